@@ -1,0 +1,7 @@
+namespace Engine.Tests;
+
+public class BuildTests
+{
+    [Fact]
+    public void EngineAssemblyLoads() => Assert.Equal("Skyrend engine", Engine.EngineInfo.name);
+}
