@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine;
 
 namespace Platform;
 
@@ -66,6 +67,16 @@ public static class SerializerSupport
         float dz = value.Z - previous.Z;
         float dw = value.W - previous.W;
         return !(dx * dx + dy * dy + dz * dz + dw * dw < vectorChangeThreshold);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool changed(Color previous, Color value)
+    {
+        float dr = value.r - previous.r;
+        float dg = value.g - previous.g;
+        float db = value.b - previous.b;
+        float da = value.a - previous.a;
+        return !(dr * dr + dg * dg + db * db + da * da < vectorChangeThreshold);
     }
 
     /// <summary>A rotation and its negation count as changed.</summary>

@@ -90,6 +90,19 @@ public class GeneratedSerializerTests
         Assert.Equal(scalarsFull, Wire.full(Wire.readDiff<Scalars>(null, "00 " + scalarsFull)!));
     }
 
+    [Fact]
+    public void Colours_write_rgba_floats_and_diff_as_four_component_vectors()
+    {
+        var previous = new Tinted { tint = new Engine.Color(1f, 0f, 0.5f, 1f), maybeTint = null };
+        Assert.Equal("00 00 80 3F 00 00 00 00 00 00 00 3F 00 00 80 3F 00", Wire.full(previous));
+        Engine.Color read = Wire.read<Tinted>("00 00 80 3F 00 00 00 00 00 00 00 3F 00 00 80 3F 00").tint;
+        Assert.Equal((1f, 0f, 0.5f, 1f), (read.r, read.g, read.b, read.a));
+
+        Assert.Equal("01 FF", Wire.diff(previous, new Tinted { tint = new Engine.Color(1f, 0.000001f, 0.5f, 1f) }));
+        Assert.Equal("01 00 00 00 80 3F 6F 12 83 3A 00 00 00 3F 00 00 80 3F FF", Wire.diff(previous, new Tinted { tint = new Engine.Color(1f, 0.001f, 0.5f, 1f) }));
+        Assert.Equal("01 01 01 00 00 80 3F 00 00 00 00 00 00 00 3F 00 00 80 3F FF", Wire.diff(previous, new Tinted { tint = previous.tint, maybeTint = previous.tint }));
+    }
+
     private static Collections collections() => new()
     {
         points = [new Point(1, 2)],

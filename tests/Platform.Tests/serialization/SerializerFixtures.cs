@@ -117,3 +117,10 @@ public class Chain
     [StaticSerializationField(nullable: true)]
     public Chain? next;
 }
+
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class Tinted
+{
+    public Engine.Color tint;
+    public Engine.Color? maybeTint;
+}
