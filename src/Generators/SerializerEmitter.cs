@@ -322,7 +322,7 @@ internal sealed class SerializerEmitter
                 _c.Line("writer.writeBytesWithShortLength(" + value + ");");
                 break;
             case Kind.BufferAccess:
-                _c.Line("writer.writeBytesWithShortLength(" + value + ".buffer, " + value + ".position, " + value + ".length);");
+                _c.Line(Support + ".writeBufferAccess(writer, " + value + ");");
                 break;
             case Kind.Vector2:
             case Kind.Vector3:

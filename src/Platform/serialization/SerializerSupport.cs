@@ -178,6 +178,17 @@ public static class SerializerSupport
         }
     }
 
+    /// <summary>A buffer slice as a byte block; the default slice, over no buffer, is an empty block.</summary>
+    public static void writeBufferAccess(ExtendedBinaryWriter writer, Serialization.BufferAccess value)
+    {
+        if (value.buffer == null && value.position == 0 && value.length == 0)
+        {
+            writer.Write7BitEncodedIntPublic(0);
+            return;
+        }
+        writer.writeBytesWithShortLength(value.buffer!, value.position, value.length);
+    }
+
     /// <summary>A nested record under its own serialization name (a plain text), then its full encoding.</summary>
     public static void writePolymorphic(ExtendedBinaryWriter writer, object value, StringLibrary? stringLibrary)
     {
