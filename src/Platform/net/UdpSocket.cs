@@ -163,12 +163,41 @@ public abstract partial class UdpSocket
     public static int getByteIntHash(ReadOnlySpan<byte> slice)
     {
         int hash = 0;
-        for (int j = 0; j < slice.Length; j++)
+        var reciprocals = hashReciprocals;
+        int fast = Math.Min(slice.Length, reciprocals.Length);
+        for (int j = 0; j < fast; j++)
         {
             int b = slice[j];
-            hash = unchecked(hash + b * 10000 / (j + 1) + ((b & 1) != 0 ? -b : b));
+            int quotient = (int)((ulong)(b * 10000) * reciprocals[j] >> 32);
+            hash = unchecked(hash + quotient + signedByParity(b));
+        }
+        for (int j = fast; j < slice.Length; j++)
+        {
+            int b = slice[j];
+            hash = unchecked(hash + b * 10000 / (j + 1) + signedByParity(b));
         }
         return hash;
+    }
+
+    /// <summary>-b for odd b, +b for even b, without a branch (random bytes would defeat the predictor).</summary>
+    private static int signedByParity(int b)
+    {
+        int sign = -(b & 1);
+        return (b ^ sign) - sign;
+    }
+
+    /// <summary>
+    /// ceil(2^32 / (j + 1)) for every position of a full part. For a numerator below 2^22 (b × 10000 is at most
+    /// 2550000) and a divisor below 2^10, (n × reciprocal) >> 32 is exactly n ÷ (j + 1), and a multiplication is
+    /// several times cheaper than a division.
+    /// </summary>
+    private static readonly ulong[] hashReciprocals = createHashReciprocals(UdpDatagramFormat.maxPartLength);
+
+    private static ulong[] createHashReciprocals(int count)
+    {
+        var reciprocals = new ulong[count];
+        for (int j = 0; j < count; j++) reciprocals[j] = ((1UL << 32) + (ulong)j) / (ulong)(j + 1);
+        return reciprocals;
     }
 
     /// <summary>True when the part's hash equals the received one; otherwise counts and logs the mismatch.</summary>

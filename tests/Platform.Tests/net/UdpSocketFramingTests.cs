@@ -29,6 +29,21 @@ public sealed class UdpSocketFramingTests : IDisposable
         Assert.Equal(18868840, UdpSocket.getByteIntHash(Enumerable.Repeat((byte)0xFF, 1016).ToArray()));
     }
 
+    [Fact]
+    public void byte_hash_equals_the_plain_division_form_for_every_byte_at_every_position()
+    {
+        // A quotient that came out wrong could only come out too large, so errors cannot cancel in a sum: one
+        // run of each byte value over every position of a part (and beyond) checks every quotient.
+        for (int b = 0; b < 256; b++)
+        {
+            var bytes = new byte[1100];
+            Array.Fill(bytes, (byte)b);
+            int expected = 0;
+            for (int j = 0; j < bytes.Length; j++) expected = unchecked(expected + b * 10000 / (j + 1) + ((b & 1) != 0 ? -b : b));
+            Assert.Equal(expected, UdpSocket.getByteIntHash(bytes));
+        }
+    }
+
     [Theory]
     [InlineData(0, 1016, new[] { 0 })]
     [InlineData(1016, 1016, new[] { 1016 })]
