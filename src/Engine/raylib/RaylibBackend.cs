@@ -61,6 +61,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         ambientLoc = RL.GetShaderLocation(litShader, "ambientColor");
         drawMaterial = RL.LoadMaterialDefault();
         drawMaterial.Shader = litShader;
+        Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         updateScreenSize();
     }
 
