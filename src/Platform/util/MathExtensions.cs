@@ -21,11 +21,11 @@ public static partial class MathExtensions
 
     /// <summary>Steps toward <paramref name="target"/> by at most <paramref name="maxChange"/>, never past it.</summary>
     public static float moveTowards(this float self, float target, float maxChange) =>
-        self > target ? max(self - maxChange, target) : min(self + maxChange, target);
+        self > target ? MathF.Max(self - maxChange, target) : MathF.Min(self + maxChange, target);
 
     // ----- clamping -----
 
-    public static float clampPlusOrMinusOne(float value) => value < -1f ? -1f : min(value, 1f);
+    public static float clampPlusOrMinusOne(float value) => value < -1f ? -1f : MathF.Min(value, 1f);
 
     public static float clampPlusOrMinus(float value, float magnitude)
     {

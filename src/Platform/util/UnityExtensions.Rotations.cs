@@ -31,6 +31,6 @@ public static partial class UnityExtensions
         if (d > equalRotationsDot) return q;
         float angle = MathF.Acos(d) * 2f * degreesPerRadian;
         if (angle <= snapRotationDegrees) return q;
-        return Quaternion.Slerp(q, to, (maxAngle / angle).clampZeroOne());
+        return UtilExtensions.slerp(q, to, (maxAngle / angle).clampZeroOne());
     }
 }

@@ -72,7 +72,7 @@ public static partial class UtilExtensions
         return self;
     }
 
-    public static float clampZeroOne(this float self) => self > 1f ? 1f : MathExtensions.max(self, 0f);
+    public static float clampZeroOne(this float self) => self > 1f ? 1f : MathF.Max(self, 0f);
 
     /// <summary>Exact zero (either sign) becomes 0.00001; every other value is returned unchanged.</summary>
     public static float safeDivisor(this float self) => self == 0f ? zeroDivisorReplacement : self;
