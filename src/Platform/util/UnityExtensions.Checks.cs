@@ -72,7 +72,7 @@ public static partial class UnityExtensions
         string message = string.Format(CultureInfo.InvariantCulture,
             "Unit vector magnitude is not 1: {0}, magnitude = {1:0.0000}, vector = {2}", info, length, a.toStringHighPrecision());
         if (shouldThrow) throw new ArgumentException(message);
-//        Engine.Debug.LogError(message); // PENDING-ENGINE
+        Engine.Debug.LogError(message);
     }
 
     /// <summary>Regularity, then a magnitude above 1e-6 (the message says "below zero" for any value that small).</summary>

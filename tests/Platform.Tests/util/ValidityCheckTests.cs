@@ -3,6 +3,7 @@ using static Platform.Tests.util.VectorAssert;
 
 namespace Platform.Tests.util;
 
+[Collection("Statics")]
 public class ValidityCheckTests
 {
     static string failure(Action check) => Assert.Throws<ArgumentException>(check).Message;
@@ -69,6 +70,11 @@ public class ValidityCheckTests
         Assert.Equal("Unit vector magnitude is not 1: dir, magnitude = 1.0200, vector = (0.0000, 0.0000, 1.0200)",
             failure(() => V(0, 0, 1.02f).checkIsUnitVectorInRelease("dir", true)));
         Assert.Equal("checkIsRegular: NaN dir.x, NaN", failure(() => V(float.NaN, 0, 0).checkIsUnitVectorInEditor("dir", false)));
+
+        using var log = new LogCapture();
+        V(0, 0, 1.02f).checkIsUnitVectorInRelease("dir", false);
+        Assert.Equal([("Unit vector magnitude is not 1: dir, magnitude = 1.0200, vector = (0.0000, 0.0000, 1.0200)", Engine.LogType.Error)],
+            log.messages);
     }
 
     [Fact]
