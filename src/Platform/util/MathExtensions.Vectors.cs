@@ -43,11 +43,16 @@ public static partial class MathExtensions
         return length > 0.00001f ? v / length : Vector3.Zero;
     }
 
-    /// <summary>The point of the segment from <paramref name="start"/> to <paramref name="end"/> nearest to <paramref name="point"/>.</summary>
+    /// <summary>
+    /// The point of the segment from <paramref name="start"/> to <paramref name="end"/> nearest to <paramref name="point"/>;
+    /// <paramref name="start"/> for a segment of zero length, whose projection would otherwise divide zero by zero.
+    /// </summary>
     public static Vector3 getClosestPointOnLineToPoint(Vector3 start, Vector3 end, Vector3 point)
     {
         Vector3 ab = end - start;
-        float t = (point - start).dot(ab) / ab.dot(ab);
+        float lengthSquared = ab.dot(ab);
+        if (lengthSquared == 0f) return start;
+        float t = (point - start).dot(ab) / lengthSquared;
         if (t < 0f) return start;
         if (t > 1f) return end;
         return start + ab * t;

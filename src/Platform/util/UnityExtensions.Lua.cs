@@ -14,6 +14,8 @@ public static partial class UnityExtensions
     public static LuaTable toLuaTable(this Quaternion rotation, Lua luaState) =>
         arrayTable(luaState, rotation.X, rotation.Y, rotation.Z, rotation.W);
 
+    public static LuaTable toLuaTable(this Engine.Color colour, Lua luaState) => arrayTable(luaState, colour.r, colour.g, colour.b, colour.a);
+
     static LuaTable arrayTable(Lua luaState, float a, float b, float? c = null, float? d = null)
     {
         KeraLua.Lua state = luaState.State;

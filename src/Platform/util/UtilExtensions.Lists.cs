@@ -29,11 +29,11 @@ public static partial class UtilExtensions
 
     public static T? firstOrNullable<T>(this T[] self) where T : struct => self.getOrNullable(0);
 
-    /// <summary>The element at count × <paramref name="normalizedValue"/>, truncated toward zero; null outside the list.</summary>
+    /// <summary>The element at count × <paramref name="normalizedValue"/>, truncated toward zero; null outside the list and for NaN.</summary>
     public static T? elementForNormalizedIndexOrNull<T>(this List<T> self, float normalizedValue) where T : class?
     {
         float scaled = (float)self.Count * normalizedValue;
-        return self.getOrNull((int)scaled);
+        return float.IsNaN(scaled) ? null : self.getOrNull((int)scaled);
     }
 
     /// <summary>A uniformly drawn element, independent of the engine's seeded generator; null for an empty list.</summary>

@@ -58,6 +58,8 @@ public class UtilExtensionsListsTests
     [InlineData(3, 1f, null)]
     [InlineData(3, -0.2f, "a")] // −0.6 truncates toward zero
     [InlineData(2, -0.5f, null)]
+    [InlineData(3, float.NaN, null)]
+    [InlineData(3, 1e30f, null)]
     public void NormalizedIndexTruncatesTowardZero(int count, float normalized, string? expected)
     {
         var names = new List<string> { "a", "b", "c" }.GetRange(0, count);

@@ -84,6 +84,14 @@ public class VectorGeometryTests
     }
 
     [Fact]
+    public void AZeroLengthSegmentIsItsStartPoint()
+    {
+        Vector3 p = V(2, 2, 2);
+        Assert.Equal(p, MathExtensions.getClosestPointOnLineToPoint(p, p, V(5, 6, 2)));
+        Assert.Equal(5f, MathExtensions.pointDistanceToLine(p, p, V(5, 6, 2)));
+    }
+
+    [Fact]
     public void Cones()
     {
         Assert.Equal(10f, MathExtensions.coneRadiusFromHeightAndAngleDegrees(10f, 45f), 3);
