@@ -1,8 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// Where the socket layer writes its log lines. Informational lines and errors go to the console unless an
-/// owner (the app host, a test) installs its own sinks; an installed sink may be called from pool threads.
+/// Where the socket layer writes its log lines: the engine's log, unless an owner (a test) installs sinks of its
+/// own. A sink may be called from pool threads.
 /// </summary>
 public static class NetLog
 {
@@ -13,13 +13,13 @@ public static class NetLog
     {
         var sink = infoSink;
         if (sink != null) sink(text);
-        else Console.WriteLine(text);
+        else Engine.Debug.Log(text);
     }
 
     public static void error(string text)
     {
         var sink = errorSink;
         if (sink != null) sink(text);
-        else Console.Error.WriteLine(text);
+        else Engine.Debug.LogError(text);
     }
 }

@@ -1,13 +1,9 @@
-using System.Diagnostics;
-
 namespace Platform;
 
-/// <summary>The process's real time in seconds, monotonic, counted from the first use of this class.</summary>
+/// <summary>The process's real time in seconds, as the engine's clock reads it now.</summary>
 public static class ProcessTime
 {
-    private static readonly long startTimestamp = Stopwatch.GetTimestamp();
-
-    public static double seconds => Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds;
+    public static double seconds => Engine.Time.realtimeSinceStartupAsDouble;
 
     public static double duration => seconds;
 }
