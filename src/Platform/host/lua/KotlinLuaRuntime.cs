@@ -81,7 +81,7 @@ public sealed partial class KotlinLuaRuntime
         }
 
         this.launchContext = launchContext;
-        wasApplicationPlayingWhenLoaded = Application.isPlaying;
+        wasApplicationPlayingWhenLoaded = LaunchPlatform.isApplicationPlaying;
         LuaBridge.scriptLoader = readScriptOrNull;
 
         try

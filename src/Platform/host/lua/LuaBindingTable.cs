@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 
 namespace Platform;
 
@@ -11,6 +12,34 @@ public static class LuaBindingTable
 {
     static readonly List<LuaBinding> entries =
     [
+        LuaBinding.member(typeof(Debug), nameof(Debug.Log)),
+        LuaBinding.member(typeof(Debug), nameof(Debug.LogWarning)),
+        LuaBinding.member(typeof(Debug), nameof(Debug.LogError)),
+
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplicationNextFrame)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplication)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.ResetNextFrame)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.Reset)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.LoadLaunchScene)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.validateStaticSerialization)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.isBuildingAssetBundles)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.useInitialEmptyState)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.reloadLuaForHotSwap)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.ParseArguments)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetBasePath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetUnityGeneratedBasePath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetGeneratedPath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.repoPath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.processArgumentsForLua)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.basePath)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.unityGeneratedPath)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isServerHost)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
     ];
 
     static Resolved? resolved;

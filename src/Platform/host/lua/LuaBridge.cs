@@ -156,6 +156,28 @@ public sealed partial class LuaBridge : IDisposable
         }
     }
 
+    /// <summary>Calls a function protected but without the message handler (for use inside the handler):
+    /// whether it succeeded and its first result.</summary>
+    public (bool ok, object? result) callUnhandled(LuaFunction function, params object?[] arguments)
+    {
+        var top = state.GetTop();
+        try
+        {
+            lua.Push(function);
+            foreach (var argument in arguments)
+            {
+                push(argument);
+            }
+
+            var ok = state.PCall(arguments.Length, 1, 0) == LuaStatus.OK;
+            return (ok, ok ? toNative(-1) : null);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
     object?[] call(Action pushFunction, object?[] arguments)
     {
         if (isClosed)

@@ -4,6 +4,7 @@ using System.Numerics;
 using KeraLua;
 using NLua;
 using Color = Engine.Color;
+using Lua = NLua.Lua;
 using LuaFunction = NLua.LuaFunction;
 
 namespace Platform;
