@@ -256,7 +256,7 @@ internal sealed class LuaMemberBinding
             return true;
         }
 
-        var whole = value is long l ? l : Math.Round((double)value, MidpointRounding.ToEven);
+        var whole = value is long l ? l : (object)Math.Round((double)value, MidpointRounding.ToEven);
         try
         {
             converted = Convert.ChangeType(whole, type, System.Globalization.CultureInfo.InvariantCulture);

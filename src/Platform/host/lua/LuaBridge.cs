@@ -21,7 +21,7 @@ public sealed partial class LuaBridge : IDisposable
     const int multipleResults = -1;
     const string proxyMarker = "__nativeProxy";
 
-    static readonly Dictionary<IntPtr, LuaBridge> bridgesByState = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<IntPtr, LuaBridge> bridgesByState = new();
 
     /// <summary>
     /// The message handler of every protected call into Lua: it receives the error value first on the stack.
@@ -394,7 +394,7 @@ public sealed partial class LuaBridge : IDisposable
         }
         finally
         {
-            bridgesByState.Remove(handle);
+            bridgesByState.TryRemove(handle, out _);
             state = null!;
         }
     }
@@ -475,7 +475,7 @@ public sealed partial class LuaBridge : IDisposable
             case LuaType.Boolean:
                 return state.ToBoolean(index);
             case LuaType.Number:
-                return state.IsInteger(index) ? state.ToInteger(index) : state.ToNumber(index);
+                return state.IsInteger(index) ? (object)state.ToInteger(index) : state.ToNumber(index);
             case LuaType.String:
                 return readString(index);
             case LuaType.Table:
