@@ -17,6 +17,10 @@ public static class LuaTestProbe
 
     public static string? text { get; set; }
 
+    public static Action? action;
+
+    public static void runAction() => action?.Invoke();
+
     /// <summary>The fixture's bindings, added for each test and taken out after it.</summary>
     public static readonly LuaBinding[] bindings =
     [
@@ -25,6 +29,7 @@ public static class LuaTestProbe
         LuaBinding.member(typeof(LuaTestProbe), nameof(fail)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(number)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(text)),
+        LuaBinding.member(typeof(LuaTestProbe), nameof(runAction)),
     ];
 }
 
@@ -49,6 +54,7 @@ public abstract class LuaHostTestBase : IDisposable
         LuaTestProbe.events.Clear();
         LuaTestProbe.number = 0;
         LuaTestProbe.text = null;
+        LuaTestProbe.action = null;
         LuaBindingTable.add(LuaTestProbe.bindings);
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, scene =>
         {

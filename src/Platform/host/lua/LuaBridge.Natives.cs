@@ -114,7 +114,7 @@ public sealed partial class LuaBridge
     {
         var type = LuaBindingTable.current.type((int)state.ToInteger(LuaState.UpValueIndex(1)));
         var constructors = type.constructors ?? throw new InvalidOperationException(type.luaName + " has no Lua constructor");
-        var arguments = bridge.arguments(2);
+        var arguments = bridge.arguments(1);
         constructors.invoke(null, arguments, out var result);
         return [result];
     });
