@@ -1,10 +1,12 @@
--- Fills the global REGISTRY with the callbacks the native host binds or looks up by name.
-local NativeApp = require("platform.shared.app.NativeApp")
-
+-- Fills the global REGISTRY with the callbacks the native host binds or looks up by name. The host keeps the
+-- functions it bound at load, so each one finds the app anew: after a hot swap they reach the reloaded code.
 local Registry = {}
 
+local function app()
+  return require("platform.shared.app.NativeApp").get_singleton()
+end
+
 function Registry.install()
-  local app = function() return NativeApp.get_singleton() end
   REGISTRY = {
     unity_lua_start = function() app():start() end,
     unity_lua_update = function() app():update() end,

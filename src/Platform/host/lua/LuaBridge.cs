@@ -250,21 +250,7 @@ public sealed partial class LuaBridge : IDisposable
         var top = state.GetTop();
         try
         {
-            lua.Push(table);
-            if (state.GetMetaField(-1, "__index") == LuaType.Nil)
-            {
-                push(key);
-                state.RawGet(-2);
-            }
-            else
-            {
-                state.SetTop(top);
-                state.RawGetInteger(LuaRegistry.Index, getHelperRef);
-                lua.Push(table);
-                push(key);
-                protectedHelperCall(2, 1, key);
-            }
-
+            access(table, key, false, null);
             type = state.Type(-1);
             return preferBytes && type == LuaType.String ? state.ToBuffer(-1, false) : toNative(-1);
         }
@@ -280,26 +266,45 @@ public sealed partial class LuaBridge : IDisposable
         var top = state.GetTop();
         try
         {
-            lua.Push(table);
-            if (state.GetMetaField(-1, "__newindex") == LuaType.Nil)
-            {
-                push(key);
-                push(value);
-                state.RawSet(-3);
-            }
-            else
-            {
-                state.SetTop(top);
-                state.RawGetInteger(LuaRegistry.Index, setHelperRef);
-                lua.Push(table);
-                push(key);
-                push(value);
-                protectedHelperCall(3, 0, key);
-            }
+            access(table, key, true, value);
         }
         finally
         {
             state.SetTop(top);
+        }
+    }
+
+    /// <summary>Reads or writes <c>table[key]</c>: raw when the table has no metamethod for it, otherwise through a
+    /// protected Lua helper, so an error in a metamethod becomes an exception. A read leaves the value on top.</summary>
+    void access(LuaTable table, object key, bool write, object? value)
+    {
+        var top = state.GetTop();
+        lua.Push(table);
+        var hasMetamethod = state.GetMetaField(-1, write ? "__newindex" : "__index") != LuaType.Nil;
+        state.SetTop(top);
+        if (hasMetamethod)
+        {
+            state.RawGetInteger(LuaRegistry.Index, write ? setHelperRef : getHelperRef);
+        }
+
+        lua.Push(table);
+        push(key);
+        if (write)
+        {
+            push(value);
+        }
+
+        if (hasMetamethod)
+        {
+            protectedHelperCall(write ? 3 : 2, write ? 0 : 1, key);
+        }
+        else if (write)
+        {
+            state.RawSet(-3);
+        }
+        else
+        {
+            state.RawGet(-2);
         }
     }
 
