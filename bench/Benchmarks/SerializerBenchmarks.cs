@@ -34,7 +34,10 @@ public class BenchCannon
     public bool firing;
 }
 
-/// <summary>A replicated state of about thirty mixed fields, shaped like a vehicle's.</summary>
+/// <summary>
+/// A replicated state of about thirty mixed fields, shaped like a vehicle's. Its constructor allocates nothing,
+/// so the allocations measured are the serializers' own (what a record's constructor allocates comes on top).
+/// </summary>
 [UseStaticSerialization(allowDiffSerialization: true)]
 public class BenchVehicleState
 {
@@ -50,27 +53,27 @@ public class BenchVehicleState
     public float fuel;
     public double spawnTime;
     public long stamp;
-    public string accountId = "";
+    public string accountId = null!;
     [StaticSerializationField(nullable: true)]
     public string? callsign;
     public Vector3 position;
     public Vector3 velocity;
     public Vector3 angularVelocity;
-    public Quaternion rotation = Quaternion.Identity;
+    public Quaternion rotation;
     public Vector2 stick;
     public Color tint;
     public float? lockTime;
     public int? targetId;
     public Vector3? aimPoint;
-    public BenchControls controls = new();
+    public BenchControls controls = null!;
     [StaticSerializationField(nullable: true)]
     public BenchControls? overrideControls;
-    public List<int> activeSlots = new();
-    public List<BenchControls> recentControls = new();
-    public Dictionary<byte, int> ammoBySlot = new();
-    public Dictionary<byte, BenchCannon> cannonsBySlot = new();
-    public Dictionary<string, float> damageByAccount = new();
-    public byte[] partDamage = [];
+    public List<int> activeSlots = null!;
+    public List<BenchControls> recentControls = null!;
+    public Dictionary<byte, int> ammoBySlot = null!;
+    public Dictionary<byte, BenchCannon> cannonsBySlot = null!;
+    public Dictionary<string, float> damageByAccount = null!;
+    public byte[] partDamage = null!;
     public float altitude;
 
     public BenchVehicleState copy() => (BenchVehicleState)MemberwiseClone();
@@ -112,6 +115,7 @@ public class SerializerBenchmarks
             velocity = new Vector3(0, 0, 180),
             rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f),
             tint = new Color(1f, 0.5f, 0.25f, 1f),
+            controls = new BenchControls { throttle = 0.7f },
             lockTime = 2f,
             targetId = 17,
             activeSlots = [0, 2, 5],
