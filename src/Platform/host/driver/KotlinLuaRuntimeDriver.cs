@@ -414,6 +414,8 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         try
         {
+            StaticSerialization.initialize();
+            StaticSerialization.validateStaticVersions();
             RuntimeHooks.validateStaticSerialization?.Invoke();
             return false;
         }
