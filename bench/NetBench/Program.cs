@@ -1,0 +1,33 @@
+using System.Globalization;
+
+namespace NetBench;
+
+/// <summary>
+/// Runs one ping-pong load on loopback through our messenger and through LiteNetLib, one after the other in the
+/// same process with the same settings, and prints a row per library.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LoadSettings settings;
+        try
+        {
+            settings = LoadSettings.parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} clients, one 32-byte message each in flight, {1}, {2} s measured after {3} s warm-up",
+            settings.clients, settings.reliable ? "reliable ordered" : "unreliable", settings.seconds, settings.warmUpSeconds));
+        var ours = MessengerLoad.run(settings);
+        var theirs = LiteNetLibLoad.run(settings);
+        Console.WriteLine(LoadResult.header);
+        Console.WriteLine(ours.row("Skyrend UdpMessenger"));
+        Console.WriteLine(theirs.row("LiteNetLib 2.1.5"));
+        return 0;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Platform;
+
+/// <summary>
+/// The message layer of one connection between a match server and one client. Messages are wrapped in envelopes,
+/// packed into containers of at most 1016 bytes of envelopes and sent through a framing socket. Reliable messages
+/// are re-sent until acknowledged; received reliable messages are acknowledged, de-duplicated and, on sequenced
+/// channels, put back into send order; every message goes to the handler registered for its exact class.
+/// Main thread only, and not re-entrant: the buffers belong to the messenger and are reused by every call.
+/// </summary>
+public sealed partial class UdpMessenger
+{
+    /// <summary>Bytes of envelopes one container carries before the next envelope starts a new container.</summary>
+    public const int maxEnvelopeBytesPerContainer = UdpSocket.maxPacketLength - UdpSocket.maxPacketSplitOverhead;
+    public const int envelopeBufferSize = 4096;
+    public const int envelopeContainerBufferSize = 32768;
+    /// <summary>Serialized messages longer than this are reported as large.</summary>
+    public const int largeSerializedMessageLength = 1500;
+
+    /// <summary>
+    /// How far ahead of the next expected index a reliable message may lie and still be accepted. It covers the
+    /// longest re-send interval (2 s) at 4096 reliable messages a second on one channel; a message further ahead
+    /// is dropped without an acknowledgement, and its sender re-sends it later. It also bounds the messages a
+    /// channel holds back.
+    /// </summary>
+    public const int reliableReceiveWindow = 8192;
+
+    /// <summary>Copied from the game's globals: log the duplicate statistics at every update.</summary>
+    public static bool shouldRecordResentMessages;
+
+    /// <summary>Called with a user-facing and a full message when a handler fails or the peer reports an invalid request.</summary>
+    public Action<string, string>? endConnectionForClientErrorCallback;
+    /// <summary>Receives the messenger's error lines; without it they go to the network log.</summary>
+    public Action<string>? logErrorCallback;
+    public long connectionId;
+    public string? matchId;
+    public string? accountId;
+    public string? userId;
+    public string? matchMemberHash;
+    public string debugName = "";
+    /// <summary>Where containers go.</summary>
+    public IPEndPoint? activeRemoteEndPoint;
+    /// <summary>Used for sending; receiving is the owner's business.</summary>
+    public UdpSocket? udpSocket;
+    /// <summary>Unix time of construction and then of the last received message.</summary>
+    public double lastReceivedUnixTime;
+    /// <summary>Set by the owner when the link must fall silent.</summary>
+    public bool preventMessageSending;
+    public readonly Dictionary<Type, Action<UdpMessage>> handlersByMessageClass = new();
+    public StringLibrary? outboundStringLibraryOrNull;
+    public StringLibrary? inboundStringLibraryOrNull;
+    /// <summary>Set on the server's messengers only.</summary>
+    public ConnectedClientAggregatedNetworkStats? connectedClientNetworkStats;
+    public readonly UdpMessengerStats udpMessengerStats = new();
+    public double resendReliableMessageInterval = 0.5;
+    public double resendReliableMessage_fullRepeatedInterval = 2.0;
+    public int resendReliableMessage_fullRepeatedCount = 4;
+    public int resendReliableMessage_maxOutboundCount = 20;
+    /// <summary>
+    /// Re-sends of one message after which the peer counts as gone: the messenger closes and ends the connection.
+    /// At the full interval of 2 s this is about two minutes without an acknowledgement.
+    /// </summary>
+    public int resendReliableMessage_giveUpRepeatCount = 64;
+    public float TotalAckedMessageDuplicatesCount;
+    public float TotalReliableMessagesReceivedCount;
+    private readonly byte[] serializationStaticBuffer = new byte[envelopeBufferSize];
+    public float bytesPerSecondMetricInterval = 0.5f;
+    public double pendingBytesMetricStartTime;
+    public int pendingBytesSentMetric;
+    public int pendingBytesReceivedPerMetric;
+    public readonly FloatRingBuffer bytesSentPerSecondSamplesRingBuffer = new(6, 0f);
+    public readonly FloatRingBuffer bytesReceivedPerSecondSamplesRingBuffer = new(6, 0f);
+    private readonly byte[] serializationStaticBuffer_envelopeContainer = new byte[envelopeContainerBufferSize];
+    private bool hasLoggedFirstSendEnvelopeContainer;
+    public readonly List<PendingUdpMessageEnvelope> pendingMessageEnvelopes = new();
+    public int nextOutboundUnreliableMessageIndex;
+    public readonly PendingReliableMessagesState unsequencedPendingReliableMessagesState = new();
+    public readonly Dictionary<string, PendingReliableMessagesState> pendingReliableMessagesStatesBySequenceId = new(StringComparer.Ordinal);
+    /// <summary>The highest unreliable index accepted per message class and deduplication id.</summary>
+    public readonly Dictionary<(Type messageClass, string deduplicationId), int> highestReceivedUnreliableMessageIndexByDeduplicationId = new();
+    public readonly HashSet<int> acknowledgedUnsequencedReliableMessageIndexesThisFrame = new();
+    public readonly Dictionary<string, HashSet<int>> acknowledgedReliableMessageIndexesBySequenceIdThisFrame = new(StringComparer.Ordinal);
+
+    /// <summary>Reliable messages dropped because their index lay beyond <see cref="reliableReceiveWindow"/>.</summary>
+    public int droppedFarAheadReliableMessageCount { get; private set; }
+
+    /// <summary>Set by <see cref="close"/>: the messenger sends, re-sends and receives nothing more.</summary>
+    public bool isClosed { get; private set; }
+
+    /// <summary>The Unix time in seconds; tests put a clock of their own here.</summary>
+    internal Func<double> unixClock = static () => UnixTime.currentTimeDuration;
+
+    /// <summary>The process time in seconds, for the byte rates; tests put a clock of their own here.</summary>
+    internal Func<double> processClock = static () => ProcessTime.seconds;
+
+    public UdpMessenger()
+    {
+        lastReceivedUnixTime = unixClock();
+        pendingBytesMetricStartTime = processClock();
+        registerMessageHandler<InvalidRequestUdpMessage>(message =>
+            endConnectionForClientError("Invalid request.", "InvalidRequestUdpMessage: " + message.cause));
+    }
+
+    /// <summary>The registered serialization name of the record's type.</summary>
+    public static string geSerializationClassName(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return StaticSerialization.getRegisteredSerializerForType(record.GetType()).serializationName;
+    }
+
+    /// <summary>Sets the handler for exactly <typeparamref name="M"/> (not its subclasses), replacing any earlier one.</summary>
+    public void registerMessageHandler<M>(Action<M> handler) where M : UdpMessage
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handlersByMessageClass[typeof(M)] = message => handler((M)message);
+    }
+
+    /// <summary>Removes every handler, the one for <see cref="InvalidRequestUdpMessage"/> included.</summary>
+    public void clearMessageHandlers() => handlersByMessageClass.Clear();
+
+    /// <summary>Hands the message to the handler of its exact class; a handler's failure ends the connection.</summary>
+    public void dispatchMessage(UdpMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        Type messageClass = message.GetType();
+        if (!handlersByMessageClass.TryGetValue(messageClass, out var handler))
+        {
+            Engine.Debug.LogWarning("No handler registered for UDP message class: " + messageClass.FullName + ", " + debugName);
+            return;
+        }
+        // The same as protectHandlerExceptions, without a closure per message.
+        try
+        {
+            handler(message);
+        }
+        catch (Exception e)
+        {
+            handlerFailed(messageClass.FullName!, e);
+        }
+    }
+
+    /// <summary>Runs the action; an error in it is logged and ends the connection instead of propagating.</summary>
+    public void protectHandlerExceptions(string name, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            handlerFailed(name, e);
+        }
+    }
+
+    private void handlerFailed(string name, Exception e)
+    {
+        string text = "Error handling UDP message: " + name + ": " + e;
+        logError(text);
+        endConnectionForClientError("Error handling message.", text);
+    }
+
+    public void endConnectionForClientError(string userFacingErrorMessage, string fullErrorMessage)
+    {
+        NetLog.info("endConnectionForError: " + userFacingErrorMessage + ", " + fullErrorMessage);
+        endConnectionForClientErrorCallback?.Invoke(userFacingErrorMessage, fullErrorMessage);
+    }
+
+    private void logError(string text)
+    {
+        var callback = logErrorCallback;
+        if (callback != null) callback(text);
+        else NetLog.error(text);
+    }
+
+    /// <summary>The owner reports the length of every datagram it received for this connection.</summary>
+    public void notifyBytesReceivedForMetrics(int byteCount) => pendingBytesReceivedPerMetric += byteCount;
+
+    public float getBytesSentPerSecond() => bytesSentPerSecondSamplesRingBuffer.getAverage();
+
+    public float getBytesReceivedPerSecond() => bytesReceivedPerSecondSamplesRingBuffer.getAverage();
+
+    public float getReceivedDuplicateMessagePercentage()
+    {
+        float received = TotalReliableMessagesReceivedCount;
+        return TotalAckedMessageDuplicatesCount / (received == 0f ? 0.00001f : received) * 100f;
+    }
+
+    /// <summary>Every half second, turns the bytes counted since the last sample into one rate sample per direction.</summary>
+    private void sampleByteRates()
+    {
+        double now = processClock();
+        if (now < pendingBytesMetricStartTime + bytesPerSecondMetricInterval) return;
+        pendingBytesMetricStartTime = now;
+        bytesSentPerSecondSamplesRingBuffer.add(pendingBytesSentMetric / bytesPerSecondMetricInterval);
+        bytesReceivedPerSecondSamplesRingBuffer.add(pendingBytesReceivedPerMetric / bytesPerSecondMetricInterval);
+        pendingBytesSentMetric = 0;
+        pendingBytesReceivedPerMetric = 0;
+    }
+
+    /// <summary>The send rate, the queue and the pending and unacknowledged counts of every channel, one per line.</summary>
+    public string getDebugInfoString()
+    {
+        var text = new StringBuilder();
+        var invariant = CultureInfo.InvariantCulture;
+        text.Append("MB/s: ").Append((getBytesSentPerSecond() / 1_000_000f).ToString("F2", invariant)).Append('\n');
+        text.Append("Pending Envelope: ").Append(pendingMessageEnvelopes.Count).Append('\n');
+        text.Append("Unseq: Pending Receive: ").Append(unsequencedPendingReliableMessagesState.pendingReceivedReliableMessages.Count).Append('\n');
+        text.Append("Unseq: Unack: ").Append(unsequencedPendingReliableMessagesState.unacknowledgedReliableMessages.Count).Append('\n');
+        var sequenceIds = new List<string>(pendingReliableMessagesStatesBySequenceId.Keys);
+        sequenceIds.Sort(StringComparer.Ordinal);
+        foreach (string sequenceId in sequenceIds)
+        {
+            var state = pendingReliableMessagesStatesBySequenceId[sequenceId];
+            text.Append(sequenceId).Append(": Pending Receive: ").Append(state.pendingReceivedReliableMessages.Count).Append('\n');
+            text.Append(sequenceId).Append(": Unack: ").Append(state.unacknowledgedReliableMessages.Count).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    public void emitClientEnvelopeContainerMetricsReport(Action<string, OrderedDictionary<string, object>> metricsCollector) =>
+        udpMessengerStats.emitEnvelopeContainerMetricsReport(connectionId, metricsCollector);
+}
