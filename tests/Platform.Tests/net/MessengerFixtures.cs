@@ -132,18 +132,39 @@ public sealed class MessengerPair
     }
 }
 
-/// <summary>Sets the container limit for one test and puts it back after, and captures the network log meanwhile.</summary>
+/// <summary>
+/// Sets the container limit for one test and puts it back after, and captures the network log meanwhile. An error
+/// line that a watched end or the network log still holds when the test ends fails it: a test that expects errors
+/// asserts and clears them.
+/// </summary>
 public abstract class MessengerTestBase : IDisposable
 {
     private readonly int previousMaxPacketsPerTick = SimulationGlobals.maxPacketsPerTick;
+    private readonly List<MessengerEnd> watchedEnds = new();
     protected readonly NetLogCapture log = new();
 
     protected MessengerTestBase(int maxPacketsPerTick = 10) => SimulationGlobals.maxPacketsPerTick = maxPacketsPerTick;
 
+    protected MessengerEnd watch(MessengerEnd end)
+    {
+        watchedEnds.Add(end);
+        return end;
+    }
+
+    protected MessengerPair watch(MessengerPair pair)
+    {
+        watch(pair.a);
+        watch(pair.b);
+        return pair;
+    }
+
     public void Dispose()
     {
         SimulationGlobals.maxPacketsPerTick = previousMaxPacketsPerTick;
+        var errors = log.errors;
         log.Dispose();
+        Assert.Empty(errors);
+        foreach (var end in watchedEnds) Assert.Empty(end.errors);
     }
 }
 

@@ -8,7 +8,9 @@ namespace Platform.Tests.Net;
 [Collection("Statics")]
 public sealed class UdpMessengerPackingTests : MessengerTestBase
 {
-    private readonly MessengerEnd end = new("SENDER", FakeBackendUdpSocket.peerB);
+    private readonly MessengerEnd end;
+
+    public UdpMessengerPackingTests() => end = watch(new MessengerEnd("SENDER", FakeBackendUdpSocket.peerB));
 
     public static TheoryData<int?, bool, string> envelopeCases => new()
     {
@@ -78,6 +80,30 @@ public sealed class UdpMessengerPackingTests : MessengerTestBase
         int oversized = envelopeSizes.Count(size => size > UdpMessenger.maxEnvelopeBytesPerContainer);
         Assert.Equal(oversized, end.messenger.udpMessengerStats.oversizedContainerCount);
         Assert.Equal(0, end.messenger.udpMessengerStats.overflowIncidenceCount);
+        // Bodies above 1500 bytes are reported as large.
+        Assert.Equal(envelopeSizes.Count(size => size > 1500), end.errors.Count);
+        end.errors.Clear();
+    }
+
+    [Theory]
+    [InlineData(new[] { 600, 2000 }, 1)]
+    [InlineData(new[] { 900, 2000 }, 0)]
+    [InlineData(new[] { 600, 500 }, 0)]
+    public void a_container_left_well_short_of_full_by_an_oversized_envelope_counts_as_a_large_gap(int[] envelopeSizes, int expectedGaps)
+    {
+        float previousRatio = UdpMessengerStats.packetSizeGapRatio;
+        UdpMessengerStats.packetSizeGapRatio = 0.75f;
+        try
+        {
+            foreach (int size in envelopeSizes) end.messenger.sendMessage(new TestUnreliableMessage(), body(bodyLengthForEnvelope(size)));
+            end.messenger.sendPendingEnvelopes(false);
+            Assert.Equal(expectedGaps, end.messenger.udpMessengerStats.totalLargeGapsEncountered);
+        }
+        finally
+        {
+            UdpMessengerStats.packetSizeGapRatio = previousRatio;
+        }
+        end.errors.Clear();
     }
 
     [Theory]
@@ -105,7 +131,7 @@ public sealed class UdpMessengerPackingTests : MessengerTestBase
     [Fact]
     public void envelopes_too_large_for_the_messengers_buffers_travel_alone_and_do_not_hold_up_the_queue()
     {
-        var receiver = new MessengerEnd("RECEIVER", FakeBackendUdpSocket.peerA);
+        var receiver = watch(new MessengerEnd("RECEIVER", FakeBackendUdpSocket.peerA));
         // Larger than the 4096-byte envelope buffer, then larger than the 32768-byte container buffer.
         int[] payloadLengths = [10, 5000, 10, 40000, 10];
         for (int i = 0; i < payloadLengths.Length; i++)
@@ -126,7 +152,7 @@ public sealed class UdpMessengerPackingTests : MessengerTestBase
         receiver.receive(containers);
         Assert.Equal(payloadLengths, receiver.dispatched.Select(message => ((TestBlobMessage)message).payload.Length));
         Assert.Equal(body(40000, seed: 3), ((TestBlobMessage)receiver.dispatched[3]).payload);
-        Assert.Empty(receiver.errors);
+        end.errors.Clear();
     }
 
     [Theory]

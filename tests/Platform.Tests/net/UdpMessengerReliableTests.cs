@@ -6,7 +6,9 @@ namespace Platform.Tests.Net;
 [Collection("Statics")]
 public sealed class UdpMessengerReliableTests : MessengerTestBase
 {
-    private readonly MessengerEnd end = new("END", FakeBackendUdpSocket.peerB);
+    private readonly MessengerEnd end;
+
+    public UdpMessengerReliableTests() => end = watch(new MessengerEnd("END", FakeBackendUdpSocket.peerB));
 
     private void deliver(int index, UdpMessage message) =>
         end.messenger.receiveMessage(new UdpMessageEnvelope { messageIndex = index, messageSerializationClassName = UdpMessenger.geSerializationClassName(message), serializedMessage = [] }, message);
@@ -233,12 +235,13 @@ public sealed class UdpMessengerReliableTests : MessengerTestBase
         Assert.Equal([text], end.errors);
         Assert.Equal([("Connection lost.", text)], end.endedConnections);
         Assert.Contains("endConnectionForError: Connection lost., " + text, log.infos);
+        end.errors.Clear();
     }
 
     [Fact]
     public void reliable_traffic_survives_loss_and_duplication_between_two_messengers()
     {
-        var pair = new MessengerPair();
+        var pair = watch(new MessengerPair());
         var random = new Random(5);
         // Each container is lost one time in three, and a surviving one arrives twice one time in three.
         IEnumerable<byte[]> network(byte[] container) => random.Next(3) switch

@@ -7,7 +7,9 @@ namespace Platform.Tests.Net;
 [Collection("Statics")]
 public sealed class UdpMessengerTests : MessengerTestBase
 {
-    private readonly MessengerPair pair = new();
+    private readonly MessengerPair pair;
+
+    public UdpMessengerTests() => pair = watch(new MessengerPair());
 
     /// <summary>What <paramref name="messages"/> look like as one container from end A.</summary>
     private byte[] containerOf(params UdpMessage[] messages)
@@ -28,6 +30,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.StartsWith("Error handling UDP message: Platform.Tests.Net.TestThrowingMessage: System.InvalidOperationException: handler failed on purpose", error);
         Assert.Equal([("Error handling message.", error)], pair.b.endedConnections);
         Assert.Contains("endConnectionForError: Error handling message., " + error, log.infos);
+        pair.b.errors.Clear();
     }
 
     [Fact]
@@ -67,6 +70,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.Single(messenger.pendingMessageEnvelopes);
         Assert.Equal(["UdpMessenger message requested while preventMessageSending is true: Platform.Tests.Net.TestUnreliableMessage"], pair.a.errors);
         Assert.Equal(200f, messenger.getBytesReceivedPerSecond());
+        pair.a.errors.Clear();
     }
 
     [Fact]
@@ -80,6 +84,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
 
         Assert.Equal(["UdpMessenger's outbound string library is null in call to sendMessage with allowNullOutboundStringLibrary=false, message = Platform.Tests.Net.TestUnreliableMessage"], pair.a.errors);
         Assert.Equal([1, 2], pair.b.dispatchedNumbers());
+        pair.a.errors.Clear();
     }
 
     [Fact]
@@ -127,6 +132,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.Throws<KeyNotFoundException>(() => UdpMessenger.getMessageFromEnvelope(new UdpMessageEnvelope { messageSerializationClassName = "nope", serializedMessage = [] }, library));
         Assert.Equal("serializedMessage is null",
             Assert.Throws<ArgumentException>(() => UdpMessenger.getMessageFromEnvelope(new UdpMessageEnvelope { messageSerializationClassName = "T_Rel" }, library)).Message);
+        log.clear();
     }
 
     [Fact]
@@ -163,6 +169,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1", pair.b.errors[1]);
         Assert.StartsWith("UdpMessenger could not read envelope of 6 bytes: ", pair.b.errors[2]);
         Assert.Equal(container.Length - 1, pair.b.messenger.pendingBytesReceivedPerMetric);
+        pair.b.errors.Clear();
     }
 
     [Fact]
@@ -181,6 +188,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
             pair.b.messenger.update(false);
         }
         Assert.True(pair.b.dispatched.Count > 0);
+        pair.b.errors.Clear();
     }
 
     private sealed class DiscardingUdpSocket() : UdpSocket("DISCARD")
