@@ -1,0 +1,60 @@
+namespace Engine;
+
+/// <summary>A part of a game object. Components are made with <see cref="GameObject.AddComponent{T}"/>.</summary>
+public abstract class Component : EngineObject
+{
+    GameObject? owner;
+
+    internal bool isAttached => owner != null;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => owner?.name ?? "";
+        set => gameObject.name = value;
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    public bool CompareTag(string tag) => gameObject.CompareTag(tag);
+
+    internal void attach(GameObject go) => owner = go;
+
+    /// <summary>
+    /// Copies this component's state from <paramref name="source"/> (a component of the same type) while a tree
+    /// is instantiated. The default copies nothing; override it (calling the base) to copy fields, and map
+    /// references into the copied tree with <see cref="CopyContext.Remap{T}"/>. Runs before Awake.
+    /// </summary>
+    protected virtual void CopyFrom(Component source, CopyContext context)
+    {
+    }
+
+    internal void copyFrom(Component source, CopyContext context) => CopyFrom(source, context);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+
+    public void GetComponents<T>(List<T> results) where T : class => gameObject.GetComponents(results);
+
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class =>
+        gameObject.GetComponentsInChildren(includeInactive, results);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+
+    public void GetComponentsInParent<T>(bool includeInactive, List<T> results) where T : class =>
+        gameObject.GetComponentsInParent(includeInactive, results);
+}

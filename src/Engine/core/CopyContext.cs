@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>
+/// Passed to <see cref="Component.CopyFrom"/> while a tree is instantiated: maps references into the original
+/// tree to their copies, so copied components point into their own tree.
+/// </summary>
+public sealed class CopyContext
+{
+    readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+    internal void add(EngineObject original, EngineObject copy) => map[original] = copy;
+
+    /// <summary>The copy of <paramref name="obj"/> if it belongs to the copied tree, otherwise <paramref name="obj"/> itself.</summary>
+    public T? Remap<T>(T? obj) where T : EngineObject
+    {
+        if (obj == null) return null;
+        return map.TryGetValue(obj, out EngineObject? copy) ? (T)copy : obj;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Engine;
+
+public enum LogType
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}
+
+/// <summary>
+/// The engine's log: one line per message on standard output with a level prefix ("[Info]", "[Warning]",
+/// "[Error]", "[Exception]"), and an event for listeners (tests capture it to fail on errors).
+/// </summary>
+public static class Debug
+{
+    static readonly object gate = new();
+
+    /// <summary>Raised for every message with its text, a stack trace (for errors and exceptions) and its type.</summary>
+    public static event Action<string, string, LogType>? logMessageReceived;
+
+    /// <summary>Whether messages are written to standard output.</summary>
+    public static bool writeToConsole { get; set; } = true;
+
+    public static void Log(object? message) => write(LogType.Log, toText(message), "");
+
+    public static void LogWarning(object? message) => write(LogType.Warning, toText(message), "");
+
+    public static void LogError(object? message) => write(LogType.Error, toText(message), Environment.StackTrace);
+
+    public static void LogException(Exception exception) =>
+        write(LogType.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
+
+    public static void LogFormat(string format, params object?[] args) => Log(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    public static void LogWarningFormat(string format, params object?[] args) => LogWarning(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    public static void LogErrorFormat(string format, params object?[] args) => LogError(string.Format(CultureInfo.InvariantCulture, format, args));
+
+    static string toText(object? message) => message switch
+    {
+        null => "Null",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => message.ToString() ?? "",
+    };
+
+    static string prefix(LogType type) => type switch
+    {
+        LogType.Warning => "[Warning] ",
+        LogType.Error or LogType.Assert => "[Error] ",
+        LogType.Exception => "[Exception] ",
+        _ => "[Info] ",
+    };
+
+    static void write(LogType type, string message, string stackTrace)
+    {
+        lock (gate)
+        {
+            if (writeToConsole)
+            {
+                Console.Out.WriteLine(prefix(type) + message);
+                if (type == LogType.Exception && stackTrace.Length > 0) Console.Out.WriteLine(stackTrace);
+            }
+
+            logMessageReceived?.Invoke(message, stackTrace, type);
+        }
+    }
+}

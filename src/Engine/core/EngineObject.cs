@@ -1,0 +1,115 @@
+namespace Engine;
+
+/// <summary>
+/// Base of every scene object and component. Instance ids rise in creation order; destroyed objects stay
+/// reachable as C# references, so check <see cref="isDestroyed"/> (equality is plain reference equality).
+/// </summary>
+public abstract class EngineObject
+{
+    static int lastInstanceId;
+
+    readonly int instanceId = Interlocked.Increment(ref lastInstanceId);
+
+    /// <summary>True once the object has been destroyed (after the end of the frame for <see cref="Destroy(EngineObject?)"/>).</summary>
+    public bool isDestroyed { get; internal set; }
+
+    /// <summary>True from a <see cref="Destroy(EngineObject?)"/> call until the object is destroyed.</summary>
+    public bool isDestroyPending { get; internal set; }
+
+    public virtual string name { get; set; } = "";
+
+    public int GetInstanceID() => instanceId;
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+
+    /// <summary>Destroys a game object (with its children) or a component at the end of the frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj == null || obj.isDestroyed || obj.isDestroyPending) return;
+        checkDestroyable(obj);
+        obj.isDestroyPending = true;
+        World.pendingDestroys.Add(obj);
+    }
+
+    /// <summary>Destroys the object at the end of the first frame at least <paramref name="delaySeconds"/> of game time from now.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+
+        if (obj == null || obj.isDestroyed) return;
+        checkDestroyable(obj);
+        World.delayedDestroys.Add((obj, Time.timeAsDouble + delaySeconds));
+    }
+
+    /// <summary>
+    /// Destroys now. For a game object: OnDisable on every running behaviour of the tree (parents first),
+    /// then OnDestroy on every behaviour that was awoken (parents first), then the tree is detached.
+    /// </summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj == null || obj.isDestroyed) return;
+        checkDestroyable(obj);
+        if (obj is GameObject go) World.destroyGameObject(go);
+        else if (obj is Component component) World.destroyComponent(component);
+    }
+
+    static void checkDestroyable(EngineObject obj)
+    {
+        if (obj is Transform t && t.isAttached)
+            throw new InvalidOperationException($"The Transform of '{t.gameObject.name}' cannot be destroyed; destroy its game object instead");
+    }
+
+    /// <summary>Keeps the root of <paramref name="obj"/> (and so all of its tree) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        if (obj.isDestroyed) return;
+        GameObject root = obj.transform.root.gameObject;
+        Scene target = SceneManager.dontDestroyOnLoadScene;
+        if (root.scene == target) return;
+        root.scene.removeRoot(root);
+        target.addRoot(root);
+        root.ownerScene = target;
+    }
+
+    /// <summary>
+    /// Deep copy of <paramref name="original"/> with its children and components. Objects and components are
+    /// created depth first, so instance ids ascend in tree order. Every component is created fresh and then
+    /// receives <see cref="Component.CopyFrom"/>; components that hold state override it. The copy keeps the
+    /// original's name and its local pose under <paramref name="parent"/>, or its world pose without one.
+    /// Awake and OnEnable run after the whole tree is copied.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        World.instantiate(original, parent, null);
+
+    /// <summary>Copies <paramref name="original"/> and places the copy at a world pose.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        World.instantiate(original, parent, (position, rotation));
+
+    /// <summary>Copies the game object of <paramref name="original"/> and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        GameObject source = original.gameObject;
+        int index = source.components.IndexOf(original);
+        GameObject copy = World.instantiate(source, parent, null);
+        return (T)copy.components[index];
+    }
+
+    /// <summary>Every component (or game object, for T = GameObject) of type T in the loaded scenes, in tree order.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        World.collect(results, includeInactive);
+        return results.ToArray();
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        World.collect(results, includeInactive);
+        return results.Count > 0 ? results[0] : null;
+    }
+}

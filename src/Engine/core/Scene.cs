@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>A loaded set of root game objects.</summary>
+public sealed class Scene
+{
+    static int lastHandle;
+
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name)
+    {
+        this.name = name;
+        handle = Interlocked.Increment(ref lastHandle);
+    }
+
+    public string name { get; }
+
+    /// <summary>Unique per scene instance; a scene loaded again gets a new handle.</summary>
+    public int handle { get; }
+
+    public bool isLoaded { get; internal set; }
+
+    public int rootCount => roots.Count;
+
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+
+    public void GetRootGameObjects(List<GameObject> results)
+    {
+        results.Clear();
+        results.AddRange(roots);
+    }
+
+    internal void addRoot(GameObject go)
+    {
+        roots.Add(go);
+        go.placed = true;
+    }
+
+    internal void removeRoot(GameObject go) => roots.Remove(go);
+
+    public override string ToString() => $"Scene '{name}'";
+}

@@ -1,0 +1,368 @@
+namespace Engine;
+
+/// <summary>The engine's bookkeeping of live behaviours, activation, destruction and copying.</summary>
+internal static class World
+{
+    internal static readonly List<EngineObject> pendingDestroys = new();
+    internal static readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    internal static readonly List<Behaviour> pendingStarts = new();
+    internal static readonly BehaviourList updates = new(b => b.updateSlot, (b, s) => b.updateSlot = s);
+    internal static readonly BehaviourList lateUpdates = new(b => b.lateUpdateSlot, (b, s) => b.lateUpdateSlot = s);
+    internal static readonly BehaviourList guis = new(b => b.guiSlot, (b, s) => b.guiSlot = s);
+
+    // ----- components and life cycle -----
+
+    internal static Component addComponent(GameObject go, Component component)
+    {
+        if (go.isDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.name}'");
+        component.attach(go);
+        go.components.Add(component);
+        if (component is Behaviour b && go.activeInHierarchyFlag) activate(b);
+        return component;
+    }
+
+    static void activate(Behaviour b)
+    {
+        if (b.isDestroyed) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            b.invokeAwake();
+        }
+
+        tryEnable(b);
+    }
+
+    internal static void tryEnable(Behaviour b)
+    {
+        if (b.running || !b.enabled || !b.awoken || b.isDestroyed || !b.gameObject.activeInHierarchyFlag) return;
+        b.running = true;
+        if ((b.hooks & BehaviourHooks.Update) != 0) updates.add(b);
+        if ((b.hooks & BehaviourHooks.LateUpdate) != 0) lateUpdates.add(b);
+        if ((b.hooks & BehaviourHooks.OnGUI) != 0) guis.add(b);
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            pendingStarts.Add(b);
+        }
+
+        b.onRunningChanged(true);
+        b.invokeOnEnable();
+    }
+
+    internal static void disable(Behaviour b)
+    {
+        if (!b.running) return;
+        b.running = false;
+        updates.remove(b);
+        lateUpdates.remove(b);
+        guis.remove(b);
+        b.onRunningChanged(false);
+        b.invokeOnDisable();
+    }
+
+    /// <summary>Brings the activeInHierarchy flags of a subtree up to date and runs the resulting calls, parents first.</summary>
+    internal static void refreshActive(GameObject go)
+    {
+        Transform? parent = go.transform.parentTransform;
+        bool parentActive = parent != null ? parent.gameObject.activeInHierarchyFlag : go.placed;
+        bool active = go.activeSelf && parentActive && !go.isDestroyed;
+        if (active == go.activeInHierarchyFlag) return;
+        var nodes = new List<GameObject>();
+        collectChanging(go, active, nodes);
+        foreach (GameObject node in nodes) node.activeInHierarchyFlag = active;
+        foreach (GameObject node in nodes)
+        {
+            if (node.activeInHierarchyFlag != active || node.isDestroyed) continue;
+            foreach (Component c in node.components.ToArray())
+            {
+                if (c is not Behaviour b || b.gameObject != node) continue;
+                if (active)
+                {
+                    if (node.activeInHierarchyFlag) activate(b);
+                }
+                else
+                {
+                    disable(b);
+                }
+            }
+        }
+    }
+
+    static void collectChanging(GameObject go, bool becomingActive, List<GameObject> nodes)
+    {
+        nodes.Add(go);
+        foreach (Transform child in go.transform.children)
+        {
+            GameObject c = child.gameObject;
+            if (becomingActive ? c.activeSelf : c.activeInHierarchyFlag) collectChanging(c, becomingActive, nodes);
+        }
+    }
+
+    static void collectTree(GameObject go, List<GameObject> nodes)
+    {
+        nodes.Add(go);
+        foreach (Transform child in go.transform.children) collectTree(child.gameObject, nodes);
+    }
+
+    internal static void destroyGameObject(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        var nodes = new List<GameObject>();
+        collectTree(go, nodes);
+        foreach (GameObject node in nodes) node.activeInHierarchyFlag = false;
+        foreach (GameObject node in nodes)
+        {
+            foreach (Component c in node.components.ToArray())
+            {
+                if (c is Behaviour b) disable(b);
+            }
+        }
+
+        foreach (GameObject node in nodes)
+        {
+            foreach (Component c in node.components.ToArray())
+            {
+                if (c is Behaviour { awoken: true, isDestroyed: false } b) b.invokeOnDestroy();
+            }
+        }
+
+        if (!go.isDestroyed && go.placed) go.transform.detach();
+        foreach (GameObject node in nodes)
+        {
+            node.isDestroyed = true;
+            node.isDestroyPending = false;
+            node.placed = false;
+            foreach (Component c in node.components)
+            {
+                c.isDestroyed = true;
+                c.isDestroyPending = false;
+            }
+        }
+    }
+
+    internal static void destroyComponent(Component component)
+    {
+        if (!component.isAttached)
+        {
+            component.isDestroyed = true;
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            disable(b);
+            if (b.awoken) b.invokeOnDestroy();
+        }
+
+        component.gameObject.components.Remove(component);
+        component.isDestroyed = true;
+        component.isDestroyPending = false;
+    }
+
+    /// <summary>Swaps a plain Transform for a subclass (for example a rect transform), keeping pose and hierarchy.</summary>
+    internal static Transform replaceTransform(GameObject go, Type type)
+    {
+        Transform old = go.transform;
+        if (type.IsInstanceOfType(old)) return old;
+        if (old.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"'{go.name}' already has a {old.GetType().Name}, which cannot become a {type.Name}");
+        var t = (Transform)Activator.CreateInstance(type)!;
+        t.attach(go);
+        t.copyLocalPose(old);
+        t.parentTransform = old.parentTransform;
+        if (old.parentTransform != null)
+        {
+            List<Transform> siblings = old.parentTransform.children;
+            siblings[siblings.IndexOf(old)] = t;
+        }
+
+        foreach (Transform child in old.children)
+        {
+            child.parentTransform = t;
+            t.children.Add(child);
+        }
+
+        old.children.Clear();
+        old.parentTransform = null;
+        go.setTransform(t);
+        old.isDestroyed = true;
+        return t;
+    }
+
+    // ----- copying -----
+
+    internal static GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
+    {
+        if (original.isDestroyed) throw new ArgumentException($"Cannot copy the destroyed object '{original.name}'", nameof(original));
+        var context = new CopyContext();
+        var pairs = new List<(Component source, Component copy)>();
+        GameObject copy = copyTree(original, context, pairs);
+        foreach ((Component source, Component target) in pairs)
+        {
+            try
+            {
+                target.copyFrom(source, context);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+
+        Scene scene = parent != null ? parent.gameObject.scene : SceneManager.GetActiveScene();
+        copy.transform.place(parent, scene);
+        if (pose is { } p) copy.transform.SetPositionAndRotation(p.position, p.rotation);
+        else if (parent == null && original.transform.parentTransform != null)
+        {
+            Transform source = original.transform;
+            copy.transform.SetPositionAndRotation(source.position, source.rotation);
+            copy.transform.localScale = source.lossyScale;
+        }
+
+        refreshActive(copy);
+        return copy;
+    }
+
+    static GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs)
+    {
+        var copy = new GameObject(source.name, SceneManager.GetActiveScene(), false, source.transform.GetType())
+        {
+            tag = source.tag,
+            layer = source.layer,
+        };
+        copy.setActiveSelfSilently(source.activeSelf);
+        context.add(source, copy);
+        context.add(source.transform, copy.transform);
+        pairs.Add((source.transform, copy.transform));
+        for (int i = 1; i < source.components.Count; i++)
+        {
+            Component original = source.components[i];
+            var component = (Component)(Activator.CreateInstance(original.GetType())
+                ?? throw new InvalidOperationException($"{original.GetType().FullName} cannot be copied"));
+            component.attach(copy);
+            copy.components.Add(component);
+            context.add(original, component);
+            pairs.Add((original, component));
+        }
+
+        foreach (Transform child in source.transform.children)
+        {
+            GameObject childCopy = copyTree(child.gameObject, context, pairs);
+            childCopy.transform.parentTransform = copy.transform;
+            copy.transform.children.Add(childCopy.transform);
+            childCopy.placed = true;
+        }
+
+        return copy;
+    }
+
+    // ----- queries -----
+
+    internal static void collect<T>(List<T> results, bool includeInactive) where T : class
+    {
+        foreach (Scene scene in SceneManager.loadedScenes)
+        {
+            foreach (GameObject root in scene.roots) collectFrom(root, results, includeInactive);
+        }
+    }
+
+    static void collectFrom<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchyFlag) return;
+        if (go is T asT) results.Add(asT);
+        go.appendComponents(results);
+        foreach (Transform child in go.transform.children) collectFrom(child.gameObject, results, includeInactive);
+    }
+
+    // ----- frame passes -----
+
+    internal static void runStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            Behaviour b = pendingStarts[i];
+            b.startQueued = false;
+            if (b.running && !b.started)
+            {
+                b.started = true;
+                b.invokeStart();
+            }
+        }
+
+        pendingStarts.Clear();
+    }
+
+    internal static void runUpdates() => runPass(updates, BehaviourHooks.Update);
+
+    internal static void runLateUpdates() => runPass(lateUpdates, BehaviourHooks.LateUpdate);
+
+    internal static void runGui() => runPass(guis, BehaviourHooks.OnGUI);
+
+    /// <summary>One call to every started, running behaviour of the list; ones enabled during the pass wait for the next.</summary>
+    static void runPass(BehaviourList list, BehaviourHooks hook)
+    {
+        int n = list.count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b is not { started: true, running: true }) continue;
+            if (hook == BehaviourHooks.Update) b.invokeUpdate();
+            else if (hook == BehaviourHooks.LateUpdate) b.invokeLateUpdate();
+            else b.invokeOnGUI();
+        }
+
+        list.compact();
+    }
+
+    /// <summary>Deferred and due delayed destroys, then a requested scene load.</summary>
+    internal static void endOfFrame()
+    {
+        double now = Time.timeAsDouble;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due > now) continue;
+            EngineObject.Destroy(delayedDestroys[i].obj);
+            delayedDestroys.RemoveAt(i);
+        }
+
+        // Destroying can queue more destroys (from OnDestroy); run until none are left.
+        for (int round = 0; pendingDestroys.Count > 0 && round < 100; round++)
+        {
+            EngineObject[] batch = pendingDestroys.ToArray();
+            pendingDestroys.Clear();
+            foreach (EngineObject obj in batch)
+            {
+                obj.isDestroyPending = false;
+                if (obj is Transform t && t.isAttached && !t.isDestroyed) continue;
+                EngineObject.DestroyImmediate(obj);
+            }
+        }
+
+        SceneManager.processPendingLoad();
+    }
+
+    internal static void broadcast(BehaviourHooks hook, bool value)
+    {
+        var behaviours = new List<Behaviour>();
+        collect(behaviours, false);
+        foreach (Behaviour b in behaviours)
+        {
+            if (!b.running || (b.hooks & hook) == 0) continue;
+            if (hook == BehaviourHooks.OnApplicationPause) b.invokePause(value);
+            else if (hook == BehaviourHooks.OnApplicationFocus) b.invokeFocus(value);
+            else if (hook == BehaviourHooks.OnApplicationQuit) b.invokeQuit();
+        }
+    }
+
+    internal static void reset()
+    {
+        SceneManager.reset();
+        pendingDestroys.Clear();
+        delayedDestroys.Clear();
+        pendingStarts.Clear();
+        updates.clear();
+        lateUpdates.clear();
+        guis.clear();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs frames. One frame: poll input → Start of newly enabled behaviours → Update → LateUpdate → cameras by
+/// depth → <see cref="renderCanvases"/> → GUI pass (OnGUI) → end of frame (deferred destroys, scene loads) →
+/// present. Physics never steps here; the simulation steps it.
+/// </summary>
+public static class EngineLoop
+{
+    static readonly Stopwatch frameClock = new();
+    static double lastFrameAt;
+    static bool clockStarted;
+
+    public static IEngineBackend? backend { get; private set; }
+
+    /// <summary>Draws the UI canvases after the cameras, in sort order (installed by the UI toolkit).</summary>
+    public static event Action? renderCanvases;
+
+    /// <summary>Raised after input was polled, before the update pass (the UI event system reads pointers here).</summary>
+    public static event Action? inputPolled;
+
+    /// <summary>True while the frame's GUI pass runs (debug text may be drawn).</summary>
+    public static bool inGuiPass { get; private set; }
+
+    /// <summary>Installs a back-end and opens its window. Call once before the first frame.</summary>
+    public static void start(IEngineBackend newBackend)
+    {
+        if (backend != null) throw new InvalidOperationException("The engine loop is already started; shut it down first");
+        backend = newBackend;
+        Application.isHeadless = newBackend.isHeadless;
+        newBackend.initialize();
+        frameClock.Restart();
+        lastFrameAt = 0;
+        clockStarted = true;
+    }
+
+    /// <summary>Runs one frame with the real time since the previous frame.</summary>
+    public static void runFrame()
+    {
+        if (!clockStarted)
+        {
+            frameClock.Restart();
+            clockStarted = true;
+        }
+
+        double now = frameClock.Elapsed.TotalSeconds;
+        double delta = now - lastFrameAt;
+        lastFrameAt = now;
+        runFrame((float)delta);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> seconds (tests drive time this way).</summary>
+    public static void runFrame(float unscaledDeltaTime)
+    {
+        IEngineBackend b = backend ??= new HeadlessBackend();
+        Time.beginFrame(unscaledDeltaTime);
+        b.pollInput();
+        Input.commitFrame();
+        inputPolled?.Invoke();
+        World.runStarts();
+        World.runUpdates();
+        World.runLateUpdates();
+        b.beginFrame();
+        foreach (Camera camera in Camera.sortedCameras()) b.renderCamera(camera);
+        renderCanvases?.Invoke();
+        inGuiPass = true;
+        try
+        {
+            World.runGui();
+        }
+        finally
+        {
+            inGuiPass = false;
+        }
+
+        b.endFrame();
+        World.endOfFrame();
+        b.present();
+    }
+
+    /// <summary>
+    /// Runs frames until <see cref="Application.Quit"/> or a closed window, then sends OnApplicationQuit and
+    /// <see cref="Application.quitting"/>. Returns the exit code.
+    /// </summary>
+    public static int run()
+    {
+        IEngineBackend b = backend ?? throw new InvalidOperationException("Start the engine loop with a back-end first");
+        while (!Application.isQuitting && !b.windowCloseRequested) runFrame();
+        Application.raiseQuitting();
+        return Application.exitCode;
+    }
+
+    /// <summary>Closes the back-end; the loop can then be started again.</summary>
+    public static void shutdown()
+    {
+        IEngineBackend? b = backend;
+        backend = null;
+        clockStarted = false;
+        b?.Dispose();
+    }
+
+    /// <summary>
+    /// Back to a fresh engine for tests: destroys every object and scene, clears pending work, and resets time,
+    /// input, layers, screen and application state and the loop's hooks. Scene registrations and the random
+    /// generator stay.
+    /// </summary>
+    public static void reset()
+    {
+        shutdown();
+        World.reset();
+        Camera.enabledCameras.Clear();
+        SceneManager.clearEvents();
+        Time.reset();
+        Input.reset();
+        Layers.reset();
+        Screen.reset();
+        Application.reset();
+        Application.isHeadless = false;
+        renderCanvases = null;
+        inputPolled = null;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// The back-end without window, sound or pixels: for the match server host and the tests. Paced frames wait
+/// for the target frame rate (60 when none is set); unpaced ones run as fast as they are asked for.
+/// </summary>
+public sealed class HeadlessBackend : IEngineBackend
+{
+    readonly Stopwatch clock = new();
+    double nextFrameAt;
+
+    public HeadlessBackend(bool paced = false)
+    {
+        this.paced = paced;
+    }
+
+    public bool paced { get; set; }
+
+    public bool isHeadless => true;
+
+    public bool windowCloseRequested => false;
+
+    public void initialize() => clock.Restart();
+
+    public void pollInput()
+    {
+    }
+
+    public void beginFrame()
+    {
+    }
+
+    public void renderCamera(Camera camera)
+    {
+    }
+
+    public void drawText(string text, Vector2 topLeft, int fontSize, Color color)
+    {
+    }
+
+    public void endFrame()
+    {
+    }
+
+    public void present()
+    {
+        if (!paced) return;
+        int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
+        double period = 1.0 / rate;
+        double now = clock.Elapsed.TotalSeconds;
+        nextFrameAt = Math.Max(nextFrameAt + period, now - period);
+        double wait = nextFrameAt - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    public bool requestScreenshot(string path) => false;
+
+    public void Dispose()
+    {
+    }
+}

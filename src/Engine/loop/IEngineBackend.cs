@@ -1,0 +1,38 @@
+namespace Engine;
+
+/// <summary>
+/// What the loop asks of a platform layer each frame: input, drawing and presenting. The scene, components,
+/// physics and time never depend on which back-end runs.
+/// </summary>
+public interface IEngineBackend : IDisposable
+{
+    /// <summary>True when there is no window, sound or pixels.</summary>
+    bool isHeadless { get; }
+
+    /// <summary>The user (or the system) asked to close the window.</summary>
+    bool windowCloseRequested { get; }
+
+    /// <summary>Opens the window, if any. Called once before the first frame.</summary>
+    void initialize();
+
+    /// <summary>Reads the devices into <see cref="Input"/>'s live state.</summary>
+    void pollInput();
+
+    /// <summary>Starts drawing a frame.</summary>
+    void beginFrame();
+
+    /// <summary>Draws what one camera sees; called for each enabled camera in depth order.</summary>
+    void renderCamera(Camera camera);
+
+    /// <summary>Draws a line of text in screen pixels, top-left origin (for debug overlays in the GUI pass).</summary>
+    void drawText(string text, Vector2 topLeft, int fontSize, Color color);
+
+    /// <summary>Finishes drawing the frame; a requested screenshot is taken here.</summary>
+    void endFrame();
+
+    /// <summary>Shows the frame and waits as the target frame rate asks.</summary>
+    void present();
+
+    /// <summary>Saves the frame being drawn, once it is complete, as a PNG file. Returns false when this back-end has no pixels.</summary>
+    bool requestScreenshot(string path);
+}

@@ -1,0 +1,156 @@
+namespace Engine;
+
+public enum CameraClearFlags
+{
+    /// <summary>Clears to the sky (a plain gradient-free sky colour on our back-ends: the background colour).</summary>
+    Skybox,
+    SolidColor,
+    /// <summary>Clears only depth, drawing over the cameras before it.</summary>
+    Depth,
+    Nothing,
+}
+
+/// <summary>
+/// A perspective (or orthographic) view from its transform: it looks along the transform's forward with its up.
+/// Cameras are drawn in order of <see cref="depth"/>, lowest first. Screen points are pixels with the origin at
+/// the bottom left; their z is the distance in front of the camera along its forward.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    internal static readonly List<Camera> enabledCameras = new();
+    static readonly List<Camera> sorted = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    public float depth;
+    /// <summary>Layers drawn by this camera, one bit per layer.</summary>
+    public int cullingMask = -1;
+    public bool orthographic;
+    /// <summary>Half the view's height in world units when orthographic.</summary>
+    public float orthographicSize = 5f;
+
+    /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (Camera c in enabledCameras)
+            {
+                if (c.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
+            }
+
+            return best;
+        }
+    }
+
+    public static int allCamerasCount => enabledCameras.Count;
+
+    /// <summary>The enabled cameras in drawing order (lowest depth first, then the order they were enabled).</summary>
+    public static IReadOnlyList<Camera> allCameras => sortedCameras();
+
+    internal static List<Camera> sortedCameras()
+    {
+        sorted.Clear();
+        foreach (Camera c in enabledCameras)
+        {
+            int i = sorted.Count;
+            while (i > 0 && sorted[i - 1].depth > c.depth) i--;
+            sorted.Insert(i, c);
+        }
+
+        return sorted;
+    }
+
+    internal override void onRunningChanged(bool isRunning)
+    {
+        if (isRunning) enabledCameras.Add(this);
+        else enabledCameras.Remove(this);
+    }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var c = (Camera)source;
+        fieldOfView = c.fieldOfView;
+        nearClipPlane = c.nearClipPlane;
+        farClipPlane = c.farClipPlane;
+        clearFlags = c.clearFlags;
+        backgroundColor = c.backgroundColor;
+        depth = c.depth;
+        cullingMask = c.cullingMask;
+        orthographic = c.orthographic;
+        orthographicSize = c.orthographicSize;
+    }
+
+    public int pixelWidth => Screen.width;
+
+    public int pixelHeight => Screen.height;
+
+    public float aspect => Screen.width / (float)Screen.height;
+
+    /// <summary>World to view space: the camera at the origin, X right, Y up, looking along +Z (scale ignored).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            Transform t = transform;
+            Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(t.rotation);
+            pose.Translation = t.position;
+            Matrix4x4.Invert(pose, out Matrix4x4 view);
+            return view;
+        }
+    }
+
+    /// <summary>View space to clip space, left-handed with depth 0..1 (row-vector convention).</summary>
+    public Matrix4x4 projectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographicLeftHanded(orthographicSize * 2f * aspect, orthographicSize * 2f, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * (MathF.PI / 180f), aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Viewport coordinates (0..1 across the screen, bottom left origin) with z the distance along forward.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 worldPoint)
+    {
+        Vector3 p = Vector3.Transform(worldPoint, worldToCameraMatrix);
+        float halfHeight = halfHeightAt(p.Z);
+        if (halfHeight == 0f) return new Vector3(0.5f, 0.5f, p.Z);
+        float halfWidth = halfHeight * aspect;
+        return new Vector3(0.5f + p.X / (2f * halfWidth), 0.5f + p.Y / (2f * halfHeight), p.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint)
+    {
+        Vector3 v = WorldToViewportPoint(worldPoint);
+        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
+    {
+        float halfHeight = halfHeightAt(viewportPoint.Z);
+        float halfWidth = halfHeight * aspect;
+        var local = new Vector3((viewportPoint.X - 0.5f) * 2f * halfWidth, (viewportPoint.Y - 0.5f) * 2f * halfHeight, viewportPoint.Z);
+        Transform t = transform;
+        return t.position + Vector3.Transform(local, t.rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) =>
+        ViewportToWorldPoint(new Vector3(screenPoint.X / pixelWidth, screenPoint.Y / pixelHeight, screenPoint.Z));
+
+    /// <summary>The ray from the near plane through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 viewportPoint)
+    {
+        Vector3 near = ViewportToWorldPoint(new Vector3(viewportPoint.X, viewportPoint.Y, nearClipPlane));
+        if (orthographic) return new Ray(near, transform.forward);
+        return new Ray(near, near - transform.position);
+    }
+
+    public Ray ScreenPointToRay(Vector3 screenPoint) =>
+        ViewportPointToRay(new Vector3(screenPoint.X / pixelWidth, screenPoint.Y / pixelHeight, 0f));
+
+    /// <summary>Half the view's height in world units at a distance along forward.</summary>
+    float halfHeightAt(float distance) =>
+        orthographic ? orthographicSize : MathF.Tan(fieldOfView * (MathF.PI / 360f)) * distance;
+}

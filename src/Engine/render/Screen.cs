@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 1280;
+
+    public static int height { get; internal set; } = 720;
+
+    /// <summary>Dots per inch of the display; 96 when unknown.</summary>
+    public static float dpi { get; internal set; } = 96f;
+
+    /// <summary>Sets the size (back-ends on resize; tests).</summary>
+    public static void setSize(int newWidth, int newHeight)
+    {
+        width = Math.Max(1, newWidth);
+        height = Math.Max(1, newHeight);
+    }
+
+    internal static void reset()
+    {
+        width = 1280;
+        height = 720;
+        dpi = 96f;
+    }
+}
