@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Tests.UI.Text;
+namespace Engine.Tests.UI.TextLayout;
 
 public class RichTextParserTests
 {

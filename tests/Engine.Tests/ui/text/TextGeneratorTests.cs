@@ -1,4 +1,4 @@
-namespace Engine.Tests.UI.Text;
+namespace Engine.Tests.UI.TextLayout;
 
 public class TextGeneratorTests
 {
