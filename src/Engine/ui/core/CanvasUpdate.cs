@@ -24,7 +24,7 @@ public static class CanvasUpdate
     static bool fullLayoutPending = true;
     static bool updating;
 
-    /// <summary>The renderer that draws the canvases in windowed runs.</summary>
+    /// <summary>The renderer that draws the canvases in windowed runs; the raylib one is installed once its window is open.</summary>
     public static ICanvasRenderer? renderer { get; set; }
 
     /// <summary>Hooks the canvas pass into the frame (again after an engine reset); safe to call repeatedly.</summary>
@@ -37,7 +37,9 @@ public static class CanvasUpdate
     static void RenderCanvases()
     {
         UpdateLayout();
-        if (renderer != null && !Application.isHeadless) renderer.Render(Canvas.SortedRootCanvases());
+        if (Application.isHeadless) return;
+        renderer ??= RaylibCanvasRenderer.CreateIfWindowed();
+        renderer?.Render(Canvas.SortedRootCanvases());
     }
 
     /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
