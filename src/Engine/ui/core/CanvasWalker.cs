@@ -103,8 +103,7 @@ public sealed class CanvasWalker
         }
 
         // Graphics of this object; the mask's own graphic is not clipped by its own mask.
-        int graphicsStart = 0;
-        for (int i = graphicsStart; i < componentScratch.Count; i++)
+        for (int i = 0; i < componentScratch.Count; i++)
         {
             if (componentScratch[i] is not Graphic { isActiveAndEnabled: true } graphic) continue;
             graphic.depth = depthCounter++;

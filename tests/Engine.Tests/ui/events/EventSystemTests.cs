@@ -213,4 +213,19 @@ public class EventSystemTests : UITestBase
             Assert.True((hits.Count > 0 ? hits[0].gameObject!.name : null) == expected, $"at ({x}, {y}) expected {expected ?? "nothing"}");
         }
     }
+
+    [Fact]
+    public void AnEventTriggerForwardsTheKindsItHasListenersFor()
+    {
+        Canvas canvas = MakeCanvas();
+        Image box = Box(canvas.transform, "box", new Rect(100, 100, 100, 100), record: false);
+        EventTrigger trigger = box.gameObject.AddComponent<EventTrigger>();
+        var heard = new List<string>();
+        trigger.AddListener(EventTriggerType.PointerClick, d => heard.Add("click at " + ((PointerEventData)d).position.X));
+        trigger.AddListener(EventTriggerType.PointerDown, _ => heard.Add("down"));
+        MoveTo(150, 150);
+        Press(true);
+        Press(false);
+        Assert.Equal(new[] { "down", "click at 150" }, heard);
+    }
 }
