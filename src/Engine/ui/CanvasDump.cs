@@ -47,11 +47,7 @@ public static class CanvasDump
         GameObject go = node.gameObject;
         builder.Append(' ', indent * 2).Append(Quote(go.name));
         if (!go.activeSelf) builder.Append(" inactive");
-        if (node is RectTransform rt && go.activeInHierarchy)
-        {
-            rt.GetWorldCorners(corners);
-            builder.Append(" rect=").Append(RectText(Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y)));
-        }
+        if (node is RectTransform rt && Detail(rt) is string rect) builder.Append(' ').Append(rect);
         for (int i = 0; i < go.componentCount; i++)
         {
             Component c = go.GetComponentAt(i);
@@ -63,17 +59,34 @@ public static class CanvasDump
 
     static void WriteComponent(StringBuilder b, Component c)
     {
-        b.Append(c is Behaviour { enabled: false } ? " [disabled " : " [");
+        b.Append(c is Behaviour { enabled: false } ? " [disabled " : " [").Append(c.GetType().Name);
+        string? detail = Detail(c);
+        if (detail != null) b.Append(' ').Append(detail);
+        b.Append(']');
+    }
+
+    /// <summary>
+    /// What a dump says about a UI component beyond its type name (colours, texts, images, groups, layout, masks,
+    /// controls, rectangles); null for components it has nothing to say about.
+    /// </summary>
+    public static string? Detail(Component c)
+    {
+        var b = new StringBuilder();
         switch (c)
         {
+            case RectTransform rt:
+                if (!rt.gameObject.activeInHierarchy) return null;
+                rt.GetWorldCorners(corners);
+                b.Append("rect=").Append(RectText(Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y)));
+                break;
             case Text text:
-                b.Append("Text ").Append(Quote(text.text)).Append(" size=").Append(text.fontSize)
+                b.Append(Quote(text.text)).Append(" size=").Append(text.fontSize)
                     .Append(text.resizeTextForBestFit ? " fit=" + text.fontSizeUsed.ToString(CultureInfo.InvariantCulture) : "")
                     .Append(" style=").Append(text.fontStyle).Append(" align=").Append(text.alignment)
                     .Append(" color=").Append(ColorText(text.color));
                 break;
             case Image image:
-                b.Append("Image color=").Append(ColorText(image.color)).Append(" type=").Append(image.type);
+                b.Append("color=").Append(ColorText(image.color)).Append(" type=").Append(image.type);
                 if (image.sprite != null) b.Append(" sprite=").Append(Quote(image.sprite.name));
                 if (image.type == Image.Type.Filled)
                     b.Append(" fill=").Append(image.fillMethod).Append(' ').Append(Number(image.fillAmount))
@@ -82,20 +95,20 @@ public static class CanvasDump
                 if (!image.raycastTarget) b.Append(" noRaycast");
                 break;
             case RawImage raw:
-                b.Append("RawImage color=").Append(ColorText(raw.color));
+                b.Append("color=").Append(ColorText(raw.color));
                 if (raw.texture != null) b.Append(" texture=").Append(Quote(raw.texture.name));
                 break;
             case Graphic graphic:
-                b.Append(graphic.GetType().Name).Append(" color=").Append(ColorText(graphic.color));
+                b.Append("color=").Append(ColorText(graphic.color));
                 break;
             case CanvasGroup group:
-                b.Append("CanvasGroup alpha=").Append(Number(group.alpha))
+                b.Append("alpha=").Append(Number(group.alpha))
                     .Append(group.interactable ? "" : " notInteractable")
                     .Append(group.blocksRaycasts ? "" : " noBlock")
                     .Append(group.ignoreParentGroups ? " ignoreParents" : "");
                 break;
             case HorizontalOrVerticalLayoutGroup layout:
-                b.Append(layout.GetType().Name).Append(" spacing=").Append(Number(layout.spacing))
+                b.Append("spacing=").Append(Number(layout.spacing))
                     .Append(" padding=").Append(layout.padding.left).Append(',').Append(layout.padding.right).Append(',')
                     .Append(layout.padding.top).Append(',').Append(layout.padding.bottom)
                     .Append(" align=").Append(layout.childAlignment)
@@ -103,29 +116,33 @@ public static class CanvasDump
                     .Append(" expand=").Append(layout.childForceExpandWidth ? 'w' : '-').Append(layout.childForceExpandHeight ? 'h' : '-');
                 break;
             case LayoutElement element:
-                b.Append("LayoutElement min=").Append(Number(element.minWidth)).Append('x').Append(Number(element.minHeight))
+                b.Append("min=").Append(Number(element.minWidth)).Append('x').Append(Number(element.minHeight))
                     .Append(" preferred=").Append(Number(element.preferredWidth)).Append('x').Append(Number(element.preferredHeight))
                     .Append(" flexible=").Append(Number(element.flexibleWidth)).Append('x').Append(Number(element.flexibleHeight))
                     .Append(element.ignoreLayout ? " ignoreLayout" : "");
                 break;
             case ContentSizeFitter fitter:
-                b.Append("ContentSizeFitter ").Append(fitter.horizontalFit).Append('x').Append(fitter.verticalFit);
+                b.Append(fitter.horizontalFit).Append('x').Append(fitter.verticalFit);
                 break;
             case Mask mask:
-                b.Append("Mask").Append(mask.showMaskGraphic ? "" : " hidden");
+                if (mask.showMaskGraphic) return null;
+                b.Append("hidden");
                 break;
             case Shadow shadow:
-                b.Append(shadow.GetType().Name).Append(" color=").Append(ColorText(shadow.effectColor))
+                b.Append("color=").Append(ColorText(shadow.effectColor))
                     .Append(" distance=").Append(Number(shadow.effectDistance.X)).Append(',').Append(Number(shadow.effectDistance.Y));
                 break;
             case Selectable selectable:
-                b.Append(selectable.GetType().Name).Append(' ').Append(selectable.currentSelectionState);
+                b.Append(selectable.currentSelectionState);
+                break;
+            case Canvas canvas:
+                b.Append("mode=").Append(canvas.renderMode).Append(" order=").Append(canvas.sortingOrder)
+                    .Append(" scale=").Append(Number(canvas.scaleFactor));
                 break;
             default:
-                b.Append(c.GetType().Name);
-                break;
+                return null;
         }
-        b.Append(']');
+        return b.ToString();
     }
 
     static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";

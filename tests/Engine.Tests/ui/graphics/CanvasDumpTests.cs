@@ -20,11 +20,11 @@ public class CanvasDumpTests : UITestBase
 
         string expected = string.Join("\n",
             "canvas \"bottom\" mode=ScreenSpaceOverlay order=-1 scale=1",
-            "  \"bottom\" rect=(0, 0, 800, 600) [Canvas] [GraphicRaycaster]",
+            "  \"bottom\" rect=(0, 0, 800, 600) [Canvas mode=ScreenSpaceOverlay order=-1 scale=1] [GraphicRaycaster]",
             "    \"panel\" rect=(10, 10, 780, 580) [Image color=#FF000080 type=Simple] [CanvasGroup alpha=0.25]",
             "      \"label\" rect=(15, 555, 200, 30) [Text \"Score: \\\"12\\\"\" size=14 style=Normal align=UpperLeft color=#FFFFFFFF]",
             "canvas \"top\" mode=ScreenSpaceOverlay order=2 scale=1",
-            "  \"top\" rect=(0, 0, 800, 600) [Canvas] [GraphicRaycaster]",
+            "  \"top\" rect=(0, 0, 800, 600) [Canvas mode=ScreenSpaceOverlay order=2 scale=1] [GraphicRaycaster]",
             "    \"hidden\" inactive",
             "");
         Assert.Equal(expected, CanvasDump.Dump());
