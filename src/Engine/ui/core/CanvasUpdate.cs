@@ -22,10 +22,21 @@ public static class CanvasUpdate
     static readonly List<RectTransform> chainScratch = new();
     static readonly List<CanvasScaler> scalerScratch = new();
     static bool fullLayoutPending = true;
+    static IEngineBackend? rendererBackend;
     static bool updating;
 
     /// <summary>The renderer that draws the canvases in windowed runs; the raylib one is installed once its window is open.</summary>
-    public static ICanvasRenderer? renderer { get; set; }
+    public static ICanvasRenderer? renderer
+    {
+        get => installedRenderer;
+        set
+        {
+            installedRenderer = value;
+            rendererBackend = EngineLoop.backend;
+        }
+    }
+
+    static ICanvasRenderer? installedRenderer;
 
     /// <summary>Hooks the canvas pass into the frame (again after an engine reset); safe to call repeatedly.</summary>
     internal static void Install()
@@ -38,8 +49,10 @@ public static class CanvasUpdate
     {
         UpdateLayout();
         if (Application.isHeadless) return;
+        // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
+        if (rendererBackend != EngineLoop.backend) renderer = null;
         renderer ??= RaylibCanvasRenderer.CreateIfWindowed();
-        renderer?.Render(Canvas.SortedRootCanvases());
+        installedRenderer?.Render(Canvas.SortedRootCanvases());
     }
 
     /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
