@@ -228,4 +228,34 @@ public class EventSystemTests : UITestBase
         Press(false);
         Assert.Equal(new[] { "down", "click at 150" }, heard);
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsHitThroughItsCamera()
+    {
+        var cameraObject = new GameObject("camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        Canvas canvas = MakeCanvas("world");
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = camera;
+        RectTransform root = canvas.rectTransform;
+        root.sizeDelta = new Vector2(200, 100);
+        root.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        root.position = new Vector3(0, 0, 10);
+        Box(root, "left", new Rect(0, 0, 100, 100)); // from the canvas rectangle's lower-left corner
+        Box(root, "right", new Rect(100, 0, 100, 100));
+        frames();
+
+        var data = new PointerEventData(EventSystem.current);
+        var hits = new List<RaycastResult>();
+        data.position = new Vector2(Screen.width / 2f + 20, Screen.height / 2f);
+        EventSystem.current!.RaycastAll(data, hits);
+        Assert.Equal("right", Assert.Single(hits).gameObject!.name);
+        Assert.InRange(hits[0].distance, 9.6f, 10f); // from the near plane, where the ray starts
+        data.position = new Vector2(Screen.width / 2f - 20, Screen.height / 2f);
+        EventSystem.current.RaycastAll(data, hits);
+        Assert.Equal("left", Assert.Single(hits).gameObject!.name);
+        data.position = new Vector2(5, 5);
+        EventSystem.current.RaycastAll(data, hits);
+        Assert.Empty(hits);
+    }
 }
