@@ -143,4 +143,16 @@ public class TextGeneratorTests
         Assert.Equal(Advance('a', 20) + Advance('b', 20) + Advance('c', 20), width, 3);
         Assert.True(generator.GetPreferredHeight("ab\nabc", settings, 1000) > LineHeight(20) * 1.9f);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void LineSpacingScalesTheDistanceBetweenBaselines(float spacing)
+    {
+        var glyphs = new List<GlyphPlacement>();
+        TextGenerationSettings settings = Settings();
+        settings.lineSpacing = spacing;
+        new TextGenerator().Populate("a\nb", settings, new Rect(0, 0, 100, 500), glyphs);
+        Assert.Equal(LineHeight(20) * spacing, glyphs[0].baseline - glyphs[1].baseline, 3);
+    }
 }
