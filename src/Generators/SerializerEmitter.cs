@@ -262,18 +262,36 @@ internal sealed class SerializerEmitter
 
     // ---- full form ----
 
+    /// <summary>A presence flag, then what <paramref name="writePresent"/> writes when <paramref name="present"/> holds.</summary>
+    private void WritePresence(string present, Action writePresent)
+    {
+        _c.Open("if (" + present + ")");
+        _c.Line("writer.Write(true);");
+        writePresent();
+        _c.Close();
+        _c.Open("else");
+        _c.Line("writer.Write(false);");
+        _c.Close();
+    }
+
+    /// <summary>Reads a presence flag, then the value <paramref name="readPresent"/> reads when it is set; null otherwise.</summary>
+    private string ReadPresence(string typeName, Func<string> readPresent)
+    {
+        string result = _c.Name("present");
+        _c.Line(typeName + " " + result + " = null;");
+        _c.Open("if (reader.ReadBoolean())");
+        string read = readPresent();
+        _c.Line(result + " = " + read + ";");
+        _c.Close();
+        return result;
+    }
+
     /// <summary>A field's full form: a presence flag on a nullable value, a null check on any other reference.</summary>
     private void WriteTop(KindModel kind, string value, string field)
     {
         if (kind.Nullable)
         {
-            _c.Open("if (" + value + " != null)");
-            _c.Line("writer.Write(true);");
-            WriteValue(kind, value, field);
-            _c.Close();
-            _c.Open("else");
-            _c.Line("writer.Write(false);");
-            _c.Close();
+            WritePresence(value + " != null", () => WriteValue(kind, value, field));
         }
         else
         {
@@ -338,13 +356,7 @@ internal sealed class SerializerEmitter
                 _c.Line(Support + ".writePolymorphic(writer, " + value + ", stringLibrary);");
                 break;
             case Kind.Optional:
-                _c.Open("if (" + value + ".HasValue)");
-                _c.Line("writer.Write(true);");
-                WriteValue(kind.Element!, value + ".GetValueOrDefault()", field);
-                _c.Close();
-                _c.Open("else");
-                _c.Line("writer.Write(false);");
-                _c.Close();
+                WritePresence(value + ".HasValue", () => WriteValue(kind.Element!, value + ".GetValueOrDefault()", field));
                 break;
             case Kind.List:
             {
@@ -379,17 +391,7 @@ internal sealed class SerializerEmitter
     /// <summary>Reads a field's full form; returns the expression that holds it.</summary>
     private string ReadTop(KindModel kind, string field)
     {
-        if (!kind.Nullable)
-        {
-            return ReadValue(kind, field);
-        }
-        string result = _c.Name("present");
-        _c.Line(kind.TypeName + " " + result + " = null;");
-        _c.Open("if (reader.ReadBoolean())");
-        string read = ReadValue(kind, field);
-        _c.Line(result + " = " + read + ";");
-        _c.Close();
-        return result;
+        return kind.Nullable ? ReadPresence(kind.TypeName, () => ReadValue(kind, field)) : ReadValue(kind, field);
     }
 
     private string ReadValue(KindModel kind, string field)
@@ -490,13 +492,7 @@ internal sealed class SerializerEmitter
                 _c.Line(kind.StaticClass + ".write_diff(writer, " + previous + ", " + value + ", false, stringLibrary, false);");
                 break;
             case Kind.List when kind.Nullable:
-                _c.Open("if (" + value + " != null)");
-                _c.Line("writer.Write(true);");
-                WriteListDiff(kind, previous, value, field);
-                _c.Close();
-                _c.Open("else");
-                _c.Line("writer.Write(false);");
-                _c.Close();
+                WritePresence(value + " != null", () => WriteListDiff(kind, previous, value, field));
                 break;
             case Kind.List:
                 _c.Line("if (" + value + " == null) throw " + Support + ".absentField(" + Quote(field) + ", " + Quote(_record.FullName) + ");");
@@ -546,14 +542,7 @@ internal sealed class SerializerEmitter
         _c.Line("var " + previousItem + " = " + previousList + "[" + i + "];");
         _c.Open("if (" + Changed(item, previousItem, current) + ")");
         _c.Line("writer.Write((byte)" + i + ");");
-        if (item.Kind == Kind.Record)
-        {
-            _c.Line(item.StaticClass + ".write_diff(writer, " + previousItem + ", " + current + ", false, stringLibrary, false);");
-        }
-        else
-        {
-            WriteValue(item, current, field);
-        }
+        WriteItemDiff(item, previousItem, current, field);
         _c.Close();
         _c.Close();
         _c.Close();
@@ -622,7 +611,7 @@ internal sealed class SerializerEmitter
         _c.Open("if (" + previousMap + ".TryGetValue(" + changedEntry + ".Key, out var " + changedPrevious + ") && "
             + Changed(entryKind, changedPrevious, changedEntry + ".Value") + ")");
         WriteValue(key, changedEntry + ".Key", field);
-        WriteEntryDiff(entryKind, changedPrevious, changedEntry + ".Value", field);
+        WriteItemDiff(entryKind, changedPrevious, changedEntry + ".Value", field);
         _c.Close();
         _c.Close();
         _c.Close();
@@ -638,7 +627,8 @@ internal sealed class SerializerEmitter
         _c.Close();
     }
 
-    private void WriteEntryDiff(KindModel kind, string previous, string value, string field)
+    /// <summary>A changed list item or map value: a nested diff for a record or map, else the new value.</summary>
+    private void WriteItemDiff(KindModel kind, string previous, string value, string field)
     {
         switch (kind.Kind)
         {
@@ -661,15 +651,7 @@ internal sealed class SerializerEmitter
             case Kind.Record:
                 return ReadRecordDiff(kind, previous, field, allowAbsent: kind.Nullable);
             case Kind.List when kind.Nullable:
-            {
-                string result = _c.Name("present");
-                _c.Line(kind.TypeName + " " + result + " = null;");
-                _c.Open("if (reader.ReadBoolean())");
-                string list = ReadListDiff(kind, previous, field);
-                _c.Line(result + " = " + list + ";");
-                _c.Close();
-                return result;
-            }
+                return ReadPresence(kind.TypeName, () => ReadListDiff(kind, previous, field));
             case Kind.List:
                 return ReadListDiff(kind, previous, field);
             case Kind.Map:

@@ -113,12 +113,19 @@ public sealed class ExtendedBinaryWriter
     {
         ArgumentNullException.ThrowIfNull(value);
         int count = strictUtf8.GetByteCount(value);
-        if (count + varintSize((uint)count) > _buffer.Length - _position)
+        strictUtf8.GetBytes(value, _buffer.AsSpan(reserveWithLength(count), count));
+    }
+
+    /// <summary>Writes a varint length and reserves that many bytes after it, or fails having written neither.</summary>
+    private int reserveWithLength(int count)
+    {
+        int size = count + varintSize((uint)count);
+        if (size > _buffer.Length - _position)
         {
-            throw overflow(count + varintSize((uint)count));
+            throw overflow(size);
         }
         Write7BitEncodedIntPublic(count);
-        strictUtf8.GetBytes(value, _buffer.AsSpan(reserve(count), count));
+        return reserve(count);
     }
 
     /// <summary>Raw bytes without a length.</summary>
@@ -176,12 +183,7 @@ public sealed class ExtendedBinaryWriter
     {
         ArgumentNullException.ThrowIfNull(value);
         ReadOnlySpan<byte> source = value.AsSpan(position, length);
-        if (length + varintSize((uint)length) > _buffer.Length - _position)
-        {
-            throw overflow(length + varintSize((uint)length));
-        }
-        Write7BitEncodedIntPublic(length);
-        source.CopyTo(_buffer.AsSpan(reserve(length), length));
+        source.CopyTo(_buffer.AsSpan(reserveWithLength(length), length));
     }
 
     /// <summary>
@@ -202,7 +204,7 @@ public sealed class ExtendedBinaryWriter
             throw overflow(2 + count + varintSize((uint)count));
         }
         Write((short)-1);
-        Write(value);
+        strictUtf8.GetBytes(value, _buffer.AsSpan(reserveWithLength(count), count));
     }
 
     /// <summary>Counts one more level of nested records, failing on a structure deeper than the format allows (a cycle).</summary>

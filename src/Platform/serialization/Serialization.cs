@@ -47,15 +47,14 @@ public static class Serialization
     public static byte[] staticBuffer => staticBufferOrNull ??= new byte[staticBufferSize];
 
     // One writer and one reader are reused so that a call allocates nothing of its own; a nested call (from
-    // inside a serializer) gets a fresh one.
+    // inside a serializer), or one from another thread, gets a fresh one.
     private static ExtendedBinaryWriter rentWriter(byte[] buffer, int position)
     {
-        ExtendedBinaryWriter? writer = cachedWriter;
+        ExtendedBinaryWriter? writer = Interlocked.Exchange(ref cachedWriter, null);
         if (writer == null)
         {
             return new ExtendedBinaryWriter(buffer, position);
         }
-        cachedWriter = null;
         writer.reset(buffer, position);
         return writer;
     }
@@ -64,12 +63,11 @@ public static class Serialization
 
     private static ExtendedBinaryReader rentReader(byte[] data, int position, int length)
     {
-        ExtendedBinaryReader? reader = cachedReader;
+        ExtendedBinaryReader? reader = Interlocked.Exchange(ref cachedReader, null);
         if (reader == null)
         {
             return new ExtendedBinaryReader(data, position, length);
         }
-        cachedReader = null;
         reader.reset(data, position, length);
         return reader;
     }

@@ -70,14 +70,8 @@ public static class SerializerSupport
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool changed(Color previous, Color value)
-    {
-        float dr = value.r - previous.r;
-        float dg = value.g - previous.g;
-        float db = value.b - previous.b;
-        float da = value.a - previous.a;
-        return !(dr * dr + dg * dg + db * db + da * da < vectorChangeThreshold);
-    }
+    public static bool changed(Color previous, Color value) =>
+        changed(new Vector4(previous.r, previous.g, previous.b, previous.a), new Vector4(value.r, value.g, value.b, value.a));
 
     /// <summary>A rotation and its negation count as changed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -46,7 +46,8 @@ public static class StaticSerialization
     /// </summary>
     public static void initialize()
     {
-        if (hasInitialized && pendingModuleCount == 0)
+        // The count drops to zero only once the last module's registrations are complete.
+        if (pendingModuleCount == 0 && hasInitialized)
         {
             return;
         }
@@ -56,8 +57,14 @@ public static class StaticSerialization
             while (pendingModules.Count > 0)
             {
                 Action registerSerializers = pendingModules.Dequeue();
-                pendingModuleCount = pendingModules.Count;
-                registerSerializers();
+                try
+                {
+                    registerSerializers();
+                }
+                finally
+                {
+                    pendingModuleCount = pendingModules.Count;
+                }
             }
         }
     }
