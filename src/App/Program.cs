@@ -1,4 +1,5 @@
 using Engine;
+using Platform;
 
 namespace App;
 
@@ -20,7 +21,8 @@ public static class Program
         }
 
         Application.isBatchMode = options.batchMode;
-        SceneManager.RegisterScene(launchSceneName, DemoScene.build);
+        KotlinLuaRuntimeDriver.commandLineArguments = () => driverArguments(options.headless);
+        SceneManager.RegisterScene(launchSceneName, buildLaunchScene);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
@@ -59,6 +61,26 @@ public static class Program
         {
             EngineLoop.shutdown();
         }
+    }
+
+    /// <summary>
+    /// The launch scene: the runtime driver, which loads the Lua app, and the demo contents that stay on screen
+    /// until the app builds its own.
+    /// </summary>
+    static void buildLaunchScene(Scene scene)
+    {
+        var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);
+        driverObject.SetActive(false);
+        driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
+        driverObject.SetActive(true);
+        DemoScene.build(scene);
+    }
+
+    /// <summary>The driver's launch arguments: the command line; a headless run is a match server host.</summary>
+    static string[] driverArguments(bool headless)
+    {
+        string[] commandLine = Environment.GetCommandLineArgs();
+        return headless && !commandLine.Contains("--server-host") ? [.. commandLine, "--server-host"] : commandLine;
     }
 
     /// <summary>Quits after a number of frames, asking for a screenshot of the last one.</summary>
