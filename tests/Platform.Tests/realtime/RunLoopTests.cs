@@ -163,3 +163,29 @@ public sealed class RunLoopTests : IDisposable
         Assert.False(timeout.failed);
     }
 }
+
+/// <summary>The shipped Lua app flushes the run loop once per frame and may reset it.</summary>
+public sealed class RunLoopLuaTests : LuaHostTestBase
+{
+    [Fact]
+    public void The_app_flushes_the_run_loop_every_frame()
+    {
+        launch(shippedAppFolder);
+        var ran = new List<int>();
+        RunLoop.runAfterDelay(0.0, () => ran.Add(Time.frameCount), "first", null);
+        RunLoop.repeatAfterIntervalUntilFalse(0.0, "repeat", () =>
+        {
+            ran.Add(-Time.frameCount);
+            return ran.Count < 3;
+        });
+
+        frames(3);
+        Assert.Equal(3, ran.Count);
+        Assert.Equal(0, RunLoop.count);
+
+        RunLoop.runAfterDelay(1000.0, () => ran.Add(0), null, null);
+        lua("Platform.RunLoop.reset()");
+        Assert.Equal(0, RunLoop.count);
+        Assert.Empty(messages(LogType.Error));
+    }
+}

@@ -285,4 +285,20 @@ public sealed class SharedRealtimeSimulationTests : IDisposable
         setClocks(scaled, unscaled);
         Assert.Equal(expected, simulation.resolveNumberAnimation(numberAnimation), 5);
     }
+
+    [Fact]
+    public void A_number_animation_read_from_lua_resolves_by_its_keys()
+    {
+        NumberAnimation fromLua = NumberAnimation.fromLuaTable(fixture.table("""
+            { keys = { { time = 0, value = 1 }, { time = 2, value = 3 } }, speed = 2, startUnscaledSimulationTime = 10 }
+            """));
+
+        Assert.Equal(2f, fromLua.speed);
+        Assert.Null(fromLua.startScaledSimulationTime);
+        setClocks(0f, 11f);
+        Assert.Equal(2f, simulation.resolveNumberAnimation(fromLua));
+
+        Assert.Equal("getFloat got null for key: value",
+            Assert.ThrowsAny<Exception>(() => NumberAnimation.fromLuaTable(fixture.table("{ keys = { { time = 1 } }, speed = 1 }"))).Message);
+    }
 }
