@@ -105,7 +105,7 @@ public class SharedRealtimeSimulation
     /// Runs every entry whose time has come on its clock, in insertion order. Entries added by the logic that runs
     /// wait for the next update. An entry is removed before it runs, so a failing one is gone when the error leaves.
     /// </summary>
-    public virtual void update(float deltaTimeSeconds)
+    public void update(float deltaTimeSeconds)
     {
         int remaining = scheduledLogicEntries.Count;
         if (remaining == 0)

@@ -98,6 +98,24 @@ public sealed class RunLoopTests : IDisposable
     }
 
     [Fact]
+    public void Flushes_and_repetitions_allocate_nothing_per_frame()
+    {
+        int calls = 0;
+        RunLoop.repeatAfterIntervalUntilFalse(0.0, "every frame", () => ++calls > 0);
+        RunLoop.runAfterDelay(1000.0, record("far away"), null, null);
+        flushAt(100.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            flushAt(100.0 + frame * 0.01);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, calls);
+    }
+
+    [Fact]
     public void A_reset_drops_everything_even_from_inside_a_flush()
     {
         RunLoop.runAfterDelay(0.0, () =>

@@ -154,6 +154,24 @@ public sealed class SharedRealtimeSimulationTests : IDisposable
     }
 
     [Fact]
+    public void Updates_and_repetitions_allocate_nothing_per_frame()
+    {
+        int calls = 0;
+        simulation.repeatAfterIntervalUntilFalse(0f, "every frame", () => ++calls > 0, invokeImmediatelyForZeroDelay: false);
+        simulation.callAtSimulationTime(1000f, null, record("far away"), false, false);
+        advanceBoth(0.01f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            advanceBoth(0.01f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, calls);
+    }
+
+    [Fact]
     public void Pending_entries_can_be_run_all_at_once_or_dropped()
     {
         simulation.callAfterSimulationDelay(100f, null, () =>
