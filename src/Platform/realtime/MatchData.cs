@@ -38,7 +38,7 @@ public class MatchData
     {
         if (luaTable == null)
         {
-            throw new ArgumentNullException(nameof(luaTable), "luaTable is null");
+            throw new ArgumentNullException(null, "luaTable is null");
         }
         ArgumentNullException.ThrowIfNull(snapshotBuilder);
 

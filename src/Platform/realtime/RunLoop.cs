@@ -6,7 +6,7 @@ namespace Platform;
 /// </summary>
 public static class RunLoop
 {
-    /// <summary>One queued piece of logic.</summary>
+    /// <summary>Logic queued for a process time.</summary>
     public struct QueuedLogicEntry
     {
         public Action logic;

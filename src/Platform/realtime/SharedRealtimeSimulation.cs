@@ -7,7 +7,7 @@ namespace Platform;
 /// </summary>
 public class SharedRealtimeSimulation
 {
-    /// <summary>One piece of logic waiting for a simulation time.</summary>
+    /// <summary>Logic waiting for a simulation time.</summary>
     public struct ScheduledLogic
     {
         /// <summary>Seconds, on the clock that <see cref="useUnscaledSimulationTime"/> names.</summary>

@@ -91,7 +91,7 @@ public sealed class MatchDataTests : IDisposable
     public void A_missing_table_fails_as_such()
     {
         var error = Assert.Throws<ArgumentNullException>(() => new MatchData(null!, snapshot => new MatchmakingAccountSnapshot(snapshot)));
-        Assert.StartsWith("luaTable is null", error.Message);
+        Assert.Equal("luaTable is null", error.Message);
     }
 
     [Fact]

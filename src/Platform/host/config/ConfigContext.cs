@@ -18,7 +18,7 @@ public class ConfigContext
 
     public ConfigContext(LuaTable luaConfigContext, bool allowLocalization)
     {
-        this.luaConfigContext = luaConfigContext ?? throw new ArgumentNullException(nameof(luaConfigContext), "ConfigContext: luaConfigContext is null");
+        this.luaConfigContext = luaConfigContext ?? throw new ArgumentNullException(null, "ConfigContext: luaConfigContext is null");
         this.allowLocalization = allowLocalization;
         using LuaFunction getOrderedConfigIds = luaConfigContext.getFunction("getOrderedConfigIds");
         if (getOrderedConfigIds.invokeForResult(luaConfigContext) is not LuaTable orderedConfigIdsTable)
