@@ -10,6 +10,9 @@ public class SimulationScriptState : SimulationState
     public string? runningScriptClassName;
     [StaticSerializationField(nullable: true)]
     public string? currentCheckpointName;
+
+    /// <summary>The script's description and checkpoint change rarely and must not be lost: sent reliably on change.</summary>
+    public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.ReliableChanges;
 }
 
 /// <summary>One line of a script's description: a label, and a value with its colour when there is one.</summary>

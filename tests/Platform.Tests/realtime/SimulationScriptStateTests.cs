@@ -6,6 +6,10 @@ namespace Platform.Tests.Realtime;
 public class SimulationScriptStateTests
 {
     [Fact]
+    public void The_script_state_is_sent_reliably_on_change() =>
+        Assert.Equal(SynchronizationMode.ReliableChanges, new SimulationScriptState().getSynchronizationMode());
+
+    [Fact]
     public void A_description_line_writes_label_value_and_colour()
     {
         Assert.Equal("FF FF 01 61 00 00", Wire.full(new SimulationScriptDescriptionValue { label = "a" }));
