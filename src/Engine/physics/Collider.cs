@@ -43,7 +43,7 @@ public abstract class Collider : Behaviour
     public bool isTrigger { get; set; }
 
     /// <summary>The rigid body this collider moves with: the nearest running one on its object or an ancestor.</summary>
-    public Rigidbody? attachedRigidbody => worldIndex >= 0 ? owner : PhysicsWorld.findRigidbody(this);
+    public Rigidbody? attachedRigidbody => PhysicsWorld.findRigidbody(this);
 
     /// <summary>The world-space box around the collider; empty while the collider takes no part in physics.</summary>
     public Bounds bounds

@@ -81,7 +81,7 @@ public sealed class MeshCollider : Collider
         {
             return new ColliderPointCloudShape(this, points);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             throw new InvalidOperationException($"The convex mesh collider of '{name}' needs vertices that span a volume", e);
         }

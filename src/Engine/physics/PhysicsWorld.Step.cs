@@ -1,3 +1,4 @@
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -8,21 +9,36 @@ internal sealed partial class PhysicsWorld
     internal void simulate(float deltaTime)
     {
         sync();
-        world.Gravity = toJ(Physics.gravity);
         int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / Physics.maxSubstepSeconds - 1e-3f));
         float step = deltaTime / steps;
         foreach (Rigidbody rb in rigidbodies) prepare(rb, deltaTime, step);
 
         contacts.beginSimulation();
+        JVector gravityStep = toJ(Physics.gravity * step);
         for (int i = 0; i < steps; i++)
         {
             contacts.beginSubstep(i);
+            applyGravity(gravityStep);
             world.Step(step, false);
         }
 
         foreach (Rigidbody rb in rigidbodies) writeBack(rb);
         contacts.findTriggerOverlaps(world, colliders);
         contacts.finishSimulation();
+    }
+
+    /// <summary>
+    /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity
+    /// too) one step late, which would leave a falling body a step behind.
+    /// </summary>
+    void applyGravity(JVector velocityChange)
+    {
+        foreach (Rigidbody rb in rigidbodies)
+        {
+            if (!rb.useGravity || rb.isKinematic) continue;
+            RigidBody body = rb.body!;
+            body.Velocity += velocityChange;
+        }
     }
 
     /// <summary>Damping for the sub-step length, and the velocities that carry a kinematic move to its target.</summary>

@@ -28,7 +28,8 @@ internal sealed partial class PhysicsWorld
 
     PhysicsWorld()
     {
-        world = new JWorld { AllowDeactivation = false };
+        // Gravity is applied per body by the step (only to bodies that ask for it).
+        world = new JWorld { AllowDeactivation = false, Gravity = JVector.Zero };
         world.BroadPhaseFilter = contacts;
         world.NarrowPhaseFilter = contacts;
     }

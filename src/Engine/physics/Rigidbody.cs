@@ -92,11 +92,7 @@ public sealed class Rigidbody : Behaviour
     public bool useGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (body != null) body.AffectedByGravity = value;
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>Linear damping per second (0: none, the default).</summary>
@@ -183,7 +179,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (body == null) return;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
+        body.AffectedByGravity = false;
         body.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Velocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_velocity);
         body.AngularVelocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_angularVelocity);
