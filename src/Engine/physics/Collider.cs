@@ -69,7 +69,11 @@ public abstract class Collider : Behaviour
     internal virtual bool isTriangleMesh => false;
 
     /// <summary>Asks for the shapes to be rebuilt at the next query or step.</summary>
-    protected void shapeChanged() => shapeDirty = true;
+    protected void shapeChanged()
+    {
+        shapeDirty = true;
+        PhysicsWorld.existing?.markChanged();
+    }
 
     internal override void onRunningChanged(bool isRunning)
     {

@@ -17,12 +17,17 @@ internal sealed partial class PhysicsWorld
 {
     static PhysicsWorld? instance;
 
+    /// <summary>Rises with every change of any transform's local pose or parent (counted by Transform).</summary>
+    internal static int transformChanges;
+
     internal readonly JWorld world;
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly ContactTracker contacts = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<Rigidbody> scratchBodies = new();
+    int syncedTransformChanges = -1;
+    bool changed = true;
     int pendingDestroysSeen;
     EngineObject? lastPendingDestroySeen;
 
@@ -41,6 +46,9 @@ internal sealed partial class PhysicsWorld
 
     internal int colliderCount => colliders.Count;
 
+    /// <summary>Something besides transforms changed (a collider or body came or went, a shape or a mass changed): the next sync looks at everything.</summary>
+    internal void markChanged() => changed = true;
+
     internal static JVector toJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     internal static Vector3 fromJ(in JVector v) => new(v.X, v.Y, v.Z);
@@ -56,12 +64,14 @@ internal sealed partial class PhysicsWorld
         if (c.worldIndex >= 0 || isBeingDestroyed(c)) return;
         c.worldIndex = colliders.Count;
         colliders.Add(c);
+        changed = true;
         attach(c, findRigidbody(c));
     }
 
     internal void removeCollider(Collider c)
     {
         if (c.worldIndex < 0) return;
+        changed = true;
         detach(c);
         contacts.forget(c);
         PhysicsChecks.swapRemove(colliders, c.worldIndex, static (moved, index) => moved.worldIndex = index);
@@ -204,6 +214,7 @@ internal sealed partial class PhysicsWorld
         if (rb.worldIndex >= 0 || isBeingDestroyed(rb)) return;
         rb.worldIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
+        changed = true;
         RigidBody body = world.CreateRigidBody();
         body.Tag = rb;
         body.Damping = (0f, 0f);
@@ -230,6 +241,7 @@ internal sealed partial class PhysicsWorld
     internal void removeRigidbody(Rigidbody rb)
     {
         if (rb.worldIndex < 0) return;
+        changed = true;
         rb.readBack();
         var orphans = rb.attached.ToArray();
         foreach (Collider c in orphans) detach(c);
@@ -255,6 +267,9 @@ internal sealed partial class PhysicsWorld
     internal void sync()
     {
         syncDestroys();
+        if (!changed && transformChanges == syncedTransformChanges) return;
+        changed = false;
+        syncedTransformChanges = transformChanges;
         for (int i = 0; i < rigidbodies.Count; i++) syncBody(rigidbodies[i]);
         for (int i = 0; i < colliders.Count; i++)
         {

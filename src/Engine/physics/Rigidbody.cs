@@ -55,6 +55,7 @@ public sealed class Rigidbody : Behaviour
             if (_mass == value) return;
             _mass = value;
             massDirty = true;
+            PhysicsWorld.existing?.markChanged();
         }
     }
 

@@ -203,4 +203,34 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Single(log.collisions);
         Assert.Contains(errors, e => e.Contains("handler failed"));
     }
+
+    [Fact]
+    public void ContinuousDetectionStopsAFastBodyAtAThinWallAndReportsIt()
+    {
+        box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
+        Rigidbody bullet = ball(Vector3.Zero, 0.5f);
+        bullet.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = bullet.gameObject.AddComponent<ContactRecorder>();
+        bullet.velocity = new Vector3(0f, 0f, 300f);
+
+        // 300 m/s moves 5 m per sub-step, far more than the wall is thick.
+        for (int i = 0; i < 5; i++) Physics.simulate(1f / 30f);
+
+        Assert.InRange(bullet.transform.position.Z, 9f, 9.5f);
+        Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
+    }
+
+    [Fact]
+    public void TheEngineResetRestoresThePhysicsSettings()
+    {
+        Physics.gravity = Vector3.Zero;
+        Physics.queriesHitTriggers = false;
+        Physics.IgnoreLayerCollision(3, 4);
+
+        EngineLoop.reset();
+
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.True(Physics.queriesHitTriggers);
+        Assert.False(Physics.GetIgnoreLayerCollision(3, 4));
+    }
 }

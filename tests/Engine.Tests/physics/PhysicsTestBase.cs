@@ -1,16 +1,8 @@
 namespace Engine.Tests.physics;
 
-/// <summary>A fresh engine and physics settings per test, and small builders for scenes of colliders.</summary>
+/// <summary>Small builders for scenes of colliders (the engine reset gives each test fresh physics settings).</summary>
 public abstract class PhysicsTestBase : EngineTestBase
 {
-    protected PhysicsTestBase() => Physics.reset();
-
-    public override void Dispose()
-    {
-        Physics.reset();
-        base.Dispose();
-    }
-
     protected static SphereCollider sphere(Vector3 position, float radius, string name = "sphere", int layer = 0)
     {
         var go = new GameObject(name) { layer = layer };
