@@ -111,6 +111,8 @@ public static class EngineLoop
         shutdown();
         World.reset();
         Camera.enabledCameras.Clear();
+        Renderer.runningRenderers.Clear();
+        Light.runningLights.Clear();
         SceneManager.clearEvents();
         Time.reset();
         Input.reset();
