@@ -18,6 +18,22 @@ public sealed class MeshCollider : Collider
     int[] _triangles = noTriangles;
     Vector3 localMin, localMax;
     bool _convex;
+    Mesh? _sharedMesh;
+
+    /// <summary>
+    /// The mesh to collide with. Assigning takes its current vertices and triangles; assign it again after
+    /// changing the mesh. Null empties the collider.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            if (value == null) SetMesh(noVertices, noTriangles);
+            else SetMesh(value.vertices, value.triangles);
+            _sharedMesh = value;
+        }
+    }
 
     /// <summary>The mesh's vertices in the object's local frame (shared, not copied: call <see cref="SetMesh"/> again after changing them).</summary>
     public Vector3[] vertices => _vertices;
@@ -39,7 +55,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Sets the mesh from vertices and triangle indices (three per triangle).</summary>
+    /// <summary>Sets the mesh from vertices and triangle indices (three per triangle); <see cref="sharedMesh"/> becomes null.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {
         ArgumentNullException.ThrowIfNull(vertices);
@@ -64,6 +80,7 @@ public sealed class MeshCollider : Collider
 
         _vertices = vertices;
         _triangles = triangles;
+        _sharedMesh = null;
         (localMin, localMax) = vertices.Length > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
         shapeChanged();
     }
@@ -151,5 +168,6 @@ public sealed class MeshCollider : Collider
         localMin = other.localMin;
         localMax = other.localMax;
         _convex = other._convex;
+        _sharedMesh = other._sharedMesh;
     }
 }

@@ -65,6 +65,23 @@ public class PhysicsQueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AMeshColliderTakesTheGeometryOfAnEngineMesh()
+    {
+        var collider = new GameObject("crate").AddComponent<MeshCollider>();
+        collider.sharedMesh = Primitives.box(new Vector3(2f, 4f, 2f));
+        collider.transform.position = new Vector3(0f, 0f, 10f);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit side));
+        Assert.Equal(9f, side.distance, 1e-4f);
+        AssertVector.Near(-Vector3.UnitZ, side.normal);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 10f), -Vector3.UnitY, out RaycastHit top));
+        Assert.Equal(8f, top.distance, 1e-4f);
+
+        collider.sharedMesh = null;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+    }
+
+    [Fact]
     public void AMovedRotatedAndScaledTerrainIsHitWhereItNowLies()
     {
         MeshCollider collider = terrain.build();
