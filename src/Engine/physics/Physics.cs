@@ -17,11 +17,16 @@ public static partial class Physics
     public const int AllLayers = ~0;
 
     static readonly uint[] collisionMasks = new uint[Layers.count];
+    static Vector3 _gravity;
 
     static Physics() => reset();
 
     /// <summary>Acceleration of bodies with <see cref="Rigidbody.useGravity"/> set, in m/s².</summary>
-    public static Vector3 gravity { get; set; }
+    public static Vector3 gravity
+    {
+        get => _gravity;
+        set => _gravity = PhysicsChecks.requireFinite(value, nameof(value));
+    }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders.</summary>
     public static bool queriesHitTriggers { get; set; }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One hit of a ray cast or sphere cast.</summary>
+/// <summary>One hit of a ray cast or sphere cast (a default value, from a cast that hit nothing, has no collider).</summary>
 public struct RaycastHit
 {
     /// <summary>Where the cast touched the collider, in world space.</summary>
