@@ -131,6 +131,40 @@ public static partial class UnityExtensions
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.setLayerRecursive(layer);
     }
 
+    // One scratch list for the particle walks: they run on the main thread and never nest.
+    static readonly List<ParticleSystem> particleSystemsScratch = new();
+
+    /// <summary>Every particle system on active objects of the subtree restarts its clock at 0 and emits again.</summary>
+    public static void resetEffectEmission(this GameObject sceneObject)
+    {
+        sceneObject.GetComponentsInChildren(false, particleSystemsScratch);
+        foreach (ParticleSystem system in particleSystemsScratch)
+        {
+            system.time = 0f;
+            system.emission.enabled = true;
+        }
+        particleSystemsScratch.Clear();
+    }
+
+    /// <summary>The same particle systems stop emitting; particles already out live out their lives.</summary>
+    public static void stopEffectEmission(this GameObject sceneObject)
+    {
+        sceneObject.GetComponentsInChildren(false, particleSystemsScratch);
+        foreach (ParticleSystem system in particleSystemsScratch) system.emission.enabled = false;
+        particleSystemsScratch.Clear();
+    }
+
+    /// <summary>
+    /// Nothing when the source is missing or already in the wanted state; else plays when asked to and its object is
+    /// active in the hierarchy, and stops in every other case.
+    /// </summary>
+    public static void setPlayingIfChanged(this AudioSource? audioSource, bool play)
+    {
+        if (audioSource == null || audioSource.isPlaying == play) return;
+        if (play && audioSource.gameObject.activeInHierarchy) audioSource.Play();
+        else audioSource.Stop();
+    }
+
     public static T getOrAddComponent<T>(this GameObject sceneObject) where T : Component, new() => sceneObject.GetOrAddComponent<T>();
 
     // ----- screen and pointers -----

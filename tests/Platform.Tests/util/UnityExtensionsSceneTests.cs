@@ -34,6 +34,50 @@ public sealed class UnityExtensionsSceneTests : IDisposable
     }
 
     [Fact]
+    public void EffectEmissionReachesOnlyActiveObjectsOfTheSubtree()
+    {
+        var root = new GameObject("effect");
+        ParticleSystem own = root.AddComponent<ParticleSystem>();
+        ParticleSystem nested = child(root, "sparks").AddComponent<ParticleSystem>();
+        GameObject hidden = child(root, "hidden");
+        ParticleSystem inactive = hidden.AddComponent<ParticleSystem>();
+        hidden.SetActive(false);
+        ParticleSystem outside = new GameObject("other").AddComponent<ParticleSystem>();
+
+        root.stopEffectEmission();
+        Assert.False(own.emission.enabled);
+        Assert.False(nested.emission.enabled);
+        Assert.True(inactive.emission.enabled);
+        Assert.True(outside.emission.enabled);
+
+        own.time = nested.time = inactive.time = 3f;
+        inactive.emission.enabled = false;
+        root.resetEffectEmission();
+        Assert.True(own.emission.enabled && nested.emission.enabled);
+        Assert.Equal(0f, own.time);
+        Assert.Equal(0f, nested.time);
+        Assert.False(inactive.emission.enabled);
+        Assert.Equal(3f, inactive.time);
+    }
+
+    [Fact]
+    public void SetPlayingIfChanged()
+    {
+        UnityExtensions.setPlayingIfChanged(null, true); // a missing source is ignored
+
+        var go = new GameObject("engine-sound");
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.setPlayingIfChanged(true);
+        Assert.True(source.isPlaying);
+        source.setPlayingIfChanged(false);
+        Assert.False(source.isPlaying);
+
+        go.SetActive(false);
+        source.setPlayingIfChanged(true); // an inactive object never starts playing
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
     public void DirectChildrenOnly()
     {
         var root = new GameObject("root");
