@@ -55,6 +55,7 @@ public abstract class EngineObject
         checkDestroyable(obj);
         if (obj is GameObject go) World.destroyGameObject(go);
         else if (obj is Component component) World.destroyComponent(component);
+        else obj.isDestroyed = true; // assets (meshes, materials): the back-end frees what it holds for them
     }
 
     static void checkDestroyable(EngineObject obj)

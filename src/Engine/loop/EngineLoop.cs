@@ -111,10 +111,13 @@ public static class EngineLoop
         shutdown();
         World.reset();
         Camera.enabledCameras.Clear();
+        Renderer.runningRenderers.Clear();
+        Light.runningLights.Clear();
         SceneManager.clearEvents();
         Time.reset();
         Input.reset();
         Layers.reset();
+        Physics.reset();
         Screen.reset();
         Application.reset();
         Application.isHeadless = false;

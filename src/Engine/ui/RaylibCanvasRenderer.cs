@@ -1,6 +1,7 @@
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine;
@@ -60,7 +61,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
     readonly Dictionary<(string path, int size), RlFont> fonts = new();
     readonly Vector4[] maskRects = new Vector4[maxShaderMasks];
     readonly float[] maskRadii = new float[maxShaderMasks];
-    Shader clipShader;
+    RlShader clipShader;
     bool shaderLoaded;
     int rectsLocation, radiiLocation, countLocation;
 

@@ -46,7 +46,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     }
 
     /// <summary>The texture the mesh's texture coordinates refer to; null draws plain white.</summary>
-    public virtual Texture2D? mainTexture => _material?.mainTexture;
+    public virtual Texture2D? mainTexture => null;
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -1,0 +1,33 @@
+-- Loads the app's modules and sets the globals the native host reads: REGISTRY, VALUES_REGISTRY, RUNTIME.
+local Bootstrap = {}
+
+-- The modules that make up the app, in load order.
+local appModules = {
+  "platform.shared.runtime.ClassRuntime",
+  "platform.shared.core.TimeScale",
+  "platform.shared.app.NativeApp",
+  "platform.shared.app.Registry",
+}
+
+local function loadModules(role)
+  for _, name in ipairs(appModules) do
+    package.loaded[name] = nil
+  end
+  local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+  for _, name in ipairs(appModules) do
+    require(name)
+  end
+  require("platform.shared.app.NativeApp").setRole(role)
+  require("platform.shared.app.Registry").install()
+  RUNTIME = { get_class_for_name = ClassRuntime.get_class_for_name }
+end
+
+-- role: "client" or "server host".
+function Bootstrap.boot(role)
+  VALUES_REGISTRY = VALUES_REGISTRY or {}
+  -- Reloads the app's code into the same state (hot swap).
+  bootstrap_loadLua = function() loadModules(role) end
+  loadModules(role)
+end
+
+return Bootstrap

@@ -1,0 +1,95 @@
+-- The app as the native host sees it: what each callback of REGISTRY does.
+local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+
+local NativeApp = ClassRuntime.class("platform.shared.app.NativeApp")
+
+local role = "client"
+
+-- The role ("client" or "server host") is set by the bootstrap before the singleton is first used.
+function NativeApp.setRole(newRole)
+  role = newRole
+end
+
+ClassRuntime.singleton(NativeApp, function()
+  return ClassRuntime.new(NativeApp, { role = role, frameCount = 0, hasStarted = false })
+end)
+
+local function log(text)
+  Engine.Debug.Log("[Lua] " .. text)
+end
+
+function NativeApp:start()
+  self.hasStarted = true
+  log("app started (" .. self.role .. ")")
+end
+
+function NativeApp:update()
+  self.frameCount = self.frameCount + 1
+  if self.frameCount == 1 then
+    log("first frame (" .. self.role .. ")")
+  end
+  -- Logic queued on process time (timeouts, delayed steps) is flushed once per frame.
+  Platform.RunLoop.run()
+end
+
+function NativeApp:lateUpdate()
+end
+
+function NativeApp:onGui()
+end
+
+function NativeApp:onApplicationPause(isPaused)
+end
+
+function NativeApp:shutDown(forApplicationQuit)
+  log("shutting down" .. (forApplicationQuit and " for quit" or ""))
+end
+
+function NativeApp:handleLowMemory()
+  collectgarbage()
+end
+
+function NativeApp:unityError(text)
+  Engine.Debug.LogError("[Lua] native error: " .. tostring(text))
+end
+
+function NativeApp:localizeKey(key, replacements)
+  return key
+end
+
+function NativeApp:signpostEvent(name)
+end
+
+function NativeApp:getOnDemandDownloadInfo()
+  return nil
+end
+
+function NativeApp:getAddressableConfigId(configTable, allowInvalidConfig)
+  local id = type(configTable) == "table" and configTable.addressableConfigId or nil
+  if type(id) == "string" and id ~= "" then
+    return { value = id }
+  end
+  if allowInvalidConfig then
+    return {}
+  end
+  return { errorMessage = "configuration table has no addressableConfigId" }
+end
+
+function NativeApp:isDeveloperKeyModifierDown()
+  return false
+end
+
+-- Element 1: Lua GC milliseconds (not measured here); element 2: Lua memory in kilobytes.
+function NativeApp:getLuaMemoryInfo()
+  return { 0, collectgarbage("count") }
+end
+
+function NativeApp:bridgeMessage(message)
+  log("bridge message: " .. tostring(message))
+end
+
+function NativeApp:onHotSwap()
+  log("code reloaded")
+end
+
+return NativeApp

@@ -1,0 +1,52 @@
+namespace Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}
+
+/// <summary>A light. The back-ends light the scene with the brightest running directional light; it shines along its transform's forward.</summary>
+public sealed class Light : Behaviour
+{
+    internal static readonly List<Light> runningLights = new();
+
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    public float range = 10f;
+    public float spotAngle = 30f;
+
+    /// <summary>The brightest running directional light, or null.</summary>
+    public static Light? sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (Light light in runningLights)
+            {
+                if (light.type == LightType.Directional && (best == null || light.intensity > best.intensity)) best = light;
+            }
+
+            return best;
+        }
+    }
+
+    internal override void onRunningChanged(bool isRunning)
+    {
+        if (isRunning) runningLights.Add(this);
+        else runningLights.Remove(this);
+    }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var l = (Light)source;
+        type = l.type;
+        color = l.color;
+        intensity = l.intensity;
+        range = l.range;
+        spotAngle = l.spotAngle;
+    }
+}

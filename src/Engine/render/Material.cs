@@ -1,0 +1,82 @@
+namespace Engine;
+
+/// <summary>Names a way of drawing; our back-ends draw every shader as lit (or unlit) colour.</summary>
+public sealed class Shader
+{
+    static readonly Dictionary<string, Shader> known = new();
+
+    Shader(string name) => this.name = name;
+
+    public string name { get; }
+
+    /// <summary>The shader of that name (one instance per name).</summary>
+    public static Shader Find(string name)
+    {
+        lock (known)
+        {
+            if (!known.TryGetValue(name, out Shader? shader)) known[name] = shader = new Shader(name);
+            return shader;
+        }
+    }
+
+    /// <summary>Drawn without lighting.</summary>
+    public bool isUnlit => name.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
+
+    public static Shader standard => Find("Standard");
+
+    public override string ToString() => name;
+}
+
+/// <summary>How a renderer draws: a shader, a main colour, and named colour and number properties.</summary>
+public sealed class Material : EngineObject
+{
+    public const string colorProperty = "_Color";
+
+    readonly Dictionary<string, Color> colorValues = new();
+    readonly Dictionary<string, float> floatValues = new();
+
+    public Material(Shader shader)
+    {
+        this.shader = shader;
+        name = shader.name;
+    }
+
+    public Material(Color color) : this(Shader.standard)
+    {
+        this.color = color;
+    }
+
+    /// <summary>A copy of another material's shader and properties.</summary>
+    public Material(Material source) : this(source.shader)
+    {
+        name = source.name;
+        color = source.color;
+        renderQueue = source.renderQueue;
+        foreach (KeyValuePair<string, Color> pair in source.colorValues) colorValues[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, float> pair in source.floatValues) floatValues[pair.Key] = pair.Value;
+    }
+
+    public Shader shader { get; set; }
+
+    /// <summary>The main colour (the "_Color" property).</summary>
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Drawing order among materials: higher draws later (transparent ones from 3000).</summary>
+    public int renderQueue { get; set; } = 2000;
+
+    public bool HasProperty(string propertyName) =>
+        propertyName == colorProperty || colorValues.ContainsKey(propertyName) || floatValues.ContainsKey(propertyName);
+
+    public void SetColor(string propertyName, Color value)
+    {
+        if (propertyName == colorProperty) color = value;
+        else colorValues[propertyName] = value;
+    }
+
+    public Color GetColor(string propertyName) =>
+        propertyName == colorProperty ? color : colorValues.GetValueOrDefault(propertyName, Color.clear);
+
+    public void SetFloat(string propertyName, float value) => floatValues[propertyName] = value;
+
+    public float GetFloat(string propertyName) => floatValues.GetValueOrDefault(propertyName);
+}

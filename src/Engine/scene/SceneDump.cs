@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The scene graph as stable text for tests and reviews. One line per object, indented by depth:
+/// name, sibling index, active flag (self and in hierarchy), layer, local position, rotation (Euler) and scale
+/// rounded, then its components. Roots and children are sorted by name (ties keep sibling order), so the text
+/// does not depend on creation order; the sibling index keeps the drawing order readable.
+/// Components can add detail through <see cref="registerDetail"/>.
+/// </summary>
+public static class SceneDump
+{
+    static readonly List<(Type type, Func<Component, string?> describe)> details = new();
+
+    static SceneDump()
+    {
+        registerDetail<Camera>(c => string.Create(CultureInfo.InvariantCulture, $"fov={c.fieldOfView:0.##} depth={c.depth:0.##} clear={c.clearFlags}"));
+        registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}");
+        registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh" : $"mesh={f.sharedMesh.name}");
+        registerDetail<MeshRenderer>(r => r.sharedMaterial == null ? "no material" : $"color={color(r.sharedMaterial.color)}");
+    }
+
+    /// <summary>Adds a description of components of type T (and subtypes) to their dump; null adds nothing.</summary>
+    public static void registerDetail<T>(Func<T, string?> describe) where T : Component
+    {
+        lock (details) details.Add((typeof(T), c => describe((T)c)));
+    }
+
+    /// <summary>Every loaded scene, the DontDestroyOnLoad scene last.</summary>
+    public static string dumpAll()
+    {
+        var text = new StringBuilder();
+        foreach (Scene scene in SceneManager.loadedScenes) text.Append(dump(scene));
+        return text.ToString();
+    }
+
+    public static string dump(Scene scene)
+    {
+        var text = new StringBuilder();
+        text.Append("scene ").Append(scene.name).Append('\n');
+        foreach (GameObject root in sorted(scene.roots.Select(r => r.transform).ToList())) write(text, root, 1);
+        return text.ToString();
+    }
+
+    static List<GameObject> sorted(List<Transform> transforms) =>
+        transforms.Select((t, i) => (t, i)).OrderBy(p => p.t.gameObject.name, StringComparer.Ordinal).ThenBy(p => p.i).Select(p => p.t.gameObject).ToList();
+
+    static void write(StringBuilder text, GameObject go, int depth)
+    {
+        Transform t = go.transform;
+        text.Append(' ', depth * 2).Append(go.name)
+            .Append(" #").Append(t.GetSiblingIndex())
+            .Append(go.activeSelf ? (go.activeInHierarchy ? " active" : " active(parent off)") : " inactive")
+            .Append(" layer=").Append(go.layer)
+            .Append(" pos=").Append(vector(t.localPosition))
+            .Append(" rot=").Append(vector(roundAngles(t.localEulerAngles)))
+            .Append(" scale=").Append(vector(t.localScale));
+        var parts = new List<string>();
+        foreach (Component c in go.components)
+        {
+            if (c.GetType() == typeof(Transform)) continue;
+            string part = c.GetType().Name;
+            if (c is Behaviour { enabled: false }) part += " (disabled)";
+            foreach ((Type type, Func<Component, string?> describe) in details)
+            {
+                if (!type.IsInstanceOfType(c)) continue;
+                string? detail = describe(c);
+                if (!string.IsNullOrEmpty(detail)) part += " {" + detail + "}";
+            }
+
+            parts.Add(part);
+        }
+
+        if (parts.Count > 0) text.Append(" [").Append(string.Join(", ", parts)).Append(']');
+        text.Append('\n');
+        var children = new List<Transform>(t.children);
+        foreach (GameObject child in sorted(children)) write(text, child, depth + 1);
+    }
+
+    static Vector3 roundAngles(Vector3 angles)
+    {
+        static float wrap(float a)
+        {
+            float r = MathF.Round(a, 1);
+            return r >= 360f ? 0f : r;
+        }
+
+        return new Vector3(wrap(angles.X), wrap(angles.Y), wrap(angles.Z));
+    }
+
+    static string number(float value)
+    {
+        float rounded = MathF.Round(value, 3);
+        if (rounded == 0f) rounded = 0f; // no "-0"
+        return rounded.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+
+    static string vector(Vector3 v) => $"({number(v.X)}, {number(v.Y)}, {number(v.Z)})";
+
+    static string color(Color c) => $"({number(c.r)}, {number(c.g)}, {number(c.b)}, {number(c.a)})";
+}

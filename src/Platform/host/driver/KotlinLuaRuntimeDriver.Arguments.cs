@@ -1,0 +1,95 @@
+using Engine;
+using NLua;
+
+namespace Platform;
+
+// Launch arguments, the paths derived from them, deep links and the cross-launch hand-over.
+public sealed partial class KotlinLuaRuntimeDriver
+{
+    /// <summary>The process command line, program path first; the executable may put its own launch arguments here.</summary>
+    public static Func<string[]> commandLineArguments = Environment.GetCommandLineArgs;
+
+    /// <summary>Parses the launch arguments; the cached parse unless forced or none is cached.</summary>
+    public static ParsedArguments ParseArguments(bool force)
+    {
+        if (cachedParsedArguments != null && !force)
+        {
+            return cachedParsedArguments;
+        }
+
+        var arguments = luaLaunchArguments().ToList();
+        Debug.Log("KotlinLuaRuntimeDriver.ParseArguments: " + string.Join(", ", arguments));
+        var isRunningInGameLift = arguments.Contains("--gamelift");
+        var focusWindowOnLaunch = arguments.Contains("--focus-window");
+        var defaultBasePath = isRunningInGameLift
+            ? LaunchPlatform.isMacOS ? "/base/generated/gamelift-base" : "/local/game"
+            : Directory.Exists("/Users/base") ? "/Users/base" : "/base";
+        var parsed = new ParsedArguments
+        {
+            basePath = takeOptionValue(arguments, "--base-path") ?? defaultBasePath,
+            unityGeneratedPath = takeOptionValue(arguments, "--unity-generated-path") ?? defaultBasePath + "/generated",
+            isServerHost = arguments.Remove("--server-host"),
+            isRunningInGameLift = isRunningInGameLift,
+            focusWindowOnLaunch = focusWindowOnLaunch,
+        };
+        parsed.otherArguments = arguments;
+        cachedParsedArguments = parsed;
+        return parsed;
+    }
+
+    public static string GetBasePath() => ParseArguments(false).basePath;
+
+    public static string GetUnityGeneratedBasePath() => ParseArguments(false).unityGeneratedPath;
+
+    public static string GetGeneratedPath() => GetBasePath() + "/generated";
+
+    public static string repoPath => GetBasePath() + "/Quillmar";
+
+    /// <summary>The raw process command line as a 1-based Lua array.</summary>
+    public static LuaTable processArgumentsForLua => commandLineArguments().toLuaArray();
+
+    /// <summary>Stores the cross-launch context for the next load.</summary>
+    public static void SetPendingCrossLaunchContextJsonString(string jsonString) =>
+        pendingCrossLaunchContextJsonString = jsonString;
+
+    /// <summary>The launch arguments: empty on mobile platforms, the command line everywhere else.</summary>
+    internal static string[] luaLaunchArguments() => LaunchPlatform.isMobile ? [] : commandLineArguments();
+
+    /// <summary>Takes the first occurrence of an option and the argument after it out of the list.</summary>
+    static string? takeOptionValue(List<string> arguments, string option)
+    {
+        var index = arguments.IndexOf(option);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        if (index + 1 >= arguments.Count)
+        {
+            Debug.LogWarning($"KotlinLuaRuntimeDriver.ParseArguments: {option} has no value; ignoring it");
+            arguments.RemoveAt(index);
+            return null;
+        }
+
+        var value = arguments[index + 1];
+        arguments.RemoveRange(index, 2);
+        return value;
+    }
+
+    static void installDeepLinkHandling()
+    {
+        var launchUrl = RuntimeHooks.launchUrl?.Invoke();
+        if (!string.IsNullOrEmpty(launchUrl))
+        {
+            Debug.Log("Launched with deep link: " + launchUrl);
+            pendingDeepLinkActivatedUrl = launchUrl;
+        }
+
+        Debug.Log("Setting deepLinkActivated callback");
+        RuntimeHooks.deepLinkActivated += url =>
+        {
+            Debug.Log("Got deepLinkActivated callback: " + url);
+            pendingDeepLinkActivatedUrl = url;
+        };
+    }
+}

@@ -1,0 +1,211 @@
+using System.Reflection;
+using Engine;
+
+namespace Platform;
+
+/// <summary>
+/// The one table of everything native that Lua may use. A native type is reachable from Lua only through a
+/// line here, by its full name: statics as <c>Platform.KotlinLuaRuntimeDriver.ResetNextFrame()</c>, instance
+/// members on the objects native code hands to Lua. To make a member callable from Lua, add one line.
+/// </summary>
+public static class LuaBindingTable
+{
+    static readonly List<LuaBinding> entries =
+    [
+        LuaBinding.member(typeof(Debug), nameof(Debug.Log)),
+        LuaBinding.member(typeof(Debug), nameof(Debug.LogWarning)),
+        LuaBinding.member(typeof(Debug), nameof(Debug.LogError)),
+
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplicationNextFrame)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplication)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.ResetNextFrame)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.Reset)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.LoadLaunchScene)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.validateStaticSerialization)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.isBuildingAssetBundles)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.useInitialEmptyState)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.reloadLuaForHotSwap)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.ParseArguments)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetBasePath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetUnityGeneratedBasePath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.GetGeneratedPath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.repoPath)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.processArgumentsForLua)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.basePath)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.unityGeneratedPath)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isServerHost)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
+
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
+    ];
+
+    static Resolved? resolved;
+
+    public static IReadOnlyList<LuaBinding> all => entries;
+
+    /// <summary>Adds the lines of a layer above the framework (the game); call it before the app loads.</summary>
+    public static void add(params LuaBinding[] bindings)
+    {
+        entries.AddRange(bindings);
+        resolved = null;
+    }
+
+    /// <summary>Takes lines out again (tests that bind fixture types).</summary>
+    public static void remove(params LuaBinding[] bindings)
+    {
+        foreach (var binding in bindings)
+        {
+            entries.Remove(binding);
+        }
+
+        resolved = null;
+    }
+
+    internal static Resolved current => resolved ??= new Resolved(entries);
+
+    /// <summary>The table turned into type and member bindings, built once per change of the table.</summary>
+    internal sealed class Resolved
+    {
+        const BindingFlags publicMembers =
+            BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+
+        readonly Dictionary<Type, LuaTypeBinding> byType = new();
+        readonly Dictionary<Type, LuaTypeBinding?> byRuntimeType = new();
+        readonly List<LuaMemberBinding> members = new();
+        readonly List<LuaTypeBinding> types = new();
+
+        public Resolved(IEnumerable<LuaBinding> entries)
+        {
+            foreach (var entry in entries)
+            {
+                var typeBinding = typeBindingOf(entry.type);
+                switch (entry.kind)
+                {
+                    case LuaBinding.Kind.Member:
+                        addMember(typeBinding, entry);
+                        break;
+                    case LuaBinding.Kind.Constructor:
+                        typeBinding.constructors = newMember(entry.type, "new", true,
+                            entry.type.GetConstructors().Cast<MethodBase>().ToArray(), null, null);
+                        break;
+                }
+            }
+        }
+
+        public IReadOnlyList<LuaTypeBinding> registeredTypes => types;
+
+        public LuaMemberBinding member(int id) => members[id];
+
+        public LuaTypeBinding type(int id) => types[id];
+
+        /// <summary>The instance members Lua may use on an object of this run-time type, or null when none of
+        /// its classes is registered.</summary>
+        public LuaTypeBinding? forInstanceOf(Type runtimeType)
+        {
+            if (byRuntimeType.TryGetValue(runtimeType, out var cached))
+            {
+                return cached;
+            }
+
+            var registered = new List<LuaTypeBinding>();
+            for (var t = runtimeType; t != null; t = t.BaseType)
+            {
+                if (byType.TryGetValue(t, out var binding))
+                {
+                    registered.Add(binding);
+                }
+            }
+
+            LuaTypeBinding? result = null;
+            if (registered.Count == 1 && registered[0].type == runtimeType)
+            {
+                result = registered[0];
+            }
+            else if (registered.Count > 0)
+            {
+                result = new LuaTypeBinding(types.Count, runtimeType);
+                types.Add(result);
+                foreach (var binding in registered)
+                {
+                    foreach (var (name, member) in binding.instanceMembers)
+                    {
+                        result.instanceMembers.TryAdd(name, member);
+                    }
+                }
+            }
+
+            byRuntimeType[runtimeType] = result;
+            return result;
+        }
+
+        LuaTypeBinding typeBindingOf(Type type)
+        {
+            if (!byType.TryGetValue(type, out var binding))
+            {
+                binding = new LuaTypeBinding(types.Count, type);
+                types.Add(binding);
+                byType[type] = binding;
+            }
+
+            return binding;
+        }
+
+        void addMember(LuaTypeBinding typeBinding, LuaBinding entry)
+        {
+            var type = entry.type;
+            var name = entry.memberName!;
+            var methods = type.GetMethods(publicMembers)
+                .Where(m => m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition)
+                .ToArray();
+            if (methods.Length > 0)
+            {
+                var statics = methods.Where(m => m.IsStatic).Cast<MethodBase>().ToArray();
+                var instances = methods.Where(m => !m.IsStatic).Cast<MethodBase>().ToArray();
+                if (statics.Length > 0)
+                {
+                    typeBinding.staticMembers[name] = newMember(type, name, true, statics, null, null);
+                }
+
+                if (instances.Length > 0)
+                {
+                    typeBinding.instanceMembers[name] = newMember(type, name, false, instances, null, null);
+                }
+
+                return;
+            }
+
+            var property = type.GetProperties(publicMembers).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
+            if (property != null)
+            {
+                var isStatic = (property.GetMethod ?? property.SetMethod)!.IsStatic;
+                var members = isStatic ? typeBinding.staticMembers : typeBinding.instanceMembers;
+                members[name] = newMember(type, name, isStatic, [], property, null);
+                return;
+            }
+
+            var field = type.GetFields(publicMembers).FirstOrDefault(f => f.Name == name);
+            if (field != null)
+            {
+                var members = field.IsStatic ? typeBinding.staticMembers : typeBinding.instanceMembers;
+                members[name] = newMember(type, name, field.IsStatic, [], null, field);
+                return;
+            }
+
+            throw new InvalidOperationException("Lua binding names no public member: " + entry);
+        }
+
+        LuaMemberBinding newMember(Type type, string name, bool isStatic, MethodBase[] overloads, PropertyInfo? property,
+            FieldInfo? field)
+        {
+            var member = new LuaMemberBinding(members.Count, type, name, isStatic, overloads, property, field);
+            members.Add(member);
+            return member;
+        }
+    }
+}

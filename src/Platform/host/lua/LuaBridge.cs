@@ -1,0 +1,599 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using KeraLua;
+using NLua;
+using LuaCFunction = KeraLua.LuaFunction;
+using LuaFunction = NLua.LuaFunction;
+using LuaState = KeraLua.Lua;
+
+namespace Platform;
+
+/// <summary>
+/// One Lua 5.4 state and everything native code does with it: protected calls with the message handler,
+/// conversion of values in both directions, table reads and writes that respect metatables, the module
+/// loader, and the native types of <see cref="LuaBindingTable"/>. NLua's interpreter sits on top for its
+/// table and function handles only; its reflective object bridge is switched off, so nothing of .NET is
+/// reachable from Lua except what the binding table names.
+/// </summary>
+public sealed partial class LuaBridge : IDisposable
+{
+    const long proxyMagic = 0x534B_5952_454E_4401;
+    const int multipleResults = -1;
+    const string proxyMarker = "__nativeProxy";
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<IntPtr, LuaBridge> bridgesByState = new();
+
+    /// <summary>
+    /// The message handler of every protected call into Lua: it receives the error value first on the stack.
+    /// Null uses the default, which turns the error into its traceback.
+    /// </summary>
+    public static LuaCFunction? messageHandler;
+
+    /// <summary>Reports a native exception raised by a bound member before Lua sees it as an error.</summary>
+    public static Func<Exception, Exception>? bridgeExceptionHandler;
+
+    /// <summary>Reads a script file for the module loader: the file's bytes, or null when there is none.</summary>
+    public static Func<string, byte[]?> scriptLoader = path => File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+    readonly Dictionary<long, object> nativeObjects = new();
+    readonly Dictionary<int, int> instanceMetatableRefs = new();
+    readonly int getHelperRef;
+    readonly int setHelperRef;
+    readonly int runHelperRef;
+    readonly int tracebackRef;
+    readonly int defineInstanceTypeRef;
+    long nextNativeObjectId = 1;
+    int callDepth;
+    bool closePending;
+    Exception? pendingException;
+
+    public LuaBridge()
+    {
+        lua = new NLua.Lua(true);
+        state = lua.State;
+        state.Encoding = Encoding.UTF8;
+        bridgesByState[state.Handle] = this;
+
+        var top = state.GetTop();
+        if (state.LoadString(prelude, "=bridge") != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("Lua bridge prelude failed to load: " + state.ToString(-1, false));
+        }
+
+        state.PushCFunction(loadScriptFunction);
+        if (state.PCall(1, 1, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("Lua bridge prelude failed: " + state.ToString(-1, false));
+        }
+
+        var helpers = state.GetTop();
+        getHelperRef = refField(helpers, "get");
+        setHelperRef = refField(helpers, "set");
+        runHelperRef = refField(helpers, "run");
+        tracebackRef = refField(helpers, "traceback");
+        defineInstanceTypeRef = refField(helpers, "defineInstanceType");
+        state.GetField(helpers, "defineClass");
+        var defineClass = state.GetTop();
+        foreach (var type in LuaBindingTable.current.registeredTypes.ToArray())
+        {
+            defineStaticTable(defineClass, type);
+        }
+
+        state.SetTop(top);
+    }
+
+    /// <summary>NLua's interpreter over the state, for table and function handles.</summary>
+    public NLua.Lua lua { get; }
+
+    /// <summary>The raw state; null once closed.</summary>
+    public LuaState state { get; private set; }
+
+    public bool isClosed => closePending || state == null;
+
+    /// <summary>The error text of the last failed protected call, when the error value was a string or number.</summary>
+    public string? lastErrorText { get; private set; }
+
+    /// <summary>Whether the last protected call made through this bridge failed.</summary>
+    public bool lastCallFailed { get; private set; }
+
+    /// <summary>Finds the bridge of a state pointer (a coroutine's state maps to its main state's bridge).</summary>
+    public static LuaBridge? forState(IntPtr luaState)
+    {
+        if (bridgesByState.TryGetValue(luaState, out var bridge))
+        {
+            return bridge;
+        }
+
+        var main = LuaState.FromIntPtr(luaState)?.MainThread;
+        return main != null && bridgesByState.TryGetValue(main.Handle, out bridge) ? bridge : null;
+    }
+
+    /// <summary>Finds the bridge whose state created a table or function handle.</summary>
+    public static LuaBridge of(LuaBase handle)
+    {
+        var interpreter = NLuaInternals.interpreterOf(handle);
+        if (interpreter?.State != null && bridgesByState.TryGetValue(interpreter.State.Handle, out var bridge))
+        {
+            return bridge;
+        }
+
+        throw new InvalidOperationException("The Lua state of this handle is closed.");
+    }
+
+    /// <summary>Runs a chunk of Lua text in a protected call; a syntax error counts as a Lua error too.</summary>
+    public object?[] runChunk(byte[] text, string chunkName)
+    {
+        var results = call(() => state.RawGetInteger(LuaRegistry.Index, runHelperRef), [text, chunkName]);
+        if (lastCallFailed)
+        {
+            throw new InvalidOperationException($"Lua error in {chunkName}: {lastErrorText ?? "(no message)"}");
+        }
+
+        return results;
+    }
+
+    /// <summary>Calls a Lua function in a protected call. A Lua error goes to the message handler and the call
+    /// returns no results.</summary>
+    public object?[] call(LuaFunction function, params object?[] arguments) => call(() => lua.Push(function), arguments);
+
+    /// <summary>Calls a global function; null when no global function has that name.</summary>
+    public object?[]? callGlobal(string name, object?[]? arguments)
+    {
+        if (state.GetGlobal(name) != LuaType.Function)
+        {
+            state.Pop(1);
+            return null;
+        }
+
+        var function = state.Ref(LuaRegistry.Index);
+        try
+        {
+            return call(() => state.RawGetInteger(LuaRegistry.Index, function), arguments ?? []);
+        }
+        finally
+        {
+            state?.Unref(LuaRegistry.Index, function);
+        }
+    }
+
+    /// <summary>Calls a function protected but without the message handler (for use inside the handler):
+    /// whether it succeeded and its first result.</summary>
+    public (bool ok, object? result) callUnhandled(LuaFunction function, params object?[] arguments)
+    {
+        var top = state.GetTop();
+        try
+        {
+            lua.Push(function);
+            foreach (var argument in arguments)
+            {
+                push(argument);
+            }
+
+            var ok = state.PCall(arguments.Length, 1, 0) == LuaStatus.OK;
+            return (ok, ok ? toNative(-1) : null);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    object?[] call(Action pushFunction, object?[] arguments)
+    {
+        if (isClosed)
+        {
+            throw new InvalidOperationException("The Lua state is closed.");
+        }
+
+        var top = state.GetTop();
+        state.PushCFunction(messageHandlerFunction);
+        try
+        {
+            pushFunction();
+            foreach (var argument in arguments)
+            {
+                push(argument);
+            }
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        lastErrorText = null;
+        callDepth++;
+        LuaStatus status;
+        try
+        {
+            status = state.PCall(arguments.Length, multipleResults, top + 1);
+        }
+        finally
+        {
+            callDepth--;
+        }
+
+        object?[] results = [];
+        lastCallFailed = status != LuaStatus.OK;
+        if (!lastCallFailed)
+        {
+            results = new object?[state.GetTop() - top - 1];
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = toNative(top + 2 + i);
+            }
+        }
+
+        state.SetTop(top);
+        if (callDepth == 0 && closePending)
+        {
+            closeNow();
+        }
+
+        if (pendingException != null)
+        {
+            var exception = pendingException;
+            pendingException = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(exception).Throw();
+        }
+
+        return results;
+    }
+
+    /// <summary>Reads <c>table[key]</c>, running metamethods when the table has them.</summary>
+    public object? getValue(LuaTable table, object key, bool preferBytes = false) =>
+        getValue(table, key, preferBytes, out _);
+
+    /// <summary>Reads <c>table[key]</c> and reports the Lua type of the value found.</summary>
+    public object? getValue(LuaTable table, object key, bool preferBytes, out LuaType type)
+    {
+        var top = state.GetTop();
+        try
+        {
+            access(table, key, false, null);
+            type = state.Type(-1);
+            return preferBytes && type == LuaType.String ? state.ToBuffer(-1, false) : toNative(-1);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    /// <summary>Stores <c>table[key] = value</c>, running metamethods when the table has them.</summary>
+    public void setValue(LuaTable table, object key, object? value)
+    {
+        var top = state.GetTop();
+        try
+        {
+            access(table, key, true, value);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    /// <summary>Reads or writes <c>table[key]</c>: raw when the table has no metamethod for it, otherwise through a
+    /// protected Lua helper, so an error in a metamethod becomes an exception. A read leaves the value on top.</summary>
+    void access(LuaTable table, object key, bool write, object? value)
+    {
+        var top = state.GetTop();
+        lua.Push(table);
+        var hasMetamethod = state.GetMetaField(-1, write ? "__newindex" : "__index") != LuaType.Nil;
+        state.SetTop(top);
+        if (hasMetamethod)
+        {
+            state.RawGetInteger(LuaRegistry.Index, write ? setHelperRef : getHelperRef);
+        }
+
+        lua.Push(table);
+        push(key);
+        if (write)
+        {
+            push(value);
+        }
+
+        if (hasMetamethod)
+        {
+            protectedHelperCall(write ? 3 : 2, write ? 0 : 1, key);
+        }
+        else if (write)
+        {
+            state.RawSet(-3);
+        }
+        else
+        {
+            state.RawGet(-2);
+        }
+    }
+
+    /// <summary>Reads a global variable.</summary>
+    public object? getGlobal(string name)
+    {
+        state.GetGlobal(name);
+        var value = toNative(-1);
+        state.Pop(1);
+        return value;
+    }
+
+    /// <summary>Sets a global variable.</summary>
+    public void setGlobal(string name, object? value)
+    {
+        push(value);
+        state.SetGlobal(name);
+    }
+
+    /// <summary>A new empty table in this state.</summary>
+    public LuaTable newTable()
+    {
+        state.NewTable();
+        var table = (LuaTable)toNative(-1)!;
+        state.Pop(1);
+        return table;
+    }
+
+    /// <summary>A second handle to the same table, owned by whoever keeps it.</summary>
+    public LuaTable newHandle(LuaTable table)
+    {
+        lua.Push(table);
+        var handle = (LuaTable)toNative(-1)!;
+        state.Pop(1);
+        return handle;
+    }
+
+    /// <summary>Lua's memory in use, in kilobytes.</summary>
+    public double memoryKilobytes =>
+        state.GarbageCollector(LuaGC.Count, 0) + state.GarbageCollector(LuaGC.Countb, 0) / 1024.0;
+
+    public void collectGarbage() => state.GarbageCollector(LuaGC.Collect, 0);
+
+    /// <summary>Frees the references of table and function handles that were dropped without being disposed.</summary>
+    public void releaseDroppedReferences()
+    {
+        if (!isClosed)
+        {
+            NLuaInternals.releaseFinalizedReferences(lua);
+        }
+    }
+
+    /// <summary>Calls the original <c>debug.traceback</c> with the value at the index and a level.</summary>
+    public string? traceback(int valueIndex, int level)
+    {
+        var absolute = state.AbsIndex(valueIndex);
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        state.PushCopy(absolute);
+        state.PushInteger(level);
+        var text = state.PCall(2, 1, 0) == LuaStatus.OK && state.Type(-1) == LuaType.String ? readString(-1) : null;
+        state.SetTop(top);
+        return text;
+    }
+
+    /// <summary>Closes the state; while a protected call is still on the stack, the close waits until it has
+    /// unwound. No Lua code runs after this.</summary>
+    public void close()
+    {
+        if (state == null)
+        {
+            return;
+        }
+
+        closePending = true;
+        if (callDepth == 0)
+        {
+            closeNow();
+        }
+    }
+
+    public void Dispose() => close();
+
+    void closeNow()
+    {
+        var handle = state.Handle;
+        nativeObjects.Clear();
+        instanceMetatableRefs.Clear();
+        try
+        {
+            lua.Dispose();
+        }
+        finally
+        {
+            bridgesByState.TryRemove(handle, out _);
+            state = null!;
+        }
+    }
+
+    void protectedHelperCall(int arguments, int results, object key)
+    {
+        if (state.PCall(arguments, results, 0) != LuaStatus.OK)
+        {
+            var message = state.Type(-1) == LuaType.String ? readString(-1) : "(no message)";
+            throw new InvalidOperationException($"Lua error while accessing key {key}: {message}");
+        }
+    }
+
+    int refField(int table, string name)
+    {
+        state.GetField(table, name);
+        return state.Ref(LuaRegistry.Index);
+    }
+
+    string readString(int index) => Encoding.UTF8.GetString(state.ToBuffer(index, false) ?? []);
+
+    /// <summary>Pushes a native value: nil, booleans, numbers (integers keep Lua's integer subtype), strings,
+    /// byte arrays as strings, Lua handles, and objects of bound types. Anything else is refused.</summary>
+    public void push(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                state.PushNil();
+                break;
+            case bool b:
+                state.PushBoolean(b);
+                break;
+            case string s:
+                state.PushBuffer(Encoding.UTF8.GetBytes(s));
+                break;
+            case byte[] bytes:
+                state.PushBuffer(bytes);
+                break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                state.PushInteger(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case ulong u:
+                if (u <= long.MaxValue)
+                {
+                    state.PushInteger((long)u);
+                }
+                else
+                {
+                    state.PushNumber(u);
+                }
+
+                break;
+            case float f:
+                state.PushNumber(f);
+                break;
+            case double d:
+                state.PushNumber(d);
+                break;
+            case LuaBase handle:
+                lua.Push(handle);
+                break;
+            default:
+                pushNativeObject(value);
+                break;
+        }
+    }
+
+    /// <summary>Converts the value at a stack index: nil to null, booleans, integers to long, floats to double,
+    /// strings, tables and functions to handles, native objects to themselves.</summary>
+    public object? toNative(int index)
+    {
+        switch (state.Type(index))
+        {
+            case LuaType.None:
+            case LuaType.Nil:
+                return null;
+            case LuaType.Boolean:
+                return state.ToBoolean(index);
+            case LuaType.Number:
+                return state.IsInteger(index) ? (object)state.ToInteger(index) : state.ToNumber(index);
+            case LuaType.String:
+                return readString(index);
+            case LuaType.Table:
+                state.PushCopy(index);
+                return new LuaTable(state.Ref(LuaRegistry.Index), lua);
+            case LuaType.Function:
+                state.PushCopy(index);
+                return new LuaFunction(state.Ref(LuaRegistry.Index), lua);
+            case LuaType.UserData:
+                if (tryGetNativeObject(index, out var native))
+                {
+                    return native;
+                }
+
+                state.PushCopy(index);
+                return new LuaUserData(state.Ref(LuaRegistry.Index), lua);
+            case LuaType.Thread:
+                state.PushCopy(index);
+                return new LuaThread(state.Ref(LuaRegistry.Index), lua);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The bridge's own Lua helpers, run once in every new state.</summary>
+    const string prelude = """
+        local nativeLoadScript = ...
+        local error, pairs, rawget, rawset, setmetatable = error, pairs, rawget, rawset, setmetatable
+
+        luanet = nil
+        debug.getregistry().luaNet_indexfunction = function()
+          error("native objects are reachable from Lua only through the bindings", 2)
+        end
+
+        local function check(ok, ...)
+          if ok then return ... end
+          error((...), 2)
+        end
+
+        local function wrap(raw)
+          return function(...) return check(raw(...)) end
+        end
+
+        local helpers = { traceback = debug.traceback }
+
+        function helpers.get(t, k) return t[k] end
+        function helpers.set(t, k, v) t[k] = v end
+
+        function helpers.run(text, name)
+          local chunk, message = load(text, "@" .. name, "t")
+          if not chunk then error(message, 0) end
+          return chunk()
+        end
+
+        function helpers.defineClass(path, methods, getStatic, setStatic, construct)
+          local names = {}
+          for part in path:gmatch("[^.]+") do names[#names + 1] = part end
+          local parent = _G
+          for i = 1, #names - 1 do
+            local child = rawget(parent, names[i])
+            if child == nil then
+              child = {}
+              rawset(parent, names[i], child)
+            end
+            parent = child
+          end
+          local class = rawget(parent, names[#names]) or {}
+          for name, raw in pairs(methods) do rawset(class, name, wrap(raw)) end
+          setmetatable(class, {
+            __index = function(_, key) return check(getStatic(key)) end,
+            __newindex = function(_, key, value) check(setStatic(key, value)) end,
+            __call = construct and function(_, ...) return check(construct(...)) end or nil,
+            __name = path,
+          })
+          rawset(parent, names[#names], class)
+        end
+
+        function helpers.defineInstanceType(name, methods, getMember, setMember, gc, eq, tostr)
+          local wrapped = {}
+          for key, raw in pairs(methods) do wrapped[key] = wrap(raw) end
+          return {
+            __index = function(object, key)
+              local method = wrapped[key]
+              if method ~= nil then return method end
+              return check(getMember(object, key))
+            end,
+            __newindex = function(object, key, value) check(setMember(object, key, value)) end,
+            __gc = gc,
+            __eq = eq,
+            __tostring = tostr,
+            __name = name,
+            __nativeProxy = true,
+          }
+        end
+
+        local function searcher(name)
+          local file = name:gsub("%.", "/")
+          local tried = {}
+          for template in package.path:gmatch("[^;]+") do
+            local path = template:gsub("%?", function() return file end)
+            local chunk, message = nativeLoadScript(path)
+            if chunk then return chunk, path end
+            if message then
+              error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. message, 0)
+            end
+            tried[#tried + 1] = "\n\tno file '" .. path .. "'"
+          end
+          return table.concat(tried)
+        end
+
+        package.path = ""
+        package.cpath = ""
+        package.searchers = { package.searchers[1], searcher }
+        return helpers
+        """;
+}

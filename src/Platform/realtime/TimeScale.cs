@@ -1,0 +1,49 @@
+using NLua;
+using LuaFunction = NLua.LuaFunction;
+
+namespace Platform;
+
+/// <summary>
+/// The Lua app's time-scale registry: independent keys each contribute a scale, and the app resolves one
+/// effective scale. One instance belongs to a loaded runtime and goes with it.
+/// </summary>
+public sealed class TimeScale : IDisposable
+{
+    public const string luaClassName = "platform.shared.core.TimeScale";
+
+    public readonly LuaTable lua;
+    public readonly LuaFunction setTimeScaleForKeyFunction;
+    public readonly LuaFunction removeTimeScaleForKeyFunction;
+    public readonly LuaFunction getTimeScaleForKeyFunction;
+    public readonly LuaFunction resetFunction;
+
+    public TimeScale(KotlinLuaRuntime runtime)
+    {
+        lua = runtime.getUnityLuaTypeForLuaClassName(luaClassName).getKotlinSingletonObject();
+        setTimeScaleForKeyFunction = lua.getFunction("TimeScale_setTimeScaleForKey");
+        removeTimeScaleForKeyFunction = lua.getFunction("TimeScale_removeTimeScaleForKey");
+        getTimeScaleForKeyFunction = lua.getFunction("TimeScale_getTimeScaleForKey");
+        resetFunction = lua.getFunction("TimeScale_reset");
+    }
+
+    /// <summary>The scale the app resolved from all keys.</summary>
+    public float resolvedTimeScale => lua.getFloat("resolvedTimeScale");
+
+    public void setTimeScaleForKey(string key, float timeScale) => setTimeScaleForKeyFunction.invoke(lua, key, timeScale);
+
+    public void removeTimeScaleForKey(string key) => removeTimeScaleForKeyFunction.invoke(lua, key);
+
+    public float getTimeScaleForKey(string key) =>
+        (float)LuaExtensions.toDouble(getTimeScaleForKeyFunction.invokeForResult(lua, key));
+
+    public void reset() => resetFunction.invoke(lua);
+
+    public void Dispose()
+    {
+        lua.Dispose();
+        setTimeScaleForKeyFunction.Dispose();
+        removeTimeScaleForKeyFunction.Dispose();
+        getTimeScaleForKeyFunction.Dispose();
+        resetFunction.Dispose();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace App.Tests;
+
+/// <summary>Runs the built game executable (copied next to the tests by the project reference) with a timeout.</summary>
+internal static class AppRunner
+{
+    public sealed record Result(int exitCode, string output);
+
+    public static string appPath => Path.Combine(AppContext.BaseDirectory, "SkyrendGame.dll");
+
+    public static Result run(TimeSpan timeout, params string[] args)
+    {
+        Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(appPath);
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The game did not exit within {timeout.TotalSeconds} s. Output:\n{text(output)}");
+        }
+
+        process.WaitForExit(); // drains the output readers
+        return new Result(process.ExitCode, text(output));
+    }
+
+    static void append(StringBuilder output, string? line)
+    {
+        if (line == null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    static string text(StringBuilder output)
+    {
+        lock (output) return output.ToString();
+    }
+}
+
+/// <summary>A fact that needs a display; without DISPLAY it is skipped with the reason (test.sh provides one through xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: DISPLAY is not set (run under xvfb-run, as test.sh does)";
+    }
+}

@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace App.Tests;
+
+public class EndToEndTests
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void HeadlessRunQuitsCleanlyAfterTheAskedFrames()
+    {
+        AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "120", "--some-driver-flag", "x");
+        Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+        Assert.DoesNotContain("[Error]", result.output);
+        Assert.DoesNotContain("[Exception]", result.output);
+    }
+
+    [Fact]
+    public void BadFrameCountIsAClearError()
+    {
+        AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "soon");
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains("--quit-after-frames needs a positive whole number, not 'soon'", result.output);
+    }
+
+    [WindowFact]
+    public void WindowedRunDrawsTheSceneIntoAScreenshot()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"skyrend-shot-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            AppRunner.Result result = AppRunner.run(timeout, "--quit-after-frames", "30", "--screenshot", path);
+            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+            Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
+
+            Image image = Raylib.LoadImage(path);
+            try
+            {
+                Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be decoded");
+                var colors = new HashSet<int>();
+                for (int y = 0; y < image.Height; y += 5)
+                {
+                    for (int x = 0; x < image.Width; x += 5)
+                    {
+                        Raylib_cs.Color c = Raylib.GetImageColor(image, x, y);
+                        colors.Add(c.R << 16 | c.G << 8 | c.B);
+                    }
+                }
+
+                Assert.True(colors.Count > 20, $"the screenshot has only {colors.Count} colours");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

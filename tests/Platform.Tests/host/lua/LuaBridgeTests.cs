@@ -1,0 +1,214 @@
+using System.Text;
+using NLua;
+
+namespace Platform.Tests;
+
+/// <summary>A native type bound for the tests: a constructor, instance members and a subclass.</summary>
+public class LuaFixtureVehicle
+{
+    public string name;
+    public float speed;
+
+    public LuaFixtureVehicle(string name)
+    {
+        this.name = name;
+    }
+
+    public virtual string describe(string prefix = "vehicle") => $"{prefix} {name} at {speed}";
+
+    public LuaFixtureVehicle? twin;
+
+    public static readonly LuaBinding[] bindings =
+    [
+        LuaBinding.constructor(typeof(LuaFixtureVehicle)),
+        LuaBinding.member(typeof(LuaFixtureVehicle), nameof(name)),
+        LuaBinding.member(typeof(LuaFixtureVehicle), nameof(speed)),
+        LuaBinding.member(typeof(LuaFixtureVehicle), nameof(describe)),
+        LuaBinding.member(typeof(LuaFixtureVehicle), nameof(twin)),
+    ];
+}
+
+public sealed class LuaFixtureJet : LuaFixtureVehicle
+{
+    public LuaFixtureJet() : base("jet")
+    {
+    }
+
+    public override string describe(string prefix = "vehicle") => "fast " + base.describe(prefix);
+}
+
+public sealed class LuaBridgeTests : LuaHostTestBase
+{
+    readonly LuaBridge luaBridge;
+    readonly List<string> handledErrors = new();
+
+    public LuaBridgeTests()
+    {
+        LuaBindingTable.add(LuaFixtureVehicle.bindings);
+        LuaBridge.messageHandler = state =>
+        {
+            handledErrors.Add(LuaBridge.forState(state)!.traceback(1, 1) ?? "?");
+            return 0;
+        };
+        luaBridge = new LuaBridge();
+    }
+
+    public override void Dispose()
+    {
+        luaBridge.close();
+        LuaBindingTable.remove(LuaFixtureVehicle.bindings);
+        base.Dispose();
+    }
+
+    object?[] run(string text) => luaBridge.runChunk(Encoding.UTF8.GetBytes(text), "test");
+
+    [Theory]
+    [InlineData("return luanet")]
+    [InlineData("return import")]
+    [InlineData("return System")]
+    [InlineData("return Platform.KotlinLuaRuntime")]
+    [InlineData("return Platform.LuaBridge")]
+    public void NothingUnboundOfDotNetIsReachable(string probe) => Assert.Null(run(probe).Single());
+
+    [Fact]
+    public void ObjectsPushedByNLuaItselfExposeNoMembers()
+    {
+        luaBridge.lua.Push(new object());
+        luaBridge.state.SetGlobal("raw");
+
+        Assert.Equal(false, run("return (pcall(function() return raw:GetType() end))").Single());
+        Assert.Contains("only through the bindings", (string)run("return select(2, pcall(function() return raw.GetType end))").Single()!);
+    }
+
+    [Fact]
+    public void BoundStaticsAreReachedByFullName()
+    {
+        Assert.Equal(5L, run("return Platform.Tests.LuaTestProbe.add(2, 3)").Single());
+        run("Platform.Tests.LuaTestProbe.number = 2.5; Platform.Tests.LuaTestProbe.text = 'set from Lua'");
+        Assert.Equal(2.5, LuaTestProbe.number);
+        Assert.Equal("set from Lua", LuaTestProbe.text);
+        Assert.Equal("set from Lua", run("return Platform.Tests.LuaTestProbe.text").Single());
+        Assert.Contains("has no Lua value named missing",
+            (string)run("return select(2, pcall(function() return Platform.Tests.LuaTestProbe.missing end))").Single()!);
+    }
+
+    [Fact]
+    public void BoundObjectsExposeTheirBoundMembersAndInheritThem()
+    {
+        var results = run("""
+            local v = Platform.Tests.LuaFixtureVehicle('hawk')
+            v.speed = 3
+            return v:describe(), v:describe('plane'), v == v, v.twin
+            """);
+        Assert.Equal(["vehicle hawk at 3", "plane hawk at 3", true, null], results);
+
+        luaBridge.setGlobal("JET", new LuaFixtureJet());
+        Assert.Equal("fast vehicle jet at 0", run("return JET:describe()").Single());
+        var native = new LuaFixtureVehicle("native");
+        luaBridge.setGlobal("NATIVE", native);
+        run("NATIVE.twin = NATIVE");
+        Assert.Same(native, native.twin);
+        Assert.Same(native, run("return NATIVE.twin").Single());
+    }
+
+    [Fact]
+    public void UnboundNativeObjectsAreRefused()
+    {
+        var failure = Assert.Throws<InvalidOperationException>(() => luaBridge.setGlobal("x", new Random()));
+        Assert.Equal("Native type is not bound for Lua: System.Random", failure.Message);
+        Assert.Equal(0, luaBridge.state.GetTop());
+    }
+
+    [Fact]
+    public void NativeExceptionsBecomeLuaErrorsAtTheCaller()
+    {
+        var results = run("return pcall(Platform.Tests.LuaTestProbe.fail, 'bad input')");
+
+        Assert.Equal(false, results[0]);
+        Assert.EndsWith("InvalidOperationException: bad input", (string)results[1]!);
+        Assert.Contains("No overload of Platform.Tests.LuaTestProbe.add takes the arguments (String, Int64)",
+            (string)run("return select(2, pcall(Platform.Tests.LuaTestProbe.add, 'x', 1))").Single()!);
+        Assert.Contains("needs its object: call it with ':'",
+            (string)run("local v = Platform.Tests.LuaFixtureVehicle('a') return select(2, pcall(v.describe))").Single()!);
+    }
+
+    [Fact]
+    public void LuaErrorsGoToTheMessageHandlerAndTheCallReturnsNothing()
+    {
+        var function = (NLua.LuaFunction)run("return function(x) if x then error('failed: ' .. x) end return 1, 2 end").Single()!;
+
+        Assert.Equal([1L, 2L], function.invoke());
+        Assert.Empty(function.invoke("oops"));
+        Assert.True(luaBridge.lastCallFailed);
+        Assert.StartsWith("test:1: failed: oops", Assert.Single(handledErrors));
+        Assert.Equal(0, luaBridge.state.GetTop());
+    }
+
+    [Fact]
+    public void SyntaxErrorsOfAChunkReachTheMessageHandlerAndFailTheRun()
+    {
+        var failure = Assert.Throws<InvalidOperationException>(() => run("this is not lua"));
+
+        Assert.StartsWith("Lua error in test: ", failure.Message);
+        Assert.Contains("syntax error", Assert.Single(handledErrors));
+    }
+
+    [Fact]
+    public void ModulesLoadThroughTheScriptLoaderFromPackagePath()
+    {
+        var loaded = new List<string>();
+        LuaBridge.scriptLoader = path =>
+        {
+            loaded.Add(path);
+            return path == "/app/a/b.lua" ? Encoding.UTF8.GetBytes("return { answer = 42 }") : null;
+        };
+        try
+        {
+            run("package.path = '/app/?.lua;/app/?/init.lua'");
+
+            Assert.Equal(42L, run("return require('a.b').answer").Single());
+            Assert.Contains("no file '/app/missing/init.lua'", (string)run("return select(2, pcall(require, 'missing'))").Single()!);
+            Assert.Equal(["/app/a/b.lua", "/app/missing.lua", "/app/missing/init.lua"], loaded);
+        }
+        finally
+        {
+            LuaBridge.scriptLoader = path => File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+    }
+
+    [Fact]
+    public void DroppedHandlesAreReleasedOnRequest()
+    {
+        Assert.True(NLuaInternals.isAvailable);
+        var countReferences = (NLua.LuaFunction)run(
+            "return function() local n = 0 for _, v in pairs(debug.getregistry()) do if type(v) == 'table' then n = n + 1 end end return n end").Single()!;
+        var before = (long)countReferences.invoke().Single()!;
+        makeGarbageHandles(50);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.True((long)countReferences.invoke().Single()! >= before + 50);
+        luaBridge.releaseDroppedReferences();
+        Assert.True((long)countReferences.invoke().Single()! <= before);
+    }
+
+    void makeGarbageHandles(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _ = run("return {}");
+        }
+    }
+
+    [Fact]
+    public void ClosingDuringACallWaitsUntilTheCallHasUnwound()
+    {
+        using var bridge = new LuaBridge();
+        LuaTestProbe.action = bridge.close;
+        var results = bridge.runChunk("Platform.Tests.LuaTestProbe.runAction() return 'still running'"u8.ToArray(), "closing");
+
+        Assert.Equal("still running", results.Single());
+        Assert.True(bridge.isClosed);
+        Assert.Null(bridge.state);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using NLua;
+using Platform.Tests.util;
+
+namespace Platform.Tests.host.services;
+
+[Collection("Statics")]
+public sealed class UnityWebRequestHelperTests : IDisposable
+{
+    readonly LoopbackHttpServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    static void waitUntilDone(UnityWebRequestHelper request)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!request.isDone)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("request never finished: " + request.url);
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void GetCollectsTheResponse()
+    {
+        using var request = new UnityWebRequestHelper(server.url("/hello"));
+        waitUntilDone(request);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal("hello wörld", request.text);
+        Assert.Equal(Encoding.UTF8.GetBytes("hello wörld"), request.bytes);
+        Assert.Equal(12, request.bytesDownloaded);
+        Assert.Equal(server.url("/hello"), request.url);
+        Assert.StartsWith("GET /hello HTTP/1.1\r\n", server.requests.Single());
+    }
+
+    [Fact]
+    public void AnHttpErrorStatusStillGivesItsBody()
+    {
+        using var request = new UnityWebRequestHelper(server.url("/missing"));
+        waitUntilDone(request);
+        Assert.Equal(404, request.responseCode);
+        Assert.Equal("not here", request.text);
+    }
+
+    [Fact]
+    public void PostSendsTheBodyAndHeadersAsGiven()
+    {
+        var headers = new Dictionary<string, string> { ["X-Token"] = "abc", ["Accept"] = "text/plain" };
+        using var request = new UnityWebRequestHelper(server.url("/echo"), "POST", "a=1&b=ä", headers);
+        waitUntilDone(request);
+        string echoed = request.text;
+        Assert.StartsWith("POST /echo HTTP/1.1\r\n", echoed);
+        Assert.Contains("\r\nContent-Type: application/x-www-form-urlencoded\r\n", echoed);
+        Assert.Contains("\r\nContent-Length: 8\r\n", echoed);
+        Assert.DoesNotContain("chunked", echoed);
+        Assert.Contains("\r\nX-Token: abc\r\n", echoed);
+        Assert.Contains("\r\nAccept: text/plain\r\n", echoed);
+        Assert.EndsWith("\r\n\r\na=1&b=ä", echoed);
+    }
+
+    [Fact]
+    public void HeadersCanComeFromALuaTableAndReplaceTheContentType()
+    {
+        using var lua = new Lua();
+        var headers = (LuaTable)lua.DoString("return { ['Content-Type'] = 'application/json', ['X-Count'] = 3 }")[0];
+        using var request = new UnityWebRequestHelper(server.url("/echo"), "PUT", "{}", headers);
+        waitUntilDone(request);
+        Assert.StartsWith("PUT /echo", request.text);
+        Assert.Contains("\r\nContent-Type: application/json\r\n", request.text);
+        Assert.Contains("\r\nX-Count: 3\r\n", request.text);
+    }
+
+    [Theory]
+    [InlineData("X-Bad", "a\r\nInjected: 1")]
+    [InlineData("Bad Name", "x")]
+    public void MalformedHeadersFailBeforeAnythingIsSent(string name, string value)
+    {
+        Assert.Throws<FormatException>(() => new UnityWebRequestHelper(server.url("/echo"), "POST", "", new Dictionary<string, string> { [name] = value }));
+        Thread.Sleep(50);
+        Assert.Empty(server.requests);
+    }
+
+    [Fact]
+    public void ProgressAndCompletionArePolled()
+    {
+        using var request = new UnityWebRequestHelper(server.url("/slow"));
+        Thread.Sleep(100);
+        Assert.False(request.isDone);
+        Assert.Equal(0, request.bytesDownloaded);
+        using (var log = new LogCapture())
+        {
+            Assert.Equal("", request.text);
+            Assert.Empty(request.bytes);
+            const string notDone = "You are trying to load data from a www stream which has not completed the download yet.\n" +
+                "You need to yield the download or wait until isDone returns true.";
+            Assert.Equal([(notDone, Engine.LogType.Error), (notDone, Engine.LogType.Error)], log.messages);
+        }
+        server.releaseSlow();
+        waitUntilDone(request);
+        Assert.Equal("late", request.text);
+
+        using var big = new UnityWebRequestHelper(server.url("/big"));
+        waitUntilDone(big);
+        Assert.Equal(LoopbackHttpServer.bigLength, big.bytesDownloaded);
+        Assert.Equal(LoopbackHttpServer.bigLength, big.bytes.Length);
+    }
+
+    public static TheoryData<string> FailingUrls()
+    {
+        var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        return new TheoryData<string> { $"http://127.0.0.1:{port}/refused", "not a url", "file:///etc/hostname" };
+    }
+
+    [Theory, MemberData(nameof(FailingUrls))]
+    public void AFailedRequestGivesEmptyResults(string url)
+    {
+        using var request = new UnityWebRequestHelper(url);
+        waitUntilDone(request);
+        using var log = new LogCapture();
+        Assert.Equal(0, request.responseCode);
+        Assert.Equal("", request.text);
+        Assert.Empty(request.bytes);
+        Assert.Empty(log.messages);
+    }
+
+    [Fact]
+    public void ABodyCutShortIsAFailure()
+    {
+        using var request = new UnityWebRequestHelper(server.url("/cut"));
+        waitUntilDone(request);
+        Assert.Equal("", request.text);
+        Assert.Empty(request.bytes);
+    }
+
+    [Fact]
+    public void DisposeCancelsAndForbidsFurtherUse()
+    {
+        var request = new UnityWebRequestHelper(server.url("/slow"));
+        request.dispose();
+        request.dispose();
+        Assert.Throws<ObjectDisposedException>(() => request.isDone);
+        Assert.Throws<ObjectDisposedException>(() => request.text);
+    }
+}
