@@ -6,8 +6,8 @@ namespace App;
 /// <summary>
 /// The canvas of the --ui-test-canvas launch option: one of each thing the UI toolkit draws, at fixed places of a
 /// 1280 x 720 reference screen, so that a screenshot shows at a glance (and a test can check by colour) that the
-/// window draws canvases. Left to right: a nine-sliced panel with a title, a radial fill, and a round mask over a
-/// larger striped child.
+/// window draws canvases. Left to right: a nine-sliced panel with a title and a best-fit caption, then, on a plain
+/// backdrop, a radial fill and a round mask over a larger child.
 /// </summary>
 public static class UiTestCanvas
 {
@@ -18,11 +18,14 @@ public static class UiTestCanvas
     public static readonly Color fillColor = new(0.1f, 0.85f, 0.2f, 1f);
     public static readonly Color maskedColor = new(1f, 0.8f, 0.1f, 1f);
     public static readonly Color textColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color backdropColor = new(0.12f, 0.12f, 0.14f, 1f);
 
     /// <summary>Screen rectangles (pixels, origin bottom left, on a 1280 x 720 screen) of the parts.</summary>
     public static readonly Rect panelRect = new(60, 260, 400, 300);
     public static readonly Rect fillRect = new(540, 310, 200, 200);
     public static readonly Rect maskRect = new(860, 310, 200, 200);
+    /// <summary>A plain backdrop behind the fill and the mask, so that what they leave empty has a known colour.</summary>
+    public static readonly Rect backdropRect = new(500, 270, 600, 280);
 
     public static Canvas Build()
     {
@@ -33,6 +36,9 @@ public static class UiTestCanvas
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         go.AddComponent<GraphicRaycaster>();
+
+        RectTransform backdrop = Place(go.transform, "backdrop", backdropRect);
+        backdrop.gameObject.AddComponent<Image>().color = backdropColor;
 
         // A panel: white border, blue inside, drawn from one small texture made in code.
         Sprite panelSprite = Sprite.Create(MakePanelTexture(), 100f, new Vector4(8, 8, 8, 8));

@@ -76,6 +76,7 @@ public static class CanvasDump
         {
             case RectTransform rt:
                 if (!rt.gameObject.activeInHierarchy) return null;
+                CanvasUpdate.UpdateLayout(); // what the next frame would draw; cheap when nothing changed
                 rt.GetWorldCorners(corners);
                 b.Append("rect=").Append(RectText(Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y)));
                 break;

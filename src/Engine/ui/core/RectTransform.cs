@@ -23,6 +23,10 @@ public class RectTransform : Transform
         Bottom = 3,
     }
 
+    // Scene dumps describe UI components (rectangles, graphics, groups, layout, masks, controls) as canvas dumps do;
+    // every UI object has a rect transform, so this runs before any UI can be dumped.
+    static RectTransform() => SceneDump.registerDetail<Component>(CanvasDump.Detail);
+
     Vector2 _anchorMin = new(0.5f, 0.5f);
     Vector2 _anchorMax = new(0.5f, 0.5f);
     Vector2 _pivot = new(0.5f, 0.5f);
