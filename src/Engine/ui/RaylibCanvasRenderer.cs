@@ -53,7 +53,11 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
     {
         public RlTexture texture;
         public int version;
+        public int lastUsedFrame;
     }
+
+    /// <summary>Textures no graphic drew for this many frames are unloaded from the GPU (and forgotten).</summary>
+    const int unusedTextureFrames = 600;
 
     readonly CanvasWalker walker = new();
     readonly HashSet<Graphic> failedGraphics = new();
@@ -71,6 +75,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
     int appliedMaskCount;
     Canvas currentCanvas = null!;
     float screenHeight;
+    int frame;
+    readonly List<Texture2D> staleScratch = new();
 
     static int[]? atlasCodepoints;
 
@@ -90,6 +96,8 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
+        frame++;
+        if (frame % unusedTextureFrames == 0) UnloadUnusedTextures();
         if (sortedRootCanvases.Count == 0) return;
         screenHeight = Screen.height;
         Rlgl.DrawRenderBatchActive();
@@ -327,6 +335,7 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
             uploaded = new UploadedTexture { version = int.MinValue };
             textures[texture] = uploaded;
         }
+        uploaded.lastUsedFrame = frame;
         if (uploaded.version != texture.version)
         {
             // Our rows run from the bottom and texture coordinate v = 0 is the bottom: upload the rows as they are.
@@ -347,6 +356,19 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
             uploaded.version = texture.version;
         }
         return uploaded.texture.Id;
+    }
+
+    void UnloadUnusedTextures()
+    {
+        foreach (var (texture, uploaded) in textures)
+        {
+            if (frame - uploaded.lastUsedFrame >= unusedTextureFrames) staleScratch.Add(texture);
+        }
+        foreach (Texture2D texture in staleScratch)
+        {
+            if (textures.Remove(texture, out UploadedTexture? uploaded) && uploaded.version != int.MinValue) Raylib.UnloadTexture(uploaded.texture);
+        }
+        staleScratch.Clear();
     }
 
     RlFont AtlasFor(string path, float pixelSize)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One vertex of a UI mesh: position in the graphic's local space, colour and texture coordinate.</summary>
