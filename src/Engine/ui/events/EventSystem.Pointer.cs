@@ -29,7 +29,8 @@ public sealed partial class EventSystem
     {
         if (!isActiveAndEnabled) return;
         CanvasUpdate.UpdateLayout();
-        if (Input.touchCount > 0) ProcessTouches();
+        // Touches still tracked keep the touch path until they are released, even once the device lists none.
+        if (Input.touchCount > 0 || (!emulateTouchesFromMouse && touchData.Count > 0)) ProcessTouches();
         else if (emulateTouchesFromMouse) ProcessEmulatedTouch();
         else ProcessMouse();
     }

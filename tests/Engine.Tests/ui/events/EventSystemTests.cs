@@ -258,4 +258,28 @@ public class EventSystemTests : UITestBase
         EventSystem.current.RaycastAll(data, hits);
         Assert.Empty(hits);
     }
+
+    [Fact]
+    public void EachTouchIsItsOwnPointerAndAVanishedTouchIsReleased()
+    {
+        Canvas canvas = MakeCanvas();
+        Box(canvas.transform, "a", new Rect(0, 0, 100, 100));
+        Box(canvas.transform, "b", new Rect(200, 0, 100, 100));
+        static Touch Finger(int id, float x, TouchPhase phase) => new() { fingerId = id, position = new Vector2(x, 50), phase = phase };
+
+        Input.setTouches(new[] { Finger(3, 50, TouchPhase.Began), Finger(7, 250, TouchPhase.Began) });
+        frames();
+        Input.setTouches(new[] { Finger(3, 50, TouchPhase.Ended), Finger(7, 250, TouchPhase.Stationary) });
+        frames();
+        Input.setTouches(Array.Empty<Touch>());
+        frames();
+        Assert.Equal(new[]
+        {
+            "a:enter", "a:down", "a:potential", "b:enter", "b:down", "b:potential",
+            "a:up", "a:click1", "a:exit",
+            "b:up", "b:click1", "b:exit",
+        }, log);
+        Recorder b = GameObject.Find("b")!.GetComponent<Recorder>()!;
+        Assert.All(b.data, d => Assert.Equal(7, d.pointerId));
+    }
 }
