@@ -148,7 +148,12 @@ public static class CanvasDump
 
     static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";
 
-    static string Number(float value) => MathF.Round(value, 2).ToString("0.##", CultureInfo.InvariantCulture);
+    static string Number(float value)
+    {
+        float rounded = MathF.Round(value, 2);
+        if (rounded == 0) rounded = 0; // no "-0"
+        return rounded.ToString("0.##", CultureInfo.InvariantCulture);
+    }
 
     static string RectText(Rect r) => $"({Number(r.x)}, {Number(r.y)}, {Number(r.width)}, {Number(r.height)})";
 
