@@ -165,6 +165,34 @@ public static partial class UnityExtensions
         else audioSource.Stop();
     }
 
+    /// <summary>The button ends with exactly one listener added by code: <paramref name="listener"/>.</summary>
+    public static void setOnlyOnClickListener(this Button button, Action listener)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(listener);
+    }
+
+    /// <summary>The selected scene object when there is one and it is active in the hierarchy; null otherwise.</summary>
+    public static GameObject? currentSelectedGameObjectIfActive(this EventSystem eventSystem) =>
+        eventSystem.currentSelectedGameObject is GameObject selected && selected.activeInHierarchy ? selected : null;
+
+    // Corner scratch for getScreenRect (main thread only); filled bottom-left, top-left, top-right, bottom-right.
+    static readonly Vector3[] m_WorldCorners = new Vector3[4];
+
+    /// <summary>The rectangle spanned by the rect's world-space corners.</summary>
+    public static Rect getScreenRect(this RectTransform rectTransform)
+    {
+        rectTransform.GetWorldCorners(m_WorldCorners);
+        Vector3 bottomLeft = m_WorldCorners[0], topRight = m_WorldCorners[2];
+        return new Rect(bottomLeft.X, bottomLeft.Y, topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+    }
+
+    /// <summary>Asks the engine for the texture's GPU resource; fails when it is refused.</summary>
+    public static void createAndCheckRenderTexture(this RenderTexture renderTexture, string name)
+    {
+        if (!renderTexture.Create()) throw new InvalidOperationException("Failed to create render texture: " + name);
+    }
+
     public static T getOrAddComponent<T>(this GameObject sceneObject) where T : Component, new() => sceneObject.GetOrAddComponent<T>();
 
     // ----- screen and pointers -----

@@ -78,6 +78,55 @@ public sealed class UnityExtensionsSceneTests : IDisposable
     }
 
     [Fact]
+    public void ButtonEndsWithExactlyOneCodeListener()
+    {
+        Button button = new GameObject("fire", typeof(RectTransform)).AddComponent<Button>();
+        var calls = new List<string>();
+        button.onClick.AddListener(() => calls.Add("old 1"));
+        button.onClick.AddListener(() => calls.Add("old 2"));
+        button.setOnlyOnClickListener(() => calls.Add("new"));
+        button.onClick.Invoke();
+        Assert.Equal(["new"], calls);
+        Assert.Equal(1, button.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void SelectedObjectCountsOnlyWhileActive()
+    {
+        EventSystem events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        Assert.Null(events.currentSelectedGameObjectIfActive());
+        var selected = new GameObject("selected");
+        events.SetSelectedGameObject(selected);
+        Assert.Same(selected, events.currentSelectedGameObjectIfActive());
+        selected.SetActive(false);
+        Assert.Null(events.currentSelectedGameObjectIfActive());
+    }
+
+    [Fact]
+    public void ScreenRectSpansTheWorldCorners()
+    {
+        Screen.setSize(800, 600);
+        var canvasObject = new GameObject("hud", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var panel = (RectTransform)new GameObject("panel", typeof(RectTransform)).transform;
+        panel.SetParent(canvasObject.transform, false);
+        panel.anchorMin = panel.anchorMax = Vector2.Zero;
+        panel.pivot = Vector2.Zero;
+        panel.anchoredPosition = new Vector2(30, 40);
+        panel.sizeDelta = new Vector2(200, 100);
+        EngineLoop.runFrame(1f / 60f); // the canvas takes the screen's size when it is laid out
+        Assert.Equal(new Rect(30, 40, 200, 100), panel.getScreenRect());
+    }
+
+    [Fact]
+    public void RefusedRenderTextureFailsWithItsName()
+    {
+        new RenderTexture(256, 256, 24).createAndCheckRenderTexture("minimap");
+        Assert.Equal("Failed to create render texture: reflection",
+            Assert.Throws<InvalidOperationException>(() => new RenderTexture(0, 256, 24).createAndCheckRenderTexture("reflection")).Message);
+    }
+
+    [Fact]
     public void DirectChildrenOnly()
     {
         var root = new GameObject("root");

@@ -33,14 +33,24 @@ public sealed class Texture2D : EngineObject
     public void SetPixel(int x, int y, Color color) => pixels[Index(x, y)] = color;
 
     /// <summary>All pixels, row by row from the bottom.</summary>
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32()
+    {
+        checkReadable();
+        return (Color32[])pixels.Clone();
+    }
 
     public void SetPixels32(Color32[] colors)
     {
         ArgumentNullException.ThrowIfNull(colors);
+        checkReadable();
         if (colors.Length != pixels.Length)
             throw new ArgumentException($"Expected {pixels.Length} pixels for {width} x {height}, got {colors.Length}", nameof(colors));
         Array.Copy(colors, pixels, pixels.Length);
+    }
+
+    void checkReadable()
+    {
+        if (!isReadable) throw new InvalidOperationException("Texture '" + name + "' is not readable");
     }
 
     /// <summary>Read-only view of the pixels for back-ends.</summary>
@@ -51,21 +61,46 @@ public sealed class Texture2D : EngineObject
 
     int Index(int x, int y)
     {
+        checkReadable();
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside {width} x {height}");
         return y * width + x;
     }
 
     /// <summary>Reads a PNG (or another format raylib decodes) on the CPU; needs no window.</summary>
-    public static unsafe Texture2D LoadFromFile(string path)
+    public static Texture2D LoadFromFile(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("Image file not found: " + path, path);
-        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
+        return fromImage(Raylib_cs.Raylib.LoadImage(path), Path.GetFileName(path), "Unreadable image file: " + path);
+    }
+
+    /// <summary>Decodes an encoded image (PNG or JPEG, told apart by its signature) held in memory.</summary>
+    public static Texture2D LoadFromBytes(byte[] data, string name = "Texture2D")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        string fileType = data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? ".jpg" : ".png";
+        return fromImage(Raylib_cs.Raylib.LoadImageFromMemory(fileType, data), name, "Unreadable image data: " + name);
+    }
+
+    /// <summary>False once the pixel copy is given up to the GPU: reading or writing pixels then fails.</summary>
+    public bool isReadable { get; private set; } = true;
+
+    /// <summary>Whether back-ends build mipmaps when they upload the texture.</summary>
+    public bool hasMipMaps;
+
+    /// <summary>Keeps the pixels for the back-end's upload only; code can no longer read or change them.</summary>
+    public void MakeNoLongerReadable() => isReadable = false;
+
+    static unsafe Texture2D fromImage(Raylib_cs.Image image, string name, string failure)
+    {
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-            throw new InvalidDataException("Unreadable image file: " + path);
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            throw new InvalidDataException(failure);
+        }
         try
         {
-            var texture = new Texture2D(image.Width, image.Height) { name = Path.GetFileName(path) };
+            var texture = new Texture2D(image.Width, image.Height) { name = name };
             Raylib_cs.Color* colors = Raylib_cs.Raylib.LoadImageColors(image);
             try
             {
