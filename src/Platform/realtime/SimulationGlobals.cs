@@ -11,4 +11,7 @@ public static class SimulationGlobals
 
     /// <summary>The most envelope containers one <see cref="UdpMessenger.sendPendingEnvelopes"/> call sends when not forced.</summary>
     public static int maxPacketsPerTick;
+
+    /// <summary>The fixed simulation step in seconds: the shortest step of a fast-forward over a long interval.</summary>
+    public static float realtimeSimulationFixedDeltaTime;
 }

@@ -40,6 +40,9 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isServerHost)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
+
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
     ];
 
     static Resolved? resolved;
