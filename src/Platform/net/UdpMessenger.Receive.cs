@@ -17,28 +17,16 @@ public sealed partial class UdpMessenger
     {
         ArgumentNullException.ThrowIfNull(envelope);
         byte[] bytes = envelope.serializedMessage ?? throw new ArgumentException("serializedMessage is null");
-        var registration = StaticSerialization.getRegisteredSerializerForSerializationName(envelope.messageSerializationClassName);
-        return readMessageOrNull(registration, new ExtendedBinaryReader(bytes), envelope.messageSerializationClassName, bytes.Length, inboundStringLibrary, null);
-    }
-
-    private static UdpMessage? readMessageOrNull(
-        StaticSerialization.RegisteredSerializer registration,
-        ExtendedBinaryReader reader,
-        string serializationName,
-        int length,
-        StringLibrary? inboundStringLibrary,
-        UdpMessenger? messenger)
-    {
+        string name = envelope.messageSerializationClassName;
+        var registration = StaticSerialization.getRegisteredSerializerForSerializationName(name);
         object result;
         try
         {
-            result = registration.serializer.read(reader, false, inboundStringLibrary);
+            result = registration.serializer.read(new ExtendedBinaryReader(bytes), false, inboundStringLibrary);
         }
-        catch (Exception e)
+        catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            string text = "Exception while deserializing message from envelope: messageSerializationClassName = " + serializationName + ", length = " + length + "\n" + e;
-            if (messenger != null) messenger.logError(text);
-            else NetLog.error(text);
+            NetLog.error("Exception while deserializing message from envelope: messageSerializationClassName = " + name + ", length = " + bytes.Length + "\n" + error);
             return null;
         }
         return result as UdpMessage;
@@ -81,54 +69,86 @@ public sealed partial class UdpMessenger
         dispatchMessage(message);
     }
 
-    /// <summary>The connection id at the start of a container; false when the bytes are too few to hold one.</summary>
+    /// <summary>
+    /// The connection id at the start of a container, read in place (hosts route datagrams by it); false when the
+    /// bytes are too few to hold one.
+    /// </summary>
     public static bool tryReadConnectionId(byte[] data, int position, int length, out long connectionId)
     {
         ExtendedBinaryReader.checkRegion(data, position, length);
-        if (length < 8)
+        if (length < sizeof(long))
         {
             connectionId = 0;
             return false;
         }
-        connectionId = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(position, 8));
+        connectionId = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(position, sizeof(long)));
         return true;
     }
 
     /// <summary>
-    /// Receives one container in place, without building container or envelope records: when it carries this
-    /// connection's id, counts its length for the receive rate and hands every envelope's message to the
-    /// receive path, in order. An envelope or message that cannot be read is logged and skipped; a broken
-    /// container structure ends the container. Returns false, and does nothing else, for a container of another
-    /// connection or one too short to name any. Not re-entrant: a handler must not receive through it.
+    /// Receives one container in place, without building container or envelope records, and as strictly as
+    /// <see cref="UdpEnvelopeReader"/> reads: a container of another connection, or one whose structure does not
+    /// read exactly, is dropped whole and logged; an envelope or message that does not read exactly is dropped and
+    /// logged, and the next one is read. Otherwise the container's length counts for the receive rate and every
+    /// message goes to the receive path, in order. Returns false when the container was not this connection's.
+    /// Not re-entrant: a handler must not receive through it.
     /// </summary>
     public bool receiveEnvelopeContainer(byte[] data, int position, int length)
     {
-        if (!tryReadConnectionId(data, position, length, out long id) || id != connectionId) return false;
+        if (!tryReadConnectionId(data, position, length, out long id))
+        {
+            logError("Dropping unreadable envelope container: length = " + length + ": too short for a connection id");
+            return false;
+        }
+        if (id != connectionId)
+        {
+            logError("Ignoring message from mismatched connection ID: " + id);
+            return false;
+        }
         notifyBytesReceivedForMetrics(length);
-        int end = position + length;
-        var reader = containerReader;
-        reader.reset(data, position + 8, length - 8);
-        int envelopeNumber = 0;
+        int count;
         try
         {
-            int count = reader.Read7BitEncodedIntPublic();
-            if (count < 0) throw new InvalidDataException("Negative envelope count: " + count);
-            for (; envelopeNumber < count && !isClosed; envelopeNumber++)
-            {
-                int envelopeLength = reader.Read7BitEncodedIntPublic();
-                if (envelopeLength < 0) throw new InvalidDataException("Negative envelope length: " + envelopeLength);
-                // As a byte block reads: a length beyond the data yields the bytes that remain.
-                envelopeLength = Math.Min(envelopeLength, reader.remaining);
-                int envelopeStart = reader.position;
-                reader.reset(data, envelopeStart + envelopeLength, end - envelopeStart - envelopeLength);
-                receiveEnvelope(data, envelopeStart, envelopeLength);
-            }
+            count = readContainerStructure(data, position, length);
         }
-        catch (Exception e) when (e is EndOfStreamException or FormatException or InvalidDataException)
+        catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logError("UdpMessenger could not read envelope container of " + length + " bytes at envelope " + envelopeNumber + ": " + e.Message + ", " + debugName);
+            logError("Dropping unreadable envelope container: length = " + length + ": " + error.Message);
+            return true;
+        }
+
+        var reader = containerReader;
+        int end = position + length;
+        reader.reset(data, position + sizeof(long), length - sizeof(long));
+        reader.Read7BitEncodedIntPublic();
+        for (int i = 0; i < count && !isClosed; i++)
+        {
+            int envelopeLength = reader.Read7BitEncodedIntPublic();
+            int envelopeStart = reader.position;
+            reader.reset(data, envelopeStart + envelopeLength, end - envelopeStart - envelopeLength);
+            receiveEnvelope(data, envelopeStart, envelopeLength);
         }
         return true;
+    }
+
+    /// <summary>Walks the container's envelope count and lengths; fails unless they cover its bytes exactly.</summary>
+    private int readContainerStructure(byte[] data, int position, int length)
+    {
+        var reader = containerReader;
+        reader.reset(data, position + sizeof(long), length - sizeof(long));
+        int count = reader.Read7BitEncodedIntPublic();
+        if (count < 0) throw new InvalidDataException("Negative envelope count: " + count);
+        int end = position + length;
+        for (int i = 0; i < count; i++)
+        {
+            int envelopeLength = reader.Read7BitEncodedIntPublic();
+            if (envelopeLength < 0 || envelopeLength > reader.remaining)
+                throw new InvalidDataException("Envelope " + i + " of " + envelopeLength + " bytes does not fit the " + reader.remaining + " bytes left");
+            int next = reader.position + envelopeLength;
+            reader.reset(data, next, end - next);
+        }
+        if (reader.remaining != 0) throw new InvalidDataException(reader.remaining + " bytes left over after the envelope container");
+        return count;
     }
 
     /// <summary>Reads one envelope in the layout of <see cref="UdpMessageEnvelope"/> and receives its message.</summary>
@@ -137,7 +157,6 @@ public sealed partial class UdpMessenger
         var reader = envelopeReader;
         int messageIndex, bodyStart, bodyLength;
         string serializationName;
-        StaticSerialization.RegisteredSerializer registration;
         try
         {
             reader.reset(data, start, length);
@@ -145,21 +164,37 @@ public sealed partial class UdpMessenger
             serializationName = reader.readStringWithLibrary(inboundStringLibraryOrNull);
             bodyLength = reader.Read7BitEncodedIntPublic();
             if (bodyLength < 0) throw new InvalidDataException("Negative byte block length in serialized data: " + bodyLength);
+            // As a byte block reads: a length beyond the data yields the bytes that remain.
             bodyLength = Math.Min(bodyLength, reader.remaining);
             bodyStart = reader.position;
             int afterBody = bodyStart + bodyLength;
             reader.reset(data, afterBody, start + length - afterBody);
             if (reader.ReadBoolean()) reader.Read7BitEncodedIntPublic();
-            registration = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName);
+            if (reader.remaining != 0) throw new InvalidDataException(reader.remaining + " bytes left over after the envelope");
         }
-        catch (Exception e)
+        catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logError("UdpMessenger could not read envelope of " + length + " bytes: " + e.Message + ", " + debugName);
+            logError("Dropping unreadable envelope: length = " + length + ": " + error.Message);
             return;
         }
 
-        messageReader.reset(data, bodyStart, bodyLength);
-        var message = readMessageOrNull(registration, messageReader, serializationName, bodyLength, inboundStringLibraryOrNull, this);
-        if (message != null) messageReceived(messageIndex, message);
+        UdpMessage message;
+        try
+        {
+            var registration = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName);
+            if (!registration.representedType.IsAssignableTo(typeof(UdpMessage)))
+                throw new InvalidCastException("Envelope names a type that is not a message: " + registration.representedType.FullName);
+            var bodyReader = messageReader;
+            bodyReader.reset(data, bodyStart, bodyLength);
+            message = (UdpMessage)registration.serializer.read(bodyReader, false, inboundStringLibraryOrNull);
+            if (bodyReader.remaining != 0) throw new InvalidDataException(bodyReader.remaining + " bytes left over after the message");
+        }
+        catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
+        {
+            logError("Exception while deserializing message from envelope: messageSerializationClassName = " + serializationName
+                + ", length = " + bodyLength + "\n" + error.Message);
+            return;
+        }
+        messageReceived(messageIndex, message);
     }
 }

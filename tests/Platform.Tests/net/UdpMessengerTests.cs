@@ -144,31 +144,55 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.False(pair.b.messenger.receiveEnvelopeContainer(container, 0, 7));
         Assert.Empty(pair.b.dispatched);
         Assert.Equal(0, pair.b.messenger.pendingBytesReceivedPerMetric);
+        Assert.Equal(["Ignoring message from mismatched connection ID: 76", "Dropping unreadable envelope container: length = 7: too short for a connection id"], pair.b.errors);
         Assert.True(UdpMessenger.tryReadConnectionId(container, 0, 8, out long id));
         Assert.Equal(76, id);
+        pair.b.errors.Clear();
     }
 
-    [Fact]
-    public void a_broken_envelope_is_skipped_and_a_broken_container_ends_where_it_breaks()
-    {
-        var library = MessengerFixtures.library();
-        byte[] good = Codec.serialize(new UdpMessageEnvelope { messageSerializationClassName = "T_Unrel", serializedMessage = [0x01, 0x00] }, false, library);
-        byte[] unknownName = Codec.serialize(new UdpMessageEnvelope { messageSerializationClassName = "nope", serializedMessage = [] }, false, library);
-        byte[] badBody = Codec.serialize(new UdpMessageEnvelope { messageSerializationClassName = "T_Unrel", serializedMessage = [0x80] }, false, library);
-        var container = Codec.serialize(new UdpMessageEnvelopeContainer
-        {
-            connectionId = 77,
-            serializedEnvelopes = [new(unknownName), new(badBody), new(good), new(good)],
-        }, true, null);
+    private static byte[] envelopeBytes(string name, byte[] body) =>
+        Codec.serialize(new UdpMessageEnvelope { messageSerializationClassName = name, serializedMessage = body }, false, MessengerFixtures.library());
 
-        // The last envelope is cut short: its block ends early, so its presence flag is missing.
-        Assert.True(pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length - 1));
+    private static byte[] containerBytes(params byte[][] envelopes) =>
+        Codec.serialize(new UdpMessageEnvelopeContainer { connectionId = 77, serializedEnvelopes = envelopes.Select(bytes => new Codec.BufferAccess(bytes)).ToList() }, true, null);
+
+    [Fact]
+    public void an_envelope_or_message_that_does_not_read_exactly_is_dropped_and_the_next_is_read()
+    {
+        byte[] good = envelopeBytes("T_Unrel", [0x01, 0x00]);
+        var container = containerBytes(
+            envelopeBytes("nope", []),
+            envelopeBytes("T_Unrel", [0x80]),
+            envelopeBytes("T_Unrel", [0x01, 0x00, 0x00]),
+            envelopeBytes("NumberAnimationKey", new byte[8]),
+            [.. good, 0x00],
+            good);
+
+        Assert.True(pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length));
         Assert.Equal([1], pair.b.dispatchedNumbers());
-        Assert.Equal(3, pair.b.errors.Count);
-        Assert.StartsWith("UdpMessenger could not read envelope of 10 bytes: No registered static serializer found for serializationName: nope", pair.b.errors[0]);
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1", pair.b.errors[1]);
-        Assert.StartsWith("UdpMessenger could not read envelope of 6 bytes: ", pair.b.errors[2]);
-        Assert.Equal(container.Length - 1, pair.b.messenger.pendingBytesReceivedPerMetric);
+        var errors = pair.b.errors;
+        Assert.Equal(5, errors.Count);
+        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = nope, length = 0\nNo registered static serializer found for serializationName: nope", errors[0]);
+        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1\n", errors[1]);
+        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 3\n1 bytes left over after the message", errors[2]);
+        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = NumberAnimationKey, length = 8\nEnvelope names a type that is not a message: Platform.NumberAnimationKey", errors[3]);
+        Assert.Equal("Dropping unreadable envelope: length = 8: 1 bytes left over after the envelope", errors[4]);
+        Assert.Equal(container.Length, pair.b.messenger.pendingBytesReceivedPerMetric);
+        errors.Clear();
+    }
+
+    [Theory]
+    [InlineData(-1, "Envelope 1 of 7 bytes does not fit the 6 bytes left")]
+    [InlineData(1, "1 bytes left over after the envelope container")]
+    public void a_container_whose_envelopes_do_not_cover_it_exactly_delivers_nothing(int lengthChange, string reason)
+    {
+        byte[] good = envelopeBytes("T_Unrel", [0x01, 0x00]);
+        var container = containerBytes(good, good);
+        var received = lengthChange < 0 ? container[..^1] : [.. container, 0x00];
+
+        Assert.True(pair.b.messenger.receiveEnvelopeContainer(received, 0, received.Length));
+        Assert.Empty(pair.b.dispatched);
+        Assert.Equal(["Dropping unreadable envelope container: length = " + received.Length + ": " + reason], pair.b.errors);
         pair.b.errors.Clear();
     }
 
