@@ -1,0 +1,143 @@
+using System.Buffers;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Platform;
+
+/// <summary>
+/// The receive loop and the sends of an asynchronous back-end. Datagrams are received on pool threads into one
+/// reused buffer, copied out and queued under the lock of the owning socket; the main thread swaps the queue out.
+/// Sends copy the datagram into a pooled array that goes back to the pool when the send completes.
+/// </summary>
+internal sealed class AsyncDatagramChannel
+{
+    private readonly UdpSocket owner;
+    private readonly Socket socket;
+    private readonly string ownerName;
+    private readonly string closedLine;
+    // One byte more than the largest datagram, so that a larger one shows as oversized instead of as a
+    // valid-looking truncated datagram.
+    private readonly byte[] buffer = new byte[UdpDatagramFormat.maxDatagramLength + 1];
+    private readonly RemoteEndpointCache endpoints;
+    private readonly SocketAddress receiveAddress;
+    private List<ReceivedUdpData> pendingMessages = new();
+    private List<ReceivedUdpData> spareMessages = new();
+
+    /// <summary>Called under the owner's lock with each datagram's length and sender, before it is queued.</summary>
+    public Action<int, IPEndPoint>? onReceived;
+    /// <summary>Called once per completed send with the bytes sent, on the thread that completed it.</summary>
+    public Action<int>? onSendCompleted;
+    /// <summary>The line logged at the first send, formatted with its length and endpoint.</summary>
+    public string firstSendFormat = "{0}, {1}";
+    /// <summary>Where the first send went, once there was one.</summary>
+    public IPEndPoint? firstSendEndpoint { get; private set; }
+
+    /// <param name="ownerName">The back-end's name at the start of its error lines.</param>
+    /// <param name="closedLine">The line logged when the receive loop ends because the socket closed.</param>
+    public AsyncDatagramChannel(UdpSocket owner, Socket socket, string ownerName, string closedLine)
+    {
+        this.owner = owner;
+        this.socket = socket;
+        this.ownerName = ownerName;
+        this.closedLine = closedLine;
+        endpoints = new RemoteEndpointCache(socket.AddressFamily);
+        receiveAddress = endpoints.newReceiveAddress();
+    }
+
+    public void startReceiving() => _ = receiveLoop();
+
+    private async Task receiveLoop()
+    {
+        while (true)
+        {
+            int length;
+            try
+            {
+                length = await socket.ReceiveFromAsync(buffer, SocketFlags.None, receiveAddress).ConfigureAwait(false);
+            }
+            catch (Exception e) when (owner.isClosed || e is ObjectDisposedException)
+            {
+                NetLog.info(closedLine);
+                return;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.MessageSize)
+            {
+                Interlocked.Increment(ref owner.receiveStats.oversizedDatagrams);
+                continue;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                // An earlier send reached a closed port; the socket itself is fine.
+                continue;
+            }
+            catch (Exception e)
+            {
+                NetLog.error(ownerName + ": receiving stopped after an error: " + e.Message);
+                return;
+            }
+
+            lock (owner)
+            {
+                if (owner.isClosed)
+                {
+                    NetLog.info(closedLine);
+                    return;
+                }
+                endpoints.resolveReceived(receiveAddress, out var sender, out var key);
+                onReceived?.Invoke(length, sender);
+                pendingMessages.Add(new ReceivedUdpData(sender, buffer.AsSpan(0, length).ToArray(), key));
+            }
+        }
+    }
+
+    /// <summary>Takes the queued datagrams; the list returned stays valid until the next call.</summary>
+    public List<ReceivedUdpData> takePending()
+    {
+        lock (owner)
+        {
+            var taken = pendingMessages;
+            spareMessages.Clear();
+            pendingMessages = spareMessages;
+            spareMessages = taken;
+            return taken;
+        }
+    }
+
+    /// <summary>Forgets the queued datagrams; called under the owner's lock when it closes.</summary>
+    public void clearPending() => pendingMessages.Clear();
+
+    public void send(byte[] data, int length, IPEndPoint remoteEndPoint)
+    {
+        if (firstSendEndpoint == null)
+        {
+            firstSendEndpoint = remoteEndPoint;
+            NetLog.info(string.Format(firstSendFormat, length, remoteEndPoint));
+        }
+        if (owner.isClosed) return;
+        var address = endpoints.sendAddressFor(remoteEndPoint);
+        var copy = ArrayPool<byte>.Shared.Rent(length);
+        data.AsSpan(0, length).CopyTo(copy);
+        _ = completeSend(socket.SendToAsync(copy.AsMemory(0, length), SocketFlags.None, address), copy);
+    }
+
+    private async ValueTask completeSend(ValueTask<int> sending, byte[] copy)
+    {
+        try
+        {
+            int sent = await sending.ConfigureAwait(false);
+            onSendCompleted?.Invoke(sent);
+        }
+        catch (Exception e) when (!owner.isClosed && e is not ObjectDisposedException)
+        {
+            NetLog.error(ownerName + ": send failed: " + e.Message);
+        }
+        catch (Exception)
+        {
+            // The socket closed while the send was under way.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(copy);
+        }
+    }
+}

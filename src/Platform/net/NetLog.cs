@@ -1,0 +1,25 @@
+namespace Platform;
+
+/// <summary>
+/// Where the socket layer writes its log lines: the engine's log, unless an owner (a test) installs sinks of its
+/// own. A sink may be called from pool threads.
+/// </summary>
+public static class NetLog
+{
+    public static Action<string>? infoSink;
+    public static Action<string>? errorSink;
+
+    public static void info(string text)
+    {
+        var sink = infoSink;
+        if (sink != null) sink(text);
+        else Engine.Debug.Log(text);
+    }
+
+    public static void error(string text)
+    {
+        var sink = errorSink;
+        if (sink != null) sink(text);
+        else Engine.Debug.LogError(text);
+    }
+}

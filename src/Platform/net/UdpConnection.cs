@@ -1,0 +1,105 @@
+using System.Buffers;
+
+namespace Platform;
+
+/// <summary>What a framing socket keeps of one remote endpoint: when it was last heard and its incomplete messages.</summary>
+public sealed class UdpConnection
+{
+    public double lastUpdatedProcessTime;
+    public readonly Dictionary<int, UdpMessageParts> messagePartsByIndex = new();
+    /// <summary>Bytes of received datagrams held by the incomplete messages of this endpoint.</summary>
+    public int incompleteBytes;
+
+    internal void removeParts(int messageIndex, UdpMessageParts parts)
+    {
+        messagePartsByIndex.Remove(messageIndex);
+        incompleteBytes -= parts.storedBytes;
+        parts.release();
+    }
+
+    /// <summary>The index of the incomplete message whose first part arrived earliest, other than <paramref name="keep"/>.</summary>
+    internal bool tryFindOldest(UdpMessageParts? keep, out int messageIndex, out UdpMessageParts? oldest)
+    {
+        messageIndex = 0;
+        oldest = null;
+        foreach (var (index, parts) in messagePartsByIndex)
+        {
+            if (parts == keep) continue;
+            if (oldest == null || parts.creationProcessTime < oldest.creationProcessTime)
+            {
+                oldest = parts;
+                messageIndex = index;
+            }
+        }
+        return oldest != null;
+    }
+
+    internal void releaseAll()
+    {
+        foreach (var parts in messagePartsByIndex.Values) parts.release();
+        messagePartsByIndex.Clear();
+        incompleteBytes = 0;
+    }
+}
+
+/// <summary>
+/// The parts received so far of one split message. Each part is a slice of the datagram it arrived in, so storing
+/// a part copies nothing; <see cref="receivedParts"/> is indexed by part index.
+/// </summary>
+public sealed class UdpMessageParts
+{
+    public readonly double creationProcessTime;
+    public readonly int partsCount;
+    public ArraySegment<byte>[] receivedParts;
+    public int receivedCount;
+    /// <summary>Lengths of the datagrams that hold the stored parts.</summary>
+    public int storedBytes;
+
+    private readonly int[] datagramLengths;
+
+    public UdpMessageParts(double creationProcessTime, int partsCount)
+    {
+        this.creationProcessTime = creationProcessTime;
+        this.partsCount = partsCount;
+        receivedParts = ArrayPool<ArraySegment<byte>>.Shared.Rent(partsCount);
+        datagramLengths = ArrayPool<int>.Shared.Rent(partsCount);
+        Array.Clear(datagramLengths, 0, partsCount);
+    }
+
+    /// <summary>Stores one part; a part that arrives again replaces the earlier copy. Returns the change in stored bytes.</summary>
+    public int store(int partIndex, ArraySegment<byte> part, int datagramLength)
+    {
+        int previousLength = datagramLengths[partIndex];
+        if (previousLength == 0) receivedCount++;
+        receivedParts[partIndex] = part;
+        datagramLengths[partIndex] = datagramLength;
+        int change = datagramLength - previousLength;
+        storedBytes += change;
+        return change;
+    }
+
+    public bool isComplete => receivedCount == partsCount;
+
+    /// <summary>Joins the parts in part-index order into one new array.</summary>
+    public byte[] combine()
+    {
+        int total = 0;
+        for (int i = 0; i < partsCount; i++) total += receivedParts[i].Count;
+        var result = new byte[total];
+        int position = 0;
+        for (int i = 0; i < partsCount; i++)
+        {
+            receivedParts[i].AsSpan().CopyTo(result.AsSpan(position));
+            position += receivedParts[i].Count;
+        }
+        return result;
+    }
+
+    internal void release()
+    {
+        if (receivedParts.Length == 0) return;
+        ArrayPool<ArraySegment<byte>>.Shared.Return(receivedParts, clearArray: true);
+        ArrayPool<int>.Shared.Return(datagramLengths);
+        receivedParts = [];
+    }
+}

@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>One key of a <see cref="NumberAnimation"/>: the value at a time.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class NumberAnimationKey
+{
+    public float time;
+    public float value;
+}

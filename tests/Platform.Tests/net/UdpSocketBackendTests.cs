@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Sockets;
+using static Platform.Tests.Net.Loopback;
+
+namespace Platform.Tests.Net;
+
+[Collection("Statics")]
+public sealed class UdpSocketBackendTests : IDisposable
+{
+    private readonly NetLogCapture log = new();
+    private readonly List<UdpSocket> sockets = new();
+
+    public void Dispose()
+    {
+        foreach (var socket in sockets) socket.close();
+        log.Dispose();
+    }
+
+    private UdpSocket open(Backend backend, string name, bool ipv6 = false)
+    {
+        var socket = bound(backend, name, ipv6);
+        sockets.Add(socket);
+        return socket;
+    }
+
+    [Theory]
+    [MemberData(nameof(backends), MemberType = typeof(Loopback))]
+    public void two_sockets_exchange_single_and_split_messages(Backend backend)
+    {
+        var server = open(backend == Backend.unityClient ? Backend.native : backend, "SERVER");
+        var client = open(backend, "CLIENT");
+        int[] sizes = [0, 1, 1016, 1017, 3000, 20000];
+        for (int i = 0; i < sizes.Length; i++) client.send(numbered(i, sizes[i]), sizes[i], endpointOf(server), "to server");
+
+        var atServer = receive(server, sizes.Length);
+        Assert.Equal(sizes.Select((size, i) => numbered(i, size)[..size]), atServer.Select(message => message.data));
+        Assert.All(atServer, message => Assert.Equal(client.localEndPoint!.Port, message.remoteEndpoint.Port));
+
+        // Replies go to the endpoint the messages came from.
+        server.send(numbered(9, 5000), 5000, atServer[0].remoteEndpoint, "reply");
+        Assert.Equal(numbered(9, 5000), Assert.Single(receive(client, 1)).data);
+        Assert.Equal(0, server.receiveStats.totalDroppedDatagrams);
+        log.assertNoErrors();
+    }
+
+    [Theory]
+    [MemberData(nameof(backends), MemberType = typeof(Loopback))]
+    public void a_datagram_is_returned_exactly_once(Backend backend)
+    {
+        var receiver = open(backend, "RECEIVER");
+        var sender = open(Backend.native, "SENDER");
+        sender.send([7], 1, endpointOf(receiver), "once");
+        Assert.Single(receive(receiver, 1));
+        Thread.Sleep(20);
+        Assert.Empty(receiver.consumePendingMessages());
+        log.assertNoErrors();
+    }
+
+    [Theory]
+    [MemberData(nameof(backends), MemberType = typeof(Loopback))]
+    public void empty_and_oversized_datagrams_are_dropped_without_closing_the_socket(Backend backend)
+    {
+        var receiver = open(backend, "RECEIVER");
+        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        raw.SendTo([], endpointOf(receiver));
+        raw.SendTo(new byte[1500], endpointOf(receiver));
+        raw.SendTo(new byte[UdpDatagramFormat.maxDatagramLength + 1], endpointOf(receiver));
+        var sender = open(Backend.native, "SENDER");
+        sender.send([1, 2, 3], 3, endpointOf(receiver), "after the bad ones");
+
+        Assert.Equal([1, 2, 3], Assert.Single(receive(receiver, 1)).data);
+        Assert.False(receiver.isClosed);
+        Assert.Equal(1, receiver.receiveStats.emptyDatagrams);
+        Assert.Equal(2, receiver.receiveStats.oversizedDatagrams);
+        log.assertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(Backend.native)]
+    [InlineData(Backend.unity)]
+    public void a_dual_stack_socket_serves_ipv4_peers(Backend backend)
+    {
+        var server = open(backend, "SERVER", ipv6: true);
+        var client = open(Backend.native, "CLIENT");
+        client.send([4, 4], 2, endpointOf(server), "over IPv4");
+
+        var message = Assert.Single(receive(server, 1));
+        Assert.Equal("::ffff:127.0.0.1:" + client.localEndPoint!.Port, message.remoteEndpointString);
+        server.send([6, 6], 2, message.remoteEndpoint, "mapped reply");
+        server.send([6, 7], 2, endpointOf(client), "plain IPv4 reply");
+        Assert.Equal([[6, 6], [6, 7]], receive(client, 2).Select(reply => reply.data));
+        log.assertNoErrors();
+    }
+
+    [Fact]
+    public void the_client_socket_binds_an_ephemeral_port_whatever_it_is_given()
+    {
+        var client = new UnityUdpClientSocket("CLIENT", false);
+        sockets.Add(client);
+        Assert.True(client.bind(IPAddress.Loopback, 5000));
+        Assert.NotEqual(5000, client.localEndPoint!.Port);
+        Assert.Equal(IPAddress.Any, client.localEndPoint.Address);
+    }
+
+    [Fact]
+    public void binding_a_taken_port_fails_with_a_logged_error()
+    {
+        var first = open(Backend.native, "FIRST");
+        int port = first.localEndPoint!.Port;
+        var native = new NativeUdpSocket("SECOND", false);
+        var unity = new UnityUdpSocket("THIRD", false);
+        sockets.Add(native);
+        sockets.Add(unity);
+
+        Assert.False(native.bind(IPAddress.Loopback, port));
+        Assert.False(unity.bind(IPAddress.Loopback, port));
+        Assert.Equal("NativeUdpSocket: Failed to bind " + port, log.errors[0]);
+        Assert.StartsWith("UnityUdpSocket: Failed to bind socket on port " + port + ", ", log.errors[1]);
+        Assert.Equal(0, UnityUdpSocket.openSocketCount);
+    }
+
+    [Fact]
+    public void close_all_sockets_closes_every_open_asynchronous_socket_once()
+    {
+        UnityUdpSocket.closeAllSockets();
+        UnityUdpClientSocket.closeAllSockets();
+        Assert.Equal(["UnityUdpSocket.closeAllSockets", "UnityUdpClientSocket.closeAllSockets"], log.infos);
+
+        var servers = new[] { open(Backend.unity, "S1"), open(Backend.unity, "S2") };
+        var client = open(Backend.unityClient, "C1");
+        Assert.Equal((2, 1), (UnityUdpSocket.openSocketCount, UnityUdpClientSocket.openSocketCount));
+
+        log.clear();
+        UnityUdpSocket.closeAllSockets();
+        UnityUdpClientSocket.closeAllSockets();
+        Assert.Equal((0, 0), (UnityUdpSocket.openSocketCount, UnityUdpClientSocket.openSocketCount));
+        Assert.All(servers, socket => Assert.True(socket.isClosed));
+        Assert.True(client.isClosed);
+        Assert.Equal(3, log.infos.Count(line => line.StartsWith("closeAllSockets: close socket: ")));
+
+        // Closing again is harmless, and a closed socket sends nothing.
+        servers[0].close();
+        client.close();
+        Assert.Equal(0, client.send([1], 1, endpointOf(open(Backend.native, "N")), "closed").bytesSent);
+        log.assertNoErrors();
+    }
+
+    [Fact]
+    public void the_polled_back_end_is_the_default()
+    {
+        try
+        {
+            Assert.IsType<NativeUdpSocket>(UdpSocketBackends.createServerSocket());
+            Assert.IsType<NativeUdpSocket>(UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: false));
+            Assert.IsType<UnityUdpClientSocket>(UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: true));
+
+            SimulationGlobals.useUnitySocketsForServer = true;
+            SimulationGlobals.useUnitySocketsForClient = true;
+            var server = UdpSocketBackends.createServerSocket();
+            var client = UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: false);
+            sockets.Add(server);
+            sockets.Add(client);
+            Assert.Equal(("SERVER", "CLIENT"), (server.debugName, client.debugName));
+            Assert.IsType<UnityUdpSocket>(server);
+            Assert.IsType<UnityUdpClientSocket>(client);
+        }
+        finally
+        {
+            SimulationGlobals.useUnitySocketsForServer = false;
+            SimulationGlobals.useUnitySocketsForClient = false;
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", "::ffff:127.0.0.1")]
+    [InlineData("10.1.2.3", "::ffff:10.1.2.3")]
+    [InlineData("::1", "::1")]
+    [InlineData("localhost", "::ffff:127.0.0.1")]
+    public void ipv4_hosts_map_to_ipv6_addresses(string host, string expected)
+    {
+        Assert.Equal(expected, SharedUtilsUdpSocket.shared_utils_map_ipv4_to_ipv6_c(host));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("no-such-host.invalid")]
+    public void an_unknown_host_fails_to_map_with_a_clear_error(string host)
+    {
+        var error = Assert.Throws<ArgumentException>(() => SharedUtilsUdpSocket.shared_utils_map_ipv4_to_ipv6_c(host));
+        Assert.StartsWith("shared_utils_map_ipv4_to_ipv6_c: ", error.Message);
+    }
+}

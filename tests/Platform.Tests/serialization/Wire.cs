@@ -1,0 +1,19 @@
+namespace Platform.Tests.Serialization;
+
+/// <summary>Full and diff encodings through the registered serializers, each with its own buffer.</summary>
+internal static class Wire
+{
+    private static StaticSerializer serializerOf(Type type) => StaticSerialization.getRegisteredSerializerForType(type).serializer;
+
+    public static string full(object value, StringLibrary? library = null) =>
+        Hex.written(w => serializerOf(value.GetType()).write(w, value, false, library));
+
+    public static string diff(object? previous, object value, StringLibrary? library = null) =>
+        Hex.written(w => serializerOf(value.GetType()).write_diff(w, previous, value, false, library));
+
+    public static T read<T>(string hex, StringLibrary? library = null) =>
+        (T)serializerOf(typeof(T)).read(Hex.reader(hex), false, library);
+
+    public static T? readDiff<T>(T? previous, string hex, StringLibrary? library = null) where T : class =>
+        (T?)serializerOf(typeof(T)).read_diff(Hex.reader(hex), previous, false, library);
+}
