@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>The process-wide queue of logic scheduled on process time. Emptied whenever the Lua runtime closes.</summary>
 public static class RunLoop
 {
-    /// <summary>One queued piece of logic.</summary>
+    /// <summary>One queued entry: logic due at a process time.</summary>
     public sealed class QueuedLogicEntry
     {
         public required Action logic;

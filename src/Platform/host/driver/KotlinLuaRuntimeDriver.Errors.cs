@@ -43,7 +43,16 @@ public sealed partial class KotlinLuaRuntimeDriver
     {
         using (errorTable)
         {
-            var toString = bridge.getValue(errorTable, "__tostring");
+            object? toString;
+            try
+            {
+                toString = bridge.getValue(errorTable, "__tostring");
+            }
+            catch (InvalidOperationException)
+            {
+                return "Failed to get string from error table's __tostring function.";
+            }
+
             if (toString is LuaFunction function)
             {
                 using (function)

@@ -4,7 +4,7 @@ using NLua;
 namespace Platform;
 
 /// <summary>
-/// The two pieces of NLua 1.7.9 that its public surface lacks: the interpreter a handle belongs to, and the
+/// The two things NLua 1.7.9 keeps off its public surface: the interpreter a handle belongs to, and the
 /// release of registry references whose handles were finalized without being disposed. Both are looked up
 /// once; the package version is pinned, and a test fails if either member moves.
 /// </summary>

@@ -244,4 +244,35 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         Assert.True(Application.isQuitting);
         Assert.Equal(1, Application.exitCode);
     }
+
+    [Fact]
+    public void InitialEmptyStateAdvancesOneStageForEachCommaPress()
+    {
+        KotlinLuaRuntimeDriver.useInitialEmptyState = true;
+        launch(testAppFolder);
+        Assert.False(KotlinLuaRuntimeDriver.isRuntimeLoaded);
+
+        void press()
+        {
+            Input.setKeyState(KeyCode.Comma, true);
+            frames(2);
+            Input.setKeyState(KeyCode.Comma, false);
+            frames(1);
+        }
+
+        press();
+        Assert.True(KotlinLuaRuntimeDriver.isRuntimeLoaded);
+        Assert.Contains("Skipping start logic for useInitialEmptyState", messages(LogType.Log));
+        Assert.Empty(LuaTestProbe.events);
+
+        press();
+        Assert.Equal("start", LuaTestProbe.events[0]);
+        Assert.Equal(0L, bridge.getGlobal("UPDATES"));
+        Assert.DoesNotContain("late_update", LuaTestProbe.events);
+
+        press();
+        Assert.Contains("Allowing updates", messages(LogType.Log));
+        Assert.True((long)bridge.getGlobal("UPDATES")! > 0);
+        Assert.Contains("late_update", LuaTestProbe.events);
+    }
 }
