@@ -1,0 +1,14 @@
+-- Settings of the simulation framework, copied as plain values onto the native SimulationGlobals.
+local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+
+local SimulationGlobals = ClassRuntime.class("platform.shared.realtime.SimulationGlobals")
+
+ClassRuntime.singleton(SimulationGlobals, function()
+  return ClassRuntime.new(SimulationGlobals, {
+    useUnitySocketsForServer = false,
+    useUnitySocketsForClient = false,
+    maxPacketsPerTick = 32,
+  })
+end)
+
+return SimulationGlobals
