@@ -68,7 +68,8 @@ public static class ApplyLuaFields
     }
 
     /// <summary>A new Lua table in the running Lua state with every public instance field of the object under its
-    /// name: numbers, text and flags as Lua values, null as nil, other objects as native object values.</summary>
+    /// name: numbers, text (a character as a one-character string) and flags as Lua values, null as nil, other objects as native
+    /// object values.</summary>
     public static LuaTable applyObjectToTable(object targetObject)
     {
         ArgumentNullException.ThrowIfNull(targetObject);
@@ -76,7 +77,8 @@ public static class ApplyLuaFields
         var result = bridge.newTable();
         foreach (var field in LuaFieldTable.of(targetObject.GetType(), false).fields)
         {
-            bridge.setValue(result, field.name, field.read(targetObject));
+            var value = field.read(targetObject);
+            bridge.setValue(result, field.name, value is char letter ? letter.ToString() : value);
         }
 
         return result;

@@ -229,6 +229,6 @@ public sealed class ContainedUnityLuaComponent
     static List<T> pairsOf<T>(LuaTable result, string key, Func<string, object?, T> make)
     {
         using var map = result.getTableOrNull(key);
-        return map == null ? [] : map.map((k, value) => make(LuaExtensions.toText(k), value));
+        return map == null ? [] : map.pairs().Select(pair => make(LuaExtensions.toText(pair.key), pair.value)).ToList();
     }
 }

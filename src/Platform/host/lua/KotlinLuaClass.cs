@@ -51,7 +51,7 @@ public sealed class KotlinLuaClass
             using var table = underlyingTable.getTableOrNull("superclasses");
             return table == null
                 ? []
-                : table.map((_, value) => value).OfType<LuaTable>().Select(superclass =>
+                : table.pairs().Select(pair => pair.value).OfType<LuaTable>().Select(superclass =>
                 {
                     using (superclass)
                     {
@@ -153,7 +153,7 @@ public sealed class KotlinLuaClass
             return false;
         }
 
-        foreach (var annotation in annotations.map((_, value) => value))
+        foreach (var (_, annotation) in annotations.pairs())
         {
             if (annotation is not LuaTable annotationTable)
             {

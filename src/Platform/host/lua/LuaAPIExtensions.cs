@@ -1,3 +1,4 @@
+using KeraLua;
 using NLua;
 
 namespace Platform;
@@ -25,5 +26,33 @@ public static class LuaAPIExtensions
         {
             state.SetTop(top);
         }
+    }
+
+    /// <summary>
+    /// The table's key/value pairs in traversal order (a raw walk), converted as every table read converts them,
+    /// native objects included. All pairs are copied out before the caller sees the first.
+    /// </summary>
+    public static List<(object key, object? value)> pairs(this LuaTable table)
+    {
+        var bridge = LuaBridge.of(table);
+        var state = bridge.state;
+        var top = state.GetTop();
+        var result = new List<(object key, object? value)>();
+        try
+        {
+            bridge.push(table);
+            state.PushNil();
+            while (state.Next(top + 1))
+            {
+                result.Add((bridge.toNative(-2)!, bridge.toNative(-1)));
+                state.Pop(1);
+            }
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+
+        return result;
     }
 }

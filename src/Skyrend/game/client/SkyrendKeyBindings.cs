@@ -22,7 +22,7 @@ public sealed class SkyrendKeyBindings
     {
         using var table = Settings.getSettingsTableOrNull(luaClassName)
                           ?? throw new InvalidOperationException("SkyrendKeyBindings: Got null for " + luaClassName);
-        var bindings = table.map((key, value) => (key: LuaExtensions.toText(key), value))
+        var bindings = table.pairs().Select(pair => (key: LuaExtensions.toText(pair.key), pair.value))
             .OrderBy(entry => entry.key, StringComparer.Ordinal);
         foreach (var (key, value) in bindings)
         {
