@@ -16,6 +16,9 @@ public sealed class LaunchOptions
     /// <summary>Where to save a screenshot of the last frame before quitting (windowed, with <see cref="quitAfterFrames"/>).</summary>
     public string? screenshotPath { get; private set; }
 
+    /// <summary>"--ui-test-canvas": add the UI toolkit's test canvas to the launch scene.</summary>
+    public bool uiTestCanvas { get; private set; }
+
     public static LaunchOptions parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
@@ -35,6 +38,9 @@ public sealed class LaunchOptions
                     if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                         throw new ArgumentException($"--quit-after-frames needs a positive whole number, not '{count}'");
                     options.quitAfterFrames = frames;
+                    break;
+                case "--ui-test-canvas":
+                    options.uiTestCanvas = true;
                     break;
                 case "--screenshot":
                     options.screenshotPath = valueAfter(args, ref i);

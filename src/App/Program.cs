@@ -36,6 +36,7 @@ public static class Program
         {
             EngineLoop.start(backend);
             SceneManager.LoadSceneImmediate(launchSceneName);
+            if (options.uiTestCanvas) UiTestCanvas.Build();
             if (options.quitAfterFrames > 0)
             {
                 var limit = new GameObject("launch-limits").AddComponent<FrameLimit>();

@@ -310,9 +310,9 @@ internal static class RecordModelBuilder
             case "System.Collections.Generic.List<T>":
             {
                 KindModel? item = KindOf(named.TypeArguments[0], out problem);
-                if (item == null || item.Kind is Kind.List or Kind.Map or Kind.BufferAccess)
+                if (item == null || item.Kind is Kind.List or Kind.Map)
                 {
-                    problem ??= "list items cannot be lists, maps or buffer slices";
+                    problem ??= "list items cannot be lists or maps";
                     return null;
                 }
                 return new KindModel(Kind.List, typeName, Element: item);

@@ -129,7 +129,7 @@ public class SerializerGeneratorTests
             "SKYSER003 'Bad.NoConstructor' needs a public or internal parameterless constructor to be read",
             "SKYSER004 Field 'anything' of type 'object' cannot be serialized: no encoding for this type",
             "SKYSER004 Field 'floatKeys' of type 'System.Collections.Generic.Dictionary<float, int>' cannot be serialized: map keys are bytes, ints or strings",
-            "SKYSER004 Field 'nestedLists' of type 'System.Collections.Generic.List<System.Collections.Generic.List<int>>' cannot be serialized: list items cannot be lists, maps or buffer slices",
+            "SKYSER004 Field 'nestedLists' of type 'System.Collections.Generic.List<System.Collections.Generic.List<int>>' cannot be serialized: list items cannot be lists or maps",
             "SKYSER004 Field 'notAFloat' of type 'int' cannot be serialized: only float fields can be quantized to a byte",
             "SKYSER004 Field 'notAReference' of type 'int' cannot be serialized: only reference fields take the nullable option; use a nullable value type",
             "SKYSER004 Field 'shape' of type 'Bad.Shape' cannot be serialized: polymorphic fields have no diff form",

@@ -406,6 +406,7 @@ public class Transform : Component
 
     void markDirty()
     {
+        PhysicsWorld.transformChanges++;
         _hasChanged = true;
         if (dirty) return;
         dirty = true;

@@ -117,6 +117,7 @@ public static class EngineLoop
         Time.reset();
         Input.reset();
         Layers.reset();
+        Physics.reset();
         Screen.reset();
         Application.reset();
         Application.isHeadless = false;

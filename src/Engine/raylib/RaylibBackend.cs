@@ -191,7 +191,7 @@ public sealed partial class RaylibBackend : IEngineBackend
     void saveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = RL.LoadImageFromScreen();
+        Raylib_cs.Image image = RL.LoadImageFromScreen();
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,19 +1,99 @@
 namespace Platform;
 
-/// <summary>The process-wide queue of logic scheduled on process time. Emptied whenever the Lua runtime closes.</summary>
+/// <summary>
+/// The process-wide queue of logic scheduled on process time, flushed once per frame by the Lua app and emptied
+/// whenever the Lua runtime closes. Main thread only.
+/// </summary>
 public static class RunLoop
 {
-    /// <summary>One queued entry: logic due at a process time.</summary>
-    public sealed class QueuedLogicEntry
+    /// <summary>Logic queued for a process time.</summary>
+    public struct QueuedLogicEntry
     {
-        public required Action logic;
+        public Action logic;
+
+        /// <summary>While it answers false the entry is dropped unrun; null keeps the entry valid.</summary>
         public Func<bool>? isValid;
+
+        /// <summary>Process seconds at which the entry becomes due.</summary>
         public double triggerTimeSinceStart;
+
+        /// <summary>A label for debugging only.</summary>
         public string? info;
     }
 
     static readonly List<QueuedLogicEntry> queuedLogicEntries = new();
 
+    // Raised by reset, so that a flush stops when the logic it runs empties the queue.
+    static int resetCount;
+
+    /// <summary>The number of entries waiting.</summary>
+    public static int count => queuedLogicEntries.Count;
+
+    /// <summary>Queues <paramref name="logic"/> to run at the first flush at least <paramref name="delay"/> seconds from now.</summary>
+    public static void runAfterDelay(double delay, Action logic, string? info, Func<bool>? isValid)
+    {
+        ArgumentNullException.ThrowIfNull(logic);
+        queuedLogicEntries.Add(new QueuedLogicEntry
+        {
+            logic = logic,
+            isValid = isValid,
+            triggerTimeSinceStart = ProcessTime.seconds + delay,
+            info = info,
+        });
+    }
+
+    /// <summary>Calls <paramref name="task"/> after <paramref name="interval"/>, and again after every further interval while it answers true.</summary>
+    public static void repeatAfterIntervalUntilFalse(double interval, string? info, Func<bool> task)
+    {
+        var repeating = new RepeatingTask(interval, info, task, next => runAfterDelay(next.interval, next.step, next.info, null));
+        runAfterDelay(interval, repeating.step, info, null);
+    }
+
+    /// <summary>
+    /// Runs the due entries queued before this flush, in queue order, and drops those no longer valid. Entries
+    /// queued during the flush wait for the next one, even with delay 0. An entry is removed before it runs, so a
+    /// failing one is gone when its error leaves.
+    /// </summary>
+    public static void run()
+    {
+        int remaining = queuedLogicEntries.Count;
+        if (remaining == 0)
+        {
+            return;
+        }
+        double now = ProcessTime.seconds;
+        int resetsAtStart = resetCount;
+        int index = 0;
+        while (index < remaining && resetCount == resetsAtStart)
+        {
+            QueuedLogicEntry entry = queuedLogicEntries[index];
+            bool valid = entry.isValid == null || entry.isValid();
+            if (resetCount != resetsAtStart)
+            {
+                break;
+            }
+            if (!valid)
+            {
+                queuedLogicEntries.RemoveAt(index);
+                remaining--;
+            }
+            else if (now >= entry.triggerTimeSinceStart)
+            {
+                queuedLogicEntries.RemoveAt(index);
+                remaining--;
+                entry.logic();
+            }
+            else
+            {
+                index++;
+            }
+        }
+    }
+
     /// <summary>Drops every queued entry without running it.</summary>
-    public static void reset() => queuedLogicEntries.Clear();
+    public static void reset()
+    {
+        queuedLogicEntries.Clear();
+        resetCount++;
+    }
 }

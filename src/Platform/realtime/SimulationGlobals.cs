@@ -11,6 +11,9 @@ public static class SimulationGlobals
     /// <summary>The client host builds a <see cref="UnityUdpClientSocket"/> instead of a <see cref="NativeUdpSocket"/>.</summary>
     public static bool useUnitySocketsForClient;
 
+    /// <summary>The fixed simulation step in seconds: the shortest step of a fast-forward over a long interval.</summary>
+    public static float realtimeSimulationFixedDeltaTime;
+
     /// <summary>The most containers one unforced send of pending envelopes sends.</summary>
     public static int maxPacketsPerTick;
 

@@ -142,6 +142,9 @@ public static class StaticSerialization
     public static string getSerializationNameFromAttribute(Type type, UseStaticSerialization? attribute) =>
         attribute?.serializationName ?? type.Name;
 
+    /// <summary>Adds, as not-known, the serialization name of every registered message type, sorted ordinally.</summary>
+    public static void addStringsToLibrary(StringLibrary stringLibrary) => addStringsToLibrary(stringLibrary, typeof(UdpMessage));
+
     /// <summary>
     /// Adds, as not-known, the current serialization name of every registered type derived from
     /// <paramref name="messageBaseType"/> (not the base itself), sorted ordinally.

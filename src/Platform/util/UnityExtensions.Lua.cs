@@ -11,6 +11,11 @@ public static partial class UnityExtensions
 
     public static LuaTable toLuaTable(this Vector2 vector2, Lua luaState) => arrayTable(luaState, vector2.X, vector2.Y);
 
+    /// <summary>As a Lua array table in the app's own Lua state.</summary>
+    public static LuaTable toLuaTable(this Vector3 vector3) => vector3.toLuaTable(KotlinLuaRuntimeDriver.luaState);
+
+    public static LuaTable toLuaTable(this Vector2 vector2) => vector2.toLuaTable(KotlinLuaRuntimeDriver.luaState);
+
     public static LuaTable toLuaTable(this Quaternion rotation, Lua luaState) =>
         arrayTable(luaState, rotation.X, rotation.Y, rotation.Z, rotation.W);
 

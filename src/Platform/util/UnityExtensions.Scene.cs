@@ -131,6 +131,68 @@ public static partial class UnityExtensions
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.setLayerRecursive(layer);
     }
 
+    // One scratch list for the particle walks: they run on the main thread and never nest.
+    static readonly List<ParticleSystem> particleSystemsScratch = new();
+
+    /// <summary>Every particle system on active objects of the subtree restarts its clock at 0 and emits again.</summary>
+    public static void resetEffectEmission(this GameObject sceneObject)
+    {
+        sceneObject.GetComponentsInChildren(false, particleSystemsScratch);
+        foreach (ParticleSystem system in particleSystemsScratch)
+        {
+            system.time = 0f;
+            system.emission.enabled = true;
+        }
+        particleSystemsScratch.Clear();
+    }
+
+    /// <summary>The same particle systems stop emitting; particles already out live out their lives.</summary>
+    public static void stopEffectEmission(this GameObject sceneObject)
+    {
+        sceneObject.GetComponentsInChildren(false, particleSystemsScratch);
+        foreach (ParticleSystem system in particleSystemsScratch) system.emission.enabled = false;
+        particleSystemsScratch.Clear();
+    }
+
+    /// <summary>
+    /// Nothing when the source is missing or already in the wanted state; else plays when asked to and its object is
+    /// active in the hierarchy, and stops in every other case.
+    /// </summary>
+    public static void setPlayingIfChanged(this AudioSource? audioSource, bool play)
+    {
+        if (audioSource == null || audioSource.isPlaying == play) return;
+        if (play && audioSource.gameObject.activeInHierarchy) audioSource.Play();
+        else audioSource.Stop();
+    }
+
+    /// <summary>The button ends with exactly one listener added by code: <paramref name="listener"/>.</summary>
+    public static void setOnlyOnClickListener(this Button button, Action listener)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(listener);
+    }
+
+    /// <summary>The selected scene object when there is one and it is active in the hierarchy; null otherwise.</summary>
+    public static GameObject? currentSelectedGameObjectIfActive(this EventSystem eventSystem) =>
+        eventSystem.currentSelectedGameObject is GameObject selected && selected.activeInHierarchy ? selected : null;
+
+    // Corner scratch for getScreenRect (main thread only); filled bottom-left, top-left, top-right, bottom-right.
+    static readonly Vector3[] m_WorldCorners = new Vector3[4];
+
+    /// <summary>The rectangle spanned by the rect's world-space corners.</summary>
+    public static Rect getScreenRect(this RectTransform rectTransform)
+    {
+        rectTransform.GetWorldCorners(m_WorldCorners);
+        Vector3 bottomLeft = m_WorldCorners[0], topRight = m_WorldCorners[2];
+        return new Rect(bottomLeft.X, bottomLeft.Y, topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+    }
+
+    /// <summary>Asks the engine for the texture's GPU resource; fails when it is refused.</summary>
+    public static void createAndCheckRenderTexture(this RenderTexture renderTexture, string name)
+    {
+        if (!renderTexture.Create()) throw new InvalidOperationException("Failed to create render texture: " + name);
+    }
+
     public static T getOrAddComponent<T>(this GameObject sceneObject) where T : Component, new() => sceneObject.GetOrAddComponent<T>();
 
     // ----- screen and pointers -----

@@ -89,7 +89,7 @@ public class SerializerFuzzTests
     }
 
     /// <summary>Flips, overwrites, inserts, drops or cuts a few bytes of a valid encoding.</summary>
-    private static byte[] mutate(byte[] source, Random random)
+    internal static byte[] mutate(byte[] source, Random random)
     {
         var bytes = new List<byte>(source);
         int edits = random.Next(1, 4);

@@ -34,6 +34,99 @@ public sealed class UnityExtensionsSceneTests : IDisposable
     }
 
     [Fact]
+    public void EffectEmissionReachesOnlyActiveObjectsOfTheSubtree()
+    {
+        var root = new GameObject("effect");
+        ParticleSystem own = root.AddComponent<ParticleSystem>();
+        ParticleSystem nested = child(root, "sparks").AddComponent<ParticleSystem>();
+        GameObject hidden = child(root, "hidden");
+        ParticleSystem inactive = hidden.AddComponent<ParticleSystem>();
+        hidden.SetActive(false);
+        ParticleSystem outside = new GameObject("other").AddComponent<ParticleSystem>();
+
+        root.stopEffectEmission();
+        Assert.False(own.emission.enabled);
+        Assert.False(nested.emission.enabled);
+        Assert.True(inactive.emission.enabled);
+        Assert.True(outside.emission.enabled);
+
+        own.time = nested.time = inactive.time = 3f;
+        inactive.emission.enabled = false;
+        root.resetEffectEmission();
+        Assert.True(own.emission.enabled && nested.emission.enabled);
+        Assert.Equal(0f, own.time);
+        Assert.Equal(0f, nested.time);
+        Assert.False(inactive.emission.enabled);
+        Assert.Equal(3f, inactive.time);
+    }
+
+    [Fact]
+    public void SetPlayingIfChanged()
+    {
+        UnityExtensions.setPlayingIfChanged(null, true); // a missing source is ignored
+
+        var go = new GameObject("engine-sound");
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.setPlayingIfChanged(true);
+        Assert.True(source.isPlaying);
+        source.setPlayingIfChanged(false);
+        Assert.False(source.isPlaying);
+
+        go.SetActive(false);
+        source.setPlayingIfChanged(true); // an inactive object never starts playing
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void ButtonEndsWithExactlyOneCodeListener()
+    {
+        Button button = new GameObject("fire", typeof(RectTransform)).AddComponent<Button>();
+        var calls = new List<string>();
+        button.onClick.AddListener(() => calls.Add("old 1"));
+        button.onClick.AddListener(() => calls.Add("old 2"));
+        button.setOnlyOnClickListener(() => calls.Add("new"));
+        button.onClick.Invoke();
+        Assert.Equal(["new"], calls);
+        Assert.Equal(1, button.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void SelectedObjectCountsOnlyWhileActive()
+    {
+        EventSystem events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        Assert.Null(events.currentSelectedGameObjectIfActive());
+        var selected = new GameObject("selected");
+        events.SetSelectedGameObject(selected);
+        Assert.Same(selected, events.currentSelectedGameObjectIfActive());
+        selected.SetActive(false);
+        Assert.Null(events.currentSelectedGameObjectIfActive());
+    }
+
+    [Fact]
+    public void ScreenRectSpansTheWorldCorners()
+    {
+        Screen.setSize(800, 600);
+        var canvasObject = new GameObject("hud", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var panel = (RectTransform)new GameObject("panel", typeof(RectTransform)).transform;
+        panel.SetParent(canvasObject.transform, false);
+        panel.anchorMin = panel.anchorMax = Vector2.Zero;
+        panel.pivot = Vector2.Zero;
+        panel.anchoredPosition = new Vector2(30, 40);
+        panel.sizeDelta = new Vector2(200, 100);
+        EngineLoop.runFrame(1f / 60f); // the canvas takes the screen's size when it is laid out
+        Assert.Equal(new Rect(30, 40, 200, 100), panel.getScreenRect());
+    }
+
+    [Fact]
+    public void RefusedRenderTextureFailsWithItsName()
+    {
+        new RenderTexture(256, 256, 24).createAndCheckRenderTexture("minimap");
+        Assert.Equal("Failed to create render texture: reflection",
+            Assert.Throws<InvalidOperationException>(() => new RenderTexture(0, 256, 24).createAndCheckRenderTexture("reflection")).Message);
+    }
+
+    [Fact]
     public void DirectChildrenOnly()
     {
         var root = new GameObject("root");

@@ -40,6 +40,8 @@ function NativeApp:update()
   if self.frameCount == 1 then
     log("first frame (" .. self.role .. ")")
   end
+  -- Logic queued on process time (timeouts, delayed steps) is flushed once per frame.
+  Platform.RunLoop.run()
 end
 
 function NativeApp:lateUpdate()

@@ -7,6 +7,7 @@ ClassRuntime.singleton(SimulationGlobals, function()
   return ClassRuntime.new(SimulationGlobals, {
     useUnitySocketsForServer = false,
     useUnitySocketsForClient = false,
+    realtimeSimulationFixedDeltaTime = 0.02,
     maxPacketsPerTick = 32,
   })
 end)

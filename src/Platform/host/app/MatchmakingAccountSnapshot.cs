@@ -3,19 +3,24 @@ using NLua;
 namespace Platform;
 
 /// <summary>
-/// A match member's account as matchmaking placed it, built from its snapshot table. The simulations hand the
-/// framework a builder (snapshot table, <see cref="ConfigContext"/>) that makes the game's own subclass.
+/// A match member's account as matchmaking placed it, built from its snapshot table. The game derives its own
+/// snapshot with the player's data and hands the simulations a builder for it.
 /// </summary>
 public class MatchmakingAccountSnapshot
 {
-    public string accountId;
-    public bool isDeveloper;
-    public LuaTable lua;
+    public readonly string accountId;
+    public readonly bool isDeveloper;
+
+    /// <summary>The snapshot table, kept for the game's own reads.</summary>
+    public readonly LuaTable lua;
 
     public MatchmakingAccountSnapshot(LuaTable lua)
     {
-        this.lua = lua ?? throw new InvalidOperationException("MatchmakingAccountSnapshot: lua is null");
+        ArgumentNullException.ThrowIfNull(lua);
+        this.lua = lua;
         accountId = lua.getString("accountId");
         isDeveloper = lua.getBool("isDeveloper");
     }
+
+    public override string ToString() => "MatchmakingAccountSnapshot(accountId = " + accountId + ", isDeveloper = " + isDeveloper + ")";
 }

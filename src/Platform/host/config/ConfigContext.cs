@@ -9,7 +9,7 @@ namespace Platform;
 /// the record class the caller asks for, and kept for the context's life. Its ordered identifiers seed the string
 /// library of both network ends, so identifiers travel as short indices. Main thread only.
 /// </summary>
-public sealed class ConfigContext
+public class ConfigContext
 {
     public readonly LuaTable luaConfigContext;
     public readonly LuaFunction getConfigOrNullUntypedLuaFunction;
@@ -22,7 +22,7 @@ public sealed class ConfigContext
 
     public ConfigContext(LuaTable? luaConfigContext, bool allowLocalization)
     {
-        this.luaConfigContext = luaConfigContext ?? throw new InvalidOperationException("ConfigContext: luaConfigContext is null");
+        this.luaConfigContext = luaConfigContext ?? throw new ArgumentNullException(null, "ConfigContext: luaConfigContext is null");
         this.allowLocalization = allowLocalization;
         using (var getOrderedConfigIds = luaConfigContext.getFunction("getOrderedConfigIds"))
         {

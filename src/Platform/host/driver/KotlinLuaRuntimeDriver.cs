@@ -411,6 +411,8 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         try
         {
+            StaticSerialization.initialize();
+            StaticSerialization.validateStaticVersions();
             RuntimeHooks.validateStaticSerialization?.Invoke();
             return false;
         }

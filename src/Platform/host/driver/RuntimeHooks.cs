@@ -13,7 +13,7 @@ public static class RuntimeHooks
     /// <summary>The spatial audio clears its cache of sounds.</summary>
     public static event Action? clearingAudioCache;
 
-    /// <summary>Initializes the serializer registry and validates its versions; raises on failure.</summary>
+    /// <summary>An extra start-up check after the serializer registry is initialized; raises on failure.</summary>
     public static Action? validateStaticSerialization { get; set; }
 
     /// <summary>The performance overlay: start and end of the frame step (process seconds), its per-frame update
@@ -43,7 +43,13 @@ public static class RuntimeHooks
 
     public static void raiseDeepLinkActivated(string url) => deepLinkActivated?.Invoke(url);
 
-    internal static void closeAllUdpSockets() => closingAllUdpSockets?.Invoke();
+    /// <summary>Closes every socket of both asynchronous back-ends, then whatever else has registered.</summary>
+    internal static void closeAllUdpSockets()
+    {
+        UnityUdpSocket.closeAllSockets();
+        UnityUdpClientSocket.closeAllSockets();
+        closingAllUdpSockets?.Invoke();
+    }
 
     internal static void clearAudioCache() => clearingAudioCache?.Invoke();
 

@@ -41,6 +41,9 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
 
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
+        LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
+
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.applyLuaClientSettings)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getStringSetting)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getBoolSetting)),

@@ -82,6 +82,14 @@ public sealed class UnityWebRequestHelper : IDisposable
 
     public byte[] bytes => readBody() is byte[] data ? (byte[])data.Clone() : [];
 
+    /// <summary>The response decoded as a new RGBA texture whose pixels stay readable, without mipmaps.</summary>
+    public Engine.Texture2D? texture => readTexture(readable: true, mipMaps: false);
+
+    /// <summary>As <see cref="texture"/>, but the pixel copy is given up after upload.</summary>
+    public Engine.Texture2D? textureNonReadable => readTexture(readable: false, mipMaps: false);
+
+    public Engine.Texture2D? textureNonReadableWithMipMaps => readTexture(readable: false, mipMaps: true);
+
     /// <summary>Releases the request and its buffers, cancelling a transfer still under way.</summary>
     public void dispose()
     {
@@ -104,6 +112,27 @@ public sealed class UnityWebRequestHelper : IDisposable
 
     // The body when the request is done and received one; null when it is unfinished or failed.
     byte[]? readBody() => warnIfNotDone() ? body : null;
+
+    // Unfinished: logged, and a blank 2 x 2 texture. Failed or bodiless: null. A body that is no image is
+    // logged and gives null too, so the caller never gets a texture of garbage.
+    Engine.Texture2D? readTexture(bool readable, bool mipMaps)
+    {
+        if (!warnIfNotDone()) return new Engine.Texture2D(2, 2);
+        if (body is not byte[] data) return null;
+        Engine.Texture2D decoded;
+        try
+        {
+            decoded = Engine.Texture2D.LoadFromBytes(data, url);
+        }
+        catch (InvalidDataException)
+        {
+            Engine.Debug.LogWarning("UnityWebRequestHelper: response is not an image: " + url);
+            return null;
+        }
+        decoded.hasMipMaps = mipMaps;
+        if (!readable) decoded.MakeNoLongerReadable();
+        return decoded;
+    }
 
     UnityWebRequestHelper live()
     {

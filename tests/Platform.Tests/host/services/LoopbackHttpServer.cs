@@ -8,7 +8,7 @@ namespace Platform.Tests.host.services;
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 with a port from the system, one request per connection. Paths:
 /// /hello (200), /missing (404 with a body), /echo (200, the request as received), /slow (200 once
-/// <see cref="releaseSlow"/> is called), /big (200, <see cref="bigLength"/> bytes), /cut (a body cut short).
+/// <see cref="releaseSlow"/> is called), /big (200, <see cref="bigLength"/> bytes), /image (a 2 x 2 PNG), /cut (a body cut short).
 /// </summary>
 sealed class LoopbackHttpServer : IDisposable
 {
@@ -58,6 +58,9 @@ sealed class LoopbackHttpServer : IDisposable
         }
     }
 
+    /// <summary>A 2 x 2 PNG: top row red, green; bottom row blue, white.</summary>
+    public const string twoByTwoPng = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEklEQVR4nGP4z8DwHwyBNBgAAEnICff5q7YNAAAAAElFTkSuQmCC";
+
     async Task serve(TcpClient client)
     {
         using (client)
@@ -74,6 +77,7 @@ sealed class LoopbackHttpServer : IDisposable
                     case "/missing": await respond(stream, 404, Encoding.UTF8.GetBytes("not here")); break;
                     case "/echo": await respond(stream, 200, Encoding.UTF8.GetBytes(request)); break;
                     case "/big": await respond(stream, 200, new byte[bigLength]); break;
+                    case "/image": await respond(stream, 200, Convert.FromBase64String(twoByTwoPng)); break;
                     case "/slow":
                         await slow.WaitAsync(TimeSpan.FromSeconds(20));
                         await respond(stream, 200, Encoding.UTF8.GetBytes("late"));

@@ -85,6 +85,30 @@ public sealed class UnityWebRequestHelperTests : IDisposable
     }
 
     [Fact]
+    public void TexturesAreDecodedFromTheBody()
+    {
+        using var request = new UnityWebRequestHelper(server.url("/image"));
+        waitUntilDone(request);
+        Engine.Texture2D readable = request.texture!;
+        Assert.Equal((2, 2), (readable.width, readable.height));
+        Assert.True(readable.isReadable);
+        Assert.Equal(new Engine.Color32(0, 0, 255, 255), readable.GetPixel32(0, 0)); // rows count from the bottom
+        Assert.Equal(new Engine.Color32(0, 255, 0, 255), readable.GetPixel32(1, 1));
+
+        Engine.Texture2D sealedTexture = request.textureNonReadableWithMipMaps!;
+        Assert.False(sealedTexture.isReadable);
+        Assert.True(sealedTexture.hasMipMaps);
+        Assert.Throws<InvalidOperationException>(() => sealedTexture.GetPixel32(0, 0));
+        Assert.False(request.textureNonReadable!.hasMipMaps);
+
+        using var notAnImage = new UnityWebRequestHelper(server.url("/hello"));
+        waitUntilDone(notAnImage);
+        using var log = new LogCapture();
+        Assert.Null(notAnImage.texture);
+        Assert.Equal(Engine.LogType.Warning, log.messages.Single().Item2);
+    }
+
+    [Fact]
     public void ProgressAndCompletionArePolled()
     {
         using var request = new UnityWebRequestHelper(server.url("/slow"));
@@ -95,9 +119,11 @@ public sealed class UnityWebRequestHelperTests : IDisposable
         {
             Assert.Equal("", request.text);
             Assert.Empty(request.bytes);
+            Engine.Texture2D blank = request.texture!;
+            Assert.Equal((2, 2), (blank.width, blank.height));
             const string notDone = "You are trying to load data from a www stream which has not completed the download yet.\n" +
                 "You need to yield the download or wait until isDone returns true.";
-            Assert.Equal([(notDone, Engine.LogType.Error), (notDone, Engine.LogType.Error)], log.messages);
+            Assert.Equal([(notDone, Engine.LogType.Error), (notDone, Engine.LogType.Error), (notDone, Engine.LogType.Error)], log.messages);
         }
         server.releaseSlow();
         waitUntilDone(request);
@@ -127,6 +153,7 @@ public sealed class UnityWebRequestHelperTests : IDisposable
         Assert.Equal(0, request.responseCode);
         Assert.Equal("", request.text);
         Assert.Empty(request.bytes);
+        Assert.Null(request.texture);
         Assert.Empty(log.messages);
     }
 

@@ -10,7 +10,51 @@ internal static class Platform_SerializerModule
 
     internal static void registerSerializers()
     {
+        global::Platform.Platform_AcknowledgeReliableMessage_Serializer.register();
+        global::Platform.Platform_ClientDisconnectedUdpMessage_Serializer.register();
+        global::Platform.Platform_ClientErrorReportUdpMessage_Serializer.register();
+        global::Platform.Platform_ClientHeartbeatResponseMessage_Serializer.register();
+        global::Platform.Platform_ClientHeartbeatUdpMessage_Serializer.register();
+        global::Platform.Platform_ClientWillDisconnectMessage_Serializer.register();
+        global::Platform.Platform_CloseConnectionUdpMessage_Serializer.register();
+        global::Platform.Platform_ConfirmConnectionUdpMessage_Serializer.register();
+        global::Platform.Platform_ConfirmStringLibraryUdpMessage_Serializer.register();
+        global::Platform.Platform_DeveloperJumpToCheckpointUdpMessage_Serializer.register();
+        global::Platform.Platform_DeveloperResetSimulationUdpMessage_Serializer.register();
+        global::Platform.Platform_DeveloperSetTimeScaleUdpMessage_Serializer.register();
+        global::Platform.Platform_DeveloperThrowMessageHandlerErrorUdpMessage_Serializer.register();
+        global::Platform.Platform_DeveloperThrowSimulationLogicErrorUdpMessage_Serializer.register();
+        global::Platform.Platform_HeartbeatUdpMessage_Serializer.register();
+        global::Platform.Platform_InvalidRequestUdpMessage_Serializer.register();
         global::Platform.Platform_NumberAnimation_Serializer.register();
         global::Platform.Platform_NumberAnimationKey_Serializer.register();
+        global::Platform.Platform_ReceivedStateCreationUdpMessage_Serializer.register();
+        global::Platform.Platform_RecordedUdpMessage_Serializer.register();
+        global::Platform.Platform_ReliableStateUpdateConfirmedUdpMessage_Serializer.register();
+        global::Platform.Platform_ReliableStateUpdateDiffOutOfSyncUdpMessage_Serializer.register();
+        global::Platform.Platform_ReliableStateUpdatedDiffUdpMessage_Serializer.register();
+        global::Platform.Platform_ReliableStateUpdatedUdpMessage_Serializer.register();
+        global::Platform.Platform_ReplayHeader_Serializer.register();
+        global::Platform.Platform_ReportMatchLatencyMessage_Serializer.register();
+        global::Platform.Platform_RequestConnectionUdpMessage_Serializer.register();
+        global::Platform.Platform_ServerHeartbeatResponseMessage_Serializer.register();
+        global::Platform.Platform_ServerInspectionValueContainer_Serializer.register();
+        global::Platform.Platform_ServerTimeScaleChangedUdpMessage_Serializer.register();
+        global::Platform.Platform_SimulationDidResetUdpMessage_Serializer.register();
+        global::Platform.Platform_SimulationInspectionValue_Serializer.register();
+        global::Platform.Platform_SimulationNotFoundUdpMessage_Serializer.register();
+        global::Platform.Platform_SimulationScriptDescriptionValue_Serializer.register();
+        global::Platform.Platform_SimulationScriptState_Serializer.register();
+        global::Platform.Platform_SimulationState_Serializer.register();
+        global::Platform.Platform_SimulationWillFinishUdpMessage_Serializer.register();
+        global::Platform.Platform_StateCreatedUdpMessage_Serializer.register();
+        global::Platform.Platform_StateDestroyedUdpMessage_Serializer.register();
+        global::Platform.Platform_StateUpdatedDiffUdpMessage_Serializer.register();
+        global::Platform.Platform_StateUpdatedUdpMessage_Serializer.register();
+        global::Platform.Platform_UdpMessage_Serializer.register();
+        global::Platform.Platform_UdpMessageEnvelope_Serializer.register();
+        global::Platform.Platform_UdpMessageEnvelopeContainer_Serializer.register();
+        global::Platform.Platform_UdpMessageEnvelopeContainerBase_Serializer.register();
+        global::Platform.Platform_UdpMessageEnvelopeContainer_V2_Serializer.register();
     }
 }

@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// A particle emitter: its play state, its clock and whether it emits. Switching emission off stops new particles
+/// while those already emitted live out their lives.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Whether the system emits new particles.</summary>
+    public sealed class EmissionModule
+    {
+        public bool enabled = true;
+    }
+
+    public readonly EmissionModule emission = new();
+
+    /// <summary>Seconds since the system started playing.</summary>
+    public float time;
+
+    public bool playOnAwake = true;
+
+    bool playing = true;
+
+    public bool isPlaying => playing;
+
+    public bool isStopped => !playing;
+
+    public void Play() => playing = true;
+
+    /// <summary>Stops emitting; particles already out finish their lives.</summary>
+    public void Stop() => playing = false;
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (ParticleSystem)source;
+        emission.enabled = other.emission.enabled;
+        time = other.time;
+        playOnAwake = other.playOnAwake;
+        playing = other.playing;
+    }
+}

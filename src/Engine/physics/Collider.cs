@@ -1,0 +1,104 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of the collider components. A collider takes part in physics while it runs (its object is active in
+/// the hierarchy and it is enabled) and its object is not being destroyed. It sits at the pose of its scene
+/// object, scaled by the object's lossy scale; it belongs to the nearest <see cref="Rigidbody"/> on its object
+/// or an ancestor, else it is static scenery.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    // ----- physics world state (owned by PhysicsWorld) -----
+
+    /// <summary>Index in the world's collider list, or -1 while the collider takes no part.</summary>
+    internal int worldIndex = -1;
+
+    /// <summary>The body holding this collider's shapes: its own static (or kinematic) body, or its rigid body's.</summary>
+    internal RigidBody? body;
+
+    internal bool ownsBody;
+
+    /// <summary>The rigid body this collider was attached to when it joined the world.</summary>
+    internal Rigidbody? owner;
+
+    internal readonly List<RigidBodyShape> shapes = new(1);
+
+    /// <summary>Where the solid shape sits in the object's scaled local frame, and how it is turned from the object's axes.</summary>
+    internal Vector3 shapeCenter;
+
+    internal Quaternion shapeTurn = Quaternion.Identity;
+
+    /// <summary>Transform version and lossy scale the shapes were last placed and built for.</summary>
+    internal int syncedVersion;
+
+    internal Vector3 builtScale;
+
+    /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
+    internal bool shapeDirty;
+
+    /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) instead of colliding.</summary>
+    public bool isTrigger { get; set; }
+
+    /// <summary>The rigid body this collider moves with: the nearest running one on its object or an ancestor.</summary>
+    public Rigidbody? attachedRigidbody => PhysicsWorld.findRigidbody(this);
+
+    /// <summary>The world-space box around the collider; empty while the collider takes no part in physics.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return default;
+            Transform t = transform;
+            return computeBounds(t.position, t.rotation, t.lossyScale);
+        }
+    }
+
+    internal abstract Bounds computeBounds(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>
+    /// Makes the solid shape at the given lossy scale. The shape is centred at <paramref name="center"/> (in the
+    /// object's scaled local frame) and turned by <paramref name="rotation"/> from the object's axes. Null when
+    /// there is nothing to collide with.
+    /// </summary>
+    internal abstract RigidBodyShape? createSolidShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
+
+    /// <summary>True for colliders made of many triangles, which always get a body of their own.</summary>
+    internal virtual bool isTriangleMesh => false;
+
+    /// <summary>Asks for the shapes to be rebuilt at the next query or step.</summary>
+    protected void shapeChanged()
+    {
+        shapeDirty = true;
+        PhysicsWorld.existing?.markChanged();
+    }
+
+    internal override void onRunningChanged(bool isRunning)
+    {
+        if (isRunning) PhysicsWorld.current.addCollider(this);
+        else PhysicsWorld.existing?.removeCollider(this);
+    }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        isTrigger = ((Collider)source).isTrigger;
+    }
+
+    /// <summary>The smallest size kept for an axis, so flat boxes and tiny spheres stay valid shapes.</summary>
+    internal const float minimumExtent = 1e-4f;
+
+    internal static float maxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>World extents of a box of half size <paramref name="half"/> turned by <paramref name="rotation"/>.</summary>
+    internal static Vector3 rotatedExtents(Quaternion rotation, Vector3 half)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
+}

@@ -1,0 +1,80 @@
+namespace Engine;
+
+public static partial class Physics
+{
+    /// <summary>True when the ray hits a collider within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);
+
+    /// <summary>
+    /// The nearest hit of the ray within <paramref name="maxDistance"/>. Colliders the origin lies inside are
+    /// not hit, and triangle meshes only from their front side.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.raycast(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    /// <summary>Every collider the ray hits within <paramref name="maxDistance"/>, one hit each, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var hits = new List<RaycastHit>();
+        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
+        return hits.ToArray();
+    }
+
+    /// <summary>The same as <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>
+    /// The nearest hit of a sphere of <paramref name="radius"/> swept along the direction. A collider the
+    /// sphere already overlaps at the start is hit at distance 0 (see <see cref="SphereCastAll(Vector3, float, Vector3, float, int, QueryTriggerInteraction)"/>).
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.sphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    /// <summary>
+    /// Every collider a swept sphere meets within <paramref name="maxDistance"/>, one hit each, nearest first:
+    /// the hit point lies on the collider, the normal points out of it. Colliders the sphere overlaps at the
+    /// start are listed at distance 0, with the origin as point and the reversed direction as normal, so a
+    /// zero-length cast is an overlap test.
+    /// </summary>
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var hits = new List<RaycastHit>();
+        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
+        return hits.ToArray();
+    }
+
+    /// <summary>The same as <see cref="SphereCastAll(Vector3, float, Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
+    public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+
+    /// <summary>Every collider touching or inside the sphere.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var found = new List<Collider>();
+        PhysicsWorld.current.overlapSphere(position, radius, layerMask, queryTriggerInteraction, found);
+        return found.ToArray();
+    }
+
+    /// <summary>The same as <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
+    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.overlapSphere(position, radius, layerMask, queryTriggerInteraction, results);
+}

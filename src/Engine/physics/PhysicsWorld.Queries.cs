@@ -1,0 +1,249 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    // What the running query accepts, read by the cached filter delegates (queries run one at a time, on the
+    // main thread). Triangles of one mesh arrive in runs, so the last decision is kept per collider.
+    static int queryMask;
+    static bool queryHitsTriggers;
+    static Collider? lastJudged;
+    static bool lastAccepted;
+    static List<RaycastHit>? hitSink;
+    static Vector3 queryOrigin;
+    static Vector3 queryDirection;
+
+    static readonly DynamicTree.RayCastFilterPre rayPre = accepts;
+    static readonly DynamicTree.SweepCastFilterPre sweepPre = accepts;
+    static readonly DynamicTree.RayCastFilterPost rayFirst = startsOutside;
+    static readonly DynamicTree.RayCastFilterPost rayCollect = collectRayHit;
+    static readonly DynamicTree.SweepCastFilterPost sweepCollect = collectSweepHit;
+    static readonly HitOrder hitOrder = new();
+    readonly List<RaycastHit> scratchHits = new();
+    readonly List<IDynamicTreeProxy> scratchProxies = new();
+    readonly HashSet<Collider> scratchFound = new();
+
+    internal bool raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!ray(origin, ref direction, maxDistance)) return false;
+        begin(layerMask, triggers);
+        if (!world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+            return false;
+        hit = rayHit((IColliderShape)proxy!, origin, direction, lambda, normal);
+        return true;
+    }
+
+    /// <summary>Every collider the ray meets, nearest first, one hit each (its nearest).</summary>
+    internal int raycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!ray(origin, ref direction, maxDistance)) return 0;
+        begin(layerMask, triggers);
+        collect(results, origin, direction);
+        world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
+        return finish(results);
+    }
+
+    /// <summary>
+    /// Every collider a sphere swept from <paramref name="origin"/> meets, nearest first. Colliders the sphere
+    /// overlaps at the start come first, at distance 0, with the cast's origin as point and the reversed
+    /// direction as normal.
+    /// </summary>
+    internal int sphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!PhysicsChecks.finite(origin) || !PhysicsChecks.finite(direction) || !(radius >= 0f) || !float.IsFinite(radius) || !(maxDistance >= 0f)) return 0;
+        float length = direction.Length();
+        direction = length > 1e-12f ? direction / length : Vector3.Zero;
+        if (direction == Vector3.Zero) maxDistance = 0f;
+        begin(layerMask, triggers);
+        collect(results, origin, direction);
+        JVector o = toJ(origin), d = toJ(direction);
+        // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
+        float bound = maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
+        world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect,
+            out _, out _, out _, out _, out _);
+        for (int i = results.Count - 1; i >= 0; i--)
+        {
+            if (results[i].distance > maxDistance) results.RemoveAt(i);
+        }
+
+        return finish(results);
+    }
+
+    internal bool sphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        bool found = sphereCastAll(origin, radius, direction, maxDistance, layerMask, triggers, scratchHits) > 0;
+        hit = found ? scratchHits[0] : default;
+        scratchHits.Clear();
+        return found;
+    }
+
+    /// <summary>Every collider that overlaps the sphere, in the order the tree finds them.</summary>
+    internal int overlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+    {
+        results.Clear();
+        if (!PhysicsChecks.finite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        begin(layerMask, triggers);
+        radius = MathF.Max(radius, Collider.minimumExtent);
+        var box = new JBoundingBox(toJ(center - new Vector3(radius)), toJ(center + new Vector3(radius)));
+        var sink = new ProxySink(scratchProxies);
+        world.DynamicTree.Query(ref sink, in box);
+        var sphere = new SupportPrimitives.Sphere(radius);
+        JVector c = toJ(center);
+        foreach (IDynamicTreeProxy proxy in scratchProxies)
+        {
+            if (!accepts(proxy)) continue;
+            Collider collider = ((IColliderShape)proxy).collider;
+            if (scratchFound.Contains(collider)) continue;
+            var shape = (RigidBodyShape)proxy;
+            RigidBody body = shape.RigidBody;
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position - c;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in orientation, in position)) continue;
+            scratchFound.Add(collider);
+            results.Add(collider);
+        }
+
+        scratchProxies.Clear();
+        scratchFound.Clear();
+        return results.Count;
+    }
+
+    // ----- shared steps -----
+
+    /// <summary>Checks a ray and makes its direction a unit vector; false when it can hit nothing.</summary>
+    static bool ray(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        if (!PhysicsChecks.finite(origin) || !PhysicsChecks.finite(direction) || !(maxDistance > 0f)) return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f)) return false;
+        direction /= length;
+        return true;
+    }
+
+    void begin(int layerMask, QueryTriggerInteraction triggers)
+    {
+        sync();
+        queryMask = layerMask;
+        queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
+            || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        lastJudged = null;
+    }
+
+    static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
+    {
+        hitSink = results;
+        queryOrigin = origin;
+        queryDirection = direction;
+    }
+
+    static int finish(List<RaycastHit> results)
+    {
+        hitSink = null;
+        lastJudged = null;
+        if (results.Count > 1) results.Sort(hitOrder);
+        return results.Count;
+    }
+
+    static bool accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        Collider c = shape.collider;
+        if (c == lastJudged) return lastAccepted;
+        lastJudged = c;
+        lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger);
+        return lastAccepted;
+    }
+
+    /// <summary>A ray that starts inside a solid reports no normal; such a solid is not hit.</summary>
+    static bool startsOutside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+
+    static bool collectRayHit(DynamicTree.RayCastResult result)
+    {
+        if (startsOutside(result)) keepNearest(rayHit((IColliderShape)result.Entity!, queryOrigin, queryDirection, result.Lambda, result.Normal));
+        return false;
+    }
+
+    static bool collectSweepHit(DynamicTree.SweepCastResult result)
+    {
+        var shape = (IColliderShape)result.Entity!;
+        RaycastHit hit;
+        if (result.Lambda <= 0f && result.Normal.LengthSquared() == 0f)
+        {
+            hit = new RaycastHit
+            {
+                point = queryOrigin,
+                normal = queryDirection == Vector3.Zero ? Vector3.UnitY : -queryDirection,
+                distance = 0f,
+                collider = shape.collider,
+                triangleIndex = shape.triangleIndex,
+            };
+        }
+        else
+        {
+            // The sphere's centre at impact lies one radius out from the hit point, along the surface normal.
+            Vector3 point = fromJ(result.PointB);
+            Vector3 outwards = queryOrigin + queryDirection * result.Lambda - point;
+            Vector3 normal = outwards.LengthSquared() > 1e-12f ? Vector3.Normalize(outwards) : -Vector3.Normalize(fromJ(result.Normal));
+            // Like rays, a swept sphere passes through the back of a triangle.
+            if (shape is MeshTriangleShape triangle && Vector3.Dot(normal, triangle.worldNormal) < 0f) return false;
+            hit = new RaycastHit
+            {
+                point = point,
+                normal = normal,
+                distance = result.Lambda,
+                collider = shape.collider,
+                triangleIndex = shape.triangleIndex,
+            };
+        }
+
+        keepNearest(hit);
+        return false;
+    }
+
+    static RaycastHit rayHit(IColliderShape shape, Vector3 origin, Vector3 direction, float lambda, in JVector normal)
+    {
+        var hit = new RaycastHit
+        {
+            normal = Vector3.Normalize(fromJ(normal)),
+            collider = shape.collider,
+            triangleIndex = shape.triangleIndex,
+        };
+        if (shape is MeshTriangleShape triangle && triangle.refineRayHit(origin, direction, out hit.point, out hit.distance)) return hit;
+        hit.distance = lambda;
+        hit.point = origin + direction * lambda;
+        return hit;
+    }
+
+    /// <summary>One hit per collider: a nearer hit on a collider already listed replaces its earlier one.</summary>
+    static void keepNearest(in RaycastHit hit)
+    {
+        List<RaycastHit> hits = hitSink!;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            if (hits[i].collider != hit.collider) continue;
+            if (hit.distance < hits[i].distance) hits[i] = hit;
+            return;
+        }
+
+        hits.Add(hit);
+    }
+
+    /// <summary>Nearest first; equal distances by collider creation order, then triangle.</summary>
+    sealed class HitOrder : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit x, RaycastHit y)
+        {
+            int byDistance = x.distance.CompareTo(y.distance);
+            if (byDistance != 0) return byDistance;
+            int byCollider = x.collider.GetInstanceID().CompareTo(y.collider.GetInstanceID());
+            return byCollider != 0 ? byCollider : x.triangleIndex.CompareTo(y.triangleIndex);
+        }
+    }
+}

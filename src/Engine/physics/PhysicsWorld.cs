@@ -1,0 +1,379 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>
+/// The Jitter world behind <see cref="Physics"/> and how the scene maps onto it. Each rigid body is one
+/// dynamic or kinematic body holding the shapes of its colliders (placed relative to it); every other
+/// collider gets a static body of its own at its object's pose, and so does every triangle-mesh collider
+/// (kinematic under a rigid body, following its transform). Colliders and rigid bodies join and leave when
+/// they start and stop running; poses, scales and shape changes are picked up lazily by <see cref="sync"/>
+/// from the transforms' versions, before every query and step.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    static PhysicsWorld? instance;
+
+    /// <summary>Rises with every change of any transform's local pose or parent (counted by Transform).</summary>
+    internal static int transformChanges;
+
+    internal readonly JWorld world;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly ContactTracker contacts = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<Rigidbody> scratchBodies = new();
+    int syncedTransformChanges = -1;
+    bool changed = true;
+    int pendingDestroysSeen;
+    EngineObject? lastPendingDestroySeen;
+
+    PhysicsWorld()
+    {
+        // Gravity is applied per body by the step (only to bodies that ask for it).
+        world = new JWorld { AllowDeactivation = false, Gravity = JVector.Zero };
+        world.BroadPhaseFilter = contacts;
+        world.NarrowPhaseFilter = contacts;
+    }
+
+    internal static PhysicsWorld current => instance ??= new PhysicsWorld();
+
+    /// <summary>The world if one was made (nothing to remove from otherwise).</summary>
+    internal static PhysicsWorld? existing => instance;
+
+    internal int colliderCount => colliders.Count;
+
+    /// <summary>Something besides transforms changed (a collider or body came or went, a shape or a mass changed): the next sync looks at everything.</summary>
+    internal void markChanged() => changed = true;
+
+    internal static JVector toJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static Vector3 fromJ(in JVector v) => new(v.X, v.Y, v.Z);
+
+    internal static JQuaternion toJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    internal static Quaternion fromJ(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    // ----- colliders joining and leaving -----
+
+    internal void addCollider(Collider c)
+    {
+        if (c.worldIndex >= 0 || isBeingDestroyed(c)) return;
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+        changed = true;
+        attach(c, findRigidbody(c));
+    }
+
+    internal void removeCollider(Collider c)
+    {
+        if (c.worldIndex < 0) return;
+        changed = true;
+        detach(c);
+        contacts.forget(c);
+        PhysicsChecks.swapRemove(colliders, c.worldIndex, static (moved, index) => moved.worldIndex = index);
+        c.worldIndex = -1;
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or an ancestor.</summary>
+    internal static Rigidbody? findRigidbody(Collider c)
+    {
+        for (Transform? t = c.transform; t != null; t = t.parent)
+        {
+            Rigidbody? rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is { worldIndex: >= 0 }) return rb;
+        }
+
+        return null;
+    }
+
+    static bool isBeingDestroyed(Component component)
+    {
+        if (component.isDestroyPending || component.isDestroyed) return true;
+        for (Transform? t = component.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.isDestroyPending) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Builds the collider's shapes for its current scale and puts them into the world.</summary>
+    void attach(Collider c, Rigidbody? rb)
+    {
+        Transform t = c.transform;
+        Vector3 scale = t.lossyScale;
+        c.builtScale = scale;
+        c.syncedVersion = t.version;
+        c.shapeDirty = false;
+        c.owner = rb;
+        rb?.attached.Add(c);
+        try
+        {
+            if (rb == null || c.isTriangleMesh) attachOwnBody(c, rb, scale);
+            else attachToRigidbody(c, rb, scale);
+        }
+        catch (Exception e)
+        {
+            // A shape that cannot be built leaves the collider in place without shapes until it changes.
+            Debug.LogException(e);
+            detachShapes(c);
+        }
+    }
+
+    void attachOwnBody(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        if (c is MeshCollider { isTriangleMesh: true } mesh)
+        {
+            mesh.createTriangleShapes(scale, c.shapes);
+            c.shapeCenter = Vector3.Zero;
+            c.shapeTurn = Quaternion.Identity;
+        }
+        else if (c.createSolidShape(scale, out c.shapeCenter, out c.shapeTurn) is { } solid)
+        {
+            c.shapes.Add(solid);
+        }
+
+        if (c.shapes.Count == 0) return;
+        RigidBody body = world.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = rb == null ? MotionType.Static : MotionType.Kinematic;
+        c.body = body;
+        c.ownsBody = true;
+        placeOwnBody(c);
+        body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+    }
+
+    void attachToRigidbody(Collider c, Rigidbody rb, Vector3 scale)
+    {
+        if (c.createSolidShape(scale, out c.shapeCenter, out c.shapeTurn) is not { } solid) return;
+        relativePose(c, rb, out JVector translation, out JMatrix rotation);
+        var shape = new ColliderTransformedShape(c, solid, translation, rotation);
+        c.shapes.Add(shape);
+        c.body = rb.body;
+        c.ownsBody = false;
+        rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rb.massDirty = true;
+    }
+
+    void detach(Collider c)
+    {
+        detachShapes(c);
+        c.owner?.attached.Remove(c);
+        c.owner = null;
+    }
+
+    void detachShapes(Collider c)
+    {
+        RigidBody? body = c.body;
+        if (body != null)
+        {
+            if (c.ownsBody)
+            {
+                world.Remove(body);
+            }
+            else
+            {
+                foreach (RigidBodyShape shape in c.shapes) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (c.owner != null) c.owner.massDirty = true;
+            }
+        }
+
+        c.shapes.Clear();
+        c.body = null;
+        c.ownsBody = false;
+    }
+
+    void placeOwnBody(Collider c)
+    {
+        Transform t = c.transform;
+        Quaternion r = t.rotation;
+        RigidBody body = c.body!;
+        body.Position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
+        body.Orientation = toJ(r * c.shapeTurn);
+    }
+
+    /// <summary>Pose of the collider's shape in its rigid body's frame (the body frame has no scale).</summary>
+    static void relativePose(Collider c, Rigidbody rb, out JVector translation, out JMatrix rotation)
+    {
+        Transform ct = c.transform, bt = rb.transform;
+        Quaternion inverse = Quaternion.Conjugate(bt.rotation);
+        Quaternion cr = ct.rotation;
+        Vector3 center = ct.position + Vector3.Transform(c.shapeCenter, cr);
+        translation = toJ(Vector3.Transform(center - bt.position, inverse));
+        rotation = JMatrix.CreateFromQuaternion(toJ(Rotations.Normalize(inverse * cr * c.shapeTurn)));
+    }
+
+    // ----- rigid bodies joining and leaving -----
+
+    internal void addRigidbody(Rigidbody rb)
+    {
+        if (rb.worldIndex >= 0 || isBeingDestroyed(rb)) return;
+        rb.worldIndex = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        changed = true;
+        RigidBody body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        rb.body = body;
+        Transform t = rb.transform;
+        body.Position = toJ(t.position);
+        body.Orientation = toJ(t.rotation);
+        rb.syncedVersion = t.version;
+        rb.applyToBody();
+        rb.massDirty = true;
+
+        // Colliders below that were scenery (or belonged to a rigid body further up) now move with this one.
+        rb.GetComponentsInChildren(false, scratchColliders);
+        foreach (Collider c in scratchColliders)
+        {
+            if (c.worldIndex < 0 || c.owner == rb || findRigidbody(c) != rb) continue;
+            detach(c);
+            attach(c, rb);
+        }
+
+        scratchColliders.Clear();
+    }
+
+    internal void removeRigidbody(Rigidbody rb)
+    {
+        if (rb.worldIndex < 0) return;
+        changed = true;
+        rb.readBack();
+        var orphans = rb.attached.ToArray();
+        foreach (Collider c in orphans) detach(c);
+        world.Remove(rb.body!);
+        rb.body = null;
+        rb.pendingPosition = null;
+        rb.pendingRotation = null;
+        PhysicsChecks.swapRemove(rigidbodies, rb.worldIndex, static (moved, index) => moved.worldIndex = index);
+        rb.worldIndex = -1;
+
+        // The colliders stay as scenery (or join a rigid body further up), unless they are going away too.
+        foreach (Collider c in orphans)
+        {
+            if (c.worldIndex < 0) continue;
+            if (c.gameObject.activeInHierarchy && !isBeingDestroyed(c)) attach(c, findRigidbody(c));
+            else removeCollider(c);
+        }
+    }
+
+    // ----- keeping up with the scene -----
+
+    /// <summary>Brings the world up to date: destroys asked for this frame, moved and rescaled objects, changed shapes, masses.</summary>
+    internal void sync()
+    {
+        syncDestroys();
+        if (!changed && transformChanges == syncedTransformChanges) return;
+        changed = false;
+        syncedTransformChanges = transformChanges;
+        for (int i = 0; i < rigidbodies.Count; i++) syncBody(rigidbodies[i]);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            Transform t = c.transform;
+            int version = t.version;
+            if (version != c.syncedVersion || c.shapeDirty) updateCollider(c, t, version);
+        }
+
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (!rb.massDirty) continue;
+            rb.massDirty = false;
+            rb.body!.SetMassInertia(rb.mass);
+        }
+    }
+
+    /// <summary>Moves the body to its transform if the transform moved since the body was last placed.</summary>
+    internal void syncBody(Rigidbody rb)
+    {
+        RigidBody? body = rb.body;
+        if (body == null) return;
+        Transform t = rb.transform;
+        int version = t.version;
+        if (version == rb.syncedVersion) return;
+        rb.syncedVersion = version;
+        body.Position = toJ(t.position);
+        body.Orientation = toJ(t.rotation);
+    }
+
+    void updateCollider(Collider c, Transform t, int version)
+    {
+        c.syncedVersion = version;
+        Rigidbody? rb = findRigidbody(c);
+        if (c.shapeDirty || rb != c.owner || t.lossyScale != c.builtScale)
+        {
+            detach(c);
+            attach(c, rb);
+            return;
+        }
+
+        if (c.body == null) return;
+        if (c.ownsBody)
+        {
+            placeOwnBody(c);
+            return;
+        }
+
+        relativePose(c, rb!, out JVector translation, out JMatrix rotation);
+        var shape = (ColliderTransformedShape)c.shapes[0];
+        if (near(shape.Translation, translation) && near(shape.Transformation, rotation)) return;
+        shape.Translation = translation;
+        shape.Transformation = rotation;
+        shape.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(shape);
+        rb!.massDirty = true;
+    }
+
+    static bool near(in JVector a, in JVector b) => (a - b).LengthSquared() < 1e-12f;
+
+    static bool near(in JMatrix a, in JMatrix b) =>
+        near(a.GetColumn(0), b.GetColumn(0)) && near(a.GetColumn(1), b.GetColumn(1)) && near(a.GetColumn(2), b.GetColumn(2));
+
+    /// <summary>
+    /// Takes out at once what <see cref="EngineObject.Destroy(EngineObject?)"/> was called on this frame, so
+    /// queries stop seeing it before the end of the frame destroys it.
+    /// </summary>
+    void syncDestroys()
+    {
+        List<EngineObject> pending = World.pendingDestroys;
+        int count = pending.Count;
+        if (count == 0)
+        {
+            pendingDestroysSeen = 0;
+            lastPendingDestroySeen = null;
+            return;
+        }
+
+        bool sameList = pendingDestroysSeen > 0 && pendingDestroysSeen <= count && pending[pendingDestroysSeen - 1] == lastPendingDestroySeen;
+        if (sameList && pendingDestroysSeen == count) return;
+        for (int i = sameList ? pendingDestroysSeen : 0; i < count; i++) exclude(pending[i]);
+        pendingDestroysSeen = count;
+        lastPendingDestroySeen = pending[count - 1];
+    }
+
+    void exclude(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                go.GetComponentsInChildren(true, scratchColliders);
+                foreach (Collider c in scratchColliders) removeCollider(c);
+                scratchColliders.Clear();
+                go.GetComponentsInChildren(true, scratchBodies);
+                foreach (Rigidbody rb in scratchBodies) removeRigidbody(rb);
+                scratchBodies.Clear();
+                break;
+            case Collider c:
+                removeCollider(c);
+                break;
+            case Rigidbody rb:
+                removeRigidbody(rb);
+                break;
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Makes its object a moving body of the physics world, together with the colliders on it and below it (up to
+/// the next rigid body). Dynamic bodies are moved by <see cref="Physics.simulate"/> and contacts, and their
+/// pose is written back to the transform after each step; kinematic bodies follow their transform (or
+/// <see cref="MovePosition"/>) and push dynamic bodies without being pushed. Bodies never fall asleep, and
+/// gravity acts only when <see cref="useGravity"/> is set. Disabling the component takes the body out of
+/// physics; its colliders then stand still as scenery.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    bool _isKinematic;
+    float _mass = 1f;
+    Vector3 _velocity;
+    Vector3 _angularVelocity;
+    bool _useGravity;
+    float _drag;
+    float _angularDrag;
+    CollisionDetectionMode _collisionDetectionMode;
+
+    // ----- physics world state (owned by PhysicsWorld) -----
+
+    internal int worldIndex = -1;
+    internal RigidBody? body;
+    internal readonly List<Collider> attached = new();
+    internal int syncedVersion;
+    internal bool massDirty;
+    internal Vector3? pendingPosition;
+    internal Quaternion? pendingRotation;
+
+    /// <summary>A kinematic body is moved only by its transform or <see cref="MovePosition"/>/<see cref="MoveRotation"/>.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            if (body != null && value) readBack();
+            _isKinematic = value;
+            applyToBody();
+        }
+    }
+
+    /// <summary>Mass in kilograms; the colliders share it in proportion to their volumes.</summary>
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is finite and above zero");
+            if (_mass == value) return;
+            _mass = value;
+            massDirty = true;
+            PhysicsWorld.existing?.markChanged();
+        }
+    }
+
+    /// <summary>Velocity in m/s, world space. A kinematic body keeps the value but does not move by it.</summary>
+    public Vector3 velocity
+    {
+        get
+        {
+            if (body != null && !_isKinematic) _velocity = PhysicsWorld.fromJ(body.Velocity);
+            return _velocity;
+        }
+        set
+        {
+            _velocity = PhysicsChecks.requireFinite(value, nameof(value));
+            if (body != null && !_isKinematic) body.Velocity = PhysicsWorld.toJ(value);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world space.</summary>
+    public Vector3 angularVelocity
+    {
+        get
+        {
+            if (body != null && !_isKinematic) _angularVelocity = PhysicsWorld.fromJ(body.AngularVelocity);
+            return _angularVelocity;
+        }
+        set
+        {
+            _angularVelocity = PhysicsChecks.requireFinite(value, nameof(value));
+            if (body != null && !_isKinematic) body.AngularVelocity = PhysicsWorld.toJ(value);
+        }
+    }
+
+    /// <summary>Whether <see cref="Physics.gravity"/> pulls this body. Off by default.</summary>
+    public bool useGravity
+    {
+        get => _useGravity;
+        set => _useGravity = value;
+    }
+
+    /// <summary>Linear damping per second (0: none, the default).</summary>
+    public float drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = PhysicsChecks.requireNonNegative(value, "Drag");
+        }
+    }
+
+    /// <summary>Angular damping per second (0: none, the default).</summary>
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = PhysicsChecks.requireNonNegative(value, "Angular drag");
+        }
+    }
+
+    /// <summary>Continuous detection sweeps the body along its motion each step so fast bodies do not pass through thin walls.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (body != null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+        }
+    }
+
+    /// <summary>World position of the body (its object's position).</summary>
+    public Vector3 position
+    {
+        get
+        {
+            PhysicsWorld.existing?.syncBody(this);
+            return body != null ? PhysicsWorld.fromJ(body.Position) : transform.position;
+        }
+        set
+        {
+            transform.position = PhysicsChecks.requireFinite(value, nameof(value));
+            PhysicsWorld.existing?.syncBody(this);
+        }
+    }
+
+    /// <summary>World rotation of the body (its object's rotation).</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            PhysicsWorld.existing?.syncBody(this);
+            return body != null ? PhysicsWorld.fromJ(body.Orientation) : transform.rotation;
+        }
+        set
+        {
+            transform.rotation = value;
+            PhysicsWorld.existing?.syncBody(this);
+        }
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="target"/> during the next step. A kinematic body travels there with the
+    /// matching velocity, pushing what it meets; a dynamic body is placed there at once.
+    /// </summary>
+    public void MovePosition(Vector3 target)
+    {
+        PhysicsChecks.requireFinite(target, nameof(target));
+        if (body == null || !_isKinematic) position = target;
+        else pendingPosition = target;
+    }
+
+    /// <summary>Turns the body to <paramref name="target"/> during the next step, like <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion target)
+    {
+        if (body == null || !_isKinematic) rotation = target;
+        else pendingRotation = Rotations.Normalize(target);
+    }
+
+    /// <summary>Hands the motion settings and velocities to the body (a kinematic body holds still unless moved).</summary>
+    internal void applyToBody()
+    {
+        if (body == null) return;
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = false;
+        body.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.Velocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_velocity);
+        body.AngularVelocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_angularVelocity);
+    }
+
+    /// <summary>Keeps the velocities of a body that leaves the world or turns kinematic.</summary>
+    internal void readBack()
+    {
+        if (body == null || _isKinematic) return;
+        _velocity = PhysicsWorld.fromJ(body.Velocity);
+        _angularVelocity = PhysicsWorld.fromJ(body.AngularVelocity);
+    }
+
+    internal override void onRunningChanged(bool isRunning)
+    {
+        if (isRunning) PhysicsWorld.current.addRigidbody(this);
+        else PhysicsWorld.existing?.removeRigidbody(this);
+    }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (Rigidbody)source;
+        _isKinematic = other._isKinematic;
+        _mass = other._mass;
+        _velocity = other.velocity;
+        _angularVelocity = other.angularVelocity;
+        _useGravity = other._useGravity;
+        _drag = other._drag;
+        _angularDrag = other._angularDrag;
+        _collisionDetectionMode = other._collisionDetectionMode;
+    }
+}

@@ -1,0 +1,402 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine;
+
+/// <summary>
+/// Draws canvases with raylib, after the cameras: every graphic's mesh as textured triangles and its glyphs as quads
+/// from font atlases that raylib rasterizes from the same TrueType files the layout measured. Rectangular masks
+/// become scissor rectangles; rounded masks clip in a fragment shader that tests each pixel against the mask's rounded
+/// rectangle. UI space is Y up; raylib's screen is Y down, so every point is flipped here and nowhere else.
+/// Nothing is allocated per frame once textures and atlases are loaded.
+/// </summary>
+public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisitor
+{
+    const int maxShaderMasks = 4;
+    const float italicSlant = 0.2f;
+    const int trianglesPerChunk = 1024;
+    static readonly int[] atlasSizes = { 24, 48, 96 };
+
+    const string clipFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 clipRects[4];
+        uniform float clipRadii[4];
+        uniform int clipCount;
+        out vec4 finalColor;
+        void main()
+        {
+            float coverage = 1.0;
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= clipCount) break;
+                vec4 r = clipRects[i];
+                vec2 halfSize = (r.zw - r.xy) * 0.5;
+                float radius = min(clipRadii[i], min(halfSize.x, halfSize.y));
+                vec2 q = abs(gl_FragCoord.xy - (r.xy + r.zw) * 0.5) - (halfSize - vec2(radius));
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+                coverage *= clamp(0.5 - d, 0.0, 1.0);
+            }
+            if (coverage <= 0.0) discard;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * coverage);
+        }
+        """;
+
+    sealed class UploadedTexture
+    {
+        public RlTexture texture;
+        public int version;
+        public int lastUsedFrame;
+    }
+
+    /// <summary>Textures no graphic drew for this many frames are unloaded from the GPU (and forgotten).</summary>
+    const int unusedTextureFrames = 600;
+
+    readonly CanvasWalker walker = new();
+    readonly HashSet<Graphic> failedGraphics = new();
+    readonly Dictionary<Texture2D, UploadedTexture> textures = new();
+    readonly Dictionary<(string path, int size), RlFont> fonts = new();
+    readonly Vector4[] maskRects = new Vector4[maxShaderMasks];
+    readonly float[] maskRadii = new float[maxShaderMasks];
+    RlShader clipShader;
+    bool shaderLoaded;
+    int rectsLocation, radiiLocation, countLocation;
+
+    // Clipping currently applied.
+    bool scissorOn;
+    Rect scissorRect;
+    int appliedMaskCount;
+    Canvas currentCanvas = null!;
+    float screenHeight;
+    int frame;
+    readonly List<Texture2D> staleScratch = new();
+
+    static int[]? atlasCodepoints;
+
+    /// <summary>Installs this renderer when a raylib window is open; the canvas pass calls it.</summary>
+    public static ICanvasRenderer? CreateIfWindowed()
+    {
+        if (Application.isHeadless) return null;
+        try
+        {
+            return Raylib.IsWindowReady() ? new RaylibCanvasRenderer() : null;
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
+    {
+        frame++;
+        if (frame % unusedTextureFrames == 0) UnloadUnusedTextures();
+        if (sortedRootCanvases.Count == 0) return;
+        screenHeight = Screen.height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            for (int i = 0; i < sortedRootCanvases.Count; i++)
+            {
+                currentCanvas = sortedRootCanvases[i];
+                walker.Walk(currentCanvas, this);
+            }
+        }
+        finally
+        {
+            SetClipping(false, default, 0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    public void VisitGraphic(Graphic graphic, in CanvasDrawState state)
+    {
+        VertexHelper mesh;
+        try
+        {
+            mesh = graphic.GetMesh();
+        }
+        catch (Exception e)
+        {
+            // A graphic that cannot build its mesh is left out; it is reported once, not every frame.
+            if (failedGraphics.Add(graphic)) Debug.LogException(e);
+            return;
+        }
+        if (mesh.vertices.Count == 0 && mesh.glyphs.Count == 0) return;
+        Color tint = graphic.tint;
+        tint.a *= state.alpha;
+        if (tint.a <= 0) return;
+        SetClipping(state.hasClipRect, state.clipRect, state.maskCount);
+        if (state.hasClipRect && (scissorRect.width <= 0 || scissorRect.height <= 0)) return;
+
+        Matrix4x4 toWorld = graphic.rectTransform.localToWorldMatrix;
+        if (mesh.indices.Count > 0) DrawTriangles(mesh, toWorld, TextureIdFor(graphic.mainTexture), tint);
+        if (mesh.glyphs.Count > 0) DrawGlyphs(graphic as Text, mesh, toWorld, tint);
+    }
+
+    void DrawTriangles(VertexHelper mesh, Matrix4x4 toWorld, uint textureId, Color tint)
+    {
+        List<UIVertex> vertices = mesh.vertices;
+        List<int> indices = mesh.indices;
+        int usable = indices.Count - indices.Count % 3;
+        for (int start = 0; start < usable; start += trianglesPerChunk * 3)
+        {
+            int end = Math.Min(usable, start + trianglesPerChunk * 3);
+            BeginQuads((end - start) / 3 * 4, textureId);
+            for (int i = start; i < end; i += 3)
+            {
+                // Each triangle is a quad whose last corner repeats the third.
+                EmitVertex(vertices[indices[i]], toWorld, tint);
+                EmitVertex(vertices[indices[i + 1]], toWorld, tint);
+                EmitVertex(vertices[indices[i + 2]], toWorld, tint);
+                EmitVertex(vertices[indices[i + 2]], toWorld, tint);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    void EmitVertex(UIVertex v, Matrix4x4 toWorld, Color tint)
+    {
+        Vector2 p = ToRaylib(Vector3.Transform(v.position, toWorld));
+        Rlgl.Color4ub(Scale(v.color.r, tint.r), Scale(v.color.g, tint.g), Scale(v.color.b, tint.b), Scale(v.color.a, tint.a));
+        Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Starts a batch of textured quads. raylib batches quads natively: setting the texture before starting quads
+    /// keeps it (starting another primitive kind would reset the batch to the default texture).
+    /// </summary>
+    static void BeginQuads(int vertexCount, uint textureId)
+    {
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    void DrawGlyphs(Text? text, VertexHelper mesh, Matrix4x4 toWorld, Color tint)
+    {
+        Engine.Font font = text?.font ?? Engine.Font.builtinFont;
+        // Pick the atlas by the size the glyphs appear at on screen.
+        float worldScale = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+        List<GlyphPlacement> glyphs = mesh.glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            GlyphPlacement g = glyphs[i];
+            TrueTypeMetrics metrics = font.MetricsFor(g.bold);
+            RlFont atlas = AtlasFor(font.PathFor(g.bold), g.size * worldScale);
+            int index = Raylib.GetGlyphIndex(atlas, g.codepoint);
+            GlyphInfo info = atlas.Glyphs[index];
+            Rectangle rec = atlas.Recs[index];
+            if (rec.Width <= 0 || rec.Height <= 0) continue;
+
+            // raylib rasterizes at a pixel height of ascender minus descender; our sizes are em sizes.
+            float atlasUnitsPerPixel = (metrics.ascender - metrics.descender) / (float)atlas.BaseSize;
+            float scale = g.size / metrics.unitsPerEm * atlasUnitsPerPixel;
+            float padding = atlas.GlyphPadding;
+            float top = g.baseline + metrics.ascender * g.size / metrics.unitsPerEm - (info.OffsetY - padding) * scale;
+            float left = g.x + (info.OffsetX - padding) * scale;
+            float width = (rec.Width + 2 * padding) * scale, height = (rec.Height + 2 * padding) * scale;
+            float bottom = top - height;
+            float slant = g.italic ? italicSlant : 0;
+
+            float u0 = (rec.X - padding) / atlas.Texture.Width, v0 = (rec.Y - padding) / atlas.Texture.Height;
+            float u1 = (rec.X + rec.Width + padding) / atlas.Texture.Width, v1 = (rec.Y + rec.Height + padding) / atlas.Texture.Height;
+            Color32 c = g.color;
+            var color = new RlColor(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
+
+            // Corners in local space: top left, bottom left, bottom right, top right (slanted about the baseline).
+            Vector2 tl = ToRaylib(Vector3.Transform(new Vector3(left + (top - g.baseline) * slant, top, 0), toWorld));
+            Vector2 bl = ToRaylib(Vector3.Transform(new Vector3(left + (bottom - g.baseline) * slant, bottom, 0), toWorld));
+            Vector2 br = ToRaylib(Vector3.Transform(new Vector3(left + width + (bottom - g.baseline) * slant, bottom, 0), toWorld));
+            Vector2 tr = ToRaylib(Vector3.Transform(new Vector3(left + width + (top - g.baseline) * slant, top, 0), toWorld));
+
+            BeginQuads(4, atlas.Texture.Id);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(tl, u0, v0);
+            Corner(bl, u0, v1);
+            Corner(br, u1, v1);
+            Corner(tr, u1, v0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static byte Scale(byte channel, float factor) => (byte)Math.Clamp(MathF.Round(channel * factor), 0f, 255f);
+
+    /// <summary>A world point of the current canvas in raylib's screen space (Y down).</summary>
+    Vector2 ToRaylib(Vector3 world)
+    {
+        Vector2 screen = CanvasWalker.ToScreen(currentCanvas, world);
+        return new Vector2(screen.X, screenHeight - screen.Y);
+    }
+
+    void SetClipping(bool useScissor, Rect clip, int maskCount)
+    {
+        int shaderMasks = Math.Min(maskCount, maxShaderMasks);
+        bool scissorChanged = useScissor != scissorOn || (useScissor && clip != scissorRect);
+        bool masksChanged = shaderMasks != appliedMaskCount || (shaderMasks > 0 && MasksDiffer(shaderMasks));
+        if (!scissorChanged && !masksChanged) return;
+        Rlgl.DrawRenderBatchActive();
+
+        if (scissorChanged)
+        {
+            if (scissorOn) Raylib.EndScissorMode();
+            scissorOn = useScissor;
+            scissorRect = clip;
+            if (useScissor)
+            {
+                int x = (int)MathF.Floor(clip.xMin), right = (int)MathF.Ceiling(clip.xMax);
+                int top = (int)MathF.Floor(screenHeight - clip.yMax), bottom = (int)MathF.Ceiling(screenHeight - clip.yMin);
+                Raylib.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
+            }
+        }
+
+        if (masksChanged)
+        {
+            if (shaderMasks == 0)
+            {
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                EnsureShader();
+                for (int i = 0; i < shaderMasks; i++)
+                {
+                    MaskShape shape = walker.masks[i];
+                    maskRects[i] = new Vector4(shape.rect.xMin, shape.rect.yMin, shape.rect.xMax, shape.rect.yMax);
+                    maskRadii[i] = shape.cornerRadius;
+                }
+                Raylib.BeginShaderMode(clipShader);
+                fixed (Vector4* rects = maskRects)
+                    Raylib.SetShaderValueV(clipShader, rectsLocation, rects, ShaderUniformDataType.Vec4, shaderMasks);
+                fixed (float* radii = maskRadii)
+                    Raylib.SetShaderValueV(clipShader, radiiLocation, radii, ShaderUniformDataType.Float, shaderMasks);
+                int count = shaderMasks;
+                Raylib.SetShaderValue(clipShader, countLocation, &count, ShaderUniformDataType.Int);
+            }
+            appliedMaskCount = shaderMasks;
+        }
+    }
+
+    bool MasksDiffer(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            MaskShape shape = walker.masks[i];
+            if (maskRects[i] != new Vector4(shape.rect.xMin, shape.rect.yMin, shape.rect.xMax, shape.rect.yMax) || maskRadii[i] != shape.cornerRadius)
+                return true;
+        }
+        return false;
+    }
+
+    void EnsureShader()
+    {
+        if (shaderLoaded) return;
+        shaderLoaded = true;
+        // No vertex shader of our own: raylib's default one feeds fragTexCoord and fragColor.
+        nint source = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(clipFragmentShader);
+        try
+        {
+            clipShader = Raylib.LoadShaderFromMemory(null, (sbyte*)source);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.Marshal.FreeCoTaskMem(source);
+        }
+        rectsLocation = Raylib.GetShaderLocation(clipShader, "clipRects");
+        radiiLocation = Raylib.GetShaderLocation(clipShader, "clipRadii");
+        countLocation = Raylib.GetShaderLocation(clipShader, "clipCount");
+    }
+
+    uint TextureIdFor(Texture2D? texture)
+    {
+        if (texture == null) return Rlgl.GetTextureIdDefault();
+        if (!textures.TryGetValue(texture, out UploadedTexture? uploaded))
+        {
+            uploaded = new UploadedTexture { version = int.MinValue };
+            textures[texture] = uploaded;
+        }
+        uploaded.lastUsedFrame = frame;
+        if (uploaded.version != texture.version)
+        {
+            // Our rows run from the bottom and texture coordinate v = 0 is the bottom: upload the rows as they are.
+            fixed (Color32* pixels = texture.pixelData)
+            {
+                if (uploaded.version == int.MinValue || uploaded.texture.Width != texture.width || uploaded.texture.Height != texture.height)
+                {
+                    if (uploaded.version != int.MinValue) Raylib.UnloadTexture(uploaded.texture);
+                    var image = new Raylib_cs.Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    uploaded.texture = Raylib.LoadTextureFromImage(image);
+                }
+                else
+                {
+                    Raylib.UpdateTexture(uploaded.texture, pixels);
+                }
+            }
+            Raylib.SetTextureFilter(uploaded.texture, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            uploaded.version = texture.version;
+        }
+        return uploaded.texture.Id;
+    }
+
+    void UnloadUnusedTextures()
+    {
+        foreach (var (texture, uploaded) in textures)
+        {
+            if (frame - uploaded.lastUsedFrame >= unusedTextureFrames) staleScratch.Add(texture);
+        }
+        foreach (Texture2D texture in staleScratch)
+        {
+            if (textures.Remove(texture, out UploadedTexture? uploaded) && uploaded.version != int.MinValue) Raylib.UnloadTexture(uploaded.texture);
+        }
+        staleScratch.Clear();
+    }
+
+    RlFont AtlasFor(string path, float pixelSize)
+    {
+        int size = atlasSizes[^1];
+        for (int i = 0; i < atlasSizes.Length; i++)
+        {
+            if (atlasSizes[i] >= pixelSize)
+            {
+                size = atlasSizes[i];
+                break;
+            }
+        }
+        if (fonts.TryGetValue((path, size), out RlFont font)) return font;
+        int[] codepoints = atlasCodepoints ??= BuildCodepoints();
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts[(path, size)] = font;
+        return font;
+    }
+
+    /// <summary>The characters put in each atlas: Latin-1, Latin Extended-A and common punctuation.</summary>
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25CF });
+        return list.ToArray();
+    }
+}

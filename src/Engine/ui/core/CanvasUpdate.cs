@@ -1,0 +1,140 @@
+namespace Engine;
+
+/// <summary>Draws canvases; the raylib back-end installs one, the headless one none.</summary>
+public interface ICanvasRenderer
+{
+    /// <summary>Draws the root canvases, given lowest sorting order first.</summary>
+    void Render(IReadOnlyList<Canvas> sortedRootCanvases);
+}
+
+/// <summary>
+/// The canvases' part of the frame, run after the cameras: scale factors, screen-covering rectangles, rectangle
+/// positions, the layout of whatever was marked dirty (once), draw order, then drawing when a renderer is installed.
+/// Headless runs do everything but the drawing. Pointer handling calls <see cref="UpdateLayout"/> too, so that it
+/// hits what is about to be drawn.
+/// </summary>
+public static class CanvasUpdate
+{
+    const int maxLayoutRounds = 4;
+
+    static readonly CanvasWalker walker = new();
+    static readonly DepthCounter depthCounter = new();
+    static readonly List<RectTransform> chainScratch = new();
+    static readonly List<CanvasScaler> scalerScratch = new();
+    static bool fullLayoutPending = true;
+    static IEngineBackend? rendererBackend;
+    static bool updating;
+
+    /// <summary>The renderer that draws the canvases in windowed runs; the raylib one is installed once its window is open.</summary>
+    public static ICanvasRenderer? renderer
+    {
+        get => installedRenderer;
+        set
+        {
+            installedRenderer = value;
+            rendererBackend = EngineLoop.backend;
+        }
+    }
+
+    static ICanvasRenderer? installedRenderer;
+
+    /// <summary>Hooks the canvas pass into the frame (again after an engine reset); safe to call repeatedly.</summary>
+    internal static void Install()
+    {
+        EngineLoop.renderCanvases -= RenderCanvases;
+        EngineLoop.renderCanvases += RenderCanvases;
+    }
+
+    static void RenderCanvases()
+    {
+        UpdateLayout();
+        if (Application.isHeadless) return;
+        // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
+        if (rendererBackend != EngineLoop.backend) renderer = null;
+        renderer ??= RaylibCanvasRenderer.CreateIfWindowed();
+        installedRenderer?.Render(Canvas.SortedRootCanvases());
+    }
+
+    /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
+    public static void MarkAllLayoutsDirty() => fullLayoutPending = true;
+
+    /// <summary>Brings every canvas's rectangles, layout and draw order up to date; cheap when nothing changed.</summary>
+    public static void UpdateLayout()
+    {
+        if (updating) return;
+        updating = true;
+        try
+        {
+            List<Canvas> roots = Canvas.SortedRootCanvases();
+            for (int i = 0; i < roots.Count; i++)
+            {
+                Canvas canvas = roots[i];
+                canvas.gameObject.GetComponents(scalerScratch);
+                for (int s = 0; s < scalerScratch.Count; s++)
+                {
+                    if (scalerScratch[s].isActiveAndEnabled) scalerScratch[s].Apply(canvas);
+                }
+                scalerScratch.Clear();
+                canvas.FitToScreen();
+                SyncTree(canvas.transform);
+            }
+
+            if (fullLayoutPending)
+            {
+                fullLayoutPending = false;
+                for (int i = 0; i < roots.Count; i++) LayoutRebuilder.MarkLayoutForRebuild(roots[i].rectTransform);
+            }
+            for (int round = 0; round < maxLayoutRounds && LayoutRebuilder.hasPendingRebuilds; round++)
+            {
+                LayoutRebuilder.RebuildDirty();
+                for (int i = 0; i < roots.Count; i++) SyncTree(roots[i].transform);
+            }
+
+            for (int i = 0; i < roots.Count; i++) walker.Walk(roots[i], depthCounter);
+        }
+        finally
+        {
+            updating = false;
+        }
+    }
+
+    /// <summary>Writes the local positions of a tree's rectangles and reports rectangles that changed size.</summary>
+    static void SyncTree(Transform node)
+    {
+        if (!node.gameObject.activeInHierarchy) return;
+        if (node is RectTransform rt)
+        {
+            rt.Sync();
+            Vector2 size = rt.rect.size;
+            if (size != rt.lastSeenSize)
+            {
+                rt.lastSeenSize = size;
+                rt.OnDimensionsChanged();
+            }
+        }
+        for (int i = 0; i < node.childCount; i++) SyncTree(node.GetChild(i));
+    }
+
+    /// <summary>Brings the positions of a rectangle and its ancestors up to date (for world corners read mid-frame).</summary>
+    internal static void SyncRectsAbove(RectTransform rect)
+    {
+        chainScratch.Clear();
+        for (Transform? t = rect; t is RectTransform r; t = t.parent) chainScratch.Add(r);
+        for (int i = chainScratch.Count - 1; i >= 0; i--) chainScratch[i].Sync();
+        chainScratch.Clear();
+    }
+
+    /// <summary>Forgets pending work (tests and engine resets).</summary>
+    internal static void Reset()
+    {
+        fullLayoutPending = true;
+        LayoutRebuilder.Clear();
+    }
+
+    sealed class DepthCounter : ICanvasVisitor
+    {
+        public void VisitGraphic(Graphic graphic, in CanvasDrawState state)
+        {
+        }
+    }
+}

@@ -1,0 +1,105 @@
+namespace Platform;
+
+/// <summary>
+/// Base of every replicated state record. It has no serialized fields of its own, so its part of every state's
+/// full encoding is empty and its part of every state's diff is the single end code. The framework never looks
+/// into a state's fields; it only calls the operations below, whose defaults suit a state that overrides nothing.
+/// </summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class SimulationState
+{
+    // The overridable operations, in slot order, with the neutral behaviour of a state that overrides nothing.
+    // A state is a snapshot: an operation that changes it returns a new object and returns itself when nothing changed.
+
+    /// <summary>A per-class flag that the framework itself never reads.</summary>
+    public virtual bool getAllowClientLocallyControlledExtrapolation() => false;
+
+    /// <summary>The account whose client predicts this state locally, or null when no client does.</summary>
+    public virtual string? getLocallyControlledByAccountId(int id, SimulationStateContext context) => null;
+
+    /// <summary>A per-class factor that the framework itself never reads.</summary>
+    public virtual float getLocallyControlledServerInterpolationFactor() => 1f;
+
+    public virtual SynchronizationMode getSynchronizationMode() => SynchronizationMode.UnreliableContinuous;
+
+    /// <summary>The artifact a new holder of this state starts with.</summary>
+    public virtual SimulationArtifact? buildDefaultArtifact() => null;
+
+    /// <summary>True when a client applies a received reliable update at once instead of at its time stamp.</summary>
+    public virtual bool shouldForceApplyImmediately() => false;
+
+    public virtual SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => this;
+
+    /// <summary>
+    /// Advances the state by <paramref name="deltaTimeSeconds"/>. <paramref name="predictedTime"/> is how far the end of
+    /// the step lies ahead of the last authoritative state; <paramref name="shouldApplyPhysics"/> asks the state to
+    /// integrate its motion itself. Either sink may be null, and then nothing is reported to it.
+    /// </summary>
+    public virtual SimulationState simulate(
+        int id,
+        SimulationStateContext context,
+        float deltaTimeSeconds,
+        float predictedTime,
+        SimulationMode simulationMode,
+        bool shouldApplyPhysics,
+        Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) => this;
+
+    public virtual SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) => toUntyped;
+
+    /// <summary>Takes over the controls carried by another state of the same class.</summary>
+    public virtual SimulationState consumeInput(SimulationState state) => this;
+
+    /// <summary>
+    /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
+    /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
+    /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.
+    /// </summary>
+    public SimulationState simulateInSteps(
+        int id,
+        SimulationStateContext context,
+        float totalDeltaTimeSeconds,
+        int maxSteps,
+        bool includePhysics,
+        SimulationMode simulationMode,
+        Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact)
+    {
+        float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
+        SimulationState state = this;
+        float elapsed = 0f;
+        while (totalDeltaTimeSeconds > elapsed)
+        {
+            float remaining = totalDeltaTimeSeconds - elapsed;
+            float deltaTime;
+            if (step >= remaining)
+            {
+                deltaTime = remaining;
+                elapsed = totalDeltaTimeSeconds;
+            }
+            else
+            {
+                deltaTime = step;
+                elapsed += step;
+            }
+            state = state.simulate(id, context, deltaTime, elapsed, simulationMode, includePhysics, provideInspectionValue, provideArtifact);
+        }
+        return state;
+    }
+
+    /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>
+    public static STATE? dispatchSimulate<STATE>(
+        STATE state,
+        int id,
+        SimulationStateContext context,
+        float deltaTimeSeconds,
+        float predictedTime,
+        bool shouldApplyPhysics,
+        SimulationMode simulationMode,
+        Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) where STATE : SimulationState =>
+        state.simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact) as STATE;
+
+    /// <summary>The state's key on the wire: ids stay below 100000, so keys of different classes never meet.</summary>
+    public static int buildKey(int id, int stateClassTypeId) => id + stateClassTypeId * 100000;
+}

@@ -1,0 +1,188 @@
+namespace Engine.Tests.physics;
+
+/// <summary>How the scene's objects show in queries: activity, enabling, destruction, movement, scale, copies.</summary>
+public class PhysicsSceneTests : PhysicsTestBase
+{
+    static string? firstHit(Vector3 origin, Vector3 direction) =>
+        Physics.Raycast(origin, direction, out RaycastHit hit, 100f) ? hit.gameObject.name : null;
+
+    [Fact]
+    public void DisabledCollidersAndInactiveObjectsAreNotHitUntilTheyComeBack()
+    {
+        SphereCollider disabled = sphere(new Vector3(0f, 0f, 5f), 1f, "disabled");
+        var parent = new GameObject("parent");
+        SphereCollider child = sphere(new Vector3(0f, 0f, 10f), 1f, "inactive");
+        child.transform.SetParent(parent.transform);
+        sphere(new Vector3(0f, 0f, 15f), 1f, "behind");
+
+        disabled.enabled = false;
+        parent.SetActive(false);
+        Assert.Equal("behind", firstHit(Vector3.Zero, Vector3.UnitZ));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0f, 0f, 7.5f), 3f));
+        Assert.Equal(default, disabled.bounds);
+
+        parent.SetActive(true);
+        Assert.Equal("inactive", firstHit(Vector3.Zero, Vector3.UnitZ));
+        disabled.enabled = true;
+        Assert.Equal("disabled", firstHit(Vector3.Zero, Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void ADestroyedObjectIsNotHitInTheFrameItIsDestroyed()
+    {
+        var root = new GameObject("root");
+        SphereCollider near = sphere(new Vector3(0f, 0f, 5f), 1f, "near");
+        near.transform.SetParent(root.transform);
+        SphereCollider middle = sphere(new Vector3(0f, 0f, 10f), 1f, "middle");
+        sphere(new Vector3(0f, 0f, 15f), 1f, "far");
+        Assert.Equal("near", firstHit(Vector3.Zero, Vector3.UnitZ));
+
+        EngineObject.Destroy(root);
+        Assert.False(near.isDestroyed);
+        Assert.Equal("middle", firstHit(Vector3.Zero, Vector3.UnitZ));
+        EngineObject.Destroy(middle);
+        Assert.Equal("far", firstHit(Vector3.Zero, Vector3.UnitZ));
+        // Re-enabling a collider that is about to go does not bring it back.
+        middle.enabled = false;
+        middle.enabled = true;
+        Assert.Equal("far", firstHit(Vector3.Zero, Vector3.UnitZ));
+
+        frames();
+        Assert.True(near.isDestroyed);
+        Assert.Equal("far", firstHit(Vector3.Zero, Vector3.UnitZ));
+        // A destroy asked for in the next frame is seen as well.
+        EngineObject.Destroy(GameObject.Find("far"));
+        Assert.Null(firstHit(Vector3.Zero, Vector3.UnitZ));
+        Assert.Equal(0, PhysicsWorld.current.colliderCount);
+    }
+
+    [Fact]
+    public void MovingAKinematicBodysObjectMovesWhatCastsHitWithoutAStep()
+    {
+        var craft = new GameObject("craft");
+        var body = craft.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var wing = new GameObject("wing").AddComponent<BoxCollider>();
+        wing.transform.SetParent(craft.transform);
+        wing.transform.localPosition = new Vector3(3f, 0f, 0f);
+        wing.size = new Vector3(4f, 0.5f, 2f);
+        Assert.Same(body, wing.attachedRigidbody);
+
+        craft.transform.position = new Vector3(0f, 0f, 20f);
+        craft.transform.rotation = Rotations.Euler(0f, 0f, 90f);
+        // The wing now points up: its centre is at (0, 3, 20), 4 m long along Y.
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.Same(wing, hit.collider);
+        Assert.Same(body, hit.rigidbody);
+        Assert.Equal(19f, hit.distance, 1e-3f);
+        Assert.False(Physics.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
+
+        // Moving the wing within the craft moves it too.
+        wing.transform.localPosition = new Vector3(6f, 0f, 0f);
+        Assert.False(Physics.Raycast(new Vector3(0f, 3f, 0f), Vector3.UnitZ, 100f));
+        Assert.True(Physics.Raycast(new Vector3(0f, 6f, 0f), Vector3.UnitZ, 100f));
+
+        Rigidbody moved = craft.GetComponent<Rigidbody>()!;
+        moved.position = new Vector3(50f, 0f, 20f);
+        Assert.True(Physics.Raycast(new Vector3(50f, 6f, 0f), Vector3.UnitZ, 100f));
+        AssertVector.Near(new Vector3(50f, 0f, 20f), craft.transform.position);
+    }
+
+    [Fact]
+    public void ColliderSizeFollowsTheLossyScaleAndChangesOfItsSettings()
+    {
+        SphereCollider round = sphere(new Vector3(0f, 0f, 10f), 1f, "sphere");
+        round.transform.localScale = new Vector3(1f, 3f, 0.5f);
+        // The largest axis scales a sphere.
+        Assert.Equal(7f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+
+        BoxCollider block = box(new Vector3(0f, 20f, 10f), Vector3.One, "box");
+        block.transform.localScale = new Vector3(4f, 1f, 6f);
+        block.center = new Vector3(0f, 0f, 0.5f);
+        // Per axis: 6 m deep along Z, its centre moved 3 m (0.5 scaled by 6).
+        Assert.Equal(10f, hitDistance(new Vector3(0f, 20f, 0f), Vector3.UnitZ), 1e-3f);
+        Assert.Equal(8f, hitDistance(new Vector3(-10f, 20f, 13f), Vector3.UnitX), 1e-3f);
+        AssertVector.Near(new Vector3(4f, 1f, 6f), block.bounds.size);
+        AssertVector.Near(new Vector3(0f, 20f, 13f), block.bounds.center);
+
+        round.radius = 2f;
+        Assert.Equal(4f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+    }
+
+    static float hitDistance(Vector3 origin, Vector3 direction)
+    {
+        Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));
+        return hit.distance;
+    }
+
+    [Fact]
+    public void CopiesOfATemplateCollideWithTheTemplatesSettings()
+    {
+        var template = new GameObject("template");
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.radius = 1f;
+        capsule.height = 6f;
+        capsule.direction = 2;
+        capsule.isTrigger = true;
+        var mesh = template.AddComponent<MeshCollider>();
+        mesh.SetMesh([new(-1f, 0f, -1f), new(-1f, 0f, 1f), new(1f, 0f, -1f)], [0, 1, 2]);
+        var body = template.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.mass = 250f;
+        template.SetActive(false);
+
+        GameObject copy = EngineObject.Instantiate(template, new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        copy.SetActive(true);
+
+        // The capsule runs along Z: 6 m long, so its near end is 3 m before its centre.
+        Assert.Equal(17f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+        Assert.True(copy.GetComponent<CapsuleCollider>()!.isTrigger);
+        Assert.Equal(1, copy.GetComponent<MeshCollider>()!.triangleCount);
+        Assert.True(Physics.Raycast(new Vector3(-0.5f, 5f, 19.5f), -Vector3.UnitY, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(copy.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Equal(250f, copy.GetComponent<Rigidbody>()!.mass);
+    }
+
+    [Fact]
+    public void RemovingARigidBodyLeavesItsCollidersAsSceneryAndAddingOneTakesThemOver()
+    {
+        var craft = new GameObject("craft");
+        var part = new GameObject("part").AddComponent<SphereCollider>();
+        part.transform.SetParent(craft.transform);
+        Assert.Null(part.attachedRigidbody);
+
+        var body = craft.AddComponent<Rigidbody>();
+        Assert.Same(body, part.attachedRigidbody);
+        Assert.Same(body, Physics.OverlapSphere(Vector3.Zero, 0.1f)[0].attachedRigidbody);
+
+        body.enabled = false;
+        Assert.Null(part.attachedRigidbody);
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        EngineObject.DestroyImmediate(body);
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+    }
+
+    [Fact]
+    public void BadMeshesAreRefusedWithAClearError()
+    {
+        var mesh = new GameObject("mesh").AddComponent<MeshCollider>();
+        mesh.transform.position = new Vector3(10f, 0f, 10f);
+        Vector3[] vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ];
+
+        Assert.Contains("multiple of 3", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1])).Message);
+        Assert.Contains("outside the 3 vertices", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1, 3])).Message);
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero, new(float.NaN, 0f, 0f), Vector3.UnitZ], [0, 1, 2]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject().AddComponent<SphereCollider>().radius = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject().AddComponent<CapsuleCollider>().direction = 3);
+
+        // A flat convex mesh has no volume: the error is logged and the collider stays out.
+        failOnErrors = false;
+        mesh.SetMesh(vertices, [0, 2, 1]);
+        mesh.convex = true;
+        Assert.False(Physics.Raycast(new Vector3(10.2f, 1f, 10.2f), -Vector3.UnitY, 5f));
+        Assert.Contains(errors, e => e.Contains("needs vertices that span a volume"));
+        // Back to triangles, it is hit again.
+        mesh.convex = false;
+        Assert.True(Physics.Raycast(new Vector3(10.2f, 1f, 10.2f), -Vector3.UnitY, 5f));
+    }
+}

@@ -1,0 +1,236 @@
+namespace Engine.Tests.physics;
+
+/// <summary>Records the collision and trigger reports a scene object receives.</summary>
+public sealed class ContactRecorder : Behaviour, ICollisionHandler, ITriggerHandler
+{
+    public readonly List<Collision> collisions = new();
+    public readonly List<Collider> triggers = new();
+
+    public void OnCollisionEnter(Collision collision) => collisions.Add(collision);
+
+    public void OnTriggerEnter(Collider other) => triggers.Add(other);
+}
+
+public sealed class ThrowingHandler : Component, ICollisionHandler
+{
+    public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("handler failed");
+}
+
+public class PhysicsSimulationTests : PhysicsTestBase
+{
+    static void simulate(float seconds, float step = 1f / 50f)
+    {
+        for (float t = 0f; t < seconds - 1e-5f; t += step) Physics.simulate(step);
+    }
+
+    [Fact]
+    public void ADynamicBodyFallsUnderGravityOnlyWhenAsked()
+    {
+        Rigidbody floating = ball(new Vector3(0f, 100f, 0f), 0.5f, "floating");
+        Rigidbody falling = ball(new Vector3(10f, 100f, 0f), 0.5f, "falling");
+        falling.useGravity = true;
+        Assert.False(floating.useGravity);
+
+        simulate(1f);
+
+        AssertVector.Near(new Vector3(0f, 100f, 0f), floating.transform.position, 1e-4f);
+        Assert.Equal(Vector3.Zero, floating.velocity);
+        // Half of g t² after one second, within the integrator's error of half a step's fall.
+        Assert.Equal(100f - 9.81f / 2f, falling.transform.position.Y, 0.06f);
+        Assert.Equal(-9.81f, falling.velocity.Y, 1e-3f);
+        Assert.Equal(falling.transform.position, falling.position);
+    }
+
+    [Fact]
+    public void ABodyKeepsTheVelocityItIsGivenAndStepsAreSplitNotSkipped()
+    {
+        Rigidbody craft = ball(Vector3.Zero, 1f, "craft");
+        craft.velocity = new Vector3(200f, 0f, 0f);
+        craft.angularVelocity = new Vector3(0f, MathF.PI, 0f);
+
+        Physics.simulate(0.1f);
+
+        AssertVector.Near(new Vector3(20f, 0f, 0f), craft.transform.position, 1e-3f);
+        AssertVector.Near(new Vector3(200f, 0f, 0f), craft.velocity, 1e-3f);
+        Assert.Equal(18f, Rotations.Angle(Quaternion.Identity, craft.transform.rotation), 0.05f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.simulate(-0.1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.simulate(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => craft.velocity = new Vector3(float.NaN, 0f, 0f));
+        Physics.simulate(0f);
+        AssertVector.Near(new Vector3(20f, 0f, 0f), craft.transform.position, 1e-3f);
+    }
+
+    [Fact]
+    public void ACollisionIsReportedOnceToBothSidesWithItsContacts()
+    {
+        BoxCollider ground = box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), "ground");
+        var groundLog = ground.gameObject.AddComponent<ContactRecorder>();
+        // The ball's collider sits on a child; its rigid body's object hears of the collision too.
+        var craft = new GameObject("craft");
+        craft.transform.position = new Vector3(0f, 2f, 0f);
+        var body = craft.AddComponent<Rigidbody>();
+        body.useGravity = true;
+        SphereCollider hull = sphere(Vector3.Zero, 0.5f, "hull");
+        hull.transform.SetParent(craft.transform, false);
+        var hullLog = hull.gameObject.AddComponent<ContactRecorder>();
+        var craftLog = craft.AddComponent<ContactRecorder>();
+        body.velocity = new Vector3(0f, -5f, 0f);
+
+        simulate(1.5f);
+
+        Collision toGround = Assert.Single(groundLog.collisions);
+        Assert.Same(hull, toGround.collider);
+        Assert.Same(body, toGround.rigidbody);
+        Collision toHull = Assert.Single(hullLog.collisions);
+        Assert.Same(toHull, Assert.Single(craftLog.collisions));
+        Assert.Same(ground, toHull.collider);
+        Assert.Null(toHull.rigidbody);
+        Assert.True(toHull.contactCount > 0);
+        ContactPoint contact = toHull.GetContact(0);
+        Assert.Same(hull, contact.thisCollider);
+        Assert.Same(ground, contact.otherCollider);
+        AssertVector.Near(Vector3.UnitY, contact.normal, 0.01f);
+        Assert.InRange(contact.point.Y, -0.05f, 0.05f);
+        Assert.InRange(MathF.Abs(contact.point.X) + MathF.Abs(contact.point.Z), 0f, 0.05f);
+        AssertVector.Near(-contact.normal, toGround.GetContact(0).normal);
+        Assert.True(toHull.relativeVelocity.Y < -5f);
+        AssertVector.Near(-toHull.relativeVelocity, toGround.relativeVelocity);
+        // Resting on the ground, not through it.
+        Assert.InRange(craft.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ContactThatEndsAndBeginsAgainIsReportedAgain()
+    {
+        box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), "ground");
+        Rigidbody bouncer = ball(new Vector3(0f, 0.5f, 0f), 0.5f);
+        var log = bouncer.gameObject.AddComponent<ContactRecorder>();
+        bouncer.useGravity = true;
+
+        simulate(0.5f);
+        Assert.Single(log.collisions);
+        bouncer.position = new Vector3(0f, 5f, 0f);
+        bouncer.velocity = Vector3.Zero;
+        simulate(0.2f);
+        Assert.Single(log.collisions);
+        simulate(1.5f);
+        Assert.Equal(2, log.collisions.Count);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairsPassThroughEachOther()
+    {
+        box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), "ground", layer: 9);
+        Rigidbody body = ball(new Vector3(0f, 2f, 0f), 0.5f);
+        body.gameObject.layer = 8;
+        body.useGravity = true;
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+
+        Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+        Assert.Equal(~(1 << 9), Physics.GetLayerCollisionMask(8));
+        simulate(1.5f);
+
+        Assert.Empty(log.collisions);
+        Assert.True(body.transform.position.Y < -5f);
+        // Queries are not bound by the matrix.
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+        Physics.IgnoreLayerCollision(8, 9, false);
+        Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
+    }
+
+    [Fact]
+    public void ATriggerReportsEnterOnceToBothSidesAndAgainAfterLeaving()
+    {
+        SphereCollider zone = sphere(new Vector3(0f, 0f, 10f), 3f, "zone");
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<ContactRecorder>();
+        // Static scenery in the zone reports nothing: one side must move with a rigid body.
+        sphere(new Vector3(0f, 0f, 11f), 0.5f, "rock");
+        var probe = ball(Vector3.Zero, 0.5f, "probe");
+        probe.isKinematic = true;
+        var probeLog = probe.gameObject.AddComponent<ContactRecorder>();
+
+        for (int i = 1; i <= 20; i++)
+        {
+            probe.MovePosition(new Vector3(0f, 0f, i));
+            Physics.simulate(0.02f);
+        }
+
+        Assert.Same(probe.GetComponent<SphereCollider>(), Assert.Single(zoneLog.triggers));
+        Assert.Same(zone, Assert.Single(probeLog.triggers));
+        Assert.Empty(zoneLog.collisions);
+        AssertVector.Near(new Vector3(0f, 0f, 20f), probe.transform.position, 1e-4f);
+
+        probe.transform.position = new Vector3(0f, 0f, 10f);
+        Physics.simulate(0.02f);
+        Assert.Equal(2, zoneLog.triggers.Count);
+    }
+
+    [Fact]
+    public void AKinematicMovePushesDynamicBodiesAndEndsOnItsTarget()
+    {
+        var pusher = box(Vector3.Zero, new Vector3(1f, 1f, 1f), "pusher").gameObject.AddComponent<Rigidbody>();
+        pusher.isKinematic = true;
+        Rigidbody crate = ball(new Vector3(0f, 0f, 1.2f), 0.5f, "crate");
+        var log = crate.gameObject.AddComponent<ContactRecorder>();
+
+        for (int i = 1; i <= 25; i++)
+        {
+            pusher.MovePosition(new Vector3(0f, 0f, 0.1f * i));
+            pusher.MoveRotation(Rotations.Euler(0f, 2f * i, 0f));
+            Physics.simulate(0.02f);
+        }
+
+        AssertVector.Near(new Vector3(0f, 0f, 2.5f), pusher.transform.position, 1e-4f);
+        AssertVector.SameRotation(Rotations.Euler(0f, 50f, 0f), pusher.transform.rotation, 0.01f);
+        Assert.True(crate.transform.position.Z > 3f);
+        Assert.Single(log.collisions);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillHear()
+    {
+        failOnErrors = false;
+        box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), "ground");
+        Rigidbody body = ball(new Vector3(0f, 0.45f, 0f), 0.5f);
+        body.gameObject.AddComponent<ThrowingHandler>();
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+
+        Physics.simulate(0.02f);
+
+        Assert.Single(log.collisions);
+        Assert.Contains(errors, e => e.Contains("handler failed"));
+    }
+
+    [Fact]
+    public void ContinuousDetectionStopsAFastBodyAtAThinWallAndReportsIt()
+    {
+        box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
+        Rigidbody bullet = ball(Vector3.Zero, 0.5f);
+        bullet.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = bullet.gameObject.AddComponent<ContactRecorder>();
+        bullet.velocity = new Vector3(0f, 0f, 300f);
+
+        // 300 m/s moves 5 m per sub-step, far more than the wall is thick.
+        for (int i = 0; i < 5; i++) Physics.simulate(1f / 30f);
+
+        Assert.InRange(bullet.transform.position.Z, 9f, 9.5f);
+        Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
+    }
+
+    [Fact]
+    public void TheEngineResetRestoresThePhysicsSettings()
+    {
+        Physics.gravity = Vector3.Zero;
+        Physics.queriesHitTriggers = false;
+        Physics.IgnoreLayerCollision(3, 4);
+
+        EngineLoop.reset();
+
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.True(Physics.queriesHitTriggers);
+        Assert.False(Physics.GetIgnoreLayerCollision(3, 4));
+    }
+}

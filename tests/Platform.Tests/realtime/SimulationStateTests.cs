@@ -1,0 +1,161 @@
+namespace Platform.Tests.Realtime;
+
+/// <summary>A state that overrides nothing.</summary>
+sealed class PlainState : SimulationState
+{
+}
+
+/// <summary>
+/// A body under thrust and quadratic drag, integrated explicitly, so that the result depends on the step sizes.
+/// Every step it takes is written to the shared log.
+/// </summary>
+sealed class DragState : SimulationState
+{
+    public float position;
+    public float velocity;
+
+    // A property, so that it stays out of the serialized fields.
+    public List<(float deltaTime, float predictedTime)> steps { get; init; } = new();
+
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact)
+    {
+        steps.Add((deltaTimeSeconds, predictedTime));
+        float nextVelocity = velocity + (20f - 0.5f * velocity * MathF.Abs(velocity)) * deltaTimeSeconds;
+        return new DragState { position = position + nextVelocity * deltaTimeSeconds, velocity = nextVelocity, steps = steps };
+    }
+}
+
+/// <summary>A state whose simulation turns it into a state of another class.</summary>
+sealed class ShapeShiftingState : SimulationState
+{
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) => new PlainState();
+}
+
+[Collection("Statics")]
+public sealed class SimulationStateTests : IDisposable
+{
+    readonly RealtimeFixture fixture = new();
+    readonly SimulationStateContext context;
+    readonly float savedFixedDeltaTime = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+
+    public SimulationStateTests()
+    {
+        context = fixture.context();
+        SimulationGlobals.realtimeSimulationFixedDeltaTime = 1f / 60f;
+    }
+
+    public void Dispose()
+    {
+        SimulationGlobals.realtimeSimulationFixedDeltaTime = savedFixedDeltaTime;
+        fixture.Dispose();
+    }
+
+    [Fact]
+    public void A_state_that_overrides_nothing_replicates_continuously_and_never_changes()
+    {
+        var state = new PlainState();
+        var target = new PlainState();
+
+        Assert.Equal(SynchronizationMode.UnreliableContinuous, state.getSynchronizationMode());
+        Assert.Same(state, state.extrapolate(5, context, 0.5f));
+        Assert.Same(state, state.simulate(5, context, 0.5f, 0.5f, SimulationMode.ServerSideUpdate, true, null, null));
+        Assert.Same(state, state.simulateInSteps(5, context, 2f, 10, true, SimulationMode.NonLocalFastForward, null, null));
+        Assert.Same(target, state.interpolate(0.25f, target));
+        Assert.Same(state, state.consumeInput(target));
+        Assert.Null(state.getLocallyControlledByAccountId(5, context));
+        Assert.False(state.shouldForceApplyImmediately());
+        Assert.False(state.getAllowClientLocallyControlledExtrapolation());
+        Assert.Equal(1f, state.getLocallyControlledServerInterpolationFactor());
+        Assert.Null(state.buildDefaultArtifact());
+    }
+
+    [Theory]
+    [InlineData(5, 1, 100005)]
+    [InlineData(5, 0, 5)]
+    [InlineData(1000, 3, 301000)]
+    [InlineData(-1, 2, 199999)]
+    [InlineData(-100001, -1, -200001)]
+    public void A_key_is_the_id_plus_the_class_type_id_times_100000(int id, int stateClassTypeId, int key) =>
+        Assert.Equal(key, SimulationState.buildKey(id, stateClassTypeId));
+
+    public static TheoryData<float, int, float[]> stepCases => new()
+    {
+        // Total 0.25 s in at most 3 steps: the steps are longer than the fixed step.
+        { 0.25f, 3, [1f / 12f, 1f / 12f, 1f / 12f] },
+        // Shorter than one fixed step: a single step of the total.
+        { 0.01f, 3, [0.01f] },
+        // The fixed step wins over total / maxSteps, and the last step is shortened.
+        { 0.04f, 10, [1f / 60f, 1f / 60f, 0.04f - 2f / 60f] },
+        { 0f, 3, [] },
+        { -1f, 3, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(stepCases))]
+    public void Steps_are_the_longer_of_the_fixed_step_and_the_share_and_add_up_to_the_total(float total, int maxSteps, float[] expectedSteps)
+    {
+        var steps = new List<(float deltaTime, float predictedTime)>();
+        var state = new DragState { steps = steps };
+
+        SimulationState result = state.simulateInSteps(7, context, total, maxSteps, true, SimulationMode.StateCreationFastForward, null, null);
+
+        Assert.Equal(expectedSteps.Length, steps.Count);
+        float elapsed = 0f;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            elapsed += expectedSteps[i];
+            Assert.Equal(expectedSteps[i], steps[i].deltaTime, 5);
+            Assert.Equal(elapsed, steps[i].predictedTime, 5);
+        }
+        if (steps.Count > 0)
+        {
+            Assert.Equal(total, steps[^1].predictedTime);
+        }
+        else
+        {
+            Assert.Same(state, result);
+        }
+    }
+
+    [Fact]
+    public void Stepping_over_a_long_interval_equals_stepping_frame_by_frame()
+    {
+        const float frame = 1f / 60f;
+        const int frames = 300;
+        var stepped = (DragState)new DragState().simulateInSteps(
+            1, context, frames * frame, 1000, true, SimulationMode.NonLocalFastForward, null, null);
+
+        SimulationState byFrame = new DragState();
+        for (int i = 0; i < frames; i++)
+        {
+            byFrame = byFrame.simulate(1, context, frame, (i + 1) * frame, SimulationMode.ClientSideUpdate, true, null, null);
+        }
+        var expected = (DragState)byFrame;
+
+        Assert.Equal(frames, stepped.steps.Count);
+        Assert.Equal(expected.position, stepped.position, 3);
+        Assert.Equal(expected.velocity, stepped.velocity, 4);
+
+        // The comparison means something: one long step lands somewhere else entirely.
+        var oneStep = (DragState)new DragState().simulateInSteps(
+            1, context, frames * frame, 1, true, SimulationMode.NonLocalFastForward, null, null);
+        Assert.True(MathF.Abs(oneStep.position - expected.position) > 1f);
+    }
+
+    [Fact]
+    public void Dispatching_views_the_result_as_the_class_asked_for()
+    {
+        var steps = new List<(float deltaTime, float predictedTime)>();
+        DragState? moved = SimulationState.dispatchSimulate(new DragState { velocity = 1f, steps = steps }, 1, context, 0.1f, 0f, true,
+            SimulationMode.ServerSideUpdate, null, null);
+        Assert.NotNull(moved);
+        Assert.Equal([(0.1f, 0f)], steps);
+
+        Assert.Null(SimulationState.dispatchSimulate(new ShapeShiftingState(), 1, context, 0.1f, 0f, true,
+            SimulationMode.ServerSideUpdate, null, null));
+    }
+}
