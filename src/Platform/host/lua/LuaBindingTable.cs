@@ -67,6 +67,10 @@ public static class LuaBindingTable
             nameof(UnityLuaComponentContainer.GetUnityLuaComponent), nameof(UnityLuaComponentContainer.AddUnityLuaComponent),
             nameof(UnityLuaComponentContainer.RemoveUnityLuaComponent), nameof(UnityLuaComponentContainer.Reset),
             nameof(UnityLuaComponentContainer.ResetAllActiveContainers)),
+        .. bindMembers(typeof(ComponentPropertyHelper),
+            nameof(ComponentPropertyHelper.RectTransform_setAnchoredPosition), nameof(ComponentPropertyHelper.RectTransform_setPivot),
+            nameof(ComponentPropertyHelper.RectTransform_setAnchorMin), nameof(ComponentPropertyHelper.RectTransform_setAnchorMax),
+            nameof(ComponentPropertyHelper.RectTransform_setSizeDelta)),
     ];
 
     /// <summary>One line per named member of a type.</summary>
