@@ -126,6 +126,25 @@ public sealed class UnityLuaComponentContainerTests : LuaHostTestBase
     }
 
     [Fact]
+    public void ASceneObjectsLuaComponentIsFoundByClass()
+    {
+        var scripted = container(true, component("tests.Turret", "1"));
+        Assert.Equal("Turret:1", scripted.gameObject.getLuaComponentOrNull("tests.Turret")!.get("tag"));
+        Assert.Null(scripted.gameObject.getLuaComponentOrNull("tests.Radar"));
+        Assert.Null(new GameObject("plain").getLuaComponentOrNull("tests.Turret"));
+    }
+
+    [Fact]
+    public void TableWalksHandNativeObjectsOverAsThemselves()
+    {
+        var scripted = container(true);
+        var wrap = (LuaFunction)bridge.runChunk("return function(x) return { first = x } end"u8.ToArray(), "test")[0]!;
+        LuaTable table = wrap.invokeForTableOrNull(scripted)!;
+        Assert.Equal([scripted], table.map((key, value) => value));
+        Assert.Same(scripted, table.associate((key, value) => new KeyValuePair<object, object>(key, value))["first"]);
+    }
+
+    [Fact]
     public void ComponentsAreAddedFoundChangedAndRemovedByClass()
     {
         var scripted = container(true, component("tests.Turret", "1"), component("tests.Radar", "2"), component("tests.Turret", "3"));
