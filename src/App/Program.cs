@@ -21,6 +21,7 @@ public static class Program
         }
 
         Application.isBatchMode = options.batchMode;
+        Skyrend.SkyrendLuaBindings.register();
         KotlinLuaRuntimeDriver.commandLineArguments = () => driverArguments(options.headless);
         SceneManager.RegisterScene(launchSceneName, buildLaunchScene);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();

@@ -32,6 +32,7 @@ public class EndToEndTests
             AppRunner.Result result = AppRunner.run(timeout, "--quit-after-frames", "30", "--screenshot", path);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
+            Assert.Contains("[Lua] settings applied (version 3)", result.output);
 
             Image image = Raylib.LoadImage(path);
             try

@@ -11,6 +11,7 @@ public class LuaAppEndToEndTests
 
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
         Assert.Contains("[Lua] first frame (server host)", result.output);
+        Assert.Contains("[Lua] settings applied (version 1)", result.output);
         Assert.Contains("[Lua] shutting down for quit", result.output);
     }
 

@@ -39,6 +39,10 @@ public static partial class UnityExtensions
         state.RawSetInteger(-2, index);
     }
 
+    /// <summary>The object's Lua component of that class; null when the object has no component container.</summary>
+    public static LuaTable? getLuaComponentOrNull(this Engine.GameObject sceneObject, string qualifiedComponentClassName) =>
+        sceneObject.GetComponent<UnityLuaComponentContainer>()?.GetUnityLuaComponent(qualifiedComponentClassName);
+
     /// <summary>The text wrapped so that the text renderer shows any rich-text markup in it literally.</summary>
     public static string wrapInNoParseTag(this string text) => "<noparse>" + text + "</noparse>";
 }

@@ -43,6 +43,10 @@ public abstract class LuaHostTestBase : IDisposable
     protected readonly List<(string message, LogType type)> logs = new();
     protected readonly List<int> exitCodes = new();
 
+    // The shipped app copies its settings at start.
+    readonly StaticFieldsSnapshot settings =
+        new(typeof(ClientSettings), typeof(ClientSimulationGlobals), typeof(InputGlobals), typeof(SimulationGlobals));
+
     protected LuaHostTestBase()
     {
         EngineLoop.reset();
@@ -105,6 +109,7 @@ public abstract class LuaHostTestBase : IDisposable
         RuntimeHooks.reset();
         RunLoop.reset();
         Debug.writeToConsole = true;
+        settings.Dispose();
         GC.SuppressFinalize(this);
     }
 }

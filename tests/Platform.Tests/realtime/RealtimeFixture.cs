@@ -29,7 +29,8 @@ sealed class RealtimeFixture : IDisposable
     public ConfigContext configContext(params string[] orderedConfigIds)
     {
         string ids = string.Join(", ", orderedConfigIds.Select(id => "\"" + id + "\""));
-        return new ConfigContext(table("{ getOrderedConfigIds = function(self) return { " + ids + " } end }"), allowLocalization: false);
+        return new ConfigContext(table("{ getOrderedConfigIds = function(self) return { " + ids + " } end, getConfigOrNullUntyped = function() end }"),
+            allowLocalization: false);
     }
 
     public SimulationStateContext context(

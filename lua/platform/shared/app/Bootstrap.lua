@@ -4,7 +4,21 @@ local Bootstrap = {}
 -- The modules that make up the app, in load order.
 local appModules = {
   "platform.shared.runtime.ClassRuntime",
+  "platform.shared.runtime.UnityLuaComponents",
   "platform.shared.core.TimeScale",
+  "platform.shared.settings.Setting",
+  "platform.shared.config.ConfigContext",
+  "platform.shared.realtime.SimulationGlobals",
+  "platform.shared.realtime.ClientSimulationGlobals",
+  "platform.unityintegration.ClientSettings",
+  "platform.unityintegration.keybinding.InputGlobals",
+  "platform.unityintegration.keybinding.InputBinding",
+  "apps.skyrend.shared.SkyrendGlobals",
+  "apps.skyrend.shared.SkyrendConfigs",
+  "apps.skyrend.client.SkyrendClientSettings",
+  "apps.skyrend.client.SkyrendGraphicsSettings",
+  "apps.skyrend.client.SkyrendKeyBindings",
+  "apps.skyrend.SkyrendApp",
   "platform.shared.app.NativeApp",
   "platform.shared.app.Registry",
 }

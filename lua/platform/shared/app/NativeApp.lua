@@ -21,6 +21,18 @@ end
 function NativeApp:start()
   self.hasStarted = true
   log("app started (" .. self.role .. ")")
+  self:applyNativeSettings()
+end
+
+-- Hands the settings to the native side: the framework's client settings, then the game's when the native
+-- side is the game (its natives are bound under "Skyrend").
+function NativeApp:applyNativeSettings()
+  if self.role == "client" then
+    Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
+  end
+  if Skyrend ~= nil then
+    require("apps.skyrend.SkyrendApp").applySettings(self.role)
+  end
 end
 
 function NativeApp:update()
@@ -65,14 +77,14 @@ function NativeApp:getOnDemandDownloadInfo()
 end
 
 function NativeApp:getAddressableConfigId(configTable, allowInvalidConfig)
-  local id = type(configTable) == "table" and configTable.addressableConfigId or nil
+  local id = type(configTable) == "table" and configTable._config_id or nil
   if type(id) == "string" and id ~= "" then
     return { value = id }
   end
   if allowInvalidConfig then
     return {}
   end
-  return { errorMessage = "configuration table has no addressableConfigId" }
+  return { errorMessage = "configuration table has no _config_id" }
 end
 
 function NativeApp:isDeveloperKeyModifierDown()

@@ -1,6 +1,7 @@
 -- Fills the global REGISTRY with the callbacks the native host binds or looks up by name. The host keeps the
 -- functions it bound at load, so each one finds the app anew: after a hot swap they reach the reloaded code.
 local Registry = {}
+local UnityLuaComponents = require("platform.shared.runtime.UnityLuaComponents")
 
 local function app()
   return require("platform.shared.app.NativeApp").get_singleton()
@@ -26,7 +27,15 @@ function Registry.install()
     PerformanceOverlayView_getLuaMemoryInfoForNative = function() return app():getLuaMemoryInfo() end,
     unity_bridge_message = function(message) app():bridgeMessage(message) end,
     unity_lua_on_hot_swap = function() app():onHotSwap() end,
+    LocalizationContext_getLocalizedStringForNative = function(context, locKey) return app():localizeKey(locKey) end,
+    unity_lua_component_create = UnityLuaComponents.create,
+    unity_lua_component_enable = UnityLuaComponents.enable,
+    unity_lua_component_disable = UnityLuaComponents.disable,
+    unity_lua_component_destroy = UnityLuaComponents.destroy,
+    unity_lua_component_generate_serialized_properties = UnityLuaComponents.generateSerializedProperties,
+    unity_lua_component_apply_serialized_properties = UnityLuaComponents.applySerializedProperties,
   }
+  UnityLuaComponent = UnityLuaComponents
 end
 
 return Registry

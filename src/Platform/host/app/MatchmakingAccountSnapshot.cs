@@ -3,8 +3,8 @@ using NLua;
 namespace Platform;
 
 /// <summary>
-/// A match member's account as matchmaking placed it. The game derives its own snapshot with the player's data
-/// and hands the simulations a builder for it.
+/// A match member's account as matchmaking placed it, built from its snapshot table. The game derives its own
+/// snapshot with the player's data and hands the simulations a builder for it.
 /// </summary>
 public class MatchmakingAccountSnapshot
 {
@@ -17,9 +17,9 @@ public class MatchmakingAccountSnapshot
     public MatchmakingAccountSnapshot(LuaTable lua)
     {
         ArgumentNullException.ThrowIfNull(lua);
+        this.lua = lua;
         accountId = lua.getString("accountId");
         isDeveloper = lua.getBool("isDeveloper");
-        this.lua = lua;
     }
 
     public override string ToString() => "MatchmakingAccountSnapshot(accountId = " + accountId + ", isDeveloper = " + isDeveloper + ")";

@@ -25,9 +25,6 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     static bool quitNextFrame;
     static bool resetNextFrame;
 
-    /// <summary>Converter used when settings are copied from Lua; set once by the app entry.</summary>
-    public static Func<string, object?, object?>? extractLuaValueForSettings;
-
     static bool hasSetDeepLinkActivated;
     public static string? pendingDeepLinkActivatedUrl;
     static readonly Queue<Action> mainThreadQueue = new();
@@ -485,7 +482,6 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         onResetCallbacks.Clear();
         quitNextFrame = false;
         resetNextFrame = false;
-        extractLuaValueForSettings = null;
         hasSetDeepLinkActivated = false;
         pendingDeepLinkActivatedUrl = null;
         lock (mainThreadQueue)

@@ -141,6 +141,29 @@ public sealed partial class KotlinLuaRuntime
     public LuaTable getSingletonObjectForLuaClassName(string name) =>
         getUnityLuaTypeForLuaClassName(name).getKotlinSingletonObject();
 
+    /// <summary>An enumeration entry: the singleton of the class named by the enumeration's name, "." and the entry's.</summary>
+    public LuaTable getUnityLuaEnum(string enumClassName, string entryName) =>
+        getSingletonObjectForLuaClassName(enumClassName + "." + entryName);
+
+    /// <summary>Resolves a property's type table: a native class when it carries "__fullname", else a Lua class.</summary>
+    public void GetTypeFromLuaTable(LuaTable typeTable, out Type? runtimeType, out KotlinLuaClass? luaClass)
+    {
+        if (typeTable.get("__fullname") is { } fullName)
+        {
+            var name = LuaExtensions.toText(fullName);
+            runtimeType = nativeTypeOrNull(name) ?? throw new InvalidOperationException("Unable to find native type for Lua type: " + name);
+            luaClass = null;
+            return;
+        }
+
+        runtimeType = null;
+        luaClass = GetUnityLuaTypeForClassLuaTable(typeTable);
+    }
+
+    /// <summary>The loaded class of that full name, or null.</summary>
+    internal static Type? nativeTypeOrNull(string fullName) =>
+        AppDomain.CurrentDomain.GetAssemblies().Select(assembly => assembly.GetType(fullName, false)).FirstOrDefault(type => type != null);
+
     object? globalTableValue(string tableName, string name)
     {
         using var table = server.getGlobal(tableName) as LuaTable;

@@ -43,7 +43,39 @@ public static class LuaBindingTable
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
+
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.applyLuaClientSettings)),
+        LuaBinding.member(typeof(Settings), nameof(Settings.getStringSetting)),
+        LuaBinding.member(typeof(Settings), nameof(Settings.getBoolSetting)),
+        LuaBinding.member(typeof(Settings), nameof(Settings.getIntSetting)),
+        LuaBinding.member(typeof(Settings), nameof(Settings.getFloatSetting)),
+
+        // Scene components scripted in Lua, and the engine objects they keep as saved references.
+        LuaBinding.handle(typeof(EngineObject)),
+        LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.className)),
+        LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.simpleClassName)),
+        .. bindMembers(typeof(ContainedUnityLuaComponent),
+            nameof(ContainedUnityLuaComponent.kotlinLuaClass), nameof(ContainedUnityLuaComponent.RequireHasUnityLuaInstance),
+            nameof(ContainedUnityLuaComponent.OnEnable), nameof(ContainedUnityLuaComponent.OnDisable),
+            nameof(ContainedUnityLuaComponent.OnDestroy), nameof(ContainedUnityLuaComponent.ChangeClass),
+            nameof(ContainedUnityLuaComponent.Reset), nameof(ContainedUnityLuaComponent.GetSerializedUnityObjectsAsTable),
+            nameof(ContainedUnityLuaComponent.GetSerializedAnimationcurvesAsTable),
+            nameof(ContainedUnityLuaComponent.SerializeValuesFromLua), nameof(ContainedUnityLuaComponent.ApplySerializedValuesToLua),
+            nameof(ContainedUnityLuaComponent.GetUnityLuaComponentStaticMethod)),
+        .. bindMembers(typeof(UnityLuaComponentContainer),
+            nameof(UnityLuaComponentContainer.CallMethodsOnUnityLuaComponents), nameof(UnityLuaComponentContainer.Callback),
+            nameof(UnityLuaComponentContainer.GetUnityLuaComponent), nameof(UnityLuaComponentContainer.AddUnityLuaComponent),
+            nameof(UnityLuaComponentContainer.RemoveUnityLuaComponent), nameof(UnityLuaComponentContainer.Reset),
+            nameof(UnityLuaComponentContainer.ResetAllActiveContainers)),
+        .. bindMembers(typeof(ComponentPropertyHelper),
+            nameof(ComponentPropertyHelper.RectTransform_setAnchoredPosition), nameof(ComponentPropertyHelper.RectTransform_setPivot),
+            nameof(ComponentPropertyHelper.RectTransform_setAnchorMin), nameof(ComponentPropertyHelper.RectTransform_setAnchorMax),
+            nameof(ComponentPropertyHelper.RectTransform_setSizeDelta)),
     ];
+
+    /// <summary>One line per named member of a type.</summary>
+    public static LuaBinding[] bindMembers(Type type, params string[] memberNames) =>
+        memberNames.Select(name => LuaBinding.member(type, name)).ToArray();
 
     static Resolved? resolved;
 

@@ -109,15 +109,14 @@ public sealed partial class LuaBridge : IDisposable
     }
 
     /// <summary>Finds the bridge whose state created a table or function handle.</summary>
-    public static LuaBridge of(LuaBase handle)
+    public static LuaBridge of(LuaBase handle) =>
+        tryOf(handle) ?? throw new InvalidOperationException("The Lua state of this handle is closed.");
+
+    /// <summary>The bridge whose state created the handle; null for a closed state or a plain one without a bridge.</summary>
+    public static LuaBridge? tryOf(LuaBase handle)
     {
         var interpreter = NLuaInternals.interpreterOf(handle);
-        if (interpreter?.State != null && bridgesByState.TryGetValue(interpreter.State.Handle, out var bridge))
-        {
-            return bridge;
-        }
-
-        throw new InvalidOperationException("The Lua state of this handle is closed.");
+        return interpreter?.State != null && bridgesByState.TryGetValue(interpreter.State.Handle, out var bridge) ? bridge : null;
     }
 
     /// <summary>Runs a chunk of Lua text in a protected call; a syntax error counts as a Lua error too.</summary>

@@ -13,7 +13,7 @@ namespace Platform;
 /// Typed reads of the tables the Lua app hands over, with the exact error of every required read, and the
 /// builders of Lua tables from native sequences and dictionaries. Main thread only.
 /// </summary>
-public static class LuaExtensions
+public static partial class LuaExtensions
 {
     // Basic reads
 
@@ -159,6 +159,19 @@ public static class LuaExtensions
     /// <summary>The first result of <see cref="invoke"/>, or null.</summary>
     public static object? invokeForResult(this LuaFunction self, params object?[]? arguments) =>
         self.invoke(arguments) is [var first, ..] ? first : null;
+
+    /// <summary>The first result of <see cref="invoke"/> when it is a table, else null (another result is released).</summary>
+    public static LuaTable? invokeForTableOrNull(this LuaFunction self, params object?[]? arguments)
+    {
+        var result = self.invokeForResult(arguments);
+        if (result is LuaTable table)
+        {
+            return table;
+        }
+
+        (result as IDisposable)?.Dispose();
+        return null;
+    }
 
     // Native to Lua
 

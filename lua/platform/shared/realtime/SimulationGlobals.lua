@@ -1,0 +1,15 @@
+-- Settings of the simulation framework, copied as plain values onto the native SimulationGlobals.
+local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+
+local SimulationGlobals = ClassRuntime.class("platform.shared.realtime.SimulationGlobals")
+
+ClassRuntime.singleton(SimulationGlobals, function()
+  return ClassRuntime.new(SimulationGlobals, {
+    useUnitySocketsForServer = false,
+    useUnitySocketsForClient = false,
+    realtimeSimulationFixedDeltaTime = 0.02,
+    maxPacketsPerTick = 32,
+  })
+end)
+
+return SimulationGlobals

@@ -1,0 +1,60 @@
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>
+/// A family of static settings spread over several concrete classes: each concrete class derived from the family's
+/// base names the Lua class whose singleton holds its values, and <see cref="initialize"/> copies every one.
+/// </summary>
+public interface ILuaSingletonValues
+{
+    /// <summary>The full name of the Lua class whose singleton object holds this class's values.</summary>
+    string getLuaClassName();
+}
+
+/// <summary>Fills the concrete classes of a family from their Lua singletons.</summary>
+public static class LuaSingletonFamily
+{
+    static readonly Dictionary<Type, (int assemblyCount, Type[] members)> membersByBase = new();
+
+    /// <summary>For every concrete class derived from the base, over all loaded assemblies: creates an instance with
+    /// its no-argument constructor, takes the singleton of its Lua class and copies it onto the class's static fields.</summary>
+    public static void initialize(Type baseType, Func<string, object?, object?>? extractLuaValue)
+    {
+        var runtime = KotlinLuaRuntimeDriver.runtime;
+        foreach (var member in membersOf(baseType))
+        {
+            var instance = (ILuaSingletonValues)Activator.CreateInstance(member)!;
+            using var singleton = runtime.getUnityLuaTypeForLuaClassName(instance.getLuaClassName()).getKotlinSingletonObject();
+            ApplyLuaFields.applyStatic(member, singleton, extractLuaValue);
+        }
+    }
+
+    static Type[] membersOf(Type baseType)
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (membersByBase.TryGetValue(baseType, out var known) && known.assemblyCount == assemblies.Length)
+        {
+            return known.members;
+        }
+
+        var members = assemblies.SelectMany(loadableTypes)
+            .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(baseType))
+            .OrderBy(type => type.FullName, StringComparer.Ordinal)
+            .ToArray();
+        membersByBase[baseType] = (assemblies.Length, members);
+        return members;
+    }
+
+    static IEnumerable<Type> loadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Skyrend.HUD;
+
+/// <summary>The HUD's team colours, set from the client settings at every apply, and its shared material paths.</summary>
+public static class HudGlobals
+{
+    public static Color friendlyColor;
+    public static Color partyColor;
+    public static Color enemyColor;
+    public static Color friendlyObjectiveColor;
+    public static Color enemyObjectiveColor;
+    public static Color enemyAutoCannonTargetColor;
+
+    /// <summary>The drop-shadow material of rich-text labels; null for none.</summary>
+    public static string? dropShadowMaterialPath;
+}

@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Skyrend;
+
+/// <summary>The scene environment values of a loaded scene.</summary>
+public sealed class SceneGlobalsValues
+{
+}
+
+/// <summary>The scene-environment component; the values of the one in the loaded scenes are cached process-wide.</summary>
+public sealed class SceneGlobals : Behaviour
+{
+    public static SceneGlobalsValues? cachedSceneGlobals;
+
+    public SceneGlobalsValues values = new();
+
+    /// <summary>Caches the values of the first scene-environment component found; more than one is an error.</summary>
+    public static void updateCache()
+    {
+        var found = EngineObject.FindObjectsOfType<SceneGlobals>();
+        if (found.Length > 1)
+        {
+            Debug.LogError("Multiple scene globals found");
+        }
+
+        cachedSceneGlobals = found.Length > 0 ? found[0].values : null;
+    }
+
+    public static void clearCache() => cachedSceneGlobals = null;
+}

@@ -1,0 +1,30 @@
+using Platform;
+using Platform.Tests;
+using Skyrend.HUD;
+
+namespace Skyrend.Tests;
+
+/// <summary>The Lua host with the game's bindings, running the shipped Lua app; the game's settings are put back after
+/// each test.</summary>
+public abstract class SkyrendLuaTestBase : LuaHostTestBase
+{
+    readonly StaticFieldsSnapshot gameStatics = new(typeof(SkyrendGlobals), typeof(SkyrendClientSettings), typeof(SkyrendGraphicsSettings),
+        typeof(HudGlobals), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation),
+        typeof(SceneGlobals), typeof(SkyrendUnityGlobals));
+
+    protected SkyrendLuaTestBase()
+    {
+        LuaBindingTable.add(SkyrendLuaBindings.bindings);
+    }
+
+    protected static void launchShippedApp(params string[] arguments) => launch(shippedAppFolder, arguments);
+
+    public override void Dispose()
+    {
+        // A full close runs the reset callbacks, so caches of the game that live as long as a runtime go with it.
+        KotlinLuaRuntimeDriver.CloseRuntime("test", false);
+        base.Dispose();
+        LuaBindingTable.remove(SkyrendLuaBindings.bindings);
+        gameStatics.Dispose();
+    }
+}

@@ -1,0 +1,135 @@
+using Engine;
+using Platform;
+using Skyrend.HUD;
+
+namespace Skyrend.Tests;
+
+public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
+{
+    const string clientSettings = "RUNTIME.get_class_for_name('apps.skyrend.client.SkyrendClientSettings').get_singleton()";
+
+    [Fact]
+    public void NewClientSettingsReachTheRunningMatchsHud()
+    {
+        launchShippedApp();
+        var hud = new HudElement();
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulation = new SkyrendNativeClientRealtimeSimulation { hudElement = hud };
+        lua(clientSettings + ".hudEnemyColor:setValue('ff0000')");
+
+        SkyrendNativeApp.applyLuaClientSettings();
+
+        Assert.Equal(4, SkyrendNativeApp.settingsVersion);
+        Assert.Equal(4, hud.appliedSettingsVersion);
+        Assert.Equal(new Color(1, 0, 0, 1), HudGlobals.enemyColor);
+    }
+
+    [Fact]
+    public void MissingGraphicsSettingsStopTheApplyAfterTheClientSettingsAndHudColours()
+    {
+        launchShippedApp();
+        lua(clientSettings + ".baseFieldOfView:setValue(75); " + clientSettings + ".hudPartyColor:setValue('00ff00')");
+        lua("global_SkyrendGraphicsSettings = nil");
+
+        var error = Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaClientSettings);
+
+        Assert.Equal("applyLuaClientSettings: Got null for global_SkyrendGraphicsSettings", error.Message);
+        Assert.Equal(75f, SkyrendClientSettings.baseFieldOfView);
+        Assert.Equal(new Color(0, 1, 0, 1), HudGlobals.partyColor);
+        Assert.Equal(4, SkyrendNativeApp.settingsVersion);
+        Assert.False(SkyrendGraphicsSettings.isAvailable);
+    }
+
+    [Fact]
+    public void ABadGlobalStopsTheCopyAtItsField()
+    {
+        launchShippedApp();
+        lua("global_SkyrendGlobals.lowHpPercent = 0.3; global_SkyrendGlobals.veryLowHpPercent = 'low'; global_SkyrendGlobals.missileLockAcquiredPitch = 2");
+
+        Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message);
+        Assert.Equal(0.3f, SkyrendGlobals.lowHpPercent);
+        Assert.Equal(1f, SkyrendGlobals.missileLockAcquiredPitch);
+    }
+
+    [Theory]
+    [InlineData(true, "medium", "planar", 0.5f)]
+    [InlineData(false, "high", "planar", 1f)]
+    public void GraphicsResolveToTheGameplayOrTheHangarValue(bool isInGameplay, string blur, string water, float reflection)
+    {
+        launchShippedApp();
+        NativePostProcessingRig.isInGameplay = isInGameplay;
+
+        Assert.Equal((blur, water, reflection, 1f), (SkyrendGraphicsSettings.resolveSceneBlurQuality(),
+            SkyrendGraphicsSettings.resolveWaterReflectionMode(), SkyrendGraphicsSettings.resolveReflectionResolution(),
+            SkyrendGraphicsSettings.resolveSceneResolutionScale()));
+    }
+
+    [Fact]
+    public void LuaSetsTheGameplayFlagAndReadsTheSettingsVersion()
+    {
+        launchShippedApp();
+
+        lua("Skyrend.NativePostProcessingRig.isInGameplay = true; VERSION = Skyrend.SkyrendNativeApp.settingsVersion");
+
+        Assert.True(NativePostProcessingRig.isInGameplay);
+        Assert.Equal(3L, bridge.getGlobal("VERSION"));
+    }
+
+    [Fact]
+    public void KeyBindingsAreBuiltOncePerRuntimeAndReadAgainAtEveryApply()
+    {
+        launchShippedApp();
+        var pitch = SkyrendKeyBindings.singleton.bindingsByName["pitch"];
+        lua("global_SkyrendKeyBindings.pitch.shortName = 'P'");
+
+        SkyrendNativeApp.applyLuaInputBindings();
+
+        Assert.Equal(10, SkyrendKeyBindings.allBindings.Count);
+        Assert.Same(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
+        Assert.Equal("P", pitch.shortName);
+        Assert.Equal(["S", "W", null], pitch.resolvedKeyStrokes.Select(stroke => stroke.get("key")));
+
+        KotlinLuaRuntimeDriver.Reset("test");
+        Assert.NotSame(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
+        Assert.Equal(10, SkyrendKeyBindings.allBindings.Count);
+    }
+
+    [Fact]
+    public void SceneChangesRefreshTheSceneEnvironment()
+    {
+        launchShippedApp();
+        var first = new GameObject("environment").AddComponent<SceneGlobals>();
+        SkyrendNativeApp.handleSceneChange();
+        Assert.Same(first.values, SceneGlobals.cachedSceneGlobals);
+        Assert.Empty(messages(LogType.Error));
+
+        new GameObject("second environment").AddComponent<SceneGlobals>();
+        SkyrendNativeApp.handleSceneChange();
+        Assert.Contains("Multiple scene globals found", messages(LogType.Error));
+        Assert.Same(first.values, SceneGlobals.cachedSceneGlobals);
+
+        EngineObject.DestroyImmediate(first.gameObject);
+        SkyrendNativeApp.appWillMount();
+        Assert.NotSame(first.values, SceneGlobals.cachedSceneGlobals);
+        Assert.Equal("SkyrendUnityGlobals not available", Assert.ThrowsAny<Exception>(SkyrendUnityGlobals.get).Message);
+    }
+
+    [Fact]
+    public void AudioLevelsFollowTheHudVolumeAndTheDopplerSetting()
+    {
+        SkyrendClientSettings.dopplerLevel = 0.4f;
+
+        Assert.Equal((0.12f, 0.9f, 0.4f), (SkyrendAudioGlobals.damageStateVolume, SkyrendAudioGlobals.abilityActivationBeepVolume,
+            SkyrendAudioGlobals.dopplerLevel));
+        var halfway = VehicleAudioGlobals.zeroThrustEngineAudioSourceSettings.interpolate(VehicleAudioGlobals.maxThrustEngineAudioSourceSettings, 0.5f);
+        var beyond = VehicleAudioGlobals.zeroThrustEngineAudioSourceSettings.interpolate(VehicleAudioGlobals.maxThrustEngineAudioSourceSettings, 2f);
+        Assert.Equal((0.1f, 0.9f), (halfway.volume, halfway.pitch), new ApproximatePair());
+        Assert.Equal((0.2f, 1.3f), (beyond.volume, beyond.pitch));
+    }
+
+    sealed class ApproximatePair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => Math.Abs(x.Item1 - y.Item1) < 1e-6 && Math.Abs(x.Item2 - y.Item2) < 1e-6;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
