@@ -11,9 +11,6 @@ public static class SimulationGlobals
     /// <summary>The client host builds a <see cref="UnityUdpClientSocket"/> instead of a <see cref="NativeUdpSocket"/>.</summary>
     public static bool useUnitySocketsForClient;
 
-    /// <summary>The most envelope containers one <see cref="UdpMessenger.sendPendingEnvelopes"/> call sends when not forced.</summary>
-    public static int maxPacketsPerTick;
-
     /// <summary>The fixed simulation step in seconds: the shortest step of a fast-forward over a long interval.</summary>
     public static float realtimeSimulationFixedDeltaTime;
 
