@@ -44,6 +44,15 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
 
+        // Web requests that the app sends and then polls for their results.
+        LuaBinding.constructor(typeof(UnityWebRequestHelper)),
+        .. bindMembers(typeof(UnityWebRequestHelper),
+            nameof(UnityWebRequestHelper.isDone), nameof(UnityWebRequestHelper.bytesDownloaded),
+            nameof(UnityWebRequestHelper.responseCode), nameof(UnityWebRequestHelper.url),
+            nameof(UnityWebRequestHelper.text), nameof(UnityWebRequestHelper.bytes),
+            nameof(UnityWebRequestHelper.texture), nameof(UnityWebRequestHelper.textureNonReadable),
+            nameof(UnityWebRequestHelper.textureNonReadableWithMipMaps), nameof(UnityWebRequestHelper.dispose)),
+
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.applyLuaClientSettings)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getStringSetting)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getBoolSetting)),

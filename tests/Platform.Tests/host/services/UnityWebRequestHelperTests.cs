@@ -167,6 +167,41 @@ public sealed class UnityWebRequestHelperTests : IDisposable
     }
 
     [Fact]
+    public void TheAppSendsAndPollsRequestsFromLua()
+    {
+        var bridge = new LuaBridge();
+        try
+        {
+            object?[] run(string text) => bridge.runChunk(Encoding.UTF8.GetBytes(text), "test");
+            bridge.setGlobal("URL", server.url("/echo"));
+            var request = (UnityWebRequestHelper)run("""
+                REQUEST = Platform.UnityWebRequestHelper(URL, 'POST', 'a=1', { ['X-Token'] = 'abc' })
+                return REQUEST
+                """).Single()!;
+            waitUntilDone(request);
+            object?[] results = run("return REQUEST.isDone, REQUEST.responseCode, REQUEST.text, REQUEST.url");
+            Assert.Equal(true, results[0]);
+            Assert.Equal(200L, results[1]);
+            Assert.StartsWith("POST /echo HTTP/1.1\r\n", (string)results[2]!);
+            Assert.Contains("\r\nX-Token: abc\r\n", (string)results[2]!);
+            Assert.Equal(server.url("/echo"), results[3]);
+            run("REQUEST:dispose()");
+            Assert.Throws<ObjectDisposedException>(() => request.isDone);
+
+            bridge.setGlobal("URL", server.url("/hello"));
+            var get = (UnityWebRequestHelper)run("GET = Platform.UnityWebRequestHelper(URL) return GET").Single()!;
+            waitUntilDone(get);
+            Assert.Equal(12L, run("return GET.bytesDownloaded").Single());
+            Assert.Equal("hello wörld", run("return GET.bytes").Single());
+            get.dispose();
+        }
+        finally
+        {
+            bridge.close();
+        }
+    }
+
+    [Fact]
     public void DisposeCancelsAndForbidsFurtherUse()
     {
         var request = new UnityWebRequestHelper(server.url("/slow"));
