@@ -101,10 +101,11 @@ public static class MessengerLoad
         {
             while (clock.Elapsed.TotalSeconds < runSeconds)
             {
-                foreach (var datagram in serverSocket.consumePendingMessages())
+                foreach (var received in serverSocket.consumePendingMessageSlices())
                 {
-                    if (UdpMessenger.tryReadConnectionId(datagram.data, 0, datagram.data.Length, out long id) && serverMessengers.TryGetValue(id, out var messenger))
-                        messenger.receiveEnvelopeContainer(datagram.data, 0, datagram.data.Length);
+                    var container = received.data;
+                    if (UdpMessenger.tryReadConnectionId(container.Array!, container.Offset, container.Count, out long id) && serverMessengers.TryGetValue(id, out var messenger))
+                        messenger.receiveEnvelopeContainer(container.Array!, container.Offset, container.Count);
                 }
                 foreach (var messenger in serverMessengers.Values) messenger.update(true);
             }
@@ -126,8 +127,11 @@ public static class MessengerLoad
             bool checkLost = ++frame % 64 == 0;
             foreach (var client in clients)
             {
-                foreach (var datagram in client.socket.consumePendingMessages())
-                    client.messenger.receiveEnvelopeContainer(datagram.data, 0, datagram.data.Length);
+                foreach (var received in client.socket.consumePendingMessageSlices())
+                {
+                    var container = received.data;
+                    client.messenger.receiveEnvelopeContainer(container.Array!, container.Offset, container.Count);
+                }
                 if (checkLost && !settings.reliable && now - client.lastSentTimestamp > lostAfterTicks)
                 {
                     result.lostPings++;

@@ -6,7 +6,8 @@ namespace Platform;
 
 /// <summary>
 /// The receive loop and the sends of an asynchronous back-end. Datagrams are received on pool threads into one
-/// reused buffer, copied out and queued under the lock of the owning socket; the main thread swaps the queue out.
+/// reused buffer, copied into a pooled record of the owning socket and queued under its lock; the main thread
+/// swaps the queue out, so a datagram costs no allocation once the pool and both queues have grown.
 /// Sends copy the datagram into a pooled array that goes back to the pool when the send completes.
 /// </summary>
 internal sealed class AsyncDatagramChannel
@@ -17,7 +18,7 @@ internal sealed class AsyncDatagramChannel
     private readonly string closedLine;
     // One byte more than the largest datagram, so that a larger one shows as oversized instead of as a
     // valid-looking truncated datagram.
-    private readonly byte[] buffer = new byte[UdpDatagramFormat.maxDatagramLength + 1];
+    private readonly byte[] buffer = new byte[ReceivedUdpDataPool.bufferLength];
     private readonly RemoteEndpointCache endpoints;
     private readonly SocketAddress receiveAddress;
     private List<ReceivedUdpData> pendingMessages = new();
@@ -85,7 +86,7 @@ internal sealed class AsyncDatagramChannel
                 }
                 endpoints.resolveReceived(receiveAddress, out var sender, out var key);
                 onReceived?.Invoke(length, sender);
-                pendingMessages.Add(new ReceivedUdpData(sender, buffer.AsSpan(0, length).ToArray(), key));
+                pendingMessages.Add(owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length)));
             }
         }
     }
@@ -104,7 +105,11 @@ internal sealed class AsyncDatagramChannel
     }
 
     /// <summary>Forgets the queued datagrams; called under the owner's lock when it closes.</summary>
-    public void clearPending() => pendingMessages.Clear();
+    public void clearPending()
+    {
+        foreach (var datagram in pendingMessages) datagram.release();
+        pendingMessages.Clear();
+    }
 
     public void send(byte[] data, int length, IPEndPoint remoteEndPoint)
     {

@@ -23,7 +23,7 @@ public class NativeUdpSocket : UdpSocket
     private bool isBound;
     // One byte more than the largest datagram, so that a larger one shows as oversized instead of as a
     // valid-looking truncated datagram.
-    private readonly byte[] receiveBuffer = new byte[UdpDatagramFormat.maxDatagramLength + 1];
+    private readonly byte[] receiveBuffer = new byte[ReceivedUdpDataPool.bufferLength];
     private readonly RemoteEndpointCache endpoints;
     private readonly SocketAddress receiveAddress;
     private readonly List<ReceivedUdpData> received = new();
@@ -99,7 +99,7 @@ public class NativeUdpSocket : UdpSocket
             }
             endpoints.resolveReceived(receiveAddress, out var sender, out var key);
             bool fromIpv6Peer = sender.AddressFamily == AddressFamily.InterNetworkV6 && !sender.Address.IsIPv4MappedToIPv6;
-            received.Add(new ReceivedUdpData(sender, receiveBuffer.AsSpan(0, length).ToArray(), key, fromIpv6Peer));
+            received.Add(datagramPool.rent(sender, key, fromIpv6Peer, receiveBuffer.AsSpan(0, length)));
         }
         return received;
     }

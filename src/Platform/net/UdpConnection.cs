@@ -43,8 +43,9 @@ public sealed class UdpConnection
 }
 
 /// <summary>
-/// The parts received so far of one split message. Each part is a slice of the datagram it arrived in, so storing
-/// a part copies nothing; <see cref="receivedParts"/> is indexed by part index.
+/// The parts received so far of one split message. Each part is a slice of the datagram record it arrived in, which
+/// this holds until the message completes or is dropped, so storing a part copies nothing; <see cref="receivedParts"/>
+/// is indexed by part index.
 /// </summary>
 public sealed class UdpMessageParts
 {
@@ -55,51 +56,70 @@ public sealed class UdpMessageParts
     /// <summary>Lengths of the datagrams that hold the stored parts.</summary>
     public int storedBytes;
 
-    private readonly int[] datagramLengths;
+    private ReceivedUdpData?[] datagrams;
 
     public UdpMessageParts(double creationProcessTime, int partsCount)
     {
         this.creationProcessTime = creationProcessTime;
         this.partsCount = partsCount;
         receivedParts = ArrayPool<ArraySegment<byte>>.Shared.Rent(partsCount);
-        datagramLengths = ArrayPool<int>.Shared.Rent(partsCount);
-        Array.Clear(datagramLengths, 0, partsCount);
+        datagrams = ArrayPool<ReceivedUdpData?>.Shared.Rent(partsCount);
+        Array.Clear(datagrams, 0, partsCount);
     }
 
-    /// <summary>Stores one part; a part that arrives again replaces the earlier copy. Returns the change in stored bytes.</summary>
-    public int store(int partIndex, ArraySegment<byte> part, int datagramLength)
+    /// <summary>
+    /// Stores one part, a slice of <paramref name="datagram"/>, which is held from now on; a part that arrives again
+    /// replaces the earlier copy, whose datagram is released. Returns the change in stored bytes.
+    /// </summary>
+    public int store(int partIndex, ArraySegment<byte> part, ReceivedUdpData datagram)
     {
-        int previousLength = datagramLengths[partIndex];
-        if (previousLength == 0) receivedCount++;
+        var previous = datagrams[partIndex];
+        int previousLength = 0;
+        if (previous == null) receivedCount++;
+        else
+        {
+            previousLength = previous.dataLength;
+            previous.release();
+        }
         receivedParts[partIndex] = part;
-        datagramLengths[partIndex] = datagramLength;
-        int change = datagramLength - previousLength;
+        datagrams[partIndex] = datagram;
+        int change = datagram.dataLength - previousLength;
         storedBytes += change;
         return change;
     }
 
     public bool isComplete => receivedCount == partsCount;
 
-    /// <summary>Joins the parts in part-index order into one new array.</summary>
-    public byte[] combine()
+    /// <summary>The joined length of the stored parts.</summary>
+    public int combinedLength
     {
-        int total = 0;
-        for (int i = 0; i < partsCount; i++) total += receivedParts[i].Count;
-        var result = new byte[total];
+        get
+        {
+            int total = 0;
+            for (int i = 0; i < partsCount; i++) total += receivedParts[i].Count;
+            return total;
+        }
+    }
+
+    /// <summary>Joins the parts in part-index order into the start of <paramref name="destination"/>.</summary>
+    public void combineInto(Span<byte> destination)
+    {
         int position = 0;
         for (int i = 0; i < partsCount; i++)
         {
-            receivedParts[i].AsSpan().CopyTo(result.AsSpan(position));
+            receivedParts[i].AsSpan().CopyTo(destination[position..]);
             position += receivedParts[i].Count;
         }
-        return result;
     }
 
+    /// <summary>Hands the held datagrams back and returns the part tables to their pools.</summary>
     internal void release()
     {
         if (receivedParts.Length == 0) return;
+        for (int i = 0; i < partsCount; i++) datagrams[i]?.release();
         ArrayPool<ArraySegment<byte>>.Shared.Return(receivedParts, clearArray: true);
-        ArrayPool<int>.Shared.Return(datagramLengths);
+        ArrayPool<ReceivedUdpData?>.Shared.Return(datagrams, clearArray: true);
         receivedParts = [];
+        datagrams = [];
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Platform;
 
 /// <summary>
@@ -40,18 +42,18 @@ public sealed class UdpEnvelopeReader
         or StringReadWantLibraryButNoneProvided;
 
     /// <summary>
-    /// The connection id a container's bytes begin with, read as <see cref="UdpMessageEnvelopeContainerBase"/>;
-    /// false when the bytes are too short to hold one.
+    /// The connection id a container's bytes begin with, read in place as <see cref="UdpMessageEnvelopeContainerBase"/>
+    /// reads it (hosts route datagrams by it); false when the bytes are too short to hold one.
     /// </summary>
     public static bool tryReadConnectionId(byte[] data, int position, int length, out long connectionId)
     {
-        var reader = new ExtendedBinaryReader(data, position, length);
-        if (reader.remaining < sizeof(long))
+        ExtendedBinaryReader.checkRegion(data, position, length);
+        if (length < sizeof(long))
         {
             connectionId = 0;
             return false;
         }
-        connectionId = Platform_UdpMessageEnvelopeContainerBase_StaticSerialization.read(reader, false, null).connectionId;
+        connectionId = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(position, sizeof(long)));
         return true;
     }
 

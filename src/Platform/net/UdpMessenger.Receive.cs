@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace Platform;
@@ -69,21 +68,9 @@ public sealed partial class UdpMessenger
         dispatchMessage(message);
     }
 
-    /// <summary>
-    /// The connection id at the start of a container, read in place (hosts route datagrams by it); false when the
-    /// bytes are too few to hold one.
-    /// </summary>
-    public static bool tryReadConnectionId(byte[] data, int position, int length, out long connectionId)
-    {
-        ExtendedBinaryReader.checkRegion(data, position, length);
-        if (length < sizeof(long))
-        {
-            connectionId = 0;
-            return false;
-        }
-        connectionId = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(position, sizeof(long)));
-        return true;
-    }
+    /// <summary>The connection id at the start of a container; see <see cref="UdpEnvelopeReader.tryReadConnectionId"/>.</summary>
+    public static bool tryReadConnectionId(byte[] data, int position, int length, out long connectionId) =>
+        UdpEnvelopeReader.tryReadConnectionId(data, position, length, out connectionId);
 
     /// <summary>
     /// Receives one container in place, without building container or envelope records, and as strictly as

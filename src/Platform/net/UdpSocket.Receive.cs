@@ -1,45 +1,81 @@
+using System.Buffers;
+
 namespace Platform;
 
 public abstract partial class UdpSocket
 {
     private List<ReceivedUdpData> receiveScratch = new();
+    private readonly List<ReceivedUdpSlice> deliveredSlices = new();
+    /// <summary>Records whose bytes the last delivered slices point into; handed back at the next consume.</summary>
+    private readonly List<ReceivedUdpData> deliveredDatagrams = new();
+    /// <summary>Pooled buffers of the split messages delivered last; returned at the next consume.</summary>
+    private readonly List<byte[]> assembledBuffers = new();
+
+    /// <summary>The records back-ends receive raw datagrams into; the framing socket hands them back.</summary>
+    public ReceivedUdpDataPool datagramPool { get; } = new();
 
     /// <summary>
     /// Runs connection upkeep, takes what the back-end received since the last call and returns the complete
-    /// messages in arrival order. <paramref name="logCallback"/> receives the line about new connections;
-    /// without one it goes to the log. Datagrams that cannot be a framed part are dropped and counted in
-    /// <see cref="receiveStats"/>.
+    /// messages in arrival order, each a record of its own with its own copy of the bytes, in a new list.
+    /// <paramref name="logCallback"/> receives the line about new connections; without one it goes to the log.
+    /// Datagrams that cannot be a framed part are dropped and counted in <see cref="receiveStats"/>.
     /// </summary>
     public List<ReceivedUdpData> consumePendingMessages(Action<string>? logCallback = null)
     {
-        double now = clock();
-        updateConnections(now);
-        var datagrams = consumePendingMessageInternal(now);
-        var messages = new List<ReceivedUdpData>();
-        for (int i = 0; i < datagrams.Count; i++) receiveDatagram(datagrams[i], now, logCallback, messages);
-        datagrams.Clear();
+        var slices = consumePendingMessageSlices(logCallback);
+        var messages = new List<ReceivedUdpData>(slices.Count);
+        foreach (var slice in slices) messages.Add(new ReceivedUdpData(slice.remoteEndpoint, slice.data.ToArray(), slice.remoteEndpointString));
         return messages;
     }
 
-    private void receiveDatagram(ReceivedUdpData datagram, double now, Action<string>? logCallback, List<ReceivedUdpData> messages)
+    /// <summary>
+    /// As <see cref="consumePendingMessages"/>, without allocating: the list and the bytes every slice points into
+    /// belong to the socket and stay valid only until the next consume of either kind, so a caller reads or copies
+    /// what it needs before then. A single-part message is a slice of the datagram it arrived in; a split message
+    /// is joined into a pooled buffer.
+    /// </summary>
+    public List<ReceivedUdpSlice> consumePendingMessageSlices(Action<string>? logCallback = null)
     {
-        var bytes = datagram.data;
-        receivedBytesCount += bytes.Length;
-        if (bytes.Length == 0)
+        releaseDelivered();
+        double now = clock();
+        updateConnections(now);
+        var datagrams = consumePendingMessageInternal(now);
+        for (int i = 0; i < datagrams.Count; i++) receiveDatagram(datagrams[i], now, logCallback);
+        datagrams.Clear();
+        return deliveredSlices;
+    }
+
+    private void releaseDelivered()
+    {
+        deliveredSlices.Clear();
+        foreach (var datagram in deliveredDatagrams) datagram.release();
+        deliveredDatagrams.Clear();
+        foreach (var buffer in assembledBuffers) ArrayPool<byte>.Shared.Return(buffer);
+        assembledBuffers.Clear();
+    }
+
+    /// <summary>Takes over <paramref name="datagram"/>: it is delivered, held as a part of a split message, or handed back.</summary>
+    private void receiveDatagram(ReceivedUdpData datagram, double now, Action<string>? logCallback)
+    {
+        int length = datagram.dataLength;
+        receivedBytesCount += length;
+        if (length == 0)
         {
             receiveStats.emptyDatagrams++;
+            datagram.release();
             return;
         }
-        if (bytes.Length > UdpDatagramFormat.maxDatagramLength)
+        if (length > UdpDatagramFormat.maxDatagramLength)
         {
             Interlocked.Increment(ref receiveStats.oversizedDatagrams);
+            datagram.release();
             return;
         }
 
         var key = datagram.remoteEndpointString;
         if (!connectionsByRemoteKey.TryGetValue(key, out var connection))
         {
-            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + bytes.Length;
+            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
             if (logCallback != null) logCallback(line);
             else debugLog(line);
             connection = new UdpConnection();
@@ -47,26 +83,30 @@ public abstract partial class UdpSocket
         }
         connection.lastUpdatedProcessTime = now;
 
-        switch (UdpDatagramFormat.tryRead(bytes, out var header))
+        switch (UdpDatagramFormat.tryRead(datagram.data.AsSpan(0, length), out var header))
         {
             case UdpDatagramFault.malformed:
                 receiveStats.malformedDatagrams++;
+                datagram.release();
                 return;
             case UdpDatagramFault.partOutOfRange:
                 receiveStats.partOutOfRangeDatagrams++;
+                datagram.release();
                 return;
         }
 
-        var payload = new ArraySegment<byte>(bytes, header.payloadOffset, header.payloadLength);
+        var payload = new ArraySegment<byte>(datagram.data, header.payloadOffset, header.payloadLength);
         if (!checkByteHashes(header.partHash, header.partIndex, payload, header.partsCount, header.messageIndex, debugName))
         {
             receiveStats.hashMismatches++;
+            datagram.release();
             return;
         }
 
         if (header.partsCount == 1)
         {
-            deliver(datagram, payload.ToArray(), messages);
+            deliveredDatagrams.Add(datagram);
+            deliveredSlices.Add(new ReceivedUdpSlice(datagram.remoteEndpoint, key, payload));
             return;
         }
 
@@ -75,6 +115,7 @@ public abstract partial class UdpSocket
             if (parts.partsCount != header.partsCount)
             {
                 receiveStats.inconsistentParts++;
+                datagram.release();
                 return;
             }
         }
@@ -85,25 +126,22 @@ public abstract partial class UdpSocket
             connection.messagePartsByIndex.Add(header.messageIndex, parts);
         }
 
-        connection.incompleteBytes += parts.store(header.partIndex, payload, bytes.Length);
+        // The endpoint is read before the parts go: a released record may be reused at once by a receiving thread.
+        var sender = datagram.remoteEndpoint;
+        connection.incompleteBytes += parts.store(header.partIndex, payload, datagram);
         while (connection.incompleteBytes > maxIncompleteBytesPerConnection && evictOldest(connection, parts))
         {
         }
 
         if (parts.isComplete)
         {
-            var message = parts.combine();
+            int messageLength = parts.combinedLength;
+            var buffer = ArrayPool<byte>.Shared.Rent(messageLength);
+            parts.combineInto(buffer);
+            assembledBuffers.Add(buffer);
             connection.removeParts(header.messageIndex, parts);
-            deliver(datagram, message, messages);
+            deliveredSlices.Add(new ReceivedUdpSlice(sender, key, new ArraySegment<byte>(buffer, 0, messageLength)));
         }
-    }
-
-    /// <summary>The raw datagram's record becomes the delivered message: the back-end has handed it over for good.</summary>
-    private static void deliver(ReceivedUdpData datagram, byte[] message, List<ReceivedUdpData> messages)
-    {
-        datagram.data = message;
-        datagram.isIPv6 = false;
-        messages.Add(datagram);
     }
 
     private bool evictOldest(UdpConnection connection, UdpMessageParts? keep)
@@ -175,7 +213,11 @@ public abstract partial class UdpSocket
             for (int i = 0; i < received.Count; i++)
             {
                 var datagram = received[i];
-                if (dropChance >= 0.00001f && nextRandom() <= dropChance) continue;
+                if (dropChance >= 0.00001f && nextRandom() <= dropChance)
+                {
+                    datagram.release();
+                    continue;
+                }
                 if (maxDelay < 0.00001f)
                 {
                     pendingConsumedMessages.Add(datagram);

@@ -67,7 +67,8 @@ public abstract partial class UdpSocket
 
     /// <summary>
     /// The raw datagrams received since the last call, each with sender, data and remote key, in arrival order.
-    /// The list belongs to the back-end and may be reused at its next call.
+    /// The list belongs to the back-end and may be reused at its next call. The records are taken over by the framing
+    /// socket, which hands those rented from <see cref="datagramPool"/> back when it is done with them.
     /// </summary>
     protected abstract List<ReceivedUdpData> consumePendingMessagesImplementation();
 

@@ -30,7 +30,11 @@ public sealed class FakeBackendUdpSocket : UdpSocket
     public void inject(byte[] datagram, IPEndPoint? from = null)
     {
         var sender = from ?? peerA;
-        inbox.Add(new ReceivedUdpData(sender, datagram, sender.Address + ":" + sender.Port));
+        string key = sender.Address + ":" + sender.Port;
+        // Pooled records, as the real back-ends hand over, so that every test here also checks their hand-back.
+        inbox.Add(datagram.Length <= ReceivedUdpDataPool.bufferLength
+            ? datagramPool.rent(sender, key, false, datagram)
+            : new ReceivedUdpData(sender, datagram, key));
     }
 
     public void injectAll(IEnumerable<byte[]> datagrams, IPEndPoint? from = null)

@@ -158,7 +158,7 @@ public abstract class MessengerTestBase : IDisposable
         return pair;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         SimulationGlobals.maxPacketsPerTick = previousMaxPacketsPerTick;
         var errors = log.errors;

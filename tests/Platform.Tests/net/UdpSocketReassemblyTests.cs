@@ -126,6 +126,54 @@ public sealed class UdpSocketReassemblyTests : IDisposable
         Assert.Empty(socket.connectionsByRemoteKey);
     }
 
+    [Fact]
+    public void every_datagram_goes_back_to_the_pool_once_its_message_is_consumed_dropped_or_expired()
+    {
+        var single = pattern(300, seed: 3);
+        var split = pattern(2500, seed: 4);
+        var splitDatagrams = frame(split);
+        var wrongHash = frame([1, 2])[0];
+        wrongHash[4] ^= 0x01;
+        socket.inject(frame(single)[0]);
+        socket.injectAll([splitDatagrams[0], splitDatagrams[0], splitDatagrams[1], splitDatagrams[2]]);
+        socket.inject(frame(pattern(2000), messageIndexOffset: 1)[0]);
+        socket.injectAll([wrongHash, [], [1, 2, 3]]);
+        const int injected = 9;
+        var pool = socket.datagramPool;
+
+        var messages = socket.consumePendingMessageSlices();
+        Assert.Equal([single, split], messages.Select(message => message.data.ToArray()));
+        Assert.Equal(["10.0.0.1:4000", "10.0.0.1:4000"], messages.Select(message => message.remoteEndpointString));
+        // Still held: the datagram the single-part slice points into, and the part of the incomplete message.
+        Assert.Equal(injected - 2, pool.count);
+
+        Assert.Empty(socket.consumePendingMessageSlices());
+        Assert.Equal(injected - 1, pool.count);
+
+        socket.now = UdpSocket.messagePartsExpirationDuration + 1;
+        socket.consumePendingMessageSlices();
+        Assert.Equal(injected, pool.count);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0.5f)]
+    public void datagrams_dropped_or_delayed_by_the_simulated_conditions_go_back_to_the_pool(float drop, float delay)
+    {
+        socket.fakeNetworkConditions = new FixedNetworkConditions { receiveDrop = drop, receiveMaxDelay = delay, receiveMinDelay = delay };
+        var split = pattern(2500);
+        socket.injectAll(frame(split));
+        socket.inject(frame([7], messageIndexOffset: 1)[0]);
+
+        var received = socket.receive();
+        socket.now = 1;
+        received.AddRange(socket.receive());
+        socket.receive();
+
+        Assert.Equal(drop > 0 ? [] : [split, [7]], received);
+        Assert.Equal(4, socket.datagramPool.count);
+    }
+
     public static TheoryData<string, byte[], Func<UdpReceiveStats, int>> droppedDatagrams()
     {
         var data = new TheoryData<string, byte[], Func<UdpReceiveStats, int>>();
