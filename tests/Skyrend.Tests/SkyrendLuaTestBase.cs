@@ -10,7 +10,7 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
 {
     readonly StaticFieldsSnapshot gameStatics = new(typeof(SkyrendGlobals), typeof(SkyrendClientSettings), typeof(SkyrendGraphicsSettings),
         typeof(HudGlobals), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation),
-        typeof(SceneGlobals), typeof(SkyrendUnityGlobals));
+        typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
     protected SkyrendLuaTestBase()
     {

@@ -42,6 +42,9 @@ public static class SkyrendNativeApp
             ApplyLuaFields.applyStatic(typeof(SkyrendGlobals), globals, null);
         }
 
+        // The message layer cannot see the game's globals; it reads its two settings from its own statics.
+        UdpMessenger.shouldRecordResentMessages = SkyrendGlobals.shouldRecordResentMessages;
+        UdpMessengerStats.packetSizeGapRatio = SkyrendGlobals.packetSizeGapRatio;
         SimulationGlobals.applyFromLua();
         AssetPaths.initializeValuesFromLua();
     }

@@ -50,6 +50,18 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         Assert.Equal(1f, SkyrendGlobals.missileLockAcquiredPitch);
     }
 
+    [Fact]
+    public void TheMessageLayerTakesItsTwoSettingsFromTheGamesGlobals()
+    {
+        launchShippedApp();
+        Assert.Equal((false, 0.1f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
+        lua("global_SkyrendGlobals.shouldRecordResentMessages = true; global_SkyrendGlobals.packetSizeGapRatio = 0.6");
+
+        SkyrendNativeApp.applyLuaGlobals();
+
+        Assert.Equal((true, 0.6f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
+    }
+
     [Theory]
     [InlineData(true, "medium", "planar", 0.5f)]
     [InlineData(false, "high", "planar", 1f)]
