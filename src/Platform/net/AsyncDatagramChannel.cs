@@ -30,6 +30,8 @@ internal sealed class AsyncDatagramChannel
     public Action<int>? onSendCompleted;
     /// <summary>The line logged at the first send, formatted with its length and endpoint.</summary>
     public string firstSendFormat = "{0}, {1}";
+    /// <summary>The line logged when a send completes after the socket closed; none when null.</summary>
+    public string? sendClosedLine;
     /// <summary>Where the first send went, once there was one.</summary>
     public IPEndPoint? firstSendEndpoint { get; private set; }
 
@@ -125,12 +127,18 @@ internal sealed class AsyncDatagramChannel
         _ = completeSend(socket.SendToAsync(copy.AsMemory(0, length), SocketFlags.None, address), copy);
     }
 
+    private void logSendClosed()
+    {
+        if (sendClosedLine != null) NetLog.info(sendClosedLine);
+    }
+
     private async ValueTask completeSend(ValueTask<int> sending, byte[] copy)
     {
         try
         {
             int sent = await sending.ConfigureAwait(false);
-            onSendCompleted?.Invoke(sent);
+            if (owner.isClosed && sendClosedLine != null) NetLog.info(sendClosedLine);
+            else onSendCompleted?.Invoke(sent);
         }
         catch (Exception e) when (!owner.isClosed && e is not ObjectDisposedException)
         {
@@ -139,6 +147,7 @@ internal sealed class AsyncDatagramChannel
         catch (Exception)
         {
             // The socket closed while the send was under way.
+            logSendClosed();
         }
         finally
         {

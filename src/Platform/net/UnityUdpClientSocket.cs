@@ -26,6 +26,7 @@ public class UnityUdpClientSocket : UdpSocket
         NetLog.info("BufSize: " + client.Client.ReceiveBufferSize);
         channel = new AsyncDatagramChannel(this, client.Client, "UnityUdpClientSocket", "UnityUdpClientSocket ReceiveCallback closed");
         channel.onSendCompleted = logFirstSendCallback;
+        channel.sendClosedLine = "UnityUdpClientSocket SendCallback closed";
         channel.firstSendFormat = "UnityUdpClientSocket.sendImplementation: First send: {0}, {1}";
     }
 
