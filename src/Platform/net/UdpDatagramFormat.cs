@@ -52,7 +52,7 @@ public static class UdpDatagramFormat
         int position = 8;
         position += writeCharacter(destination[position..], partsCount);
         if (partsCount > 1) position += writeCharacter(destination[position..], partIndex);
-        position += writeVarint(destination[position..], payload.Length);
+        position += Varint.write(destination[position..], payload.Length);
         payload.CopyTo(destination[position..]);
         return position + payload.Length;
     }
@@ -113,19 +113,6 @@ public static class UdpDatagramFormat
         if ((second & 0xC0) != 0x80) return -1;
         position += 2;
         return ((first & 0x1F) << 6) | (second & 0x3F);
-    }
-
-    private static int writeVarint(Span<byte> destination, int value)
-    {
-        uint remaining = (uint)value;
-        int count = 0;
-        while (remaining >= 0x80)
-        {
-            destination[count++] = (byte)(remaining | 0x80);
-            remaining >>= 7;
-        }
-        destination[count++] = (byte)remaining;
-        return count;
     }
 
     /// <summary>Reads a varint of at most five bytes; -1 when it is cut off, too long or negative.</summary>

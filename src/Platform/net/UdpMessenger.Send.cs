@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Net;
-using System.Numerics;
 using System.Text;
 
 namespace Platform;
@@ -169,7 +168,7 @@ public sealed partial class UdpMessenger
     private static void checkFitsFraming(string serializationName, int bodyLength)
     {
         // The largest envelope such a body can make: five-byte index, the name inline, the body block, a retry index.
-        long envelope = 5L + inlineStringSize(serializationName) + varintSize((uint)bodyLength) + bodyLength + 1 + 5;
+        long envelope = 5L + inlineStringSize(serializationName) + Varint.size(bodyLength) + bodyLength + 1 + 5;
         long container = singleEnvelopeContainerOverhead + 5 + envelope;
         if (container > maxContainerLength)
         {
@@ -258,7 +257,7 @@ public sealed partial class UdpMessenger
     /// </summary>
     private void sendAlone(UdpSocket socket, IPEndPoint endpoint, in PendingUdpMessageEnvelope envelope, int size, StringLibrary? library)
     {
-        int containerSize = singleEnvelopeContainerOverhead + varintSize((uint)size) + size;
+        int containerSize = singleEnvelopeContainerOverhead + Varint.size(size) + size;
         byte[] envelopeBuffer = size <= envelopeBufferSize ? serializationStaticBuffer : ArrayPool<byte>.Shared.Rent(size);
         byte[] containerBuffer = containerSize <= envelopeContainerBufferSize ? serializationStaticBuffer_envelopeContainer : ArrayPool<byte>.Shared.Rent(containerSize);
         try
@@ -301,8 +300,8 @@ public sealed partial class UdpMessenger
     {
         string name = envelope.messageSerializationClassName;
         int nameSize = library != null && library.getStringIndex(name) is int index && index <= short.MaxValue ? 2 : inlineStringSize(name);
-        int size = varintSize((uint)envelope.messageIndex) + nameSize + varintSize((uint)envelope.serializedMessageLength) + envelope.serializedMessageLength + 1;
-        if (envelope.retryIndex is int retryIndex) size += varintSize((uint)retryIndex);
+        int size = Varint.size(envelope.messageIndex) + nameSize + Varint.size(envelope.serializedMessageLength) + envelope.serializedMessageLength + 1;
+        if (envelope.retryIndex is int retryIndex) size += Varint.size(retryIndex);
         return size;
     }
 
@@ -330,11 +329,8 @@ public sealed partial class UdpMessenger
     private static int inlineStringSize(string text)
     {
         int count = Encoding.UTF8.GetByteCount(text);
-        return 2 + varintSize((uint)count) + count;
+        return 2 + Varint.size(count) + count;
     }
-
-    /// <summary>Bytes of a varint: one per started group of seven significant bits.</summary>
-    private static int varintSize(uint value) => (31 - BitOperations.LeadingZeroCount(value | 1)) / 7 + 1;
 
     /// <summary>An envelope has left the queue (packed, or dropped at close): what it borrowed is given back.</summary>
     private void releaseQueuedEnvelope(in PendingUdpMessageEnvelope envelope)

@@ -119,7 +119,7 @@ public sealed class ExtendedBinaryWriter
     /// <summary>Writes a varint length and reserves that many bytes after it, or fails having written neither.</summary>
     private int reserveWithLength(int count)
     {
-        int size = count + varintSize((uint)count);
+        int size = count + Varint.size(count);
         if (size > _buffer.Length - _position)
         {
             throw overflow(size);
@@ -146,29 +146,11 @@ public sealed class ExtendedBinaryWriter
     /// <summary>Raw bytes without a length.</summary>
     public void Write(ReadOnlySpan<byte> value) => value.CopyTo(_buffer.AsSpan(reserve(value.Length), value.Length));
 
-    private static int varintSize(uint value)
-    {
-        int size = 1;
-        while (value >= 0x80)
-        {
-            value >>= 7;
-            size++;
-        }
-        return size;
-    }
-
     /// <summary>A varint: the value as unsigned, 7 bits per byte, lowest group first; negative values take five bytes.</summary>
     public void Write7BitEncodedIntPublic(int value)
     {
-        uint v = (uint)value;
-        int at = reserve(varintSize(v));
-        byte[] bytes = _buffer;
-        while (v >= 0x80)
-        {
-            bytes[at++] = (byte)(v | 0x80);
-            v >>= 7;
-        }
-        bytes[at] = (byte)v;
+        int size = Varint.size(value);
+        Varint.write(_buffer.AsSpan(reserve(size), size), value);
     }
 
     /// <summary>A byte block: varint length, then the whole array.</summary>
@@ -199,9 +181,9 @@ public sealed class ExtendedBinaryWriter
             return;
         }
         int count = strictUtf8.GetByteCount(value);
-        if (2 + count + varintSize((uint)count) > _buffer.Length - _position)
+        if (2 + count + Varint.size(count) > _buffer.Length - _position)
         {
-            throw overflow(2 + count + varintSize((uint)count));
+            throw overflow(2 + count + Varint.size(count));
         }
         Write((short)-1);
         strictUtf8.GetBytes(value, _buffer.AsSpan(reserveWithLength(count), count));
