@@ -52,7 +52,7 @@ public class CameraRenderHookTests : EngineTestBase
         frames();
 
         Assert.Equal(["preCull first", "preRender first", "postRender first", "preCull third", "preRender third", "postRender third"], calls);
-        Assert.Equal(["listener failed"], errors.Select(e => e.Split('\n')[0].Split(": ")[^1]));
+        Assert.Contains("listener failed", Assert.Single(errors));
         Assert.False(second.enabled);
     }
 }
