@@ -46,7 +46,7 @@ public static class Program
             }
 
             int exitCode = EngineLoop.run();
-            if (screenshotPath != null && backend is RaylibBackend raylib && raylib.lastScreenshotSaved != true)
+            if (screenshotPath != null && backend.lastScreenshotSaved != true)
             {
                 Debug.LogError($"The screenshot {screenshotPath} was not saved");
                 return 1;

@@ -10,7 +10,10 @@ internal static class AppRunner
 
     public static string appPath => Path.Combine(AppContext.BaseDirectory, "SkyrendGame.dll");
 
-    public static Result run(TimeSpan timeout, params string[] args)
+    public static Result run(TimeSpan timeout, params string[] args) => run(timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with these variables added to its environment.</summary>
+    public static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
         var start = new ProcessStartInfo("dotnet")
@@ -20,6 +23,7 @@ internal static class AppRunner
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach ((string name, string value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         var output = new StringBuilder();

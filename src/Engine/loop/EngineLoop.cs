@@ -4,12 +4,14 @@ namespace Engine;
 
 /// <summary>
 /// Runs frames. One frame: poll input → Start of newly enabled behaviours → Update → LateUpdate → cameras by
-/// depth → <see cref="renderCanvases"/> → GUI pass (OnGUI) → end of frame (deferred destroys, scene loads) →
-/// present. Physics never steps here; the simulation steps it.
+/// depth, each with its pre-cull, pre-render and post-render hooks → <see cref="renderCanvases"/> → GUI pass
+/// (OnGUI) → end of frame (deferred destroys, scene loads) → present. Physics never steps here; the simulation
+/// steps it.
 /// </summary>
 public static class EngineLoop
 {
     static readonly Stopwatch frameClock = new();
+    static readonly List<Camera> frameCameras = new();
     static double lastFrameAt;
     static bool clockStarted;
 
@@ -63,7 +65,7 @@ public static class EngineLoop
         World.runUpdates();
         World.runLateUpdates();
         b.beginFrame();
-        foreach (Camera camera in Camera.sortedCameras()) b.renderCamera(camera);
+        renderCameras(b);
         renderCanvases?.Invoke();
         inGuiPass = true;
         try
@@ -78,6 +80,26 @@ public static class EngineLoop
         b.endFrame();
         World.endOfFrame();
         b.present();
+    }
+
+    /// <summary>
+    /// Every enabled camera by depth. The hooks may enable, disable or destroy cameras: the order is fixed when the
+    /// pass starts, and a camera that stopped before its turn is skipped.
+    /// </summary>
+    static void renderCameras(IEngineBackend b)
+    {
+        frameCameras.AddRange(Camera.sortedCameras());
+        try
+        {
+            foreach (Camera camera in frameCameras)
+            {
+                if (camera.running) camera.render(b);
+            }
+        }
+        finally
+        {
+            frameCameras.Clear();
+        }
     }
 
     /// <summary>
@@ -111,6 +133,7 @@ public static class EngineLoop
         shutdown();
         World.reset();
         Camera.enabledCameras.Clear();
+        Camera.clearRenderHooks();
         Renderer.runningRenderers.Clear();
         Light.runningLights.Clear();
         SceneManager.clearEvents();

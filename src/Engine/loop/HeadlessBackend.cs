@@ -57,6 +57,12 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public bool requestScreenshot(string path) => false;
 
+    public bool? lastScreenshotSaved => null;
+
+    public ICanvasRenderer? createCanvasRenderer() => null;
+
+    public Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name) => PngDecoder.decode(encoded, name);
+
     public void Dispose()
     {
     }

@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// What the loop asks of a platform layer each frame: input, drawing and presenting. The scene, components,
+/// What the engine asks of a platform layer: each frame input, drawing and presenting; and the canvas renderer,
+/// image decoding and screenshot results that other engine code needs. The scene, components,
 /// physics and time never depend on which back-end runs.
 /// </summary>
 public interface IEngineBackend : IDisposable
@@ -35,4 +36,16 @@ public interface IEngineBackend : IDisposable
 
     /// <summary>Saves the frame being drawn, once it is complete, as a PNG file. Returns false when this back-end has no pixels.</summary>
     bool requestScreenshot(string path);
+
+    /// <summary>The last requested screenshot's outcome: null before any was taken, otherwise whether the file was written.</summary>
+    bool? lastScreenshotSaved { get; }
+
+    /// <summary>A renderer for the UI canvases of this back-end's window, or null when there is nothing to draw on.</summary>
+    ICanvasRenderer? createCanvasRenderer();
+
+    /// <summary>
+    /// Decodes an encoded image (PNG; other formats where the back-end can) into a readable texture of that name.
+    /// Throws <see cref="InvalidDataException"/> for data it cannot decode.
+    /// </summary>
+    Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name);
 }

@@ -43,7 +43,6 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
 
-    /// <summary>The last screenshot's outcome: null before any, otherwise whether the file was written.</summary>
     public bool? lastScreenshotSaved { get; private set; }
 
     public void initialize()
@@ -224,6 +223,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         screenshotPath = path;
         return true;
     }
+
+    public ICanvasRenderer? createCanvasRenderer() => opened ? new RaylibCanvasRenderer() : null;
 
     static RColor toRaylib(Engine.Color c)
     {

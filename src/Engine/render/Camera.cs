@@ -13,12 +13,26 @@ public enum CameraClearFlags
 /// <summary>
 /// A perspective (or orthographic) view from its transform: it looks along the transform's forward with its up.
 /// Cameras are drawn in order of <see cref="depth"/>, lowest first. Screen points are pixels with the origin at
-/// the bottom left; their z is the distance in front of the camera along its forward.
+/// the bottom left; their z is the distance in front of the camera along its forward. Each frame every enabled
+/// camera runs <see cref="onPreCull"/>, <see cref="onPreRender"/>, its drawing, then <see cref="onPostRender"/>,
+/// before the next camera starts, on every back-end.
 /// </summary>
 public sealed class Camera : Behaviour
 {
     internal static readonly List<Camera> enabledCameras = new();
     static readonly List<Camera> sorted = new();
+    static readonly CameraRenderHook preCull = new();
+    static readonly CameraRenderHook preRender = new();
+    static readonly CameraRenderHook postRender = new();
+
+    /// <summary>Raised for each camera before it picks what it will draw.</summary>
+    public static event Action<Camera> onPreCull { add => preCull.add(value); remove => preCull.remove(value); }
+
+    /// <summary>Raised for each camera just before it draws.</summary>
+    public static event Action<Camera> onPreRender { add => preRender.add(value); remove => preRender.remove(value); }
+
+    /// <summary>Raised for each camera once it has drawn.</summary>
+    public static event Action<Camera> onPostRender { add => postRender.add(value); remove => postRender.remove(value); }
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -64,6 +78,23 @@ public sealed class Camera : Behaviour
         }
 
         return sorted;
+    }
+
+    /// <summary>One camera's turn in the frame: the hooks around the back-end's drawing.</summary>
+    internal void render(IEngineBackend backend)
+    {
+        preCull.run(this);
+        preRender.run(this);
+        backend.renderCamera(this);
+        postRender.run(this);
+    }
+
+    /// <summary>Drops every hook listener (engine resets).</summary>
+    internal static void clearRenderHooks()
+    {
+        preCull.clear();
+        preRender.clear();
+        postRender.clear();
     }
 
     internal override void onRunningChanged(bool isRunning)

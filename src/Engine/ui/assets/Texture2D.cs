@@ -56,6 +56,9 @@ public sealed class Texture2D : EngineObject
     /// <summary>Read-only view of the pixels for back-ends.</summary>
     public ReadOnlySpan<Color32> pixelData => pixels;
 
+    /// <summary>The pixels for decoders to fill, row by row from the bottom; call <see cref="Apply"/> after.</summary>
+    internal Span<Color32> writablePixels => pixels;
+
     /// <summary>Marks the pixels as changed, so that the next draw uploads them.</summary>
     public void Apply() => version++;
 
@@ -67,19 +70,31 @@ public sealed class Texture2D : EngineObject
         return y * width + x;
     }
 
-    /// <summary>Reads a PNG (or another format raylib decodes) on the CPU; needs no window.</summary>
+    /// <summary>Reads an image file (PNG; JPEG too where the back-end decodes it) on the CPU; needs no window.</summary>
     public static Texture2D LoadFromFile(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("Image file not found: " + path, path);
-        return fromImage(Raylib_cs.Raylib.LoadImage(path), Path.GetFileName(path), "Unreadable image file: " + path);
+        return decode(File.ReadAllBytes(path), Path.GetFileName(path), "Unreadable image file: " + path);
     }
 
-    /// <summary>Decodes an encoded image (PNG or JPEG, told apart by its signature) held in memory.</summary>
+    /// <summary>Decodes an encoded image held in memory (PNG; JPEG too where the back-end decodes it).</summary>
     public static Texture2D LoadFromBytes(byte[] data, string name = "Texture2D")
     {
         ArgumentNullException.ThrowIfNull(data);
-        string fileType = data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? ".jpg" : ".png";
-        return fromImage(Raylib_cs.Raylib.LoadImageFromMemory(fileType, data), name, "Unreadable image data: " + name);
+        return decode(data, name, "Unreadable image data: " + name);
+    }
+
+    /// <summary>Decodes through the running back-end; before one is started, with the managed PNG decoder.</summary>
+    static Texture2D decode(byte[] data, string name, string failure)
+    {
+        try
+        {
+            return EngineLoop.backend is { } backend ? backend.decodeImage(data, name) : PngDecoder.decode(data, name);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException(failure + " (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>False once the pixel copy is given up to the GPU: reading or writing pixels then fails.</summary>
@@ -90,38 +105,4 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>Keeps the pixels for the back-end's upload only; code can no longer read or change them.</summary>
     public void MakeNoLongerReadable() => isReadable = false;
-
-    static unsafe Texture2D fromImage(Raylib_cs.Image image, string name, string failure)
-    {
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-            throw new InvalidDataException(failure);
-        }
-        try
-        {
-            var texture = new Texture2D(image.Width, image.Height) { name = name };
-            Raylib_cs.Color* colors = Raylib_cs.Raylib.LoadImageColors(image);
-            try
-            {
-                // raylib's rows run from the top; ours from the bottom.
-                for (int y = 0; y < image.Height; y++)
-                {
-                    Raylib_cs.Color* row = colors + (image.Height - 1 - y) * image.Width;
-                    for (int x = 0; x < image.Width; x++)
-                        texture.pixels[y * image.Width + x] = new Color32(row[x].R, row[x].G, row[x].B, row[x].A);
-                }
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImageColors(colors);
-            }
-            texture.Apply();
-            return texture;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
 }

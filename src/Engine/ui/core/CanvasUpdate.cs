@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Draws canvases; the raylib back-end installs one, the headless one none.</summary>
+/// <summary>Draws canvases; a back-end with a window makes one, the headless one none.</summary>
 public interface ICanvasRenderer
 {
     /// <summary>Draws the root canvases, given lowest sorting order first.</summary>
@@ -25,7 +25,7 @@ public static class CanvasUpdate
     static IEngineBackend? rendererBackend;
     static bool updating;
 
-    /// <summary>The renderer that draws the canvases in windowed runs; the raylib one is installed once its window is open.</summary>
+    /// <summary>The renderer that draws the canvases in windowed runs; made by the back-end once its window is open.</summary>
     public static ICanvasRenderer? renderer
     {
         get => installedRenderer;
@@ -51,7 +51,7 @@ public static class CanvasUpdate
         if (Application.isHeadless) return;
         // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
         if (rendererBackend != EngineLoop.backend) renderer = null;
-        renderer ??= RaylibCanvasRenderer.CreateIfWindowed();
+        renderer ??= EngineLoop.backend?.createCanvasRenderer();
         installedRenderer?.Render(Canvas.SortedRootCanvases());
     }
 

@@ -14,6 +14,7 @@ public sealed class UnityLuaComponentContainer : Behaviour
     public List<ContainedUnityLuaComponent> containedUnityLuaComponents = new();
     ContainedUnityLuaComponent[]? containedUnityLuaComponentsCopyForEnumeration;
     KotlinLuaRuntime? _backingKotlinLuaRuntime;
+    Action<Camera>? preCullListener, preRenderListener, postRenderListener;
 
     /// <summary>The runtime the instances belong to; null until the first dispatch after a reset.</summary>
     public KotlinLuaRuntime? backingKotlinLuaRuntime => _backingKotlinLuaRuntime;
@@ -121,7 +122,8 @@ public sealed class UnityLuaComponentContainer : Behaviour
         }
     }
 
-    // The camera steps; the engine calls them around rendering a camera on this object.
+    // The camera steps: while enabled, the container listens to the engine's camera hooks and passes on those of
+    // a camera on its own object.
 
     public void OnPreCull() => CallMethodsOnUnityLuaComponents("dispatchOnPreCull");
 
@@ -133,10 +135,15 @@ public sealed class UnityLuaComponentContainer : Behaviour
 
     protected override void Start() => CallMethodsOnUnityLuaComponents("dispatchStart");
 
-    protected override void OnEnable() => enableStep();
+    protected override void OnEnable()
+    {
+        listenToCameras(true);
+        enableStep();
+    }
 
     protected override void OnDisable()
     {
+        listenToCameras(false);
         if (KotlinLuaRuntimeDriver.isRuntimeLoaded)
         {
             forEachWithInstance(c => c.OnDisable());
@@ -157,6 +164,20 @@ public sealed class UnityLuaComponentContainer : Behaviour
         containedUnityLuaComponents = ((UnityLuaComponentContainer)source).containedUnityLuaComponents
             .Select(c => c.copySaved(context)).ToList();
         containedUnityLuaComponentsCopyForEnumeration = null;
+    }
+
+    void listenToCameras(bool listen)
+    {
+        preCullListener ??= camera => { if (camera.gameObject == gameObject) OnPreCull(); };
+        preRenderListener ??= camera => { if (camera.gameObject == gameObject) OnPreRender(); };
+        postRenderListener ??= camera => { if (camera.gameObject == gameObject) OnPostRender(); };
+        Camera.onPreCull -= preCullListener;
+        Camera.onPreRender -= preRenderListener;
+        Camera.onPostRender -= postRenderListener;
+        if (!listen) return;
+        Camera.onPreCull += preCullListener;
+        Camera.onPreRender += preRenderListener;
+        Camera.onPostRender += postRenderListener;
     }
 
     void enableStep()

@@ -85,6 +85,35 @@ public sealed class UnityLuaComponentContainerTests : LuaHostTestBase
     }
 
     [Fact]
+    public void ACameraOnTheContainersObjectDrivesItsCameraDispatchesEachFrame()
+    {
+        lua("""
+            local probe = Platform.Tests.LuaTestProbe
+            local Lens = RUNTIME.get_class_for_name("tests.Radar")
+            function Lens:dispatchOnPreCull(container) probe.record("preCull", self.tag) end
+            function Lens:dispatchOnPreRender(container) probe.record("preRender", self.tag) end
+            function Lens:dispatchOnPostRender(container) probe.record("postRender", self.tag) end
+            """);
+        var front = container(true, component("tests.Radar", "front"));
+        var back = container(true, component("tests.Radar", "back"));
+        container(true, component("tests.Radar", "no camera"));
+        // The cameras come after the containers were enabled.
+        front.gameObject.AddComponent<Camera>().depth = 2;
+        back.gameObject.AddComponent<Camera>().depth = -1;
+        new GameObject("camera without container").AddComponent<Camera>();
+        LuaTestProbe.events.Clear();
+
+        frames(1);
+        back.enabled = false;
+        frames(1);
+
+        Assert.Equal(["preCull(Radar:back)", "preRender(Radar:back)", "postRender(Radar:back)",
+            "preCull(Radar:front)", "preRender(Radar:front)", "postRender(Radar:front)",
+            "disable(Radar:back)",
+            "preCull(Radar:front)", "preRender(Radar:front)", "postRender(Radar:front)"], events);
+    }
+
+    [Fact]
     public void InstancesOfAClosedRuntimeAreNeverCalledUntilTheContainersAreRebound()
     {
         var scripted = container(true, component("tests.Turret", "a"));

@@ -13,7 +13,7 @@ namespace Engine;
 /// rectangle. UI space is Y up; raylib's screen is Y down, so every point is flipped here and nowhere else.
 /// Nothing is allocated per frame once textures and atlases are loaded.
 /// </summary>
-public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisitor
+internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisitor
 {
     const int maxShaderMasks = 4;
     const float italicSlant = 0.2f;
@@ -79,20 +79,6 @@ public sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisito
     readonly List<Texture2D> staleScratch = new();
 
     static int[]? atlasCodepoints;
-
-    /// <summary>Installs this renderer when a raylib window is open; the canvas pass calls it.</summary>
-    public static ICanvasRenderer? CreateIfWindowed()
-    {
-        if (Application.isHeadless) return null;
-        try
-        {
-            return Raylib.IsWindowReady() ? new RaylibCanvasRenderer() : null;
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-    }
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {

@@ -1,0 +1,45 @@
+namespace App.Tests;
+
+public class HeadlessLibrariesTests
+{
+    [LinuxFact]
+    public void AHeadlessRunLoadsNoNativeDrawingLibrary()
+    {
+        string maps = Path.Combine(Path.GetTempPath(), $"skyrend-maps-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        var environment = new Dictionary<string, string>
+        {
+            ["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location,
+            [StartupHook.fileVariable] = maps,
+        };
+        try
+        {
+            AppRunner.Result result = AppRunner.run(TimeSpan.FromSeconds(90), environment, "--headless", "--quit-after-frames", "120");
+            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+            Assert.True(File.Exists(maps), $"the process map was not written. Output:\n{result.output}");
+            string[] libraries = File.ReadAllLines(maps)
+                .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(5))
+                .OfType<string>()
+                .Select(Path.GetFileName)
+                .OfType<string>()
+                .Where(name => name.Contains(".so"))
+                .Distinct()
+                .ToArray();
+            Assert.Contains(libraries, name => name.StartsWith("libcoreclr", StringComparison.Ordinal));
+            Assert.Contains(libraries, name => name.StartsWith("liblua", StringComparison.Ordinal));
+            Assert.DoesNotContain(libraries, name => name.StartsWith("libraylib", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(maps);
+        }
+    }
+}
+
+/// <summary>A fact that reads Linux's process files; skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "reads /proc/self/maps, which only Linux has";
+    }
+}
