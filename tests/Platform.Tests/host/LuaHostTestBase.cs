@@ -21,6 +21,8 @@ public static class LuaTestProbe
 
     public static void runAction() => action?.Invoke();
 
+    public static Exception newException(string message) => new InvalidOperationException(message);
+
     /// <summary>The fixture's bindings, added for each test and taken out after it.</summary>
     public static readonly LuaBinding[] bindings =
     [
@@ -30,6 +32,7 @@ public static class LuaTestProbe
         LuaBinding.member(typeof(LuaTestProbe), nameof(number)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(text)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(runAction)),
+        LuaBinding.member(typeof(LuaTestProbe), nameof(newException)),
     ];
 }
 

@@ -19,6 +19,7 @@ local appModules = {
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
   "apps.skyrend.SkyrendApp",
+  "platform.shared.app.LaunchContext",
   "platform.shared.app.NativeApp",
   "platform.shared.app.Registry",
 }
@@ -31,7 +32,9 @@ local function loadModules(role)
   for _, name in ipairs(appModules) do
     require(name)
   end
-  require("platform.shared.app.NativeApp").setRole(role)
+  local NativeApp = require("platform.shared.app.NativeApp")
+  NativeApp.setRole(role)
+  NativeApp.setLaunchContext(require("platform.shared.app.LaunchContext").decode(bootstrap_launchContextJsonString))
   require("platform.shared.app.Registry").install()
   RUNTIME = { get_class_for_name = ClassRuntime.get_class_for_name }
 end
