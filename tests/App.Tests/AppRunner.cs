@@ -10,7 +10,10 @@ internal static class AppRunner
 
     public static string appPath => Path.Combine(AppContext.BaseDirectory, "SkyrendGame.dll");
 
-    public static Result run(TimeSpan timeout, params string[] args)
+    public static Result run(TimeSpan timeout, params string[] args) => run(timeout, withDisplay: true, args);
+
+    /// <summary>Runs the game; without a display its environment names none (as on a server or in an SSH session).</summary>
+    public static Result run(TimeSpan timeout, bool withDisplay, params string[] args)
     {
         Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
         var start = new ProcessStartInfo("dotnet")
@@ -20,6 +23,12 @@ internal static class AppRunner
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         start.ArgumentList.Add(appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         var output = new StringBuilder();
