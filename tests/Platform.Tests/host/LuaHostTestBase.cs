@@ -21,7 +21,10 @@ public static class LuaTestProbe
 
     public static void runAction() => action?.Invoke();
 
-    public static Exception newException(string message) => new InvalidOperationException(message);
+    public static Exception newException(string message) => new ProbeException(message);
+
+    /// <summary>A native exception that Lua may hold.</summary>
+    public sealed class ProbeException(string message) : Exception(message);
 
     /// <summary>The fixture's bindings, added for each test and taken out after it.</summary>
     public static readonly LuaBinding[] bindings =
@@ -33,6 +36,7 @@ public static class LuaTestProbe
         LuaBinding.member(typeof(LuaTestProbe), nameof(text)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(runAction)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(newException)),
+        LuaBinding.handle(typeof(ProbeException)),
     ];
 }
 

@@ -34,7 +34,9 @@ local function loadModules(role)
   end
   local NativeApp = require("platform.shared.app.NativeApp")
   NativeApp.setRole(role)
-  NativeApp.setLaunchContext(require("platform.shared.app.LaunchContext").decode(bootstrap_launchContextJsonString))
+  -- Tools that load the modules without a host give no launch context.
+  local contextJson = bootstrap_launchContextJsonString
+  NativeApp.setLaunchContext(contextJson and require("platform.shared.app.LaunchContext").decode(contextJson) or {})
   require("platform.shared.app.Registry").install()
   RUNTIME = { get_class_for_name = ClassRuntime.get_class_for_name }
 end

@@ -24,7 +24,6 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.validateStaticSerialization)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.HandleBridgeException)),
-        LuaBinding.handle(typeof(Exception)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.isBuildingAssetBundles)),
@@ -43,10 +42,6 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.otherArguments)),
-        // The remaining arguments are a native list: Lua asks how many there are and where an option stands;
-        // the values themselves are in the raw command line (processArgumentsForLua).
-        .. bindMembers(typeof(List<string>), nameof(List<string>.Count), nameof(List<string>.Contains),
-            nameof(List<string>.IndexOf)),
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),

@@ -217,7 +217,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
             "local back = Platform.KotlinLuaRuntimeDriver.HandleBridgeException(e) " +
             "Platform.Tests.LuaTestProbe.record('returned', type(back))");
 
-        Assert.Equal(["unity_error(Unity Lua Bridge exception System.InvalidOperationException: reported from lua)", "returned(userdata)"],
+        Assert.Equal(["unity_error(Unity Lua Bridge exception Platform.Tests.LuaTestProbe+ProbeException: reported from lua)", "returned(userdata)"],
             LuaTestProbe.events.Skip(1));
     }
 

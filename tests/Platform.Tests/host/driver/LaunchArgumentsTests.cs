@@ -124,11 +124,11 @@ public sealed class LaunchArgumentsTests : LuaHostTestBase
             local d = Platform.KotlinLuaRuntimeDriver
             local others = d.ParseArguments(false).otherArguments
             return table.concat(arg, " "), table.concat(d.processArgumentsForLua, " "),
-              others.Count .. " " .. tostring(others:Contains("--headless")) .. " " .. others:IndexOf("--headless")
+              table.concat(others, " ")
             """u8.ToArray(), "t");
 
         var typed = "skyrend-test --headless --base-path " + testAppFolder + "/lua";
-        Assert.Equal([typed, typed, "2 true 1"], seen);
+        Assert.Equal([typed, typed, "skyrend-test --headless"], seen);
     }
 
     public static TheoryData<bool, string[], bool, bool> resetRoleCases => new()
