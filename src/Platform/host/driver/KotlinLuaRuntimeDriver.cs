@@ -273,17 +273,11 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     static void loadAppOrStopServerHost(string basePath, bool disableCreateClient, bool isServerHost,
         bool isRunningInGameLift, bool focusWindowOnLaunch)
     {
-        if (!isServerHost)
-        {
-            LoadApp(basePath, disableCreateClient, false, isRunningInGameLift, focusWindowOnLaunch);
-            return;
-        }
-
         try
         {
-            LoadApp(basePath, disableCreateClient, true, isRunningInGameLift, focusWindowOnLaunch);
+            LoadApp(basePath, disableCreateClient, isServerHost, isRunningInGameLift, focusWindowOnLaunch);
         }
-        catch (Exception e)
+        catch (Exception e) when (isServerHost)
         {
             Debug.LogError("The server host stops: its Lua app could not be loaded: " + e.Message);
             Application.Quit(1);
