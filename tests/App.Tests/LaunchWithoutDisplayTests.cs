@@ -3,7 +3,7 @@ namespace App.Tests;
 /// <summary>The executable started with no display in its environment, as on a server or in an SSH session.</summary>
 public class LaunchWithoutDisplayTests
 {
-    static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
 
     public static TheoryData<string[], int, string> launches => new()
     {
