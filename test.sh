@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Without a display it runs under xvfb-run, so the window tests
-# get a virtual screen. Ends by printing the totals alone on a line: "N passed, N failed[, N skipped]".
+# get a virtual screen. Says how many test assemblies reported against how many ran, then ends by printing
+# the totals alone on a line: "N passed, N failed[, N skipped]" (or the build errors when the build fails).
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -14,23 +15,6 @@ trap 'rm -f "$log"' EXIT
 dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
-# Sum the per-assembly summaries ("Passed!  - Failed: 0, Passed: 12, Skipped: 0, Total: 12").
-read -r passed failed skipped < <(awk '
-  /(Passed|Failed)! +- +Failed:/ {
-    for (i = 1; i <= NF; i++) {
-      v = $(i + 1); gsub(/,/, "", v)
-      if ($i == "Failed:") f += v
-      if ($i == "Passed:") p += v
-      if ($i == "Skipped:") s += v
-    }
-  }
-  END { printf "%d %d %d\n", p, f, s }' "$log")
-
-line="$passed passed, $failed failed"
-[ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
-echo "$line"
-
-if [ "$status" -ne 0 ] || [ "$failed" -gt 0 ] || [ "$passed" -eq 0 ]; then
-  exit 1
-fi
-exit 0
+# Every test project of the solution must run and report; a test host that crashes leaves no summary.
+expected=$(grep -cE '^Project\(.*"[^"]*Tests\.csproj"' Skyrend.sln)
+bash tests/test-run-summary.sh "$log" "$status" "$expected"

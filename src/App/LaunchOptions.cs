@@ -2,10 +2,27 @@ using System.Globalization;
 
 namespace App;
 
-/// <summary>The launch options the executable itself reads; it ignores every other argument (the runtime driver reads its own).</summary>
+/// <summary>
+/// The launch options the executable itself reads. The runtime driver and the Lua app read the same command
+/// line for their own options; an option none of them knows is listed in <see cref="unknownOptions"/>.
+/// </summary>
 public sealed class LaunchOptions
 {
-    /// <summary>No window: "--headless", or "-batchmode" (the usual server flag).</summary>
+    /// <summary>The options of the runtime driver and of the Lua runtime's bootstrap choice, and whether each takes a value.</summary>
+    static readonly Dictionary<string, bool> driverOptions = new(StringComparer.Ordinal)
+    {
+        ["--base-path"] = true,
+        ["--unity-generated-path"] = true,
+        ["--server-host"] = false,
+        ["--gamelift"] = false,
+        ["--focus-window"] = false,
+        ["--use-host-content"] = false,
+        ["--use-host-unity-lua-bootstrap-server-host"] = false,
+    };
+
+    readonly List<string> unknown = new();
+
+    /// <summary>No window: "--headless", "--server-host" (a match server host never needs one), or "-batchmode" (the usual server flag).</summary>
     public bool headless { get; private set; }
 
     public bool batchMode { get; private set; }
@@ -19,6 +36,9 @@ public sealed class LaunchOptions
     /// <summary>"--ui-test-canvas": add the UI toolkit's test canvas to the launch scene.</summary>
     public bool uiTestCanvas { get; private set; }
 
+    /// <summary>Arguments that look like options ("-x", "--x") and that nothing here reads, each once, in order.</summary>
+    public IReadOnlyList<string> unknownOptions => unknown;
+
     public static LaunchOptions parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
@@ -27,6 +47,7 @@ public sealed class LaunchOptions
             switch (args[i])
             {
                 case "--headless":
+                case "--server-host":
                     options.headless = true;
                     break;
                 case "-batchmode":
@@ -45,10 +66,27 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     options.screenshotPath = valueAfter(args, ref i);
                     break;
+                default:
+                    options.noteOtherArgument(args, ref i);
+                    break;
             }
         }
 
         return options;
+    }
+
+    /// <summary>Skips a driver option with its value; notes an option that nothing reads.</summary>
+    void noteOtherArgument(IReadOnlyList<string> args, ref int i)
+    {
+        string arg = args[i];
+        if (driverOptions.TryGetValue(arg, out bool takesValue))
+        {
+            // The driver never takes the role option as a value (a headless run's role does not hang on it).
+            if (takesValue && i + 1 < args.Count && args[i + 1] != "--server-host") i++;
+            return;
+        }
+
+        if (arg.Length > 1 && arg[0] == '-' && !unknown.Contains(arg)) unknown.Add(arg);
     }
 
     static string valueAfter(IReadOnlyList<string> args, ref int i)

@@ -5,7 +5,9 @@ namespace App;
 
 public static class Program
 {
-    public const string launchSceneName = "launch-scene";
+    /// <summary>What a user without a display reads instead of a window.</summary>
+    public const string noDisplayLine =
+        "No display was found, so the game window cannot open; --headless (or --server-host) runs without a window.";
 
     public static int Main(string[] args)
     {
@@ -20,10 +22,15 @@ public static class Program
             return 2;
         }
 
+        foreach (string unknown in options.unknownOptions)
+        {
+            Debug.LogWarning($"Unknown option {unknown}: the executable does not read it (the Lua app still sees it on the command line)");
+        }
+
         Application.isBatchMode = options.batchMode;
         Skyrend.SkyrendLuaBindings.register();
-        KotlinLuaRuntimeDriver.commandLineArguments = () => driverArguments(options.headless);
-        SceneManager.RegisterScene(launchSceneName, buildLaunchScene);
+        KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
+        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
@@ -35,15 +42,9 @@ public static class Program
         try
         {
             EngineLoop.start(backend);
-            SceneManager.LoadSceneImmediate(launchSceneName);
+            if (options.quitAfterFrames > 0) limitFrames(options.quitAfterFrames, screenshotPath);
+            SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
-            if (options.quitAfterFrames > 0)
-            {
-                var limit = new GameObject("launch-limits").AddComponent<FrameLimit>();
-                limit.frames = options.quitAfterFrames;
-                limit.screenshotPath = screenshotPath;
-                EngineObject.DontDestroyOnLoad(limit.gameObject);
-            }
 
             int exitCode = EngineLoop.run();
             if (screenshotPath != null && backend.lastScreenshotSaved != true)
@@ -53,6 +54,11 @@ public static class Program
             }
 
             return exitCode;
+        }
+        catch (WindowUnavailableException)
+        {
+            Console.Error.WriteLine(noDisplayLine);
+            return 1;
         }
         catch (Exception e)
         {
@@ -78,24 +84,19 @@ public static class Program
         DemoScene.build(scene);
     }
 
-    /// <summary>The driver's launch arguments: the command line; a headless run is a match server host.</summary>
-    static string[] driverArguments(bool headless)
+    /// <summary>
+    /// Quits after a number of frames, asking for a screenshot of the last one. The count hangs on the engine
+    /// loop, not on a scene object: a reset of the Lua app destroys every object kept across scene loads, and a
+    /// scripted run must end all the same.
+    /// </summary>
+    static void limitFrames(int frames, string? screenshotPath)
     {
-        string[] commandLine = Environment.GetCommandLineArgs();
-        return headless && !commandLine.Contains("--server-host") ? [.. commandLine, "--server-host"] : commandLine;
-    }
-
-    /// <summary>Quits after a number of frames, asking for a screenshot of the last one.</summary>
-    sealed class FrameLimit : Behaviour
-    {
-        public int frames;
-        public string? screenshotPath;
-
-        protected override void Update()
+        EngineLoop.inputPolled += () =>
         {
-            if (Time.frameCount < frames) return;
+            // A quit already asked for (a failed launch, say) keeps its exit code.
+            if (Time.frameCount < frames || Application.isQuitting) return;
             if (screenshotPath != null) EngineLoop.backend?.requestScreenshot(screenshotPath);
             Application.Quit(0);
-        }
+        };
     }
 }

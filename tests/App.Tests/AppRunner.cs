@@ -10,10 +10,18 @@ internal static class AppRunner
 
     public static string appPath => Path.Combine(AppContext.BaseDirectory, "SkyrendGame.dll");
 
-    public static Result run(TimeSpan timeout, params string[] args) => run(timeout, new Dictionary<string, string>(), args);
+    public static Result run(TimeSpan timeout, params string[] args) => run(timeout, noVariables, withDisplay: true, args);
 
     /// <summary>Runs the game with these variables added to its environment.</summary>
-    public static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        run(timeout, environment, withDisplay: true, args);
+
+    /// <summary>Runs the game; without a display its environment names none (as on a server or in an SSH session).</summary>
+    public static Result run(TimeSpan timeout, bool withDisplay, params string[] args) => run(timeout, noVariables, withDisplay, args);
+
+    static readonly Dictionary<string, string> noVariables = new();
+
+    static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
     {
         Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
         var start = new ProcessStartInfo("dotnet")
@@ -24,6 +32,12 @@ internal static class AppRunner
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach ((string name, string value) in environment) start.Environment[name] = value;
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         start.ArgumentList.Add(appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         var output = new StringBuilder();

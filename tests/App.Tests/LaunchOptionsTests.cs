@@ -25,4 +25,23 @@ public class LaunchOptionsTests
     [InlineData("--screenshot")]
     public void MissingOrBadValuesAreRejected(params string[] args) =>
         Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
+
+    public static TheoryData<string[], bool, string[]> roleAndUnknownCases => new()
+    {
+        { ["--server-host"], true, [] },
+        { ["--quit-after-frame", "5", "--quit-after-frame", "-x"], false, ["--quit-after-frame", "-x"] },
+        // Options of the driver and the Lua runtime are known, with their values; plain words are not options.
+        { ["--base-path", "-odd-dir", "--gamelift", "--focus-window", "--use-host-content", "word"], false, [] },
+        { ["--base-path", "--server-host", "--unity-generated-path"], true, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(roleAndUnknownCases))]
+    public void ServerHostRunsHeadlessAndUnknownOptionsAreListedOnce(string[] args, bool headless, string[] unknown)
+    {
+        LaunchOptions options = LaunchOptions.parse(args);
+
+        Assert.Equal(headless, options.headless);
+        Assert.Equal(unknown, options.unknownOptions);
+    }
 }

@@ -38,4 +38,31 @@ public class LuaAppEndToEndTests
             Directory.Delete(basePath, true);
         }
     }
+
+    [Fact]
+    public void ServerHostThatFailsEveryUpdateResetsAsAServerHostAndStillQuitsAfterTheFrames()
+    {
+        string basePath = Path.Combine(AppContext.BaseDirectory, "fixtures", "erroring-server-host");
+
+        AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "20",
+            "--base-path", basePath, "--use-host-unity-lua-bootstrap-server-host");
+
+        Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+        string[] loads = result.output.Split('\n').Where(l => l.Contains("[fixture] loaded, server host: ")).ToArray();
+        Assert.True(loads.Length >= 10, $"{loads.Length} loads. Output:\n{result.output}");
+        Assert.All(loads, l => Assert.EndsWith("server host: true", l.TrimEnd()));
+        Assert.DoesNotContain("(client)", result.output);
+    }
+
+    [Fact]
+    public void ServerHostWithoutABootstrapExitsWithCode1()
+    {
+        string basePath = Path.Combine(Path.GetTempPath(), $"skyrend-empty-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+        AppRunner.Result result = AppRunner.run(timeout, "--server-host", "--quit-after-frames", "600",
+            "--base-path", basePath, "--use-host-unity-lua-bootstrap-server-host");
+
+        Assert.True(result.exitCode == 1, $"exit code {result.exitCode}. Output:\n{result.output}");
+        Assert.Contains("The server host stops: its Lua app could not be loaded: ", result.output);
+    }
 }

@@ -47,10 +47,11 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void initialize()
     {
+        if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(initialWidth, initialHeight, "Skyrend");
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("[RaylibBackend] the window could not be opened (is there a display?)");
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);

@@ -21,6 +21,11 @@ public static class LuaTestProbe
 
     public static void runAction() => action?.Invoke();
 
+    public static Exception newException(string message) => new ProbeException(message);
+
+    /// <summary>A native exception that Lua may hold.</summary>
+    public sealed class ProbeException(string message) : Exception(message);
+
     /// <summary>The fixture's bindings, added for each test and taken out after it.</summary>
     public static readonly LuaBinding[] bindings =
     [
@@ -30,6 +35,8 @@ public static class LuaTestProbe
         LuaBinding.member(typeof(LuaTestProbe), nameof(number)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(text)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(runAction)),
+        LuaBinding.member(typeof(LuaTestProbe), nameof(newException)),
+        LuaBinding.handle(typeof(ProbeException)),
     ];
 }
 

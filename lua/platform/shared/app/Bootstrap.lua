@@ -19,6 +19,7 @@ local appModules = {
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
   "apps.skyrend.SkyrendApp",
+  "platform.shared.app.LaunchContext",
   "platform.shared.app.NativeApp",
   "platform.shared.app.Registry",
 }
@@ -31,7 +32,11 @@ local function loadModules(role)
   for _, name in ipairs(appModules) do
     require(name)
   end
-  require("platform.shared.app.NativeApp").setRole(role)
+  local NativeApp = require("platform.shared.app.NativeApp")
+  NativeApp.setRole(role)
+  -- Tools that load the modules without a host give no launch context.
+  local contextJson = bootstrap_launchContextJsonString
+  NativeApp.setLaunchContext(contextJson and require("platform.shared.app.LaunchContext").decode(contextJson) or {})
   require("platform.shared.app.Registry").install()
   RUNTIME = { get_class_for_name = ClassRuntime.get_class_for_name }
 end

@@ -4,14 +4,20 @@ local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
 local NativeApp = ClassRuntime.class("platform.shared.app.NativeApp")
 
 local role = "client"
+local launchContext = {}
 
--- The role ("client" or "server host") is set by the bootstrap before the singleton is first used.
+-- The role ("client" or "server host") and the decoded launch context are set by the bootstrap before the
+-- singleton is first used.
 function NativeApp.setRole(newRole)
   role = newRole
 end
 
+function NativeApp.setLaunchContext(context)
+  launchContext = context
+end
+
 ClassRuntime.singleton(NativeApp, function()
-  return ClassRuntime.new(NativeApp, { role = role, frameCount = 0, hasStarted = false })
+  return ClassRuntime.new(NativeApp, { role = role, launchContext = launchContext, frameCount = 0, hasStarted = false })
 end)
 
 local function log(text)
@@ -21,7 +27,27 @@ end
 function NativeApp:start()
   self.hasStarted = true
   log("app started (" .. self.role .. ")")
+  self:reportPreviousRunError()
   self:applyNativeSettings()
+end
+
+-- After a reset that a Lua error caused, the host hands the error over in the launch context; there is no
+-- error screen yet, so it goes to the log.
+function NativeApp:reportPreviousRunError()
+  local errorText = self.launchContext.crossLaunchErrorString
+  if errorText == nil or errorText == "" then
+    return
+  end
+  local userFacing = self.launchContext.crossLaunchErrorUserFacingMessage
+  if userFacing ~= nil and userFacing ~= "" then
+    Engine.Debug.LogWarning("[Lua] " .. userFacing)
+  end
+  Engine.Debug.LogWarning("[Lua] the previous run of the app ended with an error: " .. errorText)
+end
+
+-- The engine brings its window up when it opens; nothing more to ask of it here.
+function NativeApp:focusWindow()
+  log("window focus asked at launch")
 end
 
 -- Hands the settings to the native side: the framework's client settings, then the game's when the native

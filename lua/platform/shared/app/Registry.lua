@@ -36,6 +36,8 @@ function Registry.install()
     unity_lua_component_apply_serialized_properties = UnityLuaComponents.applySerializedProperties,
   }
   UnityLuaComponent = UnityLuaComponents
+  -- Called by the host after the first load of a launch with "--focus-window".
+  client_utils_focus_window = function() app():focusWindow() end
 end
 
 return Registry

@@ -6,8 +6,15 @@ namespace Platform;
 // Launch arguments, the paths derived from them, deep links and the cross-launch hand-over.
 public sealed partial class KotlinLuaRuntimeDriver
 {
-    /// <summary>The process command line, program path first; the executable may put its own launch arguments here.</summary>
+    /// <summary>The process command line as the user typed it, program path first (tests replace it).</summary>
     public static Func<string[]> commandLineArguments = Environment.GetCommandLineArgs;
+
+    /// <summary>
+    /// Set by the executable when its own options make the process a match server host (a headless run): the
+    /// parse then counts as if "--server-host" were given, while the command line, <c>arg</c> and
+    /// <see cref="processArgumentsForLua"/> stay as typed, and no option can take the role as its value.
+    /// </summary>
+    public static bool launchedAsServerHost;
 
     /// <summary>Parses the launch arguments; the cached parse unless forced or none is cached.</summary>
     public static ParsedArguments ParseArguments(bool force)
@@ -28,7 +35,7 @@ public sealed partial class KotlinLuaRuntimeDriver
         {
             basePath = takeOptionValue(arguments, "--base-path") ?? defaultBasePath,
             unityGeneratedPath = takeOptionValue(arguments, "--unity-generated-path") ?? defaultBasePath + "/generated",
-            isServerHost = arguments.Remove("--server-host"),
+            isServerHost = arguments.Remove(serverHostOption) || launchedAsServerHost,
             isRunningInGameLift = isRunningInGameLift,
             focusWindowOnLaunch = focusWindowOnLaunch,
         };
@@ -55,7 +62,10 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// <summary>The launch arguments: empty on mobile platforms, the command line everywhere else.</summary>
     internal static string[] luaLaunchArguments() => LaunchPlatform.isMobile ? [] : commandLineArguments();
 
-    /// <summary>Takes the first occurrence of an option and the argument after it out of the list.</summary>
+    const string serverHostOption = "--server-host";
+
+    /// <summary>Takes the first occurrence of an option and the argument after it out of the list. The role
+    /// option is never a value: before it, or at the end, the option counts as given without one.</summary>
     static string? takeOptionValue(List<string> arguments, string option)
     {
         var index = arguments.IndexOf(option);
@@ -64,7 +74,7 @@ public sealed partial class KotlinLuaRuntimeDriver
             return null;
         }
 
-        if (index + 1 >= arguments.Count)
+        if (index + 1 >= arguments.Count || arguments[index + 1] == serverHostOption)
         {
             Debug.LogWarning($"KotlinLuaRuntimeDriver.ParseArguments: {option} has no value; ignoring it");
             arguments.RemoveAt(index);

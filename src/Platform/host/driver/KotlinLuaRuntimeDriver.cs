@@ -261,8 +261,27 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         RuntimeHooks.clearAudioCache();
         var arguments = ParseArguments(true);
         Debug.Log("KotlinLuaRuntimeDriver AwakeLogic: Call LoadApp because reset not allowed");
-        LoadApp(arguments.basePath, disableCreateClient, arguments.isServerHost, arguments.isRunningInGameLift,
-            arguments.focusWindowOnLaunch);
+        loadAppOrStopServerHost(arguments.basePath, disableCreateClient, arguments.isServerHost,
+            arguments.isRunningInGameLift, arguments.focusWindowOnLaunch);
+    }
+
+    /// <summary>
+    /// <see cref="LoadApp(string, bool, bool, bool, bool)"/>, except that a match server host whose app cannot
+    /// load at all (no bootstrap file, a callback missing from REGISTRY) stops with exit code 1: it has no user
+    /// to show the failure to, and idling without an app would look like a healthy server to its orchestrator.
+    /// </summary>
+    static void loadAppOrStopServerHost(string basePath, bool disableCreateClient, bool isServerHost,
+        bool isRunningInGameLift, bool focusWindowOnLaunch)
+    {
+        try
+        {
+            LoadApp(basePath, disableCreateClient, isServerHost, isRunningInGameLift, focusWindowOnLaunch);
+        }
+        catch (Exception e) when (isServerHost)
+        {
+            Debug.LogError("The server host stops: its Lua app could not be loaded: " + e.Message);
+            Application.Quit(1);
+        }
     }
 
     /// <summary>Closes any runtime and loads a new one with a fresh launch context.</summary>
@@ -337,8 +356,9 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         resetNextFrame = true;
     }
 
-    /// <summary>Closes the runtime and loads the app again: directly within the launch scene, otherwise by
-    /// loading the launch scene, whose new driver starts the app with the parsed flags.</summary>
+    /// <summary>Closes the runtime and loads the app again: directly within the launch scene (in the role the
+    /// process was launched in), otherwise by loading the launch scene, whose new driver starts the app with the
+    /// parsed flags.</summary>
     public static void Reset(string? reason = null)
     {
         reason ??= "Default";
@@ -346,7 +366,12 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         CloseRuntime(reason, false);
         if (SceneManager.GetActiveScene().name == launchSceneName)
         {
-            LoadApp(GetBasePath(), false, false, false, false);
+            // A client comes back as a plain client launch; a match server host stays one, with its base path
+            // and hosting flags, since nobody is there to launch it again.
+            var arguments = ParseArguments(false);
+            var isServerHost = arguments.isServerHost;
+            loadAppOrStopServerHost(arguments.basePath, false, isServerHost, isServerHost && arguments.isRunningInGameLift,
+                false);
         }
         else
         {
@@ -495,6 +520,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         hasSkippedNoUpdates = false;
         useInitialEmptyState = false;
         commandLineArguments = Environment.GetCommandLineArgs;
+        launchedAsServerHost = false;
         exitProcess = Environment.Exit;
         LuaBridge.messageHandler = null;
         LuaBridge.bridgeExceptionHandler = null;

@@ -23,6 +23,7 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.LoadLaunchScene)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.validateStaticSerialization)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.HandleBridgeException)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.isBuildingAssetBundles)),
@@ -40,6 +41,7 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isServerHost)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isRunningInGameLift)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
+        LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.otherArguments)),
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),

@@ -461,9 +461,23 @@ public sealed partial class LuaBridge : IDisposable
             case LuaBase handle:
                 lua.Push(handle);
                 break;
+            case IReadOnlyList<string> strings:
+                pushStringArray(strings);
+                break;
             default:
                 pushNativeObject(value);
                 break;
+        }
+    }
+
+    /// <summary>A native list of strings reaches Lua as a copy: a 1-based array table.</summary>
+    void pushStringArray(IReadOnlyList<string> strings)
+    {
+        state.CreateTable(strings.Count, 0);
+        for (var i = 0; i < strings.Count; i++)
+        {
+            state.PushBuffer(Encoding.UTF8.GetBytes(strings[i]));
+            state.RawSetInteger(-2, i + 1);
         }
     }
 

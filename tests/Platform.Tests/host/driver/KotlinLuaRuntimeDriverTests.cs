@@ -209,6 +209,40 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
     }
 
     [Fact]
+    public void LuaReportsANativeExceptionAndGetsItBack()
+    {
+        launch(testAppFolder);
+
+        lua("local e = Platform.Tests.LuaTestProbe.newException('reported from lua') " +
+            "local back = Platform.KotlinLuaRuntimeDriver.HandleBridgeException(e) " +
+            "Platform.Tests.LuaTestProbe.record('returned', type(back))");
+
+        Assert.Equal(["unity_error(Unity Lua Bridge exception Platform.Tests.LuaTestProbe+ProbeException: reported from lua)", "returned(userdata)"],
+            LuaTestProbe.events.Skip(1));
+    }
+
+    public static TheoryData<string, string[], string> serverHostLoadFailures => new()
+    {
+        { testAppFolder, ["--server-host", "--omit-callback", "unity_lua_on_gui"], "Failed to get Lua function from registry: unity_lua_on_gui" },
+        { Path.Combine(Path.GetTempPath(), "skyrend-no-app-" + Guid.NewGuid().ToString("N")), ["--server-host"], "unity-lua-bootstrap-server-host.lua" },
+    };
+
+    [Theory]
+    [MemberData(nameof(serverHostLoadFailures))]
+    public void ServerHostWhoseAppCannotLoadQuitsWithExitCode1(string dataFolder, string[] arguments, string cause)
+    {
+        launch(dataFolder, arguments);
+
+        var line = Assert.Single(messages(LogType.Error), m => m.StartsWith("The server host stops: its Lua app could not be loaded: "));
+        Assert.Contains(cause, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Empty(messages(LogType.Exception));
+        Assert.True(Application.isQuitting);
+        Assert.Equal(1, Application.exitCode);
+        Assert.False(KotlinLuaRuntimeDriver.isSafeToUseRuntime);
+    }
+
+    [Fact]
     public void BridgeMessageWithoutARuntimeRaises()
     {
         var driver = new GameObject("driver-without-runtime");

@@ -91,19 +91,69 @@ public sealed class LaunchArgumentsTests : LuaHostTestBase
         Assert.Equal("skyrend://later", bridge.runChunk("return Platform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl"u8.ToArray(), "t").Single());
     }
 
-    [Fact]
-    public void FlagsOfTheFirstLaunchReachTheLaunchContextAndAResetReloadsAsAPlainClient()
+    public static TheoryData<bool, string[], string, string[]> serverHostRoleCases => new()
     {
-        launch(testAppFolder, "--server-host", "--gamelift", "--base-path", testAppFolder + "/lua");
+        // The executable's headless role, with a last option that lacks its value.
+        { true, ["--headless", "--base-path"], defaultBase, ["--headless"] },
+        { true, ["--base-path", "/p"], "/p", [] },
+        // The role option typed where a value belongs is still the role.
+        { false, ["--base-path", "--server-host", "x"], defaultBase, ["x"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(serverHostRoleCases))]
+    public void TheRoleIsNeverTakenAsAnOptionValue(bool launchedAsServerHost, string[] arguments, string basePath, string[] others)
+    {
+        KotlinLuaRuntimeDriver.launchedAsServerHost = launchedAsServerHost;
+
+        var parsed = parse(RuntimePlatform.LinuxPlayer, arguments);
+
+        Assert.True(parsed.isServerHost);
+        Assert.Equal(basePath, parsed.basePath);
+        Assert.Equal(["/game/skyrend", .. others], parsed.otherArguments);
+    }
+
+    [Fact]
+    public void LuaSeesTheCommandLineAsTypedWhenTheRoleComesFromTheExecutable()
+    {
+        KotlinLuaRuntimeDriver.launchedAsServerHost = true;
+        launch(testAppFolder, "--headless", "--base-path", testAppFolder + "/lua");
         Assert.Equal("server host", bridge.getGlobal("ROLE"));
-        Assert.True(runtime.launchContext!.isServerHost);
-        Assert.True(runtime.launchContext.isRunningInGameLift);
 
-        KotlinLuaRuntimeDriver.Reset("test");
+        var seen = bridge.runChunk("""
+            local d = Platform.KotlinLuaRuntimeDriver
+            local others = d.ParseArguments(false).otherArguments
+            return table.concat(arg, " "), table.concat(d.processArgumentsForLua, " "),
+              table.concat(others, " ")
+            """u8.ToArray(), "t");
 
-        Assert.Equal("client", bridge.getGlobal("ROLE"));
-        Assert.False(runtime.launchContext!.isServerHost);
-        Assert.False(runtime.launchContext.isRunningInGameLift);
-        Assert.Contains("KotlinLuaRuntimeDriver.Reset: test", messages(LogType.Log));
+        var typed = "skyrend-test --headless --base-path " + testAppFolder + "/lua";
+        Assert.Equal([typed, typed, "skyrend-test --headless"], seen);
+    }
+
+    public static TheoryData<bool, string[], bool, bool> resetRoleCases => new()
+    {
+        { false, ["--server-host", "--gamelift", "--base-path", testAppFolder + "/lua"], true, true },
+        { true, ["--base-path", testAppFolder + "/lua"], true, false },
+        { false, ["--gamelift", "--base-path", testAppFolder + "/lua"], false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(resetRoleCases))]
+    public void ALuaErrorResetsAServerHostIntoAServerHostAndAClientIntoAPlainClient(bool launchedAsServerHost, string[] arguments,
+        bool serverHost, bool gameLift)
+    {
+        KotlinLuaRuntimeDriver.launchedAsServerHost = launchedAsServerHost;
+        launch(testAppFolder, arguments);
+        var first = KotlinLuaRuntimeDriver.loadedRuntimeIndex;
+        lua("ON_UPDATE = function() error('boom') end");
+
+        frames(1);
+
+        Assert.Equal(first + 1, KotlinLuaRuntimeDriver.loadedRuntimeIndex);
+        Assert.Equal(serverHost ? "server host" : "client", bridge.getGlobal("ROLE"));
+        var context = runtime.launchContext!;
+        Assert.Equal((serverHost, gameLift, testAppFolder + "/lua"), (context.isServerHost, context.isRunningInGameLift, context.basePath));
+        Assert.Contains("boom", context.crossLaunchErrorString);
     }
 }

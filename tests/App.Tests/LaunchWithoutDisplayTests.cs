@@ -1,0 +1,30 @@
+namespace App.Tests;
+
+/// <summary>The executable started with no display in its environment, as on a server or in an SSH session.</summary>
+public class LaunchWithoutDisplayTests
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(30);
+
+    public static TheoryData<string[], int, string> launches => new()
+    {
+        { [], 1, Program.noDisplayLine },
+        { ["--server-host", "--quit-after-frames", "30"], 0, "[Info] [Lua] first frame (server host)" },
+        { ["-batchmode", "--quit-after-frames", "30"], 0, "[Info] [Lua] first frame (server host)" },
+        // The last option lacks its value: the run is still a server host, with the default base path.
+        { ["--headless", "--quit-after-frames", "30", "--base-path"], 0, "[Info] [Lua] first frame (server host)" },
+        { ["--server-host", "--quit-after-frames", "30", "--quit-after-frame", "5", "--quit-after-frame"], 0,
+            "[Warning] Unknown option --quit-after-frame: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(launches))]
+    public void LaunchEndsAsExpected(string[] args, int exitCode, string line)
+    {
+        AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, args);
+
+        Assert.True(result.exitCode == exitCode, $"exit code {result.exitCode}. Output:\n{result.output}");
+        Assert.Single(result.output.Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.DoesNotContain("[Exception]", result.output);
+        Assert.DoesNotContain("(client)", result.output);
+    }
+}
