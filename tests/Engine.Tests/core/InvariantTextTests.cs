@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tests.Shared;
 
 namespace Engine.Tests;
 
@@ -28,30 +28,12 @@ public class InvariantTextTests : EngineTestBase
             "(left:-1, right:2, top:3, bottom:-4)"),
     };
 
-    public static TheoryData<string, string> cases()
-    {
-        var data = new TheoryData<string, string>();
-        foreach (string culture in new[] { "de-DE", "sv-SE", "fa-IR" })
-            foreach (string path in paths.Keys) data.Add(culture, path);
-        return data;
-    }
+    public static TheoryData<string, string> cases() => Cultures.crossedWith(paths.Keys);
 
     [Theory]
     [MemberData(nameof(cases))]
-    public void NumbersInTheTextAreInvariant(string culture, string path)
-    {
-        (Func<string> text, string expected) = paths[path];
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-            Assert.Equal(expected, text().ReplaceLineEndings("\n"));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
-    }
+    public void NumbersInTheTextAreInvariant(string culture, string path) =>
+        Assert.Equal(paths[path].expected, Cultures.under(culture, paths[path].text).ReplaceLineEndings("\n"));
 
     static string messageOf(Action action) => Assert.ThrowsAny<ArgumentException>(action).Message;
 }
