@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>A node of the scene graph: a name, an active flag, a layer, a transform and components.</summary>
@@ -59,7 +61,7 @@ public sealed class GameObject : EngineObject
         get => _layer;
         set
         {
-            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31");
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "A layer is 0..31");
             _layer = value;
         }
     }

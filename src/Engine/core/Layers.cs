@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>The 32 layers of game objects, by index and by name.</summary>
@@ -26,7 +28,7 @@ public static class Layers
 
     public static void SetLayerName(int layer, string name)
     {
-        if ((uint)layer >= count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0..31");
+        if ((uint)layer >= count) throw new ArgumentOutOfRangeException(nameof(layer), layer.ToString(CultureInfo.InvariantCulture), "A layer is 0..31");
         names[layer] = name ?? "";
     }
 

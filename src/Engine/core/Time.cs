@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Engine;
 
@@ -47,7 +48,7 @@ public static class Time
         get => _timeScale;
         set
         {
-            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be finite and not negative");
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The time scale must be finite and not negative");
             _timeScale = value;
         }
     }
@@ -59,7 +60,7 @@ public static class Time
     public static float maximumDeltaTime
     {
         get => _maximumDeltaTime;
-        set => _maximumDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum delta time must be positive");
+        set => _maximumDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The maximum delta time must be positive");
     }
 
     internal static void beginFrame(double unscaledDelta)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 public enum TouchPhase
@@ -97,7 +99,7 @@ public static class Input
     public static int touchCount => frameTouches.Count;
 
     public static Touch GetTouch(int index) =>
-        (uint)index < (uint)frameTouches.Count ? frameTouches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {frameTouches.Count} touches");
+        (uint)index < (uint)frameTouches.Count ? frameTouches[index] : throw new ArgumentOutOfRangeException(nameof(index), index.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"There are {frameTouches.Count} touches"));
 
     public static bool touchSupported { get; set; }
 
@@ -105,7 +107,7 @@ public static class Input
         (uint)key < keyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key");
 
     static KeyCode mouseKey(int button) =>
-        (uint)button < mouseButtonCount ? KeyCode.Mouse0 + button : throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0..4");
+        (uint)button < mouseButtonCount ? KeyCode.Mouse0 + button : throw new ArgumentOutOfRangeException(nameof(button), button.ToString(CultureInfo.InvariantCulture), "Mouse buttons are 0..4");
 
     // ----- written by back-ends and tests -----
 

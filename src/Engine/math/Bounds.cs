@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>An axis-aligned box given by its centre and half size.</summary>
@@ -71,5 +73,5 @@ public struct Bounds : IEquatable<Bounds>
 
     public override readonly int GetHashCode() => HashCode.Combine(center, extents);
 
-    public override readonly string ToString() => $"Bounds(center {center}, extents {extents})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"Bounds(center {center}, extents {extents})");
 }

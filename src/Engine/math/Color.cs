@@ -113,5 +113,5 @@ public struct Color32 : IEquatable<Color32>
 
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
 
-    public override readonly string ToString() => $"RGBA({r}, {g}, {b}, {a})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({r}, {g}, {b}, {a})");
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>A half line from an origin along a unit direction.</summary>
@@ -21,5 +23,5 @@ public struct Ray
 
     public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
 
-    public override readonly string ToString() => $"Ray(origin {origin}, direction {_direction})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"Ray(origin {origin}, direction {_direction})");
 }

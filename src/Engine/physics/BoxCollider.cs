@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -27,7 +28,7 @@ public sealed class BoxCollider : Collider
         set
         {
             if (!PhysicsChecks.finite(value) || value.X < 0f || value.Y < 0f || value.Z < 0f)
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A box size is finite and not negative");
+                throw new ArgumentOutOfRangeException(nameof(value), value.ToString(null, CultureInfo.InvariantCulture), "A box size is finite and not negative");
             _size = value;
             shapeChanged();
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jitter2.Collision.Shapes;
 
 namespace Engine;
@@ -54,7 +55,7 @@ public sealed class CapsuleCollider : Collider
         get => _direction;
         set
         {
-            if ((uint)value > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule direction is 0 (X), 1 (Y) or 2 (Z)");
+            if ((uint)value > 2) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "A capsule direction is 0 (X), 1 (Y) or 2 (Z)");
             _direction = value;
             shapeChanged();
         }

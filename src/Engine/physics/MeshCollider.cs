@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -61,11 +62,11 @@ public sealed class MeshCollider : Collider
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(triangles);
         if (triangles.Length % 3 != 0)
-            throw new ArgumentException($"A triangle list holds three indices per triangle; {triangles.Length} is not a multiple of 3", nameof(triangles));
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"A triangle list holds three indices per triangle; {triangles.Length} is not a multiple of 3"), nameof(triangles));
         for (int i = 0; i < triangles.Length; i++)
         {
             if ((uint)triangles[i] >= (uint)vertices.Length)
-                throw new ArgumentException($"Triangle index {triangles[i]} at {i} is outside the {vertices.Length} vertices", nameof(triangles));
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle index {triangles[i]} at {i} is outside the {vertices.Length} vertices"), nameof(triangles));
         }
 
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
@@ -73,7 +74,7 @@ public sealed class MeshCollider : Collider
         {
             Vector3 v = vertices[i];
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-                throw new ArgumentException($"Vertex {i} is not finite: {v}", nameof(vertices));
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Vertex {i} is not finite: {v}"), nameof(vertices));
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }

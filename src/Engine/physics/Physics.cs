@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -72,7 +74,7 @@ public static partial class Physics
 
     static void checkLayer(int layer, string name)
     {
-        if ((uint)layer >= Layers.count) throw new ArgumentOutOfRangeException(name, layer, "A layer is 0..31");
+        if ((uint)layer >= Layers.count) throw new ArgumentOutOfRangeException(name, layer.ToString(CultureInfo.InvariantCulture), "A layer is 0..31");
     }
 
     /// <summary>
@@ -84,7 +86,7 @@ public static partial class Physics
     public static void simulate(float deltaTime)
     {
         if (!float.IsFinite(deltaTime) || deltaTime < 0f)
-            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "A physics step is a finite, non-negative time");
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime.ToString(CultureInfo.InvariantCulture), "A physics step is a finite, non-negative time");
         if (deltaTime == 0f) return;
         PhysicsWorld.current.simulate(deltaTime);
     }

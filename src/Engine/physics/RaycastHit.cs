@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
@@ -24,5 +25,5 @@ public struct RaycastHit
     public readonly GameObject gameObject => collider.gameObject;
     public readonly Rigidbody? rigidbody => collider.attachedRigidbody;
 
-    public override readonly string ToString() => $"RaycastHit({collider?.gameObject.name}, d={distance}, p={point}, n={normal})";
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"RaycastHit({collider?.gameObject.name}, d={distance}, p={point}, n={normal})");
 }

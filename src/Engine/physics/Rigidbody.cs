@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -51,7 +52,7 @@ public sealed class Rigidbody : Behaviour
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is finite and above zero");
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "A mass is finite and above zero");
             if (_mass == value) return;
             _mass = value;
             massDirty = true;

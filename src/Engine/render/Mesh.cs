@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -73,11 +75,11 @@ public sealed class Mesh : EngineObject
         set
         {
             value ??= [];
-            if (value.Length % 3 != 0) throw new ArgumentException($"Triangle indices come in threes, not {value.Length}", nameof(value));
+            if (value.Length % 3 != 0) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle indices come in threes, not {value.Length}"), nameof(value));
             foreach (int index in value)
             {
                 if ((uint)index >= (uint)_vertices.Length)
-                    throw new ArgumentException($"Triangle index {index} is outside the {_vertices.Length} vertices", nameof(value));
+                    throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle index {index} is outside the {_vertices.Length} vertices"), nameof(value));
             }
 
             _triangles = value;

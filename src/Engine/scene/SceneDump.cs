@@ -51,9 +51,9 @@ public static class SceneDump
     {
         Transform t = go.transform;
         text.Append(' ', depth * 2).Append(go.name)
-            .Append(" #").Append(t.GetSiblingIndex())
+            .Append(" #").Append(t.GetSiblingIndex().ToString(CultureInfo.InvariantCulture))
             .Append(go.activeSelf ? (go.activeInHierarchy ? " active" : " active(parent off)") : " inactive")
-            .Append(" layer=").Append(go.layer)
+            .Append(" layer=").Append(go.layer.ToString(CultureInfo.InvariantCulture))
             .Append(" pos=").Append(vector(t.localPosition))
             .Append(" rot=").Append(vector(roundAngles(t.localEulerAngles)))
             .Append(" scale=").Append(vector(t.localScale));

@@ -81,7 +81,7 @@ public static class CanvasDump
                 b.Append("rect=").Append(RectText(Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y)));
                 break;
             case Text text:
-                b.Append(Quote(text.text)).Append(" size=").Append(text.fontSize)
+                b.Append(Quote(text.text)).Append(" size=").Append(text.fontSize.ToString(CultureInfo.InvariantCulture))
                     .Append(text.resizeTextForBestFit ? " fit=" + text.fontSizeUsed.ToString(CultureInfo.InvariantCulture) : "")
                     .Append(" style=").Append(text.fontStyle).Append(" align=").Append(text.alignment)
                     .Append(" color=").Append(ColorText(text.color));
@@ -91,7 +91,7 @@ public static class CanvasDump
                 if (image.sprite != null) b.Append(" sprite=").Append(Quote(image.sprite.name));
                 if (image.type == Image.Type.Filled)
                     b.Append(" fill=").Append(image.fillMethod).Append(' ').Append(Number(image.fillAmount))
-                        .Append(" origin=").Append(image.fillOrigin).Append(image.fillClockwise ? " cw" : " ccw");
+                        .Append(" origin=").Append(image.fillOrigin.ToString(CultureInfo.InvariantCulture)).Append(image.fillClockwise ? " cw" : " ccw");
                 if (image.preserveAspect) b.Append(" preserveAspect");
                 if (!image.raycastTarget) b.Append(" noRaycast");
                 break;
@@ -110,8 +110,8 @@ public static class CanvasDump
                 break;
             case HorizontalOrVerticalLayoutGroup layout:
                 b.Append("spacing=").Append(Number(layout.spacing))
-                    .Append(" padding=").Append(layout.padding.left).Append(',').Append(layout.padding.right).Append(',')
-                    .Append(layout.padding.top).Append(',').Append(layout.padding.bottom)
+                    .Append(" padding=").Append(layout.padding.left.ToString(CultureInfo.InvariantCulture)).Append(',').Append(layout.padding.right.ToString(CultureInfo.InvariantCulture)).Append(',')
+                    .Append(layout.padding.top.ToString(CultureInfo.InvariantCulture)).Append(',').Append(layout.padding.bottom.ToString(CultureInfo.InvariantCulture))
                     .Append(" align=").Append(layout.childAlignment)
                     .Append(" control=").Append(layout.childControlWidth ? 'w' : '-').Append(layout.childControlHeight ? 'h' : '-')
                     .Append(" expand=").Append(layout.childForceExpandWidth ? 'w' : '-').Append(layout.childForceExpandHeight ? 'h' : '-');
@@ -137,7 +137,7 @@ public static class CanvasDump
                 b.Append(selectable.currentSelectionState);
                 break;
             case Canvas canvas:
-                b.Append("mode=").Append(canvas.renderMode).Append(" order=").Append(canvas.sortingOrder)
+                b.Append("mode=").Append(canvas.renderMode).Append(" order=").Append(canvas.sortingOrder.ToString(CultureInfo.InvariantCulture))
                     .Append(" scale=").Append(Number(canvas.scaleFactor));
                 break;
             default:

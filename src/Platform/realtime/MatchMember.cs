@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using NLua;
@@ -44,8 +45,8 @@ public class MatchMember
 
     public override string ToString() =>
         "MatchMember(accountId = " + accountId
-        + ", teamIndex = " + (teamIndex?.ToString() ?? "none")
-        + ", memberIndex = " + memberIndex
+        + ", teamIndex = " + (teamIndex?.ToString(CultureInfo.InvariantCulture) ?? "none")
+        + ", memberIndex = " + memberIndex.ToString(CultureInfo.InvariantCulture)
         + ", isServerBot = " + isServerBot
         + ", hasExitedMatch = " + hasExitedMatch
         + ", lobbyId = " + (lobbyId ?? "none") + ")";

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>
@@ -65,7 +67,7 @@ public class SimulationStateContext
 
     public SimulationStateAccess<STATE> getSimulationStateAccess<STATE>(int id) where STATE : SimulationState =>
         simulationStateContextDelegate.getSimulationStateAccessOrNull<STATE>(id)
-        ?? throw new InvalidOperationException("Can't find simulation " + id + " for class " + typeof(STATE).FullName);
+        ?? throw new InvalidOperationException("Can't find simulation " + id.ToString(CultureInfo.InvariantCulture) + " for class " + typeof(STATE).FullName);
 
     public STATE? getSimulationStateOrNull<STATE>(int id) where STATE : SimulationState =>
         simulationStateContextDelegate.getSimulationStateAccessOrNull<STATE>(id)?.state;

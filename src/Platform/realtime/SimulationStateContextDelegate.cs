@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>The simulation host, as the state context sees it: the place where states are looked up.</summary>
@@ -10,5 +12,5 @@ public interface SimulationStateContextDelegate
     static SimulationStateAccess<STATE> getSimulationStateAccess<STATE>(SimulationStateContextDelegate simulationDelegate, int id)
         where STATE : SimulationState =>
         simulationDelegate.getSimulationStateAccessOrNull<STATE>(id)
-        ?? throw new InvalidOperationException("getSimulationStateAccess got null: " + id + ", " + typeof(STATE).Name);
+        ?? throw new InvalidOperationException("getSimulationStateAccess got null: " + id.ToString(CultureInfo.InvariantCulture) + ", " + typeof(STATE).Name);
 }

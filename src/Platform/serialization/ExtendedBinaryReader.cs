@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -48,7 +49,7 @@ public sealed class ExtendedBinaryReader
         ArgumentNullException.ThrowIfNull(buffer);
         if (position < 0 || length < 0 || position > buffer.Length - length)
         {
-            throw new ArgumentOutOfRangeException(nameof(position), "Region of " + length + " bytes at " + position + " lies outside the buffer of " + buffer.Length + " bytes");
+            throw new ArgumentOutOfRangeException(nameof(position), "Region of " + length.ToString(CultureInfo.InvariantCulture) + " bytes at " + position.ToString(CultureInfo.InvariantCulture) + " lies outside the buffer of " + buffer.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
         }
     }
 
@@ -65,7 +66,7 @@ public sealed class ExtendedBinaryReader
     }
 
     private EndOfStreamException endOfData(int count) =>
-        new("Unable to read beyond the end of the serialized data: " + count + " bytes wanted, " + (_end - _position) + " left");
+        new("Unable to read beyond the end of the serialized data: " + count.ToString(CultureInfo.InvariantCulture) + " bytes wanted, " + (_end - _position).ToString(CultureInfo.InvariantCulture) + " left");
 
     public bool ReadBoolean() => _buffer[take(1)] != 0;
 
@@ -115,7 +116,7 @@ public sealed class ExtendedBinaryReader
         int count = Read7BitEncodedIntPublic();
         if (count < 0)
         {
-            throw new InvalidDataException("Negative text length in serialized data: " + count);
+            throw new InvalidDataException("Negative text length in serialized data: " + count.ToString(CultureInfo.InvariantCulture));
         }
         int at = take(count);
         return count == 0 ? string.Empty : Encoding.UTF8.GetString(_buffer, at, count);
@@ -126,7 +127,7 @@ public sealed class ExtendedBinaryReader
     {
         if (count < 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(count), count, "Negative byte count");
+            throw new ArgumentOutOfRangeException(nameof(count), count.ToString(CultureInfo.InvariantCulture), "Negative byte count");
         }
         int at = take(count);
         return _buffer.AsSpan(at, count).ToArray();
@@ -158,7 +159,7 @@ public sealed class ExtendedBinaryReader
         int length = Read7BitEncodedIntPublic();
         if (length < 0)
         {
-            throw new InvalidDataException("Negative byte block length in serialized data: " + length);
+            throw new InvalidDataException("Negative byte block length in serialized data: " + length.ToString(CultureInfo.InvariantCulture));
         }
         int count = Math.Min(length, _end - _position);
         return _buffer.AsSpan(take(count), count).ToArray();
@@ -174,7 +175,7 @@ public sealed class ExtendedBinaryReader
         }
         if (stringLibrary == null)
         {
-            throw new StringReadWantLibraryButNoneProvided(string.Format("String read wants library, but none provided: libraryIndex = {0}", index));
+            throw new StringReadWantLibraryButNoneProvided(string.Format(CultureInfo.InvariantCulture, "String read wants library, but none provided: libraryIndex = {0}", index));
         }
         return stringLibrary.getString(index);
     }
@@ -184,7 +185,7 @@ public sealed class ExtendedBinaryReader
     {
         if (++_depth > SerializerSupport.maxNestingDepth)
         {
-            throw new InvalidDataException("Serialized records nest deeper than " + SerializerSupport.maxNestingDepth + " levels");
+            throw new InvalidDataException("Serialized records nest deeper than " + SerializerSupport.maxNestingDepth.ToString(CultureInfo.InvariantCulture) + " levels");
         }
     }
 

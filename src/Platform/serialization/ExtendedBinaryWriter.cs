@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -57,7 +58,7 @@ public sealed class ExtendedBinaryWriter
         ArgumentNullException.ThrowIfNull(buffer);
         if ((uint)start > (uint)buffer.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(start), start, "Writer start lies outside the buffer of " + buffer.Length + " bytes");
+            throw new ArgumentOutOfRangeException(nameof(start), start.ToString(CultureInfo.InvariantCulture), "Writer start lies outside the buffer of " + buffer.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
         }
     }
 
@@ -79,7 +80,7 @@ public sealed class ExtendedBinaryWriter
     }
 
     private NotSupportedException overflow(int count) =>
-        new("Serialization region is full: " + count + " more bytes needed, " + (_buffer.Length - _position) + " left of " + (_buffer.Length - _start));
+        new("Serialization region is full: " + count.ToString(CultureInfo.InvariantCulture) + " more bytes needed, " + (_buffer.Length - _position).ToString(CultureInfo.InvariantCulture) + " left of " + (_buffer.Length - _start).ToString(CultureInfo.InvariantCulture));
 
     public void Write(bool value) => _buffer[reserve(1)] = value ? (byte)1 : (byte)0;
 
@@ -194,7 +195,7 @@ public sealed class ExtendedBinaryWriter
     {
         if (++_depth > SerializerSupport.maxNestingDepth)
         {
-            throw new InvalidOperationException("Serialized records nest deeper than " + SerializerSupport.maxNestingDepth + " levels (is a record its own descendant?)");
+            throw new InvalidOperationException("Serialized records nest deeper than " + SerializerSupport.maxNestingDepth.ToString(CultureInfo.InvariantCulture) + " levels (is a record its own descendant?)");
         }
     }
 

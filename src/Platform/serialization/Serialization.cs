@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>
@@ -161,7 +163,7 @@ public static class Serialization
     }
 
     private static T castResult<T>(object? result) =>
-        result is T typed ? typed : throw new InvalidCastException("Failed to cast deserialization result: " + result);
+        result is T typed ? typed : throw new InvalidCastException("Failed to cast deserialization result: " + Convert.ToString(result, CultureInfo.InvariantCulture));
 
     public static T deserialize<T>(byte[] data, bool includeHeader, StringLibrary? stringLibrary) =>
         castResult<T>(deserialize_untyped(data, typeof(T), includeHeader, stringLibrary));
@@ -202,7 +204,7 @@ public static class Serialization
             if (!reserialized.AsSpan().SequenceEqual(resultToVerify))
             {
                 throw new InvalidOperationException("Verify serialization failed: Re-serialized bytes do not match first pass bytes: (lengths) "
-                    + reserialized.Length + " vs. " + resultToVerify.Length + ", " + typeName);
+                    + reserialized.Length.ToString(CultureInfo.InvariantCulture) + " vs. " + resultToVerify.Length.ToString(CultureInfo.InvariantCulture) + ", " + typeName);
             }
         }
         catch (Exception e)

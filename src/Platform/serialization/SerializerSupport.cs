@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
@@ -111,7 +112,7 @@ public static class SerializerSupport
     {
         if (count > maxListCount)
         {
-            throw new InvalidOperationException("List too long to serialize: " + count + " items, at most " + maxListCount + " (value." + fieldName + ")");
+            throw new InvalidOperationException("List too long to serialize: " + count.ToString(CultureInfo.InvariantCulture) + " items, at most " + maxListCount.ToString(CultureInfo.InvariantCulture) + " (value." + fieldName + ")");
         }
         writer.Write7BitEncodedIntPublic(count);
     }
@@ -125,7 +126,7 @@ public static class SerializerSupport
         int count = reader.Read7BitEncodedIntPublic();
         if (count < 0 || count > maxListCount)
         {
-            throw new InvalidDataException("List count out of range in serialized data: " + count + " (value." + fieldName + ")");
+            throw new InvalidDataException("List count out of range in serialized data: " + count.ToString(CultureInfo.InvariantCulture) + " (value." + fieldName + ")");
         }
         checkItemsFit(reader, count, minItemBytes, "list", fieldName);
         return count;
@@ -147,7 +148,7 @@ public static class SerializerSupport
     {
         if ((long)count * minItemBytes > reader.remaining)
         {
-            throw new EndOfStreamException("Serialized " + kind + " of " + count + " items cannot fit into the " + reader.remaining + " bytes left (value." + fieldName + ")");
+            throw new EndOfStreamException("Serialized " + kind + " of " + count.ToString(CultureInfo.InvariantCulture) + " items cannot fit into the " + reader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left (value." + fieldName + ")");
         }
     }
 
@@ -159,7 +160,7 @@ public static class SerializerSupport
     {
         if (count > maxDiffListCount)
         {
-            throw new InvalidOperationException("List too long for a diff: " + count + " items, at most " + maxDiffListCount + " (value." + fieldName + ")");
+            throw new InvalidOperationException("List too long for a diff: " + count.ToString(CultureInfo.InvariantCulture) + " items, at most " + maxDiffListCount.ToString(CultureInfo.InvariantCulture) + " (value." + fieldName + ")");
         }
     }
 
@@ -167,8 +168,8 @@ public static class SerializerSupport
     {
         if (added > maxMapDiffAddedCount || changed > maxMapDiffCount || removed > maxMapDiffCount)
         {
-            throw new InvalidOperationException("Map changes too many for a diff: " + added + " added (at most " + maxMapDiffAddedCount + "), "
-                + changed + " changed, " + removed + " removed (at most " + maxMapDiffCount + " each) (value." + fieldName + ")");
+            throw new InvalidOperationException("Map changes too many for a diff: " + added.ToString(CultureInfo.InvariantCulture) + " added (at most " + maxMapDiffAddedCount.ToString(CultureInfo.InvariantCulture) + "), "
+                + changed.ToString(CultureInfo.InvariantCulture) + " changed, " + removed.ToString(CultureInfo.InvariantCulture) + " removed (at most " + maxMapDiffCount.ToString(CultureInfo.InvariantCulture) + " each) (value." + fieldName + ")");
         }
     }
 
@@ -200,10 +201,10 @@ public static class SerializerSupport
     }
 
     public static InvalidDataException terminator(int code, string typeFullName) =>
-        new("Terminating read code expected, got: " + code + " (" + typeFullName + ")");
+        new("Terminating read code expected, got: " + code.ToString(CultureInfo.InvariantCulture) + " (" + typeFullName + ")");
 
     public static InvalidDataException itemTerminator(int code, string fieldName) =>
-        new("Terminating item read code expected, got: " + code + " (value." + fieldName + ")");
+        new("Terminating item read code expected, got: " + code.ToString(CultureInfo.InvariantCulture) + " (value." + fieldName + ")");
 
     public static InvalidOperationException absentField(string fieldName, string typeFullName) =>
         new("Field that must hold a value is null: value." + fieldName + " (" + typeFullName + ")");
@@ -221,7 +222,7 @@ public static class SerializerSupport
         new("Serialized diff needs a previous value, but none was given (" + typeFullName + ")");
 
     public static InvalidDataException missingListItem(int index, int previousCount, string fieldName) =>
-        new("List diff keeps item " + index + " but the previous list has " + previousCount + " items (value." + fieldName + ")");
+        new("List diff keeps item " + index.ToString(CultureInfo.InvariantCulture) + " but the previous list has " + previousCount.ToString(CultureInfo.InvariantCulture) + " items (value." + fieldName + ")");
 
     public static InvalidDataException missingMapKey(string fieldName) =>
         new("Map diff changes an entry the previous map lacks (value." + fieldName + ")");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -54,7 +55,7 @@ public sealed class StringLibrary
     {
         if ((uint)index >= (uint)contents.Count)
         {
-            throw new KeyNotFoundException("No string for index in library: " + index + string.Format(", contents size = {0}", contents.Count));
+            throw new KeyNotFoundException("No string for index in library: " + index.ToString(CultureInfo.InvariantCulture) + string.Format(CultureInfo.InvariantCulture, ", contents size = {0}", contents.Count));
         }
         return contents[index];
     }
@@ -80,5 +81,5 @@ public sealed class StringLibrary
 
     /// <summary>The digest line the two ends compare.</summary>
     public string buildKnownContentsHash(string joinedString) =>
-        string.Format("contentsHash = {0}, contents count {1}", md5HashOfString(joinedString), contents.Count);
+        string.Format(CultureInfo.InvariantCulture, "contentsHash = {0}, contents count {1}", md5HashOfString(joinedString), contents.Count);
 }

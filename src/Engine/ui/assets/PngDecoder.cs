@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
 
 namespace Engine;
@@ -95,7 +96,7 @@ internal static class PngDecoder
         uint width = BinaryPrimitives.ReadUInt32BigEndian(body);
         uint height = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
         if (width == 0 || height == 0 || width > maxDimension || height > maxDimension || (long)width * height > maxPixels)
-            throw fail($"an unsupported size {width} x {height}");
+            throw fail(string.Create(CultureInfo.InvariantCulture, $"an unsupported size {width} x {height}"));
         int depth = body[8], colorType = body[9];
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
         bool depthFits = colorType switch
@@ -105,7 +106,7 @@ internal static class PngDecoder
             2 or 4 or 6 => depth is 8 or 16,
             _ => false,
         };
-        if (!depthFits) throw fail($"an unsupported colour type {colorType} with bit depth {depth}");
+        if (!depthFits) throw fail(string.Create(CultureInfo.InvariantCulture, $"an unsupported colour type {colorType} with bit depth {depth}"));
         if (body[10] != 0 || body[11] != 0 || body[12] > 1) throw fail("an unknown compression, filter or interlace method");
         return new Header
         {
@@ -236,7 +237,7 @@ internal static class PngDecoder
                 }
                 break;
             default:
-                throw fail($"an unknown row filter {filter}");
+                throw fail(string.Create(CultureInfo.InvariantCulture, $"an unknown row filter {filter}"));
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -29,10 +31,10 @@ public sealed class Sprite : EngineObject
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.x < 0 || rect.y < 0 || rect.width <= 0 || rect.height <= 0 || rect.xMax > texture.width || rect.yMax > texture.height)
-            throw new ArgumentException($"Sprite rectangle {rect} is not inside the {texture.width} x {texture.height} texture", nameof(rect));
-        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive");
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Sprite rectangle {rect} is not inside the {texture.width} x {texture.height} texture"), nameof(rect));
+        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit.ToString(CultureInfo.InvariantCulture), "Pixels per unit must be positive");
         if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.width || border.Y + border.W > rect.height)
-            throw new ArgumentException($"Sprite border {border} does not fit in {rect}", nameof(border));
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Sprite border {border} does not fit in {rect}"), nameof(border));
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border) { name = texture.name };
     }
 

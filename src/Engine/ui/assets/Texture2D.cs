@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class Texture2D : EngineObject
 
     public Texture2D(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, got {width} x {height}");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), string.Create(CultureInfo.InvariantCulture, $"A texture needs a positive size, got {width} x {height}"));
         this.width = width;
         this.height = height;
         pixels = new Color32[width * height];
@@ -44,7 +46,7 @@ public sealed class Texture2D : EngineObject
         ArgumentNullException.ThrowIfNull(colors);
         checkReadable();
         if (colors.Length != pixels.Length)
-            throw new ArgumentException($"Expected {pixels.Length} pixels for {width} x {height}, got {colors.Length}", nameof(colors));
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Expected {pixels.Length} pixels for {width} x {height}, got {colors.Length}"), nameof(colors));
         Array.Copy(colors, pixels, pixels.Length);
     }
 
@@ -66,7 +68,7 @@ public sealed class Texture2D : EngineObject
     {
         checkReadable();
         if ((uint)x >= (uint)width || (uint)y >= (uint)height)
-            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside {width} x {height}");
+            throw new ArgumentOutOfRangeException(nameof(x), string.Create(CultureInfo.InvariantCulture, $"Pixel ({x}, {y}) is outside {width} x {height}"));
         return y * width + x;
     }
 

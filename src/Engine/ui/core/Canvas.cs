@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 public enum RenderMode
@@ -50,7 +52,7 @@ public sealed class Canvas : Behaviour
         get => _scaleFactor;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be positive");
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "A canvas scale factor must be positive");
             if (_scaleFactor == value) return;
             _scaleFactor = value;
         }

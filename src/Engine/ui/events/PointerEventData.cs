@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>Data of a UI event: the event system that sends it, and whether a handler has used it.</summary>
@@ -98,5 +100,5 @@ public class PointerEventData : BaseEventData
     public bool IsScrolling() => scrollDelta.LengthSquared() > 0;
 
     public override string ToString() =>
-        $"pointer {pointerId} {button} at {position} delta {delta} press {pointerPress?.name ?? "none"} drag {pointerDrag?.name ?? "none"} dragging {dragging} clicks {clickCount}";
+        string.Create(CultureInfo.InvariantCulture, $"pointer {pointerId} {button} at {position} delta {delta} press {pointerPress?.name ?? "none"} drag {pointerDrag?.name ?? "none"} dragging {dragging} clicks {clickCount}");
 }

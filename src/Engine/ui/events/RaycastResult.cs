@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>One thing a pointer ray hit.</summary>
@@ -24,5 +26,5 @@ public struct RaycastResult
     public void Clear() => this = default;
 
     public override readonly string ToString() =>
-        gameObject == null ? "no hit" : $"{gameObject.name} depth {depth} order {sortingOrder} distance {distance}";
+        gameObject == null ? "no hit" : string.Create(CultureInfo.InvariantCulture, $"{gameObject.name} depth {depth} order {sortingOrder} distance {distance}");
 }

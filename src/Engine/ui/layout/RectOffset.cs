@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>Insets of the four sides of a rectangle, in whole units.</summary>
@@ -23,5 +25,5 @@ public sealed class RectOffset
     public int horizontal => left + right;
     public int vertical => top + bottom;
 
-    public override string ToString() => $"(left:{left}, right:{right}, top:{top}, bottom:{bottom})";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"(left:{left}, right:{right}, top:{top}, bottom:{bottom})");
 }

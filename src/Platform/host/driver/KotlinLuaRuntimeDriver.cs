@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Platform;
@@ -289,7 +290,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         bool focusWindowOnLaunch)
     {
         Debug.Log(
-            $"LoadApp basePath = {basePath}, disableCreateClient = {disableCreateClient}, isServerHost = {isServerHost}, UI library version = {typeof(EngineInfo).Assembly.GetName().Version}");
+            string.Create(CultureInfo.InvariantCulture, $"LoadApp basePath = {basePath}, disableCreateClient = {disableCreateClient}, isServerHost = {isServerHost}, UI library version = {typeof(EngineInfo).Assembly.GetName().Version}"));
         if (validateStaticSerialization())
         {
             return;

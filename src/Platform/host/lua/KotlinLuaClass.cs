@@ -1,3 +1,4 @@
+using System.Globalization;
 using NLua;
 
 namespace Platform;
@@ -140,7 +141,7 @@ public sealed class KotlinLuaClass
         for (long index = 1; bridge.getValue(reflections, index) is { } entry; index++)
         {
             using var table = entry as LuaTable ?? throw new InvalidOperationException(
-                $"Reflection entry {index} of {key} in {className} is not a table");
+                string.Create(CultureInfo.InvariantCulture, $"Reflection entry {index} of {key} in {className} is not a table"));
             visit(table);
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using KeraLua;
 using LuaCFunction = KeraLua.LuaFunction;
@@ -175,7 +176,7 @@ public sealed partial class LuaBridge
         try
         {
             text = bridge != null && bridge.tryGetNativeObject(1, out var native)
-                ? $"{LuaTypeBinding.luaNameOf(native.GetType())}: {native}"
+                ? string.Create(CultureInfo.InvariantCulture, $"{LuaTypeBinding.luaNameOf(native.GetType())}: {native}")
                 : "native object";
         }
         catch (Exception e)

@@ -408,7 +408,7 @@ public sealed partial class LuaBridge : IDisposable
         if (state.PCall(arguments, results, 0) != LuaStatus.OK)
         {
             var message = state.Type(-1) == LuaType.String ? readString(-1) : "(no message)";
-            throw new InvalidOperationException($"Lua error while accessing key {key}: {message}");
+            throw new InvalidOperationException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Lua error while accessing key {key}: {message}"));
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>Times an operation and logs it when it is slow.</summary>
@@ -23,7 +25,7 @@ public static class Measure
     static void logIfSlow(string name, float start, float minMsToLog)
     {
         float elapsedMs = (secondsSinceStartup() - start) * 1000f;
-        if (elapsedMs >= minMsToLog) Engine.Debug.Log("Measure immediate: " + name + ": " + (int)elapsedMs + "ms");
+        if (elapsedMs >= minMsToLog) Engine.Debug.Log("Measure immediate: " + name + ": " + ((int)elapsedMs).ToString(CultureInfo.InvariantCulture) + "ms");
     }
 
     // Wall-clock seconds since start-up as a 32-bit float, so an operation shorter than a millisecond measures 0.
