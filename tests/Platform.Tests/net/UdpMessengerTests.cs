@@ -156,29 +156,30 @@ public sealed class UdpMessengerTests : MessengerTestBase
     private static byte[] containerBytes(params byte[][] envelopes) =>
         Codec.serialize(new UdpMessageEnvelopeContainer { connectionId = 77, serializedEnvelopes = envelopes.Select(bytes => new Codec.BufferAccess(bytes)).ToList() }, true, null);
 
-    [Fact]
-    public void an_envelope_or_message_that_does_not_read_exactly_is_dropped_and_the_next_is_read()
+    public static TheoryData<byte[], string> badEnvelopes => new()
     {
-        byte[] good = envelopeBytes("T_Unrel", [0x01, 0x00]);
-        var container = containerBytes(
-            envelopeBytes("nope", []),
-            envelopeBytes("T_Unrel", [0x80]),
-            envelopeBytes("T_Unrel", [0x01, 0x00, 0x00]),
-            envelopeBytes("NumberAnimationKey", new byte[8]),
-            [.. good, 0x00],
-            good);
+        { envelopeBytes("nope", []), "Exception while deserializing message from envelope: messageSerializationClassName = nope, length = 0\nNo registered static serializer found for serializationName: nope" },
+        { envelopeBytes("T_Unrel", [0x80]), "Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1\n" },
+        { envelopeBytes("T_Unrel", [0x01, 0x00, 0x00]), "Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 3\n1 bytes left over after the message" },
+        { envelopeBytes("NumberAnimationKey", new byte[8]), "Exception while deserializing message from envelope: messageSerializationClassName = NumberAnimationKey, length = 8\nEnvelope names a type that is not a message: Platform.NumberAnimationKey" },
+        { [.. envelopeBytes("T_Unrel", [0x01, 0x00]), 0x00], "Dropping unreadable envelope: length = 8: 1 bytes left over after the envelope" },
+        { [0x80, 0x00, 0x00, 0x00, 0x00], "Dropping unreadable envelope: length = 5: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(badEnvelopes))]
+    public void the_first_envelope_or_message_that_does_not_read_exactly_ends_its_container(byte[] bad, string reason)
+    {
+        byte[] first = envelopeBytes("T_Unrel", [0x01, 0x00]);
+        byte[] later = envelopeBytes("T_Unrel", [0x02, 0x00]);
+        var container = containerBytes(first, bad, later, later);
 
         Assert.True(pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length));
         Assert.Equal([1], pair.b.dispatchedNumbers());
-        var errors = pair.b.errors;
-        Assert.Equal(5, errors.Count);
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = nope, length = 0\nNo registered static serializer found for serializationName: nope", errors[0]);
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1\n", errors[1]);
-        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 3\n1 bytes left over after the message", errors[2]);
-        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = NumberAnimationKey, length = 8\nEnvelope names a type that is not a message: Platform.NumberAnimationKey", errors[3]);
-        Assert.Equal("Dropping unreadable envelope: length = 8: 1 bytes left over after the envelope", errors[4]);
+        Assert.StartsWith(reason, Assert.Single(pair.b.errors));
+        Assert.Equal(3, pair.b.messenger.droppedEnvelopeCount);
         Assert.Equal(container.Length, pair.b.messenger.pendingBytesReceivedPerMetric);
-        errors.Clear();
+        pair.b.errors.Clear();
     }
 
     [Theory]
