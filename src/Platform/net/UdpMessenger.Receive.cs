@@ -129,6 +129,9 @@ public sealed partial class UdpMessenger
 
     private RepeatedLogLimiter? receiveLogLimiter;
 
+    /// <summary>Sees every message read from a container, with its envelope's index, before the receive path; for tests.</summary>
+    internal Action<int, UdpMessage>? messageReadObserver;
+
     /// <summary>Logs a receive error unless lines of its kind came too often; one messenger serves one remote endpoint.</summary>
     private void logReceiveError(string kind, string text)
     {
@@ -183,6 +186,7 @@ public sealed partial class UdpMessenger
                 + serializationName + ", length = " + bodyLength + "\n" + error.Message);
             return false;
         }
+        messageReadObserver?.Invoke(messageIndex, message);
         messageReceived(messageIndex, message, bodyLength);
         return true;
     }
