@@ -24,6 +24,9 @@ public sealed class RepeatedLogLimiter
     private readonly Func<double> clock;
     private double lastPruneTime = double.NegativeInfinity;
 
+    /// <summary>Sources with an entry now, the shared entries of the sources past the bound included.</summary>
+    public int sourceCount => entries.Count;
+
     /// <summary>Lines counted and not written, over the limiter's life.</summary>
     public long suppressedCount { get; private set; }
 

@@ -136,6 +136,39 @@ public sealed class UdpMessengerTests : MessengerTestBase
     }
 
     [Fact]
+    public void numbers_in_log_lines_do_not_follow_the_current_culture()
+    {
+        var previousCulture = System.Globalization.CultureInfo.CurrentCulture;
+        bool previousRecord = UdpMessenger.shouldRecordResentMessages;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal("0,5", 0.5f.ToString());
+            UdpMessenger.shouldRecordResentMessages = true;
+            pair.b.messenger.TotalAckedMessageDuplicatesCount = 1.5f;
+            pair.b.messenger.TotalReliableMessagesReceivedCount = 12;
+            pair.b.messenger.update(false);
+            Assert.Equal("Percentage duplicate messages received, 12.5%, Total duplicated reliable messages received: 1.5, Total reliable messages received: 12",
+                Assert.Single(log.infos, line => line.StartsWith("Percentage")));
+
+            var limiter = new RepeatedLogLimiter(() => limiterNow);
+            var lines = new List<string>();
+            Assert.True(limiter.allow("kind", "here", lines.Add));
+            Assert.False(limiter.allow("kind", "here", lines.Add));
+            limiterNow = 6.5;
+            Assert.True(limiter.allow("kind", "here", lines.Add));
+            Assert.Equal(["1 more lines of \"kind\" from here in the last 6.5 s"], lines);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previousCulture;
+            UdpMessenger.shouldRecordResentMessages = previousRecord;
+        }
+    }
+
+    private double limiterNow;
+
+    [Fact]
     public void a_container_of_another_connection_or_too_short_is_refused_untouched()
     {
         var container = containerOf(new TestUnreliableMessage());
