@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>
@@ -28,7 +30,7 @@ public static class UdpEnvelopeContainerLayout
         int end = position + length;
         reader.reset(data, position + sizeof(long), length - sizeof(long));
         int count = reader.Read7BitEncodedIntPublic();
-        if (count < 0) throw new InvalidDataException("Negative envelope count: " + count);
+        if (count < 0) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Negative envelope count: {count}"));
         if (count > reader.remaining / minEnvelopeLengthInContainer)
             throw new InvalidDataException("Envelope count " + count + " does not fit the " + reader.remaining + " bytes left");
         for (int i = 0; i < count; i++)

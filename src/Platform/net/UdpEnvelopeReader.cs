@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers.Binary;
 
 namespace Platform;
@@ -78,7 +79,7 @@ public sealed class UdpEnvelopeReader
             if (leadingPart.connectionId != connectionId)
             {
                 mismatchedConnectionIdCount++;
-                logLimited("mismatched connection ID", "Ignoring message from mismatched connection ID: " + leadingPart.connectionId);
+                logLimited("mismatched connection ID", string.Create(CultureInfo.InvariantCulture, $"Ignoring message from mismatched connection ID: {leadingPart.connectionId}"));
                 return null;
             }
             UdpEnvelopeContainerLayout.readEnvelopeCount(reader, data, position, length);
@@ -179,7 +180,7 @@ public sealed class UdpEnvelopeReader
     private void logLimited(string kind, string text)
     {
         logLimiter ??= new RepeatedLogLimiter(() => clock());
-        if (logLimiter.allow(kind, logSource ??= "connection " + connectionId, logErrorCallback)) logErrorCallback(text);
+        if (logLimiter.allow(kind, logSource ??= string.Create(CultureInfo.InvariantCulture, $"connection {connectionId}"), logErrorCallback)) logErrorCallback(text);
     }
 
     private void requireAllRead(string what)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Platform;
@@ -91,7 +92,7 @@ public sealed partial class UdpMessenger
         }
         if (id != connectionId)
         {
-            logReceiveError("mismatched connection ID", "Ignoring message from mismatched connection ID: " + id);
+            logReceiveError("mismatched connection ID", string.Create(CultureInfo.InvariantCulture, $"Ignoring message from mismatched connection ID: {id}"));
             return false;
         }
         notifyBytesReceivedForMetrics(length);
@@ -154,7 +155,7 @@ public sealed partial class UdpMessenger
             messageIndex = reader.Read7BitEncodedIntPublic();
             serializationName = reader.readStringWithLibrary(inboundStringLibraryOrNull);
             bodyLength = reader.Read7BitEncodedIntPublic();
-            if (bodyLength < 0) throw new InvalidDataException("Negative byte block length in serialized data: " + bodyLength);
+            if (bodyLength < 0) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Negative byte block length in serialized data: {bodyLength}"));
             // As a byte block reads: a length beyond the data yields the bytes that remain.
             bodyLength = Math.Min(bodyLength, reader.remaining);
             bodyStart = reader.position;

@@ -135,21 +135,39 @@ public sealed class UdpMessengerTests : MessengerTestBase
         log.clear();
     }
 
-    [Fact]
-    public void numbers_in_log_lines_do_not_follow_the_current_culture()
+    // Cultures with a decimal comma, and one whose minus sign is not the ASCII one.
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("sv-SE")]
+    public void numbers_in_log_lines_do_not_follow_the_current_culture(string culture)
     {
         var previousCulture = System.Globalization.CultureInfo.CurrentCulture;
         bool previousRecord = UdpMessenger.shouldRecordResentMessages;
         try
         {
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
-            Assert.Equal("0,5", 0.5f.ToString());
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            Assert.NotEqual("-0.5", (-0.5f).ToString());
             UdpMessenger.shouldRecordResentMessages = true;
             pair.b.messenger.TotalAckedMessageDuplicatesCount = 1.5f;
             pair.b.messenger.TotalReliableMessagesReceivedCount = 12;
             pair.b.messenger.update(false);
             Assert.Equal("Percentage duplicate messages received, 12.5%, Total duplicated reliable messages received: 1.5, Total reliable messages received: 12",
                 Assert.Single(log.infos, line => line.StartsWith("Percentage")));
+
+            var container = containerOf(new TestUnreliableMessage());
+            BitConverter.TryWriteBytes(container, -5L);
+            pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length);
+            Assert.Equal(["Ignoring message from mismatched connection ID: -5"], pair.b.errors);
+            pair.b.errors.Clear();
+
+            // A part whose header claims a negative hash: it is logged as it came.
+            var datagram = FakeBackendUdpSocket.frame([0xFF, 0xFF, 0xFF])[0];
+            BitConverter.TryWriteBytes(datagram.AsSpan(4), -7);
+            var socket = new FakeBackendUdpSocket("S");
+            socket.inject(datagram);
+            Assert.Empty(socket.receive());
+            Assert.Contains("receivedByteIntHash = -7,", log.errors[0]);
+            log.clear();
 
             var limiter = new RepeatedLogLimiter(() => limiterNow);
             var lines = new List<string>();
