@@ -243,6 +243,30 @@ public sealed class UdpHostileInputTests : IDisposable
         Assert.Equal(socket.connectionsByRemoteKey.Values.Sum(connection => (long)connection.incompleteBytes), socket.incompleteMessageBytes);
     }
 
+    [Fact]
+    public void past_the_endpoint_bound_whole_messages_still_arrive_and_split_ones_from_new_endpoints_are_dropped()
+    {
+        var socket = new FakeBackendUdpSocket("SERVER");
+        var whole = frame([1, 2, 3])[0];
+        int endpoints = UdpSocket.maxConnections + 100;
+        int delivered = 0;
+        for (int i = 0; i < endpoints; i++)
+        {
+            socket.inject(whole, new System.Net.IPEndPoint(new System.Net.IPAddress(0x0A000000 + i), 9));
+            if (i % 1000 == 999 || i == endpoints - 1) delivered += socket.receive().Count;
+        }
+        Assert.Equal(endpoints, delivered);
+        Assert.Equal(UdpSocket.maxConnections, socket.connectionsByRemoteKey.Count);
+
+        socket.injectAll(frame(pattern(2000)), new System.Net.IPEndPoint(System.Net.IPAddress.Parse("10.200.0.1"), 9));
+        Assert.Empty(socket.receive());
+        Assert.Equal(2, socket.receiveStats.droppedForConnectionLimit);
+        // A tracked endpoint's split messages go on as before.
+        socket.injectAll(frame(pattern(2000)), new System.Net.IPEndPoint(new System.Net.IPAddress(0x0A000000), 9));
+        Assert.Equal([pattern(2000)], socket.receive());
+        log.clear();
+    }
+
     // Datagrams that fail the header or hash checks, from many endpoints.
     public static TheoryData<string, Func<int, byte[]>> refusedDatagrams => new()
     {
