@@ -162,8 +162,17 @@ public sealed partial class UdpMessenger
             return;
         }
         if (!isNew) return;
-        state.hold(messageIndex, message, heldBytes);
-        if (sequenceId == null) dispatchMessage(message);
+        if (messageIndex == state.nextReliableMessageIndexToDispatch)
+        {
+            // The message the channel waits for is never held: it moves the channel on at once.
+            state.nextReliableMessageIndexToDispatch++;
+            dispatchMessage(message);
+        }
+        else
+        {
+            state.hold(messageIndex, message, heldBytes);
+            if (sequenceId == null) dispatchMessage(message);
+        }
         processQueue(state, dispatchInOrder: sequenceId != null);
     }
 
