@@ -37,7 +37,7 @@ public static class UdpEnvelopeContainerLayout
         {
             int envelopeLength = reader.Read7BitEncodedIntPublic();
             if (envelopeLength < 0 || envelopeLength > reader.remaining)
-                throw new InvalidDataException("Envelope " + i + " of " + envelopeLength + " bytes does not fit the " + reader.remaining + " bytes left");
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Envelope {i} of {envelopeLength} bytes does not fit the {reader.remaining} bytes left"));
             int next = reader.position + envelopeLength;
             reader.reset(data, next, end - next);
         }
