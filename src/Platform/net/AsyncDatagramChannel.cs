@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -23,6 +24,9 @@ internal sealed class AsyncDatagramChannel
     private readonly SocketAddress receiveAddress;
     private List<ReceivedUdpData> pendingMessages = new();
     private List<ReceivedUdpData> spareMessages = new();
+    private long pendingBytes;
+
+    public readonly PendingDatagramLimits pendingLimits = new();
 
     /// <summary>Called under the owner's lock with each datagram's length and sender, before it is queued.</summary>
     public Action<int, IPEndPoint>? onReceived;
@@ -86,9 +90,16 @@ internal sealed class AsyncDatagramChannel
                     NetLog.info(closedLine);
                     return;
                 }
+                if (pendingMessages.Count >= pendingLimits.maxDatagrams || pendingBytes + buffer.Length > pendingLimits.maxBytes)
+                {
+                    Interlocked.Increment(ref owner.receiveStats.droppedPendingDatagrams);
+                    continue;
+                }
                 endpoints.resolveReceived(receiveAddress, out var sender, out var key);
                 onReceived?.Invoke(length, sender);
-                pendingMessages.Add(owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length)));
+                var datagram = owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length));
+                pendingBytes += datagram.data.Length;
+                pendingMessages.Add(datagram);
             }
         }
     }
@@ -102,6 +113,7 @@ internal sealed class AsyncDatagramChannel
             spareMessages.Clear();
             pendingMessages = spareMessages;
             spareMessages = taken;
+            pendingBytes = 0;
             return taken;
         }
     }
@@ -111,6 +123,7 @@ internal sealed class AsyncDatagramChannel
     {
         foreach (var datagram in pendingMessages) datagram.release();
         pendingMessages.Clear();
+        pendingBytes = 0;
     }
 
     public void send(byte[] data, int length, IPEndPoint remoteEndPoint)
@@ -118,7 +131,7 @@ internal sealed class AsyncDatagramChannel
         if (firstSendEndpoint == null)
         {
             firstSendEndpoint = remoteEndPoint;
-            NetLog.info(string.Format(firstSendFormat, length, remoteEndPoint));
+            NetLog.info(string.Format(CultureInfo.InvariantCulture, firstSendFormat, length, remoteEndPoint));
         }
         if (owner.isClosed) return;
         var address = endpoints.sendAddressFor(remoteEndPoint);

@@ -18,6 +18,36 @@ public sealed class PendingReliableMessagesState
     /// <summary>Received messages at or above <see cref="nextReliableMessageIndexToDispatch"/>, by index.</summary>
     public readonly Dictionary<int, UdpMessage> pendingReceivedReliableMessages = new();
 
+    /// <summary>What the held messages cost, by index; see <see cref="heldBackCost"/>.</summary>
+    private readonly Dictionary<int, int> heldBackCostByIndex = new();
+
+    /// <summary>The cost of every message in <see cref="pendingReceivedReliableMessages"/>, bounded by the messenger.</summary>
+    public long heldBackBytes { get; private set; }
+
+    /// <summary>A held message's serialized length and a fixed allowance for its record and map entries.</summary>
+    public static int heldBackCost(int serializedLength) => serializedLength + 64;
+
+    internal void hold(int messageIndex, UdpMessage message, int cost)
+    {
+        pendingReceivedReliableMessages.Add(messageIndex, message);
+        heldBackCostByIndex.Add(messageIndex, cost);
+        heldBackBytes += cost;
+    }
+
+    internal bool release(int messageIndex, out UdpMessage message)
+    {
+        if (!pendingReceivedReliableMessages.Remove(messageIndex, out message!)) return false;
+        if (heldBackCostByIndex.Remove(messageIndex, out int cost)) heldBackBytes -= cost;
+        return true;
+    }
+
+    internal void releaseAllHeld()
+    {
+        pendingReceivedReliableMessages.Clear();
+        heldBackCostByIndex.Clear();
+        heldBackBytes = 0;
+    }
+
     /// <summary>
     /// Takes the acknowledged message off the list; null when no message with that index waits (a late or repeated
     /// acknowledgement).

@@ -7,15 +7,8 @@ public sealed class UdpConnection
 {
     public double lastUpdatedProcessTime;
     public readonly Dictionary<int, UdpMessageParts> messagePartsByIndex = new();
-    /// <summary>Bytes of received datagrams held by the incomplete messages of this endpoint.</summary>
+    /// <summary>Bytes held by the incomplete messages of this endpoint: their datagram buffers and part tables.</summary>
     public int incompleteBytes;
-
-    internal void removeParts(int messageIndex, UdpMessageParts parts)
-    {
-        messagePartsByIndex.Remove(messageIndex);
-        incompleteBytes -= parts.storedBytes;
-        parts.release();
-    }
 
     /// <summary>The index of the incomplete message whose first part arrived earliest, other than <paramref name="keep"/>.</summary>
     internal bool tryFindOldest(UdpMessageParts? keep, out int messageIndex, out UdpMessageParts? oldest)
@@ -34,11 +27,41 @@ public sealed class UdpConnection
         return oldest != null;
     }
 
-    internal void releaseAll()
+}
+
+/// <summary>
+/// The incomplete messages of all endpoints of one socket, oldest first, linked through the messages themselves so
+/// that adding and removing one costs no allocation; the socket bounds their count and bytes in total.
+/// </summary>
+internal sealed class IncompleteMessageList
+{
+    private UdpMessageParts? oldest;
+    private UdpMessageParts? newest;
+
+    public int count { get; private set; }
+    public long bytes;
+
+    public UdpMessageParts? first => oldest;
+
+    public void add(UdpMessageParts parts)
     {
-        foreach (var parts in messagePartsByIndex.Values) parts.release();
-        messagePartsByIndex.Clear();
-        incompleteBytes = 0;
+        parts.olderIncomplete = newest;
+        parts.newerIncomplete = null;
+        if (newest != null) newest.newerIncomplete = parts;
+        else oldest = parts;
+        newest = parts;
+        count++;
+    }
+
+    public void remove(UdpMessageParts parts)
+    {
+        if (parts.olderIncomplete != null) parts.olderIncomplete.newerIncomplete = parts.newerIncomplete;
+        else oldest = parts.newerIncomplete;
+        if (parts.newerIncomplete != null) parts.newerIncomplete.olderIncomplete = parts.olderIncomplete;
+        else newest = parts.olderIncomplete;
+        parts.olderIncomplete = null;
+        parts.newerIncomplete = null;
+        count--;
     }
 }
 
@@ -51,21 +74,38 @@ public sealed class UdpMessageParts
 {
     public readonly double creationProcessTime;
     public readonly int partsCount;
+    /// <summary>The endpoint and index the message is held under, so that the socket can drop it from its list.</summary>
+    internal readonly UdpConnection connection;
+    internal readonly int messageIndex;
+    internal UdpMessageParts? olderIncomplete;
+    internal UdpMessageParts? newerIncomplete;
     public ArraySegment<byte>[] receivedParts;
     public int receivedCount;
-    /// <summary>Lengths of the datagrams that hold the stored parts.</summary>
+    /// <summary>
+    /// What the message holds: the buffers of the datagrams of its stored parts (whatever their lengths) and its
+    /// part tables, with an allowance for this record and its map entry.
+    /// </summary>
     public int storedBytes;
 
     private ReceivedUdpData?[] datagrams;
 
-    public UdpMessageParts(double creationProcessTime, int partsCount)
+    public UdpMessageParts(double creationProcessTime, int partsCount, UdpConnection connection, int messageIndex)
     {
         this.creationProcessTime = creationProcessTime;
         this.partsCount = partsCount;
+        this.connection = connection;
+        this.messageIndex = messageIndex;
         receivedParts = ArrayPool<ArraySegment<byte>>.Shared.Rent(partsCount);
         datagrams = ArrayPool<ReceivedUdpData?>.Shared.Rent(partsCount);
         Array.Clear(datagrams, 0, partsCount);
+        storedBytes = tableBytes(receivedParts.Length);
     }
+
+    /// <summary>Part tables of <paramref name="slots"/> entries, this record and its map entry.</summary>
+    private static int tableBytes(int slots) => slots * (2 * IntPtr.Size + 2 * sizeof(int)) + 128;
+
+    /// <summary>What a message of the most parts holds once all but its last part arrived (pools round tables up to 256).</summary>
+    public const int largestStoredBytes = UdpDatagramFormat.maxPartsCount * ReceivedUdpDataPool.bufferLength + 256 * (2 * 8 + 2 * sizeof(int)) + 128;
 
     /// <summary>
     /// Stores one part, a slice of <paramref name="datagram"/>, which is held from now on; a part that arrives again
@@ -78,12 +118,12 @@ public sealed class UdpMessageParts
         if (previous == null) receivedCount++;
         else
         {
-            previousLength = previous.dataLength;
+            previousLength = previous.data.Length;
             previous.release();
         }
         receivedParts[partIndex] = part;
         datagrams[partIndex] = datagram;
-        int change = datagram.dataLength - previousLength;
+        int change = datagram.data.Length - previousLength;
         storedBytes += change;
         return change;
     }

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
+using System.Globalization;
 
 namespace Platform;
 
 /// <summary>
 /// The receiving side of one connection's container, envelope and message layers. Every read is strict: the
-/// bytes must hold exactly one record, the container must carry this connection's id, and an envelope must name a
-/// registered message type. Whatever fails is dropped, counted and logged once through
-/// <see cref="logErrorCallback"/>; it never reaches a handler, and the next envelope or datagram is read as usual.
+/// bytes must hold exactly one record, the container must carry this connection's id and have the structure
+/// <see cref="UdpEnvelopeContainerLayout"/> checks, and an envelope must name a registered message type. Whatever
+/// fails is dropped, counted and logged through <see cref="logErrorCallback"/>, with repeated lines of one kind
+/// rate-limited; it never reaches a handler. The first envelope of a container that fails ends that container.
 /// Main thread only: one reader is reused for every read.
 /// </summary>
 public sealed class UdpEnvelopeReader
@@ -21,6 +23,15 @@ public sealed class UdpEnvelopeReader
     public int malformedContainerCount;
     public int malformedEnvelopeCount;
     public int malformedMessageCount;
+
+    /// <summary>Envelopes not read because an earlier envelope of their container did not read.</summary>
+    public int skippedEnvelopeCount;
+
+    /// <summary>The time in seconds for the rate limit of the log; tests put a clock of their own here.</summary>
+    internal Func<double> clock = static () => ProcessTime.seconds;
+
+    private RepeatedLogLimiter? logLimiter;
+    private string? logSource;
 
     private readonly ExtendedBinaryReader reader = new([]);
     private readonly UdpMessageEnvelopeContainerBase leadingPart = new();
@@ -68,9 +79,10 @@ public sealed class UdpEnvelopeReader
             if (leadingPart.connectionId != connectionId)
             {
                 mismatchedConnectionIdCount++;
-                logErrorCallback("Ignoring message from mismatched connection ID: " + leadingPart.connectionId);
+                logLimited("mismatched connection ID", string.Create(CultureInfo.InvariantCulture, $"Ignoring message from mismatched connection ID: {leadingPart.connectionId}"));
                 return null;
             }
+            UdpEnvelopeContainerLayout.readEnvelopeCount(reader, data, position, length);
             reader.reset(data, position, length);
             container = Platform_UdpMessageEnvelopeContainer_StaticSerialization.read(reader, false, null);
             requireAllRead("envelope container");
@@ -78,7 +90,7 @@ public sealed class UdpEnvelopeReader
         catch (Exception error) when (isReadFailure(error))
         {
             malformedContainerCount++;
-            logErrorCallback("Dropping unreadable envelope container: length = " + length + ": " + error.Message);
+            logLimited("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": " + error.Message);
             return null;
         }
         return container;
@@ -97,7 +109,7 @@ public sealed class UdpEnvelopeReader
         catch (Exception error) when (isReadFailure(error))
         {
             malformedEnvelopeCount++;
-            logErrorCallback("Dropping unreadable envelope: length = " + serializedEnvelope.length + ": " + error.Message);
+            logLimited("unreadable envelope", "Dropping unreadable envelope: length = " + serializedEnvelope.length + ": " + error.Message);
             return null;
         }
         return envelope;
@@ -113,7 +125,7 @@ public sealed class UdpEnvelopeReader
         if (bytes == null)
         {
             malformedMessageCount++;
-            logErrorCallback("serializedMessage is null");
+            logLimited("unreadable message", "serializedMessage is null");
             return null;
         }
         string name = envelope.messageSerializationClassName;
@@ -132,7 +144,7 @@ public sealed class UdpEnvelopeReader
         catch (Exception error) when (isReadFailure(error))
         {
             malformedMessageCount++;
-            logErrorCallback("Exception while deserializing message from envelope: messageSerializationClassName = " + name
+            logLimited("unreadable message", "Exception while deserializing message from envelope: messageSerializationClassName = " + name
                 + ", length = " + bytes.Length + "\n" + error.Message);
             return null;
         }
@@ -141,7 +153,8 @@ public sealed class UdpEnvelopeReader
 
     /// <summary>
     /// Reads one received datagram: the container, then each envelope and its message in order, handing every
-    /// message that reads to <paramref name="receive"/> with its envelope. Returns how many were handed on.
+    /// message that reads to <paramref name="receive"/> with its envelope, up to the first that does not read.
+    /// Returns how many were handed on.
     /// </summary>
     public int readDatagram(byte[] data, int position, int length, StringLibrary? inboundStringLibrary, Action<UdpMessageEnvelope, UdpMessage> receive)
     {
@@ -150,17 +163,24 @@ public sealed class UdpEnvelopeReader
         {
             return 0;
         }
-        int received = 0;
-        foreach (Serialization.BufferAccess serializedEnvelope in container.serializedEnvelopes)
+        var envelopes = container.serializedEnvelopes;
+        for (int i = 0; i < envelopes.Count; i++)
         {
-            if (readEnvelopeOrNull(serializedEnvelope, inboundStringLibrary) is { } envelope
-                && readMessageOrNull(envelope, inboundStringLibrary) is { } message)
+            if (readEnvelopeOrNull(envelopes[i], inboundStringLibrary) is not { } envelope
+                || readMessageOrNull(envelope, inboundStringLibrary) is not { } message)
             {
-                receive(envelope, message);
-                received++;
+                skippedEnvelopeCount += envelopes.Count - i - 1;
+                return i;
             }
+            receive(envelope, message);
         }
-        return received;
+        return envelopes.Count;
+    }
+
+    private void logLimited(string kind, string text)
+    {
+        logLimiter ??= new RepeatedLogLimiter(() => clock());
+        if (logLimiter.allow(kind, logSource ??= string.Create(CultureInfo.InvariantCulture, $"connection {connectionId}"), logErrorCallback)) logErrorCallback(text);
     }
 
     private void requireAllRead(string what)

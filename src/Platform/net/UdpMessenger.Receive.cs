@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Platform;
@@ -36,14 +37,15 @@ public sealed partial class UdpMessenger
     {
         ArgumentNullException.ThrowIfNull(envelope);
         ArgumentNullException.ThrowIfNull(message);
-        messageReceived(envelope.messageIndex, message);
+        messageReceived(envelope.messageIndex, message, envelope.serializedMessage?.Length ?? 0);
     }
 
     /// <summary>
     /// Acknowledgements settle sent messages; reliable messages are acknowledged, de-duplicated and ordered;
     /// unreliable ones with a deduplication id pass only when newer than the last accepted under that id.
     /// </summary>
-    private void messageReceived(int messageIndex, UdpMessage message)
+    /// <param name="serializedLength">The length of the message's bytes, which counts against the held-back bound.</param>
+    private void messageReceived(int messageIndex, UdpMessage message, int serializedLength)
     {
         if (isClosed) return;
         lastReceivedUnixTime = unixClock();
@@ -54,7 +56,7 @@ public sealed partial class UdpMessenger
         }
         if (message.isReliable())
         {
-            reliableMessageReceived(messageIndex, message);
+            reliableMessageReceived(messageIndex, message, serializedLength);
             return;
         }
         string? deduplicationId = message.getDeduplicationIdOrNull();
@@ -75,32 +77,33 @@ public sealed partial class UdpMessenger
     /// <summary>
     /// Receives one container in place, without building container or envelope records, and as strictly as
     /// <see cref="UdpEnvelopeReader"/> reads: a container of another connection, or one whose structure does not
-    /// read exactly, is dropped whole and logged; an envelope or message that does not read exactly is dropped and
-    /// logged, and the next one is read. Otherwise the container's length counts for the receive rate and every
-    /// message goes to the receive path, in order. Returns false when the container was not this connection's.
-    /// Not re-entrant: a handler must not receive through it.
+    /// read exactly (<see cref="UdpEnvelopeContainerLayout"/>), is dropped whole; the first envelope or message that
+    /// does not read exactly ends the container, and it and the envelopes after it count as dropped. Repeated error
+    /// lines of one kind are rate-limited (<see cref="RepeatedLogLimiter"/>). Otherwise the container's length counts
+    /// for the receive rate and every message goes to the receive path, in order. Returns false when the container
+    /// was not this connection's. Not re-entrant: a handler must not receive through it.
     /// </summary>
     public bool receiveEnvelopeContainer(byte[] data, int position, int length)
     {
         if (!tryReadConnectionId(data, position, length, out long id))
         {
-            logError("Dropping unreadable envelope container: length = " + length + ": too short for a connection id");
+            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": too short for a connection id");
             return false;
         }
         if (id != connectionId)
         {
-            logError("Ignoring message from mismatched connection ID: " + id);
+            logReceiveError("mismatched connection ID", string.Create(CultureInfo.InvariantCulture, $"Ignoring message from mismatched connection ID: {id}"));
             return false;
         }
         notifyBytesReceivedForMetrics(length);
         int count;
         try
         {
-            count = readContainerStructure(data, position, length);
+            count = UdpEnvelopeContainerLayout.readEnvelopeCount(containerReader, data, position, length);
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logError("Dropping unreadable envelope container: length = " + length + ": " + error.Message);
+            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": " + error.Message);
             return true;
         }
 
@@ -113,33 +116,35 @@ public sealed partial class UdpMessenger
             int envelopeLength = reader.Read7BitEncodedIntPublic();
             int envelopeStart = reader.position;
             reader.reset(data, envelopeStart + envelopeLength, end - envelopeStart - envelopeLength);
-            receiveEnvelope(data, envelopeStart, envelopeLength);
+            if (!receiveEnvelope(data, envelopeStart, envelopeLength))
+            {
+                droppedEnvelopeCount += count - i;
+                break;
+            }
         }
         return true;
     }
 
-    /// <summary>Walks the container's envelope count and lengths; fails unless they cover its bytes exactly.</summary>
-    private int readContainerStructure(byte[] data, int position, int length)
+    /// <summary>Envelopes dropped on receipt: those that did not read and the rest of their containers.</summary>
+    public int droppedEnvelopeCount { get; private set; }
+
+    private RepeatedLogLimiter? receiveLogLimiter;
+
+    /// <summary>Sees every message read from a container, with its envelope's index, before the receive path; for tests.</summary>
+    internal Action<int, UdpMessage>? messageReadObserver;
+
+    /// <summary>Logs a receive error unless lines of its kind came too often; one messenger serves one remote endpoint.</summary>
+    private void logReceiveError(string kind, string text)
     {
-        var reader = containerReader;
-        reader.reset(data, position + sizeof(long), length - sizeof(long));
-        int count = reader.Read7BitEncodedIntPublic();
-        if (count < 0) throw new InvalidDataException("Negative envelope count: " + count);
-        int end = position + length;
-        for (int i = 0; i < count; i++)
-        {
-            int envelopeLength = reader.Read7BitEncodedIntPublic();
-            if (envelopeLength < 0 || envelopeLength > reader.remaining)
-                throw new InvalidDataException("Envelope " + i + " of " + envelopeLength + " bytes does not fit the " + reader.remaining + " bytes left");
-            int next = reader.position + envelopeLength;
-            reader.reset(data, next, end - next);
-        }
-        if (reader.remaining != 0) throw new InvalidDataException(reader.remaining + " bytes left over after the envelope container");
-        return count;
+        receiveLogLimiter ??= new RepeatedLogLimiter(() => processClock());
+        if (receiveLogLimiter.allow(kind, debugName, logError)) logError(text);
     }
 
-    /// <summary>Reads one envelope in the layout of <see cref="UdpMessageEnvelope"/> and receives its message.</summary>
-    private void receiveEnvelope(byte[] data, int start, int length)
+    /// <summary>
+    /// Reads one envelope in the layout of <see cref="UdpMessageEnvelope"/> and receives its message; false when the
+    /// envelope or its message did not read.
+    /// </summary>
+    private bool receiveEnvelope(byte[] data, int start, int length)
     {
         var reader = envelopeReader;
         int messageIndex, bodyStart, bodyLength;
@@ -150,7 +155,7 @@ public sealed partial class UdpMessenger
             messageIndex = reader.Read7BitEncodedIntPublic();
             serializationName = reader.readStringWithLibrary(inboundStringLibraryOrNull);
             bodyLength = reader.Read7BitEncodedIntPublic();
-            if (bodyLength < 0) throw new InvalidDataException("Negative byte block length in serialized data: " + bodyLength);
+            if (bodyLength < 0) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Negative byte block length in serialized data: {bodyLength}"));
             // As a byte block reads: a length beyond the data yields the bytes that remain.
             bodyLength = Math.Min(bodyLength, reader.remaining);
             bodyStart = reader.position;
@@ -161,8 +166,8 @@ public sealed partial class UdpMessenger
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logError("Dropping unreadable envelope: length = " + length + ": " + error.Message);
-            return;
+            logReceiveError("unreadable envelope", "Dropping unreadable envelope: length = " + length + ": " + error.Message);
+            return false;
         }
 
         UdpMessage message;
@@ -178,10 +183,12 @@ public sealed partial class UdpMessenger
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logError("Exception while deserializing message from envelope: messageSerializationClassName = " + serializationName
-                + ", length = " + bodyLength + "\n" + error.Message);
-            return;
+            logReceiveError("unreadable message", "Exception while deserializing message from envelope: messageSerializationClassName = "
+                + serializationName + ", length = " + bodyLength + "\n" + error.Message);
+            return false;
         }
-        messageReceived(messageIndex, message);
+        messageReadObserver?.Invoke(messageIndex, message);
+        messageReceived(messageIndex, message, bodyLength);
+        return true;
     }
 }

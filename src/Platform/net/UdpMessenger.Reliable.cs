@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 
 namespace Platform;
 
@@ -42,7 +43,7 @@ public sealed partial class UdpMessenger
         sampleByteRates();
         if (shouldRecordResentMessages)
         {
-            NetLog.info(string.Format(
+            NetLog.info(string.Format(CultureInfo.InvariantCulture,
                 "Percentage duplicate messages received, {0}%, Total duplicated reliable messages received: {1}, Total reliable messages received: {2}",
                 getReceivedDuplicateMessagePercentage(), TotalAckedMessageDuplicatesCount, TotalReliableMessagesReceivedCount));
         }
@@ -50,29 +51,28 @@ public sealed partial class UdpMessenger
     }
 
     /// <summary>
-    /// Re-queues the oldest unacknowledged messages of one channel whose re-send interval has passed; at most
-    /// <see cref="resendReliableMessage_maxOutboundCount"/> + 1 entries are examined. False when the messenger
-    /// gave up on the link.
+    /// Re-queues the unacknowledged messages of one channel whose re-send interval has passed, oldest first, at most
+    /// <see cref="resendReliableMessage_maxOutboundCount"/> + 1 of them a frame. Entries that are not due cost no part
+    /// of that budget, so a head of recently re-sent messages cannot hold back the due ones behind it. False when the
+    /// messenger gave up on the link.
     /// </summary>
     private bool queueDueResends(PendingReliableMessagesState state, double now)
     {
         var list = state.unacknowledgedReliableMessages;
-        int examined = 0;
+        int queued = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var entry = list[i];
-            if (now - entry.lastSentTime > resendInterval(entry.repeatSendCount))
+            if (now - entry.lastSentTime <= resendInterval(entry.repeatSendCount)) continue;
+            if (entry.repeatSendCount >= resendReliableMessage_giveUpRepeatCount)
             {
-                if (entry.repeatSendCount >= resendReliableMessage_giveUpRepeatCount)
-                {
-                    giveUp(entry);
-                    return false;
-                }
-                entry.lastSentTime = now;
-                entry.repeatSendCount++;
-                queueResend(entry);
+                giveUp(entry);
+                return false;
             }
-            if (++examined > resendReliableMessage_maxOutboundCount) break;
+            entry.lastSentTime = now;
+            entry.repeatSendCount++;
+            queueResend(entry);
+            if (++queued > resendReliableMessage_maxOutboundCount) break;
         }
         return true;
     }
@@ -117,7 +117,7 @@ public sealed partial class UdpMessenger
         var list = state.unacknowledgedReliableMessages;
         for (int i = 0; i < list.Count; i++) settle(list[i]);
         list.Clear();
-        state.pendingReceivedReliableMessages.Clear();
+        state.releaseAllHeld();
     }
 
     private void acknowledgementReceived(AcknowledgeReliableMessage acknowledgement)
@@ -134,13 +134,21 @@ public sealed partial class UdpMessenger
         settle(entry);
     }
 
-    private void reliableMessageReceived(int messageIndex, UdpMessage message)
+    private void reliableMessageReceived(int messageIndex, UdpMessage message, int serializedLength)
     {
         string? sequenceId = message.getSequenceIdOrNull();
         var state = channelStateFor(sequenceId);
         if ((long)messageIndex - state.nextReliableMessageIndexToDispatch >= reliableReceiveWindow)
         {
             droppedFarAheadReliableMessageCount++;
+            return;
+        }
+        bool isNew = messageIndex >= state.nextReliableMessageIndexToDispatch && !state.pendingReceivedReliableMessages.ContainsKey(messageIndex);
+        int heldBytes = PendingReliableMessagesState.heldBackCost(serializedLength);
+        if (isNew && messageIndex != state.nextReliableMessageIndexToDispatch && state.heldBackBytes + heldBytes > maxHeldBackBytesPerChannel)
+        {
+            // The newest arrival is not acknowledged, so its sender re-sends it once the channel has moved on.
+            droppedHeldBackReliableMessageCount++;
             return;
         }
 
@@ -153,16 +161,25 @@ public sealed partial class UdpMessenger
             TotalAckedMessageDuplicatesCount++;
             return;
         }
-        if (!state.pendingReceivedReliableMessages.TryAdd(messageIndex, message)) return;
-        if (sequenceId == null) dispatchMessage(message);
+        if (!isNew) return;
+        if (messageIndex == state.nextReliableMessageIndexToDispatch)
+        {
+            // The message the channel waits for is never held: it moves the channel on at once.
+            state.nextReliableMessageIndexToDispatch++;
+            dispatchMessage(message);
+        }
+        else
+        {
+            state.hold(messageIndex, message, heldBytes);
+            if (sequenceId == null) dispatchMessage(message);
+        }
         processQueue(state, dispatchInOrder: sequenceId != null);
     }
 
     /// <summary>Moves the channel past every message that is now contiguous, delivering sequenced ones in order.</summary>
     private void processQueue(PendingReliableMessagesState state, bool dispatchInOrder)
     {
-        var pending = state.pendingReceivedReliableMessages;
-        while (pending.Remove(state.nextReliableMessageIndexToDispatch, out var message))
+        while (state.release(state.nextReliableMessageIndexToDispatch, out var message))
         {
             state.nextReliableMessageIndexToDispatch++;
             if (dispatchInOrder) dispatchMessage(message);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Text;
 
@@ -159,7 +160,7 @@ public sealed partial class UdpMessenger
     private void reportIfLarge(int length, UdpMessage message, string? debugInfo)
     {
         if (length <= largeSerializedMessageLength) return;
-        logError(string.Format(
+        logError(string.Format(CultureInfo.InvariantCulture,
             "sendMessageInternal: Large serialized message detected: serializedMessage.Length {0}, message type {1}, toString = {2}, debugInfo = {3}",
             length, message.GetType().Name, message, debugInfo));
     }
@@ -285,7 +286,7 @@ public sealed partial class UdpMessenger
         if (!hasLoggedFirstSendEnvelopeContainer)
         {
             hasLoggedFirstSendEnvelopeContainer = true;
-            NetLog.info(string.Format("UdpMessenger.sendEnvelopeContainer: first sendEnvelopeContainer UDP: length = {0}, envelope count = {1}", containerLength, envelopeCount));
+            NetLog.info(string.Format(CultureInfo.InvariantCulture, "UdpMessenger.sendEnvelopeContainer: first sendEnvelopeContainer UDP: length = {0}, envelope count = {1}", containerLength, envelopeCount));
         }
         int bytesSent = socket.send(containerBuffer, containerLength, endpoint, "UdpMessenger.sendEnvelopeContainer").bytesSent;
         udpMessengerStats.updateEnvelopeContainerMetrics(envelopeCount);

@@ -28,6 +28,12 @@ public sealed partial class UdpMessenger
     /// </summary>
     public const int reliableReceiveWindow = 8192;
 
+    /// <summary>
+    /// What the messages one channel holds back may cost (<see cref="PendingReliableMessagesState.heldBackCost"/>).
+    /// A new message past it is dropped unacknowledged, so its sender re-sends it after the channel has moved on.
+    /// </summary>
+    public const int maxHeldBackBytesPerChannel = 1 << 20;
+
     /// <summary>Copied from the game's globals: log the duplicate statistics at every update.</summary>
     public static bool shouldRecordResentMessages;
 
@@ -86,6 +92,9 @@ public sealed partial class UdpMessenger
 
     /// <summary>Reliable messages dropped because their index lay beyond <see cref="reliableReceiveWindow"/>.</summary>
     public int droppedFarAheadReliableMessageCount { get; private set; }
+
+    /// <summary>Reliable messages dropped unacknowledged because their channel held back too many bytes.</summary>
+    public int droppedHeldBackReliableMessageCount { get; private set; }
 
     /// <summary>Set by <see cref="close"/>: the messenger sends, re-sends and receives nothing more.</summary>
     public bool isClosed { get; private set; }

@@ -1,8 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// Counts of what a framing socket refused on receive. Everything but <see cref="oversizedDatagrams"/> is counted
-/// on the main thread; back-ends that receive on pool threads add to that one with interlocked increments.
+/// Counts of what a framing socket refused on receive. Everything but <see cref="oversizedDatagrams"/> and
+/// <see cref="droppedPendingDatagrams"/> is counted on the main thread; back-ends that receive on pool threads add
+/// to those with interlocked increments.
 /// </summary>
 public sealed class UdpReceiveStats
 {
@@ -18,11 +19,15 @@ public sealed class UdpReceiveStats
     public int hashMismatches;
     /// <summary>Parts whose parts count differs from the earlier parts of the same message.</summary>
     public int inconsistentParts;
-    /// <summary>Incomplete messages dropped to keep one endpoint within its limits.</summary>
+    /// <summary>Parts of split messages from a new endpoint, dropped while the socket tracks all the endpoints it may.</summary>
+    public int droppedForConnectionLimit;
+    /// <summary>Datagrams an asynchronous back-end dropped because its queue of received datagrams was full.</summary>
+    public int droppedPendingDatagrams;
+    /// <summary>Incomplete messages dropped to keep one endpoint, or all of them, within their limits.</summary>
     public int evictedIncompleteMessages;
     /// <summary>Incomplete messages dropped because their first part is too old.</summary>
     public int expiredIncompleteMessages;
 
     public int totalDroppedDatagrams =>
-        emptyDatagrams + oversizedDatagrams + malformedDatagrams + partOutOfRangeDatagrams + hashMismatches + inconsistentParts;
+        emptyDatagrams + oversizedDatagrams + malformedDatagrams + partOutOfRangeDatagrams + hashMismatches + inconsistentParts + droppedForConnectionLimit;
 }

@@ -10,6 +10,13 @@ public abstract partial class UdpSocket
     private readonly List<ReceivedUdpData> deliveredDatagrams = new();
     /// <summary>Pooled buffers of the split messages delivered last; returned at the next consume.</summary>
     private readonly List<byte[]> assembledBuffers = new();
+    /// <summary>The incomplete messages of every endpoint, oldest first.</summary>
+    private readonly IncompleteMessageList incompleteMessages = new();
+    private RepeatedLogLimiter? receiveLogLimiter;
+
+    /// <summary>Incomplete messages held for all endpoints together, and the bytes they hold.</summary>
+    public int incompleteMessageCount => incompleteMessages.count;
+    public long incompleteMessageBytes => incompleteMessages.bytes;
 
     /// <summary>The records back-ends receive raw datagrams into; the framing socket hands them back.</summary>
     public ReceivedUdpDataPool datagramPool { get; } = new();
@@ -72,17 +79,7 @@ public abstract partial class UdpSocket
             return;
         }
 
-        var key = datagram.remoteEndpointString;
-        if (!connectionsByRemoteKey.TryGetValue(key, out var connection))
-        {
-            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
-            if (logCallback != null) logCallback(line);
-            else debugLog(line);
-            connection = new UdpConnection();
-            connectionsByRemoteKey.Add(key, connection);
-        }
-        connection.lastUpdatedProcessTime = now;
-
+        // The header and the hash are checked first: a datagram that fails them leaves no state behind.
         switch (UdpDatagramFormat.tryRead(datagram.data.AsSpan(0, length), out var header))
         {
             case UdpDatagramFault.malformed:
@@ -95,18 +92,40 @@ public abstract partial class UdpSocket
                 return;
         }
 
+        var key = datagram.remoteEndpointString;
         var payload = new ArraySegment<byte>(datagram.data, header.payloadOffset, header.payloadLength);
-        if (!checkByteHashes(header.partHash, header.partIndex, payload, header.partsCount, header.messageIndex, debugName))
+        if (!partHashMatches(header, payload, key))
         {
             receiveStats.hashMismatches++;
             datagram.release();
             return;
         }
 
+        if (!connectionsByRemoteKey.TryGetValue(key, out var connection))
+        {
+            if (connectionsByRemoteKey.Count >= maxConnections)
+            {
+                // A whole message needs no state of its own; parts of a split one from yet another endpoint do.
+                if (header.partsCount == 1)
+                {
+                    deliver(datagram, key, payload);
+                    return;
+                }
+                receiveStats.droppedForConnectionLimit++;
+                datagram.release();
+                return;
+            }
+            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
+            if (logCallback != null) logCallback(line);
+            else debugLog(line);
+            connection = new UdpConnection();
+            connectionsByRemoteKey.Add(key, connection);
+        }
+        connection.lastUpdatedProcessTime = now;
+
         if (header.partsCount == 1)
         {
-            deliveredDatagrams.Add(datagram);
-            deliveredSlices.Add(new ReceivedUdpSlice(datagram.remoteEndpoint, key, payload));
+            deliver(datagram, key, payload);
             return;
         }
 
@@ -122,14 +141,23 @@ public abstract partial class UdpSocket
         else
         {
             if (connection.messagePartsByIndex.Count >= maxIncompleteMessagesPerConnection) evictOldest(connection, null);
-            parts = new UdpMessageParts(now, header.partsCount);
+            if (incompleteMessages.count >= maxIncompleteMessages) evictOldestOfAll(null);
+            parts = new UdpMessageParts(now, header.partsCount, connection, header.messageIndex);
             connection.messagePartsByIndex.Add(header.messageIndex, parts);
+            connection.incompleteBytes += parts.storedBytes;
+            incompleteMessages.bytes += parts.storedBytes;
+            incompleteMessages.add(parts);
         }
 
         // The endpoint is read before the parts go: a released record may be reused at once by a receiving thread.
         var sender = datagram.remoteEndpoint;
-        connection.incompleteBytes += parts.store(header.partIndex, payload, datagram);
+        int change = parts.store(header.partIndex, payload, datagram);
+        connection.incompleteBytes += change;
+        incompleteMessages.bytes += change;
         while (connection.incompleteBytes > maxIncompleteBytesPerConnection && evictOldest(connection, parts))
+        {
+        }
+        while (incompleteMessages.bytes > maxIncompleteBytes && evictOldestOfAll(parts))
         {
         }
 
@@ -139,17 +167,60 @@ public abstract partial class UdpSocket
             var buffer = ArrayPool<byte>.Shared.Rent(messageLength);
             parts.combineInto(buffer);
             assembledBuffers.Add(buffer);
-            connection.removeParts(header.messageIndex, parts);
+            dropIncomplete(parts);
             deliveredSlices.Add(new ReceivedUdpSlice(sender, key, new ArraySegment<byte>(buffer, 0, messageLength)));
         }
     }
 
+    private void deliver(ReceivedUdpData datagram, string key, ArraySegment<byte> payload)
+    {
+        deliveredDatagrams.Add(datagram);
+        deliveredSlices.Add(new ReceivedUdpSlice(datagram.remoteEndpoint, key, payload));
+    }
+
+    /// <summary>Forgets an incomplete message (completed, evicted, expired or timed out) and hands its datagrams back.</summary>
+    private void dropIncomplete(UdpMessageParts parts)
+    {
+        var connection = parts.connection;
+        connection.messagePartsByIndex.Remove(parts.messageIndex);
+        connection.incompleteBytes -= parts.storedBytes;
+        incompleteMessages.bytes -= parts.storedBytes;
+        incompleteMessages.remove(parts);
+        parts.release();
+    }
+
     private bool evictOldest(UdpConnection connection, UdpMessageParts? keep)
     {
-        if (!connection.tryFindOldest(keep, out int messageIndex, out var oldest)) return false;
-        connection.removeParts(messageIndex, oldest!);
+        if (!connection.tryFindOldest(keep, out _, out var oldest)) return false;
+        dropIncomplete(oldest!);
         receiveStats.evictedIncompleteMessages++;
         return true;
+    }
+
+    /// <summary>Drops the incomplete message, of any endpoint, whose first part came earliest, other than <paramref name="keep"/>.</summary>
+    private bool evictOldestOfAll(UdpMessageParts? keep)
+    {
+        var oldest = incompleteMessages.first;
+        if (oldest == keep) oldest = oldest?.newerIncomplete;
+        if (oldest == null) return false;
+        dropIncomplete(oldest);
+        receiveStats.evictedIncompleteMessages++;
+        return true;
+    }
+
+    /// <summary>
+    /// True when the part's hash matches; otherwise counts the mismatch and logs the lines of
+    /// <see cref="checkByteHashes"/>, rate-limited per remote endpoint.
+    /// </summary>
+    private bool partHashMatches(in UdpDatagramHeader header, ArraySegment<byte> payload, string key)
+    {
+        int calculated = getByteIntHash(payload);
+        if (calculated == header.partHash) return true;
+        Interlocked.Increment(ref _intHashMismatchCount);
+        receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
+        if (receiveLogLimiter.allow("hash mismatch", key, NetLog.error))
+            logHashMismatch(header.partHash, calculated, header.partIndex, payload, header.partsCount, header.messageIndex, debugName);
+        return false;
     }
 
     /// <summary>
@@ -184,17 +255,17 @@ public abstract partial class UdpSocket
 
         foreach (var (key, connection) in connectionsByRemoteKey)
         {
-            foreach (var (messageIndex, parts) in connection.messagePartsByIndex)
+            foreach (var parts in connection.messagePartsByIndex.Values)
             {
                 if (now - parts.creationProcessTime > messagePartsExpirationDuration)
                 {
-                    connection.removeParts(messageIndex, parts);
+                    dropIncomplete(parts);
                     receiveStats.expiredIncompleteMessages++;
                 }
             }
             if (now - connection.lastUpdatedProcessTime > connectionTimeoutDuration)
             {
-                connection.releaseAll();
+                foreach (var parts in connection.messagePartsByIndex.Values) dropIncomplete(parts);
                 connectionsByRemoteKey.Remove(key);
             }
         }

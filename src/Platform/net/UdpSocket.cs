@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Platform;
@@ -17,8 +18,17 @@ public abstract partial class UdpSocket
 
     /// <summary>Incomplete messages one remote endpoint may have at a time; the oldest gives way to a new one.</summary>
     public const int maxIncompleteMessagesPerConnection = 64;
-    /// <summary>Datagram bytes the incomplete messages of one remote endpoint may hold; four times the largest message.</summary>
-    public const int maxIncompleteBytesPerConnection = 4 * UdpDatagramFormat.maxPartsCount * UdpDatagramFormat.maxDatagramLength;
+    /// <summary>Bytes the incomplete messages of one remote endpoint may hold; four times the largest message.</summary>
+    public const int maxIncompleteBytesPerConnection = 4 * UdpMessageParts.largestStoredBytes;
+    /// <summary>Incomplete messages all remote endpoints together may have; the oldest of all gives way to a new one.</summary>
+    public const int maxIncompleteMessages = 4096;
+    /// <summary>Bytes the incomplete messages of all endpoints may hold together; the oldest of all give way.</summary>
+    public const long maxIncompleteBytes = 32L << 20;
+    /// <summary>
+    /// Remote endpoints tracked at once. Past it a whole message from a new endpoint is still delivered, but the
+    /// parts of a split one are dropped until an endpoint times out.
+    /// </summary>
+    public const int maxConnections = 16384;
 
     private static int _intHashMismatchCount;
 
@@ -207,11 +217,17 @@ public abstract partial class UdpSocket
         int calculatedByteIntHash = getByteIntHash(part);
         if (calculatedByteIntHash == receivedByteIntHash) return true;
         Interlocked.Increment(ref _intHashMismatchCount);
-        NetLog.error(string.Format(
+        logHashMismatch(receivedByteIntHash, calculatedByteIntHash, partIndex, part, totalPartsCount, messageIndex, debugName);
+        return false;
+    }
+
+    private static void logHashMismatch(int receivedByteIntHash, int calculatedByteIntHash, int partIndex, ArraySegment<byte> part, int totalPartsCount, int messageIndex, string debugName)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        NetLog.error(string.Format(invariant,
             "Received byte hash does not match calculated byte hash [{0}/{1}]: receivedByteIntHash = {2}, calculatedByteIntHash = {3}, received length = {4}, position = {5}, totalPartsCount = {6}, {7}",
             messageIndex, partIndex, receivedByteIntHash, calculatedByteIntHash, part.Count, part.Offset, totalPartsCount, debugName));
-        NetLog.error(string.Format("UTF8 [{0}/{1}]: {2}, {3}", messageIndex, partIndex, Convert.ToBase64String(part), debugName));
-        return false;
+        NetLog.error(string.Format(invariant, "UTF8 [{0}/{1}]: {2}, {3}", messageIndex, partIndex, Convert.ToBase64String(part), debugName));
     }
 
     /// <summary>The arrays joined in order into one new array.</summary>

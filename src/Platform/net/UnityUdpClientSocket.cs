@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -29,6 +30,9 @@ public class UnityUdpClientSocket : UdpSocket
         channel.sendClosedLine = "UnityUdpClientSocket SendCallback closed";
         channel.firstSendFormat = "UnityUdpClientSocket.sendImplementation: First send: {0}, {1}";
     }
+
+    /// <summary>How many received datagrams may wait for the main thread; past them new ones are dropped and counted.</summary>
+    public PendingDatagramLimits pendingLimits => channel.pendingLimits;
 
     /// <summary>The open sockets of this back-end, for diagnostics and tests.</summary>
     public static int openSocketCount => allOpenSockets.count;
@@ -82,6 +86,6 @@ public class UnityUdpClientSocket : UdpSocket
     {
         if (hasLoggedFirstSendCallback) return;
         hasLoggedFirstSendCallback = true;
-        NetLog.info(string.Format("UnityUdpClientSocket first send callback: {0}", bytesSent));
+        NetLog.info(string.Format(CultureInfo.InvariantCulture, "UnityUdpClientSocket first send callback: {0}", bytesSent));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -30,6 +31,9 @@ public class UnityUdpSocket : UdpSocket
         channel.onSendCompleted = logFirstSendResult;
         channel.firstSendFormat = "UnityUdpSocket.sendImplementation: First send: {0}, {1}";
     }
+
+    /// <summary>How many received datagrams may wait for the main thread; past them new ones are dropped and counted.</summary>
+    public PendingDatagramLimits pendingLimits => channel.pendingLimits;
 
     /// <summary>The open sockets of this back-end, for diagnostics and tests.</summary>
     public static int openSocketCount => allOpenSockets.count;
@@ -66,7 +70,7 @@ public class UnityUdpSocket : UdpSocket
         isBound = true;
         NetLog.info("UnityUdpSocket bind: Got local endpoint: " + socket.LocalEndPoint);
         allOpenSockets.add(this);
-        NetLog.info(string.Format("UnityUdpSocket.beginReceiving: {0}", new IPEndPoint(isIpv6 ? IPAddress.IPv6Any : IPAddress.Any, 0)));
+        NetLog.info(string.Format(CultureInfo.InvariantCulture, "UnityUdpSocket.beginReceiving: {0}", new IPEndPoint(isIpv6 ? IPAddress.IPv6Any : IPAddress.Any, 0)));
         channel.startReceiving();
         return true;
     }
@@ -85,14 +89,14 @@ public class UnityUdpSocket : UdpSocket
         hasLoggedFirstReceive = true;
         NetLog.info("UnityUdpSocket.beginReceiving: First receive");
         NetLog.info("UnityUdpSocket.beginReceiving: First receive lock");
-        NetLog.info(string.Format("UnityUdpSocket.beginReceiving: First receive dataSize {0} {1}", length, sender));
+        NetLog.info(string.Format(CultureInfo.InvariantCulture, "UnityUdpSocket.beginReceiving: First receive dataSize {0} {1}", length, sender));
     }
 
     private void logFirstSendResult(int length)
     {
         if (hasLoggedFirstSendResult) return;
         hasLoggedFirstSendResult = true;
-        NetLog.info(string.Format("UnityUdpSocket.sendImplementation: First send result: {0}, {1}, {2}", length, channel.firstSendEndpoint, true));
+        NetLog.info(string.Format(CultureInfo.InvariantCulture, "UnityUdpSocket.sendImplementation: First send result: {0}, {1}, {2}", length, channel.firstSendEndpoint, true));
     }
 
     private string describe() => debugName + " " + socket.AddressFamily + (localEndPoint is { } endpoint ? " " + endpoint : "");

@@ -27,6 +27,18 @@ public class TestReliableMessage : UdpMessage
     public override string? getSequenceIdOrNull() => channel;
 }
 
+/// <summary>Reliable on its own sequenced channel, with a payload large enough to need several datagrams.</summary>
+[UseStaticSerialization("T_RelBlob")]
+public class TestReliableBlobMessage : UdpMessage
+{
+    public int number;
+    public byte[] payload = [];
+
+    public override bool isReliable() => true;
+
+    public override string? getSequenceIdOrNull() => "blob";
+}
+
 /// <summary>Unreliable, with a payload of any size.</summary>
 [UseStaticSerialization("T_Blob")]
 public class TestBlobMessage : UdpMessage
@@ -174,7 +186,7 @@ public static class MessengerFixtures
     public static StringLibrary library()
     {
         var library = new StringLibrary();
-        foreach (var name in new[] { "T_Unrel", "T_Rel", "T_Throw", "AckR", "InvReq", "default", "other", "T_Blob" }) library.addString(name, known: false);
+        foreach (var name in new[] { "T_Unrel", "T_Rel", "T_Throw", "AckR", "InvReq", "default", "other", "T_Blob", "T_RelBlob", "blob" }) library.addString(name, known: false);
         return library;
     }
 

@@ -40,14 +40,17 @@ public class UdpEnvelopeReaderTests
         { "empty datagram", "", true, "container", "Dropping unreadable envelope container: length = 0: " },
         { "connection id cut", "07 00 00", true, "container", "Dropping unreadable envelope container: length = 3: " },
         { "envelope count missing", linkIdBytes, true, "container", "Dropping unreadable envelope container: length = 8: " },
-        { "envelope count of 2^31-1", linkIdBytes + " FF FF FF FF 07", true, "container", "Dropping unreadable envelope container: length = 13: List count out of range" },
-        { "envelope count beyond the bytes", linkIdBytes + " FF FF 01 00", true, "container", "Dropping unreadable envelope container: length = 12: Serialized list of 32767 items" },
-        { "negative envelope count", linkIdBytes + " FF FF FF FF 0F", true, "container", "Dropping unreadable envelope container: length = 13: List count out of range" },
+        { "envelope count of 2^31-1", linkIdBytes + " FF FF FF FF 07", true, "container", "Dropping unreadable envelope container: length = 13: Envelope count 2147483647 does not fit the 0 bytes left" },
+        { "envelope count beyond the bytes", linkIdBytes + " FF FF 01 00", true, "container", "Dropping unreadable envelope container: length = 12: Envelope count 32767 does not fit the 1 bytes left" },
+        { "negative envelope count", linkIdBytes + " FF FF FF FF 0F", true, "container", "Dropping unreadable envelope container: length = 13: Negative envelope count: -1" },
+        { "more envelopes than the bytes can hold", Hex.join(linkIdBytes, "02", "00 00 00 00 00 00 00 00 00 00"), true, "container",
+            "Dropping unreadable envelope container: length = 19: Envelope count 2 does not fit the 10 bytes left" },
         { "count varint of six bytes", linkIdBytes + " 80 80 80 80 80 80", true, "container", "Dropping unreadable envelope container: length = 14: Too many bytes" },
         { "bytes after the container", container(heartbeatEnvelope) + " 00", true, "container", "Dropping unreadable envelope container: length = 32: 1 bytes left over after the envelope container" },
         { "wrong connection id", "08" + container(heartbeatEnvelope)[2..], true, "mismatched", "Ignoring message from mismatched connection ID: 8" },
-        { "last envelope cut", container(heartbeatEnvelope)[..^3], true, "envelope", "Dropping unreadable envelope: length = 20: Unable to read beyond the end" },
-        { "envelope index cut", container("80"), true, "envelope", "Dropping unreadable envelope: length = 1: " },
+        { "last envelope cut", container(heartbeatEnvelope)[..^3], true, "container", "Dropping unreadable envelope container: length = 30: Envelope 0 of 21 bytes does not fit the 20 bytes left" },
+        { "envelope shorter than the smallest", container("80"), true, "container", "Dropping unreadable envelope container: length = 11: Envelope count 1 does not fit the 2 bytes left" },
+        { "envelope index cut", container("80 80 80 80 80"), true, "envelope", "Dropping unreadable envelope: length = 5: " },
         { "envelope name cut", container("01 FF FF 05 48"), true, "envelope", "Dropping unreadable envelope: length = 5: " },
         { "envelope body length beyond the bytes", container("01 03 00 7F 00 00"), true, "envelope", "Dropping unreadable envelope: length = 6: Unable to read beyond the end" },
         { "retry index cut", container("01 03 00 00 01"), true, "envelope", "Dropping unreadable envelope: length = 5: " },
@@ -91,18 +94,19 @@ public class UdpEnvelopeReaderTests
         Assert.StartsWith(logStart, line);
     }
 
-    [Fact]
-    public void A_bad_envelope_is_skipped_and_the_rest_of_the_container_is_read()
+    [Theory]
+    [InlineData("01 09 00 00 00", 1, 0)]
+    [InlineData("unknown name", 0, 1)]
+    public void A_bad_envelope_ends_its_container_and_the_rest_counts_as_skipped(string bad, int malformedEnvelopes, int malformedMessages)
     {
         StringLibrary lib = library();
-        string datagram = container(heartbeatEnvelope, "01 09 00 00 00", envelope("Nope", ""), disconnectEnvelope);
+        string datagram = container(heartbeatEnvelope, bad == "unknown name" ? envelope("Nope", "") : bad, disconnectEnvelope, heartbeatEnvelope);
 
-        Assert.Equal(2, read(datagram, lib));
+        Assert.Equal(1, read(datagram, lib));
 
-        Assert.Equal(3f, Assert.IsType<HeartbeatUdpMessage>(received[0]).sentProcessTime, 6);
-        Assert.Equal("x", Assert.IsType<ClientDisconnectedUdpMessage>(received[1]).reason);
-        Assert.Equal((1, 1), (reader.malformedEnvelopeCount, reader.malformedMessageCount));
-        Assert.Equal(2, logged.Count);
+        Assert.Equal(3f, Assert.IsType<HeartbeatUdpMessage>(Assert.Single(received)).sentProcessTime, 6);
+        Assert.Equal((malformedEnvelopes, malformedMessages, 2), (reader.malformedEnvelopeCount, reader.malformedMessageCount, reader.skippedEnvelopeCount));
+        Assert.Single(logged);
     }
 
     [Fact]
@@ -169,6 +173,7 @@ public class UdpEnvelopeReaderTests
         };
         var random = new Random(61122);
         int delivered = 0;
+        reader.clock = () => 0;
 
         for (int round = 0; round < 4000; round++)
         {
@@ -176,8 +181,9 @@ public class UdpEnvelopeReaderTests
             delivered += reader.readDatagram(datagram, 0, datagram.Length, round % 4 == 0 ? null : lib, (_, message) => Assert.NotNull(message));
         }
 
-        int dropped = reader.mismatchedConnectionIdCount + reader.malformedContainerCount + reader.malformedEnvelopeCount + reader.malformedMessageCount;
-        Assert.Equal(dropped, logged.Count);
+        // Within one interval of the log's rate limit each kind of drop is logged once.
+        int kinds = new[] { reader.mismatchedConnectionIdCount, reader.malformedContainerCount, reader.malformedEnvelopeCount, reader.malformedMessageCount }.Count(count => count > 0);
+        Assert.Equal(kinds, logged.Count);
         Assert.True(delivered > 0 && reader.malformedContainerCount > 0 && reader.malformedEnvelopeCount > 0 && reader.malformedMessageCount > 0,
             $"delivered {delivered}, drops {reader.mismatchedConnectionIdCount}/{reader.malformedContainerCount}/{reader.malformedEnvelopeCount}/{reader.malformedMessageCount}");
     }

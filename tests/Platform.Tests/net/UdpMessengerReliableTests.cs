@@ -104,6 +104,33 @@ public sealed class UdpMessengerReliableTests : MessengerTestBase
         Assert.Equal(1, end.messenger.droppedFarAheadReliableMessageCount);
     }
 
+    [Theory]
+    [InlineData("default")]
+    [InlineData(null)]
+    public void held_back_messages_are_bounded_in_bytes_and_the_newest_past_the_bound_goes_unacknowledged(string? channel)
+    {
+        const int bodyLength = 30_000;
+        int fit = UdpMessenger.maxHeldBackBytesPerChannel / PendingReliableMessagesState.heldBackCost(bodyLength);
+        void deliverLarge(int index) => end.messenger.receiveMessage(
+            new UdpMessageEnvelope { messageIndex = index, messageSerializationClassName = "T_Rel", serializedMessage = new byte[bodyLength] },
+            reliable(index, channel));
+
+        // Index 0 never comes, so everything after it is held back.
+        for (int index = 1; index <= fit + 5; index++) deliverLarge(index);
+        var state = channel == null ? end.messenger.unsequencedPendingReliableMessagesState : end.messenger.pendingReliableMessagesStatesBySequenceId[channel];
+        Assert.Equal(fit, state.pendingReceivedReliableMessages.Count);
+        Assert.True(state.heldBackBytes <= UdpMessenger.maxHeldBackBytesPerChannel);
+        Assert.Equal(5, end.messenger.droppedHeldBackReliableMessageCount);
+        Assert.Equal(Enumerable.Range(1, fit), queuedAcknowledgements().Select(acknowledgement => acknowledgement.index));
+
+        // The missing message is never refused; once it came, the sender's re-sends of the dropped ones are taken.
+        deliverLarge(0);
+        for (int index = fit + 1; index <= fit + 5; index++) deliverLarge(index);
+        Assert.Equal(Enumerable.Range(0, fit + 6), channel == null ? end.dispatchedNumbers().Order() : end.dispatchedNumbers());
+        Assert.Equal(0, state.heldBackBytes);
+        Assert.Empty(state.pendingReceivedReliableMessages);
+    }
+
     [Fact]
     public void an_acknowledgement_settles_its_message_and_counts_its_retries()
     {
@@ -165,6 +192,21 @@ public sealed class UdpMessengerReliableTests : MessengerTestBase
         Assert.Equal(42, resent.Count);
         Assert.Equal(Enumerable.Range(0, 21).Concat(Enumerable.Range(0, 21)), resent.Select(envelope => envelope.messageIndex));
         Assert.All(resent, envelope => Assert.Equal(1, envelope.retryIndex));
+    }
+
+    [Fact]
+    public void the_resend_budget_goes_to_due_messages_behind_a_head_of_recently_resent_ones()
+    {
+        for (int i = 0; i < 30; i++) end.messenger.sendMessage(reliable(i));
+        end.messenger.sendPendingEnvelopes(true);
+        end.unixNow += 1;
+        end.messenger.update(false);
+        end.messenger.sendPendingEnvelopes(true);
+
+        // The oldest 21 were just re-sent and wait 0.875 s more; the 9 behind them have waited 1.1 s.
+        end.unixNow += 0.1;
+        end.messenger.update(false);
+        Assert.Equal(Enumerable.Range(21, 9), end.messenger.pendingMessageEnvelopes.Select(envelope => envelope.messageIndex));
     }
 
     [Fact]

@@ -135,6 +135,57 @@ public sealed class UdpMessengerTests : MessengerTestBase
         log.clear();
     }
 
+    // Cultures with a decimal comma, and one whose minus sign is not the ASCII one.
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("sv-SE")]
+    public void numbers_in_log_lines_do_not_follow_the_current_culture(string culture)
+    {
+        var previousCulture = System.Globalization.CultureInfo.CurrentCulture;
+        bool previousRecord = UdpMessenger.shouldRecordResentMessages;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            Assert.NotEqual("-0.5", (-0.5f).ToString());
+            UdpMessenger.shouldRecordResentMessages = true;
+            pair.b.messenger.TotalAckedMessageDuplicatesCount = 1.5f;
+            pair.b.messenger.TotalReliableMessagesReceivedCount = 12;
+            pair.b.messenger.update(false);
+            Assert.Equal("Percentage duplicate messages received, 12.5%, Total duplicated reliable messages received: 1.5, Total reliable messages received: 12",
+                Assert.Single(log.infos, line => line.StartsWith("Percentage")));
+
+            var container = containerOf(new TestUnreliableMessage());
+            BitConverter.TryWriteBytes(container, -5L);
+            pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length);
+            Assert.Equal(["Ignoring message from mismatched connection ID: -5"], pair.b.errors);
+            pair.b.errors.Clear();
+
+            // A part whose header claims a negative hash: it is logged as it came.
+            var datagram = FakeBackendUdpSocket.frame([0xFF, 0xFF, 0xFF])[0];
+            BitConverter.TryWriteBytes(datagram.AsSpan(4), -7);
+            var socket = new FakeBackendUdpSocket("S");
+            socket.inject(datagram);
+            Assert.Empty(socket.receive());
+            Assert.Contains("receivedByteIntHash = -7,", log.errors[0]);
+            log.clear();
+
+            var limiter = new RepeatedLogLimiter(() => limiterNow);
+            var lines = new List<string>();
+            Assert.True(limiter.allow("kind", "here", lines.Add));
+            Assert.False(limiter.allow("kind", "here", lines.Add));
+            limiterNow = 6.5;
+            Assert.True(limiter.allow("kind", "here", lines.Add));
+            Assert.Equal(["1 more lines of \"kind\" from here in the last 6.5 s"], lines);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previousCulture;
+            UdpMessenger.shouldRecordResentMessages = previousRecord;
+        }
+    }
+
+    private double limiterNow;
+
     [Fact]
     public void a_container_of_another_connection_or_too_short_is_refused_untouched()
     {
@@ -156,29 +207,30 @@ public sealed class UdpMessengerTests : MessengerTestBase
     private static byte[] containerBytes(params byte[][] envelopes) =>
         Codec.serialize(new UdpMessageEnvelopeContainer { connectionId = 77, serializedEnvelopes = envelopes.Select(bytes => new Codec.BufferAccess(bytes)).ToList() }, true, null);
 
-    [Fact]
-    public void an_envelope_or_message_that_does_not_read_exactly_is_dropped_and_the_next_is_read()
+    public static TheoryData<byte[], string> badEnvelopes => new()
     {
-        byte[] good = envelopeBytes("T_Unrel", [0x01, 0x00]);
-        var container = containerBytes(
-            envelopeBytes("nope", []),
-            envelopeBytes("T_Unrel", [0x80]),
-            envelopeBytes("T_Unrel", [0x01, 0x00, 0x00]),
-            envelopeBytes("NumberAnimationKey", new byte[8]),
-            [.. good, 0x00],
-            good);
+        { envelopeBytes("nope", []), "Exception while deserializing message from envelope: messageSerializationClassName = nope, length = 0\nNo registered static serializer found for serializationName: nope" },
+        { envelopeBytes("T_Unrel", [0x80]), "Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1\n" },
+        { envelopeBytes("T_Unrel", [0x01, 0x00, 0x00]), "Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 3\n1 bytes left over after the message" },
+        { envelopeBytes("NumberAnimationKey", new byte[8]), "Exception while deserializing message from envelope: messageSerializationClassName = NumberAnimationKey, length = 8\nEnvelope names a type that is not a message: Platform.NumberAnimationKey" },
+        { [.. envelopeBytes("T_Unrel", [0x01, 0x00]), 0x00], "Dropping unreadable envelope: length = 8: 1 bytes left over after the envelope" },
+        { [0x80, 0x00, 0x00, 0x00, 0x00], "Dropping unreadable envelope: length = 5: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(badEnvelopes))]
+    public void the_first_envelope_or_message_that_does_not_read_exactly_ends_its_container(byte[] bad, string reason)
+    {
+        byte[] first = envelopeBytes("T_Unrel", [0x01, 0x00]);
+        byte[] later = envelopeBytes("T_Unrel", [0x02, 0x00]);
+        var container = containerBytes(first, bad, later, later);
 
         Assert.True(pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length));
         Assert.Equal([1], pair.b.dispatchedNumbers());
-        var errors = pair.b.errors;
-        Assert.Equal(5, errors.Count);
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = nope, length = 0\nNo registered static serializer found for serializationName: nope", errors[0]);
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 1\n", errors[1]);
-        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = T_Unrel, length = 3\n1 bytes left over after the message", errors[2]);
-        Assert.Equal("Exception while deserializing message from envelope: messageSerializationClassName = NumberAnimationKey, length = 8\nEnvelope names a type that is not a message: Platform.NumberAnimationKey", errors[3]);
-        Assert.Equal("Dropping unreadable envelope: length = 8: 1 bytes left over after the envelope", errors[4]);
+        Assert.StartsWith(reason, Assert.Single(pair.b.errors));
+        Assert.Equal(3, pair.b.messenger.droppedEnvelopeCount);
         Assert.Equal(container.Length, pair.b.messenger.pendingBytesReceivedPerMetric);
-        errors.Clear();
+        pair.b.errors.Clear();
     }
 
     [Theory]

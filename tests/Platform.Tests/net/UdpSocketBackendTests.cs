@@ -44,6 +44,46 @@ public sealed class UdpSocketBackendTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Backend.unity, 100, 1 << 30)]
+    [InlineData(Backend.unityClient, 100, 1 << 30)]
+    [InlineData(Backend.unity, 1 << 20, 50 * ReceivedUdpDataPool.bufferLength)]
+    [InlineData(Backend.unityClient, 1 << 20, 50 * ReceivedUdpDataPool.bufferLength)]
+    public void an_asynchronous_socket_queues_at_most_its_limits_while_the_main_thread_is_busy(Backend backend, int maxDatagrams, long maxBytes)
+    {
+        var receiver = open(backend, "RECEIVER");
+        var limits = receiver is UnityUdpSocket server ? server.pendingLimits : ((UnityUdpClientSocket)receiver).pendingLimits;
+        limits.maxDatagrams = maxDatagrams;
+        limits.maxBytes = maxBytes;
+        int expectedAtMost = (int)Math.Min(maxDatagrams, maxBytes / ReceivedUdpDataPool.bufferLength);
+        using var first = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        using var second = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        var flood = FakeBackendUdpSocket.frame(new byte[200])[0];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Nothing is consumed until the queue has overflowed.
+        while (Volatile.Read(ref receiver.receiveStats.droppedPendingDatagrams) == 0)
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                first.SendTo(flood, endpointOf(receiver));
+                second.SendTo(flood, endpointOf(receiver));
+            }
+            Assert.True(clock.Elapsed < timeout, "the queue never overflowed");
+            Thread.Sleep(1);
+        }
+
+        Assert.InRange(receiver.consumePendingMessages().Count, 1, expectedAtMost);
+        var sender = open(Backend.native, "SENDER");
+        sender.send([1, 2, 3], 3, endpointOf(receiver), "after the flood");
+        clock.Restart();
+        while (!receiver.consumePendingMessages().Any(message => message.data.Length == 3))
+        {
+            Assert.True(clock.Elapsed < timeout, "the message after the flood never arrived");
+            Thread.Sleep(1);
+        }
+        log.assertNoErrors();
+    }
+
+    [Theory]
     [MemberData(nameof(backends), MemberType = typeof(Loopback))]
     public void a_datagram_is_returned_exactly_once(Backend backend)
     {
