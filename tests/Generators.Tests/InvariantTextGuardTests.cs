@@ -31,7 +31,7 @@ public class InvariantTextGuardTests
         ["System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks"];
 
     // Folders whose texts this check does not cover yet (relative to src/).
-    static readonly string[] notCovered = [Path.Combine("Platform", "net") + Path.DirectorySeparatorChar];
+    static readonly string[] notCovered = [];
 
     static readonly CSharpParseOptions parseOptions = new(LanguageVersion.Latest);
 

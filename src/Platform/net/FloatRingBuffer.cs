@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Platform;
 
 /// <summary>
@@ -17,7 +18,7 @@ public sealed class FloatRingBuffer
 
     public FloatRingBuffer(int length, float defaultValue)
     {
-        if (length < 1) throw new ArgumentOutOfRangeException(nameof(length), length, "FloatRingBuffer length must be at least 1");
+        if (length < 1) throw new ArgumentOutOfRangeException(nameof(length), length.ToString(CultureInfo.InvariantCulture), "FloatRingBuffer length must be at least 1");
         this.length = length;
         buffer = new float[length];
         reset(defaultValue);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -64,7 +65,7 @@ public class NativeUdpSocket : UdpSocket
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            NetLog.error("NativeUdpSocket: Failed to bind " + port);
+            NetLog.error("NativeUdpSocket: Failed to bind " + port.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         isBound = true;

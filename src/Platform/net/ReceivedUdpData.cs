@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Platform;
@@ -86,7 +87,7 @@ public sealed class ReceivedUdpDataPool
     /// <summary>A record with a receive buffer of <see cref="bufferLength"/> bytes, filled in by the caller.</summary>
     public ReceivedUdpData rent(IPEndPoint remoteEndpoint, string remoteEndpointString, bool isIPv6, ReadOnlySpan<byte> datagram)
     {
-        if (datagram.Length > bufferLength) throw new ArgumentOutOfRangeException(nameof(datagram), datagram.Length, "a datagram longer than a receive buffer");
+        if (datagram.Length > bufferLength) throw new ArgumentOutOfRangeException(nameof(datagram), datagram.Length.ToString(CultureInfo.InvariantCulture), "a datagram longer than a receive buffer");
         ReceivedUdpData? record = null;
         lock (spare)
         {

@@ -32,7 +32,7 @@ public static class UdpEnvelopeContainerLayout
         int count = reader.Read7BitEncodedIntPublic();
         if (count < 0) throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"Negative envelope count: {count}"));
         if (count > reader.remaining / minEnvelopeLengthInContainer)
-            throw new InvalidDataException("Envelope count " + count + " does not fit the " + reader.remaining + " bytes left");
+            throw new InvalidDataException("Envelope count " + count.ToString(CultureInfo.InvariantCulture) + " does not fit the " + reader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left");
         for (int i = 0; i < count; i++)
         {
             int envelopeLength = reader.Read7BitEncodedIntPublic();
@@ -41,7 +41,7 @@ public static class UdpEnvelopeContainerLayout
             int next = reader.position + envelopeLength;
             reader.reset(data, next, end - next);
         }
-        if (reader.remaining != 0) throw new InvalidDataException(reader.remaining + " bytes left over after the envelope container");
+        if (reader.remaining != 0) throw new InvalidDataException(reader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left over after the envelope container");
         return count;
     }
 }

@@ -90,7 +90,7 @@ public sealed class UdpEnvelopeReader
         catch (Exception error) when (isReadFailure(error))
         {
             malformedContainerCount++;
-            logLimited("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": " + error.Message);
+            logLimited("unreadable envelope container", "Dropping unreadable envelope container: length = " + length.ToString(CultureInfo.InvariantCulture) + ": " + error.Message);
             return null;
         }
         return container;
@@ -109,7 +109,7 @@ public sealed class UdpEnvelopeReader
         catch (Exception error) when (isReadFailure(error))
         {
             malformedEnvelopeCount++;
-            logLimited("unreadable envelope", "Dropping unreadable envelope: length = " + serializedEnvelope.length + ": " + error.Message);
+            logLimited("unreadable envelope", "Dropping unreadable envelope: length = " + serializedEnvelope.length.ToString(CultureInfo.InvariantCulture) + ": " + error.Message);
             return null;
         }
         return envelope;
@@ -145,7 +145,7 @@ public sealed class UdpEnvelopeReader
         {
             malformedMessageCount++;
             logLimited("unreadable message", "Exception while deserializing message from envelope: messageSerializationClassName = " + name
-                + ", length = " + bytes.Length + "\n" + error.Message);
+                + ", length = " + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\n" + error.Message);
             return null;
         }
         return message;
@@ -187,7 +187,7 @@ public sealed class UdpEnvelopeReader
     {
         if (reader.remaining != 0)
         {
-            throw new InvalidDataException(reader.remaining + " bytes left over after the " + what);
+            throw new InvalidDataException(reader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left over after the " + what);
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class UdpMessenger
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            NetLog.error("Exception while deserializing message from envelope: messageSerializationClassName = " + name + ", length = " + bytes.Length + "\n" + error);
+            NetLog.error("Exception while deserializing message from envelope: messageSerializationClassName = " + name + ", length = " + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\n" + error);
             return null;
         }
         return result as UdpMessage;
@@ -87,7 +87,7 @@ public sealed partial class UdpMessenger
     {
         if (!tryReadConnectionId(data, position, length, out long id))
         {
-            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": too short for a connection id");
+            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length.ToString(CultureInfo.InvariantCulture) + ": too short for a connection id");
             return false;
         }
         if (id != connectionId)
@@ -103,7 +103,7 @@ public sealed partial class UdpMessenger
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length + ": " + error.Message);
+            logReceiveError("unreadable envelope container", "Dropping unreadable envelope container: length = " + length.ToString(CultureInfo.InvariantCulture) + ": " + error.Message);
             return true;
         }
 
@@ -162,11 +162,11 @@ public sealed partial class UdpMessenger
             int afterBody = bodyStart + bodyLength;
             reader.reset(data, afterBody, start + length - afterBody);
             if (reader.ReadBoolean()) reader.Read7BitEncodedIntPublic();
-            if (reader.remaining != 0) throw new InvalidDataException(reader.remaining + " bytes left over after the envelope");
+            if (reader.remaining != 0) throw new InvalidDataException(reader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left over after the envelope");
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
-            logReceiveError("unreadable envelope", "Dropping unreadable envelope: length = " + length + ": " + error.Message);
+            logReceiveError("unreadable envelope", "Dropping unreadable envelope: length = " + length.ToString(CultureInfo.InvariantCulture) + ": " + error.Message);
             return false;
         }
 
@@ -179,12 +179,12 @@ public sealed partial class UdpMessenger
             var bodyReader = messageReader;
             bodyReader.reset(data, bodyStart, bodyLength);
             message = (UdpMessage)registration.serializer.read(bodyReader, false, inboundStringLibraryOrNull);
-            if (bodyReader.remaining != 0) throw new InvalidDataException(bodyReader.remaining + " bytes left over after the message");
+            if (bodyReader.remaining != 0) throw new InvalidDataException(bodyReader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left over after the message");
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
             logReceiveError("unreadable message", "Exception while deserializing message from envelope: messageSerializationClassName = "
-                + serializationName + ", length = " + bodyLength + "\n" + error.Message);
+                + serializationName + ", length = " + bodyLength.ToString(CultureInfo.InvariantCulture) + "\n" + error.Message);
             return false;
         }
         messageReadObserver?.Invoke(messageIndex, message);

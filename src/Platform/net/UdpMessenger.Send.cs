@@ -173,8 +173,8 @@ public sealed partial class UdpMessenger
         long container = singleEnvelopeContainerOverhead + 5 + envelope;
         if (container > maxContainerLength)
         {
-            throw new ArgumentException("UdpMessenger cannot send " + serializationName + ": a serialized message of " + bodyLength
-                + " bytes does not fit into the largest UDP message of " + maxContainerLength + " bytes");
+            throw new ArgumentException("UdpMessenger cannot send " + serializationName + ": a serialized message of " + bodyLength.ToString(CultureInfo.InvariantCulture)
+                + " bytes does not fit into the largest UDP message of " + maxContainerLength.ToString(CultureInfo.InvariantCulture) + " bytes");
         }
     }
 
@@ -323,7 +323,7 @@ public sealed partial class UdpMessenger
             writer.Write(false);
         }
         if (writer.bytesWritten != expectedSize)
-            throw new InvalidOperationException("Envelope of " + envelope.messageSerializationClassName + " took " + writer.bytesWritten + " bytes, not the " + expectedSize + " computed");
+            throw new InvalidOperationException("Envelope of " + envelope.messageSerializationClassName + " took " + writer.bytesWritten.ToString(CultureInfo.InvariantCulture) + " bytes, not the " + expectedSize.ToString(CultureInfo.InvariantCulture) + " computed");
     }
 
     /// <summary>A text that travels inline as a library string: int16 -1, varint byte count, UTF-8 bytes.</summary>

@@ -97,7 +97,7 @@ public abstract partial class UdpSocket
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(remoteEndPoint);
         if ((uint)dataLength > (uint)data.Length)
-            throw new ArgumentOutOfRangeException(nameof(dataLength), dataLength, "UdpSocket.send: length outside the data (" + debugInfo + ")");
+            throw new ArgumentOutOfRangeException(nameof(dataLength), dataLength.ToString(CultureInfo.InvariantCulture), "UdpSocket.send: length outside the data (" + debugInfo + ")");
         if (isClosed) return new SendResult(0);
 
         int messageIndex = nextSendMessageIndex++;
@@ -107,7 +107,7 @@ public abstract partial class UdpSocket
         if (partsCount > UdpDatagramFormat.maxPartsCount)
         {
             parts.Clear();
-            throw new ArgumentException("UDP message was too large to fit under max number of parts, parts required: " + partsCount);
+            throw new ArgumentException("UDP message was too large to fit under max number of parts, parts required: " + partsCount.ToString(CultureInfo.InvariantCulture));
         }
 
         if (partsCount == 1) networkMetrics.updateUnpartitionedPacketMetrics(parts[0].Count);
@@ -157,7 +157,7 @@ public abstract partial class UdpSocket
 
     private static void splitByLength(byte[] data, int dataLength, int maxPartSize, List<ArraySegment<byte>> parts)
     {
-        if (maxPartSize < 1) throw new ArgumentOutOfRangeException(nameof(maxPartSize), maxPartSize, "splitByLength needs a part size of at least 1");
+        if (maxPartSize < 1) throw new ArgumentOutOfRangeException(nameof(maxPartSize), maxPartSize.ToString(CultureInfo.InvariantCulture), "splitByLength needs a part size of at least 1");
         if (dataLength <= maxPartSize)
         {
             parts.Add(new ArraySegment<byte>(data, 0, dataLength));

@@ -24,7 +24,7 @@ public class UnityUdpClientSocket : UdpSocket
         client = new UdpClient(AddressFamily.InterNetwork);
         client.ExclusiveAddressUse = true;
         client.DontFragment = true;
-        NetLog.info("BufSize: " + client.Client.ReceiveBufferSize);
+        NetLog.info("BufSize: " + client.Client.ReceiveBufferSize.ToString(CultureInfo.InvariantCulture));
         channel = new AsyncDatagramChannel(this, client.Client, "UnityUdpClientSocket", "UnityUdpClientSocket ReceiveCallback closed");
         channel.onSendCompleted = logFirstSendCallback;
         channel.sendClosedLine = "UnityUdpClientSocket SendCallback closed";
@@ -66,7 +66,7 @@ public class UnityUdpClientSocket : UdpSocket
     /// <summary>Binds the IPv4 any-address and an ephemeral port, whatever the arguments say.</summary>
     public override bool bind(IPAddress? ipAddress, int port)
     {
-        NetLog.info("UnityUdpClientSocket bind: " + ipAddress + ":" + port);
+        NetLog.info("UnityUdpClientSocket bind: " + Convert.ToString(ipAddress, CultureInfo.InvariantCulture) + ":" + port.ToString(CultureInfo.InvariantCulture));
         client.Client.Bind(new IPEndPoint(IPAddress.Any, 0));
         isBound = true;
         allOpenSockets.add(this);

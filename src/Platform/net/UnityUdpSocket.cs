@@ -55,7 +55,7 @@ public class UnityUdpSocket : UdpSocket
 
     public override bool bind(IPAddress? ipAddress, int port)
     {
-        NetLog.info("UnityUdpSocket bind: " + ipAddress + ":" + port);
+        NetLog.info("UnityUdpSocket bind: " + Convert.ToString(ipAddress, CultureInfo.InvariantCulture) + ":" + port.ToString(CultureInfo.InvariantCulture));
         var address = ipAddress ?? (isIpv6 ? IPAddress.IPv6Any : IPAddress.Any);
         if (isIpv6 && address.AddressFamily == AddressFamily.InterNetwork) address = address.MapToIPv6();
         try
@@ -64,7 +64,7 @@ public class UnityUdpSocket : UdpSocket
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            NetLog.error("UnityUdpSocket: Failed to bind socket on port " + port + ", " + e.Message);
+            NetLog.error("UnityUdpSocket: Failed to bind socket on port " + port.ToString(CultureInfo.InvariantCulture) + ", " + e.Message);
             return false;
         }
         isBound = true;
