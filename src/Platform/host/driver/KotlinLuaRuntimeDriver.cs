@@ -115,7 +115,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             var developerKeyModifierDown = RuntimeHooks.updateDeveloperKeyModifier?.Invoke() ?? false;
             if (hasSkippedNoUpdates || !useInitialEmptyState)
             {
-                current.updateFunction?.invoke();
+                current.updateFunction?.invokeDroppingResults();
             }
 
             if (developerKeyModifierDown &&
@@ -144,7 +144,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         if (isSafeToUseRuntime && (hasSkippedNoUpdates || !useInitialEmptyState))
         {
-            _runtime!.lateUpdateFunction?.invoke();
+            _runtime!.lateUpdateFunction?.invokeDroppingResults();
         }
     }
 
@@ -152,7 +152,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         if (isSafeToUseRuntime)
         {
-            _runtime!.onGuiFunction?.invoke();
+            _runtime!.onGuiFunction?.invokeDroppingResults();
         }
     }
 

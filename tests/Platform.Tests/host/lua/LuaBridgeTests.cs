@@ -145,6 +145,53 @@ public sealed class LuaBridgeTests : LuaHostTestBase
     }
 
     [Fact]
+    public void CallsDroppingResultsRunProtectedAndLeaveTheStackAsTheyFoundIt()
+    {
+        var function = (NLua.LuaFunction)run("calls = 0 return function() calls = calls + 1 if calls == 2 then error('second') end return 1, 2 end").Single()!;
+        luaBridge.state.PushInteger(7);
+
+        function.invokeDroppingResults();
+        Assert.False(luaBridge.lastCallFailed);
+        function.invokeDroppingResults();
+        Assert.True(luaBridge.lastCallFailed);
+        Assert.StartsWith("test:1: second", Assert.Single(handledErrors));
+        Assert.Contains("stack traceback", handledErrors[0]);
+        function.invokeDroppingResults();
+
+        Assert.Equal(3L, run("return calls").Single());
+        Assert.Equal(1, luaBridge.state.GetTop());
+        Assert.Equal(7, luaBridge.state.ToInteger(1));
+    }
+
+    [Fact]
+    public void ACallDroppingResultsAllocatesNothing()
+    {
+        var function = (NLua.LuaFunction)run("frames = 0 return function() frames = frames + 1 end").Single()!;
+        function.invokeDroppingResults();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            function.invokeDroppingResults();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ClosingDuringACallDroppingResultsWaitsUntilItHasUnwound()
+    {
+        using var bridge = new LuaBridge();
+        var function = (NLua.LuaFunction)bridge.runChunk("return function() Platform.Tests.LuaTestProbe.runAction() end"u8.ToArray(), "t").Single()!;
+        LuaTestProbe.action = bridge.close;
+
+        function.invokeDroppingResults();
+
+        Assert.True(bridge.isClosed);
+        Assert.Null(bridge.state);
+    }
+
+    [Fact]
     public void SyntaxErrorsOfAChunkReachTheMessageHandlerAndFailTheRun()
     {
         var failure = Assert.Throws<InvalidOperationException>(() => run("this is not lua"));
