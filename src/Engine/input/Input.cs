@@ -165,5 +165,7 @@ public static class Input
         mouseDelta = default;
         anyKeyHeld = false;
         anyKeyPressed = false;
+        mousePresent = true;
+        touchSupported = false;
     }
 }

@@ -18,7 +18,7 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    static readonly List<Canvas> enabledCanvases = new();
+    internal static readonly List<Canvas> enabledCanvases = new();
     static readonly List<Canvas> sortedScratch = new();
 
     [Copied] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;

@@ -61,6 +61,12 @@ public sealed partial class EventSystem : Behaviour
         }
     }
 
+    internal static void reset()
+    {
+        systems.Clear();
+        emulateTouchesFromMouse = false;
+    }
+
     static int CompareHits(RaycastResult a, RaycastResult b)
     {
         if (a.module != b.module)
