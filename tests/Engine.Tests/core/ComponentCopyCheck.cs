@@ -143,7 +143,7 @@ public static class ComponentCopyCheck
     static IEnumerable<(FieldInfo owner, FieldInfo field)> heldObjectFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(owner => owner.IsInitOnly && owner.FieldType.IsClass && !typeof(EngineObject).IsAssignableFrom(owner.FieldType)
-                            && owner.FieldType.Namespace == nameof(Engine))
+                            && owner.FieldType.Namespace?.StartsWith(nameof(System), StringComparison.Ordinal) == false)
             .SelectMany(owner => owner.FieldType.GetFields(BindingFlags.Instance | BindingFlags.Public)
                 .Where(field => !field.IsInitOnly).Select(field => (owner, field)));
 
@@ -248,7 +248,7 @@ public static class ComponentCopyCheck
             // Handles into a scripting state and the like cannot be made here: they stay as they are.
             if (canMake(field.FieldType))
             {
-                field.SetValue(value, differentValue(field.FieldType, current == null ? field.GetValue(value) : field.GetValue(current)));
+                field.SetValue(value, differentValues(field.FieldType, current == null ? field.GetValue(value) : field.GetValue(current)).First());
             }
         }
 

@@ -83,6 +83,9 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         state.SetTop(top);
+        // The message handler stays at the bottom of the stack, so that calls made from native code outside
+        // any Lua call find it there instead of pushing it each time (see callDroppingResults).
+        state.PushCFunction(messageHandlerFunction);
     }
 
     /// <summary>NLua's interpreter over the state, for table and function handles.</summary>
@@ -254,11 +257,24 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         var handle = state.Handle;
-        LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, messageHandlerRef);
-        LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, NLuaInternals.referenceOf(function));
-        var status = protectedCall(0, 0, -2);
-        // The handler is left on the stack, and after a failure the error value above it.
-        LuaStackCalls.setTop(handle, status == LuaStatus.OK ? -2 : -3);
+        if (LuaStackCalls.toCFunction(handle, 1) == messageHandlerPointer)
+        {
+            // Called from outside any Lua call: the handler sits at the bottom of the stack.
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, NLuaInternals.referenceOf(function));
+            if (protectedCall(0, 0, 1) != LuaStatus.OK)
+            {
+                LuaStackCalls.setTop(handle, -2);
+            }
+        }
+        else
+        {
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, messageHandlerRef);
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, NLuaInternals.referenceOf(function));
+            var status = protectedCall(0, 0, -2);
+            // The handler is left on the stack, and after a failure the error value above it.
+            LuaStackCalls.setTop(handle, status == LuaStatus.OK ? -2 : -3);
+        }
+
         afterCall();
     }
 
