@@ -5,7 +5,7 @@ namespace Engine;
 /// <see cref="EngineLoop.reset"/> runs them in this order: the loop and its back-end first, then the world, whose
 /// objects are destroyed while the registrations they leave are still in place, then the rest.
 /// </summary>
-public static class EngineResets
+internal static class EngineResets
 {
     static readonly (Type owner, Action reset)[] resets =
     [
@@ -30,7 +30,7 @@ public static class EngineResets
     ];
 
     /// <summary>The subsystems a reset puts back, in the order it does.</summary>
-    public static IEnumerable<Type> owners => resets.Select(entry => entry.owner);
+    internal static IEnumerable<Type> owners => resets.Select(entry => entry.owner);
 
     internal static void resetAll()
     {
