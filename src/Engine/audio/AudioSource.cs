@@ -6,9 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    public float volume = 1f;
-    public float pitch = 1f;
-    public bool loop;
+    [Copied] public float volume = 1f;
+    [Copied] public float pitch = 1f;
+    [Copied] public bool loop;
 
     bool playing;
 
@@ -28,13 +28,4 @@ public sealed class AudioSource : Behaviour
     public void Stop() => playing = false;
 
     protected override void OnDisable() => playing = false;
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (AudioSource)source;
-        volume = other.volume;
-        pitch = other.pitch;
-        loop = other.loop;
-    }
 }

@@ -127,6 +127,7 @@ public static class Application
         exitCode = 0;
         platform = detectPlatform();
         isBatchMode = false;
+        isHeadless = false;
         _dataPath = null;
         _persistentDataPath = null;
         lowMemory = null;

@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    bool _enabled = true;
+    [Copied] bool _enabled = true;
     internal bool awoken;
     internal bool running;
     internal bool started;
@@ -42,12 +42,6 @@ public abstract class Behaviour : Component
 
     /// <summary>True between OnEnable and OnDisable: the game object is active in the hierarchy and this is enabled.</summary>
     public bool isActiveAndEnabled => running;
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        _enabled = ((Behaviour)source)._enabled;
-    }
 
     /// <summary>Called by the engine when this starts or stops running (engine components keep their registries with it).</summary>
     internal virtual void onRunningChanged(bool isRunning)

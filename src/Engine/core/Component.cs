@@ -29,14 +29,10 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Copies this component's state from <paramref name="source"/> (a component of the same type) while a tree
-    /// is instantiated. The default copies nothing; override it (calling the base) to copy fields, and map
-    /// references into the copied tree with <see cref="CopyContext.Remap{T}"/>. Runs before Awake.
+    /// is instantiated: every member marked <see cref="CopiedAttribute"/>, with references into the copied tree
+    /// mapped to their copies. Runs before Awake.
     /// </summary>
-    protected virtual void CopyFrom(Component source, CopyContext context)
-    {
-    }
-
-    internal void copyFrom(Component source, CopyContext context) => CopyFrom(source, context);
+    internal void copyFrom(Component source, CopyContext context) => ComponentCopier.copy(source, this, context);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Passed to <see cref="Component.CopyFrom"/> while a tree is instantiated: maps references into the original
-/// tree to their copies, so copied components point into their own tree.
+/// Used while a tree is instantiated: maps references into the original tree to their copies, so copied
+/// components point into their own tree.
 /// </summary>
 public sealed class CopyContext
 {

@@ -79,7 +79,7 @@ public abstract class EngineObject
     /// <summary>
     /// Deep copy of <paramref name="original"/> with its children and components. Objects and components are
     /// created depth first, so instance ids ascend in tree order. Every component is created fresh and then
-    /// receives <see cref="Component.CopyFrom"/>; components that hold state override it. The copy keeps the
+    /// takes the original's members marked <see cref="CopiedAttribute"/>. The copy keeps the
     /// original's name and its local pose under <paramref name="parent"/>, or its world pose without one.
     /// Awake and OnEnable run after the whole tree is copied.
     /// </summary>

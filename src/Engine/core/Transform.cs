@@ -218,7 +218,7 @@ public class Transform : Component
 
     // ----- local pose -----
 
-    public Vector3 localPosition
+    [Copied] public Vector3 localPosition
     {
         get => _localPosition;
         set
@@ -229,7 +229,7 @@ public class Transform : Component
     }
 
     /// <summary>The local rotation; set values are normalized (a zero quaternion becomes the identity).</summary>
-    public Quaternion localRotation
+    [Copied] public Quaternion localRotation
     {
         get => _localRotation;
         set
@@ -239,7 +239,7 @@ public class Transform : Component
         }
     }
 
-    public Vector3 localScale
+    [Copied] public Vector3 localScale
     {
         get => _localScale;
         set
@@ -448,12 +448,6 @@ public class Transform : Component
         inverseDirty = true;
         _hasChanged = true;
         _version++;
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        copyLocalPose((Transform)source);
     }
 
     /// <summary>Copies the local pose of another transform (used when copying trees and replacing transforms).</summary>

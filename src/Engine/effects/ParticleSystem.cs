@@ -12,14 +12,14 @@ public sealed class ParticleSystem : Component
         public bool enabled = true;
     }
 
-    public readonly EmissionModule emission = new();
+    [Copied(CopyMode.Members)] public readonly EmissionModule emission = new();
 
     /// <summary>Seconds since the system started playing.</summary>
-    public float time;
+    [Copied] public float time;
 
-    public bool playOnAwake = true;
+    [Copied] public bool playOnAwake = true;
 
-    bool playing = true;
+    [Copied] bool playing = true;
 
     public bool isPlaying => playing;
 
@@ -29,14 +29,4 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Stops emitting; particles already out finish their lives.</summary>
     public void Stop() => playing = false;
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (ParticleSystem)source;
-        emission.enabled = other.emission.enabled;
-        time = other.time;
-        playOnAwake = other.playOnAwake;
-        playing = other.playing;
-    }
 }

@@ -167,5 +167,7 @@ public static class Input
         mouseDelta = default;
         anyKeyHeld = false;
         anyKeyPressed = false;
+        mousePresent = true;
+        touchSupported = false;
     }
 }

@@ -124,26 +124,19 @@ public static class EngineLoop
     }
 
     /// <summary>
-    /// Back to a fresh engine for tests: destroys every object and scene, clears pending work, and resets time,
-    /// input, layers, screen and application state and the loop's hooks. Scene registrations and the random
-    /// generator stay.
+    /// Back to a fresh engine for tests: every subsystem of <see cref="EngineResets"/> is put back, so every object
+    /// and scene is destroyed, pending work is dropped, and time, input, layers, physics, screen and application
+    /// state and the loop's hooks start over. Scene registrations, the random generator and the log's listeners stay.
     /// </summary>
-    public static void reset()
+    public static void reset() => EngineResets.resetAll();
+
+    /// <summary>The loop's own part of a reset: the back-end closed, the hooks dropped.</summary>
+    internal static void resetLoop()
     {
         shutdown();
-        World.reset();
-        Camera.enabledCameras.Clear();
-        Camera.clearRenderHooks();
-        Renderer.runningRenderers.Clear();
-        Light.runningLights.Clear();
-        SceneManager.clearEvents();
-        Time.reset();
-        Input.reset();
-        Layers.reset();
-        Physics.reset();
-        Screen.reset();
-        Application.reset();
-        Application.isHeadless = false;
+        lastFrameAt = 0;
+        inGuiPass = false;
+        frameCameras.Clear();
         renderCanvases = null;
         inputPolled = null;
     }

@@ -7,8 +7,8 @@ namespace Engine;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, scaled per axis by the object's scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 _center;
-    Vector3 _size = Vector3.One;
+    [Copied] Vector3 _center;
+    [Copied] Vector3 _size = Vector3.One;
 
     /// <summary>Centre in the object's local frame.</summary>
     public Vector3 center
@@ -46,12 +46,4 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds computeBounds(Vector3 position, Quaternion rotation, Vector3 scale) =>
         new(position + Vector3.Transform(_center * scale, rotation), 2f * rotatedExtents(rotation, scaledSize(scale) * 0.5f));
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (BoxCollider)source;
-        _center = other._center;
-        _size = other._size;
-    }
 }

@@ -10,10 +10,10 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    Vector3 _center;
-    float _radius = 0.5f;
-    float _height = 2f;
-    int _direction = 1;
+    [Copied] Vector3 _center;
+    [Copied] float _radius = 0.5f;
+    [Copied] float _height = 2f;
+    [Copied] int _direction = 1;
 
     // Jitter's capsule runs along Y; these turn Y onto the X and Z axes.
     static readonly Quaternion yToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
@@ -86,15 +86,5 @@ public sealed class CapsuleCollider : Collider
         (float r, float half) = scaled(scale);
         Vector3 axis = Vector3.Transform(_direction == 0 ? Vector3.UnitX : _direction == 1 ? Vector3.UnitY : Vector3.UnitZ, rotation);
         return new Bounds(position + Vector3.Transform(_center * scale, rotation), 2f * (Vector3.Abs(axis) * half + new Vector3(r)));
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (CapsuleCollider)source;
-        _center = other._center;
-        _radius = other._radius;
-        _height = other._height;
-        _direction = other._direction;
     }
 }

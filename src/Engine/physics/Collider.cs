@@ -40,7 +40,7 @@ public abstract class Collider : Behaviour
     internal bool shapeDirty;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) instead of colliding.</summary>
-    public bool isTrigger { get; set; }
+    [Copied] public bool isTrigger { get; set; }
 
     /// <summary>The rigid body this collider moves with: the nearest running one on its object or an ancestor.</summary>
     public Rigidbody? attachedRigidbody => PhysicsWorld.findRigidbody(this);
@@ -79,12 +79,6 @@ public abstract class Collider : Behaviour
     {
         if (isRunning) PhysicsWorld.current.addCollider(this);
         else PhysicsWorld.existing?.removeCollider(this);
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        isTrigger = ((Collider)source).isTrigger;
     }
 
     /// <summary>The smallest size kept for an axis, so flat boxes and tiny spheres stay valid shapes.</summary>

@@ -15,11 +15,11 @@ public sealed class MeshCollider : Collider
     static readonly Vector3[] noVertices = [];
     static readonly int[] noTriangles = [];
 
-    Vector3[] _vertices = noVertices;
-    int[] _triangles = noTriangles;
-    Vector3 localMin, localMax;
-    bool _convex;
-    Mesh? _sharedMesh;
+    [Copied] Vector3[] _vertices = noVertices;
+    [Copied] int[] _triangles = noTriangles;
+    [Copied] Vector3 localMin, localMax;
+    [Copied] bool _convex;
+    [Copied] Mesh? _sharedMesh;
 
     /// <summary>
     /// The mesh to collide with. Assigning takes its current vertices and triangles; assign it again after
@@ -158,17 +158,5 @@ public sealed class MeshCollider : Collider
         Vector3 min = Vector3.Min(a, b), max = Vector3.Max(a, b);
         Vector3 center = (min + max) * 0.5f;
         return new Bounds(position + Vector3.Transform(center, rotation), 2f * rotatedExtents(rotation, (max - min) * 0.5f));
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (MeshCollider)source;
-        _vertices = other._vertices;
-        _triangles = other._triangles;
-        localMin = other.localMin;
-        localMax = other.localMax;
-        _convex = other._convex;
-        _sharedMesh = other._sharedMesh;
     }
 }

@@ -44,6 +44,20 @@ internal sealed partial class PhysicsWorld
     /// <summary>The world if one was made (nothing to remove from otherwise).</summary>
     internal static PhysicsWorld? existing => instance;
 
+    /// <summary>Drops the world (the next use makes a new one) and what the last query left behind.</summary>
+    internal static void reset()
+    {
+        instance = null;
+        transformChanges = 0;
+        queryMask = 0;
+        queryHitsTriggers = false;
+        lastJudged = null;
+        lastAccepted = false;
+        hitSink = null;
+        queryOrigin = default;
+        queryDirection = default;
+    }
+
     internal int colliderCount => colliders.Count;
 
     /// <summary>Something besides transforms changed (a collider or body came or went, a shape or a mass changed): the next sync looks at everything.</summary>

@@ -14,14 +14,14 @@ namespace Engine;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    bool _isKinematic;
-    float _mass = 1f;
+    [Copied] bool _isKinematic;
+    [Copied] float _mass = 1f;
     Vector3 _velocity;
     Vector3 _angularVelocity;
-    bool _useGravity;
-    float _drag;
-    float _angularDrag;
-    CollisionDetectionMode _collisionDetectionMode;
+    [Copied] bool _useGravity;
+    [Copied] float _drag;
+    [Copied] float _angularDrag;
+    [Copied] CollisionDetectionMode _collisionDetectionMode;
 
     // ----- physics world state (owned by PhysicsWorld) -----
 
@@ -61,7 +61,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Velocity in m/s, world space. A kinematic body keeps the value but does not move by it.</summary>
-    public Vector3 velocity
+    [Copied] public Vector3 velocity
     {
         get
         {
@@ -76,7 +76,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
-    public Vector3 angularVelocity
+    [Copied] public Vector3 angularVelocity
     {
         get
         {
@@ -199,19 +199,5 @@ public sealed class Rigidbody : Behaviour
     {
         if (isRunning) PhysicsWorld.current.addRigidbody(this);
         else PhysicsWorld.existing?.removeRigidbody(this);
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (Rigidbody)source;
-        _isKinematic = other._isKinematic;
-        _mass = other._mass;
-        _velocity = other.velocity;
-        _angularVelocity = other.angularVelocity;
-        _useGravity = other._useGravity;
-        _drag = other._drag;
-        _angularDrag = other._angularDrag;
-        _collisionDetectionMode = other._collisionDetectionMode;
     }
 }

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>A sphere around <see cref="center"/>; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    Vector3 _center;
-    float _radius = 0.5f;
+    [Copied] Vector3 _center;
+    [Copied] float _radius = 0.5f;
 
     /// <summary>Centre in the object's local frame.</summary>
     public Vector3 center
@@ -40,12 +40,4 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds computeBounds(Vector3 position, Quaternion rotation, Vector3 scale) =>
         new(position + Vector3.Transform(_center * scale, rotation), new Vector3(2f * scaledRadius(scale)));
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (SphereCollider)source;
-        _center = other._center;
-        _radius = other._radius;
-    }
 }

@@ -35,17 +35,17 @@ public sealed class Camera : Behaviour
     public static event Action<Camera> onPostRender { add => postRender.add(value); remove => postRender.remove(value); }
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
-    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
-    public float depth;
+    [Copied] public float fieldOfView = 60f;
+    [Copied] public float nearClipPlane = 0.3f;
+    [Copied] public float farClipPlane = 1000f;
+    [Copied] public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    [Copied] public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    [Copied] public float depth;
     /// <summary>Layers drawn by this camera, one bit per layer.</summary>
-    public int cullingMask = -1;
-    public bool orthographic;
+    [Copied] public int cullingMask = -1;
+    [Copied] public bool orthographic;
     /// <summary>Half the view's height in world units when orthographic.</summary>
-    public float orthographicSize = 5f;
+    [Copied] public float orthographicSize = 5f;
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
     public static Camera? main
@@ -89,9 +89,10 @@ public sealed class Camera : Behaviour
         postRender.run(this);
     }
 
-    /// <summary>Drops every hook listener (engine resets).</summary>
-    internal static void clearRenderHooks()
+    /// <summary>Back to no cameras and no hook listeners (engine resets).</summary>
+    internal static void reset()
     {
+        enabledCameras.Clear();
         preCull.clear();
         preRender.clear();
         postRender.clear();
@@ -101,21 +102,6 @@ public sealed class Camera : Behaviour
     {
         if (isRunning) enabledCameras.Add(this);
         else enabledCameras.Remove(this);
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var c = (Camera)source;
-        fieldOfView = c.fieldOfView;
-        nearClipPlane = c.nearClipPlane;
-        farClipPlane = c.farClipPlane;
-        clearFlags = c.clearFlags;
-        backgroundColor = c.backgroundColor;
-        depth = c.depth;
-        cullingMask = c.cullingMask;
-        orthographic = c.orthographic;
-        orthographicSize = c.orthographicSize;
     }
 
     public int pixelWidth => Screen.width;

@@ -12,11 +12,11 @@ public sealed class Light : Behaviour
 {
     internal static readonly List<Light> runningLights = new();
 
-    public LightType type = LightType.Directional;
-    public Color color = Color.white;
-    public float intensity = 1f;
-    public float range = 10f;
-    public float spotAngle = 30f;
+    [Copied] public LightType type = LightType.Directional;
+    [Copied] public Color color = Color.white;
+    [Copied] public float intensity = 1f;
+    [Copied] public float range = 10f;
+    [Copied] public float spotAngle = 30f;
 
     /// <summary>The brightest running directional light, or null.</summary>
     public static Light? sun
@@ -37,16 +37,5 @@ public sealed class Light : Behaviour
     {
         if (isRunning) runningLights.Add(this);
         else runningLights.Remove(this);
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var l = (Light)source;
-        type = l.type;
-        color = l.color;
-        intensity = l.intensity;
-        range = l.range;
-        spotAngle = l.spotAngle;
     }
 }

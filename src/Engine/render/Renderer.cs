@@ -5,7 +5,7 @@ public abstract class Renderer : Behaviour
 {
     internal static readonly List<Renderer> runningRenderers = new();
 
-    Material? _sharedMaterial;
+    [Copied] Material? _sharedMaterial;
     bool ownsMaterial;
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
@@ -48,12 +48,6 @@ public abstract class Renderer : Behaviour
         else runningRenderers.Remove(this);
     }
 
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        _sharedMaterial = ((Renderer)source)._sharedMaterial;
-    }
-
     /// <summary>The box of local bounds turned into world space (the box around its eight corners).</summary>
     protected Bounds worldBounds(Bounds local)
     {
@@ -71,7 +65,7 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    Mesh? _sharedMesh;
+    [Copied] Mesh? _sharedMesh;
     bool ownsMesh;
 
     public Mesh? sharedMesh
@@ -102,12 +96,6 @@ public sealed class MeshFilter : Component
             _sharedMesh = value;
             ownsMesh = true;
         }
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        _sharedMesh = ((MeshFilter)source)._sharedMesh;
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class SceneGlobals : Behaviour
 {
     public static SceneGlobalsValues? cachedSceneGlobals;
 
-    public SceneGlobalsValues values = new();
+    [Copied(CopyMode.Members)] public SceneGlobalsValues values = new();
 
     /// <summary>Caches the values of the first scene-environment component found; more than one is an error.</summary>
     public static void updateCache()

@@ -11,8 +11,8 @@ public sealed class SkyrendUnityGlobals : Behaviour
     /// <summary>The component once found.</summary>
     public static SkyrendUnityGlobals? cachedGlobals;
 
-    public float audioDelayOffset = 750f;
-    public float audioDelaySpeedMultiplier = 3f;
+    [Copied] public float audioDelayOffset = 750f;
+    [Copied] public float audioDelaySpeedMultiplier = 3f;
 
     public static SkyrendUnityGlobals get() =>
         getIfAvailable() ?? throw new InvalidOperationException("SkyrendUnityGlobals not available");

@@ -4,7 +4,7 @@ namespace Engine.Tests.core;
 public class Recorder : Behaviour
 {
     public static readonly List<string> log = new();
-    public string label = "?";
+    [Copied] public string label = "?";
 
     void add(string hook) => log.Add($"{label}.{hook}");
 
@@ -19,12 +19,6 @@ public class Recorder : Behaviour
     protected override void OnApplicationPause(bool paused) => add($"Pause({paused})");
     protected override void OnApplicationFocus(bool focused) => add($"Focus({focused})");
     protected override void OnApplicationQuit() => add("Quit");
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        label = ((Recorder)source).label + "'";
-    }
 }
 
 /// <summary>Overrides only Update, two levels down from Behaviour.</summary>
@@ -45,16 +39,8 @@ public sealed class Thrower : Behaviour
 
 public sealed class Linker : Behaviour
 {
-    public GameObject? target;
-    public Linker? peer;
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var s = (Linker)source;
-        target = context.Remap(s.target);
-        peer = context.Remap(s.peer);
-    }
+    [Copied] public GameObject? target;
+    [Copied] public Linker? peer;
 }
 
 public interface IMarker
@@ -334,7 +320,7 @@ public class LifecycleTests : EngineTestBase
         takeLog();
         GameObject copy = EngineObject.Instantiate(template, holder.transform);
 
-        Assert.Equal("plane'.Awake plane'.OnEnable", takeLog());
+        Assert.Equal("plane.Awake plane.OnEnable", takeLog());
         Assert.Equal("plane", copy.name);
         Assert.Equal(3, copy.layer);
         Assert.Same(holder.transform, copy.transform.parent);
@@ -361,7 +347,7 @@ public class LifecycleTests : EngineTestBase
         Assert.True(ids[0] > outside.GetInstanceID());
 
         Recorder copiedRecorder = EngineObject.Instantiate(template.GetComponent<Recorder>()!);
-        Assert.Equal("plane'", copiedRecorder.label);
+        Assert.Equal("plane", copiedRecorder.label);
         Assert.Null(copiedRecorder.transform.parent);
     }
 

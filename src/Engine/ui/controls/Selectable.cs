@@ -16,15 +16,15 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         Disabled = 4,
     }
 
-    bool _interactable = true;
-    ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [Copied] bool _interactable = true;
+    [Copied] ColorBlock _colors = ColorBlock.defaultColorBlock;
     Color tintFrom = Color.white;
     Color tintTo = Color.white;
     float tintElapsed;
     bool tintFading;
 
     /// <summary>The graphic that shows the state tint; the graphic on this object when none is set.</summary>
-    public Graphic? targetGraphic;
+    [Copied] public Graphic? targetGraphic;
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }

@@ -20,20 +20,20 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    static readonly List<Canvas> enabledCanvases = new();
+    internal static readonly List<Canvas> enabledCanvases = new();
     static readonly List<Canvas> sortedScratch = new();
 
-    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    float _scaleFactor = 1f;
+    [Copied] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [Copied] float _scaleFactor = 1f;
 
     /// <summary>Order among root canvases: higher draws later (on top) and is hit first.</summary>
-    public int sortingOrder;
+    [Copied] public int sortingOrder;
 
     /// <summary>Pixels of a sprite that make one canvas unit when the sprite has this many pixels per unit.</summary>
-    public float referencePixelsPerUnit = 100f;
+    [Copied] public float referencePixelsPerUnit = 100f;
 
     /// <summary>The camera of a world-space (or screen-space camera) canvas; the main camera when null.</summary>
-    public Camera? worldCamera;
+    [Copied] public Camera? worldCamera;
 
     public RenderMode renderMode
     {

@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    float _alpha = 1f;
+    [Copied] float _alpha = 1f;
 
     public float alpha
     {
@@ -16,13 +16,13 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>Whether buttons and other controls in the subtree react.</summary>
-    public bool interactable = true;
+    [Copied] public bool interactable = true;
 
     /// <summary>Whether graphics in the subtree stop pointer rays; false lets the pointer fall through to what lies below.</summary>
-    public bool blocksRaycasts = true;
+    [Copied] public bool blocksRaycasts = true;
 
     /// <summary>Stop combining with the groups above this one.</summary>
-    public bool ignoreParentGroups;
+    [Copied] public bool ignoreParentGroups;
 
     /// <summary>The combined state of all groups that affect <paramref name="t"/>.</summary>
     public static void Evaluate(Transform t, out float alpha, out bool interactable, out bool blocksRaycasts)

@@ -22,18 +22,18 @@ public sealed class CanvasScaler : Behaviour
         Shrink = 2,
     }
 
-    public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    [Copied] public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
 
     /// <summary>The factor of the constant pixel size mode.</summary>
-    public float scaleFactor = 1f;
+    [Copied] public float scaleFactor = 1f;
 
-    public Vector2 referenceResolution = new(800, 600);
-    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [Copied] public Vector2 referenceResolution = new(800, 600);
+    [Copied] public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float matchWidthOrHeight;
+    [Copied] public float matchWidthOrHeight;
 
-    public float referencePixelsPerUnit = 100f;
+    [Copied] public float referencePixelsPerUnit = 100f;
 
     /// <summary>The scale factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

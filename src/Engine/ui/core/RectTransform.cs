@@ -27,11 +27,11 @@ public class RectTransform : Transform
     // every UI object has a rect transform, so this runs before any UI can be dumped.
     static RectTransform() => SceneDump.registerDetail<Component>(CanvasDump.Detail);
 
-    Vector2 _anchorMin = new(0.5f, 0.5f);
-    Vector2 _anchorMax = new(0.5f, 0.5f);
-    Vector2 _pivot = new(0.5f, 0.5f);
-    Vector2 _anchoredPosition;
-    Vector2 _sizeDelta = new(100f, 100f);
+    [Copied] Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Copied] Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Copied] Vector2 _pivot = new(0.5f, 0.5f);
+    [Copied] Vector2 _anchoredPosition;
+    [Copied] Vector2 _sizeDelta = new(100f, 100f);
     // What this transform last wrote as its local x and y, and under which parent: a difference means someone else
     // moved it (a plain position write, a re-parent that kept the world pose).
     Vector2 writtenLocal;
@@ -275,17 +275,6 @@ public class RectTransform : Transform
             for (int i = 0; i < listenerScratch.Count; i++) listenerScratch[i].OnChildRectTransformDimensionsChange();
             listenerScratch.Clear();
         }
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        if (source is not RectTransform other) return;
-        _anchorMin = other._anchorMin;
-        _anchorMax = other._anchorMax;
-        _pivot = other._pivot;
-        _anchoredPosition = other._anchoredPosition;
-        _sizeDelta = other._sizeDelta;
     }
 }
 

@@ -16,10 +16,10 @@ public sealed partial class EventSystem : Behaviour
     public static bool emulateTouchesFromMouse;
 
     /// <summary>The distance in pixels a pressed pointer must travel before a drag begins.</summary>
-    public int pixelDragThreshold = 10;
+    [Copied] public int pixelDragThreshold = 10;
 
     /// <summary>Presses closer together than this (unscaled seconds) on one object count up <see cref="PointerEventData.clickCount"/>.</summary>
-    public float multiClickTime = 0.3f;
+    [Copied] public float multiClickTime = 0.3f;
 
     public GameObject? currentSelectedGameObject { get; private set; }
 
@@ -59,6 +59,12 @@ public sealed partial class EventSystem : Behaviour
             r.index = i;
             results[i] = r;
         }
+    }
+
+    internal static void reset()
+    {
+        systems.Clear();
+        emulateTouchesFromMouse = false;
     }
 
     static int CompareHits(RaycastResult a, RaycastResult b)

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
-    static readonly List<GraphicRaycaster> enabledRaycasters = new();
+    internal static readonly List<GraphicRaycaster> enabledRaycasters = new();
 
     readonly CanvasWalker walker = new();
     readonly HitCollector collector = new();

@@ -8,21 +8,21 @@ namespace Engine;
 /// </summary>
 public abstract class Graphic : Behaviour, IRectTransformListener
 {
-    Color _color = Color.white;
-    Material? _material;
+    [Copied] Color _color = Color.white;
+    [Copied] Material? _material;
     readonly VertexHelper mesh = new();
     readonly List<IMeshModifier> modifierScratch = new();
     bool verticesDirty = true;
     Rect meshRect;
 
     /// <summary>Whether pointer rays stop at this graphic.</summary>
-    public bool raycastTarget = true;
+    [Copied] public bool raycastTarget = true;
 
     /// <summary>When set, changes of this graphic never request a layout rebuild.</summary>
-    public bool ignoreLayoutChanges;
+    [Copied] public bool ignoreLayoutChanges;
 
     /// <summary>A multiplier applied when drawing, on top of the mesh colours (buttons tint their graphic with it).</summary>
-    public Color tint = Color.white;
+    [Copied] public Color tint = Color.white;
 
     /// <summary>Draw order within its canvas, assigned by the last canvas pass (0 is drawn first).</summary>
     public int depth { get; internal set; } = -1;

@@ -15,15 +15,15 @@ public class Image : MaskableGraphic, ILayoutElement
         Filled = 3,
     }
 
-    Sprite? _sprite;
-    Type _type = Type.Simple;
-    bool _preserveAspect;
-    bool _fillCenter = true;
-    FillMethod _fillMethod = FillMethod.Radial360;
-    float _fillAmount = 1f;
-    bool _fillClockwise = true;
-    int _fillOrigin;
-    float _pixelsPerUnitMultiplier = 1f;
+    [Copied] Sprite? _sprite;
+    [Copied] Type _type = Type.Simple;
+    [Copied] bool _preserveAspect;
+    [Copied] bool _fillCenter = true;
+    [Copied] FillMethod _fillMethod = FillMethod.Radial360;
+    [Copied] float _fillAmount = 1f;
+    [Copied] bool _fillClockwise = true;
+    [Copied] int _fillOrigin;
+    [Copied] float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? sprite
     {

@@ -4,5 +4,5 @@ namespace Engine;
 public abstract class MaskableGraphic : Graphic
 {
     /// <summary>Whether masks and rectangular masks above this graphic clip it.</summary>
-    public bool maskable = true;
+    [Copied] public bool maskable = true;
 }

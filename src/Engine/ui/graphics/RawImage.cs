@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>Draws a texture, or a part of it given by <see cref="uvRect"/>, stretched over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    Texture2D? _texture;
-    Rect _uvRect = new(0, 0, 1, 1);
+    [Copied] Texture2D? _texture;
+    [Copied] Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture2D? texture
     {

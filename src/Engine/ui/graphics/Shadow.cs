@@ -3,9 +3,9 @@ namespace Engine;
 /// <summary>Draws a copy of its graphic's mesh (and glyphs) behind it, offset and in one colour.</summary>
 public class Shadow : BaseMeshEffect
 {
-    Color _effectColor = new(0, 0, 0, 0.5f);
-    Vector2 _effectDistance = new(1, -1);
-    bool _useGraphicAlpha = true;
+    [Copied] Color _effectColor = new(0, 0, 0, 0.5f);
+    [Copied] Vector2 _effectDistance = new(1, -1);
+    [Copied] bool _useGraphicAlpha = true;
 
     public Color effectColor
     {

@@ -8,24 +8,24 @@ namespace Engine;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    Font? _font;
-    string _text = "";
-    int _fontSize = 14;
-    FontStyle _fontStyle = FontStyle.Normal;
-    float _lineSpacing = 1f;
-    TextAnchor _alignment = TextAnchor.UpperLeft;
-    HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
-    bool _resizeTextForBestFit;
-    int _resizeTextMinSize = 10;
-    int _resizeTextMaxSize = 40;
-    bool _supportRichText = true;
+    [Copied] Font? _font;
+    [Copied] string _text = "";
+    [Copied] int _fontSize = 14;
+    [Copied] FontStyle _fontStyle = FontStyle.Normal;
+    [Copied] float _lineSpacing = 1f;
+    [Copied] TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Copied] HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [Copied] VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [Copied] bool _resizeTextForBestFit;
+    [Copied] int _resizeTextMinSize = 10;
+    [Copied] int _resizeTextMaxSize = 40;
+    [Copied] bool _supportRichText = true;
 
     readonly TextGenerator generator = new();
     readonly TextGenerator layoutGenerator = new();
 
     /// <summary>When set, changing <see cref="text"/> redraws without asking for a layout rebuild.</summary>
-    public bool ignoreLayoutChangesFromText;
+    [Copied] public bool ignoreLayoutChangesFromText;
 
     /// <summary>The font; the built-in font when none is set.</summary>
     public Font font

@@ -10,8 +10,8 @@ public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransfor
         PreferredSize = 2,
     }
 
-    FitMode _horizontalFit;
-    FitMode _verticalFit;
+    [Copied] FitMode _horizontalFit;
+    [Copied] FitMode _verticalFit;
 
     public FitMode horizontalFit
     {

@@ -6,11 +6,11 @@ namespace Engine;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    float _spacing;
-    bool _childForceExpandWidth = true;
-    bool _childForceExpandHeight = true;
-    bool _childControlWidth = true;
-    bool _childControlHeight = true;
+    [Copied] float _spacing;
+    [Copied] bool _childForceExpandWidth = true;
+    [Copied] bool _childForceExpandHeight = true;
+    [Copied] bool _childControlWidth = true;
+    [Copied] bool _childControlHeight = true;
 
     LayoutSizes[] sizesScratch = new LayoutSizes[8];
     float[] positionScratch = new float[8];

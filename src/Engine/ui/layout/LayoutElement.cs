@@ -3,14 +3,14 @@ namespace Engine;
 /// <summary>Overrides the layout sizes of its object; a negative value leaves that size to the other elements.</summary>
 public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
-    bool _ignoreLayout;
-    float _minWidth = -1;
-    float _minHeight = -1;
-    float _preferredWidth = -1;
-    float _preferredHeight = -1;
-    float _flexibleWidth = -1;
-    float _flexibleHeight = -1;
-    int _layoutPriority = 1;
+    [Copied] bool _ignoreLayout;
+    [Copied] float _minWidth = -1;
+    [Copied] float _minHeight = -1;
+    [Copied] float _preferredWidth = -1;
+    [Copied] float _preferredHeight = -1;
+    [Copied] float _flexibleWidth = -1;
+    [Copied] float _flexibleHeight = -1;
+    [Copied] int _layoutPriority = 1;
 
     /// <summary>Takes the object out of its parent group's layout.</summary>
     public bool ignoreLayout

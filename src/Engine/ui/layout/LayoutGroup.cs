@@ -7,8 +7,8 @@ namespace Engine;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTransformListener
 {
-    RectOffset _padding = new();
-    TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [Copied(CopyMode.Members)] RectOffset _padding = new();
+    [Copied] TextAnchor _childAlignment = TextAnchor.UpperLeft;
     int ignoreRequests;
     readonly List<ILayoutIgnorer> ignorerScratch = new();
 

@@ -69,6 +69,12 @@ public static class LayoutRebuilder
 
     internal static void Clear() => dirtyRoots.Clear();
 
+    internal static void reset()
+    {
+        dirtyRoots.Clear();
+        rebuilding = false;
+    }
+
     static void CalculateInputs(Transform t, bool horizontal)
     {
         if (!t.gameObject.activeInHierarchy) return;

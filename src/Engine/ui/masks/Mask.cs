@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Mask : Behaviour
 {
-    public bool showMaskGraphic = true;
+    [Copied] public bool showMaskGraphic = true;
 
     public RectTransform rectTransform => (RectTransform)transform;
 

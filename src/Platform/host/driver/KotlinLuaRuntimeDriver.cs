@@ -116,7 +116,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             var developerKeyModifierDown = RuntimeHooks.updateDeveloperKeyModifier?.Invoke() ?? false;
             if (hasSkippedNoUpdates || !useInitialEmptyState)
             {
-                current.updateFunction?.invoke();
+                current.updateFunction?.invokeDroppingResults();
             }
 
             if (developerKeyModifierDown &&
@@ -145,7 +145,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         if (isSafeToUseRuntime && (hasSkippedNoUpdates || !useInitialEmptyState))
         {
-            _runtime!.lateUpdateFunction?.invoke();
+            _runtime!.lateUpdateFunction?.invokeDroppingResults();
         }
     }
 
@@ -153,7 +153,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         if (isSafeToUseRuntime)
         {
-            _runtime!.onGuiFunction?.invoke();
+            _runtime!.onGuiFunction?.invokeDroppingResults();
         }
     }
 

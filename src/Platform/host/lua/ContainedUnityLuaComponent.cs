@@ -25,7 +25,7 @@ public sealed class SerializedAnimationCurveProperty
 /// lives, the resolved class and the live Lua instance. An instance belongs to the runtime that created it and is
 /// never called from another.
 /// </summary>
-public sealed class ContainedUnityLuaComponent
+public sealed class ContainedUnityLuaComponent : IDeepCopied
 {
     public List<SerializedUnityObjectProperty> serializedUnityObjectProperties = new();
     public List<SerializedAnimationCurveProperty> serializedAnimationCurveProperties = new();
@@ -190,6 +190,8 @@ public sealed class ContainedUnityLuaComponent
         serializedPropertiesJsonString = serializedPropertiesJsonString,
         unityLuaComponentClassName = unityLuaComponentClassName,
     };
+
+    object IDeepCopied.copyFor(CopyContext context) => copySaved(context);
 
     void callLifeCycle(string registryName)
     {

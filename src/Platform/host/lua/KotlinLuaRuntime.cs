@@ -248,19 +248,46 @@ public sealed partial class KotlinLuaRuntime
         }
     }
 
+    /// <summary>Where a bound registry callback is kept: a handle field of the runtime.</summary>
+    internal delegate ref LuaFunction? RegistryFunctionSlot(KotlinLuaRuntime runtime);
+
+    /// <summary>
+    /// Every callback bound from <c>REGISTRY</c> at load, by its Lua name, and the field that holds its handle.
+    /// Binding and release both walk this one table, so a callback added here is released with the runtime.
+    /// </summary>
+    internal static readonly (string registryName, RegistryFunctionSlot slot)[] registryFunctions =
+    [
+        ("unity_lua_update", runtime => ref runtime.updateFunction),
+        ("unity_lua_late_update", runtime => ref runtime.lateUpdateFunction),
+        ("unity_lua_signpost_event", runtime => ref runtime.signpostEventFunction),
+        ("unity_lua_handle_low_memory", runtime => ref runtime.handleLowMemoryFunction),
+        ("unity_lua_unity_error", runtime => ref runtime.unityErrorFunction),
+        ("unity_lua_on_gui", runtime => ref runtime.onGuiFunction),
+        ("unity_lua_on_application_pause", runtime => ref runtime.onApplicationPauseFunction),
+        ("unity_lua_localize_key", runtime => ref runtime.localizeKeyFunction),
+        ("unity_lua_get_on_demand_download_info", runtime => ref runtime.getOnDemandDownloadInfoFunction),
+        ("AddressableConfig_getAddressableConfigIdForNative", runtime => ref runtime.getAddressableConfigIdFunction),
+        ("unity_lua_isDeveloperKeyModifierDown", runtime => ref runtime.isDeveloperKeyModifierDownFunction),
+        ("PerformanceOverlayView_getLuaMemoryInfoForNative",
+            runtime => ref runtime.PerformanceOverlayView_getLuaMemoryInfoForNativeFunction),
+    ];
+
+    void bindRegistryFunctions()
+    {
+        foreach (var (registryName, slot) in registryFunctions)
+        {
+            slot(this) = GetRegistryFunction(registryName);
+        }
+    }
+
     /// <summary>The Lua handles this runtime holds go with it.</summary>
     void releaseHandles()
     {
-        LuaFunction?[] functions =
-        [
-            updateFunction, lateUpdateFunction, unityErrorFunction, onGuiFunction, onApplicationPauseFunction,
-            localizeKeyFunction, getOnDemandDownloadInfoFunction, signpostEventFunction, handleLowMemoryFunction,
-            getAddressableConfigIdFunction, PerformanceOverlayView_getLuaMemoryInfoForNativeFunction,
-            isDeveloperKeyModifierDownFunction,
-        ];
-        foreach (var function in functions)
+        foreach (var (_, slot) in registryFunctions)
         {
+            ref var function = ref slot(this);
             function?.Dispose();
+            function = null;
         }
 
         timeScale?.Dispose();
@@ -270,23 +297,6 @@ public sealed partial class KotlinLuaRuntime
         }
 
         cachedTypesByClassName.Clear();
-    }
-
-    void bindRegistryFunctions()
-    {
-        updateFunction = GetRegistryFunction("unity_lua_update");
-        lateUpdateFunction = GetRegistryFunction("unity_lua_late_update");
-        signpostEventFunction = GetRegistryFunction("unity_lua_signpost_event");
-        handleLowMemoryFunction = GetRegistryFunction("unity_lua_handle_low_memory");
-        unityErrorFunction = GetRegistryFunction("unity_lua_unity_error");
-        onGuiFunction = GetRegistryFunction("unity_lua_on_gui");
-        onApplicationPauseFunction = GetRegistryFunction("unity_lua_on_application_pause");
-        localizeKeyFunction = GetRegistryFunction("unity_lua_localize_key");
-        getOnDemandDownloadInfoFunction = GetRegistryFunction("unity_lua_get_on_demand_download_info");
-        getAddressableConfigIdFunction = GetRegistryFunction("AddressableConfig_getAddressableConfigIdForNative");
-        isDeveloperKeyModifierDownFunction = GetRegistryFunction("unity_lua_isDeveloperKeyModifierDown");
-        PerformanceOverlayView_getLuaMemoryInfoForNativeFunction =
-            GetRegistryFunction("PerformanceOverlayView_getLuaMemoryInfoForNative");
     }
 
     /// <summary>Modules the bootstrap requires are found in its own folder.</summary>

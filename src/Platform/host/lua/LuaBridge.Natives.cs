@@ -11,6 +11,7 @@ namespace Platform;
 public sealed partial class LuaBridge
 {
     static readonly LuaCFunction messageHandlerFunction = onMessageHandler;
+    static readonly IntPtr messageHandlerPointer = Marshal.GetFunctionPointerForDelegate(messageHandlerFunction);
     static readonly LuaCFunction defaultMessageHandlerFunction = onDefaultMessageHandler;
     static readonly LuaCFunction loadScriptFunction = onLoadScript;
     static readonly LuaCFunction callMemberFunction = onCallMember;

@@ -41,6 +41,7 @@ public sealed partial class LuaBridge : IDisposable
     readonly int setHelperRef;
     readonly int runHelperRef;
     readonly int tracebackRef;
+    readonly int messageHandlerRef;
     readonly int defineInstanceTypeRef;
     long nextNativeObjectId = 1;
     int callDepth;
@@ -72,6 +73,8 @@ public sealed partial class LuaBridge : IDisposable
         runHelperRef = refField(helpers, "run");
         tracebackRef = refField(helpers, "traceback");
         defineInstanceTypeRef = refField(helpers, "defineInstanceType");
+        state.PushCFunction(messageHandlerFunction);
+        messageHandlerRef = state.Ref(LuaRegistry.Index);
         state.GetField(helpers, "defineClass");
         var defineClass = state.GetTop();
         foreach (var type in LuaBindingTable.current.registeredTypes.ToArray())
@@ -80,6 +83,9 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         state.SetTop(top);
+        // The message handler stays at the bottom of the stack, so that calls made from native code outside
+        // any Lua call find it there instead of pushing it each time (see callDroppingResults).
+        state.PushCFunction(messageHandlerFunction);
     }
 
     /// <summary>NLua's interpreter over the state, for table and function handles.</summary>
@@ -116,13 +122,33 @@ public sealed partial class LuaBridge : IDisposable
     public static LuaBridge? tryOf(LuaBase handle)
     {
         var interpreter = NLuaInternals.interpreterOf(handle);
-        return interpreter?.State != null && bridgesByState.TryGetValue(interpreter.State.Handle, out var bridge) ? bridge : null;
+        if (interpreter == null)
+        {
+            return null;
+        }
+
+        // Nearly every lookup is for the one open app state: remember it rather than search each time.
+        var last = lastFound;
+        if (last != null && ReferenceEquals(last.lua, interpreter) && !last.isClosed)
+        {
+            return last;
+        }
+
+        if (interpreter.State != null && bridgesByState.TryGetValue(interpreter.State.Handle, out var bridge))
+        {
+            lastFound = bridge;
+            return bridge;
+        }
+
+        return null;
     }
+
+    static LuaBridge? lastFound;
 
     /// <summary>Runs a chunk of Lua text in a protected call; a syntax error counts as a Lua error too.</summary>
     public object?[] runChunk(byte[] text, string chunkName)
     {
-        var results = call(() => state.RawGetInteger(LuaRegistry.Index, runHelperRef), [text, chunkName]);
+        var results = call(runHelperRef, [text, chunkName]);
         if (lastCallFailed)
         {
             throw new InvalidOperationException($"Lua error in {chunkName}: {lastErrorText ?? "(no message)"}");
@@ -133,7 +159,7 @@ public sealed partial class LuaBridge : IDisposable
 
     /// <summary>Calls a Lua function in a protected call. A Lua error goes to the message handler and the call
     /// returns no results.</summary>
-    public object?[] call(LuaFunction function, params object?[] arguments) => call(() => lua.Push(function), arguments);
+    public object?[] call(LuaFunction function, params object?[] arguments) => call(NLuaInternals.referenceOf(function), arguments);
 
     /// <summary>Calls a global function; null when no global function has that name.</summary>
     public object?[]? callGlobal(string name, object?[]? arguments)
@@ -147,7 +173,7 @@ public sealed partial class LuaBridge : IDisposable
         var function = state.Ref(LuaRegistry.Index);
         try
         {
-            return call(() => state.RawGetInteger(LuaRegistry.Index, function), arguments ?? []);
+            return call(function, arguments ?? []);
         }
         finally
         {
@@ -177,7 +203,8 @@ public sealed partial class LuaBridge : IDisposable
         }
     }
 
-    object?[] call(Action pushFunction, object?[] arguments)
+    /// <summary>Calls the function kept at a registry reference, below it the message handler.</summary>
+    object?[] call(int functionReference, object?[] arguments)
     {
         if (isClosed)
         {
@@ -185,10 +212,10 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         var top = state.GetTop();
-        state.PushCFunction(messageHandlerFunction);
+        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        state.RawGetInteger(LuaRegistry.Index, functionReference);
         try
         {
-            pushFunction();
             foreach (var argument in arguments)
             {
                 push(argument);
@@ -200,23 +227,12 @@ public sealed partial class LuaBridge : IDisposable
             throw;
         }
 
-        lastErrorText = null;
-        callDepth++;
-        LuaStatus status;
-        try
-        {
-            status = state.PCall(arguments.Length, multipleResults, top + 1);
-        }
-        finally
-        {
-            callDepth--;
-        }
-
+        var status = protectedCall(arguments.Length, multipleResults, top + 1);
         object?[] results = [];
-        lastCallFailed = status != LuaStatus.OK;
-        if (!lastCallFailed)
+        var resultCount = status != LuaStatus.OK ? 0 : state.GetTop() - top - 1;
+        if (resultCount > 0)
         {
-            results = new object?[state.GetTop() - top - 1];
+            results = new object?[resultCount];
             for (var i = 0; i < results.Length; i++)
             {
                 results[i] = toNative(top + 2 + i);
@@ -224,6 +240,65 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         state.SetTop(top);
+        afterCall();
+        return results;
+    }
+
+    /// <summary>
+    /// Calls a function without arguments and drops its results, as the per-frame callbacks are called: the
+    /// same protected call with the message handler as <see cref="call(LuaFunction, object[])"/>, with the
+    /// fewest trips into the Lua library and nothing allocated.
+    /// </summary>
+    public void callDroppingResults(LuaFunction function)
+    {
+        if (isClosed)
+        {
+            throw new InvalidOperationException("The Lua state is closed.");
+        }
+
+        var handle = state.Handle;
+        if (LuaStackCalls.toCFunction(handle, 1) == messageHandlerPointer)
+        {
+            // Called from outside any Lua call: the handler sits at the bottom of the stack.
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, NLuaInternals.referenceOf(function));
+            if (protectedCall(0, 0, 1) != LuaStatus.OK)
+            {
+                LuaStackCalls.setTop(handle, -2);
+            }
+        }
+        else
+        {
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, messageHandlerRef);
+            LuaStackCalls.rawGetInteger(handle, (int)LuaRegistry.Index, NLuaInternals.referenceOf(function));
+            var status = protectedCall(0, 0, -2);
+            // The handler is left on the stack, and after a failure the error value above it.
+            LuaStackCalls.setTop(handle, status == LuaStatus.OK ? -2 : -3);
+        }
+
+        afterCall();
+    }
+
+    LuaStatus protectedCall(int argumentCount, int resultCount, int handlerIndex)
+    {
+        lastErrorText = null;
+        callDepth++;
+        LuaStatus status;
+        try
+        {
+            status = state.PCall(argumentCount, resultCount, handlerIndex);
+        }
+        finally
+        {
+            callDepth--;
+        }
+
+        lastCallFailed = status != LuaStatus.OK;
+        return status;
+    }
+
+    /// <summary>A close asked for during the call happens now; a native exception raised inside it goes on.</summary>
+    void afterCall()
+    {
         if (callDepth == 0 && closePending)
         {
             closeNow();
@@ -235,8 +310,6 @@ public sealed partial class LuaBridge : IDisposable
             pendingException = null;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(exception).Throw();
         }
-
-        return results;
     }
 
     /// <summary>Reads <c>table[key]</c>, running metamethods when the table has them.</summary>

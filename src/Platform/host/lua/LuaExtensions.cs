@@ -156,6 +156,9 @@ public static partial class LuaExtensions
     public static object?[] invoke(this LuaFunction self, params object?[]? arguments) =>
         LuaBridge.of(self).call(self, arguments ?? [null]);
 
+    /// <summary><see cref="invoke"/> for a function called without arguments whose results do not matter.</summary>
+    public static void invokeDroppingResults(this LuaFunction self) => LuaBridge.of(self).callDroppingResults(self);
+
     /// <summary>The first result of <see cref="invoke"/>, or null.</summary>
     public static object? invokeForResult(this LuaFunction self, params object?[]? arguments) =>
         self.invoke(arguments) is [var first, ..] ? first : null;

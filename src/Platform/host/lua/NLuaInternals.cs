@@ -1,12 +1,13 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using NLua;
 
 namespace Platform;
 
 /// <summary>
-/// The two things NLua 1.7.9 keeps off its public surface: the interpreter a handle belongs to, and the
-/// release of registry references whose handles were finalized without being disposed. Both are looked up
-/// once; the package version is pinned, and a test fails if either member moves.
+/// What NLua 1.7.9 keeps off its public surface: the interpreter a handle belongs to, the registry reference
+/// it holds, and the release of registry references whose handles were finalized without being disposed. The
+/// package version is pinned, and a test fails if any of these members moves.
 /// </summary>
 internal static class NLuaInternals
 {
@@ -20,10 +21,23 @@ internal static class NLuaInternals
         typeof(ObjectTranslator).GetMethod("CleanFinalizedReferences", BindingFlags.NonPublic | BindingFlags.Instance);
 
     internal static bool isAvailable =>
-        handleInterpreterField != null && translatorProperty != null && cleanFinalizedReferencesMethod != null;
+        handleInterpreterField != null && handleReferenceField != null && translatorProperty != null && cleanFinalizedReferencesMethod != null;
 
-    /// <summary>The interpreter that created the handle, or null once it is gone.</summary>
-    internal static Lua? interpreterOf(LuaBase handle) => handleInterpreterField?.GetValue(handle) as Lua;
+    static readonly FieldInfo? handleReferenceField =
+        typeof(LuaBase).GetField("_Reference", BindingFlags.NonPublic | BindingFlags.Instance);
+
+    /// <summary>The interpreter that created the handle, or null once it is disposed.</summary>
+    internal static Lua? interpreterOf(LuaBase handle) => interpreterField(handle);
+
+    /// <summary>The Lua registry reference a handle keeps its value under.</summary>
+    internal static int referenceOf(LuaBase handle) => referenceField(handle);
+
+    // Read on every call into Lua, so read directly rather than through reflection.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_lua")]
+    static extern ref Lua? interpreterField(LuaBase handle);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_Reference")]
+    static extern ref int referenceField(LuaBase handle);
 
     /// <summary>Frees the registry references of handles that the garbage collector finalized.</summary>
     internal static void releaseFinalizedReferences(Lua lua)

@@ -11,7 +11,7 @@ namespace Platform;
 /// </summary>
 public sealed class UnityLuaComponentContainer : Behaviour
 {
-    public List<ContainedUnityLuaComponent> containedUnityLuaComponents = new();
+    [Copied(CopyMode.Elements)] public List<ContainedUnityLuaComponent> containedUnityLuaComponents = new();
     ContainedUnityLuaComponent[]? containedUnityLuaComponentsCopyForEnumeration;
     KotlinLuaRuntime? _backingKotlinLuaRuntime;
     Action<Camera>? preCullListener, preRenderListener, postRenderListener;
@@ -156,14 +156,6 @@ public sealed class UnityLuaComponentContainer : Behaviour
         {
             forEachWithInstance(c => c.OnDestroy());
         }
-    }
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        containedUnityLuaComponents = ((UnityLuaComponentContainer)source).containedUnityLuaComponents
-            .Select(c => c.copySaved(context)).ToList();
-        containedUnityLuaComponentsCopyForEnumeration = null;
     }
 
     void listenToCameras(bool listen)

@@ -89,6 +89,36 @@ public sealed class KotlinLuaRuntimeTests : LuaHostTestBase
     }
 
     [Fact]
+    public void EveryCallbackHandleIsBoundAtLoadAndReleasedOnClose()
+    {
+        // Every Lua function handle the runtime keeps must be in the one table that binding and release walk.
+        var handleFields = typeof(KotlinLuaRuntime).GetFields().Where(field => field.FieldType == typeof(LuaFunction)).ToList();
+        var probe = new KotlinLuaRuntime();
+        string fieldOf(KotlinLuaRuntime.RegistryFunctionSlot slot)
+        {
+            slot(probe) = sentinel;
+            var name = handleFields.Single(field => ReferenceEquals(field.GetValue(probe), sentinel)).Name;
+            slot(probe) = null;
+            return name;
+        }
+
+        var tabled = KotlinLuaRuntime.registryFunctions.Select(entry => fieldOf(entry.slot)).Order();
+        Assert.Equal(handleFields.Select(field => field.Name).Order(), tabled);
+
+        launch(testAppFolder);
+        var bound = KotlinLuaRuntime.registryFunctions.Select(entry => (entry.registryName, handle: entry.slot(runtime))).ToList();
+        Assert.All(bound, entry => Assert.NotNull(entry.handle));
+        var closing = runtime;
+
+        KotlinLuaRuntimeDriver.CloseRuntime("test", false);
+
+        Assert.All(bound, entry => Assert.True(NLuaInternals.interpreterOf(entry.handle!) == null, entry.registryName + " was not released"));
+        Assert.All(KotlinLuaRuntime.registryFunctions, entry => Assert.Null(entry.slot(closing)));
+    }
+
+    static readonly LuaFunction sentinel = (LuaFunction)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(LuaFunction));
+
+    [Fact]
     public void LocalizeKeyGivesEmptyTextWhenLuaFails()
     {
         launch(testAppFolder);

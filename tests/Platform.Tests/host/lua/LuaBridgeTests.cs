@@ -114,9 +114,10 @@ public sealed class LuaBridgeTests : LuaHostTestBase
     [Fact]
     public void UnboundNativeObjectsAreRefused()
     {
+        var top = luaBridge.state.GetTop();
         var failure = Assert.Throws<InvalidOperationException>(() => luaBridge.setGlobal("x", new Random()));
         Assert.Equal("Native type is not bound for Lua: System.Random", failure.Message);
-        Assert.Equal(0, luaBridge.state.GetTop());
+        Assert.Equal(top, luaBridge.state.GetTop());
     }
 
     [Fact]
@@ -136,12 +137,77 @@ public sealed class LuaBridgeTests : LuaHostTestBase
     public void LuaErrorsGoToTheMessageHandlerAndTheCallReturnsNothing()
     {
         var function = (NLua.LuaFunction)run("return function(x) if x then error('failed: ' .. x) end return 1, 2 end").Single()!;
+        var top = luaBridge.state.GetTop();
 
         Assert.Equal([1L, 2L], function.invoke());
         Assert.Empty(function.invoke("oops"));
         Assert.True(luaBridge.lastCallFailed);
         Assert.StartsWith("test:1: failed: oops", Assert.Single(handledErrors));
-        Assert.Equal(0, luaBridge.state.GetTop());
+        Assert.Equal(top, luaBridge.state.GetTop());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CallsDroppingResultsRunProtectedAndLeaveTheStackAsTheyFoundIt(bool fromInsideANativeCall)
+    {
+        var function = (NLua.LuaFunction)run("calls = 0 return function() calls = calls + 1 if calls == 2 then error('second') end return 1, 2 end").Single()!;
+        var failed = new List<bool>();
+        var stackGrowth = new List<int>();
+        void callThrice()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var top = luaBridge.state.GetTop();
+                function.invokeDroppingResults();
+                failed.Add(luaBridge.lastCallFailed);
+                stackGrowth.Add(luaBridge.state.GetTop() - top);
+            }
+        }
+
+        if (fromInsideANativeCall)
+        {
+            LuaTestProbe.action = callThrice;
+            run("Platform.Tests.LuaTestProbe.runAction()");
+        }
+        else
+        {
+            callThrice();
+        }
+
+        Assert.Equal([false, true, false], failed);
+        Assert.Equal([0, 0, 0], stackGrowth);
+        Assert.Equal(3L, run("return calls").Single());
+        Assert.StartsWith("test:1: second", Assert.Single(handledErrors));
+        Assert.Contains("stack traceback", handledErrors[0]);
+    }
+
+    [Fact]
+    public void ACallDroppingResultsAllocatesNothing()
+    {
+        var function = (NLua.LuaFunction)run("frames = 0 return function() frames = frames + 1 end").Single()!;
+        function.invokeDroppingResults();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            function.invokeDroppingResults();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ClosingDuringACallDroppingResultsWaitsUntilItHasUnwound()
+    {
+        using var bridge = new LuaBridge();
+        var function = (NLua.LuaFunction)bridge.runChunk("return function() Platform.Tests.LuaTestProbe.runAction() end"u8.ToArray(), "t").Single()!;
+        LuaTestProbe.action = bridge.close;
+
+        function.invokeDroppingResults();
+
+        Assert.True(bridge.isClosed);
+        Assert.Null(bridge.state);
     }
 
     [Fact]

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies the <see cref="CopiedAttribute"/> members of a component onto a fresh component of the same type
+/// while a tree is instantiated. The members of each type are found once by reflection, base class first.
+/// </summary>
+internal static class ComponentCopier
+{
+    /// <summary>A marked field or property of a component type.</summary>
+    internal sealed class Member(MemberInfo info, CopyMode mode)
+    {
+        public readonly MemberInfo info = info;
+        public readonly CopyMode mode = mode;
+
+        public Type type => info is FieldInfo fieldInfo ? fieldInfo.FieldType : ((PropertyInfo)info).PropertyType;
+
+        public string name => info.DeclaringType!.Name + "." + info.Name;
+
+        public object? read(Component component) =>
+            info is FieldInfo fieldInfo ? fieldInfo.GetValue(component) : ((PropertyInfo)info).GetValue(component);
+
+        public void write(Component component, object? value)
+        {
+            if (info is FieldInfo fieldInfo)
+            {
+                fieldInfo.SetValue(component, value);
+            }
+            else
+            {
+                ((PropertyInfo)info).SetValue(component, value);
+            }
+        }
+    }
+
+    const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    static readonly ConcurrentDictionary<Type, Member[]> membersByType = new();
+
+    internal static void copy(Component source, Component target, CopyContext context)
+    {
+        foreach (var member in membersByType.GetOrAdd(source.GetType(), findMembers))
+        {
+            var value = member.read(source);
+            switch (member.mode)
+            {
+                case CopyMode.Value:
+                    member.write(target, value is EngineObject engineObject ? context.Remap(engineObject) : value);
+                    break;
+                case CopyMode.Members:
+                    copyMembers(value, member.read(target));
+                    break;
+                case CopyMode.Elements:
+                    member.write(target, copyElements(member.type, (IEnumerable?)value, context));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The marked members of a component type, from <see cref="Component"/> down to the type itself.</summary>
+    internal static Member[] findMembers(Type type)
+    {
+        var levels = new List<Type>();
+        for (var level = type; level != null && level != typeof(Component); level = level.BaseType)
+        {
+            levels.Insert(0, level);
+        }
+
+        var members = new List<Member>();
+        foreach (var level in levels)
+        {
+            foreach (var info in level.GetFields(declared).Concat<MemberInfo>(level.GetProperties(declared)))
+            {
+                if (info.GetCustomAttribute<CopiedAttribute>() is { } copied)
+                {
+                    members.Add(checkedMember(new Member(info, copied.mode)));
+                }
+            }
+        }
+
+        return members.ToArray();
+    }
+
+    static Member checkedMember(Member member)
+    {
+        var writable = member.info is FieldInfo { IsInitOnly: false } || member.info is PropertyInfo { CanWrite: true, CanRead: true };
+        var valid = member.mode switch
+        {
+            CopyMode.Value => writable,
+            CopyMode.Members => member.type.IsClass,
+            CopyMode.Elements => writable && typeof(IList).IsAssignableFrom(member.type) && member.type.GetConstructor(Type.EmptyTypes) != null,
+            _ => false,
+        };
+        return valid ? member : throw new InvalidOperationException($"{member.name} cannot be copied as {member.mode}");
+    }
+
+    static void copyMembers(object? from, object? into)
+    {
+        if (from == null || into == null)
+        {
+            return;
+        }
+
+        foreach (var field in from.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!field.IsInitOnly)
+            {
+                field.SetValue(into, field.GetValue(from));
+            }
+        }
+    }
+
+    static IList? copyElements(Type listType, IEnumerable? elements, CopyContext context)
+    {
+        if (elements == null)
+        {
+            return null;
+        }
+
+        var copy = (IList)Activator.CreateInstance(listType)!;
+        foreach (var element in elements)
+        {
+            copy.Add(element is IDeepCopied deep ? deep.copyFor(context) : element);
+        }
+
+        return copy;
+    }
+}

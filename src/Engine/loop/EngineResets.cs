@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// Every engine subsystem that keeps process-wide state, with how it goes back to the state of a fresh engine.
+/// <see cref="EngineLoop.reset"/> runs them in this order: the loop and its back-end first, then the world, whose
+/// objects are destroyed while the registrations they leave are still in place, then the rest.
+/// </summary>
+internal static class EngineResets
+{
+    static readonly (Type owner, Action reset)[] resets =
+    [
+        (typeof(EngineLoop), EngineLoop.resetLoop),
+        (typeof(World), World.reset),
+        (typeof(SceneManager), SceneManager.clearEvents),
+        (typeof(Camera), Camera.reset),
+        (typeof(Renderer), Renderer.runningRenderers.Clear),
+        (typeof(Light), Light.runningLights.Clear),
+        (typeof(Canvas), Canvas.enabledCanvases.Clear),
+        (typeof(GraphicRaycaster), GraphicRaycaster.enabledRaycasters.Clear),
+        (typeof(EventSystem), EventSystem.reset),
+        (typeof(CanvasUpdate), CanvasUpdate.Reset),
+        (typeof(LayoutRebuilder), LayoutRebuilder.reset),
+        (typeof(Time), Time.reset),
+        (typeof(Input), Input.reset),
+        (typeof(Layers), Layers.reset),
+        (typeof(Physics), Physics.reset),
+        (typeof(PhysicsWorld), PhysicsWorld.reset),
+        (typeof(Screen), Screen.reset),
+        (typeof(Application), Application.reset),
+    ];
+
+    /// <summary>The subsystems a reset puts back, in the order it does.</summary>
+    internal static IEnumerable<Type> owners => resets.Select(entry => entry.owner);
+
+    internal static void resetAll()
+    {
+        foreach (var (_, reset) in resets)
+        {
+            reset();
+        }
+    }
+}

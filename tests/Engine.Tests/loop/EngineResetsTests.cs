@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Engine.Tests.loop;
+
+public class EngineResetsTests : EngineTestBase
+{
+    /// <summary>Process-wide state a reset leaves alone on purpose, by "Type.member", with the reason.</summary>
+    static readonly Dictionary<string, string> kept = new()
+    {
+        ["BehaviourHooksCache.cache"] = "which hooks each behaviour type overrides: found once per type",
+        ["ComponentCopier.membersByType"] = "the copied members of each component type: found once per type",
+        ["Shader.known"] = "shaders by name, made once and shared by the materials of every run",
+        ["Primitives.unitMeshes"] = "the unit primitive meshes, built once and shared",
+        ["Font.builtin"] = "the built-in font, loaded once from its file",
+        ["Font.fontDirectoryOverride"] = "the fonts folder, found once on disk",
+        ["SceneDump.details"] = "dump writers registered by static constructors, which do not run again",
+        ["SceneManager.registered"] = "the program's scene registrations, made once at start",
+        ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
+        ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
+        ["Random.current"] = "the generator's seed is its user's choice (InitState); a reset keeps the sequence going",
+        ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
+        ["Debug.writeToConsole"] = "whether the log echoes to the console is the runner's choice, like its listeners",
+        ["Camera.sorted"] = "scratch list, refilled on each use",
+        ["Canvas.sortedScratch"] = "scratch list, refilled on each use",
+        ["CanvasDump.corners"] = "scratch array, refilled on each use",
+        ["CanvasUpdate.chainScratch"] = "scratch list, emptied after each use",
+        ["CanvasUpdate.scalerScratch"] = "scratch list, refilled on each use",
+        ["LayoutRebuilder.componentScratch"] = "scratch list, refilled on each use",
+        ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
+        ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
+        ["CanvasUpdate.updating"] = "set only while a layout pass runs",
+        ["CanvasUpdate.installedRenderer"] = "the canvas renderer of a back-end: the next pass replaces it when the back-end changed",
+        ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
+        ["EventSystem.mouseButtonIndices"] = "a constant table",
+        ["RaylibBackend.keyMap"] = "a constant table",
+        ["RaylibCanvasRenderer.atlasSizes"] = "a constant table",
+        ["RaylibCanvasRenderer.atlasCodepoints"] = "the glyphs of the font atlas, listed once",
+        ["MeshCollider.noVertices"] = "a shared empty array",
+        ["MeshCollider.noTriangles"] = "a shared empty array",
+        ["EngineResets.resets"] = "the list of resets itself",
+        ["PngDecoder.adam7"] = "the fixed table of interlace passes",
+        ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
+    };
+
+    /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only
+    /// collections. Compiler-made types and fields are left out; auto-property backing fields are kept.</summary>
+    static List<(string name, FieldInfo field)> mutableStatics() =>
+        typeof(Component).Assembly.GetTypes()
+            .Where(type => !type.FullName!.Contains('<'))
+            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(field => !field.IsLiteral && (!field.Name.StartsWith('<') || field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)))
+            .Where(field => !field.IsInitOnly || isCollection(field.FieldType))
+            .Select(field => (field.DeclaringType!.Name + "." + field.Name.Replace(">k__BackingField", "").TrimStart('<'), field))
+            .OrderBy(entry => entry.Item1)
+            .ToList();
+
+    static bool isCollection(Type type) =>
+        type != typeof(string) && (typeof(IEnumerable).IsAssignableFrom(type) || type == typeof(BehaviourList));
+
+    static List<(string name, FieldInfo field)> resetStatics() => mutableStatics().Where(entry => !kept.ContainsKey(entry.name)).ToList();
+
+    [Fact]
+    public void EveryMutableStaticBelongsToASubsystemThatResetsOrIsKeptForAReason()
+    {
+        var owners = EngineResets.owners.ToHashSet();
+        var statics = mutableStatics();
+
+        Assert.Empty(resetStatics().Where(entry => !owners.Contains(outermost(entry.field.DeclaringType!))).Select(entry => entry.name));
+        Assert.Empty(kept.Keys.Except(statics.Select(entry => entry.name)));
+    }
+
+    static Type outermost(Type type) => type.DeclaringType == null ? type : outermost(type.DeclaringType);
+
+    [Fact]
+    public void AResetPutsBackEveryMutableStatic()
+    {
+        var statics = resetStatics();
+        EngineLoop.reset();
+        var fresh = statics.ToDictionary(entry => entry.name, entry => capture(entry.field));
+
+        var objects = useTheEngine();
+        var unchanged = new List<string>();
+        foreach (var (name, field) in statics)
+        {
+            if (same(fresh[name], capture(field)))
+            {
+                change(field, objects);
+            }
+
+            if (same(fresh[name], capture(field)))
+            {
+                unchanged.Add(name);
+            }
+        }
+
+        Assert.Empty(unchanged);
+        EngineLoop.reset();
+
+        Assert.Empty(statics.Where(entry => !same(fresh[entry.name], capture(entry.field)))
+            .Select(entry => $"{entry.name}: {describe(capture(entry.field))}, after a reset of a fresh engine {describe(fresh[entry.name])}"));
+    }
+
+    sealed class Ticker : Behaviour
+    {
+        protected override void Update()
+        {
+        }
+
+        protected override void LateUpdate()
+        {
+        }
+
+        protected override void OnGUI()
+        {
+        }
+    }
+
+    /// <summary>A run that fills what the engine registers on its own: objects of every kind, a frame, queries and
+    /// pending work. The objects made are handed to <see cref="change"/> for fields of their types.</summary>
+    static List<object> useTheEngine()
+    {
+        EngineLoop.start(new HeadlessBackend());
+        var scene = new GameObject("scene", typeof(Ticker), typeof(Camera), typeof(Light), typeof(MeshFilter), typeof(MeshRenderer),
+            typeof(SphereCollider), typeof(Rigidbody));
+        var ui = new GameObject("ui", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster), typeof(EventSystem));
+        var image = new GameObject("image", typeof(RectTransform), typeof(Image));
+        image.transform.SetParent(ui.transform, false);
+        EngineLoop.runFrame(1f / 60f);
+        Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
+        scene.AddComponent<Ticker>();
+        EngineObject.Destroy(new GameObject("later"), 10f);
+        EngineObject.Destroy(new GameObject("soon"));
+        SceneManager.RegisterScene("resets-next", _ => { });
+        SceneManager.LoadScene("resets-next");
+        EngineObject.DontDestroyOnLoad(new GameObject("kept"));
+        return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!,
+            SceneManager.GetActiveScene()];
+    }
+
+    static void change(FieldInfo field, List<object> objects)
+    {
+        var type = field.FieldType;
+        var current = field.GetValue(null);
+        if (field.IsInitOnly)
+        {
+            switch (current)
+            {
+                case Array { Length: > 0 } array:
+                    array.SetValue(differentValue(type.GetElementType()!, array.GetValue(0), objects), 0);
+                    break;
+                case IList list:
+                    var elementType = type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+                    list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+                    break;
+            }
+
+            return;
+        }
+
+        field.SetValue(null, differentValue(type, current, objects));
+    }
+
+    static object? differentValue(Type type, object? current, List<object> objects) => type switch
+    {
+        _ when type == typeof(bool) => !(bool)current!,
+        _ when type == typeof(int) => (int)current! + 5,
+        _ when type == typeof(uint) => (uint)current! ^ 1u,
+        _ when type == typeof(float) => (float)current! + 1.5f,
+        _ when type == typeof(double) => (double)current! + 1.5,
+        _ when type == typeof(string) => current + "changed",
+        _ when type == typeof(Vector2) => (Vector2)current! + Vector2.One,
+        _ when type == typeof(Vector3) => (Vector3)current! + Vector3.One,
+        _ when type.IsEnum => Enum.GetValues(type).Cast<object>().First(value => !value.Equals(current)),
+        _ when typeof(Delegate).IsAssignableFrom(type) => doNothing(type),
+        _ => current == null ? objects.FirstOrDefault(type.IsInstanceOfType) ?? Activator.CreateInstance(type) : null,
+    };
+
+    static Delegate doNothing(Type delegateType)
+    {
+        var invoke = delegateType.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters().Select(parameter => Expression.Parameter(parameter.ParameterType)).ToArray();
+        return Expression.Lambda(delegateType, Expression.Default(invoke.ReturnType), parameters).Compile();
+    }
+
+    /// <summary>A field's value, with the content of a collection copied out.</summary>
+    static object? capture(FieldInfo field) => field.GetValue(null) switch
+    {
+        BehaviourList list => Enumerable.Range(0, list.count).Select(i => (object?)list[i]).ToList(),
+        IEnumerable sequence and not string => sequence.Cast<object?>().ToList(),
+        var value => value,
+    };
+
+    static bool same(object? a, object? b) =>
+        a is List<object?> listA && b is List<object?> listB ? listA.SequenceEqual(listB) : Equals(a, b);
+
+    static string describe(object? value) => value switch
+    {
+        null => "null",
+        List<object?> list => $"[{string.Join(", ", list.Select(describe))}]",
+        _ => value.ToString() ?? "?",
+    };
+}
