@@ -1,0 +1,57 @@
+namespace Platform.Tests.host.services;
+
+/// <summary>The text services as the Lua app reaches them: by their full names, with Lua tables in and out.</summary>
+public sealed class TextServicesFromLuaTests : LuaHostTestBase
+{
+    public TextServicesFromLuaTests() => launch(testAppFolder);
+
+    public override void Dispose()
+    {
+        StringHelper.BadWordList = new();
+        StringHelper.WordWhiteList = new();
+        base.Dispose();
+    }
+
+    string eval(string expression) => (string)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("return " + expression), "test")[0]!;
+
+    [Fact]
+    public void TheBadWordFilterTakesItsListsFromLuaAndAnswersPairs()
+    {
+        lua("""
+            local S = Platform.StringHelper
+            S.updateBadWordList({ "ass" })
+            S.updateWordWhiteList({ "classic" })
+            local found = S.applyBadWordFilter("classic ass")
+            local parts = {}
+            for i, pair in ipairs(found) do parts[i] = pair[1] .. "@" .. math.type(pair[2]) .. ":" .. pair[2] end
+            RESULT = table.concat(parts, ",") .. "|" .. #S.applyBadWordFilter("the classic")
+            """);
+        Assert.Equal("ass@integer:8|0", eval("RESULT"));
+    }
+
+    [Fact]
+    public void WordsPrefixGroupsAndTheWhiteListTestReachLuaAsTables()
+    {
+        lua("""
+            local S = Platform.StringHelper
+            S.updateWordWhiteList({ "classic" })
+            local groups = S.getStringPrefixesWithBreaksForRedis("a b c")
+            local texts = {}
+            for i, group in ipairs(groups) do texts[i] = table.concat(group, " ") end
+            RESULT = table.concat(S.getWordsFromString("  hi  there "), "+") .. "|" .. table.concat(texts, ";")
+              .. "|" .. tostring(S.isWhiteListed("classic ass", { "ass", 2 })) .. "|" .. S.cs_substitute("abcdef", 2, "XY")
+            """);
+        Assert.Equal("hi+there|a;b;c;ab abc|true|abXYef", eval("RESULT"));
+    }
+
+    [Fact]
+    public void AnUnsetEnvironmentVariableIsNilAndAddressesMap()
+    {
+        lua("""
+            RESULT = tostring(Platform.EnvironmentLuaHelper.getEnvironmentVariable("SKYREND_SURELY_NOT_SET_42"))
+              .. "|" .. Platform.IPAddressLuaHelper.mapIPv4AddressToIPv6Address("192.168.0.1")
+              .. "|" .. type(Platform.EnvironmentLuaHelper.getEnvironmentVariables())
+            """);
+        Assert.Equal("nil|::ffff:192.168.0.1|table", eval("RESULT"));
+    }
+}
