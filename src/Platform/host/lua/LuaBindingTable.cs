@@ -77,6 +77,19 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(IPAddressLuaHelper), nameof(IPAddressLuaHelper.mapIPv4AddressToIPv6Address)),
         LuaBinding.member(typeof(RectTransformLuaHelper), nameof(RectTransformLuaHelper.getWorldCorners)),
 
+        // Plain TCP and UDP transport beside the framed UDP layer.
+        LuaBinding.constructor(typeof(TcpClientBridge)),
+        .. bindMembers(typeof(TcpClientBridge),
+            nameof(TcpClientBridge.connect), nameof(TcpClientBridge.connectBinary), nameof(TcpClientBridge.isConnected),
+            nameof(TcpClientBridge.write), nameof(TcpClientBridge.writeBinary), nameof(TcpClientBridge.read),
+            nameof(TcpClientBridge.close), nameof(TcpClientBridge.debugInfo)),
+        LuaBinding.constructor(typeof(TcpServer)),
+        .. bindMembers(typeof(TcpServer), nameof(TcpServer.listen), nameof(TcpServer.close)),
+        LuaBinding.constructor(typeof(UdpClientBridge)),
+        .. bindMembers(typeof(UdpClientBridge),
+            nameof(UdpClientBridge.send), nameof(UdpClientBridge.readNext), nameof(UdpClientBridge.close),
+            nameof(UdpClientBridge.isClosed)),
+
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.applyLuaClientSettings)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getStringSetting)),
         LuaBinding.member(typeof(Settings), nameof(Settings.getBoolSetting)),

@@ -55,3 +55,24 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
         Assert.Equal("nil|::ffff:192.168.0.1|table", eval("RESULT"));
     }
 }
+
+/// <summary>The bridges as the Lua app reaches them.</summary>
+public sealed class BridgesFromLuaTests : LuaHostTestBase
+{
+    public BridgesFromLuaTests() => launch(testAppFolder);
+
+    [Fact]
+    public void LuaBuildsBridgesAndPollsThem()
+    {
+        lua("""
+            local tcp = Platform.TcpClientBridge("from lua")
+            local udp = Platform.UdpClientBridge()
+            RESULT = tcp.debugInfo .. "|" .. tostring(tcp:isConnected()) .. "|" .. tostring(tcp:write("x")) .. "|[" .. tcp:read()
+              .. "]|" .. tostring(udp:readNext()) .. "|" .. tostring(udp.isClosed)
+            udp:close()
+            RESULT = RESULT .. "|" .. tostring(udp.isClosed)
+            """);
+        Assert.Equal("from lua|false|false|[]|nil|false|true",
+            (string)bridge.runChunk("return RESULT"u8.ToArray(), "test")[0]!);
+    }
+}
