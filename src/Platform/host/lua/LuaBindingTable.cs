@@ -77,6 +77,25 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(IPAddressLuaHelper), nameof(IPAddressLuaHelper.mapIPv4AddressToIPv6Address)),
         LuaBinding.member(typeof(RectTransformLuaHelper), nameof(RectTransformLuaHelper.getWorldCorners)),
 
+        // Notifications, video events, files and digests.
+        .. bindMembers(typeof(ScheduledNotificationHelper),
+            nameof(ScheduledNotificationHelper.ReminderChannelId), nameof(ScheduledNotificationHelper.init),
+            nameof(ScheduledNotificationHelper.ScheduleNotification), nameof(ScheduledNotificationHelper.CancelScheduledNotification),
+            nameof(ScheduledNotificationHelper.CancelAllScheduledNotifications),
+            nameof(ScheduledNotificationHelper.GetLastNotificationMetaData), nameof(ScheduledNotificationHelper.DismissAllNotifications)),
+        .. bindMembers(typeof(VideoPlayerLuaHelper),
+            nameof(VideoPlayerLuaHelper.loopPointReachedLuaFunction), nameof(VideoPlayerLuaHelper.prepareCompletedLuaFunction),
+            nameof(VideoPlayerLuaHelper.startedLuaFunction), nameof(VideoPlayerLuaHelper.errorReceivedLuaFunction)),
+        .. bindMembers(typeof(UnityPluginUtils),
+            nameof(UnityPluginUtils.sha256_text), nameof(UnityPluginUtils.sha256), nameof(UnityPluginUtils.sha1),
+            nameof(UnityPluginUtils.getFileLength), nameof(UnityPluginUtils.createDirectory),
+            nameof(UnityPluginUtils.directoryExists), nameof(UnityPluginUtils.fileExists),
+            nameof(UnityPluginUtils.deleteDirectory), nameof(UnityPluginUtils.deleteFile),
+            nameof(UnityPluginUtils.getFileTextContents), nameof(UnityPluginUtils.getFileByteContents),
+            nameof(UnityPluginUtils.writeFileBytes), nameof(UnityPluginUtils.writeFileText),
+            nameof(UnityPluginUtils.base64Encode), nameof(UnityPluginUtils.base64Decode), nameof(UnityPluginUtils.compress),
+            nameof(UnityPluginUtils.decompress), nameof(UnityPluginUtils.aesDecrypt), nameof(UnityPluginUtils.simulateButtonPress)),
+
         // Plain TCP and UDP transport beside the framed UDP layer.
         LuaBinding.constructor(typeof(TcpClientBridge)),
         .. bindMembers(typeof(TcpClientBridge),
