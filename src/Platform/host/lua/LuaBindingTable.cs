@@ -77,6 +77,20 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(IPAddressLuaHelper), nameof(IPAddressLuaHelper.mapIPv4AddressToIPv6Address)),
         LuaBinding.member(typeof(RectTransformLuaHelper), nameof(RectTransformLuaHelper.getWorldCorners)),
 
+        // Install attribution and event tracking.
+        .. bindMembers(typeof(AdjustHelper),
+            nameof(AdjustHelper.start), nameof(AdjustHelper.setAttributionCallback), nameof(AdjustHelper._attributionCallback),
+            nameof(AdjustHelper.setDeviceToken), nameof(AdjustHelper.getIdfa), nameof(AdjustHelper.getWinAdid),
+            nameof(AdjustHelper.requestGoogleAdId), nameof(AdjustHelper.getGoogleAdId), nameof(AdjustHelper.trackEvent),
+            nameof(AdjustHelper.addSessionPartnerParameter), nameof(AdjustHelper.addSessionCallbackParameter),
+            nameof(AdjustHelper.resetSessionCallbackParameters), nameof(AdjustHelper.resetSessionPartnerParameters),
+            nameof(AdjustHelper.updateConversionValue), nameof(AdjustHelper.requestTrackingAuthorizationWithCompletionHandler),
+            nameof(AdjustHelper.HandleGooglePlayId)),
+        .. bindMembers(typeof(AdjustAttribution),
+            nameof(AdjustAttribution.trackerName), nameof(AdjustAttribution.trackerToken), nameof(AdjustAttribution.network),
+            nameof(AdjustAttribution.campaign), nameof(AdjustAttribution.adgroup), nameof(AdjustAttribution.creative),
+            nameof(AdjustAttribution.clickLabel), nameof(AdjustAttribution.adid)),
+
         // Notifications, video events, files and digests.
         .. bindMembers(typeof(ScheduledNotificationHelper),
             nameof(ScheduledNotificationHelper.ReminderChannelId), nameof(ScheduledNotificationHelper.init),
