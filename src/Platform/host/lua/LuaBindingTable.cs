@@ -91,6 +91,11 @@ public static class LuaBindingTable
             nameof(AdjustAttribution.campaign), nameof(AdjustAttribution.adgroup), nameof(AdjustAttribution.creative),
             nameof(AdjustAttribution.clickLabel), nameof(AdjustAttribution.adid)),
 
+        // Online-services login and achievements.
+        .. bindMembers(typeof(EOSSDKHelper),
+            nameof(EOSSDKHelper.init), nameof(EOSSDKHelper.hasFinishedInit), nameof(EOSSDKHelper.hasFinishedConnectAuthenticate),
+            nameof(EOSSDKHelper.unlockAchievements)),
+
         // Notifications, video events, files and digests.
         .. bindMembers(typeof(ScheduledNotificationHelper),
             nameof(ScheduledNotificationHelper.ReminderChannelId), nameof(ScheduledNotificationHelper.init),
