@@ -96,6 +96,14 @@ public static class LuaBindingTable
             nameof(EOSSDKHelper.init), nameof(EOSSDKHelper.hasFinishedInit), nameof(EOSSDKHelper.hasFinishedConnectAuthenticate),
             nameof(EOSSDKHelper.unlockAchievements)),
 
+        // The Android platform and store-delivered asset packs.
+        .. bindMembers(typeof(AndroidBridge),
+            nameof(AndroidBridge.callMethod), nameof(AndroidBridge.getCurrentActivity), nameof(AndroidBridge.isTestLoopIntent),
+            nameof(AndroidBridge.onTestLoopComplete), nameof(AndroidBridge.getKeyboardHeight), nameof(AndroidBridge.moveTaskToBack),
+            nameof(AndroidBridge.initializePerformanceTuner), nameof(AndroidBridge.getAssetPackPath),
+            nameof(AndroidBridge.downloadAssetPack), nameof(AndroidBridge.cancelAssetPackDownload),
+            nameof(AndroidBridge.getAssetPackState), nameof(AndroidBridge.removeAssetPack)),
+
         // Notifications, video events, files and digests.
         .. bindMembers(typeof(ScheduledNotificationHelper),
             nameof(ScheduledNotificationHelper.ReminderChannelId), nameof(ScheduledNotificationHelper.init),
