@@ -76,3 +76,21 @@ public sealed class BridgesFromLuaTests : LuaHostTestBase
             (string)bridge.runChunk("return RESULT"u8.ToArray(), "test")[0]!);
     }
 }
+
+/// <summary>Byte-array parameters take Lua strings, binary ones unchanged.</summary>
+public sealed class BytesFromLuaTests : LuaHostTestBase
+{
+    public BytesFromLuaTests() => launch(testAppFolder);
+
+    string eval(string expression) => (string)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("return " + expression), "test")[0]!;
+
+    [Theory]
+    [InlineData("Platform.UnityPluginUtils.sha256('abc')", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]
+    [InlineData("Platform.UnityPluginUtils.base64Encode('\\255\\254\\0')", "//4A")]
+    [InlineData("Platform.UnityPluginUtils.base64Decode('//4A') == '\\255\\254\\0' and 'same' or 'differs'", "same")]
+    [InlineData("Platform.UnityPluginUtils.sha1('')", "da39a3ee5e6b4b0d3255bfef95601890afd80709")]
+    // A text parameter still reads a string that is not UTF-8 as text, with a replacement character.
+    [InlineData("tostring(Platform.StringHelper.cs_length('a\\255'))", "2")]
+    public void LuaStringsReachByteParametersAsTheirBytes(string expression, string expected) =>
+        Assert.Equal(expected, eval(expression));
+}
