@@ -12,8 +12,6 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
         base.Dispose();
     }
 
-    string eval(string expression) => (string)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("return " + expression), "test")[0]!;
-
     [Fact]
     public void TheBadWordFilterTakesItsListsFromLuaAndAnswersPairs()
     {
@@ -26,7 +24,7 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
             for i, pair in ipairs(found) do parts[i] = pair[1] .. "@" .. math.type(pair[2]) .. ":" .. pair[2] end
             RESULT = table.concat(parts, ",") .. "|" .. #S.applyBadWordFilter("the classic")
             """);
-        Assert.Equal("ass@integer:8|0", eval("RESULT"));
+        Assert.Equal("ass@integer:8|0", (string?)luaValue("RESULT"));
     }
 
     [Fact]
@@ -41,7 +39,7 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
             RESULT = table.concat(S.getWordsFromString("  hi  there "), "+") .. "|" .. table.concat(texts, ";")
               .. "|" .. tostring(S.isWhiteListed("classic ass", { "ass", 2 })) .. "|" .. S.cs_substitute("abcdef", 2, "XY")
             """);
-        Assert.Equal("hi+there|a;b;c;ab abc|true|abXYef", eval("RESULT"));
+        Assert.Equal("hi+there|a;b;c;ab abc|true|abXYef", (string?)luaValue("RESULT"));
     }
 
     [Fact]
@@ -52,7 +50,7 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
               .. "|" .. Platform.IPAddressLuaHelper.mapIPv4AddressToIPv6Address("192.168.0.1")
               .. "|" .. type(Platform.EnvironmentLuaHelper.getEnvironmentVariables())
             """);
-        Assert.Equal("nil|::ffff:192.168.0.1|table", eval("RESULT"));
+        Assert.Equal("nil|::ffff:192.168.0.1|table", (string?)luaValue("RESULT"));
     }
 }
 
@@ -73,7 +71,7 @@ public sealed class BridgesFromLuaTests : LuaHostTestBase
             RESULT = RESULT .. "|" .. tostring(udp.isClosed)
             """);
         Assert.Equal("from lua|false|false|[]|nil|false|true",
-            (string)bridge.runChunk("return RESULT"u8.ToArray(), "test")[0]!);
+            (string?)luaValue("RESULT"));
     }
 }
 
@@ -81,8 +79,6 @@ public sealed class BridgesFromLuaTests : LuaHostTestBase
 public sealed class BytesFromLuaTests : LuaHostTestBase
 {
     public BytesFromLuaTests() => launch(testAppFolder);
-
-    string eval(string expression) => (string)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("return " + expression), "test")[0]!;
 
     [Theory]
     [InlineData("Platform.UnityPluginUtils.sha256('abc')", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]
@@ -92,5 +88,5 @@ public sealed class BytesFromLuaTests : LuaHostTestBase
     // A text parameter still reads a string that is not UTF-8 as text, with a replacement character.
     [InlineData("tostring(Platform.StringHelper.cs_length('a\\255'))", "2")]
     public void LuaStringsReachByteParametersAsTheirBytes(string expression, string expected) =>
-        Assert.Equal(expected, eval(expression));
+        Assert.Equal(expected, (string?)luaValue(expression));
 }
