@@ -15,7 +15,8 @@ public sealed class TcpClientBridge
 
     Socket? client;
     readonly byte[] readBuffer = new byte[readBufferLength];
-    string pendingBuffer = "";
+    // A builder rather than a string, so that text a peer streams between two reads costs linear work.
+    readonly StringBuilder pendingBuffer = new();
     List<byte[]> pendingBinaryData = new();
     TcpMessageReader messageReader = new();
 
@@ -129,7 +130,7 @@ public sealed class TcpClientBridge
 
                 if (!binary)
                 {
-                    pendingBuffer += Encoding.UTF8.GetString(readBuffer, 0, received);
+                    pendingBuffer.Append(Encoding.UTF8.GetString(readBuffer, 0, received));
                 }
                 else if (!messageReader.read(readBuffer.AsSpan(0, received), pendingBinaryData))
                 {
@@ -218,8 +219,8 @@ public sealed class TcpClientBridge
     {
         lock (this)
         {
-            var text = pendingBuffer;
-            pendingBuffer = "";
+            var text = pendingBuffer.ToString();
+            pendingBuffer.Clear();
             return text;
         }
     }
