@@ -18,7 +18,8 @@ public static class TcpMessageFraming
     {
         if ((uint)length > maxMessageLength || length > data.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(length), length, "TCP message length out of range");
+            throw new ArgumentOutOfRangeException(nameof(length),
+                "TCP message length out of range: " + length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         var framed = new byte[headerLength + length];
