@@ -103,6 +103,10 @@ public abstract class LuaHostTestBase : IDisposable
     /// <summary>Runs Lua text in the loaded runtime.</summary>
     protected static void lua(string text) => bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(text), "test");
 
+    /// <summary>The value of a Lua expression in the loaded runtime.</summary>
+    protected static object? luaValue(string expression) =>
+        bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("return " + expression), "test")[0];
+
     protected IEnumerable<string> messages(LogType type) => logs.Where(l => l.type == type).Select(l => l.message);
 
     void onLog(string message, string stackTrace, LogType type) => logs.Add((message, type));

@@ -192,9 +192,21 @@ internal sealed class LuaMemberBinding
     internal static bool tryConvert(object? value, Type type, out object? converted)
     {
         converted = null;
+        // A Lua string that is not valid UTF-8 arrives as its bytes; only a byte-array parameter keeps them raw.
+        if (value is byte[] luaBytes && type != typeof(byte[]))
+        {
+            value = System.Text.Encoding.UTF8.GetString(luaBytes);
+        }
+
         if (type == typeof(object))
         {
             converted = value;
+            return true;
+        }
+
+        if (type == typeof(byte[]) && value is string luaText)
+        {
+            converted = System.Text.Encoding.UTF8.GetBytes(luaText);
             return true;
         }
 

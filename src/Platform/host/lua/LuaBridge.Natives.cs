@@ -265,10 +265,18 @@ public sealed partial class LuaBridge
         var values = new object?[Math.Max(count, 0)];
         for (var i = 0; i < values.Length; i++)
         {
-            values[i] = toNative(first + i);
+            values[i] = state.Type(first + i) == LuaType.String ? stringArgument(first + i) : toNative(first + i);
         }
 
         return values;
+    }
+
+    /// <summary>A Lua string argument: its text when it is valid UTF-8, else its bytes, so that a byte-array parameter
+    /// receives binary data unchanged (text parameters decode it as before).</summary>
+    object stringArgument(int index)
+    {
+        var bytes = state.ToBuffer(index, false) ?? [];
+        return System.Text.Unicode.Utf8.IsValid(bytes) ? System.Text.Encoding.UTF8.GetString(bytes) : bytes;
     }
 
     /// <summary>Creates the global table of a bound type's statics at its full name.</summary>
