@@ -8,8 +8,8 @@ public sealed class VideoPlayer : Behaviour
 {
     public const string noDecoderMessage = "Video playback is not available on this machine";
 
-    public string url = "";
-    public bool isLooping;
+    [Copied] public string url = "";
+    [Copied] public bool isLooping;
 
     public event Action<VideoPlayer>? loopPointReached;
     public event Action<VideoPlayer>? prepareCompleted;
@@ -33,12 +33,4 @@ public sealed class VideoPlayer : Behaviour
     internal void reportStarted() => playbackStarted?.Invoke(this);
 
     internal void reportError(string message) => errorReceived?.Invoke(this, message);
-
-    protected override void CopyFrom(Component source, CopyContext context)
-    {
-        base.CopyFrom(source, context);
-        var other = (VideoPlayer)source;
-        url = other.url;
-        isLooping = other.isLooping;
-    }
 }

@@ -32,6 +32,11 @@ public static class ComponentCopyCheck
         ["Rigidbody.rotation"] = "the transform's pose",
         ["Renderer.material"] = "an own copy of the shared material, made on first use",
         ["MeshFilter.mesh"] = "an own copy of the shared mesh, made on first use",
+        ["EOSSDKComponent._platformTickTime"] = "the time since the last platform tick, counted by each running instance",
+        ["VideoPlayerLuaHelper.loopPointReachedLuaFunction"] = "a Lua callback the app hands each instance",
+        ["VideoPlayerLuaHelper.prepareCompletedLuaFunction"] = "a Lua callback the app hands each instance",
+        ["VideoPlayerLuaHelper.startedLuaFunction"] = "a Lua callback the app hands each instance",
+        ["VideoPlayerLuaHelper.errorReceivedLuaFunction"] = "a Lua callback the app hands each instance",
     };
 
     public static IEnumerable<Type> concreteComponentTypes(Assembly assembly, params Type[] excluded) =>

@@ -94,7 +94,7 @@ public sealed class GameNotificationsManager : Behaviour
 
     public readonly INotificationsPlatform platform = platformFactory();
 
-    public GameNotificationsOperatingMode mode = GameNotificationsOperatingMode.NoQueue;
+    [Copied] public GameNotificationsOperatingMode mode = GameNotificationsOperatingMode.NoQueue;
 
     GameNotificationChannel[]? channelsToRegister;
     int nextId = 1;
