@@ -162,6 +162,7 @@ public static class EngineLoop
         Layers.reset();
         Physics.reset();
         AudioMixer.reset();
+        AssetStore.reset();
         Screen.reset();
         Application.reset();
         Application.isHeadless = false;

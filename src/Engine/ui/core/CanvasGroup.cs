@@ -40,4 +40,14 @@ public sealed class CanvasGroup : Behaviour
             if (group.ignoreParentGroups) return;
         }
     }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (CanvasGroup)source;
+        _alpha = other._alpha;
+        interactable = other.interactable;
+        blocksRaycasts = other.blocksRaycasts;
+        ignoreParentGroups = other.ignoreParentGroups;
+    }
 }

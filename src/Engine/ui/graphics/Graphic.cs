@@ -147,4 +147,15 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public virtual void OnChildRectTransformDimensionsChange()
     {
     }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (Graphic)source;
+        _color = other._color;
+        _material = other._material;
+        raycastTarget = other.raycastTarget;
+        ignoreLayoutChanges = other.ignoreLayoutChanges;
+        tint = other.tint;
+    }
 }

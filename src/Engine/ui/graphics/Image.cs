@@ -158,4 +158,19 @@ public class Image : MaskableGraphic, ILayoutElement
             return _sprite.rect.height / pixelsPerUnit;
         }
     }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (Image)source;
+        _sprite = other._sprite;
+        _type = other._type;
+        _preserveAspect = other._preserveAspect;
+        _fillCenter = other._fillCenter;
+        _fillMethod = other._fillMethod;
+        _fillAmount = other._fillAmount;
+        _fillClockwise = other._fillClockwise;
+        _fillOrigin = other._fillOrigin;
+        _pixelsPerUnitMultiplier = other._pixelsPerUnitMultiplier;
+    }
 }

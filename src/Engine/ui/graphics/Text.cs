@@ -184,4 +184,23 @@ public class Text : MaskableGraphic, ILayoutElement
             return layoutGenerator.GetPreferredHeight(_text, settings, rectTransform.rect.width);
         }
     }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var other = (Text)source;
+        _font = other._font;
+        _text = other._text;
+        _fontSize = other._fontSize;
+        _fontStyle = other._fontStyle;
+        _lineSpacing = other._lineSpacing;
+        _alignment = other._alignment;
+        _horizontalOverflow = other._horizontalOverflow;
+        _verticalOverflow = other._verticalOverflow;
+        _resizeTextForBestFit = other._resizeTextForBestFit;
+        _resizeTextMinSize = other._resizeTextMinSize;
+        _resizeTextMaxSize = other._resizeTextMaxSize;
+        _supportRichText = other._supportRichText;
+        ignoreLayoutChangesFromText = other.ignoreLayoutChangesFromText;
+    }
 }
