@@ -51,7 +51,11 @@ public static class RuntimeHooks
         closingAllUdpSockets?.Invoke();
     }
 
-    internal static void clearAudioCache() => clearingAudioCache?.Invoke();
+    internal static void clearAudioCache()
+    {
+        Audio.clearCache();
+        clearingAudioCache?.Invoke();
+    }
 
     /// <summary>Back to empty hooks (tests).</summary>
     internal static void reset()
