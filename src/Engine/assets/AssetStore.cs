@@ -78,6 +78,16 @@ public static partial class AssetStore
         return asset;
     }
 
+    /// <summary>The asset kinds callers may name by their full type name (the Lua loader's calls).</summary>
+    static readonly Dictionary<string, Type> kindsByName = new[]
+    {
+        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(AudioClip), typeof(Font), typeof(object),
+    }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
+
+    /// <summary><see cref="load(string, Type)"/> for a kind named by its full type name, such as "Engine.Texture2D".</summary>
+    public static object loadOfKind(string path, string kindName) =>
+        load(path, kindsByName.TryGetValue(kindName, out Type? type) ? type : throw new ArgumentException("AssetStore: unknown asset kind: " + kindName, nameof(kindName)));
+
     /// <summary>
     /// The file a relative asset path names inside the content root. Refuses empty paths, absolute paths, drive
     /// letters, ".." segments and anything else that would leave the root.

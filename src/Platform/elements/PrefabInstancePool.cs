@@ -16,6 +16,24 @@ public static class PrefabInstancePool
     /// <summary>Runs on every instance each time it is handed out, before the requester touches it.</summary>
     public static Action<GameObject>? setupGameObjectBeforeUseCallback { get; set; }
 
+    static NLua.LuaFunction? luaSetupCallback;
+
+    /// <summary>Lets the Lua app install (or, with nil, remove) the per-use hook; the previous Lua function is released.</summary>
+    public static void setSetupGameObjectBeforeUseCallbackFromLua(NLua.LuaFunction? callback)
+    {
+        luaSetupCallback?.Dispose();
+        luaSetupCallback = callback;
+        setupGameObjectBeforeUseCallback = callback == null ? null : instance => callback.invoke(instance);
+        if (callback != null && KotlinLuaRuntimeDriver.isRuntimeLoaded)
+        {
+            // The function dies with its runtime.
+            KotlinLuaRuntimeDriver.addOnResetCallback(() =>
+            {
+                if (luaSetupCallback == callback) setSetupGameObjectBeforeUseCallbackFromLua(null);
+            });
+        }
+    }
+
     /// <summary>The current scene wind for the instances that carry a wind marker; null when no scene gives one.</summary>
     public static Func<ISceneWindVelocityCurves?>? sceneWindVelocityCurves { get; set; }
 
@@ -152,6 +170,8 @@ public static class PrefabInstancePool
     {
         pooledPrefabInstancesByPath.Clear();
         clearCounter = 0;
+        luaSetupCallback?.Dispose();
+        luaSetupCallback = null;
         setupGameObjectBeforeUseCallback = null;
         sceneWindVelocityCurves = null;
     }

@@ -7,7 +7,7 @@ namespace Platform;
 /// <summary>
 /// The native face of the Lua app's asset loader: every operation calls one of the loader's Lua functions
 /// and checks and converts its answer. The Lua side answers nil for "not there (yet)", a string for an error,
-/// or the asset. Nothing is cached here: each call asks Lua again. Main thread only.
+/// or the asset. The asset kind reaches Lua as its full type name. Nothing is cached here: each call asks Lua again. Main thread only.
 /// </summary>
 public sealed class AssetBundleLoader
 {
@@ -36,7 +36,7 @@ public sealed class AssetBundleLoader
     public T loadAsset<T>(string? assetPath, LuaTable? reference = null, LuaFunction? shouldSkipDependenciesOfAssetBundle = null) where T : class
     {
         if (assetPath == null) throw new InvalidOperationException("loadAsset: assetPath is null");
-        object? result = loadAssetUntypedForNative.invokeForResult(luaAssetBundleLoader, assetPath, typeof(T), reference, shouldSkipDependenciesOfAssetBundle);
+        object? result = loadAssetUntypedForNative.invokeForResult(luaAssetBundleLoader, assetPath, typeof(T).FullName, reference, shouldSkipDependenciesOfAssetBundle);
         return result switch
         {
             null => throw new InvalidOperationException("Got null from Lua asset bundle loader for " + assetPath + ", " + typeof(T).FullName),
@@ -49,7 +49,7 @@ public sealed class AssetBundleLoader
     public T? requestAssetDownload<T>(string? assetPath, LuaTable? reference = null, bool preferAsyncLoad = false) where T : class
     {
         if (assetPath == null) throw new InvalidOperationException("loadAsset: assetPath is null");
-        object? result = requestAssetDownloadForNative.invokeForResult(luaAssetBundleLoader, assetPath, typeof(T), reference, preferAsyncLoad);
+        object? result = requestAssetDownloadForNative.invokeForResult(luaAssetBundleLoader, assetPath, typeof(T).FullName, reference, preferAsyncLoad);
         return result switch
         {
             null => null,

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Tests;
+
+public sealed class AssetBundleLoaderTests : LuaHostTestBase
+{
+    public AssetBundleLoaderTests()
+    {
+        PrefabInstancePool.reset();
+        AssetStore.strict = true;
+    }
+
+    public override void Dispose()
+    {
+        PrefabInstancePool.reset();
+        base.Dispose();
+    }
+
+    static string failure(Action action) => Assert.ThrowsAny<Exception>(action).Message;
+
+    [Fact]
+    public void Without_a_runtime_there_is_no_loader()
+    {
+        Assert.Null(UnityIntegration.assetLoaderIfAvailable);
+        Assert.Equal("Asset loader is not available when requested", failure(() => _ = UnityIntegration.assetLoader));
+        Assert.Null(UnityIntegration.loadBundledOrEditorAsset<GameObject>("templates/test-box.prefab"));
+    }
+
+    [Fact]
+    public void The_shipped_loader_serves_content_and_reports_what_it_cannot()
+    {
+        launch(shippedAppFolder);
+        AssetBundleLoader loader = UnityIntegration.assetLoader;
+
+        GameObject template = loader.loadAsset<GameObject>("templates/test-box.prefab");
+        Assert.Equal("test-box", template.name);
+        Assert.Equal(new Color(0.8f, 0.1f, 0.1f, 1f), loader.loadAsset<Material>("materials/test-red.mat").color);
+        Assert.True(loader.isAssetAvailableWithoutDownload("templates/test-sphere.prefab"));
+        Assert.False(loader.isAssetAvailableWithoutDownload("templates/none.prefab"));
+        Assert.Equal(AssetStore.resolvePath("templates/test-box.prefab"), loader.getFilePath("templates/test-box.prefab"));
+
+        Assert.StartsWith("Got error from call to loadAssetUntypedForNative (loadAsset): ", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")));
+        Assert.Contains("AssetStore: no asset at 'templates/none.prefab'", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")));
+        Assert.Contains("asset path refused", failure(() => loader.loadAsset<GameObject>("../../etc/passwd")));
+        Assert.Contains("asset path refused", failure(() => loader.getFilePath("/etc/passwd")));
+        Assert.Equal("loadAsset: assetPath is null", failure(() => loader.loadAsset<GameObject>(null)));
+        Assert.Equal("instantiatePooledPrefab: assetPath is null", failure(() => loader.instantiatePooledPrefab(null)));
+    }
+
+    [Fact]
+    public void A_template_path_element_gets_a_pooled_reset_instance_and_an_unpooled_one_is_reset_too()
+    {
+        launch(shippedAppFolder);
+        var element = new GameObjectElement(null, name: "crate", prefabPath: "templates/test-box.prefab");
+        GameObject instance = element.gameObject!;
+        Assert.Equal("crate:templates/test-box.prefab", instance.name);
+        Assert.Equal(SceneManager.dontDestroyOnLoadSceneName, instance.scene.name);
+        element.destroy();
+        var again = new GameObjectElement(null, name: "crate2", prefabPath: "templates/test-box.prefab");
+        Assert.Same(instance, again.gameObject);
+
+        GameObject loose = UnityIntegration.assetLoader.instantiatePrefab("templates/test-sphere.prefab");
+        Assert.True(loose.activeSelf);
+        Assert.Equal(SceneManager.dontDestroyOnLoadSceneName, loose.scene.name);
+    }
+
+    [Fact]
+    public void An_available_asset_arrives_before_the_async_call_returns()
+    {
+        launch(shippedAppFolder);
+        AssetBundleLoader loader = UnityIntegration.assetLoader;
+        GameObject? arrived = null;
+        loader.loadAssetAsync<GameObject>("templates/test-box.prefab", t => arrived = t);
+        Assert.NotNull(arrived);
+
+        Sprite? sprite = null;
+        AssetStore.registerGenerator("ui/dot.png", _ => new Texture2D(4, 2));
+        loader.loadTextureAsSpriteAsync("ui/dot.png", s => sprite = s);
+        Assert.Equal(("ui/dot.png", new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 100f), (sprite!.name, sprite.rect, sprite.pivot, sprite.pixelsPerUnit));
+    }
+
+    [Fact]
+    public void A_polled_load_waits_for_the_asset_and_a_cancelled_one_never_calls_back()
+    {
+        launch(shippedAppFolder);
+        lua("""
+            slowLoader = {
+              ready = false,
+              AssetBundleLoader_loadAssetUntypedForNative = function() return 7 end,
+              AssetBundleLoader_requestAssetDownloadForNative = function(self, path, kind)
+                if self.ready then return Engine.AssetStore.loadOfKind(path, kind) end
+                return nil
+              end,
+              AssetBundleLoader_createAssetReferenceForNative = function() return 7 end,
+              AssetBundleLoader_removeAssetReferenceForNative = function() end,
+              AssetBundleLoader_getFilePathForNative = function() return { errorMessage = "no files" } end,
+              AssetBundleLoader_isAssetAvailableWithoutDownloadForNative = function() return 1 end,
+            }
+            """);
+        var loader = new AssetBundleLoader((NLua.LuaTable)bridge.getGlobal("slowLoader")!);
+        Assert.Null(loader.createAssetReference("owner"));
+        Assert.Equal("Failed to cast result from Lua asset bundle loader for a.png, Engine.Texture2D, System.Int64",
+            failure(() => loader.loadAsset<Texture2D>("a.png")));
+        Assert.True(loader.isAssetAvailableWithoutDownload("x"));
+        Assert.Equal("Got error from Lua: no files", failure(() => loader.getFilePath("x")));
+
+        bool cancelled = false;
+        int cancelledCalls = 0;
+        GameObject? arrived = null;
+        loader.loadAssetAsync<GameObject>("templates/test-box.prefab", () => cancelled, _ => cancelledCalls++);
+        loader.loadAssetAsync<GameObject>("templates/test-box.prefab", t => arrived = t);
+        Assert.Equal(2, RunLoop.count);
+        cancelled = true;
+        lua("slowLoader.ready = true");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((arrived == null || RunLoop.count > 0) && DateTime.UtcNow < deadline) frames();
+
+        Assert.NotNull(arrived);
+        Assert.Equal(0, RunLoop.count);
+        Assert.Equal(0, cancelledCalls);
+    }
+
+    [Fact]
+    public void The_Lua_app_can_install_the_per_use_hook_and_it_goes_with_the_runtime()
+    {
+        launch(shippedAppFolder);
+        lua("""
+            Platform.PrefabInstancePool.setSetupGameObjectBeforeUseCallbackFromLua(function(instance)
+              Platform.Tests.LuaTestProbe.record("setup")
+            end)
+            """);
+        PrefabInstancePool.requestGameObject("k", () => new GameObject("t"));
+        Assert.Equal(["setup"], LuaTestProbe.events);
+        KotlinLuaRuntimeDriver.CloseRuntime("test", false);
+        Assert.Null(PrefabInstancePool.setupGameObjectBeforeUseCallback);
+    }
+}
+
+[Collection("Statics")]
+public sealed class DeviceIntegrationTests : IDisposable
+{
+    readonly StaticFieldsSnapshot settings = new(typeof(ClientSettings));
+
+    public DeviceIntegrationTests() => EngineLoop.reset();
+
+    public void Dispose()
+    {
+        EngineLoop.reset();
+        settings.Dispose();
+    }
+
+    [Theory]
+    [InlineData("ui/icon.png", "ui/icon-hq.png")]
+    [InlineData("a/b.png", "a/b-hq.png")]
+    [InlineData("a/b.tar.gz", "a/b-hq.tar")]
+    [InlineData(null, null)]
+    public void High_quality_paths_put_hq_before_the_first_dot(string? path, string? expected) =>
+        Assert.Equal(expected, AssetPaths.getHighQualityAssetPath(path));
+
+    [Fact]
+    public void A_path_without_a_dot_has_no_high_quality_form() =>
+        Assert.Throws<ArgumentException>(() => AssetPaths.getHighQualityAssetPath("noextension"));
+
+    [Fact]
+    public void The_safe_area_adds_the_extra_insets_and_multiplies_the_horizontal_ones_only()
+    {
+        Screen.setSize(1000, 500);
+        Screen.safeArea = new Rect(40, 20, 900, 450);
+        ClientSettings.extraSafeArea_left = 10;
+        ClientSettings.extraSafeArea_right = 5;
+
+        SafeArea area = UnityIntegration.getSafeArea(2f);
+        Assert.Equal((100f, 130f, 20f, 30f), (area.left, area.right, area.top, area.bottom));
+        SafeArea half = area / 2f;
+        Assert.Equal((50f, 65f, 10f, 15f), (half.left, half.right, half.top, half.bottom));
+        Assert.True(area.containsScreenPoint(new Vector2(500, 10_000)));
+        Assert.False(area.containsScreenPoint(new Vector2(99, 250)));
+        Assert.False(area.containsScreenPoint(new Vector2(871, 250)));
+        // (500 - 20 - 30) / 300 = 1.5 against (1000 - 50 - 65) / 400 = 2.2125.
+        Assert.Equal(1.5f, UnityIntegration.getCanvasScaleForReferenceSize(400, 300));
+    }
+
+    [Fact]
+    public void Notches_come_from_the_orientation_or_the_fake_notch_settings()
+    {
+        Assert.Equal((false, false), (UnityIntegration.isNotchOnLeft, UnityIntegration.isNotchOnRight));
+        Screen.orientation = ScreenOrientation.LandscapeRight;
+        Assert.Equal((false, true), (UnityIntegration.isNotchOnLeft, UnityIntegration.isNotchOnRight));
+        ClientSettings.enableFakeNotchOnLeftSide = true;
+        Assert.True(UnityIntegration.isNotchOnLeft);
+    }
+}
