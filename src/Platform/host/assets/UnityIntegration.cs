@@ -40,6 +40,9 @@ public static class UnityIntegration
 
     public static bool lua_isDeveloperKeyModifierDown() => false;
 
+    /// <summary>Copies this frame's developer-key state and tells it (the runtime driver calls it every frame).</summary>
+    public static bool updateDeveloperKeyModifier() => isDeveloperKeyModifierDown = lua_isDeveloperKeyModifierDown();
+
     /// <summary>Insets from the platform's safe rectangle (origin lower left), the horizontal ones with the extra client insets, multiplied.</summary>
     public static SafeArea getSafeArea(float horizontalMultiplier)
     {

@@ -54,6 +54,7 @@ public static class LuaBindingTable
         .. bindMembers(typeof(UnityIntegration), nameof(UnityIntegration.isMobilePlatform), nameof(UnityIntegration.isNotchOnLeft),
             nameof(UnityIntegration.isNotchOnRight), nameof(UnityIntegration.getCanvasScaleForReferenceSize)),
         .. bindMembers(typeof(AssetPaths), nameof(AssetPaths.getHighQualityAssetPath)),
+        LuaBinding.member(typeof(UnityLuaHelper), nameof(UnityLuaHelper.getUiRaycastHitsForLua)),
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
