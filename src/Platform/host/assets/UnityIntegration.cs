@@ -32,6 +32,13 @@ public static class UnityIntegration
         return assetLoader.loadAsset<T>(path) ?? throw new InvalidOperationException("Got null asset from assetLoader.loadAsset: " + path);
     }
 
+    /// <summary>Lets templates name the framework's components (the driver does it at start-up).</summary>
+    public static void registerTemplateComponents()
+    {
+        TemplateReader.registerComponentType(typeof(ApplyWindToParticleSystem));
+        TemplateReader.registerComponentType(typeof(ShaderPermutationMaterialList));
+    }
+
     public static bool isMobilePlatform => Application.isMobilePlatform || ClientSettings.emulateTouchGesturesOnDesktop;
 
     public static bool isNotchOnLeft => ClientSettings.enableFakeNotchOnLeftSide || Screen.orientation == ScreenOrientation.LandscapeLeft;

@@ -253,6 +253,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
 
         SetLowMemoryHandler();
+        UnityIntegration.registerTemplateComponents();
         if (validateStaticSerialization() || isRuntimeLoaded)
         {
             return;

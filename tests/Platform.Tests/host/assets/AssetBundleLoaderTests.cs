@@ -66,6 +66,24 @@ public sealed class AssetBundleLoaderTests : LuaHostTestBase
     }
 
     [Fact]
+    public void Templates_can_name_the_wind_marker_once_the_driver_has_started()
+    {
+        launch(shippedAppFolder);
+        string root = Directory.CreateTempSubdirectory("content").FullName;
+        try
+        {
+            AssetStore.contentRoot = root;
+            File.WriteAllText(Path.Combine(root, "smoke.prefab"),
+                """{ "name": "smoke", "components": [ { "type": "ParticleSystem" }, { "type": "ApplyWindToParticleSystem" } ] }""");
+            Assert.NotNull(UnityIntegration.assetLoader.loadAsset<GameObject>("smoke.prefab").GetComponent<ApplyWindToParticleSystem>());
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void An_available_asset_arrives_before_the_async_call_returns()
     {
         launch(shippedAppFolder);
