@@ -21,7 +21,7 @@ public sealed class Audio2dTests : LuaHostTestBase
     [Fact]
     public void Two_plays_of_one_clip_restart_one_cached_source_with_the_second_volume_and_pitch()
     {
-        Audio.play2dSound("sounds/beep.wav", 0.2f, 1f);
+        lua("Platform.Audio.play2dSound('sounds/beep.wav', 0.2, 1)");
         Audio.play2dSound("sounds/beep.wav", 0.7f, 1.5f);
         AudioSource source = Assert.Single(EngineObject.FindObjectsOfType<AudioSource>());
         Assert.Equal("cached-audio-source:sounds/beep.wav", source.gameObject.name);
