@@ -54,6 +54,16 @@ public sealed class AudioElementTests : ElementsTestBase
     }
 
     [Fact]
+    public void Driving_the_spatial_sounds_allocates_nothing()
+    {
+        for (int i = 0; i < 20; i++) spatial(100f * i, loop: true);
+        Audio.update(1f, Vector3.Zero, Vector3.Zero); // all have started: what follows is the steady walk
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Audio.update(0.01f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_3d_source_gets_its_priority_curves_and_play_state()
     {
         var owner = new GameObjectElement(null, name: "owner");
