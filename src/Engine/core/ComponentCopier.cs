@@ -111,6 +111,14 @@ internal static class ComponentCopier
                 field.SetValue(into, field.GetValue(from));
             }
         }
+
+        foreach (var property in from.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (property.GetMethod?.IsPublic == true && property.SetMethod?.IsPublic == true && property.GetIndexParameters().Length == 0)
+            {
+                property.SetValue(into, property.GetValue(from));
+            }
+        }
     }
 
     static IList? copyElements(Type listType, IEnumerable? elements, CopyContext context)

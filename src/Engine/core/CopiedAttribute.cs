@@ -7,7 +7,7 @@ public enum CopyMode
     /// tree mapped to their copies.</summary>
     Value,
 
-    /// <summary>The public fields of the object are copied into the copy's own object (a module or settings object
+    /// <summary>The public fields and read-write properties of the object are copied into the copy's own object (a module or settings object
     /// every instance makes for itself), so the two never share it.</summary>
     Members,
 

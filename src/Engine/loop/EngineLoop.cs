@@ -33,6 +33,7 @@ public static class EngineLoop
         backend = newBackend;
         Application.isHeadless = newBackend.isHeadless;
         newBackend.initialize();
+        openAudio(newBackend);
         frameClock.Restart();
         lastFrameAt = 0;
         clockStarted = true;
@@ -64,6 +65,7 @@ public static class EngineLoop
         World.runStarts();
         World.runUpdates();
         World.runLateUpdates();
+        AudioMixer.update(Time.unscaledDeltaTime);
         b.beginFrame();
         renderCameras(b);
         renderCanvases?.Invoke();
@@ -120,7 +122,25 @@ public static class EngineLoop
         IEngineBackend? b = backend;
         backend = null;
         clockStarted = false;
+        AudioMixer.reset();
+        IAudioDevice? audio = AudioMixer.device;
+        AudioMixer.device = null;
+        audio?.Dispose();
         b?.Dispose();
+    }
+
+    // A machine without sound hardware runs silent: every source keeps its play state and nothing is heard.
+    static void openAudio(IEngineBackend b)
+    {
+        try
+        {
+            AudioMixer.device = b.openAudioDevice();
+        }
+        catch (Exception e)
+        {
+            AudioMixer.device = null;
+            Debug.LogWarning("No audio device: " + e.Message);
+        }
     }
 
     /// <summary>

@@ -63,6 +63,8 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name) => PngDecoder.decode(encoded, name);
 
+    public IAudioDevice? openAudioDevice() => null;
+
     public void Dispose()
     {
     }

@@ -48,4 +48,7 @@ public interface IEngineBackend : IDisposable
     /// Throws <see cref="InvalidDataException"/> for data it cannot decode.
     /// </summary>
     Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name);
+
+    /// <summary>Opens the sound output, or gives null when this back-end or this machine has none.</summary>
+    IAudioDevice? openAudioDevice();
 }

@@ -233,6 +233,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         return new RColor(b.r, b.g, b.b, b.a);
     }
 
+    public IAudioDevice? openAudioDevice() => RaylibAudioDevice.open();
+
     public void Dispose()
     {
         if (!opened) return;

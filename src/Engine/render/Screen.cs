@@ -1,5 +1,16 @@
 namespace Engine;
 
+/// <summary>How the device is held.</summary>
+public enum ScreenOrientation
+{
+    /// <summary>Not known: desktops, which have no notch to avoid.</summary>
+    Unknown,
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+}
+
 /// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
 public static class Screen
 {
@@ -9,6 +20,18 @@ public static class Screen
 
     /// <summary>Dots per inch of the display; 96 when unknown.</summary>
     public static float dpi { get; internal set; } = 96f;
+
+    /// <summary>How the device is held; unknown on desktops.</summary>
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Unknown;
+
+    static Rect? _safeArea;
+
+    /// <summary>The part of the screen free of notches and rounded corners, in pixels from the lower left; the whole screen on desktops.</summary>
+    public static Rect safeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, width, height);
+        set => _safeArea = value;
+    }
 
     /// <summary>Sets the size (back-ends on resize; tests).</summary>
     public static void setSize(int newWidth, int newHeight)
@@ -22,5 +45,7 @@ public static class Screen
         width = 1280;
         height = 720;
         dpi = 96f;
+        orientation = ScreenOrientation.Unknown;
+        _safeArea = null;
     }
 }

@@ -1,10 +1,19 @@
 using Engine;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>The scene environment values of a loaded scene.</summary>
-public sealed class SceneGlobalsValues
+/// <summary>The scene environment values of a loaded scene: for now its wind, as particle velocity curves.</summary>
+public sealed class SceneGlobalsValues : ISceneWindVelocityCurves
 {
+    public MinMaxCurve windVelocityX_curve { get; set; } = new();
+    public MinMaxCurve windVelocityZ_curve { get; set; } = new();
+    public MinMaxCurve windVelocityX_constant { get; set; } = new();
+    public MinMaxCurve windVelocityZ_constant { get; set; } = new();
+    public MinMaxCurve windVelocityX_twoCurves { get; set; } = new();
+    public MinMaxCurve windVelocityZ_twoCurves { get; set; } = new();
+    public MinMaxCurve windVelocityX_twoConstants { get; set; } = new();
+    public MinMaxCurve windVelocityZ_twoConstants { get; set; } = new();
 }
 
 /// <summary>The scene-environment component; the values of the one in the loaded scenes are cached process-wide.</summary>

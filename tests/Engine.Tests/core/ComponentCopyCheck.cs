@@ -205,6 +205,9 @@ public static class ComponentCopyCheck
         _ when type == typeof(Texture2D) => new Texture2D(2, 2),
         _ when type == typeof(Sprite) => Sprite.Create(new Texture2D(4, 4)),
         _ when type == typeof(Font) => Font.FromFile(Font.builtinFont.path),
+        _ when type == typeof(AudioClip) => new AudioClip("copied", [0.5f, -0.5f], 1, 8000),
+        _ when type == typeof(AnimationCurve) => AnimationCurve.Linear(0f, 0.25f, 1f, 0.75f),
+        _ when type == typeof(MinMaxCurve) => current is MinMaxCurve { constantMin: 0.25f } ? new MinMaxCurve(0.5f, 0.625f) : new MinMaxCurve(0.25f, 0.75f),
         _ when typeof(IList).IsAssignableFrom(type) => listWithOneElement(type),
         _ when type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null => withDifferentFields(type, current),
         _ => throw new InvalidOperationException("no test value for " + type.Name),
@@ -240,7 +243,7 @@ public static class ComponentCopyCheck
     {
         var list = (IList)Activator.CreateInstance(type)!;
         var elementType = type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
-        list.Add(withDifferentFields(elementType, null));
+        list.Add(differentValue(elementType, null));
         return list;
     }
 
@@ -257,6 +260,11 @@ public static class ComponentCopyCheck
             }
         }
 
+        foreach (var property in readWriteProperties(type).Where(property => canMake(property.PropertyType)))
+        {
+            property.SetValue(value, differentValues(property.PropertyType, property.GetValue(current ?? value)).First());
+        }
+
         return value;
     }
 
@@ -267,13 +275,18 @@ public static class ComponentCopyCheck
             return listA.Count == listB.Count;
         }
 
-        if (a == null || b == null || a.GetType().IsValueType || a is string || a is EngineObject || a is Font)
+        if (a == null || b == null || a.GetType().IsValueType || a is string || a is EngineObject || a is Font || a is AnimationCurve)
         {
             return Equals(a, b);
         }
 
-        return a.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public).All(field => Equals(field.GetValue(a), field.GetValue(b)));
+        return a.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public).All(field => Equals(field.GetValue(a), field.GetValue(b)))
+               && readWriteProperties(a.GetType()).All(property => Equals(property.GetValue(a), property.GetValue(b)));
     }
+
+    static IEnumerable<PropertyInfo> readWriteProperties(Type type) =>
+        type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+            .Where(property => property.GetMethod?.IsPublic == true && property.SetMethod?.IsPublic == true && property.GetIndexParameters().Length == 0);
 
     static string describe(object? value) => value switch
     {

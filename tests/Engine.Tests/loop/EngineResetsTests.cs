@@ -40,6 +40,8 @@ public class EngineResetsTests : EngineTestBase
         ["MeshCollider.noVertices"] = "a shared empty array",
         ["MeshCollider.noTriangles"] = "a shared empty array",
         ["EngineResets.resets"] = "the list of resets itself",
+        ["TemplateReader.componentTypes"] = "the component kinds templates may name, registered by their owners at start",
+        ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",
         ["PngDecoder.adam7"] = "the fixed table of interlace passes",
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
     };
@@ -127,6 +129,14 @@ public class EngineResetsTests : EngineTestBase
         var ui = new GameObject("ui", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster), typeof(EventSystem));
         var image = new GameObject("image", typeof(RectTransform), typeof(Image));
         image.transform.SetParent(ui.transform, false);
+        AudioMixer.device = new SilentAudioDevice();
+        var sound = new GameObject("sound", typeof(AudioListener)).AddComponent<AudioSource>();
+        sound.clip = new AudioClip("tone", [0.5f, -0.5f], 1, 8000);
+        sound.loop = true;
+        sound.Play();
+        AssetStore.registerGenerator("resets/generated", _ => new Mesh());
+        AssetStore.load<Mesh>("resets/generated");
+        AssetStore.load<Texture2D>("resets/missing.png");
         EngineLoop.runFrame(1f / 60f);
         Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
         scene.AddComponent<Ticker>();
@@ -136,7 +146,27 @@ public class EngineResetsTests : EngineTestBase
         SceneManager.LoadScene("resets-next");
         EngineObject.DontDestroyOnLoad(new GameObject("kept"));
         return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!,
-            SceneManager.GetActiveScene()];
+            SceneManager.GetActiveScene(), new SilentAudioDevice(), sound];
+    }
+
+    /// <summary>A device that takes every voice and plays nothing.</summary>
+    sealed class SilentAudioDevice : IAudioDevice
+    {
+        public int startVoice(AudioClip clip, bool loop) => 0;
+
+        public void setVoice(int voice, float gain, float pan, float pitch)
+        {
+        }
+
+        public void stopVoice(int voice)
+        {
+        }
+
+        public bool isVoicePlaying(int voice) => false;
+
+        public void Dispose()
+        {
+        }
     }
 
     static void change(FieldInfo field, List<object> objects)
@@ -152,7 +182,7 @@ public class EngineResetsTests : EngineTestBase
                     break;
                 case IList list:
                     var elementType = type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
-                    list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+                    list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : objects.FirstOrDefault(elementType.IsInstanceOfType));
                     break;
             }
 
@@ -172,6 +202,7 @@ public class EngineResetsTests : EngineTestBase
         _ when type == typeof(string) => current + "changed",
         _ when type == typeof(Vector2) => (Vector2)current! + Vector2.One,
         _ when type == typeof(Vector3) => (Vector3)current! + Vector3.One,
+        _ when type == typeof(Rect?) => new Rect(1f, 2f, 3f, 4f),
         _ when type.IsEnum => Enum.GetValues(type).Cast<object>().First(value => !value.Equals(current)),
         _ when typeof(Delegate).IsAssignableFrom(type) => doNothing(type),
         _ => current == null ? objects.FirstOrDefault(type.IsInstanceOfType) ?? Activator.CreateInstance(type) : null,

@@ -11,6 +11,7 @@ local appModules = {
   "platform.shared.realtime.SimulationGlobals",
   "platform.shared.realtime.ClientSimulationGlobals",
   "platform.unityintegration.ClientSettings",
+  "platform.unityintegration.AssetBundleLoader",
   "platform.unityintegration.keybinding.InputGlobals",
   "platform.unityintegration.keybinding.InputBinding",
   "apps.skyrend.shared.SkyrendGlobals",

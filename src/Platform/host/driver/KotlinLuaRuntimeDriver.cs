@@ -113,7 +113,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         {
             var current = _runtime!;
             current.luaServer?.releaseDroppedReferences();
-            var developerKeyModifierDown = RuntimeHooks.updateDeveloperKeyModifier?.Invoke() ?? false;
+            var developerKeyModifierDown = RuntimeHooks.updateDeveloperKeyModifier?.Invoke() ?? UnityIntegration.updateDeveloperKeyModifier();
             if (hasSkippedNoUpdates || !useInitialEmptyState)
             {
                 current.updateFunction?.invokeDroppingResults();
@@ -122,7 +122,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             if (developerKeyModifierDown &&
                 (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2)))
             {
-                RuntimeHooks.debugLogEventSystemRaycast?.Invoke();
+                (RuntimeHooks.debugLogEventSystemRaycast ?? UnityLuaHelper.debugLogEventSystemRaycast)();
             }
 
             performRequestedQuitOrReset();
@@ -253,6 +253,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
 
         SetLowMemoryHandler();
+        UnityIntegration.registerTemplateComponents();
         if (validateStaticSerialization() || isRuntimeLoaded)
         {
             return;

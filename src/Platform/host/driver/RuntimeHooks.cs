@@ -29,10 +29,10 @@ public static class RuntimeHooks
     /// <summary>The client setting that shows the performance overlay.</summary>
     public static Func<bool>? showNativePerformanceOverlay { get; set; }
 
-    /// <summary>Copies the developer-key-modifier state for this frame and tells whether it is down.</summary>
+    /// <summary>Copies the developer-key-modifier state for this frame and tells whether it is down; unset, the device integration answers.</summary>
     public static Func<bool>? updateDeveloperKeyModifier { get; set; }
 
-    /// <summary>Logs the UI raycast under the pointer (developer aid).</summary>
+    /// <summary>Logs the UI raycast under the pointer (developer aid); unset, the UI helper logs it.</summary>
     public static Action? debugLogEventSystemRaycast { get; set; }
 
     /// <summary>The URL the platform opened the app with, if any.</summary>
@@ -51,7 +51,11 @@ public static class RuntimeHooks
         closingAllUdpSockets?.Invoke();
     }
 
-    internal static void clearAudioCache() => clearingAudioCache?.Invoke();
+    internal static void clearAudioCache()
+    {
+        Audio.clearCache();
+        clearingAudioCache?.Invoke();
+    }
 
     /// <summary>Back to empty hooks (tests).</summary>
     internal static void reset()

@@ -7,4 +7,13 @@ public abstract class AssetPaths : ILuaSingletonValues
     public abstract string getLuaClassName();
 
     public static void initializeValuesFromLua() => LuaSingletonFamily.initialize(typeof(AssetPaths), null);
+
+    /// <summary>The high-quality variant of a path: "-hq" before the first dot; only the first two dot-separated pieces are kept.</summary>
+    public static string? getHighQualityAssetPath(string? normalAssetPath)
+    {
+        if (normalAssetPath == null) return null;
+        string[] pieces = normalAssetPath.Split('.');
+        if (pieces.Length < 2) throw new ArgumentException("getHighQualityAssetPath: no extension in " + normalAssetPath, nameof(normalAssetPath));
+        return pieces[0] + "-hq." + pieces[1];
+    }
 }

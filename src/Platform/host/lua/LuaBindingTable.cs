@@ -43,6 +43,19 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.otherArguments)),
 
+        // The asset store under the Lua asset loader; asset kinds are named by their full type names.
+        .. bindMembers(typeof(AssetStore), nameof(AssetStore.loadOfKind), nameof(AssetStore.exists), nameof(AssetStore.resolvePath)),
+
+        // Sounds, the instance pool and device questions for the app.
+        .. bindMembers(typeof(Audio), nameof(Audio.play2dSound), nameof(Audio.clearCache)),
+        .. bindMembers(typeof(PrefabInstancePool), nameof(PrefabInstancePool.clear),
+            nameof(PrefabInstancePool.setupGameObjectBeforeFirstUse), nameof(PrefabInstancePool.setupGameObjectBeforeUse),
+            nameof(PrefabInstancePool.setSetupGameObjectBeforeUseCallbackFromLua)),
+        .. bindMembers(typeof(UnityIntegration), nameof(UnityIntegration.isMobilePlatform), nameof(UnityIntegration.isNotchOnLeft),
+            nameof(UnityIntegration.isNotchOnRight), nameof(UnityIntegration.getCanvasScaleForReferenceSize)),
+        .. bindMembers(typeof(AssetPaths), nameof(AssetPaths.getHighQualityAssetPath)),
+        LuaBinding.member(typeof(UnityLuaHelper), nameof(UnityLuaHelper.getUiRaycastHitsForLua)),
+
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
 

@@ -18,6 +18,7 @@ public static class SkyrendNativeApp
     {
         SkyrendUnityGlobals.clearCache();
         SceneGlobals.updateCache();
+        PrefabInstancePool.sceneWindVelocityCurves = () => SceneGlobals.cachedSceneGlobals;
         LocalizationKeys.initializeValuesFromLua();
     }
 

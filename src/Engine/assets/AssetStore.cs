@@ -1,0 +1,166 @@
+using System.Text.RegularExpressions;
+
+namespace Engine;
+
+/// <summary>
+/// Assets found by relative path: templates (.prefab, JSON node trees), textures and sprites (.png), materials
+/// (.mat, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
+/// in code. Every path is resolved inside the content root only: "..", absolute paths and drive letters are
+/// refused. An unknown path gives a visible placeholder and one warning per path, or fails when
+/// <see cref="strict"/> is set (tests). Loaded assets are cached per path and kind. Main thread only.
+/// </summary>
+public static partial class AssetStore
+{
+    static readonly Dictionary<(string path, Type type), object> cache = new();
+    static readonly Dictionary<string, Func<Type, object>> generators = new(StringComparer.Ordinal);
+    static readonly HashSet<string> warnedPaths = new(StringComparer.Ordinal);
+    static string? _contentRoot;
+
+    /// <summary>When set, a path that names no asset fails instead of giving a placeholder.</summary>
+    public static bool strict { get; set; }
+
+    /// <summary>
+    /// The folder the paths are relative to: by default the nearest "content" folder at or above the
+    /// executable's folder (tests and tools run from build folders inside the repository).
+    /// </summary>
+    public static string contentRoot
+    {
+        get => _contentRoot ??= findContentRoot();
+        set
+        {
+            _contentRoot = Path.GetFullPath(value);
+            cache.Clear();
+            warnedPaths.Clear();
+        }
+    }
+
+    /// <summary>Makes the asset at <paramref name="path"/> in code: <paramref name="make"/> receives the kind asked for.</summary>
+    public static void registerGenerator(string path, Func<Type, object> make)
+    {
+        checkRelative(path);
+        generators[path] = make;
+        foreach (var key in cache.Keys.Where(k => k.path == path).ToList()) cache.Remove(key);
+    }
+
+    /// <summary>Whether a file or generator answers the path (a refused path fails).</summary>
+    public static bool exists(string path) => generators.ContainsKey(path) || File.Exists(resolvePath(path));
+
+    public static T load<T>(string path) where T : class => (T)load(path, typeof(T));
+
+    /// <summary>
+    /// The asset of kind <paramref name="type"/> (or derived; <see cref="object"/> picks the kind by the file's
+    /// extension) at <paramref name="path"/>. Unknown paths: see the class summary. Damaged files fail.
+    /// </summary>
+    public static object load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string file = resolvePath(path);
+        if (cache.TryGetValue((path, type), out object? cached) && !(cached is EngineObject { isDestroyed: true })) return cached;
+        object asset;
+        if (generators.TryGetValue(path, out Func<Type, object>? make))
+        {
+            asset = make(type);
+            if (!type.IsInstanceOfType(asset))
+                throw new InvalidDataException("AssetStore: the generator of '" + path + "' made a " + asset.GetType().Name + ", not a " + type.Name);
+        }
+        else if (File.Exists(file))
+        {
+            asset = readFile(path, file, type);
+        }
+        else
+        {
+            if (strict) throw new FileNotFoundException("AssetStore: no asset at '" + path + "'", path);
+            if (warnedPaths.Add(path)) Debug.LogWarning("AssetStore: no asset at '" + path + "'; a placeholder stands in");
+            asset = AssetPlaceholders.make(path, type);
+        }
+
+        cache[(path, type)] = asset;
+        return asset;
+    }
+
+    /// <summary>The asset kinds callers may name by their full type name (the Lua loader's calls).</summary>
+    static readonly Dictionary<string, Type> kindsByName = new[]
+    {
+        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(AudioClip), typeof(Font), typeof(object),
+    }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
+
+    /// <summary><see cref="load(string, Type)"/> for a kind named by its full type name, such as "Engine.Texture2D".</summary>
+    public static object loadOfKind(string path, string kindName) =>
+        load(path, kindsByName.TryGetValue(kindName, out Type? type) ? type : throw new ArgumentException("AssetStore: unknown asset kind: " + kindName, nameof(kindName)));
+
+    /// <summary>
+    /// The file a relative asset path names inside the content root. Refuses empty paths, absolute paths, drive
+    /// letters, ".." segments and anything else that would leave the root.
+    /// </summary>
+    public static string resolvePath(string path)
+    {
+        checkRelative(path);
+        string root = contentRoot;
+        string full = Path.GetFullPath(Path.Combine(root, path.Replace('\\', '/')));
+        string rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal)) throw refused(path);
+        return full;
+    }
+
+    static void checkRelative(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string p = path.Replace('\\', '/');
+        if (p.Length == 0 || p[0] == '/' || DriveLetter().IsMatch(p) || p.Contains('\0') || p.Split('/').Contains(".."))
+            throw refused(path);
+    }
+
+    static ArgumentException refused(string path) =>
+        new("AssetStore: asset path refused, it must stay inside the content root: '" + path + "'", nameof(path));
+
+    [GeneratedRegex("^[A-Za-z]:")]
+    private static partial Regex DriveLetter();
+
+    static object readFile(string path, string file, Type type)
+    {
+        string extension = Path.GetExtension(file).ToLowerInvariant();
+        if (type == typeof(object)) type = kindOf(extension) ?? throw new InvalidDataException("AssetStore: unknown kind of asset: '" + path + "'");
+        if (type == typeof(GameObject)) return TemplateReader.read(File.ReadAllBytes(file), path);
+        if (type == typeof(Texture2D)) return Texture2D.LoadFromBytes(File.ReadAllBytes(file), path);
+        if (type == typeof(Sprite))
+        {
+            Sprite sprite = Sprite.Create(load<Texture2D>(path));
+            sprite.name = path;
+            return sprite;
+        }
+        if (type == typeof(Material)) return TemplateReader.readMaterial(File.ReadAllBytes(file), path);
+        if (type == typeof(AudioClip)) return WavDecoder.decode(File.ReadAllBytes(file), path);
+        if (type == typeof(Font)) return new Font(Path.GetFileNameWithoutExtension(file), file);
+        throw new InvalidDataException("AssetStore: '" + path + "' cannot be read as a " + type.Name);
+    }
+
+    static Type? kindOf(string extension) => extension switch
+    {
+        ".prefab" => typeof(GameObject),
+        ".png" or ".jpg" => typeof(Texture2D),
+        ".mat" => typeof(Material),
+        ".wav" => typeof(AudioClip),
+        ".ttf" => typeof(Font),
+        _ => null,
+    };
+
+    static string findContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return Path.GetFullPath(candidate);
+        }
+        return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+
+    /// <summary>Forgets loaded assets, generators, warnings and strict mode; the content root is found again.</summary>
+    internal static void reset()
+    {
+        cache.Clear();
+        generators.Clear();
+        warnedPaths.Clear();
+        strict = false;
+        _contentRoot = null;
+    }
+}

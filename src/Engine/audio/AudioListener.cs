@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>The ears of the scene: 3D sources are heard from the last enabled listener's position and orientation.</summary>
+public sealed class AudioListener : Behaviour
+{
+    static readonly List<AudioListener> enabledListeners = new();
+
+    /// <summary>Loudness of everything heard, 0 to 1.</summary>
+    public static float volume = 1f;
+
+    public static AudioListener? current => enabledListeners.Count > 0 ? enabledListeners[^1] : null;
+
+    protected override void OnEnable() => enabledListeners.Add(this);
+
+    protected override void OnDisable() => enabledListeners.Remove(this);
+
+    internal static void reset()
+    {
+        enabledListeners.Clear();
+        volume = 1f;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using NLua;
+
+namespace Platform;
+
+/// <summary>
+/// The entry to sound: fire-and-forget 2D sounds on one cached source per clip path, 2D sound elements whose
+/// clips load asynchronously, 3D sound elements on scene transforms, and spatial one-shot elements that start
+/// only once their sound has had time to travel to the listener, driven by <see cref="update"/>. Main thread only.
+/// </summary>
+public static class Audio
+{
+    static readonly Dictionary<string, AudioSource> cachedAudioSourcesByClipPath = new(StringComparer.Ordinal);
+    static int nextSpatialAudioElementId;
+    static readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
+    static readonly List<int> idsToRemove = new();
+
+    /// <summary>The spatial elements being driven, by identifier.</summary>
+    public static IReadOnlyDictionary<int, SpatialAudioElement> spatialElements => spatialAudioElementsById;
+
+    /// <summary>Plays the clip once, without position; a second call for the same clip restarts it. Failures are logged.</summary>
+    public static void play2dSound(string? clipPath, float volume = 1f, float pitch = 1f)
+    {
+        try
+        {
+            ArgumentNullException.ThrowIfNull(clipPath);
+            if (!cachedAudioSourcesByClipPath.TryGetValue(clipPath, out AudioSource? source))
+            {
+                var go = new GameObject("cached-audio-source:" + clipPath);
+                EngineObject.DontDestroyOnLoad(go);
+                source = go.AddComponent<AudioSource>();
+                source.playOnAwake = false;
+                source.Stop();
+                source.loop = false;
+                source.spatialBlend = 0f;
+                cachedAudioSourcesByClipPath[clipPath] = source;
+                source.clip = UnityIntegration.assetLoader.loadAsset<AudioClip>(clipPath);
+            }
+
+            if (source.isDestroyed) throw new InvalidOperationException("The cached audio source for " + clipPath + " was destroyed");
+            source.volume = volume;
+            source.pitch = pitch;
+            source.Play();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("play2dSound got exception: " + clipPath + ": " + e.Message);
+        }
+    }
+
+    public static AudioSourceElement2D create2dAudioSourceElement(string? clipPath, Element? parentElement, bool loop = false, float volume = 1f,
+        float pitch = 1f, bool playOnLoad = true)
+    {
+        ArgumentNullException.ThrowIfNull(clipPath);
+        var element = new AudioSourceElement2D(parentElement, "2d-audio-source:" + clipPath, clipPath, playOnLoad);
+        AudioSource source = element.audioSource;
+        source.spatialBlend = 0f;
+        source.loop = loop;
+        source.volume = volume;
+        source.pitch = pitch;
+        return element;
+    }
+
+    public static AudioSource create2dAudioSource(string? clipPath, Element? parentElement, bool loop = false, float volume = 1f, float pitch = 1f,
+        bool playOnLoad = true) =>
+        create2dAudioSourceElement(clipPath, parentElement, loop, volume, pitch, playOnLoad).audioSource;
+
+    public static AudioSource create3dAudioSource(string? clipPath, Element? parentElement, bool loop, float minDistance, float maxDistance, bool play,
+        ValueContainer<Transform?>? parentTransformOverride = null, AudioClip? audioClip = null, int relativePriority = 0, float volume = 1f,
+        AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic) =>
+        new AudioSourceElement(clipPath, parentElement, loop, minDistance, maxDistance, play, parentTransformOverride, audioClip,
+            relativePriority, volume, rolloffMode).audioSource;
+
+    public static void markIdForRemoval(int id) => idsToRemove.Add(id);
+
+    internal static int takeSpatialAudioElementId(SpatialAudioElement element)
+    {
+        int id = nextSpatialAudioElementId++;
+        spatialAudioElementsById[id] = element;
+        return id;
+    }
+
+    /// <summary>One frame of every spatial element; removals happen before and after the walk, so it allocates nothing.</summary>
+    public static void update(float deltaTimeSeconds, Vector3 listenerSceneLocation, Vector3 listenerSimulationLocation)
+    {
+        removeMarked();
+        foreach (SpatialAudioElement element in spatialAudioElementsById.Values)
+        {
+            element.update(deltaTimeSeconds, listenerSceneLocation, listenerSimulationLocation);
+        }
+        removeMarked();
+    }
+
+    static void removeMarked()
+    {
+        foreach (int id in idsToRemove) spatialAudioElementsById.Remove(id);
+        idsToRemove.Clear();
+    }
+
+    /// <summary>Destroys the cached 2D sources and forgets every spatial element (without destroying them); identifiers restart at 0.</summary>
+    public static void clearCache()
+    {
+        foreach (AudioSource source in cachedAudioSourcesByClipPath.Values)
+        {
+            if (!source.isDestroyed && !source.gameObject.isDestroyed) EngineObject.Destroy(source.gameObject);
+        }
+        cachedAudioSourcesByClipPath.Clear();
+        spatialAudioElementsById.Clear();
+        nextSpatialAudioElementId = 0;
+        idsToRemove.Clear();
+    }
+
+    /// <summary>The low-pass cutoff over normalised distance: 0.5 near, falling to 0.5 − min(max / 3000, 1) × 0.5 at the maximum distance.</summary>
+    public static AnimationCurve cutoffCurve(float maxDistance)
+    {
+        float r = maxDistance / 3000f;
+        float v = r < 0f ? 0.5f : 0.5f - MathF.Min(r, 1f) * 0.5f;
+        return new AnimationCurve(new Keyframe(0f, 0.5f, 0f, (0.5f - v) * -3f), new Keyframe(1f, v, 0f, 0f));
+    }
+
+    /// <summary>A 2D sound element whose clip loads in the background and which lives in the element tree.</summary>
+    public sealed class AudioSourceElement2D : GameObjectElement
+    {
+        public readonly AudioSource audioSource;
+        public readonly LuaTable? luaAssetReference;
+        public readonly string clipPath;
+
+        public AudioSourceElement2D(Element? parent, string name, string clipPath, bool playOnLoad) : base(parent, name: name)
+        {
+            this.clipPath = clipPath;
+            AssetBundleLoader loader = UnityIntegration.assetLoader;
+            luaAssetReference = loader.createAssetReference("AudioSourceElement2D: " + name);
+            audioSource = getOrAddComponent<AudioSource>();
+            audioSource.playOnAwake = false;
+            AudioSource source = audioSource;
+            loader.loadAssetAsync<AudioClip>(clipPath, luaAssetReference, true, () => isDestroyed || source.isDestroyed, clip =>
+            {
+                if (source.isDestroyed) return;
+                source.clip = clip;
+                if (playOnLoad) source.Play();
+            });
+        }
+
+        protected override void virtualOnDestroy()
+        {
+            UnityIntegration.assetLoaderIfAvailable?.removeAssetReference(clipPath, luaAssetReference);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+namespace Platform;
+
+/// <summary>
+/// A node of the retained element tree. Its owner (<see cref="parent"/>) destroys and hides it along with
+/// itself; its placement (<see cref="mount"/>) says where its visual lives and may come from another element.
+/// Destruction runs the hooks bottom-up and marks destroyed top-down; hiding and unhiding walk owners before
+/// their children and fire the hooks only when the effective (in-hierarchy) state changes. Main thread only.
+/// </summary>
+public class Element
+{
+    Element? _parent;
+    Element? _mountParent;
+    bool _isDestroyed;
+    bool _hidden;
+    bool _isHiddenInHierarchy;
+    Mount? _mount;
+
+    public string? name;
+
+    /// <summary>Answers whether this element is destroyed; a cheap liveness test for asynchronous work.</summary>
+    public readonly Func<bool> isDestroyedCallback;
+
+    /// <summary>Answers whether this element is still alive.</summary>
+    public readonly Func<bool> isNotDestroyedCallback;
+
+    /// <summary>The mount this element offers to the elements placed under it; set by scene-object elements.</summary>
+    public Mount? mountForChildren;
+
+    /// <summary>The elements this one owns; unordered.</summary>
+    public readonly HashSet<Element> children = new();
+
+    public Element(Element? parent, Element? mountParent = null, string? name = null)
+    {
+        _parent = parent;
+        _mountParent = mountParent;
+        this.name = name;
+        isDestroyedCallback = () => _isDestroyed;
+        isNotDestroyedCallback = () => !_isDestroyed;
+        if (parent is { _isDestroyed: true }) throw new InvalidOperationException("Element added to destroyed parent");
+        Element? m = mountParent ?? parent;
+        if (m is { _isDestroyed: true }) throw new InvalidOperationException("Element added to destroyed mount parent");
+        parent?.children.Add(this);
+        if (m != null) _mount = m.mountForChildren ?? m._mount;
+    }
+
+    public Element? parent => _parent;
+
+    public Element? mountParent => _mountParent;
+
+    public bool isDestroyed => _isDestroyed;
+
+    public bool isNotDestroyed => !_isDestroyed;
+
+    public bool isHiddenInHierarchy => _isHiddenInHierarchy;
+
+    public Mount? mount => _mount;
+
+    public bool hidden
+    {
+        get => _hidden;
+        set
+        {
+            if (value == _hidden) return;
+            if (value) hide();
+            else unhide();
+        }
+    }
+
+    public bool visible
+    {
+        get => !_hidden;
+        set => hidden = !value;
+    }
+
+    public Mount? getMountForChildrenRecursive() => mountForChildren ?? _mount;
+
+    public void destroy()
+    {
+        if (_isDestroyed) return;
+        _parent?.children.Remove(this);
+        dispatchOnDestroy();
+        _parent = null;
+        _mount = null;
+        _mountParent = null;
+        mountForChildren = null;
+    }
+
+    void dispatchOnDestroy()
+    {
+        _isDestroyed = true;
+        if (children.Count > 0)
+        {
+            // Every destroyed child takes itself out of the live set, so walk a copy.
+            foreach (Element child in new HashSet<Element>(children)) child.destroy();
+            children.Clear();
+        }
+        onDestroy();
+    }
+
+    public void hide()
+    {
+        if (_hidden) return;
+        _hidden = true;
+        hideInHierarchy();
+    }
+
+    public void unhide()
+    {
+        if (!_hidden) return;
+        _hidden = false;
+        if (_parent == null || !_parent._isHiddenInHierarchy) unhideInHierarchy();
+    }
+
+    public void hideInHierarchy()
+    {
+        if (_isHiddenInHierarchy) return;
+        _isHiddenInHierarchy = true;
+        onHide();
+        foreach (Element child in children) child.hideInHierarchy();
+    }
+
+    public void unhideInHierarchy()
+    {
+        if (!_isHiddenInHierarchy) return;
+        _isHiddenInHierarchy = false;
+        onUnhide();
+        foreach (Element child in children)
+        {
+            if (!child._hidden) child.unhideInHierarchy();
+        }
+    }
+
+    /// <summary>Runs once, after every owned descendant's, while this element's links are still set.</summary>
+    protected virtual void onDestroy()
+    {
+    }
+
+    /// <summary>Runs when the element becomes hidden in hierarchy.</summary>
+    protected virtual void onHide()
+    {
+    }
+
+    /// <summary>Runs when the element stops being hidden in hierarchy.</summary>
+    protected virtual void onUnhide()
+    {
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Globalization;
+using Engine;
+
+namespace Platform;
+
+/// <summary>
+/// An element that owns one scene object: a fresh empty one, a pooled instance of a template asset named by
+/// its path, or a pooled instance of a template held in memory. The object sits under the transform of the
+/// element's mount, is switched off and on with the element's visibility, and goes back to the pool (or is
+/// destroyed) with the element. Elements placed under this one attach to its object.
+/// </summary>
+public class GameObjectElement : Element
+{
+    GameObject? _gameObject;
+    Transform? _transform;
+    public PooledGameObject? pooledGameObject;
+    public readonly int? layer;
+    public bool allowGameObjectReturn;
+
+    public GameObjectElement(
+        Element? parent,
+        bool scaleIsWorld = false,
+        bool positionIsWorld = false,
+        bool rotationIsWorld = false,
+        Vector3? position = null,
+        Quaternion? rotation = null,
+        Vector3? scale = null,
+        int? layer = null,
+        bool useRectTransform = false,
+        Element? mountParent = null,
+        string? name = null,
+        string? prefabPath = null,
+        GameObject? prefab = null,
+        ValueContainer<Transform?>? parentTransformOverride = null,
+        bool allowGameObjectReturn = true)
+        : base(parent, mountParent, name ?? "game-object-element")
+    {
+        this.layer = layer;
+        createGameObject(prefabPath, prefab, scaleIsWorld, positionIsWorld, rotationIsWorld,
+            position ?? Vector3.Zero, rotation ?? Quaternion.Identity, scale ?? Vector3.One,
+            allowGameObjectReturn, parentTransformOverride, useRectTransform);
+    }
+
+    public GameObject? gameObject
+    {
+        get => _gameObject;
+        set => _gameObject = value;
+    }
+
+    public Transform? transform
+    {
+        get => _transform;
+        set => _transform = value;
+    }
+
+    void createGameObject(string? prefabPath, GameObject? prefab, bool scaleIsWorld, bool positionIsWorld, bool rotationIsWorld,
+        Vector3 position, Quaternion rotation, Vector3 scale, bool allowReturn, ValueContainer<Transform?>? parentTransformOverride,
+        bool useRectTransform)
+    {
+        destroyGameObject();
+        GameObject go;
+        if (prefab is { isDestroyed: false })
+        {
+            string key = prefab.name + ":" + prefab.GetInstanceID().ToString(CultureInfo.InvariantCulture);
+            pooledGameObject = PrefabInstancePool.requestGameObject(key, () => prefab);
+            go = pooledGameObject.gameObject;
+            go.name = name + ":" + key;
+        }
+        else if (prefabPath != null)
+        {
+            pooledGameObject = UnityIntegration.assetLoader.instantiatePooledPrefab(prefabPath);
+            go = pooledGameObject.gameObject;
+            go.name = name + ":" + prefabPath;
+        }
+        else
+        {
+            go = new GameObject(name ?? "");
+            EngineObject.DontDestroyOnLoad(go);
+        }
+
+        _gameObject = go;
+        allowGameObjectReturn = allowReturn;
+        _transform = useRectTransform ? go.GetOrAddComponent<RectTransform>() : go.transform;
+        if (positionIsWorld) _transform.position = position;
+        else _transform.localPosition = position;
+        if (rotationIsWorld) _transform.rotation = rotation;
+        else _transform.localRotation = rotation;
+        mountForChildren = new TransformMount(() => _transform);
+
+        Transform? parentTransform = parentTransformOverride != null ? parentTransformOverride.value
+            : mount is TransformMount transformMount ? transformMount.transform() : null;
+        if (layer is int forced) setLayerOnTree(go, forced);
+        else if (parentTransform != null) setLayerOnTree(go, parentTransform.gameObject.layer);
+
+        if (scaleIsWorld && parentTransform != null)
+        {
+            Vector3 parentScale = parentTransform.lossyScale;
+            float smallest = MathF.Min(parentScale.X, MathF.Min(parentScale.Y, parentScale.Z));
+            _transform.localScale = scale / smallest;
+        }
+        else
+        {
+            _transform.localScale = scale;
+        }
+
+        if (parentTransform != null) _transform.SetParent(parentTransform, false);
+    }
+
+    static void setLayerOnTree(GameObject go, int layer)
+    {
+        go.layer = layer;
+        Transform t = go.transform;
+        for (int i = 0; i < t.childCount; i++) setLayerOnTree(t.GetChild(i).gameObject, layer);
+    }
+
+    /// <summary>Gives the scene object back to the pool or destroys it; the element then holds none.</summary>
+    public void destroyGameObject()
+    {
+        if (pooledGameObject != null && allowGameObjectReturn)
+        {
+            beforeGameObjectDestroyed();
+            pooledGameObject.returnCallback();
+        }
+        else if (_gameObject is { isDestroyed: false } live)
+        {
+            beforeGameObjectDestroyed();
+            EngineObject.Destroy(live);
+        }
+
+        _gameObject = null;
+        _transform = null;
+        pooledGameObject = null;
+    }
+
+    /// <summary>The scene object's component of kind T, added when it has none.</summary>
+    public T getOrAddComponent<T>() where T : Component, new()
+    {
+        if (_gameObject is not { isDestroyed: false } go) throw new InvalidOperationException("getOrAddComponent game object is null: " + name);
+        return go.GetOrAddComponent<T>();
+    }
+
+    protected override void onDestroy()
+    {
+        destroyGameObject();
+        virtualOnDestroy();
+    }
+
+    protected override void onHide() => _gameObject?.SetActive(false);
+
+    protected override void onUnhide() => _gameObject?.SetActive(true);
+
+    /// <summary>Subclasses release what they hold here, after the scene object is gone.</summary>
+    protected virtual void virtualOnDestroy()
+    {
+    }
+
+    /// <summary>Last work on the still existing scene object before it is returned or destroyed.</summary>
+    protected virtual void beforeGameObjectDestroyed()
+    {
+    }
+}

@@ -1,0 +1,181 @@
+using Engine;
+
+namespace Platform;
+
+/// <summary>
+/// The process-wide pool of inactive template instances, keyed by asset path (or by name and id for
+/// templates held in memory). Each key's list is a stack: the last returned is the first reused. A generation
+/// counter makes instances handed out before a <see cref="clear"/> get destroyed when they come back instead
+/// of pooled. Pooled instances are inactive, unparented and kept across scene loads. Main thread only.
+/// </summary>
+public static class PrefabInstancePool
+{
+    static readonly Dictionary<string, List<GameObject>> pooledPrefabInstancesByPath = new(StringComparer.Ordinal);
+    static int clearCounter;
+
+    /// <summary>Runs on every instance each time it is handed out, before the requester touches it.</summary>
+    public static Action<GameObject>? setupGameObjectBeforeUseCallback { get; set; }
+
+    static NLua.LuaFunction? luaSetupCallback;
+
+    /// <summary>Lets the Lua app install (or, with nil, remove) the per-use hook; the previous Lua function is released.</summary>
+    public static void setSetupGameObjectBeforeUseCallbackFromLua(NLua.LuaFunction? callback)
+    {
+        luaSetupCallback?.Dispose();
+        luaSetupCallback = callback;
+        setupGameObjectBeforeUseCallback = callback == null ? null : instance => callback.invoke(instance);
+        if (callback != null && KotlinLuaRuntimeDriver.isRuntimeLoaded)
+        {
+            // The function dies with its runtime.
+            KotlinLuaRuntimeDriver.addOnResetCallback(() =>
+            {
+                if (luaSetupCallback == callback) setSetupGameObjectBeforeUseCallbackFromLua(null);
+            });
+        }
+    }
+
+    /// <summary>The current scene wind for the instances that carry a wind marker; null when no scene gives one.</summary>
+    public static Func<ISceneWindVelocityCurves?>? sceneWindVelocityCurves { get; set; }
+
+    /// <summary>The generation; rises by one at every clear.</summary>
+    public static int generation => clearCounter;
+
+    // Scratch lists for the walks over an instance's hierarchy (main thread, never nested).
+    static readonly List<AudioSource> audioSourcesScratch = new();
+    static readonly List<ParticleSystem> particleSystemsScratch = new();
+    static readonly List<ApplyWindToParticleSystem> windMarkersScratch = new();
+
+    /// <summary>A pooled instance for the key, or a new copy of the template <paramref name="getPrefab"/> yields.</summary>
+    public static PooledGameObject requestGameObject(string prefabPath, Func<GameObject> getPrefab)
+    {
+        PooledGameObject? pooled = requestGameObjectIfAlreadyPooled(prefabPath);
+        if (pooled != null)
+        {
+            setupGameObjectBeforeUse(pooled.gameObject);
+            return pooled;
+        }
+
+        GameObject instance = EngineObject.Instantiate(getPrefab());
+        instance.SetActive(true);
+        setupGameObjectBeforeFirstUse(instance);
+        return handle(prefabPath, instance);
+    }
+
+    /// <summary>The last returned live instance for <paramref name="path"/>, activated; null when none is pooled.</summary>
+    public static PooledGameObject? requestGameObjectIfAlreadyPooled(string path)
+    {
+        if (!pooledPrefabInstancesByPath.TryGetValue(path, out List<GameObject>? list) || list.Count == 0) return null;
+        GameObject instance = list[^1];
+        list.RemoveAt(list.Count - 1);
+        if (instance.isDestroyed) return null;
+        instance.SetActive(true);
+        instance.GetComponentsInChildren(false, audioSourcesScratch);
+        foreach (AudioSource source in audioSourcesScratch)
+        {
+            if (!source.playOnAwake) continue;
+            source.Stop();
+            source.Play();
+        }
+        audioSourcesScratch.Clear();
+        return handle(path, instance);
+    }
+
+    static PooledGameObject handle(string path, GameObject instance)
+    {
+        int generationAtHandOut = clearCounter;
+        return new PooledGameObject(instance, () => returnGameObject(path, instance, generationAtHandOut));
+    }
+
+    /// <summary>Takes an instance back: ignored when dead, destroyed when from before a clear, else pooled.</summary>
+    public static void returnGameObject(string path, GameObject gameObject, int originalClearCounter)
+    {
+        if (gameObject.isDestroyed) return;
+        if (originalClearCounter != clearCounter)
+        {
+            EngineObject.Destroy(gameObject);
+            return;
+        }
+
+        gameObject.transform.SetParent(null, false);
+        EngineObject.DontDestroyOnLoad(gameObject);
+        gameObject.SetActive(false);
+        if (!pooledPrefabInstancesByPath.TryGetValue(path, out List<GameObject>? list))
+        {
+            list = new List<GameObject>();
+            pooledPrefabInstancesByPath[path] = list;
+        }
+        list.Add(gameObject);
+    }
+
+    /// <summary>Destroys every pooled instance and starts a new generation; instances in use are left alone.</summary>
+    public static void clear()
+    {
+        clearCounter++;
+        foreach (List<GameObject> list in pooledPrefabInstancesByPath.Values)
+        {
+            foreach (GameObject instance in list) EngineObject.Destroy(instance);
+        }
+        pooledPrefabInstancesByPath.Clear();
+    }
+
+    /// <summary>Set-up of a new instance: kept across scene loads, particle systems never stop it, then the per-use set-up.</summary>
+    public static void setupGameObjectBeforeFirstUse(GameObject instance)
+    {
+        EngineObject.DontDestroyOnLoad(instance);
+        instance.GetComponentsInChildren(false, particleSystemsScratch);
+        foreach (ParticleSystem system in particleSystemsScratch) system.main.stopAction = ParticleSystemStopAction.None;
+        particleSystemsScratch.Clear();
+        setupGameObjectBeforeUse(instance);
+    }
+
+    /// <summary>Set-up at every hand-out: the installed callback, then the scene wind on the marked particle systems.</summary>
+    public static void setupGameObjectBeforeUse(GameObject instance)
+    {
+        setupGameObjectBeforeUseCallback?.Invoke(instance);
+        instance.GetComponentsInChildren(false, windMarkersScratch);
+        if (windMarkersScratch.Count == 0) return;
+        ISceneWindVelocityCurves? wind = sceneWindVelocityCurves?.Invoke();
+        foreach (ApplyWindToParticleSystem marker in windMarkersScratch)
+        {
+            ParticleSystem? system = marker.GetComponent<ParticleSystem>();
+            if (system == null) continue;
+            ParticleSystem.VelocityOverLifetimeModule velocity = system.velocityOverLifetime;
+            velocity.enabled = true;
+            velocity.space = ParticleSystemSimulationSpace.World;
+            if (wind == null) continue;
+            switch (velocity.y.mode)
+            {
+                case ParticleSystemCurveMode.TwoCurves:
+                    (velocity.x, velocity.z) = (wind.windVelocityX_twoCurves, wind.windVelocityZ_twoCurves);
+                    break;
+                case ParticleSystemCurveMode.TwoConstants:
+                    (velocity.x, velocity.z) = (wind.windVelocityX_twoConstants, wind.windVelocityZ_twoConstants);
+                    break;
+                case ParticleSystemCurveMode.Constant:
+                    (velocity.x, velocity.z) = (wind.windVelocityX_constant, wind.windVelocityZ_constant);
+                    break;
+                case ParticleSystemCurveMode.Curve:
+                    (velocity.x, velocity.z) = (wind.windVelocityX_curve, wind.windVelocityZ_curve);
+                    break;
+                default:
+                    Debug.LogError("Wind velocity unhandled mode: '" + velocity.y.mode);
+                    break;
+            }
+        }
+        windMarkersScratch.Clear();
+    }
+
+    /// <summary>Back to an empty pool of generation 0 without hooks (tests).</summary>
+    internal static void reset()
+    {
+        pooledPrefabInstancesByPath.Clear();
+        clearCounter = 0;
+        luaSetupCallback?.Dispose();
+        luaSetupCallback = null;
+        setupGameObjectBeforeUseCallback = null;
+        sceneWindVelocityCurves = null;
+    }
+
+    /// <summary>How many instances wait under the key.</summary>
+    internal static int pooledCount(string path) => pooledPrefabInstancesByPath.TryGetValue(path, out List<GameObject>? list) ? list.Count : 0;
+}

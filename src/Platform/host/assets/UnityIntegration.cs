@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform;
+
+/// <summary>Finds the Lua app's asset loader and answers what layout and input ask of the device.</summary>
+public static class UnityIntegration
+{
+    public const string globalAssetBundleLoaderName = "UnityIntegration_globalAssetBundleLoader";
+
+    /// <summary>Refreshed every frame by the runtime driver.</summary>
+    public static bool isDeveloperKeyModifierDown;
+
+    /// <summary>A loader over the Lua app's shared one, or null while no runtime is loaded or Lua has none.</summary>
+    public static AssetBundleLoader? assetLoaderIfAvailable
+    {
+        get
+        {
+            if (!KotlinLuaRuntimeDriver.isRuntimeLoaded) return null;
+            NLua.LuaTable? table = Settings.getSettingsTableOrNull(globalAssetBundleLoaderName);
+            return table == null ? null : new AssetBundleLoader(table);
+        }
+    }
+
+    public static AssetBundleLoader assetLoader =>
+        assetLoaderIfAvailable ?? throw new InvalidOperationException("Asset loader is not available when requested");
+
+    /// <summary>The asset through the loader; null while no runtime is loaded.</summary>
+    public static T? loadBundledOrEditorAsset<T>(string path) where T : class
+    {
+        if (!KotlinLuaRuntimeDriver.isRuntimeLoaded) return null;
+        return assetLoader.loadAsset<T>(path) ?? throw new InvalidOperationException("Got null asset from assetLoader.loadAsset: " + path);
+    }
+
+    /// <summary>Lets templates name the framework's components (the driver does it at start-up).</summary>
+    public static void registerTemplateComponents()
+    {
+        TemplateReader.registerComponentType(typeof(ApplyWindToParticleSystem));
+        TemplateReader.registerComponentType(typeof(ShaderPermutationMaterialList));
+    }
+
+    public static bool isMobilePlatform => Application.isMobilePlatform || ClientSettings.emulateTouchGesturesOnDesktop;
+
+    public static bool isNotchOnLeft => ClientSettings.enableFakeNotchOnLeftSide || Screen.orientation == ScreenOrientation.LandscapeLeft;
+
+    public static bool isNotchOnRight => ClientSettings.enableFakeNotchOnRightSide || Screen.orientation == ScreenOrientation.LandscapeRight;
+
+    public static bool lua_isDeveloperKeyModifierDown() => false;
+
+    /// <summary>Copies this frame's developer-key state and tells it (the runtime driver calls it every frame).</summary>
+    public static bool updateDeveloperKeyModifier() => isDeveloperKeyModifierDown = lua_isDeveloperKeyModifierDown();
+
+    /// <summary>Insets from the platform's safe rectangle (origin lower left), the horizontal ones with the extra client insets, multiplied.</summary>
+    public static SafeArea getSafeArea(float horizontalMultiplier)
+    {
+        Rect safe = Screen.safeArea;
+        return new SafeArea(
+            (safe.xMin + ClientSettings.extraSafeArea_left) * horizontalMultiplier,
+            (Screen.width - safe.xMax + ClientSettings.extraSafeArea_right) * horizontalMultiplier,
+            safe.yMin,
+            Screen.height - safe.yMax);
+    }
+
+    public static float getCanvasScaleForReferenceSize(float referenceWidth, float referenceHeight)
+    {
+        SafeArea area = getSafeArea(1f);
+        return MathF.Min((Screen.height - area.top - area.bottom) / referenceHeight, (Screen.width - area.left - area.right) / referenceWidth);
+    }
+}

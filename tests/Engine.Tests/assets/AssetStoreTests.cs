@@ -1,0 +1,131 @@
+namespace Engine.Tests;
+
+public sealed class AssetStoreTests : EngineTestBase
+{
+    readonly List<string> warnings = new();
+
+    public AssetStoreTests() => Debug.logMessageReceived += onWarning;
+
+    void onWarning(string message, string stackTrace, LogType type)
+    {
+        if (type == LogType.Warning) warnings.Add(message);
+    }
+
+    public override void Dispose()
+    {
+        Debug.logMessageReceived -= onWarning;
+        base.Dispose();
+    }
+
+    static IEnumerable<GameObject> depthFirst(GameObject go)
+    {
+        yield return go;
+        for (int i = 0; i < go.transform.childCount; i++)
+        {
+            foreach (GameObject d in depthFirst(go.transform.GetChild(i).gameObject)) yield return d;
+        }
+    }
+
+    [Fact]
+    public void A_template_loads_nested_children_with_components_and_copies_keep_ids_in_tree_order()
+    {
+        AssetStore.strict = true;
+        var template = AssetStore.load<GameObject>("templates/test-box.prefab");
+        Assert.False(template.activeInHierarchy);
+        Assert.Empty(EngineObject.FindObjectsOfType<GameObject>(includeInactive: true));
+
+        GameObject copy = EngineObject.Instantiate(template);
+        Assert.Equal(["test-box", "lid", "handle", "marker"], depthFirst(copy).Select(g => g.name));
+        foreach (GameObject root in new[] { template, copy })
+        {
+            int[] ids = depthFirst(root).SelectMany(g => Enumerable.Range(0, g.componentCount).Select(i => g.GetComponentAt(i).GetInstanceID()).Prepend(g.GetInstanceID())).ToArray();
+            Assert.Equal(ids.Order(), ids);
+        }
+
+        Assert.Equal(new Color(0.8f, 0.1f, 0.1f, 1f), copy.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal(new Vector3(1, 1, 1), copy.GetComponent<BoxCollider>()!.size);
+        Transform lid = copy.transform.Find("lid")!;
+        AssertVector.Near(new Vector3(0, 0.55f, 0), lid.localPosition);
+        AssertVector.Near(new Vector3(0.8f, 0.1f, 0.8f), lid.localScale);
+        Transform handle = lid.Find("handle")!;
+        AssertVector.SameRotation(Rotations.Euler(new Vector3(0, 45, 0)), handle.localRotation);
+        Assert.Same(Primitives.unitMesh(PrimitiveType.Cylinder), handle.GetComponent<MeshFilter>()!.sharedMesh);
+        GameObject marker = copy.transform.Find("marker")!.gameObject;
+        Assert.Equal((false, 5), (marker.activeSelf, marker.layer));
+        Assert.True(copy.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_shipped_sphere_and_panel_templates_carry_their_components()
+    {
+        AssetStore.strict = true;
+        GameObject sphere = EngineObject.Instantiate(AssetStore.load<GameObject>("templates/test-sphere.prefab"));
+        Assert.Equal(0.5f, sphere.GetComponent<SphereCollider>()!.radius);
+        Assert.True(sphere.GetComponent<Rigidbody>()!.isKinematic);
+
+        GameObject panel = EngineObject.Instantiate(AssetStore.load<GameObject>("templates/ui-panel.prefab"));
+        var rect = Assert.IsType<RectTransform>(panel.transform);
+        Assert.Equal(new Vector2(300, 200), rect.sizeDelta);
+        // Copies of UI components keep their state: text, colour, group alpha.
+        Assert.Equal(("Panel", 24), (panel.GetComponentInChildren<Text>()!.text, panel.GetComponentInChildren<Text>()!.fontSize));
+        Assert.Equal(new Color(0.1f, 0.1f, 0.2f, 0.8f), panel.GetComponent<Image>()!.color);
+        Assert.Equal(0.9f, panel.GetComponent<CanvasGroup>()!.alpha);
+        Assert.IsType<RectTransform>(panel.transform.GetChild(0));
+    }
+
+    [Fact]
+    public void An_unknown_path_gives_a_placeholder_and_one_warning_or_fails_when_strict()
+    {
+        var first = AssetStore.load<Texture2D>("ui/missing.png");
+        var again = AssetStore.load<Texture2D>("ui/missing.png");
+        var template = AssetStore.load<GameObject>("ui/missing.png");
+        Assert.Same(first, again);
+        Assert.Equal((8, 8), (first.width, first.height));
+        Assert.Equal(new Color(1f, 0f, 1f, 1f), first.GetPixel(0, 0));
+        Assert.NotNull(template.GetComponent<MeshRenderer>());
+        Assert.Equal(["AssetStore: no asset at 'ui/missing.png'; a placeholder stands in"], warnings);
+
+        AssetStore.strict = true;
+        var e = Assert.Throws<FileNotFoundException>(() => AssetStore.load<AudioClip>("sounds/nothing.wav"));
+        Assert.Equal("AssetStore: no asset at 'sounds/nothing.wav'", e.Message);
+    }
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("templates/../../secret.txt")]
+    [InlineData("templates\\..\\..\\secret.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("\\server\\share")]
+    [InlineData("C:/Windows/win.ini")]
+    [InlineData("c:secret")]
+    [InlineData("")]
+    public void Paths_that_would_leave_the_content_root_are_refused(string path)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AssetStore.load<Texture2D>(path));
+        Assert.StartsWith("AssetStore: asset path refused, it must stay inside the content root: '", e.Message);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void Generators_answer_their_path_and_damaged_templates_fail_with_the_path()
+    {
+        AssetStore.strict = true;
+        AssetStore.registerGenerator("generated/red.mat", _ => new Material(Color.red));
+        Assert.Equal(Color.red, AssetStore.load<Material>("generated/red.mat").color);
+
+        string root = Directory.CreateTempSubdirectory("assets").FullName;
+        try
+        {
+            AssetStore.contentRoot = root;
+            File.WriteAllText(Path.Combine(root, "bad.prefab"), """{ "name": "x", "components": [ { "type": "System.IO.File" } ] }""");
+            File.WriteAllText(Path.Combine(root, "deep.prefab"), string.Concat(Enumerable.Repeat("{\"children\":[", 80)) + "{}" + string.Concat(Enumerable.Repeat("]}", 80)));
+            var kind = Assert.Throws<InvalidDataException>(() => AssetStore.load<GameObject>("bad.prefab"));
+            Assert.Equal("Template bad.prefab: unknown component kind 'System.IO.File' on 'x'", kind.Message);
+            Assert.Throws<InvalidDataException>(() => AssetStore.load<GameObject>("deep.prefab"));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Tests;
+
+public sealed class PrefabInstancePoolTests : ElementsTestBase
+{
+    int instantiations;
+
+    GameObject template()
+    {
+        var t = new GameObject("template");
+        new GameObject("child").transform.SetParent(t.transform, false);
+        t.SetActive(false);
+        return t;
+    }
+
+    PooledGameObject request(GameObject prefab, string key = "fx/spark.prefab") =>
+        PrefabInstancePool.requestGameObject(key, () =>
+        {
+            instantiations++;
+            return prefab;
+        });
+
+    [Fact]
+    public void Returned_instances_come_back_last_returned_first_and_keep_their_pose()
+    {
+        GameObject prefab = template();
+        PooledGameObject a = request(prefab), b = request(prefab);
+        Assert.Equal(2, instantiations);
+        Assert.True(a.gameObject.activeSelf);
+        var holder = new GameObject("holder");
+        a.gameObject.transform.SetParent(holder.transform, false);
+        a.gameObject.transform.localPosition = new Vector3(1, 2, 3);
+
+        a.returnCallback();
+        b.returnCallback();
+        Assert.False(a.gameObject.activeSelf);
+        Assert.Null(a.gameObject.transform.parent);
+        Assert.Equal(new Vector3(1, 2, 3), a.gameObject.transform.localPosition);
+        Assert.Equal(SceneManager.dontDestroyOnLoadSceneName, a.gameObject.scene.name);
+
+        Assert.Same(b.gameObject, request(prefab).gameObject);
+        Assert.Same(a.gameObject, request(prefab).gameObject);
+        Assert.Equal(2, instantiations);
+    }
+
+    [Fact]
+    public void An_instance_from_before_a_clear_is_destroyed_when_it_returns_and_clear_spares_those_in_use()
+    {
+        GameObject prefab = template();
+        PooledGameObject inUse = request(prefab), pooled = request(prefab);
+        pooled.returnCallback();
+
+        PrefabInstancePool.clear();
+        frames();
+        Assert.True(pooled.gameObject.isDestroyed);
+        Assert.False(inUse.gameObject.isDestroyed);
+
+        inUse.returnCallback();
+        frames();
+        Assert.True(inUse.gameObject.isDestroyed);
+        Assert.Equal(0, PrefabInstancePool.pooledCount("fx/spark.prefab"));
+        Assert.NotSame(inUse.gameObject, request(prefab).gameObject);
+    }
+
+    [Fact]
+    public void Dead_instances_are_ignored_on_return_and_dropped_from_the_top_of_a_list()
+    {
+        GameObject prefab = template();
+        PooledGameObject a = request(prefab), b = request(prefab);
+        a.returnCallback();
+        b.returnCallback();
+        EngineObject.DestroyImmediate(b.gameObject);
+
+        // The dead top entry is dropped and a new copy made; the live one below stays for the next request.
+        GameObject fresh = request(prefab).gameObject;
+        Assert.NotSame(a.gameObject, fresh);
+        Assert.Equal(3, instantiations);
+        Assert.Same(a.gameObject, request(prefab).gameObject);
+        PooledGameObject c = request(prefab);
+        EngineObject.DestroyImmediate(c.gameObject);
+        c.returnCallback();
+        Assert.Equal(0, PrefabInstancePool.pooledCount("fx/spark.prefab"));
+    }
+
+    [Fact]
+    public void Set_up_runs_at_every_hand_out_and_first_use_makes_particle_systems_never_stop_the_instance()
+    {
+        GameObject prefab = template();
+        prefab.transform.GetChild(0).gameObject.AddComponent<ParticleSystem>().main.stopAction = ParticleSystemStopAction.Destroy;
+        var source = prefab.AddComponent<AudioSource>();
+        source.clip = new AudioClip("whoosh", new float[44100], 1, 44100);
+        var seen = new List<GameObject>();
+        PrefabInstancePool.setupGameObjectBeforeUseCallback = seen.Add;
+
+        PooledGameObject first = request(prefab);
+        Assert.Equal(ParticleSystemStopAction.None, first.gameObject.GetComponentInChildren<ParticleSystem>()!.main.stopAction);
+        first.returnCallback();
+        var again = request(prefab);
+        Assert.Equal([first.gameObject, first.gameObject], seen);
+        Assert.True(again.gameObject.GetComponent<AudioSource>()!.isPlaying);
+    }
+
+    sealed class Wind : ISceneWindVelocityCurves
+    {
+        public MinMaxCurve windVelocityX_curve { get; } = new(1f, AnimationCurve.Linear(0, 0, 1, 1));
+        public MinMaxCurve windVelocityZ_curve { get; } = new(2f, AnimationCurve.Linear(0, 0, 1, 1));
+        public MinMaxCurve windVelocityX_constant { get; } = new(3f);
+        public MinMaxCurve windVelocityZ_constant { get; } = new(4f);
+        public MinMaxCurve windVelocityX_twoCurves { get; } = new(1f, AnimationCurve.Constant(0, 1, 5), AnimationCurve.Constant(0, 1, 6));
+        public MinMaxCurve windVelocityZ_twoCurves { get; } = new(1f, AnimationCurve.Constant(0, 1, 7), AnimationCurve.Constant(0, 1, 8));
+        public MinMaxCurve windVelocityX_twoConstants { get; } = new(9f, 10f);
+        public MinMaxCurve windVelocityZ_twoConstants { get; } = new(11f, 12f);
+    }
+
+    public static TheoryData<ParticleSystemCurveMode, string, string> windModes => new()
+    {
+        { ParticleSystemCurveMode.TwoCurves, nameof(Wind.windVelocityX_twoCurves), nameof(Wind.windVelocityZ_twoCurves) },
+        { ParticleSystemCurveMode.TwoConstants, nameof(Wind.windVelocityX_twoConstants), nameof(Wind.windVelocityZ_twoConstants) },
+        { ParticleSystemCurveMode.Constant, nameof(Wind.windVelocityX_constant), nameof(Wind.windVelocityZ_constant) },
+        { ParticleSystemCurveMode.Curve, nameof(Wind.windVelocityX_curve), nameof(Wind.windVelocityZ_curve) },
+    };
+
+    [Theory]
+    [MemberData(nameof(windModes))]
+    public void A_wind_marker_gets_the_wind_curves_of_the_form_of_its_vertical_curve(ParticleSystemCurveMode mode, string x, string z)
+    {
+        var wind = new Wind();
+        PrefabInstancePool.sceneWindVelocityCurves = () => wind;
+        GameObject prefab = template();
+        var system = prefab.AddComponent<ParticleSystem>();
+        system.velocityOverLifetime.y = new MinMaxCurve { mode = mode };
+        prefab.AddComponent<ApplyWindToParticleSystem>();
+
+        ParticleSystem.VelocityOverLifetimeModule velocity = request(prefab).gameObject.GetComponent<ParticleSystem>()!.velocityOverLifetime;
+        Assert.True(velocity.enabled);
+        Assert.Equal(ParticleSystemSimulationSpace.World, velocity.space);
+        Assert.Same(typeof(Wind).GetProperty(x)!.GetValue(wind), velocity.x);
+        Assert.Same(typeof(Wind).GetProperty(z)!.GetValue(wind), velocity.z);
+    }
+}
