@@ -33,6 +33,27 @@ namespace Platform
     {
         public static readonly short version = 0;
 
+        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        public const int minFullBytes = 8;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.NumberAnimationKey>
+        {
+            public int minBytes => minFullBytes;
+
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimationKey value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimationKey_StaticSerialization.write(writer, value, false, stringLibrary);
+
+            public global::Platform.NumberAnimationKey read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimationKey_StaticSerialization.read(reader, false, stringLibrary);
+
+            public bool changed(global::Platform.NumberAnimationKey previous, global::Platform.NumberAnimationKey value) => !object.ReferenceEquals(previous, value);
+
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimationKey previous, global::Platform.NumberAnimationKey value, global::Platform.StringLibrary stringLibrary) =>
+                global::Platform.Platform_NumberAnimationKey_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+
+            public global::Platform.NumberAnimationKey readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previous, global::Platform.StringLibrary stringLibrary) =>
+                global::Platform.Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
+
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
@@ -79,16 +100,8 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (previousValue.time != value.time)
-            {
-                writer.Write((byte)0);
-                writer.Write(value.time);
-            }
-            if (previousValue.value != value.value)
-            {
-                writer.Write((byte)1);
-                writer.Write(value.value);
-            }
+            global::Platform.DiffEncoding.writeField(writer, 0, previousValue.time, value.time, default(global::Platform.FloatCodec), stringLibrary);
+            global::Platform.DiffEncoding.writeField(writer, 1, previousValue.value, value.value, default(global::Platform.FloatCodec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -109,24 +122,8 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previousValue, global::Platform.NumberAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.time = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.time = previousValue.time;
-            }
-            if (code == 1)
-            {
-                value.value = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.value = previousValue.value;
-            }
+            value.time = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.time, default(global::Platform.FloatCodec), stringLibrary);
+            value.value = global::Platform.DiffEncoding.readField(reader, ref code, 1, previousValue.value, default(global::Platform.FloatCodec), stringLibrary);
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.NumberAnimationKey");
         }
     }

@@ -27,6 +27,19 @@ namespace Platform
     {
         public static readonly short version = 0;
 
+        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        public const int minFullBytes = 8;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.UdpMessageEnvelopeContainerBase>
+        {
+            public int minBytes => minFullBytes;
+
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelopeContainerBase value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelopeContainerBase_StaticSerialization.write(writer, value, false, stringLibrary);
+
+            public global::Platform.UdpMessageEnvelopeContainerBase read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelopeContainerBase_StaticSerialization.read(reader, false, stringLibrary);
+        }
+
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelopeContainerBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));

@@ -27,6 +27,19 @@ namespace Golden.Kinds
     {
         public static readonly short version = 0;
 
+        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        public const int minFullBytes = 1;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Kinds.Outer.Inner>
+        {
+            public int minBytes => minFullBytes;
+
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.write(writer, value, false, stringLibrary);
+
+            public global::Golden.Kinds.Outer.Inner read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
+        }
+
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));

@@ -7,6 +7,9 @@ namespace Golden
     {
         public static readonly short version = 0;
 
+        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        public const int minFullBytes = 1;
+
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
