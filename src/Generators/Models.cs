@@ -90,7 +90,8 @@ internal sealed record RecordModel(
     string? BaseStaticClass,
     short Version,
     EquatableArray<FieldModel> Fields,
-    EquatableArray<DiagnosticInfo> Diagnostics)
+    EquatableArray<DiagnosticInfo> Diagnostics,
+    bool HoldsCollections)
 {
     public string SerializerName => Prefix + "_Serializer";
 

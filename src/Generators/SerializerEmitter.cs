@@ -82,6 +82,9 @@ internal static class SerializerEmitter
         c.Line();
         c.Line("/// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>");
         c.Line("public const int minFullBytes = " + MinFullBytes(record) + ";");
+        c.Line();
+        c.Line("/// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>");
+        c.Line("public const bool fullFormHoldsCollections = " + (record.HoldsCollections ? "true" : "false") + ";");
         if (!record.IsAbstract)
         {
             c.Line();
@@ -130,6 +133,8 @@ internal static class SerializerEmitter
         c.Line("/// <summary>Carries this record as an item of another record's lists and maps.</summary>");
         c.Open("public readonly struct Codec : " + contract);
         c.Line("public int minBytes => minFullBytes;");
+        c.Line();
+        c.Line("public bool holdsCollections => fullFormHoldsCollections;");
         c.Line();
         c.Line("public void write(" + Writer + " writer, " + t + " value, " + Library + " stringLibrary) => " + statics + ".write(writer, value, false, stringLibrary);");
         c.Line();

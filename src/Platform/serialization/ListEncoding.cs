@@ -25,7 +25,7 @@ public static class ListEncoding
         where TCodec : IValueCodec<T>
     {
         int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
-        var list = new List<T>(SerializerSupport.capacityFor(reader, count, items.minBytes));
+        var list = new List<T>(SerializerSupport.capacityFor(reader, count, items.minBytes, items.holdsCollections));
         for (int i = 0; i < count; i++)
         {
             list.Add(items.read(reader, stringLibrary));
@@ -88,7 +88,7 @@ public static class ListEncoding
     {
         int count = reader.ReadByte();
         int previousCount = previous?.Count ?? 0;
-        var list = new List<T>(SerializerSupport.diffCapacityFor(reader, count, previousCount, items.minBytes));
+        var list = new List<T>(SerializerSupport.diffCapacityFor(reader, count, previousCount, items.minBytes, items.holdsCollections));
         if (count == 0)
         {
             return list;
@@ -128,18 +128,24 @@ public readonly struct ListDiffCodec<T, TCodec>(TCodec items, string fieldName) 
 
     public int minBytes => 1;
 
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void write(ExtendedBinaryWriter writer, List<T> value, StringLibrary? stringLibrary) =>
         ListEncoding.write(writer, value, _items, stringLibrary, _fieldName);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<T> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
         ListEncoding.read<T, TCodec>(reader, _items, stringLibrary, _fieldName);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool changed(List<T> previous, List<T> value) => !ReferenceEquals(previous, value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeChange(ExtendedBinaryWriter writer, List<T> previous, List<T> value, StringLibrary? stringLibrary) =>
         ListEncoding.writeDiff(writer, previous, value, _items, stringLibrary, _fieldName);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<T> readChange(ExtendedBinaryReader reader, List<T> previous, StringLibrary? stringLibrary) =>
         ListEncoding.readDiff(reader, previous, _items, stringLibrary, _fieldName);
 }

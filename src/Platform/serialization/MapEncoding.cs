@@ -32,7 +32,7 @@ public static class MapEncoding
     {
         int minEntryBytes = keys.minBytes + values.minBytes;
         int count = SerializerSupport.readMapCount(reader, minEntryBytes, fieldName);
-        var map = new Dictionary<TKey, TValue>(SerializerSupport.capacityFor(reader, count, minEntryBytes));
+        var map = new Dictionary<TKey, TValue>(SerializerSupport.capacityFor(reader, count, minEntryBytes, values.holdsCollections));
         for (int i = 0; i < count; i++)
         {
             TKey key = keys.read(reader, stringLibrary);
@@ -194,9 +194,13 @@ public readonly struct MapCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec 
 
     public int minBytes => 1;
 
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void write(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary) =>
         MapEncoding.write(writer, value, _keys, _values, stringLibrary, _fieldName);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Dictionary<TKey, TValue> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
         MapEncoding.read<TKey, TValue, TKeyCodec, TValueCodec>(reader, _keys, _values, stringLibrary, _fieldName);
 }
@@ -216,15 +220,20 @@ public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCo
 
     public int minBytes => 1;
 
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void write(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary) =>
         MapEncoding.write(writer, value, _keys, _values, stringLibrary, _fieldName);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Dictionary<TKey, TValue> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
         MapEncoding.read<TKey, TValue, TKeyCodec, TValueCodec>(reader, _keys, _values, stringLibrary, _fieldName);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool changed(Dictionary<TKey, TValue> previous, Dictionary<TKey, TValue> value) => !ReferenceEquals(previous, value);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeChange(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> previous, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary)
     {
         if (value == null)
@@ -234,6 +243,7 @@ public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCo
         MapEncoding.writeDiff(writer, previous, value, _keys, _values, stringLibrary, _fieldName);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Dictionary<TKey, TValue> readChange(ExtendedBinaryReader reader, Dictionary<TKey, TValue> previous, StringLibrary? stringLibrary) =>
         MapEncoding.readDiff(reader, previous, _keys, _values, stringLibrary, _fieldName)!;
 }

@@ -57,6 +57,8 @@ public readonly struct NullableCodec<T, TCodec>(TCodec codec) : IDiffCodec<T?>
 
     public int minBytes => 1;
 
+    public bool holdsCollections => _codec.holdsCollections;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void write(ExtendedBinaryWriter writer, T? value, StringLibrary? stringLibrary) =>
         PresenceEncoding.writeNullable(writer, value, _codec, stringLibrary);
@@ -95,6 +97,8 @@ public readonly struct OptionalCodec<T, TCodec>(TCodec codec) : IDiffCodec<T?>
     private readonly TCodec _codec = codec;
 
     public int minBytes => 1;
+
+    public bool holdsCollections => _codec.holdsCollections;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void write(ExtendedBinaryWriter writer, T? value, StringLibrary? stringLibrary) =>

@@ -6,6 +6,7 @@ namespace Platform;
 
 public readonly struct BoolCodec : IDiffCodec<bool>
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, bool value, StringLibrary? stringLibrary) => writer.Write(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public bool read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.ReadBoolean();
@@ -16,6 +17,7 @@ public readonly struct BoolCodec : IDiffCodec<bool>
 
 public readonly struct ByteCodec : IDiffCodec<byte>
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, byte value, StringLibrary? stringLibrary) => writer.Write(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public byte read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.ReadByte();
@@ -27,6 +29,7 @@ public readonly struct ByteCodec : IDiffCodec<byte>
 /// <summary>An enumeration as one byte: the low 8 bits of its value; read back as 0 to 255.</summary>
 public readonly struct EnumCodec<TEnum> : IDiffCodec<TEnum> where TEnum : unmanaged, Enum
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -89,6 +92,7 @@ public readonly struct EnumCodec<TEnum> : IDiffCodec<TEnum> where TEnum : unmana
 /// <summary>A 32-bit integer as a varint.</summary>
 public readonly struct Int32Codec : IDiffCodec<int>
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, int value, StringLibrary? stringLibrary) => writer.Write7BitEncodedIntPublic(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public int read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.Read7BitEncodedIntPublic();
@@ -99,6 +103,7 @@ public readonly struct Int32Codec : IDiffCodec<int>
 
 public readonly struct Int64Codec : IDiffCodec<long>
 {
+    public bool holdsCollections => false;
     public int minBytes => 8;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, long value, StringLibrary? stringLibrary) => writer.Write(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public long read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.ReadInt64();
@@ -110,6 +115,7 @@ public readonly struct Int64Codec : IDiffCodec<long>
 /// <summary>A float in full; a NaN always counts as changed, +0 and -0 as equal.</summary>
 public readonly struct FloatCodec : IDiffCodec<float>
 {
+    public bool holdsCollections => false;
     public int minBytes => 4;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, float value, StringLibrary? stringLibrary) => writer.Write(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public float read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.ReadSingle();
@@ -123,6 +129,7 @@ public readonly struct QuantizedFloatCodec(float rangeMax) : IDiffCodec<float>
 {
     public readonly float rangeMax = rangeMax;
 
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, float value, StringLibrary? stringLibrary) => SerializerSupport.writeQuantizedByte(writer, value, rangeMax);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public float read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SerializerSupport.readQuantizedByte(reader, rangeMax);
@@ -133,6 +140,7 @@ public readonly struct QuantizedFloatCodec(float rangeMax) : IDiffCodec<float>
 
 public readonly struct DoubleCodec : IDiffCodec<double>
 {
+    public bool holdsCollections => false;
     public int minBytes => 8;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, double value, StringLibrary? stringLibrary) => writer.Write(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public double read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.ReadDouble();
@@ -144,6 +152,7 @@ public readonly struct DoubleCodec : IDiffCodec<double>
 /// <summary>A text as a library string; changed when the texts differ (null differs from every text).</summary>
 public readonly struct StringCodec : IDiffCodec<string>
 {
+    public bool holdsCollections => false;
     public int minBytes => 2;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, string value, StringLibrary? stringLibrary) => writer.writeStringWithLibrary(value, stringLibrary);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public string read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.readStringWithLibrary(stringLibrary);
@@ -155,6 +164,7 @@ public readonly struct StringCodec : IDiffCodec<string>
 /// <summary>A byte array as a byte block; changed when the array object is another, whatever its bytes.</summary>
 public readonly struct ByteArrayCodec : IDiffCodec<byte[]>
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, byte[] value, StringLibrary? stringLibrary) => writer.writeBytesWithShortLength(value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public byte[] read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.readBytesWithShortLength();
@@ -166,6 +176,7 @@ public readonly struct ByteArrayCodec : IDiffCodec<byte[]>
 /// <summary>A buffer slice as a byte block; read back as a slice over a new array. Slices have no diff form.</summary>
 public readonly struct BufferAccessCodec : IValueCodec<Serialization.BufferAccess>
 {
+    public bool holdsCollections => false;
     public int minBytes => 1;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Serialization.BufferAccess value, StringLibrary? stringLibrary) => SerializerSupport.writeBufferAccess(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Serialization.BufferAccess read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => new(reader.readBytesWithShortLength());
@@ -173,6 +184,7 @@ public readonly struct BufferAccessCodec : IValueCodec<Serialization.BufferAcces
 
 public readonly struct Vector2Codec : IDiffCodec<Vector2>
 {
+    public bool holdsCollections => false;
     public int minBytes => 8;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Vector2 value, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector2_write(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Vector2 read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector2_read(reader);
@@ -183,6 +195,7 @@ public readonly struct Vector2Codec : IDiffCodec<Vector2>
 
 public readonly struct Vector3Codec : IDiffCodec<Vector3>
 {
+    public bool holdsCollections => false;
     public int minBytes => 12;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Vector3 value, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector3_write(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Vector3 read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector3_read(reader);
@@ -193,6 +206,7 @@ public readonly struct Vector3Codec : IDiffCodec<Vector3>
 
 public readonly struct Vector4Codec : IDiffCodec<Vector4>
 {
+    public bool holdsCollections => false;
     public int minBytes => 16;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Vector4 value, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector4_write(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Vector4 read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SpecialStaticSerialization.Vector4_read(reader);
@@ -203,6 +217,7 @@ public readonly struct Vector4Codec : IDiffCodec<Vector4>
 
 public readonly struct QuaternionCodec : IDiffCodec<Quaternion>
 {
+    public bool holdsCollections => false;
     public int minBytes => 16;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Quaternion value, StringLibrary? stringLibrary) => SpecialStaticSerialization.Quaternion_write(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Quaternion read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SpecialStaticSerialization.Quaternion_read(reader);
@@ -213,6 +228,7 @@ public readonly struct QuaternionCodec : IDiffCodec<Quaternion>
 
 public readonly struct ColorCodec : IDiffCodec<Color>
 {
+    public bool holdsCollections => false;
     public int minBytes => 16;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, Color value, StringLibrary? stringLibrary) => SpecialStaticSerialization.Color_write(writer, value);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public Color read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SpecialStaticSerialization.Color_read(reader);
@@ -224,6 +240,7 @@ public readonly struct ColorCodec : IDiffCodec<Color>
 /// <summary>A record under its own serialization name, written by the serializer registered for its runtime type.</summary>
 public readonly struct PolymorphicCodec<T> : IValueCodec<T> where T : class
 {
+    public bool holdsCollections => true;
     public int minBytes => 1;
     public void write(ExtendedBinaryWriter writer, T value, StringLibrary? stringLibrary) => SerializerSupport.writePolymorphic(writer, value, stringLibrary);
     public T read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => SerializerSupport.readPolymorphic<T>(reader, stringLibrary);

@@ -10,6 +10,12 @@ public interface IValueCodec<T>
     /// <summary>The fewest bytes one value's full form takes, used to bound counts and reservations on reading.</summary>
     int minBytes { get; }
 
+    /// <summary>
+    /// Whether reading one value can build lists or maps of its own, so that a list of such values reserves little
+    /// ahead: nested reservations would otherwise each claim the same remaining bytes.
+    /// </summary>
+    bool holdsCollections { get; }
+
     void write(ExtendedBinaryWriter writer, T value, StringLibrary? stringLibrary);
 
     T read(ExtendedBinaryReader reader, StringLibrary? stringLibrary);

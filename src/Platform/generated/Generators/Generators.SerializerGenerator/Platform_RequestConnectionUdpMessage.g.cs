@@ -30,10 +30,15 @@ namespace Platform
         /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
         public const int minFullBytes = 15 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
 
+        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
+        public const bool fullFormHoldsCollections = true;
+
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.RequestConnectionUdpMessage>
         {
             public int minBytes => minFullBytes;
+
+            public bool holdsCollections => fullFormHoldsCollections;
 
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RequestConnectionUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RequestConnectionUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
 

@@ -36,10 +36,15 @@ namespace Platform
         /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
         public const int minFullBytes = 3 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
 
+        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
+        public const bool fullFormHoldsCollections = true;
+
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationScriptState>
         {
             public int minBytes => minFullBytes;
+
+            public bool holdsCollections => fullFormHoldsCollections;
 
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.write(writer, value, false, stringLibrary);
 

@@ -36,10 +36,15 @@ namespace Golden.Kinds
         /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
         public const int minFullBytes = 85;
 
+        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
+        public const bool fullFormHoldsCollections = true;
+
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Everything>
         {
             public int minBytes => minFullBytes;
+
+            public bool holdsCollections => fullFormHoldsCollections;
 
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write(writer, value, false, stringLibrary);
 

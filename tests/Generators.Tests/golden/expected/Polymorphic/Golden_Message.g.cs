@@ -10,6 +10,9 @@ namespace Golden
         /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
         public const int minFullBytes = 1;
 
+        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
+        public const bool fullFormHoldsCollections = false;
+
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
