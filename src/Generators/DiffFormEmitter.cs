@@ -53,11 +53,14 @@ internal static class DiffFormEmitter
         {
             FieldModel field = record.Fields[code];
             KindModel kind = field.Kind;
-            string arguments = "writer, " + Code(code) + ", previousValue." + field.Name + ", value." + field.Name + ", "
-                + CodecNames.OfDiffField(kind, field.Name) + ", stringLibrary";
-            c.Line(kind.IsReference && !kind.Nullable
-                ? Diff + ".writeRequiredField(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.FullName) + ");"
-                : Diff + ".writeField(" + arguments + ");");
+            string previous = "previousValue." + field.Name;
+            string current = "value." + field.Name;
+            string codec = CodecNames.OfDiffField(kind, field.Name);
+            string arguments = "writer, " + Code(code) + ", " + previous + ", " + current + ", " + codec + ", stringLibrary";
+            string write = kind.IsReference && !kind.Nullable
+                ? Diff + ".writeRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.FullName) + ")"
+                : Diff + ".writeChanged(" + arguments + ")";
+            c.Line("if (" + Diff + ".changed(" + previous + ", " + current + ", " + codec + ")) " + write + ";");
         }
         c.Line("writer.Write((byte)255);");
         c.Line("writer.endNestedWrite();");
@@ -93,10 +96,12 @@ internal static class DiffFormEmitter
         {
             FieldModel field = record.Fields[code];
             KindModel kind = field.Kind;
-            string arguments = "reader, ref code, " + Code(code) + ", previousValue." + field.Name + ", " + CodecNames.OfDiffField(kind, field.Name) + ", stringLibrary";
-            c.Line("value." + field.Name + " = " + (kind is { Kind: Kind.Record, Nullable: false }
-                ? Diff + ".readRequiredField(" + arguments + ", " + CodecNames.Quote(field.Name) + ");"
-                : Diff + ".readField(" + arguments + ");"));
+            string previous = "previousValue." + field.Name;
+            string arguments = "reader, ref code, " + previous + ", " + CodecNames.OfDiffField(kind, field.Name) + ", stringLibrary";
+            string read = kind is { Kind: Kind.Record, Nullable: false }
+                ? Diff + ".readRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ")"
+                : Diff + ".readChanged(" + arguments + ")";
+            c.Line("value." + field.Name + " = code == " + Code(code) + " ? " + read + " : " + previous + ";");
         }
         c.Line("if (code != 255) throw " + Support + ".terminator(code, " + CodecNames.Quote(record.FullName) + ");");
         c.Close();

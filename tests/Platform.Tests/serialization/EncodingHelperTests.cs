@@ -41,14 +41,13 @@ public class EncodingHelperTests
         ["absent nullable text"] = (w => PresenceEncoding.writeNullable<string, StringCodec>(w, null, strings, null), "00"),
         ["enumeration of a wider type"] = (w => default(EnumCodec<Wide>).write(w, Wide.Big, null), "2C"),
 
-        // Fields of a diff body: the field code and payload only when the field changed.
-        ["changed float field"] = (w => DiffEncoding.writeField(w, 3, 1f, 2f, default(FloatCodec), null), "03 00 00 00 40"),
-        ["unchanged float field"] = (w => DiffEncoding.writeField(w, 3, 1f, 1f, default(FloatCodec), null), ""),
-        ["nullable text field that became null"] = (w => DiffEncoding.writeField(w, 5, "a", null, new NullableCodec<string, StringCodec>(strings), null), "05 00"),
-        ["optional field that became present"] = (w => DiffEncoding.writeField(w, 1, null, (int?)2, new OptionalCodec<int, Int32Codec>(ints), null), "01 01 02"),
-        ["list field replaced by a new list"] = (w => DiffEncoding.writeRequiredField(w, 0, [1], new List<int> { 1, 2 },
+        // Fields of a diff body: the field code, then the payload.
+        ["float field"] = (w => DiffEncoding.writeChanged(w, 3, 1f, 2f, default(FloatCodec), null), "03 00 00 00 40"),
+        ["nullable text field that became null"] = (w => DiffEncoding.writeChanged(w, 5, "a", null, new NullableCodec<string, StringCodec>(strings), null), "05 00"),
+        ["optional field that became present"] = (w => DiffEncoding.writeChanged(w, 1, null, (int?)2, new OptionalCodec<int, Int32Codec>(ints), null), "01 01 02"),
+        ["list field replaced by a new list"] = (w => DiffEncoding.writeRequiredChanged(w, 0, [1], new List<int> { 1, 2 },
             new ListDiffCodec<int, Int32Codec>(ints, "f"), null, "f", "T"), "00 02 01 02 FF"),
-        ["nullable list field that became null"] = (w => DiffEncoding.writeField(w, 2, new List<int> { 1 }, null,
+        ["nullable list field that became null"] = (w => DiffEncoding.writeChanged(w, 2, new List<int> { 1 }, null,
             new NullableCodec<List<int>, ListDiffCodec<int, Int32Codec>>(new(ints, "f")), null), "02 00"),
     };
 
@@ -86,12 +85,30 @@ public class EncodingHelperTests
         Assert.Equal(new Dictionary<int, bool> { [1] = false, [3] = true }, MapEncoding.readDiff(Hex.reader("01 01 01 03 01 01 00 02"), map, ints, bools, null, "f"));
         Assert.Equal(2, map.Count);
 
-        // A field whose code is not pending keeps the previous value and reads nothing.
-        ExtendedBinaryReader reader = Hex.reader("00 00 00 40 FF");
+        // A changed field's payload, then the next pending code.
         int code = 3;
-        Assert.Equal(1f, DiffEncoding.readField(reader, ref code, 2, 1f, default(FloatCodec), null));
-        Assert.Equal(2f, DiffEncoding.readField(reader, ref code, 3, 1f, default(FloatCodec), null));
+        Assert.Equal(2f, DiffEncoding.readChanged(Hex.reader("00 00 00 40 FF"), ref code, 1f, default(FloatCodec), null));
         Assert.Equal(255, code);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(0f, -0f, false)]
+    [InlineData(float.NaN, float.NaN, true)]
+    [InlineData(1f, 2f, true)]
+    public void Float_fields_change_by_their_comparison(float previous, float value, bool expected) =>
+        Assert.Equal(expected, DiffEncoding.changed(previous, value, default(FloatCodec)));
+
+    [Fact]
+    public void Nullable_and_optional_fields_change_with_their_presence()
+    {
+        var texts = new NullableCodec<string, StringCodec>(strings);
+        Assert.False(texts.changed(null, null));
+        Assert.True(texts.changed(null, ""));
+        Assert.False(texts.changed("a", "a"));
+        var numbers = new OptionalCodec<int, Int32Codec>(ints);
+        Assert.True(numbers.changed(null, 0));
+        Assert.False(numbers.changed(4, 4));
     }
 
     [Fact]
@@ -104,7 +121,7 @@ public class EncodingHelperTests
         var key = Assert.Throws<InvalidDataException>(() => MapEncoding.readDiff(Hex.reader("00 01 00 09 01"), new Dictionary<int, bool>(), ints, bools, null, "flags"));
         Assert.Equal("Map diff changes an entry the previous map lacks (value.flags)", key.Message);
         int code = 0;
-        var absent = Assert.Throws<InvalidDataException>(() => DiffEncoding.readRequiredField(Hex.reader("02"), ref code, 0, new Point(), default(Platform_Tests_Serialization_Point_StaticSerialization.Codec), null, "origin"));
+        var absent = Assert.Throws<InvalidDataException>(() => DiffEncoding.readRequiredChanged(Hex.reader("02"), ref code, new Point(), default(Platform_Tests_Serialization_Point_StaticSerialization.Codec), null, "origin"));
         Assert.Equal("Serialized diff gives no value where one is required (value.origin)", absent.Message);
         var nullItem = Assert.Throws<InvalidOperationException>(() => Hex.written(w => ListEncoding.write(w, new List<string> { null! }, strings, null, "tags")));
         Assert.Equal("Null item or key in a serialized list or map (value.tags)", nullItem.Message);

@@ -103,7 +103,7 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            global::Platform.DiffEncoding.writeRequiredField(writer, 0, previousValue.allStringLibraryContents, value.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary, "allStringLibraryContents", "Platform.ReplayHeader");
+            if (global::Platform.DiffEncoding.changed(previousValue.allStringLibraryContents, value.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.allStringLibraryContents, value.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary, "allStringLibraryContents", "Platform.ReplayHeader");
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -124,7 +124,7 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader previousValue, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            value.allStringLibraryContents = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary);
+            value.allStringLibraryContents = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary) : previousValue.allStringLibraryContents;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.ReplayHeader");
         }
     }

@@ -107,9 +107,9 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            global::Platform.DiffEncoding.writeRequiredField(writer, 0, previousValue.label, value.label, default(global::Platform.StringCodec), stringLibrary, "label", "Platform.SimulationScriptDescriptionValue");
-            global::Platform.DiffEncoding.writeField(writer, 1, previousValue.value, value.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
-            global::Platform.DiffEncoding.writeField(writer, 2, previousValue.valueColor, value.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.label, value.label, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.label, value.label, default(global::Platform.StringCodec), stringLibrary, "label", "Platform.SimulationScriptDescriptionValue");
+            if (global::Platform.DiffEncoding.changed(previousValue.value, value.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.value, value.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.valueColor, value.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.valueColor, value.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -130,9 +130,9 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptDescriptionValue previousValue, global::Platform.SimulationScriptDescriptionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            value.label = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.label, default(global::Platform.StringCodec), stringLibrary);
-            value.value = global::Platform.DiffEncoding.readField(reader, ref code, 1, previousValue.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
-            value.valueColor = global::Platform.DiffEncoding.readField(reader, ref code, 2, previousValue.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary);
+            value.label = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.label, default(global::Platform.StringCodec), stringLibrary) : previousValue.label;
+            value.value = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.value;
+            value.valueColor = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary) : previousValue.valueColor;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.SimulationScriptDescriptionValue");
         }
     }

@@ -103,7 +103,7 @@ namespace Golden.Kinds
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            global::Platform.DiffEncoding.writeField(writer, 0, previousValue.ammo, value.ammo, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.ammo, value.ammo, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.ammo, value.ammo, default(global::Platform.Int32Codec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -124,7 +124,7 @@ namespace Golden.Kinds
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            value.ammo = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.ammo, default(global::Platform.Int32Codec), stringLibrary);
+            value.ammo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ammo, default(global::Platform.Int32Codec), stringLibrary) : previousValue.ammo;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Kinds.Slot");
         }
     }

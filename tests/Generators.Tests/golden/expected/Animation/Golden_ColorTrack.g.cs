@@ -108,8 +108,8 @@ namespace Golden
             }
             writer.beginNestedWrite();
             global::Golden.Golden_TrackBase_StaticSerialization.write_diff(writer, previousValue, value, false, stringLibrary, true);
-            global::Platform.DiffEncoding.writeField(writer, 0, previousValue.tint, value.tint, default(global::Platform.ColorCodec), stringLibrary);
-            global::Platform.DiffEncoding.writeField(writer, 1, previousValue.start, value.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.tint, value.tint, default(global::Platform.ColorCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.tint, value.tint, default(global::Platform.ColorCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.start, value.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.start, value.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -131,8 +131,8 @@ namespace Golden
         {
             global::Golden.Golden_TrackBase_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();
-            value.tint = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.tint, default(global::Platform.ColorCodec), stringLibrary);
-            value.start = global::Platform.DiffEncoding.readField(reader, ref code, 1, previousValue.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
+            value.tint = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.tint, default(global::Platform.ColorCodec), stringLibrary) : previousValue.tint;
+            value.start = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.start;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.ColorTrack");
         }
     }

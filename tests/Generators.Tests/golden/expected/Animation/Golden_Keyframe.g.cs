@@ -105,8 +105,8 @@ namespace Golden
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            global::Platform.DiffEncoding.writeField(writer, 0, previousValue.time, value.time, default(global::Platform.FloatCodec), stringLibrary);
-            global::Platform.DiffEncoding.writeField(writer, 1, previousValue.value, value.value, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.time, value.time, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.time, value.time, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.value, value.value, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.value, value.value, default(global::Platform.FloatCodec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -127,8 +127,8 @@ namespace Golden
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            value.time = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.time, default(global::Platform.FloatCodec), stringLibrary);
-            value.value = global::Platform.DiffEncoding.readField(reader, ref code, 1, previousValue.value, default(global::Platform.FloatCodec), stringLibrary);
+            value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;
+            value.value = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.value, default(global::Platform.FloatCodec), stringLibrary) : previousValue.value;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Keyframe");
         }
     }

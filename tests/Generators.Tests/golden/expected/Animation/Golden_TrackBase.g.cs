@@ -105,8 +105,8 @@ namespace Golden
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            global::Platform.DiffEncoding.writeRequiredField(writer, 0, previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary, "keys", "Golden.TrackBase");
-            global::Platform.DiffEncoding.writeField(writer, 1, previousValue.label, value.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary, "keys", "Golden.TrackBase");
+            if (global::Platform.DiffEncoding.changed(previousValue.label, value.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.label, value.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -127,8 +127,8 @@ namespace Golden
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            value.keys = global::Platform.DiffEncoding.readField(reader, ref code, 0, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary);
-            value.label = global::Platform.DiffEncoding.readField(reader, ref code, 1, previousValue.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
+            value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;
+            value.label = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.label;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.TrackBase");
         }
     }
