@@ -79,11 +79,8 @@ internal static class SerializerEmitter
     {
         c.Open(record.Accessibility + " static class " + record.StaticName);
         c.Line("public static readonly short version = " + CodecNames.Number(record.Version) + ";");
-        c.Line();
-        c.Line("/// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>");
+        c.Line("// The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.");
         c.Line("public const int minFullBytes = " + MinFullBytes(record) + ";");
-        c.Line();
-        c.Line("/// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>");
         c.Line("public const bool fullFormHoldsCollections = " + (record.HoldsCollections ? "true" : "false") + ";");
         if (!record.IsAbstract)
         {
@@ -133,22 +130,16 @@ internal static class SerializerEmitter
         c.Line("/// <summary>Carries this record as an item of another record's lists and maps.</summary>");
         c.Open("public readonly struct Codec : " + contract);
         c.Line("public int minBytes => minFullBytes;");
-        c.Line();
         c.Line("public bool holdsCollections => fullFormHoldsCollections;");
-        c.Line();
         c.Line("public void write(" + Writer + " writer, " + t + " value, " + Library + " stringLibrary) => " + statics + ".write(writer, value, false, stringLibrary);");
-        c.Line();
         c.Line("public " + t + " read(" + Reader + " reader, " + Library + " stringLibrary) => " + statics + ".read(reader, false, stringLibrary);");
         if (record.HasDiff)
         {
-            c.Line();
             c.Line("public bool changed(" + t + " previous, " + t + " value) => !object.ReferenceEquals(previous, value);");
-            c.Line();
-            c.Line("public void writeChange(" + Writer + " writer, " + t + " previous, " + t + " value, " + Library + " stringLibrary) =>");
-            c.Line("    " + statics + ".write_diff(writer, previous, value, false, stringLibrary, false);");
-            c.Line();
-            c.Line("public " + t + " readChange(" + Reader + " reader, " + t + " previous, " + Library + " stringLibrary) =>");
-            c.Line("    " + statics + ".read_diff(reader, previous, false, stringLibrary, null);");
+            c.Line("public void writeChange(" + Writer + " writer, " + t + " previous, " + t + " value, " + Library + " stringLibrary) => "
+                + statics + ".write_diff(writer, previous, value, false, stringLibrary, false);");
+            c.Line("public " + t + " readChange(" + Reader + " reader, " + t + " previous, " + Library + " stringLibrary) => "
+                + statics + ".read_diff(reader, previous, false, stringLibrary, null);");
         }
         c.Close();
     }

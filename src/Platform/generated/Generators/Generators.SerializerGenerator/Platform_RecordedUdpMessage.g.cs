@@ -32,31 +32,20 @@ namespace Platform
     public static class Platform_RecordedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 12;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>
         {
             public int minBytes => minFullBytes;
-
             public bool holdsCollections => fullFormHoldsCollections;
-
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-
             public global::Platform.RecordedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
             public bool changed(global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value) => !object.ReferenceEquals(previous, value);
-
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) =>
-                global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-
-            public global::Platform.RecordedUdpMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previous, global::Platform.StringLibrary stringLibrary) =>
-                global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.RecordedUdpMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

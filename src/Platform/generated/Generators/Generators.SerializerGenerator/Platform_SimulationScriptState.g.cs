@@ -32,31 +32,20 @@ namespace Platform
     public static class Platform_SimulationScriptState_StaticSerialization
     {
         public static readonly short version = 0;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 3 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationScriptState>
         {
             public int minBytes => minFullBytes;
-
             public bool holdsCollections => fullFormHoldsCollections;
-
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.write(writer, value, false, stringLibrary);
-
             public global::Platform.SimulationScriptState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.read(reader, false, stringLibrary);
-
             public bool changed(global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value) => !object.ReferenceEquals(previous, value);
-
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) =>
-                global::Platform.Platform_SimulationScriptState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-
-            public global::Platform.SimulationScriptState readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previous, global::Platform.StringLibrary stringLibrary) =>
-                global::Platform.Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.SimulationScriptState readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

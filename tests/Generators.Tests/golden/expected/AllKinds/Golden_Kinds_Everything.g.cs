@@ -32,31 +32,20 @@ namespace Golden.Kinds
     public static class Golden_Kinds_Everything_StaticSerialization
     {
         public static readonly short version = 0;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 85;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Everything>
         {
             public int minBytes => minFullBytes;
-
             public bool holdsCollections => fullFormHoldsCollections;
-
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write(writer, value, false, stringLibrary);
-
             public global::Golden.Kinds.Everything read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
-
             public bool changed(global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value) => !object.ReferenceEquals(previous, value);
-
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) =>
-                global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-
-            public global::Golden.Kinds.Everything readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previous, global::Platform.StringLibrary stringLibrary) =>
-                global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.Kinds.Everything readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

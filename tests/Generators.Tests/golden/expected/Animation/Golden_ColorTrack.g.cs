@@ -32,31 +32,20 @@ namespace Golden
     public static class Golden_ColorTrack_StaticSerialization
     {
         public static readonly short version = 2;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 17 + global::Golden.Golden_TrackBase_StaticSerialization.minFullBytes;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.ColorTrack>
         {
             public int minBytes => minFullBytes;
-
             public bool holdsCollections => fullFormHoldsCollections;
-
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write(writer, value, false, stringLibrary);
-
             public global::Golden.ColorTrack read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
-
             public bool changed(global::Golden.ColorTrack previous, global::Golden.ColorTrack value) => !object.ReferenceEquals(previous, value);
-
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previous, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) =>
-                global::Golden.Golden_ColorTrack_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-
-            public global::Golden.ColorTrack readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previous, global::Platform.StringLibrary stringLibrary) =>
-                global::Golden.Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previous, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.ColorTrack readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -26,22 +26,16 @@ namespace Golden
     public static class Golden_Carrier_StaticSerialization
     {
         public static readonly short version = 0;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 3;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Carrier>
         {
             public int minBytes => minFullBytes;
-
             public bool holdsCollections => fullFormHoldsCollections;
-
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.write(writer, value, false, stringLibrary);
-
             public global::Golden.Carrier read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.read(reader, false, stringLibrary);
         }
 

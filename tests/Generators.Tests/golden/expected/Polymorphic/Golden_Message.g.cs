@@ -6,11 +6,8 @@ namespace Golden
     public static class Golden_Message_StaticSerialization
     {
         public static readonly short version = 0;
-
-        /// <summary>The fewest bytes of a full encoding, which bounds counts read from the data.</summary>
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 1;
-
-        /// <summary>Whether reading the full form builds lists or maps, here or in nested records.</summary>
         public const bool fullFormHoldsCollections = false;
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
