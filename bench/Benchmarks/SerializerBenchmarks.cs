@@ -93,6 +93,12 @@ public class SerializerBenchmarks
 
     internal static readonly Dictionary<string, int> encodedBytes = new();
 
+    internal BenchVehicleState current => _current;
+
+    internal StringLibrary library => _library;
+
+    internal byte[] fullEncoding => _full;
+
     [GlobalSetup]
     public void setup()
     {

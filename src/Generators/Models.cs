@@ -49,7 +49,10 @@ internal sealed record KindModel(
 {
     public bool IsReference => Kind is Kind.String or Kind.ByteArray or Kind.Record or Kind.Polymorphic or Kind.List or Kind.Map;
 
-    /// <summary>The fewest bytes one value takes on the wire, used to refuse counts the data cannot hold.</summary>
+    /// <summary>
+    /// The fewest bytes one value takes on the wire, used to refuse counts the data cannot hold. A record's own
+    /// minimum is the constant generated with it, which the emitter names instead.
+    /// </summary>
     public int MinBytes => Nullable ? 1 : Kind switch
     {
         Kind.Int64 or Kind.Double or Kind.Vector2 => 8,
@@ -90,7 +93,8 @@ internal sealed record RecordModel(
     string? BaseStaticClass,
     short Version,
     EquatableArray<FieldModel> Fields,
-    EquatableArray<DiagnosticInfo> Diagnostics)
+    EquatableArray<DiagnosticInfo> Diagnostics,
+    bool HoldsCollections)
 {
     public string SerializerName => Prefix + "_Serializer";
 

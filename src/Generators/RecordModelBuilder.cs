@@ -176,7 +176,41 @@ internal static class RecordModelBuilder
             baseStaticClass,
             version,
             new EquatableArray<FieldModel>(fields.ToArray()),
-            new EquatableArray<DiagnosticInfo>(context.Diagnostics.ToArray()));
+            new EquatableArray<DiagnosticInfo>(context.Diagnostics.ToArray()),
+            HoldsCollections(type, new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default)));
+    }
+
+    /// <summary>
+    /// Whether reading the type's full form can build a list or map: one of its fields, its base types' or a nested
+    /// record's is one, or is polymorphic (any record may stand there).
+    /// </summary>
+    private static bool HoldsCollections(INamedTypeSymbol type, HashSet<INamedTypeSymbol> visited)
+    {
+        if (!visited.Add(type))
+        {
+            return false;
+        }
+        for (INamedTypeSymbol? t = type; t != null && EffectiveMarker(t) != null; t = t.BaseType)
+        {
+            foreach (IFieldSymbol field in t.GetMembers().OfType<IFieldSymbol>())
+            {
+                if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared || field.Type is not INamedTypeSymbol fieldType)
+                {
+                    continue;
+                }
+                string definition = fieldType.OriginalDefinition.ToDisplayString();
+                bool polymorphic = field.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == FieldOptionsName && Argument(a, "polymorphic", false));
+                if (polymorphic || definition is "System.Collections.Generic.List<T>" or "System.Collections.Generic.Dictionary<TKey, TValue>")
+                {
+                    return true;
+                }
+                if (fieldType.TypeKind == TypeKind.Class && EffectiveMarker(fieldType) != null && HoldsCollections(fieldType, visited))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static FieldModel? BuildField(Context context, IFieldSymbol field, bool hasDiff)

@@ -58,7 +58,7 @@ public sealed class SerializerGenerator : IIncrementalGenerator
             }
             if (registered.Count > 0)
             {
-                output.AddSource("SerializerModule.g.cs", SerializerEmitter.EmitModule(input.Right, registered));
+                output.AddSource("SerializerModule.g.cs", ModuleEmitter.Emit(input.Right, registered));
             }
         });
     }

@@ -36,10 +36,8 @@ public class BufferSliceListTests
 
         Assert.Empty(diagnostics);
         string packed = Assert.Single(sources, s => s.Contains("class Fixture_Packed_StaticSerialization"));
-        Assert.Contains("global::Platform.SerializerSupport.writeListCount(writer, list0.Count, \"slices\");", packed);
-        Assert.Contains("global::Platform.SerializerSupport.writeBufferAccess(writer, item2);", packed);
-        Assert.Contains("global::Platform.SerializerSupport.readListCount(reader, 1, \"slices\");", packed);
-        Assert.Contains(".Add(new global::Platform.Serialization.BufferAccess(reader.readBytesWithShortLength()));", packed);
+        Assert.Contains("global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.slices, \"slices\", \"Fixture.Packed\"), default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed);
+        Assert.Contains("value.slices = global::Platform.ListEncoding.read<global::Platform.Serialization.BufferAccess, global::Platform.BufferAccessCodec>(reader, default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed);
     }
 
     [Fact]

@@ -152,9 +152,57 @@ public static class SerializerSupport
         }
     }
 
-    /// <summary>Room to reserve for <paramref name="count"/> items: never more than the bytes left can fill.</summary>
+    /// <summary>
+    /// How many items a list or map of values that hold collections of their own reserves ahead at most; it grows
+    /// beyond that as items are read. Their own reservations each measure the same remaining bytes, so reserving by
+    /// those bytes at every level would multiply with the depth of nesting.
+    /// </summary>
+    public const int maxNestedReservation = 4;
+
+    /// <summary>
+    /// Room to reserve for <paramref name="count"/> items of at least <paramref name="minItemBytes"/> bytes each
+    /// (taken as at least one): never more items than the bytes left can hold, so a count from hostile data reserves
+    /// no more than a fixed multiple of those bytes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int capacityFor(ExtendedBinaryReader reader, int count) => Math.Min(count, reader.remaining);
+    public static int capacityFor(ExtendedBinaryReader reader, int count, int minItemBytes, bool itemsHoldCollections) =>
+        Math.Min(Math.Min(count, reader.remaining / Math.Max(minItemBytes, 1)), itemsHoldCollections ? maxNestedReservation : int.MaxValue);
+
+    /// <summary>
+    /// Room to reserve for a list diff of <paramref name="count"/> items: the previous items it may keep, and as
+    /// many new ones as the bytes left can carry, each with its index byte.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int diffCapacityFor(ExtendedBinaryReader reader, int count, int previousCount, int minItemBytes, bool itemsHoldCollections)
+    {
+        int carried = reader.remaining / (Math.Max(minItemBytes, 1) + 1);
+        return Math.Min(count, previousCount + (itemsHoldCollections ? Math.Min(carried, maxNestedReservation) : carried));
+    }
+
+    /// <summary>The value of a field that must hold one, or the failure that names the field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T required<T>(T? value, string fieldName, string typeFullName) where T : class =>
+        value ?? throw absentField(fieldName, typeFullName);
+
+    /// <summary>Fails on a null list item or map value; value types, optional ones included, always pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void checkItem<T>(T item, string fieldName)
+    {
+        if (!typeof(T).IsValueType && item is null)
+        {
+            throw absentItem(fieldName);
+        }
+    }
+
+    /// <summary>Fails on a list item or map value that a diff read as absent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void checkItemInData<T>(T item, string fieldName)
+    {
+        if (!typeof(T).IsValueType && item is null)
+        {
+            throw absentInData(fieldName);
+        }
+    }
 
     public static void checkDiffListCount(int count, string fieldName)
     {

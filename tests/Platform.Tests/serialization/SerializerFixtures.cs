@@ -124,3 +124,11 @@ public class Tinted
     public Engine.Color tint;
     public Engine.Color? maybeTint;
 }
+
+/// <summary>A record that holds a list and a map of its own kind, for the bounds on what reading reserves.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class Tree
+{
+    public List<Tree> children = new();
+    public Dictionary<int, Tree> byId = new();
+}

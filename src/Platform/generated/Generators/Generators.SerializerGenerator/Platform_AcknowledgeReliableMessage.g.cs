@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_AcknowledgeReliableMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 2 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.AcknowledgeReliableMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.AcknowledgeReliableMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_AcknowledgeReliableMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.AcknowledgeReliableMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_AcknowledgeReliableMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.AcknowledgeReliableMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -33,15 +45,7 @@ namespace Platform
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
             writer.Write7BitEncodedIntPublic(value.reliableMessageIndex);
-            if (value.reliableSequenceId != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.reliableSequenceId, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeNullable(writer, value.reliableSequenceId, default(global::Platform.StringCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -58,12 +62,7 @@ namespace Platform
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.reliableMessageIndex = reader.Read7BitEncodedIntPublic();
-            string present0 = null;
-            if (reader.ReadBoolean())
-            {
-                present0 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.reliableSequenceId = present0;
+            value.reliableSequenceId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
     }
 }

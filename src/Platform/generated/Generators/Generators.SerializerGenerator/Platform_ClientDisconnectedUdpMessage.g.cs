@@ -26,23 +26,26 @@ namespace Platform
     public static class Platform_ClientDisconnectedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 3 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ClientDisconnectedUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientDisconnectedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientDisconnectedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ClientDisconnectedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientDisconnectedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientDisconnectedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            if (value.reason == null) throw global::Platform.SerializerSupport.absentField("reason", "Platform.ClientDisconnectedUdpMessage");
-            writer.writeStringWithLibrary(value.reason, stringLibrary);
-            if (value.errorIdOrNull != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.errorIdOrNull, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.reason, "reason", "Platform.ClientDisconnectedUdpMessage"), stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.errorIdOrNull, default(global::Platform.StringCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -59,12 +62,7 @@ namespace Platform
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.reason = reader.readStringWithLibrary(stringLibrary);
-            string present0 = null;
-            if (reader.ReadBoolean())
-            {
-                present0 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.errorIdOrNull = present0;
+            value.errorIdOrNull = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
     }
 }

@@ -26,14 +26,25 @@ namespace Platform
     public static class Platform_ClientErrorReportUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 2 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ClientErrorReportUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientErrorReportUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientErrorReportUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ClientErrorReportUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientErrorReportUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientErrorReportUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            if (value.errorMessage == null) throw global::Platform.SerializerSupport.absentField("errorMessage", "Platform.ClientErrorReportUdpMessage");
-            writer.writeStringWithLibrary(value.errorMessage, stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.errorMessage, "errorMessage", "Platform.ClientErrorReportUdpMessage"), stringLibrary);
             writer.endNestedWrite();
         }
 

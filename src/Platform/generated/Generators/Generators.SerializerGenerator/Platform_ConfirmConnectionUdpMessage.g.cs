@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_ConfirmConnectionUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 17 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ConfirmConnectionUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ConfirmConnectionUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ConfirmConnectionUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ConfirmConnectionUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ConfirmConnectionUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ConfirmConnectionUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -36,15 +48,7 @@ namespace Platform
             writer.Write(value.serverUnscaledSimulationTime);
             writer.Write(value.clientSimulationTimeOffset);
             writer.Write(value.simulationTimeScale);
-            if (value.notKnownStringLibraryContents == null) throw global::Platform.SerializerSupport.absentField("notKnownStringLibraryContents", "Platform.ConfirmConnectionUdpMessage");
-            var list0 = value.notKnownStringLibraryContents;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "notKnownStringLibraryContents");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("notKnownStringLibraryContents");
-                writer.writeStringWithLibrary(item2, stringLibrary);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.notKnownStringLibraryContents, "notKnownStringLibraryContents", "Platform.ConfirmConnectionUdpMessage"), default(global::Platform.StringCodec), stringLibrary, "notKnownStringLibraryContents");
             writer.endNestedWrite();
         }
 
@@ -64,13 +68,7 @@ namespace Platform
             value.serverUnscaledSimulationTime = reader.ReadSingle();
             value.clientSimulationTimeOffset = reader.ReadSingle();
             value.simulationTimeScale = reader.ReadSingle();
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 2, "notKnownStringLibraryContents");
-            var list4 = new global::System.Collections.Generic.List<string>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(reader.readStringWithLibrary(stringLibrary));
-            }
-            value.notKnownStringLibraryContents = list4;
+            value.notKnownStringLibraryContents = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "notKnownStringLibraryContents");
         }
     }
 }

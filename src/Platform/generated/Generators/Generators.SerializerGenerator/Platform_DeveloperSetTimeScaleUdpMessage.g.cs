@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 6 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.DeveloperSetTimeScaleUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.DeveloperSetTimeScaleUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.DeveloperSetTimeScaleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -33,8 +45,7 @@ namespace Platform
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
             writer.Write(value.timeScale);
-            if (value.key == null) throw global::Platform.SerializerSupport.absentField("key", "Platform.DeveloperSetTimeScaleUdpMessage");
-            writer.writeStringWithLibrary(value.key, stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.key, "key", "Platform.DeveloperSetTimeScaleUdpMessage"), stringLibrary);
             writer.endNestedWrite();
         }
 

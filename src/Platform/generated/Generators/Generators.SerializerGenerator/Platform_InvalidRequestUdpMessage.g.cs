@@ -26,14 +26,25 @@ namespace Platform
     public static class Platform_InvalidRequestUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 2 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.InvalidRequestUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.InvalidRequestUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_InvalidRequestUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.InvalidRequestUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_InvalidRequestUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.InvalidRequestUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            if (value.cause == null) throw global::Platform.SerializerSupport.absentField("cause", "Platform.InvalidRequestUdpMessage");
-            writer.writeStringWithLibrary(value.cause, stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.cause, "cause", "Platform.InvalidRequestUdpMessage"), stringLibrary);
             writer.endNestedWrite();
         }
 

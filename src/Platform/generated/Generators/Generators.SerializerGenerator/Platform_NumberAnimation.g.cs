@@ -32,39 +32,30 @@ namespace Platform
     public static class Platform_NumberAnimation_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 7;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.NumberAnimation>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.NumberAnimation read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.NumberAnimation readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.keys == null) throw global::Platform.SerializerSupport.absentField("keys", "Platform.NumberAnimation");
-            var list0 = value.keys;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "keys");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("keys");
-                global::Platform.Platform_NumberAnimationKey_StaticSerialization.write(writer, item2, false, stringLibrary);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.keys, "keys", "Platform.NumberAnimation"), default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
             writer.Write(value.speed);
-            if (value.startScaledSimulationTime.HasValue)
-            {
-                writer.Write(true);
-                writer.Write(value.startScaledSimulationTime.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.startUnscaledSimulationTime.HasValue)
-            {
-                writer.Write(true);
-                writer.Write(value.startUnscaledSimulationTime.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeOptional(writer, value.startScaledSimulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            global::Platform.PresenceEncoding.writeOptional(writer, value.startUnscaledSimulationTime, default(global::Platform.FloatCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -79,16 +70,10 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 0, "keys");
-            var list4 = new global::System.Collections.Generic.List<global::Platform.NumberAnimationKey>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(global::Platform.Platform_NumberAnimationKey_StaticSerialization.read(reader, false, stringLibrary));
-            }
-            value.keys = list4;
+            value.keys = global::Platform.ListEncoding.read<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
             value.speed = reader.ReadSingle();
-            value.startScaledSimulationTime = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
-            value.startUnscaledSimulationTime = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
+            value.startScaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
+            value.startUnscaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation previousValue, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -113,71 +98,10 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (!object.ReferenceEquals(previousValue.keys, value.keys))
-            {
-                writer.Write((byte)0);
-                if (value.keys == null) throw global::Platform.SerializerSupport.absentField("keys", "Platform.NumberAnimation");
-                var list6 = value.keys;
-                var previousList7 = previousValue.keys;
-                int count8 = list6.Count;
-                global::Platform.SerializerSupport.checkDiffListCount(count8, "keys");
-                writer.Write((byte)count8);
-                if (count8 != 0)
-                {
-                    int previousCount9 = previousList7 == null ? 0 : previousList7.Count;
-                    for (int i10 = 0; i10 < count8; i10++)
-                    {
-                        var item11 = list6[i10];
-                        if (item11 == null) throw global::Platform.SerializerSupport.absentItem("keys");
-                        if (i10 >= previousCount9)
-                        {
-                            writer.Write((byte)i10);
-                            global::Platform.Platform_NumberAnimationKey_StaticSerialization.write(writer, item11, false, stringLibrary);
-                        }
-                        else
-                        {
-                            var previousItem12 = previousList7[i10];
-                            if (!object.ReferenceEquals(previousItem12, item11))
-                            {
-                                writer.Write((byte)i10);
-                                global::Platform.Platform_NumberAnimationKey_StaticSerialization.write_diff(writer, previousItem12, item11, false, stringLibrary, false);
-                            }
-                        }
-                    }
-                    writer.Write((byte)255);
-                }
-            }
-            if (previousValue.speed != value.speed)
-            {
-                writer.Write((byte)1);
-                writer.Write(value.speed);
-            }
-            if ((previousValue.startScaledSimulationTime.HasValue != value.startScaledSimulationTime.HasValue || (previousValue.startScaledSimulationTime.HasValue && previousValue.startScaledSimulationTime.GetValueOrDefault() != value.startScaledSimulationTime.GetValueOrDefault())))
-            {
-                writer.Write((byte)2);
-                if (value.startScaledSimulationTime.HasValue)
-                {
-                    writer.Write(true);
-                    writer.Write(value.startScaledSimulationTime.GetValueOrDefault());
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if ((previousValue.startUnscaledSimulationTime.HasValue != value.startUnscaledSimulationTime.HasValue || (previousValue.startUnscaledSimulationTime.HasValue && previousValue.startUnscaledSimulationTime.GetValueOrDefault() != value.startUnscaledSimulationTime.GetValueOrDefault())))
-            {
-                writer.Write((byte)3);
-                if (value.startUnscaledSimulationTime.HasValue)
-                {
-                    writer.Write(true);
-                    writer.Write(value.startUnscaledSimulationTime.GetValueOrDefault());
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), "keys"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), "keys"), stringLibrary, "keys", "Platform.NumberAnimation");
+            if (global::Platform.DiffEncoding.changed(previousValue.speed, value.speed, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.speed, value.speed, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.startScaledSimulationTime, value.startScaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.startScaledSimulationTime, value.startScaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.startUnscaledSimulationTime, value.startUnscaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.startUnscaledSimulationTime, value.startUnscaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -198,69 +122,10 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previousValue, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                int count13 = reader.ReadByte();
-                var previousList14 = previousValue.keys;
-                int previousCount15 = previousList14 == null ? 0 : previousList14.Count;
-                var list16 = new global::System.Collections.Generic.List<global::Platform.NumberAnimationKey>(count13);
-                if (count13 != 0)
-                {
-                    int code17 = reader.ReadByte();
-                    for (int i18 = 0; i18 < count13; i18++)
-                    {
-                        if (i18 == code17)
-                        {
-                            var item19 = i18 < previousCount15 ? global::Platform.Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previousList14[i18], false, stringLibrary, null) : global::Platform.Platform_NumberAnimationKey_StaticSerialization.read(reader, false, stringLibrary);
-                            if (item19 == null) throw global::Platform.SerializerSupport.absentInData("keys");
-                            list16.Add(item19);
-                            code17 = reader.ReadByte();
-                        }
-                        else if (i18 < previousCount15)
-                        {
-                            list16.Add(previousList14[i18]);
-                        }
-                        else
-                        {
-                            throw global::Platform.SerializerSupport.missingListItem(i18, previousCount15, "keys");
-                        }
-                    }
-                    if (code17 != 255) throw global::Platform.SerializerSupport.itemTerminator(code17, "keys");
-                }
-                value.keys = list16;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.keys = previousValue.keys;
-            }
-            if (code == 1)
-            {
-                value.speed = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.speed = previousValue.speed;
-            }
-            if (code == 2)
-            {
-                value.startScaledSimulationTime = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.startScaledSimulationTime = previousValue.startScaledSimulationTime;
-            }
-            if (code == 3)
-            {
-                value.startUnscaledSimulationTime = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.startUnscaledSimulationTime = previousValue.startUnscaledSimulationTime;
-            }
+            value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;
+            value.speed = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.speed, default(global::Platform.FloatCodec), stringLibrary) : previousValue.speed;
+            value.startScaledSimulationTime = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.startScaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.startScaledSimulationTime;
+            value.startUnscaledSimulationTime = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.startUnscaledSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.startUnscaledSimulationTime;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.NumberAnimation");
         }
     }

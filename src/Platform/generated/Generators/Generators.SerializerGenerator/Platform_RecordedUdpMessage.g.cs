@@ -32,33 +32,31 @@ namespace Platform
     public static class Platform_RecordedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 12;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.RecordedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.RecordedUdpMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.toAccountIds != null)
-            {
-                writer.Write(true);
-                var list0 = value.toAccountIds;
-                global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "toAccountIds");
-                for (int i1 = 0; i1 < list0.Count; i1++)
-                {
-                    var item2 = list0[i1];
-                    if (item2 == null) throw global::Platform.SerializerSupport.absentItem("toAccountIds");
-                    writer.writeStringWithLibrary(item2, stringLibrary);
-                }
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.messageSerializationName == null) throw global::Platform.SerializerSupport.absentField("messageSerializationName", "Platform.RecordedUdpMessage");
-            writer.writeStringWithLibrary(value.messageSerializationName, stringLibrary);
+            global::Platform.ListEncoding.writeNullable(writer, value.toAccountIds, default(global::Platform.StringCodec), stringLibrary, "toAccountIds");
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.messageSerializationName, "messageSerializationName", "Platform.RecordedUdpMessage"), stringLibrary);
             writer.Write(value.simulationTime);
             writer.Write(value.unscaledSimulationTime);
-            if (value.serializedMessage == null) throw global::Platform.SerializerSupport.absentField("serializedMessage", "Platform.RecordedUdpMessage");
-            writer.writeBytesWithShortLength(value.serializedMessage);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.serializedMessage, "serializedMessage", "Platform.RecordedUdpMessage"));
             writer.endNestedWrite();
         }
 
@@ -73,18 +71,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
-            global::System.Collections.Generic.List<string> present3 = null;
-            if (reader.ReadBoolean())
-            {
-                int count4 = global::Platform.SerializerSupport.readListCount(reader, 2, "toAccountIds");
-                var list5 = new global::System.Collections.Generic.List<string>(global::Platform.SerializerSupport.capacityFor(reader, count4));
-                for (int i6 = 0; i6 < count4; i6++)
-                {
-                    list5.Add(reader.readStringWithLibrary(stringLibrary));
-                }
-                present3 = list5;
-            }
-            value.toAccountIds = present3;
+            value.toAccountIds = global::Platform.ListEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "toAccountIds");
             value.messageSerializationName = reader.readStringWithLibrary(stringLibrary);
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();
@@ -113,69 +100,11 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (!object.ReferenceEquals(previousValue.toAccountIds, value.toAccountIds))
-            {
-                writer.Write((byte)0);
-                if (value.toAccountIds != null)
-                {
-                    writer.Write(true);
-                    var list7 = value.toAccountIds;
-                    var previousList8 = previousValue.toAccountIds;
-                    int count9 = list7.Count;
-                    global::Platform.SerializerSupport.checkDiffListCount(count9, "toAccountIds");
-                    writer.Write((byte)count9);
-                    if (count9 != 0)
-                    {
-                        int previousCount10 = previousList8 == null ? 0 : previousList8.Count;
-                        for (int i11 = 0; i11 < count9; i11++)
-                        {
-                            var item12 = list7[i11];
-                            if (item12 == null) throw global::Platform.SerializerSupport.absentItem("toAccountIds");
-                            if (i11 >= previousCount10)
-                            {
-                                writer.Write((byte)i11);
-                                writer.writeStringWithLibrary(item12, stringLibrary);
-                            }
-                            else
-                            {
-                                var previousItem13 = previousList8[i11];
-                                if (!string.Equals(previousItem13, item12))
-                                {
-                                    writer.Write((byte)i11);
-                                    writer.writeStringWithLibrary(item12, stringLibrary);
-                                }
-                            }
-                        }
-                        writer.Write((byte)255);
-                    }
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if (!string.Equals(previousValue.messageSerializationName, value.messageSerializationName))
-            {
-                writer.Write((byte)1);
-                if (value.messageSerializationName == null) throw global::Platform.SerializerSupport.absentField("messageSerializationName", "Platform.RecordedUdpMessage");
-                writer.writeStringWithLibrary(value.messageSerializationName, stringLibrary);
-            }
-            if (previousValue.simulationTime != value.simulationTime)
-            {
-                writer.Write((byte)2);
-                writer.Write(value.simulationTime);
-            }
-            if (previousValue.unscaledSimulationTime != value.unscaledSimulationTime)
-            {
-                writer.Write((byte)3);
-                writer.Write(value.unscaledSimulationTime);
-            }
-            if (!object.ReferenceEquals(previousValue.serializedMessage, value.serializedMessage))
-            {
-                writer.Write((byte)4);
-                if (value.serializedMessage == null) throw global::Platform.SerializerSupport.absentField("serializedMessage", "Platform.RecordedUdpMessage");
-                writer.writeBytesWithShortLength(value.serializedMessage);
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.toAccountIds, value.toAccountIds, new global::Platform.NullableCodec<global::System.Collections.Generic.List<string>, global::Platform.ListDiffCodec<string, global::Platform.StringCodec>>(new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "toAccountIds")))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.toAccountIds, value.toAccountIds, new global::Platform.NullableCodec<global::System.Collections.Generic.List<string>, global::Platform.ListDiffCodec<string, global::Platform.StringCodec>>(new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "toAccountIds")), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.messageSerializationName, value.messageSerializationName, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 1, previousValue.messageSerializationName, value.messageSerializationName, default(global::Platform.StringCodec), stringLibrary, "messageSerializationName", "Platform.RecordedUdpMessage");
+            if (global::Platform.DiffEncoding.changed(previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.unscaledSimulationTime, value.unscaledSimulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.unscaledSimulationTime, value.unscaledSimulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.serializedMessage, value.serializedMessage, default(global::Platform.ByteArrayCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 4, previousValue.serializedMessage, value.serializedMessage, default(global::Platform.ByteArrayCodec), stringLibrary, "serializedMessage", "Platform.RecordedUdpMessage");
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -196,81 +125,11 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previousValue, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                global::System.Collections.Generic.List<string> present14 = null;
-                if (reader.ReadBoolean())
-                {
-                    int count15 = reader.ReadByte();
-                    var previousList16 = previousValue.toAccountIds;
-                    int previousCount17 = previousList16 == null ? 0 : previousList16.Count;
-                    var list18 = new global::System.Collections.Generic.List<string>(count15);
-                    if (count15 != 0)
-                    {
-                        int code19 = reader.ReadByte();
-                        for (int i20 = 0; i20 < count15; i20++)
-                        {
-                            if (i20 == code19)
-                            {
-                                list18.Add(reader.readStringWithLibrary(stringLibrary));
-                                code19 = reader.ReadByte();
-                            }
-                            else if (i20 < previousCount17)
-                            {
-                                list18.Add(previousList16[i20]);
-                            }
-                            else
-                            {
-                                throw global::Platform.SerializerSupport.missingListItem(i20, previousCount17, "toAccountIds");
-                            }
-                        }
-                        if (code19 != 255) throw global::Platform.SerializerSupport.itemTerminator(code19, "toAccountIds");
-                    }
-                    present14 = list18;
-                }
-                value.toAccountIds = present14;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.toAccountIds = previousValue.toAccountIds;
-            }
-            if (code == 1)
-            {
-                value.messageSerializationName = reader.readStringWithLibrary(stringLibrary);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.messageSerializationName = previousValue.messageSerializationName;
-            }
-            if (code == 2)
-            {
-                value.simulationTime = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.simulationTime = previousValue.simulationTime;
-            }
-            if (code == 3)
-            {
-                value.unscaledSimulationTime = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.unscaledSimulationTime = previousValue.unscaledSimulationTime;
-            }
-            if (code == 4)
-            {
-                value.serializedMessage = reader.readBytesWithShortLength();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.serializedMessage = previousValue.serializedMessage;
-            }
+            value.toAccountIds = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.toAccountIds, new global::Platform.NullableCodec<global::System.Collections.Generic.List<string>, global::Platform.ListDiffCodec<string, global::Platform.StringCodec>>(new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "toAccountIds")), stringLibrary) : previousValue.toAccountIds;
+            value.messageSerializationName = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.messageSerializationName, default(global::Platform.StringCodec), stringLibrary) : previousValue.messageSerializationName;
+            value.simulationTime = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
+            value.unscaledSimulationTime = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.unscaledSimulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.unscaledSimulationTime;
+            value.serializedMessage = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.serializedMessage, default(global::Platform.ByteArrayCodec), stringLibrary) : previousValue.serializedMessage;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.RecordedUdpMessage");
         }
     }

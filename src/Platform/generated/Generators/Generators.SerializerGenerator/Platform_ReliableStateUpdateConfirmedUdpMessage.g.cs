@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_ReliableStateUpdateConfirmedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 3 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ReliableStateUpdateConfirmedUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReliableStateUpdateConfirmedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReliableStateUpdateConfirmedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ReliableStateUpdateConfirmedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReliableStateUpdateConfirmedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReliableStateUpdateConfirmedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {

@@ -32,20 +32,27 @@ namespace Platform
     public static class Platform_ReplayHeader_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 1;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.ReplayHeader>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReplayHeader value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReplayHeader_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ReplayHeader read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReplayHeader_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.ReplayHeader previous, global::Platform.ReplayHeader value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReplayHeader previous, global::Platform.ReplayHeader value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReplayHeader_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.ReplayHeader readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.allStringLibraryContents == null) throw global::Platform.SerializerSupport.absentField("allStringLibraryContents", "Platform.ReplayHeader");
-            var list0 = value.allStringLibraryContents;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "allStringLibraryContents");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("allStringLibraryContents");
-                writer.writeStringWithLibrary(item2, stringLibrary);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.allStringLibraryContents, "allStringLibraryContents", "Platform.ReplayHeader"), default(global::Platform.StringCodec), stringLibrary, "allStringLibraryContents");
             writer.endNestedWrite();
         }
 
@@ -60,13 +67,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 2, "allStringLibraryContents");
-            var list4 = new global::System.Collections.Generic.List<string>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(reader.readStringWithLibrary(stringLibrary));
-            }
-            value.allStringLibraryContents = list4;
+            value.allStringLibraryContents = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "allStringLibraryContents");
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReplayHeader previousValue, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -91,40 +92,7 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (!object.ReferenceEquals(previousValue.allStringLibraryContents, value.allStringLibraryContents))
-            {
-                writer.Write((byte)0);
-                if (value.allStringLibraryContents == null) throw global::Platform.SerializerSupport.absentField("allStringLibraryContents", "Platform.ReplayHeader");
-                var list6 = value.allStringLibraryContents;
-                var previousList7 = previousValue.allStringLibraryContents;
-                int count8 = list6.Count;
-                global::Platform.SerializerSupport.checkDiffListCount(count8, "allStringLibraryContents");
-                writer.Write((byte)count8);
-                if (count8 != 0)
-                {
-                    int previousCount9 = previousList7 == null ? 0 : previousList7.Count;
-                    for (int i10 = 0; i10 < count8; i10++)
-                    {
-                        var item11 = list6[i10];
-                        if (item11 == null) throw global::Platform.SerializerSupport.absentItem("allStringLibraryContents");
-                        if (i10 >= previousCount9)
-                        {
-                            writer.Write((byte)i10);
-                            writer.writeStringWithLibrary(item11, stringLibrary);
-                        }
-                        else
-                        {
-                            var previousItem12 = previousList7[i10];
-                            if (!string.Equals(previousItem12, item11))
-                            {
-                                writer.Write((byte)i10);
-                                writer.writeStringWithLibrary(item11, stringLibrary);
-                            }
-                        }
-                    }
-                    writer.Write((byte)255);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.allStringLibraryContents, value.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.allStringLibraryContents, value.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary, "allStringLibraryContents", "Platform.ReplayHeader");
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -145,40 +113,7 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader previousValue, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                int count13 = reader.ReadByte();
-                var previousList14 = previousValue.allStringLibraryContents;
-                int previousCount15 = previousList14 == null ? 0 : previousList14.Count;
-                var list16 = new global::System.Collections.Generic.List<string>(count13);
-                if (count13 != 0)
-                {
-                    int code17 = reader.ReadByte();
-                    for (int i18 = 0; i18 < count13; i18++)
-                    {
-                        if (i18 == code17)
-                        {
-                            list16.Add(reader.readStringWithLibrary(stringLibrary));
-                            code17 = reader.ReadByte();
-                        }
-                        else if (i18 < previousCount15)
-                        {
-                            list16.Add(previousList14[i18]);
-                        }
-                        else
-                        {
-                            throw global::Platform.SerializerSupport.missingListItem(i18, previousCount15, "allStringLibraryContents");
-                        }
-                    }
-                    if (code17 != 255) throw global::Platform.SerializerSupport.itemTerminator(code17, "allStringLibraryContents");
-                }
-                value.allStringLibraryContents = list16;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.allStringLibraryContents = previousValue.allStringLibraryContents;
-            }
+            value.allStringLibraryContents = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary) : previousValue.allStringLibraryContents;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.ReplayHeader");
         }
     }

@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_RequestConnectionUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 15 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.RequestConnectionUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RequestConnectionUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RequestConnectionUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.RequestConnectionUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RequestConnectionUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RequestConnectionUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -33,28 +45,14 @@ namespace Platform
             writer.beginNestedWrite();
             global::Platform.Platform_UdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
             writer.Write7BitEncodedIntPublic(value.clientPlatformVersion);
-            if (value.matchMemberHash == null) throw global::Platform.SerializerSupport.absentField("matchMemberHash", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.matchMemberHash, stringLibrary);
-            if (value.userId == null) throw global::Platform.SerializerSupport.absentField("userId", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.userId, stringLibrary);
-            if (value.accountId == null) throw global::Platform.SerializerSupport.absentField("accountId", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.accountId, stringLibrary);
-            if (value.matchId == null) throw global::Platform.SerializerSupport.absentField("matchId", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.matchId, stringLibrary);
-            if (value.platformShortName == null) throw global::Platform.SerializerSupport.absentField("platformShortName", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.platformShortName, stringLibrary);
-            if (value.stringLibraryContents == null) throw global::Platform.SerializerSupport.absentField("stringLibraryContents", "Platform.RequestConnectionUdpMessage");
-            var list0 = value.stringLibraryContents;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "stringLibraryContents");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("stringLibraryContents");
-                writer.writeStringWithLibrary(item2, stringLibrary);
-            }
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.matchMemberHash, "matchMemberHash", "Platform.RequestConnectionUdpMessage"), stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.userId, "userId", "Platform.RequestConnectionUdpMessage"), stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.accountId, "accountId", "Platform.RequestConnectionUdpMessage"), stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.matchId, "matchId", "Platform.RequestConnectionUdpMessage"), stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.platformShortName, "platformShortName", "Platform.RequestConnectionUdpMessage"), stringLibrary);
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.stringLibraryContents, "stringLibraryContents", "Platform.RequestConnectionUdpMessage"), default(global::Platform.StringCodec), stringLibrary, "stringLibraryContents");
             writer.Write7BitEncodedIntPublic(value.bandwidthReduction);
-            if (value.knownStringLibraryHash == null) throw global::Platform.SerializerSupport.absentField("knownStringLibraryHash", "Platform.RequestConnectionUdpMessage");
-            writer.writeStringWithLibrary(value.knownStringLibraryHash, stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.knownStringLibraryHash, "knownStringLibraryHash", "Platform.RequestConnectionUdpMessage"), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -76,13 +74,7 @@ namespace Platform
             value.accountId = reader.readStringWithLibrary(stringLibrary);
             value.matchId = reader.readStringWithLibrary(stringLibrary);
             value.platformShortName = reader.readStringWithLibrary(stringLibrary);
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 2, "stringLibraryContents");
-            var list4 = new global::System.Collections.Generic.List<string>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(reader.readStringWithLibrary(stringLibrary));
-            }
-            value.stringLibraryContents = list4;
+            value.stringLibraryContents = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "stringLibraryContents");
             value.bandwidthReduction = reader.Read7BitEncodedIntPublic();
             value.knownStringLibraryHash = reader.readStringWithLibrary(stringLibrary);
         }

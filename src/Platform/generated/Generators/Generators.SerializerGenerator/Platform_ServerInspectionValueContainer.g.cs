@@ -26,15 +26,25 @@ namespace Platform
     public static class Platform_ServerInspectionValueContainer_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 3;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ServerInspectionValueContainer>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ServerInspectionValueContainer value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.ServerInspectionValueContainer read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ServerInspectionValueContainer value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.serializedInspectionValue == null) throw global::Platform.SerializerSupport.absentField("serializedInspectionValue", "Platform.ServerInspectionValueContainer");
-            writer.writeBytesWithShortLength(value.serializedInspectionValue);
-            if (value.inspectionValueClassName == null) throw global::Platform.SerializerSupport.absentField("inspectionValueClassName", "Platform.ServerInspectionValueContainer");
-            writer.writeStringWithLibrary(value.inspectionValueClassName, stringLibrary);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.serializedInspectionValue, "serializedInspectionValue", "Platform.ServerInspectionValueContainer"));
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.inspectionValueClassName, "inspectionValueClassName", "Platform.ServerInspectionValueContainer"), stringLibrary);
             writer.endNestedWrite();
         }
 

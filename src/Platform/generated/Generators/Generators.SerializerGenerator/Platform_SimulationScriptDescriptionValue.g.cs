@@ -32,31 +32,29 @@ namespace Platform
     public static class Platform_SimulationScriptDescriptionValue_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 4;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationScriptDescriptionValue>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptDescriptionValue value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.SimulationScriptDescriptionValue read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.SimulationScriptDescriptionValue previous, global::Platform.SimulationScriptDescriptionValue value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptDescriptionValue previous, global::Platform.SimulationScriptDescriptionValue value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.SimulationScriptDescriptionValue readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptDescriptionValue previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptDescriptionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.label == null) throw global::Platform.SerializerSupport.absentField("label", "Platform.SimulationScriptDescriptionValue");
-            writer.writeStringWithLibrary(value.label, stringLibrary);
-            if (value.value != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.value, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.valueColor.HasValue)
-            {
-                writer.Write(true);
-                global::Platform.SpecialStaticSerialization.Color_write(writer, value.valueColor.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.label, "label", "Platform.SimulationScriptDescriptionValue"), stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.value, default(global::Platform.StringCodec), stringLibrary);
+            global::Platform.PresenceEncoding.writeOptional(writer, value.valueColor, default(global::Platform.ColorCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -72,13 +70,8 @@ namespace Platform
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptDescriptionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.label = reader.readStringWithLibrary(stringLibrary);
-            string present0 = null;
-            if (reader.ReadBoolean())
-            {
-                present0 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.value = present0;
-            value.valueColor = (reader.ReadBoolean() ? (global::Engine.Color?)global::Platform.SpecialStaticSerialization.Color_read(reader) : null);
+            value.value = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
+            value.valueColor = global::Platform.PresenceEncoding.readOptional<global::Engine.Color, global::Platform.ColorCodec>(reader, default(global::Platform.ColorCodec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptDescriptionValue previousValue, global::Platform.SimulationScriptDescriptionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -103,38 +96,9 @@ namespace Platform
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (!string.Equals(previousValue.label, value.label))
-            {
-                writer.Write((byte)0);
-                if (value.label == null) throw global::Platform.SerializerSupport.absentField("label", "Platform.SimulationScriptDescriptionValue");
-                writer.writeStringWithLibrary(value.label, stringLibrary);
-            }
-            if (!string.Equals(previousValue.value, value.value))
-            {
-                writer.Write((byte)1);
-                if (value.value != null)
-                {
-                    writer.Write(true);
-                    writer.writeStringWithLibrary(value.value, stringLibrary);
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if ((previousValue.valueColor.HasValue != value.valueColor.HasValue || (previousValue.valueColor.HasValue && global::Platform.SerializerSupport.changed(previousValue.valueColor.GetValueOrDefault(), value.valueColor.GetValueOrDefault()))))
-            {
-                writer.Write((byte)2);
-                if (value.valueColor.HasValue)
-                {
-                    writer.Write(true);
-                    global::Platform.SpecialStaticSerialization.Color_write(writer, value.valueColor.GetValueOrDefault());
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.label, value.label, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.label, value.label, default(global::Platform.StringCodec), stringLibrary, "label", "Platform.SimulationScriptDescriptionValue");
+            if (global::Platform.DiffEncoding.changed(previousValue.value, value.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.value, value.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.valueColor, value.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.valueColor, value.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -155,38 +119,9 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptDescriptionValue previousValue, global::Platform.SimulationScriptDescriptionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.label = reader.readStringWithLibrary(stringLibrary);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.label = previousValue.label;
-            }
-            if (code == 1)
-            {
-                string present1 = null;
-                if (reader.ReadBoolean())
-                {
-                    present1 = reader.readStringWithLibrary(stringLibrary);
-                }
-                value.value = present1;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.value = previousValue.value;
-            }
-            if (code == 2)
-            {
-                value.valueColor = (reader.ReadBoolean() ? (global::Engine.Color?)global::Platform.SpecialStaticSerialization.Color_read(reader) : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.valueColor = previousValue.valueColor;
-            }
+            value.label = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.label, default(global::Platform.StringCodec), stringLibrary) : previousValue.label;
+            value.value = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.value, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.value;
+            value.valueColor = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.valueColor, new global::Platform.OptionalCodec<global::Engine.Color, global::Platform.ColorCodec>(default(global::Platform.ColorCodec)), stringLibrary) : previousValue.valueColor;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.SimulationScriptDescriptionValue");
         }
     }

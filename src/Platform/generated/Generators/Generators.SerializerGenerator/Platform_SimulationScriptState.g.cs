@@ -32,39 +32,30 @@ namespace Platform
     public static class Platform_SimulationScriptState_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 3 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationScriptState>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.SimulationScriptState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.SimulationScriptState readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             global::Platform.Platform_SimulationState_StaticSerialization.write(writer, value, false, stringLibrary);
-            if (value.description == null) throw global::Platform.SerializerSupport.absentField("description", "Platform.SimulationScriptState");
-            var list0 = value.description;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "description");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("description");
-                global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.write(writer, item2, false, stringLibrary);
-            }
-            if (value.runningScriptClassName != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.runningScriptClassName, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.currentCheckpointName != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.currentCheckpointName, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.description, "description", "Platform.SimulationScriptState"), default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), stringLibrary, "description");
+            global::Platform.PresenceEncoding.writeNullable(writer, value.runningScriptClassName, default(global::Platform.StringCodec), stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.currentCheckpointName, default(global::Platform.StringCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -80,25 +71,9 @@ namespace Platform
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 0, "description");
-            var list4 = new global::System.Collections.Generic.List<global::Platform.SimulationScriptDescriptionValue>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.read(reader, false, stringLibrary));
-            }
-            value.description = list4;
-            string present6 = null;
-            if (reader.ReadBoolean())
-            {
-                present6 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.runningScriptClassName = present6;
-            string present7 = null;
-            if (reader.ReadBoolean())
-            {
-                present7 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.currentCheckpointName = present7;
+            value.description = global::Platform.ListEncoding.read<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(reader, default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), stringLibrary, "description");
+            value.runningScriptClassName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
+            value.currentCheckpointName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState previousValue, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -124,66 +99,9 @@ namespace Platform
             }
             writer.beginNestedWrite();
             global::Platform.Platform_SimulationState_StaticSerialization.write_diff(writer, previousValue, value, false, stringLibrary, true);
-            if (!object.ReferenceEquals(previousValue.description, value.description))
-            {
-                writer.Write((byte)0);
-                if (value.description == null) throw global::Platform.SerializerSupport.absentField("description", "Platform.SimulationScriptState");
-                var list8 = value.description;
-                var previousList9 = previousValue.description;
-                int count10 = list8.Count;
-                global::Platform.SerializerSupport.checkDiffListCount(count10, "description");
-                writer.Write((byte)count10);
-                if (count10 != 0)
-                {
-                    int previousCount11 = previousList9 == null ? 0 : previousList9.Count;
-                    for (int i12 = 0; i12 < count10; i12++)
-                    {
-                        var item13 = list8[i12];
-                        if (item13 == null) throw global::Platform.SerializerSupport.absentItem("description");
-                        if (i12 >= previousCount11)
-                        {
-                            writer.Write((byte)i12);
-                            global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.write(writer, item13, false, stringLibrary);
-                        }
-                        else
-                        {
-                            var previousItem14 = previousList9[i12];
-                            if (!object.ReferenceEquals(previousItem14, item13))
-                            {
-                                writer.Write((byte)i12);
-                                global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.write_diff(writer, previousItem14, item13, false, stringLibrary, false);
-                            }
-                        }
-                    }
-                    writer.Write((byte)255);
-                }
-            }
-            if (!string.Equals(previousValue.runningScriptClassName, value.runningScriptClassName))
-            {
-                writer.Write((byte)1);
-                if (value.runningScriptClassName != null)
-                {
-                    writer.Write(true);
-                    writer.writeStringWithLibrary(value.runningScriptClassName, stringLibrary);
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if (!string.Equals(previousValue.currentCheckpointName, value.currentCheckpointName))
-            {
-                writer.Write((byte)2);
-                if (value.currentCheckpointName != null)
-                {
-                    writer.Write(true);
-                    writer.writeStringWithLibrary(value.currentCheckpointName, stringLibrary);
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.description, value.description, new global::Platform.ListDiffCodec<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), "description"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.description, value.description, new global::Platform.ListDiffCodec<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), "description"), stringLibrary, "description", "Platform.SimulationScriptState");
+            if (global::Platform.DiffEncoding.changed(previousValue.runningScriptClassName, value.runningScriptClassName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.runningScriptClassName, value.runningScriptClassName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.currentCheckpointName, value.currentCheckpointName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.currentCheckpointName, value.currentCheckpointName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -205,70 +123,9 @@ namespace Platform
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                int count15 = reader.ReadByte();
-                var previousList16 = previousValue.description;
-                int previousCount17 = previousList16 == null ? 0 : previousList16.Count;
-                var list18 = new global::System.Collections.Generic.List<global::Platform.SimulationScriptDescriptionValue>(count15);
-                if (count15 != 0)
-                {
-                    int code19 = reader.ReadByte();
-                    for (int i20 = 0; i20 < count15; i20++)
-                    {
-                        if (i20 == code19)
-                        {
-                            var item21 = i20 < previousCount17 ? global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.read_diff(reader, previousList16[i20], false, stringLibrary, null) : global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.read(reader, false, stringLibrary);
-                            if (item21 == null) throw global::Platform.SerializerSupport.absentInData("description");
-                            list18.Add(item21);
-                            code19 = reader.ReadByte();
-                        }
-                        else if (i20 < previousCount17)
-                        {
-                            list18.Add(previousList16[i20]);
-                        }
-                        else
-                        {
-                            throw global::Platform.SerializerSupport.missingListItem(i20, previousCount17, "description");
-                        }
-                    }
-                    if (code19 != 255) throw global::Platform.SerializerSupport.itemTerminator(code19, "description");
-                }
-                value.description = list18;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.description = previousValue.description;
-            }
-            if (code == 1)
-            {
-                string present22 = null;
-                if (reader.ReadBoolean())
-                {
-                    present22 = reader.readStringWithLibrary(stringLibrary);
-                }
-                value.runningScriptClassName = present22;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.runningScriptClassName = previousValue.runningScriptClassName;
-            }
-            if (code == 2)
-            {
-                string present23 = null;
-                if (reader.ReadBoolean())
-                {
-                    present23 = reader.readStringWithLibrary(stringLibrary);
-                }
-                value.currentCheckpointName = present23;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.currentCheckpointName = previousValue.currentCheckpointName;
-            }
+            value.description = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.description, new global::Platform.ListDiffCodec<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), "description"), stringLibrary) : previousValue.description;
+            value.runningScriptClassName = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.runningScriptClassName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.runningScriptClassName;
+            value.currentCheckpointName = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.currentCheckpointName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.currentCheckpointName;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.SimulationScriptState");
         }
     }

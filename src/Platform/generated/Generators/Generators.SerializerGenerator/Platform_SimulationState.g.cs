@@ -32,6 +32,21 @@ namespace Platform
     public static class Platform_SimulationState_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 0;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationState>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.SimulationState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Platform.SimulationState previous, global::Platform.SimulationState value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState previous, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Platform.SimulationState readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {

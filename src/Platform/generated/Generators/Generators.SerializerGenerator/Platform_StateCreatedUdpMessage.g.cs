@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_StateCreatedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 25 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.StateCreatedUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.StateCreatedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_StateCreatedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.StateCreatedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_StateCreatedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.StateCreatedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -36,14 +48,12 @@ namespace Platform
             writer.Write7BitEncodedIntPublic(value.stateClassTypeId);
             writer.Write7BitEncodedIntPublic(value.version);
             writer.Write7BitEncodedIntPublic(value.snapVersion);
-            if (value.stateClassSerializationName == null) throw global::Platform.SerializerSupport.absentField("stateClassSerializationName", "Platform.StateCreatedUdpMessage");
-            writer.writeStringWithLibrary(value.stateClassSerializationName, stringLibrary);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.stateClassSerializationName, "stateClassSerializationName", "Platform.StateCreatedUdpMessage"), stringLibrary);
             writer.Write(value.currentSimulationTime);
             writer.Write(value.currentUnscaledSimulationTime);
             writer.Write(value.createdAtSimulationTime);
             writer.Write(value.createdAtUnscaledSimulationTime);
-            if (value.serializedState == null) throw global::Platform.SerializerSupport.absentField("serializedState", "Platform.StateCreatedUdpMessage");
-            writer.writeBytesWithShortLength(value.serializedState);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.serializedState, "serializedState", "Platform.StateCreatedUdpMessage"));
             writer.Write7BitEncodedIntPublic(value.updatesPerSendMultiplier);
             writer.Write(value.updatesForReplaysOnly);
             writer.endNestedWrite();

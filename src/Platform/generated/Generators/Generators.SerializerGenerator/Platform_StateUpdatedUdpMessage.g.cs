@@ -26,6 +26,18 @@ namespace Platform
     public static class Platform_StateUpdatedUdpMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 14 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.StateUpdatedUdpMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.StateUpdatedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_StateUpdatedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.StateUpdatedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_StateUpdatedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.StateUpdatedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -37,18 +49,9 @@ namespace Platform
             writer.Write(value.simulationTime);
             writer.Write(value.unscaledSimulationTime);
             writer.Write7BitEncodedIntPublic(value.stateVersion);
-            if (value.serializedState == null) throw global::Platform.SerializerSupport.absentField("serializedState", "Platform.StateUpdatedUdpMessage");
-            writer.writeBytesWithShortLength(value.serializedState);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.serializedState, "serializedState", "Platform.StateUpdatedUdpMessage"));
             writer.Write7BitEncodedIntPublic(value.snapVersion);
-            if (value.serverInspectionValueContainer != null)
-            {
-                writer.Write(true);
-                global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.write(writer, value.serverInspectionValueContainer, false, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeNullable(writer, value.serverInspectionValueContainer, default(global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -71,12 +74,7 @@ namespace Platform
             value.stateVersion = reader.Read7BitEncodedIntPublic();
             value.serializedState = reader.readBytesWithShortLength();
             value.snapVersion = reader.Read7BitEncodedIntPublic();
-            global::Platform.ServerInspectionValueContainer present0 = null;
-            if (reader.ReadBoolean())
-            {
-                present0 = global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.read(reader, false, stringLibrary);
-            }
-            value.serverInspectionValueContainer = present0;
+            value.serverInspectionValueContainer = global::Platform.PresenceEncoding.readNullable<global::Platform.ServerInspectionValueContainer, global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec>(reader, default(global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec), stringLibrary);
         }
     }
 }

@@ -26,25 +26,27 @@ namespace Platform
     public static class Platform_UdpMessageEnvelope_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 5;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.UdpMessageEnvelope>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelope value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelope_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.UdpMessageEnvelope read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelope_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelope value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             writer.Write7BitEncodedIntPublic(value.messageIndex);
-            if (value.messageSerializationClassName == null) throw global::Platform.SerializerSupport.absentField("messageSerializationClassName", "Platform.UdpMessageEnvelope");
-            writer.writeStringWithLibrary(value.messageSerializationClassName, stringLibrary);
-            if (value.serializedMessage == null) throw global::Platform.SerializerSupport.absentField("serializedMessage", "Platform.UdpMessageEnvelope");
-            writer.writeBytesWithShortLength(value.serializedMessage);
-            if (value.retryIndex.HasValue)
-            {
-                writer.Write(true);
-                writer.Write7BitEncodedIntPublic(value.retryIndex.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.messageSerializationClassName, "messageSerializationClassName", "Platform.UdpMessageEnvelope"), stringLibrary);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.serializedMessage, "serializedMessage", "Platform.UdpMessageEnvelope"));
+            global::Platform.PresenceEncoding.writeOptional(writer, value.retryIndex, default(global::Platform.Int32Codec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -62,7 +64,7 @@ namespace Platform
             value.messageIndex = reader.Read7BitEncodedIntPublic();
             value.messageSerializationClassName = reader.readStringWithLibrary(stringLibrary);
             value.serializedMessage = reader.readBytesWithShortLength();
-            value.retryIndex = (reader.ReadBoolean() ? (int?)reader.Read7BitEncodedIntPublic() : null);
+            value.retryIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
     }
 }

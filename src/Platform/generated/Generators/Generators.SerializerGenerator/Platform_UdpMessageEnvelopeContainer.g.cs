@@ -26,20 +26,25 @@ namespace Platform
     public static class Platform_UdpMessageEnvelopeContainer_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 9;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Platform.UdpMessageEnvelopeContainer>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelopeContainer value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelopeContainer_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Platform.UdpMessageEnvelopeContainer read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_UdpMessageEnvelopeContainer_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.UdpMessageEnvelopeContainer value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             writer.Write(value.connectionId);
-            if (value.serializedEnvelopes == null) throw global::Platform.SerializerSupport.absentField("serializedEnvelopes", "Platform.UdpMessageEnvelopeContainer");
-            var list0 = value.serializedEnvelopes;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "serializedEnvelopes");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                global::Platform.SerializerSupport.writeBufferAccess(writer, item2);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.serializedEnvelopes, "serializedEnvelopes", "Platform.UdpMessageEnvelopeContainer"), default(global::Platform.BufferAccessCodec), stringLibrary, "serializedEnvelopes");
             writer.endNestedWrite();
         }
 
@@ -55,13 +60,7 @@ namespace Platform
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.UdpMessageEnvelopeContainer value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.connectionId = reader.ReadInt64();
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 1, "serializedEnvelopes");
-            var list4 = new global::System.Collections.Generic.List<global::Platform.Serialization.BufferAccess>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(new global::Platform.Serialization.BufferAccess(reader.readBytesWithShortLength()));
-            }
-            value.serializedEnvelopes = list4;
+            value.serializedEnvelopes = global::Platform.ListEncoding.read<global::Platform.Serialization.BufferAccess, global::Platform.BufferAccessCodec>(reader, default(global::Platform.BufferAccessCodec), stringLibrary, "serializedEnvelopes");
         }
     }
 }

@@ -32,6 +32,21 @@ namespace Golden.Kinds
     public static class Golden_Kinds_Everything_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 85;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Everything>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.Kinds.Everything read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.Kinds.Everything readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -43,106 +58,22 @@ namespace Golden.Kinds
             writer.Write7BitEncodedIntPublic(value.count);
             writer.Write(value.big);
             global::Platform.SerializerSupport.writeQuantizedByte(writer, value.fuel, 30f);
-            if (value.fraction.HasValue)
-            {
-                writer.Write(true);
-                global::Platform.SerializerSupport.writeQuantizedByte(writer, value.fraction.GetValueOrDefault(), 1f);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeOptional(writer, value.fraction, new global::Platform.QuantizedFloatCodec(1f), stringLibrary);
             writer.Write(value.precise);
-            if (value.name == null) throw global::Platform.SerializerSupport.absentField("name", "Golden.Kinds.Everything");
-            writer.writeStringWithLibrary(value.name, stringLibrary);
-            if (value.blob == null) throw global::Platform.SerializerSupport.absentField("blob", "Golden.Kinds.Everything");
-            writer.writeBytesWithShortLength(value.blob);
+            writer.writeStringWithLibrary(global::Platform.SerializerSupport.required(value.name, "name", "Golden.Kinds.Everything"), stringLibrary);
+            writer.writeBytesWithShortLength(global::Platform.SerializerSupport.required(value.blob, "blob", "Golden.Kinds.Everything"));
             global::Platform.SpecialStaticSerialization.Vector2_write(writer, value.v2);
             global::Platform.SpecialStaticSerialization.Vector3_write(writer, value.v3);
             global::Platform.SpecialStaticSerialization.Vector4_write(writer, value.v4);
             global::Platform.SpecialStaticSerialization.Quaternion_write(writer, value.rotation);
-            if (value.maybeMode.HasValue)
-            {
-                writer.Write(true);
-                writer.Write(unchecked((byte)value.maybeMode.GetValueOrDefault()));
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.maybeRotation.HasValue)
-            {
-                writer.Write(true);
-                global::Platform.SpecialStaticSerialization.Quaternion_write(writer, value.maybeRotation.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.maybeNumbers != null)
-            {
-                writer.Write(true);
-                var list0 = value.maybeNumbers;
-                global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "maybeNumbers");
-                for (int i1 = 0; i1 < list0.Count; i1++)
-                {
-                    var item2 = list0[i1];
-                    writer.Write7BitEncodedIntPublic(item2);
-                }
-            }
-            else
-            {
-                writer.Write(false);
-            }
-            if (value.path == null) throw global::Platform.SerializerSupport.absentField("path", "Golden.Kinds.Everything");
-            var list3 = value.path;
-            global::Platform.SerializerSupport.writeListCount(writer, list3.Count, "path");
-            for (int i4 = 0; i4 < list3.Count; i4++)
-            {
-                var item5 = list3[i4];
-                global::Platform.SpecialStaticSerialization.Vector3_write(writer, item5);
-            }
-            if (value.slots == null) throw global::Platform.SerializerSupport.absentField("slots", "Golden.Kinds.Everything");
-            var map6 = value.slots;
-            writer.Write7BitEncodedIntPublic(map6.Count);
-            foreach (var entry7 in map6)
-            {
-                writer.Write(entry7.Key);
-                if (entry7.Value == null) throw global::Platform.SerializerSupport.absentItem("slots");
-                global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write(writer, entry7.Value, false, stringLibrary);
-            }
-            if (value.flags == null) throw global::Platform.SerializerSupport.absentField("flags", "Golden.Kinds.Everything");
-            var map8 = value.flags;
-            writer.Write7BitEncodedIntPublic(map8.Count);
-            foreach (var entry9 in map8)
-            {
-                writer.Write7BitEncodedIntPublic(entry9.Key);
-                writer.Write(entry9.Value);
-            }
-            if (value.nested == null) throw global::Platform.SerializerSupport.absentField("nested", "Golden.Kinds.Everything");
-            var map10 = value.nested;
-            writer.Write7BitEncodedIntPublic(map10.Count);
-            foreach (var entry11 in map10)
-            {
-                writer.writeStringWithLibrary(entry11.Key, stringLibrary);
-                if (entry11.Value == null) throw global::Platform.SerializerSupport.absentItem("nested");
-                var map12 = entry11.Value;
-                writer.Write7BitEncodedIntPublic(map12.Count);
-                foreach (var entry13 in map12)
-                {
-                    writer.Write7BitEncodedIntPublic(entry13.Key);
-                    writer.Write(entry13.Value);
-                }
-            }
-            if (value.spare != null)
-            {
-                writer.Write(true);
-                global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write(writer, value.spare, false, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeOptional(writer, value.maybeMode, default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>), stringLibrary);
+            global::Platform.PresenceEncoding.writeOptional(writer, value.maybeRotation, default(global::Platform.QuaternionCodec), stringLibrary);
+            global::Platform.ListEncoding.writeNullable(writer, value.maybeNumbers, default(global::Platform.Int32Codec), stringLibrary, "maybeNumbers");
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.path, "path", "Golden.Kinds.Everything"), default(global::Platform.Vector3Codec), stringLibrary, "path");
+            global::Platform.MapEncoding.write(writer, global::Platform.SerializerSupport.required(value.slots, "slots", "Golden.Kinds.Everything"), default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary, "slots");
+            global::Platform.MapEncoding.write(writer, global::Platform.SerializerSupport.required(value.flags, "flags", "Golden.Kinds.Everything"), default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "flags");
+            global::Platform.MapEncoding.write(writer, global::Platform.SerializerSupport.required(value.nested, "nested", "Golden.Kinds.Everything"), default(global::Platform.StringCodec), new global::Platform.MapCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), stringLibrary, "nested");
+            global::Platform.PresenceEncoding.writeNullable(writer, value.spare, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -163,7 +94,7 @@ namespace Golden.Kinds
             value.count = reader.Read7BitEncodedIntPublic();
             value.big = reader.ReadInt64();
             value.fuel = global::Platform.SerializerSupport.readQuantizedByte(reader, 30f);
-            value.fraction = (reader.ReadBoolean() ? (float?)global::Platform.SerializerSupport.readQuantizedByte(reader, 1f) : null);
+            value.fraction = global::Platform.PresenceEncoding.readOptional<float, global::Platform.QuantizedFloatCodec>(reader, new global::Platform.QuantizedFloatCodec(1f), stringLibrary);
             value.precise = reader.ReadDouble();
             value.name = reader.readStringWithLibrary(stringLibrary);
             value.blob = reader.readBytesWithShortLength();
@@ -171,64 +102,14 @@ namespace Golden.Kinds
             value.v3 = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.v4 = global::Platform.SpecialStaticSerialization.Vector4_read(reader);
             value.rotation = global::Platform.SpecialStaticSerialization.Quaternion_read(reader);
-            value.maybeMode = (reader.ReadBoolean() ? (global::Golden.Kinds.Mode?)(global::Golden.Kinds.Mode)reader.ReadByte() : null);
-            value.maybeRotation = (reader.ReadBoolean() ? (global::System.Numerics.Quaternion?)global::Platform.SpecialStaticSerialization.Quaternion_read(reader) : null);
-            global::System.Collections.Generic.List<int> present14 = null;
-            if (reader.ReadBoolean())
-            {
-                int count15 = global::Platform.SerializerSupport.readListCount(reader, 1, "maybeNumbers");
-                var list16 = new global::System.Collections.Generic.List<int>(global::Platform.SerializerSupport.capacityFor(reader, count15));
-                for (int i17 = 0; i17 < count15; i17++)
-                {
-                    list16.Add(reader.Read7BitEncodedIntPublic());
-                }
-                present14 = list16;
-            }
-            value.maybeNumbers = present14;
-            int count18 = global::Platform.SerializerSupport.readListCount(reader, 12, "path");
-            var list19 = new global::System.Collections.Generic.List<global::System.Numerics.Vector3>(global::Platform.SerializerSupport.capacityFor(reader, count18));
-            for (int i20 = 0; i20 < count18; i20++)
-            {
-                list19.Add(global::Platform.SpecialStaticSerialization.Vector3_read(reader));
-            }
-            value.path = list19;
-            int count21 = global::Platform.SerializerSupport.readMapCount(reader, 1, "slots");
-            var map22 = new global::System.Collections.Generic.Dictionary<byte, global::Golden.Kinds.Slot>(global::Platform.SerializerSupport.capacityFor(reader, count21));
-            for (int i23 = 0; i23 < count21; i23++)
-            {
-                var key24 = reader.ReadByte();
-                map22[key24] = global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
-            }
-            value.slots = map22;
-            int count25 = global::Platform.SerializerSupport.readMapCount(reader, 2, "flags");
-            var map26 = new global::System.Collections.Generic.Dictionary<int, bool>(global::Platform.SerializerSupport.capacityFor(reader, count25));
-            for (int i27 = 0; i27 < count25; i27++)
-            {
-                var key28 = reader.Read7BitEncodedIntPublic();
-                map26[key28] = reader.ReadBoolean();
-            }
-            value.flags = map26;
-            int count29 = global::Platform.SerializerSupport.readMapCount(reader, 3, "nested");
-            var map30 = new global::System.Collections.Generic.Dictionary<string, global::System.Collections.Generic.Dictionary<int, float>>(global::Platform.SerializerSupport.capacityFor(reader, count29));
-            for (int i31 = 0; i31 < count29; i31++)
-            {
-                var key32 = reader.readStringWithLibrary(stringLibrary);
-                int count33 = global::Platform.SerializerSupport.readMapCount(reader, 5, "nested");
-                var map34 = new global::System.Collections.Generic.Dictionary<int, float>(global::Platform.SerializerSupport.capacityFor(reader, count33));
-                for (int i35 = 0; i35 < count33; i35++)
-                {
-                    var key36 = reader.Read7BitEncodedIntPublic();
-                    map34[key36] = reader.ReadSingle();
-                }
-                map30[key32] = map34;
-            }
-            value.nested = map30;
-            global::Golden.Kinds.Slot present37 = null;
-            if (reader.ReadBoolean())
-            {
-                present37 = global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
-            }
-            value.spare = present37;
+            value.maybeMode = global::Platform.PresenceEncoding.readOptional<global::Golden.Kinds.Mode, global::Platform.EnumCodec<global::Golden.Kinds.Mode>>(reader, default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>), stringLibrary);
+            value.maybeRotation = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(reader, default(global::Platform.QuaternionCodec), stringLibrary);
+            value.maybeNumbers = global::Platform.ListEncoding.readNullable<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "maybeNumbers");
+            value.path = global::Platform.ListEncoding.read<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary, "path");
+            value.slots = global::Platform.MapEncoding.read<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(reader, default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary, "slots");
+            value.flags = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "flags");
+            value.nested = global::Platform.MapEncoding.read<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(reader, default(global::Platform.StringCodec), new global::Platform.MapCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), stringLibrary, "nested");
+            value.spare = global::Platform.PresenceEncoding.readNullable<global::Golden.Kinds.Slot, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(reader, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -253,468 +134,28 @@ namespace Golden.Kinds
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (previousValue.flag != value.flag)
-            {
-                writer.Write((byte)0);
-                writer.Write(value.flag);
-            }
-            if (previousValue.small != value.small)
-            {
-                writer.Write((byte)1);
-                writer.Write(value.small);
-            }
-            if (previousValue.mode != value.mode)
-            {
-                writer.Write((byte)2);
-                writer.Write(unchecked((byte)value.mode));
-            }
-            if (previousValue.count != value.count)
-            {
-                writer.Write((byte)3);
-                writer.Write7BitEncodedIntPublic(value.count);
-            }
-            if (previousValue.big != value.big)
-            {
-                writer.Write((byte)4);
-                writer.Write(value.big);
-            }
-            if (previousValue.fuel != value.fuel)
-            {
-                writer.Write((byte)5);
-                global::Platform.SerializerSupport.writeQuantizedByte(writer, value.fuel, 30f);
-            }
-            if ((previousValue.fraction.HasValue != value.fraction.HasValue || (previousValue.fraction.HasValue && previousValue.fraction.GetValueOrDefault() != value.fraction.GetValueOrDefault())))
-            {
-                writer.Write((byte)6);
-                if (value.fraction.HasValue)
-                {
-                    writer.Write(true);
-                    global::Platform.SerializerSupport.writeQuantizedByte(writer, value.fraction.GetValueOrDefault(), 1f);
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if (previousValue.precise != value.precise)
-            {
-                writer.Write((byte)7);
-                writer.Write(value.precise);
-            }
-            if (!string.Equals(previousValue.name, value.name))
-            {
-                writer.Write((byte)8);
-                if (value.name == null) throw global::Platform.SerializerSupport.absentField("name", "Golden.Kinds.Everything");
-                writer.writeStringWithLibrary(value.name, stringLibrary);
-            }
-            if (!object.ReferenceEquals(previousValue.blob, value.blob))
-            {
-                writer.Write((byte)9);
-                if (value.blob == null) throw global::Platform.SerializerSupport.absentField("blob", "Golden.Kinds.Everything");
-                writer.writeBytesWithShortLength(value.blob);
-            }
-            if (global::Platform.SerializerSupport.changed(previousValue.v2, value.v2))
-            {
-                writer.Write((byte)10);
-                global::Platform.SpecialStaticSerialization.Vector2_write(writer, value.v2);
-            }
-            if (global::Platform.SerializerSupport.changed(previousValue.v3, value.v3))
-            {
-                writer.Write((byte)11);
-                global::Platform.SpecialStaticSerialization.Vector3_write(writer, value.v3);
-            }
-            if (global::Platform.SerializerSupport.changed(previousValue.v4, value.v4))
-            {
-                writer.Write((byte)12);
-                global::Platform.SpecialStaticSerialization.Vector4_write(writer, value.v4);
-            }
-            if (global::Platform.SerializerSupport.changed(previousValue.rotation, value.rotation))
-            {
-                writer.Write((byte)13);
-                global::Platform.SpecialStaticSerialization.Quaternion_write(writer, value.rotation);
-            }
-            if ((previousValue.maybeMode.HasValue != value.maybeMode.HasValue || (previousValue.maybeMode.HasValue && previousValue.maybeMode.GetValueOrDefault() != value.maybeMode.GetValueOrDefault())))
-            {
-                writer.Write((byte)14);
-                if (value.maybeMode.HasValue)
-                {
-                    writer.Write(true);
-                    writer.Write(unchecked((byte)value.maybeMode.GetValueOrDefault()));
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if ((previousValue.maybeRotation.HasValue != value.maybeRotation.HasValue || (previousValue.maybeRotation.HasValue && global::Platform.SerializerSupport.changed(previousValue.maybeRotation.GetValueOrDefault(), value.maybeRotation.GetValueOrDefault()))))
-            {
-                writer.Write((byte)15);
-                if (value.maybeRotation.HasValue)
-                {
-                    writer.Write(true);
-                    global::Platform.SpecialStaticSerialization.Quaternion_write(writer, value.maybeRotation.GetValueOrDefault());
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.maybeNumbers, value.maybeNumbers))
-            {
-                writer.Write((byte)16);
-                if (value.maybeNumbers != null)
-                {
-                    writer.Write(true);
-                    var list38 = value.maybeNumbers;
-                    var previousList39 = previousValue.maybeNumbers;
-                    int count40 = list38.Count;
-                    global::Platform.SerializerSupport.checkDiffListCount(count40, "maybeNumbers");
-                    writer.Write((byte)count40);
-                    if (count40 != 0)
-                    {
-                        int previousCount41 = previousList39 == null ? 0 : previousList39.Count;
-                        for (int i42 = 0; i42 < count40; i42++)
-                        {
-                            var item43 = list38[i42];
-                            if (i42 >= previousCount41)
-                            {
-                                writer.Write((byte)i42);
-                                writer.Write7BitEncodedIntPublic(item43);
-                            }
-                            else
-                            {
-                                var previousItem44 = previousList39[i42];
-                                if (previousItem44 != item43)
-                                {
-                                    writer.Write((byte)i42);
-                                    writer.Write7BitEncodedIntPublic(item43);
-                                }
-                            }
-                        }
-                        writer.Write((byte)255);
-                    }
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.path, value.path))
-            {
-                writer.Write((byte)17);
-                if (value.path == null) throw global::Platform.SerializerSupport.absentField("path", "Golden.Kinds.Everything");
-                var list45 = value.path;
-                var previousList46 = previousValue.path;
-                int count47 = list45.Count;
-                global::Platform.SerializerSupport.checkDiffListCount(count47, "path");
-                writer.Write((byte)count47);
-                if (count47 != 0)
-                {
-                    int previousCount48 = previousList46 == null ? 0 : previousList46.Count;
-                    for (int i49 = 0; i49 < count47; i49++)
-                    {
-                        var item50 = list45[i49];
-                        if (i49 >= previousCount48)
-                        {
-                            writer.Write((byte)i49);
-                            global::Platform.SpecialStaticSerialization.Vector3_write(writer, item50);
-                        }
-                        else
-                        {
-                            var previousItem51 = previousList46[i49];
-                            if (global::Platform.SerializerSupport.changed(previousItem51, item50))
-                            {
-                                writer.Write((byte)i49);
-                                global::Platform.SpecialStaticSerialization.Vector3_write(writer, item50);
-                            }
-                        }
-                    }
-                    writer.Write((byte)255);
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.slots, value.slots))
-            {
-                writer.Write((byte)18);
-                if (value.slots == null) throw global::Platform.SerializerSupport.absentField("slots", "Golden.Kinds.Everything");
-                var map52 = value.slots;
-                var previousMap53 = previousValue.slots;
-                int added54 = 0, changed55 = 0, removed56 = 0;
-                foreach (var entry57 in map52)
-                {
-                    if (entry57.Value == null) throw global::Platform.SerializerSupport.absentItem("slots");
-                    if (previousMap53 == null || !previousMap53.TryGetValue(entry57.Key, out var previousEntry58))
-                    {
-                        added54++;
-                    }
-                    else if (!object.ReferenceEquals(previousEntry58, entry57.Value))
-                    {
-                        changed55++;
-                    }
-                }
-                if (previousMap53 != null)
-                {
-                    foreach (var entry59 in previousMap53)
-                    {
-                        if (!map52.ContainsKey(entry59.Key)) removed56++;
-                    }
-                }
-                if (added54 + changed55 + removed56 == 0)
-                {
-                    writer.Write((byte)255);
-                }
-                else
-                {
-                    global::Platform.SerializerSupport.checkMapDiffCounts(added54, changed55, removed56, "slots");
-                    writer.Write((byte)added54);
-                    writer.Write((byte)changed55);
-                    writer.Write((byte)removed56);
-                    if (added54 != 0)
-                    {
-                        foreach (var entry60 in map52)
-                        {
-                            if (previousMap53 == null || !previousMap53.ContainsKey(entry60.Key))
-                            {
-                                writer.Write(entry60.Key);
-                                global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write(writer, entry60.Value, false, stringLibrary);
-                            }
-                        }
-                    }
-                    if (changed55 != 0)
-                    {
-                        foreach (var entry61 in map52)
-                        {
-                            if (previousMap53.TryGetValue(entry61.Key, out var previousEntry62) && !object.ReferenceEquals(previousEntry62, entry61.Value))
-                            {
-                                writer.Write(entry61.Key);
-                                global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previousEntry62, entry61.Value, false, stringLibrary, false);
-                            }
-                        }
-                    }
-                    if (removed56 != 0)
-                    {
-                        foreach (var entry63 in previousMap53)
-                        {
-                            if (!map52.ContainsKey(entry63.Key))
-                            {
-                                writer.Write(entry63.Key);
-                            }
-                        }
-                    }
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.flags, value.flags))
-            {
-                writer.Write((byte)19);
-                if (value.flags == null) throw global::Platform.SerializerSupport.absentField("flags", "Golden.Kinds.Everything");
-                var map64 = value.flags;
-                var previousMap65 = previousValue.flags;
-                int added66 = 0, changed67 = 0, removed68 = 0;
-                foreach (var entry69 in map64)
-                {
-                    if (previousMap65 == null || !previousMap65.TryGetValue(entry69.Key, out var previousEntry70))
-                    {
-                        added66++;
-                    }
-                    else if (previousEntry70 != entry69.Value)
-                    {
-                        changed67++;
-                    }
-                }
-                if (previousMap65 != null)
-                {
-                    foreach (var entry71 in previousMap65)
-                    {
-                        if (!map64.ContainsKey(entry71.Key)) removed68++;
-                    }
-                }
-                if (added66 + changed67 + removed68 == 0)
-                {
-                    writer.Write((byte)255);
-                }
-                else
-                {
-                    global::Platform.SerializerSupport.checkMapDiffCounts(added66, changed67, removed68, "flags");
-                    writer.Write((byte)added66);
-                    writer.Write((byte)changed67);
-                    writer.Write((byte)removed68);
-                    if (added66 != 0)
-                    {
-                        foreach (var entry72 in map64)
-                        {
-                            if (previousMap65 == null || !previousMap65.ContainsKey(entry72.Key))
-                            {
-                                writer.Write7BitEncodedIntPublic(entry72.Key);
-                                writer.Write(entry72.Value);
-                            }
-                        }
-                    }
-                    if (changed67 != 0)
-                    {
-                        foreach (var entry73 in map64)
-                        {
-                            if (previousMap65.TryGetValue(entry73.Key, out var previousEntry74) && previousEntry74 != entry73.Value)
-                            {
-                                writer.Write7BitEncodedIntPublic(entry73.Key);
-                                writer.Write(entry73.Value);
-                            }
-                        }
-                    }
-                    if (removed68 != 0)
-                    {
-                        foreach (var entry75 in previousMap65)
-                        {
-                            if (!map64.ContainsKey(entry75.Key))
-                            {
-                                writer.Write7BitEncodedIntPublic(entry75.Key);
-                            }
-                        }
-                    }
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.nested, value.nested))
-            {
-                writer.Write((byte)20);
-                if (value.nested == null) throw global::Platform.SerializerSupport.absentField("nested", "Golden.Kinds.Everything");
-                var map76 = value.nested;
-                var previousMap77 = previousValue.nested;
-                int added78 = 0, changed79 = 0, removed80 = 0;
-                foreach (var entry81 in map76)
-                {
-                    if (entry81.Value == null) throw global::Platform.SerializerSupport.absentItem("nested");
-                    if (previousMap77 == null || !previousMap77.TryGetValue(entry81.Key, out var previousEntry82))
-                    {
-                        added78++;
-                    }
-                    else if (!object.ReferenceEquals(previousEntry82, entry81.Value))
-                    {
-                        changed79++;
-                    }
-                }
-                if (previousMap77 != null)
-                {
-                    foreach (var entry83 in previousMap77)
-                    {
-                        if (!map76.ContainsKey(entry83.Key)) removed80++;
-                    }
-                }
-                if (added78 + changed79 + removed80 == 0)
-                {
-                    writer.Write((byte)255);
-                }
-                else
-                {
-                    global::Platform.SerializerSupport.checkMapDiffCounts(added78, changed79, removed80, "nested");
-                    writer.Write((byte)added78);
-                    writer.Write((byte)changed79);
-                    writer.Write((byte)removed80);
-                    if (added78 != 0)
-                    {
-                        foreach (var entry84 in map76)
-                        {
-                            if (previousMap77 == null || !previousMap77.ContainsKey(entry84.Key))
-                            {
-                                writer.writeStringWithLibrary(entry84.Key, stringLibrary);
-                                var map85 = entry84.Value;
-                                writer.Write7BitEncodedIntPublic(map85.Count);
-                                foreach (var entry86 in map85)
-                                {
-                                    writer.Write7BitEncodedIntPublic(entry86.Key);
-                                    writer.Write(entry86.Value);
-                                }
-                            }
-                        }
-                    }
-                    if (changed79 != 0)
-                    {
-                        foreach (var entry87 in map76)
-                        {
-                            if (previousMap77.TryGetValue(entry87.Key, out var previousEntry88) && !object.ReferenceEquals(previousEntry88, entry87.Value))
-                            {
-                                writer.writeStringWithLibrary(entry87.Key, stringLibrary);
-                                var map89 = entry87.Value;
-                                var previousMap90 = previousEntry88;
-                                int added91 = 0, changed92 = 0, removed93 = 0;
-                                foreach (var entry94 in map89)
-                                {
-                                    if (previousMap90 == null || !previousMap90.TryGetValue(entry94.Key, out var previousEntry95))
-                                    {
-                                        added91++;
-                                    }
-                                    else if (previousEntry95 != entry94.Value)
-                                    {
-                                        changed92++;
-                                    }
-                                }
-                                if (previousMap90 != null)
-                                {
-                                    foreach (var entry96 in previousMap90)
-                                    {
-                                        if (!map89.ContainsKey(entry96.Key)) removed93++;
-                                    }
-                                }
-                                if (added91 + changed92 + removed93 == 0)
-                                {
-                                    writer.Write((byte)255);
-                                }
-                                else
-                                {
-                                    global::Platform.SerializerSupport.checkMapDiffCounts(added91, changed92, removed93, "nested");
-                                    writer.Write((byte)added91);
-                                    writer.Write((byte)changed92);
-                                    writer.Write((byte)removed93);
-                                    if (added91 != 0)
-                                    {
-                                        foreach (var entry97 in map89)
-                                        {
-                                            if (previousMap90 == null || !previousMap90.ContainsKey(entry97.Key))
-                                            {
-                                                writer.Write7BitEncodedIntPublic(entry97.Key);
-                                                writer.Write(entry97.Value);
-                                            }
-                                        }
-                                    }
-                                    if (changed92 != 0)
-                                    {
-                                        foreach (var entry98 in map89)
-                                        {
-                                            if (previousMap90.TryGetValue(entry98.Key, out var previousEntry99) && previousEntry99 != entry98.Value)
-                                            {
-                                                writer.Write7BitEncodedIntPublic(entry98.Key);
-                                                writer.Write(entry98.Value);
-                                            }
-                                        }
-                                    }
-                                    if (removed93 != 0)
-                                    {
-                                        foreach (var entry100 in previousMap90)
-                                        {
-                                            if (!map89.ContainsKey(entry100.Key))
-                                            {
-                                                writer.Write7BitEncodedIntPublic(entry100.Key);
-                                            }
-                                        }
-                                    }
-                                }
-                            }
-                        }
-                    }
-                    if (removed80 != 0)
-                    {
-                        foreach (var entry101 in previousMap77)
-                        {
-                            if (!map76.ContainsKey(entry101.Key))
-                            {
-                                writer.writeStringWithLibrary(entry101.Key, stringLibrary);
-                            }
-                        }
-                    }
-                }
-            }
-            if (!object.ReferenceEquals(previousValue.spare, value.spare))
-            {
-                writer.Write((byte)21);
-                global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previousValue.spare, value.spare, false, stringLibrary, false);
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.flag, value.flag, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.flag, value.flag, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.small, value.small, default(global::Platform.ByteCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.small, value.small, default(global::Platform.ByteCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.mode, value.mode, default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.mode, value.mode, default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.count, value.count, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.count, value.count, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.big, value.big, default(global::Platform.Int64Codec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.big, value.big, default(global::Platform.Int64Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.fuel, value.fuel, new global::Platform.QuantizedFloatCodec(30f))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.fuel, value.fuel, new global::Platform.QuantizedFloatCodec(30f), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.fraction, value.fraction, new global::Platform.OptionalCodec<float, global::Platform.QuantizedFloatCodec>(new global::Platform.QuantizedFloatCodec(1f)))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.fraction, value.fraction, new global::Platform.OptionalCodec<float, global::Platform.QuantizedFloatCodec>(new global::Platform.QuantizedFloatCodec(1f)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.precise, value.precise, default(global::Platform.DoubleCodec))) global::Platform.DiffEncoding.writeChanged(writer, 7, previousValue.precise, value.precise, default(global::Platform.DoubleCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.name, value.name, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 8, previousValue.name, value.name, default(global::Platform.StringCodec), stringLibrary, "name", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.blob, value.blob, default(global::Platform.ByteArrayCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 9, previousValue.blob, value.blob, default(global::Platform.ByteArrayCodec), stringLibrary, "blob", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.v2, value.v2, default(global::Platform.Vector2Codec))) global::Platform.DiffEncoding.writeChanged(writer, 10, previousValue.v2, value.v2, default(global::Platform.Vector2Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.v3, value.v3, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 11, previousValue.v3, value.v3, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.v4, value.v4, default(global::Platform.Vector4Codec))) global::Platform.DiffEncoding.writeChanged(writer, 12, previousValue.v4, value.v4, default(global::Platform.Vector4Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.rotation, value.rotation, default(global::Platform.QuaternionCodec))) global::Platform.DiffEncoding.writeChanged(writer, 13, previousValue.rotation, value.rotation, default(global::Platform.QuaternionCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maybeMode, value.maybeMode, new global::Platform.OptionalCodec<global::Golden.Kinds.Mode, global::Platform.EnumCodec<global::Golden.Kinds.Mode>>(default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>)))) global::Platform.DiffEncoding.writeChanged(writer, 14, previousValue.maybeMode, value.maybeMode, new global::Platform.OptionalCodec<global::Golden.Kinds.Mode, global::Platform.EnumCodec<global::Golden.Kinds.Mode>>(default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maybeRotation, value.maybeRotation, new global::Platform.OptionalCodec<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(default(global::Platform.QuaternionCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 15, previousValue.maybeRotation, value.maybeRotation, new global::Platform.OptionalCodec<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(default(global::Platform.QuaternionCodec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maybeNumbers, value.maybeNumbers, new global::Platform.NullableCodec<global::System.Collections.Generic.List<int>, global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>>(new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "maybeNumbers")))) global::Platform.DiffEncoding.writeChanged(writer, 16, previousValue.maybeNumbers, value.maybeNumbers, new global::Platform.NullableCodec<global::System.Collections.Generic.List<int>, global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>>(new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "maybeNumbers")), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.path, value.path, new global::Platform.ListDiffCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec), "path"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 17, previousValue.path, value.path, new global::Platform.ListDiffCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec), "path"), stringLibrary, "path", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.slots, value.slots, new global::Platform.MapDiffCodec<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), "slots"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 18, previousValue.slots, value.slots, new global::Platform.MapDiffCodec<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), "slots"), stringLibrary, "slots", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.flags, value.flags, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "flags"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 19, previousValue.flags, value.flags, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "flags"), stringLibrary, "flags", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.nested, value.nested, new global::Platform.MapDiffCodec<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(default(global::Platform.StringCodec), new global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), "nested"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 20, previousValue.nested, value.nested, new global::Platform.MapDiffCodec<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(default(global::Platform.StringCodec), new global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), "nested"), stringLibrary, "nested", "Golden.Kinds.Everything");
+            if (global::Platform.DiffEncoding.changed(previousValue.spare, value.spare, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 21, previousValue.spare, value.spare, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -735,381 +176,28 @@ namespace Golden.Kinds
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.flag = reader.ReadBoolean();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.flag = previousValue.flag;
-            }
-            if (code == 1)
-            {
-                value.small = reader.ReadByte();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.small = previousValue.small;
-            }
-            if (code == 2)
-            {
-                value.mode = (global::Golden.Kinds.Mode)reader.ReadByte();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.mode = previousValue.mode;
-            }
-            if (code == 3)
-            {
-                value.count = reader.Read7BitEncodedIntPublic();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.count = previousValue.count;
-            }
-            if (code == 4)
-            {
-                value.big = reader.ReadInt64();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.big = previousValue.big;
-            }
-            if (code == 5)
-            {
-                value.fuel = global::Platform.SerializerSupport.readQuantizedByte(reader, 30f);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.fuel = previousValue.fuel;
-            }
-            if (code == 6)
-            {
-                value.fraction = (reader.ReadBoolean() ? (float?)global::Platform.SerializerSupport.readQuantizedByte(reader, 1f) : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.fraction = previousValue.fraction;
-            }
-            if (code == 7)
-            {
-                value.precise = reader.ReadDouble();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.precise = previousValue.precise;
-            }
-            if (code == 8)
-            {
-                value.name = reader.readStringWithLibrary(stringLibrary);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.name = previousValue.name;
-            }
-            if (code == 9)
-            {
-                value.blob = reader.readBytesWithShortLength();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.blob = previousValue.blob;
-            }
-            if (code == 10)
-            {
-                value.v2 = global::Platform.SpecialStaticSerialization.Vector2_read(reader);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.v2 = previousValue.v2;
-            }
-            if (code == 11)
-            {
-                value.v3 = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.v3 = previousValue.v3;
-            }
-            if (code == 12)
-            {
-                value.v4 = global::Platform.SpecialStaticSerialization.Vector4_read(reader);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.v4 = previousValue.v4;
-            }
-            if (code == 13)
-            {
-                value.rotation = global::Platform.SpecialStaticSerialization.Quaternion_read(reader);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.rotation = previousValue.rotation;
-            }
-            if (code == 14)
-            {
-                value.maybeMode = (reader.ReadBoolean() ? (global::Golden.Kinds.Mode?)(global::Golden.Kinds.Mode)reader.ReadByte() : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.maybeMode = previousValue.maybeMode;
-            }
-            if (code == 15)
-            {
-                value.maybeRotation = (reader.ReadBoolean() ? (global::System.Numerics.Quaternion?)global::Platform.SpecialStaticSerialization.Quaternion_read(reader) : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.maybeRotation = previousValue.maybeRotation;
-            }
-            if (code == 16)
-            {
-                global::System.Collections.Generic.List<int> present102 = null;
-                if (reader.ReadBoolean())
-                {
-                    int count103 = reader.ReadByte();
-                    var previousList104 = previousValue.maybeNumbers;
-                    int previousCount105 = previousList104 == null ? 0 : previousList104.Count;
-                    var list106 = new global::System.Collections.Generic.List<int>(count103);
-                    if (count103 != 0)
-                    {
-                        int code107 = reader.ReadByte();
-                        for (int i108 = 0; i108 < count103; i108++)
-                        {
-                            if (i108 == code107)
-                            {
-                                list106.Add(reader.Read7BitEncodedIntPublic());
-                                code107 = reader.ReadByte();
-                            }
-                            else if (i108 < previousCount105)
-                            {
-                                list106.Add(previousList104[i108]);
-                            }
-                            else
-                            {
-                                throw global::Platform.SerializerSupport.missingListItem(i108, previousCount105, "maybeNumbers");
-                            }
-                        }
-                        if (code107 != 255) throw global::Platform.SerializerSupport.itemTerminator(code107, "maybeNumbers");
-                    }
-                    present102 = list106;
-                }
-                value.maybeNumbers = present102;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.maybeNumbers = previousValue.maybeNumbers;
-            }
-            if (code == 17)
-            {
-                int count109 = reader.ReadByte();
-                var previousList110 = previousValue.path;
-                int previousCount111 = previousList110 == null ? 0 : previousList110.Count;
-                var list112 = new global::System.Collections.Generic.List<global::System.Numerics.Vector3>(count109);
-                if (count109 != 0)
-                {
-                    int code113 = reader.ReadByte();
-                    for (int i114 = 0; i114 < count109; i114++)
-                    {
-                        if (i114 == code113)
-                        {
-                            list112.Add(global::Platform.SpecialStaticSerialization.Vector3_read(reader));
-                            code113 = reader.ReadByte();
-                        }
-                        else if (i114 < previousCount111)
-                        {
-                            list112.Add(previousList110[i114]);
-                        }
-                        else
-                        {
-                            throw global::Platform.SerializerSupport.missingListItem(i114, previousCount111, "path");
-                        }
-                    }
-                    if (code113 != 255) throw global::Platform.SerializerSupport.itemTerminator(code113, "path");
-                }
-                value.path = list112;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.path = previousValue.path;
-            }
-            if (code == 18)
-            {
-                var previousMap115 = previousValue.slots;
-                global::System.Collections.Generic.Dictionary<byte, global::Golden.Kinds.Slot> map116;
-                int added117 = reader.ReadByte();
-                if (added117 == 255)
-                {
-                    map116 = previousMap115;
-                }
-                else
-                {
-                    int changed118 = reader.ReadByte();
-                    int removed119 = reader.ReadByte();
-                    map116 = previousMap115 == null ? new global::System.Collections.Generic.Dictionary<byte, global::Golden.Kinds.Slot>() : new global::System.Collections.Generic.Dictionary<byte, global::Golden.Kinds.Slot>(previousMap115);
-                    for (int i120 = 0; i120 < added117; i120++)
-                    {
-                        var key121 = reader.ReadByte();
-                        map116[key121] = global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
-                    }
-                    for (int i122 = 0; i122 < changed118; i122++)
-                    {
-                        var key123 = reader.ReadByte();
-                        if (previousMap115 == null || !previousMap115.TryGetValue(key123, out var previousEntry124)) throw global::Platform.SerializerSupport.missingMapKey("slots");
-                        var record125 = global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previousEntry124, false, stringLibrary, null);
-                        if (record125 == null) throw global::Platform.SerializerSupport.absentInData("slots");
-                        map116[key123] = record125;
-                    }
-                    for (int i126 = 0; i126 < removed119; i126++)
-                    {
-                        map116.Remove(reader.ReadByte());
-                    }
-                }
-                value.slots = map116;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.slots = previousValue.slots;
-            }
-            if (code == 19)
-            {
-                var previousMap127 = previousValue.flags;
-                global::System.Collections.Generic.Dictionary<int, bool> map128;
-                int added129 = reader.ReadByte();
-                if (added129 == 255)
-                {
-                    map128 = previousMap127;
-                }
-                else
-                {
-                    int changed130 = reader.ReadByte();
-                    int removed131 = reader.ReadByte();
-                    map128 = previousMap127 == null ? new global::System.Collections.Generic.Dictionary<int, bool>() : new global::System.Collections.Generic.Dictionary<int, bool>(previousMap127);
-                    for (int i132 = 0; i132 < added129; i132++)
-                    {
-                        var key133 = reader.Read7BitEncodedIntPublic();
-                        map128[key133] = reader.ReadBoolean();
-                    }
-                    for (int i134 = 0; i134 < changed130; i134++)
-                    {
-                        var key135 = reader.Read7BitEncodedIntPublic();
-                        if (previousMap127 == null || !previousMap127.TryGetValue(key135, out var previousEntry136)) throw global::Platform.SerializerSupport.missingMapKey("flags");
-                        map128[key135] = reader.ReadBoolean();
-                    }
-                    for (int i137 = 0; i137 < removed131; i137++)
-                    {
-                        map128.Remove(reader.Read7BitEncodedIntPublic());
-                    }
-                }
-                value.flags = map128;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.flags = previousValue.flags;
-            }
-            if (code == 20)
-            {
-                var previousMap138 = previousValue.nested;
-                global::System.Collections.Generic.Dictionary<string, global::System.Collections.Generic.Dictionary<int, float>> map139;
-                int added140 = reader.ReadByte();
-                if (added140 == 255)
-                {
-                    map139 = previousMap138;
-                }
-                else
-                {
-                    int changed141 = reader.ReadByte();
-                    int removed142 = reader.ReadByte();
-                    map139 = previousMap138 == null ? new global::System.Collections.Generic.Dictionary<string, global::System.Collections.Generic.Dictionary<int, float>>() : new global::System.Collections.Generic.Dictionary<string, global::System.Collections.Generic.Dictionary<int, float>>(previousMap138);
-                    for (int i143 = 0; i143 < added140; i143++)
-                    {
-                        var key144 = reader.readStringWithLibrary(stringLibrary);
-                        int count145 = global::Platform.SerializerSupport.readMapCount(reader, 5, "nested");
-                        var map146 = new global::System.Collections.Generic.Dictionary<int, float>(global::Platform.SerializerSupport.capacityFor(reader, count145));
-                        for (int i147 = 0; i147 < count145; i147++)
-                        {
-                            var key148 = reader.Read7BitEncodedIntPublic();
-                            map146[key148] = reader.ReadSingle();
-                        }
-                        map139[key144] = map146;
-                    }
-                    for (int i149 = 0; i149 < changed141; i149++)
-                    {
-                        var key150 = reader.readStringWithLibrary(stringLibrary);
-                        if (previousMap138 == null || !previousMap138.TryGetValue(key150, out var previousEntry151)) throw global::Platform.SerializerSupport.missingMapKey("nested");
-                        var previousMap152 = previousEntry151;
-                        global::System.Collections.Generic.Dictionary<int, float> map153;
-                        int added154 = reader.ReadByte();
-                        if (added154 == 255)
-                        {
-                            map153 = previousMap152;
-                        }
-                        else
-                        {
-                            int changed155 = reader.ReadByte();
-                            int removed156 = reader.ReadByte();
-                            map153 = previousMap152 == null ? new global::System.Collections.Generic.Dictionary<int, float>() : new global::System.Collections.Generic.Dictionary<int, float>(previousMap152);
-                            for (int i157 = 0; i157 < added154; i157++)
-                            {
-                                var key158 = reader.Read7BitEncodedIntPublic();
-                                map153[key158] = reader.ReadSingle();
-                            }
-                            for (int i159 = 0; i159 < changed155; i159++)
-                            {
-                                var key160 = reader.Read7BitEncodedIntPublic();
-                                if (previousMap152 == null || !previousMap152.TryGetValue(key160, out var previousEntry161)) throw global::Platform.SerializerSupport.missingMapKey("nested");
-                                map153[key160] = reader.ReadSingle();
-                            }
-                            for (int i162 = 0; i162 < removed156; i162++)
-                            {
-                                map153.Remove(reader.Read7BitEncodedIntPublic());
-                            }
-                        }
-                        map139[key150] = map153;
-                    }
-                    for (int i163 = 0; i163 < removed142; i163++)
-                    {
-                        map139.Remove(reader.readStringWithLibrary(stringLibrary));
-                    }
-                }
-                value.nested = map139;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.nested = previousValue.nested;
-            }
-            if (code == 21)
-            {
-                var record164 = global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previousValue.spare, false, stringLibrary, null);
-                value.spare = record164;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.spare = previousValue.spare;
-            }
+            value.flag = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flag, default(global::Platform.BoolCodec), stringLibrary) : previousValue.flag;
+            value.small = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.small, default(global::Platform.ByteCodec), stringLibrary) : previousValue.small;
+            value.mode = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.mode, default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>), stringLibrary) : previousValue.mode;
+            value.count = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.count, default(global::Platform.Int32Codec), stringLibrary) : previousValue.count;
+            value.big = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.big, default(global::Platform.Int64Codec), stringLibrary) : previousValue.big;
+            value.fuel = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fuel, new global::Platform.QuantizedFloatCodec(30f), stringLibrary) : previousValue.fuel;
+            value.fraction = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fraction, new global::Platform.OptionalCodec<float, global::Platform.QuantizedFloatCodec>(new global::Platform.QuantizedFloatCodec(1f)), stringLibrary) : previousValue.fraction;
+            value.precise = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.precise, default(global::Platform.DoubleCodec), stringLibrary) : previousValue.precise;
+            value.name = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.name, default(global::Platform.StringCodec), stringLibrary) : previousValue.name;
+            value.blob = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.blob, default(global::Platform.ByteArrayCodec), stringLibrary) : previousValue.blob;
+            value.v2 = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.v2, default(global::Platform.Vector2Codec), stringLibrary) : previousValue.v2;
+            value.v3 = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.v3, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.v3;
+            value.v4 = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.v4, default(global::Platform.Vector4Codec), stringLibrary) : previousValue.v4;
+            value.rotation = code == 13 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.rotation, default(global::Platform.QuaternionCodec), stringLibrary) : previousValue.rotation;
+            value.maybeMode = code == 14 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maybeMode, new global::Platform.OptionalCodec<global::Golden.Kinds.Mode, global::Platform.EnumCodec<global::Golden.Kinds.Mode>>(default(global::Platform.EnumCodec<global::Golden.Kinds.Mode>)), stringLibrary) : previousValue.maybeMode;
+            value.maybeRotation = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maybeRotation, new global::Platform.OptionalCodec<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(default(global::Platform.QuaternionCodec)), stringLibrary) : previousValue.maybeRotation;
+            value.maybeNumbers = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maybeNumbers, new global::Platform.NullableCodec<global::System.Collections.Generic.List<int>, global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>>(new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "maybeNumbers")), stringLibrary) : previousValue.maybeNumbers;
+            value.path = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.path, new global::Platform.ListDiffCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec), "path"), stringLibrary) : previousValue.path;
+            value.slots = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.slots, new global::Platform.MapDiffCodec<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), "slots"), stringLibrary) : previousValue.slots;
+            value.flags = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flags, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "flags"), stringLibrary) : previousValue.flags;
+            value.nested = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.nested, new global::Platform.MapDiffCodec<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(default(global::Platform.StringCodec), new global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), "nested"), stringLibrary) : previousValue.nested;
+            value.spare = code == 21 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.spare, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary) : previousValue.spare;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Kinds.Everything");
         }
     }

@@ -26,6 +26,18 @@ namespace Golden.Kinds
     internal static class Golden_Kinds_Outer_Inner_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 1;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Kinds.Outer.Inner>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.Kinds.Outer.Inner read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {

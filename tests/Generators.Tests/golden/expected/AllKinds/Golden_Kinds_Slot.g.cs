@@ -32,6 +32,21 @@ namespace Golden.Kinds
     public static class Golden_Kinds_Slot_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 1;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Slot>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.Kinds.Slot read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.Kinds.Slot readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -77,11 +92,7 @@ namespace Golden.Kinds
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (previousValue.ammo != value.ammo)
-            {
-                writer.Write((byte)0);
-                writer.Write7BitEncodedIntPublic(value.ammo);
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.ammo, value.ammo, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.ammo, value.ammo, default(global::Platform.Int32Codec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -102,15 +113,7 @@ namespace Golden.Kinds
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.ammo = reader.Read7BitEncodedIntPublic();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.ammo = previousValue.ammo;
-            }
+            value.ammo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ammo, default(global::Platform.Int32Codec), stringLibrary) : previousValue.ammo;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Kinds.Slot");
         }
     }

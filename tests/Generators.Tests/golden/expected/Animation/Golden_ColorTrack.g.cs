@@ -32,6 +32,21 @@ namespace Golden
     public static class Golden_ColorTrack_StaticSerialization
     {
         public static readonly short version = 2;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 17 + global::Golden.Golden_TrackBase_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.ColorTrack>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.ColorTrack read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Golden.ColorTrack previous, global::Golden.ColorTrack value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previous, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.ColorTrack readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -39,15 +54,7 @@ namespace Golden
             writer.beginNestedWrite();
             global::Golden.Golden_TrackBase_StaticSerialization.write(writer, value, false, stringLibrary);
             global::Platform.SpecialStaticSerialization.Color_write(writer, value.tint);
-            if (value.start.HasValue)
-            {
-                writer.Write(true);
-                writer.Write(value.start.GetValueOrDefault());
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.PresenceEncoding.writeOptional(writer, value.start, default(global::Platform.FloatCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -64,7 +71,7 @@ namespace Golden
         {
             global::Golden.Golden_TrackBase_StaticSerialization.read(reader, value, false, stringLibrary);
             value.tint = global::Platform.SpecialStaticSerialization.Color_read(reader);
-            value.start = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
+            value.start = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previousValue, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -90,24 +97,8 @@ namespace Golden
             }
             writer.beginNestedWrite();
             global::Golden.Golden_TrackBase_StaticSerialization.write_diff(writer, previousValue, value, false, stringLibrary, true);
-            if (global::Platform.SerializerSupport.changed(previousValue.tint, value.tint))
-            {
-                writer.Write((byte)0);
-                global::Platform.SpecialStaticSerialization.Color_write(writer, value.tint);
-            }
-            if ((previousValue.start.HasValue != value.start.HasValue || (previousValue.start.HasValue && previousValue.start.GetValueOrDefault() != value.start.GetValueOrDefault())))
-            {
-                writer.Write((byte)1);
-                if (value.start.HasValue)
-                {
-                    writer.Write(true);
-                    writer.Write(value.start.GetValueOrDefault());
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.tint, value.tint, default(global::Platform.ColorCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.tint, value.tint, default(global::Platform.ColorCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.start, value.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.start, value.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -129,24 +120,8 @@ namespace Golden
         {
             global::Golden.Golden_TrackBase_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.tint = global::Platform.SpecialStaticSerialization.Color_read(reader);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.tint = previousValue.tint;
-            }
-            if (code == 1)
-            {
-                value.start = (reader.ReadBoolean() ? (float?)reader.ReadSingle() : null);
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.start = previousValue.start;
-            }
+            value.tint = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.tint, default(global::Platform.ColorCodec), stringLibrary) : previousValue.tint;
+            value.start = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.start, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.start;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.ColorTrack");
         }
     }

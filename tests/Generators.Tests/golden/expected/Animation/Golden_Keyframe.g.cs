@@ -32,6 +32,21 @@ namespace Golden
     public static class Golden_Keyframe_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 8;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Keyframe>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.Keyframe read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Golden.Keyframe previous, global::Golden.Keyframe value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previous, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.Keyframe readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
@@ -79,16 +94,8 @@ namespace Golden
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (previousValue.time != value.time)
-            {
-                writer.Write((byte)0);
-                writer.Write(value.time);
-            }
-            if (previousValue.value != value.value)
-            {
-                writer.Write((byte)1);
-                writer.Write(value.value);
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.time, value.time, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.time, value.time, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.value, value.value, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.value, value.value, default(global::Platform.FloatCodec), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -109,24 +116,8 @@ namespace Golden
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                value.time = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.time = previousValue.time;
-            }
-            if (code == 1)
-            {
-                value.value = reader.ReadSingle();
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.value = previousValue.value;
-            }
+            value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;
+            value.value = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.value, default(global::Platform.FloatCodec), stringLibrary) : previousValue.value;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Keyframe");
         }
     }

@@ -32,29 +32,28 @@ namespace Golden
     public static class Golden_TrackBase_StaticSerialization
     {
         public static readonly short version = 2;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 2;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.TrackBase>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.TrackBase read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Golden.TrackBase previous, global::Golden.TrackBase value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase previous, global::Golden.TrackBase value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Golden.TrackBase readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.keys == null) throw global::Platform.SerializerSupport.absentField("keys", "Golden.TrackBase");
-            var list0 = value.keys;
-            global::Platform.SerializerSupport.writeListCount(writer, list0.Count, "keys");
-            for (int i1 = 0; i1 < list0.Count; i1++)
-            {
-                var item2 = list0[i1];
-                if (item2 == null) throw global::Platform.SerializerSupport.absentItem("keys");
-                global::Golden.Golden_Keyframe_StaticSerialization.write(writer, item2, false, stringLibrary);
-            }
-            if (value.label != null)
-            {
-                writer.Write(true);
-                writer.writeStringWithLibrary(value.label, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.keys, "keys", "Golden.TrackBase"), default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
+            global::Platform.PresenceEncoding.writeNullable(writer, value.label, default(global::Platform.StringCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -69,19 +68,8 @@ namespace Golden
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
-            int count3 = global::Platform.SerializerSupport.readListCount(reader, 0, "keys");
-            var list4 = new global::System.Collections.Generic.List<global::Golden.Keyframe>(global::Platform.SerializerSupport.capacityFor(reader, count3));
-            for (int i5 = 0; i5 < count3; i5++)
-            {
-                list4.Add(global::Golden.Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary));
-            }
-            value.keys = list4;
-            string present6 = null;
-            if (reader.ReadBoolean())
-            {
-                present6 = reader.readStringWithLibrary(stringLibrary);
-            }
-            value.label = present6;
+            value.keys = global::Platform.ListEncoding.read<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(reader, default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
+            value.label = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
@@ -106,53 +94,8 @@ namespace Golden
                 throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
             }
             writer.beginNestedWrite();
-            if (!object.ReferenceEquals(previousValue.keys, value.keys))
-            {
-                writer.Write((byte)0);
-                if (value.keys == null) throw global::Platform.SerializerSupport.absentField("keys", "Golden.TrackBase");
-                var list7 = value.keys;
-                var previousList8 = previousValue.keys;
-                int count9 = list7.Count;
-                global::Platform.SerializerSupport.checkDiffListCount(count9, "keys");
-                writer.Write((byte)count9);
-                if (count9 != 0)
-                {
-                    int previousCount10 = previousList8 == null ? 0 : previousList8.Count;
-                    for (int i11 = 0; i11 < count9; i11++)
-                    {
-                        var item12 = list7[i11];
-                        if (item12 == null) throw global::Platform.SerializerSupport.absentItem("keys");
-                        if (i11 >= previousCount10)
-                        {
-                            writer.Write((byte)i11);
-                            global::Golden.Golden_Keyframe_StaticSerialization.write(writer, item12, false, stringLibrary);
-                        }
-                        else
-                        {
-                            var previousItem13 = previousList8[i11];
-                            if (!object.ReferenceEquals(previousItem13, item12))
-                            {
-                                writer.Write((byte)i11);
-                                global::Golden.Golden_Keyframe_StaticSerialization.write_diff(writer, previousItem13, item12, false, stringLibrary, false);
-                            }
-                        }
-                    }
-                    writer.Write((byte)255);
-                }
-            }
-            if (!string.Equals(previousValue.label, value.label))
-            {
-                writer.Write((byte)1);
-                if (value.label != null)
-                {
-                    writer.Write(true);
-                    writer.writeStringWithLibrary(value.label, stringLibrary);
-                }
-                else
-                {
-                    writer.Write(false);
-                }
-            }
+            if (global::Platform.DiffEncoding.changed(previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.keys, value.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary, "keys", "Golden.TrackBase");
+            if (global::Platform.DiffEncoding.changed(previousValue.label, value.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.label, value.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary);
             writer.Write((byte)255);
             writer.endNestedWrite();
         }
@@ -173,56 +116,8 @@ namespace Golden
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
-            if (code == 0)
-            {
-                int count14 = reader.ReadByte();
-                var previousList15 = previousValue.keys;
-                int previousCount16 = previousList15 == null ? 0 : previousList15.Count;
-                var list17 = new global::System.Collections.Generic.List<global::Golden.Keyframe>(count14);
-                if (count14 != 0)
-                {
-                    int code18 = reader.ReadByte();
-                    for (int i19 = 0; i19 < count14; i19++)
-                    {
-                        if (i19 == code18)
-                        {
-                            var item20 = i19 < previousCount16 ? global::Golden.Golden_Keyframe_StaticSerialization.read_diff(reader, previousList15[i19], false, stringLibrary, null) : global::Golden.Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
-                            if (item20 == null) throw global::Platform.SerializerSupport.absentInData("keys");
-                            list17.Add(item20);
-                            code18 = reader.ReadByte();
-                        }
-                        else if (i19 < previousCount16)
-                        {
-                            list17.Add(previousList15[i19]);
-                        }
-                        else
-                        {
-                            throw global::Platform.SerializerSupport.missingListItem(i19, previousCount16, "keys");
-                        }
-                    }
-                    if (code18 != 255) throw global::Platform.SerializerSupport.itemTerminator(code18, "keys");
-                }
-                value.keys = list17;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.keys = previousValue.keys;
-            }
-            if (code == 1)
-            {
-                string present21 = null;
-                if (reader.ReadBoolean())
-                {
-                    present21 = reader.readStringWithLibrary(stringLibrary);
-                }
-                value.label = present21;
-                code = reader.ReadByte();
-            }
-            else
-            {
-                value.label = previousValue.label;
-            }
+            value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;
+            value.label = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.label;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.TrackBase");
         }
     }

@@ -26,22 +26,25 @@ namespace Golden
     public static class Golden_Carrier_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 3;
+        public const bool fullFormHoldsCollections = true;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Carrier>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.Carrier read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
-            if (value.message == null) throw global::Platform.SerializerSupport.absentField("message", "Golden.Carrier");
-            global::Platform.SerializerSupport.writePolymorphic(writer, value.message, stringLibrary);
-            if (value.reply != null)
-            {
-                writer.Write(true);
-                global::Platform.SerializerSupport.writePolymorphic(writer, value.reply, stringLibrary);
-            }
-            else
-            {
-                writer.Write(false);
-            }
+            global::Platform.SerializerSupport.writePolymorphic(writer, global::Platform.SerializerSupport.required(value.message, "message", "Golden.Carrier"), stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.reply, default(global::Platform.PolymorphicCodec<global::Golden.Message>), stringLibrary);
             global::Platform.SerializerSupport.writeBufferAccess(writer, value.payload);
             writer.endNestedWrite();
         }
@@ -58,12 +61,7 @@ namespace Golden
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.message = global::Platform.SerializerSupport.readPolymorphic<global::Golden.Message>(reader, stringLibrary);
-            global::Golden.Message present0 = null;
-            if (reader.ReadBoolean())
-            {
-                present0 = global::Platform.SerializerSupport.readPolymorphic<global::Golden.Message>(reader, stringLibrary);
-            }
-            value.reply = present0;
+            value.reply = global::Platform.PresenceEncoding.readNullable<global::Golden.Message, global::Platform.PolymorphicCodec<global::Golden.Message>>(reader, default(global::Platform.PolymorphicCodec<global::Golden.Message>), stringLibrary);
             value.payload = new global::Platform.Serialization.BufferAccess(reader.readBytesWithShortLength());
         }
     }

@@ -6,6 +6,9 @@ namespace Golden
     public static class Golden_Message_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 1;
+        public const bool fullFormHoldsCollections = false;
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {

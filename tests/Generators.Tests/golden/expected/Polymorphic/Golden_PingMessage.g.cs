@@ -26,6 +26,18 @@ namespace Golden
     public static class Golden_PingMessage_StaticSerialization
     {
         public static readonly short version = 0;
+        // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
+        public const int minFullBytes = 4 + global::Golden.Golden_Message_StaticSerialization.minFullBytes;
+        public const bool fullFormHoldsCollections = false;
+
+        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
+        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.PingMessage>
+        {
+            public int minBytes => minFullBytes;
+            public bool holdsCollections => fullFormHoldsCollections;
+            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.PingMessage value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_PingMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            public global::Golden.PingMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_PingMessage_StaticSerialization.read(reader, false, stringLibrary);
+        }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.PingMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {

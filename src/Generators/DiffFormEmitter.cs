@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Generators;
+
+/// <summary>
+/// Writes a record's diff-form operations: the mode byte, the base part, then one call per own field that writes
+/// its field code and change payload when it changed (or, reading, takes it from the diff or the previous record),
+/// and the end code 255.
+/// </summary>
+internal static class DiffFormEmitter
+{
+    private const string Support = SerializerEmitter.Support;
+    private const string Diff = "global::Platform.DiffEncoding";
+
+    public static void Emit(CodeBuilder c, RecordModel record)
+    {
+        c.Line();
+        EmitWriteDiff(c, record);
+        if (!record.IsAbstract)
+        {
+            c.Line();
+            EmitAllocatingReadDiff(c, record);
+        }
+        c.Line();
+        EmitFillingReadDiff(c, record);
+    }
+
+    private static void EmitWriteDiff(CodeBuilder c, RecordModel record)
+    {
+        string t = record.TypeName;
+        c.Open("public static void write_diff(" + SerializerEmitter.Writer + " writer, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
+        c.Open("if (!isForParentClass)");
+        c.Open("if (value == null)");
+        c.Line("writer.Write((byte)2);");
+        c.Line("return;");
+        c.Close();
+        c.Open("if (previousValue == null)");
+        c.Line("writer.Write((byte)0);");
+        c.Line("write(writer, value, false, stringLibrary);");
+        c.Line("return;");
+        c.Close();
+        c.Line("writer.Write((byte)1);");
+        c.Close();
+        c.Open("else if (value == null || previousValue == null)");
+        c.Line("throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));");
+        c.Close();
+        c.Line("writer.beginNestedWrite();");
+        if (record.BaseStaticClass != null)
+        {
+            c.Line(record.BaseStaticClass + ".write_diff(writer, previousValue, value, false, stringLibrary, true);");
+        }
+        for (int code = 0; code < record.Fields.Length; code++)
+        {
+            FieldModel field = record.Fields[code];
+            KindModel kind = field.Kind;
+            string previous = "previousValue." + field.Name;
+            string current = "value." + field.Name;
+            string codec = CodecNames.OfDiffField(kind, field.Name);
+            string arguments = "writer, " + Code(code) + ", " + previous + ", " + current + ", " + codec + ", stringLibrary";
+            string write = kind.IsReference && !kind.Nullable
+                ? Diff + ".writeRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.FullName) + ")"
+                : Diff + ".writeChanged(" + arguments + ")";
+            c.Line("if (" + Diff + ".changed(" + previous + ", " + current + ", " + codec + ")) " + write + ";");
+        }
+        c.Line("writer.Write((byte)255);");
+        c.Line("writer.endNestedWrite();");
+        c.Close();
+    }
+
+    private static void EmitAllocatingReadDiff(CodeBuilder c, RecordModel record)
+    {
+        string t = record.TypeName;
+        c.Open("public static " + t + " read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, int? knownMode = null)");
+        c.Line("int mode = knownMode ?? reader.ReadByte();");
+        c.Line("if (mode == 2) return null;");
+        c.Line("if (mode == 0) return read(reader, false, stringLibrary);");
+        c.Line("if (previousValue == null) throw " + Support + ".diffWithoutPrevious(" + CodecNames.Quote(record.FullName) + ");");
+        c.Line("reader.beginNestedRead();");
+        c.Line("var value = new " + t + "();");
+        c.Line("read_diff(reader, previousValue, value, false, stringLibrary, false);");
+        c.Line("reader.endNestedRead();");
+        c.Line("return value;");
+        c.Close();
+    }
+
+    private static void EmitFillingReadDiff(CodeBuilder c, RecordModel record)
+    {
+        string t = record.TypeName;
+        c.Open("public static void read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
+        if (record.BaseStaticClass != null)
+        {
+            c.Line(record.BaseStaticClass + ".read_diff(reader, previousValue, value, false, stringLibrary, true);");
+        }
+        c.Line("int code = reader.ReadByte();");
+        for (int code = 0; code < record.Fields.Length; code++)
+        {
+            FieldModel field = record.Fields[code];
+            KindModel kind = field.Kind;
+            string previous = "previousValue." + field.Name;
+            string arguments = "reader, ref code, " + previous + ", " + CodecNames.OfDiffField(kind, field.Name) + ", stringLibrary";
+            string read = kind is { Kind: Kind.Record, Nullable: false }
+                ? Diff + ".readRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ")"
+                : Diff + ".readChanged(" + arguments + ")";
+            c.Line("value." + field.Name + " = code == " + Code(code) + " ? " + read + " : " + previous + ";");
+        }
+        c.Line("if (code != 255) throw " + Support + ".terminator(code, " + CodecNames.Quote(record.FullName) + ");");
+        c.Close();
+    }
+
+    private static string Code(int code) => code.ToString(CultureInfo.InvariantCulture);
+}

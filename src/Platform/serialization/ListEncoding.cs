@@ -1,0 +1,151 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Platform;
+
+/// <summary>
+/// Lists in the full form (a varint count, then every item) and in the diff form (a count byte, then the index and
+/// payload of each new or changed item, then 255). Items travel through a codec struct, so nothing is allocated
+/// beyond the lists that reading builds.
+/// </summary>
+public static class ListEncoding
+{
+    public static void write<T, TCodec>(ExtendedBinaryWriter writer, List<T> list, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T>
+    {
+        SerializerSupport.writeListCount(writer, list.Count, fieldName);
+        foreach (T item in CollectionsMarshal.AsSpan(list))
+        {
+            SerializerSupport.checkItem(item, fieldName);
+            items.write(writer, item, stringLibrary);
+        }
+    }
+
+    public static List<T> read<T, TCodec>(ExtendedBinaryReader reader, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T>
+    {
+        int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
+        var list = new List<T>(SerializerSupport.capacityFor(reader, count, items.minBytes, items.holdsCollections));
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(items.read(reader, stringLibrary));
+        }
+        return list;
+    }
+
+    /// <summary>A presence flag, then the list when there is one.</summary>
+    public static void writeNullable<T, TCodec>(ExtendedBinaryWriter writer, List<T>? list, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T>
+    {
+        writer.Write(list != null);
+        if (list != null)
+        {
+            write(writer, list, items, stringLibrary, fieldName);
+        }
+    }
+
+    public static List<T>? readNullable<T, TCodec>(ExtendedBinaryReader reader, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T> =>
+        reader.ReadBoolean() ? read<T, TCodec>(reader, items, stringLibrary, fieldName) : null;
+
+    /// <summary>
+    /// The list diff of <paramref name="list"/> against <paramref name="previous"/> (null counts as empty): items
+    /// past the previous count in their full form, changed ones as their change payload.
+    /// </summary>
+    public static void writeDiff<T, TCodec>(ExtendedBinaryWriter writer, List<T>? previous, List<T> list, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IDiffCodec<T>
+    {
+        int count = list.Count;
+        SerializerSupport.checkDiffListCount(count, fieldName);
+        writer.Write((byte)count);
+        if (count == 0)
+        {
+            return;
+        }
+        ReadOnlySpan<T> current = CollectionsMarshal.AsSpan(list);
+        ReadOnlySpan<T> before = CollectionsMarshal.AsSpan(previous);
+        for (int i = 0; i < current.Length; i++)
+        {
+            T item = current[i];
+            SerializerSupport.checkItem(item, fieldName);
+            if (i >= before.Length)
+            {
+                writer.Write((byte)i);
+                items.write(writer, item, stringLibrary);
+            }
+            else if (items.changed(before[i], item))
+            {
+                writer.Write((byte)i);
+                items.writeChange(writer, before[i], item, stringLibrary);
+            }
+        }
+        writer.Write((byte)255);
+    }
+
+    /// <summary>Reads a list diff into a new list; items the diff does not carry are the previous list's own.</summary>
+    public static List<T> readDiff<T, TCodec>(ExtendedBinaryReader reader, List<T>? previous, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IDiffCodec<T>
+    {
+        int count = reader.ReadByte();
+        int previousCount = previous?.Count ?? 0;
+        var list = new List<T>(SerializerSupport.diffCapacityFor(reader, count, previousCount, items.minBytes, items.holdsCollections));
+        if (count == 0)
+        {
+            return list;
+        }
+        int code = reader.ReadByte();
+        for (int i = 0; i < count; i++)
+        {
+            if (i == code)
+            {
+                T item = i < previousCount ? items.readChange(reader, previous![i], stringLibrary) : items.read(reader, stringLibrary);
+                SerializerSupport.checkItemInData(item, fieldName);
+                list.Add(item);
+                code = reader.ReadByte();
+            }
+            else if (i < previousCount)
+            {
+                list.Add(previous![i]);
+            }
+            else
+            {
+                throw SerializerSupport.missingListItem(i, previousCount, fieldName);
+            }
+        }
+        if (code != 255)
+        {
+            throw SerializerSupport.itemTerminator(code, fieldName);
+        }
+        return list;
+    }
+}
+
+/// <summary>A list field of a record with diffs, as a value: changed when the list object is another.</summary>
+public readonly struct ListDiffCodec<T, TCodec>(TCodec items, string fieldName) : IDiffCodec<List<T>> where TCodec : IDiffCodec<T>
+{
+    private readonly TCodec _items = items;
+    private readonly string _fieldName = fieldName;
+
+    public int minBytes => 1;
+
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void write(ExtendedBinaryWriter writer, List<T> value, StringLibrary? stringLibrary) =>
+        ListEncoding.write(writer, value, _items, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public List<T> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
+        ListEncoding.read<T, TCodec>(reader, _items, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool changed(List<T> previous, List<T> value) => !ReferenceEquals(previous, value);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void writeChange(ExtendedBinaryWriter writer, List<T> previous, List<T> value, StringLibrary? stringLibrary) =>
+        ListEncoding.writeDiff(writer, previous, value, _items, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public List<T> readChange(ExtendedBinaryReader reader, List<T> previous, StringLibrary? stringLibrary) =>
+        ListEncoding.readDiff(reader, previous, _items, stringLibrary, _fieldName);
+}

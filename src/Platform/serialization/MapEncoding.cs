@@ -1,0 +1,249 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>
+/// Maps in the full form (a varint count, then key and value of every entry in iteration order) and in the diff
+/// form (three count bytes for added, changed and removed entries and those entries, or 255 for no change).
+/// </summary>
+public static class MapEncoding
+{
+    public static void write<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> map,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue>
+    {
+        writer.Write7BitEncodedIntPublic(map.Count);
+        foreach (KeyValuePair<TKey, TValue> entry in map)
+        {
+            keys.write(writer, entry.Key, stringLibrary);
+            SerializerSupport.checkItem(entry.Value, fieldName);
+            values.write(writer, entry.Value, stringLibrary);
+        }
+    }
+
+    /// <summary>Reads a full map; a repeated key keeps the later value, a negative count reads as an empty map.</summary>
+    public static Dictionary<TKey, TValue> read<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue>
+    {
+        int minEntryBytes = keys.minBytes + values.minBytes;
+        int count = SerializerSupport.readMapCount(reader, minEntryBytes, fieldName);
+        var map = new Dictionary<TKey, TValue>(SerializerSupport.capacityFor(reader, count, minEntryBytes, values.holdsCollections));
+        for (int i = 0; i < count; i++)
+        {
+            TKey key = keys.read(reader, stringLibrary);
+            map[key] = values.read(reader, stringLibrary);
+        }
+        return map;
+    }
+
+    /// <summary>A presence flag, then the map when there is one.</summary>
+    public static void writeNullable<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryWriter writer, Dictionary<TKey, TValue>? map,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue>
+    {
+        writer.Write(map != null);
+        if (map != null)
+        {
+            write(writer, map, keys, values, stringLibrary, fieldName);
+        }
+    }
+
+    public static Dictionary<TKey, TValue>? readNullable<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue> =>
+        reader.ReadBoolean() ? read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName) : null;
+
+    /// <summary>
+    /// The map diff of <paramref name="map"/> against <paramref name="previous"/> (null counts as empty): added
+    /// entries in full, changed ones with their change payload, both in the new map's order, then the removed keys
+    /// in the previous map's order.
+    /// </summary>
+    public static void writeDiff<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryWriter writer, Dictionary<TKey, TValue>? previous,
+        Dictionary<TKey, TValue> map, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IDiffCodec<TValue>
+    {
+        int added = 0, changed = 0, removed = 0;
+        foreach (KeyValuePair<TKey, TValue> entry in map)
+        {
+            SerializerSupport.checkItem(entry.Value, fieldName);
+            if (previous == null || !previous.TryGetValue(entry.Key, out TValue? before))
+            {
+                added++;
+            }
+            else if (values.changed(before, entry.Value))
+            {
+                changed++;
+            }
+        }
+        if (previous != null)
+        {
+            foreach (KeyValuePair<TKey, TValue> entry in previous)
+            {
+                if (!map.ContainsKey(entry.Key))
+                {
+                    removed++;
+                }
+            }
+        }
+
+        if (added + changed + removed == 0)
+        {
+            writer.Write((byte)255);
+            return;
+        }
+        SerializerSupport.checkMapDiffCounts(added, changed, removed, fieldName);
+        writer.Write((byte)added);
+        writer.Write((byte)changed);
+        writer.Write((byte)removed);
+        if (added != 0)
+        {
+            foreach (KeyValuePair<TKey, TValue> entry in map)
+            {
+                if (previous == null || !previous.ContainsKey(entry.Key))
+                {
+                    keys.write(writer, entry.Key, stringLibrary);
+                    values.write(writer, entry.Value, stringLibrary);
+                }
+            }
+        }
+        if (changed != 0)
+        {
+            foreach (KeyValuePair<TKey, TValue> entry in map)
+            {
+                if (previous!.TryGetValue(entry.Key, out TValue? before) && values.changed(before, entry.Value))
+                {
+                    keys.write(writer, entry.Key, stringLibrary);
+                    values.writeChange(writer, before, entry.Value, stringLibrary);
+                }
+            }
+        }
+        if (removed != 0)
+        {
+            foreach (KeyValuePair<TKey, TValue> entry in previous!)
+            {
+                if (!map.ContainsKey(entry.Key))
+                {
+                    keys.write(writer, entry.Key, stringLibrary);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads a map diff. The byte 255 keeps the previous map object itself; otherwise a new map holds the previous
+    /// entries with the diff's added, changed and removed entries applied.
+    /// </summary>
+    public static Dictionary<TKey, TValue>? readDiff<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? previous,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IDiffCodec<TValue>
+    {
+        int added = reader.ReadByte();
+        if (added == 255)
+        {
+            return previous;
+        }
+        int changed = reader.ReadByte();
+        int removed = reader.ReadByte();
+        Dictionary<TKey, TValue> map = previous == null ? new() : new(previous);
+        for (int i = 0; i < added; i++)
+        {
+            TKey key = keys.read(reader, stringLibrary);
+            map[key] = values.read(reader, stringLibrary);
+        }
+        for (int i = 0; i < changed; i++)
+        {
+            TKey key = keys.read(reader, stringLibrary);
+            if (previous == null || !previous.TryGetValue(key, out TValue? before))
+            {
+                throw SerializerSupport.missingMapKey(fieldName);
+            }
+            TValue value = values.readChange(reader, before, stringLibrary);
+            SerializerSupport.checkItemInData(value, fieldName);
+            map[key] = value;
+        }
+        for (int i = 0; i < removed; i++)
+        {
+            map.Remove(keys.read(reader, stringLibrary));
+        }
+        return map;
+    }
+}
+
+/// <summary>A map as the value of another map, in a record without diffs.</summary>
+public readonly struct MapCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec keys, TValueCodec values, string fieldName) : IValueCodec<Dictionary<TKey, TValue>>
+    where TKey : notnull
+    where TKeyCodec : IValueCodec<TKey>
+    where TValueCodec : IValueCodec<TValue>
+{
+    private readonly TKeyCodec _keys = keys;
+    private readonly TValueCodec _values = values;
+    private readonly string _fieldName = fieldName;
+
+    public int minBytes => 1;
+
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void write(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary) =>
+        MapEncoding.write(writer, value, _keys, _values, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Dictionary<TKey, TValue> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
+        MapEncoding.read<TKey, TValue, TKeyCodec, TValueCodec>(reader, _keys, _values, stringLibrary, _fieldName);
+}
+
+/// <summary>
+/// A map as a value in a record with diffs: a map field, or the value of another map. Changed when the map object
+/// is another; its change payload is the map diff, which has no form for a map that became null.
+/// </summary>
+public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec keys, TValueCodec values, string fieldName) : IDiffCodec<Dictionary<TKey, TValue>>
+    where TKey : notnull
+    where TKeyCodec : IValueCodec<TKey>
+    where TValueCodec : IDiffCodec<TValue>
+{
+    private readonly TKeyCodec _keys = keys;
+    private readonly TValueCodec _values = values;
+    private readonly string _fieldName = fieldName;
+
+    public int minBytes => 1;
+
+    public bool holdsCollections => true;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void write(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary) =>
+        MapEncoding.write(writer, value, _keys, _values, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Dictionary<TKey, TValue> read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) =>
+        MapEncoding.read<TKey, TValue, TKeyCodec, TValueCodec>(reader, _keys, _values, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool changed(Dictionary<TKey, TValue> previous, Dictionary<TKey, TValue> value) => !ReferenceEquals(previous, value);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void writeChange(ExtendedBinaryWriter writer, Dictionary<TKey, TValue> previous, Dictionary<TKey, TValue> value, StringLibrary? stringLibrary)
+    {
+        if (value == null)
+        {
+            throw SerializerSupport.absentMapInDiff(_fieldName);
+        }
+        MapEncoding.writeDiff(writer, previous, value, _keys, _values, stringLibrary, _fieldName);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Dictionary<TKey, TValue> readChange(ExtendedBinaryReader reader, Dictionary<TKey, TValue> previous, StringLibrary? stringLibrary) =>
+        MapEncoding.readDiff(reader, previous, _keys, _values, stringLibrary, _fieldName)!;
+}
