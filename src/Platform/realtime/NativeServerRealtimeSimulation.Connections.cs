@@ -7,8 +7,8 @@ namespace Platform;
 
 public partial class NativeServerRealtimeSimulation
 {
-    /// <summary>Bytes a client's messenger may hold unsent after its frame's send before the client is dropped.</summary>
-    public const int maxRemainingUnsentBytesPerClient = 307200;
+    /// <summary>Bytes a client's messenger may hold unsent after its frame's send before the client is dropped; tests lower it.</summary>
+    internal int maxRemainingUnsentBytesPerClient = 307200;
 
     /// <summary>Consecutive frames over the silence limit after which a client is removed.</summary>
     public const int maximumReceiveIntervalFrameLimit = 16;
