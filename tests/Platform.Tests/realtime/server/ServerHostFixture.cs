@@ -19,6 +19,22 @@ public class TestCounterState : SimulationState
         new TestCounterState { counter = counter + 1, label = label };
 }
 
+/// <summary>A state replicated only when it changes.</summary>
+[UseStaticSerialization("T_RelState", allowDiffSerialization: true)]
+public class TestReliableState : SimulationState
+{
+    public int value;
+
+    public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.ReliableChanges;
+}
+
+/// <summary>A state that is never replicated.</summary>
+[UseStaticSerialization("T_Hidden", allowDiffSerialization: true)]
+public class TestHiddenState : SimulationState
+{
+    public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.None;
+}
+
 /// <summary>Sent by a test client to the server; the server host's handler for it throws.</summary>
 [UseStaticSerialization("T_SrvThrow")]
 public class TestServerThrowingMessage : UdpMessage
@@ -44,6 +60,11 @@ public sealed class TestServerHost : NativeServerRealtimeSimulation
         counter = createSimulationState(new TestCounterState { label = "counter" }, 1, false, getNextStateId(), true, "test counter");
 
     public override void onClientRemoved(ConnectedClient client) => removedAccounts.Add(client.accountId);
+
+    /// <summary>Runs at every simulation step, as the game's step does.</summary>
+    public Action? stepHook;
+
+    public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds) => stepHook?.Invoke();
 }
 
 /// <summary>
@@ -230,6 +251,9 @@ public sealed class TestClient : IDisposable
     public readonly List<UdpMessage> stateUpdates = new();
     public readonly List<string> refusals = new();
     public readonly List<ClientDisconnectedUdpMessage> disconnects = new();
+
+    /// <summary>Resets, time-scale changes and destructions, in arrival order.</summary>
+    public readonly List<string> sequence = new();
     public int blobsReceived;
     public int confirmations;
 
@@ -251,7 +275,9 @@ public sealed class TestClient : IDisposable
         messenger.registerMessageHandler<StateUpdatedUdpMessage>(stateUpdates.Add);
         messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(stateUpdates.Add);
         messenger.registerMessageHandler<TestReliableBlobMessage>(_ => blobsReceived++);
-        messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(_ => { });
+        messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(message => sequence.Add("time scale " + message.serverTimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        messenger.registerMessageHandler<SimulationDidResetUdpMessage>(_ => sequence.Add("reset"));
+        messenger.registerMessageHandler<StateDestroyedUdpMessage>(message => sequence.Add("destroyed " + message.id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         messenger.registerMessageHandler<HeartbeatUdpMessage>(heartbeat =>
         {
             if (answersHeartbeats) messenger.sendMessage(new ClientHeartbeatResponseMessage { originalSentProcessTime = heartbeat.sentProcessTime, averageRoundTripTime = 0.01f, averageFrameTime = 0.016f });
