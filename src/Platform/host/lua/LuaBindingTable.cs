@@ -43,6 +43,27 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.focusWindowOnLaunch)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.otherArguments)),
 
+        // The match server: its socket, which the app keeps across matches, and the host of one match.
+        LuaBinding.constructor(typeof(NativeServerRealtimeSimulationSocketHolder)),
+        .. bindMembers(typeof(NativeServerRealtimeSimulationSocketHolder),
+            nameof(NativeServerRealtimeSimulationSocketHolder.start), nameof(NativeServerRealtimeSimulationSocketHolder.close),
+            nameof(NativeServerRealtimeSimulationSocketHolder.boundPort),
+            nameof(NativeServerRealtimeSimulationSocketHolder.consumePendingMessagesForNoSimulation)),
+        LuaBinding.constructor(typeof(NativeServerRealtimeSimulation)),
+        .. bindMembers(typeof(NativeServerRealtimeSimulation),
+            nameof(NativeServerRealtimeSimulation.start), nameof(NativeServerRealtimeSimulation.updateIfNeeded),
+            nameof(NativeServerRealtimeSimulation.notifyClientsIfTimeScaleChanged), nameof(NativeServerRealtimeSimulation.notifySimulationWillFinish),
+            nameof(NativeServerRealtimeSimulation.notifyMemberJoinedFromLua), nameof(NativeServerRealtimeSimulation.notifyMemberExitedFromLua),
+            nameof(NativeServerRealtimeSimulation.notifyAllNonServerBotMembersExitedMatchFromLua),
+            nameof(NativeServerRealtimeSimulation.removeClient), nameof(NativeServerRealtimeSimulation.dispatchOnDestroyFromLua),
+            nameof(NativeServerRealtimeSimulation.generateReplayDataForLua), nameof(NativeServerRealtimeSimulation.getDebugName),
+            nameof(NativeServerRealtimeSimulation.matchId), nameof(NativeServerRealtimeSimulation.simulationTime),
+            nameof(NativeServerRealtimeSimulation.unscaledSimulationTime), nameof(NativeServerRealtimeSimulation.runAtMaxSimulationSpeed),
+            nameof(NativeServerRealtimeSimulation.connectedPlayers), nameof(NativeServerRealtimeSimulation.connectedSpectators),
+            nameof(NativeServerRealtimeSimulation.resetCounter), nameof(NativeServerRealtimeSimulation.simulationWillFinish),
+            nameof(NativeServerRealtimeSimulation.ignoreHeartbeats), nameof(NativeServerRealtimeSimulation.previousTimeScale),
+            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash)),
+
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
 
