@@ -39,6 +39,20 @@ public partial class NativeServerRealtimeSimulation
     public string outboundStringLibraryKnownHash;
     public readonly List<string> networkReportingAccountIds = new();
 
+    /// <summary>
+    /// Invalid responses the host sends a second at most. They go to whatever address a datagram names as its
+    /// sender, which may be forged, so past the budget they are dropped: the host never turns a flood into a
+    /// flood of answers at someone else.
+    /// </summary>
+    public const int maxInvalidResponsesPerSecond = 100;
+
+    /// <summary>Invalid responses sent, and those dropped past the budget.</summary>
+    public int invalidResponsesSent { get; private set; }
+    public int invalidResponsesSuppressed { get; private set; }
+
+    double invalidResponseWindowStart = double.NegativeInfinity;
+    int invalidResponsesInWindow;
+
     /// <summary>Where the host's receive errors of one kind are rate-limited, so that a flood costs one line per interval.</summary>
     RepeatedLogLimiter? receiveLogLimiter;
 
@@ -280,13 +294,13 @@ public partial class NativeServerRealtimeSimulation
 
     void sendInvalidMessageResponse(string reason, long connectionId, IPEndPoint endPoint)
     {
-        logError(string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: reason {0}, connectionId = {1}", reason, connectionId));
+        logReceiveError("invalid response", string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: reason {0}, connectionId = {1}", reason, connectionId));
         sendOutsideMessenger(new InvalidRequestUdpMessage { cause = reason }, connectionId, endPoint);
     }
 
     void sendInvalidMessageResponse(UdpMessage messageToSend, string reason, long connectionId, IPEndPoint endPoint)
     {
-        logError(string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: messageToSend = {0}, reason = {1}", messageToSend, reason));
+        logReceiveError("invalid response", string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: messageToSend = {0}, reason = {1}", messageToSend, reason));
         sendOutsideMessenger(messageToSend, connectionId, endPoint);
     }
 
@@ -295,6 +309,18 @@ public partial class NativeServerRealtimeSimulation
     {
         var socket = socketHolder?.udpSocket;
         if (socket == null) return;
+        double now = processClock();
+        if (now - invalidResponseWindowStart >= 1.0)
+        {
+            invalidResponseWindowStart = now;
+            invalidResponsesInWindow = 0;
+        }
+        if (++invalidResponsesInWindow > maxInvalidResponsesPerSecond)
+        {
+            invalidResponsesSuppressed++;
+            return;
+        }
+        invalidResponsesSent++;
         byte[] container = buildSingleEnvelopeContainer(message, connectionId);
         socket.send(container, container.Length, endPoint, "server handleReceivedUdpData");
     }

@@ -247,6 +247,9 @@ public sealed class TestClient : IDisposable
     readonly ServerHostFixture fixture;
     public bool answersHeartbeats = true;
     public bool reads = true;
+
+    /// <summary>Whether the client confirms the server's string library when the server confirms the connection.</summary>
+    public bool confirmsLibrary = true;
     public readonly List<StateCreatedUdpMessage> created = new();
     public readonly List<UdpMessage> stateUpdates = new();
     public readonly List<string> refusals = new();
@@ -328,7 +331,7 @@ public sealed class TestClient : IDisposable
         confirmations++;
         messenger.inboundStringLibraryOrNull = libraryWith(message.notKnownStringLibraryContents);
         messenger.outboundStringLibraryOrNull = libraryWith([]);
-        messenger.sendMessage(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = 0.05 });
+        if (confirmsLibrary) messenger.sendMessage(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = 0.05 });
     }
 
     public void send(UdpMessage message)
