@@ -88,14 +88,14 @@ public partial class NativeServerRealtimeSimulation
             removeClient(client, "Connection closed.", "Server received CloseConnectionUdpMessage", null));
         registerMessageHandler<ClientWillDisconnectMessage>((client, message) =>
         {
-            logInfo(invariant($"Server got ClientWillDisconnectMessage ({client.accountId}, {client.connectionId}, {message.reason})"));
-            removeClient(client, "Client Disconnect", invariant($"ClientWillDisconnectMessage: ({client.accountId}, {client.connectionId}, {message.reason})"), "_CLIENT_DISCONNECT_");
+            logInfo(string.Format(CultureInfo.InvariantCulture, "Server got ClientWillDisconnectMessage ({0}, {1}, {2})", client.accountId, client.connectionId, message.reason));
+            removeClient(client, "Client Disconnect", string.Format(CultureInfo.InvariantCulture, "ClientWillDisconnectMessage: ({0}, {1}, {2})", client.accountId, client.connectionId, message.reason), "_CLIENT_DISCONNECT_");
         });
         registerMessageHandler<ClientErrorReportUdpMessage>((client, message) =>
             logError("realtimeClientErrorReport", new() { ["clientError"] = message.errorMessage, ["accountId"] = client.accountId, ["connectionId"] = client.connectionId }));
         registerMessageHandler<ReportMatchLatencyMessage>((client, _) =>
         {
-            logInfo(invariant($"Server got ReportMatchLatencyMessage ({client.accountId}, {client.connectionId})"));
+            logInfo(string.Format(CultureInfo.InvariantCulture, "Server got ReportMatchLatencyMessage ({0}, {1})", client.accountId, client.connectionId));
             networkReportingAccountIds.Add(client.accountId);
         });
         registerMessageHandler<ReceivedStateCreationUdpMessage>((client, message) =>

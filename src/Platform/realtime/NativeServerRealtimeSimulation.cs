@@ -290,6 +290,4 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         simulationTime = simulationTime,
         unscaledSimulationTime = unscaledSimulationTime,
     };
-
-    static string invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

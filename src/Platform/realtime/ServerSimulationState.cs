@@ -174,5 +174,5 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
         setState(next!);
     }
 
-    public override string ToString() => "ServerSimulationState(" + debugInfo + ", key = " + key + ")";
+    public override string ToString() => "ServerSimulationState(" + debugInfo + ", key = " + key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 }

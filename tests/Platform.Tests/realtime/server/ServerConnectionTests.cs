@@ -80,18 +80,23 @@ public sealed class ServerConnectionTests : IDisposable
         Assert.Contains(fixture.logs(), line => line == "debug: Removing client due to connection timeout.");
     }
 
-    [Fact]
-    public void The_silence_counter_removes_only_after_sixteen_consecutive_frames()
+    [Theory]
+    [InlineData(Engine.RuntimePlatform.LinuxServer, true)]
+    [InlineData(Engine.RuntimePlatform.LinuxPlayer, true)]
+    [InlineData(Engine.RuntimePlatform.WindowsPlayer, false)]
+    [InlineData(Engine.RuntimePlatform.Android, false)]
+    public void The_silence_counter_removes_after_sixteen_consecutive_frames_on_a_Linux_host_only(Engine.RuntimePlatform platform, bool removed)
     {
+        Engine.Application.platform = platform;
         var client = fixture.client("a1", 11);
         fixture.connect(client);
         client.answersHeartbeats = false;
         var connected = host.clients[0];
         connected.lastReceivedHeartbeatResponseProcessTime = fixture.now - host.maximumReceiveInterval - 1;
         for (int frame = 1; frame < NativeServerRealtimeSimulation.maximumReceiveIntervalFrameLimit; frame++) fixture.frame();
-        Assert.Equal(15, connected.maximumReceiveIntervalFrameCounter);
+        Assert.Single(host.clients);
         fixture.frame();
-        Assert.Empty(host.clients);
+        Assert.Equal(removed, host.clients.Count == 0);
     }
 
     [Fact]

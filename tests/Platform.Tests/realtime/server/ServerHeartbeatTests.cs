@@ -69,11 +69,7 @@ public sealed class ServerHeartbeatTests : IDisposable
     [Fact]
     public void The_server_sends_a_heartbeat_once_its_interval_has_passed_and_only_after_the_library_is_confirmed()
     {
-        var waiting = fixture.client("a2", 22);
-        waiting.confirmsLibrary = false;
-        waiting.requestConnection();
-        fixture.frameUntil(() => waiting.confirmations > 0, "the connection's confirmation");
-        ConnectedClient unconfirmed = host.clientsByClientAccountId["a2"];
+        ConnectedClient unconfirmed = fixture.connectWithoutConfirmingLibrary("a2", 22);
         ConnectedClient client = connect();
         int sent = client.totalHeartbeatRequestsSent;
         double interval = host.heartbeatSendInterval;
@@ -89,12 +85,8 @@ public sealed class ServerHeartbeatTests : IDisposable
     [Fact]
     public void Until_a_client_confirms_the_library_broadcasts_skip_it_and_a_direct_message_is_only_logged()
     {
-        var waiting = fixture.client("a2", 22);
-        waiting.confirmsLibrary = false;
-        waiting.requestConnection();
-        fixture.frameUntil(() => waiting.confirmations > 0, "the connection's confirmation");
+        ConnectedClient client = fixture.connectWithoutConfirmingLibrary("a2", 22);
         fixture.frame();
-        ConnectedClient client = Assert.Single(host.clients);
         Assert.False(client.hasConfirmedStringLibrary);
         int queued = client.messenger.pendingMessageEnvelopes.Count;
 

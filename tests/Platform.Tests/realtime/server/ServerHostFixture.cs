@@ -90,8 +90,12 @@ public sealed class ServerHostFixture : IDisposable
             SimulationGlobals.serverMaximumReceiveFromClientInterval, SimulationGlobals.serverHeartbeatSendToClientInterval,
             SimulationGlobals.maxPacketsPerTick, SimulationGlobals.clientTimeScaleKey, SimulationGlobals.clientPauseTimeScaleKey);
 
+    readonly Engine.RuntimePlatform savedPlatform = Engine.Application.platform;
+
     public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32)
     {
+        // A dedicated Linux host: the only kind that times silent clients out.
+        Engine.Application.platform = Engine.RuntimePlatform.LinuxServer;
         SimulationGlobals.realtimeSimulationFixedDeltaTime = frameSeconds;
         SimulationGlobals.baseUpdatesPerUnreliableStateSend = 1;
         SimulationGlobals.serverMaximumReceiveFromClientInterval = 2f;
@@ -212,6 +216,16 @@ public sealed class ServerHostFixture : IDisposable
         }
     }
 
+    /// <summary>A client whose connection the server confirmed, but which does not confirm the library.</summary>
+    public ConnectedClient connectWithoutConfirmingLibrary(string accountId, long connectionId)
+    {
+        var waiting = client(accountId, connectionId);
+        waiting.confirmsLibrary = false;
+        waiting.requestConnection();
+        frameUntil(() => waiting.confirmations > 0, "the connection's confirmation");
+        return host.clientsByClientAccountId[accountId];
+    }
+
     /// <summary>Connects the client and runs frames until the server sent it the first state.</summary>
     public void connect(TestClient client)
     {
@@ -225,6 +239,7 @@ public sealed class ServerHostFixture : IDisposable
         foreach (var socket in extraSockets) socket.close();
         socketHolder.close();
         bridge.close();
+        Engine.Application.platform = savedPlatform;
         SimulationGlobals.realtimeSimulationFixedDeltaTime = saved.fixedStep;
         SimulationGlobals.baseUpdatesPerUnreliableStateSend = saved.baseUpdates;
         SimulationGlobals.serverMaximumReceiveFromClientInterval = saved.silence;
