@@ -96,7 +96,8 @@ public partial class NativeServerRealtimeSimulation
         registerMessageHandler<ReportMatchLatencyMessage>((client, _) =>
         {
             logInfo(string.Format(CultureInfo.InvariantCulture, "Server got ReportMatchLatencyMessage ({0}, {1})", client.accountId, client.connectionId));
-            networkReportingAccountIds.Add(client.accountId);
+            // Once per account: a client repeating the report cannot grow the list.
+            if (!networkReportingAccountIds.Contains(client.accountId)) networkReportingAccountIds.Add(client.accountId);
         });
         registerMessageHandler<ReceivedStateCreationUdpMessage>((client, message) =>
         {

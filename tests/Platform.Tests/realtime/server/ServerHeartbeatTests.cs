@@ -98,6 +98,14 @@ public sealed class ServerHeartbeatTests : IDisposable
     }
 
     [Fact]
+    public void A_repeated_latency_report_lists_its_account_once()
+    {
+        ConnectedClient client = connect();
+        for (int i = 0; i < 3; i++) handle(client, new ReportMatchLatencyMessage());
+        Assert.Equal(["a1"], host.networkReportingAccountIds);
+    }
+
+    [Fact]
     public void Invalid_responses_past_the_budget_of_a_second_are_dropped()
     {
         var stranger = fixture.socket("stranger");
