@@ -141,7 +141,7 @@ public partial class NativeServerRealtimeSimulation
             {
                 holder.stateSendsSinceNonDiff++;
                 var diff = reusedStateUpdatedDiffMessage;
-                diff.serializedState = Serialization.serialize_diff(holder.previousSentState, current, false, outboundStringLibrary);
+                diff.serializedState = holder.copyToSendBuffer(Serialization.serialize_diff_temp(holder.previousSentState, current, false, outboundStringLibrary), diff: true);
                 diff.id = holder.getId();
                 diff.stateVersion = holder.version;
                 diff.snapVersion = holder.snapVersion;
@@ -155,7 +155,7 @@ public partial class NativeServerRealtimeSimulation
             {
                 holder.stateSendsSinceNonDiff = 0;
                 var full = reusedStateUpdatedMessage;
-                full.serializedState = Serialization.serialize(current, false, outboundStringLibrary);
+                full.serializedState = holder.copyToSendBuffer(Serialization.serialize_temp(current, false, outboundStringLibrary), diff: false);
                 if (full.serializedState.Length > largeSerializedStateLength)
                 {
                     logError(string.Format(CultureInfo.InvariantCulture,
