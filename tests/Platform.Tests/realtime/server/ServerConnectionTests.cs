@@ -61,13 +61,15 @@ public sealed class ServerConnectionTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_client_times_out_on_the_sixteenth_frame_over_the_limit_and_its_entries_are_released()
+    public void A_silent_client_times_out_on_the_sixteenth_frame_over_the_limit_and_its_entries_and_state_are_released()
     {
+        host.statePerClient = true;
         var quiet = fixture.client("a1", 11);
         var talker = fixture.client("a2", 22);
         fixture.connect(quiet);
         fixture.connect(talker);
         quiet.answersHeartbeats = false;
+        int quietStateId = host.clientStates["a1"].id;
 
         fixture.frameUntil(() => host.clients.Count == 1, "the silent client's removal");
 
@@ -78,6 +80,8 @@ public sealed class ServerConnectionTests : IDisposable
         fixture.frameUntil(() => quiet.disconnects.Count > 0, "the disconnect notice");
         Assert.Equal("Client connection timed out.", quiet.disconnects[0].reason);
         Assert.Contains(fixture.logs(), line => line == "debug: Removing client due to connection timeout.");
+        Assert.Null(host.getServerStateOrNull(quietStateId, typeof(TestCounterState)));
+        fixture.frameUntil(() => talker.sequence.Contains("destroyed " + quietStateId), "the released state's end at the other client");
     }
 
     [Theory]

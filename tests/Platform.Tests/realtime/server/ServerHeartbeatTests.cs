@@ -97,6 +97,20 @@ public sealed class ServerHeartbeatTests : IDisposable
         Assert.Contains("info: Not sending message to client because string library is not confirmed: SimulationWillFinishUdpMessage, accountId = a2, connectionId = 22", fixture.logs());
     }
 
+    [Theory]
+    [InlineData("a3", true, true)]
+    [InlineData("a3", false, false)]
+    [InlineData("a1", true, false)]
+    public void A_developer_command_runs_only_for_a_developer_account_on_a_host_that_allows_cheating(string accountId, bool cheatingAllowed, bool honoured)
+    {
+        var player = fixture.client(accountId, 33);
+        fixture.connect(player);
+        host.cheatingAllowed = cheatingAllowed;
+        handle(host.clientsByClientAccountId[accountId], new DeveloperSetTimeScaleUdpMessage { key = "developer", timeScale = 0.25f });
+        Assert.Equal(honoured ? 0.25f : 1f, host.timeScale.resolvedTimeScale);
+        Assert.Equal(honoured, host.receivedDeveloperTimeScaleKeys.Contains("developer"));
+    }
+
     [Fact]
     public void A_repeated_latency_report_lists_its_account_once()
     {

@@ -59,7 +59,25 @@ public sealed class TestServerHost : NativeServerRealtimeSimulation
     public override void simulationDidReset() =>
         counter = createSimulationState(new TestCounterState { label = "counter" }, 1, false, getNextStateId(), true, "test counter");
 
-    public override void onClientRemoved(ConnectedClient client) => removedAccounts.Add(client.accountId);
+    /// <summary>When set, every connected client gets a state of its own, which goes with the client.</summary>
+    public bool statePerClient;
+    public readonly Dictionary<string, ServerSimulationState<TestCounterState>> clientStates = new();
+
+    /// <summary>Whether the game lets developer accounts cheat.</summary>
+    public bool cheatingAllowed;
+
+    public override bool allowDeveloperCheating() => cheatingAllowed;
+
+    public override void onClientConnected(ConnectedClient client)
+    {
+        if (statePerClient) clientStates[client.accountId] = createSimulationState(new TestCounterState { label = client.accountId }, 1, false, getNextStateId(), true, client.accountId);
+    }
+
+    public override void onClientRemoved(ConnectedClient client)
+    {
+        removedAccounts.Add(client.accountId);
+        if (clientStates.Remove(client.accountId, out var state)) destroyState<TestCounterState>(state.id);
+    }
 
     /// <summary>Runs at every simulation step, as the game's step does.</summary>
     public Action? stepHook;
@@ -149,6 +167,7 @@ public sealed class ServerHostFixture : IDisposable
           ServerRealtimeSimulation_saveEventFromNative = function() end,
           ServerRealtimeSimulation_setLogContextField = function() end,
           destroySimulation = function(self, reason) self.destroyedReasons[#self.destroyedReasons + 1] = reason end,
+          isAccountDeveloper = function(self, accountId) return accountId == "a3" end,
         }
         """;
 
