@@ -78,6 +78,32 @@ public sealed class ServerFrameTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_holds_the_format_version_the_library_header_and_a_record_per_recorded_message()
+    {
+        byte[] start = host.generateReplayDataForLua();
+        // 10001 as a little-endian 16-bit number, then the header with every string of the outbound library.
+        Assert.Equal("11 27", Hex.of(start.AsSpan(0, 2)));
+        var reader = new ExtendedBinaryReader(start);
+        reader.ReadInt16();
+        Assert.Equal(host.outboundStringLibrary.contents, ReplayHeader.readFrom(reader).allStringLibraryContents);
+        // The start's reset announced the counter state.
+        Assert.Equal("sc", Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, host.outboundStringLibrary).messageSerializationName);
+        Assert.Equal(0, reader.remaining);
+
+        fixture.frame(0.05);
+        host.broadcastMessage(new SimulationWillFinishUdpMessage(), shouldRecord: true, shouldSend: false);
+        byte[] after = host.generateReplayDataForLua();
+        reader = new ExtendedBinaryReader(after);
+        reader.ReadInt16();
+        ReplayHeader.readFrom(reader);
+        RecordedUdpMessage? last = null;
+        while (reader.remaining > 0) last = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, host.outboundStringLibrary);
+        Assert.NotNull(last);
+        Assert.Equal(("SimWF", (List<string>?)null, host.simulationTime), (last.messageSerializationName, last.toAccountIds, last.simulationTime));
+        Assert.Empty(last.serializedMessage);
+    }
+
+    [Fact]
     public void Destroying_the_simulation_twice_calls_the_Lua_function_once()
     {
         host.destroySimulation("first", null);
