@@ -17,6 +17,21 @@ public static class SimulationGlobals
     /// <summary>The most containers one unforced send of pending envelopes sends.</summary>
     public static int maxPacketsPerTick;
 
+    /// <summary>Time-scale key of the client's own speed; with the pause key it scales the unscaled clock.</summary>
+    public static string clientTimeScaleKey = null!;
+
+    /// <summary>Time-scale key of a client pause.</summary>
+    public static string clientPauseTimeScaleKey = null!;
+
+    /// <summary>Simulation steps between unreliable sends of a state, before the state's own multiplier.</summary>
+    public static int baseUpdatesPerUnreliableStateSend;
+
+    /// <summary>Seconds a client may stay silent before the server removes it.</summary>
+    public static float serverMaximumReceiveFromClientInterval;
+
+    /// <summary>Seconds between the server's heartbeats to a client.</summary>
+    public static float serverHeartbeatSendToClientInterval;
+
     /// <summary>Copies the singleton of the Lua class "platform.shared.realtime.SimulationGlobals" onto these fields.</summary>
     public static void applyFromLua() => ApplyLuaFields.applyStaticFromSingleton(typeof(SimulationGlobals), luaClassName, null);
 }

@@ -17,9 +17,14 @@ public sealed class TimeScale : IDisposable
     public readonly LuaFunction getTimeScaleForKeyFunction;
     public readonly LuaFunction resetFunction;
 
-    public TimeScale(KotlinLuaRuntime runtime)
+    public TimeScale(KotlinLuaRuntime runtime) : this(runtime.getUnityLuaTypeForLuaClassName(luaClassName).getKotlinSingletonObject())
     {
-        lua = runtime.getUnityLuaTypeForLuaClassName(luaClassName).getKotlinSingletonObject();
+    }
+
+    /// <summary>Over the registry's singleton table itself.</summary>
+    public TimeScale(LuaTable singleton)
+    {
+        lua = singleton;
         setTimeScaleForKeyFunction = lua.getFunction("TimeScale_setTimeScaleForKey");
         removeTimeScaleForKeyFunction = lua.getFunction("TimeScale_removeTimeScaleForKey");
         getTimeScaleForKeyFunction = lua.getFunction("TimeScale_getTimeScaleForKey");

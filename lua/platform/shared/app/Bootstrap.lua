@@ -20,6 +20,7 @@ local appModules = {
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
   "apps.skyrend.SkyrendApp",
+  "platform.shared.realtime.ServerHost",
   "platform.shared.app.LaunchContext",
   "platform.shared.app.NativeApp",
   "platform.shared.app.Registry",

@@ -68,6 +68,9 @@ function NativeApp:update()
   end
   -- Logic queued on process time (timeouts, delayed steps) is flushed once per frame.
   Platform.RunLoop.run()
+  if self.role == "server host" then
+    require("platform.shared.realtime.ServerHost").update()
+  end
 end
 
 function NativeApp:lateUpdate()
@@ -81,6 +84,9 @@ end
 
 function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
+  if self.role == "server host" then
+    require("platform.shared.realtime.ServerHost").shutDown("The server host shuts down", nil)
+  end
 end
 
 function NativeApp:handleLowMemory()

@@ -9,6 +9,11 @@ ClassRuntime.singleton(SimulationGlobals, function()
     useUnitySocketsForClient = false,
     realtimeSimulationFixedDeltaTime = 0.02,
     maxPacketsPerTick = 32,
+    clientTimeScaleKey = "client",
+    clientPauseTimeScaleKey = "clientPause",
+    baseUpdatesPerUnreliableStateSend = 2,
+    serverMaximumReceiveFromClientInterval = 10,
+    serverHeartbeatSendToClientInterval = 1,
   })
 end)
 

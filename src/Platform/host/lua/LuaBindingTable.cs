@@ -56,6 +56,27 @@ public static class LuaBindingTable
         .. bindMembers(typeof(AssetPaths), nameof(AssetPaths.getHighQualityAssetPath)),
         LuaBinding.member(typeof(UnityLuaHelper), nameof(UnityLuaHelper.getUiRaycastHitsForLua)),
 
+        // The match server: its socket, which the app keeps across matches, and the host of one match.
+        LuaBinding.constructor(typeof(NativeServerRealtimeSimulationSocketHolder)),
+        .. bindMembers(typeof(NativeServerRealtimeSimulationSocketHolder),
+            nameof(NativeServerRealtimeSimulationSocketHolder.start), nameof(NativeServerRealtimeSimulationSocketHolder.close),
+            nameof(NativeServerRealtimeSimulationSocketHolder.boundPort),
+            nameof(NativeServerRealtimeSimulationSocketHolder.consumePendingMessagesForNoSimulation)),
+        LuaBinding.constructor(typeof(NativeServerRealtimeSimulation)),
+        .. bindMembers(typeof(NativeServerRealtimeSimulation),
+            nameof(NativeServerRealtimeSimulation.start), nameof(NativeServerRealtimeSimulation.updateIfNeeded),
+            nameof(NativeServerRealtimeSimulation.notifyClientsIfTimeScaleChanged), nameof(NativeServerRealtimeSimulation.notifySimulationWillFinish),
+            nameof(NativeServerRealtimeSimulation.notifyMemberJoinedFromLua), nameof(NativeServerRealtimeSimulation.notifyMemberExitedFromLua),
+            nameof(NativeServerRealtimeSimulation.notifyAllNonServerBotMembersExitedMatchFromLua),
+            nameof(NativeServerRealtimeSimulation.removeClient), nameof(NativeServerRealtimeSimulation.dispatchOnDestroyFromLua),
+            nameof(NativeServerRealtimeSimulation.generateReplayDataForLua), nameof(NativeServerRealtimeSimulation.getDebugName),
+            nameof(NativeServerRealtimeSimulation.matchId), nameof(NativeServerRealtimeSimulation.simulationTime),
+            nameof(NativeServerRealtimeSimulation.unscaledSimulationTime), nameof(NativeServerRealtimeSimulation.runAtMaxSimulationSpeed),
+            nameof(NativeServerRealtimeSimulation.connectedPlayers), nameof(NativeServerRealtimeSimulation.connectedSpectators),
+            nameof(NativeServerRealtimeSimulation.resetCounter), nameof(NativeServerRealtimeSimulation.simulationWillFinish),
+            nameof(NativeServerRealtimeSimulation.ignoreHeartbeats), nameof(NativeServerRealtimeSimulation.previousTimeScale),
+            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash)),
+
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
 

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text;
+
+namespace Platform;
+
+public partial class NativeServerRealtimeSimulation
+{
+    /// <summary>Wall time one frame of max-speed mode may spend on fixed steps.</summary>
+    public const double maxSpeedFrameBudgetSeconds = 5.0;
+
+    /// <summary>
+    /// One engine frame: receive, advance the clocks by the clamped and scaled frame time, step every state and the
+    /// game, send the state updates, maintain the clients and announce a changed time scale.
+    /// </summary>
+    public void updateIfNeeded()
+    {
+        double now = processClock();
+        if (runAtMaxSimulationSpeed)
+        {
+            float step = NativeSimulationGlobals.realtimeSimulationFixedDeltaTime;
+            while (runAtMaxSimulationSpeed && processClock() - now < maxSpeedFrameBudgetSeconds) dispatchUpdate(step, step);
+            return;
+        }
+
+        float raw = (float)(now - lastUpdateProcessTime);
+        lastUpdateProcessTime = now;
+        consumePendingUdpMessages();
+
+        if (averageDurationBetweenUpdates < raw) averageDurationBetweenUpdates = raw;
+        else averageDurationBetweenUpdates += (raw - averageDurationBetweenUpdates) * Math.Clamp(raw * 0.5f, 0f, 1f);
+        updateIntervalBuffer.add(raw);
+
+        float scale = timeScale.resolvedTimeScale;
+        simulationStateContext.resolvedTimeScale = scale;
+        float clientScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey);
+        float clientPauseScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientPauseTimeScaleKey);
+        float dt = Math.Min(raw, NativeSimulationGlobals.maxSimulationDeltaTime);
+
+        if (raw > NativeSimulationGlobals.maxSimulationDeltaTime
+            || raw > NativeSimulationGlobals.realtimeSimulationFixedDeltaTime * NativeSimulationGlobals.realtimeSimulationDeltaTimeErrorAllowance)
+        {
+            consecutiveSlowFrameCount++;
+            Engine.Debug.Log(buildBadFrameReport(raw > NativeSimulationGlobals.maxSimulationDeltaTime, dt));
+        }
+        else
+        {
+            consecutiveSlowFrameCount = 0;
+        }
+
+        dispatchUpdate(scale * dt, clientScale * clientPauseScale * dt);
+
+        double sendStart = processClock();
+        sendUnreliableStateUpdates();
+        lastUnreliableSendDuration = (float)(processClock() - sendStart);
+        lastReliableSendDuration = 0f;
+
+        maintainClients(raw);
+        notifyClientsIfTimeScaleChanged();
+    }
+
+    string buildBadFrameReport(bool veryBad, float dt)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.Append(string.Format(invariant, veryBad ? "[Server Performance] VERY bad frame time ({0})" : "[Server Performance] bad frame time ({0})", dt)).Append('\n');
+        text.Append(string.Format(invariant, "Consecutive slow frame count {0}", consecutiveSlowFrameCount)).Append('\n');
+        text.Append(string.Format(invariant, "Unreliable send time last frame {0}", lastUnreliableSendDuration)).Append('\n');
+        text.Append(string.Format(invariant, "Reliable send time last frame {0}", lastReliableSendDuration)).Append('\n');
+        text.Append(string.Format(invariant, "Reliable Resends last frame {0}", lastReliableResendCount)).Append('\n');
+        text.Append(string.Format(invariant, "Max Unconfirmed Reliable Messages {0}", maxClientUnconfirmedReliableMessages)).Append('\n');
+        text.Append(string.Format(invariant, "Avg Unconfirmed Reliable Messages {0}", averageUnconfirmedReliableMessageCount)).Append('\n');
+        text.Append(string.Format(invariant, "UTC Time: {0}", DateTime.UtcNow)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>One simulation step: the clocks, every state in creation order, the game's step, then scheduled logic.</summary>
+    public void dispatchUpdate(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
+    {
+        double t0 = processClock();
+        simulationTime += deltaTimeSeconds;
+        unscaledSimulationTime += unscaledDeltaTimeSeconds;
+        simulationStateContext.simulationTime = simulationTime;
+        simulationStateContext.unscaledSimulationTime = unscaledSimulationTime;
+
+        bool physicsByEngine = allowEnginePhysicsForSimulation();
+        var holders = serverSimulationStatesByKey.Values;
+        foreach (var holder in holders)
+        {
+            holder.update(deltaTimeSeconds, simulationStateContext, simulationWantsInspectionValues, includePhysics: !physicsByEngine);
+            holder.updatesSinceUnreliableStateSend++;
+        }
+
+        if (isPendingDeveloperThrowSimulationLogicError)
+        {
+            isPendingDeveloperThrowSimulationLogicError = false;
+            throw new InvalidOperationException("Exception for pending developer simulation logic error");
+        }
+
+        update(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+        sharedSimulation.update(deltaTimeSeconds);
+
+        float elapsed = (float)(processClock() - t0);
+        averageUpdateDuration = averageUpdateDuration < elapsed
+            ? elapsed
+            : averageUpdateDuration + (elapsed - averageUpdateDuration) * Math.Clamp(unscaledDeltaTimeSeconds * 0.4f, 0f, 1f);
+    }
+
+    /// <summary>Announces the resolved time scale to every client when it changed since the last announcement.</summary>
+    public void notifyClientsIfTimeScaleChanged()
+    {
+        float scale = timeScale.resolvedTimeScale;
+        if (Math.Abs(scale - previousTimeScale) <= float.Epsilon) return;
+        previousTimeScale = scale;
+        broadcastMessage(buildTimeScaleChangedMessage(scale), shouldRecord: true, shouldSend: true);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Buffers.Binary;
+using System.Globalization;
+
+namespace Platform;
+
+public partial class NativeServerRealtimeSimulation
+{
+    public const short currentReplayFormatVersion = 10001;
+
+    /// <summary>The replay so far: the format version, the header with the outbound library, then one record per message.</summary>
+    public readonly MemoryStream replayMemoryStream = new();
+
+    readonly RecordedUdpMessage reusedRecord = new();
+
+    void openReplayStream()
+    {
+        Span<byte> version = stackalloc byte[2];
+        BinaryPrimitives.WriteInt16LittleEndian(version, currentReplayFormatVersion);
+        replayMemoryStream.Write(version);
+        var header = new ReplayHeader { allStringLibraryContents = new List<string>(outboundStringLibrary.contents) };
+        replayMemoryStream.Write(ReplayHeader.writeTo(Serialization.staticBuffer, 0, header).asSpan());
+    }
+
+    /// <summary>Appends one sent message to the replay, unless this host records none.</summary>
+    public void addRecordedMessage(byte[] serializedMessage, UdpMessage message, List<string>? toAccountIds)
+    {
+        if (isLocalClientSimulation || !allowReplays || runAtMaxSimulationSpeed) return;
+        var record = reusedRecord;
+        record.toAccountIds = toAccountIds;
+        record.messageSerializationName = UdpMessenger.geSerializationClassName(message);
+        record.simulationTime = simulationTime;
+        record.unscaledSimulationTime = unscaledSimulationTime;
+        record.serializedMessage = serializedMessage;
+        replayMemoryStream.Write(Serialization.serialize_temp(record, false, outboundStringLibrary).asSpan());
+        record.serializedMessage = null!;
+    }
+
+    /// <summary>A copy of the whole replay stream.</summary>
+    public byte[] generateReplayDataForLua()
+    {
+        byte[] data = replayMemoryStream.ToArray();
+        logDebug("Replay data size from native: " + data.Length.ToString(CultureInfo.InvariantCulture));
+        return data;
+    }
+}

@@ -1,0 +1,129 @@
+namespace Platform.Tests.Realtime.Server;
+
+[Collection("Statics")]
+public sealed class ServerStateHolderTests : IDisposable
+{
+    readonly ServerHostFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    TestServerHost host => fixture.host;
+
+    ServerSimulationState<TestCounterState> createCounter(int multiplier = 1) =>
+        host.createSimulationState(new TestCounterState(), multiplier, false, host.getNextStateId(), true, "counter");
+
+    [Fact]
+    public void With_two_base_updates_and_multiplier_three_a_state_sends_every_sixth_frame_after_its_offset()
+    {
+        SimulationGlobals.baseUpdatesPerUnreliableStateSend = 2;
+        var holder = createCounter(multiplier: 3);
+        var sendFrames = new List<int>();
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            int version = holder.version;
+            fixture.frame();
+            if (holder.version != version) sendFrames.Add(frame);
+        }
+        Assert.InRange(sendFrames[0], 6, 6 + holder.updatesSinceUnreliableStateSendOffset);
+        Assert.Equal(sendFrames[0] - 6, holder.updatesSinceUnreliableStateSendOffset);
+        Assert.All(sendFrames.Zip(sendFrames.Skip(1)), pair => Assert.Equal(6, pair.Second - pair.First));
+    }
+
+    [Fact]
+    public void A_snap_makes_the_next_send_due_and_raises_the_snap_version()
+    {
+        var holder = createCounter(multiplier: 100);
+        fixture.frame();
+        int version = holder.version;
+        holder.snapState();
+        fixture.frame();
+        Assert.Equal((version + 1, 1), (holder.version, holder.snapVersion));
+        fixture.frame();
+        Assert.Equal(version + 1, holder.version);
+    }
+
+    public static TheoryData<string, bool> modifications => new()
+    {
+        { "null", false },
+        { "same object", false },
+        { "new object", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(modifications))]
+    public void Only_a_new_object_marks_a_reliable_state_modified(string result, bool marked)
+    {
+        var holder = host.createSimulationState(new TestReliableState(), 1, false, host.getNextStateId(), true, "reliable");
+        TestReliableState original = holder.state;
+        holder.modifyState(state => result switch
+        {
+            "null" => null,
+            "same object" => state,
+            _ => new TestReliableState { value = 1 },
+        });
+        Assert.Equal(marked, holder.hasModifiedSinceReliableSend);
+        Assert.Equal(marked, !ReferenceEquals(original, holder.state));
+    }
+
+    [Fact]
+    public void Creating_a_key_twice_and_destroying_a_missing_state_fail_with_their_messages()
+    {
+        var holder = createCounter();
+        int key = holder.key;
+        Assert.Equal("State already exists for key: " + key,
+            Assert.Throws<InvalidOperationException>(() => host.createSimulationState(new TestCounterState(), 1, false, holder.id, true, null)).Message);
+        host.destroyState<TestCounterState>(holder.id);
+        Assert.False(holder.exists());
+        Assert.Equal("Attempted to destroy non-existent state: " + key,
+            Assert.Throws<InvalidOperationException>(() => host.destroyState<TestCounterState>(holder.id)).Message);
+    }
+
+    [Fact]
+    public void States_of_different_classes_with_one_id_have_different_keys_and_are_looked_up_by_class()
+    {
+        var counter = host.createSimulationState(new TestCounterState(), 1, false, 5000, true, null);
+        var reliable = host.createSimulationState(new TestReliableState(), 1, false, 5000, true, null);
+        Assert.NotEqual(counter.key, reliable.key);
+        Assert.Same(counter, host.getSimulationStateAccessOrNull<TestCounterState>(5000));
+        Assert.Same(reliable, host.simulationStateContext.getSimulationStateAccess<TestReliableState>(5000));
+        Assert.Null(host.getSimulationStateAccessOrNull<TestCounterState>(5001));
+    }
+
+    [Fact]
+    public void A_state_that_is_never_replicated_is_neither_announced_nor_sent_nor_its_end_told()
+    {
+        var client = fixture.client("a1", 11);
+        fixture.connect(client);
+        var hidden = host.createSimulationState(new TestHiddenState(), 1, false, host.getNextStateId(), true, "hidden");
+        fixture.frameUntil(() => client.sequence.Count > 0, "the time scale after the handshake");
+        for (int frame = 0; frame < 15; frame++) fixture.frame();
+        Assert.Equal(0, hidden.version);
+        client.sequence.Clear();
+        host.destroyState<TestHiddenState>(hidden.id);
+        // A visible state's destruction after it, as a sentinel: once it arrives, nothing came before it.
+        host.destroyState<TestCounterState>(host.counter!.id);
+        fixture.frameUntil(() => client.sequence.Count > 0, "the counter's destruction");
+        Assert.Equal(["destroyed " + host.counter.id], client.sequence);
+        Assert.Single(client.created);
+    }
+
+    [Fact]
+    public void A_replays_only_state_is_announced_to_clients_but_its_updates_go_only_to_the_recording()
+    {
+        var client = fixture.client("a1", 11);
+        fixture.connect(client);
+        var replayOnly = host.createSimulationState(new TestCounterState { label = "replay" }, 1, true, host.getNextStateId(), true, "replay only");
+        long recordedBefore = host.replayMemoryStream.Length;
+        fixture.frameUntil(() => replayOnly.version >= 3 && client.created.Count == 2, "three recorded sends");
+        // The counter of every reset streams too: a sentinel for the updates that reached the client.
+        int counterVersion = host.counter!.version;
+        fixture.frameUntil(() => client.stateUpdates.OfType<StateUpdatedDiffUdpMessage>().Any(update => update.id == host.counter.id && update.stateVersion > counterVersion)
+            || client.stateUpdates.OfType<StateUpdatedUdpMessage>().Any(update => update.id == host.counter.id && update.stateVersion > counterVersion), "a counter update");
+
+        Assert.Equal(replayOnly.id, client.created[1].id);
+        Assert.True(client.created[1].updatesForReplaysOnly);
+        Assert.DoesNotContain(client.stateUpdates, update => update is StateUpdatedUdpMessage full && full.id == replayOnly.id
+            || update is StateUpdatedDiffUdpMessage diff && diff.id == replayOnly.id);
+        Assert.True(host.replayMemoryStream.Length > recordedBefore);
+    }
+}
