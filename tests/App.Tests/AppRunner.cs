@@ -21,7 +21,23 @@ internal static class AppRunner
 
     static readonly Dictionary<string, string> noVariables = new();
 
+    // A virtual X server under load can refuse a connection for a moment: the window library then fails to open
+    // the display that the launch's own check reached an instant before, and raylib dies in its GL set-up. That
+    // is the machine's hiccup, not the game's answer, so a windowed run that met it is tried again.
+    const string refusedDisplay = "GLFW: Failed to initialize GLFW";
+    const int attemptsOnRefusedDisplay = 3;
+
     static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Result result = runOnce(timeout, environment, withDisplay, args);
+            bool refused = withDisplay && result.exitCode != 0 && result.output.Contains(refusedDisplay, StringComparison.Ordinal);
+            if (!refused || attempt == attemptsOnRefusedDisplay) return result;
+        }
+    }
+
+    static Result runOnce(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
     {
         Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
         var start = new ProcessStartInfo("dotnet")
