@@ -16,6 +16,8 @@ local appModules = {
   "platform.unityintegration.keybinding.InputBinding",
   "apps.skyrend.shared.SkyrendGlobals",
   "apps.skyrend.shared.SkyrendConfigs",
+  "apps.skyrend.shared.SkyrendStatsConverters",
+  "apps.skyrend.shared.SkyrendStatsContent",
   "apps.skyrend.client.SkyrendClientSettings",
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
