@@ -1,6 +1,7 @@
 -- The game's content configurations, shared by client and server.
 local ConfigContext = require("platform.shared.config.ConfigContext")
 local SkyrendMedals = require("apps.skyrend.shared.SkyrendMedals")
+local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 
 local SkyrendConfigs = {}
 
@@ -14,6 +15,7 @@ local function configs()
     { _config_id = "emote-attack" },
     { _config_id = "aircraft-falcon" },
     { _config_id = "mission-tutorial" },
+    SkyrendMatchContent.mapConfig,
   }
   for _, medal in ipairs(SkyrendMedals.configs()) do
     result[#result + 1] = medal
