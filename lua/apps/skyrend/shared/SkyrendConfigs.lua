@@ -1,11 +1,13 @@
 -- The game's content configurations, shared by client and server.
 local ConfigContext = require("platform.shared.config.ConfigContext")
+local SkyrendMedals = require("apps.skyrend.shared.SkyrendMedals")
+local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 
 local SkyrendConfigs = {}
 
 local function configs()
-  return {
-    { _config_id = "developer-config" },
+  local result = {
+    { _config_id = "SkyrendDeveloperConfig" },
     { _config_id = "pilot-icon-default" },
     { _config_id = "pilot-banner-default" },
     { _config_id = "emote-good-game" },
@@ -13,7 +15,12 @@ local function configs()
     { _config_id = "emote-attack" },
     { _config_id = "aircraft-falcon" },
     { _config_id = "mission-tutorial" },
+    SkyrendMatchContent.mapConfig,
   }
+  for _, medal in ipairs(SkyrendMedals.configs()) do
+    result[#result + 1] = medal
+  end
+  return result
 end
 
 -- A new config context over the content.

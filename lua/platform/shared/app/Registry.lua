@@ -35,6 +35,7 @@ function Registry.install()
     unity_lua_component_generate_serialized_properties = UnityLuaComponents.generateSerializedProperties,
     unity_lua_component_apply_serialized_properties = UnityLuaComponents.applySerializedProperties,
   }
+  require("apps.skyrend.shared.SkyrendStatsConverters").install(REGISTRY)
   UnityLuaComponent = UnityLuaComponents
   -- Called by the host after the first load of a launch with "--focus-window".
   client_utils_focus_window = function() app():focusWindow() end

@@ -14,6 +14,19 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeApp.applyLuaGlobals), nameof(SkyrendNativeApp.applyLuaClientSettings),
             nameof(SkyrendNativeApp.applyLuaInputBindings), nameof(SkyrendNativeApp.settingsVersion)),
         LuaBinding.member(typeof(NativePostProcessingRig), nameof(NativePostProcessingRig.isInGameplay)),
+        // The stats converters of the Lua app build the native records through these helpers and hand them back.
+        LuaBinding.member(typeof(VehicleStatsNativeHelper), nameof(VehicleStatsNativeHelper.fromLuaTable)),
+        LuaBinding.member(typeof(VehicleOnlyStatsNativeHelper), nameof(VehicleOnlyStatsNativeHelper.fromLuaTable)),
+        LuaBinding.member(typeof(ModuleStatsNativeHelper), nameof(ModuleStatsNativeHelper.fromLuaTable)),
+        LuaBinding.member(typeof(MissileStatsNativeHelper), nameof(MissileStatsNativeHelper.fromLuaTable)),
+        LuaBinding.member(typeof(CannonStatsNativeHelper), nameof(CannonStatsNativeHelper.fromLuaTable)),
+        LuaBinding.member(typeof(CountermeasureStatsNativeHelper), nameof(CountermeasureStatsNativeHelper.fromLuaTable)),
+        LuaBinding.handle(typeof(VehicleStats)),
+        LuaBinding.handle(typeof(VehicleOnlyStats)),
+        LuaBinding.handle(typeof(ModuleStats)),
+        LuaBinding.handle(typeof(MissileStats)),
+        LuaBinding.handle(typeof(CannonStats)),
+        LuaBinding.handle(typeof(CountermeasureStats)),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

@@ -104,9 +104,9 @@ public sealed class SkyrendMatchmakingAccountSnapshotTests : SkyrendLuaTestBase
     [Fact]
     public void DeveloperSwitchesAreReadWithLuaTruth()
     {
-        lua("local developer = CONTEXT:getConfigOrNullUntyped('developer-config'); developer.fastRespawns = true; developer.debugGuns = 0");
+        lua("local developer = CONTEXT:getConfigOrNullUntyped('SkyrendDeveloperConfig'); developer.fastRespawns = true; developer.debugGuns = 0");
 
-        var developer = context.getConfig<SkyrendDeveloperConfig>("developer-config");
+        var developer = context.getConfig<SkyrendDeveloperConfig>("SkyrendDeveloperConfig");
 
         Assert.True(developer.fastRespawns);
         Assert.True(developer.debugGuns);

@@ -1,0 +1,6 @@
+namespace Skyrend;
+
+/// <summary>One missile's replicated states joined with its configuration, stats and target.</summary>
+public class CombinedMissileState
+{
+}

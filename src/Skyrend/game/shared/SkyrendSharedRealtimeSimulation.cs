@@ -1,0 +1,222 @@
+using System.Numerics;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The game's part of a match simulation that server and client share: the match's configuration, the Lua entry
+/// points that turn equipment into stats, caches of vehicle information and member state handles, the callbacks
+/// through which the owning host answers for its vehicles and missiles, and the match-wide queries built on them.
+/// </summary>
+public class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
+{
+    /// <summary>Why a ray or sphere cast is made; the world queries pick their layers by it.</summary>
+    public enum RayType
+    {
+        AI = 0,
+        AreaEffect = 1,
+        HudCamera = 2,
+        Location = 3,
+        Other = 4,
+        Weapon = 5,
+        WeaponLock = 6,
+    }
+
+    /// <summary>The stats of one missile module: the missile's, its module's equipment stats and the module's.</summary>
+    public readonly struct ResolveMissileStatsResults(MissileStats missileStats, VehicleStats missileVehicleStats, ModuleStats moduleStats)
+    {
+        public readonly MissileStats missileStats = missileStats;
+        public readonly VehicleStats missileVehicleStats = missileVehicleStats;
+        public readonly ModuleStats moduleStats = moduleStats;
+    }
+
+    /// <summary>The id of the match state, of which there is one per match.</summary>
+    public const int matchStateId = -1;
+
+    /// <summary>The vehicle whose AI pilot is being debugged, or none.</summary>
+    public static int? globalDebugVehicleId;
+
+    public float waterCollisionSimulationHeight;
+    public float playableMapBoundsRadius;
+    public readonly LuaTable lua;
+    public GameModeMutator? mutator;
+    public readonly MapSelection mapSelection;
+    public readonly GameModeConfig gameModeConfig;
+    public readonly MapConfig mapConfig;
+    public readonly Dictionary<int, VehicleInfo> cachedVehicleInfoById = new();
+    public Func<int, CombinedVehicleState?>? getCombinedVehicleStateCallback;
+    public Func<int, CombinedMissileState?>? getCombinedMissileStateCallback;
+    public Func<string, List<CombinedVehicleState>>? getCombinedVehicleStatesForTag;
+    public Func<List<CombinedVehicleState>>? getCombinedVehicleStates;
+
+    /// <summary>The owning host's live list of in-flight missiles that have a target; only read here.</summary>
+    public List<CombinedMissileState> combinedMissileStatesWithTarget = new();
+    public readonly SkyrendDeveloperConfig developerConfig;
+    public Func<int, VehicleLocators>? getVehicleLocatorsCallback;
+    public readonly int teamCount;
+    public readonly LuaFunction resolveVehicleInfoForNative;
+    public readonly LuaFunction resolveMissileStatsForNative;
+    public readonly LuaFunction resolveMissileEquipmentStatsForNative;
+    public readonly LuaFunction resolveMissileModuleStatsForNative;
+    public readonly Dictionary<string, SimulationStateAccess<MemberState>> cachedMemberStatesByAccountId = new(StringComparer.Ordinal);
+
+    /// <summary>Every layer but the four vehicle layers.</summary>
+    public readonly int groundLayerMask = ~Engine.Layers.GetMask(SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.clientLayerName,
+        SkyrendNativeGlobals.clientDetachedPartsLayerName, SkyrendNativeGlobals.serverDetachedPartsLayerName);
+    public Vector3 mapCenter = Vector3.Zero;
+    public Quaternion mapCenterRotation = Quaternion.Identity;
+
+    // The caches and world defaults above are field initializers, so they exist before the base construction runs.
+    public SkyrendSharedRealtimeSimulation(SimulationStateContext simulationStateContext, LuaTable lua)
+        : base(simulationStateContext)
+    {
+        this.lua = lua ?? throw new ArgumentNullException(nameof(lua));
+        resolveVehicleInfoForNative = lua.getFunction("resolveVehicleInfoForNative");
+        resolveMissileStatsForNative = lua.getFunction("resolveMissileStatsForNative");
+        resolveMissileEquipmentStatsForNative = lua.getFunction("resolveMissileEquipmentStatsForNative");
+        resolveMissileModuleStatsForNative = lua.getFunction("resolveMissileModuleStatsForNative");
+        developerConfig = configContext.getConfig<SkyrendDeveloperConfig>("SkyrendDeveloperConfig");
+        teamCount = lua.getInt("teamCount");
+        mapSelection = new MapSelection(lua.getTable("mapSelection"), configContext);
+        gameModeConfig = new GameModeConfig(lua.getTable("gameModeConfig"), configContext);
+        mapConfig = mapSelection.mapConfig;
+    }
+
+    /// <summary>The handle of the match state, or null before it exists.</summary>
+    public SimulationStateAccess<GameModeMatchState>? matchStateAccessOrNull =>
+        simulationStateContext.getSimulationStateAccessOrNull<GameModeMatchState>(matchStateId);
+
+    /// <summary>Puts the match's mutator in force; vehicle stats depend on it, so every resolved vehicle is resolved again.</summary>
+    public void applyMutator(GameModeMutator mutator)
+    {
+        this.mutator = mutator;
+        cachedVehicleInfoById.Clear();
+    }
+
+    /// <summary>A destroyed vehicle's id may come back with other equipment.</summary>
+    public void notifyVehicleDestroyed(int vehicleId) => cachedVehicleInfoById.Remove(vehicleId);
+
+    public override void simulationWillReset()
+    {
+        base.simulationWillReset();
+        cachedVehicleInfoById.Clear();
+        cachedMemberStatesByAccountId.Clear();
+    }
+
+    public CombinedVehicleState? getCombinedVehicleStateOrNull(int vehicleId) => getCombinedVehicleStateCallback?.Invoke(vehicleId);
+
+    public CombinedMissileState? getCombinedMissileStateOrNull(int missileId) => getCombinedMissileStateCallback?.Invoke(missileId);
+
+    public CombinedVehicleState getCombinedVehicleState(int vehicleId) =>
+        getCombinedVehicleStateOrNull(vehicleId)
+        ?? throw new InvalidOperationException("getCombinedVehicleState got null for vehicleId: " + vehicleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public VehicleLocators getVehicleLocators(int vehicleId) =>
+        (getVehicleLocatorsCallback ?? throw new InvalidOperationException("getVehicleLocators called, but hasn't been set"))(vehicleId);
+
+    /// <summary>The member's state handle, found through the member's index once and cached; null for an unknown account or a state not yet created.</summary>
+    public SimulationStateAccess<MemberState>? getMemberStateAccessOrNull(string accountId)
+    {
+        if (cachedMemberStatesByAccountId.TryGetValue(accountId, out var cached))
+        {
+            return cached;
+        }
+
+        var member = matchData.getMemberOrNullForAccountId(accountId);
+        if (member == null)
+        {
+            return null;
+        }
+
+        var access = simulationStateContext.getSimulationStateAccessOrNull<MemberState>(member.memberIndex);
+        if (access != null)
+        {
+            cachedMemberStatesByAccountId[accountId] = access;
+        }
+
+        return access;
+    }
+
+    public SimulationStateAccess<MemberState> getMemberStateAccess(string accountId) =>
+        getMemberStateAccessOrNull(accountId) ?? throw new InvalidOperationException("Unable to find member index for accountId: " + accountId);
+
+    public SkyrendMatchmakingAccountSnapshot? getSkyrendSnapshotOrNullForAccountId(string accountId) =>
+        (SkyrendMatchmakingAccountSnapshot?)matchData.getMemberOrNullForAccountId(accountId)?.userSnapshot;
+
+    public SkyrendMatchmakingAccountSnapshot getSkyrendSnapshotForAccountId(string accountId) =>
+        getSkyrendSnapshotOrNullForAccountId(accountId) ?? throw new InvalidOperationException("Can't find match member for user id: " + accountId);
+
+    /// <summary>
+    /// Seconds the member waits before spawning again, or none when the player's or the team's respawns of this
+    /// round are used up. Deaths are counted over the members of the team; a member without a state has none.
+    /// </summary>
+    public float? getRespawnDuration(GameModeConfig gameModeConfig, int? teamIndex, string accountId)
+    {
+        int teamDeaths = 0;
+        int playerDeaths = 0;
+        foreach (var member in matchData.members)
+        {
+            if (member.teamIndex != teamIndex)
+            {
+                continue;
+            }
+
+            if (getMemberStateAccessOrNull(member.accountId)?.state is not { } memberState)
+            {
+                continue;
+            }
+
+            teamDeaths += memberState.roundState.roundDeaths;
+            if (member.accountId == accountId)
+            {
+                playerDeaths = memberState.roundState.roundDeaths;
+            }
+        }
+
+        if (gameModeConfig.maxRespawnsPerPlayer < playerDeaths || gameModeConfig.maxRespawnsPerTeam < teamDeaths)
+        {
+            return null;
+        }
+
+        float duration = gameModeConfig.respawnDuration;
+        if (gameModeConfig.maxRespawnDuration is { } maxDuration)
+        {
+            duration = MathF.Min(duration, maxDuration);
+        }
+
+        return developerConfig.fastRespawns ? MathF.Min(duration, 1f) : duration;
+    }
+
+    /// <summary>Seconds since the match started; 0 before it has.</summary>
+    public float getTimeSinceGameplayStarted() =>
+        matchStateAccessOrNull?.state.matchStartedAtSimulationTime is { } startedAt ? simulationTime - startedAt : 0f;
+
+    /// <summary>How much a detection by this sensor counts when two detections of one target are merged.</summary>
+    public static int getSensorTypeScore(SensorType sensorType) => sensorType switch
+    {
+        SensorType.IR => 2,
+        SensorType.Radar => 3,
+        SensorType.RadarWarningReceiver => 1,
+        _ => 0,
+    };
+
+    /// <summary>Where a team's reload area lies from the map centre.</summary>
+    public Vector3 getReloadAreaDirectionForTeamIndex(int teamIndex) => new(0f, 0f, 1f);
+}
+
+/// <summary>Shortcuts from a simulation state context to the game's shared simulation.</summary>
+public static class SkyrendExtensions
+{
+    public static SkyrendSharedRealtimeSimulation getSkyrendSharedSimulation(this SimulationStateContext context) =>
+        (SkyrendSharedRealtimeSimulation)context.sharedSimulation;
+
+    public static SkyrendMatchmakingAccountSnapshot getSkyrendSnapshotForAccountId(this SimulationStateContext context, string accountId) =>
+        context.getSkyrendSharedSimulation().getSkyrendSnapshotForAccountId(accountId);
+
+    public static SkyrendMatchmakingAccountSnapshot? getSkyrendSnapshotOrNullForAccountId(this SimulationStateContext context, string accountId) =>
+        context.getSkyrendSharedSimulation().getSkyrendSnapshotOrNullForAccountId(accountId);
+
+    /// <summary>The other side of a two-sided match (teams are numbered from 1).</summary>
+    public static int oppositeTeamIndex(int teamIndex) => teamIndex == 1 ? 2 : 1;
+}
