@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using NLua;
 using Platform;
+using Tests.Shared;
 
 namespace App.Tests;
 
@@ -28,16 +29,8 @@ public sealed class ClientHostProcessTests
             var luaObject = (LuaTable)lua.runChunk(Encoding.UTF8.GetBytes($$"""
                 package.path = "{{folder}}/?.lua"
                 require("platform.shared.app.Bootstrap").boot("client")
-                local notices = {}
-                local function notice(name)
-                  return function(self, ...)
-                    local text = name
-                    for _, value in ipairs({ ... }) do text = text .. " | " .. tostring(value) end
-                    notices[#notices + 1] = text
-                  end
-                end
+                {{ClientLuaNotices.recorder}}
                 return {
-                  notices = notices,
                   configContext = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext(),
                   timeScale = RUNTIME.get_class_for_name("platform.shared.core.TimeScale").get_singleton(),
                   simulationContext = {
@@ -50,10 +43,7 @@ public sealed class ClientHostProcessTests
                       { userSnapshot = { accountId = "p2" }, teamIndex = 2 },
                     } },
                   },
-                  ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
-                  ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
-                  ClientRealtimeSimulation_notifyNativeEndConnectionForClientError = notice("client error"),
-                  ClientRealtimeSimulation_notifyNativeDisconnected = notice("disconnected"),
+                {{ClientLuaNotices.callbacks}}
                 }
                 """), "client-process-test").Single()!;
             var host = new NativeClientRealtimeSimulation(new NativeClientLuaContext(luaObject), context => new SharedRealtimeSimulation(context),

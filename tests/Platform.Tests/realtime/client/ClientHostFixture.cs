@@ -4,6 +4,7 @@ using System.Text;
 using NLua;
 using Platform.Tests.Net;
 using Platform.Tests.Realtime.Server;
+using Tests.Shared;
 
 namespace Platform.Tests.Realtime.Client;
 
@@ -87,17 +88,8 @@ public sealed class ClientHostFixture : IDisposable
         host = new TestClientHost(new NativeClientLuaContext(luaObject), timeScale, () => server.now, () => server.unixNow);
     }
 
-    const string luaObjectChunk = """
-        local notices = {}
-        local function notice(name)
-          return function(self, ...)
-            local text = name
-            for _, value in ipairs({ ... }) do text = text .. " | " .. tostring(value) end
-            notices[#notices + 1] = text
-          end
-        end
+    const string luaObjectChunk = ClientLuaNotices.recorder + "\n" + """
         return {
-          notices = notices,
           clientPlatformVersionForNative = 3,
           platformShortNameForNative = "test",
           configContext = {
@@ -122,14 +114,7 @@ public sealed class ClientHostFixture : IDisposable
               },
             },
           },
-          ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
-          ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
-          ClientRealtimeSimulation_notifyNativeSimulationNotFound = notice("not found"),
-          ClientRealtimeSimulation_notifyNativeSimulationWillFinish = notice("will finish"),
-          ClientRealtimeSimulation_notifyNativeEndConnectionForServerError = notice("server error"),
-          ClientRealtimeSimulation_notifyNativeEndConnectionForClientError = notice("client error"),
-          ClientRealtimeSimulation_notifyNativeDisconnected = notice("disconnected"),
-          ClientRealtimeSimulation_notifyNativeDestroyed = notice("destroyed"),
+        """ + "\n" + ClientLuaNotices.callbacks + "\n" + """
         }
         """;
 
