@@ -1,59 +1,23 @@
 using System.Diagnostics;
 using System.Net;
-using System.Text.RegularExpressions;
 using Platform;
 
 namespace App.Tests;
 
 /// <summary>The executable as a headless match server, reached over UDP by a client of this test.</summary>
-public sealed partial class ServerHostProcessTests
+public sealed class ServerHostProcessTests
 {
     const string privateKey = "process-test-key";
-    static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
-
-    [GeneratedRegex(@"listening on UDP port (\d+)")]
-    private static partial Regex listeningLine();
+    static readonly TimeSpan timeout = ServerHostProcess.timeout;
 
     [Fact]
     public void A_headless_server_host_completes_the_handshake_with_a_member_over_UDP()
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
-        start.Environment.Remove("DISPLAY");
-        foreach (string arg in new[] { AppRunner.appPath, "--server-host", "--quit-after-frames", "3600", "--match-id", "m-7", "--match-members", "p1,p2" })
-            start.ArgumentList.Add(arg);
-        using var process = new Process { StartInfo = start };
-        var output = new List<string>();
-        int port = 0;
-        using var portKnown = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.Add(e.Data);
-            var match = listeningLine().Match(e.Data);
-            if (match.Success)
-            {
-                port = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-                portKnown.Set();
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null) lock (output) output.Add(e.Data);
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var server = new ServerHostProcess(privateKey, "m-7", "p1,p2");
         var socket = new NativeUdpSocket("process-test-client", false);
         try
         {
-            Assert.True(portKnown.Wait(timeout), "the server never said its port:\n" + string.Join("\n", snapshot(output)));
+            int port = server.waitForPort();
             Assert.True(socket.bind(IPAddress.Loopback, 0));
             var messenger = new UdpMessenger
             {
@@ -90,7 +54,7 @@ public sealed partial class ServerHostProcessTests
             var clock = Stopwatch.StartNew();
             while (timeScale == null)
             {
-                Assert.True(clock.Elapsed < timeout, "no handshake with the server:\n" + string.Join("\n", snapshot(output)));
+                Assert.True(clock.Elapsed < timeout, "no handshake with the server:\n" + string.Join("\n", server.snapshot()));
                 messenger.update(shouldSendPendingEnvelopes: true);
                 foreach (var slice in socket.consumePendingMessageSlices())
                     messenger.receiveEnvelopeContainer(slice.data.Array!, slice.data.Offset, slice.data.Count);
@@ -100,7 +64,7 @@ public sealed partial class ServerHostProcessTests
             Assert.NotNull(confirmation);
             Assert.Equal(1f, timeScale.serverTimeScale);
             clock.Restart();
-            while (!snapshot(output).Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1")))
+            while (!server.snapshot().Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1")))
             {
                 Assert.True(clock.Elapsed < timeout, "the server did not log the confirmation");
                 Thread.Sleep(5);
@@ -109,13 +73,6 @@ public sealed partial class ServerHostProcessTests
         finally
         {
             socket.close();
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
         }
-    }
-
-    static List<string> snapshot(List<string> output)
-    {
-        lock (output) return [.. output];
     }
 }

@@ -560,6 +560,9 @@ public partial class NativeServerRealtimeSimulation
         if (client.hasConfirmedStringLibrary) return;
         client.hasConfirmedStringLibrary = true;
         client.messenger.outboundStringLibraryOrNull = outboundStringLibrary;
+        // The states that exist before the hook are sent below; those the hook creates reach the client through
+        // their own announcement, as the client has now confirmed its library, and must not arrive twice.
+        var holders = new List<UntypedServerSimulationState>(serverSimulationStatesByKey.Values);
         try
         {
             onClientConnected(client);
@@ -574,7 +577,7 @@ public partial class NativeServerRealtimeSimulation
         sendMessageToClient(client, buildTimeScaleChangedMessage(simulationStateContext.resolvedTimeScale), includeInRecording: false);
         logInfo("Server got ConfirmStringLibraryUdpMessage: " + client.accountId);
 
-        var holders = new List<UntypedServerSimulationState>(serverSimulationStatesByKey.Values);
+        holders.RemoveAll(holder => !holder.isExisting);
         holders.Sort((a, b) => a.serverSimulationTimelineIndex.CompareTo(b.serverSimulationTimelineIndex));
         foreach (var holder in holders)
         {

@@ -23,6 +23,12 @@ public static class SimulationGlobals
     /// <summary>Time-scale key of a client pause.</summary>
     public static string clientPauseTimeScaleKey = null!;
 
+    /// <summary>Time-scale key of the replay timeline window's pause; it scales the client's unscaled clock.</summary>
+    public static string replayTimelineWindowPauseTimeScaleKey = null!;
+
+    /// <summary>Time-scale key of the replay options pop-up's pause; it scales the client's unscaled clock.</summary>
+    public static string replayOptionsPopupPauseTimeScaleKey = null!;
+
     /// <summary>Simulation steps between unreliable sends of a state, before the state's own multiplier.</summary>
     public static int baseUpdatesPerUnreliableStateSend;
 

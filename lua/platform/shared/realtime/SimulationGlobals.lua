@@ -11,6 +11,8 @@ ClassRuntime.singleton(SimulationGlobals, function()
     maxPacketsPerTick = 32,
     clientTimeScaleKey = "client",
     clientPauseTimeScaleKey = "clientPause",
+    replayTimelineWindowPauseTimeScaleKey = "replayTimelineWindowPause",
+    replayOptionsPopupPauseTimeScaleKey = "replayOptionsPopupPause",
     baseUpdatesPerUnreliableStateSend = 2,
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,

@@ -171,7 +171,7 @@ public sealed class ServerHostFixture : IDisposable
         }
         """;
 
-    const string timeScaleChunk = """
+    public const string timeScaleChunk = """
         local registry = { scalesByKey = {}, resolvedTimeScale = 1 }
         function registry:resolve()
           local resolved = 1

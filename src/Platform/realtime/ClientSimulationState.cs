@@ -1,0 +1,83 @@
+namespace Platform;
+
+/// <summary>
+/// The client's record of one replicated state, created by the server or locally: what was received, what is
+/// advanced locally and what the game shows, with the versions and times that tie them to the server.
+/// </summary>
+public class ClientSimulationState
+{
+    /// <summary>How fast the shown state follows the server; the game tunes it per state.</summary>
+    public float interpolationRate;
+    public readonly int id;
+    public int serverStateVersion;
+    public int snapVersion;
+    public readonly float createdAtSimulationTime;
+    public SimulationState initialState;
+    public SimulationState state;
+    public SimulationInspectionValue? inspectionValue;
+    public SimulationInspectionValue? serverInspectionValue;
+    public SimulationArtifact? artifact;
+    public bool exists;
+    public readonly bool createdByServer;
+    public readonly int updatesPerSendMultiplier;
+    public readonly bool updatesForReplaysOnly;
+    public readonly SynchronizationMode synchronizationMode;
+    public float serverStateSentUnscaledSimulationTime;
+    public float serverStateSentScaledSimulationTime;
+
+    /// <summary>The exact server state of <see cref="serverStateVersion"/>: the base the next diff is read against.</summary>
+    public SimulationState simulationStateForServerStateVersion;
+    public SimulationState currentUpdatedState;
+    public SimulationState fastForwardedLastReceivedServerState;
+    public float fastForwardedLastReceivedServerStateRepresentsSimulationTime;
+    public ClientSimulationStateUpdateMode updateMode = ClientSimulationStateUpdateMode.Update;
+    public ClientSimulationStatePredictionMode receivedStateForwardPredictionMode = ClientSimulationStatePredictionMode.Extrapolate;
+    public readonly List<BufferedSimulationState<SimulationState>> inputHistoryBuffer = new();
+
+    /// <summary>A number in [0, 1) drawn at creation, stable for the record's life.</summary>
+    public readonly float savedRandomValue;
+    public readonly Type stateType;
+    public string? ownerAccountId;
+    public bool isLocallyControlled;
+    public readonly Action<SimulationInspectionValue> provideInspectionValue;
+    public readonly Action<SimulationArtifact> provideArtifact;
+    public readonly float createdAtUnscaledSimulationTime;
+
+    public ClientSimulationState(int id, int serverStateVersion, int snapVersion, SimulationState initialState, bool createdByServer,
+        int updatesPerSendMultiplier, bool updatesForReplaysOnly, float createdAtSimulationTime, float createdAtUnscaledSimulationTime)
+    {
+        ArgumentNullException.ThrowIfNull(initialState);
+        this.id = id;
+        this.serverStateVersion = serverStateVersion;
+        this.snapVersion = snapVersion;
+        this.initialState = initialState;
+        this.createdByServer = createdByServer;
+        this.updatesPerSendMultiplier = updatesPerSendMultiplier;
+        this.updatesForReplaysOnly = updatesForReplaysOnly;
+        this.createdAtSimulationTime = createdAtSimulationTime;
+        this.createdAtUnscaledSimulationTime = createdAtUnscaledSimulationTime;
+        interpolationRate = 1f;
+        exists = true;
+        savedRandomValue = Random.Shared.NextSingle();
+        state = initialState;
+        simulationStateForServerStateVersion = initialState;
+        currentUpdatedState = initialState;
+        fastForwardedLastReceivedServerState = initialState;
+        fastForwardedLastReceivedServerStateRepresentsSimulationTime = createdAtSimulationTime;
+        serverStateSentScaledSimulationTime = createdAtSimulationTime;
+        serverStateSentUnscaledSimulationTime = createdAtUnscaledSimulationTime;
+        artifact = initialState.buildDefaultArtifact();
+        synchronizationMode = initialState.getSynchronizationMode();
+        stateType = initialState.GetType();
+        provideInspectionValue = value => inspectionValue = value;
+        provideArtifact = value => artifact = value;
+    }
+
+    public void setState(SimulationState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        this.state = state;
+    }
+
+    public float getRandomValue() => savedRandomValue;
+}

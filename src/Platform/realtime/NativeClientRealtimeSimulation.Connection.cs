@@ -1,0 +1,408 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform;
+
+public partial class NativeClientRealtimeSimulation
+{
+    // ----- connection and heartbeat state -----
+    public bool canSendMessages { get; private set; }
+    public bool hasConnected { get; private set; }
+    public bool hasDisconnected { get; private set; }
+    public bool simulationWillFinish;
+    public bool didReceiveFirstStateCreatedMessage { get; private set; }
+    double connectionAttemptStartTime;
+    public double lastHeartbeatSendTime;
+    public double lastHeartbeatResponseReceivedProcessTime;
+    public int totalHeartbeatsSent;
+    public int totalHeartbeatsReceived;
+    public double heartbeatSendInterval = 1.0;
+    public float lastMeasuredRoundTripTime = 0.1f;
+    public float averageRoundTripTime = 0.1f;
+    public float highRoundTripTime = 0.1f;
+    public float highServerUpdateInterval = 0.1f;
+    readonly FloatRingBuffer roundTripTimeBuffer = new(20, 0.2f);
+    public float serverAverageDurationBetweenUpdates;
+    public float serverAverageUpdateDuration;
+    public float serverLuaMemoryKb;
+    int maximumReceiveIntervalFrameCounter;
+    float maximumReceiveIntervalTimeCounter;
+    int framesSinceLastHeartbeat;
+    UdpClient? gsaHeartbeatClient;
+    Timeout? connectTimeout;
+
+    /// <summary>Frames over the silence limit that must pass, with <see cref="receiveTimeoutSeconds"/>, before the connection counts as lost.</summary>
+    public const int receiveTimeoutFrames = 20;
+
+    /// <summary>Counted silence, in unscaled seconds (each frame adds at most 0.1 s), before the connection counts as lost.</summary>
+    public const float receiveTimeoutSeconds = 1.5f;
+
+    /// <summary>A raw frame delta from which a heartbeat answer is not timed: the frame itself would skew it.</summary>
+    public const float roundTripFilterDeltaTime = 0.5f;
+
+    // ----- figures -----
+
+    public float timeSinceReceive => (float)(unixClock() - messenger.lastReceivedUnixTime);
+
+    public float timeSinceReceivedHeartbeatResponse =>
+        (float)Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval);
+
+    public float userDisplayedLatency => Math.Max(averageRoundTripTime, timeSinceReceivedHeartbeatResponse);
+
+    public float timeBetweenHeartbeatSendAndResponse =>
+        isReplay ? 0f
+        : lastHeartbeatSendTime > lastHeartbeatResponseReceivedProcessTime ? (float)(processClock() - lastHeartbeatSendTime)
+        : (float)(lastHeartbeatResponseReceivedProcessTime - lastHeartbeatSendTime);
+
+    public float sentBytesPerSecond => messenger.getBytesSentPerSecond();
+
+    public float receivedBytesPerSecond => messenger.getBytesReceivedPerSecond();
+
+    public long sentBytesCount => udpSocket?.networkMetrics.totalBytesSent ?? 0;
+
+    /// <summary>Bytes of the datagrams this host took from its socket; 0 once the socket is gone.</summary>
+    public long receivedBytesCount => udpSocket != null ? receivedDatagramBytes : 0;
+
+    long receivedDatagramBytes;
+
+    public string messengerDebugInfoString => messenger.getDebugInfoString();
+
+    // ----- sending on Lua's behalf -----
+
+    public void sendMessage(UdpMessage message, bool allowNullOutboundStringLibrary) =>
+        messenger.sendMessage(message, null, allowNullOutboundStringLibrary, null);
+
+    /// <summary>Logs the report; sends its first 500 characters while the client can send.</summary>
+    public void sendClientErrorReport(string message)
+    {
+        message ??= "";
+        Engine.Debug.LogError("sendClientErrorReport: " + message);
+        if (!canSendMessages) return;
+        sendMessage(new ClientErrorReportUdpMessage { errorMessage = message.Length > 500 ? message[..500] : message }, true);
+    }
+
+    public void sendClientWillDisconnectMessage(string reason)
+    {
+        sendMessage(new ClientWillDisconnectMessage { reason = reason ?? "" }, false);
+        messenger.sendPendingEnvelopes(forceSendAll: false);
+    }
+
+    public void sendReportNetworkMessage()
+    {
+        sendMessage(new ReportMatchLatencyMessage(), false);
+        messenger.sendPendingEnvelopes(forceSendAll: false);
+    }
+
+    public void developerJumpToCheckpointForLua(string checkpointName) =>
+        sendMessage(new DeveloperJumpToCheckpointUdpMessage { checkpointName = checkpointName }, false);
+
+    public void requestTimeScaleForLua(string key, float timeScale)
+    {
+        if (isReplay) this.timeScale.setTimeScaleForKey(key, timeScale);
+        else sendMessage(new DeveloperSetTimeScaleUdpMessage { timeScale = timeScale, key = key }, false);
+    }
+
+    public void requestResetSimulation()
+    {
+        Engine.Debug.Log("in native requestResetSimulation");
+        sendMessage(new DeveloperResetSimulationUdpMessage(), false);
+    }
+
+    public void requestDeveloperThrowSimulationLogicErrorForLua() => sendMessage(new DeveloperThrowSimulationLogicErrorUdpMessage(), false);
+
+    public void requestDeveloperThrowMessageHandlerErrorForLua() => sendMessage(new DeveloperThrowMessageHandlerErrorUdpMessage(), false);
+
+    // ----- ends of the connection -----
+
+    public void onLostConnection(string reason)
+    {
+        Engine.Debug.Log("Client simulation onLostConnection: " + reason);
+        notifyLua("ClientRealtimeSimulation_notifyNativeLostConnection_v2", reason);
+        disconnect();
+    }
+
+    public void onEndConnectionForServerError(string userFacingErrorMessage, string serverErrorId)
+    {
+        Engine.Debug.Log("Client simulation onEndConnectionForServerError: " + userFacingErrorMessage + ", " + serverErrorId);
+        notifyLua("ClientRealtimeSimulation_notifyNativeEndConnectionForServerError", userFacingErrorMessage, serverErrorId);
+        disconnect();
+    }
+
+    public void onEndConnectionForClientError(string userFacingErrorMessage, string fullErrorMessage)
+    {
+        Engine.Debug.Log("Client simulation onEndConnectionForClientError: " + userFacingErrorMessage + ", " + fullErrorMessage);
+        notifyLua("ClientRealtimeSimulation_notifyNativeEndConnectionForClientError", userFacingErrorMessage, fullErrorMessage);
+        disconnect();
+    }
+
+    // ----- connecting -----
+
+    void startConnecting()
+    {
+        // Only a live attempt that is still waiting ends for the time-out; a host that has gone tells Lua nothing more.
+        connectTimeout = new Timeout(simulationContext.socketTimeout, () =>
+        {
+            if (!hasDisconnected && !hasConnected) onLostConnection("Socket connect timeout");
+        });
+        connectTimeout.begin();
+        messenger.registerMessageHandler<ConfirmConnectionUdpMessage>(handleConfirmConnection);
+
+        List<string> notKnown = outboundStringLibrary.notKnownContents;
+        string knownHash = outboundStringLibrary.buildKnownContentsHash(outboundStringLibrary.buildKnownContentsJoinedString());
+        // The member hash proves membership: it goes to the server only, never into a log.
+        Engine.Debug.Log("Realtime simulation client sending connection request: " + accountId + ", " + platformShortName
+            + ", matchId = " + simulationContext.matchId);
+        Engine.Debug.Log("knownStringLibraryHashString: " + knownHash);
+        connectionAttemptStartTime = processClock();
+        sendMessage(new RequestConnectionUdpMessage
+        {
+            clientPlatformVersion = clientPlatformVersion,
+            matchMemberHash = simulationContext.matchMemberHash,
+            userId = userId,
+            accountId = accountId,
+            matchId = simulationContext.matchId,
+            platformShortName = platformShortName ?? "",
+            stringLibraryContents = notKnown,
+            knownStringLibraryHash = knownHash,
+            bandwidthReduction = ClientSettings.bandwidthReduction,
+        }, true);
+        messenger.sendPendingEnvelopes(forceSendAll: true);
+    }
+
+    void handleConfirmConnection(ConfirmConnectionUdpMessage message)
+    {
+        Engine.Debug.Log("Realtime simulation client got ConfirmConnectionUdpMessage: " + accountId);
+        connectTimeout?.markSucceeded();
+        if (float.IsFinite(message.serverSimulationTime) && float.IsFinite(message.serverUnscaledSimulationTime))
+        {
+            receivedServerSimulationTime = correctedServerReceivedSimulationTime = message.serverSimulationTime;
+            receivedServerUnscaledSimulationTime = correctedServerReceivedUnscaledSimulationTime = message.serverUnscaledSimulationTime;
+        }
+        // A live local match shares its time-scale registry with its server, which keeps the server's scale itself.
+        if ((!simulationContext.isCombinedClientServer || isReplay) && isValidTimeScale(message.simulationTimeScale))
+            timeScale.setTimeScaleForKey(serverTimeScaleKey, message.simulationTimeScale);
+        var inbound = sharedSimulation.createStringLibraryWithNotKnownStrings(message.notKnownStringLibraryContents ?? []);
+        Engine.Debug.Log("Confirm connection");
+        messenger.inboundStringLibraryOrNull = inbound;
+        messenger.outboundStringLibraryOrNull = outboundStringLibrary;
+        sendMessage(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = processClock() - connectionAttemptStartTime }, false);
+        messenger.sendPendingEnvelopes(forceSendAll: true);
+        canSendMessages = true;
+        if (!hasConnected)
+        {
+            hasConnected = true;
+            notifyLua("ClientRealtimeSimulation_notifyNativeConnected");
+        }
+    }
+
+    static bool isValidTimeScale(float scale) => float.IsFinite(scale) && scale >= 0f;
+
+    // ----- receiving -----
+
+    /// <summary>Hands every datagram received since the last frame to the receive path, until the host disconnects.</summary>
+    void receivePendingDatagrams()
+    {
+        var socket = udpSocket;
+        if (socket == null) return;
+        var slices = socket.consumePendingMessageSlices();
+        for (int i = 0; i < slices.Count; i++)
+        {
+            if (hasDisconnected) break;
+            receivedDatagramBytes += slices[i].data.Count;
+            handleReceivedUdpData(slices[i]);
+        }
+    }
+
+    /// <summary>
+    /// One datagram: only the server's endpoint may speak for this connection; the messenger reads the container,
+    /// drops what is not this connection's or does not read, and dispatches each message to its handler.
+    /// </summary>
+    void handleReceivedUdpData(in ReceivedUdpSlice slice)
+    {
+        if (!isServerEndPoint(slice.remoteEndpoint))
+        {
+            logDroppedStateMessage("foreign endpoint", "Ignoring datagram from an endpoint other than the server: " + slice.remoteEndpointString);
+            return;
+        }
+        messenger.receiveEnvelopeContainer(slice.data.Array!, slice.data.Offset, slice.data.Count);
+    }
+
+    bool isServerEndPoint(IPEndPoint remote)
+    {
+        IPEndPoint? server = messenger.activeRemoteEndPoint;
+        if (server == null) return false;
+        return remote.Port == server.Port && remote.Address.MapToIPv6().Equals(server.Address.MapToIPv6());
+    }
+
+    /// <summary>
+    /// True when the server has been silent so long, over enough frames and enough unscaled time, that the
+    /// connection is lost; a single long frame or many very short ones are not enough, and a paused client counts no time.
+    /// </summary>
+    bool checkReceiveTimeout(float unscaledDelta)
+    {
+        double silence = Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval);
+        if (silence > ClientSimulationGlobals.maximumReceiveInterval && NativeSimulationGlobals.allowClientTimeoutsOnClient)
+        {
+            maximumReceiveIntervalFrameCounter++;
+            maximumReceiveIntervalTimeCounter += Math.Min(unscaledDelta, 0.1f);
+            if (maximumReceiveIntervalFrameCounter > receiveTimeoutFrames && maximumReceiveIntervalTimeCounter > receiveTimeoutSeconds)
+            {
+                onLostConnection("Client hasn't received message from server in too long");
+                return true;
+            }
+            return false;
+        }
+        maximumReceiveIntervalFrameCounter = 0;
+        maximumReceiveIntervalTimeCounter = 0f;
+        return false;
+    }
+
+    // ----- message handlers -----
+
+    void registerSimulationLifecycleMessageHandlers()
+    {
+        messenger.registerMessageHandler<SimulationDidResetUdpMessage>(_ => handleSimulationDidReset());
+        messenger.registerMessageHandler<SimulationNotFoundUdpMessage>(_ =>
+        {
+            if (hasConnected) return;
+            notifyLua("ClientRealtimeSimulation_notifyNativeSimulationNotFound");
+            disconnect();
+        });
+        messenger.registerMessageHandler<SimulationWillFinishUdpMessage>(_ =>
+        {
+            notifyLua("ClientRealtimeSimulation_notifyNativeSimulationWillFinish");
+            simulationWillFinish = true;
+            disconnect();
+        });
+    }
+
+    void registerConnectionMessageHandlers()
+    {
+        messenger.registerMessageHandler<HeartbeatUdpMessage>(handleServerHeartbeat);
+        messenger.registerMessageHandler<ServerHeartbeatResponseMessage>(handleServerHeartbeatResponse);
+        messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(handleServerTimeScaleChanged);
+        messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(message =>
+        {
+            if (message.errorIdOrNull != null) onEndConnectionForServerError(message.reason, message.errorIdOrNull);
+            else onLostConnection(message.reason);
+        });
+        messenger.registerMessageHandler<CloseConnectionUdpMessage>(_ => onLostConnection("Client received CloseConnectionUdpMessage"));
+    }
+
+    void sendHeartbeatIfNeeded()
+    {
+        double now = processClock();
+        if (now - lastHeartbeatSendTime < heartbeatSendInterval || !hasConnected) return;
+        lastHeartbeatSendTime = now;
+        totalHeartbeatsSent++;
+        sendMessage(new ClientHeartbeatUdpMessage
+        {
+            sentSimulationTime = simulationTime,
+            sentUnscaledSimulationTime = unscaledSimulationTime,
+            sentProcessTime = now,
+            bandwidthReduction = ClientSettings.bandwidthReduction,
+            receivedDuplicateMessagePercentage = messenger.getReceivedDuplicateMessagePercentage(),
+        }, true);
+    }
+
+    void handleServerHeartbeat(HeartbeatUdpMessage message)
+    {
+        if (isReplay) throw new InvalidOperationException("HeartbeatUdpMessage not expected in replay");
+        if (float.IsFinite(message.sentSimulationTime) && float.IsFinite(message.sentUnscaledSimulationTime))
+        {
+            correctedServerReceivedSimulationTime = message.sentSimulationTime;
+            correctedServerReceivedUnscaledSimulationTime = message.sentUnscaledSimulationTime;
+        }
+        sendMessage(new ClientHeartbeatResponseMessage
+        {
+            originalSentProcessTime = message.sentProcessTime,
+            averageFrameTime = Engine.Time.unscaledDeltaTime,
+            averageRoundTripTime = averageRoundTripTime,
+        }, false);
+    }
+
+    void handleServerHeartbeatResponse(ServerHeartbeatResponseMessage message)
+    {
+        double now = processClock();
+        lastHeartbeatResponseReceivedProcessTime = now;
+        totalHeartbeatsReceived++;
+        float rawDelta = unclampedDeltaTimeForUdpMessageFiltering;
+        double roundTrip = now - message.originalSentProcessTime;
+        // Only an answer to a beat this client sent can be timed: it lies in the past.
+        if (rawDelta < roundTripFilterDeltaTime && double.IsFinite(roundTrip) && roundTrip >= 0)
+        {
+            lastMeasuredRoundTripTime = (float)roundTrip;
+            roundTripTimeBuffer.add((float)Math.Min(roundTrip, 1.0));
+        }
+        averageRoundTripTime = roundTripTimeBuffer.getAverage();
+        highRoundTripTime = Math.Max(0f, roundTripTimeBuffer.getMax());
+        highServerUpdateInterval = message.highServerUpdateInterval;
+        // The offset grows quickly when the connection gets worse and shrinks slowly when it gets better.
+        float rate = averageRoundTripTime > smoothedRoundTripTimeForClientSimulationTimeOffset ? rawDelta * 2f : rawDelta * 0.5f;
+        smoothedRoundTripTimeForClientSimulationTimeOffset = UtilExtensions.lerp(smoothedRoundTripTimeForClientSimulationTimeOffset, averageRoundTripTime, rate);
+        serverAverageDurationBetweenUpdates = message.averageDurationBetweenUpdates;
+        serverAverageUpdateDuration = message.averageUpdateDuration;
+        serverLuaMemoryKb = message.serverLuaMemoryKb;
+    }
+
+    void handleServerTimeScaleChanged(ServerTimeScaleChangedUdpMessage message)
+    {
+        float at = float.IsFinite(message.unscaledSimulationTime) ? message.unscaledSimulationTime : 0f;
+        sharedSimulation.callAtSimulationTime(at, "ServerTimeScaleChanged", () =>
+        {
+            if (!isReplay)
+            {
+                if (float.IsFinite(message.simulationTime) && float.IsFinite(message.unscaledSimulationTime))
+                {
+                    correctedServerReceivedSimulationTime = message.simulationTime;
+                    correctedServerReceivedUnscaledSimulationTime = message.unscaledSimulationTime;
+                }
+                if (simulationContext.isCombinedClientServer) return;
+            }
+            if (isValidTimeScale(message.serverTimeScale)) timeScale.setTimeScaleForKey(serverTimeScaleKey, message.serverTimeScale);
+        }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+    }
+
+    // ----- agent heartbeat -----
+
+    /// <summary>After a number of frames, one JSON datagram per frame to the agent on the server's machine.</summary>
+    void pingGameServerAgent()
+    {
+        if (ClientSimulationGlobals.disableGsaPing) return;
+        if (ClientSimulationGlobals.disableGsaPingOnAndroid && Engine.Application.platform == Engine.RuntimePlatform.Android) return;
+        if (framesSinceLastHeartbeat < ClientSimulationGlobals.framesPerGameServerAgentHeartbeat)
+        {
+            framesSinceLastHeartbeat++;
+            return;
+        }
+        if (hasDisconnected || !hasConnected) return;
+        IPAddress? address = messenger.activeRemoteEndPoint?.Address;
+        if (address == null) return;
+        gsaHeartbeatClient ??= new UdpClient(address.AddressFamily);
+        var data = new GameServerAgentHeartbeatData
+        {
+            unixTimeMilliseconds = (long)(unixClock() * 1000.0),
+            lastClientToServerHeartbeat = userDisplayedLatency,
+            userId = accountId,
+            matchId = simulationContext.matchId,
+            averageSentBytesPerSecond = messenger.getBytesSentPerSecond(),
+            averageReceivedBytesPerSecond = messenger.getBytesReceivedPerSecond(),
+        };
+        byte[] bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(data));
+        _ = sendAgentHeartbeatAsync(gsaHeartbeatClient, bytes, new IPEndPoint(address, ClientSimulationGlobals.gameServerAgentHeartbeatPort));
+    }
+
+    static async Task sendAgentHeartbeatAsync(UdpClient client, byte[] bytes, IPEndPoint endPoint)
+    {
+        try
+        {
+            await client.SendAsync(bytes, bytes.Length, endPoint).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // The agent is optional: a lost heartbeat is no fault of the match.
+        }
+    }
+}

@@ -1,0 +1,93 @@
+namespace Platform;
+
+public partial class NativeClientRealtimeSimulation
+{
+    /// <summary>
+    /// One client frame: the time scale and clocks, the network (receive, time-out, heartbeat, upkeep), the game's
+    /// step, the shared simulation's scheduled logic, then the flush of what the frame queued.
+    /// </summary>
+    public void dispatchUpdate(float rawDeltaTimeSeconds)
+    {
+        double t0 = processClock();
+        sentOutOfSyncReliableStateKeysThisFrame.Clear();
+        bool replaying = isReplay;
+
+        resolvedTimeScale = timeScale.resolvedTimeScale;
+        simulationStateContext.resolvedTimeScale = resolvedTimeScale;
+        float clientFactors = readClientTimeScaleFactor(SimulationGlobals.clientTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.clientPauseTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.replayTimelineWindowPauseTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.replayOptionsPopupPauseTimeScaleKey);
+
+        unclampedDeltaTimeForUdpMessageFiltering = rawDeltaTimeSeconds;
+        float dt = Math.Min(rawDeltaTimeSeconds, NativeSimulationGlobals.maxSimulationDeltaTime);
+        float scaledDelta = resolvedTimeScale * dt;
+        float unscaledDelta = dt * clientFactors;
+
+        advanceClocks(dt, scaledDelta, unscaledDelta);
+
+        if (!replaying && udpSocket != null)
+        {
+            if (!checkReceiveTimeout(unscaledDelta))
+            {
+                receivePendingDatagrams();
+                if (!hasDisconnected)
+                {
+                    sendHeartbeatIfNeeded();
+                    messenger.update(shouldSendPendingEnvelopes: false);
+                }
+            }
+        }
+
+        // Advancing and interpolating the records is the states' own follow-up; while halted it is skipped.
+        update(scaledDelta, unscaledDelta, dt);
+        sharedSimulation.update(scaledDelta);
+
+        previousNativeUpdateTime = (float)(processClock() - t0);
+        nativeUpdateTimeBuffer.add(previousNativeUpdateTime);
+        averageNativeUpdateTime = nativeUpdateTimeBuffer.getAverage();
+        pingGameServerAgent();
+
+        if (!replaying && udpSocket != null) messenger.sendPendingEnvelopes(forceSendAll: false);
+    }
+
+    /// <summary>A factor of the time-scale registry; an unset key reads as 1.</summary>
+    float readClientTimeScaleFactor(string? key) => string.IsNullOrEmpty(key) ? 1f : timeScale.getTimeScaleForKey(key);
+
+    /// <summary>
+    /// The received times glide towards the last reported (corrected) ones, both advanced by the frame; the client
+    /// clocks are the received ones plus an offset that itself glides towards its target.
+    /// </summary>
+    void advanceClocks(float dt, float scaledDelta, float unscaledDelta)
+    {
+        float glide = 2f * dt;
+        interpolatedClientSimulationTimeOffset = UtilExtensions.lerp(interpolatedClientSimulationTimeOffset, getTargetClientSimulationTimeOffset(), glide);
+        if (!didFinishReplayForNative)
+        {
+            receivedServerSimulationTime += scaledDelta;
+            correctedServerReceivedSimulationTime += scaledDelta;
+            receivedServerUnscaledSimulationTime += unscaledDelta;
+            correctedServerReceivedUnscaledSimulationTime += unscaledDelta;
+        }
+        receivedServerSimulationTime = UtilExtensions.lerp(receivedServerSimulationTime, correctedServerReceivedSimulationTime, glide);
+        simulationTime = receivedServerSimulationTime + interpolatedClientSimulationTimeOffset;
+        receivedServerUnscaledSimulationTime = UtilExtensions.lerp(receivedServerUnscaledSimulationTime, correctedServerReceivedUnscaledSimulationTime, glide);
+        unscaledSimulationTime = receivedServerUnscaledSimulationTime + interpolatedClientSimulationTimeOffset;
+        simulationStateContext.simulationTime = simulationTime;
+        simulationStateContext.unscaledSimulationTime = unscaledSimulationTime;
+    }
+
+    /// <summary>
+    /// How far the client runs ahead: the smoothed round trip (at least the configured minimum, at most 1 s) plus
+    /// one interval between unreliable sends, stretched by the bandwidth reduction, all scaled by the time scale;
+    /// 0 in a replay.
+    /// </summary>
+    public float getTargetClientSimulationTimeOffset()
+    {
+        if (isReplay) return 0f;
+        float roundTrip = Math.Max(ClientSettings.minClientSimulationTimeOffset, Math.Min(smoothedRoundTripTimeForClientSimulationTimeOffset, 1f));
+        float sendInterval = SimulationGlobals.realtimeSimulationFixedDeltaTime * SimulationGlobals.baseUpdatesPerUnreliableStateSend
+            * (ClientSettings.bandwidthReduction + 1);
+        return resolvedTimeScale * (roundTrip + sendInterval);
+    }
+}

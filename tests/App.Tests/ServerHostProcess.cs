@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace App.Tests;
+
+/// <summary>The executable started as a headless match server, with its output kept and the UDP port it logs.</summary>
+public sealed partial class ServerHostProcess : IDisposable
+{
+    public static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
+
+    readonly Process process;
+    readonly List<string> output = new();
+    readonly ManualResetEventSlim portKnown = new();
+    int port;
+
+    [GeneratedRegex(@"listening on UDP port (\d+)")]
+    private static partial Regex listeningLine();
+
+    /// <summary>Starts the server for the match with the members' key in its environment; <see cref="waitForPort"/> waits for it to listen.</summary>
+    public ServerHostProcess(string privateKey, string matchId, string members, int quitAfterFrames = 3600)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
+        start.Environment.Remove("DISPLAY");
+        foreach (string arg in new[] { AppRunner.appPath, "--server-host", "--quit-after-frames", quitAfterFrames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--match-id", matchId, "--match-members", members })
+            start.ArgumentList.Add(arg);
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.Add(e.Data);
+            var match = listeningLine().Match(e.Data);
+            if (match.Success)
+            {
+                port = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                portKnown.Set();
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (output) output.Add(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>The port the server listens on; fails with its output when it never says.</summary>
+    public int waitForPort()
+    {
+        Assert.True(portKnown.Wait(timeout), "the server never said its port:\n" + outputText());
+        return port;
+    }
+
+    public List<string> snapshot()
+    {
+        lock (output) return [.. output];
+    }
+
+    public string outputText() => string.Join("\n", snapshot());
+
+    /// <summary>Ends the server at once, as a crashed or unplugged machine would.</summary>
+    public void kill()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        kill();
+        process.Dispose();
+        portKnown.Dispose();
+    }
+}
