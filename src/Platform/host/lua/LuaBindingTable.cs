@@ -198,6 +198,12 @@ public static class LuaBindingTable
             nameof(ComponentPropertyHelper.RectTransform_setAnchorMin), nameof(ComponentPropertyHelper.RectTransform_setAnchorMax),
             nameof(ComponentPropertyHelper.RectTransform_setSizeDelta), nameof(ComponentPropertyHelper.GameObject_getOrAddComponent)),
 
+        // Benchmark, garbage collection and screen resolutions for the app.
+        .. bindMembers(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.calculateNativePerformanceScore),
+            nameof(KotlinLuaRuntimeDriver.GcCollect), nameof(KotlinLuaRuntimeDriver.GcWaitForPendingFinalizers),
+            nameof(KotlinLuaRuntimeDriver.getResolutionCount), nameof(KotlinLuaRuntimeDriver.getResolution)),
+        .. bindMembers(typeof(Resolution), nameof(Resolution.width), nameof(Resolution.height), nameof(Resolution.refreshRate)),
+
         // UI pointer handlers, the event data they pass on, layout components and shapes the app configures.
         .. bindMembers(typeof(BaseEventData), nameof(BaseEventData.used), nameof(BaseEventData.Use)),
         .. bindMembers(typeof(AxisEventData), nameof(AxisEventData.moveDir)),
