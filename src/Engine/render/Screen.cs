@@ -28,13 +28,13 @@ public static class Screen
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Unknown;
 
     static Rect? _safeArea;
-    static Resolution[]? _resolutions;
+    static List<Resolution>? _resolutions;
 
     /// <summary>The display modes the display supports; the current window size alone when the back-end lists none.</summary>
-    public static Resolution[] resolutions
+    public static IReadOnlyList<Resolution> resolutions
     {
         get => _resolutions ?? [new Resolution(width, height, 60)];
-        set => _resolutions = value;
+        set => _resolutions = [.. value];
     }
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels from the lower left; the whole screen on desktops.</summary>

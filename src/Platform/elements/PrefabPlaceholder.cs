@@ -5,9 +5,9 @@ namespace Platform;
 /// <summary>An authoring-time marker of where a template goes; it removes itself as soon as the app creates it.</summary>
 public class PrefabPlaceholder : Behaviour
 {
-    public GameObject? prefab;
-    public GameObject? instancedPrefab;
-    public GameObject? instance;
+    [Copied] public GameObject? prefab;
+    [Copied] public GameObject? instancedPrefab;
+    [Copied] public GameObject? instance;
 
     protected override void Awake() => Destroy(this);
 }

@@ -8,8 +8,8 @@ namespace Platform;
 /// </summary>
 public class RotatedRectFitter : Behaviour
 {
-    public RectTransform? rectTransform;
-    public RectTransform? parentRectTransform;
+    [Copied] public RectTransform? rectTransform;
+    [Copied] public RectTransform? parentRectTransform;
 
     protected override void OnEnable()
     {

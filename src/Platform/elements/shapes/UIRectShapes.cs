@@ -49,13 +49,13 @@ public class UIRect : UIRectShapeBase
 /// </summary>
 public abstract class UIRoundRectShapeBase : UIRectShapeBase
 {
-    public float GroupRadius = 10;
-    public float GroupRadiusInternal = 10;
-    public float RadiusUpLeft = 10;
-    public float RadiusUpRight = 10;
-    public float RadiusBottomRight = 10;
-    public float RadiusBottomLeft = 10;
-    public int Steps = 10;
+    [Copied] public float GroupRadius = 10;
+    [Copied] public float GroupRadiusInternal = 10;
+    [Copied] public float RadiusUpLeft = 10;
+    [Copied] public float RadiusUpRight = 10;
+    [Copied] public float RadiusBottomRight = 10;
+    [Copied] public float RadiusBottomLeft = 10;
+    [Copied] public int Steps = 10;
 
     public void applyGroupRadius()
     {
@@ -110,7 +110,7 @@ public class UIRoundRect : UIRoundRectShapeBase
 /// <summary>The border of a rounded rectangle, <see cref="Width"/> thick inwards, drawn as a strip.</summary>
 public class UIRoundRectBorder : UIRoundRectShapeBase
 {
-    public float Width = 10;
+    [Copied] public float Width = 10;
 
     public override void Draw(VertexHelper vh, Vector2 center, Vector2 size)
     {

@@ -11,12 +11,12 @@ namespace Platform;
 public abstract class UIShape : MaskableGraphic
 {
     /// <summary>Drawn with this sprite's whole texture; null draws plain white.</summary>
-    public Sprite? Sprite;
-    public Vector2 BottomLeft;
-    public Vector2 UpRight;
+    [Copied] public Sprite? Sprite;
+    [Copied] public Vector2 BottomLeft;
+    [Copied] public Vector2 UpRight;
 
     /// <summary>The material path a property record last applied, so that reapplying it loads nothing.</summary>
-    public string? hack_materialChangedId;
+    [Copied] public string? hack_materialChangedId;
 
     public override Texture2D? mainTexture => Sprite?.texture;
 
@@ -46,9 +46,9 @@ public abstract class UIShape : MaskableGraphic
 /// <summary>A pie slice of the inscribed ellipse from <see cref="From"/> to <see cref="To"/> radians.</summary>
 public class UIArc : UIShape
 {
-    public int Sides = 10;
-    public float From;
-    public float To = 1.5707964f;
+    [Copied] public int Sides = 10;
+    [Copied] public float From;
+    [Copied] public float To = 1.5707964f;
 
     protected override void DrawShape(VertexHelper vh)
     {
@@ -59,10 +59,10 @@ public class UIArc : UIShape
 /// <summary>A band <see cref="Width"/> thick along the inscribed ellipse from <see cref="From"/> to <see cref="To"/> radians.</summary>
 public class UIArcBorder : UIShape
 {
-    public float Width = 10;
-    public int Sides = 10;
-    public float From;
-    public float To = 1.5707964f;
+    [Copied] public float Width = 10;
+    [Copied] public int Sides = 10;
+    [Copied] public float From;
+    [Copied] public float To = 1.5707964f;
 
     protected override void DrawShape(VertexHelper vh)
     {
@@ -75,7 +75,7 @@ public class UICircle : UIShape
 {
     public const float fullTurn = 6.2831855f;
 
-    public int Sides = 10;
+    [Copied] public int Sides = 10;
 
     protected override void DrawShape(VertexHelper vh)
     {
@@ -86,8 +86,8 @@ public class UICircle : UIShape
 /// <summary>A ring <see cref="Width"/> thick inside the inscribed ellipse.</summary>
 public class UICircleBorder : UIShape
 {
-    public int Sides = 10;
-    public float Width = 10;
+    [Copied] public int Sides = 10;
+    [Copied] public float Width = 10;
 
     protected override void DrawShape(VertexHelper vh)
     {
@@ -98,9 +98,9 @@ public class UICircleBorder : UIShape
 /// <summary>A ring in equal runs of <see cref="colors"/>; magenta without colours.</summary>
 public class UIMultiColorCircleBorder : UIShape
 {
-    public int Sides = 10;
-    public float Width = 10;
-    public List<Color>? colors;
+    [Copied] public int Sides = 10;
+    [Copied] public float Width = 10;
+    [Copied(CopyMode.Elements)] public List<Color>? colors;
 
     protected override void DrawShape(VertexHelper vh)
     {
@@ -111,8 +111,8 @@ public class UIMultiColorCircleBorder : UIShape
 /// <summary>A band <see cref="Width"/> wide on the left of a path through <see cref="Positions"/>.</summary>
 public class UIEditableLine : UIShape
 {
-    public List<Vector2>? Positions = [new Vector2(0, 0), new Vector2(100, 0)];
-    public float Width = 10;
+    [Copied(CopyMode.Elements)] public List<Vector2>? Positions = [new Vector2(0, 0), new Vector2(100, 0)];
+    [Copied] public float Width = 10;
 
     protected override void DrawShape(VertexHelper vh) => DrawUtils.DrawLine(vh, Positions, Width, color);
 }
@@ -120,8 +120,8 @@ public class UIEditableLine : UIShape
 /// <summary>A band <see cref="Width"/> wide on the left of a path of points added at run time.</summary>
 public class UILine : UIShape
 {
-    public List<Vector2>? Positions;
-    public float Width = 10;
+    [Copied(CopyMode.Elements)] public List<Vector2>? Positions;
+    [Copied] public float Width = 10;
 
     public void AddPosition(float x, float y) => AddPosition(new Vector2(x, y));
 

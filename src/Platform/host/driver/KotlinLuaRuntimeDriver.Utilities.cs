@@ -74,9 +74,12 @@ public sealed partial class KotlinLuaRuntimeDriver
 
     public static void GcWaitForPendingFinalizers() => GC.WaitForPendingFinalizers();
 
-    public static int getResolutionCount() => Screen.resolutions.Length;
+    public static int getResolutionCount() => Screen.resolutions.Count;
 
     /// <summary>The supported resolution at that index; all zero outside the list.</summary>
-    public static Resolution getResolution(int index) =>
-        index >= 0 && index < Screen.resolutions.Length ? Screen.resolutions[index] : default;
+    public static Resolution getResolution(int index)
+    {
+        IReadOnlyList<Resolution> all = Screen.resolutions;
+        return index >= 0 && index < all.Count ? all[index] : default;
+    }
 }

@@ -178,6 +178,7 @@ public static class LuaBindingTable
 
         // Scene components scripted in Lua, and the engine objects they keep as saved references.
         LuaBinding.handle(typeof(EngineObject)),
+        LuaBinding.handle(typeof(Font)),
         LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.className)),
         LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.simpleClassName)),
         .. bindMembers(typeof(ContainedUnityLuaComponent),
