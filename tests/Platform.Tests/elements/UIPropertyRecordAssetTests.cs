@@ -60,6 +60,35 @@ public sealed class UIPropertyRecordAssetTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_texture_that_arrives_later_shows_in_the_record_colour_and_never_reaches_an_element_destroyed_meanwhile()
+    {
+        // The app's store holds the texture back until the test lets it go.
+        lua("""
+            HOLD_TEXTURE = true
+            local store = Engine.AssetStore
+            Engine.AssetStore = setmetatable({
+              loadOfKind = function(path, kind) if HOLD_TEXTURE and path == 'sprites/test-gradient.png' then return nil end return store.loadOfKind(path, kind) end,
+            }, { __index = store })
+            """);
+        GameObjectElement gone = element(), live = element();
+        Image goneImage = gone.apply(new ImageProperties { path = texturePath });
+        Image liveImage = live.apply(new ImageProperties { path = texturePath, color = new Color(1, 0, 0, 1) });
+        Assert.Equal((new Color(0, 0, 0, 0), (Sprite?)null), (liveImage.color, liveImage.sprite));
+        gone.destroy();
+        lua("HOLD_TEXTURE = false");
+
+        // The live image's load was queued after the destroyed one's: once it arrived, the other has been polled too.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (liveImage.sprite == null && DateTime.UtcNow < deadline)
+        {
+            frames();
+            RunLoop.run();
+        }
+        Assert.Equal((texturePath, new Color(1, 0, 0, 1)), (liveImage.sprite?.name, liveImage.color));
+        Assert.Null(goneImage.sprite);
+    }
+
+    [Fact]
     public void The_default_round_rectangle_image_is_sliced_from_the_circle_sprite()
     {
         ImageProperties round = ImageProperties.buildDefaultRoundRectImage(sharpness: 0.5f);
