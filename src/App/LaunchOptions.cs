@@ -36,6 +36,9 @@ public sealed class LaunchOptions
     /// <summary>"--ui-test-canvas": add the UI toolkit's test canvas to the launch scene.</summary>
     public bool uiTestCanvas { get; private set; }
 
+    /// <summary>"--ui-shapes-canvas shapes|backdrop": add the UI shapes' test canvas, with its shapes or its backdrop alone.</summary>
+    public bool? uiShapesCanvasWithShapes { get; private set; }
+
     /// <summary>Arguments that look like options ("-x", "--x") and that nothing here reads, each once, in order.</summary>
     public IReadOnlyList<string> unknownOptions => unknown;
 
@@ -62,6 +65,15 @@ public sealed class LaunchOptions
                     break;
                 case "--ui-test-canvas":
                     options.uiTestCanvas = true;
+                    break;
+                case "--ui-shapes-canvas":
+                    string what = valueAfter(args, ref i);
+                    options.uiShapesCanvasWithShapes = what switch
+                    {
+                        "shapes" => true,
+                        "backdrop" => false,
+                        _ => throw new ArgumentException($"--ui-shapes-canvas takes 'shapes' or 'backdrop', not '{what}'"),
+                    };
                     break;
                 case "--screenshot":
                     options.screenshotPath = valueAfter(args, ref i);

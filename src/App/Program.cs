@@ -45,6 +45,7 @@ public static class Program
             if (options.quitAfterFrames > 0) limitFrames(options.quitAfterFrames, screenshotPath);
             SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
+            if (options.uiShapesCanvasWithShapes is bool withShapes) UiShapesCanvas.Build(withShapes);
 
             int exitCode = EngineLoop.run();
             if (screenshotPath != null && backend.lastScreenshotSaved != true)

@@ -34,6 +34,8 @@ public sealed class Material : EngineObject
 
     readonly Dictionary<string, Color> colorValues = new();
     readonly Dictionary<string, float> floatValues = new();
+    readonly Dictionary<string, Vector4> vectorValues = new();
+    readonly Dictionary<string, Texture2D?> textureValues = new();
 
     public Material(Shader shader)
     {
@@ -54,6 +56,8 @@ public sealed class Material : EngineObject
         renderQueue = source.renderQueue;
         foreach (KeyValuePair<string, Color> pair in source.colorValues) colorValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, float> pair in source.floatValues) floatValues[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, Vector4> pair in source.vectorValues) vectorValues[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, Texture2D?> pair in source.textureValues) textureValues[pair.Key] = pair.Value;
     }
 
     public Shader shader { get; set; }
@@ -65,7 +69,8 @@ public sealed class Material : EngineObject
     public int renderQueue { get; set; } = 2000;
 
     public bool HasProperty(string propertyName) =>
-        propertyName == colorProperty || colorValues.ContainsKey(propertyName) || floatValues.ContainsKey(propertyName);
+        propertyName == colorProperty || colorValues.ContainsKey(propertyName) || floatValues.ContainsKey(propertyName)
+        || vectorValues.ContainsKey(propertyName) || textureValues.ContainsKey(propertyName);
 
     public void SetColor(string propertyName, Color value)
     {
@@ -79,4 +84,12 @@ public sealed class Material : EngineObject
     public void SetFloat(string propertyName, float value) => floatValues[propertyName] = value;
 
     public float GetFloat(string propertyName) => floatValues.GetValueOrDefault(propertyName);
+
+    public void SetVector(string propertyName, Vector4 value) => vectorValues[propertyName] = value;
+
+    public Vector4 GetVector(string propertyName) => vectorValues.GetValueOrDefault(propertyName);
+
+    public void SetTexture(string propertyName, Texture2D? value) => textureValues[propertyName] = value;
+
+    public Texture2D? GetTexture(string propertyName) => textureValues.GetValueOrDefault(propertyName);
 }

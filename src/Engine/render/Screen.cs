@@ -11,6 +11,9 @@ public enum ScreenOrientation
     LandscapeRight,
 }
 
+/// <summary>One display mode: size in pixels and refresh rate in hertz.</summary>
+public readonly record struct Resolution(int width, int height, int refreshRate);
+
 /// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
 public static class Screen
 {
@@ -25,6 +28,14 @@ public static class Screen
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Unknown;
 
     static Rect? _safeArea;
+    static List<Resolution>? _resolutions;
+
+    /// <summary>The display modes the display supports; the current window size alone when the back-end lists none.</summary>
+    public static IReadOnlyList<Resolution> resolutions
+    {
+        get => _resolutions ?? [new Resolution(width, height, 60)];
+        set => _resolutions = [.. value];
+    }
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels from the lower left; the whole screen on desktops.</summary>
     public static Rect safeArea
@@ -47,5 +58,6 @@ public static class Screen
         dpi = 96f;
         orientation = ScreenOrientation.Unknown;
         _safeArea = null;
+        _resolutions = null;
     }
 }

@@ -13,5 +13,9 @@ public static class HudGlobals
     public static Color enemyAutoCannonTargetColor;
 
     /// <summary>The drop-shadow material of rich-text labels; null for none.</summary>
-    public static string? dropShadowMaterialPath;
+    public static string? dropShadowMaterialPath
+    {
+        get => Platform.TMPLabelElement.defaultShadowMaterialPath;
+        set => Platform.TMPLabelElement.defaultShadowMaterialPath = value;
+    }
 }

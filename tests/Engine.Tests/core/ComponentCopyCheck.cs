@@ -39,6 +39,28 @@ public static class ComponentCopyCheck
         ["VideoPlayerLuaHelper.errorReceivedLuaFunction"] = "a Lua callback the app hands each instance",
     };
 
+    static ComponentCopyCheck()
+    {
+        // The Lua pointer handlers' callbacks: handles the app hands each instance and that each releases itself.
+        string[] pointer = ["onPointerEnter", "onPointerDown", "onPointerUp", "onPointerExit", "onCancel", "onMove", "onPointerClick"];
+        string[] drag = ["onDrag", "onBeginDrag", "onEndDrag", "onInitializePotentialDrag"];
+        (string type, string[] callbacks)[] handlers =
+        [
+            ("PointerHandler", pointer),
+            ("PointerAndDragWithoutScrollHandler", [.. pointer, .. drag]),
+            ("PointerAndDragHandler", [.. pointer, .. drag, "onScroll"]),
+        ];
+        foreach ((string type, string[] callbacks) in handlers)
+        {
+            foreach (string callback in callbacks) derivedMembers[type + "." + callback] = "a Lua callback the app hands each instance";
+        }
+        foreach (string type in new[] { "NativePointerHandler", "NativePointerHandlerWithScroll" })
+        {
+            foreach (string callback in (string[])[.. pointer, .. drag, "onScroll"])
+                derivedMembers[type + "." + callback] = "a native callback the widget's owner sets on each instance";
+        }
+    }
+
     public static IEnumerable<Type> concreteComponentTypes(Assembly assembly, params Type[] excluded) =>
         assembly.GetTypes()
             .Where(type => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters)

@@ -128,6 +128,11 @@ function NativeApp:getLuaMemoryInfo()
   return { 0, collectgarbage("count") }
 end
 
+-- The asset path of the font UI labels use when their record names none; nil keeps the engine's built-in font.
+function NativeApp:getDefaultFontPath()
+  return nil
+end
+
 function NativeApp:bridgeMessage(message)
   log("bridge message: " .. tostring(message))
 end

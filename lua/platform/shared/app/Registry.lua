@@ -25,6 +25,7 @@ function Registry.install()
     end,
     unity_lua_isDeveloperKeyModifierDown = function() return app():isDeveloperKeyModifierDown() end,
     PerformanceOverlayView_getLuaMemoryInfoForNative = function() return app():getLuaMemoryInfo() end,
+    TextProperties_getDefaultFontPathForNative = function() return app():getDefaultFontPath() end,
     unity_bridge_message = function(message) app():bridgeMessage(message) end,
     unity_lua_on_hot_swap = function() app():onHotSwap() end,
     LocalizationContext_getLocalizedStringForNative = function(context, locKey) return app():localizeKey(locKey) end,

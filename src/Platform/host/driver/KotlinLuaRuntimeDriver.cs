@@ -103,7 +103,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
 
         var startTime = Time.realtimeSinceStartupAsDouble;
-        RuntimeHooks.notifyUpdateStart?.Invoke(startTime);
+        (RuntimeHooks.notifyUpdateStart ?? NativePerformanceOverlay.notifyUpdateStart)(startTime);
         if (useInitialEmptyState)
         {
             advanceInitialEmptyState();
@@ -134,10 +134,10 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             performRequestedQuitOrReset();
         }
 
-        RuntimeHooks.notifyUpdateEnd?.Invoke(startTime);
+        (RuntimeHooks.notifyUpdateEnd ?? NativePerformanceOverlay.notifyUpdateEnd)(startTime);
         if (LaunchPlatform.isApplicationPlaying)
         {
-            RuntimeHooks.updatePerformanceOverlay?.Invoke(RuntimeHooks.showNativePerformanceOverlay?.Invoke() ?? false);
+            (RuntimeHooks.updatePerformanceOverlay ?? NativePerformanceOverlay.update)(RuntimeHooks.showNativePerformanceOverlay?.Invoke() ?? ClientSettings.showNativePerformanceOverlay);
         }
     }
 
@@ -388,7 +388,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         Debug.Log("KotlinLuaRuntimeDriver.CloseRuntime");
         RunLoop.reset();
-        RuntimeHooks.resetPerformanceOverlay?.Invoke();
+        (RuntimeHooks.resetPerformanceOverlay ?? NativePerformanceOverlay.reset)();
         for (var i = 0; i < onResetCallbacks.Count; i++)
         {
             onResetCallbacks[i]();
@@ -526,5 +526,6 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         exitProcess = Environment.Exit;
         LuaBridge.messageHandler = null;
         LuaBridge.bridgeExceptionHandler = null;
+        NativePerformanceOverlay.resetStaticsForTests();
     }
 }

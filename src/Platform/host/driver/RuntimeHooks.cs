@@ -17,7 +17,7 @@ public static class RuntimeHooks
     public static Action? validateStaticSerialization { get; set; }
 
     /// <summary>The performance overlay: start and end of the frame step (process seconds), its per-frame update
-    /// (whether to show it) and its reset when the runtime closes.</summary>
+    /// (whether to show it) and its reset when the runtime closes; unset, the native overlay serves them.</summary>
     public static Action<double>? notifyUpdateStart { get; set; }
 
     public static Action<double>? notifyUpdateEnd { get; set; }
@@ -26,7 +26,7 @@ public static class RuntimeHooks
 
     public static Action? resetPerformanceOverlay { get; set; }
 
-    /// <summary>The client setting that shows the performance overlay.</summary>
+    /// <summary>Whether to show the performance overlay; unset, the client setting says.</summary>
     public static Func<bool>? showNativePerformanceOverlay { get; set; }
 
     /// <summary>Copies the developer-key-modifier state for this frame and tells whether it is down; unset, the device integration answers.</summary>

@@ -205,6 +205,7 @@ public static class LuaBindingTable
 
         // Scene components scripted in Lua, and the engine objects they keep as saved references.
         LuaBinding.handle(typeof(EngineObject)),
+        LuaBinding.handle(typeof(Font)),
         LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.className)),
         LuaBinding.member(typeof(KotlinLuaClass), nameof(KotlinLuaClass.simpleClassName)),
         .. bindMembers(typeof(ContainedUnityLuaComponent),
@@ -223,7 +224,53 @@ public static class LuaBindingTable
         .. bindMembers(typeof(ComponentPropertyHelper),
             nameof(ComponentPropertyHelper.RectTransform_setAnchoredPosition), nameof(ComponentPropertyHelper.RectTransform_setPivot),
             nameof(ComponentPropertyHelper.RectTransform_setAnchorMin), nameof(ComponentPropertyHelper.RectTransform_setAnchorMax),
-            nameof(ComponentPropertyHelper.RectTransform_setSizeDelta)),
+            nameof(ComponentPropertyHelper.RectTransform_setSizeDelta), nameof(ComponentPropertyHelper.GameObject_getOrAddComponent)),
+
+        // Benchmark, garbage collection and screen resolutions for the app.
+        .. bindMembers(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.calculateNativePerformanceScore),
+            nameof(KotlinLuaRuntimeDriver.GcCollect), nameof(KotlinLuaRuntimeDriver.GcWaitForPendingFinalizers),
+            nameof(KotlinLuaRuntimeDriver.getResolutionCount), nameof(KotlinLuaRuntimeDriver.getResolution)),
+        .. bindMembers(typeof(Resolution), nameof(Resolution.width), nameof(Resolution.height), nameof(Resolution.refreshRate)),
+
+        // UI pointer handlers, the event data they pass on, layout components and shapes the app configures.
+        .. bindMembers(typeof(BaseEventData), nameof(BaseEventData.used), nameof(BaseEventData.Use)),
+        .. bindMembers(typeof(AxisEventData), nameof(AxisEventData.moveDir)),
+        .. bindMembers(typeof(PointerEventData), nameof(PointerEventData.pointerId), nameof(PointerEventData.clickCount),
+            nameof(PointerEventData.dragging), nameof(PointerEventData.clickTime)),
+        .. bindMembers(typeof(PointerHandler), pointerMembers(withDrag: false, withScroll: false)),
+        .. bindMembers(typeof(PointerAndDragWithoutScrollHandler), pointerMembers(withDrag: true, withScroll: false)),
+        .. bindMembers(typeof(PointerAndDragHandler), pointerMembers(withDrag: true, withScroll: true)),
+        .. bindMembers(typeof(DirectionLayoutGroup), nameof(DirectionLayoutGroup.isVertical), nameof(DirectionLayoutGroup.setPaddingForLua),
+            nameof(DirectionLayoutGroup.CalculateLayoutInputHorizontal), nameof(DirectionLayoutGroup.CalculateLayoutInputVertical),
+            nameof(DirectionLayoutGroup.SetLayoutHorizontal), nameof(DirectionLayoutGroup.SetLayoutVertical)),
+        LuaBinding.handle(typeof(RotatedRectFitter)),
+        .. bindMembers(typeof(UIShape), nameof(UIShape.Sprite), nameof(UIShape.hack_materialChangedId), nameof(UIShape.drawingTexture)),
+        .. bindMembers(typeof(UIArc), nameof(UIArc.Sides), nameof(UIArc.From), nameof(UIArc.To)),
+        .. bindMembers(typeof(UIArcBorder), nameof(UIArcBorder.Sides), nameof(UIArcBorder.From), nameof(UIArcBorder.To), nameof(UIArcBorder.Width)),
+        .. bindMembers(typeof(UICircle), nameof(UICircle.Sides)),
+        .. bindMembers(typeof(UICircleBorder), nameof(UICircleBorder.Sides), nameof(UICircleBorder.Width)),
+        .. bindMembers(typeof(UIMultiColorCircleBorder), nameof(UIMultiColorCircleBorder.Sides), nameof(UIMultiColorCircleBorder.Width),
+            nameof(UIMultiColorCircleBorder.colors)),
+        .. bindMembers(typeof(UIEditableLine), nameof(UIEditableLine.Positions), nameof(UIEditableLine.Width)),
+        .. bindMembers(typeof(UILine), nameof(UILine.Positions), nameof(UILine.Width), nameof(UILine.AddPosition), nameof(UILine.ClearPositions)),
+        .. bindMembers(typeof(UIRect), nameof(UIRect.Draw)),
+        .. bindMembers(typeof(UIRoundRect), roundRectMembers(nameof(UIRoundRect.applyGroupRadius))),
+        .. bindMembers(typeof(UIRoundRectBorder), roundRectMembers(nameof(UIRoundRectBorder.Width))),
+    ];
+
+    static string[] pointerMembers(bool withDrag, bool withScroll)
+    {
+        string[] pointer = ["onPointerEnter", "onPointerDown", "onPointerUp", "onPointerExit", "onCancel", "onMove", "onPointerClick",
+            "OnPointerEnter", "OnPointerExit", "OnPointerDown", "OnPointerUp", "OnPointerClick", "OnMove", "OnCancel"];
+        string[] drag = withDrag ? ["onDrag", "onBeginDrag", "onEndDrag", "onInitializePotentialDrag", "OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag"] : [];
+        string[] scroll = withScroll ? ["onScroll", "OnScroll"] : [];
+        return [.. pointer, .. drag, .. scroll];
+    }
+
+    static string[] roundRectMembers(string extra) =>
+    [
+        nameof(UIRoundRect.GroupRadius), nameof(UIRoundRect.GroupRadiusInternal), nameof(UIRoundRect.RadiusUpLeft), nameof(UIRoundRect.RadiusUpRight),
+        nameof(UIRoundRect.RadiusBottomRight), nameof(UIRoundRect.RadiusBottomLeft), nameof(UIRoundRect.Steps), nameof(UIRoundRect.Draw), extra,
     ];
 
     /// <summary>One line per named member of a type.</summary>

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform;
+
+/// <summary>Triangle index lists of the shape meshes.</summary>
+public static class ShapeTopology
+{
+    /// <summary>A fan round vertex 0 over the rim vertices 1 to total + 1.</summary>
+    public static List<int> TringleFan(int total)
+    {
+        var indices = new List<int>(Math.Max(0, total) * 3);
+        for (int j = 0; j < total; j++)
+        {
+            indices.Add(0);
+            indices.Add(j + 2);
+            indices.Add(j + 1);
+        }
+        return indices;
+    }
+
+    /// <summary>A strip: every triangle shares an edge with the next, alternate ones flipped to keep one winding.</summary>
+    public static List<int> TringleStrip(int total)
+    {
+        var indices = new List<int>(Math.Max(0, total) * 3);
+        for (int i = 0; i < total; i++)
+        {
+            indices.Add(i);
+            indices.Add(i % 2 == 0 ? i + 1 : i + 2);
+            indices.Add(i % 2 == 0 ? i + 2 : i + 1);
+        }
+        return indices;
+    }
+
+    /// <summary>Two triangles per quad of four consecutive vertices.</summary>
+    public static List<int> TringleQuad(int total)
+    {
+        var indices = new List<int>(Math.Max(0, total) * 6);
+        for (int k = 0; k < total; k++)
+        {
+            int b = 4 * k;
+            indices.Add(b);
+            indices.Add(b + 1);
+            indices.Add(b + 2);
+            indices.Add(b + 2);
+            indices.Add(b + 3);
+            indices.Add(b);
+        }
+        return indices;
+    }
+}
+
+/// <summary>Builders of the shape meshes: filled arcs, rings, multi-colour rings and polyline bands.</summary>
+public static class DrawUtils
+{
+    public static UIVertex Vertex(Vector2 position, Vector2 uv, Color color) => new(new Vector3(position, 0), color, uv);
+
+    static void setMesh(VertexHelper vh, List<UIVertex> vertices, List<int> indices)
+    {
+        vh.Clear();
+        vh.vertices.AddRange(vertices);
+        vh.indices.AddRange(indices);
+    }
+
+    static float angleAt(float from, float to, int steps, int i) => from + (to - from) / steps * i;
+
+    /// <summary>A pie slice of an ellipse: a hub and steps + 1 rim vertices, steps triangles.</summary>
+    public static void DrawArc(VertexHelper vh, Vector2 position, Vector2 radius, float from, float to, int steps, Color color)
+    {
+        var vertices = new List<UIVertex>(steps + 2) { Vertex(position, new Vector2(0.5f, 0.5f), color) };
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = angleAt(from, to, steps, i);
+            float cos = MathF.Cos(t), sin = MathF.Sin(t);
+            vertices.Add(Vertex(new Vector2(position.X + radius.X * cos, position.Y + radius.Y * sin),
+                new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin), color));
+        }
+        setMesh(vh, vertices, ShapeTopology.TringleFan(steps));
+    }
+
+    /// <summary>A band along an ellipse, <paramref name="width"/> thick inwards: 2 (steps + 1) vertices, 2 steps triangles.</summary>
+    public static void DrawCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, float from, float to, int steps, Color color) =>
+        setMesh(vh, ringVertices(position, radius, width, from, to, steps, _ => color), ShapeTopology.TringleStrip(2 * steps));
+
+    /// <summary>
+    /// <see cref="DrawCone"/> in equal runs of colours by step index: step i takes colour floor(i / steps × n), the
+    /// last one taking the last colour. Without colours the ring is drawn in magenta, so the gap shows.
+    /// </summary>
+    public static void DrawMultiColorCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, float from, float to, int steps, List<Color>? colors)
+    {
+        if (colors is not { Count: > 0 })
+        {
+            DrawCone(vh, position, radius, width, from, to, steps, new Color(1, 0, 1, 1));
+            return;
+        }
+        int n = colors.Count;
+        setMesh(vh, ringVertices(position, radius, width, from, to, steps, i =>
+        {
+            int k = ((float)i / steps * n).floorToInt();
+            return colors[Math.Clamp(k, 0, n - 1)];
+        }), ShapeTopology.TringleStrip(2 * steps));
+    }
+
+    static List<UIVertex> ringVertices(Vector2 position, Vector2 radius, float width, float from, float to, int steps, Func<int, Color> colorAt)
+    {
+        var vertices = new List<UIVertex>(2 * (steps + 1));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = angleAt(from, to, steps, i);
+            float cos = MathF.Cos(t), sin = MathF.Sin(t);
+            Color color = colorAt(i);
+            vertices.Add(Vertex(new Vector2(position.X + radius.X * cos, position.Y + radius.Y * sin),
+                new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin), color));
+            vertices.Add(Vertex(new Vector2(position.X + (radius.X - width) * cos, position.Y + (radius.Y - width) * sin),
+                new Vector2(0.5f + 0.5f * cos * (1 - width / radius.X), 0.5f + 0.5f * sin * (1 - width / radius.Y)), color));
+        }
+        return vertices;
+    }
+
+    /// <summary>
+    /// A band of <paramref name="width"/> on the left of the path through the points (the points are its edge).
+    /// Nothing is drawn without points; fewer than two give no triangle.
+    /// </summary>
+    public static void DrawLine(VertexHelper vh, List<Vector2>? positions, float width, Color color)
+    {
+        if (positions == null) return;
+        int n = positions.Count;
+        var vertices = new List<UIVertex>(2 * n);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p = positions[i];
+            Vector2 d = positions[Math.Min(i + 1, n - 1)] - positions[Math.Max(i - 1, 0)];
+            d = d.Length() > 1e-5f ? Vector2.Normalize(d) : Vector2.Zero;
+            float u = i % 2 == 0 ? 1 : 0;
+            vertices.Add(Vertex(p, new Vector2(u, 0), color));
+            vertices.Add(Vertex(p + width * new Vector2(-d.Y, d.X), new Vector2(u, 1), color));
+        }
+        setMesh(vh, vertices, ShapeTopology.TringleStrip(Math.Max(0, 2 * n - 2)));
+    }
+}
+
+/// <summary>Polar to Cartesian in the plane.</summary>
+public static class Math2Utils
+{
+    public static Vector2 ToCartesian(Vector2 center, float angle, float radius) =>
+        center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+}
