@@ -79,6 +79,9 @@ public static class Application
     /// <summary>Raised once as the loop ends after a quit or a closed window.</summary>
     public static event Action? quitting;
 
+    /// <summary>Whether the window has input focus; a window starts focused.</summary>
+    public static bool isFocused { get; private set; } = true;
+
     public static event Action<bool>? focusChanged;
 
     public static event Action<bool>? pauseChanged;
@@ -93,6 +96,7 @@ public static class Application
     /// <summary>Called by back-ends (or tests) when the window gains or loses focus.</summary>
     public static void raiseFocusChanged(bool focused)
     {
+        isFocused = focused;
         World.broadcast(BehaviourHooks.OnApplicationFocus, focused);
         focusChanged?.Invoke(focused);
     }
@@ -124,6 +128,7 @@ public static class Application
     internal static void reset()
     {
         isQuitting = false;
+        isFocused = true;
         exitCode = 0;
         platform = detectPlatform();
         isBatchMode = false;

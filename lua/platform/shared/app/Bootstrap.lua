@@ -20,6 +20,7 @@ local appModules = {
   "apps.skyrend.shared.SkyrendMedals",
   "apps.skyrend.shared.SkyrendMatchContent",
   "apps.skyrend.shared.SkyrendConfigs",
+  "platform.unityintegration.UnityEditorConfigAccess",
   "apps.skyrend.client.SkyrendClientSettings",
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",

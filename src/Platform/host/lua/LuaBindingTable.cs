@@ -232,6 +232,19 @@ public static class LuaBindingTable
             nameof(KotlinLuaRuntimeDriver.getResolutionCount), nameof(KotlinLuaRuntimeDriver.getResolution)),
         .. bindMembers(typeof(Resolution), nameof(Resolution.width), nameof(Resolution.height), nameof(Resolution.refreshRate)),
 
+        // Stack inspection, focus, the editor services and remote notifications. getLocal hands back an array,
+        // which cannot cross the bridge; Lua reads its own locals with debug.getlocal.
+        .. bindMembers(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.getLuaStackTrace),
+            nameof(KotlinLuaRuntimeDriver.breakpointForLua), nameof(KotlinLuaRuntimeDriver.isApplicationOrEditorFocused),
+            nameof(KotlinLuaRuntimeDriver.GetConfigContextForEditor), nameof(KotlinLuaRuntimeDriver.GetLocalizationContextForEditor),
+            nameof(KotlinLuaRuntimeDriver.LoadAppInEditorIfNeverLoaded), nameof(KotlinLuaRuntimeDriver.ClearConsole),
+            nameof(KotlinLuaRuntimeDriver.isSandboxScene), nameof(KotlinLuaRuntimeDriver.focusedEditorWindowMaximized)),
+        LuaBinding.handle(typeof(ConfigContext)),
+        LuaBinding.handle(typeof(LocalizationContext)),
+        .. bindMembers(typeof(NotificationServicesHelper), nameof(NotificationServicesHelper.registerForAllType),
+            nameof(NotificationServicesHelper.ClearRemoteNotifications), nameof(NotificationServicesHelper.getHexDeviceToken),
+            nameof(NotificationServicesHelper.deviceToken)),
+
         // UI pointer handlers, the event data they pass on, layout components and shapes the app configures.
         .. bindMembers(typeof(BaseEventData), nameof(BaseEventData.used), nameof(BaseEventData.Use)),
         .. bindMembers(typeof(AxisEventData), nameof(AxisEventData.moveDir)),

@@ -41,6 +41,7 @@ public sealed partial class LuaBridge : IDisposable
     readonly int setHelperRef;
     readonly int runHelperRef;
     readonly int tracebackRef;
+    readonly int getLocalRef;
     readonly int messageHandlerRef;
     readonly int defineInstanceTypeRef;
     long nextNativeObjectId = 1;
@@ -72,6 +73,7 @@ public sealed partial class LuaBridge : IDisposable
         setHelperRef = refField(helpers, "set");
         runHelperRef = refField(helpers, "run");
         tracebackRef = refField(helpers, "traceback");
+        getLocalRef = refField(helpers, "getlocal");
         defineInstanceTypeRef = refField(helpers, "defineInstanceType");
         state.PushCFunction(messageHandlerFunction);
         messageHandlerRef = state.Ref(LuaRegistry.Index);
@@ -442,6 +444,37 @@ public sealed partial class LuaBridge : IDisposable
         return text;
     }
 
+    /// <summary>The original <c>debug.traceback</c> called without arguments: the stack of the running Lua code.</summary>
+    public string? traceback()
+    {
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        var text = state.PCall(0, 1, 0) == LuaStatus.OK && state.Type(-1) == LuaType.String ? readString(-1) : null;
+        state.SetTop(top);
+        return text;
+    }
+
+    /// <summary>
+    /// The original <c>debug.getlocal</c> at a level and index, called from native code: level 1 is the innermost
+    /// running function (while Lua calls into native code, the native call itself). The local's name and value,
+    /// or null when that level or local does not exist.
+    /// </summary>
+    public object?[]? getLocal(int level, int index)
+    {
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, getLocalRef);
+        state.PushInteger(level);
+        state.PushInteger(index);
+        object?[]? result = null;
+        if (state.PCall(2, 2, 0) == LuaStatus.OK && state.Type(-2) != LuaType.Nil)
+        {
+            result = [toNative(-2), toNative(-1)];
+        }
+
+        state.SetTop(top);
+        return result;
+    }
+
     /// <summary>Closes the state; while a protected call is still on the stack, the close waits until it has
     /// unwound. No Lua code runs after this.</summary>
     public void close()
@@ -610,7 +643,7 @@ public sealed partial class LuaBridge : IDisposable
           return function(...) return check(raw(...)) end
         end
 
-        local helpers = { traceback = debug.traceback }
+        local helpers = { traceback = debug.traceback, getlocal = debug.getlocal }
 
         function helpers.get(t, k) return t[k] end
         function helpers.set(t, k, v) t[k] = v end

@@ -29,6 +29,20 @@ public sealed class ShippedLuaAppLaunchTests : LuaHostTestBase
         Assert.Empty(messages(LogType.Exception));
     }
 
+    [Fact]
+    public void EditorToolsReadTheGameConfigurationAndLocalizationOfTheApp()
+    {
+        launch(shippedAppFolder);
+
+        var config = KotlinLuaRuntimeDriver.GetConfigContextForEditor()!;
+        var localization = KotlinLuaRuntimeDriver.GetLocalizationContextForEditor()!;
+
+        Assert.Equal(luaValue("#require('apps.skyrend.shared.SkyrendConfigs').createConfigContext():getOrderedConfigIds()"),
+            (long)config.orderedConfigIds.Count);
+        Assert.NotEmpty(config.orderedConfigIds);
+        Assert.Equal(luaValue("REGISTRY.unity_lua_localize_key('title')"), localization.getLocalizedString("title"));
+    }
+
     [Theory]
     [InlineData("line 1\nline 2\ttab")]
     [InlineData("quote \" backslash \\ slash /")]
