@@ -15,8 +15,12 @@ public static class MapEncoding
         where TValueCodec : IValueCodec<TValue>
     {
         writer.Write7BitEncodedIntPublic(map.Count);
-        foreach (KeyValuePair<TKey, TValue> entry in map)
+        // The enumerator is walked by hand: its Dispose does nothing, and leaving out the try/finally of a foreach
+        // spares the shared code for reference-type keys or values an indirect call to it on every map.
+        Dictionary<TKey, TValue>.Enumerator entries = map.GetEnumerator();
+        while (entries.MoveNext())
         {
+            KeyValuePair<TKey, TValue> entry = entries.Current;
             keys.write(writer, entry.Key, stringLibrary);
             SerializerSupport.checkItem(entry.Value, fieldName);
             values.write(writer, entry.Value, stringLibrary);

@@ -18,6 +18,7 @@ public class EncodingHelperTests
         ["absent nullable list"] = (w => ListEncoding.writeNullable<int, Int32Codec>(w, null, ints, null, "f"), "00"),
         ["present nullable list"] = (w => ListEncoding.writeNullable(w, [5], ints, null, "f"), "01 01 05"),
         ["map of ints to bools"] = (w => MapEncoding.write(w, new Dictionary<int, bool> { [1] = true, [300] = false }, ints, bools, null, "f"), "02 01 01 AC 02 00"),
+        ["map of texts to texts"] = (w => MapEncoding.write(w, new Dictionary<string, string> { ["ab"] = "c" }, strings, strings, null, "f"), "01 FF FF 02 61 62 FF FF 01 63"),
         ["map of maps"] = (w => MapEncoding.write(w, new Dictionary<int, Dictionary<int, bool>> { [2] = new() { [1] = true } }, ints,
             new MapCodec<int, bool, Int32Codec, BoolCodec>(ints, bools, "f"), null, "f"), "01 02 01 01 01"),
 
@@ -125,6 +126,8 @@ public class EncodingHelperTests
         Assert.Equal("Serialized diff gives no value where one is required (value.origin)", absent.Message);
         var nullItem = Assert.Throws<InvalidOperationException>(() => Hex.written(w => ListEncoding.write(w, new List<string> { null! }, strings, null, "tags")));
         Assert.Equal("Null item or key in a serialized list or map (value.tags)", nullItem.Message);
+        var nullValue = Assert.Throws<InvalidOperationException>(() => Hex.written(w => MapEncoding.write(w, new Dictionary<string, string> { ["k"] = null! }, strings, strings, null, "names")));
+        Assert.Equal("Null item or key in a serialized list or map (value.names)", nullValue.Message);
     }
 
     [Theory]
