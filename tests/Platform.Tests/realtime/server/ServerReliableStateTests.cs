@@ -35,6 +35,19 @@ public sealed class ServerReliableStateTests : IDisposable
         _ => throw new InvalidOperationException(message.GetType().Name),
     };
 
+    /// <summary>Resend passes every 10 ms of the host's clock: the time of the first send, then of each pass that resent.</summary>
+    List<double> resendTimesOver(int ticks, Func<bool> stop)
+    {
+        var times = new List<double> { fixture.now };
+        for (int tick = 0; tick < ticks && !stop(); tick++)
+        {
+            fixture.now += 0.01;
+            host.sendReliableStateUpdates();
+            if (host.lastReliableResendCount > 0) times.Add(fixture.now);
+        }
+        return times;
+    }
+
     [Fact]
     public void A_change_goes_out_as_a_diff_stays_pending_in_its_newest_version_and_is_resent_in_full_until_confirmed()
     {
@@ -90,13 +103,7 @@ public sealed class ServerReliableStateTests : IDisposable
         holder.setState(new TestReliableState { value = 2 });
         host.sendReliableStateUpdates();
 
-        var resendTimes = new List<double> { fixture.now };
-        for (int tick = 0; tick < 600 && host.removedAccounts.Count == 0; tick++)
-        {
-            fixture.now += 0.01;
-            host.sendReliableStateUpdates();
-            if (host.lastReliableResendCount > 0) resendTimes.Add(fixture.now);
-        }
+        var resendTimes = resendTimesOver(600, () => host.removedAccounts.Count > 0);
         double[] expected = [0.2, 0.2, 0.28, 0.48, 0.88, 0.9, 0.9];
         var gaps = resendTimes.Zip(resendTimes.Skip(1), (a, b) => b - a).ToList();
         Assert.Equal(expected.Length, gaps.Count);
@@ -115,13 +122,7 @@ public sealed class ServerReliableStateTests : IDisposable
         var holder = createReliable();
         holder.setState(new TestReliableState { value = 2 });
         host.sendReliableStateUpdates();
-        var resendTimes = new List<double> { fixture.now };
-        for (int tick = 0; tick < 1000; tick++)
-        {
-            fixture.now += 0.01;
-            host.sendReliableStateUpdates();
-            if (host.lastReliableResendCount > 0) resendTimes.Add(fixture.now);
-        }
+        var resendTimes = resendTimesOver(1000, () => false);
         Assert.InRange(resendTimes.Count, 19, 21);
         Assert.All(resendTimes.Zip(resendTimes.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.4999, 0.5101));
         Assert.Equal(0, Assert.Single(connected.unconfirmedReliableStateUpdatesByKey.Values).retries);
