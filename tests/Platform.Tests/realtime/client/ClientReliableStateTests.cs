@@ -120,4 +120,30 @@ public sealed class ClientReliableStateTests : IDisposable
             Assert.Equal(clock, record.serverStateSentUnscaledSimulationTime);
         }
     }
+
+    [Fact]
+    public void Over_loopback_a_lost_diff_is_repaired_by_the_full_version_and_every_version_ends_confirmed()
+    {
+        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
+        client = new ClientHostFixture(server);
+        client.connect();
+        var record = client.host.clientSimulationStates.Single(r => r.id == 1001);
+        var connected = server.host.clientsByClientAccountId["a1"];
+        int shown() => ((TestReliableState)record.state).value;
+
+        holder.setState(new TestReliableState { value = 2 });
+        client.frameUntil(() => shown() == 2 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 1 shown and confirmed");
+
+        // The diff of version 2 is lost; the diff of version 3 leaves a gap that the full version closes at once.
+        double lostAt = server.now;
+        connected.messenger.preventMessageSending = true;
+        holder.setState(new TestReliableState { value = 3 });
+        client.frame();
+        connected.messenger.preventMessageSending = false;
+        holder.setState(new TestReliableState { value = 4 });
+        client.frame();
+        client.frameUntil(() => shown() == 4 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 3 shown and confirmed");
+        Assert.Equal(3, record.serverStateVersion);
+        Assert.True(server.now - lostAt < NativeServerRealtimeSimulation.reliableResendIntervalSeconds, "repaired before any timed resend");
+    }
 }
