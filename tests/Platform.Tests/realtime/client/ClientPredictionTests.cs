@@ -300,4 +300,35 @@ public sealed class ClientPredictionTests : IDisposable
         host.interpolateStates(dt);
         Assert.Equal(rate > 15f ? 3f : 0f, point(record).x);
     }
+
+    [Fact]
+    public void Ignoring_the_server_leaves_the_pure_prediction_and_without_client_simulation_states_show_as_received_at_their_time()
+    {
+        var record = createPlayerPoint();
+        setClock(0.5f);
+        try
+        {
+            NativeSimulationGlobals.ignoreServerSimulation = true;
+            stream(new TestPointState { x = 3f, owner = "a1" }, serverTime: 0.5f, version: 1);
+            host.interpolateStates(dt);
+            Assert.Equal((1, 3f), (record.serverStateVersion, ((TestPointState)record.fastForwardedLastReceivedServerState).x));
+            Assert.Equal(0f, point(record).x);
+            NativeSimulationGlobals.ignoreServerSimulation = false;
+
+            NativeSimulationGlobals.disableClientSimulation = true;
+            stream(new TestPointState { x = 7f, owner = "a1" }, serverTime: 2f, version: 2);
+            host.updateStates(dt);
+            host.interpolateStates(dt);
+            Assert.Equal(0f, point(record).x);
+            host.unscaledSimulationTime = 2f;
+            host.simulationStateContext.unscaledSimulationTime = 2f;
+            host.sharedSimulation.update(0f);
+            Assert.Equal(7f, point(record).x);
+        }
+        finally
+        {
+            NativeSimulationGlobals.ignoreServerSimulation = false;
+            NativeSimulationGlobals.disableClientSimulation = false;
+        }
+    }
 }
