@@ -18,7 +18,7 @@ public class ClientSimulationState
     public SimulationInspectionValue? serverInspectionValue;
     public SimulationArtifact? artifact;
     public bool exists;
-    public readonly bool createdByServer;
+    public bool createdByServer;
     public readonly int updatesPerSendMultiplier;
     public readonly bool updatesForReplaysOnly;
     public readonly SynchronizationMode synchronizationMode;
@@ -80,4 +80,39 @@ public class ClientSimulationState
     }
 
     public float getRandomValue() => savedRandomValue;
+
+    /// <summary>Entries the input history keeps at most; the oldest go first.</summary>
+    public const int maxInputHistoryEntries = 300;
+
+    /// <summary>
+    /// Writes newly sampled controls into the prediction and records it at <paramref name="simulationTime"/>;
+    /// entries older than <paramref name="oldestHistoryBufferAge"/> before it, and any beyond the cap, are dropped.
+    /// </summary>
+    public void addInputHistory(float simulationTime, float oldestHistoryBufferAge, Func<SimulationState, SimulationState> transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        currentUpdatedState = transform(currentUpdatedState);
+        inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(currentUpdatedState, simulationTime));
+        float oldest = simulationTime - oldestHistoryBufferAge;
+        int stale = 0;
+        while (stale < inputHistoryBuffer.Count && inputHistoryBuffer[stale].simulationTime < oldest) stale++;
+        if (inputHistoryBuffer.Count - stale > maxInputHistoryEntries) stale = inputHistoryBuffer.Count - maxInputHistoryEntries;
+        if (stale > 0) inputHistoryBuffer.RemoveRange(0, stale);
+    }
+
+    /// <summary>One simulation step of the own copy.</summary>
+    public void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool shouldApplyPhysics) =>
+        currentUpdatedState = SimulationState.dispatchSimulate(currentUpdatedState, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics,
+            isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate,
+            enableInspectionValues ? provideInspectionValue : null, provideArtifact) ?? currentUpdatedState;
+
+    public void extrapolationUpdate(float deltaTimeSeconds, SimulationStateContext context) =>
+        currentUpdatedState = currentUpdatedState.extrapolate(id, context, deltaTimeSeconds);
+
+    /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>
+    public void interpolateTo(float percent, SimulationState serverState, float? deltaTimeSeconds = null)
+    {
+        ArgumentNullException.ThrowIfNull(serverState);
+        if (createdByServer) currentUpdatedState = currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
+    }
 }

@@ -49,6 +49,12 @@ public class ConnectedClient
     public bool hasSentConfirmConnectionMessage;
     public int platformVersion;
 
+    /// <summary>Per state key, the newest reliable version the client has not confirmed.</summary>
+    public readonly Dictionary<int, UnconfirmedReliableStateUpdate> unconfirmedReliableStateUpdatesByKey = new();
+
+    /// <summary>Five inputs after loading: the client plays, and missing confirmations count against it.</summary>
+    public bool isLoaded => receivedInputAfterLoadingCount >= 5;
+
     public ConnectedClient(long connectionId, string accountId, string userId, string matchMemberHash, UdpMessenger messenger,
         MatchMember? matchMemberOrNull, double unixTime, double processTime)
     {

@@ -39,8 +39,12 @@ public partial class NativeClientRealtimeSimulation
             }
         }
 
-        // Advancing and interpolating the records is the states' own follow-up; while halted it is skipped.
         update(scaledDelta, unscaledDelta, dt);
+        if (!isHalted)
+        {
+            updateStates(scaledDelta);
+            interpolateStates(scaledDelta);
+        }
         sharedSimulation.update(scaledDelta);
 
         previousNativeUpdateTime = (float)(processClock() - t0);

@@ -108,10 +108,10 @@ public partial class NativeClientRealtimeSimulation
     void registerSimulationStateMessageHandlers()
     {
         messenger.registerMessageHandler<StateCreatedUdpMessage>(handleStateCreated);
-        messenger.registerMessageHandler<ReliableStateUpdatedDiffUdpMessage>(message => findRecordOrLog(message.stateClassTypeId, message.id, "reliable state diff"));
-        messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(message => findRecordOrLog(message.stateClassTypeId, message.id, "reliable state"));
-        messenger.registerMessageHandler<StateUpdatedUdpMessage>(message => findRecordOrLog(message.stateClassTypeId, message.id, "state update"));
-        messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(message => findRecordOrLog(message.stateClassTypeId, message.id, "state diff"));
+        messenger.registerMessageHandler<ReliableStateUpdatedDiffUdpMessage>(handleReliableStateUpdatedDiff);
+        messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(handleReliableStateUpdated);
+        messenger.registerMessageHandler<StateUpdatedUdpMessage>(handleStateUpdated);
+        messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(handleStateUpdatedDiff);
         messenger.registerMessageHandler<StateDestroyedUdpMessage>(message => destroySimulationState(message.stateClassTypeId, message.unscaledSimulationTime, message.id));
     }
 

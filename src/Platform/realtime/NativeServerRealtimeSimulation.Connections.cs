@@ -99,6 +99,8 @@ public partial class NativeServerRealtimeSimulation
             // Once per account: a client repeating the report cannot grow the list.
             if (!networkReportingAccountIds.Contains(client.accountId)) networkReportingAccountIds.Add(client.accountId);
         });
+        registerMessageHandler<ReliableStateUpdateConfirmedUdpMessage>(handleReliableStateUpdateConfirmed);
+        registerMessageHandler<ReliableStateUpdateDiffOutOfSyncUdpMessage>(handleReliableStateUpdateDiffOutOfSync);
         registerMessageHandler<ReceivedStateCreationUdpMessage>((client, message) =>
         {
             if (!isPlausibleDuration(message.timeToFirstStateReceived)) return;
@@ -583,6 +585,7 @@ public partial class NativeServerRealtimeSimulation
         {
             if (holder.synchronizationMode == SynchronizationMode.None) continue;
             var created = buildStateCreatedMessage(holder, holder.createdAtSimulationTime(), holder.createdAtUnscaledSimulationTime);
+            client.unconfirmedReliableStateUpdatesByKey.Remove(holder.key);
             client.messenger.sendMessage(created, debugInfo: holder.debugInfo);
         }
         if (simulationWillFinish) client.messenger.sendMessage(new SimulationWillFinishUdpMessage());

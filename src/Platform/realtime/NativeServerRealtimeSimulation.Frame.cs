@@ -52,7 +52,9 @@ public partial class NativeServerRealtimeSimulation
         double sendStart = processClock();
         sendUnreliableStateUpdates();
         lastUnreliableSendDuration = (float)(processClock() - sendStart);
-        lastReliableSendDuration = 0f;
+        sendStart = processClock();
+        sendReliableStateUpdates();
+        lastReliableSendDuration = (float)(processClock() - sendStart);
 
         maintainClients(raw);
         notifyClientsIfTimeScaleChanged();

@@ -66,6 +66,7 @@ public partial class NativeServerRealtimeSimulation
         if (holder.synchronizationMode == SynchronizationMode.None) return;
         var message = buildStateCreatedMessage(holder, simulationTime, unscaledSimulationTime);
         holder.previousSentState = holder.getState();
+        forgetUnconfirmedReliableUpdates(holder.key);
         broadcastMessage(message, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
     }
 
@@ -94,6 +95,7 @@ public partial class NativeServerRealtimeSimulation
         if (!serverSimulationStatesByKey.Remove(key, out var holder))
             throw new InvalidOperationException("Attempted to destroy non-existent state: " + key.ToString(CultureInfo.InvariantCulture));
         holder.isExisting = false;
+        forgetUnconfirmedReliableUpdates(key);
         if (holder.synchronizationMode == SynchronizationMode.None || !notifyClients) return;
         broadcastMessage(new StateDestroyedUdpMessage
         {

@@ -16,6 +16,13 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     public readonly ServerRealtimeSimulationContext simulationContext;
     public readonly bool allowReplays;
     public bool shouldEnableUpdateStateDeltaCompression;
+
+    // ----- reliable resends (the game switches these) -----
+    public bool useExponentialBackoffForReliableResends;
+    public bool disconnectPlayersAfterMaxReliableRetry;
+    public bool limitPerClientResends;
+    public bool useAggressiveResendLogic;
+    public bool logReliableStateDisconnects = true;
     public readonly bool isLocalClientSimulation;
 
     /// <summary>The Lua table the host was built from; its functions are called with it as self.</summary>

@@ -286,6 +286,9 @@ public sealed class TestClient : IDisposable
     public bool confirmsLibrary = true;
     public readonly List<StateCreatedUdpMessage> created = new();
     public readonly List<UdpMessage> stateUpdates = new();
+
+    /// <summary>Reliable state versions received, full or diff, in arrival order.</summary>
+    public readonly List<UdpMessage> reliableUpdates = new();
     public readonly List<string> refusals = new();
     public readonly List<ClientDisconnectedUdpMessage> disconnects = new();
 
@@ -311,6 +314,8 @@ public sealed class TestClient : IDisposable
         messenger.registerMessageHandler<StateCreatedUdpMessage>(created.Add);
         messenger.registerMessageHandler<StateUpdatedUdpMessage>(stateUpdates.Add);
         messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(stateUpdates.Add);
+        messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(reliableUpdates.Add);
+        messenger.registerMessageHandler<ReliableStateUpdatedDiffUdpMessage>(reliableUpdates.Add);
         messenger.registerMessageHandler<TestReliableBlobMessage>(_ => blobsReceived++);
         messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(message => sequence.Add("time scale " + message.serverTimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         messenger.registerMessageHandler<SimulationDidResetUdpMessage>(_ => sequence.Add("reset"));

@@ -1,0 +1,77 @@
+namespace Platform;
+
+public partial class NativeClientRealtimeSimulation
+{
+    /// <summary>
+    /// The most client time the last server state of a locally controlled record is re-simulated over. A state
+    /// older than this (after a stall or a reconnection) is taken as it is, at the client clock, instead of
+    /// replaying inputs the history no longer holds.
+    /// </summary>
+    public const float maxForwardSimulationSeconds = 1f;
+
+    /// <summary>The most re-simulation steps of one record in one frame, whatever the settings ask.</summary>
+    public const int maxForwardSimulationStepsPerFrame = 100;
+
+    /// <summary>
+    /// Re-simulates the last server state of a locally controlled record up to the client clock, replaying the
+    /// recorded inputs, and pulls the prediction towards the result as the client settings say.
+    /// </summary>
+    void reconcileLocallyControlledState(ClientSimulationState record, float deltaTimeSeconds)
+    {
+        if (NativeSimulationGlobals.ignoreServerSimulation)
+        {
+            record.state = record.currentUpdatedState;
+            return;
+        }
+        float t = record.fastForwardedLastReceivedServerStateRepresentsSimulationTime;
+        float target = simulationTime;
+        SimulationState s = record.fastForwardedLastReceivedServerState;
+        if (!float.IsFinite(t) || target - t > maxForwardSimulationSeconds)
+        {
+            snapToServerState(record, s, target);
+            return;
+        }
+        float span = Math.Clamp(target - t, 0f, 1f);
+        if (!ClientSettings.disableForwardSimulation && target > t)
+        {
+            float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime * ClientSettings.forwardSimulationDeltaTimeMultiplier,
+                span / ClientSettings.forwardSimulationMaxSteps);
+            if (!(step >= span / maxForwardSimulationStepsPerFrame)) step = span / maxForwardSimulationStepsPerFrame;
+            float start = t;
+            while (t < target)
+            {
+                float dt = MathF.Min(step, target - t);
+                if (getInterpolatedState(record.inputHistoryBuffer, t) is { } input) s = s.consumeInput(input.state);
+                s = s.simulate(record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true, null, null);
+                float next = t + dt;
+                if (next <= t) break; // the step vanished against t's magnitude: nothing more can be added
+                t = next;
+            }
+        }
+        float rate = ClientSettings.locallyControlledInterpolationRate;
+        if (rate > 15f)
+        {
+            record.currentUpdatedState = s;
+        }
+        else if (rate > 0.001f)
+        {
+            if (getInterpolatedState(record.inputHistoryBuffer, t + 100f) is { } newest) s = s.consumeInput(newest.state);
+            record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s);
+        }
+        record.state = record.currentUpdatedState;
+    }
+
+    /// <summary>
+    /// Takes the server state as the prediction, with the newest input, and lets it stand for the client clock so
+    /// that later frames re-simulate only from there.
+    /// </summary>
+    void snapToServerState(ClientSimulationState record, SimulationState serverState, float clientTime)
+    {
+        SimulationState s = serverState;
+        if (record.inputHistoryBuffer.Count > 0) s = s.consumeInput(record.inputHistoryBuffer[^1].state);
+        record.fastForwardedLastReceivedServerState = s;
+        record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = clientTime;
+        if (record.createdByServer) record.currentUpdatedState = s;
+        record.state = record.currentUpdatedState;
+    }
+}

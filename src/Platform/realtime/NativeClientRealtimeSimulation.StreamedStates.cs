@@ -1,0 +1,216 @@
+using System.Globalization;
+
+namespace Platform;
+
+public partial class NativeClientRealtimeSimulation
+{
+    /// <summary>The longest a received state is brought forward to the client clock on arrival and per frame.</summary>
+    public const float maxStreamedStateCatchUpSeconds = 1f;
+
+    const string unexpectedInReplayMessage = "StateUpdatedUdpMessage not expected in replay, since there's special case handling for interpolating between current and future state";
+
+    /// <summary>
+    /// The state at <paramref name="simulationTime"/> in a buffer ordered by time: interpolated between the two
+    /// entries around it, or the newest entry with how far the time lies past it; null before the oldest entry.
+    /// </summary>
+    public static InterpolatedBufferStateResult<STATE>? getInterpolatedState<STATE>(List<BufferedSimulationState<STATE>> buffer, float simulationTime)
+        where STATE : SimulationState
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        for (int index = buffer.Count - 1; index >= 0; index--)
+        {
+            var entry = buffer[index];
+            if (entry.simulationTime > simulationTime) continue;
+            if (index == buffer.Count - 1) return new InterpolatedBufferStateResult<STATE>(entry.state, index, simulationTime - entry.simulationTime);
+            var next = buffer[index + 1];
+            float span = next.simulationTime - entry.simulationTime;
+            if (span <= 0f) return new InterpolatedBufferStateResult<STATE>(next.state, index, null);
+            float percent = (simulationTime - entry.simulationTime) / span;
+            return new InterpolatedBufferStateResult<STATE>((STATE)entry.state.interpolate(percent, next.state, span), index, null);
+        }
+        return null;
+    }
+
+    void handleStateUpdated(StateUpdatedUdpMessage message)
+    {
+        if (isReplay) throw new InvalidOperationException(unexpectedInReplayMessage);
+        var record = findRecordOrLog(message.stateClassTypeId, message.id, "state update");
+        if (record == null) return;
+        var received = (SimulationState)Serialization.deserialize_untyped(message.serializedState, getStateClassTypeForId(message.stateClassTypeId), false,
+            messenger.inboundStringLibraryOrNull);
+        record.createdByServer = true;
+        applyUpdatedState(record, message.id, received, message.simulationTime, message.unscaledSimulationTime, message.stateVersion, message.snapVersion,
+            message.serverInspectionValueContainer);
+    }
+
+    /// <summary>A streamed diff is read only on top of the version just before it; anything else waits for the next full state.</summary>
+    void handleStateUpdatedDiff(StateUpdatedDiffUdpMessage message)
+    {
+        if (isReplay) throw new InvalidOperationException(unexpectedInReplayMessage);
+        var record = findRecordOrLog(message.stateClassTypeId, message.id, "state diff");
+        if (record == null || message.stateVersion != record.serverStateVersion + 1) return;
+        Type type = getStateClassTypeForId(message.stateClassTypeId);
+        if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received)) return;
+        if (received == null) return;
+        record.createdByServer = true;
+        applyUpdatedState(record, message.id, received, message.simulationTime, message.unscaledSimulationTime, message.stateVersion, message.snapVersion,
+            message.serverInspectionValueContainer);
+    }
+
+    /// <summary>
+    /// Reads a diff against the record's server version; a diff that fails to decode is reported to the server
+    /// with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.
+    /// </summary>
+    bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded)
+    {
+        try
+        {
+            decoded = (SimulationState?)Serialization.deserialize_diff_untyped(record.simulationStateForServerStateVersion, diff, type, false,
+                messenger.inboundStringLibraryOrNull);
+            return true;
+        }
+        catch (Exception error)
+        {
+            sendClientErrorReport(string.Format(CultureInfo.InvariantCulture, errorFormat, type.FullName, error.Message));
+            decoded = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Takes a streamed server state into the record: a higher snap version replaces every copy; otherwise an
+    /// older version is dropped, a locally controlled record keeps the state as received for re-simulation, a
+    /// remote streamed one has it brought forward to the client clock, and any other is shown when its time comes.
+    /// </summary>
+    public void applyUpdatedState(ClientSimulationState record, int id, SimulationState serverState, float serverSimulationTime,
+        float serverUnscaledSimulationTime, int serverStateVersion, int snapVersion, ServerInspectionValueContainer? inspectionContainer)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(serverState);
+        record.createdByServer = true;
+        if (inspectionContainer != null) record.serverInspectionValue = readInspectionValue(inspectionContainer) ?? record.serverInspectionValue;
+
+        if (record.snapVersion < snapVersion)
+        {
+            record.snapVersion = snapVersion;
+            takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
+            record.state = serverState;
+            record.fastForwardedLastReceivedServerState = serverState;
+            record.currentUpdatedState = serverState;
+            record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = serverSimulationTime;
+            return;
+        }
+        bool simulating = !NativeSimulationGlobals.disableClientSimulation;
+        if (simulating && record.isLocallyControlled)
+        {
+            if (serverStateVersion < record.serverStateVersion) return;
+            takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
+            record.fastForwardedLastReceivedServerState = serverState;
+            record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = serverSimulationTime;
+            return;
+        }
+        if (simulating && record.synchronizationMode == SynchronizationMode.UnreliableContinuous)
+        {
+            if (serverStateVersion < record.serverStateVersion) return;
+            takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
+            float behind = catchUpSpan(simulationTime - serverSimulationTime);
+            record.fastForwardedLastReceivedServerState = record.receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate
+                ? serverState.simulateInSteps(id, simulationStateContext, behind, 5, includePhysics: true, SimulationMode.NonLocalFastForward, null, null)
+                : serverState.extrapolate(id, simulationStateContext, behind);
+            record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
+            return;
+        }
+        if (serverStateVersion < record.serverStateVersion) return;
+        takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
+        float at = float.IsFinite(serverUnscaledSimulationTime) ? serverUnscaledSimulationTime : 0f;
+        sharedSimulation.callAtSimulationTime(at, "ClientState apply unreliable state", () => record.state = serverState,
+            invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+    }
+
+    /// <summary>How far to bring a server state forward: 0 to 1 s, and 0 for a time that is no number.</summary>
+    static float catchUpSpan(float seconds) => float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, maxStreamedStateCatchUpSeconds) : 0f;
+
+    static void takeServerVersion(ClientSimulationState record, SimulationState serverState, int version, float scaledTime, float unscaledTime)
+    {
+        record.serverStateVersion = version;
+        record.simulationStateForServerStateVersion = serverState;
+        record.serverStateSentScaledSimulationTime = scaledTime;
+        record.serverStateSentUnscaledSimulationTime = unscaledTime;
+    }
+
+    /// <summary>The server's inspection value, or null when its type is no inspection value known to this build.</summary>
+    SimulationInspectionValue? readInspectionValue(ServerInspectionValueContainer container)
+    {
+        StaticSerialization.initialize();
+        if (container.inspectionValueClassName == null
+            || !StaticSerialization.registeredSerializersBySerializationName.TryGetValue(container.inspectionValueClassName, out var registration)
+            || !typeof(SimulationInspectionValue).IsAssignableFrom(registration.representedType))
+            return null;
+        return Serialization.deserialize_untyped(container.serializedInspectionValue, registration.representedType, false, messenger.inboundStringLibraryOrNull)
+            as SimulationInspectionValue;
+    }
+
+    /// <summary>Advances the own copy of every streamed record by the frame, then hands the frame to engine physics.</summary>
+    public void updateStates(float deltaTimeSeconds)
+    {
+        if (NativeSimulationGlobals.disableClientSimulation) return;
+        if (!isReplay)
+        {
+            foreach (var record in privateClientSimulationStatesByKey.Values)
+            {
+                if (record.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
+                switch (record.updateMode)
+                {
+                    case ClientSimulationStateUpdateMode.Update:
+                        record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record));
+                        break;
+                    case ClientSimulationStateUpdateMode.Extrapolate:
+                        record.extrapolationUpdate(deltaTimeSeconds, simulationStateContext);
+                        break;
+                }
+            }
+        }
+        if (deltaTimeSeconds > 0.00001f && (!simulationContext.isCombinedClientServer || isReplay)) applyPhysics(deltaTimeSeconds);
+    }
+
+    /// <summary>
+    /// Pulls the own copy of every streamed record towards the server's (brought to the client clock as its
+    /// update mode says), reconciles locally controlled ones, and shows the result.
+    /// </summary>
+    public void interpolateStates(float deltaTimeSeconds)
+    {
+        if (NativeSimulationGlobals.disableClientSimulation || isReplay) return;
+        foreach (var record in privateClientSimulationStatesByKey.Values)
+        {
+            if (record.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
+            if (record.isLocallyControlled)
+            {
+                reconcileLocallyControlledState(record, deltaTimeSeconds);
+                continue;
+            }
+            if (!record.updatesForReplaysOnly)
+            {
+                float rate = Math.Clamp(record.interpolationRate * deltaTimeSeconds, 0f, 1f);
+                switch (record.updateMode)
+                {
+                    case ClientSimulationStateUpdateMode.Interpolate:
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        break;
+                    case ClientSimulationStateUpdateMode.Snap:
+                        record.currentUpdatedState = record.fastForwardedLastReceivedServerState;
+                        break;
+                    default:
+                        float span = catchUpSpan(simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
+                        record.fastForwardedLastReceivedServerState = record.updateMode == ClientSimulationStateUpdateMode.Extrapolate
+                            ? record.fastForwardedLastReceivedServerState.extrapolate(record.id, simulationStateContext, span)
+                            : record.fastForwardedLastReceivedServerState.simulate(record.id, simulationStateContext, span, span, SimulationMode.ClientSideUpdate,
+                                true, null, null);
+                        record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        break;
+                }
+            }
+            record.state = record.currentUpdatedState;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Platform;
+
+/// <summary>
+/// The latest version of a reliably replicated state that one client has not confirmed yet: the full message
+/// that is resent until it does, the diff it was first sent as, and the resend bookkeeping.
+/// </summary>
+public sealed class UnconfirmedReliableStateUpdate
+{
+    public ReliableStateUpdatedUdpMessage message;
+    public ReliableStateUpdatedDiffUdpMessage? diffMessage;
+
+    /// <summary>Process seconds of the last send.</summary>
+    public double lastSentProcessTime;
+
+    /// <summary>Resends counted against the client (a client still loading is resent to without counting).</summary>
+    public int retries;
+
+    public bool usedAggressiveRetry;
+
+    public UnconfirmedReliableStateUpdate(ReliableStateUpdatedUdpMessage message, ReliableStateUpdatedDiffUdpMessage? diffMessage, double lastSentProcessTime)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        this.message = message;
+        this.diffMessage = diffMessage;
+        this.lastSentProcessTime = lastSentProcessTime;
+    }
+}

@@ -1,0 +1,334 @@
+using System.Globalization;
+using Platform.Tests.Realtime.Server;
+using Platform.Tests.util;
+
+namespace Platform.Tests.Realtime.Client;
+
+/// <summary>A point moving at the velocity its controls set; it counts its simulation steps.</summary>
+[UseStaticSerialization("T_Point", allowDiffSerialization: true)]
+public class TestPointState : SimulationState
+{
+    public float x;
+    public float velocity;
+
+    [StaticSerializationField(nullable: true)]
+    public string? owner;
+
+    public static int simulations;
+
+    public override string? getLocallyControlledByAccountId(int id, SimulationStateContext context) => owner;
+
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact)
+    {
+        simulations++;
+        return with(x + velocity * deltaTimeSeconds, velocity);
+    }
+
+    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => with(x + velocity * deltaTimeSeconds, velocity);
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        // Controls are discrete: the nearer of the two holds.
+        var to = (TestPointState)toUntyped;
+        return with(x + (to.x - x) * percent, percent >= 0.5f ? to.velocity : velocity);
+    }
+
+    public override SimulationState consumeInput(SimulationState state) => with(x, ((TestPointState)state).velocity);
+
+    public TestPointState with(float x, float velocity) => new() { x = x, velocity = velocity, owner = owner };
+}
+
+/// <summary>
+/// Streamed states on the client: the buffer look-up, how a received state is taken and followed, and the
+/// prediction of the player's own point against a server that runs the same inputs a round trip behind.
+/// </summary>
+[Collection("Statics")]
+public sealed class ClientPredictionTests : IDisposable
+{
+    // A step that floats hold exactly, so that client and server times meet on the same grid.
+    const float dt = 1f / 64f;
+
+    readonly ServerHostFixture server = new();
+    readonly ClientHostFixture client;
+    readonly LogCapture log = new();
+    readonly (float rate, float maxSteps, float multiplier, bool disabled) saved =
+        (ClientSettings.locallyControlledInterpolationRate, ClientSettings.forwardSimulationMaxSteps,
+            ClientSettings.forwardSimulationDeltaTimeMultiplier, ClientSettings.disableForwardSimulation);
+
+    public ClientPredictionTests()
+    {
+        client = new ClientHostFixture(server, withServer: false);
+        SimulationGlobals.realtimeSimulationFixedDeltaTime = dt;
+        ClientSettings.locallyControlledInterpolationRate = 10f;
+        ClientSettings.forwardSimulationMaxSteps = 64f;
+        ClientSettings.forwardSimulationDeltaTimeMultiplier = 1f;
+        ClientSettings.disableForwardSimulation = false;
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+        log.Dispose();
+        (ClientSettings.locallyControlledInterpolationRate, ClientSettings.forwardSimulationMaxSteps,
+            ClientSettings.forwardSimulationDeltaTimeMultiplier, ClientSettings.disableForwardSimulation) = saved;
+    }
+
+    TestClientHost host => client.host;
+
+    void setClock(float time)
+    {
+        host.simulationTime = time;
+        host.simulationStateContext.simulationTime = time;
+    }
+
+    ClientSimulationState create(TestPointState state, int id = 1001, int snapVersion = 0)
+    {
+        host.messenger.dispatchMessage(new StateCreatedUdpMessage
+        {
+            id = id,
+            stateClassTypeId = 0,
+            snapVersion = snapVersion,
+            stateClassSerializationName = Platform.Serialization.getTypeSerializationName(typeof(TestPointState)),
+            currentSimulationTime = host.simulationTime,
+            createdAtSimulationTime = host.simulationTime,
+            serializedState = Platform.Serialization.serialize(state, false, null),
+            updatesPerSendMultiplier = 1,
+        });
+        return host.clientSimulationStates.Single(record => record.id == id);
+    }
+
+    void stream(TestPointState state, float serverTime, int version, int id = 1001, int snapVersion = 0) =>
+        host.messenger.dispatchMessage(new StateUpdatedUdpMessage
+        {
+            id = id,
+            stateClassTypeId = 0,
+            simulationTime = serverTime,
+            unscaledSimulationTime = serverTime,
+            stateVersion = version,
+            snapVersion = snapVersion,
+            serializedState = Platform.Serialization.serialize(state, false, null),
+        });
+
+    static TestPointState point(ClientSimulationState record) => (TestPointState)record.state;
+
+    [Theory]
+    [InlineData(1.5f, 0, 1.5f, null)]
+    [InlineData(2.5f, 1, 2f, 0.5f)]
+    [InlineData(1.0f, 0, 1f, null)]
+    [InlineData(0.5f, -1, 0f, null)]
+    public void The_buffer_look_up_interpolates_between_entries_and_reports_the_time_past_the_newest(float at, int index, float x, float? remaining)
+    {
+        var buffer = new List<BufferedSimulationState<TestPointState>> { new(new TestPointState { x = 1f }, 1f), new(new TestPointState { x = 2f }, 2f) };
+        var found = NativeClientRealtimeSimulation.getInterpolatedState(buffer, at);
+        if (index < 0)
+        {
+            Assert.Null(found);
+            return;
+        }
+        Assert.NotNull(found);
+        Assert.Equal((index, x, remaining), (found.bufferIndex, found.state.x, found.remainingTime));
+    }
+
+    [Fact]
+    public void Equal_times_in_the_buffer_give_the_newer_entry_and_an_empty_buffer_gives_nothing()
+    {
+        var buffer = new List<BufferedSimulationState<TestPointState>> { new(new TestPointState { x = 1f }, 1f), new(new TestPointState { x = 2f }, 1f) };
+        var found = NativeClientRealtimeSimulation.getInterpolatedState(buffer, 1f);
+        Assert.Equal((1, 2f, (float?)0f), (found!.bufferIndex, found.state.x, found.remainingTime));
+        Assert.Null(NativeClientRealtimeSimulation.getInterpolatedState(new List<BufferedSimulationState<TestPointState>>(), 1f));
+    }
+
+    [Fact]
+    public void A_remote_state_is_brought_forward_by_at_most_one_second_and_an_interpolated_one_settles_on_the_last_received()
+    {
+        setClock(10f);
+        var extrapolated = create(new TestPointState(), id: 1001);
+        extrapolated.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
+        stream(new TestPointState { x = 100f, velocity = 2f }, serverTime: 5f, version: 1, id: 1001);
+        Assert.Equal(102f, ((TestPointState)extrapolated.fastForwardedLastReceivedServerState).x);
+        Assert.Equal(10f, extrapolated.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
+
+        var interpolated = create(new TestPointState(), id: 1002);
+        interpolated.updateMode = ClientSimulationStateUpdateMode.Interpolate;
+        interpolated.interpolationRate = 10f;
+        stream(new TestPointState { x = 8f, velocity = 1f }, serverTime: 10f, version: 1, id: 1002);
+        float previous = 0f;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            host.updateStates(dt);
+            host.interpolateStates(dt);
+            float x = point(interpolated).x;
+            Assert.InRange(x, previous, 8f);
+            previous = x;
+        }
+        Assert.Equal(8f, previous, 0.001f);
+    }
+
+    [Fact]
+    public void Versions_of_streamed_states_drop_older_and_gapped_ones_and_a_higher_snap_version_always_wins()
+    {
+        var record = create(new TestPointState(), snapVersion: 1);
+        stream(new TestPointState { x = 10f }, 0f, version: 10, snapVersion: 1);
+        Assert.Equal(10, record.serverStateVersion);
+
+        void diff(int version, float x) => host.messenger.dispatchMessage(new StateUpdatedDiffUdpMessage
+        {
+            id = 1001,
+            stateVersion = version,
+            snapVersion = 1,
+            serializedState = Platform.Serialization.serialize_diff(new TestPointState { x = 10f }, new TestPointState { x = x }, false, null),
+        });
+        diff(12, 12f);
+        diff(10, 10.5f);
+        Assert.Equal((10, 10f), (record.serverStateVersion, ((TestPointState)record.simulationStateForServerStateVersion).x));
+        diff(11, 11f);
+        Assert.Equal((11, 11f), (record.serverStateVersion, ((TestPointState)record.simulationStateForServerStateVersion).x));
+
+        stream(new TestPointState { x = 5f }, 0f, version: 9, snapVersion: 1);
+        Assert.Equal(11, record.serverStateVersion);
+        stream(new TestPointState { x = 11.5f }, 0f, version: 11, snapVersion: 1);
+        Assert.Equal(11.5f, ((TestPointState)record.simulationStateForServerStateVersion).x);
+
+        stream(new TestPointState { x = -3f }, 0f, version: 2, snapVersion: 2);
+        Assert.Equal((2, 2), (record.serverStateVersion, record.snapVersion));
+        Assert.All(new[] { record.state, record.currentUpdatedState, record.fastForwardedLastReceivedServerState }, state => Assert.Equal(-3f, ((TestPointState)state).x));
+    }
+
+    [Fact]
+    public void The_input_history_keeps_at_most_three_hundred_entries_and_none_older_than_the_age_given()
+    {
+        var record = create(new TestPointState { owner = "a1" });
+        for (int i = 0; i < 400; i++)
+        {
+            float time = i * 0.001f;
+            record.addInputHistory(time, 1f, state => ((TestPointState)state).with(0f, i));
+            Assert.InRange(record.inputHistoryBuffer.Count, 1, ClientSimulationState.maxInputHistoryEntries);
+            Assert.True(record.inputHistoryBuffer[0].simulationTime >= time - 1f);
+        }
+        Assert.Equal(399f, ((TestPointState)record.inputHistoryBuffer[^1].state).velocity);
+        Assert.Equal(399f, ((TestPointState)record.currentUpdatedState).velocity);
+    }
+
+    static float velocityAt(int frame) => frame < 40 ? 1f : frame < 80 ? -2f : 0.5f;
+
+    /// <summary>
+    /// Runs the player's point for the given frames: the server applies the inputs it received on the same grid
+    /// (a lost input leaves the previous one in force) and its state reaches the client <paramref name="lag"/>
+    /// frames later unless dropped. Returns, per frame, how far the shown point is from the server's truth.
+    /// </summary>
+    List<float> runPrediction(ClientSimulationState record, int frames, int lag, Func<int, bool> inputLost, Func<int, bool> messageDropped)
+    {
+        var truth = new List<TestPointState> { (TestPointState)record.state };
+        var errors = new List<float>();
+        var context = host.simulationStateContext;
+        for (int k = 1; k <= frames; k++)
+        {
+            float serverVelocity = inputLost(k) ? truth[k - 1].velocity : velocityAt(k);
+            var stepped = (TestPointState)truth[k - 1].simulate(record.id, context, dt, dt, SimulationMode.ServerSideUpdate, true, null, null);
+            truth.Add(stepped.with(stepped.x, serverVelocity));
+
+            setClock(k * dt);
+            if (k - lag >= 0 && !messageDropped(k)) stream(truth[k - lag], (k - lag) * dt, version: k - lag);
+            host.updateStates(dt);
+            int sampled = k;
+            record.addInputHistory(k * dt, 1f, state => ((TestPointState)state).with(((TestPointState)state).x, velocityAt(sampled)));
+            host.interpolateStates(dt);
+            errors.Add(MathF.Abs(point(record).x - truth[k].x));
+        }
+        return errors;
+    }
+
+    ClientSimulationState createPlayerPoint()
+    {
+        setClock(0f);
+        var record = create(new TestPointState { velocity = velocityAt(0), owner = "a1" });
+        Assert.True(record.isLocallyControlled);
+        record.addInputHistory(0f, 1f, state => state);
+        return record;
+    }
+
+    [Fact]
+    public void Without_loss_the_prediction_matches_the_server_after_the_round_trip_with_no_correction()
+    {
+        var record = createPlayerPoint();
+        var errors = runPrediction(record, 160, lag: 12, inputLost: _ => false, messageDropped: _ => false);
+        Assert.All(errors, error => Assert.Equal(0f, error));
+    }
+
+    [Fact]
+    public void After_lost_inputs_and_dropped_states_the_prediction_converges_on_the_server()
+    {
+        var record = createPlayerPoint();
+        var errors = runPrediction(record, 220, lag: 12, inputLost: k => k is >= 40 and < 45, messageDropped: k => k % 3 == 0 || k is >= 100 and < 110);
+        Assert.True(errors.Max() > 0.05f, "the lost inputs put the server elsewhere");
+        Assert.True(errors[^1] < 0.0005f, "converged: " + errors[^1].ToString(CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_stall_of_many_seconds_costs_one_snap_and_no_long_replay()
+    {
+        var record = createPlayerPoint();
+        runPrediction(record, 40, lag: 12, inputLost: _ => false, messageDropped: _ => false);
+        var lastServer = (TestPointState)record.fastForwardedLastReceivedServerState;
+
+        setClock(40 * dt + 10f);
+        TestPointState.simulations = 0;
+        host.interpolateStates(dt);
+        Assert.Equal(0, TestPointState.simulations);
+        Assert.Equal(lastServer.x, point(record).x);
+        Assert.Equal(host.simulationTime, record.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
+
+        // The next frame re-simulates one step from there.
+        setClock(host.simulationTime + dt);
+        TestPointState.simulations = 0;
+        host.interpolateStates(dt);
+        Assert.Equal(1, TestPointState.simulations);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(0f)]
+    public void The_correction_rate_replaces_the_prediction_above_fifteen_and_leaves_it_alone_at_zero(float rate)
+    {
+        ClientSettings.locallyControlledInterpolationRate = rate;
+        var record = createPlayerPoint();
+        setClock(0.5f);
+        stream(new TestPointState { x = 3f, velocity = 0f, owner = "a1" }, serverTime: 0.5f, version: 1);
+        host.interpolateStates(dt);
+        Assert.Equal(rate > 15f ? 3f : 0f, point(record).x);
+    }
+
+    [Fact]
+    public void Ignoring_the_server_leaves_the_pure_prediction_and_without_client_simulation_states_show_as_received_at_their_time()
+    {
+        var record = createPlayerPoint();
+        setClock(0.5f);
+        try
+        {
+            NativeSimulationGlobals.ignoreServerSimulation = true;
+            stream(new TestPointState { x = 3f, owner = "a1" }, serverTime: 0.5f, version: 1);
+            host.interpolateStates(dt);
+            Assert.Equal((1, 3f), (record.serverStateVersion, ((TestPointState)record.fastForwardedLastReceivedServerState).x));
+            Assert.Equal(0f, point(record).x);
+            NativeSimulationGlobals.ignoreServerSimulation = false;
+
+            NativeSimulationGlobals.disableClientSimulation = true;
+            stream(new TestPointState { x = 7f, owner = "a1" }, serverTime: 2f, version: 2);
+            host.updateStates(dt);
+            host.interpolateStates(dt);
+            Assert.Equal(0f, point(record).x);
+            host.unscaledSimulationTime = 2f;
+            host.simulationStateContext.unscaledSimulationTime = 2f;
+            host.sharedSimulation.update(0f);
+            Assert.Equal(7f, point(record).x);
+        }
+        finally
+        {
+            NativeSimulationGlobals.ignoreServerSimulation = false;
+            NativeSimulationGlobals.disableClientSimulation = false;
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using Platform.Tests.Realtime.Server;
+using Platform.Tests.util;
+
+namespace Platform.Tests.Realtime.Client;
+
+/// <summary>
+/// The client's side of reliable state versions: which versions it applies, what it answers, and when a new
+/// version becomes visible. Updates are handed straight to the client's handlers; its answers travel to the server.
+/// </summary>
+[Collection("Statics")]
+public sealed class ClientReliableStateTests : IDisposable
+{
+    readonly ServerHostFixture server = new();
+    readonly LogCapture log = new();
+    ClientHostFixture? client;
+
+    public void Dispose()
+    {
+        client?.Dispose();
+        server.Dispose();
+        log.Dispose();
+    }
+
+    static ReliableStateUpdatedUdpMessage full(ServerSimulationState<TestReliableState> holder, int version, int value, float at = 0f) => new()
+    {
+        id = holder.id,
+        version = version,
+        stateClassTypeId = holder.stateClassTypeId,
+        simulationTime = at,
+        unscaledSimulationTime = at,
+        serializedState = Platform.Serialization.serialize(new TestReliableState { value = value }, false, null),
+    };
+
+    static ReliableStateUpdatedDiffUdpMessage diff(ServerSimulationState<TestReliableState> holder, int version, int from, int to, float at = 0f) => new()
+    {
+        id = holder.id,
+        version = version,
+        stateClassTypeId = holder.stateClassTypeId,
+        simulationTime = at,
+        unscaledSimulationTime = at,
+        serializedState = Platform.Serialization.serialize_diff(new TestReliableState { value = from }, new TestReliableState { value = to }, false, null),
+    };
+
+    [Fact]
+    public void Versions_decide_what_is_applied_confirmed_or_reported_out_of_sync_with_one_notice_per_state_and_frame()
+    {
+        var answers = new List<string>();
+        server.host.registerMessageHandler<ReliableStateUpdateConfirmedUdpMessage>((_, m) => answers.Add("confirmed " + m.version.ToString(CultureInfo.InvariantCulture)));
+        server.host.registerMessageHandler<ReliableStateUpdateDiffOutOfSyncUdpMessage>((_, m) => answers.Add("out of sync " + m.version.ToString(CultureInfo.InvariantCulture)));
+        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
+        client = new ClientHostFixture(server);
+        client.connect();
+        var host = client.host;
+        var record = host.clientSimulationStates.Single(r => r.id == 1001);
+        int applied = 0;
+        host.setClientStateDelegate(new ClientStateDelegate<TestReliableState> { reliableUpdateApplied = _ => applied++ });
+        int value() => ((TestReliableState)record.state).value;
+
+        // Each row: the update, then the version and value the record holds and what reached the server.
+        var rows = new (UdpMessage message, int version, int value, string[] answered)[]
+        {
+            (full(holder, 4, 40), 4, 40, ["confirmed 4"]),
+            (diff(holder, 5, 40, 50), 5, 50, ["confirmed 5"]),
+            (diff(holder, 7, 60, 70), 5, 50, ["out of sync 7"]),
+            (diff(holder, 5, 40, 50), 5, 50, ["confirmed 5"]),
+            (full(holder, 9, 90), 9, 90, ["confirmed 9"]),
+            (full(holder, 3, 30), 9, 90, ["confirmed 3"]),
+        };
+        foreach (var (message, version, expectedValue, answered) in rows)
+        {
+            answers.Clear();
+            host.messenger.dispatchMessage(message);
+            Assert.Equal((version, expectedValue), (record.serverStateVersion, value()));
+            client.frameUntil(() => answers.Count >= answered.Length, string.Join(", ", answered));
+            Assert.Equal(answered, answers);
+        }
+        Assert.Equal(3, applied);
+
+        // Two gaps in one frame: one notice. An update for a state the client lacks is confirmed.
+        answers.Clear();
+        host.messenger.dispatchMessage(diff(holder, 11, 90, 110));
+        host.messenger.dispatchMessage(diff(holder, 12, 110, 120));
+        var unknown = diff(holder, 3, 0, 1);
+        unknown.id = 4242;
+        host.messenger.dispatchMessage(unknown);
+        client.frameUntil(() => answers.Count >= 2, "the notice and the confirmation");
+        client.frame();
+        Assert.Equal(["out of sync 11", "confirmed 3"], answers);
+    }
+
+    [Fact]
+    public void A_remote_update_ahead_of_the_client_clock_shows_when_the_clock_reaches_it_and_the_next_diff_reads_against_it_before()
+    {
+        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
+        client = new ClientHostFixture(server, withServer: false);
+        var host = client.host;
+        host.messenger.dispatchMessage(new StateCreatedUdpMessage
+        {
+            id = 1001,
+            stateClassTypeId = holder.stateClassTypeId,
+            stateClassSerializationName = Platform.Serialization.getTypeSerializationName(typeof(TestReliableState)),
+            serializedState = Platform.Serialization.serialize(new TestReliableState { value = 1 }, false, null),
+            updatesPerSendMultiplier = 1,
+        });
+        var record = Assert.Single(host.clientSimulationStates);
+
+        host.messenger.dispatchMessage(full(holder, 1, 10, at: 5f));
+        host.messenger.dispatchMessage(diff(holder, 2, 10, 20, at: 6f));
+        Assert.Equal(2, record.serverStateVersion);
+        Assert.Equal(20, ((TestReliableState)record.simulationStateForServerStateVersion).value);
+        Assert.Equal(1, ((TestReliableState)record.state).value);
+
+        foreach (var (clock, shown) in new[] { (5f, 10), (6f, 20) })
+        {
+            host.unscaledSimulationTime = clock;
+            host.simulationStateContext.unscaledSimulationTime = clock;
+            host.sharedSimulation.update(0f);
+            Assert.Equal(shown, ((TestReliableState)record.state).value);
+            Assert.Equal(clock, record.serverStateSentUnscaledSimulationTime);
+        }
+    }
+
+    [Fact]
+    public void Over_loopback_a_lost_diff_is_repaired_by_the_full_version_and_every_version_ends_confirmed()
+    {
+        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
+        client = new ClientHostFixture(server);
+        client.connect();
+        var record = client.host.clientSimulationStates.Single(r => r.id == 1001);
+        var connected = server.host.clientsByClientAccountId["a1"];
+        int shown() => ((TestReliableState)record.state).value;
+
+        holder.setState(new TestReliableState { value = 2 });
+        client.frameUntil(() => shown() == 2 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 1 shown and confirmed");
+
+        // The diff of version 2 is lost; the diff of version 3 leaves a gap that the full version closes at once.
+        double lostAt = server.now;
+        connected.messenger.preventMessageSending = true;
+        holder.setState(new TestReliableState { value = 3 });
+        client.frame();
+        connected.messenger.preventMessageSending = false;
+        holder.setState(new TestReliableState { value = 4 });
+        client.frame();
+        client.frameUntil(() => shown() == 4 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 3 shown and confirmed");
+        Assert.Equal(3, record.serverStateVersion);
+        Assert.True(server.now - lostAt < NativeServerRealtimeSimulation.reliableResendIntervalSeconds, "repaired before any timed resend");
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Platform.Tests.util;
+
+namespace Platform.Tests.Realtime.Server;
+
+/// <summary>Reliable state versions as the server sends, keeps pending, resends and gives up on them.</summary>
+[Collection("Statics")]
+public sealed class ServerReliableStateTests : IDisposable
+{
+    readonly ServerHostFixture fixture = new();
+    readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        fixture.Dispose();
+        log.Dispose();
+    }
+
+    TestServerHost host => fixture.host;
+
+    ServerSimulationState<TestReliableState> createReliable(int value = 1) =>
+        host.createSimulationState(new TestReliableState { value = value }, 1, false, host.getNextStateId(), true, "reliable");
+
+    (TestClient client, ConnectedClient connected) connect()
+    {
+        var client = fixture.client("a1", 11);
+        fixture.connect(client);
+        return (client, host.clientsByClientAccountId["a1"]);
+    }
+
+    static (int version, bool diff) describe(UdpMessage message) => message switch
+    {
+        ReliableStateUpdatedUdpMessage full => (full.version, false),
+        ReliableStateUpdatedDiffUdpMessage diff => (diff.version, true),
+        _ => throw new InvalidOperationException(message.GetType().Name),
+    };
+
+    /// <summary>Resend passes every 10 ms of the host's clock: the time of the first send, then of each pass that resent.</summary>
+    List<double> resendTimesOver(int ticks, Func<bool> stop)
+    {
+        var times = new List<double> { fixture.now };
+        for (int tick = 0; tick < ticks && !stop(); tick++)
+        {
+            fixture.now += 0.01;
+            host.sendReliableStateUpdates();
+            if (host.lastReliableResendCount > 0) times.Add(fixture.now);
+        }
+        return times;
+    }
+
+    [Fact]
+    public void A_change_goes_out_as_a_diff_stays_pending_in_its_newest_version_and_is_resent_in_full_until_confirmed()
+    {
+        var (client, connected) = connect();
+        var holder = createReliable();
+        fixture.frame();
+        Assert.Empty(connected.unconfirmedReliableStateUpdatesByKey);
+
+        holder.setState(new TestReliableState { value = 2 });
+        fixture.frame();
+        holder.setState(new TestReliableState { value = 3 });
+        fixture.frame();
+        fixture.frameUntil(() => client.reliableUpdates.Count >= 2, "two reliable versions");
+        Assert.Equal([(1, true), (2, true)], client.reliableUpdates.Select(describe));
+        var diff = (ReliableStateUpdatedDiffUdpMessage)client.reliableUpdates[1];
+        var decoded = Platform.Serialization.deserialize_diff(new TestReliableState { value = 2 }, diff.serializedState, typeof(TestReliableState), false,
+            client.messenger.inboundStringLibraryOrNull);
+        Assert.Equal(3, decoded.value);
+
+        // A late confirmation of the first version and one of a version never sent change nothing.
+        var pending = Assert.Single(connected.unconfirmedReliableStateUpdatesByKey.Values);
+        Assert.Equal(2, pending.message.version);
+        client.send(new ReliableStateUpdateConfirmedUdpMessage { id = holder.id, version = 1, stateClassTypeId = holder.stateClassTypeId });
+        client.send(new ReliableStateUpdateConfirmedUdpMessage { id = holder.id, version = 9, stateClassTypeId = holder.stateClassTypeId });
+        fixture.frameUntil(() => fixture.errors().Count > 0, "the error of a confirmation above the pending version");
+        Assert.Equal(["error: Ignoring ReliableStateUpdateConfirmedUdpMessage because new version is above previous version: 2, 9, " + holder.key.ToString(CultureInfo.InvariantCulture)],
+            fixture.errors());
+        Assert.Same(pending, Assert.Single(connected.unconfirmedReliableStateUpdatesByKey.Values));
+
+        // Half a second after the second send the full version follows, never the diff.
+        fixture.frame(0.5);
+        fixture.frameUntil(() => client.reliableUpdates.Count >= 3, "the resend");
+        Assert.Equal((2, false), describe(client.reliableUpdates[2]));
+
+        // Out of sync: the full version at once.
+        client.send(new ReliableStateUpdateDiffOutOfSyncUdpMessage { id = holder.id, version = 2, stateClassTypeId = holder.stateClassTypeId });
+        fixture.frameUntil(() => client.reliableUpdates.Count >= 4, "the full version after the out-of-sync notice");
+        Assert.Equal((2, false), describe(client.reliableUpdates[3]));
+
+        client.send(new ReliableStateUpdateConfirmedUdpMessage { id = holder.id, version = 2, stateClassTypeId = holder.stateClassTypeId });
+        fixture.frameUntil(() => connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "the confirmation");
+    }
+
+    [Fact]
+    public void Back_off_follows_the_round_trip_between_its_floor_and_cap_and_seven_counted_retries_disconnect()
+    {
+        var (_, connected) = connect();
+        connected.receivedInputAfterLoadingCount = 5;
+        connected.averageServerToClientRoundTripTime = 0.05f;
+        host.useExponentialBackoffForReliableResends = true;
+        host.disconnectPlayersAfterMaxReliableRetry = true;
+        var holder = createReliable();
+        holder.setState(new TestReliableState { value = 2 });
+        host.sendReliableStateUpdates();
+
+        var resendTimes = resendTimesOver(600, () => host.removedAccounts.Count > 0);
+        double[] expected = [0.2, 0.2, 0.28, 0.48, 0.88, 0.9, 0.9];
+        var gaps = resendTimes.Zip(resendTimes.Skip(1), (a, b) => b - a).ToList();
+        Assert.Equal(expected.Length, gaps.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i], expected[i] + 0.0101);
+        Assert.Equal(["a1"], host.removedAccounts);
+        Assert.Contains(fixture.logs(), line => line.StartsWith("info: GameServer [Reliable State Resend]: Client did not respond to reliable messages, Disconnecting\nclientAccountId: a1", StringComparison.Ordinal));
+        Assert.Contains(fixture.logs(), line => line.Contains("Client did not respond to reliable messages: (a1, 11)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_client_still_loading_is_resent_to_every_half_second_without_its_retries_growing()
+    {
+        var (_, connected) = connect();
+        host.disconnectPlayersAfterMaxReliableRetry = true;
+        host.useExponentialBackoffForReliableResends = true;
+        var holder = createReliable();
+        holder.setState(new TestReliableState { value = 2 });
+        host.sendReliableStateUpdates();
+        var resendTimes = resendTimesOver(1000, () => false);
+        Assert.InRange(resendTimes.Count, 19, 21);
+        Assert.All(resendTimes.Zip(resendTimes.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.4999, 0.5101));
+        Assert.Equal(0, Assert.Single(connected.unconfirmedReliableStateUpdatesByKey.Values).retries);
+        Assert.Empty(host.removedAccounts);
+    }
+
+    [Fact]
+    public void Without_clients_a_change_still_gets_a_version_and_is_recorded()
+    {
+        var holder = createReliable();
+        long recorded = host.replayMemoryStream.Length;
+        holder.setState(new TestReliableState { value = 2 });
+        fixture.frame();
+        Assert.Equal(1, holder.version);
+        Assert.True(host.replayMemoryStream.Length > recorded);
+        Assert.False(holder.hasModifiedSinceReliableSend);
+        Assert.Equal(0f, host.averageUnconfirmedReliableMessageCount);
+    }
+}
