@@ -11,7 +11,9 @@ internal static class Skyrend_SerializerModule
     internal static void registerSerializers()
     {
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
+        global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
+        global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
         global::Skyrend.Skyrend_MatchTeamState_Serializer.register();
