@@ -21,6 +21,12 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
+        global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
     }
 }
