@@ -21,9 +21,16 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
+        global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
+        global::Skyrend.Skyrend_MissionState_Serializer.register();
+        global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
+        global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
+        global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
