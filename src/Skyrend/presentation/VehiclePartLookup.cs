@@ -1,3 +1,4 @@
+using NLua;
 using Platform;
 
 namespace Skyrend;
@@ -11,4 +12,14 @@ public class VehiclePartLookup
     /// <summary>Picks one of several parts of the type; none picks the first.</summary>
     [StaticSerializationField(nullable: true)]
     public string? partSubName;
+
+    public VehiclePartLookup()
+    {
+    }
+
+    public VehiclePartLookup(LuaTable lua)
+    {
+        partTypeShortName = lua.getString("partTypeShortName");
+        partSubName = lua.getStringOrNull("partSubName");
+    }
 }

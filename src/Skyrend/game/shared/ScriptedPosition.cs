@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using NLua;
 using Platform;
 
 namespace Skyrend;
@@ -62,6 +64,73 @@ public class ScriptedPosition
 
     /// <summary>With a look-at target, the offsets circle the base facing the target instead of following the base's frame.</summary>
     public bool shouldOrbitAroundAnchor;
+
+    public ScriptedPosition()
+    {
+    }
+
+    /// <summary>Reads a scripted position from a Lua table whose keys are the field names.</summary>
+    public ScriptedPosition(LuaTable lua) : this(lua, 1)
+    {
+    }
+
+    /// <summary>
+    /// <paramref name="depth"/> counts nested records as a reader does, so a table nested deeper than any record can
+    /// travel (or a table that contains itself) is refused here instead of recursing until the stack runs out.
+    /// </summary>
+    internal ScriptedPosition(LuaTable? lua, int depth)
+    {
+        if (lua == null)
+        {
+            throw new ArgumentNullException(nameof(lua), "ScriptedLocation: lua is null");
+        }
+        checkDepth(depth);
+        anchor = nested(lua, "anchor", depth);
+        lookAtPosition = nested(lua, "lookAtPosition", depth);
+        vehicleId = lua.getIntOrNull("vehicleId");
+        missileId = lua.getIntOrNull("missileId");
+        if (lua.getTableOrNull("vehiclePartLookup") is { } partLookup)
+        {
+            checkDepth(depth + 1);
+            vehiclePartLookup = new VehiclePartLookup(partLookup);
+        }
+        flattenVehicleRotationPercent = lua.getFloat("flattenVehicleRotationPercent");
+        if (lua.getTableOrNull("polarPosition") is { } polar)
+        {
+            checkDepth(depth + 1);
+            polarPosition = new PolarPosition(polar);
+        }
+        locatorPath = lua.getTableOrNull("locatorPath")?.luaArrayMap(name =>
+            name as string ?? throw new InvalidOperationException("ScriptedPosition: locatorPath holds a name that is not a string"));
+        rotationOffset = lua.getQuaternionOrNull("rotationOffset");
+        locationOverride = lua.getVector3OrNull("locationOverride");
+        anchoredLocationOffset = lua.getVector3OrNull("anchoredLocationOffset");
+        worldLocationOffset = lua.getVector3OrNull("worldLocationOffset");
+        rotationOverride = lua.getQuaternionOrNull("rotationOverride");
+        heightAboveGround = lua.getFloatOrNull("heightAboveGround");
+        minHeightAboveGround = lua.getFloatOrNull("minHeightAboveGround");
+        offsetFromFormationAnchorVehicle = lua.getVector3OrNull("offsetFromFormationAnchorVehicle");
+        usePlayerSpawnPoint = lua.getBool("usePlayerSpawnPoint");
+        useMapCenter = lua.getBool("useMapCenter");
+        if (lua.getTableOrNull("animation") is { } animationTable)
+        {
+            animation = new ScriptedPositionAnimation(animationTable, depth + 1);
+        }
+        vehicleTag = lua.getStringOrNull("vehicleTag");
+        shouldOrbitAroundAnchor = lua.getBool("shouldOrbitAroundAnchor");
+    }
+
+    static ScriptedPosition? nested(LuaTable lua, string key, int depth) =>
+        lua.getTableOrNull(key) is { } table ? new ScriptedPosition(table, depth + 1) : null;
+
+    internal static void checkDepth(int depth)
+    {
+        if (depth > SerializerSupport.maxNestingDepth)
+        {
+            throw new InvalidOperationException("ScriptedPosition: nests deeper than "
+                + SerializerSupport.maxNestingDepth.ToString(CultureInfo.InvariantCulture) + " records (a table that contains itself?)");
+        }
+    }
 }
 
 /// <summary>A point on a circle around the world origin, facing the origin.</summary>
@@ -75,6 +144,23 @@ public class PolarPosition
     public float yawFromCenterDegrees;
     public float pitch;
     public float? absoluteHeight;
+
+    public PolarPosition()
+    {
+    }
+
+    public PolarPosition(LuaTable? lua)
+    {
+        if (lua == null)
+        {
+            throw new ArgumentNullException(nameof(lua), "PolarPosition: lua is null");
+        }
+        polarDegrees = lua.getFloat("polarDegrees");
+        polarRadius = lua.getFloat("polarRadius");
+        yawFromCenterDegrees = lua.getFloat("yawFromCenterDegrees");
+        pitch = lua.getFloat("pitch");
+        absoluteHeight = lua.getFloatOrNull("absoluteHeight");
+    }
 }
 
 /// <summary>A path through timed keys between scripted positions.</summary>
@@ -92,6 +178,24 @@ public class ScriptedPositionAnimation
 
     /// <summary>Used without a scaled start; with neither, the animation's time is the unscaled simulation time.</summary>
     public float? startUnscaledSimulationTime;
+
+    public ScriptedPositionAnimation()
+    {
+    }
+
+    public ScriptedPositionAnimation(LuaTable lua) : this(lua, 1)
+    {
+    }
+
+    internal ScriptedPositionAnimation(LuaTable lua, int depth)
+    {
+        ScriptedPosition.checkDepth(depth);
+        keys = lua.getTable("keys").luaArrayMap(key => new ScriptedPositionAnimationKey(
+            key as LuaTable ?? throw new InvalidOperationException("ScriptedPositionAnimation: key is not a table"), depth + 1));
+        speed = lua.getFloat("speed");
+        startScaledSimulationTime = lua.getFloatOrNull("startScaledSimulationTime");
+        startUnscaledSimulationTime = lua.getFloatOrNull("startUnscaledSimulationTime");
+    }
 }
 
 /// <summary>A key of a scripted position animation, with the easing of the stretch that begins at it.</summary>
@@ -102,6 +206,19 @@ public class ScriptedPositionAnimationKey
     public ScriptedPosition value = null!;
     public bool easeIn;
     public bool easeOut;
+
+    public ScriptedPositionAnimationKey()
+    {
+    }
+
+    internal ScriptedPositionAnimationKey(LuaTable lua, int depth)
+    {
+        ScriptedPosition.checkDepth(depth);
+        time = lua.getFloat("time");
+        value = new ScriptedPosition(lua.getTable("value"), depth + 1);
+        easeIn = lua.getBool("easeIn");
+        easeOut = lua.getBool("easeOut");
+    }
 }
 
 /// <summary>An offset around a scripted position that is orbited.</summary>
@@ -110,4 +227,14 @@ public class OrbitConfig
 {
     public Vector3 offset;
     public ScriptedPosition position = null!;
+
+    public OrbitConfig()
+    {
+    }
+
+    public OrbitConfig(LuaTable lua)
+    {
+        offset = lua.getVector3("offset");
+        position = new ScriptedPosition(lua.getTable("position"), 2);
+    }
 }

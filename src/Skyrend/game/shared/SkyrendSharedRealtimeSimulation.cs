@@ -9,7 +9,7 @@ namespace Skyrend;
 /// points that turn equipment into stats, caches of vehicle information and member state handles, the callbacks
 /// through which the owning host answers for its vehicles and missiles, and the match-wide queries built on them.
 /// </summary>
-public class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
+public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
 {
     /// <summary>Why a ray or sphere cast is made; the world queries pick their layers by it.</summary>
     public enum RayType
