@@ -14,7 +14,17 @@ local function configs()
     { _config_id = "emote-thanks" },
     { _config_id = "emote-attack" },
     { _config_id = "aircraft-falcon" },
-    { _config_id = "mission-tutorial" },
+    {
+      _config_id = "mission-tutorial",
+      missionReminder = { prefabPath = "prefabs/hud/mission-reminder-tutorial" },
+    },
+    {
+      _config_id = "arrow-label-fire-missile",
+      labelText = "Fire!",
+      locKey = { injectedKey = "tutorial.arrow.fire" },
+      focusRingOnly = false,
+      includeFocusRingShadow = true,
+    },
     SkyrendMatchContent.mapConfig,
   }
   for _, medal in ipairs(SkyrendMedals.configs()) do
