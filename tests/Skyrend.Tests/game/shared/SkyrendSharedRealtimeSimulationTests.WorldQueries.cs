@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>World queries and casts of the shared simulation over a small scene built by the test.</summary>
+public sealed partial class SkyrendSharedRealtimeSimulationTests
+{
+    static GameObject boxAt(string name, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        var sceneObject = new GameObject(name);
+        if (parent != null)
+        {
+            sceneObject.transform.SetParent(parent, false);
+        }
+        sceneObject.transform.position = position;
+        sceneObject.AddComponent<BoxCollider>().size = size;
+        return sceneObject;
+    }
+
+    // A vehicle 10 m ahead (collider on a child of its marked root), then a water-marked wall 30 m ahead.
+    static CombinedVehicleState vehicleAndWall()
+    {
+        var vehicle = new CombinedVehicleState { vehicleId = 3 };
+        var root = new GameObject("aircraft-3");
+        root.AddComponent<VehicleInfoComponent>().combinedVehicleState = vehicle;
+        boxAt("fuselage", new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 2f), root.transform);
+        var harbour = new GameObject("harbour");
+        harbour.AddComponent<SurfaceProperties>().surfaceType = SurfaceType.Water;
+        boxAt("wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 2f), harbour.transform);
+        return vehicle;
+    }
+
+    [Fact]
+    public void ARaySkipsAFilteredOutVehicleAndListsEveryHit()
+    {
+        simulation();
+        var vehicle = vehicleAndWall();
+        var forward = new Vector3(0f, 0f, 1f);
+
+        var nearest = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward)!;
+        Assert.Same(vehicle, nearest.hitCombinedVehicleState);
+        Assert.Equal(9f, nearest.collision.distance, 3);
+        Assert.Equal(SurfaceType.Aircraft, nearest.getSurfaceType());
+        vehicle.usesSimpleMovement = true;
+        Assert.Equal(SurfaceType.GroundVehicle, nearest.getSurfaceType());
+
+        var past = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward, vehicleFilter: v => v.vehicleId != 3)!;
+        Assert.Null(past.hitCombinedVehicleState);
+        Assert.Equal("wall", past.raycastHit.gameObject.name);
+        Assert.Equal(["fuselage", "wall"], past.raycastHits.Select(hit => hit.gameObject.name));
+        Assert.Equal(SurfaceType.Water, past.getSurfaceType());
+
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward,
+            vehicleFilter: _ => false, sceneObjectFilter: sceneObject => sceneObject.name != "wall"));
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(5f, Vector3.Zero, forward));
+    }
+
+    [Fact]
+    public void ASphereCastHitsWhatARayPassesBy()
+    {
+        simulation();
+        boxAt("post", new Vector3(2.5f, 0f, 20f), new Vector3(1f, 1f, 1f));
+        var forward = new Vector3(0f, 0f, 1f);
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward));
+        var swept = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(100f, 3f, Vector3.Zero, forward, Physics.DefaultRaycastLayers)!;
+        Assert.Equal("post", swept.raycastHit.gameObject.name);
+        Assert.Equal(SurfaceType.Dirt, swept.getSurfaceType());
+    }
+
+    static CollisionResult hitAt(float distance, CombinedVehicleState? vehicle = null) =>
+        new() { collision = new CollisionInfo(Vector3.Zero, Vector3.UnitY, distance), hitCombinedVehicleState = vehicle };
+
+    public static TheoryData<string, CollisionResult?, bool> lineOfSightCases => new()
+    {
+        { "nothing hit", null, false },
+        { "the target itself", hitAt(10f, new CombinedVehicleState { vehicleId = 8 }), false },
+        { "a vehicle the target carries", hitAt(10f, new CombinedVehicleState { vehicleId = 11, parentVehicleId = 8 }), false },
+        { "the target's carrier", hitAt(10f, new CombinedVehicleState { vehicleId = 2 }), false },
+        { "another vehicle well before the target", hitAt(10f, new CombinedVehicleState { vehicleId = 5 }), true },
+        { "scenery well before the target", hitAt(149f, null), true },
+        { "scenery in the last 250 m", hitAt(150f, null), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(lineOfSightCases))]
+    public void LineOfSight(string why, CollisionResult? result, bool blocks) =>
+        Assert.True(blocks == result.isBlockingLineOfSightToTarget(8, 2, 400f), why);
+
+    [Fact]
+    public void TheSceneGivesTheMapCentreAndTheWater()
+    {
+        var shared = simulation();
+        shared.findSceneLocators();
+        Assert.Equal((Vector3.Zero, SkyrendSharedRealtimeSimulation.noWaterHeight), (shared.mapCenter, shared.waterCollisionSimulationHeight));
+        Assert.Equal(MathF.Min(shared.mapConfig.playableBoundsRadius, shared.gameModeConfig.maxPlayableBoundsRadius), shared.playableMapBoundsRadius);
+
+        var center = new GameObject("map-center");
+        center.transform.position = new Vector3(300f, 50f, 400f);
+        center.transform.rotation = Rotations.Euler(0f, 90f, 0f);
+        var water = new GameObject("Ocean-Plane (2)");
+        water.transform.localPosition = new Vector3(0f, 3f, 0f);
+        shared.findSceneLocators();
+        Assert.Equal(new Vector3(300f, 50f, 400f), shared.mapCenter);
+        Assert.Equal(3f, shared.waterCollisionSimulationHeight);
+        Assert.Same(center, SkyrendSharedRealtimeSimulation.getMapCenterTransform("no-such-locator"));
+        Assert.Equal(3f, shared.getGroundHeightAtLocation(new Vector3(0f, 100f, 0f)));
+        boxAt("island", new Vector3(0f, 10f, 0f), new Vector3(50f, 20f, 50f));
+        Assert.Equal(20f, shared.getGroundHeightAtLocation(new Vector3(0f, 100f, 0f)), 3);
+        Assert.Equal(80f, shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, -1f, 0f))!.Value, 3);
+        Assert.Null(shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, 1f, 0f)));
+    }
+}
