@@ -110,4 +110,11 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(80f, shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, -1f, 0f))!.Value, 3);
         Assert.Null(shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, 1f, 0f)));
     }
+
+    [Fact]
+    public void LuaFindsTheMapCentreThroughTheHelper()
+    {
+        var center = new GameObject("map-center");
+        Assert.Same(center, luaValue("Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform('')"));
+    }
 }
