@@ -117,4 +117,51 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var center = new GameObject("map-center");
         Assert.Same(center, luaValue("Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform('')"));
     }
+
+    [Fact]
+    public void TheShippedMapAnswersTheWorldQueries()
+    {
+        var shared = simulation();
+        MapScenes.register(shared.mapConfig.name, "archipelago", isServer: true);
+        SceneManager.LoadSceneImmediate(shared.mapConfig.name);
+        shared.findSceneLocators();
+
+        Assert.Equal((Vector3.Zero, 0f), (shared.mapCenter, shared.waterCollisionSimulationHeight));
+        Assert.Equal(0f, shared.getGroundHeightAtLocation(new Vector3(0f, 500f, -4000f)));
+        float islandTop = shared.getGroundHeightAtLocation(new Vector3(-2200f, 500f, -1500f));
+        Assert.InRange(islandTop, 95f, 100.5f);
+        float ridgeTop = shared.getGroundHeightAtLocation(new Vector3(0f, 500f, 2000f));
+        Assert.InRange(ridgeTop, 249f, 250.5f);
+
+        var down = new Vector3(0f, -1f, 0f);
+        var onRidge = SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(0f, 1000f, 2000f), down)!;
+        Assert.Equal((SurfaceType.Snow, "ridge"), (onRidge.getSurfaceType(), onRidge.raycastHit.gameObject.name));
+        var onIsland = SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(-2200f, 1000f, -1500f), down)!;
+        Assert.Equal(SurfaceType.Dirt, onIsland.getSurfaceType());
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(0f, 1000f, -4000f), down));
+
+        foreach (var name in new[] { "control-point-a", "control-point-b", "control-point-c", "priority-target-start-1", "priority-target-start-2", "ocean_plane" })
+        {
+            Assert.NotNull(GameObject.Find(name));
+        }
+    }
+
+    [Fact]
+    public void TheServerAndClientMapsHaveTheSameNodes()
+    {
+        static List<string> names(GameObject root)
+        {
+            var result = new List<string> { root.name };
+            for (int i = 0; i < root.transform.childCount; i++)
+            {
+                result.AddRange(names(root.transform.GetChild(i).gameObject));
+            }
+            return result;
+        }
+        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        var server = AssetStore.load<GameObject>(MapScenes.templatePath("archipelago", true));
+        var client = AssetStore.load<GameObject>(MapScenes.templatePath("archipelago", false));
+        Assert.Equal(names(server), names(client));
+        Assert.Contains("map-center", names(server));
+    }
 }
