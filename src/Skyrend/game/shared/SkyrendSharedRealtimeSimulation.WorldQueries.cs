@@ -72,11 +72,15 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>The ground height under a location, water counting as ground; 0 (or the water) where no ground is hit.</summary>
-    public float getGroundHeightAtLocation(Vector3 simulationLocation)
+    public float getGroundHeightAtLocation(Vector3 simulationLocation) =>
+        getGroundHeightAtLocation(simulationLocation, groundLayerMask, waterCollisionSimulationHeight);
+
+    /// <summary>One ray straight down from 30 km on the ground layers; the hit's height or 0, raised to the water height.</summary>
+    public static float getGroundHeightAtLocation(Vector3 simulationLocation, int groundLayerMask, float waterHeight)
     {
         var origin = simulationLocation with { Y = 30000f };
         float ground = Physics.Raycast(origin, new Vector3(0f, -1f, 0f), out RaycastHit hit, 35000f, groundLayerMask) ? hit.point.Y : 0f;
-        return MathF.Max(ground, waterCollisionSimulationHeight);
+        return MathF.Max(ground, waterHeight);
     }
 
     /// <summary>How far the ground is along a direction, within 5 km; none when nothing is hit.</summary>

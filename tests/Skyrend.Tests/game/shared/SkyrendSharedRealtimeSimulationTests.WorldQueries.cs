@@ -140,6 +140,16 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(SurfaceType.Dirt, onIsland.getSurfaceType());
         Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(0f, 1000f, -4000f), down));
 
+        // Once warm, the ground query allocates nothing.
+        var probe = new Vector3(-2200f, 500f, -1500f);
+        shared.getGroundHeightAtLocation(probe);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            shared.getGroundHeightAtLocation(probe);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         foreach (var name in new[] { "control-point-a", "control-point-b", "control-point-c", "priority-target-start-1", "priority-target-start-2", "ocean_plane" })
         {
             Assert.NotNull(GameObject.Find(name));
