@@ -5,16 +5,58 @@ local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 
 local SkyrendConfigs = {}
 
+-- An emote of the menu or, for the ping system, one the game sends itself.
+local function emote(configId, locKey, sortIndex, isForPingSystem)
+  return {
+    _config_id = configId,
+    emoteIconPath = "hud/emotes/" .. configId:gsub(":", "-") .. ".png",
+    initiallyOwned = true,
+    locKey = locKey,
+    tint = { 1, 1, 1, 1 },
+    sortIndex = sortIndex,
+    isForPingSystem = isForPingSystem,
+  }
+end
+
 local function configs()
   local result = {
     { _config_id = "SkyrendDeveloperConfig" },
     { _config_id = "pilot-icon-default" },
     { _config_id = "pilot-banner-default" },
-    { _config_id = "emote-good-game" },
-    { _config_id = "emote-thanks" },
-    { _config_id = "emote-attack" },
+    emote("emote-good-game", "emote.good_game", 1, false),
+    emote("emote-thanks", "emote.thanks", 2, false),
+    emote("emote-attack", "emote.attack", 3, false),
+    emote("emote:help", "emote.ping.help", 10, true),
+    emote("emote:attack", "emote.ping.attack", 11, true),
+    emote("emote:move", "emote.ping.move", 12, true),
+    emote("emote:defend", "emote.ping.defend", 13, true),
+    {
+      _config_id = "LogMessageConfig_GainedTheLead",
+      locKey = "log.gained_the_lead",
+      color = { 0.2, 0.6, 1, 1 },
+      audioClipPath = "sounds/log/gained-the-lead.wav",
+      audioClipVolume = 0.8,
+      audioClipPitch = 1,
+    },
+    {
+      _config_id = "LogMessageConfig_LostTheLead",
+      locKey = "log.lost_the_lead",
+      color = { 1, 0.3, 0.2, 1 },
+      audioClipVolume = 0.8,
+      audioClipPitch = 1,
+    },
     { _config_id = "aircraft-falcon" },
-    { _config_id = "mission-tutorial" },
+    {
+      _config_id = "mission-tutorial",
+      missionReminder = { prefabPath = "prefabs/hud/mission-reminder-tutorial" },
+    },
+    {
+      _config_id = "arrow-label-fire-missile",
+      labelText = "Fire!",
+      locKey = { injectedKey = "tutorial.arrow.fire" },
+      focusRingOnly = false,
+      includeFocusRingShadow = true,
+    },
     SkyrendMatchContent.mapConfig,
   }
   for _, medal in ipairs(SkyrendMedals.configs()) do

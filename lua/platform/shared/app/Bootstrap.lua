@@ -15,6 +15,7 @@ local appModules = {
   "platform.unityintegration.keybinding.InputGlobals",
   "platform.unityintegration.keybinding.InputBinding",
   "apps.skyrend.shared.SkyrendGlobals",
+  "apps.skyrend.shared.configschema.AssetPathSchemas",
   "apps.skyrend.shared.SkyrendStatsConverters",
   "apps.skyrend.shared.SkyrendStatsContent",
   "apps.skyrend.shared.SkyrendMedals",

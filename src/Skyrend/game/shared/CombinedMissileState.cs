@@ -1,6 +1,11 @@
+using System.Numerics;
+
 namespace Skyrend;
 
 /// <summary>One missile's replicated states joined with its configuration, stats and target.</summary>
 public class CombinedMissileState
 {
+    // Stand-in placement until the missile states are joined here.
+    public Vector3 location;
+    public Quaternion rotation = Quaternion.Identity;
 }

@@ -1,6 +1,22 @@
+using System.Numerics;
+
 namespace Skyrend;
 
 /// <summary>One vehicle's replicated states joined with its information, configuration and stats.</summary>
 public class CombinedVehicleState
 {
+    // Stand-in placement until the vehicle states are joined here; the world queries only read it through the two calls below.
+    public int vehicleId;
+
+    /// <summary>The vehicle that carries this one (its static state's parent), or none.</summary>
+    public int? parentVehicleId;
+
+    /// <summary>The configuration moves the vehicle on the ground or water rather than flying it.</summary>
+    public bool usesSimpleMovement;
+    public Vector3 center;
+    public Quaternion rotation = Quaternion.Identity;
+
+    public Vector3 resolveCenter() => center;
+
+    public Quaternion resolveRotation() => rotation;
 }

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// points that turn equipment into stats, caches of vehicle information and member state handles, the callbacks
 /// through which the owning host answers for its vehicles and missiles, and the match-wide queries built on them.
 /// </summary>
-public class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
+public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
 {
     /// <summary>Why a ray or sphere cast is made; the world queries pick their layers by it.</summary>
     public enum RayType
@@ -219,4 +219,17 @@ public static class SkyrendExtensions
 
     /// <summary>The other side of a two-sided match (teams are numbered from 1).</summary>
     public static int oppositeTeamIndex(int teamIndex) => teamIndex == 1 ? 2 : 1;
+
+    /// <summary>The surface of the nearest <see cref="SurfaceProperties"/> from the transform up through its parents, else the fallback.</summary>
+    public static SurfaceType getSurfaceType(this Engine.Transform transform, SurfaceType fallback)
+    {
+        for (Engine.Transform? current = transform; current != null; current = current.parent)
+        {
+            if (current.GetComponent<SurfaceProperties>() is { } surface)
+            {
+                return surface.surfaceType;
+            }
+        }
+        return fallback;
+    }
 }

@@ -5,7 +5,7 @@ using Platform.Tests.Realtime;
 namespace Skyrend.Tests;
 
 /// <summary>The game's shared simulation built from the shipped tables, over a host that knows only the states a test gives it.</summary>
-public sealed class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTestBase
+public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTestBase
 {
     readonly FakeStateHost host = new();
 

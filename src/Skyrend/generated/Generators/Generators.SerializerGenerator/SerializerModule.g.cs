@@ -11,7 +11,9 @@ internal static class Skyrend_SerializerModule
     internal static void registerSerializers()
     {
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
+        global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
+        global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
         global::Skyrend.Skyrend_MatchTeamState_Serializer.register();
@@ -19,6 +21,19 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
+        global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
+        global::Skyrend.Skyrend_MissionState_Serializer.register();
+        global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
+        global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
+        global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
+        global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
+        global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
+        global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
     }
 }

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend;
+
+public partial class SkyrendSharedRealtimeSimulation
+{
+    /// <summary>The last placement seen of each missile a scripted position followed, kept after the missile is gone.</summary>
+    public readonly Dictionary<int, Position> scriptedPositionMissilePositionBackups = new();
+
+    static readonly Vector3 forward = new(0f, 0f, 1f);
+
+    /// <summary>Turns a scripted position into a location and rotation from the match as it is now.</summary>
+    public Position resolveScriptedPosition(ScriptedPosition scriptedPosition)
+    {
+        ArgumentNullException.ThrowIfNull(scriptedPosition);
+        if (scriptedPosition.animation != null)
+        {
+            return resolveScriptedPositionAnimation(scriptedPosition.animation);
+        }
+        bool offsetsApply = !scriptedPosition.shouldOrbitAroundAnchor;
+        Position start = scriptedPosition.polarPosition != null ? resolvePolarPosition(scriptedPosition.polarPosition) : new Position();
+        Vector3 location;
+        Quaternion rotation;
+
+        if (scriptedPosition.missileId is int missileId)
+        {
+            Position followed;
+            if (getCombinedMissileStateOrNull(missileId) is { } missile)
+            {
+                followed = new Position(missile.location, missile.rotation);
+                scriptedPositionMissilePositionBackups[missileId] = followed;
+            }
+            else
+            {
+                followed = scriptedPositionMissilePositionBackups.GetValueOrDefault(missileId) ?? new Position();
+            }
+            (location, rotation) = followObject(scriptedPosition, followed.location, followed.rotation, offsetsApply);
+        }
+        else if (scriptedPosition.vehicleTag != null)
+        {
+            if (getCombinedVehicleStatesForTag == null)
+            {
+                throw new InvalidOperationException("VehicleTag scripted position not supported on client yet: " + scriptedPosition.vehicleTag);
+            }
+            var tagged = getCombinedVehicleStatesForTag(scriptedPosition.vehicleTag);
+            if (tagged.Count == 0)
+            {
+                (location, rotation) = (start.location, start.rotation);
+            }
+            else
+            {
+                Vector3 sum = Vector3.Zero;
+                foreach (var vehicle in tagged)
+                {
+                    sum += vehicle.resolveCenter();
+                }
+                location = sum / tagged.Count;
+                rotation = flattenedRotation(tagged[0].resolveRotation(), scriptedPosition.flattenVehicleRotationPercent);
+                if (offsetsApply && scriptedPosition.anchoredLocationOffset is Vector3 offset)
+                {
+                    location += Vector3.Transform(offset, rotation);
+                }
+            }
+        }
+        else if (scriptedPosition.vehicleId is int vehicleId)
+        {
+            if (scriptedPosition.vehiclePartLookup != null)
+            {
+                // Vehicle parts are looked up in the vehicle's scene rig, which this simulation does not hold yet.
+                throw new NotSupportedException("ScriptedPosition: vehicle part look-ups are not available yet");
+            }
+            var vehicle = getCombinedVehicleStateOrNull(vehicleId);
+            (location, rotation) = vehicle != null
+                ? followObject(scriptedPosition, vehicle.resolveCenter(), vehicle.resolveRotation(), offsetsApply)
+                : followObject(scriptedPosition, Vector3.Zero, Quaternion.Identity, offsetsApply);
+        }
+        else
+        {
+            Position anchor = scriptedPosition.anchor != null ? resolveScriptedPosition(scriptedPosition.anchor) : new Position();
+            Vector3 local = start.location;
+            if (offsetsApply && scriptedPosition.anchoredLocationOffset is Vector3 offset)
+            {
+                local += offset;
+            }
+            location = anchor.location + Vector3.Transform(local, anchor.rotation);
+            rotation = anchor.rotation * start.rotation;
+        }
+
+        if (offsetsApply && scriptedPosition.worldLocationOffset is Vector3 worldOffset)
+        {
+            location += worldOffset;
+        }
+        if (scriptedPosition.useMapCenter)
+        {
+            (location, rotation) = (mapCenter, mapCenterRotation);
+        }
+        if (scriptedPosition.locatorPath != null)
+        {
+            var sceneObject = Platform.UnityExtensions.findObjectFromPath(scriptedPosition.locatorPath, false)!;
+            (location, rotation) = (sceneObject.transform.position, sceneObject.transform.rotation);
+        }
+        if (scriptedPosition.locationOverride is Vector3 locationOverride)
+        {
+            location = locationOverride;
+        }
+        if (scriptedPosition.heightAboveGround is float heightAboveGround)
+        {
+            location.Y = getGroundHeightAtLocation(location) + heightAboveGround;
+        }
+        if (scriptedPosition.minHeightAboveGround is float minHeightAboveGround)
+        {
+            location.Y = MathF.Max(location.Y, getGroundHeightAtLocation(location) + minHeightAboveGround);
+        }
+        if (scriptedPosition.lookAtPosition != null)
+        {
+            Vector3 target = resolveScriptedPosition(scriptedPosition.lookAtPosition).location;
+            if (offsetsApply)
+            {
+                rotation = lookRotationTowards(target - location);
+            }
+            else
+            {
+                Quaternion facing = lookRotationTowards(target - location);
+                if (scriptedPosition.anchoredLocationOffset is Vector3 offset)
+                {
+                    location += Vector3.Transform(offset, facing);
+                }
+                if (scriptedPosition.worldLocationOffset is Vector3 orbitWorldOffset)
+                {
+                    location += orbitWorldOffset;
+                }
+                rotation = lookRotationTowards(target - location);
+            }
+        }
+        if (scriptedPosition.rotationOffset is Quaternion rotationOffset)
+        {
+            rotation *= rotationOffset;
+        }
+        if (scriptedPosition.rotationOverride is Quaternion rotationOverride)
+        {
+            rotation = rotationOverride;
+        }
+        return new Position(location, rotation);
+    }
+
+    // A followed vehicle's or missile's frame: its rotation levelled by the flatten fraction, offset in that frame.
+    static (Vector3, Quaternion) followObject(ScriptedPosition scriptedPosition, Vector3 objectLocation, Quaternion objectRotation, bool offsetsApply)
+    {
+        Quaternion rotation = flattenedRotation(objectRotation, scriptedPosition.flattenVehicleRotationPercent);
+        Vector3 location = objectLocation;
+        if (offsetsApply && scriptedPosition.anchoredLocationOffset is Vector3 offset)
+        {
+            location += Vector3.Transform(offset, rotation);
+        }
+        return (location, rotation);
+    }
+
+    static Quaternion flattenedRotation(Quaternion rotation, float flattenPercent)
+    {
+        Vector3 heading = Vector3.Transform(forward, rotation);
+        Vector3 level = heading with { Y = 0f };
+        level = level.LengthSquared() > 0f ? Vector3.Normalize(level) : forward;
+        return Rotations.Slerp(Rotations.LookRotation(heading), Rotations.LookRotation(level), Math.Clamp(flattenPercent, 0f, 1f));
+    }
+
+    static Quaternion lookRotationTowards(Vector3 direction) =>
+        Rotations.LookRotation(direction.LengthSquared() > 0f ? direction : forward);
+
+    /// <summary>A point on a circle around the world origin, facing the origin and pitched by the polar pitch.</summary>
+    public static Position resolvePolarPosition(PolarPosition polarPosition)
+    {
+        Vector3 direction = Vector3.Transform(forward, Rotations.Euler(0f, polarPosition.polarDegrees, 0f));
+        Vector3 location = direction * polarPosition.polarRadius;
+        location.Y = polarPosition.absoluteHeight ?? 0f;
+        return new Position(location, Rotations.Euler(polarPosition.pitch, polarPosition.polarDegrees + 180f, 0f));
+    }
+
+    /// <summary>The animation's time: since its scaled start, else its unscaled start, else the unscaled clock; plus the offset.</summary>
+    float animationTime(ScriptedPositionAnimation animation, float? timeOffset)
+    {
+        float time = animation.startScaledSimulationTime is float scaledStart ? MathF.Max(0f, simulationTime - scaledStart)
+            : animation.startUnscaledSimulationTime is float unscaledStart ? MathF.Max(0f, unscaledSimulationTime - unscaledStart)
+            : unscaledSimulationTime;
+        return time + (timeOffset ?? 0f);
+    }
+
+    static int currentKeyIndex(List<ScriptedPositionAnimationKey> keys, float time)
+    {
+        if (keys.Count == 0)
+        {
+            return -1;
+        }
+        int index = 0;
+        while (index + 1 < keys.Count && time >= keys[index + 1].time)
+        {
+            index++;
+        }
+        return index;
+    }
+
+    public Position resolveScriptedPositionAnimation(ScriptedPositionAnimation animation, float? timeOffset = null)
+    {
+        var keys = animation.keys;
+        float time = animationTime(animation, timeOffset);
+        int index = currentKeyIndex(keys, time);
+        if (index < 0)
+        {
+            return new Position();
+        }
+        Position from = resolveScriptedPosition(keys[index].value);
+        if (index + 1 == keys.Count)
+        {
+            return from;
+        }
+        float length = keys[index + 1].time - keys[index].time;
+        float fraction = Math.Clamp((time - keys[index].time) / (length == 0f ? 0.00001f : length), 0f, 1f);
+        float eased = ease(fraction, keys[index].easeIn, keys[index].easeOut);
+        Position to = resolveScriptedPosition(keys[index + 1].value);
+        return new Position(Vector3.Lerp(from.location, to.location, eased), Rotations.Slerp(from.rotation, to.rotation, eased));
+    }
+
+    /// <summary>Quadratic ease-in, square-root ease-out, or cubic ease-in-out when both are set.</summary>
+    public static float ease(float t, bool easeIn, bool easeOut)
+    {
+        if (t <= 0f)
+        {
+            return 0f;
+        }
+        if (t >= 1f)
+        {
+            return 1f;
+        }
+        return (easeIn, easeOut) switch
+        {
+            (true, true) => t < 0.5f ? 4f * t * t * t : 4f * (t - 1f) * (t - 1f) * (t - 1f) + 1f,
+            (true, false) => t * t,
+            (false, true) => MathF.Sqrt(t),
+            _ => t,
+        };
+    }
+
+    /// <summary>The index of the key the animation is in now; -1 without keys.</summary>
+    public int getCurrentAnimationKeyIndex(ScriptedPositionAnimation animation, float? timeOffset = null) =>
+        currentKeyIndex(animation.keys, animationTime(animation, timeOffset));
+
+    /// <summary>Seconds of the current stretch; 0 on the last key or without keys.</summary>
+    public float getCurrentAnimationKeyLength(ScriptedPositionAnimation animation, float? timeOffset = null)
+    {
+        int index = getCurrentAnimationKeyIndex(animation, timeOffset);
+        return index < 0 || index + 1 >= animation.keys.Count ? 0f : animation.keys[index + 1].time - animation.keys[index].time;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>World queries and casts of the shared simulation over a small scene built by the test.</summary>
+public sealed partial class SkyrendSharedRealtimeSimulationTests
+{
+    static GameObject boxAt(string name, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        var sceneObject = new GameObject(name);
+        if (parent != null)
+        {
+            sceneObject.transform.SetParent(parent, false);
+        }
+        sceneObject.transform.position = position;
+        sceneObject.AddComponent<BoxCollider>().size = size;
+        return sceneObject;
+    }
+
+    // A vehicle 10 m ahead (collider on a child of its marked root), then a water-marked wall 30 m ahead.
+    static CombinedVehicleState vehicleAndWall()
+    {
+        var vehicle = new CombinedVehicleState { vehicleId = 3 };
+        var root = new GameObject("aircraft-3");
+        root.AddComponent<VehicleInfoComponent>().combinedVehicleState = vehicle;
+        boxAt("fuselage", new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 2f), root.transform);
+        var harbour = new GameObject("harbour");
+        harbour.AddComponent<SurfaceProperties>().surfaceType = SurfaceType.Water;
+        boxAt("wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 2f), harbour.transform);
+        return vehicle;
+    }
+
+    [Fact]
+    public void ARaySkipsAFilteredOutVehicleAndListsEveryHit()
+    {
+        simulation();
+        var vehicle = vehicleAndWall();
+        var forward = new Vector3(0f, 0f, 1f);
+
+        var nearest = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward)!;
+        Assert.Same(vehicle, nearest.hitCombinedVehicleState);
+        Assert.Equal(9f, nearest.collision.distance, 3);
+        Assert.Equal(SurfaceType.Aircraft, nearest.getSurfaceType());
+        vehicle.usesSimpleMovement = true;
+        Assert.Equal(SurfaceType.GroundVehicle, nearest.getSurfaceType());
+
+        var past = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward, vehicleFilter: v => v.vehicleId != 3)!;
+        Assert.Null(past.hitCombinedVehicleState);
+        Assert.Equal("wall", past.raycastHit.gameObject.name);
+        Assert.Equal(["fuselage", "wall"], past.raycastHits.Select(hit => hit.gameObject.name));
+        Assert.Equal(SurfaceType.Water, past.getSurfaceType());
+
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward,
+            vehicleFilter: _ => false, sceneObjectFilter: sceneObject => sceneObject.name != "wall"));
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(5f, Vector3.Zero, forward));
+    }
+
+    [Fact]
+    public void ASphereCastHitsWhatARayPassesBy()
+    {
+        simulation();
+        boxAt("post", new Vector3(2.5f, 0f, 20f), new Vector3(1f, 1f, 1f));
+        var forward = new Vector3(0f, 0f, 1f);
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward));
+        var swept = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(100f, 3f, Vector3.Zero, forward, Physics.DefaultRaycastLayers)!;
+        Assert.Equal("post", swept.raycastHit.gameObject.name);
+        Assert.Equal(SurfaceType.Dirt, swept.getSurfaceType());
+    }
+
+    static CollisionResult hitAt(float distance, CombinedVehicleState? vehicle = null) =>
+        new() { collision = new CollisionInfo(Vector3.Zero, Vector3.UnitY, distance), hitCombinedVehicleState = vehicle };
+
+    public static TheoryData<string, CollisionResult?, bool> lineOfSightCases => new()
+    {
+        { "nothing hit", null, false },
+        { "the target itself", hitAt(10f, new CombinedVehicleState { vehicleId = 8 }), false },
+        { "a vehicle the target carries", hitAt(10f, new CombinedVehicleState { vehicleId = 11, parentVehicleId = 8 }), false },
+        { "the target's carrier", hitAt(10f, new CombinedVehicleState { vehicleId = 2 }), false },
+        { "another vehicle well before the target", hitAt(10f, new CombinedVehicleState { vehicleId = 5 }), true },
+        { "scenery well before the target", hitAt(149f, null), true },
+        { "scenery in the last 250 m", hitAt(150f, null), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(lineOfSightCases))]
+    public void LineOfSight(string why, CollisionResult? result, bool blocks) =>
+        Assert.True(blocks == result.isBlockingLineOfSightToTarget(8, 2, 400f), why);
+
+    [Fact]
+    public void TheSceneGivesTheMapCentreAndTheWater()
+    {
+        var shared = simulation();
+        shared.findSceneLocators();
+        Assert.Equal((Vector3.Zero, SkyrendSharedRealtimeSimulation.noWaterHeight), (shared.mapCenter, shared.waterCollisionSimulationHeight));
+        Assert.Equal(MathF.Min(shared.mapConfig.playableBoundsRadius, shared.gameModeConfig.maxPlayableBoundsRadius), shared.playableMapBoundsRadius);
+
+        var center = new GameObject("map-center");
+        center.transform.position = new Vector3(300f, 50f, 400f);
+        center.transform.rotation = Rotations.Euler(0f, 90f, 0f);
+        var water = new GameObject("Ocean-Plane (2)");
+        water.transform.localPosition = new Vector3(0f, 3f, 0f);
+        shared.findSceneLocators();
+        Assert.Equal(new Vector3(300f, 50f, 400f), shared.mapCenter);
+        Assert.Equal(3f, shared.waterCollisionSimulationHeight);
+        Assert.Same(center, SkyrendSharedRealtimeSimulation.getMapCenterTransform("no-such-locator"));
+        Assert.Equal(3f, shared.getGroundHeightAtLocation(new Vector3(0f, 100f, 0f)));
+        boxAt("island", new Vector3(0f, 10f, 0f), new Vector3(50f, 20f, 50f));
+        Assert.Equal(20f, shared.getGroundHeightAtLocation(new Vector3(0f, 100f, 0f)), 3);
+        Assert.Equal(80f, shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, -1f, 0f))!.Value, 3);
+        Assert.Null(shared.getNearGroundDistanceAtLocation(new Vector3(0f, 100f, 0f), new Vector3(0f, 1f, 0f)));
+    }
+
+    [Fact]
+    public void LuaFindsTheMapCentreThroughTheHelper()
+    {
+        var center = new GameObject("map-center");
+        Assert.Same(center, luaValue("Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform('')"));
+    }
+
+    [Fact]
+    public void TheShippedMapAnswersTheWorldQueries()
+    {
+        var shared = simulation();
+        MapScenes.register(shared.mapConfig.name, "archipelago", isServer: true);
+        SceneManager.LoadSceneImmediate(shared.mapConfig.name);
+        shared.findSceneLocators();
+
+        Assert.Equal((Vector3.Zero, 0f), (shared.mapCenter, shared.waterCollisionSimulationHeight));
+        Assert.Equal(0f, shared.getGroundHeightAtLocation(new Vector3(0f, 500f, -4000f)));
+        float islandTop = shared.getGroundHeightAtLocation(new Vector3(-2200f, 500f, -1500f));
+        Assert.InRange(islandTop, 95f, 100.5f);
+        float ridgeTop = shared.getGroundHeightAtLocation(new Vector3(0f, 500f, 2000f));
+        Assert.InRange(ridgeTop, 249f, 250.5f);
+
+        var down = new Vector3(0f, -1f, 0f);
+        var onRidge = SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(0f, 1000f, 2000f), down)!;
+        Assert.Equal((SurfaceType.Snow, "ridge"), (onRidge.getSurfaceType(), onRidge.raycastHit.gameObject.name));
+        var onIsland = SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(-2200f, 1000f, -1500f), down)!;
+        Assert.Equal(SurfaceType.Dirt, onIsland.getSurfaceType());
+        Assert.Null(SkyrendSharedRealtimeSimulation.checkEngineCollision(2000f, new Vector3(0f, 1000f, -4000f), down));
+
+        // Once warm, the ground query allocates nothing.
+        var probe = new Vector3(-2200f, 500f, -1500f);
+        shared.getGroundHeightAtLocation(probe);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            shared.getGroundHeightAtLocation(probe);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        foreach (var name in new[] { "control-point-a", "control-point-b", "control-point-c", "priority-target-start-1", "priority-target-start-2", "ocean_plane" })
+        {
+            Assert.NotNull(GameObject.Find(name));
+        }
+    }
+
+    [Fact]
+    public void TheServerAndClientMapsHaveTheSameNodes()
+    {
+        static List<string> names(GameObject root)
+        {
+            var result = new List<string> { root.name };
+            for (int i = 0; i < root.transform.childCount; i++)
+            {
+                result.AddRange(names(root.transform.GetChild(i).gameObject));
+            }
+            return result;
+        }
+        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        var server = AssetStore.load<GameObject>(MapScenes.templatePath("archipelago", true));
+        var client = AssetStore.load<GameObject>(MapScenes.templatePath("archipelago", false));
+        Assert.Equal(names(server), names(client));
+        Assert.Contains("map-center", names(server));
+    }
+}
