@@ -2,6 +2,7 @@
 local ConfigContext = require("platform.shared.config.ConfigContext")
 local SkyrendMedals = require("apps.skyrend.shared.SkyrendMedals")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local SkyrendEquipmentContent = require("apps.skyrend.shared.SkyrendEquipmentContent")
 
 local SkyrendConfigs = {}
 
@@ -45,7 +46,6 @@ local function configs()
       audioClipVolume = 0.8,
       audioClipPitch = 1,
     },
-    { _config_id = "aircraft-falcon" },
     {
       _config_id = "mission-tutorial",
       missionReminder = { prefabPath = "prefabs/hud/mission-reminder-tutorial" },
@@ -59,6 +59,9 @@ local function configs()
     },
     SkyrendMatchContent.mapConfig,
   }
+  for _, equipment in ipairs(SkyrendEquipmentContent.configs()) do
+    result[#result + 1] = equipment
+  end
   for _, medal in ipairs(SkyrendMedals.configs()) do
     result[#result + 1] = medal
   end

@@ -1,0 +1,222 @@
+-- The configurations of the shipped aircraft, their family and era, and the weapons and flares they carry. Each
+-- level's functions hand the native side that level's final stats from SkyrendStatsContent.
+local SkyrendStatsContent = require("apps.skyrend.shared.SkyrendStatsContent")
+
+local SkyrendEquipmentContent = {}
+
+local function strings(fullName, hudName)
+  return {
+    fullName = fullName,
+    hudName = hudName,
+    ItemStrings_getFullName = function(self) return self.fullName end,
+    ItemStrings_getHudName = function(self) return self.hudName end,
+  }
+end
+
+local missileEquipmentStats = { maxHp = 1, massKg = 85 }
+
+local era = {
+  _config_id = "era-jet",
+  strings = { shortName = "Jet" },
+  oneBasedIndex = 1,
+}
+
+local family = {
+  _config_id = "family-fighters",
+  tags = { "fighter", "jet" },
+  modSlotUnlockLevels = { [2] = true, [4] = true },
+}
+
+local function killedByName(self) return self.strings.fullName end
+
+local function missile(configId, fullName, hudName, sensorName, guidanceColor, clipPrefix)
+  local stats = SkyrendStatsContent.missiles[configId]
+  local moduleStats = SkyrendStatsContent.modules[configId]
+  return {
+    _config_id = configId,
+    levels = {
+      {
+        getEquipmentStatsForNative = function() return Skyrend.VehicleStatsNativeHelper.fromLuaTable(missileEquipmentStats) end,
+        getMissileStatsForNative = function() return Skyrend.MissileStatsNativeHelper.fromLuaTable(stats) end,
+        getModuleStatsForNative = function() return Skyrend.ModuleStatsNativeHelper.fromLuaTable(moduleStats) end,
+      },
+    },
+    strings = strings(fullName, hudName),
+    eraConfig = era,
+    guidanceIconPath = "hud/guidance/" .. sensorName:lower() .. ".png",
+    guidanceIconColor = guidanceColor,
+    missileConfig = {
+      explosionType = { name = "Missile" },
+      stopsLockProgressWhileGuiding = false,
+      prefabPath = "prefabs/missiles/" .. configId,
+      clientInitialInterpolationRate = 2,
+      clientInterpolationRate = 8,
+      clientInterpolationIncreaseRate = 4,
+      targetType = { name = "Missile" },
+      radius = 0.2,
+      meterBuildPerHit = 0.1,
+      hasProximityFuze = true,
+      requiresContinuousGuidance = false,
+      shouldExplodeWhenExpired = true,
+      rocketSmokeEffect = "effects/rocket-smoke",
+      highQualityRocketSmokeEffect = "effects/rocket-smoke-hq",
+      rocketFireEffect = "effects/rocket-fire",
+      rocketOffEffect = "effects/rocket-off",
+      distancePerParticleMultiplier = 1,
+      baselineLocalSpaceFireEmissionRate = -1,
+      launchAudioClip = "sounds/missiles/launch.wav",
+      ignitionAudioClip = "sounds/missiles/ignition.wav",
+      inFlightAudioClip = "sounds/missiles/in-flight.wav",
+      rocketMotorAudioClip = "sounds/missiles/motor.wav",
+    },
+    isSelectable = true,
+    canLock = true,
+    searchingAudioClipPath = "sounds/lock/" .. clipPrefix .. "-searching.wav",
+    lockingAudioClipPath = "sounds/lock/" .. clipPrefix .. "-locking.wav",
+    lockedAudioClipPath = "sounds/lock/" .. clipPrefix .. "-locked.wav",
+    shootCueAudioClipPath = "sounds/lock/shoot-cue.wav",
+    hudIconPath = "hud/weapons/" .. configId .. ".png",
+    iconPath = "icons/weapons/" .. configId .. ".png",
+    simpleIconRelativeWidth = 1,
+    sensorType = { name = sensorName },
+    ModuleConfig_getNameForKilledByInfoScreenForNative = killedByName,
+  }
+end
+
+local missileIr = missile("missile-ir", "Short-range IR missile", "IR", "IR", { 1, 0.45, 0.1, 1 }, "ir")
+local missileRadar = missile("missile-radar", "Medium-range radar missile", "RDR", "Radar", { 0.2, 0.7, 1, 1 }, "radar")
+
+local cannon = {
+  _config_id = "cannon-standard",
+  levels = {
+    {
+      getCannonStatsForNative = function() return Skyrend.CannonStatsNativeHelper.fromLuaTable(SkyrendStatsContent.cannons["cannon-standard"]) end,
+      getModuleStatsForNative = function() return Skyrend.ModuleStatsNativeHelper.fromLuaTable(SkyrendStatsContent.modules["cannon-standard"]) end,
+    },
+  },
+  strings = strings("20 mm cannon", "GUN"),
+  eraConfig = era,
+  guidanceIconColor = { 1, 1, 1, 1 },
+  cannonConfig = {
+    bulletsPrefabPath = "prefabs/weapons/bullets-20mm",
+    shootAudioSourcePrefabPath = "prefabs/audio/cannon-fast",
+    shootAudioSourcePrefabPath_medium = "prefabs/audio/cannon-medium",
+    shootAudioSourcePrefabPath_slow = "prefabs/audio/cannon-slow",
+    muzzleFlashPrefabPath = "prefabs/effects/muzzle-flash",
+    buttonIconPath = "hud/buttons/cannon.png",
+    muzzleFlashScale = 1,
+    minAudioPitch = 0.95,
+    maxAudioPitch = 1.05,
+    audioVolume = 0.8,
+    meterBuildPerBullet = 0.002,
+  },
+  isSelectable = false,
+  allowLaunchWithoutLock = true,
+  hudIconPath = "hud/weapons/cannon-standard.png",
+  iconPath = "icons/weapons/cannon-standard.png",
+  simpleIconRelativeWidth = 0.5,
+  ModuleConfig_getNameForKilledByInfoScreenForNative = killedByName,
+}
+
+-- Flares read both as a countermeasure (their effect) and as a module (their ammunition and icons).
+local flares = {
+  _config_id = "flares-standard",
+  levels = {
+    {
+      getModuleStatsForNative = function() return Skyrend.ModuleStatsNativeHelper.fromLuaTable(SkyrendStatsContent.modules["flares-standard"]) end,
+    },
+  },
+  strings = strings("Flares", "FLR"),
+  eraConfig = era,
+  effectPrefabPath = "prefabs/effects/flare",
+  guidanceIconColor = { 1, 1, 1, 1 },
+  allowLaunchWithoutLock = true,
+  hudIconPath = "hud/weapons/flares-standard.png",
+  iconPath = "icons/weapons/flares-standard.png",
+  simpleIconRelativeWidth = 0.5,
+  ModuleConfig_getNameForKilledByInfoScreenForNative = killedByName,
+}
+
+local function station(identifier, loadouts, options)
+  local result = { identifier = identifier, pylonsPerStation = 1, allowModification = true, moduleEntriesByLoadoutId = loadouts }
+  for key, value in pairs(options or {}) do
+    result[key] = value
+  end
+  return result
+end
+
+local function entry(moduleConfig, count) return { moduleConfig = moduleConfig, count = count } end
+
+local function aircraft(configId, fullName, hudName, fields)
+  local stats = SkyrendStatsContent.aircraft[configId]
+  local result = {
+    _config_id = configId,
+    levels = {
+      {
+        getEquipmentStatsForNative = function() return Skyrend.VehicleStatsNativeHelper.fromLuaTable(stats.vehicleStats) end,
+        getVehicleOnlyStatsForNative = function() return Skyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(stats.vehicleOnlyStats) end,
+      },
+    },
+    strings = strings(fullName, hudName),
+    eraConfig = era,
+    familyConfig = family,
+    canTakeOff = true,
+    prefabPath = "prefabs/aircraft/" .. configId,
+    lod1PrefabPath = "prefabs/aircraft/" .. configId .. "-lod1",
+    deathExplosionPrefabPath = "prefabs/effects/aircraft-explosion",
+    flybySoundPackPrefabPath = "prefabs/audio/flyby-jet",
+    centerOffset = { 0, 0.5, 0 },
+    rearmBoxSize = { 0, 0, 0 },
+    rearmBoxOffset = { 0, 0, 0 },
+    moduleBayConfigs = {},
+    targetType = { name = "Aircraft" },
+    childPlacements = {},
+    hudConfig = {
+      filledArrowIconPath = "hud/arrows/filled.png",
+      hollowArrowIconPath = "hud/arrows/hollow.png",
+      filledStaticArrowIconPath = "hud/arrows/filled-static.png",
+      hollowStaticArrowIconPath = "hud/arrows/hollow-static.png",
+    },
+    minimapIconSize = 24,
+    cannonCameraShakeMagnitude = 0.15,
+    cannonCameraShakeFrequency = 18,
+    getFullNameString = function(self) return self.strings.fullName end,
+  }
+  for key, value in pairs(fields) do
+    result[key] = value
+  end
+  return result
+end
+
+local falcon = aircraft("aircraft-falcon", "F-2 Falcon", "FALCON", {
+  dimensions = { 10, 4.8, 15 },
+  summaryRole = "LGT",
+  stationConfigs = {
+    station("cannon", { default = entry(cannon, 1) }, { allowModification = false }),
+    station("wing-left", { default = entry(missileIr, 1) }),
+    station("wing-right", { default = entry(missileIr, 1) }),
+    station("flares", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
+  },
+})
+
+local kestrel = aircraft("aircraft-kestrel", "K-14 Kestrel", "KESTREL", {
+  dimensions = { 19.5, 4.9, 19 },
+  summaryRole = "INT",
+  swingWingOpenIconPath = "hud/buttons/wings-open.png",
+  swingWingClosedIconPath = "hud/buttons/wings-closed.png",
+  moduleBayConfigs = { { identifier = "belly-bay", openTime = 0.6 } },
+  stationConfigs = {
+    station("cannon", { default = entry(cannon, 1) }, { allowModification = false }),
+    station("glove-left", { default = entry(missileRadar, 1) }),
+    station("glove-right", { default = entry(missileRadar, 1) }),
+    station("belly", { default = entry(missileIr, 2) }, { isInternal = true, pylonsPerStation = 2 }),
+    station("flares", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
+  },
+})
+
+-- Every configuration above, for the config context.
+function SkyrendEquipmentContent.configs()
+  return { era, family, missileIr, missileRadar, cannon, flares, falcon, kestrel }
+end
+
+return SkyrendEquipmentContent
