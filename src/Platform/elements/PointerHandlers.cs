@@ -116,7 +116,7 @@ public class PointerAndDragHandler : EventTrigger
 /// the drag callback when they have none of their own; a cancel goes to the release callback, without event data,
 /// when it has none, so that a widget held down lets go.
 /// </summary>
-public class NativePointerHandler : EventTrigger
+public abstract class NativePointerCallbacks : EventTrigger
 {
     public Action<PointerEventData>? onPointerEnter;
     public Action<PointerEventData>? onPointerDown;
@@ -128,7 +128,6 @@ public class NativePointerHandler : EventTrigger
     public Action<PointerEventData>? onBeginDrag;
     public Action<PointerEventData>? onEndDrag;
     public Action<PointerEventData>? onInitializePotentialDrag;
-    public Action<PointerEventData>? onPointerClick;
 
     public override void OnPointerEnter(PointerEventData eventData) => onPointerEnter?.Invoke(eventData);
     public override void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData);
@@ -139,7 +138,6 @@ public class NativePointerHandler : EventTrigger
     public override void OnBeginDrag(PointerEventData eventData) => (onBeginDrag ?? onDrag)?.Invoke(eventData);
     public override void OnEndDrag(PointerEventData eventData) => (onEndDrag ?? onDrag)?.Invoke(eventData);
     public override void OnInitializePotentialDrag(PointerEventData eventData) => onInitializePotentialDrag?.Invoke(eventData);
-    public override void OnPointerClick(PointerEventData eventData) => onPointerClick?.Invoke(eventData);
 
     public override void OnCancel(BaseEventData eventData)
     {
@@ -148,38 +146,21 @@ public class NativePointerHandler : EventTrigger
     }
 }
 
-/// <summary>
-/// <see cref="NativePointerHandler"/> with scrolling and without clicks (a click passes to the trigger's own
-/// forwarding), for widgets that pan and zoom.
-/// </summary>
-public class NativePointerHandlerWithScroll : EventTrigger
+/// <summary>The native callbacks with clicks, for buttons and other widgets that are pressed.</summary>
+public class NativePointerHandler : NativePointerCallbacks
 {
-    public Action<PointerEventData>? onPointerEnter;
-    public Action<PointerEventData>? onPointerDown;
-    public Action<PointerEventData?>? onPointerUp;
-    public Action<PointerEventData>? onPointerExit;
-    public Action<BaseEventData>? onCancel;
-    public Action<AxisEventData>? onMove;
-    public Action<PointerEventData>? onDrag;
-    public Action<PointerEventData>? onBeginDrag;
-    public Action<PointerEventData>? onEndDrag;
-    public Action<PointerEventData>? onInitializePotentialDrag;
+    public Action<PointerEventData>? onPointerClick;
+
+    public override void OnPointerClick(PointerEventData eventData) => onPointerClick?.Invoke(eventData);
+}
+
+/// <summary>
+/// The native callbacks with scrolling and without clicks (a click passes to the trigger's own forwarding), for
+/// widgets that pan and zoom.
+/// </summary>
+public class NativePointerHandlerWithScroll : NativePointerCallbacks
+{
     public Action<PointerEventData>? onScroll;
 
-    public override void OnPointerEnter(PointerEventData eventData) => onPointerEnter?.Invoke(eventData);
-    public override void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData);
-    public override void OnPointerUp(PointerEventData eventData) => onPointerUp?.Invoke(eventData);
-    public override void OnPointerExit(PointerEventData eventData) => onPointerExit?.Invoke(eventData);
-    public override void OnMove(AxisEventData eventData) => onMove?.Invoke(eventData);
-    public override void OnDrag(PointerEventData eventData) => onDrag?.Invoke(eventData);
-    public override void OnBeginDrag(PointerEventData eventData) => (onBeginDrag ?? onDrag)?.Invoke(eventData);
-    public override void OnEndDrag(PointerEventData eventData) => (onEndDrag ?? onDrag)?.Invoke(eventData);
-    public override void OnInitializePotentialDrag(PointerEventData eventData) => onInitializePotentialDrag?.Invoke(eventData);
     public override void OnScroll(PointerEventData eventData) => onScroll?.Invoke(eventData);
-
-    public override void OnCancel(BaseEventData eventData)
-    {
-        if (onCancel != null) onCancel(eventData);
-        else onPointerUp?.Invoke(null);
-    }
 }

@@ -54,7 +54,7 @@ public static class ComponentCopyCheck
         {
             foreach (string callback in callbacks) derivedMembers[type + "." + callback] = "a Lua callback the app hands each instance";
         }
-        foreach (string type in new[] { "NativePointerHandler", "NativePointerHandlerWithScroll" })
+        foreach (string type in new[] { "NativePointerCallbacks", "NativePointerHandler", "NativePointerHandlerWithScroll" })
         {
             foreach (string callback in (string[])[.. pointer, .. drag, "onScroll"])
                 derivedMembers[type + "." + callback] = "a native callback the widget's owner sets on each instance";
