@@ -10,7 +10,13 @@ internal static class Skyrend_SerializerModule
 
     internal static void registerSerializers()
     {
+        global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
+        global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
+        global::Skyrend.Skyrend_AircraftControls_Serializer.register();
+        global::Skyrend.Skyrend_AircraftState_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
+        global::Skyrend.Skyrend_AxisCursorInput_Serializer.register();
+        global::Skyrend.Skyrend_CannonVehicleState_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
@@ -21,19 +27,30 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_MissileLockState_Serializer.register();
         global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
         global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
         global::Skyrend.Skyrend_MissionState_Serializer.register();
         global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
+        global::Skyrend.Skyrend_ModuleBayState_Serializer.register();
+        global::Skyrend.Skyrend_NormalizedPilotSkills_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
+        global::Skyrend.Skyrend_PartState_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
         global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleControlOverrides_Serializer.register();
+        global::Skyrend.Skyrend_VehicleControls_Serializer.register();
+        global::Skyrend.Skyrend_VehicleDebugState_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
+        global::Skyrend.Skyrend_VehicleState_Serializer.register();
     }
 }

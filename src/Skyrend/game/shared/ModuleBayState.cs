@@ -1,0 +1,16 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>How far one module bay is open, and whether that was asked for by hand.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class ModuleBayState
+{
+    [StaticSerializationField(floatSerializationMode: FloatSerializationMode.Byte)]
+    public float openPercent;
+    public bool isManualOpening;
+
+    public bool isOpen => openPercent >= 1f;
+
+    public ModuleBayState copy() => (ModuleBayState)MemberwiseClone();
+}
