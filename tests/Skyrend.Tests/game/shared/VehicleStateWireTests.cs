@@ -137,6 +137,34 @@ public sealed class VehicleStateWireTests
     }
 
     [Fact]
+    public void WritingAllocatesNothingOnceWarm()
+    {
+        var previous = flying();
+        previous.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = Vector3.UnitX, cameraRotation = Quaternion.Identity } };
+        var current = previous.copy();
+        current.location += Vector3.UnitZ;
+        current.aircraftState = previous.aircraftState!.copy();
+        current.aircraftState.velocity += Vector3.UnitY;
+        var buffer = new byte[Serialization.staticBufferSize];
+
+        int written = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                written += Serialization.serialize_buffer(buffer, 0, current, false, null).length;
+                written += Serialization.serialize_diff_temp(previous, current, false, null).length;
+            }
+            if (round == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        Assert.True(written > 0);
+    }
+
+    [Fact]
     public void AStateWithoutControlsCannotBeWritten() =>
         Assert.ThrowsAny<Exception>(() => Wire.full(new VehicleState()));
 
