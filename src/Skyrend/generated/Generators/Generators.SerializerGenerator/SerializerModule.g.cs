@@ -10,8 +10,15 @@ internal static class Skyrend_SerializerModule
 
     internal static void registerSerializers()
     {
+        global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
+        global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
+        global::Skyrend.Skyrend_DecalSelection_Serializer.register();
+        global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
+        global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
+        global::Skyrend.Skyrend_EquippedModState_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
@@ -26,6 +33,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MissionState_Serializer.register();
         global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
+        global::Skyrend.Skyrend_ModuleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
@@ -34,6 +42,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
     }
 }
