@@ -41,9 +41,10 @@ public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
     }
 
     [Theory]
+    [InlineData("{}", "getInt got null for key: storedAmmo")]
     [InlineData("{ vehicleAttachmentCount = 1 }", "getInt got null for key: storedAmmo")]
     [InlineData("{ storedAmmo = 1 }", "getInt got null for key: vehicleAttachmentCount")]
-    public void ARequiredCountIsNamedWhenMissing(string table, string message)
+    public void ARequiredCountIsNamedWhenMissingAmmoFirst(string table, string message)
     {
         Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => attachment(table)).Message);
     }
