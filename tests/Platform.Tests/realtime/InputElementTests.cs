@@ -107,9 +107,12 @@ public sealed class InputElementTests : ElementsTestBase
         Assert.False(element.isMouseButtonTracked);
     }
 
-    [Fact]
-    public void AMousePressOnTheUiIsNeitherTrackedNorCaptured()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMousePressOnTheUiIsNeitherTrackedNorCaptured(bool touchesFromMouse)
     {
+        EventSystem.emulateTouchesFromMouse = touchesFromMouse;
         mouseFrame(150, 150, held: false);
         mouseFrame(150, 150, held: true);
         mouseFrame(600, 150, held: true);
