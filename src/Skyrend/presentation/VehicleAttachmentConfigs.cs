@@ -15,15 +15,42 @@ public sealed class ChildVehiclePlacement
     }
 }
 
-/// <summary>How a loadout's modules attach to their station; kept as its Lua table until its attachment is read.</summary>
+/// <summary>How a loadout's modules attach to their station: over how many pylons, which pylon variant shows,
+/// and the adapters mounted between the station and the modules.</summary>
 public sealed class ModuleAttachmentConfiguration
 {
-    public readonly LuaTable lua;
+    public readonly int vehicleAttachmentCount;
+
+    /// <summary>The pylon variant to show under the station's mounts; none leaves every variant as authored.</summary>
+    public readonly string? pylonName;
+
+    /// <summary>An adapter mounted first, whose "mount" point carries the weapon adapter or the module.</summary>
+    public readonly AdapterConfig? insertAdapterConfig;
+
+    /// <summary>An adapter whose "mount" points carry the modules of one pylon, one each.</summary>
+    public readonly AdapterConfig? weaponAdapterConfig;
+    public readonly int storedAmmo;
 
     public ModuleAttachmentConfiguration(LuaTable lua, ConfigContext configContext)
     {
-        _ = configContext;
-        this.lua = lua;
+        storedAmmo = lua.getInt("storedAmmo");
+        vehicleAttachmentCount = lua.getInt("vehicleAttachmentCount");
+        pylonName = lua.getStringOrNull("pylonName");
+        insertAdapterConfig = lua.getConfigOrNull<AdapterConfig>("insertAdapterConfig", configContext);
+        weaponAdapterConfig = lua.getConfigOrNull<AdapterConfig>("weaponAdapterConfig", configContext);
+    }
+}
+
+/// <summary>An adapter between a station and its modules: its template and how many modules it carries.</summary>
+public sealed class AdapterConfig : Config
+{
+    public readonly string prefabPath;
+    public readonly int attachmentCount;
+
+    public AdapterConfig(LuaTable lua) : base(lua)
+    {
+        prefabPath = this.lua.getString("prefabPath");
+        attachmentCount = this.lua.getInt("attachmentCount");
     }
 }
 

@@ -22,8 +22,8 @@ end
 local function configs()
   local result = {
     { _config_id = "SkyrendDeveloperConfig" },
-    { _config_id = "pilot-icon-default" },
-    { _config_id = "pilot-banner-default" },
+    { _config_id = "pilot-icon-default", iconPath = "icons/pilots/pilot-icon-default.png" },
+    { _config_id = "pilot-banner-default", iconPath = "icons/pilots/pilot-banner-default.png" },
     emote("emote-good-game", "emote.good_game", 1, false),
     emote("emote-thanks", "emote.thanks", 2, false),
     emote("emote-attack", "emote.attack", 3, false),

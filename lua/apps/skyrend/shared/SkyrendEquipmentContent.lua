@@ -48,7 +48,7 @@ local function missile(configId, fullName, hudName, sensorName, guidanceColor, c
     missileConfig = {
       explosionType = { name = "Missile" },
       stopsLockProgressWhileGuiding = false,
-      prefabPath = "prefabs/missiles/" .. configId,
+      prefabPath = "prefabs/missiles/" .. configId .. ".prefab",
       clientInitialInterpolationRate = 2,
       clientInterpolationRate = 8,
       clientInterpolationIncreaseRate = 4,
@@ -69,6 +69,7 @@ local function missile(configId, fullName, hudName, sensorName, guidanceColor, c
       inFlightAudioClip = "sounds/missiles/in-flight.wav",
       rocketMotorAudioClip = "sounds/missiles/motor.wav",
     },
+    attachedPrefabPath = "prefabs/modules/" .. configId .. ".prefab",
     isSelectable = true,
     canLock = true,
     searchingAudioClipPath = "sounds/lock/" .. clipPrefix .. "-searching.wav",
@@ -161,8 +162,8 @@ local function aircraft(configId, fullName, hudName, fields)
     eraConfig = era,
     familyConfig = family,
     canTakeOff = true,
-    prefabPath = "prefabs/aircraft/" .. configId,
-    lod1PrefabPath = "prefabs/aircraft/" .. configId .. "-lod1",
+    prefabPath = "prefabs/aircraft/" .. configId .. ".prefab",
+    noVisualPrefabPath = "prefabs/aircraft/" .. configId .. "-server.prefab",
     deathExplosionPrefabPath = "prefabs/effects/aircraft-explosion",
     flybySoundPackPrefabPath = "prefabs/audio/flyby-jet",
     centerOffset = { 0, 0.5, 0 },
@@ -192,10 +193,10 @@ local falcon = aircraft("aircraft-falcon", "F-2 Falcon", "FALCON", {
   dimensions = { 10, 4.8, 15 },
   summaryRole = "LGT",
   stationConfigs = {
-    station("cannon", { default = entry(cannon, 1) }, { allowModification = false }),
-    station("wing-left", { default = entry(missileIr, 1) }),
-    station("wing-right", { default = entry(missileIr, 1) }),
-    station("flares", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
+    station("gun", { default = entry(cannon, 1) }, { allowModification = false }),
+    station("left", { default = entry(missileIr, 1) }),
+    station("right", { default = entry(missileIr, 1) }),
+    station("flare", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
   },
 })
 
@@ -204,13 +205,13 @@ local kestrel = aircraft("aircraft-kestrel", "K-14 Kestrel", "KESTREL", {
   summaryRole = "INT",
   swingWingOpenIconPath = "hud/buttons/wings-open.png",
   swingWingClosedIconPath = "hud/buttons/wings-closed.png",
-  moduleBayConfigs = { { identifier = "belly-bay", openTime = 0.6 } },
+  moduleBayConfigs = { { identifier = "weapons-center", openTime = 0.6 } },
   stationConfigs = {
-    station("cannon", { default = entry(cannon, 1) }, { allowModification = false }),
-    station("glove-left", { default = entry(missileRadar, 1) }),
-    station("glove-right", { default = entry(missileRadar, 1) }),
-    station("belly", { default = entry(missileIr, 2) }, { isInternal = true, pylonsPerStation = 2 }),
-    station("flares", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
+    station("gun", { default = entry(cannon, 1) }, { allowModification = false }),
+    station("left", { default = entry(missileRadar, 1) }),
+    station("right", { default = entry(missileRadar, 1) }),
+    station("center", { default = entry(missileIr, 2) }, { isInternal = true, pylonsPerStation = 2 }),
+    station("flare", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
   },
 })
 

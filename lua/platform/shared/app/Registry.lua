@@ -35,6 +35,9 @@ function Registry.install()
     unity_lua_component_destroy = UnityLuaComponents.destroy,
     unity_lua_component_generate_serialized_properties = UnityLuaComponents.generateSerializedProperties,
     unity_lua_component_apply_serialized_properties = UnityLuaComponents.applySerializedProperties,
+    -- Asked by the asset loader whether a skin material bundle's dependencies may be left out: assets are local
+    -- here, so nothing is ever left out.
+    skipDependenciesOfLiveryMaterialAssetBundles = function(assetBundleName) return false end,
   }
   require("apps.skyrend.shared.SkyrendStatsConverters").install(REGISTRY)
   UnityLuaComponent = UnityLuaComponents

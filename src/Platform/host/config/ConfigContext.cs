@@ -16,6 +16,10 @@ public class ConfigContext
     public readonly List<string> orderedConfigIds;
     public readonly Dictionary<string, Config> cachedConfigsById = new(StringComparer.Ordinal);
 
+    // The identifiers whose records are being built right now, outermost first. A record only enters the cache once
+    // built, so content whose records refer back to one another would otherwise recurse until the stack dies.
+    readonly List<string> configIdsBeingBuilt = [];
+
     /// <summary>Whether records may call Lua localisation while being built; without it they leave their
     /// localised texts unset.</summary>
     public readonly bool allowLocalization;
@@ -65,7 +69,15 @@ public class ConfigContext
         }
 
         var build = ConfigFactory<T>.build ?? throw new InvalidOperationException("Got null config constructor for " + typeof(T).FullName);
+        if (configIdsBeingBuilt.Contains(configId))
+        {
+            table.Dispose();
+            throw new InvalidOperationException("Config refers back to itself while being built: "
+                                                + string.Join(" -> ", configIdsBeingBuilt) + " -> " + configId);
+        }
+
         T config;
+        configIdsBeingBuilt.Add(configId);
         try
         {
             config = build(table, this);
@@ -74,6 +86,10 @@ public class ConfigContext
         {
             table.Dispose();
             throw new InvalidOperationException("Exception while building config: " + typeof(T).FullName + ": " + configId, e);
+        }
+        finally
+        {
+            configIdsBeingBuilt.RemoveAt(configIdsBeingBuilt.Count - 1);
         }
 
         cachedConfigsById[configId] = config;

@@ -12,9 +12,9 @@ public sealed class NormalizedPilotSkills
     {
     }
 
-    /// <summary>Applies the table's entries by field name; with no fields declared, none applies.</summary>
+    /// <summary>Each skill field from the key of its name; a missing key gives 0.</summary>
     public NormalizedPilotSkills(LuaTable lua)
     {
-        ArgumentNullException.ThrowIfNull(lua);
+        ApplyLuaFields.applyInstance(this, lua, (_, value) => value == null ? 0f : (float)LuaExtensions.toDouble(value));
     }
 }

@@ -31,10 +31,9 @@ public sealed class SkyrendMatchmakingAccountSnapshot : MatchmakingAccountSnapsh
 
         equippedVehicleConfig = this.lua.getConfigOrNull<VehicleConfig>("equippedVehicleConfig", configContext);
         equippedVehicleLevelIndex = this.lua.getInt("equippedVehicleLevelIndex");
-        normalizedPilotSkills = new NormalizedPilotSkills();
         using (var skills = this.lua.getTable("normalizedPilotSkillLevelsByNativeFieldName"))
         {
-            ApplyLuaFields.applyInstance(normalizedPilotSkills, skills, (_, value) => value == null ? 0f : (float)LuaExtensions.toDouble(value));
+            normalizedPilotSkills = new NormalizedPilotSkills(skills);
         }
 
         using var botTable = this.lua.getTableOrNull("serverBotConfig");

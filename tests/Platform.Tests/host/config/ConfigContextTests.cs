@@ -32,6 +32,16 @@ public sealed class PlainConfig : Config
     }
 }
 
+public sealed class LinkConfig : Config
+{
+    public readonly LinkConfig? next;
+
+    public LinkConfig(LuaTable lua, ConfigContext configContext) : base(lua)
+    {
+        next = lua.getStringOrNull("next") is { } nextId ? configContext.getConfig<LinkConfig>(nextId) : null;
+    }
+}
+
 public sealed class UnbuildableConfig : Config
 {
     public UnbuildableConfig(string name) : base(null)
@@ -45,7 +55,9 @@ public sealed class ConfigContextTests : LuaHostTestBase
         CALLS = 0
         CONTEXT = {
           configs = { ["jet-1"] = { _config_id = "jet-1", speed = 300 }, ["jet-2"] = { _config_id = "jet-2" },
-                      nameless = { speed = 1 }, number = 5 },
+                      nameless = { speed = 1 }, number = 5,
+                      ["link-1"] = { _config_id = "link-1", next = "link-2" }, ["link-2"] = { _config_id = "link-2" },
+                      ["loop-a"] = { _config_id = "loop-a", next = "loop-b" }, ["loop-b"] = { _config_id = "loop-b", next = "loop-a" } },
           getOrderedConfigIds = function(self) return { "jet-1", "jet-2", "nameless" } end,
           getConfigOrNullUntyped = function(self, id) CALLS = CALLS + 1; return self.configs[id] end,
         }
@@ -109,6 +121,22 @@ public sealed class ConfigContextTests : LuaHostTestBase
         Assert.Equal("Got null config constructor for Platform.Tests.UnbuildableConfig",
             failure(() => context.getConfig<UnbuildableConfig>("jet-1")));
         Assert.Empty(context.cachedConfigsById);
+    }
+
+    [Fact]
+    public void RecordsReferringToEachOtherBuildOnceAndALoopFailsInsteadOfRecursing()
+    {
+        var first = context.getConfig<LinkConfig>("link-1");
+        Assert.Same(context.getConfig<LinkConfig>("link-2"), first.next);
+
+        var error = Assert.ThrowsAny<Exception>(() => context.getConfig<LinkConfig>("loop-a"));
+        while (error.InnerException != null) error = error.InnerException;
+        Assert.Equal("Config refers back to itself while being built: loop-a -> loop-b -> loop-a", error.Message);
+        Assert.False(context.cachedConfigsById.ContainsKey("loop-a"));
+        Assert.False(context.cachedConfigsById.ContainsKey("loop-b"));
+
+        // The failed build leaves nothing behind: an unrelated record still builds.
+        Assert.Equal(300f, context.getConfig<JetConfig>("jet-1").speed);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         Assert.Same(TargetType.Aircraft, falcon.targetType);
         Assert.Equal(("F-2 Falcon", "FALCON"), (falcon.strings.fullName, falcon.strings.hudName));
         Assert.Equal("K-14 Kestrel", kestrel.getLocalizedFullName());
-        Assert.Equal("prefabs/aircraft/aircraft-falcon-lod1", falcon.lowestPrefabPath);
+        Assert.Equal("prefabs/aircraft/aircraft-falcon-server.prefab", falcon.lowestPrefabPath);
         Assert.Equal("hud/arrows/filled.png", falcon.hudConfig.getDefaultIconPath());
 
         // Level stats come from the stats content through the level's own functions.
@@ -47,14 +47,14 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         Assert.Equal(4.9f, kestrel.getSimplifiedShapeHeight());
         Assert.Equal(0.6f, Assert.Single(kestrel.moduleBayConfigs).openTime);
 
-        var belly = kestrel.getStationConfig("belly");
-        Assert.Same(belly, kestrel.stationConfigsById["belly"]);
-        Assert.Equal((true, 2), (belly.isInternal, belly.pylonsPerStation));
-        var entry = belly.moduleEntriesByLoadoutId["default"];
+        var center = kestrel.getStationConfig("center");
+        Assert.Same(center, kestrel.stationConfigsById["center"]);
+        Assert.Equal((true, 2), (center.isInternal, center.pylonsPerStation));
+        var entry = center.moduleEntriesByLoadoutId["default"];
         Assert.Equal(2, entry.count);
         Assert.Same(configs.getConfig<ModuleConfig>("missile-ir"), entry.moduleConfig);
-        var missing = Assert.Throws<InvalidOperationException>(() => falcon.getStationConfig("belly"));
-        Assert.Equal("Vehicle config aircraft-falcon does not contain station belly", missing.Message);
+        var missing = Assert.Throws<InvalidOperationException>(() => falcon.getStationConfig("center"));
+        Assert.Equal("Vehicle config aircraft-falcon does not contain station center", missing.Message);
     }
 
     [Fact]
@@ -180,14 +180,14 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         Assert.Same(TargetType.Bomber, TargetType.getTargetTypeFromLuaEnum(table("BOMBER_ENUM")));
     }
 
-    // The falcon's table without its low-detail model and with the given fields replaced (a Lua assignment list), under a new id.
+    // The falcon's table without its server model and with the given fields replaced (a Lua assignment list), under a new id.
     static LuaTable variantOfFalcon(string changes)
     {
         lua($$"""
             VARIANT = {}
             for key, value in pairs(CONTEXT:getConfigOrNullUntyped("aircraft-falcon")) do VARIANT[key] = value end
             VARIANT._config_id = "aircraft-variant"
-            VARIANT.lod1PrefabPath = nil
+            VARIANT.noVisualPrefabPath = nil
             local changes = { {{changes}} }
             for key, value in pairs(changes) do VARIANT[key] = value end
             {{(changes.Contains("= nil") ? "VARIANT." + changes : "")}}

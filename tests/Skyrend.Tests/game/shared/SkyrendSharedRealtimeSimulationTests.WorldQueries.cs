@@ -156,6 +156,26 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         }
     }
 
+    // The shipped map's playable radius is 5200 m and its "map-center" sits at the origin; a centre moved to
+    // (300, 50, 400) lies 500 m from the origin across the ground.
+    [Theory]
+    [InlineData("correctBoundsRadius = false, maxPlayableBoundsRadius = 8000", 5200f)]
+    [InlineData("correctBoundsRadius = false, maxPlayableBoundsRadius = 4000", 4000f)]
+    [InlineData("correctBoundsRadius = true, maxPlayableBoundsRadius = 8000", 5200f)]
+    [InlineData("correctBoundsRadius = true, maxPlayableBoundsRadius = 8000, mapCenterPositionOverride = { 300, 50, 400 }", 4700f)]
+    [InlineData("correctBoundsRadius = false, maxPlayableBoundsRadius = 8000, mapCenterPositionOverride = { 300, 50, 400 }", 5200f)]
+    [InlineData("correctBoundsRadius = true, maxPlayableBoundsRadius = 4500, mapCenterPositionOverride = { 300, 50, 400 }", 4500f)]
+    [InlineData("correctBoundsRadius = true, maxPlayableBoundsRadius = 100, playableBoundsRadiusOverride = 3000, mapCenterPositionOverride = { 300, 50, 400 }", 3000f)]
+    public void TheShippedMapsBoundsRadius(string gameModeChanges, float expectedRadius)
+    {
+        var shared = simulation("for key, value in pairs({ " + gameModeChanges + " }) do SIMULATION.gameModeConfig[key] = value end");
+        MapScenes.register(shared.mapConfig.name, "archipelago", isServer: true);
+        SceneManager.LoadSceneImmediate(shared.mapConfig.name);
+        shared.findSceneLocators();
+        Assert.Equal(5200f, shared.mapConfig.playableBoundsRadius);
+        Assert.Equal(expectedRadius, shared.playableMapBoundsRadius, 2);
+    }
+
     [Fact]
     public void TheServerAndClientMapsHaveTheSameNodes()
     {

@@ -69,7 +69,7 @@ ClassRuntime.singleton(GameplayAssetPaths, function()
     arrowModelMaterial = "gameplay/arrowModelMaterial.mat",
     arrowModelZWriteMaterial = "gameplay/arrowModelZWriteMaterial.mat",
     hudEnemyMissile = "gameplay/hudEnemyMissile.png",
-    pilotPrefab = "gameplay/pilotPrefab.prefab",
+    pilotPrefab = "prefabs/pilot.prefab",
     arcVisualizationMaterial = "gameplay/arcVisualizationMaterial.mat",
     afterburnerVolumePrefabPath = "gameplay/afterburnerVolumePrefabPath.prefab",
     engineHeatDistortionPrefabPath = "gameplay/engineHeatDistortionPrefabPath.prefab",

@@ -14,10 +14,17 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
+        global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
+        global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
         global::Skyrend.Skyrend_AxisCursorInput_Serializer.register();
         global::Skyrend.Skyrend_CannonVehicleState_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
+        global::Skyrend.Skyrend_DecalSelection_Serializer.register();
+        global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
+        global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
+        global::Skyrend.Skyrend_EquippedModState_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
@@ -34,6 +41,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
         global::Skyrend.Skyrend_ModuleBayState_Serializer.register();
+        global::Skyrend.Skyrend_ModuleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_NormalizedPilotSkills_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
@@ -50,6 +58,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehicleControlOverrides_Serializer.register();
         global::Skyrend.Skyrend_VehicleControls_Serializer.register();
         global::Skyrend.Skyrend_VehicleDebugState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
         global::Skyrend.Skyrend_VehicleState_Serializer.register();
     }

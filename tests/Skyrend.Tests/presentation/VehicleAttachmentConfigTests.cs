@@ -1,0 +1,58 @@
+using NLua;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>How a loadout's modules attach: the attachment record with and without adapters, and the adapter records.</summary>
+public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
+{
+    readonly ConfigContext context;
+
+    public VehicleAttachmentConfigTests()
+    {
+        launchShippedApp();
+        lua("""
+            local ConfigContext = require("platform.shared.config.ConfigContext")
+            INSERT = { _config_id = "adapter-insert", prefabPath = "prefabs/adapters/insert.prefab", attachmentCount = 1 }
+            RACK = { _config_id = "adapter-rack", prefabPath = "prefabs/adapters/rack.prefab", attachmentCount = 3 }
+            CONTEXT = ConfigContext.create({ INSERT, RACK, { _config_id = "adapter-broken", attachmentCount = 1 } })
+            """);
+        context = new ConfigContext((LuaTable)bridge.getGlobal("CONTEXT")!, true);
+    }
+
+    ModuleAttachmentConfiguration attachment(string table) => new((LuaTable)luaValue(table)!, context);
+
+    [Fact]
+    public void AnAttachmentNamesItsPylonAndBothAdapters()
+    {
+        var a = attachment("{ storedAmmo = 6, vehicleAttachmentCount = 2, pylonName = 'twin', insertAdapterConfig = INSERT, weaponAdapterConfig = RACK }");
+
+        Assert.Equal((6, 2, "twin"), (a.storedAmmo, a.vehicleAttachmentCount, a.pylonName));
+        Assert.Equal(("prefabs/adapters/insert.prefab", 1), (a.insertAdapterConfig!.prefabPath, a.insertAdapterConfig.attachmentCount));
+        Assert.Equal(("adapter-rack", 3), (a.weaponAdapterConfig!.configId, a.weaponAdapterConfig.attachmentCount));
+        Assert.Same(context.getConfig<AdapterConfig>("adapter-rack"), a.weaponAdapterConfig);
+    }
+
+    [Fact]
+    public void WithoutPylonNameAndAdaptersAllThreeStayUnset()
+    {
+        var a = attachment("{ storedAmmo = 0, vehicleAttachmentCount = 1 }");
+        Assert.Equal((null, null, null), (a.pylonName, (object?)a.insertAdapterConfig, (object?)a.weaponAdapterConfig));
+    }
+
+    [Theory]
+    [InlineData("{}", "getInt got null for key: storedAmmo")]
+    [InlineData("{ vehicleAttachmentCount = 1 }", "getInt got null for key: storedAmmo")]
+    [InlineData("{ storedAmmo = 1 }", "getInt got null for key: vehicleAttachmentCount")]
+    public void ARequiredCountIsNamedWhenMissingAmmoFirst(string table, string message)
+    {
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => attachment(table)).Message);
+    }
+
+    [Fact]
+    public void AnAdapterWithoutItsTemplateFails()
+    {
+        var error = Assert.ThrowsAny<Exception>(() => context.getConfig<AdapterConfig>("adapter-broken"));
+        Assert.Contains("getString got null for key: prefabPath", error.ToString());
+    }
+}
