@@ -54,6 +54,10 @@ public class VehicleState : SimulationState
 
     public VehicleState copy() => (VehicleState)MemberwiseClone();
 
+    /// <summary>The owner named by the vehicle's static state; the client of that account predicts this vehicle.</summary>
+    public override string? getLocallyControlledByAccountId(int id, SimulationStateContext context) =>
+        context.getSimulationStateOrNull<VehicleStaticState>(id)?.ownerAccountId;
+
     public override float getLocallyControlledServerInterpolationFactor() => 1.5f;
 
     public override SimulationArtifact? buildDefaultArtifact() => VehicleStateArtifact.defaultArtifact;

@@ -27,6 +27,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_EquippedModState_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
+        global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
         global::Skyrend.Skyrend_MatchTeamState_Serializer.register();
@@ -53,6 +54,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();
         global::Skyrend.Skyrend_VehicleControlOverrides_Serializer.register();
@@ -61,6 +63,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
+        global::Skyrend.Skyrend_VehicleReliableState_Serializer.register();
         global::Skyrend.Skyrend_VehicleState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleStaticState_Serializer.register();
     }
 }
