@@ -241,10 +241,6 @@ public sealed class VehicleStateWireTests
 
     [Theory]
     [MemberData(nameof(malformedDiffs))]
-    public void MalformedDiffsEndInTheirTexts(Type type, object previous, string hex, string message)
-    {
-        var serializer = StaticSerialization.getRegisteredSerializerForType(type).serializer;
-        var error = Assert.ThrowsAny<Exception>(() => serializer.read_diff(Hex.reader(hex), previous, false, null!));
-        Assert.Equal(message, error.Message);
-    }
+    public void MalformedDiffsEndInTheirTexts(Type type, object previous, string hex, string message) =>
+        Assert.Equal(message, Wire.readDiffFailure(type, previous, hex));
 }
