@@ -75,7 +75,19 @@ public static class LuaBindingTable
             nameof(NativeServerRealtimeSimulation.connectedPlayers), nameof(NativeServerRealtimeSimulation.connectedSpectators),
             nameof(NativeServerRealtimeSimulation.resetCounter), nameof(NativeServerRealtimeSimulation.simulationWillFinish),
             nameof(NativeServerRealtimeSimulation.ignoreHeartbeats), nameof(NativeServerRealtimeSimulation.previousTimeScale),
-            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash)),
+            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash),
+            nameof(NativeServerRealtimeSimulation.notifySimulationScriptEnteredCheckpointForLua), nameof(NativeServerRealtimeSimulation.runScript),
+            nameof(NativeServerRealtimeSimulation.runningScriptContext), nameof(NativeServerRealtimeSimulation.simulationScript),
+            nameof(NativeServerRealtimeSimulation.simulationWantsInspectionValues), nameof(NativeServerRealtimeSimulation.recordMetrics),
+            nameof(NativeServerRealtimeSimulation.currentReplayFormatVersion)),
+
+        // Simulation scripts: built from their Lua description, and the context their Lua side is handed.
+        .. bindMembers(typeof(SimulationScript),
+            nameof(SimulationScript.fromNativeType), nameof(SimulationScript.fromTableOrNull),
+            nameof(SimulationScript.wantsServerInspectionValues), nameof(SimulationScript.disableMaxTimeWithNoClientsTermination),
+            nameof(SimulationScript.lua), nameof(SimulationScript.configContext)),
+        .. bindMembers(typeof(SimulationScriptContext),
+            nameof(SimulationScriptContext.simulation), nameof(SimulationScriptContext.script), nameof(SimulationScriptContext.jumpToCheckpoint)),
 
         // The client host of one match, built by the game's subclass and driven by the app every frame.
         .. bindMembers(typeof(NativeClientRealtimeSimulation),
