@@ -274,7 +274,8 @@ public partial class NativeClientRealtimeSimulation
         {
             notifyLua("ClientRealtimeSimulation_notifyNativeSimulationWillFinish");
             simulationWillFinish = true;
-            disconnect();
+            // A replay has no connection to end; disconnecting would drop the handlers that a jump back needs.
+            if (!isReplay) disconnect();
         });
     }
 

@@ -11,6 +11,7 @@ public partial class NativeClientRealtimeSimulation
         double t0 = processClock();
         sentOutOfSyncReliableStateKeysThisFrame.Clear();
         bool replaying = isReplay;
+        ReplayState? replay = replayState;
 
         resolvedTimeScale = timeScale.resolvedTimeScale;
         simulationStateContext.resolvedTimeScale = resolvedTimeScale;
@@ -26,7 +27,8 @@ public partial class NativeClientRealtimeSimulation
 
         advanceClocks(dt, scaledDelta, unscaledDelta);
 
-        if (!replaying && udpSocket != null)
+        if (replay != null) processReplay(replay);
+        else if (!replaying && udpSocket != null)
         {
             if (!checkReceiveTimeout(unscaledDelta))
             {

@@ -114,7 +114,13 @@ public static class LuaBindingTable
             nameof(NativeClientRealtimeSimulation.sentBytesPerSecond), nameof(NativeClientRealtimeSimulation.receivedBytesPerSecond),
             nameof(NativeClientRealtimeSimulation.sentBytesCount), nameof(NativeClientRealtimeSimulation.receivedBytesCount),
             nameof(NativeClientRealtimeSimulation.messengerDebugInfoString), nameof(NativeClientRealtimeSimulation.totalHeartbeatsSent),
-            nameof(NativeClientRealtimeSimulation.totalHeartbeatsReceived), nameof(NativeClientRealtimeSimulation.serverLuaMemoryKb)),
+            nameof(NativeClientRealtimeSimulation.totalHeartbeatsReceived), nameof(NativeClientRealtimeSimulation.serverLuaMemoryKb),
+            nameof(NativeClientRealtimeSimulation.enterReplayFromLua), nameof(NativeClientRealtimeSimulation.requestChangeReplayUnscaledSimulationTime),
+            nameof(NativeClientRealtimeSimulation.requestChangeReplayUnscaledSimulationTimeWithReset),
+            nameof(NativeClientRealtimeSimulation.didFinishReplayForNative)),
+
+        // Replays saved on the device, one file per match id.
+        .. bindMembers(typeof(ReplayFiles), nameof(ReplayFiles.save), nameof(ReplayFiles.loadOrNull), nameof(ReplayFiles.isPlainIdentifier)),
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),
