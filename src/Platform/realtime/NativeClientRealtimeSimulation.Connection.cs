@@ -206,13 +206,19 @@ public partial class NativeClientRealtimeSimulation
     {
         var socket = udpSocket;
         if (socket == null) return;
+        consumeMetric.beginTimeValue("Sim consume");
         var slices = socket.consumePendingMessageSlices();
+        consumeMetric.endTimeValue();
+        receiveLoopMetric.beginTimeValue("Sim receive loop");
         for (int i = 0; i < slices.Count; i++)
         {
             if (hasDisconnected) break;
             receivedDatagramBytes += slices[i].data.Count;
+            receiveMetric.beginTimeValue("Sim receive");
             handleReceivedUdpData(slices[i]);
+            receiveMetric.endTimeValue();
         }
+        receiveLoopMetric.endTimeValue();
     }
 
     /// <summary>
