@@ -108,6 +108,23 @@ public sealed class ServerScriptTests : IDisposable
         Assert.Null(host.runningScriptContext);
     }
 
+    [Fact]
+    public void The_client_host_shows_which_script_runs_and_its_checkpoint_until_a_reset()
+    {
+        using var client = new Client.ClientHostFixture(fixture);
+        client.connect();
+        Assert.False(client.host.isRunningSimulationScript);
+
+        host.runScript(script());
+        host.notifySimulationScriptEnteredCheckpointForLua("intro");
+        client.frameUntil(() => client.host.currentSimulationScriptCheckpointName == "intro", "the checkpoint");
+        Assert.True(client.host.isRunningSimulationScript);
+
+        host.resetSimulation();
+        client.frameUntil(() => !client.host.isRunningSimulationScript && client.host.simulationResetCounter == 1, "the reset");
+        Assert.Null(client.host.currentSimulationScriptCheckpointName);
+    }
+
     SimulationScriptState previousScriptState = new();
 
     /// <summary>Reads full versions as they are and diffs against the version read before.</summary>
