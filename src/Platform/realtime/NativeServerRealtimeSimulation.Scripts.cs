@@ -22,7 +22,7 @@ public partial class NativeServerRealtimeSimulation
     /// <summary>The script state after a reset: nothing runs, so the clients see no class name.</summary>
     void createSimulationScriptServerState()
     {
-        runningScriptContext = null;
+        stopRunningScript();
         simulationScriptServerState = createSimulationState(new SimulationScriptState(), 1, false, simulationScriptStateId, true, "simulation script");
     }
 
@@ -33,8 +33,15 @@ public partial class NativeServerRealtimeSimulation
         string className = script.GetType().FullName!;
         logInfo("Running script: " + className);
         simulationScriptServerState.setState(new SimulationScriptState { runningScriptClassName = className });
+        stopRunningScript();
         runningScriptContext = new SimulationScriptContext(this, script);
         runningScriptContext.start();
+    }
+
+    void stopRunningScript()
+    {
+        runningScriptContext?.Dispose();
+        runningScriptContext = null;
     }
 
     /// <summary>The Lua script reached a checkpoint: the clients see its name beside the same class name.</summary>

@@ -68,7 +68,7 @@ public class SimulationScript
 /// A running simulation script with its server host and the Lua functions of the script's table that dispatch to
 /// its Lua side, taken once at construction. The host keeps it until the next reset or the next script.
 /// </summary>
-public sealed class SimulationScriptContext
+public sealed class SimulationScriptContext : IDisposable
 {
     /// <summary>Starts the two error texts of the Lua side's start and update.</summary>
     public const string nativeErrorLabel = "Native: ";
@@ -104,6 +104,14 @@ public sealed class SimulationScriptContext
         script.update(deltaTime, this);
         if (luaDispatchUpdateFunction.invokeForResult(deltaTime, unscaledDeltaTime) is { } error)
             throw new InvalidOperationException(nativeErrorLabel + "got error from Lua when calling simulation script update: " + LuaExtensions.toText(error));
+    }
+
+    /// <summary>Releases the handles of the three Lua functions; the host calls it when the script stops running.</summary>
+    public void Dispose()
+    {
+        luaDispatchUpdateFunction.Dispose();
+        luaDispatchStartFunction.Dispose();
+        luaJumpToCheckpointForNativeFunction.Dispose();
     }
 
     /// <summary>Asks the Lua side to jump to the checkpoint; its error value is raised.</summary>
