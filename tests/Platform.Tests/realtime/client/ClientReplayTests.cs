@@ -165,6 +165,9 @@ public sealed class ClientReplayTests : IDisposable
                 "created TestPositionState " + recording.lateId],
             host.events);
 
+        // A replay sends nothing, not even the notice of the first state.
+        Assert.DoesNotContain(log.messages, entry => entry.type == Engine.LogType.Error);
+
         // The clocks stand still once the recording has played out.
         float end = host.unscaledSimulationTime;
         host.dispatchUpdate(0.1f);
