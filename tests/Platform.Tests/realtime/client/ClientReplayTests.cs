@@ -398,6 +398,26 @@ public sealed class ClientReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_jump_in_place_past_a_recorded_reset_leaves_out_the_states_of_before_it()
+    {
+        var before = server.host.createSimulationState(new TestPositionState(), 1, false, server.host.getNextStateId(), true, "before the reset");
+        for (int frame = 0; frame < 30; frame++) server.frame();
+        server.host.resetSimulation();
+        for (int frame = 0; frame < 30; frame++) server.frame();
+        server.host.notifySimulationWillFinish();
+        host.enterReplayFromLua(server.host.generateReplayDataForLua());
+        playUntil(1f);
+        Assert.Null(recordOf<TestPositionState>(before.id));
+
+        host.requestChangeReplayUnscaledSimulationTime(0.8f);
+        Assert.Null(recordOf<TestPositionState>(before.id));
+        Assert.Single(host.clientSimulationStates, record => record.stateType == typeof(TestCounterState));
+
+        host.requestChangeReplayUnscaledSimulationTime(0.3f);
+        Assert.NotNull(recordOf<TestPositionState>(before.id));
+    }
+
+    [Fact]
     public void Jumps_outside_a_replay_only_log_the_error()
     {
         host.requestChangeReplayUnscaledSimulationTime(1f);
