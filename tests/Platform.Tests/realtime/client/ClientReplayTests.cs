@@ -305,6 +305,14 @@ public sealed class ClientReplayTests : IDisposable
         Assert.Same(record.state, record.fastForwardedLastReceivedServerState);
     }
 
+    /// <summary>Appends a streamed record to a track as entering a replay does.</summary>
+    static void appendEntry(List<DeserializedRecordedUdpMessage> track, UdpMessage message, int version, StringLibrary library) =>
+        track.Add(new DeserializedRecordedUdpMessage
+        {
+            message = message, stateVersion = version, trackIndex = track.Count, replayRecordedUdpMessages = track, inboundStringLibraryOrNull = library,
+            stateUpdatedUdpMessage = message as StateUpdatedUdpMessage, stateUpdatedDiffUdpMessage = message as StateUpdatedDiffUdpMessage,
+        });
+
     [Fact]
     public void A_diff_is_decoded_once_against_the_version_before_it_and_a_gap_is_refused()
     {
@@ -312,15 +320,7 @@ public sealed class ClientReplayTests : IDisposable
         var previous = new TestPositionState { x = 4f };
         byte[] diff = Platform.Serialization.serialize_diff(previous, new TestPositionState { x = 5f }, false, library);
         var track = new List<DeserializedRecordedUdpMessage>();
-        void add(UdpMessage message, int version)
-        {
-            var entry = new DeserializedRecordedUdpMessage
-            {
-                message = message, stateVersion = version, trackIndex = track.Count, replayRecordedUdpMessages = track, inboundStringLibraryOrNull = library,
-                stateUpdatedUdpMessage = message as StateUpdatedUdpMessage, stateUpdatedDiffUdpMessage = message as StateUpdatedDiffUdpMessage,
-            };
-            track.Add(entry);
-        }
+        void add(UdpMessage message, int version) => appendEntry(track, message, version, library);
         add(ReplayStreams.update(stateId, typeId, 1, previous, 4f), 1);
         add(new StateUpdatedDiffUdpMessage { id = stateId, stateClassTypeId = typeId, stateVersion = 2, serializedState = diff }, 2);
         add(new StateUpdatedDiffUdpMessage { id = stateId, stateClassTypeId = typeId, stateVersion = 4, serializedState = diff }, 4);
@@ -335,6 +335,26 @@ public sealed class ClientReplayTests : IDisposable
 
         error = Assert.Throws<InvalidOperationException>(() => track[2].getDeserializedState(types));
         Assert.Equal("DeserializedRecordedUdpMessage.getDeserializedState: Previous recorded message state version does not match diff: 4, 2", error.Message);
+    }
+
+    [Fact]
+    public void A_long_chain_of_diffs_decodes_without_deep_recursion()
+    {
+        var library = new StringLibrary();
+        var state = new TestPositionState { x = 1f };
+        byte[] unchanged = Platform.Serialization.serialize_diff(state, new TestPositionState { x = 1f }, false, library);
+        var track = new List<DeserializedRecordedUdpMessage>();
+        for (int version = 1; version <= 200_000; version++)
+        {
+            UdpMessage message = version == 1
+                ? ReplayStreams.update(stateId, typeId, version, state, 0f)
+                : new StateUpdatedDiffUdpMessage { id = stateId, stateClassTypeId = typeId, stateVersion = version, serializedState = unchanged };
+            appendEntry(track, message, version, library);
+        }
+
+        var decoded = (TestPositionState)track[^1].getDeserializedState(new Dictionary<int, Type> { [typeId] = typeof(TestPositionState) });
+
+        Assert.Equal(1f, decoded.x);
     }
 
     // ----- jumping -----
