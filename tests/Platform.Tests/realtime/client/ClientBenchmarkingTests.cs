@@ -85,6 +85,21 @@ public sealed class ClientBenchmarkingTests : IDisposable
     }
 
     [Fact]
+    public void The_breakdown_shares_follow_a_fixed_series_of_phase_times()
+    {
+        // The game's step takes 3 ms; the physics inside the state update 1 ms on even frames and 3 ms on odd ones.
+        int frame = 0;
+        host.updateHook = () => server.now += 0.003;
+        host.physicsHook = () => server.now += frame % 2 == 0 ? 0.001 : 0.003;
+        for (; frame < ClientFrameBreakdownStats.sampleCount; frame++) host.dispatchUpdate(1f / 60f);
+
+        // The state update's share is 1 of 4 ms or 3 of 6 ms: 25 % and 50 %, 37.5 % on average.
+        Assert.Equal("NR%:(0.0 | 0.0)\tMP%:(0.0 | 0.0)\tSU%:(37.5 | 50.0)\tSI%:(0.0 | 0.0)", host.frameBreakdownStats.getHudString());
+        Assert.Equal(6.0, host.benchmarkingMetrics[0].highestValue, 1e-6);
+        Assert.Equal(3.0, host.benchmarkingMetrics[1].highestValue, 1e-6);
+    }
+
+    [Fact]
     public void Every_frame_replaces_the_performance_report_with_the_hosts_figures()
     {
         host.totalHeartbeatsSent = 4;
