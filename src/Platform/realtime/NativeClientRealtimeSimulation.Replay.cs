@@ -36,7 +36,7 @@ public partial class NativeClientRealtimeSimulation
         {
             header = ReplayHeader.readFrom(reader);
         }
-        catch (Exception error) when (error is InvalidDataException or EndOfStreamException or ArgumentException or OverflowException)
+        catch (Exception error)
         {
             throw new InvalidDataException("replayHeader is null", error);
         }

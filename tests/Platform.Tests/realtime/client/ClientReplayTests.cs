@@ -314,6 +314,23 @@ public sealed class ClientReplayTests : IDisposable
         });
 
     [Fact]
+    public void A_recorded_state_that_does_not_decode_ends_playback_there_as_a_client_error()
+    {
+        var broken = ReplayStreams.created(stateId, typeId, new TestPositionState(), 1f);
+        broken.serializedState = [0x01];
+        host.enterReplayFromLua(ReplayStreams.build(["sc", "SimWF", "T_Pos"], 10001,
+            (1f, 1f, broken),
+            (2f, 2f, new SimulationWillFinishUdpMessage())));
+
+        playUntil(3f, 0.1f);
+
+        string notice = Assert.Single(client.notices(), notice => notice.StartsWith("client error", StringComparison.Ordinal));
+        Assert.StartsWith("client error | Error handling message. | Error handling UDP message: Platform.StateCreatedUdpMessage", notice);
+        Assert.DoesNotContain("will finish", client.notices());
+        Assert.Empty(host.clientSimulationStates);
+    }
+
+    [Fact]
     public void A_diff_is_decoded_once_against_the_version_before_it_and_a_gap_is_refused()
     {
         var library = new StringLibrary();
