@@ -5,10 +5,14 @@ public sealed class VehiclePartTypeLuaHelperTests : SkyrendLuaTestBase
 {
     public VehiclePartTypeLuaHelperTests() => launchShippedApp();
 
-    [Theory]
-    [InlineData(-1)]
-    [InlineData(0)]
-    [InlineData(51)]
-    public void LuaGetsNoNameWhileTheCatalogueIsEmpty(int index) =>
-        Assert.Null(luaValue($"Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex({index})"));
+    [Fact]
+    public void LuaGetsTheNamesInNameOrderAndNoneOutsideTheCatalogue()
+    {
+        int count = VehiclePartType.nameSortedPartTypes.Count;
+        Assert.Equal(51, count);
+        Assert.Equal("Aileron", luaValue("Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(0)"));
+        Assert.Equal(VehiclePartType.nameSortedPartTypes[count - 1].displayName, luaValue($"Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex({count - 1})"));
+        Assert.Null(luaValue("Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(-1)"));
+        Assert.Null(luaValue($"Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex({count})"));
+    }
 }
