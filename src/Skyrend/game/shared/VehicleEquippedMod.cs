@@ -1,0 +1,27 @@
+namespace Skyrend;
+
+/// <summary>One equipped mod on a live vehicle: its configuration, level and position in the equipment set's mod list.</summary>
+public sealed class VehicleEquippedMod(ModConfig modConfig, int modLevel, int index)
+{
+    public readonly ModConfig modConfig = modConfig;
+    public readonly int modLevel = modLevel;
+    public readonly int index = index;
+
+    /// <summary>
+    /// The server's answers for the mod's conditional effects, by their index in the mod's list; an effect whose
+    /// condition gives no server answer has no entry.
+    /// </summary>
+    public EquippedModState serverUpdateModState(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, ServerLocalVehicleState localVehicleState)
+    {
+        var state = new EquippedModState();
+        for (int i = 0; i < modConfig.conditionalEffects.Count; i++)
+        {
+            if (modConfig.conditionalEffects[i].condition.serverIsConditionActive(serverRealtimeSimulation, localVehicleState) is { } active)
+            {
+                state.conditionActiveByIndex[i] = active;
+            }
+        }
+
+        return state;
+    }
+}
