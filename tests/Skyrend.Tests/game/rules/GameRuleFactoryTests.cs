@@ -175,6 +175,16 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void AnEffectAnswersTheQueriesItDoesNotConcernNeutrally()
+    {
+        var effect = GameEffect.createFromLuaTable(objectOf("FireWhenLockEffect"));
+        Assert.Equal((0f, 0f, 0), (effect.getTurnRateBonusPercent(3), effect.getLockRangeBonus(1, SensorType.Radar), effect.getBonusFlareAmmo()));
+        Assert.Equal((null, null, false), (effect.getLockAngleOverride(1), effect.getAreaEffect(4), effect.flaresDisabled()));
+        // The two multiplicative queries are neutral at 1.
+        Assert.Equal((1f, 1f), (effect.getFuelRechargeMultiplier(2), effect.getOverheatRateReduction(2)));
+    }
+
+    [Fact]
     public void ConditionsAndActionsKeepTheirFields()
     {
         var health = Assert.IsType<HealthStateCondition>(GameCondition.createFromLuaTable(objectOf("HealthStateCondition")));

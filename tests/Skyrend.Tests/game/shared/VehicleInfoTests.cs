@@ -67,6 +67,30 @@ public sealed class VehicleInfoTests : SkyrendLuaTestBase
         Assert.Equal(1150f, kestrel.vehicleStats.maxHp);
     }
 
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("sv-SE")]
+    public void ConfigurationsAreOrderedByOrdinalIdsWhateverTheCulture(string culture)
+    {
+        lua("""
+            local function variant(id)
+              local config = {}
+              for key, value in pairs(CONTEXT:getConfigOrNullUntyped("missile-ir")) do config[key] = value end
+              config._config_id = id
+              CONTEXT:add(config)
+              return config
+            end
+            BETA, ALPHA, GAMMA = variant("beta"), variant("alpha"), variant("Gamma")
+            """);
+        var info = global::Tests.Shared.Cultures.under(culture, () => build("aircraft-kestrel", """
+            MODULES_OF(INFO, "missile-radar", function(m) m.moduleConfig = BETA end)
+            MODULES_OF(INFO, "missile-ir", function(m) m.moduleConfig = ALPHA end)
+            MODULES_OF(INFO, "flares-standard", function(m) m.moduleConfig = GAMMA end)
+            """));
+        Assert.Equal(new[] { "Gamma", "alpha", "beta", "cannon-standard" }, info.orderedModuleConfigs.Select(config => config.configId));
+        Assert.Equal(1, info.indexOfModuleConfig(configs.getConfig<ModuleConfig>("alpha")));
+    }
+
     [Fact]
     public void TheFalconsCannonIsBuiltInAndFiresWithTheControls()
     {
