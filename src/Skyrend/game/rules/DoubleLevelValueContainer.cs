@@ -1,3 +1,4 @@
+using System.Globalization;
 using NLua;
 using Platform;
 
@@ -47,7 +48,7 @@ public sealed class DoubleLevelValueContainer
         int index = Math.Min(level, values.Count) - 1;
         if (index < 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(level), level, "Levels count from 1");
+            throw new ArgumentOutOfRangeException(nameof(level), "Levels count from 1, got " + level.ToString(CultureInfo.InvariantCulture));
         }
 
         return values[index];

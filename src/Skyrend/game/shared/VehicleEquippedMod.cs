@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Skyrend;
 
 /// <summary>One equipped mod on a live vehicle: its configuration, level and position in the equipment set's mod list.</summary>
@@ -6,6 +8,12 @@ public sealed class VehicleEquippedMod(ModConfig modConfig, int modLevel, int in
     public readonly ModConfig modConfig = modConfig;
     public readonly int modLevel = modLevel;
     public readonly int index = index;
+
+    /// <summary>The mod of the equipment set's entry at the index, its configuration looked up by id.</summary>
+    public VehicleEquippedMod(EquippedModInfo info, int index, ConfigContext configContext)
+        : this(configContext.getConfig<ModConfig>(info.modConfigId), info.modLevel, index)
+    {
+    }
 
     /// <summary>
     /// The server's answers for the mod's conditional effects, by their index in the mod's list; an effect whose

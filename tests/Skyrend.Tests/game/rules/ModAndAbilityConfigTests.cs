@@ -72,7 +72,7 @@ public sealed class ModAndAbilityConfigTests : SkyrendLuaTestBase
         Assert.Null(ability.triggerCondition);
         Assert.Null(ability.incomingDamageMeterConversionMultiplier);
         Assert.Equal(("sounds/abilities/shield-on.wav", null), (ability.abilityActivationSound, ability.abilityReadySound));
-        Assert.Equal(8f, new VehicleEquippedActiveAbility(ability, 2).getAbilityEffectTimer());
+        Assert.Equal(8f, new VehicleEquippedActiveAbility(new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 2 }, configs).getAbilityEffectTimer());
     }
 
     [Fact]
@@ -136,7 +136,8 @@ public sealed class ModAndAbilityConfigTests : SkyrendLuaTestBase
     public void AModStateHoldsOnlyTheServersAnswers()
     {
         // Neither an always-on condition nor any other here has a server test, so the state has no entries.
-        var mod = new VehicleEquippedMod(configs.getConfig<ModConfig>("mod-turn-rate"), 1, 0);
+        var mod = new VehicleEquippedMod(new EquippedModInfo { modConfigId = "mod-turn-rate", modLevel = 2 }, 1, configs);
+        Assert.Equal((2, 1), (mod.modLevel, mod.index));
         Assert.Empty(mod.serverUpdateModState(new SkyrendNativeServerRealtimeSimulation(), new ServerLocalVehicleState()).conditionActiveByIndex);
     }
 
