@@ -185,6 +185,18 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void AConditionWithoutItsOwnRulesAnswersTheBaseWay()
+    {
+        // Terrain proximity is only ever known to the server; flaring has no server test.
+        var terrain = GameCondition.createFromLuaTable(objectOf("TerrainProximityCondition"));
+        Assert.False(terrain.statelessIsActive(new CombinedVehicleState(), 10f));
+        Assert.Equal("ability_unavailable_generic", terrain.getTriggerConditionUnavailableReason(new CombinedVehicleState(), out var color));
+        Assert.Null(color);
+        Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), new ServerLocalVehicleState()));
+        Assert.False(new ResetFlareCooldownAction().showAsActiveInHud(new CombinedVehicleState(), 0f));
+    }
+
+    [Fact]
     public void ConditionsAndActionsKeepTheirFields()
     {
         var health = Assert.IsType<HealthStateCondition>(GameCondition.createFromLuaTable(objectOf("HealthStateCondition")));
