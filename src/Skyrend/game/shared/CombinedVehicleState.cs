@@ -25,6 +25,7 @@ public class CombinedVehicleState
 
     // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
     // report, the uncontrolled state and the equipped ability, as the effect rules read them.
+    public VehicleState state = new();
     public int maxHp;
     public int coreHp;
     public int shieldHp;
