@@ -41,5 +41,4 @@ public sealed class EffectListTests
         Assert.Null(listOf().getEffectForDesiredRadius(10f));
         Assert.Null(listOf(null, null).getEffectForDesiredRadius(10f));
     }
-
 }
