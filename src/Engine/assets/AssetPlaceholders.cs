@@ -16,6 +16,7 @@ internal static class AssetPlaceholders
             return sprite;
         }
         if (type == typeof(Material)) return new Material(magenta) { name = path };
+        if (type == typeof(PhysicsMaterial)) return new PhysicsMaterial(path);
         if (type == typeof(AudioClip)) return new AudioClip(path, new float[4410], 1, 44100);
         if (type == typeof(Font)) return Font.builtinFont;
         throw new InvalidDataException("AssetStore: no placeholder for a " + type.Name + " at '" + path + "'");

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Assets found by relative path: templates (.prefab, JSON node trees), textures and sprites (.png), materials
-/// (.mat, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
+/// (.mat, JSON), physics materials (.physicMaterial, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
 /// in code. Every path is resolved inside the content root only: "..", absolute paths and drive letters are
 /// refused. An unknown path gives a visible placeholder and one warning per path, or fails when
 /// <see cref="strict"/> is set (tests). Loaded assets are cached per path and kind. Main thread only.
@@ -81,7 +81,8 @@ public static partial class AssetStore
     /// <summary>The asset kinds callers may name by their full type name (the Lua loader's calls).</summary>
     static readonly Dictionary<string, Type> kindsByName = new[]
     {
-        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(AudioClip), typeof(Font), typeof(object),
+        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(PhysicsMaterial), typeof(AudioClip), typeof(Font),
+        typeof(object),
     }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
 
     /// <summary><see cref="load(string, Type)"/> for a kind named by its full type name, such as "Engine.Texture2D".</summary>
@@ -129,6 +130,7 @@ public static partial class AssetStore
             return sprite;
         }
         if (type == typeof(Material)) return TemplateReader.readMaterial(File.ReadAllBytes(file), path);
+        if (type == typeof(PhysicsMaterial)) return TemplateReader.readPhysicsMaterial(File.ReadAllBytes(file), path);
         if (type == typeof(AudioClip)) return WavDecoder.decode(File.ReadAllBytes(file), path);
         if (type == typeof(Font)) return new Font(Path.GetFileNameWithoutExtension(file), file);
         throw new InvalidDataException("AssetStore: '" + path + "' cannot be read as a " + type.Name);
@@ -139,6 +141,7 @@ public static partial class AssetStore
         ".prefab" => typeof(GameObject),
         ".png" or ".jpg" => typeof(Texture2D),
         ".mat" => typeof(Material),
+        ".physicmaterial" => typeof(PhysicsMaterial),
         ".wav" => typeof(AudioClip),
         ".ttf" => typeof(Font),
         _ => null,

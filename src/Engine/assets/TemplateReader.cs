@@ -15,8 +15,8 @@ namespace Engine;
 ///   "components": [ { "type": "MeshFilter", "sharedMesh": "box" }, { "type": "BoxCollider", "size": [1, 1, 1] } ],
 ///   "children": [ ... ] }
 /// </code>
-/// Mesh fields take a primitive's name (box, sphere, cylinder, cone, plane); texture, sprite, material, clip
-/// and font fields take an asset path; colours take 3 or 4 numbers; enums take a member's name.
+/// Mesh fields take a primitive's name (box, sphere, cylinder, cone, plane); texture, sprite, material, physics
+/// material, clip and font fields take an asset path, material arrays a list of paths, animator controllers a name; colours take 3 or 4 numbers; enums take a member's name.
 /// </summary>
 public static class TemplateReader
 {
@@ -33,7 +33,7 @@ public static class TemplateReader
             typeof(AudioLowPassFilter), typeof(ParticleSystem), typeof(Canvas), typeof(CanvasGroup), typeof(CanvasScaler),
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Outline), typeof(Shadow), typeof(Mask), typeof(RectMask2D),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter),
-            typeof(GraphicRaycaster), typeof(Button),
+            typeof(GraphicRaycaster), typeof(Button), typeof(Animator),
         })
         {
             registerComponentType(t);
@@ -69,7 +69,9 @@ public static class TemplateReader
             using JsonDocument doc = JsonDocument.Parse(json.ToArray());
             JsonElement root = doc.RootElement;
             string shader = root.TryGetProperty("shader", out JsonElement s) ? s.GetString() ?? "Standard" : "Standard";
-            var material = new Material(Shader.Find(shader)) { name = path };
+            // Named like an asset: by its own "name", else by its file name (what name-based material rules read).
+            string name = root.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "" : Path.GetFileNameWithoutExtension(path);
+            var material = new Material(Shader.Find(shader)) { name = name };
             if (root.TryGetProperty("color", out JsonElement c)) material.color = (Color)convert(c, typeof(Color), path);
             if (root.TryGetProperty("renderQueue", out JsonElement q)) material.renderQueue = q.GetInt32();
             if (root.TryGetProperty("floats", out JsonElement floats))
@@ -81,6 +83,26 @@ public static class TemplateReader
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             throw new InvalidDataException("Material " + path + ": " + e.Message, e);
+        }
+    }
+
+    /// <summary>Reads a ".physicmaterial" file: a JSON object with any of "dynamicFriction", "staticFriction" and
+    /// "bounciness", named by its file name.</summary>
+    public static PhysicsMaterial readPhysicsMaterial(ReadOnlySpan<byte> json, string path)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json.ToArray());
+            JsonElement root = doc.RootElement;
+            var material = new PhysicsMaterial(Path.GetFileNameWithoutExtension(path));
+            if (root.TryGetProperty("dynamicFriction", out JsonElement d)) material.dynamicFriction = d.GetSingle();
+            if (root.TryGetProperty("staticFriction", out JsonElement f)) material.staticFriction = f.GetSingle();
+            if (root.TryGetProperty("bounciness", out JsonElement b)) material.bounciness = b.GetSingle();
+            return material;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException("Physics material " + path + ": " + e.Message, e);
         }
     }
 
@@ -201,8 +223,13 @@ public static class TemplateReader
                 return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
             }
             if (t == typeof(Mesh)) return primitive(v.GetString()!);
-            if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(Material) || t == typeof(AudioClip) || t == typeof(Font))
+            if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(Material) || t == typeof(AudioClip) || t == typeof(Font)
+                || t == typeof(PhysicsMaterial))
                 return AssetStore.load(v.GetString()!, t);
+            if (t == typeof(Material[]))
+                return v.EnumerateArray().Select(path => AssetStore.load<Material>(path.GetString()!)).ToArray();
+            // Controllers carry no data of their own here: a template names one.
+            if (t == typeof(RuntimeAnimatorController)) return new RuntimeAnimatorController(v.GetString()!);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {

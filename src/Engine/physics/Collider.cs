@@ -39,6 +39,9 @@ public abstract class Collider : Behaviour
     /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
     internal bool shapeDirty;
 
+    /// <summary>The surface settings this collider touches others with; none means the defaults.</summary>
+    [Copied] public PhysicsMaterial? sharedMaterial { get; set; }
+
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) instead of colliding.</summary>
     [Copied] public bool isTrigger { get; set; }
 

@@ -1,20 +1,44 @@
 namespace Engine;
 
+/// <summary>How a renderer casts shadows: not at all, from the front faces, from both sides, or only a shadow.</summary>
+public enum ShadowCastingMode
+{
+    Off = 0,
+    On = 1,
+    TwoSided = 2,
+    ShadowsOnly = 3,
+}
+
 /// <summary>Base of the components that draw; the back-end walks the running ones for each camera.</summary>
 public abstract class Renderer : Behaviour
 {
     internal static readonly List<Renderer> runningRenderers = new();
 
-    [Copied] Material? _sharedMaterial;
+    static readonly Material[] noMaterials = [];
+
+    // Never changed in place (the setters store copies), so a copy may share the array.
+    [Copied] Material[] _sharedMaterials = noMaterials;
     bool ownsMaterial;
 
-    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    /// <summary>The first material as assigned, possibly shared with other renderers; null when there is none.
+    /// Setting it replaces the first material (setting null removes them all).</summary>
     public Material? sharedMaterial
     {
-        get => _sharedMaterial;
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
         set
         {
-            _sharedMaterial = value;
+            setFirstMaterial(value);
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>All materials as assigned, one a sub-mesh; reading gives a copy of the array.</summary>
+    public Material[] sharedMaterials
+    {
+        get => (Material[])_sharedMaterials.Clone();
+        set
+        {
+            _sharedMaterials = value.Length == 0 ? noMaterials : (Material[])value.Clone();
             ownsMaterial = false;
         }
     }
@@ -26,17 +50,36 @@ public abstract class Renderer : Behaviour
         {
             if (!ownsMaterial)
             {
-                _sharedMaterial = _sharedMaterial != null ? new Material(_sharedMaterial) : new Material(Color.white);
+                Material? shared = sharedMaterial;
+                setFirstMaterial(shared != null ? new Material(shared) : new Material(Color.white));
                 ownsMaterial = true;
             }
 
-            return _sharedMaterial!;
+            return _sharedMaterials[0];
         }
         set
         {
-            _sharedMaterial = value;
+            setFirstMaterial(value);
             ownsMaterial = true;
         }
+    }
+
+    /// <summary>Whether and how the drawn meshes cast shadows.</summary>
+    [Copied] public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+
+    [Copied] public bool receiveShadows { get; set; } = true;
+
+    void setFirstMaterial(Material? value)
+    {
+        if (value == null)
+        {
+            _sharedMaterials = noMaterials;
+            return;
+        }
+
+        var materials = _sharedMaterials.Length == 0 ? new Material[1] : (Material[])_sharedMaterials.Clone();
+        materials[0] = value;
+        _sharedMaterials = materials;
     }
 
     /// <summary>The drawn box in world space.</summary>

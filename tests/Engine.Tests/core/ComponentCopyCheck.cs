@@ -227,6 +227,8 @@ public static class ComponentCopyCheck
         _ when type == typeof(Texture2D) => new Texture2D(2, 2),
         _ when type == typeof(Sprite) => Sprite.Create(new Texture2D(4, 4)),
         _ when type == typeof(Font) => Font.FromFile(Font.builtinFont.path),
+        _ when type == typeof(PhysicsMaterial) => new PhysicsMaterial("copied"),
+        _ when type == typeof(RuntimeAnimatorController) => new RuntimeAnimatorController("copied"),
         _ when type == typeof(AudioClip) => new AudioClip("copied", [0.5f, -0.5f], 1, 8000),
         _ when type == typeof(AnimationCurve) => AnimationCurve.Linear(0f, 0.25f, 1f, 0.75f),
         _ when type == typeof(MinMaxCurve) => current is MinMaxCurve { constantMin: 0.25f } ? new MinMaxCurve(0.5f, 0.625f) : new MinMaxCurve(0.25f, 0.75f),
@@ -263,6 +265,13 @@ public static class ComponentCopyCheck
 
     static IList listWithOneElement(Type type)
     {
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(type.GetElementType()!, 1);
+            array.SetValue(differentValue(type.GetElementType()!, null), 0);
+            return array;
+        }
+
         var list = (IList)Activator.CreateInstance(type)!;
         var elementType = type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
         list.Add(differentValue(elementType, null));

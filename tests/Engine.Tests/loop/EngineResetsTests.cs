@@ -39,6 +39,7 @@ public class EngineResetsTests : EngineTestBase
         ["RaylibCanvasRenderer.atlasCodepoints"] = "the glyphs of the font atlas, listed once",
         ["MeshCollider.noVertices"] = "a shared empty array",
         ["MeshCollider.noTriangles"] = "a shared empty array",
+        ["Renderer.noMaterials"] = "a shared empty array",
         ["EngineResets.resets"] = "the list of resets itself",
         ["TemplateReader.componentTypes"] = "the component kinds templates may name, registered by their owners at start",
         ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",

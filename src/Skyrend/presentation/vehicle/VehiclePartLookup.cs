@@ -3,7 +3,8 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>Names one part of a vehicle: its part type's short name and, among several of that type, a sub-name.</summary>
+/// <summary>Names one part of a vehicle: its part type's short name and, among several of that type, a sub-name.
+/// A short name that names no part kind is refused as the configuration is read.</summary>
 [UseStaticSerialization(allowDiffSerialization: true)]
 public class VehiclePartLookup
 {
@@ -20,6 +21,7 @@ public class VehiclePartLookup
     public VehiclePartLookup(LuaTable lua)
     {
         partTypeShortName = lua.getString("partTypeShortName");
+        VehiclePartType.validPartTypeForString(partTypeShortName);
         partSubName = lua.getStringOrNull("partSubName");
     }
 }

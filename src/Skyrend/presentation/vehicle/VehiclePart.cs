@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// One breakable, animatable piece of an aircraft rig with a byte index: the key of its replicated part state.
+/// The rig builder cuts the template into parts; each part then scans its own objects for colliders, effect
+/// anchors, animations and renderers. The server uses parts for collisions and damage; the client's part elements
+/// animate them, show their levels of detail, and detach and restore them.
+/// </summary>
+public sealed partial class VehiclePart
+{
+    public const string animatorStateName = "animation";
+
+    /// <summary>Percent changes below this count as no change, so a steady part stops its animators.</summary>
+    const float animationPercentTolerance = 0.001f;
+
+    /// <summary>Repeats of an unchanged percent that still play; the next one stops the animators.</summary>
+    const int replayedAnimationFrames = 2;
+
+    public readonly List<GameObject> sceneObjects;
+    public readonly HashSet<GameObject> sceneObjectsSet;
+    public readonly List<Transform> parentChain;
+    public readonly Transform rootTransform;
+    public readonly GameObject rootSceneObject;
+    public readonly byte index;
+    public readonly string debugName;
+    public int maxHp;
+    public bool hasBeenRemoved;
+    public float removedDuration;
+    public readonly CapabilityWeights capabilityWeights = new();
+    public readonly CapabilityWeights normalizedCapabilityWeights = new();
+    public VehiclePart? parent;
+    public readonly List<VehiclePart> children = new();
+    public readonly AssetBundleLoader? assetLoader;
+    public readonly ModuleBayPartLink? moduleBayPartLink;
+    public readonly VehiclePartType partType;
+    public readonly VehiclePartVisualStyle visualStyle;
+    public readonly List<Collider> colliders = new();
+    public readonly List<Collider> generatedColliders = new();
+    public readonly List<GameObject> generatedSceneObjects = new();
+    public readonly List<Renderer> hiddenRenderers = new();
+    public List<Transform> raycastTargets = new();
+    public readonly float damageEffectMinDamagePercent;
+    public readonly Vector3 initialPositionRelativeToVehicle;
+    public readonly Quaternion initialRotationRelativeToVehicle;
+    public readonly int initialSiblingIndex;
+    public readonly Transform? initialParentTransform;
+    public readonly Vector3 initialLocalPosition;
+    public readonly Quaternion initialLocalRotation;
+    public readonly Vector3 initialLocalScale;
+    public readonly List<AfterburnerLocator> afterburnerLocators = new();
+    public readonly List<Transform> wingTipTrailLocators = new();
+    public readonly List<Transform> rocketBoosterLocators = new();
+    public readonly List<Transform> specialFlareLocators = new();
+    public readonly List<Transform> damageOverTimeLocators = new();
+    public readonly List<CondensationLocatorGroup> condensationLocatorGroups = new();
+    public readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
+    public readonly List<VehiclePartLevelOfDetail> levelsOfDetail = new() { new VehiclePartLevelOfDetail() };
+    public readonly List<EquippedModuleInfo> equippedModuleInfos = new();
+    public readonly List<Animator> baseAnimators = new();
+    public float? appliedAnimationPercent;
+    public bool animatorsEnabled = true;
+    public int finishedAnimationFrames;
+    public SimpleAnimation? defaultAnimation;
+    public SimpleAnimation? maxAnimation;
+    public SimpleAnimation? minAnimation;
+    public bool hasAnySimpleAnimation;
+    public readonly AttachmentLocator? adapterMountLocator;
+    public ModuleConfig? equippedModuleConfig;
+    public readonly float capabilityWeightMultiplier;
+    public readonly string? subName;
+    public readonly bool isLegacy;
+    public readonly StationConfig? forStationConfig;
+    public bool hasGeneratedXRayDependencies;
+    public bool shouldIgnoreColliders;
+    public List<OriginalMaterialEntry> originalMaterialEntries = new();
+
+    /// <summary>A renderer's materials as the scan found them, with the level it belongs to: what skinning starts from.</summary>
+    public readonly record struct OriginalMaterialEntry(
+        VehiclePartLevelOfDetail levelOfDetail,
+        Material[] originalSharedMaterials,
+        Renderer meshRenderer,
+        SubMeshRenderer? meshRenderer_submesh,
+        SubMeshRenderer_MultipleMaterials? meshRenderer_submesh_multi);
+
+    public VehiclePart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType partType,
+        string? subName, float capabilityWeightMultiplier, int index, string debugName, int maxHp, AssetBundleLoader? assetLoader,
+        AttachmentLocator? adapterMountLocator, ModuleBayPartLink? moduleBayPartLink, StationConfig? forStationConfig, bool isLegacy)
+    {
+        this.sceneObjects = sceneObjects;
+        sceneObjectsSet = new HashSet<GameObject>(sceneObjects);
+        this.parentChain = parentChain;
+        this.rootTransform = rootTransform;
+        this.forStationConfig = forStationConfig;
+        this.isLegacy = isLegacy;
+        rootSceneObject = rootTransform.gameObject;
+        if (index > byte.MaxValue || index < 0)
+        {
+            throw new InvalidOperationException("Part index is out of byte range: " + debugName + ", " + index.ToString(CultureInfo.InvariantCulture));
+        }
+
+        this.index = (byte)index;
+        this.debugName = debugName;
+        this.subName = subName;
+        this.maxHp = maxHp;
+        this.assetLoader = assetLoader;
+        this.partType = partType;
+        this.capabilityWeightMultiplier = capabilityWeightMultiplier;
+        this.adapterMountLocator = adapterMountLocator;
+        this.moduleBayPartLink = moduleBayPartLink;
+        visualStyle = partType.visualStyle;
+        damageEffectMinDamagePercent = partType.damageEffectMinHpPercent;
+
+        initialPositionRelativeToVehicle = rootTransform.position;
+        initialRotationRelativeToVehicle = rootTransform.rotation;
+        initialSiblingIndex = rootTransform.GetSiblingIndex();
+        initialParentTransform = rootTransform.parent;
+        initialLocalPosition = rootTransform.localPosition;
+        initialLocalRotation = rootTransform.localRotation;
+        initialLocalScale = rootTransform.localScale;
+
+        capabilityWeights.copyFrom(partType.capabilityWeights);
+        capabilityWeights.multiply(capabilityWeightMultiplier, capabilityWeightMultiplier);
+    }
+
+    /// <summary>Adds module and adapter objects to the part.</summary>
+    public void registerSceneObjects(List<GameObject> objects)
+    {
+        foreach (GameObject sceneObject in objects) sceneObjectsSet.Add(sceneObject);
+        sceneObjects.AddRange(objects);
+    }
+
+    public bool shouldFallOffWhenBroken => partType.shouldFallOffWhenBroken;
+    public bool causesVehicleExplosionWhenBroken => partType.causesVehicleExplosionWhenBroken;
+    public bool eliminateVehicleWhenBroken => partType.eliminateVehicleWhenBroken;
+
+    /// <summary>1 right of the centre line, -1 left of it, 0 within 0.1 of it.</summary>
+    public int sideSign
+    {
+        get
+        {
+            float x = initialPositionRelativeToVehicle.X;
+            return x > 0.1f ? 1 : x < -0.1f ? -1 : 0;
+        }
+    }
+
+    /// <summary>The equipped module's full name, else the kind's name, with "Right " or "Left " for a side part.</summary>
+    public string getDisplayName()
+    {
+        string name = equippedModuleConfig != null ? equippedModuleConfig.strings.fullName ?? "" : partType.debugName;
+        return sideSign switch
+        {
+            1 => "Right " + name,
+            -1 => "Left " + name,
+            _ => name,
+        };
+    }
+
+    public static bool isColliderNameForWheel(string name) => name.ToLowerInvariant().Contains("landing_gear", StringComparison.Ordinal);
+
+    public override string ToString() => debugName;
+
+    // ----- animation -----
+
+    /// <summary>Poses the "min" animation for a negative value and "max" otherwise, at the value's size.</summary>
+    public void applyMinMaxAnimation(float value)
+    {
+        if (!hasAnySimpleAnimation || hasBeenRemoved) return;
+        SimpleAnimation? animation = value < 0f ? minAnimation : maxAnimation;
+        animation?.apply(MathF.Abs(value));
+    }
+
+    public void applyAnimation(float value, bool applyCurveToMinMax, VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    {
+        applyMinMaxAnimation(applyCurveToMinMax ? MathExtensions.quadraticEaseInOut(value) : value);
+        applyEngineAnimationPercent(value, levelOfDetailOrNull);
+    }
+
+    /// <summary>
+    /// Plays the animators' "animation" state at the percent. An unchanged percent still plays twice more, then
+    /// the animators are switched off until the percent moves again, so a part in a steady pose costs little.
+    /// </summary>
+    public void applyEngineAnimationPercent(float percent, VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    {
+        if (hasBeenRemoved) return;
+        if (appliedAnimationPercent is float applied && MathF.Abs(applied - percent) < animationPercentTolerance)
+        {
+            finishedAnimationFrames++;
+            if (finishedAnimationFrames > replayedAnimationFrames)
+            {
+                finishedAnimationFrames = replayedAnimationFrames + 1;
+                stopEngineAnimation(levelOfDetailOrNull);
+                return;
+            }
+        }
+        else
+        {
+            finishedAnimationFrames = 0;
+        }
+
+        appliedAnimationPercent = percent;
+        animatorsEnabled = true;
+        foreach (Animator animator in baseAnimators)
+        {
+            if (!animator.gameObject.activeInHierarchy || animator.runtimeAnimatorController == null) continue;
+            play(animator, percent);
+        }
+
+        if (levelOfDetailOrNull == null) return;
+        foreach (Animator animator in levelOfDetailOrNull.animators)
+        {
+            if (animator.runtimeAnimatorController != null) play(animator, percent);
+        }
+    }
+
+    static void play(Animator animator, float percent)
+    {
+        animator.enabled = true;
+        animator.Play(animatorStateName, 0, percent);
+    }
+
+    public void stopEngineAnimation(VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    {
+        if (!animatorsEnabled) return;
+        animatorsEnabled = false;
+        foreach (Animator animator in baseAnimators) animator.enabled = false;
+        if (levelOfDetailOrNull == null) return;
+        foreach (Animator animator in levelOfDetailOrNull.animators) animator.enabled = false;
+    }
+
+    public void setAllAnimatorsEnabled(bool enabled)
+    {
+        foreach (Animator animator in baseAnimators) animator.enabled = enabled;
+        foreach (VehiclePartLevelOfDetail level in levelsOfDetail)
+        {
+            foreach (Animator animator in level.animators) animator.enabled = enabled;
+        }
+    }
+
+    // ----- reattaching -----
+
+    /// <summary>Puts a removed part back where it was created, on <paramref name="layer"/>.</summary>
+    public void reparent(int layer)
+    {
+        rootSceneObject.SetActive(true);
+        if (shouldIgnoreColliders)
+        {
+            foreach (Collider collider in colliders) collider.enabled = false;
+        }
+
+        rootTransform.SetParent(initialParentTransform, false);
+        hasBeenRemoved = false;
+        setAllAnimatorsEnabled(true);
+        Rigidbody? body = rootSceneObject.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+            body.isKinematic = true;
+            EngineObject.DestroyImmediate(body);
+        }
+
+        rootTransform.localPosition = initialLocalPosition;
+        rootTransform.localRotation = initialLocalRotation;
+        rootTransform.localScale = initialLocalScale;
+        rootSceneObject.setLayerRecursive(layer);
+        rootTransform.SetSiblingIndex(initialSiblingIndex);
+    }
+
+    /// <summary>A box collider of a typical fuselage's size, for rigs whose fuselage and core have none.</summary>
+    public void addDefaultCollider(GameObject sceneObject, int? layer)
+    {
+        var holder = new GameObject("default-collider:" + debugName);
+        holder.transform.SetParent(sceneObject.transform, false);
+        holder.transform.reset();
+        if (layer is int l) holder.layer = l;
+        var collider = holder.AddComponent<BoxCollider>();
+        collider.center = Vector3.Zero;
+        collider.size = new Vector3(8f, 2.5f, 16.7f);
+        generatedColliders.Add(collider);
+        colliders.Add(collider);
+        generatedSceneObjects.Add(holder);
+    }
+}
+
+/// <summary>A weapon-bay part's bay: its position among the vehicle's bay configurations and states, and the configuration.</summary>
+public sealed class ModuleBayPartLink
+{
+    public readonly int moduleBayConfigIndex;
+    public readonly ModuleBayConfig moduleBayConfig;
+
+    public ModuleBayPartLink(int moduleBayConfigIndex, ModuleBayConfig moduleBayConfig)
+    {
+        this.moduleBayConfigIndex = moduleBayConfigIndex;
+        this.moduleBayConfig = moduleBayConfig;
+    }
+}
+
+/// <summary>An afterburner flame anchor: its scale in the template, and the flame's widths and length.</summary>
+public sealed class AfterburnerLocator
+{
+    public readonly Vector3 scaleInPrefab;
+    public readonly Transform transform;
+    public readonly float minWidth;
+    public readonly float maxWidth;
+    public readonly float baseLength;
+
+    public AfterburnerLocator(Vector3 scaleInPrefab, Transform transform, float minWidth, float maxWidth, float baseLength)
+    {
+        this.scaleInPrefab = scaleInPrefab;
+        this.transform = transform;
+        this.minWidth = minWidth;
+        this.maxWidth = maxWidth;
+        this.baseLength = baseLength;
+    }
+}
+
+/// <summary>The four corners of one condensation strip, from one marker pair to the next.</summary>
+public sealed class CondensationLocatorGroup
+{
+    public readonly Transform startFront;
+    public readonly Transform startBack;
+    public readonly Transform endFront;
+    public readonly Transform endBack;
+
+    public CondensationLocatorGroup(Transform startFront, Transform startBack, Transform endFront, Transform endBack)
+    {
+        this.startFront = startFront;
+        this.startBack = startBack;
+        this.endFront = endFront;
+        this.endBack = endBack;
+    }
+}
