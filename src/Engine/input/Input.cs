@@ -19,6 +19,9 @@ public struct Touch
     public Vector2 deltaPosition;
     public TouchPhase phase;
     public int tapCount;
+    /// <summary>How hard the finger presses; 1 is an average press, 0 where the device cannot tell.</summary>
+    public float pressure;
+    public float maximumPossiblePressure;
 }
 
 /// <summary>
@@ -92,6 +95,10 @@ public static class Input
     };
 
     public static float GetAxis(string axisName) => GetAxisRaw(axisName);
+
+    /// <summary>Whether <see cref="GetAxisRaw"/> knows the axis.</summary>
+    public static bool IsAxisSetUp(string axisName) =>
+        axisName is "Mouse X" or "Mouse Y" or "Mouse ScrollWheel" or "Horizontal" or "Vertical";
 
     static float keyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt) =>
         (GetKey(plus) || GetKey(plusAlt) ? 1f : 0f) - (GetKey(minus) || GetKey(minusAlt) ? 1f : 0f);

@@ -22,6 +22,8 @@ internal static class EngineResets
         (typeof(LayoutRebuilder), LayoutRebuilder.reset),
         (typeof(Time), Time.reset),
         (typeof(Input), Input.reset),
+        (typeof(Cursor), Cursor.reset),
+        (typeof(Shader), Shader.resetGlobals),
         (typeof(Layers), Layers.reset),
         (typeof(Physics), Physics.reset),
         (typeof(AudioMixer), AudioMixer.reset),

@@ -38,8 +38,18 @@ public sealed partial class RaylibBackend
         return map.ToArray();
     }
 
+    static CursorLockMode appliedLockState;
+
     static void readKeys()
     {
+        if (Cursor.lockState != appliedLockState)
+        {
+            // A locked cursor is hidden and held by the window; raylib keeps reporting its movement.
+            if (Cursor.lockState == CursorLockMode.Locked) RL.DisableCursor();
+            else if (appliedLockState == CursorLockMode.Locked) RL.EnableCursor();
+            appliedLockState = Cursor.lockState;
+        }
+
         foreach ((KeyCode code, KeyboardKey key) in keyMap) Input.setKeyState(code, RL.IsKeyDown(key));
         for (int button = 0; button < 5; button++) Input.setMouseButtonState(button, RL.IsMouseButtonDown((MouseButton)button));
         Vector2 mouse = RL.GetMousePosition();

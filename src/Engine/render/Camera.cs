@@ -46,6 +46,8 @@ public sealed class Camera : Behaviour
     [Copied] public bool orthographic;
     /// <summary>Half the view's height in world units when orthographic.</summary>
     [Copied] public float orthographicSize = 5f;
+    /// <summary>Whether drawing may skip what scene occluders hide; our back-ends draw everything either way.</summary>
+    [Copied] public bool useOcclusionCulling = true;
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
     public static Camera? main

@@ -24,6 +24,27 @@ public sealed class Shader
 
     public static Shader standard => Find("Standard");
 
+    static readonly Dictionary<string, int> propertyIds = new();
+    static readonly Dictionary<int, Vector4> globalVectors = new();
+
+    /// <summary>A number standing for a property name, the same for the life of the process.</summary>
+    public static int PropertyToID(string name)
+    {
+        lock (propertyIds)
+        {
+            if (!propertyIds.TryGetValue(name, out int id)) propertyIds[name] = id = propertyIds.Count + 1;
+            return id;
+        }
+    }
+
+    /// <summary>Sets a vector every shader can read.</summary>
+    public static void SetGlobalVector(int propertyId, Vector4 value) => globalVectors[propertyId] = value;
+
+    /// <summary>A global vector; zero when it was never set.</summary>
+    public static Vector4 GetGlobalVector(int propertyId) => globalVectors.GetValueOrDefault(propertyId);
+
+    internal static void resetGlobals() => globalVectors.Clear();
+
     public override string ToString() => name;
 }
 

@@ -12,6 +12,7 @@ public class EngineResetsTests : EngineTestBase
         ["BehaviourHooksCache.cache"] = "which hooks each behaviour type overrides: found once per type",
         ["ComponentCopier.membersByType"] = "the copied members of each component type: found once per type",
         ["Shader.known"] = "shaders by name, made once and shared by the materials of every run",
+        ["Shader.propertyIds"] = "property ids stay the same for the life of the process, as callers keep them",
         ["Primitives.unitMeshes"] = "the unit primitive meshes, built once and shared",
         ["Font.builtin"] = "the built-in font, loaded once from its file",
         ["Font.fontDirectoryOverride"] = "the fonts folder, found once on disk",
@@ -35,6 +36,7 @@ public class EngineResetsTests : EngineTestBase
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
         ["RaylibBackend.keyMap"] = "a constant table",
+        ["RaylibBackend.appliedLockState"] = "what the window shows now: the next poll compares it with the reset lock state and applies that",
         ["RaylibCanvasRenderer.atlasSizes"] = "a constant table",
         ["RaylibCanvasRenderer.atlasCodepoints"] = "the glyphs of the font atlas, listed once",
         ["MeshCollider.noVertices"] = "a shared empty array",
@@ -138,6 +140,7 @@ public class EngineResetsTests : EngineTestBase
         AssetStore.registerGenerator("resets/generated", _ => new Mesh());
         AssetStore.load<Mesh>("resets/generated");
         AssetStore.load<Texture2D>("resets/missing.png");
+        Shader.SetGlobalVector(Shader.PropertyToID("_Resets"), Vector4.One);
         EngineLoop.runFrame(1f / 60f);
         Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
         scene.AddComponent<Ticker>();

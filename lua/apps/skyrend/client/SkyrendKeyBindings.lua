@@ -1,22 +1,102 @@
--- The game's default key bindings: the global table global_SkyrendKeyBindings, one input binding per action.
+-- The game's default key bindings: the global table global_SkyrendKeyBindings, one input binding per action, and
+-- the two lists of numbered actions (weapon slots, communication messages).
 local InputBinding = require("platform.unityintegration.keybinding.InputBinding")
 
-local function key(name, intensity) return { key = name, intensity = intensity or 1 } end
-local function axis(name, multiplier) return { axis = name, multiplier = multiplier or 1 } end
+local keys, scroll, axis = InputBinding.keys, InputBinding.scroll, InputBinding.axis
+
+local function binding(name, shortName, strokes, negativeStrokeDisplayName)
+  return InputBinding.new({ name = name, shortName = shortName, strokes = strokes,
+    negativeStrokeDisplayName = negativeStrokeDisplayName })
+end
+
+-- An action held on its keys.
+local function held(name, shortName, ...)
+  return binding(name, shortName, { keys({ ... }) })
+end
+
+-- An axis from two keys: the first drives it to +1, the second to -1.
+local function keyAxis(name, shortName, positive, negative)
+  return binding(name, shortName, { keys({ positive }, 1), keys({ negative }, -1) }, negative)
+end
+
+-- The mouse moves the cursor in pixels; a tenth of a pixel per unit keeps it in step with a stick's range.
+local mouseSensitivity = 0.1
 
 local SkyrendKeyBindings = {
-  pitch = InputBinding.new({ name = "Pitch", strokes = { key("S", 1), key("W", -1), axis("Mouse Y", -1) },
-    negativeStrokeDisplayName = "W" }),
-  roll = InputBinding.new({ name = "Roll", strokes = { key("D", 1), key("A", -1) }, negativeStrokeDisplayName = "A" }),
-  yaw = InputBinding.new({ name = "Yaw", strokes = { key("E", 1), key("Q", -1) }, negativeStrokeDisplayName = "Q" }),
-  fireGuns = InputBinding.new({ name = "Fire guns", shortName = "Guns", strokes = { key("Mouse0"), key("Space") } }),
-  fireActiveWeapon = InputBinding.new({ name = "Fire weapon", shortName = "Weapon", strokes = { key("Mouse1"), key("F") } }),
-  deployFlares = InputBinding.new({ name = "Deploy flares", shortName = "Flares", strokes = { key("X") } }),
-  afterburner = InputBinding.new({ name = "Afterburner", shortName = "Boost", strokes = { key("LeftShift") } }),
-  airbrakes = InputBinding.new({ name = "Airbrakes", shortName = "Brake", strokes = { key("LeftControl") } }),
-  freeLookCamera = InputBinding.new({ name = "Free look", shortName = "Look", strokes = { key("C") } }),
-  menuOrBack = InputBinding.new({ name = "Menu", strokes = { key("Escape") } }),
+  moveCursorVertical = binding("Cursor vertical", "Cursor", { axis("Mouse Y", { sensitivity = mouseSensitivity }) }),
+  moveCursorHorizontal = binding("Cursor horizontal", "Cursor", { axis("Mouse X", { sensitivity = mouseSensitivity }) }),
+  deployFlares = held("Deploy flares", "Flares", "X"),
+  fireActiveWeapon = held("Fire weapon", "Weapon", "Mouse1", "F"),
+  fireGuns = held("Fire guns", "Guns", "Mouse0", "Space"),
+  viewXRay = held("X-ray view", "X-ray", "V"),
+  roll = keyAxis("Roll", "Roll", "D", "A"),
+  pitch = keyAxis("Pitch", "Pitch", "S", "W"),
+  yaw = keyAxis("Yaw", "Yaw", "E", "Q"),
+  toggleWingSweep = held("Wing sweep", "Sweep", "G"),
+  menuOrBack = held("Menu", "Menu", "Escape"),
+  showMatchStatus = held("Match status", "Status", "Tab"),
+  selectNextWeapon = held("Next weapon", "Next", "R"),
+  afterburner = held("Afterburner", "Boost", "LeftShift"),
+  airbrakes = held("Airbrakes", "Brake", "LeftControl"),
+  activeAbility = held("Ability", "Ability", "Z"),
+  freeLookCamera = held("Free look", "Look", "C", "Mouse2"),
+  padlockCamera_activate = held("Padlock target", "Padlock", "T"),
+  lookLeft = held("Look left", "Left", "LeftArrow"),
+  lookRight = held("Look right", "Right", "RightArrow"),
+  lookBack = held("Look back", "Back", "DownArrow"),
+  lookDown = held("Look down", "Down", "UpArrow"),
+  -- Controller sticks; no keyboard default.
+  lookAxisPitch = binding("Look pitch", "Look", {}),
+  lookAxisYaw = binding("Look yaw", "Look", {}),
+  zoomAxis = held("Zoom", "Zoom", "Y"),
+  openMap = held("Map", "Map", "M"),
+  zoomMinimapOut = held("Minimap out", "Out", "Minus"),
+  zoomMinimapIn = held("Minimap in", "In", "Equals"),
+  toggleSpectate = held("Spectate", "Spectate", "P"),
+  detachedSpectate = held("Free camera", "Free", "O"),
+  previousSpectateTarget = held("Previous player", "Prev", "LeftBracket"),
+  nextSpectateTarget = held("Next player", "Next", "RightBracket"),
+  previousNonPlayerSpectateTarget = held("Previous vehicle", "Prev", "Semicolon"),
+  nextNonPlayerSpectateTarget = held("Next vehicle", "Next", "Quote"),
+  spectateCamera_reset = held("Reset camera", "Reset", "Home"),
+  spectateCamera_lockCameraOnTarget = held("Lock on target", "Lock", "L"),
+  spectateCamera_dolly_in = held("Dolly in", "In", "PageUp"),
+  spectateCamera_dolly_out = held("Dolly out", "Out", "PageDown"),
+  spectateCamera_zoom_in = binding("Zoom in", "In", { scroll(1) }),
+  spectateCamera_zoom_out = binding("Zoom out", "Out", { scroll(-1) }),
+  spectateCamera_freeRotation = held("Free rotation", "Rotate", "Mouse1"),
+  spectateCamera_anchorRotation = held("Anchored rotation", "Anchor", "Mouse2"),
+  spectateCamera_inheritTargetVelocity = held("Follow target velocity", "Follow", "I"),
+  spectateCamera_inheritTargetSpeed = held("Follow target speed", "Speed", "U"),
+  spectateCamera_clearInheritedVelocity = held("Stop following", "Stop", "J"),
+  moveSpectateCameraForward = held("Camera forward", "Forward", "W"),
+  moveSpectateCameraBack = held("Camera back", "Back", "S"),
+  moveSpectateCameraLeft = held("Camera left", "Left", "A"),
+  moveSpectateCameraRight = held("Camera right", "Right", "D"),
+  moveSpectateCameraUp = held("Camera up", "Up", "E"),
+  moveSpectateCameraSlowly = held("Camera slowly", "Slow", "LeftControl"),
+  moveSpectateCameraQuickly = held("Camera quickly", "Fast", "LeftShift"),
+  moveSpectateCameraDown = held("Camera down", "Down", "Q"),
+  rollSpectateCameraRight = held("Camera roll right", "Roll", "Keypad6"),
+  rollSpectateCameraLeft = held("Camera roll left", "Roll", "Keypad4"),
+  showEmotesPopup = held("Emotes", "Emotes", "BackQuote"),
+  toggleEmoteMute = held("Mute emotes", "Mute", "N"),
+  inspectionPanel = held("Inspection panel", "Inspect", "F3"),
+  replayJumpBack = held("Replay back", "Back", "Comma"),
+  replayJumpForward = held("Replay forward", "Forward", "Period"),
 }
+
+-- Weapon slots on the number keys; the communication messages share them while the emote pop-up is open
+-- (Attention, Help, Defend, Attack, then the equipped emotes).
+local activateWeaponsList, useCommunicationMessagesList = {}, {}
+for slot = 1, 4 do
+  activateWeaponsList[slot] = held("Weapon " .. slot, tostring(slot), "Alpha" .. slot)
+end
+for index = 1, 8 do
+  useCommunicationMessagesList[index] = held("Message " .. index, tostring(index), "Alpha" .. index)
+end
+SkyrendKeyBindings.activateWeaponsList = activateWeaponsList
+SkyrendKeyBindings.useCommunicationMessagesList = useCommunicationMessagesList
 
 global_SkyrendKeyBindings = SkyrendKeyBindings
 

@@ -13,6 +13,7 @@ local appModules = {
   "platform.unityintegration.ClientSettings",
   "platform.unityintegration.AssetBundleLoader",
   "platform.unityintegration.keybinding.InputGlobals",
+  "platform.unityintegration.keybinding.KeyCode",
   "platform.unityintegration.keybinding.InputBinding",
   "apps.skyrend.shared.SkyrendGlobals",
   "apps.skyrend.shared.configschema.AssetPathSchemas",

@@ -5,7 +5,8 @@ namespace Skyrend;
 
 /// <summary>
 /// The game's input bindings, one <see cref="InputBinding"/> per binding of the Lua table "global_SkyrendKeyBindings",
-/// created once per runtime and dropped with it.
+/// then the numbered ones of its arrays "activateWeaponsList" and "useCommunicationMessagesList"; created once per
+/// runtime and dropped with it.
 /// </summary>
 public sealed class SkyrendKeyBindings
 {
@@ -16,7 +17,16 @@ public sealed class SkyrendKeyBindings
     /// <summary>Every binding of the game, in creation order.</summary>
     public static readonly List<InputBinding> allBindings = new();
 
+    const string activateWeaponsListKey = "activateWeaponsList";
+    const string useCommunicationMessagesListKey = "useCommunicationMessagesList";
+
     public readonly Dictionary<string, InputBinding> bindingsByName = new(StringComparer.Ordinal);
+
+    /// <summary>Weapon slot i is selected by entry i.</summary>
+    public readonly List<InputBinding> activateWeaponsList;
+
+    /// <summary>Communication message i is sent by entry i.</summary>
+    public readonly List<InputBinding> useCommunicationMessagesList;
 
     SkyrendKeyBindings()
     {
@@ -26,7 +36,7 @@ public sealed class SkyrendKeyBindings
             .OrderBy(entry => entry.key, StringComparer.Ordinal);
         foreach (var (key, value) in bindings)
         {
-            if (value is not LuaTable bindingTable)
+            if (value is not LuaTable bindingTable || key is activateWeaponsListKey or useCommunicationMessagesListKey)
             {
                 (value as IDisposable)?.Dispose();
                 continue;
@@ -36,6 +46,20 @@ public sealed class SkyrendKeyBindings
             bindingsByName[key] = binding;
             allBindings.Add(binding);
         }
+
+        activateWeaponsList = readList(table, activateWeaponsListKey);
+        useCommunicationMessagesList = readList(table, useCommunicationMessagesListKey);
+    }
+
+    /// <summary>The bindings of an array of binding tables (none when the key is absent), appended to <see cref="allBindings"/>.</summary>
+    static List<InputBinding> readList(LuaTable table, string key)
+    {
+        using var array = table.getTableOrNull(key);
+        var list = array?.luaArrayMap(entry =>
+            new InputBinding(entry as LuaTable ?? throw new InvalidOperationException("SkyrendKeyBindings: an entry of " + key + " is not a table")))
+            ?? new List<InputBinding>();
+        allBindings.AddRange(list);
+        return list;
     }
 
     public static SkyrendKeyBindings singleton

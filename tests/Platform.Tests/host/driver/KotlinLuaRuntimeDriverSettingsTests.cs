@@ -12,16 +12,19 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
         Assert.Equal(300, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat);
         Assert.False(ClientSettings.showNativePerformanceOverlay);
         Assert.Contains("Native disableInputBindings: False", messages(LogType.Log));
+        Assert.False(EventSystem.emulateTouchesFromMouse);
 
         lua("""
             local find = RUNTIME.get_class_for_name
             find("platform.unityintegration.ClientSettings").get_singleton().showNativePerformanceOverlay:setValue(true)
+            find("platform.unityintegration.ClientSettings").get_singleton().emulateTouchGesturesOnDesktop:setValue(true)
             find("platform.unityintegration.keybinding.InputGlobals").get_singleton().disableInputBindings = 1
             find("platform.shared.realtime.ClientSimulationGlobals").get_singleton().maximumReceiveInterval = 4.5
             """);
         KotlinLuaRuntimeDriver.applyLuaClientSettings();
 
         Assert.True(ClientSettings.showNativePerformanceOverlay);
+        Assert.True(EventSystem.emulateTouchesFromMouse);
         Assert.True(InputGlobals.disableInputBindings);
         Assert.Equal(4.5f, ClientSimulationGlobals.maximumReceiveInterval);
         Assert.Empty(messages(LogType.Error));

@@ -95,14 +95,14 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
 
         SkyrendNativeApp.applyLuaInputBindings();
 
-        Assert.Equal(10, SkyrendKeyBindings.allBindings.Count);
+        int count = SkyrendKeyBindings.allBindings.Count;
         Assert.Same(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
         Assert.Equal("P", pitch.shortName);
-        Assert.Equal(["S", "W", null], pitch.resolvedKeyStrokes.Select(stroke => stroke.get("key")));
+        Assert.Equal([(int)KeyCode.S, (int)KeyCode.W], pitch.resolvedKeyStrokes.Select(stroke => stroke.keyGroup!.keyCodes.Single()));
 
         KotlinLuaRuntimeDriver.Reset("test");
         Assert.NotSame(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
-        Assert.Equal(10, SkyrendKeyBindings.allBindings.Count);
+        Assert.Equal(count, SkyrendKeyBindings.allBindings.Count);
     }
 
     [Fact]
