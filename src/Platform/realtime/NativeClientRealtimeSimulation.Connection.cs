@@ -206,13 +206,19 @@ public partial class NativeClientRealtimeSimulation
     {
         var socket = udpSocket;
         if (socket == null) return;
+        consumeMetric.beginTimeValue("Sim consume");
         var slices = socket.consumePendingMessageSlices();
+        consumeMetric.endTimeValue();
+        receiveLoopMetric.beginTimeValue("Sim receive loop");
         for (int i = 0; i < slices.Count; i++)
         {
             if (hasDisconnected) break;
             receivedDatagramBytes += slices[i].data.Count;
+            receiveMetric.beginTimeValue("Sim receive");
             handleReceivedUdpData(slices[i]);
+            receiveMetric.endTimeValue();
         }
+        receiveLoopMetric.endTimeValue();
     }
 
     /// <summary>
@@ -274,7 +280,8 @@ public partial class NativeClientRealtimeSimulation
         {
             notifyLua("ClientRealtimeSimulation_notifyNativeSimulationWillFinish");
             simulationWillFinish = true;
-            disconnect();
+            // A replay has no connection to end; disconnecting would drop the handlers that a jump back needs.
+            if (!isReplay) disconnect();
         });
     }
 

@@ -8,9 +8,11 @@ public partial class NativeClientRealtimeSimulation
     /// </summary>
     public void dispatchUpdate(float rawDeltaTimeSeconds)
     {
+        dispatchMetric.beginTimeValue("Sim dispatch");
         double t0 = processClock();
         sentOutOfSyncReliableStateKeysThisFrame.Clear();
         bool replaying = isReplay;
+        ReplayState? replay = replayState;
 
         resolvedTimeScale = timeScale.resolvedTimeScale;
         simulationStateContext.resolvedTimeScale = resolvedTimeScale;
@@ -26,7 +28,8 @@ public partial class NativeClientRealtimeSimulation
 
         advanceClocks(dt, scaledDelta, unscaledDelta);
 
-        if (!replaying && udpSocket != null)
+        if (replay != null) processReplay(replay);
+        else if (!replaying && udpSocket != null)
         {
             if (!checkReceiveTimeout(unscaledDelta))
             {
@@ -34,25 +37,38 @@ public partial class NativeClientRealtimeSimulation
                 if (!hasDisconnected)
                 {
                     sendHeartbeatIfNeeded();
+                    messengerMetric.beginTimeValue("Sim messenger");
                     messenger.update(shouldSendPendingEnvelopes: false);
+                    messengerMetric.endTimeValue();
                 }
             }
         }
 
+        updateMetric.beginTimeValue("Sim update");
         update(scaledDelta, unscaledDelta, dt);
+        updateMetric.endTimeValue();
         if (!isHalted)
         {
+            updateStatesMetric.beginTimeValue("Sim update states");
             updateStates(scaledDelta);
+            updateStatesMetric.endTimeValue();
+            interpolateStatesMetric.beginTimeValue("Sim interp states");
             interpolateStates(scaledDelta);
+            interpolateStatesMetric.endTimeValue();
         }
+        sharedUpdateMetric.beginTimeValue("Sim shared update");
         sharedSimulation.update(scaledDelta);
+        sharedUpdateMetric.endTimeValue();
 
         previousNativeUpdateTime = (float)(processClock() - t0);
         nativeUpdateTimeBuffer.add(previousNativeUpdateTime);
         averageNativeUpdateTime = nativeUpdateTimeBuffer.getAverage();
+        updateNativePerformanceReport();
         pingGameServerAgent();
+        dispatchMetric.endTimeValue();
 
-        if (!replaying && udpSocket != null) messenger.sendPendingEnvelopes(forceSendAll: false);
+        if (replay == null && udpSocket != null) messenger.sendPendingEnvelopes(forceSendAll: false);
+        if (!replaying) trackTimeSpentThisFrame();
     }
 
     /// <summary>A factor of the time-scale registry; an unset key reads as 1.</summary>

@@ -126,26 +126,13 @@ public partial class NativeClientRealtimeSimulation
 
     void handleStateCreated(StateCreatedUdpMessage message)
     {
-        if (!didReceiveFirstStateCreatedMessage)
+        if (!didReceiveFirstStateCreatedMessage && !isReplay)
         {
             didReceiveFirstStateCreatedMessage = true;
             sendMessage(new ReceivedStateCreationUdpMessage { timeToFirstStateReceived = processClock() - connectionAttemptStartTime }, false);
         }
 
-        // A name that is no state type of this build is dropped: the server may run a newer one.
-        StaticSerialization.initialize();
-        if (message.stateClassSerializationName == null
-            || !StaticSerialization.registeredSerializersBySerializationName.TryGetValue(message.stateClassSerializationName, out var registration)
-            || !typeof(SimulationState).IsAssignableFrom(registration.representedType))
-        {
-            logDroppedStateMessage("unknown state type", string.Format(CultureInfo.InvariantCulture,
-                "Dropping created state of unknown type: {0}, id = {1}, stateClassTypeId = {2}", message.stateClassSerializationName, message.id, message.stateClassTypeId));
-            return;
-        }
-        Type type = registration.representedType;
-        if (stateClassTypesById.TryGetValue(message.stateClassTypeId, out Type? previous)) stateClassIdByType.Remove(previous);
-        stateClassTypesById[message.stateClassTypeId] = type;
-        stateClassIdByType[type] = message.stateClassTypeId;
+        if (learnServerStateType(message) is not { } type) return;
 
         var received = (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false, messenger.inboundStringLibraryOrNull);
         int key = SimulationState.buildKey(message.id, message.stateClassTypeId);
@@ -178,6 +165,28 @@ public partial class NativeClientRealtimeSimulation
         if (privateClientSimulationStatesByKey.ContainsKey(key)) throw new InvalidOperationException("State already exists: " + key.ToString(CultureInfo.InvariantCulture));
         register(key, record);
         callDelegate(record.stateType, record, static (callbacks, access) => callbacks.created?.Invoke(access));
+    }
+
+    /// <summary>
+    /// Records the server's type id of the announced state both ways and returns the type; a name that is no state
+    /// type of this build is logged and yields null, as the server may run a newer build.
+    /// </summary>
+    Type? learnServerStateType(StateCreatedUdpMessage message)
+    {
+        StaticSerialization.initialize();
+        if (message.stateClassSerializationName == null
+            || !StaticSerialization.registeredSerializersBySerializationName.TryGetValue(message.stateClassSerializationName, out var registration)
+            || !typeof(SimulationState).IsAssignableFrom(registration.representedType))
+        {
+            logDroppedStateMessage("unknown state type", string.Format(CultureInfo.InvariantCulture,
+                "Dropping created state of unknown type: {0}, id = {1}, stateClassTypeId = {2}", message.stateClassSerializationName, message.id, message.stateClassTypeId));
+            return null;
+        }
+        Type type = registration.representedType;
+        if (stateClassTypesById.TryGetValue(message.stateClassTypeId, out Type? previous)) stateClassIdByType.Remove(previous);
+        stateClassTypesById[message.stateClassTypeId] = type;
+        stateClassIdByType[type] = message.stateClassTypeId;
+        return type;
     }
 
     /// <summary>

@@ -101,6 +101,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         double now = this.processClock();
         lastHeartbeatSendTime = now;
         lastHeartbeatResponseReceivedProcessTime = now;
+        createFrameMetrics();
 
         this.timeScale = timeScale;
         resolvedTimeScale = timeScale.resolvedTimeScale;

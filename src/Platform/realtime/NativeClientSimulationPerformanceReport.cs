@@ -1,8 +1,22 @@
 namespace Platform;
 
-/// <summary>The client simulation's current performance figures, as the performance overlay shows them.</summary>
+/// <summary>The client simulation's performance and connection figures of one frame, as the performance overlay shows them.</summary>
 public sealed class NativeClientSimulationPerformanceReport
 {
-    /// <summary>Smoothed round-trip time to the server, in seconds.</summary>
+    /// <summary>Smoothed and highest recent round trip to the server, in seconds.</summary>
     public float averageRoundTripTime;
+    public float highRoundTripTime;
+    public double timeSinceReceive;
+    public double timeBetweenHeartbeatSendAndResponse;
+    public double timeSinceHeartbeatResponse;
+    public int totalHeartbeatsSent;
+    public int totalHeartbeatsReceived;
+    public float simulationTime;
+    public float unscaledSimulationTime;
+    public int simulationStateCount;
+    public long sentBytesCount;
+    public long receivedBytesCount;
+    public float serverAverageDurationBetweenUpdates;
+    public float serverAverageUpdateDuration;
+    public float serverLuaMemoryKb;
 }

@@ -117,7 +117,7 @@ public partial class NativeServerRealtimeSimulation
             broadcastMessage(message, shouldRecord: false, shouldSend: true);
         });
         registerDeveloperHandler<DeveloperResetSimulationUdpMessage>((_, _) => resetSimulation());
-        registerDeveloperHandler<DeveloperJumpToCheckpointUdpMessage>((_, _) => logError("runningScriptContext is null"));
+        registerDeveloperHandler<DeveloperJumpToCheckpointUdpMessage>((_, message) => handleDeveloperJumpToCheckpoint(message));
     }
 
     /// <summary>A developer command runs only for a developer account on a host whose game allows cheating.</summary>
@@ -605,10 +605,14 @@ public partial class NativeServerRealtimeSimulation
         if (!double.IsFinite(rtt) || rtt < 0 || rtt > Math.Max(maximumReceiveInterval, heartbeatSendInterval) + 60.0) return;
         if (!float.IsFinite(message.averageRoundTripTime) || message.averageRoundTripTime < 0f || message.averageRoundTripTime > 60f) return;
         if (!float.IsFinite(message.averageFrameTime) || message.averageFrameTime < 0f || message.averageFrameTime > 60f) return;
+        var stats = client.connectedClientStats;
+        stats.latestServerToClientRoundTripTime = rtt;
         client.totalHeartbeatResponsesReceived++;
         client.averageFrameTime = message.averageFrameTime;
         client.averageServerToClientRoundTripTime += ((float)rtt - client.averageServerToClientRoundTripTime) * 0.333f;
+        stats.addServerToClientRoundTripTime((float)rtt);
         client.averageClientToServerRoundTripTime = message.averageRoundTripTime;
+        stats.addClientToServerRoundTripTime(message.averageRoundTripTime);
         client.lastReceivedHeartbeatResponseProcessTime = now;
         onReceivedClientHeartbeat(client);
     }
@@ -649,7 +653,7 @@ public partial class NativeServerRealtimeSimulation
             snapshot.Clear();
         }
 
-        if (clients.Count == 0 && !runAtMaxSimulationSpeed)
+        if (clients.Count == 0 && !runAtMaxSimulationSpeed && !scriptKeepsEmptyMatchAlive)
         {
             timeWithNoClients += rawFrameDuration;
             if (timeWithNoClients > maxTimeWithNoClients) endForMaxTimeWithNoClientsConnected();

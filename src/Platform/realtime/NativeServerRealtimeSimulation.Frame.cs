@@ -78,6 +78,7 @@ public partial class NativeServerRealtimeSimulation
     /// <summary>One simulation step: the clocks, every state in creation order, the game's step, then scheduled logic.</summary>
     public void dispatchUpdate(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
+        writePeriodicLogIfDue(unscaledDeltaTimeSeconds);
         double t0 = processClock();
         simulationTime += deltaTimeSeconds;
         unscaledSimulationTime += unscaledDeltaTimeSeconds;
@@ -88,7 +89,7 @@ public partial class NativeServerRealtimeSimulation
         var holders = serverSimulationStatesByKey.Values;
         foreach (var holder in holders)
         {
-            holder.update(deltaTimeSeconds, simulationStateContext, simulationWantsInspectionValues, includePhysics: !physicsByEngine);
+            holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
             holder.updatesSinceUnreliableStateSend++;
         }
 
@@ -105,6 +106,8 @@ public partial class NativeServerRealtimeSimulation
         averageUpdateDuration = averageUpdateDuration < elapsed
             ? elapsed
             : averageUpdateDuration + (elapsed - averageUpdateDuration) * Math.Clamp(unscaledDeltaTimeSeconds * 0.4f, 0f, 1f);
+
+        runningScriptContext?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds);
     }
 
     /// <summary>Announces the resolved time scale to every client when it changed since the last announcement.</summary>

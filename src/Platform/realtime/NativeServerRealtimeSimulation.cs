@@ -149,7 +149,11 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         dispatchSimulationDidReset();
     }
 
-    void dispatchSimulationDidReset() => simulationDidReset();
+    void dispatchSimulationDidReset()
+    {
+        createSimulationScriptServerState();
+        simulationDidReset();
+    }
 
     // ----- hooks of the game's subclass -----
 

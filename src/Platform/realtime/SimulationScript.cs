@@ -64,12 +64,57 @@ public class SimulationScript
     }
 }
 
-/// <summary>What a running simulation script is handed every step: itself and the Lua functions that dispatch to its
-/// Lua side. The server simulation running it is added with the server simulation host.</summary>
-public sealed class SimulationScriptContext
+/// <summary>
+/// A running simulation script with its server host and the Lua functions of the script's table that dispatch to
+/// its Lua side, taken once at construction. The host keeps it until the next reset or the next script.
+/// </summary>
+public sealed class SimulationScriptContext : IDisposable
 {
-    public SimulationScript? script;
-    public NLua.LuaFunction? luaDispatchUpdateFunction;
-    public NLua.LuaFunction? luaDispatchStartFunction;
-    public NLua.LuaFunction? luaJumpToCheckpointForNativeFunction;
+    /// <summary>Starts the two error texts of the Lua side's start and update.</summary>
+    public const string nativeErrorLabel = "Native: ";
+
+    public readonly NativeServerRealtimeSimulation simulation;
+    public readonly SimulationScript script;
+    public readonly NLua.LuaFunction luaDispatchUpdateFunction;
+    public readonly NLua.LuaFunction luaDispatchStartFunction;
+    public readonly NLua.LuaFunction luaJumpToCheckpointForNativeFunction;
+
+    public SimulationScriptContext(NativeServerRealtimeSimulation simulation, SimulationScript script)
+    {
+        ArgumentNullException.ThrowIfNull(simulation);
+        ArgumentNullException.ThrowIfNull(script);
+        this.simulation = simulation;
+        this.script = script;
+        luaDispatchUpdateFunction = script.lua.getFunction("dispatchUpdateForNative");
+        luaDispatchStartFunction = script.lua.getFunction("dispatchStartForNative");
+        luaJumpToCheckpointForNativeFunction = script.lua.getFunction("jumpToCheckpointForNative");
+    }
+
+    /// <summary>The native start, then the Lua one; a value the Lua side returns is its error.</summary>
+    public void start()
+    {
+        script.start(this);
+        if (luaDispatchStartFunction.invokeForResult(this) is { } error)
+            throw new InvalidOperationException(nativeErrorLabel + "got error from Lua when calling simulation script start: " + LuaExtensions.toText(error));
+    }
+
+    /// <summary>The native step, then the Lua one with both deltas; a value the Lua side returns is its error.</summary>
+    public void update(float deltaTime, float unscaledDeltaTime)
+    {
+        script.update(deltaTime, this);
+        if (luaDispatchUpdateFunction.invokeForResult(deltaTime, unscaledDeltaTime) is { } error)
+            throw new InvalidOperationException(nativeErrorLabel + "got error from Lua when calling simulation script update: " + LuaExtensions.toText(error));
+    }
+
+    /// <summary>Releases the handles of the three Lua functions; the host calls it when the script stops running.</summary>
+    public void Dispose()
+    {
+        luaDispatchUpdateFunction.Dispose();
+        luaDispatchStartFunction.Dispose();
+        luaJumpToCheckpointForNativeFunction.Dispose();
+    }
+
+    /// <summary>Asks the Lua side to jump to the checkpoint; its error value is raised.</summary>
+    public void jumpToCheckpoint(string checkpointName) =>
+        KotlinLuaRuntime.extractValueOrError(luaJumpToCheckpointForNativeFunction.invokeForResult(checkpointName));
 }

@@ -13,6 +13,9 @@ public class SimulationScriptState : SimulationState
 
     /// <summary>The script's description and checkpoint change rarely and must not be lost: sent reliably on change.</summary>
     public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.ReliableChanges;
+
+    /// <summary>A shallow copy: the description list stays shared until a writer replaces it.</summary>
+    public SimulationScriptState copy() => (SimulationScriptState)MemberwiseClone();
 }
 
 /// <summary>One line of a script's description: a label, and a value with its colour when there is one.</summary>

@@ -94,10 +94,12 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
             "damage-model/material_collision_skin_ztest.mat",
         })
         {
-            Assert.Equal(material, loader.loadAsset<Material>(material).name);
+            Assert.Equal(Path.GetFileNameWithoutExtension(material), loader.loadAsset<Material>(material).name);
         }
-        Assert.True(AssetStore.exists(PhysicsGlobals.vehicleMaterial), PhysicsGlobals.vehicleMaterial);
-        Assert.True(AssetStore.exists(PhysicsGlobals.wheelMaterial), PhysicsGlobals.wheelMaterial);
+        foreach (string physicsMaterial in new[] { PhysicsGlobals.vehicleMaterial, PhysicsGlobals.wheelMaterial })
+        {
+            Assert.NotNull(loader.loadAsset<PhysicsMaterial>(physicsMaterial));
+        }
     }
 
     [Fact]

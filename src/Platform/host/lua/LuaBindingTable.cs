@@ -75,7 +75,19 @@ public static class LuaBindingTable
             nameof(NativeServerRealtimeSimulation.connectedPlayers), nameof(NativeServerRealtimeSimulation.connectedSpectators),
             nameof(NativeServerRealtimeSimulation.resetCounter), nameof(NativeServerRealtimeSimulation.simulationWillFinish),
             nameof(NativeServerRealtimeSimulation.ignoreHeartbeats), nameof(NativeServerRealtimeSimulation.previousTimeScale),
-            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash)),
+            nameof(NativeServerRealtimeSimulation.outboundStringLibraryKnownHash),
+            nameof(NativeServerRealtimeSimulation.notifySimulationScriptEnteredCheckpointForLua), nameof(NativeServerRealtimeSimulation.runScript),
+            nameof(NativeServerRealtimeSimulation.runningScriptContext), nameof(NativeServerRealtimeSimulation.simulationScript),
+            nameof(NativeServerRealtimeSimulation.simulationWantsInspectionValues), nameof(NativeServerRealtimeSimulation.recordMetrics),
+            nameof(NativeServerRealtimeSimulation.currentReplayFormatVersion)),
+
+        // Simulation scripts: built from their Lua description, and the context their Lua side is handed.
+        .. bindMembers(typeof(SimulationScript),
+            nameof(SimulationScript.fromNativeType), nameof(SimulationScript.fromTableOrNull),
+            nameof(SimulationScript.wantsServerInspectionValues), nameof(SimulationScript.disableMaxTimeWithNoClientsTermination),
+            nameof(SimulationScript.lua), nameof(SimulationScript.configContext)),
+        .. bindMembers(typeof(SimulationScriptContext),
+            nameof(SimulationScriptContext.simulation), nameof(SimulationScriptContext.script), nameof(SimulationScriptContext.jumpToCheckpoint)),
 
         // The client host of one match, built by the game's subclass and driven by the app every frame.
         .. bindMembers(typeof(NativeClientRealtimeSimulation),
@@ -102,7 +114,36 @@ public static class LuaBindingTable
             nameof(NativeClientRealtimeSimulation.sentBytesPerSecond), nameof(NativeClientRealtimeSimulation.receivedBytesPerSecond),
             nameof(NativeClientRealtimeSimulation.sentBytesCount), nameof(NativeClientRealtimeSimulation.receivedBytesCount),
             nameof(NativeClientRealtimeSimulation.messengerDebugInfoString), nameof(NativeClientRealtimeSimulation.totalHeartbeatsSent),
-            nameof(NativeClientRealtimeSimulation.totalHeartbeatsReceived), nameof(NativeClientRealtimeSimulation.serverLuaMemoryKb)),
+            nameof(NativeClientRealtimeSimulation.totalHeartbeatsReceived), nameof(NativeClientRealtimeSimulation.serverLuaMemoryKb),
+            nameof(NativeClientRealtimeSimulation.enterReplayFromLua), nameof(NativeClientRealtimeSimulation.requestChangeReplayUnscaledSimulationTime),
+            nameof(NativeClientRealtimeSimulation.requestChangeReplayUnscaledSimulationTimeWithReset),
+            nameof(NativeClientRealtimeSimulation.didFinishReplayForNative),
+            nameof(NativeClientRealtimeSimulation.addMetric), nameof(NativeClientRealtimeSimulation.buildBenchmarkingMetricResultsAndResetForLua),
+            nameof(NativeClientRealtimeSimulation.getNativePerformanceReport), nameof(NativeClientRealtimeSimulation.frameBreakdownStats),
+            nameof(NativeClientRealtimeSimulation.previousNativeUpdateTime), nameof(NativeClientRealtimeSimulation.averageNativeUpdateTime)),
+
+        // The client frame's measurements: named metrics, the frame breakdown and the performance report.
+        LuaBinding.constructor(typeof(BenchmarkingMetric)),
+        .. bindMembers(typeof(BenchmarkingMetric),
+            nameof(BenchmarkingMetric.name), nameof(BenchmarkingMetric.count), nameof(BenchmarkingMetric.totalValue),
+            nameof(BenchmarkingMetric.highestValue), nameof(BenchmarkingMetric.beginTimeValue), nameof(BenchmarkingMetric.endTimeValue),
+            nameof(BenchmarkingMetric.recordValue), nameof(BenchmarkingMetric.getLastRecordedDuration), nameof(BenchmarkingMetric.reset)),
+        LuaBinding.member(typeof(ClientFrameBreakdownStats), nameof(ClientFrameBreakdownStats.getHudString)),
+        .. bindMembers(typeof(NativeClientSimulationPerformanceReport),
+            nameof(NativeClientSimulationPerformanceReport.averageRoundTripTime), nameof(NativeClientSimulationPerformanceReport.highRoundTripTime),
+            nameof(NativeClientSimulationPerformanceReport.timeSinceReceive),
+            nameof(NativeClientSimulationPerformanceReport.timeBetweenHeartbeatSendAndResponse),
+            nameof(NativeClientSimulationPerformanceReport.timeSinceHeartbeatResponse),
+            nameof(NativeClientSimulationPerformanceReport.totalHeartbeatsSent), nameof(NativeClientSimulationPerformanceReport.totalHeartbeatsReceived),
+            nameof(NativeClientSimulationPerformanceReport.simulationTime), nameof(NativeClientSimulationPerformanceReport.unscaledSimulationTime),
+            nameof(NativeClientSimulationPerformanceReport.simulationStateCount), nameof(NativeClientSimulationPerformanceReport.sentBytesCount),
+            nameof(NativeClientSimulationPerformanceReport.receivedBytesCount),
+            nameof(NativeClientSimulationPerformanceReport.serverAverageDurationBetweenUpdates),
+            nameof(NativeClientSimulationPerformanceReport.serverAverageUpdateDuration),
+            nameof(NativeClientSimulationPerformanceReport.serverLuaMemoryKb)),
+
+        // Replays saved on the device, one file per match id.
+        .. bindMembers(typeof(ReplayFiles), nameof(ReplayFiles.save), nameof(ReplayFiles.loadOrNull), nameof(ReplayFiles.isPlainIdentifier)),
 
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.run)),
         LuaBinding.member(typeof(RunLoop), nameof(RunLoop.reset)),

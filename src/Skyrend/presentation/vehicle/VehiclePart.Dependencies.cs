@@ -256,7 +256,9 @@ public sealed partial class VehiclePart
             if (animator != null)
             {
                 animator.speed = 0f;
-                (found != null ? lod.animators : baseAnimators).Add(animator);
+                // The first scan listed most animators already; listing one twice would play it twice a call.
+                List<Animator> animators = found != null ? lod.animators : baseAnimators;
+                if (!animators.Contains(animator)) animators.Add(animator);
             }
 
             Renderer? renderer = sceneObject.GetComponent<Renderer>();

@@ -260,7 +260,7 @@ public sealed partial class VehiclePart
         {
             body.collisionDetectionMode = CollisionDetectionMode.Discrete;
             body.isKinematic = true;
-            EngineObject.DestroyImmediate(body);
+            EngineObject.Destroy(body);
         }
 
         rootTransform.localPosition = initialLocalPosition;

@@ -81,14 +81,14 @@ public sealed class ClientHostConnectionTests : IDisposable
         server.host.statePerClient = true;
         host.record<TestCounterState>();
         client.connect();
-        client.frameUntil(() => host.clientSimulationStates.Count == 2, "the client's own state");
+        client.frameUntil(() => host.clientSimulationStates.Count(record => record.stateType == typeof(TestCounterState)) == 2, "the client's own state");
         int own = server.host.clientStates["a1"].id;
 
         server.host.clientStates.Remove("a1");
         server.host.destroyState<TestCounterState>(own);
         client.frameUntil(() => host.events.Contains("destroyed TestCounterState " + own), "the destruction");
 
-        Assert.Single(host.clientSimulationStates);
+        Assert.Single(host.clientSimulationStates, record => record.stateType == typeof(TestCounterState));
         Assert.False(host.hasDisconnected);
         Assert.Empty(server.errors());
     }

@@ -44,6 +44,14 @@ public sealed class TestClientHost : NativeClientRealtimeSimulation
         });
 
     public override void simulationDidReset() => events.Add("did reset");
+
+    /// <summary>Run as the game's step and as its physics step, so a test can make those phases take time.</summary>
+    public Action? updateHook;
+    public Action? physicsHook;
+
+    public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds) => updateHook?.Invoke();
+
+    public override void applyPhysics(float deltaTimeSeconds) => physicsHook?.Invoke();
 }
 
 /// <summary>

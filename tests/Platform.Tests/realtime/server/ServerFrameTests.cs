@@ -86,7 +86,8 @@ public sealed class ServerFrameTests : IDisposable
         var reader = new ExtendedBinaryReader(start);
         reader.ReadInt16();
         Assert.Equal(host.outboundStringLibrary.contents, ReplayHeader.readFrom(reader).allStringLibraryContents);
-        // The start's reset announced the counter state.
+        // The start's reset announced the script state and the counter state.
+        Assert.Equal("sc", Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, host.outboundStringLibrary).messageSerializationName);
         Assert.Equal("sc", Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, host.outboundStringLibrary).messageSerializationName);
         Assert.Equal(0, reader.remaining);
 

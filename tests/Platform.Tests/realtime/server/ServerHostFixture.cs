@@ -110,7 +110,15 @@ public sealed class ServerHostFixture : IDisposable
 
     readonly Engine.RuntimePlatform savedPlatform = Engine.Application.platform;
 
-    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32)
+    public const string defaultMembers = """
+        {
+          { userSnapshot = { accountId = "a1" }, teamIndex = 1 },
+          { userSnapshot = { accountId = "a2" }, teamIndex = 2 },
+          { userSnapshot = { accountId = "a3" }, teamIndex = 2 },
+        }
+        """;
+
+    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32, string members = defaultMembers)
     {
         // A dedicated Linux host: the only kind that times silent clients out.
         Engine.Application.platform = Engine.RuntimePlatform.LinuxServer;
@@ -122,7 +130,7 @@ public sealed class ServerHostFixture : IDisposable
         SimulationGlobals.clientTimeScaleKey = "client";
         SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
 
-        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false"))!;
+        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false").Replace("MEMBERS", members))!;
         var timeScale = new TimeScale((LuaTable)run(timeScaleChunk)!);
         host = new TestServerHost(hostTable, timeScale)
         {
@@ -136,11 +144,17 @@ public sealed class ServerHostFixture : IDisposable
 
     const string hostChunk = """
         local logs = {}
+        local fieldsByMessage = {}
         local function logger(level)
-          return function(self, message, fields) logs[#logs + 1] = level .. ": " .. message end
+          return function(self, message, fields)
+            logs[#logs + 1] = level .. ": " .. message
+            if fields then fieldsByMessage[message] = fields end
+          end
         end
         return {
           logs = logs,
+          fieldsByMessage = fieldsByMessage,
+          savedEvents = {},
           destroyedReasons = {},
           isLocalClientSimulation = false,
           allowReplays = true,
@@ -153,18 +167,16 @@ public sealed class ServerHostFixture : IDisposable
             matchId = "match-1",
             matchData = {
               privateKey = "k3y-of-the-match",
-              members = {
-                { userSnapshot = { accountId = "a1" }, teamIndex = 1 },
-                { userSnapshot = { accountId = "a2" }, teamIndex = 2 },
-                { userSnapshot = { accountId = "a3" }, teamIndex = 2 },
-              },
+              members = MEMBERS,
             },
           },
           ServerRealtimeSimulation_logInfo = logger("info"),
           ServerRealtimeSimulation_logInfoNoSample = logger("info"),
           ServerRealtimeSimulation_logDebug = logger("debug"),
           ServerRealtimeSimulation_logError = logger("error"),
-          ServerRealtimeSimulation_saveEventFromNative = function() end,
+          ServerRealtimeSimulation_saveEventFromNative = function(self, event, accountId)
+            self.savedEvents[#self.savedEvents + 1] = { event = event, accountId = accountId }
+          end,
           ServerRealtimeSimulation_setLogContextField = function() end,
           destroySimulation = function(self, reason) self.destroyedReasons[#self.destroyedReasons + 1] = reason end,
           isAccountDeveloper = function(self, accountId) return accountId == "a3" end,
@@ -191,6 +203,9 @@ public sealed class ServerHostFixture : IDisposable
 
     /// <summary>Every line the host logged through Lua, as "level: message".</summary>
     public List<string> logs() => hostTable.getTable("logs").luaArrayMap(LuaExtensions.toText);
+
+    /// <summary>The fields of the last line logged with this message, or null when it had none.</summary>
+    public LuaTable? fieldsOf(string message) => hostTable.getTable("fieldsByMessage").getTableOrNull(message);
 
     public List<string> errors() => logs().Where(line => line.StartsWith("error: ", StringComparison.Ordinal)).ToList();
 
@@ -285,6 +300,9 @@ public sealed class TestClient : IDisposable
     /// <summary>Whether the client confirms the server's string library when the server confirms the connection.</summary>
     public bool confirmsLibrary = true;
     public readonly List<StateCreatedUdpMessage> created = new();
+
+    /// <summary>The announcements of the host's script state, kept apart from the game's states in <see cref="created"/>.</summary>
+    public readonly List<StateCreatedUdpMessage> scriptStatesCreated = new();
     public readonly List<UdpMessage> stateUpdates = new();
 
     /// <summary>Reliable state versions received, full or diff, in arrival order.</summary>
@@ -311,7 +329,8 @@ public sealed class TestClient : IDisposable
         messenger.registerMessageHandler<InvalidRequestUdpMessage>(message => refusals.Add(message.cause));
         messenger.registerMessageHandler<SimulationNotFoundUdpMessage>(_ => refusals.Add("simulation not found"));
         messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(disconnects.Add);
-        messenger.registerMessageHandler<StateCreatedUdpMessage>(created.Add);
+        messenger.registerMessageHandler<StateCreatedUdpMessage>(message =>
+            (message.id == NativeServerRealtimeSimulation.simulationScriptStateId ? scriptStatesCreated : created).Add(message));
         messenger.registerMessageHandler<StateUpdatedUdpMessage>(stateUpdates.Add);
         messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(stateUpdates.Add);
         messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(reliableUpdates.Add);

@@ -282,6 +282,47 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void SubMeshObjectsAreCopiedAsSubMeshDrawersWithDisabledRenderers()
+    {
+        GameObject root = node("p_fuselage");
+        VehiclePart part = scanned(root, VehiclePartType.Fuselage);
+        var mesh = new Mesh();
+        GameObject single = node("panel", root);
+        single.layer = 3;
+        single.AddComponent<MeshRenderer>();
+        single.AddComponent<SubMeshRenderer>().sharedMesh = mesh;
+        single.GetComponent<SubMeshRenderer>()!.subMeshIndex = 2;
+        GameObject multi = node("hull", root);
+        multi.AddComponent<MeshRenderer>().sharedMaterials = [new Material(Color.red), new Material(Color.blue)];
+        var multiDrawer = multi.AddComponent<SubMeshRenderer_MultipleMaterials>();
+        multiDrawer.sharedMesh = mesh;
+        multiDrawer.subMeshIndexList = [0, 4];
+
+        GameObject singleCopy = part.copySceneObjectWithMaterial(single, VehiclePart.xRayGeneratedMaterialPath, "ztest")!;
+        GameObject multiCopy = part.copySceneObjectWithMaterial(multi, VehiclePart.xRaySkinZTestMaterialPath, "ztest")!;
+
+        var singleDrawer = singleCopy.GetComponent<SubMeshRenderer>()!;
+        Assert.Equal(("panel_ztest_single", single.transform, 3, false, mesh, 2), (singleCopy.name, singleCopy.transform.parent, singleCopy.layer,
+            singleCopy.GetComponent<MeshRenderer>()!.enabled, singleDrawer.sharedMesh, singleDrawer.subMeshIndex));
+        Assert.Null(singleCopy.GetComponent<MeshFilter>());
+        var copiedMulti = multiCopy.GetComponent<SubMeshRenderer_MultipleMaterials>()!;
+        Assert.Equal(("hull_ztest_multi", mesh), (multiCopy.name, copiedMulti.sharedMesh));
+        Assert.Equal([0, 4], copiedMulti.subMeshIndexList);
+        Assert.Equal(["material_collision_skin_ztest", "material_collision_skin_ztest"], multiCopy.GetComponent<MeshRenderer>()!.sharedMaterials.Select(m => m.name));
+        Assert.Equal([singleCopy, multiCopy], part.generatedSceneObjects);
+    }
+
+    [Fact]
+    public void TheXRayScanListsAnAnimatorOnlyOnce()
+    {
+        GameObject root = node("p_canopy");
+        Animator hinge = animator(node("hinge", root));
+        VehiclePart part = scanned(root, VehiclePartType.Canopy);
+        part.generateXRayDependenciesIfNeeded();
+        Assert.Equal([hinge], part.baseAnimators);
+    }
+
+    [Fact]
     public void ACopyOfAnObjectWithoutMeshIsNoneAndAFailedCopyIsLogged()
     {
         GameObject root = node("p_fuselage");

@@ -168,7 +168,9 @@ public sealed class VehiclePartTests : LuaHostTestBase
 
         Assert.Equal((vehicle.transform, 1, new Vector3(0f, 1f, 2f), 5, 5), (root.transform.parent, root.transform.GetSiblingIndex(),
             root.transform.localPosition, root.layer, glass.layer));
-        Assert.Equal((true, false, true, false, null), (root.activeSelf, part.hasBeenRemoved, a.enabled, collider.enabled, root.GetComponent<Rigidbody>()));
+        Rigidbody body = root.GetComponent<Rigidbody>()!;
+        Assert.Equal((true, false, true, false), (root.activeSelf, part.hasBeenRemoved, a.enabled, collider.enabled));
+        Assert.Equal((true, true, CollisionDetectionMode.Discrete), (body.isDestroyPending, body.isKinematic, body.collisionDetectionMode));
     }
 
     [Fact]

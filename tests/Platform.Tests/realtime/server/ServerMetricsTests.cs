@@ -1,0 +1,127 @@
+using NLua;
+
+namespace Platform.Tests.Realtime.Server;
+
+[Collection("Statics")]
+public sealed class ServerMetricsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Round_trips_average_plainly_over_the_match_in_either_direction(bool serverToClient)
+    {
+        var stats = new ConnectedClientAggregatedNetworkStats();
+        Action<float> add = serverToClient ? stats.addServerToClientRoundTripTime : stats.addClientToServerRoundTripTime;
+
+        add(0.1f);
+        add(0.3f);
+
+        float average = serverToClient ? stats.matchRunningAverageServerToClientRoundTripTime : stats.matchRunningAverageClientToServerRoundTripTime;
+        Assert.Equal(0.2f, average, 1e-6f);
+        Assert.Equal(2, serverToClient ? stats.serverToClientRoundTripCount : stats.clientToServerRoundTripCount);
+        Assert.Equal(0, serverToClient ? stats.clientToServerRoundTripCount : stats.serverToClientRoundTripCount);
+    }
+
+    const string mixedRoster = """
+        {
+          { userSnapshot = { accountId = "p1" }, teamIndex = 1 },
+          { userSnapshot = { accountId = "p2" }, teamIndex = 2 },
+          { userSnapshot = { accountId = "bot" }, teamIndex = 2, isServerBot = true },
+          { userSnapshot = { accountId = "watcher" } },
+        }
+        """;
+
+    [Fact]
+    public void The_periodic_log_counts_the_roster_and_reports_no_clients_as_zero_averages()
+    {
+        using var fixture = new ServerHostFixture(members: mixedRoster);
+        fixture.host.replayMemoryStream.Write(new byte[2_500_000]);
+
+        fixture.host.dispatchUpdate(0f, 29.9f);
+        Assert.Null(fixture.fieldsOf("Match periodic log: clients:\n"));
+        fixture.host.dispatchUpdate(0f, 0.2f);
+
+        LuaTable fields = fixture.fieldsOf("Match periodic log: clients:\n")!;
+        var expected = new (string key, double value)[]
+        {
+            ("clientCount", 0), ("memberCount", 4), ("memberPlayerCount", 2), ("memberBotCount", 1), ("memberSpectatorCount", 1),
+            ("replaySizeMegabytes", 2), ("overallAverageClientToServerRoundTripTime", 0), ("overallAverageServerToClientRoundTripTime", 0),
+        };
+        Assert.Equal(expected, expected.Select(entry => (entry.key, LuaExtensions.toDouble(fields.get(entry.key)))));
+        Assert.Equal(30.1, LuaExtensions.toDouble(fields.get("timeSinceLastPeriodicLog")), 1e-4);
+        Assert.Equal("TestServerHost", fields.get("debugName"));
+        Assert.Equal(0f, fixture.host.timeSinceLastPeriodicLog);
+    }
+
+    [Fact]
+    public void The_periodic_log_writes_a_block_per_client_and_averages_their_round_trips()
+    {
+        using var fixture = new ServerHostFixture();
+        var client = fixture.client("a1", 21);
+        fixture.connect(client);
+        var connected = fixture.host.clientsByClientAccountId["a1"];
+        connected.averageClientToServerRoundTripTime = 0.25f;
+        connected.averageServerToClientRoundTripTime = 0.5f;
+
+        fixture.host.writePeriodicLog();
+
+        string line = fixture.logs().Last(text => text.StartsWith("info: Match periodic log: clients:\n", StringComparison.Ordinal));
+        string[] block = line.Split('\n');
+        Assert.Equal("Client: connectionId = 21, accountId = a1", block[1]);
+        Assert.Equal(["   timeSinceReceivedHeartbeatResponse: ", "   timeSinceReceivedHeartbeatRequest: ", "   totalHeartbeatRequestsSent: ",
+                "   totalHeartbeatResponsesReceived: ", "   timeSinceReceived: ", "   averageClientToServerRoundTripTime: 0.25 ",
+                "   averageServerToClientRoundTripTime: 0.5 ", "   Messenger debug info MB/s: "],
+            block.Skip(2).Take(8).Select((text, index) => index < 5 ? text[..(text.IndexOf(':') + 2)] : index == 7 ? text[..30] : text));
+        LuaTable fields = fixture.fieldsOf(line["info: ".Length..])!;
+        Assert.Equal(0.25, LuaExtensions.toDouble(fields.get("overallAverageClientToServerRoundTripTime")), 1e-6);
+        Assert.Equal(0.5, LuaExtensions.toDouble(fields.get("overallAverageServerToClientRoundTripTime")), 1e-6);
+    }
+
+    [Theory]
+    [InlineData(false, false, new string[0])]
+    [InlineData(false, true, new[] { "EoMEnvelope|NetStat", "EoMSocket|NetStat" })]
+    [InlineData(true, false, new[] { "DupePercent|NetStat" })]
+    [InlineData(true, true, new[] { "DupePercent|NetStat", "EoMEnvelope|NetStat", "EoMSocket|NetStat" })]
+    public void Client_statistics_log_duplicates_when_recorded_and_the_reports_only_at_the_end(bool recordResent, bool final, string[] expected)
+    {
+        bool saved = UdpMessenger.shouldRecordResentMessages;
+        UdpMessenger.shouldRecordResentMessages = recordResent;
+        try
+        {
+            using var fixture = new ServerHostFixture();
+            fixture.connect(fixture.client("a1", 31));
+            fixture.host.clientsByClientAccountId["a1"].receivedDuplicateMessagePercentage = 12.5f;
+            int before = fixture.logs().Count;
+
+            fixture.host.sendClientNetworkStats(final);
+
+            Assert.Equal(expected.Select(message => "info: " + message), fixture.logs().Skip(before));
+            if (recordResent)
+            {
+                LuaTable fields = fixture.fieldsOf("DupePercent|NetStat")!;
+                Assert.Equal((final, "a1", 12.5, 12.5, 31L), ((bool)fields.get("matchEnd")!, (string)fields.get("accountId")!,
+                    LuaExtensions.toDouble(fields.get("receivedDuplicateMessagePercentage")), LuaExtensions.toDouble(fields.get("netStatMetricValue")),
+                    Convert.ToInt64(fields.get("connectionId"), System.Globalization.CultureInfo.InvariantCulture)));
+            }
+        }
+        finally
+        {
+            UdpMessenger.shouldRecordResentMessages = saved;
+        }
+    }
+
+    [Fact]
+    public void An_analytics_event_reaches_Lua_as_a_table_of_its_fields_with_the_account()
+    {
+        using var fixture = new ServerHostFixture();
+
+        fixture.host.saveAnalyticsEventToSend(new AnalyticsEvent { action = "kill", int12 = 7 }, "a2");
+        fixture.host.saveAnalyticsEventToSend(new AnalyticsEvent(), null);
+
+        LuaTable saved = fixture.hostTable.getTable("savedEvents");
+        var first = (LuaTable)saved[1];
+        var firstEvent = (LuaTable)first["event"];
+        Assert.Equal(("kill", 7L, 0L, null, "a2"), (firstEvent["action"], firstEvent["int12"], firstEvent["count"], firstEvent["sub_action"], first["accountId"]));
+        Assert.Null(((LuaTable)saved[2])["accountId"]);
+    }
+}
