@@ -174,8 +174,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
         var vehicle = new CombinedVehicleState();
-        // An opaque rig: the callback only hands it through.
-        var locators = (VehicleLocators)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(VehicleLocators));
+        var locators = PartFixtures.opaqueRig();
         var missile = new CombinedMissileState();
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;
