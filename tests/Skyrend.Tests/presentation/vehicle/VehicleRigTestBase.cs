@@ -8,8 +8,8 @@ namespace Skyrend.Tests;
 
 /// <summary>
 /// Rig builds against the shipped app: its config context (with fixture configurations added to it), its asset loader
-/// over a strict asset store, and fixture templates registered as assets. Equipment is derived from a station's
-/// "default" loadout the way the app hands it out: stations in configuration order, slots counted up from 0.
+/// over a strict asset store, and fixture templates registered as assets; equipment from the stations' "default"
+/// loadouts.
 /// </summary>
 public abstract class VehicleRigTestBase : SkyrendLuaTestBase
 {
@@ -68,47 +68,8 @@ public abstract class VehicleRigTestBase : SkyrendLuaTestBase
         return path;
     }
 
-    /// <summary>The vehicle's equipment and module infos from each station's "default" loadout.</summary>
-    protected VehicleInfo vehicleInfo(VehicleConfig config, int vehicleId = 7, bool withAbility = false)
-    {
-        var equipment = new VehicleEquipmentSet
-        {
-            equippedVehicleInstance = new VehicleEquipmentInstance { configId = config.configId, levelIndex = 1 },
-            loadoutId = "default",
-            equippedModInfos = [],
-            equippedActiveAbilityInfo = withAbility ? new EquippedActiveAbilityInfo() : null,
-        };
-        var infos = new List<EquippedModuleInfo>();
-        foreach (StationConfig station in config.stationConfigs)
-        {
-            if (!station.moduleEntriesByLoadoutId.TryGetValue("default", out ModuleLoadoutEntry? entry)) continue;
-            equipment.equippedModuleInstancesByStationId[station.identifier] =
-                new ModuleEquipmentInstance { configId = entry.moduleConfig.configId, levelIndex = 1, totalModuleCount = entry.count };
-            int pylons = entry.attachmentConfiguration?.vehicleAttachmentCount ?? Math.Min(station.pylonsPerStation, entry.count);
-            for (int pylon = 0; pylon < pylons; pylon++)
-            {
-                int modules = station.isInternal ? 1 : entry.count / pylons + (pylon == pylons - 1 ? entry.count % pylons : 0);
-                for (int k = 0; k < modules; k++)
-                {
-                    infos.Add(new EquippedModuleInfo
-                    {
-                        moduleConfig = entry.moduleConfig, stationConfig = station, slotIndex = (byte)infos.Count,
-                        adapterIndexWithinStation = pylon, moduleIndexWithinPylon = k,
-                    });
-                }
-            }
-        }
-
-        return new VehicleInfo
-        {
-            vehicleConfig = config,
-            vehicleStats = config.levels[0].getEquipmentStats()!,
-            equipmentSet = equipment,
-            equippedModuleInfos = infos,
-            orderedModuleConfigs = infos.Select(i => i.moduleConfig).DistinctBy(m => m.configId).OrderBy(m => m.configId, StringComparer.Ordinal).ToList(),
-            vehicleId = vehicleId,
-        };
-    }
+    protected static VehicleInfo vehicleInfo(VehicleConfig config, int vehicleId = 7, bool withAbility = false) =>
+        DefaultLoadoutVehicleInfo.build(config, vehicleId, withAbility);
 
     protected VehicleLocators build(VehicleInfo info, string? prefabOverridePath = null, bool forServer = true, bool noModuleObjects = false,
         bool shouldSpawnPilots = true, bool useNoVisualPrefab = true, GameModeMutator? mutator = null, int layer = 0) =>
