@@ -169,7 +169,8 @@ public sealed partial class VehicleLocators
             rootPosition = root.position;
 
             findPitchAndYaw(root);
-            wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", () => findStationMounts(root));
+            findStationMounts(root);
+            wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
             wrapped("Processing stations", createStationParts);
             wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
             corePart = createPart(subtreeOf(root).Where(unclaimed.Remove).ToList(), [], root, VehiclePartType.Core, null, "core", null, null, null);
@@ -247,8 +248,11 @@ public sealed partial class VehicleLocators
                     throw new InvalidOperationException("Exception while processing transform: " + sceneObject.name, e);
                 }
             }
+        }
 
-            // Left to right and back to front; a stable sort, so mounts with equal keys keep their template order.
+        /// <summary>Left to right and back to front; a stable sort, so mounts with equal keys keep their template order.</summary>
+        void sortStationMounts()
+        {
             foreach (string stationId in adapterMountLocatorsByStationId.Keys.ToList())
             {
                 adapterMountLocatorsByStationId[stationId] = adapterMountLocatorsByStationId[stationId]

@@ -404,6 +404,21 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
     }
 
     [Fact]
+    public void TheRecordRefusesASharedColliderAndAMissingCore()
+    {
+        VehicleLocators rig = buildFixture();
+        VehicleLocators remade(List<VehiclePart> parts, VehiclePart? core) => new(new(), new(), new(), new(), rig.vehicleSceneObject, rig.vehicleInfo,
+            new(), parts, core, [], [], 0, [], [], new SkinMaterialsInputs(), null, loader, new(), () => { });
+
+        VehiclePart fuselage = rig.parts[3];
+        VehiclePart nose = rig.parts[4];
+        nose.colliders.Add(fuselage.colliders[0]);
+        Assert.Equal("Multiple parts share the same collider: Nose:p_nose, p_fuselage",
+            Assert.Throws<InvalidOperationException>(() => remade(rig.parts, rig.corePart)).Message);
+        Assert.Equal("Missing core part: fx-rig", Assert.Throws<InvalidOperationException>(() => remade([fuselage], null)).Message);
+    }
+
+    [Fact]
     public void ASlotPastThePartCountKeepsItsLocatorAndSlotsOutsideTheListAreRefusedSafely()
     {
         VehicleConfig config = vehicleConfig("fx-slots", """stationConfigs = { STATION("left", "missile-ir", 1) }""");
