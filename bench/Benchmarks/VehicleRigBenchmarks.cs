@@ -7,7 +7,7 @@ using Skyrend;
 namespace Benchmarks;
 
 /// <summary>
-/// A server build of each shipped aircraft's rig with its default loadout, as the server makes one when a vehicle
+/// A server build of each shipped aircraft's rig with its shipped equipment, as the server makes one when a vehicle
 /// spawns: lowest template, module objects and pilot, every pass to the indexed parts and their hit points. Each
 /// operation also destroys the rig's objects and releases its assets, so the scene does not grow.
 /// </summary>
@@ -40,7 +40,7 @@ public class VehicleRigBenchmarks
         var table = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(
             System.Text.Encoding.UTF8.GetBytes("""return require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()"""), "bench")[0]!;
         context = new ConfigContext(table, true);
-        info = Skyrend.Tests.DefaultLoadoutVehicleInfo.build(context.getConfig<VehicleConfig>(aircraft), 1);
+        info = Skyrend.Tests.RigVehicleInfos.shipped(aircraft, context, 1);
     }
 
     [Benchmark]

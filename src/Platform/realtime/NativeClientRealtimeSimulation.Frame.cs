@@ -44,9 +44,7 @@ public partial class NativeClientRealtimeSimulation
             }
         }
 
-        updateMetric.beginTimeValue("Sim update");
-        update(scaledDelta, unscaledDelta, dt);
-        updateMetric.endTimeValue();
+        // The game's own frame work sees this frame's states: they are advanced and interpolated first.
         if (!isHalted)
         {
             updateStatesMetric.beginTimeValue("Sim update states");
@@ -56,6 +54,9 @@ public partial class NativeClientRealtimeSimulation
             interpolateStates(scaledDelta);
             interpolateStatesMetric.endTimeValue();
         }
+        updateMetric.beginTimeValue("Sim update");
+        update(scaledDelta, unscaledDelta, dt);
+        updateMetric.endTimeValue();
         sharedUpdateMetric.beginTimeValue("Sim shared update");
         sharedSimulation.update(scaledDelta);
         sharedUpdateMetric.endTimeValue();

@@ -3,6 +3,7 @@ local ConfigContext = require("platform.shared.config.ConfigContext")
 local SkyrendMedals = require("apps.skyrend.shared.SkyrendMedals")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 local SkyrendEquipmentContent = require("apps.skyrend.shared.SkyrendEquipmentContent")
+local SkyrendModsContent = require("apps.skyrend.shared.SkyrendModsContent")
 
 local SkyrendConfigs = {}
 
@@ -61,6 +62,9 @@ local function configs()
   }
   for _, equipment in ipairs(SkyrendEquipmentContent.configs()) do
     result[#result + 1] = equipment
+  end
+  for _, mod in ipairs(SkyrendModsContent.configs()) do
+    result[#result + 1] = mod
   end
   for _, medal in ipairs(SkyrendMedals.configs()) do
     result[#result + 1] = medal

@@ -220,4 +220,14 @@ function SkyrendEquipmentContent.configs()
   return { era, family, missileIr, missileRadar, cannon, flares, falcon, kestrel }
 end
 
+local configsById = {}
+for _, config in ipairs(SkyrendEquipmentContent.configs()) do
+  configsById[config._config_id] = config
+end
+
+-- The aircraft or module configuration of the identifier, or nil.
+function SkyrendEquipmentContent.configById(configId)
+  return configsById[configId]
+end
+
 return SkyrendEquipmentContent

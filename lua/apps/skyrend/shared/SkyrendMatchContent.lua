@@ -1,5 +1,6 @@
 -- The shipped match: a two-team death match over the archipelago, as the shared simulation reads it.
 local SkyrendStatsContent = require("apps.skyrend.shared.SkyrendStatsContent")
+local SkyrendVehicleInfo = require("apps.skyrend.shared.SkyrendVehicleInfo")
 
 local SkyrendMatchContent = {}
 
@@ -54,7 +55,7 @@ function SkyrendMatchContent.createSharedSimulationTable()
     gameModeConfig = SkyrendMatchContent.deathMatchConfig(),
     mutator = { coreHpMultiplier = 1, partHpMultiplier = 1 },
     resolveVehicleInfoForNative = function(self, equipment, vehicleId)
-      return { errorMessage = "vehicle information is not resolved by this app yet" }
+      return SkyrendVehicleInfo.resolve(self, equipment)
     end,
     resolveMissileStatsForNative = function(self, levelIndex, moduleConfigId)
       return Skyrend.MissileStatsNativeHelper.fromLuaTable(SkyrendStatsContent.missiles[moduleConfigId])

@@ -25,4 +25,15 @@ public class AttackerInfo
 
     /// <summary>The number shown beside the vehicle's minimap beacon; -1 when it has none.</summary>
     public int identifierIndex = -1;
+
+    /// <summary>The weapon module's configuration, or none when the record names no module.</summary>
+    public ModuleConfig? getModuleConfig(SkyrendSharedRealtimeSimulation sharedSimulation) =>
+        moduleConfigId == null ? null : sharedSimulation.configContext.getConfig<ModuleConfig>(moduleConfigId);
+
+    /// <summary>The pilot name of the attacker's account, "?" without an account, a snapshot or a name.</summary>
+    public string getPilotName(SkyrendSharedRealtimeSimulation sharedSimulation)
+    {
+        string? pilotName = accountId == null ? null : sharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId)?.pilotName;
+        return string.IsNullOrEmpty(pilotName) ? "?" : pilotName;
+    }
 }

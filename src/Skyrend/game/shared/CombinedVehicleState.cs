@@ -16,6 +16,9 @@ public class CombinedVehicleState
     public Vector3 center;
     public Quaternion rotation = Quaternion.Identity;
 
+    /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
+    public VehicleInfo vehicleInfo = null!;
+
     public Vector3 resolveCenter() => center;
 
     public Quaternion resolveRotation() => rotation;

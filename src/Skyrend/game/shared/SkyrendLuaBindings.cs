@@ -28,6 +28,12 @@ public static class SkyrendLuaBindings
         LuaBinding.handle(typeof(MissileStats)),
         LuaBinding.handle(typeof(CannonStats)),
         LuaBinding.handle(typeof(CountermeasureStats)),
+        // The vehicle-info resolver of the Lua app reads the equipment it is handed.
+        .. LuaBindingTable.bindMembers(typeof(EquipmentInstance),
+            nameof(EquipmentInstance.levelIndex), nameof(EquipmentInstance.configId), nameof(EquipmentInstance.zeroBasedLevelIndex)),
+        LuaBinding.member(typeof(ModuleEquipmentInstance), nameof(ModuleEquipmentInstance.totalModuleCount)),
+        .. LuaBindingTable.bindMembers(typeof(DecalSelection),
+            nameof(DecalSelection.configId), nameof(DecalSelection.decalColorBlend), nameof(DecalSelection.props), nameof(DecalSelection.color)),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

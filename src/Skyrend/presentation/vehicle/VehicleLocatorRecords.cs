@@ -61,13 +61,6 @@ public sealed class CarrierElevatorPartCollection
     public VehiclePart carrierElevatorPart = null!;
 }
 
-/// <summary>What the vehicle's modules add up to.</summary>
-public sealed class ModulesSum
-{
-    /// <summary>Kilograms.</summary>
-    public float totalMass;
-}
-
 /// <summary>The skin material collections of a rig; filled by the skin layer, empty until then.</summary>
 public sealed class SkinMaterialsInputs
 {

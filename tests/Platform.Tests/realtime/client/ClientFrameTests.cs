@@ -54,6 +54,17 @@ public sealed class ClientFrameTests : IDisposable
     }
 
     [Fact]
+    public void The_games_update_runs_after_the_states_were_advanced_and_not_while_halted_states_are_skipped()
+    {
+        var order = new List<string>();
+        host.physicsHook = () => order.Add("states");
+        host.updateHook = () => order.Add("update");
+        host.dispatchUpdate(0.05f);
+        host.dispatchUpdate(0.05f);
+        Assert.Equal(["states", "update", "states", "update"], order);
+    }
+
+    [Fact]
     public void A_correction_is_spread_over_frames_and_the_offset_glides_to_its_target()
     {
         confirm();

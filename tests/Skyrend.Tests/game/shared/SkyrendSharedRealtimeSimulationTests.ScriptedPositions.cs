@@ -142,14 +142,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     {
         var shared = simulation();
         var configContext = new Platform.ConfigContext(table("CONTEXT"), true);
-        var falcon = configContext.getConfig<VehicleConfig>("aircraft-falcon");
-        var info = new VehicleInfo
-        {
-            vehicleConfig = falcon,
-            vehicleStats = falcon.levels[0].getEquipmentStats()!,
-            equipmentSet = VehicleEquipmentSet.forDefaultVehicle(new VehicleEquipmentInstance { configId = falcon.configId, levelIndex = 1 }, null),
-            vehicleId = 4,
-        };
+        var info = RigVehicleInfos.shipped("aircraft-falcon", configContext, 4);
         var rig = VehicleLocators.build(true, info, new GameModeMutator(), Platform.UnityIntegration.assetLoader, configContext, null, null, false, true,
             false, true, 0, "", false);
         rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);

@@ -134,23 +134,6 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
     }
 
     [Fact]
-    public void VehicleInformationIsForgottenWhenStatsMayHaveChanged()
-    {
-        var shared = simulation();
-        shared.cachedVehicleInfoById[1] = new VehicleInfo();
-        shared.cachedVehicleInfoById[2] = new VehicleInfo();
-        shared.notifyVehicleDestroyed(1);
-        Assert.Equal(new[] { 2 }, shared.cachedVehicleInfoById.Keys);
-        shared.applyMutator(new GameModeMutator());
-        Assert.Empty(shared.cachedVehicleInfoById);
-        shared.cachedVehicleInfoById[3] = new VehicleInfo();
-        shared.callAfterSimulationDelay(5f, () => { }, false, false);
-        shared.simulationWillReset();
-        Assert.Empty(shared.cachedVehicleInfoById);
-        Assert.Empty(shared.scheduledLogicEntries);
-    }
-
-    [Fact]
     public void GameplayTimeRunsFromTheMatchStart()
     {
         var shared = simulation();

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Skyrend.Tests;
 
-/// <summary>Rigs of the shipped aircraft with their default loadouts, templates read strictly: the server's and the
+/// <summary>Rigs of the shipped aircraft with their shipped equipment as the app resolves it, templates read strictly: the server's and the
 /// clients' builds cut the same parts, every equipped slot has its place, and the missiles hang by their attach points.</summary>
 public sealed class ShippedVehicleRigTests : VehicleRigTestBase
 {
@@ -16,7 +16,7 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
     [MemberData(nameof(aircraft))]
     public void ServerAndClientBuildsAgreeOnPartsIndicesAndHitPoints(string id)
     {
-        VehicleInfo info = vehicleInfo(context.getConfig<VehicleConfig>(id));
+        VehicleInfo info = RigVehicleInfos.shipped(id, context, 7);
         VehicleLocators server = build(info);
         VehicleLocators client = build(info, forServer: false, useNoVisualPrefab: false);
         VehicleLocators clientWithoutModuleObjects = build(info, forServer: false, useNoVisualPrefab: false, noModuleObjects: true);
@@ -40,7 +40,7 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
     [MemberData(nameof(aircraft))]
     public void MissilesHangByTheirAttachPoints(string id)
     {
-        VehicleLocators client = build(vehicleInfo(context.getConfig<VehicleConfig>(id)), forServer: false, useNoVisualPrefab: false);
+        VehicleLocators client = build(RigVehicleInfos.shipped(id, context, 7), forServer: false, useNoVisualPrefab: false);
         var missiles = client.equippedModulesLocators.Where(l => l.equippedModuleInfo.moduleConfig.missileConfig != null).ToList();
         Assert.NotEmpty(missiles);
         foreach (EquippedModuleLocator slot in missiles)
@@ -57,7 +57,7 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
     public void TheSwingWingsBayHoldsItsInternalStation()
     {
         VehicleConfig config = context.getConfig<VehicleConfig>("aircraft-kestrel");
-        VehicleLocators rig = build(vehicleInfo(config));
+        VehicleLocators rig = build(RigVehicleInfos.shipped(config.configId, context, 7));
         VehiclePart bay = Assert.Single(rig.moduleBaysParts);
         Assert.Same(bay, rig.moduleBayPartsByStationConfig[config.getStationConfig("center")]);
         Assert.All(rig.equippedModulesLocators.Where(l => l.equippedModuleInfo.stationConfig.identifier == "center"),

@@ -185,12 +185,7 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         VehicleConfig config = vehicleConfig("fx-spread-" + attachments + "-" + count, $$"""
             stationConfigs = { STATION("s", "missile-ir", {{count}}, { attachmentConfiguration = { vehicleAttachmentCount = {{attachments}}, storedAmmo = 0 } }) }
             """);
-        VehicleInfo info = vehicleInfo(config);
-        info.equippedModuleInfos = entries.Select((e, slot) => new EquippedModuleInfo
-        {
-            moduleConfig = info.equippedModuleInfos[0].moduleConfig, stationConfig = config.stationConfigs[0], slotIndex = (byte)slot,
-            adapterIndexWithinStation = e.pylon, moduleIndexWithinPylon = e.index,
-        }).ToList();
+        VehicleInfo info = vehicleInfo(config, places: entries.Select((e, slot) => new RigVehicleInfos.ModulePlace("s", "missile-ir", slot, e.pylon, e.index)).ToList());
 
         GameObject root = node("spread");
         box(node("p_fuselage", root));
@@ -422,8 +417,7 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
     public void ASlotPastThePartCountKeepsItsLocatorAndSlotsOutsideTheListAreRefusedSafely()
     {
         VehicleConfig config = vehicleConfig("fx-slots", """stationConfigs = { STATION("left", "missile-ir", 1) }""");
-        VehicleInfo info = vehicleInfo(config);
-        info.equippedModuleInfos[0].slotIndex = 45;
+        VehicleInfo info = vehicleInfo(config, places: [new RigVehicleInfos.ModulePlace("left", "missile-ir", 45, 0, 0)]);
         GameObject root = node("slots");
         box(node("p_fuselage", root));
         node("station_left", root);
@@ -467,8 +461,10 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
             moduleBayConfigs = { { identifier = "weapons-center", openTime = 0.6 } },
             stationConfigs = { STATION("s", "{{module}}", 2, { {{options}} }) }
             """);
-        VehicleInfo info = vehicleInfo(config);
-        if (stationOptions.StartsWith("isInternal", StringComparison.Ordinal)) info.equippedModuleInfos.RemoveAt(1);
+        // The internal station's second pylon gets no module.
+        VehicleInfo info = stationOptions.StartsWith("isInternal", StringComparison.Ordinal)
+            ? vehicleInfo(config, places: [new RigVehicleInfos.ModulePlace("s", module, 0, 0, 0)])
+            : vehicleInfo(config);
 
         GameObject root = node("failing");
         box(node("p_fuselage", root));

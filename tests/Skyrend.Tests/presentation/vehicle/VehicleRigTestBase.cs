@@ -68,8 +68,8 @@ public abstract class VehicleRigTestBase : SkyrendLuaTestBase
         return path;
     }
 
-    protected static VehicleInfo vehicleInfo(VehicleConfig config, int vehicleId = 7, bool withAbility = false) =>
-        DefaultLoadoutVehicleInfo.build(config, vehicleId, withAbility);
+    protected VehicleInfo vehicleInfo(VehicleConfig config, int vehicleId = 7, bool withAbility = false,
+        IReadOnlyList<RigVehicleInfos.ModulePlace>? places = null) => RigVehicleInfos.fixture(config, context, vehicleId, withAbility, places);
 
     protected VehicleLocators build(VehicleInfo info, string? prefabOverridePath = null, bool forServer = true, bool noModuleObjects = false,
         bool shouldSpawnPilots = true, bool useNoVisualPrefab = true, GameModeMutator? mutator = null, int layer = 0) =>

@@ -10,17 +10,29 @@ internal static class Skyrend_SerializerModule
 
     internal static void registerSerializers()
     {
+        global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
         global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
         global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
+        global::Skyrend.Skyrend_CannonHitEvent_Serializer.register();
+        global::Skyrend.Skyrend_CastDamageRayDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
+        global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
         global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
         global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
         global::Skyrend.Skyrend_EquippedModState_Serializer.register();
+        global::Skyrend.Skyrend_ExplosionEvent_Serializer.register();
+        global::Skyrend.Skyrend_ExplosionImpact_Serializer.register();
+        global::Skyrend.Skyrend_ExplosionImpulse_Serializer.register();
+        global::Skyrend.Skyrend_GameCondition_GameConditionTimer_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
+        global::Skyrend.Skyrend_JetWashImpulseInfo_Serializer.register();
+        global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
         global::Skyrend.Skyrend_MatchTeamState_Serializer.register();
@@ -28,6 +40,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_MissileExplodedEvent_Serializer.register();
         global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
         global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
         global::Skyrend.Skyrend_MissionState_Serializer.register();
@@ -38,12 +51,15 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_RelativeHit_Serializer.register();
         global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_VehicleDamageReport_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
+        global::Skyrend.Skyrend_VehiclePartDamageReport_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
     }
 }

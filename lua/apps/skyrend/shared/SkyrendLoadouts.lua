@@ -1,0 +1,42 @@
+-- The equipment the shipped aircraft fly with: the aircraft at its level, the module on each station, the mods and
+-- the active ability, as the native side reads an equipment set.
+local EquipmentInstance = require("apps.skyrend.shared.EquipmentInstance")
+local SkyrendEquipmentContent = require("apps.skyrend.shared.SkyrendEquipmentContent")
+
+local SkyrendLoadouts = {}
+
+local loadoutId = "default"
+
+-- Mods and ability per aircraft.
+local extras = {
+  ["aircraft-falcon"] = {
+    mods = { { modConfigId = "mod-turn-rate", modLevel = 2 }, { modConfigId = "mod-kill-shield", modLevel = 1 } },
+  },
+  ["aircraft-kestrel"] = {
+    mods = { { modConfigId = "mod-turn-rate", modLevel = 1 } },
+    ability = { activeAbilityConfigId = "ability-shield", abilityLevel = 1 },
+  },
+}
+
+-- The equipment set of the aircraft with its default loadout, every station filled.
+function SkyrendLoadouts.equipmentSet(aircraftConfigId)
+  local aircraft = assert(SkyrendEquipmentContent.configById(aircraftConfigId), "unknown aircraft: " .. tostring(aircraftConfigId))
+  local modules = {}
+  for _, station in ipairs(aircraft.stationConfigs) do
+    local entry = station.moduleEntriesByLoadoutId[loadoutId]
+    if entry ~= nil then
+      modules[station.identifier] = EquipmentInstance.create(entry.moduleConfig._config_id, 1, entry.count)
+    end
+  end
+  local extra = extras[aircraftConfigId] or { mods = {} }
+  return {
+    loadoutId = loadoutId,
+    equippedVehicleInstance = EquipmentInstance.create(aircraftConfigId, 1),
+    equippedModuleInstancesByStationId = modules,
+    decalSelectionsBySlotIdentifier = {},
+    equippedMods = extra.mods,
+    equippedActiveAbility = extra.ability,
+  }
+end
+
+return SkyrendLoadouts

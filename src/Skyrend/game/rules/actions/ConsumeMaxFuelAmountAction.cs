@@ -1,0 +1,20 @@
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>Shrinks the vehicle's fuel tank by a fraction, taking that fuel too.</summary>
+public sealed class ConsumeMaxFuelAmountAction : GameAction
+{
+    /// <summary>A fraction of a tank.</summary>
+    public readonly float fuelTankConsumptionAmount;
+
+    public ConsumeMaxFuelAmountAction(float fuelTankConsumptionAmount)
+    {
+        this.fuelTankConsumptionAmount = fuelTankConsumptionAmount;
+    }
+
+    public ConsumeMaxFuelAmountAction(LuaTable lua) : this(lua.getFloat("fuelTankConsumptionAmount"))
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Skyrend;
+
+/// <summary>Defeats every missile aimed at the vehicle.</summary>
+public sealed class DefeatIncomingMissilesAction : GameAction
+{
+}

@@ -1,0 +1,6 @@
+namespace Skyrend;
+
+/// <summary>Always in force.</summary>
+public sealed class AlwaysOnCondition : GameCondition
+{
+}

@@ -1,0 +1,23 @@
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>Whether the vehicle's core health, as hit points or as a fraction of its maximum, is below or at least a value.</summary>
+public sealed class HealthStateCondition : GameCondition
+{
+    public readonly float healthValue;
+    public readonly bool isPercent;
+    public readonly bool lessThan;
+
+    public HealthStateCondition(float healthValue, bool isPercent, bool lessThan)
+    {
+        this.healthValue = healthValue;
+        this.isPercent = isPercent;
+        this.lessThan = lessThan;
+    }
+
+    public HealthStateCondition(LuaTable lua) : this(lua.getFloat("healthValue"), lua.getBool("isPercent"), lua.getBool("lessThan"))
+    {
+    }
+}

@@ -1,0 +1,18 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>Core damage applied to a vehicle.</summary>
+[UseStaticSerialization]
+public class VehicleDamageReport
+{
+    public float appliedCoreDamage;
+}
+
+/// <summary>A part of a vehicle that took damage, and whether it broke.</summary>
+[UseStaticSerialization]
+public class VehiclePartDamageReport
+{
+    public bool isBroken;
+    public int partIndex;
+}

@@ -1,0 +1,161 @@
+using NLua;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>Vehicle information resolved through the shipped app's "resolveVehicleInfoForNative", its cache, and the
+/// missile stats and damage estimates built on it.</summary>
+public sealed partial class SkyrendSharedRealtimeSimulationTests
+{
+    const string countResolves = """
+        RESOLVE_CALLS = 0
+        local resolve = SIMULATION.resolveVehicleInfoForNative
+        SIMULATION.resolveVehicleInfoForNative = function(self, equipment, vehicleId)
+          RESOLVE_CALLS = RESOLVE_CALLS + 1
+          return resolve(self, equipment, vehicleId)
+        end
+        LOADOUTS = require("apps.skyrend.shared.SkyrendLoadouts")
+        """;
+
+    static VehicleEquipmentSet shippedSet(string aircraft) => new((LuaTable)luaValue($"LOADOUTS.equipmentSet('{aircraft}')")!);
+
+    static long resolveCalls => (long)luaValue("RESOLVE_CALLS")!;
+
+    [Fact]
+    public void LuaIsAskedOncePerVehicleUntilItIsDestroyedOrTheMutatorChanges()
+    {
+        var shared = simulation(countResolves);
+        var falcon = shippedSet("aircraft-falcon");
+        var first = shared.resolveVehicleInfo(falcon, 1);
+        Assert.Equal(("aircraft-falcon", 1), (first.vehicleConfig.configId, first.vehicleId));
+        Assert.Same(falcon, first.equipmentSet);
+
+        // Another set for the same id is not looked at while the id is cached.
+        Assert.Same(first, shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 1));
+        var kestrel = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 2);
+        Assert.Equal(2L, resolveCalls);
+
+        shared.notifyVehicleDestroyed(1);
+        Assert.NotSame(first, shared.resolveVehicleInfo(falcon, 1));
+        Assert.Same(kestrel, shared.resolveVehicleInfo(falcon, 2));
+        Assert.Equal(3L, resolveCalls);
+
+        shared.applyMutator(new GameModeMutator());
+        shared.resolveVehicleInfo(falcon, 1);
+        shared.resolveVehicleInfo(falcon, 2);
+        Assert.Equal(5L, resolveCalls);
+
+        shared.callAfterSimulationDelay(5f, () => { }, false, false);
+        shared.simulationWillReset();
+        Assert.Empty(shared.cachedVehicleInfoById);
+        Assert.Empty(shared.scheduledLogicEntries);
+    }
+
+    public static TheoryData<string, string, string> resolveFailures => new()
+    {
+        { "a country", "SIMULATION.resolveVehicleInfoForNative = function() error('not asked') end", "configId is a country, wtf" },
+        { "an error", "SIMULATION.resolveVehicleInfoForNative = function() return { errorMessage = 'no such loadout' } end", "Got error from Lua: no such loadout" },
+        { "no value", "SIMULATION.resolveVehicleInfoForNative = function() return {} end", "luaVehicleInfoUntyped is null" },
+        { "a value that is no table", "SIMULATION.resolveVehicleInfoForNative = function() return { value = 3 } end", "luaVehicleInfo is null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(resolveFailures))]
+    public void ResolvingFailsWithTheStepsText(string why, string change, string message)
+    {
+        var shared = simulation(change);
+        var set = new VehicleEquipmentSet
+        {
+            equippedVehicleInstance = new VehicleEquipmentInstance { levelIndex = 1, configId = why == "a country" ? "country-blue" : "aircraft-falcon" },
+            loadoutId = "default", equippedModInfos = [],
+        };
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => shared.resolveVehicleInfo(set, 7)).Message);
+        Assert.Empty(shared.cachedVehicleInfoById);
+    }
+
+    [Fact]
+    public void MissileStatsComeFromTheFiringVehicleWhileItExistsElseFromLua()
+    {
+        var shared = simulation(countResolves);
+        var info = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 3);
+        var vehicle = new CombinedVehicleState { vehicleId = 3, vehicleInfo = info };
+        shared.getCombinedVehicleStateCallback = id => id == 3 ? vehicle : null;
+
+        var fromVehicle = shared.resolveMissileStats("missile-radar", 0, 3);
+        var module = info.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("missile-radar"));
+        Assert.Same(module.missileStats, fromVehicle.missileStats);
+        Assert.Same(module.moduleStats, fromVehicle.moduleStats);
+        Assert.Same(module.equipmentStats, fromVehicle.missileVehicleStats);
+
+        // A vehicle that is gone falls back to the three Lua entry points.
+        var fromLua = shared.resolveMissileStats("missile-radar", 0, 4);
+        Assert.NotSame(module.missileStats, fromLua.missileStats);
+        Assert.Equal((450, 2f, 85f), (fromLua.missileStats.damage, fromLua.moduleStats.ammo, fromLua.missileVehicleStats.massKg));
+    }
+
+    [Theory]
+    [InlineData("resolveMissileStatsForNative", "nil", "result")]
+    [InlineData("resolveMissileModuleStatsForNative", "nil", "resultModuleStats")]
+    [InlineData("resolveMissileEquipmentStatsForNative", "nil", "resultEquipmentStats")]
+    [InlineData("resolveMissileEquipmentStatsForNative", "Skyrend.ModuleStatsNativeHelper.fromLuaTable({})", null)]
+    public void MissileStatsFromLuaFailWhenAnEntryPointAnswersWrongly(string entryPoint, string answer, string? nullResult)
+    {
+        var shared = simulation($"SIMULATION.{entryPoint} = function() return {answer} end");
+        if (nullResult == null)
+        {
+            Assert.Throws<InvalidCastException>(() => shared.resolveMissileStats("missile-ir", 0, null));
+        }
+        else
+        {
+            Assert.Equal(nullResult, Assert.Throws<ArgumentNullException>(() => shared.resolveMissileStats("missile-ir", 0, null)).ParamName);
+        }
+    }
+
+    [Fact]
+    public void DamageEstimatesRankWeaponsByTargetKind()
+    {
+        var shared = simulation(countResolves);
+        var kestrel = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 1);
+        var moduleOf = (string id) => kestrel.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>(id));
+        var cannon = moduleOf("cannon-standard");
+        var ir = moduleOf("missile-ir");
+        var radar = moduleOf("missile-radar");
+        var flares = moduleOf("flares-standard");
+
+        // Against an aircraft: lockable missiles by sensor, the cannon 14 rounds/s × 12 × 0.5, falling off with the cube of the distance.
+        Assert.Equal(120f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, kestrel, false, 500f));
+        Assert.Equal(115f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(radar, kestrel, true, 500f));
+        Assert.Equal(84f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 0f));
+        Assert.Equal(84f * (1f - 0.125f), SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 600f), 3);
+        Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 1200f));
+        Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(flares, kestrel, false, 0f));
+    }
+
+    [Fact]
+    public void DamageEstimatesAgainstGroundTargetsCountTheMunitions()
+    {
+        var shared = simulation(countResolves + """
+            local falcon = require("apps.skyrend.shared.SkyrendEquipmentContent").configById("aircraft-falcon")
+            falcon.usesSimpleMovement = true
+            """);
+        var ground = shared.resolveVehicleInfo(shippedSet("aircraft-falcon"), 1);
+        var kestrel = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 2);
+        var ir = kestrel.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("missile-ir"));
+        var cannon = kestrel.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("cannon-standard"));
+
+        // 4 rounds × 1 munition × (1 missile per launch × 400 damage); the cannon at three times its rate × damage.
+        Assert.Equal(1600f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, ground, false, 100f));
+        Assert.Equal(504f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, ground, false, 0f));
+    }
+
+    [Fact]
+    public void APilotNameComesFromTheAttackersSnapshot()
+    {
+        var shared = simulation();
+        Assert.Equal("Pilot a1", new AttackerInfo { accountId = "a1" }.getPilotName(shared));
+        Assert.Equal("?", new AttackerInfo { accountId = "nobody" }.getPilotName(shared));
+        Assert.Equal("?", new AttackerInfo().getPilotName(shared));
+        Assert.Same(shared.configContext.getConfig<ModuleConfig>("missile-ir"), new AttackerInfo { moduleConfigId = "missile-ir" }.getModuleConfig(shared));
+        Assert.Null(new AttackerInfo().getModuleConfig(shared));
+    }
+}
