@@ -656,7 +656,9 @@ public sealed partial class VehicleLocators
         void loadSkin()
         {
             skinMaterialInputs = new SkinMaterialsInputs();
-            // Skins are the skin layer's: until it lands a client keeps the template's materials.
+            if (forServer || equipmentSet.equippedSkinConfigId == null) return;
+            // The equipped skin's collections (for the owner and the view) come with the skin layer; until then a client
+            // keeps the template's materials. A late skin download will check wasDestroyed before it touches the rig.
             _ = (ownerAccountId, isHangarView, wasDestroyed);
         }
 

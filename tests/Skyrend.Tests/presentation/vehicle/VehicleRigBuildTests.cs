@@ -137,9 +137,14 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
     public void CentresAreTheWeightedMeansOfThePartsAndAZeroTotalGivesTheOrigin()
     {
         GameObject root = node("centres");
-        box(node("p_fuselage", root, 0f, 0f, 2f));
+        box(node("part_core", root, 0f, 0f, 2f));
         node("p_engine", root, 0f, 0f, -4f);
+        node("part", root);
         VehicleLocators rig = build(vehicleInfo(vehicleConfig("fx-centres", "stationConfigs = {}")), template("fixtures/centres.prefab", root));
+
+        // The token "core" names the fuselage; a lone "part" is no part, so the core takes it.
+        Assert.Equal(new[] { "core", "Engine:p_engine", "Fuselage:part_core" }, rig.parts.Select(p => p.debugName));
+        Assert.Contains(rig.corePart.sceneObjects, o => o.name == "part");
 
         // Fuselage: lift 0.1, drag 1, mass 1; engine: mass 0.2, thrust 1. Mass: (2 × 1 − 4 × 0.2) / 1.2 = 1.
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f), rig.centerOfMass) < 1e-5f, rig.centerOfMass.ToString());
