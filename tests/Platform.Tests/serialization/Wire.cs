@@ -16,4 +16,18 @@ internal static class Wire
 
     public static T? readDiff<T>(T? previous, string hex, StringLibrary? library = null) where T : class =>
         (T?)serializerOf(typeof(T)).read_diff(Hex.reader(hex), previous, false, library);
+
+    /// <summary>The message with which reading a malformed diff of <paramref name="type"/> fails; fails itself when the read succeeds.</summary>
+    public static string readDiffFailure(Type type, object? previous, string hex, StringLibrary? library = null)
+    {
+        try
+        {
+            serializerOf(type).read_diff(Hex.reader(hex), previous, false, library);
+        }
+        catch (Exception error)
+        {
+            return error.Message;
+        }
+        throw new InvalidOperationException("The diff " + hex + " of " + type.Name + " was read without failing");
+    }
 }

@@ -14,4 +14,6 @@ public class AssistingDamageInfo
 
     /// <summary>The attacker's vehicle at its last hit; -1 when it had none.</summary>
     public int vehicleId = -1;
+
+    public AssistingDamageInfo copy() => (AssistingDamageInfo)MemberwiseClone();
 }

@@ -1,8 +1,16 @@
+using Platform;
+
 namespace Skyrend;
 
-/// <summary>A weapon bay's door state.</summary>
+/// <summary>How far one module bay is open, and whether that was asked for by hand.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class ModuleBayState
 {
-    /// <summary>0 closed to 1 open.</summary>
+    [StaticSerializationField(floatSerializationMode: FloatSerializationMode.Byte)]
     public float openPercent;
+    public bool isManualOpening;
+
+    public bool isOpen => openPercent >= 1f;
+
+    public ModuleBayState copy() => (ModuleBayState)MemberwiseClone();
 }

@@ -4,7 +4,8 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A pilot's normalised skill levels, one public float field per skill named as its Lua key. No skills are
-/// sent yet, so it declares none.</summary>
+/// sent yet, so it declares none and its full form is empty.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
 public sealed class NormalizedPilotSkills
 {
     public NormalizedPilotSkills()

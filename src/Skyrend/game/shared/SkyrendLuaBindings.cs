@@ -15,6 +15,7 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeApp.applyLuaInputBindings), nameof(SkyrendNativeApp.settingsVersion)),
         LuaBinding.member(typeof(NativePostProcessingRig), nameof(NativePostProcessingRig.isInGameplay)),
         LuaBinding.member(typeof(SkyrendSimulationSharedHelper), nameof(SkyrendSimulationSharedHelper.getMapCenterTransform)),
+        LuaBinding.member(typeof(VehiclePartTypeLuaHelper), nameof(VehiclePartTypeLuaHelper.getPartTypeNameForIndex)),
         // The stats converters of the Lua app build the native records through these helpers and hand them back.
         LuaBinding.member(typeof(VehicleStatsNativeHelper), nameof(VehicleStatsNativeHelper.fromLuaTable)),
         LuaBinding.member(typeof(VehicleOnlyStatsNativeHelper), nameof(VehicleOnlyStatsNativeHelper.fromLuaTable)),

@@ -3,8 +3,9 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>Controls forced on a vehicle whatever its pilot asks; an override without a value leaves that control to the pilot.</summary>
-public sealed class VehicleControlOverrides
+/// <summary>Control states that mission scripting forces on a vehicle; an empty field forces nothing.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class VehicleControlOverrides
 {
     public bool? wantsCanopyOpen;
     public bool? wantsFlapsDeployed;
@@ -14,10 +15,13 @@ public sealed class VehicleControlOverrides
     {
     }
 
+    /// <summary>Reads the three keys, each a boolean or nil; nil leaves that control free.</summary>
     public VehicleControlOverrides(LuaTable lua)
     {
         wantsCanopyOpen = lua.getBoolOrNull("wantsCanopyOpen");
         wantsFlapsDeployed = lua.getBoolOrNull("wantsFlapsDeployed");
         wantsAfterburner = lua.getBoolOrNull("wantsAfterburner");
     }
+
+    public VehicleControlOverrides copy() => (VehicleControlOverrides)MemberwiseClone();
 }

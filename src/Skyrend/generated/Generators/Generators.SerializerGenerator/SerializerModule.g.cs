@@ -11,10 +11,15 @@ internal static class Skyrend_SerializerModule
     internal static void registerSerializers()
     {
         global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
+        global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
+        global::Skyrend.Skyrend_AircraftControls_Serializer.register();
+        global::Skyrend.Skyrend_AircraftState_Serializer.register();
         global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
         global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
+        global::Skyrend.Skyrend_AxisCursorInput_Serializer.register();
         global::Skyrend.Skyrend_CannonHitEvent_Serializer.register();
+        global::Skyrend.Skyrend_CannonVehicleState_Serializer.register();
         global::Skyrend.Skyrend_CastDamageRayDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
@@ -32,6 +37,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_JetWashImpulseInfo_Serializer.register();
+        global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
@@ -41,14 +47,19 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedEvent_Serializer.register();
+        global::Skyrend.Skyrend_MissileLockState_Serializer.register();
         global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
         global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
         global::Skyrend.Skyrend_MissionState_Serializer.register();
         global::Skyrend.Skyrend_MissionTooltipEntry_Serializer.register();
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
+        global::Skyrend.Skyrend_ModuleBayState_Serializer.register();
         global::Skyrend.Skyrend_ModuleEquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_ModulesSum_Serializer.register();
+        global::Skyrend.Skyrend_NormalizedPilotSkills_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
+        global::Skyrend.Skyrend_PartState_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
         global::Skyrend.Skyrend_RelativeHit_Serializer.register();
@@ -56,10 +67,22 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleControlOverrides_Serializer.register();
+        global::Skyrend.Skyrend_VehicleControls_Serializer.register();
         global::Skyrend.Skyrend_VehicleDamageReport_Serializer.register();
+        global::Skyrend.Skyrend_VehicleDebugState_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartDamageReport_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
+        global::Skyrend.Skyrend_VehicleReliableState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleStateInspectionValue_Serializer.register();
+        global::Skyrend.Skyrend_VehicleStaticState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleUncontrolledState_Serializer.register();
     }
 }

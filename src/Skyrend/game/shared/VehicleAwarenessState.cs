@@ -1,0 +1,44 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// What the server worked out about one vehicle's view of the others: whom it is aware of, the area jamming on it,
+/// whom its radar jams and whom chaff hides from it. Sent reliably on change; a value, replaced through a <see cref="copy"/>
+/// with new maps and lists.
+/// </summary>
+public class VehicleAwarenessState : SimulationState
+{
+    /// <summary>What an exploded vehicle gets; never changed.</summary>
+    public static readonly VehicleAwarenessState defaultState = new();
+
+    public Dictionary<int, VehicleAwareness> awarenessByTargetVehicleId = new();
+
+    /// <summary>The strongest jamming that its own team's area effects put on it.</summary>
+    public float areaJamming;
+    public List<int> currentRadarJamTargetIds = new();
+    public List<TargetingObstruction> targetingObstructions = new();
+
+    public VehicleAwarenessState copy() => (VehicleAwarenessState)MemberwiseClone();
+
+    public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.ReliableChanges;
+}
+
+/// <summary>One target the vehicle is aware of.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class VehicleAwareness
+{
+    public bool hasAwareness;
+
+    public VehicleAwareness copy() => (VehicleAwareness)MemberwiseClone();
+}
+
+/// <summary>A vehicle that a chaff cloud hides from some of this vehicle's sensors.</summary>
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class TargetingObstruction
+{
+    public List<SensorType> obscuredSensorTypes = null!;
+    public int obscuredVehicleId;
+
+    public TargetingObstruction copy() => (TargetingObstruction)MemberwiseClone();
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Platform;
+using Platform.Tests.Serialization;
+
+namespace Skyrend.Tests;
+
+/// <summary>Wire forms of the vehicle state, its nested cannon, bay and aircraft records and the controls, against bytes worked out by hand.</summary>
+public sealed class VehicleStateWireTests
+{
+    static string zeros(int count) => string.Join(" ", Enumerable.Repeat("00", count));
+
+    // Two bools false, three optional values absent, no aircraft controls.
+    const string emptyControls = "00 00 00 00 00 00";
+
+    // Engines on, gear and canopy off, no ability request, no axis, four bools off, brakes 0, no axis cursor, no desired
+    // direction, the angle 5 as 42, sweep and thrust 0, auto-aim 1 as 255, no camera rotation, view direction or target.
+    const string newAircraftControls = "01 00 00 00 00 00 00 00 00 00 00 00 2A 00 00 FF 00 00 00";
+
+    const string identity = "00 00 00 00 00 00 00 00 00 00 00 00 00 00 80 3F";
+
+    static string defaultState(string controls) => Hex.join(
+        zeros(8), controls, "00 00", zeros(12), identity,
+        "00 00 00", // no cannons, no bays, afterburner 0
+        zeros(12), "00 00", // fuel, overfuel and reduction 0; no active slots, no aircraft state
+        zeros(12));
+
+    [Fact]
+    public void ADefaultStateInFull()
+    {
+        Assert.Equal(73, Hex.bytes(defaultState(emptyControls)).Length);
+        Assert.Equal(defaultState(emptyControls), Wire.full(new VehicleState { controls = new VehicleControls() }));
+        Assert.Equal(defaultState("00 00 00 00 00 01 " + newAircraftControls),
+            Wire.full(new VehicleState { controls = new VehicleControls { aircraftControls = new AircraftControls() } }));
+        Assert.Equal(5, StaticSerialization.getRegisteredSerializerForType(typeof(VehicleState)).serializer.getVersion());
+    }
+
+    static VehicleState flying() => new()
+    {
+        builtinCannonHeat = 0.5f,
+        controls = new VehicleControls(),
+        isStalling = true,
+        location = new Vector3(1f, 2f, 3f),
+        cannonStatesBySlotIndex = new() { [1] = new CannonVehicleState { cannonAmmo = 100f, randomSeedShotIndex = 7, isAutoFiring = true, spinUpPercent = 1f } },
+        moduleBayStates = new() { new ModuleBayState { openPercent = 0.5f } },
+        afterburnerPercent = 0.75f,
+        fuelPercent = 0.25f,
+        activeModuleSlotIndices = new() { 1 },
+        aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 100f), interpolatedGeneralAutoAimUserInputDisagreement = 0.1f, axis = new Vector3(0f, 1f, 0f) },
+        cannonAutoAimFadeInPercent = 1f,
+        highestWeaponBayOpenPercent = 0.5f,
+    };
+
+    const string flyingFull =
+        "00 00 00 3F 00 00 00 00 " + emptyControls + " 01 00 " // heat 0.5, blend 0, controls, stalling
+        + "00 00 80 3F 00 00 00 40 00 00 40 40 " + identity + " " // location (1, 2, 3), identity
+        + "01 01 01 00 00 C8 42 07 01 FF " // slot 1: ammo 100, seed 7, auto-firing, spun up (255)
+        + "01 80 00 BF " // one bay half open (128), not manual; afterburner 0.75 (191)
+        + "00 00 80 3E 00 00 00 00 00 00 00 00 01 01 " // fuel 0.25, overfuel and reduction 0, active slot 1
+        + "01 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 C8 42 1A " // aircraft: no spin, velocity (0, 0, 100), disagreement 0.1 (26)
+        + "00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 80 3F 00 00 00 00 00 00 00 00 " // no acceleration, axis (0, 1, 0), four fractions 0
+        + "00 00 80 3F 00 00 00 00 00 00 00 3F"; // auto-aim faded in, controls intact, bays half open
+
+    [Fact]
+    public void AFlyingStateInFullAndBack()
+    {
+        Assert.Equal(flyingFull, Wire.full(flying()));
+        var read = Wire.read<VehicleState>(flyingFull);
+        Assert.Equal(flyingFull, Wire.full(read));
+        Assert.Equal((100f, (byte)7, 0.5019608f, 0.7490196f), (read.getCannonState(1).cannonAmmo, read.getCannonState(1).randomSeedShotIndex,
+            read.getModuleBayState(0).openPercent, read.afterburnerPercent));
+    }
+
+    public static TheoryData<string, Func<VehicleState, VehicleState>, string> stateDiffs => new()
+    {
+        { "unchanged copy", s => s, "01 FF FF" },
+        { "location only", s => { s.location = new Vector3(1f, 2f, 4f); return s; }, "01 FF 05 00 00 80 3F 00 00 00 40 00 00 80 40 FF" },
+        { "moved by less than the vector bound", s => { s.location = new Vector3(1f, 2f, 3.000001f); return s; }, "01 FF FF" },
+        { "rotation negated", s => { s.rotation = new Quaternion(0f, 0f, 0f, -1f); return s; }, "01 FF 06 " + zeros(12) + " 00 00 80 BF FF" },
+        {
+            "a new cannon record in slot 1, only its spin-up changed",
+            s => { s.cannonStatesBySlotIndex = new() { [1] = new CannonVehicleState { cannonAmmo = 100f, randomSeedShotIndex = 7, isAutoFiring = true, spinUpPercent = 0.5f } }; return s; },
+            "01 FF 07 00 01 00 01 01 03 80 FF FF"
+        },
+        { "cannon map copied, same records", s => { s.cannonStatesBySlotIndex = new(s.cannonStatesBySlotIndex); return s; }, "01 FF 07 FF FF" },
+        {
+            "a bay added behind the first",
+            s => { s.moduleBayStates = new() { s.moduleBayStates[0], new ModuleBayState { openPercent = 0.75f, isManualOpening = true } }; return s; },
+            "01 FF 08 02 01 BF 01 FF FF"
+        },
+        { "afterburner moved within one byte step", s => { s.afterburnerPercent = 0.7501f; return s; }, "01 FF 09 BF FF" },
+        { "firing slots emptied", s => { s.activeModuleSlotIndices = new(); return s; }, "01 FF 0D 00 FF" },
+        { "aircraft state gone", s => { s.aircraftState = null; return s; }, "01 FF 0E 02 FF" },
+        {
+            "position, rotation and aircraft velocities",
+            s =>
+            {
+                s.location = new Vector3(1f, 2f, 5f);
+                s.rotation = new Quaternion(0f, 1f, 0f, 0f);
+                s.aircraftState = s.aircraftState!.copy();
+                s.aircraftState.velocity = new Vector3(0f, 0f, 50f);
+                s.aircraftState.angularVelocity = new Vector3(1f, 0f, 0f);
+                return s;
+            },
+            "01 FF 05 00 00 80 3F 00 00 00 40 00 00 A0 40 06 00 00 00 00 00 00 80 3F 00 00 00 00 00 00 00 00 "
+            + "0E 01 00 00 00 80 3F 00 00 00 00 00 00 00 00 01 00 00 00 00 00 00 00 00 00 00 48 42 FF FF"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(stateDiffs))]
+    public void StateDiffs(string why, Func<VehicleState, VehicleState> change, string expected)
+    {
+        var previous = flying();
+        var value = change(previous.copy());
+        Assert.True(expected == Wire.diff(previous, value), why + ": " + Wire.diff(previous, value));
+        var read = Wire.readDiff(previous, expected)!;
+
+        // A diff that carries nothing reads back as the previous state, even where the value moved below the bounds.
+        Assert.Equal(Wire.full(expected == "01 FF FF" ? previous : value), Wire.full(read));
+        Assert.Same(previous.controls, read.controls);
+    }
+
+    [Fact]
+    public void ADiffReadKeepsWhatItDoesNotCarry()
+    {
+        var previous = flying();
+        var read = Wire.readDiff(previous, "01 FF 05 00 00 80 3F 00 00 00 40 00 00 80 40 FF")!;
+        Assert.Equal(new Vector3(1f, 2f, 4f), read.location);
+        Assert.Same(previous.cannonStatesBySlotIndex, read.cannonStatesBySlotIndex);
+        Assert.Same(previous.aircraftState, read.aircraftState);
+        Assert.Equal(previous.builtinCannonHeat, read.builtinCannonHeat);
+
+        // A bay list that grew keeps the untouched bay object and reads the new one whole.
+        var grown = Wire.readDiff(previous, "01 FF 08 02 01 BF 01 FF FF")!;
+        Assert.Same(previous.moduleBayStates[0], grown.moduleBayStates[0]);
+        Assert.Equal((0.7490196f, true), (grown.moduleBayStates[1].openPercent, grown.moduleBayStates[1].isManualOpening));
+    }
+
+    [Fact]
+    public void WritingAllocatesNothingOnceWarm()
+    {
+        var previous = flying();
+        previous.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = Vector3.UnitX, cameraRotation = Quaternion.Identity } };
+        var current = previous.copy();
+        current.location += Vector3.UnitZ;
+        current.aircraftState = previous.aircraftState!.copy();
+        current.aircraftState.velocity += Vector3.UnitY;
+        var buffer = new byte[Serialization.staticBufferSize];
+
+        int written = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                written += Serialization.serialize_buffer(buffer, 0, current, false, null).length;
+                written += Serialization.serialize_diff_temp(previous, current, false, null).length;
+            }
+            if (round == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        Assert.True(written > 0);
+    }
+
+    [Fact]
+    public void AStateWithoutControlsCannotBeWritten() =>
+        Assert.ThrowsAny<Exception>(() => Wire.full(new VehicleState()));
+
+    [Fact]
+    public void ControlsInFull()
+    {
+        Assert.Equal(emptyControls, Wire.full(new VehicleControls()));
+        Assert.Equal("01 00 01 02 00 01 AC 02 00",
+            Wire.full(new VehicleControls { wantsCannonsFiring = true, forceOpenModuleBayIndex = 2, launchTargetId = 300 }));
+        Assert.Equal(newAircraftControls, Wire.full(new AircraftControls()));
+        Assert.Equal("AC 02 00 00 80 3F 00 00 00 00 00 00 00 00",
+            Wire.full(new AbilityRequest { requestIndex = 300, direction = new Vector3(1f, 0f, 0f) }));
+        Assert.Equal("", Wire.full(new AxisCursorInput()));
+        Assert.Equal((3, 4), (StaticSerialization.getRegisteredSerializerForType(typeof(VehicleControls)).serializer.getVersion(),
+            StaticSerialization.getRegisteredSerializerForType(typeof(AircraftControls)).serializer.getVersion()));
+    }
+
+    [Theory]
+    [InlineData(5f, "2A", 4.9411764f)]
+    [InlineData(15f, "80", 15.0588245f)]
+    [InlineData(90f, "FF", 30f)]
+    public void TheTurnAngleTravelsInStepsOf30Over255(float angle, string sent, float readBack)
+    {
+        string full = Wire.full(new AircraftControls { cursorFullTurnDeltaAngle = angle });
+        Assert.Equal(sent, Hex.bytes(full)[12].ToString("X2"));
+        Assert.Equal(readBack, Wire.read<AircraftControls>(full).cursorFullTurnDeltaAngle);
+    }
+
+    [Fact]
+    public void AnInspectionValueCarriesTheModuleMassAndTheControls()
+    {
+        var value = new VehicleStateInspectionValue { modulesSum = new ModulesSum { totalMass = 1000f }, controls = new VehicleControls { wantsCannonsFiring = true }, axis = Vector3.UnitY };
+        byte[] full = Hex.bytes(Wire.full(value));
+
+        // 43 floats, 13 vectors, the module mass and the six bytes of the controls; the controls follow the 240 bytes
+        // of the 44 fields before them, and the axis follows the controls.
+        Assert.Equal(4 * 43 + 12 * 13 + 4 + 6, full.Length);
+        Assert.Equal("00 00 7A 44", Hex.of(full.AsSpan(4, 4)));
+        Assert.Equal("01 00 00 00 00 00 00 00 00 00 00 00 80 3F 00 00 00 00", Hex.of(full.AsSpan(240, 18)));
+        Assert.Equal(4, StaticSerialization.getRegisteredSerializerForType(typeof(VehicleStateInspectionValue)).serializer.getVersion());
+
+        // A new module record with the mass 0: code 1 and the nested diff with its mode byte.
+        var lighter = new VehicleStateInspectionValue { modulesSum = new ModulesSum(), controls = value.controls, axis = Vector3.UnitY };
+        Assert.Equal("01 FF 01 01 00 00 00 00 00 FF FF", Wire.diff(value, lighter));
+    }
+
+    static readonly AxisCursorInput cursor = new();
+
+    public static TheoryData<string, Func<AircraftControls, AircraftControls>, string> aircraftControlDiffs => new()
+    {
+        { "axis cursor gone", c => { c.axisCursorInput = null; return c; }, "01 0A 02 FF" },
+        { "axis cursor replaced by another object", c => { c.axisCursorInput = new AxisCursorInput(); return c; }, "01 0A 01 FF FF" },
+        { "axis cursor kept", c => c, "01 FF" },
+        { "camera rotation flipped to its negation", c => { c.cameraRotation = new Quaternion(0f, 0f, 0f, -1f); return c; }, "01 10 01 " + zeros(12) + " 00 00 80 BF FF" },
+        { "steering only", c => { c.axis = new Vector3(0f, 0.5f, 0f); c.desiredBrakesPercent = 0.5f; return c; }, "01 04 01 00 00 00 00 00 00 00 3F 00 00 00 00 09 80 FF" },
+        { "ability request from none", c => { c.abilityRequest = new AbilityRequest { requestIndex = 1 }; return c; }, "01 03 00 01 " + zeros(12) + " FF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(aircraftControlDiffs))]
+    public void AircraftControlDiffs(string why, Func<AircraftControls, AircraftControls> change, string expected)
+    {
+        var previous = new AircraftControls { axisCursorInput = cursor, cameraRotation = Quaternion.Identity, axis = Vector3.Zero };
+        var value = change(previous.copy());
+        Assert.True(expected == Wire.diff(previous, value), why + ": " + Wire.diff(previous, value));
+        Assert.Equal(Wire.full(value), Wire.full(Wire.readDiff(previous, expected)!));
+    }
+
+    [Fact]
+    public void TheAxisCursorDiffOnItsOwn()
+    {
+        Assert.Equal("00", Wire.diff(null, cursor));
+        Assert.Equal("01 FF", Wire.diff(cursor, new AxisCursorInput()));
+        Assert.IsType<AxisCursorInput>(Wire.readDiff<AxisCursorInput>(null, "00"));
+        Assert.Null(Wire.readDiff(cursor, "02"));
+    }
+
+    public static TheoryData<Type, object, string, string> malformedDiffs => new()
+    {
+        { typeof(VehicleState), new VehicleState { controls = new() }, "01 00", "Terminating read code expected, got: 0 (Platform.SimulationState)" },
+        { typeof(VehicleState), new VehicleState { controls = new() }, "01 FF 06 " + identity + " 05", "Terminating read code expected, got: 5 (Skyrend.VehicleState)" },
+        { typeof(VehicleState), new VehicleState { controls = new() }, "01 FF 0D 01 00 05 00", "Terminating item read code expected, got: 0 (value.activeModuleSlotIndices)" },
+        { typeof(VehicleState), new VehicleState { controls = new() }, "01 FF 08 01 00 00 00 00", "Terminating item read code expected, got: 0 (value.moduleBayStates)" },
+        { typeof(VehicleState), new VehicleState { controls = new() }, "01 FF 02 01 06", "Terminating read code expected, got: 6 (Skyrend.VehicleControls)" },
+        { typeof(CannonVehicleState), new CannonVehicleState(), "01 04", "Terminating read code expected, got: 4 (Skyrend.CannonVehicleState)" },
+        { typeof(ModuleBayState), new ModuleBayState(), "01 02", "Terminating read code expected, got: 2 (Skyrend.ModuleBayState)" },
+        { typeof(AircraftState), new AircraftState(), "01 09", "Terminating read code expected, got: 9 (Skyrend.AircraftState)" },
+        { typeof(AircraftControls), new AircraftControls(), "01 13", "Terminating read code expected, got: 19 (Skyrend.AircraftControls)" },
+        { typeof(AbilityRequest), new AbilityRequest(), "01 01 00 00 00 00 00 00 00 00 00 00 00 00 00", "Terminating read code expected, got: 0 (Skyrend.AbilityRequest)" },
+        { typeof(AxisCursorInput), new AxisCursorInput(), "01 00", "Terminating read code expected, got: 0 (Skyrend.AxisCursorInput)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(malformedDiffs))]
+    public void MalformedDiffsEndInTheirTexts(Type type, object previous, string hex, string message) =>
+        Assert.Equal(message, Wire.readDiffFailure(type, previous, hex));
+}
