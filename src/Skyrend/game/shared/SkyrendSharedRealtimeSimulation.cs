@@ -39,6 +39,9 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
 
     public float waterCollisionSimulationHeight;
     public float playableMapBoundsRadius;
+
+    /// <summary>Whether a disconnected player's aircraft may be handed to the AI once the player counts as idle.</summary>
+    public bool shouldDisconnectIdlePlayers = true;
     public readonly LuaTable lua;
     public GameModeMutator? mutator;
     public readonly MapSelection mapSelection;
