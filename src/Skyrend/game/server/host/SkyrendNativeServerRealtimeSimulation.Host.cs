@@ -115,7 +115,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     /// publishes the instance, takes its callbacks and configurations and builds the game-mode driver. A failure
     /// after the instance was published takes it back, so no half-built server stays reachable.
     /// </summary>
-    public SkyrendNativeServerRealtimeSimulation(LuaTable lua, TimeScale timeScale)
+    internal SkyrendNativeServerRealtimeSimulation(LuaTable lua, TimeScale timeScale)
         : base(lua, context => new SkyrendSharedRealtimeSimulation(context, lua.getTable("sharedSimulation")),
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
