@@ -14,6 +14,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
+        global::Skyrend.Skyrend_ArcTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
         global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
@@ -31,6 +32,10 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
         global::Skyrend.Skyrend_DeployFlaresUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_Detection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionFlareInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionWarning_Serializer.register();
         global::Skyrend.Skyrend_EmitCountermeasureUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EndMatchForSkipMissionUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EngineFlameOutUdpMessage_Serializer.register();
@@ -50,6 +55,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_HighLatencyReportUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_InFlightBulletNearestContactResult_Serializer.register();
         global::Skyrend.Skyrend_InFlightBulletNearestContactResultUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_InfraredDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_JetWashImpulseInfo_Serializer.register();
         global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
@@ -80,6 +86,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
         global::Skyrend.Skyrend_PromptButtonPressedUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_RadarDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_RelativeHit_Serializer.register();
         global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
@@ -97,6 +104,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_SpectateVehicleUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_StartReloadUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_TransformTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_TriggerActiveAbilityUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_UpdateMissileCommandGuidanceUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_UseEmoteUdpMessage_Serializer.register();
