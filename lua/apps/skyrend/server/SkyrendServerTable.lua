@@ -2,22 +2,12 @@
 -- functions), the shared simulation's table, and the callbacks the server calls back into the app.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local ServerHost = require("platform.shared.realtime.ServerHost")
 
 local SkyrendServerTable = {}
 
 -- The aircraft a player may fly, in the order the server lists them.
 SkyrendServerTable.forPlayerVehicleConfigIds = { "aircraft-falcon", "aircraft-kestrel" }
-
-local function serverLogger(level)
-  return function(self, message, fields)
-    local line = "[Lua] [server] " .. tostring(message)
-    if level == "error" then
-      Engine.Debug.LogError(line)
-    elseif level ~= "debug" then
-      Engine.Debug.Log(line)
-    end
-  end
-end
 
 -- options: matchId, members (the roster's Lua tables), privateKey, matchType, hostRegion, configContext,
 -- sharedSimulation, allowIdleBots, averageRankingPoints, simulationScript (a script table, or nil for none),
@@ -28,7 +18,7 @@ function SkyrendServerTable.build(options)
   local gameModeConfig = sharedSimulation.gameModeConfig
   gameModeConfig.driverData = gameModeConfig.driverData or { name = "Deathmatch" }
   local developerAccountIds = options.developerAccountIds or {}
-  return {
+  return ServerHost.addLogFunctions({
     isLocalClientSimulation = options.isLocalClientSimulation == true,
     allowReplays = options.allowReplays == true,
     shouldEnableUpdateStateDeltaCompression = true,
@@ -38,12 +28,6 @@ function SkyrendServerTable.build(options)
       hostRegion = options.hostRegion,
       matchData = { members = options.members or {}, privateKey = options.privateKey, matchType = options.matchType or {} },
     },
-    ServerRealtimeSimulation_logInfo = serverLogger("info"),
-    ServerRealtimeSimulation_logInfoNoSample = serverLogger("info"),
-    ServerRealtimeSimulation_logDebug = serverLogger("debug"),
-    ServerRealtimeSimulation_logError = serverLogger("error"),
-    ServerRealtimeSimulation_saveEventFromNative = function() end,
-    ServerRealtimeSimulation_setLogContextField = function() end,
     destroySimulation = function(self, reason, errorIdOrNull)
       if options.destroySimulation then
         options.destroySimulation(reason, errorIdOrNull)
@@ -70,7 +54,7 @@ function SkyrendServerTable.build(options)
     isAccountDeveloper = function(self, accountId)
       return developerAccountIds[accountId] == true
     end,
-  }
+  })
 end
 
 return SkyrendServerTable

@@ -7,7 +7,7 @@ namespace Skyrend.Tests;
 /// The match server built from the app's server table over the shipped match: a spectator first, then four server
 /// bots, two on each team.
 /// </summary>
-public sealed class SkyrendNativeServerRealtimeSimulationTests : SkyrendLuaTestBase
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests : SkyrendLuaTestBase
 {
     readonly NativeServerRealtimeSimulationSocketHolder socketHolder = new();
     readonly List<SkyrendNativeServerRealtimeSimulation> built = new();

@@ -18,6 +18,7 @@ public partial class ServerLocalMemberState
     public MatchPlayerPerformanceDetails? lastSentMatchPerformanceDetails;
     public long lastReceivedUserInputConnectionId;
     public int lastReceivedUserInputVersion = -1;
+    public UserInput? lastReceivedUserInput;
     public int totalKillStreak;
     public int killStreak;
     public float lastKillSimulationTime;
