@@ -19,8 +19,9 @@ public class CombinedVehicleState
     // Stand-in state access until the vehicle states are joined here: whether the states exist, the reliable state
     // with its changes made on a copy, and the rig's locators.
     public bool exists = true;
-    public VehicleReliableState reliableState = new();
-    public VehicleLocators locators = null!;
+    public VehicleReliableState reliableState { get; private set; } = new();
+    public readonly VehicleLocators locators = null!;
+    public Platform.SimulationStateAccess<VehicleDebugState>? debugStateAccess;
 
     public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
 

@@ -136,8 +136,65 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
 
         older.onDestroy();
         Assert.Same(newer, SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+
+        // A match that ends while halted leaves the process running.
+        newer.timeScale.setTimeScaleForKey(SkyrendNativeServerRealtimeSimulation.haltedTimeScaleKey, 0f);
         newer.onDestroy();
         Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Equal(1f, newer.timeScale.resolvedTimeScale);
+    }
+
+    [Fact]
+    public void LookupsFindTheServerRecordsAndNameAMissingVehicle()
+    {
+        var server = started();
+        var living = new CombinedVehicleState { vehicleId = 7 };
+        var dead = new CombinedVehicleState { vehicleId = 8 };
+        dead.modifyReliableState(state => state.explodedAtTime = 3f);
+        foreach (var combined in new[] { living, dead })
+        {
+            var vehicle = new ServerLocalVehicleState { id = combined.vehicleId, combinedVehicleState = combined };
+            vehicle.tags.Add(combined == living ? "escort" : "wreck");
+            server.localVehicleStates.Add(vehicle);
+            server.localVehicleStatesById[vehicle.id] = vehicle;
+        }
+        server.mostRecentLocalVehicleStatesByAccountId["bot-1"] = server.localVehicleStatesById[7];
+        server.mostRecentLocalVehicleStatesByAccountId["bot-2"] = server.localVehicleStatesById[8];
+
+        Assert.Equal("Missing local vehicle state: 9", Assert.Throws<InvalidOperationException>(() => server.getLocalVehicleState(9)).Message);
+        Assert.Same(server.localVehicleStatesById[7], server.getLivingLocalVehicleStateForAccountId("bot-1"));
+        Assert.Null(server.getLivingLocalVehicleStateForAccountId("bot-2"));
+        Assert.Null(server.getLivingLocalVehicleStateForAccountId("bot-3"));
+
+        // The shared simulation reaches the server's vehicles through the callbacks the server set.
+        var shared = server.skyrendSharedSimulation;
+        Assert.Same(living, shared.getCombinedVehicleStateOrNull(7));
+        Assert.Null(shared.getCombinedVehicleStateOrNull(9));
+        Assert.Equal([dead], shared.getCombinedVehicleStatesForTag!("wreck"));
+        Assert.Equal([living, dead], shared.getCombinedVehicleStates!());
+        Assert.Equal("Missing local vehicle state: 9", Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(9)).Message);
+
+        // A debug state is made once, under the vehicle's id.
+        var debug = server.getOrCreateVehicleDebugStateAccess(living);
+        Assert.Same(debug, server.getOrCreateVehicleDebugStateAccess(living));
+        Assert.Equal(7, ((ServerSimulationState<VehicleDebugState>)debug).id);
+    }
+
+    [Fact]
+    public void InitializationStringsAndTheDeveloperConfigSwitchTheFrameworkAtStart()
+    {
+        var plain = started();
+        Assert.False(plain.useAggressiveResendLogic);
+        Assert.False(plain.simulationWantsInspectionValues);
+        plain.onDestroy();
+
+        var server = construct("OPTIONS.configContext:getConfigOrNullUntyped('SkyrendDeveloperConfig').sensorInspectionEnabled = true");
+        server.addSimulationInitializationString("UseAggressiveResendLogic");
+        server.setLimitPerClientResends(true);
+        server.start(socketHolder);
+        Assert.True(server.useAggressiveResendLogic);
+        Assert.True(server.simulationWantsInspectionValues);
+        Assert.True(server.limitPerClientResends);
     }
 
     [Theory]

@@ -346,6 +346,10 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         return record;
     }
 
+    /// <summary>The vehicle's debug state, made on first use as a replicated state under the vehicle's id and remembered on the combined state.</summary>
+    public SimulationStateAccess<VehicleDebugState> getOrCreateVehicleDebugStateAccess(CombinedVehicleState combinedVehicleState) =>
+        combinedVehicleState.debugStateAccess ??= createAnnouncedState(new VehicleDebugState(), combinedVehicleState.vehicleId);
+
     public List<ServerLocalVehicleState> getFilteredLocalVehicleStates(Func<ServerLocalVehicleState, bool> predicate) => localVehicleStates.Where(predicate).ToList();
 
     public List<ServerLocalMissileState> getFilteredLocalMissileStates(Func<ServerLocalMissileState, bool> predicate) => localMissileStates.Where(predicate).ToList();
