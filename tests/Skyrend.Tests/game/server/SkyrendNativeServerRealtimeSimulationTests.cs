@@ -174,6 +174,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
         Assert.Equal([living, dead], shared.getCombinedVehicleStates!());
         Assert.Equal("Missing local vehicle state: 9", Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(9)).Message);
 
+        // Scene nodes at every depth, by name.
+        var root = new Engine.GameObject("runway");
+        new Engine.GameObject("tower").transform.SetParent(root.transform);
+        new Engine.GameObject("hangar");
+        Assert.Equal(["hangar", "runway", "tower"], server.findSceneTransforms().Select(node => node.name).Where(name => name is "hangar" or "runway" or "tower"));
+
         // A debug state is made once, under the vehicle's id.
         var debug = server.getOrCreateVehicleDebugStateAccess(living);
         Assert.Same(debug, server.getOrCreateVehicleDebugStateAccess(living));

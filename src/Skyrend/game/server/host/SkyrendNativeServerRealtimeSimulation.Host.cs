@@ -87,6 +87,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public bool allowTeamDamage;
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
+    public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
     public float? localTimeToPauseMission;
     public LuaFunction? missionPromptDismissedCallback;
     public readonly Dictionary<string, ServerLocalWaypointState> localWaypointStates = new(StringComparer.Ordinal);
