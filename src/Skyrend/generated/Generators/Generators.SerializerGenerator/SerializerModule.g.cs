@@ -15,6 +15,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
+        global::Skyrend.Skyrend_ArcTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
         global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
@@ -31,6 +32,10 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
+        global::Skyrend.Skyrend_Detection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionFlareInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionWarning_Serializer.register();
         global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
         global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
@@ -42,6 +47,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GenericClientLogMessage_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
+        global::Skyrend.Skyrend_InfraredDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_JetWashImpulseInfo_Serializer.register();
         global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
@@ -70,6 +76,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
         global::Skyrend.Skyrend_ModuleBayState_Serializer.register();
         global::Skyrend.Skyrend_ModuleEquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_ModulesSum_Serializer.register();
         global::Skyrend.Skyrend_NormalizedPilotSkills_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
@@ -78,6 +85,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PlayerVehicleSpawnedLogMessage_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_RadarDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_RelativeHit_Serializer.register();
         global::Skyrend.Skyrend_RestrictedWeaponSensorMessage_Serializer.register();
         global::Skyrend.Skyrend_RoundOverLogMessage_Serializer.register();
@@ -90,6 +98,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
         global::Skyrend.Skyrend_TimeTrialRingCompleted_Serializer.register();
         global::Skyrend.Skyrend_TimeWarningLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_TransformTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();
@@ -104,7 +113,9 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
         global::Skyrend.Skyrend_VehicleReliableState_Serializer.register();
         global::Skyrend.Skyrend_VehicleState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleStateInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_VehicleStaticState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleUncontrolledState_Serializer.register();
         global::Skyrend.Skyrend_WaveCompletedMessage_Serializer.register();
         global::Skyrend.Skyrend_WaveSpawnedMessage_Serializer.register();
     }
