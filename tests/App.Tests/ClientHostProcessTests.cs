@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using NLua;
 using Platform;
@@ -21,6 +22,9 @@ public sealed class ClientHostProcessTests
         bool savedGsa = ClientSimulationGlobals.disableGsaPing;
         ClientSimulationGlobals.maximumReceiveInterval = 1f;
         ClientSimulationGlobals.disableGsaPing = true;
+        // The server registers the game's messages, whose names are in its string library: load the game's
+        // serializers here too, so that this client knows the same names.
+        RuntimeHelpers.RunModuleConstructor(typeof(Skyrend.SkyrendInfo).Module.ModuleHandle);
         using var lua = new LuaBridge();
         try
         {
