@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using NLua;
 using Platform;
@@ -22,10 +21,11 @@ public sealed class ClientHostProcessTests
         bool savedGsa = ClientSimulationGlobals.disableGsaPing;
         ClientSimulationGlobals.maximumReceiveInterval = 1f;
         ClientSimulationGlobals.disableGsaPing = true;
-        // The server registers the game's messages, whose names are in its string library: load the game's
-        // serializers here too, so that this client knows the same names.
-        RuntimeHelpers.RunModuleConstructor(typeof(Skyrend.SkyrendInfo).Module.ModuleHandle);
         using var lua = new LuaBridge();
+
+        // The server runs the game, so its string library names the game's messages; a game client has loaded the
+        // game's serializers by then, and this framework client must load them too for both libraries to agree.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Skyrend.SkyrendNativeApp).Module.ModuleHandle);
         try
         {
             // The shipped app's configuration: both ends must know the same strings.
