@@ -46,6 +46,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
     public readonly LuaFunction notifyMatchResultFromNative = null!;
     public Action<MissileExplodedEvent>? missileExplodedEventListener;
+    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
     public List<VehicleConfig> allForPlayerVehicleConfigs = new();
     public bool forceNotHaltedToReachMatchEnd;
     public readonly SkyrendMatchType skyrendMatchType = null!;
