@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Net;
 using NLua;
 using Platform;
+using Tests.Shared;
 
 namespace Skyrend.Tests;
 
@@ -17,61 +17,34 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         table.insert(OPTIONS.members, MEMBER("p2", 2, false, 6))
         """;
 
-    /// <summary>A player's client over its own loopback socket: it asks to connect and confirms the server's string library.</summary>
-    sealed class LoopbackPlayer : IDisposable
+    /// <summary>The framework's client host of this process for the account, aimed at the server's port; not yet started.</summary>
+    NativeClientRealtimeSimulation clientHost(SkyrendNativeServerRealtimeSimulation server, string accountId)
     {
-        readonly UdpSocket socket;
-        public readonly UdpMessenger messenger = new();
-        public bool confirmed;
-
-        public LoopbackPlayer(SkyrendNativeServerRealtimeSimulation server, int port, string accountId, long connectionId)
-        {
-            socket = new NativeUdpSocket("player-" + accountId, false);
-            Assert.True(socket.bind(IPAddress.Loopback, 0));
-            messenger.udpSocket = socket;
-            messenger.activeRemoteEndPoint = new IPEndPoint(IPAddress.Loopback, port);
-            messenger.connectionId = connectionId;
-            messenger.debugName = "player(" + accountId + ")";
-            messenger.logErrorCallback = _ => { };
-            messenger.registerMessageHandler<ConfirmConnectionUdpMessage>(message =>
-            {
-                messenger.inboundStringLibraryOrNull = server.sharedSimulation.createStringLibraryWithNotKnownStrings(message.notKnownStringLibraryContents);
-                messenger.outboundStringLibraryOrNull = server.sharedSimulation.createStringLibraryWithNotKnownStrings([]);
-                send(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = 0.05 });
-                confirmed = true;
-            });
-            messenger.sendMessage(new RequestConnectionUdpMessage
-            {
-                clientPlatformVersion = 130,
-                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, server.matchId, accountId),
-                userId = "user-" + accountId,
-                accountId = accountId,
-                matchId = server.matchId,
-                platformShortName = "test",
-                stringLibraryContents = [],
-                bandwidthReduction = 0,
-                knownStringLibraryHash = server.outboundStringLibraryKnownHash,
-            }, allowNullOutboundStringLibrary: true);
-            messenger.sendPendingEnvelopes(forceSendAll: true);
-        }
-
-        public void send(UdpMessage message)
-        {
-            messenger.sendMessage(message, allowNullOutboundStringLibrary: true);
-            messenger.sendPendingEnvelopes(forceSendAll: true);
-        }
-
-        public void poll()
-        {
-            foreach (var slice in socket.consumePendingMessageSlices()) messenger.receiveEnvelopeContainer(slice.data.Array!, slice.data.Offset, slice.data.Count);
-            messenger.update(shouldSendPendingEnvelopes: true);
-        }
-
-        public void Dispose() => socket.close();
+        lua($$"""
+            {{ClientLuaNotices.recorder}}
+            CLIENT_{{accountId}} = {
+              configContext = OPTIONS.configContext,
+              simulationContext = {
+                accountId = "{{accountId}}", userId = "user-{{accountId}}", matchId = "match-7",
+                matchMemberHash = "{{MatchMember.buildMatchMemberHash(privateKey, server.matchId, accountId)}}",
+                socketTimeout = 30, simulationServerUdpPort = {{socketHolder.boundPort.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
+                simulationServerHostNameIpv4 = "127.0.0.1",
+                matchData = { members = OPTIONS.members },
+              },
+            {{ClientLuaNotices.callbacks}}
+            }
+            """);
+        var table = (LuaTable)luaValue("CLIENT_" + accountId)!;
+        var host = new NativeClientRealtimeSimulation(new NativeClientLuaContext(table), context => new SharedRealtimeSimulation(context),
+            SkyrendMatchmakingAccountSnapshot.build, server.timeScale);
+        clientHosts.Add(host);
+        return host;
     }
 
-    /// <summary>Server frames on a clock of the test's own, each client polling after it, until the condition holds; bounded.</summary>
-    static void framesUntil(SkyrendNativeServerRealtimeSimulation server, Func<bool> condition, string what, params LoopbackPlayer[] players)
+    readonly List<NativeClientRealtimeSimulation> clientHosts = new();
+
+    /// <summary>Server frames on a clock of the test's own, each client host stepping after it, until the condition holds; bounded.</summary>
+    static void framesUntil(SkyrendNativeServerRealtimeSimulation server, Func<bool> condition, string what, params NativeClientRealtimeSimulation[] hosts)
     {
         var clock = Stopwatch.StartNew();
         double now = server.lastUpdateProcessTime;
@@ -81,7 +54,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             Assert.True(clock.Elapsed < loopbackTimeout, "timed out waiting for " + what + "; the server's last lines:\n" + string.Join("\n", serverLogs().TakeLast(30)));
             now += 1.0 / 60.0;
             server.updateIfNeeded();
-            foreach (var player in players) player.poll();
+            foreach (var host in hosts) host.dispatchUpdate(1f / 60f);
             Thread.Sleep(1);
         }
     }
@@ -98,20 +71,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         MemberState memberState(string accountId) => server.memberServerStates.Single(holder => holder.state.accountId == accountId).state;
 
         // Before the match starts a connection is marked but not announced.
-        using var p1 = new LoopbackPlayer(server, socketHolder.boundPort, "p1", 11);
+        var p1 = clientHost(server, "p1");
+        p1.start();
         framesUntil(server, () => memberState("p1").isConnected, "p1 connected", p1);
-        Assert.Equal((true, "test"), (memberState("p1").hasConnected, memberState("p1").platformShortName));
+        Assert.True(memberState("p1").hasConnected);
         Assert.Empty(sent);
-        Assert.Contains("info: SkyrendNativeServerRealtimeSimulation onClientConnected: p1, 11, test", serverLogs());
+        Assert.Contains(serverLogs(), line => line.StartsWith("info: SkyrendNativeServerRealtimeSimulation onClientConnected: p1, ", StringComparison.Ordinal));
 
         startMatch(server);
-        using var p2 = new LoopbackPlayer(server, socketHolder.boundPort, "p2", 12);
+        var p2 = clientHost(server, "p2");
+        p2.start();
         framesUntil(server, () => memberState("p2").isConnected, "p2 connected", p1, p2);
         Assert.Equal([(typeof(MemberConnectedLogMessage), "p2")], sent.Cast<MemberStatusLogMessage>().Select(message => (message.GetType(), message.attackerInfo.accountId)));
         sent.Clear();
 
-        p1.send(new ClientWillDisconnectMessage { reason = "quit" });
-        framesUntil(server, () => !memberState("p1").isConnected, "p1 removed", p1, p2);
+        p1.sendClientWillDisconnectMessage("quit");
+        framesUntil(server, () => !memberState("p1").isConnected, "p1 removed", p2);
 
         Assert.True(memberState("p1").hasConnected);
         Assert.Equal([(typeof(MemberDisconnectedLogMessage), "p1")], sent.Cast<MemberStatusLogMessage>().Select(message => (message.GetType(), message.attackerInfo.accountId)));
@@ -137,12 +112,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started(withPlayers);
         var sent = new List<LogMessage>();
         server.broadcastLogMessageObserver = sent.Add;
-        using var p1 = new LoopbackPlayer(server, socketHolder.boundPort, "p1", 11);
+        var p1 = clientHost(server, "p1");
+        p1.start();
         framesUntil(server, () => server.memberServerStates.Single(holder => holder.state.accountId == "p1").state.isConnected, "p1 connected", p1);
 
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, matchEndedAtSimulationTime = 1f });
-        p1.send(new ClientWillDisconnectMessage { reason = "quit" });
-        framesUntil(server, () => sent.Count > 0, "p1 removed", p1);
+        p1.sendClientWillDisconnectMessage("quit");
+        framesUntil(server, () => sent.Count > 0, "p1 removed");
 
         Assert.IsType<MemberDisconnectedLogMessage>(Assert.Single(sent));
         Assert.DoesNotContain(logs, entry => entry.message.StartsWith("Disconnect|NetStat", StringComparison.Ordinal));
@@ -173,8 +149,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.False(server.localMemberStatesByAccountId.ContainsKey("bot-1"));
 
         aircraft.modifyReliableState(state => state.activeModuleConfigIndex = 0);
-        using var p1 = new LoopbackPlayer(server, socketHolder.boundPort, "p1", 11);
-        framesUntil(server, () => p1.confirmed && !record.isIdle, "p1 back", p1);
+        var p1 = clientHost(server, "p1");
+        p1.start();
+        framesUntil(server, () => !record.isIdle, "p1 back", p1);
         Assert.Equal((byte?)2, aircraft.reliableState.activeModuleConfigIndex);
         Assert.Null(record.backupActiveModuleConfigIndexWhenBecameIdle);
     }

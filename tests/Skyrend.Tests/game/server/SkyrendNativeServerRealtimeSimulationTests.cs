@@ -59,6 +59,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
 
     public override void Dispose()
     {
+        foreach (var host in clientHosts) host.destroy();
         foreach (var server in built) server.onDestroy();
         socketHolder.close();
         base.Dispose();
