@@ -6,4 +6,5 @@ public partial class ServerLocalVehicleState
     // Stand-in members until the server's vehicle record is built: the vehicle's id and its combined view.
     public int id;
     public CombinedVehicleState combinedVehicleState = null!;
+    public SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation = null!;
 }

@@ -39,6 +39,13 @@ public class CombinedVehicleState
 
     public Quaternion resolveRotation() => rotation;
 
+    // Stand-ins until the vehicle states are joined here: the id, static state and carrier the server record reads.
+    public int id => vehicleId;
+    public VehicleStaticState staticState = new();
+    public CombinedVehicleState? parentCombinedVehicleState;
+
+    public Vector3 resolveLocation() => center;
+
     // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
     // report, the uncontrolled state and the equipped ability, as the effect rules read them.
     public VehicleState state = new();
