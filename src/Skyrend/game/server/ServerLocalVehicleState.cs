@@ -7,4 +7,6 @@ public partial class ServerLocalVehicleState
     public int id;
     public CombinedVehicleState combinedVehicleState = null!;
     public SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation = null!;
+
+    public int teamIndex => combinedVehicleState.teamIndex;
 }

@@ -43,8 +43,37 @@ public class CombinedVehicleState
     public int id => vehicleId;
     public VehicleStaticState staticState = new();
     public CombinedVehicleState? parentCombinedVehicleState;
+    public int teamIndex => staticState.teamIndex;
 
     public Vector3 resolveLocation() => center;
+
+    public CombinedVehicleState()
+    {
+    }
+
+    /// <summary>Joins a spawned vehicle's states as they are at this moment.</summary>
+    public CombinedVehicleState(int id, CombinedVehicleState? parentCombinedVehicleState,
+        Platform.SimulationStateAccess<VehicleReliableState> reliableStateAccess, Platform.SimulationStateAccess<VehicleStaticState> staticStateAccess,
+        Platform.SimulationStateAccess<VehicleState> stateAccess, Platform.SimulationStateAccess<VehicleUncontrolledState> uncontrolledStateAccess,
+        Platform.SimulationStateAccess<VehicleAwarenessState> awarenessStateAccess, VehicleInfo vehicleInfo, Platform.SimulationStateContext? simulationStateContext,
+        VehicleLocators locators, Platform.ConfigContext configContext)
+    {
+        _ = awarenessStateAccess;
+        _ = simulationStateContext;
+        _ = configContext;
+        vehicleId = id;
+        this.parentCombinedVehicleState = parentCombinedVehicleState;
+        parentVehicleId = parentCombinedVehicleState?.vehicleId;
+        reliableState = reliableStateAccess.state;
+        staticState = staticStateAccess.state;
+        state = stateAccess.state;
+        uncontrolledState = uncontrolledStateAccess.state;
+        this.vehicleInfo = vehicleInfo;
+        this.locators = locators;
+        usesSimpleMovement = vehicleInfo.vehicleConfig.usesSimpleMovement;
+        center = state.location;
+        rotation = state.rotation;
+    }
 
     // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
     // report, the uncontrolled state and the equipped ability, as the effect rules read them.
