@@ -98,4 +98,25 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(server.mostRecentLocalVehicleStatesByAccountId);
         Assert.Equal(statesBefore, server.serverSimulationStatesByKey.Count);
     }
+
+    [Fact]
+    public void APlacementFromLuaSpawnsForItsTeamAtItsPositionAndForThePlayerGoesToTheTeamsFirstMember()
+    {
+        var server = started();
+        lua("""
+            PLACEMENT = { vehiclePlacement = {
+              vehicleEquipmentSet = require("apps.skyrend.shared.SkyrendLoadouts").equipmentSet("aircraft-kestrel"),
+              teamIndex = 2, forPlayer = true, runtimeTags = { "wingman" },
+            } }
+            """);
+        var reference = server.spawnVehicleForLua((NLua.LuaTable)luaValue("PLACEMENT")!);
+        var record = reference.localVehicleState;
+
+        Assert.Same(record, server.localVehicleStatesById[record.id]);
+        Assert.Equal(("bot-3", 2), (record.ownerAccountId, record.teamIndex));
+        Assert.Contains("wingman", record.tags);
+        // Without a scripted position: 1000 m up, unturned, already flying.
+        Assert.Equal(new Vector3(0f, 1000f, 0f), record.state.location);
+        Assert.NotEqual(Vector3.Zero, record.state.velocity);
+    }
 }

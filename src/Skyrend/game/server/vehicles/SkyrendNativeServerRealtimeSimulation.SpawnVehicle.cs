@@ -18,7 +18,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float? initialSpeedOverride = null, Vector3? velocityOverride = null, float childLevelMultiplier = 1f, bool useDetachedLayer = false,
         bool iconHiddenOnMinimap = false, ResolvedAiOverrides? aiOverrides = null, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo = null,
         MissileStats? vehicleAsInFlightMissileStats = null, string? pilotNameOverride = null, string? vehicleNameOverride = null,
-        bool alwaysVisible = false, bool unlimitedVision = false, bool unlimitedFuel = false, bool noPilot = false,
+        CatapultPlacement? catapultPlacement = null, bool alwaysVisible = false, bool unlimitedVision = false, bool unlimitedFuel = false, bool noPilot = false,
         bool disableDamageScoring = false, List<string>? runtimeTags = null, float configuredScoreValueMultiplier = 1f, int? scoreValueOverride = null,
         int identifierIndex = -1, NormalizedPilotSkills? normalizedPilotSkills = null, string? templateOverridePath = null, int? maxHpOverride = null,
         VehicleControlOverrides? vehicleControlOverrides = null, float startingActiveAbilityMeter = 0f, float startingActiveAbilityCooldown = 0f)
@@ -126,7 +126,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             {
                 Vector3 velocity = velocityOverride
                                    ?? (airborneStart ? Vector3.Transform(Vectors.forward, rotation) * (initialSpeedOverride ?? onlyStats.startingSpeed(0f)) : Vector3.Zero);
-                aircraftState = new AircraftState { velocity = velocity, wingSweepPercent = 0f };
+                aircraftState = new AircraftState { velocity = velocity, wingSweepPercent = catapultPlacement is { wantsWingSweep: true } ? 1f : 0f };
             }
 
             var awarenessHolder = createSimulationState(new VehicleAwarenessState(), sendRateMultiplier, false, vehicleId, false, debugText);
@@ -139,7 +139,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 aircraftState = aircraftState,
                 fuelPercent = 1f,
                 overfuelPercent = vehicleInfo.initialOverfuelPercent,
-                controls = new VehicleControls { aircraftControls = vehicleConfig.usesSimpleMovement ? null : new AircraftControls() },
+                controls = new VehicleControls
+                {
+                    aircraftControls = vehicleConfig.usesSimpleMovement ? null : new AircraftControls { wantsLandingGearDeployed = catapultPlacement != null },
+                },
             };
             foreach (var _ in vehicleConfig.moduleBayConfigs)
             {

@@ -1,3 +1,7 @@
+using System.Numerics;
+using NLua;
+using Platform;
+
 namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
@@ -35,5 +39,48 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             setActiveModuleConfigIndex(localVehicleState, index);
         }
+    }
+
+    /// <summary>
+    /// Spawns a scripted vehicle where its scripted position puts it (without one 1000 m up, unturned), on its own
+    /// team or the default; a placement for the player without an owner goes to the team's first member.
+    /// </summary>
+    public ServerLocalVehicleState spawnVehicleForPlacement(VehiclePlacement vehiclePlacement, int defaultTeamIndex, string reason)
+    {
+        int team = vehiclePlacement.teamIndex ?? defaultTeamIndex;
+        Vector3 location = new(0f, 1000f, 0f);
+        Quaternion rotation = Quaternion.Identity;
+        if (vehiclePlacement.scriptedPosition is { } scriptedPosition)
+        {
+            var position = skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
+            location = position.location;
+            rotation = position.rotation;
+        }
+
+        string? owner = vehiclePlacement.ownerAccountId;
+        if (owner == null && vehiclePlacement.forPlayer)
+        {
+            owner = matchData.members.FirstOrDefault(member => member.teamIndex == team)?.accountId;
+        }
+
+        return spawnVehicle(vehiclePlacement.vehicleEquipmentSet, new List<EquippedModInfo>(), location, rotation, "spawnVehicleForPlacement " + reason, owner,
+            team, null, forcePreTakeOff: true, isPrimaryObjective: vehiclePlacement.isPrimaryObjective, isInvulnerable: vehiclePlacement.isInvulnerable,
+            isRearmLocation: vehiclePlacement.isRearmLocation, initialSpeedOverride: vehiclePlacement.initialSpeedOverride, childLevelMultiplier: 1f,
+            iconHiddenOnMinimap: vehiclePlacement.iconHiddenOnMinimap, aiOverrides: resolveAiOverrides(vehiclePlacement.aiOverrides),
+            vehicleAsInFlightMissileInfo: vehiclePlacement.vehicleAsInFlightMissileInfo, pilotNameOverride: vehiclePlacement.pilotNameOverride,
+            vehicleNameOverride: vehiclePlacement.vehicleNameOverride, catapultPlacement: vehiclePlacement.catapultPlacement,
+            alwaysVisible: vehiclePlacement.alwaysVisible, unlimitedFuel: vehiclePlacement.unlimitedFuel, noPilot: vehiclePlacement.noPilot,
+            disableDamageScoring: vehiclePlacement.disableDamageScoring, runtimeTags: vehiclePlacement.runtimeTags,
+            configuredScoreValueMultiplier: vehiclePlacement.configuredScoreValueMultiplier, identifierIndex: -1,
+            normalizedPilotSkills: vehiclePlacement.normalizedPilotSkills, templateOverridePath: vehiclePlacement.prefabOverridePath,
+            maxHpOverride: vehiclePlacement.maxHpOverride, vehicleControlOverrides: vehiclePlacement.vehicleControlOverrides);
+    }
+
+    /// <summary>Lua: spawns the placement under "vehiclePlacement" for team 2 unless it names its own, and hands back the vehicle's handle.</summary>
+    public ServerVehicleLuaReference spawnVehicleForLua(LuaTable table)
+    {
+        using var placementTable = table.getTable("vehiclePlacement");
+        var placement = new VehiclePlacement(placementTable, configContext);
+        return spawnVehicleForPlacement(placement, 2, "spawnVehicleForLua").luaReference;
     }
 }
