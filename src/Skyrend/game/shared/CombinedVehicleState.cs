@@ -41,8 +41,8 @@ public class CombinedVehicleState
 
     // Stand-ins until the vehicle states are joined here: the id, static state and carrier the server record reads.
     public int id => vehicleId;
-    public VehicleStaticState staticState = new();
-    public CombinedVehicleState? parentCombinedVehicleState;
+    public VehicleStaticState staticState { get; init; } = new();
+    public readonly CombinedVehicleState? parentCombinedVehicleState;
     public int teamIndex => staticState.teamIndex;
 
     public Vector3 resolveLocation() => center;
