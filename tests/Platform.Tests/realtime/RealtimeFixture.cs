@@ -64,7 +64,7 @@ sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAcce
 {
     public STATE state { get; private set; } = initial;
     public int id { get; } = id;
-    public bool exists => true;
+    public bool exists { get; set; } = true;
     public float createdAtSimulationTime => 0f;
     public float lastServerUpdateSimulationTime => 0f;
     public float lastServerUpdateUnscaledSimulationTime => 0f;

@@ -74,7 +74,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void OrbitingFacesTheTargetFromTheOffsetSide()
     {
         var shared = simulation();
-        shared.getCombinedVehicleStateCallback = id => id == 1 ? new CombinedVehicleState { center = new Vector3(0f, 1000f, 0f) } : null;
+        spawn(shared, 1, location: new Vector3(0f, 999.5f, 0f)); // the centre sits 0.5 m above
         var resolved = shared.resolveScriptedPosition(new ScriptedPosition
         {
             vehicleId = 1, shouldOrbitAroundAnchor = true, anchoredLocationOffset = new Vector3(0f, 0f, -100f),

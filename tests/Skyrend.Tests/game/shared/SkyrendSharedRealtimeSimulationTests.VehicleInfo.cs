@@ -77,9 +77,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void MissileStatsComeFromTheFiringVehicleWhileItExistsElseFromLua()
     {
         var shared = simulation(countResolves);
-        var info = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 3);
-        var vehicle = new CombinedVehicleState { vehicleId = 3, vehicleInfo = info };
-        shared.getCombinedVehicleStateCallback = id => id == 3 ? vehicle : null;
+        var info = spawn(shared, 3, "aircraft-kestrel").combined.vehicleInfo;
 
         var fromVehicle = shared.resolveMissileStats("missile-radar", 0, 3);
         var module = info.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("missile-radar"));

@@ -1,0 +1,57 @@
+using NLua;
+using Platform;
+using Platform.Tests.Realtime;
+
+namespace Skyrend.Tests;
+
+/// <summary>The game's shared simulation built from the shipped tables, over a host that knows only the states a test gives it.</summary>
+public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
+{
+    private protected readonly FakeStateHost host = new();
+    private protected readonly List<TestVehicle> vehicles = new();
+
+    protected SharedSimulationTestBase()
+    {
+        launchShippedApp();
+        lua("""
+            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
+            SIMULATION = MATCH.createSharedSimulationTable()
+            local function member(accountId, teamIndex)
+              return {
+                teamIndex = teamIndex,
+                userSnapshot = {
+                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
+                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+                  normalizedPilotSkillLevelsByNativeFieldName = {},
+                },
+              }
+            end
+            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
+            """);
+    }
+
+    protected static LuaTable table(string expression) => (LuaTable)luaValue(expression)!;
+
+    protected SkyrendSharedRealtimeSimulation simulation(string change = "")
+    {
+        lua(change);
+        var configContext = new ConfigContext(table("CONTEXT"), true);
+        var matchData = new MatchData(table("MATCH_DATA"), snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
+        var context = new SimulationStateContext(host, "match-1", matchData, isServer: true,
+            built => new SkyrendSharedRealtimeSimulation(built, table("SIMULATION")), new ContentProvider(configContext), 1f);
+        return context.getSkyrendSharedSimulation();
+    }
+
+    /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
+    private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
+    {
+        var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
+            maxHp, isAircraft);
+        vehicles.Add(vehicle);
+        TestVehicles.register(shared, vehicles);
+        return vehicle;
+    }
+}
