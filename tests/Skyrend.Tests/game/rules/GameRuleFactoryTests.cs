@@ -192,7 +192,7 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
         Assert.False(terrain.statelessIsActive(null!, 10f));
         Assert.Equal("ability_unavailable_generic", terrain.getTriggerConditionUnavailableReason(null!, out var color));
         Assert.Null(color);
-        Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), new ServerLocalVehicleState()));
+        Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), null!));
         Assert.False(new ResetFlareCooldownAction().showAsActiveInHud(null!, 0f));
     }
 

@@ -54,4 +54,23 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         TestVehicles.register(shared, vehicles);
         return vehicle;
     }
+
+    /// <summary>A server over the shared simulation whose vehicles are those spawned with <see cref="serverVehicle"/>.</summary>
+    protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
+
+    private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100)
+    {
+        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp);
+        var record = new ServerLocalVehicleState(vehicle.combined, server);
+        server.localVehicleStates.Add(record);
+        return record;
+    }
+
+    /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
+    protected static void advanceTo(SkyrendSharedRealtimeSimulation shared, float simulationTime)
+    {
+        shared.simulationStateContext.simulationTime = simulationTime;
+        shared.update(0f);
+    }
 }
