@@ -74,6 +74,33 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     [Fact]
+    public void AVehiclesInformationAndStatsComeFromItsStaticState()
+    {
+        var shared = simulation(countResolves);
+        var vehicle = spawn(shared, 3, "aircraft-kestrel").combined;
+        Assert.Same(vehicle.vehicleInfo, shared.resolveVehicleInfo(vehicle));
+        Assert.Same(vehicle.vehicleInfo.vehicleStats, shared.resolveVehicleStats(vehicle));
+        Assert.Equal(1L, resolveCalls);
+    }
+
+    [Fact]
+    public void ThePartsReportListsEachPartWithItsDamage()
+    {
+        var shared = simulation();
+        var vehicle = spawn(shared, 3, maxHp: 100).combined;
+        vehicle.adjustCoreHp(-30);
+        using var report = shared.getNativeVehiclePartsReport(vehicle, vehicle.locators);
+        using var list = report.getTable("partStatusList");
+        var parts = list.luaArrayMap(entry => (LuaTable)entry);
+        var core = Assert.Single(parts);
+        Assert.Equal((0, 100, 30, "core", "p_core", false, false, false), (core.getInt("index"), core.getInt("maxHp"), core.getInt("damage"),
+            core.getString("debugName"), core.getString("rootTransformName"), core.getBool("isBroken"), core.getBool("hasFallenOff"),
+            core.getBool("parentIsBroken")));
+        Assert.Equal(vehicle.locators.corePart.getDisplayName(), core.getString("displayName"));
+        core.Dispose();
+    }
+
+    [Fact]
     public void MissileStatsComeFromTheFiringVehicleWhileItExistsElseFromLua()
     {
         var shared = simulation(countResolves);
