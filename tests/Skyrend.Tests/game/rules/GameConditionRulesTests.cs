@@ -10,7 +10,7 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     const float now = 100f;
 
     static void damageCore(CombinedVehicleState vehicle, int damage) =>
-        vehicle.modifyReliableState(state => state.partStatesByIndex = new() { [0] = new PartState { damage = damage } });
+        vehicle.modifyReliableState(state => state.partStatesByIndex = new() { [vehicle.locators.corePart.index] = new PartState { damage = damage } });
 
     static void fuel(CombinedVehicleState vehicle, float fuel, float overfuel, bool wantsAfterburner = false) =>
         vehicle.modifyState(state =>

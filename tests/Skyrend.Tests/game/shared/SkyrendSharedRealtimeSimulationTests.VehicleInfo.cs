@@ -92,12 +92,17 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         using var report = shared.getNativeVehiclePartsReport(vehicle, vehicle.locators);
         using var list = report.getTable("partStatusList");
         var parts = list.luaArrayMap(entry => (LuaTable)entry);
-        var core = Assert.Single(parts);
-        Assert.Equal((0, 100, 30, "core", "p_core", false, false, false), (core.getInt("index"), core.getInt("maxHp"), core.getInt("damage"),
+        var rigParts = vehicle.locators.parts;
+        Assert.Equal(rigParts.Select(p => (int)p.index), parts.Select(p => p.getInt("index")));
+        var corePart = vehicle.locators.corePart;
+        var core = parts[rigParts.IndexOf(corePart)];
+        Assert.Equal((100, 30, corePart.debugName, corePart.rootTransform.name, false, false, false), (core.getInt("maxHp"), core.getInt("damage"),
             core.getString("debugName"), core.getString("rootTransformName"), core.getBool("isBroken"), core.getBool("hasFallenOff"),
             core.getBool("parentIsBroken")));
-        Assert.Equal(vehicle.locators.corePart.getDisplayName(), core.getString("displayName"));
-        core.Dispose();
+        Assert.Equal(corePart.getDisplayName(), core.getString("displayName"));
+        var other = parts[rigParts.FindIndex(p => p != corePart)];
+        Assert.Equal((0, false), (other.getInt("damage"), other.getBool("isBroken")));
+        parts.ForEach(p => p.Dispose());
     }
 
     [Fact]

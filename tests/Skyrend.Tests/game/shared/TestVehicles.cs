@@ -8,7 +8,7 @@ namespace Skyrend.Tests;
 
 /// <summary>
 /// Live vehicles for rule and pose tests: the shipped app's information for an aircraft, the five states in a fake
-/// host, a rig reduced to its core part, and the combined view over them.
+/// host, the aircraft's server rig, and the combined view over them.
 /// </summary>
 sealed class TestVehicle
 {
@@ -20,6 +20,9 @@ sealed class TestVehicle
     public required FakeStateAccess<VehicleStaticState> staticAccess;
 
     public int id => combined.id;
+
+    /// <summary>The index of the core part, under which the reliable state keeps the vehicle's damage.</summary>
+    public byte coreIndex => combined.locators.corePart.index;
 
     /// <summary>Makes the vehicle vanish as the simulation sees it: its vehicle state no longer exists.</summary>
     public void vanish() => stateAccess.exists = false;
@@ -62,10 +65,9 @@ static class TestVehicles
         var uncontrolledAccess = host.add(id, new VehicleUncontrolledState());
         var awarenessAccess = host.add(id, new VehicleAwarenessState());
         var info = shared.resolveVehicleInfo(equipment, id);
-        var locators = new VehicleLocators();
-        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", maxHp, null, null, null, null, false);
-        locators.parts.Add(core);
-        locators.corePart = core;
+        // The server's rig of the aircraft, its core holding the given hit points.
+        var locators = VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp, false, true,
+            false, true, 0, staticState.ownerAccountId, false);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
