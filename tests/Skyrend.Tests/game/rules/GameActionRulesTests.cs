@@ -80,6 +80,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var enemy = serverVehicle(host, 2, teamIndex: 2);
         var closeEnemy = serverVehicle(host, 3, teamIndex: 2);
         var mate = serverVehicle(host, 4, teamIndex: 1);
+        var gone = serverVehicle(host, 5, teamIndex: 2);
         void locks(ServerLocalVehicleState holder, params (int target, float progress)[] entries) =>
             holder.combinedVehicleState.modifyUncontrolledState(state =>
                 state.missileLockStatesByTargetId = entries.ToDictionary(e => e.target, e => new MissileLockState { lockProgress = e.progress }));
@@ -87,6 +88,9 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         locks(enemy, (1, 0.3f), (4, 0.8f));
         locks(closeEnemy, (1, 0.9f));
         locks(mate, (1, 0.7f));
+        locks(gone, (1, 0.7f));
+        // A vehicle the server still lists but whose state is gone is passed over rather than failing the action.
+        vehicles.Single(v => v.id == 5).vanish();
         var enemyLocksBefore = enemy.combinedVehicleState.uncontrolledState.missileLockStatesByTargetId;
 
         new ResetLockProgressAction(levels(0.2f, 0.5f)).executeAction(2, contextOf(target));
