@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Skyrend;
 
@@ -9,7 +10,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public SkyrendSharedRealtimeSimulation sharedSimulation = null!;
 
     /// <summary>The layers the server's scene tests are made against.</summary>
-    public int serverCollisionLayerMask = Engine.Physics.DefaultRaycastLayers;
+    public int serverCollisionLayerMask = Physics.DefaultRaycastLayers;
 
     /// <summary>The server's vehicles in spawn order, alive or not.</summary>
     public readonly List<ServerLocalVehicleState> localVehicleStates = new();
@@ -23,7 +24,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Countermeasure emissions sent to every client, in order.</summary>
     public readonly List<EmittedCountermeasure> broadcastCountermeasures = new();
 
-    public float simulationTime => sharedSimulation.simulationTime;
+    /// <summary>The server's match clock, which the shared simulation's context follows.</summary>
+    public float simulationTime;
 
     public ServerLocalVehicleState? getLocalVehicleStateOrNull(int vehicleId) => localVehicleStates.Find(vehicle => vehicle.id == vehicleId);
 
@@ -76,6 +78,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
             vehicle.modifyState(state => (state.builtinCannonHeat, state.isCannonOverheatingBlend) = (0f, 0f));
         }
     }
+
+    /// <summary>The nearest hit of the ray against the scene that the filters accept, or none.</summary>
+    public CollisionResult? checkRayCollision(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int? layerMask,
+        Func<CombinedVehicleState, bool> vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
+        SkyrendSharedRealtimeSimulation.checkEngineCollision(rayLength, rayOrigin, rayDirection, layerMask, vehicleFilter, sceneObjectFilter, rayType);
 
     static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;
 }

@@ -12,9 +12,8 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
 
     (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState vehicle) serverWithVehicle(float simulationTime = 50f, int maxHp = 100)
     {
-        var shared = simulation();
-        shared.simulationStateContext.simulationTime = simulationTime;
-        var host = server(shared);
+        var host = server(simulation());
+        setClock(host, simulationTime);
         return (host, serverVehicle(host, 1, maxHp: maxHp));
     }
 
@@ -34,7 +33,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         Assert.True(grant.showAsActiveInHud(combined, 50f));
 
         // Decayed from 80 to 30 by t = 57, then 45 more at level 2.
-        vehicle.serverRealtimeSimulation.sharedSimulation.simulationStateContext.simulationTime = 57f;
+        setClock(vehicle.serverRealtimeSimulation, 57f);
         grant.executeAction(2, contextOf(vehicle));
         Assert.Equal(75f, combined.reliableState.shieldAtLastEvent);
         Assert.False(grant.showAsActiveInHud(combined, 57f + 2f + 7.5f));
@@ -106,7 +105,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var (server, vehicle) = serverWithVehicle(simulationTime: 10f);
         var action = new TriggerEffectTimerAction(levels(3f, 5f), "burst");
         action.executeAction(1, contextOf(vehicle));
-        server.sharedSimulation.simulationStateContext.simulationTime = 12f;
+        setClock(server, 12f);
         action.executeAction(2, contextOf(vehicle));
         var timer = vehicle.combinedVehicleState.uncontrolledState.gameConditionTimersByEventId.Single();
         Assert.Equal(("burst", 12f, 5f), (timer.Key, timer.Value.triggerTime, timer.Value.effectDuration));
@@ -207,15 +206,15 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         Assert.Single(server.chaffClouds);
 
         moving.modifyState(state => state.location = new Vector3(0f, 0f, 100f));
-        advanceTo(shared, 10.49f);
+        advanceTo(server, 10.49f);
         Assert.Single(server.chaffClouds);
-        advanceTo(shared, 10.5f);
-        advanceTo(shared, 11f);
+        advanceTo(server, 10.5f);
+        advanceTo(server, 11f);
         Assert.Equal([(10f, 0f), (10.5f, 100f), (11f, 100f)], server.chaffClouds.Select(c => (c.spawnedAtSimulationTime, c.position.Z)));
         Assert.All(server.chaffClouds, c => Assert.Equal((60f, 4f, 1, 0.5f), (c.radius, c.lifetime, c.originVehicleId, c.position.Y)));
 
         // Each cloud goes after its lifetime.
-        advanceTo(shared, 14f);
+        advanceTo(server, 14f);
         Assert.Equal([10.5f, 11f], server.chaffClouds.Select(c => c.spawnedAtSimulationTime));
     }
 
@@ -229,9 +228,9 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
 
         new DropChaffCloudAction(levels(1.5f), levels(60f), 3, 4f).executeAction(1, contextOf(vehicle));
         vehicle.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 10.2f);
-        advanceTo(server.sharedSimulation, 10.5f);
+        advanceTo(server, 10.5f);
         vehicles.Single(v => v.id == 1).vanish();
-        advanceTo(server.sharedSimulation, 11f);
+        advanceTo(server, 11f);
         Assert.Single(server.chaffClouds);
         DropChaffCloudAction.emitChaffCloud(60f, 4f, 99, server);
         Assert.Single(server.chaffClouds);

@@ -8,19 +8,11 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
     // Fixture mods: "flare-timers" answers every flare twice (timer "first" then timer "burst" of 2 s, then "burst"
     // again of 5 s, so the order shows); "on-kill" answers kills only; "terrain" has a terrain-gated effect.
     const string fixtureMods = """
-        local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
-        local function object(simpleName, fields)
-          local name = "test.rules." .. simpleName
-          local class = ClassRuntime.get_class_for_name(name) or ClassRuntime.class(name)
-          return ClassRuntime.new(class, fields or {})
-        end
+        local object = RULE
         local function timer(eventId, seconds)
           return object("TriggerEffectTimerAction", { eventId = eventId, duration = { values = { seconds, seconds * 10 } } })
         end
-        local function mod(id, responses, effects)
-          CONTEXT:add({ _config_id = id, hudIconActivePath = "on.png", hudIconInactivePath = "off.png",
-            conditionalEffects = effects or {}, eventResponseActions = responses })
-        end
+        local mod = MOD
         mod("mod-flare-timers", {
           { event = object("OnFlareEvent"), action = timer("first", 1) },
           { event = object("OnFlareEvent"), action = timer("burst", 2) },
@@ -31,8 +23,8 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
         mod("mod-on-defeat", { { event = object("OnMissileDefeatedEvent"), action = object("ConsumeFuelAction", { fuelAmount = 0.1 }) } })
         mod("mod-terrain", {}, {
           { condition = object("TerrainProximityCondition", { proximityCheckDistance = 50 }), effect = object("TurnRateBoostByPercent",
-            { turnRateBoostPercent = { values = { 0.1 } } }), isPrimary = true },
-          { condition = object("GameConditionAlwaysOn"), effect = object("TurnRateBoostByPercent", { turnRateBoostPercent = { values = { 0.1 } } }) },
+            { bonusPercent = { values = { 0.1 } } }), isPrimary = true },
+          { condition = object("GameConditionAlwaysOn"), effect = object("TurnRateBoostByPercent", { bonusPercent = { values = { 0.1 } } }) },
         })
         """;
 
@@ -43,9 +35,9 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
 
     SkyrendNativeServerRealtimeSimulation fixtureServer(float simulationTime = 20f)
     {
-        var shared = simulation(fixtureMods);
-        shared.simulationStateContext.simulationTime = simulationTime;
-        return server(shared);
+        var host = server(simulation(fixtureMods));
+        setClock(host, simulationTime);
+        return host;
     }
 
     [Fact]
@@ -59,7 +51,7 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
         Assert.Equal(1f, vehicle.combinedVehicleState.state.fuelPercent);
 
         // Again at a later time: every flare runs the responses anew.
-        host.sharedSimulation.simulationStateContext.simulationTime = 30f;
+        setClock(host, 30f);
         vehicle.handleEvent(new OnFlareEvent());
         Assert.Equal((30f, 5f), timers(vehicle)["burst"]);
     }

@@ -34,6 +34,26 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void TheFlareStockCountsTheBonusOfModEffectsInForce()
+    {
+        var shared = simulation("""
+            MOD("mod-flares", {}, {
+              { condition = RULE("GameConditionAlwaysOn"), effect = RULE("FlareAmmoCountBonusEffect", { bonusAmmo = 2 }) },
+              { condition = RULE("TerrainProximityCondition", { proximityCheckDistance = 50 }), effect = RULE("FlareAmmoCountBonusEffect", { bonusAmmo = 5 }) },
+            })
+            """);
+        var vehicle = spawn(shared, 1, mods: [new EquippedModInfo { modConfigId = "mod-flares", modLevel = 1 }]);
+        Assert.Equal(4 + 2, vehicle.combined.reliableState.nonRechargingFlareAmmo);
+
+        // Where the server recorded an answer for an effect, that answer counts.
+        vehicle.combined.modifyUncontrolledState(state => state.modStatesByIndex = new()
+        {
+            [0] = new EquippedModState { conditionActiveByIndex = new() { [0] = false, [1] = true } },
+        });
+        Assert.Equal(5, vehicle.combined.getFlareBonusAmmo());
+    }
+
+    [Fact]
     public void ConstructionNeedsTheVehicleState()
     {
         var shared = simulation();
