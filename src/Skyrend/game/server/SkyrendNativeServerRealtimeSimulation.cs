@@ -21,8 +21,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The chaff clouds the server keeps, each until its lifetime ends.</summary>
     public readonly List<ServerChaffCloud> chaffClouds = new();
 
-    /// <summary>Countermeasure emissions sent to every client, in order.</summary>
-    public readonly List<EmittedCountermeasure> broadcastCountermeasures = new();
+    /// <summary>The messages broadcast to every client, in order, with whether each was to be recorded for replays and sent.</summary>
+    public readonly List<(Platform.UdpMessage message, bool shouldRecord, bool shouldSend)> broadcastMessages = new();
 
     /// <summary>The server's match clock, which the shared simulation's context follows.</summary>
     public float simulationTime;
@@ -47,9 +47,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         sharedSimulation.callAfterSimulationDelay(lifetime, () => chaffClouds.Remove(cloud), false, false);
     }
 
-    /// <summary>Has every client play a countermeasure of the vehicle.</summary>
-    public void broadcastEmitCountermeasure(int vehicleId, bool useSpecialFlares, float emittedAtSimulationTime) =>
-        broadcastCountermeasures.Add(new EmittedCountermeasure(vehicleId, useSpecialFlares, emittedAtSimulationTime));
+    /// <summary>Sends the message to every client (and records it, when asked); no client filter, no minimum platform version.</summary>
+    public void broadcastMessage(Platform.UdpMessage message, bool shouldRecord, bool shouldSend) =>
+        broadcastMessages.Add((message, shouldRecord, shouldSend));
 
     /// <summary>Refills the non-recharging flares of a living vehicle.</summary>
     public void instantFlareReloadVehicle(CombinedVehicleState vehicle)
@@ -89,6 +89,3 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
 /// <summary>A chaff cloud as the server keeps it: where, how large, for how long, the vehicle it came from and when it was spawned.</summary>
 public sealed record ServerChaffCloud(Vector3 position, float radius, float lifetime, int originVehicleId, float spawnedAtSimulationTime);
-
-/// <summary>A countermeasure emission sent to every client.</summary>
-public readonly record struct EmittedCountermeasure(int vehicleId, bool useSpecialFlares, float simulationTime);

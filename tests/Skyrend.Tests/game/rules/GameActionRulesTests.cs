@@ -163,7 +163,9 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     {
         var (server, vehicle) = serverWithVehicle(simulationTime: 42f);
         new UseSpecialFlareAction().executeAction(1, contextOf(vehicle));
-        Assert.Equal([new EmittedCountermeasure(1, true, 42f)], server.broadcastCountermeasures);
+        var (sent, recorded, toClients) = Assert.Single(server.broadcastMessages);
+        var message = Assert.IsType<EmitCountermeasureUdpMessage>(sent);
+        Assert.Equal((1, true, 42f, true, true), (message.vehicleId, message.useSpecialFlares, message.simulationTime, recorded, toClients));
     }
 
     [Fact]
