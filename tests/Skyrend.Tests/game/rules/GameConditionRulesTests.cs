@@ -140,8 +140,8 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     [Fact]
     public void OnlyTheTerrainTestHasAServerAnswerAndItSkipsVehicles()
     {
-        var shared = simulation();
-        var host = server(shared);
+        var host = server();
+        var shared = host.skyrendSharedSimulation;
         var near = serverVehicle(host, 1, location: new Vector3(0f, 100f, 0f));
         var far = serverVehicle(host, 2, location: new Vector3(0f, 1000f, 0f));
         var ground = new GameObject("ground");

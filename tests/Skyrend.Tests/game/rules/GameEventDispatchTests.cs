@@ -35,7 +35,7 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
 
     SkyrendNativeServerRealtimeSimulation fixtureServer(float simulationTime = 20f)
     {
-        var host = server(simulation(fixtureMods));
+        var host = server(fixtureMods);
         setClock(host, simulationTime);
         return host;
     }

@@ -67,17 +67,40 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         return vehicle;
     }
 
-    /// <summary>A server over the shared simulation whose vehicles are those spawned with <see cref="serverVehicle"/>.</summary>
-    protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
+    readonly List<SkyrendNativeServerRealtimeSimulation> builtServers = new();
+
+    /// <summary>
+    /// A match server built from the app's server table over the same shipped match (after the Lua change), not
+    /// started; its vehicles are those spawned with <see cref="serverVehicle"/>.
+    /// </summary>
+    protected SkyrendNativeServerRealtimeSimulation server(string change = "")
+    {
+        lua(change);
+        lua("""
+            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
+              sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, allowReplays = true,
+            })
+            """);
+        var built = new SkyrendNativeServerRealtimeSimulation(table("SERVER"));
+        builtServers.Add(built);
+        return built;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var built in builtServers) built.onDestroy();
+        base.Dispose();
+    }
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
         EquippedActiveAbilityInfo? ability = null)
     {
-        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+        var vehicle = spawn(server.skyrendSharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
             ability: ability);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
+        server.localVehicleStatesById[id] = record;
         return record;
     }
 
@@ -85,21 +108,20 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected static void setClock(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
     {
         server.simulationTime = simulationTime;
-        server.sharedSimulation.simulationStateContext.simulationTime = simulationTime;
+        server.skyrendSharedSimulation.simulationStateContext.simulationTime = simulationTime;
     }
 
     /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
     protected static void advanceTo(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
     {
         setClock(server, simulationTime);
-        server.sharedSimulation.update(0f);
+        server.skyrendSharedSimulation.update(0f);
     }
 
-    SkyrendSharedRealtimeSimulation? defaultShared;
     SkyrendNativeServerRealtimeSimulation? defaultServer;
 
     /// <summary>One server over the shipped shared simulation, made on first use, for tests that need no changes to it.</summary>
-    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server(defaultShared ??= simulation());
+    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server();
 
     /// <summary>A server record of a fresh vehicle with the given core hit points of its maximum and a shield that does not decay.</summary>
     private protected ServerLocalVehicleState vehicleWithHitPoints(int id, int coreHp, int shieldHp, int maxHp = 100)
