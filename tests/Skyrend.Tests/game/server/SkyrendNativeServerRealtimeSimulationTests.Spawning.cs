@@ -9,6 +9,25 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     static VehicleEquipmentSet defaultFalcon(SkyrendNativeServerRealtimeSimulation server) =>
         SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), 0f);
 
+    /// <summary>A variant of the Falcon with the Lua fields changed, which the app resolves with the Falcon's stats.</summary>
+    VehicleConfig variant(SkyrendNativeServerRealtimeSimulation server, string configId, string changes)
+    {
+        lua($$"""
+            local context = OPTIONS.configContext
+            local variant = {}
+            for key, value in pairs(context:getConfigOrNullUntyped("aircraft-falcon")) do variant[key] = value end
+            variant._config_id = "{{configId}}"
+            for key, value in pairs({ {{changes}} }) do variant[key] = value end
+            context:add(variant)
+            local content = require("apps.skyrend.shared.SkyrendEquipmentContent")
+            local stats = require("apps.skyrend.shared.SkyrendStatsContent")
+            local configById = content.configById
+            content.configById = function(id) if id == variant._config_id then return variant end return configById(id) end
+            stats.aircraft[variant._config_id] = stats.aircraft["aircraft-falcon"]
+            """);
+        return server.configContext.getConfig<VehicleConfig>(configId);
+    }
+
     static UntypedServerSimulationState holder<STATE>(SkyrendNativeServerRealtimeSimulation server, int id) where STATE : SimulationState =>
         (UntypedServerSimulationState)server.getSimulationStateAccessOrNull<STATE>(id)!;
 
@@ -70,21 +89,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AMissingChildLocatorFailsWithItsTextAndLeavesNothingBehind()
     {
         var server = started();
-        lua("""
-            local context = OPTIONS.configContext
-            local variant = {}
-            for key, value in pairs(context:getConfigOrNullUntyped("aircraft-falcon")) do variant[key] = value end
-            variant._config_id = "aircraft-falcon-carrier"
-            variant.childPlacements = { { vehicleConfig = context:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "loc_turret_missing" } }
-            context:add(variant)
-            -- The app resolves the variant's stats as the Falcon's.
-            local content = require("apps.skyrend.shared.SkyrendEquipmentContent")
-            local stats = require("apps.skyrend.shared.SkyrendStatsContent")
-            local configById = content.configById
-            content.configById = function(id) if id == variant._config_id then return variant end return configById(id) end
-            stats.aircraft[variant._config_id] = stats.aircraft["aircraft-falcon"]
-            """);
-        var config = server.configContext.getConfig<VehicleConfig>("aircraft-falcon-carrier");
+        var config = variant(server, "aircraft-falcon-carrier",
+            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "loc_turret_missing" } }""");
         int statesBefore = server.serverSimulationStatesByKey.Count;
 
         var failure = Assert.Throws<InvalidOperationException>(() => server.spawnVehicle(
@@ -119,4 +125,100 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(new Vector3(0f, 1000f, 0f), record.state.location);
         Assert.NotEqual(Vector3.Zero, record.state.velocity);
     }
+
+    const string fixtureTemplatePath = "fixtures/server-vehicle.prefab";
+
+    // A fuselage drawn by a mesh and a sub-mesh renderer, a wing with an exhaust particle system and a multi-material renderer.
+    static string fixtureTemplate()
+    {
+        GameObject root = new("fixture");
+        GameObject fuselage = child("p_fuselage", root, Vector3.Zero);
+        fuselage.AddComponent<MeshRenderer>();
+        fuselage.AddComponent<SubMeshRenderer>();
+        GameObject wing = child("p_wing_l", root, new Vector3(-3f, 0f, 0f));
+        wing.AddComponent<SubMeshRenderer_MultipleMaterials>();
+        child("fx_exhaust", wing, new Vector3(0f, 0f, -4f)).AddComponent<ParticleSystem>();
+        AssetStore.registerGenerator(fixtureTemplatePath, _ => root);
+        return fixtureTemplatePath;
+
+        static GameObject child(string name, GameObject parent, Vector3 position)
+        {
+            var node = new GameObject(name);
+            node.transform.SetParent(parent.transform, false);
+            node.transform.localPosition = position;
+            node.AddComponent<BoxCollider>().size = Vector3.One;
+            return node;
+        }
+    }
+
+    ServerLocalVehicleState spawnFixture(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location, Quaternion rotation,
+        string? owner = null) =>
+        server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location, rotation,
+            "test", owner, 2, templateOverridePath: fixtureTemplate());
+
+    [Fact]
+    public void TheRecordCarriesTheRigInANamedContainerWithABodyAndNothingDrawn()
+    {
+        var server = started();
+        var record = spawnFixture(server, server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), Vector3.Zero, Quaternion.Identity, "bot-3");
+        GameObject vehicle = record.vehicleSceneObject;
+
+        Assert.Equal("bot-3", record.ownerAccountId);
+        Assert.Same(record.transform, vehicle.transform.parent);
+        Assert.Same(record.containerSceneObject.transform, record.transform);
+        Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (vehicle.transform.localPosition, vehicle.transform.localRotation, vehicle.transform.localScale));
+        Assert.Equal(vehicle.layer, record.containerSceneObject.layer);
+
+        Assert.Empty(vehicle.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer>(true));
+        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true));
+        GameObject exhaust = Assert.Single(record.disabledObjects);
+        Assert.Equal("fx_exhaust", exhaust.name);
+        Assert.False(exhaust.activeSelf);
+
+        Assert.True(record.rigidbody!.isKinematic);
+        Assert.False(record.rigidbody.useGravity);
+        Assert.Same(record.collisionHandler, record.containerSceneObject.GetComponent<CollisionHandler>());
+        Assert.Same(record.combinedVehicleState, record.containerSceneObject.GetComponent<VehicleInfoComponent>()!.combinedVehicleState);
+        Assert.Equal(60f, record.todoBoundsRadius);
+        Assert.Null(record.flameOutState);
+        Assert.Same(record, record.luaReference.localVehicleState);
+        var tagTable = record.tagsLuaTableSet!;
+        Assert.Equal((true, true, null), (tagTable["player"], tagTable["team2"], tagTable["npc"]));
+    }
+
+    [Theory]
+    [InlineData("Turret", 50f)]
+    [InlineData("InternalTurret", 50f)]
+    [InlineData("Ship", 250f)]
+    public void SimpleMovementVehiclesHaveNoBodyAndTheirOwnBoundsRadius(string targetType, float radius)
+    {
+        var server = started();
+        var config = variant(server, "fx-simple-" + targetType, $"usesSimpleMovement = true, targetType = {{ name = \"{targetType}\" }}");
+        var record = spawnFixture(server, config, Vector3.Zero, Quaternion.Identity);
+        Assert.Null(record.rigidbody);
+        Assert.Null(record.containerSceneObject.GetComponent<Rigidbody>());
+        Assert.Equal(radius, record.todoBoundsRadius);
+        Assert.Null(record.state.aircraftState);
+    }
+
+    [Fact]
+    public void TheContainerFollowsTheStateAndMeasuresPointsInItsFrameUntilItIsDestroyed()
+    {
+        // Turned 90 degrees to the right about the up axis: the vehicle's forward (+Z) points along world +X.
+        var server = started();
+        var record = spawnFixture(server, server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), new Vector3(10f, 20f, 30f), Rotations.Euler(0f, 90f, 0f));
+
+        Assert.Equal(new Vector3(10f, 20f, 30f), record.transform.position);
+        Assert.True(Quaternion.Dot(Rotations.Euler(0f, 90f, 0f), record.transform.rotation) > 0.99999f);
+        // 5 m along world +X is 5 m ahead of the vehicle; 2 m along world +Z is 2 m to its left.
+        assertNear(new Vector3(0f, 0f, 5f), record.getRelativeSceneLocation(new Vector3(15f, 20f, 30f)));
+        assertNear(new Vector3(-2f, 1f, 0f), record.getRelativeSceneLocation(new Vector3(10f, 21f, 32f)));
+
+        record.onDestroyed();
+        Assert.True(record.containerSceneObject.isDestroyPending);
+        Assert.Same(record.transform, record.vehicleSceneObject.transform.parent);
+    }
+
+    static void assertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -104,11 +104,6 @@ public partial class ServerLocalVehicleState
         Bullet = 2,
     }
 
-    /// <summary>A bare record, for rule code that only reads the combined state.</summary>
-    public ServerLocalVehicleState()
-    {
-    }
-
     /// <summary>
     /// Joins a spawned vehicle's rig and states: builds the container that carries the body, strips the rig of
     /// everything the server does not draw or animate, and creates the Lua handle last.
