@@ -391,11 +391,17 @@ public partial class CombinedVehicleState
     // ----- Flare stock -----
 
     /// <summary>The extra non-recharging flares of the equipped mods whose effects are in force now.</summary>
-    public int getFlareBonusAmmo()
+    public int getFlareBonusAmmo() =>
+        (int)sumOfActiveModEffects(static (effect, _, _) => effect.getBonusFlareAmmo(), 0, sharedRealtimeSimulation?.simulationTime ?? -1f);
+
+    /// <summary>
+    /// The sum of one answer over the effects of the equipped mods whose conditions hold: as the mod's state recorded it,
+    /// else as the condition answers without state at the time.
+    /// </summary>
+    public float sumOfActiveModEffects<TArgument>(Func<GameEffect, int, TArgument, float> evaluator, TArgument argument, float simulationTime)
     {
-        float t = sharedRealtimeSimulation?.simulationTime ?? -1f;
         var modStates = uncontrolledState.modStatesByIndex;
-        int sum = 0;
+        float sum = 0f;
         foreach (var mod in equippedMods)
         {
             modStates.TryGetValue(mod.index, out var modState);
@@ -404,10 +410,10 @@ public partial class CombinedVehicleState
             {
                 bool active = modState != null && modState.conditionActiveByIndex.TryGetValue(k, out bool recorded)
                     ? recorded
-                    : effects[k].condition.statelessIsActive(this, t);
+                    : effects[k].condition.statelessIsActive(this, simulationTime);
                 if (active)
                 {
-                    sum += effects[k].effect.getBonusFlareAmmo();
+                    sum += evaluator(effects[k].effect, mod.modLevel, argument);
                 }
             }
         }

@@ -221,4 +221,72 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     static void assertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void HealingAndDamageOverTimeReachTheCoreInWholeHitPoints()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var combined = record.combinedVehicleState;
+        int maxHp = combined.getMaxHp();
+        combined.adjustCoreHp(-10);
+
+        // 0.3 per step: 0.3, 0.6, 0.9, then 1.2 heals 1 and carries 0.2.
+        var hp = new List<int>();
+        for (int step = 0; step < 4; step++)
+        {
+            record.applyPassiveHpChange(0.3f);
+            hp.Add(combined.getCoreHp());
+        }
+
+        Assert.Equal([maxHp - 10, maxHp - 10, maxHp - 10, maxHp - 9], hp);
+        Assert.Equal(0.2f, record.partialHPAmount, 4);
+        Assert.False(combined.reliableState.takingDamageOverTime);
+
+        record.applyPassiveHpChange(-0.5f);
+        Assert.Equal((maxHp - 9, true), (combined.getCoreHp(), combined.reliableState.takingDamageOverTime));
+        Assert.Equal(-0.3f, record.partialHPAmount, 4);
+
+        // A change of at most 0.001 is ignored and clears the flag.
+        record.applyPassiveHpChange(0.001f);
+        Assert.Equal((-0.3f, false), ((float)Math.Round(record.partialHPAmount, 4), combined.reliableState.takingDamageOverTime));
+
+        // Damage over time stops at 1 hit point; what is beyond is dropped, not carried.
+        record.applyPassiveHpChange(-(maxHp + 5.5f));
+        Assert.Equal(1, combined.getCoreHp());
+        Assert.InRange(record.partialHPAmount, -1f, 1f);
+    }
+
+    [Fact]
+    public void TheStepsUpkeepRewritesTheModStatesAndFollowsTheEngineFlameOut()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var combined = record.combinedVehicleState;
+        float saved = SkyrendGlobals.flameOutPercentChancePerCheck;
+        try
+        {
+            SkyrendGlobals.flameOutPercentChancePerCheck = 1f;
+            record.flameOutState = new LocalFlameOutState { timeSinceLastCheck = 1f };
+            combined.modifyState(state =>
+            {
+                state.fuelPercent = 0f;
+                state.afterburnerPercent = 1f;
+            });
+
+            var uncontrolledBefore = combined.uncontrolledState;
+            record.update(0.1f);
+            Assert.NotSame(uncontrolledBefore, combined.uncontrolledState);
+            Assert.True(combined.reliableState.isAfterburnerFlamedOut);
+
+            combined.modifyState(state => state.fuelPercent = 1f);
+            record.update(0.1f);
+            Assert.False(combined.reliableState.isAfterburnerFlamedOut);
+            Assert.False(record.flameOutState.isFlamedOut);
+        }
+        finally
+        {
+            SkyrendGlobals.flameOutPercentChancePerCheck = saved;
+        }
+    }
 }
