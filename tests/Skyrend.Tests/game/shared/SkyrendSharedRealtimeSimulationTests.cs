@@ -157,7 +157,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
         var vehicle = new CombinedVehicleState();
-        var locators = new VehicleLocators();
+        var locators = PartFixtures.opaqueRig();
         var missile = new CombinedMissileState();
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;
