@@ -14,21 +14,8 @@ public abstract class GameModeDriverTestBase : SkyrendLuaTestBase
     {
         launchShippedApp();
         Engine.Random.InitState(7);
-        lua("""
-            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
-            local function member(accountId, teamIndex)
-              return {
-                teamIndex = teamIndex,
-                userSnapshot = {
-                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
-                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
-            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("b2", 2) } }
-            """);
+        lua(ShippedMatchLua.setUp);
+        lua("""MATCH_DATA = { members = { MATCH_MEMBER("a1", 1), MATCH_MEMBER("a2", 1), MATCH_MEMBER("b1", 2), MATCH_MEMBER("b2", 2) } }""");
     }
 
     static LuaTable table(string expression) => (LuaTable)luaValue(expression)!;

@@ -1,4 +1,5 @@
 using NLua;
+using Platform;
 
 namespace Skyrend.Tests;
 
@@ -111,5 +112,21 @@ public sealed class GameModeDriverTests : GameModeDriverTestBase
         Assert.DoesNotContain(server.flow, entry => entry.StartsWith("endMatch", StringComparison.Ordinal));
         server.advance(0.1f, 0.05f);
         Assert.Equal("endMatch(" + reason + ")", server.flow[^1]);
+    }
+
+    [Fact]
+    public void TheAppHasATextForEveryKeyTheDriversSend()
+    {
+        var vip = (VipDeathMatchGameModeDriver)GameModeDriver.createGameModeDriverFromLua((LuaTable)luaValue("MATCH.vipDeathMatchConfig().driverData")!)!;
+        var replacements = new Dictionary<string, string> { ["controlPointName"] = "B" };
+        foreach (string key in new[] { ControlPointsGameModeDriver.securedLocKey, ControlPointsGameModeDriver.lostLocKey, vip.youAreVipMessage,
+                     vip.incomingFriendlyVip, vip.incomingEnemyVip, vip.newFriendlyVipMessage, vip.newEnemyVipMessage })
+        {
+            string text = KotlinLuaRuntimeDriver.runtime.localizeKey(key, replacements);
+            Assert.NotEqual(key, text);
+            Assert.DoesNotContain("{", text);
+        }
+        Assert.Equal("Control point B secured", KotlinLuaRuntimeDriver.runtime.localizeKey(ControlPointsGameModeDriver.securedLocKey, replacements));
+        Assert.Equal("no_such_key", KotlinLuaRuntimeDriver.runtime.localizeKey("no_such_key", null));
     }
 }
