@@ -9,7 +9,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     static NotImplementedException notYet(string member) =>
         new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
 
-    public float simulationTime => throw notYet(nameof(simulationTime));
     public SimulationStateAccess<GameModeMatchState> matchServerState => throw notYet(nameof(matchServerState));
     public GameModeMatchState matchState => throw notYet(nameof(matchState));
     public IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>> teamServerStatesByTeamIndex => throw notYet(nameof(teamServerStatesByTeamIndex));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform;
 
 namespace Skyrend;
 
@@ -24,30 +23,71 @@ public class CombinedVehicleState
 
     public Quaternion resolveRotation() => rotation;
 
-    // ----- read by the game mode drivers; stand-ins until the states are joined here -----
+    // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
+    // report, the uncontrolled state and the equipped ability, as the effect rules read them.
+    public VehicleState state = new();
+    public int maxHp;
+    public int coreHp;
+    public int shieldHp;
+    public VehicleStateArtifact? stateArtifact;
+    public VehicleUncontrolledState uncontrolledState = new();
+    public VehicleEquippedActiveAbility? equippedActiveAbility;
+
+    public int getMaxHp() => maxHp;
+
+    public int getCoreHp() => coreHp;
+
+    public int getShieldHp(float simulationTime) => shieldHp;
+
+    public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
+
+    /// <summary>
+    /// Whether the ability's effect is in force at the time: while its effect timer runs, or while its active
+    /// condition holds (a switched ability only while switched on), the server's answer taking precedence.
+    /// </summary>
+    public bool activeAbilityEffectIsActive(float simulationTime, ActiveAbilityState? abilityState)
+    {
+        if (equippedActiveAbility is not { } ability)
+        {
+            return false;
+        }
+
+        var state = abilityState ?? activeAbilityState;
+        if (uncontrolledState.gameConditionTimersByEventId.TryGetValue(ActiveAbilityState.effectTimerEventId, out var timer))
+        {
+            float elapsed = simulationTime - timer.triggerTime;
+            if (elapsed > 0f && elapsed <= timer.effectDuration)
+            {
+                return true;
+            }
+        }
+
+        var config = ability.abilityConfig;
+        if (config.activeCondition is not { } condition)
+        {
+            return false;
+        }
+
+        if (config.activationType != ActiveAbilityActivationType.Tap && !state.controlActive)
+        {
+            return false;
+        }
+
+        return state.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
+    }
+
+    // Stand-ins read by the game mode drivers: the team, the static and reliable states. The states are held for the
+    // vehicle's life here, so a copy of a component that refers to the vehicle shares them.
     public int teamIndex;
-    public VehicleStaticState staticState = new();
-    public SimulationStateAccess<VehicleReliableState> reliableStateAccess = null!;
-    public SimulationStateAccess<VehicleUncontrolledState> uncontrolledStateAccess = null!;
-
-    /// <summary>Stand-in for the core part of the vehicle's locators: its part index and maximum hit points.</summary>
-    public byte corePartIndex;
-    public int coreMaxHp;
-
-    public VehicleReliableState reliableState => reliableStateAccess.state;
-
-    public VehicleUncontrolledState uncontrolledState => uncontrolledStateAccess.state;
+    public readonly VehicleStaticState staticState = new();
+    public readonly VehicleReliableState reliableState = new();
 
     public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
 
+    /// <summary>Replaces the uncontrolled state by what <paramref name="transform"/> makes of a copy of it.</summary>
     public void modifyUncontrolledState(Func<VehicleUncontrolledState, VehicleUncontrolledState> transform) =>
-        uncontrolledStateAccess.modifyState(state => transform(state.copy()));
+        uncontrolledState = transform(uncontrolledState.copy());
 
-    public int getMaxHp() => coreMaxHp;
-
-    /// <summary>The core part's hit points left: its maximum less its damage, the maximum when it has no part state.</summary>
-    public int getCoreHp() => reliableState.partStatesByIndex.TryGetValue(corePartIndex, out PartState? part) ? coreMaxHp - part.damage : coreMaxHp;
-
-    /// <summary>The fraction of the core part's hit points left; 1 for a vehicle with less than one hit point at most.</summary>
+    /// <summary>The fraction of the core hit points left; 1 for a vehicle with less than one hit point at most.</summary>
     public float getHpPercent() => getMaxHp() < 1 ? 1f : getCoreHp() / (float)getMaxHp();
 }

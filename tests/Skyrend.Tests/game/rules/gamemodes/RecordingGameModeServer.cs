@@ -93,23 +93,18 @@ sealed class RecordingGameModeServer : GameModeDriverServer
             vehicleId = vehicleId,
             teamIndex = teamIndex,
             center = position,
-            staticState = new VehicleStaticState { ownerAccountId = accountId, teamIndex = teamIndex },
-            reliableStateAccess = new FakeStateAccess<VehicleReliableState>(vehicleId, new VehicleReliableState()),
-            uncontrolledStateAccess = new FakeStateAccess<VehicleUncontrolledState>(vehicleId, new VehicleUncontrolledState()),
-            coreMaxHp = 100,
+            maxHp = 100,
+            coreHp = 100,
         };
+        combined.staticState.ownerAccountId = accountId;
+        combined.staticState.teamIndex = teamIndex;
         var vehicle = new ServerLocalVehicleState { id = vehicleId, combinedVehicleState = combined };
         vehicles.Add(vehicle);
         return vehicle;
     }
 
-    public void setDamage(ServerLocalVehicleState vehicle, int damage) =>
-        vehicle.combinedVehicleState.reliableStateAccess.modifyState(state =>
-        {
-            var copy = state.copy();
-            copy.partStatesByIndex = new Dictionary<byte, PartState> { [0] = new PartState { damage = damage } };
-            return copy;
-        });
+    public static void setDamage(ServerLocalVehicleState vehicle, int damage) =>
+        vehicle.combinedVehicleState.coreHp = vehicle.combinedVehicleState.maxHp - damage;
 
     /// <summary>The vehicle dies during gameplay: it counts as a death of its member and reaches the driver.</summary>
     public void kill(ServerLocalVehicleState vehicle, ServerLocalVehicleState? attacker = null)
@@ -127,13 +122,7 @@ sealed class RecordingGameModeServer : GameModeDriverServer
         driver.onPlayerKilled(this, vehicle.combinedVehicleState, attackerInfo);
     }
 
-    public static void markDead(ServerLocalVehicleState vehicle) =>
-        vehicle.combinedVehicleState.reliableStateAccess.modifyState(state =>
-        {
-            var copy = state.copy();
-            copy.explodedAtTime = 1f;
-            return copy;
-        });
+    public static void markDead(ServerLocalVehicleState vehicle) => vehicle.combinedVehicleState.reliableState.explodedAtTime = 1f;
 
     /// <summary>The vehicle leaves without a kill, as when its pilot leaves.</summary>
     public void despawn(ServerLocalVehicleState vehicle) => vehicles.Remove(vehicle);
