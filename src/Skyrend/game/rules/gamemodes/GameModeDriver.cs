@@ -166,7 +166,7 @@ public abstract class GameModeDriver
         {
             displayArea = GenericLogMessageDisplayArea.MatchFlow,
             locKey = locKey,
-            stringReplacements = stringReplacements ?? new Dictionary<string, string>(StringComparer.Ordinal),
+            stringReplacements = stringReplacements,
             colorSettingBehavior = colorSettingBehavior,
         }, teamIndex);
 

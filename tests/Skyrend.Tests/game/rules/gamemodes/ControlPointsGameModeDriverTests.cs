@@ -102,7 +102,7 @@ public sealed class ControlPointsGameModeDriverTests : GameModeDriverTestBase
         Assert.Equal(new[] { (1, "game_mode_control_point_lost", LogMessageColorSettingBehavior.EnemyColor, "A"),
                              (2, "game_mode_control_point_secured", LogMessageColorSettingBehavior.TeamColor, "A") },
             server.messages.Select(entry => (entry.team, entry.message.locKey, entry.message.colorSettingBehavior,
-                entry.message.stringReplacements["controlPointName"])));
+                entry.message.stringReplacements!["controlPointName"])));
         Assert.All(server.messages, entry => Assert.Equal(GenericLogMessageDisplayArea.MatchFlow, entry.message.displayArea));
         Assert.Equal(new[] { (2, 2) }, server.aiCaptures);
 
