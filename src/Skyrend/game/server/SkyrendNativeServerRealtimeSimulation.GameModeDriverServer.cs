@@ -1,36 +1,46 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Platform;
 
 namespace Skyrend;
 
-// The match flow and its records arrive with the server's host; until then every member refuses to run.
+// The server as its game mode driver sees it. The match records map onto the server's own; the match-flow, score,
+// message and waypoint operations arrive with the match flow, and until then they refuse to run.
 public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServer
 {
+    TeamStatesView? teamStatesView;
+
+    float GameModeDriverServer.simulationTime => simulationTime;
+
+    SimulationStateAccess<GameModeMatchState> GameModeDriverServer.matchServerState =>
+        matchServerState ?? throw new InvalidOperationException("matchServerState is null before the simulation was reset");
+
+    IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>> GameModeDriverServer.teamServerStatesByTeamIndex =>
+        teamStatesView ??= new TeamStatesView(teamServerStatesByTeamIndex);
+
+    IReadOnlyList<int> GameModeDriverServer.teamIndices => teamIndices;
+    IReadOnlyList<SimulationStateAccess<MemberState>> GameModeDriverServer.memberServerStates => memberServerStates;
+    IReadOnlyDictionary<string, MatchMember> GameModeDriverServer.matchMembersByAccountId => matchMembersByAccountId;
+    GameModeConfig GameModeDriverServer.gameModeConfig => gameModeConfig;
+    SkyrendSharedRealtimeSimulation GameModeDriverServer.sharedSimulation => skyrendSharedSimulation;
+    int GameModeDriverServer.resetCounter => resetCounter;
+    MedalCollection GameModeDriverServer.medalCollection => medalCollection;
+    bool GameModeDriverServer.allowRoundEndFromTimer => allowRoundEndFromTimer;
+    SkyrendDeveloperConfig GameModeDriverServer.developerConfig => developerConfig;
+    List<CompletedRound> GameModeDriverServer.completedRounds => completedRounds;
+
+    List<ServerLocalWaypointState> GameModeDriverServer.objectiveLocalMissionWaypoints
+    {
+        get => objectiveLocalMissionWaypoints;
+        set => objectiveLocalMissionWaypoints = value;
+    }
+
+    ServerLocalMemberState? GameModeDriverServer.getLocalMemberState(string accountId) => getLocalMemberState(accountId);
+
     static NotImplementedException notYet(string member) =>
         new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
 
-    public SimulationStateAccess<GameModeMatchState> matchServerState => throw notYet(nameof(matchServerState));
-    public GameModeMatchState matchState => throw notYet(nameof(matchState));
-    public IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>> teamServerStatesByTeamIndex => throw notYet(nameof(teamServerStatesByTeamIndex));
-    public IReadOnlyList<int> teamIndices => throw notYet(nameof(teamIndices));
-    public IReadOnlyList<SimulationStateAccess<MemberState>> memberServerStates => throw notYet(nameof(memberServerStates));
-    public IReadOnlyDictionary<string, MatchMember> matchMembersByAccountId => throw notYet(nameof(matchMembersByAccountId));
-    public GameModeConfig gameModeConfig => throw notYet(nameof(gameModeConfig));
-    public SkyrendSharedRealtimeSimulation sharedSimulation => throw notYet(nameof(sharedSimulation));
-    public int resetCounter => throw notYet(nameof(resetCounter));
-    public MedalCollection medalCollection => throw notYet(nameof(medalCollection));
-    public bool allowRoundEndFromTimer => throw notYet(nameof(allowRoundEndFromTimer));
-    public SkyrendDeveloperConfig developerConfig => throw notYet(nameof(developerConfig));
-    public List<CompletedRound> completedRounds => throw notYet(nameof(completedRounds));
-
-    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints
-    {
-        get => throw notYet(nameof(objectiveLocalMissionWaypoints));
-        set => throw notYet(nameof(objectiveLocalMissionWaypoints));
-    }
-
     public void endRound(string reason, int? winningTeamOneBasedIndex, bool forceEndMatch) => throw notYet(nameof(endRound));
-    public void endMatch(string reason) => throw notYet(nameof(endMatch));
     public void enterOvertime() => throw notYet(nameof(enterOvertime));
     public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro) => throw notYet(nameof(startRoundAfterDelay));
     public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) => throw notYet(nameof(modifyTeamScore));
@@ -42,14 +52,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     public List<int> getLeadingTeamIndices() => throw notYet(nameof(getLeadingTeamIndices));
     public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig) => throw notYet(nameof(awardMedal));
     public void broadcastLogMessageToTeam(GenericClientLogMessage logMessage, int toTeamIndex) => throw notYet(nameof(broadcastLogMessageToTeam));
-    public ServerLocalVehicleState getLocalVehicleState(int vehicleId) => throw notYet(nameof(getLocalVehicleState));
-    public ServerLocalVehicleState? getLocalVehicleStateOrNull(int vehicleId) => throw notYet(nameof(getLocalVehicleStateOrNull));
-    public ServerLocalVehicleState? getLivingLocalVehicleStateForAccountId(string accountId) => throw notYet(nameof(getLivingLocalVehicleStateForAccountId));
-
-    public List<ServerLocalVehicleState> getFilteredLocalVehicleStates(Func<ServerLocalVehicleState, bool> filter) =>
-        throw notYet(nameof(getFilteredLocalVehicleStates));
-
-    public ServerLocalMemberState? getLocalMemberState(string accountId) => throw notYet(nameof(getLocalMemberState));
 
     public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
         Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
@@ -70,5 +72,26 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>
         throw notYet(nameof(updateControlPointCaptureForAi));
 
-    public List<Transform> findSceneTransforms() => throw notYet(nameof(findSceneTransforms));
+    /// <summary>The team holders as state accesses, read through without copying.</summary>
+    sealed class TeamStatesView(Dictionary<int, ServerSimulationState<MatchTeamState>> states)
+        : IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>>
+    {
+        public SimulationStateAccess<MatchTeamState> this[int key] => states[key];
+        public IEnumerable<int> Keys => states.Keys;
+        public IEnumerable<SimulationStateAccess<MatchTeamState>> Values => states.Values;
+        public int Count => states.Count;
+        public bool ContainsKey(int key) => states.ContainsKey(key);
+
+        public bool TryGetValue(int key, [MaybeNullWhen(false)] out SimulationStateAccess<MatchTeamState> value)
+        {
+            bool found = states.TryGetValue(key, out var state);
+            value = state;
+            return found;
+        }
+
+        public IEnumerator<KeyValuePair<int, SimulationStateAccess<MatchTeamState>>> GetEnumerator() =>
+            states.Select(entry => new KeyValuePair<int, SimulationStateAccess<MatchTeamState>>(entry.Key, entry.Value)).GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

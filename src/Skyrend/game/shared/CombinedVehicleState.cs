@@ -16,6 +16,22 @@ public class CombinedVehicleState
     public Vector3 center;
     public Quaternion rotation = Quaternion.Identity;
 
+    // Stand-in state access until the vehicle states are joined here: whether the states exist, the reliable state
+    // with its changes made on a copy, and the rig's locators.
+    public bool exists = true;
+    public VehicleReliableState reliableState { get; private set; } = new();
+    public readonly VehicleLocators locators = null!;
+    public Platform.SimulationStateAccess<VehicleDebugState>? debugStateAccess;
+
+    public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
+
+    public void modifyReliableState(Action<VehicleReliableState> transform)
+    {
+        var next = reliableState.copy();
+        transform(next);
+        reliableState = next;
+    }
+
     /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
     public VehicleInfo vehicleInfo = null!;
 
@@ -76,13 +92,10 @@ public class CombinedVehicleState
         return state.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
     }
 
-    // Stand-ins read by the game mode drivers: the team, the static and reliable states. The states are held for the
-    // vehicle's life here, so a copy of a component that refers to the vehicle shares them.
+    // Stand-ins read by the game mode drivers: the team and the static state. The static state is held for the
+    // vehicle's life here, so a copy of a component that refers to the vehicle shares it.
     public int teamIndex;
     public readonly VehicleStaticState staticState = new();
-    public readonly VehicleReliableState reliableState = new();
-
-    public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
 
     /// <summary>Replaces the uncontrolled state by what <paramref name="transform"/> makes of a copy of it.</summary>
     public void modifyUncontrolledState(Func<VehicleUncontrolledState, VehicleUncontrolledState> transform) =>

@@ -190,7 +190,9 @@ public class VipDeathMatchGameModeDriver : GameModeDriver
             return;
         }
 
-        if (attackerInfo?.accountId is { } attackerAccountId && serverSimulation.getLocalMemberState(attackerAccountId) is { } attacker)
+        // Only a member of the match earns a medal; bots and the environment have no member record.
+        if (attackerInfo?.accountId is { } attackerAccountId && serverSimulation.matchMembersByAccountId.ContainsKey(attackerAccountId)
+            && serverSimulation.getLocalMemberState(attackerAccountId) is { } attacker)
         {
             serverSimulation.awardMedal(attacker, killerIsVip
                 ? serverSimulation.medalCollection.MedalConfig_TrueVip

@@ -122,7 +122,7 @@ sealed class RecordingGameModeServer : GameModeDriverServer
         driver.onPlayerKilled(this, vehicle.combinedVehicleState, attackerInfo);
     }
 
-    public static void markDead(ServerLocalVehicleState vehicle) => vehicle.combinedVehicleState.reliableState.explodedAtTime = 1f;
+    public static void markDead(ServerLocalVehicleState vehicle) => vehicle.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f);
 
     /// <summary>The vehicle leaves without a kill, as when its pilot leaves.</summary>
     public void despawn(ServerLocalVehicleState vehicle) => vehicles.Remove(vehicle);
