@@ -5,32 +5,8 @@ using Platform.Tests.Realtime;
 namespace Skyrend.Tests;
 
 /// <summary>The game's shared simulation built from the shipped tables, over a host that knows only the states a test gives it.</summary>
-public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTestBase
+public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulationTestBase
 {
-    readonly FakeStateHost host = new();
-
-    public SkyrendSharedRealtimeSimulationTests()
-    {
-        launchShippedApp();
-        lua(ShippedMatchLua.setUp);
-        lua("""
-            SIMULATION = MATCH.createSharedSimulationTable()
-            MATCH_DATA = { members = { MATCH_MEMBER("a1", 1), MATCH_MEMBER("a2", 1), MATCH_MEMBER("b1", 2), MATCH_MEMBER("spectator", nil) } }
-            """);
-    }
-
-    static LuaTable table(string expression) => (LuaTable)luaValue(expression)!;
-
-    SkyrendSharedRealtimeSimulation simulation(string change = "")
-    {
-        lua(change);
-        var configContext = new ConfigContext(table("CONTEXT"), true);
-        var matchData = new MatchData(table("MATCH_DATA"), snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
-        var context = new SimulationStateContext(host, "match-1", matchData, isServer: true,
-            built => new SkyrendSharedRealtimeSimulation(built, table("SIMULATION")), new ContentProvider(configContext), 1f);
-        return context.getSkyrendSharedSimulation();
-    }
-
     MemberState addMember(int memberIndex, string accountId, int roundDeaths)
     {
         var state = new MemberState { accountId = accountId };
@@ -145,7 +121,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
         Assert.Equal("getVehicleLocators called, but hasn't been set",
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
-        var vehicle = new CombinedVehicleState();
+        var vehicle = spawn(shared, 4).combined;
         var locators = PartFixtures.opaqueRig();
         var missile = new CombinedMissileState();
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;

@@ -96,7 +96,7 @@ public class PriorityTargetGameModeDriver : GameModeDriver
 
     public override void onPlayerKilled(GameModeDriverServer serverSimulation, CombinedVehicleState destroyedVehicle, AttackerInfo? attackerInfo)
     {
-        if (priorityTargetVehicleId == destroyedVehicle.vehicleId)
+        if (priorityTargetVehicleId == destroyedVehicle.id)
         {
             resetToStartingWaypoint(serverSimulation);
         }

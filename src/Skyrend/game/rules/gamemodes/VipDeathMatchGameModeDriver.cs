@@ -82,11 +82,7 @@ public class VipDeathMatchGameModeDriver : GameModeDriver
         ServerLocalVehicleState chosen = chooseRandomValidVehicle
             ? candidates[Engine.Random.Range(0, candidates.Count)]
             : candidates.MinBy(vehicle => ownerScore(serverSimulation, vehicle))!;
-        chosen.combinedVehicleState.modifyUncontrolledState(state =>
-        {
-            state.gameModeWarningMessage = youAreVipMessage;
-            return state;
-        });
+        chosen.combinedVehicleState.modifyUncontrolledState(state => state.gameModeWarningMessage = youAreVipMessage);
         setVipForTeamIndex(teamIndex, chosen.id);
 
         foreach (int otherTeam in serverSimulation.teamIndices)
@@ -170,7 +166,7 @@ public class VipDeathMatchGameModeDriver : GameModeDriver
     {
         bool killerIsVip = attackerInfo?.vehicleId is { } attackerVehicleId && getVipVehicleIdForTeamIndex(attackerInfo.teamIndex) == attackerVehicleId;
         int victimTeam = destroyedVehicle.teamIndex;
-        bool victimIsVip = getVipVehicleIdForTeamIndex(victimTeam) == destroyedVehicle.vehicleId;
+        bool victimIsVip = getVipVehicleIdForTeamIndex(victimTeam) == destroyedVehicle.id;
         int points = (victimIsVip, killerIsVip) switch
         {
             (true, true) => vipDeathValue + vipKillValue,

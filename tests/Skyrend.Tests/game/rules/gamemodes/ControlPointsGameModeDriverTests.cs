@@ -107,7 +107,7 @@ public sealed class ControlPointsGameModeDriverTests : GameModeDriverTestBase
         Assert.Equal(new[] { (2, 2) }, server.aiCaptures);
 
         // Team 1 comes back at once: the point is on cooldown and stays with team 2.
-        a1.combinedVehicleState.center = places[0];
+        server.move(a1, places[0]);
         server.step(0.1f);
         Assert.Equal(2, point(0).ownedTeamIndex);
         server.advance(1.2f);
@@ -123,9 +123,9 @@ public sealed class ControlPointsGameModeDriverTests : GameModeDriverTestBase
         var b1 = server.addVehicle(2, 2, "b1", new Vector3(5000f, 0f, 0f));
         void fly(ServerLocalVehicleState vehicle, int index)
         {
-            vehicle.combinedVehicleState.center = places[index];
+            server.move(vehicle, places[index]);
             server.advance(1.2f);
-            vehicle.combinedVehicleState.center = new Vector3(5000f, 0f, 0f);
+            server.move(vehicle, new Vector3(5000f, 0f, 0f));
         }
 
         fly(b1, 0);

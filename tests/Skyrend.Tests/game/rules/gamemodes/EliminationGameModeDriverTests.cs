@@ -113,13 +113,13 @@ public sealed class EliminationGameModeDriverTests : GameModeDriverTestBase
 
         // A dead vehicle and one without a member do not count.
         RecordingGameModeServer.markDead(round[2]);
-        round[2].combinedVehicleState.center = victoryPlace;
+        server.move(round[2], victoryPlace);
         server.addVehicle(99, 2, null, victoryPlace);
         server.advance(1f);
         Assert.Null(driver.overtimeVictoryWaypointAchievedByTeamIndex);
 
-        round[0].combinedVehicleState.center = victoryPlace + new Vector3(0f, 0f, 90f);
-        round[3].combinedVehicleState.center = victoryPlace;
+        server.move(round[0], victoryPlace + new Vector3(0f, 0f, 90f));
+        server.move(round[3], victoryPlace);
         server.step(0.1f);
         server.step(0.1f);
         Assert.Equal("endRound(Overtime victory waypoint: 1|1|)", server.flow[^1]);

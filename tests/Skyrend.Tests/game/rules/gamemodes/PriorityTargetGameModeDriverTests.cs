@@ -70,7 +70,7 @@ public sealed class PriorityTargetGameModeDriverTests : GameModeDriverTestBase
         server.startMatch();
         var holder = server.addVehicle(1, 2, "b1", pickup!.scriptedPosition.locationOverride!.Value);
         server.step(0.1f);
-        holder.combinedVehicleState.center = Vector3.Zero;
+        server.move(holder, Vector3.Zero);
         server.despawn(holder);
         server.advance(3f);
         Assert.Equal(0, server.score(2));

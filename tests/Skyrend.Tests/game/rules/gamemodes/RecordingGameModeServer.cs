@@ -86,25 +86,37 @@ sealed class RecordingGameModeServer : GameModeDriverServer
         }
     }
 
+    /// <summary>
+    /// A living aircraft of the shipped default loadout with 100 hit points. The drivers never dispatch events on the
+    /// server's record, so it goes without a server simulation.
+    /// </summary>
     public ServerLocalVehicleState addVehicle(int vehicleId, int teamIndex, string? accountId, Vector3 position = default)
     {
-        var combined = new CombinedVehicleState
-        {
-            vehicleId = vehicleId,
-            teamIndex = teamIndex,
-            center = position,
-            maxHp = 100,
-            coreHp = 100,
-        };
-        combined.staticState.ownerAccountId = accountId;
-        combined.staticState.teamIndex = teamIndex;
-        var vehicle = new ServerLocalVehicleState { id = vehicleId, combinedVehicleState = combined };
-        vehicles.Add(vehicle);
-        return vehicle;
+        var vehicle = TestVehicles.spawn(sharedSimulation, host, equipment ??= TestVehicles.equipment(KotlinLuaRuntimeDriver.runtime.luaServer!), vehicleId, teamIndex, position);
+        // Set before anything reads the vehicle, in place of the account the fixture names.
+        vehicle.combined.staticState.ownerAccountId = accountId;
+        testVehicles[vehicleId] = vehicle;
+        var local = new ServerLocalVehicleState(vehicle.combined, null!);
+        vehicles.Add(local);
+        return local;
     }
 
-    public static void setDamage(ServerLocalVehicleState vehicle, int damage) =>
-        vehicle.combinedVehicleState.coreHp = vehicle.combinedVehicleState.maxHp - damage;
+    VehicleEquipmentSet? equipment;
+    readonly Dictionary<int, TestVehicle> testVehicles = new();
+
+    /// <summary>Puts the vehicle's centre at <paramref name="position"/>.</summary>
+    public void move(ServerLocalVehicleState vehicle, Vector3 position)
+    {
+        var stateAccess = testVehicles[vehicle.id].stateAccess;
+        Vector3 offset = vehicle.combinedVehicleState.resolveCenter() - stateAccess.state.location;
+        var moved = stateAccess.state.copy();
+        moved.location = position - offset;
+        stateAccess.setState(moved);
+    }
+
+    public void setDamage(ServerLocalVehicleState vehicle, int damage) =>
+        vehicle.combinedVehicleState.modifyReliableState(state =>
+            state.partStatesByIndex = new Dictionary<byte, PartState> { [testVehicles[vehicle.id].coreIndex] = new PartState { damage = damage } });
 
     /// <summary>The vehicle dies during gameplay: it counts as a death of its member and reaches the driver.</summary>
     public void kill(ServerLocalVehicleState vehicle, ServerLocalVehicleState? attacker = null)
@@ -324,7 +336,7 @@ sealed class RecordingGameModeServer : GameModeDriverServer
                     continue;
                 }
                 Vector3 place = waypoint.state.scriptedPosition.locationOverride!.Value;
-                if (Vector3.Distance(place, vehicle.combinedVehicleState.center) <= waypoint.state.radius && waypoint.trigger(vehicle)
+                if (Vector3.Distance(place, vehicle.combinedVehicleState.resolveCenter()) <= waypoint.state.radius && waypoint.trigger(vehicle)
                     && waypoints.ContainsKey(waypoint.local.waypointId))
                 {
                     waypoint.state = waypoint.state.modifiedCopy(copy =>

@@ -78,7 +78,7 @@ public sealed class VipDeathMatchGameModeDriverTests : GameModeDriverTestBase
     [Fact]
     public void VipsAreChosenTwiceTheSelectionTimeAfterTheRoundSetUpAmongLivingVehiclesWithEnoughHitPoints()
     {
-        RecordingGameModeServer.setDamage(b1, 50);
+        server.setDamage(b1, 50);
         RecordingGameModeServer.markDead(b2);
         // The round was set up before its 5 s warm-up, and the choice comes 20 s after the set-up.
         server.advance(14.8f);
@@ -89,7 +89,7 @@ public sealed class VipDeathMatchGameModeDriverTests : GameModeDriverTestBase
 
         server.advance(3f);
         Assert.Null(driver.getVipVehicleIdForTeamIndex(2));
-        RecordingGameModeServer.setDamage(b1, 40);
+        server.setDamage(b1, 40);
         server.advance(1.1f);
         Assert.Equal(b1.id, driver.getVipVehicleIdForTeamIndex(2));
         server.step(0.1f);
