@@ -72,7 +72,8 @@ public partial class ServerLocalVehicleState
     public ServerVehicleLuaReference luaReference = null!;
     public VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo;
     public MissileStats? vehicleAsInFlightMissileStats;
-    public readonly RandomSpread visionUpdateSpread = new();
+    /// <summary>Made by the spawn constructor, which draws its spread from the shared random generator.</summary>
+    public readonly RandomSpread visionUpdateSpread = null!;
     public readonly Dictionary<int, LocalVehicleCannonState> localCannonStatesBySlotIndex = new();
     public AttackerInfo? lastHitAttackerInfo;
 
@@ -113,6 +114,7 @@ public partial class ServerLocalVehicleState
         ResolvedAiOverrides? resolvedAiOverrides, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
         MissileStats? vehicleAsInFlightMissileStats, List<string> tags)
     {
+        visionUpdateSpread = new RandomSpread();
         foreach (string tag in tags)
         {
             this.tags.Add(tag);
