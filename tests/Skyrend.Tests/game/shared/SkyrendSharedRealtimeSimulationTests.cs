@@ -122,7 +122,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulat
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
         var vehicle = spawn(shared, 4).combined;
-        var locators = new VehicleLocators();
+        var locators = PartFixtures.opaqueRig();
         var missile = new CombinedMissileState();
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;

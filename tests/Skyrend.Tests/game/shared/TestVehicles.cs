@@ -44,7 +44,7 @@ static class TestVehicles
 
     public static TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, FakeStateHost host, VehicleEquipmentSet equipment, int id,
         int teamIndex = 1, Vector3 location = default, Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool aircraft = true, List<string>? runtimeTags = null)
+        bool aircraft = true, List<string>? runtimeTags = null, Func<EquippedModuleInfo, Vector3>? modulePositions = null)
     {
         var staticState = new VehicleStaticState
         {
@@ -62,10 +62,7 @@ static class TestVehicles
         var uncontrolledAccess = host.add(id, new VehicleUncontrolledState());
         var awarenessAccess = host.add(id, new VehicleAwarenessState());
         var info = shared.resolveVehicleInfo(equipment, id);
-        var locators = new VehicleLocators();
-        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", maxHp, null, null, null, null, false);
-        locators.parts.Add(core);
-        locators.corePart = core;
+        var locators = rig(info, maxHp, modulePositions);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
@@ -73,6 +70,30 @@ static class TestVehicles
             combined = combined, stateAccess = stateAccess, reliableAccess = reliableAccess, uncontrolledAccess = uncontrolledAccess,
             awarenessAccess = awarenessAccess, staticAccess = staticAccess,
         };
+    }
+
+    /// <summary>
+    /// A rig of a core part only, with a module locator per equipped slot at the given position on the airframe
+    /// (the origin unless given).
+    /// </summary>
+    public static VehicleLocators rig(VehicleInfo info, int maxHp = 100, Func<EquippedModuleInfo, Vector3>? modulePositions = null)
+    {
+        var root = new GameObject("vehicle");
+        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", maxHp, null, null, null, null, false);
+        var locatorsBySlot = new Dictionary<int, EquippedModuleLocator>();
+        foreach (var module in info.equippedModuleInfos)
+        {
+            var mount = new GameObject("loc_slot").transform;
+            locatorsBySlot[module.slotIndex] = new EquippedModuleLocator
+            {
+                attachmentLocator = new AttachmentLocator(mount, [], 0), locatorTransform = mount, equippedModuleInfo = module, childOfPart = core,
+                originalLocalPosition = modulePositions?.Invoke(module) ?? Vector3.Zero,
+            };
+        }
+
+        return new VehicleLocators(locatorsBySlot, new Dictionary<StationConfig, VehiclePart>(), [], [], root, info,
+            new Dictionary<string, List<AttachmentLocator>>(), [core], core, [], [], 0, [], [], new SkinMaterialsInputs(), null,
+            Platform.UnityIntegration.assetLoader, [], () => { });
     }
 
     /// <summary>Lets the shared simulation find the vehicles by id and as a list, as a host does.</summary>
