@@ -78,6 +78,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;
+
+    /// <summary>The nearest hit of the ray against the scene that the filters accept, or none.</summary>
+    public CollisionResult? checkRayCollision(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int? layerMask,
+        Func<CombinedVehicleState, bool> vehicleFilter, Func<Engine.GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
+        SkyrendSharedRealtimeSimulation.checkEngineCollision(rayLength, rayOrigin, rayDirection, layerMask, vehicleFilter, sceneObjectFilter, rayType);
 }
 
 /// <summary>A chaff cloud as the server keeps it: where, how large, for how long, the vehicle it came from and when it was spawned.</summary>
