@@ -46,10 +46,11 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
     private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null,
+        Func<EquippedModuleInfo, System.Numerics.Vector3>? modulePositions = null)
     {
         var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
-            maxHp, isAircraft);
+            maxHp, isAircraft, modulePositions: modulePositions);
         vehicles.Add(vehicle);
         TestVehicles.register(shared, vehicles);
         return vehicle;
