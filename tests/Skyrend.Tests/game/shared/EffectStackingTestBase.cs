@@ -85,10 +85,12 @@ public abstract class EffectStackingTestBase : SharedSimulationTestBase
             ability: withAbility ? new EquippedActiveAbilityInfo { activeAbilityConfigId = "test-ability", abilityLevel = 1 } : null,
             modulePositions: modulePositions);
 
-    private protected static void setAbilityState(TestVehicle vehicle, Action<ActiveAbilityState> change)
+    private protected static void setAbilityState(TestVehicle vehicle, Action<ActiveAbilityState> change) => setAbilityState(vehicle.combined, change);
+
+    protected static void setAbilityState(CombinedVehicleState combined, Action<ActiveAbilityState> change)
     {
-        var state = vehicle.combined.activeAbilityState.copy();
+        var state = combined.activeAbilityState.copy();
         change(state);
-        vehicle.combined.modifyUncontrolledState(u => u.activeAbilityState = state);
+        combined.modifyUncontrolledState(u => u.activeAbilityState = state);
     }
 }
