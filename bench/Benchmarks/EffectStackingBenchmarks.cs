@@ -1,6 +1,5 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using NLua;
 using Platform;
 using Platform.Tests.Realtime;
@@ -24,22 +23,10 @@ public class EffectStackingBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        Debug.writeToConsole = false;
-        SkyrendLuaBindings.register();
-        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
-        {
-            var driverObject = new GameObject("driver");
-            driverObject.SetActive(false);
-            driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
-            driverObject.SetActive(true);
-        });
-        Application.dataPath = Path.Combine(AppContext.BaseDirectory, "shipped");
-        KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-bench"];
-        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+        var configContext = ShippedLuaApp.launchConfigContext();
         var lua = KotlinLuaRuntimeDriver.runtime.luaServer!;
         LuaTable table(string chunk) => (LuaTable)lua.runChunk(Encoding.UTF8.GetBytes(chunk), "bench")[0]!;
 
-        var configContext = new ConfigContext(table("""return require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()"""), true);
         var matchData = new MatchData(table("""
             return { members = { { teamIndex = 1, userSnapshot = { accountId = "a1", pilotName = "Pilot", equippedVehicleLevelIndex = 1,
               pilotIconConfig = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext():getConfigOrNullUntyped("pilot-icon-default"),
