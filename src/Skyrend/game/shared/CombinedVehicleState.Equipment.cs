@@ -413,4 +413,19 @@ public partial class CombinedVehicleState
         changed.lastMeterEventSimulationTime = simulationTime;
         modifyUncontrolledState(uncontrolled => uncontrolled.activeAbilityState = changed);
     }
+
+    // ----- Missiles needing guidance -----
+
+    /// <summary>The vehicle's in-flight missiles with a target that still need its guidance; none without a shared simulation.</summary>
+    public List<CombinedMissileState> getInFlightMissilesNeedingGuidance(bool ignoreLocalOnlyMissiles) =>
+        sharedRealtimeSimulation is { } shared
+            ? shared.filterInFlightMissilesForNeedingGuidance(shared.getInFlightMissilesWithTargetForFiringVehicleId(id), ignoreLocalOnlyMissiles)
+            : new List<CombinedMissileState>();
+
+    /// <summary>The target of the first missile the vehicle still guides, or none.</summary>
+    public int? getFirstInFlightMissileGuidanceTargetId()
+    {
+        var missiles = getInFlightMissilesNeedingGuidance(false);
+        return missiles.Count > 0 ? missiles[0].targetVehicleId : null;
+    }
 }
