@@ -175,4 +175,24 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
         var cloud = new ChaffCloudAreaEffect(50f, new Vector3(0f, offsetY, 0f));
         Assert.True(blocked == cloud.blocksLineOfSight(new Vector3(fromX, 0f, 0f), new Vector3(toX, 0f, 0f), shared), why);
     }
+
+    [Fact]
+    public void TheShippedJammingBubbleLiftsATeamMatesJammingNotAnEnemys()
+    {
+        var bubble = new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-jamming-bubble", abilityLevel = 2 };
+        var source = serverVehicle(serverSimulation, 1, teamIndex: 1, ability: bubble);
+        var mate = serverVehicle(serverSimulation, 2, teamIndex: 1, location: new Vector3(0f, 0f, 700f));
+        var enemy = serverVehicle(serverSimulation, 3, teamIndex: 2, location: new Vector3(0f, 0f, 300f));
+        var combined = source.combinedVehicleState;
+
+        // Switched off, the bubble makes nothing; switched on, it needs no meter to keep running.
+        Assert.Empty(combined.gatherVehicleAreaEffects(10f));
+        Assert.Equal(AbilityUnavailableReason.Meter, combined.getAbilityUnavailableReason(10f));
+        var on = combined.activeAbilityState.copy();
+        on.controlActive = true;
+        combined.modifyUncontrolledState(u => u.activeAbilityState = on);
+        apply([.. combined.gatherVehicleAreaEffects(10f)]);
+        Assert.Equal((0.6f, 0.6f, 0f), (source.appliedAreaJamming, mate.appliedAreaJamming, enemy.appliedAreaJamming));
+        Assert.Equal([1, 2], source.aoeEffectedTargetIds);
+    }
 }

@@ -60,9 +60,11 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
-        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100)
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
+        EquippedActiveAbilityInfo? ability = null)
     {
-        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp);
+        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+            ability: ability);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
         return record;
