@@ -205,4 +205,31 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
 
         Assert.Equal(0.5f, combined.cannonHeatSelfDamageThreshold);
     }
+
+    [Fact]
+    public void TargetingResistanceDependsOnTheAttackersSensor()
+    {
+        var defender = vehicle(mods: 0).combined;
+        var attacker = vehicle(mods: 0, id: 2, teamIndex: 2).combined;
+        var stats = defender.combinedVehicleOnlyStats.baseVehicleOnlyStats;
+        (stats.stealth, stats.irStealth, stats.jamming) = (0f, 0f, 0f);
+        Assert.False(defender.hasTargetingResistanceAgainst(null));
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+
+        var ir = attacker.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.sensorType == SensorType.IR);
+        attacker.modifyReliableState(r => r.activeSlotIndex = ir.slotIndex);
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        stats.jamming = 0.5f;
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        stats.irStealth = 0.5f;
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
+
+        // Against radar, jamming counts, the area's included.
+        typeof(ModuleConfig).GetField(nameof(ModuleConfig.sensorType))!.SetValue(ir.moduleConfig, SensorType.Radar);
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
+        (stats.irStealth, stats.jamming) = (0f, 0f);
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        defender.modifyAwarenessState(a => a.areaJamming = 0.3f);
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
+    }
 }

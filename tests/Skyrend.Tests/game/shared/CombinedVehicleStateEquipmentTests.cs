@@ -47,6 +47,21 @@ public sealed class CombinedVehicleStateEquipmentTests : EffectStackingTestBase
         Assert.Same(left.moduleConfig, combined.getEquippedModuleConfig());
     }
 
+    [Fact]
+    public void AnAbilityModuleShowsFullExactlyWhileTheAbilityCanBeTriggered()
+    {
+        useTestConfigs(abilityLimit: "{ usesPerLife = 1 }");
+        var flares = shared.configContext.getConfig<ModuleConfig>("flares-standard");
+        typeof(ModuleConfig).GetField(nameof(ModuleConfig.forActiveAbility))!.SetValue(flares, true);
+        var withAbility = vehicle(mods: 0, withAbility: true);
+        var slot = station(withAbility.combined, "flare");
+        Assert.True(slot.maxAmmo > 0);
+        Assert.Equal(slot.maxAmmo, withAbility.combined.getSlotAmmo(slot.slotIndex));
+        setAbilityState(withAbility, s => s.usesThisLife = 1);
+        Assert.Equal(0, withAbility.combined.getSlotAmmo(slot.slotIndex));
+        Assert.Equal(0, vehicle(mods: 0, id: 2).combined.getSlotAmmo(slot.slotIndex));
+    }
+
     public static TheoryData<string, int, int, float, float, string> selectionCases => new()
     {
         { "the fuller station", 1, 2, 2f, 2f, "right" },
