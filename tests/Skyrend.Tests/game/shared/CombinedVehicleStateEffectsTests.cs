@@ -204,6 +204,15 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         }
 
         Assert.Equal(0.5f, combined.cannonHeatSelfDamageThreshold);
+
+        // The engine burns itself only below a threshold of at least 1 % of fuel.
+        (stats.fuelPercentSelfDamageThreshold, stats.fuelSelfDamageDps) = (0.2f, 7f);
+        foreach (var (threshold, fuel, expected) in new[] { (0.2f, 0.1f, 7f), (0.2f, 0.2f, 0f), (0.2f, 0.5f, 0f), (0.005f, 0f, 0f) })
+        {
+            stats.fuelPercentSelfDamageThreshold = threshold;
+            combined.modifyState(s => s.fuelPercent = fuel);
+            Assert.Equal(expected, combined.getEngineDamageOverTime());
+        }
     }
 
     [Fact]
