@@ -180,7 +180,8 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
     public void TheShippedJammingBubbleLiftsATeamMatesJammingNotAnEnemys()
     {
         var bubble = new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-jamming-bubble", abilityLevel = 2 };
-        var source = serverVehicle(serverSimulation, 1, teamIndex: 1, ability: bubble);
+        var source = new ServerLocalVehicleState(spawn(shared, 1, teamIndex: 1, ability: bubble).combined, serverSimulation);
+        serverSimulation.localVehicleStates.Add(source);
         var mate = serverVehicle(serverSimulation, 2, teamIndex: 1, location: new Vector3(0f, 0f, 700f));
         var enemy = serverVehicle(serverSimulation, 3, teamIndex: 2, location: new Vector3(0f, 0f, 300f));
         var combined = source.combinedVehicleState;

@@ -95,7 +95,7 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         ability.activeEffects.Add(effect(new FixedEffect(0.4f)));
         setActiveCondition(new SwitchCondition(true));
         var held = vehicle(mods: 0, withAbility: true);
-        advanceTo(shared, 50f);
+        setTime(50f);
         setAbilityState(held, s => (s.controlActive, s.serverIsActiveConditionMet) = (true, true));
         Assert.Equal(0.4f, held.combined.getTurnRatePercentBonus());
 

@@ -251,7 +251,7 @@ public sealed class CombinedVehicleStateEquipmentTests : EffectStackingTestBase
         Assert.Equal(4f, CombinedVehicleState.getPartialCurrentFlareAmmo(stats, 40f, 1.5f, 20f));
 
         combined.modifyReliableState(r => (r.nonRechargingFlareAmmo, r.partialFlareAmmoAtLastDeployment, r.lastFlareDeploymentSimulationTime) = (2, 1.5f, 20f));
-        advanceTo(shared, 30f);
+        setTime(30f);
         Assert.Equal(5, combined.getCurrentFlareAmmo());
     }
 }

@@ -46,11 +46,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
     private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null,
-        Func<EquippedModuleInfo, System.Numerics.Vector3>? modulePositions = null)
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
     {
         var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
-            maxHp, isAircraft, modulePositions: modulePositions);
+            maxHp, isAircraft);
         vehicles.Add(vehicle);
         TestVehicles.register(shared, vehicles);
         return vehicle;
@@ -60,11 +59,9 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
-        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
-        EquippedActiveAbilityInfo? ability = null)
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100)
     {
-        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
-            ability: ability);
+        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
         return record;
