@@ -42,7 +42,9 @@ public class EffectStackingBenchmarks
         var equipment = new VehicleEquipmentSet(table("""return require("apps.skyrend.shared.SkyrendLoadouts").equipmentSet("aircraft-falcon")"""));
         vehicle = TestVehicles.spawn(shared, host, equipment, 1).combined;
         var other = TestVehicles.spawn(shared, host, equipment, 2, teamIndex: 2).combined;
-        target = new ServerLocalVehicleState(other, new SkyrendNativeServerRealtimeSimulation { sharedSimulation = shared });
+        // The target's server record is only read for its vehicle here; the server behind it is never asked.
+        target = new ServerLocalVehicleState(other,
+            (SkyrendNativeServerRealtimeSimulation)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(SkyrendNativeServerRealtimeSimulation)));
         context.simulationTime = 30f;
         now = 30f;
     }

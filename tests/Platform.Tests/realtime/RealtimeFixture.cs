@@ -70,7 +70,8 @@ sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAcce
     public float lastServerUpdateUnscaledSimulationTime => 0f;
     public SimulationState? untypedState => state;
     public SimulationInspectionValue? getInspectionValue() => null;
-    public SimulationArtifact? getArtifact() => null;
+    public SimulationArtifact? artifact { get; set; }
+    public SimulationArtifact? getArtifact() => artifact;
     public void snapState() { }
     public void skipUnreliableSendInterval() { }
     public void setState(STATE state) => this.state = state;

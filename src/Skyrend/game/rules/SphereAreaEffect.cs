@@ -20,7 +20,7 @@ public abstract class SphereAreaEffect : AreaEffect
     public override List<ServerLocalVehicleState> gatherRelevantVehicles(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {
         var source = sourceOn(serverRealtimeSimulation);
-        var center = getCenter(serverRealtimeSimulation.sharedSimulation);
+        var center = getCenter(serverRealtimeSimulation.skyrendSharedSimulation);
         var result = new List<ServerLocalVehicleState>();
         foreach (var vehicle in serverRealtimeSimulation.localVehicleStates)
         {
@@ -41,7 +41,7 @@ public abstract class SphereAreaEffect : AreaEffect
     public override List<ServerLocalMissileState> gatherRelevantMissiles(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {
         var source = sourceOn(serverRealtimeSimulation);
-        var center = getCenter(serverRealtimeSimulation.sharedSimulation);
+        var center = getCenter(serverRealtimeSimulation.skyrendSharedSimulation);
         var result = new List<ServerLocalMissileState>();
         foreach (var missile in serverRealtimeSimulation.localMissileStates)
         {

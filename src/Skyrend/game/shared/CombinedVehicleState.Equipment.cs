@@ -313,7 +313,7 @@ public partial class CombinedVehicleState
 
         if (getActiveAbilityCooldown(simulationTime) is { } cooldown && simulationTime - abilityState.lastActivationTime < cooldown)
         {
-            return activeAbilityEffectIsActive(simulationTime) ? AbilityUnavailableReason.InUse : AbilityUnavailableReason.Cooldown;
+            return activeAbilityEffectIsActive(simulationTime, null) ? AbilityUnavailableReason.InUse : AbilityUnavailableReason.Cooldown;
         }
 
         bool triggerMet = config.triggerCondition is not { } trigger

@@ -29,8 +29,8 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
             end
             CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
             """);
-        shared = simulation();
-        serverSimulation = server(shared);
+        serverSimulation = server();
+        shared = serverSimulation.skyrendSharedSimulation;
     }
 
     /// <summary>One server update's area pass: reset the outputs, then each effect in order, the sight-line pairs last.</summary>
@@ -180,8 +180,7 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
     public void TheShippedJammingBubbleLiftsATeamMatesJammingNotAnEnemys()
     {
         var bubble = new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-jamming-bubble", abilityLevel = 2 };
-        var source = new ServerLocalVehicleState(spawn(shared, 1, teamIndex: 1, ability: bubble).combined, serverSimulation);
-        serverSimulation.localVehicleStates.Add(source);
+        var source = serverVehicle(serverSimulation, 1, teamIndex: 1, ability: bubble);
         var mate = serverVehicle(serverSimulation, 2, teamIndex: 1, location: new Vector3(0f, 0f, 700f));
         var enemy = serverVehicle(serverSimulation, 3, teamIndex: 2, location: new Vector3(0f, 0f, 300f));
         var combined = source.combinedVehicleState;

@@ -10,7 +10,7 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     const float now = 100f;
 
     static void damageCore(CombinedVehicleState vehicle, int damage) =>
-        vehicle.modifyReliableState(state => state.partStatesByIndex = new() { [0] = new PartState { damage = damage } });
+        vehicle.modifyReliableState(state => state.partStatesByIndex = new() { [vehicle.locators.corePart.index] = new PartState { damage = damage } });
 
     static void fuel(CombinedVehicleState vehicle, float fuel, float overfuel, bool wantsAfterburner = false) =>
         vehicle.modifyState(state =>
@@ -83,27 +83,32 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     }
 
     // Enemies around a falcon at the origin flying along +z; the condition looks 30 degrees off its tail, 1000 m out.
-    public static TheoryData<string, int, Vector3, bool, bool> nearbyEnemyCases => new()
+    public static TheoryData<string, int, Vector3, string, bool> nearbyEnemyCases => new()
     {
-        { "an enemy on the tail", 2, new Vector3(0f, 0f, -500f), false, true },
-        { "an enemy 30 degrees off the tail", 2, new Vector3(500f * MathF.Sin(MathF.PI / 6.01f), 0f, -500f * MathF.Cos(MathF.PI / 6.01f)), false, true },
-        { "an enemy 40 degrees off the tail", 2, new Vector3(500f * MathF.Sin(MathF.PI * 40f / 180f), 0f, -500f * MathF.Cos(MathF.PI * 40f / 180f)), false, false },
-        { "an enemy ahead", 2, new Vector3(0f, 0f, 500f), false, false },
-        { "an enemy on the tail out of range", 2, new Vector3(0f, 0f, -1001f), false, false },
-        { "a dead enemy on the tail", 2, new Vector3(0f, 0f, -500f), true, false },
-        { "a team mate on the tail", 1, new Vector3(0f, 0f, -500f), false, false },
+        { "an enemy on the tail", 2, new Vector3(0f, 0f, -500f), "alive", true },
+        { "an enemy 30 degrees off the tail", 2, new Vector3(500f * MathF.Sin(MathF.PI / 6.01f), 0f, -500f * MathF.Cos(MathF.PI / 6.01f)), "alive", true },
+        { "an enemy 40 degrees off the tail", 2, new Vector3(500f * MathF.Sin(MathF.PI * 40f / 180f), 0f, -500f * MathF.Cos(MathF.PI * 40f / 180f)), "alive", false },
+        { "an enemy ahead", 2, new Vector3(0f, 0f, 500f), "alive", false },
+        { "an enemy on the tail out of range", 2, new Vector3(0f, 0f, -1001f), "alive", false },
+        { "a dead enemy on the tail", 2, new Vector3(0f, 0f, -500f), "dead", false },
+        { "an enemy on the tail whose state is gone", 2, new Vector3(0f, 0f, -500f), "gone", false },
+        { "a team mate on the tail", 1, new Vector3(0f, 0f, -500f), "alive", false },
     };
 
     [Theory]
     [MemberData(nameof(nearbyEnemyCases))]
-    public void AnEnemyBehindCountsWhenAliveAndInRange(string why, int otherTeam, Vector3 otherLocation, bool otherDead, bool active)
+    public void AnEnemyBehindCountsWhenAliveAndInRange(string why, int otherTeam, Vector3 otherLocation, string otherFate, bool active)
     {
         var shared = simulation();
         var self = spawn(shared, 1, teamIndex: 1);
         var other = spawn(shared, 2, teamIndex: otherTeam, location: otherLocation);
-        if (otherDead)
+        if (otherFate == "dead")
         {
             other.combined.modifyReliableState(state => state.explodedAtTime = 50f);
+        }
+        else if (otherFate == "gone")
+        {
+            other.vanish();
         }
 
         Assert.True(active == new HasNearbyEnemyCondition(30f, 1000f).statelessIsActive(self.combined, now), why);
@@ -135,8 +140,8 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     [Fact]
     public void OnlyTheTerrainTestHasAServerAnswerAndItSkipsVehicles()
     {
-        var shared = simulation();
-        var host = server(shared);
+        var host = server();
+        var shared = host.skyrendSharedSimulation;
         var near = serverVehicle(host, 1, location: new Vector3(0f, 100f, 0f));
         var far = serverVehicle(host, 2, location: new Vector3(0f, 1000f, 0f));
         var ground = new GameObject("ground");

@@ -10,8 +10,7 @@ public sealed class ShippedModsAndAbilitiesTests : SharedSimulationTestBase
     [Fact]
     public void TheTurnRateModCountsAlwaysAndTheThrustModOnlyWhileTheServerSeesTerrainNear()
     {
-        var shared = simulation();
-        var host = server(shared);
+        var host = server();
         List<EquippedModInfo> mods = [new() { modConfigId = "mod-turn-rate", modLevel = 2 }, new() { modConfigId = "mod-terrain-thrust", modLevel = 2 }];
         var low = serverVehicle(host, 1, location: new Vector3(-30000f, 100f, 0f), mods: mods);
         var high = serverVehicle(host, 2, location: new Vector3(-30000f, 2000f, 0f), mods: mods);

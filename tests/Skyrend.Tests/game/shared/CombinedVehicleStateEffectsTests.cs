@@ -114,7 +114,7 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         // The server's verdict decides over the active condition's own test while held.
         held.combined.modifyUncontrolledState(u => u.gameConditionTimersByEventId = new());
         setAbilityState(held, s => (s.controlActive, s.serverIsActiveConditionMet) = (true, false));
-        Assert.False(held.combined.activeAbilityEffectIsActive(50f));
+        Assert.False(held.combined.activeAbilityEffectIsActive(50f, null));
     }
 
     [Fact]

@@ -28,6 +28,18 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
               }
             end
             MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
+
+            -- Rule objects of a Lua class of the simple name, and fixture mods added to the match's configurations.
+            local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+            function RULE(simpleName, fields)
+              local name = "test.rules." .. simpleName
+              local class = ClassRuntime.get_class_for_name(name) or ClassRuntime.class(name)
+              return ClassRuntime.new(class, fields or {})
+            end
+            function MOD(id, responses, effects)
+              CONTEXT:add({ _config_id = id, hudIconActivePath = "on.png", hudIconInactivePath = "off.png",
+                conditionalEffects = effects or {}, eventResponseActions = responses or {} })
+            end
             """);
     }
 
@@ -55,22 +67,76 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         return vehicle;
     }
 
-    /// <summary>A server over the shared simulation whose vehicles are those spawned with <see cref="serverVehicle"/>.</summary>
-    protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
+    readonly List<SkyrendNativeServerRealtimeSimulation> builtServers = new();
+
+    /// <summary>
+    /// A match server built from the app's server table over the same shipped match (after the Lua change), not
+    /// started; its vehicles are those spawned with <see cref="serverVehicle"/>.
+    /// </summary>
+    protected SkyrendNativeServerRealtimeSimulation server(string change = "")
+    {
+        lua(change);
+        lua("""
+            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
+              sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, allowReplays = true,
+            })
+            """);
+        var built = new SkyrendNativeServerRealtimeSimulation(table("SERVER"));
+        builtServers.Add(built);
+        return built;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var built in builtServers) built.onDestroy();
+        base.Dispose();
+    }
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
-        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100)
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
+        EquippedActiveAbilityInfo? ability = null)
     {
-        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp);
+        var vehicle = spawn(server.skyrendSharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+            ability: ability);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
+        server.localVehicleStatesById[id] = record;
         return record;
     }
 
-    /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
-    protected static void advanceTo(SkyrendSharedRealtimeSimulation shared, float simulationTime)
+    /// <summary>Sets the server's match clock and the shared simulation's, which follows it.</summary>
+    protected static void setClock(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
     {
-        shared.simulationStateContext.simulationTime = simulationTime;
-        shared.update(0f);
+        server.simulationTime = simulationTime;
+        server.skyrendSharedSimulation.simulationStateContext.simulationTime = simulationTime;
+    }
+
+    /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
+    protected static void advanceTo(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
+    {
+        setClock(server, simulationTime);
+        server.skyrendSharedSimulation.update(0f);
+    }
+
+    SkyrendNativeServerRealtimeSimulation? defaultServer;
+
+    /// <summary>One server over the shipped shared simulation, made on first use, for tests that need no changes to it.</summary>
+    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server();
+
+    /// <summary>A server record of a fresh vehicle with the given core hit points of its maximum and a shield that does not decay.</summary>
+    private protected ServerLocalVehicleState vehicleWithHitPoints(int id, int coreHp, int shieldHp, int maxHp = 100)
+    {
+        var record = serverVehicle(defaultServerSimulation, id, maxHp: maxHp);
+        record.combinedVehicleState.adjustCoreHp(coreHp - maxHp);
+        record.combinedVehicleState.modifyReliableState(state => (state.shieldAtLastEvent, state.lastShieldEventSimulationTime) = (shieldHp, null));
+        return record;
+    }
+
+    /// <summary>A server record of a fresh vehicle whose last flight step reported the artifact, or none.</summary>
+    private protected ServerLocalVehicleState vehicleWithReport(int id, VehicleStateArtifact? artifact)
+    {
+        var record = serverVehicle(defaultServerSimulation, id);
+        vehicles.Single(v => v.id == id).stateAccess.artifact = artifact;
+        return record;
     }
 }

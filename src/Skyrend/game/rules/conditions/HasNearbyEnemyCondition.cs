@@ -35,7 +35,8 @@ public sealed class HasNearbyEnemyCondition : GameCondition
         var backward = Engine.Rotations.Rotate(combinedVehicleState.resolveRotation(), -Engine.Vectors.forward);
         foreach (var enemy in others)
         {
-            if (enemy.teamIndex == combinedVehicleState.teamIndex || enemy.isDeadOrReturningToBase)
+            // A vehicle whose state is already gone has no place to be measured from.
+            if (enemy.teamIndex == combinedVehicleState.teamIndex || !enemy.exists || enemy.isDeadOrReturningToBase)
             {
                 continue;
             }
