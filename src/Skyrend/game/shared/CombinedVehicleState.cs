@@ -391,17 +391,11 @@ public partial class CombinedVehicleState
     // ----- Flare stock -----
 
     /// <summary>The extra non-recharging flares of the equipped mods whose effects are in force now.</summary>
-    public int getFlareBonusAmmo() =>
-        (int)sumOfActiveModEffects(static (effect, _, _) => effect.getBonusFlareAmmo(), 0, sharedRealtimeSimulation?.simulationTime ?? -1f);
-
-    /// <summary>
-    /// The sum of one answer over the effects of the equipped mods whose conditions hold: as the mod's state recorded it,
-    /// else as the condition answers without state at the time.
-    /// </summary>
-    public float sumOfActiveModEffects<TArgument>(Func<GameEffect, int, TArgument, float> evaluator, TArgument argument, float simulationTime)
+    public int getFlareBonusAmmo()
     {
+        float t = sharedRealtimeSimulation?.simulationTime ?? -1f;
         var modStates = uncontrolledState.modStatesByIndex;
-        float sum = 0f;
+        int sum = 0;
         foreach (var mod in equippedMods)
         {
             modStates.TryGetValue(mod.index, out var modState);
@@ -410,10 +404,10 @@ public partial class CombinedVehicleState
             {
                 bool active = modState != null && modState.conditionActiveByIndex.TryGetValue(k, out bool recorded)
                     ? recorded
-                    : effects[k].condition.statelessIsActive(this, simulationTime);
+                    : effects[k].condition.statelessIsActive(this, t);
                 if (active)
                 {
-                    sum += evaluator(effects[k].effect, mod.modLevel, argument);
+                    sum += effects[k].effect.getBonusFlareAmmo();
                 }
             }
         }

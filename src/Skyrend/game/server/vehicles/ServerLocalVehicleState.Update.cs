@@ -45,11 +45,10 @@ public partial class ServerLocalVehicleState
     /// <summary>Turns the step's healing and damage over time into whole hit points, carrying the fraction to the next step.</summary>
     public void updatePassiveHPEffects(float deltaTimeSeconds)
     {
-        float simulationTime = serverRealtimeSimulation.simulationTime;
-        float heal = combinedVehicleState.sumOfActiveModEffects(static (effect, level, _) => effect.getHealPercentPerSecond(level), this, simulationTime);
-        float selfDamage = combinedVehicleState.sumOfActiveModEffects(static (effect, _, vehicle) => effect.getSelfDamageOverTime(vehicle), this, simulationTime);
-        float cannonDamage = isCannonFiring ? cannonDamageOverTime() : 0f;
-        float engineDamage = state.afterburnerPercent > SkyrendGlobals.afterburnerPercentSelfDamageThreshold ? engineDamageOverTime() : 0f;
+        float heal = combinedVehicleState.gatherSumBonusFromModEffect(static (effect, level) => effect.getHealPercentPerSecond(level));
+        float selfDamage = combinedVehicleState.gatherSumBonusFromModEffect(selfDamageEvaluator ??= (effect, _) => effect.getSelfDamageOverTime(this));
+        float cannonDamage = isCannonFiring ? combinedVehicleState.getCannonDamageOverTime() : 0f;
+        float engineDamage = state.afterburnerPercent > SkyrendGlobals.afterburnerPercentSelfDamageThreshold ? combinedVehicleState.getEngineDamageOverTime() : 0f;
         float maxHp = combinedVehicleState.getMaxHp();
         applyPassiveHpChange(heal * maxHp * deltaTimeSeconds - (cannonDamage + selfDamage + engineDamage) * deltaTimeSeconds);
     }
@@ -80,8 +79,6 @@ public partial class ServerLocalVehicleState
         }
     }
 
-    // Stand-ins until the combined state answers the cannons' heat damage and the engine's starvation damage.
-    static float cannonDamageOverTime() => 0f;
-
-    static float engineDamageOverTime() => 0f;
+    // Asks an effect for this vehicle's self damage; made once, so the step allocates nothing for it.
+    Func<GameEffect, int, float>? selfDamageEvaluator;
 }
