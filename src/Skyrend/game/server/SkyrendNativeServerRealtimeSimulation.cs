@@ -85,6 +85,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         SkyrendSharedRealtimeSimulation.checkEngineCollision(rayLength, rayOrigin, rayDirection, layerMask, vehicleFilter, sceneObjectFilter, rayType);
 
     static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;
+
 }
 
 /// <summary>A chaff cloud as the server keeps it: where, how large, for how long, the vehicle it came from and when it was spawned.</summary>

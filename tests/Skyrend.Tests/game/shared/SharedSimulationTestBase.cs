@@ -58,10 +58,11 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
     private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null,
+        Func<EquippedModuleInfo, System.Numerics.Vector3>? modulePositions = null)
     {
         var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
-            maxHp, isAircraft);
+            maxHp, isAircraft, modulePositions: modulePositions);
         vehicles.Add(vehicle);
         TestVehicles.register(shared, vehicles);
         return vehicle;
@@ -93,6 +94,13 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     {
         setClock(server, simulationTime);
         server.sharedSimulation.update(0f);
+    }
+
+    /// <summary>Moves the shared simulation's clock on and runs what it scheduled until then.</summary>
+    protected static void advanceTo(SkyrendSharedRealtimeSimulation shared, float simulationTime)
+    {
+        shared.simulationStateContext.simulationTime = simulationTime;
+        shared.update(0f);
     }
 
     SkyrendSharedRealtimeSimulation? defaultShared;

@@ -396,9 +396,11 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
                 Assert.Throws<InvalidOperationException>(() => rig.getPartForIndex(index)).Message);
         }
 
-        rig.updateAnalysis(null!);
+        // The analysis does not read the vehicle.
+        var vehicle = (CombinedVehicleState)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(CombinedVehicleState));
+        rig.updateAnalysis(vehicle);
         VehicleLocators.VehicleAnalysis first = rig.analysis!;
-        rig.updateAnalysis(null!);
+        rig.updateAnalysis(vehicle);
         Assert.NotSame(first, rig.analysis);
         Assert.Equal(rig.vehicleInfo.vehicleStats.massKg, rig.analysis!.modulesSum.totalMass);
     }
