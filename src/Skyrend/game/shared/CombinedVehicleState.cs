@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>One vehicle's replicated states joined with its information, configuration and stats.</summary>
-public class CombinedVehicleState
+public partial class CombinedVehicleState
 {
     // Stand-in placement until the vehicle states are joined here; the world queries only read it through the two calls below.
     public int vehicleId;
@@ -18,6 +18,17 @@ public class CombinedVehicleState
 
     /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
     public VehicleInfo vehicleInfo = null!;
+
+    /// <summary>Stand-in states until they are read through the vehicle's state accesses.</summary>
+    public VehicleState state = new();
+    public VehicleReliableState reliableState = new();
+
+    /// <summary>The vehicle information's flight and handling stats.</summary>
+    public CombinedVehicleOnlyStats combinedVehicleOnlyStats = null!;
+
+    public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
+
+    public Vector3 resolveLocation() => state.location;
 
     public Vector3 resolveCenter() => center;
 

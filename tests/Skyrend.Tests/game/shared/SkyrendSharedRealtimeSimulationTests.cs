@@ -158,7 +158,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
 
         var vehicle = new CombinedVehicleState();
         var locators = new VehicleLocators();
-        var missile = new CombinedMissileState();
+        var missile = this.missile(9, new MissileConfigState { moduleConfigId = "missile-ir" });
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;
         shared.getVehicleLocatorsCallback = _ => locators;
