@@ -45,6 +45,18 @@ local function moduleConfigIndices(modules)
   return indices
 end
 
+-- How many pylons a station's modules spread over: its loadout's attachment count, else one per module up to the
+-- station's pylons. An internal station holds one module per pylon; an external one shares them out, the last
+-- pylon taking the remainder. The rig places each module by this pylon and its index on it.
+local function pylonsOf(station, equipment, totalModuleCount)
+  local entry = station.moduleEntriesByLoadoutId and station.moduleEntriesByLoadoutId[equipment.loadoutId]
+  local attachment = entry and entry.attachmentConfiguration
+  if attachment ~= nil and attachment.vehicleAttachmentCount ~= nil then
+    return attachment.vehicleAttachmentCount
+  end
+  return math.min(station.pylonsPerStation or 1, totalModuleCount)
+end
+
 -- Every module on the aircraft, station by station and pylon by pylon, numbered by slot from 1.
 local function equippedModules(aircraft, equipment)
   local modules = {}
@@ -54,23 +66,28 @@ local function equippedModules(aircraft, equipment)
       local moduleConfig = assert(SkyrendEquipmentContent.configById(instance.configId), "unknown module: " .. instance.configId)
       local id = moduleConfig._config_id
       local moduleStats = SkyrendStatsContent.modules[id]
-      for pylon = 1, instance.totalModuleCount do
-        modules[#modules + 1] = {
-          levelIndex = instance.levelIndex,
-          moduleConfig = moduleConfig,
-          stationConfig = station,
-          stationIndex = stationIndex,
-          adapterIndexWithinStation = 1,
-          moduleIndexWithinPylon = pylon,
-          internalCount = 1,
-          slotIndex = #modules + 1,
-          equipmentStats = moduleEquipmentStats[id],
-          missileStats = SkyrendStatsContent.missiles[id],
-          cannonStats = SkyrendStatsContent.cannons[id],
-          moduleStats = moduleStats,
-          -- The built-in cannon never runs dry.
-          maxAmmo = moduleConfig.cannonConfig ~= nil and 0 or math.floor(moduleStats.ammo),
-        }
+      local count = instance.totalModuleCount
+      local pylons = pylonsOf(station, equipment, count)
+      for pylon = 1, pylons do
+        local onPylon = station.isInternal and 1 or (count // pylons + (pylon == pylons and count % pylons or 0))
+        for index = 1, onPylon do
+          modules[#modules + 1] = {
+            levelIndex = instance.levelIndex,
+            moduleConfig = moduleConfig,
+            stationConfig = station,
+            stationIndex = stationIndex,
+            adapterIndexWithinStation = pylon,
+            moduleIndexWithinPylon = index,
+            internalCount = 1,
+            slotIndex = #modules + 1,
+            equipmentStats = moduleEquipmentStats[id],
+            missileStats = SkyrendStatsContent.missiles[id],
+            cannonStats = SkyrendStatsContent.cannons[id],
+            moduleStats = moduleStats,
+            -- The built-in cannon never runs dry.
+            maxAmmo = moduleConfig.cannonConfig ~= nil and 0 or math.floor(moduleStats.ammo),
+          }
+        end
       end
     end
   end

@@ -65,15 +65,21 @@ public partial class SkyrendSharedRealtimeSimulation
         }
         else if (scriptedPosition.vehicleId is int vehicleId)
         {
-            if (scriptedPosition.vehiclePartLookup != null)
-            {
-                // Vehicle parts are looked up in the vehicle's scene rig, which this simulation does not hold yet.
-                throw new NotSupportedException("ScriptedPosition: vehicle part look-ups are not available yet");
-            }
             var vehicle = getCombinedVehicleStateOrNull(vehicleId);
-            (location, rotation) = vehicle != null
-                ? followObject(scriptedPosition, vehicle.resolveCenter(), vehicle.resolveRotation(), offsetsApply)
-                : followObject(scriptedPosition, Vector3.Zero, Quaternion.Identity, offsetsApply);
+            if (vehicle != null && scriptedPosition.vehiclePartLookup != null)
+            {
+                // A part is followed where its object is now, in the vehicle's rig.
+                VehicleLocators locators = getVehicleLocators(vehicleId);
+                Transform part = locators.getPartForLookup(scriptedPosition.vehiclePartLookup, "ScriptedPosition: " + locators.vehicleInfo.debugString, false)!
+                    .rootTransform;
+                (location, rotation) = followObject(scriptedPosition, part.position, part.rotation, offsetsApply);
+            }
+            else
+            {
+                (location, rotation) = vehicle != null
+                    ? followObject(scriptedPosition, vehicle.resolveCenter(), vehicle.resolveRotation(), offsetsApply)
+                    : followObject(scriptedPosition, Vector3.Zero, Quaternion.Identity, offsetsApply);
+            }
         }
         else
         {

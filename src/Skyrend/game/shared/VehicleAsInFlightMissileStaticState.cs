@@ -11,4 +11,6 @@ public class VehicleAsInFlightMissileStaticState
     /// <summary>Who launched it; the vehicle's explosion is credited to this attacker.</summary>
     [StaticSerializationField(nullable: true)]
     public AttackerInfo? firingAttackerInfo;
+
+    public VehicleAsInFlightMissileStaticState copy() => (VehicleAsInFlightMissileStaticState)MemberwiseClone();
 }

@@ -29,6 +29,8 @@ public class VehicleAwarenessState : SimulationState
 public class VehicleAwareness
 {
     public bool hasAwareness;
+
+    public VehicleAwareness copy() => (VehicleAwareness)MemberwiseClone();
 }
 
 /// <summary>A vehicle that a chaff cloud hides from some of this vehicle's sensors.</summary>
@@ -37,4 +39,6 @@ public class TargetingObstruction
 {
     public List<SensorType> obscuredSensorTypes = null!;
     public int obscuredVehicleId;
+
+    public TargetingObstruction copy() => (TargetingObstruction)MemberwiseClone();
 }

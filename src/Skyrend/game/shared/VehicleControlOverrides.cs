@@ -22,4 +22,6 @@ public class VehicleControlOverrides
         wantsFlapsDeployed = lua.getBoolOrNull("wantsFlapsDeployed");
         wantsAfterburner = lua.getBoolOrNull("wantsAfterburner");
     }
+
+    public VehicleControlOverrides copy() => (VehicleControlOverrides)MemberwiseClone();
 }

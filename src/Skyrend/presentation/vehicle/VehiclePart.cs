@@ -26,7 +26,7 @@ public sealed partial class VehiclePart
     public readonly List<Transform> parentChain;
     public readonly Transform rootTransform;
     public readonly GameObject rootSceneObject;
-    public readonly byte index;
+    public byte index;
     public readonly string debugName;
     public int maxHp;
     public bool hasBeenRemoved;

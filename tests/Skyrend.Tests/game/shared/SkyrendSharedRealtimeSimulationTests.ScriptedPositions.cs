@@ -136,4 +136,31 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 value) => 0;
     }
+
+    [Fact]
+    public void AVehiclePartIsFollowedWhereItsObjectIsInTheVehiclesRig()
+    {
+        var shared = simulation();
+        var configContext = new Platform.ConfigContext(table("CONTEXT"), true);
+        var info = RigVehicleInfos.shipped("aircraft-falcon", configContext, 4);
+        var rig = VehicleLocators.build(true, info, new GameModeMutator(), Platform.UnityIntegration.assetLoader, configContext, null, null, false, true,
+            false, true, 0, "", false);
+        rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);
+        rig.vehicleSceneObject.transform.rotation = Rotations.Euler(0f, 90f, 0f);
+        shared.getCombinedVehicleStateCallback = id => id == 4 ? new CombinedVehicleState { center = new Vector3(0f, 1000f, 0f) } : null;
+        shared.getVehicleLocatorsCallback = id => id == 4 ? rig : throw new InvalidOperationException("no rig for " + id);
+
+        // The right wing root sits 0.6 m right of the fuselage's centre; the vehicle faces +x, so its right is -z.
+        var followed = new ScriptedPosition { vehicleId = 4, vehiclePartLookup = new VehiclePartLookup { partTypeShortName = "wing", partSubName = "r" } };
+        Position resolved = shared.resolveScriptedPosition(followed);
+        Assert.True(Vector3.Distance(new Vector3(100f, 50f, -0.6f), resolved.location) < 1e-4f, resolved.location.ToString());
+        Assert.True(Quaternion.Dot(Rotations.Euler(0f, 90f, 0f), resolved.rotation) > 0.99999f);
+
+        // A missing part fails with the vehicle named; a vehicle that is gone gives the origin.
+        followed.vehiclePartLookup = new VehiclePartLookup { partTypeShortName = "radar" };
+        Assert.Equal("Can't find part for type on vehicle: partType=Radar, debugHint=ScriptedPosition: aircraft-falcon:4",
+            Assert.Throws<InvalidOperationException>(() => shared.resolveScriptedPosition(followed)).Message);
+        followed.vehicleId = 5;
+        Assert.Equal(Vector3.Zero, shared.resolveScriptedPosition(followed).location);
+    }
 }

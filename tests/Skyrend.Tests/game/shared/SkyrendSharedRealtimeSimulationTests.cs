@@ -157,7 +157,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
         var vehicle = new CombinedVehicleState();
-        var locators = new VehicleLocators();
+        var locators = PartFixtures.opaqueRig();
         var missile = this.missile(9, new MissileConfigState { moduleConfigId = "missile-ir" });
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;

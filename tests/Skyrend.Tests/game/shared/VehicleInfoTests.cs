@@ -51,7 +51,9 @@ public sealed class VehicleInfoTests : SkyrendLuaTestBase
         Assert.All(kestrel.equippedModuleInfos, info => Assert.Equal(info.moduleConfigIndex, info.orderedModuleConfigInfo.moduleConfigIndex));
         Assert.Equal(new[] { 0, 1 }, kestrel.getEquippedModuleInfosForModuleConfig(module("missile-ir")).Select(info => info.moduleIndexWithinOrderedModuleConfig));
         var belly = kestrel.getEquippedModuleInfoForSlotIndex(4);
-        Assert.Equal(("center", 3, 2, 1), (belly.stationConfig.identifier, belly.stationIndex, belly.oneBasedModuleIndexWithinPylon, belly.moduleIndexWithinPylon));
+        // The bay holds one missile per pylon: the second is the first on pylon 2.
+        Assert.Equal(("center", 3, 2, 1, 0), (belly.stationConfig.identifier, belly.stationIndex, belly.oneBasedAdapterIndexWithinStation,
+            belly.adapterIndexWithinStation, belly.moduleIndexWithinPylon));
         Assert.Equal(2, kestrel.indexOfModuleConfig(module("missile-ir")));
         Assert.Same(kestrel.orderedModuleConfigInfos[3], kestrel.getOrderedModuleConfigInfo(module("missile-radar")));
         Assert.Equal(2, kestrel.getOrderedModuleConfigInfoForIndex(3).equippedModulesCount);

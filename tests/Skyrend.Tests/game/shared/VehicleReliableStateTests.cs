@@ -213,4 +213,12 @@ public sealed class VehicleReliableStateTests
         Assert.Equal("acc-1", new VehicleState().getLocallyControlledByAccountId(4, context));
         Assert.Null(new VehicleReliableState().getLocallyControlledByAccountId(5, context));
     }
+
+    [Fact]
+    public void ControlOverridesFromLua()
+    {
+        using var fixture = new RealtimeFixture();
+        var overrides = new VehicleControlOverrides(fixture.table("{ wantsCanopyOpen = true, wantsAfterburner = false }"));
+        Assert.Equal(((bool?)true, (bool?)null, (bool?)false), (overrides.wantsCanopyOpen, overrides.wantsFlapsDeployed, overrides.wantsAfterburner));
+    }
 }

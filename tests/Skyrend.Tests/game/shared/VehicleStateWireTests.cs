@@ -193,6 +193,24 @@ public sealed class VehicleStateWireTests
         Assert.Equal(readBack, Wire.read<AircraftControls>(full).cursorFullTurnDeltaAngle);
     }
 
+    [Fact]
+    public void AnInspectionValueCarriesTheModuleMassAndTheControls()
+    {
+        var value = new VehicleStateInspectionValue { modulesSum = new ModulesSum { totalMass = 1000f }, controls = new VehicleControls { wantsCannonsFiring = true }, axis = Vector3.UnitY };
+        byte[] full = Hex.bytes(Wire.full(value));
+
+        // 43 floats, 13 vectors, the module mass and the six bytes of the controls; the controls follow the 240 bytes
+        // of the 44 fields before them, and the axis follows the controls.
+        Assert.Equal(4 * 43 + 12 * 13 + 4 + 6, full.Length);
+        Assert.Equal("00 00 7A 44", Hex.of(full.AsSpan(4, 4)));
+        Assert.Equal("01 00 00 00 00 00 00 00 00 00 00 00 80 3F 00 00 00 00", Hex.of(full.AsSpan(240, 18)));
+        Assert.Equal(4, StaticSerialization.getRegisteredSerializerForType(typeof(VehicleStateInspectionValue)).serializer.getVersion());
+
+        // A new module record with the mass 0: code 1 and the nested diff with its mode byte.
+        var lighter = new VehicleStateInspectionValue { modulesSum = new ModulesSum(), controls = value.controls, axis = Vector3.UnitY };
+        Assert.Equal("01 FF 01 01 00 00 00 00 00 FF FF", Wire.diff(value, lighter));
+    }
+
     static readonly AxisCursorInput cursor = new();
 
     public static TheoryData<string, Func<AircraftControls, AircraftControls>, string> aircraftControlDiffs => new()

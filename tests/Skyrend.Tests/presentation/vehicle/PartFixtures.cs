@@ -42,6 +42,10 @@ internal static class PartFixtures
         return (result, surface.transform);
     }
 
+    /// <summary>A rig record that is only handed through, never read: the kinds' configure does not look at it.</summary>
+    public static VehicleLocators opaqueRig() =>
+        (VehicleLocators)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(VehicleLocators));
+
     public static Animator animator(GameObject sceneObject)
     {
         var result = sceneObject.AddComponent<Animator>();

@@ -34,7 +34,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
             airIntakePercent = 0.25f,
             deltaTimeForConfigureParts = 0.1f,
         };
-        p.setPartElementFields(new VehicleLocators(), false, 1f, part, null, new VehiclePartElement(part));
+        p.setPartElementFields(opaqueRig(), false, 1f, part, null, new VehiclePartElement(part));
         set?.Invoke(p);
         return p;
     }

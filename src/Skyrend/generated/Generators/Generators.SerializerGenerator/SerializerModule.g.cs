@@ -61,6 +61,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MissionWaypoint_Serializer.register();
         global::Skyrend.Skyrend_ModuleBayState_Serializer.register();
         global::Skyrend.Skyrend_ModuleEquipmentInstance_Serializer.register();
+        global::Skyrend.Skyrend_ModulesSum_Serializer.register();
         global::Skyrend.Skyrend_NormalizedPilotSkills_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
@@ -86,6 +87,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
         global::Skyrend.Skyrend_VehicleReliableState_Serializer.register();
         global::Skyrend.Skyrend_VehicleState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleStateInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_VehicleStaticState_Serializer.register();
+        global::Skyrend.Skyrend_VehicleUncontrolledState_Serializer.register();
     }
 }

@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using NLua;
+using Platform;
+using Skyrend;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A server build of each shipped aircraft's rig with its shipped equipment, as the server makes one when a vehicle
+/// spawns: lowest template, module objects and pilot, every pass to the indexed parts and their hit points. Each
+/// operation also destroys the rig's objects and releases its assets, so the scene does not grow.
+/// </summary>
+[MemoryDiagnoser]
+public class VehicleRigBenchmarks
+{
+    [Params("aircraft-falcon", "aircraft-kestrel")]
+    public string aircraft = "";
+
+    ConfigContext context = null!;
+    VehicleInfo info = null!;
+    readonly GameModeMutator mutator = new();
+
+    [GlobalSetup]
+    public void setUp()
+    {
+        Debug.writeToConsole = false;
+        SkyrendLuaBindings.register();
+        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
+        {
+            var driverObject = new GameObject("driver");
+            driverObject.SetActive(false);
+            driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
+            driverObject.SetActive(true);
+        });
+        Application.dataPath = Path.Combine(AppContext.BaseDirectory, "shipped");
+        KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-bench"];
+        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+        AssetPaths.initializeValuesFromLua();
+        var table = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(
+            System.Text.Encoding.UTF8.GetBytes("""return require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()"""), "bench")[0]!;
+        context = new ConfigContext(table, true);
+        info = Skyrend.Tests.RigVehicleInfos.shipped(aircraft, context, 1);
+    }
+
+    [Benchmark]
+    public int serverBuild()
+    {
+        VehicleLocators rig = VehicleLocators.build(true, info, mutator, UnityIntegration.assetLoader, context, null, null, true, true, false, false, 0,
+            "", false);
+        int count = rig.parts.Count;
+        rig.onDestroy();
+        EngineObject.DestroyImmediate(rig.vehicleSceneObject);
+        return count;
+    }
+}

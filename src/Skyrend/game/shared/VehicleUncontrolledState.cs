@@ -1,0 +1,36 @@
+using System.Globalization;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// What the server computes for a vehicle and no pilot input drives: missile locks of the selected weapon, mod
+/// states, the active ability, condition timers, area-effect targets, a game-mode warning, the cannon auto-target and
+/// jet wash. Sent continuously and never blended. A value: the server changes a <see cref="copy"/> and replaces each
+/// map, list or nested record it changes.
+/// </summary>
+public class VehicleUncontrolledState : SimulationState
+{
+    /// <summary>The slot whose weapon the locks belong to; none when no slot was active.</summary>
+    public int? missileLockStateSlotIndex = -1;
+    public Dictionary<int, MissileLockState> missileLockStatesByTargetId = new();
+    public Dictionary<int, EquippedModState> modStatesByIndex = new();
+    public ActiveAbilityState activeAbilityState = new();
+
+    /// <summary>Running timers of triggered effects by the starting action's event id.</summary>
+    public Dictionary<string, GameCondition.GameConditionTimer> gameConditionTimersByEventId = new();
+    public List<int> aoeEffectedTargetIds = new();
+
+    /// <summary>A localization key the client shows upper-cased on this vehicle's HUD.</summary>
+    public string gameModeWarningMessage = "Mission Warning";
+    public int? cannonAutoTargetAbilityVehicleId;
+    public bool isInJetWash;
+
+    public VehicleUncontrolledState copy() => (VehicleUncontrolledState)MemberwiseClone();
+
+    /// <summary>Never blended: the newer state stands.</summary>
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) => toUntyped;
+
+    public override string ToString() => "VehicleUncontrolledState(missileLockStatesByTargetId size = "
+        + missileLockStatesByTargetId.Count.ToString(CultureInfo.InvariantCulture) + ")";
+}

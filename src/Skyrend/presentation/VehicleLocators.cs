@@ -1,8 +1,0 @@
-namespace Skyrend;
-
-/// <summary>The named places of a vehicle's scene rig: its parts, weapon mounts and effect anchors.</summary>
-public class VehicleLocators
-{
-    /// <summary>The rig's parts; a part's index is its position here.</summary>
-    public readonly List<VehiclePart> parts = new();
-}

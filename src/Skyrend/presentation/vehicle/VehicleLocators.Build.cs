@@ -1,0 +1,530 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+// The rig builder: cuts an instance of the vehicle template into parts by the names of its objects, mounts adapters,
+// module objects and pilots, sorts the parts into their final order and makes the rig. The server and every client cut
+// the same template into the same parts in the same order, since a part's index keys its replicated state: every
+// ordering here is stable and ordinal, and no number is read by the machine's culture.
+public sealed partial class VehicleLocators
+{
+    public const string skipDependenciesOfLiveryMaterialAssetBundlesRegistryName = "skipDependenciesOfLiveryMaterialAssetBundles";
+
+    /// <summary>The running Lua app's function that tells the asset loader which skin-material bundle dependencies
+    /// it may leave out; a new handle each time, which the caller disposes.</summary>
+    public static LuaFunction skipDependenciesOfLiveryMaterialAssetBundles =>
+        KotlinLuaRuntimeDriver.runtime.GetRegistryFunction(skipDependenciesOfLiveryMaterialAssetBundlesRegistryName);
+
+    /// <summary>Destroys every camera in the object's subtree: a template's preview cameras must not render in a match.</summary>
+    public static void removeCameras(GameObject sceneObject)
+    {
+        foreach (Camera camera in sceneObject.GetComponentsInChildren<Camera>(true)) EngineObject.DestroyImmediate(camera);
+    }
+
+    /// <summary>
+    /// Builds the rig of a vehicle from its template. A failure from the template's root on is wrapped with the vehicle
+    /// configuration and vehicle id; the objects made and the asset references taken so far are released first, so a
+    /// failed build leaves nothing behind.
+    /// </summary>
+    public static VehicleLocators build(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
+        ConfigContext configContext, string? prefabOverridePath, int? maxHpOverride, bool shouldSpawnPilots, bool useNoVisualPrefab,
+        bool useLod1Prefab, bool noModuleObjects, int layer, string ownerAccountId, bool isHangarView)
+    {
+        var builder = new RigBuilder(forServer, vehicleInfo, mutator, assetLoader, configContext, maxHpOverride, shouldSpawnPilots, noModuleObjects,
+            layer, ownerAccountId, isHangarView);
+        try
+        {
+            builder.instantiateTemplate(prefabOverridePath, useNoVisualPrefab, useLod1Prefab);
+            try
+            {
+                return builder.buildRig();
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException("Exception while building locators for vehicle: " + vehicleInfo.vehicleConfig.configId + ", "
+                    + vehicleInfo.vehicleId.ToString(CultureInfo.InvariantCulture), e);
+            }
+        }
+        catch
+        {
+            builder.releaseAfterFailure();
+            throw;
+        }
+    }
+
+    /// <summary>The working state of one build.</summary>
+    sealed partial class RigBuilder
+    {
+        readonly bool forServer;
+        readonly VehicleInfo vehicleInfo;
+        readonly GameModeMutator mutator;
+        readonly AssetBundleLoader assetLoader;
+        readonly ConfigContext configContext;
+        readonly int? maxHpOverride;
+        readonly bool shouldSpawnPilots;
+        readonly bool noModuleObjects;
+        readonly int layer;
+        readonly string ownerAccountId;
+        readonly bool isHangarView;
+        readonly VehicleConfig vehicleConfig;
+        readonly VehicleEquipmentSet equipmentSet;
+        readonly string loadoutId;
+
+        bool wasDestroyed;
+        readonly Action destroyedCallback;
+        LuaTable? luaAssetReference;
+        readonly HashSet<string> referencedAssetPaths = new(StringComparer.Ordinal);
+
+        /// <summary>Adapters are loaded under the rig's reference too but are not released with it; a failed build releases them.</summary>
+        readonly HashSet<string> adapterAssetPaths = new(StringComparer.Ordinal);
+
+        /// <summary>Every object this build instantiated or created, for the clean-up of a failed build.</summary>
+        readonly List<GameObject> createdSceneObjects = new();
+        GameObject vehicleSceneObject = null!;
+        Quaternion inverseRootRotation;
+        Vector3 rootPosition;
+        List<GameObject> originalSceneObjects = null!;
+        List<Transform> pitchTransforms = null!;
+        List<Transform> yawTransforms = null!;
+        readonly Dictionary<string, List<AttachmentLocator>> adapterMountLocatorsByStationId = new(StringComparer.Ordinal);
+        readonly List<DecalLocator> decalLocators = new();
+        readonly List<VehiclePart> parts = new();
+        readonly Dictionary<StationConfig, VehiclePart> moduleBayPartsByStationConfig = new(ReferenceEqualityComparer.Instance);
+        readonly Dictionary<int, EquippedModuleLocator> equippedModulesLocatorsBySlotIndex = new();
+        readonly List<EquippedModuleAdapter> adapters = new();
+        readonly List<GameObject> generatedSceneObjects = new();
+        SkinMaterialsInputs skinMaterialInputs = new();
+        VehiclePart? corePart;
+
+        public RigBuilder(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
+            ConfigContext configContext, int? maxHpOverride, bool shouldSpawnPilots, bool noModuleObjects, int layer, string ownerAccountId,
+            bool isHangarView)
+        {
+            this.forServer = forServer;
+            this.vehicleInfo = vehicleInfo;
+            this.mutator = mutator;
+            this.assetLoader = assetLoader;
+            this.configContext = configContext;
+            this.maxHpOverride = maxHpOverride;
+            this.shouldSpawnPilots = shouldSpawnPilots;
+            this.noModuleObjects = noModuleObjects;
+            this.layer = layer;
+            this.ownerAccountId = ownerAccountId;
+            this.isHangarView = isHangarView;
+            destroyedCallback = () => wasDestroyed = true;
+            vehicleConfig = vehicleInfo.vehicleConfig;
+            equipmentSet = vehicleInfo.equipmentSet;
+            loadoutId = equipmentSet.loadoutId;
+        }
+
+        // ----- set-up -----
+
+        public void instantiateTemplate(string? prefabOverridePath, bool useNoVisualPrefab, bool useLod1Prefab)
+        {
+            luaAssetReference = assetLoader.createAssetReference("VehicleLocators:" + vehicleInfo.debugString);
+            string prefabPath = prefabOverridePath
+                ?? (useNoVisualPrefab ? vehicleConfig.lowestPrefabPath
+                    : useLod1Prefab ? vehicleConfig.lod1PrefabPath_new ?? vehicleConfig.lod1PrefabPath ?? vehicleConfig.prefabPath
+                    : vehicleConfig.prefabPath_new ?? vehicleConfig.prefabPath);
+            using (LuaFunction skip = skipDependenciesOfLiveryMaterialAssetBundles)
+            {
+                vehicleSceneObject = instantiate(prefabPath, skip, referencedAssetPaths);
+            }
+
+            vehicleSceneObject.setLayerRecursive(layer);
+            vehicleSceneObject.transform.reset();
+            EngineObject.DontDestroyOnLoad(vehicleSceneObject);
+            removeCameras(vehicleSceneObject);
+        }
+
+        GameObject instantiate(string path, LuaFunction? skip, HashSet<string> paths)
+        {
+            // Held before loading: the loader records the path under the reference even when the load fails.
+            paths.Add(path);
+            GameObject template = assetLoader.loadAsset<GameObject>(path, luaAssetReference, skip);
+            GameObject instance = EngineObject.Instantiate(template);
+            createdSceneObjects.Add(instance);
+            return instance;
+        }
+
+        public void releaseAfterFailure()
+        {
+            for (int i = createdSceneObjects.Count - 1; i >= 0; i--)
+            {
+                if (!createdSceneObjects[i].isDestroyed) EngineObject.DestroyImmediate(createdSceneObjects[i]);
+            }
+
+            foreach (string path in referencedAssetPaths.Concat(adapterAssetPaths)) assetLoader.removeAssetReference(path, luaAssetReference);
+        }
+
+        public VehicleLocators buildRig()
+        {
+            Transform root = vehicleSceneObject.transform ?? throw new InvalidOperationException("vehicleTransform" + " is null");
+            root.reset();
+            inverseRootRotation = Quaternion.Inverse(root.rotation);
+            rootPosition = root.position;
+
+            findPitchAndYaw(root);
+            findStationMounts(root);
+            wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
+            wrapped("Processing stations", createStationParts);
+            wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
+            corePart = createPart(subtreeOf(root).Where(unclaimed.Remove).ToList(), [], root, VehiclePartType.Core, null, "core", null, null, null);
+            parts.Add(corePart);
+            findModuleBaysOfStations();
+            wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
+            wrapped("Exception processing " + nameof(originalSceneObjects), createPilotParts);
+            wrapped("Exception processing Assign parent-children", assignParents);
+            wrapped("Exception processing 'Apply skin'", loadSkin);
+            wrapped("Exception processing generateDependencies", generateDependencies);
+            wrapped("Exception processing hasCollision", ensureCollision);
+            sortParts();
+
+            VehicleLocators? rig = null;
+            wrapped("Exception createing VehicleLocators", () => rig = new VehicleLocators(equippedModulesLocatorsBySlotIndex,
+                moduleBayPartsByStationConfig, decalLocators, adapters, vehicleSceneObject, vehicleInfo, adapterMountLocatorsByStationId, parts,
+                corePart, originalSceneObjects, generatedSceneObjects, layer, yawTransforms, pitchTransforms, skinMaterialInputs, luaAssetReference,
+                assetLoader, referencedAssetPaths, destroyedCallback));
+            if (!forServer) updateDecals(rig!);
+            wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
+                () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
+            return rig!;
+        }
+
+        static void wrapped(string message, Action pass)
+        {
+            try
+            {
+                pass();
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException(message, e);
+            }
+        }
+
+        VehiclePart createPart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType kind,
+            string? subName, string debugName, AttachmentLocator? adapterMountLocator, ModuleBayPartLink? moduleBayPartLink, StationConfig? forStationConfig) =>
+            new(sceneObjects, parentChain, rootTransform, kind, subName, 1f, parts.Count, debugName, 0, assetLoader, adapterMountLocator,
+                moduleBayPartLink, forStationConfig, false);
+
+        // ----- pitch and yaw, station mounts -----
+
+        void findPitchAndYaw(Transform root)
+        {
+            originalSceneObjects = subtreeOf(root).Where(o => o.activeSelf).ToList();
+            pitchTransforms = transformsWithKeyword("pitch");
+            yawTransforms = transformsWithKeyword("yaw");
+            if (!vehicleConfig.usesSimpleMovement && (pitchTransforms.Count > 0 || yawTransforms.Count > 0))
+            {
+                Debug.LogError("Vehicle has pitch/yaw transforms, but is not simple movement: " + vehicleConfig.configId);
+                pitchTransforms.Clear();
+                yawTransforms.Clear();
+            }
+        }
+
+        List<Transform> transformsWithKeyword(string keyword) =>
+            originalSceneObjects.Where(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == keyword).Select(o => o.transform).ToList();
+
+        void findStationMounts(Transform root)
+        {
+            foreach (GameObject sceneObject in subtreeOf(root))
+            {
+                try
+                {
+                    List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                    if (components.Count < 2 || components[0] != "station") continue;
+                    sceneObject.SetActive(false);
+                    if (!adapterMountLocatorsByStationId.TryGetValue(components[1], out List<AttachmentLocator>? mounts))
+                        adapterMountLocatorsByStationId[components[1]] = mounts = new List<AttachmentLocator>();
+                    mounts.Add(new AttachmentLocator(sceneObject.transform, components, 2));
+                }
+                catch (Exception e)
+                {
+                    throw new InvalidOperationException("Exception while processing transform: " + sceneObject.name, e);
+                }
+            }
+        }
+
+        /// <summary>Left to right and back to front; a stable sort, so mounts with equal keys keep their template order.</summary>
+        void sortStationMounts()
+        {
+            foreach (string stationId in adapterMountLocatorsByStationId.Keys.ToList())
+            {
+                adapterMountLocatorsByStationId[stationId] = adapterMountLocatorsByStationId[stationId]
+                    .OrderBy(locator => locator.transform.position.X + 2f * locator.transform.position.Z).ToList();
+            }
+        }
+
+        // ----- parts -----
+
+        void createStationParts()
+        {
+            foreach (StationConfig station in vehicleConfig.stationConfigs)
+            {
+                string stationId = station.identifier;
+                if (!adapterMountLocatorsByStationId.TryGetValue(stationId, out List<AttachmentLocator>? mounts) || mounts.Count == 0)
+                {
+                    var generated = new GameObject("generated-station:" + stationId);
+                    createdSceneObjects.Add(generated);
+                    Transform parent = pitchTransforms.Count > 0 ? pitchTransforms[0] : yawTransforms.Count > 0 ? yawTransforms[0] : vehicleSceneObject.transform;
+                    generated.transform.SetParent(parent, false);
+                    generated.transform.reset();
+                    generatedSceneObjects.Add(generated);
+                    adapterMountLocatorsByStationId[stationId] = mounts = [new AttachmentLocator(generated.transform, [], 0)];
+                }
+
+                VehiclePartType kind = stationId switch
+                {
+                    "radar" => VehiclePartType.Radar,
+                    "gun" => VehiclePartType.Gun,
+                    "flare" => VehiclePartType.Flare,
+                    _ => VehiclePartType.Station,
+                };
+                for (int i = 0; i < mounts.Count; i++)
+                {
+                    Transform mount = mounts[i].transform;
+                    parts.Add(createPart(subtreeOf(mount).ToList(), ancestorsOf(mount), mount, kind, stationId,
+                        "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), mounts[i], null, station));
+                }
+            }
+        }
+
+        HashSet<GameObject> unclaimed = null!;
+
+        void createTemplateParts(Transform root)
+        {
+            unclaimed = new HashSet<GameObject>(originalSceneObjects, ReferenceEqualityComparer.Instance);
+
+            // Deepest first, so a part nested in another takes its own objects before the outer one takes the rest.
+            List<Transform> sortedTransforms = subtreeOf(root).Select(o => o.transform)
+                .OrderByDescending(t => ancestorsOf(t).Count).ThenBy(t => t.GetSiblingIndex()).ThenBy(t => t.gameObject.GetInstanceID()).ToList();
+            foreach (Transform transform in sortedTransforms)
+            {
+                GameObject sceneObject = transform.gameObject;
+                List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                if (components.Count < 2) continue;
+                if (components[0] == "ability")
+                {
+                    showAbilityVariant(transform);
+                    continue;
+                }
+
+                if (components[0] is not ("part" or "p")) continue;
+                string token = components[1].ToLowerInvariant();
+                VehiclePartType kind = VehiclePartType.getPartTypeForStringOrNull(token)
+                    ?? throw new InvalidOperationException("Can't find part type for " + token + " from name " + sceneObject.name + ", vehicleConfigId="
+                        + vehicleConfig.configId);
+                string? subName = components.Count > 2 ? components[2] : null;
+                List<GameObject> claimed = subtreeOf(transform).Where(unclaimed.Remove).ToList();
+                ModuleBayPartLink? bayLink = ReferenceEquals(kind, VehiclePartType.ModuleBay) ? moduleBayLinkFor(sceneObject, subName) : null;
+                VehiclePart part = createPart(claimed, ancestorsOf(transform), transform, kind, subName, kind.displayName + ":" + sceneObject.name, null, bayLink, null);
+                if (kind.displayName == "Fuselage")
+                {
+                    foreach (GameObject decal in part.sceneObjects.Where(o => o.name.Contains("loc_", StringComparison.Ordinal)))
+                    {
+                        decalLocators.Add(new DecalLocator
+                        {
+                            displayName = decal.name,
+                            originalLocalPosition = toVehicleFrame(decal.transform.position),
+                            locatorTransform = decal.transform,
+                            attachedContainerSceneObject = decal,
+                            attachedSceneObject = decal,
+                            childOfPart = part,
+                        });
+                    }
+                }
+
+                parts.Add(part);
+            }
+        }
+
+        void showAbilityVariant(Transform switchTransform)
+        {
+            bool hasAbility = equipmentSet.equippedActiveAbilityInfo != null;
+            for (int i = 0; i < switchTransform.childCount; i++)
+            {
+                GameObject child = switchTransform.GetChild(i).gameObject;
+                if (child.name.StartsWith("equipped", StringComparison.Ordinal)) child.SetActive(hasAbility);
+                else if (child.name.StartsWith("unequipped", StringComparison.Ordinal)) child.SetActive(!hasAbility);
+                else throw new InvalidOperationException("An ability game object had a child that wasn't prefixed correctly");
+            }
+        }
+
+        ModuleBayPartLink moduleBayLinkFor(GameObject sceneObject, string? subName)
+        {
+            if (subName == null) throw new InvalidOperationException("Module bay part has null sub name: " + sceneObject.name);
+            int index = vehicleConfig.moduleBayConfigs.FindIndex(bay =>
+                VehicleLocatorsExtensions.sanitizedName(bay.identifier).Replace("_", "", StringComparison.Ordinal) == subName);
+            if (index < 0)
+                throw new InvalidOperationException("Can't find module bay config for part sub name: " + subName + ", " + vehicleConfig.configId);
+            return new ModuleBayPartLink(index, vehicleConfig.moduleBayConfigs[index]);
+        }
+
+        void findModuleBaysOfStations()
+        {
+            foreach (StationConfig station in vehicleConfig.stationConfigs)
+            {
+                if (!adapterMountLocatorsByStationId.TryGetValue(station.identifier, out List<AttachmentLocator>? mounts) || mounts.Count == 0) continue;
+                VehiclePart? bay = deepestPartRootedOn(mounts[0].transform, part => ReferenceEquals(part.partType, VehiclePartType.ModuleBay));
+                if (bay != null) moduleBayPartsByStationConfig[station] = bay;
+            }
+        }
+
+        /// <summary>Over the transform and its ancestors, the first part rooted on each that passes the filter; of
+        /// those the one with the longest parent chain, the first seen on a tie.</summary>
+        VehiclePart? deepestPartRootedOn(Transform transform, Func<VehiclePart, bool> filter)
+        {
+            VehiclePart? best = null;
+            for (Transform? t = transform; t != null; t = t.parent)
+            {
+                VehiclePart? part = parts.Find(p => ReferenceEquals(p.rootTransform, t));
+                if (part == null || !filter(part)) continue;
+                if (best == null || part.parentChain.Count > best.parentChain.Count) best = part;
+            }
+
+            return best;
+        }
+
+        // ----- pilots, parents, skin, dependencies, collision -----
+
+        /// <summary>
+        /// A pilot place becomes a part whenever pilots are spawned, with or without module objects, so a client that
+        /// leaves out module objects cuts the same parts as the server; without module objects the pilot template
+        /// itself is not instantiated and the part holds no objects.
+        /// </summary>
+        void createPilotParts()
+        {
+            int counter = 0;
+            foreach (GameObject place in originalSceneObjects)
+            {
+                if (VehicleLocatorsExtensions.sanitizedNameComponents(place)[0] != "pilot" || place.name.Contains(':', StringComparison.Ordinal)
+                    || !shouldSpawnPilots) continue;
+                var sceneObjects = new List<GameObject>();
+                if (!noModuleObjects)
+                {
+                    GameObject pilot = instantiate(GameplayAssetPaths.pilotPrefab, null, referencedAssetPaths);
+                    pilot.setLayerRecursive(layer);
+                    pilot.transform.SetParent(place.transform, false);
+                    pilot.transform.reset();
+                    sceneObjects = subtreeOf(pilot.transform).ToList();
+                }
+
+                parts.Add(createPart(sceneObjects, ancestorsOf(place.transform), place.transform, VehiclePartType.Pilot, null,
+                    "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new AttachmentLocator(place.transform, [], 0), null, null));
+                counter++;
+            }
+        }
+
+        void assignParents()
+        {
+            foreach (VehiclePart part in parts)
+            {
+                foreach (VehiclePart other in parts)
+                {
+                    if (ReferenceEquals(part, other) || other.rootTransform.parent is not Transform parentTransform) continue;
+                    if (!part.sceneObjectsSet.Contains(parentTransform.gameObject)) continue;
+                    if (other.parent != null)
+                    {
+                        throw new InvalidOperationException("Part already has a parent assigned: Part: " + part.debugName + ", otherPart: " + other.debugName
+                            + ", otherPart.parent: " + other.parent.debugName);
+                    }
+
+                    other.parent = part;
+                    part.children.Add(other);
+                }
+            }
+        }
+
+        void loadSkin()
+        {
+            skinMaterialInputs = new SkinMaterialsInputs();
+            if (forServer || equipmentSet.equippedSkinConfigId == null) return;
+            // The equipped skin's collections (for the owner and the view) come with the skin layer; until then a client
+            // keeps the template's materials. A late skin download will check wasDestroyed before it touches the rig.
+            _ = (ownerAccountId, isHangarView, wasDestroyed);
+        }
+
+        void generateDependencies()
+        {
+            foreach (VehiclePart part in parts)
+            {
+                part.generateDependencies(forServer);
+                if (!forServer) applySkin(part);
+            }
+        }
+
+        /// <summary>Puts the rig's skin materials on a part; a part keeps its template materials until skins land.</summary>
+        void applySkin(VehiclePart part) => _ = (part, skinMaterialInputs);
+
+        /// <summary>Shows the equipped decals on the rig; decals land with the skin layer.</summary>
+        void updateDecals(VehicleLocators rig) => _ = (rig, equipmentSet, isHangarView);
+
+        void ensureCollision()
+        {
+            if (parts.Exists(part => (ReferenceEquals(part.partType, VehiclePartType.Core) || ReferenceEquals(part.partType, VehiclePartType.Fuselage))
+                                     && part.colliders.Count > 0)) return;
+            Debug.LogWarning("Vehicle doesn't have fuselage or core collision, adding default box for now: " + vehicleConfig.configId);
+            GameObject coreObject = corePart!.rootTransform.gameObject;
+            corePart.addDefaultCollider(coreObject, coreObject.layer);
+        }
+
+        // ----- final order -----
+
+        /// <summary>By the names of each part's root and its ancestors, nearest first, compared ordinally, then by the
+        /// root's sibling index; stable, so the same template gives the same order on every machine.</summary>
+        void sortParts()
+        {
+            List<VehiclePart> sorted = parts.OrderBy(sortKeyOf, StringComparer.Ordinal).ThenBy(part => part.rootTransform.GetSiblingIndex()).ToList();
+            for (int i = 0; i < sorted.Count; i++)
+            {
+                if (i > byte.MaxValue) throw new InvalidOperationException("partIndex out of byte range: " + i.ToString(CultureInfo.InvariantCulture));
+                sorted[i].index = (byte)i;
+            }
+
+            parts.Clear();
+            parts.AddRange(sorted);
+        }
+
+        static string sortKeyOf(VehiclePart part)
+        {
+            var names = new List<string>();
+            for (Transform? t = part.rootTransform; t != null; t = t.parent) names.Add(t.gameObject.name);
+            return string.Join(":", names);
+        }
+
+        Vector3 toVehicleFrame(Vector3 worldPosition) => Vector3.Transform(worldPosition - rootPosition, inverseRootRotation);
+    }
+
+    // ----- enumeration -----
+
+    /// <summary>The object and its descendants that are active in the hierarchy, the object first, depth first in child order.</summary>
+    static IEnumerable<GameObject> subtreeOf(Transform transform)
+    {
+        if (!transform.gameObject.activeInHierarchy) yield break;
+        var stack = new Stack<Transform>();
+        stack.Push(transform);
+        while (stack.Count > 0)
+        {
+            Transform current = stack.Pop();
+            yield return current.gameObject;
+            for (int i = current.childCount - 1; i >= 0; i--)
+            {
+                Transform child = current.GetChild(i);
+                if (child.gameObject.activeSelf) stack.Push(child);
+            }
+        }
+    }
+
+    /// <summary>The parent, grandparent and so on up to the scene root, nearest first.</summary>
+    static List<Transform> ancestorsOf(Transform transform)
+    {
+        var ancestors = new List<Transform>();
+        for (Transform? t = transform.parent; t != null; t = t.parent) ancestors.Add(t);
+        return ancestors;
+    }
+}

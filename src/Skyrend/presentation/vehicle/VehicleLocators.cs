@@ -1,0 +1,337 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The rig of one aircraft, built from its template by <see cref="build"/> on the server and on the client alike:
+/// its parts in their final order (a part's position is its byte index, the key of its replicated state) with their
+/// groups by role, the locators of equipped modules, decals and adapters, the pitch and yaw pivots, the camera,
+/// ground-contact and top-icon locators, the part-weighted centres, and the asset references it releases when it goes.
+/// Read-only after creation except for <see cref="analysis"/>.
+/// </summary>
+public sealed partial class VehicleLocators
+{
+    public static readonly int GrimeColor = Shader.PropertyToID("_GrimeColor");
+    public static readonly int PaintColor1 = Shader.PropertyToID("_PaintColor_1");
+    public static readonly int PaintColor2 = Shader.PropertyToID("_PaintColor_2");
+    public static readonly int PaintColor3 = Shader.PropertyToID("_PaintColor_3");
+    public static readonly int PaintColor4 = Shader.PropertyToID("_PaintColor_4");
+    public static readonly int PaintColor5 = Shader.PropertyToID("_PaintColor_5");
+    public static readonly int LeftTexture = Shader.PropertyToID("_LeftDecalTexture");
+    public static readonly int LeftColor1 = Shader.PropertyToID("_LeftColor1");
+    public static readonly int LeftColor2 = Shader.PropertyToID("_LeftColor2");
+    public static readonly int LeftProps = Shader.PropertyToID("_LeftDecalProps");
+    public static readonly int RightTexture = Shader.PropertyToID("_RightDecalTexture");
+    public static readonly int RightColor1 = Shader.PropertyToID("_RightColor1");
+    public static readonly int RightColor2 = Shader.PropertyToID("_RightColor2");
+    public static readonly int RightProps = Shader.PropertyToID("_RightDecalProps");
+    public static readonly int TailTexture = Shader.PropertyToID("_TailDecalTexture");
+    public static readonly int TailColor1 = Shader.PropertyToID("_TailColor1");
+    public static readonly int TailColor2 = Shader.PropertyToID("_TailColor2");
+    public static readonly int TailProps = Shader.PropertyToID("_TailDecalProps");
+    public static readonly int PaintNormalization = Shader.PropertyToID("_PaintNormalization");
+
+    /// <summary>Without a catapult end object a track is this long, in metres; with one, its distance plus the run-out.</summary>
+    const float defaultCatapultLength = 50f;
+    const float catapultRunOutLength = 15f;
+
+    /// <summary>Without a ground contact locator the vehicle stands this high above the ground point.</summary>
+    static readonly Vector3 noGroundContactLift = new(0f, 3f, 0f);
+
+    static readonly HashSet<VehiclePartType> collisionCheckPartTypes = new(ReferenceEqualityComparer.Instance)
+    {
+        VehiclePartType.WingRoot, VehiclePartType.WingSegment, VehiclePartType.Tail, VehiclePartType.Fuselage, VehiclePartType.WingTip,
+        VehiclePartType.Canopy, VehiclePartType.Nose, VehiclePartType.NoseCone, VehiclePartType.HorizontalStabilizer,
+        VehiclePartType.VerticalStabilizer, VehiclePartType.Elevon, VehiclePartType.Taileron,
+    };
+
+    /// <summary>Entry i is the locator of equipped slot i, or null. It covers every part index and every equipped slot,
+    /// so a module equipped in a slot past the part count keeps its locator.</summary>
+    public readonly List<EquippedModuleLocator?> sparseEquippedModulesLocatorsBySlotIndex;
+
+    /// <summary>Every slot locator, by ascending slot index.</summary>
+    public readonly List<EquippedModuleLocator> equippedModulesLocators;
+    public readonly List<DecalLocator> decalLocators;
+    public readonly Dictionary<ModuleConfig, List<EquippedModuleLocator>> equippedModulesLocatorsByModuleConfig = new(ReferenceEqualityComparer.Instance);
+    public readonly List<EquippedModuleAdapter> adapters;
+    public readonly VehicleInfo vehicleInfo;
+    public readonly Dictionary<string, List<AttachmentLocator>> adapterMountLocatorsByStationId;
+
+    /// <summary>All parts; a part's position here is its index.</summary>
+    public readonly List<VehiclePart> parts;
+    public readonly List<VehiclePart> engineParts;
+    public readonly List<VehiclePart> wingParts;
+    public readonly List<VehiclePart> landingGearParts;
+
+    /// <summary>The landing gear furthest forward, or none.</summary>
+    public readonly VehiclePart? frontLandingGearPart;
+    public readonly Dictionary<int, CatapultPartCollection> catapultPartCollectionsByIndex = new();
+    public readonly Dictionary<VehiclePart, CatapultPartCollection> catapultPartCollectionsByPart = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<int, CarrierElevatorPartCollection> carrierElevatorPartCollectionsByIndex = new();
+    public readonly Dictionary<VehiclePart, CarrierElevatorPartCollection> carrierElevatorPartCollectionsByPart = new(ReferenceEqualityComparer.Instance);
+    public readonly int layer;
+
+    /// <summary>The parts tested against water: the airframe's surfaces and body.</summary>
+    public readonly List<VehiclePart> collisionCheckParts;
+    public readonly VehiclePart corePart;
+    public readonly Dictionary<Collider, VehiclePart> partsByCollider = new(ReferenceEqualityComparer.Instance);
+    public readonly Transform? groundContactLocator;
+    public readonly List<Transform> yawTransforms;
+    public readonly List<Transform> pitchTransforms;
+    public readonly List<GameObject> generatedSceneObjects;
+
+    /// <summary>The camera position in the vehicle's frame.</summary>
+    public readonly Vector3 cameraLocatorRelativePosition;
+    public readonly Vector3 averageCannonMuzzleLocationRelativeToVehicle;
+    public readonly List<VehiclePart> moduleBaysParts;
+    public readonly Dictionary<StationConfig, VehiclePart> moduleBayPartsByStationConfig;
+    public readonly GameObject vehicleSceneObject;
+    public readonly Transform? topIconPlacement;
+    public readonly Vector3 centerOfVerticalLift;
+    public readonly Vector3 centerOfLateralLift;
+    public readonly Vector3 centerOfDrag;
+    public readonly Vector3 centerOfThrust;
+    public readonly Vector3 centerOfMass;
+    public VehicleAnalysis? analysis;
+    public readonly SkinMaterialsInputs skinMaterialInputs;
+    public readonly LuaTable? luaAssetReference;
+    public readonly AssetBundleLoader assetLoader;
+    public readonly HashSet<string> referencedAssetPaths;
+    public readonly Action destroyedCallback;
+
+    /// <summary>What the rig's modules add up to, refreshed by <see cref="updateAnalysis"/>.</summary>
+    public sealed class VehicleAnalysis
+    {
+        public ModulesSum modulesSum = null!;
+    }
+
+    /// <summary>Made by the builder only, from what its passes found; derives the groups, maps and centres.</summary>
+    public VehicleLocators(Dictionary<int, EquippedModuleLocator> equippedModulesLocatorsBySlotIndex,
+        Dictionary<StationConfig, VehiclePart> moduleBayPartsByStationConfig, List<DecalLocator> decalLocators, List<EquippedModuleAdapter> adapters,
+        GameObject vehicleSceneObject, VehicleInfo vehicleInfo, Dictionary<string, List<AttachmentLocator>> adapterMountLocatorsByStationId,
+        List<VehiclePart> parts, VehiclePart? corePart, List<GameObject> originalSceneObjects, List<GameObject> generatedSceneObjects, int layer,
+        List<Transform> yawTransforms, List<Transform> pitchTransforms, SkinMaterialsInputs skinMaterialInputs, LuaTable? luaAssetReference,
+        AssetBundleLoader assetLoader, HashSet<string> referencedAssetPaths, Action destroyedCallback)
+    {
+        this.destroyedCallback = destroyedCallback;
+        this.referencedAssetPaths = referencedAssetPaths;
+        this.luaAssetReference = luaAssetReference;
+        this.assetLoader = assetLoader;
+        this.skinMaterialInputs = skinMaterialInputs;
+        this.yawTransforms = yawTransforms;
+        this.pitchTransforms = pitchTransforms;
+        this.vehicleSceneObject = vehicleSceneObject;
+
+        int slotCount = parts.Count;
+        foreach (int slot in equippedModulesLocatorsBySlotIndex.Keys) slotCount = Math.Max(slotCount, slot + 1);
+        sparseEquippedModulesLocatorsBySlotIndex = new List<EquippedModuleLocator?>(slotCount);
+        for (int i = 0; i < slotCount; i++) sparseEquippedModulesLocatorsBySlotIndex.Add(equippedModulesLocatorsBySlotIndex.GetValueOrDefault(i));
+
+        equippedModulesLocators = equippedModulesLocatorsBySlotIndex.Values.OrderBy(locator => locator.equippedModuleInfo.slotIndex).ToList();
+        foreach (ModuleConfig moduleConfig in vehicleInfo.orderedModuleConfigs)
+        {
+            equippedModulesLocatorsByModuleConfig[moduleConfig] =
+                equippedModulesLocators.FindAll(locator => ReferenceEquals(locator.equippedModuleInfo.moduleConfig, moduleConfig));
+        }
+
+        this.adapters = adapters;
+        this.vehicleInfo = vehicleInfo;
+        this.adapterMountLocatorsByStationId = adapterMountLocatorsByStationId;
+        this.parts = parts;
+        this.generatedSceneObjects = generatedSceneObjects;
+        this.decalLocators = decalLocators;
+        this.layer = layer;
+
+        var total = new CapabilityWeights();
+        foreach (VehiclePart part in parts) total.add(part.capabilityWeights);
+        foreach (VehiclePart part in parts)
+        {
+            part.normalizedCapabilityWeights.copyFrom(part.capabilityWeights);
+            part.normalizedCapabilityWeights.divide(total);
+        }
+
+        var cannonPositions = equippedModulesLocators.Where(locator => locator.equippedModuleInfo.moduleConfig.cannonConfig != null)
+            .Select(locator => locator.childOfPart.initialPositionRelativeToVehicle).ToList();
+        averageCannonMuzzleLocationRelativeToVehicle = cannonPositions.Count == 0 ? Vector3.Zero : mean(cannonPositions);
+
+        collisionCheckParts = parts.FindAll(part => collisionCheckPartTypes.Contains(part.partType));
+        landingGearParts = partsOfKind(VehiclePartType.LandingGear);
+        engineParts = partsOfKind(VehiclePartType.Engine);
+        moduleBaysParts = partsOfKind(VehiclePartType.ModuleBay);
+        wingParts = partsOfKind(VehiclePartType.WingRoot);
+        foreach (VehiclePart gear in landingGearParts)
+        {
+            if (frontLandingGearPart == null || gear.initialPositionRelativeToVehicle.Z > frontLandingGearPart.initialPositionRelativeToVehicle.Z)
+                frontLandingGearPart = gear;
+        }
+
+        this.moduleBayPartsByStationConfig = moduleBayPartsByStationConfig;
+
+        foreach (VehiclePart part in partsOfKind(VehiclePartType.CarrierElevator))
+        {
+            var collection = new CarrierElevatorPartCollection { carrierElevatorIndex = numberOf(part), carrierElevatorPart = part };
+            carrierElevatorPartCollectionsByPart[part] = collection;
+            carrierElevatorPartCollectionsByIndex[collection.carrierElevatorIndex] = collection;
+        }
+
+        foreach (VehiclePart part in partsOfKind(VehiclePartType.Catapult))
+        {
+            Transform? end = part.sceneObjects.Find(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == "catapultend")?.transform;
+            var collection = new CatapultPartCollection
+            {
+                catapultIndex = numberOf(part),
+                catapultPart = part,
+                jetBlastDeflectorPart = parts.Find(other => ReferenceEquals(other.partType, VehiclePartType.JetBlastDeflector) && part.children.Contains(other)),
+                catapultEndTransform = end,
+                catapultLength = end != null ? end.localPosition.Length() + catapultRunOutLength : defaultCatapultLength,
+            };
+            catapultPartCollectionsByPart[part] = collection;
+            catapultPartCollectionsByIndex[collection.catapultIndex] = collection;
+        }
+
+        this.corePart = corePart ?? throw new InvalidOperationException("Missing core part: " + vehicleInfo.vehicleConfig.configId);
+
+        foreach (VehiclePart part in parts)
+        {
+            foreach (Collider collider in part.colliders)
+            {
+                if (!partsByCollider.TryAdd(collider, part))
+                    throw new InvalidOperationException("Multiple parts share the same collider: " + part.debugName + ", " + collider.gameObject.name);
+            }
+        }
+
+        GameObject? groundContact = originalSceneObjects.Find(o =>
+        {
+            string lower = o.name.ToLowerInvariant();
+            return lower.StartsWith("groundcontact", StringComparison.Ordinal) || lower.StartsWith("groundplane", StringComparison.Ordinal);
+        });
+        if (groundContact != null)
+        {
+            groundContact.SetActive(false);
+            groundContactLocator = groundContact.transform;
+        }
+
+        GameObject? camera = firstWithSanitizedPrefix(originalSceneObjects, "loc_camera");
+        Transform root = vehicleSceneObject.transform;
+        cameraLocatorRelativePosition = camera != null
+            ? Vector3.Transform(camera.transform.position + SkyrendGlobals.cameraPositionOffset - root.position, Quaternion.Inverse(root.rotation))
+            : SkyrendGlobals.defaultCameraPosition;
+
+        GameObject? topIcon = firstWithSanitizedPrefix(originalSceneObjects, "top_icon_placement");
+        if (topIcon != null)
+        {
+            topIconPlacement = topIcon.transform;
+            topIcon.SetActive(false);
+            MeshRenderer quad = topIcon.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException("Top icon quad has no renderer for bomb hud!");
+            quad.enabled = false;
+        }
+
+        foreach (VehiclePart part in parts)
+        {
+            Vector3 position = part.initialPositionRelativeToVehicle;
+            CapabilityWeights weights = part.normalizedCapabilityWeights;
+            centerOfVerticalLift += position * weights.verticalLiftWeight;
+            centerOfLateralLift += position * weights.lateralLiftWeight;
+            centerOfDrag += position * weights.dragWeight;
+            centerOfThrust += position * weights.thrustWeight;
+            centerOfMass += position * weights.massWeight;
+        }
+    }
+
+    List<VehiclePart> partsOfKind(VehiclePartType kind) => parts.FindAll(part => ReferenceEquals(part.partType, kind));
+
+    /// <summary>A catapult's or elevator's number: its sub name as a decimal integer, 0 without one.</summary>
+    static int numberOf(VehiclePart part) => part.subName == null ? 0 : int.Parse(part.subName, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    static GameObject? firstWithSanitizedPrefix(List<GameObject> sceneObjects, string prefix) =>
+        sceneObjects.Find(o => VehicleLocatorsExtensions.sanitizedName(o.name).StartsWith(prefix, StringComparison.Ordinal));
+
+    static Vector3 mean(List<Vector3> values)
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach (Vector3 value in values) sum += value;
+        return sum / values.Count;
+    }
+
+    // ----- queries -----
+
+    public VehiclePart getPartForIndex(int partIndex)
+    {
+        if (partIndex < 0 || partIndex >= parts.Count)
+        {
+            throw new InvalidOperationException("Part not found for index: " + partIndex.ToString(CultureInfo.InvariantCulture) + ", vehicleConfig="
+                + vehicleInfo.vehicleConfig.configId + ", parts.size=" + parts.Count.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return parts[partIndex];
+    }
+
+    /// <summary>
+    /// The first part of the lookup's kind whose sub name is the lookup's (the first of the kind without one). A missing
+    /// part is null with <paramref name="allowNotFound"/>, else a failure naming <paramref name="debugHint"/>; a short
+    /// name that names no kind always fails.
+    /// </summary>
+    public VehiclePart? getPartForLookup(VehiclePartLookup partLookup, string debugHint, bool allowNotFound)
+    {
+        VehiclePartType kind = VehiclePartType.getPartTypeForString(partLookup.partTypeShortName);
+        List<VehiclePart> candidates = partsOfKind(kind);
+        if (candidates.Count == 0)
+        {
+            return allowNotFound ? null
+                : throw new InvalidOperationException("Can't find part for type on vehicle: partType=" + kind.debugName + ", debugHint=" + debugHint);
+        }
+
+        VehiclePart? found = partLookup.partSubName == null ? candidates[0] : candidates.Find(part => part.subName == partLookup.partSubName);
+        if (found != null || allowNotFound) return found;
+        throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
+            "Can't find part for sub-name on vehicle: partType={0}, debugHint={1}, partsForType={2}, subName={3}",
+            kind.debugName, debugHint, candidates.Count, partLookup.partSubName));
+    }
+
+    /// <summary>The locator of an equipped slot, null for a slot with nothing equipped; a slot outside the list fails.</summary>
+    public EquippedModuleLocator? getEquippedModuleLocatorForSlotIndex(int slotIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slotIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slotIndex, sparseEquippedModulesLocatorsBySlotIndex.Count);
+        return sparseEquippedModulesLocatorsBySlotIndex[slotIndex];
+    }
+
+    /// <summary>As <see cref="getEquippedModuleLocatorForSlotIndex"/>, but null for any slot outside the list: for slot
+    /// numbers that come from a peer.</summary>
+    public EquippedModuleLocator? getEquippedModuleLocatorForSlotIndexOrNull(int slotIndex) =>
+        slotIndex >= 0 && slotIndex < sparseEquippedModulesLocatorsBySlotIndex.Count ? sparseEquippedModulesLocatorsBySlotIndex[slotIndex] : null;
+
+    /// <summary>Where the vehicle's root goes so that its ground contact locator touches the ground point.</summary>
+    public Position resolvePositionForGroundContact(Vector3 groundLocation, Quaternion rotationOffset)
+    {
+        if (groundContactLocator == null) return new Position(groundLocation + noGroundContactLift, rotationOffset);
+        Quaternion inverse = Quaternion.Inverse(groundContactLocator.localRotation);
+        return new Position(groundLocation - Vector3.Transform(groundContactLocator.localPosition, inverse), rotationOffset * inverse);
+    }
+
+    public void updateAnalysis(CombinedVehicleState combinedVehicleState)
+    {
+        _ = combinedVehicleState;
+        analysis = new VehicleAnalysis { modulesSum = buildModulesSum() };
+    }
+
+    public ModulesSum buildModulesSum() => new() { totalMass = vehicleInfo.vehicleStats.massKg };
+
+    public void onDestroy()
+    {
+        removeAssetReferences();
+        destroyedCallback();
+    }
+
+    public void removeAssetReferences()
+    {
+        foreach (string path in referencedAssetPaths) assetLoader.removeAssetReference(path, luaAssetReference);
+    }
+
+    /// <summary>Called each time the vehicle element applies a transform; the rig keeps nothing of it.</summary>
+    public void applyState(VehicleState vehicleState) => _ = vehicleState;
+}

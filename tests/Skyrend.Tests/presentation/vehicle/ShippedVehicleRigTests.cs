@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>Rigs of the shipped aircraft with their shipped equipment as the app resolves it, templates read strictly: the server's and the
+/// clients' builds cut the same parts, every equipped slot has its place, and the missiles hang by their attach points.</summary>
+public sealed class ShippedVehicleRigTests : VehicleRigTestBase
+{
+    public static TheoryData<string> aircraft => new() { "aircraft-falcon", "aircraft-kestrel" };
+
+    static IEnumerable<(byte, string, string, int)> cut(VehicleLocators rig) =>
+        rig.parts.Select(p => (p.index, p.debugName, p.partType.debugName, p.maxHp));
+
+    [Theory]
+    [MemberData(nameof(aircraft))]
+    public void ServerAndClientBuildsAgreeOnPartsIndicesAndHitPoints(string id)
+    {
+        VehicleInfo info = RigVehicleInfos.shipped(id, context, 7);
+        VehicleLocators server = build(info);
+        VehicleLocators client = build(info, forServer: false, useNoVisualPrefab: false);
+        VehicleLocators clientWithoutModuleObjects = build(info, forServer: false, useNoVisualPrefab: false, noModuleObjects: true);
+
+        Assert.NotSame(server.vehicleSceneObject, client.vehicleSceneObject);
+        Assert.Equal(cut(server), cut(client));
+        Assert.Equal(cut(server), cut(clientWithoutModuleObjects));
+        Assert.Single(server.parts, p => p.partType == VehiclePartType.Pilot);
+        Assert.Contains(server.parts, p => p.partType == VehiclePartType.Fuselage && p.colliders.Count > 0);
+        Assert.Equal(info.vehicleStats.maxHp, server.corePart.maxHp);
+        Assert.Empty(server.generatedSceneObjects);
+
+        foreach (VehicleLocators rig in new[] { server, client, clientWithoutModuleObjects })
+        {
+            Assert.Equal(info.equippedModuleInfos.Select(m => m.slotIndex), rig.equippedModulesLocators.Select(l => l.equippedModuleInfo.slotIndex));
+            Assert.All(info.equippedModuleInfos, m => Assert.Same(m, rig.getEquippedModuleLocatorForSlotIndex(m.slotIndex)!.equippedModuleInfo));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(aircraft))]
+    public void MissilesHangByTheirAttachPoints(string id)
+    {
+        VehicleLocators client = build(RigVehicleInfos.shipped(id, context, 7), forServer: false, useNoVisualPrefab: false);
+        var missiles = client.equippedModulesLocators.Where(l => l.equippedModuleInfo.moduleConfig.missileConfig != null).ToList();
+        Assert.NotEmpty(missiles);
+        foreach (EquippedModuleLocator slot in missiles)
+        {
+            Assert.Equal(slot.equippedModuleInfo.stationConfig.isInternal, slot.attachedSceneObject == null);
+            if (slot.attachedSceneObject == null) continue;
+            Transform attach = slot.attachedSceneObject.transform.Find("attach")!;
+            Assert.Same(slot.attachmentLocator.transform, slot.attachedSceneObject.transform.parent);
+            Assert.True(Vector3.Distance(slot.attachmentLocator.transform.position, attach.position) < 1e-4f, slot.attachedSceneObject.name);
+        }
+    }
+
+    [Fact]
+    public void TheSwingWingsBayHoldsItsInternalStation()
+    {
+        VehicleConfig config = context.getConfig<VehicleConfig>("aircraft-kestrel");
+        VehicleLocators rig = build(RigVehicleInfos.shipped(config.configId, context, 7));
+        VehiclePart bay = Assert.Single(rig.moduleBaysParts);
+        Assert.Same(bay, rig.moduleBayPartsByStationConfig[config.getStationConfig("center")]);
+        Assert.All(rig.equippedModulesLocators.Where(l => l.equippedModuleInfo.stationConfig.identifier == "center"),
+            l => Assert.Same(bay, l.containingModuleBayPart));
+        Assert.Equal(2, rig.parts.Count(p => p.partType == VehiclePartType.WingSweepPivot));
+    }
+}
