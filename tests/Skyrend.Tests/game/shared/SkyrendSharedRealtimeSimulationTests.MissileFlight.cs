@@ -113,6 +113,18 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     [Fact]
+    public void AnUnguidedRocketFliesStraightPastItsTarget()
+    {
+        var target = vehicle(5, new Vector3(200f, 1000f, 800f));
+        var state = inFlight(new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 300f));
+        var rocket = this.missile(65, firedAt(5, "rocket-unguided"), state);
+        for (int i = 0; i < 60; i++) state = step(state, rocket, target);
+        Assert.Equal(Vector3.UnitZ, Vector3.Normalize(state.velocity), new Vector3Near(1e-5f));
+        Assert.True(state.velocity.Length() > 600f);
+        Assert.Equal(Vector3.UnitZ, state.interpolatedInterceptDirection!.Value, new Vector3Near(1e-5f));
+    }
+
+    [Fact]
     public void AMissileOutsideItsFieldOfViewKeepsItsSmoothedDirections()
     {
         // The target lies behind the seeker's 70 degrees.
