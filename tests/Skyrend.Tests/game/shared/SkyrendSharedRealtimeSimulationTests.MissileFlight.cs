@@ -156,4 +156,28 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Null(plain.interpolatedInterceptDirection);
         Assert.Equal(Vector3.UnitY, plain.interpolatedTargetLineOfSightDirection);
     }
+
+    [Fact]
+    public void TheSharedStepLooksUpTheMissileAndStaysPutWhenItCannot()
+    {
+        var shared = simulation();
+        var context = shared.simulationStateContext;
+        var state = inFlight(new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var built = missile(66, firedAt(5), state);
+        var target = vehicle(5, new Vector3(400f, 1000f, 1000f));
+        SimulationState run(float dt) => state.simulate(66, context, dt, dt, SimulationMode.ServerSideUpdate, true, null, null);
+
+        Assert.Same(state, run(serverStep));
+        var match = host.add(SkyrendSharedRealtimeSimulation.matchStateId, new GameModeMatchState { isHalted = true });
+        Assert.Same(state, run(serverStep));
+        match.setState(new GameModeMatchState());
+        Assert.Same(state, run(serverStep));
+
+        shared.getCombinedMissileStateCallback = id => id == 66 ? built : null;
+        shared.getCombinedVehicleStateCallback = id => id == 5 ? target : null;
+        Assert.Same(state, run(0.0001f));
+        var stepped = (MissileState)run(serverStep);
+        Assert.Equal(step(state, built, target).velocity, stepped.velocity);
+        Assert.True(stepped.velocity.X > 0f, "steers toward the target on the right");
+    }
 }
