@@ -180,4 +180,48 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(step(state, built, target).velocity, stepped.velocity);
         Assert.True(stepped.velocity.X > 0f, "steers toward the target on the right");
     }
+
+    [Theory]
+    [InlineData(4500f, true)]
+    [InlineData(4501f, false)]
+    public void LeadPursuitHoldsUpToFortyFiveSecondsToImpact(float distance, bool leads)
+    {
+        // Speed 100 m/s: 4500 m is exactly 45 s. The target crosses, so leading aims off the line of sight.
+        var target = vehicle(5, new Vector3(0f, 1000f, distance), new Vector3(80f, 0f, 0f));
+        var state = inFlight(new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 100f));
+        var missile = this.missile(67, firedAt(5), state);
+        missile.missileStats.missile_tailChaseFactor = 0f;
+        MissileStateArtifact artifact = null!;
+        step(state, missile, target, a => artifact = (MissileStateArtifact)a);
+        Assert.Equal(leads, artifact.interceptAlignmentAngleError > 1f);
+    }
+
+    [Fact]
+    public void ABeamRiderSteersBackOntoItsFirersLine()
+    {
+        lua("CONTEXT:getConfigOrNullUntyped('missile-radar').missileConfig.isBeamRiding = true");
+        simulation();
+        var firer = vehicle(2);
+        var target = vehicle(5, new Vector3(0f, 0f, 3000f));
+        var state = inFlight(new Vector3(60f, 0f, 500f), new Vector3(0f, 0f, 400f));
+        var missile = this.missile(68, firedAt(5, "missile-radar"), state);
+        var next = state.simulateWithKnownContext(missile, serverStep, firer, target, null, null, 1000f, 1f);
+        Assert.True(next.velocity.X < 0f, "turns back toward the beam along the firer's nose");
+        firer.reliableState.explodedAtTime = 0f;
+        Assert.Equal(Vector3.UnitZ, Vector3.Normalize(state.simulateWithKnownContext(missile, serverStep, firer, target, null, null, 1000f, 1f).velocity),
+            new Vector3Near(1e-5f));
+    }
+
+    [Fact]
+    public void ADroppedMissileFallsWithDragAndDropsItsNose()
+    {
+        var state = inFlight(new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 200f));
+        state.droppedMissile = true;
+        var missile = this.missile(69, firedAt(5), state);
+        var next = step(state, missile, vehicle(5, new Vector3(0f, 1000f, 2000f)));
+        // Gravity for one step, less twice the velocity per second.
+        Assert.Equal(new Vector3(0f, -9.8f * serverStep, 200f - 400f * serverStep), next.velocity, new Vector3Near(1e-3f));
+        Assert.Equal(20f * serverStep, Vector3.UnitZ.angleDegreesBetweenDirections(Engine.Rotations.Rotate(next.rotation, Vector3.UnitZ)), 3);
+        Assert.True(Engine.Rotations.Rotate(next.rotation, Vector3.UnitZ).Y < 0f);
+    }
 }
