@@ -33,4 +33,57 @@ public partial class CombinedVehicleState
     public Vector3 resolveCenter() => center;
 
     public Quaternion resolveRotation() => rotation;
+
+    // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
+    // report, the uncontrolled state and the equipped ability, as the effect rules read them.
+    public VehicleState state = new();
+    public int maxHp;
+    public int coreHp;
+    public int shieldHp;
+    public VehicleStateArtifact? stateArtifact;
+    public VehicleUncontrolledState uncontrolledState = new();
+    public VehicleEquippedActiveAbility? equippedActiveAbility;
+
+    public int getMaxHp() => maxHp;
+
+    public int getCoreHp() => coreHp;
+
+    public int getShieldHp(float simulationTime) => shieldHp;
+
+    public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
+
+    /// <summary>
+    /// Whether the ability's effect is in force at the time: while its effect timer runs, or while its active
+    /// condition holds (a switched ability only while switched on), the server's answer taking precedence.
+    /// </summary>
+    public bool activeAbilityEffectIsActive(float simulationTime, ActiveAbilityState? abilityState)
+    {
+        if (equippedActiveAbility is not { } ability)
+        {
+            return false;
+        }
+
+        var state = abilityState ?? activeAbilityState;
+        if (uncontrolledState.gameConditionTimersByEventId.TryGetValue(ActiveAbilityState.effectTimerEventId, out var timer))
+        {
+            float elapsed = simulationTime - timer.triggerTime;
+            if (elapsed > 0f && elapsed <= timer.effectDuration)
+            {
+                return true;
+            }
+        }
+
+        var config = ability.abilityConfig;
+        if (config.activeCondition is not { } condition)
+        {
+            return false;
+        }
+
+        if (config.activationType != ActiveAbilityActivationType.Tap && !state.controlActive)
+        {
+            return false;
+        }
+
+        return state.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
+    }
 }

@@ -201,6 +201,25 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
         _ => 0,
     };
 
+    /// <summary>
+    /// The stronger of two detections of one target: a missing one yields the other, a locked one beats an unlocked
+    /// one, then the sensor's score decides, and a tie keeps the first.
+    /// </summary>
+    public static Detection? resolveMultipleDetections(Detection? a, Detection? b)
+    {
+        if (a == null || b == null)
+        {
+            return a ?? b;
+        }
+
+        if (a.isLocked != b.isLocked)
+        {
+            return a.isLocked ? a : b;
+        }
+
+        return getSensorTypeScore(b.fromSensorType) > getSensorTypeScore(a.fromSensorType) ? b : a;
+    }
+
     /// <summary>Where a team's reload area lies from the map centre.</summary>
     public Vector3 getReloadAreaDirectionForTeamIndex(int teamIndex) => new(0f, 0f, 1f);
 }

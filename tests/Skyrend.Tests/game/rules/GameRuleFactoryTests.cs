@@ -14,6 +14,18 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
           shieldAmountPerEvent = { values = { 40 } }, maxShield = { values = { 100 } }, lockPercentReduction = { values = { 0.5 } },
           duration = { values = { 1.5 } }, effectRadius = { values = { 60 } }, cloudCount = 3, cloudDuration = 4,
           fuelTankConsumptionAmount = 0.25, fuelAmount = 0.3, usesFlare = true,
+          bonusPercent = { values = { 0.1 } }, continuousGuidanceAngleBonus = { values = { 0.1 } }, rangeReductionPercent = { values = { 0.1 } },
+          lockSpeedResistance = { values = { 0.1 } }, healPercent = { values = { 0.01 } }, decelReduction = { values = { 0.1 } },
+          fuelGainPerSecond = { values = { 0.01 } }, burnRateDecreasePercent = { values = { 0.1 } }, rangeIncreasePercent = { values = { 0.1 } },
+          rangeIncreaseFlat = { values = { 5 } }, lockRangeResistancePercent = { values = { 0.1 } }, rechargeRateMultiplier = { values = { 1.2 } },
+          overheatRateReduction = { values = { 0.8 } }, lockAngleOverride = { values = { 10 } }, accelerationBonus = { values = { 0.1 } },
+          topSpeedBonus = { values = { 0.1 } }, cooldownReduction = { values = { 0.1 } }, disruptionBonus = { values = { 0.1 } },
+          damageIncreasePercent = { values = { 0.1 } }, hpPercentThreshold = 0.3, damageResistancePercent = { values = { 0.1 } },
+          rangeBonus = { values = { 50 } }, lockSpeedBonus = { values = { 0.1 } }, lockAngleBonus = { values = { 0.1 } },
+          lockRangeBonus = { values = { 0.1 } }, excludedSensorTypes = {}, fuelCostPerSecond = 0.02, bonusAmmo = 2, additionalTargetCount = 1,
+          maxDamagePerSecond = 10, minDamagePerSecond = 2, degreesPerSecondBonus = { values = { 5 } }, jetWashRange = 100,
+          angularImpulseMagnitude = 1, linearImpulseMagnitude = 2, maxTrackingAngle = 20, maxTrackingDistance = 500, angle = 30, range = 800,
+          colorHexValue = "ff0000", radius = 500, jamMagnitude = 0.5,
         }
         """;
 

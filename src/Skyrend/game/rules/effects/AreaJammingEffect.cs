@@ -1,11 +1,18 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "AreaJammingEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class AreaJammingEffect : GameEffect
+/// <summary>Jams within a sphere around the vehicle. Read from the Lua class "AreaJammingEffect".</summary>
+public sealed class AreaJammingEffect(float radius, float jamMagnitude) : GameEffect
 {
-    public AreaJammingEffect(LuaTable lua)
+    public readonly float radius = radius;
+    public readonly float jamMagnitude = jamMagnitude;
+
+    public AreaJammingEffect(LuaTable lua) : this(lua.getFloat("radius"), lua.getFloat("jamMagnitude"))
     {
     }
+
+    /// <summary>A new jamming sphere anchored to the vehicle.</summary>
+    public override AreaEffect getAreaEffect(int vehicleId) => new JammingAreaEffect(radius, vehicleId, jamMagnitude);
 }

@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "CannonAutoAimRangeResistanceEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class CannonAutoAimRangeResistanceEffect : GameEffect
+/// <summary>Shortens the range at which enemy cannons' lead reticle and auto-aim find this vehicle, by a fraction per level. Read from the Lua class "CannonAutoAimRangeResistanceEffect".</summary>
+public sealed class CannonAutoAimRangeResistanceEffect(DoubleLevelValueContainer rangeReductionPercent) : GameEffect
 {
-    public CannonAutoAimRangeResistanceEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer rangeReductionPercent = rangeReductionPercent;
+
+    public CannonAutoAimRangeResistanceEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "rangeReductionPercent"))
     {
     }
+
+    public override float getAutoAimReduction(int level) => rangeReductionPercent.getValueForLevel(level);
 }

@@ -1,11 +1,17 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "CannonAutoFireEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class CannonAutoFireEffect : GameEffect
+/// <summary>Fires one of the vehicle's cannons on its own at targets within an angle and distance. Read from the Lua class "CannonAutoFireEffect".</summary>
+public sealed class CannonAutoFireEffect(AbilityCannonAutoFireInfo autoFireInfo) : GameEffect
 {
+    public readonly AbilityCannonAutoFireInfo autoFireInfo = autoFireInfo;
+
     public CannonAutoFireEffect(LuaTable lua)
+        : this(new AbilityCannonAutoFireInfo(lua.getInt("moduleConfigIndex"), lua.getFloat("maxTrackingAngle"), lua.getFloat("maxTrackingDistance")))
     {
     }
+
+    public override AbilityCannonAutoFireInfo getCannonAutoFireInfo() => autoFireInfo;
 }

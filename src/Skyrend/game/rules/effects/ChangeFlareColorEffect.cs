@@ -1,11 +1,17 @@
+using Engine;
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "ChangeFlareColorEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class ChangeFlareColorEffect : GameEffect
+/// <summary>Gives the vehicle's flares another colour, read from a hex text. Read from the Lua class "ChangeFlareColorEffect".</summary>
+public sealed class ChangeFlareColorEffect(Color flareColor) : GameEffect
 {
-    public ChangeFlareColorEffect(LuaTable lua)
+    public readonly Color flareColor = flareColor;
+
+    public ChangeFlareColorEffect(LuaTable lua) : this(lua.getString("colorHexValue").toColorFromHex(1f))
     {
     }
+
+    public override Color? overrideFlareColor() => flareColor;
 }

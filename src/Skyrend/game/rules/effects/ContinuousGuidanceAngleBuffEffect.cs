@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "ContinuousGuidanceAngleBuff"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class ContinuousGuidanceAngleBuffEffect : GameEffect
+/// <summary>Widens the angle within which a launched missile keeps its guidance, by a fraction per level. Read from the Lua class "ContinuousGuidanceAngleBuff".</summary>
+public sealed class ContinuousGuidanceAngleBuffEffect(DoubleLevelValueContainer continuousGuidanceAngleBonus) : GameEffect
 {
-    public ContinuousGuidanceAngleBuffEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer continuousGuidanceAngleBonus = continuousGuidanceAngleBonus;
+
+    public ContinuousGuidanceAngleBuffEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "continuousGuidanceAngleBonus"))
     {
     }
+
+    public override float getContinuousGuidanceAngleBonus(int level) => continuousGuidanceAngleBonus.getValueForLevel(level);
 }

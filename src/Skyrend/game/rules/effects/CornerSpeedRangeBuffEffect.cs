@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "CornerSpeedRangeBuffEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class CornerSpeedRangeBuffEffect : GameEffect
+/// <summary>Widens the corner-speed band, by a fraction per level. Read from the Lua class "CornerSpeedRangeBuffEffect".</summary>
+public sealed class CornerSpeedRangeBuffEffect(DoubleLevelValueContainer rangeIncreasePercent) : GameEffect
 {
-    public CornerSpeedRangeBuffEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer rangeIncreasePercent = rangeIncreasePercent;
+
+    public CornerSpeedRangeBuffEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "rangeIncreasePercent"))
     {
     }
+
+    public override float getCornerSpeedRangePercentBonus(int level) => rangeIncreasePercent.getValueForLevel(level);
 }

@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "CornerSpeedRangeFlatBuffEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class CornerSpeedRangeFlatBuffEffect : GameEffect
+/// <summary>Widens the corner-speed band, by metres per second per level. Read from the Lua class "CornerSpeedRangeFlatBuffEffect".</summary>
+public sealed class CornerSpeedRangeFlatBuffEffect(DoubleLevelValueContainer rangeIncreaseFlat) : GameEffect
 {
-    public CornerSpeedRangeFlatBuffEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer rangeIncreaseFlat = rangeIncreaseFlat;
+
+    public CornerSpeedRangeFlatBuffEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "rangeIncreaseFlat"))
     {
     }
+
+    public override float getCornerSpeedRangeFlatBonus(int level) => rangeIncreaseFlat.getValueForLevel(level);
 }

@@ -1,11 +1,7 @@
-using NLua;
-
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "DisableFlareEffect"; it answers every query with its neutral value until its own answers are built.</summary>
+/// <summary>Takes the flares out of use. Read from the Lua class "DisableFlareEffect".</summary>
 public sealed class DisableFlareEffect : GameEffect
 {
-    public DisableFlareEffect(LuaTable lua)
-    {
-    }
+    public override bool flaresDisabled() => true;
 }

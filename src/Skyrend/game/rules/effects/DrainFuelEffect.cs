@@ -1,11 +1,16 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "DrainFuelEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class DrainFuelEffect : GameEffect
+/// <summary>Burns extra fuel every second, the same at every level. Read from the Lua class "DrainFuelEffect".</summary>
+public sealed class DrainFuelEffect(float fuelCostPerSecond) : GameEffect
 {
-    public DrainFuelEffect(LuaTable lua)
+    public readonly float fuelCostPerSecond = fuelCostPerSecond;
+
+    public DrainFuelEffect(LuaTable lua) : this(lua.getFloat("fuelCostPerSecond"))
     {
     }
+
+    public override float getFuelCostPerSecond(int level) => fuelCostPerSecond;
 }

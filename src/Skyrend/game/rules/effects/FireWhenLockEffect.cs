@@ -1,11 +1,7 @@
-using NLua;
-
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "FireWhenLockEffect"; it answers every query with its neutral value until its own answers are built.</summary>
+/// <summary>Fires a missile on its own once a lock is complete. Read from the Lua class "FireWhenLockEffect".</summary>
 public sealed class FireWhenLockEffect : GameEffect
 {
-    public FireWhenLockEffect(LuaTable lua)
-    {
-    }
+    public override bool autoFireWhenLocked() => true;
 }

@@ -1,11 +1,16 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "FlareAmmoCountBonusEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class FlareAmmoCountBonusEffect : GameEffect
+/// <summary>Adds flares to the vehicle's load. Read from the Lua class "FlareAmmoCountBonusEffect".</summary>
+public sealed class FlareAmmoCountBonusEffect(int bonusAmmo) : GameEffect
 {
-    public FlareAmmoCountBonusEffect(LuaTable lua)
+    public readonly int bonusAmmo = bonusAmmo;
+
+    public FlareAmmoCountBonusEffect(LuaTable lua) : this(lua.getInt("bonusAmmo"))
     {
     }
+
+    public override int getBonusFlareAmmo() => bonusAmmo;
 }

@@ -2,10 +2,19 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "FlareDisruptionTimeBonusEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class FlareDisruptionTimeBonusEffect : GameEffect
+/// <summary>
+/// Lengthens the time a flare disrupts a missile by a fraction per level; a negative value shortens it by as much
+/// instead. Both answers are non-negative. Read from the Lua class "FlareDisruptionTimeBonusEffect".
+/// </summary>
+public sealed class FlareDisruptionTimeBonusEffect(DoubleLevelValueContainer disruptionBonus) : GameEffect
 {
-    public FlareDisruptionTimeBonusEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer disruptionBonus = disruptionBonus;
+
+    public FlareDisruptionTimeBonusEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "disruptionBonus"))
     {
     }
+
+    public override float getFlareDisruptionTimeBonusPercent(int level) => MathF.Max(disruptionBonus.getValueForLevel(level), 0f);
+
+    public override float getFlareDisruptionTimeReductionPercent(int level) => MathF.Max(-disruptionBonus.getValueForLevel(level), 0f);
 }

@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "FuelRechargeRateMultiplierEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class FuelRechargeRateMultiplierEffect : GameEffect
+/// <summary>Multiplies the fuel recharge rate by a factor per level; an empty list multiplies by 0. Read from the Lua class "FuelRechargeRateMultiplierEffect".</summary>
+public sealed class FuelRechargeRateMultiplierEffect(DoubleLevelValueContainer rechargeRateMultiplier) : GameEffect
 {
-    public FuelRechargeRateMultiplierEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer rechargeRateMultiplier = rechargeRateMultiplier;
+
+    public FuelRechargeRateMultiplierEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "rechargeRateMultiplier"))
     {
     }
+
+    public override float getFuelRechargeMultiplier(int level) => rechargeRateMultiplier.getValueForLevel(level);
 }

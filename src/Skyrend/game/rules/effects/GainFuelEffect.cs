@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "GainFuelEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class GainFuelEffect : GameEffect
+/// <summary>Adds fuel every second, per level. Read from the Lua class "GainFuelEffect".</summary>
+public sealed class GainFuelEffect(DoubleLevelValueContainer fuelGainPerSecond) : GameEffect
 {
-    public GainFuelEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer fuelGainPerSecond = fuelGainPerSecond;
+
+    public GainFuelEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "fuelGainPerSecond"))
     {
     }
+
+    public override float getFuelGainPerSecond(int level) => fuelGainPerSecond.getValueForLevel(level);
 }

@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "HealPercentPerSecond"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class HealPercentPerSecond : GameEffect
+/// <summary>Heals a fraction of the maximum hit points per second, per level. Read from the Lua class "HealPercentPerSecond".</summary>
+public sealed class HealPercentPerSecond(DoubleLevelValueContainer healPercent) : GameEffect
 {
-    public HealPercentPerSecond(LuaTable lua)
+    public readonly DoubleLevelValueContainer healPercent = healPercent;
+
+    public HealPercentPerSecond(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "healPercent"))
     {
     }
+
+    public override float getHealPercentPerSecond(int level) => healPercent.getValueForLevel(level);
 }

@@ -1,11 +1,22 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "JetWashEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class JetWashEffect : GameEffect
+/// <summary>Gives the vehicle a jet wash that jolts vehicles flying through it. Read from the Lua class "JetWashEffect".</summary>
+public sealed class JetWashEffect(JetWashImpulseInfo impulseInfo) : GameEffect
 {
+    public readonly JetWashImpulseInfo impulseInfo = impulseInfo;
+
     public JetWashEffect(LuaTable lua)
+        : this(new JetWashImpulseInfo
+        {
+            jetWashRange = lua.getFloat("jetWashRange"),
+            angularImpulseMagnitude = lua.getFloat("angularImpulseMagnitude"),
+            linearImpulseMagnitude = lua.getFloat("linearImpulseMagnitude"),
+        })
     {
     }
+
+    public override JetWashImpulseInfo getJetWashImpulseInfo() => impulseInfo;
 }

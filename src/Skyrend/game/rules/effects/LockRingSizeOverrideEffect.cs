@@ -2,10 +2,17 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "LockRingSizeOverrideEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class LockRingSizeOverrideEffect : GameEffect
+/// <summary>
+/// Replaces the lock ring's angle by a value per level. The override is always present, so an empty list overrides
+/// with 0. Read from the Lua class "LockRingSizeOverrideEffect".
+/// </summary>
+public sealed class LockRingSizeOverrideEffect(DoubleLevelValueContainer lockAngleOverride) : GameEffect
 {
-    public LockRingSizeOverrideEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer lockAngleOverride = lockAngleOverride;
+
+    public LockRingSizeOverrideEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "lockAngleOverride"))
     {
     }
+
+    public override float? getLockAngleOverride(int level) => lockAngleOverride.getValueForLevel(level);
 }

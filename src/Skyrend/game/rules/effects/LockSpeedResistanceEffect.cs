@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "LockSpeedResistanceEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class LockSpeedResistanceEffect : GameEffect
+/// <summary>Slows enemy locks on this vehicle, by a fraction per level. Read from the Lua class "LockSpeedResistanceEffect".</summary>
+public sealed class LockSpeedResistanceEffect(DoubleLevelValueContainer lockSpeedResistance) : GameEffect
 {
-    public LockSpeedResistanceEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer lockSpeedResistance = lockSpeedResistance;
+
+    public LockSpeedResistanceEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "lockSpeedResistance"))
     {
     }
+
+    public override float getLockSpeedResistance(int level) => lockSpeedResistance.getValueForLevel(level);
 }

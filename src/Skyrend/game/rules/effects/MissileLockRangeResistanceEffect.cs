@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "MissileLockRangeResistanceEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class MissileLockRangeResistanceEffect : GameEffect
+/// <summary>Shortens the range at which enemy missiles lock this vehicle, by a fraction per level. Read from the Lua class "MissileLockRangeResistanceEffect".</summary>
+public sealed class MissileLockRangeResistanceEffect(DoubleLevelValueContainer missileRangeResistance) : GameEffect
 {
-    public MissileLockRangeResistanceEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer missileRangeResistance = missileRangeResistance;
+
+    public MissileLockRangeResistanceEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "lockRangeResistancePercent"))
     {
     }
+
+    public override float getMissileRangeResistance(int level) => missileRangeResistance.getValueForLevel(level);
 }

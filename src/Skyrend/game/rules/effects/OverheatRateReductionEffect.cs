@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "OverheatRateReductionEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class OverheatRateReductionEffect : GameEffect
+/// <summary>Multiplies the cannon's heating rate by a factor per level; an empty list multiplies by 0. Read from the Lua class "OverheatRateReductionEffect".</summary>
+public sealed class OverheatRateReductionEffect(DoubleLevelValueContainer overheatRateReduction) : GameEffect
 {
-    public OverheatRateReductionEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer overheatRateReduction = overheatRateReduction;
+
+    public OverheatRateReductionEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "overheatRateReduction"))
     {
     }
+
+    public override float getOverheatRateReduction(int level) => overheatRateReduction.getValueForLevel(level);
 }

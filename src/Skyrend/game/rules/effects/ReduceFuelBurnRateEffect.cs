@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "ReduceFuelBurnRateEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class ReduceFuelBurnRateEffect : GameEffect
+/// <summary>Lowers the fuel burn rate, by a fraction per level. Read from the Lua class "ReduceFuelBurnRateEffect".</summary>
+public sealed class ReduceFuelBurnRateEffect(DoubleLevelValueContainer fuelBurnReductionPercent) : GameEffect
 {
-    public ReduceFuelBurnRateEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer fuelBurnReductionPercent = fuelBurnReductionPercent;
+
+    public ReduceFuelBurnRateEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "burnRateDecreasePercent"))
     {
     }
+
+    public override float getFuelBurnRateReductionPercent(int level) => fuelBurnReductionPercent.getValueForLevel(level);
 }

@@ -1,11 +1,7 @@
-using NLua;
-
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "RocketBoosterEffect"; it answers every query with its neutral value until its own answers are built.</summary>
+/// <summary>Shows the rocket booster. Read from the Lua class "RocketBoosterEffect".</summary>
 public sealed class RocketBoosterEffect : GameEffect
 {
-    public RocketBoosterEffect(LuaTable lua)
-    {
-    }
+    public override bool showRocketBooster() => true;
 }

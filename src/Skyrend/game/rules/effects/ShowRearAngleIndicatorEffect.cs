@@ -1,11 +1,16 @@
 using NLua;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "ShowRearAngleIndicatorEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class ShowRearAngleIndicatorEffect : GameEffect
+/// <summary>Shows on the minimap the sector behind the vehicle. Read from the Lua class "ShowRearAngleIndicatorEffect".</summary>
+public sealed class ShowRearAngleIndicatorEffect(RearAngleIndicationInfo rearIndicatorInfo) : GameEffect
 {
-    public ShowRearAngleIndicatorEffect(LuaTable lua)
+    public readonly RearAngleIndicationInfo rearIndicatorInfo = rearIndicatorInfo;
+
+    public ShowRearAngleIndicatorEffect(LuaTable lua) : this(new RearAngleIndicationInfo(lua.getFloat("angle"), lua.getFloat("range")))
     {
     }
+
+    public override RearAngleIndicationInfo getRearAngleMinimapInfo() => rearIndicatorInfo;
 }

@@ -1,11 +1,7 @@
-using NLua;
-
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "SpecialAfterburnerEffect"; it answers every query with its neutral value until its own answers are built.</summary>
+/// <summary>Shows the special afterburner flame. Read from the Lua class "SpecialAfterburnerEffect".</summary>
 public sealed class SpecialAfterburnerEffect : GameEffect
 {
-    public SpecialAfterburnerEffect(LuaTable lua)
-    {
-    }
+    public override bool showSpecialAfterburner() => true;
 }

@@ -2,10 +2,18 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "ThrustFlatBonusEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class ThrustFlatBonusEffect : GameEffect
+/// <summary>Adds to acceleration and top speed a flat amount per level. Read from the Lua class "ThrustFlatBonusEffect".</summary>
+public sealed class ThrustFlatBonusEffect(DoubleLevelValueContainer accelerationBonus, DoubleLevelValueContainer topSpeedBonus) : GameEffect
 {
+    public readonly DoubleLevelValueContainer accelerationBonus = accelerationBonus;
+    public readonly DoubleLevelValueContainer topSpeedBonus = topSpeedBonus;
+
     public ThrustFlatBonusEffect(LuaTable lua)
+        : this(DoubleLevelValueContainer.fromKey(lua, "accelerationBonus"), DoubleLevelValueContainer.fromKey(lua, "topSpeedBonus"))
     {
     }
+
+    public override float getTopSpeedFlatBonus(int level) => topSpeedBonus.getValueForLevel(level);
+
+    public override float getAccelerationFlatBonus(int level) => accelerationBonus.getValueForLevel(level);
 }

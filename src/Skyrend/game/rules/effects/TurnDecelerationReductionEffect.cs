@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "TurnDecelerationReductionEffect"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class TurnDecelerationReductionEffect : GameEffect
+/// <summary>Reduces the speed lost in turns, by a fraction per level. Read from the Lua class "TurnDecelerationReductionEffect".</summary>
+public sealed class TurnDecelerationReductionEffect(DoubleLevelValueContainer decelReduction) : GameEffect
 {
-    public TurnDecelerationReductionEffect(LuaTable lua)
+    public readonly DoubleLevelValueContainer decelReduction = decelReduction;
+
+    public TurnDecelerationReductionEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "decelReduction"))
     {
     }
+
+    public override float getTurnDecelerationReduction(int level) => decelReduction.getValueForLevel(level);
 }

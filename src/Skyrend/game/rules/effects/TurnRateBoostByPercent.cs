@@ -2,10 +2,14 @@ using NLua;
 
 namespace Skyrend;
 
-/// <summary>Read from the Lua class "TurnRateBoostByPercent"; it answers every query with its neutral value until its own answers are built.</summary>
-public sealed class TurnRateBoostByPercent : GameEffect
+/// <summary>Raises the turn rate by a fraction per level. Read from the Lua class "TurnRateBoostByPercent".</summary>
+public sealed class TurnRateBoostByPercent(DoubleLevelValueContainer bonusPercentContainer) : GameEffect
 {
-    public TurnRateBoostByPercent(LuaTable lua)
+    public readonly DoubleLevelValueContainer bonusPercentContainer = bonusPercentContainer;
+
+    public TurnRateBoostByPercent(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "bonusPercent"))
     {
     }
+
+    public override float getTurnRateBonusPercent(int level) => bonusPercentContainer.getValueForLevel(level);
 }

@@ -14,6 +14,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
+        global::Skyrend.Skyrend_ArcTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_AssistingDamageInfo_Serializer.register();
         global::Skyrend.Skyrend_AttackerInfo_Serializer.register();
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
@@ -28,6 +29,10 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DebugBulletState_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
+        global::Skyrend.Skyrend_Detection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionFlareInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionInspection_Serializer.register();
+        global::Skyrend.Skyrend_DetectionWarning_Serializer.register();
         global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
         global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
@@ -38,6 +43,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_GameCondition_GameConditionTimer_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
+        global::Skyrend.Skyrend_InfraredDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_JetWashImpulseInfo_Serializer.register();
         global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
@@ -68,12 +74,14 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_PartState_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
+        global::Skyrend.Skyrend_RadarDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_RelativeHit_Serializer.register();
         global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_TransformTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();

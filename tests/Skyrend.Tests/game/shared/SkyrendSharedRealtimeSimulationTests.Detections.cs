@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>Where a detection puts its target, which of two detections wins, and a potential lock's line of sight.</summary>
+public sealed partial class SkyrendSharedRealtimeSimulationTests
+{
+    // Vehicle 7 is held at (10, 20, 30), flying at (0, 0, 50); any other id is unknown.
+    SkyrendSharedRealtimeSimulation simulationHoldingVehicle7()
+    {
+        var shared = simulation();
+        var held = new CombinedVehicleState { vehicleId = 7, center = new Vector3(10f, 20f, 30f) };
+        held.state.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 50f) };
+        shared.getCombinedVehicleStateCallback = id => id == 7 ? held : null;
+        return shared;
+    }
+
+    static TransformTargetDetection reference(Vector3? velocity) =>
+        new() { targetCenter = new Vector3(1f, 2f, 3f), relativeTargetCenter = new Vector3(0f, 5f, 0f), targetVelocity = velocity };
+
+    public static TheoryData<string, Detection, int?, Vector3, Vector3> targetCases => new()
+    {
+        { "a reference to a held target: its centre plus the offset", new Detection { transformTargetDetection = reference(new Vector3(4f, 0f, 0f)) }, 7,
+            new Vector3(10f, 25f, 30f), new Vector3(4f, 0f, 0f) },
+        { "a reference to a target no longer held: the stored centre", new Detection { transformTargetDetection = reference(null), isPerfect = true }, 8,
+            new Vector3(1f, 2f, 3f), Vector3.Zero },
+        { "a reference without a target id", new Detection { transformTargetDetection = reference(null) }, null, new Vector3(1f, 2f, 3f), Vector3.Zero },
+        { "a perfect detection of a held target", new Detection { isPerfect = true }, 7, new Vector3(10f, 20f, 30f), new Vector3(0f, 0f, 50f) },
+        { "a perfect detection of a target no longer held", new Detection { isPerfect = true }, 8, Vector3.Zero, Vector3.Zero },
+        { "an imperfect detection", new Detection(), 7, Vector3.Zero, Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(targetCases))]
+    public void ADetectionPlacesItsTargetByWhatItKnows(string situation, Detection detection, int? targetId, Vector3 center, Vector3 velocity)
+    {
+        var shared = simulationHoldingVehicle7();
+        Assert.True(center == detection.getTargetCenterForTime(99f, shared, targetId), situation);
+        Assert.True(velocity == detection.getTargetVelocity(shared, targetId), situation);
+    }
+
+    static Detection detected(SensorType sensor, bool locked) => new() { fromSensorType = sensor, lockProgress = locked ? 1f : 0.5f };
+
+    public static TheoryData<string, Detection?, Detection?, int> mergeCases => new()
+    {
+        { "a missing first", null, detected(SensorType.IR, false), 2 },
+        { "a missing second", detected(SensorType.IR, false), null, 1 },
+        { "a locked IR beats an unlocked radar", detected(SensorType.Radar, false), detected(SensorType.IR, true), 2 },
+        { "unlocked: radar beats IR", detected(SensorType.IR, false), detected(SensorType.Radar, false), 2 },
+        { "unlocked: IR beats the warning receiver", detected(SensorType.IR, false), detected(SensorType.RadarWarningReceiver, false), 1 },
+        { "both locked: radar beats IR", detected(SensorType.IR, true), detected(SensorType.Radar, true), 2 },
+        { "a tie keeps the first", detected(SensorType.IR, false), detected(SensorType.IR, false), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(mergeCases))]
+    public void TheStrongerOfTwoDetectionsWins(string situation, Detection? a, Detection? b, int winner) =>
+        Assert.True(ReferenceEquals(winner == 1 ? a : b, SkyrendSharedRealtimeSimulation.resolveMultipleDetections(a, b)), situation);
+
+    static PotentialLock lockOn(float distanceToTargetCenter) => new(5, 3f, null!, null!, new VehicleState(), new VehicleReliableState(),
+        new VehicleStaticState(), distanceToTargetCenter, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, distanceToTargetCenter), new Vector3(0f, 0f, 1f),
+        Quaternion.Identity, new CombinedVehicleState { vehicleId = 5 }, new ServerLocalVehicleState { id = 5 });
+
+    [Theory]
+    [InlineData(0.4f, false)]
+    [InlineData(0.6f, true)]
+    public void SceneGeometryJustShortOfTheTargetBlocksALockFromHalfAMetre(float shortOfTarget, bool blocked)
+    {
+        simulation();
+        // A wall whose near face is 50 m ahead; the target's centre lies just beyond it.
+        var wall = boxAt("ridge", new Vector3(0f, 0f, 51f), new Vector3(20f, 20f, 2f));
+        // A vehicle in the way never blocks.
+        var between = new GameObject("aircraft-9");
+        between.AddComponent<VehicleInfoComponent>().combinedVehicleState = new CombinedVehicleState { vehicleId = 9 };
+        boxAt("fuselage", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 4f), between.transform);
+        var server = new SkyrendNativeServerRealtimeSimulation();
+        var potentialLock = lockOn(50f + shortOfTarget);
+
+        Assert.Equal(blocked, potentialLock.isBlockedByCollision(server, Vector3.Zero));
+        Assert.Equal(blocked, potentialLock.cachedIsBlockedByCollision);
+
+        // The answer is kept: with the wall gone the lock still answers as before, without casting again.
+        wall.transform.position = new Vector3(0f, 500f, 0f);
+        Physics.SyncTransforms();
+        Assert.Equal(blocked, potentialLock.isBlockedByCollision(server, Vector3.Zero));
+        Assert.False(lockOn(50f + shortOfTarget).isBlockedByCollision(server, Vector3.Zero));
+    }
+}
