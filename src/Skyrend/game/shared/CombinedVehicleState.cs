@@ -19,8 +19,7 @@ public partial class CombinedVehicleState
     /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
     public VehicleInfo vehicleInfo = null!;
 
-    /// <summary>Stand-in states until they are read through the vehicle's state accesses.</summary>
-    public VehicleState state = new();
+    /// <summary>Stand-in state until it is read through the vehicle's state access.</summary>
     public VehicleReliableState reliableState = new();
 
     /// <summary>The vehicle information's flight and handling stats.</summary>
