@@ -20,7 +20,7 @@ public partial class CombinedVehicleState
     public VehicleInfo vehicleInfo = null!;
 
     /// <summary>Stand-in state until it is read through the vehicle's state access.</summary>
-    public VehicleReliableState reliableState = new();
+    public VehicleReliableState reliableState { get; } = new();
 
     /// <summary>The vehicle information's flight and handling stats.</summary>
     public CombinedVehicleOnlyStats combinedVehicleOnlyStats = null!;
