@@ -160,11 +160,22 @@ SkyrendStatsContent.missiles = {
     damage = 450, speed = 520, lockRange = 3500, lockTime = 3, turnRate = 12, endTurnRate = 20, flareResistance = 0.7,
     missileLifetimeSeconds = 12, continuousGuidanceFlaredFieldOfView = 60,
   }),
+  -- Unguided rockets: fast and straight, aimed with the lead reticle; nothing to lock and nothing for flares to fool.
+  ["rocket-unguided"] = copyWith(missileBase, {
+    damage = 180, speed = 650, accelerationFactor = 6, leadReticleRange = 1400, turnRate = 0, endTurnRate = 0,
+    turnRateBuildTime = 0, lockRange = 0, lockTime = 0, missile_maneuverDelay = 0, missileLifetimeSeconds = 3,
+    proximityFuzeRange = 0, initialProximityFuzeRange = 0, defeatedProximityFuzeRange = 0, flareProximityFuzePenalty = 0,
+    hitRadius = 8, fullDamageRadius = 8, flareResistance = 1, continuousGuidanceFieldOfView = 0,
+    continuousGuidanceFlaredFieldOfView = 0, inFlightMaxLockAngle = 0, acquireLockFieldOfView = 0,
+    maintainLockFieldOfView = 0, lockPercentAfterLaunch = 0, openWeaponBayLockPercent = 0,
+    strongGlancingBlowDistance = 0, weakGlancingBlowDistance = 0, missilesSpawnedPerLaunch = 2, missileAccuracyAngle = 0.4,
+  }),
 }
 
 SkyrendStatsContent.modules = {
   ["missile-ir"] = { slotActivationInterval = 4, ammo = 4, ammoConsumedPerShot = 1 },
   ["missile-radar"] = { slotActivationInterval = 6, ammo = 2, ammoConsumedPerShot = 1 },
+  ["rocket-unguided"] = { slotActivationInterval = 0.5, ammo = 12, ammoConsumedPerShot = 2 },
   ["cannon-standard"] = { slotActivationInterval = 0, ammo = 600, ammoConsumedPerShot = 1 },
   ["flares-standard"] = { slotActivationInterval = 1.5, ammo = 6, ammoConsumedPerShot = 1 },
 }

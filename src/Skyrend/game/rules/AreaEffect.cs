@@ -96,7 +96,7 @@ public abstract class SphereAreaEffect : AreaEffect
                 continue;
             }
 
-            if (Vector3.Distance(combined.location, center) <= radius)
+            if (Vector3.Distance(combined.state.location, center) <= radius)
             {
                 result.Add(missile);
             }
@@ -272,7 +272,7 @@ public class BoresightConeAreaEffect : AreaEffect
         foreach (var missile in serverRealtimeSimulation.localMissileStates)
         {
             var combined = missile.combinedMissileState;
-            if (!(enemyOnly && combined.teamIndex is { } team && team == source.teamIndex) && isInCone(serverRealtimeSimulation, source, combined.location))
+            if (!(enemyOnly && combined.teamIndex is { } team && team == source.teamIndex) && isInCone(serverRealtimeSimulation, source, combined.state.location))
             {
                 result.Add(missile);
             }
