@@ -17,11 +17,7 @@ public class FlightModelBenchmarks
 {
     CombinedMissileState missile = null!;
     MissileState missileState = null!;
-    readonly CombinedVehicleState target = new()
-    {
-        center = new Vector3(300f, 1000f, 1500f),
-        state = new VehicleState { location = new Vector3(300f, 1000f, 1500f), aircraftState = new AircraftState { velocity = new Vector3(-120f, 0f, 60f) } },
-    };
+    CombinedVehicleState target = null!;
     readonly VehicleState attacker = VehicleStateBenchmarks.flyingAircraft();
     readonly CannonStats cannon = new() { speed = 900f };
     readonly CommonAutoAxisInputs autoAxisInputs = new() { vehicleState = VehicleStateBenchmarks.flyingAircraft() };
@@ -30,7 +26,12 @@ public class FlightModelBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        var context = ShippedLuaApp.launchConfigContext();
+        var host = new FakeStateHost();
+        var shared = ShippedLuaApp.launchSharedSimulation(host);
+        var context = shared.configContext;
+        var equipment = Skyrend.Tests.TestVehicles.equipment(KotlinLuaRuntimeDriver.runtime.luaServer!);
+        target = Skyrend.Tests.TestVehicles.spawn(shared, host, equipment, 5, teamIndex: 2, location: new Vector3(300f, 1000f, 1500f)).combined;
+        target.state.aircraftState!.velocity = new Vector3(-120f, 0f, 60f);
 
         missileState = new MissileState
         {
@@ -43,7 +44,6 @@ public class FlightModelBenchmarks
         };
         var configState = new MissileConfigState { moduleConfigId = "missile-ir", targetVehicleId = 5, firingAttackerInfo = new AttackerInfo { vehicleId = 2 } };
         missile = new CombinedMissileState(7, new FakeStateAccess<MissileState>(7, missileState), new FakeStateAccess<MissileConfigState>(7, configState), context, null);
-        target.combinedVehicleOnlyStats = new CombinedVehicleOnlyStats(new VehicleOnlyStats { flareMissileGuidanceDisruptionTime = 1.2f }, new());
         SkyrendGlobals.leadReticle_initialEstimationIterations = 4;
         SkyrendGlobals.leadReticle_honingEstimationIterations = 2;
     }
@@ -53,7 +53,7 @@ public class FlightModelBenchmarks
 
     [Benchmark]
     public CannonLeadDirectionResult leadSolution() => CannonLeadDirectionResult.calculateGunInterceptDirection(
-        target.center, cannon, attacker, target.state, attacker.location, attacker.location, null, false, true);
+        target.resolveCenter(), cannon, attacker, target.state, attacker.location, attacker.location, null, false, true);
 
     [Benchmark]
     public AutoAxisResult autoAxis() => AutoAxis.generateAxisForDesiredDirection(

@@ -68,6 +68,11 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         return vehicle;
     }
 
+    /// <summary>A shipped IR missile in flight toward the target (none when null), its states registered with the host.</summary>
+    private protected CombinedMissileState missileAimedAt(SkyrendSharedRealtimeSimulation shared, int id, int? targetVehicleId) =>
+        new(id, host.add(id, new MissileState()), host.add(id, new MissileConfigState { moduleConfigId = "missile-ir", targetVehicleId = targetVehicleId }),
+            shared.configContext, shared);
+
     /// <summary>A server over the shared simulation whose vehicles are those spawned with <see cref="serverVehicle"/>.</summary>
     protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
 

@@ -18,11 +18,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     static MissileState step(MissileState state, CombinedMissileState missile, CombinedVehicleState? target, Action<SimulationArtifact>? artifact = null) =>
         state.simulateWithKnownContext(missile, serverStep, null, target, null, artifact, 1000f, 1f);
 
-    static void fly(CombinedVehicleState target, float dt)
-    {
-        target.center += target.state.velocity * dt;
-        target.state.location = target.center;
-    }
+    static void fly(CombinedVehicleState target, float dt) => target.state.location += target.state.velocity * dt;
 
     [Fact]
     public void AMissileClosesOnAStraightFlyingTargetWithinItsFuzeRange()
@@ -37,7 +33,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
             state = step(state, missile, target);
             fly(target, serverStep);
             seconds += serverStep;
-            closest = MathF.Min(closest, Vector3.Distance(state.location, target.center));
+            closest = MathF.Min(closest, Vector3.Distance(state.location, target.resolveCenter()));
             Assert.InRange(state.turnRateBuildUpTime, 0f, missile.missileStats.turnRateBuildTime);
         }
         Assert.True(closest <= missile.missileStats.proximityFuzeRange, "closest " + closest.ToString(System.Globalization.CultureInfo.InvariantCulture));

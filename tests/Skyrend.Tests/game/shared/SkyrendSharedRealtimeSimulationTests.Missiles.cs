@@ -14,13 +14,15 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         return new CombinedMissileState(id, host.add(id, state ?? new MissileState()), host.add(id, config), shared?.configContext ?? missileConfigs, shared);
     }
 
-    static CombinedVehicleState vehicle(int id, Vector3 center = default, Vector3 velocity = default) => new()
+    SkyrendSharedRealtimeSimulation? targetSimulation;
+
+    /// <summary>A live aircraft of the shipped default loadout at the location, flying at the velocity.</summary>
+    CombinedVehicleState vehicle(int id, Vector3 location = default, Vector3 velocity = default)
     {
-        vehicleId = id,
-        center = center,
-        state = new VehicleState { location = center, aircraftState = new AircraftState { velocity = velocity } },
-        combinedVehicleOnlyStats = new CombinedVehicleOnlyStats(new VehicleOnlyStats { flareMissileGuidanceDisruptionTime = 1.2f }, new()),
-    };
+        var spawned = spawn(targetSimulation ??= simulation(), id, location: location).combined;
+        spawned.state.aircraftState!.velocity = velocity;
+        return spawned;
+    }
 
     static MissileConfigState firedAt(int? target, string module = "missile-ir", int? firer = 2) => new()
     {
