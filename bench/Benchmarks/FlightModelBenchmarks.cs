@@ -8,9 +8,10 @@ using Skyrend;
 namespace Benchmarks;
 
 /// <summary>
-/// The flight model's per-step work for one vehicle or missile: a shipped IR missile's guided step toward a crossing
-/// target, a cannon's lead solution against that target, and the automatic steering toward a desired direction. The
-/// missile step returns its new state; nothing else should allocate.
+/// The flight model's per-step work for one vehicle or missile: a warm step of a shipped aircraft with two mods, an
+/// ability and its cannon firing at an auto-aim target, a shipped IR missile's guided step toward a crossing target, a
+/// cannon's lead solution against that target, and the automatic steering toward a desired direction. The steps
+/// return their new states; nothing else should allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class FlightModelBenchmarks
@@ -18,6 +19,9 @@ public class FlightModelBenchmarks
     CombinedMissileState missile = null!;
     MissileState missileState = null!;
     CombinedVehicleState target = null!;
+    SkyrendSharedRealtimeSimulation shared = null!;
+    CombinedVehicleState aircraft = null!;
+    VehicleState aircraftState = null!;
     readonly VehicleState attacker = VehicleStateBenchmarks.flyingAircraft();
     readonly CannonStats cannon = new() { speed = 900f };
     readonly CommonAutoAxisInputs autoAxisInputs = new() { vehicleState = VehicleStateBenchmarks.flyingAircraft() };
@@ -27,11 +31,29 @@ public class FlightModelBenchmarks
     public void setUp()
     {
         var host = new FakeStateHost();
-        var shared = ShippedLuaApp.launchSharedSimulation(host);
+        shared = ShippedLuaApp.launchSharedSimulation(host);
         var context = shared.configContext;
-        var equipment = Skyrend.Tests.TestVehicles.equipment(KotlinLuaRuntimeDriver.runtime.luaServer!);
-        target = Skyrend.Tests.TestVehicles.spawn(shared, host, equipment, 5, teamIndex: 2, location: new Vector3(300f, 1000f, 1500f)).combined;
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        var equipment = Skyrend.Tests.TestVehicles.equipment(bridge);
+        var targetVehicle = Skyrend.Tests.TestVehicles.spawn(shared, host, equipment, 5, teamIndex: 2, location: new Vector3(300f, 1000f, 1500f));
+        target = targetVehicle.combined;
         target.state.aircraftState!.velocity = new Vector3(-120f, 0f, 60f);
+
+        var armed = Skyrend.Tests.TestVehicles.equipment(bridge, "aircraft-falcon",
+            [new EquippedModInfo { modConfigId = "mod-turn-rate", modLevel = 2 }, new EquippedModInfo { modConfigId = "mod-kill-shield", modLevel = 1 }],
+            new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 });
+        var aircraftVehicle = Skyrend.Tests.TestVehicles.spawn(shared, host, armed, 2, location: new Vector3(0f, 1000f, 0f));
+        aircraft = aircraftVehicle.combined;
+        Skyrend.Tests.TestVehicles.register(shared, [targetVehicle, aircraftVehicle]);
+        aircraftState = aircraft.state.copy();
+        aircraftState.controls = new VehicleControls
+        {
+            wantsCannonsFiring = true,
+            aircraftControls = new AircraftControls { desiredDirection = Vector3.Normalize(new Vector3(0.2f, 0.05f, 1f)), autoAimTargetVehicleId = 5 },
+        };
+        aircraftState.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 220f) };
+        aircraftState.cannonStatesBySlotIndex = aircraft.vehicleInfo.cannonEquippedModuleInfos.ToDictionary(m => m.slotIndex, _ => new CannonVehicleState());
+        for (int i = 0; i < 60; i++) aircraftState = aircraftStepFrom(aircraftState);
 
         missileState = new MissileState
         {
@@ -47,6 +69,13 @@ public class FlightModelBenchmarks
         SkyrendGlobals.leadReticle_initialEstimationIterations = 4;
         SkyrendGlobals.leadReticle_honingEstimationIterations = 2;
     }
+
+    VehicleState aircraftStepFrom(VehicleState state) => state.simulateWithKnownContext(aircraft, aircraft.locators, shared.mutator, 1f, 1f / 60f,
+        null, null, true, shared.developerConfig, true, false, null, shared.waterCollisionSimulationHeight, 0f, SimulationMode.ServerSideUpdate,
+        null, shared, shared.simulationStateContext);
+
+    [Benchmark]
+    public VehicleState aircraftStep() => aircraftStepFrom(aircraftState);
 
     [Benchmark]
     public MissileState missileStep() => missileState.simulateWithKnownContext(missile, 1f / 60f, null, target, null, null, 1000f, 1f);

@@ -204,6 +204,7 @@ end
 local falcon = aircraft("aircraft-falcon", "F-2 Falcon", "FALCON", {
   dimensions = { 10, 4.8, 15 },
   summaryRole = "LGT",
+  canHover = true,
   stationConfigs = {
     station("gun", { default = entry(cannon, 1) }, { allowModification = false }),
     station("left", { default = entry(missileIr, 1) }),

@@ -1,8 +1,10 @@
 -- Final stats of the shipped aircraft and weapons, as the native stats records read them (one key per field).
 local SkyrendStatsContent = {}
 
+-- A light fighter with vectored thrust: it can brake into a hover and point its nose out of a stall.
 local falconHandling = {
   wingSweepChangeRate = 0,
+  vectorizedThrustRotationRate = 60,
   underMaxAoARotationRateMultiplier = 1,
   belowCornerSpeedCurveExponent = 1.5,
   aboveCornerSpeedCurveExponent = 2,
@@ -35,7 +37,7 @@ local falconHandling = {
   flatPenaltyJamming = 0,
   irStealth = 0,
   weaponBayStealthMultiplier = 1,
-  afterburner_sustainedTurnSpeed = 230,
+  afterburner_sustainedTurnSpeed = 215,
   idle_sustainedTurnSpeed = 190,
   idle_straightAcceleration = 18,
   idle_turningAcceleration = 8,
@@ -104,12 +106,11 @@ end
 local kestrelHandling = copyWith(falconHandling, {
   wingSweepChangeRate = 0.5,
   vectorizedThrustRotationRate = 0,
-  startingSpeed = 170,
+  startingSpeed = 190,
   afterburner_maxSpeed = 300,
   idle_maxSpeed = 225,
   simpleCornerTurnRate = 24,
   stallSpeed = 80,
-  cruisingAltitudeMax = 6000,
 })
 local kestrelSweptHandling = copyWith(kestrelHandling, {
   afterburner_maxSpeed = 360,
@@ -117,9 +118,15 @@ local kestrelSweptHandling = copyWith(kestrelHandling, {
   simpleCornerTurnRate = 16,
   maxSpeedTurnRate = 11,
   stallSpeed = 115,
+  stallRecoverySpeed = 140,
   simpleCornerSpeed = 240,
+  idle_sustainedTurnSpeed = 230,
+  afterburner_sustainedTurnSpeed = 250,
+  startingSpeed = 240,
+  -- Swept, it reaches its cruise from 3000 m and keeps it up to 8000 m.
   cruisingAltitudeMax = 8000,
-  fullSpeedAltitude = 11000,
+  fullSpeedAltitude = 3000,
+  cruisingTopSpeedMultiplier = 1.1,
 })
 
 SkyrendStatsContent.aircraft = {
