@@ -16,6 +16,10 @@ public partial class VehicleState
     /// <summary>Set once a pilot's steering could not be turned into an axis; later ones are not logged again.</summary>
     static bool reportedIrregularSteering;
 
+    // The steering's inputs, reused by every step on the thread so that a step allocates only the records it returns.
+    [ThreadStatic] static CommonAutoAxisInputs? reusedAutoAxisInputs;
+    [ThreadStatic] static CommonAutoAxisControls? reusedAutoAxisControls;
+
     /// <summary>The aim-direction values of a step that every assist candidate turns with.</summary>
     internal readonly struct AimDirectionInputs(float criticalTurnRateGuess, float lineOfSightChangeRate, Vector3 lineOfSightChangeAxis)
     {
@@ -29,25 +33,39 @@ public partial class VehicleState
         SkyrendSharedRealtimeSimulation? shared, SimulationStateContext? context, ref FlightStep step)
     {
         var controls = step.aircraftControls;
-        var inputs = new CommonAutoAxisInputs
+        var inputs = reusedAutoAxisInputs ??= new CommonAutoAxisInputs();
+        inputs.locators = locators;
+        inputs.vehicleState = this;
+        inputs.vehicleReliableState = combined.reliableState;
+        inputs.combinedVehicleState = combined;
+        inputs.mutator = mutator;
+        inputs.stats = combined.vehicleInfo.vehicleStats;
+        inputs.forPrediction = includePhysics;
+        inputs.deltaTimeSeconds = step.dt;
+        var commonControls = reusedAutoAxisControls ??= new CommonAutoAxisControls();
+        commonControls.cameraRotation = step.cameraRotation;
+        commonControls.fullTurnDeltaAngle = finiteOr(controls.cursorFullTurnDeltaAngle, 5f);
+        try
         {
-            locators = locators, vehicleState = this, vehicleReliableState = combined.reliableState, combinedVehicleState = combined,
-            mutator = mutator, stats = combined.vehicleInfo.vehicleStats, forPrediction = includePhysics, deltaTimeSeconds = step.dt,
-        };
-        var commonControls = new CommonAutoAxisControls
-        {
-            cameraRotation = step.cameraRotation, fullTurnDeltaAngle = finiteOr(controls.cursorFullTurnDeltaAngle, 5f),
-        };
-
-        Vector3 u = pilotAxis(combined, shared, inputs, commonControls, ref step);
-        step.axis = u;
-        step.autoAimDisagreement = aircraftState!.interpolatedGeneralAutoAimUserInputDisagreement;
-        step.cannonAutoAimFadeInPercent = 0f;
-        if (shared == null || controls.autoAimTargetVehicleId is not { } targetId || shared.getCombinedVehicleStateOrNull(targetId) is not { } target)
-        {
-            return;
+            Vector3 u = pilotAxis(combined, shared, inputs, commonControls, ref step);
+            step.axis = u;
+            step.autoAimDisagreement = aircraftState!.interpolatedGeneralAutoAimUserInputDisagreement;
+            step.cannonAutoAimFadeInPercent = 0f;
+            if (shared != null && controls.autoAimTargetVehicleId is { } targetId && shared.getCombinedVehicleStateOrNull(targetId) is { } target)
+            {
+                aimAssist(combined, target, locators, mutator, inputs, commonControls, context, u, ref step);
+            }
         }
-        aimAssist(combined, target, locators, mutator, inputs, commonControls, context, u, ref step);
+        finally
+        {
+            // Keep no vehicle alive through the reused inputs.
+            inputs.locators = null;
+            inputs.vehicleState = null!;
+            inputs.vehicleReliableState = null;
+            inputs.combinedVehicleState = null;
+            inputs.mutator = null;
+            inputs.stats = null;
+        }
     }
 
     /// <summary>The axis from the pilot's controls: manual, toward a direction, from the cursor, or none.</summary>

@@ -77,10 +77,11 @@ static class TestVehicles
     }
 
     /// <summary>
-    /// A rig of a core part only, with a module locator per equipped slot at the given position on the airframe
-    /// (the origin unless given).
+    /// A rig of a core part and the given further parts, with a module locator per equipped slot at the given position
+    /// on the airframe (the origin unless given).
     /// </summary>
-    public static VehicleLocators rig(VehicleInfo info, int maxHp = 100, Func<EquippedModuleInfo, Vector3>? modulePositions = null)
+    public static VehicleLocators rig(VehicleInfo info, int maxHp = 100, Func<EquippedModuleInfo, Vector3>? modulePositions = null,
+        List<VehiclePart>? furtherParts = null)
     {
         var root = new GameObject("vehicle");
         var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", maxHp, null, null, null, null, false);
@@ -96,7 +97,7 @@ static class TestVehicles
         }
 
         return new VehicleLocators(locatorsBySlot, new Dictionary<StationConfig, VehiclePart>(), [], [], root, info,
-            new Dictionary<string, List<AttachmentLocator>>(), [core], core, [], [], 0, [], [], new SkinMaterialsInputs(), null,
+            new Dictionary<string, List<AttachmentLocator>>(), [core, .. furtherParts ?? []], core, [], [], 0, [], [], new SkinMaterialsInputs(), null,
             Platform.UnityIntegration.assetLoader, [], () => { });
     }
 
