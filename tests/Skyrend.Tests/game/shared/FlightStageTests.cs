@@ -382,4 +382,27 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         reliable.partStatesByIndex[1] = new PartState { hasFallenOff = true };
         Assert.Null(VehicleState.getWaterDragPercent(locators, 1f, 10f, reliable));
     }
+
+    [Fact]
+    public void TheSharedStepFindsTheVehicleAndWaitsOutWarmUpAndHalts()
+    {
+        var vehicle = aircraft();
+        var state = vehicle.combined.state;
+        var context = shared!.simulationStateContext;
+        SimulationState run() => state.simulate(vehicle.id, context, dt, 0f, SimulationMode.ServerSideUpdate, true, null, null);
+
+        var stepped = (VehicleState)run();
+        Assert.NotSame(state, stepped);
+        // Moved along its new velocity, which the step has only just changed.
+        Assert.True(Vector3.Distance(state.location + state.velocity * dt, stepped.location) < 0.01f);
+
+        var match = host.add(SkyrendSharedRealtimeSimulation.matchStateId, new GameModeMatchState { roundWarmupStartedAtSimulationTime = 0f });
+        Assert.Same(state, run());
+        match.setState(new GameModeMatchState { isHalted = true });
+        Assert.Same(state, run());
+        match.setState(new GameModeMatchState());
+        Assert.NotSame(state, run());
+
+        Assert.Same(state, state.simulate(99, context, dt, 0f, SimulationMode.ServerSideUpdate, true, null, null));
+    }
 }
