@@ -405,4 +405,38 @@ public sealed class FlightStageTests : SharedSimulationTestBase
 
         Assert.Same(state, state.simulate(99, context, dt, 0f, SimulationMode.ServerSideUpdate, true, null, null));
     }
+
+    [Fact]
+    public void TheHangarPreviewOpensTheSelectedStationsBayWithoutMovingTheAircraft()
+    {
+        var vehicle = aircraft("aircraft-kestrel", change: state => state.moduleBayStates = [new ModuleBayState()]);
+        var state = vehicle.combined.state.copy();
+        state.controls = new VehicleControls { aircraftControls = new AircraftControls() };
+        VehicleState preview(string station) => state.simulateWithKnownContext(vehicle.combined, vehicle.combined.locators, null, 1f, 0.3f, null, null,
+            false, null, false, true, null, 0f, 0f, SimulationMode.ServerSideUpdate, new IntergameVehicleControls { selectedStationId = station }, null, null);
+
+        var center = preview("center");
+        Assert.Equal(0.5f, center.moduleBayStates[0].openPercent, 5);
+        Assert.Equal((state.location, state.rotation, state.velocity), (center.location, center.rotation, center.velocity));
+        // A station on a pylon has no bay; one the aircraft lacks is logged and changes nothing.
+        Assert.Same(state.moduleBayStates, preview("left").moduleBayStates);
+        Assert.Same(state.moduleBayStates, preview("no-such-station").moduleBayStates);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.51f, true)]
+    public void TheActiveMissilesBayOpensOnceItsLockPassesTheOpeningPercent(float lockProgress, bool opens)
+    {
+        // The Kestrel carries IR missiles in its centre bay; they open it past half a lock.
+        var vehicle = aircraft("aircraft-kestrel", change: state => state.moduleBayStates = [new ModuleBayState()]);
+        var center = vehicle.combined.vehicleInfo.equippedModuleInfos.First(m => m.stationConfig.identifier == "center");
+        vehicle.combined.modifyReliableState(state => state.activeSlotIndex = center.slotIndex);
+        vehicle.combined.modifyUncontrolledState(state =>
+        {
+            state.missileLockStateSlotIndex = center.slotIndex;
+            state.missileLockStatesByTargetId = new() { [7] = new MissileLockState { lockProgress = 0.2f }, [8] = new MissileLockState { lockProgress = lockProgress } };
+        });
+        Assert.Equal(opens, step(vehicle).moduleBayStates[0].openPercent > 0f);
+    }
 }
