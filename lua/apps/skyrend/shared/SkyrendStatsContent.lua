@@ -64,6 +64,7 @@ local falconHandling = {
   fuelAfterburnerUsageTime = 12,
   fuelRechargeTime = 10,
   fuelBrakeRechargeTime = 6,
+  fuelHoverModeUsageTime = 20,
   stallRecoverySpeed = 110,
   stallSpeed = 90,
   stallRotationRate = 40,

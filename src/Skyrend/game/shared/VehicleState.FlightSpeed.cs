@@ -223,7 +223,8 @@ public partial class VehicleState
         if (extraBurn > 0.001f) rate -= extraBurn;
         float extraGain = combined.getExtraFuelGainRate();
         if (extraGain > 0.001f) rate += extraGain;
-        if (!float.IsFinite(rate)) return;
+        // A stat time of zero gives an infinite rate, which the clamps below settle; only no rate at all changes nothing.
+        if (float.IsNaN(rate)) return;
 
         float capacity = 1f - fuelCapacityReductionPercent;
         if (rate >= 0f || fuelPercent > 0.001f)

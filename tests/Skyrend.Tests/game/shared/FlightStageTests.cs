@@ -93,20 +93,21 @@ public sealed class FlightStageTests : SharedSimulationTestBase
 
     public static TheoryData<string, float, float, bool, bool, float, float, float> fuelCases => new()
     {
-        // why, fuel, overfuel, afterburner, flamed out, brakes → fuel, overfuel after one second
+        // why, fuel, overfuel, afterburner, flamed out, brakes → fuel, overfuel after one second (brakes 0.95 on a slow Falcon hover)
         { "idle recharges", 0.5f, 0f, false, false, 0f, 0.5f + 1f / 10f, 0f },
         { "brakes recharge faster", 0.5f, 0f, false, false, 1f, 0.5f + 1f / 6f, 0f },
         { "afterburner burns", 0.5f, 0.2f, true, false, 0f, 0.5f - 1f / 12f, 0.2f },
         { "empty tank burns the overfuel", 0.001f, 0.2f, true, false, 0f, 0f, 0.2f - 1f / 12f },
         { "flamed out recharges while wanting it", 0.5f, 0f, true, true, 0f, 0.5f + 1f / 10f, 0f },
         { "a full tank stays full", 1f, 0f, false, false, 0f, 1f, 0f },
+        { "hovering burns", 0.5f, 0f, false, false, 0.95f, 0.5f - 1f / 20f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(fuelCases))]
     public void FuelRates(string why, float fuel, float overfuel, bool afterburner, bool flamedOut, float brakes, float fuelAfter, float overfuelAfter)
     {
-        var vehicle = aircraft(change: state => (state.fuelPercent, state.overfuelPercent) = (fuel, overfuel));
+        var vehicle = aircraft(change: state => (state.fuelPercent, state.overfuelPercent, state.isHoverModeActive) = (fuel, overfuel, brakes is > 0.9f and < 1f));
         vehicle.combined.modifyReliableState(state => state.isAfterburnerFlamedOut = flamedOut);
         var next = step(vehicle, new AircraftControls { wantsAfterburner = afterburner, desiredBrakesPercent = brakes }, seconds: 1f);
         Assert.True(MathF.Abs(fuelAfter - next.fuelPercent) < 1e-4f, why + ": fuel " + next.fuelPercent);
