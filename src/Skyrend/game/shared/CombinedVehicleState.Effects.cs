@@ -137,7 +137,7 @@ public partial class CombinedVehicleState
             if (phase == 2)
             {
                 phase = 3;
-                if ((sources & EffectSources.Active) != 0 && ability != null && vehicle.activeAbilityEffectIsActive(time))
+                if ((sources & EffectSources.Active) != 0 && ability != null && vehicle.activeAbilityEffectIsActive(time, null))
                 {
                     effects = ability.abilityConfig.activeEffects;
                     recorded = uncontrolled.activeAbilityState?.conditionActiveByIndex;
@@ -159,43 +159,7 @@ public partial class CombinedVehicleState
     /// <summary>The shared simulation's time, or none without a simulation or before its clock started.</summary>
     float? runningSimulationTime => sharedRealtimeSimulation is { } shared && shared.simulationTime >= 0f ? shared.simulationTime : null;
 
-    // ----- Activity of the ability's effect -----
-
-    /// <summary>
-    /// Whether the ability's active effects are in force: while its trigger timer runs, or while its active condition
-    /// holds (by the server's verdict where recorded) and, unless it is tapped, its control is held.
-    /// </summary>
-    public bool activeAbilityEffectIsActive(float simulationTime, ActiveAbilityState? abilityState = null)
-    {
-        if (equippedActiveAbility is not { } ability)
-        {
-            return false;
-        }
-
-        var uncontrolled = uncontrolledState;
-        var state = abilityState ?? uncontrolled.activeAbilityState;
-        if (uncontrolled.gameConditionTimersByEventId.TryGetValue("active-ability", out var timer))
-        {
-            float elapsed = simulationTime - timer.triggerTime;
-            if (elapsed > 0f && elapsed <= timer.effectDuration)
-            {
-                return true;
-            }
-        }
-
-        var config = ability.abilityConfig;
-        if (config.activeCondition is not { } activeCondition)
-        {
-            return false;
-        }
-
-        if (config.activationType != ActiveAbilityActivationType.Tap && !state.controlActive)
-        {
-            return false;
-        }
-
-        return state.serverIsActiveConditionMet ?? activeCondition.statelessIsActive(this, simulationTime);
-    }
+    // ----- Passive effects of the ability -----
 
     /// <summary>The ability's passive effects, or a new empty list without an ability.</summary>
     public List<GameConditionalEffect> gatherActiveAbilityPassiveConditionalEffects() =>
@@ -422,7 +386,7 @@ public partial class CombinedVehicleState
     /// <summary>While the ability's effect is active: the first rear-angle indication of its active effects, then of its passive ones.</summary>
     public RearAngleIndicationInfo? getMinimapRearAngleIndication()
     {
-        if (runningSimulationTime is not { } t || equippedActiveAbility == null || !activeAbilityEffectIsActive(t))
+        if (runningSimulationTime is not { } t || equippedActiveAbility == null || !activeAbilityEffectIsActive(t, null))
         {
             return null;
         }
@@ -493,7 +457,7 @@ public partial class CombinedVehicleState
     public List<AreaEffect> gatherVehicleAreaEffects(float simulationTime)
     {
         var result = new List<AreaEffect>();
-        if (!activeAbilityEffectIsActive(simulationTime))
+        if (!activeAbilityEffectIsActive(simulationTime, null))
         {
             if (activeAbilityCachedAreaEffectsByIndex.Count > 0)
             {

@@ -313,7 +313,7 @@ public partial class CombinedVehicleState
 
         if (getActiveAbilityCooldown(simulationTime) is { } cooldown && simulationTime - abilityState.lastActivationTime < cooldown)
         {
-            return activeAbilityEffectIsActive(simulationTime) ? AbilityUnavailableReason.InUse : AbilityUnavailableReason.Cooldown;
+            return activeAbilityEffectIsActive(simulationTime, null) ? AbilityUnavailableReason.InUse : AbilityUnavailableReason.Cooldown;
         }
 
         bool triggerMet = config.triggerCondition is not { } trigger
@@ -412,5 +412,20 @@ public partial class CombinedVehicleState
         changed.meterAtLastEvent = MathF.Min(meterCost.getValueForLevel(ability.abilityLevel), getCurrentMeterForActiveAbility(simulationTime) + gain);
         changed.lastMeterEventSimulationTime = simulationTime;
         modifyUncontrolledState(uncontrolled => uncontrolled.activeAbilityState = changed);
+    }
+
+    // ----- Missiles needing guidance -----
+
+    /// <summary>The vehicle's in-flight missiles with a target that still need its guidance; none without a shared simulation.</summary>
+    public List<CombinedMissileState> getInFlightMissilesNeedingGuidance(bool ignoreLocalOnlyMissiles) =>
+        sharedRealtimeSimulation is { } shared
+            ? shared.filterInFlightMissilesForNeedingGuidance(shared.getInFlightMissilesWithTargetForFiringVehicleId(id), ignoreLocalOnlyMissiles)
+            : new List<CombinedMissileState>();
+
+    /// <summary>The target of the first missile the vehicle still guides, or none.</summary>
+    public int? getFirstInFlightMissileGuidanceTargetId()
+    {
+        var missiles = getInFlightMissilesNeedingGuidance(false);
+        return missiles.Count > 0 ? missiles[0].targetVehicleId : null;
     }
 }

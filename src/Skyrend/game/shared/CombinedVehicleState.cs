@@ -353,6 +353,40 @@ public partial class CombinedVehicleState
 
     // ----- Active ability -----
 
+    /// <summary>
+    /// Whether the ability's effect is in force at the time: while its effect timer runs, or while its active
+    /// condition holds (a switched ability only while switched on), the server's answer taking precedence.
+    /// </summary>
+    public bool activeAbilityEffectIsActive(float simulationTime, ActiveAbilityState? abilityState)
+    {
+        if (equippedActiveAbility is not { } ability)
+        {
+            return false;
+        }
+
+        var abilityStateInForce = abilityState ?? activeAbilityState;
+        if (uncontrolledState.gameConditionTimersByEventId.TryGetValue(ActiveAbilityState.effectTimerEventId, out var timer))
+        {
+            float elapsed = simulationTime - timer.triggerTime;
+            if (elapsed > 0f && elapsed <= timer.effectDuration)
+            {
+                return true;
+            }
+        }
+
+        var config = ability.abilityConfig;
+        if (config.activeCondition is not { } condition)
+        {
+            return false;
+        }
+
+        if (config.activationType != ActiveAbilityActivationType.Tap && !abilityStateInForce.controlActive)
+        {
+            return false;
+        }
+
+        return abilityStateInForce.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
+    }
 
     // ----- Flare stock -----
 

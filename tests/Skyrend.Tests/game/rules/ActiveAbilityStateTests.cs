@@ -55,7 +55,7 @@ public sealed class ActiveAbilityStateTests : SharedSimulationTestBase
     {
         var host = defaultServerSimulation;
         setClock(host, now);
-        host.sharedSimulation.configContext.cachedConfigsById[config.configId] = config;
+        host.skyrendSharedSimulation.configContext.cachedConfigsById[config.configId] = config;
         var vehicle = serverVehicle(host, ++vehiclesHolding, ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = config.configId, abilityLevel = 1 });
         Assert.Same(config, vehicle.combinedVehicleState.equippedActiveAbility!.abilityConfig);
         vehicle.combinedVehicleState.uncontrolledState.activeAbilityState = state;

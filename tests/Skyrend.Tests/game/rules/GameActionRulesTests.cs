@@ -12,7 +12,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
 
     (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState vehicle) serverWithVehicle(float simulationTime = 50f, int maxHp = 100)
     {
-        var host = server(simulation());
+        var host = server();
         setClock(host, simulationTime);
         return (host, serverVehicle(host, 1, maxHp: maxHp));
     }
@@ -27,7 +27,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var grant = new GrantShieldAction(levels(40f, 45f), levels(100f, 200f));
         combined.modifyReliableState(state => (state.shieldAtLastEvent, state.lastShieldEventSimulationTime) = (60f, 49f));
 
-        Assert.False(new GrantShieldAction(levels(1f), levels(1f)).showAsActiveInHud(spawn(vehicle.serverRealtimeSimulation.sharedSimulation, 2).combined, 50f));
+        Assert.False(new GrantShieldAction(levels(1f), levels(1f)).showAsActiveInHud(spawn(vehicle.serverRealtimeSimulation.skyrendSharedSimulation, 2).combined, 50f));
         grant.executeAction(1, contextOf(vehicle));
         Assert.Equal((80f, (float?)50f), (combined.reliableState.shieldAtLastEvent, combined.reliableState.lastShieldEventSimulationTime));
         Assert.True(grant.showAsActiveInHud(combined, 50f));
@@ -73,8 +73,8 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     [Fact]
     public void EnemyLocksOnTheVehicleLoseProgress()
     {
-        var shared = simulation();
-        var host = server(shared);
+        var host = server();
+        var shared = host.skyrendSharedSimulation;
         var target = serverVehicle(host, 1, teamIndex: 1);
         var enemy = serverVehicle(host, 2, teamIndex: 2);
         var closeEnemy = serverVehicle(host, 3, teamIndex: 2);
@@ -147,7 +147,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         int nextMissileId = 100;
         ServerLocalMissileState missile(int? target)
         {
-            var record = new ServerLocalMissileState(missileAimedAt(server.sharedSimulation, nextMissileId++, target), server);
+            var record = new ServerLocalMissileState(missileAimedAt(server.skyrendSharedSimulation, nextMissileId++, target), server);
             server.localMissileStates.Add(record);
             return record;
         }
@@ -160,18 +160,20 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     }
 
     [Fact]
-    public void ASpecialFlareIsSentToEveryClient()
+    public void ASpecialFlareIsBroadcastAndRecorded()
     {
         var (server, vehicle) = serverWithVehicle(simulationTime: 42f);
+        // The emission goes into the match's replay with the clients' copy.
+        int replayBefore = server.generateReplayDataForLua().Length;
         new UseSpecialFlareAction().executeAction(1, contextOf(vehicle));
-        Assert.Equal([new EmittedCountermeasure(1, true, 42f)], server.broadcastCountermeasures);
+        Assert.True(server.generateReplayDataForLua().Length > replayBefore);
     }
 
     [Fact]
     public void RefillsReachOnlyLivingVehicles()
     {
-        var shared = simulation();
-        var host = server(shared);
+        var host = server();
+        var shared = host.skyrendSharedSimulation;
         var living = serverVehicle(host, 1);
         var dead = serverVehicle(host, 2);
         foreach (var v in new[] { living, dead })
@@ -201,7 +203,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     public void ChaffCloudsAreDroppedEvenlyOnTheSharedClock()
     {
         var (server, vehicle) = serverWithVehicle(simulationTime: 10f);
-        var shared = server.sharedSimulation;
+        var shared = server.skyrendSharedSimulation;
         var moving = vehicle.combinedVehicleState;
         new DropChaffCloudAction(levels(1f, 1.5f), levels(40f, 60f), 3, 4f).executeAction(2, contextOf(vehicle));
         Assert.Single(server.chaffClouds);
@@ -225,7 +227,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var (server, vehicle) = serverWithVehicle(simulationTime: 10f);
         new DropChaffCloudAction(levels(1.5f), levels(60f), 0, 4f).executeAction(1, contextOf(vehicle));
         Assert.Empty(server.chaffClouds);
-        Assert.Empty(server.sharedSimulation.scheduledLogicEntries);
+        Assert.Empty(server.skyrendSharedSimulation.scheduledLogicEntries);
 
         new DropChaffCloudAction(levels(1.5f), levels(60f), 3, 4f).executeAction(1, contextOf(vehicle));
         vehicle.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 10.2f);

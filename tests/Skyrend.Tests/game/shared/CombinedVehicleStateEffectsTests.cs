@@ -95,7 +95,7 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         ability.activeEffects.Add(effect(new FixedEffect(0.4f)));
         setActiveCondition(new SwitchCondition(true));
         var held = vehicle(mods: 0, withAbility: true);
-        advanceTo(shared, 50f);
+        setTime(50f);
         setAbilityState(held, s => (s.controlActive, s.serverIsActiveConditionMet) = (true, true));
         Assert.Equal(0.4f, held.combined.getTurnRatePercentBonus());
 
@@ -114,7 +114,7 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         // The server's verdict decides over the active condition's own test while held.
         held.combined.modifyUncontrolledState(u => u.gameConditionTimersByEventId = new());
         setAbilityState(held, s => (s.controlActive, s.serverIsActiveConditionMet) = (true, false));
-        Assert.False(held.combined.activeAbilityEffectIsActive(50f));
+        Assert.False(held.combined.activeAbilityEffectIsActive(50f, null));
     }
 
     [Fact]
@@ -204,5 +204,41 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         }
 
         Assert.Equal(0.5f, combined.cannonHeatSelfDamageThreshold);
+
+        // The engine burns itself only below a threshold of at least 1 % of fuel.
+        (stats.fuelPercentSelfDamageThreshold, stats.fuelSelfDamageDps) = (0.2f, 7f);
+        foreach (var (threshold, fuel, expected) in new[] { (0.2f, 0.1f, 7f), (0.2f, 0.2f, 0f), (0.2f, 0.5f, 0f), (0.005f, 0f, 0f) })
+        {
+            stats.fuelPercentSelfDamageThreshold = threshold;
+            combined.modifyState(s => s.fuelPercent = fuel);
+            Assert.Equal(expected, combined.getEngineDamageOverTime());
+        }
+    }
+
+    [Fact]
+    public void TargetingResistanceDependsOnTheAttackersSensor()
+    {
+        var defender = vehicle(mods: 0).combined;
+        var attacker = vehicle(mods: 0, id: 2, teamIndex: 2).combined;
+        var stats = defender.combinedVehicleOnlyStats.baseVehicleOnlyStats;
+        (stats.stealth, stats.irStealth, stats.jamming) = (0f, 0f, 0f);
+        Assert.False(defender.hasTargetingResistanceAgainst(null));
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+
+        var ir = attacker.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.sensorType == SensorType.IR);
+        attacker.modifyReliableState(r => r.activeSlotIndex = ir.slotIndex);
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        stats.jamming = 0.5f;
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        stats.irStealth = 0.5f;
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
+
+        // Against radar, jamming counts, the area's included.
+        typeof(ModuleConfig).GetField(nameof(ModuleConfig.sensorType))!.SetValue(ir.moduleConfig, SensorType.Radar);
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
+        (stats.irStealth, stats.jamming) = (0f, 0f);
+        Assert.False(defender.hasTargetingResistanceAgainst(attacker));
+        defender.modifyAwarenessState(a => a.areaJamming = 0.3f);
+        Assert.True(defender.hasTargetingResistanceAgainst(attacker));
     }
 }

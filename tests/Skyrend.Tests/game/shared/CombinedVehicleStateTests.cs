@@ -44,7 +44,7 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
         var error = Assert.Throws<InvalidOperationException>(() => new CombinedVehicleState(6, null, reliable,
             host.add(6, new VehicleStaticState { equipmentSet = equipment, runtimeTags = [] }), missing, host.add(6, new VehicleUncontrolledState()),
             host.add(6, new VehicleAwarenessState()), shared.resolveVehicleInfo(equipment, 6), shared.simulationStateContext,
-            TestVehicles.rig(shared.resolveVehicleInfo(equipment, 6)), shared.configContext));
+            PartFixtures.opaqueRig(), shared.configContext));
         Assert.Equal("CombinedVehicleState accessed for vehicle that no longer exists: aircraft-falcon:6 (modifyReliableState)", error.Message);
     }
 

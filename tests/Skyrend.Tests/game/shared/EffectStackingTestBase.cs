@@ -77,18 +77,36 @@ public abstract class EffectStackingTestBase : SharedSimulationTestBase
     private protected static GameConditionalEffect effect(GameEffect effect, bool active = true, bool isPrimary = false) =>
         new(new SwitchCondition(active), effect, isPrimary);
 
-    /// <summary>A falcon with the test mods 1 to <paramref name="mods"/> at level 1 and, when asked, the test ability at level 1.</summary>
+    /// <summary>
+    /// A falcon with the test mods 1 to <paramref name="mods"/> at level 1 and, when asked, the test ability at level 1;
+    /// its module mounts moved to the given positions on the airframe.
+    /// </summary>
     private protected TestVehicle vehicle(int mods = 1, bool withAbility = false, int id = 1, int teamIndex = 1, Vector3 location = default,
-        Func<EquippedModuleInfo, Vector3>? modulePositions = null) =>
-        spawn(shared, id, teamIndex: teamIndex, location: location,
-            mods: Enumerable.Range(1, mods).Select(n => new EquippedModInfo { modConfigId = "test-mod-" + n, modLevel = 1 }).ToList(),
-            ability: withAbility ? new EquippedActiveAbilityInfo { activeAbilityConfigId = "test-ability", abilityLevel = 1 } : null,
-            modulePositions: modulePositions);
-
-    private protected static void setAbilityState(TestVehicle vehicle, Action<ActiveAbilityState> change)
+        Func<EquippedModuleInfo, Vector3>? modulePositions = null)
     {
-        var state = vehicle.combined.activeAbilityState.copy();
+        var spawned = spawn(shared, id, teamIndex: teamIndex, location: location,
+            mods: Enumerable.Range(1, mods).Select(n => new EquippedModInfo { modConfigId = "test-mod-" + n, modLevel = 1 }).ToList(),
+            ability: withAbility ? new EquippedActiveAbilityInfo { activeAbilityConfigId = "test-ability", abilityLevel = 1 } : null);
+        if (modulePositions != null)
+        {
+            foreach (var locator in spawned.combined.locators.equippedModulesLocators)
+            {
+                locator.originalLocalPosition = modulePositions(locator.equippedModuleInfo);
+            }
+        }
+
+        return spawned;
+    }
+
+    /// <summary>Sets the match clock the vehicles' queries read.</summary>
+    private protected void setTime(float simulationTime) => shared.simulationStateContext.simulationTime = simulationTime;
+
+    private protected static void setAbilityState(TestVehicle vehicle, Action<ActiveAbilityState> change) => setAbilityState(vehicle.combined, change);
+
+    protected static void setAbilityState(CombinedVehicleState combined, Action<ActiveAbilityState> change)
+    {
+        var state = combined.activeAbilityState.copy();
         change(state);
-        vehicle.combined.modifyUncontrolledState(u => u.activeAbilityState = state);
+        combined.modifyUncontrolledState(u => u.activeAbilityState = state);
     }
 }

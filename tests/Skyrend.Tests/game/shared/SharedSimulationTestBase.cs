@@ -13,21 +13,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected SharedSimulationTestBase()
     {
         launchShippedApp();
+        lua(ShippedMatchLua.setUp);
         lua("""
-            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
             SIMULATION = MATCH.createSharedSimulationTable()
-            local function member(accountId, teamIndex)
-              return {
-                teamIndex = teamIndex,
-                userSnapshot = {
-                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
-                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
-            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
+            MATCH_DATA = { members = { MATCH_MEMBER("a1", 1), MATCH_MEMBER("a2", 1), MATCH_MEMBER("b1", 2), MATCH_MEMBER("spectator", nil) } }
 
             -- Rule objects of a Lua class of the simple name, and fixture mods added to the match's configurations.
             local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
@@ -58,11 +47,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
     private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null,
-        Func<EquippedModuleInfo, System.Numerics.Vector3>? modulePositions = null)
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
     {
         var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
-            maxHp, isAircraft, modulePositions: modulePositions);
+            maxHp, isAircraft);
         vehicles.Add(vehicle);
         TestVehicles.register(shared, vehicles);
         return vehicle;
@@ -73,17 +61,40 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         new(id, host.add(id, new MissileState()), host.add(id, new MissileConfigState { moduleConfigId = "missile-ir", targetVehicleId = targetVehicleId }),
             shared.configContext, shared);
 
-    /// <summary>A server over the shared simulation whose vehicles are those spawned with <see cref="serverVehicle"/>.</summary>
-    protected static SkyrendNativeServerRealtimeSimulation server(SkyrendSharedRealtimeSimulation shared) => new() { sharedSimulation = shared };
+    readonly List<SkyrendNativeServerRealtimeSimulation> builtServers = new();
+
+    /// <summary>
+    /// A match server built from the app's server table over the same shipped match (after the Lua change), not
+    /// started; its vehicles are those spawned with <see cref="serverVehicle"/>.
+    /// </summary>
+    protected SkyrendNativeServerRealtimeSimulation server(string change = "")
+    {
+        lua(change);
+        lua("""
+            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
+              sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, allowReplays = true,
+            })
+            """);
+        var built = new SkyrendNativeServerRealtimeSimulation(table("SERVER"));
+        builtServers.Add(built);
+        return built;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var built in builtServers) built.onDestroy();
+        base.Dispose();
+    }
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
         EquippedActiveAbilityInfo? ability = null)
     {
-        var vehicle = spawn(server.sharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+        var vehicle = spawn(server.skyrendSharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
             ability: ability);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
+        server.localVehicleStatesById[id] = record;
         return record;
     }
 
@@ -91,28 +102,20 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected static void setClock(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
     {
         server.simulationTime = simulationTime;
-        server.sharedSimulation.simulationStateContext.simulationTime = simulationTime;
+        server.skyrendSharedSimulation.simulationStateContext.simulationTime = simulationTime;
     }
 
     /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
     protected static void advanceTo(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
     {
         setClock(server, simulationTime);
-        server.sharedSimulation.update(0f);
+        server.skyrendSharedSimulation.update(0f);
     }
 
-    /// <summary>Moves the shared simulation's clock on and runs what it scheduled until then.</summary>
-    protected static void advanceTo(SkyrendSharedRealtimeSimulation shared, float simulationTime)
-    {
-        shared.simulationStateContext.simulationTime = simulationTime;
-        shared.update(0f);
-    }
-
-    SkyrendSharedRealtimeSimulation? defaultShared;
     SkyrendNativeServerRealtimeSimulation? defaultServer;
 
     /// <summary>One server over the shipped shared simulation, made on first use, for tests that need no changes to it.</summary>
-    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server(defaultShared ??= simulation());
+    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server();
 
     /// <summary>A server record of a fresh vehicle with the given core hit points of its maximum and a shield that does not decay.</summary>
     private protected ServerLocalVehicleState vehicleWithHitPoints(int id, int coreHp, int shieldHp, int maxHp = 100)

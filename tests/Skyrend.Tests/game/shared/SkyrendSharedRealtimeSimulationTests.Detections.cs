@@ -67,13 +67,13 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     [InlineData(0.6f, true)]
     public void SceneGeometryJustShortOfTheTargetBlocksALockFromHalfAMetre(float shortOfTarget, bool blocked)
     {
-        var serverSimulation = server(simulation());
+        var serverSimulation = server();
         var target = serverVehicle(serverSimulation, 5, location: new Vector3(0f, 0f, 500f));
         // A wall whose near face is 50 m ahead; the target's centre lies just beyond it.
         var wall = boxAt("ridge", new Vector3(0f, 0f, 51f), new Vector3(20f, 20f, 2f));
         // A vehicle in the way never blocks.
         var between = new GameObject("aircraft-9");
-        between.AddComponent<VehicleInfoComponent>().combinedVehicleState = spawn(serverSimulation.sharedSimulation, 9).combined;
+        between.AddComponent<VehicleInfoComponent>().combinedVehicleState = spawn(serverSimulation.skyrendSharedSimulation, 9).combined;
         boxAt("fuselage", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 4f), between.transform);
         var potentialLock = lockOn(50f + shortOfTarget, target);
 

@@ -147,8 +147,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
             false, true, 0, "", false);
         rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);
         rig.vehicleSceneObject.transform.rotation = Rotations.Euler(0f, 90f, 0f);
-        var vehicle = spawn(shared, 4, location: new Vector3(0f, 1000f, 0f)).combined;
-        shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
+        spawn(shared, 4, location: new Vector3(0f, 999.5f, 0f));
         shared.getVehicleLocatorsCallback = id => id == 4 ? rig : throw new InvalidOperationException("no rig for " + id);
 
         // The right wing root sits 0.6 m right of the fuselage's centre; the vehicle faces +x, so its right is -z.

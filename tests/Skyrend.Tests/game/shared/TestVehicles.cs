@@ -8,7 +8,7 @@ namespace Skyrend.Tests;
 
 /// <summary>
 /// Live vehicles for rule and pose tests: the shipped app's information for an aircraft, the five states in a fake
-/// host, a rig reduced to its core part, and the combined view over them.
+/// host, the aircraft's server rig, and the combined view over them.
 /// </summary>
 sealed class TestVehicle
 {
@@ -20,6 +20,9 @@ sealed class TestVehicle
     public required FakeStateAccess<VehicleStaticState> staticAccess;
 
     public int id => combined.id;
+
+    /// <summary>The index of the core part, under which the reliable state keeps the vehicle's damage.</summary>
+    public byte coreIndex => combined.locators.corePart.index;
 
     /// <summary>Makes the vehicle vanish as the simulation sees it: its vehicle state no longer exists.</summary>
     public void vanish() => stateAccess.exists = false;
@@ -44,7 +47,7 @@ static class TestVehicles
 
     public static TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, FakeStateHost host, VehicleEquipmentSet equipment, int id,
         int teamIndex = 1, Vector3 location = default, Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool aircraft = true, List<string>? runtimeTags = null, Func<EquippedModuleInfo, Vector3>? modulePositions = null)
+        bool aircraft = true, List<string>? runtimeTags = null)
     {
         var staticState = new VehicleStaticState
         {
@@ -62,11 +65,9 @@ static class TestVehicles
         var uncontrolledAccess = host.add(id, new VehicleUncontrolledState());
         var awarenessAccess = host.add(id, new VehicleAwarenessState());
         var info = shared.resolveVehicleInfo(equipment, id);
-        // The server's rig of the aircraft, its core holding the given hit points; a fixture rig where a test places the modules itself.
-        var locators = modulePositions != null
-            ? rig(info, maxHp, modulePositions)
-            : VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp, false, true,
-                false, true, 0, staticState.ownerAccountId, false);
+        // The server's rig of the aircraft, its core holding the given hit points.
+        var locators = VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp, false, true,
+            false, true, 0, staticState.ownerAccountId, false);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
@@ -76,15 +77,11 @@ static class TestVehicles
         };
     }
 
-    /// <summary>
-    /// A rig of a core part and the given further parts, with a module locator per equipped slot at the given position
-    /// on the airframe (the origin unless given).
-    /// </summary>
-    public static VehicleLocators rig(VehicleInfo info, int maxHp = 100, Func<EquippedModuleInfo, Vector3>? modulePositions = null,
-        List<VehiclePart>? furtherParts = null)
+    /// <summary>A rig of a core part and the given further parts, with a module locator per equipped slot at the airframe's origin.</summary>
+    public static VehicleLocators rig(VehicleInfo info, List<VehiclePart>? furtherParts = null)
     {
         var root = new GameObject("vehicle");
-        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", maxHp, null, null, null, null, false);
+        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", 100, null, null, null, null, false);
         var locatorsBySlot = new Dictionary<int, EquippedModuleLocator>();
         foreach (var module in info.equippedModuleInfos)
         {
@@ -92,7 +89,6 @@ static class TestVehicles
             locatorsBySlot[module.slotIndex] = new EquippedModuleLocator
             {
                 attachmentLocator = new AttachmentLocator(mount, [], 0), locatorTransform = mount, equippedModuleInfo = module, childOfPart = core,
-                originalLocalPosition = modulePositions?.Invoke(module) ?? Vector3.Zero,
             };
         }
 

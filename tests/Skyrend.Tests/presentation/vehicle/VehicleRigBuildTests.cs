@@ -396,11 +396,9 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
                 Assert.Throws<InvalidOperationException>(() => rig.getPartForIndex(index)).Message);
         }
 
-        // The analysis does not read the vehicle.
-        var vehicle = (CombinedVehicleState)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(CombinedVehicleState));
-        rig.updateAnalysis(vehicle);
+        rig.updateAnalysis(null!);
         VehicleLocators.VehicleAnalysis first = rig.analysis!;
-        rig.updateAnalysis(vehicle);
+        rig.updateAnalysis(null!);
         Assert.NotSame(first, rig.analysis);
         Assert.Equal(rig.vehicleInfo.vehicleStats.massKg, rig.analysis!.modulesSum.totalMass);
     }

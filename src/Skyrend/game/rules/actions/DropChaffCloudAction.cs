@@ -43,7 +43,7 @@ public sealed class DropChaffCloudAction : GameAction
         int vehicleId = context.combinedVehicleState!.id;
         for (int i = 0; i < cloudCount; i++)
         {
-            server.sharedSimulation.callAfterSimulationDelay(totalDuration / cloudCount * i, () => emitChaffCloud(radius, cloudDuration, vehicleId, server),
+            server.skyrendSharedSimulation.callAfterSimulationDelay(totalDuration / cloudCount * i, () => emitChaffCloud(radius, cloudDuration, vehicleId, server),
                 invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
         }
     }

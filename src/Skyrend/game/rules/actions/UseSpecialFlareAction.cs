@@ -6,6 +6,10 @@ public sealed class UseSpecialFlareAction : GameAction
     public override void executeAction(int level, GameActionContext context)
     {
         var server = context.serverRealtimeSimulation!;
-        server.broadcastEmitCountermeasure(context.combinedVehicleState!.id, true, server.simulationTime);
+        var message = new EmitCountermeasureUdpMessage
+        {
+            vehicleId = context.combinedVehicleState!.id, useSpecialFlares = true, simulationTime = server.simulationTime,
+        };
+        server.broadcastMessage(message, shouldRecord: true, shouldSend: true);
     }
 }
