@@ -1,6 +1,7 @@
 using Engine;
 using NLua;
 using Platform;
+using Platform.Tests.Realtime;
 using Skyrend;
 
 namespace Benchmarks;
@@ -27,5 +28,35 @@ internal static class ShippedLuaApp
         var table = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(
             System.Text.Encoding.UTF8.GetBytes("""return require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()"""), "bench")[0]!;
         return new ConfigContext(table, true);
+    }
+
+    /// <summary>
+    /// Launches the app and builds the server's shared simulation of its death match over the host, with one member on
+    /// each team.
+    /// </summary>
+    public static SkyrendSharedRealtimeSimulation launchSharedSimulation(FakeStateHost host)
+    {
+        var configContext = launchConfigContext();
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        var tables = bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("""
+            local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            local function member(accountId, teamIndex)
+              return {
+                teamIndex = teamIndex,
+                userSnapshot = {
+                  accountId = accountId, pilotName = accountId, equippedVehicleLevelIndex = 1,
+                  pilotIconConfig = context:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+                  normalizedPilotSkillLevelsByNativeFieldName = {},
+                },
+              }
+            end
+            return require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
+              { members = { member("a1", 1), member("b1", 2) } }
+            """), "bench");
+        var simulationTable = (LuaTable)tables[0]!;
+        var matchData = new MatchData((LuaTable)tables[1]!, snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
+        var context = new SimulationStateContext(host, "bench-match", matchData, isServer: true,
+            built => new SkyrendSharedRealtimeSimulation(built, simulationTable), new ContentProvider(configContext), 1f);
+        return context.getSkyrendSharedSimulation();
     }
 }

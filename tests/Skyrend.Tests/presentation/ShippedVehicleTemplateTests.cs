@@ -14,7 +14,7 @@ namespace Skyrend.Tests;
 public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
 {
     static readonly string[] aircraftIds = ["aircraft-falcon", "aircraft-kestrel"];
-    static readonly string[] missileIds = ["missile-ir", "missile-radar"];
+    static readonly string[] missileIds = ["missile-ir", "missile-radar", "rocket-unguided"];
 
     readonly StaticFieldsSnapshot assetPaths = new(typeof(GameplayAssetPaths));
     readonly ConfigContext context;

@@ -87,6 +87,18 @@ end
 local missileIr = missile("missile-ir", "Short-range IR missile", "IR", "IR", { 1, 0.45, 0.1, 1 }, "ir")
 local missileRadar = missile("missile-radar", "Medium-range radar missile", "RDR", "Radar", { 0.2, 0.7, 1, 1 }, "radar")
 
+-- Unguided rockets share the missile's flight but never lock: no seeker, no lock sounds, fired without a lock.
+local rocketUnguided = missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir")
+rocketUnguided.sensorType = nil
+rocketUnguided.guidanceIconPath = nil
+rocketUnguided.canLock = false
+rocketUnguided.allowLaunchWithoutLock = true
+rocketUnguided.searchingAudioClipPath = nil
+rocketUnguided.lockingAudioClipPath = nil
+rocketUnguided.lockedAudioClipPath = nil
+rocketUnguided.shootCueAudioClipPath = nil
+rocketUnguided.missileConfig.hasProximityFuze = false
+
 local cannon = {
   _config_id = "cannon-standard",
   levels = {
@@ -192,6 +204,7 @@ end
 local falcon = aircraft("aircraft-falcon", "F-2 Falcon", "FALCON", {
   dimensions = { 10, 4.8, 15 },
   summaryRole = "LGT",
+  canHover = true,
   stationConfigs = {
     station("gun", { default = entry(cannon, 1) }, { allowModification = false }),
     station("left", { default = entry(missileIr, 1) }),
@@ -217,7 +230,7 @@ local kestrel = aircraft("aircraft-kestrel", "K-14 Kestrel", "KESTREL", {
 
 -- Every configuration above, for the config context.
 function SkyrendEquipmentContent.configs()
-  return { era, family, missileIr, missileRadar, cannon, flares, falcon, kestrel }
+  return { era, family, missileIr, missileRadar, rocketUnguided, cannon, flares, falcon, kestrel }
 end
 
 local configsById = {}

@@ -1,8 +1,10 @@
 -- Final stats of the shipped aircraft and weapons, as the native stats records read them (one key per field).
 local SkyrendStatsContent = {}
 
+-- A light fighter with vectored thrust: it can brake into a hover and point its nose out of a stall.
 local falconHandling = {
   wingSweepChangeRate = 0,
+  vectorizedThrustRotationRate = 60,
   underMaxAoARotationRateMultiplier = 1,
   belowCornerSpeedCurveExponent = 1.5,
   aboveCornerSpeedCurveExponent = 2,
@@ -35,7 +37,7 @@ local falconHandling = {
   flatPenaltyJamming = 0,
   irStealth = 0,
   weaponBayStealthMultiplier = 1,
-  afterburner_sustainedTurnSpeed = 230,
+  afterburner_sustainedTurnSpeed = 215,
   idle_sustainedTurnSpeed = 190,
   idle_straightAcceleration = 18,
   idle_turningAcceleration = 8,
@@ -62,6 +64,7 @@ local falconHandling = {
   fuelAfterburnerUsageTime = 12,
   fuelRechargeTime = 10,
   fuelBrakeRechargeTime = 6,
+  fuelHoverModeUsageTime = 20,
   stallRecoverySpeed = 110,
   stallSpeed = 90,
   stallRotationRate = 40,
@@ -104,12 +107,11 @@ end
 local kestrelHandling = copyWith(falconHandling, {
   wingSweepChangeRate = 0.5,
   vectorizedThrustRotationRate = 0,
-  startingSpeed = 170,
+  startingSpeed = 190,
   afterburner_maxSpeed = 300,
   idle_maxSpeed = 225,
   simpleCornerTurnRate = 24,
   stallSpeed = 80,
-  cruisingAltitudeMax = 6000,
 })
 local kestrelSweptHandling = copyWith(kestrelHandling, {
   afterburner_maxSpeed = 360,
@@ -117,9 +119,15 @@ local kestrelSweptHandling = copyWith(kestrelHandling, {
   simpleCornerTurnRate = 16,
   maxSpeedTurnRate = 11,
   stallSpeed = 115,
+  stallRecoverySpeed = 140,
   simpleCornerSpeed = 240,
+  idle_sustainedTurnSpeed = 230,
+  afterburner_sustainedTurnSpeed = 250,
+  startingSpeed = 240,
+  -- Swept, it reaches its cruise from 3000 m and keeps it up to 8000 m.
   cruisingAltitudeMax = 8000,
-  fullSpeedAltitude = 11000,
+  fullSpeedAltitude = 3000,
+  cruisingTopSpeedMultiplier = 1.1,
 })
 
 SkyrendStatsContent.aircraft = {
@@ -160,11 +168,22 @@ SkyrendStatsContent.missiles = {
     damage = 450, speed = 520, lockRange = 3500, lockTime = 3, turnRate = 12, endTurnRate = 20, flareResistance = 0.7,
     missileLifetimeSeconds = 12, continuousGuidanceFlaredFieldOfView = 60,
   }),
+  -- Unguided rockets: fast and straight, aimed with the lead reticle; nothing to lock and nothing for flares to fool.
+  ["rocket-unguided"] = copyWith(missileBase, {
+    damage = 180, speed = 650, accelerationFactor = 6, leadReticleRange = 1400, turnRate = 0, endTurnRate = 0,
+    turnRateBuildTime = 0, lockRange = 0, lockTime = 0, missile_maneuverDelay = 0, missileLifetimeSeconds = 3,
+    proximityFuzeRange = 0, initialProximityFuzeRange = 0, defeatedProximityFuzeRange = 0, flareProximityFuzePenalty = 0,
+    hitRadius = 8, fullDamageRadius = 8, flareResistance = 1, continuousGuidanceFieldOfView = 0,
+    continuousGuidanceFlaredFieldOfView = 0, inFlightMaxLockAngle = 0, acquireLockFieldOfView = 0,
+    maintainLockFieldOfView = 0, lockPercentAfterLaunch = 0, openWeaponBayLockPercent = 0,
+    strongGlancingBlowDistance = 0, weakGlancingBlowDistance = 0, missilesSpawnedPerLaunch = 2, missileAccuracyAngle = 0.4,
+  }),
 }
 
 SkyrendStatsContent.modules = {
   ["missile-ir"] = { slotActivationInterval = 4, ammo = 4, ammoConsumedPerShot = 1 },
   ["missile-radar"] = { slotActivationInterval = 6, ammo = 2, ammoConsumedPerShot = 1 },
+  ["rocket-unguided"] = { slotActivationInterval = 0.5, ammo = 12, ammoConsumedPerShot = 2 },
   ["cannon-standard"] = { slotActivationInterval = 0, ammo = 600, ammoConsumedPerShot = 1 },
   ["flares-standard"] = { slotActivationInterval = 1.5, ammo = 6, ammoConsumedPerShot = 1 },
 }

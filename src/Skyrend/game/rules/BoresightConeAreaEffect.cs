@@ -61,7 +61,7 @@ public class BoresightConeAreaEffect : AreaEffect
         foreach (var missile in serverRealtimeSimulation.localMissileStates)
         {
             var combined = missile.combinedMissileState;
-            if (!(enemyOnly && combined.teamIndex is { } team && team == source.teamIndex) && isInCone(serverRealtimeSimulation, source, combined.location))
+            if (!(enemyOnly && combined.teamIndex is { } team && team == source.teamIndex) && isInCone(serverRealtimeSimulation, source, combined.state.location))
             {
                 result.Add(missile);
             }

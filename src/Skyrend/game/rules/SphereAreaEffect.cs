@@ -51,7 +51,7 @@ public abstract class SphereAreaEffect : AreaEffect
                 continue;
             }
 
-            if (Vector3.Distance(combined.location, center) <= radius)
+            if (Vector3.Distance(combined.state.location, center) <= radius)
             {
                 result.Add(missile);
             }

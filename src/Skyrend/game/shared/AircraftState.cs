@@ -5,7 +5,7 @@ namespace Skyrend;
 
 /// <summary>The motion of a vehicle that flies under the flight model. A value: a step changes a <see cref="copy"/>.</summary>
 [UseStaticSerialization(allowDiffSerialization: true)]
-public class AircraftState
+public partial class AircraftState
 {
     /// <summary>Local pitch, yaw and roll rates in degrees per second.</summary>
     public Vector3 angularVelocity;

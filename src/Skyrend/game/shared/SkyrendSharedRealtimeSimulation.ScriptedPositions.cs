@@ -28,7 +28,7 @@ public partial class SkyrendSharedRealtimeSimulation
             Position followed;
             if (getCombinedMissileStateOrNull(missileId) is { } missile)
             {
-                followed = new Position(missile.location, missile.rotation);
+                followed = new Position(missile.state.location, missile.state.rotation);
                 scriptedPositionMissilePositionBackups[missileId] = followed;
             }
             else

@@ -11,7 +11,7 @@ namespace Skyrend;
 /// <see cref="copy"/> and replaces each nested record, list or map it changes, since the diff compares them by identity.
 /// </summary>
 [UseStaticSerialization(version: 5, allowDiffSerialization: true)]
-public class VehicleState : SimulationState
+public partial class VehicleState : SimulationState
 {
     /// <summary>Below this speed a vehicle counts as standing still and has no direction of motion.</summary>
     const float standingSpeed = 1e-5f;

@@ -27,6 +27,18 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
                 } }
               return result
             end
+            -- A semi-active copy of the radar missile.
+            local Equipment = require("apps.skyrend.shared.SkyrendEquipmentContent")
+            local shippedEquipment = Equipment.configs
+            Equipment.configs = function()
+              local result = shippedEquipment()
+              local semi = {}
+              for key, value in pairs(Equipment.configById("missile-radar")) do semi[key] = value end
+              semi._config_id = "missile-semi-active"
+              semi.sensorType = { name = "SemiActiveRadar" }
+              result[#result + 1] = semi
+              return result
+            end
             CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
             """);
         serverSimulation = server();
@@ -69,12 +81,20 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
         }
     }
 
+    int nextMissileId = 100;
+
+    /// <summary>A missile of the module in flight at the location toward vehicle 1, fired by the team when given; its stats are its module's own.</summary>
     ServerLocalMissileState missile(Vector3 location, string moduleConfigId, int? teamIndex = null)
     {
-        var record = new ServerLocalMissileState(new CombinedMissileState
+        int id = nextMissileId++;
+        var configState = new MissileConfigState
         {
-            location = location, teamIndex = teamIndex, moduleConfig = shared.configContext.getConfig<ModuleConfig>(moduleConfigId), targetVehicleId = 1,
-        }, serverSimulation);
+            moduleConfigId = moduleConfigId, targetVehicleId = 1,
+            firingAttackerInfo = teamIndex is { } team ? new AttackerInfo { teamIndex = team } : null,
+        };
+        var combined = new CombinedMissileState(id, host.add(id, new MissileState { location = location }), host.add(id, configState),
+            shared.configContext, null);
+        var record = new ServerLocalMissileState(combined, serverSimulation);
         serverSimulation.localMissileStates.Add(record);
         return record;
     }
@@ -128,13 +148,11 @@ public sealed class AreaEffectTests : SharedSimulationTestBase
     public void AChaffCloudDefeatsRadarMissilesInsideItOnce()
     {
         var target = serverVehicle(serverSimulation, 1, teamIndex: 1, location: new Vector3(0f, 0f, -5000f), mods: [new EquippedModInfo { modConfigId = "mod-evade-shield", modLevel = 1 }]);
-        var semiActive = shared.configContext.getConfig<ModuleConfig>("cannon-standard");
-        typeof(ModuleConfig).GetField(nameof(ModuleConfig.sensorType))!.SetValue(semiActive, SensorType.SemiActiveRadar);
         var radar = missile(new Vector3(0f, 0f, 40f), "missile-radar", teamIndex: 1);
-        var semi = missile(new Vector3(40f, 0f, 0f), "cannon-standard", teamIndex: 2);
+        var semi = missile(new Vector3(40f, 0f, 0f), "missile-semi-active", teamIndex: 2);
         var ir = missile(Vector3.Zero, "missile-ir");
         var outside = missile(new Vector3(0f, 60f, 0f), "missile-radar");
-        var unguided = missile(Vector3.Zero, "flares-standard");
+        var unguided = missile(Vector3.Zero, "rocket-unguided");
 
         var cloud = new ChaffCloudAreaEffect(50f, Vector3.Zero);
         apply(cloud);

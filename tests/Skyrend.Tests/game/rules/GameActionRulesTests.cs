@@ -144,9 +144,10 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     public void MissilesAimedAtTheVehicleAreDefeated()
     {
         var (server, vehicle) = serverWithVehicle();
+        int nextMissileId = 100;
         ServerLocalMissileState missile(int? target)
         {
-            var record = new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = target }, server);
+            var record = new ServerLocalMissileState(missileAimedAt(server.skyrendSharedSimulation, nextMissileId++, target), server);
             server.localMissileStates.Add(record);
             return record;
         }

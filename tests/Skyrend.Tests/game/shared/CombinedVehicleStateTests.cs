@@ -34,26 +34,6 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
     }
 
     [Fact]
-    public void TheFlareStockCountsTheBonusOfModEffectsInForce()
-    {
-        var shared = simulation("""
-            MOD("mod-flares", {}, {
-              { condition = RULE("GameConditionAlwaysOn"), effect = RULE("FlareAmmoCountBonusEffect", { bonusAmmo = 2 }) },
-              { condition = RULE("TerrainProximityCondition", { proximityCheckDistance = 50 }), effect = RULE("FlareAmmoCountBonusEffect", { bonusAmmo = 5 }) },
-            })
-            """);
-        var vehicle = spawn(shared, 1, mods: [new EquippedModInfo { modConfigId = "mod-flares", modLevel = 1 }]);
-        Assert.Equal(4 + 2, vehicle.combined.reliableState.nonRechargingFlareAmmo);
-
-        // Where the server recorded an answer for an effect, that answer counts.
-        vehicle.combined.modifyUncontrolledState(state => state.modStatesByIndex = new()
-        {
-            [0] = new EquippedModState { conditionActiveByIndex = new() { [0] = false, [1] = true } },
-        });
-        Assert.Equal(5, vehicle.combined.getFlareBonusAmmo());
-    }
-
-    [Fact]
     public void ConstructionNeedsTheVehicleState()
     {
         var shared = simulation();
@@ -143,21 +123,20 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
     public void AdjustingTheCoreNeverRemovesTheLastHitPoint(string why, int? damageBefore, int change, int? damageAfter)
     {
         var vehicle = spawn(simulation(), 1, maxHp: 100);
-        byte core = vehicle.coreIndex;
         if (damageBefore is { } before)
         {
-            vehicle.combined.modifyReliableState(state => state.partStatesByIndex = new() { [core] = new PartState { damage = before } });
+            vehicle.combined.modifyReliableState(state => state.partStatesByIndex = new() { [0] = new PartState { damage = before } });
         }
 
         var mapBefore = vehicle.combined.reliableState.partStatesByIndex;
         vehicle.combined.adjustCoreHp(change);
         var partStates = vehicle.combined.reliableState.partStatesByIndex;
-        Assert.True(damageAfter == (partStates.TryGetValue(core, out var coreState) ? coreState.damage : null), why);
+        Assert.True(damageAfter == (partStates.TryGetValue(0, out var core) ? core.damage : null), why);
         Assert.Equal(100 - (damageAfter ?? 0), vehicle.combined.getCoreHp());
         if (damageAfter != null)
         {
             Assert.NotSame(mapBefore, partStates);
-            Assert.Equal(damageBefore ?? 0, damageBefore is null ? 0 : mapBefore[core].damage);
+            Assert.Equal(damageBefore ?? 0, damageBefore is null ? 0 : mapBefore[0].damage);
         }
     }
 

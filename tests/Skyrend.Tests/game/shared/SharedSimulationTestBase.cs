@@ -56,6 +56,11 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         return vehicle;
     }
 
+    /// <summary>A shipped IR missile in flight toward the target (none when null), its states registered with the host.</summary>
+    private protected CombinedMissileState missileAimedAt(SkyrendSharedRealtimeSimulation shared, int id, int? targetVehicleId) =>
+        new(id, host.add(id, new MissileState()), host.add(id, new MissileConfigState { moduleConfigId = "missile-ir", targetVehicleId = targetVehicleId }),
+            shared.configContext, shared);
+
     readonly List<SkyrendNativeServerRealtimeSimulation> builtServers = new();
 
     /// <summary>

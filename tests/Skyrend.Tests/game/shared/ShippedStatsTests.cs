@@ -22,7 +22,7 @@ public sealed class ShippedStatsTests : SkyrendLuaTestBase
             VehicleOnlyStats.fromLuaStats(table("CONTENT.aircraft['aircraft-kestrel'].vehicleOnlyStats")),
             new() { ["wing_swept"] = VehicleOnlyStats.fromLuaStats(table("CONTENT.aircraft['aircraft-kestrel'].conditionalVehicleOnlyStats.wing_swept")) });
         Assert.Equal((80f, 115f, 4), (kestrel.stallSpeed(0f), kestrel.stallSpeed(1f), kestrel.flareAmmo()));
-        Assert.Equal(6000f, kestrel.cruisingAltitudeMax(0f));
+        Assert.Equal((-1f, 8000f), (kestrel.cruisingAltitudeMax(0f), kestrel.cruisingAltitudeMax(1f)));
 
         var ir = MissileStats.fromLuaStats(table("CONTENT.missiles['missile-ir']"))!;
         var radar = MissileStats.fromLuaStats(table("CONTENT.missiles['missile-radar']"))!;

@@ -60,13 +60,13 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void AFollowedMissileStaysWhereItWasLastSeen()
     {
         var shared = simulation();
-        var missile = new CombinedMissileState { location = new Vector3(10f, 20f, 30f) };
+        var missile = this.missile(4, new MissileConfigState { moduleConfigId = "missile-ir" }, new MissileState { location = new Vector3(10f, 20f, 30f) });
         CombinedMissileState? live = missile;
         shared.getCombinedMissileStateCallback = id => id == 4 ? live : null;
         var following = new ScriptedPosition { missileId = 4, flattenVehicleRotationPercent = 0f };
-        Assert.Equal(missile.location, shared.resolveScriptedPosition(following).location);
+        Assert.Equal(missile.state.location, shared.resolveScriptedPosition(following).location);
         live = null;
-        Assert.Equal(missile.location, shared.resolveScriptedPosition(following).location);
+        Assert.Equal(missile.state.location, shared.resolveScriptedPosition(following).location);
         Assert.Equal(Vector3.Zero, shared.resolveScriptedPosition(new ScriptedPosition { missileId = 5 }).location);
     }
 

@@ -123,7 +123,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulat
 
         var vehicle = spawn(shared, 4).combined;
         var locators = PartFixtures.opaqueRig();
-        var missile = new CombinedMissileState();
+        var missile = this.missile(9, new MissileConfigState { moduleConfigId = "missile-ir" });
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
         shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;
         shared.getVehicleLocatorsCallback = _ => locators;

@@ -77,6 +77,26 @@ static class TestVehicles
         };
     }
 
+    /// <summary>A rig of a core part and the given further parts, with a module locator per equipped slot at the airframe's origin.</summary>
+    public static VehicleLocators rig(VehicleInfo info, List<VehiclePart>? furtherParts = null)
+    {
+        var root = new GameObject("vehicle");
+        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", 100, null, null, null, null, false);
+        var locatorsBySlot = new Dictionary<int, EquippedModuleLocator>();
+        foreach (var module in info.equippedModuleInfos)
+        {
+            var mount = new GameObject("loc_slot").transform;
+            locatorsBySlot[module.slotIndex] = new EquippedModuleLocator
+            {
+                attachmentLocator = new AttachmentLocator(mount, [], 0), locatorTransform = mount, equippedModuleInfo = module, childOfPart = core,
+            };
+        }
+
+        return new VehicleLocators(locatorsBySlot, new Dictionary<StationConfig, VehiclePart>(), [], [], root, info,
+            new Dictionary<string, List<AttachmentLocator>>(), [core, .. furtherParts ?? []], core, [], [], 0, [], [], new SkinMaterialsInputs(), null,
+            Platform.UnityIntegration.assetLoader, [], () => { });
+    }
+
     /// <summary>Lets the shared simulation find the vehicles by id and as a list, as a host does.</summary>
     public static void register(SkyrendSharedRealtimeSimulation shared, List<TestVehicle> vehicles)
     {

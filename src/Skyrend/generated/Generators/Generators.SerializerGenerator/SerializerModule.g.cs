@@ -27,6 +27,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_CannonVehicleState_Serializer.register();
         global::Skyrend.Skyrend_CastDamageRayDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
+        global::Skyrend.Skyrend_ChaffCloudState_Serializer.register();
         global::Skyrend.Skyrend_ClientLoadedUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_CommunicationLogMessage_Serializer.register();
         global::Skyrend.Skyrend_ConfiguredClientLogMessage_Serializer.register();
@@ -34,6 +35,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DebugBulletState_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
         global::Skyrend.Skyrend_DeployFlaresUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_Detection_Serializer.register();
@@ -81,9 +83,13 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberState_Serializer.register();
         global::Skyrend.Skyrend_MemberStatusLogMessage_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
+        global::Skyrend.Skyrend_MissileConfigState_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedEvent_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_MissileGuidanceInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_MissileLockState_Serializer.register();
+        global::Skyrend.Skyrend_MissileState_Serializer.register();
+        global::Skyrend.Skyrend_MissileStateInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
         global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
         global::Skyrend.Skyrend_MissionState_Serializer.register();

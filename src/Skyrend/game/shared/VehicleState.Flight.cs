@@ -1,0 +1,219 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The flight model's step: from this state, the vehicle's combined view, its stats and the pilot's controls, the
+/// next state. Not an aerodynamic simulation: the speed is driven toward a stat-defined target speed, a lift force
+/// sized from a stat-defined turn rate turns the flight path toward the nose, gravity acts only on a slow or dead
+/// aircraft, and the rotation rates chase the control axis. Runs on the server for every vehicle, on a client for
+/// the vehicle it predicts and in the hangar preview.
+/// </summary>
+public partial class VehicleState
+{
+    const float minStepSeconds = 0.0001f;
+    const float safeZero = 0.00001f;
+    static readonly AircraftControls defaultAircraftControls = new();
+
+    /// <summary>The values one step computes and several of its stages share.</summary>
+    internal struct FlightStep
+    {
+        public float dt;
+        public Vector3 nose;
+        public float speed;
+        public float airSpeed;
+        public Vector3 flightDirection;
+        public bool isDead;
+        public float mass;
+        public AircraftControls aircraftControls;
+        public Quaternion cameraRotation;
+        public bool hasFuel;
+        public float airDensity;
+        public float wingSweep;
+        public float targetWingSweep;
+        public float vectorizedThrust;
+        public float afterburnerPercent;
+        public float cannonBrake;
+        public bool cannonReady;
+        public float controlsDamagedRemainingSeconds;
+        public EquippedModuleInfo? activeModule;
+
+        public float turnRate;
+        public float baseTurnRate;
+        public float maxAoA;
+        public float aoa;
+        public float aoaPercent;
+        public float aoa01;
+        public float cornerSpeedMin;
+        public float cornerSpeedMax;
+        public float stallSpeed;
+        public float brakes;
+        public float rollFactor;
+        public float noRollTurnRate;
+        public float maxTurnRate;
+        public float liftFactor;
+        public float brakesExtraDeceleration;
+        public float brakesMaxSpeed;
+
+        public float effectiveAfterburner;
+        public float abBlend;
+        public float cruise01;
+        public float climbAccelerationTerm;
+        public float climbDecelerationTerm;
+        public float brakesInput;
+        public float simpleMaxSpeed;
+
+        public float fuelPercent;
+        public float overfuelPercent;
+        public bool isHovering;
+        public float acceleration;
+        public bool overspeed;
+
+        public Vector3 velocity;
+        public Vector3 totalAcceleration;
+        public Vector3 location;
+        public Quaternion rotation;
+        public float ejectionProgressPercent;
+
+        public Vector3 axis;
+        public float autoFlaps;
+        public float cannonAutoAimFadeInPercent;
+        public float autoAimDisagreement;
+
+        public Vector3 angularVelocity;
+        public bool isStalling;
+    }
+
+    /// <summary>One step of the vehicle in the shared simulation; a match in warm-up or halted, or an unknown vehicle, stays put.</summary>
+    public override SimulationState simulate(
+        int id,
+        SimulationStateContext context,
+        float deltaTimeSeconds,
+        float predictedTime,
+        SimulationMode simulationMode,
+        bool shouldApplyPhysics,
+        Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact)
+    {
+        var match = context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
+        if (match != null && (match.roundWarmupStartedAtSimulationTime.HasValue || match.isHalted)) return this;
+        if (context.sharedSimulation is not SkyrendSharedRealtimeSimulation shared) return this;
+        var combined = shared.getCombinedVehicleStateOrNull(id);
+        if (combined == null) return this;
+
+        return simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
+            provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
+            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context);
+    }
+
+    /// <summary>
+    /// The step with the vehicle's context given. <paramref name="includePhysics"/> false leaves the location and
+    /// rotation to the caller; <paramref name="preventMovement"/> zeroes the force and freezes the rotation.
+    /// <paramref name="isServer"/>, <paramref name="predictedTime"/> and <paramref name="simulationMode"/> do not
+    /// change the result.
+    /// </summary>
+    public VehicleState simulateWithKnownContext(
+        CombinedVehicleState combinedVehicleState,
+        VehicleLocators locators,
+        GameModeMutator? mutator,
+        float resolvedTimeScale,
+        float deltaTimeSeconds,
+        Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact,
+        bool isServer,
+        SkyrendDeveloperConfig? developerConfig,
+        bool includePhysics,
+        bool preventMovement,
+        VehicleDebugState? vehicleDebugState,
+        float waterCollisionSimulationHeight,
+        float predictedTime,
+        SimulationMode simulationMode,
+        IntergameVehicleControls? intergameVehicleControlsOrNull,
+        SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
+        SimulationStateContext? simulationStateContextOrNull)
+    {
+        _ = (isServer, predictedTime, simulationMode);
+        var combined = combinedVehicleState;
+        var reliable = combined.reliableState;
+        if (deltaTimeSeconds <= minStepSeconds || reliable.detonatedAtTime.HasValue) return this;
+
+        // Until the rig has been analysed its modules weigh what the vehicle's stats say.
+        float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
+        var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };
+        ulong autoOpenBays = baysToOpenAutomatically(combined, locators, intergameVehicleControlsOrNull, ref step);
+        var next = copy();
+        stepModuleBays(next, combined, autoOpenBays, in step);
+
+        if (vehicleDebugState is { noClip: true })
+        {
+            flyWithoutCollision(next, resolvedTimeScale, in step);
+            return next;
+        }
+        if (combined.vehicleConfig.usesSimpleMovement) return next;
+
+        beginFlight(combined, ref step);
+        stepTurnRate(combined, ref step);
+        stepSpeedTarget(combined, ref step);
+        stepFuel(combined, developerConfig, ref step);
+        stepHoverAndAcceleration(combined, ref step);
+        stepForces(combined, locators, waterCollisionSimulationHeight, includePhysics, preventMovement, ref step);
+        stepControlAxis(combined, locators, mutator, includePhysics, sharedSimulationOrNull, simulationStateContextOrNull, ref step);
+        step.axis = new Vector3(step.axis.X.clamp(-1f, 1f), step.axis.Y.clamp(-1f, 1f), step.axis.Z.clamp(-1f, 1f));
+        stepRotationRates(combined, ref step);
+        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step);
+
+        if (provideArtifact != null) provideArtifact(buildArtifact(in step));
+        if (provideInspectionValue != null) provideInspectionValue(buildInspectionValue(next, locators, in step));
+        return next;
+    }
+
+    /// <summary>
+    /// Interpolates from <paramref name="down"/> with the flight path straight down, through <paramref name="level"/>
+    /// in level flight, to <paramref name="up"/> straight up.
+    /// </summary>
+    internal static float getClimbAngleValue(Vector3 flightDirection, float down, float level, float up)
+    {
+        float velocityClimbAngle = flightDirection.angleDegreesBetweenDirections(-Vectors.up);
+        return velocityClimbAngle <= 90f
+            ? UtilExtensions.lerp(down, level, velocityClimbAngle / 90f)
+            : UtilExtensions.lerp(level, up, (velocityClimbAngle - 90f) / 90f);
+    }
+
+    /// <summary>A finite control value, or the fallback for a value a peer sent as NaN or infinity.</summary>
+    static float finiteOr(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+
+    static float finiteClamp01(float value) => finiteOr(value, 0f).clampZeroOne();
+
+    VehicleStateArtifact buildArtifact(in FlightStep step) => new()
+    {
+        totalMassKg = step.mass,
+        simpleMaxSpeed = step.simpleMaxSpeed,
+        simpleMaxTurnRate = step.maxTurnRate,
+        noRollTurnRate = step.noRollTurnRate,
+        maxTurnRateWithoutBonus = step.baseTurnRate,
+        acceleration = step.totalAcceleration,
+        previousVelocity = velocity,
+        newVelocity = step.velocity,
+        deltaTimeSeconds = step.dt,
+    };
+
+    VehicleStateInspectionValue buildInspectionValue(VehicleState next, VehicleLocators locators, in FlightStep step) => new()
+    {
+        deltaTimeSeconds = step.dt,
+        modulesSum = locators.analysis?.modulesSum ?? locators.buildModulesSum(),
+        previousVelocity = velocity,
+        velocity = step.velocity,
+        localVelocity = Rotations.Rotate(Quaternion.Inverse(next.rotation), step.velocity),
+        acceleration = step.totalAcceleration,
+        totalMassKg = step.mass,
+        engineAfterburnerPercent = afterburnerPercent,
+        controls = controls,
+        axis = step.axis,
+        airDensity = step.airDensity,
+        airDensityPercentOfMax = step.airDensity / PhysicsGlobals.seaLevelAirDensity,
+        autoFlapsValue = step.autoFlaps,
+        // The fuller physical model's fields (bay drag, black-out, torques) keep their zero defaults.
+    };
+}
