@@ -1,9 +1,6 @@
 namespace Skyrend;
 
-// Stand-ins until cannons, countermeasures and awareness are built: the per-vehicle records the server keeps.
-
-/// <summary>The flares and chaff a vehicle has out.</summary>
-public class ActiveCountermeasureState;
+// Stand-ins until cannons and awareness are built: the per-vehicle records the server keeps.
 
 /// <summary>What one vehicle knows of another.</summary>
 public class LocalVehicleAwareness;
