@@ -124,4 +124,28 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal([50, 52, 56], shared.getInFlightMissilesForFiringVehicleId_needingGuidance(2).Select(m => m.id));
         Assert.Equal([50, 52], shared.filterInFlightMissilesForNeedingGuidance(missiles.ToList(), true).Where(m => m.id != 55).Select(m => m.id));
     }
+
+    [Fact]
+    public void TheGuidingConditionCountsTheFirersGuidedMissilesLocalOnesAndOthersLeftOut()
+    {
+        lua("CONTEXT:getConfigOrNullUntyped('missile-radar').missileConfig.requiresContinuousGuidance = true");
+        var shared = targetSimulation = simulation();
+        var firer = vehicle(2);
+        const string guided = "missile-radar";
+        var fromAbility = firedAt(5, guided);
+        fromAbility.fromSpecialAbilityLaunch = true;
+        var missiles = new[]
+        {
+            missile(60, firedAt(5, guided)), missile(61, fromAbility), missile(62, firedAt(5)),
+            missile(63, firedAt(5, guided, firer: 3)), missile(64, firedAt(5, guided)),
+        };
+        missiles[4].isClientLocalPlaceholder = true;
+        shared.combinedMissileStatesWithTarget.AddRange(missiles);
+
+        // Two of the firer's missiles need its guidance: the unguided one, another firer's and the local placeholder do not count.
+        Assert.True(new IsGuidingMissileCondition(2, false).statelessIsActive(firer, 0f));
+        Assert.False(new IsGuidingMissileCondition(3, false).statelessIsActive(firer, 0f));
+        Assert.True(new IsGuidingMissileCondition(1, true).statelessIsActive(firer, 0f));
+        Assert.False(new IsGuidingMissileCondition(2, true).statelessIsActive(firer, 0f));
+    }
 }

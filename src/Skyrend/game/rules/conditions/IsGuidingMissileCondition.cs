@@ -19,4 +19,18 @@ public sealed class IsGuidingMissileCondition : GameCondition
         : this(lua.getInt("requiredMissileCount"), lua.getBool("onlyCountAbilityLaunchedMissiles"))
     {
     }
+
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
+    {
+        int count = 0;
+        foreach (var missile in combinedVehicleState.getInFlightMissilesNeedingGuidance(true))
+        {
+            if (!onlyCountAbilityLaunchedMissiles || missile.configState.fromSpecialAbilityLaunch)
+            {
+                count++;
+            }
+        }
+
+        return count >= requiredMissileCount;
+    }
 }
