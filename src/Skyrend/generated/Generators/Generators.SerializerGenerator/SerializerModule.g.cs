@@ -12,6 +12,8 @@ internal static class Skyrend_SerializerModule
     {
         global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
+        global::Skyrend.Skyrend_AiTargetDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_AiValueDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
         global::Skyrend.Skyrend_ArcTargetDetection_Serializer.register();
@@ -24,6 +26,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_CastDamageRayDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DamageDebugInfoUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
@@ -31,6 +34,17 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DetectionFlareInspection_Serializer.register();
         global::Skyrend.Skyrend_DetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_DetectionWarning_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperDamageTeamVehiclesUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperDamageVehicleUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperEndMatchUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperGrantShieldUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperMissileJoltUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperRearmUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperRequestEmoteUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperSetShouldDebugAi_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleAiIgnorePlayersUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleInvulnerableUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleNoClipUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_EquippedActiveAbilityInfo_Serializer.register();
         global::Skyrend.Skyrend_EquippedModInfo_Serializer.register();
@@ -74,8 +88,12 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimationKey_Serializer.register();
+        global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetrics_Serializer.register();
+        global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetricsUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
         global::Skyrend.Skyrend_TransformTargetDetection_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAiDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAiDebugInfoUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();
