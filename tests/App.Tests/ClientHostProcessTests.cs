@@ -22,6 +22,10 @@ public sealed class ClientHostProcessTests
         ClientSimulationGlobals.maximumReceiveInterval = 1f;
         ClientSimulationGlobals.disableGsaPing = true;
         using var lua = new LuaBridge();
+
+        // The server runs the game, so its string library names the game's messages; a game client has loaded the
+        // game's serializers by then, and this framework client must load them too for both libraries to agree.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Skyrend.SkyrendNativeApp).Module.ModuleHandle);
         try
         {
             // The shipped app's configuration: both ends must know the same strings.

@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A cannon round hit something; its explosion is of the bullet kind.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class CannonHitEvent
 {
     public float simulationTime;

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>One explosion as clients show it: where, against what, and what it did to each vehicle.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class ExplosionEvent
 {
     public Vector3 explosionLocation;
@@ -29,7 +29,7 @@ public class ExplosionEvent
 }
 
 /// <summary>What an explosion did to one vehicle.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(version: 3, allowDiffSerialization: true)]
 public class ExplosionImpact
 {
     /// <summary>The vehicle was dead before the explosion.</summary>
@@ -39,7 +39,9 @@ public class ExplosionImpact
 
     /// <summary>Hit point relative to the vehicle.</summary>
     public Vector3 relativeLocation;
-    public ExplosionImpulse impulse = null!;
+    /// <summary>The jolt given to the vehicle; null when the explosion gave none.</summary>
+    [StaticSerializationField(nullable: true)]
+    public ExplosionImpulse? impulse;
     public Vector3 relativeNormal;
 
     /// <summary>1 for a glancing blow (damage at a fraction below 1), 0 for a full hit, -1 when not yet known.</summary>
@@ -47,7 +49,7 @@ public class ExplosionImpact
 }
 
 /// <summary>The jolt an explosion gives the vehicle it hits.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(version: 1, allowDiffSerialization: true)]
 public class ExplosionImpulse
 {
     public float simulationTime;

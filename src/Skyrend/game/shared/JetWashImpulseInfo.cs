@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The turbulence behind a vehicle: how far it reaches and how hard it jolts a vehicle flying through it.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(version: 1, allowDiffSerialization: true)]
 public class JetWashImpulseInfo
 {
     /// <summary>Metres.</summary>

@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A client's request to launch the module in a slot.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class LaunchModuleRequest
 {
     /// <summary>Zero-based.</summary>

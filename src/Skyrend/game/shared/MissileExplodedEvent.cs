@@ -4,13 +4,14 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A missile exploded or was destroyed, by whom it was fired, and what its explosion did.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class MissileExplodedEvent
 {
     public float simulationTime;
     public int missileId;
     public bool wasDestroyed;
     public int? targetVehicleId;
+    [StaticSerializationField(nullable: true)]
     public AttackerInfo? attackerInfo;
     public ExplosionEvent explosionEvent = null!;
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A hit point and its surface normal, relative to the vehicle hit.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class RelativeHit
 {
     public Vector3 relativeNormal;

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_CannonHitEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_CannonHitEvent_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.CannonHitEvent>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CannonHitEvent>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.CannonHitEvent read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.CannonHitEvent previous, global::Skyrend.CannonHitEvent value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent previous, global::Skyrend.CannonHitEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.CannonHitEvent readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -63,6 +72,57 @@ namespace Skyrend
             value.simulationTime = reader.ReadSingle();
             value.firingVehicleId = reader.Read7BitEncodedIntPublic();
             value.explosionEvent = global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.firingVehicleId, value.firingVehicleId, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.firingVehicleId, value.firingVehicleId, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.explosionEvent, value.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 2, previousValue.explosionEvent, value.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent", "Skyrend.CannonHitEvent");
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.CannonHitEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.CannonHitEvent");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.CannonHitEvent();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
+            value.firingVehicleId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.firingVehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.firingVehicleId;
+            value.explosionEvent = code == 2 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent") : previousValue.explosionEvent;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.CannonHitEvent");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionEvent>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionEvent>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_ExplosionEvent_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.ExplosionEvent>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionEvent>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.ExplosionEvent read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.ExplosionEvent previous, global::Skyrend.ExplosionEvent value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionEvent previous, global::Skyrend.ExplosionEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.ExplosionEvent readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionEvent previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -75,6 +84,69 @@ namespace Skyrend
             value.explosionType = (global::Skyrend.ExplosionType)reader.ReadByte();
             value.relativeToVehicleId = reader.Read7BitEncodedIntPublic();
             value.relativeLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionEvent previousValue, global::Skyrend.ExplosionEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.explosionLocation, value.explosionLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.explosionLocation, value.explosionLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.surfaceNormal, value.surfaceNormal, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.surfaceNormal, value.surfaceNormal, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.direction, value.direction, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.direction, value.direction, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.surfaceType, value.surfaceType, default(global::Platform.EnumCodec<global::Skyrend.SurfaceType>))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.surfaceType, value.surfaceType, default(global::Platform.EnumCodec<global::Skyrend.SurfaceType>), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.impactsByTargetVehicleId, value.impactsByTargetVehicleId, new global::Platform.MapDiffCodec<int, global::Skyrend.ExplosionImpact, global::Platform.Int32Codec, global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec), "impactsByTargetVehicleId"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 4, previousValue.impactsByTargetVehicleId, value.impactsByTargetVehicleId, new global::Platform.MapDiffCodec<int, global::Skyrend.ExplosionImpact, global::Platform.Int32Codec, global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec), "impactsByTargetVehicleId"), stringLibrary, "impactsByTargetVehicleId", "Skyrend.ExplosionEvent");
+            if (global::Platform.DiffEncoding.changed(previousValue.explosionRadius, value.explosionRadius, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.explosionRadius, value.explosionRadius, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.explosionType, value.explosionType, default(global::Platform.EnumCodec<global::Skyrend.ExplosionType>))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.explosionType, value.explosionType, default(global::Platform.EnumCodec<global::Skyrend.ExplosionType>), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeToVehicleId, value.relativeToVehicleId, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 7, previousValue.relativeToVehicleId, value.relativeToVehicleId, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 8, previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.ExplosionEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ExplosionEvent");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.ExplosionEvent();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionEvent previousValue, global::Skyrend.ExplosionEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.explosionLocation = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.explosionLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.explosionLocation;
+            value.surfaceNormal = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.surfaceNormal, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.surfaceNormal;
+            value.direction = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.direction, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.direction;
+            value.surfaceType = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.surfaceType, default(global::Platform.EnumCodec<global::Skyrend.SurfaceType>), stringLibrary) : previousValue.surfaceType;
+            value.impactsByTargetVehicleId = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.impactsByTargetVehicleId, new global::Platform.MapDiffCodec<int, global::Skyrend.ExplosionImpact, global::Platform.Int32Codec, global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec), "impactsByTargetVehicleId"), stringLibrary) : previousValue.impactsByTargetVehicleId;
+            value.explosionRadius = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.explosionRadius, default(global::Platform.FloatCodec), stringLibrary) : previousValue.explosionRadius;
+            value.explosionType = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.explosionType, default(global::Platform.EnumCodec<global::Skyrend.ExplosionType>), stringLibrary) : previousValue.explosionType;
+            value.relativeToVehicleId = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeToVehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.relativeToVehicleId;
+            value.relativeLocation = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeLocation;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ExplosionEvent");
         }
     }
 }

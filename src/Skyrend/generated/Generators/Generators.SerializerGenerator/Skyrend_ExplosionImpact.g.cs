@@ -21,22 +21,31 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_ExplosionImpact_StaticSerialization
     {
-        public static readonly short version = 0;
+        public static readonly short version = 3;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 28 + global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.minFullBytes;
+        public const int minFullBytes = 29;
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.ExplosionImpact read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.ExplosionImpact readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -47,7 +56,7 @@ namespace Skyrend
             writer.Write(value.isDeadAfterDamage);
             writer.Write7BitEncodedIntPublic(value.coreDamage);
             global::Platform.SpecialStaticSerialization.Vector3_write(writer, value.relativeLocation);
-            global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.write(writer, global::Platform.SerializerSupport.required(value.impulse, "impulse", "Skyrend.ExplosionImpact"), false, stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.impulse, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary);
             global::Platform.SpecialStaticSerialization.Vector3_write(writer, value.relativeNormal);
             writer.Write7BitEncodedIntPublic(value.glancingBlowLevel);
             writer.endNestedWrite();
@@ -68,9 +77,68 @@ namespace Skyrend
             value.isDeadAfterDamage = reader.ReadBoolean();
             value.coreDamage = reader.Read7BitEncodedIntPublic();
             value.relativeLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-            value.impulse = global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.read(reader, false, stringLibrary);
+            value.impulse = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ExplosionImpulse, global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary);
             value.relativeNormal = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.glancingBlowLevel = reader.Read7BitEncodedIntPublic();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.wasDead, value.wasDead, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.wasDead, value.wasDead, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isDeadAfterDamage, value.isDeadAfterDamage, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.isDeadAfterDamage, value.isDeadAfterDamage, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.coreDamage, value.coreDamage, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.coreDamage, value.coreDamage, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.impulse, value.impulse, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.impulse, value.impulse, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeNormal, value.relativeNormal, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.relativeNormal, value.relativeNormal, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.glancingBlowLevel, value.glancingBlowLevel, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.glancingBlowLevel, value.glancingBlowLevel, default(global::Platform.Int32Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.ExplosionImpact read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ExplosionImpact");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.ExplosionImpact();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.wasDead = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasDead, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasDead;
+            value.isDeadAfterDamage = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isDeadAfterDamage, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isDeadAfterDamage;
+            value.coreDamage = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.coreDamage, default(global::Platform.Int32Codec), stringLibrary) : previousValue.coreDamage;
+            value.relativeLocation = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeLocation;
+            value.impulse = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.impulse, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary) : previousValue.impulse;
+            value.relativeNormal = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeNormal, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeNormal;
+            value.glancingBlowLevel = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.glancingBlowLevel, default(global::Platform.Int32Codec), stringLibrary) : previousValue.glancingBlowLevel;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ExplosionImpact");
         }
     }
 }

@@ -21,22 +21,31 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_ExplosionImpulse_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionImpulse_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpulse>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpulse>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ExplosionImpulse_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpulse>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_ExplosionImpulse_StaticSerialization
     {
-        public static readonly short version = 0;
+        public static readonly short version = 1;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 28;
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.ExplosionImpulse>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionImpulse>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpulse value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.ExplosionImpulse read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.ExplosionImpulse previous, global::Skyrend.ExplosionImpulse value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpulse previous, global::Skyrend.ExplosionImpulse value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.ExplosionImpulse readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpulse previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpulse value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -63,6 +72,57 @@ namespace Skyrend
             value.simulationTime = reader.ReadSingle();
             value.angularImpulse = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.velocityImpulse = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpulse previousValue, global::Skyrend.ExplosionImpulse value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.angularImpulse, value.angularImpulse, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.angularImpulse, value.angularImpulse, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.velocityImpulse, value.velocityImpulse, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.velocityImpulse, value.velocityImpulse, default(global::Platform.Vector3Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.ExplosionImpulse read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpulse previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ExplosionImpulse");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.ExplosionImpulse();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpulse previousValue, global::Skyrend.ExplosionImpulse value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
+            value.angularImpulse = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.angularImpulse, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.angularImpulse;
+            value.velocityImpulse = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.velocityImpulse, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.velocityImpulse;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ExplosionImpulse");
         }
     }
 }

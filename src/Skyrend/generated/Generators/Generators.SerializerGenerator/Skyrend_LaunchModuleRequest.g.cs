@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_LaunchModuleRequest_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.LaunchModuleRequest>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.LaunchModuleRequest read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.LaunchModuleRequest readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -69,6 +78,63 @@ namespace Skyrend
             value.requestedPreferredTargetId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.isActiveAbilityRequest = reader.ReadBoolean();
             value.isServerTriggered = reader.ReadBoolean();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.slotIndex, value.slotIndex, default(global::Platform.ByteCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.slotIndex, value.slotIndex, default(global::Platform.ByteCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.clientLaunchIndex, value.clientLaunchIndex, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.clientLaunchIndex, value.clientLaunchIndex, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.internalMissileIndices, value.internalMissileIndices, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "internalMissileIndices"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 2, previousValue.internalMissileIndices, value.internalMissileIndices, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "internalMissileIndices"), stringLibrary, "internalMissileIndices", "Skyrend.LaunchModuleRequest");
+            if (global::Platform.DiffEncoding.changed(previousValue.requestedPreferredTargetId, value.requestedPreferredTargetId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.requestedPreferredTargetId, value.requestedPreferredTargetId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isActiveAbilityRequest, value.isActiveAbilityRequest, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.isActiveAbilityRequest, value.isActiveAbilityRequest, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isServerTriggered, value.isServerTriggered, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.isServerTriggered, value.isServerTriggered, default(global::Platform.BoolCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.LaunchModuleRequest read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.LaunchModuleRequest");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.LaunchModuleRequest();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.slotIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.slotIndex, default(global::Platform.ByteCodec), stringLibrary) : previousValue.slotIndex;
+            value.clientLaunchIndex = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.clientLaunchIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.clientLaunchIndex;
+            value.internalMissileIndices = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.internalMissileIndices, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "internalMissileIndices"), stringLibrary) : previousValue.internalMissileIndices;
+            value.requestedPreferredTargetId = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.requestedPreferredTargetId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.requestedPreferredTargetId;
+            value.isActiveAbilityRequest = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isActiveAbilityRequest, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isActiveAbilityRequest;
+            value.isServerTriggered = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isServerTriggered, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isServerTriggered;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.LaunchModuleRequest");
         }
     }
 }

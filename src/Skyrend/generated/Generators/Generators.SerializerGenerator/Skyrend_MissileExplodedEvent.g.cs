@@ -21,22 +21,31 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_MissileExplodedEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_MissileExplodedEvent_StaticSerialization
     {
         public static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7 + global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
+        public const int minFullBytes = 8 + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.MissileExplodedEvent>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissileExplodedEvent>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.MissileExplodedEvent read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.MissileExplodedEvent previous, global::Skyrend.MissileExplodedEvent value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previous, global::Skyrend.MissileExplodedEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.MissileExplodedEvent readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -47,7 +56,7 @@ namespace Skyrend
             writer.Write7BitEncodedIntPublic(value.missileId);
             writer.Write(value.wasDestroyed);
             global::Platform.PresenceEncoding.writeOptional(writer, value.targetVehicleId, default(global::Platform.Int32Codec), stringLibrary);
-            global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.required(value.attackerInfo, "attackerInfo", "Skyrend.MissileExplodedEvent"), false, stringLibrary);
+            global::Platform.PresenceEncoding.writeNullable(writer, value.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
             global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.write(writer, global::Platform.SerializerSupport.required(value.explosionEvent, "explosionEvent", "Skyrend.MissileExplodedEvent"), false, stringLibrary);
             writer.endNestedWrite();
         }
@@ -67,8 +76,65 @@ namespace Skyrend
             value.missileId = reader.Read7BitEncodedIntPublic();
             value.wasDestroyed = reader.ReadBoolean();
             value.targetVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
-            value.attackerInfo = global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
+            value.attackerInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AttackerInfo, global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
             value.explosionEvent = global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.missileId, value.missileId, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.missileId, value.missileId, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.wasDestroyed, value.wasDestroyed, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.wasDestroyed, value.wasDestroyed, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetVehicleId, value.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.targetVehicleId, value.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.attackerInfo, value.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.attackerInfo, value.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.explosionEvent, value.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 5, previousValue.explosionEvent, value.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent", "Skyrend.MissileExplodedEvent");
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.MissileExplodedEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissileExplodedEvent");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.MissileExplodedEvent();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
+            value.missileId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missileId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.missileId;
+            value.wasDestroyed = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasDestroyed, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasDestroyed;
+            value.targetVehicleId = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.targetVehicleId;
+            value.attackerInfo = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
+            value.explosionEvent = code == 5 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent") : previousValue.explosionEvent;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.MissileExplodedEvent");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_RelativeHit_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_RelativeHit_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RelativeHit>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RelativeHit>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_RelativeHit_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RelativeHit>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_RelativeHit_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.RelativeHit>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.RelativeHit>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RelativeHit value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RelativeHit_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.RelativeHit read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RelativeHit_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.RelativeHit previous, global::Skyrend.RelativeHit value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RelativeHit previous, global::Skyrend.RelativeHit value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RelativeHit_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.RelativeHit readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RelativeHit previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RelativeHit_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RelativeHit value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -61,6 +70,55 @@ namespace Skyrend
         {
             value.relativeNormal = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.relativeLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RelativeHit previousValue, global::Skyrend.RelativeHit value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeNormal, value.relativeNormal, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.relativeNormal, value.relativeNormal, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.RelativeHit read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RelativeHit previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.RelativeHit");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.RelativeHit();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RelativeHit previousValue, global::Skyrend.RelativeHit value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.relativeNormal = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeNormal, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeNormal;
+            value.relativeLocation = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeLocation;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.RelativeHit");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_VehiclePartDamageReport_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.VehiclePartDamageReport>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.VehiclePartDamageReport read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.VehiclePartDamageReport readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -61,6 +70,55 @@ namespace Skyrend
         {
             value.isBroken = reader.ReadBoolean();
             value.partIndex = reader.Read7BitEncodedIntPublic();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.isBroken, value.isBroken, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.isBroken, value.isBroken, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.partIndex, value.partIndex, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.partIndex, value.partIndex, default(global::Platform.Int32Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.VehiclePartDamageReport read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehiclePartDamageReport");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.VehiclePartDamageReport();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.isBroken = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isBroken, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isBroken;
+            value.partIndex = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.partIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.partIndex;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehiclePartDamageReport");
         }
     }
 }
