@@ -106,4 +106,32 @@ public sealed class DeveloperMessageWireTests
     [MemberData(nameof(unwritable))]
     public void AMissingStringOrRecordCannotBeWritten(string why, UdpMessage message) =>
         Assert.True(Record.Exception(() => Wire.full(message)) is ArgumentNullException or InvalidOperationException or NullReferenceException, why);
+
+    public static TheoryData<string, IClientRequestUdpMessage, string?> refusals => new()
+    {
+        { "damage by half", new DeveloperDamageVehicleUdpMessage { damagePercent = 0.5f }, null },
+        { "damage by NaN", new DeveloperDamageVehicleUdpMessage { damagePercent = float.NaN }, "damagePercent is not a finite number: NaN" },
+        { "team damage without end", new DeveloperDamageTeamVehiclesUdpMessage { damagePercent = float.PositiveInfinity }, "damagePercent is not a finite number: Infinity" },
+        { "an upward jolt", new DeveloperMissileJoltUdpMessage { velocityJolt = new Vector3(0f, 10f, 0f), angularJolt = Vector3.One }, null },
+        { "a NaN velocity jolt", new DeveloperMissileJoltUdpMessage { velocityJolt = new Vector3(0f, float.NaN, 0f) }, "velocityJolt.y is not a finite number: NaN" },
+        { "an endless spin", new DeveloperMissileJoltUdpMessage { angularJolt = new Vector3(0f, 0f, float.NegativeInfinity) }, "angularJolt.z is not a finite number: -Infinity" },
+        { "an emote", new DeveloperRequestEmoteUdpMessage { speakerAccountId = "a1", emoteConfigId = "emote:help" }, null },
+        { "AI debugging", new DeveloperSetShouldDebugAi { shouldDebugAiForVehicleId = 3 }, null },
+        { "a toggle", new DeveloperToggleNoClipUdpMessage(), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(refusals))]
+    public void OrdersThatWouldPutANonNumberIntoTheMatchAreRefused(string why, IClientRequestUdpMessage message, string? expected) =>
+        Assert.True(expected == message.getRefusalReasonOrNull(100f), why + ": " + message.getRefusalReasonOrNull(100f));
+
+    [Fact]
+    public void EveryDeveloperOrderAnswersTheCheck()
+    {
+        string[] orders = ["DeveloperRequestEmoteUdpMessage", "D_SHDAi", "D_TI", "D_TAIIP", "D_TNC", "D_RA", "D_SH", "D_EM", "D_DV", "D_MJ", "D_DTV"];
+        foreach (string name in orders)
+        {
+            Assert.True(typeof(IClientRequestUdpMessage).IsAssignableFrom(Serialization.getTypeForSerializationName(name)), name);
+        }
+    }
 }
