@@ -34,7 +34,12 @@ internal static class DiffFormEmitter
         c.Line("writer.Write((byte)2);");
         c.Line("return;");
         c.Close();
-        c.Open("if (previousValue == null)");
+        string fullFormTest = "previousValue == null";
+        foreach (string map in record.NullableMaps)
+        {
+            fullFormTest += " || (previousValue." + map + " == null) != (value." + map + " == null)";
+        }
+        c.Open("if (" + fullFormTest + ")");
         c.Line("writer.Write((byte)0);");
         c.Line("write(writer, value, false, stringLibrary);");
         c.Line("return;");
@@ -58,7 +63,7 @@ internal static class DiffFormEmitter
             string codec = CodecNames.OfDiffField(kind, field.Name);
             string arguments = "writer, " + Code(code) + ", " + previous + ", " + current + ", " + codec + ", stringLibrary";
             string write = kind.IsReference && !kind.Nullable
-                ? Diff + ".writeRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.FullName) + ")"
+                ? Diff + ".writeRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.ErrorName) + ")"
                 : Diff + ".writeChanged(" + arguments + ")";
             c.Line("if (" + Diff + ".changed(" + previous + ", " + current + ", " + codec + ")) " + write + ";");
         }
@@ -74,7 +79,7 @@ internal static class DiffFormEmitter
         c.Line("int mode = knownMode ?? reader.ReadByte();");
         c.Line("if (mode == 2) return null;");
         c.Line("if (mode == 0) return read(reader, false, stringLibrary);");
-        c.Line("if (previousValue == null) throw " + Support + ".diffWithoutPrevious(" + CodecNames.Quote(record.FullName) + ");");
+        c.Line("if (previousValue == null) throw " + Support + ".diffWithoutPrevious(" + CodecNames.Quote(record.ErrorName) + ");");
         c.Line("reader.beginNestedRead();");
         c.Line("var value = new " + t + "();");
         c.Line("read_diff(reader, previousValue, value, false, stringLibrary, false);");
@@ -103,7 +108,7 @@ internal static class DiffFormEmitter
                 : Diff + ".readChanged(" + arguments + ")";
             c.Line("value." + field.Name + " = code == " + Code(code) + " ? " + read + " : " + previous + ";");
         }
-        c.Line("if (code != 255) throw " + Support + ".terminator(code, " + CodecNames.Quote(record.FullName) + ");");
+        c.Line("if (code != 255) throw " + Support + ".terminator(code, " + CodecNames.Quote(record.ErrorName) + ");");
         c.Close();
     }
 

@@ -39,7 +39,7 @@ internal static class FullFormEmitter
         }
         foreach (FieldModel field in record.Fields)
         {
-            c.Line(WriteField(field.Kind, "value." + field.Name, field.Name, record.FullName) + ";");
+            c.Line(WriteField(field.Kind, "value." + field.Name, field.Name, record.ErrorName) + ";");
         }
         c.Line("writer.endNestedWrite();");
         c.Close();

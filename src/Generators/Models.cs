@@ -87,6 +87,7 @@ internal sealed record RecordModel(
     string Prefix,
     string TypeName,
     string FullName,
+    string ErrorName,
     string Accessibility,
     bool IsAbstract,
     bool HasDiff,
@@ -94,7 +95,8 @@ internal sealed record RecordModel(
     short Version,
     EquatableArray<FieldModel> Fields,
     EquatableArray<DiagnosticInfo> Diagnostics,
-    bool HoldsCollections)
+    bool HoldsCollections,
+    EquatableArray<string> NullableMaps)
 {
     public string SerializerName => Prefix + "_Serializer";
 

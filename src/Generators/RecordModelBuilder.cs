@@ -78,6 +78,21 @@ internal static class RecordModelBuilder
         return "global::" + (ns.Length > 0 ? ns + "." : "") + Prefix(type) + "_StaticSerialization";
     }
 
+    /// <summary>
+    /// The name error texts give the type: namespace, then containing types joined by '.', as the type is written
+    /// in source.
+    /// </summary>
+    public static string ErrorName(INamedTypeSymbol type)
+    {
+        var parts = new List<string>();
+        for (INamedTypeSymbol? t = type; t != null; t = t.ContainingType)
+        {
+            parts.Insert(0, t.Name);
+        }
+        string ns = Namespace(type);
+        return (ns.Length > 0 ? ns + "." : "") + string.Join(".", parts);
+    }
+
     /// <summary>The runtime full name: namespace, then containing types joined by '+'.</summary>
     public static string RuntimeFullName(INamedTypeSymbol type)
     {
@@ -170,6 +185,7 @@ internal static class RecordModelBuilder
             Prefix(type),
             type.ToDisplayString(qualified),
             fullName,
+            ErrorName(type),
             IsPublic(type) ? "public" : "internal",
             type.IsAbstract,
             hasDiff,
@@ -177,7 +193,36 @@ internal static class RecordModelBuilder
             version,
             new EquatableArray<FieldModel>(fields.ToArray()),
             new EquatableArray<DiagnosticInfo>(context.Diagnostics.ToArray()),
-            HoldsCollections(type, new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default)));
+            HoldsCollections(type, new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default)),
+            hasDiff ? new EquatableArray<string>(NullableMaps(type).ToArray()) : default);
+    }
+
+    /// <summary>
+    /// The nullable map fields of the type and its serializable bases, base fields first. A map diff cannot say
+    /// that a map became null or was null before, so a diff in which one of these changes between null and a map
+    /// is written as the full form.
+    /// </summary>
+    private static List<string> NullableMaps(INamedTypeSymbol type)
+    {
+        var names = new List<string>();
+        for (INamedTypeSymbol? t = type; t != null && EffectiveMarker(t) != null; t = t.BaseType)
+        {
+            var own = new List<string>();
+            foreach (IFieldSymbol field in t.GetMembers().OfType<IFieldSymbol>())
+            {
+                if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared || field.Type is not INamedTypeSymbol fieldType
+                    || fieldType.OriginalDefinition.ToDisplayString() != "System.Collections.Generic.Dictionary<TKey, TValue>")
+                {
+                    continue;
+                }
+                if (field.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == FieldOptionsName && Argument(a, "nullable", false)))
+                {
+                    own.Add(field.Name);
+                }
+            }
+            names.InsertRange(0, own);
+        }
+        return names;
     }
 
     /// <summary>

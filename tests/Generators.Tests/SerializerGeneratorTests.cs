@@ -36,7 +36,7 @@ public class SerializerGeneratorTests
         return (driver.GetRunResult(), output);
     }
 
-    public static TheoryData<string> inputs => new(["Animation", "AllKinds", "Polymorphic"]);
+    public static TheoryData<string> inputs => new(["Animation", "AllKinds", "Polymorphic", "Nested"]);
 
     [Theory]
     [MemberData(nameof(inputs))]

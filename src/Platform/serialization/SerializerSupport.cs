@@ -243,8 +243,14 @@ public static class SerializerSupport
     public static T readPolymorphic<T>(ExtendedBinaryReader reader, StringLibrary? stringLibrary) where T : class
     {
         string serializationName = reader.ReadString();
-        StaticSerializer serializer = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName).serializer;
-        object value = serializer.read(reader, false, stringLibrary);
+        StaticSerialization.RegisteredSerializer registration = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName);
+        // A name from the stream may belong to any registered class: refuse one that cannot stand in the field
+        // before its serializer reads anything.
+        if (!typeof(T).IsAssignableFrom(registration.representedType))
+        {
+            throw new InvalidCastException("Polymorphic record " + serializationName + " is a " + registration.representedType.FullName + ", not a " + typeof(T).FullName);
+        }
+        object value = registration.serializer.read(reader, false, stringLibrary);
         return value as T ?? throw new InvalidCastException("Polymorphic record " + serializationName + " read as " + value.GetType().FullName + ", not a " + typeof(T).FullName);
     }
 

@@ -44,6 +44,7 @@ local function configs()
       _config_id = "LogMessageConfig_LostTheLead",
       locKey = "log.lost_the_lead",
       color = { 1, 0.3, 0.2, 1 },
+      audioClipPath = "sounds/log/lost-the-lead.wav",
       audioClipVolume = 0.8,
       audioClipPitch = 1,
     },

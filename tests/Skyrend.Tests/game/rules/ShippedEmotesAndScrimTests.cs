@@ -28,9 +28,19 @@ public sealed class ShippedEmotesAndScrimTests : SkyrendLuaTestBase
         Assert.True(emotes.moveEmoteConfig.isForPingSystem);
         Assert.Equal(("emote.ping.move", 12), (emotes.moveEmoteConfig.name, emotes.moveEmoteConfig.sortIndex));
 
-        var gained = context().getConfig<LogMessageConfig>("LogMessageConfig_GainedTheLead");
-        Assert.Equal(("log.gained_the_lead", 0.8f, "sounds/log/gained-the-lead.wav"), (gained.locKey, gained.audioClipVolume, gained.audioClipPath));
-        Assert.Null(context().getConfig<LogMessageConfig>("LogMessageConfig_LostTheLead").audioClipPath);
+        var gained = new ConfiguredClientLogMessage { configId = "LogMessageConfig_GainedTheLead" }.getConfig(context());
+        Assert.Equal(("log.gained_the_lead", new Color(0.2f, 0.6f, 1, 1), "sounds/log/gained-the-lead.wav", 0.8f, 1f),
+            (gained.locKey, gained.color, gained.audioClipPath, gained.audioClipVolume, gained.audioClipPitch));
+        var lost = new ConfiguredClientLogMessage { configId = "LogMessageConfig_LostTheLead" }.getConfig(context());
+        Assert.Equal(("log.lost_the_lead", new Color(1, 0.3f, 0.2f, 1), "sounds/log/lost-the-lead.wav", 0.8f, 1f),
+            (lost.locKey, lost.color, lost.audioClipPath, lost.audioClipVolume, lost.audioClipPitch));
+    }
+
+    [Fact]
+    public void AConfiguredMessageOfAnUnknownIdFailsWithTheId()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => new ConfiguredClientLogMessage { configId = "LogMessageConfig_Nothing" }.getConfig(context()));
+        Assert.Equal("Got null for config: LogMessageConfig_Nothing, Skyrend.LogMessageConfig", error.Message);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ internal static class Skyrend_SerializerModule
     internal static void registerSerializers()
     {
         global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
+        global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_Serializer.register();
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
         global::Skyrend.Skyrend_AiTargetDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_AiValueDebugInfo_Serializer.register();
@@ -22,12 +23,15 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_AwardedMedal_Serializer.register();
         global::Skyrend.Skyrend_AxisCursorInput_Serializer.register();
         global::Skyrend.Skyrend_BroadcastEmoteUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_BroadcastEmoteUdpMessage_ConvertedEmoteLogMessage_Serializer.register();
         global::Skyrend.Skyrend_CannonHitEvent_Serializer.register();
         global::Skyrend.Skyrend_CannonHitUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_CannonVehicleState_Serializer.register();
         global::Skyrend.Skyrend_CastDamageRayDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_CatapultPlacement_Serializer.register();
         global::Skyrend.Skyrend_ClientLoadedUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_CommunicationLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_ConfiguredClientLogMessage_Serializer.register();
         global::Skyrend.Skyrend_ControlSelectPromptButtonPressedUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageDebugInfoUdpMessage_Serializer.register();
@@ -65,6 +69,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_FollowMissileUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_GameCondition_GameConditionTimer_Serializer.register();
         global::Skyrend.Skyrend_GameModeMatchState_Serializer.register();
+        global::Skyrend.Skyrend_GenericClientLogMessage_Serializer.register();
         global::Skyrend.Skyrend_GridCoordinate_Serializer.register();
         global::Skyrend.Skyrend_HighLatencyReportUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_InFlightBulletNearestContactResult_Serializer.register();
@@ -74,12 +79,21 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_KillInfo_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleRequest_Serializer.register();
         global::Skyrend.Skyrend_LaunchModuleUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_LogMessage_Serializer.register();
+        global::Skyrend.Skyrend_LogMessageUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_MatchOverLogMessage_Serializer.register();
         global::Skyrend.Skyrend_MatchPerformanceKill_Serializer.register();
         global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_Serializer.register();
         global::Skyrend.Skyrend_MatchTeamState_Serializer.register();
+        global::Skyrend.Skyrend_MedalAwardedLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_MemberConnectedLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_MemberDisconnectedLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_MemberExitedLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_MemberJoinedLogMessage_Serializer.register();
         global::Skyrend.Skyrend_MemberPerformanceDetailsState_Serializer.register();
         global::Skyrend.Skyrend_MemberRoundState_Serializer.register();
         global::Skyrend.Skyrend_MemberState_Serializer.register();
+        global::Skyrend.Skyrend_MemberStatusLogMessage_Serializer.register();
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedEvent_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedUdpMessage_Serializer.register();
@@ -96,12 +110,18 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_NotifyClientIsIdleUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_OperationObjectiveCompletionInfo_Serializer.register();
         global::Skyrend.Skyrend_OrbitConfig_Serializer.register();
+        global::Skyrend.Skyrend_OvertimeLogMessage_Serializer.register();
         global::Skyrend.Skyrend_PartState_Serializer.register();
         global::Skyrend.Skyrend_Ping_Serializer.register();
+        global::Skyrend.Skyrend_PlayerVehicleSpawnedLogMessage_Serializer.register();
         global::Skyrend.Skyrend_PolarPosition_Serializer.register();
         global::Skyrend.Skyrend_PromptButtonPressedUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_RadarDetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_RelativeHit_Serializer.register();
+        global::Skyrend.Skyrend_RestrictedWeaponSensorMessage_Serializer.register();
+        global::Skyrend.Skyrend_RoundOverLogMessage_Serializer.register();
+        global::Skyrend.Skyrend_RoundStartedMessage_Serializer.register();
+        global::Skyrend.Skyrend_RoundWillStartMessage_Serializer.register();
         global::Skyrend.Skyrend_ScrimConfig_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPosition_Serializer.register();
         global::Skyrend.Skyrend_ScriptedPositionAnimation_Serializer.register();
@@ -120,6 +140,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_SpectateVehicleUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_StartReloadUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_TargetingObstruction_Serializer.register();
+        global::Skyrend.Skyrend_TimeTrialRingCompleted_Serializer.register();
+        global::Skyrend.Skyrend_TimeWarningLogMessage_Serializer.register();
         global::Skyrend.Skyrend_TransformTargetDetection_Serializer.register();
         global::Skyrend.Skyrend_TriggerActiveAbilityUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_UpdateMissileCommandGuidanceUdpMessage_Serializer.register();
@@ -139,6 +161,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehicleDebugState_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentInstance_Serializer.register();
         global::Skyrend.Skyrend_VehicleEquipmentSet_Serializer.register();
+        global::Skyrend.Skyrend_VehicleKilledLogMessage_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartDamageReport_Serializer.register();
         global::Skyrend.Skyrend_VehiclePartLookup_Serializer.register();
         global::Skyrend.Skyrend_VehicleReliableState_Serializer.register();
@@ -146,5 +169,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_VehicleStateInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_VehicleStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleUncontrolledState_Serializer.register();
+        global::Skyrend.Skyrend_WaveCompletedMessage_Serializer.register();
+        global::Skyrend.Skyrend_WaveSpawnedMessage_Serializer.register();
     }
 }

@@ -105,7 +105,7 @@ namespace Skyrend
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
             if (mode == 0) return read(reader, false, stringLibrary);
-            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.GameCondition+GameConditionTimer");
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.GameCondition.GameConditionTimer");
             reader.beginNestedRead();
             var value = new global::Skyrend.GameCondition.GameConditionTimer();
             read_diff(reader, previousValue, value, false, stringLibrary, false);
@@ -118,7 +118,7 @@ namespace Skyrend
             int code = reader.ReadByte();
             value.triggerTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.triggerTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.triggerTime;
             value.effectDuration = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.effectDuration, default(global::Platform.FloatCodec), stringLibrary) : previousValue.effectDuration;
-            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.GameCondition+GameConditionTimer");
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.GameCondition.GameConditionTimer");
         }
     }
 }
