@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 public abstract class SkyrendLuaTestBase : LuaHostTestBase
 {
     readonly StaticFieldsSnapshot gameStatics = new(typeof(SkyrendGlobals), typeof(SkyrendClientSettings), typeof(SkyrendGraphicsSettings),
-        typeof(HudGlobals), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation),
+        typeof(HudGlobals), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
     protected SkyrendLuaTestBase()

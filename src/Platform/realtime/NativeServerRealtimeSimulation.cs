@@ -130,6 +130,26 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     }
 
     /// <summary>
+    /// A host outside any match: no Lua table, clients, states or clocks beyond their defaults. Only for a game's own
+    /// code that needs nothing but the host's plain fields (its rule evaluation under test); it cannot start.
+    /// </summary>
+    protected NativeServerRealtimeSimulation()
+    {
+        lua = null!;
+        timeScale = null!;
+        simulationContext = null!;
+        matchId = null!;
+        configContext = null!;
+        contentProvider = null!;
+        matchData = null!;
+        simulationStateContext = null!;
+        sharedSimulation = null!;
+        saveEventLuaFunction = logInfoLuaFunction = logInfoNoSampleLuaFunction = logDebugLuaFunction = logErrorLuaFunction = setLogContextFieldLuaFunction = null!;
+        outboundStringLibrary = null!;
+        outboundStringLibraryKnownHash = null!;
+    }
+
+    /// <summary>
     /// The form Lua builds: the framework's shared simulation and account snapshots, and the time-scale registry
     /// of the loaded runtime.
     /// </summary>

@@ -49,7 +49,7 @@ function ServerHost.buildHostTable(arguments, privateKey)
   for index, accountId in ipairs(split(option(arguments, "--match-members") or "player-1")) do
     members[#members + 1] = { userSnapshot = { accountId = accountId }, teamIndex = (index - 1) % 2 + 1 }
   end
-  return {
+  return ServerHost.addLogFunctions({
     isLocalClientSimulation = false,
     allowReplays = false,
     shouldEnableUpdateStateDeltaCompression = true,
@@ -58,16 +58,21 @@ function ServerHost.buildHostTable(arguments, privateKey)
       matchId = option(arguments, "--match-id") or "local-match",
       matchData = { members = members, privateKey = privateKey },
     },
-    ServerRealtimeSimulation_logInfo = serverLogger("info"),
-    ServerRealtimeSimulation_logInfoNoSample = serverLogger("info"),
-    ServerRealtimeSimulation_logDebug = serverLogger("debug"),
-    ServerRealtimeSimulation_logError = serverLogger("error"),
-    ServerRealtimeSimulation_saveEventFromNative = function() end,
-    ServerRealtimeSimulation_setLogContextField = function() end,
     destroySimulation = function(self, reason, errorIdOrNull)
       ServerHost.stop(reason, errorIdOrNull)
     end,
-  }
+  })
+end
+
+-- The host's log functions: lines to the engine log, errors as errors, debug lines dropped; events are not kept.
+function ServerHost.addLogFunctions(hostTable)
+  hostTable.ServerRealtimeSimulation_logInfo = serverLogger("info")
+  hostTable.ServerRealtimeSimulation_logInfoNoSample = serverLogger("info")
+  hostTable.ServerRealtimeSimulation_logDebug = serverLogger("debug")
+  hostTable.ServerRealtimeSimulation_logError = serverLogger("error")
+  hostTable.ServerRealtimeSimulation_saveEventFromNative = function() end
+  hostTable.ServerRealtimeSimulation_setLogContextField = function() end
+  return hostTable
 end
 
 function ServerHost.start()

@@ -5,9 +5,6 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in members until the server simulation is built: its clock and its collision query, as the rules read them.
-    public float simulationTime;
-
     /// <summary>The nearest hit of the ray against the scene that the filters accept, or none.</summary>
     public CollisionResult? checkRayCollision(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int? layerMask,
         Func<CombinedVehicleState, bool> vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>

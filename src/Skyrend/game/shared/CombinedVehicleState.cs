@@ -16,6 +16,22 @@ public class CombinedVehicleState
     public Vector3 center;
     public Quaternion rotation = Quaternion.Identity;
 
+    // Stand-in state access until the vehicle states are joined here: whether the states exist, the reliable state
+    // with its changes made on a copy, and the rig's locators.
+    public bool exists = true;
+    public VehicleReliableState reliableState { get; private set; } = new();
+    public readonly VehicleLocators locators = null!;
+    public Platform.SimulationStateAccess<VehicleDebugState>? debugStateAccess;
+
+    public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
+
+    public void modifyReliableState(Action<VehicleReliableState> transform)
+    {
+        var next = reliableState.copy();
+        transform(next);
+        reliableState = next;
+    }
+
     /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
     public VehicleInfo vehicleInfo = null!;
 

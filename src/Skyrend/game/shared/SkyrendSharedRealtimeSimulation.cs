@@ -39,6 +39,9 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
 
     public float waterCollisionSimulationHeight;
     public float playableMapBoundsRadius;
+
+    /// <summary>Whether a disconnected player's aircraft may be handed to the AI once the player counts as idle.</summary>
+    public bool shouldDisconnectIdlePlayers = true;
     public readonly LuaTable lua;
     public GameModeMutator? mutator;
     public readonly MapSelection mapSelection;
@@ -115,7 +118,11 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     public VehicleLocators getVehicleLocators(int vehicleId) =>
         (getVehicleLocatorsCallback ?? throw new InvalidOperationException("getVehicleLocators called, but hasn't been set"))(vehicleId);
 
-    /// <summary>The member's state handle, found through the member's index once and cached; null for an unknown account or a state not yet created.</summary>
+    /// <summary>
+    /// The member's state handle, found once and cached; null for an unknown account, a member without a team or a
+    /// state not yet created. The server numbers member states by position among the members that have a team, so a
+    /// spectator ahead in the roster does not shift the members after it.
+    /// </summary>
     public SimulationStateAccess<MemberState>? getMemberStateAccessOrNull(string accountId)
     {
         if (cachedMemberStatesByAccountId.TryGetValue(accountId, out var cached))
@@ -124,12 +131,18 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
         }
 
         var member = matchData.getMemberOrNullForAccountId(accountId);
-        if (member == null)
+        if (member?.teamIndex == null)
         {
             return null;
         }
 
-        var access = simulationStateContext.getSimulationStateAccessOrNull<MemberState>(member.memberIndex);
+        int stateId = 0;
+        for (int index = 0; index < member.memberIndex; index++)
+        {
+            if (matchData.members[index].teamIndex != null) stateId++;
+        }
+
+        var access = simulationStateContext.getSimulationStateAccessOrNull<MemberState>(stateId);
         if (access != null)
         {
             cachedMemberStatesByAccountId[accountId] = access;

@@ -1,0 +1,60 @@
+-- The table the game's match server is built from: the framework's keys (the match, its configuration, the log
+-- functions), the shared simulation's table, and the callbacks the server calls back into the app.
+local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local ServerHost = require("platform.shared.realtime.ServerHost")
+
+local SkyrendServerTable = {}
+
+-- The aircraft a player may fly, in the order the server lists them.
+SkyrendServerTable.forPlayerVehicleConfigIds = { "aircraft-falcon", "aircraft-kestrel" }
+
+-- options: matchId, members (the roster's Lua tables), privateKey, matchType, hostRegion, configContext,
+-- sharedSimulation, allowIdleBots, averageRankingPoints, simulationScript (a script table, or nil for none),
+-- isInScene, developerAccountIds (a set), destroySimulation (called with the reason and the error id).
+function SkyrendServerTable.build(options)
+  options = options or {}
+  local sharedSimulation = options.sharedSimulation or SkyrendMatchContent.createSharedSimulationTable()
+  local gameModeConfig = sharedSimulation.gameModeConfig
+  gameModeConfig.driverData = gameModeConfig.driverData or { name = "Deathmatch" }
+  local developerAccountIds = options.developerAccountIds or {}
+  return ServerHost.addLogFunctions({
+    isLocalClientSimulation = options.isLocalClientSimulation == true,
+    allowReplays = options.allowReplays == true,
+    shouldEnableUpdateStateDeltaCompression = true,
+    configContext = options.configContext or SkyrendConfigs.createConfigContext(),
+    simulationContext = {
+      matchId = options.matchId or "local-match",
+      hostRegion = options.hostRegion,
+      matchData = { members = options.members or {}, privateKey = options.privateKey, matchType = options.matchType or {} },
+    },
+    destroySimulation = function(self, reason, errorIdOrNull)
+      if options.destroySimulation then
+        options.destroySimulation(reason, errorIdOrNull)
+      end
+    end,
+
+    sharedSimulation = sharedSimulation,
+    mutator = sharedSimulation.mutator or {},
+    allowIdleBots = options.allowIdleBots == true,
+    averageRankingPoints = options.averageRankingPoints or 0,
+    matchResults = {},
+    notifyMatchResultFromNative = function(self, result)
+      self.matchResults[#self.matchResults + 1] = result
+    end,
+    getAllForPlayerVehicleConfigIdsForNative = function(self)
+      return { table.unpack(SkyrendServerTable.forPlayerVehicleConfigIds) }
+    end,
+    buildSimulationScriptForNativeCallback = function(self)
+      return options.simulationScript
+    end,
+    getIsInSceneForNative = function(self)
+      return options.isInScene == true
+    end,
+    isAccountDeveloper = function(self, accountId)
+      return developerAccountIds[accountId] == true
+    end,
+  })
+end
+
+return SkyrendServerTable

@@ -1,0 +1,373 @@
+using System.Globalization;
+using NLua;
+using Platform;
+using LuaFunction = NLua.LuaFunction;
+
+namespace Skyrend;
+
+/// <summary>
+/// The authoritative match server of the game: the combat world over the framework's server host. The Lua app builds
+/// one per match from one table; the last one built is reachable through <see cref="globalServerSimulation"/>.
+/// Main thread only.
+/// </summary>
+public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtimeSimulation
+{
+    // ----- process-wide -----
+
+    /// <summary>The most recently constructed server; cleared again by that same server's destroy.</summary>
+    public static SkyrendNativeServerRealtimeSimulation? globalServerSimulation;
+
+    /// <summary>The key under which a halted match sets the global time scale to 0.</summary>
+    public static readonly string haltedTimeScaleKey = "haltedTimeScaleKey";
+    public static readonly float bulletShrapnelRadius = 0f;
+    public static readonly float bulletExplosionRadius = 1.5f;
+    public const float turbulencePeriod = 0.75f;
+
+    // ----- instance fields, in declaration order -----
+    public readonly Dictionary<int, AiState> aiStatesByVehicleId = new();
+    public Dictionary<int, AiPlan> aiPlanByTeamIndex = new();
+    public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
+    public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
+    public float timeSinceLastTurbulenceCheck;
+    public readonly int serverLayer = Engine.Layers.NameToLayer(SkyrendNativeGlobals.serverLayerName);
+    public readonly int serverDetachedPartsLayer = Engine.Layers.NameToLayer(SkyrendNativeGlobals.serverDetachedPartsLayerName);
+    public readonly int serverCollisionLayerMask;
+    public readonly int aiCollisionLayerMask;
+    public bool allowRoundEndFromTimer = true;
+    public bool allowRespawning = true;
+    public bool allowServerBotRespawning = true;
+    public readonly MedalCollection medalCollection = null!;
+    public readonly List<CompletedRound> completedRounds = new();
+    public GameModeMutator mutator = null!;
+    public ServerSimulationState<GameModeMatchState>? matchServerState;
+    public ServerSimulationState<MissionState>? missionServerState;
+    public readonly SkyrendDeveloperConfig developerConfig = null!;
+    public int? shouldDebugAiForVehicleId;
+    public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
+    public readonly LuaFunction notifyMatchResultFromNative = null!;
+    public Action<MissileExplodedEvent>? missileExplodedEventListener;
+    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
+    public List<VehicleConfig> allForPlayerVehicleConfigs = new();
+    public bool forceNotHaltedToReachMatchEnd;
+    public readonly SkyrendMatchType skyrendMatchType = null!;
+    public readonly bool isCustomMatch;
+    public readonly EmoteCollection emoteCollection = null!;
+    public readonly MapSelection mapSelection = null!;
+    public readonly MapConfig mapConfig = null!;
+    public readonly GameModeConfig gameModeConfig = null!;
+    public List<int> teamIndices = new();
+    public readonly Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex = new();
+    public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
+    public bool aiIgnorePlayers;
+    public bool allowIdleBots;
+    public float averageRankingPoints;
+    public bool disableMapBounds;
+    public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
+    public readonly List<ServerSimulationState<MemberState>> memberServerStates = new();
+    public readonly List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates = new();
+    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints = new();
+    public List<ServerLocalWaypointState> ammoPickupWaypoints = new();
+    public List<ServerLocalWaypointState> repairPickupWaypoints = new();
+    public float lastMemberPerformanceUpdateTime;
+    public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics = new();
+    public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
+    public float timeSinceSentPerformanceMetrics = 100f;
+    public float lastCashIncomeTickSimulationTime;
+    public readonly List<InFlightBullet> inFlightBullets = new();
+    public float waitingForClientLoadUnscaledTime;
+    public readonly GameModeDriver gameModeDriver = null!;
+    public int nextPingId;
+    public readonly Dictionary<int, ServerLocalMissileState> localMissileStatesById = new();
+    public readonly List<ServerLocalMissileState> localMissileStates = new();
+    public readonly List<ServerLocalMissileState> localMissileStatesForRadarSensors = new();
+    public readonly List<CombinedMissileState> combinedMissileStates = new();
+
+    /// <summary>One list with two holders: the shared simulation reads the same object.</summary>
+    public readonly List<CombinedMissileState> combinedMissileStatesWithTarget = new();
+    public bool allowSelfDamage = true;
+    public bool allowTeamDamage;
+    public bool allowSelfProximityFuze;
+    public bool allowTeamProximityFuze;
+    public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
+    public float? localTimeToPauseMission;
+    public LuaFunction? missionPromptDismissedCallback;
+    public readonly Dictionary<string, ServerLocalWaypointState> localWaypointStates = new(StringComparer.Ordinal);
+    public float killStreakGapDurationMultiplier = 1f;
+    public int nextMissionPromptInstanceId;
+    public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
+    public InProgressMissileDodge? mostRecentDodgeResult;
+    public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
+    public readonly List<ServerLocalVehicleState> localVehicleStates = new();
+    public readonly List<int> pendingVehicleIdsToDestroy = new();
+    public int totalVehiclesSpawned;
+
+    /// <summary>A server outside any match, for rule code under test that reads only the server's plain fields.</summary>
+    internal SkyrendNativeServerRealtimeSimulation()
+    {
+    }
+
+    /// <summary>The form Lua builds: the time-scale registry of the loaded runtime.</summary>
+    public SkyrendNativeServerRealtimeSimulation(LuaTable lua)
+        : this(lua, KotlinLuaRuntimeDriver.runtime.timeScale ?? throw new InvalidOperationException("The Lua runtime has no time-scale registry"))
+    {
+    }
+
+    /// <summary>
+    /// Builds the match server from the Lua app's table. The framework reads its own keys first; then the game
+    /// publishes the instance, takes its callbacks and configurations and builds the game-mode driver. A failure
+    /// after the instance was published takes it back, so no half-built server stays reachable.
+    /// </summary>
+    internal SkyrendNativeServerRealtimeSimulation(LuaTable lua, TimeScale timeScale)
+        : base(lua, context => new SkyrendSharedRealtimeSimulation(context, lua.getTable("sharedSimulation")),
+            SkyrendMatchmakingAccountSnapshot.build, timeScale)
+    {
+        emoteCollection = new EmoteCollection(configContext);
+        globalServerSimulation = this;
+        try
+        {
+            notifyMatchResultFromNative = lua.getFunction("notifyMatchResultFromNative");
+            allForPlayerVehicleConfigs = readAllForPlayerVehicleConfigs(lua);
+
+            skyrendSharedSimulation = (SkyrendSharedRealtimeSimulation)sharedSimulation;
+            mapSelection = skyrendSharedSimulation.mapSelection;
+            mapConfig = skyrendSharedSimulation.mapConfig;
+            gameModeConfig = skyrendSharedSimulation.gameModeConfig;
+            skyrendSharedSimulation.getVehicleLocatorsCallback = vehicleId => getLocalVehicleState(vehicleId).combinedVehicleState.locators;
+            skyrendSharedSimulation.combinedMissileStatesWithTarget = combinedMissileStatesWithTarget;
+
+            skyrendMatchType = new SkyrendMatchType(luaMatchType ?? throw new InvalidOperationException("luaMatchType is null"), configContext);
+            isCustomMatch = skyrendMatchType.customMatchSettings != null;
+
+            skyrendSharedSimulation.getCombinedVehicleStateCallback = vehicleId => getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
+            skyrendSharedSimulation.getCombinedVehicleStatesForTag = tag =>
+                localVehicleStates.Where(vehicle => vehicle.tags.Contains(tag)).Select(vehicle => vehicle.combinedVehicleState).ToList();
+            skyrendSharedSimulation.getCombinedMissileStateCallback = missileId =>
+                localMissileStatesById.TryGetValue(missileId, out var missile) ? missile.combinedMissileState : null;
+            skyrendSharedSimulation.getCombinedVehicleStates = () => localVehicleStates.Select(vehicle => vehicle.combinedVehicleState).ToList();
+
+            serverCollisionLayerMask = Engine.Layers.GetMask([.. SkyrendNativeGlobals.defaultCollisionLayerNames,
+                SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.serverDetachedPartsLayerName]);
+            aiCollisionLayerMask = serverCollisionLayerMask;
+            developerConfig = skyrendSharedSimulation.developerConfig;
+            medalCollection = new MedalCollection(configContext);
+            gameModeDriver = buildGameModeDriver(lua);
+            registerClientMessageHandlers();
+        }
+        catch
+        {
+            if (globalServerSimulation == this) globalServerSimulation = null;
+            throw;
+        }
+    }
+
+    List<VehicleConfig> readAllForPlayerVehicleConfigs(LuaTable lua)
+    {
+        using LuaFunction function = lua.getFunction("getAllForPlayerVehicleConfigIdsForNative");
+        if (function.invokeForResult(lua) is not LuaTable configIds) throw new InvalidOperationException("allForPlayerVehicleConfigIdsLuaTable is null");
+        using (configIds)
+        {
+            return configIds.luaArrayMap(entry => configContext.getConfig<VehicleConfig>(entry as string ?? throw new InvalidOperationException("configId is null")));
+        }
+    }
+
+    /// <summary>The driver that the game mode's "driverData" names; the match cannot run without one, so an unknown name is refused here.</summary>
+    static GameModeDriver buildGameModeDriver(LuaTable lua)
+    {
+        LuaTable? driverData = lua.getTable("sharedSimulation").getTable("gameModeConfig").getTableOrNull("driverData");
+        return GameModeDriver.createGameModeDriverFromLua(driverData)
+               ?? throw new InvalidOperationException("Unknown game mode driver name: " + (driverData?.getStringOrNull("name") ?? "<none>"));
+    }
+
+    // ----- queries -----
+
+    /// <summary>The match state, or the default one until the first reset created it.</summary>
+    public GameModeMatchState matchState => matchServerState?.state ?? GameModeMatchState.defaultState;
+
+    public bool isInTeamIntro => matchState.roundWarmupStartedAtSimulationTime.HasValue;
+    public bool hasRoundWarmupStarted => matchState.roundWarmupStartedAtSimulationTime.HasValue;
+    public bool hasRoundStarted => matchState.roundStartedAtSimulationTime.HasValue;
+    public bool hasRoundEnded => matchState.roundEndedAtSimulationTime.HasValue;
+    public bool hasMatchStarted => matchState.matchStartedAtSimulationTime.HasValue;
+    public bool hasMatchEnded => matchState.matchEndedAtSimulationTime.HasValue;
+    public int roundIndex => matchState.roundIndex;
+    public bool isWaitingForPlayersToLoad => matchState.isWaitingForPlayersToLoad;
+    public float matchStartedAtSimulationTime => matchState.matchStartedAtSimulationTime ?? -1f;
+    public float roundStartedAtSimulationTime => matchState.roundStartedAtSimulationTime ?? -1f;
+
+    /// <summary>Whether the match is halted; valid from the first reset on.</summary>
+    public bool isHalted => (matchServerState ?? throw new InvalidOperationException("isHalted before the first reset")).state.isHalted;
+
+    public bool disableTeamIntro => developerConfig.disableMatchWait || SkyrendClientSettings.combinedEditorServer_skipTeamIntro;
+    public float playableMapBoundsRadius => skyrendSharedSimulation.playableMapBoundsRadius;
+
+    public bool allowControls()
+    {
+        var state = matchServerState!.state;
+        return !state.isHalted && state.roundStartedAtSimulationTime.HasValue && !gameModeConfig.isForBenchmarking;
+    }
+
+    public bool allowWeaponUsageAndDamage()
+    {
+        var state = matchState;
+        return !state.isHalted && state.matchStartedAtSimulationTime.HasValue && state.roundStartedAtSimulationTime.HasValue
+               && !state.roundEndedAtSimulationTime.HasValue && !state.matchEndedAtSimulationTime.HasValue;
+    }
+
+    // ----- framework hooks -----
+
+    public override bool allowDeveloperCheating() => developerConfig.allowDeveloperCheating;
+
+    /// <summary>The engine's physics does not step during the team introduction.</summary>
+    public override bool sceneAllowsPhysics() => !isInTeamIntro;
+
+    public override string getDebugName() => "SkyrendMatch(" + gameModeConfig.configId + ", " + mapConfig.configId + ")";
+
+    public override void addMatchPeriodicLogFields(Dictionary<string, object?> fields)
+    {
+        fields["isCustomMatch"] = isCustomMatch;
+        fields["gameMode"] = gameModeConfig.configId;
+        fields["mapConfig"] = mapConfig.configId;
+        fields["isScoredMission"] = gameModeConfig.isScoredMission;
+        fields["isMission"] = skyrendMatchType.missionConfig != null;
+    }
+
+    // ----- reliable-state settings, set by Lua before the start -----
+
+    public void setUseReliableStateResendBackoff(bool value) => useExponentialBackoffForReliableResends = value;
+
+    public void setDisconnectPlayersAfterMaxReliableRetry(bool value) => disconnectPlayersAfterMaxReliableRetry = value;
+
+    public void setLimitPerClientResends(bool value) => limitPerClientResends = value;
+
+    public void shouldLogReliableStateDisconnects(bool value) => logReliableStateDisconnects = value;
+
+    public void addSimulationInitializationString(string value) => additionalSimulationInitStrings.Add(value);
+
+    // ----- lifecycle -----
+
+    public override void onStart()
+    {
+        mutator = new GameModeMutator(lua.getTableOrNull("mutator"));
+        skyrendSharedSimulation.applyMutator(mutator);
+        if (developerConfig.sensorInspectionEnabled) simulationWantsInspectionValues = true;
+        teamIndices = Enumerable.Range(1, gameModeConfig.zeroBasedTeamConfigsList.Count).ToList();
+        matchMembersByAccountId = new Dictionary<string, MatchMember>(StringComparer.Ordinal);
+        foreach (var member in matchData.members) matchMembersByAccountId[member.accountId] = member;
+        allowIdleBots = lua.getBool("allowIdleBots");
+        averageRankingPoints = lua.getFloat("averageRankingPoints");
+        if (additionalSimulationInitStrings.Contains("UseAggressiveResendLogic")) useAggressiveResendLogic = true;
+    }
+
+    /// <summary>
+    /// After start and after every reset: the server's records start over, and the match, mission, team and member
+    /// states are created anew; then the Lua app may hand over a script to run.
+    /// </summary>
+    public override void simulationDidReset()
+    {
+        gameModeDriver.simulationDidReset(this);
+        waitingForClientLoadUnscaledTime = 0f;
+        foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
+        inFlightBullets.Clear();
+        completedRounds.Clear();
+        localMemberStatesByAccountId.Clear();
+        localVehicleStatesById.Clear();
+        localVehicleStates.Clear();
+        aiStatesByVehicleId.Clear();
+        localMissileStatesById.Clear();
+        localMissileStates.Clear();
+
+        memberServerStates.Clear();
+        memberPerformanceDetailsServerStates.Clear();
+        int memberStateId = 0;
+        foreach (var member in matchData.members)
+        {
+            if (member.teamIndex == null) continue;
+            memberServerStates.Add(createAnnouncedState(new MemberState { accountId = member.accountId }, memberStateId));
+            memberPerformanceDetailsServerStates.Add(createAnnouncedState(
+                new MemberPerformanceDetailsState { accountId = member.accountId, performanceDetails = new MatchPlayerPerformanceDetails() }, memberStateId));
+            memberStateId++;
+        }
+
+        matchServerState = createAnnouncedState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
+        missionServerState = createAnnouncedState(new MissionState(), -1);
+        localWaypointStates.Clear();
+        localTimeToPauseMission = null;
+        missionPromptDismissedCallback = null;
+        lastCashIncomeTickSimulationTime = 0f;
+
+        teamServerStatesByTeamIndex.Clear();
+        foreach (int teamIndex in teamIndices) teamServerStatesByTeamIndex[teamIndex] = createAnnouncedState(new MatchTeamState(), teamIndex);
+
+        runScriptFromLua();
+    }
+
+    ServerSimulationState<STATE> createAnnouncedState<STATE>(STATE state, int id) where STATE : SimulationState =>
+        createSimulationState(state, 1, false, id, true, null);
+
+    void runScriptFromLua()
+    {
+        using LuaFunction function = lua.getFunction("buildSimulationScriptForNativeCallback");
+        object? result = function.invokeForResult(lua);
+        var script = result is LuaTable table ? SimulationScript.fromTableOrNull(table, configContext) : null;
+        // The framework stopped the previous script before the reset, so without a new one none runs.
+        if (script != null) runScript(script);
+    }
+
+    public override void onDestroy()
+    {
+        if (globalServerSimulation == this) globalServerSimulation = null;
+        foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
+        timeScale.removeTimeScaleForKey(haltedTimeScaleKey);
+    }
+
+    // ----- lookups -----
+
+    public ServerLocalVehicleState getLocalVehicleState(int vehicleId) =>
+        getLocalVehicleStateOrNull(vehicleId)
+        ?? throw new InvalidOperationException("Missing local vehicle state: " + vehicleId.ToString(CultureInfo.InvariantCulture));
+
+    public ServerLocalVehicleState? getLocalVehicleStateOrNull(int vehicleId) => localVehicleStatesById.GetValueOrDefault(vehicleId);
+
+    /// <summary>The account's most recent vehicle while its states exist and it is neither dead nor returning to base.</summary>
+    public ServerLocalVehicleState? getLivingLocalVehicleStateForAccountId(string accountId) =>
+        mostRecentLocalVehicleStatesByAccountId.TryGetValue(accountId, out var vehicle) && isLiving(vehicle) ? vehicle : null;
+
+    static bool isLiving(ServerLocalVehicleState vehicle) =>
+        vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.isDeadOrReturningToBase;
+
+    /// <summary>The account's server record, made on first use.</summary>
+    public ServerLocalMemberState getLocalMemberState(string accountId)
+    {
+        ArgumentNullException.ThrowIfNull(accountId);
+        if (!localMemberStatesByAccountId.TryGetValue(accountId, out var record))
+        {
+            record = new ServerLocalMemberState(accountId);
+            localMemberStatesByAccountId[accountId] = record;
+        }
+
+        return record;
+    }
+
+    /// <summary>The vehicle's debug state, made on first use as a replicated state under the vehicle's id and remembered on the combined state.</summary>
+    public SimulationStateAccess<VehicleDebugState> getOrCreateVehicleDebugStateAccess(CombinedVehicleState combinedVehicleState) =>
+        combinedVehicleState.debugStateAccess ??= createAnnouncedState(new VehicleDebugState(), combinedVehicleState.vehicleId);
+
+    public List<ServerLocalVehicleState> getFilteredLocalVehicleStates(Func<ServerLocalVehicleState, bool> predicate) => localVehicleStates.Where(predicate).ToList();
+
+    public List<ServerLocalMissileState> getFilteredLocalMissileStates(Func<ServerLocalMissileState, bool> predicate) => localMissileStates.Where(predicate).ToList();
+
+    /// <summary>Every scene node of the loaded scene, sorted by name.</summary>
+    public List<Engine.Transform> findSceneTransforms()
+    {
+        var result = new List<Engine.Transform>();
+        foreach (var root in Engine.SceneManager.GetActiveScene().GetRootGameObjects()) collect(root.transform, result);
+        result.Sort((a, b) => string.Compare(a.name, b.name, StringComparison.Ordinal));
+        return result;
+    }
+
+    static void collect(Engine.Transform node, List<Engine.Transform> into)
+    {
+        into.Add(node);
+        for (int index = 0; index < node.childCount; index++) collect(node.GetChild(index), into);
+    }
+}

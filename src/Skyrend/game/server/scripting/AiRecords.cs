@@ -1,0 +1,9 @@
+namespace Skyrend;
+
+// Stand-ins until the server's AI dispatch is built: the per-vehicle memory and the per-team plan the server keeps.
+
+/// <summary>What the AI remembers about one vehicle it flies.</summary>
+public class AiState;
+
+/// <summary>The plan one team's AI pilots follow.</summary>
+public class AiPlan;
