@@ -234,6 +234,8 @@ public static class ComponentCopyCheck
         _ when type == typeof(MinMaxCurve) => current is MinMaxCurve { constantMin: 0.25f } ? new MinMaxCurve(0.5f, 0.625f) : new MinMaxCurve(0.25f, 0.75f),
         _ when typeof(IList).IsAssignableFrom(type) => listWithOneElement(type),
         _ when type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null => withDifferentFields(type, current),
+        // A reference held by value only needs to be another object: one without a parameterless constructor is made bare.
+        _ when type.IsClass && !type.IsAbstract => System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type),
         _ => throw new InvalidOperationException("no test value for " + type.Name),
     };
 

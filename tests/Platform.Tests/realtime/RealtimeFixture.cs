@@ -64,13 +64,14 @@ sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAcce
 {
     public STATE state { get; private set; } = initial;
     public int id { get; } = id;
-    public bool exists => true;
+    public bool exists { get; set; } = true;
     public float createdAtSimulationTime => 0f;
     public float lastServerUpdateSimulationTime => 0f;
     public float lastServerUpdateUnscaledSimulationTime => 0f;
     public SimulationState? untypedState => state;
     public SimulationInspectionValue? getInspectionValue() => null;
-    public SimulationArtifact? getArtifact() => null;
+    public SimulationArtifact? artifact { get; set; }
+    public SimulationArtifact? getArtifact() => artifact;
     public void snapState() { }
     public void skipUnreliableSendInterval() { }
     public void setState(STATE state) => this.state = state;

@@ -21,6 +21,9 @@ public abstract class GameEventFilterBase
 
     /// <summary>The one event class the filter accepts (a subclass does not match).</summary>
     public abstract Type getEventType();
+
+    /// <summary>Whether the event is of the accepted class and fits the filter's criteria.</summary>
+    public abstract bool accepts(GameEvent gameEvent);
 }
 
 /// <summary>A filter over one event class, accepting by default every event of it.</summary>
@@ -29,6 +32,8 @@ public abstract class GameEventFilter<T> : GameEventFilterBase where T : GameEve
     public override Type getEventType() => typeof(T);
 
     public virtual bool eventFitsCriteria(T gameEvent) => true;
+
+    public override bool accepts(GameEvent gameEvent) => gameEvent.GetType() == typeof(T) && eventFitsCriteria((T)gameEvent);
 }
 
 public sealed class OnKillEventFilter : GameEventFilter<OnKillEvent>

@@ -3,7 +3,34 @@ namespace Skyrend;
 /// <summary>The server's own record of one vehicle, beside its replicated states.</summary>
 public partial class ServerLocalVehicleState
 {
-    // Stand-in members until the server's vehicle record is built: the vehicle's id and its combined view.
-    public int id;
-    public CombinedVehicleState combinedVehicleState = null!;
+    public readonly int id;
+
+    /// <summary>The vehicle's combined view.</summary>
+    public readonly CombinedVehicleState combinedVehicleState;
+    public readonly SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation;
+
+    /// <summary>The action classes whose failure on this vehicle was logged already: each is logged once.</summary>
+    readonly HashSet<Type> loggedFailingActionTypes = new();
+
+    public ServerLocalVehicleState(CombinedVehicleState combinedVehicleState, SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
+    {
+        id = combinedVehicleState.id;
+        this.combinedVehicleState = combinedVehicleState;
+        this.serverRealtimeSimulation = serverRealtimeSimulation;
+    }
+
+    public int teamIndex => combinedVehicleState.teamIndex;
+
+    /// <summary>Runs the event responses of the vehicle's mods that wait for this event; a failing action is logged and ends only this dispatch.</summary>
+    public void handleEvent(GameEvent gameEvent) =>
+        GameEventDispatch.dispatch(gameEvent, combinedVehicleState, serverRealtimeSimulation, loggedFailingActionTypes);
+
+    /// <summary>Records that a missile aimed at this living vehicle was defeated, which its mods may answer.</summary>
+    public void recordMissileDefeat(ServerLocalMissileState missile)
+    {
+        if (combinedVehicleState.exists && !combinedVehicleState.isDeadOrReturningToBase)
+        {
+            handleEvent(new OnMissileDefeatedEvent());
+        }
+    }
 }

@@ -36,4 +36,44 @@ public class AttackerInfo
         string? pilotName = accountId == null ? null : sharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId)?.pilotName;
         return string.IsNullOrEmpty(pilotName) ? "?" : pilotName;
     }
+
+    /// <summary>The attacker's vehicle configuration: the named one, else that of its vehicle while it exists, else none.</summary>
+    public VehicleConfig? getVehicleConfig(SkyrendSharedRealtimeSimulation sharedSimulation)
+    {
+        if (vehicleConfigId != null)
+        {
+            return sharedSimulation.configContext.getConfig<VehicleConfig>(vehicleConfigId);
+        }
+
+        return existingVehicle(sharedSimulation)?.vehicleConfig;
+    }
+
+    /// <summary>
+    /// The attacker as shown to players: the pilot (an override of the vehicle first, then the known or looked-up
+    /// pilot name), with the vehicle's name in parentheses when asked; the vehicle's name alone without a pilot; "?"
+    /// when nothing is known.
+    /// </summary>
+    public string getName(SkyrendSharedRealtimeSimulation sharedSimulation, string? knownPilotName, bool includeVehicleWithPilotName)
+    {
+        var vehicleConfig = getVehicleConfig(sharedSimulation);
+        string? pilotOverride = null;
+        string? vehicleName = vehicleConfig?.strings.hudName;
+        if (existingVehicle(sharedSimulation) is { } vehicle)
+        {
+            pilotOverride = vehicle.staticState.pilotNameOverride;
+            vehicleName = vehicle.staticState.vehicleNameOverride ?? vehicleName;
+        }
+
+        string? pilotName = accountId == null ? null : knownPilotName ?? getPilotName(sharedSimulation);
+        string? name = pilotOverride ?? pilotName;
+        if (name != null)
+        {
+            return vehicleName != null && includeVehicleWithPilotName ? name + " (" + vehicleName + ")" : name;
+        }
+
+        return vehicleName ?? "?";
+    }
+
+    CombinedVehicleState? existingVehicle(SkyrendSharedRealtimeSimulation sharedSimulation) =>
+        vehicleId is { } id && sharedSimulation.getCombinedVehicleStateOrNull(id) is { exists: true } vehicle ? vehicle : null;
 }

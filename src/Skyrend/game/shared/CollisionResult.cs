@@ -27,7 +27,7 @@ public class CollisionResult
     public SurfaceType getSurfaceType()
     {
         var fallback = hitCombinedVehicleState == null ? SurfaceType.Dirt
-            : hitCombinedVehicleState.usesSimpleMovement ? SurfaceType.GroundVehicle : SurfaceType.Aircraft;
+            : hitCombinedVehicleState.vehicleConfig.usesSimpleMovement ? SurfaceType.GroundVehicle : SurfaceType.Aircraft;
         return raycastHit.transform.getSurfaceType(fallback);
     }
 }
@@ -48,7 +48,7 @@ public static class CollisionResultExtensions
             return false;
         }
         if (result.hitCombinedVehicleState is { } vehicle
-            && (vehicle.vehicleId == targetVehicleId || vehicle.parentVehicleId == targetVehicleId || vehicle.vehicleId == targetParentVehicleId))
+            && (vehicle.id == targetVehicleId || vehicle.parentVehicleId == targetVehicleId || vehicle.id == targetParentVehicleId))
         {
             return false;
         }

@@ -8,4 +8,7 @@ public class CombinedMissileState
     // Stand-in placement until the missile states are joined here.
     public Vector3 location;
     public Quaternion rotation = Quaternion.Identity;
+
+    /// <summary>The vehicle the missile is aimed at, if any.</summary>
+    public int? targetVehicleId;
 }

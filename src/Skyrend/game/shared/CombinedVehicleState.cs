@@ -1,61 +1,357 @@
 using System.Numerics;
+using Engine;
+using Platform;
 
 namespace Skyrend;
 
-/// <summary>One vehicle's replicated states joined with its information, configuration and stats.</summary>
-public class CombinedVehicleState
+/// <summary>
+/// The one object through which the rest of the game reads and changes a vehicle during a match: its replicated
+/// states (through their accesses, so always the current value), its resolved information and stats, its rig, the
+/// vehicle it rides on, its equipped mods and ability, and its tags. The states are owned by the simulation's state
+/// holders; every change here is a copy handed back through the access, never an edit of the stored object.
+/// Main thread only.
+/// </summary>
+public partial class CombinedVehicleState
 {
-    // Stand-in placement until the vehicle states are joined here; the world queries only read it through the two calls below.
-    public int vehicleId;
+    public readonly int id;
+    public readonly int? parentVehicleId;
+    public readonly SimulationStateAccess<VehicleReliableState> reliableStateAccess;
+    public readonly SimulationStateAccess<VehicleStaticState> staticStateAccess;
 
-    /// <summary>The vehicle that carries this one (its static state's parent), or none.</summary>
-    public int? parentVehicleId;
+    /// <summary>The vehicle exists as long as this state does.</summary>
+    public readonly SimulationStateAccess<VehicleState> stateAccess;
+    public readonly SimulationStateAccess<VehicleUncontrolledState> uncontrolledStateAccess;
 
-    /// <summary>The configuration moves the vehicle on the ground or water rather than flying it.</summary>
-    public bool usesSimpleMovement;
-    public Vector3 center;
-    public Quaternion rotation = Quaternion.Identity;
+    /// <summary>Attached by the simulation while the vehicle has a debug state, null otherwise.</summary>
+    public SimulationStateAccess<VehicleDebugState>? debugStateAccess;
+    public readonly SimulationStateAccess<VehicleAwarenessState> awarenessStateAccess;
+    public readonly int teamIndex;
 
-    // Stand-in state access until the vehicle states are joined here: whether the states exist, the reliable state
-    // with its changes made on a copy, and the rig's locators.
-    public bool exists = true;
-    public VehicleReliableState reliableState { get; private set; } = new();
-    public readonly VehicleLocators locators = null!;
-    public Platform.SimulationStateAccess<VehicleDebugState>? debugStateAccess;
+    /// <summary>The static state as it was read at construction.</summary>
+    public readonly VehicleStaticState staticState;
+    public readonly VehicleInfo vehicleInfo;
+    public readonly CombinedVehicleOnlyStats combinedVehicleOnlyStats;
+    public readonly CombinedVehicleState? parentCombinedVehicleState;
+    public readonly VehicleConfig vehicleConfig;
+
+    /// <summary>One per equipped mod, in equipment order; a mod's index keys its replicated mod state.</summary>
+    public readonly List<VehicleEquippedMod> equippedMods = new();
+    public readonly VehicleEquippedActiveAbility? equippedActiveAbility;
+
+    /// <summary>In the vehicle's local frame.</summary>
+    public readonly Vector3 centerOffset;
+    public readonly bool hasCenterOffset;
+    public readonly SimulationStateContext? simulationStateContextOrNull;
+    public readonly SkyrendSharedRealtimeSimulation? sharedRealtimeSimulation;
+    public readonly VehicleLocators locators;
+    public readonly HashSet<string> tags;
+
+    /// <summary>Area effects made by the active ability's active effects, by effect index.</summary>
+    public readonly Dictionary<int, AreaEffect> activeAbilityCachedAreaEffectsByIndex;
+
+    /// <summary>Where a scripted position puts the vehicle, in world space.</summary>
+    public sealed class VehicleStateOverrides
+    {
+        public Vector3 velocity = Vector3.Zero;
+        public Vector3 angularVelocity = Vector3.Zero;
+        public Vector3 location;
+        public Quaternion rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Launches the client made before the server confirmed them.</summary>
+    public sealed class LocalAmmoUsage
+    {
+        public List<LocalAmmoUsageEntry> entries = new();
+    }
+
+    public sealed class LocalAmmoUsageEntry
+    {
+        public float unscaledSimulationTime;
+        public int clientLaunchIndex;
+    }
+
+    /// <summary>
+    /// Joins the vehicle's states; its vehicle state must already exist, since the initial flare stock is written into
+    /// the reliable state at once.
+    /// </summary>
+    public CombinedVehicleState(int id, CombinedVehicleState? parentCombinedVehicleState,
+        SimulationStateAccess<VehicleReliableState> reliableStateAccess, SimulationStateAccess<VehicleStaticState> staticStateAccess,
+        SimulationStateAccess<VehicleState> stateAccess, SimulationStateAccess<VehicleUncontrolledState> uncontrolledStateAccess,
+        SimulationStateAccess<VehicleAwarenessState> awarenessStateAccess, VehicleInfo vehicleInfo, SimulationStateContext? simulationStateContext,
+        VehicleLocators locators, ConfigContext configContext)
+    {
+        tags = new HashSet<string>(StringComparer.Ordinal);
+        activeAbilityCachedAreaEffectsByIndex = new Dictionary<int, AreaEffect>();
+
+        simulationStateContextOrNull = simulationStateContext;
+        this.parentCombinedVehicleState = parentCombinedVehicleState;
+        this.vehicleInfo = vehicleInfo;
+        combinedVehicleOnlyStats = vehicleInfo.combinedVehicleOnlyStats;
+        vehicleConfig = vehicleInfo.vehicleConfig;
+        this.id = id;
+        this.reliableStateAccess = reliableStateAccess;
+        this.staticStateAccess = staticStateAccess;
+        this.stateAccess = stateAccess;
+        this.uncontrolledStateAccess = uncontrolledStateAccess;
+        this.awarenessStateAccess = awarenessStateAccess;
+
+        var readStaticState = staticStateAccess.state;
+        var equipmentSet = readStaticState.equipmentSet;
+        for (int i = 0; i < equipmentSet.equippedModInfos.Count; i++)
+        {
+            equippedMods.Add(new VehicleEquippedMod(equipmentSet.equippedModInfos[i], i, configContext));
+        }
+
+        if (equipmentSet.equippedActiveAbilityInfo is { } abilityInfo)
+        {
+            equippedActiveAbility = new VehicleEquippedActiveAbility(abilityInfo, configContext);
+        }
+
+        foreach (string tag in readStaticState.runtimeTags)
+        {
+            tags.Add(tag);
+        }
+
+        foreach (string tag in vehicleConfig.tags)
+        {
+            tags.Add(tag);
+        }
+
+        staticState = readStaticState;
+        teamIndex = readStaticState.teamIndex;
+        parentVehicleId = readStaticState.parentVehicleId;
+
+        centerOffset = vehicleConfig.centerOffset;
+        hasCenterOffset = centerOffset.Length() > 0.001f;
+
+        sharedRealtimeSimulation = simulationStateContext?.sharedSimulation as SkyrendSharedRealtimeSimulation;
+        this.locators = locators;
+
+        int initialFlares = combinedVehicleOnlyStats.flareAmmo() + getFlareBonusAmmo();
+        modifyReliableState(state => state.nonRechargingFlareAmmo = initialFlares);
+    }
+
+    // ----- State access -----
+
+    public bool exists => stateAccess.exists;
+
+    public VehicleState state => stateAccess.state;
+
+    public VehicleReliableState reliableState => reliableStateAccess.state;
+
+    public VehicleUncontrolledState uncontrolledState => uncontrolledStateAccess.state;
+
+    public VehicleAwarenessState awarenessState => awarenessStateAccess.state;
+
+    /// <summary>The attached debug state while it exists, else the shared default.</summary>
+    public VehicleDebugState debugState => debugStateAccess is { exists: true } access ? access.state : VehicleDebugState.defaultState;
+
+    public VehicleStateArtifact? stateArtifact => stateAccess.getArtifact() as VehicleStateArtifact;
+
+    public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
+
+    public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;
 
     public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
 
-    public void modifyReliableState(Action<VehicleReliableState> transform)
+    public bool isInvulnerable => debugStateAccess != null ? debugState.invulnerable : staticState.isInvulnerable;
+
+    public bool alwaysVisible => staticState.alwaysVisible;
+
+    public int weaponBayCount => locators.moduleBaysParts.Count;
+
+    /// <summary>Fails, naming the vehicle and the caller's reason, once the vehicle state is gone.</summary>
+    public void validateExists(string reason)
     {
-        var next = reliableState.copy();
-        transform(next);
-        reliableState = next;
+        if (!exists)
+        {
+            throw new InvalidOperationException("CombinedVehicleState accessed for vehicle that no longer exists: " + vehicleInfo.debugString + " (" + reason + ")");
+        }
     }
 
-    /// <summary>The vehicle's resolved information, from the shared simulation's cache.</summary>
-    public VehicleInfo vehicleInfo = null!;
+    // ----- Modification: copy, change, store -----
 
-    public Vector3 resolveCenter() => center;
+    public void modifyState(Action<VehicleState> transform) => modify(stateAccess, "modifyState", state => state.copy(), transform);
 
-    public Quaternion resolveRotation() => rotation;
+    /// <summary>Changes a copy of the vehicle state whose aircraft state is a copy too; a vehicle without one gets it unchanged.</summary>
+    public void modifyAircraftState(Action<VehicleState> transform) =>
+        modify(stateAccess, "modifyAircraftState", state =>
+        {
+            var copy = state.copy();
+            copy.aircraftState = copy.aircraftState?.copy();
+            return copy;
+        }, transform);
 
-    // Stand-ins until the vehicle's states, parts and equipment are joined here: the hit points, the flight step's
-    // report, the uncontrolled state and the equipped ability, as the effect rules read them.
-    public VehicleState state = new();
-    public int maxHp;
-    public int coreHp;
-    public int shieldHp;
-    public VehicleStateArtifact? stateArtifact;
-    public VehicleUncontrolledState uncontrolledState = new();
-    public VehicleEquippedActiveAbility? equippedActiveAbility;
+    public void modifyReliableState(Action<VehicleReliableState> transform) =>
+        modify(reliableStateAccess, "modifyReliableState", state => state.copy(), transform);
 
-    public int getMaxHp() => maxHp;
+    public void modifyUncontrolledState(Action<VehicleUncontrolledState> transform) =>
+        modify(uncontrolledStateAccess, "modifyUncontrolledState", state => state.copy(), transform);
 
-    public int getCoreHp() => coreHp;
+    public void modifyAwarenessState(Action<VehicleAwarenessState> transform) =>
+        modify(awarenessStateAccess, "modifyAwarenessState", state => state.copy(), transform);
 
-    public int getShieldHp(float simulationTime) => shieldHp;
+    /// <summary>The callback gets a copy, never the stored object; the copy is then stored.</summary>
+    void modify<STATE>(SimulationStateAccess<STATE> access, string reason, Func<STATE, STATE> copy, Action<STATE> transform) where STATE : SimulationState
+    {
+        validateExists(reason);
+        var changed = copy(access.state);
+        transform(changed);
+        access.setState(changed);
+    }
 
-    public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
+    /// <summary>Adds the impulse's velocity to the aircraft's and replaces its angular velocity by the impulse's.</summary>
+    public void applyExplosionImpulse(ExplosionImpulse impulse) =>
+        stateAccess.modifyState(current =>
+        {
+            var copy = current.copy();
+            if (copy.aircraftState != null)
+            {
+                var aircraft = copy.aircraftState.copy();
+                aircraft.velocity += impulse.velocityImpulse;
+                aircraft.angularVelocity = impulse.angularImpulse;
+                copy.aircraftState = aircraft;
+            }
+
+            return copy;
+        });
+
+    /// <summary>Where a scripted position puts the vehicle now, or null when none does; the predicted time does not enter.</summary>
+    public VehicleStateOverrides? getVehicleStateOverridesOrNull(float predictedTime)
+    {
+        validateExists("getVehicleStateOverridesOrNull");
+        var reliable = reliableState;
+        if (reliable.positionOverride is not { } scripted)
+        {
+            return null;
+        }
+
+        var shared = sharedRealtimeSimulation
+            ?? throw new InvalidOperationException("getVehicleStateOverridesOrNull needs a shared simulation: " + vehicleInfo.debugString);
+        var position = shared.resolveScriptedPosition(scripted);
+        return new VehicleStateOverrides
+        {
+            velocity = reliable.velocityOverride ?? Vector3.Zero,
+            angularVelocity = Vector3.Zero,
+            location = position.location,
+            rotation = position.rotation,
+        };
+    }
+
+    // ----- World pose -----
+
+    /// <summary>The world rotation: a child's own rotation is in its parent's frame.</summary>
+    public Quaternion resolveRotationWithParent(CombinedVehicleState? parent) =>
+        parent == null ? state.rotation : parent.resolveRotation() * state.rotation;
+
+    public Quaternion resolveRotation() => resolveRotationWithParent(parentCombinedVehicleState);
+
+    /// <summary>The world location: a scripted override as it stands, else the own location carried through the parent chain.</summary>
+    public Vector3 resolveLocationWithParent(CombinedVehicleState? parent)
+    {
+        if (!exists)
+        {
+            throw new InvalidOperationException("resolveLocationWithParent called on non-existing combined vehicle state: " + vehicleInfo.debugString);
+        }
+
+        if (getVehicleStateOverridesOrNull(0f) is { } overrides)
+        {
+            return overrides.location;
+        }
+
+        return parent == null ? state.location : parent.resolveLocation() + Rotations.Rotate(parent.resolveRotation(), state.location);
+    }
+
+    public Vector3 resolveLocation() => resolveLocationWithParent(parentCombinedVehicleState);
+
+    /// <summary>The location moved by the configuration's centre offset, turned with the vehicle (scripted rotations aside).</summary>
+    public Vector3 resolveCenter()
+    {
+        var location = resolveLocation();
+        return hasCenterOffset ? location + Rotations.Rotate(resolveRotation(), centerOffset) : location;
+    }
+
+    /// <summary>Degrees between the nose and the direction to the other vehicle's centre; 0 when the centres coincide.</summary>
+    public float getAngleToOtherVehicle(CombinedVehicleState other)
+    {
+        var forward = Rotations.Rotate(resolveRotation(), Vectors.forward);
+        var toOther = other.resolveCenter() - resolveCenter();
+        float distance = toOther.Length();
+        if (distance <= 0f)
+        {
+            return 0f;
+        }
+
+        return forward.angleDegreesBetweenDirections(toOther / distance);
+    }
+
+    // ----- Flight values -----
+
+    public float getWingSweepPercent() => state.aircraftState?.wingSweepPercent ?? 0f;
+
+    public float getStallSpeed() => combinedVehicleOnlyStats.stallSpeed(getWingSweepPercent());
+
+    public float getCornerSpeed() => combinedVehicleOnlyStats.simpleCornerSpeed(getWingSweepPercent());
+
+    // ----- Hit points and shield -----
+
+    public int getMaxHp() => locators.corePart.maxHp;
+
+    public int getCoreHp()
+    {
+        int maxHp = getMaxHp();
+        return reliableState.partStatesByIndex.TryGetValue(locators.corePart.index, out var core) ? maxHp - core.damage : maxHp;
+    }
+
+    public float getHpPercent()
+    {
+        int maxHp = getMaxHp();
+        return maxHp < 1 ? 1f : (float)getCoreHp() / maxHp;
+    }
+
+    /// <summary>Heals (positive) or damages (negative) the core; damage through here always leaves one hit point.</summary>
+    public void adjustCoreHp(int hpChange)
+    {
+        var core = locators.corePart;
+        int maxDamage = Math.Max(0, core.maxHp - 1);
+        var partStates = reliableState.partStatesByIndex;
+        if (partStates.TryGetValue(core.index, out var existing))
+        {
+            var changed = existing.copy();
+            changed.damage = (int)Math.Clamp((long)existing.damage - hpChange, 0L, maxDamage);
+            modifyReliableState(state => state.partStatesByIndex = state.partStatesByIndex.replaced(core.index, changed));
+            return;
+        }
+
+        if (hpChange >= 0)
+        {
+            return;
+        }
+
+        var created = new PartState { damage = (int)Math.Clamp(-(long)hpChange, 0L, maxDamage) };
+        var map = new Dictionary<byte, PartState>(partStates) { [core.index] = created };
+        modifyReliableState(state => state.partStatesByIndex = map);
+    }
+
+    /// <summary>The shield holds for the decay delay after its last event, then runs down linearly to 0.</summary>
+    public static float getCurrentShieldAmount(float simulationTime, float shieldAtLastEvent, float? lastShieldEventSimulationTime)
+    {
+        if (lastShieldEventSimulationTime is not { } lastEvent)
+        {
+            return shieldAtLastEvent;
+        }
+
+        float decaying = simulationTime - lastEvent - SkyrendGlobals.shieldDecayDelay;
+        return decaying > 0f ? MathF.Max(0f, shieldAtLastEvent - decaying * SkyrendGlobals.shieldDecayRate) : shieldAtLastEvent;
+    }
+
+    public int getShieldHp(float simulationTime)
+    {
+        var reliable = reliableState;
+        return getCurrentShieldAmount(simulationTime, reliable.shieldAtLastEvent, reliable.lastShieldEventSimulationTime).floorToInt();
+    }
+
+    // ----- Active ability -----
 
     /// <summary>
     /// Whether the ability's effect is in force at the time: while its effect timer runs, or while its active
@@ -68,7 +364,7 @@ public class CombinedVehicleState
             return false;
         }
 
-        var state = abilityState ?? activeAbilityState;
+        var abilityStateInForce = abilityState ?? activeAbilityState;
         if (uncontrolledState.gameConditionTimersByEventId.TryGetValue(ActiveAbilityState.effectTimerEventId, out var timer))
         {
             float elapsed = simulationTime - timer.triggerTime;
@@ -84,11 +380,40 @@ public class CombinedVehicleState
             return false;
         }
 
-        if (config.activationType != ActiveAbilityActivationType.Tap && !state.controlActive)
+        if (config.activationType != ActiveAbilityActivationType.Tap && !abilityStateInForce.controlActive)
         {
             return false;
         }
 
-        return state.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
+        return abilityStateInForce.serverIsActiveConditionMet ?? condition.statelessIsActive(this, simulationTime);
     }
+
+    // ----- Flare stock -----
+
+    /// <summary>The extra non-recharging flares of the equipped mods whose effects are in force now.</summary>
+    public int getFlareBonusAmmo()
+    {
+        float t = sharedRealtimeSimulation?.simulationTime ?? -1f;
+        var modStates = uncontrolledState.modStatesByIndex;
+        int sum = 0;
+        foreach (var mod in equippedMods)
+        {
+            modStates.TryGetValue(mod.index, out var modState);
+            var effects = mod.modConfig.conditionalEffects;
+            for (int k = 0; k < effects.Count; k++)
+            {
+                bool active = modState != null && modState.conditionActiveByIndex.TryGetValue(k, out bool recorded)
+                    ? recorded
+                    : effects[k].condition.statelessIsActive(this, t);
+                if (active)
+                {
+                    sum += effects[k].effect.getBonusFlareAmmo();
+                }
+            }
+        }
+
+        return sum;
+    }
+
+    public override string ToString() => "CombinedVehicleState(" + vehicleInfo.debugString + ")";
 }

@@ -7,6 +7,37 @@ public partial class SkyrendSharedRealtimeSimulation
 {
     // ----- Vehicle information -----
 
+    /// <summary>The vehicle's resolved information, from its static state's equipment.</summary>
+    public VehicleInfo resolveVehicleInfo(CombinedVehicleState combinedVehicleState) =>
+        resolveVehicleInfo(combinedVehicleState.staticState.equipmentSet, combinedVehicleState.id);
+
+    public VehicleStats resolveVehicleStats(CombinedVehicleState combinedVehicleState) => resolveVehicleInfo(combinedVehicleState).vehicleStats;
+
+    /// <summary>Each part of the rig, in rig order, with its hit points and its damage state, for the Lua app.</summary>
+    public LuaTable getNativeVehiclePartsReport(CombinedVehicleState combinedVehicleState, VehicleLocators locators)
+    {
+        var luaState = KotlinLuaRuntimeDriver.luaState;
+        var reliable = combinedVehicleState.reliableState;
+        using var partStatusList = locators.parts.toLuaArray(luaState, part =>
+        {
+            var partState = reliable.getPartState(part.index);
+            return new Dictionary<string, object?>
+            {
+                ["index"] = (long)part.index,
+                ["maxHp"] = (long)part.maxHp,
+                ["debugName"] = part.debugName,
+                ["damage"] = (long)partState.damage,
+                ["rootTransformName"] = part.rootTransform.name,
+                ["hasFallenOff"] = partState.hasFallenOff,
+                ["parentHasFallenOff"] = partState.parentHasFallenOff,
+                ["parentIsBroken"] = partState.parentIsBroken,
+                ["displayName"] = part.getDisplayName(),
+                ["isBroken"] = partState.isBroken(part.maxHp),
+            }.toLuaTable(luaState);
+        });
+        return new Dictionary<string, object?> { ["partStatusList"] = partStatusList }.toLuaTable(luaState);
+    }
+
     /// <summary>
     /// The vehicle's resolved information, asked of the Lua app once per life of the vehicle id: the cache answers
     /// until the vehicle is destroyed, the mutator changes or the simulation resets, whatever set is passed.
@@ -77,7 +108,7 @@ public partial class SkyrendSharedRealtimeSimulation
         var moduleConfig = configContext.getConfig<ModuleConfig>(moduleConfigId);
         if (firingVehicleId is { } vehicleId && getCombinedVehicleStateCallback?.Invoke(vehicleId) is { } vehicle)
         {
-            var module = vehicle.vehicleInfo.getFirstEquippedModuleInfoForConfig(moduleConfig);
+            var module = resolveVehicleInfo(vehicle).getFirstEquippedModuleInfoForConfig(moduleConfig);
             return new ResolveMissileStatsResults(module.missileStats!, module.equipmentStats, module.moduleStats);
         }
 

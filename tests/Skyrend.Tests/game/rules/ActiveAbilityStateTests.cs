@@ -4,7 +4,7 @@ using NLua;
 namespace Skyrend.Tests;
 
 /// <summary>The ability state's record operations and the server's update of it from the ability's conditions.</summary>
-public sealed class ActiveAbilityStateTests : SkyrendLuaTestBase
+public sealed class ActiveAbilityStateTests : SharedSimulationTestBase
 {
     /// <summary>A condition with a fixed server answer (none for a stateless one) and a fixed stateless answer.</summary>
     sealed class FixedCondition(bool? serverAnswer, bool statelessAnswer = false) : GameCondition
@@ -21,9 +21,7 @@ public sealed class ActiveAbilityStateTests : SkyrendLuaTestBase
 
     public ActiveAbilityStateTests()
     {
-        launchShippedApp();
         lua("""
-            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
             MODS = require("apps.skyrend.shared.SkyrendModsContent")
             """);
         configs = new ConfigContext((LuaTable)luaValue("CONTEXT")!, false);
@@ -50,11 +48,18 @@ public sealed class ActiveAbilityStateTests : SkyrendLuaTestBase
         return config;
     }
 
-    static (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState vehicle) holding(ActiveAbilityConfig config, ActiveAbilityState state, float now)
+    int vehiclesHolding;
+
+    // A new vehicle equipped with the ability at level 1 (its configuration put in the match's cache under its id), holding the state.
+    (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState vehicle) holding(ActiveAbilityConfig config, ActiveAbilityState state, float now)
     {
-        var combined = new CombinedVehicleState { equippedActiveAbility = new VehicleEquippedActiveAbility(config, 1) };
-        combined.uncontrolledState.activeAbilityState = state;
-        return (new SkyrendNativeServerRealtimeSimulation { simulationTime = now }, new ServerLocalVehicleState { combinedVehicleState = combined });
+        var host = defaultServerSimulation;
+        setClock(host, now);
+        host.skyrendSharedSimulation.configContext.cachedConfigsById[config.configId] = config;
+        var vehicle = serverVehicle(host, ++vehiclesHolding, ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = config.configId, abilityLevel = 1 });
+        Assert.Same(config, vehicle.combinedVehicleState.equippedActiveAbility!.abilityConfig);
+        vehicle.combinedVehicleState.uncontrolledState.activeAbilityState = state;
+        return (host, vehicle);
     }
 
     [Fact]

@@ -9,11 +9,12 @@ namespace Skyrend.Tests;
 /// Every effect class built from a Lua table of its class: the queries it answers give their level values (asked at
 /// level 2 of lists of two entries), every other query its neutral value.
 /// </summary>
-public sealed class EffectCatalogueTests : SkyrendLuaTestBase
+public sealed class EffectCatalogueTests : SharedSimulationTestBase
 {
     public EffectCatalogueTests()
     {
-        launchShippedApp();
+        target = vehicleWithHitPoints(9, coreHp: 20, shieldHp: 5);
+        ownVehicle = vehicleWithReport(4, turnArtifact(20f, maxTurnRateWithoutBonus: 10f, simpleMaxTurnRate: 30f));
         lua("""
             local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
             function EFFECT(simpleName, fields)
@@ -27,23 +28,10 @@ public sealed class EffectCatalogueTests : SkyrendLuaTestBase
     static GameEffect effectOf(string simpleName, string fields) =>
         GameEffect.createFromLuaTable((LuaTable)luaValue("EFFECT(\"" + simpleName + "\", {" + fields + "})")!);
 
-    // A target at a quarter of its hit points (20 core and 5 shield of 100).
-    static readonly ServerLocalVehicleState target = new()
-    {
-        id = 9,
-        combinedVehicleState = new CombinedVehicleState { vehicleId = 9, maxHp = 100, coreHp = 20, shieldHp = 5 },
-    };
-
-    // A vehicle whose last step turned 20° in 1 s, half-way into its bonus band of 10 to 30 degrees per second.
-    static readonly ServerLocalVehicleState ownVehicle = new()
-    {
-        id = 4,
-        combinedVehicleState = new CombinedVehicleState
-        {
-            vehicleId = 4,
-            stateArtifact = turnArtifact(20f, maxTurnRateWithoutBonus: 10f, simpleMaxTurnRate: 30f),
-        },
-    };
+    // A target at a quarter of its hit points (20 core and 5 shield of 100), and a vehicle whose last step turned 20° in
+    // 1 s, half-way into its bonus band of 10 to 30 degrees per second. Set for each test (tests of the class run one at a time).
+    static ServerLocalVehicleState target = null!;
+    static ServerLocalVehicleState ownVehicle = null!;
 
     static VehicleStateArtifact turnArtifact(float degreesTurned, float maxTurnRateWithoutBonus, float simpleMaxTurnRate, float deltaTimeSeconds = 1f) => new()
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend.Tests;
 
 /// <summary>The effects whose answers depend on more than one level value: signs, weapon kinds, sensors, the target's health and the last turn.</summary>
-public sealed class EffectRuleTests
+public sealed class EffectRuleTests : SharedSimulationTestBase
 {
     static DoubleLevelValueContainer levels(params float[] values) => new(values.ToList());
 
@@ -54,8 +54,7 @@ public sealed class EffectRuleTests
         Assert.Equal(0f, new OverheatRateReductionEffect(levels()).getOverheatRateReduction(1));
     }
 
-    static ServerLocalVehicleState vehicleAt(int coreHp, int shieldHp) =>
-        new() { combinedVehicleState = new CombinedVehicleState { maxHp = 100, coreHp = coreHp, shieldHp = shieldHp } };
+    ServerLocalVehicleState vehicleAt(int coreHp, int shieldHp) => vehicleWithHitPoints(1, coreHp, shieldHp);
 
     [Theory]
     [InlineData(30, 0, 0f)]
@@ -70,23 +69,18 @@ public sealed class EffectRuleTests
         Assert.Equal(0f, cannons.getMissileDamagePercentBonus(1, target, 0f));
     }
 
-    static ServerLocalVehicleState turning(float degreesPerSecond, float withoutBonus, float withBonus, float deltaTimeSeconds = 0.5f) => new()
+    // A turn at the rate over the step, against the report's rates without and with the turn bonus; no step time is no turn.
+    static VehicleStateArtifact turning(float degreesPerSecond, float withoutBonus, float withBonus, float deltaTimeSeconds = 0.5f) => new()
     {
-        combinedVehicleState = new CombinedVehicleState
-        {
-            stateArtifact = new VehicleStateArtifact
-            {
-                maxTurnRateWithoutBonus = withoutBonus,
-                simpleMaxTurnRate = withBonus,
-                deltaTimeSeconds = deltaTimeSeconds,
-                previousVelocity = new Vector3(0f, 0f, 120f),
-                newVelocity = Vector3.Transform(new Vector3(0f, 0f, 120f),
-                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, degreesPerSecond * deltaTimeSeconds * MathF.PI / 180f)),
-            },
-        },
+        maxTurnRateWithoutBonus = withoutBonus,
+        simpleMaxTurnRate = withBonus,
+        deltaTimeSeconds = deltaTimeSeconds,
+        previousVelocity = new Vector3(0f, 0f, 120f),
+        newVelocity = Vector3.Transform(new Vector3(0f, 0f, 120f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, degreesPerSecond * deltaTimeSeconds * MathF.PI / 180f)),
     };
 
-    public static TheoryData<string, ServerLocalVehicleState, float> overstressCases => new()
+    public static TheoryData<string, VehicleStateArtifact?, float> overstressCases => new()
     {
         { "no faster than the unboosted rate", turning(15f, 20f, 40f), 0f },
         { "at the boosted rate", turning(40f, 20f, 40f), 12f },
@@ -97,13 +91,14 @@ public sealed class EffectRuleTests
         { "without a band, turning faster than the unboosted rate", turning(30f, 20f, 20f), 0f },
         { "a boosted rate below the unboosted one, turning slower than both", turning(5f, 20f, 10f), 0f },
         { "a vehicle standing still", turning(0f, 20f, 40f, 0f), 0f },
-        { "no flight report", new ServerLocalVehicleState { combinedVehicleState = new CombinedVehicleState() }, 0f },
+        { "no flight report", null, 0f },
     };
 
     [Theory]
     [MemberData(nameof(overstressCases))]
-    public void OverstressCostsMoreTheFurtherTheTurnReachesIntoTheBonusBand(string situation, ServerLocalVehicleState vehicle, float damagePerSecond)
+    public void OverstressCostsMoreTheFurtherTheTurnReachesIntoTheBonusBand(string situation, VehicleStateArtifact? report, float damagePerSecond)
     {
+        var vehicle = vehicleWithReport(1, report);
         var overstress = new OverstressEffect(12f, 2f, levels(20f));
         Assert.True(Math.Abs(damagePerSecond - overstress.getSelfDamageOverTime(vehicle)) < 0.01f, situation);
     }

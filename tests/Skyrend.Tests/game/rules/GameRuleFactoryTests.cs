@@ -201,11 +201,11 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
     {
         // Terrain proximity is only ever known to the server; flaring has no server test.
         var terrain = GameCondition.createFromLuaTable(objectOf("TerrainProximityCondition"));
-        Assert.False(terrain.statelessIsActive(new CombinedVehicleState(), 10f));
-        Assert.Equal("ability_unavailable_generic", terrain.getTriggerConditionUnavailableReason(new CombinedVehicleState(), out var color));
+        Assert.False(terrain.statelessIsActive(null!, 10f));
+        Assert.Equal("ability_unavailable_generic", terrain.getTriggerConditionUnavailableReason(null!, out var color));
         Assert.Null(color);
-        Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), new ServerLocalVehicleState()));
-        Assert.False(new ResetFlareCooldownAction().showAsActiveInHud(new CombinedVehicleState(), 0f));
+        Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), null!));
+        Assert.False(new ResetFlareCooldownAction().showAsActiveInHud(null!, 0f));
     }
 
     [Fact]

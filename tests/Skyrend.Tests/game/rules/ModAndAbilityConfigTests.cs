@@ -138,7 +138,7 @@ public sealed class ModAndAbilityConfigTests : SkyrendLuaTestBase
         // Neither an always-on condition nor any other here has a server test, so the state has no entries.
         var mod = new VehicleEquippedMod(new EquippedModInfo { modConfigId = "mod-turn-rate", modLevel = 2 }, 1, configs);
         Assert.Equal((2, 1), (mod.modLevel, mod.index));
-        Assert.Empty(mod.serverUpdateModState(new SkyrendNativeServerRealtimeSimulation(), new ServerLocalVehicleState()).conditionActiveByIndex);
+        Assert.Empty(mod.serverUpdateModState(new SkyrendNativeServerRealtimeSimulation(), null!).conditionActiveByIndex);
     }
 
     [Fact]

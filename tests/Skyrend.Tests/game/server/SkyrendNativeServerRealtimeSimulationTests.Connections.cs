@@ -128,9 +128,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ADisconnectedPlayerWithALivingAircraftBecomesIdleOnTheTenthCountedFrameAndGetsItsModuleBackOnReturn()
     {
         var server = started(withPlayers + "\nOPTIONS.allowIdleBots = true");
-        var aircraft = new CombinedVehicleState { vehicleId = 40 };
+        var aircraftRecord = serverRecord(server, 40);
+        var aircraft = aircraftRecord.combinedVehicleState;
         aircraft.modifyReliableState(state => state.activeModuleConfigIndex = 2);
-        server.mostRecentLocalVehicleStatesByAccountId["p1"] = new ServerLocalVehicleState { id = 40, combinedVehicleState = aircraft };
+        server.mostRecentLocalVehicleStatesByAccountId["p1"] = aircraftRecord;
         var record = server.getLocalMemberState("p1");
 
         // Nothing counts before the round starts.

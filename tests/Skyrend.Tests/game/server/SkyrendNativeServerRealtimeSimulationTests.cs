@@ -74,6 +74,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
         return server;
     }
 
+    readonly Platform.Tests.Realtime.FakeStateHost vehicleStates = new();
+
+    /// <summary>A server record of a live falcon of the shipped default loadout, not yet listed by the server.</summary>
+    ServerLocalVehicleState serverRecord(SkyrendNativeServerRealtimeSimulation server, int id) =>
+        new(TestVehicles.spawn(server.skyrendSharedSimulation, vehicleStates, TestVehicles.equipment(bridge), id).combined, server);
+
     SkyrendNativeServerRealtimeSimulation started(string change = "")
     {
         var server = construct(change);
@@ -149,12 +155,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     public void LookupsFindTheServerRecordsAndNameAMissingVehicle()
     {
         var server = started();
-        var living = new CombinedVehicleState { vehicleId = 7 };
-        var dead = new CombinedVehicleState { vehicleId = 8 };
+        var living = serverRecord(server, 7).combinedVehicleState;
+        var dead = serverRecord(server, 8).combinedVehicleState;
         dead.modifyReliableState(state => state.explodedAtTime = 3f);
         foreach (var combined in new[] { living, dead })
         {
-            var vehicle = new ServerLocalVehicleState { id = combined.vehicleId, combinedVehicleState = combined };
+            var vehicle = new ServerLocalVehicleState(combined, server);
             vehicle.tags.Add(combined == living ? "escort" : "wreck");
             server.localVehicleStates.Add(vehicle);
             server.localVehicleStatesById[vehicle.id] = vehicle;

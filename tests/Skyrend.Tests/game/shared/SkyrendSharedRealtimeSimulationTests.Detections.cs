@@ -10,9 +10,9 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     SkyrendSharedRealtimeSimulation simulationHoldingVehicle7()
     {
         var shared = simulation();
-        var held = new CombinedVehicleState { vehicleId = 7, center = new Vector3(10f, 20f, 30f) };
-        held.state.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 50f) };
-        shared.getCombinedVehicleStateCallback = id => id == 7 ? held : null;
+        // Its centre sits 0.5 m above its location.
+        var held = spawn(shared, 7, location: new Vector3(10f, 19.5f, 30f)).combined;
+        held.modifyAircraftState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 50f));
         return shared;
     }
 
@@ -58,32 +58,32 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void TheStrongerOfTwoDetectionsWins(string situation, Detection? a, Detection? b, int winner) =>
         Assert.True(ReferenceEquals(winner == 1 ? a : b, SkyrendSharedRealtimeSimulation.resolveMultipleDetections(a, b)), situation);
 
-    static PotentialLock lockOn(float distanceToTargetCenter) => new(5, 3f, null!, null!, new VehicleState(), new VehicleReliableState(),
-        new VehicleStaticState(), distanceToTargetCenter, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, distanceToTargetCenter), new Vector3(0f, 0f, 1f),
-        Quaternion.Identity, new CombinedVehicleState { vehicleId = 5 }, new ServerLocalVehicleState { id = 5 });
+    static PotentialLock lockOn(float distanceToTargetCenter, ServerLocalVehicleState target) => new(5, 3f, null!, null!, new VehicleState(),
+        new VehicleReliableState(), new VehicleStaticState(), distanceToTargetCenter, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, distanceToTargetCenter),
+        new Vector3(0f, 0f, 1f), Quaternion.Identity, target.combinedVehicleState, target);
 
     [Theory]
     [InlineData(0.4f, false)]
     [InlineData(0.6f, true)]
     public void SceneGeometryJustShortOfTheTargetBlocksALockFromHalfAMetre(float shortOfTarget, bool blocked)
     {
-        simulation();
+        var serverSimulation = server();
+        var target = serverVehicle(serverSimulation, 5, location: new Vector3(0f, 0f, 500f));
         // A wall whose near face is 50 m ahead; the target's centre lies just beyond it.
         var wall = boxAt("ridge", new Vector3(0f, 0f, 51f), new Vector3(20f, 20f, 2f));
         // A vehicle in the way never blocks.
         var between = new GameObject("aircraft-9");
-        between.AddComponent<VehicleInfoComponent>().combinedVehicleState = new CombinedVehicleState { vehicleId = 9 };
+        between.AddComponent<VehicleInfoComponent>().combinedVehicleState = spawn(serverSimulation.skyrendSharedSimulation, 9).combined;
         boxAt("fuselage", new Vector3(0f, 0f, 20f), new Vector3(4f, 4f, 4f), between.transform);
-        var server = new SkyrendNativeServerRealtimeSimulation();
-        var potentialLock = lockOn(50f + shortOfTarget);
+        var potentialLock = lockOn(50f + shortOfTarget, target);
 
-        Assert.Equal(blocked, potentialLock.isBlockedByCollision(server, Vector3.Zero));
+        Assert.Equal(blocked, potentialLock.isBlockedByCollision(serverSimulation, Vector3.Zero));
         Assert.Equal(blocked, potentialLock.cachedIsBlockedByCollision);
 
         // The answer is kept: with the wall gone the lock still answers as before, without casting again.
         wall.transform.position = new Vector3(0f, 500f, 0f);
         Physics.SyncTransforms();
-        Assert.Equal(blocked, potentialLock.isBlockedByCollision(server, Vector3.Zero));
-        Assert.False(lockOn(50f + shortOfTarget).isBlockedByCollision(server, Vector3.Zero));
+        Assert.Equal(blocked, potentialLock.isBlockedByCollision(serverSimulation, Vector3.Zero));
+        Assert.False(lockOn(50f + shortOfTarget, target).isBlockedByCollision(serverSimulation, Vector3.Zero));
     }
 }

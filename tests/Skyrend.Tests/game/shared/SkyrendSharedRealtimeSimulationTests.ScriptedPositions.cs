@@ -74,7 +74,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void OrbitingFacesTheTargetFromTheOffsetSide()
     {
         var shared = simulation();
-        shared.getCombinedVehicleStateCallback = id => id == 1 ? new CombinedVehicleState { center = new Vector3(0f, 1000f, 0f) } : null;
+        spawn(shared, 1, location: new Vector3(0f, 999.5f, 0f)); // the centre sits 0.5 m above
         var resolved = shared.resolveScriptedPosition(new ScriptedPosition
         {
             vehicleId = 1, shouldOrbitAroundAnchor = true, anchoredLocationOffset = new Vector3(0f, 0f, -100f),
@@ -147,7 +147,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
             false, true, 0, "", false);
         rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);
         rig.vehicleSceneObject.transform.rotation = Rotations.Euler(0f, 90f, 0f);
-        shared.getCombinedVehicleStateCallback = id => id == 4 ? new CombinedVehicleState { center = new Vector3(0f, 1000f, 0f) } : null;
+        spawn(shared, 4, location: new Vector3(0f, 999.5f, 0f));
         shared.getVehicleLocatorsCallback = id => id == 4 ? rig : throw new InvalidOperationException("no rig for " + id);
 
         // The right wing root sits 0.6 m right of the fuselage's centre; the vehicle faces +x, so its right is -z.

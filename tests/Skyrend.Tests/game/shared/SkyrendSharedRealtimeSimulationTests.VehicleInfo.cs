@@ -74,12 +74,42 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     [Fact]
+    public void AVehiclesInformationAndStatsComeFromItsStaticState()
+    {
+        var shared = simulation(countResolves);
+        var vehicle = spawn(shared, 3, "aircraft-kestrel").combined;
+        Assert.Same(vehicle.vehicleInfo, shared.resolveVehicleInfo(vehicle));
+        Assert.Same(vehicle.vehicleInfo.vehicleStats, shared.resolveVehicleStats(vehicle));
+        Assert.Equal(1L, resolveCalls);
+    }
+
+    [Fact]
+    public void ThePartsReportListsEachPartWithItsDamage()
+    {
+        var shared = simulation();
+        var vehicle = spawn(shared, 3, maxHp: 100).combined;
+        vehicle.adjustCoreHp(-30);
+        using var report = shared.getNativeVehiclePartsReport(vehicle, vehicle.locators);
+        using var list = report.getTable("partStatusList");
+        var parts = list.luaArrayMap(entry => (LuaTable)entry);
+        var rigParts = vehicle.locators.parts;
+        Assert.Equal(rigParts.Select(p => (int)p.index), parts.Select(p => p.getInt("index")));
+        var corePart = vehicle.locators.corePart;
+        var core = parts[rigParts.IndexOf(corePart)];
+        Assert.Equal((100, 30, corePart.debugName, corePart.rootTransform.name, false, false, false), (core.getInt("maxHp"), core.getInt("damage"),
+            core.getString("debugName"), core.getString("rootTransformName"), core.getBool("isBroken"), core.getBool("hasFallenOff"),
+            core.getBool("parentIsBroken")));
+        Assert.Equal(corePart.getDisplayName(), core.getString("displayName"));
+        var other = parts[rigParts.FindIndex(p => p != corePart)];
+        Assert.Equal((0, false), (other.getInt("damage"), other.getBool("isBroken")));
+        parts.ForEach(p => p.Dispose());
+    }
+
+    [Fact]
     public void MissileStatsComeFromTheFiringVehicleWhileItExistsElseFromLua()
     {
         var shared = simulation(countResolves);
-        var info = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 3);
-        var vehicle = new CombinedVehicleState { vehicleId = 3, vehicleInfo = info };
-        shared.getCombinedVehicleStateCallback = id => id == 3 ? vehicle : null;
+        var info = spawn(shared, 3, "aircraft-kestrel").combined.vehicleInfo;
 
         var fromVehicle = shared.resolveMissileStats("missile-radar", 0, 3);
         var module = info.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("missile-radar"));

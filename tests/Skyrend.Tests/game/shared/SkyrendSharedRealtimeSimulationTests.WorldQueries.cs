@@ -19,33 +19,32 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     // A vehicle 10 m ahead (collider on a child of its marked root), then a water-marked wall 30 m ahead.
-    static CombinedVehicleState vehicleAndWall()
+    static void vehicleAndWall(CombinedVehicleState vehicle)
     {
-        var vehicle = new CombinedVehicleState { vehicleId = 3 };
         var root = new GameObject("aircraft-3");
         root.AddComponent<VehicleInfoComponent>().combinedVehicleState = vehicle;
         boxAt("fuselage", new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 2f), root.transform);
         var harbour = new GameObject("harbour");
         harbour.AddComponent<SurfaceProperties>().surfaceType = SurfaceType.Water;
         boxAt("wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 2f), harbour.transform);
-        return vehicle;
     }
 
     [Fact]
     public void ARaySkipsAFilteredOutVehicleAndListsEveryHit()
     {
-        simulation();
-        var vehicle = vehicleAndWall();
+        var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').usesSimpleMovement = true");
+        var vehicle = spawn(shared, 3).combined;
+        vehicleAndWall(vehicle);
         var forward = new Vector3(0f, 0f, 1f);
 
         var nearest = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward)!;
         Assert.Same(vehicle, nearest.hitCombinedVehicleState);
         Assert.Equal(9f, nearest.collision.distance, 3);
         Assert.Equal(SurfaceType.Aircraft, nearest.getSurfaceType());
-        vehicle.usesSimpleMovement = true;
+        nearest.hitCombinedVehicleState = spawn(shared, 4, "aircraft-kestrel").combined;
         Assert.Equal(SurfaceType.GroundVehicle, nearest.getSurfaceType());
 
-        var past = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward, vehicleFilter: v => v.vehicleId != 3)!;
+        var past = SkyrendSharedRealtimeSimulation.checkEngineCollision(100f, Vector3.Zero, forward, vehicleFilter: v => v.id != 3)!;
         Assert.Null(past.hitCombinedVehicleState);
         Assert.Equal("wall", past.raycastHit.gameObject.name);
         Assert.Equal(["fuselage", "wall"], past.raycastHits.Select(hit => hit.gameObject.name));
@@ -68,24 +67,33 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(SurfaceType.Dirt, swept.getSurfaceType());
     }
 
-    static CollisionResult hitAt(float distance, CombinedVehicleState? vehicle = null) =>
-        new() { collision = new CollisionInfo(Vector3.Zero, Vector3.UnitY, distance), hitCombinedVehicleState = vehicle };
-
-    public static TheoryData<string, CollisionResult?, bool> lineOfSightCases => new()
+    // The hit as (distance, id of the vehicle hit or none, id of that vehicle's carrier or none); no distance is no hit.
+    public static TheoryData<string, float?, int?, int?, bool> lineOfSightCases => new()
     {
-        { "nothing hit", null, false },
-        { "the target itself", hitAt(10f, new CombinedVehicleState { vehicleId = 8 }), false },
-        { "a vehicle the target carries", hitAt(10f, new CombinedVehicleState { vehicleId = 11, parentVehicleId = 8 }), false },
-        { "the target's carrier", hitAt(10f, new CombinedVehicleState { vehicleId = 2 }), false },
-        { "another vehicle well before the target", hitAt(10f, new CombinedVehicleState { vehicleId = 5 }), true },
-        { "scenery well before the target", hitAt(149f, null), true },
-        { "scenery in the last 250 m", hitAt(150f, null), false },
+        { "nothing hit", null, null, null, false },
+        { "the target itself", 10f, 8, null, false },
+        { "a vehicle the target carries", 10f, 11, 8, false },
+        { "the target's carrier", 10f, 2, null, false },
+        { "another vehicle well before the target", 10f, 5, null, true },
+        { "scenery well before the target", 149f, null, null, true },
+        { "scenery in the last 250 m", 150f, null, null, false },
     };
 
     [Theory]
     [MemberData(nameof(lineOfSightCases))]
-    public void LineOfSight(string why, CollisionResult? result, bool blocks) =>
+    public void LineOfSight(string why, float? distance, int? vehicleId, int? carrierId, bool blocks)
+    {
+        var shared = simulation();
+        var carrier = carrierId is { } c ? spawn(shared, c) : null;
+        CollisionResult? result = distance is { } d
+            ? new CollisionResult
+            {
+                collision = new CollisionInfo(Vector3.Zero, Vector3.UnitY, d),
+                hitCombinedVehicleState = vehicleId is { } v ? spawn(shared, v, parent: carrier).combined : null,
+            }
+            : null;
         Assert.True(blocks == result.isBlockingLineOfSightToTarget(8, 2, 400f), why);
+    }
 
     [Fact]
     public void TheSceneGivesTheMapCentreAndTheWater()

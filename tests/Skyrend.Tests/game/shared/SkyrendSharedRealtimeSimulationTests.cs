@@ -5,43 +5,8 @@ using Platform.Tests.Realtime;
 namespace Skyrend.Tests;
 
 /// <summary>The game's shared simulation built from the shipped tables, over a host that knows only the states a test gives it.</summary>
-public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTestBase
+public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulationTestBase
 {
-    readonly FakeStateHost host = new();
-
-    public SkyrendSharedRealtimeSimulationTests()
-    {
-        launchShippedApp();
-        lua("""
-            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
-            SIMULATION = MATCH.createSharedSimulationTable()
-            local function member(accountId, teamIndex)
-              return {
-                teamIndex = teamIndex,
-                userSnapshot = {
-                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
-                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
-            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
-            """);
-    }
-
-    static LuaTable table(string expression) => (LuaTable)luaValue(expression)!;
-
-    SkyrendSharedRealtimeSimulation simulation(string change = "")
-    {
-        lua(change);
-        var configContext = new ConfigContext(table("CONTEXT"), true);
-        var matchData = new MatchData(table("MATCH_DATA"), snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
-        var context = new SimulationStateContext(host, "match-1", matchData, isServer: true,
-            built => new SkyrendSharedRealtimeSimulation(built, table("SIMULATION")), new ContentProvider(configContext), 1f);
-        return context.getSkyrendSharedSimulation();
-    }
-
     MemberState addMember(int memberIndex, string accountId, int roundDeaths)
     {
         var state = new MemberState { accountId = accountId };
@@ -156,7 +121,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SkyrendLuaTes
         Assert.Equal("getVehicleLocators called, but hasn't been set",
             Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(4)).Message);
 
-        var vehicle = new CombinedVehicleState();
+        var vehicle = spawn(shared, 4).combined;
         var locators = PartFixtures.opaqueRig();
         var missile = new CombinedMissileState();
         shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;

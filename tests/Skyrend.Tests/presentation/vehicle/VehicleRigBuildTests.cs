@@ -396,9 +396,9 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
                 Assert.Throws<InvalidOperationException>(() => rig.getPartForIndex(index)).Message);
         }
 
-        rig.updateAnalysis(new CombinedVehicleState());
+        rig.updateAnalysis(null!);
         VehicleLocators.VehicleAnalysis first = rig.analysis!;
-        rig.updateAnalysis(new CombinedVehicleState());
+        rig.updateAnalysis(null!);
         Assert.NotSame(first, rig.analysis);
         Assert.Equal(rig.vehicleInfo.vehicleStats.massKg, rig.analysis!.modulesSum.totalMass);
     }

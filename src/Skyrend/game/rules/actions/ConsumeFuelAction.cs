@@ -17,4 +17,7 @@ public sealed class ConsumeFuelAction : GameAction
     public ConsumeFuelAction(LuaTable lua) : this(lua.getFloat("fuelAmount"))
     {
     }
+
+    public override void executeAction(int level, GameActionContext context) =>
+        context.combinedVehicleState!.modifyState(state => state.fuelPercent = MathF.Max(0f, state.fuelPercent - fuelAmount));
 }

@@ -17,4 +17,11 @@ public sealed class ConsumeMaxFuelAmountAction : GameAction
     public ConsumeMaxFuelAmountAction(LuaTable lua) : this(lua.getFloat("fuelTankConsumptionAmount"))
     {
     }
+
+    public override void executeAction(int level, GameActionContext context) =>
+        context.combinedVehicleState!.modifyState(state =>
+        {
+            state.fuelCapacityReductionPercent += fuelTankConsumptionAmount;
+            state.fuelPercent = MathF.Max(0f, state.fuelPercent - fuelTankConsumptionAmount);
+        });
 }

@@ -28,4 +28,32 @@ public sealed class DropChaffCloudAction : GameAction
         : this(DoubleLevelValueContainer.fromKey(lua, "duration"), DoubleLevelValueContainer.fromKey(lua, "effectRadius"), lua.getInt("cloudCount"), lua.getFloat("cloudDuration"))
     {
     }
+
+    /// <summary>The clouds spread evenly over the duration on the shared clock, the first at once.</summary>
+    public override void executeAction(int level, GameActionContext context)
+    {
+        float totalDuration = duration.getValueForLevel(level);
+        float radius = effectRadius.getValueForLevel(level);
+        if (cloudCount < 1)
+        {
+            return;
+        }
+
+        var server = context.serverRealtimeSimulation!;
+        int vehicleId = context.combinedVehicleState!.id;
+        for (int i = 0; i < cloudCount; i++)
+        {
+            server.skyrendSharedSimulation.callAfterSimulationDelay(totalDuration / cloudCount * i, () => emitChaffCloud(radius, cloudDuration, vehicleId, server),
+                invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
+        }
+    }
+
+    /// <summary>One cloud at the vehicle's centre, when the server still has the vehicle alive.</summary>
+    public static void emitChaffCloud(float cloudRadius, float cloudDuration, int vehicleId, SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
+    {
+        if (serverRealtimeSimulation.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState is { exists: true, isDeadOrReturningToBase: false } vehicle)
+        {
+            serverRealtimeSimulation.spawnChaffCloud(vehicle.resolveCenter(), cloudRadius, cloudDuration, vehicleId);
+        }
+    }
 }

@@ -3,4 +3,6 @@ namespace Skyrend;
 /// <summary>Reloads the vehicle's flares.</summary>
 public sealed class RefreshFlareAmmoAction : GameAction
 {
+    public override void executeAction(int level, GameActionContext context) =>
+        context.serverRealtimeSimulation!.instantFlareReloadVehicle(context.combinedVehicleState!);
 }

@@ -19,4 +19,14 @@ public sealed class TriggerEffectTimerAction : GameAction
     public TriggerEffectTimerAction(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "duration"), lua.getString("eventId"))
     {
     }
+
+    public override void executeAction(int level, GameActionContext context)
+    {
+        var timer = new GameCondition.GameConditionTimer
+        {
+            triggerTime = context.serverRealtimeSimulation!.simulationTime, effectDuration = duration.getValueForLevel(level),
+        };
+        context.combinedVehicleState!.modifyUncontrolledState(state =>
+            state.gameConditionTimersByEventId = state.gameConditionTimersByEventId.replaced(eventId, timer));
+    }
 }

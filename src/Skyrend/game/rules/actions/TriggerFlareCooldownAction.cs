@@ -16,4 +16,29 @@ public sealed class TriggerFlareCooldownAction : GameAction
     public TriggerFlareCooldownAction(LuaTable lua) : this(lua.getBool("usesFlare"))
     {
     }
+
+    /// <summary>
+    /// Starts the flare cooldown now; a used flare comes from the recharging pool when that holds more than one,
+    /// else from the non-recharging stock, which never goes below 0.
+    /// </summary>
+    public override void executeAction(int level, GameActionContext context)
+    {
+        float now = context.serverRealtimeSimulation!.simulationTime;
+        context.combinedVehicleState!.modifyReliableState(state =>
+        {
+            float partialBefore = state.partialFlareAmmoAtLastDeployment;
+            state.lastFlareDeploymentSimulationTime = now;
+            if (!usesFlare)
+            {
+                return;
+            }
+
+            float partial = state.usePartialFlareAmmo();
+            state.partialFlareAmmoAtLastDeployment = partial;
+            if (MathF.Abs(partial - partialBefore) < 0.001f)
+            {
+                state.nonRechargingFlareAmmo = Math.Max(0, state.nonRechargingFlareAmmo - 1);
+            }
+        });
+    }
 }

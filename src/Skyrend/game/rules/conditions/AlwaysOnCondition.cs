@@ -3,4 +3,5 @@ namespace Skyrend;
 /// <summary>Always in force.</summary>
 public sealed class AlwaysOnCondition : GameCondition
 {
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime) => true;
 }

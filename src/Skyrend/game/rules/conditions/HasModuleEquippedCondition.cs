@@ -1,5 +1,7 @@
+using Engine;
 using NLua;
 using Platform;
+using Skyrend.HUD;
 
 namespace Skyrend;
 
@@ -20,5 +22,38 @@ public sealed class HasModuleEquippedCondition : GameCondition
     public HasModuleEquippedCondition(LuaTable lua)
         : this(lua.getInt("moduleConfigIndex"), lua.getBool("requiresAmmo"), lua.getBool("requiresLock"))
     {
+    }
+
+    // The ammunition test joins these once the vehicle's module ammunition can be counted.
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime) =>
+        isActiveModule(combinedVehicleState) && (!requiresLock || hasLock(combinedVehicleState));
+
+    public override string getTriggerConditionUnavailableReason(CombinedVehicleState combinedVehicleState, out Color? color)
+    {
+        if (isActiveModule(combinedVehicleState))
+        {
+            if (requiresLock && !hasLock(combinedVehicleState))
+            {
+                color = HudGlobals.dangerColor;
+                return KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_no_lock", null);
+            }
+        }
+
+        return base.getTriggerConditionUnavailableReason(combinedVehicleState, out color);
+    }
+
+    bool isActiveModule(CombinedVehicleState vehicle) => vehicle.reliableState.activeModuleConfigIndex is { } active && active == moduleConfigIndex;
+
+    static bool hasLock(CombinedVehicleState vehicle)
+    {
+        foreach (var lockState in vehicle.uncontrolledState.missileLockStatesByTargetId.Values)
+        {
+            if (lockState.isLocked)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -21,4 +21,34 @@ public sealed class HasNearbyEnemyCondition : GameCondition
     public HasNearbyEnemyCondition(LuaTable lua) : this(lua.getFloat("maxRearAngle"), lua.getFloat("maxRange"))
     {
     }
+
+    /// <summary>A living enemy of the shared simulation within range and within the rear angle of the vehicle's tail.</summary>
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
+    {
+        var others = combinedVehicleState.sharedRealtimeSimulation?.getCombinedVehicleStates?.Invoke();
+        if (others == null)
+        {
+            return false;
+        }
+
+        var location = combinedVehicleState.resolveLocation();
+        var backward = Engine.Rotations.Rotate(combinedVehicleState.resolveRotation(), -Engine.Vectors.forward);
+        foreach (var enemy in others)
+        {
+            // A vehicle whose state is already gone has no place to be measured from.
+            if (enemy.teamIndex == combinedVehicleState.teamIndex || !enemy.exists || enemy.isDeadOrReturningToBase)
+            {
+                continue;
+            }
+
+            var toEnemy = enemy.resolveLocation() - location;
+            float distance = toEnemy.Length();
+            if (distance <= maxRange && distance > 0f && backward.angleDegreesBetweenDirections(toEnemy / distance) <= maxRearAngle)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -1,5 +1,7 @@
+using Engine;
 using NLua;
 using Platform;
+using Skyrend.HUD;
 
 namespace Skyrend;
 
@@ -19,5 +21,19 @@ public sealed class HealthStateCondition : GameCondition
 
     public HealthStateCondition(LuaTable lua) : this(lua.getFloat("healthValue"), lua.getBool("isPercent"), lua.getBool("lessThan"))
     {
+    }
+
+    /// <summary>Core hit points only: the shield does not count.</summary>
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
+    {
+        float coreHp = combinedVehicleState.getCoreHp();
+        float health = isPercent ? coreHp / combinedVehicleState.getMaxHp() : coreHp;
+        return lessThan ? health < healthValue : health >= healthValue;
+    }
+
+    public override string getTriggerConditionUnavailableReason(CombinedVehicleState combinedVehicleState, out Color? color)
+    {
+        color = lessThan ? null : HudGlobals.dangerColor;
+        return KotlinLuaRuntimeDriver.runtime.localizeKey(lessThan ? "ability_unavailable_high_hp" : "ability_unavailable_low_hp", null);
     }
 }

@@ -16,4 +16,16 @@ public sealed class TimerEventResponseCondition : GameCondition
     public TimerEventResponseCondition(LuaTable lua) : this(lua.getString("eventId"))
     {
     }
+
+    /// <summary>Active from the moment of the trigger up to and including the end of its duration.</summary>
+    public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
+    {
+        if (!combinedVehicleState.uncontrolledState.gameConditionTimersByEventId.TryGetValue(eventId, out var timer))
+        {
+            return false;
+        }
+
+        float elapsed = simulationTime - timer.triggerTime;
+        return elapsed >= 0f && elapsed <= timer.effectDuration;
+    }
 }

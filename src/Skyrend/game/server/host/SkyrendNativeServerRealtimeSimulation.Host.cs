@@ -350,7 +350,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
 
     /// <summary>The vehicle's debug state, made on first use as a replicated state under the vehicle's id and remembered on the combined state.</summary>
     public SimulationStateAccess<VehicleDebugState> getOrCreateVehicleDebugStateAccess(CombinedVehicleState combinedVehicleState) =>
-        combinedVehicleState.debugStateAccess ??= createAnnouncedState(new VehicleDebugState(), combinedVehicleState.vehicleId);
+        combinedVehicleState.debugStateAccess ??= createAnnouncedState(new VehicleDebugState(), combinedVehicleState.id);
 
     public List<ServerLocalVehicleState> getFilteredLocalVehicleStates(Func<ServerLocalVehicleState, bool> predicate) => localVehicleStates.Where(predicate).ToList();
 

@@ -1,0 +1,142 @@
+using NLua;
+using Platform;
+using Platform.Tests.Realtime;
+
+namespace Skyrend.Tests;
+
+/// <summary>The game's shared simulation built from the shipped tables, over a host that knows only the states a test gives it.</summary>
+public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
+{
+    private protected readonly FakeStateHost host = new();
+    private protected readonly List<TestVehicle> vehicles = new();
+
+    protected SharedSimulationTestBase()
+    {
+        launchShippedApp();
+        lua("""
+            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
+            SIMULATION = MATCH.createSharedSimulationTable()
+            local function member(accountId, teamIndex)
+              return {
+                teamIndex = teamIndex,
+                userSnapshot = {
+                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
+                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+                  normalizedPilotSkillLevelsByNativeFieldName = {},
+                },
+              }
+            end
+            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
+
+            -- Rule objects of a Lua class of the simple name, and fixture mods added to the match's configurations.
+            local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
+            function RULE(simpleName, fields)
+              local name = "test.rules." .. simpleName
+              local class = ClassRuntime.get_class_for_name(name) or ClassRuntime.class(name)
+              return ClassRuntime.new(class, fields or {})
+            end
+            function MOD(id, responses, effects)
+              CONTEXT:add({ _config_id = id, hudIconActivePath = "on.png", hudIconInactivePath = "off.png",
+                conditionalEffects = effects or {}, eventResponseActions = responses or {} })
+            end
+            """);
+    }
+
+    protected static LuaTable table(string expression) => (LuaTable)luaValue(expression)!;
+
+    protected SkyrendSharedRealtimeSimulation simulation(string change = "")
+    {
+        lua(change);
+        var configContext = new ConfigContext(table("CONTEXT"), true);
+        var matchData = new MatchData(table("MATCH_DATA"), snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
+        var context = new SimulationStateContext(host, "match-1", matchData, isServer: true,
+            built => new SkyrendSharedRealtimeSimulation(built, table("SIMULATION")), new ContentProvider(configContext), 1f);
+        return context.getSkyrendSharedSimulation();
+    }
+
+    /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
+    private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null)
+    {
+        var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
+            maxHp, isAircraft);
+        vehicles.Add(vehicle);
+        TestVehicles.register(shared, vehicles);
+        return vehicle;
+    }
+
+    readonly List<SkyrendNativeServerRealtimeSimulation> builtServers = new();
+
+    /// <summary>
+    /// A match server built from the app's server table over the same shipped match (after the Lua change), not
+    /// started; its vehicles are those spawned with <see cref="serverVehicle"/>.
+    /// </summary>
+    protected SkyrendNativeServerRealtimeSimulation server(string change = "")
+    {
+        lua(change);
+        lua("""
+            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
+              sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, allowReplays = true,
+            })
+            """);
+        var built = new SkyrendNativeServerRealtimeSimulation(table("SERVER"));
+        builtServers.Add(built);
+        return built;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var built in builtServers) built.onDestroy();
+        base.Dispose();
+    }
+
+    private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
+        System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
+        EquippedActiveAbilityInfo? ability = null)
+    {
+        var vehicle = spawn(server.skyrendSharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+            ability: ability);
+        var record = new ServerLocalVehicleState(vehicle.combined, server);
+        server.localVehicleStates.Add(record);
+        server.localVehicleStatesById[id] = record;
+        return record;
+    }
+
+    /// <summary>Sets the server's match clock and the shared simulation's, which follows it.</summary>
+    protected static void setClock(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
+    {
+        server.simulationTime = simulationTime;
+        server.skyrendSharedSimulation.simulationStateContext.simulationTime = simulationTime;
+    }
+
+    /// <summary>Moves the match clock on and runs what the shared simulation scheduled until then.</summary>
+    protected static void advanceTo(SkyrendNativeServerRealtimeSimulation server, float simulationTime)
+    {
+        setClock(server, simulationTime);
+        server.skyrendSharedSimulation.update(0f);
+    }
+
+    SkyrendNativeServerRealtimeSimulation? defaultServer;
+
+    /// <summary>One server over the shipped shared simulation, made on first use, for tests that need no changes to it.</summary>
+    protected SkyrendNativeServerRealtimeSimulation defaultServerSimulation => defaultServer ??= server();
+
+    /// <summary>A server record of a fresh vehicle with the given core hit points of its maximum and a shield that does not decay.</summary>
+    private protected ServerLocalVehicleState vehicleWithHitPoints(int id, int coreHp, int shieldHp, int maxHp = 100)
+    {
+        var record = serverVehicle(defaultServerSimulation, id, maxHp: maxHp);
+        record.combinedVehicleState.adjustCoreHp(coreHp - maxHp);
+        record.combinedVehicleState.modifyReliableState(state => (state.shieldAtLastEvent, state.lastShieldEventSimulationTime) = (shieldHp, null));
+        return record;
+    }
+
+    /// <summary>A server record of a fresh vehicle whose last flight step reported the artifact, or none.</summary>
+    private protected ServerLocalVehicleState vehicleWithReport(int id, VehicleStateArtifact? artifact)
+    {
+        var record = serverVehicle(defaultServerSimulation, id);
+        vehicles.Single(v => v.id == id).stateAccess.artifact = artifact;
+        return record;
+    }
+}
