@@ -24,22 +24,7 @@ public class VehicleRigBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        Debug.writeToConsole = false;
-        SkyrendLuaBindings.register();
-        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
-        {
-            var driverObject = new GameObject("driver");
-            driverObject.SetActive(false);
-            driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
-            driverObject.SetActive(true);
-        });
-        Application.dataPath = Path.Combine(AppContext.BaseDirectory, "shipped");
-        KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-bench"];
-        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
-        AssetPaths.initializeValuesFromLua();
-        var table = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(
-            System.Text.Encoding.UTF8.GetBytes("""return require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()"""), "bench")[0]!;
-        context = new ConfigContext(table, true);
+        context = ShippedLuaApp.launchConfigContext();
         info = Skyrend.Tests.RigVehicleInfos.shipped(aircraft, context, 1);
     }
 

@@ -246,6 +246,16 @@ public sealed class TcpClientBridge
                 return;
             }
 
+            // An orderly shutdown first, so the peer sees the connection end rather than a reset while a receive is pending.
+            try
+            {
+                client.Shutdown(SocketShutdown.Both);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // Never connected, or already gone: there is nothing to end gracefully.
+            }
+
             client.Close();
             client = null;
         }

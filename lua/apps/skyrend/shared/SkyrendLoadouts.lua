@@ -10,11 +10,15 @@ local loadoutId = "default"
 -- Mods and ability per aircraft.
 local extras = {
   ["aircraft-falcon"] = {
-    mods = { { modConfigId = "mod-turn-rate", modLevel = 2 }, { modConfigId = "mod-kill-shield", modLevel = 1 } },
+    mods = {
+      { modConfigId = "mod-turn-rate", modLevel = 2 }, { modConfigId = "mod-kill-shield", modLevel = 1 },
+      { modConfigId = "mod-terrain-thrust", modLevel = 2 },
+    },
+    ability = { activeAbilityConfigId = "ability-jamming-bubble", abilityLevel = 2 },
   },
   ["aircraft-kestrel"] = {
-    mods = { { modConfigId = "mod-turn-rate", modLevel = 1 } },
-    ability = { activeAbilityConfigId = "ability-shield", abilityLevel = 1 },
+    mods = { { modConfigId = "mod-turn-rate", modLevel = 1 }, { modConfigId = "mod-terrain-thrust", modLevel = 1 } },
+    ability = { activeAbilityConfigId = "ability-barrage-jammer", abilityLevel = 3 },
   },
 }
 

@@ -19,18 +19,19 @@ SkyrendMatchContent.mapConfig = {
   teamSpawnAxisOverrides = {},
 }
 
--- Two teams shoot it out: first to 15 kills, or the higher score after 8 minutes and a minute of overtime.
+-- Two teams shoot it out: first to 20 kills, or the higher score after 5 minutes and a minute of overtime.
 function SkyrendMatchContent.deathMatchConfig()
   return {
     id = "game-mode-death-match",
     GameModeConfig_getConfigIdForNative = function(self) return self.id end,
+    driverData = { name = "Deathmatch" },
     teamConfigs = { {}, {} },
-    defaultScoreRequiredToEndRound = 15,
+    defaultScoreRequiredToEndRound = 20,
     respawnDuration = 5,
     maxRespawnDuration = 8,
     waitForConnectDuration = 30,
     spawnPointCenteringBlend = 0.25,
-    roundDuration = 480,
+    roundDuration = 300,
     roundOvertimeDuration = 60,
     roundWinsRequiredToWinMatch = 1,
     maxRounds = 1,
@@ -45,6 +46,72 @@ function SkyrendMatchContent.deathMatchConfig()
       { identifier = "overtime", audioClipPath = "sounds/music/overtime.wav", volumeMultiplier = 1, fadeInSeconds = 1, fadeOutSeconds = 2 },
     },
   }
+end
+
+-- A copy of the death match with the given keys changed and the listed ones removed: the other modes share its
+-- spawning, map and music.
+local function deathMatchWith(changes, removedKeys)
+  local config = SkyrendMatchContent.deathMatchConfig()
+  for key, value in pairs(changes) do
+    config[key] = value
+  end
+  for _, key in ipairs(removedKeys or {}) do
+    config[key] = nil
+  end
+  return config
+end
+
+-- Best of three: a round goes to the last team flying, with two respawns a pilot; out of time, the overtime
+-- waypoint over the map decides.
+function SkyrendMatchContent.eliminationConfig()
+  return deathMatchWith({
+    id = "game-mode-elimination",
+    driverData = { name = "Elimination" },
+    maxRespawnsPerPlayer = 2,
+    roundDuration = 240,
+    roundOvertimeDuration = 90,
+    maxRounds = 3,
+  }, { "defaultScoreRequiredToEndRound", "roundWinsRequiredToWinMatch" })
+end
+
+-- Three points over the archipelago; owning more of them scores faster, first to 200.
+function SkyrendMatchContent.controlPointsConfig()
+  return deathMatchWith({
+    id = "game-mode-control-points",
+    driverData = { name = "ControlPoints" },
+    defaultScoreRequiredToEndRound = 200,
+    useControlPoints = true,
+    useLeaderOnlyControlPointScoring = true,
+  }, { "roundDuration", "roundOvertimeDuration" })
+end
+
+-- Death match in which each team guards a VIP: a VIP down is worth 5, a kill by a VIP 2.
+function SkyrendMatchContent.vipDeathMatchConfig()
+  return deathMatchWith({
+    id = "game-mode-vip-death-match",
+    driverData = {
+      name = "VIPDeathmatch",
+      vipDeathValue = 5,
+      vipKillValue = 2,
+      minVipSelectHpPercent = 0.6,
+      vipSelectionTime = 10,
+      youAreVipMessageLocKey = "game_mode_vip_you_are_vip",
+      incomingFriendlyVipLocKey = "game_mode_vip_incoming_friendly",
+      incomingEnemyVipLocKey = "game_mode_vip_incoming_enemy",
+      newFriendlyVipMessageLocKey = "game_mode_vip_new_friendly",
+      newEnemyVipMessageLocKey = "game_mode_vip_new_enemy",
+    },
+    defaultScoreRequiredToEndRound = 40,
+    roundDuration = 420,
+  })
+end
+
+-- Hold the priority target: a point a second while its holder lives. The round runs until the match flow ends it.
+function SkyrendMatchContent.priorityTargetConfig()
+  return deathMatchWith({
+    id = "game-mode-priority-target",
+    driverData = { name = "PriorityTarget" },
+  }, { "defaultScoreRequiredToEndRound", "roundDuration", "roundOvertimeDuration" })
 end
 
 -- The shared simulation's Lua table for the shipped match, with the stats entry points the native side calls.

@@ -3,6 +3,10 @@ local GameConditionAlwaysOn = require("apps.skyrend.shared.rules.GameConditionAl
 local TurnRateBoostByPercent = require("apps.skyrend.shared.rules.TurnRateBoostByPercent")
 local GrantShieldAction = require("apps.skyrend.shared.rules.GrantShieldAction")
 local OnKillEvent = require("apps.skyrend.shared.rules.OnKillEvent")
+local ThrustBonusEffect = require("apps.skyrend.shared.rules.ThrustBonusEffect")
+local TerrainProximityCondition = require("apps.skyrend.shared.rules.TerrainProximityCondition")
+local AreaJammingEffect = require("apps.skyrend.shared.rules.AreaJammingEffect")
+local BarrageJammerEffect = require("apps.skyrend.shared.rules.BarrageJammerEffect")
 
 local SkyrendModsContent = {}
 
@@ -45,8 +49,68 @@ SkyrendModsContent.shieldAbility = {
   additionalHudIndications = {},
 }
 
+-- Low over the ground the engines give more: faster acceleration and a higher top speed while the scene is near.
+SkyrendModsContent.terrainThrustMod = {
+  _config_id = "mod-terrain-thrust",
+  hudIconActivePath = "hud/mods/terrain-thrust-active.png",
+  hudIconInactivePath = "hud/mods/terrain-thrust-inactive.png",
+  conditionalEffects = {
+    {
+      condition = TerrainProximityCondition.create(150),
+      effect = ThrustBonusEffect.create({ 0.05, 0.075, 0.1 }, { 0.03, 0.045, 0.06 }),
+      isPrimary = true,
+    },
+  },
+  eventResponseActions = {},
+}
+
+-- Switched on and off; while on, team mates near the aircraft jam enemy radar. Switching on costs a full meter.
+SkyrendModsContent.jammingBubbleAbility = {
+  _config_id = "ability-jamming-bubble",
+  hudIconPath = "hud/abilities/jamming-bubble.png",
+  activationType = { name = "Toggle" },
+  abilityLimit = { meterCost = { values = { 100, 90, 80 } }, cooldown = { values = { 5 } } },
+  incomingDamageMeterConversionMultiplier = 50,
+  meterCarryOverPercent = 0.25,
+  cooldownCarryOverPercent = 0,
+  actions = {},
+  activeCondition = GameConditionAlwaysOn.create(),
+  activeEffects = {
+    { condition = GameConditionAlwaysOn.create(), effect = AreaJammingEffect.create(800, 0.6), isPrimary = false },
+  },
+  passiveEffects = {},
+  abilityActivationSound = "sounds/abilities/jamming-on.wav",
+  abilityEndedSound = "sounds/abilities/jamming-off.wav",
+  additionalHudIndications = {},
+}
+
+-- Held down; while held, the enemies in a cone ahead lose their radar. The longer it is held, the longer it cools down.
+SkyrendModsContent.barrageJammerAbility = {
+  _config_id = "ability-barrage-jammer",
+  hudIconPath = "hud/abilities/barrage-jammer.png",
+  activationType = { name = "Hold" },
+  abilityLimit = {
+    cooldown = { values = { 20, 17, 14 } },
+    cooldownActiveTimeMultiplier = 3,
+    maxActiveTimeBasedCooldown = 15,
+  },
+  meterCarryOverPercent = 0,
+  cooldownCarryOverPercent = 0,
+  actions = {},
+  activeCondition = GameConditionAlwaysOn.create(),
+  activeEffects = {
+    { condition = GameConditionAlwaysOn.create(), effect = BarrageJammerEffect.create(2500, 25), isPrimary = false },
+  },
+  passiveEffects = {},
+  abilityActiveLoopingSound = "sounds/abilities/barrage-loop.wav",
+  additionalHudIndications = {},
+}
+
 function SkyrendModsContent.configs()
-  return { SkyrendModsContent.turnRateMod, SkyrendModsContent.killShieldMod, SkyrendModsContent.shieldAbility }
+  return {
+    SkyrendModsContent.turnRateMod, SkyrendModsContent.killShieldMod, SkyrendModsContent.terrainThrustMod, SkyrendModsContent.shieldAbility,
+    SkyrendModsContent.jammingBubbleAbility, SkyrendModsContent.barrageJammerAbility,
+  }
 end
 
 return SkyrendModsContent

@@ -97,8 +97,16 @@ function NativeApp:unityError(text)
   Engine.Debug.LogError("[Lua] native error: " .. tostring(text))
 end
 
+-- The game's own texts when the native side is the game; any other key stands for itself.
 function NativeApp:localizeKey(key, replacements)
-  return key
+  local text = Skyrend ~= nil and require("apps.skyrend.shared.SkyrendStrings")[key] or nil
+  if text == nil then
+    return key
+  end
+  return (text:gsub("{(%w+)}", function(name)
+    local value = replacements ~= nil and replacements[name] or nil
+    return value ~= nil and tostring(value) or nil
+  end))
 end
 
 function NativeApp:signpostEvent(name)

@@ -1,22 +1,28 @@
 namespace Skyrend;
 
-/// <summary>Radar jamming of enemies within a cone around the source vehicle's nose, in clear line of sight; it reaches missiles too.</summary>
-public class BoresightJammerAoE : AreaEffect
+/// <summary>A barrage jammer: jams the radar of the enemies in clear sight ahead of its source.</summary>
+public sealed class BoresightJammerAoE : BoresightConeAreaEffect
 {
-    // Stand-in: the cone family and the server's operations take this over; the effect catalogue only builds it.
-    public float angle;
-    public float range;
-    public int sourceVehicleId;
-    public bool needsLineOfSight;
-    public bool enemyOnly;
-
-    public BoresightJammerAoE(float angle, float range, int sourceVehicleId)
+    public BoresightJammerAoE(float angle, float range, int sourceVehicleId) : base(angle, range, true, sourceVehicleId, true, true)
     {
-        this.angle = angle;
-        this.range = range;
-        this.sourceVehicleId = sourceVehicleId;
-        needsLineOfSight = true;
-        enemyOnly = true;
-        effectsMissiles = true;
+    }
+
+    public override List<ServerLocalMissileState> gatherRelevantMissiles(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation) => new();
+
+    /// <summary>The source's jammed targets become exactly the vehicles in its cone.</summary>
+    public override void applyVehicleEffect(List<ServerLocalVehicleState> relevantVehicles, ServerLocalVehicleState? source)
+    {
+        if (source == null)
+        {
+            return;
+        }
+
+        var jammed = new List<int>(relevantVehicles.Count);
+        foreach (var vehicle in relevantVehicles)
+        {
+            jammed.Add(vehicle.id);
+        }
+
+        source.radarJamTargetIds = jammed;
     }
 }

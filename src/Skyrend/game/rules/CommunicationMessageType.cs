@@ -112,6 +112,13 @@ public abstract class CommunicationMessageType
             : throw new KeyNotFoundException("Can't find canned log message for identifier: " + identifier);
     }
 
+    /// <summary>The kind of the identifier, or none: identifiers arrive from clients, so an unknown one is theirs to drop.</summary>
+    public static CommunicationMessageType? getCommunicationMessageTypeForIdentifierOrNull(string? identifier)
+    {
+        ensureRegistry();
+        return identifier != null && messageTypesByIdentifier!.TryGetValue(identifier, out CommunicationMessageType? kind) ? kind : null;
+    }
+
     /// <summary>The shared instance of the kind <typeparamref name="T"/>.</summary>
     public static T getCommunicationMessageForType<T>() where T : CommunicationMessageType
     {

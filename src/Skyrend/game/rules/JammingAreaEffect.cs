@@ -1,17 +1,34 @@
 namespace Skyrend;
 
-/// <summary>Jamming within a sphere anchored to its source vehicle, for team mates and enemies alike.</summary>
-public class JammingAreaEffect : AreaEffect
+/// <summary>A protective bubble: the source's team mates inside it jam at least at its magnitude.</summary>
+public sealed class JammingAreaEffect : VehicleAnchoredSphereAreaEffect
 {
-    // Stand-in: the sphere family and the server's operations take this over; the effect catalogue only builds it.
-    public float radius;
-    public int sourceVehicleId;
-    public float jammingMagnitude;
+    public readonly float jammingMagnitude;
 
-    public JammingAreaEffect(float radius, int sourceVehicleId, float jammingMagnitude)
+    public JammingAreaEffect(float radius, int sourceVehicleId, float jammingMagnitude) : base(radius, sourceVehicleId, false)
     {
-        this.radius = radius;
-        this.sourceVehicleId = sourceVehicleId;
         this.jammingMagnitude = jammingMagnitude;
     }
+
+    /// <summary>Raises each team mate's jamming (the source's own included) and lists it as touched by the source.</summary>
+    public override void applyVehicleEffect(List<ServerLocalVehicleState> relevantVehicles, ServerLocalVehicleState? source)
+    {
+        if (source == null)
+        {
+            return;
+        }
+
+        foreach (var vehicle in relevantVehicles)
+        {
+            if (vehicle.teamIndex != source.teamIndex)
+            {
+                continue;
+            }
+
+            vehicle.appliedAreaJamming = MathF.Max(vehicle.appliedAreaJamming, jammingMagnitude);
+            source.aoeEffectedTargetIds.Add(vehicle.id);
+        }
+    }
+
+    public override float? minimapDrawRadius() => radius;
 }

@@ -5,12 +5,16 @@ public partial class ServerLocalMissileState
 {
     public readonly CombinedMissileState combinedMissileState;
 
+    /// <summary>The server that holds the missile, which is told of its defeat.</summary>
+    public readonly SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation;
+
     /// <summary>Whether the missile was defeated (it no longer threatens its target).</summary>
     public bool isDefeated { get; private set; }
 
-    public ServerLocalMissileState(CombinedMissileState combinedMissileState)
+    public ServerLocalMissileState(CombinedMissileState combinedMissileState, SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {
         this.combinedMissileState = combinedMissileState;
+        this.serverRealtimeSimulation = serverRealtimeSimulation;
     }
 
     /// <summary>Tells the target, when the server still holds it, and marks the missile defeated.</summary>

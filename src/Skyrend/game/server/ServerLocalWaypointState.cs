@@ -1,4 +1,14 @@
 namespace Skyrend;
 
-/// <summary>The server's record of one mission waypoint. Stand-in until waypoints are built.</summary>
-public partial class ServerLocalWaypointState;
+/// <summary>The server's record of one mission waypoint it watches for vehicles.</summary>
+public partial class ServerLocalWaypointState
+{
+    public readonly string waypointId;
+    public readonly ScriptedPosition scriptedPosition;
+
+    public ServerLocalWaypointState(string waypointId, ScriptedPosition scriptedPosition)
+    {
+        this.waypointId = waypointId;
+        this.scriptedPosition = scriptedPosition;
+    }
+}

@@ -11,4 +11,10 @@ public class CombinedMissileState
 
     /// <summary>The vehicle the missile is aimed at, if any.</summary>
     public int? targetVehicleId;
+
+    /// <summary>The team of the vehicle that fired it, if any.</summary>
+    public int? teamIndex;
+
+    /// <summary>The module configuration it was launched as.</summary>
+    public ModuleConfig? moduleConfig;
 }

@@ -22,6 +22,9 @@ public sealed class CommunicationMessageTypeTests
         Assert.IsType<CommunicationMessageType.Chat>(CommunicationMessageType.getCommunicationMessageTypeForIdentifier("Skyrend.CommunicationMessageType+Chat"));
         var error = Assert.Throws<KeyNotFoundException>(() => CommunicationMessageType.getCommunicationMessageTypeForIdentifier("Skyrend.CommunicationMessageType+chat"));
         Assert.Equal("Can't find canned log message for identifier: Skyrend.CommunicationMessageType+chat", error.Message);
+        Assert.IsType<CommunicationMessageType.Chat>(CommunicationMessageType.getCommunicationMessageTypeForIdentifierOrNull("Skyrend.CommunicationMessageType+Chat"));
+        Assert.Null(CommunicationMessageType.getCommunicationMessageTypeForIdentifierOrNull("Skyrend.CommunicationMessageType+chat"));
+        Assert.Null(CommunicationMessageType.getCommunicationMessageTypeForIdentifierOrNull(null));
 
         var message = new CommunicationLogMessage { communicationMessageTypeIdentifier = "Skyrend.CommunicationMessageType+Defend" };
         Assert.IsType<CommunicationMessageType.Defend>(message.getCommunicationMessageType());

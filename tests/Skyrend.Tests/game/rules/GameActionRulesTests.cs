@@ -146,7 +146,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var (server, vehicle) = serverWithVehicle();
         ServerLocalMissileState missile(int? target)
         {
-            var record = new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = target });
+            var record = new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = target }, server);
             server.localMissileStates.Add(record);
             return record;
         }

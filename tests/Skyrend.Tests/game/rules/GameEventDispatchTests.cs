@@ -75,13 +75,13 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
     {
         var host = fixtureServer();
         var target = serverVehicle(host, 1, mods: mods("mod-on-defeat"));
-        var missile = new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = 1 });
+        var missile = new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = 1 }, host);
         missile.defeat(host);
         Assert.True(missile.isDefeated);
         Assert.Equal(0.9f, target.combinedVehicleState.state.fuelPercent, 5);
 
         target.combinedVehicleState.modifyReliableState(state => state.ejectedAtTime = 19f);
-        new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = 1 }).defeat(host);
+        new ServerLocalMissileState(new CombinedMissileState { targetVehicleId = 1 }, host).defeat(host);
         Assert.Equal(0.9f, target.combinedVehicleState.state.fuelPercent, 5);
     }
 

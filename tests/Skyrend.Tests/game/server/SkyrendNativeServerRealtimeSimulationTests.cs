@@ -110,6 +110,21 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     }
 
     [Fact]
+    public void ItsDriverSeesTheServersOwnMatchRecords()
+    {
+        var server = started();
+        GameModeDriverServer driverView = server;
+
+        Assert.Same(server.matchServerState, driverView.matchServerState);
+        Assert.Equal([1, 2], driverView.teamServerStatesByTeamIndex.Keys);
+        Assert.True(driverView.teamServerStatesByTeamIndex.TryGetValue(2, out var team2));
+        Assert.Same(server.teamServerStatesByTeamIndex[2], team2);
+        Assert.Equal(server.memberServerStates, driverView.memberServerStates);
+        Assert.Same(server.skyrendSharedSimulation, driverView.sharedSimulation);
+        Assert.Equal((server.resetCounter, server.simulationTime), (driverView.resetCounter, driverView.simulationTime));
+    }
+
+    [Fact]
     public void TheFirstResetMakesTeamAndMemberStatesWithIdsThatSkipTheSpectator()
     {
         var server = started();

@@ -29,14 +29,14 @@ public sealed class EquipmentSetFromLuaTests : SkyrendLuaTestBase
         Assert.Equal(("missile-ir", 2), (belly.configId, belly.totalModuleCount));
         Assert.Equal("default", set.loadoutId);
         Assert.Null(set.equippedSkinConfigId);
-        Assert.Equal(("mod-turn-rate", 1), (Assert.Single(set.equippedModInfos).modConfigId, set.equippedModInfos[0].modLevel));
-        Assert.Equal(("ability-shield", 1), (set.equippedActiveAbilityInfo!.activeAbilityConfigId, set.equippedActiveAbilityInfo.abilityLevel));
+        Assert.Equal([("mod-turn-rate", 1), ("mod-terrain-thrust", 1)], set.equippedModInfos.Select(m => (m.modConfigId, m.modLevel)));
+        Assert.Equal(("ability-barrage-jammer", 3), (set.equippedActiveAbilityInfo!.activeAbilityConfigId, set.equippedActiveAbilityInfo.abilityLevel));
 
         // A copy shares the collections.
         var copy = set.copy();
         Assert.NotSame(set, copy);
         Assert.Same(set.equippedModInfos, copy.equippedModInfos);
-        Assert.Null(new VehicleEquipmentSet(table("LOADOUTS.equipmentSet('aircraft-falcon')")).equippedActiveAbilityInfo);
+        Assert.Equal("ability-jamming-bubble", new VehicleEquipmentSet(table("LOADOUTS.equipmentSet('aircraft-falcon')")).equippedActiveAbilityInfo!.activeAbilityConfigId);
     }
 
     [Fact]

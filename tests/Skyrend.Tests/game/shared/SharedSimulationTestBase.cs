@@ -13,21 +13,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     protected SharedSimulationTestBase()
     {
         launchShippedApp();
+        lua(ShippedMatchLua.setUp);
         lua("""
-            CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            MATCH = require("apps.skyrend.shared.SkyrendMatchContent")
             SIMULATION = MATCH.createSharedSimulationTable()
-            local function member(accountId, teamIndex)
-              return {
-                teamIndex = teamIndex,
-                userSnapshot = {
-                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 1,
-                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
-            MATCH_DATA = { members = { member("a1", 1), member("a2", 1), member("b1", 2), member("spectator", nil) } }
+            MATCH_DATA = { members = { MATCH_MEMBER("a1", 1), MATCH_MEMBER("a2", 1), MATCH_MEMBER("b1", 2), MATCH_MEMBER("spectator", nil) } }
 
             -- Rule objects of a Lua class of the simple name, and fixture mods added to the match's configurations.
             local ClassRuntime = require("platform.shared.runtime.ClassRuntime")

@@ -21,7 +21,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulat
         var shared = simulation();
         Assert.Equal(2, shared.teamCount);
         Assert.Equal("game-mode-death-match", shared.gameModeConfig.configId);
-        Assert.Equal((15, 1), (shared.gameModeConfig.defaultScoreRequiredToEndRound, shared.gameModeConfig.getResolvedRoundsRequiredToWinMatch()));
+        Assert.Equal((20, 1), (shared.gameModeConfig.defaultScoreRequiredToEndRound, shared.gameModeConfig.getResolvedRoundsRequiredToWinMatch()));
         Assert.Same(shared.mapSelection.mapConfig, shared.mapConfig);
         Assert.Equal("Archipelago", shared.mapConfig.name);
         Assert.Equal("SkyrendDeveloperConfig", shared.developerConfig.configId);

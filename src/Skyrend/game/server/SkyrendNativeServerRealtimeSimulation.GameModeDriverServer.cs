@@ -1,0 +1,97 @@
+using System.Diagnostics.CodeAnalysis;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+// The server as its game mode driver sees it. The match records map onto the server's own; the match-flow, score,
+// message and waypoint operations arrive with the match flow, and until then they refuse to run.
+public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServer
+{
+    TeamStatesView? teamStatesView;
+
+    float GameModeDriverServer.simulationTime => simulationTime;
+
+    SimulationStateAccess<GameModeMatchState> GameModeDriverServer.matchServerState =>
+        matchServerState ?? throw new InvalidOperationException("matchServerState is null before the simulation was reset");
+
+    IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>> GameModeDriverServer.teamServerStatesByTeamIndex =>
+        teamStatesView ??= new TeamStatesView(teamServerStatesByTeamIndex);
+
+    IReadOnlyList<int> GameModeDriverServer.teamIndices => teamIndices;
+    IReadOnlyList<SimulationStateAccess<MemberState>> GameModeDriverServer.memberServerStates => memberServerStates;
+    IReadOnlyDictionary<string, MatchMember> GameModeDriverServer.matchMembersByAccountId => matchMembersByAccountId;
+    GameModeConfig GameModeDriverServer.gameModeConfig => gameModeConfig;
+    SkyrendSharedRealtimeSimulation GameModeDriverServer.sharedSimulation => skyrendSharedSimulation;
+    int GameModeDriverServer.resetCounter => resetCounter;
+    MedalCollection GameModeDriverServer.medalCollection => medalCollection;
+    bool GameModeDriverServer.allowRoundEndFromTimer => allowRoundEndFromTimer;
+    SkyrendDeveloperConfig GameModeDriverServer.developerConfig => developerConfig;
+    List<CompletedRound> GameModeDriverServer.completedRounds => completedRounds;
+
+    List<ServerLocalWaypointState> GameModeDriverServer.objectiveLocalMissionWaypoints
+    {
+        get => objectiveLocalMissionWaypoints;
+        set => objectiveLocalMissionWaypoints = value;
+    }
+
+    ServerLocalMemberState? GameModeDriverServer.getLocalMemberState(string accountId) => getLocalMemberState(accountId);
+
+    static NotImplementedException notYet(string member) =>
+        new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
+
+    public void endRound(string reason, int? winningTeamOneBasedIndex, bool forceEndMatch) => throw notYet(nameof(endRound));
+    public void enterOvertime() => throw notYet(nameof(enterOvertime));
+    public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro) => throw notYet(nameof(startRoundAfterDelay));
+    public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) => throw notYet(nameof(modifyTeamScore));
+
+    public void checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) =>
+        throw notYet(nameof(checkForLeaderChange));
+
+    public List<int> getTeamIndicesWithRoundEndingScores() => throw notYet(nameof(getTeamIndicesWithRoundEndingScores));
+    public List<int> getLeadingTeamIndices() => throw notYet(nameof(getLeadingTeamIndices));
+    public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig) => throw notYet(nameof(awardMedal));
+    public void broadcastLogMessageToTeam(GenericClientLogMessage logMessage, int toTeamIndex) => throw notYet(nameof(broadcastLogMessageToTeam));
+
+    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
+        Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
+        float triggerRadius, bool positionIsDynamic, float failRadius, Action<ServerLocalVehicleState>? failCallback,
+        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
+        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius) =>
+        throw notYet(nameof(spawnMissionWaypoint));
+
+    public void removeWaypoint(string waypointId) => throw notYet(nameof(removeWaypoint));
+    public void modifyWaypoint(string waypointId, Func<MissionWaypoint, MissionWaypoint> transform) => throw notYet(nameof(modifyWaypoint));
+    public MissionWaypoint? getWaypointStateOrNull(string waypointId) => throw notYet(nameof(getWaypointStateOrNull));
+    public void clearControlPointWaypoints() => throw notYet(nameof(clearControlPointWaypoints));
+    public void activateWaypointRadarPing(string waypointId, bool active) => throw notYet(nameof(activateWaypointRadarPing));
+    public void setThumbCursorAnimationWaypointTargetId(string waypointId) => throw notYet(nameof(setThumbCursorAnimationWaypointTargetId));
+    public void clearThumb() => throw notYet(nameof(clearThumb));
+    public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
+
+    public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>
+        throw notYet(nameof(updateControlPointCaptureForAi));
+
+    /// <summary>The team holders as state accesses, read through without copying.</summary>
+    sealed class TeamStatesView(Dictionary<int, ServerSimulationState<MatchTeamState>> states)
+        : IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>>
+    {
+        public SimulationStateAccess<MatchTeamState> this[int key] => states[key];
+        public IEnumerable<int> Keys => states.Keys;
+        public IEnumerable<SimulationStateAccess<MatchTeamState>> Values => states.Values;
+        public int Count => states.Count;
+        public bool ContainsKey(int key) => states.ContainsKey(key);
+
+        public bool TryGetValue(int key, [MaybeNullWhen(false)] out SimulationStateAccess<MatchTeamState> value)
+        {
+            bool found = states.TryGetValue(key, out var state);
+            value = state;
+            return found;
+        }
+
+        public IEnumerator<KeyValuePair<int, SimulationStateAccess<MatchTeamState>>> GetEnumerator() =>
+            states.Select(entry => new KeyValuePair<int, SimulationStateAccess<MatchTeamState>>(entry.Key, entry.Value)).GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
