@@ -37,6 +37,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DamageDebugInfoUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DebugBulletState_Serializer.register();
         global::Skyrend.Skyrend_DecalSelection_Serializer.register();
         global::Skyrend.Skyrend_DeployFlaresUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_Detection_Serializer.register();
@@ -97,7 +98,9 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_MemberVehicleState_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedEvent_Serializer.register();
         global::Skyrend.Skyrend_MissileExplodedUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_MissileGuidanceInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_MissileLockState_Serializer.register();
+        global::Skyrend.Skyrend_MissileStateInspectionValue_Serializer.register();
         global::Skyrend.Skyrend_MissionCameraOverride_Serializer.register();
         global::Skyrend.Skyrend_MissionPrompt_Serializer.register();
         global::Skyrend.Skyrend_MissionState_Serializer.register();
