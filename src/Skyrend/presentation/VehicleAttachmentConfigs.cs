@@ -13,6 +13,12 @@ public sealed class ChildVehiclePlacement
         _ = configContext;
         this.lua = lua;
     }
+
+    /// <summary>The locator of the parent vehicle where the child sits, or none.</summary>
+    public string? locatorName => lua.getStringOrNull("locatorName");
+
+    /// <summary>The child's configuration; read when the child spawns, since a configuration may carry children of its own kind.</summary>
+    public VehicleConfig getVehicleConfig(ConfigContext configContext) => lua.getConfig<VehicleConfig>("vehicleConfig", configContext);
 }
 
 /// <summary>How a loadout's modules attach to their station: over how many pylons, which pylon variant shows,

@@ -17,12 +17,10 @@ public partial class ServerLocalVehicleState
         id = combinedVehicleState.id;
         this.combinedVehicleState = combinedVehicleState;
         this.serverRealtimeSimulation = serverRealtimeSimulation;
+        ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
     }
 
     public int teamIndex => combinedVehicleState.teamIndex;
-
-    /// <summary>The owning member's account; none for vehicles without a pilot of the match.</summary>
-    public string? ownerAccountId => combinedVehicleState.staticState.ownerAccountId;
 
     /// <summary>Runs the event responses of the vehicle's mods that wait for this event; a failing action is logged and ends only this dispatch.</summary>
     public void handleEvent(GameEvent gameEvent) =>

@@ -52,6 +52,7 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.getSkyrendSnapshotOrNullForAccountId),
             nameof(SkyrendNativeServerRealtimeSimulation.playerHasConfirmedInputSystem),
             nameof(SkyrendNativeServerRealtimeSimulation.getTeamLuaReference),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForLua),
             // read and write
             nameof(SkyrendNativeServerRealtimeSimulation.globalServerSimulation), nameof(SkyrendNativeServerRealtimeSimulation.aiPlanByTeamIndex),
             nameof(SkyrendNativeServerRealtimeSimulation.allowRoundEndFromTimer), nameof(SkyrendNativeServerRealtimeSimulation.allowRespawning),

@@ -10,6 +10,27 @@ public static class SkyrendNativeGlobals
     public static readonly float easyMinimumTimeBetweenIndividualCaptures = 18.0f;
     public static readonly float easyMinimumTimeBetweenTeamCaptures = 12.0f;
 
+    /// <summary>The layer of that name; a game layer not yet named takes the first unnamed user layer (8 and up).</summary>
+    public static int layerFor(string name)
+    {
+        int layer = Engine.Layers.NameToLayer(name);
+        if (layer >= 0)
+        {
+            return layer;
+        }
+
+        for (int candidate = 8; candidate < Engine.Layers.count; candidate++)
+        {
+            if (Engine.Layers.LayerToName(candidate).Length == 0)
+            {
+                Engine.Layers.SetLayerName(candidate, name);
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("No free layer for " + name);
+    }
+
     public static readonly string[] defaultCollisionLayerNames =
         ["Default", "Water", "water-collision", "default-and-reflection", "baked-lighting"];
 

@@ -138,6 +138,28 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AModuleThatMustHaveAmmunitionCountsTheRoundsOfEverySlot()
+    {
+        var vehicle = spawn(simulation(), 1).combined;
+        var missiles = vehicle.vehicleInfo.orderedModuleConfigInfos.First(info => info.moduleConfig.usesReliableAmmo);
+        var condition = new HasModuleEquippedCondition(missiles.moduleConfigIndex, true, false);
+        activeModule(vehicle, missiles.moduleConfigIndex);
+        Assert.True(condition.statelessIsActive(vehicle, now));
+        Assert.Equal("ability_unavailable_generic", condition.getTriggerConditionUnavailableReason(vehicle, out var color));
+        Assert.Null(color);
+
+        // One round left in the last slot still counts; none left anywhere does not.
+        var slots = missiles.equippedModuleInfos.Select(module => module.slotIndex).ToList();
+        vehicle.modifyReliableState(state => state.ammoBySlotIndex = slots.ToDictionary(slot => slot, slot => slot == slots[^1] ? 1 : 0));
+        Assert.True(condition.statelessIsActive(vehicle, now));
+        vehicle.modifyReliableState(state => state.ammoBySlotIndex = slots.ToDictionary(slot => slot, _ => 0));
+        Assert.False(condition.statelessIsActive(vehicle, now));
+        Assert.Equal("ability_unavailable_ammo", condition.getTriggerConditionUnavailableReason(vehicle, out color));
+        Assert.Equal(HudGlobals.enemyColor, color);
+        Assert.True(new HasModuleEquippedCondition(missiles.moduleConfigIndex, false, false).statelessIsActive(vehicle, now));
+    }
+
+    [Fact]
     public void OnlyTheTerrainTestHasAServerAnswerAndItSkipsVehicles()
     {
         var host = server();

@@ -24,14 +24,19 @@ public sealed class HasModuleEquippedCondition : GameCondition
     {
     }
 
-    // The ammunition test joins these once the vehicle's module ammunition can be counted.
     public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime) =>
-        isActiveModule(combinedVehicleState) && (!requiresLock || hasLock(combinedVehicleState));
+        isActiveModule(combinedVehicleState) && (!requiresAmmo || hasAmmo(combinedVehicleState)) && (!requiresLock || hasLock(combinedVehicleState));
 
     public override string getTriggerConditionUnavailableReason(CombinedVehicleState combinedVehicleState, out Color? color)
     {
         if (isActiveModule(combinedVehicleState))
         {
+            if (requiresAmmo && !hasAmmo(combinedVehicleState))
+            {
+                color = HudGlobals.enemyColor;
+                return KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_ammo", null);
+            }
+
             if (requiresLock && !hasLock(combinedVehicleState))
             {
                 color = HudGlobals.dangerColor;
@@ -43,6 +48,8 @@ public sealed class HasModuleEquippedCondition : GameCondition
     }
 
     bool isActiveModule(CombinedVehicleState vehicle) => vehicle.reliableState.activeModuleConfigIndex is { } active && active == moduleConfigIndex;
+
+    bool hasAmmo(CombinedVehicleState vehicle) => vehicle.getTotalCurrentAmmoForOrderedModuleConfigIndex(moduleConfigIndex) >= 1;
 
     static bool hasLock(CombinedVehicleState vehicle)
     {

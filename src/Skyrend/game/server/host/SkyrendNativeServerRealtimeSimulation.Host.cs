@@ -29,8 +29,8 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
     public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
     public float timeSinceLastTurbulenceCheck;
-    public readonly int serverLayer = Engine.Layers.NameToLayer(SkyrendNativeGlobals.serverLayerName);
-    public readonly int serverDetachedPartsLayer = Engine.Layers.NameToLayer(SkyrendNativeGlobals.serverDetachedPartsLayerName);
+    public readonly int serverLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
+    public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public readonly int serverCollisionLayerMask;
     public readonly int aiCollisionLayerMask;
     public bool allowRoundEndFromTimer = true;

@@ -7,3 +7,9 @@ public class AiState;
 
 /// <summary>The plan one team's AI pilots follow.</summary>
 public class AiPlan;
+
+/// <summary>The AI settings a computer-flown vehicle spawns with. Stand-in until the AI dispatch is built.</summary>
+public class ResolvedAiOverrides
+{
+    public AiOverrides? aiOverrides;
+}

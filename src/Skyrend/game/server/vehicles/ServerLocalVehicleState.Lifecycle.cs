@@ -1,15 +1,16 @@
+using Engine;
+
 namespace Skyrend;
 
 public partial class ServerLocalVehicleState
 {
-    // Stand-in members until the server's vehicle record is built: its tag set and the hook the server calls when
-    // the vehicle's scene objects go away.
-
-    /// <summary>The vehicle's tags.</summary>
+    /// <summary>The vehicle's tags: its runtime tags, its configuration's, "player" or "npc", and its team.</summary>
     public readonly HashSet<string> tags = new(StringComparer.Ordinal);
 
-    /// <summary>The vehicle is gone from the server: its scene objects go away.</summary>
+    /// <summary>The vehicle is gone from the server: the rig lets go of its assets and the container goes with everything under it.</summary>
     public void onDestroyed()
     {
+        locators?.removeAssetReferences();
+        EngineObject.Destroy(containerSceneObject);
     }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>
+    /// The equipment of a scripted or child vehicle: the vehicle at the level the multiplier picks from its levels
+    /// (0 the first, 1 the last, halves to even), no modules, and its family's default skin.
+    /// </summary>
+    public static VehicleEquipmentSet buildDefaultEquipmentSet(VehicleConfig vehicleConfig, float levelMultiplier)
+    {
+        float clamped = Math.Clamp(levelMultiplier, 0f, 1f);
+        int level = (int)MathF.Round(clamped * (vehicleConfig.levels.Count - 1) + 1f, MidpointRounding.ToEven);
+        return new VehicleEquipmentSet
+        {
+            equippedVehicleInstance = new VehicleEquipmentInstance { configId = vehicleConfig.configId, levelIndex = level },
+            equippedModuleInstancesByStationId = new Dictionary<string, ModuleEquipmentInstance>(),
+            equippedSkinConfigId = vehicleConfig.familyConfig.defaultSkinConfig?.configId,
+            loadoutId = "",
+            equippedModInfos = new List<EquippedModInfo>(),
+        };
+    }
+
+    /// <summary>The first selectable missile module of the vehicle, or null when it has none.</summary>
+    public static byte? findFirstNonRestrictedModuleIndex(CombinedVehicleState combinedVehicleState)
+    {
+        var infos = combinedVehicleState.vehicleInfo.selectableMissileOrderedModuleConfigInfos;
+        return infos.Count == 0 ? null : infos[0].moduleConfigIndex;
+    }
+
+    /// <summary>Makes the vehicle's first selectable missile module its active one; a vehicle without one keeps its selection.</summary>
+    public void selectFirstNonRestrictedModule(CombinedVehicleState combinedVehicleState)
+    {
+        if (findFirstNonRestrictedModuleIndex(combinedVehicleState) is { } index
+            && localVehicleStatesById.TryGetValue(combinedVehicleState.id, out var localVehicleState))
+        {
+            setActiveModuleConfigIndex(localVehicleState, index);
+        }
+    }
+
+    /// <summary>
+    /// Spawns a scripted vehicle where its scripted position puts it (without one 1000 m up, unturned), on its own
+    /// team or the default; a placement for the player without an owner goes to the team's first member.
+    /// </summary>
+    public ServerLocalVehicleState spawnVehicleForPlacement(VehiclePlacement vehiclePlacement, int defaultTeamIndex, string reason)
+    {
+        int team = vehiclePlacement.teamIndex ?? defaultTeamIndex;
+        Vector3 location = new(0f, 1000f, 0f);
+        Quaternion rotation = Quaternion.Identity;
+        if (vehiclePlacement.scriptedPosition is { } scriptedPosition)
+        {
+            var position = skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
+            location = position.location;
+            rotation = position.rotation;
+        }
+
+        string? owner = vehiclePlacement.ownerAccountId;
+        if (owner == null && vehiclePlacement.forPlayer)
+        {
+            owner = matchData.members.FirstOrDefault(member => member.teamIndex == team)?.accountId;
+        }
+
+        return spawnVehicle(vehiclePlacement.vehicleEquipmentSet, new List<EquippedModInfo>(), location, rotation, "spawnVehicleForPlacement " + reason, owner,
+            team, null, forcePreTakeOff: true, isPrimaryObjective: vehiclePlacement.isPrimaryObjective, isInvulnerable: vehiclePlacement.isInvulnerable,
+            isRearmLocation: vehiclePlacement.isRearmLocation, initialSpeedOverride: vehiclePlacement.initialSpeedOverride, childLevelMultiplier: 1f,
+            iconHiddenOnMinimap: vehiclePlacement.iconHiddenOnMinimap, aiOverrides: resolveAiOverrides(vehiclePlacement.aiOverrides),
+            vehicleAsInFlightMissileInfo: vehiclePlacement.vehicleAsInFlightMissileInfo, pilotNameOverride: vehiclePlacement.pilotNameOverride,
+            vehicleNameOverride: vehiclePlacement.vehicleNameOverride, catapultPlacement: vehiclePlacement.catapultPlacement,
+            alwaysVisible: vehiclePlacement.alwaysVisible, unlimitedFuel: vehiclePlacement.unlimitedFuel, noPilot: vehiclePlacement.noPilot,
+            disableDamageScoring: vehiclePlacement.disableDamageScoring, runtimeTags: vehiclePlacement.runtimeTags,
+            configuredScoreValueMultiplier: vehiclePlacement.configuredScoreValueMultiplier, identifierIndex: -1,
+            normalizedPilotSkills: vehiclePlacement.normalizedPilotSkills, templateOverridePath: vehiclePlacement.prefabOverridePath,
+            maxHpOverride: vehiclePlacement.maxHpOverride, vehicleControlOverrides: vehiclePlacement.vehicleControlOverrides);
+    }
+
+    /// <summary>Lua: spawns the placement under "vehiclePlacement" for team 2 unless it names its own, and hands back the vehicle's handle.</summary>
+    public ServerVehicleLuaReference spawnVehicleForLua(LuaTable table)
+    {
+        using var placementTable = table.getTable("vehiclePlacement");
+        var placement = new VehiclePlacement(placementTable, configContext);
+        return spawnVehicleForPlacement(placement, 2, "spawnVehicleForLua").luaReference;
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    static VehicleEquipmentSet defaultFalcon(SkyrendNativeServerRealtimeSimulation server) =>
+        SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), 0f);
+
+    /// <summary>A variant of the Falcon with the Lua fields changed, which the app resolves with the Falcon's stats.</summary>
+    VehicleConfig variant(SkyrendNativeServerRealtimeSimulation server, string configId, string changes)
+    {
+        lua($$"""
+            local context = OPTIONS.configContext
+            local variant = {}
+            for key, value in pairs(context:getConfigOrNullUntyped("aircraft-falcon")) do variant[key] = value end
+            variant._config_id = "{{configId}}"
+            for key, value in pairs({ {{changes}} }) do variant[key] = value end
+            context:add(variant)
+            local content = require("apps.skyrend.shared.SkyrendEquipmentContent")
+            local stats = require("apps.skyrend.shared.SkyrendStatsContent")
+            local configById = content.configById
+            content.configById = function(id) if id == variant._config_id then return variant end return configById(id) end
+            stats.aircraft[variant._config_id] = stats.aircraft["aircraft-falcon"]
+            """);
+        return server.configContext.getConfig<VehicleConfig>(configId);
+    }
+
+    static UntypedServerSimulationState holder<STATE>(SkyrendNativeServerRealtimeSimulation server, int id) where STATE : SimulationState =>
+        (UntypedServerSimulationState)server.getSimulationStateAccessOrNull<STATE>(id)!;
+
+    [Fact]
+    public void ASpawnedAircraftHasItsFiveStatesItsRecordAndNothingDrawn()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f), Quaternion.Identity, "test",
+            "bot-1", 1, forcePreTakeOff: true, runtimeTags: ["escort"], aiOverrides: new ResolvedAiOverrides(), configuredScoreValueMultiplier: 2f);
+        int id = record.id;
+
+        Assert.Same(record, server.localVehicleStatesById[id]);
+        Assert.Same(record, Assert.Single(server.localVehicleStates));
+        Assert.Same(record, server.mostRecentLocalVehicleStatesByAccountId["bot-1"]);
+        Assert.Equal(1, server.totalVehiclesSpawned);
+        Assert.Equal(2f, record.configuredScoreValueMultiplier);
+        Assert.Equal("server-vehicle:aircraft-falcon:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), record.containerSceneObject.name);
+        Assert.Empty(record.vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Empty(record.vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true));
+        Assert.NotNull(record.rigidbody);
+        Assert.Equal(server.serverLayer, record.containerSceneObject.layer);
+
+        // Runtime tags, the family's, then owner and team.
+        var family = server.configContext.getConfig<VehicleConfig>("aircraft-falcon").tags;
+        Assert.Equal(new[] { "escort" }.Concat(family).Append("player").Append("team1").ToHashSet(), record.tags);
+
+        // Send multipliers: static and reliable every send, the uncontrolled state of a computer-flown vehicle × 6.
+        Assert.Equal(
+            [1, 6, 1, 1, 1],
+            [holder<VehicleStaticState>(server, id).updatesPerSendMultiplier, holder<VehicleUncontrolledState>(server, id).updatesPerSendMultiplier,
+                holder<VehicleReliableState>(server, id).updatesPerSendMultiplier, holder<VehicleAwarenessState>(server, id).updatesPerSendMultiplier,
+                holder<VehicleState>(server, id).updatesPerSendMultiplier]);
+
+        var staticState = server.getSimulationStateAccessOrNull<VehicleStaticState>(id)!.state;
+        Assert.True(staticState.isAiControlled);
+        Assert.Equal(("bot-1", 1), (staticState.ownerAccountId, staticState.teamIndex));
+        var state = server.getSimulationStateAccessOrNull<VehicleState>(id)!.state;
+        Assert.Equal(1f, state.fuelPercent);
+        // Airborne start: forward at the starting speed.
+        float startingSpeed = record.vehicleInfo.combinedVehicleOnlyStats.startingSpeed(0f);
+        Assert.True(startingSpeed > 0f);
+        Assert.Equal(new Vector3(0f, 0f, startingSpeed), state.velocity);
+        Assert.Equal(state.location, record.transform.position);
+    }
+
+    [Fact]
+    public void AnAircraftThatCanTakeOffStartsAtRestAndAPlayersUncontrolledStateSendsEveryOtherTime()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 2);
+        Assert.Equal(Vector3.Zero, record.state.velocity);
+        Assert.Equal(2, holder<VehicleUncontrolledState>(server, record.id).updatesPerSendMultiplier);
+        Assert.Contains("npc", record.tags);
+        Assert.Contains("team2", record.tags);
+        Assert.Empty(server.mostRecentLocalVehicleStatesByAccountId);
+    }
+
+    [Fact]
+    public void AMissingChildLocatorFailsWithItsTextAndLeavesNothingBehind()
+    {
+        var server = started();
+        var config = variant(server, "aircraft-falcon-carrier",
+            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "loc_turret_missing" } }""");
+        int statesBefore = server.serverSimulationStatesByKey.Count;
+
+        var failure = Assert.Throws<InvalidOperationException>(() => server.spawnVehicle(
+            SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", "bot-3", 2));
+
+        Assert.Equal("Failed to find locator for name loc_turret_missing for on aircraft-falcon-carrier " + config.lowestPrefabPath
+                     + " for child aircraft-kestrel", failure.Message);
+        Assert.Empty(server.localVehicleStates);
+        Assert.Empty(server.localVehicleStatesById);
+        Assert.Empty(server.mostRecentLocalVehicleStatesByAccountId);
+        Assert.Equal(statesBefore, server.serverSimulationStatesByKey.Count);
+    }
+
+    [Fact]
+    public void APlacementFromLuaSpawnsForItsTeamAtItsPositionAndForThePlayerGoesToTheTeamsFirstMember()
+    {
+        var server = started();
+        lua("""
+            PLACEMENT = { vehiclePlacement = {
+              vehicleEquipmentSet = require("apps.skyrend.shared.SkyrendLoadouts").equipmentSet("aircraft-kestrel"),
+              teamIndex = 2, forPlayer = true, runtimeTags = { "wingman" },
+            } }
+            """);
+        var reference = server.spawnVehicleForLua((NLua.LuaTable)luaValue("PLACEMENT")!);
+        var record = reference.localVehicleState;
+
+        Assert.Same(record, server.localVehicleStatesById[record.id]);
+        Assert.Equal(("bot-3", 2), (record.ownerAccountId, record.teamIndex));
+        Assert.Contains("wingman", record.tags);
+        // Without a scripted position: 1000 m up, unturned, already flying.
+        Assert.Equal(new Vector3(0f, 1000f, 0f), record.state.location);
+        Assert.NotEqual(Vector3.Zero, record.state.velocity);
+    }
+
+    const string fixtureTemplatePath = "fixtures/server-vehicle.prefab";
+
+    // A fuselage drawn by a mesh and a sub-mesh renderer, a wing with an exhaust particle system and a multi-material renderer.
+    static string fixtureTemplate()
+    {
+        GameObject root = new("fixture");
+        GameObject fuselage = child("p_fuselage", root, Vector3.Zero);
+        fuselage.AddComponent<MeshRenderer>();
+        fuselage.AddComponent<SubMeshRenderer>();
+        GameObject wing = child("p_wing_l", root, new Vector3(-3f, 0f, 0f));
+        wing.AddComponent<SubMeshRenderer_MultipleMaterials>();
+        child("fx_exhaust", wing, new Vector3(0f, 0f, -4f)).AddComponent<ParticleSystem>();
+        AssetStore.registerGenerator(fixtureTemplatePath, _ => root);
+        return fixtureTemplatePath;
+
+        static GameObject child(string name, GameObject parent, Vector3 position)
+        {
+            var node = new GameObject(name);
+            node.transform.SetParent(parent.transform, false);
+            node.transform.localPosition = position;
+            node.AddComponent<BoxCollider>().size = Vector3.One;
+            return node;
+        }
+    }
+
+    ServerLocalVehicleState spawnFixture(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location, Quaternion rotation,
+        string? owner = null) =>
+        server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location, rotation,
+            "test", owner, 2, templateOverridePath: fixtureTemplate());
+
+    [Fact]
+    public void TheRecordCarriesTheRigInANamedContainerWithABodyAndNothingDrawn()
+    {
+        var server = started();
+        var record = spawnFixture(server, server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), Vector3.Zero, Quaternion.Identity, "bot-3");
+        GameObject vehicle = record.vehicleSceneObject;
+
+        Assert.Equal("bot-3", record.ownerAccountId);
+        Assert.Same(record.transform, vehicle.transform.parent);
+        Assert.Same(record.containerSceneObject.transform, record.transform);
+        Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (vehicle.transform.localPosition, vehicle.transform.localRotation, vehicle.transform.localScale));
+        Assert.Equal(vehicle.layer, record.containerSceneObject.layer);
+
+        Assert.Empty(vehicle.GetComponentsInChildren<MeshRenderer>(true));
+        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer>(true));
+        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true));
+        GameObject exhaust = Assert.Single(record.disabledObjects);
+        Assert.Equal("fx_exhaust", exhaust.name);
+        Assert.False(exhaust.activeSelf);
+
+        Assert.True(record.rigidbody!.isKinematic);
+        Assert.False(record.rigidbody.useGravity);
+        Assert.Same(record.collisionHandler, record.containerSceneObject.GetComponent<CollisionHandler>());
+        Assert.Same(record.combinedVehicleState, record.containerSceneObject.GetComponent<VehicleInfoComponent>()!.combinedVehicleState);
+        Assert.Equal(60f, record.todoBoundsRadius);
+        Assert.Null(record.flameOutState);
+        Assert.Same(record, record.luaReference.localVehicleState);
+        var tagTable = record.tagsLuaTableSet!;
+        Assert.Equal((true, true, null), (tagTable["player"], tagTable["team2"], tagTable["npc"]));
+    }
+
+    [Theory]
+    [InlineData("Turret", 50f)]
+    [InlineData("InternalTurret", 50f)]
+    [InlineData("Ship", 250f)]
+    public void SimpleMovementVehiclesHaveNoBodyAndTheirOwnBoundsRadius(string targetType, float radius)
+    {
+        var server = started();
+        var config = variant(server, "fx-simple-" + targetType, $"usesSimpleMovement = true, targetType = {{ name = \"{targetType}\" }}");
+        var record = spawnFixture(server, config, Vector3.Zero, Quaternion.Identity);
+        Assert.Null(record.rigidbody);
+        Assert.Null(record.containerSceneObject.GetComponent<Rigidbody>());
+        Assert.Equal(radius, record.todoBoundsRadius);
+        Assert.Null(record.state.aircraftState);
+    }
+
+    [Fact]
+    public void TheContainerFollowsTheStateAndMeasuresPointsInItsFrameUntilItIsDestroyed()
+    {
+        // Turned 90 degrees to the right about the up axis: the vehicle's forward (+Z) points along world +X.
+        var server = started();
+        var record = spawnFixture(server, server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), new Vector3(10f, 20f, 30f), Rotations.Euler(0f, 90f, 0f));
+
+        Assert.Equal(new Vector3(10f, 20f, 30f), record.transform.position);
+        Assert.True(Quaternion.Dot(Rotations.Euler(0f, 90f, 0f), record.transform.rotation) > 0.99999f);
+        // 5 m along world +X is 5 m ahead of the vehicle; 2 m along world +Z is 2 m to its left.
+        assertNear(new Vector3(0f, 0f, 5f), record.getRelativeSceneLocation(new Vector3(15f, 20f, 30f)));
+        assertNear(new Vector3(-2f, 1f, 0f), record.getRelativeSceneLocation(new Vector3(10f, 21f, 32f)));
+
+        record.onDestroyed();
+        Assert.True(record.containerSceneObject.isDestroyPending);
+        Assert.Same(record.transform, record.vehicleSceneObject.transform.parent);
+    }
+
+    static void assertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void HealingAndDamageOverTimeReachTheCoreInWholeHitPoints()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var combined = record.combinedVehicleState;
+        int maxHp = combined.getMaxHp();
+        combined.adjustCoreHp(-10);
+
+        // 0.3 per step: 0.3, 0.6, 0.9, then 1.2 heals 1 and carries 0.2.
+        var hp = new List<int>();
+        for (int step = 0; step < 4; step++)
+        {
+            record.applyPassiveHpChange(0.3f);
+            hp.Add(combined.getCoreHp());
+        }
+
+        Assert.Equal([maxHp - 10, maxHp - 10, maxHp - 10, maxHp - 9], hp);
+        Assert.Equal(0.2f, record.partialHPAmount, 4);
+        Assert.False(combined.reliableState.takingDamageOverTime);
+
+        record.applyPassiveHpChange(-0.5f);
+        Assert.Equal((maxHp - 9, true), (combined.getCoreHp(), combined.reliableState.takingDamageOverTime));
+        Assert.Equal(-0.3f, record.partialHPAmount, 4);
+
+        // A change of at most 0.001 is ignored and clears the flag.
+        record.applyPassiveHpChange(0.001f);
+        Assert.Equal((-0.3f, false), ((float)Math.Round(record.partialHPAmount, 4), combined.reliableState.takingDamageOverTime));
+
+        // Damage over time stops at 1 hit point; what is beyond is dropped, not carried.
+        record.applyPassiveHpChange(-(maxHp + 5.5f));
+        Assert.Equal(1, combined.getCoreHp());
+        Assert.InRange(record.partialHPAmount, -1f, 1f);
+    }
+
+    [Fact]
+    public void TheStepsUpkeepRewritesTheModStatesAndFollowsTheEngineFlameOut()
+    {
+        var server = started();
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var combined = record.combinedVehicleState;
+        float saved = SkyrendGlobals.flameOutPercentChancePerCheck;
+        try
+        {
+            SkyrendGlobals.flameOutPercentChancePerCheck = 1f;
+            record.flameOutState = new LocalFlameOutState { timeSinceLastCheck = 1f };
+            combined.modifyState(state =>
+            {
+                state.fuelPercent = 0f;
+                state.afterburnerPercent = 1f;
+            });
+
+            var uncontrolledBefore = combined.uncontrolledState;
+            record.update(0.1f);
+            Assert.NotSame(uncontrolledBefore, combined.uncontrolledState);
+            Assert.True(combined.reliableState.isAfterburnerFlamedOut);
+
+            combined.modifyState(state => state.fuelPercent = 1f);
+            record.update(0.1f);
+            Assert.False(combined.reliableState.isAfterburnerFlamedOut);
+            Assert.False(record.flameOutState.isFlamedOut);
+        }
+        finally
+        {
+            SkyrendGlobals.flameOutPercentChancePerCheck = saved;
+        }
+    }
+}
