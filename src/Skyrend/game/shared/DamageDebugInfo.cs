@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A developer's record of the damage rays of one hit: where they struck and how they went through the parts.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DamageDebugInfo
 {
     public List<DamageRayHitDebugInfo> damageRayHitDebugInfos = new();
@@ -16,7 +16,7 @@ public class DamageDebugInfo
 }
 
 /// <summary>Where one damage ray struck a part, and how much of its energy and damage went in.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DamageRayHitDebugInfo
 {
     public int vehicleId;
@@ -27,14 +27,14 @@ public class DamageRayHitDebugInfo
 }
 
 /// <summary>One damage ray, step by step through the parts it crossed.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class CastDamageRayDebugInfo
 {
     public List<DamageRayStepDebugInfo> raySteps = new();
 }
 
 /// <summary>One step of a damage ray through a part, with the fraction of energy left before, entering and leaving it.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DamageRayStepDebugInfo
 {
     public int? vehicleId;

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// One sensor's detection of a target: lock progress, the target's angle off the sensor axis, and what is known of
 /// where the target is: exactly (<see cref="isPerfect"/>), through a reference position, or only within an arc.
 /// </summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class Detection
 {
     /// <summary>Locked from this lock progress on.</summary>
@@ -122,7 +122,7 @@ public static class DetectionExtensions
 }
 
 /// <summary>A target known only to lie within an arc: distances in metres, angles in degrees, as at the time.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class ArcTargetDetection
 {
     public float simulationTime;
@@ -135,7 +135,7 @@ public class ArcTargetDetection
 }
 
 /// <summary>A target known through a reference position, with the offset to add to its exact centre when that is known.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class TransformTargetDetection
 {
     public Vector3? targetVelocity;
@@ -144,7 +144,7 @@ public class TransformTargetDetection
 }
 
 /// <summary>What a detected vehicle is warned of.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DetectionWarning
 {
     public bool isAwacs;

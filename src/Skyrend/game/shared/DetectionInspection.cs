@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>What went into a detection, for the developer overlays.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DetectionInspection
 {
     [StaticSerializationField(nullable: true)]
@@ -32,7 +32,7 @@ public class DetectionInspection
 }
 
 /// <summary>The heat a target shows and the distances at which heat and sight find it.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class InfraredDetectionInspection
 {
     public float engineHeat;
@@ -43,7 +43,7 @@ public class InfraredDetectionInspection
 }
 
 /// <summary>The radar return of a target.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class RadarDetectionInspection
 {
     public float targetRadarCrossSection;
@@ -51,7 +51,7 @@ public class RadarDetectionInspection
 }
 
 /// <summary>One flare's pull on a detection.</summary>
-[UseStaticSerialization]
+[UseStaticSerialization(allowDiffSerialization: true)]
 public class DetectionFlareInspection
 {
     public float flareScore;

@@ -13,6 +13,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_AbilityRequest_Serializer.register();
         global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_Serializer.register();
         global::Skyrend.Skyrend_ActiveAbilityState_Serializer.register();
+        global::Skyrend.Skyrend_AiTargetDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_AiValueDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_AircraftControls_Serializer.register();
         global::Skyrend.Skyrend_AircraftState_Serializer.register();
         global::Skyrend.Skyrend_ArcTargetDetection_Serializer.register();
@@ -33,6 +35,7 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_ConfiguredClientLogMessage_Serializer.register();
         global::Skyrend.Skyrend_ControlSelectPromptButtonPressedUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_DamageDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_DamageDebugInfoUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_DamageRayHitDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DamageRayStepDebugInfo_Serializer.register();
         global::Skyrend.Skyrend_DebugBulletState_Serializer.register();
@@ -42,6 +45,17 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_DetectionFlareInspection_Serializer.register();
         global::Skyrend.Skyrend_DetectionInspection_Serializer.register();
         global::Skyrend.Skyrend_DetectionWarning_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperDamageTeamVehiclesUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperDamageVehicleUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperEndMatchUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperGrantShieldUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperMissileJoltUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperRearmUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperRequestEmoteUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperSetShouldDebugAi_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleAiIgnorePlayersUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleInvulnerableUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_DeveloperToggleNoClipUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EmitCountermeasureUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EndMatchForSkipMissionUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_EngineFlameOutUdpMessage_Serializer.register();
@@ -126,6 +140,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_SendHelpRequestUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_SetActiveModuleConfigIndexUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_SkipForAllowSkippingIdUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetrics_Serializer.register();
+        global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetricsUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_SpectateDetachedUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_SpectateVehicleUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_StartReloadUdpMessage_Serializer.register();
@@ -139,6 +155,8 @@ internal static class Skyrend_SerializerModule
         global::Skyrend.Skyrend_UserInput_Serializer.register();
         global::Skyrend.Skyrend_UserInputDiffUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_UserInputUdpMessage_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAiDebugInfo_Serializer.register();
+        global::Skyrend.Skyrend_VehicleAiDebugInfoUdpMessage_Serializer.register();
         global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwareness_Serializer.register();
         global::Skyrend.Skyrend_VehicleAwarenessState_Serializer.register();

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_ArcTargetDetection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.ArcTargetDetection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.ArcTargetDetection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -71,6 +80,65 @@ namespace Skyrend
             value.minVerticalAngle = reader.ReadSingle();
             value.maxHorizontalAngle = reader.ReadSingle();
             value.maxVerticalAngle = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.simulationTime, value.simulationTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maxDistance, value.maxDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.maxDistance, value.maxDistance, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.minDistance, value.minDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.minDistance, value.minDistance, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.minHorizontalAngle, value.minHorizontalAngle, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.minHorizontalAngle, value.minHorizontalAngle, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.minVerticalAngle, value.minVerticalAngle, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.minVerticalAngle, value.minVerticalAngle, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maxHorizontalAngle, value.maxHorizontalAngle, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.maxHorizontalAngle, value.maxHorizontalAngle, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.maxVerticalAngle, value.maxVerticalAngle, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.maxVerticalAngle, value.maxVerticalAngle, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.ArcTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ArcTargetDetection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.ArcTargetDetection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
+            value.maxDistance = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maxDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.maxDistance;
+            value.minDistance = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.minDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.minDistance;
+            value.minHorizontalAngle = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.minHorizontalAngle, default(global::Platform.FloatCodec), stringLibrary) : previousValue.minHorizontalAngle;
+            value.minVerticalAngle = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.minVerticalAngle, default(global::Platform.FloatCodec), stringLibrary) : previousValue.minVerticalAngle;
+            value.maxHorizontalAngle = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maxHorizontalAngle, default(global::Platform.FloatCodec), stringLibrary) : previousValue.maxHorizontalAngle;
+            value.maxVerticalAngle = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.maxVerticalAngle, default(global::Platform.FloatCodec), stringLibrary) : previousValue.maxVerticalAngle;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ArcTargetDetection");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DamageDebugInfo_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DamageDebugInfo>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageDebugInfo>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DamageDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DamageDebugInfo previous, global::Skyrend.DamageDebugInfo value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo previous, global::Skyrend.DamageDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DamageDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -65,6 +74,59 @@ namespace Skyrend
             value.uniqueId = reader.readStringWithLibrary(stringLibrary);
             value.castDamageRayDebugInfos = global::Platform.ListEncoding.read<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), stringLibrary, "castDamageRayDebugInfos");
             value.referenceVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.damageRayHitDebugInfos, value.damageRayHitDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), "damageRayHitDebugInfos"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 0, previousValue.damageRayHitDebugInfos, value.damageRayHitDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), "damageRayHitDebugInfos"), stringLibrary, "damageRayHitDebugInfos", "Skyrend.DamageDebugInfo");
+            if (global::Platform.DiffEncoding.changed(previousValue.uniqueId, value.uniqueId, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 1, previousValue.uniqueId, value.uniqueId, default(global::Platform.StringCodec), stringLibrary, "uniqueId", "Skyrend.DamageDebugInfo");
+            if (global::Platform.DiffEncoding.changed(previousValue.castDamageRayDebugInfos, value.castDamageRayDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), "castDamageRayDebugInfos"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 2, previousValue.castDamageRayDebugInfos, value.castDamageRayDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), "castDamageRayDebugInfos"), stringLibrary, "castDamageRayDebugInfos", "Skyrend.DamageDebugInfo");
+            if (global::Platform.DiffEncoding.changed(previousValue.referenceVehicleId, value.referenceVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.referenceVehicleId, value.referenceVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DamageDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DamageDebugInfo");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DamageDebugInfo();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.damageRayHitDebugInfos = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.damageRayHitDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), "damageRayHitDebugInfos"), stringLibrary) : previousValue.damageRayHitDebugInfos;
+            value.uniqueId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.uniqueId, default(global::Platform.StringCodec), stringLibrary) : previousValue.uniqueId;
+            value.castDamageRayDebugInfos = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.castDamageRayDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), "castDamageRayDebugInfos"), stringLibrary) : previousValue.castDamageRayDebugInfos;
+            value.referenceVehicleId = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.referenceVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.referenceVehicleId;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DamageDebugInfo");
         }
     }
 }

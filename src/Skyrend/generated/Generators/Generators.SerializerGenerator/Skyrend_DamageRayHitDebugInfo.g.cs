@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DamageRayHitDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageRayHitDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayHitDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayHitDebugInfo>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayHitDebugInfo>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DamageRayHitDebugInfo_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DamageRayHitDebugInfo>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageRayHitDebugInfo>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayHitDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DamageRayHitDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DamageRayHitDebugInfo previous, global::Skyrend.DamageRayHitDebugInfo value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayHitDebugInfo previous, global::Skyrend.DamageRayHitDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DamageRayHitDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayHitDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayHitDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -67,6 +76,61 @@ namespace Skyrend
             value.partIndex = reader.Read7BitEncodedIntPublic();
             value.damage = reader.ReadSingle();
             value.inboundEnergyPercent = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayHitDebugInfo previousValue, global::Skyrend.DamageRayHitDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.vehicleId, value.vehicleId, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.vehicleId, value.vehicleId, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.relativeLocation, value.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.partIndex, value.partIndex, default(global::Platform.Int32Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.partIndex, value.partIndex, default(global::Platform.Int32Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.damage, value.damage, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.damage, value.damage, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.inboundEnergyPercent, value.inboundEnergyPercent, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.inboundEnergyPercent, value.inboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DamageRayHitDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayHitDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DamageRayHitDebugInfo");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DamageRayHitDebugInfo();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayHitDebugInfo previousValue, global::Skyrend.DamageRayHitDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.vehicleId;
+            value.relativeLocation = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeLocation;
+            value.partIndex = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.partIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.partIndex;
+            value.damage = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.damage, default(global::Platform.FloatCodec), stringLibrary) : previousValue.damage;
+            value.inboundEnergyPercent = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.inboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.inboundEnergyPercent;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DamageRayHitDebugInfo");
         }
     }
 }

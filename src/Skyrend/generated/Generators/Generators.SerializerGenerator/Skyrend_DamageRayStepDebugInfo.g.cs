@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DamageRayStepDebugInfo_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DamageRayStepDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DamageRayStepDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -71,6 +80,65 @@ namespace Skyrend
             value.previousEnergyPercent = reader.ReadSingle();
             value.inboundEnergyPercent = reader.ReadSingle();
             value.outboundEnergyPercent = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.vehicleId, value.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.vehicleId, value.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.hitPartIndex, value.hitPartIndex, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.hitPartIndex, value.hitPartIndex, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeStartPoint, value.relativeStartPoint, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.relativeStartPoint, value.relativeStartPoint, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeEndPoint, value.relativeEndPoint, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.relativeEndPoint, value.relativeEndPoint, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.previousEnergyPercent, value.previousEnergyPercent, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.previousEnergyPercent, value.previousEnergyPercent, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.inboundEnergyPercent, value.inboundEnergyPercent, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.inboundEnergyPercent, value.inboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.outboundEnergyPercent, value.outboundEnergyPercent, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.outboundEnergyPercent, value.outboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DamageRayStepDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DamageRayStepDebugInfo");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DamageRayStepDebugInfo();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.vehicleId;
+            value.hitPartIndex = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.hitPartIndex, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.hitPartIndex;
+            value.relativeStartPoint = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeStartPoint, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeStartPoint;
+            value.relativeEndPoint = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeEndPoint, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeEndPoint;
+            value.previousEnergyPercent = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.previousEnergyPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.previousEnergyPercent;
+            value.inboundEnergyPercent = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.inboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.inboundEnergyPercent;
+            value.outboundEnergyPercent = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.outboundEnergyPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.outboundEnergyPercent;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DamageRayStepDebugInfo");
         }
     }
 }

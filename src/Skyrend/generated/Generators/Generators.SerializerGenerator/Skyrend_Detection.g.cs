@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_Detection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_Detection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_Detection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_Detection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.Detection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.Detection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Detection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Detection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.Detection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Detection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.Detection previous, global::Skyrend.Detection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Detection previous, global::Skyrend.Detection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Detection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.Detection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Detection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -77,6 +86,71 @@ namespace Skyrend
             value.detectionWarning = global::Platform.PresenceEncoding.readNullable<global::Skyrend.DetectionWarning, global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary);
             value.fromSensorType = (global::Skyrend.SensorType)reader.ReadByte();
             value.detectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.DetectionInspection, global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Detection previousValue, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.lockProgress, value.lockProgress, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.lockProgress, value.lockProgress, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.anglePercent, value.anglePercent, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.anglePercent, value.anglePercent, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.lastUpdatedTime, value.lastUpdatedTime, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.lastUpdatedTime, value.lastUpdatedTime, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.withinMaxLaunchAngle, value.withinMaxLaunchAngle, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.withinMaxLaunchAngle, value.withinMaxLaunchAngle, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isPerfect, value.isPerfect, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.isPerfect, value.isPerfect, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.arcTargetDetection, value.arcTargetDetection, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.arcTargetDetection, value.arcTargetDetection, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.transformTargetDetection, value.transformTargetDetection, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.transformTargetDetection, value.transformTargetDetection, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.detectionWarning, value.detectionWarning, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 7, previousValue.detectionWarning, value.detectionWarning, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.fromSensorType, value.fromSensorType, default(global::Platform.EnumCodec<global::Skyrend.SensorType>))) global::Platform.DiffEncoding.writeChanged(writer, 8, previousValue.fromSensorType, value.fromSensorType, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.detectionInspection, value.detectionInspection, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 9, previousValue.detectionInspection, value.detectionInspection, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.Detection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.Detection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.Detection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection previousValue, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.lockProgress = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lockProgress, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lockProgress;
+            value.anglePercent = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.anglePercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.anglePercent;
+            value.lastUpdatedTime = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastUpdatedTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lastUpdatedTime;
+            value.withinMaxLaunchAngle = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.withinMaxLaunchAngle, default(global::Platform.BoolCodec), stringLibrary) : previousValue.withinMaxLaunchAngle;
+            value.isPerfect = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isPerfect, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isPerfect;
+            value.arcTargetDetection = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.arcTargetDetection, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.arcTargetDetection;
+            value.transformTargetDetection = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.transformTargetDetection, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.transformTargetDetection;
+            value.detectionWarning = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.detectionWarning, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary) : previousValue.detectionWarning;
+            value.fromSensorType = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fromSensorType, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary) : previousValue.fromSensorType;
+            value.detectionInspection = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.detectionInspection, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.detectionInspection;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.Detection");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DetectionFlareInspection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DetectionFlareInspection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DetectionFlareInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DetectionFlareInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -63,6 +72,57 @@ namespace Skyrend
             value.flareScore = reader.ReadSingle();
             value.notchMultiplier = reader.ReadSingle();
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.flareScore, value.flareScore, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.flareScore, value.flareScore, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.notchMultiplier, value.notchMultiplier, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.notchMultiplier, value.notchMultiplier, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.location, value.location, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.location, value.location, default(global::Platform.Vector3Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DetectionFlareInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DetectionFlareInspection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DetectionFlareInspection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.flareScore = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flareScore, default(global::Platform.FloatCodec), stringLibrary) : previousValue.flareScore;
+            value.notchMultiplier = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.notchMultiplier, default(global::Platform.FloatCodec), stringLibrary) : previousValue.notchMultiplier;
+            value.location = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.location, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.location;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DetectionFlareInspection");
         }
     }
 }

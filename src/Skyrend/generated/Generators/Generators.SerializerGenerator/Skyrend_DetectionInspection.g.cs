@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DetectionInspection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DetectionInspection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DetectionInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DetectionInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -93,6 +102,87 @@ namespace Skyrend
             value.targetWithinFieldOfView = reader.ReadBoolean();
             value.totalFlareScore = reader.ReadSingle();
             value.totalFlareCount = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.infraredDetectionInspection, value.infraredDetectionInspection, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.infraredDetectionInspection, value.infraredDetectionInspection, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.radarDetectionInspection, value.radarDetectionInspection, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.radarDetectionInspection, value.radarDetectionInspection, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.flareInspections, value.flareInspections, new global::Platform.ListDiffCodec<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), "flareInspections"))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 2, previousValue.flareInspections, value.flareInspections, new global::Platform.ListDiffCodec<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), "flareInspections"), stringLibrary, "flareInspections", "Skyrend.DetectionInspection");
+            if (global::Platform.DiffEncoding.changed(previousValue.targetToBackgroundDistance, value.targetToBackgroundDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.targetToBackgroundDistance, value.targetToBackgroundDistance, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.distanceToTarget, value.distanceToTarget, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.distanceToTarget, value.distanceToTarget, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.inlineVelocity, value.inlineVelocity, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 5, previousValue.inlineVelocity, value.inlineVelocity, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.aspect, value.aspect, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 6, previousValue.aspect, value.aspect, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetVehicleConfigId, value.targetVehicleConfigId, default(global::Platform.StringCodec))) global::Platform.DiffEncoding.writeRequiredChanged(writer, 7, previousValue.targetVehicleConfigId, value.targetVehicleConfigId, default(global::Platform.StringCodec), stringLibrary, "targetVehicleConfigId", "Skyrend.DetectionInspection");
+            if (global::Platform.DiffEncoding.changed(previousValue.radarPowerMultVsTarget, value.radarPowerMultVsTarget, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 8, previousValue.radarPowerMultVsTarget, value.radarPowerMultVsTarget, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.forInspectionOnly, value.forInspectionOnly, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 9, previousValue.forInspectionOnly, value.forInspectionOnly, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.counterMeasureAngleError, value.counterMeasureAngleError, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 10, previousValue.counterMeasureAngleError, value.counterMeasureAngleError, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetScore, value.targetScore, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 11, previousValue.targetScore, value.targetScore, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetLocation, value.targetLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 12, previousValue.targetLocation, value.targetLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.sensorLocation, value.sensorLocation, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 13, previousValue.sensorLocation, value.sensorLocation, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.hasLineOfSight, value.hasLineOfSight, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 14, previousValue.hasLineOfSight, value.hasLineOfSight, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetWithinFieldOfView, value.targetWithinFieldOfView, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 15, previousValue.targetWithinFieldOfView, value.targetWithinFieldOfView, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.totalFlareScore, value.totalFlareScore, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 16, previousValue.totalFlareScore, value.totalFlareScore, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.totalFlareCount, value.totalFlareCount, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 17, previousValue.totalFlareCount, value.totalFlareCount, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DetectionInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DetectionInspection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DetectionInspection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.infraredDetectionInspection = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.infraredDetectionInspection, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.infraredDetectionInspection;
+            value.radarDetectionInspection = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.radarDetectionInspection, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.radarDetectionInspection;
+            value.flareInspections = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flareInspections, new global::Platform.ListDiffCodec<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), "flareInspections"), stringLibrary) : previousValue.flareInspections;
+            value.targetToBackgroundDistance = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetToBackgroundDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.targetToBackgroundDistance;
+            value.distanceToTarget = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.distanceToTarget, default(global::Platform.FloatCodec), stringLibrary) : previousValue.distanceToTarget;
+            value.inlineVelocity = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.inlineVelocity, default(global::Platform.FloatCodec), stringLibrary) : previousValue.inlineVelocity;
+            value.aspect = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.aspect, default(global::Platform.FloatCodec), stringLibrary) : previousValue.aspect;
+            value.targetVehicleConfigId = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVehicleConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.targetVehicleConfigId;
+            value.radarPowerMultVsTarget = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.radarPowerMultVsTarget, default(global::Platform.FloatCodec), stringLibrary) : previousValue.radarPowerMultVsTarget;
+            value.forInspectionOnly = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.forInspectionOnly, default(global::Platform.BoolCodec), stringLibrary) : previousValue.forInspectionOnly;
+            value.counterMeasureAngleError = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.counterMeasureAngleError, default(global::Platform.FloatCodec), stringLibrary) : previousValue.counterMeasureAngleError;
+            value.targetScore = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetScore, default(global::Platform.FloatCodec), stringLibrary) : previousValue.targetScore;
+            value.targetLocation = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.targetLocation;
+            value.sensorLocation = code == 13 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.sensorLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.sensorLocation;
+            value.hasLineOfSight = code == 14 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.hasLineOfSight, default(global::Platform.BoolCodec), stringLibrary) : previousValue.hasLineOfSight;
+            value.targetWithinFieldOfView = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetWithinFieldOfView, default(global::Platform.BoolCodec), stringLibrary) : previousValue.targetWithinFieldOfView;
+            value.totalFlareScore = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.totalFlareScore, default(global::Platform.FloatCodec), stringLibrary) : previousValue.totalFlareScore;
+            value.totalFlareCount = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.totalFlareCount, default(global::Platform.FloatCodec), stringLibrary) : previousValue.totalFlareCount;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DetectionInspection");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DetectionWarning_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionWarning_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionWarning>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionWarning>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_DetectionWarning_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionWarning>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_DetectionWarning_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.DetectionWarning>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionWarning>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionWarning value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.DetectionWarning read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.DetectionWarning previous, global::Skyrend.DetectionWarning value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionWarning previous, global::Skyrend.DetectionWarning value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.DetectionWarning readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionWarning previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionWarning value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -67,6 +76,61 @@ namespace Skyrend
             value.isCueingWeapon = reader.ReadBoolean();
             value.isProvidingSarGuidanceToInFlightMissile = reader.ReadBoolean();
             value.isLocked = reader.ReadBoolean();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionWarning previousValue, global::Skyrend.DetectionWarning value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.isAwacs, value.isAwacs, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.isAwacs, value.isAwacs, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isMissile, value.isMissile, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.isMissile, value.isMissile, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isCueingWeapon, value.isCueingWeapon, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.isCueingWeapon, value.isCueingWeapon, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isProvidingSarGuidanceToInFlightMissile, value.isProvidingSarGuidanceToInFlightMissile, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.isProvidingSarGuidanceToInFlightMissile, value.isProvidingSarGuidanceToInFlightMissile, default(global::Platform.BoolCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.isLocked, value.isLocked, default(global::Platform.BoolCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.isLocked, value.isLocked, default(global::Platform.BoolCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.DetectionWarning read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionWarning previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DetectionWarning");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.DetectionWarning();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionWarning previousValue, global::Skyrend.DetectionWarning value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.isAwacs = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isAwacs, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isAwacs;
+            value.isMissile = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isMissile, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isMissile;
+            value.isCueingWeapon = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isCueingWeapon, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isCueingWeapon;
+            value.isProvidingSarGuidanceToInFlightMissile = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isProvidingSarGuidanceToInFlightMissile, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isProvidingSarGuidanceToInFlightMissile;
+            value.isLocked = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isLocked, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isLocked;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.DetectionWarning");
         }
     }
 }

@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_InfraredDetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_InfraredDetectionInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InfraredDetectionInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InfraredDetectionInspection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InfraredDetectionInspection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_InfraredDetectionInspection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.InfraredDetectionInspection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.InfraredDetectionInspection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.InfraredDetectionInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.InfraredDetectionInspection previous, global::Skyrend.InfraredDetectionInspection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection previous, global::Skyrend.InfraredDetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.InfraredDetectionInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -67,6 +76,61 @@ namespace Skyrend
             value.engineHeatDetectionDistance = reader.ReadSingle();
             value.skinHeatDetectionDistance = reader.ReadSingle();
             value.visionDetectionDistance = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection previousValue, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.engineHeat, value.engineHeat, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.engineHeat, value.engineHeat, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.skinHeat, value.skinHeat, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.skinHeat, value.skinHeat, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.engineHeatDetectionDistance, value.engineHeatDetectionDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.engineHeatDetectionDistance, value.engineHeatDetectionDistance, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.skinHeatDetectionDistance, value.skinHeatDetectionDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 3, previousValue.skinHeatDetectionDistance, value.skinHeatDetectionDistance, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.visionDetectionDistance, value.visionDetectionDistance, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 4, previousValue.visionDetectionDistance, value.visionDetectionDistance, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.InfraredDetectionInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.InfraredDetectionInspection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.InfraredDetectionInspection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previousValue, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.engineHeat = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.engineHeat, default(global::Platform.FloatCodec), stringLibrary) : previousValue.engineHeat;
+            value.skinHeat = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.skinHeat, default(global::Platform.FloatCodec), stringLibrary) : previousValue.skinHeat;
+            value.engineHeatDetectionDistance = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.engineHeatDetectionDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.engineHeatDetectionDistance;
+            value.skinHeatDetectionDistance = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.skinHeatDetectionDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.skinHeatDetectionDistance;
+            value.visionDetectionDistance = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.visionDetectionDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.visionDetectionDistance;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.InfraredDetectionInspection");
         }
     }
 }

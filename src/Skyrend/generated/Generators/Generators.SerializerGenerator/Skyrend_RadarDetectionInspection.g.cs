@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_RadarDetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_RadarDetectionInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RadarDetectionInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RadarDetectionInspection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_RadarDetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.RadarDetectionInspection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_RadarDetectionInspection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.RadarDetectionInspection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.RadarDetectionInspection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RadarDetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.RadarDetectionInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.RadarDetectionInspection previous, global::Skyrend.RadarDetectionInspection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RadarDetectionInspection previous, global::Skyrend.RadarDetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.RadarDetectionInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RadarDetectionInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RadarDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -61,6 +70,55 @@ namespace Skyrend
         {
             value.targetRadarCrossSection = reader.ReadSingle();
             value.radarPowerMultVsTarget = reader.ReadSingle();
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.RadarDetectionInspection previousValue, global::Skyrend.RadarDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.targetRadarCrossSection, value.targetRadarCrossSection, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.targetRadarCrossSection, value.targetRadarCrossSection, default(global::Platform.FloatCodec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.radarPowerMultVsTarget, value.radarPowerMultVsTarget, default(global::Platform.FloatCodec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.radarPowerMultVsTarget, value.radarPowerMultVsTarget, default(global::Platform.FloatCodec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.RadarDetectionInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RadarDetectionInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.RadarDetectionInspection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.RadarDetectionInspection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.RadarDetectionInspection previousValue, global::Skyrend.RadarDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.targetRadarCrossSection = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetRadarCrossSection, default(global::Platform.FloatCodec), stringLibrary) : previousValue.targetRadarCrossSection;
+            value.radarPowerMultVsTarget = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.radarPowerMultVsTarget, default(global::Platform.FloatCodec), stringLibrary) : previousValue.radarPowerMultVsTarget;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.RadarDetectionInspection");
         }
     }
 }

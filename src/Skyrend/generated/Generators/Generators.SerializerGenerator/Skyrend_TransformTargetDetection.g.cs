@@ -21,6 +21,12 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary, false);
+
+        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+            Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), false, stringLibrary, null);
     }
 
     public static class Skyrend_TransformTargetDetection_StaticSerialization
@@ -31,12 +37,15 @@ namespace Skyrend
         public const bool fullFormHoldsCollections = false;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>
+        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>
         {
             public int minBytes => minFullBytes;
             public bool holdsCollections => fullFormHoldsCollections;
             public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
             public global::Skyrend.TransformTargetDetection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+            public bool changed(global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value) => !object.ReferenceEquals(previous, value);
+            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            public global::Skyrend.TransformTargetDetection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -63,6 +72,57 @@ namespace Skyrend
             value.targetVelocity = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.targetCenter = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.relativeTargetCenter = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
+        }
+
+        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            if (!isForParentClass)
+            {
+                if (value == null)
+                {
+                    writer.Write((byte)2);
+                    return;
+                }
+                if (previousValue == null)
+                {
+                    writer.Write((byte)0);
+                    write(writer, value, false, stringLibrary);
+                    return;
+                }
+                writer.Write((byte)1);
+            }
+            else if (value == null || previousValue == null)
+            {
+                throw new global::System.ArgumentNullException(value == null ? nameof(value) : nameof(previousValue));
+            }
+            writer.beginNestedWrite();
+            if (global::Platform.DiffEncoding.changed(previousValue.targetVelocity, value.targetVelocity, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)))) global::Platform.DiffEncoding.writeChanged(writer, 0, previousValue.targetVelocity, value.targetVelocity, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.targetCenter, value.targetCenter, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 1, previousValue.targetCenter, value.targetCenter, default(global::Platform.Vector3Codec), stringLibrary);
+            if (global::Platform.DiffEncoding.changed(previousValue.relativeTargetCenter, value.relativeTargetCenter, default(global::Platform.Vector3Codec))) global::Platform.DiffEncoding.writeChanged(writer, 2, previousValue.relativeTargetCenter, value.relativeTargetCenter, default(global::Platform.Vector3Codec), stringLibrary);
+            writer.Write((byte)255);
+            writer.endNestedWrite();
+        }
+
+        public static global::Skyrend.TransformTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        {
+            int mode = knownMode ?? reader.ReadByte();
+            if (mode == 2) return null;
+            if (mode == 0) return read(reader, false, stringLibrary);
+            if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.TransformTargetDetection");
+            reader.beginNestedRead();
+            var value = new global::Skyrend.TransformTargetDetection();
+            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            reader.endNestedRead();
+            return value;
+        }
+
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        {
+            int code = reader.ReadByte();
+            value.targetVelocity = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVelocity, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.targetVelocity;
+            value.targetCenter = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetCenter, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.targetCenter;
+            value.relativeTargetCenter = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeTargetCenter, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeTargetCenter;
+            if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.TransformTargetDetection");
         }
     }
 }
