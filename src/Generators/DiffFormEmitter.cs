@@ -62,10 +62,17 @@ internal static class DiffFormEmitter
             string current = "value." + field.Name;
             string codec = CodecNames.OfDiffField(kind, field.Name);
             string arguments = "writer, " + Code(code) + ", " + previous + ", " + current + ", " + codec + ", stringLibrary";
+            string changed = Diff + ".changed(" + previous + ", " + current + ", " + codec + ")";
+            if (kind is { Kind: Kind.Record, Nullable: false, Empty: true })
+            {
+                // A null record of no fields and an empty one read alike, so going between them sends nothing.
+                c.Line("if (" + previous + " != null && " + current + " != null && " + changed + ") " + Diff + ".writeChanged(" + arguments + ");");
+                continue;
+            }
             string write = kind.IsReference && !kind.Nullable
                 ? Diff + ".writeRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ", " + CodecNames.Quote(record.ErrorName) + ")"
                 : Diff + ".writeChanged(" + arguments + ")";
-            c.Line("if (" + Diff + ".changed(" + previous + ", " + current + ", " + codec + ")) " + write + ";");
+            c.Line("if (" + changed + ") " + write + ";");
         }
         c.Line("writer.Write((byte)255);");
         c.Line("writer.endNestedWrite();");

@@ -87,6 +87,11 @@ internal static class FullFormEmitter
                 _ => Presence + ".writeNullable(writer, " + value + ", " + Codec(kind, field) + ", stringLibrary)",
             };
         }
+        if (kind is { Kind: Kind.Record, Empty: true })
+        {
+            // Nothing is written for such a record, so a null one is written as an empty one and read back as one.
+            return "if (" + value + " != null) " + kind.StaticClass + ".write(writer, " + value + ", false, stringLibrary)";
+        }
         string required = Support + ".required(" + value + ", " + f + ", " + CodecNames.Quote(typeFullName) + ")";
         return kind.Kind switch
         {

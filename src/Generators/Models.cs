@@ -36,7 +36,8 @@ internal enum Kind
 /// <summary>
 /// One value's encoding. <see cref="TypeName"/> is the fully qualified C# type; <see cref="StaticClass"/> the
 /// generated static class of a nested record; <see cref="Element"/> the item of a list, the value of a map or the
-/// inner value of an optional; <see cref="Nullable"/> a presence flag on a reference value.
+/// inner value of an optional; <see cref="Nullable"/> a presence flag on a reference value; <see cref="Empty"/> a
+/// nested record whose full form, bases included, has no fields, so that a null one has nothing to send either.
 /// </summary>
 internal sealed record KindModel(
     Kind Kind,
@@ -45,7 +46,8 @@ internal sealed record KindModel(
     float Range = 1f,
     KindModel? Element = null,
     KindModel? Key = null,
-    bool Nullable = false)
+    bool Nullable = false,
+    bool Empty = false)
 {
     public bool IsReference => Kind is Kind.String or Kind.ByteArray or Kind.Record or Kind.Polymorphic or Kind.List or Kind.Map;
 

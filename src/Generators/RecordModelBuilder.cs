@@ -166,7 +166,7 @@ internal static class RecordModelBuilder
         var fields = new List<FieldModel>();
         foreach (IFieldSymbol field in type.GetMembers().OfType<IFieldSymbol>())
         {
-            if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared)
+            if (!IsInstanceField(field))
             {
                 continue;
             }
@@ -210,7 +210,7 @@ internal static class RecordModelBuilder
             var own = new List<string>();
             foreach (IFieldSymbol field in t.GetMembers().OfType<IFieldSymbol>())
             {
-                if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared || field.Type is not INamedTypeSymbol fieldType
+                if (!IsInstanceField(field) || field.Type is not INamedTypeSymbol fieldType
                     || fieldType.OriginalDefinition.ToDisplayString() != "System.Collections.Generic.Dictionary<TKey, TValue>")
                 {
                     continue;
@@ -239,7 +239,7 @@ internal static class RecordModelBuilder
         {
             foreach (IFieldSymbol field in t.GetMembers().OfType<IFieldSymbol>())
             {
-                if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared || field.Type is not INamedTypeSymbol fieldType)
+                if (!IsInstanceField(field) || field.Type is not INamedTypeSymbol fieldType)
                 {
                     continue;
                 }
@@ -337,6 +337,22 @@ internal static class RecordModelBuilder
         return new FieldModel(field.Name, kind);
     }
 
+    /// <summary>Whether neither the type nor any of its serializable bases declares a field to serialize.</summary>
+    private static bool HasNoFields(INamedTypeSymbol type)
+    {
+        for (INamedTypeSymbol? t = type; t != null && EffectiveMarker(t) != null; t = t.BaseType)
+        {
+            if (t.GetMembers().OfType<IFieldSymbol>().Any(IsInstanceField))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A field the serializer considers: declared in source, neither static nor constant.</summary>
+    private static bool IsInstanceField(IFieldSymbol field) => !field.IsStatic && !field.IsConst && !field.IsImplicitlyDeclared;
+
     private static bool Contains(KindModel kind, Kind wanted) =>
         kind.Kind == wanted || (kind.Element != null && Contains(kind.Element, wanted));
 
@@ -421,7 +437,7 @@ internal static class RecordModelBuilder
                 problem = "an abstract record can only be held by a polymorphic field";
                 return null;
             }
-            return new KindModel(Kind.Record, typeName, StaticClass: StaticClassOf(named));
+            return new KindModel(Kind.Record, typeName, StaticClass: StaticClassOf(named), Empty: HasNoFields(named));
         }
         return null;
     }

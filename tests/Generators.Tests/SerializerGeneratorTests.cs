@@ -36,7 +36,7 @@ public class SerializerGeneratorTests
         return (driver.GetRunResult(), output);
     }
 
-    public static TheoryData<string> inputs => new(["Animation", "AllKinds", "Polymorphic", "Nested"]);
+    public static TheoryData<string> inputs => new(["Animation", "AllKinds", "Polymorphic", "Nested", "EmptyRecords"]);
 
     [Theory]
     [MemberData(nameof(inputs))]

@@ -23,8 +23,8 @@ public class VehicleStaticState : SimulationState
     public int? maxHpOverride;
 
     /// <summary>
-    /// Its full form is empty, so it costs nothing on the wire and is read back as a new empty record. It starts as one
-    /// here, because the writers require a record in this place.
+    /// Its full form is empty, so it costs nothing on the wire and is read back as a new empty record. A null one is
+    /// written as an empty one; it starts as one here so that readers of this state find a record.
     /// </summary>
     public NormalizedPilotSkills normalizedPilotSkills = new();
 

@@ -65,6 +65,7 @@ public sealed class VehicleStaticStateWireTests
         { "tags list replaced by an equal one", s => { s.runtimeTags = new() { "a" }; return s; }, "01 FF 14 01 FF FF" },
         { "tags emptied", s => { s.runtimeTags = new(); return s; }, "01 FF 14 00 FF" },
         { "skills replaced by another empty record", s => { s.normalizedPilotSkills = new NormalizedPilotSkills(); return s; }, "01 FF 06 01 FF FF" },
+        { "skills dropped: an empty record has nothing to send", s => { s.normalizedPilotSkills = null!; return s; }, "01 FF FF" },
         { "rotation negated", s => { s.initialRotation = new Quaternion(0f, 0f, 0f, -1f); return s; }, "01 FF 01 " + zeros(12) + " 00 00 80 BF FF" },
         { "prefab from none to empty", s => { s.prefabOverridePath = ""; return s; }, "01 FF 04 01 FF FF 00 FF" },
         { "owner replaced by an equal string", s => { s.ownerAccountId = new string("acc-1".ToCharArray()); return s; }, "01 FF FF" },
@@ -93,6 +94,19 @@ public sealed class VehicleStaticStateWireTests
         var value = change(previous.copy());
         Assert.True(expected == Wire.diff(previous, value, library()), why + ": " + Wire.diff(previous, value, library()));
         Assert.Equal(Wire.full(value, library()), Wire.full(Wire.readDiff(previous, expected, library())!, library()));
+    }
+
+    [Fact]
+    public void NoSkillsWriteAsEmptySkills()
+    {
+        var withoutSkills = spawned();
+        withoutSkills.normalizedPilotSkills = null!;
+        Assert.Equal(spawnedFull, Wire.full(withoutSkills, library()));
+        Assert.NotNull(Wire.read<VehicleStaticState>(Wire.full(withoutSkills, library()), library()).normalizedPilotSkills);
+        var withSkills = withoutSkills.copy();
+        withSkills.normalizedPilotSkills = new NormalizedPilotSkills();
+        Assert.Equal("01 FF FF", Wire.diff(withoutSkills, withSkills, library()));
+        Assert.Equal("01 FF FF", Wire.diff(withoutSkills, withoutSkills.copy(), library()));
     }
 
     [Fact]
