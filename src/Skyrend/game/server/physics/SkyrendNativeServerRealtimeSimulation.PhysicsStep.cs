@@ -127,6 +127,46 @@ public partial class SkyrendNativeServerRealtimeSimulation
             state.location = bodyPosition;
             state.rotation = bodyRotation;
         });
+
+        handleWaterContact(vehicle, bodyPosition, flightModelVelocity, bodyPosition.Y, deltaTimeSeconds);
+    }
+
+    /// <summary>
+    /// Damages a vehicle in the water every step, more the faster it went in and the deeper it lies, and tells
+    /// clients of the impact at most every fifth of a second (every half second once dead).
+    /// </summary>
+    void handleWaterContact(ServerLocalVehicleState vehicle, Vector3 location, Vector3 flightModelVelocity, float altitude, float deltaTimeSeconds)
+    {
+        var combined = vehicle.combinedVehicleState;
+        float waterHeight = skyrendSharedSimulation.waterCollisionSimulationHeight;
+        if (VehicleState.getWaterDragPercent(vehicle.locators, waterHeight, altitude, combined.reliableState) is not { } water)
+        {
+            return;
+        }
+
+        bool isDead = combined.reliableState.isDead;
+        float speed = MathF.Max((isDead ? 50f : 100f) + (Vector3.Dot(flightModelVelocity, -Vectors.up) + flightModelVelocity.Length()) / 2f, 0f);
+        float g = speed / 300f;
+        int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (water.dragPercent + 0.1f), MidpointRounding.ToEven);
+        var reports = new List<VehiclePartDamageReport>();
+        applyCoreDamage(vehicle, damage, null, reports, true, 0f);
+        if (g > 0.05f && simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
+        {
+            vehicle.lastWaterDamageBroadcastTime = simulationTime;
+            var impact = location + 0.2f * flightModelVelocity;
+            broadcastMessage(new VehicleCollisionDamageUdpMessage
+            {
+                location = new Vector3(impact.X, waterHeight, impact.Z),
+                simulationTime = simulationTime,
+                partDamageReports = reports,
+                damage = damage,
+                vehicleId = vehicle.id,
+                speed = speed,
+                mass = vehicle.locators.analysis?.modulesSum.totalMass ?? vehicle.locators.buildModulesSum().totalMass,
+                surfaceNormal = Vectors.up,
+                surfaceType = SurfaceType.Water,
+            }, shouldRecord: true, shouldSend: true);
+        }
     }
 
     static Vector3 requireFinite(Vector3 value, string info)

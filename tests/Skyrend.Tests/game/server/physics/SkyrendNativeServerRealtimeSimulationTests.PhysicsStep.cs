@@ -15,13 +15,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         end
         """;
 
+    /// <summary>A falcon flying level at its starting speed, 3 km up.</summary>
+    static ServerLocalVehicleState flyingFalcon(SkyrendNativeServerRealtimeSimulation server) =>
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
+            forcePreTakeOff: true);
+
     [Fact]
     public void AnAircraftFlyingClearKeepsItsFlightModelVelocityThroughThePhysicsStep()
     {
         var server = started(inScene);
         Assert.True(server.allowEnginePhysicsForSimulation());
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true);
+        var record = flyingFalcon(server);
         var combined = record.combinedVehicleState;
 
         server.updateLocalVehicleStates(0.02f);
@@ -42,8 +46,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnAircraftFlyingIntoAWallIsSlowedAndDamaged()
     {
         var server = started(inScene);
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true);
+        var record = flyingFalcon(server);
         var combined = record.combinedVehicleState;
         float speed = combined.state.velocity.Length();
         SkyrendSharedRealtimeSimulationTests.boxAt("wall", new Vector3(0f, 3000f, 12f), new Vector3(200f, 200f, 2f));
@@ -56,5 +59,29 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(combined.getCoreHp() < combined.getMaxHp());
         Assert.True(combined.state.location.Z < 12f, combined.state.location.ToString());
         Assert.True(combined.state.velocity.Z < speed, combined.state.velocity.ToString());
+    }
+
+    [Fact]
+    public void AnAircraftInTheWaterTakesDamageEveryStepAndReportsItAtMostEveryFifthOfASecond()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
+        server.simulationTime = 5f;
+
+        server.updateLocalVehicleStates(0.02f);
+        int afterFirst = combined.getCoreHp();
+        Assert.True(afterFirst < combined.getMaxHp());
+        Assert.Equal(5f, record.lastWaterDamageBroadcastTime);
+
+        server.simulationTime = 5.1f;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.True(combined.getCoreHp() < afterFirst);
+        Assert.Equal(5f, record.lastWaterDamageBroadcastTime);
+
+        server.simulationTime = 5.25f;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.Equal(5.25f, record.lastWaterDamageBroadcastTime);
     }
 }
