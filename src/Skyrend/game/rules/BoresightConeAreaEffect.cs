@@ -93,7 +93,7 @@ public class BoresightConeAreaEffect : AreaEffect
             return true;
         }
 
-        var hit = serverRealtimeSimulation.checkRayCollision(distance + lineOfSightOvershoot, origin, direction, null, static _ => false, null,
+        var hit = serverRealtimeSimulation.checkRayCollision(distance + lineOfSightOvershoot, origin, direction, static _ => false, null,
             SkyrendSharedRealtimeSimulation.RayType.AreaEffect);
         return hit == null || hit.raycastHit.distance >= distance - lineOfSightMargin;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skyrend;
 
 /// <summary>The server's own record of one missile.</summary>
@@ -11,10 +13,14 @@ public partial class ServerLocalMissileState
     /// <summary>Whether the missile was defeated (it no longer threatens its target).</summary>
     public bool isDefeated { get; private set; }
 
+    /// <summary>Where the missile was at the end of the last gameplay step; at first where it was made.</summary>
+    public PreviousMissileState previousMissileState;
+
     public ServerLocalMissileState(CombinedMissileState combinedMissileState, SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {
         this.combinedMissileState = combinedMissileState;
         this.serverRealtimeSimulation = serverRealtimeSimulation;
+        previousMissileState = new PreviousMissileState(combinedMissileState.exists ? combinedMissileState.state.location : Vector3.Zero);
     }
 
     /// <summary>Tells the target, when the server still holds it, and marks the missile defeated.</summary>

@@ -42,7 +42,7 @@ public sealed class PotentialLock(int vehicleId, float attackerAngleToTarget, Ve
             return cached;
         }
 
-        var hit = serverRealtimeSimulation.checkRayCollision(rayLength, attackerCenter, directionTowardsTargetCenter, null, static _ => false, null,
+        var hit = serverRealtimeSimulation.checkRayCollision(rayLength, attackerCenter, directionTowardsTargetCenter, static _ => false, null,
             SkyrendSharedRealtimeSimulation.RayType.WeaponLock);
         bool blocked = hit != null && hit.collision.distance < distanceToTargetCenter - blockingMargin;
         cachedIsBlockedByCollision = blocked;

@@ -6,7 +6,7 @@ namespace Skyrend.Tests;
 /// <summary>World queries and casts of the shared simulation over a small scene built by the test.</summary>
 public sealed partial class SkyrendSharedRealtimeSimulationTests
 {
-    static GameObject boxAt(string name, Vector3 position, Vector3 size, Transform? parent = null)
+    internal static GameObject boxAt(string name, Vector3 position, Vector3 size, Transform? parent = null)
     {
         var sceneObject = new GameObject(name);
         if (parent != null)
@@ -19,7 +19,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     // A vehicle 10 m ahead (collider on a child of its marked root), then a water-marked wall 30 m ahead.
-    static void vehicleAndWall(CombinedVehicleState vehicle)
+    internal static void vehicleAndWall(CombinedVehicleState vehicle)
     {
         var root = new GameObject("aircraft-3");
         root.AddComponent<VehicleInfoComponent>().combinedVehicleState = vehicle;

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Rejects every vehicle: queries with it see scenery only.</summary>
+    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+
+    /// <summary>The nearest hit of the ray on the server's collision layers that the filters accept, or none.</summary>
+    public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection,
+        Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
+        checkRayCollision(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask, vehicleFilter, sceneObjectFilter, rayType);
+
+    /// <summary>The nearest hit of the ray on the given layers that the filters accept, or none.</summary>
+    public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, int layerMask,
+        Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
+        SkyrendSharedRealtimeSimulation.checkEngineCollision(rayLength, raySceneOrigin, rayDirection, layerMask, vehicleFilter, sceneObjectFilter, rayType);
+
+    /// <summary>The nearest hit of a sphere swept along the ray on the server's collision layers that the filters accept, or none.</summary>
+    public CollisionResult? checkSphereCastRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, float radius,
+        Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter) =>
+        SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(rayLength, radius, raySceneOrigin, rayDirection, serverCollisionLayerMask,
+            vehicleFilter, sceneObjectFilter);
+
+    /// <summary>
+    /// Whether a weapon ray reaches its full length through the scenery (vehicles never block). A hit within the last
+    /// metre counts as clear, so a ray aimed at a surface point is not stopped by that surface.
+    /// </summary>
+    public bool isRayClear(Vector3 raySimulationOrigin, Vector3 rayDirection, float rayLength) =>
+        isClearUpTo(checkRayCollision(rayLength, raySimulationOrigin, rayDirection, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Weapon), rayLength);
+
+    /// <summary>As <see cref="isRayClear"/>, for a sphere of the radius swept along the ray.</summary>
+    public bool isSphereCastRayClear(Vector3 rayOrigin, Vector3 rayDirection, float rayLength, float radius) =>
+        isClearUpTo(checkSphereCastRayCollision(rayLength, rayOrigin, rayDirection, radius, noVehicles, null), rayLength);
+
+    static bool isClearUpTo(CollisionResult? hit, float rayLength) => hit == null || hit.collision.distance >= rayLength - 1f;
+}

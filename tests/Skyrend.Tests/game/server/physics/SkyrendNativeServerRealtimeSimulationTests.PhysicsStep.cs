@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Skyrend.Tests;
+
+/// <summary>The server's physics step over a spawned aircraft with its own body.</summary>
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    /// <summary>The server table of a match whose scene is loaded, so the engine's physics may run.</summary>
+    const string inScene = """
+        local build = SERVER_TABLE
+        SERVER_TABLE = function()
+          local t = build()
+          t.getIsInSceneForNative = function() return true end
+          return t
+        end
+        """;
+
+    /// <summary>A falcon flying level at its starting speed, 3 km up.</summary>
+    static ServerLocalVehicleState flyingFalcon(SkyrendNativeServerRealtimeSimulation server) =>
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
+            forcePreTakeOff: true);
+
+    [Fact]
+    public void AnAircraftFlyingClearKeepsItsFlightModelVelocityThroughThePhysicsStep()
+    {
+        var server = started(inScene);
+        Assert.True(server.allowEnginePhysicsForSimulation());
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+
+        server.updateLocalVehicleStates(0.02f);
+        var flown = combined.state;
+        server.updateLocalVehicleStates(0.02f);
+        var after = combined.state;
+
+        // The body moved the aircraft along its flight-model velocity, which the blend left as it was.
+        Assert.True(after.velocity.Length() > 10f, $"{flown.location} {flown.velocity} {after.location} {after.velocity}");
+        Assert.True(after.location.Z > flown.location.Z);
+        Assert.Equal(0f, after.velocity.X, 2);
+        Assert.Equal(0f, record.stuckBuildUpTime);
+        Assert.Equal(combined.getMaxHp(), combined.getCoreHp());
+        Assert.Empty(record.collisionHandler.consumeCollisions());
+    }
+
+    [Fact]
+    public void AnAircraftFlyingIntoAWallIsSlowedAndDamaged()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        float speed = combined.state.velocity.Length();
+        SkyrendSharedRealtimeSimulationTests.boxAt("wall", new Vector3(0f, 3000f, 12f), new Vector3(200f, 200f, 2f));
+
+        for (int step = 0; step < 50 && combined.getCoreHp() == combined.getMaxHp(); step++)
+        {
+            server.updateLocalVehicleStates(0.02f);
+        }
+
+        Assert.True(combined.getCoreHp() < combined.getMaxHp());
+        Assert.True(combined.state.location.Z < 12f, combined.state.location.ToString());
+        Assert.True(combined.state.velocity.Z < speed, combined.state.velocity.ToString());
+    }
+
+    [Fact]
+    public void AnAircraftInTheWaterTakesDamageEveryStepAndReportsItAtMostEveryFifthOfASecond()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
+        server.simulationTime = 5f;
+
+        server.updateLocalVehicleStates(0.02f);
+        int afterFirst = combined.getCoreHp();
+        Assert.True(afterFirst < combined.getMaxHp());
+        Assert.Equal(5f, record.lastWaterDamageBroadcastTime);
+
+        server.simulationTime = 5.1f;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.True(combined.getCoreHp() < afterFirst);
+        Assert.Equal(5f, record.lastWaterDamageBroadcastTime);
+
+        server.simulationTime = 5.25f;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.Equal(5.25f, record.lastWaterDamageBroadcastTime);
+    }
+}
