@@ -21,10 +21,10 @@ internal static class AppRunner
 
     static readonly Dictionary<string, string> noVariables = new();
 
-    // A virtual X server under load can refuse a connection for a moment: the window library then fails to open
-    // the display that the launch's own check reached an instant before, and raylib dies in its GL set-up. That
-    // is the machine's hiccup, not the game's answer, so a windowed run that met it is tried again.
-    const string refusedDisplay = "GLFW: Failed to initialize GLFW";
+    // A virtual X server under load can refuse a connection for a moment: either the launch's own display check
+    // or, an instant later, the window library fails to open it, and raylib dies in its GL set-up. That is the
+    // machine's hiccup, not the game's answer, so a windowed run that met it is tried again.
+    static readonly string[] refusedDisplay = ["GLFW: Failed to initialize GLFW", "No display was found"];
     const int attemptsOnRefusedDisplay = 3;
 
     static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
@@ -32,7 +32,7 @@ internal static class AppRunner
         for (int attempt = 1; ; attempt++)
         {
             Result result = runOnce(timeout, environment, withDisplay, args);
-            bool refused = withDisplay && result.exitCode != 0 && result.output.Contains(refusedDisplay, StringComparison.Ordinal);
+            bool refused = withDisplay && result.exitCode != 0 && refusedDisplay.Any(line => result.output.Contains(line, StringComparison.Ordinal));
             if (!refused || attempt == attemptsOnRefusedDisplay) return result;
         }
     }
