@@ -67,10 +67,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     public void activateWaypointRadarPing(string waypointId, bool active) => throw notYet(nameof(activateWaypointRadarPing));
     public void setThumbCursorAnimationWaypointTargetId(string waypointId) => throw notYet(nameof(setThumbCursorAnimationWaypointTargetId));
     public void clearThumb() => throw notYet(nameof(clearThumb));
-    public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
-
-    public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>
-        throw notYet(nameof(updateControlPointCaptureForAi));
 
     /// <summary>The team holders as state accesses, read through without copying.</summary>
     sealed class TeamStatesView(Dictionary<int, ServerSimulationState<MatchTeamState>> states)
