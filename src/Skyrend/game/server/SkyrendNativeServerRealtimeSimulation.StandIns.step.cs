@@ -124,4 +124,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void beginVehicleEjection(ServerLocalVehicleState localVehicleState)
     {
     }
+
+    // Stand-in, to be replaced by the explosions.
+    public void detonateVehicle(ServerLocalVehicleState localVehicleState)
+    {
+    }
 }
