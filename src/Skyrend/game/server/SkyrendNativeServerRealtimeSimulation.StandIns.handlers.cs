@@ -1,0 +1,12 @@
+using Platform;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    // Stand-in until launches are built: the queue is emptied without failure notices.
+    public void notifyAllPendingLaunchRequestsFailed(ServerLocalVehicleState vehicle) => vehicle.pendingLaunchModuleRequests.Clear();
+
+    // Stand-in until the AI records are built: a server bot flies with AI overrides whose profile is not yet carried.
+    ResolvedAiOverrides buildServerBotAiOverrides(ServerBotConfig serverBotConfig) => new();
+}
