@@ -38,6 +38,9 @@ public static class SimulationGlobals
     /// <summary>Seconds between the server's heartbeats to a client.</summary>
     public static float serverHeartbeatSendToClientInterval;
 
+    /// <summary>Seconds of unscaled time the first round of a match waits for its players' clients to load.</summary>
+    public static float maxWaitForClientLoadTime;
+
     /// <summary>Copies the singleton of the Lua class "platform.shared.realtime.SimulationGlobals" onto these fields.</summary>
     public static void applyFromLua() => ApplyLuaFields.applyStaticFromSingleton(typeof(SimulationGlobals), luaClassName, null);
 }

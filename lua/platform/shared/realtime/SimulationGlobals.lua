@@ -16,6 +16,7 @@ ClassRuntime.singleton(SimulationGlobals, function()
     baseUpdatesPerUnreliableStateSend = 2,
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,
+    maxWaitForClientLoadTime = 20,
   })
 end)
 
