@@ -36,18 +36,7 @@ public sealed class ActivateModuleOverrides
         alwaysProximityExplode = lua.getBool("alwaysProximityExplode");
         disableSelfDestruct = lua.getBool("disableSelfDestruct");
         neverExplode = lua.getBool("neverExplode");
-        using (var overrides = lua.getTableOrNull("damageOverridesByVehicleId"))
-        {
-            if (overrides != null)
-            {
-                damageOverridesByVehicleId = new Dictionary<int, DamageOverride>();
-                foreach (var (key, value) in overrides.pairs())
-                {
-                    damageOverridesByVehicleId[LuaExtensions.toInt(key)] =
-                        LuaRuleClass.fromArrayEntry(value, "damageOverridesByVehicleId", table => new DamageOverride(table));
-                }
-            }
-        }
+        damageOverridesByVehicleId = DamageOverride.mapFromLuaOrNull(lua, "damageOverridesByVehicleId");
 
         var callback = lua.getFunction("onExplodedCallback");
         onExplodedCallback = exploded =>
@@ -77,6 +66,20 @@ public sealed class DamageOverride
         }
 
         coreDamage = lua.getInt("coreDamage");
+    }
+
+    /// <summary>The overrides of the table under the key, by vehicle id; none when the key is absent.</summary>
+    public static Dictionary<int, DamageOverride>? mapFromLuaOrNull(LuaTable lua, string key)
+    {
+        using var overrides = lua.getTableOrNull(key);
+        if (overrides == null) return null;
+        var map = new Dictionary<int, DamageOverride>();
+        foreach (var (vehicleId, value) in overrides.pairs())
+        {
+            map[LuaExtensions.toInt(vehicleId)] = LuaRuleClass.fromArrayEntry(value, key, table => new DamageOverride(table));
+        }
+
+        return map;
     }
 }
 

@@ -8,6 +8,12 @@ public sealed class VehicleAsInFlightMissileInfo
 {
     public readonly LuaTable lua;
 
+    /// <summary>Who launched it; its explosion is credited to this attacker.</summary>
+    public AttackerInfo? firingAttackerInfo;
+
+    /// <summary>Scripted damage by target vehicle id that its explosion deals instead of radius damage; none for radius damage.</summary>
+    public Dictionary<int, DamageOverride>? damageOverridesByVehicleId;
+
     public VehicleAsInFlightMissileInfo(LuaTable lua, ConfigContext configContext)
     {
         _ = configContext;
