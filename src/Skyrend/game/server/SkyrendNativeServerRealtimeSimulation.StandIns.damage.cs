@@ -31,13 +31,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
             accountId = combinedVehicleState.staticState.ownerAccountId, teamIndex = combinedVehicleState.staticState.teamIndex,
             moduleConfigId = moduleConfig?.configId,
         };
-
-    // Stand-in until launches are built: the vehicle's queued launch requests are dropped without telling its owner.
-    public void notifyAllPendingLaunchRequestsFailed(ServerLocalVehicleState localVehicleState) => localVehicleState.pendingLaunchModuleRequests.Clear();
-}
-
-public partial class ServerLocalVehicleState
-{
-    // Stand-in until server missiles are built: the explosion impulse goes to the combined vehicle state.
-    public void applyMissileImpactImpulse(ExplosionImpulse impulse) => combinedVehicleState.applyExplosionImpulse(impulse);
 }

@@ -271,7 +271,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var surfaceType = probe?.getSurfaceType() ?? SurfaceType.Air;
         var surfaceNormal = probe?.raycastHit.normal ?? Vectors.up;
 
-        var overrides = DamageOverride.mapFromLuaOrNull(luaInputs, "damageOverridesByVehicleId");
+        var overrides = DamageOverride.readByVehicleIdOrNull(luaInputs);
 
         var forward = Rotations.Rotate(position.rotation, Vectors.forward);
         spawnExplosion(radius, 0f, damage, forward, surfaceNormal, surfaceType, position.location, null, null, null, null, attacker, true, ExplosionType.Missile,
