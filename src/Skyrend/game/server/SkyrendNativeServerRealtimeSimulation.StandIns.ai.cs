@@ -8,16 +8,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         bool intentionallyUsingUnequippedSlot, bool dropModule, bool followFire, bool isServerTriggered, bool fromActiveAbility) =>
         new() { status = ActivateModuleResultStatus.Failure };
 
-    // Stand-in until countermeasures are built: no flares are dropped.
-    public void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
-    // Stand-in until communication is built: the message is not sent.
-    public void sendCommunicationMessage(string accountId, int? targetVehicleId, string text, bool teamOnly, CommunicationMessageType communicationMessageType)
-    {
-    }
-
     // Stand-in until mission waypoints are built: nothing to take off cooldown.
     public void setMissionWaypointOffCooldown(string waypointId)
     {

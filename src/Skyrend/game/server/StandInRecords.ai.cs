@@ -7,6 +7,3 @@ public class ActivateModuleResult
     public ServerLocalMissileState? missile;
     public ServerLocalVehicleState? vehicleAsInFlightMissile;
 }
-
-// Stand-in until rearming is built: a place where a team's aircraft rearm.
-public class RearmLocation;

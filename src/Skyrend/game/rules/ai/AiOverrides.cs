@@ -46,10 +46,10 @@ public sealed class AiOverrides
     public readonly List<VehicleFilter>? targetPreferences;
     public readonly float? ignoreTargetDistance;
 
-    /// <summary>The overrides of a bot nobody configured: the plain profile and nothing else.</summary>
-    public AiOverrides()
+    /// <summary>Overrides that set nothing but the profile: the plain one unless given.</summary>
+    public AiOverrides(AiProfile? aiProfile = null)
     {
-        aiProfile = AiProfiles.npc;
+        this.aiProfile = aiProfile ?? AiProfiles.npc;
     }
 
     public AiOverrides(LuaTable lua)

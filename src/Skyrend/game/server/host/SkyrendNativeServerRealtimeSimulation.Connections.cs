@@ -58,6 +58,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public override void onClientRemoved(ConnectedClient client)
     {
+        forgetDeferredInputs(client);
         if (!matchState.matchEndedAtSimulationTime.HasValue) writeDisconnectNetworkStatistics(client);
 
         if (matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
@@ -190,11 +191,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // ----- ending for lack of players -----
 
-    public override void endForMaxTimeWithNoClientsConnected() => endMatch("endForMaxTimeWithNoClientsConnect");
+    public override void endForMaxTimeWithNoClientsConnected() => endMatchForLackOfPlayers("endForMaxTimeWithNoClientsConnect");
 
     public override void onAllNonServerBotMembersExitedMatch()
     {
         forceNotHaltedToReachMatchEnd = true;
-        endMatch("onAllNonServerBotMembersExitedMatch");
+        endMatchForLackOfPlayers("onAllNonServerBotMembersExitedMatch");
     }
 }

@@ -177,6 +177,10 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
         return new ResolvedAiOverrides { trackPathObjects = trackPathObjects, aiOverrides = aiOverrides };
     }
 
+    /// <summary>A server bot flies with overrides that carry only its configured skill.</summary>
+    ResolvedAiOverrides buildServerBotAiOverrides(ServerBotConfig serverBotConfig) =>
+        new() { aiOverrides = new AiOverrides(new AiProfile(serverBotConfig.aiDifficulty, serverBotConfig.kiddiePoolPercent)) };
+
     public void updateVehicleAiOverrides(ServerLocalVehicleState localVehicleState, AiOverrides aiOverrides)
     {
         if (localVehicleState.resolvedAiOverrides == null)

@@ -49,8 +49,14 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         int steps = (int)MathF.Round(seconds / aiStep);
         for (int step = 0; step < steps; step++)
         {
-            // The clocks and the flight model of every state, then the game's part of the step.
-            server.dispatchUpdate(aiStep, aiStep);
+            // The clocks and the flight model of every state; of the game's step only the plans, the bots and the physics.
+            server.simulationTime += aiStep;
+            server.simulationStateContext.simulationTime = server.simulationTime;
+            foreach (var holder in server.serverSimulationStatesByKey.Values.ToList())
+            {
+                holder.update(aiStep, server.simulationStateContext, false, includePhysics: false);
+            }
+
             var vehicles = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList();
             server.updateAiPlansByTeamIndex(vehicles, aiStep);
             foreach (var bot in bots)
