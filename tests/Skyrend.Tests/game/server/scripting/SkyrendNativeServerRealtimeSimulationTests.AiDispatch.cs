@@ -11,9 +11,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     /// <summary>A computer-flown falcon of the shipped default loadout (cannon and missiles), flying level at its starting speed.</summary>
     ServerLocalVehicleState botFalcon(SkyrendNativeServerRealtimeSimulation server, Vector3 location, Quaternion rotation, int teamIndex,
-        string? owner, AiOverrides? overrides = null) =>
+        string? owner, AiOverrides? overrides = null, List<string>? tags = null, bool playerFlown = false) =>
         server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, rotation, "test", owner, teamIndex, forcePreTakeOff: true,
-            aiOverrides: new ResolvedAiOverrides { aiOverrides = overrides ?? new AiOverrides() });
+            aiOverrides: playerFlown ? null : new ResolvedAiOverrides { aiOverrides = overrides ?? new AiOverrides() }, runtimeTags: tags);
 
     /// <summary>Overrides from a Lua table's fields; the profile's difficulty defaults to 0.</summary>
     AiOverrides overrides(string fields = "", float difficulty = 0f) =>
@@ -54,7 +54,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             server.simulationStateContext.simulationTime = server.simulationTime;
             foreach (var holder in server.serverSimulationStatesByKey.Values.ToList())
             {
-                holder.update(aiStep, server.simulationStateContext, false, includePhysics: false);
+                holder.update(aiStep, server.simulationStateContext, false, includePhysics: !server.allowEnginePhysicsForSimulation());
             }
 
             var vehicles = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList();

@@ -93,6 +93,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         // The player's aircraft got controls from the AI and kept no overrides; the disabled bot none.
         Assert.Null(idle.resolvedAiOverrides);
         Assert.NotNull(idle.state.controls.aircraftControls?.desiredDirection);
+        // Before its first flight step the aircraft reports no turn rate; its controls are still finite and valid.
+        Assert.Equal(0f, idle.combinedVehicleState.stateArtifact?.simpleMaxTurnRate ?? 0f);
+        AircraftControls.shouldThrowForUnitVectorChecks = true;
+        try
+        {
+            idle.state.controls.validate();
+        }
+        finally
+        {
+            AircraftControls.shouldThrowForUnitVectorChecks = false;
+        }
         Assert.Null(disabled.state.controls.aircraftControls?.desiredDirection);
         Assert.Equal(1000.5f, server.getExistingVehicleAiStateOrNull(disabled)!.timeSinceCappedPoint);
 
