@@ -20,27 +20,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         new((NLua.LuaTable)luaValue("{ aiProfile = require('apps.skyrend.shared.ai.AiProfile').create("
             + difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", 0), " + fields + " }")!);
 
-    /// <summary>What a bot could lock this step: every other living vehicle as seen from its centre.</summary>
-    static List<PotentialLock> locksFor(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState bot)
-    {
-        var locks = new List<PotentialLock>();
-        var own = bot.combinedVehicleState;
-        Vector3 center = own.resolveCenter();
-        Vector3 forward = own.resolveRotation().forward();
-        foreach (var other in server.localVehicleStates)
-        {
-            var combined = other.combinedVehicleState;
-            if (other == bot || combined.isDeadOrReturningToBase || combined.teamIndex == own.teamIndex) continue;
-            Vector3 targetCenter = combined.resolveCenter();
-            Vector3 direction = center.directionTo(targetCenter);
-            var rotation = combined.resolveRotation();
-            locks.Add(new PotentialLock(other.id, forward.angleDegreesBetweenDirections(direction), combined.vehicleInfo, combined.vehicleConfig,
-                combined.state, combined.reliableState, combined.staticState, Vector3.Distance(center, targetCenter), direction, targetCenter,
-                rotation.forward(), rotation, combined, other));
-        }
-
-        return locks;
-    }
+    static List<PotentialLock> locksFor(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState bot) => PotentialLocks.enemiesOf(server, bot);
 
     /// <summary>Steps the states, the plans, the AI of the bots and the physics for the given time; the callback sees each step.</summary>
     static void fly(SkyrendNativeServerRealtimeSimulation server, IReadOnlyList<ServerLocalVehicleState> bots, float seconds,
