@@ -32,6 +32,12 @@ public static class SimulationGlobals
     /// <summary>Simulation steps between unreliable sends of a state, before the state's own multiplier.</summary>
     public static int baseUpdatesPerUnreliableStateSend;
 
+    /// <summary>Send intervals between unreliable updates of a guided missile's state.</summary>
+    public static int guidedMissileSendRateMultiplier;
+
+    /// <summary>Send intervals between the (replay-only) updates of an unguided missile's state.</summary>
+    public static int unguidedMissileSendRateMultiplier;
+
     /// <summary>Seconds a client may stay silent before the server removes it.</summary>
     public static float serverMaximumReceiveFromClientInterval;
 

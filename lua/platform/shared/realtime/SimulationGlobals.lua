@@ -14,6 +14,8 @@ ClassRuntime.singleton(SimulationGlobals, function()
     replayTimelineWindowPauseTimeScaleKey = "replayTimelineWindowPause",
     replayOptionsPopupPauseTimeScaleKey = "replayOptionsPopupPause",
     baseUpdatesPerUnreliableStateSend = 2,
+    guidedMissileSendRateMultiplier = 1,
+    unguidedMissileSendRateMultiplier = 4,
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,
   })

@@ -40,7 +40,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         VehicleAsInFlightMissileStaticState? missileStaticState = vehicleAsInFlightMissileInfo == null ? null : new VehicleAsInFlightMissileStaticState
         {
-            targetVehicleId = vehicleAsInFlightMissileInfo.lua.getIntOrNull("targetVehicleId"),
+            targetVehicleId = vehicleAsInFlightMissileInfo.targetVehicleId,
         };
 
         string debugText = buildSpawnDebugText(vehicleConfig, vehicleId, ownerAccountId, teamIndex, equipmentSet, reason);

@@ -7,6 +7,3 @@ public class InFlightBullet;
 
 /// <summary>A missile dodge being graded.</summary>
 public class InProgressMissileDodge;
-
-/// <summary>A missile explosion kept for developers to inspect.</summary>
-public class DebugMissileExplosion;
