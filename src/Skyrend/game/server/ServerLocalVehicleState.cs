@@ -25,13 +25,4 @@ public partial class ServerLocalVehicleState
     /// <summary>Runs the event responses of the vehicle's mods that wait for this event; a failing action is logged and ends only this dispatch.</summary>
     public void handleEvent(GameEvent gameEvent) =>
         GameEventDispatch.dispatch(gameEvent, combinedVehicleState, serverRealtimeSimulation, loggedFailingActionTypes);
-
-    /// <summary>Records that a missile aimed at this living vehicle was defeated, which its mods may answer.</summary>
-    public void recordMissileDefeat(ServerLocalMissileState missile)
-    {
-        if (combinedVehicleState.exists && !combinedVehicleState.isDeadOrReturningToBase)
-        {
-            handleEvent(new OnMissileDefeatedEvent());
-        }
-    }
 }

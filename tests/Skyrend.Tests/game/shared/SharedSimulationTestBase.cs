@@ -88,9 +88,9 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
-        EquippedActiveAbilityInfo? ability = null)
+        EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
     {
-        var vehicle = spawn(server.skyrendSharedSimulation, id, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
+        var vehicle = spawn(server.skyrendSharedSimulation, id, aircraft, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
             ability: ability);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);

@@ -53,7 +53,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
               vehicleEquipmentSet = EQUIPMENT, pilotNameOverride = "Ada", vehicleNameOverride = "Target",
               scriptedPosition = { flattenVehicleRotationPercent = 0.5, locationOverride = { 1, 2, 3 } },
               isObjective = true, isPrimaryObjective = true, isInvulnerable = true, isRearmLocation = true, iconHiddenOnMinimap = true,
-              vehicleAsInFlightMissileInfo = { targetVehicleId = 12, guidanceOffset = { x = 0, y = 2, z = 0 } }, teamIndex = 1, ownerAccountId = "acc-3", forPlayer = true,
+              vehicleAsInFlightMissileInfo = { targetVehicleId = 12, guidanceOffset = { 0, 2, 0 } }, teamIndex = 1, ownerAccountId = "acc-3", forPlayer = true,
               catapultPlacement = { vehicleId = 9, catapultIndex = 2 }, aiOverrides = { tag = "ai" }, prefabOverridePath = "prefabs/x.prefab",
               maxHpOverride = 250, initialSpeedOverride = 180.5, alwaysVisible = true, unlimitedVision = true, unlimitedFuel = true,
               noPilot = true, disableDamageScoring = true, configuredScoreValueMultiplier = 2.5, runtimeTags = { "wave-1" },

@@ -287,7 +287,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
-        if (stats.speed > 0.01f && missile.overrides?.disableSelfDestruct != true && !target.vehicleConfig.usesSimpleMovement)
+        if (stats.speed > 0.01f && missile.overrides?.disableSelfDestruct != true && !target.combinedVehicleState.vehicleConfig.usesSimpleMovement)
         {
             missile.ineffectiveDuration += deltaTimeSeconds;
             if (missile.ineffectiveDuration > SkyrendGlobals.missileSelfDestructTime)
@@ -478,7 +478,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
 
                 var center = combined.resolveCenter();
-                var previousCenter = vehicle.previousVehicleState.center;
+                // A record made outside spawning has no previous centre yet: the vehicle counts as still.
+                var previousCenter = vehicle.previousVehicleState?.center ?? center;
                 float vehicleTravel = Vector3.Distance(previousCenter, center);
                 if (Vector3.Distance(state.location, center) > range + (missileTravel + vehicleTravel) * 1.5f + vehicle.todoBoundsRadius + 50f)
                 {
