@@ -32,17 +32,18 @@ public static class SimulationGlobals
     /// <summary>Simulation steps between unreliable sends of a state, before the state's own multiplier.</summary>
     public static int baseUpdatesPerUnreliableStateSend;
 
-    /// <summary>Send intervals between unreliable updates of a guided missile's state.</summary>
-    public static int guidedMissileSendRateMultiplier;
-
-    /// <summary>Send intervals between the (replay-only) updates of an unguided missile's state.</summary>
-    public static int unguidedMissileSendRateMultiplier;
-
     /// <summary>Seconds a client may stay silent before the server removes it.</summary>
     public static float serverMaximumReceiveFromClientInterval;
 
     /// <summary>Seconds between the server's heartbeats to a client.</summary>
     public static float serverHeartbeatSendToClientInterval;
+
+    /// <summary>Per kind of state, how many unreliable send intervals pass between its updates.</summary>
+    public static int unguidedMissileSendRateMultiplier;
+    public static int guidedMissileSendRateMultiplier;
+    public static int simpleMovementIdleSendRateMultiplier;
+    public static int simpleMovementCombatSendRateMultiplier;
+    public static int aircraftSendRateMultiplier;
 
     /// <summary>Copies the singleton of the Lua class "platform.shared.realtime.SimulationGlobals" onto these fields.</summary>
     public static void applyFromLua() => ApplyLuaFields.applyStaticFromSingleton(typeof(SimulationGlobals), luaClassName, null);

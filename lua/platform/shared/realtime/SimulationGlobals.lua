@@ -14,10 +14,13 @@ ClassRuntime.singleton(SimulationGlobals, function()
     replayTimelineWindowPauseTimeScaleKey = "replayTimelineWindowPause",
     replayOptionsPopupPauseTimeScaleKey = "replayOptionsPopupPause",
     baseUpdatesPerUnreliableStateSend = 2,
-    guidedMissileSendRateMultiplier = 1,
-    unguidedMissileSendRateMultiplier = 4,
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,
+    unguidedMissileSendRateMultiplier = 4,
+    guidedMissileSendRateMultiplier = 1,
+    simpleMovementIdleSendRateMultiplier = 4,
+    simpleMovementCombatSendRateMultiplier = 2,
+    aircraftSendRateMultiplier = 1,
   })
 end)
 

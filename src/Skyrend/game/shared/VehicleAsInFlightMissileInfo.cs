@@ -4,16 +4,23 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>What a vehicle that flies as a missile carries: its target, who fired it, scripted damage and an aim offset.</summary>
+/// <summary>What makes a vehicle fly as a missile: its target, who launched it, its aim offset and any scripted damage.</summary>
 public sealed class VehicleAsInFlightMissileInfo
 {
-    public readonly int? targetVehicleId;
+    /// <summary>The table it was read from; null when built by a launch.</summary>
+    public readonly LuaTable? lua;
+    public int? targetVehicleId;
 
-    /// <summary>None for a vehicle placed by a script rather than fired from a module.</summary>
-    public readonly AttackerInfo? firingAttackerInfo;
-    public readonly Dictionary<int, DamageOverride>? damageOverridesByVehicleId;
-    public readonly Vector3 guidanceOffset;
+    /// <summary>Who launched it; its detonation is credited to this attacker.</summary>
+    public AttackerInfo? firingAttackerInfo;
+    public Dictionary<int, DamageOverride>? damageOverridesByVehicleId;
+    public Vector3 guidanceOffset;
 
+    public VehicleAsInFlightMissileInfo()
+    {
+    }
+
+    /// <summary>The information of a launch: its target, its firer, the launch's scripted damage and aim offset.</summary>
     public VehicleAsInFlightMissileInfo(int? targetVehicleId, AttackerInfo? firingAttackerInfo, Dictionary<int, DamageOverride>? damageOverridesByVehicleId,
         Vector3 guidanceOffset)
     {
@@ -23,22 +30,26 @@ public sealed class VehicleAsInFlightMissileInfo
         this.guidanceOffset = guidanceOffset;
     }
 
-    /// <summary>Reads "targetVehicleId", "guidanceOffset" and "damageOverridesByVehicleId" (vehicle id to a damage-override table).</summary>
+    /// <summary>Reads "targetVehicleId", "firingAttackerInfo", "guidanceOffset" and "damageOverridesByVehicleId".</summary>
     public VehicleAsInFlightMissileInfo(LuaTable lua, ConfigContext configContext)
     {
-        ArgumentNullException.ThrowIfNull(lua);
         _ = configContext;
+        this.lua = lua ?? throw new ArgumentNullException(nameof(lua));
         targetVehicleId = lua.getIntOrNull("targetVehicleId");
         guidanceOffset = lua.getVector3OrNull("guidanceOffset") ?? Vector3.Zero;
-        using var overrides = lua.getTableOrNull("damageOverridesByVehicleId");
-        if (overrides != null)
+        damageOverridesByVehicleId = DamageOverride.readByVehicleIdOrNull(lua);
+        using var attacker = lua.getTableOrNull("firingAttackerInfo");
+        if (attacker != null)
         {
-            damageOverridesByVehicleId = new Dictionary<int, DamageOverride>();
-            foreach (var (key, value) in overrides.pairs())
+            firingAttackerInfo = new AttackerInfo
             {
-                damageOverridesByVehicleId[LuaExtensions.toInt(key)] =
-                    LuaRuleClass.fromArrayEntry(value, "damageOverridesByVehicleId", table => new DamageOverride(table));
-            }
+                accountId = attacker.getStringOrNull("accountId"),
+                vehicleId = attacker.getIntOrNull("vehicleId"),
+                moduleConfigId = attacker.getStringOrNull("moduleConfigId"),
+                vehicleConfigId = attacker.getStringOrNull("vehicleConfigId"),
+                teamIndex = attacker.getIntOrNull("teamIndex") ?? 0,
+                identifierIndex = attacker.getIntOrNull("identifierIndex") ?? -1,
+            };
         }
     }
 }

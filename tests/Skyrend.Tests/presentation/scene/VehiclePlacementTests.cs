@@ -53,7 +53,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
               vehicleEquipmentSet = EQUIPMENT, pilotNameOverride = "Ada", vehicleNameOverride = "Target",
               scriptedPosition = { flattenVehicleRotationPercent = 0.5, locationOverride = { 1, 2, 3 } },
               isObjective = true, isPrimaryObjective = true, isInvulnerable = true, isRearmLocation = true, iconHiddenOnMinimap = true,
-              vehicleAsInFlightMissileInfo = { targetVehicleId = 12, guidanceOffset = { 0, 2, 0 } }, teamIndex = 1, ownerAccountId = "acc-3", forPlayer = true,
+              vehicleAsInFlightMissileInfo = { tag = "missile" }, teamIndex = 1, ownerAccountId = "acc-3", forPlayer = true,
               catapultPlacement = { vehicleId = 9, catapultIndex = 2 }, aiOverrides = { tag = "ai" }, prefabOverridePath = "prefabs/x.prefab",
               maxHpOverride = 250, initialSpeedOverride = 180.5, alwaysVisible = true, unlimitedVision = true, unlimitedFuel = true,
               noPilot = true, disableDamageScoring = true, configuredScoreValueMultiplier = 2.5, runtimeTags = { "wave-1" },
@@ -66,7 +66,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
         Assert.Equal((0.5f, (Vector3?)new Vector3(1, 2, 3)), (p.scriptedPosition!.flattenVehicleRotationPercent, p.scriptedPosition.locationOverride));
         Assert.True(p.isObjective && p.isPrimaryObjective && p.isInvulnerable && p.isRearmLocation && p.iconHiddenOnMinimap && p.forPlayer
             && p.alwaysVisible && p.unlimitedVision && p.unlimitedFuel && p.noPilot && p.disableDamageScoring);
-        Assert.Equal((12, new System.Numerics.Vector3(0f, 2f, 0f)), (p.vehicleAsInFlightMissileInfo!.targetVehicleId, p.vehicleAsInFlightMissileInfo.guidanceOffset));
+        Assert.Equal("missile", p.vehicleAsInFlightMissileInfo!.lua!.getString("tag"));
         Assert.Equal("ai", p.aiOverrides!.lua.getString("tag"));
         Assert.Equal((9, (int?)2), (p.catapultPlacement!.vehicleId, p.catapultPlacement.catapultIndex));
         Assert.Equal(((int?)1, (int?)250, (float?)180.5f), (p.teamIndex, p.maxHpOverride, p.initialSpeedOverride));

@@ -291,7 +291,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
             combinedVehicleState.modifyReliableState(state => state.activeModuleConfigIndex = index);
         }
 
-        updateActiveSlotIndexForVehicle(getLocalVehicleState(combinedVehicleState.id), false);
+        // A vehicle the server holds no record of has no slot to follow the selection.
+        if (getLocalVehicleStateOrNull(combinedVehicleState.id) is { } localVehicleState)
+        {
+            updateActiveSlotIndexForVehicle(localVehicleState, false);
+        }
     }
 
     /// <summary>Deselects the weapon; the next step's slot update clears the slot.</summary>
