@@ -36,14 +36,4 @@ public partial class ServerLocalVehicleState
     /// <summary>Stand-in to be replaced by the vehicle's shape queries: the distance to the vehicle's location, a point shape.</summary>
     public float getSimpleShapeDistanceToPoint(Vector3 externalPointSimulationLocation, Vector3? vehiclePositionOverride, SimpleShapeCheckReason? reason) =>
         Vector3.Distance(externalPointSimulationLocation, vehiclePositionOverride ?? combinedVehicleState.state.location);
-
-    /// <summary>Stand-in to be replaced by the server's active abilities: does nothing.</summary>
-    public void triggerActiveAbility(float simulationTime, float maneuverDirection, int abilityRequestIndex, bool skipAvailableCheck)
-    {
-    }
-
-    /// <summary>Stand-in to be replaced by the server's active abilities: does nothing.</summary>
-    public void registerActivationAttempt(float simulationTime)
-    {
-    }
 }

@@ -10,11 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the respawns.
-    public void updateRespawns(bool forRoundStart, string reason)
-    {
-    }
-
     // Stand-in, to be replaced by the scoring.
     public void updateMemberPerformanceStates()
     {
@@ -35,20 +30,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the countermeasures.
-    public void updateActiveCountermeasures(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the mission state and waypoints.
     public void updateMissionState(float deltaTimeSeconds)
     {
     }
 
-    // Stand-in, to be replaced by the vehicle cleanup.
-    public void updateVehicleCleanup(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
-    {
-    }
 
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
