@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>What of the game Lua may use, added to the framework's binding table before the app loads.</summary>
-public static class SkyrendLuaBindings
+public static partial class SkyrendLuaBindings
 {
     static bool isRegistered;
 
@@ -75,6 +75,7 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.playableMapBoundsRadius), nameof(SkyrendNativeServerRealtimeSimulation.allUsersHaveConnected),
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. scriptingBindings(),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>
