@@ -220,12 +220,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void clearThumb() => setMissionUnless(thumbIsClear, clearThumbOf);
 
-    /// <summary>One thumb animation at a time: the others are cleared in the same write that sets this one.</summary>
-    void setThumbAnimation(Func<MissionState, bool> alreadySet, Action<MissionState> set)
-    {
-        clearThumb();
-        setMissionUnless(alreadySet, set);
-    }
+    /// <summary>
+    /// One thumb animation at a time: the others are cleared in the same write that sets this one. An animation
+    /// already set as asked is left alone, and so are the others, which its own setting cleared.
+    /// </summary>
+    void setThumbAnimation(Func<MissionState, bool> alreadySet, Action<MissionState> set) =>
+        setMissionUnless(alreadySet, state =>
+        {
+            clearThumbOf(state);
+            set(state);
+        });
 
     public void setThumbShouldHold(bool thumbShouldHold) =>
         setMissionUnless(state => state.thumbShouldHold == thumbShouldHold, state => state.thumbShouldHold = thumbShouldHold);

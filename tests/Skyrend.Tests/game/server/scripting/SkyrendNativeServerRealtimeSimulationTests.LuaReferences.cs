@@ -153,10 +153,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         bridge.setGlobal("PARENT", parent.luaReference);
         Assert.Same(parent.luaReference, luaValue("CHILD:getParent()"));
 
+        var reliable = parent.reliableState;
         lua("PARENT:setIconHiddenOnMinimap(false)");
-        int reliableVersion = holder<VehicleReliableState>(server, parent.id).version;
-        lua("PARENT:setIconHiddenOnMinimap(false)");
-        Assert.Equal(reliableVersion, holder<VehicleReliableState>(server, parent.id).version);
+        Assert.Same(reliable, parent.reliableState);
+        lua("PARENT:setIconHiddenOnMinimap(true)");
+        Assert.True(parent.reliableState.iconHiddenOnMinimap);
 
         lua("PARENT:remove()");
         Assert.Null(luaValue("CHILD:getParent()"));
