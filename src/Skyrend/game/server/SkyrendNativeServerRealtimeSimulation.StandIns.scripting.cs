@@ -6,11 +6,6 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in to be replaced by countermeasures: deploys nothing.
-    public void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
     // Stand-in to be replaced by module launches: every launch is refused.
     public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, int slotIndex,
         List<int>? internalMissileIndices, bool allowLaunchWithoutLockSetting, int? launchTargetId, ActivateModuleOverrides? overrides,
@@ -68,41 +63,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         destroyState<MissileConfigState>(missileId);
     }
 
-    // Stand-in to be replaced by rearming: does nothing.
-    public void rearmVehicle(CombinedVehicleState combinedVehicleState)
-    {
-    }
-
     // Stand-in to be replaced by explosions: does nothing.
     public void explodeVehicle(ServerLocalVehicleState localVehicleState, bool wasFromParentDeath, bool wasFromCollision, bool wasFromDetonation,
         AttackerInfo? attackerInfo)
     {
     }
 
-    static readonly Type[] vehicleStateTypesForStandIn =
-        [typeof(VehicleStaticState), typeof(VehicleState), typeof(VehicleReliableState), typeof(VehicleUncontrolledState), typeof(VehicleAwarenessState), typeof(VehicleDebugState)];
-
-    // Stand-in to be replaced by vehicle removal: the record and its states go, children are not looked for.
-    public void destroyVehicle(int vehicleId)
-    {
-        if (!localVehicleStatesById.Remove(vehicleId, out var vehicle)) return;
-        localVehicleStates.Remove(vehicle);
-        aiStatesByVehicleId.Remove(vehicleId);
-        foreach (var type in vehicleStateTypesForStandIn)
-        {
-            if (getServerStateOrNull(vehicleId, type) != null) destroyState(type, vehicleId, notifyClients: true);
-        }
-
-        vehicle.onDestroyed();
-    }
-
     // Stand-in to be replaced by part damage: does nothing.
     public void applyDamageOverride(DamageOverride damageOverride, ServerLocalVehicleState localVehicleState, AttackerInfo? attackerInfo)
-    {
-    }
-
-    // Stand-in to be replaced by announcements: does nothing.
-    public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId, string? targetWaypointId)
     {
     }
 

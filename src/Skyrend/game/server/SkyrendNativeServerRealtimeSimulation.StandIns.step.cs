@@ -20,11 +20,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the area effects.
-    public void updateAreaEffects()
-    {
-    }
-
     // Stand-in, to be replaced by the cannons and bullets.
     public void updateBullets(float deltaTimeSeconds)
     {
@@ -37,11 +32,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // Stand-in, to be replaced by the server missiles.
     public void updateMissiles(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the mission state and waypoints.
-    public void updateMissionState(float deltaTimeSeconds)
     {
     }
 
