@@ -9,6 +9,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>How far ahead, in seconds of flight, a vehicle's path counts towards a waypoint's trigger radius.</summary>
     public const float waypointTriggerLookAheadSeconds = 0.6f;
 
+    // The waypoints and vehicles of one check, kept between steps so that the check allocates no lists.
+    readonly List<ServerLocalWaypointState> waypointCheckSnapshot = new();
+    readonly List<ServerLocalVehicleState> waypointCheckVehicleSnapshot = new();
+
     /// <summary>The mission's per-step work: the waypoint checks, then the pending pause and the mission's time-scale entry.</summary>
     public void updateMissionState(float deltaTimeSeconds)
     {
@@ -50,10 +54,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updateMissionWaypoints()
     {
         if (localWaypointStates.Count == 0) return;
-        foreach (var waypoint in localWaypointStates.Values.ToList())
+        var waypoints = waypointCheckSnapshot;
+        var vehicles = waypointCheckVehicleSnapshot;
+        waypoints.Clear();
+        waypoints.AddRange(localWaypointStates.Values);
+        vehicles.Clear();
+        vehicles.AddRange(localVehicleStatesById.Values);
+        foreach (var waypoint in waypoints)
         {
             var point = resolveScriptedPosition(waypoint.scriptedPosition).location;
-            foreach (var vehicle in localVehicleStatesById.Values.ToList())
+            foreach (var vehicle in vehicles)
             {
                 if (waypoint.filterVehicle != null && !waypoint.filterVehicle(vehicle)) continue;
                 var combined = vehicle.combinedVehicleState;
