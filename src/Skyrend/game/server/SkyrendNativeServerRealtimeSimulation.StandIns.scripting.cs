@@ -63,17 +63,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         destroyState<MissileConfigState>(missileId);
     }
 
-    // Stand-in to be replaced by explosions: does nothing.
-    public void explodeVehicle(ServerLocalVehicleState localVehicleState, bool wasFromParentDeath, bool wasFromCollision, bool wasFromDetonation,
-        AttackerInfo? attackerInfo)
-    {
-    }
-
-    // Stand-in to be replaced by part damage: does nothing.
-    public void applyDamageOverride(DamageOverride damageOverride, ServerLocalVehicleState localVehicleState, AttackerInfo? attackerInfo)
-    {
-    }
-
     // Stand-in to be replaced by the AI dispatch: the overrides as given, without the AI state.
     public void updateVehicleAiOverrides(ServerLocalVehicleState localVehicleState, AiOverrides aiOverrides) =>
         localVehicleState.resolvedAiOverrides = resolveAiOverrides(aiOverrides);
@@ -85,11 +74,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // Stand-in to be replaced by the AI dispatch: only the flag.
     public void setVehicleAiDisabled(ServerLocalVehicleState localVehicleState, bool disabled) => localVehicleState.disableAi = disabled;
-
-    // Stand-in to be replaced by pickups: forgets both pickup lists.
-    public void removePickupWaypoints()
-    {
-        ammoPickupWaypoints.Clear();
-        repairPickupWaypoints.Clear();
-    }
 }

@@ -79,6 +79,7 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
         .. scriptingBindings(),
+        .. matchFlowBindings(),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>
