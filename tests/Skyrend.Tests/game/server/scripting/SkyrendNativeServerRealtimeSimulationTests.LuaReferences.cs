@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
     /// <summary>A falcon of the shipped loadout (cannon in slot 0, two infrared missiles of 4 in slots 1 and 2, flares in 3), already flying.</summary>
-    ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int team, Vector3 location = default) =>
+    ServerLocalVehicleState spawnLoadedFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int team, Vector3 location = default) =>
         server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, team,
             forcePreTakeOff: true);
 
@@ -29,7 +29,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void EveryScriptingMemberIsReachableFromLua()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
         server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
             new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
         lua("VEHICLE = NATIVE:getAllVehiclesForLua()[1]; MISSILE = NATIVE:getAllMissilesForLua()[1]");
@@ -55,7 +55,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheVehicleHandleReadsTheCentreWritesTheOriginAndRefusesIrregularRotations()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
         lua("""
             VEHICLE = NATIVE:getPlayerVehicleReference()
             LOCATION = VEHICLE.location
@@ -77,7 +77,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ScriptedControlsPassTheClientChecksBeforeTheyAreStored()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1);
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
         lua("VEHICLE = NATIVE:getPlayerVehicleReference()");
 
         lua("VEHICLE:setControls({ desiredDirection = { 0, 0, 1 }, wantsAfterburner = true, desiredBrakesPercent = 0.25 })");
@@ -99,7 +99,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ModuleAmmunitionIsSetSlotBySlotInWholeSlots()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1);
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
         lua("VEHICLE = NATIVE:getPlayerVehicleReference()");
 
         // (slot 1, slot 2) before -> desired -> (slot 1, slot 2) after; a slot without an entry is full (4).
@@ -129,7 +129,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ActivatingAModuleReportsWhyNothingWasFired()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1);
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
         lua("""
             VEHICLE = NATIVE:getPlayerVehicleReference()
             local missile = OPTIONS.configContext:getConfigOrNullUntyped("missile-ir")
@@ -146,7 +146,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AGoneVehiclesHandleKeepsItsLastValuesAndItsGuardedMembersFail()
     {
         var server = scriptedServer();
-        var parent = spawnFalcon(server, "bot-1", 1);
+        var parent = spawnLoadedFalcon(server, "bot-1", 1);
         var child = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1,
             parentVehicleId: parent.id, forcePreTakeOff: true);
         bridge.setGlobal("CHILD", child.luaReference);
@@ -179,7 +179,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ALaterMissileCallbackReplacesTheEarlierOne()
     {
         var server = scriptedServer();
-        var vehicle = spawnFalcon(server, "bot-1", 1);
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
         lua("""
             HEARD = {}
             VEHICLE = NATIVE:getPlayerVehicleReference()
@@ -195,7 +195,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AScriptedMissileNeedsItsNamedAttackerBeforeAnythingIsMade()
     {
         var server = scriptedServer();
-        var attacker = spawnFalcon(server, "bot-1", 1);
+        var attacker = spawnLoadedFalcon(server, "bot-1", 1);
         lua("""
             function SPAWN(attackerVehicleId)
               return NATIVE:spawnMissileForLua({
@@ -239,9 +239,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal([1.0, 2.0, 3.0, 0.0, 0.0, 0.0, 1.0],
             new[] { "PLACE[1][1]", "PLACE[1][2]", "PLACE[1][3]", "PLACE[2][1]", "PLACE[2][2]", "PLACE[2][3]", "PLACE[2][4]" }.Select(number));
 
-        var npc = spawnFalcon(server, null, 2);
-        var first = spawnFalcon(server, "bot-1", 1);
-        spawnFalcon(server, "bot-3", 2);
+        var npc = spawnLoadedFalcon(server, null, 2);
+        var first = spawnLoadedFalcon(server, "bot-1", 1);
+        spawnLoadedFalcon(server, "bot-3", 2);
         Assert.Same(first, server.getPlayerVehicle());
         lua("BY_ID = NATIVE:getServerVehicleReferencesById()");
         Assert.Same(npc.luaReference, luaValue($"BY_ID[{npc.id}]"));
@@ -251,8 +251,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ACheckpointResetLeavesNoVehicleNoMissileAndNormalSpeed()
     {
         var server = scriptedServer();
-        spawnFalcon(server, "bot-1", 1);
-        spawnFalcon(server, null, 2);
+        spawnLoadedFalcon(server, "bot-1", 1);
+        spawnLoadedFalcon(server, null, 2);
         server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
             new AttackerInfo { teamIndex = 2 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
         server.spawnMissionWaypoint("objective", new ScriptedPosition { locationOverride = Vector3.One }, null, null, false, 10f, false, 0f, null,

@@ -20,7 +20,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = scriptedServer();
         startMatch(server, roundToo: true);
-        var player = spawnFalcon(server, "bot-1", 1, new Vector3(0f, 500f, -65f));
+        var player = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, -65f));
         place(player, new Vector3(0f, 500f, -65f), new Vector3(0f, 0f, 100f));
         loadMission();
         lua("MISSION.start(NATIVE, OPTIONS.configContext:getConfigOrNullUntyped('missile-ir'))");

@@ -38,7 +38,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AWaypointTriggersByDistanceOrByWhereTheVehicleIsAFractionOfASecondAhead()
     {
         var server = scriptedServer();
-        var player = spawnFalcon(server, "bot-1", 1);
+        var player = spawnLoadedFalcon(server, "bot-1", 1);
         spawnLuaWaypoint("objective");
 
         foreach (var (location, velocity, triggers) in new[]
@@ -56,7 +56,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         // A vehicle without an owner account is not looked at by a script's waypoint.
-        var npc = spawnFalcon(server, null, 2, objective);
+        var npc = spawnLoadedFalcon(server, null, 2, objective);
         place(player, new Vector3(0f, 0f, 5000f), Vector3.Zero);
         int triggered = calls("TRIGGERS", "objective");
         server.updateMissionWaypoints();
@@ -68,8 +68,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ACooldownRemembersTheFirstVehicleAndAReplacedWaypointGoesToTheEndOffCooldown()
     {
         var server = scriptedServer();
-        var first = spawnFalcon(server, "bot-1", 1, objective);
-        var second = spawnFalcon(server, "bot-2", 1, objective);
+        var first = spawnLoadedFalcon(server, "bot-1", 1, objective);
+        var second = spawnLoadedFalcon(server, "bot-2", 1, objective);
         spawnLuaWaypoint("a", "removeOnTrigger = true");
         spawnLuaWaypoint("b");
 
@@ -91,7 +91,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ADeadVehicleFailsTheWaypointEveryStepUntilItsFailureRemovesIt()
     {
         var server = scriptedServer();
-        var player = spawnFalcon(server, "bot-1", 1, objective);
+        var player = spawnLoadedFalcon(server, "bot-1", 1, objective);
         player.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f);
         spawnLuaWaypoint("kept");
         spawnLuaWaypoint("removed", "removeOnFailure = true");
@@ -110,7 +110,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AFixedWaypointStaysWhereTheVehicleItFollowsWasAtItsCreation()
     {
         var server = scriptedServer();
-        var leader = spawnFalcon(server, null, 2, new Vector3(100f, 500f, 0f));
+        var leader = spawnLoadedFalcon(server, null, 2, new Vector3(100f, 500f, 0f));
         var follows = new ScriptedPosition { vehicleId = leader.id };
         server.spawnMissionWaypoint("fixed", follows, null, null, false, 10f, false, 0f, null, false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
         server.spawnMissionWaypoint("dynamic", follows, null, null, false, 10f, true, 0f, null, false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
@@ -133,7 +133,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             """);
         Assert.Equal((false, false), ((bool)luaValue("CURSOR")!, (bool)luaValue("CAMERA")!));
 
-        var player = spawnFalcon(server, "bot-1", 1, new Vector3(0f, 500f, -100f));
+        var player = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, -100f));
         // About 4 degrees off the line to the point: inside the 5 degree threshold; the cursor is not set.
         var view = Vector3.Normalize(new Vector3(0.07f, 0f, 1f));
         player.combinedVehicleState.modifyState(state => state.controls = new VehicleControls { aircraftControls = new AircraftControls { viewDirection = view } });

@@ -56,9 +56,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheStrongestFriendlyJammingCountsAndTheWorkingSetsStartOverEachStep()
     {
         var server = started();
-        var source = spawnFalcon(server, "bot-1", 1);
-        var friend = spawnFalcon(server, "bot-2", 1, new Vector3(50f, 0f, 0f));
-        var enemy = spawnFalcon(server, "bot-3", 2, new Vector3(-50f, 0f, 0f));
+        var source = spawnLoadedFalcon(server, "bot-1", 1);
+        var friend = spawnLoadedFalcon(server, "bot-2", 1, new Vector3(50f, 0f, 0f));
+        var enemy = spawnLoadedFalcon(server, "bot-3", 2, new Vector3(-50f, 0f, 0f));
         Assert.False(server.isVehicleIdJammed(enemy.id));
         foreach (float magnitude in new[] { 0.4f, 0.7f })
         {
@@ -88,9 +88,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnEffectWhoseSourceIsGoneStillActsAndViewsAreCheckedBetweenOpposingTeams()
     {
         var server = started();
-        var a = spawnFalcon(server, "bot-1", 1);
-        var b = spawnFalcon(server, "bot-2", 1);
-        var c = spawnFalcon(server, "bot-3", 2);
+        var a = spawnLoadedFalcon(server, "bot-1", 1);
+        var b = spawnLoadedFalcon(server, "bot-2", 1);
+        var c = spawnLoadedFalcon(server, "bot-3", 2);
         var effect = new RecordingAreaEffect(4242, blocksViews: true);
         server.unmanagedAreaEffects.Add(new ServerManagedAreaEffect { areaEffect = effect, lifetime = 100f });
 
