@@ -25,30 +25,208 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     static string luaFailure(string chunk) => Assert.ThrowsAny<Exception>(() => lua(chunk)).ToString();
 
+    /// <summary>
+    /// One Lua call for every bound scripting member, under the holder's and the member's name: methods with
+    /// arguments a mission would pass, properties read. The handles that are removed or exploded are spares.
+    /// </summary>
+    const string callsOfEveryScriptingMember = """
+        local context = OPTIONS.configContext
+        local missileModule = context:getConfigOrNullUntyped("missile-ir")
+        local function overrides() return { moduleConfig = missileModule, onExplodedCallback = function() end, guidanceOffset = { 0, 1, 0 } } end
+        local function at(x, y, z) return { locationOverride = { x, y, z }, flattenVehicleRotationPercent = 1 } end
+        local waypoint = {
+          waypointId = "w", position = at(0, 500, 0), triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
+          triggerCallback = function() end, failCallback = function() end,
+        }
+        CALLS = {
+          NATIVE = {
+            spawnMissionWaypointForLua = function() return NATIVE:spawnMissionWaypointForLua(waypoint) end,
+            removeMissionWaypointForLua = function() NATIVE:removeMissionWaypointForLua("none") end,
+            removeAllWaypoints = function() NATIVE:removeAllWaypoints() end,
+            isCursorPointingAtWaypoint = function() return NATIVE:isCursorPointingAtWaypoint("w") end,
+            isCameraPointingAtWaypoint = function() return NATIVE:isCameraPointingAtWaypoint("w") end,
+            showLetterboxForLua = function() NATIVE:showLetterboxForLua(true) end,
+            hideAllUiForLua = function() NATIVE:hideAllUiForLua(false) end,
+            isAllUIHidden = function() return NATIVE.isAllUIHidden end,
+            fadeToBlackForLua = function() NATIVE:fadeToBlackForLua(false) end,
+            snapToBlackForLua = function() NATIVE:snapToBlackForLua(false) end,
+            showTurnDirectionArrowForLua = function() NATIVE:showTurnDirectionArrowForLua(30) end,
+            clearTurnDirectionArrowForLua = function() NATIVE:clearTurnDirectionArrowForLua() end,
+            setAllowSkippingId = function() NATIVE:setAllowSkippingId("intro") end,
+            enableFreeLookCameraForLua = function() NATIVE:enableFreeLookCameraForLua() end,
+            disableFreeLookCameraForLua = function() NATIVE:disableFreeLookCameraForLua() end,
+            showVirtualTrackpad = function() NATIVE:showVirtualTrackpad() end,
+            hideVirtualTrackpad = function() NATIVE:hideVirtualTrackpad() end,
+            setUiElementHiddenForLua = function() NATIVE:setUiElementHiddenForLua("Chat", true) end,
+            setMissionCameraOverrideForLua = function() NATIVE:setMissionCameraOverrideForLua({ transitionTime = 1, lookAtPosition = at(0, 0, 0) }) end,
+            clearAndSnapCameraOverrideForLua = function() NATIVE:clearAndSnapCameraOverrideForLua() end,
+            showMissionPromptForLua = function()
+              return NATIVE:showMissionPromptForLua({ missionPromptConfigId = "p", delayBeforeButtonVisible = 0, replacementTextOverrides = {},
+                buttonPressedCallback = function() end })
+            end,
+            removeMissionPrompt = function() NATIVE:removeMissionPrompt() end,
+            mostRecentMissionPromptInstanceId = function() return NATIVE.mostRecentMissionPromptInstanceId end,
+            activeMissionPromptInstanceId = function() return NATIVE.activeMissionPromptInstanceId end,
+            getActiveMissionPromptInstanceId = function() return NATIVE:getActiveMissionPromptInstanceId() end,
+            getActiveMissionPromptConfigId = function() return NATIVE:getActiveMissionPromptConfigId() end,
+            spawnTooltipForLua = function()
+              NATIVE:spawnTooltipForLua({ tooltipId = "tip", configId = "c", anchorX = 0, anchorY = 0, pivotX = 0, pivotY = 0, width = 1 })
+            end,
+            removeTooltipForLua = function() NATIVE:removeTooltipForLua("tip") end,
+            removeAllTooltips = function() NATIVE:removeAllTooltips() end,
+            clearThumb = function() NATIVE:clearThumb() end,
+            setThumbShouldHold = function() NATIVE:setThumbShouldHold(true) end,
+            setThumbShouldDoAfterburnerLockAnimation = function() NATIVE:setThumbShouldDoAfterburnerLockAnimation(true) end,
+            setThumbLeadReticleAnimationTargetId = function() NATIVE:setThumbLeadReticleAnimationTargetId(3) end,
+            setThumbCursorAnimationTargetPosition = function() NATIVE:setThumbCursorAnimationTargetPosition(at(1, 2, 3)) end,
+            setThumbCursorAnimationWaypointTargetId = function() NATIVE:setThumbCursorAnimationWaypointTargetId("w") end,
+            setThumbFollowCursorAnimation = function() NATIVE:setThumbFollowCursorAnimation() end,
+            thumbCameraAnimationWaypointTargetPosition = function() NATIVE:thumbCameraAnimationWaypointTargetPosition(at(1, 2, 3)) end,
+            setThumbCameraAnimationWaypointTargetId = function() NATIVE:setThumbCameraAnimationWaypointTargetId("w") end,
+            setThumbUiElement = function() NATIVE:setThumbUiElement("Zoom") end,
+            setThumbShowWeaponSelect = function() NATIVE:setThumbShowWeaponSelect("missile-ir") end,
+            setArrowUiElement = function() NATIVE:setArrowUiElement({ uiElementIdNativeEnumName = "Zoom", edgeFactor = 1, arrowLabelConfigId = "l" }) end,
+            clearArrow = function() NATIVE:clearArrow() end,
+            setWorldArrowTarget = function() NATIVE:setWorldArrowTarget({ vehicleId = VEHICLE.id }) end,
+            clearWorldArrow = function() NATIVE:clearWorldArrow() end,
+            setScrimConfigForLua = function() NATIVE:setScrimConfigForLua({ paddingX = 1, paddingY = 1, fadeRate = 1, fadePower = 1, scrimmedVehicleId = 2 }) end,
+            clearScrim = function() NATIVE:clearScrim() end,
+            setPauseAtUnscaledSimulationForLua = function() NATIVE:setPauseAtUnscaledSimulationForLua(5) end,
+            setUnpauseAtUnscaledSimulationForLua = function() NATIVE:setUnpauseAtUnscaledSimulationForLua(6) end,
+            clearPauseAtUnscaledSimulationForLua = function() NATIVE:clearPauseAtUnscaledSimulationForLua() end,
+            setSlowMotionPause = function() NATIVE:setSlowMotionPause(1, 0) end,
+            getAllVehiclesForLua = function() return NATIVE:getAllVehiclesForLua() end,
+            getAllMissilesForLua = function() return NATIVE:getAllMissilesForLua() end,
+            getServerVehicleReferencesById = function() return NATIVE:getServerVehicleReferencesById() end,
+            getPlayerVehicle = function() return NATIVE:getPlayerVehicle() end,
+            getPlayerVehicleReference = function() return NATIVE:getPlayerVehicleReference() end,
+            spawnMissileForLua = function()
+              return NATIVE:spawnMissileForLua({ attackerTeamIndex = 1, position = at(0, 100, 0), initialSpeed = 200, overrides = overrides() })
+            end,
+            spectateVehicleForLua = function() NATIVE:spectateVehicleForLua(VEHICLE.id) end,
+            followMissileForLua = function() NATIVE:followMissileForLua(MISSILE.id) end,
+            resolveScriptedPositionForLua = function() return NATIVE:resolveScriptedPositionForLua(at(1, 2, 3)) end,
+            resetForMissionCheckpointForLua = function() NATIVE:resetForMissionCheckpointForLua() end,
+          },
+          VEHICLE = {
+            localVehicleState = function() return VEHICLE.localVehicleState end,
+            combinedVehicleState = function() return VEHICLE.combinedVehicleState end,
+            id = function() return VEHICLE.id end,
+            vehicleConfigId = function() return VEHICLE.vehicleConfigId end,
+            exists = function() return VEHICLE.exists end,
+            isDead = function() return VEHICLE.isDead end,
+            ownerAccountId = function() return VEHICLE.ownerAccountId end,
+            teamIndex = function() return VEHICLE.teamIndex end,
+            tags = function() return VEHICLE.tags end,
+            state = function() return VEHICLE.state end,
+            getParent = function() return VEHICLE:getParent() end,
+            location = function() VEHICLE.location = VEHICLE.location end,
+            rotation = function() VEHICLE.rotation = VEHICLE.rotation end,
+            velocity = function() VEHICLE.velocity = VEHICLE.velocity end,
+            viewDirection = function() return VEHICLE.viewDirection end,
+            snapState = function() VEHICLE:snapState() end,
+            fuelPercent = function() return VEHICLE.fuelPercent end,
+            afterburnerPercent = function() return VEHICLE.afterburnerPercent end,
+            throttlePercent = function() return VEHICLE.throttlePercent end,
+            flapsPercent = function() return VEHICLE.flapsPercent end,
+            brakesPercent = function() return VEHICLE.brakesPercent end,
+            blackoutPercent = function() return VEHICLE.blackoutPercent end,
+            canopyOpenPercent = function() return VEHICLE.canopyOpenPercent end,
+            wingSweepPercent = function() VEHICLE.wingSweepPercent = VEHICLE.wingSweepPercent end,
+            stallSpeed = function() return VEHICLE.stallSpeed end,
+            cornerSpeed = function() return VEHICLE.cornerSpeed end,
+            wantsAfterburner = function() return VEHICLE.wantsAfterburner end,
+            afterburnerIsLocked = function() return VEHICLE.afterburnerIsLocked end,
+            desiredBrakesPercent = function() return VEHICLE.desiredBrakesPercent end,
+            wantsCannonsFiring = function() return VEHICLE.wantsCannonsFiring end,
+            wantsRadarSensors = function() return VEHICLE.wantsRadarSensors end,
+            isFollowingMissile = function() return VEHICLE.isFollowingMissile end,
+            hasCompletedTrack = function() return VEHICLE.hasCompletedTrack end,
+            activeModuleConfigIndexOrNegativeOne = function() return VEHICLE.activeModuleConfigIndexOrNegativeOne end,
+            setControls = function() VEHICLE:setControls({ desiredDirection = { 0, 0, 1 }, wantsFlareDeployment = true }) end,
+            setVehicleControlOverrides = function() VEHICLE:setVehicleControlOverrides({ wantsAfterburner = true }) end,
+            setVelocityOverride = function() VEHICLE:setVelocityOverride({ 0, 0, 100 }) end,
+            clearVelocityOverride = function() VEHICLE:clearVelocityOverride() end,
+            setPositionOverride = function() VEHICLE:setPositionOverride(at(0, 600, 0)) end,
+            setCursorDirectionOverride = function() VEHICLE:setCursorDirectionOverride(nil) end,
+            setAfterburnerLockOverride = function() VEHICLE:setAfterburnerLockOverride(true) end,
+            setWingSweepPercent = function() VEHICLE:setWingSweepPercent(0.5) end,
+            getModuleConfigIdForModuleConfigIndex = function() return VEHICLE:getModuleConfigIdForModuleConfigIndex(0) end,
+            getActiveModuleIndices = function() return VEHICLE:getActiveModuleIndices() end,
+            getModuleInfoForSlotIndex = function() return VEHICLE:getModuleInfoForSlotIndex(1).configId end,
+            getModuleAmmo = function() return VEHICLE:getModuleAmmo("missile-ir") end,
+            setModuleAmmo = function() VEHICLE:setModuleAmmo("missile-ir", 8) end,
+            setActiveModule = function() VEHICLE:setActiveModule("missile-ir") end,
+            selectFirstNonRestrictedModule = function() VEHICLE:selectFirstNonRestrictedModule() end,
+            setPendingActivateModuleOverrides = function() VEHICLE:setPendingActivateModuleOverrides(overrides()) end,
+            clearPendingActivateModuleOverrides = function() VEHICLE:clearPendingActivateModuleOverrides() end,
+            activateModule = function() return VEHICLE:activateModule(overrides()) end,
+            reArmVehicle = function() VEHICLE:reArmVehicle() end,
+            getCannonMissDistanceAgainstTarget = function() return VEHICLE:getCannonMissDistanceAgainstTarget(SPARE.id) end,
+            getCannonInterceptDirectionAgainstTarget = function() return VEHICLE:getCannonInterceptDirectionAgainstTarget(SPARE.id) end,
+            hasLockOnVehicleId = function() return VEHICLE:hasLockOnVehicleId(SPARE.id) end,
+            lockPercentOnVehicleId = function() return VEHICLE:lockPercentOnVehicleId(SPARE.id) end,
+            hasActiveModuleLockOnVehicleId = function() return VEHICLE:hasActiveModuleLockOnVehicleId(SPARE.id) end,
+            hasRadarLockOnVehicleId = function() return VEHICLE:hasRadarLockOnVehicleId(SPARE.id) end,
+            explode = function() SPARE:explode() end,
+            remove = function() SPARE:remove() end,
+            applyDamage = function() VEHICLE:applyDamage({ coreDamage = 1, parts = {} }) end,
+            setInvulnerable = function() VEHICLE:setInvulnerable(true) end,
+            setIconHiddenOnMinimap = function() VEHICLE:setIconHiddenOnMinimap(true) end,
+            resetKillCounter = function() VEHICLE:resetKillCounter() end,
+            useEmote = function() VEHICLE:useEmote("emote-thanks") end,
+            getNativeVehiclePartsReport = function() return VEHICLE:getNativeVehiclePartsReport().partStatusList[1].debugName end,
+            updateAiOverrides = function() VEHICLE:updateAiOverrides({}) end,
+            clearAiOverrides = function() VEHICLE:clearAiOverrides() end,
+            setVehicleAiDisabled = function() VEHICLE:setVehicleAiDisabled(false) end,
+            registerMissileLaunchedCallback = function() VEHICLE:registerMissileLaunchedCallback(function() end) end,
+            registerCountermeasureLaunchedCallback = function() VEHICLE:registerCountermeasureLaunchedCallback(function() end) end,
+          },
+          MISSILE = {
+            id = function() return MISSILE.id end,
+            exists = function() return MISSILE.exists end,
+            location = function() return MISSILE.location end,
+            velocity = function() return MISSILE.velocity end,
+            rotation = function() return MISSILE.rotation end,
+            setOverrides = function() MISSILE:setOverrides(overrides()) end,
+            disableProximityFuze = function() MISSILE:disableProximityFuze() end,
+            defeat = function() MISSILE:defeat() end,
+            detonate = function() MISSILE:detonate() end,
+            remove = function() MISSILE:remove() end,
+            requestClientFollowMissile = function() MISSILE:requestClientFollowMissile() end,
+          },
+        }
+        """;
+
     [Fact]
-    public void EveryScriptingMemberIsReachableFromLua()
+    public void EveryScriptingMemberIsCalledFromLua()
     {
         var server = scriptedServer();
         var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        var spare = spawnLoadedFalcon(server, null, 2, new Vector3(0f, 500f, 300f));
         server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
             new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
-        lua("VEHICLE = NATIVE:getAllVehiclesForLua()[1]; MISSILE = NATIVE:getAllMissilesForLua()[1]");
+        bridge.setGlobal("VEHICLE", vehicle.luaReference);
+        bridge.setGlobal("SPARE", spare.luaReference);
+        lua("MISSILE = NATIVE:getAllMissilesForLua()[1]");
+        lua(callsOfEveryScriptingMember);
 
         foreach (var (holder, names) in new[]
                  {
-                     ("NATIVE", SkyrendLuaBindings.scriptingServerMemberNames), ("VEHICLE", SkyrendLuaBindings.vehicleReferenceMemberNames),
-                     ("MISSILE", SkyrendLuaBindings.missileReferenceMemberNames),
+                     ("VEHICLE", SkyrendLuaBindings.vehicleReferenceMemberNames), ("MISSILE", SkyrendLuaBindings.missileReferenceMemberNames),
+                     ("NATIVE", SkyrendLuaBindings.scriptingServerMemberNames),
                  })
         {
             foreach (string name in names)
             {
-                // Methods come back as functions; properties and fields as their values, which a throwing getter would not give.
-                lua($"local ok, value = pcall(function() return {holder}.{name} end); REACHED = ok; FAILURE = tostring(value)");
-                Assert.True((bool)luaValue("REACHED")!, holder + "." + name + ": " + luaValue("FAILURE"));
+                lua($"local call = CALLS.{holder}.{name}; CALLED = call ~= nil; OK, FAILURE = false, 'no call'; if CALLED then OK, FAILURE = pcall(call) end");
+                Assert.True((bool)luaValue("CALLED")!, holder + "." + name + " has no call");
+                Assert.True((bool)luaValue("OK")!, holder + "." + name + ": " + luaValue("tostring(FAILURE)"));
             }
         }
 
-        Assert.Equal(vehicle.id, (int)number("VEHICLE.id"));
+        // The last call cleared the field.
+        Assert.Empty(server.localVehicleStates);
     }
 
     [Fact]
