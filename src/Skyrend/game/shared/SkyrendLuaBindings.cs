@@ -78,6 +78,7 @@ public static partial class SkyrendLuaBindings
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. scriptingBindings(),
         .. matchFlowBindings(),
     ];
 
