@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Platform;
 
 namespace Skyrend.Tests;
 
@@ -134,4 +135,95 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     }
 
     static string luaString(string text) => JsonSerializer.Serialize(text);
+
+    // The match plays on the shipped content, every asset it names present: each row is one kind of content.
+    [Theory]
+    [InlineData("aircraft")]
+    [InlineData("weapons")]
+    [InlineData("game mode")]
+    [InlineData("map")]
+    [InlineData("medals")]
+    [InlineData("messages, emotes and bots")]
+    [InlineData("globals")]
+    public void TheMatchRunsOnTheShippedContentWithEveryAssetPresent(string content)
+    {
+        bool wasStrict = AssetStore.strict;
+        AssetStore.strict = true;
+        try
+        {
+            var server = start();
+            contentChecks[content](server);
+        }
+        finally
+        {
+            AssetStore.strict = wasStrict;
+        }
+    }
+
+    static readonly Dictionary<string, Action<SkyrendNativeServerRealtimeSimulation>> contentChecks = new()
+    {
+        ["aircraft"] = server =>
+        {
+            Assert.Equal(["aircraft-falcon", "aircraft-kestrel"], server.allForPlayerVehicleConfigs.Select(config => config.configId));
+            foreach (var config in server.allForPlayerVehicleConfigs)
+            {
+                var info = server.skyrendSharedSimulation.resolveVehicleInfo(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), 1);
+                Assert.True(info.vehicleStats.maxHp > 0f && info.vehicleStats.massKg > 0f, config.configId);
+                Assert.NotEmpty(AssetStore.load<GameObject>(config.noVisualPrefabPath!).GetComponentsInChildren<Collider>(true));
+            }
+        },
+        ["weapons"] = server =>
+        {
+            var cannon = server.configContext.getConfig<ModuleConfig>("cannon-standard");
+            Assert.NotNull(cannon.cannonConfig);
+            foreach (string missile in new[] { "missile-ir", "missile-radar" })
+            {
+                var config = server.configContext.getConfig<ModuleConfig>(missile);
+                AssetStore.load<GameObject>(config.missileConfig!.prefabPath);
+                AssetStore.load<GameObject>(config.attachedPrefabPath!);
+            }
+
+            Assert.Equal(["IR", "Radar"], new[] { "missile-ir", "missile-radar" }.Select(id => server.configContext.getConfig<ModuleConfig>(id).sensorType.ToString()));
+            Assert.NotNull(server.configContext.getConfig<ModuleConfig>("flares-standard"));
+        },
+        ["game mode"] = server =>
+        {
+            var mode = server.gameModeConfig;
+            Assert.Equal((2, 1, true), (mode.zeroBasedTeamConfigsList.Count, mode.maxRounds, mode.shouldDelayMatchEnd));
+            Assert.True(mode.defaultScoreRequiredToEndRound > 0);
+            Assert.Equal(600f, mode.roundDuration);
+            Assert.True(mode.roundOvertimeDuration > 0f);
+            Assert.InRange(mode.respawnDuration, 4f, 6f);
+        },
+        ["map"] = server =>
+        {
+            Assert.Equal("map-archipelago", server.mapConfig.configId);
+            foreach (string name in new[] { "terrain", "ocean_plane", "map-center", "ammo-pickup-west", "repair-pickup-north" })
+            {
+                Assert.NotNull(GameObject.Find(name));
+            }
+
+            Assert.NotEmpty(GameObject.Find("terrain")!.GetComponentsInChildren<Collider>());
+        },
+        ["medals"] = server =>
+        {
+            var medals = typeof(MedalCollection).GetFields().Where(field => field.FieldType == typeof(MedalConfig))
+                .Select(field => (MedalConfig)field.GetValue(server.medalCollection)!).ToList();
+            Assert.Equal(27, medals.Count);
+            Assert.All(medals, medal => Assert.True(medal.score > 0, medal.configId));
+        },
+        ["messages, emotes and bots"] = server =>
+        {
+            Assert.NotNull(server.configContext.getConfig<LogMessageConfig>("LogMessageConfig_GainedTheLead"));
+            Assert.NotNull(server.configContext.getConfig<LogMessageConfig>("LogMessageConfig_LostTheLead"));
+            Assert.NotNull(server.emoteCollection.helpEmoteConfig);
+            var bots = server.matchData.members.Select(member => ((SkyrendMatchmakingAccountSnapshot)member.userSnapshot).serverBotConfig!).ToList();
+            Assert.All(bots, bot => Assert.InRange(bot.aiDifficulty, 0f, 1f));
+        },
+        ["globals"] = server =>
+        {
+            Assert.True(SimulationGlobals.realtimeSimulationFixedDeltaTime > 0f);
+            Assert.Equal(0.2f, SkyrendGlobals.afterburnerPercentSelfDamageThreshold);
+        },
+    };
 }
