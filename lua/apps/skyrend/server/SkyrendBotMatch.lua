@@ -142,6 +142,9 @@ function SkyrendBotMatch.buildSharedSimulation(options)
   if options.killLimit ~= nil then
     gameModeConfig.defaultScoreRequiredToEndRound = options.killLimit
   end
+  if options.roundDuration ~= nil then
+    gameModeConfig.roundDuration = options.roundDuration
+  end
   sharedSimulation.gameModeConfig = gameModeConfig
   return sharedSimulation
 end
@@ -240,7 +243,7 @@ function SkyrendBotMatch.start(options)
   local match = { options = options }
   state = match
   match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, true)
-  match.configContext = SkyrendConfigs.createConfigContext()
+  match.configContext = options.configContext or SkyrendConfigs.createConfigContext()
   match.serverTable = SkyrendBotMatch.buildServerTable(options, match)
   match.socketHolder = Platform.NativeServerRealtimeSimulationSocketHolder()
   if not match.socketHolder:start(options.port) then
