@@ -53,6 +53,10 @@ function SkyrendServerTable.build(options)
     getAllForPlayerVehicleConfigIdsForNative = function(self)
       return { table.unpack(SkyrendServerTable.forPlayerVehicleConfigIds) }
     end,
+    -- A member's aircraft flies the shipped loadout of its configuration.
+    buildEquipmentSetForAccountForNative = function(self, accountId, vehicleConfigId)
+      return SkyrendLoadouts.equipmentSet(vehicleConfigId)
+    end,
     buildSimulationScriptForNativeCallback = function(self)
       return options.simulationScript
     end,

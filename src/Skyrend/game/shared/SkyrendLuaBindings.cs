@@ -74,6 +74,9 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.matchStartedAtSimulationTime), nameof(SkyrendNativeServerRealtimeSimulation.roundStartedAtSimulationTime),
             nameof(SkyrendNativeServerRealtimeSimulation.playableMapBoundsRadius), nameof(SkyrendNativeServerRealtimeSimulation.allUsersHaveConnected),
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
+        // Member spawns, rearm, repair and pickups of the match server.
+        .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
