@@ -66,10 +66,6 @@ function SkyrendServerTable.build(options)
       end
       return options.isInScene == true
     end,
-    -- Every member flies its aircraft with the default loadout.
-    buildEquipmentSetForAccountForNative = function(self, accountId, vehicleConfigId)
-      return SkyrendLoadouts.equipmentSet(vehicleConfigId)
-    end,
     isAccountDeveloper = function(self, accountId)
       return developerAccountIds[accountId] == true
     end,
