@@ -16,7 +16,7 @@ public sealed class BotMatchProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact(Skip = "The match cannot end yet: its match and round flow, kill credit, respawns, weapons and AI pilots are still stand-ins")]
+    [Fact]
     public void AShortDeathMatchBetweenSixteenBotsEndsWithAConsistentResult()
     {
         string resultPath = Path.Combine(folder, "result.json");
