@@ -113,6 +113,17 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
     }
 
+    // The result's text, byte for byte: keys sorted, arrays by their 1..n keys, the result's list keys empty as
+    // arrays, integers without a fraction, text escaped, and no NaN or infinity (JSON has neither).
+    [Theory]
+    [InlineData("{ b = 1, a = { 2, 3.5 } }", null, """{"a":[2,3.5],"b":1}""")]
+    [InlineData("{ rounds = {}, other = {} }", "{ rounds = true }", """{"other":{},"rounds":[]}""")]
+    [InlineData("""{ 'q"\\\n\t\1' }""", null, """["q\"\\\n\t\u0001"]""")]
+    [InlineData("{ 0/0, 1/0, -1/0, 12.0, -0.25, true, false }", null, "[null,null,null,12,-0.25,true,false]")]
+    [InlineData("{ [1] = 'a', [3] = 'c' }", null, """{"1":"a","3":"c"}""")]
+    public void ValuesBecomeJsonText(string value, string? arrayKeys, string json) =>
+        Assert.Equal(json, luaValue("require('platform.shared.core.JsonText').encode(" + value + ", " + (arrayKeys ?? "nil") + ")"));
+
     // A match that fails after its result was written leaves nothing at the result's path, says so in one error
     // line and ends the run with exit code 1.
     [Theory]
