@@ -208,6 +208,7 @@ function SkyrendBotMatch.buildServerTable(options, match)
       SkyrendBotMatch.onMatchResult(match, result)
     end,
   })
+  serverTable.assetBundleLoader = require("platform.unityintegration.AssetBundleLoader").create()
   local context = {}
   match.logContext = context
   match.savedEvents = {}
