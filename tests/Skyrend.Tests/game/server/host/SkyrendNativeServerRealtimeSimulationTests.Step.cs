@@ -25,8 +25,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     static ServerLocalVehicleState flyingAt(SkyrendNativeServerRealtimeSimulation server, Vector3 location, string? owner = null,
-        ResolvedAiOverrides? aiOverrides = null) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, 1, forcePreTakeOff: true,
+        ResolvedAiOverrides? aiOverrides = null, int teamIndex = 1) =>
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, teamIndex, forcePreTakeOff: true,
             aiOverrides: aiOverrides);
 
     [Fact]
