@@ -10,11 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the respawns.
-    public void updateRespawns(bool forRoundStart, string reason)
-    {
-    }
-
     // Stand-in, to be replaced by the scoring.
     public void updateMemberPerformanceStates()
     {
@@ -47,11 +42,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // Stand-in, to be replaced by the mission state and waypoints.
     public void updateMissionState(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the vehicle cleanup.
-    public void updateVehicleCleanup(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
     {
     }
 
@@ -90,11 +80,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // Stand-in, to be replaced by the cannons: no target.
     public int? calculateBestCannonAutoTarget(ServerLocalVehicleState perspectiveLocalVehicle, AbilityCannonAutoFireInfo cannonAutoFireInfo,
         List<PotentialLock> potentialLocks) => null;
-
-    // Stand-in, to be replaced by the modules and launches.
-    public void updatePendingLaunchRequests(ServerLocalVehicleState localVehicleState)
-    {
-    }
 
     // Stand-in, to be replaced by the modules and launches.
     public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled)

@@ -76,6 +76,9 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
         // The server step's own Lua surface.
         LuaBinding.member(typeof(SkyrendNativeServerRealtimeSimulation), nameof(SkyrendNativeServerRealtimeSimulation.setClientPerformanceLabel)),
+        // Member spawns, rearm, repair and pickups of the match server.
+        .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
     ];
 
