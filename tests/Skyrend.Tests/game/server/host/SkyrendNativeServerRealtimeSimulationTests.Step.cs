@@ -55,6 +55,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void ADeadBotStillGetsItsLocksAndEjectionButNoAiCannonsOrTankDrop()
+    {
+        var server = started();
+        startMatch(server, roundToo: true);
+        var bot = flyingAt(server, new Vector3(0f, 3000f, 0f), aiOverrides: new ResolvedAiOverrides());
+        bot.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 0f);
+        var seen = recordSubSteps(server);
+
+        server.updateVehicles(0.02f, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates(), false);
+
+        string id = "@" + bot.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(perVehicleSubSteps.Where(name => name != "autoDropExternalFuelTanksFallback").Append("updateEjectionForVehicle").Select(name => name + id),
+            seen);
+    }
+
+    [Fact]
     public void RespawnsRunOnlyBetweenTheRoundsStartAndEnd()
     {
         var server = started();
