@@ -98,4 +98,19 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(player.GetProperty("clientNetworkStats").TryGetProperty("totalMessageRetries", out _));
         Assert.Single(root.GetProperty("reportingAccountIdsPlayerData").EnumerateObject());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMatchEndWritesTheNetworkReportOnlyWhenSomebodyReportedLatency(bool reported)
+    {
+        var server = started(withPlayers);
+        startMatch(server, roundToo: true);
+        if (reported) server.networkReportingAccountIds.Add("p1");
+        lua("LOGS = {}");
+
+        server.endMatch("test");
+
+        Assert.Equal(reported ? 1 : 0, serverLogs().Count(line => line.Contains("\"messageTitle\":\"PlayerTriggeredNetworkReport\"", StringComparison.Ordinal)));
+    }
 }
