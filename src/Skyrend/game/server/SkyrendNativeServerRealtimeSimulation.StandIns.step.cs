@@ -29,3 +29,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
     }}
+
+public partial class ServerLocalVehicleState
+{
+    // Stand-in, to be replaced by the server missiles.
+    public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
+}
