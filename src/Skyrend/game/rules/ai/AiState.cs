@@ -38,7 +38,7 @@ public sealed class AiState
     public float nextAwarenessUpdateTime = -1f;
     public readonly Dictionary<int, AiAwarenessState> aiAwarenessStatesByVehicleId = new();
     public Action<int?> setActiveModuleConfigIndexCallback = static _ => { };
-    public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult { status = ActivateModuleResultStatus.Failure };
+    public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult(ActivateModuleResultStatus.Failure);
     public Action<VehicleControls> setControlsCallback = static _ => { };
     public Quaternion interpolatedCorrectionRotation = Quaternion.Identity;
     public Quaternion interpolatedMaintainRotation = Quaternion.Identity;

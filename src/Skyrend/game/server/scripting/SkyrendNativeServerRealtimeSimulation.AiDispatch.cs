@@ -108,10 +108,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             {
                 if (localVehicleState.ownerAccountId is { } account) sendCommunicationMessage(account, targetVehicleId, text, teamOnly, type);
             },
-            setActiveModuleConfigIndexCallback = index =>
-            {
-                if (index is { } moduleConfigIndex and >= 0 and <= byte.MaxValue) setActiveModuleConfigIndex(localVehicleState, (byte)moduleConfigIndex);
-            },
+            setActiveModuleConfigIndexCallback = index => setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index),
             activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState, slotIndex,
                 new List<int>(), false, launchTargetId, null, false, false, false, false, false, false),
             setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(state => state.controls = controls),
