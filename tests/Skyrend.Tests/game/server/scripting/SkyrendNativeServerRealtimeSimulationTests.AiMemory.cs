@@ -163,3 +163,20 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(ownScore > enemyScore, plan.isWinning);
     }
 }
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Fact]
+    public void LuaReadsAVehiclesAiMemory()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 0f, 300f), Quaternion.Identity, 1, "bot-1");
+        bridge.setGlobal("SERVER", server);
+        bridge.setGlobal("BOT", bot);
+
+        Assert.Null(luaValue("SERVER:getExistingVehicleAiStateOrNull(BOT)"));
+        server.getOrAddVehicleAiState(bot).trackPathIndex = 2;
+
+        Assert.Equal(2L, luaValue("SERVER:getExistingVehicleAiStateOrNull(BOT).trackPathIndex"));
+    }
+}
