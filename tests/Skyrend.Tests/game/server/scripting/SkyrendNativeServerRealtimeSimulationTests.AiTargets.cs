@@ -163,3 +163,25 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(first.Distinct().Count() > 10);
     }
 }
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Fact]
+    public void ABotWithEvasionSkillDropsFlaresAgainstAnIncomingMissileAndOneWithoutNever()
+    {
+        var server = started(inScene);
+        var evasive = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
+        var helpless = botFalcon(server, new Vector3(20000f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", overrides(difficulty: 0f));
+        var missileConfig = server.configContext.getConfig<ModuleConfig>("missile-ir");
+        foreach (var target in new[] { evasive, helpless })
+        {
+            server.spawnMissile(missileConfig, target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity, null,
+                target.id, 0, 0, null, null, 1f, default, false, true, false);
+        }
+
+        fly(server, [evasive, helpless], 10f, missilesFor: _ => server.combinedMissileStates);
+
+        Assert.NotNull(evasive.reliableState.lastFlareDeploymentSimulationTime);
+        Assert.Null(helpless.reliableState.lastFlareDeploymentSimulationTime);
+    }
+}
