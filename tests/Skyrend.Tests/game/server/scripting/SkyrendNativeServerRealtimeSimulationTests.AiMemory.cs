@@ -180,3 +180,38 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(2L, luaValue("SERVER:getExistingVehicleAiStateOrNull(BOT).trackPathIndex"));
     }
 }
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Fact]
+    public void TheStepFliesEveryLivingBotOnceTheMatchHasStartedAndNoneDuringTheTeamIntroduction()
+    {
+        var server = started();
+        var bots = new[]
+        {
+            botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1"),
+            botFalcon(server, new Vector3(0f, 3000f, 3000f), Rotations.Euler(0f, 180f, 0f), 2, "bot-3"),
+        };
+
+        void step(float time)
+        {
+            server.simulationTime = time;
+            server.simulationStateContext.simulationTime = time;
+            server.updateGameplay(aiStep, server.isInTeamIntro, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates());
+        }
+
+        float?[] lastDecisions() => bots.Select(bot => server.getExistingVehicleAiStateOrNull(bot)?.lastUpdateTime).ToArray();
+
+        step(1f);
+        Assert.Equal([null, null], lastDecisions());
+
+        server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 1f, roundStartedAtSimulationTime = 1f });
+        step(2f);
+        Assert.Equal([2f, 2f], lastDecisions());
+        Assert.All(bots, bot => Assert.NotNull(bot.state.controls.desiredDirection));
+
+        server.matchServerState.setState(new GameModeMatchState { matchStartedAtSimulationTime = 1f, roundWarmupStartedAtSimulationTime = 3f });
+        step(4f);
+        Assert.Equal([2f, 2f], lastDecisions());
+    }
+}
