@@ -76,22 +76,39 @@ public sealed class AiPlan
     public float timeSinceCappedPoint = 1000f;
     public float lastSacrificeTime = -1000f;
 
+    // Working lists of one update, kept so that the every-step update allocates nothing.
+    readonly List<CombinedVehicleState> living = new();
+    readonly List<CombinedVehicleState> teamVehicles = new();
+    readonly List<CombinedVehicleState> enemyVehicles = new();
+    readonly List<CombinedVehicleState> teamAircraft = new();
+    readonly List<CombinedVehicleState> highlightedTeamVehicles = new();
+    readonly List<CombinedVehicleState> currentSacrifices = new();
+    readonly HashSet<int> teamAircraftIds = new();
+    readonly List<AiVehiclePlanState> attackOrder = new();
+    readonly List<AiVehiclePlanState> unassigned = new();
+    static readonly Comparison<CombinedVehicleState> byId = static (a, b) => a.id.CompareTo(b.id);
+    static readonly Comparison<AiVehiclePlanState> byAttackObjectiveScore = static (a, b) => b.data.attackObjectiveScore != a.data.attackObjectiveScore
+        ? b.data.attackObjectiveScore.CompareTo(a.data.attackObjectiveScore) : a.id.CompareTo(b.id);
+    static readonly Comparison<AiVehiclePlanState> byAttackAircraftScore = static (a, b) => b.data.attackAircraftScore != a.data.attackAircraftScore
+        ? b.data.attackAircraftScore.CompareTo(a.data.attackAircraftScore) : a.id.CompareTo(b.id);
+
     public void updateForTeam(AiPilotServer server, SkyrendSharedRealtimeSimulation sharedSimulation, List<CombinedVehicleState> combinedVehicleStates,
         float deltaTimeSeconds, int teamIndex)
     {
         float now = server.simulationTime;
         float kiddieLevel = teamKiddieLevel(server, teamIndex);
 
-        var living = new List<CombinedVehicleState>();
+        living.Clear();
+        teamVehicles.Clear();
+        enemyVehicles.Clear();
+        teamAircraft.Clear();
+        highlightedTeamVehicles.Clear();
         foreach (var vehicle in combinedVehicleStates)
         {
             if (!vehicle.reliableState.isDead) living.Add(vehicle);
         }
 
-        living.Sort(static (a, b) => a.id.CompareTo(b.id));
-        var teamVehicles = new List<CombinedVehicleState>();
-        var enemyVehicles = new List<CombinedVehicleState>();
-        var teamAircraft = new List<CombinedVehicleState>();
+        living.Sort(byId);
         foreach (var vehicle in living)
         {
             if (vehicle.teamIndex == teamIndex)
@@ -108,12 +125,17 @@ public sealed class AiPlan
         // Objectives: the weakest enemy, and the weakest highlighted team vehicle (any team vehicle when none is).
         var toAttack = lowestCoreHp(enemyVehicles);
         var highlighted = server.matchState.highlightedVehicleIds;
-        var toDefend = lowestCoreHp(teamVehicles.FindAll(vehicle => highlighted.Contains(vehicle.id))) ?? lowestCoreHp(teamVehicles);
+        foreach (var vehicle in teamVehicles)
+        {
+            if (highlighted.Contains(vehicle.id)) highlightedTeamVehicles.Add(vehicle);
+        }
+
+        var toDefend = lowestCoreHp(highlightedTeamVehicles) ?? lowestCoreHp(teamVehicles);
 
         // Entries follow the team aircraft.
-        var aircraftIds = new HashSet<int>();
-        foreach (var vehicle in teamAircraft) aircraftIds.Add(vehicle.id);
-        vehiclePlanStatesById.filterInPlace((id, _) => aircraftIds.Contains(id));
+        teamAircraftIds.Clear();
+        foreach (var vehicle in teamAircraft) teamAircraftIds.Add(vehicle.id);
+        vehiclePlanStatesById.filterInPlace(isEntryOfTeamAircraft ??= (id, _) => teamAircraftIds.Contains(id));
         foreach (var vehicle in teamAircraft)
         {
             if (!vehicle.isDeadOrReturningToBase && !vehiclePlanStatesById.ContainsKey(vehicle.id))
@@ -122,14 +144,14 @@ public sealed class AiPlan
             }
         }
 
-        updateSacrifices(server, teamAircraft, enemyVehicles, kiddieLevel, now);
+        updateSacrifices(server, kiddieLevel, now);
 
-        var attackOrder = vehiclePlanStatesById.Values.ToList();
-        attackOrder.Sort(static (a, b) => b.data.attackObjectiveScore != a.data.attackObjectiveScore
-            ? b.data.attackObjectiveScore.CompareTo(a.data.attackObjectiveScore) : a.id.CompareTo(b.id));
-        var unassigned = vehiclePlanStatesById.Values.ToList();
-        unassigned.Sort(static (a, b) => b.data.attackAircraftScore != a.data.attackAircraftScore
-            ? b.data.attackAircraftScore.CompareTo(a.data.attackAircraftScore) : a.id.CompareTo(b.id));
+        attackOrder.Clear();
+        attackOrder.AddRange(vehiclePlanStatesById.Values);
+        attackOrder.Sort(byAttackObjectiveScore);
+        unassigned.Clear();
+        unassigned.AddRange(vehiclePlanStatesById.Values);
+        unassigned.Sort(byAttackAircraftScore);
 
         timeSinceCappedPoint += deltaTimeSeconds;
         updateScores(server, sharedSimulation, teamIndex);
@@ -179,8 +201,13 @@ public sealed class AiPlan
         objectiveToAttack = toAttack;
         objectiveToDefend = toDefend;
 
-        controlPointWaypoints = buildControlPoints(server, sharedSimulation, teamVehicles, teamIndex);
+        if (server.objectiveLocalMissionWaypoints.Count > 0 || controlPointWaypoints.Count > 0)
+        {
+            controlPointWaypoints = buildControlPoints(server, sharedSimulation, teamVehicles, teamIndex);
+        }
     }
+
+    Func<int, AiVehiclePlanState, bool>? isEntryOfTeamAircraft;
 
     /// <summary>The largest beginner-friendly share among the bot configurations of the team's members; 0 without any.</summary>
     static float teamKiddieLevel(AiPilotServer server, int teamIndex)
@@ -220,10 +247,10 @@ public sealed class AiPlan
 
     static bool isHumanFlown(CombinedVehicleState vehicle) => !vehicle.staticState.isAiControlled && vehicle.staticState.ownerAccountId != null;
 
-    void updateSacrifices(AiPilotServer server, List<CombinedVehicleState> teamAircraft, List<CombinedVehicleState> enemyVehicles, float kiddieLevel,
-        float now)
+    void updateSacrifices(AiPilotServer server, float kiddieLevel, float now)
     {
-        var current = new List<CombinedVehicleState>();
+        var current = currentSacrifices;
+        current.Clear();
         foreach (var vehicle in teamAircraft)
         {
             if (!vehicle.isDeadOrReturningToBase && vehiclePlanStatesById.TryGetValue(vehicle.id, out var entry)

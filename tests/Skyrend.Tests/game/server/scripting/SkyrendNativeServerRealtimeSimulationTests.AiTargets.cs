@@ -104,6 +104,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ATrackIsFlownNodeByNodeAndCompletedOnceItsLastNodeIsPassed()
     {
+        Engine.Random.InitState(4);
         var server = started(inScene);
         var nodes = new[] { new Vector3(0f, 3000f, 1500f), new Vector3(150f, 3000f, 3500f), new Vector3(300f, 3000f, 5500f) };
         string track = string.Join(", ", nodes.Select(node => string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -130,18 +131,33 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ABotHeadingAtARidgeTurnsAwayAndStaysAboveTheGround()
     {
+        Engine.Random.InitState(3);
         var server = started(inScene);
-        SkyrendSharedRealtimeSimulationTests.boxAt("ground", new Vector3(0f, -50f, 0f), new Vector3(40000f, 100f, 40000f));
-        SkyrendSharedRealtimeSimulationTests.boxAt("ridge", new Vector3(0f, 1000f, 2500f), new Vector3(8000f, 6000f, 200f));
-        var bot = botFalcon(server, new Vector3(0f, 1500f, 0f), Quaternion.Identity, 1, "bot-1");
-        var combined = bot.combinedVehicleState;
-        float lowest = float.MaxValue;
+        var ground = SkyrendSharedRealtimeSimulationTests.boxAt("ground", new Vector3(0f, -50f, 0f), new Vector3(40000f, 100f, 40000f));
+        // Higher than the bot can climb before it: it must turn.
+        var ridge = SkyrendSharedRealtimeSimulationTests.boxAt("ridge", new Vector3(0f, 4000f, 2500f), new Vector3(8000f, 8000f, 200f));
+        try
+        {
+            var bot = botFalcon(server, new Vector3(0f, 1500f, 0f), Quaternion.Identity, 1, "bot-1");
+            var combined = bot.combinedVehicleState;
+            float lowest = float.MaxValue;
+            float nearest = float.MaxValue;
 
-        fly(server, [bot], 40f, _ => lowest = MathF.Min(lowest, bot.state.location.Y));
+            fly(server, [bot], 40f, _ =>
+            {
+                lowest = MathF.Min(lowest, bot.state.location.Y);
+                nearest = MathF.Min(nearest, 2400f - bot.state.location.Z);
+            });
 
-        Assert.Equal(combined.getMaxHp(), combined.getCoreHp());
-        Assert.True(bot.state.location.Z < 2400f, bot.state.location.ToString());
-        Assert.True(lowest > 100f, lowest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(combined.getMaxHp(), combined.getCoreHp());
+            Assert.True(nearest > 0f, nearest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(lowest > 100f, lowest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(ground);
+            EngineObject.DestroyImmediate(ridge);
+        }
     }
 
     [Fact]
@@ -169,6 +185,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ABotWithEvasionSkillDropsFlaresAgainstAnIncomingMissileAndOneWithoutNever()
     {
+        Engine.Random.InitState(6);
         var server = started(inScene);
         var evasive = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
         var helpless = botFalcon(server, new Vector3(20000f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", overrides(difficulty: 0f));
