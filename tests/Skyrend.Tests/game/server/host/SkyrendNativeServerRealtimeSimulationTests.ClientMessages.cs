@@ -45,10 +45,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         fixture.p1 = client("p1", 11);
         fixture.p2 = client("p2", 12);
         fixture.spectator = client("spectator", 13);
-        var falcon = defaultFalcon(server);
-        fixture.p1Vehicle = server.spawnVehicle(falcon, new List<EquippedModInfo>(), new Vector3(0f, 500f, 100f), Quaternion.Identity, "test", "p1", 1,
+        // The shipped loadouts: cannon, missiles and flares in their slots.
+        fixture.p1Vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 100f), Quaternion.Identity, "test", "p1", 1,
             forcePreTakeOff: true, identifierIndex: 3);
-        fixture.p2Vehicle = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 500f, -100f), Quaternion.Identity, "test",
+        fixture.p2Vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, -100f), Quaternion.Identity, "test",
             "p2", 2, forcePreTakeOff: true, identifierIndex: 4);
         server.sendCommunicationMessageObserver = (account, target, text, _, _) => fixture.chat.Add((account, target, text));
         server.broadcastEmoteObserver = (speaker, emote, team, target, waypoint) => fixture.emotes.Add((speaker, emote.configId, team, target, waypoint));
@@ -148,6 +148,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var f = handlerFixture();
         var server = f.server;
         var stateBefore = f.p1Vehicle.state;
+        // A message whose second launch is bad must not queue its good first one.
+        byte equippedSlot = (byte)f.p1Vehicle.vehicleInfo.equippedModuleInfosBySlotIndex.Keys.First();
         var reliableBefore = f.p1Vehicle.reliableState;
         var hostile = new (string what, ConnectedClient sender, UdpMessage message)[]
         {
@@ -155,7 +157,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             ("index 200", f.p1, new SetActiveModuleConfigIndexUdpMessage { activeModuleConfigIndex = 200, vehicleId = f.p1Vehicle.id }),
             ("slot without module", f.p1, new LaunchModuleUdpMessage
             {
-                vehicleId = f.p1Vehicle.id, requests = [new LaunchModuleRequest { slotIndex = 0 }, new LaunchModuleRequest { slotIndex = 200 }],
+                vehicleId = f.p1Vehicle.id, requests = [new LaunchModuleRequest { slotIndex = equippedSlot }, new LaunchModuleRequest { slotIndex = 200 }],
             }),
             ("10,000 requests", f.p1, new LaunchModuleUdpMessage
             {
