@@ -4,6 +4,8 @@ local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 local SkyrendLoadouts = require("apps.skyrend.shared.SkyrendLoadouts")
 local ServerHost = require("platform.shared.realtime.ServerHost")
+-- The map scenes' vehicle markers are instances of this component class.
+require("apps.skyrend.shared.components.VehiclePlacementComponent")
 
 local SkyrendServerTable = {}
 

@@ -51,20 +51,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (emoteIndex < 0 || emoteIndex >= emotes.Count) throw new InvalidOperationException("Emote Index out of bounds: " + emoteIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return emotes[emoteIndex];
     }
-
-    // Stand-in until the server step is built: input logic runs on the sender's own vehicle at its time.
-    public void processVehicleInput(float inputUnscaledSimulationTime, int vehicleId, ConnectedClient client, Action<ServerLocalVehicleState> logic) =>
-        skyrendSharedSimulation.callAtSimulationTime(inputUnscaledSimulationTime, null, () => client.messenger.protectHandlerExceptions("", () =>
-        {
-            if (getLocalVehicleStateOrNull(vehicleId) is not { } vehicle) return;
-            if (vehicle.ownerAccountId != client.accountId)
-            {
-                logError("Input sent for vehicle not owned by account: client.accountId=" + client.accountId + ", vehicleAccountId=" + vehicle.ownerAccountId);
-                return;
-            }
-
-            logic(vehicle);
-        }), true, true);
 }
 
 public partial class ServerLocalVehicleState

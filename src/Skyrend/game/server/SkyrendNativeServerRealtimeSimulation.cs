@@ -11,8 +11,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The chaff clouds the server keeps, each until its lifetime ends.</summary>
     public readonly List<ServerChaffCloud> chaffClouds = new();
 
-    public List<CombinedVehicleState> buildCombinedVehicleStates() => localVehicleStates.Select(vehicle => vehicle.combinedVehicleState).ToList();
-
     /// <summary>A chaff cloud at the position, kept for its lifetime on the shared clock, originating from the vehicle.</summary>
     public void spawnChaffCloud(Vector3 position, float radius, float lifetime, int originVehicleId)
     {
