@@ -13,7 +13,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var f = handlerFixture();
         var server = f.server;
-        var teamMate = new ConnectedClient(14, "bot-1", "user-bot-1", "", new UdpMessenger(), server.matchData.getMemberOrNullForAccountId("bot-1"), 0, 0);
+        var teamMate = f.register(new ConnectedClient(14, "bot-1", "user-bot-1", "", new UdpMessenger(), server.matchData.getMemberOrNullForAccountId("bot-1"), 0, 0));
         server.nextPingId = 40;
         server.simulationTime = 10f;
         f.send(f.p1, new SendAttackRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
