@@ -53,6 +53,19 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 }
 
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    // Stand-in until waypoints are built: a waypoint on cooldown stays so.
+    public void setMissionWaypointOffCooldown(string waypointId)
+    {
+    }
+
+    // Stand-in until announcements are built: observed by tests only.
+    internal Action<string, LogMessage>? sendLogMessageToAccountObserver;
+
+    public void sendLogMessageToAccount(string toAccountId, LogMessage logMessage) => sendLogMessageToAccountObserver?.Invoke(toAccountId, logMessage);
+}
+
 public partial class ServerLocalVehicleState
 {
     // Stand-in until missile impacts are built: the impulse goes to the vehicle's combined state.

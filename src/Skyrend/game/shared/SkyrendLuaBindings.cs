@@ -76,7 +76,14 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
         // Member spawns, rearm, repair and pickups of the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
-            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua), nameof(SkyrendNativeServerRealtimeSimulation.rearmVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRepairVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantFlareReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRefuelVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantCannonHeatReduction), nameof(SkyrendNativeServerRealtimeSimulation.spawnPickupWaypoints),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnAmmoPickup), nameof(SkyrendNativeServerRealtimeSimulation.spawnRepairPickup),
+            nameof(SkyrendNativeServerRealtimeSimulation.removePickupWaypoints),
+            nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
+            nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
     ];
 
