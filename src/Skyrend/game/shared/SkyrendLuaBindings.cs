@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>What of the game Lua may use, added to the framework's binding table before the app loads.</summary>
-public static class SkyrendLuaBindings
+public static partial class SkyrendLuaBindings
 {
     static bool isRegistered;
 
@@ -85,6 +85,7 @@ public static class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
             nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. matchFlowBindings(),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

@@ -93,8 +93,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Forgets both pickup lists; the waypoints themselves stay until the waypoint set is cleared.</summary>
     public void removePickupWaypoints()
     {
-        ammoPickupWaypoints = new List<ServerLocalWaypointState>();
-        repairPickupWaypoints = new List<ServerLocalWaypointState>();
+        ammoPickupWaypoints.Clear();
+        repairPickupWaypoints.Clear();
     }
 
     /// <summary>Lua: the ammo pickups' resolved locations, each a table of x, y and z at 1, 2 and 3.</summary>

@@ -60,8 +60,21 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             forcePreTakeOff: true, identifierIndex: 3);
         fixture.p2Vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, -100f), Quaternion.Identity, "test",
             "p2", 2, forcePreTakeOff: true, identifierIndex: 4);
-        server.sendCommunicationMessageObserver = (account, target, text, _, _) => fixture.chat.Add((account, target, text));
-        server.broadcastEmoteObserver = (speaker, emote, team, target, waypoint) => fixture.emotes.Add((speaker, emote.configId, team, target, waypoint));
+        // Chat to everybody, and each team emote once, as its speaker (always on that team) receives it.
+        server.broadcastLogMessageObserver = message =>
+        {
+            if (message is CommunicationLogMessage communication)
+            {
+                fixture.chat.Add((communication.fromAttackerInfo.accountId!, communication.targetAttackerInfo?.vehicleId, communication.text));
+            }
+        };
+        server.accountMessageObserver = (account, message) =>
+        {
+            if (message is BroadcastEmoteUdpMessage emote && emote.speakerAccountId == account)
+            {
+                fixture.emotes.Add((account, emote.emoteConfigId, server.matchMembersByAccountId[account].teamIndex, emote.targetVehicleId, emote.targetWaypointId));
+            }
+        };
         return fixture;
     }
 

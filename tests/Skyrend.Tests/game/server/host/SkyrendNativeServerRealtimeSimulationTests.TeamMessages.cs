@@ -15,10 +15,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = f.server;
         var teamMate = f.register(new ConnectedClient(14, "bot-1", "user-bot-1", "", new UdpMessenger(), server.matchData.getMemberOrNullForAccountId("bot-1"), 0, 0));
         server.nextPingId = 40;
+        // Each request here comes long after the last: the emote cool-down lets it through.
+        void send(ConnectedClient client, UdpMessage message)
+        {
+            server.getLocalMemberState(client.accountId).emoteBuildUp = 0f;
+            f.send(client, message);
+        }
+
         server.simulationTime = 10f;
-        f.send(f.p1, new SendAttackRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
+        send(f.p1, new SendAttackRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
         server.simulationTime = 11f;
-        f.send(teamMate, new SendAttackRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
+        send(teamMate, new SendAttackRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
 
         var ping = Assert.Single(teamState(server, 1).outboundVehiclePingsByTargetId);
         Assert.Equal((f.p2Vehicle.id, 41, 11f, PingType.Attack, (int?)null), (ping.Key, ping.Value.pingId, ping.Value.simulationTime, ping.Value.pingType,
@@ -28,12 +35,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Help is pinned on the asker's own vehicle; the attack ping of time 11 is exactly two animations old at the rewrite.
         server.simulationTime = 11f + 2f * HudGlobals.pingAnimationDuration;
-        f.send(f.p1, new SendHelpRequestUdpMessage());
+        send(f.p1, new SendHelpRequestUdpMessage());
         var help = Assert.Single(teamState(server, 1).outboundVehiclePingsByTargetId);
         Assert.Equal((f.p1Vehicle.id, PingType.Help, (int?)f.p1Vehicle.id, 42), (help.Key, help.Value.pingType, help.Value.pingedByVehicleId, help.Value.pingId));
 
         // A waypoint ping needs the waypoint; a vanished target vehicle pings nothing; a spectator may not emote at all.
-        f.send(f.p1, new SendDefendRequestUdpMessage { targetWaypointId = "wp-1" });
+        send(f.p1, new SendDefendRequestUdpMessage { targetWaypointId = "wp-1" });
         Assert.Empty(teamState(server, 1).outboundWaypointPingsById);
         server.missionServerState!.modifyState(state =>
         {
@@ -41,11 +48,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             next.missionWaypoints = [new MissionWaypoint { waypointId = "wp-1", scriptedPosition = new ScriptedPosition() }];
             return next;
         });
-        f.send(f.p1, new SendDefendRequestUdpMessage { targetWaypointId = "wp-1", targetVehicleId = f.p2Vehicle.id });
+        send(f.p1, new SendDefendRequestUdpMessage { targetWaypointId = "wp-1", targetVehicleId = f.p2Vehicle.id });
         var waypointPing = Assert.Single(teamState(server, 1).outboundWaypointPingsById);
         Assert.Equal(("wp-1", PingType.Defend, (int?)f.p1Vehicle.id), (waypointPing.Key, waypointPing.Value.pingType, waypointPing.Value.pingedByVehicleId));
-        f.send(f.p1, new SendAttentionRequestUdpMessage { targetVehicleId = 999 });
-        f.send(f.spectator, new SendAttentionRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
+        send(f.p1, new SendAttentionRequestUdpMessage { targetVehicleId = 999 });
+        send(f.spectator, new SendAttentionRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
         Assert.Single(teamState(server, 1).outboundVehiclePingsByTargetId);
         Assert.Equal(44, server.nextPingId);
         Assert.Equal("emote:move", f.emotes[^1].emote);
@@ -71,9 +78,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         var communicated = new List<CommunicationMessageType>();
         server.serverGotSendCommunicationMessageRequestCallback = communicated.Add;
-        f.send(f.p2, new SendCommunicationMessageUdpMessage { communicationMessageTypeIdentifier = CommunicationMessageType.getCommunicationMessageForType<CommunicationMessageType.Chat>().identifier, targetVehicleId = 4, text = "hello", teamOnly = true });
+        f.send(f.p2, new SendCommunicationMessageUdpMessage
+        {
+            communicationMessageTypeIdentifier = CommunicationMessageType.getCommunicationMessageForType<CommunicationMessageType.Chat>().identifier,
+            targetVehicleId = f.p1Vehicle.id, text = "hello", teamOnly = false,
+        });
         Assert.IsType<CommunicationMessageType.Chat>(Assert.Single(communicated));
-        Assert.Equal(("p2", (int?)4, "hello"), f.chat.Single());
+        Assert.Equal(("p2", (int?)f.p1Vehicle.id, "hello"), f.chat.Single());
 
         // The control-system prompt records the answer; pressing needs a team.
         f.send(f.p1, new ControlSelectPromptButtonPressedUdpMessage { instanceId = 3, switchedControls = false });
