@@ -362,7 +362,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         using LuaFunction skip = runningScriptContext.script.lua.getFunction("skipForAllowSkippingIdForNative");
-        skip.invokeForResult(runningScriptContext.script.lua, skippingId);
+        skip.invokeForResult(skippingId);
     }
 
     // ----- team pings -----

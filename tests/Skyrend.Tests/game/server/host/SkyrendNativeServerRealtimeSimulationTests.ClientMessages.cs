@@ -215,7 +215,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0f, server.getLocalMemberState("p1").accumulatedLatencyWarningTimeSeconds);
         Assert.Empty(f.chat);
 
-        // Nothing was scheduled for later: a hundred frames run clean.
+        // Nothing was scheduled for later: a hundred frames run clean. The test's clients have no sockets, so they leave
+        // the connection lists first, or the frames' connection upkeep would time them out.
+        server.clients.Clear();
+        server.clientsByClientConnectionId.Clear();
+        server.clientsByClientAccountId.Clear();
         double now = server.lastUpdateProcessTime;
         server.processClock = () => now;
         for (int frame = 0; frame < 100; frame++)

@@ -115,8 +115,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnIdleClientIsMarkedIdleWithItsActiveModuleRememberedAndRemoved()
     {
         var f = handlerFixture();
+        // The removal tells the client why; the notice goes out through the server's socket to a port nobody reads.
+        f.p1.messenger.udpSocket = socketHolder.udpSocket;
+        f.p1.messenger.activeRemoteEndPoint = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 9);
         byte? active = f.p1Vehicle.reliableState.activeModuleConfigIndex;
         f.send(f.p1, new NotifyClientIsIdleUdpMessage());
+
+        Assert.Empty(f.disconnects);
+        Assert.DoesNotContain(f.p1, f.server.clients);
+        Assert.False(f.server.clientsByClientAccountId.ContainsKey("p1"));
 
         var record = f.server.getLocalMemberState("p1");
         Assert.True(record.isIdle);
