@@ -74,7 +74,10 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.matchStartedAtSimulationTime), nameof(SkyrendNativeServerRealtimeSimulation.roundStartedAtSimulationTime),
             nameof(SkyrendNativeServerRealtimeSimulation.playableMapBoundsRadius), nameof(SkyrendNativeServerRealtimeSimulation.allUsersHaveConnected),
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
-        // Member spawns, rearm, repair and pickups of the match server.
+        // Member spawns, rearm, repair and pickups of the match server; a spawn hands Lua the vehicle's handle, and the
+        // instant restorations take the vehicle's combined state as a handle.
+        LuaBinding.handle(typeof(ServerVehicleLuaReference)),
+        LuaBinding.handle(typeof(CombinedVehicleState)),
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua), nameof(SkyrendNativeServerRealtimeSimulation.rearmVehicle),
             nameof(SkyrendNativeServerRealtimeSimulation.instantReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRepairVehicle),
