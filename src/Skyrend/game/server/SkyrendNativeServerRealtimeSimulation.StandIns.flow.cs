@@ -2,11 +2,6 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in to be replaced by the server missiles: the missile stays.
-    public void destroyMissileState(int missileId)
-    {
-    }
-
     // Stand-in to be replaced by the mission presentation commands: no tooltips are kept yet.
     public void removeAllTooltips()
     {
