@@ -10,16 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the area effects.
-    public void updateAreaEffects()
-    {
-    }
-
-    // Stand-in, to be replaced by the mission state and waypoints.
-    public void updateMissionState(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
         Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
@@ -38,4 +28,5 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
-    }}
+    }
+}

@@ -74,10 +74,9 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.matchStartedAtSimulationTime), nameof(SkyrendNativeServerRealtimeSimulation.roundStartedAtSimulationTime),
             nameof(SkyrendNativeServerRealtimeSimulation.playableMapBoundsRadius), nameof(SkyrendNativeServerRealtimeSimulation.allUsersHaveConnected),
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
-        // Member spawns, rearm, repair and pickups of the match server; a spawn hands Lua the vehicle's handle, and the
-        // instant restorations take the vehicle's combined state as a handle.
-        LuaBinding.handle(typeof(ServerVehicleLuaReference)),
-        LuaBinding.handle(typeof(CombinedVehicleState)),
+        // The server step's own Lua surface.
+        LuaBinding.member(typeof(SkyrendNativeServerRealtimeSimulation), nameof(SkyrendNativeServerRealtimeSimulation.setClientPerformanceLabel)),
+        // Member spawns, rearm, repair and pickups of the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua), nameof(SkyrendNativeServerRealtimeSimulation.rearmVehicle),
             nameof(SkyrendNativeServerRealtimeSimulation.instantReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRepairVehicle),
@@ -88,7 +87,12 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
             nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. scriptingBindings(),
         .. matchFlowBindings(),
+        // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
+        LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
+        LuaBinding.handle(typeof(Engine.GameObject)),
+        LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>
