@@ -17,6 +17,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(last >= 1);
         f.send(f.p1, new SetActiveModuleConfigIndexUdpMessage { activeModuleConfigIndex = last, vehicleId = vehicle.id });
         Assert.Equal((byte?)last, vehicle.reliableState.activeModuleConfigIndex);
+        f.send(f.p1, new SetActiveModuleConfigIndexUdpMessage { activeModuleConfigIndex = null, vehicleId = vehicle.id });
+        Assert.Null(vehicle.reliableState.activeModuleConfigIndex);
+        f.send(f.p1, new SetActiveModuleConfigIndexUdpMessage { activeModuleConfigIndex = last, vehicleId = vehicle.id });
         // Not on another player's vehicle.
         var otherReliable = f.p2Vehicle.reliableState;
         f.send(f.p1, new SetActiveModuleConfigIndexUdpMessage { activeModuleConfigIndex = last, vehicleId = f.p2Vehicle.id });
