@@ -56,9 +56,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         throw new Xunit.Sdk.XunitException("condition not reached in " + maxSteps + " steps");
     }
 
-    static ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int teamIndex, Vector3 location = default,
+    /// <summary>A falcon of the shipped loadout (cannon, missiles, flares).</summary>
+    ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int teamIndex, Vector3 location = default,
         Quaternion? rotation = null, int? parentVehicleId = null) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location == default ? new Vector3(0f, 500f, 0f) : location,
+        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location == default ? new Vector3(0f, 500f, 0f) : location,
             rotation ?? Quaternion.Identity, "test", owner, teamIndex, parentVehicleId);
 
     static void kill(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker, ServerLocalVehicleState target, ModuleConfig? module = null) =>
