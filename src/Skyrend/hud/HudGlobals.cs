@@ -12,6 +12,9 @@ public static class HudGlobals
     public static Color enemyObjectiveColor;
     public static Color enemyAutoCannonTargetColor;
 
+    /// <summary>Seconds a team ping's ring animates; the server lets pings expire after twice this.</summary>
+    public static readonly float pingAnimationDuration = 4.8f;
+
     /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
     public static readonly Color dangerColor = new(226f / 255f, 81f / 255f, 66f / 255f);
 

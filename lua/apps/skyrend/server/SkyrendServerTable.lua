@@ -2,7 +2,10 @@
 -- functions), the shared simulation's table, and the callbacks the server calls back into the app.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local SkyrendLoadouts = require("apps.skyrend.shared.SkyrendLoadouts")
 local ServerHost = require("platform.shared.realtime.ServerHost")
+-- The map scenes' vehicle markers are instances of this component class.
+require("apps.skyrend.shared.components.VehiclePlacementComponent")
 
 local SkyrendServerTable = {}
 
@@ -44,6 +47,10 @@ function SkyrendServerTable.build(options)
     end,
     getAllForPlayerVehicleConfigIdsForNative = function(self)
       return { table.unpack(SkyrendServerTable.forPlayerVehicleConfigIds) }
+    end,
+    -- A member's aircraft flies the shipped loadout of its configuration.
+    buildEquipmentSetForAccountForNative = function(self, accountId, vehicleConfigId)
+      return SkyrendLoadouts.equipmentSet(vehicleConfigId)
     end,
     buildSimulationScriptForNativeCallback = function(self)
       return options.simulationScript

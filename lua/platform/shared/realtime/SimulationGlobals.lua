@@ -17,6 +17,11 @@ ClassRuntime.singleton(SimulationGlobals, function()
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,
     maxWaitForClientLoadTime = 20,
+    unguidedMissileSendRateMultiplier = 4,
+    guidedMissileSendRateMultiplier = 1,
+    simpleMovementIdleSendRateMultiplier = 4,
+    simpleMovementCombatSendRateMultiplier = 2,
+    aircraftSendRateMultiplier = 1,
   })
 end)
 

@@ -6,12 +6,10 @@ namespace Skyrend;
 public partial class SkyrendNativeServerRealtimeSimulation
 {
 
-    // Stand-in members until the server's vehicle rules are built: the chaff clouds it keeps and the instant refills.
+    // Stand-in members until the server's countermeasures are built: the chaff clouds it keeps.
 
     /// <summary>The chaff clouds the server keeps, each until its lifetime ends.</summary>
     public readonly List<ServerChaffCloud> chaffClouds = new();
-
-    public List<CombinedVehicleState> buildCombinedVehicleStates() => localVehicleStates.Select(vehicle => vehicle.combinedVehicleState).ToList();
 
     /// <summary>A chaff cloud at the position, kept for its lifetime on the shared clock, originating from the vehicle.</summary>
     public void spawnChaffCloud(Vector3 position, float radius, float lifetime, int originVehicleId)
@@ -19,34 +17,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var cloud = new ServerChaffCloud(position, radius, lifetime, originVehicleId, simulationTime);
         chaffClouds.Add(cloud);
         skyrendSharedSimulation.callAfterSimulationDelay(lifetime, () => chaffClouds.Remove(cloud), false, false);
-    }
-
-    /// <summary>Refills the non-recharging flares of a living vehicle.</summary>
-    public void instantFlareReloadVehicle(CombinedVehicleState vehicle)
-    {
-        if (isLiving(vehicle))
-        {
-            int flares = vehicle.combinedVehicleOnlyStats.flareAmmo() + vehicle.getFlareBonusAmmo();
-            vehicle.modifyReliableState(state => state.nonRechargingFlareAmmo = flares);
-        }
-    }
-
-    /// <summary>Fills a living vehicle's tank, overfuel at the vehicle's initial share.</summary>
-    public void instantRefuelVehicle(CombinedVehicleState vehicle)
-    {
-        if (isLiving(vehicle))
-        {
-            vehicle.modifyState(state => (state.fuelPercent, state.overfuelPercent) = (1f, vehicle.vehicleInfo.initialOverfuelPercent));
-        }
-    }
-
-    /// <summary>Cools a living vehicle's built-in cannon at once.</summary>
-    public void instantCannonHeatReduction(CombinedVehicleState vehicle)
-    {
-        if (isLiving(vehicle))
-        {
-            vehicle.modifyState(state => (state.builtinCannonHeat, state.isCannonOverheatingBlend) = (0f, 0f));
-        }
     }
 
     static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;

@@ -36,18 +36,7 @@ public sealed class ActivateModuleOverrides
         alwaysProximityExplode = lua.getBool("alwaysProximityExplode");
         disableSelfDestruct = lua.getBool("disableSelfDestruct");
         neverExplode = lua.getBool("neverExplode");
-        using (var overrides = lua.getTableOrNull("damageOverridesByVehicleId"))
-        {
-            if (overrides != null)
-            {
-                damageOverridesByVehicleId = new Dictionary<int, DamageOverride>();
-                foreach (var (key, value) in overrides.pairs())
-                {
-                    damageOverridesByVehicleId[LuaExtensions.toInt(key)] =
-                        LuaRuleClass.fromArrayEntry(value, "damageOverridesByVehicleId", table => new DamageOverride(table));
-                }
-            }
-        }
+        damageOverridesByVehicleId = DamageOverride.readByVehicleIdOrNull(lua);
 
         var callback = lua.getFunction("onExplodedCallback");
         onExplodedCallback = exploded =>
@@ -65,7 +54,25 @@ public sealed class ActivateModuleOverrides
 
 /// <summary>Scripted damage to one vehicle: to its core and to some of its parts.</summary>
 public sealed class DamageOverride
-{
+{    /// <summary>The scripted damages of the table's "damageOverridesByVehicleId", keyed by vehicle id; null without one.</summary>
+    public static Dictionary<int, DamageOverride>? readByVehicleIdOrNull(LuaTable lua)
+    {
+        using var overrides = lua.getTableOrNull("damageOverridesByVehicleId");
+        if (overrides == null)
+        {
+            return null;
+        }
+
+        var result = new Dictionary<int, DamageOverride>();
+        foreach (var (key, value) in overrides.pairs())
+        {
+            result[LuaExtensions.toInt(key)] = LuaRuleClass.fromArrayEntry(value, "damageOverridesByVehicleId", table => new DamageOverride(table));
+        }
+
+        return result;
+    }
+
+
     public readonly List<DamageOverridePart> parts;
     public readonly int coreDamage;
 

@@ -1,16 +1,45 @@
+using System.Numerics;
 using NLua;
 using Platform;
 
 namespace Skyrend;
 
-/// <summary>A placed vehicle that flies as a missile; for now it keeps its Lua table for the missile records to read.</summary>
+/// <summary>What makes a vehicle fly as a missile: its target, who launched it, its aim offset and any scripted damage.</summary>
 public sealed class VehicleAsInFlightMissileInfo
 {
-    public readonly LuaTable lua;
+    /// <summary>The table it was read from; null when built by a launch.</summary>
+    public readonly LuaTable? lua;
+    public int? targetVehicleId;
 
+    /// <summary>Who launched it; its detonation is credited to this attacker.</summary>
+    public AttackerInfo? firingAttackerInfo;
+    public Dictionary<int, DamageOverride>? damageOverridesByVehicleId;
+    public Vector3 guidanceOffset;
+
+    public VehicleAsInFlightMissileInfo()
+    {
+    }
+
+    /// <summary>Reads "targetVehicleId", "firingAttackerInfo", "guidanceOffset" and "damageOverridesByVehicleId".</summary>
     public VehicleAsInFlightMissileInfo(LuaTable lua, ConfigContext configContext)
     {
         _ = configContext;
         this.lua = lua ?? throw new ArgumentNullException(nameof(lua));
+        targetVehicleId = lua.getIntOrNull("targetVehicleId");
+        guidanceOffset = lua.getVector3OrNull("guidanceOffset") ?? Vector3.Zero;
+        damageOverridesByVehicleId = DamageOverride.readByVehicleIdOrNull(lua);
+        using var attacker = lua.getTableOrNull("firingAttackerInfo");
+        if (attacker != null)
+        {
+            firingAttackerInfo = new AttackerInfo
+            {
+                accountId = attacker.getStringOrNull("accountId"),
+                vehicleId = attacker.getIntOrNull("vehicleId"),
+                moduleConfigId = attacker.getStringOrNull("moduleConfigId"),
+                vehicleConfigId = attacker.getStringOrNull("vehicleConfigId"),
+                teamIndex = attacker.getIntOrNull("teamIndex") ?? 0,
+                identifierIndex = attacker.getIntOrNull("identifierIndex") ?? -1,
+            };
+        }
     }
 }

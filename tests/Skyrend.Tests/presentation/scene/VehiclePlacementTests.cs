@@ -66,7 +66,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
         Assert.Equal((0.5f, (Vector3?)new Vector3(1, 2, 3)), (p.scriptedPosition!.flattenVehicleRotationPercent, p.scriptedPosition.locationOverride));
         Assert.True(p.isObjective && p.isPrimaryObjective && p.isInvulnerable && p.isRearmLocation && p.iconHiddenOnMinimap && p.forPlayer
             && p.alwaysVisible && p.unlimitedVision && p.unlimitedFuel && p.noPilot && p.disableDamageScoring);
-        Assert.Equal("missile", p.vehicleAsInFlightMissileInfo!.lua.getString("tag"));
+        Assert.Equal("missile", p.vehicleAsInFlightMissileInfo!.lua!.getString("tag"));
         Assert.Equal("ai", p.aiOverrides!.lua.getString("tag"));
         Assert.Equal((9, (int?)2), (p.catapultPlacement!.vehicleId, p.catapultPlacement.catapultIndex));
         Assert.Equal(((int?)1, (int?)250, (float?)180.5f), (p.teamIndex, p.maxHpOverride, p.initialSpeedOverride));

@@ -58,6 +58,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public override void onClientRemoved(ConnectedClient client)
     {
+        forgetDeferredInputs(client);
         if (!matchState.matchEndedAtSimulationTime.HasValue) writeDisconnectNetworkStatistics(client);
 
         if (matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)

@@ -151,7 +151,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             developerConfig = skyrendSharedSimulation.developerConfig;
             medalCollection = new MedalCollection(configContext);
             gameModeDriver = buildGameModeDriver(lua);
-            registerClientMessageHandlers();
+            registerMessageHandlers();
         }
         catch
         {

@@ -9,7 +9,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // shields, kills, breakage effects or reports.
 
     /// <summary>Takes the damage off the vehicle's core hit points; returns the damage applied.</summary>
-    public int applyCoreDamage(ServerLocalVehicleState vehicle, int damage, ServerLocalVehicleState? attacker, List<VehiclePartDamageReport> reports,
+    public int applyCoreDamage(ServerLocalVehicleState vehicle, int damage, AttackerInfo? attackerInfo, List<VehiclePartDamageReport> reports,
         bool wasFromCollision, float damageControlsSeconds)
     {
         if (damage <= 0) return 0;

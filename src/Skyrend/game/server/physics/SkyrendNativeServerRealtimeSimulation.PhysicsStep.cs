@@ -34,12 +34,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
             prepareBody(vehicle);
         }
 
+        var combinedClient = SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer;
+        combinedClient?.beforePhysics();
         if (deltaTimeSeconds > 0f)
         {
             long started = Stopwatch.GetTimestamp();
             Physics.Simulate(deltaTimeSeconds);
             currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
+
+        combinedClient?.afterPhysics();
 
         foreach (var vehicle in localVehicleStatesById.Values)
         {
@@ -92,12 +96,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Quaternion bodyRotation;
         try
         {
-            bodyVelocity = requireFinite(body.velocity, "rigidbody.velocity: " + configId);
-            bodyPosition = requireFinite(body.position, "rigidbody.position: " + configId);
+            bodyVelocity = requireFinite(body.velocity, "rigidbody.velocity: ", configId);
+            bodyPosition = requireFinite(body.position, "rigidbody.position: ", configId);
             bodyRotation = body.rotation;
-            requireFinite(new Vector4(bodyRotation.X, bodyRotation.Y, bodyRotation.Z, bodyRotation.W), "rigidbody.rotation: " + configId);
-            bodyAngularVelocity = requireFinite(body.angularVelocity, "rigidbody.angularVelocity: " + configId);
-            requireWithin(bodyAngularVelocity, "rigidbody.angularVelocity: " + configId);
+            requireFinite(new Vector4(bodyRotation.X, bodyRotation.Y, bodyRotation.Z, bodyRotation.W), "rigidbody.rotation: ", configId);
+            bodyAngularVelocity = requireFinite(body.angularVelocity, "rigidbody.angularVelocity: ", configId);
+            requireWithin(bodyAngularVelocity, "rigidbody.angularVelocity: ", configId);
         }
         catch (Exception exception)
         {
@@ -111,9 +115,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         handleConsumedVehicleCollisions(collisions, vehicle.locators, vehicle.vehicleConfig, flightModelVelocity, ref newVelocity, vehicle, combined, vehicle.id,
             deltaTimeSeconds);
 
-        var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics");
+        var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics", "");
         var angularVelocity = requireFinite(Vector3.Transform(worldAngularVelocity, Quaternion.Inverse(bodyRotation)) * (180f / MathF.PI),
-            "angularVelocityFromPhysics");
+            "angularVelocityFromPhysics", "");
         combined.modifyState(state =>
         {
             if (state.aircraftState is { } aircraft)
@@ -167,30 +171,37 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 surfaceType = SurfaceType.Water,
             }, shouldRecord: true, shouldSend: true);
         }
+
+        if (vehicle.vehicleAsInFlightMissileInfo != null)
+        {
+            detonateVehicle(vehicle);
+        }
     }
 
-    static Vector3 requireFinite(Vector3 value, string info)
+    // The checks name the value by its label and the configuration id, joined only when a check fails.
+
+    static Vector3 requireFinite(Vector3 value, string label, string configId)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.Length()))
-            throw new InvalidOperationException("Value is not finite: " + info);
+            throw new InvalidOperationException("Value is not finite: " + label + configId);
         return value;
     }
 
-    static void requireFinite(Vector4 value, string info)
+    static void requireFinite(Vector4 value, string label, string configId)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W) || !float.IsFinite(value.Length()))
-            throw new InvalidOperationException("Value is not finite: " + info);
+            throw new InvalidOperationException("Value is not finite: " + label + configId);
     }
 
-    static void requireWithin(Vector3 value, string info)
+    static void requireWithin(Vector3 value, string label, string configId)
     {
         foreach (float component in (ReadOnlySpan<float>)[value.X, value.Y, value.Z])
         {
             if (component < -maxAngularVelocityFromPhysics)
-                throw new InvalidOperationException("Value below min: " + info + ", " + component.ToString(CultureInfo.InvariantCulture) + " < "
+                throw new InvalidOperationException("Value below min: " + label + configId + ", " + component.ToString(CultureInfo.InvariantCulture) + " < "
                                                     + (-maxAngularVelocityFromPhysics).ToString(CultureInfo.InvariantCulture));
             if (component > maxAngularVelocityFromPhysics)
-                throw new InvalidOperationException("Value above max: " + info + ", " + component.ToString(CultureInfo.InvariantCulture) + " > "
+                throw new InvalidOperationException("Value above max: " + label + configId + ", " + component.ToString(CultureInfo.InvariantCulture) + " > "
                                                     + maxAngularVelocityFromPhysics.ToString(CultureInfo.InvariantCulture));
         }
     }

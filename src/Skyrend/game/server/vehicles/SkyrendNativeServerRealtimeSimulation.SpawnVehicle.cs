@@ -40,7 +40,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         VehicleAsInFlightMissileStaticState? missileStaticState = vehicleAsInFlightMissileInfo == null ? null : new VehicleAsInFlightMissileStaticState
         {
-            targetVehicleId = vehicleAsInFlightMissileInfo.lua.getIntOrNull("targetVehicleId"),
+            targetVehicleId = vehicleAsInFlightMissileInfo.targetVehicleId,
+            firingAttackerInfo = vehicleAsInFlightMissileInfo.firingAttackerInfo,
         };
 
         string debugText = buildSpawnDebugText(vehicleConfig, vehicleId, ownerAccountId, teamIndex, equipmentSet, reason);
@@ -91,7 +92,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             var staticHolder = createSimulationState(staticState, 1, false, vehicleId, true, debugText);
             spawned.created.Add(typeof(VehicleStaticState));
-            var uncontrolledHolder = createSimulationState(new VehicleUncontrolledState(),
+            var uncontrolledHolder = createSimulationState(buildSpawnUncontrolledState(equipmentSet, startingActiveAbilityMeter, startingActiveAbilityCooldown),
                 sendRateMultiplier * (aiOverrides != null ? 6 : 2), false, vehicleId, false, debugText);
             spawned.created.Add(typeof(VehicleUncontrolledState));
 
@@ -308,6 +309,28 @@ public partial class SkyrendNativeServerRealtimeSimulation
         destroyState(typeof(VehicleReliableState), vehicle.id, true);
         destroyState(typeof(VehicleState), vehicle.id, true);
         destroyState(typeof(VehicleStaticState), vehicle.id, true);
+    }
+
+    /// <summary>
+    /// A new vehicle's uncontrolled state: an equipped ability starts with the given meter, and its cooldown runs out
+    /// the given seconds from now.
+    /// </summary>
+    VehicleUncontrolledState buildSpawnUncontrolledState(VehicleEquipmentSet equipmentSet, float startingActiveAbilityMeter, float startingActiveAbilityCooldown)
+    {
+        var state = new VehicleUncontrolledState();
+        if (equipmentSet.equippedActiveAbilityInfo is { } abilityInfo)
+        {
+            var ability = new VehicleEquippedActiveAbility(abilityInfo, configContext);
+            float cooldown = ability.abilityConfig.abilityLimit.cooldown?.getValueForLevel(ability.abilityLevel) ?? 0f;
+            state.activeAbilityState = new ActiveAbilityState
+            {
+                meterAtLastEvent = startingActiveAbilityMeter,
+                lastMeterEventSimulationTime = simulationTime,
+                lastActivationTime = simulationTime + startingActiveAbilityCooldown - cooldown,
+            };
+        }
+
+        return state;
     }
 
     string buildSpawnDebugText(VehicleConfig vehicleConfig, int vehicleId, string? ownerAccountId, int teamIndex, VehicleEquipmentSet equipmentSet, string reason)

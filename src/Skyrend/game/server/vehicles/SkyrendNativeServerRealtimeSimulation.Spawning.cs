@@ -83,4 +83,63 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var placement = new VehiclePlacement(placementTable, configContext);
         return spawnVehicleForPlacement(placement, 2, "spawnVehicleForLua").luaReference;
     }
+
+    /// <summary>The Lua component that marks where a vehicle of the map spawns.</summary>
+    public const string vehiclePlacementComponentClassName = "apps.skyrend.shared.components.VehiclePlacementComponent";
+
+    /// <summary>
+    /// Spawns a computer-flown vehicle for the team at every active placement marker directly under the scene objects
+    /// named <paramref name="containerName"/>; an era override swaps each configuration for its tier of that era.
+    /// </summary>
+    public void spawnVehiclesForContainerName(string containerName, int teamIndex, EraConfig? eraOverride, float configuredScoreValueMultiplier)
+    {
+        foreach (var node in findSceneTransforms())
+        {
+            if (node.parent is not { } parent || parent.name != containerName || !node.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var marker = node.gameObject.getLuaComponentOrNull(vehiclePlacementComponentClassName);
+            string? vehicleConfigId = marker?.getStringOrNull("vehicleConfigId");
+            if (marker == null || string.IsNullOrEmpty(vehicleConfigId))
+            {
+                continue;
+            }
+
+            if (eraOverride != null)
+            {
+                vehicleConfigId = applyEraOverride(vehicleConfigId, eraOverride);
+            }
+
+            var vehicleConfig = configContext.getConfig<VehicleConfig>(vehicleConfigId);
+            float levelMultiplier = marker.getFloatOrNull("levelMultiplier") ?? 0f;
+            spawnVehicle(buildDefaultEquipmentSet(vehicleConfig, levelMultiplier), new List<EquippedModInfo>(), node.position, node.rotation,
+                "spawnVehiclesForContainerName: " + containerName, null, teamIndex, null, forcePreTakeOff: true,
+                isPrimaryObjective: (marker.get("isPrimaryObjective") is true) && gameModeConfig.allowPrimaryObjectives,
+                isInvulnerable: marker.get("isInvulnerable") is true, isRearmLocation: marker.get("isRearmLocation") is true,
+                childLevelMultiplier: levelMultiplier, aiOverrides: new ResolvedAiOverrides(), configuredScoreValueMultiplier: configuredScoreValueMultiplier,
+                identifierIndex: -1);
+
+            var template = UnityIntegration.assetLoader.loadAsset<Engine.GameObject>(vehicleConfig.lowestPrefabPath);
+            template.transform.localPosition = Vector3.Zero;
+            template.transform.localRotation = Quaternion.Identity;
+            template.transform.localScale = Vector3.One;
+        }
+    }
+
+    /// <summary>The configuration of the era's tier of a vehicle; an id that names a tier already stays.</summary>
+    internal string applyEraOverride(string vehicleConfigId, EraConfig eraOverride)
+    {
+        if (vehicleConfigId.Contains("tier", StringComparison.Ordinal))
+        {
+            logInfo("Ignoring era override for vehicleConfigId " + vehicleConfigId);
+            return vehicleConfigId;
+        }
+
+        logInfo("Era override: " + eraOverride.configId);
+        string changed = vehicleConfigId.Replace("-modern", "", StringComparison.Ordinal) + "-tier" + eraOverride.configId.Replace("era:", "", StringComparison.Ordinal);
+        logInfo("Changing vehicleConfigId " + vehicleConfigId + " to " + changed);
+        return changed;
+    }
 }

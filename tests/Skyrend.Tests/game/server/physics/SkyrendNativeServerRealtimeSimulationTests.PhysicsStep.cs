@@ -84,4 +84,61 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         server.updateLocalVehicleStates(0.02f);
         Assert.Equal(5.25f, record.lastWaterDamageBroadcastTime);
     }
+
+    [Fact]
+    public void AnInProcessClientIsCalledAroundEveryPhysicsAdvanceAndASpoiledBodyLeavesTheVehicleAsItWas()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        var client = new RecordingCombinedClient();
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = client;
+        try
+        {
+            server.updateLocalVehicleStates(0f);
+            Assert.Equal(["before", "after"], client.calls);
+
+            foreach (var (spoil, error) in new (Action<Engine.Rigidbody>, string)[]
+                     {
+                         // The engine takes finite components only; their length can still overflow.
+                         (body => body.velocity = new Vector3(float.MaxValue, float.MaxValue, 0f), "Value is not finite: rigidbody.velocity: aircraft-falcon"),
+                         (body => body.angularVelocity = new Vector3(0f, 6000f, 0f), "Value above max: rigidbody.angularVelocity: aircraft-falcon, 6000 > 5000"),
+                         (body => body.angularVelocity = new Vector3(0f, 0f, -6000f), "Value below min: rigidbody.angularVelocity: aircraft-falcon, -6000 < -5000"),
+                     })
+            {
+                client.onAfterPhysics = () => spoil(record.rigidbody!);
+                logs.Clear();
+                server.updateLocalVehicleStates(0.02f);
+                var flown = combined.state;
+                Assert.Contains(logs, entry => entry.message.EndsWith("] Exception while checking rigidbody results aircraft-falcon: " + error, StringComparison.Ordinal));
+                // The flight model's result stands: nothing of the spoiled body was taken back.
+                Assert.True(float.IsFinite(flown.velocity.X) && flown.angularVelocity.Length() < 1000f, flown.velocity + " " + flown.angularVelocity);
+            }
+
+            // No physics during the team introduction: no hooks either.
+            client.calls.Clear();
+            server.matchServerState!.setState(new GameModeMatchState { roundWarmupStartedAtSimulationTime = 0f });
+            server.updateLocalVehicleStates(0.02f);
+            Assert.Empty(client.calls);
+        }
+        finally
+        {
+            SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = null;
+        }
+    }
+}
+
+/// <summary>An in-process client that records the server's physics hooks and may spoil a body between them.</summary>
+sealed class RecordingCombinedClient : SkyrendNativeClientRealtimeSimulation
+{
+    public readonly List<string> calls = new();
+    public Action? onAfterPhysics;
+
+    public override void beforePhysics() => calls.Add("before");
+
+    public override void afterPhysics()
+    {
+        calls.Add("after");
+        onAfterPhysics?.Invoke();
+    }
 }

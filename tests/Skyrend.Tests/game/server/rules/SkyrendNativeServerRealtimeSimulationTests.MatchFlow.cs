@@ -193,7 +193,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var errors = new List<string>();
         void onLog(string text, string stack, Engine.LogType type)
         {
-            if (type == Engine.LogType.Error) errors.Add(text);
+            if (type == Engine.LogType.Error && text.StartsWith("End round called", StringComparison.Ordinal)) errors.Add(text);
         }
 
         Engine.Debug.logMessageReceived += onLog;

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Skyrend;
+
+// Sub-steps of the server step whose rules are not built yet: each does nothing, or the least its caller needs.
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    // Stand-in, to be replaced by the AI dispatch.
+    public void updateAiPlansByTeamIndex(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the area effects.
+    public void updateAreaEffects()
+    {
+    }
+
+    // Stand-in, to be replaced by the cannons and bullets.
+    public void updateBullets(float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the countermeasures.
+    public void updateActiveCountermeasures(float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the server missiles.
+    public void updateMissiles(float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the mission state and waypoints.
+    public void updateMissionState(float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the missile locks: no vehicle is a lock candidate.
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) => new();
+
+    // Stand-in, to be replaced by the awareness.
+    public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
+        Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
+    {
+    }
+
+    // Stand-in, to be replaced by the missile dodge grading.
+    public void updateVehicleMissileDodgeGrading(Vector3 vehicleCenter, ServerLocalVehicleState localVehicleState, List<CombinedMissileState> combinedMissileStates,
+        float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the modules and slots.
+    public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates)
+    {
+    }
+
+    // Stand-in, to be replaced by the part damage and disintegration.
+    public void updateVehicleDisintegration(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
+    {
+    }
+
+    // Stand-in, to be replaced by the missile locks.
+    public void updateMissileLockForVehicle(VehicleInfo vehicleInfo, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState,
+        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
+        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
+    {
+    }
+
+    // Stand-in, to be replaced by the cannons: no target.
+    public int? calculateBestCannonAutoTarget(ServerLocalVehicleState perspectiveLocalVehicle, AbilityCannonAutoFireInfo cannonAutoFireInfo,
+        List<PotentialLock> potentialLocks) => null;
+
+    // Stand-in, to be replaced by the modules and launches.
+    public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled)
+    {
+    }
+
+    // Stand-in, to be replaced by the AI dispatch.
+    public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
+        List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,
+        Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
+        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    {
+    }
+
+    // Stand-in, to be replaced by the cannons.
+    public void updateCannonFiring(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleInfo vehicleInfo, VehicleStaticState vehicleStaticState,
+        int vehicleId)
+    {
+    }
+
+    // Stand-in, to be replaced by the ejection.
+    public void updateEjectionForVehicle(ServerLocalVehicleState localVehicleState)
+    {
+    }
+
+    // Stand-in, to be replaced by the ejection.
+    public void beginVehicleEjection(ServerLocalVehicleState localVehicleState)
+    {
+    }
+
+    // Stand-in, to be replaced by the explosions.
+    public void detonateVehicle(ServerLocalVehicleState localVehicleState)
+    {
+    }
+}

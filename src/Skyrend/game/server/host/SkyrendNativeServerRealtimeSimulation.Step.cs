@@ -1,0 +1,410 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Seconds of silence after which a player's aircraft flies on by itself.</summary>
+    public const float fallbackControlsSilenceSeconds = 2.5f;
+
+    /// <summary>Inputs of one client that may wait for their time at once; more are dropped.</summary>
+    public const int maxDeferredInputsPerClient = 32;
+
+    /// <summary>Names each sub-step of the server step as it starts, with the vehicle it runs for (-1 outside the vehicle loop).</summary>
+    internal Action<string, int>? subStepObserver;
+
+    /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
+    readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
+
+    /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
+    readonly Dictionary<long, DeferredInputCount> deferredInputCountsByConnectionId = new();
+
+    /// <summary>Neutral arguments of the AI dispatch, which it does not read.</summary>
+    static readonly Dictionary<int, List<RearmLocation>> noRearmLocations = new();
+
+    sealed class DeferredInputCount
+    {
+        public int waiting;
+        public bool hasLoggedDrop;
+    }
+
+    void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
+
+    /// <summary>
+    /// One server frame of the combat world: match flow, idle tracking and the emote drain always run; gameplay and
+    /// respawns only while the match is not halted; then the halted time scale, member performance and the metrics.
+    /// </summary>
+    public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
+    {
+        currentFramePerformanceMetrics.reset();
+
+        observe(nameof(updateMatchFlow));
+        updateMatchFlow(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+        bool teamIntro = isInTeamIntro;
+
+        observe(nameof(updateIdleFromDisconnectedStatus));
+        updateIdleFromDisconnectedStatus(unscaledDeltaTimeSeconds);
+
+        foreach (var member in matchData.members)
+        {
+            var record = getLocalMemberState(member.accountId);
+            record.emoteBuildUp = MathF.Max(record.emoteBuildUp - unscaledDeltaTimeSeconds, 0f);
+        }
+
+        if (!isHalted)
+        {
+            var combinedVehicleStates = buildCombinedVehicleStates();
+            updateGameplay(deltaTimeSeconds, teamIntro, buildCombinedMissileStates(), combinedVehicleStates);
+            if (hasRoundStarted && !hasRoundEnded)
+            {
+                observe(nameof(updateRespawns));
+                updateRespawns(false, "update");
+            }
+        }
+
+        observe(nameof(applyHaltedTimeScale));
+        applyHaltedTimeScale();
+        observe(nameof(updateMemberPerformanceStates));
+        updateMemberPerformanceStates();
+        observe(nameof(averageAndSendPerformanceMetrics));
+        averageAndSendPerformanceMetrics(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+    }
+
+    /// <summary>The gameplay sub-steps of one unhalted step, in their fixed order.</summary>
+    public void updateGameplay(float deltaTimeSeconds, bool isInTeamIntro, List<CombinedMissileState> combinedMissileStates,
+        List<CombinedVehicleState> combinedVehicleStates)
+    {
+        observe(nameof(updateLocalVehicleStates));
+        updateLocalVehicleStates(deltaTimeSeconds);
+        observe(nameof(updateAiPlansByTeamIndex));
+        updateAiPlansByTeamIndex(combinedVehicleStates, deltaTimeSeconds);
+        observe(nameof(updateAreaEffects));
+        updateAreaEffects();
+        updateVehicles(deltaTimeSeconds, combinedMissileStates, combinedVehicleStates, isInTeamIntro);
+        observe(nameof(updateBullets));
+        updateBullets(deltaTimeSeconds);
+        observe(nameof(updateMapBounds));
+        updateMapBounds(combinedVehicleStates);
+        observe(nameof(updateActiveCountermeasures));
+        updateActiveCountermeasures(deltaTimeSeconds);
+        observe(nameof(updateMissiles));
+        updateMissiles(deltaTimeSeconds);
+        observe(nameof(updateMissionState));
+        updateMissionState(deltaTimeSeconds);
+        observe(nameof(updateTurbulence));
+        updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
+        observe(nameof(updatePreviousStatesAfterCollisionChecks));
+        updatePreviousStatesAfterCollisionChecks();
+        observe(nameof(updateVehicleCleanup));
+        updateVehicleCleanup(combinedVehicleStates, deltaTimeSeconds);
+    }
+
+    /// <summary>
+    /// The per-vehicle weapon, awareness and AI step over a copy of the vehicles taken first: vehicles added meanwhile
+    /// wait for the next step, removed ones are still visited. A failure stops the step, naming the vehicle.
+    /// </summary>
+    public void updateVehicles(float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
+        bool isInTeamIntro)
+    {
+        bool weaponsAllowed = allowWeaponUsageAndDamage();
+        vehicleLoopSnapshot.Clear();
+        vehicleLoopSnapshot.AddRange(localVehicleStatesById.Values);
+        try
+        {
+            foreach (var vehicle in vehicleLoopSnapshot)
+            {
+                try
+                {
+                    updateVehicle(vehicle, deltaTimeSeconds, combinedMissileStates, combinedVehicleStates, isInTeamIntro, weaponsAllowed);
+                }
+                catch (Exception exception)
+                {
+                    throw new InvalidOperationException("Exception while updating vehicle: " + vehicle.vehicleConfig?.configId + ":"
+                                                        + vehicle.id.ToString(CultureInfo.InvariantCulture), exception);
+                }
+            }
+        }
+        finally
+        {
+            vehicleLoopSnapshot.Clear();
+        }
+    }
+
+    void updateVehicle(ServerLocalVehicleState vehicle, float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates,
+        List<CombinedVehicleState> combinedVehicleStates, bool isInTeamIntro, bool weaponsAllowed)
+    {
+        int id = vehicle.id;
+        observe(nameof(updateVehicleFallbackControls), id);
+        updateVehicleFallbackControls(vehicle);
+
+        // What this turn reads stays as it was at its start: the sub-steps' own changes show next step.
+        var combined = vehicle.combinedVehicleState;
+        var staticState = combined.staticState;
+        var reliableState = combined.reliableState;
+        var vehicleState = combined.state;
+        var vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(combined);
+        Vector3 center = combined.resolveCenter();
+        Vector3 forward = Vector3.Transform(Vectors.forward, combined.resolveRotation());
+        int? preferredTargetId = vehicleState.controls?.launchTargetId;
+
+        observe(nameof(buildPotentialLocks), id);
+        var potentialLocks = buildPotentialLocks(id, staticState.teamIndex, center, forward);
+
+        observe(nameof(updateVehicleAwareness), id);
+        long started = Stopwatch.GetTimestamp();
+        updateVehicleAwareness(vehicleInfo, combined, potentialLocks, center, vehicle);
+        currentFramePerformanceMetrics.updateVehicleAwareness += secondsSince(started);
+
+        observe(nameof(updateVehicleMissileDodgeGrading), id);
+        updateVehicleMissileDodgeGrading(center, vehicle, combinedMissileStates, deltaTimeSeconds);
+        observe(nameof(updateActiveSlotIndexForVehicle), id);
+        updateActiveSlotIndexForVehicle(vehicle, false);
+        observe(nameof(updateVehicleDisintegration), id);
+        updateVehicleDisintegration(vehicle, deltaTimeSeconds);
+
+        var inFlightMissiles = skyrendSharedSimulation.getInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId);
+        vehicle.lockedTargetIds.Clear();
+        var mission = missionServerState?.state ?? MissionState.defaultState;
+        bool lockingDisabled = isInTeamIntro || mission.isUiElementHidden(nameof(UiElementId.WeaponLocking))
+                               || (mission.isUiElementHidden(nameof(UiElementId.MissileLockProgressRing)) && !staticState.isAiControlled);
+
+        observe(nameof(updateMissileLockForVehicle), id);
+        started = Stopwatch.GetTimestamp();
+        updateMissileLockForVehicle(vehicleInfo, vehicle, combined, potentialLocks, deltaTimeSeconds, preferredTargetId, inFlightMissiles, lockingDisabled,
+            combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo());
+        currentFramePerformanceMetrics.updateMissileLocking += secondsSince(started);
+
+        if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot
+            && vehicleInfo.equippedModuleInfosBySlotIndex.ContainsKey(activeSlot))
+        {
+            vehicle.pendingLaunchModuleRequests.Add(new ServerLocalVehicleState.PendingLaunchModuleRequest
+            {
+                allowLaunchWithoutLockSetting = false,
+                simulationTime = simulationTime,
+                request = new LaunchModuleRequest
+                {
+                    slotIndex = activeSlot,
+                    internalMissileIndices = new List<int>(),
+                    clientLaunchIndex = 0,
+                    requestedPreferredTargetId = vehicle.lockedTargetIds[0],
+                    isActiveAbilityRequest = false,
+                    isServerTriggered = true,
+                },
+            });
+        }
+
+        var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
+        int? autoTarget = null;
+        if (autoFireInfo != null)
+        {
+            observe(nameof(calculateBestCannonAutoTarget), id);
+            autoTarget = calculateBestCannonAutoTarget(vehicle, autoFireInfo, potentialLocks);
+        }
+        var uncontrolled = combined.uncontrolledState.copy();
+        uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
+        combined.uncontrolledStateAccess.setState(uncontrolled);
+
+        observe(nameof(updatePendingLaunchRequests), id);
+        updatePendingLaunchRequests(vehicle);
+
+        bool deadOrReturning = reliableState.isDeadOrReturningToBase;
+        bool aiFlown = staticState.isAiControlled
+                       || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
+        if (!deadOrReturning)
+        {
+            observe(nameof(autoDropExternalFuelTanksFallback), id);
+            autoDropExternalFuelTanksFallback(vehicle, deltaTimeSeconds, aiFlown);
+        }
+
+        if (aiFlown && hasMatchStarted && !deadOrReturning)
+        {
+            observe(nameof(dispatchUpdateVehicleAi), id);
+            started = Stopwatch.GetTimestamp();
+            dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, Vector3.Zero, Vector3.Zero,
+                Vector3.Zero, Quaternion.Identity, noRearmLocations, inFlightMissiles);
+            currentFramePerformanceMetrics.updateAiTime += secondsSince(started);
+        }
+
+        if (!deadOrReturning && weaponsAllowed)
+        {
+            observe(nameof(updateCannonFiring), id);
+            updateCannonFiring(deltaTimeSeconds, vehicle, vehicleInfo, staticState, id);
+        }
+
+        observe(nameof(updateEjectionForVehicle), id);
+        updateEjectionForVehicle(vehicle);
+    }
+
+    static float secondsSince(long timestamp) => (float)Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
+
+    /// <summary>Sets the halted entry of the global time scale to 0 while the match is halted, and clears it otherwise or when the end is forced.</summary>
+    public void applyHaltedTimeScale()
+    {
+        if (forceNotHaltedToReachMatchEnd)
+        {
+            foreach (string key in receivedDeveloperTimeScaleKeys)
+            {
+                timeScale.removeTimeScaleForKey(key);
+            }
+        }
+
+        if (!isHalted || forceNotHaltedToReachMatchEnd)
+        {
+            timeScale.removeTimeScaleForKey(haltedTimeScaleKey);
+        }
+        else
+        {
+            timeScale.setTimeScaleForKey(haltedTimeScaleKey, 0f);
+        }
+    }
+
+    /// <summary>
+    /// A player's aircraft whose input stopped coming, or whose controls are not allowed, flies on along its current
+    /// heading, levelling off when it was descending, without brakes or afterburner.
+    /// </summary>
+    public void updateVehicleFallbackControls(ServerLocalVehicleState localVehicleState)
+    {
+        var combined = localVehicleState.combinedVehicleState;
+        var staticState = combined.staticState;
+        if (staticState.ownerAccountId is not { } owner)
+        {
+            return;
+        }
+
+        bool idleBotFlies = getLocalMemberState(owner).isIdle && allowIdleBots;
+        bool recentInput = unscaledSimulationTime - localVehicleState.lastReceivedControlsUnscaledSimulationTime <= fallbackControlsSilenceSeconds;
+        if ((recentInput && allowControls()) || idleBotFlies || gameModeConfig.isForBenchmarking)
+        {
+            return;
+        }
+
+        if (staticState.isAiControlled || combined.reliableState.isDead)
+        {
+            return;
+        }
+
+        var state = combined.state;
+        Vector3 direction = fallbackDirection(state.velocity, Vector3.Transform(Vectors.forward, state.rotation));
+        combined.modifyState(changed => changed.controls = new VehicleControls
+        {
+            aircraftControls = new AircraftControls
+            {
+                desiredBrakesPercent = 0f,
+                wantsAfterburner = false,
+                afterburnerIsLocked = false,
+                desiredDirection = direction,
+            },
+        });
+    }
+
+    /// <summary>The velocity's direction (forward when still) with any descent taken out, as a unit vector.</summary>
+    internal static Vector3 fallbackDirection(Vector3 velocity, Vector3 forward)
+    {
+        Vector3 direction = velocity.LengthSquared() > 0f ? Vector3.Normalize(velocity) : forward;
+        direction.Y = MathF.Max(direction.Y, 0f);
+        return direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : forward;
+    }
+
+    /// <summary>
+    /// Runs the client's input on its vehicle when the shared unscaled clock reaches the client's time: at once when
+    /// that time has come. Each client has at most <see cref="maxDeferredInputsPerClient"/> inputs waiting; more are
+    /// dropped (logged once per client). Input of a client that has gone since, or for a vehicle that has gone, is
+    /// dropped; input for another account's vehicle is refused.
+    /// </summary>
+    public void processVehicleInput(float unscaledSimulationTime, int vehicleId, ConnectedClient client, Action<ServerLocalVehicleState> logic)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(logic);
+        bool deferred = unscaledSimulationTime > skyrendSharedSimulation.unscaledSimulationTime;
+        DeferredInputCount? count = null;
+        if (deferred)
+        {
+            if (!deferredInputCountsByConnectionId.TryGetValue(client.connectionId, out count))
+            {
+                count = new DeferredInputCount();
+                deferredInputCountsByConnectionId[client.connectionId] = count;
+            }
+
+            if (count.waiting >= maxDeferredInputsPerClient)
+            {
+                if (!count.hasLoggedDrop)
+                {
+                    count.hasLoggedDrop = true;
+                    logError("Dropping input: too many inputs waiting for their time: client.accountId=" + client.accountId);
+                }
+                return;
+            }
+
+            count.waiting++;
+        }
+
+        skyrendSharedSimulation.callAtSimulationTime(unscaledSimulationTime, null, () =>
+        {
+            if (count != null) count.waiting--;
+            if (!isRegistered(client))
+            {
+                return;
+            }
+
+            client.messenger.protectHandlerExceptions("", () =>
+            {
+                if (getLocalVehicleStateOrNull(vehicleId) is not { } vehicle)
+                {
+                    return;
+                }
+
+                if (!string.Equals(vehicle.ownerAccountId, client.accountId, StringComparison.Ordinal))
+                {
+                    logError("Input sent for vehicle not owned by account: client.accountId=" + client.accountId + ", vehicleAccountId=" + vehicle.ownerAccountId);
+                    return;
+                }
+
+                logic(vehicle);
+            });
+        }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+    }
+
+    bool isRegistered(ConnectedClient client) => clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) && registered == client;
+
+    /// <summary>Forgets the deferred-input count of a client that has gone; its waiting inputs find it gone and are dropped.</summary>
+    void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
+
+    /// <summary>Every server vehicle's combined state, in list order; built once per step and shared by its sub-steps.</summary>
+    public List<CombinedVehicleState> buildCombinedVehicleStates()
+    {
+        var result = new List<CombinedVehicleState>(localVehicleStates.Count);
+        foreach (var vehicle in localVehicleStates)
+        {
+            result.Add(vehicle.combinedVehicleState);
+        }
+
+        return result;
+    }
+
+    /// <summary>The server's own list of missile states, as the missile step keeps it.</summary>
+    public List<CombinedMissileState> buildCombinedMissileStates() => combinedMissileStates;
+
+    /// <summary>How many send intervals pass between unreliable updates of the vehicle's states, by kind of vehicle.</summary>
+    public int getSendRateMultiplierForVehicle(VehicleConfig vehicleConfig, VehicleEquipmentSet equipmentSet)
+    {
+        if (!vehicleConfig.usesSimpleMovement)
+        {
+            return SimulationGlobals.aircraftSendRateMultiplier;
+        }
+
+        foreach (var module in equipmentSet.equippedModuleInstancesByStationId.Values)
+        {
+            var moduleConfig = configContext.getConfigOrNull<ModuleConfig>(module.configId);
+            if (moduleConfig != null && (moduleConfig.cannonConfig != null || moduleConfig.missileConfig != null))
+            {
+                return SimulationGlobals.simpleMovementCombatSendRateMultiplier;
+            }
+        }
+
+        return SimulationGlobals.simpleMovementIdleSendRateMultiplier;
+    }
+}

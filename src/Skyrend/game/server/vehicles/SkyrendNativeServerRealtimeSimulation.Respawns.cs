@@ -1,0 +1,136 @@
+using System.Globalization;
+using Platform;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>A wreck resting this long below <see cref="restingWreckSpeed"/> is removed whatever its type's cleanup time.</summary>
+    const float maxRestingWreckSeconds = 5f;
+    const float restingWreckSpeed = 3f;
+    const float detonatedCleanupSeconds = 3f;
+    const float despawnedCleanupSeconds = 5f;
+
+    /// <summary>Ready members whose missing vehicle was already logged: each is logged once, then skipped.</summary>
+    readonly HashSet<string> loggedMembersWithoutEquippedVehicle = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Spawns every member that is ready, and makes ready every waiting member whose respawn time has passed (their
+    /// spawn follows at the next call). At round start every member is ready.
+    /// </summary>
+    public void updateRespawns(bool forRoundStart, string reason)
+    {
+        if (gameModeConfig.disableSpawning || (forRoundStart && gameModeConfig.disableInitialSpawn) || (!allowRespawning && !forRoundStart)) return;
+
+        var invariant = CultureInfo.InvariantCulture;
+        // Spawning modifies member states, so the walk goes over the holders by index.
+        for (int index = 0; index < memberServerStates.Count; index++)
+        {
+            var holder = memberServerStates[index];
+            var memberState = holder.state;
+            string accountId = memberState.accountId;
+            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
+                || member.teamIndex == null)
+            {
+                continue;
+            }
+
+            var roundState = memberState.roundState;
+            if (roundState.roundRespawnReady)
+            {
+                if (getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig == null)
+                {
+                    // One member without an aircraft must not keep the others from spawning.
+                    if (loggedMembersWithoutEquippedVehicle.Add(accountId))
+                    {
+                        logError("No equipped vehicle useCostRespawnSystem is false: " + accountId);
+                    }
+
+                    continue;
+                }
+
+                spawnVehicleForAccount(accountId, forRoundStart,
+                    string.Format(invariant, "updateRespawns for member {0}, roundRespawnReady {1}, forRoundStart {2}, reason {3}", accountId,
+                        roundState.roundRespawnReady, forRoundStart, reason), null);
+            }
+            else if (skyrendSharedSimulation.getRespawnDuration(gameModeConfig, member.teamIndex, accountId) is { } duration
+                     && roundState.roundWaitingForRespawnSinceSimulationTime is { } waitingSince
+                     && simulationTime - waitingSince > duration)
+            {
+                modifyMemberRoundState(holder, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (true, null));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes the wrecks that have been shown long enough: 3 s after a detonation, 5 s after a despawn, else the
+    /// target type's cleanup time, or once the wreck has rested for more than 5 s.
+    /// </summary>
+    public void updateVehicleCleanup(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
+    {
+        foreach (var combined in combinedVehicleStates)
+        {
+            if (!combined.exists) continue;
+            var reliable = combined.reliableState;
+            if (reliable.diedAtTime is not { } diedAt) continue;
+            float? delay = reliable.detonatedAtTime.HasValue ? detonatedCleanupSeconds
+                : reliable.despawnedAtTime.HasValue ? despawnedCleanupSeconds
+                : combined.vehicleConfig.targetType.deathCleanupSeconds;
+            if (delay is not { } cleanupDelay || getLocalVehicleStateOrNull(combined.id) is not { } vehicle) continue;
+
+            if (combined.state.velocity.Length() < restingWreckSpeed) vehicle.deadTimeWithoutMovement += deltaTimeSeconds;
+            if (simulationTime - diedAt > cleanupDelay || vehicle.deadTimeWithoutMovement > maxRestingWreckSeconds)
+            {
+                pendingVehicleIdsToDestroy.Add(combined.id);
+            }
+        }
+
+        foreach (int vehicleId in pendingVehicleIdsToDestroy) destroyVehicle(vehicleId);
+        pendingVehicleIdsToDestroy.Clear();
+    }
+
+    /// <summary>Changes a copy of the member's round state in a copy of its member state.</summary>
+    static void modifyMemberRoundState(SimulationStateAccess<MemberState> memberStateAccess, Action<MemberRoundState> change) =>
+        memberStateAccess.modifyState(state =>
+        {
+            var next = state.copy();
+            next.roundState = state.roundState.copy();
+            change(next.roundState);
+            return next;
+        });
+
+    public void destroyVehicle(CombinedVehicleState combinedVehicleState) => destroyVehicle(combinedVehicleState.id);
+
+    /// <summary>
+    /// Removes the vehicle, its child vehicles first: its pending launches fail, every replicated state goes (the
+    /// debug state too), then its record. An id that names no vehicle is ignored, so destroying twice is harmless.
+    /// </summary>
+    public void destroyVehicle(int vehicleId)
+    {
+        if (!localVehicleStatesById.TryGetValue(vehicleId, out var vehicle)) return;
+
+        notifyAllPendingLaunchRequestsFailed(vehicle);
+        skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
+
+        var children = new List<ServerLocalVehicleState>();
+        foreach (var other in localVehicleStates)
+        {
+            if (other.combinedVehicleState.staticState.parentVehicleId == vehicleId) children.Add(other);
+        }
+
+        foreach (var child in children) destroyVehicle(child.id);
+
+        var combined = vehicle.combinedVehicleState;
+        destroyState<VehicleStaticState>(vehicleId);
+        destroyState<VehicleReliableState>(vehicleId);
+        destroyState<VehicleState>(vehicleId);
+        destroyState<VehicleUncontrolledState>(vehicleId);
+        destroyState<VehicleAwarenessState>(vehicleId);
+        if (combined.debugStateAccess != null) destroyState<VehicleDebugState>(vehicleId);
+
+        vehicle.onDestroyed();
+        localVehicleStates.Remove(vehicle);
+        localVehicleStatesById.Remove(vehicleId);
+        aiStatesByVehicleId.Remove(vehicleId);
+    }
+}
