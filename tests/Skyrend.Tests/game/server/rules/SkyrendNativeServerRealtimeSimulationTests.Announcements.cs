@@ -8,6 +8,31 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     static ConnectedClient memberClient(SkyrendNativeServerRealtimeSimulation server, string accountId, long connectionId = 1) =>
         new(connectionId, accountId, "user-" + accountId, "", new UdpMessenger(), server.matchData.getMemberOrNullForAccountId(accountId), 0, 0);
 
+    [Theory]
+    [InlineData(125, false)]
+    [InlineData(126, true)]
+    public void AConfiguredMessageReachesOlderClientsInItsGenericForm(int platformVersion, bool configuredForm)
+    {
+        var server = started(withPlayers);
+        var client = memberClient(server, "p1");
+        client.messenger.outboundStringLibraryOrNull = server.outboundStringLibrary;
+        client.hasConfirmedStringLibrary = true;
+        client.platformVersion = platformVersion;
+        server.clients.Add(client);
+        server.broadcastConfiguredLogMessageToTeam("LogMessageConfig_GainedTheLead", 1, GenericLogMessageDisplayArea.MatchFlow);
+
+        var envelope = Assert.Single(client.messenger.pendingMessageEnvelopes);
+        var carrier = Serialization.deserialize<LogMessageUdpMessage>(envelope.serializedMessage, envelope.serializedMessageLength, 0,
+            NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+        string described = carrier.logMessage switch
+        {
+            ConfiguredClientLogMessage configured => "configured " + configured.configId,
+            GenericClientLogMessage generic => "generic " + generic.locKey + " " + generic.colorSettingBehavior,
+            _ => "other",
+        };
+        Assert.Equal(configuredForm ? "configured LogMessageConfig_GainedTheLead" : "generic log.gained_the_lead None", described);
+    }
+
     [Fact]
     public void TheEmoteCoolDownLetsABurstPassThenAsksForAGapThatGrowsWithTheBuildUp()
     {
