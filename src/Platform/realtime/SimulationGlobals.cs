@@ -38,15 +38,14 @@ public static class SimulationGlobals
     /// <summary>Seconds between the server's heartbeats to a client.</summary>
     public static float serverHeartbeatSendToClientInterval;
 
-    /// <summary>Seconds of unscaled time the first round of a match waits for its players' clients to load.</summary>
-    public static float maxWaitForClientLoadTime;
-
     /// <summary>Per kind of state, how many unreliable send intervals pass between its updates.</summary>
     public static int unguidedMissileSendRateMultiplier;
     public static int guidedMissileSendRateMultiplier;
     public static int simpleMovementIdleSendRateMultiplier;
     public static int simpleMovementCombatSendRateMultiplier;
     public static int aircraftSendRateMultiplier;
+    /// <summary>Seconds of unscaled time the first round of a match waits for its players' clients to load.</summary>
+    public static float maxWaitForClientLoadTime;
 
     /// <summary>Copies the singleton of the Lua class "platform.shared.realtime.SimulationGlobals" onto these fields.</summary>
     public static void applyFromLua() => ApplyLuaFields.applyStaticFromSingleton(typeof(SimulationGlobals), luaClassName, null);

@@ -16,12 +16,12 @@ ClassRuntime.singleton(SimulationGlobals, function()
     baseUpdatesPerUnreliableStateSend = 2,
     serverMaximumReceiveFromClientInterval = 10,
     serverHeartbeatSendToClientInterval = 1,
-    maxWaitForClientLoadTime = 20,
     unguidedMissileSendRateMultiplier = 4,
     guidedMissileSendRateMultiplier = 1,
     simpleMovementIdleSendRateMultiplier = 4,
     simpleMovementCombatSendRateMultiplier = 2,
     aircraftSendRateMultiplier = 1,
+    maxWaitForClientLoadTime = 20,
   })
 end)
 

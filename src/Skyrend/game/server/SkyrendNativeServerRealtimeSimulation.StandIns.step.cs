@@ -15,11 +15,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the cannons and bullets.
-    public void updateBullets(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the countermeasures.
     public void updateActiveCountermeasures(float deltaTimeSeconds)
     {
@@ -55,21 +50,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the part damage and disintegration.
-    public void updateVehicleDisintegration(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the missile locks.
     public void updateMissileLockForVehicle(VehicleInfo vehicleInfo, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState,
         List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
         bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
     {
     }
-
-    // Stand-in, to be replaced by the cannons: no target.
-    public int? calculateBestCannonAutoTarget(ServerLocalVehicleState perspectiveLocalVehicle, AbilityCannonAutoFireInfo cannonAutoFireInfo,
-        List<PotentialLock> potentialLocks) => null;
 
     // Stand-in, to be replaced by the modules and launches.
     public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled)
@@ -82,26 +68,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
-    }
-
-    // Stand-in, to be replaced by the cannons.
-    public void updateCannonFiring(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleInfo vehicleInfo, VehicleStaticState vehicleStaticState,
-        int vehicleId)
-    {
-    }
-
-    // Stand-in, to be replaced by the ejection.
-    public void updateEjectionForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
-    // Stand-in, to be replaced by the ejection.
-    public void beginVehicleEjection(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
-    // Stand-in, to be replaced by the explosions.
-    public void detonateVehicle(ServerLocalVehicleState localVehicleState)
-    {
-    }
-}
+    }}

@@ -146,7 +146,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// reaches the threshold) and the target's assist record of the attacker's account.
     /// </summary>
     public VehicleDamageReport awardDamageScore(AttackerInfo? attackerInfo, ServerLocalVehicleState targetLocalVehicleState,
-        List<VehiclePartDamageReport>? applyDamageToPartResults, int appliedCoreDamage, int previousCoreHp, bool wasDead,
+        List<ApplyDamageToPartResult>? applyDamageToPartResults, int appliedCoreDamage, int previousCoreHp, bool wasDead,
         ServerLocalMissileState? attackerMissileState)
     {
         var target = targetLocalVehicleState.combinedVehicleState;

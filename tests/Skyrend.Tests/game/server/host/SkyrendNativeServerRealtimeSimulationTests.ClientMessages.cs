@@ -39,7 +39,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             var messenger = new UdpMessenger();
             messenger.endConnectionForClientErrorCallback = (userFacing, full) => fixture.disconnects.Add((account, userFacing, full));
             var connected = new ConnectedClient(connectionId, account, "user-" + account, "", messenger, server.matchData.getMemberOrNullForAccountId(account), 0, 0);
-            // Input runs only for a client the server still holds.
+            // Input runs only for clients the server knows.
             server.clientsByClientConnectionId[connectionId] = connected;
             return connected;
         }

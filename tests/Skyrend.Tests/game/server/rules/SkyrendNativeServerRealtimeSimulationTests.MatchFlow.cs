@@ -193,7 +193,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var errors = new List<string>();
         void onLog(string text, string stack, Engine.LogType type)
         {
-            if (type == Engine.LogType.Error && text.StartsWith("End round called", StringComparison.Ordinal)) errors.Add(text);
+            // The fixture's members fly nothing, so the round start's spawns log their own errors.
+            if (type == Engine.LogType.Error && text.StartsWith("End round", StringComparison.Ordinal)) errors.Add(text);
         }
 
         Engine.Debug.logMessageReceived += onLog;
