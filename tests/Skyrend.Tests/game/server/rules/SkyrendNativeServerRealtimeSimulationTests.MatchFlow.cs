@@ -140,6 +140,21 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void TheServerStepRunsTheMatchFromItsStartToItsResult()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.defaultScoreRequiredToEndRound = 1");
+        framesUntil(server, () => server.hasRoundStarted, "the round start");
+        Assert.InRange(server.roundStartedAtSimulationTime - server.matchStartedAtSimulationTime, 5f, 5.05f);
+
+        kill(server, spawnFalcon(server, "bot-1", 1, new Vector3(0f, 2000f, 0f)), spawnFalcon(server, "bot-3", 2, new Vector3(0f, 2000f, 500f)));
+        framesUntil(server, () => server.hasMatchEnded, "the match end");
+        Assert.Equal(1L, luaValue("#SERVER.matchResults"));
+        Assert.Equal(1L, luaValue("SERVER.matchResults[1].winningTeamIndex"));
+        Assert.Equal(0f, server.timeScale.resolvedTimeScale);
+    }
+
+    [Fact]
     public void AMatchWaitsForItsPlayersToConnectThenForTheirClientsToLoad()
     {
         var server = started(inScene + "\n" + withPlayers);
