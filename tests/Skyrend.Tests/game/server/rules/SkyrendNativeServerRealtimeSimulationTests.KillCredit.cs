@@ -125,6 +125,32 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AKillThatAvengesSavesAndFallsJustShortOfAnObjectiveEarnsThoseMedals()
+    {
+        var server = roundInProgress();
+        at(server, 10f);
+        kill(server, spawnFalcon(server, "bot-3", 2), spawnFalcon(server, "bot-2", 1));
+        // bot-3 then hurt bot-2's new aircraft badly; bot-3 dies flying towards a control point just outside its radius.
+        at(server, 15f);
+        var rescued = spawnFalcon(server, "bot-2", 1);
+        rescued.assistingDamageInfoByAccountId["bot-3"] = new AssistingDamageInfo { damageImportance = 0.3f };
+        server.getLocalMemberState("bot-2").hitTimesByAttackerId["bot-3"] = 13f;
+        server.missionServerState!.modifyState(state =>
+        {
+            var next = state.copy();
+            next.missionWaypoints = [new MissionWaypoint
+            {
+                waypointId = "point-a", waypointType = WaypointType.ControlPoint, radius = 100f,
+                scriptedPosition = new ScriptedPosition { locationOverride = new Vector3(0f, 500f, 200f) },
+            }];
+            return next;
+        });
+        kill(server, spawnFalcon(server, "bot-1", 1), spawnFalcon(server, "bot-3", 2, new Vector3(0f, 500f, 0f)));
+
+        Assert.Equal(["MedalConfig_SoClose", "MedalConfig_Avenger", "MedalConfig_Savior"], medalsOf(server, "bot-1"));
+    }
+
+    [Fact]
     public void AnUncreditedDeathGivesTheThreatenedPilotTheManeuverMedalOnce()
     {
         var server = roundInProgress();

@@ -202,6 +202,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void ALuaForcedIntroductionWaitsItsDelayWithoutHaltingAndOvertimeIsAnnouncedOnEveryCall()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldSkipInitialTeamIntro = true");
+        var sent = new List<LogMessage>();
+        server.broadcastLogMessageObserver = sent.Add;
+        flowStep(server);
+        Assert.True(server.hasRoundStarted);
+
+        server.forceStartRoundWithTeamIntroForLua();
+        Assert.Equal((false, true, false), (server.isHalted, server.isInTeamIntro, server.hasRoundStarted));
+        Assert.Equal(20, flowStepsUntil(server, () => server.hasRoundStarted));
+
+        server.enterOvertime();
+        server.enterOvertime();
+        Assert.True(server.matchState.hasEnteredOvertime);
+        Assert.Equal(2, sent.OfType<OvertimeLogMessage>().Count());
+    }
+
+    [Fact]
     public void RoundEndsOutsideARunningRoundOnlyLogAndTheNextRoundStartsAtOnceKeepingTheRoundsWon()
     {
         var server = started(inScene);
