@@ -10,29 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the area effects.
-    public void updateAreaEffects()
-    {
-    }
-
-    // Stand-in, to be replaced by the countermeasures.
-    public void updateActiveCountermeasures(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the server missiles.
-    public void updateMissiles(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the mission state and waypoints.
-    public void updateMissionState(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the missile locks: no vehicle is a lock candidate.
-    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) => new();
-
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
         Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
@@ -45,27 +22,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the modules and slots.
-    public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates)
-    {
-    }
-
-    // Stand-in, to be replaced by the missile locks.
-    public void updateMissileLockForVehicle(VehicleInfo vehicleInfo, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState,
-        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
-        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
-    {
-    }
-
-    // Stand-in, to be replaced by the modules and launches.
-    public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled)
-    {
-    }
-
     // Stand-in, to be replaced by the AI dispatch.
     public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
         List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,
         Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
-    }}
+    }
+}

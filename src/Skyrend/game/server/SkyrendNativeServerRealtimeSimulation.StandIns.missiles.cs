@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+}
+
+public partial class ServerLocalVehicleState
+{
+}
