@@ -177,4 +177,31 @@ public sealed class CannonFiringTests : ServerCombatTestBase
         Assert.Equal((int)MathF.Floor(lifetime / 0.1f) + 1, steps);
         Assert.True(bullet.travelDistance > 1100f, $"travelled {bullet.travelDistance}");
     }
+
+    [Fact]
+    public void ABulletThatMeetsTheSceneryIsAnnouncedWhereItHitAndFliesNoFurther()
+    {
+        var server = defaultServerSimulation;
+        var messages = new List<UdpMessage>();
+        server.combatMessageObserver = messages.Add;
+        var shooter = armed(server, 1, location: new Vector3(0f, 3000f, 0f));
+        setClock(server, 10f);
+        var harbour = new GameObject("harbour");
+        harbour.AddComponent<SurfaceProperties>().surfaceType = SurfaceType.Water;
+        SkyrendSharedRealtimeSimulationTests.boxAt("wall", new Vector3(0f, 1000f, 30f), new Vector3(20f, 20f, 2f), harbour.transform);
+        var bullet = bulletFrom(server, shooter);
+        bullet.location = new Vector3(0f, 1000f, 0f);
+        bullet.velocity = new Vector3(0f, 0f, 900f);
+
+        server.updateBullets(0.1f);
+
+        Assert.Empty(server.inFlightBullets);
+        var hit = Assert.IsType<CannonHitUdpMessage>(Assert.Single(messages)).cannonHitEvent;
+        var explosion = hit.explosionEvent;
+        Assert.Equal((1, SurfaceType.Water, 1.5f, ExplosionType.Bullet, -1, 0, (Vector3?)null),
+            (hit.firingVehicleId, explosion.surfaceType, explosion.explosionRadius, explosion.explosionType, explosion.relativeToVehicleId,
+                explosion.impactsByTargetVehicleId.Count, explosion.direction));
+        Assert.Equal(29f, explosion.explosionLocation.Z, 2);
+        Assert.Equal(-1f, explosion.surfaceNormal.Z, 3);
+    }
 }
