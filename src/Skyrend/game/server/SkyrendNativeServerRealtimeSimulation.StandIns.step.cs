@@ -5,16 +5,6 @@ namespace Skyrend;
 // Sub-steps of the server step whose rules are not built yet: each does nothing, or the least its caller needs.
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in, to be replaced by the match and round flow.
-    public void updateMatchFlow(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the scoring.
-    public void updateMemberPerformanceStates()
-    {
-    }
-
     // Stand-in, to be replaced by the AI dispatch.
     public void updateAiPlansByTeamIndex(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
     {

@@ -39,7 +39,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             var messenger = new UdpMessenger();
             messenger.endConnectionForClientErrorCallback = (userFacing, full) => fixture.disconnects.Add((account, userFacing, full));
-            return new ConnectedClient(connectionId, account, "user-" + account, "", messenger, server.matchData.getMemberOrNullForAccountId(account), 0, 0);
+            var connected = new ConnectedClient(connectionId, account, "user-" + account, "", messenger, server.matchData.getMemberOrNullForAccountId(account), 0, 0);
+            // Input runs only for clients the server knows.
+            server.clientsByClientConnectionId[connectionId] = connected;
+            return connected;
         }
 
         fixture.p1 = client("p1", 11);
@@ -190,10 +193,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0f, server.getLocalMemberState("p1").accumulatedLatencyWarningTimeSeconds);
         Assert.Empty(f.chat);
 
-        // Nothing was scheduled for later: a hundred frames run clean.
+        // Nothing was scheduled for later: two seconds of frames run clean (short of the fallback controls a silent
+        // player's aircraft gets after 2.6 s).
         double now = server.lastUpdateProcessTime;
         server.processClock = () => now;
-        for (int frame = 0; frame < 100; frame++)
+        for (int frame = 0; frame < 60; frame++)
         {
             now += 1.0 / 30.0;
             server.updateIfNeeded();
