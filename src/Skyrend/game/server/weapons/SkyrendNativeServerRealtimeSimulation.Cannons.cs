@@ -233,9 +233,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float distance = toTarget.Length();
             if (distance > cannonAutoFireInfo.maxTrackingDistance) continue;
             if (distance > 0f && backward.angleDegreesBetweenDirections(toTarget / distance) > cannonAutoFireInfo.maxTrackingAngle) continue;
-            var potentialLock = potentialLocks.Find(entry => entry.vehicleId == vehicle.id);
-            if (potentialLock == null) continue;
-            if (potentialLock.isBlockedByCollision(this, shooterLocation)) continue;
+            PotentialLock? potentialLock = null;
+            foreach (var entry in potentialLocks)
+            {
+                if (entry.vehicleId != vehicle.id) continue;
+                potentialLock = entry;
+                break;
+            }
+
+            if (potentialLock == null || potentialLock.isBlockedByCollision(this, shooterLocation)) continue;
             if (distance < bestDistance)
             {
                 bestDistance = distance;
