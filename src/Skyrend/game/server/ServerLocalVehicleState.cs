@@ -18,6 +18,9 @@ public partial class ServerLocalVehicleState
         this.combinedVehicleState = combinedVehicleState;
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
+        // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.
+        vehicleSceneObject = combinedVehicleState.locators.vehicleSceneObject;
+        transform = vehicleSceneObject.transform;
     }
 
     public int teamIndex => combinedVehicleState.teamIndex;
@@ -25,13 +28,4 @@ public partial class ServerLocalVehicleState
     /// <summary>Runs the event responses of the vehicle's mods that wait for this event; a failing action is logged and ends only this dispatch.</summary>
     public void handleEvent(GameEvent gameEvent) =>
         GameEventDispatch.dispatch(gameEvent, combinedVehicleState, serverRealtimeSimulation, loggedFailingActionTypes);
-
-    /// <summary>Records that a missile aimed at this living vehicle was defeated, which its mods may answer.</summary>
-    public void recordMissileDefeat(ServerLocalMissileState missile)
-    {
-        if (combinedVehicleState.exists && !combinedVehicleState.isDeadOrReturningToBase)
-        {
-            handleEvent(new OnMissileDefeatedEvent());
-        }
-    }
 }

@@ -2,11 +2,6 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in to be replaced by the server missiles: the missile stays.
-    public void destroyMissileState(int missileId)
-    {
-    }
-
     // Stand-in to be replaced by the pickups: none are spawned.
     public void spawnPickupWaypoints()
     {

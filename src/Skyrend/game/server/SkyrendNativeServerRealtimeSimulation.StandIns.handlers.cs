@@ -4,19 +4,6 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in until launches are built: the queue is emptied without failure notices.
-    public void notifyAllPendingLaunchRequestsFailed(ServerLocalVehicleState vehicle) => vehicle.pendingLaunchModuleRequests.Clear();
-
-    // Stand-in until launches are built: queued requests wait.
-    public void updatePendingLaunchRequests(ServerLocalVehicleState vehicle)
-    {
-    }
-
-    // Stand-in until countermeasures are built: no flares.
-    public void deployFlaresForVehicle(ServerLocalVehicleState vehicle)
-    {
-    }
-
     // Stand-in until the AI records are built: a server bot flies with AI overrides whose profile is not yet carried.
     ResolvedAiOverrides buildServerBotAiOverrides(ServerBotConfig serverBotConfig) => new();
 
@@ -30,10 +17,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // Stand-in until emotes are built: observed by tests only.
     internal Action<string, EmoteConfig, int?, int?, string?>? broadcastEmoteObserver;
-}
-
-public partial class ServerLocalVehicleState
-{
-    // Stand-in until missile impacts are built: the impulse goes to the vehicle's combined state.
-    public void applyMissileImpactImpulse(ExplosionImpulse impulse) => combinedVehicleState.applyExplosionImpulse(impulse);
 }

@@ -15,23 +15,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the countermeasures.
-    public void updateActiveCountermeasures(float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the server missiles.
-    public void updateMissiles(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the mission state and waypoints.
     public void updateMissionState(float deltaTimeSeconds)
     {
     }
-
-    // Stand-in, to be replaced by the missile locks: no vehicle is a lock candidate.
-    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) => new();
 
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
@@ -42,23 +29,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // Stand-in, to be replaced by the missile dodge grading.
     public void updateVehicleMissileDodgeGrading(Vector3 vehicleCenter, ServerLocalVehicleState localVehicleState, List<CombinedMissileState> combinedMissileStates,
         float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the modules and slots.
-    public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates)
-    {
-    }
-
-    // Stand-in, to be replaced by the missile locks.
-    public void updateMissileLockForVehicle(VehicleInfo vehicleInfo, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState,
-        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
-        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
-    {
-    }
-
-    // Stand-in, to be replaced by the modules and launches.
-    public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled)
     {
     }
 

@@ -20,6 +20,16 @@ public sealed class VehicleAsInFlightMissileInfo
     {
     }
 
+    /// <summary>The information of a launch: its target, its firer, the launch's scripted damage and aim offset.</summary>
+    public VehicleAsInFlightMissileInfo(int? targetVehicleId, AttackerInfo? firingAttackerInfo, Dictionary<int, DamageOverride>? damageOverridesByVehicleId,
+        Vector3 guidanceOffset)
+    {
+        this.targetVehicleId = targetVehicleId;
+        this.firingAttackerInfo = firingAttackerInfo;
+        this.damageOverridesByVehicleId = damageOverridesByVehicleId;
+        this.guidanceOffset = guidanceOffset;
+    }
+
     /// <summary>Reads "targetVehicleId", "firingAttackerInfo", "guidanceOffset" and "damageOverridesByVehicleId".</summary>
     public VehicleAsInFlightMissileInfo(LuaTable lua, ConfigContext configContext)
     {

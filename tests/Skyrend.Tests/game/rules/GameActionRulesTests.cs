@@ -206,19 +206,16 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         var shared = server.skyrendSharedSimulation;
         var moving = vehicle.combinedVehicleState;
         new DropChaffCloudAction(levels(1f, 1.5f), levels(40f, 60f), 3, 4f).executeAction(2, contextOf(vehicle));
-        Assert.Single(server.chaffClouds);
+        Assert.Single(server.unmanagedAreaEffects);
 
         moving.modifyState(state => state.location = new Vector3(0f, 0f, 100f));
         advanceTo(server, 10.49f);
-        Assert.Single(server.chaffClouds);
+        Assert.Single(server.unmanagedAreaEffects);
         advanceTo(server, 10.5f);
         advanceTo(server, 11f);
-        Assert.Equal([(10f, 0f), (10.5f, 100f), (11f, 100f)], server.chaffClouds.Select(c => (c.spawnedAtSimulationTime, c.position.Z)));
-        Assert.All(server.chaffClouds, c => Assert.Equal((60f, 4f, 1, 0.5f), (c.radius, c.lifetime, c.originVehicleId, c.position.Y)));
-
-        // Each cloud goes after its lifetime.
-        advanceTo(server, 14f);
-        Assert.Equal([10.5f, 11f], server.chaffClouds.Select(c => c.spawnedAtSimulationTime));
+        Assert.Equal([(10f, 0f), (10.5f, 100f), (11f, 100f)], server.unmanagedAreaEffects.Select(c => (c.spawnAtTime, c.chaffCloudState!.location.Z)));
+        Assert.All(server.unmanagedAreaEffects, c => Assert.Equal((60f, 4f, 1, 0.5f, c.spawnAtTime + 4f),
+            (c.chaffCloudState!.radius, c.lifetime, c.chaffCloudState.sourceVehicleId, c.chaffCloudState.location.Y, c.chaffCloudState.simulationExpirationTime)));
     }
 
     [Fact]
@@ -226,7 +223,7 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     {
         var (server, vehicle) = serverWithVehicle(simulationTime: 10f);
         new DropChaffCloudAction(levels(1.5f), levels(60f), 0, 4f).executeAction(1, contextOf(vehicle));
-        Assert.Empty(server.chaffClouds);
+        Assert.Empty(server.unmanagedAreaEffects);
         Assert.Empty(server.skyrendSharedSimulation.scheduledLogicEntries);
 
         new DropChaffCloudAction(levels(1.5f), levels(60f), 3, 4f).executeAction(1, contextOf(vehicle));
@@ -234,8 +231,8 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
         advanceTo(server, 10.5f);
         vehicles.Single(v => v.id == 1).vanish();
         advanceTo(server, 11f);
-        Assert.Single(server.chaffClouds);
+        Assert.Single(server.unmanagedAreaEffects);
         DropChaffCloudAction.emitChaffCloud(60f, 4f, 99, server);
-        Assert.Single(server.chaffClouds);
+        Assert.Single(server.unmanagedAreaEffects);
     }
 }

@@ -80,7 +80,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                         "activeModuleConfigIndex {0} names none of the vehicle's {1} module configurations", index, count));
                 }
 
-                setActiveModuleConfigIndex(vehicle, (byte)index.Value);
+                setActiveModuleConfigIndex(vehicle.combinedVehicleState, index.Value);
             });
         });
         registerClientRequestHandler<DeveloperRequestEmoteUdpMessage>((client, message) =>

@@ -31,7 +31,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         record.isIdle = false;
         if (mostRecentLocalVehicleStatesByAccountId.TryGetValue(accountId, out var vehicle) && record.backupActiveModuleConfigIndexWhenBecameIdle is { } index)
         {
-            setActiveModuleConfigIndex(vehicle, index);
+            setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
             record.backupActiveModuleConfigIndexWhenBecameIdle = null;
         }
     }

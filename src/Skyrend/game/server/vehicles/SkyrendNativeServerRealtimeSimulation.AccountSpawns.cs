@@ -68,7 +68,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (considerWeaponRestrictions && findFirstNonRestrictedModuleIndex(vehicle.combinedVehicleState) is { } moduleIndex)
         {
-            setActiveModuleConfigIndex(vehicle, moduleIndex);
+            setActiveModuleConfigIndex(vehicle.combinedVehicleState, moduleIndex);
         }
 
         return vehicle;

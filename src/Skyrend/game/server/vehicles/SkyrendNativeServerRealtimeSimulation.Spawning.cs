@@ -37,7 +37,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (findFirstNonRestrictedModuleIndex(combinedVehicleState) is { } index
             && localVehicleStatesById.TryGetValue(combinedVehicleState.id, out var localVehicleState))
         {
-            setActiveModuleConfigIndex(localVehicleState, index);
+            setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index);
         }
     }
 

@@ -65,6 +65,3 @@ public class InFlightBullet
 
 /// <summary>A missile dodge being graded.</summary>
 public class InProgressMissileDodge;
-
-/// <summary>A missile explosion kept for developers to inspect.</summary>
-public class DebugMissileExplosion;

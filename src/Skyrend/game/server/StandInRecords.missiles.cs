@@ -1,0 +1,14 @@
+namespace Skyrend;
+
+// Stand-ins for records that the explosion service and the Lua scripting helpers own.
+
+/// <summary>The handle through which Lua reaches one server missile. Stand-in to be replaced by the scripting helpers' handle.</summary>
+public class ServerMissileLuaReference
+{
+    public readonly ServerLocalMissileState localMissileState;
+
+    public ServerMissileLuaReference(ServerLocalMissileState localMissileState)
+    {
+        this.localMissileState = localMissileState;
+    }
+}

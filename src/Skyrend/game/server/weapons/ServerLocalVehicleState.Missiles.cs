@@ -1,0 +1,37 @@
+namespace Skyrend;
+
+public partial class ServerLocalVehicleState
+{
+    /// <summary>Whether the vehicle's configuration flies as a missile.</summary>
+    public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
+
+    /// <summary>
+    /// Counts a missile aimed at this living vehicle as defeated: every fifth earns its pilot the evader medal, a
+    /// flared missile of a player remembers when that player was beaten, and the vehicle's mods may answer.
+    /// </summary>
+    public void recordMissileDefeat(ServerLocalMissileState missile)
+    {
+        if (!combinedVehicleState.exists || combinedVehicleState.isDeadOrReturningToBase)
+        {
+            return;
+        }
+
+        defeatedMissileCount++;
+        if (defeatedMissileCount % 5 == 0 && ownerAccountId is { } accountId)
+        {
+            serverRealtimeSimulation.awardMedal(serverRealtimeSimulation.getLocalMemberState(accountId),
+                serverRealtimeSimulation.medalCollection.MedalConfig_MissileEvader);
+        }
+
+        var missileCombined = missile.combinedMissileState;
+        if (missileCombined.configState.firingAttackerInfo?.accountId is { } attackerAccountId && missileCombined.exists && missileCombined.state.hasBeenFlared)
+        {
+            lastMissileDefeatTimesByAccountId[attackerAccountId] = serverRealtimeSimulation.simulationTime;
+        }
+
+        handleEvent(new OnMissileDefeatedEvent());
+    }
+
+    /// <summary>Hands an explosion's push to the vehicle's flight state.</summary>
+    public void applyMissileImpactImpulse(ExplosionImpulse impulse) => combinedVehicleState.applyExplosionImpulse(impulse);
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Missile locks: every step each vehicle's active missile slot grows or loses one lock per candidate enemy, and the
+/// result is published in its uncontrolled state for the client's display and the launch rules.
+/// </summary>
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    const float lockedTargetSortKey = 0f;
+    const float unlockedTargetSortKey = 10000f;
+
+    /// <summary>Every living enemy of the team as the attacker sees it, the one nearest its nose first.</summary>
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection)
+    {
+        var result = new List<PotentialLock>();
+        foreach (var vehicle in localVehicleStates)
+        {
+            var combined = vehicle.combinedVehicleState;
+            if (vehicle.id == excludeVehicleId || vehicle.teamIndex == teamIndex || !combined.exists || combined.reliableState.isDead)
+            {
+                continue;
+            }
+
+            result.Add(buildPotentialLock(vehicle, attackerCenter, attackerDirection));
+        }
+
+        result.Sort(static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget));
+        return result;
+    }
+
+    public PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection)
+    {
+        var combined = target.combinedVehicleState;
+        var center = combined.resolveCenter();
+        var rotation = combined.resolveRotation();
+        var offset = center - attackerCenter;
+        float distance = offset.Length();
+        var direction = distance > 0f ? offset / distance : Vector3.Zero;
+        float angle = direction.angleDegreesBetweenDirections(attackerDirection);
+        return new PotentialLock(target.id, angle, combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState,
+            distance, direction, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+    }
+
+    /// <summary>
+    /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and
+    /// publishes the new lock map; the targets locked this step are listed on the attacker's record.
+    /// </summary>
+    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, CombinedVehicleState attackerCombined,
+        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
+        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
+    {
+        var reliable = attackerCombined.reliableState;
+        var uncontrolled = attackerCombined.uncontrolledState;
+        var currentLocks = uncontrolled.missileLockStatesByTargetId;
+        EquippedModuleInfo? activeModule = reliable.activeSlotIndex is { } activeSlot
+            ? attackerVehicleInfo.equippedModuleInfosBySlotIndex.GetValueOrDefault(activeSlot)
+            : null;
+
+        bool guiding = false;
+        if (activeModule != null)
+        {
+            foreach (var missile in inFlightMissilesNeedingGuidance)
+            {
+                if (missile.missileStats.continuousGuidanceFieldOfView > 0.001f && missile.config.stopsLockProgressWhileGuiding
+                    && ReferenceEquals(missile.moduleConfig, activeModule.moduleConfig))
+                {
+                    guiding = true;
+                }
+            }
+        }
+
+        var newLocks = new Dictionary<int, MissileLockState>();
+        var locked = new List<int>();
+        var moduleConfig = activeModule?.moduleConfig;
+        if (activeModule?.missileStats is { } stats && !isWeaponLockingDisabled && moduleConfig!.canLock
+            && moduleConfig.sensorType != SensorType.LockOnAfterLaunch && !guiding)
+        {
+            if (lockCountIsAmmoLimited && reliable.activeModuleConfigIndex is { } activeIndex)
+            {
+                additionalLocksAllowed = Math.Min(additionalLocksAllowed, attackerCombined.getTotalCurrentAmmoForOrderedModuleConfigIndex(activeIndex) - 1);
+            }
+
+            float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
+                ? preferredLock.lockProgress
+                : 0f;
+            IEnumerable<PotentialLock> ordered = potentialLocks;
+            if (attackerCombined.additionalLockPrefersLockedTargets())
+            {
+                ordered = potentialLocks.OrderBy(potential =>
+                    currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
+            }
+
+            var sensorType = moduleConfig.sensorType;
+            bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
+            bool attackerJammed = isVehicleIdJammed(attacker.id);
+            var attackerCenter = attackerCombined.resolveCenter();
+            var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
+            float now = simulationTime;
+
+            foreach (var potential in ordered)
+            {
+                currentLocks.TryGetValue(potential.vehicleId, out var current);
+                var target = potential.combinedVehicleState;
+                float angle = attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
+                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
+                float distance = potential.distanceToTargetCenter;
+                float fieldOfView = attackerCombined.getMissileFieldOfView(stats,
+                    MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), sensorType);
+                bool inReach = distance < stats.lockRange && angle <= fieldOfView;
+                bool preferred = potential.vehicleId == preferredTargetId;
+                if (!inReach && current == null && !preferred)
+                {
+                    continue;
+                }
+
+                float effectiveRange = stats.lockRange
+                                       * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
+                                       * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
+                                       * (1f - target.getMissileRangeResistance()).clampZeroOne()
+                                       * (1f + attackerCombined.getLockRangeBonus(sensorType));
+                bool flarePause = target.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
+                                  && now - flaredAt <= target.combinedVehicleOnlyStats.flareLockingPauseTime();
+                float gainRate = 0f;
+                if (!flarePause)
+                {
+                    float jamming = target.combinedVehicleOnlyStats.flatPenaltyJamming() + target.combinedVehicleOnlyStats.jamming() * stats.lockTime
+                                    + target.awarenessState.areaJamming;
+                    float lockDuration = (jamming * (1f - stats.jammingResistance.clampZeroOne()) + stats.lockTime)
+                                         * (1f + (angle / fieldOfView.safeDivisor()).clampZeroOne() * (stats.fieldOfViewEdgeLockTimeMultiplier - 1f))
+                                         * (1f + (distance / effectiveRange.safeDivisor()).clampZeroOne() * (stats.maxRangeLockTimeMultiplier - 1f));
+                    gainRate = (1f - target.getLockSpeedResistance()) * (1f + attackerCombined.getLockSpeedBonus(sensorType)) / lockDuration.safeDivisor();
+                }
+
+                var lockState = current?.copy() ?? new MissileLockState();
+                lockState.lastUpdateSimulationTime = now;
+                bool blocked = potential.isBlockedByCollision(this, attackerCenter);
+                bool obstructed = sensorType is { } sensor && hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
+                bool lost = blocked || !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
+
+                float decay = -1f / stats.lockLossTime.safeDivisor();
+                float rate = preferred || additionalLocksAllowed > 0
+                    ? lost ? decay : gainRate
+                    : lost ? decay : decay * SkyrendGlobals.lockDecreaseRateMultipierForNonLaunchTarget;
+                lockState.changeRate = rate;
+                lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
+                if (rate < 0f)
+                {
+                    lockState.continuedLockProgressForFieldOfView = (lockState.continuedLockProgressForFieldOfView + rate * deltaTimeSeconds).clampZeroOne();
+                }
+
+                if (additionalLocksAllowed >= 1 && !lost && !preferred)
+                {
+                    additionalLocksAllowed--;
+                }
+
+                if (!blocked && inReach)
+                {
+                    newLocks[potential.vehicleId] = lockState;
+                    if (lockState.isLocked)
+                    {
+                        locked.Add(potential.vehicleId);
+                    }
+                }
+                else if (lockState.lockProgress > 0f)
+                {
+                    newLocks[potential.vehicleId] = lockState;
+                }
+            }
+        }
+
+        int? slotIndex = reliable.activeSlotIndex;
+        if (newLocks.Count > 0 || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
+        {
+            attackerCombined.modifyUncontrolledState(state =>
+            {
+                state.missileLockStatesByTargetId = newLocks;
+                state.missileLockStateSlotIndex = slotIndex;
+            });
+        }
+
+        attacker.lockedTargetIds.Clear();
+        attacker.lockedTargetIds.AddRange(locked);
+    }
+
+    /// <summary>The player's own vehicle never reports a lock target to Lua.</summary>
+    public bool playerVehicleHasMissileLockTarget() => false;
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>Lock growth and decay of the active IR slot of an aircraft at the origin looking along +z.</summary>
+public sealed class MissileLockTests : WeaponsTestBase
+{
+    const float step = 0.1f;
+
+    (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker) armedAttacker()
+    {
+        var server = armedServer();
+        var attacker = serverVehicle(server, 1, location: Vector3.Zero);
+        var combined = attacker.combinedVehicleState;
+        var ir = combined.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
+        server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);
+        return (server, attacker);
+    }
+
+    Dictionary<int, MissileLockState> updateLocks(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker, int? preferred,
+        int additionalLocks = 0, bool disabled = false)
+    {
+        var combined = attacker.combinedVehicleState;
+        var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+        server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, combined, locks, step, preferred, [], disabled, additionalLocks, false);
+        return combined.uncontrolledState.missileLockStatesByTargetId;
+    }
+
+    [Fact]
+    public void LocksGrowOnThePreferredTargetAndDecayElsewhere()
+    {
+        var (server, attacker) = armedAttacker();
+        int activeSlot = attacker.combinedVehicleState.reliableState.activeSlotIndex!.Value;
+        serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        serverVehicle(server, 3, teamIndex: 2, location: new Vector3(30f, 0f, 600f));
+        serverVehicle(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, -500f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [3] = new() { lockProgress = 0.5f, continuedLockProgressForFieldOfView = 0.4f }, [4] = new() { lockProgress = 0.5f },
+        });
+
+        var locks = updateLocks(server, attacker, preferred: 2);
+
+        // Straight ahead at 500 m of 1800 m: the lock time of 1.8 s grows by the range factor 1 + 0.5 x 500 / 1800.
+        float gain = 1f / (1.8f * (1f + 0.5f * 500f / 1800f));
+        Assert.Equal(gain * step, locks[2].lockProgress, 5);
+        Assert.Equal((gain, 10f), (locks[2].changeRate, locks[2].lastUpdateSimulationTime));
+        // Not the launch target and no extra locks: decays at twice the loss rate (lock loss time 1 s) even in plain view.
+        Assert.Equal((0.3f, -2f, 0.2f), (locks[3].lockProgress, locks[3].changeRate, locks[3].continuedLockProgressForFieldOfView));
+        // Behind: lost, decays at the loss rate and stays only while above 0.
+        Assert.Equal(0.4f, locks[4].lockProgress, 5);
+        Assert.Equal(activeSlot, attacker.combinedVehicleState.uncontrolledState.missileLockStateSlotIndex);
+        Assert.Empty(attacker.lockedTargetIds);
+
+        // An extra lock allowed lets the second target grow as well.
+        var extra = updateLocks(server, attacker, preferred: 2, additionalLocks: 1);
+        Assert.True(extra[3].changeRate > 0f);
+    }
+
+    [Fact]
+    public void AFlarePauseFreezesTheLockAndACompleteLockIsListed()
+    {
+        var (server, attacker) = armedAttacker();
+        var target = serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state =>
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [2] = new() { lockProgress = 0.9995f } });
+
+        // Flares 0.9 s ago, within the 1 s pause: frozen.
+        target.combinedVehicleState.modifyReliableState(state => state.lastFlareDeploymentSimulationTime = 9.1f);
+        var paused = updateLocks(server, attacker, preferred: 2);
+        Assert.Equal((0.9995f, 0f), (paused[2].lockProgress, paused[2].changeRate));
+        Assert.Equal([2], attacker.lockedTargetIds);
+
+        target.combinedVehicleState.modifyReliableState(state => state.lastFlareDeploymentSimulationTime = 8.9f);
+        Assert.Equal(1f, updateLocks(server, attacker, preferred: 2)[2].lockProgress);
+    }
+
+    [Fact]
+    public void DisabledLockingDropsEveryLock()
+    {
+        var (server, attacker) = armedAttacker();
+        serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        Assert.NotEmpty(updateLocks(server, attacker, preferred: 2));
+        Assert.Empty(updateLocks(server, attacker, preferred: 2, disabled: true));
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>The server's per-step missile checks: fuzes, direct hits, tracking losses, defeat and removal.</summary>
+public sealed class ServerMissileTests : WeaponsTestBase
+{
+    static string missileConfigChange(string moduleConfigId, string field, string luaValue) =>
+        "require('apps.skyrend.shared.SkyrendEquipmentContent').configById('" + moduleConfigId + "')." + field + " = " + luaValue + "\n";
+
+    ServerLocalMissileState launch(SkyrendNativeServerRealtimeSimulation server, string moduleConfigId, Vector3 location, Vector3 velocity, int? target,
+        int? firingVehicleId = 1)
+    {
+        var firing = firingVehicleId is { } id ? server.getLocalVehicleState(id).combinedVehicleState : null;
+        var attacker = new AttackerInfo { vehicleId = firingVehicleId, teamIndex = firing?.teamIndex ?? 1, accountId = firing?.staticState.ownerAccountId };
+        var direction = velocity.LengthSquared() > 0f ? Vector3.Normalize(velocity) : Vectors.forward;
+        return server.spawnMissile(server.configContext.getConfig<ModuleConfig>(moduleConfigId), location, velocity, Rotations.LookRotation(direction), attacker,
+            target, 7, 0, 1, null, 1f, MissileDebugMode.None, false, false, false);
+    }
+
+    List<MissileExplodedEvent> explosions(SkyrendNativeServerRealtimeSimulation server)
+    {
+        var seen = new List<MissileExplodedEvent>();
+        server.missileExplodedEventListener = seen.Add;
+        return seen;
+    }
+
+    [Fact]
+    public void AMissilePassingATargetBetweenStepsDetonatesAtItsClosestSubStep()
+    {
+        var server = armedServer();
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(5f, 500f, 0f));
+        var center = target.combinedVehicleState.resolveCenter();
+        var seen = explosions(server);
+        var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), 2);
+        setClock(server, 12f);
+
+        moveMissile(missile, new Vector3(0f, 500f, 100f));
+        server.updateMissiles(0.4f);
+
+        var exploded = Assert.Single(seen);
+        Assert.Equal((missile.id, false, 2), (exploded.missileId, exploded.wasDestroyed, exploded.targetVehicleId));
+        // The fifth of ten sub-steps is nearest: the explosion is where the missile was then, relative to the target.
+        Assert.Equal(new Vector3(0f, 500f, 0f), exploded.explosionEvent.explosionLocation);
+        Assert.Equal(center, missile.bestProximityResult!.checkedTargetCenter);
+        Assert.Equal(5, missile.bestProximityResult.stepIndex);
+        Assert.Empty(server.localMissileStates);
+        Assert.Empty(server.combinedMissileStatesWithTarget);
+    }
+
+    [Fact]
+    public void AMissileStillClosingAtTheLastSubStepWaitsOneStepUnlessWithinAMetre()
+    {
+        var server = armedServer();
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+        var center = target.combinedVehicleState.resolveCenter();
+        var seen = explosions(server);
+        setClock(server, 12f);
+
+        // (end of the first step, short of the centre): 14 m short of the centre (outside the aircraft's shape) waits; 0.5 m short explodes at once.
+        foreach (float shortBy in new[] { 14f, 0.5f })
+        {
+            seen.Clear();
+            var missile = launch(server, "missile-ir", center - new Vector3(0f, 0f, 80f), new Vector3(0f, 0f, 500f), 2);
+            server.skyrendSharedSimulation.simulationStateContext.simulationTime = 12f;
+            missile.combinedMissileState.configStateAccess.modifyState(state =>
+            {
+                var older = state.copy();
+                older.startTime = 10f;
+                return older;
+            });
+            moveMissile(missile, center - new Vector3(0f, 0f, shortBy));
+            server.updateMissile(0.1f, missile);
+            if (shortBy < 1f)
+            {
+                Assert.Single(seen);
+                continue;
+            }
+
+            Assert.Empty(seen);
+            Assert.False(missile.bestProximityResult!.wasLastStep);
+            missile.previousMissileState = new PreviousMissileState(missile.combinedMissileState.state.location);
+            server.updateMissile(0.1f, missile);
+            Assert.Equal(center - new Vector3(0f, 0f, shortBy), Assert.Single(seen).explosionEvent.explosionLocation);
+        }
+    }
+
+    [Fact]
+    public void ATimerFuzedMissileAt2000mClosingAt500msExplodesAfterFourSeconds()
+    {
+        var server = armedServer(change: missileConfigChange("missile-radar", "missileConfig.hasTimerFuze", "true"));
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f), aircraft: "aircraft-kestrel");
+        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 2000f));
+        var start = target.combinedVehicleState.resolveCenter() - new Vector3(0f, 0f, 2000f);
+        var seen = explosions(server);
+        var missile = launch(server, "missile-radar", start, new Vector3(0f, 0f, 500f), 2);
+        Assert.Equal(4f, missile.timerFuzeDuration!.Value, 3);
+
+        setClock(server, 13.99f);
+        server.updateMissiles(0.01f);
+        Assert.Empty(seen);
+        setClock(server, 14f);
+        server.updateMissiles(0.01f);
+        Assert.False(Assert.Single(seen).wasDestroyed);
+    }
+
+    [Fact]
+    public void ADirectHitOnScenerySaysDestroyedAndOneOnAVehicleDoesNot()
+    {
+        var server = armedServer();
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var struck = serverVehicle(server, 3, teamIndex: 2, owned: false, location: new Vector3(0f, 3000f, 0f));
+        SkyrendSharedRealtimeSimulationTests.vehicleAndWall(struck.combinedVehicleState);
+        var seen = explosions(server);
+
+        // (start, destroyed, surface, hit point): the fuselage box's face is 9 m ahead, the harbour wall's 29 m.
+        var cases = new (Vector3 start, bool destroyed, SurfaceType surface, Vector3 point)[]
+        {
+            (Vector3.Zero, false, SurfaceType.Aircraft, new Vector3(0f, 0f, 9f)),
+            (new Vector3(5f, 0f, 0f), true, SurfaceType.Water, new Vector3(5f, 0f, 29f)),
+        };
+        foreach (var (start, destroyed, surface, point) in cases)
+        {
+            seen.Clear();
+            var rocket = launch(server, "rocket-unguided", start, new Vector3(0f, 0f, 650f), null, firingVehicleId: null);
+            moveMissile(rocket, start + new Vector3(0f, 0f, 40f));
+            server.updateMissile(0.06f, rocket);
+            var exploded = Assert.Single(seen);
+            Assert.Equal((destroyed, surface), (exploded.wasDestroyed, exploded.explosionEvent.surfaceType));
+            Assert.Equal(point, exploded.explosionEvent.explosionLocation);
+        }
+    }
+
+    [Fact]
+    public void ALockOnAfterLaunchMissileThatLosesItsTargetSearchesAgainWhereOthersAreDefeated()
+    {
+        var server = armedServer(change: missileConfigChange("missile-radar", "sensorType", "{ name = 'LockOnAfterLaunch' }"));
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f), aircraft: "aircraft-kestrel");
+        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+
+        // Both fly away from a target behind them, past the young-missile grace: ineffective after 0.2 s.
+        foreach (var (module, searches) in new[] { ("missile-radar", true), ("missile-ir", false) })
+        {
+            setClock(server, 10f);
+            var missile = launch(server, module, new Vector3(0f, 500f, 500f), new Vector3(0f, 0f, 400f), 2);
+            missile.combinedMissileState.configStateAccess.modifyState(state =>
+            {
+                var older = state.copy();
+                older.targetVehicleId = 2;
+                return older;
+            });
+            setClock(server, 12f);
+            for (int step = 0; step < 5; step++)
+            {
+                server.updateMissile(0.05f, missile);
+            }
+
+            var config = missile.combinedMissileState.configState;
+            Assert.True((searches ? null : 2, !searches) == (config.targetVehicleId, missile.isDefeated), $"{module}: {config.targetVehicleId}, {missile.isDefeated}");
+            // Self-destruction counts the step of the loss once more; a missile without a target counts no further.
+            Assert.Equal(searches ? 0.05f : 0.5f, missile.ineffectiveDuration, 4);
+        }
+
+        Assert.Equal(1, target.defeatedMissileCount);
+    }
+
+    [Fact]
+    public void ANeverExplodingMissileIgnoresFuzeAndHitsAndGoesAtTheEndOfItsLife()
+    {
+        var server = armedServer();
+        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+        var seen = explosions(server);
+        var missile = launch(server, "missile-ir", target.combinedVehicleState.resolveCenter() - new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 500f), 2);
+        missile.proximityFuzeDisabled = true;
+
+        setClock(server, 12f);
+        server.updateMissiles(0.02f);
+        Assert.Single(server.localMissileStates);
+
+        // The shipped IR missile lives 8 s and explodes when it expires.
+        setClock(server, 18.01f);
+        server.updateMissiles(0.02f);
+        Assert.Single(seen);
+        Assert.Empty(server.localMissileStatesById);
+        Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, null, null, null, SurfaceType.Air, null, null, null));
+    }
+}
