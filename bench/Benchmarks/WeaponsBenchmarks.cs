@@ -12,8 +12,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// One weapons step of a match server with 16 falcons in a row at 3 km, 11 of them holding the trigger: every
-/// vehicle's cannons, then every bullet in flight, which settles at about 200 (14 shots a second for 1.33 s each).
-/// The bullets fly clear of every aircraft, so each step tests every bullet against all 16 shapes and the world.
+/// vehicle's cannons, every bullet in flight, which settles at about 200 (14 shots a second for 1.33 s each), and 8
+/// IR missiles without a target, fired anew as they expire. Bullets and missiles fly clear of every aircraft, so
+/// each step tests every bullet against all 16 shapes and the world.
 /// </summary>
 [MemoryDiagnoser]
 public class WeaponsBenchmarks
@@ -21,8 +22,11 @@ public class WeaponsBenchmarks
     const float step = 1f / 30f;
     const int aircraftCount = 16;
     const int firingCount = 11;
+    const int missileCount = 8;
 
     SkyrendNativeServerRealtimeSimulation server = null!;
+    ModuleConfig missileModule = null!;
+    int missilesFired;
     float now = 10f;
 
     [GlobalSetup]
@@ -59,6 +63,7 @@ public class WeaponsBenchmarks
             server.localVehicleStatesById[record.id] = record;
         }
 
+        missileModule = configContext.getConfig<ModuleConfig>("missile-ir");
         for (int i = 0; i < 200; i++) weaponsStep();
     }
 
@@ -75,6 +80,15 @@ public class WeaponsBenchmarks
         }
 
         server.updateBullets(step);
-        return server.inFlightBullets.Count;
+        while (server.localMissileStatesById.Count < missileCount)
+        {
+            // Far behind the row, flying away from it.
+            var location = new Vector3(missilesFired % missileCount * 300f, 3500f, -2000f);
+            server.spawnMissile(missileModule, location, new Vector3(0f, 0f, -450f), Quaternion.Identity, null, null, missilesFired++, 0, null, null, 1f,
+                MissileDebugMode.None, false, false, false);
+        }
+
+        server.updateMissiles(step);
+        return server.inFlightBullets.Count + server.localMissileStatesById.Count;
     }
 }
