@@ -241,4 +241,27 @@ public sealed class CannonFiringTests : ServerCombatTestBase
         Assert.Equal(2, server.calculateBestCannonAutoTarget(shooter, info, locks));
         Assert.Null(server.calculateBestCannonAutoTarget(shooter, new AbilityCannonAutoFireInfo(0, 30f, 200f), locks));
     }
+
+    [Fact]
+    public void TracedBulletsCarryADeveloperStateAndVisualThatGoWithTheBullet()
+    {
+        var server = defaultServerSimulation;
+        server.developerConfig.debugGuns = true;
+        var shooter = armed(server, 1, location: new Vector3(0f, 3000f, 0f));
+        setClock(server, 10f);
+        var bullet = bulletFrom(server, shooter);
+        var traced = bullet.debugBulletState!;
+        var visual = bullet.debugSceneObject!;
+        Assert.True(traced.exists());
+        Assert.Equal(bullet.velocity, traced.state.velocity);
+        Assert.Equal(new Vector3(0.1f, 0.1f, 0.1f), visual.transform.localScale);
+
+        server.updateBullets(0.1f);
+        Assert.Equal(bullet.location, traced.state.location);
+        Assert.Equal(bullet.location, visual.transform.position);
+        while (server.inFlightBullets.Count > 0) server.updateBullets(0.1f);
+        Assert.False(traced.exists());
+        Assert.Null(bullet.debugBulletState);
+        Assert.Null(bullet.debugSceneObject);
+    }
 }
