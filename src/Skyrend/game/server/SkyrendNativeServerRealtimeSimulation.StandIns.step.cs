@@ -10,16 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the area effects.
-    public void updateAreaEffects()
-    {
-    }
-
-    // Stand-in, to be replaced by the mission state and waypoints.
-    public void updateMissionState(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
         Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
@@ -39,3 +29,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
     }}
+
+public partial class ServerLocalVehicleState
+{
+    // Stand-in, to be replaced by the server missiles.
+    public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
+}
