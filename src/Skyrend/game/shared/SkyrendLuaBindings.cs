@@ -86,6 +86,9 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.removePickupWaypoints),
             nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
             nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
+        // Explosions the Lua app sets off on the match server.
+        .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnExplosionForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
         .. scriptingBindings(),
         .. matchFlowBindings(),
