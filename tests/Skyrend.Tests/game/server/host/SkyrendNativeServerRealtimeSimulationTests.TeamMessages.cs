@@ -103,6 +103,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         f.send(f.p1, new SkipForAllowSkippingIdUdpMessage { allowSkippingId = "intro" });
         Assert.Null(server.missionServerState.state.allowSkippingId);
 
+        // With a script running, the script hears of the skip.
+        lua("""
+            SKIP_SCRIPT = {
+              dispatchStartForNative = function() end,
+              dispatchUpdateForNative = function() end,
+              jumpToCheckpointForNative = function() end,
+              skipForAllowSkippingIdForNative = function(id) SKIPPED = id end,
+            }
+            """);
+        server.runScript(SimulationScript.fromNativeType(typeof(IntroMissionSimulationScript).FullName!, server.configContext,
+            (NLua.LuaTable)luaValue("SKIP_SCRIPT")!));
+        server.missionServerState.modifyState(state =>
+        {
+            var next = state.copy();
+            next.allowSkippingId = "briefing";
+            return next;
+        });
+        f.send(f.p1, new SkipForAllowSkippingIdUdpMessage { allowSkippingId = "briefing" });
+        Assert.Equal("briefing", luaValue("SKIPPED"));
+
         // A mode that does not allow skipping ignores the developer's skip.
         f.send(f.p1, new EndMatchForSkipMissionUdpMessage());
         Assert.Empty(f.disconnects);
