@@ -28,10 +28,5 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
-    }}
-
-public partial class ServerLocalVehicleState
-{
-    // Stand-in, to be replaced by the server missiles.
-    public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
+    }
 }
