@@ -79,6 +79,9 @@ public static partial class SkyrendLuaBindings
         // Member spawns, rearm, repair and pickups of the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
+        // Explosions the Lua app sets off on the match server.
+        .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnExplosionForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
         .. scriptingBindings(),
         .. matchFlowBindings(),

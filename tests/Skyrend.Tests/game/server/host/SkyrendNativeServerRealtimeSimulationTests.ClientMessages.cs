@@ -25,7 +25,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         public ServerLocalVehicleState p1Vehicle = null!, p2Vehicle = null!;
         public readonly List<(string account, string userFacing, string full)> disconnects = new();
         public readonly List<(string account, int? target, string? text)> chat = new();
-        public readonly List<(string speaker, string emote, int? team, int? targetVehicle, string? targetWaypoint)> emotes = new();
 
         public void send(ConnectedClient client, UdpMessage message) => server.handlersByMessageClass[message.GetType()](client, message);
     }
@@ -53,8 +52,16 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             forcePreTakeOff: true, identifierIndex: 3);
         fixture.p2Vehicle = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 500f, -100f), Quaternion.Identity, "test",
             "p2", 2, forcePreTakeOff: true, identifierIndex: 4);
-        server.sendCommunicationMessageObserver = (account, target, text, _, _) => fixture.chat.Add((account, target, text));
-        server.broadcastEmoteObserver = (speaker, emote, team, target, waypoint) => fixture.emotes.Add((speaker, emote.configId, team, target, waypoint));
+        void observeChat(LogMessage message)
+        {
+            if (message is CommunicationLogMessage chat) fixture.chat.Add((chat.fromAttackerInfo.accountId!, chat.targetAttackerInfo?.vehicleId, chat.text));
+        }
+
+        server.broadcastLogMessageObserver = observeChat;
+        server.accountMessageObserver = (_, message) =>
+        {
+            if (message is LogMessageUdpMessage carrier) observeChat(carrier.logMessage);
+        };
         return fixture;
     }
 
@@ -193,17 +200,18 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0f, server.getLocalMemberState("p1").accumulatedLatencyWarningTimeSeconds);
         Assert.Empty(f.chat);
 
-        // Nothing was scheduled for later: two seconds of frames run clean (short of the fallback controls a silent
-        // player's aircraft gets after 2.6 s).
+        // Nothing was scheduled for later: a hundred frames run clean.
         double now = server.lastUpdateProcessTime;
         server.processClock = () => now;
-        for (int frame = 0; frame < 60; frame++)
+        for (int frame = 0; frame < 100; frame++)
         {
             now += 1.0 / 30.0;
             server.updateIfNeeded();
         }
 
-        Assert.Same(stateBefore.controls, f.p1Vehicle.state.controls);
+        // No hostile input took hold: without input for over 2.5 s the step flies the aircraft straight on.
+        var controls = f.p1Vehicle.state.controls.aircraftControls!;
+        Assert.Equal((Vector3.UnitZ, 0f), (controls.desiredDirection, controls.desiredBrakesPercent));
         Assert.Equal(reliableBefore.activeModuleConfigIndex, f.p1Vehicle.reliableState.activeModuleConfigIndex);
         Assert.Empty(f.p1Vehicle.pendingLaunchModuleRequests);
     }
