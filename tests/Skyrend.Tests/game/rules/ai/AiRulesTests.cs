@@ -114,3 +114,21 @@ public sealed class AiRulesTests : SkyrendLuaTestBase
         Assert.Equal("getAiProfile got null result: aiProfile", error.Message);
     }
 }
+
+public sealed class SkyrendAiOverridesLuaTests : SkyrendLuaTestBase
+{
+    public SkyrendAiOverridesLuaTests() => launchShippedApp();
+
+    [Fact]
+    public void TheAppsScriptedFlightIsATrackFlownOnceWithItsSpeedLimit()
+    {
+        var flight = new AiOverrides((LuaTable)luaValue(
+            "require('apps.skyrend.shared.ai.SkyrendAiOverrides').scriptedFlight({ { 0, 900, 1000 }, { 500, 900, 3000 } }, 180)")!);
+
+        Assert.Equal([new System.Numerics.Vector3(0, 900, 1000), new System.Numerics.Vector3(500, 900, 3000)],
+            flight.track!.Select(node => node.locationOverride!.Value));
+        Assert.False(flight.shouldLoopTrack);
+        Assert.Equal(180f, flight.speedLimit);
+        Assert.Equal(0.5f, flight.aiProfile.difficulty);
+    }
+}
