@@ -5,11 +5,6 @@ namespace Skyrend;
 // Sub-steps of the server step whose rules are not built yet: each does nothing, or the least its caller needs.
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in, to be replaced by the AI dispatch.
-    public void updateAiPlansByTeamIndex(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
         Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
@@ -19,14 +14,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // Stand-in, to be replaced by the missile dodge grading.
     public void updateVehicleMissileDodgeGrading(Vector3 vehicleCenter, ServerLocalVehicleState localVehicleState, List<CombinedMissileState> combinedMissileStates,
         float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the AI dispatch.
-    public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
-        List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,
-        Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
-        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
     }
 }
