@@ -44,6 +44,8 @@ public static class SimulationGlobals
     public static int simpleMovementIdleSendRateMultiplier;
     public static int simpleMovementCombatSendRateMultiplier;
     public static int aircraftSendRateMultiplier;
+    /// <summary>Seconds of unscaled time the first round of a match waits for its players' clients to load.</summary>
+    public static float maxWaitForClientLoadTime;
 
     /// <summary>Copies the singleton of the Lua class "platform.shared.realtime.SimulationGlobals" onto these fields.</summary>
     public static void applyFromLua() => ApplyLuaFields.applyStaticFromSingleton(typeof(SimulationGlobals), luaClassName, null);

@@ -42,8 +42,9 @@ function SkyrendMatchContent.deathMatchConfig()
     shouldDelayMatchEnd = true,
     useMatchFlowMusicConfigs = true,
     musicConfigs = {
-      { identifier = "battle", audioClipPath = "sounds/music/battle.wav", volumeMultiplier = 0.8, fadeInSeconds = 2, fadeOutSeconds = 3 },
-      { identifier = "overtime", audioClipPath = "sounds/music/overtime.wav", volumeMultiplier = 1, fadeInSeconds = 1, fadeOutSeconds = 2 },
+      { identifier = "match-start", audioClipPath = "sounds/music/match-start.wav", volumeMultiplier = 0.8, fadeInSeconds = 2, fadeOutSeconds = 3 },
+      { identifier = "match-over-near", audioClipPath = "sounds/music/match-over-near.wav", volumeMultiplier = 1, fadeInSeconds = 1, fadeOutSeconds = 2 },
+      { identifier = "victory", audioClipPath = "sounds/music/victory.wav", volumeMultiplier = 1, fadeInSeconds = 0.5, fadeOutSeconds = 2 },
     },
   }
 end

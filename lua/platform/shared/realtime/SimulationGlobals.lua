@@ -21,6 +21,7 @@ ClassRuntime.singleton(SimulationGlobals, function()
     simpleMovementIdleSendRateMultiplier = 4,
     simpleMovementCombatSendRateMultiplier = 2,
     aircraftSendRateMultiplier = 1,
+    maxWaitForClientLoadTime = 20,
   })
 end)
 

@@ -4,8 +4,8 @@ using Platform;
 
 namespace Skyrend;
 
-// The server as its game mode driver sees it. The match records map onto the server's own; the match-flow, score,
-// message and waypoint operations arrive with the match flow, and until then they refuse to run.
+// The server as its game mode driver sees it. The match records map onto the server's own; the waypoint operations
+// arrive with the mission waypoints, and until then they refuse to run.
 public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServer
 {
     TeamStatesView? teamStatesView;
@@ -40,19 +40,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     static NotImplementedException notYet(string member) =>
         new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
 
-    public void endRound(string reason, int? winningTeamOneBasedIndex, bool forceEndMatch) => throw notYet(nameof(endRound));
-    public void enterOvertime() => throw notYet(nameof(enterOvertime));
-    public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro) => throw notYet(nameof(startRoundAfterDelay));
-    public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) => throw notYet(nameof(modifyTeamScore));
-
-    public void checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) =>
-        throw notYet(nameof(checkForLeaderChange));
-
-    public List<int> getTeamIndicesWithRoundEndingScores() => throw notYet(nameof(getTeamIndicesWithRoundEndingScores));
-    public List<int> getLeadingTeamIndices() => throw notYet(nameof(getLeadingTeamIndices));
-    public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig) => throw notYet(nameof(awardMedal));
-    public void broadcastLogMessageToTeam(GenericClientLogMessage logMessage, int toTeamIndex) => throw notYet(nameof(broadcastLogMessageToTeam));
-
     public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
         Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
         float triggerRadius, bool positionIsDynamic, float failRadius, Action<ServerLocalVehicleState>? failCallback,
@@ -66,7 +53,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     public void clearControlPointWaypoints() => throw notYet(nameof(clearControlPointWaypoints));
     public void activateWaypointRadarPing(string waypointId, bool active) => throw notYet(nameof(activateWaypointRadarPing));
     public void setThumbCursorAnimationWaypointTargetId(string waypointId) => throw notYet(nameof(setThumbCursorAnimationWaypointTargetId));
-    public void clearThumb() => throw notYet(nameof(clearThumb));
     public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
 
     public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>

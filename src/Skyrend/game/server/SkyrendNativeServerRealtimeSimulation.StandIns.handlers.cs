@@ -15,27 +15,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // Stand-in until communication is built: observed by tests only.
     internal Action<string, int?, string?, bool, CommunicationMessageType>? sendCommunicationMessageObserver;
 
-    public void sendCommunicationMessage(string accountId, int? targetVehicleId, string? text, bool teamOnly, CommunicationMessageType communicationMessageType) =>
-        sendCommunicationMessageObserver?.Invoke(accountId, targetVehicleId, text, teamOnly, communicationMessageType);
-
     // Stand-in until emotes are built: observed by tests only.
     internal Action<string, EmoteConfig, int?, int?, string?>? broadcastEmoteObserver;
-
-    public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId, string? targetWaypointId) =>
-        broadcastEmoteObserver?.Invoke(speakerAccountId, emoteConfig, broadcastToTeamIndex, targetVehicleId, targetWaypointId);
-
-    // Stand-in until the emote cool-down is built: a member with a team may always emote.
-    public void consumeEmoteCooldown(ConnectedClient client, Action<ConsumeEmoteUsageResult> success)
-    {
-        if (client.matchMemberOrNull?.teamIndex is { } teamIndex) success(new ConsumeEmoteUsageResult(teamIndex));
-    }
-
-    // Stand-in until emotes are built: the account's equipped emote at the index.
-    public EmoteConfig? getEmoteConfigAtIndexForAccountId(int emoteIndex, string accountId)
-    {
-        var emotes = getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedEmotes;
-        if (emotes == null) return null;
-        if (emoteIndex < 0 || emoteIndex >= emotes.Count) throw new InvalidOperationException("Emote Index out of bounds: " + emoteIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return emotes[emoteIndex];
-    }
 }

@@ -5,16 +5,6 @@ namespace Skyrend;
 // Sub-steps of the server step whose rules are not built yet: each does nothing, or the least its caller needs.
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    // Stand-in, to be replaced by the match and round flow.
-    public void updateMatchFlow(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the scoring.
-    public void updateMemberPerformanceStates()
-    {
-    }
-
     // Stand-in, to be replaced by the AI dispatch.
     public void updateAiPlansByTeamIndex(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds)
     {
@@ -25,16 +15,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the cannons and bullets.
-    public void updateBullets(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the mission state and waypoints.
     public void updateMissionState(float deltaTimeSeconds)
     {
     }
-
 
     // Stand-in, to be replaced by the awareness.
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
@@ -48,41 +32,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the part damage and disintegration.
-    public void updateVehicleDisintegration(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
-    {
-    }
-
-    // Stand-in, to be replaced by the cannons: no target.
-    public int? calculateBestCannonAutoTarget(ServerLocalVehicleState perspectiveLocalVehicle, AbilityCannonAutoFireInfo cannonAutoFireInfo,
-        List<PotentialLock> potentialLocks) => null;
-
     // Stand-in, to be replaced by the AI dispatch.
     public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
         List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,
         Vector3 vehicleLocation, Quaternion vehicleRotation, Dictionary<int, List<RearmLocation>> rearmLocationsByTeamIndex,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
-    {
-    }
-
-    // Stand-in, to be replaced by the cannons.
-    public void updateCannonFiring(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleInfo vehicleInfo, VehicleStaticState vehicleStaticState,
-        int vehicleId)
-    {
-    }
-
-    // Stand-in, to be replaced by the ejection.
-    public void updateEjectionForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
-    // Stand-in, to be replaced by the ejection.
-    public void beginVehicleEjection(ServerLocalVehicleState localVehicleState)
-    {
-    }
-
-    // Stand-in, to be replaced by the explosions.
-    public void detonateVehicle(ServerLocalVehicleState localVehicleState)
     {
     }
 }

@@ -1,6 +1,6 @@
 namespace Skyrend;
 
-// Stand-ins for records that the explosion service and the Lua scripting helpers own.
+// Stand-ins for records that the Lua scripting helpers own.
 
 /// <summary>The handle through which Lua reaches one server missile. Stand-in to be replaced by the scripting helpers' handle.</summary>
 public class ServerMissileLuaReference
@@ -11,10 +11,4 @@ public class ServerMissileLuaReference
     {
         this.localMissileState = localMissileState;
     }
-}
-
-/// <summary>What an explosion did. Stand-in to be replaced by the explosion service's result: the event alone.</summary>
-public class SpawnExplosionResult
-{
-    public ExplosionEvent explosionEvent = new();
 }

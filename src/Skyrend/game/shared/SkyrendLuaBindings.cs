@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>What of the game Lua may use, added to the framework's binding table before the app loads.</summary>
-public static class SkyrendLuaBindings
+public static partial class SkyrendLuaBindings
 {
     static bool isRegistered;
 
@@ -78,6 +78,7 @@ public static class SkyrendLuaBindings
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. matchFlowBindings(),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

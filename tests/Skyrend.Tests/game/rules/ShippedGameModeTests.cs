@@ -44,7 +44,7 @@ public sealed class ShippedGameModeTests : SkyrendLuaTestBase
         Assert.False(config.disableSpawning);
         Assert.Null(config.maxRespawnsPerPlayer);
         Assert.Null(config.playerHighlightIconPath);
-        Assert.Equal(new[] { "battle", "overtime" }, config.musicConfigs.Select(m => m.identifier));
+        Assert.Equal(new[] { "match-start", "match-over-near", "victory" }, config.musicConfigs.Select(m => m.identifier));
         Assert.Equal("map-center", config.mapCenterLocatorName);
     }
 

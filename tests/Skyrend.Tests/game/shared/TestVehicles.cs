@@ -47,7 +47,7 @@ static class TestVehicles
 
     public static TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, FakeStateHost host, VehicleEquipmentSet equipment, int id,
         int teamIndex = 1, Vector3 location = default, Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool aircraft = true, List<string>? runtimeTags = null)
+        bool aircraft = true, List<string>? runtimeTags = null, Func<VehicleInfo, VehicleLocators>? rig = null)
     {
         var staticState = new VehicleStaticState
         {
@@ -66,8 +66,8 @@ static class TestVehicles
         var awarenessAccess = host.add(id, new VehicleAwarenessState());
         var info = shared.resolveVehicleInfo(equipment, id);
         // The server's rig of the aircraft, its core holding the given hit points.
-        var locators = VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp, false, true,
-            false, true, 0, staticState.ownerAccountId, false);
+        var locators = rig?.Invoke(info) ?? VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp,
+            false, true, false, true, 0, staticState.ownerAccountId, false);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle

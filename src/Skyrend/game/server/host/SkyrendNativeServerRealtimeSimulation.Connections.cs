@@ -191,11 +191,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // ----- ending for lack of players -----
 
-    public override void endForMaxTimeWithNoClientsConnected() => endMatch("endForMaxTimeWithNoClientsConnect");
+    public override void endForMaxTimeWithNoClientsConnected() => endMatchForLackOfPlayers("endForMaxTimeWithNoClientsConnect");
 
     public override void onAllNonServerBotMembersExitedMatch()
     {
         forceNotHaltedToReachMatchEnd = true;
-        endMatch("onAllNonServerBotMembersExitedMatch");
+        endMatchForLackOfPlayers("onAllNonServerBotMembersExitedMatch");
     }
 }

@@ -107,7 +107,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             for (; part != null && remaining > 0; part = part.parent)
             {
                 if (!part.partType.canTakeDamage) continue;
-                int applied = applyDamageToVehiclePart(part, null, localVehicleState, remaining, reports, true, false, fallOffVelocity);
+                int applied = applyDamageToVehiclePart(part, null, localVehicleState, remaining, reports, true, false, fallOffVelocity).appliedDamage;
                 if (localVehicleState.combinedVehicleState.reliableState.getPartState(part.index).hasFallenOff)
                 {
                     remaining = 0;

@@ -1,9 +1,13 @@
 namespace Skyrend;
 
-// Stand-ins until cannons and awareness are built: the per-vehicle records the server keeps.
+// The per-vehicle records the server keeps for its weapons and awareness.
 
 /// <summary>What one vehicle knows of another.</summary>
 public class LocalVehicleAwareness;
 
-/// <summary>The server's bookkeeping of one cannon slot.</summary>
-public class LocalVehicleCannonState;
+/// <summary>The server's bookkeeping of one cannon slot, made the first time the slot is fired or checked.</summary>
+public class LocalVehicleCannonState
+{
+    /// <summary>Simulation time of the last shot; the fraction of a shot not yet fired carries over in it.</summary>
+    public float lastFireTime;
+}

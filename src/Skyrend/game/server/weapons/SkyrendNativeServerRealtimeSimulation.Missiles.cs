@@ -492,7 +492,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
 
                 var vehiclePoint = Vector3.Lerp(previousCenter, center, p);
-                float contact = vehicle.getSimpleShapeDistanceToPoint(missilePoint, vehiclePoint, ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity);
+                // The shape query places the vehicle by its location, which lies the centre offset away from its centre.
+                var vehicleLocation = vehiclePoint - (center - combined.state.location);
+                float contact = vehicle.getSimpleShapeDistanceToPoint(missilePoint, vehicleLocation, ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity);
                 if (missile.bestProximityResult == null || contact < missile.bestProximityResult.distanceToContact)
                 {
                     missile.bestProximityResult = new MissileProximityResult

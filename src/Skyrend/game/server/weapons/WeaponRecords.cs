@@ -1,9 +1,67 @@
+using System.Numerics;
+using Engine;
+
 namespace Skyrend;
 
-// Stand-ins until cannons and missile dodge grading are built: the records the server keeps lists of.
+// The records the server keeps lists of for its weapons.
 
-/// <summary>One cannon bullet still in flight.</summary>
-public class InFlightBullet;
+/// <summary>
+/// One cannon bullet in flight: a point under gravity with the stats of the cannon that fired it. The server reuses
+/// the record once the bullet is gone, so nothing may hold on to it after <see cref="onDestroy"/>.
+/// </summary>
+public class InFlightBullet
+{
+    public Vector3 location;
+    public Vector3 velocity;
+    public int teamIndex;
+
+    /// <summary>Seconds the bullet flies before it is dropped: the cannon's range over its speed.</summary>
+    public float maxAge;
+    public CannonConfig cannonConfig = null!;
+    public VehicleStats equipmentStats = null!;
+    public CannonStats cannonStats = null!;
+    public ModuleStats moduleStats = null!;
+
+    /// <summary>The account credited with the bullet's hits; null when neither the vehicle nor its parent has an owner.</summary>
+    public string? ownerAccountId;
+    public ModuleConfig moduleConfig = null!;
+
+    /// <summary>The firing vehicle.</summary>
+    public int vehicleId;
+    public VehicleStaticState vehicleStaticState = null!;
+
+    /// <summary>Position within the burst of its step.</summary>
+    public int shotIndex;
+    public float age;
+    public float travelDistance;
+
+    /// <summary>The firing vehicle's record.</summary>
+    public ServerLocalVehicleState localVehicleState = null!;
+    public int slotIndex;
+    public float damageMultiplier;
+
+    /// <summary>The developer visual of a traced bullet, or none.</summary>
+    public GameObject? debugSceneObject;
+
+    /// <summary>The developer replicated state of a traced bullet, or none.</summary>
+    public Platform.ServerSimulationState<DebugBulletState>? debugBulletState;
+
+    /// <summary>Destroys the developer visual and the developer state, when the bullet has them.</summary>
+    public void onDestroy(SkyrendNativeServerRealtimeSimulation simulation)
+    {
+        if (debugSceneObject != null)
+        {
+            EngineObject.Destroy(debugSceneObject);
+            debugSceneObject = null;
+        }
+
+        if (debugBulletState != null)
+        {
+            simulation.destroyState<DebugBulletState>(debugBulletState.getId());
+            debugBulletState = null;
+        }
+    }
+}
 
 /// <summary>A missile dodge being graded.</summary>
 public class InProgressMissileDodge;

@@ -59,7 +59,7 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
                 Assert.Equal(velocity, newVelocity);
             }
 
-            Assert.True((stuck, destroyed ? 1 : combined.getMaxHp()) == (vehicle.stuckBuildUpTime, combined.getCoreHp()),
+            Assert.True((stuck, destroyed ? 0 : combined.getMaxHp(), destroyed) == (vehicle.stuckBuildUpTime, combined.getCoreHp(), combined.reliableState.explodedAtTime.HasValue),
                 $"hovering {hovering}, {velocity}, {steps} steps: stuck {vehicle.stuckBuildUpTime}, hp {combined.getCoreHp()}");
         }
 

@@ -15,6 +15,20 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
         return built;
     }
 
+    /// <summary>A server record of a shipped aircraft with the scene transform and previous centre that spawning gives a record.</summary>
+    private protected ServerLocalVehicleState aircraft(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1, Vector3 location = default,
+        int maxHp = 100, string config = "aircraft-falcon")
+    {
+        var record = serverVehicle(server, id, teamIndex, location, maxHp: maxHp, aircraft: config);
+        record.transform = new Engine.GameObject("server-vehicle-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
+        record.locators = record.combinedVehicleState.locators;
+        record.vehicleConfig = record.combinedVehicleState.vehicleConfig;
+        record.vehicleInfo = record.combinedVehicleState.vehicleInfo;
+        record.applyTransform();
+        record.previousVehicleState = new PreviousVehicleState(record.combinedVehicleState.resolveCenter());
+        return record;
+    }
+
     /// <summary>Lua that sets one stat of a shipped module's missile or module stats.</summary>
     protected static string stat(string table, string moduleConfigId, string name, float value) =>
         "require('apps.skyrend.shared.SkyrendStatsContent')." + table + "['" + moduleConfigId + "']." + name + " = "

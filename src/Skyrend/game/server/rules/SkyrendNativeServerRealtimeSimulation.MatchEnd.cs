@@ -1,0 +1,156 @@
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The match end: decides the winner from the completed rounds, freezes the server, announces the end and hands the
+/// result to the Lua app once.
+/// </summary>
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Ends the match, for the driver when its last round is over or the match is forced to end.</summary>
+    public void endMatch(string reason) => endMatch(reason, forLackOfPlayers: false);
+
+    /// <summary>
+    /// Ends the match because its players are gone. That may happen at any time, also before the first round began
+    /// or while a round is being set up; such a match ends without a winner.
+    /// </summary>
+    public void endMatchForLackOfPlayers(string reason) => endMatch(reason, forLackOfPlayers: true);
+
+    void endMatch(string reason, bool forLackOfPlayers)
+    {
+        logReliableStateDisconnects = false;
+        Engine.Debug.Log("End match called: " + reason);
+        var state = matchState;
+        if (state.matchEndedAtSimulationTime.HasValue)
+        {
+            Engine.Debug.Log("Match has already ended: " + reason);
+            return;
+        }
+
+        bool roundRanOrEnded = state.roundEndedAtSimulationTime.HasValue || state.roundStartedAtSimulationTime.HasValue;
+        if (!roundRanOrEnded && !forLackOfPlayers) throw new InvalidOperationException("Round has neither ended or started");
+
+        int? winner = roundRanOrEnded ? getMatchWinningTeamIndex() : null;
+        if (gameModeConfig.maxRounds > 1) broadcastLogMessage(new MatchOverLogMessage { winningTeamIndex = winner });
+        modifyMatchState(next =>
+        {
+            next.isHalted = true;
+            next.matchEndedAtSimulationTime = simulationTime;
+        });
+
+        forceNotHaltedToReachMatchEnd = false;
+        applyHaltedTimeScale();
+        notifyClientsIfTimeScaleChanged();
+
+        using LuaTable result = buildMatchResultTable(winner);
+        foreach (var (emoteConfig, count) in emoteUsageCountByEmoteConfig)
+        {
+            saveAnalyticsEventToSend(new AnalyticsEvent { action = "emote-usage-count", label = matchId, identifier = emoteConfig.configId, count = count }, null);
+            logInfo("emoteUsageCount", new Dictionary<string, object?> { ["matchId"] = matchId, ["emoteConfigId"] = emoteConfig.configId, ["usageCount"] = count });
+        }
+
+        if (networkReportingAccountIds.Count > 0) sendMatchNetworkReport();
+        notifyMatchResultFromNative.invoke(lua, result);
+        sendClientNetworkStats(final: true);
+    }
+
+    /// <summary>
+    /// The team that won the most completed rounds, first in team order among equals; none when every team won as
+    /// often (or there is at most one team).
+    /// </summary>
+    public int? getMatchWinningTeamIndex()
+    {
+        if (teamIndices.Count == 0) return null;
+        var wins = new int[teamIndices.Count];
+        for (int position = 0; position < teamIndices.Count; position++)
+        {
+            foreach (var round in completedRounds)
+            {
+                if (round.winningTeamIndex == teamIndices[position]) wins[position]++;
+            }
+        }
+
+        int most = wins.Max();
+        if (most == wins.Min()) return null;
+        return Array.IndexOf(wins, most) + 1;
+    }
+
+    /// <summary>The result for the Lua app: the rounds, the members with a team, the latency reports and the winner.</summary>
+    LuaTable buildMatchResultTable(int? winner)
+    {
+        var bridge = LuaBridge.of(lua);
+        var result = bridge.newTable();
+
+        using (var rounds = bridge.newTable())
+        {
+            for (int index = 0; index < completedRounds.Count; index++)
+            {
+                using var roundTable = buildRoundTable(bridge, completedRounds[index]);
+                bridge.setValue(rounds, (long)(index + 1), roundTable);
+            }
+
+            bridge.setValue(result, "rounds", rounds);
+        }
+
+        using (var members = bridge.newTable())
+        {
+            long position = 0;
+            foreach (var member in matchData.members)
+            {
+                if (member.teamIndex == null) continue;
+                using var memberTable = buildMemberResultTable(bridge, member.accountId);
+                bridge.setValue(members, ++position, memberTable);
+            }
+
+            bridge.setValue(result, "members", members);
+        }
+
+        using (var reports = bridge.newTable())
+        {
+            for (int index = 0; index < networkReportingAccountIds.Count; index++) bridge.setValue(reports, (long)(index + 1), networkReportingAccountIds[index]);
+            bridge.setValue(result, "inGameLatencyReports", reports);
+        }
+
+        if (winner is { } winningTeamIndex) bridge.setValue(result, "winningTeamIndex", (long)winningTeamIndex);
+        return result;
+    }
+
+    static LuaTable buildRoundTable(LuaBridge bridge, CompletedRound round)
+    {
+        var table = bridge.newTable();
+        if (round.winningTeamIndex is { } winner) bridge.setValue(table, "winningTeamIndex", (long)winner);
+        bridge.setValue(table, "roundDuration", (double)round.roundDuration);
+        using var teams = bridge.newTable();
+        for (int index = 0; index < round.teamStates.Count; index++)
+        {
+            var team = round.teamStates[index];
+            using var teamTable = bridge.newTable();
+            bridge.setValue(teamTable, "roundScore", (long)team.roundScore);
+            bridge.setValue(teamTable, "roundsWon", (long)team.roundsWon);
+            bridge.setValue(teamTable, "playerKills", (long)team.playerKills);
+            bridge.setValue(teamTable, "objectiveKills", (long)team.objectiveKills);
+            bridge.setValue(teamTable, "otherKills", (long)team.otherKills);
+            bridge.setValue(teams, (long)(index + 1), teamTable);
+        }
+
+        bridge.setValue(table, "roundTeams", teams);
+        return table;
+    }
+
+    LuaTable buildMemberResultTable(LuaBridge bridge, string accountId)
+    {
+        var memberState = skyrendSharedSimulation.getMemberStateAccessOrNull(accountId)?.state;
+        var record = getLocalMemberState(accountId);
+        var table = bridge.newTable();
+        bridge.setValue(table, "accountId", accountId);
+        bridge.setValue(table, "wasConnectedForMatchResults", memberState?.isConnected ?? false);
+        bridge.setValue(table, "emoteUsageCount", (long)record.emoteUsageCount);
+        bridge.setValue(table, "firstLatencyWarningSimulationTimeSeconds", (double)record.firstLatencyWarningSimulationTimeSeconds);
+        bridge.setValue(table, "accumulatedLatencyWarningTimeSeconds", (double)record.accumulatedLatencyWarningTimeSeconds);
+        using (var details = record.matchPerformanceDetails.toLuaTable(bridge.lua)) bridge.setValue(table, "performanceDetails", details);
+        bridge.setValue(table, "score", (long)(memberState?.score ?? 0));
+        return table;
+    }
+}
