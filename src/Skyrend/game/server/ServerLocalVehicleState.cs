@@ -18,6 +18,7 @@ public partial class ServerLocalVehicleState
         this.combinedVehicleState = combinedVehicleState;
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
+        visionUpdateSpread = new RandomSpread();
     }
 
     public int teamIndex => combinedVehicleState.teamIndex;

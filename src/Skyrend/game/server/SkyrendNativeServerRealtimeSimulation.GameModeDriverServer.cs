@@ -51,7 +51,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     public void modifyWaypoint(string waypointId, Func<MissionWaypoint, MissionWaypoint> transform) => throw notYet(nameof(modifyWaypoint));
     public MissionWaypoint? getWaypointStateOrNull(string waypointId) => throw notYet(nameof(getWaypointStateOrNull));
     public void clearControlPointWaypoints() => throw notYet(nameof(clearControlPointWaypoints));
-    public void activateWaypointRadarPing(string waypointId, bool active) => throw notYet(nameof(activateWaypointRadarPing));
     public void setThumbCursorAnimationWaypointTargetId(string waypointId) => throw notYet(nameof(setThumbCursorAnimationWaypointTargetId));
     public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
 

@@ -11,6 +11,7 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
         var built = server(change);
         built.matchServerState = built.createSimulationState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f },
             1, false, SkyrendSharedRealtimeSimulation.matchStateId, false, null);
+        built.missionServerState = built.createSimulationState(new MissionState(), 1, false, -1, false, null);
         setClock(built, simulationTime);
         return built;
     }
