@@ -20,12 +20,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the missile dodge grading.
-    public void updateVehicleMissileDodgeGrading(Vector3 vehicleCenter, ServerLocalVehicleState localVehicleState, List<CombinedMissileState> combinedMissileStates,
-        float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the AI dispatch.
     public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
         List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,
