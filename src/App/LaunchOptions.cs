@@ -39,6 +39,24 @@ public sealed class LaunchOptions
     /// <summary>"--ui-shapes-canvas shapes|backdrop": add the UI shapes' test canvas, with its shapes or its backdrop alone.</summary>
     public bool? uiShapesCanvasWithShapes { get; private set; }
 
+    /// <summary>"--bot-match MODE": the server host plays one whole match between server bots in that game mode.</summary>
+    public string? botMatchMode { get; private set; }
+
+    /// <summary>"--max-speed": the bot match runs fixed steps as fast as the machine allows.</summary>
+    public bool maxSpeed { get; private set; }
+
+    /// <summary>"--result-out PATH": where the bot match writes its result.</summary>
+    public string? resultOutPath { get; private set; }
+
+    /// <summary>"--kill-limit N": the bot match's round ends once a team reaches N.</summary>
+    public int? killLimit { get; private set; }
+
+    /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
+    public string? simulationScriptName { get; private set; }
+
+    /// <summary>The game modes a bot match can be played in.</summary>
+    public static readonly IReadOnlyList<string> botMatchModes = ["deathmatch"];
+
     /// <summary>Arguments that look like options ("-x", "--x") and that nothing here reads, each once, in order.</summary>
     public IReadOnlyList<string> unknownOptions => unknown;
 
@@ -58,10 +76,7 @@ public sealed class LaunchOptions
                     options.batchMode = true;
                     break;
                 case "--quit-after-frames":
-                    string count = valueAfter(args, ref i);
-                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                        throw new ArgumentException($"--quit-after-frames needs a positive whole number, not '{count}'");
-                    options.quitAfterFrames = frames;
+                    options.quitAfterFrames = positiveNumberAfter(args, ref i);
                     break;
                 case "--ui-test-canvas":
                     options.uiTestCanvas = true;
@@ -78,13 +93,54 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     options.screenshotPath = valueAfter(args, ref i);
                     break;
+                case "--bot-match":
+                    string mode = valueAfter(args, ref i);
+                    if (!botMatchModes.Contains(mode))
+                        throw new ArgumentException($"--bot-match takes a game mode ({string.Join(", ", botMatchModes)}), not '{mode}'");
+                    options.botMatchMode = mode;
+                    break;
+                case "--max-speed":
+                    options.maxSpeed = true;
+                    break;
+                case "--result-out":
+                    string path = valueAfter(args, ref i);
+                    if (path.Length == 0 || path.StartsWith('-')) throw new ArgumentException($"--result-out needs a file path, not '{path}'");
+                    options.resultOutPath = path;
+                    break;
+                case "--kill-limit":
+                    options.killLimit = positiveNumberAfter(args, ref i);
+                    break;
+                case "--simulation-script":
+                    string script = valueAfter(args, ref i);
+                    if (script.Length == 0 || script.StartsWith('-')) throw new ArgumentException($"--simulation-script needs a script name, not '{script}'");
+                    options.simulationScriptName = script;
+                    break;
                 default:
                     options.noteOtherArgument(args, ref i);
                     break;
             }
         }
 
+        options.checkBotMatchOptions();
         return options;
+    }
+
+    /// <summary>
+    /// A bot match is something a server host plays; its own options mean nothing without one, so a run that names
+    /// them alone stops rather than quietly doing something else.
+    /// </summary>
+    void checkBotMatchOptions()
+    {
+        if (botMatchMode == null)
+        {
+            string? stray = maxSpeed ? "--max-speed" : resultOutPath != null ? "--result-out" : killLimit != null ? "--kill-limit"
+                : simulationScriptName != null ? "--simulation-script" : null;
+            if (stray != null) throw new ArgumentException($"{stray} needs --bot-match");
+            return;
+        }
+
+        // Any headless launch runs the server-host bootstrap, which plays the match.
+        if (!headless) throw new ArgumentException("--bot-match needs --server-host");
     }
 
     /// <summary>Skips a driver option with its value; notes an option that nothing reads.</summary>
@@ -99,6 +155,15 @@ public sealed class LaunchOptions
         }
 
         if (arg.Length > 1 && arg[0] == '-' && !unknown.Contains(arg)) unknown.Add(arg);
+    }
+
+    static int positiveNumberAfter(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        string text = valueAfter(args, ref i);
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number <= 0)
+            throw new ArgumentException($"{option} needs a positive whole number, not '{text}'");
+        return number;
     }
 
     static string valueAfter(IReadOnlyList<string> args, ref int i)

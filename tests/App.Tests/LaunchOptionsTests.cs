@@ -45,3 +45,41 @@ public class LaunchOptionsTests
         Assert.Equal(unknown, options.unknownOptions);
     }
 }
+
+public class BotMatchLaunchOptionsTests
+{
+    [Fact]
+    public void TheBotMatchCommandLineIsReadWhole()
+    {
+        LaunchOptions options = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", "out/r.json",
+            "--kill-limit", "5", "--simulation-script", "Skyrend.IntroMissionSimulationScript"]);
+
+        Assert.True(options.headless);
+        Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript"),
+            (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName));
+        Assert.Empty(options.unknownOptions);
+
+        LaunchOptions plain = LaunchOptions.parse(["--server-host"]);
+        Assert.True(plain.headless);
+        Assert.Null(plain.botMatchMode);
+    }
+
+    // Each wrong or missing argument stops the launch with one line that names the option.
+    [Theory]
+    [InlineData("--bot-match needs a value", "--server-host", "--bot-match")]
+    [InlineData("--bot-match takes a game mode (deathmatch), not 'capture'", "--server-host", "--bot-match", "capture")]
+    [InlineData("--bot-match needs --server-host", "--bot-match", "deathmatch")]
+    [InlineData("--max-speed needs --bot-match", "--server-host", "--max-speed")]
+    [InlineData("--result-out needs --bot-match", "--server-host", "--result-out", "r.json")]
+    [InlineData("--result-out needs a value", "--server-host", "--bot-match", "deathmatch", "--result-out")]
+    [InlineData("--result-out needs a file path, not '--max-speed'", "--server-host", "--bot-match", "deathmatch", "--result-out", "--max-speed")]
+    [InlineData("--kill-limit needs a positive whole number, not '0'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "0")]
+    [InlineData("--kill-limit needs a positive whole number, not 'five'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "five")]
+    [InlineData("--kill-limit needs --bot-match", "--server-host", "--kill-limit", "5")]
+    [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
+    public void WrongBotMatchArgumentsAreRefusedWithOneLine(string message, params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
+        Assert.Equal(message, error.Message);
+    }
+}

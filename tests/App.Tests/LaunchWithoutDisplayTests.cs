@@ -14,6 +14,8 @@ public class LaunchWithoutDisplayTests
         { ["--headless", "--quit-after-frames", "30", "--base-path"], 0, "[Info] [Lua] first frame (server host)" },
         { ["--server-host", "--quit-after-frames", "30", "--quit-after-frame", "5", "--quit-after-frame"], 0,
             "[Warning] Unknown option --quit-after-frame: " },
+        // A bot match argument that is wrong stops the launch before anything starts.
+        { ["--server-host", "--bot-match", "capture", "--result-out", "r.json"], 2, "--bot-match takes a game mode (deathmatch), not 'capture'" },
     };
 
     [Theory]

@@ -17,4 +17,21 @@ function SkyrendApp.applySettings(role)
   log("settings applied (version " .. native.settingsVersion .. ")")
 end
 
+-- What a server host runs: a bot match when the command line asks for one, else the match server that clients join.
+-- Either answers update() every frame and shutDown(reason) when the host stops.
+function SkyrendApp.serverHost()
+  local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
+  if SkyrendBotMatch.isAskedFor(SkyrendBotMatch.launchArguments()) then
+    return {
+      update = function() SkyrendBotMatch.update() end,
+      shutDown = function() SkyrendBotMatch.shutDown() end,
+    }
+  end
+  local ServerHost = require("platform.shared.realtime.ServerHost")
+  return {
+    update = function() ServerHost.update() end,
+    shutDown = function(reason, errorIdOrNull) ServerHost.shutDown(reason, errorIdOrNull) end,
+  }
+end
+
 return SkyrendApp

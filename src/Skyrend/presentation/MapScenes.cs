@@ -16,4 +16,14 @@ public static class MapScenes
         string path = templatePath(templateName, isServer);
         SceneManager.RegisterScene(mapName, _ => EngineObject.Instantiate(AssetStore.load<GameObject>(path)));
     }
+
+    /// <summary>
+    /// Puts the map variant into the scene that is running now. A server host keeps its launch scene, whose runtime
+    /// driver calls the app every frame, so its map joins that scene instead of replacing it.
+    /// </summary>
+    public static GameObject addToActiveScene(string templateName, bool isServer)
+    {
+        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        return EngineObject.Instantiate(AssetStore.load<GameObject>(templatePath(templateName, isServer)));
+    }
 }

@@ -193,8 +193,11 @@ public sealed class TcpBridgeTests : IDisposable
         peer.Shutdown(SocketShutdown.Both);
         peer.Close();
 
-        waitUntil(() => !bridge.isConnected(), "the peer's close");
-        Assert.Equal("abc", bridge.read());
+        // The bridge connects in the background: it reads as not connected until then too, so wait for the text
+        // first and the close after it.
+        string text = "";
+        waitUntil(() => (text += bridge.read()) == "abc" && !bridge.isConnected(), "the peer's text and close");
+        Assert.Equal("abc", text);
         Assert.Equal("", bridge.read());
         Assert.Equal("default", bridge.debugInfo);
     }

@@ -14,7 +14,9 @@ SkyrendServerTable.forPlayerVehicleConfigIds = { "aircraft-falcon", "aircraft-ke
 
 -- options: matchId, members (the roster's Lua tables), privateKey, matchType, hostRegion, configContext,
 -- sharedSimulation, allowIdleBots, averageRankingPoints, simulationScript (a script table, or nil for none),
--- isInScene, developerAccountIds (a set), destroySimulation (called with the reason and the error id).
+-- isInScene (a flag, or a function asked each time), developerAccountIds (a set), destroySimulation (called with the
+-- reason and the error id), notifyMatchResult (called with the result table; without it the results are kept in
+-- the table's "matchResults").
 function SkyrendServerTable.build(options)
   options = options or {}
   local sharedSimulation = options.sharedSimulation or SkyrendMatchContent.createSharedSimulationTable()
@@ -44,6 +46,9 @@ function SkyrendServerTable.build(options)
     matchResults = {},
     notifyMatchResultFromNative = function(self, result)
       self.matchResults[#self.matchResults + 1] = result
+      if options.notifyMatchResult then
+        options.notifyMatchResult(result)
+      end
     end,
     getAllForPlayerVehicleConfigIdsForNative = function(self)
       return { table.unpack(SkyrendServerTable.forPlayerVehicleConfigIds) }
@@ -56,6 +61,9 @@ function SkyrendServerTable.build(options)
       return options.simulationScript
     end,
     getIsInSceneForNative = function(self)
+      if type(options.isInScene) == "function" then
+        return options.isInScene() == true
+      end
       return options.isInScene == true
     end,
     isAccountDeveloper = function(self, accountId)

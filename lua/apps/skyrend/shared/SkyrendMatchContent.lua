@@ -19,7 +19,7 @@ SkyrendMatchContent.mapConfig = {
   teamSpawnAxisOverrides = {},
 }
 
--- Two teams shoot it out: first to 20 kills, or the higher score after 5 minutes and a minute of overtime.
+-- Two teams shoot it out: first to 20 kills, or the higher score after 10 minutes and a minute of overtime.
 function SkyrendMatchContent.deathMatchConfig()
   return {
     id = "game-mode-death-match",
@@ -31,7 +31,7 @@ function SkyrendMatchContent.deathMatchConfig()
     maxRespawnDuration = 8,
     waitForConnectDuration = 30,
     spawnPointCenteringBlend = 0.25,
-    roundDuration = 300,
+    roundDuration = 600,
     roundOvertimeDuration = 60,
     roundWinsRequiredToWinMatch = 1,
     maxRounds = 1,
@@ -113,6 +113,15 @@ function SkyrendMatchContent.priorityTargetConfig()
     id = "game-mode-priority-target",
     driverData = { name = "PriorityTarget" },
   }, { "defaultScoreRequiredToEndRound", "roundDuration", "roundOvertimeDuration" })
+end
+
+-- The death match as a load to measure: no kill limit, so it always runs its 10 minutes, and a second of overtime.
+function SkyrendMatchContent.benchmarkConfig()
+  return deathMatchWith({
+    id = "game-mode-benchmark",
+    roundDuration = 600,
+    roundOvertimeDuration = 1,
+  }, { "defaultScoreRequiredToEndRound" })
 end
 
 -- The shared simulation's Lua table for the shipped match, with the stats entry points the native side calls.

@@ -24,6 +24,15 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
+-- The server host's app: the game's choice when the native side is the game, else the framework's match server.
+local function serverHost()
+  if Skyrend ~= nil then
+    return require("apps.skyrend.SkyrendApp").serverHost()
+  end
+  local ServerHost = require("platform.shared.realtime.ServerHost")
+  return { update = ServerHost.update, shutDown = ServerHost.shutDown }
+end
+
 function NativeApp:start()
   self.hasStarted = true
   log("app started (" .. self.role .. ")")
@@ -69,7 +78,8 @@ function NativeApp:update()
   -- Logic queued on process time (timeouts, delayed steps) is flushed once per frame.
   Platform.RunLoop.run()
   if self.role == "server host" then
-    require("platform.shared.realtime.ServerHost").update()
+    self.serverHost = self.serverHost or serverHost()
+    self.serverHost.update()
   end
 end
 
@@ -85,7 +95,7 @@ end
 function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
   if self.role == "server host" then
-    require("platform.shared.realtime.ServerHost").shutDown("The server host shuts down", nil)
+    (self.serverHost or serverHost()).shutDown("The server host shuts down", nil)
   end
 end
 

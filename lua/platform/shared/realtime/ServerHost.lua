@@ -75,12 +75,18 @@ function ServerHost.addLogFunctions(hostTable)
   return hostTable
 end
 
-function ServerHost.start()
+-- The command line as the Lua app sees it, as a Lua array of its words.
+function ServerHost.launchArguments()
   local arguments = {}
   local launchArguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
   for index = 1, #launchArguments do
     arguments[index] = launchArguments[index]
   end
+  return arguments
+end
+
+function ServerHost.start()
+  local arguments = ServerHost.launchArguments()
   local port = tonumber(option(arguments, "--server-port") or "0")
   local holder = Platform.NativeServerRealtimeSimulationSocketHolder()
   if port == nil or not holder:start(port) then

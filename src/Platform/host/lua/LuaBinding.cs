@@ -123,7 +123,7 @@ internal sealed class LuaMemberBinding
     {
         if (property != null)
         {
-            return property.GetValue(target);
+            return unwrapped(() => property.GetValue(target));
         }
 
         if (field != null)
@@ -150,11 +150,29 @@ internal sealed class LuaMemberBinding
 
         if (property != null)
         {
-            property.SetValue(target, converted);
+            unwrapped(() =>
+            {
+                property.SetValue(target, converted);
+                return null;
+            });
         }
         else
         {
             field!.SetValue(target, converted);
+        }
+    }
+
+    /// <summary>A property's own failure reaches Lua as itself, as a method's does, not wrapped by reflection.</summary>
+    static object? unwrapped(Func<object?> access)
+    {
+        try
+        {
+            return access();
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 

@@ -292,6 +292,12 @@ public static partial class LuaExtensions
         _ => throw new InvalidOperationException($"Failed to convert value to bytes for key: {key}, {value.GetType().FullName}"),
     };
 
+    /// <summary>A vector from a Lua array of three numbers; a missing element reads as 0.</summary>
+    public static Vector3 toVector3(this LuaTable table) => vector3FromTable(table);
+
+    /// <summary>A rotation from a Lua array of four numbers (x, y, z, w); a missing element reads as 0.</summary>
+    public static Quaternion toQuaternion(this LuaTable table) => quaternionFromTable(table);
+
     static Vector3 vector3FromTable(LuaTable table)
     {
         var v = floatsFromTable(table, 3);

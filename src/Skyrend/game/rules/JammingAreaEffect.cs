@@ -25,7 +25,7 @@ public sealed class JammingAreaEffect : VehicleAnchoredSphereAreaEffect
                 continue;
             }
 
-            vehicle.appliedAreaJamming = MathF.Max(vehicle.appliedAreaJamming, jammingMagnitude);
+            vehicle.applyAreaJammingBonus(source, jammingMagnitude);
             source.aoeEffectedTargetIds.Add(vehicle.id);
         }
     }

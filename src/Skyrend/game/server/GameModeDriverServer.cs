@@ -88,8 +88,8 @@ public interface GameModeDriverServer
 
     // ----- waypoints -----
     ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Action<ServerLocalVehicleState>? failCallback,
+        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
+        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
         bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
         WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius);
 

@@ -14,4 +14,8 @@ public partial class ServerLocalVehicleState
 
     /// <summary>The vehicles this one cannot see through an area effect, and with which sensors.</summary>
     public List<TargetingObstruction> targetingObstructions = new();
+
+    /// <summary>A friendly jammer covers the vehicle: the strongest cover counts.</summary>
+    public void applyAreaJammingBonus(ServerLocalVehicleState sourceVehicle, float jammingMagnitude) =>
+        appliedAreaJamming = MathF.Max(appliedAreaJamming, jammingMagnitude);
 }

@@ -18,7 +18,9 @@ public partial class ServerLocalVehicleState
         this.combinedVehicleState = combinedVehicleState;
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
-        visionUpdateSpread = new RandomSpread();
+        // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.
+        vehicleSceneObject = combinedVehicleState.locators.vehicleSceneObject;
+        transform = vehicleSceneObject.transform;
     }
 
     public int teamIndex => combinedVehicleState.teamIndex;

@@ -40,18 +40,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
     static NotImplementedException notYet(string member) =>
         new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
 
-    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Action<ServerLocalVehicleState>? failCallback,
-        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
-        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius) =>
-        throw notYet(nameof(spawnMissionWaypoint));
-
-    public void removeWaypoint(string waypointId) => throw notYet(nameof(removeWaypoint));
-    public void modifyWaypoint(string waypointId, Func<MissionWaypoint, MissionWaypoint> transform) => throw notYet(nameof(modifyWaypoint));
-    public MissionWaypoint? getWaypointStateOrNull(string waypointId) => throw notYet(nameof(getWaypointStateOrNull));
-    public void clearControlPointWaypoints() => throw notYet(nameof(clearControlPointWaypoints));
-    public void setThumbCursorAnimationWaypointTargetId(string waypointId) => throw notYet(nameof(setThumbCursorAnimationWaypointTargetId));
     public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
 
     public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>

@@ -7,11 +7,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // Stand-in until the AI records are built: a server bot flies with AI overrides whose profile is not yet carried.
     ResolvedAiOverrides buildServerBotAiOverrides(ServerBotConfig serverBotConfig) => new();
 
-    // Stand-in until mission prompts are built: a press answers nothing.
-    public void handleMissionPromptClientButtonPressed(int instanceId)
-    {
-    }
-
     // Stand-in until communication is built: observed by tests only.
     internal Action<string, int?, string?, bool, CommunicationMessageType>? sendCommunicationMessageObserver;
 

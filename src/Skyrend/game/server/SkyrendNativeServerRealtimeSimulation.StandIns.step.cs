@@ -10,16 +10,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
     }
 
-    // Stand-in, to be replaced by the area effects.
-    public void updateAreaEffects()
-    {
-    }
-
-    // Stand-in, to be replaced by the mission state and waypoints.
-    public void updateMissionState(float deltaTimeSeconds)
-    {
-    }
-
     // Stand-in, to be replaced by the AI dispatch.
     public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
         List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, Vector3 vehicleDirection, Vector3 vehicleCenter,

@@ -74,11 +74,18 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.matchStartedAtSimulationTime), nameof(SkyrendNativeServerRealtimeSimulation.roundStartedAtSimulationTime),
             nameof(SkyrendNativeServerRealtimeSimulation.playableMapBoundsRadius), nameof(SkyrendNativeServerRealtimeSimulation.allUsersHaveConnected),
             nameof(SkyrendNativeServerRealtimeSimulation.allUsersAreConnected)),
+        // The server step's own Lua surface.
+        LuaBinding.member(typeof(SkyrendNativeServerRealtimeSimulation), nameof(SkyrendNativeServerRealtimeSimulation.setClientPerformanceLabel)),
         // Member spawns, rearm, repair and pickups of the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
+        .. scriptingBindings(),
         .. matchFlowBindings(),
+        // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
+        LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
+        LuaBinding.handle(typeof(Engine.GameObject)),
+        LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

@@ -37,7 +37,7 @@ public sealed class ShippedGameModeTests : SkyrendLuaTestBase
         Assert.Equal("game-mode-death-match", config.configId);
         Assert.Equal(2, config.zeroBasedTeamConfigsList.Count);
         Assert.Null(config.zeroBasedTeamConfigsList[0].scoreRequiredToEndRoundOverride);
-        Assert.Equal((20, 300f, 60f, 5f, 8f, 1), (config.defaultScoreRequiredToEndRound, config.roundDuration, config.roundOvertimeDuration,
+        Assert.Equal((20, 600f, 60f, 5f, 8f, 1), (config.defaultScoreRequiredToEndRound, config.roundDuration, config.roundOvertimeDuration,
             config.respawnDuration, config.maxRespawnDuration, config.maxRounds));
         Assert.True(config.shouldCorrectBoundsRadius);
         Assert.True(config.shouldDelayMatchEnd);

@@ -47,10 +47,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
     /// <summary>A vehicle of the shipped default loadout, registered with the shared simulation's look-ups.</summary>
     private protected TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, int id, string aircraft = "aircraft-falcon", int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null, Func<VehicleInfo, VehicleLocators>? rig = null)
+        bool isAircraft = true, List<EquippedModInfo>? mods = null, EquippedActiveAbilityInfo? ability = null, Func<VehicleInfo, VehicleLocators>? rig = null, bool owned = true)
     {
         var vehicle = TestVehicles.spawn(shared, host, TestVehicles.equipment(bridge, aircraft, mods, ability), id, teamIndex, location, rotation, parent,
-            maxHp, isAircraft, rig: rig);
+            maxHp, isAircraft, rig: rig, owned: owned);
         vehicles.Add(vehicle);
         TestVehicles.register(shared, vehicles);
         return vehicle;
@@ -88,10 +88,10 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
 
     private protected ServerLocalVehicleState serverVehicle(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1,
         System.Numerics.Vector3 location = default, System.Numerics.Quaternion? rotation = null, List<EquippedModInfo>? mods = null, int maxHp = 100,
-        EquippedActiveAbilityInfo? ability = null, Func<VehicleInfo, VehicleLocators>? rig = null, string aircraft = "aircraft-falcon")
+        EquippedActiveAbilityInfo? ability = null, Func<VehicleInfo, VehicleLocators>? rig = null, string aircraft = "aircraft-falcon", bool owned = true)
     {
         var vehicle = spawn(server.skyrendSharedSimulation, id, aircraft, teamIndex: teamIndex, location: location, rotation: rotation, mods: mods, maxHp: maxHp,
-            ability: ability, rig: rig);
+            ability: ability, rig: rig, owned: owned);
         var record = new ServerLocalVehicleState(vehicle.combined, server);
         server.localVehicleStates.Add(record);
         server.localVehicleStatesById[id] = record;

@@ -47,12 +47,12 @@ static class TestVehicles
 
     public static TestVehicle spawn(SkyrendSharedRealtimeSimulation shared, FakeStateHost host, VehicleEquipmentSet equipment, int id,
         int teamIndex = 1, Vector3 location = default, Quaternion? rotation = null, TestVehicle? parent = null, int maxHp = 100,
-        bool aircraft = true, List<string>? runtimeTags = null, Func<VehicleInfo, VehicleLocators>? rig = null)
+        bool aircraft = true, List<string>? runtimeTags = null, Func<VehicleInfo, VehicleLocators>? rig = null, bool owned = true)
     {
         var staticState = new VehicleStaticState
         {
             teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, runtimeTags = runtimeTags ?? [],
-            parentVehicleId = parent?.id, ownerAccountId = "account-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            parentVehicleId = parent?.id, ownerAccountId = owned ? "account-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
         };
         var state = new VehicleState
         {
@@ -67,7 +67,7 @@ static class TestVehicles
         var info = shared.resolveVehicleInfo(equipment, id);
         // The server's rig of the aircraft, its core holding the given hit points.
         var locators = rig?.Invoke(info) ?? VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp,
-            false, true, false, true, 0, staticState.ownerAccountId, false);
+            false, true, false, true, 0, staticState.ownerAccountId ?? "", false);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle

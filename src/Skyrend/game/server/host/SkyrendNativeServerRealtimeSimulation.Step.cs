@@ -344,10 +344,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         skyrendSharedSimulation.callAtSimulationTime(unscaledSimulationTime, null, () =>
         {
-            if (count != null) count.waiting--;
-            if (!isRegistered(client))
+            // Input that waited may find its client gone; ending that connection again would fail inside the step.
+            if (count != null)
             {
-                return;
+                count.waiting--;
+                if (!isRegistered(client))
+                {
+                    return;
+                }
             }
 
             client.messenger.protectHandlerExceptions("", () =>

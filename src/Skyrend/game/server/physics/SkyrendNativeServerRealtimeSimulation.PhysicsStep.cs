@@ -172,7 +172,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }, shouldRecord: true, shouldSend: true);
         }
 
-        if (vehicle.vehicleAsInFlightMissileInfo != null)
+        if (vehicle.isConfiguredForInFlightMissile)
         {
             detonateVehicle(vehicle);
         }

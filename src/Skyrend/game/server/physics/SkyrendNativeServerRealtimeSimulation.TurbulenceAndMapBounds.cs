@@ -120,6 +120,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 {
                     if (simulationTime - startedAt > SkyrendGlobals.maxOutOfBoundsTime)
                     {
+                        observe(nameof(beginVehicleEjection), vehicle.id);
                         beginVehicleEjection(getLocalVehicleState(vehicle.id));
                     }
                 }

@@ -29,7 +29,8 @@ public partial class ServerLocalMissileState
     public readonly GameObject? template;
     public readonly ModuleConfig moduleConfig;
     public readonly MissileConfig missileConfig;
-    public readonly ActivateModuleOverrides? overrides;
+    // Launch overrides; a script may replace them while the missile flies.
+    public ActivateModuleOverrides? overrides;
     public SkyrendNativeServerRealtimeSimulation.MissileProximityResult? bestProximityResult;
 
     /// <summary>Where the missile was at the end of the last gameplay step; at first where it was made.</summary>

@@ -1,6 +1,6 @@
 namespace Skyrend.Tests;
 
-/// <summary>Whole death match rounds: to 20 kills in 300 s, then a minute of sudden death.</summary>
+/// <summary>Whole death match rounds: to 20 kills in 600 s, then a minute of sudden death.</summary>
 public sealed class DeathMatchGameModeDriverTests : GameModeDriverTestBase
 {
     readonly RecordingGameModeServer server;
@@ -44,7 +44,7 @@ public sealed class DeathMatchGameModeDriverTests : GameModeDriverTestBase
     public void OutOfTimeTheLeaderWinsInTheStepThatEntersOvertime()
     {
         server.kill(b1, a1);
-        server.advance(299.5f);
+        server.advance(599.5f);
         Assert.Equal("startRound(match start)", server.flow[^1]);
         server.advance(1f);
         Assert.Equal(new[] { "enterOvertime", "endRound(Team wins sudden death|1|)" }, server.flow.Skip(1));
@@ -53,7 +53,7 @@ public sealed class DeathMatchGameModeDriverTests : GameModeDriverTestBase
     [Fact]
     public void ATiedOvertimeEndsOnTheNextLeadOrWhenItExpires()
     {
-        server.advance(330f);
+        server.advance(630f);
         Assert.Equal(new[] { "startRound(match start)", "enterOvertime" }, server.flow);
         server.kill(a1, b1);
         server.step(0.1f);
@@ -61,7 +61,7 @@ public sealed class DeathMatchGameModeDriverTests : GameModeDriverTestBase
 
         var tied = buildServer("deathMatchConfig");
         tied.startMatch();
-        tied.advance(359.5f);
+        tied.advance(659.5f);
         Assert.Equal("enterOvertime", tied.flow[^1]);
         tied.advance(1f);
         Assert.Equal("endRound(Overtime expired||)", tied.flow[^1]);

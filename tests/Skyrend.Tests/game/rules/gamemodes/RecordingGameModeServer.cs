@@ -305,14 +305,14 @@ sealed class RecordingGameModeServer : GameModeDriverServer
 
     // ----- waypoints -----
     public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool> triggerCallback, Func<ServerLocalVehicleState, bool> filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Action<ServerLocalVehicleState>? failCallback,
+        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
+        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
         bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
         WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius)
     {
         removeWaypoint(waypointId);
         var local = new ServerLocalWaypointState(waypointId, scriptedPosition);
-        waypoints[waypointId] = new SpawnedWaypoint(local, triggerCallback, filter)
+        waypoints[waypointId] = new SpawnedWaypoint(local, triggerCallback ?? (_ => false), filter ?? (_ => true))
         {
             state = new MissionWaypoint
             {

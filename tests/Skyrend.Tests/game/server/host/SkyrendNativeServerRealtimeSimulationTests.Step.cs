@@ -25,8 +25,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     static ServerLocalVehicleState flyingAt(SkyrendNativeServerRealtimeSimulation server, Vector3 location, string? owner = null,
-        ResolvedAiOverrides? aiOverrides = null) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, 1, forcePreTakeOff: true,
+        ResolvedAiOverrides? aiOverrides = null, int teamIndex = 1) =>
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, teamIndex, forcePreTakeOff: true,
             aiOverrides: aiOverrides);
 
     [Fact]
@@ -52,6 +52,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         expected.AddRange(haltedSubSteps[2..]);
         Assert.Equal(expected, seen);
         Assert.Null(player.combinedVehicleState.uncontrolledState.cannonAutoTargetAbilityVehicleId);
+    }
+
+    [Fact]
+    public void ADeadBotStillGetsItsLocksAndEjectionButNoAiCannonsOrTankDrop()
+    {
+        var server = started();
+        startMatch(server, roundToo: true);
+        var bot = flyingAt(server, new Vector3(0f, 3000f, 0f), aiOverrides: new ResolvedAiOverrides());
+        bot.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 0f);
+        var seen = recordSubSteps(server);
+
+        server.updateVehicles(0.02f, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates(), false);
+
+        string id = "@" + bot.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(perVehicleSubSteps.Where(name => name != "autoDropExternalFuelTanksFallback").Append("updateEjectionForVehicle").Select(name => name + id),
+            seen);
     }
 
     [Fact]

@@ -126,6 +126,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = null;
         }
     }
+
+    [Fact]
+    public void AVehicleFlownAsAMissileDetonatesOnItsFirstWaterContact()
+    {
+        var server = started(inScene);
+        var config = variant(server, "fx-rocket-vehicle", "inFlightMissileModuleConfig = context:getConfigOrNullUntyped('rocket-unguided')");
+        var rocket = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
+            new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
+        var aircraft = flyingFalcon(server);
+        Assert.True(rocket.isConfiguredForInFlightMissile);
+
+        server.updateLocalVehicleStates(0.02f);
+        Assert.Null(rocket.combinedVehicleState.reliableState.detonatedAtTime);
+
+        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
+        server.simulationTime = 4f;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.Equal(4f, rocket.combinedVehicleState.reliableState.detonatedAtTime);
+        Assert.Null(aircraft.combinedVehicleState.reliableState.detonatedAtTime);
+    }
 }
 
 /// <summary>An in-process client that records the server's physics hooks and may spoil a body between them.</summary>

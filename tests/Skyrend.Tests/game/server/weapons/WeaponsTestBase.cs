@@ -27,6 +27,8 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
         record.vehicleInfo = record.combinedVehicleState.vehicleInfo;
         record.applyTransform();
         record.previousVehicleState = new PreviousVehicleState(record.combinedVehicleState.resolveCenter());
+        // Spawning draws the vision spread; a record built here gets one the same way, outside the constructor other fixtures share.
+        typeof(ServerLocalVehicleState).GetField(nameof(ServerLocalVehicleState.visionUpdateSpread))!.SetValue(record, new RandomSpread());
         return record;
     }
 

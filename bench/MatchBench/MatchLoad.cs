@@ -1,0 +1,141 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Text;
+using Engine;
+using Platform;
+using Skyrend;
+
+namespace MatchBench;
+
+/// <summary>
+/// The bot match built in this process through the shipped Lua app, then stepped at the fixed step as a max-speed
+/// server steps it, one timed step after another, until the match ends.
+/// </summary>
+public sealed class MatchLoad : IDisposable
+{
+    // The crowd script's vehicles are not shipped content; the load flies each as a Falcon under its id.
+    const string crowdConfigsLua = """
+        local context = BENCH_CONTEXT
+        for _, id in ipairs({ "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram" }) do
+          local variant = {}
+          for key, value in pairs(context:getConfigOrNullUntyped("aircraft-falcon")) do variant[key] = value end
+          variant._config_id = id
+          context:add(variant)
+          local content = require("apps.skyrend.shared.SkyrendEquipmentContent")
+          local stats = require("apps.skyrend.shared.SkyrendStatsContent")
+          local configById = content.configById
+          content.configById = function(configId) if configId == id then return variant end return configById(configId) end
+          stats.aircraft[id] = stats.aircraft["aircraft-falcon"]
+        end
+        """;
+
+    readonly LuaBridge bridge;
+
+    public MatchLoad()
+    {
+        Debug.writeToConsole = false;
+        Debug.logMessageReceived += countErrors;
+        EngineLoop.start(new HeadlessBackend(paced: false));
+        SkyrendLuaBindings.register();
+        KotlinLuaRuntimeDriver.commandLineArguments = () => ["MatchBench"];
+        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
+        {
+            var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);
+            driverObject.SetActive(false);
+            driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
+            driverObject.SetActive(true);
+        });
+        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+        EngineLoop.runFrame(1f / 60f);
+        bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua app did not load");
+    }
+
+    /// <summary>The log's error lines other than the expected spawn-count ones, by text.</summary>
+    public readonly Dictionary<string, int> unexpectedErrors = new(StringComparer.Ordinal);
+
+    void countErrors(string message, string stackTrace, LogType type)
+    {
+        if (type is not (LogType.Error or LogType.Exception) || message.Contains("More total vehicles spawned than expected: ", StringComparison.Ordinal)) return;
+        string key = message.Length > 160 ? message[..160] : message;
+        unexpectedErrors[key] = unexpectedErrors.GetValueOrDefault(key) + 1;
+    }
+
+    object? lua(string chunk) => bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "MatchBench") is [var first, ..] ? first : null;
+
+    /// <summary>Builds the benchmark match (with the crowd script when asked), steps it to its end and takes it down again.</summary>
+    public StepFigures run(string name, int minutes, bool withCrowdScript)
+    {
+        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        if (withCrowdScript) lua(crowdConfigsLua);
+        lua($$"""
+            BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
+            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = true, port = 0, roundDuration = {{minutes * 60}},
+              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+            """);
+        var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        try
+        {
+            return step(name, server, minutes);
+        }
+        finally
+        {
+            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
+            lua("BOT_MATCH.shutDown()");
+            if (map != null) EngineObject.DestroyImmediate(map);
+        }
+    }
+
+    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes)
+    {
+        float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        // The round, its overtime, the delayed match end and the start of the match, with room to spare.
+        double limit = minutes * 60 + 120;
+        var steps = new List<double>((int)(limit / fixedStep) + 1);
+        var totals = (ai: 0.0, physics: 0.0, awareness: 0.0, locking: 0.0);
+        int vehicleCount = 0;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var pause = GC.GetTotalPauseDuration();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        double simulated = 0;
+        while (!server.hasMatchEnded && simulated < limit)
+        {
+            long started = Stopwatch.GetTimestamp();
+            server.dispatchUpdate(fixedStep, fixedStep);
+            steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            simulated += fixedStep;
+            var metrics = server.currentFramePerformanceMetrics;
+            totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
+                totals.locking + metrics.updateMissileLocking);
+            vehicleCount = Math.Max(vehicleCount, server.localVehicleStates.Count);
+        }
+
+        wall.Stop();
+        long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
+        return new StepFigures
+        {
+            name = name,
+            vehicleCount = vehicleCount,
+            simulatedSeconds = simulated,
+            wallSeconds = wall.Elapsed.TotalSeconds,
+            stepMilliseconds = [.. steps],
+            gen0 = GC.CollectionCount(0) - gen0,
+            gen1 = GC.CollectionCount(1) - gen1,
+            gen2 = GC.CollectionCount(2) - gen2,
+            gcPauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+            allocatedBytes = allocatedBytes,
+            endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
+            subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
+        };
+    }
+
+    public void Dispose()
+    {
+        KotlinLuaRuntimeDriver.CloseRuntime("MatchBench", true);
+        EngineLoop.shutdown();
+        Debug.logMessageReceived -= countErrors;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace MatchBench;
+
+/// <summary>
+/// Plays the bot match at max speed in this process and prints how long its fixed steps take; with "--script" the
+/// network crowd test runs beside a second match and its figures follow the match's.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        BenchSettings settings;
+        try
+        {
+            settings = BenchSettings.parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var load = new MatchLoad();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "8 against 8 server bots on the shipped map, a {0}-minute round with a second of overtime, every fixed step timed", settings.minutes));
+        var figures = new List<StepFigures> { load.run("bot match", settings.minutes, withCrowdScript: false) };
+        if (settings.withCrowdScript) figures.Add(load.run("bot match + crowd test", settings.minutes, withCrowdScript: true));
+
+        Console.WriteLine(StepFigures.header);
+        foreach (var figure in figures) Console.WriteLine(figure.row());
+        foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
+        foreach (var (line, count) in load.unexpectedErrors)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));
+        return 0;
+    }
+}

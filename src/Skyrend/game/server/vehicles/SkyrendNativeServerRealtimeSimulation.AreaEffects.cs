@@ -1,0 +1,132 @@
+namespace Skyrend;
+
+/// <summary>
+/// The per-step pass of area effects: the working sets on every server record are rebuilt from scratch by the
+/// effects active now and published in the vehicles' replicated states, for the awareness, locks and
+/// countermeasures of the same step to read.
+/// </summary>
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    public void updateAreaEffects()
+    {
+        expireUnmanagedAreaEffects();
+        clearAreaJamming();
+        clearJammingTargets();
+        clearObscuredTargets();
+        clearAoEEffectedVehicleIds();
+
+        foreach (var areaEffect in gatherActiveAreaEffects())
+        {
+            var relevantVehicles = areaEffect.gatherRelevantVehicles(this);
+            var relevantMissiles = areaEffect.gatherRelevantMissiles(this);
+            var source = areaEffect.getSourceVehicleId is { } sourceId ? getLocalVehicleStateOrNull(sourceId) : null;
+            areaEffect.applyVehicleEffect(relevantVehicles, source);
+            areaEffect.applyMissileEffect(relevantMissiles, source);
+            if (areaEffect.requiresLineOfSightCheck()) updateAreaEffectLineOfSightChecks(areaEffect);
+        }
+
+        applyObscuredTargets();
+        applyJammingTargets();
+        applyAoEEffectedTargets();
+    }
+
+    /// <summary>A free effect acts while the time is before its end; at its end it goes, with its chaff cloud.</summary>
+    void expireUnmanagedAreaEffects()
+    {
+        for (int index = 0; index < unmanagedAreaEffects.Count; index++)
+        {
+            var managed = unmanagedAreaEffects[index];
+            if (simulationTime < managed.spawnAtTime + managed.lifetime) continue;
+            unmanagedAreaEffects.RemoveAt(index--);
+            if (managed.chaffCloudState is { } cloud) destroyState<ChaffCloudState>(cloud.chaffCloudId);
+        }
+    }
+
+    /// <summary>The effects the vehicles carry now, in the server's vehicle order, then the free effects in their order.</summary>
+    public List<AreaEffect> gatherActiveAreaEffects()
+    {
+        var effects = new List<AreaEffect>();
+        foreach (var vehicle in localVehicleStates)
+        {
+            if (vehicle.combinedVehicleState.gatherVehicleAreaEffects(simulationTime) is { Count: > 0 } carried) effects.AddRange(carried);
+        }
+
+        foreach (var managed in unmanagedAreaEffects) effects.Add(managed.areaEffect);
+        return effects;
+    }
+
+    public void clearAreaJamming()
+    {
+        foreach (var vehicle in localVehicleStates) vehicle.appliedAreaJamming = 0f;
+    }
+
+    public void clearJammingTargets()
+    {
+        foreach (var vehicle in localVehicleStates) vehicle.radarJamTargetIds.Clear();
+    }
+
+    public void clearObscuredTargets()
+    {
+        foreach (var vehicle in localVehicleStates) vehicle.targetingObstructions.Clear();
+    }
+
+    public void clearAoEEffectedVehicleIds()
+    {
+        foreach (var vehicle in localVehicleStates) vehicle.aoeEffectedTargetIds.Clear();
+    }
+
+    public void applyObscuredTargets()
+    {
+        foreach (var vehicle in localVehicleStates)
+        {
+            var obstructions = new List<TargetingObstruction>(vehicle.targetingObstructions);
+            vehicle.combinedVehicleState.modifyAwarenessState(state => state.targetingObstructions = obstructions);
+        }
+    }
+
+    public void applyJammingTargets()
+    {
+        foreach (var vehicle in localVehicleStates)
+        {
+            var jammed = new List<int>(vehicle.radarJamTargetIds);
+            vehicle.combinedVehicleState.modifyAwarenessState(state => state.currentRadarJamTargetIds = jammed);
+        }
+    }
+
+    public void applyAoEEffectedTargets()
+    {
+        foreach (var vehicle in localVehicleStates)
+        {
+            var effected = new List<int>(vehicle.aoeEffectedTargetIds);
+            vehicle.combinedVehicleState.modifyUncontrolledState(state => state.aoeEffectedTargetIds = effected);
+        }
+    }
+
+    /// <summary>Every ordered pair of vehicles of opposing teams, dead ones included, whose view the effect blocks.</summary>
+    public void updateAreaEffectLineOfSightChecks(AreaEffect areaEffect)
+    {
+        foreach (var observer in localVehicleStates)
+        {
+            var from = observer.combinedVehicleState.resolveCenter();
+            foreach (var other in localVehicleStates)
+            {
+                if (other.teamIndex == observer.teamIndex) continue;
+                if (areaEffect.blocksLineOfSight(from, other.combinedVehicleState.resolveCenter(), skyrendSharedSimulation))
+                {
+                    areaEffect.applyLineOfSightBlockEffect(observer, other);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether any vehicle's barrage jammer jams the vehicle in this step.</summary>
+    public bool isVehicleIdJammed(int vehicleId)
+    {
+        foreach (var vehicle in localVehicleStates)
+        {
+            if (vehicle.radarJamTargetIds.Contains(vehicleId)) return true;
+        }
+
+        return false;
+    }
+}

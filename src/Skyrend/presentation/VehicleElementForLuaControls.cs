@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Skyrend;
+
+/// <summary>
+/// Controls a script writes for a vehicle, one field per Lua key; every field is optional, so a table names only
+/// what it sets. Stand-in to be replaced by the vehicle presentation's own form.
+/// </summary>
+public class VehicleElementForLuaControls
+{
+    public bool? wantsForcedOpenModuleBays;
+    public int? forceOpenModuleBayIndex;
+    public float? forceOpenModuleBayTime;
+    public bool? wantsCanopyOpen;
+    public bool? wantsLandingGearDeployed;
+    public float? desiredFlapsPercent;
+    public float? desiredBrakesPercent;
+    public float? desiredThrottle;
+    public bool? wantsAfterburner;
+    public float? vectorizedThrustPercent;
+    public Vector3? desiredAxis;
+    public bool? wantsEnginesOn;
+    public int? activeSlotIndex;
+    public string? selectedStationId;
+    public float? maxGMultiplier;
+    public bool? initial_shouldSpawnPilots;
+    public bool? useAxisCursor;
+    public bool? wantsChaffDeployment;
+    public bool? wantsFlareDeployment;
+    public bool? wantsRadarSensors;
+    public bool? wantsAutoModuleBays;
+    public Vector3? desiredVelocityDirection;
+    public Vector3? desiredDirection;
+    public bool? wantsCannonModuleSlotIndicesActive;
+    public int? launchTargetId;
+    public bool? wantsCatapultLaunch;
+    public bool? afterburnerIsLocked;
+    public Vector3? viewDirectionOrZero;
+    public Quaternion? desiredRotation;
+    public float? desiredWingSweepPercent;
+
+    /// <summary>A complete controls record for the vehicle: unset fields take the controls' own defaults.</summary>
+    public VehicleControls buildVehicleControls(VehicleInfo vehicleInfo)
+    {
+        var aircraft = new AircraftControls
+        {
+            wantsEnginesOn = wantsEnginesOn ?? true,
+            wantsLandingGearDeployed = wantsLandingGearDeployed ?? false,
+            wantsCanopyOpen = wantsCanopyOpen ?? false,
+            axis = desiredAxis,
+            wantsAfterburner = wantsAfterburner ?? false,
+            afterburnerIsLocked = afterburnerIsLocked ?? false,
+            desiredBrakesPercent = desiredBrakesPercent ?? 0f,
+            desiredDirection = desiredDirection,
+            desiredWingSweepPercent = desiredWingSweepPercent ?? 0f,
+            desiredVectorizedThrustPercent = vectorizedThrustPercent ?? 0f,
+            viewDirection = viewDirectionOrZero is { } view && view != Vector3.Zero ? view : null,
+        };
+        return new VehicleControls
+        {
+            wantsCannonsFiring = wantsCannonModuleSlotIndicesActive ?? false,
+            wantsForcedOpenModuleBays = wantsForcedOpenModuleBays ?? false,
+            forceOpenModuleBayIndex = forceOpenModuleBayIndex,
+            forceOpenModuleBayTime = forceOpenModuleBayTime,
+            launchTargetId = launchTargetId,
+            aircraftControls = aircraft,
+        };
+    }
+}

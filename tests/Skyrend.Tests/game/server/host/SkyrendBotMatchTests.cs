@@ -1,0 +1,240 @@
+using System.Text.Json;
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>The shipped bot match of a server host, driven frame by frame in this process.</summary>
+public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-bot-match-" + Guid.NewGuid().ToString("N"));
+
+    public SkyrendBotMatchTests()
+    {
+        Directory.CreateDirectory(folder);
+        launchShippedApp();
+        lua("""
+            BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
+            function OPTIONS(changes)
+              local options = { mode = "deathmatch", maxSpeed = false, port = 0 }
+              for key, value in pairs(changes or {}) do options[key] = value end
+              return options
+            end
+            """);
+    }
+
+    public override void Dispose()
+    {
+        lua("BOT_MATCH.shutDown()");
+        base.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    string resultPath => Path.Combine(folder, "result.json");
+
+    SkyrendNativeServerRealtimeSimulation start(string options = "")
+    {
+        lua("MATCH = BOT_MATCH.start(OPTIONS({ " + options + " }))");
+        return (SkyrendNativeServerRealtimeSimulation)luaValue("MATCH.server")!;
+    }
+
+    [Fact]
+    public void TheMatchIsSixteenServerBotsOnTwoTeamsFlyingBothAircraftOnTheShippedMap()
+    {
+        var server = start("killLimit = 5");
+
+        var members = server.matchData.members;
+        Assert.Equal(16, members.Count);
+        Assert.All(members, member => Assert.True(member.isServerBot));
+        Assert.Equal([8, 8], members.GroupBy(member => member.teamIndex).Select(team => team.Count()));
+        var snapshots = members.Select(member => (SkyrendMatchmakingAccountSnapshot)member.userSnapshot).ToList();
+        Assert.Equal(16, snapshots.Select(snapshot => snapshot.pilotName).Distinct().Count());
+        Assert.All(snapshots, snapshot => Assert.NotNull(snapshot.serverBotConfig));
+        Assert.All(snapshots, snapshot => Assert.Equal(3, snapshot.equippedEmotes.Count));
+        foreach (var team in members.GroupBy(member => member.teamIndex))
+        {
+            Assert.Equal(["aircraft-falcon", "aircraft-kestrel"],
+                team.Select(member => ((SkyrendMatchmakingAccountSnapshot)member.userSnapshot).equippedVehicleConfig!.configId).Distinct().Order());
+        }
+
+        Assert.Equal([1, 2], server.teamIndices);
+        Assert.Equal(5, server.gameModeConfig.defaultScoreRequiredToEndRound);
+        Assert.Equal("Deathmatch", server.gameModeDriver.Name);
+        Assert.True(server.isInScene());
+        Assert.NotNull(GameObject.Find("map-center"));
+        Assert.False(server.runAtMaxSimulationSpeed);
+        Assert.True(start("maxSpeed = true").runAtMaxSimulationSpeed);
+    }
+
+    [Fact]
+    public void TheServersLuaFunctionsAnswerForTheMatch()
+    {
+        var server = start();
+        lua("T = MATCH.serverTable");
+
+        Assert.False((bool)luaValue("T:isAccountDeveloper('bot-1')")!);
+        Assert.Null(luaValue("T:buildSimulationScriptForNativeCallback()"));
+        Assert.Equal("aircraft-kestrel", luaValue("T:buildEquipmentSetForAccountForNative('bot-2', 'aircraft-kestrel').equippedVehicleInstance.configId"));
+        Assert.Equal("game-mode-death-match", luaValue("T.sharedSimulation.gameModeConfig:GameModeConfig_getConfigIdForNative()"));
+        Assert.Equal(2L, luaValue("#T:getAllForPlayerVehicleConfigIdsForNative()"));
+
+        server.logError("bad thing", new Dictionary<string, object?> { ["vehicleId"] = 7 });
+        server.logInfo("good thing");
+        server.logDebug("small thing");
+        Assert.Contains("[Lua] [server] bad thing {vehicleId=7} [matchId=bot-match-deathmatch]", messages(LogType.Error));
+        Assert.Contains("[Lua] [server] good thing", messages(LogType.Log));
+        Assert.Contains("[Lua] [server debug] small thing", messages(LogType.Log));
+
+        lua("T:ServerRealtimeSimulation_saveEventFromNative({ action = 'emote-usage-count' }, nil)");
+        Assert.Equal("emote-usage-count", luaValue("MATCH.savedEvents[1].event.action"));
+
+        Assert.Equal("Skyrend.IntroMissionSimulationScript",
+            luaValue("BOT_MATCH.buildServerTable(OPTIONS({ simulationScript = 'Skyrend.IntroMissionSimulationScript' }), MATCH):buildSimulationScriptForNativeCallback().nativeTypeForNative"));
+    }
+
+    [Fact]
+    public void AResultIsWrittenUnderATemporaryNameAndTakesItsPathOnlyOnceTheServerIsGone()
+    {
+        var server = start("resultOut = " + luaString(resultPath));
+        lua("MATCH.serverTable:notifyMatchResultFromNative({ rounds = { { winningTeamIndex = 2, roundDuration = 12.5, roundTeams = {} } }, members = {}, inGameLatencyReports = {}, winningTeamIndex = 2 })");
+
+        Assert.False(File.Exists(resultPath));
+        string pending = Assert.Single(Directory.GetFiles(folder));
+        Assert.StartsWith(resultPath + ".partial-", pending);
+        Assert.False(server.runAtMaxSimulationSpeed);
+
+        lua("BOT_MATCH.update()");
+
+        Assert.Equal([resultPath], Directory.GetFiles(folder));
+        Assert.Equal("""{"inGameLatencyReports":[],"members":[],"rounds":[{"roundDuration":12.5,"roundTeams":[],"winningTeamIndex":2}],"winningTeamIndex":2}""" + "\n",
+            File.ReadAllText(resultPath));
+        Assert.True(Application.isQuitting);
+        Assert.Equal(0, Application.exitCode);
+        Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+    }
+
+    // The result's text, byte for byte: keys sorted, arrays by their 1..n keys, the result's list keys empty as
+    // arrays, integers without a fraction, text escaped, and no NaN or infinity (JSON has neither).
+    [Theory]
+    [InlineData("{ b = 1, a = { 2, 3.5 } }", null, """{"a":[2,3.5],"b":1}""")]
+    [InlineData("{ rounds = {}, other = {} }", "{ rounds = true }", """{"other":{},"rounds":[]}""")]
+    [InlineData("""{ 'q"\\\n\t\1' }""", null, """["q\"\\\n\t\u0001"]""")]
+    [InlineData("{ 0/0, 1/0, -1/0, 12.0, -0.25, true, false }", null, "[null,null,null,12,-0.25,true,false]")]
+    [InlineData("{ [1] = 'a', [3] = 'c' }", null, """{"1":"a","3":"c"}""")]
+    public void ValuesBecomeJsonText(string value, string? arrayKeys, string json) =>
+        Assert.Equal(json, luaValue("require('platform.shared.core.JsonText').encode(" + value + ", " + (arrayKeys ?? "nil") + ")"));
+
+    // A match that fails after its result was written leaves nothing at the result's path, says so in one error
+    // line and ends the run with exit code 1.
+    [Theory]
+    [InlineData("REAL_SERVER = MATCH.server; MATCH.server = setmetatable({}, { __index = function() error('destroy fails') end })", "destroy fails")]
+    [InlineData("MATCH.destroyRequest = { reason = 'no clients' }; MATCH.result = nil", "the match ended without a result: no clients")]
+    public void AFailedRunLeavesNoResultAndExitsWithOne(string sabotage, string reason)
+    {
+        start("resultOut = " + luaString(resultPath));
+        lua("MATCH.serverTable:notifyMatchResultFromNative({ rounds = {}, members = {}, inGameLatencyReports = {} })");
+        lua(sabotage);
+
+        lua("BOT_MATCH.update()");
+        lua("BOT_MATCH.update()");
+
+        Assert.Empty(Directory.GetFiles(folder));
+        string line = Assert.Single(messages(LogType.Error));
+        Assert.StartsWith("[Lua] the bot match failed: ", line);
+        Assert.Contains(reason, line);
+        Assert.Equal(1, Application.exitCode);
+    }
+
+    static string luaString(string text) => JsonSerializer.Serialize(text);
+
+    // The match plays on the shipped content, every asset it names present: each row is one kind of content.
+    [Theory]
+    [InlineData("aircraft")]
+    [InlineData("weapons")]
+    [InlineData("game mode")]
+    [InlineData("map")]
+    [InlineData("medals")]
+    [InlineData("messages, emotes and bots")]
+    [InlineData("globals")]
+    public void TheMatchRunsOnTheShippedContentWithEveryAssetPresent(string content)
+    {
+        bool wasStrict = AssetStore.strict;
+        AssetStore.strict = true;
+        try
+        {
+            var server = start();
+            contentChecks[content](server);
+        }
+        finally
+        {
+            AssetStore.strict = wasStrict;
+        }
+    }
+
+    static readonly Dictionary<string, Action<SkyrendNativeServerRealtimeSimulation>> contentChecks = new()
+    {
+        ["aircraft"] = server =>
+        {
+            Assert.Equal(["aircraft-falcon", "aircraft-kestrel"], server.allForPlayerVehicleConfigs.Select(config => config.configId));
+            foreach (var config in server.allForPlayerVehicleConfigs)
+            {
+                var info = server.skyrendSharedSimulation.resolveVehicleInfo(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), 1);
+                Assert.True(info.vehicleStats.maxHp > 0f && info.vehicleStats.massKg > 0f, config.configId);
+                Assert.NotEmpty(AssetStore.load<GameObject>(config.noVisualPrefabPath!).GetComponentsInChildren<Collider>(true));
+            }
+        },
+        ["weapons"] = server =>
+        {
+            var cannon = server.configContext.getConfig<ModuleConfig>("cannon-standard");
+            Assert.NotNull(cannon.cannonConfig);
+            foreach (string missile in new[] { "missile-ir", "missile-radar" })
+            {
+                var config = server.configContext.getConfig<ModuleConfig>(missile);
+                AssetStore.load<GameObject>(config.missileConfig!.prefabPath);
+                AssetStore.load<GameObject>(config.attachedPrefabPath!);
+            }
+
+            Assert.Equal(["IR", "Radar"], new[] { "missile-ir", "missile-radar" }.Select(id => server.configContext.getConfig<ModuleConfig>(id).sensorType.ToString()));
+            Assert.NotNull(server.configContext.getConfig<ModuleConfig>("flares-standard"));
+        },
+        ["game mode"] = server =>
+        {
+            var mode = server.gameModeConfig;
+            Assert.Equal((2, 1, true), (mode.zeroBasedTeamConfigsList.Count, mode.maxRounds, mode.shouldDelayMatchEnd));
+            Assert.True(mode.defaultScoreRequiredToEndRound > 0);
+            Assert.Equal(600f, mode.roundDuration);
+            Assert.True(mode.roundOvertimeDuration > 0f);
+            Assert.InRange(mode.respawnDuration, 4f, 6f);
+        },
+        ["map"] = server =>
+        {
+            Assert.Equal("map-archipelago", server.mapConfig.configId);
+            foreach (string name in new[] { "terrain", "ocean_plane", "map-center", "ammo-pickup-west", "repair-pickup-north" })
+            {
+                Assert.NotNull(GameObject.Find(name));
+            }
+
+            Assert.NotEmpty(GameObject.Find("terrain")!.GetComponentsInChildren<Collider>());
+        },
+        ["medals"] = server =>
+        {
+            var medals = typeof(MedalCollection).GetFields().Where(field => field.FieldType == typeof(MedalConfig))
+                .Select(field => (MedalConfig)field.GetValue(server.medalCollection)!).ToList();
+            Assert.Equal(27, medals.Count);
+            Assert.All(medals, medal => Assert.True(medal.score > 0, medal.configId));
+        },
+        ["messages, emotes and bots"] = server =>
+        {
+            Assert.NotNull(server.configContext.getConfig<LogMessageConfig>("LogMessageConfig_GainedTheLead"));
+            Assert.NotNull(server.configContext.getConfig<LogMessageConfig>("LogMessageConfig_LostTheLead"));
+            Assert.NotNull(server.emoteCollection.helpEmoteConfig);
+            var bots = server.matchData.members.Select(member => ((SkyrendMatchmakingAccountSnapshot)member.userSnapshot).serverBotConfig!).ToList();
+            Assert.All(bots, bot => Assert.InRange(bot.aiDifficulty, 0f, 1f));
+        },
+        ["globals"] = server =>
+        {
+            Assert.True(SimulationGlobals.realtimeSimulationFixedDeltaTime > 0f);
+            Assert.Equal(0.2f, SkyrendGlobals.afterburnerPercentSelfDamageThreshold);
+        },
+    };
+}
