@@ -35,6 +35,7 @@ public sealed class ServerMissileTests : WeaponsTestBase
         var center = target.combinedVehicleState.resolveCenter();
         var seen = explosions(server);
         var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), 2);
+        Assert.Equal(ShrapnelType.Spherical, missile.warheadProperties!.shrapnelType);
         setClock(server, 12f);
 
         moveMissile(missile, new Vector3(0f, 500f, 100f));
