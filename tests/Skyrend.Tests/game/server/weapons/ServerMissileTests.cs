@@ -190,4 +190,28 @@ public sealed class ServerMissileTests : WeaponsTestBase
         Assert.Empty(server.localMissileStatesById);
         Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, null, null, null, SurfaceType.Air, null, null, null));
     }
+
+    [Fact]
+    public void EveryFifthDefeatOfAMissileAimedAtAVehicleEarnsItsPilotTheEvaderMedal()
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f));
+        target.ownerAccountId = "b1";
+        var medals = server.getLocalMemberState("b1");
+        for (int defeat = 1; defeat <= 10; defeat++)
+        {
+            var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -900f), new Vector3(0f, 0f, 500f), 2);
+            missile.defeat(server);
+            Assert.True(missile.isDefeated);
+            Assert.Equal(defeat / 5, medals.matchPerformanceDetails.awardedMedals.Count(medal => medal.medalConfigId == "MedalConfig_MissileEvader"));
+        }
+
+        Assert.Equal(10, target.defeatedMissileCount);
+
+        // A dead vehicle no longer counts its defeats.
+        target.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 10f);
+        launch(server, "missile-ir", new Vector3(0f, 500f, -900f), new Vector3(0f, 0f, 500f), 2).defeat(server);
+        Assert.Equal(10, target.defeatedMissileCount);
+    }
 }

@@ -46,4 +46,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((true, 0, "w1"), (mission.shouldGenerateDodgeResults, mission.radarVehiclePings.Count, mission.radarWaypointPings.Single()));
         Assert.Null(vehicle.combinedVehicleState.reliableState.activeModuleConfigIndex);
     }
+
+    [Fact]
+    public void AResetForgetsEveryMissileList()
+    {
+        var server = started();
+        var attacker = new AttackerInfo { teamIndex = 1 };
+        foreach (int? target in new int?[] { null, 5 })
+        {
+            server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity, attacker, target, -1,
+                0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        }
+
+        Assert.Equal((2, 1), (server.combinedMissileStates.Count, server.combinedMissileStatesWithTarget.Count));
+        server.resetSimulation();
+        Assert.Empty(server.localMissileStatesById);
+        Assert.Empty(server.combinedMissileStates);
+        Assert.Empty(server.combinedMissileStatesWithTarget);
+    }
 }
