@@ -84,4 +84,20 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.NotEmpty(updateLocks(server, attacker, preferred: 2));
         Assert.Empty(updateLocks(server, attacker, preferred: 2, disabled: true));
     }
+
+    [Fact]
+    public void ATargetBehindSceneryOnlyDecaysAndIsNeverLocked()
+    {
+        var (server, attacker) = armedAttacker();
+        var hidden = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        // A wall 30 m ahead of the attacker's centre stands between it and the target.
+        SkyrendSharedRealtimeSimulationTests.vehicleAndWall(hidden.combinedVehicleState);
+        attacker.combinedVehicleState.modifyUncontrolledState(state =>
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [2] = new() { lockProgress = 1f } });
+
+        var locks = updateLocks(server, attacker, preferred: 2);
+
+        Assert.Equal((0.9f, -1f), (locks[2].lockProgress, locks[2].changeRate));
+        Assert.Empty(attacker.lockedTargetIds);
+    }
 }
