@@ -19,13 +19,13 @@ public class ServerStepBenchmarks
     const int aircraftCount = 16;
     const float step = 1f / 60f;
 
-    protected SkyrendNativeServerRealtimeSimulation server = null!;
+    SkyrendNativeServerRealtimeSimulation server = null!;
     readonly NativeServerRealtimeSimulationSocketHolder socketHolder = new();
-    protected readonly List<(ServerLocalVehicleState vehicle, VehicleState start)> aircraft = new();
+    readonly List<(ServerLocalVehicleState vehicle, VehicleState start)> aircraft = new();
     int stepsSinceReset;
 
     [GlobalSetup]
-    public virtual void setUp()
+    public void setUp()
     {
         ShippedLuaApp.launchConfigContext();
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
@@ -78,22 +78,9 @@ public class ServerStepBenchmarks
         {
             stepsSinceReset = 0;
             foreach (var (vehicle, start) in aircraft) vehicle.combinedVehicleState.stateAccess.setState(start);
-            onStartLineReset();
         }
 
-        beforeStep();
-
         server.dispatchUpdate(step, step);
-    }
-
-    /// <summary>Runs before every step.</summary>
-    protected virtual void beforeStep()
-    {
-    }
-
-    /// <summary>Runs when the aircraft are put back on their start line.</summary>
-    protected virtual void onStartLineReset()
-    {
     }
 
     [GlobalCleanup]

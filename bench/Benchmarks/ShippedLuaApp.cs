@@ -30,6 +30,22 @@ internal static class ShippedLuaApp
         return new ConfigContext(table, true);
     }
 
+    /// <summary>Lua that defines the config context as context and member(accountId, teamIndex), a match member of level 1.</summary>
+    public const string memberFunctionLua = """
+        local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+        local function member(accountId, teamIndex)
+          return {
+            teamIndex = teamIndex,
+            userSnapshot = {
+              accountId = accountId, pilotName = accountId, equippedVehicleLevelIndex = 1,
+              pilotIconConfig = context:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+              normalizedPilotSkillLevelsByNativeFieldName = {},
+            },
+          }
+        end
+
+        """;
+
     /// <summary>
     /// Launches the app and builds the server's shared simulation of its death match over the host, with one member on
     /// each team.
@@ -38,18 +54,7 @@ internal static class ShippedLuaApp
     {
         var configContext = launchConfigContext();
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        var tables = bridge.runChunk(System.Text.Encoding.UTF8.GetBytes("""
-            local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            local function member(accountId, teamIndex)
-              return {
-                teamIndex = teamIndex,
-                userSnapshot = {
-                  accountId = accountId, pilotName = accountId, equippedVehicleLevelIndex = 1,
-                  pilotIconConfig = context:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
+        var tables = bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(memberFunctionLua + """
             return require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
               { members = { member("a1", 1), member("b1", 2) } }
             """), "bench");

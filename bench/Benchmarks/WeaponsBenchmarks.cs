@@ -1,89 +1,94 @@
 using System.Numerics;
+using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using NLua;
+using Platform;
+using Platform.Tests.Realtime;
 using Skyrend;
+using Skyrend.Tests;
 
 namespace Benchmarks;
 
 /// <summary>
-/// The server step of <see cref="ServerStepBenchmarks"/> with weapons in the air: 200 cannon bullets climbing above
-/// the aircraft, put back with them every 600 steps, and 8 guided missiles without a fuze flying over the map, put back
-/// every 300 steps, before their lifetime ends, so that the numbers stay the same.
+/// One weapons step of a match server with 16 falcons in a row at 3 km, 11 of them holding the trigger: every
+/// vehicle's cannons, every bullet in flight, which settles at about 200 (14 shots a second for 1.33 s each), and 8
+/// IR missiles without a target, fired anew as they expire. Bullets and missiles fly clear of every aircraft, so
+/// each step tests every bullet against all 16 shapes and the world.
 /// </summary>
 [MemoryDiagnoser]
-public class WeaponsBenchmarks : ServerStepBenchmarks
+public class WeaponsBenchmarks
 {
-    const int bulletCount = 200;
+    const float step = 1f / 30f;
+    const int aircraftCount = 16;
+    const int firingCount = 11;
     const int missileCount = 8;
 
-    readonly List<(InFlightBullet bullet, Vector3 location, Vector3 velocity)> bullets = new();
-    readonly List<(ServerLocalMissileState missile, MissileState start)> missiles = new();
-    int stepsSinceMissileReset;
+    SkyrendNativeServerRealtimeSimulation server = null!;
+    ModuleConfig missileModule = null!;
+    int missilesFired;
+    float now = 10f;
 
-    // The base's set-up attribute applies to this override.
-    public override void setUp()
+    [GlobalSetup]
+    public void setUp()
     {
-        base.setUp();
-        var (shooter, _) = aircraft[0];
-        // The shipped cannon's first level: the benchmark's aircraft fly the default set, which may carry no gun.
-        var cannonConfig = server.configContext.getConfig<ModuleConfig>("cannon-standard");
-        var level = cannonConfig.levels[0];
-        for (int i = 0; i < bulletCount; i++)
+        var configContext = ShippedLuaApp.launchConfigContext();
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        LuaTable table(string chunk) => (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "bench")[0]!;
+        var serverTable = table(ShippedLuaApp.memberFunctionLua + """
+            return require("apps.skyrend.server.SkyrendServerTable").build({
+              sharedSimulation = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
+              configContext = context, members = { member("a1", 1), member("b1", 2) },
+            })
+            """);
+        server = new SkyrendNativeServerRealtimeSimulation(serverTable);
+        var host = new FakeStateHost();
+        var equipment = new VehicleEquipmentSet(table("""return require("apps.skyrend.shared.SkyrendLoadouts").equipmentSet("aircraft-falcon")"""));
+        for (int i = 0; i < aircraftCount; i++)
         {
-            var location = new Vector3(i * 10f - 1000f, 3100f, 0f);
-            var velocity = new Vector3(0f, 80f, 0f);
-            var bullet = new InFlightBullet
+            var location = new Vector3(i * 200f, 3000f, 0f);
+            var combined = TestVehicles.spawn(server.skyrendSharedSimulation, host, equipment, i + 1, i % 2 + 1, location).combined;
+            var record = new ServerLocalVehicleState(combined, server);
+            var container = new GameObject("bench-vehicle");
+            container.transform.position = location;
+            record.transform = container.transform;
+            bool firing = i < firingCount;
+            var cannons = combined.vehicleInfo.cannonEquippedModuleInfos.ToDictionary(module => module.slotIndex, _ => new CannonVehicleState());
+            combined.modifyState(state =>
             {
-                location = location, velocity = velocity, teamIndex = shooter.teamIndex, maxAge = float.MaxValue, cannonConfig = cannonConfig.cannonConfig!,
-                equipmentStats = level.getEquipmentStats() ?? new VehicleStats(), cannonStats = level.getCannonStats()!, moduleStats = level.getModuleStats()!,
-                moduleConfig = cannonConfig, vehicleId = shooter.id, vehicleStaticState = shooter.combinedVehicleState.staticState, localVehicleState = shooter,
-                damageMultiplier = 1f,
-            };
-            bullets.Add((bullet, location, velocity));
-            server.inFlightBullets.Add(bullet);
+                state.cannonStatesBySlotIndex = cannons;
+                state.controls = new VehicleControls { wantsCannonsFiring = firing };
+            });
+            server.localVehicleStates.Add(record);
+            server.localVehicleStatesById[record.id] = record;
         }
 
-        var module = server.configContext.getConfig<ModuleConfig>("missile-ir");
-        for (int i = 0; i < missileCount; i++)
-        {
-            // Fired from no vehicle: the default set at level 0 carries no missiles whose stats a firer would lend.
-            var attacker = new AttackerInfo { teamIndex = aircraft[i].vehicle.teamIndex };
-            var missile = server.spawnMissile(module, new Vector3(i * 200f - 800f, 3500f, 0f), new Vector3(0f, 0f, 300f), Quaternion.Identity, attacker, null, -1,
-                0, null, null, 1f, MissileDebugMode.None, false, false, false);
-            missile.proximityFuzeDisabled = true;
-            missiles.Add((missile, missile.combinedMissileState.state));
-        }
-
-        resetMissiles();
+        missileModule = configContext.getConfig<ModuleConfig>("missile-ir");
+        for (int i = 0; i < 200; i++) weaponsStep();
     }
 
-    protected override void onStartLineReset()
+    [Benchmark]
+    public int weaponsStep()
     {
-        foreach (var (bullet, location, velocity) in bullets)
+        now += step;
+        server.simulationTime = now;
+        server.skyrendSharedSimulation.simulationStateContext.simulationTime = now;
+        foreach (var vehicle in server.localVehicleStates)
         {
-            (bullet.location, bullet.velocity, bullet.age) = (location, velocity, 0f);
+            var combined = vehicle.combinedVehicleState;
+            server.updateCannonFiring(step, vehicle, combined.vehicleInfo, combined.staticState, vehicle.id);
         }
-    }
 
-    protected override void beforeStep()
-    {
-        if (missiles.Count > 0 && ++stepsSinceMissileReset == 300)
+        server.updateBullets(step);
+        while (server.localMissileStatesById.Count < missileCount)
         {
-            stepsSinceMissileReset = 0;
-            resetMissiles();
+            // Far behind the row, flying away from it.
+            var location = new Vector3(missilesFired % missileCount * 300f, 3500f, -2000f);
+            server.spawnMissile(missileModule, location, new Vector3(0f, 0f, -450f), Quaternion.Identity, null, null, missilesFired++, 0, null, null, 1f,
+                MissileDebugMode.None, false, false, false);
         }
-    }
 
-    void resetMissiles()
-    {
-        float now = server.simulationTime;
-        foreach (var (missile, start) in missiles)
-        {
-            missile.combinedMissileState.stateAccess.setState(start);
-            missile.previousMissileState = new PreviousMissileState(start.location);
-            var launch = missile.combinedMissileState.configState.copy();
-            launch.startTime = now;
-            missile.combinedMissileState.configStateAccess.setState(launch);
-        }
+        server.updateMissiles(step);
+        return server.inFlightBullets.Count + server.localMissileStatesById.Count;
     }
 }

@@ -148,6 +148,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
+        // A vehicle flown as a missile goes off at the water first: the water's damage could destroy it, and a
+        // destroyed vehicle no longer detonates.
+        if (vehicle.isConfiguredForInFlightMissile)
+        {
+            detonateVehicle(vehicle);
+        }
+
         bool isDead = combined.reliableState.isDead;
         float speed = MathF.Max((isDead ? 50f : 100f) + (Vector3.Dot(flightModelVelocity, -Vectors.up) + flightModelVelocity.Length()) / 2f, 0f);
         float g = speed / 300f;
@@ -170,11 +177,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 surfaceNormal = Vectors.up,
                 surfaceType = SurfaceType.Water,
             }, shouldRecord: true, shouldSend: true);
-        }
-
-        if (vehicle.isConfiguredForInFlightMissile)
-        {
-            detonateVehicle(vehicle);
         }
     }
 

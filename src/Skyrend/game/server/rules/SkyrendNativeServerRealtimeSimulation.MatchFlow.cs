@@ -271,8 +271,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public List<int> getLeadingTeamIndices()
     {
-        int highest = teamIndices.Max(teamIndex => teamServerStatesByTeamIndex[teamIndex].state.roundScore);
-        return teamIndices.Where(teamIndex => teamServerStatesByTeamIndex[teamIndex].state.roundScore == highest).ToList();
+        if (teamIndices.Count == 0) throw new InvalidOperationException("getLeadingTeamIndices: there are no teams");
+        int highest = int.MinValue;
+        foreach (int teamIndex in teamIndices) highest = Math.Max(highest, teamServerStatesByTeamIndex[teamIndex].state.roundScore);
+        var result = new List<int>();
+        foreach (int teamIndex in teamIndices)
+        {
+            if (teamServerStatesByTeamIndex[teamIndex].state.roundScore == highest) result.Add(teamIndex);
+        }
+
+        return result;
     }
 
     // ----- Lua -----

@@ -233,9 +233,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float distance = toTarget.Length();
             if (distance > cannonAutoFireInfo.maxTrackingDistance) continue;
             if (distance > 0f && backward.angleDegreesBetweenDirections(toTarget / distance) > cannonAutoFireInfo.maxTrackingAngle) continue;
-            var potentialLock = potentialLocks.Find(entry => entry.vehicleId == vehicle.id);
-            if (potentialLock == null) continue;
-            if (potentialLock.isBlockedByCollision(this, shooterLocation)) continue;
+            PotentialLock? potentialLock = null;
+            foreach (var entry in potentialLocks)
+            {
+                if (entry.vehicleId != vehicle.id) continue;
+                potentialLock = entry;
+                break;
+            }
+
+            if (potentialLock == null || potentialLock.isBlockedByCollision(this, shooterLocation)) continue;
             if (distance < bestDistance)
             {
                 bestDistance = distance;
@@ -313,31 +319,41 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return false;
         }
 
-        if (travelled > 0f && checkRayCollision(travelled, previous, direction, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Weapon) is { } hit)
+        if (travelled > 0f && firstSceneryHit(previous, direction, travelled, out var hit))
         {
-            if (hit.hitCombinedVehicleState != null)
+            broadcastCombatMessage(new CannonHitUdpMessage
             {
-                logError("bullet travel ray collision hit a vehicle, which should be filtered out");
-            }
-            else
-            {
-                broadcastCombatMessage(new CannonHitUdpMessage
+                cannonHitEvent = new CannonHitEvent
                 {
-                    cannonHitEvent = new CannonHitEvent
+                    simulationTime = simulationTime, firingVehicleId = bullet.vehicleId,
+                    explosionEvent = new ExplosionEvent
                     {
-                        simulationTime = simulationTime, firingVehicleId = bullet.vehicleId,
-                        explosionEvent = new ExplosionEvent
-                        {
-                            explosionLocation = hit.raycastHit.point, surfaceNormal = hit.raycastHit.normal, surfaceType = hit.getSurfaceType(),
-                            explosionRadius = bulletExplosionRadius, explosionType = ExplosionType.Bullet,
-                        },
+                        explosionLocation = hit.point, surfaceNormal = hit.normal, surfaceType = hit.transform.getSurfaceType(SurfaceType.Dirt),
+                        explosionRadius = bulletExplosionRadius, explosionType = ExplosionType.Bullet,
                     },
-                });
-            }
-
+                },
+            });
             return false;
         }
 
         return bullet.age <= bullet.maxAge;
+    }
+
+    /// <summary>The hits of the bullets' world rays, kept from ray to ray so that a bullet's step allocates nothing.</summary>
+    readonly List<RaycastHit> bulletRayHits = new();
+
+    /// <summary>The nearest scenery hit of a bullet's path on the server's layers; vehicles never stop it here.</summary>
+    bool firstSceneryHit(Vector3 origin, Vector3 direction, float length, out RaycastHit hit)
+    {
+        Physics.RaycastAll(origin, direction, bulletRayHits, length, serverCollisionLayerMask);
+        foreach (var candidate in bulletRayHits)
+        {
+            if (candidate.transform.root.GetComponent<VehicleInfoComponent>() != null) continue;
+            hit = candidate;
+            return true;
+        }
+
+        hit = default;
+        return false;
     }
 }

@@ -172,6 +172,24 @@ public sealed class PartDamageTests : ServerCombatTestBase
     }
 
     [Fact]
+    public void ADeadAircraftShedsOneOrTwoIntactPartsEveryQuarterToThreeQuartersOfASecond()
+    {
+        var server = defaultServerSimulation;
+        var vehicle = rigged(1, out var rig);
+        server.updateVehicleDisintegration(vehicle, 5f);
+        Assert.Equal(0f, vehicle.timeUntilNextDisintegrationPartDetachment); // the living shed nothing
+
+        vehicle.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f);
+        vehicle.timeUntilNextDisintegrationPartDetachment = 0.1f;
+        server.updateVehicleDisintegration(vehicle, 0.05f);
+        Assert.DoesNotContain(new[] { rig.wing, rig.tip, rig.tail }, part => stateOf(vehicle, part).hasFallenOff);
+        server.updateVehicleDisintegration(vehicle, 0.05f);
+        int shed = new[] { rig.wing, rig.tip, rig.tail }.Count(part => stateOf(vehicle, part).hasFallenOff);
+        Assert.InRange(shed, 1, 2);
+        Assert.InRange(vehicle.timeUntilNextDisintegrationPartDetachment, 0.25f, 0.75f);
+    }
+
+    [Fact]
     public void ScriptedDamageHitsTheNamedPartsSkipsUnknownOnesAndThenTheCore()
     {
         var server = defaultServerSimulation;

@@ -56,9 +56,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         throw new Xunit.Sdk.XunitException("condition not reached in " + maxSteps + " steps");
     }
 
-    static ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int teamIndex, Vector3 location = default,
+    /// <summary>A falcon of the shipped loadout (cannon, missiles, flares).</summary>
+    ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int teamIndex, Vector3 location = default,
         Quaternion? rotation = null, int? parentVehicleId = null) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location == default ? new Vector3(0f, 500f, 0f) : location,
+        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location == default ? new Vector3(0f, 500f, 0f) : location,
             rotation ?? Quaternion.Identity, "test", owner, teamIndex, parentVehicleId);
 
     static void kill(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker, ServerLocalVehicleState target, ModuleConfig? module = null) =>
@@ -139,6 +140,21 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void TheServerStepRunsTheMatchFromItsStartToItsResult()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.defaultScoreRequiredToEndRound = 1");
+        framesUntil(server, () => server.hasRoundStarted, "the round start");
+        Assert.InRange(server.roundStartedAtSimulationTime - server.matchStartedAtSimulationTime, 5f, 5.05f);
+
+        kill(server, spawnFalcon(server, "bot-1", 1, new Vector3(0f, 2000f, 0f)), spawnFalcon(server, "bot-3", 2, new Vector3(0f, 2000f, 500f)));
+        framesUntil(server, () => server.hasMatchEnded, "the match end");
+        Assert.Equal(1L, luaValue("#SERVER.matchResults"));
+        Assert.Equal(1L, luaValue("SERVER.matchResults[1].winningTeamIndex"));
+        Assert.Equal(0f, server.timeScale.resolvedTimeScale);
+    }
+
+    [Fact]
     public void AMatchWaitsForItsPlayersToConnectThenForTheirClientsToLoad()
     {
         var server = started(inScene + "\n" + withPlayers);
@@ -183,6 +199,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         // Several rounds announce the set-up and the start, which here go out together.
         bool severalRounds = server.gameModeConfig.maxRounds > 1;
         Assert.Equal(severalRounds ? [typeof(RoundWillStartMessage), typeof(RoundStartedMessage)] : [], sent.Select(message => message.GetType()));
+    }
+
+    [Fact]
+    public void ALuaForcedIntroductionWaitsItsDelayWithoutHaltingAndOvertimeIsAnnouncedOnEveryCall()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldSkipInitialTeamIntro = true");
+        var sent = new List<LogMessage>();
+        server.broadcastLogMessageObserver = sent.Add;
+        flowStep(server);
+        Assert.True(server.hasRoundStarted);
+
+        server.forceStartRoundWithTeamIntroForLua();
+        Assert.Equal((false, true, false), (server.isHalted, server.isInTeamIntro, server.hasRoundStarted));
+        Assert.Equal(20, flowStepsUntil(server, () => server.hasRoundStarted));
+
+        server.enterOvertime();
+        server.enterOvertime();
+        Assert.True(server.matchState.hasEnteredOvertime);
+        Assert.Equal(2, sent.OfType<OvertimeLogMessage>().Count());
     }
 
     [Fact]

@@ -177,4 +177,91 @@ public sealed class CannonFiringTests : ServerCombatTestBase
         Assert.Equal((int)MathF.Floor(lifetime / 0.1f) + 1, steps);
         Assert.True(bullet.travelDistance > 1100f, $"travelled {bullet.travelDistance}");
     }
+
+    [Fact]
+    public void ABulletThatMeetsTheSceneryIsAnnouncedWhereItHitAndFliesNoFurther()
+    {
+        var server = defaultServerSimulation;
+        var messages = new List<UdpMessage>();
+        server.combatMessageObserver = messages.Add;
+        var shooter = armed(server, 1, location: new Vector3(0f, 3000f, 0f));
+        setClock(server, 10f);
+        var harbour = new GameObject("harbour");
+        harbour.AddComponent<SurfaceProperties>().surfaceType = SurfaceType.Water;
+        SkyrendSharedRealtimeSimulationTests.boxAt("wall", new Vector3(0f, 1000f, 30f), new Vector3(20f, 20f, 2f), harbour.transform);
+        var bullet = bulletFrom(server, shooter);
+        bullet.location = new Vector3(0f, 1000f, 0f);
+        bullet.velocity = new Vector3(0f, 0f, 900f);
+
+        server.updateBullets(0.1f);
+
+        Assert.Empty(server.inFlightBullets);
+        var hit = Assert.IsType<CannonHitUdpMessage>(Assert.Single(messages)).cannonHitEvent;
+        var explosion = hit.explosionEvent;
+        Assert.Equal((1, SurfaceType.Water, 1.5f, ExplosionType.Bullet, -1, 0, (Vector3?)null),
+            (hit.firingVehicleId, explosion.surfaceType, explosion.explosionRadius, explosion.explosionType, explosion.relativeToVehicleId,
+                explosion.impactsByTargetVehicleId.Count, explosion.direction));
+        Assert.Equal(29f, explosion.explosionLocation.Z, 2);
+        Assert.Equal(-1f, explosion.surfaceNormal.Z, 3);
+    }
+
+    [Fact]
+    public void TheAbilitysGunsTrackTheNearestLivingEnemyBehindWithinReachThatTheLocksList()
+    {
+        var server = defaultServerSimulation;
+        var high = new Vector3(0f, 1000f, 0f);
+        var shooter = armed(server, 1, location: high, firing: false);
+        // (id, team, offset from the shooter, listed among the locks): the shooter looks along +z, so its tail points to −z.
+        var others = new (int id, int team, Vector3 location, bool listed)[]
+        {
+            (2, 2, new Vector3(0f, 0f, -300f), true),
+            (3, 2, new Vector3(20f, 0f, -100f), true), // the nearest eligible one
+            (4, 2, new Vector3(0f, 0f, 100f), true), // ahead
+            (5, 2, new Vector3(0f, 0f, -600f), true), // beyond reach
+            (6, 1, new Vector3(0f, 0f, -50f), true), // a team mate
+            (7, 2, new Vector3(0f, 0f, -60f), false), // not among the locks
+            (8, 2, new Vector3(0f, 0f, -70f), true), // dead
+        };
+        var locks = new List<PotentialLock>();
+        foreach (var (id, team, offset, listed) in others)
+        {
+            var vehicle = armed(server, id, team, high + offset, firing: false);
+            var combined = vehicle.combinedVehicleState;
+            if (listed)
+            {
+                locks.Add(new PotentialLock(id, 180f, combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState,
+                    offset.Length(), Vector3.Normalize(offset), high + offset, Vectors.forward, Quaternion.Identity, combined, vehicle));
+            }
+        }
+
+        server.getLocalVehicleState(8).combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f);
+        var info = new AbilityCannonAutoFireInfo(0, 30f, 500f);
+        Assert.Equal(3, server.calculateBestCannonAutoTarget(shooter, info, locks));
+        locks.RemoveAll(entry => entry.vehicleId == 3);
+        Assert.Equal(2, server.calculateBestCannonAutoTarget(shooter, info, locks));
+        Assert.Null(server.calculateBestCannonAutoTarget(shooter, new AbilityCannonAutoFireInfo(0, 30f, 200f), locks));
+    }
+
+    [Fact]
+    public void TracedBulletsCarryADeveloperStateAndVisualThatGoWithTheBullet()
+    {
+        var server = defaultServerSimulation;
+        server.developerConfig.debugGuns = true;
+        var shooter = armed(server, 1, location: new Vector3(0f, 3000f, 0f));
+        setClock(server, 10f);
+        var bullet = bulletFrom(server, shooter);
+        var traced = bullet.debugBulletState!;
+        var visual = bullet.debugSceneObject!;
+        Assert.True(traced.exists());
+        Assert.Equal(bullet.velocity, traced.state.velocity);
+        Assert.Equal(new Vector3(0.1f, 0.1f, 0.1f), visual.transform.localScale);
+
+        server.updateBullets(0.1f);
+        Assert.Equal(bullet.location, traced.state.location);
+        Assert.Equal(bullet.location, visual.transform.position);
+        while (server.inFlightBullets.Count > 0) server.updateBullets(0.1f);
+        Assert.False(traced.exists());
+        Assert.Null(bullet.debugBulletState);
+        Assert.Null(bullet.debugSceneObject);
+    }
 }
