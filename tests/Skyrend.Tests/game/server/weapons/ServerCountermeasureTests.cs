@@ -90,4 +90,18 @@ public sealed class ServerCountermeasureTests : WeaponsTestBase
         Assert.Equal((true, false), (radar.isDefeated, infrared.isDefeated));
         Assert.Equal(1, target.defeatedMissileCount);
     }
+
+    [Fact]
+    public void TheShippedChaffAbilityDropsItsFirstCloudAtOnce()
+    {
+        var server = armedServer();
+        var vehicle = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        var ability = server.configContext.getConfig<ActiveAbilityConfig>("ability-chaff");
+
+        Assert.IsType<DropChaffCloudAction>(Assert.Single(ability.actions)).executeAction(1,
+            new GameActionContext(vehicle.combinedVehicleState, server, new OnStartActiveAbilityEvent()));
+
+        var cloud = Assert.Single(server.unmanagedAreaEffects).chaffCloudState!;
+        Assert.Equal((60f, 1, 14f), (cloud.radius, cloud.sourceVehicleId, cloud.simulationExpirationTime));
+    }
 }
