@@ -640,11 +640,22 @@ public partial class SkyrendNativeServerRealtimeSimulation
         return exploded;
     }
 
-    /// <summary>Removes a missile without an explosion: its two states and its record.</summary>
+    /// <summary>
+    /// Removes a missile without an explosion: its two states and its record. A missile already gone is left alone,
+    /// so a script's late removal of a missile that has detonated does not fail.
+    /// </summary>
     public void destroyMissileState(int missileId)
     {
-        destroyState<MissileState>(missileId);
-        destroyState<MissileConfigState>(missileId);
+        if (getServerStateOrNull(missileId, typeof(MissileState)) != null)
+        {
+            destroyState<MissileState>(missileId);
+        }
+
+        if (getServerStateOrNull(missileId, typeof(MissileConfigState)) != null)
+        {
+            destroyState<MissileConfigState>(missileId);
+        }
+
         if (!localMissileStatesById.Remove(missileId, out var missile))
         {
             return;

@@ -189,6 +189,9 @@ public sealed class ServerMissileTests : WeaponsTestBase
         Assert.Single(seen);
         Assert.Empty(server.localMissileStatesById);
         Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, null, null, null, SurfaceType.Air, null, null, null));
+        // A late removal of a missile already gone changes nothing.
+        server.destroyMissileState(missile.id);
+        Assert.Empty(server.combinedMissileStates);
     }
 
     [Fact]
