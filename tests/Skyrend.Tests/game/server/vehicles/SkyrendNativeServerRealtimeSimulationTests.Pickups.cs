@@ -80,4 +80,24 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             foreach (var marker in markers) EngineObject.Destroy(marker);
         }
     }
+
+    [Fact]
+    public void OnlyMarkersNamingTheModesFilterBecomePickupsAndANameWithBothKindsGivesBoth()
+    {
+        var server = started("OPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()\n"
+                             + "OPTIONS.sharedSimulation.gameModeConfig.pickupLocatorFilter = 'zone-b'");
+        var markers = new[] { new GameObject("zone-a-ammo-pickup"), new GameObject("zone-b-ammo-pickup"), new GameObject("zone-b-ammo-pickup+repair-pickup") };
+        for (int index = 0; index < markers.Length; index++) markers[index].transform.position = new Vector3(index * 1000f, 300f, 0f);
+        try
+        {
+            server.spawnPickupWaypoints();
+            Assert.Equal([1000f, 2000f], server.ammoPickupWaypoints.Select(waypoint => waypoint.scriptedPosition.locationOverride!.Value.X).Order());
+            Assert.Equal(2000f, Assert.Single(server.repairPickupWaypoints).scriptedPosition.locationOverride!.Value.X);
+            Assert.Contains(serverLogs(), line => line.StartsWith("info: spawnPickupWaypoints: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var marker in markers) EngineObject.Destroy(marker);
+        }
+    }
 }
