@@ -49,6 +49,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             removeAllWaypoints = function() NATIVE:removeAllWaypoints() end,
             isCursorPointingAtWaypoint = function() return NATIVE:isCursorPointingAtWaypoint("w") end,
             isCameraPointingAtWaypoint = function() return NATIVE:isCameraPointingAtWaypoint("w") end,
+            registerObjectiveWaypoints = function() NATIVE:registerObjectiveWaypoints({ NATIVE:spawnMissionWaypointForLua(waypoint) }) end,
             showLetterboxForLua = function() NATIVE:showLetterboxForLua(true) end,
             hideAllUiForLua = function() NATIVE:hideAllUiForLua(false) end,
             isAllUIHidden = function() return NATIVE.isAllUIHidden end,

@@ -169,6 +169,40 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AScriptReplacesTheObjectiveWaypointsWithAnArrayOfItsWaypointHandles()
+    {
+        var server = scriptedServer();
+        var earlier = new ServerLocalWaypointState("earlier", new ScriptedPosition());
+        server.objectiveLocalMissionWaypoints.Add(earlier);
+        bridge.setGlobal("EARLIER", earlier);
+
+        lua("""
+            local spawned = NATIVE:spawnMissionWaypointForLua({
+              waypointId = "a", triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
+              position = { locationOverride = { 0, 500, 0 }, flattenVehicleRotationPercent = 1 },
+              triggerCallback = function() end, failCallback = function() end,
+            })
+            NATIVE:registerObjectiveWaypoints({ spawned, EARLIER })
+            """);
+        Assert.Equal([server.localWaypointStates["a"], earlier], server.objectiveLocalMissionWaypoints);
+
+        // A wrong entry anywhere fails the call and leaves the list as it was.
+        var registered = server.objectiveLocalMissionWaypoints;
+        Assert.Contains("registerObjectiveWaypoints: entry 2 is not a waypoint", luaFailure("NATIVE:registerObjectiveWaypoints({ EARLIER, 'b' })"));
+        Assert.Same(registered, server.objectiveLocalMissionWaypoints);
+
+        lua("NATIVE:registerObjectiveWaypoints({})");
+        Assert.Empty(server.objectiveLocalMissionWaypoints);
+
+        // The server's lists pass through a script whole: what it read, it can put back.
+        var effects = server.unmanagedAreaEffects;
+        lua("KEPT, EFFECTS = NATIVE.objectiveLocalMissionWaypoints, NATIVE.unmanagedAreaEffects");
+        lua("NATIVE:registerObjectiveWaypoints({ EARLIER }); NATIVE.objectiveLocalMissionWaypoints = KEPT; NATIVE.unmanagedAreaEffects = EFFECTS");
+        Assert.Empty(server.objectiveLocalMissionWaypoints);
+        Assert.Same(effects, server.unmanagedAreaEffects);
+    }
+
+    [Fact]
     public void TheMissionTimeScaleFollowsTheSlowMotionPauseAndTheScheduledPauses()
     {
         var server = scriptedServer();
