@@ -292,6 +292,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                      ((2, 2), 1, (0, 0)), // 4 > 1 empties slot 1, then 2 > 1 empties slot 2
                      ((4, 4), 6, (0, 4)), // 8 > 6 empties slot 1, then 4 < 6 refills slot 2, already full
                      ((2, 2), 4, (2, 2)), // equal: both slots stay
+                     ((2, 2), 3, (0, 4)), // 4 > 3 empties slot 1, then 2 < 3 refills slot 2 to full, not to the wish
                      ((0, 0), 5, (4, 4)), // 0 < 5 refills slot 1, then 4 < 5 refills slot 2
                  })
         {
@@ -407,6 +408,39 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.False((bool)luaValue("MISSILE.exists")!);
         Assert.Equal(missile.combinedMissileState.id, (int)number("MISSILE.id"));
         Assert.Equal(30.0, number("MISSILE.location[3]"), 3);
+    }
+
+    [Fact]
+    public void CameraRequestsGoOutRecordedAndMissileOverridesReachTheMissilesConfiguration()
+    {
+        var server = started("OPTIONS.allowReplays = true");
+        lua("NATIVE = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation");
+        server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
+            new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        var missile = Assert.Single(server.localMissileStates);
+        lua("MISSILE = NATIVE:getAllMissilesForLua()[1]");
+
+        // Each request is recorded as it is sent: the replay ends with its bytes.
+        foreach (var (call, message) in new (string, UdpMessage)[]
+                 {
+                     ("NATIVE:spectateVehicleForLua(2)", new SpectateVehicleUdpMessage { vehicleId = 2 }),
+                     ("NATIVE:followMissileForLua(300)", new FollowMissileUdpMessage { missileId = 300 }),
+                     ("MISSILE:requestClientFollowMissile()", new FollowMissileUdpMessage { missileId = missile.combinedMissileState.id }),
+                 })
+        {
+            lua(call);
+            byte[] sent = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+            Assert.Equal(sent, server.generateReplayDataForLua()[^sent.Length..]);
+        }
+
+        lua("""
+            MISSILE:setOverrides({ moduleConfig = OPTIONS.configContext:getConfigOrNullUntyped("missile-ir"), onExplodedCallback = function() end,
+              guidanceOffset = { 0, 2, 0 } })
+            MISSILE:disableProximityFuze()
+            """);
+        Assert.Equal(new Vector3(0f, 2f, 0f), missile.combinedMissileState.configState.guidanceOffset);
+        Assert.Equal(new Vector3(0f, 2f, 0f), missile.overrides!.guidanceOffset);
+        Assert.True(missile.proximityFuzeDisabled);
     }
 
     [Fact]

@@ -88,6 +88,45 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AWaypointFailsByDistanceOnlyBeyondAPositiveFailRadius()
+    {
+        var server = scriptedServer();
+        var player = spawnLoadedFalcon(server, "bot-1", 1);
+        spawnLuaWaypoint("near", "failRadius = 100");
+        spawnLuaWaypoint("anywhere");
+
+        // distance from the objective -> whether "near" fails; "anywhere" (radius 0) never fails by distance
+        foreach (var (distance, fails) in new[] { (99f, false), (101f, true), (5000f, true) })
+        {
+            place(player, objective + new Vector3(distance, 0f, 0f), Vector3.Zero);
+            int before = calls("FAILURES", "near");
+            server.updateMissionWaypoints();
+            Assert.Equal(fails ? before + 1 : before, calls("FAILURES", "near"));
+        }
+
+        Assert.Equal((0, 0), (calls("FAILURES", "anywhere"), calls("TRIGGERS", "near")));
+    }
+
+    [Fact]
+    public void CompletingAWaypointCoolsItDownForTheVehicleOrRemovesIt()
+    {
+        var server = scriptedServer();
+        spawnLuaWaypoint("won");
+        spawnLuaWaypoint("lost");
+
+        server.completeWaypoint("won", true, 7);
+        server.completeWaypoint("lost", false, 7);
+        var won = server.getWaypointStateOrNull("won")!;
+        Assert.Equal((true, (int?)7), (won.onCooldown, won.putOnCooldownByVehicleId));
+        Assert.Null(server.getWaypointStateOrNull("lost"));
+        Assert.False(server.localWaypointStates.ContainsKey("lost"));
+
+        server.setMissionWaypointOffCooldown("won");
+        won = server.getWaypointStateOrNull("won")!;
+        Assert.Equal((false, (int?)null), (won.onCooldown, won.putOnCooldownByVehicleId));
+    }
+
+    [Fact]
     public void ADeadVehicleFailsTheWaypointEveryStepUntilItsFailureRemovesIt()
     {
         var server = scriptedServer();
