@@ -127,6 +127,37 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AScriptWaypointMissingARequiredKeyFailsAndCreatesNothing()
+    {
+        var server = scriptedServer();
+        var mission = server.missionServerState!.state;
+        // the key left out -> the error
+        foreach (var (key, error) in new[]
+                 {
+                     ("waypointId", "getString got null for key: waypointId"),
+                     ("position", "ScriptedLocation: lua is null"),
+                     ("triggerRadius", "getFloat got null for key: triggerRadius"),
+                     ("triggerCallback", "getFunction got null for key: triggerCallback"),
+                     ("failRadius", "getFloat got null for key: failRadius"),
+                     ("failCallback", "getFunction got null for key: failCallback"),
+                     ("directionTargetAngleThreshold", "getFloat got null for key: directionTargetAngleThreshold"),
+                 })
+        {
+            Assert.Contains(error, luaFailure($$"""
+                local waypoint = {
+                  waypointId = "w", triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
+                  position = { locationOverride = { 0, 500, 0 }, flattenVehicleRotationPercent = 1 },
+                  triggerCallback = function() end, failCallback = function() end,
+                }
+                waypoint.{{key}} = nil
+                NATIVE:spawnMissionWaypointForLua(waypoint)
+                """));
+            Assert.Same(mission, server.missionServerState.state);
+            Assert.Empty(server.localWaypointStates);
+        }
+    }
+
+    [Fact]
     public void ADeadVehicleFailsTheWaypointEveryStepUntilItsFailureRemovesIt()
     {
         var server = scriptedServer();
