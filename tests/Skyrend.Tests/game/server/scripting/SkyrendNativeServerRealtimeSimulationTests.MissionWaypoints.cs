@@ -302,7 +302,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Forced on towards the match end, the entry is gone whatever the schedule says.
         lua("NATIVE:setPauseAtUnscaledSimulationForLua(0)");
-        server.forceNotHaltedToReachMatchEnd = true;
+        lua("NATIVE.forceNotHaltedToReachMatchEnd = true");
         server.updateMissionState(0.1f);
         Assert.Equal(1f, server.timeScale.resolvedTimeScale);
     }
