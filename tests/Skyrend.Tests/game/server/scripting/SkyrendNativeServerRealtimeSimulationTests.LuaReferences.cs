@@ -245,7 +245,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             LOCATION = VEHICLE.location
             VEHICLE.location = LOCATION
             VEHICLE.velocity = { 0, 0, 120 }
+            MADE = Skyrend.ServerVehicleLuaReference(VEHICLE.localVehicleState)
             """);
+        // A handle a script builds itself reads the same vehicle.
+        Assert.Equal((vehicle.id, "aircraft-falcon"), ((int)number("MADE.id"), luaValue("MADE.vehicleConfigId")));
 
         // The shipped falcon's centre sits 0.5 m above its origin: writing back what was read lifts it by that much.
         Assert.Equal(500.5, number("LOCATION[2]"), 3);
