@@ -255,6 +255,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(new Vector3(0f, 500.5f, 0f), vehicle.state.location);
         Assert.Equal(new Vector3(0f, 0f, 120f), vehicle.state.velocity);
 
+        // A snap sends the state at the next chance and tells clients to jump rather than blend.
+        var held = server.getServerStateOrNull(vehicle.id, typeof(VehicleState))!;
+        int snaps = held.snapVersion;
+        held.updatesSinceUnreliableStateSend = 0;
+        lua("VEHICLE:snapState()");
+        Assert.Equal((snaps + 1, 1000), (held.snapVersion, held.updatesSinceUnreliableStateSend));
+
         var before = vehicle.state;
         Assert.Contains("checkIsRegular: NaN ServerVehicleLuaReference.rotation setter.y, NaN", luaFailure("VEHICLE.rotation = { 0, 0/0, 0, 1 }"));
         Assert.Same(before, vehicle.state);
@@ -280,6 +287,37 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             luaFailure("VEHICLE:setControls(" + table + ")");
             Assert.Same(controls, vehicle.state.controls);
         }
+    }
+
+    [Fact]
+    public void WhatAScriptOverridesLandsInTheVehiclesStatesAndItsRecord()
+    {
+        var server = scriptedServer();
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
+        vehicle.killsThisLife = 3;
+        lua("""
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            VEHICLE:setVelocityOverride({ 1, 2, 3 })
+            VEHICLE:setPositionOverride({ locationOverride = { 4, 5, 6 }, flattenVehicleRotationPercent = 1 })
+            VEHICLE:setCursorDirectionOverride({ locationOverride = { 7, 8, 9 }, flattenVehicleRotationPercent = 1 })
+            VEHICLE:setAfterburnerLockOverride(true)
+            VEHICLE:setVehicleControlOverrides({ wantsFlapsDeployed = true })
+            VEHICLE:setInvulnerable(true)
+            VEHICLE:resetKillCounter()
+            VEHICLE.wingSweepPercent = 0.75
+            """);
+        var reliable = vehicle.reliableState;
+        Assert.Equal(new Vector3(1f, 2f, 3f), reliable.velocityOverride);
+        Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(7f, 8f, 9f)), (reliable.positionOverride!.locationOverride, reliable.cursorDirectionOverride!.locationOverride));
+        Assert.Equal((true, (bool?)true, (bool?)null), (reliable.afterburnerLockOverride, reliable.vehicleControlOverrides!.wantsFlapsDeployed,
+            reliable.vehicleControlOverrides.wantsAfterburner));
+        Assert.True(server.getOrCreateVehicleDebugStateAccess(vehicle.combinedVehicleState).state.invulnerable);
+        Assert.Equal((0, 0.75f), (vehicle.killsThisLife, (float)number("VEHICLE.wingSweepPercent")));
+
+        lua("VEHICLE:clearVelocityOverride(); VEHICLE:setPositionOverride(nil); VEHICLE:setVehicleControlOverrides(nil)");
+        reliable = vehicle.reliableState;
+        Assert.Equal(((Vector3?)null, (ScriptedPosition?)null, (VehicleControlOverrides?)null),
+            (reliable.velocityOverride, reliable.positionOverride, reliable.vehicleControlOverrides));
     }
 
     [Fact]
