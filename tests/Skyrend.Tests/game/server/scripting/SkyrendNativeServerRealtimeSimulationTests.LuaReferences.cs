@@ -321,6 +321,37 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void CombatQueriesNeedTheTargetAndReadTheLocksOnIt()
+    {
+        var server = scriptedServer();
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        var target = spawnLoadedFalcon(server, null, 2, new Vector3(0f, 500f, 400f));
+        vehicle.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [target.id] = new MissileLockState { lockProgress = 0.5f },
+        });
+        lua($$"""
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            NO_TARGET = { VEHICLE:getCannonMissDistanceAgainstTarget(4242) == nil, VEHICLE:getCannonInterceptDirectionAgainstTarget(4242) == nil,
+              VEHICLE:lockPercentOnVehicleId(4242) == nil, VEHICLE:hasLockOnVehicleId(4242) == false }
+            MISS = VEHICLE:getCannonMissDistanceAgainstTarget({{target.id}})
+            AIM = VEHICLE:getCannonInterceptDirectionAgainstTarget({{target.id}})
+            HALF = { VEHICLE:lockPercentOnVehicleId({{target.id}}), VEHICLE:hasLockOnVehicleId({{target.id}}) }
+            """);
+        Assert.All(((LuaTable)luaValue("NO_TARGET")!).luaArrayMap(value => (bool)value), Assert.True);
+        Assert.True(number("MISS") >= 0.0);
+        // Straight ahead of the gun: the lead points along +z.
+        Assert.True(number("AIM[3]") > 0.9, "lead direction " + luaValue("AIM[3]"));
+        Assert.Equal((0.5, false), (number("HALF[1]"), (bool)luaValue("HALF[2]")!));
+
+        vehicle.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [target.id] = new MissileLockState { lockProgress = 1f },
+        });
+        Assert.True((bool)luaValue($"VEHICLE:hasLockOnVehicleId({target.id})")!);
+    }
+
+    [Fact]
     public void ModuleAmmunitionIsSetSlotBySlotInWholeSlots()
     {
         var server = scriptedServer();
