@@ -383,7 +383,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
-    public void ActivatingAModuleReportsWhyNothingWasFired()
+    public void ActivatingAModuleReportsWhyNothingWasFiredOrHandsBackTheMissile()
     {
         var server = scriptedServer();
         var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
@@ -397,6 +397,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal("Failure", luaValue("FIRE()"));
         vehicle.combinedVehicleState.modifyReliableState(state => state.ammoBySlotIndex = new Dictionary<byte, int> { [1] = 0, [2] = 0 });
         Assert.Equal("Module not available: NotAvailable", luaValue("FIRE()"));
+
+        // With the match on, the launch goes out: no reason, and the handle of the missile in flight.
+        vehicle.combinedVehicleState.modifyReliableState(state => state.ammoBySlotIndex = new Dictionary<byte, int>());
+        startMatch(server, roundToo: true);
+        lua("RESULT = VEHICLE:activateModule({ moduleConfig = OPTIONS.configContext:getConfigOrNullUntyped('missile-ir'), onExplodedCallback = function() end })");
+        Assert.Null(luaValue("RESULT.failureReason"));
+        Assert.Same(Assert.Single(server.localMissileStates).luaReference, luaValue("RESULT.missileLuaReference"));
     }
 
     [Fact]
