@@ -456,6 +456,23 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void FlaresAScriptAsksForGoOutAtOnceAndTellTheCountermeasureCallback()
+    {
+        var server = scriptedServer();
+        startMatch(server, roundToo: true);
+        spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        lua("""
+            FLARES = 0
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            VEHICLE:registerCountermeasureLaunchedCallback(function() FLARES = FLARES + 1 end)
+            VEHICLE:setControls({ desiredDirection = { 0, 0, 1 } })
+            """);
+        Assert.Equal(0, (int)number("FLARES"));
+        lua("VEHICLE:setControls({ desiredDirection = { 0, 0, 1 }, wantsFlareDeployment = true })");
+        Assert.Equal(1, (int)number("FLARES"));
+    }
+
+    [Fact]
     public void AScriptedMissileNeedsItsNamedAttackerBeforeAnythingIsMade()
     {
         var server = scriptedServer();
