@@ -230,13 +230,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         for (int step = 0; step < 900 && !attempts.Exists(a => a.launched); step++)
         {
-            server.simulationTime += aiStep;
-            server.simulationStateContext.simulationTime = server.simulationTime;
-            foreach (var holder in server.serverSimulationStatesByKey.Values.ToList())
-            {
-                holder.update(aiStep, server.simulationStateContext, false, includePhysics: !server.allowEnginePhysicsForSimulation());
-            }
-
+            advanceClockAndStates(server);
             server.updateGameplay(aiStep, false, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates());
         }
 
