@@ -17,6 +17,9 @@ public static partial class SkyrendLuaBindings
         // Records scripts hold and hand back without reading them.
         LuaBinding.handle(typeof(ServerLocalVehicleState)),
         LuaBinding.handle(typeof(ServerLocalWaypointState)),
+        // The server's waypoint and free-effect lists, which a script reads and assigns back whole.
+        LuaBinding.handle(typeof(List<ServerLocalWaypointState>)),
+        LuaBinding.handle(typeof(List<ServerManagedAreaEffect>)),
         LuaBinding.handle(typeof(CombinedVehicleState)),
         LuaBinding.handle(typeof(VehicleState)),
     ];
@@ -27,7 +30,7 @@ public static partial class SkyrendLuaBindings
         // waypoints
         nameof(SkyrendNativeServerRealtimeSimulation.spawnMissionWaypointForLua), nameof(SkyrendNativeServerRealtimeSimulation.removeMissionWaypointForLua),
         nameof(SkyrendNativeServerRealtimeSimulation.removeAllWaypoints), nameof(SkyrendNativeServerRealtimeSimulation.isCursorPointingAtWaypoint),
-        nameof(SkyrendNativeServerRealtimeSimulation.isCameraPointingAtWaypoint),
+        nameof(SkyrendNativeServerRealtimeSimulation.isCameraPointingAtWaypoint), nameof(SkyrendNativeServerRealtimeSimulation.registerObjectiveWaypoints),
         // screen and camera
         nameof(SkyrendNativeServerRealtimeSimulation.showLetterboxForLua), nameof(SkyrendNativeServerRealtimeSimulation.hideAllUiForLua),
         nameof(SkyrendNativeServerRealtimeSimulation.isAllUIHidden), nameof(SkyrendNativeServerRealtimeSimulation.fadeToBlackForLua),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using NLua;
 using Platform;
@@ -247,6 +248,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         });
         localWaypointStates.Clear();
     }
+
+    /// <summary>
+    /// Replaces the game mode's objective waypoints by the waypoints of a script's array, in its order. An entry
+    /// that is not a waypoint handle fails the call before anything is replaced.
+    /// </summary>
+    public void registerObjectiveWaypoints(LuaTable waypoints) =>
+        objectiveLocalMissionWaypoints = waypoints.luaArrayMapIndexed((index, value) => value as ServerLocalWaypointState
+            ?? throw new ArgumentException("registerObjectiveWaypoints: entry " + index.ToString(CultureInfo.InvariantCulture) + " is not a waypoint"));
 
     public void removeAllWaypoints()
     {

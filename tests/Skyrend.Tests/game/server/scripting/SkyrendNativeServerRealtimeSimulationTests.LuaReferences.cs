@@ -49,6 +49,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             removeAllWaypoints = function() NATIVE:removeAllWaypoints() end,
             isCursorPointingAtWaypoint = function() return NATIVE:isCursorPointingAtWaypoint("w") end,
             isCameraPointingAtWaypoint = function() return NATIVE:isCameraPointingAtWaypoint("w") end,
+            registerObjectiveWaypoints = function() NATIVE:registerObjectiveWaypoints({ NATIVE:spawnMissionWaypointForLua(waypoint) }) end,
             showLetterboxForLua = function() NATIVE:showLetterboxForLua(true) end,
             hideAllUiForLua = function() NATIVE:hideAllUiForLua(false) end,
             isAllUIHidden = function() return NATIVE.isAllUIHidden end,
@@ -244,12 +245,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             LOCATION = VEHICLE.location
             VEHICLE.location = LOCATION
             VEHICLE.velocity = { 0, 0, 120 }
+            MADE = Skyrend.ServerVehicleLuaReference(VEHICLE.localVehicleState)
             """);
+        // A handle a script builds itself reads the same vehicle.
+        Assert.Equal((vehicle.id, "aircraft-falcon"), ((int)number("MADE.id"), luaValue("MADE.vehicleConfigId")));
 
         // The shipped falcon's centre sits 0.5 m above its origin: writing back what was read lifts it by that much.
         Assert.Equal(500.5, number("LOCATION[2]"), 3);
         Assert.Equal(new Vector3(0f, 500.5f, 0f), vehicle.state.location);
         Assert.Equal(new Vector3(0f, 0f, 120f), vehicle.state.velocity);
+
+        // A snap sends the state at the next chance and tells clients to jump rather than blend.
+        var held = server.getServerStateOrNull(vehicle.id, typeof(VehicleState))!;
+        int snaps = held.snapVersion;
+        held.updatesSinceUnreliableStateSend = 0;
+        lua("VEHICLE:snapState()");
+        Assert.Equal((snaps + 1, 1000), (held.snapVersion, held.updatesSinceUnreliableStateSend));
 
         var before = vehicle.state;
         Assert.Contains("checkIsRegular: NaN ServerVehicleLuaReference.rotation setter.y, NaN", luaFailure("VEHICLE.rotation = { 0, 0/0, 0, 1 }"));
@@ -279,6 +290,68 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void WhatAScriptOverridesLandsInTheVehiclesStatesAndItsRecord()
+    {
+        var server = scriptedServer();
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
+        vehicle.killsThisLife = 3;
+        lua("""
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            VEHICLE:setVelocityOverride({ 1, 2, 3 })
+            VEHICLE:setPositionOverride({ locationOverride = { 4, 5, 6 }, flattenVehicleRotationPercent = 1 })
+            VEHICLE:setCursorDirectionOverride({ locationOverride = { 7, 8, 9 }, flattenVehicleRotationPercent = 1 })
+            VEHICLE:setAfterburnerLockOverride(true)
+            VEHICLE:setVehicleControlOverrides({ wantsFlapsDeployed = true })
+            VEHICLE:setInvulnerable(true)
+            VEHICLE:resetKillCounter()
+            VEHICLE.wingSweepPercent = 0.75
+            """);
+        var reliable = vehicle.reliableState;
+        Assert.Equal(new Vector3(1f, 2f, 3f), reliable.velocityOverride);
+        Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(7f, 8f, 9f)), (reliable.positionOverride!.locationOverride, reliable.cursorDirectionOverride!.locationOverride));
+        Assert.Equal((true, (bool?)true, (bool?)null), (reliable.afterburnerLockOverride, reliable.vehicleControlOverrides!.wantsFlapsDeployed,
+            reliable.vehicleControlOverrides.wantsAfterburner));
+        Assert.True(server.getOrCreateVehicleDebugStateAccess(vehicle.combinedVehicleState).state.invulnerable);
+        Assert.Equal((0, 0.75f), (vehicle.killsThisLife, (float)number("VEHICLE.wingSweepPercent")));
+
+        lua("VEHICLE:clearVelocityOverride(); VEHICLE:setPositionOverride(nil); VEHICLE:setVehicleControlOverrides(nil)");
+        reliable = vehicle.reliableState;
+        Assert.Equal(((Vector3?)null, (ScriptedPosition?)null, (VehicleControlOverrides?)null),
+            (reliable.velocityOverride, reliable.positionOverride, reliable.vehicleControlOverrides));
+    }
+
+    [Fact]
+    public void CombatQueriesNeedTheTargetAndReadTheLocksOnIt()
+    {
+        var server = scriptedServer();
+        var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        var target = spawnLoadedFalcon(server, null, 2, new Vector3(0f, 500f, 400f));
+        vehicle.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [target.id] = new MissileLockState { lockProgress = 0.5f },
+        });
+        lua($$"""
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            NO_TARGET = { VEHICLE:getCannonMissDistanceAgainstTarget(4242) == nil, VEHICLE:getCannonInterceptDirectionAgainstTarget(4242) == nil,
+              VEHICLE:lockPercentOnVehicleId(4242) == nil, VEHICLE:hasLockOnVehicleId(4242) == false }
+            MISS = VEHICLE:getCannonMissDistanceAgainstTarget({{target.id}})
+            AIM = VEHICLE:getCannonInterceptDirectionAgainstTarget({{target.id}})
+            HALF = { VEHICLE:lockPercentOnVehicleId({{target.id}}), VEHICLE:hasLockOnVehicleId({{target.id}}) }
+            """);
+        Assert.All(((LuaTable)luaValue("NO_TARGET")!).luaArrayMap(value => (bool)value), Assert.True);
+        Assert.True(number("MISS") >= 0.0);
+        // Straight ahead of the gun: the lead points along +z.
+        Assert.True(number("AIM[3]") > 0.9, "lead direction " + luaValue("AIM[3]"));
+        Assert.Equal((0.5, false), (number("HALF[1]"), (bool)luaValue("HALF[2]")!));
+
+        vehicle.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [target.id] = new MissileLockState { lockProgress = 1f },
+        });
+        Assert.True((bool)luaValue($"VEHICLE:hasLockOnVehicleId({target.id})")!);
+    }
+
+    [Fact]
     public void ModuleAmmunitionIsSetSlotBySlotInWholeSlots()
     {
         var server = scriptedServer();
@@ -291,6 +364,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                      ((2, 2), 1, (0, 0)), // 4 > 1 empties slot 1, then 2 > 1 empties slot 2
                      ((4, 4), 6, (0, 4)), // 8 > 6 empties slot 1, then 4 < 6 refills slot 2, already full
                      ((2, 2), 4, (2, 2)), // equal: both slots stay
+                     ((2, 2), 3, (0, 4)), // 4 > 3 empties slot 1, then 2 < 3 refills slot 2 to full, not to the wish
                      ((0, 0), 5, (4, 4)), // 0 < 5 refills slot 1, then 4 < 5 refills slot 2
                  })
         {
@@ -309,7 +383,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
-    public void ActivatingAModuleReportsWhyNothingWasFired()
+    public void ActivatingAModuleReportsWhyNothingWasFiredOrHandsBackTheMissile()
     {
         var server = scriptedServer();
         var vehicle = spawnLoadedFalcon(server, "bot-1", 1);
@@ -323,6 +397,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal("Failure", luaValue("FIRE()"));
         vehicle.combinedVehicleState.modifyReliableState(state => state.ammoBySlotIndex = new Dictionary<byte, int> { [1] = 0, [2] = 0 });
         Assert.Equal("Module not available: NotAvailable", luaValue("FIRE()"));
+
+        // With the match on, the launch goes out: no reason, and the handle of the missile in flight.
+        vehicle.combinedVehicleState.modifyReliableState(state => state.ammoBySlotIndex = new Dictionary<byte, int>());
+        startMatch(server, roundToo: true);
+        lua("RESULT = VEHICLE:activateModule({ moduleConfig = OPTIONS.configContext:getConfigOrNullUntyped('missile-ir'), onExplodedCallback = function() end })");
+        Assert.Null(luaValue("RESULT.failureReason"));
+        Assert.Same(Assert.Single(server.localMissileStates).luaReference, luaValue("RESULT.missileLuaReference"));
     }
 
     [Fact]
@@ -375,6 +456,23 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void FlaresAScriptAsksForGoOutAtOnceAndTellTheCountermeasureCallback()
+    {
+        var server = scriptedServer();
+        startMatch(server, roundToo: true);
+        spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
+        lua("""
+            FLARES = 0
+            VEHICLE = NATIVE:getPlayerVehicleReference()
+            VEHICLE:registerCountermeasureLaunchedCallback(function() FLARES = FLARES + 1 end)
+            VEHICLE:setControls({ desiredDirection = { 0, 0, 1 } })
+            """);
+        Assert.Equal(0, (int)number("FLARES"));
+        lua("VEHICLE:setControls({ desiredDirection = { 0, 0, 1 }, wantsFlareDeployment = true })");
+        Assert.Equal(1, (int)number("FLARES"));
+    }
+
+    [Fact]
     public void AScriptedMissileNeedsItsNamedAttackerBeforeAnythingIsMade()
     {
         var server = scriptedServer();
@@ -406,6 +504,39 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.False((bool)luaValue("MISSILE.exists")!);
         Assert.Equal(missile.combinedMissileState.id, (int)number("MISSILE.id"));
         Assert.Equal(30.0, number("MISSILE.location[3]"), 3);
+    }
+
+    [Fact]
+    public void CameraRequestsGoOutRecordedAndMissileOverridesReachTheMissilesConfiguration()
+    {
+        var server = started("OPTIONS.allowReplays = true");
+        lua("NATIVE = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation");
+        server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
+            new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        var missile = Assert.Single(server.localMissileStates);
+        lua("MISSILE = NATIVE:getAllMissilesForLua()[1]");
+
+        // Each request is recorded as it is sent: the replay ends with its bytes.
+        foreach (var (call, message) in new (string, UdpMessage)[]
+                 {
+                     ("NATIVE:spectateVehicleForLua(2)", new SpectateVehicleUdpMessage { vehicleId = 2 }),
+                     ("NATIVE:followMissileForLua(300)", new FollowMissileUdpMessage { missileId = 300 }),
+                     ("MISSILE:requestClientFollowMissile()", new FollowMissileUdpMessage { missileId = missile.combinedMissileState.id }),
+                 })
+        {
+            lua(call);
+            byte[] sent = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+            Assert.Equal(sent, server.generateReplayDataForLua()[^sent.Length..]);
+        }
+
+        lua("""
+            MISSILE:setOverrides({ moduleConfig = OPTIONS.configContext:getConfigOrNullUntyped("missile-ir"), onExplodedCallback = function() end,
+              guidanceOffset = { 0, 2, 0 } })
+            MISSILE:disableProximityFuze()
+            """);
+        Assert.Equal(new Vector3(0f, 2f, 0f), missile.combinedMissileState.configState.guidanceOffset);
+        Assert.Equal(new Vector3(0f, 2f, 0f), missile.overrides!.guidanceOffset);
+        Assert.True(missile.proximityFuzeDisabled);
     }
 
     [Fact]

@@ -48,6 +48,31 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void ACommandMissingARequiredKeyFailsAndChangesNothing()
+    {
+        var server = scriptedServer();
+        var version = missionVersion(server);
+        foreach (var (call, error) in new[]
+                 {
+                     ("NATIVE:showMissionPromptForLua({ missionPromptConfigId = 'p', delayBeforeButtonVisible = 0, replacementTextOverrides = {} })",
+                         "getFunction got null for key: buttonPressedCallback"),
+                     ("NATIVE:showMissionPromptForLua({ delayBeforeButtonVisible = 0, replacementTextOverrides = {}, buttonPressedCallback = function() end })",
+                         "getString got null for key: missionPromptConfigId"),
+                     ("NATIVE:spawnTooltipForLua({ tooltipId = 't', configId = 'c', anchorX = 0, anchorY = 0, pivotX = 0, pivotY = 0 })",
+                         "getFloat got null for key: width"),
+                     ("NATIVE:setArrowUiElement({ uiElementIdNativeEnumName = 'Zoom' })", "getFloat got null for key: edgeFactor"),
+                     ("NATIVE:setScrimConfigForLua({ paddingX = 1, paddingY = 1, fadeRate = 1 })", "getFloat got null for key: fadePower"),
+                 })
+        {
+            Assert.Contains(error, luaFailure(call));
+        }
+
+        Assert.Same(version, missionVersion(server));
+        // No prompt was counted either.
+        Assert.Equal(-1, server.mostRecentMissionPromptInstanceId);
+    }
+
+    [Fact]
     public void CommandsThatWouldChangeNothingWriteNothing()
     {
         var server = scriptedServer();

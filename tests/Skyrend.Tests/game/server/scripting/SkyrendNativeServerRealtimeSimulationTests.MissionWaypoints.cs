@@ -88,6 +88,76 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AWaypointFailsByDistanceOnlyBeyondAPositiveFailRadius()
+    {
+        var server = scriptedServer();
+        var player = spawnLoadedFalcon(server, "bot-1", 1);
+        spawnLuaWaypoint("near", "failRadius = 100");
+        spawnLuaWaypoint("anywhere");
+
+        // distance from the objective -> whether "near" fails; "anywhere" (radius 0) never fails by distance
+        foreach (var (distance, fails) in new[] { (99f, false), (101f, true), (5000f, true) })
+        {
+            place(player, objective + new Vector3(distance, 0f, 0f), Vector3.Zero);
+            int before = calls("FAILURES", "near");
+            server.updateMissionWaypoints();
+            Assert.Equal(fails ? before + 1 : before, calls("FAILURES", "near"));
+        }
+
+        Assert.Equal((0, 0), (calls("FAILURES", "anywhere"), calls("TRIGGERS", "near")));
+    }
+
+    [Fact]
+    public void CompletingAWaypointCoolsItDownForTheVehicleOrRemovesIt()
+    {
+        var server = scriptedServer();
+        spawnLuaWaypoint("won");
+        spawnLuaWaypoint("lost");
+
+        server.completeWaypoint("won", true, 7);
+        server.completeWaypoint("lost", false, 7);
+        var won = server.getWaypointStateOrNull("won")!;
+        Assert.Equal((true, (int?)7), (won.onCooldown, won.putOnCooldownByVehicleId));
+        Assert.Null(server.getWaypointStateOrNull("lost"));
+        Assert.False(server.localWaypointStates.ContainsKey("lost"));
+
+        server.setMissionWaypointOffCooldown("won");
+        won = server.getWaypointStateOrNull("won")!;
+        Assert.Equal((false, (int?)null), (won.onCooldown, won.putOnCooldownByVehicleId));
+    }
+
+    [Fact]
+    public void AScriptWaypointMissingARequiredKeyFailsAndCreatesNothing()
+    {
+        var server = scriptedServer();
+        var mission = server.missionServerState!.state;
+        // the key left out -> the error
+        foreach (var (key, error) in new[]
+                 {
+                     ("waypointId", "getString got null for key: waypointId"),
+                     ("position", "ScriptedLocation: lua is null"),
+                     ("triggerRadius", "getFloat got null for key: triggerRadius"),
+                     ("triggerCallback", "getFunction got null for key: triggerCallback"),
+                     ("failRadius", "getFloat got null for key: failRadius"),
+                     ("failCallback", "getFunction got null for key: failCallback"),
+                     ("directionTargetAngleThreshold", "getFloat got null for key: directionTargetAngleThreshold"),
+                 })
+        {
+            Assert.Contains(error, luaFailure($$"""
+                local waypoint = {
+                  waypointId = "w", triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
+                  position = { locationOverride = { 0, 500, 0 }, flattenVehicleRotationPercent = 1 },
+                  triggerCallback = function() end, failCallback = function() end,
+                }
+                waypoint.{{key}} = nil
+                NATIVE:spawnMissionWaypointForLua(waypoint)
+                """));
+            Assert.Same(mission, server.missionServerState.state);
+            Assert.Empty(server.localWaypointStates);
+        }
+    }
+
+    [Fact]
     public void ADeadVehicleFailsTheWaypointEveryStepUntilItsFailureRemovesIt()
     {
         var server = scriptedServer();
@@ -169,6 +239,40 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AScriptReplacesTheObjectiveWaypointsWithAnArrayOfItsWaypointHandles()
+    {
+        var server = scriptedServer();
+        var earlier = new ServerLocalWaypointState("earlier", new ScriptedPosition());
+        server.objectiveLocalMissionWaypoints.Add(earlier);
+        bridge.setGlobal("EARLIER", earlier);
+
+        lua("""
+            local spawned = NATIVE:spawnMissionWaypointForLua({
+              waypointId = "a", triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
+              position = { locationOverride = { 0, 500, 0 }, flattenVehicleRotationPercent = 1 },
+              triggerCallback = function() end, failCallback = function() end,
+            })
+            NATIVE:registerObjectiveWaypoints({ spawned, EARLIER })
+            """);
+        Assert.Equal([server.localWaypointStates["a"], earlier], server.objectiveLocalMissionWaypoints);
+
+        // A wrong entry anywhere fails the call and leaves the list as it was.
+        var registered = server.objectiveLocalMissionWaypoints;
+        Assert.Contains("registerObjectiveWaypoints: entry 2 is not a waypoint", luaFailure("NATIVE:registerObjectiveWaypoints({ EARLIER, 'b' })"));
+        Assert.Same(registered, server.objectiveLocalMissionWaypoints);
+
+        lua("NATIVE:registerObjectiveWaypoints({})");
+        Assert.Empty(server.objectiveLocalMissionWaypoints);
+
+        // The server's lists pass through a script whole: what it read, it can put back.
+        var effects = server.unmanagedAreaEffects;
+        lua("KEPT, EFFECTS = NATIVE.objectiveLocalMissionWaypoints, NATIVE.unmanagedAreaEffects");
+        lua("NATIVE:registerObjectiveWaypoints({ EARLIER }); NATIVE.objectiveLocalMissionWaypoints = KEPT; NATIVE.unmanagedAreaEffects = EFFECTS");
+        Assert.Empty(server.objectiveLocalMissionWaypoints);
+        Assert.Same(effects, server.unmanagedAreaEffects);
+    }
+
+    [Fact]
     public void TheMissionTimeScaleFollowsTheSlowMotionPauseAndTheScheduledPauses()
     {
         var server = scriptedServer();
@@ -198,7 +302,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Forced on towards the match end, the entry is gone whatever the schedule says.
         lua("NATIVE:setPauseAtUnscaledSimulationForLua(0)");
-        server.forceNotHaltedToReachMatchEnd = true;
+        lua("NATIVE.forceNotHaltedToReachMatchEnd = true");
         server.updateMissionState(0.1f);
         Assert.Equal(1f, server.timeScale.resolvedTimeScale);
     }

@@ -113,6 +113,32 @@ public sealed class ServerActiveAbilityTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void ASwitchedOnJammingBubbleActsInTheServersAreaPassForTheHolderAndItsMates()
+    {
+        var server = defaultServerSimulation;
+        var holder = withAbility("ability-jamming-bubble");
+        var mate = serverVehicle(server, ++vehicleCount, location: new System.Numerics.Vector3(100f, 0f, 0f));
+        var enemy = serverVehicle(server, ++vehicleCount, teamIndex: 2, location: new System.Numerics.Vector3(-100f, 0f, 0f));
+        void switchTo(bool on) => holder.combinedVehicleState.modifyUncontrolledState(uncontrolled =>
+        {
+            var state = uncontrolled.activeAbilityState.copy();
+            state.controlActive = on;
+            uncontrolled.activeAbilityState = state;
+        });
+
+        setClock(server, 51f);
+        switchTo(true);
+        server.updateAreaEffects();
+        Assert.Equal((0.6f, 0.6f, 0f), (holder.appliedAreaJamming, mate.appliedAreaJamming, enemy.appliedAreaJamming));
+        Assert.Equal([holder.id, mate.id], holder.uncontrolledState.aoeEffectedTargetIds);
+
+        switchTo(false);
+        server.updateAreaEffects();
+        Assert.Equal((0f, 0f), (holder.appliedAreaJamming, mate.appliedAreaJamming));
+        Assert.Empty(holder.uncontrolledState.aoeEffectedTargetIds);
+    }
+
+    [Fact]
     public void AFuelCostBeyondTheTankLeavesExactlyNoFuelAndAFailingActionNeverEscapes()
     {
         var vehicle = withAbility("fx-fuel-ability", "activationType = { name = 'Hold' }, effectTimer = false, "
