@@ -86,6 +86,47 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AChildSpawnsAtItsLocatorInTheParentsFrameForTheParentsTeamOnTheDetachedLayer()
+    {
+        var server = started();
+        var config = variant(server, "aircraft-falcon-tug",
+            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "p_hstab_r" } }""");
+        // Turned and placed away from the origin: the child's place stays the locator's in the parent's own frame.
+        var parent = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
+            new Vector3(100f, 500f, -40f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), "test", "bot-3", 2, isInvulnerable: true);
+
+        Assert.Equal(2, server.localVehicleStates.Count);
+        var child = server.localVehicleStates[1];
+        var childStatic = child.combinedVehicleState.staticState;
+        Assert.Equal(("aircraft-kestrel", (int?)parent.id, null, 2), (child.vehicleConfig.configId, childStatic.parentVehicleId, childStatic.ownerAccountId,
+            childStatic.teamIndex));
+        Assert.True(childStatic.isInvulnerable && childStatic.useDetachedLayer && childStatic.isAiControlled);
+        Assert.Equal(server.serverDetachedPartsLayer, child.containerSceneObject.layer);
+        // p_tail (0, 0.4, -5.3) plus p_hstab_r (1.6, -0.2, -0.6); the kestrel has no spawn offsets.
+        Assert.True(Vector3.Distance(new Vector3(1.6f, 0.2f, -5.9f), childStatic.initialLocation) < 1e-4f, childStatic.initialLocation.ToString());
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, childStatic.initialRotation)) > 0.9999f, childStatic.initialRotation.ToString());
+        Assert.Contains("npc", child.tags);
+        Assert.DoesNotContain(child, server.mostRecentLocalVehicleStatesByAccountId.Values);
+    }
+
+    [Fact]
+    public void TheSixtyFirstVehicleOfAMatchIsLoggedAsAnErrorAndStillSpawns()
+    {
+        var server = started();
+        server.totalVehiclesSpawned = 59;
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "sixtieth", null, 1);
+        Assert.DoesNotContain(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal));
+
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "one more", null, 1);
+        string line = Assert.Single(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal)).message;
+        string id = record.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("More total vehicles spawned than expected: 61, configId = aircraft-falcon, vehicleId = " + id + ", ownerAccountId = , teamIndex = 1, equipment = ",
+            line, StringComparison.Ordinal);
+        Assert.Contains(", reason = one more, ", line, StringComparison.Ordinal);
+        Assert.Same(record, server.localVehicleStatesById[record.id]);
+    }
+
+    [Fact]
     public void AMissingChildLocatorFailsWithItsTextAndLeavesNothingBehind()
     {
         var server = started();
