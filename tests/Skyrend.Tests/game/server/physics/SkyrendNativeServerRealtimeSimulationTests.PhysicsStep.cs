@@ -86,6 +86,24 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void ASinkingWreckIsReportedAtMostEveryHalfSecond()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        combined.modifyReliableState(state => state.explodedAtTime = 1f);
+        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
+
+        // (time, last report after the step): 0.4 s after a report is still too soon for a wreck, 0.55 s is not.
+        foreach (var (time, reported) in new[] { (5f, 5f), (5.4f, 5f), (5.55f, 5.55f), (5.95f, 5.55f) })
+        {
+            server.simulationTime = time;
+            server.updateLocalVehicleStates(0.02f);
+            Assert.True(reported == record.lastWaterDamageBroadcastTime, $"at {time}: last report {record.lastWaterDamageBroadcastTime}");
+        }
+    }
+
+    [Fact]
     public void AnInProcessClientIsCalledAroundEveryPhysicsAdvanceAndASpoiledBodyLeavesTheVehicleAsItWas()
     {
         var server = started(inScene);
