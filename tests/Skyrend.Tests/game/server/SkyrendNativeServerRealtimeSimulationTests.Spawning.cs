@@ -73,6 +73,35 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(state.location, record.transform.position);
     }
 
+    /// <summary>The state types of the recorded state announcements for one id, in the order they were recorded.</summary>
+    static List<string> announcedStateTypes(SkyrendNativeServerRealtimeSimulation server, int id)
+    {
+        var reader = new ExtendedBinaryReader(server.generateReplayDataForLua());
+        reader.ReadInt16();
+        ReplayHeader.readFrom(reader);
+        var types = new List<string>();
+        while (reader.remaining > 0)
+        {
+            var record = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, server.outboundStringLibrary);
+            if (record.messageSerializationName != "sc") continue;
+            var created = Serialization.deserialize<StateCreatedUdpMessage>(record.serializedMessage, NativeSimulationGlobals.includeHeaderInUdpMessages,
+                server.outboundStringLibrary);
+            if (created.id == id) types.Add(created.stateClassSerializationName!);
+        }
+
+        return types;
+    }
+
+    [Fact]
+    public void TheStaticStateIsAnnouncedFirstAndTheOtherFourOnceTheRecordExists()
+    {
+        var server = started("OPTIONS.allowReplays = true");
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        string name<STATE>() where STATE : SimulationState => holder<STATE>(server, record.id).stateClassSerializationName;
+        Assert.Equal([name<VehicleStaticState>(), name<VehicleUncontrolledState>(), name<VehicleAwarenessState>(), name<VehicleReliableState>(), name<VehicleState>()],
+            announcedStateTypes(server, record.id));
+    }
+
     [Fact]
     public void AnAircraftThatCanTakeOffStartsAtRestAndAPlayersUncontrolledStateSendsEveryOtherTime()
     {
