@@ -325,6 +325,42 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void TheMatchEndReportsHowOftenEachEmoteWasUsedByPlayers()
+    {
+        var server = started("""
+            local build = SERVER_TABLE
+            SAVED = {}
+            SERVER_TABLE = function()
+              local t = build()
+              t.ServerRealtimeSimulation_saveEventFromNative = function(self, event, accountId) SAVED[#SAVED + 1] = { event = event, accountId = accountId } end
+              return t
+            end
+            """ + "\n" + withPlayers);
+        startMatch(server, roundToo: true);
+        var emotes = server.emoteCollection;
+        server.broadcastEmote("p1", emotes.helpEmoteConfig, null, null, null);
+        server.broadcastEmote("p2", emotes.helpEmoteConfig, null, null, null);
+        server.broadcastEmote("p2", emotes.defendEmoteConfig, null, null, null);
+        server.broadcastEmote("bot-1", emotes.attackEmoteConfig, null, null, null);
+        server.endMatch("test");
+
+        lua("""
+            table.sort(SAVED, function(a, b) return a.event.identifier < b.event.identifier end)
+            local parts = {}
+            for _, saved in ipairs(SAVED) do
+              local e = saved.event
+              parts[#parts + 1] = table.concat({ e.action, e.label, e.identifier, tostring(e.count), tostring(saved.accountId) }, "/")
+            end
+            SAVED_TEXT = table.concat(parts, "|")
+            """);
+        Assert.Equal("emote-usage-count/match-7/emote:defend/1/nil|emote-usage-count/match-7/emote:help/2/nil", luaValue("SAVED_TEXT"));
+        Assert.Equal(2, serverLogs().Count(line => line == "info: emoteUsageCount"));
+        // The log keeps the fields of its last line: the emotes go in the order they were first used.
+        Assert.Equal(("match-7", "emote:defend", 1L), ((string)luaValue("FIELDS.emoteUsageCount.matchId")!, (string)luaValue("FIELDS.emoteUsageCount.emoteConfigId")!,
+            Convert.ToInt64(luaValue("FIELDS.emoteUsageCount.usageCount"), System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
     public void AMatchEndsForLackOfPlayersAtAnyTimeButTheDriverCannotEndOneThatHasNoRound()
     {
         var server = started();
