@@ -325,6 +325,31 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void EachRoundStartsWithTheVehiclesOfItsPlacementContainerAndALaterOneClearsThePreviousRoundsVehicles()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldSkipInitialTeamIntro = true"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.vehiclePlacementsContainerName = 'round-objects'");
+        marker("target", new Engine.GameObject("round-objects").transform, new Vector3(0f, 900f, 0f), "m.vehicleConfigId = 'aircraft-kestrel'");
+        List<ServerLocalVehicleState> roundObjects() =>
+            server.localVehicleStates.Where(vehicle => vehicle.combinedVehicleState.staticState.teamIndex == 0).ToList();
+
+        flowStep(server);
+        Assert.True(server.hasRoundStarted);
+        var first = Assert.Single(roundObjects());
+        Assert.Equal(("aircraft-kestrel", 1f), (first.vehicleConfig.configId, first.configuredScoreValueMultiplier));
+        var leftOver = spawnFalcon(server, null, 1);
+
+        server.updateServerStatesForRoundEnd(1);
+        server.startRoundAfterDelay("next", false, false);
+
+        Assert.False(server.localVehicleStatesById.ContainsKey(first.id));
+        Assert.False(server.localVehicleStatesById.ContainsKey(leftOver.id));
+        var second = Assert.Single(roundObjects());
+        Assert.NotEqual(first.id, second.id);
+    }
+
+    [Fact]
     public void TheMatchEndReportsHowOftenEachEmoteWasUsedByPlayers()
     {
         var server = started("""
