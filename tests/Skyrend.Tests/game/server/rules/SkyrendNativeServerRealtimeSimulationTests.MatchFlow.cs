@@ -106,6 +106,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         flowStep(server);
         Assert.True(server.hasRoundEnded);
+        Assert.Contains("info: endRound: One team reached score limit", serverLogs());
         Assert.Equal(15.5f, server.matchState.roundEndedAtSimulationTime);
         var round = Assert.Single(server.completedRounds);
         Assert.Equal((1, 10.25f), (round.winningTeamIndex, round.roundDuration));
