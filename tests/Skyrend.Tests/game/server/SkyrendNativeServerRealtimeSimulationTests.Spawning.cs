@@ -130,6 +130,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(("aircraft-kestrel", (int?)parent.id, null, 2), (child.vehicleConfig.configId, childStatic.parentVehicleId, childStatic.ownerAccountId,
             childStatic.teamIndex));
         Assert.True(childStatic.isInvulnerable && childStatic.useDetachedLayer && childStatic.isAiControlled);
+        Assert.Same(AiProfiles.npc, child.resolvedAiOverrides!.aiOverrides.aiProfile);
         Assert.Equal(server.serverDetachedPartsLayer, child.containerSceneObject.layer);
         // p_tail (0, 0.4, -5.3) plus p_hstab_r (1.6, -0.2, -0.6); the kestrel has no spawn offsets.
         Assert.True(Vector3.Distance(new Vector3(1.6f, 0.2f, -5.9f), childStatic.initialLocation) < 1e-4f, childStatic.initialLocation.ToString());
