@@ -119,12 +119,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started();
         var config = variant(server, "aircraft-falcon-tug",
-            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "p_hstab_r" } }""");
+            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "p_hstab_r" },"""
+            + """ { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-falcon") } }""");
         // Turned and placed away from the origin: the child's place stays the locator's in the parent's own frame.
         var parent = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
             new Vector3(100f, 500f, -40f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), "test", "bot-3", 2, isInvulnerable: true);
 
+        // A placement without a locator is skipped.
         Assert.Equal(2, server.localVehicleStates.Count);
+        Assert.Contains("info: ChildVehiclePlacement locatorName is null on spawn:aircraft-falcon", serverLogs());
         var child = server.localVehicleStates[1];
         var childStatic = child.combinedVehicleState.staticState;
         Assert.Equal(("aircraft-kestrel", (int?)parent.id, null, 2), (child.vehicleConfig.configId, childStatic.parentVehicleId, childStatic.ownerAccountId,

@@ -224,6 +224,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AVehicleOwnedByAnAccountWithoutAMemberStateCannotStartARespawnWait()
+    {
+        var server = roundInProgress();
+        var stray = spawnFalcon(server, "stranger", 2);
+        Assert.Equal("null member state when calculating respawn duration for persistent reloads",
+            Assert.Throws<InvalidOperationException>(() => kill(server, spawnFalcon(server, "bot-1", 1), stray)).Message);
+        // The elimination itself stands.
+        Assert.NotNull(stray.combinedVehicleState.reliableState.eliminatedAtTime);
+    }
+
+    [Fact]
     public void OutsideARunningRoundAnEliminationIsRecordedWithoutCredit()
     {
         var server = started();

@@ -138,6 +138,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         server.endMatch("again");
         Assert.Equal(1L, luaValue("#SERVER.matchResults"));
+        Assert.Contains(logs, entry => entry.message.EndsWith("Match has already ended: again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -348,6 +349,24 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.False(server.localVehicleStatesById.ContainsKey(leftOver.id));
         var second = Assert.Single(roundObjects());
         Assert.NotEqual(first.id, second.id);
+    }
+
+    [Fact]
+    public void AnUnknownTuneAndARoundEndBeforeAnyStartChangeNothing()
+    {
+        var server = started();
+        Assert.Equal("updateServerStatesForRoundEnd: roundStartedAtSimulationTime is null",
+            Assert.Throws<InvalidOperationException>(() => server.updateServerStatesForRoundEnd(1)).Message);
+        Assert.Empty(server.completedRounds);
+        Assert.False(server.hasRoundEnded);
+
+        server.activateMusicConfig("victory");
+        server.activateMusicConfigForLua("no-such-tune");
+        Assert.Equal("victory", server.missionServerState!.state.activeMusicConfigIdentifier);
+        Assert.Contains(logs, entry => entry.type == Engine.LogType.Error && entry.message.EndsWith("Music config requested, but not found: no-such-tune", StringComparison.Ordinal));
+        // None is allowed: no music.
+        server.activateMusicConfig(null);
+        Assert.Null(server.missionServerState!.state.activeMusicConfigIdentifier);
     }
 
     [Fact]
