@@ -73,24 +73,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(state.location, record.transform.position);
     }
 
-    /// <summary>The state types of the recorded state announcements for one id, in the order they were recorded.</summary>
-    static List<string> announcedStateTypes(SkyrendNativeServerRealtimeSimulation server, int id)
+    /// <summary>The messages of one kind in the server's replay stream, in the order they were recorded.</summary>
+    static List<MESSAGE> recordedMessages<MESSAGE>(SkyrendNativeServerRealtimeSimulation server, string serializationName) where MESSAGE : UdpMessage
     {
         var reader = new ExtendedBinaryReader(server.generateReplayDataForLua());
         reader.ReadInt16();
         ReplayHeader.readFrom(reader);
-        var types = new List<string>();
+        var messages = new List<MESSAGE>();
         while (reader.remaining > 0)
         {
             var record = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, server.outboundStringLibrary);
-            if (record.messageSerializationName != "sc") continue;
-            var created = Serialization.deserialize<StateCreatedUdpMessage>(record.serializedMessage, NativeSimulationGlobals.includeHeaderInUdpMessages,
-                server.outboundStringLibrary);
-            if (created.id == id) types.Add(created.stateClassSerializationName!);
+            if (record.messageSerializationName != serializationName) continue;
+            messages.Add(Serialization.deserialize<MESSAGE>(record.serializedMessage, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary));
         }
 
-        return types;
+        return messages;
     }
+
+    /// <summary>The state types of the recorded state announcements for one id, in the order they were recorded.</summary>
+    static List<string> announcedStateTypes(SkyrendNativeServerRealtimeSimulation server, int id) =>
+        recordedMessages<StateCreatedUdpMessage>(server, "sc").Where(created => created.id == id).Select(created => created.stateClassSerializationName!).ToList();
 
     [Fact]
     public void TheStaticStateIsAnnouncedFirstAndTheOtherFourOnceTheRecordExists()
