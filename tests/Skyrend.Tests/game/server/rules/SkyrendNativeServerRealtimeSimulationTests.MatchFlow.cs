@@ -351,6 +351,30 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.NotEqual(first.id, second.id);
     }
 
+    [Theory]
+    [InlineData(1, false, "")]
+    [InlineData(1, true, "MatchOverLogMessage 2")]
+    [InlineData(3, false, "RoundOverLogMessage 2")]
+    [InlineData(3, true, "RoundOverLogMessage 2")]
+    public void ARoundEndIsAnnouncedAsTheRoundsOrForADelayedEndAsTheMatchsOver(int maxRounds, bool delayMatchEnd, string announced)
+    {
+        string settings = "\nOPTIONS.sharedSimulation.gameModeConfig.maxRounds = " + maxRounds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                          + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldDelayMatchEnd = " + (delayMatchEnd ? "true" : "false");
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()" + settings);
+        startMatch(server, roundToo: true);
+        var sent = new List<LogMessage>();
+        server.broadcastLogMessageObserver = sent.Add;
+
+        server.updateServerStatesForRoundEnd(2);
+
+        Assert.Equal(announced, string.Join("|", sent.Select(message => message switch
+        {
+            RoundOverLogMessage roundOver => "RoundOverLogMessage " + roundOver.winningTeamIndex,
+            MatchOverLogMessage matchOver => "MatchOverLogMessage " + matchOver.winningTeamIndex,
+            _ => message.GetType().Name,
+        })));
+    }
+
     [Fact]
     public void AnUnknownTuneAndARoundEndBeforeAnyStartChangeNothing()
     {
