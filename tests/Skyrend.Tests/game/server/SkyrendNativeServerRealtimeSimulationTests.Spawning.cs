@@ -73,6 +73,37 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(state.location, record.transform.position);
     }
 
+    /// <summary>The messages of one kind in the server's replay stream, in the order they were recorded.</summary>
+    static List<MESSAGE> recordedMessages<MESSAGE>(SkyrendNativeServerRealtimeSimulation server, string serializationName) where MESSAGE : UdpMessage
+    {
+        var reader = new ExtendedBinaryReader(server.generateReplayDataForLua());
+        reader.ReadInt16();
+        ReplayHeader.readFrom(reader);
+        var messages = new List<MESSAGE>();
+        while (reader.remaining > 0)
+        {
+            var record = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, server.outboundStringLibrary);
+            if (record.messageSerializationName != serializationName) continue;
+            messages.Add(Serialization.deserialize<MESSAGE>(record.serializedMessage, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary));
+        }
+
+        return messages;
+    }
+
+    /// <summary>The state types of the recorded state announcements for one id, in the order they were recorded.</summary>
+    static List<string> announcedStateTypes(SkyrendNativeServerRealtimeSimulation server, int id) =>
+        recordedMessages<StateCreatedUdpMessage>(server, "sc").Where(created => created.id == id).Select(created => created.stateClassSerializationName!).ToList();
+
+    [Fact]
+    public void TheStaticStateIsAnnouncedFirstAndTheOtherFourOnceTheRecordExists()
+    {
+        var server = started("OPTIONS.allowReplays = true");
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        string name<STATE>() where STATE : SimulationState => holder<STATE>(server, record.id).stateClassSerializationName;
+        Assert.Equal([name<VehicleStaticState>(), name<VehicleUncontrolledState>(), name<VehicleAwarenessState>(), name<VehicleReliableState>(), name<VehicleState>()],
+            announcedStateTypes(server, record.id));
+    }
+
     [Fact]
     public void AnAircraftThatCanTakeOffStartsAtRestAndAPlayersUncontrolledStateSendsEveryOtherTime()
     {
@@ -83,6 +114,51 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Contains("npc", record.tags);
         Assert.Contains("team2", record.tags);
         Assert.Empty(server.mostRecentLocalVehicleStatesByAccountId);
+    }
+
+    [Fact]
+    public void AChildSpawnsAtItsLocatorInTheParentsFrameForTheParentsTeamOnTheDetachedLayer()
+    {
+        var server = started();
+        var config = variant(server, "aircraft-falcon-tug",
+            """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "p_hstab_r" },"""
+            + """ { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-falcon") } }""");
+        // Turned and placed away from the origin: the child's place stays the locator's in the parent's own frame.
+        var parent = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
+            new Vector3(100f, 500f, -40f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), "test", "bot-3", 2, isInvulnerable: true);
+
+        // A placement without a locator is skipped.
+        Assert.Equal(2, server.localVehicleStates.Count);
+        Assert.Contains("info: ChildVehiclePlacement locatorName is null on spawn:aircraft-falcon", serverLogs());
+        var child = server.localVehicleStates[1];
+        var childStatic = child.combinedVehicleState.staticState;
+        Assert.Equal(("aircraft-kestrel", (int?)parent.id, null, 2), (child.vehicleConfig.configId, childStatic.parentVehicleId, childStatic.ownerAccountId,
+            childStatic.teamIndex));
+        Assert.True(childStatic.isInvulnerable && childStatic.useDetachedLayer && childStatic.isAiControlled);
+        Assert.Same(AiProfiles.npc, child.resolvedAiOverrides!.aiOverrides.aiProfile);
+        Assert.Equal(server.serverDetachedPartsLayer, child.containerSceneObject.layer);
+        // p_tail (0, 0.4, -5.3) plus p_hstab_r (1.6, -0.2, -0.6); the kestrel has no spawn offsets.
+        Assert.True(Vector3.Distance(new Vector3(1.6f, 0.2f, -5.9f), childStatic.initialLocation) < 1e-4f, childStatic.initialLocation.ToString());
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, childStatic.initialRotation)) > 0.9999f, childStatic.initialRotation.ToString());
+        Assert.Contains("npc", child.tags);
+        Assert.DoesNotContain(child, server.mostRecentLocalVehicleStatesByAccountId.Values);
+    }
+
+    [Fact]
+    public void TheSixtyFirstVehicleOfAMatchIsLoggedAsAnErrorAndStillSpawns()
+    {
+        var server = started();
+        server.totalVehiclesSpawned = 59;
+        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "sixtieth", null, 1);
+        Assert.DoesNotContain(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal));
+
+        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "one more", null, 1);
+        string line = Assert.Single(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal)).message;
+        string id = record.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("More total vehicles spawned than expected: 61, configId = aircraft-falcon, vehicleId = " + id + ", ownerAccountId = , teamIndex = 1, equipment = ",
+            line, StringComparison.Ordinal);
+        Assert.Contains(", reason = one more, ", line, StringComparison.Ordinal);
+        Assert.Same(record, server.localVehicleStatesById[record.id]);
     }
 
     [Fact]

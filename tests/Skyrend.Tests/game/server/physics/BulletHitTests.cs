@@ -146,5 +146,21 @@ public sealed class BulletHitTests : ServerCombatTestBase
         Assert.Equal(1f, upright.getSimpleShapeDistanceToPoint(new Vector3(108.5f, 0.5f, 0f), new Vector3(100f, 0f, 0f), null), 3);
         Assert.Equal(new Vector3(0f, 0f, 7.5f), upright.getClosestVehicleSpacePointOnBoundingSphere(new Vector3(0f, 0f, 30f)));
         Assert.Equal(Vector3.Zero, upright.getClosestVehicleSpacePointOnBoundingSphere(Vector3.Zero));
+
+        // Each reason sizes the shape by its own multiplier; proximity and no reason take it as it is.
+        var sized = armed(server, 3, location: new Vector3(0f, 0f, 300f), firing: false);
+        var stats = sized.combinedVehicleState.combinedVehicleOnlyStats.baseVehicleOnlyStats;
+        (stats.bulletCalculationSizeMultiplier, stats.explosionCalculationSizeMultiplier) = (0.5f, 2f);
+        var level = new Vector3(8.5f, 0.5f, 300f); // 1 m outside the configured 7.5 m radius
+        var reasons = new (ServerLocalVehicleState.SimpleShapeCheckReason? reason, float distance)[]
+        {
+            (null, 1f), (ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity, 1f),
+            (ServerLocalVehicleState.SimpleShapeCheckReason.Bullet, 8.5f - 3.75f), (ServerLocalVehicleState.SimpleShapeCheckReason.MissileExplosion, 0f),
+        };
+        foreach (var (reason, distance) in reasons)
+        {
+            float actual = sized.getSimpleShapeDistanceToPoint(level, null, reason);
+            Assert.True(MathF.Abs(distance - actual) < 1e-3f, $"{reason}: {actual}");
+        }
     }
 }

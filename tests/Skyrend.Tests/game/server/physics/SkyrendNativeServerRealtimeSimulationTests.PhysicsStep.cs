@@ -61,6 +61,47 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(combined.state.velocity.Z < speed, combined.state.velocity.ToString());
     }
 
+    static List<VehicleCollisionDamageUdpMessage> recordedCollisions(SkyrendNativeServerRealtimeSimulation server) =>
+        recordedMessages<VehicleCollisionDamageUdpMessage>(server, "VCD");
+
+    [Fact]
+    public void AHeadOnWallHitAtTwoHundredAndFiftyMetresASecondDestroysTheAircraftAndABotTakesHalfTheDamage()
+    {
+        var server = started(inScene + "\nOPTIONS.allowReplays = true");
+        var player = flyingFalcon(server);
+        var bot = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(1000f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
+            forcePreTakeOff: true, aiOverrides: new ResolvedAiOverrides());
+        foreach (var aircraft in new[] { player, bot })
+        {
+            aircraft.combinedVehicleState.modifyState(state =>
+            {
+                state.aircraftState = state.aircraftState!.copy();
+                state.aircraftState.velocity = new Vector3(0f, 0f, 250f);
+            });
+            SkyrendSharedRealtimeSimulationTests.boxAt("wall", aircraft.combinedVehicleState.state.location + new Vector3(0f, 0f, 20f), new Vector3(200f, 200f, 2f));
+        }
+
+        Assert.Equal(1000, player.locators.corePart.maxHp);
+        for (int step = 0; step < 20 && recordedCollisions(server).Select(message => message.vehicleId).Distinct().Count() < 2; step++)
+        {
+            server.updateLocalVehicleStates(0.02f);
+        }
+
+        // The message's speed is the mean of the speed before and the change of velocity, so with the shipped settings
+        // (half the 1000 hp core per 100 m/s of their sum) the damage is 10 × speed + 1; the bot, on the same hit, half of that to the even.
+        var collisions = recordedCollisions(server);
+        var playerHit = collisions.First(message => message.vehicleId == player.id);
+        var botHit = collisions.First(message => message.vehicleId == bot.id);
+        Assert.InRange(playerHit.speed, 125f, 250f);
+        Assert.Equal((int)MathF.Round(10f * playerHit.speed + 1f, MidpointRounding.ToEven), playerHit.damage);
+        Assert.Equal((int)MathF.Round(playerHit.damage * 0.5f, MidpointRounding.ToEven), botHit.damage);
+        foreach (var aircraft in new[] { player, bot })
+        {
+            Assert.True(aircraft.combinedVehicleState.state.velocity.Z < 250f);
+            Assert.Equal(0, aircraft.combinedVehicleState.getCoreHp());
+        }
+    }
+
     [Fact]
     public void AnAircraftInTheWaterTakesDamageEveryStepAndReportsItAtMostEveryFifthOfASecond()
     {
@@ -83,6 +124,24 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         server.simulationTime = 5.25f;
         server.updateLocalVehicleStates(0.02f);
         Assert.Equal(5.25f, record.lastWaterDamageBroadcastTime);
+    }
+
+    [Fact]
+    public void ASinkingWreckIsReportedAtMostEveryHalfSecond()
+    {
+        var server = started(inScene);
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        combined.modifyReliableState(state => state.explodedAtTime = 1f);
+        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
+
+        // (time, last report after the step): 0.4 s after a report is still too soon for a wreck, 0.55 s is not.
+        foreach (var (time, reported) in new[] { (5f, 5f), (5.4f, 5f), (5.55f, 5.55f), (5.95f, 5.55f) })
+        {
+            server.simulationTime = time;
+            server.updateLocalVehicleStates(0.02f);
+            Assert.True(reported == record.lastWaterDamageBroadcastTime, $"at {time}: last report {record.lastWaterDamageBroadcastTime}");
+        }
     }
 
     [Fact]

@@ -142,4 +142,34 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(42f, server.roundStartedAtSimulationTime);
         Assert.Equal("victory", server.missionServerState!.state.activeMusicConfigIdentifier);
     }
+
+    [Fact]
+    public void LuaBuildsAttackerInfoFromEitherFormOfAVehicleAnnouncesLeadChangesAndCreditsAKill()
+    {
+        var server = started();
+        startMatch(server, roundToo: true);
+        var attacker = spawnFalcon(server, "bot-1", 1);
+        var target = spawnFalcon(server, "bot-3", 2);
+        bridge.setGlobal("ATTACKER", attacker.luaReference);
+        var sent = recordAccountMessages(server);
+        lua("""
+            local server = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+            FROM_RECORD = server:buildAttackerInfoForVehicle(ATTACKER.localVehicleState, nil)
+            FROM_STATE = server:buildAttackerInfoForVehicle(ATTACKER.combinedVehicleState, nil)
+            server:checkForLeaderChange(1, 10, 11, 10, 10)
+            server:updateMemberPerformanceStates()
+            """);
+
+        foreach (string name in new[] { "FROM_RECORD", "FROM_STATE" })
+        {
+            var info = Assert.IsType<AttackerInfo>(luaValue(name));
+            Assert.Equal((attacker.id, "bot-1", 1, (string?)null, (string?)null), (info.vehicleId, info.accountId, info.teamIndex, info.vehicleConfigId, info.moduleConfigId));
+        }
+
+        // From level at 10 to 11 against 10: team 1 took the lead.
+        Assert.Equal(["bot-1:LogMessageConfig_GainedTheLead", "bot-2:LogMessageConfig_GainedTheLead"],
+            sent.Select(entry => entry.accountId + ":" + describe(entry.message)));
+        server.handleVehicleWillDie(target, false, false, false, false, false, (AttackerInfo)luaValue("FROM_RECORD")!);
+        Assert.Equal(1, server.getLocalMemberState("bot-1").matchPerformanceDetails.playerKills);
+    }
 }

@@ -194,6 +194,47 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void InAScoredMissionTheKillsOfOwnerlessVehiclesGoToTheFirstPlayersVehicle()
+    {
+        var server = roundInProgress("OPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                                     + "\nOPTIONS.sharedSimulation.gameModeConfig.isScoredMission = true");
+        spawnFalcon(server, null, 1);
+        var player = spawnFalcon(server, "bot-2", 1);
+        var wingman = spawnFalcon(server, null, 1);
+        var laterPlayer = spawnFalcon(server, "bot-1", 1);
+        var sent = new List<LogMessage>();
+        server.broadcastLogMessageObserver = sent.Add;
+
+        // (killer, or none for a crash, target team, credited vehicle or none): only targets off team 1 are the mission's.
+        var cases = new (ServerLocalVehicleState? killer, int targetTeam, ServerLocalVehicleState? credited)[]
+        {
+            (wingman, 2, player), (null, 2, player), (laterPlayer, 2, laterPlayer), (wingman, 1, wingman), (null, 1, null),
+        };
+        foreach (var (killer, targetTeam, credited) in cases)
+        {
+            sent.Clear();
+            var target = spawnFalcon(server, null, targetTeam);
+            server.handleVehicleWillDie(target, false, false, false, false, false, killer == null ? null : server.buildAttackerInfoForVehicle(killer, null));
+            var attacker = Assert.IsType<VehicleKilledLogMessage>(Assert.Single(sent)).attackerInfo;
+            Assert.True((credited?.id, credited?.combinedVehicleState.staticState.ownerAccountId) == (attacker?.vehicleId, attacker?.accountId),
+                $"killer {killer?.id}, target team {targetTeam}: credited {attacker?.vehicleId} {attacker?.accountId}");
+        }
+
+        Assert.Equal(2, server.getLocalMemberState("bot-2").matchPerformanceDetails.kills.Count);
+    }
+
+    [Fact]
+    public void AVehicleOwnedByAnAccountWithoutAMemberStateCannotStartARespawnWait()
+    {
+        var server = roundInProgress();
+        var stray = spawnFalcon(server, "stranger", 2);
+        Assert.Equal("null member state when calculating respawn duration for persistent reloads",
+            Assert.Throws<InvalidOperationException>(() => kill(server, spawnFalcon(server, "bot-1", 1), stray)).Message);
+        // The elimination itself stands.
+        Assert.NotNull(stray.combinedVehicleState.reliableState.eliminatedAtTime);
+    }
+
+    [Fact]
     public void OutsideARunningRoundAnEliminationIsRecordedWithoutCredit()
     {
         var server = started();

@@ -106,6 +106,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         flowStep(server);
         Assert.True(server.hasRoundEnded);
+        Assert.Contains("info: endRound: One team reached score limit", serverLogs());
         Assert.Equal(15.5f, server.matchState.roundEndedAtSimulationTime);
         var round = Assert.Single(server.completedRounds);
         Assert.Equal((1, 10.25f), (round.winningTeamIndex, round.roundDuration));
@@ -137,6 +138,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         server.endMatch("again");
         Assert.Equal(1L, luaValue("#SERVER.matchResults"));
+        Assert.Contains(logs, entry => entry.message.EndsWith("Match has already ended: again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -322,6 +324,109 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(1, winnerOf([1, 2, 3], 1, 2, 2, 1, null));
         Assert.Equal(2, winnerOf([1, 2], null, 2));
         Assert.Null(winnerOf([1], 1));
+    }
+
+    [Fact]
+    public void EachRoundStartsWithTheVehiclesOfItsPlacementContainerAndALaterOneClearsThePreviousRoundsVehicles()
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldSkipInitialTeamIntro = true"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.vehiclePlacementsContainerName = 'round-objects'");
+        marker("target", new Engine.GameObject("round-objects").transform, new Vector3(0f, 900f, 0f), "m.vehicleConfigId = 'aircraft-kestrel'");
+        List<ServerLocalVehicleState> roundObjects() =>
+            server.localVehicleStates.Where(vehicle => vehicle.combinedVehicleState.staticState.teamIndex == 0).ToList();
+
+        flowStep(server);
+        Assert.True(server.hasRoundStarted);
+        var first = Assert.Single(roundObjects());
+        Assert.Equal(("aircraft-kestrel", 1f), (first.vehicleConfig.configId, first.configuredScoreValueMultiplier));
+        var leftOver = spawnFalcon(server, null, 1);
+
+        server.updateServerStatesForRoundEnd(1);
+        server.startRoundAfterDelay("next", false, false);
+
+        Assert.False(server.localVehicleStatesById.ContainsKey(first.id));
+        Assert.False(server.localVehicleStatesById.ContainsKey(leftOver.id));
+        var second = Assert.Single(roundObjects());
+        Assert.NotEqual(first.id, second.id);
+    }
+
+    [Theory]
+    [InlineData(1, false, "")]
+    [InlineData(1, true, "MatchOverLogMessage 2")]
+    [InlineData(3, false, "RoundOverLogMessage 2")]
+    [InlineData(3, true, "RoundOverLogMessage 2")]
+    public void ARoundEndIsAnnouncedAsTheRoundsOrForADelayedEndAsTheMatchsOver(int maxRounds, bool delayMatchEnd, string announced)
+    {
+        string settings = "\nOPTIONS.sharedSimulation.gameModeConfig.maxRounds = " + maxRounds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                          + "\nOPTIONS.sharedSimulation.gameModeConfig.shouldDelayMatchEnd = " + (delayMatchEnd ? "true" : "false");
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()" + settings);
+        startMatch(server, roundToo: true);
+        var sent = new List<LogMessage>();
+        server.broadcastLogMessageObserver = sent.Add;
+
+        server.updateServerStatesForRoundEnd(2);
+
+        Assert.Equal(announced, string.Join("|", sent.Select(message => message switch
+        {
+            RoundOverLogMessage roundOver => "RoundOverLogMessage " + roundOver.winningTeamIndex,
+            MatchOverLogMessage matchOver => "MatchOverLogMessage " + matchOver.winningTeamIndex,
+            _ => message.GetType().Name,
+        })));
+    }
+
+    [Fact]
+    public void AnUnknownTuneAndARoundEndBeforeAnyStartChangeNothing()
+    {
+        var server = started();
+        Assert.Equal("updateServerStatesForRoundEnd: roundStartedAtSimulationTime is null",
+            Assert.Throws<InvalidOperationException>(() => server.updateServerStatesForRoundEnd(1)).Message);
+        Assert.Empty(server.completedRounds);
+        Assert.False(server.hasRoundEnded);
+
+        server.activateMusicConfig("victory");
+        server.activateMusicConfigForLua("no-such-tune");
+        Assert.Equal("victory", server.missionServerState!.state.activeMusicConfigIdentifier);
+        Assert.Contains(logs, entry => entry.type == Engine.LogType.Error && entry.message.EndsWith("Music config requested, but not found: no-such-tune", StringComparison.Ordinal));
+        // None is allowed: no music.
+        server.activateMusicConfig(null);
+        Assert.Null(server.missionServerState!.state.activeMusicConfigIdentifier);
+    }
+
+    [Fact]
+    public void TheMatchEndReportsHowOftenEachEmoteWasUsedByPlayers()
+    {
+        var server = started("""
+            local build = SERVER_TABLE
+            SAVED = {}
+            SERVER_TABLE = function()
+              local t = build()
+              t.ServerRealtimeSimulation_saveEventFromNative = function(self, event, accountId) SAVED[#SAVED + 1] = { event = event, accountId = accountId } end
+              return t
+            end
+            """ + "\n" + withPlayers);
+        startMatch(server, roundToo: true);
+        var emotes = server.emoteCollection;
+        server.broadcastEmote("p1", emotes.helpEmoteConfig, null, null, null);
+        server.broadcastEmote("p2", emotes.helpEmoteConfig, null, null, null);
+        server.broadcastEmote("p2", emotes.defendEmoteConfig, null, null, null);
+        server.broadcastEmote("bot-1", emotes.attackEmoteConfig, null, null, null);
+        server.endMatch("test");
+
+        lua("""
+            table.sort(SAVED, function(a, b) return a.event.identifier < b.event.identifier end)
+            local parts = {}
+            for _, saved in ipairs(SAVED) do
+              local e = saved.event
+              parts[#parts + 1] = table.concat({ e.action, e.label, e.identifier, tostring(e.count), tostring(saved.accountId) }, "/")
+            end
+            SAVED_TEXT = table.concat(parts, "|")
+            """);
+        Assert.Equal("emote-usage-count/match-7/emote:defend/1/nil|emote-usage-count/match-7/emote:help/2/nil", luaValue("SAVED_TEXT"));
+        Assert.Equal(2, serverLogs().Count(line => line == "info: emoteUsageCount"));
+        // The log keeps the fields of its last line: the emotes go in the order they were first used.
+        Assert.Equal(("match-7", "emote:defend", 1L), ((string)luaValue("FIELDS.emoteUsageCount.matchId")!, (string)luaValue("FIELDS.emoteUsageCount.emoteConfigId")!,
+            Convert.ToInt64(luaValue("FIELDS.emoteUsageCount.usageCount"), System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]
