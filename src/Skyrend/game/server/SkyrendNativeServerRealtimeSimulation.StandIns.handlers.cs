@@ -1,5 +1,3 @@
-using Platform;
-
 namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation

@@ -78,7 +78,14 @@ public static partial class SkyrendLuaBindings
         LuaBinding.member(typeof(SkyrendNativeServerRealtimeSimulation), nameof(SkyrendNativeServerRealtimeSimulation.setClientPerformanceLabel)),
         // Member spawns, rearm, repair and pickups of the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
-            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua)),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForAccountForLua), nameof(SkyrendNativeServerRealtimeSimulation.rearmVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRepairVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantFlareReloadVehicle), nameof(SkyrendNativeServerRealtimeSimulation.instantRefuelVehicle),
+            nameof(SkyrendNativeServerRealtimeSimulation.instantCannonHeatReduction), nameof(SkyrendNativeServerRealtimeSimulation.spawnPickupWaypoints),
+            nameof(SkyrendNativeServerRealtimeSimulation.spawnAmmoPickup), nameof(SkyrendNativeServerRealtimeSimulation.spawnRepairPickup),
+            nameof(SkyrendNativeServerRealtimeSimulation.removePickupWaypoints),
+            nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
+            nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
         // Explosions the Lua app sets off on the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnExplosionForLua)),

@@ -72,7 +72,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             int? index = message.activeModuleConfigIndex;
             processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
             {
-                if (index == null) return;
+                // None clears the selection; an index must name one of the vehicle's module configurations.
                 int count = vehicle.vehicleInfo.orderedModuleConfigs.Count;
                 if (index < 0 || index >= count)
                 {
@@ -80,7 +80,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                         "activeModuleConfigIndex {0} names none of the vehicle's {1} module configurations", index, count));
                 }
 
-                setActiveModuleConfigIndex(vehicle.combinedVehicleState, index.Value);
+                setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
             });
         });
         registerClientRequestHandler<DeveloperRequestEmoteUdpMessage>((client, message) =>
@@ -362,7 +362,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         using LuaFunction skip = runningScriptContext.script.lua.getFunction("skipForAllowSkippingIdForNative");
-        skip.invokeForResult(runningScriptContext.script.lua, skippingId);
+        skip.invokeForResult(skippingId);
     }
 
     // ----- team pings -----

@@ -216,4 +216,26 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Same(parent, server.mostRecentLocalVehicleStatesByAccountId["bot-3"]);
         server.destroyVehicle(parent.id);
     }
+
+    [Fact]
+    public void LuaSpawnsAMembersAircraftRearmsItAndReadsThePickupLists()
+    {
+        var server = started(everyMemberFliesTheFalcon);
+        lua("""
+            SERVER_OBJECT = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+            REFERENCE = SERVER_OBJECT:spawnVehicleForAccountForLua("bot-2", true, 0)
+            SERVER_OBJECT:removePickupWaypoints()
+            LOCATIONS = SERVER_OBJECT.ammoPickupWaypointLocationsForLua
+            REPAIRS = SERVER_OBJECT.repairPickupWaypointsLocationsForLua
+            """);
+        var vehicle = vehicleOf(server, "bot-2");
+        Assert.Same(vehicle.luaReference, luaValue("REFERENCE"));
+        Assert.Null(luaValue("LOCATIONS[1]"));
+        Assert.Null(luaValue("REPAIRS[1]"));
+
+        vehicle.combinedVehicleState.modifyState(state => state.fuelPercent = 0.5f);
+        bridge.setGlobal("VEHICLE", vehicle.combinedVehicleState);
+        lua("SERVER_OBJECT:rearmVehicle(VEHICLE)");
+        Assert.Equal(1f, vehicle.state.fuelPercent);
+    }
 }
