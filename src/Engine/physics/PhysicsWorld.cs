@@ -159,6 +159,10 @@ internal sealed partial class PhysicsWorld
         c.ownsBody = true;
         placeOwnBody(c);
         body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // Scenery sleeps from the start: the world never lets bodies fall asleep, and an awake static body has the
+        // bounds of every one of its shapes refitted each sub-step (thousands for a terrain mesh) though it never
+        // moves. Awake bodies still meet it as before.
+        if (rb == null) world.ForceSleepIsland(body.Island);
     }
 
     void attachToRigidbody(Collider c, Rigidbody rb, Vector3 scale)
