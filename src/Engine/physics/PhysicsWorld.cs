@@ -54,6 +54,7 @@ internal sealed partial class PhysicsWorld
         lastJudged = null;
         lastAccepted = false;
         hitSink = null;
+        queryColliderFilter = null;
         queryOrigin = default;
         queryDirection = default;
     }

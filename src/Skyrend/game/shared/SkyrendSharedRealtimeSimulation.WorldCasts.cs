@@ -26,6 +26,30 @@ public partial class SkyrendSharedRealtimeSimulation
         return firstAccepted(hits, vehicleFilter, sceneObjectFilter);
     }
 
+    /// <summary>
+    /// Whether a sphere of the radius swept along the ray touches anything but vehicles: the same answer as a
+    /// <see cref="checkEngineSphereCollision"/> whose vehicle filter turns every vehicle down, without testing the
+    /// shapes of the vehicles at all.
+    /// </summary>
+    public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask)
+    {
+        var hits = rentHits();
+        try
+        {
+            return Physics.SphereCastAll(rayOrigin, sphereRadius, rayDirection, hits, isScenery, rayLength, layerMask) > 0;
+        }
+        finally
+        {
+            hits.Clear();
+            spareHits = hits;
+        }
+    }
+
+    // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.
+    static readonly Predicate<Collider> isScenery = collider => vehicleOf(collider) == null;
+
+    static CombinedVehicleState? vehicleOf(Collider collider) => collider.transform.root.GetComponent<VehicleInfoComponent>()?.combinedVehicleState;
+
     // Casts run every step for every vehicle; their hits go into a list kept for the next cast. A filter that casts
     // again while the list is in use gets a list of its own.
     [ThreadStatic] static List<RaycastHit>? spareHits;
@@ -48,7 +72,7 @@ public partial class SkyrendSharedRealtimeSimulation
             sorted.Sort(byDistance);
             foreach (var hit in sorted)
             {
-                CombinedVehicleState? vehicle = hit.transform.root.GetComponent<VehicleInfoComponent>()?.combinedVehicleState;
+                CombinedVehicleState? vehicle = vehicleOf(hit.collider);
                 bool accepted = vehicle != null ? vehicleFilter?.Invoke(vehicle) ?? true : sceneObjectFilter?.Invoke(hit.gameObject) ?? true;
                 if (accepted)
                 {
