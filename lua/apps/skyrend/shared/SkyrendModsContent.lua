@@ -7,6 +7,7 @@ local ThrustBonusEffect = require("apps.skyrend.shared.rules.ThrustBonusEffect")
 local TerrainProximityCondition = require("apps.skyrend.shared.rules.TerrainProximityCondition")
 local AreaJammingEffect = require("apps.skyrend.shared.rules.AreaJammingEffect")
 local BarrageJammerEffect = require("apps.skyrend.shared.rules.BarrageJammerEffect")
+local DropChaffCloudAction = require("apps.skyrend.shared.rules.DropChaffCloudAction")
 
 local SkyrendModsContent = {}
 
@@ -106,10 +107,26 @@ SkyrendModsContent.barrageJammerAbility = {
   additionalHudIndications = {},
 }
 
+-- One press drops three chaff clouds over a second and a half; enemy radar missiles flying into one are defeated.
+SkyrendModsContent.chaffAbility = {
+  _config_id = "ability-chaff",
+  hudIconPath = "hud/abilities/chaff.png",
+  activationType = { name = "Tap" },
+  abilityLimit = { cooldown = { values = { 25, 20 } } },
+  meterCarryOverPercent = 0,
+  cooldownCarryOverPercent = 0,
+  actions = { DropChaffCloudAction.create({ 1.5, 1.5 }, { 60, 80 }, 3, 4) },
+  effectTimer = { values = { 1.5, 1.5 } },
+  activeEffects = {},
+  passiveEffects = {},
+  abilityActivationSound = "sounds/abilities/chaff.wav",
+  additionalHudIndications = {},
+}
+
 function SkyrendModsContent.configs()
   return {
     SkyrendModsContent.turnRateMod, SkyrendModsContent.killShieldMod, SkyrendModsContent.terrainThrustMod, SkyrendModsContent.shieldAbility,
-    SkyrendModsContent.jammingBubbleAbility, SkyrendModsContent.barrageJammerAbility,
+    SkyrendModsContent.jammingBubbleAbility, SkyrendModsContent.barrageJammerAbility, SkyrendModsContent.chaffAbility,
   }
 end
 

@@ -40,6 +40,7 @@ function Registry.install()
     skipDependenciesOfLiveryMaterialAssetBundles = function(assetBundleName) return false end,
   }
   require("apps.skyrend.shared.SkyrendStatsConverters").install(REGISTRY)
+  require("apps.skyrend.shared.ai.AiProfile").install(REGISTRY)
   UnityLuaComponent = UnityLuaComponents
   -- Called by the host after the first load of a launch with "--focus-window".
   client_utils_focus_window = function() app():focusWindow() end

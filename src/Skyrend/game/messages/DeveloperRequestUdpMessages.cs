@@ -16,7 +16,11 @@ public class DeveloperRequestEmoteUdpMessage : UdpMessage, IClientRequestUdpMess
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
 }
 
-/// <summary>Developer order: stream the AI decisions of one vehicle to the clients, or, without a vehicle, stop.</summary>
+/// <summary>
+/// Developer order: stream the AI decisions of one vehicle to the clients, or, without a vehicle, stop. The stream
+/// shows every decision of that bot, its target included, to everybody, so the server obeys it only when it allows
+/// developer cheating and the sender is a developer account.
+/// </summary>
 [UseStaticSerialization("D_SHDAi")]
 public class DeveloperSetShouldDebugAi : UdpMessage, IClientRequestUdpMessage
 {

@@ -37,15 +37,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
 
     ServerLocalMemberState? GameModeDriverServer.getLocalMemberState(string accountId) => getLocalMemberState(accountId);
 
-    static NotImplementedException notYet(string member) =>
-        new("SkyrendNativeServerRealtimeSimulation." + member + " is not available before the match flow is");
-
-    public void activateWaypointRadarPing(string waypointId, bool active) => throw notYet(nameof(activateWaypointRadarPing));
-    public void resetCapturePointIfSimulationReset(int capturedResetCounter, string waypointId) => throw notYet(nameof(resetCapturePointIfSimulationReset));
-
-    public void updateControlPointCaptureForAi(ServerLocalVehicleState localVehicleState, int newTeamIndex) =>
-        throw notYet(nameof(updateControlPointCaptureForAi));
-
     /// <summary>The team holders as state accesses, read through without copying.</summary>
     sealed class TeamStatesView(Dictionary<int, ServerSimulationState<MatchTeamState>> states)
         : IReadOnlyDictionary<int, SimulationStateAccess<MatchTeamState>>

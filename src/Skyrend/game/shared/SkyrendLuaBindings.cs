@@ -92,6 +92,8 @@ public static partial class SkyrendLuaBindings
         .. LuaBindingTable.bindMembers(typeof(TeamLuaReference), nameof(TeamLuaReference.teamIndex), nameof(TeamLuaReference.roundScore)),
         .. scriptingBindings(),
         .. matchFlowBindings(),
+        .. aiBindings(),
+        .. weaponsBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
         LuaBinding.handle(typeof(Engine.GameObject)),

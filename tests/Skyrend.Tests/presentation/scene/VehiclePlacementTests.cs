@@ -54,7 +54,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
               scriptedPosition = { flattenVehicleRotationPercent = 0.5, locationOverride = { 1, 2, 3 } },
               isObjective = true, isPrimaryObjective = true, isInvulnerable = true, isRearmLocation = true, iconHiddenOnMinimap = true,
               vehicleAsInFlightMissileInfo = { tag = "missile" }, teamIndex = 1, ownerAccountId = "acc-3", forPlayer = true,
-              catapultPlacement = { vehicleId = 9, catapultIndex = 2 }, aiOverrides = { tag = "ai" }, prefabOverridePath = "prefabs/x.prefab",
+              catapultPlacement = { vehicleId = 9, catapultIndex = 2 }, aiOverrides = { aiProfile = { difficulty = 0.5 } }, prefabOverridePath = "prefabs/x.prefab",
               maxHpOverride = 250, initialSpeedOverride = 180.5, alwaysVisible = true, unlimitedVision = true, unlimitedFuel = true,
               noPilot = true, disableDamageScoring = true, configuredScoreValueMultiplier = 2.5, runtimeTags = { "wave-1" },
               identifierIndex = 4, vehicleControlOverrides = { wantsFlapsDeployed = false, wantsAfterburner = true },
@@ -67,7 +67,7 @@ public sealed class VehiclePlacementTests : SkyrendLuaTestBase
         Assert.True(p.isObjective && p.isPrimaryObjective && p.isInvulnerable && p.isRearmLocation && p.iconHiddenOnMinimap && p.forPlayer
             && p.alwaysVisible && p.unlimitedVision && p.unlimitedFuel && p.noPilot && p.disableDamageScoring);
         Assert.Equal("missile", p.vehicleAsInFlightMissileInfo!.lua!.getString("tag"));
-        Assert.Equal("ai", p.aiOverrides!.lua.getString("tag"));
+        Assert.Equal(0.5f, p.aiOverrides!.aiProfile.difficulty);
         Assert.Equal((9, (int?)2), (p.catapultPlacement!.vehicleId, p.catapultPlacement.catapultIndex));
         Assert.Equal(((int?)1, (int?)250, (float?)180.5f), (p.teamIndex, p.maxHpOverride, p.initialSpeedOverride));
         Assert.Equal((2.5f, 4), (p.configuredScoreValueMultiplier, p.identifierIndex));

@@ -275,6 +275,9 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         aiStatesByVehicleId.Clear();
         localMissileStatesById.Clear();
         localMissileStates.Clear();
+        localMissileStatesForRadarSensors.Clear();
+        combinedMissileStates.Clear();
+        combinedMissileStatesWithTarget.Clear();
 
         memberServerStates.Clear();
         memberPerformanceDetailsServerStates.Clear();

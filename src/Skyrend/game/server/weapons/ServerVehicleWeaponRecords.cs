@@ -2,8 +2,13 @@ namespace Skyrend;
 
 // The per-vehicle records the server keeps for its weapons and awareness.
 
-/// <summary>What one vehicle knows of another.</summary>
-public class LocalVehicleAwareness;
+/// <summary>What one vehicle knows of one enemy: the seconds left of its own and of a teammate's sighting, and whether it has identified it.</summary>
+public class LocalVehicleAwareness
+{
+    public float buildUp;
+    public float sharedAwarenessBuildup;
+    public bool hasIdentification;
+}
 
 /// <summary>The server's bookkeeping of one cannon slot, made the first time the slot is fired or checked.</summary>
 public class LocalVehicleCannonState

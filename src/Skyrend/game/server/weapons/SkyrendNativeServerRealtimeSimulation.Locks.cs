@@ -13,6 +13,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float lockedTargetSortKey = 0f;
     const float unlockedTargetSortKey = 10000f;
 
+    /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
+    readonly List<int> lockedTargetIdsBeingBuilt = new();
+
     /// <summary>Every living enemy of the team as the attacker sees it, the one nearest its nose first.</summary>
     public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection)
     {
@@ -73,8 +76,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
-        var newLocks = new Dictionary<int, MissileLockState>();
-        var locked = new List<int>();
+        // Made only when there is something to publish: most vehicles hold no lock in most steps.
+        Dictionary<int, MissileLockState>? newLocks = null;
+        var locked = lockedTargetIdsBeingBuilt;
+        locked.Clear();
         var moduleConfig = activeModule?.moduleConfig;
         if (activeModule?.missileStats is { } stats && !isWeaponLockingDisabled && moduleConfig!.canLock
             && moduleConfig.sensorType != SensorType.LockOnAfterLaunch && !guiding)
@@ -159,7 +164,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 if (!blocked && inReach)
                 {
-                    newLocks[potential.vehicleId] = lockState;
+                    (newLocks ??= new Dictionary<int, MissileLockState>())[potential.vehicleId] = lockState;
                     if (lockState.isLocked)
                     {
                         locked.Add(potential.vehicleId);
@@ -167,17 +172,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
                 else if (lockState.lockProgress > 0f)
                 {
-                    newLocks[potential.vehicleId] = lockState;
+                    (newLocks ??= new Dictionary<int, MissileLockState>())[potential.vehicleId] = lockState;
                 }
             }
         }
 
         int? slotIndex = reliable.activeSlotIndex;
-        if (newLocks.Count > 0 || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
+        if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
+            var published = newLocks ?? new Dictionary<int, MissileLockState>();
             attackerCombined.modifyUncontrolledState(state =>
             {
-                state.missileLockStatesByTargetId = newLocks;
+                state.missileLockStatesByTargetId = published;
                 state.missileLockStateSlotIndex = slotIndex;
             });
         }

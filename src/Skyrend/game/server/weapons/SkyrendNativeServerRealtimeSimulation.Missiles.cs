@@ -49,6 +49,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float ineffectiveLossSeconds = 0.2f;
     const float debugExplosionKeepSeconds = 5f;
 
+    /// <summary>Missile templates carry their warhead as a component, which the template reader must know by name.</summary>
+    static SkyrendNativeServerRealtimeSimulation() => TemplateReader.registerComponentType(typeof(WarheadProperties));
+
     /// <summary>The missile models by path, loaded once: every launch reads its warhead from one.</summary>
     readonly Dictionary<string, GameObject> missileTemplatesByPath = new(StringComparer.Ordinal);
 
@@ -492,7 +495,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
 
                 var vehiclePoint = Vector3.Lerp(previousCenter, center, p);
-                float contact = vehicle.getSimpleShapeDistanceToPoint(missilePoint, vehiclePoint, ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity);
+                // The shape query places the vehicle by its location, which lies the centre offset away from its centre.
+                var vehicleLocation = vehiclePoint - (center - combined.state.location);
+                float contact = vehicle.getSimpleShapeDistanceToPoint(missilePoint, vehicleLocation, ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity);
                 if (missile.bestProximityResult == null || contact < missile.bestProximityResult.distanceToContact)
                 {
                     missile.bestProximityResult = new MissileProximityResult
@@ -635,11 +640,22 @@ public partial class SkyrendNativeServerRealtimeSimulation
         return exploded;
     }
 
-    /// <summary>Removes a missile without an explosion: its two states and its record.</summary>
+    /// <summary>
+    /// Removes a missile without an explosion: its two states and its record. A missile already gone is left alone,
+    /// so a script's late removal of a missile that has detonated does not fail.
+    /// </summary>
     public void destroyMissileState(int missileId)
     {
-        destroyState<MissileState>(missileId);
-        destroyState<MissileConfigState>(missileId);
+        if (getServerStateOrNull(missileId, typeof(MissileState)) != null)
+        {
+            destroyState<MissileState>(missileId);
+        }
+
+        if (getServerStateOrNull(missileId, typeof(MissileConfigState)) != null)
+        {
+            destroyState<MissileConfigState>(missileId);
+        }
+
         if (!localMissileStatesById.Remove(missileId, out var missile))
         {
             return;

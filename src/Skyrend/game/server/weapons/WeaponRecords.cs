@@ -63,5 +63,36 @@ public class InFlightBullet
     }
 }
 
-/// <summary>A missile dodge being graded.</summary>
-public class InProgressMissileDodge;
+/// <summary>
+/// How a vehicle dodges one missile aimed at it: running totals of its pull and of the missile's flight, a snapshot
+/// of them at the missile's nearest approach, and whether it has escaped. Lua mission scripts read the fields.
+/// </summary>
+public class InProgressMissileDodge
+{
+    public int missileId;
+    public float launchDistance;
+    public MissileStats missileStats = null!;
+    public ModuleStats missileModuleStats = null!;
+    public VehicleStats missileEquipmentStats = null!;
+    public float totalTime;
+    public float weightedGradedTime;
+    public float totalOutOfLineG;
+    public float totalG;
+    public float missileTotalAoA;
+    public float missileTravelDistance;
+    public float missileHighestSpeed;
+    public float nearestDistance = 999999f;
+    public float bestTimeToImpact = 99999f;
+    public float nearest_totalTime;
+    public float nearest_totalG;
+    public float nearest_weightedGradedTime;
+    public float nearest_totalOutOfLineG;
+    public float nearest_missileAge;
+    public float nearest_missileSpeed;
+    public float nearest_missileHighestSpeed;
+    public float nearest_missileTotalAoA;
+    public float nearest_missileTravelDistance;
+    public float dodgedBuildUp;
+    public bool dodged;
+    public bool logged;
+}

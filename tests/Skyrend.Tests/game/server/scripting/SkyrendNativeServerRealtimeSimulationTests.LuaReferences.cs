@@ -34,6 +34,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         local missileModule = context:getConfigOrNullUntyped("missile-ir")
         local function overrides() return { moduleConfig = missileModule, onExplodedCallback = function() end, guidanceOffset = { 0, 1, 0 } } end
         local function at(x, y, z) return { locationOverride = { x, y, z }, flattenVehicleRotationPercent = 1 } end
+        function REFUSED_WITHOUT_OVERRIDES(call)
+          local ok, message = pcall(call)
+          assert(not ok and tostring(message):find("wasn't created with AiOverrides", 1, true), tostring(message))
+        end
         local waypoint = {
           waypointId = "w", position = at(0, 500, 0), triggerRadius = 10, failRadius = 0, directionTargetAngleThreshold = 5,
           triggerCallback = function() end, failCallback = function() end,
@@ -176,9 +180,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             resetKillCounter = function() VEHICLE:resetKillCounter() end,
             useEmote = function() VEHICLE:useEmote("emote-thanks") end,
             getNativeVehiclePartsReport = function() return VEHICLE:getNativeVehiclePartsReport().partStatusList[1].debugName end,
-            updateAiOverrides = function() VEHICLE:updateAiOverrides({}) end,
-            clearAiOverrides = function() VEHICLE:clearAiOverrides() end,
-            setVehicleAiDisabled = function() VEHICLE:setVehicleAiDisabled(false) end,
+            -- A player's aircraft has no overrides to change: the call reaches the server, which refuses it.
+            updateAiOverrides = function() REFUSED_WITHOUT_OVERRIDES(function() VEHICLE:updateAiOverrides({ aiProfile = {} }) end) end,
+            clearAiOverrides = function() REFUSED_WITHOUT_OVERRIDES(function() VEHICLE:clearAiOverrides() end) end,
+            setVehicleAiDisabled = function() REFUSED_WITHOUT_OVERRIDES(function() VEHICLE:setVehicleAiDisabled(false) end) end,
             registerMissileLaunchedCallback = function() VEHICLE:registerMissileLaunchedCallback(function() end) end,
             registerCountermeasureLaunchedCallback = function() VEHICLE:registerCountermeasureLaunchedCallback(function() end) end,
           },

@@ -11,7 +11,7 @@ public sealed class MissileLockTests : WeaponsTestBase
     (SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker) armedAttacker()
     {
         var server = armedServer();
-        var attacker = serverVehicle(server, 1, location: Vector3.Zero);
+        var attacker = aircraft(server, 1, location: Vector3.Zero);
         var combined = attacker.combinedVehicleState;
         var ir = combined.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
         server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);
@@ -32,9 +32,9 @@ public sealed class MissileLockTests : WeaponsTestBase
     {
         var (server, attacker) = armedAttacker();
         int activeSlot = attacker.combinedVehicleState.reliableState.activeSlotIndex!.Value;
-        serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
-        serverVehicle(server, 3, teamIndex: 2, location: new Vector3(30f, 0f, 600f));
-        serverVehicle(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, -500f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(30f, 0f, 600f));
+        aircraft(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, -500f));
         attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
         {
             [3] = new() { lockProgress = 0.5f, continuedLockProgressForFieldOfView = 0.4f }, [4] = new() { lockProgress = 0.5f },
@@ -62,7 +62,7 @@ public sealed class MissileLockTests : WeaponsTestBase
     public void AFlarePauseFreezesTheLockAndACompleteLockIsListed()
     {
         var (server, attacker) = armedAttacker();
-        var target = serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
         attacker.combinedVehicleState.modifyUncontrolledState(state =>
             state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [2] = new() { lockProgress = 0.9995f } });
 
@@ -80,8 +80,24 @@ public sealed class MissileLockTests : WeaponsTestBase
     public void DisabledLockingDropsEveryLock()
     {
         var (server, attacker) = armedAttacker();
-        serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
         Assert.NotEmpty(updateLocks(server, attacker, preferred: 2));
         Assert.Empty(updateLocks(server, attacker, preferred: 2, disabled: true));
+    }
+
+    [Fact]
+    public void ATargetBehindSceneryOnlyDecaysAndIsNeverLocked()
+    {
+        var (server, attacker) = armedAttacker();
+        var hidden = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        // A wall 30 m ahead of the attacker's centre stands between it and the target.
+        SkyrendSharedRealtimeSimulationTests.vehicleAndWall(hidden.combinedVehicleState);
+        attacker.combinedVehicleState.modifyUncontrolledState(state =>
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [2] = new() { lockProgress = 1f } });
+
+        var locks = updateLocks(server, attacker, preferred: 2);
+
+        Assert.Equal((0.9f, -1f), (locks[2].lockProgress, locks[2].changeRate));
+        Assert.Empty(attacker.lockedTargetIds);
     }
 }

@@ -9,7 +9,7 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     public void AmmunitionOfOneFiresOnceThenIsOutAndTheIntervalHoldsTheSlot()
     {
         var server = armedServer();
-        var shooter = serverVehicle(server, 1, location: new Vector3(0f, 500f, 0f));
+        var shooter = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
         int slot = slotOf(shooter, "missile-ir");
         shooter.combinedVehicleState.modifyReliableState(state => state.ammoBySlotIndex = new Dictionary<byte, int> { [(byte)slot] = 1 });
 
@@ -34,9 +34,9 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     {
         // Without an interval the active slot stays on the weapon after the launch, and the lock carries over.
         var server = armedServer(change: stat("modules", "missile-ir", "slotActivationInterval", 0f));
-        var shooter = serverVehicle(server, 1, location: new Vector3(0f, 500f, 0f));
-        serverVehicle(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 800f));
-        serverVehicle(server, 3, teamIndex: 2, location: new Vector3(50f, 500f, 800f));
+        var shooter = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 800f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(50f, 500f, 800f));
         int slot = slotOf(shooter, "missile-ir");
         var combined = shooter.combinedVehicleState;
         server.setActiveModuleConfigIndex(combined, combined.vehicleInfo.getOrderedModuleConfigInfo(combined.vehicleInfo.getEquippedModuleInfoForSlotIndex(slot).moduleConfig).moduleConfigIndex);
@@ -69,7 +69,7 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     {
         var server = armedServer();
         server.developerConfig.debugFlares = true;
-        var shooter = serverVehicle(server, 1, location: new Vector3(0f, 500f, 0f));
+        var shooter = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
         int slot = slotOf(shooter, "missile-ir");
         int before = shooter.combinedVehicleState.getSlotAmmo(slot);
 
@@ -86,7 +86,7 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     public void AQueuedRequestWaitsForItsSlotAtMostHalfASecond()
     {
         var server = armedServer();
-        var shooter = serverVehicle(server, 1, location: new Vector3(0f, 500f, 0f));
+        var shooter = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
         byte slot = (byte)slotOf(shooter, "missile-ir");
         Assert.Equal(ActivateModuleResultStatus.Success, fire(server, shooter, slot, allowWithoutLock: true).status);
         int ammo = shooter.combinedVehicleState.getSlotAmmo(slot);
@@ -115,7 +115,7 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     public void ARequestThatFailsToProcessLeavesTheQueueAndLaterStepsRunClean()
     {
         var server = armedServer();
-        var shooter = serverVehicle(server, 1, location: new Vector3(0f, 500f, 0f));
+        var shooter = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
         byte slot = (byte)slotOf(shooter, "missile-ir");
         queue(shooter, 200, 10f, clientLaunchIndex: 1);
         queue(shooter, slot, 10f, clientLaunchIndex: 2, allowWithoutLock: true);
@@ -138,7 +138,7 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
     public void AWeaponIndexOutsideTheVehiclesModulesIsRefusedWithoutAWrite()
     {
         var server = armedServer();
-        var vehicle = serverVehicle(server, 1);
+        var vehicle = aircraft(server, 1);
         var combined = vehicle.combinedVehicleState;
         server.setActiveModuleConfigIndex(combined, 1);
         var selected = combined.reliableState;

@@ -30,11 +30,12 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void AMissilePassingATargetBetweenStepsDetonatesAtItsClosestSubStep()
     {
         var server = armedServer();
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
-        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(5f, 500f, 0f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(5f, 500f, 0f), maxHp: 100000);
         var center = target.combinedVehicleState.resolveCenter();
         var seen = explosions(server);
         var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), 2);
+        Assert.Equal(ShrapnelType.Spherical, missile.warheadProperties!.shrapnelType);
         setClock(server, 12f);
 
         moveMissile(missile, new Vector3(0f, 500f, 100f));
@@ -54,14 +55,14 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void AMissileStillClosingAtTheLastSubStepWaitsOneStepUnlessWithinAMetre()
     {
         var server = armedServer();
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
-        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f), maxHp: 100000);
         var center = target.combinedVehicleState.resolveCenter();
         var seen = explosions(server);
         setClock(server, 12f);
 
-        // (end of the first step, short of the centre): 14 m short of the centre (outside the aircraft's shape) waits; 0.5 m short explodes at once.
-        foreach (float shortBy in new[] { 14f, 0.5f })
+        // (end of the first step, short of the centre): 16 m short, some 8 m from the aircraft's shape, waits; inside it explodes at once.
+        foreach (float shortBy in new[] { 16f, 0.5f })
         {
             seen.Clear();
             var missile = launch(server, "missile-ir", center - new Vector3(0f, 0f, 80f), new Vector3(0f, 0f, 500f), 2);
@@ -81,7 +82,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
             }
 
             Assert.Empty(seen);
-            Assert.False(missile.bestProximityResult!.wasLastStep);
+            Assert.InRange(missile.bestProximityResult!.distanceToContact, 1f, 12f);
+            Assert.False(missile.bestProximityResult.wasLastStep);
             missile.previousMissileState = new PreviousMissileState(missile.combinedMissileState.state.location);
             server.updateMissile(0.1f, missile);
             Assert.Equal(center - new Vector3(0f, 0f, shortBy), Assert.Single(seen).explosionEvent.explosionLocation);
@@ -92,8 +94,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void ATimerFuzedMissileAt2000mClosingAt500msExplodesAfterFourSeconds()
     {
         var server = armedServer(change: missileConfigChange("missile-radar", "missileConfig.hasTimerFuze", "true"));
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f), aircraft: "aircraft-kestrel");
-        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 2000f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f), config: "aircraft-kestrel");
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 2000f));
         var start = target.combinedVehicleState.resolveCenter() - new Vector3(0f, 0f, 2000f);
         var seen = explosions(server);
         var missile = launch(server, "missile-radar", start, new Vector3(0f, 0f, 500f), 2);
@@ -111,8 +113,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void ADirectHitOnScenerySaysDestroyedAndOneOnAVehicleDoesNot()
     {
         var server = armedServer();
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
-        var struck = serverVehicle(server, 3, teamIndex: 2, owned: false, location: new Vector3(0f, 3000f, 0f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var struck = aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 3000f, 0f));
         SkyrendSharedRealtimeSimulationTests.vehicleAndWall(struck.combinedVehicleState);
         var seen = explosions(server);
 
@@ -138,8 +140,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void ALockOnAfterLaunchMissileThatLosesItsTargetSearchesAgainWhereOthersAreDefeated()
     {
         var server = armedServer(change: missileConfigChange("missile-radar", "sensorType", "{ name = 'LockOnAfterLaunch' }"));
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f), aircraft: "aircraft-kestrel");
-        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f), config: "aircraft-kestrel");
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f));
 
         // Both fly away from a target behind them, past the young-missile grace: ineffective after 0.2 s.
         foreach (var (module, searches) in new[] { ("missile-radar", true), ("missile-ir", false) })
@@ -171,8 +173,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
     public void ANeverExplodingMissileIgnoresFuzeAndHitsAndGoesAtTheEndOfItsLife()
     {
         var server = armedServer();
-        serverVehicle(server, 1, location: new Vector3(0f, 0f, -3000f));
-        var target = serverVehicle(server, 2, teamIndex: 2, owned: false, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f), maxHp: 100000);
         var seen = explosions(server);
         var missile = launch(server, "missile-ir", target.combinedVehicleState.resolveCenter() - new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 500f), 2);
         missile.proximityFuzeDisabled = true;
@@ -187,5 +189,32 @@ public sealed class ServerMissileTests : WeaponsTestBase
         Assert.Single(seen);
         Assert.Empty(server.localMissileStatesById);
         Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, null, null, null, SurfaceType.Air, null, null, null));
+        // A late removal of a missile already gone changes nothing.
+        server.destroyMissileState(missile.id);
+        Assert.Empty(server.combinedMissileStates);
+    }
+
+    [Fact]
+    public void EveryFifthDefeatOfAMissileAimedAtAVehicleEarnsItsPilotTheEvaderMedal()
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f));
+        target.ownerAccountId = "b1";
+        var medals = server.getLocalMemberState("b1");
+        for (int defeat = 1; defeat <= 10; defeat++)
+        {
+            var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -900f), new Vector3(0f, 0f, 500f), 2);
+            missile.defeat(server);
+            Assert.True(missile.isDefeated);
+            Assert.Equal(defeat / 5, medals.matchPerformanceDetails.awardedMedals.Count(medal => medal.medalConfigId == "MedalConfig_MissileEvader"));
+        }
+
+        Assert.Equal(10, target.defeatedMissileCount);
+
+        // A dead vehicle no longer counts its defeats.
+        target.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 10f);
+        launch(server, "missile-ir", new Vector3(0f, 500f, -900f), new Vector3(0f, 0f, 500f), 2).defeat(server);
+        Assert.Equal(10, target.defeatedMissileCount);
     }
 }

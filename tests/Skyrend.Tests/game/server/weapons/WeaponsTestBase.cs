@@ -11,8 +11,25 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
         var built = server(change);
         built.matchServerState = built.createSimulationState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f },
             1, false, SkyrendSharedRealtimeSimulation.matchStateId, false, null);
+        built.missionServerState = built.createSimulationState(new MissionState(), 1, false, -1, false, null);
         setClock(built, simulationTime);
         return built;
+    }
+
+    /// <summary>A server record of a shipped aircraft with the scene transform and previous centre that spawning gives a record.</summary>
+    private protected ServerLocalVehicleState aircraft(SkyrendNativeServerRealtimeSimulation server, int id, int teamIndex = 1, Vector3 location = default,
+        int maxHp = 100, string config = "aircraft-falcon")
+    {
+        var record = serverVehicle(server, id, teamIndex, location, maxHp: maxHp, aircraft: config);
+        record.transform = new Engine.GameObject("server-vehicle-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
+        record.locators = record.combinedVehicleState.locators;
+        record.vehicleConfig = record.combinedVehicleState.vehicleConfig;
+        record.vehicleInfo = record.combinedVehicleState.vehicleInfo;
+        record.applyTransform();
+        record.previousVehicleState = new PreviousVehicleState(record.combinedVehicleState.resolveCenter());
+        // Spawning draws the vision spread; a record built here gets one the same way, outside the constructor other fixtures share.
+        typeof(ServerLocalVehicleState).GetField(nameof(ServerLocalVehicleState.visionUpdateSpread))!.SetValue(record, new RandomSpread());
+        return record;
     }
 
     /// <summary>Lua that sets one stat of a shipped module's missile or module stats.</summary>

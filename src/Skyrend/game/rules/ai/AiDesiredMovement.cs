@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Skyrend;
+
+/// <summary>
+/// What one stage of the pilot wants: a nose aim, a direction or a place to fly to, with a speed. Each stage that
+/// wants something builds a new one, and the last one built wins.
+/// </summary>
+public sealed class AiDesiredMovement
+{
+    public float directionDestinationDistance = 2000f;
+    public Vector3? aimDirection;
+    public Vector3? desiredDirection;
+    public Vector3? moveToLocation;
+    public float? desiredSpeed;
+    public float extraDesiredAimMultiplier = 1f;
+    public bool allowBreakAway = true;
+    public string debugName = "?";
+    public float extraBreakAwayDistance = 300f;
+}

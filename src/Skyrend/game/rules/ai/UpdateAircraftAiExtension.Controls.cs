@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+// From the chosen movement to a desired direction, bent away from terrain and obstacles, and the controls.
+sealed partial class AircraftAiUpdate
+{
+    const float probeSphereRadius = 30f;
+    const int spokeCount = 9;
+    const int ringCount = 6;
+
+    /// <summary>The ring angles off the velocity direction: 140 × (k / 6)^1.25 for k = 1..6.</summary>
+    static readonly float[] ringAngles = buildRingAngles();
+
+    static float[] buildRingAngles()
+    {
+        var angles = new float[ringCount];
+        for (int k = 1; k <= ringCount; k++) angles[k - 1] = 140f * MathF.Pow(k / (float)ringCount, 1.25f).clampZeroOne();
+        return angles;
+    }
+
+    /// <summary>The direction the movement asks for before avoidance; may set the speed to top speed for a break-away.</summary>
+    Vector3 resolveDesiredDirection(AiDesiredMovement movement, ref float desiredSpeed, out float destinationDistance)
+    {
+        destinationDistance = movement.moveToLocation is { } destination ? Vector3.Distance(center, destination) : movement.directionDestinationDistance;
+        if (movement.aimDirection is { } aim)
+        {
+            float angle = aim.angleDegreesBetweenDirections(forward);
+            if (angle > 0.1f)
+            {
+                // Overshoot by up to 12 degrees to speed up the turn.
+                float overshoot = movement.extraDesiredAimMultiplier * 12f * MathF.Pow(angle / 7f, 1.5f).clampZeroOne();
+                aim = Vector3.Transform(aim, Rotations.AngleAxis(overshoot, Vector3.Cross(forward, aim)));
+            }
+
+            return aim;
+        }
+
+        if (movement.desiredDirection is { } direction)
+        {
+            return direction;
+        }
+
+        if (movement.moveToLocation is not { } location)
+        {
+            throw new InvalidOperationException("Unhandled desiredMovement");
+        }
+
+        Vector3 horizontalVelocity = velocityDirection.withY(0f).normalizedOrDefault(forward.withY(0f).normalizedOrDefault(Vector3.UnitZ));
+        Vector3 toLocation = (location - center).withY(0f);
+        float horizontalDistance = toLocation.Length();
+        Vector3 horizontalToLocation = toLocation.normalizedOrDefault(horizontalVelocity);
+        float headingAngle = horizontalVelocity.angleDegreesBetweenDirections(horizontalToLocation);
+        float breakDistance = getTurnDistanceForAngle(180f) + movement.extraBreakAwayDistance;
+        if (aiState.breakAwayDirection is { } breakAway)
+        {
+            location += (breakDistance + 3000f) * breakAway;
+            if (horizontalDistance > breakDistance) aiState.breakAwayDirection = null;
+            desiredSpeed = topSpeed;
+            breakAwayDebug();
+        }
+        else if (headingAngle > 70f && movement.allowBreakAway && horizontalDistance < getTurnDistanceForAngle(headingAngle) + 100f)
+        {
+            // Behind: fly away to make room for the turn; to the side: extend past it.
+            Vector3 newBreakAway = headingAngle > 90f ? -horizontalToLocation : horizontalToLocation;
+            aiState.breakAwayDirection = newBreakAway;
+            location += breakDistance * newBreakAway;
+            desiredSpeed = topSpeed;
+            breakAwayDebug();
+        }
+
+        return center.directionTo(location);
+    }
+
+    void breakAwayDebug()
+    {
+        if (isDebugging) debug("break-away", "ai", "Break Away", "");
+    }
+
+    // Working values of the obstacle probes.
+    float raycastDistance;
+    float probeDestinationDistance;
+    float desiredAngleReference;
+    Vector3 desiredDirectionBeforeAvoidance;
+    float bestDirectionScore;
+    Vector3 bestDirection;
+    Func<CombinedVehicleState, bool>? collisionDetectionVehicleFilter;
+
+    /// <summary>
+    /// Probes the velocity direction and 54 directions around it, picks the best scored one as the steering target,
+    /// slows down to turn near obstacles, and hands the controls to the vehicle.
+    /// </summary>
+    void avoidObstaclesAndSetControls(Vector3 desiredDirection, float destinationDistance, float desiredSpeed, bool wantsGunFire)
+    {
+        // A desired direction that is not a number (a degenerate geometry upstream) falls back to the nose.
+        desiredDirectionBeforeAvoidance = isFiniteDirection(desiredDirection) ? Vector3.Normalize(desiredDirection) : forward;
+        probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
+        raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
+        float radius = turnRadius;
+        var forwardHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(raycastDistance, probeSphereRadius, center, velocityDirection,
+            server.aiCollisionLayerMask, noVehicles, null);
+        float forwardClearance = forwardHit?.collision.distance ?? raycastDistance;
+        desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
+        collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
+            && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
+
+        bestDirectionScore = -1f;
+        bestDirection = velocityDirection;
+        float firstTotal = 0f;
+        float firstWorst = raycastDistance;
+        checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
+        for (int spoke = 0; spoke < spokeCount; spoke++)
+        {
+            Vector3 spokeUp = (flightFrame * Rotations.Euler(0f, 0f, spoke * 40f)).up();
+            float total = firstTotal;
+            float worst = firstWorst;
+            for (int k = 1; k <= ringCount; k++)
+            {
+                float angle = ringAngles[k - 1];
+                float radians = angle * (MathF.PI / 180f);
+                Vector3 direction = Vector3.Normalize(velocityDirection * MathF.Cos(radians) + spokeUp * MathF.Sin(radians));
+                checkDirectionSafety(direction, ref total, ref worst, k, false, angle);
+            }
+        }
+
+        Vector3 best = bestDirection;
+        if (forwardClearance < 2f * radius || probeDestinationDistance < 2f * radius * (best.angleDegreesBetweenDirections(forward) * 0.125f).clampZeroOne())
+        {
+            float sweep = combined.getWingSweepPercent();
+            desiredSpeed = UtilExtensions.lerp(minimumCornerSpeed, combined.combinedVehicleOnlyStats.idle_sustainedTurnSpeed(sweep), 0.5f);
+        }
+
+        if (forwardClearance > 1.5f * radius)
+        {
+            if (state.fuelPercent <= 0.01f) aiState.waitingForFuelRecharge = true;
+            else if (state.fuelPercent >= 0.666f) aiState.waitingForFuelRecharge = false;
+        }
+        else
+        {
+            aiState.waitingForFuelRecharge = false;
+        }
+
+        bool wantsAfterburner = desiredSpeed - speed > 10f && !aiState.waitingForFuelRecharge;
+        float brakes = desiredSpeed - speed < -10f ? 1f : 0f;
+        Vector3 previous = isFiniteDirection(aiState.interpolatedDesiredDirection) ? aiState.interpolatedDesiredDirection : forward;
+        Vector3 smoothed = UtilExtensions.slerp(UtilExtensions.slerpMaxAngle(previous, best, 40f * dt), best, dt);
+        aiState.interpolatedDesiredDirection = isFiniteDirection(smoothed) ? Vector3.Normalize(smoothed) : forward;
+
+        bool firesGuns = wantsGunFire && !disableShooting;
+        int? targetId = targetSnapshot?.vehicleId;
+        var controls = new VehicleControls
+        {
+            aircraftControls = new AircraftControls
+            {
+                axis = Vector3.Zero,
+                desiredDirection = aiState.interpolatedDesiredDirection,
+                wantsAfterburner = wantsAfterburner,
+                desiredBrakesPercent = brakes,
+                cursorFullTurnDeltaAngle = 8f,
+                cannonAutoAimSetting = 1f,
+                autoAimTargetVehicleId = firesGuns ? targetId : null,
+            },
+            launchTargetId = targetId,
+            wantsCannonsFiring = firesGuns,
+        };
+        aiState.setControlsCallback(controls);
+        if (context.sendAiDebugInfo is { } send)
+        {
+            send(context.aiDebugInfo);
+        }
+    }
+
+    static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
+
+    /// <summary>How far the direction is clear: a ray that sees nearby vehicles and simple-movement ones, plus a sphere for the first probe.</summary>
+    float checkDirection(Vector3 direction, bool useSphere)
+    {
+        float safeDistance = raycastDistance;
+        var hit = SkyrendSharedRealtimeSimulation.checkEngineCollision(raycastDistance, center, direction, server.aiCollisionLayerMask,
+            collisionDetectionVehicleFilter, null, SkyrendSharedRealtimeSimulation.RayType.AI);
+        if (hit != null) safeDistance = MathF.Min(safeDistance, hit.collision.distance);
+        if (useSphere)
+        {
+            var sphereHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(MathF.Min(raycastDistance, 1000f), probeSphereRadius, center, direction,
+                server.aiCollisionLayerMask, noVehicles, null);
+            if (sphereHit != null) safeDistance = MathF.Min(safeDistance, sphereHit.collision.distance);
+        }
+
+        return safeDistance;
+    }
+
+    /// <summary>
+    /// Scores one candidate: clear, close to the desired direction, near the velocity and not straight down score
+    /// high; danger inherited from nearer rings of the same spoke scores low even when the candidate's own ray is clear.
+    /// </summary>
+    void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle)
+    {
+        float safeDistance = checkDirection(direction, useSphere);
+        worstDistance = MathF.Min(worstDistance, safeDistance);
+        float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / (getTurnDistanceForAngle(angle) + 150f).safeDivisor()).clampZeroOne();
+        runningTotal += danger;
+        float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
+        float score = UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY))
+            * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
+            * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
+            * (1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne())
+            * (1f - 0.3f * (direction.angleDegreesBetweenDirections(velocityDirection) / 180f).clampZeroOne());
+        if (bestDirectionScore < 0f || score > bestDirectionScore)
+        {
+            bestDirectionScore = score;
+            bestDirection = direction;
+        }
+    }
+}

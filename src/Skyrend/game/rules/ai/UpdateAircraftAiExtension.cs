@@ -1,0 +1,402 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The pilot of one computer-flown aircraft on the server. Called every server step, it decides about five times a
+/// second what the bot wants and acts only through the bot's callbacks: the controls it stores, the module it
+/// selects and fires, and the flares the server drops for it. Between decisions the bot flies on its last controls.
+/// </summary>
+public static class UpdateAircraftAiExtension
+{
+    /// <summary>Seconds between full decisions, before the random stretch.</summary>
+    public const float updateInterval = 0.2f;
+
+    public static void updateAircraftAi(this AiPilotServer self, float simulationTime, float deltaTimeSecondsWithoutInterval, int vehicleId,
+        ServerLocalVehicleState localVehicleState, SimulationStateContext context, List<PotentialLock> potentialLocks,
+        List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, AiState aiState,
+        Action<VehicleAiDebugInfo>? sendAiDebugInfo, bool disableShooting, AiPlan aiPlan, ResolvedAiOverrides resolvedAiOverrides,
+        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    {
+        _ = context;
+        if (!aiState.updateSpread.consumeActivation(simulationTime, updateInterval) && !SkyrendClientSettings.showAiInspectionArrows)
+        {
+            return;
+        }
+
+        float dt = aiState.lastUpdateTime is { } last ? simulationTime - last : deltaTimeSecondsWithoutInterval;
+        aiState.lastUpdateTime = simulationTime;
+        new AircraftAiUpdate(self, simulationTime, dt, vehicleId, localVehicleState, potentialLocks, combinedMissileStates, combinedVehicleStates,
+            aiState, sendAiDebugInfo, disableShooting, aiPlan, resolvedAiOverrides, inFlightMissilesNeedingGuidance).run();
+    }
+
+    /// <summary>
+    /// Weapon, evasion and capture skill from the profile. In the beginner-friendly mode bots against the human
+    /// player hold back (not at all once their team wins), and bots on the player's side fight hard while losing.
+    /// </summary>
+    internal static AiSkills mixSkills(AiProfile profile, AiPlan plan, bool onHumanPlayerTeam, bool targetIsAPlayer)
+    {
+        float kiddie = profile.kiddiePoolPercent;
+        float difficulty = profile.difficulty;
+        float scoreShare = (4f * MathF.Abs(plan.friendlyTeamScorePercent - plan.enemyTeamScorePercent)).clampZeroOne();
+        if (kiddie <= 0.01f)
+        {
+            return new AiSkills(UtilExtensions.lerp(difficulty, 1f, 0.25f), difficulty, UtilExtensions.lerp(difficulty, 1f, 0.25f), false);
+        }
+
+        float v = kiddie.clampZeroOne();
+        if (!onHumanPlayerTeam)
+        {
+            float weapon = targetIsAPlayer ? plan.isWinning ? 0f : 0.25f - 0.25f * v
+                : plan.isWinning ? 0f
+                : UtilExtensions.lerp(0.25f - 0.15f * v, 0.75f - 0.35f * v, scoreShare);
+            return new AiSkills(weapon, (1f - kiddie) * 0.2f, 0.1f, true);
+        }
+
+        return plan.isWinning
+            ? new AiSkills(0.8f - 0.55f * MathF.Pow(plan.friendlyTeamScorePercent.clampZeroOne(), 1.5f), 0.75f - 0.45f * scoreShare, 0.75f, false)
+            : new AiSkills(1f, 1f, 0.75f, false);
+    }
+
+    /// <summary>
+    /// The awareness factor of a missile, from 0.666 to 1.2: the first draw of a small generator seeded with the
+    /// missile id and its start time in hundredths, so one missile gives the same factor on every update and server.
+    /// </summary>
+    public static float missileAwarenessFactor(int missileId, float missileStartTime)
+    {
+        long seed = missileId + (long)MathF.Floor(missileStartTime * 100f);
+        return 0.666f + 0.534f * ((float)firstUniformDraw(seed)).clampZeroOne();
+    }
+
+    /// <summary>The first value in [0, 1) of a SplitMix64 sequence of the seed.</summary>
+    internal static double firstUniformDraw(long seed)
+    {
+        ulong z = unchecked((ulong)seed + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
+    }
+}
+
+/// <summary>How well a bot uses its weapons, evades and captures, and whether it plays against the human player.</summary>
+readonly record struct AiSkills(float weaponSkill, float evasionSkill, float captureSkill, bool enemyOfPlayer);
+
+/// <summary>One full decision of one bot: the values every stage shares, built at the start and dropped after it.</summary>
+sealed partial class AircraftAiUpdate
+{
+    static readonly Color halfMagenta = new(0.5f, 0f, 0.5f, 1f);
+
+    readonly AiPilotServer server;
+    readonly SkyrendSharedRealtimeSimulation shared;
+    readonly float simulationTime;
+    readonly float dt;
+    readonly int vehicleId;
+    readonly ServerLocalVehicleState localVehicleState;
+    readonly CombinedVehicleState combined;
+    readonly VehicleState state;
+    readonly List<PotentialLock> potentialLocks;
+    readonly List<CombinedMissileState> combinedMissileStates;
+    readonly AiState aiState;
+    readonly bool disableShooting;
+    readonly AiPlan aiPlan;
+    readonly ResolvedAiOverrides resolvedAiOverrides;
+    readonly AiOverrides overrides;
+    readonly AiContext context;
+    readonly AiVehiclePlanState? planEntry;
+
+    // Flight values of the update.
+    readonly Vector3 center;
+    readonly Vector3 velocityDirection;
+    readonly Vector3 forward;
+    readonly Quaternion flightFrame;
+    readonly float speed;
+    readonly bool targetIsAPlayer;
+    readonly CombinedMissileState? inFlightMissileNeedingGuidance;
+    CombinedVehicleState? sacrificeForVehicleOrNull;
+
+    // Skills.
+    float weaponSkill;
+    float weaponUsage;
+    float evasionSkill;
+    float captureSkill;
+    bool enemyOfPlayer;
+
+    // Rationing.
+    bool flaresAllowed;
+    bool dodgingAllowed;
+    bool cannonAllowed;
+    bool missilesAllowed;
+
+    // Weapons on board.
+    int missileModuleCount;
+    int loadedMissileModuleCount;
+    CannonStats? cannonStats;
+
+    // Perception.
+    WaypointDistancesByTeam? highPriorityWaypointDistances;
+    PotentialLock? target;
+    AiTargetSnapshot? targetSnapshot;
+    CombinedMissileState? soonestIncomingMissile;
+    float timeToImpact;
+    float highestThreatPercent;
+    Vector3 threatAvoidDirection;
+
+    // Flight envelope.
+    float cornerSpeedTarget;
+    float minimumCornerSpeed;
+    float topSpeed;
+    float criticalTurnRateGuess;
+    float sustainedTurnRateGuess;
+    float mapCenterDistancePercent;
+
+    public AircraftAiUpdate(AiPilotServer server, float simulationTime, float dt, int vehicleId, ServerLocalVehicleState localVehicleState,
+        List<PotentialLock> potentialLocks, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
+        AiState aiState, Action<VehicleAiDebugInfo>? sendAiDebugInfo, bool disableShooting, AiPlan aiPlan, ResolvedAiOverrides resolvedAiOverrides,
+        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    {
+        this.server = server;
+        shared = server.sharedSimulation;
+        this.simulationTime = simulationTime;
+        this.dt = dt;
+        this.vehicleId = vehicleId;
+        this.localVehicleState = localVehicleState;
+        combined = localVehicleState.combinedVehicleState;
+        state = combined.state;
+        this.potentialLocks = potentialLocks;
+        this.combinedMissileStates = combinedMissileStates;
+        this.aiState = aiState;
+        this.disableShooting = disableShooting;
+        this.aiPlan = aiPlan;
+        this.resolvedAiOverrides = resolvedAiOverrides;
+        overrides = resolvedAiOverrides.aiOverrides;
+        planEntry = aiPlan.vehiclePlanStatesById.GetValueOrDefault(vehicleId);
+
+        center = combined.resolveCenter();
+        forward = combined.resolveRotation().forward();
+        speed = state.velocity.Length();
+        velocityDirection = speed > 0f && float.IsFinite(speed) ? state.velocity / speed : forward;
+        flightFrame = Rotations.LookRotation(velocityDirection, Vector3.UnitY);
+        targetIsAPlayer = aiState.currentTarget is { } current && !current.vehicleStaticState.isAiControlled;
+        inFlightMissileNeedingGuidance = inFlightMissilesNeedingGuidance.Count > 0 ? inFlightMissilesNeedingGuidance[0] : null;
+
+        bool isDebugging = sendAiDebugInfo != null;
+        context = new AiContext
+        {
+            combinedVehicleStates = combinedVehicleStates,
+            aiCollisionLayerMask = server.aiCollisionLayerMask,
+            serverCollisionLayerMask = server.serverCollisionLayerMask,
+            aiDeltaTimeSeconds = dt,
+            sharedSimulation = shared,
+            aiPlan = aiPlan,
+            aiState = aiState,
+            aiOverrides = overrides,
+            assignedRole = planEntry?.data.getResolveRole() ?? AiPlanRole.Default,
+            isDebugging = isDebugging,
+            sendAiDebugInfo = sendAiDebugInfo,
+            combinedVehicleState = combined,
+            aiDebugInfo = isDebugging ? new VehicleAiDebugInfo() : null!,
+            vehicleSimulationCenter = center,
+            vehicleSceneCenter = center,
+            speed = speed,
+            safeDivisorSpeed = speed.safeDivisor(),
+            potentialLocks = potentialLocks,
+            vehicleStaticState = combined.staticState,
+        };
+    }
+
+    bool isDebugging => context.isDebugging;
+
+    void debug(string key, string category, string title, string value, Color? color = null, Vector3? location = null,
+        CombinedVehicleState? relativeTo = null) =>
+        AiUtils.addDebugValue(context, key, category, title, value, color, location, null, relativeTo);
+
+    public void run()
+    {
+        mixSkills();
+        ration();
+        takeStockOfWeapons();
+        AiUtils.updateAiAwareness(context);
+        chooseTarget();
+        watchIncomingMissiles();
+        workOutFlightEnvelope();
+        watchThreatsBehind();
+        var movement = chooseMovement(out bool wantsGunFire);
+        float desiredSpeed = MathF.Min(overrides.speedLimit ?? 10000f, movement.desiredSpeed ?? cornerSpeedTarget);
+        if (isDebugging)
+        {
+            debug("desiredMovement", "ai", "Desired Movement", movement.debugName, halfMagenta);
+        }
+
+        Vector3 desiredDirection = resolveDesiredDirection(movement, ref desiredSpeed, out float destinationDistance);
+        dropFlaresWhenDue();
+        avoidObstaclesAndSetControls(desiredDirection, destinationDistance, desiredSpeed, wantsGunFire);
+    }
+
+    void mixSkills()
+    {
+        var skills = UpdateAircraftAiExtension.mixSkills(overrides.aiProfile, aiPlan, combined.teamIndex == humanPlayerTeamIndex(), targetIsAPlayer);
+        (weaponSkill, evasionSkill, captureSkill, enemyOfPlayer) = (skills.weaponSkill, skills.evasionSkill, skills.captureSkill, skills.enemyOfPlayer);
+        weaponUsage = 0.25f + 0.75f * weaponSkill.clampZeroOne();
+    }
+
+    /// <summary>The team of the first member that has a team and is not a server bot; 1 when there is none.</summary>
+    int humanPlayerTeamIndex()
+    {
+        foreach (var member in server.sharedSimulation.simulationStateContext.matchData.members)
+        {
+            if (member.teamIndex != null && !member.isServerBot)
+            {
+                return member.teamIndex.Value;
+            }
+        }
+
+        return 1;
+    }
+
+    void ration()
+    {
+        // Every interval advances on every update, whatever the overrides forbid.
+        bool flares = aiState.flareInterval.getAndUpdateIsActive(dt, evasionSkill.clampZeroOne(), 8f);
+        bool dodging = aiState.dodgeInterval.getAndUpdateIsActive(dt, evasionSkill.clampZeroOne(), 10f);
+        bool cannon = aiState.cannonInterval.getAndUpdateIsActive(dt, weaponUsage, 5f);
+        bool missiles = aiState.missileInterval.getAndUpdateIsActive(dt, weaponUsage, 6f);
+        flaresAllowed = flares && !overrides.disableFlares;
+        dodgingAllowed = dodging && !overrides.disableDodging;
+        cannonAllowed = cannon && !overrides.disableCannons;
+        missilesAllowed = missiles && !overrides.disableMissiles;
+    }
+
+    void takeStockOfWeapons()
+    {
+        var info = combined.vehicleInfo;
+        foreach (var module in info.equippedModuleInfos)
+        {
+            if (module.moduleConfig.missileConfig == null) continue;
+            missileModuleCount++;
+            if (combined.getSlotAmmo(module.slotIndex) != 0) loadedMissileModuleCount++;
+        }
+
+        foreach (var cannon in info.cannonEquippedModuleInfos)
+        {
+            bool canFire = combined.hasInfiniteCannonAmmo ? !state.isCannonOverheating : combined.getSlotAmmo(cannon.slotIndex) != 0;
+            if (canFire && cannon.cannonStats != null)
+            {
+                cannonStats = cannon.cannonStats;
+                break;
+            }
+        }
+    }
+
+    void chooseTarget()
+    {
+        sacrificeForVehicleOrNull = overrides.sacrificeToVehicleId is { } sacrificeId && shared.getCombinedVehicleStateOrNull(sacrificeId) is
+            { exists: true, isDeadOrReturningToBase: false } named
+            ? named
+            : planEntry?.data.sacrificeForVehicleOrNull;
+
+        // A plan's victim counts only while it lives: a stale one would leave the bot without a target for good.
+        if (sacrificeForVehicleOrNull is not { exists: true, isDeadOrReturningToBase: false })
+        {
+            sacrificeForVehicleOrNull = null;
+        }
+
+        if (sacrificeForVehicleOrNull != null)
+        {
+            aiState.clearTargetSnapshotHistory();
+            aiState.currentTarget = null;
+            return;
+        }
+
+        if (server.gameModeDriver.getHighPriorityWaypoint(server) is { } waypoint)
+        {
+            highPriorityWaypointDistances = server.getWaypointDistancesByTeam(shared.resolveScriptedPosition(waypoint.scriptedPosition).location);
+        }
+
+        target = AiUtils.resolveTarget(server, context, isPotentialLockValid, highPriorityWaypointDistances);
+        if (target != null)
+        {
+            aiState.addTargetSnapshot(target, simulationTime);
+            targetSnapshot = aiState.getExtrapolatedTargetSnapshot(simulationTime, target, 0.5f - 0.5f * weaponSkill.clampZeroOne());
+        }
+        else
+        {
+            aiState.clearTargetSnapshotHistory();
+        }
+
+        aiState.currentTarget = target;
+    }
+
+    bool isPotentialLockValid(PotentialLock potentialLock)
+    {
+        if (server.aiIgnorePlayers && targetIsAPlayer)
+        {
+            return false;
+        }
+
+        return inFlightMissileNeedingGuidance == null || potentialLock.vehicleId == inFlightMissileNeedingGuidance.configState.targetVehicleId;
+    }
+
+    void workOutFlightEnvelope()
+    {
+        var stats = combined.combinedVehicleOnlyStats;
+        float sweep = combined.getWingSweepPercent();
+        cornerSpeedTarget = stats.simpleCornerSpeed(sweep) + 0.5f * stats.cornerSpeedRange(sweep);
+        minimumCornerSpeed = stats.simpleCornerSpeed(sweep) - 0.5f * stats.cornerSpeedRange(sweep);
+        topSpeed = stats.afterburner_maxSpeed(sweep);
+        criticalTurnRateGuess = combined.stateArtifact?.simpleMaxTurnRate ?? 0f;
+        sustainedTurnRateGuess = MathF.Min(criticalTurnRateGuess, stats.stallSpeedTurnRate(sweep));
+        Vector3 fromCenter = center - shared.mapCenter;
+        mapCenterDistancePercent = new Vector2(fromCenter.X, fromCenter.Z).Length() / shared.playableMapBoundsRadius.safeDivisor();
+    }
+
+    /// <summary>Metres flown while turning through the angle, from the critical rate at small angles toward the sustained one.</summary>
+    float getTurnDistanceForAngle(float angle) =>
+        speed * angle / (criticalTurnRateGuess + (angle / 180f).clampZeroOne() * (sustainedTurnRateGuess - criticalTurnRateGuess)).safeDivisor();
+
+    /// <summary>The radius of a full-rate circle at the present speed.</summary>
+    float turnRadius => speed * (360f / criticalTurnRateGuess.safeDivisor()) / (2f * MathF.PI);
+
+    /// <summary>The enemy lock pointing most nearly at the bot from close behind, and the sideways direction away from it.</summary>
+    void watchThreatsBehind()
+    {
+        if (targetSnapshot == null && overrides.track != null)
+        {
+            return;
+        }
+
+        PotentialLock? highest = null;
+        Vector3 up = flightFrame.up();
+        foreach (var potentialLock in potentialLocks)
+        {
+            if (potentialLock.vehicleConfig.usesSimpleMovement) continue;
+            float pointing = potentialLock.targetForward.angleDegreesBetweenDirections(-potentialLock.directionTowardsTargetCenter);
+            float threat = (1f - MathF.Sqrt((MathF.Max(pointing - 5f, 0f) / 100f).clampZeroOne()))
+                * (1f - MathF.Sqrt((MathF.Max(potentialLock.distanceToTargetCenter - 1200f, 0f) / 5000f).clampZeroOne()));
+            if (threat > highestThreatPercent)
+            {
+                highestThreatPercent = threat;
+                highest = potentialLock;
+                Vector3 side = Vector3.Cross(potentialLock.vehicleState.velocity.normalizedOrDefault(potentialLock.targetForward), up).normalizedOrDefault(Vector3.Zero);
+                threatAvoidDirection = horizontalBias(side, 0.333f);
+            }
+        }
+
+        if (isDebugging && highest != null)
+        {
+            debug("highestThreatPercent", "ai", "Highest Threat",
+                highestThreatPercent.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " "
+                + AiUtils.getVehicleDebugName(highest, shared), halfMagenta, highest.targetCenter, highest.combinedVehicleState);
+        }
+    }
+
+    /// <summary>The direction with its vertical part scaled, normalized; zero when too short.</summary>
+    static Vector3 horizontalBias(Vector3 direction, float verticalScale)
+    {
+        Vector3 scaled = direction.multiplyY(verticalScale);
+        float length = scaled.Length();
+        return length > 0.00001f ? scaled / length : Vector3.Zero;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The server as the AI pilots and team plans see it: the match records the drivers see, plus the casts, waypoint
+/// and pickup views, flare drops and look-ups a bot flies by. The game's server simulation implements it.
+/// </summary>
+public interface AiPilotServer : GameModeDriverServer
+{
+    /// <summary>The layers the AI's avoidance probes and line-of-sight rays hit.</summary>
+    int aiCollisionLayerMask { get; }
+
+    int serverCollisionLayerMask { get; }
+
+    /// <summary>Set by a developer: bots drop human targets.</summary>
+    bool aiIgnorePlayers { get; }
+
+    GameModeDriver gameModeDriver { get; }
+
+    GameModeMutator mutator { get; }
+
+    SimulationStateContext simulationStateContext { get; }
+
+    List<ServerLocalWaypointState> ammoPickupWaypoints { get; }
+
+    List<ServerLocalWaypointState> repairPickupWaypoints { get; }
+
+    /// <summary>The nearest hit of the ray on the given layers that the filters accept, or none.</summary>
+    CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, int layerMask,
+        Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType);
+
+    /// <summary>Every owned vehicle's distance to the location, and each team's nearest.</summary>
+    WaypointDistancesByTeam getWaypointDistancesByTeam(Vector3 waypointLocation);
+
+    /// <summary>Drops the vehicle's flares now.</summary>
+    void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState);
+
+    AiState getOrAddVehicleAiState(ServerLocalVehicleState localVehicleState);
+}

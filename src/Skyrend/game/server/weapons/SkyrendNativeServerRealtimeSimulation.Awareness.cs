@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Which enemies each vehicle is aware of: its detection bubble and cone, blocked by scenery and radar-obscuring
+/// effects, shared with teammates for half a second; and the radar pings mission scripts pin on vehicles and waypoints.
+/// </summary>
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Seconds an own or a shared sighting keeps a target known.</summary>
+    const float sightingSeconds = 0.5f;
+    const float minConeDegrees = 0.001f;
+
+    /// <summary>
+    /// At the vehicle's vision rate, rebuilds what it is aware of from its own sightings and its teammates', and
+    /// replaces its replicated awareness state.
+    /// </summary>
+    public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
+        Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
+    {
+        var combined = perspectiveCombinedVehicleState;
+        var record = perspectiveLocalVehicleState;
+        if (combined.parentVehicleId != null || combined.vehicleConfig.usesSimpleMovement)
+        {
+            return;
+        }
+
+        float now = simulationTime;
+        if (!record.visionUpdateSpread.consumeActivation(now, combined.vehicleConfig.targetType.visionUpdateInterval))
+        {
+            return;
+        }
+
+        var localMap = new Dictionary<int, LocalVehicleAwareness>();
+        var awareness = combined.awarenessState.copy();
+        awareness.areaJamming = 0f;
+        awareness.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>();
+
+        if (combined.isDeadOrReturningToBase)
+        {
+            finishAwarenessUpdate(record, localMap, awareness, now);
+            return;
+        }
+
+        float elapsed = record.lastVisionUpdateTime is { } last ? now - last : 0f;
+        awareness.areaJamming = record.appliedAreaJamming;
+        float sweep = combined.getWingSweepPercent();
+        var stats = combined.combinedVehicleOnlyStats;
+        float baseRadius = stats.baseDetectionRadius(sweep);
+        float coneDegrees = stats.coneDetectionDegrees(sweep);
+        float coneRange = stats.coneDetectionRange(sweep);
+        var forward = Rotations.Rotate(combined.resolveRotation(), Vectors.forward);
+
+        foreach (var potential in potentialLocks)
+        {
+            var target = potential.combinedVehicleState;
+            if (target.teamIndex == combined.teamIndex || target.parentVehicleId != null || target.vehicleConfig.usesSimpleMovement || target.alwaysVisible)
+            {
+                continue;
+            }
+
+            var entry = record.localAwarenessStatesByVehicleId.GetValueOrDefault(potential.vehicleId) ?? new LocalVehicleAwareness();
+            localMap[potential.vehicleId] = entry;
+            bool radarObscured = hasObstruction(record.targetingObstructions, potential.vehicleId, SensorType.Radar);
+            float distance = potential.distanceToTargetCenter;
+            bool inSensor = distance <= baseRadius
+                            || (coneDegrees > minConeDegrees && forward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter) <= coneDegrees
+                                                             && distance <= coneRange);
+            bool seen = inSensor && !radarObscured && !potential.isBlockedByCollision(this, perspectiveCenter);
+            if (seen)
+            {
+                shareSighting(record, potential.vehicleId, entry.hasIdentification);
+                localMap[potential.vehicleId] = new LocalVehicleAwareness { buildUp = sightingSeconds, hasIdentification = true };
+                awareness.awarenessByTargetVehicleId[potential.vehicleId] = new VehicleAwareness { hasAwareness = true };
+                continue;
+            }
+
+            entry.buildUp -= elapsed;
+            entry.sharedAwarenessBuildup -= elapsed;
+            if (entry.buildUp <= 0f && entry.sharedAwarenessBuildup <= 0f)
+            {
+                localMap.Remove(potential.vehicleId);
+            }
+            else
+            {
+                awareness.awarenessByTargetVehicleId[potential.vehicleId] = new VehicleAwareness { hasAwareness = true };
+            }
+        }
+
+        finishAwarenessUpdate(record, localMap, awareness, now);
+    }
+
+    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
+    void shareSighting(ServerLocalVehicleState seer, int targetId, bool seerHadIdentification)
+    {
+        foreach (var teammate in localVehicleStates)
+        {
+            var mate = teammate.combinedVehicleState;
+            if (teammate == seer || teammate.teamIndex != seer.teamIndex || mate.parentVehicleId != null || mate.vehicleConfig.usesSimpleMovement)
+            {
+                continue;
+            }
+
+            if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
+            {
+                shared = new LocalVehicleAwareness();
+                teammate.localAwarenessStatesByVehicleId[targetId] = shared;
+            }
+
+            shared.sharedAwarenessBuildup = sightingSeconds;
+            shared.hasIdentification = shared.hasIdentification || seerHadIdentification;
+        }
+    }
+
+    static void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, VehicleAwarenessState awareness, float now)
+    {
+        record.lastVisionUpdateTime = now;
+        record.localAwarenessStatesByVehicleId.Clear();
+        foreach (var (id, entry) in localMap)
+        {
+            record.localAwarenessStatesByVehicleId[id] = entry;
+        }
+
+        record.combinedVehicleState.awarenessStateAccess.modifyState(_ => awareness);
+    }
+
+    /// <summary>Whether the waypoint's ping is on when a waypoint is named, else the vehicle's; false when neither is.</summary>
+    public bool isRadarPingActive(string? waypointId, int? vehicleId)
+    {
+        var mission = missionServerState?.state;
+        if (mission == null)
+        {
+            return false;
+        }
+
+        if (waypointId != null)
+        {
+            return mission.radarWaypointPings.Contains(waypointId);
+        }
+
+        return vehicleId is { } id && mission.radarVehiclePings.Contains(id);
+    }
+
+    /// <summary>A mission script's ping: "waypointId" or "vehicleId" (exactly one) and "setActive".</summary>
+    public void activateRadarPing(NLua.LuaTable luaInputs)
+    {
+        string? waypointId = luaInputs.getStringOrNull("waypointId");
+        int? vehicleId = luaInputs.getIntOrNull("vehicleId");
+        bool setActive = luaInputs.getBool("setActive");
+        if (waypointId == null && vehicleId == null)
+        {
+            throw new InvalidOperationException("Call to activateRadarPing without either a waypoint or vehicle id");
+        }
+
+        if (waypointId != null && vehicleId != null)
+        {
+            throw new InvalidOperationException("Call to activateRadarPing with both a waypoint and vehicle id.  Can only specify one");
+        }
+
+        if (vehicleId is { } id)
+        {
+            activateVehicleRadarPing(id, setActive);
+        }
+        else
+        {
+            activateWaypointRadarPing(waypointId!, setActive);
+        }
+    }
+
+    public void activateWaypointRadarPing(string waypointId, bool setActive)
+    {
+        bool active = isRadarPingActive(waypointId, null);
+        if (active != setActive)
+        {
+            modifyMissionState(mission =>
+                mission.radarWaypointPings = setActive ? [.. mission.radarWaypointPings, waypointId] : mission.radarWaypointPings.Where(id => id != waypointId).ToList());
+        }
+    }
+
+    public void activateVehicleRadarPing(int vehicleId, bool setActive)
+    {
+        bool active = isRadarPingActive(null, vehicleId);
+        if (active != setActive)
+        {
+            modifyMissionState(mission =>
+                mission.radarVehiclePings = setActive ? [.. mission.radarVehiclePings, vehicleId] : mission.radarVehiclePings.Where(id => id != vehicleId).ToList());
+        }
+    }
+
+    void modifyMissionState(Action<MissionState> change)
+    {
+        var holder = missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset: "
+                                                                                + simulationTime.ToString(CultureInfo.InvariantCulture));
+        holder.modifyState(state =>
+        {
+            var changed = state.copy();
+            change(changed);
+            return changed;
+        });
+    }
+}
