@@ -15,6 +15,9 @@ SkyrendMatchContent.mapConfig = {
   spawnAltitude = 1200,
   spawnSafeAreaMeasurement = 800,
   highGroundAltitude = 1800,
+  -- Teams line up 3.5 km either side of the centre at round start, well inside the playable bounds (the
+  -- default of 10 km would put them outside and eject them).
+  spawnDistanceOverride = 3500,
   dynamicSpawnDistance = 3500,
   teamSpawnAxisOverrides = {},
 }

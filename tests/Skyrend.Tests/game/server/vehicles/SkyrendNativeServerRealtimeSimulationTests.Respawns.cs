@@ -42,10 +42,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         Assert.Equal(4, server.localVehicleStates.Count);
         var initial = (string account) => vehicleOf(server, account).combinedVehicleState.staticState;
-        // Team 1 flies along +Z from 10 km behind the map centre at the spawn altitude (no ground here); team 2 the reverse.
+        // Team 1 flies along +Z from the map's spawn distance (3.5 km) behind the map centre at the spawn altitude (no
+        // ground here); team 2 the reverse.
         assertNear(new Vector3(120f, 0f, -60f), initial("bot-2").initialLocation - initial("bot-1").initialLocation);
         assertNear(new Vector3(-120f, 0f, 60f), initial("bot-4").initialLocation - initial("bot-3").initialLocation);
-        Assert.True(initial("bot-1").initialLocation.Z < -9000f && initial("bot-3").initialLocation.Z > 9000f);
+        Assert.True(initial("bot-1").initialLocation.Z is < -3400f and > -3600f && initial("bot-3").initialLocation.Z is > 3400f and < 3600f,
+            initial("bot-1").initialLocation + " " + initial("bot-3").initialLocation);
         assertNear(Vectors.forward, initial("bot-1").initialRotation.forward());
         assertNear(-Vectors.forward, initial("bot-3").initialRotation.forward());
         Assert.Equal([1, 2, 1, 2], new[] { "bot-1", "bot-2", "bot-3", "bot-4" }.Select(account => initial(account).identifierIndex));
@@ -237,5 +239,30 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         bridge.setGlobal("VEHICLE", vehicle.combinedVehicleState);
         lua("SERVER_OBJECT:rearmVehicle(VEHICLE)");
         Assert.Equal(1f, vehicle.state.fuelPercent);
+    }
+
+    [Fact]
+    public void TheSpawnHeightIsTheHighestGroundUnderTheMeasuredSquareAndAnAircraftSpawnsAHundredFiftyMetresAboveIt()
+    {
+        var server = started(everyMemberFliesTheFalcon);
+        // Hills under a square of 2 × 100 m around (0, 0): its grid reaches from −100 to 91.7 m on both axes.
+        SkyrendSharedRealtimeSimulationTests.boxAt("low-hill", new Vector3(-95f, 150f, -95f), new Vector3(4f, 300f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("high-hill", new Vector3(90f, 450f, 90f), new Vector3(4f, 900f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("hill-outside", new Vector3(120f, 1000f, 0f), new Vector3(4f, 2000f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("sunken-wreck", new Vector3(3000f, -60f, 0f), new Vector3(400f, 20f, 400f));
+        Assert.Equal(900f, server.getCollisionHeightWithSafeBuffer(Vector3.Zero, 100f), 2);
+        Assert.Equal(300f, server.getCollisionHeightWithSafeBuffer(new Vector3(-50f, 0f, -50f), 50f), 2);
+        Assert.Equal(0f, server.getCollisionHeightWithSafeBuffer(new Vector3(3000f, 0f, 0f), 100f));
+
+        // The first member of team 1 spawns on the axis, 10 km before the map centre; a plateau there higher than the
+        // spawn altitude less 150 m lifts the aircraft to 150 m above it.
+        float altitude = server.mapConfig.spawnAltitude;
+        var formation = server.spawnVehicleForAccount("bot-1", true, "test", null).combinedVehicleState.staticState.initialLocation;
+        server.destroyVehicle(server.mostRecentLocalVehicleStatesByAccountId["bot-1"].id);
+        Assert.Equal(altitude, formation.Y);
+        SkyrendSharedRealtimeSimulationTests.boxAt("plateau", formation with { Y = altitude / 2f }, new Vector3(4000f, altitude, 4000f));
+        var raised = server.spawnVehicleForAccount("bot-1", true, "test", null).combinedVehicleState.staticState.initialLocation;
+        Assert.Equal(altitude + 150f, raised.Y, 2);
+        Assert.Equal((formation.X, formation.Z), (raised.X, raised.Z));
     }
 }
