@@ -40,11 +40,13 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider the ray meets, nearest first, one hit each (its nearest).</summary>
-    internal int raycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    internal int raycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results,
+        Predicate<Collider>? colliderFilter = null)
     {
         results.Clear();
         if (!ray(origin, ref direction, maxDistance)) return 0;
         begin(layerMask, triggers);
+        queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
         world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);

@@ -45,6 +45,26 @@ public partial class SkyrendSharedRealtimeSimulation
         }
     }
 
+    /// <summary>
+    /// How far along the ray its nearest hit on anything but vehicles lies, within the ray's length; null when it
+    /// meets none. The distance of the first hit a <see cref="checkEngineCollision"/> turning every vehicle down
+    /// would accept, without testing the shapes of the vehicles at all.
+    /// </summary>
+    public static float? checkEngineCollisionDistanceWithScenery(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask)
+    {
+        var hits = rentHits();
+        try
+        {
+            // One hit per collider, nearest first.
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, isScenery, rayLength, layerMask) > 0 ? hits[0].distance : null;
+        }
+        finally
+        {
+            hits.Clear();
+            spareHits = hits;
+        }
+    }
+
     // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.
     static readonly Predicate<Collider> isScenery = collider => vehicleOf(collider) == null;
 
