@@ -33,6 +33,14 @@ public static partial class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results);
 
+    /// <summary>
+    /// The same, leaving out before any shape test the colliders <paramref name="colliderFilter"/> turns down, so that
+    /// a cast that only cares about some colliders does no work on the others.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, Predicate<Collider> colliderFilter,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
+
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
@@ -63,6 +71,14 @@ public static partial class Physics
     public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+
+    /// <summary>
+    /// The same, leaving out before any shape test the colliders <paramref name="colliderFilter"/> turns down, so that
+    /// a cast that only cares about some colliders does no work on the others.
+    /// </summary>
+    public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, Predicate<Collider> colliderFilter,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
 
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,

@@ -14,6 +14,7 @@ internal sealed partial class PhysicsWorld
     static Collider? lastJudged;
     static bool lastAccepted;
     static List<RaycastHit>? hitSink;
+    static Predicate<Collider>? queryColliderFilter;
     static Vector3 queryOrigin;
     static Vector3 queryDirection;
 
@@ -39,11 +40,13 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider the ray meets, nearest first, one hit each (its nearest).</summary>
-    internal int raycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    internal int raycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results,
+        Predicate<Collider>? colliderFilter = null)
     {
         results.Clear();
         if (!ray(origin, ref direction, maxDistance)) return 0;
         begin(layerMask, triggers);
+        queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
         world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
@@ -54,7 +57,8 @@ internal sealed partial class PhysicsWorld
     /// overlaps at the start come first, at distance 0, with the cast's origin as point and the reversed
     /// direction as normal.
     /// </summary>
-    internal int sphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    internal int sphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results,
+        Predicate<Collider>? colliderFilter = null)
     {
         results.Clear();
         if (!PhysicsChecks.finite(origin) || !PhysicsChecks.finite(direction) || !(radius >= 0f) || !float.IsFinite(radius) || !(maxDistance >= 0f)) return 0;
@@ -62,6 +66,7 @@ internal sealed partial class PhysicsWorld
         direction = length > 1e-12f ? direction / length : Vector3.Zero;
         if (direction == Vector3.Zero) maxDistance = 0f;
         begin(layerMask, triggers);
+        queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
@@ -134,6 +139,7 @@ internal sealed partial class PhysicsWorld
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
         lastJudged = null;
+        queryColliderFilter = null;
     }
 
     static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
@@ -147,6 +153,7 @@ internal sealed partial class PhysicsWorld
     {
         hitSink = null;
         lastJudged = null;
+        queryColliderFilter = null;
         if (results.Count > 1) results.Sort(hitOrder);
         return results.Count;
     }
@@ -157,7 +164,7 @@ internal sealed partial class PhysicsWorld
         Collider c = shape.collider;
         if (c == lastJudged) return lastAccepted;
         lastJudged = c;
-        lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger);
+        lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);
         return lastAccepted;
     }
 

@@ -54,6 +54,7 @@ internal sealed partial class PhysicsWorld
         lastJudged = null;
         lastAccepted = false;
         hitSink = null;
+        queryColliderFilter = null;
         queryOrigin = default;
         queryDirection = default;
     }
@@ -159,6 +160,10 @@ internal sealed partial class PhysicsWorld
         c.ownsBody = true;
         placeOwnBody(c);
         body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // Scenery sleeps from the start: the world never lets bodies fall asleep, and an awake static body has the
+        // bounds of every one of its shapes refitted each sub-step (thousands for a terrain mesh) though it never
+        // moves. Awake bodies still meet it as before.
+        if (rb == null) world.ForceSleepIsland(body.Island);
     }
 
     void attachToRigidbody(Collider c, Rigidbody rb, Vector3 scale)
@@ -302,7 +307,11 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Moves the body to its transform if the transform moved since the body was last placed.</summary>
+    /// <summary>
+    /// Moves the body to its transform if the transform moved since the body was last placed. Each pose write
+    /// refits every shape of the body in the tree, so a position or orientation the body already has is not
+    /// written again.
+    /// </summary>
     internal void syncBody(Rigidbody rb)
     {
         RigidBody? body = rb.body;
@@ -311,9 +320,15 @@ internal sealed partial class PhysicsWorld
         int version = t.version;
         if (version == rb.syncedVersion) return;
         rb.syncedVersion = version;
-        body.Position = toJ(t.position);
-        body.Orientation = toJ(t.rotation);
+        JVector position = toJ(t.position);
+        JQuaternion orientation = toJ(t.rotation);
+        if (!samePosition(body.Position, position)) body.Position = position;
+        if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
+
+    static bool samePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    static bool sameOrientation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     void updateCollider(Collider c, Transform t, int version)
     {

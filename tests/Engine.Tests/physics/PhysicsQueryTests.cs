@@ -212,6 +212,23 @@ public class PhysicsQueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ACollidersFilterLeavesOutOnlyWhatItTurnsDownAndEndsWithItsCast()
+    {
+        box(Vector3.Zero, new Vector3(4f, 1f, 4f), "floor");
+        sphere(new Vector3(0f, 0f, 10f), 1f, "ahead");
+        sphere(new Vector3(0f, 0f, 20f), 1f, "further");
+        var hits = new List<RaycastHit>();
+
+        Assert.Equal(2, Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, hits, c => c.gameObject.name != "ahead", 50f));
+        Assert.Equal(["floor", "further"], hits.Select(h => h.gameObject.name));
+        Assert.Equal(20f - MathF.Sqrt(3f), hits[1].distance, 1e-3f);
+
+        // A filter that fails takes its cast down, not the casts after it.
+        Assert.Throws<InvalidOperationException>(() => Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, hits, _ => throw new InvalidOperationException(), 50f));
+        Assert.Equal(3, Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, 50f).Length);
+    }
+
+    [Fact]
     public void ASphereCastOntoTerrainStopsWhereTheSphereTouches()
     {
         terrain.build();

@@ -205,6 +205,30 @@ public class PhysicsSimulationTests : PhysicsTestBase
     }
 
     [Fact]
+    public void SceneryStopsBodiesWhereverItIsEvenWhenMovedAfterTheWorldHasStepped()
+    {
+        // A terrain mesh of many triangles, built before any step, and a box that moves once the world runs.
+        var terrain = new TerrainFixture(16, 10f);
+        terrain.build();
+        BoxCollider shelf = box(new Vector3(300f, 0f, 0f), new Vector3(4f, 1f, 4f), "shelf");
+        Rigidbody onTerrain = ball(new Vector3(80f, 60f, 80f), 0.5f, "onTerrain");
+        Rigidbody onShelf = ball(new Vector3(500f, 60f, 0f), 0.5f, "onShelf");
+        onTerrain.useGravity = onShelf.useGravity = true;
+        var shelfLog = onShelf.gameObject.AddComponent<ContactRecorder>();
+
+        simulate(0.2f);
+        shelf.transform.position = new Vector3(500f, 30f, 0f);
+        simulate(4f);
+
+        // It may roll down the slope, but it stays on the surface.
+        Vector3 rolled = onTerrain.transform.position;
+        double ground = terrain.heightAt(rolled.X, rolled.Z, out _);
+        Assert.InRange(rolled.Y, ground + 0.3, ground + 0.8);
+        Assert.Equal("shelf", Assert.Single(shelfLog.collisions).gameObject.name);
+        Assert.InRange(onShelf.transform.position.Y, 30.8f, 31.2f);
+    }
+
+    [Fact]
     public void ContinuousDetectionStopsAFastBodyAtAThinWallAndReportsIt()
     {
         box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");

@@ -12,7 +12,6 @@ public sealed class PotentialLock(int vehicleId, float attackerAngleToTarget, Ve
 {
     // Line of sight counts as clear for scene geometry this close before the target's centre.
     const float blockingMargin = 0.5f;
-    const float rayLength = 1000000f;
 
     public readonly int vehicleId = vehicleId;
 
@@ -42,9 +41,9 @@ public sealed class PotentialLock(int vehicleId, float attackerAngleToTarget, Ve
             return cached;
         }
 
-        var hit = serverRealtimeSimulation.checkRayCollision(rayLength, attackerCenter, directionTowardsTargetCenter, static _ => false, null,
-            SkyrendSharedRealtimeSimulation.RayType.WeaponLock);
-        bool blocked = hit != null && hit.collision.distance < distanceToTargetCenter - blockingMargin;
+        // Only a hit short of the margin blocks, so the ray need not go further.
+        float? sceneryDistance = serverRealtimeSimulation.checkSceneryRayDistance(distanceToTargetCenter - blockingMargin, attackerCenter, directionTowardsTargetCenter);
+        bool blocked = sceneryDistance < distanceToTargetCenter - blockingMargin;
         cachedIsBlockedByCollision = blocked;
         return blocked;
     }

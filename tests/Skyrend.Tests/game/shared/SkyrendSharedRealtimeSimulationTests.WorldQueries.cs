@@ -67,6 +67,32 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(SurfaceType.Dirt, swept.getSurfaceType());
     }
 
+    [Fact]
+    public void SceneryOnlyCastsAnswerAsTheCastsThatTurnEveryVehicleDown()
+    {
+        var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').usesSimpleMovement = true");
+        vehicleAndWall(spawn(shared, 3).combined);
+        var forward = new Vector3(0f, 0f, 1f);
+        int layers = Physics.DefaultRaycastLayers;
+
+        // Rays of every length up to past the wall, and spheres around points before, beside and at the vehicle and wall.
+        foreach (float length in new[] { 5f, 9.5f, 28.9f, 29.1f, 100f })
+        {
+            var full = SkyrendSharedRealtimeSimulation.checkEngineCollision(length, Vector3.Zero, forward, layers, vehicleFilter: _ => false);
+            Assert.Equal(full?.collision.distance, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceWithScenery(length, Vector3.Zero, forward, layers));
+        }
+
+        Assert.Equal(29f, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceWithScenery(100f, Vector3.Zero, forward, layers)!.Value, 3);
+        foreach (var (center, radius) in new[] { (Vector3.Zero, 5f), (Vector3.Zero, 25f), (new Vector3(0f, 0f, 10f), 2f), (new Vector3(0f, 0f, 25f), 4.5f) })
+        {
+            bool full = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(0f, radius, center, -Vectors.up, layers, vehicleFilter: _ => false) != null;
+            Assert.Equal(full, SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionWithScenery(0f, radius, center, -Vectors.up, layers));
+        }
+
+        Assert.True(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionWithScenery(0f, 4.5f, new Vector3(0f, 0f, 25f), -Vectors.up, layers));
+        Assert.False(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionWithScenery(0f, 2f, new Vector3(0f, 0f, 10f), -Vectors.up, layers));
+    }
+
     // The hit as (distance, id of the vehicle hit or none, id of that vehicle's carrier or none); no distance is no hit.
     public static TheoryData<string, float?, int?, int?, bool> lineOfSightCases => new()
     {

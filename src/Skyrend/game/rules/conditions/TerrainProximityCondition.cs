@@ -20,6 +20,6 @@ public sealed class TerrainProximityCondition : GameCondition
 
     /// <summary>Whether the scene overlaps a sphere of the check distance around the vehicle, vehicles aside; always an answer.</summary>
     public override bool? serverIsConditionActive(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, ServerLocalVehicleState localVehicleState) =>
-        SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(0f, proximityCheckDistance, localVehicleState.combinedVehicleState.state.location,
-            -Engine.Vectors.up, serverRealtimeSimulation.serverCollisionLayerMask, vehicleFilter: _ => false) != null;
+        SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionWithScenery(0f, proximityCheckDistance, localVehicleState.combinedVehicleState.state.location,
+            -Engine.Vectors.up, serverRealtimeSimulation.serverCollisionLayerMask);
 }
