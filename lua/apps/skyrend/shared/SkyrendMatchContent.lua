@@ -12,6 +12,8 @@ SkyrendMatchContent.mapConfig = {
   boundsRadius = 6000,
   playableBoundsRadius = 5200,
   defaultCameraPosition = { 0, 900, -2500 },
+  -- The teams line up 4 km either side of the centre: their formations stay inside the playable radius.
+  spawnDistanceOverride = 4000,
   spawnAltitude = 1200,
   spawnSafeAreaMeasurement = 800,
   highGroundAltitude = 1800,
