@@ -86,6 +86,8 @@ end
 
 local missileIr = missile("missile-ir", "Short-range IR missile", "IR", "IR", { 1, 0.45, 0.1, 1 }, "ir")
 local missileRadar = missile("missile-radar", "Medium-range radar missile", "RDR", "Radar", { 0.2, 0.7, 1, 1 }, "radar")
+-- The radar missile homes on what the launcher's radar illuminates: it needs its launcher's guidance all the way.
+missileRadar.missileConfig.requiresContinuousGuidance = true
 
 -- Unguided rockets share the missile's flight but never lock: no seeker, no lock sounds, fired without a lock.
 local rocketUnguided = missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir")

@@ -99,10 +99,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         registerClientRequestHandler<UseEmoteUdpMessage>((client, message) =>
         {
             requireTeamMember(client);
-            int emoteIndex = message.emoteIndex;
+            // The index is checked before the cool-down is consumed, so a refused emote leaves the sender's emote record as it was.
+            var emote = getEmoteConfigAtIndexForAccountId(message.emoteIndex, client.accountId);
             consumeEmoteCooldown(client, _ =>
             {
-                if (getEmoteConfigAtIndexForAccountId(emoteIndex, client.accountId) is { } emote) broadcastEmote(client.accountId, emote, null, null, null);
+                if (emote != null) broadcastEmote(client.accountId, emote, null, null, null);
             });
         });
         registerClientRequestHandler<SelectVehicleForSpawnUdpMessage>(handleSelectVehicleForSpawn);

@@ -62,6 +62,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         return waypoint;
     }
 
+    /// <summary>Lua: an ammo pickup at a location given as an array of x, y and z.</summary>
+    public ServerLocalWaypointState spawnAmmoPickup(LuaTable location) => spawnAmmoPickup(location.toVector3());
+
+    /// <summary>Lua: a repair pickup at a location given as an array of x, y and z.</summary>
+    public ServerLocalWaypointState spawnRepairPickup(LuaTable location) => spawnRepairPickup(location.toVector3());
+
     static bool isDamaged(ServerLocalVehicleState vehicle) => vehicle.combinedVehicleState.getCoreHp() < vehicle.combinedVehicleState.getMaxHp();
 
     /// <summary>

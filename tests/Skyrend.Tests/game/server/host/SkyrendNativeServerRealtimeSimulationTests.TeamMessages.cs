@@ -127,8 +127,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         f.send(f.p1, new EndMatchForSkipMissionUdpMessage());
         Assert.Empty(f.disconnects);
 
+        // A press with no prompt on screen is logged and answers nothing; a spectator may not press at all.
+        f.send(f.p1, new PromptButtonPressedUdpMessage { instanceId = 1 });
+        Assert.Single(serverLogs(), line => line == "info: Server got PromptButtonPressedUdpMessage");
         f.send(f.spectator, new PromptButtonPressedUdpMessage { instanceId = 1 });
         Assert.Equal("spectator", Assert.Single(f.disconnects).account);
+        Assert.Single(serverLogs(), line => line == "info: Server got PromptButtonPressedUdpMessage");
     }
 
     [Fact]

@@ -72,4 +72,40 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.False(skipping.server.forceNotHaltedToReachMatchEnd);
         Assert.Contains("info: endRound: End match for skip mission", serverLogs());
     }
+
+    [Fact]
+    public void FlaresAbilitiesAndEmotesFromAcceptedSendersTakeEffectAndABadEmoteIndexConsumesNothing()
+    {
+        var f = handlerFixture("OPTIONS.members[#OPTIONS.members - 1].userSnapshot.equippedEmotes = { OPTIONS.configContext:getConfigOrNullUntyped('emote-thanks') }");
+        var server = f.server;
+
+        // Flares go out at the message's time on the sender's own vehicle.
+        f.send(f.p1, new DeployFlaresUdpMessage { vehicleId = f.p1Vehicle.id });
+        Assert.Equal(server.simulationTime, f.p1Vehicle.reliableState.lastFlareDeploymentSimulationTime);
+
+        // The ability of a vehicle that has one is triggered; letting go of a tap ability changes nothing.
+        var shielded = server.spawnVehicle(TestVehicles.equipment(bridge, ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 }),
+            new List<EquippedModInfo>(), new Vector3(0f, 500f, 300f), Quaternion.Identity, "test", "p1", 1, forcePreTakeOff: true, identifierIndex: 5);
+        Assert.Equal(AbilityUnavailableReason.None, shielded.combinedVehicleState.getAbilityUnavailableReason(server.simulationTime));
+        f.send(f.p1, new TriggerActiveAbilityUdpMessage { vehicleId = shielded.id });
+        var ability = shielded.combinedVehicleState.activeAbilityState;
+        Assert.Equal((1, server.simulationTime), (ability.usesThisLife, ability.lastActivationTime));
+        f.send(f.p1, new TriggerActiveAbilityUdpMessage { vehicleId = shielded.id, forceDeactivation = true });
+        Assert.Same(ability, shielded.combinedVehicleState.activeAbilityState);
+
+        // A developer's emote is spoken by the named account, a player's own emote by its index; both go to everybody.
+        var thanks = server.configContext.getConfig<EmoteConfig>("emote-thanks");
+        f.send(f.p1, new DeveloperRequestEmoteUdpMessage { speakerAccountId = "p2", emoteConfigId = "emote-thanks" });
+        f.send(f.p1, new UseEmoteUdpMessage { emoteIndex = 0 });
+        Assert.Equal(2, server.emoteUsageCountByEmoteConfig[thanks]);
+        Assert.Empty(f.disconnects);
+
+        // An index past the sender's emotes is refused before the cool-down is touched.
+        var record = server.getLocalMemberState("p1");
+        var before = (record.emoteUsageCount, record.lastEmoteTime, record.emoteBuildUp);
+        f.send(f.p1, new UseEmoteUdpMessage { emoteIndex = 200 });
+        Assert.Contains("Emote Index out of bounds: 200", Assert.Single(f.disconnects).full, StringComparison.Ordinal);
+        Assert.Equal(before, (record.emoteUsageCount, record.lastEmoteTime, record.emoteBuildUp));
+        Assert.Equal(2, server.emoteUsageCountByEmoteConfig[thanks]);
+    }
 }

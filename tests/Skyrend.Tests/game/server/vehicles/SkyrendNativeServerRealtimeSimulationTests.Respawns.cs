@@ -238,4 +238,29 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         lua("SERVER_OBJECT:rearmVehicle(VEHICLE)");
         Assert.Equal(1f, vehicle.state.fuelPercent);
     }
+
+    [Fact]
+    public void TheSpawnHeightIsTheHighestGroundUnderTheMeasuredSquareAndAnAircraftSpawnsAHundredFiftyMetresAboveIt()
+    {
+        var server = started(everyMemberFliesTheFalcon);
+        // Hills under a square of 2 × 100 m around (0, 0): its grid reaches from −100 to 91.7 m on both axes.
+        SkyrendSharedRealtimeSimulationTests.boxAt("low-hill", new Vector3(-95f, 150f, -95f), new Vector3(4f, 300f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("high-hill", new Vector3(90f, 450f, 90f), new Vector3(4f, 900f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("hill-outside", new Vector3(120f, 1000f, 0f), new Vector3(4f, 2000f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("sunken-wreck", new Vector3(3000f, -60f, 0f), new Vector3(400f, 20f, 400f));
+        Assert.Equal(900f, server.getCollisionHeightWithSafeBuffer(Vector3.Zero, 100f), 2);
+        Assert.Equal(300f, server.getCollisionHeightWithSafeBuffer(new Vector3(-50f, 0f, -50f), 50f), 2);
+        Assert.Equal(0f, server.getCollisionHeightWithSafeBuffer(new Vector3(3000f, 0f, 0f), 100f));
+
+        // The first member of team 1 spawns on the axis, 10 km before the map centre; a plateau there higher than the
+        // spawn altitude less 150 m lifts the aircraft to 150 m above it.
+        float altitude = server.mapConfig.spawnAltitude;
+        var formation = server.spawnVehicleForAccount("bot-1", true, "test", null).combinedVehicleState.staticState.initialLocation;
+        server.destroyVehicle(server.mostRecentLocalVehicleStatesByAccountId["bot-1"].id);
+        Assert.Equal(altitude, formation.Y);
+        SkyrendSharedRealtimeSimulationTests.boxAt("plateau", formation with { Y = altitude / 2f }, new Vector3(4000f, altitude, 4000f));
+        var raised = server.spawnVehicleForAccount("bot-1", true, "test", null).combinedVehicleState.staticState.initialLocation;
+        Assert.Equal(altitude + 150f, raised.Y, 2);
+        Assert.Equal((formation.X, formation.Z), (raised.X, raised.Z));
+    }
 }
