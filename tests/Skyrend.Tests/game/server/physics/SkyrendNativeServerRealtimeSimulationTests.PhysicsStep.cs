@@ -133,8 +133,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started(inScene);
         var config = variant(server, "fx-rocket-vehicle", "inFlightMissileModuleConfig = context:getConfigOrNullUntyped('rocket-unguided')");
         var rocket = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
-            new Vector3(300f, 3000f, 0f), Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
-        // The aircraft flies 300 m away: a collision between the two would destroy the rocket before the water did.
+            new Vector3(500f, 3000f, 0f), Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
+        // Clear of the rocket: overlapping bodies would collide, and the collision damage could destroy the rocket first.
         var aircraft = flyingFalcon(server);
         Assert.True(rocket.isConfiguredForInFlightMissile);
 

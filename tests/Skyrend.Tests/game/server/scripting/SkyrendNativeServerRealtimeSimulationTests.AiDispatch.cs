@@ -30,13 +30,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         for (int step = 0; step < steps; step++)
         {
             // The clocks and the flight model of every state; of the game's step only the plans, the bots and the physics.
-            server.simulationTime += aiStep;
-            server.simulationStateContext.simulationTime = server.simulationTime;
-            foreach (var holder in server.serverSimulationStatesByKey.Values.ToList())
-            {
-                holder.update(aiStep, server.simulationStateContext, false, includePhysics: !server.allowEnginePhysicsForSimulation());
-            }
-
+            advanceClockAndStates(server);
             var vehicles = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList();
             server.updateAiPlansByTeamIndex(vehicles, aiStep);
             foreach (var bot in bots)
@@ -48,6 +42,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
             server.updateLocalVehicleStates(aiStep);
             afterStep?.Invoke(step);
+        }
+    }
+
+    /// <summary>The clocks one step on and every state simulated: the flight model of the aircraft and the missiles.</summary>
+    static void advanceClockAndStates(SkyrendNativeServerRealtimeSimulation server)
+    {
+        server.simulationTime += aiStep;
+        server.simulationStateContext.simulationTime = server.simulationTime;
+        foreach (var holder in server.serverSimulationStatesByKey.Values.ToList())
+        {
+            holder.update(aiStep, server.simulationStateContext, false, includePhysics: !server.allowEnginePhysicsForSimulation());
         }
     }
 

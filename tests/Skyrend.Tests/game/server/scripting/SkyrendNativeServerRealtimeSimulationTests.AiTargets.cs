@@ -202,3 +202,40 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Null(helpless.reliableState.lastFlareDeploymentSimulationTime);
     }
 }
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void ThroughTheWholeStepABotLaunchesALockableMissileOnlyAfterItsGoodShotTime(int seed)
+    {
+        Engine.Random.InitState(seed);
+        var server = started(inScene);
+        server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
+        var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides("disableCannons = true", difficulty: 0.6f));
+        var prey = botFalcon(server, new Vector3(300f, 3000f, 2500f), Quaternion.Identity, 2, "bot-3", overrides("disableMissiles = true, disableCannons = true"));
+        var memory = server.getOrAddVehicleAiState(hunter);
+        var fire = memory.activateModuleCallback;
+        var attempts = new List<(float goodShotTime, float needed, bool launched)>();
+        memory.activateModuleCallback = (target, slot) =>
+        {
+            // Weapon skill 0.7 of difficulty 0.6: a lockable missile needs 2 - 1.95 × 0.7 s of good aim, times the multiplier.
+            float needed = (2f - 1.95f * 0.7f) * memory.goodShotTimeRandomMultiplier;
+            var result = fire(target, slot);
+            attempts.Add((memory.goodShotTime, needed, result.missile != null));
+            return result;
+        };
+
+        for (int step = 0; step < 900 && !attempts.Exists(a => a.launched); step++)
+        {
+            advanceClockAndStates(server);
+            server.updateGameplay(aiStep, false, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates());
+        }
+
+        Assert.Contains(attempts, attempt => attempt.launched);
+        Assert.All(attempts, attempt => Assert.True(attempt.goodShotTime > attempt.needed, attempt.ToString()));
+        Assert.Contains(server.localMissileStates, missile => missile.combinedMissileState.targetVehicleId == prey.id);
+    }
+}
