@@ -12,11 +12,12 @@ SkyrendMatchContent.mapConfig = {
   boundsRadius = 6000,
   playableBoundsRadius = 5200,
   defaultCameraPosition = { 0, 900, -2500 },
-  -- The teams line up 4 km either side of the centre: their formations stay inside the playable radius.
-  spawnDistanceOverride = 4000,
   spawnAltitude = 1200,
   spawnSafeAreaMeasurement = 800,
   highGroundAltitude = 1800,
+  -- Teams line up 3.5 km either side of the centre at round start, well inside the playable bounds (the
+  -- default of 10 km would put them outside and eject them).
+  spawnDistanceOverride = 3500,
   dynamicSpawnDistance = 3500,
   teamSpawnAxisOverrides = {},
 }

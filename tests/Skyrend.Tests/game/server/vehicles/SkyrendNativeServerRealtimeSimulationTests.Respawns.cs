@@ -42,10 +42,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         Assert.Equal(4, server.localVehicleStates.Count);
         var initial = (string account) => vehicleOf(server, account).combinedVehicleState.staticState;
-        // Team 1 flies along +Z 4 km (the shipped map's spawn distance) behind the map centre at the spawn altitude (no ground here); team 2 the reverse.
+        // Team 1 flies along +Z from the map's spawn distance (3.5 km) behind the map centre at the spawn altitude (no
+        // ground here); team 2 the reverse.
         assertNear(new Vector3(120f, 0f, -60f), initial("bot-2").initialLocation - initial("bot-1").initialLocation);
         assertNear(new Vector3(-120f, 0f, 60f), initial("bot-4").initialLocation - initial("bot-3").initialLocation);
-        Assert.True(initial("bot-1").initialLocation.Z < -3500f && initial("bot-3").initialLocation.Z > 3500f);
+        Assert.True(initial("bot-1").initialLocation.Z is < -3400f and > -3600f && initial("bot-3").initialLocation.Z is > 3400f and < 3600f,
+            initial("bot-1").initialLocation + " " + initial("bot-3").initialLocation);
         assertNear(Vectors.forward, initial("bot-1").initialRotation.forward());
         assertNear(-Vectors.forward, initial("bot-3").initialRotation.forward());
         Assert.Equal([1, 2, 1, 2], new[] { "bot-1", "bot-2", "bot-3", "bot-4" }.Select(account => initial(account).identifierIndex));
