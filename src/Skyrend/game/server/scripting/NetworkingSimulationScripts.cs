@@ -50,7 +50,8 @@ public sealed class NetworkingDistanceReductionSimulationScript : SimulationScri
 
     static void spawn(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location, Quaternion rotation, int teamIndex, string reason) =>
         server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location, rotation,
-            reason, ownerAccountId: null, teamIndex: teamIndex, forcePreTakeOff: true, aiOverrides: new ResolvedAiOverrides());
+            reason, ownerAccountId: null, teamIndex: teamIndex, forcePreTakeOff: true,
+            aiOverrides: server.resolveAiOverrides(new AiOverrides(AiProfiles.npc)));
 }
 
 /// <summary>Two aircraft side by side at 5000 m, flying straight with engines on: the first belongs to the first member.</summary>

@@ -215,6 +215,14 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
             }
 
             Assert.NotEmpty(GameObject.Find("terrain")!.GetComponentsInChildren<Collider>());
+            // A team of eight lines up four slots to each side and 240 m deep behind its leader: all of it inside the
+            // playable radius, where the map bounds leave the aircraft alone.
+            var map = server.mapConfig;
+            float distance = (map.spawnDistanceOverride ?? 10000f) + 240f;
+            float lateral = 4f * map.initialSpawnPointLateralSpread;
+            float playable = MathF.Min(map.playableBoundsRadius, server.gameModeConfig.maxPlayableBoundsRadius);
+            Assert.True(MathF.Sqrt(distance * distance + lateral * lateral) < playable,
+                $"the formation reaches {distance} m out, beyond the playable {playable} m");
         },
         ["medals"] = server =>
         {

@@ -107,7 +107,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var fourth = server.localVehicleStates[3].combinedVehicleState.staticState;
         Assert.Equal((1, 600f), (fourth.teamIndex, fourth.initialLocation.Z));
         Assert.Equal(180f, Rotations.eulerAngles(fourth.initialRotation).Y, 2);
-        Assert.All(server.localVehicleStates, vehicle => Assert.True(vehicle.combinedVehicleState.staticState.isAiControlled));
+        Assert.All(server.localVehicleStates, vehicle => Assert.Same(AiProfiles.npc, vehicle.aiOverrides!.aiProfile));
         Assert.NotNull(server.onClientConnectedCallback);
     }
 
