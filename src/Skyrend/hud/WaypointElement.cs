@@ -2,7 +2,7 @@ using Engine;
 
 namespace Skyrend;
 
-// Stand-in until the waypoint element is built: the colours of the waypoint kinds.
+// The HUD element of a waypoint is not built yet; the server reads only the colours of the waypoint kinds.
 public partial class WaypointElement
 {
     public static Color getWaypointColorForType(WaypointType waypointType) =>
