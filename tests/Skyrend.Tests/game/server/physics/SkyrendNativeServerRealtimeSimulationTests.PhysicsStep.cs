@@ -88,13 +88,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         // The message's speed is the mean of the speed before and the change of velocity, so with the shipped settings
-        // (half the 1000 hp core per 100 m/s of their sum) the damage is 10 × speed + 1; the bot, on the same hit, half of that to the even.
+        // (half the 1000 hp core per 100 m/s of their sum) the damage is 10 × speed + 1, to the even; the bot takes half of that, to the even.
         var collisions = recordedCollisions(server);
+        int damageAt(float speed) => (int)MathF.Round(10f * speed + 1f, MidpointRounding.ToEven);
         var playerHit = collisions.First(message => message.vehicleId == player.id);
         var botHit = collisions.First(message => message.vehicleId == bot.id);
         Assert.InRange(playerHit.speed, 125f, 250f);
-        Assert.Equal((int)MathF.Round(10f * playerHit.speed + 1f, MidpointRounding.ToEven), playerHit.damage);
-        Assert.Equal((int)MathF.Round(playerHit.damage * 0.5f, MidpointRounding.ToEven), botHit.damage);
+        Assert.InRange(botHit.speed, 125f, 250f);
+        Assert.Equal(damageAt(playerHit.speed), playerHit.damage);
+        Assert.Equal((int)MathF.Round(damageAt(botHit.speed) * 0.5f, MidpointRounding.ToEven), botHit.damage);
         foreach (var aircraft in new[] { player, bot })
         {
             Assert.True(aircraft.combinedVehicleState.state.velocity.Z < 250f);
@@ -193,11 +195,14 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var config = variant(server, "fx-rocket-vehicle", "inFlightMissileModuleConfig = context:getConfigOrNullUntyped('rocket-unguided')");
         var rocket = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
             new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
-        var aircraft = flyingFalcon(server);
+        // Apart from the rocket: bodies spawned into each other may collide and destroy it before it reaches the water.
+        var aircraft = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(500f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
+            forcePreTakeOff: true);
         Assert.True(rocket.isConfiguredForInFlightMissile);
 
         server.updateLocalVehicleStates(0.02f);
         Assert.Null(rocket.combinedVehicleState.reliableState.detonatedAtTime);
+        Assert.Null(rocket.combinedVehicleState.reliableState.explodedAtTime);
 
         server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
         server.simulationTime = 4f;
