@@ -88,13 +88,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         // The message's speed is the mean of the speed before and the change of velocity, so with the shipped settings
-        // (half the 1000 hp core per 100 m/s of their sum) the damage is 10 × speed + 1; the bot, on the same hit, half of that to the even.
+        // (half the 1000 hp core per 100 m/s of their sum) the damage is 10 × speed + 1, to the even; the bot takes half of that, to the even.
         var collisions = recordedCollisions(server);
+        int damageAt(float speed) => (int)MathF.Round(10f * speed + 1f, MidpointRounding.ToEven);
         var playerHit = collisions.First(message => message.vehicleId == player.id);
         var botHit = collisions.First(message => message.vehicleId == bot.id);
         Assert.InRange(playerHit.speed, 125f, 250f);
-        Assert.Equal((int)MathF.Round(10f * playerHit.speed + 1f, MidpointRounding.ToEven), playerHit.damage);
-        Assert.Equal((int)MathF.Round(playerHit.damage * 0.5f, MidpointRounding.ToEven), botHit.damage);
+        Assert.InRange(botHit.speed, 125f, 250f);
+        Assert.Equal(damageAt(playerHit.speed), playerHit.damage);
+        Assert.Equal((int)MathF.Round(damageAt(botHit.speed) * 0.5f, MidpointRounding.ToEven), botHit.damage);
         foreach (var aircraft in new[] { player, bot })
         {
             Assert.True(aircraft.combinedVehicleState.state.velocity.Z < 250f);
@@ -199,6 +201,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         server.updateLocalVehicleStates(0.02f);
         Assert.Null(rocket.combinedVehicleState.reliableState.detonatedAtTime);
+        Assert.Null(rocket.combinedVehicleState.reliableState.explodedAtTime);
 
         server.skyrendSharedSimulation.waterCollisionSimulationHeight = 3050f;
         server.simulationTime = 4f;
