@@ -28,45 +28,60 @@ public partial class SkyrendSharedRealtimeSimulation
 
     /// <summary>
     /// Whether a sphere of the radius swept along the ray touches anything but vehicles: the same answer as a
-    /// <see cref="checkEngineSphereCollision"/> whose vehicle filter turns every vehicle down, without testing the
-    /// shapes of the vehicles at all.
+    /// <see cref="checkEngineSphereCollision"/> whose vehicle filter turns every vehicle down.
     /// </summary>
-    public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask)
-    {
-        var hits = rentHits();
-        try
-        {
-            return Physics.SphereCastAll(rayOrigin, sphereRadius, rayDirection, hits, isScenery, rayLength, layerMask) > 0;
-        }
-        finally
-        {
-            hits.Clear();
-            spareHits = hits;
-        }
-    }
+    public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
+        checkEngineSphereCollisionDistance(rayLength, sphereRadius, rayOrigin, rayDirection, layerMask, noVehicles) != null;
 
     /// <summary>
-    /// How far along the ray its nearest hit on anything but vehicles lies, within the ray's length; null when it
-    /// meets none. The distance of the first hit a <see cref="checkEngineCollision"/> turning every vehicle down
-    /// would accept, without testing the shapes of the vehicles at all.
+    /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
+    /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
+    /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.
     /// </summary>
-    public static float? checkEngineCollisionDistanceWithScenery(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask)
+    public static float? checkEngineCollisionDistance(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
+        Func<CombinedVehicleState, bool>? vehicleFilter)
     {
         var hits = rentHits();
+        var outerFilter = castVehicleFilter;
+        castVehicleFilter = vehicleFilter;
         try
         {
             // One hit per collider, nearest first.
-            return Physics.RaycastAll(rayOrigin, rayDirection, hits, isScenery, rayLength, layerMask) > 0 ? hits[0].distance : null;
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
         }
         finally
         {
+            castVehicleFilter = outerFilter;
             hits.Clear();
             spareHits = hits;
         }
     }
 
+    /// <summary>As <see cref="checkEngineCollisionDistance"/>, for <see cref="checkEngineSphereCollision"/>.</summary>
+    public static float? checkEngineSphereCollisionDistance(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
+        Func<CombinedVehicleState, bool>? vehicleFilter)
+    {
+        var hits = rentHits();
+        var outerFilter = castVehicleFilter;
+        castVehicleFilter = vehicleFilter;
+        try
+        {
+            return Physics.SphereCastAll(rayOrigin, sphereRadius, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
+        }
+        finally
+        {
+            castVehicleFilter = outerFilter;
+            hits.Clear();
+            spareHits = hits;
+        }
+    }
+
+    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+
+    // The vehicle filter of the running distance cast, read by one cached predicate so that a cast makes no closure.
     // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.
-    static readonly Predicate<Collider> isScenery = collider => vehicleOf(collider) == null;
+    [ThreadStatic] static Func<CombinedVehicleState, bool>? castVehicleFilter;
+    static readonly Predicate<Collider> passesCastVehicleFilter = collider => vehicleOf(collider) is not { } vehicle || (castVehicleFilter?.Invoke(vehicle) ?? true);
 
     static CombinedVehicleState? vehicleOf(Collider collider) => collider.transform.root.GetComponent<VehicleInfoComponent>()?.combinedVehicleState;
 

@@ -68,7 +68,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     [Fact]
-    public void SceneryOnlyCastsAnswerAsTheCastsThatTurnEveryVehicleDown()
+    public void DistanceCastsAnswerAsTheFilteredCastsTheyStandFor()
     {
         var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').usesSimpleMovement = true");
         vehicleAndWall(spawn(shared, 3).combined);
@@ -78,11 +78,18 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         // Rays of every length up to past the wall, and spheres around points before, beside and at the vehicle and wall.
         foreach (float length in new[] { 5f, 9.5f, 28.9f, 29.1f, 100f })
         {
-            var full = SkyrendSharedRealtimeSimulation.checkEngineCollision(length, Vector3.Zero, forward, layers, vehicleFilter: _ => false);
-            Assert.Equal(full?.collision.distance, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceWithScenery(length, Vector3.Zero, forward, layers));
+            foreach (Func<CombinedVehicleState, bool>? filter in new Func<CombinedVehicleState, bool>?[] { null, _ => false, v => v.id == 3, v => v.id != 3 })
+            {
+                var full = SkyrendSharedRealtimeSimulation.checkEngineCollision(length, Vector3.Zero, forward, layers, vehicleFilter: filter);
+                Assert.Equal(full?.collision.distance, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(length, Vector3.Zero, forward, layers, filter));
+                var swept = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(length, 0.5f, Vector3.Zero, forward, layers, vehicleFilter: filter);
+                Assert.Equal(swept?.collision.distance,
+                    SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(length, 0.5f, Vector3.Zero, forward, layers, filter));
+            }
         }
 
-        Assert.Equal(29f, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceWithScenery(100f, Vector3.Zero, forward, layers)!.Value, 3);
+        Assert.Equal(29f, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(100f, Vector3.Zero, forward, layers, _ => false)!.Value, 3);
+        Assert.Equal(9f, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(100f, Vector3.Zero, forward, layers, null)!.Value, 3);
         foreach (var (center, radius) in new[] { (Vector3.Zero, 5f), (Vector3.Zero, 25f), (new Vector3(0f, 0f, 10f), 2f), (new Vector3(0f, 0f, 25f), 4.5f) })
         {
             bool full = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(0f, radius, center, -Vectors.up, layers, vehicleFilter: _ => false) != null;

@@ -99,9 +99,8 @@ sealed partial class AircraftAiUpdate
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
         raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
         float radius = turnRadius;
-        var forwardHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(raycastDistance, probeSphereRadius, center, velocityDirection,
-            server.aiCollisionLayerMask, noVehicles, null);
-        float forwardClearance = forwardHit?.collision.distance ?? raycastDistance;
+        float forwardClearance = SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(raycastDistance, probeSphereRadius, center, velocityDirection,
+            server.aiCollisionLayerMask, noVehicles) ?? raycastDistance;
         desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
         collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
             && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
@@ -178,14 +177,16 @@ sealed partial class AircraftAiUpdate
     float checkDirection(Vector3 direction, bool useSphere)
     {
         float safeDistance = raycastDistance;
-        var hit = SkyrendSharedRealtimeSimulation.checkEngineCollision(raycastDistance, center, direction, server.aiCollisionLayerMask,
-            collisionDetectionVehicleFilter, null, SkyrendSharedRealtimeSimulation.RayType.AI);
-        if (hit != null) safeDistance = MathF.Min(safeDistance, hit.collision.distance);
-        if (useSphere)
+        if (SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(raycastDistance, center, direction, server.aiCollisionLayerMask,
+                collisionDetectionVehicleFilter) is { } hit)
         {
-            var sphereHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(MathF.Min(raycastDistance, 1000f), probeSphereRadius, center, direction,
-                server.aiCollisionLayerMask, noVehicles, null);
-            if (sphereHit != null) safeDistance = MathF.Min(safeDistance, sphereHit.collision.distance);
+            safeDistance = MathF.Min(safeDistance, hit);
+        }
+
+        if (useSphere && SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(MathF.Min(raycastDistance, 1000f), probeSphereRadius, center,
+                direction, server.aiCollisionLayerMask, noVehicles) is { } sphereHit)
+        {
+            safeDistance = MathF.Min(safeDistance, sphereHit);
         }
 
         return safeDistance;
