@@ -22,10 +22,13 @@ internal static class AppRunner
     static readonly Dictionary<string, string> noVariables = new();
 
     // A virtual X server under load can refuse a connection for a moment: either the launch's own display check
-    // or, an instant later, the window library fails to open it, and raylib dies in its GL set-up. That is the
-    // machine's hiccup, not the game's answer, so a windowed run that met it is tried again.
-    static readonly string[] refusedDisplay = ["GLFW: Failed to initialize GLFW", "No display was found"];
-    const int attemptsOnRefusedDisplay = 3;
+    // or, an instant later, the window library fails to open it and raylib dies in its GL set-up. The library's
+    // own error for that names the X11 display it could not open, and it is all of the refusal a run may show. That
+    // is the machine's hiccup, not the game's answer, so a windowed run that met it is tried again, after a pause
+    // that grows with each attempt so that a busy server has time to catch up.
+    static readonly string[] refusedDisplay = ["GLFW: Failed to initialize GLFW", "X11: Failed to open display", "No display was found"];
+    const int attemptsOnRefusedDisplay = 4;
+    static readonly TimeSpan pauseAfterRefusedDisplay = TimeSpan.FromMilliseconds(500);
 
     static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
     {
@@ -34,6 +37,7 @@ internal static class AppRunner
             Result result = runOnce(timeout, environment, withDisplay, args);
             bool refused = withDisplay && result.exitCode != 0 && refusedDisplay.Any(line => result.output.Contains(line, StringComparison.Ordinal));
             if (!refused || attempt == attemptsOnRefusedDisplay) return result;
+            Thread.Sleep(pauseAfterRefusedDisplay * attempt);
         }
     }
 

@@ -145,7 +145,15 @@ public sealed class TcpClientBridge
     }
 
     /// <summary>True while there is a socket that reported itself connected at its last operation.</summary>
-    public bool isConnected() => client?.Connected ?? false;
+    /// <remarks>Under the lock: a receive that met the end of the stream closes the socket on a pool thread, and
+    /// the peer sees the close as soon as the shutdown goes out, before the socket is dropped.</remarks>
+    public bool isConnected()
+    {
+        lock (this)
+        {
+            return client?.Connected ?? false;
+        }
+    }
 
     /// <summary>Sends the text as UTF-8; false without a socket or when the send could not start.</summary>
     public bool write(string dataString)

@@ -210,7 +210,11 @@ public sealed class TcpBridgeTests : IDisposable
         var first = acceptRaw();
         first.Send("old"u8.ToArray());
         first.Shutdown(SocketShutdown.Send);
-        waitUntil(() => !bridge.isConnected(), "the first connection to end after its text");
+        // The bridge reads as not connected until its background connect has finished too, so its state cannot
+        // tell that the first connection ended. Its closing can: the bridge closes when it reads the end of the
+        // stream, after the text, and the peer then reads the end of its own stream.
+        Assert.Equal(0, first.Receive(new byte[1]));
+        Assert.False(bridge.isConnected());
 
         bridge.connect("127.0.0.1", port);
         var second = acceptRaw();

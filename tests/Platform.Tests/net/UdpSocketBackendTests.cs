@@ -72,14 +72,18 @@ public sealed class UdpSocketBackendTests : IDisposable
         }
 
         Assert.InRange(receiver.consumePendingMessages().Count, 1, expectedAtMost);
+        // The system's receive buffer still holds flood datagrams, which can fill the queue again before the next
+        // consume and push a single message past the limit. The socket is still receiving if a message sent after
+        // the flood arrives once the backlog has drained, so the message goes out again until one arrives.
         var sender = open(Backend.native, "SENDER");
-        sender.send([1, 2, 3], 3, endpointOf(receiver), "after the flood");
         clock.Restart();
-        while (!receiver.consumePendingMessages().Any(message => message.data.Length == 3))
+        do
         {
             Assert.True(clock.Elapsed < timeout, "the message after the flood never arrived");
+            sender.send([1, 2, 3], 3, endpointOf(receiver), "after the flood");
             Thread.Sleep(1);
         }
+        while (!receiver.consumePendingMessages().Any(message => message.data.Length == 3));
         log.assertNoErrors();
     }
 
