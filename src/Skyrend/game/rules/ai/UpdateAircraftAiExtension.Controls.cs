@@ -101,7 +101,8 @@ sealed partial class AircraftAiUpdate
         float radius = turnRadius;
         var forwardHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(raycastDistance, probeSphereRadius, center, velocityDirection,
             server.aiCollisionLayerMask, noVehicles, null);
-        float forwardClearance = forwardHit?.collision.distance ?? raycastDistance;
+        float forwardClearance = MathF.Min(forwardHit?.collision.distance ?? raycastDistance,
+            waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
         desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
         collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
             && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
@@ -181,14 +182,29 @@ sealed partial class AircraftAiUpdate
         var hit = SkyrendSharedRealtimeSimulation.checkEngineCollision(raycastDistance, center, direction, server.aiCollisionLayerMask,
             collisionDetectionVehicleFilter, null, SkyrendSharedRealtimeSimulation.RayType.AI);
         if (hit != null) safeDistance = MathF.Min(safeDistance, hit.collision.distance);
+        if (waterDistance(direction, 0f, raycastDistance) is { } water) safeDistance = MathF.Min(safeDistance, water);
         if (useSphere)
         {
-            var sphereHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(MathF.Min(raycastDistance, 1000f), probeSphereRadius, center, direction,
+            float sphereDistance = MathF.Min(raycastDistance, 1000f);
+            var sphereHit = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(sphereDistance, probeSphereRadius, center, direction,
                 server.aiCollisionLayerMask, noVehicles, null);
             if (sphereHit != null) safeDistance = MathF.Min(safeDistance, sphereHit.collision.distance);
+            if (waterDistance(direction, probeSphereRadius, sphereDistance) is { } sphereWater) safeDistance = MathF.Min(safeDistance, sphereWater);
         }
 
         return safeDistance;
+    }
+
+    /// <summary>
+    /// How far along the direction a sphere of the radius from the bot's centre meets the water surface, or none when
+    /// it does not within the length. The sea is a height, not a collider, so the casts alone would never see it.
+    /// </summary>
+    float? waterDistance(Vector3 direction, float radius, float length)
+    {
+        float clearance = center.Y - radius - shared.waterCollisionSimulationHeight;
+        if (clearance <= 0f) return 0f;
+        if (direction.Y >= 0f || clearance > -direction.Y * length) return null;
+        return clearance / -direction.Y;
     }
 
     /// <summary>
