@@ -99,8 +99,9 @@ sealed partial class AircraftAiUpdate
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
         raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
         float radius = turnRadius;
-        float forwardClearance = SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(raycastDistance, probeSphereRadius, center, velocityDirection,
-            server.aiCollisionLayerMask, noVehicles) ?? raycastDistance;
+        float forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(raycastDistance, probeSphereRadius, center,
+                velocityDirection, server.aiCollisionLayerMask, noVehicles) ?? raycastDistance,
+            waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
         desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
         collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
             && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
@@ -183,13 +184,32 @@ sealed partial class AircraftAiUpdate
             safeDistance = MathF.Min(safeDistance, hit);
         }
 
-        if (useSphere && SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(MathF.Min(raycastDistance, 1000f), probeSphereRadius, center,
-                direction, server.aiCollisionLayerMask, noVehicles) is { } sphereHit)
+        if (waterDistance(direction, 0f, raycastDistance) is { } water) safeDistance = MathF.Min(safeDistance, water);
+        if (useSphere)
         {
-            safeDistance = MathF.Min(safeDistance, sphereHit);
+            float sphereDistance = MathF.Min(raycastDistance, 1000f);
+            if (SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(sphereDistance, probeSphereRadius, center, direction,
+                    server.aiCollisionLayerMask, noVehicles) is { } sphereHit)
+            {
+                safeDistance = MathF.Min(safeDistance, sphereHit);
+            }
+
+            if (waterDistance(direction, probeSphereRadius, sphereDistance) is { } sphereWater) safeDistance = MathF.Min(safeDistance, sphereWater);
         }
 
         return safeDistance;
+    }
+
+    /// <summary>
+    /// How far along the direction a sphere of the radius from the bot's centre meets the water surface, or none when
+    /// it does not within the length. The sea is a height, not a collider, so the casts alone would never see it.
+    /// </summary>
+    float? waterDistance(Vector3 direction, float radius, float length)
+    {
+        float clearance = center.Y - radius - shared.waterCollisionSimulationHeight;
+        if (clearance <= 0f) return 0f;
+        if (direction.Y >= 0f || clearance > -direction.Y * length) return null;
+        return clearance / -direction.Y;
     }
 
     /// <summary>
