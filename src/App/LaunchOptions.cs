@@ -60,6 +60,20 @@ public sealed class LaunchOptions
     /// <summary>Arguments that look like options ("-x", "--x") and that nothing here reads, each once, in order.</summary>
     public IReadOnlyList<string> unknownOptions => unknown;
 
+    /// <summary>
+    /// The checks a parse cannot make because they look at the machine: the folder the bot match's result goes to
+    /// must exist, so a run does not play a whole match only to find it cannot write its result.
+    /// </summary>
+    public void checkAgainstFileSystem()
+    {
+        if (resultOutPath == null) return;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(resultOutPath));
+        if (folder != null && !Directory.Exists(folder))
+        {
+            throw new ArgumentException($"--result-out names a folder that does not exist: '{folder}'");
+        }
+    }
+
     public static LaunchOptions parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();

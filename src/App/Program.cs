@@ -15,6 +15,7 @@ public static class Program
         try
         {
             options = LaunchOptions.parse(args);
+            options.checkAgainstFileSystem();
         }
         catch (ArgumentException e)
         {

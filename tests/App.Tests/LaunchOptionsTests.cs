@@ -49,6 +49,20 @@ public class LaunchOptionsTests
 public class BotMatchLaunchOptionsTests
 {
     [Fact]
+    public void AResultFolderThatDoesNotExistIsRefusedBeforeTheMatchIsPlayed()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyrend-no-such-folder-" + Guid.NewGuid().ToString("N"));
+        var missing = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", Path.Combine(folder, "r.json")]);
+        var error = Assert.Throws<ArgumentException>(missing.checkAgainstFileSystem);
+        Assert.Equal($"--result-out names a folder that does not exist: '{folder}'", error.Message);
+
+        // A file in the working folder, or in one that exists, is fine.
+        LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", "r.json"]).checkAgainstFileSystem();
+        LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", Path.Combine(Path.GetTempPath(), "r.json")])
+            .checkAgainstFileSystem();
+    }
+
+    [Fact]
     public void TheBotMatchCommandLineIsReadWhole()
     {
         LaunchOptions options = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", "out/r.json",
