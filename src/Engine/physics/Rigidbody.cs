@@ -90,6 +90,30 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Sets <see cref="velocity"/> and <see cref="angularVelocity"/> together. With continuous detection on, each
+    /// velocity change of an awake body takes every one of its shapes out of the broad phase and puts it back for
+    /// the new sweep; setting both at once does that once instead of twice and leaves the body as the two setters
+    /// in turn would.
+    /// </summary>
+    public void SetVelocities(Vector3 velocity, Vector3 angularVelocity)
+    {
+        PhysicsChecks.requireFinite(velocity, nameof(velocity));
+        PhysicsChecks.requireFinite(angularVelocity, nameof(angularVelocity));
+        JVector angular = PhysicsWorld.toJ(angularVelocity);
+        if (body is { MotionType: MotionType.Dynamic, IsActive: true, AllowedMotion: MotionAxes.All } awake && !_isKinematic && awake.AngularVelocity != angular)
+        {
+            // The angular write below sweeps the shapes again with both new values; the linear one need not.
+            _velocity = velocity;
+            awake.Data.Velocity = PhysicsWorld.toJ(velocity);
+            this.angularVelocity = angularVelocity;
+            return;
+        }
+
+        this.velocity = velocity;
+        this.angularVelocity = angularVelocity;
+    }
+
     /// <summary>Whether <see cref="Physics.gravity"/> pulls this body. Off by default.</summary>
     public bool useGravity
     {

@@ -244,6 +244,29 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void VelocitiesSetTogetherOnAMovingBodyStillSweepItIntoAThinWall(float spin)
+    {
+        box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
+        Rigidbody bullet = ball(new Vector3(0f, 0f, 5f), 0.5f);
+        bullet.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = bullet.gameObject.AddComponent<ContactRecorder>();
+        // Slow away from the wall first, so the body is awake and swept for that motion.
+        bullet.velocity = new Vector3(0f, 0f, -1f);
+        Physics.simulate(1f / 30f);
+
+        bullet.SetVelocities(new Vector3(0f, 0f, 300f), new Vector3(0f, spin, 0f));
+        AssertVector.Near(new Vector3(0f, 0f, 300f), bullet.velocity, 1e-6f);
+        AssertVector.Near(new Vector3(0f, spin, 0f), bullet.angularVelocity, 1e-6f);
+        Physics.simulate(1f / 30f);
+
+        Assert.InRange(bullet.transform.position.Z, 9f, 9.5f);
+        Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => bullet.SetVelocities(Vector3.Zero, new Vector3(float.NaN, 0f, 0f)));
+    }
+
     [Fact]
     public void TheEngineResetRestoresThePhysicsSettings()
     {

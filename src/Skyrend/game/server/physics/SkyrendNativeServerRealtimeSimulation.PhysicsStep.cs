@@ -74,8 +74,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         body.position = state.location;
         body.rotation = state.rotation;
         body.mass = vehicle.locators.analysis!.modulesSum.totalMass;
-        body.velocity = state.velocity;
-        body.angularVelocity = vehicle.transform.TransformDirection(state.angularVelocity * (MathF.PI / 180f));
+        body.SetVelocities(state.velocity, vehicle.transform.TransformDirection(state.angularVelocity * (MathF.PI / 180f)));
         body.angularDrag = 0f;
         body.drag = 0f;
         body.useGravity = false;
