@@ -233,7 +233,14 @@ function SkyrendBotMatch.onMatchResult(match, result)
   end
   match.result = result
   if match.options.resultOut ~= nil then
-    match.pendingResultPath = SkyrendMatchResultFile.writePending(match.options.resultOut, result)
+    -- This runs inside the server's step: a result that cannot be written ends the run on the next frame, with
+    -- its own reason, instead of failing the step.
+    local written, pathOrError = pcall(SkyrendMatchResultFile.writePending, match.options.resultOut, result)
+    if written then
+      match.pendingResultPath = pathOrError
+    else
+      match.resultWriteError = tostring(pathOrError)
+    end
   end
   -- No more fixed steps after this one: the server is over.
   match.server.runAtMaxSimulationSpeed = false
@@ -305,6 +312,9 @@ local function frame(options)
   local match = state
   if match.done then
     return
+  end
+  if match.resultWriteError ~= nil then
+    error(match.resultWriteError, 0)
   end
   if match.result ~= nil then
     finish(match)

@@ -145,6 +145,25 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal(1, Application.exitCode);
     }
 
+    // A result that cannot be written (its folder went away during the match) ends the run with that reason on
+    // the next frame; the server's step that delivered the result does not fail.
+    [Fact]
+    public void AResultThatCannotBeWrittenEndsTheRunWithItsReason()
+    {
+        string gone = Path.Combine(folder, "gone");
+        start("resultOut = " + luaString(Path.Combine(gone, "result.json")));
+        lua("MATCH.serverTable:notifyMatchResultFromNative({ rounds = {}, members = {}, inGameLatencyReports = {} })");
+        Assert.Empty(messages(LogType.Error));
+
+        lua("BOT_MATCH.update()");
+
+        Assert.False(Directory.Exists(gone));
+        string line = Assert.Single(messages(LogType.Error));
+        Assert.StartsWith("[Lua] the bot match failed: ", line);
+        Assert.Contains("the match result could not be written to " + Path.Combine(gone, "result.json"), line);
+        Assert.Equal(1, Application.exitCode);
+    }
+
     static string luaString(string text) => JsonSerializer.Serialize(text);
 
     // The match plays on the shipped content, every asset it names present: each row is one kind of content.
