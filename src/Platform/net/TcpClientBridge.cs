@@ -43,7 +43,8 @@ public sealed class TcpClientBridge
     {
         close();
         var socket = new Socket(useIpv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork, SocketType.Stream,
-            ProtocolType.Tcp) { NoDelay = true };
+            ProtocolType.Tcp);
+        socket.NoDelay = true;
         client = socket;
         _ = endConnect(socket, socket.ConnectAsync(host, port, CancellationToken.None), binary);
     }

@@ -4,16 +4,16 @@ public class TextGeneratorTests
 {
     static TextGenerationSettings Settings(int size = 20, TextAnchor alignment = TextAnchor.UpperLeft,
         HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap, VerticalWrapMode vertical = VerticalWrapMode.Overflow) => new()
-    {
-        font = Font.builtinFont,
-        fontSize = size,
-        lineSpacing = 1,
-        alignment = alignment,
-        horizontalOverflow = horizontal,
-        verticalOverflow = vertical,
-        richText = true,
-        color = Color.white,
-    };
+        {
+            font = Font.builtinFont,
+            fontSize = size,
+            lineSpacing = 1,
+            alignment = alignment,
+            horizontalOverflow = horizontal,
+            verticalOverflow = vertical,
+            richText = true,
+            color = Color.white,
+        };
 
     static float Advance(char c, int size, bool bold = false)
     {
