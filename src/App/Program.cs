@@ -29,7 +29,7 @@ public static class Program
         }
 
         Application.isBatchMode = options.batchMode;
-        Skyrend.SkyrendLuaBindings.register();
+        Skyrend.SkyrendComposition.install();
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();

@@ -11,7 +11,7 @@ public sealed class ActiveAbilityStateTests : SharedSimulationTestBase
     {
         public bool? serverAnswer = serverAnswer;
 
-        public override bool? serverIsConditionActive(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, ServerLocalVehicleState localVehicleState) =>
+        public override bool? serverIsConditionActive(GameRulesServer serverRealtimeSimulation, GameRulesVehicle localVehicleState) =>
             serverAnswer;
 
         public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime) => statelessAnswer;

@@ -153,6 +153,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var record = flyingFalcon(server);
         var combined = record.combinedVehicleState;
         var client = new RecordingCombinedClient();
+        SkyrendComposition.installCombinedPhysicsHooks();
         SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = client;
         try
         {
@@ -185,6 +186,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         finally
         {
             SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = null;
+            SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = null;
+            SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = null;
         }
     }
 

@@ -8,16 +8,16 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     /// <summary>An effect that touches every vehicle, jams the listed ones for its source, blocks every view it is asked about, and records what it saw.</summary>
     sealed class RecordingAreaEffect(int? sourceVehicleId, bool blocksViews = false, params int[] jams) : AreaEffect
     {
-        public readonly List<ServerLocalVehicleState?> sources = new();
+        public readonly List<GameRulesVehicle?> sources = new();
         public readonly List<(int observer, int obscured)> blockedViews = new();
 
         public override int? getSourceVehicleId => sourceVehicleId;
 
-        public override List<ServerLocalVehicleState> gatherRelevantVehicles(SkyrendNativeServerRealtimeSimulation server) => server.localVehicleStates.ToList();
+        public override List<GameRulesVehicle> gatherRelevantVehicles(GameRulesServer server) => server.localVehicleStates.ToList();
 
-        public override List<ServerLocalMissileState> gatherRelevantMissiles(SkyrendNativeServerRealtimeSimulation server) => new();
+        public override List<GameRulesMissile> gatherRelevantMissiles(GameRulesServer server) => new();
 
-        public override void applyVehicleEffect(List<ServerLocalVehicleState> relevantVehicles, ServerLocalVehicleState? source)
+        public override void applyVehicleEffect(List<GameRulesVehicle> relevantVehicles, GameRulesVehicle? source)
         {
             sources.Add(source);
             source?.radarJamTargetIds.AddRange(jams);
@@ -27,7 +27,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         public override bool blocksLineOfSight(Vector3 start, Vector3 end, SkyrendSharedRealtimeSimulation sharedSimulation) => true;
 
-        public override void applyLineOfSightBlockEffect(ServerLocalVehicleState perspective, ServerLocalVehicleState obscured) =>
+        public override void applyLineOfSightBlockEffect(GameRulesVehicle perspective, GameRulesVehicle obscured) =>
             blockedViews.Add((perspective.id, obscured.id));
     }
 
