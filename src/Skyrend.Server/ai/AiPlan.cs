@@ -281,8 +281,8 @@ public sealed class AiPlan
             return;
         }
 
-        var bot = bots[Engine.Random.Range(0, bots.Count)];
-        var victim = humans[Engine.Random.Range(0, humans.Count)];
+        var bot = bots[ServerRandom.generator.Range(0, bots.Count)];
+        var victim = humans[ServerRandom.generator.Range(0, humans.Count)];
         vehiclePlanStatesById.getOrAdd(bot.id, () => new AiVehiclePlanState(bot)).data.sacrificeForVehicleOrNull = victim;
     }
 

@@ -53,7 +53,7 @@ public sealed class AiState
 
     /// <summary>How long the current missile shot has been good.</summary>
     public float goodShotTime;
-    public float goodShotTimeRandomMultiplier = Engine.Random.Range(0.5f, 1.5f);
+    public float goodShotTimeRandomMultiplier = ServerRandom.generator.Range(0.5f, 1.5f);
     public float? avoidThreatTimeRemaining;
     public float avoidThreatBuildup;
     public Vector3? breakAwayDirection;
@@ -61,18 +61,18 @@ public sealed class AiState
 
     /// <summary>The direction actually handed to the controls.</summary>
     public Vector3 interpolatedDesiredDirection = Vector3.UnitZ;
-    public readonly RandomSpread targetEvaluationRandomSpread = new();
+    public readonly RandomSpread targetEvaluationRandomSpread = new(ServerRandom.generator);
 
     /// <summary>This bot's phase of the aim-error noise.</summary>
-    public float randomValue = Engine.Random.value;
+    public float randomValue = ServerRandom.generator.value;
 
     /// <summary>Paces the AI updates.</summary>
-    public readonly RandomSpread updateSpread = new();
+    public readonly RandomSpread updateSpread = new(ServerRandom.generator);
     public float? lastUpdateTime;
     public int trackPathIndex;
     public float? closestDistanceToPathNode;
-    public readonly List<SinWaveComponent> cannonAimErrorAngleSinWave = SinWaveComponent.buildRandomNoiseComponents(2);
-    public readonly List<SinWaveComponent> cannonAimErrorSpinSinWave = SinWaveComponent.buildRandomNoiseComponents(2);
+    public readonly List<SinWaveComponent> cannonAimErrorAngleSinWave = SinWaveComponent.buildRandomNoiseComponents(2, ServerRandom.generator);
+    public readonly List<SinWaveComponent> cannonAimErrorSpinSinWave = SinWaveComponent.buildRandomNoiseComponents(2, ServerRandom.generator);
 
     /// <summary>The member state of the vehicle's owner; none for a vehicle without one.</summary>
     public SimulationStateAccess<MemberState>? ownerMemberStateOrNull;

@@ -256,7 +256,7 @@ public static class AiUtils
             return;
         }
 
-        aiState.nextAwarenessUpdateTime = simulationTime + Engine.Random.Range(1f, 2f);
+        aiState.nextAwarenessUpdateTime = simulationTime + ServerRandom.generator.Range(1f, 2f);
         float dt = context.aiDeltaTimeSeconds;
         var seen = new HashSet<int>();
         foreach (var potentialLock in context.potentialLocks)

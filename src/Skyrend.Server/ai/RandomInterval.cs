@@ -15,7 +15,7 @@ public sealed class RandomInterval
         timeSinceReset += deltaTimeSeconds;
         if (timeSinceReset < 0f || timeSinceReset >= selectedInterval)
         {
-            selectedInterval = Engine.Random.Range(0.5f, 1f) * maxInterval;
+            selectedInterval = ServerRandom.generator.Range(0.5f, 1f) * maxInterval;
             timeSinceReset = 0f;
             return 0f >= (1f - usagePercent) * selectedInterval;
         }

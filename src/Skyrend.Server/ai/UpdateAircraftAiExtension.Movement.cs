@@ -47,11 +47,11 @@ sealed partial class AircraftAiUpdate
         aiState.timeUntilDefaultMoveToLocationReset -= dt;
         if (aiState.timeUntilDefaultMoveToLocationReset <= 0f)
         {
-            aiState.timeUntilDefaultMoveToLocationReset = Engine.Random.Range(10f, 20f);
+            aiState.timeUntilDefaultMoveToLocationReset = ServerRandom.generator.Range(10f, 20f);
             Vector3 mapCenter = shared.mapCenter;
-            float x = mapCenter.X + Engine.Random.Range(-3000f, 3000f);
-            float height = overrides.defaultDesiredHeightAboveGround ?? Engine.Random.Range(-300f, 50f);
-            float z = mapCenter.Z + Engine.Random.Range(-3000f, 3000f);
+            float x = mapCenter.X + ServerRandom.generator.Range(-3000f, 3000f);
+            float height = overrides.defaultDesiredHeightAboveGround ?? ServerRandom.generator.Range(-300f, 50f);
+            float z = mapCenter.Z + ServerRandom.generator.Range(-3000f, 3000f);
             aiState.defaultMoveToLocation = new Vector3(x, shared.mapConfig.highGroundAltitude + height, z);
         }
 
@@ -300,7 +300,7 @@ sealed partial class AircraftAiUpdate
         if (aiState.avoidThreatBuildup >= 1f)
         {
             aiState.avoidThreatBuildup = 0f;
-            aiState.avoidThreatTimeRemaining = 2f + 5f * (evasionSkill * (0.75f + 0.5f * Engine.Random.value.clampZeroOne())).clampZeroOne();
+            aiState.avoidThreatTimeRemaining = 2f + 5f * (evasionSkill * (0.75f + 0.5f * ServerRandom.generator.value.clampZeroOne())).clampZeroOne();
         }
         else if (aiState.avoidThreatBuildup < 0f)
         {

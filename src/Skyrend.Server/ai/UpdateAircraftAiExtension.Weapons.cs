@@ -270,9 +270,9 @@ sealed partial class AircraftAiUpdate
                 if (result.missile != null)
                 {
                     aiState.lastMissileFireTime = simulationTime;
-                    aiState.durationBetweenShots = lockable ? (10f - 10f * skill) * Engine.Random.Range(0.7f, 1.25f)
-                        : (1f - skill) * Engine.Random.Range(0.5f, 1.5f);
-                    aiState.goodShotTimeRandomMultiplier = Engine.Random.Range(0.7f, 1.25f);
+                    aiState.durationBetweenShots = lockable ? (10f - 10f * skill) * ServerRandom.generator.Range(0.7f, 1.25f)
+                        : (1f - skill) * ServerRandom.generator.Range(0.5f, 1.5f);
+                    aiState.goodShotTimeRandomMultiplier = ServerRandom.generator.Range(0.7f, 1.25f);
                 }
             }
         }
@@ -302,7 +302,7 @@ sealed partial class AircraftAiUpdate
             return;
         }
 
-        aiState.flareUsageTimeError = Engine.Random.Range(-1f, 1f) * combined.combinedVehicleOnlyStats.flareMissileGuidanceDisruptionTime()
+        aiState.flareUsageTimeError = ServerRandom.generator.Range(-1f, 1f) * combined.combinedVehicleOnlyStats.flareMissileGuidanceDisruptionTime()
             * UtilExtensions.lerp(SkyrendGlobals.easyBotFlareErrorPercent, SkyrendGlobals.hardBotFlareErrorPercent, evasionSkill.clampZeroOne());
         server.deployFlaresForVehicle(localVehicleState);
     }

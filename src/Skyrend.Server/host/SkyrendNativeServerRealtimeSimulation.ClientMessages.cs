@@ -548,7 +548,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (combined.staticState.ownerAccountId == client.accountId)
         {
             var others = localVehicleStates.Where(other => other.teamIndex != vehicle.teamIndex).ToList();
-            var attacker = others.Count == 0 ? vehicle : others[Engine.Random.Range(0, others.Count)];
+            var attacker = others.Count == 0 ? vehicle : others[ServerRandom.generator.Range(0, others.Count)];
             attackerInfo = new AttackerInfo
             {
                 accountId = attacker.ownerAccountId, vehicleId = attacker.id, identifierIndex = attacker.combinedVehicleState.staticState.identifierIndex,

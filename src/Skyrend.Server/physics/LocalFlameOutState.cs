@@ -27,7 +27,7 @@ public class LocalFlameOutState
         {
             if (timeSinceLastCheck >= 1f)
             {
-                if (Engine.Random.value < SkyrendGlobals.flameOutPercentChancePerCheck)
+                if (ServerRandom.generator.value < SkyrendGlobals.flameOutPercentChancePerCheck)
                 {
                     isFlamedOut = true;
                     return true;

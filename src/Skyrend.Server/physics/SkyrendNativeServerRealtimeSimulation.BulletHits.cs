@@ -68,7 +68,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int previousCoreHp = targetCombined.getCoreHp();
         if (damage > 0 && !targetCombined.isInvulnerable && targetCombined.state.aircraftState != null)
         {
-            var spin = Engine.Random.onUnitSphere * 10f;
+            var spin = ServerRandom.generator.onUnitSphere * 10f;
             targetCombined.modifyAircraftState(state => state.aircraftState!.angularVelocity += spin);
         }
 

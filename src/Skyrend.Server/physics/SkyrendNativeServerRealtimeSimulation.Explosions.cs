@@ -212,7 +212,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         combined.reliableStateAccess.setState(reliable);
-        removeBrokenAndExtraRandomParts(localVehicleState, Engine.Random.Range(2, 4));
+        removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(2, 4));
         combined.locators.updateAnalysis(combined);
         notifyAllPendingLaunchRequestsFailed(localVehicleState);
     }
@@ -220,8 +220,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>A spin about one axis: a random sign (0 counts as positive), then a random size of 50 to 100 degrees per second.</summary>
     static float randomSpinComponent()
     {
-        float sign = Engine.Random.Range(-1f, 1f) < 0f ? -1f : 1f;
-        return sign * Engine.Random.Range(0.5f, 1f) * 100f;
+        float sign = ServerRandom.generator.Range(-1f, 1f) < 0f ? -1f : 1f;
+        return sign * ServerRandom.generator.Range(0.5f, 1f) * 100f;
     }
 
     /// <summary>

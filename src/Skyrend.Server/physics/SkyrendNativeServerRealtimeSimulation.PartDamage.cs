@@ -220,7 +220,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var picked = new HashSet<byte>();
         for (int i = 0; i < count; i++)
         {
-            int index = Engine.Random.Range(0, intact.Count);
+            int index = ServerRandom.generator.Range(0, intact.Count);
             picked.Add(intact[index].index);
             intact.RemoveAt(index);
         }
@@ -249,8 +249,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!localVehicleState.combinedVehicleState.reliableState.isDead) return;
         localVehicleState.timeUntilNextDisintegrationPartDetachment -= deltaTimeSeconds;
         if (localVehicleState.timeUntilNextDisintegrationPartDetachment > 0f) return;
-        localVehicleState.timeUntilNextDisintegrationPartDetachment = Engine.Random.Range(0.25f, 0.75f);
-        removeBrokenAndExtraRandomParts(localVehicleState, Engine.Random.Range(1, 3));
+        localVehicleState.timeUntilNextDisintegrationPartDetachment = ServerRandom.generator.Range(0.25f, 0.75f);
+        removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(1, 3));
     }
 
     /// <summary>Starts the pilot's ejection of a living vehicle, once.</summary>

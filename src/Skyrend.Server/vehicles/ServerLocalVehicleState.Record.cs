@@ -72,7 +72,7 @@ public partial class ServerLocalVehicleState
     public ServerVehicleLuaReference luaReference = null!;
     public VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo;
     public MissileStats? vehicleAsInFlightMissileStats;
-    /// <summary>Made by the spawn constructor, which draws its spread from the shared random generator.</summary>
+    /// <summary>Made by the spawn constructor, which draws its spread from the server's random generator.</summary>
     public readonly RandomSpread visionUpdateSpread = null!;
     public readonly Dictionary<int, LocalVehicleCannonState> localCannonStatesBySlotIndex = new();
     public AttackerInfo? lastHitAttackerInfo;
@@ -114,7 +114,7 @@ public partial class ServerLocalVehicleState
         ResolvedAiOverrides? resolvedAiOverrides, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
         MissileStats? vehicleAsInFlightMissileStats, List<string> tags)
     {
-        visionUpdateSpread = new RandomSpread();
+        visionUpdateSpread = new RandomSpread(ServerRandom.generator);
         foreach (string tag in tags)
         {
             this.tags.Add(tag);

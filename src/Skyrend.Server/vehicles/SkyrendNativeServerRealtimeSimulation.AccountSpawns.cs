@@ -185,7 +185,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float maxRadius = playableMapBoundsRadius - 300f;
         for (int attempt = 0; attempt < maxRespawnCandidates; attempt++)
         {
-            Quaternion yaw = Rotations.AngleAxis(Engine.Random.Range(-40f, 40f), Vectors.up);
+            Quaternion yaw = Rotations.AngleAxis(ServerRandom.generator.Range(-40f, 40f), Vectors.up);
             Vector3 candidate = (spawnCenter - Vector3.Transform(direction, yaw) * spawnDistance) with { Y = 0f };
             Quaternion rotation = Rotations.LookRotation(spawnCenter - candidate);
             Vector3 pulled = pullInside(candidate, mapCenter with { Y = candidate.Y }, maxRadius);

@@ -13,7 +13,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>
     /// Fires the vehicle's cannons for this step: each cannon that its pilot or its ability fires shoots as many
     /// shots as the fire rate and the time since its last shot allow (at most one at the start of a burst, the fraction
-    /// carried over). Each shot's spread is drawn from the shared generator seeded from the vehicle id and the
+    /// carried over). Each shot's spread is drawn from the server's generator seeded from the vehicle id and the
     /// cannon's replicated shot counter, so that clients draw the same tracers.
     /// </summary>
     public void updateCannonFiring(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleInfo vehicleInfo,
@@ -130,13 +130,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
         });
     }
 
-    /// <summary>One shot: seeds the shared generator for it, aims (tracking the ability's target when auto-firing), spreads and launches the bullet.</summary>
+    /// <summary>One shot: seeds the server's generator for it, aims (tracking the ability's target when auto-firing), spreads and launches the bullet.</summary>
     void fireShot(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleStaticState vehicleStaticState, int vehicleId,
         EquippedModuleInfo module, CannonConfig cannonConfig, CannonStats stats, bool autoFiring, AbilityCannonAutoFireInfo? autoFireInfo, byte shotCounter,
         int shotIndex, int shots, string? owner)
     {
         var combined = localVehicleState.combinedVehicleState;
-        Engine.Random.InitState(vehicleId + shotCounter);
+        ServerRandom.generator.InitState(vehicleId + shotCounter);
         if (developerConfig.debugGuns) logInfo("(Server) Applying random seed: " + shotCounter.ToString(CultureInfo.InvariantCulture));
 
         var gun = combined.locators.getEquippedModuleLocatorForSlotIndex(module.slotIndex)?.locatorTransform;
@@ -150,8 +150,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             tracking = trackingRotation(combined, target.combinedVehicleState, stats, cannonConfig, baseRotation, gunPosition, autoFireInfo.maxTrackingAngle);
         }
 
-        float u1 = Engine.Random.value;
-        float u2 = Engine.Random.value;
+        float u1 = ServerRandom.generator.value;
+        float u2 = ServerRandom.generator.value;
         var roll = Rotations.AngleAxis(u1 * 360f, Vectors.forward);
         var pitch = Rotations.AngleAxis(stats.accuracyAngle * u2, Vectors.right);
         var rotation = baseRotation * tracking * roll * pitch;

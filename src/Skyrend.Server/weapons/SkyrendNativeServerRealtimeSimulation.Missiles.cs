@@ -59,7 +59,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     readonly List<ServerLocalMissileState> missilesBeingUpdated = new();
 
     /// <summary>
-    /// Creates a missile's two replicated states and its server record, and registers it. Reseeds the shared random
+    /// Creates a missile's two replicated states and its server record, and registers it. Reseeds the server's random
     /// generator first, as every launch does.
     /// </summary>
     public ServerLocalMissileState spawnMissile(ModuleConfig moduleConfig, Vector3 location, Vector3 velocity, Quaternion rotation,
@@ -68,7 +68,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var missileConfig = moduleConfig.missileConfig ?? throw new InvalidOperationException("Missile module does not have a missile config: " + moduleConfig.configId);
         int id = getNextStateId();
-        Engine.Random.InitState((int)(ProcessTime.seconds * 10000.0));
+        ServerRandom.generator.InitState((int)(ProcessTime.seconds * 10000.0));
 
         var configState = new MissileConfigState
         {

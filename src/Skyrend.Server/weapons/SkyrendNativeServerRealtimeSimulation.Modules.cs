@@ -136,8 +136,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var forward = Rotations.Rotate(vehicleRotation, Vectors.forward);
         var up = slotTransform != null ? Rotations.Rotate(slotTransform.rotation, Vectors.up) : Rotations.Rotate(vehicleRotation, Vectors.up);
         var baseRotation = Rotations.LookRotation(forward, up);
-        float roll = Engine.Random.Range(0f, 360f);
-        float pitch = Engine.Random.value * missileStats.missileAccuracyAngle;
+        float roll = ServerRandom.generator.Range(0f, 360f);
+        float pitch = ServerRandom.generator.value * missileStats.missileAccuracyAngle;
         var spreadRotation = baseRotation * Rotations.AngleAxis(roll, Vectors.forward) * Rotations.AngleAxis(pitch, Vectors.right);
         float launchSpeed = (missileStats.accelerationFactor >= 0.5f && missileStats.accelerationFactor <= 100f) || dropModule
             ? combinedVehicleState.state.velocity.Length()

@@ -14,15 +14,15 @@ public sealed class SinWaveComponent
         this.weight = weight;
     }
 
-    /// <summary>n components from the seeded generator: slower terms first, each heavier than the next.</summary>
-    public static List<SinWaveComponent> buildRandomNoiseComponents(int count)
+    /// <summary>n components drawn from <paramref name="generator"/>: slower terms first, each heavier than the next.</summary>
+    public static List<SinWaveComponent> buildRandomNoiseComponents(int count, Engine.RandomGenerator generator)
     {
         var components = new List<SinWaveComponent>(Math.Max(count, 0));
         for (int i = 1; i <= count; i++)
         {
-            float offset = Engine.Random.value * 100f;
-            float speed = i * (1f + 0.5f * Engine.Random.value);
-            float weight = count - i + 1 + 0.25f * Engine.Random.value;
+            float offset = generator.value * 100f;
+            float speed = i * (1f + 0.5f * generator.value);
+            float weight = count - i + 1 + 0.25f * generator.value;
             components.Add(new SinWaveComponent(offset, speed, weight));
         }
         return components;

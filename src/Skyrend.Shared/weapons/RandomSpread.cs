@@ -4,7 +4,7 @@ namespace Skyrend;
 
 /// <summary>
 /// Turns a fixed interval into a randomly stretched one (0.8 to 1.2 times), drawn anew after each activation, so
-/// that many participants with the same interval do not all act in the same frame. Draws from the engine's seeded generator.
+/// that many participants with the same interval do not all act in the same frame. Draws from the generator of the host that owns it.
 /// </summary>
 public class RandomSpread
 {
@@ -14,13 +14,16 @@ public class RandomSpread
     /// <summary>Time of the last activation in seconds; none until the first.</summary>
     public double? previousActivationTime;
 
-    public RandomSpread()
+    readonly Engine.RandomGenerator generator;
+
+    public RandomSpread(Engine.RandomGenerator generator)
     {
-        randomSpread = buildRandomSpread();
+        this.generator = generator;
+        randomSpread = buildRandomSpread(generator);
     }
 
     /// <summary>A freshly drawn factor; it is not stored.</summary>
-    public static float buildRandomSpread() => 0.8f + 0.4f * Engine.Random.value.clampZeroOne();
+    public static float buildRandomSpread(Engine.RandomGenerator generator) => 0.8f + 0.4f * generator.value.clampZeroOne();
 
     /// <summary>True, and the next wait drawn, when more than the stretched interval has passed since the last activation (always the first time).</summary>
     public bool consumeActivation(double currentTime, float interval)
@@ -31,7 +34,7 @@ public class RandomSpread
         }
 
         previousActivationTime = currentTime;
-        randomSpread = buildRandomSpread();
+        randomSpread = buildRandomSpread(generator);
         return true;
     }
 

@@ -60,7 +60,7 @@ public class PriorityTargetGameModeDriver : GameModeDriver
             .Where(transform => transform.name.StartsWith(startObjectPrefix, StringComparison.Ordinal)).ToList();
         return starts.Count == 0
             ? highAboveMapCenter()
-            : new ScriptedPosition { locationOverride = starts[Engine.Random.Range(0, starts.Count)].position };
+            : new ScriptedPosition { locationOverride = starts[ServerRandom.generator.Range(0, starts.Count)].position };
     }
 
     public override void updateGameModeLogic(GameModeDriverServer serverSimulation, float deltaTimeSeconds)

@@ -80,7 +80,7 @@ public class VipDeathMatchGameModeDriver : GameModeDriver
         }
 
         ServerLocalVehicleState chosen = chooseRandomValidVehicle
-            ? candidates[Engine.Random.Range(0, candidates.Count)]
+            ? candidates[ServerRandom.generator.Range(0, candidates.Count)]
             : candidates.MinBy(vehicle => ownerScore(serverSimulation, vehicle))!;
         chosen.combinedVehicleState.modifyUncontrolledState(state => state.gameModeWarningMessage = youAreVipMessage);
         setVipForTeamIndex(teamIndex, chosen.id);

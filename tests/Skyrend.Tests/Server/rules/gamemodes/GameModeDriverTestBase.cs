@@ -13,7 +13,7 @@ public abstract class GameModeDriverTestBase : SkyrendLuaTestBase
     protected GameModeDriverTestBase()
     {
         launchShippedApp();
-        Engine.Random.InitState(7);
+        ServerRandom.generator.InitState(7);
         lua(ShippedMatchLua.setUp);
         lua("""MATCH_DATA = { members = { MATCH_MEMBER("a1", 1), MATCH_MEMBER("a2", 1), MATCH_MEMBER("b1", 2), MATCH_MEMBER("b2", 2) } }""");
     }

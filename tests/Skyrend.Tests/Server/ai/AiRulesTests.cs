@@ -9,7 +9,7 @@ public sealed class AiRulesTests : SkyrendLuaTestBase
     public AiRulesTests()
     {
         launchShippedApp();
-        Engine.Random.InitState(11);
+        ServerRandom.generator.InitState(11);
     }
 
     /// <summary>Which of the 0.5 s ticks of one 8 s interval (after the reset at 0) are active.</summary>

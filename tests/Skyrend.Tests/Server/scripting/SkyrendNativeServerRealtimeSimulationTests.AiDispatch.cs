@@ -62,7 +62,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [InlineData(3)]
     public void TwoOpposingBotsFindEachOtherAndTheStrongerClosesToGunRangeAndFiresOnlyInsideTheCone(int seed)
     {
-        Engine.Random.InitState(seed);
+        ServerRandom.generator.InitState(seed);
         var server = started(inScene);
         var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
         // The prey flies across, 2 km ahead and to the right.

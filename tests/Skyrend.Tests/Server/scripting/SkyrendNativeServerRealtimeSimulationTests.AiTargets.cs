@@ -104,7 +104,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ATrackIsFlownNodeByNodeAndCompletedOnceItsLastNodeIsPassed()
     {
-        Engine.Random.InitState(4);
+        ServerRandom.generator.InitState(4);
         var server = started(inScene);
         var nodes = new[] { new Vector3(0f, 3000f, 1500f), new Vector3(150f, 3000f, 3500f), new Vector3(300f, 3000f, 5500f) };
         string track = string.Join(", ", nodes.Select(node => string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -131,7 +131,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ABotHeadingAtARidgeTurnsAwayAndStaysAboveTheGround()
     {
-        Engine.Random.InitState(3);
+        ServerRandom.generator.InitState(3);
         var server = started(inScene);
         var ground = SkyrendSharedRealtimeSimulationTests.boxAt("ground", new Vector3(0f, -50f, 0f), new Vector3(40000f, 100f, 40000f));
         // Higher than the bot can climb before it: it must turn.
@@ -165,7 +165,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         List<Vector3?> flight()
         {
-            Engine.Random.InitState(5);
+            ServerRandom.generator.InitState(5);
             var server = started();
             var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
             var prey = botFalcon(server, new Vector3(1500f, 3000f, 1500f), Rotations.Euler(0f, 90f, 0f), 2, "bot-3");
@@ -185,7 +185,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [Fact]
     public void ABotWithEvasionSkillDropsFlaresAgainstAnIncomingMissileAndOneWithoutNever()
     {
-        Engine.Random.InitState(6);
+        ServerRandom.generator.InitState(6);
         var server = started(inScene);
         var evasive = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
         var helpless = botFalcon(server, new Vector3(20000f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", overrides(difficulty: 0f));
@@ -211,7 +211,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [InlineData(10)]
     public void ThroughTheWholeStepABotLaunchesALockableMissileOnlyAfterItsGoodShotTime(int seed)
     {
-        Engine.Random.InitState(seed);
+        ServerRandom.generator.InitState(seed);
         var server = started(inScene);
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
         var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides("disableCannons = true", difficulty: 0.6f));

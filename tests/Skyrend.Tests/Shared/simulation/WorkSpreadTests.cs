@@ -52,17 +52,12 @@ public sealed class SequencedSpreadTests
 }
 
 [Collection("Statics")]
-public sealed class RandomSpreadTests : IDisposable
+public sealed class RandomSpreadTests
 {
-    readonly Engine.Random.State savedRandom = Engine.Random.state;
-
-    public void Dispose() => Engine.Random.state = savedRandom;
-
     [Fact]
     public void ActivationsWaitTheStretchedInterval()
     {
-        Engine.Random.InitState(1234);
-        var spread = new RandomSpread { randomSpread = 1.1f };
+        var spread = new RandomSpread(new Engine.RandomGenerator(1234)) { randomSpread = 1.1f };
         Assert.True(spread.consumeActivation(10.0, 1f));
         spread.randomSpread = 1.1f;
         Assert.False(spread.consumeActivation(11.05, 1f));
@@ -74,20 +69,21 @@ public sealed class RandomSpreadTests : IDisposable
     }
 
     [Fact]
-    public void FactorsAreDrawnFromTheSeededGeneratorWithinTheirBand()
+    public void FactorsAreDrawnFromTheOwnersGeneratorWithinTheirBand()
     {
-        Engine.Random.InitState(42);
-        var first = Enumerable.Range(0, 50).Select(_ => RandomSpread.buildRandomSpread()).ToArray();
-        Engine.Random.InitState(42);
-        var again = Enumerable.Range(0, 50).Select(_ => RandomSpread.buildRandomSpread()).ToArray();
+        var generator = new Engine.RandomGenerator(42);
+        var first = Enumerable.Range(0, 50).Select(_ => RandomSpread.buildRandomSpread(generator)).ToArray();
+        generator.InitState(42);
+        var again = Enumerable.Range(0, 50).Select(_ => RandomSpread.buildRandomSpread(generator)).ToArray();
         Assert.Equal(first, again);
         Assert.All(first, factor => Assert.InRange(factor, 0.8f, 1.2f));
         Assert.True(first.Distinct().Count() > 40);
 
-        // Each activation draws anew: the next factor is the generator's next one.
-        Engine.Random.InitState(42);
-        var spread = new RandomSpread();
+        // Each activation draws anew: the next factor is the generator's next one, whatever the engine's draws.
+        generator.InitState(42);
+        var spread = new RandomSpread(generator);
         Assert.Equal(first[0], spread.randomSpread);
+        _ = Engine.Random.value;
         spread.consumeActivation(0.0, 1f);
         Assert.Equal(first[1], spread.randomSpread);
     }

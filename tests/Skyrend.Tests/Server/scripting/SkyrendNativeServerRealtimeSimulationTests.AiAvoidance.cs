@@ -15,7 +15,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [InlineData(2, 45f, 600f, true)]
     public void ABotDivingSteeplyOverTheSeaPullsOutAboveTheWater(int seed, float pitch, float altitude, bool withTarget)
     {
-        Engine.Random.InitState(seed);
+        ServerRandom.generator.InitState(seed);
         var server = started(inScene);
         server.skyrendSharedSimulation.waterCollisionSimulationHeight = 0f;
         var hunter = botFalcon(server, new Vector3(0f, altitude, 0f), Rotations.Euler(pitch, 0f, 0f), 1, "bot-1", overrides(difficulty: 1f));

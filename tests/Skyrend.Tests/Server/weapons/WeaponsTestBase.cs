@@ -28,7 +28,7 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
         record.applyTransform();
         record.previousVehicleState = new PreviousVehicleState(record.combinedVehicleState.resolveCenter());
         // Spawning draws the vision spread; a record built here gets one the same way, outside the constructor other fixtures share.
-        typeof(ServerLocalVehicleState).GetField(nameof(ServerLocalVehicleState.visionUpdateSpread))!.SetValue(record, new RandomSpread());
+        typeof(ServerLocalVehicleState).GetField(nameof(ServerLocalVehicleState.visionUpdateSpread))!.SetValue(record, new RandomSpread(ServerRandom.generator));
         return record;
     }
 

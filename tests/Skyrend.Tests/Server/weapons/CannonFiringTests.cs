@@ -60,9 +60,9 @@ public sealed class CannonFiringTests : ServerCombatTestBase
         var bullet = Assert.Single(server.inFlightBullets);
 
         // The client's way: seed with id + counter, draw the roll, then the pitch.
-        Engine.Random.InitState(7 + 0);
-        float roll = Engine.Random.value * 360f;
-        float pitch = cannonOf(vehicle).cannonStats!.accuracyAngle * Engine.Random.value;
+        ServerRandom.generator.InitState(7 + 0);
+        float roll = ServerRandom.generator.value * 360f;
+        float pitch = cannonOf(vehicle).cannonStats!.accuracyAngle * ServerRandom.generator.value;
         var expected = Vector3.Transform(Vectors.forward,
             rotation * Quaternion.CreateFromAxisAngle(Vectors.forward, roll * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vectors.right, pitch * MathF.PI / 180f));
         Assert.True(Vector3.Distance(expected * 900f, bullet.velocity) < 0.01f, $"{expected * 900f} against {bullet.velocity}");
