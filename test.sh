@@ -15,10 +15,11 @@ log=$(mktemp)
 whitespace=$(mktemp)
 trap 'rm -f "$log" "$whitespace"' EXIT
 
-# The layout check reads the files alone (no build, no network), beside the tests. Generator output (committed
-# copies and golden files) stays as the generator writes it.
+# The layout check reads the files alone (no build, no network), beside the tests and at a lower priority, so that
+# it finishes within their run without slowing the longest of them. Generator output (committed copies and golden
+# files) stays as the generator writes it.
 layout=(dotnet format whitespace --folder . --exclude 'src/*/generated/' 'tests/Generators.Tests/golden/')
-"${layout[@]}" --verify-no-changes >"$whitespace" 2>&1 &
+nice -n 10 "${layout[@]}" --verify-no-changes >"$whitespace" 2>&1 &
 whitespace_check=$!
 
 dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
