@@ -10,6 +10,7 @@ public sealed partial class ServerHostProcess : IDisposable
 
     readonly Process process;
     readonly List<string> output = new();
+    readonly List<string> errors = new();
     readonly ManualResetEventSlim portKnown = new();
     int port;
 
@@ -45,7 +46,12 @@ public sealed partial class ServerHostProcess : IDisposable
         };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data != null) lock (output) output.Add(e.Data);
+            if (e.Data == null) return;
+            lock (output)
+            {
+                output.Add(e.Data);
+                errors.Add(e.Data);
+            }
         };
         process.Start();
         process.BeginOutputReadLine();
@@ -65,6 +71,28 @@ public sealed partial class ServerHostProcess : IDisposable
     }
 
     public string outputText() => string.Join("\n", snapshot());
+
+    /// <summary>What the server wrote to standard error alone.</summary>
+    public List<string> errorLines()
+    {
+        lock (output) return [.. errors];
+    }
+
+    /// <summary>Sends a signal to the server, as a shell's kill or a service manager does.</summary>
+    public void signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>The server's exit code once it ended by itself; fails with its output when it does not end in time.</summary>
+    public int waitForExit()
+    {
+        Assert.True(process.WaitForExit(timeout), "the server did not exit:\n" + outputText());
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
 
     /// <summary>Ends the server at once, as a crashed or unplugged machine would.</summary>
     public void kill()

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Platform;
+
+namespace App;
+
+/// <summary>
+/// SIGINT and SIGTERM stop the process in order instead of at once: on the next frame the runtime driver closes the
+/// Lua app, which ends its match and tells its clients, one line on standard error names the signal, and the process
+/// exits with 128 plus the signal's number (130, 143), as a shell expects. A second signal while that stop is under
+/// way (a frame that never comes) ends the process the usual way.
+/// </summary>
+public sealed class StopSignals : IDisposable
+{
+    readonly List<PosixSignalRegistration> registrations = new();
+    int received;
+
+    StopSignals()
+    {
+    }
+
+    public static StopSignals install()
+    {
+        var signals = new StopSignals();
+        if (OperatingSystem.IsWindows()) return signals;
+        signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, context => signals.onSignal(context, "SIGINT", 130)));
+        signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => signals.onSignal(context, "SIGTERM", 143)));
+        return signals;
+    }
+
+    void onSignal(PosixSignalContext context, string name, int exitCode)
+    {
+        if (Interlocked.Increment(ref received) > 1) return;
+        context.Cancel = true;
+        KotlinLuaRuntimeDriver.callOnMainThread(() =>
+        {
+            KotlinLuaRuntimeDriver.QuitApplication();
+            Engine.Application.Quit(exitCode);
+            Console.Error.WriteLine("Stopped by " + name);
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations) registration.Dispose();
+        registrations.Clear();
+    }
+}
