@@ -21,7 +21,6 @@ public sealed class StopSignals : IDisposable
     public static StopSignals install()
     {
         var signals = new StopSignals();
-        if (OperatingSystem.IsWindows()) return signals;
         signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, context => signals.onSignal(context, "SIGINT", 130)));
         signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => signals.onSignal(context, "SIGTERM", 143)));
         return signals;

@@ -80,12 +80,7 @@ public sealed class ServerHostProcessTests
 
         Assert.NotNull(member.confirmation);
         Assert.Equal(1f, member.timeScale!.serverTimeScale);
-        var clock = Stopwatch.StartNew();
-        while (!server.snapshot().Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1")))
-        {
-            Assert.True(clock.Elapsed < timeout, "the server did not log the confirmation");
-            Thread.Sleep(5);
-        }
+        server.waitForLine("[server] Server got ConfirmStringLibraryUdpMessage: p1");
     }
 
     // SIGTERM ends the match in order: the connected member is told why, and the process says so in one line and
@@ -103,5 +98,29 @@ public sealed class ServerHostProcessTests
         Assert.Equal("server is shutting down", member.disconnected!.reason);
         Assert.Equal(143, server.waitForExit());
         Assert.Equal(["Stopped by SIGTERM"], server.errorLines());
+    }
+
+    // SIGINT in the middle of a bot match: the match ends, its result's temporary file goes, exit 130.
+    [Fact]
+    public void SIGINT_ends_a_bot_match_without_leaving_a_result()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyrend-stopped-match-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var server = new ServerHostProcess(privateKey,
+                ["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", Path.Combine(folder, "result.json")]);
+            server.waitForLine("[Lua] bot match bot-match-deathmatch: 16 bots");
+
+            server.signal("INT");
+
+            Assert.Equal(130, server.waitForExit());
+            Assert.Equal(["Stopped by SIGINT"], server.errorLines());
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
