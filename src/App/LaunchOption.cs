@@ -25,7 +25,7 @@ public enum LaunchOptionValue
 /// One option of the command line as declared for the whole program: its name, what it takes, the part of the
 /// program that reads it and the line <c>--help</c> prints for it.
 /// </summary>
-public sealed record LaunchOption(string name, LaunchOptionValue value, string readBy, string placeholder, string help, IReadOnlyList<string>? choices = null)
+public sealed record LaunchOption(string name, LaunchOptionValue value, string readBy, string placeholder, string help, IReadOnlyCollection<string>? choices = null)
 {
     /// <summary>The value's fault in one line naming the option, or null when the value is of the declared kind.</summary>
     public string? checkValue(string text)

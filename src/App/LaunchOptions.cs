@@ -30,6 +30,8 @@ public sealed class LaunchOptions
         new("--screenshot", LaunchOptionValue.text, executable, "PATH", "save the last frame there (a window and --quit-after-frames)"),
         new("--ui-test-canvas", LaunchOptionValue.none, executable, "", "add the UI toolkit's test canvas"),
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
+        new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
+        new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
         new("--base-path", LaunchOptionValue.text, driver, "DIR", "root folder of the app's content and host files"),
         new("--unity-generated-path", LaunchOptionValue.text, driver, "DIR", "folder of the engine side's generated files"),
@@ -93,6 +95,12 @@ public sealed class LaunchOptions
 
     /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
     public string? simulationScriptName => valueOf("--simulation-script");
+
+    /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
+    public string? presentationTest => valueOf("--presentation-test");
+
+    /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
+    public string? sceneDumpPath => valueOf("--scene-dump");
 
     /// <summary>"--server-port PORT": the match server's UDP port.</summary>
     public int? serverPort => numberOf("--server-port");
@@ -160,6 +168,8 @@ public sealed class LaunchOptions
         }
 
         options.checkBotMatchOptions();
+        if (options.presentationTest != null && options.botMatchMode != null)
+            throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
         return options;
     }
 
