@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine;
 using Platform;
 
 namespace App;
@@ -14,15 +15,21 @@ public sealed class StopSignals : IDisposable
     readonly List<PosixSignalRegistration> registrations = new();
     int received;
 
+    // Written by the signal's thread, read by the main thread's frame.
+    volatile string? signalName;
+    volatile int signalExitCode;
+
     StopSignals()
     {
     }
 
+    /// <summary>Takes over both signals and checks for them at the start of every frame of the engine loop.</summary>
     public static StopSignals install()
     {
         var signals = new StopSignals();
         signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, context => signals.onSignal(context, "SIGINT", 130)));
         signals.registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => signals.onSignal(context, "SIGTERM", 143)));
+        EngineLoop.inputPolled += signals.stopIfSignalled;
         return signals;
     }
 
@@ -30,16 +37,23 @@ public sealed class StopSignals : IDisposable
     {
         if (Interlocked.Increment(ref received) > 1) return;
         context.Cancel = true;
-        KotlinLuaRuntimeDriver.callOnMainThread(() =>
-        {
-            KotlinLuaRuntimeDriver.QuitApplication();
-            Engine.Application.Quit(exitCode);
-            Console.Error.WriteLine("Stopped by " + name);
-        });
+        signalExitCode = exitCode;
+        signalName = name;
+    }
+
+    void stopIfSignalled()
+    {
+        string? name = signalName;
+        if (name == null) return;
+        signalName = null;
+        KotlinLuaRuntimeDriver.QuitApplication();
+        Application.Quit(signalExitCode);
+        Console.Error.WriteLine("Stopped by " + name);
     }
 
     public void Dispose()
     {
+        EngineLoop.inputPolled -= stopIfSignalled;
         foreach (var registration in registrations) registration.Dispose();
         registrations.Clear();
     }

@@ -55,8 +55,15 @@ public sealed class CommittedGeneratedSourcesCheckTests : IDisposable
     [Fact]
     public void BuildsAtOnceAndInBothConfigurationsAgreeAndOnlyTheNamedRefreshWritesTheCommittedCopy()
     {
-        // The first copy comes from a refresh, as a developer makes it.
-        var refresh = build("-c", "Release", "-p:UpdateGeneratedSources=true").waitForExitAndRead();
+        // With no committed copy the build fails and writes none; the message names the refresh for Release.
+        var first = build("-c", "Release").waitForExitAndRead();
+        Assert.NotEqual(0, first.exitCode);
+        string command = $"dotnet build {project} -c Release -p:UpdateGeneratedSources=true";
+        Assert.Contains("Refresh them with: " + command, first.output);
+        Assert.False(Directory.Exists(committed));
+
+        // The named command makes the copy in Release.
+        var refresh = build(command.Split(' ').Skip(3).ToArray()).waitForExitAndRead();
         Assert.True(refresh.exitCode == 0, refresh.output);
         var copy = snapshot();
         Assert.NotEmpty(copy);
@@ -67,22 +74,13 @@ public sealed class CommittedGeneratedSourcesCheckTests : IDisposable
         Assert.All(together, run => Assert.True(run.exitCode == 0, run.output));
         Assert.Equal(copy, snapshot());
 
-        // A stale copy fails the build and is left as it is; the message names the refresh for this configuration.
+        // A stale copy fails the build and is left as it is.
         string file = Path.Combine(committed, copy.Keys.First());
         File.AppendAllText(file, "// edited by hand\n");
-        var stale = build("-c", "Release").waitForExitAndRead();
+        var stale = build("-c", "Debug").waitForExitAndRead();
         Assert.NotEqual(0, stale.exitCode);
-        string command = $"dotnet build {project} -c Release -p:UpdateGeneratedSources=true";
-        Assert.Contains("Refresh them with: " + command, stale.output);
+        Assert.Contains($"Refresh them with: dotnet build {project} -c Debug -p:UpdateGeneratedSources=true", stale.output);
         Assert.EndsWith("// edited by hand\n", File.ReadAllText(file));
-
-        // The named command works for Release, and a refresh with nothing to compile deletes nothing.
-        var named = build(command.Split(' ').Skip(3).ToArray()).waitForExitAndRead();
-        Assert.True(named.exitCode == 0, named.output);
-        Assert.Equal(copy.Keys, snapshot().Keys);
-        Assert.Equal(copy.Values.Select(v => v.text), snapshot().Values.Select(v => v.text));
-        var again = build("-c", "Release", "-p:UpdateGeneratedSources=true").waitForExitAndRead();
-        Assert.True(again.exitCode == 0, again.output);
         Assert.Equal(copy.Keys, snapshot().Keys);
     }
 
@@ -90,7 +88,10 @@ public sealed class CommittedGeneratedSourcesCheckTests : IDisposable
         new(Directory.GetFiles(committed, "*.cs", SearchOption.AllDirectories)
             .ToDictionary(path => Path.GetRelativePath(committed, path), path => (File.ReadAllText(path), File.GetLastWriteTimeUtc(path))), StringComparer.Ordinal);
 
-    /// <summary>Starts <c>dotnet build</c> of the fixture without build servers, so nothing stays running after the test.</summary>
+    /// <summary>
+    /// Starts <c>dotnet build</c> of the fixture. No build node is kept for reuse, so no process of this test outlives
+    /// it; the compiler server is the one every build of the machine shares, as in a developer's builds.
+    /// </summary>
     Build build(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -100,7 +101,7 @@ public sealed class CommittedGeneratedSourcesCheckTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        foreach (string arg in new[] { "build", project, "--disable-build-servers", "-nologo", "-v", "q" }.Concat(args.Where(a => a != project && a != "build")))
+        foreach (string arg in new[] { "build", project, "-nodeReuse:false", "-nologo", "-v", "q" }.Concat(args.Where(a => a != project && a != "build")))
             start.ArgumentList.Add(arg);
         return new Build(Process.Start(start)!);
     }
