@@ -90,7 +90,7 @@ function SkyrendBotMatch.readOptions(arguments)
   if port ~= nil then
     options.port = math.tointeger(tonumber(port))
     if options.port == nil or options.port < 1 or options.port > 65535 then
-      error("--server-port needs a port number, not '" .. port .. "'", 0)
+      error("--server-port needs a port number from 1 to 65535, not '" .. port .. "'", 0)
     end
   end
   if options.simulationScript ~= nil and not SkyrendBotMatch.simulationScripts[options.simulationScript] then
