@@ -115,9 +115,14 @@ public abstract partial class UdpSocket
                 datagram.release();
                 return;
             }
-            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
-            if (logCallback != null) logCallback(line);
-            else debugLog(line);
+            // A sender may use a new port for every datagram: the line is rate-limited by its address.
+            receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
+            if (receiveLogLimiter.allow("new connection", datagram.remoteEndpoint.Address.ToString(), NetLog.info))
+            {
+                var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
+                if (logCallback != null) logCallback(line);
+                else debugLog(line);
+            }
             connection = new UdpConnection();
             connectionsByRemoteKey.Add(key, connection);
         }
