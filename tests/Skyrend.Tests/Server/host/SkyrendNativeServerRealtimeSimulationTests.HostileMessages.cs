@@ -65,6 +65,37 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void OverLoopbackTenThousandChatMessagesInOneSecondReachTheOtherPlayerAtTheLimit()
+    {
+        var server = started(withPlayers);
+        startMatch(server);
+        var p1 = clientHost(server, "p1");
+        var p2 = clientHost(server, "p2");
+        var received = new List<CommunicationLogMessage>();
+        p2.messenger.registerMessageHandler<LogMessageUdpMessage>(message =>
+        {
+            if (message.logMessage is CommunicationLogMessage chat) received.Add(chat);
+        });
+        p1.start();
+        p2.start();
+        framesUntil(server, () => server.clients.Count == 2 && server.clients.All(client => client.hasConfirmedStringLibrary), "both players connected", p1, p2);
+        string chatType = CommunicationMessageType.getCommunicationMessageForType<CommunicationMessageType.Chat>().identifier;
+        for (int i = 0; i < 10_000; i++) p1.messenger.sendMessage(new SendCommunicationMessageUdpMessage { communicationMessageTypeIdentifier = chatType, text = "gg" });
+        double floodStart = server.processTimeSeconds;
+
+        // Every message was handled once the server acknowledged all; then the server's sends to p2 settle.
+        framesUntil(server, () => p1.messenger.unsequencedPendingReliableMessagesState.unacknowledgedReliableMessages.Count == 0, "the flood handled", p1, p2);
+        Assert.True(server.processTimeSeconds - floodStart < 1.0, "the flood took longer than a second of the server's clock");
+        var toP2 = server.clientsByClientAccountId["p2"].messenger;
+        framesUntil(server, () => received.Count >= CommunicationRateLimit.maxPerSecond && toP2.pendingMessageEnvelopes.Count == 0
+            && toP2.unsequencedPendingReliableMessagesState.unacknowledgedReliableMessages.Count == 0, "the chat at p2", p1, p2);
+
+        Assert.Equal(CommunicationRateLimit.maxPerSecond, received.Count);
+        Assert.All(received, chat => Assert.Equal(("p1", "gg"), (chat.fromAttackerInfo.accountId, chat.text)));
+        Assert.Equal(2, server.clients.Count);
+    }
+
+    [Fact]
     public void ATeamPingWithAQuarterMegabyteWaypointIdIsRefusedWithNothingSpent()
     {
         var (f, _) = clockedHandlerFixture();
