@@ -174,7 +174,8 @@ public partial class NativeServerRealtimeSimulation
                 }
                 catch (Exception error)
                 {
-                    logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error);
+                    logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
+                        + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
                 }
             }
         }
