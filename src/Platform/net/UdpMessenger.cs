@@ -177,7 +177,8 @@ public sealed partial class UdpMessenger
 
     public void endConnectionForClientError(string userFacingErrorMessage, string fullErrorMessage)
     {
-        NetLog.info("endConnectionForError: " + userFacingErrorMessage + ", " + fullErrorMessage);
+        // The full message may carry a peer's text (the cause of its invalid request).
+        NetLog.info("endConnectionForError: " + userFacingErrorMessage + ", " + PeerText.forLog(fullErrorMessage));
         endConnectionForClientErrorCallback?.Invoke(userFacingErrorMessage, fullErrorMessage);
     }
 
