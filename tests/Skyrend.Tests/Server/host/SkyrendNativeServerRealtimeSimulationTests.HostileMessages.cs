@@ -135,7 +135,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(f.disconnects);
     }
 
-    public static TheoryData<string> gameFloods => new() { "input for another's vehicle", "malformed input diff", "refused vehicle choice", "latency report out of range" };
+    public static TheoryData<string> gameFloods => new()
+    {
+        "input for another's vehicle", "malformed input diff", "zero steering direction", "refused vehicle choice", "latency report out of range",
+    };
 
     [Theory]
     [MemberData(nameof(gameFloods))]
@@ -150,6 +153,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             "input for another's vehicle" => (f.p2, (UdpMessage)fullInput(1, input(), f.p1Vehicle.id)),
             "malformed input diff" => (f.p1, new UserInputDiffUdpMessage { userInputVersion = 1, serializedUserInputDiff = [7, 7, 7], vehicleId = f.p1Vehicle.id }),
+            "zero steering direction" => (f.p1, fullInput(1, input(Vector3.Zero, brakes: 1f), f.p1Vehicle.id)),
             "refused vehicle choice" => (f.p1, new SelectVehicleForSpawnUdpMessage { selectedVehicleConfigId = forgedLine }),
             _ => (f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 0f, durationSeconds = 3000f }),
         };
