@@ -107,7 +107,7 @@ public sealed class ServerHostileClientTests : IDisposable
         int answered = host.invalidResponsesSent + host.invalidResponsesSuppressed;
         Assert.InRange(answered, 2, sentDatagrams + 1);
         Assert.True(lineCount() - linesBefore <= 50, "the flood wrote " + (lineCount() - linesBefore) + " lines:\n" + lastLines());
-        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1")) || line.Contains("forged", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1"), StringComparison.Ordinal) || line.Contains("forged", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class ServerHostileClientTests : IDisposable
 
         string line = Assert.Single(fixture.logs(), line => line.Contains("Got requestConnectionMessage", StringComparison.Ordinal));
         Assert.Equal("info: Got requestConnectionMessage accountId = a1\\n[Info] Server shutting down, connectionId = 31, existingClient != null = False", line);
-        Assert.DoesNotContain(fixture.logs().Concat(netLog.infos).Concat(netLog.errors), entry => entry.Contains('\n') && entry.Contains("[Info] Server", StringComparison.Ordinal));
+        Assert.DoesNotContain(fixture.logs().Concat(netLog.infos).Concat(netLog.errors), entry => entry.Contains('\n', StringComparison.Ordinal) && entry.Contains("[Info] Server", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class ServerHostileClientTests : IDisposable
         Assert.Empty(attacker.consumePendingMessages());
         int updates = player.stateUpdates.Count;
         fixture.frameUntil(() => player.stateUpdates.Count > updates + 10, "the player's stream");
-        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1")));
+        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1"), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -265,10 +265,10 @@ public sealed class ServerHostileClientTests : IDisposable
         for (int i = 0; i < 400; i++) fixture.frame(0.25);
 
         var lines = engineLog.messages.Select(entry => entry.message).Where(message => message.StartsWith("[Server Performance]", StringComparison.Ordinal)).ToList();
-        Assert.StartsWith("[Server Performance] VERY bad frame time (0.1)\n", lines[0]);
+        Assert.StartsWith("[Server Performance] VERY bad frame time (0.1)\n", lines[0], StringComparison.Ordinal);
         Assert.Equal(8, lines[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(20, lines.Count);
-        Assert.All(lines.Skip(1), line => Assert.StartsWith("[Server Performance] 20 more bad frames in the last 5.0 s, consecutive slow frame count ", line));
+        Assert.All(lines.Skip(1), line => Assert.StartsWith("[Server Performance] 20 more bad frames in the last 5.0 s, consecutive slow frame count ", line, StringComparison.Ordinal));
     }
 
     [Fact]
