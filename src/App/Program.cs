@@ -47,6 +47,7 @@ public static class Program
             SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
             if (options.uiShapesCanvasWithShapes is bool withShapes) UiShapesCanvas.Build(withShapes);
+            if (options.renderTestScene) RenderTestScene.Build();
 
             int exitCode = EngineLoop.run();
             if (screenshotPath != null && backend.lastScreenshotSaved != true)

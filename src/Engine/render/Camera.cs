@@ -86,6 +86,8 @@ public sealed class Camera : Behaviour
     internal void render(IEngineBackend backend)
     {
         preCull.run(this);
+        // Culling: the level-of-detail groups pick their level for this camera's view.
+        LODGroup.selectFor(this);
         preRender.run(this);
         backend.renderCamera(this);
         postRender.run(this);

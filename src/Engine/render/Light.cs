@@ -7,6 +7,14 @@ public enum LightType
     Spot,
 }
 
+/// <summary>Whether a light casts shadows, with hard or filtered edges.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}
+
 /// <summary>A light. The back-ends light the scene with the brightest running directional light; it shines along its transform's forward.</summary>
 public sealed class Light : Behaviour
 {
@@ -18,11 +26,18 @@ public sealed class Light : Behaviour
     [Copied] public float range = 10f;
     [Copied] public float spotAngle = 30f;
 
-    /// <summary>The brightest running directional light, or null.</summary>
+    /// <summary>Whether the light casts shadows; the back-ends draw the sun's shadow map when it does.</summary>
+    [Copied] public LightShadows shadows = LightShadows.Hard;
+
+    /// <summary>How dark a full shadow is, 0..1.</summary>
+    [Copied] public float shadowStrength = 1f;
+
+    /// <summary><see cref="RenderSettings.sun"/> while it runs, else the brightest running directional light, or null.</summary>
     public static Light? sun
     {
         get
         {
+            if (RenderSettings.sun is { running: true } chosen) return chosen;
             Light? best = null;
             foreach (Light light in runningLights)
             {

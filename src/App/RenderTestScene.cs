@@ -1,0 +1,141 @@
+using System.Numerics;
+using Engine;
+using Color = Engine.Color;
+
+namespace App;
+
+/// <summary>
+/// The scene of the --render-test-scene launch option: meshes that show, in one screenshot, how the engine
+/// draws materials. Far from the demo scene, a camera of its own (drawn last, over the others) looks along +Z
+/// at: a quad of two sub-meshes with a red and a green material; transparent red and green quads over an opaque
+/// blue one, listed nearest first, so only back-to-front drawing gives the red-over-green mix; an additive blue
+/// quad over an opaque red one; and a white lit wall with two boxes in front of it, lit by a sun from the front
+/// left, of which only the one that casts shadows throws one onto the wall. The sky box fills the background.
+/// Points are given relative to <see cref="origin"/>; <see cref="screenPoint"/> says where one shows.
+/// </summary>
+public static class RenderTestScene
+{
+    public static readonly Vector3 origin = new(1000f, 0f, 1000f);
+    public static readonly Vector3 cameraPosition = origin + new Vector3(0f, 0f, -10f);
+    public const float fieldOfView = 60f;
+
+    public static readonly Color subMesh0Color = new(1f, 0f, 0f, 1f);
+    public static readonly Color subMesh1Color = new(0f, 1f, 0f, 1f);
+    public static readonly Vector3 subMesh0Point = new(-7f, 2.5f, 0f);
+    public static readonly Vector3 subMesh1Point = new(-5f, 2.5f, 0f);
+
+    public static readonly Color nearTransparentColor = new(1f, 0f, 0f, 0.5f);
+    public static readonly Color farTransparentColor = new(0f, 1f, 0f, 0.5f);
+    public static readonly Color behindTransparentColor = new(0f, 0f, 1f, 1f);
+    public static readonly Vector3 transparentPoint = new(0f, 2.5f, 0f);
+
+    public static readonly Color additiveBaseColor = new(1f, 0f, 0f, 1f);
+    public static readonly Color additiveColor = new(0f, 0f, 0.5f, 1f);
+    public static readonly Vector3 additivePoint = new(0f, -2.5f, 0f);
+
+    /// <summary>The sun shines along this (to the right and away from the camera), so shadows fall to the right on the wall.</summary>
+    public static readonly Vector3 sunDirection = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+    public const float wallZ = 4f;
+    public static readonly Vector3 castingBoxCentre = new(4f, 2f, 1f);
+    public static readonly Vector3 nonCastingBoxCentre = new(4f, -2f, 1f);
+
+    /// <summary>Where the casting box's shadow falls on the wall: its centre carried along the sun to the wall.</summary>
+    public static Vector3 shadowPoint => onWallAlongSun(castingBoxCentre);
+
+    /// <summary>Where the box that casts no shadow would have put one.</summary>
+    public static Vector3 noShadowPoint => onWallAlongSun(nonCastingBoxCentre);
+
+    static Vector3 onWallAlongSun(Vector3 p) => p + sunDirection * ((wallZ - p.Z) / sunDirection.Z);
+
+    public static readonly Color skyTint = new(0.1f, 0.3f, 0.9f, 1f);
+    public static readonly Color groundColor = new(0.45f, 0.3f, 0.15f, 1f);
+
+    public static void Build()
+    {
+        var cameraObject = new GameObject("render-test-camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.depth = 100f;
+        camera.fieldOfView = fieldOfView;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        camera.farClipPlane = 200f;
+        cameraObject.transform.position = cameraPosition;
+
+        var sky = new Material(Shader.Find("Skybox/Procedural"));
+        sky.SetColor("_SkyTint", skyTint);
+        sky.SetColor("_HorizonColor", new Color(0.8f, 0.8f, 0.8f, 1f));
+        sky.SetColor("_GroundColor", groundColor);
+        RenderSettings.skybox = sky;
+
+        var sunObject = new GameObject("render-test-sun");
+        Light sun = sunObject.AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sunObject.transform.rotation = Rotations.LookRotation(sunDirection, Vector3.UnitY);
+        RenderSettings.sun = sun;
+
+        // Two sub-meshes: the left half and the right half of one quad.
+        var halves = new Mesh { name = "halves" };
+        halves.vertices = [new(-2f, -1.5f, 0f), new(-2f, 1.5f, 0f), new(0f, 1.5f, 0f), new(0f, -1.5f, 0f), new(2f, 1.5f, 0f), new(2f, -1.5f, 0f)];
+        halves.normals = [.. Enumerable.Repeat(-Vector3.UnitZ, 6)];
+        halves.subMeshCount = 2;
+        halves.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        halves.SetTriangles([3, 2, 4, 3, 4, 5], 1);
+        place("two-materials", halves, new Vector3(-6f, 2.5f, 0f), unlit(subMesh0Color), unlit(subMesh1Color));
+
+        // Listed nearest first: drawing in list order would put green over red.
+        place("transparent-near", quad(2f, 2f), transparentPoint, transparent(nearTransparentColor));
+        place("transparent-far", quad(2f, 2f), transparentPoint + new Vector3(0f, 0f, 1f), transparent(farTransparentColor));
+        place("transparent-behind", quad(3f, 3f), transparentPoint + new Vector3(0f, 0f, 2f), unlit(behindTransparentColor));
+
+        var additive = new Material(Shader.Find("Particles/Additive")) { color = additiveColor };
+        place("additive", quad(1.5f, 1.5f), additivePoint, additive);
+        place("additive-base", quad(2f, 2f), additivePoint + new Vector3(0f, 0f, 1f), unlit(additiveBaseColor));
+
+        place("shadow-wall", quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
+        box("shadow-casting-box", castingBoxCentre, ShadowCastingMode.On);
+        box("shadow-free-box", nonCastingBoxCentre, ShadowCastingMode.Off);
+    }
+
+    /// <summary>Where a point relative to <see cref="origin"/> shows in a screenshot of that size, in pixels from the top left.</summary>
+    public static (int x, int y) screenPoint(Vector3 local, int width, int height)
+    {
+        Vector3 p = origin + local - cameraPosition;
+        float halfHeight = p.Z * MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float halfWidth = halfHeight * width / height;
+        return ((int)MathF.Round(width * 0.5f * (1f + p.X / halfWidth)), (int)MathF.Round(height * 0.5f * (1f - p.Y / halfHeight)));
+    }
+
+    static Material unlit(Color color) => new(Shader.Find("Unlit/Color")) { color = color };
+
+    static Material transparent(Color color) => new(Shader.Find("Unlit/Transparent")) { color = color };
+
+    static void box(string name, Vector3 centre, ShadowCastingMode mode)
+    {
+        GameObject go = Primitives.createObject(PrimitiveType.Box, name, new Color(0.8f, 0.8f, 0.8f, 1f));
+        go.transform.position = origin + centre;
+        go.GetComponent<MeshRenderer>()!.shadowCastingMode = mode;
+    }
+
+    /// <summary>A quad facing the camera (its front towards -Z), centred on its origin.</summary>
+    static Mesh quad(float width, float height)
+    {
+        float w = width / 2f, h = height / 2f;
+        var mesh = new Mesh { name = "quad" };
+        mesh.vertices = [new(-w, -h, 0f), new(-w, h, 0f), new(w, h, 0f), new(w, -h, 0f)];
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        return mesh;
+    }
+
+    static MeshRenderer place(string name, Mesh mesh, Vector3 position, params Material[] materials)
+    {
+        var go = new GameObject(name);
+        go.transform.position = origin + position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = materials;
+        // Only the boxes cast shadows, so the wall shows theirs alone.
+        renderer.shadowCastingMode = ShadowCastingMode.Off;
+        return renderer;
+    }
+}

@@ -1,0 +1,69 @@
+using Raylib_cs;
+using Vector3 = System.Numerics.Vector3;
+
+namespace App.Tests;
+
+/// <summary>The engine's drawing of materials, transparency, shadows and the sky, read from one screenshot of the render test scene.</summary>
+public class RenderTestSceneTests
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void TheOptionIsRead() => Assert.True(LaunchOptions.parse(["--render-test-scene"]).renderTestScene);
+
+    static Raylib_cs.Color at(Image image, Vector3 local)
+    {
+        (int x, int y) = RenderTestScene.screenPoint(local, image.Width, image.Height);
+        return Raylib.GetImageColor(image, x, y);
+    }
+
+    static string text(Raylib_cs.Color c) => $"({c.R}, {c.G}, {c.B})";
+
+    static bool near(Raylib_cs.Color actual, float r, float g, float b, int tolerance = 30) =>
+        Math.Abs(actual.R - r * 255) <= tolerance && Math.Abs(actual.G - g * 255) <= tolerance && Math.Abs(actual.B - b * 255) <= tolerance;
+
+    static float brightness(Raylib_cs.Color c) => (c.R + c.G + c.B) / 3f;
+
+    [WindowFact]
+    public void MaterialsTransparencyShadowsAndTheSkyDrawWhereTheSceneSays()
+    {
+        Image image = AppRunner.screenshot(timeout, "render", "--render-test-scene");
+        try
+        {
+            Engine.Color near0 = RenderTestScene.nearTransparentColor, far0 = RenderTestScene.farTransparentColor, behind = RenderTestScene.behindTransparentColor;
+            // Back to front: the far quad over the opaque one, then the near quad over both.
+            Engine.Color underNear = far0 * far0.a + behind * (1f - far0.a);
+            Engine.Color blended = near0 * near0.a + underNear * (1f - near0.a);
+            Engine.Color added = RenderTestScene.additiveBaseColor + RenderTestScene.additiveColor;
+            (string what, Vector3 point, Engine.Color expected)[] probes =
+            [
+                ("sub-mesh 0 with material 0", RenderTestScene.subMesh0Point, RenderTestScene.subMesh0Color),
+                ("sub-mesh 1 with material 1", RenderTestScene.subMesh1Point, RenderTestScene.subMesh1Color),
+                ("transparent quads back to front", RenderTestScene.transparentPoint, blended),
+                ("additive over opaque", RenderTestScene.additivePoint, added),
+            ];
+            foreach ((string what, Vector3 point, Engine.Color expected) in probes)
+            {
+                Raylib_cs.Color c = at(image, point);
+                Assert.True(near(c, expected.r, expected.g, expected.b), $"{what}: expected ({expected.r}, {expected.g}, {expected.b}), got {text(c)}");
+            }
+
+            // The casting box darkens the wall where the sun carries its centre; the other box casts nothing.
+            Raylib_cs.Color shadow = at(image, RenderTestScene.shadowPoint), noShadow = at(image, RenderTestScene.noShadowPoint);
+            // Left of the box, where a sun from the right would have put the shadow.
+            Raylib_cs.Color mirrored = at(image, new Vector3(3f, RenderTestScene.castingBoxCentre.Y, RenderTestScene.wallZ));
+            Assert.True(brightness(noShadow) > 200, $"the lit wall: got {text(noShadow)}");
+            Assert.True(brightness(shadow) < 0.6f * brightness(noShadow), $"the shadow: got {text(shadow)} against the lit {text(noShadow)}");
+            Assert.True(brightness(mirrored) > 200, $"the wall on the sun's side of the box: got {text(mirrored)}");
+
+            // The sky box: its tint above the horizon, its ground colour below.
+            Raylib_cs.Color top = Raylib.GetImageColor(image, image.Width / 2, 5), bottom = Raylib.GetImageColor(image, image.Width / 2, image.Height - 5);
+            Assert.True(top.B > top.R + 60, $"the sky above: got {text(top)}");
+            Assert.True(bottom.R > bottom.B + 30, $"the ground below: got {text(bottom)}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
