@@ -10,7 +10,9 @@ namespace App;
 /// at: a quad of two sub-meshes with a red and a green material; transparent red and green quads over an opaque
 /// blue one, listed nearest first, so only back-to-front drawing gives the red-over-green mix; an additive blue
 /// quad over an opaque red one; and a white lit wall with two boxes in front of it, lit by a sun from the front
-/// left, of which only the one that casts shadows throws one onto the wall. The sky box fills the background.
+/// left, of which only the one that casts shadows throws one onto the wall; below the two materials, quads of a
+/// shader asset with and without its keyword, one of a shader asset whose GLSL does not compile (drawn as the
+/// placeholder), and a two-pixel texture tiled twice with repeat and point sampling. The sky box fills the background.
 /// Points are given relative to <see cref="origin"/>; <see cref="screenPoint"/> says where one shows.
 /// </summary>
 public static class RenderTestScene
@@ -46,6 +48,20 @@ public static class RenderTestScene
     public static Vector3 noShadowPoint => onWallAlongSun(nonCastingBoxCentre);
 
     static Vector3 onWallAlongSun(Vector3 p) => p + sunDirection * ((wallZ - p.Z) / sunDirection.Z);
+
+    public const string keywordShaderPath = "render-test/keyword-tint.shader";
+    public const string brokenShaderPath = "render-test/broken-glsl.shader";
+    public static readonly Vector3 keywordOnPoint = new(-8f, -1.5f, 0f);
+    public static readonly Vector3 keywordOffPoint = new(-6.5f, -1.5f, 0f);
+    public static readonly Vector3 brokenShaderPoint = new(-5f, -1.5f, 0f);
+
+    /// <summary>The tiled texture's quad: its texture coordinate u runs from 0 at the left edge to 1 at the right.</summary>
+    public static readonly Vector3 texturedCentre = new(-6.5f, -4f, 0f);
+    public const float texturedWidth = 4f;
+    public static readonly Color[] texturePixels = [new(1f, 0f, 0f, 1f), new(0f, 1f, 0f, 1f)];
+
+    /// <summary>A point of the tiled quad by its texture coordinate u (0..1 across it).</summary>
+    public static Vector3 texturedPoint(float u) => texturedCentre + new Vector3((u - 0.5f) * texturedWidth, 0f, 0f);
 
     public static readonly Color skyTint = new(0.1f, 0.3f, 0.9f, 1f);
     public static readonly Color groundColor = new(0.45f, 0.3f, 0.15f, 1f);
@@ -89,6 +105,25 @@ public static class RenderTestScene
         var additive = new Material(Shader.Find("Particles/Additive")) { color = additiveColor };
         place("additive", quad(1.5f, 1.5f), additivePoint, additive);
         place("additive-base", quad(2f, 2f), additivePoint + new Vector3(0f, 0f, 1f), unlit(additiveBaseColor));
+
+        Shader keywordShader = AssetStore.load<Shader>(keywordShaderPath);
+        var keywordOn = new Material(keywordShader);
+        keywordOn.EnableKeyword("TINT_BLUE");
+        keywordOn.SetFloat("_Brightness", 1f);
+        var keywordOff = new Material(keywordShader);
+        keywordOff.SetFloat("_Brightness", 1f);
+        place("keyword-on", quad(1.2f, 1.2f), keywordOnPoint, keywordOn);
+        place("keyword-off", quad(1.2f, 1.2f), keywordOffPoint, keywordOff);
+        place("broken-shader", quad(1.2f, 1.2f), brokenShaderPoint, new Material(AssetStore.load<Shader>(brokenShaderPath)));
+
+        var texture = new Texture2D(2, 1) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat, name = "two-pixels" };
+        texture.SetPixel(0, 0, texturePixels[0]);
+        texture.SetPixel(1, 0, texturePixels[1]);
+        texture.Apply();
+        Material tiled = unlit(Color.white);
+        tiled.mainTexture = texture;
+        tiled.SetTextureScale(Material.mainTextureProperty, new Vector2(2f, 1f));
+        place("tiled-texture", quad(texturedWidth, 1.5f), texturedCentre, tiled);
 
         place("shadow-wall", quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
         box("shadow-casting-box", castingBoxCentre, ShadowCastingMode.On);

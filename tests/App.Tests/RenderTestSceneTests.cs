@@ -27,7 +27,7 @@ public class RenderTestSceneTests
     [WindowFact]
     public void MaterialsTransparencyShadowsAndTheSkyDrawWhereTheSceneSays()
     {
-        Image image = AppRunner.screenshot(timeout, "render", "--render-test-scene");
+        (Image image, string output) = AppRunner.screenshotWithOutput(timeout, "render", "--render-test-scene");
         try
         {
             Engine.Color near0 = RenderTestScene.nearTransparentColor, far0 = RenderTestScene.farTransparentColor, behind = RenderTestScene.behindTransparentColor;
@@ -41,6 +41,14 @@ public class RenderTestSceneTests
                 ("sub-mesh 1 with material 1", RenderTestScene.subMesh1Point, RenderTestScene.subMesh1Color),
                 ("transparent quads back to front", RenderTestScene.transparentPoint, blended),
                 ("additive over opaque", RenderTestScene.additivePoint, added),
+                ("a shader asset with its keyword", RenderTestScene.keywordOnPoint, new Engine.Color(0f, 0f, 1f, 1f)),
+                ("a shader asset without it", RenderTestScene.keywordOffPoint, new Engine.Color(1f, 1f, 0f, 1f)),
+                ("a shader whose GLSL does not compile", RenderTestScene.brokenShaderPoint, new Engine.Color(1f, 0f, 1f, 1f)),
+                // Tiled twice: u 0.225 reads 0.45 of the texture, nearest the first pixel (a blend would be 60 % red, 40 % green) ...
+                ("the tiled texture, point sampled", RenderTestScene.texturedPoint(0.225f), RenderTestScene.texturePixels[0]),
+                // ... and u 0.625 reads 1.25, repeated to 0.25 (held at the edge it would be the second pixel).
+                ("the tiled texture, repeated", RenderTestScene.texturedPoint(0.625f), RenderTestScene.texturePixels[0]),
+                ("the tiled texture's second pixel", RenderTestScene.texturedPoint(0.875f), RenderTestScene.texturePixels[1]),
             ];
             foreach ((string what, Vector3 point, Engine.Color expected) in probes)
             {
@@ -60,6 +68,10 @@ public class RenderTestSceneTests
             Raylib_cs.Color top = Raylib.GetImageColor(image, image.Width / 2, 5), bottom = Raylib.GetImageColor(image, image.Width / 2, image.Height - 5);
             Assert.True(top.B > top.R + 60, $"the sky above: got {text(top)}");
             Assert.True(bottom.R > bottom.B + 30, $"the ground below: got {text(bottom)}");
+
+            // The shader that does not compile is reported once, not every frame.
+            string failure = "[RaylibBackend] the shader 'RenderTest/BrokenGlsl' (" + RenderTestScene.brokenShaderPath + ") does not compile";
+            Assert.Equal(1, output.Split('\n').Count(line => line.Contains(failure, StringComparison.Ordinal)));
         }
         finally
         {
