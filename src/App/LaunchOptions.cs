@@ -39,9 +39,6 @@ public sealed class LaunchOptions
     /// <summary>"--ui-shapes-canvas shapes|backdrop": add the UI shapes' test canvas, with its shapes or its backdrop alone.</summary>
     public bool? uiShapesCanvasWithShapes { get; private set; }
 
-    /// <summary>"--render-test-scene": add the engine's material, transparency and shadow test scene to the launch scene.</summary>
-    public bool renderTestScene { get; private set; }
-
     /// <summary>"--bot-match MODE": the server host plays one whole match between server bots in that game mode.</summary>
     public string? botMatchMode { get; private set; }
 
@@ -103,9 +100,6 @@ public sealed class LaunchOptions
                     break;
                 case "--ui-test-canvas":
                     options.uiTestCanvas = true;
-                    break;
-                case "--render-test-scene":
-                    options.renderTestScene = true;
                     break;
                 case "--ui-shapes-canvas":
                     string what = valueAfter(args, ref i);

@@ -48,7 +48,6 @@ public static class Program
             SceneManager.LoadSceneImmediate(options.presentationTest != null ? PresentationTests.sceneName : KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
             if (options.uiShapesCanvasWithShapes is bool withShapes) UiShapesCanvas.Build(withShapes);
-            if (options.renderTestScene) RenderTestScene.Build();
 
             int exitCode = EngineLoop.run();
             if (options.sceneDumpPath != null) File.WriteAllText(options.sceneDumpPath, SceneDump.dumpAll());

@@ -88,7 +88,7 @@ internal static class RaylibShaders
             float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal);
             vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
             float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
-            color = baseColor.rgb * (ambient + _SunColor * diffuse) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
+            color = baseColor.rgb * min(ambient + _SunColor * diffuse, vec3(1.0)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
             color += _EmissionColor.rgb;
         #endif
             if (_FogMode != 0)

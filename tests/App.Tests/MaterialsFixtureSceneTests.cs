@@ -3,17 +3,14 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace App.Tests;
 
-/// <summary>The engine's drawing of materials, transparency, shadows and the sky, read from one screenshot of the render test scene.</summary>
-public class RenderTestSceneTests
+/// <summary>The engine's drawing of materials, transparency, shadows and the sky, read from one screenshot of the "materials" fixture.</summary>
+public class MaterialsFixtureSceneTests
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
 
-    [Fact]
-    public void TheOptionIsRead() => Assert.True(LaunchOptions.parse(["--render-test-scene"]).renderTestScene);
-
     static Raylib_cs.Color at(Image image, Vector3 local)
     {
-        (int x, int y) = RenderTestScene.screenPoint(local, image.Width, image.Height);
+        (int x, int y) = MaterialsFixtureScene.screenPoint(local, image.Width, image.Height);
         return Raylib.GetImageColor(image, x, y);
     }
 
@@ -27,28 +24,29 @@ public class RenderTestSceneTests
     [WindowFact]
     public void MaterialsTransparencyShadowsAndTheSkyDrawWhereTheSceneSays()
     {
-        (Image image, string output) = AppRunner.screenshotWithOutput(timeout, "render", "--render-test-scene");
+        (Image image, string output) = AppRunner.screenshotWithOutput(timeout, "materials", "--presentation-test", "materials");
         try
         {
-            Engine.Color near0 = RenderTestScene.nearTransparentColor, far0 = RenderTestScene.farTransparentColor, behind = RenderTestScene.behindTransparentColor;
+            Engine.Color near0 = MaterialsFixtureScene.nearTransparentColor, far0 = MaterialsFixtureScene.farTransparentColor, behind = MaterialsFixtureScene.behindTransparentColor;
             // Back to front: the far quad over the opaque one, then the near quad over both.
             Engine.Color underNear = far0 * far0.a + behind * (1f - far0.a);
             Engine.Color blended = near0 * near0.a + underNear * (1f - near0.a);
-            Engine.Color added = RenderTestScene.additiveBaseColor + RenderTestScene.additiveColor;
+            Engine.Color added = MaterialsFixtureScene.additiveBaseColor + MaterialsFixtureScene.additiveColor;
             (string what, Vector3 point, Engine.Color expected)[] probes =
             [
-                ("sub-mesh 0 with material 0", RenderTestScene.subMesh0Point, RenderTestScene.subMesh0Color),
-                ("sub-mesh 1 with material 1", RenderTestScene.subMesh1Point, RenderTestScene.subMesh1Color),
-                ("transparent quads back to front", RenderTestScene.transparentPoint, blended),
-                ("additive over opaque", RenderTestScene.additivePoint, added),
-                ("a shader asset with its keyword", RenderTestScene.keywordOnPoint, new Engine.Color(0f, 0f, 1f, 1f)),
-                ("a shader asset without it", RenderTestScene.keywordOffPoint, new Engine.Color(1f, 1f, 0f, 1f)),
-                ("a shader whose GLSL does not compile", RenderTestScene.brokenShaderPoint, new Engine.Color(1f, 0f, 1f, 1f)),
+                ("sub-mesh 0 with material 0", MaterialsFixtureScene.subMesh0Point, MaterialsFixtureScene.subMesh0Color),
+                ("sub-mesh 1 with material 1", MaterialsFixtureScene.subMesh1Point, MaterialsFixtureScene.subMesh1Color),
+                ("transparent quads back to front", MaterialsFixtureScene.transparentPoint, blended),
+                ("additive over opaque", MaterialsFixtureScene.additivePoint, added),
+                ("the far level of detail", MaterialsFixtureScene.levelsPoint, MaterialsFixtureScene.farLevelColor),
+                ("a shader asset with its keyword", MaterialsFixtureScene.keywordOnPoint, new Engine.Color(0f, 0f, 1f, 1f)),
+                ("a shader asset without it", MaterialsFixtureScene.keywordOffPoint, new Engine.Color(1f, 1f, 0f, 1f)),
+                ("a shader whose GLSL does not compile", MaterialsFixtureScene.brokenShaderPoint, new Engine.Color(1f, 0f, 1f, 1f)),
                 // Tiled twice: u 0.225 reads 0.45 of the texture, nearest the first pixel (a blend would be 60 % red, 40 % green) ...
-                ("the tiled texture, point sampled", RenderTestScene.texturedPoint(0.225f), RenderTestScene.texturePixels[0]),
+                ("the tiled texture, point sampled", MaterialsFixtureScene.texturedPoint(0.225f), MaterialsFixtureScene.texturePixels[0]),
                 // ... and u 0.625 reads 1.25, repeated to 0.25 (held at the edge it would be the second pixel).
-                ("the tiled texture, repeated", RenderTestScene.texturedPoint(0.625f), RenderTestScene.texturePixels[0]),
-                ("the tiled texture's second pixel", RenderTestScene.texturedPoint(0.875f), RenderTestScene.texturePixels[1]),
+                ("the tiled texture, repeated", MaterialsFixtureScene.texturedPoint(0.625f), MaterialsFixtureScene.texturePixels[0]),
+                ("the tiled texture's second pixel", MaterialsFixtureScene.texturedPoint(0.875f), MaterialsFixtureScene.texturePixels[1]),
             ];
             foreach ((string what, Vector3 point, Engine.Color expected) in probes)
             {
@@ -57,9 +55,9 @@ public class RenderTestSceneTests
             }
 
             // The casting box darkens the wall where the sun carries its centre; the other box casts nothing.
-            Raylib_cs.Color shadow = at(image, RenderTestScene.shadowPoint), noShadow = at(image, RenderTestScene.noShadowPoint);
+            Raylib_cs.Color shadow = at(image, MaterialsFixtureScene.shadowPoint), noShadow = at(image, MaterialsFixtureScene.noShadowPoint);
             // Left of the box, where a sun from the right would have put the shadow.
-            Raylib_cs.Color mirrored = at(image, new Vector3(3f, RenderTestScene.castingBoxCentre.Y, RenderTestScene.wallZ));
+            Raylib_cs.Color mirrored = at(image, new Vector3(3f, MaterialsFixtureScene.castingBoxCentre.Y, MaterialsFixtureScene.wallZ));
             Assert.True(brightness(noShadow) > 200, $"the lit wall: got {text(noShadow)}");
             Assert.True(brightness(shadow) < 0.6f * brightness(noShadow), $"the shadow: got {text(shadow)} against the lit {text(noShadow)}");
             Assert.True(brightness(mirrored) > 200, $"the wall on the sun's side of the box: got {text(mirrored)}");
@@ -70,7 +68,7 @@ public class RenderTestSceneTests
             Assert.True(bottom.R > bottom.B + 30, $"the ground below: got {text(bottom)}");
 
             // The shader that does not compile is reported once, not every frame.
-            string failure = "[RaylibBackend] the shader 'RenderTest/BrokenGlsl' (" + RenderTestScene.brokenShaderPath + ") does not compile";
+            string failure = "[RaylibBackend] the shader 'RenderTest/BrokenGlsl' (" + MaterialsFixtureScene.brokenShaderPath + ") does not compile";
             Assert.Equal(1, output.Split('\n').Count(line => line.Contains(failure, StringComparison.Ordinal)));
         }
         finally

@@ -5,17 +5,17 @@ using Color = Engine.Color;
 namespace App;
 
 /// <summary>
-/// The scene of the --render-test-scene launch option: meshes that show, in one screenshot, how the engine
-/// draws materials. Far from the demo scene, a camera of its own (drawn last, over the others) looks along +Z
+/// The "materials" fixture: meshes that show, in one screenshot, how the engine draws materials. A camera looks along +Z
 /// at: a quad of two sub-meshes with a red and a green material; transparent red and green quads over an opaque
 /// blue one, listed nearest first, so only back-to-front drawing gives the red-over-green mix; an additive blue
 /// quad over an opaque red one; and a white lit wall with two boxes in front of it, lit by a sun from the front
 /// left, of which only the one that casts shadows throws one onto the wall; below the two materials, quads of a
 /// shader asset with and without its keyword, one of a shader asset whose GLSL does not compile (drawn as the
-/// placeholder), and a two-pixel texture tiled twice with repeat and point sampling. The sky box fills the background.
+/// placeholder), a two-pixel texture tiled twice with repeat and point sampling, and a level-of-detail group showing
+/// its far level. The sky box fills the background.
 /// Points are given relative to <see cref="origin"/>; <see cref="screenPoint"/> says where one shows.
 /// </summary>
-public static class RenderTestScene
+public static class MaterialsFixtureScene
 {
     public static readonly Vector3 origin = new(1000f, 0f, 1000f);
     public static readonly Vector3 cameraPosition = origin + new Vector3(0f, 0f, -10f);
@@ -63,14 +63,18 @@ public static class RenderTestScene
     /// <summary>A point of the tiled quad by its texture coordinate u (0..1 across it).</summary>
     public static Vector3 texturedPoint(float u) => texturedCentre + new Vector3((u - 0.5f) * texturedWidth, 0f, 0f);
 
+    /// <summary>A level-of-detail group of size 1 ten metres away covers 0.087 of the view: its second level (0.05 and up) shows, not its first (0.2).</summary>
+    public static readonly Vector3 levelsPoint = new(-2.5f, 4.3f, 0f);
+    public static readonly Color nearLevelColor = new(0f, 1f, 1f, 1f);
+    public static readonly Color farLevelColor = new(1f, 1f, 0f, 1f);
+
     public static readonly Color skyTint = new(0.1f, 0.3f, 0.9f, 1f);
     public static readonly Color groundColor = new(0.45f, 0.3f, 0.15f, 1f);
 
-    public static void Build()
+    public static void build(Scene scene)
     {
-        var cameraObject = new GameObject("render-test-camera");
+        var cameraObject = new GameObject("Camera") { tag = "MainCamera" };
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.depth = 100f;
         camera.fieldOfView = fieldOfView;
         camera.clearFlags = CameraClearFlags.Skybox;
         camera.farClipPlane = 200f;
@@ -82,7 +86,7 @@ public static class RenderTestScene
         sky.SetColor("_GroundColor", groundColor);
         RenderSettings.skybox = sky;
 
-        var sunObject = new GameObject("render-test-sun");
+        var sunObject = new GameObject("Sun");
         Light sun = sunObject.AddComponent<Light>();
         sun.shadows = LightShadows.Soft;
         sunObject.transform.rotation = Rotations.LookRotation(sunDirection, Vector3.UnitY);
@@ -95,7 +99,7 @@ public static class RenderTestScene
         halves.subMeshCount = 2;
         halves.SetTriangles([0, 1, 2, 0, 2, 3], 0);
         halves.SetTriangles([3, 2, 4, 3, 4, 5], 1);
-        place("two-materials", halves, new Vector3(-6f, 2.5f, 0f), unlit(subMesh0Color), unlit(subMesh1Color));
+        place("two-materials", halves, new Vector3(-6f, 2.5f, 0f), unlit(subMesh0Color, "left half"), unlit(subMesh1Color, "right half"));
 
         // Listed nearest first: drawing in list order would put green over red.
         place("transparent-near", quad(2f, 2f), transparentPoint, transparent(nearTransparentColor));
@@ -125,6 +129,16 @@ public static class RenderTestScene
         tiled.SetTextureScale(Material.mainTextureProperty, new Vector2(2f, 1f));
         place("tiled-texture", quad(texturedWidth, 1.5f), texturedCentre, tiled);
 
+        var levels = new GameObject("levels");
+        levels.transform.position = origin + levelsPoint;
+        MeshRenderer near = place("level-near", quad(0.8f, 0.8f), levelsPoint, unlit(nearLevelColor));
+        MeshRenderer far = place("level-far", quad(0.8f, 0.8f), levelsPoint, unlit(farLevelColor));
+        near.transform.SetParent(levels.transform, true);
+        far.transform.SetParent(levels.transform, true);
+        LODGroup group = levels.AddComponent<LODGroup>();
+        group.size = 1f;
+        group.SetLODs([new LOD(0.2f, [near]), new LOD(0.05f, [far])]);
+
         place("shadow-wall", quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
         box("shadow-casting-box", castingBoxCentre, ShadowCastingMode.On);
         box("shadow-free-box", nonCastingBoxCentre, ShadowCastingMode.Off);
@@ -139,7 +153,7 @@ public static class RenderTestScene
         return ((int)MathF.Round(width * 0.5f * (1f + p.X / halfWidth)), (int)MathF.Round(height * 0.5f * (1f - p.Y / halfHeight)));
     }
 
-    static Material unlit(Color color) => new(Shader.Find("Unlit/Color")) { color = color };
+    static Material unlit(Color color, string name = "Unlit/Color") => new(Shader.Find("Unlit/Color")) { color = color, name = name };
 
     static Material transparent(Color color) => new(Shader.Find("Unlit/Transparent")) { color = color };
 
