@@ -39,6 +39,7 @@ public class MaterialsFixtureSceneTests
                 ("transparent quads back to front", MaterialsFixtureScene.transparentPoint, blended),
                 ("additive over opaque", MaterialsFixtureScene.additivePoint, added),
                 ("the far level of detail", MaterialsFixtureScene.levelsPoint, MaterialsFixtureScene.farLevelColor),
+                ("a property block over the material", MaterialsFixtureScene.propertyBlockPoint, MaterialsFixtureScene.propertyBlockColor),
                 ("a shader asset with its keyword", MaterialsFixtureScene.keywordOnPoint, new Engine.Color(0f, 0f, 1f, 1f)),
                 ("a shader asset without it", MaterialsFixtureScene.keywordOffPoint, new Engine.Color(1f, 1f, 0f, 1f)),
                 ("a shader whose GLSL does not compile", MaterialsFixtureScene.brokenShaderPoint, new Engine.Color(1f, 0f, 1f, 1f)),
@@ -61,6 +62,8 @@ public class MaterialsFixtureSceneTests
             Assert.True(brightness(noShadow) > 200, $"the lit wall: got {text(noShadow)}");
             Assert.True(brightness(shadow) < 0.6f * brightness(noShadow), $"the shadow: got {text(shadow)} against the lit {text(noShadow)}");
             Assert.True(brightness(mirrored) > 200, $"the wall on the sun's side of the box: got {text(mirrored)}");
+            Raylib_cs.Color unshadowed = at(image, MaterialsFixtureScene.unshadowedQuadPoint);
+            Assert.True(brightness(unshadowed) > 200, $"a quad in the shadow that receives none: got {text(unshadowed)}");
 
             // The sky box: its tint above the horizon, its ground colour below.
             Raylib_cs.Color top = Raylib.GetImageColor(image, image.Width / 2, 5), bottom = Raylib.GetImageColor(image, image.Width / 2, image.Height - 5);

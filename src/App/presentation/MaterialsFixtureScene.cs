@@ -9,8 +9,9 @@ namespace App;
 /// at: a quad of two sub-meshes with a red and a green material; transparent red and green quads over an opaque
 /// blue one, listed nearest first, so only back-to-front drawing gives the red-over-green mix; an additive blue
 /// quad over an opaque red one; and a white lit wall with two boxes in front of it, lit by a sun from the front
-/// left, of which only the one that casts shadows throws one onto the wall; below the two materials, quads of a
-/// shader asset with and without its keyword, one of a shader asset whose GLSL does not compile (drawn as the
+/// left, of which only the one that casts shadows throws one onto the wall (a small quad in its way that receives
+/// no shadows stays lit); below the two materials, quads of a
+/// shader asset with and without its keyword, a white one drawn cyan by its property block, one of a shader asset whose GLSL does not compile (drawn as the
 /// placeholder), a two-pixel texture tiled twice with repeat and point sampling, and a level-of-detail group showing
 /// its far level. The sky box fills the background.
 /// Points are given relative to <see cref="origin"/>; <see cref="screenPoint"/> says where one shows.
@@ -43,6 +44,13 @@ public static class MaterialsFixtureScene
 
     /// <summary>Where the casting box's shadow falls on the wall: its centre carried along the sun to the wall.</summary>
     public static Vector3 shadowPoint => onWallAlongSun(castingBoxCentre);
+
+    /// <summary>A small white quad inside the casting box's shadow, between box and wall, that receives no shadows.</summary>
+    public static readonly Vector3 unshadowedQuadPoint = new(5.5f, 2f, 2.5f);
+
+    /// <summary>A white material drawn cyan by the renderer's property block.</summary>
+    public static readonly Vector3 propertyBlockPoint = new(-2.7f, -1.5f, 0f);
+    public static readonly Color propertyBlockColor = new(0f, 1f, 1f, 1f);
 
     /// <summary>Where the box that casts no shadow would have put one.</summary>
     public static Vector3 noShadowPoint => onWallAlongSun(nonCastingBoxCentre);
@@ -120,6 +128,10 @@ public static class MaterialsFixtureScene
         place("keyword-off", quad(1.2f, 1.2f), keywordOffPoint, keywordOff);
         place("broken-shader", quad(1.2f, 1.2f), brokenShaderPoint, new Material(AssetStore.load<Shader>(brokenShaderPath)));
 
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.colorProperty, propertyBlockColor);
+        place("property-block", quad(1.2f, 1.2f), propertyBlockPoint, unlit(Color.white)).SetPropertyBlock(block);
+
         var texture = new Texture2D(2, 1) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat, name = "two-pixels" };
         texture.SetPixel(0, 0, texturePixels[0]);
         texture.SetPixel(1, 0, texturePixels[1]);
@@ -140,6 +152,7 @@ public static class MaterialsFixtureScene
         group.SetLODs([new LOD(0.2f, [near]), new LOD(0.05f, [far])]);
 
         place("shadow-wall", quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
+        place("no-shadow-received", quad(0.6f, 0.6f), unshadowedQuadPoint, new Material(Color.white)).receiveShadows = false;
         box("shadow-casting-box", castingBoxCentre, ShadowCastingMode.On);
         box("shadow-free-box", nonCastingBoxCentre, ShadowCastingMode.Off);
     }
