@@ -55,6 +55,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     bool shadowMapReady;
     bool shadowMapFailed;
     bool shadowsThisCamera;
+    Light? sun;
     Matrix4x4 lightViewProjection;
     int nextTextureUnit;
     Vector3 eye;
@@ -74,7 +75,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     public void prepare(Camera camera)
     {
         drawList.build(camera);
-        Light? sun = Light.sun;
+        sun = Light.sun;
         shadowsThisCamera = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && drawList.casters.Count > 0 && ensureShadowMap();
         if (shadowsThisCamera) renderShadowMap(camera, sun!);
     }
@@ -217,7 +218,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     void setLighting(Program program, bool receiveShadows)
     {
-        Light? sun = Light.sun;
         Vector3 direction = sun != null ? mirror(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f));
         Color light = sun != null ? sun.color * sun.intensity : Color.white * 0.8f;
         setVector3(program, "_SunDirection", direction);

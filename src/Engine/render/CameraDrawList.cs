@@ -42,7 +42,8 @@ public sealed class CameraDrawList
 
     readonly List<MeshDraw> draws = new();
     readonly List<MeshDraw> shadowCasters = new();
-    readonly DrawOrder drawOrder = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate every time.
+    static readonly Comparison<MeshDraw> drawOrder = compare;
 
     /// <summary>Drawn by the camera, in order.</summary>
     public IReadOnlyList<MeshDraw> items => draws;
@@ -79,20 +80,17 @@ public sealed class CameraDrawList
         draws.Sort(drawOrder);
     }
 
-    sealed class DrawOrder : IComparer<MeshDraw>
+    static int compare(MeshDraw a, MeshDraw b)
     {
-        public int Compare(MeshDraw a, MeshDraw b)
+        int byQueue = a.queue.CompareTo(b.queue);
+        if (byQueue != 0) return byQueue;
+        if (a.isTransparent)
         {
-            int byQueue = a.queue.CompareTo(b.queue);
-            if (byQueue != 0) return byQueue;
-            if (a.isTransparent)
-            {
-                int byDistance = b.distanceSquared.CompareTo(a.distanceSquared);
-                if (byDistance != 0) return byDistance;
-            }
-
-            int byOrder = a.order.CompareTo(b.order);
-            return byOrder != 0 ? byOrder : a.subMesh.CompareTo(b.subMesh);
+            int byDistance = b.distanceSquared.CompareTo(a.distanceSquared);
+            if (byDistance != 0) return byDistance;
         }
+
+        int byOrder = a.order.CompareTo(b.order);
+        return byOrder != 0 ? byOrder : a.subMesh.CompareTo(b.subMesh);
     }
 }

@@ -15,7 +15,11 @@ public enum LightShadows
     Soft,
 }
 
-/// <summary>A light. The back-ends light the scene with the brightest running directional light; it shines along its transform's forward.</summary>
+/// <summary>
+/// A light. The back-ends light the scene with its sun (<see cref="sun"/>), which shines along its transform's forward and,
+/// unless its <see cref="shadows"/> are off, casts one shadow map from the renderers that cast onto those that receive.
+/// Point and spot lights are kept but not drawn.
+/// </summary>
 public sealed class Light : Behaviour
 {
     internal static readonly List<Light> runningLights = new();

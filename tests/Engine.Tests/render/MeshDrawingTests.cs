@@ -101,6 +101,20 @@ public sealed class MeshDrawingTests : EngineTestBase
     }
 
     [Fact]
+    public void BuildingTheListAgainAllocatesNothing()
+    {
+        Camera cam = camera(new Vector3(0, 0, -10));
+        for (int i = 0; i < 20; i++) renderer("r" + i, twoQuads(), new Vector3(i, 0, i % 3), named("m", i % 2 == 0 ? "Standard" : "Unlit/Transparent"), named("n"));
+        var list = new CameraDrawList();
+        list.build(cam);
+        list.build(cam);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.build(cam);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, list.items.Count);
+    }
+
+    [Fact]
     public void TheCullingMaskAndTheShadowModesChooseWhatEachPassDraws()
     {
         Camera cam = camera(new Vector3(0, 0, -10));
