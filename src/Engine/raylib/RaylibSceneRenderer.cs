@@ -101,7 +101,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             MeshDraw d = items[i];
             if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
-            drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows);
+            drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer);
         }
 
         RL.EndMode3D();
@@ -116,13 +116,15 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (!meshes.tryGet(sphere, 0, out Raylib_cs.Mesh gpu)) return;
         Matrix4x4 model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(camera.transform.position);
         Material material = sky.shader.builtin is BuiltinShader.Skybox or BuiltinShader.None ? sky : skyFallback;
-        drawPasses(gpu, material, model, null, receiveShadows: false, isSky: true);
+        drawPasses(gpu, material, model, null, receiveShadows: false, layer: -1, isSky: true);
     }
 
     // ----- drawing one mesh -----
 
-    void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, bool isSky = false)
+    /// <summary>Draws one mesh through its material's passes; <paramref name="layer"/> -1 is lit by the sun whatever its mask.</summary>
+    void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, int layer, bool isSky = false)
     {
+        bool sunLit = sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
         Shader shader = material.shader;
         int keywordMask = shader.keywordMask(material);
         // raylib multiplies column vectors: hand it the transpose of our row-vector matrix.
@@ -133,7 +135,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             Program program = programFor(shader, p, keywordMask);
             applyState(pass, isSky);
             nextTextureUnit = firstTextureUnit;
-            setUniforms(program, material, block, receiveShadows && shadowsThisCamera);
+            setUniforms(program, material, block, sunLit, receiveShadows && shadowsThisCamera && sunLit);
             drawMaterial.Shader = program.shader;
             RL.DrawMesh(gpu, drawMaterial, model);
         }
@@ -178,7 +180,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    unsafe void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool receiveShadows)
+    unsafe void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
     {
         RShader s = program.shader;
         foreach (KeyValuePair<string, float> pair in Shader.globalFloatValues) setFloat(program, pair.Key, pair.Value);
@@ -213,13 +215,13 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
-        setLighting(program, receiveShadows);
+        setLighting(program, sunLit, receiveShadows);
     }
 
-    void setLighting(Program program, bool receiveShadows)
+    void setLighting(Program program, bool sunLit, bool receiveShadows)
     {
         Vector3 direction = sun != null ? mirror(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f));
-        Color light = sun != null ? sun.color * sun.intensity : Color.white * 0.8f;
+        Color light = !sunLit ? Color.clear : sun != null ? sun.color * sun.intensity : Color.white * 0.8f;
         setVector3(program, "_SunDirection", direction);
         setVector3(program, "_SunColor", new Vector3(light.r, light.g, light.b));
         setVector3(program, "_AmbientSky", rgb(RenderSettings.ambientFor(1f)));
@@ -335,7 +337,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     {
         string trimmed = source.TrimStart();
         if (!trimmed.StartsWith("#version", StringComparison.Ordinal)) return RaylibShaders.version + defines + source;
-        int lineEnd = trimmed.IndexOf('\n');
+        int lineEnd = trimmed.IndexOf('\n', StringComparison.Ordinal);
         return lineEnd < 0 ? trimmed + "\n" + defines : trimmed[..(lineEnd + 1)] + defines + trimmed[(lineEnd + 1)..];
     }
 
@@ -390,7 +392,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         for (int i = 0; i < casters.Count; i++)
         {
             MeshDraw d = casters[i];
-            if (d.isTransparent || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            if (d.isTransparent || (sun.cullingMask & (1 << d.renderer.gameObject.layer)) == 0) continue;
+            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
             RL.DrawMesh(gpu, drawMaterial, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
         }
 

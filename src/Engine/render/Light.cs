@@ -36,6 +36,9 @@ public sealed class Light : Behaviour
     /// <summary>How dark a full shadow is, 0..1.</summary>
     [Copied] public float shadowStrength = 1f;
 
+    /// <summary>The layers the light shines on; all by default.</summary>
+    [Copied] public int cullingMask = ~0;
+
     /// <summary><see cref="RenderSettings.sun"/> while it runs, else the brightest running directional light, or null.</summary>
     public static Light? sun
     {

@@ -95,8 +95,8 @@ public sealed class ShaderAssetTests : EngineTestBase, IDisposable
         Assert.Equal(BuiltinShader.Placeholder, user.shader.builtin);
         Assert.Equal(BuiltinShader.Placeholder, direct.shader.builtin);
         Assert.Equal(2, errors.Count);
-        Assert.StartsWith("AssetStore: cannot read 'fx/bad.shader': Shader fx/bad.shader: ", errors[0]);
-        Assert.StartsWith("AssetStore: cannot read 'm/bad.mat': Material m/bad.mat: ", errors[1]);
+        Assert.StartsWith("AssetStore: cannot read 'fx/bad.shader': Shader fx/bad.shader: ", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("AssetStore: cannot read 'm/bad.mat': Material m/bad.mat: ", errors[1], StringComparison.Ordinal);
 
         // Drawing goes on with it.
         var go = new GameObject("hull");
