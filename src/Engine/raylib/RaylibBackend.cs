@@ -93,6 +93,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         scene.prepare(camera);
         clear(camera);
         scene.draw(camera);
+        RL.EndMode3D();
     }
 
     void clear(Camera camera)

@@ -80,7 +80,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (shadowsThisCamera) renderShadowMap(camera, sun!);
     }
 
-    /// <summary>After the clear: the sky box (for a camera that clears to it), then the draw list.</summary>
+    /// <summary>
+    /// After the clear: enters the camera's 3D view, draws the sky box (for a camera that clears to it), then the draw
+    /// list, and leaves raylib's render state as it found it. The caller leaves the 3D view once it has drawn what else it draws.
+    /// </summary>
     public void draw(Camera camera)
     {
         Transform t = camera.transform;
@@ -104,7 +107,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer);
         }
 
-        RL.EndMode3D();
         restoreState();
     }
 
