@@ -56,7 +56,10 @@ public sealed class LODGroup : Behaviour
                 throw new ArgumentException("LODGroup: the transition heights must fall from one level to the next", nameof(levels));
         }
 
+        // Renderers the new levels leave out must not stay hidden by the old ones.
+        foreach (LOD lod in lods) setHidden(lod, false);
         lods = levels.Select(l => new LOD(l.screenRelativeTransitionHeight, (Renderer?[])l.renderers.Clone())).ToList();
+        currentLevel = -1;
     }
 
     /// <summary>Shows this level whatever the distance; a negative index goes back to choosing by screen height.</summary>

@@ -68,6 +68,9 @@ public sealed class LODGroupTests : EngineTestBase
         frames();
         Assert.Equal(["camera: lod1", "far: lod1"], seen);
 
+        // A renderer left out of new levels shows again.
+        group.SetLODs([new LOD(0.5f, [levels[0]]), new LOD(0.2f, [levels[1]])]);
+        Assert.Equal(["lod0", "lod1", "lod2"], drawn(far));
         group.enabled = false;
         Assert.Equal(["lod0", "lod1", "lod2"], drawn(far));
         Assert.Throws<ArgumentException>(() => group.SetLODs([new LOD(0.1f, [levels[0]]), new LOD(0.3f, [levels[1]])]));
