@@ -31,6 +31,9 @@ public class MaterialsFixtureSceneTests
             // Back to front: the far quad over the opaque one, then the near quad over both.
             Engine.Color underNear = far0 * far0.a + behind * (1f - far0.a);
             Engine.Color blended = near0 * near0.a + underNear * (1f - near0.a);
+            float fogged = (MaterialsFixtureScene.fogEnd - (MaterialsFixtureScene.foggedPoint - MaterialsFixtureScene.cameraPosition + MaterialsFixtureScene.origin).Length())
+                / (MaterialsFixtureScene.fogEnd - MaterialsFixtureScene.fogStart);
+            Engine.Color throughFog = Engine.Color.Lerp(MaterialsFixtureScene.fogColor, MaterialsFixtureScene.foggedColor, fogged);
             Engine.Color added = MaterialsFixtureScene.additiveBaseColor + MaterialsFixtureScene.additiveColor;
             (string what, Vector3 point, Engine.Color expected)[] probes =
             [
@@ -38,6 +41,7 @@ public class MaterialsFixtureSceneTests
                 ("sub-mesh 1 with material 1", MaterialsFixtureScene.subMesh1Point, MaterialsFixtureScene.subMesh1Color),
                 ("transparent quads back to front", MaterialsFixtureScene.transparentPoint, blended),
                 ("additive over opaque", MaterialsFixtureScene.additivePoint, added),
+                ("a quad seen through linear fog", MaterialsFixtureScene.foggedPoint, throughFog),
                 ("the far level of detail", MaterialsFixtureScene.levelsPoint, MaterialsFixtureScene.farLevelColor),
                 ("a property block over the material", MaterialsFixtureScene.propertyBlockPoint, MaterialsFixtureScene.propertyBlockColor),
                 ("a shader asset with its keyword", MaterialsFixtureScene.keywordOnPoint, new Engine.Color(0f, 0f, 1f, 1f)),

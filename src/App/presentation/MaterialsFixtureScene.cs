@@ -13,7 +13,7 @@ namespace App;
 /// no shadows stays lit); below the two materials, quads of a
 /// shader asset with and without its keyword, a white one drawn cyan by its property block, one of a shader asset whose GLSL does not compile (drawn as the
 /// placeholder), a two-pixel texture tiled twice with repeat and point sampling, and a level-of-detail group showing
-/// its far level. The sky box fills the background.
+/// its far level; far above, a quad half hidden by linear fog. The sky box fills the background.
 /// Points are given relative to <see cref="origin"/>; <see cref="screenPoint"/> says where one shows.
 /// </summary>
 public static class MaterialsFixtureScene
@@ -76,6 +76,12 @@ public static class MaterialsFixtureScene
     public static readonly Color nearLevelColor = new(0f, 1f, 1f, 1f);
     public static readonly Color farLevelColor = new(1f, 1f, 0f, 1f);
 
+    /// <summary>Linear fog from 30 m to 60 m: everything else is nearer than 30 m, this red quad 45 m away is half fogged.</summary>
+    public const float fogStart = 30f, fogEnd = 60f;
+    public static readonly Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color foggedColor = new(1f, 0f, 0f, 1f);
+    public static readonly Vector3 foggedPoint = new(9f, 22f, 35f);
+
     public static readonly Color skyTint = new(0.1f, 0.3f, 0.9f, 1f);
     public static readonly Color groundColor = new(0.45f, 0.3f, 0.15f, 1f);
 
@@ -93,6 +99,12 @@ public static class MaterialsFixtureScene
         sky.SetColor("_HorizonColor", new Color(0.8f, 0.8f, 0.8f, 1f));
         sky.SetColor("_GroundColor", groundColor);
         RenderSettings.skybox = sky;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
+        RenderSettings.fogColor = fogColor;
+        place("fogged", quad(4f, 4f), foggedPoint, unlit(foggedColor));
 
         var sunObject = new GameObject("Sun");
         Light sun = sunObject.AddComponent<Light>();
