@@ -75,7 +75,7 @@ public class MaterialsFixtureSceneTests
             Assert.True(bottom.R > bottom.B + 30, $"the ground below: got {text(bottom)}");
 
             // The shader that does not compile is reported once, not every frame.
-            string failure = "[RaylibBackend] the shader 'RenderTest/BrokenGlsl' (" + MaterialsFixtureScene.brokenShaderPath + ") does not compile";
+            string failure = "[RaylibBackend] the shader 'Fixtures/BrokenGlsl' (" + MaterialsFixtureScene.brokenShaderPath + ") does not compile";
             Assert.Equal(1, output.Split('\n').Count(line => line.Contains(failure, StringComparison.Ordinal)));
         }
         finally

@@ -57,8 +57,8 @@ public static class MaterialsFixtureScene
 
     static Vector3 onWallAlongSun(Vector3 p) => p + sunDirection * ((wallZ - p.Z) / sunDirection.Z);
 
-    public const string keywordShaderPath = "render-test/keyword-tint.shader";
-    public const string brokenShaderPath = "render-test/broken-glsl.shader";
+    public const string keywordShaderPath = "fixtures/materials/keyword-tint.shader";
+    public const string brokenShaderPath = "fixtures/materials/broken-glsl.shader";
     public static readonly Vector3 keywordOnPoint = new(-8f, -1.5f, 0f);
     public static readonly Vector3 keywordOffPoint = new(-6.5f, -1.5f, 0f);
     public static readonly Vector3 brokenShaderPoint = new(-5f, -1.5f, 0f);
