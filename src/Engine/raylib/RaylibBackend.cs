@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IEngineBackend
     int lightColorLoc;
     int ambientLoc;
     RMaterial drawMaterial;
+    RShader copyShader;
     bool opened;
     bool drawing;
     bool focused = true;
@@ -45,7 +46,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool? lastScreenshotSaved { get; private set; }
 
-    public void initialize()
+    public unsafe void initialize()
     {
         if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,6 +62,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         ambientLoc = RL.GetShaderLocation(litShader, "ambientColor");
         drawMaterial = RL.LoadMaterialDefault();
         drawMaterial.Shader = litShader;
+        copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        loadPostProcessingShaders();
         Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         updateScreenSize();
     }
@@ -101,32 +104,48 @@ public sealed partial class RaylibBackend : IEngineBackend
         RL.ClearBackground(new RColor(0, 0, 0, 255));
     }
 
-    public void renderCamera(Camera camera)
+    /// <summary>Our clip space keeps depth in 0..1; OpenGL's runs -1..1.</summary>
+    static readonly Matrix4x4 depthToOpenGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+
+    public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part)
     {
-        if (!drawing) return;
-        clear(camera);
-        Transform t = camera.transform;
-        Vector3 eye = mirror(t.position);
-        var view = new Camera3D
-        {
-            Position = eye,
-            Target = eye + mirror(t.forward),
-            Up = mirror(t.up),
-            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
-            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
-        RL.BeginMode3D(view);
+        if (!opened || (target == null && !drawing)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!beginTarget(target)) return;
+        if (part == CameraDrawPart.Opaque) clear(camera);
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        // raylib multiplies column vectors: it takes the transpose of our row-vector matrices. Its world is ours
+        // mirrored in Z, so its points are mirrored back before our view applies.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix * depthToOpenGl));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(mirrorZ * camera.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        if (GL.invertCulling) Rlgl.SetCullFace(0);
         setLighting();
+        bool opaque = part == CameraDrawPart.Opaque;
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
             if (renderer is not MeshRenderer meshRenderer) continue;
             if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
-            drawMesh(meshRenderer);
+            if (isOpaque(renderer.sharedMaterial) != opaque) continue;
+            drawMesh(renderer.GetComponent<MeshFilter>()?.sharedMesh, renderer.transform.localToWorldMatrix, renderer.sharedMaterial, null);
         }
 
-        RL.EndMode3D();
+        foreach (DrawMeshRequest request in Graphics.frameDrawMeshes)
+        {
+            if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque) continue;
+            drawMesh(request.mesh, request.matrix, request.material, request.properties);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (GL.invertCulling) Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        endTarget(target);
     }
+
+    static bool isOpaque(Engine.Material? material) => (material?.renderQueue ?? 2000) <= 2500;
 
     static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -155,18 +174,17 @@ public sealed partial class RaylibBackend : IEngineBackend
         RL.SetShaderValue(litShader, ambientLoc, new Vector3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
     }
 
-    unsafe void drawMesh(MeshRenderer renderer)
+    unsafe void drawMesh(Engine.Mesh? mesh, Matrix4x4 localToWorld, Engine.Material? material, MaterialPropertyBlock? properties)
     {
-        Engine.Mesh? mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
         if (mesh == null || mesh.isDestroyed || mesh.triangles.Length == 0) return;
         if (!meshes.tryGet(mesh, out Raylib_cs.Mesh gpuMesh)) return;
-        Engine.Material? material = renderer.sharedMaterial;
         Engine.Color color = material?.color ?? Engine.Color.white;
+        if (properties != null && properties.TryGetColor(Engine.Material.colorProperty, out Engine.Color blockColor)) color = blockColor;
         bool unlit = material?.shader.isUnlit ?? false;
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = toRaylib(color);
         if (unlit) RL.SetShaderValue(litShader, ambientLoc, new Vector3(1f, 1f, 1f), ShaderUniformDataType.Vec3);
         // raylib multiplies column vectors: hand it the transpose of our row-vector matrix.
-        Matrix4x4 model = renderer.transform.localToWorldMatrix * mirrorZ;
+        Matrix4x4 model = localToWorld * mirrorZ;
         RL.DrawMesh(gpuMesh, drawMaterial, Matrix4x4.Transpose(model));
         if (unlit) setLighting();
     }
@@ -240,6 +258,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened) return;
         if (drawing) present();
         meshes.clear();
+        releaseTargets();
+        unloadPostProcessingShaders();
         RL.UnloadShader(litShader);
         RL.CloseWindow();
         opened = false;

@@ -32,6 +32,8 @@ public class EngineResetsTests : EngineTestBase
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
         ["CanvasUpdate.updating"] = "set only while a layout pass runs",
+        ["CameraImageChain.listPool"] = "a pool of empty scratch lists",
+        ["PngEncoder.crcTable"] = "a constant table",
         ["CanvasUpdate.installedRenderer"] = "the canvas renderer of a back-end: the next pass replaces it when the back-end changed",
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
@@ -141,6 +143,11 @@ public class EngineResetsTests : EngineTestBase
         AssetStore.load<Mesh>("resets/generated");
         AssetStore.load<Texture2D>("resets/missing.png");
         Shader.SetGlobalVector(Shader.PropertyToID("_Resets"), Vector4.One);
+        var target = new RenderTexture(8, 8, 16);
+        scene.GetComponent<Camera>()!.targetTexture = target;
+        RenderTexture.ReleaseTemporary(RenderTexture.GetTemporary(4, 4));
+        Graphics.DrawMesh(new Mesh(), Matrix4x4.Identity, new Material(Color.white), 0);
+        Graphics.Blit(target, null);
         EngineLoop.runFrame(1f / 60f);
         Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
         scene.AddComponent<Ticker>();
@@ -149,7 +156,7 @@ public class EngineResetsTests : EngineTestBase
         SceneManager.RegisterScene("resets-next", _ => { });
         SceneManager.LoadScene("resets-next");
         EngineObject.DontDestroyOnLoad(new GameObject("kept"));
-        return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!,
+        return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!, target,
             SceneManager.GetActiveScene(), new SilentAudioDevice(), sound];
     }
 

@@ -1,0 +1,239 @@
+namespace Engine.Tests.render;
+
+/// <summary>A test that needs the window back-end: skipped where there is no display (test.sh gives it a virtual one).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display to open a window on";
+    }
+}
+
+/// <summary>
+/// One window for every window test of the process: opening and closing a window per test is slow, and a second
+/// window opened straight after a closed one is sometimes refused on virtual displays. An engine reset closes
+/// only the GPU resources of the test before.
+/// </summary>
+internal static class SharedWindow
+{
+    static RaylibBackend? window;
+
+    public static IEngineBackend backend()
+    {
+        if (window == null)
+        {
+            window = new RaylibBackend(320, 240);
+            window.initialize();
+        }
+
+        return new Kept(window);
+    }
+
+    sealed class Kept(RaylibBackend window) : IEngineBackend
+    {
+        public bool isHeadless => false;
+        public bool windowCloseRequested => false;
+        public void initialize() { }
+        public void pollInput() => window.pollInput();
+        public void beginFrame() => window.beginFrame();
+        public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part) => window.renderCamera(camera, target, part);
+        public bool drawsPostProcessing => window.drawsPostProcessing;
+        public bool createRenderTexture(RenderTexture texture) => window.createRenderTexture(texture);
+        public void releaseRenderTexture(RenderTexture texture) => window.releaseRenderTexture(texture);
+        public void discardRenderTexture(RenderTexture texture) => window.discardRenderTexture(texture);
+        public void blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
+        public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
+        public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination) => window.drawPostProcessing(layer, source, destination);
+        public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => window.readPixels(source, x, y, width, height, into);
+        public void drawText(string text, Vector2 topLeft, int fontSize, Color color) => window.drawText(text, topLeft, fontSize, color);
+        public void endFrame() => window.endFrame();
+        public void present() => window.present();
+        public bool requestScreenshot(string path) => window.requestScreenshot(path);
+        public bool? lastScreenshotSaved => window.lastScreenshotSaved;
+        public ICanvasRenderer? createCanvasRenderer() => window.createCanvasRenderer();
+        public Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name) => window.decodeImage(encoded, name);
+        public IAudioDevice? openAudioDevice() => null;
+        public void Dispose() => window.releaseTargets();
+    }
+}
+
+/// <summary>Render targets, blits, image hooks and bloom drawn by the window back-end and read back.</summary>
+public class RenderTargetWindowTests : EngineTestBase
+{
+    static readonly Color blue = new(0f, 0f, 1f, 1f);
+
+    static Camera camera(string name, RenderTexture? target, Color background)
+    {
+        Camera c = new GameObject(name).AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = background;
+        c.targetTexture = target;
+        return c;
+    }
+
+    static GameObject unlitBox(Vector3 position, Color color, float size = 1f)
+    {
+        GameObject box = Primitives.createObject(PrimitiveType.Box, "box", color);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = color };
+        box.transform.position = position;
+        box.transform.localScale = new Vector3(size);
+        return box;
+    }
+
+    static Texture2D read(RenderTexture? source)
+    {
+        int width = source?.width ?? Screen.width, height = source?.height ?? Screen.height;
+        RenderTexture.active = source;
+        var texture = new Texture2D(width, height);
+        texture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        RenderTexture.active = null;
+        return texture;
+    }
+
+    static void near(Color expected, Color actual, float tolerance = 0.02f)
+    {
+        float d = MathF.Max(MathF.Max(MathF.Abs(expected.r - actual.r), MathF.Abs(expected.g - actual.g)),
+            MathF.Max(MathF.Abs(expected.b - actual.b), MathF.Abs(expected.a - actual.a)));
+        if (d > tolerance) Assert.Fail($"Expected {expected}, got {actual}");
+    }
+
+    static RenderTexture filled(Color color, int width = 16, int height = 16)
+    {
+        var texture = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+            texture.SetPixel(x, y, color);
+        texture.Apply();
+        var target = new RenderTexture(width, height, 0) { name = "filled" };
+        Graphics.Blit(texture, target);
+        return target;
+    }
+
+    [WindowFact]
+    public void ACameraDrawsIntoItsTextureTheRightWayUpAndRendersOnDemandWhileDisabled()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 32, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        unlitBox(new Vector3(0f, 0f, 5f), Color.red);
+        unlitBox(new Vector3(0f, 2f, 5f), Color.green, 0.6f);
+        var current = new List<Camera?>();
+        Camera.onPreRender += _ => current.Add(Camera.current);
+
+        frames();
+
+        Texture2D picture = read(target);
+        near(Color.red, picture.GetPixel(32, 16));
+        near(Color.green, picture.GetPixel(32, 27)); // up in the world is up in the texture: row 0 is the bottom
+        near(blue, picture.GetPixel(2, 2));
+        Assert.Equal([view], current);
+        Assert.Null(Camera.current);
+
+        view.enabled = false;
+        view.backgroundColor = Color.white;
+        frames();
+        near(blue, read(target).GetPixel(2, 2)); // a disabled camera is not drawn by the frame...
+        view.Render();
+        near(Color.white, read(target).GetPixel(2, 2)); // ...but on demand
+        target.Release();
+        Assert.False(target.IsCreated());
+        Assert.DoesNotContain(target, RenderTexture.createdTextures);
+    }
+
+    [WindowFact]
+    public void ATwoPassBlitThroughMaterialsChainsTheirColoursAndCopiesAlpha()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture source = filled(new Color(1f, 1f, 1f, 0.5f));
+        var half = new RenderTexture(8, 8, 0) { name = "half" };
+        var destination = new RenderTexture(16, 16, 0) { name = "destination" };
+        var tint = new Material(Shader.Find("Hidden/Blit")) { color = new Color(1f, 0.5f, 0.25f, 1f) };
+
+        Graphics.Blit(source, half, tint, 0);
+        Graphics.Blit(half, destination, tint, 1);
+
+        Texture2D result = read(destination);
+        near(new Color(1f, 0.25f, 0.0625f, 0.5f), result.GetPixel(3, 12), 0.01f);
+        near(result.GetPixel(3, 12), result.GetPixel(12, 3), 0.01f);
+    }
+
+    /// <summary>Marks the picture with a colour and records its turn.</summary>
+    sealed class Effect : Behaviour
+    {
+        public readonly List<string> log = new();
+        public string label = "";
+        public bool fail;
+        public Color mark;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination) => apply("opaque", source, destination);
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => apply("image", source, destination);
+
+        void apply(string stage, RenderTexture source, RenderTexture? destination)
+        {
+            log.Add($"{stage} {label}");
+            if (fail) throw new InvalidOperationException(label + " failed");
+            Graphics.Blit(source, destination, new Material(Shader.Find("Hidden/Blit")) { color = mark });
+        }
+    }
+
+    [WindowFact]
+    public void ImageHooksRunAtTheirStagesInComponentOrderAndAThrowingOneLetsThePictureThrough()
+    {
+        failOnErrors = false;
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, Color.white);
+        var log = new List<string>();
+        Effect first = view.gameObject.AddComponent<Effect>();
+        Effect broken = view.gameObject.AddComponent<Effect>();
+        Effect last = view.gameObject.AddComponent<Effect>();
+        (first.label, first.mark) = ("first", new Color(1f, 0.5f, 1f, 1f));
+        (broken.label, broken.fail) = ("broken", true);
+        (last.label, last.mark) = ("last", new Color(0.5f, 1f, 1f, 1f));
+        Camera.onPreRender += _ => log.Add("preRender");
+        Camera.onPostRender += _ => log.Add("postRender");
+        Camera.onPostRender += _ => throw new InvalidOperationException("listener failed");
+        Camera.onPostRender += _ => log.Add("postRender after the failure");
+
+        frames();
+
+        List<string> effects = [.. first.log, .. broken.log, .. last.log];
+        Assert.Equal(["opaque first", "image first"], first.log);
+        Assert.Equal(["opaque broken", "image broken"], broken.log);
+        Assert.Equal(["opaque last", "image last"], last.log);
+        Assert.Equal(["preRender", "postRender", "postRender after the failure"], log);
+        Assert.Equal(3, errors.Count); // the broken effect twice, the listener once
+        // Each stage's marks multiply: (1, 0.5, 1) x (0.5, 1, 1), once opaque and once at the end.
+        near(new Color(0.25f, 0.25f, 1f, 1f), read(target).GetPixel(16, 16));
+    }
+
+    [WindowFact]
+    public void BloomSpreadsABrightShapeOnlyWhileItIsOn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        view.gameObject.AddComponent<PostProcessLayer>();
+        unlitBox(new Vector3(0f, 0f, 5f), Color.white, 0.5f);
+        var profile = new PostProcessProfile();
+        Bloom bloom = profile.AddSettings<Bloom>();
+        bloom.intensity.Override(3f);
+        bloom.threshold.Override(0.5f);
+        PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.profile) = (true, profile);
+
+        frames();
+        Texture2D on = read(target);
+        bloom.enabled.value = false;
+        frames();
+        Texture2D off = read(target);
+
+        // The shape's middle stays white; beside it, off the shape, bloom lights the black background.
+        near(Color.white, on.GetPixel(32, 32), 0.05f);
+        near(Color.white, off.GetPixel(32, 32), 0.05f);
+        near(Color.black, off.GetPixel(32, 38));
+        Assert.True(on.GetPixel(32, 38).r > 0.08f, $"no glow beside the shape: {on.GetPixel(32, 38)}");
+        near(Color.black, on.GetPixel(2, 2), 0.05f);
+    }
+}
