@@ -18,6 +18,8 @@ internal static class CameraImageChain
         RenderTexture? target = camera.targetTexture;
         if (target != null && !target.IsCreated() && !target.Create())
         {
+            if (target.refusalLogged) return;
+            target.refusalLogged = true;
             Debug.LogError($"[Camera] '{camera.name}' cannot draw into its target texture '{target.name}' ({target.width} x {target.height}): it was refused");
             return;
         }

@@ -59,6 +59,9 @@ public sealed class RenderTexture : EngineObject
     int _antiAliasing = 1;
     bool created;
 
+    /// <summary>Set once a camera said it cannot draw into this texture, so that it says so once.</summary>
+    internal bool refusalLogged;
+
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         _width = width;
