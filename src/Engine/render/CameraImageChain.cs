@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -20,7 +22,8 @@ internal static class CameraImageChain
         {
             if (target.refusalLogged) return;
             target.refusalLogged = true;
-            Debug.LogError($"[Camera] '{camera.name}' cannot draw into its target texture '{target.name}' ({target.width} x {target.height}): it was refused");
+            Debug.LogError(string.Create(CultureInfo.InvariantCulture,
+                $"[Camera] '{camera.name}' cannot draw into its target texture '{target.name}' ({target.width} x {target.height}): it was refused"));
             return;
         }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>One mesh drawn for one frame by <see cref="Graphics.DrawMesh(Mesh, Matrix4x4, Material, int, Camera?, int, MaterialPropertyBlock?)"/>.</summary>
@@ -39,7 +41,7 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0..31");
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), string.Create(CultureInfo.InvariantCulture, $"A layer is 0..31, not {layer}"));
         pendingDraws.Add(new DrawMeshRequest(mesh, matrix, material, layer, camera, subMeshIndex, properties));
     }
 

@@ -101,8 +101,8 @@ public class RenderTargetWindowTests : EngineTestBase
     {
         var texture = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            texture.SetPixel(x, y, color);
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, color);
         texture.Apply();
         var target = new RenderTexture(width, height, 0) { name = "filled" };
         Graphics.Blit(texture, target);

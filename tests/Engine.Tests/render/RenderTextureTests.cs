@@ -33,7 +33,7 @@ public class RenderTextureTests : EngineTestBase
         frames(2);
 
         Assert.Equal([camera, camera], drawn);
-        Assert.Contains("'reflection' (20000 x 10): it was refused", Assert.Single(errors));
+        Assert.Contains("'reflection' (20000 x 10): it was refused", Assert.Single(errors), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -50,6 +50,6 @@ public class SceneDumpRenderingTests : EngineTestBase
               mirror -> screen material=blur pass=1
 
             """;
-        Assert.Equal(expected.Replace("\r\n", "\n"), SceneDump.dumpAll().Replace("scene DontDestroyOnLoad\n", ""));
+        Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), SceneDump.dumpAll().Replace("scene DontDestroyOnLoad\n", "", StringComparison.Ordinal));
     }
 }

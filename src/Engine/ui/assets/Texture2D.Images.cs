@@ -74,7 +74,7 @@ public sealed partial class Texture2D
         ArgumentNullException.ThrowIfNull(textures);
         checkReadable();
         if (maximumAtlasSize <= 0 || maximumAtlasSize > maxImageSize)
-            throw new ArgumentOutOfRangeException(nameof(maximumAtlasSize), maximumAtlasSize, string.Create(CultureInfo.InvariantCulture, $"An atlas side is 1..{maxImageSize}"));
+            throw new ArgumentOutOfRangeException(nameof(maximumAtlasSize), string.Create(CultureInfo.InvariantCulture, $"An atlas side is 1..{maxImageSize}, not {maximumAtlasSize}"));
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         foreach (Texture2D t in textures)
         {
@@ -103,8 +103,8 @@ public sealed partial class Texture2D
             int w = scaled(t.width, shift), h = scaled(t.height, shift);
             (int px, int py) = places[i];
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                pixels[(py + y) * atlasWidth + px + x] = t.pixels[(y << shift) * t.width + (x << shift)];
+                for (int x = 0; x < w; x++)
+                    pixels[(py + y) * atlasWidth + px + x] = t.pixels[(y << shift) * t.width + (x << shift)];
             rects[i] = new Rect(px / (float)atlasWidth, py / (float)atlasHeight, w / (float)atlasWidth, h / (float)atlasHeight);
         }
 

@@ -8,8 +8,8 @@ public class TextureImagesTests : EngineTestBase
     {
         var texture = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            texture.SetPixel(x, y, pixel(x, y));
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, pixel(x, y));
         return texture;
     }
 
