@@ -56,7 +56,7 @@ public sealed partial class RaylibBackend
 
     public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
     {
-        if (!opened || !targets.TryGetValue(source, out RenderTexture2D frame)) return;
+        if (!opened || !targets.TryGetValue(source, out GpuTarget? frame)) return;
         Bloom bloom = layer.bloom;
         DepthOfField dof = layer.depthOfField;
         ColorGrading grading = layer.colorGrading;
@@ -112,7 +112,7 @@ public sealed partial class RaylibBackend
     }
 
     /// <summary>A copy halved <paramref name="halvings"/> times and drawn back up: a soft blur of the whole picture.</summary>
-    RenderTexture blurCopy(RenderTexture source, RenderTexture2D frame, int halvings)
+    RenderTexture blurCopy(RenderTexture source, GpuTarget frame, int halvings)
     {
         List<RenderTexture> levels = blurChain;
         buildChain(levels, source.width / 2, source.height / 2, halvings);
@@ -147,7 +147,7 @@ public sealed partial class RaylibBackend
         RTexture texture = targets[from].Texture;
         applySampling(texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
         Rlgl.DrawRenderBatchActive();
-        RL.BeginTextureMode(targets[to]);
+        beginTarget(to);
         if (additive)
         {
             RL.BeginBlendMode(BlendMode.Additive);
@@ -164,24 +164,24 @@ public sealed partial class RaylibBackend
         Rlgl.DrawRenderBatchActive();
         if (additive) RL.EndBlendMode();
         else Rlgl.EnableColorBlend();
-        RL.EndTextureMode();
+        endTarget(to);
     }
 
     /// <summary>One full-screen pass of a shader (its uniforms set) from a texture into a target, replacing its contents.</summary>
     void pass(RShader shader, RTexture from, RenderTexture to)
     {
         Rlgl.DrawRenderBatchActive();
-        RL.BeginTextureMode(targets[to]);
+        beginTarget(to);
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(shader);
         drawFullScreen(from, to.width, to.height, new RColor(255, 255, 255, 255));
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive(); // the draw must happen while blending is still off
         Rlgl.EnableColorBlend();
-        RL.EndTextureMode();
+        endTarget(to);
     }
 
-    void combine(PostProcessLayer layer, RenderTexture2D frame, RTexture bloomTexture, bool bloomOn, RTexture blurTexture, bool dofOn,
+    void combine(PostProcessLayer layer, GpuTarget frame, RTexture bloomTexture, bool bloomOn, RTexture blurTexture, bool dofOn,
         RenderTexture? destination, bool gradingOn)
     {
         if (destination == null && !drawing) return;

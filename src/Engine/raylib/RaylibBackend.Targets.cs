@@ -16,7 +16,26 @@ namespace Engine;
 /// </summary>
 public sealed partial class RaylibBackend
 {
-    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// A render texture's GPU side: the framebuffer with the textures others sample and, when multi-sampled, a
+    /// second framebuffer of multi-sample buffers that drawing goes to and that is resolved into the first after
+    /// each drawing operation.
+    /// </summary>
+    internal sealed class GpuTarget
+    {
+        public RenderTexture2D rt;
+        public uint samplesFbo;
+        public uint samplesColor;
+        public uint samplesDepth;
+
+        public RTexture Texture => rt.Texture;
+
+        public RTexture Depth => rt.Depth;
+
+        public uint Id => rt.Id;
+    }
+
+    readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, (RTexture gpu, int version)> blitSources = new(ReferenceEqualityComparer.Instance);
 
     public bool drawsPostProcessing => true;
@@ -48,26 +67,32 @@ public sealed partial class RaylibBackend
             return false;
         }
 
-        targets[texture] = new RenderTexture2D
+        var target = new GpuTarget
         {
-            Id = fbo,
-            Texture = new RTexture { Id = color, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format },
-            Depth = new RTexture { Id = depth, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format },
+            rt = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new RTexture { Id = color, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format },
+                Depth = new RTexture { Id = depth, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = format },
+            },
         };
+        if (texture.antiAliasing > 1) RaylibMultisampling.create(target, texture);
+        targets[texture] = target;
         // A new target starts cleared, not with what the driver left in the memory.
-        RL.BeginTextureMode(targets[texture]);
+        beginTarget(texture);
         RL.ClearBackground(new RColor(0, 0, 0, 0));
-        RL.EndTextureMode();
+        endTarget(texture);
         return true;
     }
 
     public void releaseRenderTexture(RenderTexture texture)
     {
-        if (!targets.Remove(texture, out RenderTexture2D target) || !opened) return;
+        if (!targets.Remove(texture, out GpuTarget? target) || !opened) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadTexture(target.Texture.Id);
         if (target.Depth.Id != 0) Rlgl.UnloadTexture(target.Depth.Id);
         Rlgl.UnloadFramebuffer(target.Id);
+        RaylibMultisampling.release(target);
     }
 
     public void discardRenderTexture(RenderTexture texture)
@@ -86,14 +111,17 @@ public sealed partial class RaylibBackend
     bool beginTarget(RenderTexture? target)
     {
         if (target == null) return true;
-        if (!targets.TryGetValue(target, out RenderTexture2D rt)) return false;
-        RL.BeginTextureMode(rt);
+        if (!targets.TryGetValue(target, out GpuTarget? gpu)) return false;
+        RL.BeginTextureMode(gpu.samplesFbo == 0 ? gpu.rt : gpu.rt with { Id = gpu.samplesFbo });
         return true;
     }
 
-    static void endTarget(RenderTexture? target)
+    /// <summary>Ends drawing into a target; a multi-sampled one is resolved into the textures that are sampled.</summary>
+    void endTarget(RenderTexture? target)
     {
-        if (target != null) RL.EndTextureMode();
+        if (target == null) return;
+        RL.EndTextureMode();
+        if (targets.TryGetValue(target, out GpuTarget? gpu) && gpu.samplesFbo != 0) RaylibMultisampling.resolve(gpu, target.width, target.height);
     }
 
     static (int width, int height) sizeOf(RenderTexture? target) => target == null ? (Screen.width, Screen.height) : (target.width, target.height);
@@ -106,9 +134,9 @@ public sealed partial class RaylibBackend
             return;
         }
 
-        if (!targets.TryGetValue(source, out RenderTexture2D rt)) return;
-        applySampling(rt.Texture, source.filterMode, source.wrapMode);
-        blitTexture(rt.Texture, true, destination, material, pass);
+        if (!targets.TryGetValue(source, out GpuTarget? gpu)) return;
+        applySampling(gpu.Texture, source.filterMode, source.wrapMode);
+        blitTexture(gpu.Texture, true, destination, material, pass);
     }
 
     public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass)
@@ -184,8 +212,8 @@ public sealed partial class RaylibBackend
         Rlgl.DrawRenderBatchActive();
         if (source != null)
         {
-            if (!targets.TryGetValue(source, out RenderTexture2D rt)) return false;
-            Rlgl.EnableFramebuffer(rt.Id);
+            if (!targets.TryGetValue(source, out GpuTarget? gpu)) return false;
+            Rlgl.EnableFramebuffer(gpu.Id);
         }
 
         // The framebuffer's rows run from the bottom, as ours do; alpha is read as drawn.

@@ -131,9 +131,12 @@ public sealed partial class RaylibBackend : IEngineBackend
             drawMesh(renderer.GetComponent<MeshFilter>()?.sharedMesh, renderer.transform.localToWorldMatrix, renderer.sharedMaterial, null);
         }
 
-        foreach (DrawMeshRequest request in Graphics.frameDrawMeshes)
+        IReadOnlyList<DrawMeshRequest> requests = Graphics.frameDrawMeshes;
+        for (int i = 0; i < requests.Count; i++)
         {
-            if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque) continue;
+            DrawMeshRequest request = requests[i];
+            // A mesh holds one sub-mesh today: any other index names nothing to draw.
+            if (!request.isDrawnBy(camera) || request.subMeshIndex != 0 || isOpaque(request.material) != opaque) continue;
             drawMesh(request.mesh, request.matrix, request.material, request.properties);
         }
 

@@ -41,7 +41,9 @@ internal static class CameraImageChain
 
             RenderTextureFormat format = camera.allowHDR ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
             int width = camera.pixelWidth, height = camera.pixelHeight;
-            RenderTexture frame = RenderTexture.GetTemporary(width, height, 24, format);
+            // The picture is multi-sampled as the target is, when the camera allows it (the screen is not).
+            int samples = camera.allowMSAA ? target?.antiAliasing ?? 1 : 1;
+            RenderTexture frame = RenderTexture.GetTemporary(width, height, 24, format, samples);
             try
             {
                 backend.renderCamera(camera, frame, CameraDrawPart.Opaque);

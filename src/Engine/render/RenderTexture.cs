@@ -186,19 +186,19 @@ public sealed class RenderTexture : EngineObject
     /// A texture from the pool of temporaries: one released earlier with the same description is handed out again,
     /// otherwise a new one is created. Give it back with <see cref="ReleaseTemporary"/>.
     /// </summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default)
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default, int antiAliasing = 1)
     {
         RenderTextureFormat resolved = resolve(format);
         for (int i = 0; i < freeTemporaries.Count; i++)
         {
             RenderTexture t = freeTemporaries[i].texture;
-            if (t._width != width || t._height != height || t._depth != depthBuffer || t._format != resolved || !t.IsCreated()) continue;
+            if (t._width != width || t._height != height || t._depth != depthBuffer || t._format != resolved || t._antiAliasing != antiAliasing || !t.IsCreated()) continue;
             freeTemporaries.RemoveAt(i);
             usedTemporaries.Add(t);
             return t;
         }
 
-        var texture = new RenderTexture(width, height, depthBuffer, resolved) { name = "TempBuffer" };
+        var texture = new RenderTexture(width, height, depthBuffer, resolved) { name = "TempBuffer", antiAliasing = antiAliasing };
         texture.ensureCreated();
         usedTemporaries.Add(texture);
         return texture;

@@ -141,6 +141,25 @@ public class RenderTargetWindowTests : EngineTestBase
     }
 
     [WindowFact]
+    public void AMultiSampledTargetSoftensEdgesThatASingleSampledOneLeavesHard()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var hard = new RenderTexture(64, 64, 24) { name = "hard" };
+        var soft = new RenderTexture(64, 64, 24) { name = "soft", antiAliasing = 4 };
+        Camera view = camera("view", hard, Color.black);
+        GameObject box = unlitBox(new Vector3(0f, 0f, 5f), Color.white, 2f);
+        box.transform.rotation = Rotations.Euler(0f, 0f, 30f);
+
+        frames();
+        view.targetTexture = soft;
+        frames();
+
+        static int edgePixels(Texture2D picture) => picture.GetPixels32().Count(p => p.r is > 8 and < 247);
+        Assert.Equal(0, edgePixels(read(hard)));
+        Assert.True(edgePixels(read(soft)) > 20, $"only {edgePixels(read(soft))} blended edge pixels");
+    }
+
+    [WindowFact]
     public void ATwoPassBlitThroughMaterialsChainsTheirColoursAndCopiesAlpha()
     {
         EngineLoop.start(SharedWindow.backend());
