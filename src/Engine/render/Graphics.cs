@@ -51,14 +51,29 @@ public static class Graphics
     /// <summary>
     /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (null: the screen), through
     /// the material's pass when one is given (-1: every pass), the source bound as "_MainTex". A texture that is
-    /// not created yet is created first.
+    /// not created yet is created first; a texture blitted into itself reads a copy of itself.
     /// </summary>
     public static void Blit(RenderTexture? source, RenderTexture? destination, Material? material = null, int pass = -1)
     {
         source?.ensureCreated();
         destination?.ensureCreated();
         frameBlits.Add(new BlitRecord(source?.name ?? "none", destination?.name ?? "screen", material, pass));
-        EngineLoop.backend?.blit(source, destination, material, pass);
+        if (EngineLoop.backend is { } backend)
+        {
+            if (source != null && source == destination)
+            {
+                // Drawing a texture into itself reads what it is overwriting: go through a copy.
+                RenderTexture copy = RenderTexture.GetTemporary(source.width, source.height, 0, source.format);
+                backend.blit(source, copy, null, -1);
+                backend.blit(copy, destination, material, pass);
+                RenderTexture.ReleaseTemporary(copy);
+            }
+            else
+            {
+                backend.blit(source, destination, material, pass);
+            }
+        }
+
         if (destination != null) destination.contentsVersion++;
     }
 

@@ -174,6 +174,8 @@ public class RenderTargetWindowTests : EngineTestBase
         Texture2D result = read(destination);
         near(new Color(1f, 0.25f, 0.0625f, 0.5f), result.GetPixel(3, 12), 0.01f);
         near(result.GetPixel(3, 12), result.GetPixel(12, 3), 0.01f);
+        Graphics.Blit(destination, destination, tint, 0); // into itself: through a copy
+        near(new Color(1f, 0.125f, 0.015625f, 0.5f), read(destination).GetPixel(8, 8), 0.01f);
     }
 
     /// <summary>Marks the picture with a colour and records its turn.</summary>
@@ -254,5 +256,38 @@ public class RenderTargetWindowTests : EngineTestBase
         near(Color.black, off.GetPixel(32, 38));
         Assert.True(on.GetPixel(32, 38).r > 0.08f, $"no glow beside the shape: {on.GetPixel(32, 38)}");
         near(Color.black, on.GetPixel(2, 2), 0.05f);
+    }
+
+    [WindowFact]
+    public void ColourGradingShiftsThePictureAndDepthOfFieldBlursWhatLiesFarFromTheFocus()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        view.gameObject.AddComponent<PostProcessLayer>();
+        unlitBox(new Vector3(-0.6f, 0f, 3f), Color.red, 0.8f);
+        unlitBox(new Vector3(8f, 0f, 40f), Color.white, 8f);
+        var profile = new PostProcessProfile();
+        ColorGrading grading = profile.AddSettings<ColorGrading>();
+        grading.saturation.Override(-100f);
+        grading.postExposure.Override(1f);
+        DepthOfField dof = profile.AddSettings<DepthOfField>();
+        dof.focusDistance.Override(2.6f);
+        dof.aperture.Override(1.4f);
+        dof.enabled.Override(false);
+        PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.profile) = (true, profile);
+        static int edgePixels(Texture2D picture) => picture.GetPixels32().Count(p => p.g is > 8 and < 247);
+
+        frames();
+        Texture2D sharp = read(target);
+        dof.enabled.value = true;
+        frames();
+        Texture2D blurred = read(target);
+
+        // Red without colour is its luminance, 0.2126, doubled by one stop of exposure.
+        near(new Color(0.425f, 0.425f, 0.425f, 1f), sharp.GetPixel(20, 32));
+        near(new Color(0.425f, 0.425f, 0.425f, 1f), blurred.GetPixel(20, 32), 0.05f); // in focus
+        Assert.True(edgePixels(blurred) > edgePixels(sharp) + 20, $"{edgePixels(blurred)} soft pixels with depth of field, {edgePixels(sharp)} without");
     }
 }
