@@ -107,6 +107,15 @@ public sealed partial class RaylibBackend
         blitSources.Clear();
     }
 
+    /// <summary>The colour texture of a created render texture, for drawing that samples it (a material's texture).</summary>
+    internal bool tryGetColorTexture(RenderTexture texture, out RTexture gpu)
+    {
+        bool found = targets.TryGetValue(texture, out GpuTarget? target);
+        gpu = found ? target!.Texture : default;
+        if (found) applySampling(gpu, texture.filterMode, texture.wrapMode);
+        return found;
+    }
+
     /// <summary>Binds a target for drawing (null: the screen); false when it has no framebuffer.</summary>
     bool beginTarget(RenderTexture? target)
     {
@@ -134,9 +143,8 @@ public sealed partial class RaylibBackend
             return;
         }
 
-        if (!targets.TryGetValue(source, out GpuTarget? gpu)) return;
-        applySampling(gpu.Texture, source.filterMode, source.wrapMode);
-        blitTexture(gpu.Texture, true, destination, material, pass);
+        if (!tryGetColorTexture(source, out RTexture texture)) return;
+        blitTexture(texture, true, destination, material, pass);
     }
 
     public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass)
