@@ -290,4 +290,75 @@ public class RenderTargetWindowTests : EngineTestBase
         near(new Color(0.425f, 0.425f, 0.425f, 1f), blurred.GetPixel(20, 32), 0.05f); // in focus
         Assert.True(edgePixels(blurred) > edgePixels(sharp) + 20, $"{edgePixels(blurred)} soft pixels with depth of field, {edgePixels(sharp)} without");
     }
+
+    [WindowFact]
+    public void AOneFrameMeshDrawsInTheCamerasItNamesWithItsBlocksColourAndInvertedCullingHidesFrontFaces()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera named = camera("named", new RenderTexture(32, 32, 24) { name = "named" }, Color.black);
+        Camera other = camera("other", new RenderTexture(32, 32, 24) { name = "other" }, Color.black);
+        Camera masked = camera("masked", new RenderTexture(32, 32, 24) { name = "masked" }, Color.black);
+        masked.cullingMask = ~(1 << 6);
+        foreach (Camera c in new[] { named, other, masked })
+        {
+            c.transform.position = new Vector3(0f, 5f, 0f);
+            c.transform.rotation = Rotations.Euler(90f, 0f, 0f); // looking down on the plane's front
+        }
+
+        var material = new Material(Shader.Find("Unlit/Color")) { color = Color.red };
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", Color.green);
+        Mesh plane = Primitives.unitMesh(PrimitiveType.Plane);
+        void draw(Camera? only) => Graphics.DrawMesh(plane, Matrix4x4.CreateScale(4f), material, 6, only, 0, block);
+
+        draw(named);
+        frames();
+        near(Color.green, read(named.targetTexture).GetPixel(16, 16));
+        near(Color.black, read(other.targetTexture).GetPixel(16, 16));
+
+        draw(null);
+        frames();
+        near(Color.green, read(other.targetTexture).GetPixel(16, 16));
+        near(Color.black, read(masked.targetTexture).GetPixel(16, 16)); // its layer is not in the mask
+
+        frames();
+        near(Color.black, read(named.targetTexture).GetPixel(16, 16)); // nothing is kept past its frame
+
+        draw(null);
+        GL.invertCulling = true;
+        frames();
+        near(Color.black, read(other.targetTexture).GetPixel(16, 16));
+    }
+
+    /// <summary>Keeps the picture of the opaque stage and passes it on unchanged.</summary>
+    sealed class OpaqueProbe : Behaviour
+    {
+        public Texture2D? seen;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            seen = read(source);
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [WindowFact]
+    public void TheOpaqueStageSeesOpaqueGeometryOnlyAndTransparentQueuesAreDrawnAfterIt()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        OpaqueProbe probe = view.gameObject.AddComponent<OpaqueProbe>();
+        unlitBox(new Vector3(0f, 0f, 8f), Color.red, 2f);
+        GameObject glass = unlitBox(new Vector3(0f, 0f, 12f), Color.blue, 6f);
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = 3000;
+
+        frames();
+
+        near(Color.red, probe.seen!.GetPixel(16, 16));
+        near(Color.black, probe.seen.GetPixel(21, 16)); // the opaque stage saw the box, not the glass around it
+        Texture2D picture = read(target);
+        near(Color.blue, picture.GetPixel(21, 16)); // the glass around the box, drawn after the stage...
+        near(Color.red, picture.GetPixel(16, 16)); // ...and hidden behind it by the depth the opaque part left
+    }
 }
