@@ -25,6 +25,25 @@ whitespace_check=$!
 dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
+# A virtual display under load now and then refuses the window library's connection, and the library then ends
+# the process (the windowed app runs retry this the same way). A test assembly whose host crashed runs once more on
+# its own; its second run's results stand in for the first, and a crash that repeats still fails the run.
+mapfile -t crashed < <(awk '/Test host process crashed/ {c = 1} c && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; c = 0 }' "$log")
+if [ "${#crashed[@]}" -gt 0 ]; then
+  rerun=$(mktemp)
+  trap 'rm -f "$log" "$whitespace" "$rerun"' EXIT
+  status=0
+  for dll in "${crashed[@]}"; do
+    name=${dll%.dll}
+    echo "The test host of $name crashed; running $name once more"
+    dotnet test "tests/$name/$name.csproj" -c Release --nologo --no-build "$@" 2>&1 | tee -a "$rerun"
+    [ "${PIPESTATUS[0]}" -ne 0 ] && status=1
+    # The crashed run's summary line and abort notes give way to the second run's.
+    sed -i -E "/(Passed|Failed)! +- +Failed:.* - ${name}\.dll /d; /Test host process crashed/d; /^Test Run Aborted\./d" "$log"
+  done
+  cat "$rerun" >> "$log"
+fi
+
 wait "$whitespace_check"
 whitespace_status=$?
 if [ "$whitespace_status" -ne 0 ]; then

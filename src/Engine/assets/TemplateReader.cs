@@ -34,6 +34,7 @@ public static class TemplateReader
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Outline), typeof(Shadow), typeof(Mask), typeof(RectMask2D),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter),
             typeof(GraphicRaycaster), typeof(Button), typeof(Animator),
+            typeof(PostProcessLayer), typeof(PostProcessVolume),
         })
         {
             registerComponentType(t);

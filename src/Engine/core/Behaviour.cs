@@ -92,6 +92,19 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// On a camera's object: called once the camera has drawn, to turn its picture (<paramref name="source"/>) into
+    /// <paramref name="destination"/> (null: the screen). Several such behaviours chain in component order.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+    }
+
+    /// <summary>As <see cref="OnRenderImage"/>, at the camera's opaque stage: after opaque geometry, before transparent geometry.</summary>
+    protected virtual void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+    {
+    }
+
     internal void invokeAwake()
     {
         if ((hooks & BehaviourHooks.Awake) == 0) return;
@@ -147,6 +160,11 @@ public abstract class Behaviour : Component
         try { OnApplicationFocus(focused); } catch (Exception e) { Debug.LogException(e); }
     }
 
+    // Image hooks are called without a guard: the camera logs a failure and passes its picture through.
+    internal void invokeRenderImage(RenderTexture source, RenderTexture? destination) => OnRenderImage(source, destination);
+
+    internal void invokeRenderImageOpaque(RenderTexture source, RenderTexture destination) => OnRenderImageOpaque(source, destination);
+
     internal void invokeQuit()
     {
         try { OnApplicationQuit(); } catch (Exception e) { Debug.LogException(e); }
@@ -169,6 +187,8 @@ internal enum BehaviourHooks
     OnApplicationPause = 1 << 8,
     OnApplicationFocus = 1 << 9,
     OnApplicationQuit = 1 << 10,
+    OnRenderImage = 1 << 11,
+    OnRenderImageOpaque = 1 << 12,
 }
 
 /// <summary>Finds once per type which hooks it overrides, so the loop calls only those.</summary>

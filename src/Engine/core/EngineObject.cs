@@ -55,7 +55,17 @@ public abstract class EngineObject
         checkDestroyable(obj);
         if (obj is GameObject go) World.destroyGameObject(go);
         else if (obj is Component component) World.destroyComponent(component);
-        else obj.isDestroyed = true; // assets (meshes, materials): the back-end frees what it holds for them
+        else
+        {
+            // assets (meshes, materials): the back-end frees what it holds for them
+            obj.isDestroyed = true;
+            obj.onAssetDestroyed();
+        }
+    }
+
+    /// <summary>Called once when an asset (not a game object or component) is destroyed.</summary>
+    internal virtual void onAssetDestroyed()
+    {
     }
 
     static void checkDestroyable(EngineObject obj)

@@ -80,6 +80,7 @@ public static class EngineLoop
         }
 
         b.endFrame();
+        Graphics.endFrame();
         World.endOfFrame();
         b.present();
     }

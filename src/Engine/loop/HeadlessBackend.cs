@@ -32,9 +32,36 @@ public sealed class HeadlessBackend : IEngineBackend
     {
     }
 
-    public void renderCamera(Camera camera)
+    public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part)
     {
     }
+
+    /// <summary>The effects are blended and their settings kept; nothing is drawn.</summary>
+    public bool drawsPostProcessing => false;
+
+    public bool createRenderTexture(RenderTexture texture) => true;
+
+    public void releaseRenderTexture(RenderTexture texture)
+    {
+    }
+
+    public void discardRenderTexture(RenderTexture texture)
+    {
+    }
+
+    public void blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass)
+    {
+    }
+
+    public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass)
+    {
+    }
+
+    public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
+    {
+    }
+
+    public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => false;
 
     public void drawText(string text, Vector2 topLeft, int fontSize, Color color)
     {

@@ -1,5 +1,15 @@
 namespace Engine;
 
+/// <summary>The two halves of a camera's drawing: the opaque-stage image hooks run between them.</summary>
+public enum CameraDrawPart
+{
+    /// <summary>Clearing by the clear flags, then the opaque geometry (render queues up to 2500).</summary>
+    Opaque,
+
+    /// <summary>The geometry drawn over the opaque picture (render queues above 2500).</summary>
+    Transparent,
+}
+
 /// <summary>
 /// What the engine asks of a platform layer: each frame input, drawing and presenting; and the canvas renderer,
 /// image decoding and screenshot results that other engine code needs. The scene, components,
@@ -22,8 +32,41 @@ public interface IEngineBackend : IDisposable
     /// <summary>Starts drawing a frame.</summary>
     void beginFrame();
 
-    /// <summary>Draws what one camera sees; called for each enabled camera in depth order.</summary>
-    void renderCamera(Camera camera);
+    /// <summary>
+    /// Draws one part of what a camera sees into <paramref name="target"/> (null: the screen), with the frame's
+    /// <see cref="Graphics.DrawMesh(Mesh, Matrix4x4, Material, int, Camera?, int, MaterialPropertyBlock?)"/> requests.
+    /// </summary>
+    void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part);
+
+    /// <summary>Whether this back-end draws the effects of cameras' post-processing layers.</summary>
+    bool drawsPostProcessing { get; }
+
+    /// <summary>Makes the GPU resource of a render texture; false when it cannot. Headless back-ends keep no resource and say true.</summary>
+    bool createRenderTexture(RenderTexture texture);
+
+    /// <summary>Frees what <see cref="createRenderTexture"/> made.</summary>
+    void releaseRenderTexture(RenderTexture texture);
+
+    /// <summary>The texture's contents are no longer needed.</summary>
+    void discardRenderTexture(RenderTexture texture);
+
+    /// <summary>
+    /// Draws a texture over the whole of <paramref name="destination"/> (null: the screen): a plain copy without a
+    /// material, else through the material's pass (-1: every pass), the source bound as "_MainTex".
+    /// </summary>
+    void blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass);
+
+    /// <summary>As <see cref="blit(RenderTexture?, RenderTexture?, Material?, int)"/>, from a texture in memory.</summary>
+    void blit(Texture2D source, RenderTexture? destination, Material? material, int pass);
+
+    /// <summary>Draws a camera's post-processing effects (as its layer blended them) from source into destination (null: the screen).</summary>
+    void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination);
+
+    /// <summary>
+    /// Reads a block of pixels of a render texture (null: the screen), bottom row first, into <paramref name="into"/>;
+    /// false when this back-end has no pixels.
+    /// </summary>
+    bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into);
 
     /// <summary>Draws a line of text in screen pixels, top-left origin (for debug overlays in the GUI pass).</summary>
     void drawText(string text, Vector2 topLeft, int fontSize, Color color);

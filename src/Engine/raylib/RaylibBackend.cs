@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine;
@@ -17,6 +18,7 @@ public sealed partial class RaylibBackend : IEngineBackend
     readonly int initialHeight;
     readonly RaylibMeshCache meshes = new();
     RaylibSceneRenderer? scene;
+    RShader copyShader;
     bool opened;
     bool drawing;
     bool focused = true;
@@ -36,7 +38,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool? lastScreenshotSaved { get; private set; }
 
-    public void initialize()
+    public unsafe void initialize()
     {
         if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,6 +49,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         scene = new RaylibSceneRenderer(meshes);
+        copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        loadPostProcessingShaders();
         Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         updateScreenSize();
     }
@@ -87,13 +91,17 @@ public sealed partial class RaylibBackend : IEngineBackend
         RL.ClearBackground(new RColor(0, 0, 0, 255));
     }
 
-    public void renderCamera(Camera camera)
+
+    public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part)
     {
-        if (!drawing || scene == null) return;
-        scene.prepare(camera);
-        clear(camera);
-        scene.draw(camera);
-        RL.EndMode3D();
+        if (!opened || scene == null || (target == null && !drawing)) return;
+        Rlgl.DrawRenderBatchActive();
+        // The shadow map binds a framebuffer of its own: it is drawn before the camera's target is bound.
+        if (part == CameraDrawPart.Opaque) scene.prepare(camera);
+        if (!beginTarget(target)) return;
+        if (part == CameraDrawPart.Opaque) clear(camera);
+        scene.draw(camera, part, Graphics.frameDrawMeshes);
+        endTarget(target);
     }
 
     void clear(Camera camera)
@@ -183,6 +191,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         scene?.Dispose();
         scene = null;
         meshes.clear();
+        releaseTargets();
+        unloadPostProcessingShaders();
         RL.CloseWindow();
         opened = false;
     }

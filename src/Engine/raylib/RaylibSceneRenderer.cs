@@ -80,35 +80,51 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (shadowsThisCamera) renderShadowMap(camera, sun!);
     }
 
+    /// <summary>Our clip space keeps depth in 0..1; OpenGL's runs -1..1.</summary>
+    static readonly Matrix4x4 depthToOpenGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+
     /// <summary>
-    /// After the clear: enters the camera's 3D view, draws the sky box (for a camera that clears to it), then the draw
-    /// list, and leaves raylib's render state as it found it. The caller leaves the 3D view once it has drawn what else it draws.
+    /// After the clear: takes the camera's own view and projection (set or computed), draws the sky box (for a camera
+    /// that clears to it) with the opaque part, then the part's share of the draw list and of the frame's drawn meshes
+    /// (opaque queues up to 2500, the rest after), and leaves raylib's render state and matrices as it found them.
     /// </summary>
-    public void draw(Camera camera)
+    public void draw(Camera camera, CameraDrawPart part, IReadOnlyList<DrawMeshRequest> requests)
     {
         Transform t = camera.transform;
         eye = mirror(t.position);
-        var view = new Camera3D
-        {
-            Position = eye,
-            Target = eye + mirror(t.forward),
-            Up = mirror(t.up),
-            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
-            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
-        RL.BeginMode3D(view);
-        if (camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { isDestroyed: false } sky) drawSky(camera, sky);
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelView = Rlgl.GetMatrixModelview();
+        // raylib multiplies column vectors: it takes the transpose of our row-vector matrices. Its world is ours
+        // mirrored in Z, so its points are mirrored back before our view applies.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix * depthToOpenGl));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(mirrorZ * camera.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        bool opaque = part == CameraDrawPart.Opaque;
+        if (opaque && camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { isDestroyed: false } sky) drawSky(camera, sky);
         IReadOnlyList<MeshDraw> items = drawList.items;
         for (int i = 0; i < items.Count; i++)
         {
             MeshDraw d = items[i];
-            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            if (isOpaque(d.material) != opaque || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
             drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer);
         }
 
+        for (int i = 0; i < requests.Count; i++)
+        {
+            DrawMeshRequest request = requests[i];
+            if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque || request.mesh.isDestroyed) continue;
+            if (!meshes.tryGet(request.mesh, request.subMeshIndex, out Raylib_cs.Mesh gpu)) continue;
+            drawPasses(gpu, request.material, request.matrix, request.properties, receiveShadows: true, request.layer);
+        }
+
         restoreState();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
     }
+
+    static bool isOpaque(Material material) => material.renderQueue <= 2500;
 
     void drawSky(Camera camera, Material sky)
     {
@@ -166,7 +182,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         else
         {
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(pass.cull == CullMode.Front ? 0 : 1);
+            // Inverted culling (a mirrored view, such as a reflection) swaps the faces a pass culls.
+            bool cullFront = (pass.cull == CullMode.Front) != GL.invertCulling;
+            Rlgl.SetCullFace(cullFront ? 0 : 1);
         }
     }
 

@@ -10,6 +10,24 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>Extra textures a camera keeps of its frame for effects to sample.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
+}
+
+/// <summary>Which eye a calculation is for; our back-ends draw one view, so every value is that view.</summary>
+public enum MonoOrStereoscopicEye
+{
+    Left,
+    Right,
+    Mono,
+}
+
 /// <summary>
 /// A perspective (or orthographic) view from its transform: it looks along the transform's forward with its up.
 /// Cameras are drawn in order of <see cref="depth"/>, lowest first. Screen points are pixels with the origin at
@@ -49,6 +67,18 @@ public sealed class Camera : Behaviour
     /// <summary>Whether drawing may skip what scene occluders hide; our back-ends draw everything either way.</summary>
     [Copied] public bool useOcclusionCulling = true;
 
+    /// <summary>Where the camera draws; null draws on the screen. A texture that is not created yet is created on first use.</summary>
+    [Copied] public RenderTexture? targetTexture;
+
+    /// <summary>Whether the camera's own intermediate picture (for image effects) keeps values above 1.</summary>
+    [Copied] public bool allowHDR = true;
+
+    /// <summary>Whether the camera's intermediate picture is multi-sampled where the back-end can.</summary>
+    [Copied] public bool allowMSAA = true;
+
+    /// <summary>Whether the camera keeps a depth texture of its frame for effects ("_CameraDepthTexture").</summary>
+    [Copied] public DepthTextureMode depthTextureMode;
+
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
     public static Camera? main
     {
@@ -82,15 +112,43 @@ public sealed class Camera : Behaviour
         return sorted;
     }
 
+    /// <summary>The camera rendering now (from its pre-cull hook to its post-render hook), else null.</summary>
+    public static Camera? current { get; private set; }
+
+    bool rendering;
+
+    /// <summary>
+    /// Renders this camera now, enabled or not, with all its hooks (the way reflection and sky cameras draw on
+    /// demand). A camera asked to render from inside its own rendering is ignored.
+    /// </summary>
+    public void Render()
+    {
+        if (isDestroyed) return;
+        IEngineBackend backend = EngineLoop.backend ?? throw new InvalidOperationException("Start the engine loop with a back-end before rendering a camera");
+        render(backend);
+    }
+
     /// <summary>One camera's turn in the frame: the hooks around the back-end's drawing.</summary>
     internal void render(IEngineBackend backend)
     {
-        preCull.run(this);
-        // Culling: the level-of-detail groups pick their level for this camera's view.
-        LODGroup.selectFor(this);
-        preRender.run(this);
-        backend.renderCamera(this);
-        postRender.run(this);
+        if (rendering) return;
+        Camera? outer = current;
+        rendering = true;
+        current = this;
+        try
+        {
+            preCull.run(this);
+            // Culling: the level-of-detail groups pick their level for this camera's view.
+            LODGroup.selectFor(this);
+            preRender.run(this);
+            CameraImageChain.draw(this, backend);
+            postRender.run(this);
+        }
+        finally
+        {
+            current = outer;
+            rendering = false;
+        }
     }
 
     /// <summary>Back to no cameras and no hook listeners (engine resets).</summary>
@@ -100,6 +158,7 @@ public sealed class Camera : Behaviour
         preCull.clear();
         preRender.clear();
         postRender.clear();
+        current = null;
     }
 
     internal override void onRunningChanged(bool isRunning)
@@ -108,29 +167,97 @@ public sealed class Camera : Behaviour
         else enabledCameras.Remove(this);
     }
 
-    public int pixelWidth => Screen.width;
+    /// <summary>The width in pixels of what the camera draws into: its target texture, else the screen.</summary>
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
 
-    public int pixelHeight => Screen.height;
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
 
-    public float aspect => Screen.width / (float)Screen.height;
+    [Copied] float? customAspect;
+    [Copied] Matrix4x4? customWorldToCamera;
+    [Copied] Matrix4x4? customProjection;
 
-    /// <summary>World to view space: the camera at the origin, X right, Y up, looking along +Z (scale ignored).</summary>
+    /// <summary>Width over height; follows the drawing area until set, and again after <see cref="ResetAspect"/>.</summary>
+    public float aspect
+    {
+        get => customAspect ?? pixelWidth / (float)pixelHeight;
+        set => customAspect = value;
+    }
+
+    public void ResetAspect() => customAspect = null;
+
+    /// <summary>
+    /// World to view space: the camera at the origin, X right, Y up, looking along +Z (scale ignored). Setting it
+    /// fixes the view (reflections set a mirrored one) until <see cref="ResetWorldToCameraMatrix"/>.
+    /// </summary>
     public Matrix4x4 worldToCameraMatrix
     {
         get
         {
+            if (customWorldToCamera is { } custom) return custom;
             Transform t = transform;
             Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(t.rotation);
             pose.Translation = t.position;
             Matrix4x4.Invert(pose, out Matrix4x4 view);
             return view;
         }
+        set => customWorldToCamera = value;
     }
 
-    /// <summary>View space to clip space, left-handed with depth 0..1 (row-vector convention).</summary>
-    public Matrix4x4 projectionMatrix => orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(orthographicSize * 2f * aspect, orthographicSize * 2f, nearClipPlane, farClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * (MathF.PI / 180f), aspect, nearClipPlane, farClipPlane);
+    public void ResetWorldToCameraMatrix() => customWorldToCamera = null;
+
+    /// <summary>
+    /// View space to clip space, left-handed with depth 0..1 (row-vector convention). Setting it fixes the
+    /// projection until <see cref="ResetProjectionMatrix"/>.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get => customProjection ?? (orthographic
+            ? Matrix4x4.CreateOrthographicLeftHanded(orthographicSize * 2f * aspect, orthographicSize * 2f, nearClipPlane, farClipPlane)
+            : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * (MathF.PI / 180f), aspect, nearClipPlane, farClipPlane));
+        set => customProjection = value;
+    }
+
+    public void ResetProjectionMatrix() => customProjection = null;
+
+    /// <summary>
+    /// This camera's projection with its near plane replaced by <paramref name="clipPlane"/> (in view space:
+    /// (n, d) keeps the points p with dot(n, p) + d ≥ 0), so that nothing behind a mirror is drawn; the far plane
+    /// is tilted as little as the depth range allows.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        Matrix4x4 projection = projectionMatrix;
+        if (!Matrix4x4.Invert(projection, out Matrix4x4 inverse)) return projection;
+        // The far corner of the view volume on the plane's side; the new near plane must leave it at depth 1.
+        var corner = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f), inverse);
+        var w = new Vector4(projection.M14, projection.M24, projection.M34, projection.M44);
+        float denominator = Vector4.Dot(clipPlane, corner);
+        if (denominator == 0f) return projection;
+        Vector4 depthColumn = clipPlane * (Vector4.Dot(w, corner) / denominator);
+        projection.M13 = depthColumn.X;
+        projection.M23 = depthColumn.Y;
+        projection.M33 = depthColumn.Z;
+        projection.M43 = depthColumn.W;
+        return projection;
+    }
+
+    /// <summary>
+    /// The four corners of the part <paramref name="viewport"/> (0..1) of the view at distance <paramref name="z"/>,
+    /// as view-space vectors from the camera: bottom left, top left, top right, bottom right.
+    /// </summary>
+    public void CalculateFrustumCorners(Rect viewport, float z, MonoOrStereoscopicEye eye, Vector3[] outCorners)
+    {
+        ArgumentNullException.ThrowIfNull(outCorners);
+        if (outCorners.Length < 4) throw new ArgumentException("The corners need an array of at least 4 vectors", nameof(outCorners));
+        float halfHeight = halfHeightAt(z);
+        float halfWidth = halfHeight * aspect;
+        float left = (viewport.x * 2f - 1f) * halfWidth, right = ((viewport.x + viewport.width) * 2f - 1f) * halfWidth;
+        float bottom = (viewport.y * 2f - 1f) * halfHeight, top = ((viewport.y + viewport.height) * 2f - 1f) * halfHeight;
+        outCorners[0] = new Vector3(left, bottom, z);
+        outCorners[1] = new Vector3(left, top, z);
+        outCorners[2] = new Vector3(right, top, z);
+        outCorners[3] = new Vector3(right, bottom, z);
+    }
 
     /// <summary>Viewport coordinates (0..1 across the screen, bottom left origin) with z the distance along forward.</summary>
     public Vector3 WorldToViewportPoint(Vector3 worldPoint)

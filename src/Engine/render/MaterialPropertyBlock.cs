@@ -16,6 +16,7 @@ public sealed class MaterialPropertyBlock
     public void SetColor(string name, Color value) => colors[name] = value;
     public void SetColor(int propertyId, Color value) => SetColor(Shader.propertyName(propertyId), value);
     public Color GetColor(string name) => colors.GetValueOrDefault(name, Color.clear);
+    public bool TryGetColor(string name, out Color value) => colors.TryGetValue(name, out value);
     public void SetFloat(string name, float value) => floats[name] = value;
     public void SetFloat(int propertyId, float value) => SetFloat(Shader.propertyName(propertyId), value);
     public float GetFloat(string name) => floats.GetValueOrDefault(name);

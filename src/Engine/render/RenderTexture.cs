@@ -1,41 +1,219 @@
+using System.Globalization;
+
 namespace Engine;
 
+/// <summary>The pixel layout of a render texture. The two defaults resolve to a concrete layout when the texture is made.</summary>
+public enum RenderTextureFormat
+{
+    /// <summary>8 bits per channel, RGBA (becomes <see cref="ARGB32"/>).</summary>
+    Default,
+
+    /// <summary>High dynamic range (becomes <see cref="ARGBHalf"/>).</summary>
+    DefaultHDR,
+    ARGB32,
+
+    /// <summary>16-bit floats per channel: values above 1 survive.</summary>
+    ARGBHalf,
+
+    /// <summary>32-bit floats per channel.</summary>
+    ARGBFloat,
+}
+
 /// <summary>
-/// A texture that cameras and effects draw into. <see cref="Create"/> asks the back-end for its GPU resource;
-/// a size the back-end cannot serve is refused.
+/// A texture that cameras and effects draw into: a colour buffer and an optional depth buffer. <see cref="Create"/>
+/// asks the back-end for the GPU resource (headless runs keep the description only); <see cref="Release"/> and
+/// destroying free it. A size or depth the back-end cannot serve is refused. Row 0 is the bottom row, as in
+/// <see cref="Texture2D"/>.
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
     /// <summary>The largest side a render texture may have.</summary>
     public const int maxSize = 16384;
 
-    public int width;
-    public int height;
+    /// <summary>The textures created now, in creation order (the scene dump lists them).</summary>
+    internal static readonly List<RenderTexture> createdTextures = new();
 
-    /// <summary>Bits of the depth buffer: 0, 16, 24 or 32.</summary>
-    public int depth;
+    static readonly List<(RenderTexture texture, int lastUsedFrame)> freeTemporaries = new();
+    static readonly List<RenderTexture> usedTemporaries = new();
 
+    int _width;
+    int _height;
+    int _depth;
+    RenderTextureFormat _format;
+    int _antiAliasing = 1;
     bool created;
 
-    public RenderTexture(int width, int height, int depth)
+    /// <summary>Set once a camera said it cannot draw into this texture, so that it says so once.</summary>
+    internal bool refusalLogged;
+
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {
-        this.width = width;
-        this.height = height;
-        this.depth = depth;
+        _width = width;
+        _height = height;
+        _depth = depth;
+        _format = resolve(format);
         name = "RenderTexture";
+    }
+
+    /// <summary>The texture drawing and <see cref="Texture2D.ReadPixels"/> use when no camera says otherwise; null is the screen.</summary>
+    public static RenderTexture? active { get; set; }
+
+    public int width
+    {
+        get => _width;
+        set => setBeforeCreate(ref _width, value);
+    }
+
+    public int height
+    {
+        get => _height;
+        set => setBeforeCreate(ref _height, value);
+    }
+
+    /// <summary>Bits of the depth buffer: 0, 16, 24 or 32.</summary>
+    public int depth
+    {
+        get => _depth;
+        set => setBeforeCreate(ref _depth, value);
+    }
+
+    /// <summary>The pixel layout; the defaults read back as the layout they became.</summary>
+    public RenderTextureFormat format
+    {
+        get => _format;
+        set => setBeforeCreate(ref _format, resolve(value));
+    }
+
+    /// <summary>Samples per pixel: 1 (none), 2, 4 or 8.</summary>
+    public int antiAliasing
+    {
+        get => _antiAliasing;
+        set => setBeforeCreate(ref _antiAliasing, value);
+    }
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    public bool useMipMap { get; set; }
+
+    public bool autoGenerateMips { get; set; } = true;
+
+    /// <summary>Whether both sides are powers of two.</summary>
+    public bool isPowerOfTwo { get; set; }
+
+    /// <summary>Rises each time drawing or <see cref="DiscardContents"/> changes the contents (the dump and tests read it).</summary>
+    public int contentsVersion { get; internal set; }
+
+    /// <summary>True when the format keeps values above 1.</summary>
+    public bool isHdr => _format is RenderTextureFormat.ARGBHalf or RenderTextureFormat.ARGBFloat;
+
+    static RenderTextureFormat resolve(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.Default => RenderTextureFormat.ARGB32,
+        RenderTextureFormat.DefaultHDR => RenderTextureFormat.ARGBHalf,
+        _ => format,
+    };
+
+    void setBeforeCreate<T>(ref T field, T value)
+    {
+        if (created && !EqualityComparer<T>.Default.Equals(field, value))
+            throw new InvalidOperationException("The size, depth, format and anti-aliasing of render texture '" + name + "' cannot change while it is created; release it first");
+        field = value;
     }
 
     public bool IsCreated() => created && !isDestroyed;
 
-    /// <summary>Creates the GPU resource; false when the size or depth cannot be served.</summary>
+    /// <summary>Creates the GPU resource; false when the size, depth or sampling cannot be served.</summary>
     public bool Create()
     {
         if (isDestroyed) return false;
-        bool validSize = width > 0 && height > 0 && width <= maxSize && height <= maxSize;
-        bool validDepth = depth is 0 or 16 or 24 or 32;
-        created = validSize && validDepth;
-        return created;
+        if (created) return true;
+        bool validSize = _width > 0 && _height > 0 && _width <= maxSize && _height <= maxSize;
+        bool validDepth = _depth is 0 or 16 or 24 or 32;
+        bool validSamples = _antiAliasing is 1 or 2 or 4 or 8;
+        if (!validSize || !validDepth || !validSamples) return false;
+        if (EngineLoop.backend is { } backend && !backend.createRenderTexture(this)) return false;
+        created = true;
+        createdTextures.Add(this);
+        return true;
     }
 
-    public void Release() => created = false;
+    /// <summary>Creates the texture on first use by a camera or a blit; a refused size fails with the texture's name.</summary>
+    internal void ensureCreated()
+    {
+        if (!IsCreated() && !Create())
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"Render texture '{name}' of {_width} x {_height} (depth {_depth}) cannot be created"));
+    }
+
+    /// <summary>Frees the GPU resource; the description stays, so <see cref="Create"/> can make it again.</summary>
+    public void Release()
+    {
+        if (!created) return;
+        created = false;
+        createdTextures.Remove(this);
+        if (active == this) active = null;
+        EngineLoop.backend?.releaseRenderTexture(this);
+    }
+
+    /// <summary>Says the contents are no longer needed: the next drawing into it may start from anything.</summary>
+    public void DiscardContents()
+    {
+        if (!created) return;
+        contentsVersion++;
+        EngineLoop.backend?.discardRenderTexture(this);
+    }
+
+    internal override void onAssetDestroyed() => Release();
+
+    /// <summary>
+    /// A texture from the pool of temporaries: one released earlier with the same description is handed out again,
+    /// otherwise a new one is created. Give it back with <see cref="ReleaseTemporary"/>.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default, int antiAliasing = 1)
+    {
+        RenderTextureFormat resolved = resolve(format);
+        for (int i = 0; i < freeTemporaries.Count; i++)
+        {
+            RenderTexture t = freeTemporaries[i].texture;
+            if (t._width != width || t._height != height || t._depth != depthBuffer || t._format != resolved || t._antiAliasing != antiAliasing || !t.IsCreated()) continue;
+            freeTemporaries.RemoveAt(i);
+            usedTemporaries.Add(t);
+            return t;
+        }
+
+        var texture = new RenderTexture(width, height, depthBuffer, resolved) { name = "TempBuffer", antiAliasing = antiAliasing };
+        texture.ensureCreated();
+        usedTemporaries.Add(texture);
+        return texture;
+    }
+
+    /// <summary>Gives a temporary back to the pool; anything else is ignored.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture == null || !usedTemporaries.Remove(texture)) return;
+        if (active == texture) active = null;
+        freeTemporaries.Add((texture, Time.frameCount));
+    }
+
+    /// <summary>Frees the pooled temporaries nobody asked for during the last 60 frames (old screen sizes, finished effects).</summary>
+    internal static void trimTemporaries()
+    {
+        for (int i = freeTemporaries.Count - 1; i >= 0; i--)
+        {
+            if (Time.frameCount - freeTemporaries[i].lastUsedFrame < 60) continue;
+            freeTemporaries[i].texture.Release();
+            freeTemporaries.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Back to no textures, pool or active target (engine resets, after the back-end is gone).</summary>
+    internal static void reset()
+    {
+        foreach (RenderTexture t in createdTextures) t.created = false;
+        createdTextures.Clear();
+        freeTemporaries.Clear();
+        usedTemporaries.Clear();
+        active = null;
+    }
 }

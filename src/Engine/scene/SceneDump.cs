@@ -10,18 +10,19 @@ namespace Engine;
 /// does not depend on creation order; the sibling index keeps the drawing order readable.
 /// Components can add detail through <see cref="registerDetail"/>.
 /// </summary>
-public static class SceneDump
+public static partial class SceneDump
 {
     static readonly List<(Type type, Func<Component, string?> describe)> details = new();
 
     static SceneDump()
     {
-        registerDetail<Camera>(c => string.Create(CultureInfo.InvariantCulture, $"fov={c.fieldOfView:0.##} depth={c.depth:0.##} clear={c.clearFlags}"));
+        registerDetail<Camera>(c => string.Create(CultureInfo.InvariantCulture, $"fov={c.fieldOfView:0.##} depth={c.depth:0.##} clear={c.clearFlags}") + cameraTarget(c));
         registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}");
         registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh"
             : f.sharedMesh.subMeshCount > 1 ? $"mesh={f.sharedMesh.name} subMeshes={f.sharedMesh.subMeshCount.ToString(CultureInfo.InvariantCulture)}" : $"mesh={f.sharedMesh.name}");
         registerDetail<MeshRenderer>(describeMaterials);
         registerDetail<LODGroup>(describeLevels);
+        registerRenderingDetails();
     }
 
     /// <summary>
@@ -65,6 +66,7 @@ public static class SceneDump
     {
         var text = new StringBuilder();
         foreach (Scene scene in SceneManager.loadedScenes) text.Append(dump(scene));
+        writeRendering(text);
         return text.ToString();
     }
 

@@ -34,6 +34,8 @@ public class EngineResetsTests : EngineTestBase
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
         ["CanvasUpdate.updating"] = "set only while a layout pass runs",
+        ["CameraImageChain.listPool"] = "a pool of empty scratch lists",
+        ["PngEncoder.crcTable"] = "a constant table",
         ["CanvasUpdate.installedRenderer"] = "the canvas renderer of a back-end: the next pass replaces it when the back-end changed",
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
@@ -148,6 +150,11 @@ public class EngineResetsTests : EngineTestBase
         Shader.SetGlobalTexture("_Resets", null);
         Shader.EnableKeyword("RESETS");
         TemplateReader.readShader("""{ "name": "Resets/Read", "passes": [ { "fragment": "void main() {}" } ] }"""u8, "resets/read.shader");
+        var target = new RenderTexture(8, 8, 16);
+        scene.GetComponent<Camera>()!.targetTexture = target;
+        RenderTexture.ReleaseTemporary(RenderTexture.GetTemporary(4, 4));
+        Graphics.DrawMesh(new Mesh(), Matrix4x4.Identity, new Material(Color.white), 0);
+        Graphics.Blit(target, null);
         EngineLoop.runFrame(1f / 60f);
         Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
         scene.AddComponent<Ticker>();
@@ -156,7 +163,7 @@ public class EngineResetsTests : EngineTestBase
         SceneManager.RegisterScene("resets-next", _ => { });
         SceneManager.LoadScene("resets-next");
         EngineObject.DontDestroyOnLoad(new GameObject("kept"));
-        return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!,
+        return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!, target,
             SceneManager.GetActiveScene(), new SilentAudioDevice(), sound, scene.GetComponent<Light>()!, new Material(Color.white)];
     }
 

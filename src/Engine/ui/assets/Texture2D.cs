@@ -23,7 +23,7 @@ public enum TextureWrapMode
 /// A picture held as pixels in memory, row 0 at the bottom. It is made by code or read from a PNG file; back-ends
 /// upload it to the GPU when they first draw it and again after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed partial class Texture2D : EngineObject
 {
     Color32[] pixels;
 

@@ -1,0 +1,224 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using RShader = Raylib_cs.Shader;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Engine;
+
+/// <summary>
+/// The post-processing a camera's layer blended: bloom (what is brighter than the threshold, cut to half size,
+/// blurred down a chain of halving textures and added back up it), depth of field (the picture mixed with a
+/// blurred copy by how far each pixel's depth lies from the focus) and colour grading, combined in one last pass
+/// into the destination. Motion blur is not drawn.
+/// </summary>
+public sealed partial class RaylibBackend
+{
+    const int maxBloomLevels = 6;
+
+    RShader bloomPrefilterShader;
+    RShader downsampleShader;
+    RShader combineShader;
+    int prefilterThresholdLoc;
+    int downsampleTexelLoc;
+    int[] combineLocs = [];
+    readonly List<RenderTexture> bloomChain = new(maxBloomLevels);
+    readonly List<RenderTexture> blurChain = new(maxBloomLevels);
+
+    void loadPostProcessingShaders()
+    {
+        string[] combineUniforms =
+        [
+            "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofOn", "dofParams", "clipPlanes",
+            "gradingOn", "exposureFilter", "balance", "hueSaturationContrast",
+        ];
+        bloomPrefilterShader = loadFragmentShader(RaylibPostProcessingShaders.prefilterFragment);
+        prefilterThresholdLoc = RL.GetShaderLocation(bloomPrefilterShader, "threshold");
+        downsampleShader = loadFragmentShader(RaylibPostProcessingShaders.downsampleFragment);
+        downsampleTexelLoc = RL.GetShaderLocation(downsampleShader, "texel");
+        combineShader = loadFragmentShader(RaylibPostProcessingShaders.combineFragment);
+        combineLocs = combineUniforms.Select(name => RL.GetShaderLocation(combineShader, name)).ToArray();
+    }
+
+    /// <summary>A shader of raylib's default vertex stage and this fragment stage.</summary>
+    static unsafe RShader loadFragmentShader(string fragment)
+    {
+        byte[] code = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* text = code) return RL.LoadShaderFromMemory(null, (sbyte*)text);
+    }
+
+    void unloadPostProcessingShaders()
+    {
+        RL.UnloadShader(bloomPrefilterShader);
+        RL.UnloadShader(downsampleShader);
+        RL.UnloadShader(combineShader);
+    }
+
+    public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
+    {
+        if (!opened || !targets.TryGetValue(source, out GpuTarget? frame)) return;
+        Bloom bloom = layer.bloom;
+        DepthOfField dof = layer.depthOfField;
+        ColorGrading grading = layer.colorGrading;
+        bool bloomOn = bloom.enabled.value && bloom.intensity.value > 0f;
+        bool dofOn = dof.enabled.value && frame.Depth.Id != 0;
+        List<RenderTexture> chain = bloomChain;
+        RenderTexture? blurred = null;
+        try
+        {
+            RTexture bloomTexture = whiteTexture();
+            if (bloomOn)
+            {
+                int levels = Math.Clamp((int)MathF.Round(bloom.diffusion.value * 0.5f + (bloom.fastMode.value ? 0f : 1f)), 1, maxBloomLevels);
+                buildChain(chain, source.width / 2, source.height / 2, levels);
+                applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+                float knee = MathF.Max(bloom.threshold.value * bloom.softKnee.value, 1e-5f);
+                RL.SetShaderValue(bloomPrefilterShader, prefilterThresholdLoc, new Vector4(bloom.threshold.value, knee, 0.25f / knee, 0f), ShaderUniformDataType.Vec4);
+                pass(bloomPrefilterShader, frame.Texture, chain[0]);
+                for (int i = 1; i < chain.Count; i++) downsample(chain[i - 1], chain[i]);
+                // Back up the chain, each level adding its blur to the larger one.
+                for (int i = chain.Count - 1; i > 0; i--) addInto(chain[i], chain[i - 1]);
+                bloomTexture = targets[chain[0]].Texture;
+            }
+
+            RTexture blurTexture = whiteTexture();
+            if (dofOn)
+            {
+                int radius = dof.kernelSize.value switch { KernelSize.Small => 2, KernelSize.Medium => 3, KernelSize.Large => 4, _ => 5 };
+                blurred = blurCopy(source, frame, radius);
+                blurTexture = targets[blurred].Texture;
+            }
+
+            combine(layer, frame, bloomTexture, bloomOn, blurTexture, dofOn, destination, grading.enabled.value);
+        }
+        finally
+        {
+            foreach (RenderTexture t in chain) RenderTexture.ReleaseTemporary(t);
+            chain.Clear();
+            RenderTexture.ReleaseTemporary(blurred);
+        }
+    }
+
+    static void buildChain(List<RenderTexture> chain, int width, int height, int levels)
+    {
+        for (int i = 0; i < levels && width >= 1 && height >= 1; i++)
+        {
+            RenderTexture level = RenderTexture.GetTemporary(width, height, 0, RenderTextureFormat.DefaultHDR);
+            level.filterMode = FilterMode.Bilinear;
+            chain.Add(level);
+            width /= 2;
+            height /= 2;
+        }
+    }
+
+    /// <summary>A copy halved <paramref name="halvings"/> times and drawn back up: a soft blur of the whole picture.</summary>
+    RenderTexture blurCopy(RenderTexture source, GpuTarget frame, int halvings)
+    {
+        List<RenderTexture> levels = blurChain;
+        buildChain(levels, source.width / 2, source.height / 2, halvings);
+        applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        setTexel(frame.Texture);
+        pass(downsampleShader, frame.Texture, levels[0]);
+        for (int i = 1; i < levels.Count; i++) downsample(levels[i - 1], levels[i]);
+        for (int i = levels.Count - 1; i > 0; i--) copyInto(levels[i], levels[i - 1]);
+        for (int i = 1; i < levels.Count; i++) RenderTexture.ReleaseTemporary(levels[i]);
+        RenderTexture result = levels[0];
+        levels.Clear();
+        return result;
+    }
+
+    void setTexel(RTexture texture) =>
+        RL.SetShaderValue(downsampleShader, downsampleTexelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+
+    void downsample(RenderTexture from, RenderTexture to)
+    {
+        RTexture texture = targets[from].Texture;
+        applySampling(texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        setTexel(texture);
+        pass(downsampleShader, texture, to);
+    }
+
+    void addInto(RenderTexture from, RenderTexture to) => upsample(from, to, additive: true);
+
+    void copyInto(RenderTexture from, RenderTexture to) => upsample(from, to, additive: false);
+
+    void upsample(RenderTexture from, RenderTexture to, bool additive)
+    {
+        RTexture texture = targets[from].Texture;
+        applySampling(texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        Rlgl.DrawRenderBatchActive();
+        beginTarget(to);
+        if (additive)
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        setTexel(texture);
+        RL.BeginShaderMode(downsampleShader);
+        drawFullScreen(texture, to.width, to.height, new RColor(255, 255, 255, 255));
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        if (additive) RL.EndBlendMode();
+        else Rlgl.EnableColorBlend();
+        endTarget(to);
+    }
+
+    /// <summary>One full-screen pass of a shader (its uniforms set) from a texture into a target, replacing its contents.</summary>
+    void pass(RShader shader, RTexture from, RenderTexture to)
+    {
+        Rlgl.DrawRenderBatchActive();
+        beginTarget(to);
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(shader);
+        drawFullScreen(from, to.width, to.height, new RColor(255, 255, 255, 255));
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive(); // the draw must happen while blending is still off
+        Rlgl.EnableColorBlend();
+        endTarget(to);
+    }
+
+    void combine(PostProcessLayer layer, GpuTarget frame, RTexture bloomTexture, bool bloomOn, RTexture blurTexture, bool dofOn,
+        RenderTexture? destination, bool gradingOn)
+    {
+        if (destination == null && !drawing) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!beginTarget(destination)) return;
+        (int width, int height) = sizeOf(destination);
+        Rlgl.DisableColorBlend();
+        RL.BeginShaderMode(combineShader);
+        Bloom bloom = layer.bloom;
+        DepthOfField dof = layer.depthOfField;
+        ColorGrading grading = layer.colorGrading;
+        Camera? camera = layer.GetComponent<Camera>();
+        Engine.Color bloomColor = bloom.color.value;
+        float intensity = bloomOn ? bloom.intensity.value : 0f;
+        RL.SetShaderValueTexture(combineShader, combineLocs[0], bloomTexture);
+        RL.SetShaderValue(combineShader, combineLocs[1], new Vector3(bloomColor.r, bloomColor.g, bloomColor.b) * intensity, ShaderUniformDataType.Vec3);
+        RL.SetShaderValueTexture(combineShader, combineLocs[2], blurTexture);
+        RL.SetShaderValueTexture(combineShader, combineLocs[3], dofOn ? frame.Depth : whiteTexture());
+        RL.SetShaderValue(combineShader, combineLocs[4], dofOn ? 1 : 0, ShaderUniformDataType.Int);
+        // Thin lens: the blur circle on a 36 mm wide film, as a share of the picture's width, per unit of |d - focus| / d.
+        float focalMetres = dof.focalLength.value / 1000f;
+        float focus = MathF.Max(dof.focusDistance.value, 0.01f);
+        float circle = focalMetres * focalMetres / (MathF.Max(dof.aperture.value, 0.1f) * MathF.Max(focus - focalMetres, 0.001f)) / 0.036f;
+        float maxShare = dof.kernelSize.value switch { KernelSize.Small => 0.005f, KernelSize.Medium => 0.01f, KernelSize.Large => 0.015f, _ => 0.02f };
+        RL.SetShaderValue(combineShader, combineLocs[5], new Vector3(focus, circle, maxShare), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(combineShader, combineLocs[6], new Vector2(camera?.nearClipPlane ?? 0.3f, camera?.farClipPlane ?? 1000f), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(combineShader, combineLocs[7], gradingOn ? 1 : 0, ShaderUniformDataType.Int);
+        Engine.Color filter = grading.colorFilter.value;
+        RL.SetShaderValue(combineShader, combineLocs[8], new Vector4(filter.r, filter.g, filter.b, MathF.Pow(2f, grading.postExposure.value)), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(combineShader, combineLocs[9], new Vector2(grading.temperature.value / 100f, grading.tint.value / 100f), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(combineShader, combineLocs[10], new Vector3(grading.hueShift.value * (MathF.PI / 180f), 1f + grading.saturation.value / 100f, 1f + grading.contrast.value / 100f),
+            ShaderUniformDataType.Vec3);
+        applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        drawFullScreen(frame.Texture, width, height, new RColor(255, 255, 255, 255));
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive(); // the draw must happen while blending is still off
+        Rlgl.EnableColorBlend();
+        endTarget(destination);
+    }
+}

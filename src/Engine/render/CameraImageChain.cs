@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>
+/// How a camera draws once its pre-render hooks ran. Without image effects it draws straight into its target.
+/// With them it draws into a temporary picture: the opaque part, then the running <c>OnRenderImageOpaque</c>
+/// behaviours of its object in component order (the last one's result is copied back, so the transparent part
+/// still has the depth of the opaque one), the transparent part, then the running <c>OnRenderImage</c> behaviours
+/// in component order, the last one writing the camera's target. An effect that throws is logged and its picture
+/// passes through unchanged, so one broken effect never blanks the view.
+/// </summary>
+internal static class CameraImageChain
+{
+    // A camera may render another one from inside an effect: each draw takes its own list.
+    static readonly Stack<List<Behaviour>> listPool = new();
+
+    internal static void draw(Camera camera, IEngineBackend backend)
+    {
+        RenderTexture? target = camera.targetTexture;
+        if (target != null && !target.IsCreated() && !target.Create())
+        {
+            if (target.refusalLogged) return;
+            target.refusalLogged = true;
+            Debug.LogError(string.Create(CultureInfo.InvariantCulture,
+                $"[Camera] '{camera.name}' cannot draw into its target texture '{target.name}' ({target.width} x {target.height}): it was refused"));
+            return;
+        }
+
+        List<Behaviour> opaque = effects(camera, BehaviourHooks.OnRenderImageOpaque);
+        List<Behaviour> image = effects(camera, BehaviourHooks.OnRenderImage);
+        try
+        {
+            if (opaque.Count == 0 && image.Count == 0)
+            {
+                backend.renderCamera(camera, target, CameraDrawPart.Opaque);
+                backend.renderCamera(camera, target, CameraDrawPart.Transparent);
+                if (target != null) target.contentsVersion++;
+                return;
+            }
+
+            RenderTextureFormat format = camera.allowHDR ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
+            int width = camera.pixelWidth, height = camera.pixelHeight;
+            // The picture is multi-sampled as the target is, when the camera allows it (the screen is not).
+            int samples = camera.allowMSAA ? target?.antiAliasing ?? 1 : 1;
+            RenderTexture frame = RenderTexture.GetTemporary(width, height, 24, format, samples);
+            try
+            {
+                backend.renderCamera(camera, frame, CameraDrawPart.Opaque);
+                frame.contentsVersion++;
+                if (opaque.Count > 0)
+                {
+                    RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
+                    run(opaque, frame, processed, opaqueStage: true, backend);
+                    backend.blit(processed, frame, null, -1);
+                    RenderTexture.ReleaseTemporary(processed);
+                }
+
+                backend.renderCamera(camera, frame, CameraDrawPart.Transparent);
+                if (image.Count > 0) run(image, frame, target, opaqueStage: false, backend);
+                else backend.blit(frame, target, null, -1);
+                if (target != null) target.contentsVersion++;
+            }
+            finally
+            {
+                RenderTexture.ReleaseTemporary(frame);
+            }
+        }
+        finally
+        {
+            giveBack(opaque);
+            giveBack(image);
+        }
+    }
+
+    static List<Behaviour> effects(Camera camera, BehaviourHooks hook)
+    {
+        List<Behaviour> list = listPool.Count > 0 ? listPool.Pop() : new List<Behaviour>();
+        foreach (Component c in camera.gameObject.components)
+        {
+            if (c is Behaviour { running: true } b && (b.hooks & hook) != 0) list.Add(b);
+        }
+
+        return list;
+    }
+
+    static void giveBack(List<Behaviour> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
+    /// <summary>Each effect reads the previous one's result; the last writes <paramref name="destination"/>.</summary>
+    static void run(List<Behaviour> chain, RenderTexture source, RenderTexture? destination, bool opaqueStage, IEngineBackend backend)
+    {
+        RenderTexture input = source;
+        for (int i = 0; i < chain.Count; i++)
+        {
+            bool last = i == chain.Count - 1;
+            RenderTexture? output = last ? destination : RenderTexture.GetTemporary(source.width, source.height, 0, source.format);
+            Behaviour effect = chain[i];
+            try
+            {
+                if (opaqueStage) effect.invokeRenderImageOpaque(input, output!);
+                else effect.invokeRenderImage(input, output);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                backend.blit(input, output, null, -1);
+            }
+
+            if (output != null) output.contentsVersion++;
+            if (input != source) RenderTexture.ReleaseTemporary(input);
+            if (!last) input = output!;
+        }
+    }
+}

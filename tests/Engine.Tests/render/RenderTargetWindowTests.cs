@@ -1,0 +1,381 @@
+namespace Engine.Tests.render;
+
+/// <summary>A test that needs the window back-end: skipped where there is no display (test.sh gives it a virtual one).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display to open a window on";
+    }
+}
+
+/// <summary>
+/// One window for every window test of the process: opening and closing a window per test is slow, and a second
+/// window opened straight after a closed one is sometimes refused on virtual displays. An engine reset closes
+/// only the GPU resources of the test before.
+/// </summary>
+internal static class SharedWindow
+{
+    static RaylibBackend? window;
+
+    public static IEngineBackend backend()
+    {
+        if (window == null)
+        {
+            waitForSteadyDisplay();
+            window = new RaylibBackend(320, 240);
+            window.initialize();
+        }
+
+        return new Kept(window);
+    }
+
+    /// <summary>
+    /// A virtual display under load refuses a connection now and then, and the window library's own connection,
+    /// made an instant after the back-end's probe, ends the process when it is refused. The window opens once the
+    /// display has answered several times in a row.
+    /// </summary>
+    static void waitForSteadyDisplay()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int answered = 0;
+        while (answered < 5 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            answered = X11DisplayProbe.canOpenDisplay() ? answered + 1 : 0;
+            Thread.Sleep(20);
+        }
+    }
+
+    sealed class Kept(RaylibBackend window) : IEngineBackend
+    {
+        public bool isHeadless => false;
+        public bool windowCloseRequested => false;
+        public void initialize() { }
+        public void pollInput() => window.pollInput();
+        public void beginFrame() => window.beginFrame();
+        public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part) => window.renderCamera(camera, target, part);
+        public bool drawsPostProcessing => window.drawsPostProcessing;
+        public bool createRenderTexture(RenderTexture texture) => window.createRenderTexture(texture);
+        public void releaseRenderTexture(RenderTexture texture) => window.releaseRenderTexture(texture);
+        public void discardRenderTexture(RenderTexture texture) => window.discardRenderTexture(texture);
+        public void blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
+        public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
+        public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination) => window.drawPostProcessing(layer, source, destination);
+        public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => window.readPixels(source, x, y, width, height, into);
+        public void drawText(string text, Vector2 topLeft, int fontSize, Color color) => window.drawText(text, topLeft, fontSize, color);
+        public void endFrame() => window.endFrame();
+        public void present() => window.present();
+        public bool requestScreenshot(string path) => window.requestScreenshot(path);
+        public bool? lastScreenshotSaved => window.lastScreenshotSaved;
+        public ICanvasRenderer? createCanvasRenderer() => window.createCanvasRenderer();
+        public Texture2D decodeImage(ReadOnlySpan<byte> encoded, string name) => window.decodeImage(encoded, name);
+        public IAudioDevice? openAudioDevice() => null;
+        public void Dispose() => window.releaseTargets();
+    }
+}
+
+/// <summary>Render targets, blits, image hooks and bloom drawn by the window back-end and read back.</summary>
+public class RenderTargetWindowTests : EngineTestBase
+{
+    static readonly Color blue = new(0f, 0f, 1f, 1f);
+
+    static Camera camera(string name, RenderTexture? target, Color background)
+    {
+        Camera c = new GameObject(name).AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = background;
+        c.targetTexture = target;
+        return c;
+    }
+
+    static GameObject unlitBox(Vector3 position, Color color, float size = 1f)
+    {
+        GameObject box = Primitives.createObject(PrimitiveType.Box, "box", color);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = color };
+        box.transform.position = position;
+        box.transform.localScale = new Vector3(size);
+        return box;
+    }
+
+    static Texture2D read(RenderTexture? source)
+    {
+        int width = source?.width ?? Screen.width, height = source?.height ?? Screen.height;
+        RenderTexture.active = source;
+        var texture = new Texture2D(width, height);
+        texture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        RenderTexture.active = null;
+        return texture;
+    }
+
+    static void near(Color expected, Color actual, float tolerance = 0.02f)
+    {
+        float d = MathF.Max(MathF.Max(MathF.Abs(expected.r - actual.r), MathF.Abs(expected.g - actual.g)),
+            MathF.Max(MathF.Abs(expected.b - actual.b), MathF.Abs(expected.a - actual.a)));
+        if (d > tolerance) Assert.Fail($"Expected {expected}, got {actual}");
+    }
+
+    static RenderTexture filled(Color color, int width = 16, int height = 16)
+    {
+        var texture = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, color);
+        texture.Apply();
+        var target = new RenderTexture(width, height, 0) { name = "filled" };
+        Graphics.Blit(texture, target);
+        return target;
+    }
+
+    [WindowFact]
+    public void ACameraDrawsIntoItsTextureTheRightWayUpAndRendersOnDemandWhileDisabled()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 32, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        unlitBox(new Vector3(0f, 0f, 5f), Color.red);
+        unlitBox(new Vector3(0f, 2f, 5f), Color.green, 0.6f);
+        var current = new List<Camera?>();
+        Camera.onPreRender += _ => current.Add(Camera.current);
+
+        frames();
+
+        Texture2D picture = read(target);
+        near(Color.red, picture.GetPixel(32, 16));
+        near(Color.green, picture.GetPixel(32, 27)); // up in the world is up in the texture: row 0 is the bottom
+        near(blue, picture.GetPixel(2, 2));
+        Assert.Equal([view], current);
+        Assert.Null(Camera.current);
+
+        view.enabled = false;
+        view.backgroundColor = Color.white;
+        frames();
+        near(blue, read(target).GetPixel(2, 2)); // a disabled camera is not drawn by the frame...
+        view.Render();
+        near(Color.white, read(target).GetPixel(2, 2)); // ...but on demand
+        target.Release();
+        Assert.False(target.IsCreated());
+        Assert.DoesNotContain(target, RenderTexture.createdTextures);
+    }
+
+    [WindowFact]
+    public void AMultiSampledTargetSoftensEdgesThatASingleSampledOneLeavesHard()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var hard = new RenderTexture(64, 64, 24) { name = "hard" };
+        var soft = new RenderTexture(64, 64, 24) { name = "soft", antiAliasing = 4 };
+        Camera view = camera("view", hard, Color.black);
+        GameObject box = unlitBox(new Vector3(0f, 0f, 5f), Color.white, 2f);
+        box.transform.rotation = Rotations.Euler(0f, 0f, 30f);
+
+        frames();
+        view.targetTexture = soft;
+        frames();
+
+        static int edgePixels(Texture2D picture) => picture.GetPixels32().Count(p => p.r is > 8 and < 247);
+        Assert.Equal(0, edgePixels(read(hard)));
+        Assert.True(edgePixels(read(soft)) > 20, $"only {edgePixels(read(soft))} blended edge pixels");
+    }
+
+    [WindowFact]
+    public void ATwoPassBlitThroughMaterialsChainsTheirColoursAndCopiesAlpha()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture source = filled(new Color(1f, 1f, 1f, 0.5f));
+        var half = new RenderTexture(8, 8, 0) { name = "half" };
+        var destination = new RenderTexture(16, 16, 0) { name = "destination" };
+        var tint = new Material(Shader.Find("Hidden/Blit")) { color = new Color(1f, 0.5f, 0.25f, 1f) };
+
+        Graphics.Blit(source, half, tint, 0);
+        Graphics.Blit(half, destination, tint, 1);
+
+        Texture2D result = read(destination);
+        near(new Color(1f, 0.25f, 0.0625f, 0.5f), result.GetPixel(3, 12), 0.01f);
+        near(result.GetPixel(3, 12), result.GetPixel(12, 3), 0.01f);
+        Graphics.Blit(destination, destination, tint, 0); // into itself: through a copy
+        near(new Color(1f, 0.125f, 0.015625f, 0.5f), read(destination).GetPixel(8, 8), 0.01f);
+    }
+
+    /// <summary>Marks the picture with a colour and records its turn.</summary>
+    sealed class Effect : Behaviour
+    {
+        public readonly List<string> log = new();
+        public string label = "";
+        public bool fail;
+        public Color mark;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination) => apply("opaque", source, destination);
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => apply("image", source, destination);
+
+        void apply(string stage, RenderTexture source, RenderTexture? destination)
+        {
+            log.Add($"{stage} {label}");
+            if (fail) throw new InvalidOperationException(label + " failed");
+            Graphics.Blit(source, destination, new Material(Shader.Find("Hidden/Blit")) { color = mark });
+        }
+    }
+
+    [WindowFact]
+    public void ImageHooksRunAtTheirStagesInComponentOrderAndAThrowingOneLetsThePictureThrough()
+    {
+        failOnErrors = false;
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, Color.white);
+        var log = new List<string>();
+        Effect first = view.gameObject.AddComponent<Effect>();
+        Effect broken = view.gameObject.AddComponent<Effect>();
+        Effect last = view.gameObject.AddComponent<Effect>();
+        (first.label, first.mark) = ("first", new Color(1f, 0.5f, 1f, 1f));
+        (broken.label, broken.fail) = ("broken", true);
+        (last.label, last.mark) = ("last", new Color(0.5f, 1f, 1f, 1f));
+        Camera.onPreRender += _ => log.Add("preRender");
+        Camera.onPostRender += _ => log.Add("postRender");
+        Camera.onPostRender += _ => throw new InvalidOperationException("listener failed");
+        Camera.onPostRender += _ => log.Add("postRender after the failure");
+
+        frames();
+
+        List<string> effects = [.. first.log, .. broken.log, .. last.log];
+        Assert.Equal(["opaque first", "image first"], first.log);
+        Assert.Equal(["opaque broken", "image broken"], broken.log);
+        Assert.Equal(["opaque last", "image last"], last.log);
+        Assert.Equal(["preRender", "postRender", "postRender after the failure"], log);
+        Assert.Equal(3, errors.Count); // the broken effect twice, the listener once
+        // Each stage's marks multiply: (1, 0.5, 1) x (0.5, 1, 1), once opaque and once at the end.
+        near(new Color(0.25f, 0.25f, 1f, 1f), read(target).GetPixel(16, 16));
+    }
+
+    [WindowFact]
+    public void BloomSpreadsABrightShapeOnlyWhileItIsOn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        view.gameObject.AddComponent<PostProcessLayer>();
+        unlitBox(new Vector3(0f, 0f, 5f), Color.white, 0.5f);
+        var profile = new PostProcessProfile();
+        Bloom bloom = profile.AddSettings<Bloom>();
+        bloom.intensity.Override(3f);
+        bloom.threshold.Override(0.5f);
+        PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.profile) = (true, profile);
+
+        frames();
+        Texture2D on = read(target);
+        bloom.enabled.value = false;
+        frames();
+        Texture2D off = read(target);
+
+        // The shape's middle stays white; beside it, off the shape, bloom lights the black background.
+        near(Color.white, on.GetPixel(32, 32), 0.05f);
+        near(Color.white, off.GetPixel(32, 32), 0.05f);
+        near(Color.black, off.GetPixel(32, 38));
+        Assert.True(on.GetPixel(32, 38).r > 0.08f, $"no glow beside the shape: {on.GetPixel(32, 38)}");
+        near(Color.black, on.GetPixel(2, 2), 0.05f);
+    }
+
+    [WindowFact]
+    public void ColourGradingShiftsThePictureAndDepthOfFieldBlursWhatLiesFarFromTheFocus()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        view.gameObject.AddComponent<PostProcessLayer>();
+        unlitBox(new Vector3(-0.6f, 0f, 3f), Color.red, 0.8f);
+        unlitBox(new Vector3(8f, 0f, 40f), Color.white, 8f);
+        var profile = new PostProcessProfile();
+        ColorGrading grading = profile.AddSettings<ColorGrading>();
+        grading.saturation.Override(-100f);
+        grading.postExposure.Override(1f);
+        DepthOfField dof = profile.AddSettings<DepthOfField>();
+        dof.focusDistance.Override(2.6f);
+        dof.aperture.Override(1.4f);
+        dof.enabled.Override(false);
+        PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.profile) = (true, profile);
+        static int edgePixels(Texture2D picture) => picture.GetPixels32().Count(p => p.g is > 8 and < 247);
+
+        frames();
+        Texture2D sharp = read(target);
+        dof.enabled.value = true;
+        frames();
+        Texture2D blurred = read(target);
+
+        // Red without colour is its luminance, 0.2126, doubled by one stop of exposure.
+        near(new Color(0.425f, 0.425f, 0.425f, 1f), sharp.GetPixel(20, 32));
+        near(new Color(0.425f, 0.425f, 0.425f, 1f), blurred.GetPixel(20, 32), 0.05f); // in focus
+        Assert.True(edgePixels(blurred) > edgePixels(sharp) + 20, $"{edgePixels(blurred)} soft pixels with depth of field, {edgePixels(sharp)} without");
+    }
+
+    [WindowFact]
+    public void AOneFrameMeshDrawsInTheCamerasItNamesWithItsBlocksColourAndInvertedCullingHidesFrontFaces()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera named = camera("named", new RenderTexture(32, 32, 24) { name = "named" }, Color.black);
+        Camera other = camera("other", new RenderTexture(32, 32, 24) { name = "other" }, Color.black);
+        Camera masked = camera("masked", new RenderTexture(32, 32, 24) { name = "masked" }, Color.black);
+        masked.cullingMask = ~(1 << 6);
+        foreach (Camera c in new[] { named, other, masked })
+        {
+            c.transform.position = new Vector3(0f, 5f, 0f);
+            c.transform.rotation = Rotations.Euler(90f, 0f, 0f); // looking down on the plane's front
+        }
+
+        var material = new Material(Shader.Find("Unlit/Color")) { color = Color.red };
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", Color.green);
+        Mesh plane = Primitives.unitMesh(PrimitiveType.Plane);
+        void draw(Camera? only) => Graphics.DrawMesh(plane, Matrix4x4.CreateScale(4f), material, 6, only, 0, block);
+
+        draw(named);
+        frames();
+        near(Color.green, read(named.targetTexture).GetPixel(16, 16));
+        near(Color.black, read(other.targetTexture).GetPixel(16, 16));
+
+        draw(null);
+        frames();
+        near(Color.green, read(other.targetTexture).GetPixel(16, 16));
+        near(Color.black, read(masked.targetTexture).GetPixel(16, 16)); // its layer is not in the mask
+
+        frames();
+        near(Color.black, read(named.targetTexture).GetPixel(16, 16)); // nothing is kept past its frame
+
+        draw(null);
+        GL.invertCulling = true;
+        frames();
+        near(Color.black, read(other.targetTexture).GetPixel(16, 16));
+    }
+
+    /// <summary>Keeps the picture of the opaque stage and passes it on unchanged.</summary>
+    sealed class OpaqueProbe : Behaviour
+    {
+        public Texture2D? seen;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            seen = read(source);
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [WindowFact]
+    public void TheOpaqueStageSeesOpaqueGeometryOnlyAndTransparentQueuesAreDrawnAfterIt()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        OpaqueProbe probe = view.gameObject.AddComponent<OpaqueProbe>();
+        unlitBox(new Vector3(0f, 0f, 8f), Color.red, 2f);
+        GameObject glass = unlitBox(new Vector3(0f, 0f, 12f), Color.blue, 6f);
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = 3000;
+
+        frames();
+
+        near(Color.red, probe.seen!.GetPixel(16, 16));
+        near(Color.black, probe.seen.GetPixel(21, 16)); // the opaque stage saw the box, not the glass around it
+        Texture2D picture = read(target);
+        near(Color.blue, picture.GetPixel(21, 16)); // the glass around the box, drawn after the stage...
+        near(Color.red, picture.GetPixel(16, 16)); // ...and hidden behind it by the depth the opaque part left
+    }
+}
