@@ -33,7 +33,7 @@ public static class TemplateReader
             typeof(AudioLowPassFilter), typeof(ParticleSystem), typeof(Canvas), typeof(CanvasGroup), typeof(CanvasScaler),
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Outline), typeof(Shadow), typeof(Mask), typeof(RectMask2D),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter),
-            typeof(GraphicRaycaster), typeof(Button), typeof(Animator),
+            typeof(GraphicRaycaster), typeof(Button), typeof(Animator), typeof(LineRenderer), typeof(TrailRenderer),
         })
         {
             registerComponentType(t);

@@ -15,6 +15,8 @@ internal static class EngineResets
         (typeof(Camera), Camera.reset),
         (typeof(Renderer), Renderer.runningRenderers.Clear),
         (typeof(Light), Light.runningLights.Clear),
+        (typeof(ParticleSystem), ParticleSystem.resetAll),
+        (typeof(Animator), Animator.runningAnimators.Clear),
         (typeof(Canvas), Canvas.enabledCanvases.Clear),
         (typeof(GraphicRaycaster), GraphicRaycaster.enabledRaycasters.Clear),
         (typeof(EventSystem), EventSystem.reset),

@@ -125,6 +125,7 @@ public sealed partial class RaylibBackend : IEngineBackend
             drawMesh(meshRenderer);
         }
 
+        drawEffects(camera);
         RL.EndMode3D();
     }
 

@@ -20,6 +20,9 @@ public static class SceneDump
         registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}");
         registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh" : $"mesh={f.sharedMesh.name}");
         registerDetail<MeshRenderer>(r => r.sharedMaterial == null ? "no material" : $"color={color(r.sharedMaterial.color)}");
+        registerDetail<ParticleSystem>(p => string.Create(CultureInfo.InvariantCulture, $"playing={p.isPlaying} count={p.particleCount} max={p.main.maxParticles}"));
+        registerDetail<LineRenderer>(l => "points=" + points(l.positionCount, l.GetPosition));
+        registerDetail<TrailRenderer>(t => "points=" + points(t.positionCount, t.GetPosition));
     }
 
     /// <summary>Adds a description of components of type T (and subtypes) to their dump; null adds nothing.</summary>
@@ -98,6 +101,13 @@ public static class SceneDump
     }
 
     static string vector(Vector3 v) => $"({number(v.X)}, {number(v.Y)}, {number(v.Z)})";
+
+    static string points(int count, Func<int, Vector3> point)
+    {
+        var text = new StringBuilder("[");
+        for (int i = 0; i < count; i++) text.Append(i > 0 ? " " : "").Append(vector(point(i)));
+        return text.Append(']').ToString();
+    }
 
     static string color(Color c) => $"({number(c.r)}, {number(c.g)}, {number(c.b)}, {number(c.a)})";
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One headless engine frame with 200 particle systems of 100 live particles each (a busy dogfight's smoke, sparks
+/// and trails): emission held at the maximum, gravity, the velocity module, drag, noise, colour and size over
+/// lifetime. Warm: every store has grown to its maximum before the measured frames. Goal: under 1 ms and 0 B a frame.
+/// </summary>
+[MemoryDiagnoser]
+public class ParticleBenchmarks
+{
+    const int Systems = 200;
+    const int Particles = 100;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLoop.reset();
+        Debug.writeToConsole = false;
+        Engine.Random.InitState(46);
+        var fade = new Gradient();
+        fade.SetKeys([new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.gray, 1f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+        for (int i = 0; i < Systems; i++)
+        {
+            var system = new GameObject("smoke " + i).AddComponent<ParticleSystem>();
+            system.transform.position = new Vector3(i % 20 * 10f, 0f, i / 20 * 10f);
+            system.main.maxParticles = Particles;
+            system.main.startLifetime = new MinMaxCurve(1.5f, 2f);
+            system.main.startSpeed = new MinMaxCurve(2f, 5f);
+            system.main.startSize = new MinMaxCurve(0.5f, 1.5f);
+            system.main.gravityModifier = new MinMaxCurve(-0.05f);
+            system.main.simulationSpace = i % 2 == 0 ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
+            system.emission.rateOverTime = new MinMaxCurve(200f);
+            system.velocityOverLifetime.enabled = true;
+            system.velocityOverLifetime.space = ParticleSystemSimulationSpace.World;
+            system.velocityOverLifetime.x = new MinMaxCurve(1f, 3f);
+            system.limitVelocityOverLifetime.enabled = true;
+            system.limitVelocityOverLifetime.drag = new MinMaxCurve(0.02f);
+            system.limitVelocityOverLifetime.multiplyDragByParticleVelocity = true;
+            system.noise.enabled = true;
+            system.colorOverLifetime.enabled = true;
+            system.colorOverLifetime.color = new MinMaxGradient(fade);
+            system.sizeOverLifetime.enabled = true;
+            system.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.5f, 1f, 2f));
+        }
+
+        for (int i = 0; i < 240; i++) EngineLoop.runFrame(1f / 60f);
+    }
+
+    [Benchmark]
+    public void HeadlessFrame() => EngineLoop.runFrame(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.reset();
+}
