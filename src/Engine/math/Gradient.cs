@@ -29,25 +29,21 @@ public sealed class Gradient
     public GradientColorKey[] colorKeys
     {
         get => (GradientColorKey[])_colorKeys.Clone();
-        set
-        {
-            var copy = (GradientColorKey[])value.Clone();
-            Array.Sort(copy, (a, b) => a.time.CompareTo(b.time));
-            _colorKeys = copy;
-            colorTimes = Array.ConvertAll(copy, k => k.time);
-        }
+        set => colorTimes = sortedCopy(value, static k => k.time, out _colorKeys);
     }
 
     public GradientAlphaKey[] alphaKeys
     {
         get => (GradientAlphaKey[])_alphaKeys.Clone();
-        set
-        {
-            var copy = (GradientAlphaKey[])value.Clone();
-            Array.Sort(copy, (a, b) => a.time.CompareTo(b.time));
-            _alphaKeys = copy;
-            alphaTimes = Array.ConvertAll(copy, k => k.time);
-        }
+        set => alphaTimes = sortedCopy(value, static k => k.time, out _alphaKeys);
+    }
+
+    /// <summary>The keys sorted by time into a copy of their own, and their times.</summary>
+    static float[] sortedCopy<T>(T[] keys, Func<T, float> timeOf, out T[] sorted)
+    {
+        sorted = (T[])keys.Clone();
+        Array.Sort(sorted, (a, b) => timeOf(a).CompareTo(timeOf(b)));
+        return Array.ConvertAll(sorted, k => timeOf(k));
     }
 
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
