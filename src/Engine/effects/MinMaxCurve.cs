@@ -85,11 +85,21 @@ public sealed class MinMaxCurve
     }
 
     /// <summary>The value at a normalised life time, <paramref name="lerp"/> choosing between the two forms of a random value.</summary>
-    public float Evaluate(float time, float lerp = 1f) => mode switch
+    public float Evaluate(float time, float lerp = 1f)
     {
-        ParticleSystemCurveMode.Constant => constantMax,
-        ParticleSystemCurveMode.TwoConstants => constantMin + (constantMax - constantMin) * lerp,
-        ParticleSystemCurveMode.Curve => curveMultiplier * (curveMax?.Evaluate(time) ?? 0f),
-        _ => curveMultiplier * ((curveMin?.Evaluate(time) ?? 0f) * (1f - lerp) + (curveMax?.Evaluate(time) ?? 0f) * lerp),
-    };
+        // Plain branches: particles evaluate this per particle and frame.
+        switch (mode)
+        {
+            case ParticleSystemCurveMode.Constant:
+                return constantMax;
+            case ParticleSystemCurveMode.TwoConstants:
+                return constantMin + (constantMax - constantMin) * lerp;
+            case ParticleSystemCurveMode.Curve:
+                return curveMax != null ? curveMultiplier * curveMax.Evaluate(time) : 0f;
+            default:
+                float min = curveMin != null ? curveMin.Evaluate(time) : 0f;
+                float max = curveMax != null ? curveMax.Evaluate(time) : 0f;
+                return curveMultiplier * (min * (1f - lerp) + max * lerp);
+        }
+    }
 }

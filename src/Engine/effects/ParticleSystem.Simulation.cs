@@ -12,13 +12,21 @@ public struct Particle
     public float startLifetime;
     public float startSize;
     public Color startColor;
-    /// <summary>The size and colour drawn, as of the last step.</summary>
-    public float size;
-    public Color color;
     /// <summary>The particle's own pick, 0..1, between the two forms of the random values over its life.</summary>
     public float randomValue;
 
     public readonly Vector3 totalVelocity => velocity + animatedVelocity;
+
+    /// <summary>How far through its life the particle is, 0..1.</summary>
+    public readonly float age => startLifetime > 0f ? 1f - remainingLifetime / startLifetime : 1f;
+
+    /// <summary>The size it is drawn at now: the start size times the system's size over lifetime.</summary>
+    public readonly float GetCurrentSize(ParticleSystem system) =>
+        system.sizeOverLifetime.enabled ? startSize * system.sizeOverLifetime.size.Evaluate(age, randomValue) : startSize;
+
+    /// <summary>The colour it is drawn in now: the start colour times the system's colour over lifetime.</summary>
+    public readonly Color GetCurrentColor(ParticleSystem system) =>
+        system.colorOverLifetime.enabled ? startColor * system.colorOverLifetime.color.Evaluate(age, randomValue) : startColor;
 }
 
 public sealed partial class ParticleSystem
@@ -285,7 +293,6 @@ public sealed partial class ParticleSystem
         if (n <= 0) return;
         // The store grows by doubling up to the maximum, so a warm system emits without allocating.
         if (particles.Length < count + n) Array.Resize(ref particles, Math.Min(max, Math.Max(count + n, Math.Max(16, particles.Length * 2))));
-        int first = count;
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Matrix4x4 emitterToSimulation = world ? emitterMatrix() : localEmitterMatrix();
         float normalized = main.duration > 0f ? Math.Clamp(time / main.duration, 0f, 1f) : 0f;
@@ -301,18 +308,13 @@ public sealed partial class ParticleSystem
             p.velocity = useParams && emitParams.hasVelocity ? emitParams.velocity : Vector3.TransformNormal(direction, emitterToSimulation) * speed;
             float lifetime = useParams && emitParams.hasStartLifetime ? emitParams.startLifetime : main.startLifetime.Evaluate(normalized, Random.value);
             p.startLifetime = p.remainingLifetime = float.IsFinite(lifetime) && lifetime > 0f ? lifetime : 0f;
-            p.startSize = p.size = useParams && emitParams.hasStartSize ? emitParams.startSize : main.startSize.Evaluate(normalized, Random.value);
-            p.startColor = p.color = useParams && emitParams.hasStartColor ? emitParams.startColor : main.startColor.Evaluate(normalized, Random.value);
+            p.startSize = useParams && emitParams.hasStartSize ? emitParams.startSize : main.startSize.Evaluate(normalized, Random.value);
+            p.startColor = useParams && emitParams.hasStartColor ? emitParams.startColor : main.startColor.Evaluate(normalized, Random.value);
             p.randomValue = Random.value;
             // A particle without a life would never be seen: it is not kept.
             if (p.startLifetime <= 0f) continue;
             count++;
             if (subEmitter.enabled && subEmitters.Count > 0) triggerSubEmitters(ParticleSystemSubEmitterType.Birth, in p);
-        }
-
-        if (colorOverLifetime.enabled || sizeOverLifetime.enabled)
-        {
-            for (int i = first; i < count; i++) applyLooks(ref particles[i]);
         }
     }
 
@@ -443,9 +445,6 @@ public sealed partial class ParticleSystem
         StepValue limit = new(limitVelocityOverLifetime.limit), drag = new(limitVelocityOverLifetime.drag);
         bool noiseModule = noise.enabled;
         StepValue strength = new(noise.strength), amount = new(noise.positionAmount);
-        bool sizeOn = sizeOverLifetime.enabled, colorOn = colorOverLifetime.enabled;
-        var size = new StepValue(sizeOverLifetime.size);
-        MinMaxGradient colors = colorOverLifetime.color;
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
         Particle[] store = particles;
         float scroll = (float)(Time.timeAsDouble * noise.scrollSpeed);
@@ -482,8 +481,6 @@ public sealed partial class ParticleSystem
             }
 
             p.position += step * dt;
-            if (sizeOn) p.size = p.startSize * size.at(age, p.randomValue);
-            if (colorOn) p.color = p.startColor * colors.Evaluate(age, p.randomValue);
             i++;
         }
     }
@@ -502,7 +499,7 @@ public sealed partial class ParticleSystem
         if (newSpeed > limit && m.dampen > 0f) newSpeed -= (newSpeed - limit) * Math.Clamp(m.dampen, 0f, 1f);
         if (drag > 0f && float.IsFinite(drag))
         {
-            if (m.multiplyDragByParticleSize) drag *= p.size;
+            if (m.multiplyDragByParticleSize) drag *= p.GetCurrentSize(this);
             newSpeed -= drag * (m.multiplyDragByParticleVelocity ? newSpeed * newSpeed : newSpeed) * dt;
             if (newSpeed < 0f) newSpeed = 0f;
         }
@@ -527,13 +524,6 @@ public sealed partial class ParticleSystem
     {
         float t = x - MathF.Floor(x + 0.5f);
         return 8f * t * (1f - 2f * MathF.Abs(t));
-    }
-
-    void applyLooks(ref Particle p)
-    {
-        float age = p.startLifetime > 0f ? 1f - p.remainingLifetime / p.startLifetime : 0f;
-        p.size = sizeOverLifetime.enabled ? p.startSize * sizeOverLifetime.size.Evaluate(age, p.randomValue) : p.startSize;
-        p.color = colorOverLifetime.enabled ? p.startColor * colorOverLifetime.color.Evaluate(age, p.randomValue) : p.startColor;
     }
 
     // ----- sub-emitters and lights -----
@@ -572,8 +562,8 @@ public sealed partial class ParticleSystem
                 : Vector3.Transform(worldPosition - transform.position, Quaternion.Conjugate(transform.rotation)),
             applyShapeToPosition = true,
         };
-        if ((properties & ParticleSystemSubEmitterProperties.InheritColor) != 0) values.startColor = parent.color;
-        if ((properties & ParticleSystemSubEmitterProperties.InheritSize) != 0) values.startSize = parent.size;
+        if ((properties & ParticleSystemSubEmitterProperties.InheritColor) != 0) values.startColor = parent.GetCurrentColor(this);
+        if ((properties & ParticleSystemSubEmitterProperties.InheritSize) != 0) values.startSize = parent.GetCurrentSize(this);
         if ((properties & ParticleSystemSubEmitterProperties.InheritLifetime) != 0) values.startLifetime = parent.startLifetime;
         Emit(values, n);
     }
@@ -608,9 +598,9 @@ public sealed partial class ParticleSystem
             ref Particle p = ref particles[i];
             light.type = template.type;
             light.spotAngle = template.spotAngle;
-            light.color = m.useParticleColor ? template.color * p.color : template.color;
+            light.color = m.useParticleColor ? template.color * p.GetCurrentColor(this) : template.color;
             light.intensity = template.intensity * m.intensityMultiplier;
-            light.range = template.range * m.rangeMultiplier * (m.sizeAffectsRange ? p.size : 1f);
+            light.range = template.range * m.rangeMultiplier * (m.sizeAffectsRange ? p.GetCurrentSize(this) : 1f);
             light.transform.position = Vector3.Transform(p.position, toWorld);
         }
     }

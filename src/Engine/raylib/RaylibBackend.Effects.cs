@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The effects of a camera: particles as quads facing the camera, lines and trails as ribbons facing it, drawn after
-/// the meshes in one batch of triangles, blended over what is drawn and tested against its depth without writing it.
+/// the meshes in one batch of triangles (a particle's size and colour over its life are worked out here, where they
+/// are needed, not in the step), blended over what is drawn and tested against its depth without writing it.
 /// </summary>
 public sealed partial class RaylibBackend
 {
@@ -59,9 +60,9 @@ public sealed partial class RaylibBackend
         foreach (ref readonly Particle p in system.aliveParticles)
         {
             Vector3 center = Vector3.Transform(p.position, toWorld);
-            float half = p.size * 0.5f;
+            float half = p.GetCurrentSize(system) * 0.5f;
             Vector3 r = right * half, u = up * half;
-            color(p.color);
+            color(p.GetCurrentColor(system));
             quad(center - r - u, center + r - u, center + r + u, center - r + u);
         }
 

@@ -285,9 +285,10 @@ public class ParticleSystemTests : EngineTestBase
         frames(30);
 
         Particle p = particlesOf(system)[0];
-        Assert.Equal(1f, p.size, 2);
-        Assert.Equal((1f, 0.5f, 0.5f), (p.color.r, p.color.g, p.color.b));
-        Assert.Equal(0.5f, p.color.a, 2);
+        Assert.Equal(1f, p.GetCurrentSize(system), 2);
+        Color color = p.GetCurrentColor(system);
+        Assert.Equal((1f, 0.5f, 0.5f), (color.r, color.g, color.b));
+        Assert.Equal(0.5f, color.a, 2);
     }
 
     [Fact]
