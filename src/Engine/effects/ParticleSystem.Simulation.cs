@@ -443,6 +443,11 @@ public sealed partial class ParticleSystem
         StepValue vx = new(velocityOverLifetime.x), vy = new(velocityOverLifetime.y), vz = new(velocityOverLifetime.z);
         bool limitModule = limitVelocityOverLifetime.enabled;
         StepValue limit = new(limitVelocityOverLifetime.limit), drag = new(limitVelocityOverLifetime.drag);
+        float dampen = Math.Clamp(limitVelocityOverLifetime.dampen, 0f, 1f);
+        bool dragBySize = limitVelocityOverLifetime.multiplyDragByParticleSize;
+        bool dragBySpeed = limitVelocityOverLifetime.multiplyDragByParticleVelocity;
+        bool sizeChanges = sizeOverLifetime.enabled;
+        var size = new StepValue(sizeOverLifetime.size);
         bool noiseModule = noise.enabled;
         StepValue strength = new(noise.strength), amount = new(noise.positionAmount);
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
@@ -472,7 +477,12 @@ public sealed partial class ParticleSystem
             }
 
             p.animatedVelocity = animated;
-            if (limitModule) limitVelocity(ref p, limit.at(age, p.randomValue), drag.at(age, p.randomValue), dt);
+            if (limitModule)
+            {
+                float resistance = drag.at(age, p.randomValue);
+                if (dragBySize) resistance *= sizeChanges ? p.startSize * size.at(age, p.randomValue) : p.startSize;
+                limitVelocity(ref p, limit.at(age, p.randomValue), dampen, resistance, dragBySpeed, dt);
+            }
             Vector3 step = p.velocity + p.animatedVelocity;
             if (noiseModule)
             {
@@ -489,18 +499,16 @@ public sealed partial class ParticleSystem
     /// The speed limit, then drag, on the whole velocity (own plus animated); what changes is taken from the
     /// particle's own velocity, so drag slows a particle the velocity module pushes as well.
     /// </summary>
-    void limitVelocity(ref Particle p, float limit, float drag, float dt)
+    static void limitVelocity(ref Particle p, float limit, float dampen, float drag, bool dragBySpeed, float dt)
     {
-        LimitVelocityOverLifetimeModule m = limitVelocityOverLifetime;
         Vector3 total = p.velocity + p.animatedVelocity;
         float speed = total.Length();
         if (speed <= 0f) return;
         float newSpeed = speed;
-        if (newSpeed > limit && m.dampen > 0f) newSpeed -= (newSpeed - limit) * Math.Clamp(m.dampen, 0f, 1f);
+        if (newSpeed > limit && dampen > 0f) newSpeed -= (newSpeed - limit) * dampen;
         if (drag > 0f && float.IsFinite(drag))
         {
-            if (m.multiplyDragByParticleSize) drag *= p.GetCurrentSize(this);
-            newSpeed -= drag * (m.multiplyDragByParticleVelocity ? newSpeed * newSpeed : newSpeed) * dt;
+            newSpeed -= drag * (dragBySpeed ? newSpeed * newSpeed : newSpeed) * dt;
             if (newSpeed < 0f) newSpeed = 0f;
         }
 
