@@ -417,14 +417,15 @@ public sealed partial class ParticleSystem
 
     // ----- the particles' step -----
 
-    /// <summary>A module value for one step: a constant is read once per system, not once per particle.</summary>
+    /// <summary>A module value for one step: constants are read once per system, not once per particle.</summary>
     readonly struct StepValue(MinMaxCurve curve)
     {
         readonly MinMaxCurve curve = curve;
-        readonly bool constant = curve.mode == ParticleSystemCurveMode.Constant;
-        readonly float value = curve.constantMax;
+        readonly bool constants = curve.mode is ParticleSystemCurveMode.Constant or ParticleSystemCurveMode.TwoConstants;
+        readonly float min = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMin : curve.constantMax;
+        readonly float span = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMax - curve.constantMin : 0f;
 
-        public float at(float age, float randomValue) => constant ? value : curve.Evaluate(age, randomValue);
+        public float at(float age, float randomValue) => constants ? min + span * randomValue : curve.Evaluate(age, randomValue);
     }
 
     void updateParticles(float dt)
