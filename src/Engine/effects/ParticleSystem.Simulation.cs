@@ -88,6 +88,8 @@ public sealed partial class ParticleSystem
     Vector3 lastWorldPosition;
     bool hasLastWorldPosition;
     int[] burstCycles = [];
+    // Set while this system steps its particles: a chain of sub-emitters leading back here emits nothing into it then.
+    bool stepping;
     readonly List<Light> lightObjects = new();
 
     internal ReadOnlySpan<Particle> aliveParticles => particles.AsSpan(0, count);
@@ -164,7 +166,16 @@ public sealed partial class ParticleSystem
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         // A maximum lowered below the particles alive drops the newest ones.
         if (count > main.maxParticles) count = main.maxParticles;
-        updateParticles(dt);
+        stepping = true;
+        try
+        {
+            updateParticles(dt);
+        }
+        finally
+        {
+            stepping = false;
+        }
+
         if (playing) advanceAndEmit(dt);
         if (lights.enabled || lightObjects.Count > 0) updateLights();
         if (playing && !main.loop && time >= main.duration && count == 0) finish();
@@ -547,7 +558,7 @@ public sealed partial class ParticleSystem
             foreach (SubEmitter entry in subEmitters)
             {
                 ParticleSystem? target = entry.system;
-                if (entry.type != type || target == null || target == this || target.isDestroyed) continue;
+                if (entry.type != type || target == null || target == this || target.stepping || target.isDestroyed) continue;
                 if (entry.emitProbability < 1f && !(Random.value <= entry.emitProbability)) continue;
                 target.emitAt(worldPosition, in parent, entry.properties);
             }

@@ -314,6 +314,29 @@ public class ParticleSystemTests : EngineTestBase
     }
 
     [Fact]
+    public void Sub_emitters_that_lead_back_to_their_own_system_stay_within_its_maximum()
+    {
+        ParticleSystem a = quiet("a", max: 50), b = quiet("b", max: 50);
+        a.main.startLifetime = b.main.startLifetime = new MinMaxCurve(0.05f);
+        a.subEmitter.enabled = b.subEmitter.enabled = true;
+        a.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Death, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(a, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        // Stopped, b emits only for a's deaths (its bursts' count each time).
+        b.emission.SetBursts([new ParticleSystem.Burst(0f, 40)]);
+        b.Stop();
+        // One particle: the system's store is small, and what the chain asks of it while it steps would outgrow it.
+        a.Emit(1);
+
+        // a's particle died in a's step: b emitted, and what b's births asked back of a, still stepping, was dropped.
+        frames(4);
+        Assert.Equal((0, 40), (a.particleCount, b.particleCount));
+        frames(30);
+        Assert.InRange(a.particleCount, 0, 50);
+        Assert.InRange(b.particleCount, 0, 50);
+    }
+
+    [Fact]
     public void Lights_follow_the_share_of_particles_the_ratio_asks_up_to_the_cap()
     {
         ParticleSystem system = quiet();
