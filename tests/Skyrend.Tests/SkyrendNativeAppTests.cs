@@ -30,7 +30,7 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         launchShippedApp();
         lua("global_SkyrendGlobals.lowHpPercent = 0.3; global_SkyrendGlobals.veryLowHpPercent = 'low'; global_SkyrendGlobals.missileLockAcquiredPitch = 2");
 
-        Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message);
+        Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message, StringComparison.Ordinal);
         Assert.Equal(0.3f, SkyrendGlobals.lowHpPercent);
         Assert.Equal(1f, SkyrendGlobals.missileLockAcquiredPitch);
     }

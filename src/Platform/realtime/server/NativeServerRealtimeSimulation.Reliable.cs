@@ -148,7 +148,7 @@ public partial class NativeServerRealtimeSimulation
             text.Append(string.Format(invariant, "Resends this frame: {0}\n", resends))
                 .Append(string.Format(invariant, "Messages checked this frame: {0}/ {1}\n", examined, count));
         }
-        return text.Append(string.Format(invariant, "UTC Time: {0}", DateTime.UtcNow)).ToString();
+        return text.Append(string.Format(invariant, "UTC Time: {0}", UnixTime.utcNow)).ToString();
     }
 
     // Resends are plain unreliable messages to the one client and are not recorded: the replay has the first send.
@@ -164,13 +164,15 @@ public partial class NativeServerRealtimeSimulation
             client.unconfirmedReliableStateUpdatesByKey.Remove(key);
             if (pending.retries >= 1)
             {
-                logInfo(string.Format(CultureInfo.InvariantCulture, "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries",
-                    client.accountId, message.id, message.version, pending.retries));
+                logPeerInfo("confirmation after retries", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, pending.retries));
             }
         }
         else if (message.version > version)
         {
-            logError("Ignoring ReliableStateUpdateConfirmedUdpMessage because new version is above previous version: "
+            // A version this host never sent: dropped and counted, the connection goes on.
+            droppedReliableConfirmationCount++;
+            logPeerError("confirmation of unsent version", client.logPeer, "Ignoring ReliableStateUpdateConfirmedUdpMessage because new version is above previous version: "
                 + version.ToString(CultureInfo.InvariantCulture) + ", " + message.version.ToString(CultureInfo.InvariantCulture) + ", " + key.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -131,12 +131,13 @@ public sealed class ServerConnectionTests : IDisposable
         Assert.Equal(victim.socket.localEndPoint!.Port, connected.remoteEndPoint.Port);
         Assert.Empty(victim.disconnects);
         Assert.Empty(host.removedAccounts);
-        Assert.Contains(fixture.errors(), line => line.Contains("Dropping datagram for connection 11 (accountId a1)"));
+        Assert.Contains(fixture.errors(), line => line.Contains("Dropping datagram for connection 11 (accountId a1)", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_request_that_proves_the_account_moves_the_connection_to_its_new_endpoint()
     {
+        host.maximumReceiveInterval = 10f;
         var client = fixture.client("a1", 11);
         fixture.connect(client);
         var moved = fixture.socket("moved");
@@ -178,7 +179,7 @@ public sealed class ServerConnectionTests : IDisposable
 
         Assert.Equal(refusal, Assert.Single(client.refusals));
         Assert.Empty(host.clients);
-        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1")));
+        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1"), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -223,8 +224,8 @@ public sealed class ServerConnectionTests : IDisposable
 
         Assert.Equal(["a1:7"], host.handledReliableNumbers);
         Assert.Single(host.clients);
-        string failure = Assert.Single(fixture.errors(), line => line.Contains("handler fails on purpose"));
-        Assert.StartsWith("error: Error handling UDP message from accountId a1, connectionId 11: Platform.Tests.Realtime.Server.TestServerThrowingMessage: ", failure);
+        string failure = Assert.Single(fixture.errors(), line => line.Contains("handler fails on purpose", StringComparison.Ordinal));
+        Assert.StartsWith("error: Error handling UDP message from accountId a1, connectionId 11: Platform.Tests.Realtime.Server.TestServerThrowingMessage: ", failure, StringComparison.Ordinal);
         Assert.Empty(client.disconnects);
     }
 
@@ -252,12 +253,16 @@ public sealed class ServerConnectionTests : IDisposable
     }
 
     [Fact]
-    public void A_second_request_from_the_same_account_replaces_the_first_connection()
+    public void A_second_request_from_the_same_account_replaces_the_first_connection_once_that_has_been_silent()
     {
+        host.maximumReceiveInterval = 10f;
         var first = fixture.client("a1", 11);
         fixture.connect(first);
+        // The first connection falls silent, as a client that restarted leaves it; until then the second is refused.
+        first.reads = false;
         var second = fixture.client("a1", 12);
         fixture.connect(second);
+        first.reads = true;
 
         Assert.Equal(12, Assert.Single(host.clients).connectionId);
         fixture.frameUntil(() => first.disconnects.Count > 0, "the replaced connection's notice");
