@@ -65,6 +65,6 @@ public class AnimatorTests : EngineTestBase
     {
         var clip = new AnimationClip();
         var e = Assert.Throws<ArgumentException>(() => clip.SetCurve("", type, property, AnimationCurve.Linear(0f, 0f, 1f, 1f)));
-        Assert.Contains(type == typeof(Transform) ? property : type.Name, e.Message);
+        Assert.Contains(type == typeof(Transform) ? property : type.Name, e.Message, StringComparison.Ordinal);
     }
 }

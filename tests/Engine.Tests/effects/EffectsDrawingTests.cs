@@ -37,8 +37,12 @@ public class EffectsDrawingTests : EngineTestBase
             // 2 m at 10 m under a 60 degree view 240 pixels high: 2 / (2 tan 30° × 10) × 240 ≈ 41.6 pixels a side.
             int white = 0;
             for (int y = 0; y < shot.height; y++)
-            for (int x = 0; x < shot.width; x++)
-                if (near(shot.GetPixel32(x, y), new Color32(255, 255, 255, 255))) white++;
+            {
+                for (int x = 0; x < shot.width; x++)
+                {
+                    if (near(shot.GetPixel32(x, y), new Color32(255, 255, 255, 255))) white++;
+                }
+            }
             Assert.InRange(white, (int)(41.6f * 41.6f * 0.8f), (int)(41.6f * 41.6f * 1.25f));
             Assert.True(near(shot.GetPixel32(160, 120), new Color32(255, 255, 255, 255)), "the particle's centre");
             Assert.True(near(shot.GetPixel32(160, 150), new Color32(0, 0, 0, 255)), "above the particle");

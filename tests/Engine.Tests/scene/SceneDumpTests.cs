@@ -53,6 +53,6 @@ public class SceneDumpTests : EngineTestBase
               trail #2 active layer=0 pos=(0, 0, 0) rot=(0, 0, 0) scale=(1, 1, 1) [TrailRenderer {points=[(0, 0.5, 0)]}]
 
             """;
-        Assert.Equal(expected.Replace("\r\n", "\n"), SceneDump.dump(SceneManager.GetActiveScene()));
+        Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), SceneDump.dump(SceneManager.GetActiveScene()));
     }
 }
