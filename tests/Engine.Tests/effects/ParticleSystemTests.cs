@@ -393,4 +393,27 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal((4f, 8f), (copy.main.startLifetime.constantMin, copy.main.startLifetime.constantMax));
         Assert.Same(copy.transform.GetChild(0).GetComponent<ParticleSystem>(), copy.subEmitter.GetSubEmitterSystem(0));
     }
+
+    [Fact]
+    public void A_template_sets_the_modules_by_their_fields()
+    {
+        GameObject read = TemplateReader.read("""
+            { "name": "sparks", "components": [ { "type": "ParticleSystem",
+                "main": { "maxParticles": 40, "startLifetime": [3, 4], "startSpeed": 40, "startColor": [1, 0.5, 0], "simulationSpace": "World" },
+                "emission": { "rateOverTime": 0, "bursts": [ { "time": 0.5, "count": [2, 6], "cycleCount": 3, "repeatInterval": 0.25 } ] },
+                "limitVelocityOverLifetime": { "enabled": true, "dampen": 0, "multiplyDragByParticleVelocity": true } } ] }
+            """u8, "fx/sparks.prefab");
+        ParticleSystem system = read.GetComponent<ParticleSystem>()!;
+        Assert.Equal((40, 3f, 4f, 40f, ParticleSystemSimulationSpace.World), (system.main.maxParticles, system.main.startLifetime.constantMin,
+            system.main.startLifetime.constantMax, system.main.startSpeed.constant, system.main.simulationSpace));
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), system.main.startColor.color);
+        ParticleSystem.Burst burst = Assert.Single(system.emission.bursts);
+        Assert.Equal((0.5f, 2, 6, 3, 0.25f, 1f), (burst.time, burst.minCount, burst.maxCount, burst.cycleCount, burst.repeatInterval, burst.probability));
+        Assert.True(system.limitVelocityOverLifetime is { enabled: true, multiplyDragByParticleVelocity: true });
+
+        var e = Assert.Throws<InvalidDataException>(() => TemplateReader.read("""
+            { "name": "bad", "components": [ { "type": "ParticleSystem", "emission": { "bursts": [ { "tme": 1 } ] } } ] }
+            """u8, "fx/bad.prefab"));
+        Assert.Contains("a burst has no field 'tme'", e.Message, StringComparison.Ordinal);
+    }
 }
