@@ -394,6 +394,30 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Same(copy.transform.GetChild(0).GetComponent<ParticleSystem>(), copy.subEmitter.GetSubEmitterSystem(0));
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 0f)]
+    public void Noise_pushes_particles_by_at_most_its_strength_times_its_position_amount(float strength, float amount)
+    {
+        ParticleSystem system = quiet();
+        system.noise.enabled = true;
+        system.noise.strength = new MinMaxCurve(strength);
+        system.noise.positionAmount = new MinMaxCurve(amount);
+        system.noise.scrollSpeed = 0.5f;
+        for (int i = 0; i < 10; i++) system.Emit(new ParticleSystem.EmitParams { position = new Vector3(i * 0.7f, i * 0.3f, 0f) }, 1);
+        frames(60);
+
+        float push = strength * amount, seconds = 60 * dt;
+        Particle[] moved = particlesOf(system);
+        for (int i = 0; i < moved.Length; i++)
+        {
+            Vector3 offset = moved[i].position - new Vector3(i * 0.7f, i * 0.3f, 0f);
+            if (push == 0f) Assert.Equal(Vector3.Zero, offset);
+            else Assert.InRange(offset.Length(), 0.05f * push * seconds, MathF.Sqrt(3f) * push * seconds + 1e-4f);
+        }
+    }
+
     [Fact]
     public void A_template_sets_the_modules_by_their_fields()
     {
