@@ -17,6 +17,8 @@ internal static class EngineResets
         (typeof(Light), Light.runningLights.Clear),
         (typeof(ParticleSystem), ParticleSystem.resetAll),
         (typeof(Animator), Animator.runningAnimators.Clear),
+        (typeof(LODGroup), LODGroup.runningGroups.Clear),
+        (typeof(RenderSettings), RenderSettings.reset),
         (typeof(Canvas), Canvas.enabledCanvases.Clear),
         (typeof(GraphicRaycaster), GraphicRaycaster.enabledRaycasters.Clear),
         (typeof(EventSystem), EventSystem.reset),

@@ -52,6 +52,7 @@ public sealed partial class RaylibBackend
         // Quads face the camera from either winding once Z is mirrored; they are seen through, not occluders.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     static void drawParticles(ParticleSystem system, Vector3 right, Vector3 up)
