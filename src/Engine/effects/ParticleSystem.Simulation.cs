@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A particle of a <see cref="ParticleSystem"/>, in the system's simulation space.</summary>
@@ -436,6 +438,7 @@ public sealed partial class ParticleSystem
         readonly float min = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMin : curve.constantMax;
         readonly float span = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMax - curve.constantMin : 0f;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float at(float age, float randomValue) => constants ? min + span * randomValue : curve.Evaluate(age, randomValue);
     }
 
@@ -511,6 +514,7 @@ public sealed partial class ParticleSystem
     /// The speed limit, then drag, on the whole velocity (own plus animated); what changes is taken from the
     /// particle's own velocity, so drag slows a particle the velocity module pushes as well.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void limitVelocity(ref Particle p, float limit, float dampen, float drag, bool dragBySpeed, float dt)
     {
         Vector3 total = p.velocity + p.animatedVelocity;
@@ -529,6 +533,7 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>A smooth velocity field of waves, one per axis, moving with the scroll; <paramref name="strength"/> in metres per second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Vector3 turbulence(Vector3 position, float strength, float scroll)
     {
         Vector3 q = position * noise.frequency;
@@ -540,6 +545,7 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>A sine-like wave of period 1 made of two parabolas (within 6% of sin 2πx): smooth, and far cheaper than a sine per particle and axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float wave(float x)
     {
         float t = x - MathF.Floor(x + 0.5f);
