@@ -17,6 +17,9 @@ namespace Engine;
 /// </code>
 /// Mesh fields take a primitive's name (box, sphere, cylinder, cone, plane); texture, sprite, material, physics
 /// material, clip and font fields take an asset path, material arrays a list of paths, animator controllers a name; colours take 3 or 4 numbers; enums take a member's name.
+/// A component's settings objects (a particle system's "main", "emission" and other modules) take an object of their
+/// fields; particle values take a number or two (a random pick between them), particle colours a colour or two, and
+/// bursts a list of { "time", "count", "cycleCount", "repeatInterval", "probability" }.
 /// </summary>
 public static class TemplateReader
 {
@@ -33,7 +36,7 @@ public static class TemplateReader
             typeof(AudioLowPassFilter), typeof(ParticleSystem), typeof(Canvas), typeof(CanvasGroup), typeof(CanvasScaler),
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Outline), typeof(Shadow), typeof(Mask), typeof(RectMask2D),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter),
-            typeof(GraphicRaycaster), typeof(Button), typeof(Animator),
+            typeof(GraphicRaycaster), typeof(Button), typeof(Animator), typeof(LineRenderer), typeof(TrailRenderer),
             typeof(PostProcessLayer), typeof(PostProcessVolume),
         })
         {
@@ -263,6 +266,12 @@ public static class TemplateReader
             {
                 field.SetValue(target, convert(p.Value, field.FieldType, path));
             }
+            else if (type.GetField(p.Name, flags) is { } held && p.Value.ValueKind == JsonValueKind.Object
+                     && held.FieldType.IsClass && held.GetValue(target) is { } module and not EngineObject)
+            {
+                // A settings object the component keeps (a particle system's modules): its own fields by name.
+                setFields(module, p.Value, path);
+            }
             else if (type.GetProperty(p.Name, flags) is { CanWrite: true } property && property.SetMethod!.IsPublic)
             {
                 property.SetValue(target, convert(p.Value, property.PropertyType, path));
@@ -305,6 +314,19 @@ public static class TemplateReader
             if (t == typeof(Shader)) return AssetStore.load<Shader>(v.GetString()!);
             if (t == typeof(Material[]))
                 return v.EnumerateArray().Select(path => AssetStore.load<Material>(path.GetString()!)).ToArray();
+            if (t == typeof(MinMaxCurve))
+            {
+                if (v.ValueKind == JsonValueKind.Number) return new MinMaxCurve(v.GetSingle());
+                float[] range = numbers(v, 2, 2);
+                return new MinMaxCurve(range[0], range[1]);
+            }
+            if (t == typeof(MinMaxGradient))
+            {
+                if (v.GetArrayLength() == 2 && v[0].ValueKind == JsonValueKind.Array)
+                    return new MinMaxGradient((Color)convert(v[0], typeof(Color), path), (Color)convert(v[1], typeof(Color), path));
+                return new MinMaxGradient((Color)convert(v, typeof(Color), path));
+            }
+            if (t == typeof(ParticleSystem.Burst[])) return v.EnumerateArray().Select(b => burst(b, path)).ToArray();
             // Controllers carry no data of their own here: a template names one.
             if (t == typeof(RuntimeAnimatorController)) return new RuntimeAnimatorController(v.GetString()!);
         }
@@ -313,6 +335,37 @@ public static class TemplateReader
             throw new InvalidDataException("Template " + path + ": " + e.Message, e);
         }
         throw new InvalidDataException("Template " + path + ": fields of type " + type.Name + " cannot be set from a template");
+    }
+
+    /// <summary>A burst: { "time": 0.5, "count": 10 or [min, max], "cycleCount": 1, "repeatInterval": 0.01, "probability": 1 }.</summary>
+    static ParticleSystem.Burst burst(JsonElement v, string path)
+    {
+        var result = new ParticleSystem.Burst(0f, 0);
+        foreach (JsonProperty p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "time":
+                    result.time = p.Value.GetSingle();
+                    break;
+                case "count":
+                    result.count = (MinMaxCurve)convert(p.Value, typeof(MinMaxCurve), path);
+                    break;
+                case "cycleCount":
+                    result.cycleCount = p.Value.GetInt32();
+                    break;
+                case "repeatInterval":
+                    result.repeatInterval = p.Value.GetSingle();
+                    break;
+                case "probability":
+                    result.probability = p.Value.GetSingle();
+                    break;
+                default:
+                    throw new InvalidDataException("Template " + path + ": a burst has no field '" + p.Name + "'");
+            }
+        }
+
+        return result;
     }
 
     static float[] numbers(JsonElement v, int min, int max)

@@ -53,12 +53,53 @@ public sealed class MinMaxCurve
         set => constantMin = constantMax = value;
     }
 
-    /// <summary>The value at a normalised life time, <paramref name="lerp"/> choosing between the two forms of a random value.</summary>
-    public float Evaluate(float time, float lerp = 1f) => mode switch
+    /// <summary>
+    /// The scale of the value: the constant (the larger one) of the constant forms, the multiplier of the curve forms.
+    /// Module multipliers read and write it.
+    /// </summary>
+    internal float multiplier => mode is ParticleSystemCurveMode.Constant or ParticleSystemCurveMode.TwoConstants ? constantMax : curveMultiplier;
+
+    /// <summary>
+    /// A new curve with the scale <paramref name="value"/>: a constant becomes it, two constants keep their ratio, and
+    /// curves take it as multiplier. Modules store the new curve rather than change this one, which copies of a
+    /// template may share.
+    /// </summary>
+    internal MinMaxCurve withMultiplier(float value)
     {
-        ParticleSystemCurveMode.Constant => constantMax,
-        ParticleSystemCurveMode.TwoConstants => constantMin + (constantMax - constantMin) * lerp,
-        ParticleSystemCurveMode.Curve => curveMultiplier * (curveMax?.Evaluate(time) ?? 0f),
-        _ => curveMultiplier * ((curveMin?.Evaluate(time) ?? 0f) * (1f - lerp) + (curveMax?.Evaluate(time) ?? 0f) * lerp),
-    };
+        var copy = (MinMaxCurve)MemberwiseClone();
+        switch (mode)
+        {
+            case ParticleSystemCurveMode.Constant:
+                copy.constantMin = copy.constantMax = value;
+                break;
+            case ParticleSystemCurveMode.TwoConstants:
+                copy.constantMin = constantMax != 0f ? constantMin * (value / constantMax) : value;
+                copy.constantMax = value;
+                break;
+            default:
+                copy.curveMultiplier = value;
+                break;
+        }
+
+        return copy;
+    }
+
+    /// <summary>The value at a normalised life time, <paramref name="lerp"/> choosing between the two forms of a random value.</summary>
+    public float Evaluate(float time, float lerp = 1f)
+    {
+        // Plain branches: particles evaluate this per particle and frame.
+        switch (mode)
+        {
+            case ParticleSystemCurveMode.Constant:
+                return constantMax;
+            case ParticleSystemCurveMode.TwoConstants:
+                return constantMin + (constantMax - constantMin) * lerp;
+            case ParticleSystemCurveMode.Curve:
+                return curveMax != null ? curveMultiplier * curveMax.Evaluate(time) : 0f;
+            default:
+                float min = curveMin != null ? curveMin.Evaluate(time) : 0f;
+                float max = curveMax != null ? curveMax.Evaluate(time) : 0f;
+                return curveMultiplier * (min * (1f - lerp) + max * lerp);
+        }
+    }
 }

@@ -17,16 +17,220 @@ public enum ParticleSystemSimulationSpace
     Custom,
 }
 
-/// <summary>
-/// A particle emitter: its play state, its clock and whether it emits. Switching emission off stops new particles
-/// while those already emitted live out their lives.
-/// </summary>
-public sealed class ParticleSystem : Component
+/// <summary>Which scale the emitter takes from its transform: the whole hierarchy's, its own local one, or only the shape's.</summary>
+public enum ParticleSystemScalingMode
 {
-    /// <summary>Settings of the whole system.</summary>
+    Hierarchy,
+    Local,
+    Shape,
+}
+
+/// <summary>The volume or surface new particles start from.</summary>
+public enum ParticleSystemShapeType
+{
+    Sphere,
+    Hemisphere,
+    Cone,
+    Box,
+    Circle,
+    Edge,
+    MeshRenderer,
+}
+
+public enum ParticleSystemNoiseQuality
+{
+    Low,
+    Medium,
+    High,
+}
+
+/// <summary>When a sub-emitter emits: at the birth or at the death of a particle of its parent system.</summary>
+public enum ParticleSystemSubEmitterType
+{
+    Birth,
+    Collision,
+    Death,
+}
+
+/// <summary>What a sub-emitter's particles take from the particle that triggered them.</summary>
+[Flags]
+public enum ParticleSystemSubEmitterProperties
+{
+    InheritNothing = 0,
+    InheritColor = 1,
+    InheritSize = 2,
+    InheritRotation = 4,
+    InheritLifetime = 8,
+    InheritEverything = 15,
+}
+
+/// <summary>
+/// A CPU particle emitter. While its object is active it is simulated once a frame after the late update, on scaled
+/// time times <see cref="MainModule.simulationSpeed"/>, drawing its random values from the engine's
+/// <see cref="Random"/>, on every back-end; the windowed one draws the particles as camera-facing quads. It never
+/// holds more than <see cref="MainModule.maxParticles"/> particles, whatever its emission, bursts or
+/// <see cref="Emit(int)"/> ask. Switching emission off stops new particles while those already out live out their
+/// lives; deactivating the object clears them, and activating it again plays from the start when
+/// <see cref="playOnAwake"/> is set.
+/// </summary>
+public sealed partial class ParticleSystem : Behaviour
+{
+    /// <summary>Settings of the whole system and the start values of its particles.</summary>
     public sealed class MainModule
     {
+        int _maxParticles = 1000;
+
+        /// <summary>Seconds of one cycle of emission.</summary>
+        public float duration = 5f;
+        public bool loop = true;
+        public MinMaxCurve startLifetime = new(5f);
+        public MinMaxCurve startSpeed = new(5f);
+        public MinMaxCurve startSize = new(1f);
+        public MinMaxGradient startColor = new(Color.white);
+        /// <summary>The share of <see cref="Physics.gravity"/> that pulls the particles.</summary>
+        public MinMaxCurve gravityModifier = new();
+        public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+        public float simulationSpeed = 1f;
+        public ParticleSystemScalingMode scalingMode = ParticleSystemScalingMode.Local;
         public ParticleSystemStopAction stopAction;
+
+        /// <summary>The most particles alive at once; a negative value counts as 0.</summary>
+        public int maxParticles
+        {
+            get => _maxParticles;
+            set => _maxParticles = Math.Max(0, value);
+        }
+
+        public float startLifetimeMultiplier
+        {
+            get => startLifetime.multiplier;
+            set => startLifetime = startLifetime.withMultiplier(value);
+        }
+
+        public float startSpeedMultiplier
+        {
+            get => startSpeed.multiplier;
+            set => startSpeed = startSpeed.withMultiplier(value);
+        }
+
+        public float startSizeMultiplier
+        {
+            get => startSize.multiplier;
+            set => startSize = startSize.withMultiplier(value);
+        }
+
+        public float gravityModifierMultiplier
+        {
+            get => gravityModifier.multiplier;
+            set => gravityModifier = gravityModifier.withMultiplier(value);
+        }
+    }
+
+    /// <summary>A number of particles emitted at a time of the cycle, once or repeated.</summary>
+    public struct Burst
+    {
+        /// <summary>Seconds into the cycle of the first emission.</summary>
+        public float time;
+        public MinMaxCurve count;
+        /// <summary>How many times it emits per cycle; 0 repeats for the rest of the cycle.</summary>
+        public int cycleCount;
+        public float repeatInterval;
+        /// <summary>The chance, 0..1, that each emission happens.</summary>
+        public float probability;
+
+        public Burst(float time, int count)
+            : this(time, count, count)
+        {
+        }
+
+        public Burst(float time, int minCount, int maxCount, int cycleCount = 1, float repeatInterval = 0.01f)
+        {
+            this.time = time;
+            count = minCount == maxCount ? new MinMaxCurve(minCount) : new MinMaxCurve(minCount, maxCount);
+            this.cycleCount = cycleCount;
+            this.repeatInterval = repeatInterval;
+            probability = 1f;
+        }
+
+        public int minCount
+        {
+            readonly get => count == null ? 0 : (int)(count.mode == ParticleSystemCurveMode.TwoConstants ? count.constantMin : count.constantMax);
+            set => count = new MinMaxCurve(value, maxCount);
+        }
+
+        public int maxCount
+        {
+            readonly get => count == null ? 0 : (int)count.constantMax;
+            set => count = new MinMaxCurve(minCount, value);
+        }
+    }
+
+    /// <summary>New particles over time, over the distance the emitter moves, and in bursts.</summary>
+    public sealed class EmissionModule
+    {
+        Burst[] _bursts = [];
+
+        public bool enabled = true;
+        /// <summary>Particles per second, over the cycle's normalised time.</summary>
+        public MinMaxCurve rateOverTime = new(10f);
+        /// <summary>Particles per metre the emitter moves.</summary>
+        public MinMaxCurve rateOverDistance = new();
+
+        public float rateOverTimeMultiplier
+        {
+            get => rateOverTime.multiplier;
+            set => rateOverTime = rateOverTime.withMultiplier(value);
+        }
+
+        public float rateOverDistanceMultiplier
+        {
+            get => rateOverDistance.multiplier;
+            set => rateOverDistance = rateOverDistance.withMultiplier(value);
+        }
+
+        /// <summary>The bursts; reading gives a copy, setting stores one.</summary>
+        public Burst[] bursts
+        {
+            get => (Burst[])_bursts.Clone();
+            set => _bursts = (Burst[])value.Clone();
+        }
+
+        public int burstCount => _bursts.Length;
+
+        public Burst GetBurst(int index) => _bursts[index];
+
+        public void SetBurst(int index, Burst burst) => _bursts[index] = burst;
+
+        public void SetBursts(Burst[] bursts) => this.bursts = bursts;
+
+        public int GetBursts(Burst[] into)
+        {
+            int n = Math.Min(into.Length, _bursts.Length);
+            Array.Copy(_bursts, into, n);
+            return n;
+        }
+
+        internal Burst[] burstsInPlace => _bursts;
+    }
+
+    /// <summary>Where new particles start and which way they go, in the emitter's frame (forward is +Z).</summary>
+    public sealed class ShapeModule
+    {
+        public bool enabled = true;
+        public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+        public float radius = 1f;
+        /// <summary>The share of the radius, from the surface in, that particles start in: 0 the surface only, 1 the whole volume.</summary>
+        public float radiusThickness = 1f;
+        /// <summary>The cone's half-angle in degrees.</summary>
+        public float angle = 25f;
+        public Vector3 position;
+        /// <summary>Euler angles in degrees.</summary>
+        public Vector3 rotation;
+        public Vector3 scale = Vector3.One;
+        /// <summary>Mixes a random direction into the shape's, 0..1.</summary>
+        public float randomDirectionAmount;
+        /// <summary>The renderer whose mesh vertices particles start from, for <see cref="ParticleSystemShapeType.MeshRenderer"/>.</summary>
+        public MeshRenderer? meshRenderer;
     }
 
     /// <summary>A velocity added to every particle over its life, per axis, in its own simulation space.</summary>
@@ -39,20 +243,155 @@ public sealed class ParticleSystem : Component
         public MinMaxCurve z = new();
     }
 
-    [Copied(CopyMode.Members)] public readonly MainModule main = new();
-
-    [Copied(CopyMode.Members)] public readonly VelocityOverLifetimeModule velocityOverLifetime = new();
-
-    /// <summary>Whether the system emits new particles.</summary>
-    public sealed class EmissionModule
+    /// <summary>Slows particles above a speed limit and applies drag.</summary>
+    public sealed class LimitVelocityOverLifetimeModule
     {
-        public bool enabled = true;
+        public bool enabled;
+        /// <summary>Metres per second above which the speed is damped.</summary>
+        public MinMaxCurve limit = new(1f);
+        /// <summary>The share, 0..1, of the excess speed removed each step.</summary>
+        public float dampen;
+        public MinMaxCurve drag = new();
+        /// <summary>Drag grows with the particle's size.</summary>
+        public bool multiplyDragByParticleSize = true;
+        /// <summary>Drag grows with the square of the speed instead of the speed.</summary>
+        public bool multiplyDragByParticleVelocity;
+
+        public float limitMultiplier
+        {
+            get => limit.multiplier;
+            set => limit = limit.withMultiplier(value);
+        }
+
+        public float dragMultiplier
+        {
+            get => drag.multiplier;
+            set => drag = drag.withMultiplier(value);
+        }
     }
 
-    [Copied(CopyMode.Members)] public readonly EmissionModule emission = new();
+    /// <summary>A smooth, moving turbulence added to the particles' motion.</summary>
+    public sealed class NoiseModule
+    {
+        public bool enabled;
+        /// <summary>Metres per second of the turbulence, over the particle's life.</summary>
+        public MinMaxCurve strength = new(1f);
+        /// <summary>How fine the turbulence is, per metre.</summary>
+        public float frequency = 0.5f;
+        /// <summary>How fast the turbulence changes, per second.</summary>
+        public float scrollSpeed;
+        public MinMaxCurve positionAmount = new(1f);
+        public int octaveCount = 1;
+        public ParticleSystemNoiseQuality quality = ParticleSystemNoiseQuality.High;
 
-    /// <summary>Seconds since the system started playing.</summary>
-    [Copied] public float time;
+        public float strengthMultiplier
+        {
+            get => strength.multiplier;
+            set => strength = strength.withMultiplier(value);
+        }
+    }
+
+    /// <summary>A colour the start colour is multiplied by over the particle's life.</summary>
+    public sealed class ColorOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxGradient color = new(Color.white);
+    }
+
+    /// <summary>A factor on the start size over the particle's life.</summary>
+    public sealed class SizeOverLifetimeModule
+    {
+        public bool enabled;
+        public MinMaxCurve size = new(1f);
+
+        public float sizeMultiplier
+        {
+            get => size.multiplier;
+            set => size = size.withMultiplier(value);
+        }
+    }
+
+    /// <summary>One sub-emitter: a system that emits where a particle of this one is born or dies.</summary>
+    internal sealed class SubEmitter(ParticleSystem? system, ParticleSystemSubEmitterType type, ParticleSystemSubEmitterProperties properties, float emitProbability) : IDeepCopied
+    {
+        public readonly ParticleSystem? system = system;
+        public readonly ParticleSystemSubEmitterType type = type;
+        public readonly ParticleSystemSubEmitterProperties properties = properties;
+        public readonly float emitProbability = emitProbability;
+
+        public object copyFor(CopyContext context) =>
+            new SubEmitter(context.Remap(system), type, properties, emitProbability);
+    }
+
+    /// <summary>Other systems that emit at the births or deaths of this one's particles.</summary>
+    public sealed class SubEmittersModule
+    {
+        readonly ParticleSystem owner;
+
+        internal SubEmittersModule(ParticleSystem owner) => this.owner = owner;
+
+        public bool enabled;
+
+        public int subEmittersCount => owner.subEmitters.Count;
+
+        public void AddSubEmitter(ParticleSystem subEmitter, ParticleSystemSubEmitterType type, ParticleSystemSubEmitterProperties properties, float emitProbability = 1f)
+        {
+            ArgumentNullException.ThrowIfNull(subEmitter);
+            owner.subEmitters.Add(new SubEmitter(subEmitter, type, properties, emitProbability));
+        }
+
+        public void RemoveSubEmitter(int index) => owner.subEmitters.RemoveAt(index);
+
+        public ParticleSystem? GetSubEmitterSystem(int index) => owner.subEmitters[index].system;
+
+        public ParticleSystemSubEmitterType GetSubEmitterType(int index) => owner.subEmitters[index].type;
+    }
+
+    /// <summary>Lights that follow some of the particles, copies of a template light.</summary>
+    public sealed class LightsModule
+    {
+        public bool enabled;
+        public Light? light;
+        /// <summary>The share, 0..1, of the particles that carry a light.</summary>
+        public float ratio;
+        public int maxLights = 20;
+        public float intensityMultiplier = 1f;
+        public float rangeMultiplier = 1f;
+        public bool useParticleColor = true;
+        public bool sizeAffectsRange = true;
+    }
+
+    [Copied(CopyMode.Members)] public readonly MainModule main = new();
+    [Copied(CopyMode.Members)] public readonly EmissionModule emission = new();
+    [Copied(CopyMode.Members)] public readonly ShapeModule shape = new();
+    [Copied(CopyMode.Members)] public readonly VelocityOverLifetimeModule velocityOverLifetime = new();
+    [Copied(CopyMode.Members)] public readonly LimitVelocityOverLifetimeModule limitVelocityOverLifetime = new();
+    [Copied(CopyMode.Members)] public readonly NoiseModule noise = new();
+    [Copied(CopyMode.Members)] public readonly ColorOverLifetimeModule colorOverLifetime = new();
+    [Copied(CopyMode.Members)] public readonly SizeOverLifetimeModule sizeOverLifetime = new();
+    [Copied(CopyMode.Members)] public readonly SubEmittersModule subEmitter;
+    [Copied(CopyMode.Members)] public readonly LightsModule lights = new();
+
+    [Copied(CopyMode.Elements)] List<SubEmitter> subEmitters = new();
+
+    public ParticleSystem()
+    {
+        subEmitter = new SubEmittersModule(this);
+    }
+
+    float _time;
+
+    /// <summary>Seconds into the current cycle; setting an earlier time lets the bursts after it fire again.</summary>
+    [Copied]
+    public float time
+    {
+        get => _time;
+        set
+        {
+            if (value < _time) Array.Clear(burstCycles);
+            _time = value;
+        }
+    }
 
     [Copied] public bool playOnAwake = true;
 
@@ -62,8 +401,65 @@ public sealed class ParticleSystem : Component
 
     public bool isStopped => !playing;
 
-    public void Play() => playing = true;
+    /// <summary>Whether new particles still come: playing, emission on, and within the cycle (or looping).</summary>
+    public bool isEmitting => playing && emission.enabled && (main.loop || time < main.duration);
 
-    /// <summary>Stops emitting; particles already out finish their lives.</summary>
-    public void Stop() => playing = false;
+    /// <summary>The particles alive now.</summary>
+    public int particleCount => Math.Min(count, main.maxParticles);
+
+    /// <summary>
+    /// Plays from the start when stopped (the cycle, its bursts and the distance count begin again), else goes on;
+    /// the particle systems of the children too unless <paramref name="withChildren"/> is false.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        forSelfAndChildren(withChildren, system =>
+        {
+            if (!system.playing) system.restart();
+            system.playing = true;
+        });
+    }
+
+    /// <summary>Stops emitting; particles already out finish their lives (children too, unless told otherwise).</summary>
+    public void Stop(bool withChildren = true) => forSelfAndChildren(withChildren, system => system.playing = false);
+
+    /// <summary>Removes every particle at once (children too, unless told otherwise); the play state stays.</summary>
+    public void Clear(bool withChildren = true) => forSelfAndChildren(withChildren, system => system.clearParticles());
+
+    static readonly List<ParticleSystem> childrenScratch = new();
+
+    void forSelfAndChildren(bool withChildren, Action<ParticleSystem> action)
+    {
+        if (!withChildren || !isAttached)
+        {
+            action(this);
+            return;
+        }
+
+        // Nested calls (a stop action, a listener) must not reuse the list being walked.
+        var systems = childrenScratch.Count == 0 ? childrenScratch : new List<ParticleSystem>();
+        GetComponentsInChildren(true, systems);
+        try
+        {
+            foreach (ParticleSystem system in systems) action(system);
+        }
+        finally
+        {
+            systems.Clear();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!playOnAwake) playing = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!playOnAwake) return;
+        restart();
+        playing = true;
+    }
+
+    protected override void OnDisable() => clearParticles();
 }

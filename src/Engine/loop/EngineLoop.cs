@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// Runs frames. One frame: poll input → Start of newly enabled behaviours → Update → LateUpdate → cameras by
+/// Runs frames. One frame: poll input → Start of newly enabled behaviours → Update → animators pose their objects →
+/// LateUpdate → particle systems step and trails take their points → cameras by
 /// depth, each with its pre-cull, pre-render and post-render hooks → <see cref="renderCanvases"/> → GUI pass
 /// (OnGUI) → end of frame (deferred destroys, scene loads) → present. Physics never steps here; the simulation
 /// steps it.
@@ -64,7 +65,10 @@ public static class EngineLoop
         inputPolled?.Invoke();
         World.runStarts();
         World.runUpdates();
+        Animator.poseRunning(Time.deltaTime);
         World.runLateUpdates();
+        ParticleSystem.simulateRunning(Time.deltaTime);
+        TrailRenderer.recordRunning();
         AudioMixer.update(Time.unscaledDeltaTime);
         b.beginFrame();
         renderCameras(b);

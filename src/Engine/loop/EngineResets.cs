@@ -19,6 +19,8 @@ internal static class EngineResets
         (typeof(PostProcessVolume), PostProcessVolume.runningVolumes.Clear),
         (typeof(Renderer), Renderer.runningRenderers.Clear),
         (typeof(Light), Light.runningLights.Clear),
+        (typeof(ParticleSystem), ParticleSystem.resetAll),
+        (typeof(Animator), Animator.runningAnimators.Clear),
         (typeof(LODGroup), LODGroup.runningGroups.Clear),
         (typeof(RenderSettings), RenderSettings.reset),
         (typeof(Canvas), Canvas.enabledCanvases.Clear),

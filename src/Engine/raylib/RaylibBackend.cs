@@ -100,7 +100,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (part == CameraDrawPart.Opaque) scene.prepare(camera);
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
-        scene.draw(camera, part, Graphics.frameDrawMeshes);
+        // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
+        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? drawEffects : null);
         endTarget(target);
     }
 

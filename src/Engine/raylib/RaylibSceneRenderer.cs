@@ -86,9 +86,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>
     /// After the clear: takes the camera's own view and projection (set or computed), draws the sky box (for a camera
     /// that clears to it) with the opaque part, then the part's share of the draw list and of the frame's drawn meshes
-    /// (opaque queues up to 2500, the rest after), and leaves raylib's render state and matrices as it found them.
+    /// (opaque queues up to 2500, the rest after), then what the caller draws after them in the same view, and leaves raylib's render state and matrices as it found them.
     /// </summary>
-    public void draw(Camera camera, CameraDrawPart part, IReadOnlyList<DrawMeshRequest> requests)
+    public void draw(Camera camera, CameraDrawPart part, IReadOnlyList<DrawMeshRequest> requests, Action<Camera>? drawAfter)
     {
         Transform t = camera.transform;
         eye = mirror(t.position);
@@ -118,6 +118,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         restoreState();
+        drawAfter?.Invoke(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);

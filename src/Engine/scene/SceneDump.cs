@@ -23,6 +23,9 @@ public static partial class SceneDump
         registerDetail<MeshRenderer>(describeMaterials);
         registerDetail<LODGroup>(describeLevels);
         registerRenderingDetails();
+        registerDetail<ParticleSystem>(p => string.Create(CultureInfo.InvariantCulture, $"playing={p.isPlaying} count={p.particleCount} max={p.main.maxParticles}"));
+        registerDetail<LineRenderer>(l => "points=" + points(l.positionCount, l.GetPosition));
+        registerDetail<TrailRenderer>(t => "points=" + points(t.positionCount, t.GetPosition));
     }
 
     /// <summary>
@@ -132,6 +135,13 @@ public static partial class SceneDump
     }
 
     static string vector(Vector3 v) => $"({number(v.X)}, {number(v.Y)}, {number(v.Z)})";
+
+    static string points(int count, Func<int, Vector3> point)
+    {
+        var text = new StringBuilder("[");
+        for (int i = 0; i < count; i++) text.Append(i > 0 ? " " : "").Append(vector(point(i)));
+        return text.Append(']').ToString();
+    }
 
     static string color(Color c) => $"({number(c.r)}, {number(c.g)}, {number(c.b)}, {number(c.a)})";
 }

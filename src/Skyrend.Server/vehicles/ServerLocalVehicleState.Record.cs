@@ -197,7 +197,7 @@ public partial class ServerLocalVehicleState
         return table;
     }
 
-    /// <summary>The server draws nothing: renderers go, particle, camera objects are switched off.</summary>
+    /// <summary>The server draws nothing: mesh renderers go; particle, trail, line and camera objects are switched off.</summary>
     void stripVisuals()
     {
         foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))
@@ -218,6 +218,16 @@ public partial class ServerLocalVehicleState
         foreach (var particles in vehicleSceneObject.GetComponentsInChildren<ParticleSystem>(true))
         {
             disabledObjects.Add(particles.gameObject);
+        }
+
+        foreach (var trail in vehicleSceneObject.GetComponentsInChildren<TrailRenderer>(true))
+        {
+            disabledObjects.Add(trail.gameObject);
+        }
+
+        foreach (var line in vehicleSceneObject.GetComponentsInChildren<LineRenderer>(true))
+        {
+            disabledObjects.Add(line.gameObject);
         }
 
         foreach (var camera in vehicleSceneObject.GetComponentsInChildren<Camera>(true))

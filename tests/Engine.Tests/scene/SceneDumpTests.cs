@@ -31,4 +31,28 @@ public class SceneDumpTests : EngineTestBase
         Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), SceneDump.dump(SceneManager.GetActiveScene()));
         Assert.Equal(SceneDump.dump(SceneManager.GetActiveScene()), SceneDump.dumpAll());
     }
+
+    [Fact]
+    public void Effects_show_their_play_state_particle_counts_and_points()
+    {
+        SceneManager.RegisterScene("effects-scene", _ =>
+        {
+            var smoke = new GameObject("smoke").AddComponent<ParticleSystem>();
+            smoke.main.maxParticles = 50;
+            smoke.emission.enabled = false;
+            smoke.Emit(3);
+            smoke.Stop();
+            new GameObject("line").AddComponent<LineRenderer>().SetPositions([Vector3.Zero, new Vector3(1f, 2f, 3f)]);
+            new GameObject("trail").AddComponent<TrailRenderer>().AddPosition(new Vector3(0f, 0.5f, 0f));
+        });
+        SceneManager.LoadSceneImmediate("effects-scene");
+        string expected = """
+            scene effects-scene
+              line #1 active layer=0 pos=(0, 0, 0) rot=(0, 0, 0) scale=(1, 1, 1) [LineRenderer {points=[(0, 0, 0) (1, 2, 3)]}]
+              smoke #0 active layer=0 pos=(0, 0, 0) rot=(0, 0, 0) scale=(1, 1, 1) [ParticleSystem {playing=False count=3 max=50}]
+              trail #2 active layer=0 pos=(0, 0, 0) rot=(0, 0, 0) scale=(1, 1, 1) [TrailRenderer {points=[(0, 0.5, 0)]}]
+
+            """;
+        Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), SceneDump.dump(SceneManager.GetActiveScene()));
+    }
 }

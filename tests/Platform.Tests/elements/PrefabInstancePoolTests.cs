@@ -139,4 +139,58 @@ public sealed class PrefabInstancePoolTests : ElementsTestBase
         Assert.Same(typeof(Wind).GetProperty(x)!.GetValue(wind), velocity.x);
         Assert.Same(typeof(Wind).GetProperty(z)!.GetValue(wind), velocity.z);
     }
+
+    /// <summary>A steady wind: each form gives a speed, or a range of speeds, of its own along X and along Z.</summary>
+    sealed class SteadyWind : ISceneWindVelocityCurves
+    {
+        public MinMaxCurve windVelocityX_curve { get; } = new(2f, AnimationCurve.Constant(0, 1, 1.5f));
+        public MinMaxCurve windVelocityZ_curve { get; } = new(1f, AnimationCurve.Constant(0, 1, -1f));
+        public MinMaxCurve windVelocityX_constant { get; } = new(5f);
+        public MinMaxCurve windVelocityZ_constant { get; } = new(-2f);
+        public MinMaxCurve windVelocityX_twoCurves { get; } = new(1f, AnimationCurve.Constant(0, 1, 4f), AnimationCurve.Constant(0, 1, 6f));
+        public MinMaxCurve windVelocityZ_twoCurves { get; } = new(1f, AnimationCurve.Constant(0, 1, -3f), AnimationCurve.Constant(0, 1, -3f));
+        public MinMaxCurve windVelocityX_twoConstants { get; } = new(7f, 9f);
+        public MinMaxCurve windVelocityZ_twoConstants { get; } = new(-4f, -4f);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemCurveMode.Curve, 3f, 3f, -1f)]
+    [InlineData(ParticleSystemCurveMode.Constant, 5f, 5f, -2f)]
+    [InlineData(ParticleSystemCurveMode.TwoCurves, 4f, 6f, -3f)]
+    [InlineData(ParticleSystemCurveMode.TwoConstants, 7f, 9f, -4f)]
+    public void The_scene_wind_carries_the_particles_of_a_turned_local_emitter_along_the_world_axes(
+        ParticleSystemCurveMode mode, float minX, float maxX, float z)
+    {
+        PrefabInstancePool.sceneWindVelocityCurves = () => new SteadyWind();
+        GameObject prefab = template();
+        var system = prefab.AddComponent<ParticleSystem>();
+        system.main.startSpeed = new MinMaxCurve(0f);
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        system.shape.enabled = false;
+        system.velocityOverLifetime.y = new MinMaxCurve { mode = mode };
+        prefab.AddComponent<ApplyWindToParticleSystem>();
+
+        ParticleSystem used = request(prefab).gameObject.GetComponent<ParticleSystem>()!;
+        used.transform.SetPositionAndRotation(new Vector3(10f, 0f, 0f), Rotations.Euler(0f, 90f, 0f));
+        used.Emit(20);
+        frames(30);
+
+        var particles = new Particle[used.particleCount];
+        used.GetParticles(particles);
+        Assert.Equal(20, particles.Length);
+        float seconds = 30 * (1f / 60f);
+        var xs = new HashSet<float>();
+        foreach (Particle p in particles)
+        {
+            Vector3 moved = Vector3.Transform(p.position, used.simulationToWorld) - new Vector3(10f, 0f, 0f);
+            Assert.InRange(moved.X, minX * seconds - 1e-3f, maxX * seconds + 1e-3f);
+            Assert.Equal(0f, moved.Y, 3);
+            Assert.Equal(z * seconds, moved.Z, 3);
+            xs.Add(moved.X);
+        }
+
+        // A random form picks each particle's own speed between its two ends.
+        Assert.Equal(minX == maxX, xs.Count == 1);
+    }
 }

@@ -204,7 +204,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     const string fixtureTemplatePath = "fixtures/server-vehicle.prefab";
 
-    // A fuselage drawn by a mesh and a sub-mesh renderer, a wing with an exhaust particle system and a multi-material renderer.
+    // A fuselage drawn by a mesh and a sub-mesh renderer, a wing with an exhaust particle system, a vapour trail, a
+    // guide line and a multi-material renderer.
     static string fixtureTemplate()
     {
         GameObject root = new("fixture");
@@ -214,6 +215,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         GameObject wing = child("p_wing_l", root, new Vector3(-3f, 0f, 0f));
         wing.AddComponent<SubMeshRenderer_MultipleMaterials>();
         child("fx_exhaust", wing, new Vector3(0f, 0f, -4f)).AddComponent<ParticleSystem>();
+        child("fx_guide", wing, new Vector3(0f, 0f, -5f)).AddComponent<LineRenderer>();
+        child("fx_vapour", wing, new Vector3(-1f, 0f, 0f)).AddComponent<TrailRenderer>();
         AssetStore.registerGenerator(fixtureTemplatePath, _ => root);
         return fixtureTemplatePath;
 
@@ -248,9 +251,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(vehicle.GetComponentsInChildren<MeshRenderer>(true));
         Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer>(true));
         Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true));
-        GameObject exhaust = Assert.Single(record.disabledObjects);
-        Assert.Equal("fx_exhaust", exhaust.name);
-        Assert.False(exhaust.activeSelf);
+        // Particle systems, then trails, then lines.
+        Assert.Equal(["fx_exhaust", "fx_vapour", "fx_guide"], record.disabledObjects.Select(o => o.name));
+        Assert.All(record.disabledObjects, o => Assert.False(o.activeSelf));
 
         Assert.True(record.rigidbody!.isKinematic);
         Assert.False(record.rigidbody.useGravity);

@@ -1,0 +1,152 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The effects of a camera: particles as quads facing the camera, lines and trails as ribbons facing it, drawn after
+/// the meshes in one batch of triangles (a particle's size and colour over its life are worked out here, where they
+/// are needed, not in the step), blended over what is drawn and tested against its depth without writing it.
+/// </summary>
+public sealed partial class RaylibBackend
+{
+    void drawEffects(Camera camera)
+    {
+        Transform view = camera.transform;
+        Vector3 eye = view.position;
+        Vector3 right = view.right, up = view.up;
+        bool any = false;
+        foreach (ParticleSystem system in ParticleSystem.runningSystems)
+        {
+            if (system.particleCount == 0 || (camera.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
+            if (!any) beginEffects();
+            any = true;
+            drawParticles(system, right, up);
+        }
+
+        foreach (Renderer renderer in Renderer.runningRenderers)
+        {
+            if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
+            if (renderer is LineRenderer { positionCount: > 1 } line)
+            {
+                if (!any) beginEffects();
+                any = true;
+                drawLine(line, eye);
+            }
+            else if (renderer is TrailRenderer { positionCount: > 1 } trail)
+            {
+                if (!any) beginEffects();
+                any = true;
+                drawTrail(trail, eye);
+            }
+        }
+
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void beginEffects()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Quads face the camera from either winding once Z is mirrored; they are seen through, not occluders.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    static void drawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    {
+        Matrix4x4 toWorld = system.simulationToWorld;
+        foreach (ref readonly Particle p in system.aliveParticles)
+        {
+            Vector3 center = Vector3.Transform(p.position, toWorld);
+            float half = p.GetCurrentSize(system) * 0.5f;
+            Vector3 r = right * half, u = up * half;
+            color(p.GetCurrentColor(system));
+            quad(center - r - u, center + r - u, center + r + u, center - r + u);
+        }
+
+    }
+
+    static void drawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.positionCount;
+        int segments = line.loop ? n : n - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % n;
+            float ta = i / (float)(n - 1), tb = Math.Min(1f, (i + 1) / (float)(n - 1));
+            float wa = (line.startWidth + (line.endWidth - line.startWidth) * ta) * line.widthMultiplier;
+            float wb = (line.startWidth + (line.endWidth - line.startWidth) * tb) * line.widthMultiplier;
+            ribbon(line.worldPoint(i), line.worldPoint(j), wa, wb,
+                Engine.Color.LerpUnclamped(line.startColor, line.endColor, ta), Engine.Color.LerpUnclamped(line.startColor, line.endColor, tb), eye);
+        }
+
+    }
+
+    static void drawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        int n = trail.positionCount;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // The newest point (the last) takes the start values, the oldest the end values.
+            float ta = (n - 1 - i) / (float)(n - 1), tb = (n - 2 - i) / (float)(n - 1);
+            float wa = (trail.startWidth + (trail.endWidth - trail.startWidth) * ta) * trail.widthMultiplier;
+            float wb = (trail.startWidth + (trail.endWidth - trail.startWidth) * tb) * trail.widthMultiplier;
+            ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), wa, wb,
+                Engine.Color.LerpUnclamped(trail.startColor, trail.endColor, ta), Engine.Color.LerpUnclamped(trail.startColor, trail.endColor, tb), eye);
+        }
+
+    }
+
+    /// <summary>One segment of a ribbon, turned about its own line to face the eye.</summary>
+    static void ribbon(Vector3 a, Vector3 b, float widthA, float widthB, Engine.Color colorA, Engine.Color colorB, Vector3 eye)
+    {
+        Vector3 along = b - a;
+        Vector3 side = Vector3.Cross(along, eye - a);
+        if (side.LengthSquared() < 1e-12f) return;
+        side = Vector3.Normalize(side);
+        beginTriangles(6);
+        Vector3 sa = side * (widthA * 0.5f), sb = side * (widthB * 0.5f);
+        color(colorA);
+        vertex(a - sa);
+        vertex(a + sa);
+        color(colorB);
+        vertex(b + sb);
+        color(colorA);
+        vertex(a - sa);
+        color(colorB);
+        vertex(b + sb);
+        vertex(b - sb);
+        Rlgl.End();
+    }
+
+    static void quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        beginTriangles(6);
+        vertex(a);
+        vertex(b);
+        vertex(c);
+        vertex(a);
+        vertex(c);
+        vertex(d);
+        Rlgl.End();
+    }
+
+    /// <summary>Flushes the batch first when these vertices would not fit (a primitive must not be split);
+    /// consecutive primitives of one mode still join into one draw call.</summary>
+    static void beginTriangles(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    static void color(Engine.Color c)
+    {
+        Color32 b = c;
+        Rlgl.Color4ub(b.r, b.g, b.b, b.a);
+    }
+
+    static void vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, -v.Z);
+}

@@ -1,0 +1,443 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Tests.Effects;
+
+public class ParticleSystemTests : EngineTestBase
+{
+    const float dt = 1f / 60f;
+
+    /// <summary>A system that only emits what a test asks: no rate, no shape, no speed, long lives.</summary>
+    static ParticleSystem quiet(string name = "fx", int max = 1000)
+    {
+        var system = new GameObject(name).AddComponent<ParticleSystem>();
+        system.main.maxParticles = max;
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.main.startSpeed = new MinMaxCurve(0f);
+        system.main.duration = 100f;
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        system.shape.enabled = false;
+        return system;
+    }
+
+    static Particle[] particlesOf(ParticleSystem system)
+    {
+        var into = new Particle[system.particleCount];
+        system.GetParticles(into);
+        return into;
+    }
+
+    [Theory]
+    [InlineData(10f, 60, 10)]
+    [InlineData(10f, 120, 20)]
+    [InlineData(30f, 30, 15)]
+    [InlineData(0.5f, 120, 1)]
+    public void Emission_over_time_follows_the_rate(float rate, int frameCount, int expected)
+    {
+        ParticleSystem system = quiet();
+        system.emission.rateOverTime = new MinMaxCurve(rate);
+        frames(frameCount);
+        Assert.Equal(expected, system.particleCount);
+    }
+
+    [Fact]
+    public void Emission_over_distance_counts_the_metres_the_emitter_moved_and_stops_with_emission()
+    {
+        ParticleSystem system = quiet();
+        system.emission.rateOverDistance = new MinMaxCurve(2f);
+        frames();
+        for (int i = 1; i <= 10; i++)
+        {
+            system.transform.position = new Vector3(0.5f * i, 0f, 0f);
+            frames();
+        }
+
+        Assert.Equal(10, system.particleCount);
+        frames(5);
+        Assert.Equal(10, system.particleCount);
+
+        system.emission.enabled = false;
+        system.transform.position = new Vector3(100f, 0f, 0f);
+        frames();
+        system.emission.enabled = true;
+        frames();
+        Assert.Equal(10, system.particleCount);
+    }
+
+    [Fact]
+    public void Bursts_fire_at_their_times_repeat_and_start_again_with_each_cycle()
+    {
+        ParticleSystem system = quiet();
+        system.main.duration = 1f;
+        system.emission.SetBursts([new ParticleSystem.Burst(0f, 5), new ParticleSystem.Burst(0.5f, 3, 3, cycleCount: 2, repeatInterval: 0.25f)]);
+
+        int[] after = [1, 35, 50, 58, 65];
+        int[] expected = [5, 8, 11, 11, 16];
+        var seen = new List<int>();
+        int done = 0;
+        foreach (int frame in after)
+        {
+            frames(frame - done);
+            done = frame;
+            seen.Add(system.particleCount);
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
+    public static TheoryData<string, Action<ParticleSystem>, int> asks => new()
+    {
+        { "Emit far past the maximum", s => s.Emit(5000), 100 },
+        { "a burst of a million", s => s.emission.SetBursts([new ParticleSystem.Burst(0f, 1_000_000)]), 100 },
+        { "a rate of a billion", s => s.emission.rateOverTime = new MinMaxCurve(1e9f), 100 },
+        { "an infinite rate", s => s.emission.rateOverTime = new MinMaxCurve(float.PositiveInfinity), 0 },
+        { "a rate that is not a number", s => s.emission.rateOverTime = new MinMaxCurve(float.NaN), 0 },
+        { "a negative rate", s => s.emission.rateOverTime = new MinMaxCurve(-50f), 0 },
+        { "a negative distance rate", s => s.emission.rateOverDistance = new MinMaxCurve(-50f), 0 },
+        { "Emit of a negative count", s => s.Emit(-5), 0 },
+        { "a burst of a negative count", s => s.emission.SetBursts([new ParticleSystem.Burst(0f, -3)]), 0 },
+        { "a burst count that is not a number", s => s.emission.SetBursts([new ParticleSystem.Burst { count = new MinMaxCurve(float.NaN), cycleCount = 1, probability = 1f }]), 0 },
+        { "an endless burst every nanosecond", s => s.emission.SetBursts([new ParticleSystem.Burst(0f, 1, 1, cycleCount: 0, repeatInterval: 1e-9f)]), 100 },
+        { "a negative maximum", s => { s.main.maxParticles = -1; s.Emit(10); }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(asks))]
+    public void No_ask_takes_a_system_past_its_maximum_and_bad_counts_emit_nothing(string what, Action<ParticleSystem> ask, int expected)
+    {
+        ParticleSystem system = quiet(max: 100);
+        system.transform.position = Vector3.Zero;
+        ask(system);
+        for (int i = 0; i < 10; i++)
+        {
+            system.transform.position += Vector3.UnitX;
+            frames();
+            Assert.True(system.particleCount <= Math.Max(0, system.main.maxParticles), what);
+        }
+
+        Assert.Equal(expected, system.particleCount);
+    }
+
+    [Fact]
+    public void A_lowered_maximum_drops_the_particles_over_it()
+    {
+        ParticleSystem system = quiet(max: 100);
+        system.Emit(80);
+        system.main.maxParticles = 30;
+        Assert.Equal(30, system.particleCount);
+        frames();
+        Assert.Equal(30, system.particleCount);
+        system.Emit(10);
+        Assert.Equal(30, system.particleCount);
+    }
+
+    public static TheoryData<string, Action<ParticleSystem>> dragged => new()
+    {
+        { "its own velocity", s => s.Emit(new ParticleSystem.EmitParams { velocity = new Vector3(0f, 0f, 100f) }, 1) },
+        {
+            "the velocity module's", s =>
+            {
+                s.velocityOverLifetime.enabled = true;
+                s.velocityOverLifetime.z = new MinMaxCurve(100f);
+                s.Emit(1);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(dragged))]
+    public void Drag_by_velocity_follows_the_quadratic_drag_path(string what, Action<ParticleSystem> emit)
+    {
+        ParticleSystem system = quiet();
+        system.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.limitVelocityOverLifetime.enabled = true;
+        system.limitVelocityOverLifetime.dampen = 0f;
+        system.limitVelocityOverLifetime.drag = new MinMaxCurve(0.01f);
+        system.limitVelocityOverLifetime.multiplyDragByParticleVelocity = true;
+        system.limitVelocityOverLifetime.multiplyDragByParticleSize = false;
+        emit(system);
+
+        // By hand: each step v -= v² × drag × dt, then z += v × dt.
+        float v = 100f, z = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            frames();
+            v -= v * v * 0.01f * dt;
+            z += v * dt;
+            Particle p = particlesOf(system)[0];
+            Assert.True(MathF.Abs(p.position.Z - z) < 1e-3f, $"{what}: step {i}, z {p.position.Z} instead of {z}");
+            Assert.True(MathF.Abs(p.totalVelocity.Z - v) < 1e-3f, $"{what}: step {i}, speed {p.totalVelocity.Z} instead of {v}");
+        }
+
+        // Close to the continuous path, ln(1 + v0 drag t) / drag = 40.5 m after half a second.
+        Assert.InRange(z, 39.5f, 41f);
+    }
+
+    [Fact]
+    public void The_speed_limit_removes_the_dampened_share_of_the_excess()
+    {
+        ParticleSystem system = quiet();
+        system.limitVelocityOverLifetime.enabled = true;
+        system.limitVelocityOverLifetime.limit = new MinMaxCurve(10f);
+        system.limitVelocityOverLifetime.dampen = 0.5f;
+        system.Emit(new ParticleSystem.EmitParams { velocity = new Vector3(30f, 0f, 0f) }, 1);
+        frames();
+        Assert.Equal(20f, particlesOf(system)[0].velocity.X, 4);
+        frames();
+        Assert.Equal(15f, particlesOf(system)[0].velocity.X, 4);
+    }
+
+    /// <summary>Three busy systems from one seed, and the bytes of every particle position after a second and a half.</summary>
+    static byte[] positionsAfterRun(int seed)
+    {
+        EngineLoop.reset();
+        Random.InitState(seed);
+        for (int i = 0; i < 3; i++)
+        {
+            var system = new GameObject("fx" + i).AddComponent<ParticleSystem>();
+            system.transform.position = new Vector3(i * 3f, 0f, 0f);
+            system.main.startSpeed = new MinMaxCurve(1f, 4f);
+            system.main.startLifetime = new MinMaxCurve(0.5f, 2f);
+            system.main.gravityModifier = new MinMaxCurve(0.2f);
+            system.main.simulationSpace = i == 1 ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
+            system.shape.shapeType = (ParticleSystemShapeType)i;
+            system.emission.rateOverTime = new MinMaxCurve(20f, 40f);
+            system.emission.SetBursts([new ParticleSystem.Burst(0.2f, 5, 10)]);
+            system.noise.enabled = true;
+            system.velocityOverLifetime.enabled = true;
+            system.velocityOverLifetime.x = new MinMaxCurve(-1f, 1f);
+        }
+
+        frames(90);
+        var bytes = new List<byte>();
+        foreach (ParticleSystem system in EngineObject.FindObjectsOfType<ParticleSystem>())
+        {
+            foreach (Particle p in particlesOf(system)) bytes.AddRange(MemoryMarshal.AsBytes([p.position]).ToArray());
+        }
+
+        return bytes.ToArray();
+    }
+
+    [Fact]
+    public void One_seed_gives_byte_equal_positions_on_every_run()
+    {
+        byte[] first = positionsAfterRun(7);
+        Assert.True(first.Length > 12 * 60, "the systems should hold dozens of particles");
+        Assert.Equal(first, positionsAfterRun(7));
+        Assert.NotEqual(first, positionsAfterRun(8));
+    }
+
+    [Fact]
+    public void Stop_ends_emission_clear_empties_and_play_starts_the_cycle_again()
+    {
+        ParticleSystem system = quiet();
+        system.emission.SetBursts([new ParticleSystem.Burst(0f, 4)]);
+        system.emission.rateOverTime = new MinMaxCurve(60f);
+        frames(10);
+        Assert.Equal(14, system.particleCount);
+
+        system.Stop();
+        frames(10);
+        Assert.Equal((false, 14), (system.isPlaying, system.particleCount));
+        system.Clear();
+        Assert.Equal(0, system.particleCount);
+        system.Play();
+        frames(1);
+        Assert.Equal(5, system.particleCount);
+
+        // Deactivating clears; activating plays from the start, bursts included.
+        system.gameObject.SetActive(false);
+        Assert.Equal(0, system.particleCount);
+        system.gameObject.SetActive(true);
+        frames(1);
+        Assert.Equal(5, system.particleCount);
+    }
+
+    [Fact]
+    public void A_finished_system_without_loop_runs_its_stop_action_once_its_last_particle_died()
+    {
+        ParticleSystem system = quiet();
+        system.main.loop = false;
+        system.main.duration = 0.105f;
+        system.main.startLifetime = new MinMaxCurve(0.2f);
+        system.main.stopAction = ParticleSystemStopAction.Destroy;
+        system.emission.rateOverTime = new MinMaxCurve(60f);
+        frames(10);
+        Assert.Equal(6, system.particleCount);
+        Assert.False(system.isEmitting);
+        frames(10);
+        Assert.True(system.gameObject.isDestroyed);
+    }
+
+    [Fact]
+    public void Colour_and_size_over_lifetime_scale_the_start_values()
+    {
+        ParticleSystem system = quiet();
+        system.main.startLifetime = new MinMaxCurve(1f);
+        system.main.startSize = new MinMaxCurve(2f);
+        system.main.startColor = new MinMaxGradient(new Color(1f, 0.5f, 0.5f, 1f));
+        system.sizeOverLifetime.enabled = true;
+        system.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        var fade = new Gradient();
+        fade.SetKeys([new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+        system.colorOverLifetime.enabled = true;
+        system.colorOverLifetime.color = new MinMaxGradient(fade);
+        system.Emit(1);
+        frames(30);
+
+        Particle p = particlesOf(system)[0];
+        Assert.Equal(1f, p.GetCurrentSize(system), 2);
+        Color color = p.GetCurrentColor(system);
+        Assert.Equal((1f, 0.5f, 0.5f), (color.r, color.g, color.b));
+        Assert.Equal(0.5f, color.a, 2);
+    }
+
+    [Fact]
+    public void A_death_sub_emitter_emits_where_each_particle_died()
+    {
+        ParticleSystem parent = quiet("parent");
+        parent.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        parent.main.startLifetime = new MinMaxCurve(0.1f);
+        ParticleSystem child = quiet("sparks");
+        child.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        child.emission.SetBursts([new ParticleSystem.Burst(0f, 2)]);
+        parent.subEmitter.enabled = true;
+        parent.subEmitter.AddSubEmitter(child, ParticleSystemSubEmitterType.Death, ParticleSystemSubEmitterProperties.InheritNothing);
+        frames(2);
+        int fromOwnBurst = child.particleCount;
+        parent.Emit(new ParticleSystem.EmitParams { position = new Vector3(5f, 0f, 0f) }, 3);
+
+        frames(10);
+        Assert.Equal(0, parent.particleCount);
+        Particle[] sparks = particlesOf(child);
+        Assert.Equal(fromOwnBurst + 6, sparks.Length);
+        Assert.Equal(6, sparks.Count(p => p.position == new Vector3(5f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void Sub_emitters_that_lead_back_to_their_own_system_stay_within_its_maximum()
+    {
+        ParticleSystem a = quiet("a", max: 50), b = quiet("b", max: 50);
+        a.main.startLifetime = b.main.startLifetime = new MinMaxCurve(0.05f);
+        a.subEmitter.enabled = b.subEmitter.enabled = true;
+        a.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Death, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(a, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        // Stopped, b emits only for a's deaths (its bursts' count each time).
+        b.emission.SetBursts([new ParticleSystem.Burst(0f, 40)]);
+        b.Stop();
+        // One particle: the system's store is small, and what the chain asks of it while it steps would outgrow it.
+        a.Emit(1);
+
+        // a's particle died in a's step: b emitted, and what b's births asked back of a, still stepping, was dropped.
+        frames(4);
+        Assert.Equal((0, 40), (a.particleCount, b.particleCount));
+        frames(30);
+        Assert.InRange(a.particleCount, 0, 50);
+        Assert.InRange(b.particleCount, 0, 50);
+    }
+
+    [Fact]
+    public void Lights_follow_the_share_of_particles_the_ratio_asks_up_to_the_cap()
+    {
+        ParticleSystem system = quiet();
+        var template = new GameObject("light template").AddComponent<Light>();
+        template.type = LightType.Point;
+        template.range = 4f;
+        template.gameObject.SetActive(false);
+        system.lights.enabled = true;
+        system.lights.light = template;
+        system.lights.ratio = 0.5f;
+        system.lights.maxLights = 2;
+        system.lights.rangeMultiplier = 2f;
+        system.lights.sizeAffectsRange = false;
+        system.Emit(new ParticleSystem.EmitParams { position = new Vector3(1f, 2f, 3f) }, 1);
+        frames();
+
+        Light[] shown = system.GetComponentsInChildren<Light>();
+        Assert.Single(shown);
+        Assert.Equal((LightType.Point, 8f, new Vector3(1f, 2f, 3f)), (shown[0].type, shown[0].range, shown[0].transform.position));
+        system.Emit(5);
+        frames();
+        Assert.Equal(2, system.GetComponentsInChildren<Light>().Length);
+        system.Clear();
+        frames();
+        Assert.Empty(system.GetComponentsInChildren<Light>());
+    }
+
+    [Fact]
+    public void Local_particles_move_with_their_emitter_and_world_particles_stay()
+    {
+        ParticleSystem local = quiet("local");
+        ParticleSystem world = quiet("world");
+        world.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        local.Emit(1);
+        world.Emit(1);
+        local.transform.position = world.transform.position = new Vector3(0f, 10f, 0f);
+        frames();
+        Assert.Equal(new Vector3(0f, 10f, 0f), Vector3.Transform(particlesOf(local)[0].position, local.simulationToWorld));
+        Assert.Equal(Vector3.Zero, Vector3.Transform(particlesOf(world)[0].position, world.simulationToWorld));
+    }
+
+    [Fact]
+    public void A_template_copy_keeps_its_modules_and_sub_emitters_of_its_own()
+    {
+        ParticleSystem system = quiet();
+        ParticleSystem child = quiet("child");
+        child.transform.SetParent(system.transform, false);
+        system.subEmitter.AddSubEmitter(child, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritColor);
+        system.main.startLifetime = new MinMaxCurve(2f, 4f);
+
+        var copy = EngineObject.Instantiate(system.gameObject).GetComponent<ParticleSystem>()!;
+        copy.main.startLifetimeMultiplier = 8f;
+        Assert.Equal((2f, 4f), (system.main.startLifetime.constantMin, system.main.startLifetime.constantMax));
+        Assert.Equal((4f, 8f), (copy.main.startLifetime.constantMin, copy.main.startLifetime.constantMax));
+        Assert.Same(copy.transform.GetChild(0).GetComponent<ParticleSystem>(), copy.subEmitter.GetSubEmitterSystem(0));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 0f)]
+    public void Noise_pushes_particles_by_at_most_its_strength_times_its_position_amount(float strength, float amount)
+    {
+        ParticleSystem system = quiet();
+        system.noise.enabled = true;
+        system.noise.strength = new MinMaxCurve(strength);
+        system.noise.positionAmount = new MinMaxCurve(amount);
+        system.noise.scrollSpeed = 0.5f;
+        for (int i = 0; i < 10; i++) system.Emit(new ParticleSystem.EmitParams { position = new Vector3(i * 0.7f, i * 0.3f, 0f) }, 1);
+        frames(60);
+
+        float push = strength * amount, seconds = 60 * dt;
+        Particle[] moved = particlesOf(system);
+        for (int i = 0; i < moved.Length; i++)
+        {
+            Vector3 offset = moved[i].position - new Vector3(i * 0.7f, i * 0.3f, 0f);
+            if (push == 0f) Assert.Equal(Vector3.Zero, offset);
+            else Assert.InRange(offset.Length(), 0.05f * push * seconds, MathF.Sqrt(3f) * push * seconds + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_template_sets_the_modules_by_their_fields()
+    {
+        GameObject read = TemplateReader.read("""
+            { "name": "sparks", "components": [ { "type": "ParticleSystem",
+                "main": { "maxParticles": 40, "startLifetime": [3, 4], "startSpeed": 40, "startColor": [1, 0.5, 0], "simulationSpace": "World" },
+                "emission": { "rateOverTime": 0, "bursts": [ { "time": 0.5, "count": [2, 6], "cycleCount": 3, "repeatInterval": 0.25 } ] },
+                "limitVelocityOverLifetime": { "enabled": true, "dampen": 0, "multiplyDragByParticleVelocity": true } } ] }
+            """u8, "fx/sparks.prefab");
+        ParticleSystem system = read.GetComponent<ParticleSystem>()!;
+        Assert.Equal((40, 3f, 4f, 40f, ParticleSystemSimulationSpace.World), (system.main.maxParticles, system.main.startLifetime.constantMin,
+            system.main.startLifetime.constantMax, system.main.startSpeed.constant, system.main.simulationSpace));
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), system.main.startColor.color);
+        ParticleSystem.Burst burst = Assert.Single(system.emission.bursts);
+        Assert.Equal((0.5f, 2, 6, 3, 0.25f, 1f), (burst.time, burst.minCount, burst.maxCount, burst.cycleCount, burst.repeatInterval, burst.probability));
+        Assert.True(system.limitVelocityOverLifetime is { enabled: true, multiplyDragByParticleVelocity: true });
+
+        var e = Assert.Throws<InvalidDataException>(() => TemplateReader.read("""
+            { "name": "bad", "components": [ { "type": "ParticleSystem", "emission": { "bursts": [ { "tme": 1 } ] } } ] }
+            """u8, "fx/bad.prefab"));
+        Assert.Contains("a burst has no field 'tme'", e.Message, StringComparison.Ordinal);
+    }
+}
