@@ -51,6 +51,9 @@ public sealed class LaunchOptions
     /// <summary>"--kill-limit N": the bot match's round ends once a team reaches N.</summary>
     public int? killLimit { get; private set; }
 
+    /// <summary>"--seed N": the bot match's random seed, so that a run repeats itself.</summary>
+    public int? seed { get; private set; }
+
     /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
     public string? simulationScriptName { get; private set; }
 
@@ -124,6 +127,12 @@ public sealed class LaunchOptions
                 case "--kill-limit":
                     options.killLimit = positiveNumberAfter(args, ref i);
                     break;
+                case "--seed":
+                    string seedText = valueAfter(args, ref i);
+                    if (!int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out int seedValue))
+                        throw new ArgumentException($"--seed needs a whole number from 0 to 2147483647, not '{seedText}'");
+                    options.seed = seedValue;
+                    break;
                 case "--simulation-script":
                     string script = valueAfter(args, ref i);
                     if (script.Length == 0 || script.StartsWith('-')) throw new ArgumentException($"--simulation-script needs a script name, not '{script}'");
@@ -148,7 +157,7 @@ public sealed class LaunchOptions
         if (botMatchMode == null)
         {
             string? stray = maxSpeed ? "--max-speed" : resultOutPath != null ? "--result-out" : killLimit != null ? "--kill-limit"
-                : simulationScriptName != null ? "--simulation-script" : null;
+                : seed != null ? "--seed" : simulationScriptName != null ? "--simulation-script" : null;
             if (stray != null) throw new ArgumentException($"{stray} needs --bot-match");
             return;
         }
