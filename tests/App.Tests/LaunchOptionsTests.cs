@@ -66,9 +66,10 @@ public class BotMatchLaunchOptionsTests
     public void TheBotMatchCommandLineIsReadWhole()
     {
         LaunchOptions options = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", "out/r.json",
-            "--kill-limit", "5", "--simulation-script", "Skyrend.IntroMissionSimulationScript"]);
+            "--kill-limit", "5", "--simulation-script", "Skyrend.IntroMissionSimulationScript", "--seed", "0"]);
 
         Assert.True(options.headless);
+        Assert.Equal(0, options.seed);
         Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript"),
             (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName));
         Assert.Empty(options.unknownOptions);
@@ -91,6 +92,9 @@ public class BotMatchLaunchOptionsTests
     [InlineData("--kill-limit needs a positive whole number, not 'five'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "five")]
     [InlineData("--kill-limit needs --bot-match", "--server-host", "--kill-limit", "5")]
     [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
+    [InlineData("--seed needs a whole number from 0 to 2147483647, not '-1'", "--server-host", "--bot-match", "deathmatch", "--seed", "-1")]
+    [InlineData("--seed needs a whole number from 0 to 2147483647, not '2147483648'", "--server-host", "--bot-match", "deathmatch", "--seed", "2147483648")]
+    [InlineData("--seed needs --bot-match", "--server-host", "--seed", "4")]
     public void WrongBotMatchArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
