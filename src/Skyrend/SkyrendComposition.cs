@@ -9,12 +9,13 @@ namespace Skyrend;
 public static class SkyrendComposition
 {
     /// <summary>
-    /// Hands every game assembly's serializers to the registry (so that the start-up check and the string library
+    /// Names the game's layers, hands every game assembly's serializers to the registry (so that the start-up check and the string library
     /// see all of them on either host, whichever assemblies that host has touched yet), adds the game's Lua bindings
     /// and joins an in-process client to the server's physics step.
     /// </summary>
     public static void install()
     {
+        SkyrendNativeGlobals.applyLayerTable();
         loadSerializerModules();
         SkyrendLuaBindings.register();
         installCombinedPhysicsHooks();

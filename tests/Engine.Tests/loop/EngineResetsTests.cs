@@ -20,6 +20,7 @@ public class EngineResetsTests : EngineTestBase
         ["SceneManager.registered"] = "the program's scene registrations, made once at start",
         ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
+        ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
         ["Debug.writeToConsole"] = "whether the log echoes to the console is the runner's choice, like its listeners",
         ["Camera.sorted"] = "scratch list, refilled on each use",
@@ -52,11 +53,11 @@ public class EngineResetsTests : EngineTestBase
     /// collections. Compiler-made types and fields are left out; auto-property backing fields are kept.</summary>
     static List<(string name, FieldInfo field)> mutableStatics() =>
         typeof(Component).Assembly.GetTypes()
-            .Where(type => !type.FullName!.Contains('<'))
+            .Where(type => !type.FullName!.Contains('<', StringComparison.Ordinal))
             .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(field => !field.IsLiteral && (!field.Name.StartsWith('<') || field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)))
             .Where(field => !field.IsInitOnly || isCollection(field.FieldType))
-            .Select(field => (field.DeclaringType!.Name + "." + field.Name.Replace(">k__BackingField", "").TrimStart('<'), field))
+            .Select(field => (field.DeclaringType!.Name + "." + field.Name.Replace(">k__BackingField", "", StringComparison.Ordinal).TrimStart('<'), field))
             .OrderBy(entry => entry.Item1)
             .ToList();
 
