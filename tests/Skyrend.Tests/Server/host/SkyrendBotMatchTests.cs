@@ -220,7 +220,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal(3, ServerRandom.runSeed);
 
         Assert.Equal(first, play("killLimit = 1, seed = 3"));
-        Assert.Contains("\"winningTeamIndex\"", first);
+        Assert.Contains("\"winningTeamIndex\"", first, StringComparison.Ordinal);
     }
 
     // Every developer script the bot match offers starts on the shipped content and runs beside the match; each row
