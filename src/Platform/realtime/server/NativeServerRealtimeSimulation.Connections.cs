@@ -653,7 +653,7 @@ public partial class NativeServerRealtimeSimulation
             snapshot.Clear();
         }
 
-        if (clients.Count == 0 && !runAtMaxSimulationSpeed && !scriptKeepsEmptyMatchAlive)
+        if (clients.Count == 0 && !runAtMaxSimulationSpeed && !scriptKeepsEmptyMatchAlive && matchExpectsClients)
         {
             timeWithNoClients += rawFrameDuration;
             if (timeWithNoClients > maxTimeWithNoClients) endForMaxTimeWithNoClientsConnected();
@@ -665,6 +665,23 @@ public partial class NativeServerRealtimeSimulation
     }
 
     readonly List<ConnectedClient> maintenanceSnapshot = new();
+
+    /// <summary>
+    /// Whether any member is someone who joins through a client. A match of server bots alone never has a client,
+    /// so the time-out for an empty match would end it long before its result.
+    /// </summary>
+    bool matchExpectsClients
+    {
+        get
+        {
+            foreach (var member in matchData.members)
+            {
+                if (!member.isServerBot) return true;
+            }
+
+            return false;
+        }
+    }
 
     void maintainClient(ConnectedClient client)
     {
