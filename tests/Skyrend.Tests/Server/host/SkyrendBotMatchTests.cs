@@ -205,6 +205,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         lua("MATCH = BOT_MATCH.start(OPTIONS({ maxSpeed = true, resultOut = " + luaString(resultPath) + ", " + options + " }))");
         var map = (GameObject)luaValue("MATCH.mapRoot")!;
         for (int frame = 0; frame < 100000 && !(bool)luaValue("MATCH.done == true")!; frame++) lua("BOT_MATCH.update()");
+
         EngineObject.DestroyImmediate(map);
         string result = File.ReadAllText(resultPath);
         File.Delete(resultPath);
@@ -212,12 +213,14 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     }
 
     // The seed makes the server's and the engine's draws and every missile launch repeat: the same seed, the same
-    // match, to the byte of its result.
+    // match, to the byte of its result, whatever the engine's clock says (a max-speed server takes as many steps in a
+    // frame as the machine allows, so nothing of the match may follow the frame clock).
     [Fact]
     public void ASeededMatchPlaysTheSameTwice()
     {
         string first = play("killLimit = 1, seed = 3");
         Assert.Equal(3, ServerRandom.runSeed);
+        for (int frame = 0; frame < 5; frame++) EngineLoop.runFrame(0.3f);
 
         Assert.Equal(first, play("killLimit = 1, seed = 3"));
         Assert.Contains("\"winningTeamIndex\"", first, StringComparison.Ordinal);
