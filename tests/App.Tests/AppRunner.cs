@@ -22,6 +22,26 @@ internal static class AppRunner
 
     static readonly Dictionary<string, string> noVariables = new();
 
+    /// <summary>Runs the game with these arguments for 20 frames and returns its screenshot of the last one, loaded (unload it after).</summary>
+    public static Raylib_cs.Image screenshot(TimeSpan timeout, string name, params string[] args) => screenshotWithOutput(timeout, name, args).image;
+
+    /// <summary><see cref="screenshot"/> with what the run wrote.</summary>
+    public static (Raylib_cs.Image image, string output) screenshotWithOutput(TimeSpan timeout, string name, params string[] args)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"skyrend-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Result result = run(timeout, [.. args, "--quit-after-frames", "20", "--screenshot", path]);
+            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+            Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
+            return (Raylib_cs.Raylib.LoadImage(path), result.output);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     // A virtual X server under load can refuse a connection for a moment: either the launch's own display check
     // or, an instant later, the window library fails to open it and raylib dies in its GL set-up. The library's
     // own error for that names the X11 display it could not open, and it is all of the refusal a run may show. That

@@ -16,22 +16,7 @@ public class UiShapesCanvasTests
     public void AnUnknownValueIsRefused() =>
         Assert.Throws<ArgumentException>(() => LaunchOptions.parse(["--ui-shapes-canvas", "circles"]));
 
-    /// <summary>Runs the app with the canvas and returns its screenshot, loaded.</summary>
-    static Image screenshot(string what)
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"skyrend-shapes-{what}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        try
-        {
-            AppRunner.Result result = AppRunner.run(timeout, "--ui-shapes-canvas", what, "--quit-after-frames", "20", "--screenshot", path);
-            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
-            Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
-            return Raylib.LoadImage(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
+    static Image screenshot(string what) => AppRunner.screenshot(timeout, "shapes-" + what, "--ui-shapes-canvas", what);
 
     /// <summary>The screenshot's colour at a point of the 1280 x 720 reference canvas (origin bottom left).</summary>
     static Raylib_cs.Color At(Image image, float x, float y)

@@ -15,7 +15,8 @@ internal static class AssetPlaceholders
             sprite.name = path;
             return sprite;
         }
-        if (type == typeof(Material)) return new Material(magenta) { name = path };
+        if (type == typeof(Material)) return new Material(Shader.placeholderFor(path)) { name = path, color = magenta };
+        if (type == typeof(Shader)) return Shader.placeholderFor(path);
         if (type == typeof(PhysicsMaterial)) return new PhysicsMaterial(path);
         if (type == typeof(AudioClip)) return new AudioClip(path, new float[4410], 1, 44100);
         if (type == typeof(Font)) return Font.builtinFont;

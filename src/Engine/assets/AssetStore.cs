@@ -4,10 +4,12 @@ namespace Engine;
 
 /// <summary>
 /// Assets found by relative path: templates (.prefab, JSON node trees), textures and sprites (.png), materials
-/// (.mat, JSON), physics materials (.physicMaterial, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
+/// (.mat, JSON), shaders (.shader, JSON with GLSL), physics materials (.physicMaterial, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
 /// in code. Every path is resolved inside the content root only: "..", absolute paths and drive letters are
 /// refused. An unknown path gives a visible placeholder and one warning per path, or fails when
-/// <see cref="strict"/> is set (tests). Loaded assets are cached per path and kind. Main thread only.
+/// <see cref="strict"/> is set (tests). A material or shader file that cannot be read is logged once per path and
+/// its placeholder drawn instead (a broken look must not stop the frame); other damaged files fail. Loaded assets
+/// are cached per path and kind. Main thread only.
 /// </summary>
 public static partial class AssetStore
 {
@@ -65,7 +67,15 @@ public static partial class AssetStore
         }
         else if (File.Exists(file))
         {
-            asset = readFile(path, file, type);
+            try
+            {
+                asset = readFile(path, file, type);
+            }
+            catch (Exception e) when (!strict && (type == typeof(Material) || type == typeof(Shader)) && e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                if (warnedPaths.Add(path)) Debug.LogError("AssetStore: cannot read '" + path + "': " + e.Message + "; a placeholder stands in");
+                asset = AssetPlaceholders.make(path, type);
+            }
         }
         else
         {
@@ -81,7 +91,7 @@ public static partial class AssetStore
     /// <summary>The asset kinds callers may name by their full type name (the Lua loader's calls).</summary>
     static readonly Dictionary<string, Type> kindsByName = new[]
     {
-        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(PhysicsMaterial), typeof(AudioClip), typeof(Font),
+        typeof(GameObject), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(Shader), typeof(PhysicsMaterial), typeof(AudioClip), typeof(Font),
         typeof(object),
     }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
 
@@ -130,6 +140,7 @@ public static partial class AssetStore
             return sprite;
         }
         if (type == typeof(Material)) return TemplateReader.readMaterial(File.ReadAllBytes(file), path);
+        if (type == typeof(Shader)) return TemplateReader.readShader(File.ReadAllBytes(file), path);
         if (type == typeof(PhysicsMaterial)) return TemplateReader.readPhysicsMaterial(File.ReadAllBytes(file), path);
         if (type == typeof(AudioClip)) return WavDecoder.decode(File.ReadAllBytes(file), path);
         if (type == typeof(Font)) return new Font(Path.GetFileNameWithoutExtension(file), file);
@@ -141,6 +152,7 @@ public static partial class AssetStore
         ".prefab" => typeof(GameObject),
         ".png" or ".jpg" => typeof(Texture2D),
         ".mat" => typeof(Material),
+        ".shader" => typeof(Shader),
         ".physicmaterial" => typeof(PhysicsMaterial),
         ".wav" => typeof(AudioClip),
         ".ttf" => typeof(Font),

@@ -61,28 +61,97 @@ public static class TemplateReader
         }
     }
 
-    /// <summary>A material file: { "shader": "Standard", "color": [r, g, b, a], "renderQueue": 2000, "floats": { "_X": 1 } }.</summary>
+    /// <summary>
+    /// A material file: { "shader": "Standard" or "path/of.shader", "color": [r, g, b, a], "renderQueue": 2000,
+    /// "floats": { "_X": 1 }, "colors": { "_EmissionColor": [r, g, b, a] }, "vectors": { "_V": [x, y, z, w] },
+    /// "textures": { "_MainTex": "path/of.png" }, "keywords": ["NAME"] }. A texture's tiling and offset are its
+    /// "NAME_ST" vector (scale x, y, offset x, y).
+    /// </summary>
     public static Material readMaterial(ReadOnlySpan<byte> json, string path)
     {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json.ToArray());
             JsonElement root = doc.RootElement;
-            string shader = root.TryGetProperty("shader", out JsonElement s) ? s.GetString() ?? "Standard" : "Standard";
+            string shaderName = root.TryGetProperty("shader", out JsonElement s) ? s.GetString() ?? "Standard" : "Standard";
+            Shader shader = shaderName.EndsWith(".shader", StringComparison.OrdinalIgnoreCase) ? AssetStore.load<Shader>(shaderName) : Shader.Find(shaderName);
             // Named like an asset: by its own "name", else by its file name (what name-based material rules read).
             string name = root.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "" : Path.GetFileNameWithoutExtension(path);
-            var material = new Material(Shader.Find(shader)) { name = name };
+            var material = new Material(shader) { name = name };
             if (root.TryGetProperty("color", out JsonElement c)) material.color = (Color)convert(c, typeof(Color), path);
             if (root.TryGetProperty("renderQueue", out JsonElement q)) material.renderQueue = q.GetInt32();
-            if (root.TryGetProperty("floats", out JsonElement floats))
+            foreach (JsonProperty p in properties(root, "floats")) material.SetFloat(p.Name, p.Value.GetSingle());
+            foreach (JsonProperty p in properties(root, "colors")) material.SetColor(p.Name, (Color)convert(p.Value, typeof(Color), path));
+            foreach (JsonProperty p in properties(root, "vectors")) material.SetVector(p.Name, (Vector4)convert(p.Value, typeof(Vector4), path));
+            foreach (JsonProperty p in properties(root, "textures")) material.SetTexture(p.Name, AssetStore.load<Texture2D>(p.Value.GetString()!));
+            if (root.TryGetProperty("keywords", out JsonElement keywords))
             {
-                foreach (JsonProperty p in floats.EnumerateObject()) material.SetFloat(p.Name, p.Value.GetSingle());
+                foreach (JsonElement k in keywords.EnumerateArray()) material.EnableKeyword(k.GetString()!);
             }
             return material;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException("Material " + path + ": " + e.Message, e);
+        }
+    }
+
+    static IEnumerable<JsonProperty> properties(JsonElement root, string name) =>
+        root.TryGetProperty(name, out JsonElement values) ? values.EnumerateObject() : [];
+
+    /// <summary>
+    /// A shader file: { "name": "Custom/Glow", "queue": 2000, "keywords": ["GLOW"], "passes": [ { "blend": "Off" |
+    /// "Alpha" | "Additive", "zWrite": true, "zTest": "LessEqual" | "Less" | "Always", "cull": "Back" | "Front" |
+    /// "Off", "vertex": "GLSL", "fragment": "GLSL" } ] }. The name defaults to the file name; every pass needs its
+    /// fragment stage, the vertex stage defaults to the engine's own.
+    /// </summary>
+    public static Shader readShader(ReadOnlySpan<byte> json, string path)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json.ToArray());
+            JsonElement root = doc.RootElement;
+            string name = root.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "" : Path.GetFileNameWithoutExtension(path);
+            int queue = root.TryGetProperty("queue", out JsonElement q) ? q.GetInt32() : 2000;
+            if (queue < 0 || queue > 5000) throw new FormatException("the queue must be within 0..5000, not " + queue.ToString(CultureInfo.InvariantCulture));
+            var keywords = new List<string>();
+            if (root.TryGetProperty("keywords", out JsonElement k))
+            {
+                foreach (JsonElement keyword in k.EnumerateArray())
+                {
+                    string word = keyword.GetString()!;
+                    if (word.Length == 0 || !word.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '_') || char.IsAsciiDigit(word[0]))
+                        throw new FormatException("a keyword must be a name of letters, digits and '_', not '" + word + "'");
+                    keywords.Add(word);
+                    if (keywords.Count > Shader.maxKeywords) throw new FormatException("a shader declares at most " + Shader.maxKeywords.ToString(CultureInfo.InvariantCulture) + " keywords");
+                }
+            }
+
+            var passes = new List<ShaderPass>();
+            if (root.TryGetProperty("passes", out JsonElement list))
+            {
+                foreach (JsonElement p in list.EnumerateArray())
+                {
+                    string fragment = p.TryGetProperty("fragment", out JsonElement f) ? f.GetString() ?? "" : "";
+                    if (fragment.Length == 0) throw new FormatException("pass " + passes.Count.ToString(CultureInfo.InvariantCulture) + " has no fragment stage");
+                    passes.Add(new ShaderPass
+                    {
+                        blend = p.TryGetProperty("blend", out JsonElement b) ? Enum.Parse<ShaderBlend>(b.GetString()!) : ShaderBlend.Off,
+                        zWrite = !p.TryGetProperty("zWrite", out JsonElement w) || w.GetBoolean(),
+                        zTest = p.TryGetProperty("zTest", out JsonElement t) ? Enum.Parse<ShaderDepthTest>(t.GetString()!) : ShaderDepthTest.LessEqual,
+                        cull = p.TryGetProperty("cull", out JsonElement c) ? Enum.Parse<CullMode>(c.GetString()!) : CullMode.Back,
+                        vertexSource = p.TryGetProperty("vertex", out JsonElement v) ? v.GetString() : null,
+                        fragmentSource = fragment,
+                    });
+                }
+            }
+
+            if (passes.Count == 0) throw new FormatException("it has no passes");
+            return Shader.fromAsset(name, queue, passes, keywords, path);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            throw new InvalidDataException("Shader " + path + ": " + e.Message, e);
         }
     }
 
@@ -232,6 +301,7 @@ public static class TemplateReader
             if (t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(Material) || t == typeof(AudioClip) || t == typeof(Font)
                 || t == typeof(PhysicsMaterial))
                 return AssetStore.load(v.GetString()!, t);
+            if (t == typeof(Shader)) return AssetStore.load<Shader>(v.GetString()!);
             if (t == typeof(Material[]))
                 return v.EnumerateArray().Select(path => AssetStore.load<Material>(path.GetString()!)).ToArray();
             // Controllers carry no data of their own here: a template names one.

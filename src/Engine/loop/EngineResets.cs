@@ -15,6 +15,8 @@ internal static class EngineResets
         (typeof(Camera), Camera.reset),
         (typeof(Renderer), Renderer.runningRenderers.Clear),
         (typeof(Light), Light.runningLights.Clear),
+        (typeof(LODGroup), LODGroup.runningGroups.Clear),
+        (typeof(RenderSettings), RenderSettings.reset),
         (typeof(Canvas), Canvas.enabledCanvases.Clear),
         (typeof(GraphicRaycaster), GraphicRaycaster.enabledRaycasters.Clear),
         (typeof(EventSystem), EventSystem.reset),

@@ -1,31 +1,22 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
-using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine;
 
 /// <summary>
 /// The desktop back-end over raylib: a resizable window titled "Skyrend", keyboard and mouse into
-/// <see cref="Input"/>, cameras drawing the mesh renderers lit by the sun, debug text and screenshots.
-/// Our world is left-handed and raylib's right-handed: this class alone mirrors Z (in the view and the model
-/// matrices) and reverses the triangles' winding when it uploads meshes.
+/// <see cref="Input"/>, cameras drawing the mesh renderers (<see cref="RaylibSceneRenderer"/>), debug text and
+/// screenshots. Our world is left-handed and raylib's right-handed: the back-end alone mirrors Z (in the view and
+/// the model matrices) and reverses the triangles' winding when it uploads meshes.
 /// </summary>
 public sealed partial class RaylibBackend : IEngineBackend
 {
-    /// <summary>Mirrors Z: left-handed world to raylib's right-handed one (its own inverse).</summary>
-    static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     readonly int initialWidth;
     readonly int initialHeight;
     readonly RaylibMeshCache meshes = new();
-    RShader litShader;
-    int lightDirectionLoc;
-    int lightColorLoc;
-    int ambientLoc;
-    RMaterial drawMaterial;
+    RaylibSceneRenderer? scene;
     bool opened;
     bool drawing;
     bool focused = true;
@@ -55,12 +46,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        litShader = RL.LoadShaderFromMemory(RaylibShaders.litVertex, RaylibShaders.litFragment);
-        lightDirectionLoc = RL.GetShaderLocation(litShader, "lightDirection");
-        lightColorLoc = RL.GetShaderLocation(litShader, "lightColor");
-        ambientLoc = RL.GetShaderLocation(litShader, "ambientColor");
-        drawMaterial = RL.LoadMaterialDefault();
-        drawMaterial.Shader = litShader;
+        scene = new RaylibSceneRenderer(meshes);
         Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         updateScreenSize();
     }
@@ -103,32 +89,12 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void renderCamera(Camera camera)
     {
-        if (!drawing) return;
+        if (!drawing || scene == null) return;
+        scene.prepare(camera);
         clear(camera);
-        Transform t = camera.transform;
-        Vector3 eye = mirror(t.position);
-        var view = new Camera3D
-        {
-            Position = eye,
-            Target = eye + mirror(t.forward),
-            Up = mirror(t.up),
-            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
-            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
-        RL.BeginMode3D(view);
-        setLighting();
-        foreach (Renderer renderer in Renderer.runningRenderers)
-        {
-            if (renderer is not MeshRenderer meshRenderer) continue;
-            if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
-            drawMesh(meshRenderer);
-        }
-
+        scene.draw(camera);
         RL.EndMode3D();
     }
-
-    static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     void clear(Camera camera)
     {
@@ -143,32 +109,6 @@ public sealed partial class RaylibBackend : IEngineBackend
                 clearDepth();
                 break;
         }
-    }
-
-    void setLighting()
-    {
-        Light? sun = Light.sun;
-        Vector3 direction = sun != null ? mirror(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        Engine.Color light = sun != null ? sun.color * sun.intensity : Engine.Color.white * 0.8f;
-        RL.SetShaderValue(litShader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(litShader, lightColorLoc, new Vector3(light.r, light.g, light.b), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(litShader, ambientLoc, new Vector3(0.35f, 0.37f, 0.42f), ShaderUniformDataType.Vec3);
-    }
-
-    unsafe void drawMesh(MeshRenderer renderer)
-    {
-        Engine.Mesh? mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh == null || mesh.isDestroyed || mesh.triangles.Length == 0) return;
-        if (!meshes.tryGet(mesh, out Raylib_cs.Mesh gpuMesh)) return;
-        Engine.Material? material = renderer.sharedMaterial;
-        Engine.Color color = material?.color ?? Engine.Color.white;
-        bool unlit = material?.shader.isUnlit ?? false;
-        drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = toRaylib(color);
-        if (unlit) RL.SetShaderValue(litShader, ambientLoc, new Vector3(1f, 1f, 1f), ShaderUniformDataType.Vec3);
-        // raylib multiplies column vectors: hand it the transpose of our row-vector matrix.
-        Matrix4x4 model = renderer.transform.localToWorldMatrix * mirrorZ;
-        RL.DrawMesh(gpuMesh, drawMaterial, Matrix4x4.Transpose(model));
-        if (unlit) setLighting();
     }
 
     public void drawText(string text, Vector2 topLeft, int fontSize, Engine.Color color)
@@ -186,6 +126,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         }
 
         meshes.sweep();
+        scene?.nextFrame();
     }
 
     void saveScreenshot(string path)
@@ -239,8 +180,9 @@ public sealed partial class RaylibBackend : IEngineBackend
     {
         if (!opened) return;
         if (drawing) present();
+        scene?.Dispose();
+        scene = null;
         meshes.clear();
-        RL.UnloadShader(litShader);
         RL.CloseWindow();
         opened = false;
     }

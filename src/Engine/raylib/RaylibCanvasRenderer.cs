@@ -49,19 +49,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         }
         """;
 
-    sealed class UploadedTexture
-    {
-        public RlTexture texture;
-        public int version;
-        public int lastUsedFrame;
-    }
-
-    /// <summary>Textures no graphic drew for this many frames are unloaded from the GPU (and forgotten).</summary>
-    const int unusedTextureFrames = 600;
-
     readonly CanvasWalker walker = new();
     readonly HashSet<Graphic> failedGraphics = new();
-    readonly Dictionary<Texture2D, UploadedTexture> textures = new();
+    readonly RaylibTextureCache textures = new();
     readonly Dictionary<(string path, int size), RlFont> fonts = new();
     readonly Vector4[] maskRects = new Vector4[maxShaderMasks];
     readonly float[] maskRadii = new float[maxShaderMasks];
@@ -75,15 +65,12 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     int appliedMaskCount;
     Canvas currentCanvas = null!;
     float screenHeight;
-    int frame;
-    readonly List<Texture2D> staleScratch = new();
 
     static int[]? atlasCodepoints;
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
-        frame++;
-        if (frame % unusedTextureFrames == 0) UnloadUnusedTextures();
+        textures.nextFrame();
         if (sortedRootCanvases.Count == 0) return;
         screenHeight = Screen.height;
         Rlgl.DrawRenderBatchActive();
@@ -313,49 +300,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         countLocation = Raylib.GetShaderLocation(clipShader, "clipCount");
     }
 
-    uint TextureIdFor(Texture2D? texture)
-    {
-        if (texture == null) return Rlgl.GetTextureIdDefault();
-        if (!textures.TryGetValue(texture, out UploadedTexture? uploaded))
-        {
-            uploaded = new UploadedTexture { version = int.MinValue };
-            textures[texture] = uploaded;
-        }
-        uploaded.lastUsedFrame = frame;
-        if (uploaded.version != texture.version)
-        {
-            // Our rows run from the bottom and texture coordinate v = 0 is the bottom: upload the rows as they are.
-            fixed (Color32* pixels = texture.pixelData)
-            {
-                if (uploaded.version == int.MinValue || uploaded.texture.Width != texture.width || uploaded.texture.Height != texture.height)
-                {
-                    if (uploaded.version != int.MinValue) Raylib.UnloadTexture(uploaded.texture);
-                    var image = new Raylib_cs.Image { Data = pixels, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    uploaded.texture = Raylib.LoadTextureFromImage(image);
-                }
-                else
-                {
-                    Raylib.UpdateTexture(uploaded.texture, pixels);
-                }
-            }
-            Raylib.SetTextureFilter(uploaded.texture, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            uploaded.version = texture.version;
-        }
-        return uploaded.texture.Id;
-    }
-
-    void UnloadUnusedTextures()
-    {
-        foreach (var (texture, uploaded) in textures)
-        {
-            if (frame - uploaded.lastUsedFrame >= unusedTextureFrames) staleScratch.Add(texture);
-        }
-        foreach (Texture2D texture in staleScratch)
-        {
-            if (textures.Remove(texture, out UploadedTexture? uploaded) && uploaded.version != int.MinValue) Raylib.UnloadTexture(uploaded.texture);
-        }
-        staleScratch.Clear();
-    }
+    uint TextureIdFor(Texture2D? texture) => textures.idFor(texture);
 
     RlFont AtlasFor(string path, float pixelSize)
     {

@@ -4,14 +4,15 @@ using RL = Raylib_cs.Raylib;
 namespace Engine;
 
 /// <summary>
-/// GPU copies of our meshes, uploaded on first draw and again when a mesh's version changes. Uploads mirror
-/// Z-bound winding: each triangle's last two indices swap, because the model matrix mirrors Z.
+/// GPU copies of our meshes, one per sub-mesh, uploaded on first draw and again when a mesh's version changes.
+/// Uploads mirror Z-bound winding: each triangle's last two indices swap, because the model matrix mirrors Z.
 /// </summary>
 internal sealed class RaylibMeshCache
 {
     sealed class Entry
     {
-        public Raylib_cs.Mesh gpu;
+        /// <summary>By sub-mesh; an empty sub-mesh has none (vertex count 0).</summary>
+        public Raylib_cs.Mesh[] gpu = [];
         public int version;
     }
 
@@ -19,29 +20,41 @@ internal sealed class RaylibMeshCache
     readonly List<Mesh> gone = new();
     int framesSinceSweep;
 
-    public bool tryGet(Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool tryGet(Mesh mesh, int subMesh, out Raylib_cs.Mesh gpu)
     {
-        if (entries.TryGetValue(mesh, out Entry? entry))
+        if (entries.TryGetValue(mesh, out Entry? entry) && entry.version != mesh.version)
         {
-            if (entry.version == mesh.version)
-            {
-                gpu = entry.gpu;
-                return true;
-            }
-
-            RL.UnloadMesh(entry.gpu);
+            unload(entry);
             entries.Remove(mesh);
+            entry = null;
         }
 
-        if (!upload(mesh, out gpu)) return false;
-        entries[mesh] = new Entry { gpu = gpu, version = mesh.version };
-        return true;
+        if (entry == null)
+        {
+            entry = new Entry { gpu = new Raylib_cs.Mesh[mesh.subMeshCount], version = mesh.version };
+            for (int i = 0; i < entry.gpu.Length; i++)
+            {
+                if (!upload(mesh, mesh.GetTriangles(i), out entry.gpu[i])) entry.gpu[i] = default;
+            }
+
+            entries[mesh] = entry;
+        }
+
+        gpu = (uint)subMesh < (uint)entry.gpu.Length ? entry.gpu[subMesh] : default;
+        return gpu.VertexCount > 0;
     }
 
-    static unsafe bool upload(Mesh mesh, out Raylib_cs.Mesh gpu)
+    static void unload(Entry entry)
+    {
+        foreach (Raylib_cs.Mesh gpu in entry.gpu)
+        {
+            if (gpu.VertexCount > 0) RL.UnloadMesh(gpu);
+        }
+    }
+
+    static unsafe bool upload(Mesh mesh, int[] triangles, out Raylib_cs.Mesh gpu)
     {
         Vector3[] vertices = mesh.vertices;
-        int[] triangles = mesh.triangles;
         Vector3[]? normals = mesh.normals is { } n && n.Length == vertices.Length ? n : null;
         Vector2[]? uvs = mesh.uv is { } u && u.Length == vertices.Length ? u : null;
         Color[]? colors = mesh.colors is { } c && c.Length == vertices.Length ? c : null;
@@ -49,7 +62,7 @@ internal sealed class RaylibMeshCache
         bool indexed = vertices.Length <= ushort.MaxValue;
         int vertexCount = indexed ? vertices.Length : triangles.Length;
         gpu = new Raylib_cs.Mesh(vertexCount, triangles.Length / 3);
-        if (vertexCount == 0)
+        if (vertexCount == 0 || triangles.Length == 0)
         {
             gpu = default;
             return false;
@@ -108,7 +121,7 @@ internal sealed class RaylibMeshCache
 
         foreach (Mesh mesh in gone)
         {
-            RL.UnloadMesh(entries[mesh].gpu);
+            unload(entries[mesh]);
             entries.Remove(mesh);
         }
 
@@ -117,7 +130,7 @@ internal sealed class RaylibMeshCache
 
     public void clear()
     {
-        foreach (Entry entry in entries.Values) RL.UnloadMesh(entry.gpu);
+        foreach (Entry entry in entries.Values) unload(entry);
         entries.Clear();
     }
 }

@@ -1,40 +1,152 @@
 namespace Engine;
 
-/// <summary>The GLSL of the lit colour shader (OpenGL 3.3): one directional light plus ambient, vertex colours times the material colour.</summary>
+/// <summary>
+/// The GLSL (OpenGL 3.3) of the built-in shaders, in raylib's right-handed frame. The engine's vertex stage hands
+/// every fragment stage, built in or of a shader asset, its world position, normal, texture coordinate and vertex
+/// colour. Uniforms are named as the shader properties they carry ("_Color", "_MainTex", ...), so a shader asset
+/// reads material properties and globals by their names.
+/// </summary>
 internal static class RaylibShaders
 {
-    public const string litVertex = """
-        #version 330
+    public const string version = "#version 330\n";
+
+    public const string engineVertex = """
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
+        out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string litFragment = """
-        #version 330
+    /// <summary>Standard (with LIT defined), unlit, alpha and additive: they differ in defines and render state.</summary>
+    public const string builtinFragment = """
+        in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _EmissionColor;
+        uniform vec3 _AmbientSky;
+        uniform vec3 _AmbientEquator;
+        uniform vec3 _AmbientGround;
+        uniform vec3 _SunDirection;
+        uniform vec3 _SunColor;
+        uniform sampler2D _ShadowMap;
+        uniform mat4 _LightViewProjection;
+        uniform float _ShadowStrength;
+        uniform vec3 _WorldSpaceCameraPos;
+        uniform int _FogMode;
+        uniform vec3 _FogColor;
+        uniform vec3 _FogParams;
+        uniform float _ReflectionIntensity;
+        uniform vec3 _ReflectionColor;
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 normal)
+        {
+            if (_ShadowStrength <= 0.0) return 1.0;
+            vec4 p = _LightViewProjection * vec4(fragPosition, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(normal, -_SunDirection)), 0.001);
+            vec2 texel = 1.0 / vec2(textureSize(_ShadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += c.z - bias > texture(_ShadowMap, c.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+            return mix(1.0, lit / 9.0, _ShadowStrength);
+        }
+
+        void main()
+        {
+            vec4 baseColor = _Color * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
+        #ifdef PLACEHOLDER
+            baseColor = vec4(1.0, 0.0, 1.0, 1.0);
+        #endif
+            vec3 color = baseColor.rgb;
+        #ifdef LIT
+            vec3 normal = normalize(fragNormal);
+            if (!gl_FrontFacing) normal = -normal;
+            float up = normal.y;
+            vec3 ambient = up >= 0.0 ? mix(_AmbientEquator, _AmbientSky, up) : mix(_AmbientEquator, _AmbientGround, -up);
+            float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal);
+            vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
+            float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
+            color = baseColor.rgb * min(ambient + _SunColor * diffuse, vec3(1.0)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
+            color += _EmissionColor.rgb;
+        #endif
+            if (_FogMode != 0)
+            {
+                float d = length(_WorldSpaceCameraPos - fragPosition);
+                float f = _FogMode == 1 ? (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001)
+                    : _FogMode == 2 ? exp(-_FogParams.x * d) : exp(-(_FogParams.x * d) * (_FogParams.x * d));
+                color = mix(_FogColor, color, clamp(f, 0.0, 1.0));
+            }
+            finalColor = vec4(color, baseColor.a);
+        }
+        """;
+
+    /// <summary>The sky: a gradient from "_GroundColor" below through "_HorizonColor" to "_SkyTint" above, or "_MainTex" as a panorama.</summary>
+    public const string skyFragment = """
+        in vec3 fragPosition;
+        uniform vec3 _WorldSpaceCameraPos;
+        uniform vec4 _SkyTint;
+        uniform vec4 _HorizonColor;
+        uniform vec4 _GroundColor;
+        uniform float _Exposure;
+        uniform sampler2D _MainTex;
+        uniform int _HasMainTex;
         out vec4 finalColor;
         void main()
         {
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = min(ambientColor + lightColor * diffuse, vec3(1.0));
-            vec4 baseColor = colDiffuse * fragColor;
-            finalColor = vec4(baseColor.rgb * lit, baseColor.a);
+            vec3 d = normalize(fragPosition - _WorldSpaceCameraPos);
+            vec3 color;
+            if (_HasMainTex != 0)
+            {
+                // Mirror z back to the game's frame, so that the panorama's middle lies along its forward.
+                float u = atan(d.x, -d.z) / 6.2831853 + 0.5;
+                float v = asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5;
+                color = texture(_MainTex, vec2(u, v)).rgb;
+            }
+            else
+            {
+                color = d.y >= 0.0 ? mix(_HorizonColor.rgb, _SkyTint.rgb, pow(d.y, 0.5)) : mix(_HorizonColor.rgb, _GroundColor.rgb, pow(-d.y, 0.5));
+            }
+            finalColor = vec4(color * _Exposure, 1.0);
+        }
+        """;
+
+    /// <summary>The shadow map pass: depth only.</summary>
+    public const string depthVertex = """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string depthFragment = """
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 }

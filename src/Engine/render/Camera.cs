@@ -2,7 +2,7 @@ namespace Engine;
 
 public enum CameraClearFlags
 {
-    /// <summary>Clears to the sky (a plain gradient-free sky colour on our back-ends: the background colour).</summary>
+    /// <summary>Clears to the background colour, then draws <see cref="RenderSettings.skybox"/> behind everything when there is one.</summary>
     Skybox,
     SolidColor,
     /// <summary>Clears only depth, drawing over the cameras before it.</summary>
@@ -86,6 +86,8 @@ public sealed class Camera : Behaviour
     internal void render(IEngineBackend backend)
     {
         preCull.run(this);
+        // Culling: the level-of-detail groups pick their level for this camera's view.
+        LODGroup.selectFor(this);
         preRender.run(this);
         backend.renderCamera(this);
         postRender.run(this);

@@ -7,7 +7,19 @@ public enum LightType
     Spot,
 }
 
-/// <summary>A light. The back-ends light the scene with the brightest running directional light; it shines along its transform's forward.</summary>
+/// <summary>Whether a light casts shadows, with hard or filtered edges.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}
+
+/// <summary>
+/// A light. The back-ends light the scene with its sun (<see cref="sun"/>), which shines along its transform's forward and,
+/// unless its <see cref="shadows"/> are off, casts one shadow map from the renderers that cast onto those that receive.
+/// Point and spot lights are kept but not drawn.
+/// </summary>
 public sealed class Light : Behaviour
 {
     internal static readonly List<Light> runningLights = new();
@@ -18,14 +30,21 @@ public sealed class Light : Behaviour
     [Copied] public float range = 10f;
     [Copied] public float spotAngle = 30f;
 
+    /// <summary>Whether the light casts shadows; the back-ends draw the sun's shadow map when it does.</summary>
+    [Copied] public LightShadows shadows = LightShadows.Hard;
+
+    /// <summary>How dark a full shadow is, 0..1.</summary>
+    [Copied] public float shadowStrength = 1f;
+
     /// <summary>The layers the light shines on; all by default.</summary>
     [Copied] public int cullingMask = ~0;
 
-    /// <summary>The brightest running directional light, or null.</summary>
+    /// <summary><see cref="RenderSettings.sun"/> while it runs, else the brightest running directional light, or null.</summary>
     public static Light? sun
     {
         get
         {
+            if (RenderSettings.sun is { running: true } chosen) return chosen;
             Light? best = null;
             foreach (Light light in runningLights)
             {

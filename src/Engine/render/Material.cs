@@ -1,62 +1,21 @@
 namespace Engine;
 
-/// <summary>Names a way of drawing; our back-ends draw every shader as lit (or unlit) colour.</summary>
-public sealed class Shader
-{
-    static readonly Dictionary<string, Shader> known = new();
-
-    Shader(string name) => this.name = name;
-
-    public string name { get; }
-
-    /// <summary>The shader of that name (one instance per name).</summary>
-    public static Shader Find(string name)
-    {
-        lock (known)
-        {
-            if (!known.TryGetValue(name, out Shader? shader)) known[name] = shader = new Shader(name);
-            return shader;
-        }
-    }
-
-    /// <summary>Drawn without lighting.</summary>
-    public bool isUnlit => name.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
-
-    public static Shader standard => Find("Standard");
-
-    static readonly Dictionary<string, int> propertyIds = new();
-    static readonly Dictionary<int, Vector4> globalVectors = new();
-
-    /// <summary>A number standing for a property name, the same for the life of the process.</summary>
-    public static int PropertyToID(string name)
-    {
-        lock (propertyIds)
-        {
-            if (!propertyIds.TryGetValue(name, out int id)) propertyIds[name] = id = propertyIds.Count + 1;
-            return id;
-        }
-    }
-
-    /// <summary>Sets a vector every shader can read.</summary>
-    public static void SetGlobalVector(int propertyId, Vector4 value) => globalVectors[propertyId] = value;
-
-    /// <summary>A global vector; zero when it was never set.</summary>
-    public static Vector4 GetGlobalVector(int propertyId) => globalVectors.GetValueOrDefault(propertyId);
-
-    internal static void resetGlobals() => globalVectors.Clear();
-
-    public override string ToString() => name;
-}
-
-/// <summary>How a renderer draws: a shader, a main colour, and named colour and number properties.</summary>
+/// <summary>
+/// How a renderer draws: a shader, a main colour, named colour, number, vector and texture properties, and the
+/// keywords that pick the shader's variant. Properties a shader reads that the material does not hold come from
+/// the globals of <see cref="Shader"/>.
+/// </summary>
 public sealed class Material : EngineObject
 {
     public const string colorProperty = "_Color";
+    public const string mainTextureProperty = "_MainTex";
 
     readonly Dictionary<string, Color> colorValues = new();
     readonly Dictionary<string, float> floatValues = new();
     readonly Dictionary<string, Vector4> vectorValues = new();
     readonly Dictionary<string, Texture2D?> textureValues = new();
+    readonly SortedSet<string> enabledKeywords = new(StringComparer.Ordinal);
+    int? ownRenderQueue;
 
     public Material(Shader shader)
     {
@@ -69,16 +28,17 @@ public sealed class Material : EngineObject
         this.color = color;
     }
 
-    /// <summary>A copy of another material's shader and properties.</summary>
+    /// <summary>A copy of another material's shader, properties and keywords.</summary>
     public Material(Material source) : this(source.shader)
     {
         name = source.name;
         color = source.color;
-        renderQueue = source.renderQueue;
+        ownRenderQueue = source.ownRenderQueue;
         foreach (KeyValuePair<string, Color> pair in source.colorValues) colorValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, float> pair in source.floatValues) floatValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, Vector4> pair in source.vectorValues) vectorValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, Texture2D?> pair in source.textureValues) textureValues[pair.Key] = pair.Value;
+        enabledKeywords.UnionWith(source.enabledKeywords);
     }
 
     public Shader shader { get; set; }
@@ -86,12 +46,28 @@ public sealed class Material : EngineObject
     /// <summary>The main colour (the "_Color" property).</summary>
     public Color color { get; set; } = Color.white;
 
-    /// <summary>Drawing order among materials: higher draws later (transparent ones from 3000).</summary>
-    public int renderQueue { get; set; } = 2000;
+    /// <summary>
+    /// Drawing order among materials: higher draws later; from <see cref="Shader.transparentQueue"/> on, back to front.
+    /// The shader's queue unless set; setting -1 goes back to the shader's.
+    /// </summary>
+    public int renderQueue
+    {
+        get => ownRenderQueue ?? shader.renderQueue;
+        set => ownRenderQueue = value < 0 ? null : value;
+    }
+
+    /// <summary>The "_MainTex" texture.</summary>
+    public Texture2D? mainTexture
+    {
+        get => GetTexture(mainTextureProperty);
+        set => SetTexture(mainTextureProperty, value);
+    }
 
     public bool HasProperty(string propertyName) =>
         propertyName == colorProperty || colorValues.ContainsKey(propertyName) || floatValues.ContainsKey(propertyName)
         || vectorValues.ContainsKey(propertyName) || textureValues.ContainsKey(propertyName);
+
+    public bool HasProperty(int propertyId) => HasProperty(Shader.propertyName(propertyId));
 
     public void SetColor(string propertyName, Color value)
     {
@@ -99,18 +75,90 @@ public sealed class Material : EngineObject
         else colorValues[propertyName] = value;
     }
 
+    public void SetColor(int propertyId, Color value) => SetColor(Shader.propertyName(propertyId), value);
+
     public Color GetColor(string propertyName) =>
         propertyName == colorProperty ? color : colorValues.GetValueOrDefault(propertyName, Color.clear);
 
+    public Color GetColor(int propertyId) => GetColor(Shader.propertyName(propertyId));
+
     public void SetFloat(string propertyName, float value) => floatValues[propertyName] = value;
+
+    public void SetFloat(int propertyId, float value) => SetFloat(Shader.propertyName(propertyId), value);
 
     public float GetFloat(string propertyName) => floatValues.GetValueOrDefault(propertyName);
 
+    public float GetFloat(int propertyId) => GetFloat(Shader.propertyName(propertyId));
+
     public void SetVector(string propertyName, Vector4 value) => vectorValues[propertyName] = value;
+
+    public void SetVector(int propertyId, Vector4 value) => SetVector(Shader.propertyName(propertyId), value);
 
     public Vector4 GetVector(string propertyName) => vectorValues.GetValueOrDefault(propertyName);
 
+    public Vector4 GetVector(int propertyId) => GetVector(Shader.propertyName(propertyId));
+
     public void SetTexture(string propertyName, Texture2D? value) => textureValues[propertyName] = value;
 
+    public void SetTexture(int propertyId, Texture2D? value) => SetTexture(Shader.propertyName(propertyId), value);
+
     public Texture2D? GetTexture(string propertyName) => textureValues.GetValueOrDefault(propertyName);
+
+    public Texture2D? GetTexture(int propertyId) => GetTexture(Shader.propertyName(propertyId));
+
+    /// <summary>A texture's tiling: the x and y of its "NAME_ST" vector (one when never set).</summary>
+    public void SetTextureScale(string propertyName, Vector2 scale)
+    {
+        Vector4 st = textureTransform(propertyName);
+        SetVector(propertyName + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>A texture's offset: the z and w of its "NAME_ST" vector.</summary>
+    public void SetTextureOffset(string propertyName, Vector2 offset)
+    {
+        Vector4 st = textureTransform(propertyName);
+        SetVector(propertyName + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
+    public Vector2 GetTextureScale(string propertyName)
+    {
+        Vector4 st = textureTransform(propertyName);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public Vector2 GetTextureOffset(string propertyName)
+    {
+        Vector4 st = textureTransform(propertyName);
+        return new Vector2(st.Z, st.W);
+    }
+
+    /// <summary>Scale in x, y and offset in z, w of a texture's coordinates.</summary>
+    internal Vector4 textureTransform(string propertyName) =>
+        vectorValues.TryGetValue(propertyName + "_ST", out Vector4 st) ? st : new Vector4(1f, 1f, 0f, 0f);
+
+    // ----- keywords -----
+
+    public void EnableKeyword(string keyword) => enabledKeywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => enabledKeywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => enabledKeywords.Contains(keyword);
+
+    /// <summary>The enabled keywords, sorted; setting replaces them all.</summary>
+    public string[] shaderKeywords
+    {
+        get => enabledKeywords.ToArray();
+        set
+        {
+            enabledKeywords.Clear();
+            enabledKeywords.UnionWith(value ?? []);
+        }
+    }
+
+    // Concrete types, so that drawing enumerates them without allocating.
+    internal Dictionary<string, Color> colors => colorValues;
+    internal Dictionary<string, float> floats => floatValues;
+    internal Dictionary<string, Vector4> vectors => vectorValues;
+    internal Dictionary<string, Texture2D?> textures => textureValues;
+    internal SortedSet<string> keywords => enabledKeywords;
 }

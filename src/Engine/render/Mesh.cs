@@ -6,7 +6,8 @@ namespace Engine;
 /// Triangle geometry: vertices with optional normals, uvs and colours, and triangles as index triples. Front
 /// faces wind clockwise seen from the front (the left-handed convention): the normal of (a, b, c) is
 /// cross(b - a, c - a). The arrays are held, not copied: assign them again (or call <see cref="MarkModified"/>)
-/// after changing them in place so the back-end uploads them again.
+/// after changing them in place so the back-end uploads them again. The triangles fall into sub-meshes (one by
+/// default); a renderer draws sub-mesh i with its material i.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
@@ -14,7 +15,7 @@ public sealed class Mesh : EngineObject
     Vector3[]? _normals;
     Vector2[]? _uv;
     Color[]? _colors;
-    int[] _triangles = [];
+    int[][] _subMeshes = [[]];
 
     public Mesh()
     {
@@ -68,24 +69,81 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    /// <summary>Index triples into the vertices. Setting them checks the indices and recalculates the bounds.</summary>
+    /// <summary>
+    /// Index triples into the vertices: every sub-mesh's in turn. Setting them makes one sub-mesh of them, checks the
+    /// indices and recalculates the bounds.
+    /// </summary>
     public int[] triangles
     {
-        get => _triangles;
-        set
+        get
         {
-            value ??= [];
-            if (value.Length % 3 != 0) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle indices come in threes, not {value.Length}"), nameof(value));
-            foreach (int index in value)
+            if (_subMeshes.Length == 1) return _subMeshes[0];
+            var all = new int[_subMeshes.Sum(s => s.Length)];
+            int at = 0;
+            foreach (int[] part in _subMeshes)
             {
-                if ((uint)index >= (uint)_vertices.Length)
-                    throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle index {index} is outside the {_vertices.Length} vertices"), nameof(value));
+                part.CopyTo(all, at);
+                at += part.Length;
             }
 
-            _triangles = value;
+            return all;
+        }
+        set
+        {
+            int[] checkedValue = checkTriangles(value ?? []);
+            _subMeshes = [checkedValue];
             RecalculateBounds();
             MarkModified();
         }
+    }
+
+    /// <summary>How many index lists the mesh has. Growing adds empty ones; shrinking drops the last ones.</summary>
+    public int subMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), string.Create(CultureInfo.InvariantCulture, $"A mesh has at least one sub-mesh, not {value}"));
+            if (value == _subMeshes.Length) return;
+            int[][] resized = new int[value][];
+            for (int i = 0; i < value; i++) resized[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
+            _subMeshes = resized;
+            MarkModified();
+        }
+    }
+
+    /// <summary>Replaces one sub-mesh's triangles (the array is held); the indices are checked, the bounds recalculated.</summary>
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        checkSubMesh(subMesh);
+        _subMeshes[subMesh] = checkTriangles(triangles ?? []);
+        RecalculateBounds();
+        MarkModified();
+    }
+
+    /// <summary>One sub-mesh's triangles (the array held, not a copy).</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        checkSubMesh(subMesh);
+        return _subMeshes[subMesh];
+    }
+
+    void checkSubMesh(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Length)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), string.Create(CultureInfo.InvariantCulture, $"Sub-mesh {subMesh} is outside the {_subMeshes.Length} sub-meshes"));
+    }
+
+    int[] checkTriangles(int[] value)
+    {
+        if (value.Length % 3 != 0) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle indices come in threes, not {value.Length}"), nameof(value));
+        foreach (int index in value)
+        {
+            if ((uint)index >= (uint)_vertices.Length)
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Triangle index {index} is outside the {_vertices.Length} vertices"), nameof(value));
+        }
+
+        return value;
     }
 
     public void MarkModified() => version++;
@@ -96,7 +154,7 @@ public sealed class Mesh : EngineObject
         _normals = null;
         _uv = null;
         _colors = null;
-        _triangles = [];
+        _subMeshes = [[]];
         bounds = default;
         MarkModified();
     }
@@ -125,9 +183,10 @@ public sealed class Mesh : EngineObject
     public void RecalculateNormals()
     {
         var result = new Vector3[_vertices.Length];
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        int[] all = triangles;
+        for (int i = 0; i + 2 < all.Length; i += 3)
         {
-            int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
+            int a = all[i], b = all[i + 1], c = all[i + 2];
             Vector3 n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
             result[a] += n;
             result[b] += n;
@@ -146,7 +205,7 @@ public sealed class Mesh : EngineObject
         _normals = (Vector3[]?)_normals?.Clone(),
         _uv = (Vector2[]?)_uv?.Clone(),
         _colors = (Color[]?)_colors?.Clone(),
-        _triangles = (int[])_triangles.Clone(),
+        _subMeshes = _subMeshes.Select(part => (int[])part.Clone()).ToArray(),
         bounds = bounds,
     };
 }

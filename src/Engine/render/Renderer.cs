@@ -9,6 +9,15 @@ public enum ShadowCastingMode
     ShadowsOnly = 3,
 }
 
+/// <summary>Which light probes a renderer uses; kept for light-map tooling, our back-ends light without probes.</summary>
+public enum LightProbeUsage
+{
+    Off = 0,
+    BlendProbes = 1,
+    UseProxyVolume = 2,
+    CustomProvided = 4,
+}
+
 /// <summary>Base of the components that draw; the back-end walks the running ones for each camera.</summary>
 public abstract class Renderer : Behaviour
 {
@@ -43,6 +52,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The materials as held, for drawing (never changed in place, never handed out).</summary>
+    internal Material[] materialSlots => _sharedMaterials;
+
     /// <summary>This renderer's own material: the shared one is copied on first use, so changes stay local.</summary>
     public Material material
     {
@@ -68,6 +80,45 @@ public abstract class Renderer : Behaviour
     [Copied] public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
 
     [Copied] public bool receiveShadows { get; set; } = true;
+
+    // Baked light-map placement: which map and where in it. Recorded for the scenes that carry it; the back-ends
+    // draw no baked light maps.
+    [Copied] public int lightmapIndex { get; set; } = -1;
+    [Copied] public Vector4 lightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+    [Copied] public int realtimeLightmapIndex { get; set; } = -1;
+    [Copied] public Vector4 realtimeLightmapScaleOffset { get; set; } = new(1f, 1f, 0f, 0f);
+    [Copied] public LightProbeUsage lightProbeUsage { get; set; } = LightProbeUsage.BlendProbes;
+
+    MaterialPropertyBlock? propertyBlock;
+
+    /// <summary>Draws with a copy of these values over the materials' own; null (or an empty block) removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block == null || block.isEmpty)
+        {
+            propertyBlock = null;
+            return;
+        }
+
+        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock.copyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="destination"/> with the values set (empties it when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (propertyBlock == null) destination.Clear();
+        else destination.copyFrom(propertyBlock);
+    }
+
+    public bool HasPropertyBlock() => propertyBlock != null;
+
+    /// <summary>The values drawn over the materials, or null.</summary>
+    internal MaterialPropertyBlock? drawPropertyBlock => propertyBlock;
+
+    /// <summary>Set while a camera draws: a level-of-detail group showed another of its levels.</summary>
+    internal bool hiddenByLod;
 
     void setFirstMaterial(Material? value)
     {

@@ -18,9 +18,41 @@ public static class SceneDump
     {
         registerDetail<Camera>(c => string.Create(CultureInfo.InvariantCulture, $"fov={c.fieldOfView:0.##} depth={c.depth:0.##} clear={c.clearFlags}"));
         registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}");
-        registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh" : $"mesh={f.sharedMesh.name}");
-        registerDetail<MeshRenderer>(r => r.sharedMaterial == null ? "no material" : $"color={color(r.sharedMaterial.color)}");
+        registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh"
+            : f.sharedMesh.subMeshCount > 1 ? $"mesh={f.sharedMesh.name} subMeshes={f.sharedMesh.subMeshCount.ToString(CultureInfo.InvariantCulture)}" : $"mesh={f.sharedMesh.name}");
+        registerDetail<MeshRenderer>(describeMaterials);
+        registerDetail<LODGroup>(describeLevels);
     }
+
+    /// <summary>
+    /// The first material's colour; with more materials, each one's name; for every material its shader when not the
+    /// standard one, its keywords and its textures (by name).
+    /// </summary>
+    static string describeMaterials(MeshRenderer r)
+    {
+        Material[] materials = r.materialSlots;
+        if (materials.Length == 0 || materials[0] == null) return "no material";
+        var text = new StringBuilder("color=").Append(color(materials[0].color));
+        for (int i = 0; i < materials.Length; i++)
+        {
+            Material? m = materials[i];
+            if (m == null) continue;
+            string index = materials.Length > 1 ? "[" + i.ToString(CultureInfo.InvariantCulture) + "]" : "";
+            if (materials.Length > 1) text.Append(" material").Append(index).Append('=').Append(m.name);
+            if (m.shader != Shader.standard) text.Append(" shader").Append(index).Append('=').Append(m.shader.name);
+            if (m.keywords.Count > 0) text.Append(" keywords").Append(index).Append('=').Append(string.Join(',', m.keywords));
+            foreach (var (property, texture) in m.textures.OrderBy(p => p.Key, StringComparer.Ordinal))
+                text.Append(' ').Append(property).Append(index).Append('=').Append(texture?.name ?? "none");
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Each level's transition height with its renderers' objects, and the level the last camera showed.</summary>
+    static string describeLevels(LODGroup group) =>
+        "levels=" + string.Join(" | ", group.GetLODs().Select(l => number(l.screenRelativeTransitionHeight) + ":"
+            + string.Join(',', l.renderers.Select(r => r == null ? "none" : r.gameObject.name))))
+        + " current=" + group.currentLevel.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Adds a description of components of type T (and subtypes) to their dump; null adds nothing.</summary>
     public static void registerDetail<T>(Func<T, string?> describe) where T : Component

@@ -1,16 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
 namespace Skyrend;
 
-// The physics of the client's own bodies. In a process that runs the match server too, the server's physics step
-// calls these hooks around its advance; the client then moves no bodies itself.
+// Near the camera the engine's physics moves the aircraft: their bodies take the client state's velocities before a
+// physics step and give the state back its velocities, position and rotation after it. In a process that runs the
+// match server too, the server's physics step calls the two hooks around its own advance.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    /// <summary>Prepares the client's own bodies for the server's physics advance.</summary>
-    public virtual void beforePhysics()
+    /// <summary>Beyond these distances a vehicle has no colliders and no body of its own.</summary>
+    public const float simpleMovementPhysicsDistance = 500f;
+    public const float physicsDistance = 850f;
+
+    /// <summary>The largest velocity component taken back from a body, in metres or degrees per second.</summary>
+    public const float maxPhysicsVelocityComponent = 15000f;
+
+    const float toRadians = MathF.PI / 180f;
+
+    /// <summary>The framework leaves a vehicle's state to the physics step when its element used physics this frame.</summary>
+    public override bool willUseEnginePhysicsForSimulationState(ClientSimulationState clientSimulationState) =>
+        clientSimulationState.state is VehicleState
+        && vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element) && element.didUsePhysicsThisFrame;
+
+    public override void applyPhysics(float deltaTimeSeconds)
     {
+        beforePhysics();
+        Physics.Simulate(deltaTimeSeconds);
+        afterPhysics();
     }
 
-    /// <summary>Reads the client's own bodies back after the server's physics advance.</summary>
+    /// <summary>Decides which vehicles take part in the physics step and hands their bodies the client states' velocities.</summary>
+    public virtual void beforePhysics()
+    {
+        if (isReplay) return;
+        bool introductionRuns = teamIntroductionState != null;
+        foreach (var (id, element) in vehicleControllerElementsById)
+        {
+            if (element.combinedVehicleState is not { } combined || element.clientSimulationState is not { } clientState) continue;
+            bool isPerspective = perspectiveVehicleData?.vehicleId == id;
+            bool noClip = combined.debugStateAccess != null && combined.debugState.noClip;
+            bool simpleMovement = combined.vehicleConfig.usesSimpleMovement;
+            float reach = simpleMovement ? simpleMovementPhysicsDistance : physicsDistance;
+            bool colliders = (isPerspective || element.previousCameraDistance < reach) && !introductionRuns && !SkyrendClientSettings.perfTest_disableVehicleColliders;
+            element.setCollidersEnabled(colliders);
+
+            bool used = !SkyrendClientSettings.perfTest_disableVehicleRigidbodies && colliders && !introductionRuns && !simpleMovement && !noClip
+                && clientState.updateMode == ClientSimulationStateUpdateMode.Update && !combined.reliableState.detonatedAtTime.HasValue;
+            element.didUsePhysicsThisFrame = used;
+            clientState.interpolationRate = isPerspective && combined.staticState.ownerAccountId == accountId
+                ? SkyrendGlobals.stateInterpolationRate_controlledVehicle
+                : SkyrendGlobals.stateInterpolationRate_otherVehicle;
+            element.setPhysicsEnabled(used);
+            if (!used || element.rigidbody is not { } body || element.containerTransform is not { } container) continue;
+
+            element.applyTransformForPhysicsStep();
+            var state = (VehicleState)clientState.currentUpdatedState;
+            float mass = combined.locators.analysis?.modulesSum.totalMass ?? element.appliedRigidbodyMass;
+            if (MathF.Abs(mass - element.appliedRigidbodyMass) > 100f)
+            {
+                element.appliedRigidbodyMass = mass;
+                body.mass = mass;
+            }
+
+            body.SetVelocities(state.velocity, container.TransformDirection(state.angularVelocity * toRadians));
+        }
+    }
+
+    /// <summary>Takes back what the physics step made of the vehicles that took part: velocities within range, position and rotation always.</summary>
     public virtual void afterPhysics()
     {
+        if (isReplay) return;
+        foreach (var (id, element) in vehicleControllerElementsById)
+        {
+            if (!element.didUsePhysicsThisFrame || element.rigidbody is not { } body || element.containerTransform is not { } container
+                || element.clientSimulationState is not { } clientState || element.combinedVehicleState is not { } combined)
+            {
+                continue;
+            }
+
+            Vector3 rawAngularVelocity = body.angularVelocity;
+            Vector3 angularVelocity = container.InverseTransformDirection(rawAngularVelocity) / toRadians;
+            var previous = (VehicleState)clientState.currentUpdatedState;
+            var next = previous.copy();
+            if (next.aircraftState != null)
+            {
+                try
+                {
+                    body.velocity.checkIsBetweenInRelease("client vehicleState.velocity", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
+                    angularVelocity.checkIsBetweenInRelease("client angularVelocity from rigidbody", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
+                    var aircraft = next.aircraftState.copy();
+                    aircraft.velocity = body.velocity;
+                    aircraft.angularVelocity = angularVelocity;
+                    next.aircraftState = aircraft;
+                }
+                catch (ArgumentException e)
+                {
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture,
+                        "Client vehicle rigidbody got out-of-range values: {0}-{1} transform.position = {2}, previous location = {3}, rigidbody.velocity = {4}, rigidbody.angularVelocity = {5}, angularVelocity = {6}, previous velocity = {7}, previous angularVelocity = {8}, exception = {9}",
+                        combined.vehicleConfig.configId, id, container.position, previous.location, body.velocity, rawAngularVelocity, angularVelocity,
+                        previous.velocity, previous.angularVelocity, e.Message));
+                }
+            }
+
+            next.location = container.position;
+            next.rotation = container.rotation;
+            clientState.currentUpdatedState = next;
+        }
     }
 }

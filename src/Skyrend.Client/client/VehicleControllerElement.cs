@@ -22,17 +22,80 @@ public class VehicleControllerElement : Element
     /// <summary>What the element was asked to show, in order, until the vehicle presentation draws it.</summary>
     public readonly List<string> shownEvents = new();
 
+    /// <summary>The client's own record of the vehicle's state.</summary>
+    public readonly ClientSimulationState? clientSimulationState;
+
+    /// <summary>The scene object the rig hangs in; it carries the vehicle's pose, body and colliders.</summary>
+    public readonly Engine.Transform? containerTransform;
+
+    /// <summary>The vehicle's body; none for a vehicle with simple movement.</summary>
+    public readonly Engine.Rigidbody? rigidbody;
+
+    /// <summary>The mass last handed to the body.</summary>
+    public float appliedRigidbodyMass;
+
+    /// <summary>The camera's distance from the vehicle in the last frame.</summary>
+    public float previousCameraDistance = float.PositiveInfinity;
+
+    /// <summary>Whether the engine's physics moved the vehicle in this frame.</summary>
+    public bool didUsePhysicsThisFrame;
+
+    public bool collidersEnabled { get; private set; } = true;
+
     public VehicleControllerElement(Element parent, CombinedVehicleState combinedVehicleState, SkyrendNativeClientRealtimeSimulation clientSimulation, int layer)
         : base(parent, null, "vehicle-controller-" + combinedVehicleState.id.ToString(System.Globalization.CultureInfo.InvariantCulture))
     {
         this.combinedVehicleState = combinedVehicleState;
         this.clientSimulation = clientSimulation;
         this.layer = layer;
+        clientSimulationState = (combinedVehicleState.stateAccess as ClientSimulationStateAccess<VehicleState>)?.clientSimulationState;
+        var container = combinedVehicleState.locators.vehicleSceneObject;
+        containerTransform = container.transform;
+        if (!combinedVehicleState.vehicleConfig.usesSimpleMovement)
+        {
+            rigidbody = container.GetComponent<Engine.Rigidbody>() ?? container.AddComponent<Engine.Rigidbody>();
+            VehicleElement.configureVehicleRigidbody(rigidbody);
+        }
+
+        placeAtShownState();
+    }
+
+    /// <summary>Puts the container at the state the client shows.</summary>
+    public void placeAtShownState()
+    {
+        if (combinedVehicleState is not { } combined || containerTransform is not { } container) return;
+        var state = combined.state;
+        VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
+    }
+
+    /// <summary>Places the container at the state the physics step starts from.</summary>
+    public void applyTransformForPhysicsStep()
+    {
+        if (combinedVehicleState is not { } combined || containerTransform is not { } container || clientSimulationState?.currentUpdatedState is not VehicleState state) return;
+        VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
+    }
+
+    /// <summary>Switches every collider of the rig.</summary>
+    public void setCollidersEnabled(bool enabled)
+    {
+        if (collidersEnabled == enabled || containerTransform is not { } container) return;
+        collidersEnabled = enabled;
+        foreach (var collider in container.gameObject.GetComponentsInChildren<Engine.Collider>(true)) collider.enabled = enabled;
+    }
+
+    /// <summary>A body the physics step moves, or a kinematic one that rests where the state puts it.</summary>
+    public void setPhysicsEnabled(bool enabled)
+    {
+        if (rigidbody == null) return;
+        rigidbody.isKinematic = !enabled;
+        rigidbody.collisionDetectionMode = enabled ? Engine.CollisionDetectionMode.Continuous : Engine.CollisionDetectionMode.Discrete;
     }
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, Vector3 cameraVelocity,
         SubFrameBulletsMode subFrameBulletsMode, Vector3 cameraDirection, bool isPerspectiveVehicle)
     {
+        if (!didUsePhysicsThisFrame) placeAtShownState();
+        if (containerTransform != null) previousCameraDistance = Vector3.Distance(containerTransform.position, frameData.cameraSceneLocation);
     }
 
     public virtual void updateAfterCamera(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, bool isPerspectiveVehicle,

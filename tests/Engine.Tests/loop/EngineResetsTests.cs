@@ -13,6 +13,8 @@ public class EngineResetsTests : EngineTestBase
         ["ComponentCopier.membersByType"] = "the copied members of each component type: found once per type",
         ["Shader.known"] = "shaders by name, made once and shared by the materials of every run",
         ["Shader.propertyIds"] = "property ids stay the same for the life of the process, as callers keep them",
+        ["Shader.propertyNames"] = "the names of the property ids, kept with them",
+        ["RaylibSceneRenderer.depthFuncMissing"] = "whether this machine's GL library lacks a call: found once",
         ["Primitives.unitMeshes"] = "the unit primitive meshes, built once and shared",
         ["Font.builtin"] = "the built-in font, loaded once from its file",
         ["Font.fontDirectoryOverride"] = "the fonts folder, found once on disk",
@@ -128,7 +130,7 @@ public class EngineResetsTests : EngineTestBase
     {
         EngineLoop.start(new HeadlessBackend());
         var scene = new GameObject("scene", typeof(Ticker), typeof(Camera), typeof(Light), typeof(MeshFilter), typeof(MeshRenderer),
-            typeof(SphereCollider), typeof(Rigidbody));
+            typeof(SphereCollider), typeof(Rigidbody), typeof(LODGroup));
         var ui = new GameObject("ui", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster), typeof(EventSystem));
         var image = new GameObject("image", typeof(RectTransform), typeof(Image));
         image.transform.SetParent(ui.transform, false);
@@ -141,6 +143,11 @@ public class EngineResetsTests : EngineTestBase
         AssetStore.load<Mesh>("resets/generated");
         AssetStore.load<Texture2D>("resets/missing.png");
         Shader.SetGlobalVector(Shader.PropertyToID("_Resets"), Vector4.One);
+        Shader.SetGlobalFloat("_Resets", 1f);
+        Shader.SetGlobalMatrix("_Resets", Matrix4x4.Identity);
+        Shader.SetGlobalTexture("_Resets", null);
+        Shader.EnableKeyword("RESETS");
+        TemplateReader.readShader("""{ "name": "Resets/Read", "passes": [ { "fragment": "void main() {}" } ] }"""u8, "resets/read.shader");
         EngineLoop.runFrame(1f / 60f);
         Physics.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
         scene.AddComponent<Ticker>();
@@ -150,7 +157,7 @@ public class EngineResetsTests : EngineTestBase
         SceneManager.LoadScene("resets-next");
         EngineObject.DontDestroyOnLoad(new GameObject("kept"));
         return [scene, ui, image, scene.GetComponent<SphereCollider>()!, scene.GetComponent<Camera>()!, EngineLoop.backend!,
-            SceneManager.GetActiveScene(), new SilentAudioDevice(), sound];
+            SceneManager.GetActiveScene(), new SilentAudioDevice(), sound, scene.GetComponent<Light>()!, new Material(Color.white)];
     }
 
     /// <summary>A device that takes every voice and plays nothing.</summary>

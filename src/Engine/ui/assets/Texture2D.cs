@@ -2,6 +2,23 @@ using System.Globalization;
 
 namespace Engine;
 
+/// <summary>How a texture is sampled between its pixels: the nearest one, a blend of four, or blended across mipmap levels too.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
+/// <summary>How texture coordinates outside 0..1 read: repeated, held at the edge, mirrored, or mirrored once then held.</summary>
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+    MirrorOnce,
+}
+
 /// <summary>
 /// A picture held as pixels in memory, row 0 at the bottom. It is made by code or read from a PNG file; back-ends
 /// upload it to the GPU when they first draw it and again after <see cref="Apply"/>.
@@ -17,7 +34,17 @@ public sealed class Texture2D : EngineObject
     public int version { get; private set; }
 
     /// <summary>Smooth (bilinear) sampling when true, nearest pixel when false.</summary>
-    public bool smooth = true;
+    public bool smooth
+    {
+        get => filterMode != FilterMode.Point;
+        set => filterMode = value ? FilterMode.Bilinear : FilterMode.Point;
+    }
+
+    /// <summary>How samples between pixels are read.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
+
+    /// <summary>How coordinates outside 0..1 are read, in both directions.</summary>
+    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
 
     public Texture2D(int width, int height)
     {

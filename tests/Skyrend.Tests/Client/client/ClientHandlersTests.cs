@@ -138,48 +138,24 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
         Assert.True(element.isDestroyed);
     }
 
-    /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
-    static void vehicleArrives(SkyrendNativeClientRealtimeSimulation client, int id, string owner, bool dead = false, string? templateOverride = null)
-    {
-        var equipment = TestVehicles.equipment(bridge);
-        client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
-        client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f }, id);
-    }
-
-    static void vehicleGoes(SkyrendNativeClientRealtimeSimulation client, int id)
-    {
-        client.destroyLocalClientSimulationState<VehicleState>(id);
-        foreach (var destroy in new Action<int>[]
-                 {
-                     client.destroyLocalClientSimulationState<VehicleReliableState>, client.destroyLocalClientSimulationState<VehicleStaticState>,
-                     client.destroyLocalClientSimulationState<VehicleUncontrolledState>, client.destroyLocalClientSimulationState<VehicleAwarenessState>,
-                 })
-        {
-            destroy(id);
-        }
-    }
-
     [Fact]
     public void VehiclesComeAndGoWithTheirStatesAndAnAccountKeepsItsNewestVehicle()
     {
         var client = recording();
-        vehicleArrives(client, 5, "p");
-        vehicleArrives(client, 3, "p");
+        ClientVehicles.arrives(bridge, client, 5, "p");
+        ClientVehicles.arrives(bridge, client, 3, "p");
         Assert.Equal([5, 3], client.combinedVehicleStates.Select(vehicle => vehicle.id));
         Assert.Equal(2, client.combinedVehicleStatesVersion);
         Assert.Equal(5, client.combinedVehicleStatesByAccountId["p"].id);
         var container = client.vehicleControllerElementsById[3].locators!.vehicleSceneObject;
         Assert.Same(client.vehicleControllerElementsById[5].combinedVehicleState, client.skyrendSharedSimulation.getCombinedVehicleStateOrNull(5));
 
-        vehicleGoes(client, 3);
+        ClientVehicles.goes(client, 3);
         Assert.Equal(5, client.combinedVehicleStatesByAccountId["p"].id);
         Assert.Equal([5], client.vehicleControllerElements.Select(element => element.combinedVehicleState!.id));
         Assert.True(container.isDestroyed || container.isDestroyPending);
 
-        vehicleGoes(client, 5);
+        ClientVehicles.goes(client, 5);
         Assert.Empty(client.combinedVehicleStatesByAccountId);
         Assert.Empty(client.combinedVehicleStates);
         Assert.Equal(4, client.combinedVehicleStatesVersion);
@@ -189,16 +165,16 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
     public void ThePlayersOwnLiveAircraftEndsSpectatingAndASpectatedPlayersNewOneIsFollowed()
     {
         var client = recording();
-        vehicleArrives(client, 5, "b1");
+        ClientVehicles.arrives(bridge, client, 5, "b1");
         receive(client, new SpectateVehicleUdpMessage { vehicleId = 5 });
         Assert.Equal(5, ((VehicleSpectateTarget)client.spectateTarget!).combinedVehicleState.id);
 
-        vehicleArrives(client, 6, "b1");
+        ClientVehicles.arrives(bridge, client, 6, "b1");
         Assert.Equal(6, ((VehicleSpectateTarget)client.spectateTarget!).combinedVehicleState.id);
 
-        vehicleArrives(client, 7, "a1", dead: true);
+        ClientVehicles.arrives(bridge, client, 7, "a1", dead: true);
         Assert.NotNull(client.spectateTarget);
-        vehicleArrives(client, 8, "a1");
+        ClientVehicles.arrives(bridge, client, 8, "a1");
         Assert.Null(client.spectateTarget);
     }
 
@@ -207,8 +183,8 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
     {
         var client = recording();
         logs.Clear();
-        vehicleArrives(client, 5, "p", templateOverride: "../../etc/passwd");
-        vehicleArrives(client, 6, "p", templateOverride: "../../etc/passwd");
+        ClientVehicles.arrives(bridge, client, 5, "p", templateOverride: "../../etc/passwd");
+        ClientVehicles.arrives(bridge, client, 6, "p", templateOverride: "../../etc/passwd");
         Assert.Equal(2, client.vehicleControllerElements.Count);
         Assert.Single(messages(LogType.Error), line => line.StartsWith("Vehicle template override refused", StringComparison.Ordinal));
         Assert.Equal(client.vehicleControllerElementsById[5].locators!.vehicleSceneObject.name, client.vehicleControllerElementsById[6].locators!.vehicleSceneObject.name);

@@ -1,0 +1,453 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine;
+
+/// <summary>
+/// Draws what a camera sees: the sun's shadow map from the shadow casters, the sky box when the camera clears to
+/// it, then the camera's draw list (opaque queues, then transparent ones back to front) through the shaders'
+/// passes with their render state. Shader properties reach the GLSL as uniforms of the same names: globals first,
+/// then the material's, then the renderer's property block, then the lighting the engine computes. A pass whose
+/// GLSL does not compile is logged once and drawn as the placeholder. Nothing is allocated per draw once the
+/// programs and uniform locations are known.
+/// </summary>
+internal sealed partial class RaylibSceneRenderer : IDisposable
+{
+    /// <summary>Mirrors Z: left-handed world to raylib's right-handed one (its own inverse).</summary>
+    static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    const int shadowMapSize = 2048;
+
+    /// <summary>How far in front of the camera the sun's shadow reaches (the shadow map covers a box this wide).</summary>
+    const float shadowDistance = 60f;
+
+    /// <summary>Texture units from here on carry the samplers we bind; raylib's mesh drawing uses the first ones.</summary>
+    const int firstTextureUnit = 4;
+    const int lastTextureUnit = 15;
+
+    readonly record struct ProgramKey(Shader? asset, BuiltinShader builtin, int pass, int keywords);
+
+    sealed class Program
+    {
+        public RShader shader;
+        public readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+
+        public int location(string name)
+        {
+            if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = RL.GetShaderLocation(shader, name);
+            return loc;
+        }
+    }
+
+    readonly RaylibMeshCache meshes;
+    readonly RaylibTextureCache textures = new();
+    readonly CameraDrawList drawList = new();
+    readonly Dictionary<ProgramKey, Program?> programs = new();
+    readonly HashSet<string> failedShaders = new(StringComparer.Ordinal);
+    readonly Material skyFallback = new(Shader.Find("Skybox/Procedural"));
+    RMaterial drawMaterial;
+    Program depthProgram = null!;
+    uint shadowFramebuffer;
+    uint shadowDepthTexture;
+    bool shadowMapReady;
+    bool shadowMapFailed;
+    bool shadowsThisCamera;
+    Light? sun;
+    Matrix4x4 lightViewProjection;
+    int nextTextureUnit;
+    Vector3 eye;
+
+    public RaylibSceneRenderer(RaylibMeshCache meshes)
+    {
+        this.meshes = meshes;
+        drawMaterial = RL.LoadMaterialDefault();
+        depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "") ?? throw new InvalidOperationException("The depth shader did not compile");
+    }
+
+    public void nextFrame() => textures.nextFrame();
+
+    // ----- the camera -----
+
+    /// <summary>Before the camera's clear: its draw list, and the sun's shadow map from it.</summary>
+    public void prepare(Camera camera)
+    {
+        drawList.build(camera);
+        sun = Light.sun;
+        shadowsThisCamera = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && drawList.casters.Count > 0 && ensureShadowMap();
+        if (shadowsThisCamera) renderShadowMap(camera, sun!);
+    }
+
+    /// <summary>
+    /// After the clear: enters the camera's 3D view, draws the sky box (for a camera that clears to it), then the draw
+    /// list, and leaves raylib's render state as it found it. The caller leaves the 3D view once it has drawn what else it draws.
+    /// </summary>
+    public void draw(Camera camera)
+    {
+        Transform t = camera.transform;
+        eye = mirror(t.position);
+        var view = new Camera3D
+        {
+            Position = eye,
+            Target = eye + mirror(t.forward),
+            Up = mirror(t.up),
+            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        RL.BeginMode3D(view);
+        if (camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { isDestroyed: false } sky) drawSky(camera, sky);
+        IReadOnlyList<MeshDraw> items = drawList.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            MeshDraw d = items[i];
+            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer);
+        }
+
+        restoreState();
+    }
+
+    void drawSky(Camera camera, Material sky)
+    {
+        // A sphere around the eye, between the clip planes, drawn without depth so that everything covers it.
+        float radius = (camera.nearClipPlane + camera.farClipPlane) * 0.5f;
+        Mesh sphere = Primitives.unitMesh(PrimitiveType.Sphere);
+        if (!meshes.tryGet(sphere, 0, out Raylib_cs.Mesh gpu)) return;
+        Matrix4x4 model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(camera.transform.position);
+        Material material = sky.shader.builtin is BuiltinShader.Skybox or BuiltinShader.None ? sky : skyFallback;
+        drawPasses(gpu, material, model, null, receiveShadows: false, layer: -1, isSky: true);
+    }
+
+    // ----- drawing one mesh -----
+
+    /// <summary>Draws one mesh through its material's passes; <paramref name="layer"/> -1 is lit by the sun whatever its mask.</summary>
+    void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, int layer, bool isSky = false)
+    {
+        bool sunLit = sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
+        Shader shader = material.shader;
+        int keywordMask = shader.keywordMask(material);
+        // raylib multiplies column vectors: hand it the transpose of our row-vector matrix.
+        Matrix4x4 model = Matrix4x4.Transpose(localToWorld * mirrorZ);
+        for (int p = 0; p < shader.passes.Count; p++)
+        {
+            ShaderPass pass = shader.passes[p];
+            Program program = programFor(shader, p, keywordMask);
+            applyState(pass, isSky);
+            nextTextureUnit = firstTextureUnit;
+            setUniforms(program, material, block, sunLit, receiveShadows && shadowsThisCamera && sunLit);
+            drawMaterial.Shader = program.shader;
+            RL.DrawMesh(gpu, drawMaterial, model);
+        }
+    }
+
+    static void applyState(ShaderPass pass, bool isSky)
+    {
+        if (pass.blend == ShaderBlend.Off) Rlgl.DisableColorBlend();
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(pass.blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        }
+
+        if (pass.zWrite && !isSky) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (pass.zTest == ShaderDepthTest.Always || isSky) Rlgl.DisableDepthTest();
+        else
+        {
+            Rlgl.EnableDepthTest();
+            depthFunc(pass.zTest == ShaderDepthTest.Less ? glLess : glLessEqual);
+        }
+
+        // The sky is seen from inside.
+        if (pass.cull == CullMode.Off || isSky) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(pass.cull == CullMode.Front ? 0 : 1);
+        }
+    }
+
+    /// <summary>Back to raylib's defaults for what draws next (canvases, text).</summary>
+    static void restoreState()
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        depthFunc(glLessEqual);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    unsafe void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
+    {
+        RShader s = program.shader;
+        foreach (KeyValuePair<string, float> pair in Shader.globalFloatValues) setFloat(program, pair.Key, pair.Value);
+        foreach (KeyValuePair<string, Vector4> pair in Shader.globalVectorValues) setVector(program, pair.Key, pair.Value);
+        foreach (KeyValuePair<string, Matrix4x4> pair in Shader.globalMatrixValues)
+        {
+            int loc = program.location(pair.Key);
+            if (loc >= 0) RL.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(pair.Value));
+        }
+
+        foreach (KeyValuePair<string, Texture2D?> pair in Shader.globalTextureValues) setTexture(program, pair.Key, textures.idFor(pair.Value));
+
+        setColor(program, Material.colorProperty, material.color);
+        setVector(program, "_MainTex_ST", material.textureTransform(Material.mainTextureProperty));
+        setTexture(program, Material.mainTextureProperty, textures.idFor(material.mainTexture));
+        setInt(program, "_HasMainTex", material.mainTexture != null ? 1 : 0);
+        setFloat(program, "_Exposure", 1f);
+        foreach (KeyValuePair<string, Color> pair in material.colors) setColor(program, pair.Key, pair.Value);
+        foreach (KeyValuePair<string, float> pair in material.floats) setFloat(program, pair.Key, pair.Value);
+        foreach (KeyValuePair<string, Vector4> pair in material.vectors) setVector(program, pair.Key, pair.Value);
+        foreach (KeyValuePair<string, Texture2D?> pair in material.textures)
+        {
+            if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textures.idFor(pair.Value));
+        }
+
+        if (block != null)
+        {
+            foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Texture2D?> pair in block.textures) setTexture(program, pair.Key, textures.idFor(pair.Value));
+        }
+
+        if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
+        setLighting(program, sunLit, receiveShadows);
+    }
+
+    void setLighting(Program program, bool sunLit, bool receiveShadows)
+    {
+        Vector3 direction = sun != null ? mirror(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f));
+        Color light = !sunLit ? Color.clear : sun != null ? sun.color * sun.intensity : Color.white * 0.8f;
+        setVector3(program, "_SunDirection", direction);
+        setVector3(program, "_SunColor", new Vector3(light.r, light.g, light.b));
+        setVector3(program, "_AmbientSky", rgb(RenderSettings.ambientFor(1f)));
+        setVector3(program, "_AmbientEquator", rgb(RenderSettings.ambientFor(0f)));
+        setVector3(program, "_AmbientGround", rgb(RenderSettings.ambientFor(-1f)));
+        setVector3(program, "_WorldSpaceCameraPos", eye);
+        setInt(program, "_FogMode", RenderSettings.fog ? (int)RenderSettings.fogMode : 0);
+        setVector3(program, "_FogColor", rgb(RenderSettings.fogColor));
+        setVector3(program, "_FogParams", new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+        setFloat(program, "_ReflectionIntensity", RenderSettings.reflectionIntensity);
+        Color reflection = RenderSettings.skybox is { isDestroyed: false } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : RenderSettings.ambientFor(1f);
+        setVector3(program, "_ReflectionColor", rgb(reflection));
+        setFloat(program, "_ShadowStrength", receiveShadows ? sun!.shadowStrength : 0f);
+        if (receiveShadows)
+        {
+            int loc = program.location("_LightViewProjection");
+            if (loc >= 0) RL.SetShaderValueMatrix(program.shader, loc, lightViewProjection);
+            setTexture(program, "_ShadowMap", shadowDepthTexture);
+        }
+    }
+
+    static Vector3 rgb(Color c) => new(c.r, c.g, c.b);
+
+    static void setFloat(Program program, string name, float value)
+    {
+        int loc = program.location(name);
+        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    static void setInt(Program program, string name, int value)
+    {
+        int loc = program.location(name);
+        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Int);
+    }
+
+    static void setVector(Program program, string name, Vector4 value)
+    {
+        int loc = program.location(name);
+        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    static void setVector3(Program program, string name, Vector3 value)
+    {
+        int loc = program.location(name);
+        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    static void setColor(Program program, string name, Color c) => setVector(program, name, new Vector4(c.r, c.g, c.b, c.a));
+
+    void setTexture(Program program, string name, uint textureId)
+    {
+        int loc = program.location(name);
+        if (loc < 0 || nextTextureUnit > lastTextureUnit) return;
+        int unit = nextTextureUnit++;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(textureId);
+        RL.SetShaderValue(program.shader, loc, unit, ShaderUniformDataType.Sampler2D);
+    }
+
+    // ----- programs -----
+
+    Program programFor(Shader shader, int pass, int keywordMask)
+    {
+        var key = shader.builtin == BuiltinShader.None ? new ProgramKey(shader, BuiltinShader.None, pass, keywordMask) : new ProgramKey(null, shader.builtin, 0, 0);
+        if (!programs.TryGetValue(key, out Program? program))
+        {
+            program = shader.builtin switch
+            {
+                BuiltinShader.None => compileAsset(shader, pass, keywordMask),
+                BuiltinShader.Standard => compile(null, RaylibShaders.builtinFragment, "#define LIT\n"),
+                BuiltinShader.Unlit => compile(null, RaylibShaders.builtinFragment, ""),
+                BuiltinShader.Skybox => compile(null, RaylibShaders.skyFragment, ""),
+                _ => compile(null, RaylibShaders.builtinFragment, "#define PLACEHOLDER\n"),
+            };
+            programs[key] = program;
+        }
+
+        if (program == null && key.builtin == BuiltinShader.Placeholder) throw new InvalidOperationException("The placeholder shader did not compile");
+        return program ?? placeholderProgram();
+    }
+
+    Program placeholderProgram() =>
+        programs.GetValueOrDefault(new ProgramKey(null, BuiltinShader.Placeholder, 0, 0)) ?? programFor(placeholderShader, 0, 0);
+
+    static readonly Shader placeholderShader = Shader.placeholderFor("");
+
+    Program? compileAsset(Shader shader, int pass, int keywordMask)
+    {
+        var defines = new System.Text.StringBuilder();
+        for (int i = 0; i < shader.keywords.Count; i++)
+        {
+            if ((keywordMask & (1 << i)) != 0) defines.Append("#define ").Append(shader.keywords[i]).Append('\n');
+        }
+
+        ShaderPass p = shader.passes[pass];
+        Program? program = compile(p.vertexSource, p.fragmentSource ?? "", defines.ToString());
+        if (program == null && failedShaders.Add(shader.path ?? shader.name))
+            Debug.LogError("[RaylibBackend] the shader '" + shader.name + "' (" + (shader.path ?? "built in") + ") does not compile; the placeholder draws in its place");
+        return program;
+    }
+
+    /// <summary>A program from GLSL stages (the engine's vertex stage when none), with the defines after the version line; null when it does not compile.</summary>
+    static Program? compile(string? vertex, string fragment, string defines)
+    {
+        string vs = withDefines(vertex ?? RaylibShaders.engineVertex, defines);
+        string fs = withDefines(fragment, defines);
+        RShader shader = RL.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new Program { shader = shader };
+    }
+
+    static string withDefines(string source, string defines)
+    {
+        string trimmed = source.TrimStart();
+        if (!trimmed.StartsWith("#version", StringComparison.Ordinal)) return RaylibShaders.version + defines + source;
+        int lineEnd = trimmed.IndexOf('\n', StringComparison.Ordinal);
+        return lineEnd < 0 ? trimmed + "\n" + defines : trimmed[..(lineEnd + 1)] + defines + trimmed[(lineEnd + 1)..];
+    }
+
+    // ----- the sun's shadow map -----
+
+    bool ensureShadowMap()
+    {
+        if (shadowMapReady) return true;
+        if (shadowMapFailed) return false;
+        shadowFramebuffer = Rlgl.LoadFramebuffer();
+        shadowDepthTexture = Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
+        Rlgl.FramebufferAttach(shadowFramebuffer, shadowDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (shadowFramebuffer == 0 || shadowDepthTexture == 0 || !Rlgl.FramebufferComplete(shadowFramebuffer))
+        {
+            shadowMapFailed = true;
+            Debug.LogWarning("[RaylibBackend] no shadow map on this GPU: scenes draw without the sun's shadows");
+            return false;
+        }
+
+        shadowMapReady = true;
+        return true;
+    }
+
+    void renderShadowMap(Camera camera, Light sun)
+    {
+        Transform t = camera.transform;
+        Vector3 centre = mirror(t.position + t.forward * (shadowDistance * 0.5f));
+        Vector3 direction = Vector3.Normalize(mirror(sun.transform.forward));
+        var lightView = new Camera3D
+        {
+            Position = centre - direction * shadowDistance * 1.5f,
+            Target = centre,
+            Up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY,
+            FovY = shadowDistance,
+            Projection = CameraProjection.Orthographic,
+        };
+        var target = new RenderTexture2D
+        {
+            Id = shadowFramebuffer,
+            Texture = new Raylib_cs.Texture2D { Id = 0, Width = shadowMapSize, Height = shadowMapSize, Mipmaps = 1 },
+            Depth = new Raylib_cs.Texture2D { Id = shadowDepthTexture, Width = shadowMapSize, Height = shadowMapSize, Mipmaps = 1 },
+        };
+        RL.BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(0.1f, shadowDistance * 3f);
+        RL.BeginMode3D(lightView);
+        // raylib's matrices arrive as the column-vector matrices they are: projection × view maps world to the light's clip space.
+        lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.DisableBackfaceCulling();
+        drawMaterial.Shader = depthProgram.shader;
+        IReadOnlyList<MeshDraw> casters = drawList.casters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshDraw d = casters[i];
+            if (d.isTransparent || (sun.cullingMask & (1 << d.renderer.gameObject.layer)) == 0) continue;
+            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            RL.DrawMesh(gpu, drawMaterial, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
+        }
+
+        RL.EndMode3D();
+        RL.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Dispose()
+    {
+        foreach (Program? program in programs.Values)
+        {
+            if (program != null) RL.UnloadShader(program.shader);
+        }
+
+        programs.Clear();
+        RL.UnloadShader(depthProgram.shader);
+        if (shadowMapReady)
+        {
+            Rlgl.UnloadTexture(shadowDepthTexture);
+            Rlgl.UnloadFramebuffer(shadowFramebuffer);
+        }
+
+        textures.clear();
+    }
+
+    // raylib has no depth-function call; it is one GL call on the current context.
+    const int glLess = 0x0201;
+    const int glLessEqual = 0x0203;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static partial void glDepthFuncLinux(int func);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glDepthFunc")]
+    private static partial void glDepthFuncWindows(int func);
+
+    static bool depthFuncMissing;
+
+    static void depthFunc(int func)
+    {
+        if (depthFuncMissing) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) glDepthFuncWindows(func);
+            else if (OperatingSystem.IsLinux()) glDepthFuncLinux(func);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without it every pass tests less-or-equal, raylib's own setting.
+            depthFuncMissing = true;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+namespace Engine;
+
+/// <summary>One sub-mesh of one renderer with the material it draws with.</summary>
+public readonly struct MeshDraw
+{
+    public MeshDraw(MeshRenderer renderer, Mesh mesh, int subMesh, Material material, float distanceSquared, int order)
+    {
+        this.renderer = renderer;
+        this.mesh = mesh;
+        this.subMesh = subMesh;
+        this.material = material;
+        this.distanceSquared = distanceSquared;
+        this.order = order;
+    }
+
+    public MeshRenderer renderer { get; }
+    public Mesh mesh { get; }
+    public int subMesh { get; }
+    public Material material { get; }
+    public int queue => material.renderQueue;
+
+    /// <summary>From the camera to the centre of the renderer's bounds.</summary>
+    public float distanceSquared { get; }
+
+    /// <summary>Position in the list of running renderers, so that equal draws keep the order they were made in.</summary>
+    public int order { get; }
+
+    public bool isTransparent => queue >= Shader.transparentQueue;
+}
+
+/// <summary>
+/// What a camera draws, in the order it draws it, the same on every back-end: each running mesh renderer of the
+/// camera's culling mask that no level-of-detail group hides, sub-mesh i with material i (materials past the
+/// sub-meshes draw the last sub-mesh again; sub-meshes past the materials are not drawn; a renderer without any
+/// material draws in plain white). Opaque queues first, lowest first in renderer order; then the transparent
+/// queues (<see cref="Shader.transparentQueue"/> and up), each back to front. Renderers that only cast shadows
+/// are listed apart, for the shadow pass. The lists are reused: building allocates nothing once they have grown.
+/// </summary>
+public sealed class CameraDrawList
+{
+    static readonly Material fallbackMaterial = new(Color.white) { name = "Default" };
+
+    readonly List<MeshDraw> draws = new();
+    readonly List<MeshDraw> shadowCasters = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate every time.
+    static readonly Comparison<MeshDraw> drawOrder = compare;
+
+    /// <summary>Drawn by the camera, in order.</summary>
+    public IReadOnlyList<MeshDraw> items => draws;
+
+    /// <summary>Every draw that casts the sun's shadow (those of <see cref="items"/> that cast and the shadow-only ones).</summary>
+    public IReadOnlyList<MeshDraw> casters => shadowCasters;
+
+    public void build(Camera camera)
+    {
+        draws.Clear();
+        shadowCasters.Clear();
+        Vector3 eye = camera.transform.position;
+        List<Renderer> renderers = Renderer.runningRenderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            if (renderers[r] is not MeshRenderer renderer || renderer.hiddenByLod) continue;
+            if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
+            Mesh? mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh == null || mesh.isDestroyed || mesh.vertexCount == 0) continue;
+            float distance = Vector3.DistanceSquared(renderer.bounds.center, eye);
+            Material[] materials = renderer.materialSlots;
+            int count = Math.Max(1, materials.Length);
+            for (int i = 0; i < count; i++)
+            {
+                Material material = i < materials.Length && materials[i] is { isDestroyed: false } m ? m : fallbackMaterial;
+                int subMesh = Math.Min(i, mesh.subMeshCount - 1);
+                if (mesh.GetTriangles(subMesh).Length == 0) continue;
+                var draw = new MeshDraw(renderer, mesh, subMesh, material, distance, r);
+                if (renderer.shadowCastingMode != ShadowCastingMode.Off) shadowCasters.Add(draw);
+                if (renderer.shadowCastingMode != ShadowCastingMode.ShadowsOnly) draws.Add(draw);
+            }
+        }
+
+        draws.Sort(drawOrder);
+    }
+
+    static int compare(MeshDraw a, MeshDraw b)
+    {
+        int byQueue = a.queue.CompareTo(b.queue);
+        if (byQueue != 0) return byQueue;
+        if (a.isTransparent)
+        {
+            int byDistance = b.distanceSquared.CompareTo(a.distanceSquared);
+            if (byDistance != 0) return byDistance;
+        }
+
+        int byOrder = a.order.CompareTo(b.order);
+        return byOrder != 0 ? byOrder : a.subMesh.CompareTo(b.subMesh);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>Vehicles of the shipped falcon arriving at and leaving a client, state by state, as the server's states do.</summary>
+static class ClientVehicles
+{
+    /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
+    public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string owner, bool dead = false, string? templateOverride = null, Vector3 location = default)
+    {
+        var equipment = TestVehicles.equipment(bridge);
+        client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
+        client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
+        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
+        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
+        client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f, location = location }, id);
+    }
+
+    public static void goes(SkyrendNativeClientRealtimeSimulation client, int id)
+    {
+        client.destroyLocalClientSimulationState<VehicleState>(id);
+        foreach (var destroy in new Action<int>[]
+                 {
+                     client.destroyLocalClientSimulationState<VehicleReliableState>, client.destroyLocalClientSimulationState<VehicleStaticState>,
+                     client.destroyLocalClientSimulationState<VehicleUncontrolledState>, client.destroyLocalClientSimulationState<VehicleAwarenessState>,
+                 })
+        {
+            destroy(id);
+        }
+    }
+}
