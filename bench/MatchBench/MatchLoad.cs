@@ -12,22 +12,6 @@ namespace MatchBench;
 /// </summary>
 public sealed class MatchLoad : IDisposable
 {
-    // The crowd script's vehicles are not shipped content; the load flies each as a Falcon under its id.
-    const string crowdConfigsLua = """
-        local context = BENCH_CONTEXT
-        for _, id in ipairs({ "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram" }) do
-          local variant = {}
-          for key, value in pairs(context:getConfigOrNullUntyped("aircraft-falcon")) do variant[key] = value end
-          variant._config_id = id
-          context:add(variant)
-          local content = require("apps.skyrend.shared.SkyrendEquipmentContent")
-          local stats = require("apps.skyrend.shared.SkyrendStatsContent")
-          local configById = content.configById
-          content.configById = function(configId) if configId == id then return variant end return configById(configId) end
-          stats.aircraft[id] = stats.aircraft["aircraft-falcon"]
-        end
-        """;
-
     readonly LuaBridge bridge;
 
     public MatchLoad()
@@ -65,7 +49,6 @@ public sealed class MatchLoad : IDisposable
     public StepFigures run(string name, int minutes, bool withCrowdScript)
     {
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
-        if (withCrowdScript) lua(crowdConfigsLua);
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = true, port = 0, roundDuration = {{minutes * 60}},

@@ -47,6 +47,7 @@ public sealed class LaunchOptions
         new("--result-out", LaunchOptionValue.text, botMatch, "PATH", "write the bot match's result there as JSON"),
         new("--kill-limit", LaunchOptionValue.positiveNumber, botMatch, "N", "the score that ends the bot match's round"),
         new("--simulation-script", LaunchOptionValue.text, botMatch, "NAME", "a developer simulation script to run beside the bot match"),
+        new("--seed", LaunchOptionValue.positiveNumber, botMatch, "N", "the bot match's random seed: the same seed plays the same match"),
     ];
 
     static readonly Dictionary<string, LaunchOption> declaredByName = declared.ToDictionary(option => option.name, StringComparer.Ordinal);
@@ -92,6 +93,9 @@ public sealed class LaunchOptions
 
     /// <summary>"--kill-limit N": the bot match's round ends once a team reaches N.</summary>
     public int? killLimit => numberOf("--kill-limit");
+
+    /// <summary>"--seed N": the bot match's random seed, so that a run repeats itself.</summary>
+    public int? seed => numberOf("--seed");
 
     /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
     public string? simulationScriptName => valueOf("--simulation-script");

@@ -99,6 +99,8 @@ public static partial class SkyrendLuaBindings
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
         LuaBinding.handle(typeof(Engine.GameObject)),
         LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),
+        // A bot match run with --seed repeats itself.
+        LuaBinding.member(typeof(ServerRandom), nameof(ServerRandom.seed)),
     ];
 
     /// <summary>Adds the game's bindings once.</summary>

@@ -46,6 +46,8 @@ public partial class LaunchOptionsTests
     [InlineData("--result-out needs a value (PATH)", "--server-host", "--bot-match", "deathmatch", "--result-out", "--max-speed")]
     [InlineData("--kill-limit needs a positive whole number, not 'five'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "five")]
     [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
+    [InlineData("--seed needs a positive whole number, not '0'", "--server-host", "--bot-match", "deathmatch", "--seed", "0")]
+    [InlineData("--seed needs --bot-match", "--server-host", "--seed", "4")]
     public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
@@ -56,11 +58,11 @@ public partial class LaunchOptionsTests
     public void TheBotMatchCommandLineIsReadWhole()
     {
         LaunchOptions options = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", "out/r.json",
-            "--kill-limit", "5", "--simulation-script", "Skyrend.IntroMissionSimulationScript"]);
+            "--kill-limit", "5", "--simulation-script", "Skyrend.IntroMissionSimulationScript", "--seed", "12"]);
 
         Assert.True(options.headless);
-        Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript"),
-            (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName));
+        Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript", (int?)12),
+            (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName, options.seed));
 
         LaunchOptions plain = LaunchOptions.parse(["--server-host", "--base-path", "-odd-dir", "--gamelift", "--focus-window", "--use-host-content"]);
         Assert.True(plain.headless);

@@ -245,7 +245,9 @@ sealed partial class AircraftAiUpdate
         aiState.interpolatedCorrectionSensitivity = UtilExtensions.lerp(previousSensitivity, sensitivityTarget,
             dt * (sensitivityTarget > previousSensitivity ? 0.5f : 4f));
 
-        float pulse = MathExtensions.sinPulse(Time.time * 0.2f, 15f, 25f);
+        // The pulse runs on the match's own clock, not the engine's frame clock: a max-speed server takes many steps
+        // a frame, and a pulse that followed the frames would make a seeded match differ from run to run.
+        float pulse = MathExtensions.sinPulse(simulationTime * 0.2f, 15f, 25f);
         float turnRate = criticalTurnRateGuess.safeDivisor();
         var correction = Rotations.AngleAxis(pulse * Math.Clamp(correctionAngle * aiState.interpolatedCorrectionSensitivity / turnRate, -1f, 1f), correctionAxis);
         var maintain = Rotations.AngleAxis(pulse * Math.Clamp(lineOfSightRate / turnRate, -1.25f, 1.25f), lineOfSightAxis);

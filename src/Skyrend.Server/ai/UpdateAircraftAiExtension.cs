@@ -60,6 +60,20 @@ public static class UpdateAircraftAiExtension
             : new AiSkills(1f, 1f, 0.75f, false);
     }
 
+    /// <summary>The team of the first member that has a team and is not a server bot; 1 when there is none.</summary>
+    internal static int humanPlayerTeamIndex(List<MatchMember> members)
+    {
+        foreach (var member in members)
+        {
+            if (member.teamIndex != null && !member.isServerBot)
+            {
+                return member.teamIndex.Value;
+            }
+        }
+
+        return 1;
+    }
+
     /// <summary>
     /// The awareness factor of a missile, from 0.666 to 1.2: the first draw of a small generator seeded with the
     /// missile id and its start time in hundredths, so one missile gives the same factor on every update and server.
@@ -237,23 +251,11 @@ sealed partial class AircraftAiUpdate
 
     void mixSkills()
     {
-        var skills = UpdateAircraftAiExtension.mixSkills(overrides.aiProfile, aiPlan, combined.teamIndex == humanPlayerTeamIndex(), targetIsAPlayer);
+        var members = server.sharedSimulation.simulationStateContext.matchData.members;
+        var skills = UpdateAircraftAiExtension.mixSkills(overrides.aiProfile, aiPlan, combined.teamIndex == UpdateAircraftAiExtension.humanPlayerTeamIndex(members),
+            targetIsAPlayer);
         (weaponSkill, evasionSkill, captureSkill, enemyOfPlayer) = (skills.weaponSkill, skills.evasionSkill, skills.captureSkill, skills.enemyOfPlayer);
         weaponUsage = 0.25f + 0.75f * weaponSkill.clampZeroOne();
-    }
-
-    /// <summary>The team of the first member that has a team and is not a server bot; 1 when there is none.</summary>
-    int humanPlayerTeamIndex()
-    {
-        foreach (var member in server.sharedSimulation.simulationStateContext.matchData.members)
-        {
-            if (member.teamIndex != null && !member.isServerBot)
-            {
-                return member.teamIndex.Value;
-            }
-        }
-
-        return 1;
     }
 
     void ration()

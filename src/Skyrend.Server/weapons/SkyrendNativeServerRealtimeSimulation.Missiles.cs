@@ -68,7 +68,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var missileConfig = moduleConfig.missileConfig ?? throw new InvalidOperationException("Missile module does not have a missile config: " + moduleConfig.configId);
         int id = getNextStateId();
-        ServerRandom.generator.InitState((int)(ProcessTime.seconds * 10000.0));
+        ServerRandom.generator.InitState(ServerRandom.launchSeed(id));
 
         var configState = new MissileConfigState
         {

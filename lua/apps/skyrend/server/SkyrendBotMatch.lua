@@ -6,6 +6,7 @@
 --   --kill-limit N            the score that ends the round (absent: the game mode's own)
 --   --simulation-script NAME  a native simulation script to run beside the match ("Skyrend.ExplosionDemoSimulationScript", ...)
 --   --server-port N           the UDP port of the server's socket, 1 to 65535 (absent: one the system picks)
+--   --seed N                  the run's random seed: the same seed plays the same match (absent: seeded by the clock)
 -- The run ends with exit code 0 once the result is written, with 1 and one error line when the match fails, and
 -- with 2 and one line on standard error when an option is wrong.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
@@ -84,6 +85,13 @@ function SkyrendBotMatch.readOptions(arguments)
     options.killLimit = math.tointeger(tonumber(killLimit))
     if options.killLimit == nil or options.killLimit <= 0 then
       error("--kill-limit needs a positive whole number, not '" .. killLimit .. "'", 0)
+    end
+  end
+  local seed = optionValue(arguments, "--seed")
+  if seed ~= nil then
+    options.seed = math.tointeger(tonumber(seed))
+    if options.seed == nil or options.seed < 1 or options.seed > 2147483647 then
+      error("--seed needs a positive whole number, not '" .. seed .. "'", 0)
     end
   end
   local port = optionValue(arguments, "--server-port")
@@ -251,6 +259,8 @@ end
 function SkyrendBotMatch.start(options)
   local match = { options = options }
   state = match
+  -- Seeded before anything of the match draws; without a seed the launches go back to the clock.
+  Skyrend.ServerRandom.seed(options.seed)
   match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, true)
   match.configContext = options.configContext or SkyrendConfigs.createConfigContext()
   match.serverTable = SkyrendBotMatch.buildServerTable(options, match)

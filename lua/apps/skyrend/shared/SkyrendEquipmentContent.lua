@@ -101,19 +101,20 @@ rocketUnguided.lockedAudioClipPath = nil
 rocketUnguided.shootCueAudioClipPath = nil
 rocketUnguided.missileConfig.hasProximityFuze = false
 
-local cannon = {
-  _config_id = "cannon-standard",
+local function cannonOf(configId, fullName, bulletsPrefabPath, fields)
+  local result = {
+  _config_id = configId,
   levels = {
     {
-      getCannonStatsForNative = function() return Skyrend.CannonStatsNativeHelper.fromLuaTable(SkyrendStatsContent.cannons["cannon-standard"]) end,
-      getModuleStatsForNative = function() return Skyrend.ModuleStatsNativeHelper.fromLuaTable(SkyrendStatsContent.modules["cannon-standard"]) end,
+      getCannonStatsForNative = function() return Skyrend.CannonStatsNativeHelper.fromLuaTable(SkyrendStatsContent.cannons[configId]) end,
+      getModuleStatsForNative = function() return Skyrend.ModuleStatsNativeHelper.fromLuaTable(SkyrendStatsContent.modules[configId]) end,
     },
   },
-  strings = strings("20 mm cannon", "GUN"),
+  strings = strings(fullName, "GUN"),
   eraConfig = era,
   guidanceIconColor = { 1, 1, 1, 1 },
   cannonConfig = {
-    bulletsPrefabPath = "prefabs/weapons/bullets-20mm",
+    bulletsPrefabPath = bulletsPrefabPath,
     shootAudioSourcePrefabPath = "prefabs/audio/cannon-fast",
     shootAudioSourcePrefabPath_medium = "prefabs/audio/cannon-medium",
     shootAudioSourcePrefabPath_slow = "prefabs/audio/cannon-slow",
@@ -127,11 +128,20 @@ local cannon = {
   },
   isSelectable = false,
   allowLaunchWithoutLock = true,
-  hudIconPath = "hud/weapons/cannon-standard.png",
-  iconPath = "icons/weapons/cannon-standard.png",
+  hudIconPath = "hud/weapons/" .. configId .. ".png",
+  iconPath = "icons/weapons/" .. configId .. ".png",
   simpleIconRelativeWidth = 0.5,
   ModuleConfig_getNameForKilledByInfoScreenForNative = killedByName,
-}
+  }
+  for key, value in pairs(fields or {}) do
+    result.cannonConfig[key] = value
+  end
+  return result
+end
+
+local cannon = cannonOf("cannon-standard", "20 mm cannon", "prefabs/weapons/bullets-20mm")
+-- The ship's gun aims with its mount: its shots leave along the gun, not along a flight path.
+local navalCannon = cannonOf("cannon-25mm", "25 mm naval gun", "prefabs/weapons/bullets-25mm", { usesRotationForCannonDirection = true })
 
 -- Flares read both as a countermeasure (their effect) and as a module (their ammunition and icons).
 local flares = {
@@ -162,6 +172,11 @@ end
 
 local function entry(moduleConfig, count) return { moduleConfig = moduleConfig, count = count } end
 
+-- A configuration id as a file name: "aircraft:f16" has its models in "aircraft-f16.prefab".
+local function fileNameOf(configId)
+  return (configId:gsub(":", "-"))
+end
+
 local function aircraft(configId, fullName, hudName, fields)
   local stats = SkyrendStatsContent.aircraft[configId]
   local result = {
@@ -176,8 +191,8 @@ local function aircraft(configId, fullName, hudName, fields)
     eraConfig = era,
     familyConfig = family,
     canTakeOff = true,
-    prefabPath = "prefabs/aircraft/" .. configId .. ".prefab",
-    noVisualPrefabPath = "prefabs/aircraft/" .. configId .. "-server.prefab",
+    prefabPath = "prefabs/aircraft/" .. fileNameOf(configId) .. ".prefab",
+    noVisualPrefabPath = "prefabs/aircraft/" .. fileNameOf(configId) .. "-server.prefab",
     deathExplosionPrefabPath = "prefabs/effects/aircraft-explosion",
     flybySoundPackPrefabPath = "prefabs/audio/flyby-jet",
     centerOffset = { 0, 0.5, 0 },
@@ -230,9 +245,63 @@ local kestrel = aircraft("aircraft-kestrel", "K-14 Kestrel", "KESTREL", {
   },
 })
 
+-- A third fighter of the same kind, without vectored thrust: the developer scripts fly it beside the turrets. It is
+-- not one of the aircraft a player picks.
+local f16 = aircraft("aircraft:f16", "F-16 Fighting Falcon", "F-16", {
+  dimensions = { 9.5, 4.9, 15 },
+  summaryRole = "MED",
+  stationConfigs = {
+    station("gun", { default = entry(cannon, 1) }, { allowModification = false }),
+    station("left", { default = entry(missileIr, 1) }),
+    station("right", { default = entry(missileIr, 1) }),
+    station("flare", { default = entry(flares, 1) }, { isInternal = true, allowModification = false }),
+  },
+})
+
+-- Ship-borne weapons: they stand where they are put (simple movement, no flight model) and only turn their guns.
+local shipWeapons = {
+  _config_id = "family-ship-weapons",
+  tags = { "turret", "ship-weapon" },
+  modSlotUnlockLevels = {},
+}
+
+local function turret(configId, fullName, hudName, fields)
+  local result = aircraft(configId, fullName, hudName, {
+    familyConfig = shipWeapons,
+    canTakeOff = false,
+    usesSimpleMovement = true,
+    prefabPath = "prefabs/turrets/" .. fileNameOf(configId) .. ".prefab",
+    noVisualPrefabPath = "prefabs/turrets/" .. fileNameOf(configId) .. "-server.prefab",
+    centerOffset = { 0, 1, 0 },
+    targetType = { name = "Turret" },
+    summaryRole = "ATK",
+    minimapIconSize = 16,
+    cannonCameraShakeMagnitude = 0.1,
+  })
+  -- Nothing of it flies by.
+  result.flybySoundPackPrefabPath = nil
+  for key, value in pairs(fields) do
+    result[key] = value
+  end
+  return result
+end
+
+-- A Mk 38 mount: one 25 mm gun.
+local gunTurret = turret("turret:gun-25mm-mk38", "Mk 38 25 mm gun", "MK38", {
+  dimensions = { 2.5, 2.4, 4 },
+  stationConfigs = { station("gun", { default = entry(navalCannon, 1) }, { allowModification = false }) },
+})
+
+-- A RAM launcher: heat-seeking missiles, as the fighters' short-range ones.
+local missileTurret = turret("turret:sam-ram", "RAM missile launcher", "RAM", {
+  dimensions = { 3, 3, 3.5 },
+  stationConfigs = { station("launcher", { default = entry(missileIr, 1) }, { allowModification = false }) },
+})
+
 -- Every configuration above, for the config context.
 function SkyrendEquipmentContent.configs()
-  return { era, family, missileIr, missileRadar, rocketUnguided, cannon, flares, falcon, kestrel }
+  return { era, family, shipWeapons, missileIr, missileRadar, rocketUnguided, cannon, navalCannon, flares, falcon, kestrel, f16, gunTurret,
+    missileTurret }
 end
 
 local configsById = {}

@@ -130,6 +130,25 @@ local kestrelSweptHandling = copyWith(kestrelHandling, {
   cruisingTopSpeedMultiplier = 1.1,
 })
 
+-- The F-16's own handling: no vectored thrust, a little faster and steadier than the Falcon, a little less agile.
+local f16Handling = copyWith(falconHandling, {
+  vectorizedThrustRotationRate = 0,
+  afterburner_maxSpeed = 330,
+  idle_maxSpeed = 245,
+  simpleCornerTurnRate = 20,
+  maxSpeedTurnRate = 13,
+  maxSimpleRollRate = 240,
+})
+
+-- A gun or launcher on a ship never flies: its handling only has to be complete, and it carries no flares.
+local shipWeaponHandling = copyWith(falconHandling, {
+  vectorizedThrustRotationRate = 0,
+  startingSpeed = 0,
+  rechargingFlareMaxAmmo = 0,
+  flareAmmo = 0,
+})
+
+-- Stats by vehicle configuration id: the aircraft, and the ship weapons the developer scripts place.
 SkyrendStatsContent.aircraft = {
   ["aircraft-falcon"] = {
     vehicleStats = { maxHp = 1000, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1, massKg = 9000, afterburnerChangeFactor = 2 },
@@ -139,6 +158,18 @@ SkyrendStatsContent.aircraft = {
     vehicleStats = { maxHp = 1150, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1.2, massKg = 14000, afterburnerChangeFactor = 1.6 },
     vehicleOnlyStats = kestrelHandling,
     conditionalVehicleOnlyStats = { wing_swept = kestrelSweptHandling },
+  },
+  ["aircraft:f16"] = {
+    vehicleStats = { maxHp = 1100, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1, massKg = 12000, afterburnerChangeFactor = 1.8 },
+    vehicleOnlyStats = f16Handling,
+  },
+  ["turret:gun-25mm-mk38"] = {
+    vehicleStats = { maxHp = 600, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 0, massKg = 1100, afterburnerChangeFactor = 1 },
+    vehicleOnlyStats = shipWeaponHandling,
+  },
+  ["turret:sam-ram"] = {
+    vehicleStats = { maxHp = 800, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 0, massKg = 5800, afterburnerChangeFactor = 1 },
+    vehicleOnlyStats = shipWeaponHandling,
   },
 }
 
@@ -185,6 +216,7 @@ SkyrendStatsContent.modules = {
   ["missile-radar"] = { slotActivationInterval = 6, ammo = 2, ammoConsumedPerShot = 1 },
   ["rocket-unguided"] = { slotActivationInterval = 0.5, ammo = 12, ammoConsumedPerShot = 2 },
   ["cannon-standard"] = { slotActivationInterval = 0, ammo = 600, ammoConsumedPerShot = 1 },
+  ["cannon-25mm"] = { slotActivationInterval = 0, ammo = 400, ammoConsumedPerShot = 1 },
   ["flares-standard"] = { slotActivationInterval = 1.5, ammo = 6, ammoConsumedPerShot = 1 },
 }
 
@@ -195,6 +227,14 @@ SkyrendStatsContent.cannons = {
     leadReticleRange = 700, proximityFuzeRange = 0, spunUpFireRate = 20, spinUpTime = 0.6, spinDownTime = 0.8,
     disruptionPercent = 0.05, brakingPercent = 0.02, overheatDamagePercent = 0.5, heatDamageThreshold = 0.8,
     heatDamageMaxThreshold = 1, heatMinDamagePercentPerSecond = 0.01, heatMaxDamagePercentPerSecond = 0.04,
+  },
+  -- Slower and harder-hitting than the fighters' gun, and it reaches farther.
+  ["cannon-25mm"] = {
+    accuracyAngle = 0.4, damage = 20, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
+    damageFalloffLifetimePercentEnd = 1, fireRate = 3, speed = 1100, armorPenetrationPercent = 0.2, range = 2500,
+    leadReticleRange = 1500, proximityFuzeRange = 0, spunUpFireRate = 3, spinUpTime = 0, spinDownTime = 0,
+    disruptionPercent = 0.05, brakingPercent = 0, overheatDamagePercent = 0, heatDamageThreshold = 0.8,
+    heatDamageMaxThreshold = 1, heatMinDamagePercentPerSecond = 0, heatMaxDamagePercentPerSecond = 0,
   },
 }
 

@@ -15,6 +15,7 @@ local moduleEquipmentStats = {
   ["missile-ir"] = { maxHp = 1, massKg = 85 },
   ["missile-radar"] = { maxHp = 1, massKg = 150 },
   ["cannon-standard"] = { maxHp = 0, massKg = 120 },
+  ["cannon-25mm"] = { maxHp = 0, massKg = 300 },
   ["flares-standard"] = { maxHp = 0, massKg = 30 },
 }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Platform;
@@ -26,6 +27,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     public override void Dispose()
     {
         lua("BOT_MATCH.shutDown()");
+        ServerRandom.seed(null);
         base.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -165,6 +167,170 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     }
 
     static string luaString(string text) => JsonSerializer.Serialize(text);
+
+    /// <summary>Fixed steps, as a max-speed server takes them, until the condition holds or the seconds run out.</summary>
+    static void stepUntil(SkyrendNativeServerRealtimeSimulation server, Func<bool> done, float seconds)
+    {
+        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        for (float simulated = 0f; !done() && simulated < seconds; simulated += step) server.dispatchUpdate(step, step);
+    }
+
+    static List<ServerLocalVehicleState> bots(SkyrendNativeServerRealtimeSimulation server) =>
+        server.localVehicleStates.Where(vehicle => vehicle.combinedVehicleState.staticState is { ownerAccountId: not null, isAiControlled: true }).ToList();
+
+    // Bot i of team 1 and bot i + 8 of team 2 share a profile; they must also fly with the same skills. With the
+    // kiddie pool in the profiles, team 1 (the player's team when no human plays) fought at full skill and team 2
+    // held back, and team 1 won every match.
+    [Fact]
+    public void BotsOfTheSameProfileFlyWithTheSameSkillsOnEitherTeam()
+    {
+        var server = start("killLimit = 5");
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+
+        int humanTeam = UpdateAircraftAiExtension.humanPlayerTeamIndex(server.matchData.members);
+        var skillsByAccount = bots(server).ToDictionary(vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId!,
+            vehicle => UpdateAircraftAiExtension.mixSkills(vehicle.aiOverrides!.aiProfile, new AiPlan(),
+                vehicle.combinedVehicleState.teamIndex == humanTeam, targetIsAPlayer: false));
+        Assert.Equal(16, skillsByAccount.Count);
+        for (int i = 1; i <= 8; i++)
+        {
+            Assert.True(skillsByAccount["bot-" + i] == skillsByAccount["bot-" + (i + 8)],
+                $"bot-{i}: {skillsByAccount["bot-" + i]}, bot-{i + 8}: {skillsByAccount["bot-" + (i + 8)]}");
+        }
+    }
+
+    /// <summary>Plays a match with the options to its result at max speed and hands back the result file's text.</summary>
+    string play(string options)
+    {
+        lua("MATCH = BOT_MATCH.start(OPTIONS({ maxSpeed = true, resultOut = " + luaString(resultPath) + ", " + options + " }))");
+        var map = (GameObject)luaValue("MATCH.mapRoot")!;
+        for (int frame = 0; frame < 100000 && !(bool)luaValue("MATCH.done == true")!; frame++) lua("BOT_MATCH.update()");
+
+        EngineObject.DestroyImmediate(map);
+        string result = File.ReadAllText(resultPath);
+        File.Delete(resultPath);
+        return result;
+    }
+
+    // The seed makes the server's and the engine's draws and every missile launch repeat: the same seed, the same
+    // match, to the byte of its result, whatever the engine's clock says (a max-speed server takes as many steps in a
+    // frame as the machine allows, so nothing of the match may follow the frame clock).
+    [Fact]
+    public void ASeededMatchPlaysTheSameTwice()
+    {
+        string first = play("killLimit = 1, seed = 3");
+        Assert.Equal(3, ServerRandom.runSeed);
+        for (int frame = 0; frame < 5; frame++) EngineLoop.runFrame(0.3f);
+
+        Assert.Equal(first, play("killLimit = 1, seed = 3"));
+        Assert.Contains("\"winningTeamIndex\"", first, StringComparison.Ordinal);
+    }
+
+    // Every developer script the bot match offers starts on the shipped content and runs beside the match; each row
+    // checks what its script put into the world.
+    [Theory]
+    [InlineData("Skyrend.ExplosionDemoSimulationScript")]
+    [InlineData("Skyrend.NetworkingDistanceReductionSimulationScript")]
+    [InlineData("Skyrend.NetworkingModelSimulationScript")]
+    [InlineData("Skyrend.IntroMissionSimulationScript")]
+    public void EachShippedScriptRunsBesideTheMatch(string script)
+    {
+        bool wasStrict = AssetStore.strict;
+        AssetStore.strict = true;
+        try
+        {
+            var server = start("killLimit = 5, simulationScript = " + luaString(script));
+            var scripted = server.localVehicleStates.GroupBy(vehicle => vehicle.vehicleConfig.configId).ToDictionary(group => group.Key, group => group.Count());
+            stepUntil(server, () => false, 2.1f);
+
+            Assert.DoesNotContain(messages(LogType.Error), line => !line.Contains("More total vehicles spawned than expected: ", StringComparison.Ordinal));
+            Assert.True(bots(server).Count == 16, $"{bots(server).Count} bots");
+            switch (script)
+            {
+                case "Skyrend.NetworkingDistanceReductionSimulationScript":
+                    Assert.Equal((25, 25, 5), (scripted["turret:gun-25mm-mk38"], scripted["turret:sam-ram"], scripted["aircraft:f16"]));
+                    break;
+                case "Skyrend.NetworkingModelSimulationScript":
+                    Assert.Equal(2, scripted["aircraft:f16"]);
+                    Assert.All(server.localVehicleStates.Where(vehicle => vehicle.vehicleConfig.configId == "aircraft:f16"),
+                        vehicle => Assert.InRange(vehicle.combinedVehicleState.resolveLocation().Y, 4500f, 5100f));
+                    break;
+                case "Skyrend.ExplosionDemoSimulationScript":
+                    Assert.Contains("=== Explosion ===\n Radius: 75.0\n Surface Type: Air\n Shrapnel Type: Bullet", messages(LogType.Log));
+                    break;
+                default:
+                    Assert.Empty(scripted);
+                    break;
+            }
+        }
+        finally
+        {
+            AssetStore.strict = wasStrict;
+        }
+    }
+
+    /// <summary>The match with its round under way (weapons fire only then) and its bots taken out of the sky for good.</summary>
+    SkyrendNativeServerRealtimeSimulation startRoundWithoutBots()
+    {
+        var server = start("killLimit = 1000");
+        stepUntil(server, () => server.allowWeaponUsageAndDamage() && bots(server).Count == 16, 10f);
+        server.allowRespawning = false;
+        foreach (var bot in bots(server)) server.destroyVehicle(bot.id);
+        Assert.True(server.allowWeaponUsageAndDamage());
+        return server;
+    }
+
+    /// <summary>A vehicle of the shipped content with its default loadout, placed for a test.</summary>
+    ServerLocalVehicleState place(SkyrendNativeServerRealtimeSimulation server, string configId, Vector3 location, Quaternion rotation, int teamIndex)
+    {
+        using var table = (NLua.LuaTable)luaValue("require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet(" + luaString(configId) + ")")!;
+        return server.spawnVehicle(new VehicleEquipmentSet(table), new List<EquippedModInfo>(), location, rotation, "test", null, teamIndex,
+            forcePreTakeOff: true, velocityOverride: Vector3.Zero);
+    }
+
+    // The ship's gun fires along its mount at its own rate and its shells hit an aircraft across its line of fire.
+    [Fact]
+    public void TheGunTurretsCannonHitsAnAircraftInItsLineOfFire()
+    {
+        var server = startRoundWithoutBots();
+        var gun = place(server, "turret:gun-25mm-mk38", new Vector3(0f, 2000f, 0f), Quaternion.Identity, 1);
+        var target = place(server, "aircraft:f16", new Vector3(0f, 2001.7f, 150f), Rotations.AngleAxis(90f, Vectors.up), 2);
+        var cannon = Assert.Single(gun.combinedVehicleState.vehicleInfo.cannonEquippedModuleInfos);
+        Assert.Equal("cannon-25mm", cannon.moduleConfig.configId);
+        int targetHp = target.combinedVehicleState.getCoreHp();
+        gun.combinedVehicleState.modifyState(state => state.controls = new VehicleControls { wantsCannonsFiring = true });
+
+        stepUntil(server, () => false, 1f);
+
+        // Three shots a second, each counted on the gun's state; those still flying left along the gun at its speed.
+        int shots = gun.combinedVehicleState.state.cannonStatesBySlotIndex[cannon.slotIndex].randomSeedShotIndex;
+        Assert.InRange(shots, 3, 4);
+        Assert.All(server.inFlightBullets.Where(bullet => bullet.vehicleId == gun.id),
+            bullet => Assert.True(bullet.velocity.Length() > 1099f && Vector3.Normalize(bullet.velocity).Z > 0.99f, bullet.velocity.ToString()));
+        Assert.True(target.combinedVehicleState.getCoreHp() < targetHp, "the target was not hit");
+    }
+
+    // A launch at an aircraft (as a script's follow-fire launch: no lock to wait for) leaves the rail at it and homes on it.
+    [Fact]
+    public void TheMissileTurretsMissileHomesOnTheAircraftItIsFiredAt()
+    {
+        var server = startRoundWithoutBots();
+        var launcher = place(server, "turret:sam-ram", new Vector3(0f, 2000f, 0f), Quaternion.Identity, 1);
+        var target = place(server, "aircraft:f16", new Vector3(200f, 2100f, 1200f), Quaternion.Identity, 2);
+        var combined = launcher.combinedVehicleState;
+        var module = Assert.Single(combined.vehicleInfo.equippedModuleInfos);
+        Assert.Equal("missile-ir", module.moduleConfig.configId);
+        int targetHp = target.combinedVehicleState.getCoreHp();
+
+        var result = server.activateModuleOnVehicleIfAvailable(combined, module.slotIndex, null, false, target.id, null, false, false, false, followFire: true,
+            false, false);
+
+        Assert.Equal(ActivateModuleResultStatus.Success, result.status);
+        var missile = result.missile!.combinedMissileState;
+        Assert.Equal(target.id, missile.configState.targetVehicleId);
+        stepUntil(server, () => target.combinedVehicleState.getCoreHp() < targetHp, 5f);
+        Assert.True(target.combinedVehicleState.getCoreHp() < targetHp, "the missile did not reach its target");
+    }
 
     // The match plays on the shipped content, every asset it names present: each row is one kind of content.
     [Theory]

@@ -95,7 +95,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheCrowdTestSpawnsFiftyTurretsAndFiveAircraftAndPutsEveryClientInAFreeCamera()
     {
         var server = started();
-        foreach (string id in new[] { "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram" }) variant(server, id, "");
         var context = scriptContext<NetworkingDistanceReductionSimulationScript>(server);
 
         context.start();
@@ -115,7 +114,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheModelTestFliesTwoAircraftStraightTheFirstForTheFirstMember()
     {
         var server = started();
-        variant(server, "aircraft:f16", "");
         var script = (NetworkingModelSimulationScript)scriptContext<NetworkingModelSimulationScript>(server).script;
 
         script.start(new SimulationScriptContext(server, script));

@@ -7,13 +7,13 @@ using Platform.Tests;
 namespace Skyrend.Tests;
 
 /// <summary>
-/// The shipped aircraft, missile and pilot templates, read strictly through the app's asset loader: the server and
+/// The shipped aircraft, ship turret, missile and pilot templates, read strictly through the app's asset loader: the server and
 /// client variants of an aircraft cut into the same nodes, the server's draws nothing, and every station and bay the
 /// shipped equipment configures has its place in the template under the names the rig builder reads.
 /// </summary>
 public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
 {
-    static readonly string[] aircraftIds = ["aircraft-falcon", "aircraft-kestrel"];
+    static readonly string[] aircraftIds = ["aircraft-falcon", "aircraft-kestrel", "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram"];
     static readonly string[] missileIds = ["missile-ir", "missile-radar", "rocket-unguided"];
 
     readonly StaticFieldsSnapshot assetPaths = new(typeof(GameplayAssetPaths));
@@ -76,8 +76,9 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
         foreach (string id in aircraftIds)
         {
             var config = aircraft(id);
-            Assert.Equal(id, template(config.prefabPath).name);
-            Assert.Equal(id, template(config.noVisualPrefabPath!).name);
+            // A template is named as its file: the configuration id with ":" as "-".
+            Assert.Equal(id.Replace(':', '-'), template(config.prefabPath).name);
+            Assert.Equal(id.Replace(':', '-'), template(config.noVisualPrefabPath!).name);
             Assert.Equal(config.noVisualPrefabPath, config.lowestPrefabPath);
         }
         foreach (string id in missileIds)
@@ -124,6 +125,9 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
     [Theory]
     [InlineData("aircraft-falcon")]
     [InlineData("aircraft-kestrel")]
+    [InlineData("aircraft:f16")]
+    [InlineData("turret:gun-25mm-mk38")]
+    [InlineData("turret:sam-ram")]
     public void ServerAndClientTemplatesAgreeNodeForNodeAndOnlyTheClientDraws(string id)
     {
         var config = aircraft(id);
@@ -149,6 +153,9 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
     [Theory]
     [InlineData("aircraft-falcon")]
     [InlineData("aircraft-kestrel")]
+    [InlineData("aircraft:f16")]
+    [InlineData("turret:gun-25mm-mk38")]
+    [InlineData("turret:sam-ram")]
     public void EveryConfiguredStationAndBayHasItsPlaceInTheTemplate(string id)
     {
         var config = aircraft(id);
