@@ -706,7 +706,7 @@ public sealed partial class LuaBridge : IDisposable
                 if e ~= nil then error(e, 2) end
                 return
               end
-              check(setStatic(key, value))
+              return check(setStatic(key, value))
             end,
             __call = construct and function(_, ...)
               local r, e = construct(...)
@@ -739,7 +739,7 @@ public sealed partial class LuaBridge : IDisposable
                 if e ~= nil then error(e, 2) end
                 return
               end
-              check(setMember(object, key, value))
+              return check(setMember(object, key, value))
             end,
             __gc = gc,
             __eq = eq,
