@@ -13,7 +13,7 @@ internal static class ShippedLuaApp
     public static ConfigContext launchConfigContext()
     {
         Debug.writeToConsole = false;
-        SkyrendLuaBindings.register();
+        SkyrendComposition.install();
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
         {
             var driverObject = new GameObject("driver");

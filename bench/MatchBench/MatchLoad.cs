@@ -35,7 +35,7 @@ public sealed class MatchLoad : IDisposable
         Debug.writeToConsole = false;
         Debug.logMessageReceived += countErrors;
         EngineLoop.start(new HeadlessBackend(paced: false));
-        SkyrendLuaBindings.register();
+        SkyrendComposition.install();
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["MatchBench"];
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
         {

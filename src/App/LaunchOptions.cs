@@ -54,6 +54,12 @@ public sealed class LaunchOptions
     /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
     public string? simulationScriptName { get; private set; }
 
+    /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
+    public string? presentationTest { get; private set; }
+
+    /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
+    public string? sceneDumpPath { get; private set; }
+
     /// <summary>The game modes a bot match can be played in.</summary>
     public static readonly IReadOnlyList<string> botMatchModes = ["deathmatch"];
 
@@ -129,6 +135,17 @@ public sealed class LaunchOptions
                     if (script.Length == 0 || script.StartsWith('-')) throw new ArgumentException($"--simulation-script needs a script name, not '{script}'");
                     options.simulationScriptName = script;
                     break;
+                case "--presentation-test":
+                    string fixture = valueAfter(args, ref i);
+                    if (!PresentationTests.isRegistered(fixture))
+                        throw new ArgumentException($"--presentation-test takes one of {string.Join(", ", PresentationTests.names)}, not '{fixture}'");
+                    options.presentationTest = fixture;
+                    break;
+                case "--scene-dump":
+                    string dumpPath = valueAfter(args, ref i);
+                    if (dumpPath.Length == 0 || dumpPath.StartsWith('-')) throw new ArgumentException($"--scene-dump needs a file path, not '{dumpPath}'");
+                    options.sceneDumpPath = dumpPath;
+                    break;
                 default:
                     options.noteOtherArgument(args, ref i);
                     break;
@@ -136,6 +153,8 @@ public sealed class LaunchOptions
         }
 
         options.checkBotMatchOptions();
+        if (options.presentationTest != null && options.botMatchMode != null)
+            throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
         return options;
     }
 

@@ -29,9 +29,10 @@ public static class Program
         }
 
         Application.isBatchMode = options.batchMode;
-        Skyrend.SkyrendLuaBindings.register();
+        Skyrend.SkyrendComposition.install();
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
+        if (options.presentationTest != null) PresentationTests.prepare(options.presentationTest);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
@@ -44,11 +45,12 @@ public static class Program
         {
             EngineLoop.start(backend);
             if (options.quitAfterFrames > 0) limitFrames(options.quitAfterFrames, screenshotPath);
-            SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+            SceneManager.LoadSceneImmediate(options.presentationTest != null ? PresentationTests.sceneName : KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
             if (options.uiShapesCanvasWithShapes is bool withShapes) UiShapesCanvas.Build(withShapes);
 
             int exitCode = EngineLoop.run();
+            if (options.sceneDumpPath != null) File.WriteAllText(options.sceneDumpPath, SceneDump.dumpAll());
             if (screenshotPath != null && backend.lastScreenshotSaved != true)
             {
                 Debug.LogError($"The screenshot {screenshotPath} was not saved");

@@ -25,7 +25,7 @@ public sealed class ClientHostProcessTests
 
         // The server runs the game, so its string library names the game's messages; a game client has loaded the
         // game's serializers by then, and this framework client must load them too for both libraries to agree.
-        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Skyrend.SkyrendNativeApp).Module.ModuleHandle);
+        Skyrend.SkyrendComposition.loadSerializerModules();
         try
         {
             // The shipped app's configuration: both ends must know the same strings.

@@ -5,6 +5,14 @@ public class HeadlessLibrariesTests
     [LinuxFact]
     public void AHeadlessRunLoadsNoNativeDrawingLibrary()
     {
+        string[] libraries = librariesOfARun("--headless", "--quit-after-frames", "120");
+        Assert.Contains(libraries, name => name.StartsWith("liblua", StringComparison.Ordinal));
+        Assert.DoesNotContain(libraries, name => name.StartsWith("libraylib", StringComparison.Ordinal));
+    }
+
+    /// <summary>The shared libraries a run of the game mapped (file names), read from its process map as it quit.</summary>
+    internal static string[] librariesOfARun(params string[] args)
+    {
         string maps = Path.Combine(Path.GetTempPath(), $"skyrend-maps-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
         var environment = new Dictionary<string, string>
         {
@@ -13,7 +21,7 @@ public class HeadlessLibrariesTests
         };
         try
         {
-            AppRunner.Result result = AppRunner.run(TimeSpan.FromSeconds(90), environment, "--headless", "--quit-after-frames", "120");
+            AppRunner.Result result = AppRunner.run(TimeSpan.FromSeconds(90), environment, args);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             Assert.True(File.Exists(maps), $"the process map was not written. Output:\n{result.output}");
             string[] libraries = File.ReadAllLines(maps)
@@ -25,8 +33,7 @@ public class HeadlessLibrariesTests
                 .Distinct()
                 .ToArray();
             Assert.Contains(libraries, name => name.StartsWith("libcoreclr", StringComparison.Ordinal));
-            Assert.Contains(libraries, name => name.StartsWith("liblua", StringComparison.Ordinal));
-            Assert.DoesNotContain(libraries, name => name.StartsWith("libraylib", StringComparison.Ordinal));
+            return libraries;
         }
         finally
         {

@@ -23,6 +23,9 @@ public class InvariantTextGuardTests
     [
         ("Engine", ["System.Numerics"]),
         ("Platform", []),
+        ("Skyrend.Shared", []),
+        ("Skyrend.Server", []),
+        ("Skyrend.Client", []),
         ("Skyrend", []),
         ("App", []),
     ];

@@ -1,6 +1,5 @@
 using Platform;
 using Platform.Tests;
-using Skyrend.HUD;
 
 namespace Skyrend.Tests;
 
@@ -9,7 +8,7 @@ namespace Skyrend.Tests;
 public abstract class SkyrendLuaTestBase : LuaHostTestBase
 {
     readonly StaticFieldsSnapshot gameStatics = new(typeof(SkyrendGlobals), typeof(SkyrendClientSettings), typeof(SkyrendGraphicsSettings),
-        typeof(HudGlobals), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
+        typeof(GameColors), typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
     protected SkyrendLuaTestBase()

@@ -136,7 +136,7 @@ public static class TemplateReader
                     go.setActiveSelfSilently(p.Value.GetBoolean());
                     break;
                 case "layer":
-                    go.layer = p.Value.ValueKind == JsonValueKind.String ? Layers.NameToLayer(p.Value.GetString()!) : p.Value.GetInt32();
+                    go.layer = p.Value.ValueKind == JsonValueKind.String ? namedLayer(p.Value.GetString()!, name, path) : p.Value.GetInt32();
                     break;
                 case "tag":
                     go.tag = p.Value.GetString() ?? "Untagged";
@@ -174,6 +174,12 @@ public static class TemplateReader
         }
 
         return go;
+    }
+
+    static int namedLayer(string layerName, string nodeName, string path)
+    {
+        int layer = Layers.NameToLayer(layerName);
+        return layer >= 0 ? layer : throw new InvalidDataException("Template " + path + ": layer '" + layerName + "' of '" + nodeName + "' is not in the layer table");
     }
 
     static void setFields(object target, JsonElement fields, string path)

@@ -9,7 +9,31 @@ public static class Layers
 
     static readonly string[] names = new string[count];
 
+    /// <summary>The program's own layers, named over the built-in ones at start and after every reset.</summary>
+    static (int layer, string name)[] projectLayers = [];
+
     static Layers() => reset();
+
+    /// <summary>
+    /// Fixes the program's own layer names: they are applied now and again after every engine reset, so that every
+    /// host and every template sees the same index for a name. A layer outside 0..31, a name given twice or one index
+    /// named twice is refused.
+    /// </summary>
+    public static void setProjectLayers(IReadOnlyList<(int layer, string name)> table)
+    {
+        var seenNames = new HashSet<string>(StringComparer.Ordinal);
+        var seenLayers = new HashSet<int>();
+        foreach (var (layer, name) in table)
+        {
+            if ((uint)layer >= count) throw new ArgumentOutOfRangeException(nameof(table), layer.ToString(CultureInfo.InvariantCulture), "A layer is 0..31");
+            if (string.IsNullOrEmpty(name)) throw new ArgumentException("A project layer needs a name: layer " + layer.ToString(CultureInfo.InvariantCulture), nameof(table));
+            if (!seenNames.Add(name)) throw new ArgumentException("Layer name " + name + " is in the table twice", nameof(table));
+            if (!seenLayers.Add(layer)) throw new ArgumentException("Layer " + layer.ToString(CultureInfo.InvariantCulture) + " is in the table twice", nameof(table));
+        }
+
+        projectLayers = [.. table];
+        reset();
+    }
 
     /// <summary>The layer's name, or "" for an unnamed layer.</summary>
     public static string LayerToName(int layer) => (uint)layer < count ? names[layer] : "";
@@ -45,7 +69,10 @@ public static class Layers
         return mask;
     }
 
-    /// <summary>Back to the built-in names: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI".</summary>
+    /// <summary>
+    /// Back to the built-in names (0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI") and the
+    /// program's own layers.
+    /// </summary>
     internal static void reset()
     {
         Array.Fill(names, "");
@@ -54,5 +81,9 @@ public static class Layers
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        foreach (var (layer, name) in projectLayers)
+        {
+            names[layer] = name;
+        }
     }
 }

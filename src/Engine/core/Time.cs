@@ -63,8 +63,21 @@ public static class Time
         set => _maximumDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The maximum delta time must be positive");
     }
 
+    static float _captureDeltaTime;
+
+    /// <summary>
+    /// When above 0, every frame advances time by exactly this many seconds, whatever the real time between frames:
+    /// scripted runs and reference pictures then see the same frames on every machine. 0 (the default) measures.
+    /// </summary>
+    public static float captureDeltaTime
+    {
+        get => _captureDeltaTime;
+        set => _captureDeltaTime = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The capture delta time must be finite and not negative");
+    }
+
     internal static void beginFrame(double unscaledDelta)
     {
+        if (_captureDeltaTime > 0f) unscaledDelta = _captureDeltaTime;
         if (!(unscaledDelta >= 0)) unscaledDelta = 0;
         frameCount++;
         unscaledDeltaTime = (float)unscaledDelta;
@@ -82,6 +95,7 @@ public static class Time
         frameCount = 0;
         _timeScale = 1f;
         _maximumDeltaTime = 1f / 3f;
+        _captureDeltaTime = 0f;
         targetFrameRate = -1;
         realtimeSource = null;
     }

@@ -30,6 +30,24 @@ public class RandomTests
     }
 
     [Fact]
+    public void AGeneratorOfItsOwnKeepsItsSequenceWhateverTheEngineDraws()
+    {
+        // One host's generator and the engine's, seeded alike, give the same sequence; draws from one never move the other.
+        var own = new RandomGenerator(99);
+        Random.InitState(99);
+        float[] expected = draw(10);
+        var interleaved = new float[10];
+        for (int i = 0; i < interleaved.Length; i++)
+        {
+            interleaved[i] = own.value;
+            _ = Random.value;
+            _ = Random.onUnitSphere;
+        }
+
+        Assert.Equal(expected, interleaved);
+    }
+
+    [Fact]
     public void RangesStayInBounds()
     {
         Random.InitState(7);

@@ -22,6 +22,20 @@ public class TimeAndInputTests : EngineTestBase
     }
 
     [Fact]
+    public void ACaptureDeltaTimeAdvancesEveryFrameByItWhateverTheMeasuredTime()
+    {
+        Time.captureDeltaTime = 1f / 60f;
+        EngineLoop.runFrame(0.5f);
+        EngineLoop.runFrame(0f);
+        Assert.Equal((1f / 60f, 2f / 60f), (Time.deltaTime, Time.time));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.captureDeltaTime = float.NaN);
+
+        Time.captureDeltaTime = 0f;
+        EngineLoop.runFrame(0.1f);
+        Assert.Equal(0.1f, Time.deltaTime, 5);
+    }
+
+    [Fact]
     public void KeysAreDownForOneFrameAndUpForOne()
     {
         Input.setKeyState(KeyCode.Space, true);

@@ -20,7 +20,7 @@ public class EngineResetsTests : EngineTestBase
         ["SceneManager.registered"] = "the program's scene registrations, made once at start",
         ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
-        ["Random.current"] = "the generator's seed is its user's choice (InitState); a reset keeps the sequence going",
+        ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
         ["Debug.writeToConsole"] = "whether the log echoes to the console is the runner's choice, like its listeners",
         ["Camera.sorted"] = "scratch list, refilled on each use",

@@ -1,0 +1,40 @@
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Fixture scenes a developer or a test opens by name ("--presentation-test NAME"), without the Lua app: each shows
+/// one subject of the presentation, at a fixed frame time and a fixed seed of the engine's generator, so that a
+/// screenshot or a scene dump of its n-th frame is the same on every machine.
+/// </summary>
+public static class PresentationTests
+{
+    /// <summary>The scene a presentation test runs in, in place of the launch scene.</summary>
+    public const string sceneName = "presentation-test";
+
+    /// <summary>Seconds each frame of a presentation test advances.</summary>
+    public const float frameTime = 1f / 60f;
+
+    /// <summary>The engine generator's seed at the start of a presentation test.</summary>
+    public const int seed = 1;
+
+    static readonly SortedDictionary<string, Action<Scene>> fixtures = new(StringComparer.Ordinal)
+    {
+        ["engine"] = EngineFixtureScene.build,
+    };
+
+    /// <summary>The registered fixtures, in order.</summary>
+    public static IReadOnlyCollection<string> names => fixtures.Keys;
+
+    public static bool isRegistered(string name) => fixtures.ContainsKey(name);
+
+    /// <summary>Fixes the frame time and the seed and registers the fixture's scene under <see cref="sceneName"/>.</summary>
+    public static void prepare(string name)
+    {
+        var build = fixtures.TryGetValue(name, out var found) ? found
+            : throw new ArgumentException("--presentation-test takes one of " + string.Join(", ", names) + ", not '" + name + "'");
+        Time.captureDeltaTime = frameTime;
+        Engine.Random.InitState(seed);
+        SceneManager.RegisterScene(sceneName, build);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>Fires the module in a slot, at the launch target when one is given.</summary>
+public delegate ActivateModuleResult ActivateModuleDelegate(int? launchTargetId, int slotIndex);
+
+/// <summary>
+/// What a bot remembers from one AI update to the next: weapon and evasion rationing, its target's recent history,
+/// its awareness of enemies and missiles, missile timing, and the smoothed directions it steers by. The server
+/// makes one per vehicle id on first need, with the callbacks through which the AI acts on that vehicle.
+/// </summary>
+public sealed class AiState
+{
+    /// <summary>Seconds of target history kept.</summary>
+    public const float maxTargetSnapshotTage = 2f;
+
+    public readonly RandomInterval dodgeInterval = new();
+    public readonly RandomInterval flareInterval = new();
+    public readonly RandomInterval cannonInterval = new();
+    public readonly RandomInterval missileInterval = new();
+
+    /// <summary>Added to the flare timing; drawn anew at each deployment.</summary>
+    public float flareUsageTimeError;
+    public Vector3? interpolatedSacrificeTargetDirection;
+
+    /// <summary>The least time between missile launches.</summary>
+    public float durationBetweenShots;
+    public Vector3 defaultMoveToLocation = Vector3.Zero;
+    public float timeUntilDefaultMoveToLocationReset = -1f;
+    public readonly List<AiTargetSnapshot> targetSnapshotHistory = new();
+    public int targetSnapshotHistoryVehicleId = -1;
+    public bool waitingForFuelRecharge;
+
+    /// <summary>Seconds since this bot last captured a point.</summary>
+    public float timeSinceCappedPoint = 1000f;
+    public float nextAwarenessUpdateTime = -1f;
+    public readonly Dictionary<int, AiAwarenessState> aiAwarenessStatesByVehicleId = new();
+    public Action<int?> setActiveModuleConfigIndexCallback = static _ => { };
+    public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult(ActivateModuleResultStatus.Failure);
+    public Action<VehicleControls> setControlsCallback = static _ => { };
+    public Quaternion interpolatedCorrectionRotation = Quaternion.Identity;
+    public Quaternion interpolatedMaintainRotation = Quaternion.Identity;
+    public float interpolatedCorrectionSensitivity = 0.5f;
+
+    /// <summary>Keeps failed updates from being reported more than once every 10 s.</summary>
+    public float lastAiUpdateExceptionTime = -1000f;
+    public bool hasEverCheckedTarget;
+    public float lastMissileFireTime;
+    public PotentialLock? currentTarget;
+    public Vector3? interpolatedTargetVelocity;
+
+    /// <summary>How long the current missile shot has been good.</summary>
+    public float goodShotTime;
+    public float goodShotTimeRandomMultiplier = ServerRandom.generator.Range(0.5f, 1.5f);
+    public float? avoidThreatTimeRemaining;
+    public float avoidThreatBuildup;
+    public Vector3? breakAwayDirection;
+    public readonly Dictionary<int, float> missileAwarenessProgressByMissileId = new();
+
+    /// <summary>The direction actually handed to the controls.</summary>
+    public Vector3 interpolatedDesiredDirection = Vector3.UnitZ;
+    public readonly RandomSpread targetEvaluationRandomSpread = new(ServerRandom.generator);
+
+    /// <summary>This bot's phase of the aim-error noise.</summary>
+    public float randomValue = ServerRandom.generator.value;
+
+    /// <summary>Paces the AI updates.</summary>
+    public readonly RandomSpread updateSpread = new(ServerRandom.generator);
+    public float? lastUpdateTime;
+    public int trackPathIndex;
+    public float? closestDistanceToPathNode;
+    public readonly List<SinWaveComponent> cannonAimErrorAngleSinWave = SinWaveComponent.buildRandomNoiseComponents(2, ServerRandom.generator);
+    public readonly List<SinWaveComponent> cannonAimErrorSpinSinWave = SinWaveComponent.buildRandomNoiseComponents(2, ServerRandom.generator);
+
+    /// <summary>The member state of the vehicle's owner; none for a vehicle without one.</summary>
+    public SimulationStateAccess<MemberState>? ownerMemberStateOrNull;
+
+    /// <summary>Sends a communication message as the vehicle's owner: type, target vehicle, text, team only.</summary>
+    public Action<CommunicationMessageType, int?, string, bool> sendMessageCallback = static (_, _, _, _) => { };
+
+    public int? currentTargetId => currentTarget?.vehicleId;
+
+    /// <summary>Remembers the target as it is now; a new target starts a new history, and snapshots older than 2 s go.</summary>
+    public void addTargetSnapshot(PotentialLock target, float simulationTime)
+    {
+        if (target.vehicleId != targetSnapshotHistoryVehicleId)
+        {
+            targetSnapshotHistory.Clear();
+            targetSnapshotHistoryVehicleId = target.vehicleId;
+        }
+
+        while (targetSnapshotHistory.Count > 0 && simulationTime - targetSnapshotHistory[0].simulationTime > maxTargetSnapshotTage)
+        {
+            targetSnapshotHistory.RemoveAt(0);
+        }
+
+        var state = target.vehicleState;
+        targetSnapshotHistory.Add(new AiTargetSnapshot
+        {
+            simulationTime = simulationTime,
+            targetCenter = target.targetCenter,
+            rotation = target.targetRotation,
+            velocity = state.velocity,
+            forward = target.targetForward,
+            targetAcceleration = state.totalAcceleration,
+            originalPotentialLock = target,
+        });
+    }
+
+    public void clearTargetSnapshotHistory() => targetSnapshotHistory.Clear();
+
+    /// <summary>
+    /// The newest snapshot at least <paramref name="delay"/> old (the oldest when none is), moved on to now: what
+    /// the bot believes of its target after its reaction delay.
+    /// </summary>
+    public AiTargetSnapshot getExtrapolatedTargetSnapshot(float simulationTime, PotentialLock target, float delay)
+    {
+        if (targetSnapshotHistory.Count == 0 || targetSnapshotHistoryVehicleId != target.vehicleId)
+        {
+            addTargetSnapshot(target, simulationTime);
+        }
+
+        if (targetSnapshotHistory.Count == 0)
+        {
+            throw new InvalidOperationException("targetSnapshotHistory is empty, which should not happen after earlier addTargetSnapshot");
+        }
+
+        AiTargetSnapshot chosen = targetSnapshotHistory[0];
+        for (int i = targetSnapshotHistory.Count - 1; i >= 0; i--)
+        {
+            if (simulationTime - targetSnapshotHistory[i].simulationTime >= delay)
+            {
+                chosen = targetSnapshotHistory[i];
+                break;
+            }
+        }
+
+        return chosen.extrapolate(simulationTime - chosen.simulationTime);
+    }
+}

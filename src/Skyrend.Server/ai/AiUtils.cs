@@ -1,0 +1,338 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Target choice, enemy awareness and the debug values of the AI pilot. The debug texts are built only while the
+/// bot is watched.
+/// </summary>
+public static class AiUtils
+{
+    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+    static readonly string[] difficultyPrefixes = ["[Hard] ", "[Easy] ", "[Medium] "];
+    static readonly Color defaultDebugColor = new(1f, 0.75f, 0.5f, 1f);
+
+    /// <summary>
+    /// The lock the bot attacks this update: the override target; else the valid lock nearest a high-priority
+    /// waypoint; else, when a re-evaluation is due, the best scored lock; else the current one while it stays valid.
+    /// </summary>
+    public static PotentialLock? resolveTarget(AiPilotServer server, AiContext context, Func<PotentialLock, bool> isPotentialLockValid,
+        WaypointDistancesByTeam? highPriorityWaypointDistances)
+    {
+        var aiState = context.aiState;
+        var locks = context.potentialLocks;
+        if (context.aiOverrides.targetVehicleId is { } forcedId)
+        {
+            return findLock(locks, forcedId);
+        }
+
+        float simulationTime = server.simulationTime;
+        int? currentTargetId = aiState.currentTargetId;
+        bool evaluationDue = aiState.targetEvaluationRandomSpread.consumeActivation(simulationTime, currentTargetId != null ? 3f : 1f);
+        PotentialLock? currentLock = currentTargetId is { } id && findLock(locks, id) is { } found && isPotentialLockValid(found) ? found : null;
+        bool reEvaluate = evaluationDue || (currentTargetId != null && currentLock == null)
+            || context.aiOverrides.aiProfile.kiddiePoolPercent > 0.001f || !aiState.hasEverCheckedTarget;
+        if (reEvaluate)
+        {
+            aiState.hasEverCheckedTarget = true;
+        }
+
+        PotentialLock? result = null;
+        bool hasPriorityTarget = false;
+        if (highPriorityWaypointDistances != null)
+        {
+            foreach (var (vehicle, _) in highPriorityWaypointDistances.sortedVehicleDistanceEntries)
+            {
+                if (findLock(locks, vehicle.id) is { } priority && isPotentialLockValid(priority))
+                {
+                    result = priority;
+                    hasPriorityTarget = true;
+                    break;
+                }
+            }
+        }
+
+        int validCount = 0;
+        if (!hasPriorityTarget && (reEvaluate || context.isDebugging))
+        {
+            var valid = new List<PotentialLock>();
+            foreach (var potentialLock in locks)
+            {
+                if (isPotentialLockValid(potentialLock)) valid.Add(potentialLock);
+            }
+
+            valid.Sort(static (a, b) => a.vehicleId.CompareTo(b.vehicleId));
+            validCount = valid.Count;
+            var allies = new List<CombinedVehicleState>();
+            foreach (var vehicle in context.combinedVehicleStates)
+            {
+                if (vehicle.teamIndex == context.combinedVehicleState.teamIndex && !vehicle.vehicleConfig.usesSimpleMovement
+                    && vehicle.id != context.combinedVehicleState.id)
+                {
+                    allies.Add(vehicle);
+                }
+            }
+
+            PotentialLock? best = null;
+            float bestScore = 0f;
+            foreach (var potentialLock in valid)
+            {
+                if (getTargetScore(server, context, potentialLock, allies) is { } score && (best == null || score > bestScore))
+                {
+                    best = potentialLock;
+                    bestScore = score;
+                }
+            }
+
+            if (reEvaluate)
+            {
+                result = best;
+                if (best == null || currentLock == null || best.vehicleId != currentLock.vehicleId)
+                {
+                    aiState.interpolatedTargetVelocity = null;
+                }
+            }
+            else
+            {
+                result = currentLock;
+            }
+        }
+        else if (!hasPriorityTarget)
+        {
+            result = currentLock;
+        }
+
+        if (context.isDebugging)
+        {
+            addDebugValue(context, "filteredAiTargets", "targets", "Filtered Targets", validCount.ToString(CultureInfo.InvariantCulture));
+            addDebugValue(context, "ai-target", "ai", "Target", getVehicleDebugName(result, context.sharedSimulation),
+                result != null ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f), result?.targetCenter);
+        }
+
+        return result;
+    }
+
+    static PotentialLock? findLock(List<PotentialLock> locks, int vehicleId)
+    {
+        foreach (var potentialLock in locks)
+        {
+            if (potentialLock.vehicleId == vehicleId) return potentialLock;
+        }
+
+        return null;
+    }
+
+    /// <summary>How much the bot wants this target (higher is better); none when it must never be chosen.</summary>
+    public static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
+    {
+        var overrides = context.aiOverrides;
+        float kiddie = overrides.aiProfile.kiddiePoolPercent;
+        bool isKiddieBot = kiddie > 0.001f;
+        var target = potentialLock.combinedVehicleState;
+        bool targetIsSimple = potentialLock.vehicleConfig.usesSimpleMovement;
+
+        // A fresh human player is spared by beginner-friendly bots until its first or second kill of the life.
+        if (!potentialLock.vehicleStaticState.isAiControlled && (kiddie.clampZeroOne() * 2f).roundToInt() > potentialLock.localVehicleState.killsThisLife)
+        {
+            return null;
+        }
+
+        if (overrides.ignoreTargetDistance is { } ignoreDistance)
+        {
+            float limit = potentialLock.vehicleId == context.aiState.currentTargetId ? 1.5f * ignoreDistance : ignoreDistance;
+            if (potentialLock.distanceToTargetCenter > limit)
+            {
+                if (context.isDebugging)
+                {
+                    addDebugValue(context, "target-score-" + potentialLock.vehicleId.ToString(CultureInfo.InvariantCulture), "targets",
+                        getVehicleDebugName(potentialLock, context.sharedSimulation), "IGNORE");
+                }
+
+                return null;
+            }
+        }
+
+        float points = 0f;
+        if (overrides.targetPreferences is { } preferences)
+        {
+            int matched = -1;
+            for (int i = 0; i < preferences.Count; i++)
+            {
+                if (preferences[i].matches(potentialLock.vehicleId, target.tags))
+                {
+                    matched = i;
+                    break;
+                }
+            }
+
+            if (matched < 0)
+            {
+                return null;
+            }
+
+            points += (preferences.Count - matched) * 10000000f;
+        }
+
+        var highlighted = server.matchState.highlightedVehicleIds;
+        bool isHighlighted = highlighted.Contains(potentialLock.vehicleId) && !highlighted.Contains(context.combinedVehicleState.id);
+        if (isHighlighted)
+        {
+            points += 50f;
+        }
+
+        var plan = context.aiPlan;
+        switch (context.assignedRole)
+        {
+            case AiPlanRole.AttackObjectives when plan.objectiveToAttack is { } objective:
+                if (objective.id == potentialLock.vehicleId)
+                {
+                    points += 110f;
+                }
+                else
+                {
+                    Vector3 toObjective = context.vehicleSimulationCenter.directionTo(objective.resolveCenter());
+                    points += MathF.Max(3f, (1f - potentialLock.directionTowardsTargetCenter.angleDegreesBetweenDirections(toObjective) / 40f) * 100f);
+                }
+
+                break;
+            case AiPlanRole.Defend when plan.objectiveToDefend is { exists: true } defended && !targetIsSimple:
+                points += MathF.Max(0f, 50f - Vector3.Distance(defended.resolveCenter(), potentialLock.targetCenter) / 5000f) + 100f;
+                break;
+            case AiPlanRole.Escort when plan.objectiveToAttack is { exists: true } escorted && !targetIsSimple:
+                points += MathF.Max(0f, 50f - Vector3.Distance(escorted.resolveCenter(), potentialLock.targetCenter) / 5000f) + 100f;
+                break;
+            default:
+                points += 100f;
+                break;
+        }
+
+        float crowding = 1f;
+        if (!targetIsSimple)
+        {
+            float engaged = 0f;
+            foreach (var ally in allies)
+            {
+                Vector3 allyCenter = ally.resolveCenter();
+                float near = 1f - (Vector3.Distance(allyCenter, potentialLock.targetCenter) / 12000f).clampZeroOne();
+                float facing = 1f - 0.9f * (ally.resolveRotation().forward().angleDegreesBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter))
+                    / 140f).clampZeroOne();
+                float weight = isKiddieBot && !ally.staticState.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
+                engaged += near * facing * weight;
+            }
+
+            crowding = 1f / (1f + 0.5f * engaged);
+        }
+
+        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
+        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
+        float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
+        float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
+        float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
+        float score = points * crowding * heading * reach * aspect * (isHighlighted ? 2f : 1f);
+
+        if (context.isDebugging)
+        {
+            string text = score.ToString("0.0", CultureInfo.InvariantCulture) + " "
+                + (targetIsSimple ? "" : ", e" + (100f * crowding).ToString("0", CultureInfo.InvariantCulture))
+                + ", d" + (100f * reach).ToString("0", CultureInfo.InvariantCulture)
+                + ", a" + (100f * aspect).ToString("0", CultureInfo.InvariantCulture);
+            addDebugValue(context, "target-score-" + potentialLock.vehicleId.ToString(CultureInfo.InvariantCulture), "targets",
+                getVehicleDebugName(potentialLock, context.sharedSimulation), text);
+        }
+
+        return score;
+    }
+
+    /// <summary>Builds and fades the bot's awareness of the enemies it can lock, once every 1 to 2 s; feeds only the debug overlay.</summary>
+    public static void updateAiAwareness(AiContext context)
+    {
+        var aiState = context.aiState;
+        float simulationTime = context.sharedSimulation.simulationTime;
+        if (simulationTime < aiState.nextAwarenessUpdateTime)
+        {
+            return;
+        }
+
+        aiState.nextAwarenessUpdateTime = simulationTime + ServerRandom.generator.Range(1f, 2f);
+        float dt = context.aiDeltaTimeSeconds;
+        var seen = new HashSet<int>();
+        foreach (var potentialLock in context.potentialLocks)
+        {
+            if (potentialLock.vehicleStaticState.parentVehicleId != null || potentialLock.combinedVehicleState.teamIndex == context.combinedVehicleState.teamIndex
+                || potentialLock.vehicleReliableState.isDead)
+            {
+                continue;
+            }
+
+            seen.Add(potentialLock.vehicleId);
+            var awareness = aiState.aiAwarenessStatesByVehicleId.getOrAdd(potentialLock.vehicleId, static () => new AiAwarenessState());
+            awareness.awarenessBuildUp = (awareness.awarenessBuildUp + dt).clampZeroOne();
+            awareness.memoryBuildUp = awareness.isAware ? MathF.Min(awareness.memoryBuildUp + dt, 1f) : MathF.Max(awareness.memoryBuildUp - 0.25f * dt, 0f);
+
+            if (context.isDebugging && context.sendAiDebugInfo != null)
+            {
+                var hit = SkyrendSharedRealtimeSimulation.checkEngineCollision(potentialLock.distanceToTargetCenter - 10f, context.vehicleSceneCenter,
+                    potentialLock.directionTowardsTargetCenter, context.aiCollisionLayerMask, null, null, SkyrendSharedRealtimeSimulation.RayType.AI);
+                string text = string.Format(CultureInfo.InvariantCulture, "los{0} g{1} b{2:0.0} m{3:0.0}, r{4:0.0}", hit == null ? "T" : "F", "T",
+                    awareness.awarenessBuildUp, awareness.memoryBuildUp, 1f);
+                addDebugValue(context, "awareness-" + potentialLock.vehicleId.ToString(CultureInfo.InvariantCulture), "Awareness",
+                    getVehicleDebugName(potentialLock, context.sharedSimulation), text);
+            }
+        }
+
+        aiState.aiAwarenessStatesByVehicleId.filterInPlace((id, _) => seen.Contains(id));
+    }
+
+    /// <summary>Adds a named value to the watched bot's debug record; nothing unless the bot is watched.</summary>
+    public static void addDebugValue(AiContext context, string key, string category, string title, string value, Color? color = null,
+        Vector3? location = null, Vector3? direction = null, CombinedVehicleState? relativeToVehicle = null)
+    {
+        if (!context.isDebugging || context.sendAiDebugInfo == null)
+        {
+            return;
+        }
+
+        if (direction is { } towards)
+        {
+            location = context.combinedVehicleState.resolveLocation() + towards * 2000f;
+            relativeToVehicle = context.combinedVehicleState;
+        }
+
+        int? relativeToVehicleId = null;
+        if (relativeToVehicle != null)
+        {
+            Vector3 origin = relativeToVehicle.resolveLocation();
+            location = (location ?? origin) - origin;
+            relativeToVehicleId = relativeToVehicle.id;
+        }
+
+        context.aiDebugInfo.values.Add(new AiValueDebugInfo
+        {
+            category = category.ToLowerInvariant(), key = key, title = title, value = value, location = location,
+            relativeToVehicleId = relativeToVehicleId, color = color ?? defaultDebugColor,
+        });
+    }
+
+    /// <summary>The vehicle's debug text without "aircraft:" and its pilot's name without a difficulty prefix; "none" without a lock.</summary>
+    public static string getVehicleDebugName(PotentialLock? potentialLock, SkyrendSharedRealtimeSimulation sharedSimulation)
+    {
+        if (potentialLock == null)
+        {
+            return "none";
+        }
+
+        var staticState = potentialLock.vehicleStaticState;
+        string pilotName = staticState.pilotNameOverride
+            ?? (staticState.ownerAccountId is { } owner ? sharedSimulation.getSkyrendSnapshotOrNullForAccountId(owner)?.pilotName : null)
+            ?? "none";
+        foreach (string prefix in difficultyPrefixes)
+        {
+            pilotName = pilotName.Replace(prefix, "", StringComparison.Ordinal);
+        }
+
+        return potentialLock.vehicleInfo.debugString.Replace("aircraft:", "", StringComparison.Ordinal) + " (" + pilotName + ")";
+    }
+}

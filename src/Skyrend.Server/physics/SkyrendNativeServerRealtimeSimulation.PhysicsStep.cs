@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Largest angular velocity component, in degrees per second, taken back from the physics world.</summary>
+    const float maxAngularVelocityFromPhysics = 5000f;
+
+    /// <summary>
+    /// The live client of a process that runs this server too, as the process that joins them installs it: called
+    /// just before and just after every physics advance, so that the client's own bodies take part in it.
+    /// </summary>
+    public static Action? combinedClientBeforePhysics;
+
+    /// <inheritdoc cref="combinedClientBeforePhysics"/>
+    public static Action? combinedClientAfterPhysics;
+
+    /// <summary>
+    /// Moves every vehicle by its flight model, then, where the engine's physics may run, hands the results to the
+    /// physics world, advances it once by the step time and takes back what it changed: contacts become damage and a
+    /// blended velocity.
+    /// </summary>
+    public void updateLocalVehicleStates(float deltaTimeSeconds)
+    {
+        foreach (var vehicle in localVehicleStatesById.Values)
+        {
+            vehicle.update(deltaTimeSeconds);
+            vehicle.applyTransform();
+        }
+
+        if (!allowEnginePhysicsForSimulation())
+        {
+            return;
+        }
+
+        Physics.SyncTransforms();
+        foreach (var vehicle in localVehicleStates)
+        {
+            prepareBody(vehicle);
+        }
+
+        combinedClientBeforePhysics?.Invoke();
+        if (deltaTimeSeconds > 0f)
+        {
+            long started = Stopwatch.GetTimestamp();
+            Physics.Simulate(deltaTimeSeconds);
+            currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+
+        combinedClientAfterPhysics?.Invoke();
+
+        foreach (var vehicle in localVehicleStatesById.Values)
+        {
+            readBackBody(vehicle, deltaTimeSeconds);
+        }
+    }
+
+    /// <summary>Puts the flight model's result into the vehicle's body: kinematic while it passes through everything or has detonated.</summary>
+    static void prepareBody(ServerLocalVehicleState vehicle)
+    {
+        var combined = vehicle.combinedVehicleState;
+        vehicle.locators.updateAnalysis(combined);
+        if (vehicle.vehicleConfig.usesSimpleMovement || vehicle.rigidbody is not { } body)
+        {
+            return;
+        }
+
+        if (combined.debugState.noClip || combined.reliableState.detonatedAtTime.HasValue)
+        {
+            body.isKinematic = true;
+            body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+            return;
+        }
+
+        var state = combined.state;
+        body.isKinematic = false;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.position = state.location;
+        body.rotation = state.rotation;
+        body.mass = vehicle.locators.analysis!.modulesSum.totalMass;
+        body.SetVelocities(state.velocity, vehicle.transform.TransformDirection(state.angularVelocity * (MathF.PI / 180f)));
+        body.angularDrag = 0f;
+        body.drag = 0f;
+        body.useGravity = false;
+    }
+
+    void readBackBody(ServerLocalVehicleState vehicle, float deltaTimeSeconds)
+    {
+        var collisions = vehicle.collisionHandler.consumeCollisions();
+        var combined = vehicle.combinedVehicleState;
+        if (vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.detonatedAtTime.HasValue || combined.debugState.noClip
+            || vehicle.rigidbody is not { } body)
+        {
+            return;
+        }
+
+        string configId = vehicle.vehicleConfig.configId;
+        Vector3 bodyVelocity, bodyPosition, bodyAngularVelocity;
+        Quaternion bodyRotation;
+        try
+        {
+            bodyVelocity = requireFinite(body.velocity, "rigidbody.velocity: ", configId);
+            bodyPosition = requireFinite(body.position, "rigidbody.position: ", configId);
+            bodyRotation = body.rotation;
+            requireFinite(new Vector4(bodyRotation.X, bodyRotation.Y, bodyRotation.Z, bodyRotation.W), "rigidbody.rotation: ", configId);
+            bodyAngularVelocity = requireFinite(body.angularVelocity, "rigidbody.angularVelocity: ", configId);
+            requireWithin(bodyAngularVelocity, "rigidbody.angularVelocity: ", configId);
+        }
+        catch (Exception exception)
+        {
+            logError("Exception while checking rigidbody results " + configId + ": " + exception.Message);
+            return;
+        }
+
+        var before = combined.state;
+        Vector3 flightModelVelocity = before.velocity;
+        Vector3 newVelocity = PhysicsStepMath.blendVelocity(flightModelVelocity, bodyVelocity);
+        handleConsumedVehicleCollisions(collisions, vehicle.locators, vehicle.vehicleConfig, flightModelVelocity, ref newVelocity, vehicle, combined, vehicle.id,
+            deltaTimeSeconds);
+
+        var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics", "");
+        var angularVelocity = requireFinite(Vector3.Transform(worldAngularVelocity, Quaternion.Inverse(bodyRotation)) * (180f / MathF.PI),
+            "angularVelocityFromPhysics", "");
+        combined.modifyState(state =>
+        {
+            if (state.aircraftState is { } aircraft)
+            {
+                var changed = aircraft.copy();
+                changed.velocity = newVelocity;
+                changed.angularVelocity = angularVelocity;
+                state.aircraftState = changed;
+            }
+
+            state.location = bodyPosition;
+            state.rotation = bodyRotation;
+        });
+
+        handleWaterContact(vehicle, bodyPosition, flightModelVelocity, bodyPosition.Y, deltaTimeSeconds);
+    }
+
+    /// <summary>
+    /// Damages a vehicle in the water every step, more the faster it went in and the deeper it lies, and tells
+    /// clients of the impact at most every fifth of a second (every half second once dead).
+    /// </summary>
+    void handleWaterContact(ServerLocalVehicleState vehicle, Vector3 location, Vector3 flightModelVelocity, float altitude, float deltaTimeSeconds)
+    {
+        var combined = vehicle.combinedVehicleState;
+        float waterHeight = skyrendSharedSimulation.waterCollisionSimulationHeight;
+        if (VehicleState.getWaterDragPercent(vehicle.locators, waterHeight, altitude, combined.reliableState) is not { } water)
+        {
+            return;
+        }
+
+        // A vehicle flown as a missile goes off at the water first: the water's damage could destroy it, and a
+        // destroyed vehicle no longer detonates.
+        if (vehicle.isConfiguredForInFlightMissile)
+        {
+            detonateVehicle(vehicle);
+        }
+
+        bool isDead = combined.reliableState.isDead;
+        float speed = MathF.Max((isDead ? 50f : 100f) + (Vector3.Dot(flightModelVelocity, -Vectors.up) + flightModelVelocity.Length()) / 2f, 0f);
+        float g = speed / 300f;
+        int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (water.dragPercent + 0.1f), MidpointRounding.ToEven);
+        var reports = new List<VehiclePartDamageReport>();
+        applyCoreDamage(vehicle, damage, null, reports, true, 0f);
+        if (g > 0.05f && simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
+        {
+            vehicle.lastWaterDamageBroadcastTime = simulationTime;
+            var impact = location + 0.2f * flightModelVelocity;
+            broadcastMessage(new VehicleCollisionDamageUdpMessage
+            {
+                location = new Vector3(impact.X, waterHeight, impact.Z),
+                simulationTime = simulationTime,
+                partDamageReports = reports,
+                damage = damage,
+                vehicleId = vehicle.id,
+                speed = speed,
+                mass = vehicle.locators.analysis?.modulesSum.totalMass ?? vehicle.locators.buildModulesSum().totalMass,
+                surfaceNormal = Vectors.up,
+                surfaceType = SurfaceType.Water,
+            }, shouldRecord: true, shouldSend: true);
+        }
+    }
+
+    // The checks name the value by its label and the configuration id, joined only when a check fails.
+
+    static Vector3 requireFinite(Vector3 value, string label, string configId)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.Length()))
+            throw new InvalidOperationException("Value is not finite: " + label + configId);
+        return value;
+    }
+
+    static void requireFinite(Vector4 value, string label, string configId)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W) || !float.IsFinite(value.Length()))
+            throw new InvalidOperationException("Value is not finite: " + label + configId);
+    }
+
+    static void requireWithin(Vector3 value, string label, string configId)
+    {
+        foreach (float component in (ReadOnlySpan<float>)[value.X, value.Y, value.Z])
+        {
+            if (component < -maxAngularVelocityFromPhysics)
+                throw new InvalidOperationException("Value below min: " + label + configId + ", " + component.ToString(CultureInfo.InvariantCulture) + " < "
+                                                    + (-maxAngularVelocityFromPhysics).ToString(CultureInfo.InvariantCulture));
+            if (component > maxAngularVelocityFromPhysics)
+                throw new InvalidOperationException("Value above max: " + label + configId + ", " + component.ToString(CultureInfo.InvariantCulture) + " > "
+                                                    + maxAngularVelocityFromPhysics.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

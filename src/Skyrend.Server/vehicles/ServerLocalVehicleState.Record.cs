@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The server-only companion of one vehicle's replicated states: its scene container with the physics body and
+/// collision handler, the server rig, the combined state and the per-life bookkeeping that is never replicated.
+/// </summary>
+public partial class ServerLocalVehicleState
+{
+    public int killsThisLife;
+    public int assistsThisLife;
+    public bool hasCompletedTrack;
+    public float lastReceivedControlsUnscaledSimulationTime;
+    public readonly Dictionary<int, InProgressMissileDodge> inProgressMissileDodgesByMissileId = new();
+    public float stuckBuildUpTime;
+
+    /// <summary>Seconds spent dead while slower than 3 m/s.</summary>
+    public float deadTimeWithoutMovement;
+    public float lastWaterDamageBroadcastTime;
+
+    /// <summary>The owning account; null for vehicles without an owner.</summary>
+    public string? ownerAccountId;
+    public GameObject vehicleSceneObject = null!;
+    public VehicleLocators locators = null!;
+    public VehicleConfig vehicleConfig = null!;
+    public VehicleInfo vehicleInfo = null!;
+
+    /// <summary>Holds the centre at spawn until the physics step moves it on.</summary>
+    public PreviousVehicleState previousVehicleState = null!;
+    public Action? countermeasureLaunchedCallback;
+    public Action<ModuleConfig, MissileConfig>? missileLaunchedCallback;
+
+    /// <summary>Only for vehicles whose engines take damage when their fuel runs low.</summary>
+    public LocalFlameOutState? flameOutState;
+    public float autoDropTankFallbackTime;
+    public ActivateModuleOverrides? pendingActivateModuleOverrides;
+
+    /// <summary>Each tag as a key with the value true, for Lua.</summary>
+    public LuaTable? tagsLuaTableSet;
+    public float timeUntilNextDisintegrationPartDetachment;
+    public bool isCannonOverheating;
+
+    /// <summary>Set by the cannon step; damage over time reads it.</summary>
+    public bool isCannonFiring;
+    public readonly List<int> lockedTargetIds = new();
+    public readonly List<PendingLaunchModuleRequest> pendingLaunchModuleRequests = new();
+    public readonly Dictionary<int, LocalVehicleAwareness> localAwarenessStatesByVehicleId = new();
+
+    /// <summary>Null exactly when the configuration uses simple movement.</summary>
+    public Rigidbody? rigidbody;
+
+    /// <summary>Carries the physics body; the parent of <see cref="vehicleSceneObject"/> for the record's whole life.</summary>
+    public GameObject containerSceneObject = null!;
+
+    /// <summary>Visual objects switched off on the server.</summary>
+    public readonly List<GameObject> disabledObjects = new();
+    public float? lastVisionUpdateTime;
+    public Transform transform = null!;
+    public CollisionHandler collisionHandler = null!;
+
+    /// <summary>Bounding radius of the server's coarse distance checks.</summary>
+    public float todoBoundsRadius;
+
+    /// <summary>Null for a player-flown vehicle.</summary>
+    public ResolvedAiOverrides? resolvedAiOverrides;
+    public bool disableAi;
+    public ServerVehicleLuaReference luaReference = null!;
+    public VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo;
+    public MissileStats? vehicleAsInFlightMissileStats;
+    /// <summary>Made by the spawn constructor, which draws its spread from the server's random generator.</summary>
+    public readonly RandomSpread visionUpdateSpread = null!;
+    public readonly Dictionary<int, LocalVehicleCannonState> localCannonStatesBySlotIndex = new();
+    public AttackerInfo? lastHitAttackerInfo;
+
+    /// <summary>Cleared by an instant repair.</summary>
+    public readonly Dictionary<string, AssistingDamageInfo> assistingDamageInfoByAccountId = new(StringComparer.Ordinal);
+    public ServerLocalMissileState? mostRecentHittingServerLocalMissileState;
+    public double? lastHitSimulationTime;
+    public readonly ActiveCountermeasureState activeCountermeasuresState = new();
+    public int defeatedMissileCount;
+
+    /// <summary>Fractional hit points not yet applied by the passive effects.</summary>
+    public float partialHPAmount;
+    public readonly Dictionary<string, float> lastMissileDefeatTimesByAccountId = new(StringComparer.Ordinal);
+    public float configuredScoreValueMultiplier = 1f;
+
+    /// <summary>A launch request waiting for its time.</summary>
+    public sealed class PendingLaunchModuleRequest
+    {
+        public bool allowLaunchWithoutLockSetting;
+        public float simulationTime;
+        public LaunchModuleRequest request = null!;
+    }
+
+    /// <summary>Why a shape query is asked; each reason sizes the vehicle's simple shape its own way.</summary>
+    public enum SimpleShapeCheckReason
+    {
+        MissileProximity = 0,
+        MissileExplosion = 1,
+        Bullet = 2,
+    }
+
+    /// <summary>
+    /// Joins a spawned vehicle's rig and states: builds the container that carries the body, strips the rig of
+    /// everything the server does not draw or animate, and creates the Lua handle last.
+    /// </summary>
+    public ServerLocalVehicleState(VehicleLocators locators, VehicleConfig vehicleConfig, CombinedVehicleState combinedVehicleState,
+        SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, VehicleInfo vehicleInfo, PreviousVehicleState previousVehicleState,
+        ResolvedAiOverrides? resolvedAiOverrides, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
+        MissileStats? vehicleAsInFlightMissileStats, List<string> tags)
+    {
+        visionUpdateSpread = new RandomSpread(ServerRandom.generator);
+        foreach (string tag in tags)
+        {
+            this.tags.Add(tag);
+        }
+
+        this.vehicleAsInFlightMissileInfo = vehicleAsInFlightMissileInfo;
+        this.vehicleAsInFlightMissileStats = vehicleAsInFlightMissileStats;
+        vehicleSceneObject = locators.vehicleSceneObject;
+        this.locators = locators;
+        this.vehicleConfig = vehicleConfig;
+        this.combinedVehicleState = combinedVehicleState;
+        this.serverRealtimeSimulation = serverRealtimeSimulation;
+        this.vehicleInfo = vehicleInfo;
+        this.previousVehicleState = previousVehicleState;
+        this.resolvedAiOverrides = resolvedAiOverrides;
+        ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
+
+        if (vehicleInfo.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f)
+        {
+            flameOutState = new LocalFlameOutState();
+        }
+
+        tagsLuaTableSet = buildTagsTable(tags);
+        id = combinedVehicleState.id;
+
+        var container = new GameObject("server-vehicle:" + vehicleConfig.configId + ":" + id.ToString(CultureInfo.InvariantCulture));
+        container.layer = vehicleSceneObject.layer;
+        EngineObject.DontDestroyOnLoad(container);
+        transform = container.transform;
+
+        stripVisuals();
+
+        containerSceneObject = container;
+        collisionHandler = container.AddComponent<CollisionHandler>();
+        collisionHandler.clearCollisions();
+        if (!vehicleConfig.usesSimpleMovement)
+        {
+            rigidbody = container.AddComponent<Rigidbody>();
+            VehicleElement.configureVehicleRigidbody(rigidbody);
+        }
+
+        container.AddComponent<VehicleInfoComponent>().combinedVehicleState = combinedVehicleState;
+
+        var vehicleTransform = vehicleSceneObject.transform;
+        vehicleTransform.SetParent(transform, true);
+        vehicleTransform.localPosition = Vector3.Zero;
+        vehicleTransform.localRotation = Quaternion.Identity;
+        vehicleTransform.localScale = Vector3.One;
+
+        todoBoundsRadius = !vehicleConfig.usesSimpleMovement ? 60f
+            : vehicleConfig.targetType == TargetType.Turret || vehicleConfig.targetType == TargetType.InternalTurret ? 50f
+            : 250f;
+
+        freezeParts();
+        luaReference = new ServerVehicleLuaReference(this);
+    }
+
+    public VehicleState state => combinedVehicleState.state;
+
+    public VehicleReliableState reliableState => combinedVehicleState.reliableState;
+
+    public VehicleUncontrolledState uncontrolledState => combinedVehicleState.uncontrolledState;
+
+    public AiOverrides? aiOverrides => resolvedAiOverrides?.aiOverrides;
+
+    static LuaTable? buildTagsTable(List<string> tags)
+    {
+        var bridge = KotlinLuaRuntimeDriver.isRuntimeLoaded ? KotlinLuaRuntimeDriver.runtime.luaServer : null;
+        if (bridge == null)
+        {
+            return null;
+        }
+
+        var table = bridge.newTable();
+        foreach (string tag in tags)
+        {
+            bridge.setValue(table, tag, true);
+        }
+
+        return table;
+    }
+
+    /// <summary>The server draws nothing: renderers go, particle, camera objects are switched off.</summary>
+    void stripVisuals()
+    {
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
+        }
+
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
+        }
+
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
+        }
+
+        foreach (var particles in vehicleSceneObject.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            disabledObjects.Add(particles.gameObject);
+        }
+
+        foreach (var camera in vehicleSceneObject.GetComponentsInChildren<Camera>(true))
+        {
+            disabledObjects.Add(camera.gameObject);
+        }
+
+        foreach (var disabled in disabledObjects)
+        {
+            disabled.SetActive(false);
+        }
+    }
+
+    /// <summary>Only the first level of detail of each part stays shown, and no animator runs unless asked explicitly.</summary>
+    void freezeParts()
+    {
+        foreach (var part in locators.parts)
+        {
+            if (part.levelsOfDetail.Count > 0)
+            {
+                for (int i = 1; i < part.levelsOfDetail.Count; i++)
+                {
+                    part.levelsOfDetail[i].hide();
+                }
+
+                var first = part.levelsOfDetail[0];
+                first.show(part, false, false);
+                foreach (var animator in first.animators)
+                {
+                    animator.enabled = false;
+                }
+            }
+
+            foreach (var animator in part.baseAnimators)
+            {
+                animator.enabled = false;
+            }
+        }
+    }
+
+    /// <summary>Places the container where the replicated state has the vehicle, and sweeps the wings to the state's sweep.</summary>
+    public void applyTransform()
+    {
+        var location = combinedVehicleState.resolveLocation();
+        var rotation = combinedVehicleState.resolveRotation();
+        var parentRotation = combinedVehicleState.parentCombinedVehicleState?.resolveRotation() ?? Quaternion.Identity;
+        VehicleElement.applyTransform(location, rotation, parentRotation, transform, locators);
+        if (combinedVehicleState.state.aircraftState is not { } aircraftState)
+        {
+            return;
+        }
+
+        foreach (var part in locators.parts)
+        {
+            if (part.levelsOfDetail.Count > 0 && part.partType == VehiclePartType.WingRoot)
+            {
+                part.applyAnimation(aircraftState.wingSweepPercent, true, null);
+            }
+        }
+    }
+
+    /// <summary>The world point in the container's frame.</summary>
+    public Vector3 getRelativeSceneLocation(Vector3 sceneLocation) =>
+        Vector3.Transform(sceneLocation - transform.position, Quaternion.Inverse(transform.rotation));
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+public partial class SkyrendNativeServerRealtimeSimulation
+{
+    /// <summary>Respawn candidates tried at most before the farthest one is taken.</summary>
+    const int maxRespawnCandidates = 42;
+
+    /// <summary>A respawn candidate whose nearest enemy is farther than this is taken at once.</summary>
+    const float goodEnoughRespawnDistance = 6000f;
+
+    /// <summary>Height above the measured ground at which a member's aircraft is placed, unless the spawn altitude is higher.</summary>
+    const float spawnHeightAboveGround = 150f;
+
+    /// <summary>
+    /// Places a member's aircraft: in the team's formation at round start, or at a searched point away from the enemy
+    /// otherwise; a server bot's aircraft flies with its AI profile. The member counts as spawned before the vehicle
+    /// is made.
+    /// </summary>
+    public ServerLocalVehicleState spawnVehicleForAccount(string accountId, VehicleEquipmentSet equipmentSet, List<EquippedModInfo> equippedModInfos,
+        bool forRoundStart, string reason, bool considerWeaponRestrictions, int? maxHpOverride)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        var memberStateAccess = skyrendSharedSimulation.getMemberStateAccess(accountId);
+        var member = matchData.getMemberForAccountId(accountId);
+        if (member.teamIndex is not { } teamIndex) throw new InvalidOperationException("spawnVehicleForAccount called for non-team member: " + accountId);
+
+        int positionInTeam = matchData.getMembersForTeamIndex(teamIndex).FindIndex(other => other.accountId == accountId);
+        if (positionInTeam < 0)
+        {
+            throw new InvalidOperationException("Can't find member " + accountId + " index in team " + teamIndex.ToString(invariant));
+        }
+
+        int teamConfigCount = gameModeConfig.zeroBasedTeamConfigsList.Count;
+        if (teamIndex > teamConfigCount)
+        {
+            throw new InvalidOperationException(string.Format(invariant,
+                "No team config for team index: teamIndex = {0}, config count = {1}, accountId = {2}, {3}, isServerBot = {4}",
+                teamIndex, teamConfigCount, accountId, gameModeConfig.configId, member.isServerBot));
+        }
+
+        Vector3 direction = getTeamSpawnDirection(teamIndex);
+        float spawnDistance = mapConfig.spawnDistanceOverride ?? 10000f;
+        SpawnPoint spawnPoint = forRoundStart
+            ? buildFormationSpawnPoint(direction, spawnDistance, positionInTeam)
+            : buildRespawnSpawnPoint(direction, mapConfig.dynamicSpawnDistance ?? spawnDistance, teamIndex);
+
+        modifyMemberRoundState(memberStateAccess, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (false, null));
+        var roundState = memberStateAccess.state.roundState;
+
+        var (location, rotation) = resolveSpawnPoint(spawnPoint);
+
+        var snapshot = (SkyrendMatchmakingAccountSnapshot)member.userSnapshot;
+        ResolvedAiOverrides? aiOverrides = snapshot.serverBotConfig is { } botConfig ? buildServerBotAiOverrides(botConfig) : null;
+        logDebug(string.Format(invariant, "spawnVehicleForAccount {0}, teamIndex {1}, has aiOverrides {2}", accountId, teamIndex, aiOverrides != null));
+
+        var vehicle = spawnVehicle(equipmentSet, equippedModInfos, location, rotation,
+            string.Format(invariant, "spawnVehicleForAccount: forRoundStart = {0}, accountId = {1}, {2}", forRoundStart, accountId, reason), accountId,
+            teamIndex, null, forcePreTakeOff: spawnPoint.relativeToVehicleId == null, childLevelMultiplier: 1f, aiOverrides: aiOverrides,
+            configuredScoreValueMultiplier: 1f, identifierIndex: positionInTeam + 1, normalizedPilotSkills: snapshot.normalizedPilotSkills,
+            maxHpOverride: maxHpOverride, startingActiveAbilityMeter: roundState.startingActiveAbilityMeter,
+            startingActiveAbilityCooldown: roundState.startingAbilityCooldown);
+
+        if (considerWeaponRestrictions && findFirstNonRestrictedModuleIndex(vehicle.combinedVehicleState) is { } moduleIndex)
+        {
+            setActiveModuleConfigIndex(vehicle.combinedVehicleState, moduleIndex);
+        }
+
+        return vehicle;
+    }
+
+    /// <summary>The member's aircraft with the equipment the app builds for it, no mods, the first unrestricted module selected.</summary>
+    public ServerLocalVehicleState spawnVehicleForAccount(string accountId, bool forRoundStart, string reason, int? maxHpOverride)
+    {
+        var vehicleConfig = getSkyrendSnapshotForAccountId(accountId).equippedVehicleConfig
+                            ?? throw new InvalidOperationException("No equipped vehicle useCostRespawnSystem is false");
+        var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
+        return spawnVehicleForAccount(accountId, equipment, new List<EquippedModInfo>(), forRoundStart, "spawnVehicleForAccount: " + reason, true, maxHpOverride);
+    }
+
+    /// <summary>Lua: spawns the member's aircraft; a hit-point override below 1 means none.</summary>
+    public ServerVehicleLuaReference spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) =>
+        spawnVehicleForAccount(accountId, forRoundStart, "spawnVehicleForAccountForLua", maxHpOverride < 1 ? null : maxHpOverride).luaReference;
+
+    /// <summary>The equipment the app's "buildEquipmentSetForAccountForNative" builds for the account and vehicle.</summary>
+    public VehicleEquipmentSet buildEquipmentSetForAccount(string accountId, VehicleConfig vehicleConfig)
+    {
+        using LuaFunction function = lua.getFunction("buildEquipmentSetForAccountForNative");
+        if (function.invokeForResult(lua, accountId, vehicleConfig.configId) is not LuaTable table)
+        {
+            throw new InvalidOperationException("buildEquipmentSetForAccountForNative returned no table for " + accountId + ", " + vehicleConfig.configId);
+        }
+
+        using (table)
+        {
+            return new VehicleEquipmentSet(table);
+        }
+    }
+
+    /// <summary>
+    /// The highest ground under a square of side twice the buffer around the location, from 576 straight-down rays
+    /// that see scenery only; 0 when nothing is hit or everything hit lies below 0.
+    /// </summary>
+    public float getCollisionHeightWithSafeBuffer(Vector3 location, float safeBuffer)
+    {
+        float highest = 0f;
+        Vector3 down = -Vectors.up;
+        for (int i = -12; i < 12; i++)
+        {
+            for (int j = -12; j < 12; j++)
+            {
+                var origin = new Vector3(location.X + i / 12f * safeBuffer, 25000f, location.Z + j / 12f * safeBuffer);
+                if (checkRayCollision(50000f, origin, down, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Location) is { } hit)
+                {
+                    highest = MathF.Max(highest, hit.collision.point.Y);
+                }
+            }
+        }
+
+        return highest;
+    }
+
+    /// <summary>The direction a team's members fly in from their side: along the map's axis turned by the team's override, reversed for every team but the first.</summary>
+    Vector3 getTeamSpawnDirection(int teamIndex)
+    {
+        var overrides = mapConfig.teamSpawnAxisOverrides;
+        int overrideIndex = Math.Max(teamIndex - 1, 0);
+        float yaw = overrideIndex < overrides.Count ? overrides[overrideIndex] : 0f;
+        Vector3 direction = (skyrendSharedSimulation.mapCenterRotation * Rotations.AngleAxis(yaw, Vectors.up)).forward();
+        return teamIndex == 1 ? direction : -direction;
+    }
+
+    /// <summary>
+    /// A formation slot on the team's side: the first member on the axis, then alternately to either side, each pair
+    /// further out, lower and 60 m further back.
+    /// </summary>
+    SpawnPoint buildFormationSpawnPoint(Vector3 direction, float spawnDistance, int positionInTeam)
+    {
+        Quaternion rotation = Rotations.LookRotation(direction);
+        Vector3 basePoint = skyrendSharedSimulation.mapCenter - direction * spawnDistance + new Vector3(0f, mapConfig.spawnAltitude, 0f);
+        Vector3 candidate = basePoint + Vector3.Transform(getFormationOffset(positionInTeam, mapConfig.initialSpawnPointLateralSpread), rotation);
+        float safeArea = mapConfig.spawnSafeAreaMeasurement;
+        float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
+            () => getCollisionHeightWithSafeBuffer(candidate + rotation.forward() * (0.3f * safeArea), safeArea), 30f);
+        return new SpawnPoint(candidate with { Y = MathF.Max(height + spawnHeightAboveGround, mapConfig.spawnAltitude) }, rotation);
+    }
+
+    /// <summary>The formation offset of a member position in the spawn's frame: slot 0, 1, −1, 2, −2, … across, each slot 10 m lower and 60 m back.</summary>
+    public static Vector3 getFormationOffset(int positionInTeam, float lateralSpread)
+    {
+        int slot = (positionInTeam % 2 == 0 ? -1 : 1) * ((positionInTeam + 1) / 2);
+        return new Vector3(lateralSpread * slot, -10f * slot, -60f * Math.Abs(slot));
+    }
+
+    /// <summary>
+    /// A respawn point on the team's side of the fight, searched among random headings for the one farthest from the
+    /// nearest enemy aircraft, kept inside the playable bounds and facing the fight's centre.
+    /// </summary>
+    SpawnPoint buildRespawnSpawnPoint(Vector3 direction, float spawnDistance, int teamIndex)
+    {
+        Vector3 mapCenter = skyrendSharedSimulation.mapCenter;
+        Vector3 centroid = Vector3.Zero;
+        int flyingCount = 0;
+        var enemyCenters = new List<Vector3>();
+        foreach (var vehicle in localVehicleStates)
+        {
+            var combined = vehicle.combinedVehicleState;
+            if (vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.isDead) continue;
+            Vector3 center = combined.resolveCenter();
+            centroid += center;
+            flyingCount++;
+            if (combined.staticState.teamIndex != teamIndex) enemyCenters.Add(center);
+        }
+
+        centroid = flyingCount == 0 || enemyCenters.Count == 0 ? mapCenter : centroid / flyingCount;
+        Vector3 spawnCenter = Vector3.Lerp(mapCenter, centroid, gameModeConfig.spawnPointCenteringBlend) with { Y = 0f };
+
+        float bestScore = 0f;
+        var best = new SpawnPoint(mapCenter + new Vector3(0f, 10000f, 0f), Quaternion.Identity);
+        float maxRadius = playableMapBoundsRadius - 300f;
+        for (int attempt = 0; attempt < maxRespawnCandidates; attempt++)
+        {
+            Quaternion yaw = Rotations.AngleAxis(ServerRandom.generator.Range(-40f, 40f), Vectors.up);
+            Vector3 candidate = (spawnCenter - Vector3.Transform(direction, yaw) * spawnDistance) with { Y = 0f };
+            Quaternion rotation = Rotations.LookRotation(spawnCenter - candidate);
+            Vector3 pulled = pullInside(candidate, mapCenter with { Y = candidate.Y }, maxRadius);
+            float score = float.MaxValue;
+            foreach (var enemy in enemyCenters)
+            {
+                score = MathF.Min(score, horizontalDistance(pulled, enemy));
+            }
+
+            if (enemyCenters.Count == 0 || score > bestScore)
+            {
+                bestScore = score;
+                best = new SpawnPoint(pulled, rotation);
+            }
+
+            if (enemyCenters.Count == 0 || bestScore > goodEnoughRespawnDistance) break;
+        }
+
+        float safeArea = mapConfig.spawnSafeAreaMeasurement;
+        float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
+            () => getCollisionHeightWithSafeBuffer(best.location + best.rotation.forward() * (0.3f * safeArea), safeArea), 0f);
+        best.location = best.location with { Y = MathF.Max(height + spawnHeightAboveGround, mapConfig.spawnAltitude) };
+        return best;
+    }
+
+    static Vector3 pullInside(Vector3 point, Vector3 center, float maxDistance)
+    {
+        Vector3 offset = point - center;
+        float distance = offset.Length();
+        return distance <= maxDistance || distance <= 0f ? point : center + offset * (MathF.Max(maxDistance, 0f) / distance);
+    }
+
+    static float horizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>The spawn point as a world location and rotation: its scripted position, else its own values, in the named vehicle's frame when it has one.</summary>
+    (Vector3 location, Quaternion rotation) resolveSpawnPoint(SpawnPoint spawnPoint)
+    {
+        if (spawnPoint.scriptedPosition is { } scripted)
+        {
+            var position = skyrendSharedSimulation.resolveScriptedPosition(scripted);
+            return (position.location, position.rotation);
+        }
+
+        if (spawnPoint.relativeToVehicleId is { } relativeId && getLocalVehicleStateOrNull(relativeId) is { } relative)
+        {
+            var combined = relative.combinedVehicleState;
+            Quaternion relativeRotation = combined.resolveRotation();
+            return (Vector3.Transform(spawnPoint.location, relativeRotation) + combined.resolveLocation(), relativeRotation * spawnPoint.rotation);
+        }
+
+        return (spawnPoint.location, spawnPoint.rotation);
+    }
+}

@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Skyrend;
+
+/// <summary>
+/// The colours that rules and the server put on what they hand out (log messages, ability hints, waypoints) and the
+/// HUD draws with: the team colours, set from the client settings at every apply, and the fixed ones.
+/// </summary>
+public static class GameColors
+{
+    public static Color friendlyColor;
+    public static Color partyColor;
+    public static Color enemyColor;
+    public static Color friendlyObjectiveColor;
+    public static Color enemyObjectiveColor;
+    public static Color enemyAutoCannonTargetColor;
+
+    /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
+    public static readonly Color dangerColor = new(226f / 255f, 81f / 255f, 66f / 255f);
+
+    public static readonly Color repairPickupWaypointColor = new(0f, 1f, 50f / 255f);
+    public static readonly Color ammoPickupWaypointColor = new(1f, 229f / 255f, 0f);
+
+    /// <summary>The colour a waypoint of that kind is drawn and announced in.</summary>
+    public static Color getWaypointColorForType(WaypointType waypointType) =>
+        waypointType == WaypointType.RepairPickup ? repairPickupWaypointColor : ammoPickupWaypointColor;
+}

@@ -1,0 +1,92 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The static entry points the Lua app calls to drive the native game: when it mounts its UI, when the active
+/// scene changes, and whenever it has new globals, client settings or key bindings. Each apply copies a Lua table
+/// onto a settings class and refreshes what depends on it; a copy stops at the first bad field.
+/// </summary>
+public static class SkyrendNativeApp
+{
+    /// <summary>Grows by one at every apply; HUD elements compare it with the version they last applied.</summary>
+    public static int settingsVersion
+    {
+        get => AppliedSettingsVersion.current;
+        set => AppliedSettingsVersion.current = value;
+    }
+
+    /// <summary>The Lua app mounts its user interface.</summary>
+    public static void appWillMount()
+    {
+        SkyrendUnityGlobals.clearCache();
+        SceneGlobals.updateCache();
+        PrefabInstancePool.sceneWindVelocityCurves = () => SceneGlobals.cachedSceneGlobals;
+        LocalizationKeys.initializeValuesFromLua();
+    }
+
+    /// <summary>The active scene changed.</summary>
+    public static void handleSceneChange()
+    {
+        if (SkyrendGraphicsSettings.isAvailable)
+        {
+            NativePostProcessingRig.applyPostProcessVolumeSettings();
+        }
+
+        SceneGlobals.updateCache();
+    }
+
+    /// <summary>Copies the game's and the framework's globals and the asset paths.</summary>
+    public static void applyLuaGlobals()
+    {
+        settingsVersion++;
+        using (var globals = Settings.getSettingsTableOrNull(SkyrendGlobals.luaGlobalName)
+                             ?? throw new InvalidOperationException("applyLuaGlobals: Got null for " + SkyrendGlobals.luaGlobalName))
+        {
+            ApplyLuaFields.applyStatic(typeof(SkyrendGlobals), globals, null);
+        }
+
+        // The message layer cannot see the game's globals; it reads its two settings from its own statics.
+        UdpMessenger.shouldRecordResentMessages = SkyrendGlobals.shouldRecordResentMessages;
+        UdpMessengerStats.packetSizeGapRatio = SkyrendGlobals.packetSizeGapRatio;
+        SimulationGlobals.applyFromLua();
+        AssetPaths.initializeValuesFromLua();
+    }
+
+    /// <summary>Copies the client and graphics settings, sets the HUD colours and refreshes the running match.</summary>
+    public static void applyLuaClientSettings()
+    {
+        settingsVersion++;
+        ApplyLuaFields.applyStaticFromSingleton(typeof(SkyrendClientSettings), SkyrendClientSettings.luaClassName,
+            KotlinLuaRuntimeDriver.extractLuaValueForSettings);
+        GameColors.friendlyColor = hudColor(SkyrendClientSettings.hudFriendlyColor);
+        GameColors.partyColor = hudColor(SkyrendClientSettings.hudPartyColor);
+        GameColors.enemyColor = hudColor(SkyrendClientSettings.hudEnemyColor);
+        GameColors.friendlyObjectiveColor = hudColor(SkyrendClientSettings.hudFriendlyObjectiveColor);
+        GameColors.enemyObjectiveColor = hudColor(SkyrendClientSettings.hudEnemyObjectiveColor);
+        GameColors.enemyAutoCannonTargetColor = hudColor(SkyrendClientSettings.hudEnemyAutoCannonTargetColor);
+
+        using (var graphics = Settings.getSettingsTableOrNull(SkyrendGraphicsSettings.luaClassName)
+                              ?? throw new InvalidOperationException("applyLuaClientSettings: Got null for " + SkyrendGraphicsSettings.luaClassName))
+        {
+            ApplyLuaFields.applyStatic(typeof(SkyrendGraphicsSettings), graphics, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
+        }
+
+        NativePostProcessingRig.applyPostProcessVolumeSettings();
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulation?.applySettings();
+    }
+
+    /// <summary>Makes sure the key bindings exist and reads every binding from Lua again.</summary>
+    public static void applyLuaInputBindings()
+    {
+        settingsVersion++;
+        SkyrendKeyBindings.requireSingleton();
+        foreach (var binding in SkyrendKeyBindings.allBindings)
+        {
+            binding.applyFromLua();
+        }
+    }
+
+    static Engine.Color hudColor(string? hex) =>
+        (hex ?? throw new InvalidOperationException("applyLuaClientSettings: a HUD colour setting is null")).toColorFromHex(1f);
+}

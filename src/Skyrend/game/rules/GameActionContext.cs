@@ -1,9 +1,0 @@
-namespace Skyrend;
-
-/// <summary>What one execution of an action acts on: the owning vehicle, the server, and the event that caused it.</summary>
-public sealed class GameActionContext(CombinedVehicleState? combinedVehicleState, SkyrendNativeServerRealtimeSimulation? serverRealtimeSimulation, GameEvent triggeringEvent)
-{
-    public readonly CombinedVehicleState? combinedVehicleState = combinedVehicleState;
-    public readonly SkyrendNativeServerRealtimeSimulation? serverRealtimeSimulation = serverRealtimeSimulation;
-    public readonly GameEvent triggeringEvent = triggeringEvent;
-}

@@ -1,0 +1,106 @@
+using Raylib_cs;
+
+namespace App.Tests;
+
+/// <summary>The executable's fixture scenes: each draws its reference picture and dumps its reference scene.</summary>
+public sealed class PresentationTestsTests
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
+    const string frames = "30";
+
+    public static TheoryData<string> fixtures => new(App.PresentationTests.names);
+
+    [WindowTheory]
+    [MemberData(nameof(fixtures))]
+    public void AFixtureDrawsItsReferencePicture(string name)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"skyrend-fixture-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            AppRunner.Result result = AppRunner.run(timeout, "--presentation-test", name, "--quit-after-frames", frames, "--screenshot", shot);
+            Assert.True(result.exitCode == 0 && File.Exists(shot), $"exit code {result.exitCode}. Output:\n{result.output}");
+            ReferenceImages.assertMatches(shot, name);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(fixtures))]
+    public void AFixtureDumpsItsReferenceSceneHeadlessWithoutTheDrawingLibrary(string name)
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"skyrend-fixture-{name}-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        try
+        {
+            string[] libraries = HeadlessLibrariesTests.librariesOfARun("--headless", "--presentation-test", name, "--quit-after-frames", frames, "--scene-dump", dump);
+            Assert.DoesNotContain(libraries, library => library.StartsWith("libraylib", StringComparison.Ordinal));
+            ReferenceImages.assertDumpMatches(File.ReadAllText(dump), name);
+        }
+        finally
+        {
+            File.Delete(dump);
+        }
+    }
+
+    [Fact]
+    public void AnUnregisteredFixtureStopsTheLaunchNamingTheKnownOnes()
+    {
+        AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", "engin");
+        Assert.Equal(2, result.exitCode);
+        Assert.Equal("--presentation-test takes one of " + string.Join(", ", App.PresentationTests.names) + ", not 'engin'", result.output.Trim());
+    }
+
+    [Fact]
+    public void TheReferenceCheckToleratesSmallDifferencesAndShowsLargerOnes()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"skyrend-reference-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string reference = Path.Combine(folder, "reference.png");
+            Image image = Raylib.GenImageColor(100, 100, new Raylib_cs.Color(100, 120, 140, 255));
+            Raylib.ExportImage(image, reference);
+
+            string write(Action<Image> change, string file)
+            {
+                Image copy = Raylib.ImageCopy(image);
+                change(copy);
+                string path = Path.Combine(folder, file);
+                Raylib.ExportImage(copy, path);
+                Raylib.UnloadImage(copy);
+                return path;
+            }
+
+            // Every pixel a little off, and a few far off: within the rule.
+            string close = write(copy =>
+            {
+                Raylib.ImageDrawRectangle(ref copy, 0, 0, 100, 100, new Raylib_cs.Color(100 + ReferenceImages.channelTolerance, 120, 140, 255));
+                Raylib.ImageDrawRectangle(ref copy, 0, 0, 5, 10, new Raylib_cs.Color(255, 0, 0, 255));
+            }, "close.png");
+            Assert.Null(ReferenceImages.compare(close, reference, Path.Combine(folder, "close")));
+
+            // A square of 10 x 10 pixels (1 %) clearly different: refused, with both pictures written.
+            string far = write(copy => Raylib.ImageDrawRectangle(ref copy, 40, 40, 10, 10, new Raylib_cs.Color(0, 0, 0, 255)), "far.png");
+            string? failure = ReferenceImages.compare(far, reference, Path.Combine(folder, "far"));
+            Assert.Contains("of the pixels differ", failure, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(folder, "far.actual.png")) && File.Exists(Path.Combine(folder, "far.difference.png")));
+            Raylib.UnloadImage(image);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
+
+/// <summary>A theory that needs a display; without DISPLAY it is skipped with the reason (test.sh provides one through xvfb-run).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: DISPLAY is not set (run under xvfb-run, as test.sh does)";
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>How bots score and choose targets, and the flights that follow from it.</summary>
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    AiContext scoringContext(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState bot, AiOverrides aiOverrides) => new()
+    {
+        combinedVehicleStates = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList(),
+        sharedSimulation = server.skyrendSharedSimulation,
+        aiPlan = new AiPlan(),
+        aiState = server.getOrAddVehicleAiState(bot),
+        aiOverrides = aiOverrides,
+        combinedVehicleState = bot.combinedVehicleState,
+        vehicleSimulationCenter = bot.combinedVehicleState.resolveCenter(),
+        safeDivisorSpeed = bot.state.velocity.Length(),
+        potentialLocks = locksFor(server, bot),
+    };
+
+    float? scoreOf(SkyrendNativeServerRealtimeSimulation server, AiContext context, ServerLocalVehicleState target) =>
+        AiUtils.getTargetScore(server, context, context.potentialLocks.Single(l => l.vehicleId == target.id), []);
+
+    [Fact]
+    public void TargetPreferencesRankByTheFirstMatchingFilterAndExcludeTargetsNoneMatches()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var targets = new[] { "first", "second", "third", "none" }
+            .Select((tag, i) => botFalcon(server, new Vector3(i * 10f, 3000f, 2000f), Quaternion.Identity, 2, "bot-3", tags: [tag])).ToList();
+        var context = scoringContext(server, bot, overrides("""
+            targetPreferences = { { tagFilter = { allTags = { "first" } } }, { tagFilter = { allTags = { "second" } } },
+              { tagFilter = { allTags = { "third" } } } },
+            """));
+
+        var scores = targets.Select(target => scoreOf(server, context, target)).ToList();
+
+        Assert.Null(scores[3]);
+        Assert.True(scores[0] > scores[1] && scores[1] > scores[2], string.Join(", ", scores));
+        // The third filter's ten million points, less the distance and aspect factors, which are alike for all four.
+        Assert.InRange(scores[2]!.Value / scores[0]!.Value, 10000100f / 30000100f * 0.99f, 10000100f / 30000100f * 1.01f);
+    }
+
+    [Fact]
+    public void AHighlightedTargetScoresFiftyMoreAndDoubleAndBeginnerFriendlyBotsSpareFreshPlayers()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var player = botFalcon(server, new Vector3(0f, 3000f, 2000f), Quaternion.Identity, 2, "bot-3", playerFlown: true);
+        var plain = scoringContext(server, bot, new AiOverrides());
+        float before = scoreOf(server, plain, player)!.Value;
+
+        server.matchServerState!.modifyState(match =>
+        {
+            var changed = match.copy();
+            changed.highlightedVehicleIds = [player.id];
+            return changed;
+        });
+
+        // 100 points of the default role, 150 when highlighted, and doubled.
+        Assert.Equal(3f, scoreOf(server, plain, player)!.Value / before, 4);
+
+        // round(2 × 0.75) = 2 kills spare a player, round(2 × 0.25) = 0 none.
+        var gentle = scoringContext(server, bot, new AiOverrides(new AiProfile(0f, 0.75f)));
+        var mild = scoringContext(server, bot, new AiOverrides(new AiProfile(0f, 0.25f)));
+        Assert.Null(scoreOf(server, gentle, player));
+        Assert.NotNull(scoreOf(server, mild, player));
+        player.killsThisLife = 1;
+        Assert.Null(scoreOf(server, gentle, player));
+        player.killsThisLife = 2;
+        Assert.NotNull(scoreOf(server, gentle, player));
+    }
+
+    [Fact]
+    public void ABotWhosePlannedSacrificeVictimDiedTargetsAgain()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var victim = botFalcon(server, new Vector3(0f, 3000f, 3000f), Quaternion.Identity, 2, "bot-3", playerFlown: true);
+        var enemy = botFalcon(server, new Vector3(200f, 3000f, 2000f), Quaternion.Identity, 2, "bot-4");
+        var vehicles = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList();
+        server.updateAiPlansByTeamIndex(vehicles, aiStep);
+        server.aiPlanByTeamIndex[1].vehiclePlanStatesById[bot.id].data.sacrificeForVehicleOrNull = victim.combinedVehicleState;
+
+        void decide(float time)
+        {
+            server.simulationTime = time;
+            server.simulationStateContext.simulationTime = time;
+            server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), [], vehicles, default, default, default, Quaternion.Identity, null, []);
+        }
+
+        decide(1f);
+        var memory = server.getExistingVehicleAiStateOrNull(bot)!;
+        Assert.Null(memory.currentTarget);
+
+        victim.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1.5f);
+        decide(2f);
+
+        Assert.Equal(enemy.id, memory.currentTargetId);
+    }
+
+    [Fact]
+    public void ATrackIsFlownNodeByNodeAndCompletedOnceItsLastNodeIsPassed()
+    {
+        ServerRandom.generator.InitState(4);
+        var server = started(inScene);
+        var nodes = new[] { new Vector3(0f, 3000f, 1500f), new Vector3(150f, 3000f, 3500f), new Vector3(300f, 3000f, 5500f) };
+        string track = string.Join(", ", nodes.Select(node => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{{ flattenVehicleRotationPercent = 0, locationOverride = {{ {0}, {1}, {2} }} }}", node.X, node.Y, node.Z)));
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides("track = { " + track + " }, shouldLoopTrack = false"));
+        var visited = new List<int>();
+        var closest = new float[nodes.Length];
+        Array.Fill(closest, float.MaxValue);
+
+        fly(server, [bot], 60f, _ =>
+        {
+            int index = server.getExistingVehicleAiStateOrNull(bot)!.trackPathIndex;
+            if (visited.Count == 0 || visited[^1] != index) visited.Add(index);
+            for (int i = 0; i < nodes.Length; i++) closest[i] = MathF.Min(closest[i], Vector3.Distance(bot.state.location, nodes[i]));
+        });
+
+        Assert.True(bot.hasCompletedTrack, string.Join(", ", visited) + " | " + string.Join(", ", closest) + " | " + bot.state.location);
+        Assert.Equal([0, 1, 2], visited.Take(3));
+        // Without looping the bot stays on the last node.
+        Assert.Equal(2, visited[^1]);
+        Assert.All(closest, distance => Assert.True(distance < 500f, string.Join(", ", closest)));
+    }
+
+    [Fact]
+    public void ABotHeadingAtARidgeTurnsAwayAndStaysAboveTheGround()
+    {
+        ServerRandom.generator.InitState(3);
+        var server = started(inScene);
+        var ground = SkyrendSharedRealtimeSimulationTests.boxAt("ground", new Vector3(0f, -50f, 0f), new Vector3(40000f, 100f, 40000f));
+        // Higher than the bot can climb before it: it must turn.
+        var ridge = SkyrendSharedRealtimeSimulationTests.boxAt("ridge", new Vector3(0f, 4000f, 2500f), new Vector3(8000f, 8000f, 200f));
+        try
+        {
+            var bot = botFalcon(server, new Vector3(0f, 1500f, 0f), Quaternion.Identity, 1, "bot-1");
+            var combined = bot.combinedVehicleState;
+            float lowest = float.MaxValue;
+            float nearest = float.MaxValue;
+
+            fly(server, [bot], 40f, _ =>
+            {
+                lowest = MathF.Min(lowest, bot.state.location.Y);
+                nearest = MathF.Min(nearest, 2400f - bot.state.location.Z);
+            });
+
+            Assert.Equal(combined.getMaxHp(), combined.getCoreHp());
+            Assert.True(nearest > 0f, nearest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(lowest > 100f, lowest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(ground);
+            EngineObject.DestroyImmediate(ridge);
+        }
+    }
+
+    [Fact]
+    public void WithAFixedEngineSeedTwoFlightsGiveTheSameControls()
+    {
+        List<Vector3?> flight()
+        {
+            ServerRandom.generator.InitState(5);
+            var server = started();
+            var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
+            var prey = botFalcon(server, new Vector3(1500f, 3000f, 1500f), Rotations.Euler(0f, 90f, 0f), 2, "bot-3");
+            var directions = new List<Vector3?>();
+            fly(server, [hunter, prey], 10f, _ => directions.Add(hunter.state.controls.desiredDirection));
+            return directions;
+        }
+
+        var first = flight();
+        Assert.Equal(first, flight());
+        Assert.True(first.Distinct().Count() > 10);
+    }
+}
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Fact]
+    public void ABotWithEvasionSkillDropsFlaresAgainstAnIncomingMissileAndOneWithoutNever()
+    {
+        ServerRandom.generator.InitState(6);
+        var server = started(inScene);
+        var evasive = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
+        var helpless = botFalcon(server, new Vector3(20000f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", overrides(difficulty: 0f));
+        var missileConfig = server.configContext.getConfig<ModuleConfig>("missile-ir");
+        foreach (var target in new[] { evasive, helpless })
+        {
+            server.spawnMissile(missileConfig, target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity, null,
+                target.id, 0, 0, null, null, 1f, default, false, true, false);
+        }
+
+        fly(server, [evasive, helpless], 10f, missilesFor: _ => server.combinedMissileStates);
+
+        Assert.NotNull(evasive.reliableState.lastFlareDeploymentSimulationTime);
+        Assert.Null(helpless.reliableState.lastFlareDeploymentSimulationTime);
+    }
+}
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void ThroughTheWholeStepABotLaunchesALockableMissileOnlyAfterItsGoodShotTime(int seed)
+    {
+        ServerRandom.generator.InitState(seed);
+        var server = started(inScene);
+        server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
+        var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides("disableCannons = true", difficulty: 0.6f));
+        var prey = botFalcon(server, new Vector3(300f, 3000f, 2500f), Quaternion.Identity, 2, "bot-3", overrides("disableMissiles = true, disableCannons = true"));
+        var memory = server.getOrAddVehicleAiState(hunter);
+        var fire = memory.activateModuleCallback;
+        var attempts = new List<(float goodShotTime, float needed, bool launched)>();
+        memory.activateModuleCallback = (target, slot) =>
+        {
+            // Weapon skill 0.7 of difficulty 0.6: a lockable missile needs 2 - 1.95 × 0.7 s of good aim, times the multiplier.
+            float needed = (2f - 1.95f * 0.7f) * memory.goodShotTimeRandomMultiplier;
+            var result = fire(target, slot);
+            attempts.Add((memory.goodShotTime, needed, result.missile != null));
+            return result;
+        };
+
+        for (int step = 0; step < 900 && !attempts.Exists(a => a.launched); step++)
+        {
+            advanceClockAndStates(server);
+            server.updateGameplay(aiStep, false, server.buildCombinedMissileStates(), server.buildCombinedVehicleStates());
+        }
+
+        Assert.Contains(attempts, attempt => attempt.launched);
+        Assert.All(attempts, attempt => Assert.True(attempt.goodShotTime > attempt.needed, attempt.ToString()));
+        Assert.Contains(server.localMissileStates, missile => missile.combinedMissileState.targetVehicleId == prey.id);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Skyrend.Tests;
+
+/// <summary>The game's layer table names every layer its lists and masks use, the same on either host and through resets.</summary>
+[Collection("Statics")]
+public sealed class LayerTableTests
+{
+    public static TheoryData<string> namedLayers()
+    {
+        var names = new TheoryData<string>();
+        foreach (string name in new[]
+                 {
+                     SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.clientLayerName,
+                     SkyrendNativeGlobals.serverDetachedPartsLayerName, SkyrendNativeGlobals.clientDetachedPartsLayerName,
+                 }
+                 .Concat(SkyrendNativeGlobals.defaultCollisionLayerNames).Concat(SkyrendNativeGlobals.defaultVisibleLayerNames)
+                 .Concat(SkyrendNativeGlobals.defaultLitLayerNames).Concat(SkyrendNativeGlobals.farObjectsVisibleLayerNames)
+                 .Distinct(StringComparer.Ordinal))
+        {
+            names.Add(name);
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(namedLayers))]
+    public void EveryLayerTheGameNamesIsInTheTableAndKeepsItsIndexThroughAReset(string name)
+    {
+        SkyrendNativeGlobals.applyLayerTable();
+        int layer = SkyrendNativeGlobals.layerFor(name);
+        Engine.EngineLoop.reset();
+        Assert.Equal(layer, SkyrendNativeGlobals.layerFor(name));
+        Assert.Equal(name, Engine.Layers.LayerToName(layer));
+    }
+
+    [Fact]
+    public void ANameOutsideTheTableIsRefused()
+    {
+        SkyrendNativeGlobals.applyLayerTable();
+        var error = Assert.Throws<InvalidOperationException>(() => SkyrendNativeGlobals.layerFor("sever"));
+        Assert.Equal("Layer sever is not in the game's layer table", error.Message);
+    }
+}
