@@ -175,7 +175,7 @@
 //   Skyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method
 //   Skyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method
 //   Skyrend.SkyrendNativeApp.handleSceneChange() -> void  static method
-//   Skyrend.SkyrendNativeApp.settingsVersion: int  static field
+//   Skyrend.SkyrendNativeApp.settingsVersion: int  static property
 //   Skyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method
