@@ -58,6 +58,18 @@ internal sealed class LuaTypeBinding
     public static string luaNameOf(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 }
 
+/// <summary>
+/// The listing of what an assembly's binding table lines make reachable from Lua, one line per member, written
+/// by the generator. The generated thunk file of an assembly repeats the listings of the assemblies it
+/// references, so the file of the assembly that joins the app shows everything Lua can reach.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+[System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+public sealed class LuaBindingListingAttribute(string lines) : Attribute
+{
+    public string lines { get; } = lines;
+}
+
 /// <summary>How a compiled call thunk hands back its results, so that its Lua wrapper raises its failures.</summary>
 public enum LuaThunkResults
 {

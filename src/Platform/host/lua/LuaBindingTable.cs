@@ -6,6 +6,12 @@ namespace Platform;
 /// The one table of everything native that Lua may use. A native type is reachable from Lua only through a
 /// line here, by its full name: statics as <c>Platform.KotlinLuaRuntimeDriver.ResetNextFrame()</c>, instance
 /// members on the objects native code hands to Lua. To make a member callable from Lua, add one line.
+/// <para>
+/// The lines are compiled: the generator reads every line when the assembly that writes it compiles (so names
+/// are constants or lists of constants) and emits the call thunks of its members into that assembly, with a
+/// listing of everything the lines make reachable at the top of the generated file; the game's generated file
+/// lists the framework's lines too. A line whose member cannot be compiled is a build error naming it.
+/// </para>
 /// </summary>
 public static class LuaBindingTable
 {

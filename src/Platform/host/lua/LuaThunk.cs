@@ -335,31 +335,8 @@ public static unsafe class LuaThunk
 
     public static bool isNil(IntPtr state, int index) => typeOf(state, index) is typeNil or typeNone;
 
-    /// <summary>A native object of a plain class, or nil as null; nothing else can be one.</summary>
-    public static bool tryNative<T>(IntPtr state, int index, out T? value) where T : class
-    {
-        value = null;
-        var type = typeOf(state, index);
-        if (type is typeNil or typeNone)
-        {
-            return true;
-        }
-
-        if (type == typeUserData && nativeObjectAt(state, index) is T native)
-        {
-            value = native;
-            return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>The object of an instance member's call or access.</summary>
-    public static bool trySelf<T>(IntPtr state, out T value) where T : class
-    {
-        value = (typeOf(state, 1) == typeUserData ? nativeObjectAt(state, 1) as T : null)!;
-        return value != null;
-    }
+    /// <summary>The native object at an index; null for any other value.</summary>
+    public static object? nativeAt(IntPtr state, int index) => typeOf(state, index) == typeUserData ? nativeObjectAt(state, index) : null;
 
     /// <summary>The object of an instance member of a struct: the boxed value the proxy holds, changed in place.</summary>
     public static bool trySelfBoxed<T>(IntPtr state, out object value) where T : struct
