@@ -118,15 +118,17 @@ internal static class LuaBindingReader
         }
     }
 
-    /// <summary>The public fields of a type as the run-time list of public fields has them: its own, then inherited.</summary>
+    /// <summary>The public fields of a type as the run-time list of public fields has them: its own, static and
+    /// instance, then the instance fields it inherits.</summary>
     private static IEnumerable<string> PublicFields(INamedTypeSymbol type, ITypeSymbol? fieldType)
     {
         var names = new List<string>();
         for (INamedTypeSymbol? current = type; current != null; current = current.BaseType)
         {
+            bool inherited = !SymbolEqualityComparer.Default.Equals(current, type);
             foreach (IFieldSymbol field in current.GetMembers().OfType<IFieldSymbol>())
             {
-                if (field.DeclaredAccessibility == Accessibility.Public && !field.IsImplicitlyDeclared &&
+                if (field.DeclaredAccessibility == Accessibility.Public && !field.IsImplicitlyDeclared && !(inherited && field.IsStatic) &&
                     (fieldType == null || SymbolEqualityComparer.Default.Equals(field.Type, fieldType)) && !names.Contains(field.Name))
                 {
                     names.Add(field.Name);
