@@ -503,7 +503,7 @@ internal sealed class LuaThunkEmitter
         if (IsPlainClass(type))
         {
             // The cast is written out here rather than in a generic helper, where it would cost a type lookup.
-            return $"({Thunk}.isNil(L, {index}) || ({local} = {Thunk}.nativeAt(L, {index}) as {type.ToDisplayString(TypeFormat)}) != null)";
+            return $"(({local} = {Thunk}.nativeAt(L, {index}) as {type.ToDisplayString(TypeFormat)}) != null || {Thunk}.isNil(L, {index}))";
         }
         return $"{Thunk}.tryValue<{type.ToDisplayString(TypeFormat)}>(L, {index}, out {local})";
     }

@@ -22,7 +22,7 @@ namespace Platform;
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static unsafe class LuaThunk
 {
-    const int typeNone = -1, typeNil = 0, typeBoolean = 1, typeNumber = 3, typeString = 4, typeUserData = 7;
+    const int typeNone = -1, typeNil = 0, typeBoolean = 1, typeNumber = 3, typeString = 4;
 
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> getTop;
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> typeOf;
@@ -336,12 +336,12 @@ public static unsafe class LuaThunk
     public static bool isNil(IntPtr state, int index) => typeOf(state, index) is typeNil or typeNone;
 
     /// <summary>The native object at an index; null for any other value.</summary>
-    public static object? nativeAt(IntPtr state, int index) => typeOf(state, index) == typeUserData ? nativeObjectAt(state, index) : null;
+    public static object? nativeAt(IntPtr state, int index) => nativeObjectAt(state, index);
 
     /// <summary>The object of an instance member of a struct: the boxed value the proxy holds, changed in place.</summary>
     public static bool trySelfBoxed<T>(IntPtr state, out object value) where T : struct
     {
-        value = (typeOf(state, 1) == typeUserData ? nativeObjectAt(state, 1) : null)!;
+        value = nativeObjectAt(state, 1)!;
         return value is T;
     }
 
@@ -373,7 +373,8 @@ public static unsafe class LuaThunk
     static object? nativeObjectAt(IntPtr state, int index)
     {
         // A proxy block is two longs, the first the bridge's magic number; Lua code cannot make a userdata of
-        // its own, so the size and the magic number tell a proxy from the blocks of the Lua libraries.
+        // its own, so the size and the magic number tell a proxy from the blocks of the Lua libraries. Any value
+        // but a full userdata has no block, or a light one of length 0.
         var block = toUserDataAt(state, index);
         if (block == IntPtr.Zero || rawLengthAt(state, index) != 2 * sizeof(long) || *(long*)block != LuaBridge.proxyMagic)
         {

@@ -2753,7 +2753,7 @@ internal static unsafe class Platform_LuaThunks
             {
                 global::Engine.GameObject o0_0 = default;
                 string o0_1 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null) && global::Platform.LuaThunk.tryString(L, 2, out o0_1))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.tryString(L, 2, out o0_1))
                 {
                     return global::Platform.LuaThunk.pushObject(L, global::Platform.ComponentPropertyHelper.GameObject_getOrAddComponent(o0_0, o0_1));
                 }
@@ -2779,7 +2779,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.RectTransform o0_0 = default;
                 float o0_1 = default;
                 float o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
                 {
                     global::Platform.ComponentPropertyHelper.RectTransform_setAnchorMax(o0_0, o0_1, o0_2); return 0;
                 }
@@ -2805,7 +2805,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.RectTransform o0_0 = default;
                 float o0_1 = default;
                 float o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
                 {
                     global::Platform.ComponentPropertyHelper.RectTransform_setAnchorMin(o0_0, o0_1, o0_2); return 0;
                 }
@@ -2831,7 +2831,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.RectTransform o0_0 = default;
                 float o0_1 = default;
                 float o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
                 {
                     global::Platform.ComponentPropertyHelper.RectTransform_setAnchoredPosition(o0_0, o0_1, o0_2); return 0;
                 }
@@ -2857,7 +2857,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.RectTransform o0_0 = default;
                 float o0_1 = default;
                 float o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
                 {
                     global::Platform.ComponentPropertyHelper.RectTransform_setPivot(o0_0, o0_1, o0_2); return 0;
                 }
@@ -2883,7 +2883,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.RectTransform o0_0 = default;
                 float o0_1 = default;
                 float o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)) && global::Platform.LuaThunk.trySingle(L, 2, out o0_1) && global::Platform.LuaThunk.trySingle(L, 3, out o0_2))
                 {
                     global::Platform.ComponentPropertyHelper.RectTransform_setSizeDelta(o0_0, o0_1, o0_2); return 0;
                 }
@@ -2930,7 +2930,7 @@ internal static unsafe class Platform_LuaThunks
             {
                 global::Platform.UnityLuaComponentContainer o0_0 = default;
                 string o0_1 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.UnityLuaComponentContainer) != null) && global::Platform.LuaThunk.tryString(L, 3, out o0_1))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.UnityLuaComponentContainer) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryString(L, 3, out o0_1))
                 {
                     self.ChangeClass(o0_0, o0_1); return 0;
                 }
@@ -3084,7 +3084,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Platform.UnityLuaComponentContainer o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.UnityLuaComponentContainer) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.UnityLuaComponentContainer) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     return global::Platform.LuaThunk.push(L, self.RequireHasUnityLuaInstance(o0_0));
                 }
@@ -3730,7 +3730,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::System.Exception o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Exception) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Exception) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, global::Platform.KotlinLuaRuntimeDriver.HandleBridgeException(o0_0));
                 }
@@ -4475,7 +4475,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Platform.BenchmarkingMetric o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.BenchmarkingMetric) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.BenchmarkingMetric) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, self.addMetric(o0_0));
                 }
@@ -6511,7 +6511,7 @@ internal static unsafe class Platform_LuaThunks
                 global::System.Func<global::Platform.SimulationStateContext, global::Platform.SharedRealtimeSimulation> o1_1 = default;
                 global::System.Func<global::NLua.LuaTable, global::Platform.ConfigContext, global::Platform.MatchmakingAccountSnapshot> o1_2 = default;
                 global::Platform.TimeScale o1_3 = default;
-                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o1_0) && global::Platform.LuaThunk.tryValue<global::System.Func<global::Platform.SimulationStateContext, global::Platform.SharedRealtimeSimulation>>(L, 2, out o1_1) && global::Platform.LuaThunk.tryValue<global::System.Func<global::NLua.LuaTable, global::Platform.ConfigContext, global::Platform.MatchmakingAccountSnapshot>>(L, 3, out o1_2) && (global::Platform.LuaThunk.isNil(L, 4) || (o1_3 = global::Platform.LuaThunk.nativeAt(L, 4) as global::Platform.TimeScale) != null))
+                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o1_0) && global::Platform.LuaThunk.tryValue<global::System.Func<global::Platform.SimulationStateContext, global::Platform.SharedRealtimeSimulation>>(L, 2, out o1_1) && global::Platform.LuaThunk.tryValue<global::System.Func<global::NLua.LuaTable, global::Platform.ConfigContext, global::Platform.MatchmakingAccountSnapshot>>(L, 3, out o1_2) && ((o1_3 = global::Platform.LuaThunk.nativeAt(L, 4) as global::Platform.TimeScale) != null || global::Platform.LuaThunk.isNil(L, 4)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, new global::Platform.NativeServerRealtimeSimulation(o1_0, o1_1, o1_2, o1_3));
                 }
@@ -6987,7 +6987,7 @@ internal static unsafe class Platform_LuaThunks
                 string o0_1 = default;
                 string o0_2 = default;
                 string o0_3 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConnectedClient) != null) && global::Platform.LuaThunk.tryString(L, 3, out o0_1) && global::Platform.LuaThunk.tryString(L, 4, out o0_2) && global::Platform.LuaThunk.tryString(L, 5, out o0_3))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConnectedClient) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryString(L, 3, out o0_1) && global::Platform.LuaThunk.tryString(L, 4, out o0_2) && global::Platform.LuaThunk.tryString(L, 5, out o0_3))
                 {
                     self.removeClient(o0_0, o0_1, o0_2, o0_3); return 0;
                 }
@@ -7078,7 +7078,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Platform.SimulationScript o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.SimulationScript) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.SimulationScript) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.runScript(o0_0); return 0;
                 }
@@ -7114,7 +7114,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeServerRealtimeSimulation)));
             global::Platform.SimulationScriptContext v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.SimulationScriptContext) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeServerRealtimeSimulation), "runningScriptContext"), typeof(global::Platform.SimulationScriptContext));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.SimulationScriptContext) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeServerRealtimeSimulation), "runningScriptContext"), typeof(global::Platform.SimulationScriptContext));
             self.runningScriptContext = v;
             return 0;
         }
@@ -7265,7 +7265,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Platform.NativeServerRealtimeSimulationSocketHolder o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.NativeServerRealtimeSimulationSocketHolder) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.NativeServerRealtimeSimulationSocketHolder) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.start(o0_0); return 0;
                 }
@@ -7692,7 +7692,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.ParsedArguments self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.ParsedArguments)));
             global::System.Collections.Generic.List<string> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<string>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.ParsedArguments), "otherArguments"), typeof(global::System.Collections.Generic.List<string>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<string>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.ParsedArguments), "otherArguments"), typeof(global::System.Collections.Generic.List<string>));
             self.otherArguments = v;
             return 0;
         }
@@ -7747,7 +7747,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnBeginDrag(o0_0); return 0;
                 }
@@ -7772,7 +7772,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.BaseEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnCancel(o0_0); return 0;
                 }
@@ -7797,7 +7797,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnDrag(o0_0); return 0;
                 }
@@ -7822,7 +7822,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnEndDrag(o0_0); return 0;
                 }
@@ -7847,7 +7847,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnInitializePotentialDrag(o0_0); return 0;
                 }
@@ -7872,7 +7872,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.AxisEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnMove(o0_0); return 0;
                 }
@@ -7897,7 +7897,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerClick(o0_0); return 0;
                 }
@@ -7922,7 +7922,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerDown(o0_0); return 0;
                 }
@@ -7947,7 +7947,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerEnter(o0_0); return 0;
                 }
@@ -7972,7 +7972,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerExit(o0_0); return 0;
                 }
@@ -7997,7 +7997,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerUp(o0_0); return 0;
                 }
@@ -8022,7 +8022,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnScroll(o0_0); return 0;
                 }
@@ -8443,7 +8443,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnBeginDrag(o0_0); return 0;
                 }
@@ -8468,7 +8468,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.BaseEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnCancel(o0_0); return 0;
                 }
@@ -8493,7 +8493,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnDrag(o0_0); return 0;
                 }
@@ -8518,7 +8518,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnEndDrag(o0_0); return 0;
                 }
@@ -8543,7 +8543,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnInitializePotentialDrag(o0_0); return 0;
                 }
@@ -8568,7 +8568,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.AxisEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnMove(o0_0); return 0;
                 }
@@ -8593,7 +8593,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerClick(o0_0); return 0;
                 }
@@ -8618,7 +8618,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerDown(o0_0); return 0;
                 }
@@ -8643,7 +8643,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerEnter(o0_0); return 0;
                 }
@@ -8668,7 +8668,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerExit(o0_0); return 0;
                 }
@@ -8693,7 +8693,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerUp(o0_0); return 0;
                 }
@@ -9081,7 +9081,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.BaseEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.BaseEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnCancel(o0_0); return 0;
                 }
@@ -9106,7 +9106,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.AxisEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.AxisEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnMove(o0_0); return 0;
                 }
@@ -9131,7 +9131,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerClick(o0_0); return 0;
                 }
@@ -9156,7 +9156,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerDown(o0_0); return 0;
                 }
@@ -9181,7 +9181,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerEnter(o0_0); return 0;
                 }
@@ -9206,7 +9206,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerExit(o0_0); return 0;
                 }
@@ -9231,7 +9231,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.PointerEventData o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.PointerEventData) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.OnPointerUp(o0_0); return 0;
                 }
@@ -9530,7 +9530,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.GameObject o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     global::Platform.PrefabInstancePool.setupGameObjectBeforeFirstUse(o0_0); return 0;
                 }
@@ -9554,7 +9554,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.GameObject o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.GameObject) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     global::Platform.PrefabInstancePool.setupGameObjectBeforeUse(o0_0); return 0;
                 }
@@ -9578,7 +9578,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.RectTransform o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.RectTransform) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, global::Platform.RectTransformLuaHelper.getWorldCorners(o0_0));
                 }
@@ -9986,7 +9986,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.SimulationScript self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.SimulationScript)));
             global::Platform.ConfigContext v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.SimulationScript), "configContext"), typeof(global::Platform.ConfigContext));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.SimulationScript), "configContext"), typeof(global::Platform.ConfigContext));
             self.configContext = v;
             return 0;
         }
@@ -10042,7 +10042,7 @@ internal static unsafe class Platform_LuaThunks
                 string o0_0 = default;
                 global::Platform.ConfigContext o0_1 = default;
                 global::NLua.LuaTable o0_2 = default;
-                if (global::Platform.LuaThunk.tryString(L, 1, out o0_0) && (global::Platform.LuaThunk.isNil(L, 2) || (o0_1 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null) && global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 3, out o0_2))
+                if (global::Platform.LuaThunk.tryString(L, 1, out o0_0) && ((o0_1 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 3, out o0_2))
                 {
                     return global::Platform.LuaThunk.pushObject(L, global::Platform.SimulationScript.fromNativeType(o0_0, o0_1, o0_2));
                 }
@@ -10067,7 +10067,7 @@ internal static unsafe class Platform_LuaThunks
             {
                 global::NLua.LuaTable o0_0 = default;
                 global::Platform.ConfigContext o0_1 = default;
-                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o0_0) && (global::Platform.LuaThunk.isNil(L, 2) || (o0_1 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null))
+                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o0_0) && ((o0_1 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConfigContext) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, global::Platform.SimulationScript.fromTableOrNull(o0_0, o0_1));
                 }
@@ -10252,7 +10252,7 @@ internal static unsafe class Platform_LuaThunks
         try
         {
             global::System.Collections.Generic.List<string> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 1) || (v = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Collections.Generic.List<string>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Platform.StringHelper), "BadWordList"), typeof(global::System.Collections.Generic.List<string>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Collections.Generic.List<string>) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Platform.StringHelper), "BadWordList"), typeof(global::System.Collections.Generic.List<string>));
             global::Platform.StringHelper.BadWordList = v;
             return 0;
         }
@@ -10283,7 +10283,7 @@ internal static unsafe class Platform_LuaThunks
         try
         {
             global::System.Collections.Generic.List<string> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 1) || (v = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Collections.Generic.List<string>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Platform.StringHelper), "WordWhiteList"), typeof(global::System.Collections.Generic.List<string>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::System.Collections.Generic.List<string>) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Platform.StringHelper), "WordWhiteList"), typeof(global::System.Collections.Generic.List<string>));
             global::Platform.StringHelper.WordWhiteList = v;
             return 0;
         }
@@ -11468,7 +11468,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.UIEditableLine self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.UIEditableLine)));
             global::System.Collections.Generic.List<global::System.Numerics.Vector2> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::System.Numerics.Vector2>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIEditableLine), "Positions"), typeof(global::System.Collections.Generic.List<global::System.Numerics.Vector2>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::System.Numerics.Vector2>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIEditableLine), "Positions"), typeof(global::System.Collections.Generic.List<global::System.Numerics.Vector2>));
             self.Positions = v;
             return 0;
         }
@@ -11590,7 +11590,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.UILine self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.UILine)));
             global::System.Collections.Generic.List<global::System.Numerics.Vector2> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::System.Numerics.Vector2>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UILine), "Positions"), typeof(global::System.Collections.Generic.List<global::System.Numerics.Vector2>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::System.Numerics.Vector2>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UILine), "Positions"), typeof(global::System.Collections.Generic.List<global::System.Numerics.Vector2>));
             self.Positions = v;
             return 0;
         }
@@ -11722,7 +11722,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.UIMultiColorCircleBorder self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.UIMultiColorCircleBorder)));
             global::System.Collections.Generic.List<global::Engine.Color> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Engine.Color>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIMultiColorCircleBorder), "colors"), typeof(global::System.Collections.Generic.List<global::Engine.Color>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Engine.Color>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIMultiColorCircleBorder), "colors"), typeof(global::System.Collections.Generic.List<global::Engine.Color>));
             self.colors = v;
             return 0;
         }
@@ -11746,7 +11746,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.VertexHelper o0_0 = default;
                 global::System.Numerics.Vector2 o0_1 = default;
                 global::System.Numerics.Vector2 o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
                 {
                     self.Draw(o0_0, o0_1, o0_2); return 0;
                 }
@@ -11773,7 +11773,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.VertexHelper o0_0 = default;
                 global::System.Numerics.Vector2 o0_1 = default;
                 global::System.Numerics.Vector2 o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
                 {
                     self.Draw(o0_0, o0_1, o0_2); return 0;
                 }
@@ -12052,7 +12052,7 @@ internal static unsafe class Platform_LuaThunks
                 global::Engine.VertexHelper o0_0 = default;
                 global::System.Numerics.Vector2 o0_1 = default;
                 global::System.Numerics.Vector2 o0_2 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.VertexHelper) != null || global::Platform.LuaThunk.isNil(L, 2)) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 3, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector2>(L, 4, out o0_2))
                 {
                     self.Draw(o0_0, o0_1, o0_2); return 0;
                 }
@@ -12352,7 +12352,7 @@ internal static unsafe class Platform_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.UIShape self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.UIShape)));
             global::Engine.Sprite v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.Sprite) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIShape), "Sprite"), typeof(global::Engine.Sprite));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.Sprite) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.UIShape), "Sprite"), typeof(global::Engine.Sprite));
             self.Sprite = v;
             return 0;
         }
@@ -12774,7 +12774,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Platform.ContainedUnityLuaComponent o1_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o1_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ContainedUnityLuaComponent) != null))
+                if (((o1_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ContainedUnityLuaComponent) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.RemoveUnityLuaComponent(o1_0); return 0;
                 }
@@ -13258,7 +13258,7 @@ internal static unsafe class Platform_LuaThunks
             if (n == 1)
             {
                 global::Engine.Button o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.Button) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.Button) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     global::Platform.UnityPluginUtils.simulateButtonPress(o0_0); return 0;
                 }

@@ -1751,7 +1751,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.InProgressMissileDodge self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.InProgressMissileDodge)));
             global::Skyrend.VehicleStats v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.VehicleStats) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileEquipmentStats"), typeof(global::Skyrend.VehicleStats));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.VehicleStats) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileEquipmentStats"), typeof(global::Skyrend.VehicleStats));
             self.missileEquipmentStats = v;
             return 0;
         }
@@ -1850,7 +1850,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.InProgressMissileDodge self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.InProgressMissileDodge)));
             global::Skyrend.ModuleStats v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ModuleStats) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileModuleStats"), typeof(global::Skyrend.ModuleStats));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ModuleStats) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileModuleStats"), typeof(global::Skyrend.ModuleStats));
             self.missileModuleStats = v;
             return 0;
         }
@@ -1883,7 +1883,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.InProgressMissileDodge self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.InProgressMissileDodge)));
             global::Skyrend.MissileStats v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.MissileStats) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileStats"), typeof(global::Skyrend.MissileStats));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.MissileStats) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.InProgressMissileDodge), "missileStats"), typeof(global::Skyrend.MissileStats));
             self.missileStats = v;
             return 0;
         }
@@ -3409,7 +3409,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.ServerLocalMissileState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.ServerLocalMissileState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.ServerLocalMissileState) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.ServerMissileLuaReference(o0_0));
                 }
@@ -3713,7 +3713,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.ServerLocalVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 1) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.ServerLocalVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.ServerLocalVehicleState) != null || global::Platform.LuaThunk.isNil(L, 1)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.ServerVehicleLuaReference(o0_0));
                 }
@@ -6011,7 +6011,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.Dictionary<int, global::Skyrend.AiPlan> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.Dictionary<int, global::Skyrend.AiPlan>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex"), typeof(global::System.Collections.Generic.Dictionary<int, global::Skyrend.AiPlan>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.Dictionary<int, global::Skyrend.AiPlan>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex"), typeof(global::System.Collections.Generic.Dictionary<int, global::Skyrend.AiPlan>));
             self.aiPlanByTeamIndex = v;
             return 0;
         }
@@ -6044,7 +6044,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.List<global::Skyrend.VehicleConfig> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.VehicleConfig>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs"), typeof(global::System.Collections.Generic.List<global::Skyrend.VehicleConfig>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.VehicleConfig>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs"), typeof(global::System.Collections.Generic.List<global::Skyrend.VehicleConfig>));
             self.allForPlayerVehicleConfigs = v;
             return 0;
         }
@@ -6398,7 +6398,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
             self.ammoPickupWaypoints = v;
             return 0;
         }
@@ -6421,7 +6421,7 @@ internal static unsafe class Skyrend_LuaThunks
             {
                 global::Skyrend.ServerLocalMemberState o0_0 = default;
                 global::Skyrend.MedalConfig o0_1 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalMemberState) != null) && (global::Platform.LuaThunk.isNil(L, 3) || (o0_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.MedalConfig) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalMemberState) != null || global::Platform.LuaThunk.isNil(L, 2)) && ((o0_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.MedalConfig) != null || global::Platform.LuaThunk.isNil(L, 3)))
                 {
                     self.awardMedal(o0_0, o0_1); return 0;
                 }
@@ -6447,7 +6447,7 @@ internal static unsafe class Skyrend_LuaThunks
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
                 global::Skyrend.ModuleConfig o0_1 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null) && (global::Platform.LuaThunk.isNil(L, 3) || (o0_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.ModuleConfig) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)) && ((o0_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.ModuleConfig) != null || global::Platform.LuaThunk.isNil(L, 3)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, self.buildAttackerInfoForVehicle(o0_0, o0_1));
                 }
@@ -6457,7 +6457,7 @@ internal static unsafe class Skyrend_LuaThunks
             {
                 global::Skyrend.ServerLocalVehicleState o1_0 = default;
                 global::Skyrend.ModuleConfig o1_1 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o1_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalVehicleState) != null) && (global::Platform.LuaThunk.isNil(L, 3) || (o1_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.ModuleConfig) != null))
+                if (((o1_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)) && ((o1_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Skyrend.ModuleConfig) != null || global::Platform.LuaThunk.isNil(L, 3)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, self.buildAttackerInfoForVehicle(o1_0, o1_1));
                 }
@@ -6567,7 +6567,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.clearActiveModuleConfigIndex(o0_0); return 0;
                 }
@@ -7074,7 +7074,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.ServerLocalVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.ServerLocalVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     return global::Platform.LuaThunk.pushObject(L, self.getExistingVehicleAiStateOrNull(o0_0));
                 }
@@ -7342,7 +7342,7 @@ internal static unsafe class Skyrend_LuaThunks
         try
         {
             global::Skyrend.SkyrendNativeServerRealtimeSimulation v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 1) || (v = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeServerRealtimeSimulation) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation"), typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeServerRealtimeSimulation) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation"), typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation));
             global::Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation = v;
             return 0;
         }
@@ -7560,7 +7560,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.instantCannonHeatReduction(o0_0); return 0;
                 }
@@ -7585,7 +7585,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.instantFlareReloadVehicle(o0_0); return 0;
                 }
@@ -7610,7 +7610,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.instantRefuelVehicle(o0_0); return 0;
                 }
@@ -7635,7 +7635,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.instantReloadVehicle(o0_0); return 0;
                 }
@@ -7660,7 +7660,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.instantRepairVehicle(o0_0); return 0;
                 }
@@ -8155,7 +8155,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
             self.objectiveLocalMissionWaypoints = v;
             return 0;
         }
@@ -8177,7 +8177,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Platform.ConnectedClient o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConnectedClient) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.ConnectedClient) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.onClientRequestedConnection(o0_0); return 0;
                 }
@@ -8295,7 +8295,7 @@ internal static unsafe class Skyrend_LuaThunks
             if (n == 1)
             {
                 global::Skyrend.CombinedVehicleState o0_0 = default;
-                if ((global::Platform.LuaThunk.isNil(L, 2) || (o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null))
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.CombinedVehicleState) != null || global::Platform.LuaThunk.isNil(L, 2)))
                 {
                     self.rearmVehicle(o0_0); return 0;
                 }
@@ -8490,7 +8490,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerLocalWaypointState>));
             self.repairPickupWaypoints = v;
             return 0;
         }
@@ -9690,7 +9690,7 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeServerRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation)));
             global::System.Collections.Generic.List<global::Skyrend.ServerManagedAreaEffect> v = default;
-            if (!(global::Platform.LuaThunk.isNil(L, 2) || (v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerManagedAreaEffect>) != null)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerManagedAreaEffect>));
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ServerManagedAreaEffect>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects"), typeof(global::System.Collections.Generic.List<global::Skyrend.ServerManagedAreaEffect>));
             self.unmanagedAreaEffects = v;
             return 0;
         }
