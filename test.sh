@@ -2,6 +2,7 @@
 # Runs every test of the solution. Without a display it runs under xvfb-run, so the window tests
 # get a virtual screen. Says how many test assemblies reported against how many ran, then ends by printing
 # the totals alone on a line: "N passed, N failed[, N skipped]" (or the build errors when the build fails).
+# Beside the tests it checks the layout of the C# files against .editorconfig, and fails when that check does.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -11,10 +12,29 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${SKYREND_UNDER_XVFB:-}" ] && command -v xvfb-
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+whitespace=$(mktemp)
+trap 'rm -f "$log" "$whitespace"' EXIT
+
+# The layout check reads the files alone (no build, no network), beside the tests and at a lower priority, so that
+# it finishes within their run without slowing the longest of them. Generator output (committed copies and golden
+# files) stays as the generator writes it.
+layout=(dotnet format whitespace --folder . --exclude 'src/*/generated/' 'tests/Generators.Tests/golden/')
+nice -n 10 "${layout[@]}" --verify-no-changes >"$whitespace" 2>&1 &
+whitespace_check=$!
+
 dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+
+wait "$whitespace_check"
+whitespace_status=$?
+if [ "$whitespace_status" -ne 0 ]; then
+  echo "Whitespace check failed (fix with: ${layout[*]}):"
+  sed -E 's#^'"$PWD"'/##; s/ \[[^]]*\]$//' "$whitespace"
+fi
 
 # Every test project of the solution must run and report; a test host that crashes leaves no summary.
 expected=$(grep -cE '^Project\(.*"[^"]*Tests\.csproj"' Skyrend.sln)
 bash tests/test-run-summary.sh "$log" "$status" "$expected"
+summary_status=$?
+[ "$whitespace_status" -ne 0 ] && exit 1
+exit "$summary_status"

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
@@ -182,7 +183,7 @@ public sealed class EncodedBytesConfig : ManualConfig
             {
                 new SerializerBenchmarks().setup();
             }
-            return SerializerBenchmarks.encodedBytes.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out int bytes) ? bytes.ToString() : "?";
+            return SerializerBenchmarks.encodedBytes.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out int bytes) ? bytes.ToString(CultureInfo.InvariantCulture) : "?";
         }
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);

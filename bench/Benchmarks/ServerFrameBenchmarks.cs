@@ -75,7 +75,7 @@ public class ServerFrameBenchmarks
         SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
         bridge = new LuaBridge();
         string members = "{" + string.Concat(Enumerable.Range(0, clientCount).Select(i => $"{{ userSnapshot = {{ accountId = \"p{i}\" }}, teamIndex = {i % 2 + 1} }},")) + "}";
-        var table = (LuaTable)run(hostChunk.Replace("MEMBERS", members))!;
+        var table = (LuaTable)run(hostChunk.Replace("MEMBERS", members, StringComparison.Ordinal))!;
         host = new NativeServerRealtimeSimulation(table, context => new SharedRealtimeSimulation(context),
             (snapshot, _) => new MatchmakingAccountSnapshot(snapshot), new TimeScale((LuaTable)run(timeScaleChunk)!))
         {

@@ -109,7 +109,8 @@ public static class MessengerLoad
                 }
                 foreach (var messenger in serverMessengers.Values) messenger.update(true);
             }
-        }) { Name = "server frames", IsBackground = true };
+        })
+        { Name = "server frames", IsBackground = true };
         serverThread.Start();
 
         foreach (var client in clients) sendPing(client);

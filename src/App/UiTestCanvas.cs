@@ -94,11 +94,11 @@ public static class UiTestCanvas
     {
         var texture = new Texture2D(32, 32) { name = "panel" };
         for (int y = 0; y < 32; y++)
-        for (int x = 0; x < 32; x++)
-        {
-            bool frame = x < 4 || y < 4 || x >= 28 || y >= 28;
-            texture.SetPixel(x, y, frame ? borderColor : panelColor);
-        }
+            for (int x = 0; x < 32; x++)
+            {
+                bool frame = x < 4 || y < 4 || x >= 28 || y >= 28;
+                texture.SetPixel(x, y, frame ? borderColor : panelColor);
+            }
         texture.Apply();
         return texture;
     }

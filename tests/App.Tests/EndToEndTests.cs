@@ -11,8 +11,8 @@ public class EndToEndTests
     {
         AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "120", "--some-driver-flag", "x");
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
-        Assert.DoesNotContain("[Error]", result.output);
-        Assert.DoesNotContain("[Exception]", result.output);
+        Assert.DoesNotContain("[Error]", result.output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -20,7 +20,7 @@ public class EndToEndTests
     {
         AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "soon");
         Assert.Equal(2, result.exitCode);
-        Assert.Contains("--quit-after-frames needs a positive whole number, not 'soon'", result.output);
+        Assert.Contains("--quit-after-frames needs a positive whole number, not 'soon'", result.output, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -32,7 +32,7 @@ public class EndToEndTests
             AppRunner.Result result = AppRunner.run(timeout, "--quit-after-frames", "30", "--screenshot", path);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
-            Assert.Contains("[Lua] settings applied (version 3)", result.output);
+            Assert.Contains("[Lua] settings applied (version 3)", result.output, StringComparison.Ordinal);
 
             Image image = Raylib.LoadImage(path);
             try

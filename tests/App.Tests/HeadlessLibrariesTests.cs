@@ -29,7 +29,7 @@ public class HeadlessLibrariesTests
                 .OfType<string>()
                 .Select(Path.GetFileName)
                 .OfType<string>()
-                .Where(name => name.Contains(".so"))
+                .Where(name => name.Contains(".so", StringComparison.Ordinal))
                 .Distinct()
                 .ToArray();
             Assert.Contains(libraries, name => name.StartsWith("libcoreclr", StringComparison.Ordinal));

@@ -26,7 +26,7 @@ public class LaunchWithoutDisplayTests
 
         Assert.True(result.exitCode == exitCode, $"exit code {result.exitCode}. Output:\n{result.output}");
         Assert.Single(result.output.Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
-        Assert.DoesNotContain("[Exception]", result.output);
-        Assert.DoesNotContain("(client)", result.output);
+        Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
+        Assert.DoesNotContain("(client)", result.output, StringComparison.Ordinal);
     }
 }

@@ -10,9 +10,9 @@ public class LuaAppEndToEndTests
         AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "3");
 
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
-        Assert.Contains("[Lua] first frame (server host)", result.output);
-        Assert.Contains("[Lua] settings applied (version 1)", result.output);
-        Assert.Contains("[Lua] shutting down for quit", result.output);
+        Assert.Contains("[Lua] first frame (server host)", result.output, StringComparison.Ordinal);
+        Assert.Contains("[Lua] settings applied (version 1)", result.output, StringComparison.Ordinal);
+        Assert.Contains("[Lua] shutting down for quit", result.output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -29,9 +29,9 @@ public class LuaAppEndToEndTests
                 "--base-path", basePath, "--use-host-unity-lua-bootstrap-server-host");
 
             Assert.True(result.exitCode == 1, $"exit code {result.exitCode}. Output:\n{result.output}");
-            Assert.Contains("Lua error while loading desktop app, will exit process: ", result.output);
-            Assert.Contains("broken on purpose", result.output);
-            Assert.DoesNotContain("[Lua] first frame", result.output);
+            Assert.Contains("Lua error while loading desktop app, will exit process: ", result.output, StringComparison.Ordinal);
+            Assert.Contains("broken on purpose", result.output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[Lua] first frame", result.output, StringComparison.Ordinal);
         }
         finally
         {
@@ -48,10 +48,10 @@ public class LuaAppEndToEndTests
             "--base-path", basePath, "--use-host-unity-lua-bootstrap-server-host");
 
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
-        string[] loads = result.output.Split('\n').Where(l => l.Contains("[fixture] loaded, server host: ")).ToArray();
+        string[] loads = result.output.Split('\n').Where(l => l.Contains("[fixture] loaded, server host: ", StringComparison.Ordinal)).ToArray();
         Assert.True(loads.Length >= 10, $"{loads.Length} loads. Output:\n{result.output}");
-        Assert.All(loads, l => Assert.EndsWith("server host: true", l.TrimEnd()));
-        Assert.DoesNotContain("(client)", result.output);
+        Assert.All(loads, l => Assert.EndsWith("server host: true", l.TrimEnd(), StringComparison.Ordinal));
+        Assert.DoesNotContain("(client)", result.output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -63,6 +63,6 @@ public class LuaAppEndToEndTests
             "--base-path", basePath, "--use-host-unity-lua-bootstrap-server-host");
 
         Assert.True(result.exitCode == 1, $"exit code {result.exitCode}. Output:\n{result.output}");
-        Assert.Contains("The server host stops: its Lua app could not be loaded: ", result.output);
+        Assert.Contains("The server host stops: its Lua app could not be loaded: ", result.output, StringComparison.Ordinal);
     }
 }

@@ -64,7 +64,7 @@ public sealed class ServerHostProcessTests
             Assert.NotNull(confirmation);
             Assert.Equal(1f, timeScale.serverTimeScale);
             clock.Restart();
-            while (!server.snapshot().Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1")))
+            while (!server.snapshot().Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1", StringComparison.Ordinal)))
             {
                 Assert.True(clock.Elapsed < timeout, "the server did not log the confirmation");
                 Thread.Sleep(5);

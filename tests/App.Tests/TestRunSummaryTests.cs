@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace App.Tests;
 
@@ -43,7 +44,7 @@ public class TestRunSummaryTests
         {
             File.WriteAllLines(logPath, log);
             var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[] { Path.Combine(repositoryRoot, "tests", "test-run-summary.sh"), logPath, dotnetStatus.ToString(), testProjects.ToString() })
+            foreach (string arg in new[] { Path.Combine(repositoryRoot, "tests", "test-run-summary.sh"), logPath, dotnetStatus.ToString(CultureInfo.InvariantCulture), testProjects.ToString(CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(arg);
             using var process = Process.Start(start)!;
             Task<string> stdout = process.StandardOutput.ReadToEndAsync();

@@ -68,12 +68,12 @@ public class UiTestCanvasTests
         // The title: white glyph pixels on the blue panel.
         int white = 0, blue = 0;
         for (float y = panel.yMax - 100; y < panel.yMax - 20; y += 2)
-        for (float x = panel.x + 20; x < panel.xMax - 20; x += 2)
-        {
-            Raylib_cs.Color c = At(image, x, y);
-            if (Near(c, UiTestCanvas.textColor, 30)) white++;
-            else if (Near(c, UiTestCanvas.panelColor, 30)) blue++;
-        }
+            for (float x = panel.x + 20; x < panel.xMax - 20; x += 2)
+            {
+                Raylib_cs.Color c = At(image, x, y);
+                if (Near(c, UiTestCanvas.textColor, 30)) white++;
+                else if (Near(c, UiTestCanvas.panelColor, 30)) blue++;
+            }
         Assert.True(white > 150 && blue > 1000, $"title: {white} white and {blue} blue samples");
 
         // Radial fill, three quarters clockwise from the top: all but the top-left quarter.

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -35,9 +36,9 @@ public class BufferSliceListTests
             """);
 
         Assert.Empty(diagnostics);
-        string packed = Assert.Single(sources, s => s.Contains("class Fixture_Packed_StaticSerialization"));
-        Assert.Contains("global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.slices, \"slices\", \"Fixture.Packed\"), default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed);
-        Assert.Contains("value.slices = global::Platform.ListEncoding.read<global::Platform.Serialization.BufferAccess, global::Platform.BufferAccessCodec>(reader, default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed);
+        string packed = Assert.Single(sources, s => s.Contains("class Fixture_Packed_StaticSerialization", StringComparison.Ordinal));
+        Assert.Contains("global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.slices, \"slices\", \"Fixture.Packed\"), default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed, StringComparison.Ordinal);
+        Assert.Contains("value.slices = global::Platform.ListEncoding.read<global::Platform.Serialization.BufferAccess, global::Platform.BufferAccessCodec>(reader, default(global::Platform.BufferAccessCodec), stringLibrary, \"slices\");", packed, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -55,6 +56,6 @@ public class BufferSliceListTests
 
         Diagnostic refused = Assert.Single(diagnostics);
         Assert.Equal("SKYSER004", refused.Id);
-        Assert.Contains("buffer slices have no diff form", refused.GetMessage());
+        Assert.Contains("buffer slices have no diff form", refused.GetMessage(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -120,7 +121,7 @@ public class SerializerGeneratorTests
             """;
         (GeneratorDriverRunResult result, _) = run(source);
 
-        string[] reported = result.Diagnostics.Select(d => d.Id + " " + d.GetMessage()).OrderBy(m => m, StringComparer.Ordinal).ToArray();
+        string[] reported = result.Diagnostics.Select(d => d.Id + " " + d.GetMessage(CultureInfo.InvariantCulture)).OrderBy(m => m, StringComparer.Ordinal).ToArray();
         Assert.Equal(
         [
             "SKYSER001 'Bad.RecordType' is not a plain, non-generic class; serializable records must be plain classes",

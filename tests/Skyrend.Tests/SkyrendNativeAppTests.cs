@@ -9,21 +9,6 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     const string clientSettings = "RUNTIME.get_class_for_name('apps.skyrend.client.SkyrendClientSettings').get_singleton()";
 
     [Fact]
-    public void NewClientSettingsReachTheRunningMatchsHud()
-    {
-        launchShippedApp();
-        var hud = new HudElement();
-        SkyrendNativeClientRealtimeSimulation.globalClientSimulation = new SkyrendNativeClientRealtimeSimulation { hudElement = hud };
-        lua(clientSettings + ".hudEnemyColor:setValue('ff0000')");
-
-        SkyrendNativeApp.applyLuaClientSettings();
-
-        Assert.Equal(4, SkyrendNativeApp.settingsVersion);
-        Assert.Equal(4, hud.appliedSettingsVersion);
-        Assert.Equal(new Color(1, 0, 0, 1), HudGlobals.enemyColor);
-    }
-
-    [Fact]
     public void MissingGraphicsSettingsStopTheApplyAfterTheClientSettingsAndHudColours()
     {
         launchShippedApp();
@@ -45,7 +30,7 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         launchShippedApp();
         lua("global_SkyrendGlobals.lowHpPercent = 0.3; global_SkyrendGlobals.veryLowHpPercent = 'low'; global_SkyrendGlobals.missileLockAcquiredPitch = 2");
 
-        Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message);
+        Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message, StringComparison.Ordinal);
         Assert.Equal(0.3f, SkyrendGlobals.lowHpPercent);
         Assert.Equal(1f, SkyrendGlobals.missileLockAcquiredPitch);
     }

@@ -107,7 +107,7 @@ public static partial class AssetStore
     {
         ArgumentNullException.ThrowIfNull(path);
         string p = path.Replace('\\', '/');
-        if (p.Length == 0 || p[0] == '/' || DriveLetter().IsMatch(p) || p.Contains('\0') || p.Split('/').Contains(".."))
+        if (p.Length == 0 || p[0] == '/' || DriveLetter().IsMatch(p) || p.Contains('\0', StringComparison.Ordinal) || p.Split('/').Contains(".."))
             throw refused(path);
     }
 

@@ -217,10 +217,10 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public static GameObject? Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
             string path = name.TrimStart('/');
-            int slash = path.IndexOf('/');
+            int slash = path.IndexOf('/', StringComparison.Ordinal);
             string rootName = slash < 0 ? path : path[..slash];
             foreach (Scene scene in SceneManager.loadedScenes)
             {

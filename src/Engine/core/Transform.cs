@@ -218,7 +218,8 @@ public class Transform : Component
 
     // ----- local pose -----
 
-    [Copied] public Vector3 localPosition
+    [Copied]
+    public Vector3 localPosition
     {
         get => _localPosition;
         set
@@ -229,7 +230,8 @@ public class Transform : Component
     }
 
     /// <summary>The local rotation; set values are normalized (a zero quaternion becomes the identity).</summary>
-    [Copied] public Quaternion localRotation
+    [Copied]
+    public Quaternion localRotation
     {
         get => _localRotation;
         set
@@ -239,7 +241,8 @@ public class Transform : Component
         }
     }
 
-    [Copied] public Vector3 localScale
+    [Copied]
+    public Vector3 localScale
     {
         get => _localScale;
         set

@@ -13,7 +13,7 @@ namespace Engine;
 /// they start and stop running; poses, scales and shape changes are picked up lazily by <see cref="sync"/>
 /// from the transforms' versions, before every query and step.
 /// </summary>
-internal sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld : IDisposable
 {
     static PhysicsWorld? instance;
 
@@ -41,12 +41,16 @@ internal sealed partial class PhysicsWorld
 
     internal static PhysicsWorld current => instance ??= new PhysicsWorld();
 
+    /// <summary>Frees the Jitter world's body and contact memory; the world's objects have left it by then.</summary>
+    public void Dispose() => world.Dispose();
+
     /// <summary>The world if one was made (nothing to remove from otherwise).</summary>
     internal static PhysicsWorld? existing => instance;
 
     /// <summary>Drops the world (the next use makes a new one) and what the last query left behind.</summary>
     internal static void reset()
     {
+        instance?.Dispose();
         instance = null;
         transformChanges = 0;
         queryMask = 0;

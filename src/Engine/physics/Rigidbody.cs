@@ -61,7 +61,8 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Velocity in m/s, world space. A kinematic body keeps the value but does not move by it.</summary>
-    [Copied] public Vector3 velocity
+    [Copied]
+    public Vector3 velocity
     {
         get
         {
@@ -76,7 +77,8 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
-    [Copied] public Vector3 angularVelocity
+    [Copied]
+    public Vector3 angularVelocity
     {
         get
         {

@@ -18,6 +18,9 @@ public sealed class Light : Behaviour
     [Copied] public float range = 10f;
     [Copied] public float spotAngle = 30f;
 
+    /// <summary>The layers the light shines on; all by default.</summary>
+    [Copied] public int cullingMask = ~0;
+
     /// <summary>The brightest running directional light, or null.</summary>
     public static Light? sun
     {

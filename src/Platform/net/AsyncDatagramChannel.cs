@@ -7,13 +7,16 @@ namespace Platform;
 
 /// <summary>
 /// The receive loop and the sends of an asynchronous back-end. Datagrams are received on pool threads into one
-/// reused buffer, copied into a pooled record of the owning socket and queued under its lock; the main thread
-/// swaps the queue out, so a datagram costs no allocation once the pool and both queues have grown.
+/// reused buffer, copied into a pooled record of the owning socket and queued under the channel's lock; the main
+/// thread swaps the queue out, so a datagram costs no allocation once the pool and both queues have grown.
 /// Sends copy the datagram into a pooled array that goes back to the pool when the send completes.
 /// </summary>
 internal sealed class AsyncDatagramChannel
 {
     private readonly UdpSocket owner;
+
+    /// <summary>The lock the queue is kept under, which the owning back-end also takes to close.</summary>
+    public readonly object gate = new();
     private readonly Socket socket;
     private readonly string ownerName;
     private readonly string closedLine;
@@ -28,7 +31,7 @@ internal sealed class AsyncDatagramChannel
 
     public readonly PendingDatagramLimits pendingLimits = new();
 
-    /// <summary>Called under the owner's lock with each datagram's length and sender, before it is queued.</summary>
+    /// <summary>Called under the channel's lock with each datagram's length and sender, before it is queued.</summary>
     public Action<int, IPEndPoint>? onReceived;
     /// <summary>Called once per completed send with the bytes sent, on the thread that completed it.</summary>
     public Action<int>? onSendCompleted;
@@ -83,7 +86,7 @@ internal sealed class AsyncDatagramChannel
                 return;
             }
 
-            lock (owner)
+            lock (gate)
             {
                 if (owner.isClosed)
                 {
@@ -107,7 +110,7 @@ internal sealed class AsyncDatagramChannel
     /// <summary>Takes the queued datagrams; the list returned stays valid until the next call.</summary>
     public List<ReceivedUdpData> takePending()
     {
-        lock (owner)
+        lock (gate)
         {
             var taken = pendingMessages;
             spareMessages.Clear();
@@ -118,7 +121,7 @@ internal sealed class AsyncDatagramChannel
         }
     }
 
-    /// <summary>Forgets the queued datagrams; called under the owner's lock when it closes.</summary>
+    /// <summary>Forgets the queued datagrams; called under the channel's lock when the owner closes.</summary>
     public void clearPending()
     {
         foreach (var datagram in pendingMessages) datagram.release();

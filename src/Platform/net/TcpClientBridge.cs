@@ -5,7 +5,7 @@ namespace Platform;
 
 /// <summary>
 /// One TCP connection for the Lua app and the server's socket holder. Receives complete on pool threads and queue
-/// their results under the bridge's lock; the main thread polls them. Text mode appends the received bytes, decoded
+/// their results under the bridge's private lock; the main thread polls them. Text mode appends the received bytes, decoded
 /// as UTF-8, to one growing text. Binary mode carries messages: each write goes out behind its length and each
 /// queued item is one whole message, however the stream split or joined the writes.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class TcpClientBridge
 {
     public const int readBufferLength = 16384;
 
+    // Guards the queued results; private, so that no caller's lock on the bridge can stall a receive.
+    readonly object gate = new();
     Socket? client;
     readonly byte[] readBuffer = new byte[readBufferLength];
     // A builder rather than a string, so that text a peer streams between two reads costs linear work.
@@ -41,7 +43,8 @@ public sealed class TcpClientBridge
     {
         close();
         var socket = new Socket(useIpv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork, SocketType.Stream,
-            ProtocolType.Tcp) { NoDelay = true };
+            ProtocolType.Tcp);
+        socket.NoDelay = true;
         client = socket;
         _ = endConnect(socket, socket.ConnectAsync(host, port, CancellationToken.None), binary);
     }
@@ -58,7 +61,7 @@ public sealed class TcpClientBridge
             return;
         }
 
-        lock (this)
+        lock (gate)
         {
             if (client == socket)
             {
@@ -76,7 +79,7 @@ public sealed class TcpClientBridge
 
     public void beginReceiveDataBinary()
     {
-        lock (this)
+        lock (gate)
         {
             if (client != null)
             {
@@ -103,7 +106,7 @@ public sealed class TcpClientBridge
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // A broken connection: it stops receiving and reads as not connected.
-                lock (this)
+                lock (gate)
                 {
                     if (client == socket)
                     {
@@ -114,7 +117,7 @@ public sealed class TcpClientBridge
                 return;
             }
 
-            lock (this)
+            lock (gate)
             {
                 if (client != socket)
                 {
@@ -149,7 +152,7 @@ public sealed class TcpClientBridge
     /// the peer sees the close as soon as the shutdown goes out, before the socket is dropped.</remarks>
     public bool isConnected()
     {
-        lock (this)
+        lock (gate)
         {
             return client?.Connected ?? false;
         }
@@ -158,7 +161,7 @@ public sealed class TcpClientBridge
     /// <summary>Sends the text as UTF-8; false without a socket or when the send could not start.</summary>
     public bool write(string dataString)
     {
-        lock (this)
+        lock (gate)
         {
             return send(Encoding.UTF8.GetBytes(dataString));
         }
@@ -169,7 +172,7 @@ public sealed class TcpClientBridge
     public bool writeBinary(byte[] data, int dataLength)
     {
         var framed = TcpMessageFraming.frame(data, dataLength);
-        lock (this)
+        lock (gate)
         {
             return send(framed);
         }
@@ -212,7 +215,7 @@ public sealed class TcpClientBridge
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            lock (this)
+            lock (gate)
             {
                 if (client == socket)
                 {
@@ -225,7 +228,7 @@ public sealed class TcpClientBridge
     /// <summary>All text received since the previous call; empty when none.</summary>
     public string read()
     {
-        lock (this)
+        lock (gate)
         {
             var text = pendingBuffer.ToString();
             pendingBuffer.Clear();
@@ -236,7 +239,7 @@ public sealed class TcpClientBridge
     /// <summary>The messages received since the previous call, oldest first, in a list of the caller's own.</summary>
     public List<byte[]> readBinary()
     {
-        lock (this)
+        lock (gate)
         {
             var messages = pendingBinaryData.shallowCopy();
             pendingBinaryData.Clear();
@@ -247,7 +250,7 @@ public sealed class TcpClientBridge
     /// <summary>Closes and drops the socket; what was received stays readable.</summary>
     public void close()
     {
-        lock (this)
+        lock (gate)
         {
             if (client == null)
             {

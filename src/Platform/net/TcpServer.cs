@@ -9,6 +9,8 @@ public sealed class TcpServer
 {
     public const int backlog = 100;
 
+    // Guards the accepted connections and the socket; private, so that no caller's lock on the server can stall an accept.
+    readonly object gate = new();
     readonly List<Socket> pendingConnections = new();
 
     /// <summary>The listening socket; null before <see cref="listen"/> and after <see cref="close"/>.</summary>
@@ -50,7 +52,7 @@ public sealed class TcpServer
                 return;
             }
 
-            lock (this)
+            lock (gate)
             {
                 if (socket != listening)
                 {
@@ -66,7 +68,7 @@ public sealed class TcpServer
     /// <summary>The sockets accepted since the previous call, oldest first, in a list of the caller's own.</summary>
     public List<Socket> consumeAcceptedConnections()
     {
-        lock (this)
+        lock (gate)
         {
             var accepted = pendingConnections.shallowCopy();
             pendingConnections.Clear();
@@ -77,7 +79,7 @@ public sealed class TcpServer
     /// <summary>Stops listening; accepted sockets are untouched, and those not yet consumed stay in the list.</summary>
     public void close()
     {
-        lock (this)
+        lock (gate)
         {
             socket?.Close();
             socket = null;

@@ -10,7 +10,7 @@ namespace Platform;
 /// bounds new datagrams are dropped. An empty datagram is skipped: anyone can send one, so it must not close the
 /// bridge.
 /// </summary>
-public sealed class UdpClientBridge
+public sealed class UdpClientBridge : IDisposable
 {
     const int receiveBufferLength = 65536;
 
@@ -18,6 +18,8 @@ public sealed class UdpClientBridge
     public readonly Socket client;
 
     readonly byte[] receiveBuffer = new byte[receiveBufferLength];
+    // Guards the queue and the closing; private, so that no caller's lock on the bridge can stall a receive.
+    readonly object gate = new();
     List<byte[]> _pendingMessages = new();
     long pendingBytes;
     volatile bool _isClosed;
@@ -49,7 +51,7 @@ public sealed class UdpClientBridge
         get => _pendingMessages;
         set
         {
-            lock (this)
+            lock (gate)
             {
                 _pendingMessages = value;
                 pendingBytes = value.Sum(message => (long)message.Length);
@@ -102,7 +104,7 @@ public sealed class UdpClientBridge
                 continue;
             }
 
-            lock (this)
+            lock (gate)
             {
                 if (_pendingMessages.Count >= pendingLimits.maxDatagrams || pendingBytes + received > pendingLimits.maxBytes)
                 {
@@ -168,7 +170,7 @@ public sealed class UdpClientBridge
     /// <summary>The oldest queued datagram, removed from the queue; null when there is none.</summary>
     public byte[]? readNext()
     {
-        lock (this)
+        lock (gate)
         {
             if (_pendingMessages.Count == 0)
             {
@@ -186,7 +188,7 @@ public sealed class UdpClientBridge
     public void close()
     {
         NetLog.info("UnityClientBridge close");
-        lock (this)
+        lock (gate)
         {
             if (_isClosed)
             {
@@ -197,4 +199,7 @@ public sealed class UdpClientBridge
             client.Close();
         }
     }
+
+    /// <summary>Closes the socket, as <see cref="close"/> does.</summary>
+    public void Dispose() => close();
 }

@@ -10,7 +10,7 @@ namespace Platform;
 /// endpoint and returned as whole messages. Loss and latency can be simulated in both directions.
 /// Everything here runs on the main thread; back-ends hand over datagrams received elsewhere under their own lock.
 /// </summary>
-public abstract partial class UdpSocket
+public abstract partial class UdpSocket : IDisposable
 {
     public const int maxPacketLength = 1024;
     public const int maxPacketSplitOverhead = 8;
@@ -71,6 +71,9 @@ public abstract partial class UdpSocket
     }
 
     public abstract void close();
+
+    /// <summary>Closes the back-end's system socket, as <see cref="close"/> does.</summary>
+    public void Dispose() => close();
 
     /// <summary>Binds to <paramref name="ipAddress"/> (any local address when absent) and the port; true when bound.</summary>
     public abstract bool bind(IPAddress? ipAddress, int port);

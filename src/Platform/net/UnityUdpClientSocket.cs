@@ -6,8 +6,8 @@ namespace Platform;
 
 /// <summary>
 /// The asynchronous client back-end: an IPv4 platform datagram client on an ephemeral port, with exclusive address
-/// use and the don't-fragment flag. Datagrams are queued under the lock of this object; every bound socket is in a
-/// class-wide registry until it closes.
+/// use and the don't-fragment flag. Datagrams are queued under the lock of its datagram channel; every bound socket
+/// is in a class-wide registry until it closes.
 /// </summary>
 public class UnityUdpClientSocket : UdpSocket
 {
@@ -42,7 +42,7 @@ public class UnityUdpClientSocket : UdpSocket
     public override void close()
     {
         NetLog.info("UnityUdpClientSocket close: " + debugName);
-        lock (this)
+        lock (channel.gate)
         {
             bool wasClosed = isClosed;
             isClosed = true;

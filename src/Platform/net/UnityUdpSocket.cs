@@ -6,8 +6,8 @@ namespace Platform;
 
 /// <summary>
 /// The asynchronous back-end: a platform datagram socket, IPv4 or dual-stack IPv6, whose datagrams arrive on pool
-/// threads and are queued under the lock of this object. Every bound socket is in a class-wide registry until it
-/// closes, so that the app host can close them all.
+/// threads and are queued under the lock of its datagram channel. Every bound socket is in a class-wide registry
+/// until it closes, so that the app host can close them all.
 /// </summary>
 public class UnityUdpSocket : UdpSocket
 {
@@ -43,7 +43,7 @@ public class UnityUdpSocket : UdpSocket
     public override void close()
     {
         NetLog.info("UnityUdpSocket close: " + describe());
-        lock (this)
+        lock (channel.gate)
         {
             bool wasClosed = isClosed;
             isClosed = true;

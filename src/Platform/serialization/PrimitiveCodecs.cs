@@ -156,7 +156,7 @@ public readonly struct StringCodec : IDiffCodec<string>
     public int minBytes => 2;
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void write(ExtendedBinaryWriter writer, string value, StringLibrary? stringLibrary) => writer.writeStringWithLibrary(value, stringLibrary);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public string read(ExtendedBinaryReader reader, StringLibrary? stringLibrary) => reader.readStringWithLibrary(stringLibrary);
-    public bool changed(string previous, string value) => !string.Equals(previous, value);
+    public bool changed(string previous, string value) => !string.Equals(previous, value, StringComparison.Ordinal);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public void writeChange(ExtendedBinaryWriter writer, string previous, string value, StringLibrary? stringLibrary) => writer.writeStringWithLibrary(value, stringLibrary);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public string readChange(ExtendedBinaryReader reader, string previous, StringLibrary? stringLibrary) => reader.readStringWithLibrary(stringLibrary);
 }

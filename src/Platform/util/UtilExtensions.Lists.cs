@@ -36,9 +36,9 @@ public static partial class UtilExtensions
         return float.IsNaN(scaled) ? null : self.getOrNull((int)scaled);
     }
 
-    /// <summary>A uniformly drawn element, independent of the engine's seeded generator; null for an empty list.</summary>
+    /// <summary>A uniformly drawn element, from the engine's seeded generator; null for an empty list.</summary>
     public static T? randomElementOrNull<T>(this List<T> self) where T : class? =>
-        self.Count == 0 ? null : self[System.Random.Shared.Next(self.Count)];
+        self.Count == 0 ? null : self[Engine.Random.Range(0, self.Count)];
 
     public static bool isEmpty<T>(this List<T> self) => self.Count == 0;
 

@@ -1,11 +1,42 @@
+using Platform;
+
 namespace Skyrend.HUD;
 
 /// <summary>The HUD root of a running match.</summary>
 public class HudElement
 {
+    public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
+
     /// <summary>The settings version this HUD last applied.</summary>
     public int appliedSettingsVersion = -1;
 
+    public bool isDestroyed { get; private set; }
+
+    public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
+    {
+        this.clientSimulation = clientSimulation;
+    }
+
+    /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
+    public virtual bool isLetterboxSkipButtonRevealed => false;
+
+    /// <summary>The pop-up that sends emotes is open.</summary>
+    public virtual bool isSendEmotePopupOpen => false;
+
     /// <summary>Takes up the current client settings.</summary>
     public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;
+
+    /// <summary>Whether a HUD control takes this pointer before the camera does.</summary>
+    public virtual bool capturePointerCallback(InputPointer pointer) => false;
+
+    public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
+        FrameData frameData)
+    {
+    }
+
+    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
+    {
+    }
+
+    public virtual void destroy() => isDestroyed = true;
 }

@@ -292,8 +292,8 @@ sealed partial class AircraftAiUpdate
 
     void chooseTarget()
     {
-        sacrificeForVehicleOrNull = overrides.sacrificeToVehicleId is { } sacrificeId && shared.getCombinedVehicleStateOrNull(sacrificeId) is
-            { exists: true, isDeadOrReturningToBase: false } named
+        sacrificeForVehicleOrNull = overrides.sacrificeToVehicleId is { } sacrificeId
+            && shared.getCombinedVehicleStateOrNull(sacrificeId) is { exists: true, isDeadOrReturningToBase: false } named
             ? named
             : planEntry?.data.sacrificeForVehicleOrNull;
 

@@ -101,7 +101,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             ["totalReliableMessageAttempts"] = stats.totalReliableMessageSends,
             ["numConnectedClients"] = connectedPlayers,
             ["otherPlayerPings"] = string.Join(", ", otherPings),
-            ["serverUnixTime"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+            ["serverUnixTime"] = ((DateTimeOffset)UnixTime.utcNow).ToUnixTimeSeconds(),
             ["serverRegion"] = simulationContext.hostRegion,
             ["clientIp"] = client.messenger.activeRemoteEndPoint?.Address.ToString(),
             ["map"] = mapConfig.name,

@@ -108,13 +108,13 @@ public sealed class ExplosionDemoStep
         var attacker = new AttackerInfo();
         float xOffset = -distance;
         foreach (var kind in kinds)
-        foreach (var surface in surfaces)
-        foreach (float radius in radii)
-        {
-            xOffset += distance;
-            var location = new Vector3(xOffset, surface is SurfaceType.Air or SurfaceType.Aircraft ? 200f : 0f, distance);
-            callAfterTotalDelay(secondsBetweenExplosions, () => explode(server, kind, surface, radius, location, attacker));
-        }
+            foreach (var surface in surfaces)
+                foreach (float radius in radii)
+                {
+                    xOffset += distance;
+                    var location = new Vector3(xOffset, surface is SurfaceType.Air or SurfaceType.Aircraft ? 200f : 0f, distance);
+                    callAfterTotalDelay(secondsBetweenExplosions, () => explode(server, kind, surface, radius, location, attacker));
+                }
     }
 
     /// <summary>Starts the step on its first call; a step never reports itself done.</summary>

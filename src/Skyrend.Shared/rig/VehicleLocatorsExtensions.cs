@@ -15,7 +15,7 @@ public static class VehicleLocatorsExtensions
 
     public static string sanitizedName(string name)
     {
-        int blank = name.IndexOf(' ');
+        int blank = name.IndexOf(' ', StringComparison.Ordinal);
         string head = blank < 0 ? name : name.Substring(0, blank);
         return head.ToLowerInvariant().Replace('-', '_').Replace(':', '_');
     }

@@ -66,7 +66,7 @@ public partial class SkyrendSharedRealtimeSimulation
     /// <summary>A scene object's name up to its first space, lower case, with '-' and ':' as '_'.</summary>
     public static string sanitizedSceneName(string name)
     {
-        int space = name.IndexOf(' ');
+        int space = name.IndexOf(' ', StringComparison.Ordinal);
         string head = space < 0 ? name : name[..space];
         return head.ToLowerInvariant().Replace('-', '_').Replace(':', '_');
     }

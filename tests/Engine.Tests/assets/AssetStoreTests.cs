@@ -102,7 +102,7 @@ public sealed class AssetStoreTests : EngineTestBase
     public void Paths_that_would_leave_the_content_root_are_refused(string path)
     {
         var e = Assert.Throws<ArgumentException>(() => AssetStore.load<Texture2D>(path));
-        Assert.StartsWith("AssetStore: asset path refused, it must stay inside the content root: '", e.Message);
+        Assert.StartsWith("AssetStore: asset path refused, it must stay inside the content root: '", e.Message, StringComparison.Ordinal);
         Assert.Empty(warnings);
     }
 

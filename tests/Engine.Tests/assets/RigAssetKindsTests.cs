@@ -44,7 +44,7 @@ public sealed class RigAssetKindsTests : EngineTestBase
         Assert.IsType<PhysicsMaterial>(AssetStore.load<object>("m/wheel.physicMaterial"));
         File.WriteAllText(Path.Combine(root, "m", "broken.physicMaterial"), "{ \"bounciness\": \"high\" }");
         Assert.StartsWith("Physics material m/broken.physicMaterial: ",
-            Assert.Throws<InvalidDataException>(() => AssetStore.load<PhysicsMaterial>("m/broken.physicMaterial")).Message);
+            Assert.Throws<InvalidDataException>(() => AssetStore.load<PhysicsMaterial>("m/broken.physicMaterial")).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -236,7 +236,7 @@ public class LifecycleTests : EngineTestBase
         frames(2);
         Assert.Equal(2, counter.updates);
         Assert.Equal(2, errors.Count);
-        Assert.Contains("boom", errors[0]);
+        Assert.Contains("boom", errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -53,11 +53,11 @@ public class EngineResetsTests : EngineTestBase
     /// collections. Compiler-made types and fields are left out; auto-property backing fields are kept.</summary>
     static List<(string name, FieldInfo field)> mutableStatics() =>
         typeof(Component).Assembly.GetTypes()
-            .Where(type => !type.FullName!.Contains('<'))
+            .Where(type => !type.FullName!.Contains('<', StringComparison.Ordinal))
             .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(field => !field.IsLiteral && (!field.Name.StartsWith('<') || field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)))
             .Where(field => !field.IsInitOnly || isCollection(field.FieldType))
-            .Select(field => (field.DeclaringType!.Name + "." + field.Name.Replace(">k__BackingField", "").TrimStart('<'), field))
+            .Select(field => (field.DeclaringType!.Name + "." + field.Name.Replace(">k__BackingField", "", StringComparison.Ordinal).TrimStart('<'), field))
             .OrderBy(entry => entry.Item1)
             .ToList();
 

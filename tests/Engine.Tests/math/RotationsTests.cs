@@ -62,8 +62,8 @@ public class RotationsTests
         float[] xs = [0, 10, 45, 89, 271, 300, 359];
         float[] others = [0, 30, 90, 179, 181, 270, 359];
         foreach (float x in xs)
-        foreach (float y in others)
-            data.Add(x, y, others[(int)(x + y) % others.Length]);
+            foreach (float y in others)
+                data.Add(x, y, others[(int)(x + y) % others.Length]);
         return data;
     }
 

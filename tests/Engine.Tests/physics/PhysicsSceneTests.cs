@@ -169,8 +169,8 @@ public class PhysicsSceneTests : PhysicsTestBase
         mesh.transform.position = new Vector3(10f, 0f, 10f);
         Vector3[] vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ];
 
-        Assert.Contains("multiple of 3", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1])).Message);
-        Assert.Contains("outside the 3 vertices", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1, 3])).Message);
+        Assert.Contains("multiple of 3", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1])).Message, StringComparison.Ordinal);
+        Assert.Contains("outside the 3 vertices", Assert.Throws<ArgumentException>(() => mesh.SetMesh(vertices, [0, 1, 3])).Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero, new(float.NaN, 0f, 0f), Vector3.UnitZ], [0, 1, 2]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject().AddComponent<SphereCollider>().radius = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject().AddComponent<CapsuleCollider>().direction = 3);
@@ -180,7 +180,7 @@ public class PhysicsSceneTests : PhysicsTestBase
         mesh.SetMesh(vertices, [0, 2, 1]);
         mesh.convex = true;
         Assert.False(Physics.Raycast(new Vector3(10.2f, 1f, 10.2f), -Vector3.UnitY, 5f));
-        Assert.Contains(errors, e => e.Contains("needs vertices that span a volume"));
+        Assert.Contains(errors, e => e.Contains("needs vertices that span a volume", StringComparison.Ordinal));
         // Back to triangles, it is hit again.
         mesh.convex = false;
         Assert.True(Physics.Raycast(new Vector3(10.2f, 1f, 10.2f), -Vector3.UnitY, 5f));

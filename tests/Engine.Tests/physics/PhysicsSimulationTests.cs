@@ -201,7 +201,7 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Physics.simulate(0.02f);
 
         Assert.Single(log.collisions);
-        Assert.Contains(errors, e => e.Contains("handler failed"));
+        Assert.Contains(errors, e => e.Contains("handler failed", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class CameraRenderHookTests : EngineTestBase
         frames();
 
         Assert.Equal(["preCull first", "preRender first", "postRender first", "preCull third", "preRender third", "postRender third"], calls);
-        Assert.Contains("listener failed", Assert.Single(errors));
+        Assert.Contains("listener failed", Assert.Single(errors), StringComparison.Ordinal);
         Assert.False(second.enabled);
     }
 }

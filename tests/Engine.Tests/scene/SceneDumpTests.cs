@@ -28,7 +28,7 @@ public class SceneDumpTests : EngineTestBase
                 box #0 active layer=5 pos=(0, 0, 0) rot=(0, 0, 0) scale=(1, 1, 1) [MeshFilter {mesh=Box}, MeshRenderer {color=(1, 0, 0, 1)}]
 
             """;
-        Assert.Equal(expected.Replace("\r\n", "\n"), SceneDump.dump(SceneManager.GetActiveScene()));
+        Assert.Equal(expected.Replace("\r\n", "\n", StringComparison.Ordinal), SceneDump.dump(SceneManager.GetActiveScene()));
         Assert.Equal(SceneDump.dump(SceneManager.GetActiveScene()), SceneDump.dumpAll());
     }
 }

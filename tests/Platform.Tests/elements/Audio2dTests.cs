@@ -28,7 +28,7 @@ public sealed class Audio2dTests : LuaHostTestBase
         Assert.Equal((0.7f, 1.5f, true, 0f), (source.volume, source.pitch, source.isPlaying, source.spatialBlend));
 
         Audio.play2dSound("sounds/none.wav", 1f, 1f);
-        Assert.Single(messages(LogType.Error), m => m.StartsWith("play2dSound got exception: sounds/none.wav: Got error from call to loadAssetUntypedForNative"));
+        Assert.Single(messages(LogType.Error), m => m.StartsWith("play2dSound got exception: sounds/none.wav: Got error from call to loadAssetUntypedForNative", StringComparison.Ordinal));
 
         Audio.clearCache();
         frames();

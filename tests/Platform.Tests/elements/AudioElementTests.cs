@@ -88,7 +88,7 @@ public sealed class AudioElementTests : ElementsTestBase
     {
         Audio.play2dSound(null, 1f, 1f);
         string error = Assert.Single(errors);
-        Assert.StartsWith("play2dSound got exception: : ", error);
+        Assert.StartsWith("play2dSound got exception: : ", error, StringComparison.Ordinal);
         Assert.Empty(EngineObject.FindObjectsOfType<AudioSource>());
         Assert.Throws<ArgumentNullException>(() => Audio.create2dAudioSourceElement(null, null));
     }

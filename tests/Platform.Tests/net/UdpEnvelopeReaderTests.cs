@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform.Tests.Serialization;
 using static Platform.Tests.Net.UdpMessageEnvelopeTests;
 
@@ -17,13 +18,13 @@ public class UdpEnvelopeReaderTests
 
     /// <summary>A container of the link holding the given envelopes (each shorter than 128 bytes).</summary>
     private static string container(params string[] envelopes) =>
-        Hex.join([linkIdBytes, envelopes.Length.ToString("X2"), .. envelopes.Select(e => Hex.join(Hex.bytes(e).Length.ToString("X2"), e))]);
+        Hex.join([linkIdBytes, envelopes.Length.ToString("X2", CultureInfo.InvariantCulture), .. envelopes.Select(e => Hex.join(Hex.bytes(e).Length.ToString("X2", CultureInfo.InvariantCulture), e))]);
 
     /// <summary>An envelope of index 1 naming its message inline, without a retry index.</summary>
     private static string envelope(string name, string body)
     {
         string nameText = Hex.of(System.Text.Encoding.UTF8.GetBytes(name));
-        return Hex.join("01 FF FF", name.Length.ToString("X2"), nameText, Hex.bytes(body).Length.ToString("X2"), body, "00");
+        return Hex.join("01 FF FF", name.Length.ToString("X2", CultureInfo.InvariantCulture), nameText, Hex.bytes(body).Length.ToString("X2", CultureInfo.InvariantCulture), body, "00");
     }
 
     private static readonly string heartbeatInline = envelope("HB", heartbeatBody);
@@ -91,7 +92,7 @@ public class UdpEnvelopeReaderTests
             (outcome == "mismatched" ? 1 : 0, outcome == "container" ? 1 : 0, outcome == "envelope" ? 1 : 0, outcome == "message" ? 1 : 0),
             (reader.mismatchedConnectionIdCount, reader.malformedContainerCount, reader.malformedEnvelopeCount, reader.malformedMessageCount));
         string line = Assert.Single(logged);
-        Assert.StartsWith(logStart, line);
+        Assert.StartsWith(logStart, line, StringComparison.Ordinal);
     }
 
     [Theory]

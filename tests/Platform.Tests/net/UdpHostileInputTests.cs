@@ -75,7 +75,7 @@ public sealed class UdpHostileInputTests : IDisposable
         // One line per reader within the rate limit's interval, however many containers came.
         Assert.Single(receiver.errors);
         Assert.Single(errors);
-        Assert.Equal(rounds * (name.StartsWith("1005") ? 0 : 168), receiver.messenger.droppedEnvelopeCount);
+        Assert.Equal(rounds * (name.StartsWith("1005", StringComparison.Ordinal) ? 0 : 168), receiver.messenger.droppedEnvelopeCount);
     }
 
     [Fact]
@@ -308,8 +308,8 @@ public sealed class UdpHostileInputTests : IDisposable
         Assert.Equal(100, socket.receiveStats.hashMismatches);
         // One pair of lines per endpoint.
         Assert.Equal(4, log.errors.Length);
-        Assert.StartsWith("Received byte hash does not match calculated byte hash [1/0]: receivedByteIntHash = ", log.errors[0]);
-        Assert.StartsWith("UTF8 [1/0]: ", log.errors[1]);
+        Assert.StartsWith("Received byte hash does not match calculated byte hash [1/0]: receivedByteIntHash = ", log.errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("UTF8 [1/0]: ", log.errors[1], StringComparison.Ordinal);
 
         log.clear();
         socket.now += RepeatedLogLimiter.interval;

@@ -163,7 +163,7 @@ public sealed class UdpMessengerPackingTests : MessengerTestBase
         UdpMessage message = reliable ? new TestReliableMessage() : new TestUnreliableMessage();
         end.messenger.sendMessage(new TestUnreliableMessage { number = 1 });
         var failure = Assert.Throws<ArgumentException>(() => end.messenger.sendMessage(message, body(UdpDatagramFormat.maxPartsCount * UdpDatagramFormat.maxPartLength)));
-        Assert.StartsWith("UdpMessenger cannot send T_", failure.Message);
+        Assert.StartsWith("UdpMessenger cannot send T_", failure.Message, StringComparison.Ordinal);
         end.messenger.sendMessage(new TestUnreliableMessage { number = 2 });
 
         Assert.Equal(0, end.messenger.sendPendingEnvelopes(false));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -123,7 +124,7 @@ public sealed class UdpMessengerSoakTests : MessengerTestBase
 
     private static string describe(Side side) => string.Join("; ",
         side.messenger.pendingReliableMessagesStatesBySequenceId.Select(pair => (pair.Key, pair.Value)).Append(("unseq", side.messenger.unsequencedPendingReliableMessagesState))
-            .Select(pair => pair.Item1 + ": " + string.Join(",", pair.Item2.unacknowledgedReliableMessages.Select(entry => entry.messageIndex + "x" + entry.repeatSendCount + "@" + entry.lastSentTime.ToString("F1")))));
+            .Select(pair => pair.Item1 + ": " + string.Join(",", pair.Item2.unacknowledgedReliableMessages.Select(entry => entry.messageIndex + "x" + entry.repeatSendCount + "@" + entry.lastSentTime.ToString("F1", CultureInfo.InvariantCulture)))));
 
     private static int messagesPerChannel =>
         int.TryParse(Environment.GetEnvironmentVariable("SKYREND_SOAK_MESSAGES"), out int count) && count > 0 ? count : 150;

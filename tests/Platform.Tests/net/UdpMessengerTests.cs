@@ -27,7 +27,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
 
         Assert.Equal([5], pair.b.dispatchedNumbers());
         var error = Assert.Single(pair.b.errors);
-        Assert.StartsWith("Error handling UDP message: Platform.Tests.Net.TestThrowingMessage: System.InvalidOperationException: handler failed on purpose", error);
+        Assert.StartsWith("Error handling UDP message: Platform.Tests.Net.TestThrowingMessage: System.InvalidOperationException: handler failed on purpose", error, StringComparison.Ordinal);
         Assert.Equal([("Error handling message.", error)], pair.b.endedConnections);
         Assert.Contains("endConnectionForError: Error handling message., " + error, log.infos);
         pair.b.errors.Clear();
@@ -126,7 +126,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         Assert.Equal(9, Assert.IsType<TestReliableMessage>(read).number);
 
         Assert.Null(UdpMessenger.getMessageFromEnvelope(new UdpMessageEnvelope { messageSerializationClassName = "T_Rel", serializedMessage = [0x80] }, library));
-        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Rel, length = 1\n", Assert.Single(log.errors));
+        Assert.StartsWith("Exception while deserializing message from envelope: messageSerializationClassName = T_Rel, length = 1\n", Assert.Single(log.errors), StringComparison.Ordinal);
         // A registered record that is not a message gives none; an unknown name and a missing body fail.
         Assert.Null(UdpMessenger.getMessageFromEnvelope(new UdpMessageEnvelope { messageSerializationClassName = "NumberAnimationKey", serializedMessage = new byte[8] }, library));
         Assert.Throws<KeyNotFoundException>(() => UdpMessenger.getMessageFromEnvelope(new UdpMessageEnvelope { messageSerializationClassName = "nope", serializedMessage = [] }, library));
@@ -146,13 +146,13 @@ public sealed class UdpMessengerTests : MessengerTestBase
         try
         {
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
-            Assert.NotEqual("-0.5", (-0.5f).ToString());
+            Assert.NotEqual("-0.5", (-0.5f).ToString(System.Globalization.CultureInfo.CurrentCulture));
             UdpMessenger.shouldRecordResentMessages = true;
             pair.b.messenger.TotalAckedMessageDuplicatesCount = 1.5f;
             pair.b.messenger.TotalReliableMessagesReceivedCount = 12;
             pair.b.messenger.update(false);
             Assert.Equal("Percentage duplicate messages received, 12.5%, Total duplicated reliable messages received: 1.5, Total reliable messages received: 12",
-                Assert.Single(log.infos, line => line.StartsWith("Percentage")));
+                Assert.Single(log.infos, line => line.StartsWith("Percentage", StringComparison.Ordinal)));
 
             var container = containerOf(new TestUnreliableMessage());
             BitConverter.TryWriteBytes(container, -5L);
@@ -166,7 +166,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
             var socket = new FakeBackendUdpSocket("S");
             socket.inject(datagram);
             Assert.Empty(socket.receive());
-            Assert.Contains("receivedByteIntHash = -7,", log.errors[0]);
+            Assert.Contains("receivedByteIntHash = -7,", log.errors[0], StringComparison.Ordinal);
             log.clear();
 
             var limiter = new RepeatedLogLimiter(() => limiterNow);
@@ -227,7 +227,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
 
         Assert.True(pair.b.messenger.receiveEnvelopeContainer(container, 0, container.Length));
         Assert.Equal([1], pair.b.dispatchedNumbers());
-        Assert.StartsWith(reason, Assert.Single(pair.b.errors));
+        Assert.StartsWith(reason, Assert.Single(pair.b.errors), StringComparison.Ordinal);
         Assert.Equal(3, pair.b.messenger.droppedEnvelopeCount);
         Assert.Equal(container.Length, pair.b.messenger.pendingBytesReceivedPerMetric);
         pair.b.errors.Clear();

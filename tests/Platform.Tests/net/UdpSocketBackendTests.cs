@@ -159,7 +159,7 @@ public sealed class UdpSocketBackendTests : IDisposable
         Assert.False(native.bind(IPAddress.Loopback, port));
         Assert.False(unity.bind(IPAddress.Loopback, port));
         Assert.Equal("NativeUdpSocket: Failed to bind " + port, log.errors[0]);
-        Assert.StartsWith("UnityUdpSocket: Failed to bind socket on port " + port + ", ", log.errors[1]);
+        Assert.StartsWith("UnityUdpSocket: Failed to bind socket on port " + port + ", ", log.errors[1], StringComparison.Ordinal);
         Assert.Equal(0, UnityUdpSocket.openSocketCount);
     }
 
@@ -180,7 +180,7 @@ public sealed class UdpSocketBackendTests : IDisposable
         Assert.Equal((0, 0), (UnityUdpSocket.openSocketCount, UnityUdpClientSocket.openSocketCount));
         Assert.All(servers, socket => Assert.True(socket.isClosed));
         Assert.True(client.isClosed);
-        Assert.Equal(3, log.infos.Count(line => line.StartsWith("closeAllSockets: close socket: ")));
+        Assert.Equal(3, log.infos.Count(line => line.StartsWith("closeAllSockets: close socket: ", StringComparison.Ordinal)));
 
         // Closing again is harmless, and a closed socket sends nothing.
         servers[0].close();
@@ -231,6 +231,6 @@ public sealed class UdpSocketBackendTests : IDisposable
     public void an_unknown_host_fails_to_map_with_a_clear_error(string host)
     {
         var error = Assert.Throws<ArgumentException>(() => SharedUtilsUdpSocket.shared_utils_map_ipv4_to_ipv6_c(host));
-        Assert.StartsWith("shared_utils_map_ipv4_to_ipv6_c: ", error.Message);
+        Assert.StartsWith("shared_utils_map_ipv4_to_ipv6_c: ", error.Message, StringComparison.Ordinal);
     }
 }

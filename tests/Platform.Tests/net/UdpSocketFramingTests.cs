@@ -7,7 +7,7 @@ public sealed class UdpSocketFramingTests : IDisposable
 
     public void Dispose() => log.Dispose();
 
-    private static byte[] hex(string text) => Convert.FromHexString(text.Replace(" ", ""));
+    private static byte[] hex(string text) => Convert.FromHexString(text.Replace(" ", "", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("", 0)]

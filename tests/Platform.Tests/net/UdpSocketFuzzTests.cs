@@ -75,7 +75,7 @@ public sealed class UdpSocketFuzzTests : IDisposable
 
         Assert.InRange(deliveredIntact, unmutatedRounds, 3000);
         Assert.InRange(undetectable, 0, 3);
-        Assert.All(log.errors, line => Assert.True(line.StartsWith("Received byte hash does not match") || line.StartsWith("UTF8 ["), line));
+        Assert.All(log.errors, line => Assert.True(line.StartsWith("Received byte hash does not match", StringComparison.Ordinal) || line.StartsWith("UTF8 [", StringComparison.Ordinal), line));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the fuzz run took " + clock.Elapsed);
     }
 

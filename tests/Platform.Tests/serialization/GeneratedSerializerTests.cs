@@ -210,12 +210,12 @@ public class GeneratedSerializerTests
         Collections value = previous.copy();
         value.tags = Enumerable.Range(0, 255).Select(i => "a").ToList();
         string diff = Wire.diff(previous, value);
-        Assert.StartsWith("01 01 FF 01 FF FF 01 61 02 FF FF 01 61", diff);
-        Assert.EndsWith("FE FF FF 01 61 FF FF", diff);
+        Assert.StartsWith("01 01 FF 01 FF FF 01 61 02 FF FF 01 61", diff, StringComparison.Ordinal);
+        Assert.EndsWith("FE FF FF 01 61 FF FF", diff, StringComparison.Ordinal);
         Assert.Equal(255, Wire.readDiff(previous, diff)!.tags.Count);
 
         value.tags = Enumerable.Range(0, 256).Select(i => "a").ToList();
-        Assert.Contains("at most 255 (value.tags)", Assert.Throws<InvalidOperationException>(() => Wire.diff(previous, value)).Message);
+        Assert.Contains("at most 255 (value.tags)", Assert.Throws<InvalidOperationException>(() => Wire.diff(previous, value)).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class GeneratedSerializerTests
         Collections value = previous.copy();
         previous.flags = new();
         value.flags = Enumerable.Range(0, 254).ToDictionary(i => i, _ => true);
-        Assert.StartsWith("01 04 FE 00 00", Wire.diff(previous, value));
+        Assert.StartsWith("01 04 FE 00 00", Wire.diff(previous, value), StringComparison.Ordinal);
 
         value.flags = Enumerable.Range(0, 255).ToDictionary(i => i, _ => true);
         Assert.Throws<InvalidOperationException>(() => Wire.diff(previous, value));

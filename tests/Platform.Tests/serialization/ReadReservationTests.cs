@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform.Tests.Serialization;
 
 /// <summary>
@@ -61,7 +63,7 @@ public class ReadReservationTests
         (byte[] bytes, Action<byte[]> read) = crafted(input);
         measure(bytes, read);
         double perByte = measure(bytes, read);
-        Assert.True(perByte <= maxAllocatedPerInputByte, input + ": " + perByte.ToString("F1") + " bytes allocated per input byte");
+        Assert.True(perByte <= maxAllocatedPerInputByte, input + ": " + perByte.ToString("F1", CultureInfo.InvariantCulture) + " bytes allocated per input byte");
     }
 
     private static double measure(byte[] input, Action<byte[]> read)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform.Tests.util;
 
 public class UtilExtensionsListsTests
@@ -121,8 +123,8 @@ public class UtilExtensionsListsTests
     public void MappingDropsNullsAndKeepsOrder()
     {
         var list = new List<int> { 1, 2, 3, 4 };
-        Assert.Equal(["2", "4"], list.mapNullable(x => x % 2 == 0 ? x.ToString() : null));
-        Assert.Equal(["2", "4"], list.ToArray().mapNullable(x => x % 2 == 0 ? x.ToString() : null));
+        Assert.Equal(["2", "4"], list.mapNullable(x => x % 2 == 0 ? x.ToString(CultureInfo.InvariantCulture) : null));
+        Assert.Equal(["2", "4"], list.ToArray().mapNullable(x => x % 2 == 0 ? x.ToString(CultureInfo.InvariantCulture) : null));
         Assert.Equal([10, 30], list.mapNullableStruct(x => x % 2 == 1 ? x * 10 : (int?)null));
         Assert.Equal([1, 1, 2, 2], new List<int> { 1, 2 }.flatMap(x => new List<int> { x, x }));
         Assert.Equal([0, 2, 4], 3.mapZeroThrough(i => i * 2));

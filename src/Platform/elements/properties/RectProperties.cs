@@ -28,33 +28,33 @@ public sealed class RectProperties
 
     public static RectProperties centered(float offsetX = 0, float offsetY = 0, float width = 0, float height = 0,
         float widthPercent = 0, float heightPercent = 0) => new()
-    {
-        pivotX = 0.5f,
-        pivotY = 0.5f,
-        anchorMinX = 0.5f - widthPercent / 2,
-        anchorMinY = 0.5f - heightPercent / 2,
-        anchorMaxX = 0.5f + widthPercent / 2,
-        anchorMaxY = 0.5f + heightPercent / 2,
-        sizeDeltaX = width,
-        sizeDeltaY = height,
-        positionX = offsetX,
-        positionY = offsetY,
-    };
+        {
+            pivotX = 0.5f,
+            pivotY = 0.5f,
+            anchorMinX = 0.5f - widthPercent / 2,
+            anchorMinY = 0.5f - heightPercent / 2,
+            anchorMaxX = 0.5f + widthPercent / 2,
+            anchorMaxY = 0.5f + heightPercent / 2,
+            sizeDeltaX = width,
+            sizeDeltaY = height,
+            positionX = offsetX,
+            positionY = offsetY,
+        };
 
     public static RectProperties bottomCenter(float offsetX = 0, float offsetY = 0, float width = 0, float height = 0,
         float widthPercent = 0, float heightPercent = 0, float offsetXPercent = 0, float offsetYPercent = 0) => new()
-    {
-        pivotX = 0.5f,
-        pivotY = 0,
-        anchorMinX = 0.5f - widthPercent / 2 + offsetXPercent,
-        anchorMinY = offsetYPercent,
-        anchorMaxX = 0.5f + widthPercent / 2 + offsetXPercent,
-        anchorMaxY = heightPercent + offsetYPercent,
-        sizeDeltaX = width,
-        sizeDeltaY = height,
-        positionX = offsetX,
-        positionY = offsetY,
-    };
+        {
+            pivotX = 0.5f,
+            pivotY = 0,
+            anchorMinX = 0.5f - widthPercent / 2 + offsetXPercent,
+            anchorMinY = offsetYPercent,
+            anchorMaxX = 0.5f + widthPercent / 2 + offsetXPercent,
+            anchorMaxY = heightPercent + offsetYPercent,
+            sizeDeltaX = width,
+            sizeDeltaY = height,
+            positionX = offsetX,
+            positionY = offsetY,
+        };
 
     public static RectProperties fillEdgeMargins(float left = 0, float right = 0, float top = 0, float bottom = 0) => new()
     {

@@ -71,7 +71,7 @@ public partial class NativeServerRealtimeSimulation
         text.Append(string.Format(invariant, "Reliable Resends last frame {0}", lastReliableResendCount)).Append('\n');
         text.Append(string.Format(invariant, "Max Unconfirmed Reliable Messages {0}", maxClientUnconfirmedReliableMessages)).Append('\n');
         text.Append(string.Format(invariant, "Avg Unconfirmed Reliable Messages {0}", averageUnconfirmedReliableMessageCount)).Append('\n');
-        text.Append(string.Format(invariant, "UTC Time: {0}", DateTime.UtcNow)).Append('\n');
+        text.Append(string.Format(invariant, "UTC Time: {0}", UnixTime.utcNow)).Append('\n');
         return text.ToString();
     }
 

@@ -148,7 +148,7 @@ public partial class NativeServerRealtimeSimulation
             text.Append(string.Format(invariant, "Resends this frame: {0}\n", resends))
                 .Append(string.Format(invariant, "Messages checked this frame: {0}/ {1}\n", examined, count));
         }
-        return text.Append(string.Format(invariant, "UTC Time: {0}", DateTime.UtcNow)).ToString();
+        return text.Append(string.Format(invariant, "UTC Time: {0}", UnixTime.utcNow)).ToString();
     }
 
     // Resends are plain unreliable messages to the one client and are not recorded: the replay has the first send.

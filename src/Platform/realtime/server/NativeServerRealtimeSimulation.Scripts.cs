@@ -44,6 +44,13 @@ public partial class NativeServerRealtimeSimulation
         runningScriptContext = null;
     }
 
+    /// <summary>Lets go of the running script's Lua functions and of the replay; the host runs no frame after it.</summary>
+    public void Dispose()
+    {
+        stopRunningScript();
+        replayMemoryStream.Dispose();
+    }
+
     /// <summary>The Lua script reached a checkpoint: the clients see its name beside the same class name.</summary>
     public void notifySimulationScriptEnteredCheckpointForLua(string checkpointName) =>
         simulationScriptServerState.modifyState(state =>

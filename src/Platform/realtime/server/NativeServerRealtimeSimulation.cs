@@ -9,7 +9,7 @@ namespace Platform;
 /// connected clients and the replay recording. The Lua app builds it (through the game's subclass), starts it with
 /// a socket holder and calls <see cref="updateIfNeeded"/> once per engine frame. Main thread only.
 /// </summary>
-public partial class NativeServerRealtimeSimulation : SimulationStateContextDelegate
+public partial class NativeServerRealtimeSimulation : SimulationStateContextDelegate, IDisposable
 {
     // ----- configuration -----
     public ContentProvider contentProvider;

@@ -20,11 +20,11 @@ public class BackendImageDecodingTests : EngineTestBase
             {
                 var pixels = new Color32[read.Width * read.Height];
                 for (int y = 0; y < read.Height; y++)
-                for (int x = 0; x < read.Width; x++)
-                {
-                    Raylib_cs.Color c = Raylib.GetImageColor(read, x, y);
-                    pixels[y * read.Width + x] = new Color32(c.R, c.G, c.B, c.A);
-                }
+                    for (int x = 0; x < read.Width; x++)
+                    {
+                        Raylib_cs.Color c = Raylib.GetImageColor(read, x, y);
+                        pixels[y * read.Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                    }
 
                 return (File.ReadAllBytes(path), pixels, read.Width, read.Height);
             }
@@ -48,8 +48,8 @@ public class BackendImageDecodingTests : EngineTestBase
         Texture2D texture = backend.decodeImage(file, "gradient");
         Assert.Equal((width, height), (texture.width, texture.height));
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            Assert.Equal(topDown[y * width + x], texture.GetPixel32(x, height - 1 - y));
+            for (int x = 0; x < width; x++)
+                Assert.Equal(topDown[y * width + x], texture.GetPixel32(x, height - 1 - y));
         Assert.Throws<InvalidDataException>(() => backend.decodeImage([1, 2, 3, 4], "junk"));
     }
 

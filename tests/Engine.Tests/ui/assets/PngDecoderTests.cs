@@ -131,7 +131,7 @@ public class PngDecoderTests
     public void DamagedDataIsAnInvalidDataError(string label, byte[] data, string reason)
     {
         var error = Assert.Throws<InvalidDataException>(() => PngDecoder.decode(data, label));
-        Assert.Contains(reason, error.Message);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class PngDecoderTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         var error = Assert.Throws<InvalidDataException>(() => PngDecoder.decode(data, "bomb"));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Contains("ends early", error.Message);
+        Assert.Contains("ends early", error.Message, StringComparison.Ordinal);
         Assert.True(allocated < 4 << 20, $"{allocated} bytes allocated for a file of {data.Length} bytes");
     }
 

@@ -38,7 +38,7 @@ public class CanvasDumpTests : UITestBase
         RectTransform label = MakeRect(canvas.transform, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 20), new Vector2(100, 30));
         Add<Text>(label).text = "hello";
         string dump = SceneDump.dumpAll();
-        Assert.Contains("RectTransform {rect=(10, 20, 100, 30)}, Text {\"hello\" size=14 style=Normal align=UpperLeft color=#FFFFFFFF}", dump);
-        Assert.Contains("Canvas {mode=ScreenSpaceOverlay order=0 scale=1}", dump);
+        Assert.Contains("RectTransform {rect=(10, 20, 100, 30)}, Text {\"hello\" size=14 style=Normal align=UpperLeft color=#FFFFFFFF}", dump, StringComparison.Ordinal);
+        Assert.Contains("Canvas {mode=ScreenSpaceOverlay order=0 scale=1}", dump, StringComparison.Ordinal);
     }
 }

@@ -80,9 +80,9 @@ public class GraphicTests : UITestBase
         int fitted = text.fontSizeUsed;
         Assert.InRange(fitted, 6, 29);
         VertexHelper mesh = text.GetMesh();
-        Assert.Equal(text.visibleText.Replace(" ", "").Length, mesh.glyphs.Count);
+        Assert.Equal(text.visibleText.Replace(" ", "", StringComparison.Ordinal).Length, mesh.glyphs.Count);
         Assert.All(mesh.glyphs, g => Assert.InRange(g.x + g.advance, -80, 80.01f));
-        Assert.Contains("fit=" + fitted, CanvasDump.Dump());
+        Assert.Contains("fit=" + fitted, CanvasDump.Dump(), StringComparison.Ordinal);
 
         rt.sizeDelta = new Vector2(1600, 400);
         Assert.Equal(30, text.fontSizeUsed);

@@ -60,9 +60,9 @@ public class ImageMeshTests
     {
         var data = new TheoryData<FillMethod, int, bool, float>();
         foreach (int origin in new[] { 0, 1, 2, 3 })
-        foreach (bool clockwise in new[] { true, false })
-        foreach (float amount in new[] { 0.125f, 0.25f, 0.5f, 0.875f, 1f })
-            data.Add(FillMethod.Radial360, origin, clockwise, amount);
+            foreach (bool clockwise in new[] { true, false })
+                foreach (float amount in new[] { 0.125f, 0.25f, 0.5f, 0.875f, 1f })
+                    data.Add(FillMethod.Radial360, origin, clockwise, amount);
         // From an edge or a corner only the halves and the whole cut the area in proportion to the angle.
         foreach (float amount in new[] { 0.5f, 1f })
         {

@@ -4,16 +4,16 @@ public class TextGeneratorTests
 {
     static TextGenerationSettings Settings(int size = 20, TextAnchor alignment = TextAnchor.UpperLeft,
         HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap, VerticalWrapMode vertical = VerticalWrapMode.Overflow) => new()
-    {
-        font = Font.builtinFont,
-        fontSize = size,
-        lineSpacing = 1,
-        alignment = alignment,
-        horizontalOverflow = horizontal,
-        verticalOverflow = vertical,
-        richText = true,
-        color = Color.white,
-    };
+        {
+            font = Font.builtinFont,
+            fontSize = size,
+            lineSpacing = 1,
+            alignment = alignment,
+            horizontalOverflow = horizontal,
+            verticalOverflow = vertical,
+            richText = true,
+            color = Color.white,
+        };
 
     static float Advance(char c, int size, bool bold = false)
     {
@@ -102,14 +102,14 @@ public class TextGeneratorTests
 
         int size = generator.fontSizeUsed;
         Assert.InRange(size, 4, 39);
-        Assert.Equal(text.Replace(" ", ""), string.Concat(glyphs.Select(g => (char)g.codepoint)));
+        Assert.Equal(text.Replace(" ", "", StringComparison.Ordinal), string.Concat(glyphs.Select(g => (char)g.codepoint)));
         Assert.All(glyphs, g => Assert.InRange(g.x + g.advance, 0, rect.xMax + 0.01f));
         Assert.All(glyphs, g => Assert.Equal(size, g.size));
         // One size up no longer fits: the text would lose a line or overflow.
         settings.resizeTextForBestFit = false;
         settings.fontSize = size + 1;
         generator.Populate(text, settings, rect, glyphs);
-        Assert.True(glyphs.Count < text.Replace(" ", "").Length || generator.lineCount * LineHeight(size + 1) > rect.height);
+        Assert.True(glyphs.Count < text.Replace(" ", "", StringComparison.Ordinal).Length || generator.lineCount * LineHeight(size + 1) > rect.height);
 
         // Text that fits at the maximum keeps it; text that fits nowhere gets the minimum.
         settings.resizeTextForBestFit = true;

@@ -14,6 +14,7 @@ public class TrueTypeMetricsTests
         "68656164", "00000000", "00000078", "00000036", // head at 120, 54 bytes
         "68686561", "00000000", "000000AE", "00000024", // hhea at 174, 36 bytes
         "686D7478", "00000000", "000000D2", "0000000C", // hmtx at 210, 12 bytes
+
         // cmap: version 0, one subtable (Windows, Unicode BMP) at offset 12
         "0000", "0001", "0003", "0001", "0000000C",
         // format 4, length 32, language 0, 2 segments, search range 4, entry selector 1, range shift 0
@@ -22,6 +23,7 @@ public class TrueTypeMetricsTests
         "0041", "FFFF",         // start codes
         "FFC0", "0001",         // deltas: 'A' (65) - 64 = glyph 1
         "0000", "0000",         // no range offsets
+
         // head: version 1.0, revision, checksum adjustment, magic, flags, units per em 1000, then zeros
         "00010000", "00000000", "00000000", "5F0F3CF5", "0000", "03E8", new string('0', 2 * 34),
         // hhea: version 1.0, ascender 800, descender -200, line gap 100, zeros, 3 horizontal metrics

@@ -40,10 +40,10 @@ public sealed class AssetBundleLoaderTests : LuaHostTestBase
         Assert.False(loader.isAssetAvailableWithoutDownload("templates/none.prefab"));
         Assert.Equal(AssetStore.resolvePath("templates/test-box.prefab"), loader.getFilePath("templates/test-box.prefab"));
 
-        Assert.StartsWith("Got error from call to loadAssetUntypedForNative (loadAsset): ", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")));
-        Assert.Contains("AssetStore: no asset at 'templates/none.prefab'", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")));
-        Assert.Contains("asset path refused", failure(() => loader.loadAsset<GameObject>("../../etc/passwd")));
-        Assert.Contains("asset path refused", failure(() => loader.getFilePath("/etc/passwd")));
+        Assert.StartsWith("Got error from call to loadAssetUntypedForNative (loadAsset): ", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")), StringComparison.Ordinal);
+        Assert.Contains("AssetStore: no asset at 'templates/none.prefab'", failure(() => loader.loadAsset<GameObject>("templates/none.prefab")), StringComparison.Ordinal);
+        Assert.Contains("asset path refused", failure(() => loader.loadAsset<GameObject>("../../etc/passwd")), StringComparison.Ordinal);
+        Assert.Contains("asset path refused", failure(() => loader.getFilePath("/etc/passwd")), StringComparison.Ordinal);
         Assert.Equal("loadAsset: assetPath is null", failure(() => loader.loadAsset<GameObject>(null)));
         Assert.Equal("instantiatePooledPrefab: assetPath is null", failure(() => loader.instantiatePooledPrefab(null)));
     }

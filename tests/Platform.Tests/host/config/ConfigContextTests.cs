@@ -189,7 +189,7 @@ public sealed class ConfigContextTests : LuaHostTestBase
         Assert.Null(Settings.getSettingsTableOrNull("NO_OPTIONS"));
         Assert.Equal("Failed to get settings for luaClassName: NO_OPTIONS, name: volume", failure(() => Settings.getSetting("NO_OPTIONS", "volume")));
         Assert.Equal("getTable: value for key was not a table: missing, LUA_TNIL", failure(() => Settings.getSetting("OPTIONS", "missing")));
-        Assert.Contains("NOT_SETTINGS", failure(() => Settings.getSettingsTableOrNull("NOT_SETTINGS")));
+        Assert.Contains("NOT_SETTINGS", failure(() => Settings.getSettingsTableOrNull("NOT_SETTINGS")), StringComparison.Ordinal);
         Assert.Equal("setting", Assert.Throws<ArgumentNullException>(() => Settings.getSettingValue(null)).ParamName);
 
         using var options = (LuaTable)bridge.getGlobal("OPTIONS")!;

@@ -28,8 +28,8 @@ public sealed class KotlinLuaRuntimeDriverDebuggingTests : LuaHostTestBase
         LuaTestProbe.action = () => inside = KotlinLuaRuntimeDriver.getLuaStackTrace();
         lua("WITH_LOCALS()");
 
-        Assert.StartsWith("stack traceback:", inside);
-        Assert.Contains("in function 'WITH_LOCALS'", inside);
+        Assert.StartsWith("stack traceback:", inside, StringComparison.Ordinal);
+        Assert.Contains("in function 'WITH_LOCALS'", inside, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -41,9 +41,9 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         launch(testAppFolder, "--omit-callback", "unity_lua_on_gui");
 
         var failure = Assert.Single(messages(LogType.Exception));
-        Assert.Contains("Failed to get Lua function from registry: unity_lua_on_gui", failure);
+        Assert.Contains("Failed to get Lua function from registry: unity_lua_on_gui", failure, StringComparison.Ordinal);
         Assert.Contains(messages(LogType.Error),
-            m => m.StartsWith("Error while loading UnityLuaRuntime, will rethrow: Failed to get Lua function from registry: unity_lua_on_gui"));
+            m => m.StartsWith("Error while loading UnityLuaRuntime, will rethrow: Failed to get Lua function from registry: unity_lua_on_gui", StringComparison.Ordinal));
         Assert.False(KotlinLuaRuntimeDriver.isSafeToUseRuntime);
         Assert.False(Application.isQuitting);
         Assert.Empty(exitCodes);
@@ -64,15 +64,15 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
 
         frames(1);
 
-        var stored = Assert.Single(messages(LogType.Error), m => m.StartsWith("Lua error while playing, will store as pending error: "));
-        Assert.Contains("boom in update", stored);
-        Assert.Contains("stack traceback:", stored);
+        var stored = Assert.Single(messages(LogType.Error), m => m.StartsWith("Lua error while playing, will store as pending error: ", StringComparison.Ordinal));
+        Assert.Contains("boom in update", stored, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", stored, StringComparison.Ordinal);
         Assert.Equal(first + 1, KotlinLuaRuntimeDriver.loadedRuntimeIndex);
         Assert.Equal(["reset callback 1", "reset callback 2", "shut_down(false)", "start"], LuaTestProbe.events.Take(4));
-        Assert.Contains("boom in update", runtime.launchContext!.crossLaunchErrorString);
+        Assert.Contains("boom in update", runtime.launchContext!.crossLaunchErrorString, StringComparison.Ordinal);
         Assert.Null(KotlinLuaRuntimeDriver.pendingCrossLaunchErrorString);
         Assert.Contains("\"crossLaunchErrorString\":\"No error message received from Lua.\\nLua stacktrace for raw errror string:",
-            (string)bridge.getGlobal("LAUNCH_CONTEXT_JSON")!);
+            (string)bridge.getGlobal("LAUNCH_CONTEXT_JSON")!, StringComparison.Ordinal);
         Assert.Empty(exitCodes);
     }
 
@@ -83,7 +83,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
 
         Assert.Equal([1], exitCodes);
         Assert.Contains(messages(LogType.Error),
-            m => m.StartsWith("Lua error while loading desktop app, will exit process: ") && m.Contains("bootstrap failed on purpose"));
+            m => m.StartsWith("Lua error while loading desktop app, will exit process: ", StringComparison.Ordinal) && m.Contains("bootstrap failed on purpose", StringComparison.Ordinal));
         Assert.True(Application.isQuitting);
         Assert.False(KotlinLuaRuntimeDriver.isRuntimeLoaded);
     }
@@ -95,7 +95,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         launch(testAppFolder, "--fail-bootstrap");
 
         Assert.Empty(exitCodes);
-        Assert.Contains("bootstrap failed on purpose", KotlinLuaRuntimeDriver.pendingCrossLaunchErrorString);
+        Assert.Contains("bootstrap failed on purpose", KotlinLuaRuntimeDriver.pendingCrossLaunchErrorString, StringComparison.Ordinal);
 
         frames(1);
 
@@ -114,7 +114,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         Assert.True(Application.isQuitting);
         Assert.False(KotlinLuaRuntimeDriver.isRuntimeLoaded);
         Assert.Contains("shut_down(true)", LuaTestProbe.events);
-        Assert.DoesNotContain(messages(LogType.Log), m => m.StartsWith("KotlinLuaRuntimeDriver.Reset: "));
+        Assert.DoesNotContain(messages(LogType.Log), m => m.StartsWith("KotlinLuaRuntimeDriver.Reset: ", StringComparison.Ordinal));
         Assert.True(index >= 0);
     }
 
@@ -172,7 +172,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         frames(1);
         Assert.Equal([1], ran);
         Assert.Equal(0L, bridge.getGlobal("UPDATES"));
-        Assert.Contains(messages(LogType.Exception), m => m.Contains("queued failure"));
+        Assert.Contains(messages(LogType.Exception), m => m.Contains("queued failure", StringComparison.Ordinal));
 
         frames(1);
         Assert.Equal([1, 3], ran);
@@ -204,8 +204,8 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
 
         frames(1);
 
-        Assert.Contains(LuaTestProbe.events, e => e.StartsWith("unity_error(Unity Lua Bridge exception System.InvalidOperationException: native trouble"));
-        Assert.Contains("InvalidOperationException: native trouble", runtime.launchContext!.crossLaunchErrorString);
+        Assert.Contains(LuaTestProbe.events, e => e.StartsWith("unity_error(Unity Lua Bridge exception System.InvalidOperationException: native trouble", StringComparison.Ordinal));
+        Assert.Contains("InvalidOperationException: native trouble", runtime.launchContext!.crossLaunchErrorString, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -233,8 +233,8 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
     {
         launch(dataFolder, arguments);
 
-        var line = Assert.Single(messages(LogType.Error), m => m.StartsWith("The server host stops: its Lua app could not be loaded: "));
-        Assert.Contains(cause, line);
+        var line = Assert.Single(messages(LogType.Error), m => m.StartsWith("The server host stops: its Lua app could not be loaded: ", StringComparison.Ordinal));
+        Assert.Contains(cause, line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
         Assert.Empty(messages(LogType.Exception));
         Assert.True(Application.isQuitting);

@@ -154,6 +154,6 @@ public sealed class LaunchArgumentsTests : LuaHostTestBase
         Assert.Equal(serverHost ? "server host" : "client", bridge.getGlobal("ROLE"));
         var context = runtime.launchContext!;
         Assert.Equal((serverHost, gameLift, testAppFolder + "/lua"), (context.isServerHost, context.isRunningInGameLift, context.basePath));
-        Assert.Contains("boom", context.crossLaunchErrorString);
+        Assert.Contains("boom", context.crossLaunchErrorString, StringComparison.Ordinal);
     }
 }

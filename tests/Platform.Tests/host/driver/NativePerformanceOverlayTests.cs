@@ -26,8 +26,8 @@ public sealed class NativePerformanceOverlayTests : LuaHostTestBase
 
         NativePerformanceOverlay.update(true);
         string dump = SceneDump.dumpAll();
-        Assert.Contains("\"FPS: 83.3 (12.0 ms)\"", dump);
-        Assert.Contains("\"Update Duration ms : 8.8\"", dump);
+        Assert.Contains("\"FPS: 83.3 (12.0 ms)\"", dump, StringComparison.Ordinal);
+        Assert.Contains("\"Update Duration ms : 8.8\"", dump, StringComparison.Ordinal);
         // Without a client simulation the round-trip row stays empty; without a runtime, so does the memory row.
         Assert.Equal(("", ""), (NativePerformanceOverlay.collection!.rttText.text, NativePerformanceOverlay.collection.unityMonoMemoryText.text));
 
@@ -38,7 +38,7 @@ public sealed class NativePerformanceOverlayTests : LuaHostTestBase
         Assert.Equal("", NativePerformanceOverlay.collection.rttText.text);
         frames();
         NativePerformanceOverlay.update(true);
-        Assert.Contains("\"RTT ms: 45.6 (combined server state)\"", SceneDump.dumpAll());
+        Assert.Contains("\"RTT ms: 45.6 (combined server state)\"", SceneDump.dumpAll(), StringComparison.Ordinal);
     }
 
     [Fact]

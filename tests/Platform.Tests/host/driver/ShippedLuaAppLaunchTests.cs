@@ -14,9 +14,9 @@ public sealed class ShippedLuaAppLaunchTests : LuaHostTestBase
         frames(1);
 
         Assert.True(KotlinLuaRuntimeDriver.isSafeToUseRuntime);
-        var reported = Assert.Single(messages(LogType.Warning), m => m.StartsWith("[Lua] the previous run of the app ended with an error: "));
-        Assert.Contains("broken on purpose", reported);
-        Assert.Contains("stack traceback:", reported);
+        var reported = Assert.Single(messages(LogType.Warning), m => m.StartsWith("[Lua] the previous run of the app ended with an error: ", StringComparison.Ordinal));
+        Assert.Contains("broken on purpose", reported, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", reported, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -74,6 +74,6 @@ public sealed class ShippedLuaAppLaunchTests : LuaHostTestBase
 
         var failure = Assert.ThrowsAny<Exception>(() =>
             bridge.runChunk("require('platform.shared.app.LaunchContext').decode(CONTEXT_UNDER_TEST)"u8.ToArray(), "t"));
-        Assert.Contains("launch context:", failure.Message);
+        Assert.Contains("launch context:", failure.Message, StringComparison.Ordinal);
     }
 }

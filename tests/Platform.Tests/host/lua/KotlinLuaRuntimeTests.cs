@@ -127,7 +127,7 @@ public sealed class KotlinLuaRuntimeTests : LuaHostTestBase
         runtime.localizeKeyFunction = (NLua.LuaFunction)bridge.getGlobal("broken")!;
 
         Assert.Equal("", runtime.localizeKey("title", null));
-        Assert.Contains(messages(LogType.Error), m => m.Contains("no strings"));
+        Assert.Contains(messages(LogType.Error), m => m.Contains("no strings", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         luaBridge.state.SetGlobal("raw");
 
         Assert.Equal(false, run("return (pcall(function() return raw:GetType() end))").Single());
-        Assert.Contains("only through the bindings", (string)run("return select(2, pcall(function() return raw.GetType end))").Single()!);
+        Assert.Contains("only through the bindings", (string)run("return select(2, pcall(function() return raw.GetType end))").Single()!, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal("set from Lua", LuaTestProbe.text);
         Assert.Equal("set from Lua", run("return Platform.Tests.LuaTestProbe.text").Single());
         Assert.Contains("has no Lua value named missing",
-            (string)run("return select(2, pcall(function() return Platform.Tests.LuaTestProbe.missing end))").Single()!);
+            (string)run("return select(2, pcall(function() return Platform.Tests.LuaTestProbe.missing end))").Single()!, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -126,11 +126,11 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         var results = run("return pcall(Platform.Tests.LuaTestProbe.fail, 'bad input')");
 
         Assert.Equal(false, results[0]);
-        Assert.EndsWith("InvalidOperationException: bad input", (string)results[1]!);
+        Assert.EndsWith("InvalidOperationException: bad input", (string)results[1]!, StringComparison.Ordinal);
         Assert.Contains("No overload of Platform.Tests.LuaTestProbe.add takes the arguments (String, Int64)",
-            (string)run("return select(2, pcall(Platform.Tests.LuaTestProbe.add, 'x', 1))").Single()!);
+            (string)run("return select(2, pcall(Platform.Tests.LuaTestProbe.add, 'x', 1))").Single()!, StringComparison.Ordinal);
         Assert.Contains("needs its object: call it with ':'",
-            (string)run("local v = Platform.Tests.LuaFixtureVehicle('a') return select(2, pcall(v.describe))").Single()!);
+            (string)run("local v = Platform.Tests.LuaFixtureVehicle('a') return select(2, pcall(v.describe))").Single()!, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal([1L, 2L], function.invoke());
         Assert.Empty(function.invoke("oops"));
         Assert.True(luaBridge.lastCallFailed);
-        Assert.StartsWith("test:1: failed: oops", Assert.Single(handledErrors));
+        Assert.StartsWith("test:1: failed: oops", Assert.Single(handledErrors), StringComparison.Ordinal);
         Assert.Equal(top, luaBridge.state.GetTop());
     }
 
@@ -178,8 +178,8 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal([false, true, false], failed);
         Assert.Equal([0, 0, 0], stackGrowth);
         Assert.Equal(3L, run("return calls").Single());
-        Assert.StartsWith("test:1: second", Assert.Single(handledErrors));
-        Assert.Contains("stack traceback", handledErrors[0]);
+        Assert.StartsWith("test:1: second", Assert.Single(handledErrors), StringComparison.Ordinal);
+        Assert.Contains("stack traceback", handledErrors[0], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -215,8 +215,8 @@ public sealed class LuaBridgeTests : LuaHostTestBase
     {
         var failure = Assert.Throws<InvalidOperationException>(() => run("this is not lua"));
 
-        Assert.StartsWith("Lua error in test: ", failure.Message);
-        Assert.Contains("syntax error", Assert.Single(handledErrors));
+        Assert.StartsWith("Lua error in test: ", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("syntax error", Assert.Single(handledErrors), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public sealed class LuaBridgeTests : LuaHostTestBase
             run("package.path = '/app/?.lua;/app/?/init.lua'");
 
             Assert.Equal(42L, run("return require('a.b').answer").Single());
-            Assert.Contains("no file '/app/missing/init.lua'", (string)run("return select(2, pcall(require, 'missing'))").Single()!);
+            Assert.Contains("no file '/app/missing/init.lua'", (string)run("return select(2, pcall(require, 'missing'))").Single()!, StringComparison.Ordinal);
             Assert.Equal(["/app/a/b.lua", "/app/missing.lua", "/app/missing/init.lua"], loaded);
         }
         finally

@@ -101,11 +101,11 @@ public sealed class LuaExtensionsTests : LuaHostTestBase
         Assert.Equal("getTable: value for key was not a table: text, LUA_TSTRING", failure(() => table.getTable("text")));
         Assert.Null(table.getTableOrNull("integer"));
         Assert.Equal("Failed to convert value to function for key: text, System.String", failure(() => table.getFunction("text")));
-        Assert.Contains("integer range", failure(() => table.getInt("big")));
-        Assert.Contains("Failed to convert value to number", failure(() => table.getFloat("text")));
-        Assert.Contains("Failed to convert value to number", failure(() => table.getFloatOrNull("list")));
+        Assert.Contains("integer range", failure(() => table.getInt("big")), StringComparison.Ordinal);
+        Assert.Contains("Failed to convert value to number", failure(() => table.getFloat("text")), StringComparison.Ordinal);
+        Assert.Contains("Failed to convert value to number", failure(() => table.getFloatOrNull("list")), StringComparison.Ordinal);
         Assert.Equal("getString got null for key: name", failure(() => table.getEnumOrNull<LuaFixtureMode>("nameless")));
-        Assert.Contains("combat", failure(() => table.getEnumTyped<LuaFixtureMode>("unknownMode")));
+        Assert.Contains("combat", failure(() => table.getEnumTyped<LuaFixtureMode>("unknownMode")), StringComparison.Ordinal);
         Assert.Equal("getBytes got null for key: 3", failure(() => ((LuaTable)table.get("vector")!).getBytes(3)));
     }
 

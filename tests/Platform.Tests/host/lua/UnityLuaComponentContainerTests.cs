@@ -199,7 +199,7 @@ public sealed class UnityLuaComponentContainerTests : LuaHostTestBase
         var scripted = container(true, component("tests.Broken"));
 
         Assert.Null(scripted.GetUnityLuaComponent("tests.Broken"));
-        Assert.Contains(messages(LogType.Error), m => m.Contains("cannot create"));
+        Assert.Contains(messages(LogType.Error), m => m.Contains("cannot create", StringComparison.Ordinal));
 
         KotlinLuaRuntimeDriver.isBuildingAssetBundles = true;
         Assert.Equal("AddComponentForUnityLua: Failed to create unityLua instance for unityLua component",

@@ -139,6 +139,6 @@ public sealed class AndroidBridgeTests : LuaHostTestBase
         launch(testAppFolder);
         var error = Assert.ThrowsAny<Exception>(() =>
             AndroidBridge.forwardAssetPackStateToLua(0, [new AssetPackState("a", AssetPackStatus.Pending, AssetPackErrorCode.NoError)]));
-        Assert.Contains("Failed to get Lua function from registry: AssetPackListener_onAssetPackState", error.Message);
+        Assert.Contains("Failed to get Lua function from registry: AssetPackListener_onAssetPackState", error.Message, StringComparison.Ordinal);
     }
 }

@@ -105,8 +105,8 @@ public sealed class EOSSDKHelperTests : IDisposable
         Assert.True(component!.gameObject.isDontDestroyOnLoad());
         Assert.Equal("EOSSDKComponent", component.gameObject.name);
         var line = Assert.Single(logs, l => l.StartsWith("[eos] deserializing parameters: ", StringComparison.Ordinal));
-        Assert.Contains("\"clientId\":\"client-7\"", line);
-        Assert.Contains("\"clientSecret\":\"***\"", line);
+        Assert.Contains("\"clientId\":\"client-7\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"clientSecret\":\"***\"", line, StringComparison.Ordinal);
         Assert.DoesNotContain(logs, l => l.Contains("s3cr3t", StringComparison.Ordinal));
         // Initialisation does nothing here, so the services never report ready.
         Assert.False(EOSSDKHelper.hasFinishedInit());

@@ -130,7 +130,7 @@ public sealed class UnityPluginUtilsFileTests : IDisposable
     public void AWriteIntoAMissingFolderAnswersAnErrorText()
     {
         var answer = UnityPluginUtils.writeFileBytes(Path.Combine(persistent, "missing", "f.bin"), [1]);
-        Assert.StartsWith("error:", answer);
+        Assert.StartsWith("error:", answer, StringComparison.Ordinal);
     }
 
     public static TheoryData<string> outsidePaths => new()
@@ -147,7 +147,7 @@ public sealed class UnityPluginUtilsFileTests : IDisposable
         Assert.Throws<UnauthorizedAccessException>(() => UnityPluginUtils.getFileByteContents(path));
         Assert.Throws<UnauthorizedAccessException>(() => UnityPluginUtils.fileExists(path));
         Assert.Throws<UnauthorizedAccessException>(() => UnityPluginUtils.writeFileText(path, "x"));
-        Assert.StartsWith("error:UnityPluginUtils: path outside", UnityPluginUtils.writeFileBytes(path, [1]));
+        Assert.StartsWith("error:UnityPluginUtils: path outside", UnityPluginUtils.writeFileBytes(path, [1]), StringComparison.Ordinal);
     }
 
     [Fact]

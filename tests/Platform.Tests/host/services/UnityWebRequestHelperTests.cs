@@ -34,7 +34,7 @@ public sealed class UnityWebRequestHelperTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetBytes("hello wörld"), request.bytes);
         Assert.Equal(12, request.bytesDownloaded);
         Assert.Equal(server.url("/hello"), request.url);
-        Assert.StartsWith("GET /hello HTTP/1.1\r\n", server.requests.Single());
+        Assert.StartsWith("GET /hello HTTP/1.1\r\n", server.requests.Single(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -53,13 +53,13 @@ public sealed class UnityWebRequestHelperTests : IDisposable
         using var request = new UnityWebRequestHelper(server.url("/echo"), "POST", "a=1&b=ä", headers);
         waitUntilDone(request);
         string echoed = request.text;
-        Assert.StartsWith("POST /echo HTTP/1.1\r\n", echoed);
-        Assert.Contains("\r\nContent-Type: application/x-www-form-urlencoded\r\n", echoed);
-        Assert.Contains("\r\nContent-Length: 8\r\n", echoed);
-        Assert.DoesNotContain("chunked", echoed);
-        Assert.Contains("\r\nX-Token: abc\r\n", echoed);
-        Assert.Contains("\r\nAccept: text/plain\r\n", echoed);
-        Assert.EndsWith("\r\n\r\na=1&b=ä", echoed);
+        Assert.StartsWith("POST /echo HTTP/1.1\r\n", echoed, StringComparison.Ordinal);
+        Assert.Contains("\r\nContent-Type: application/x-www-form-urlencoded\r\n", echoed, StringComparison.Ordinal);
+        Assert.Contains("\r\nContent-Length: 8\r\n", echoed, StringComparison.Ordinal);
+        Assert.DoesNotContain("chunked", echoed, StringComparison.Ordinal);
+        Assert.Contains("\r\nX-Token: abc\r\n", echoed, StringComparison.Ordinal);
+        Assert.Contains("\r\nAccept: text/plain\r\n", echoed, StringComparison.Ordinal);
+        Assert.EndsWith("\r\n\r\na=1&b=ä", echoed, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -69,9 +69,9 @@ public sealed class UnityWebRequestHelperTests : IDisposable
         var headers = (LuaTable)lua.DoString("return { ['Content-Type'] = 'application/json', ['X-Count'] = 3 }")[0];
         using var request = new UnityWebRequestHelper(server.url("/echo"), "PUT", "{}", headers);
         waitUntilDone(request);
-        Assert.StartsWith("PUT /echo", request.text);
-        Assert.Contains("\r\nContent-Type: application/json\r\n", request.text);
-        Assert.Contains("\r\nX-Count: 3\r\n", request.text);
+        Assert.StartsWith("PUT /echo", request.text, StringComparison.Ordinal);
+        Assert.Contains("\r\nContent-Type: application/json\r\n", request.text, StringComparison.Ordinal);
+        Assert.Contains("\r\nX-Count: 3\r\n", request.text, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -182,8 +182,8 @@ public sealed class UnityWebRequestHelperTests : IDisposable
             object?[] results = run("return REQUEST.isDone, REQUEST.responseCode, REQUEST.text, REQUEST.url");
             Assert.Equal(true, results[0]);
             Assert.Equal(200L, results[1]);
-            Assert.StartsWith("POST /echo HTTP/1.1\r\n", (string)results[2]!);
-            Assert.Contains("\r\nX-Token: abc\r\n", (string)results[2]!);
+            Assert.StartsWith("POST /echo HTTP/1.1\r\n", (string)results[2]!, StringComparison.Ordinal);
+            Assert.Contains("\r\nX-Token: abc\r\n", (string)results[2]!, StringComparison.Ordinal);
             Assert.Equal(server.url("/echo"), results[3]);
             run("REQUEST:dispose()");
             Assert.Throws<ObjectDisposedException>(() => request.isDone);

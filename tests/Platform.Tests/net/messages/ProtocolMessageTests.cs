@@ -150,7 +150,7 @@ public class ProtocolMessageTests
         Assert.Equal("x", read.knownStringLibraryHash);
 
         request.stringLibraryContents = [];
-        Assert.Contains("FF FF 02 70 63 00 01 FF FF 01 78", Wire.full(request));
+        Assert.Contains("FF FF 02 70 63 00 01 FF FF 01 78", Wire.full(request), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public class ProtocolMessageTests
     public void A_non_optional_text_left_absent_fails_the_write()
     {
         var error = Assert.Throws<InvalidOperationException>(() => Wire.full(new InvalidRequestUdpMessage()));
-        Assert.Contains("value.cause", error.Message);
+        Assert.Contains("value.cause", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

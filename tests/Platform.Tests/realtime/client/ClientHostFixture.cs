@@ -88,10 +88,10 @@ public sealed class ClientHostFixture : IDisposable
             port = silentServer.localEndPoint!.Port;
         }
         luaObject = (LuaTable)run(luaObjectChunk
-            .Replace("ACCOUNT", accountId)
-            .Replace("HASH", ServerHostFixture.memberHash(accountId))
-            .Replace("PORT", port.ToString(CultureInfo.InvariantCulture))
-            .Replace("TIMEOUT", socketTimeout.ToString(CultureInfo.InvariantCulture)))!;
+            .Replace("ACCOUNT", accountId, StringComparison.Ordinal)
+            .Replace("HASH", ServerHostFixture.memberHash(accountId), StringComparison.Ordinal)
+            .Replace("PORT", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("TIMEOUT", socketTimeout.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))!;
         var timeScale = new TimeScale((LuaTable)run(ServerHostFixture.timeScaleChunk)!);
         host = new TestClientHost(new NativeClientLuaContext(luaObject), timeScale, () => server.now, () => server.unixNow);
     }

@@ -271,8 +271,8 @@ public sealed class ClientReplayTests : IDisposable
         {
             if (boundaries.Contains(length)) continue;
             var error = Assert.ThrowsAny<Exception>(() => host.enterReplayFromLua(data[..length]));
-            Assert.StartsWith("Exception while processing replay data, index was ", error.Message);
-            Assert.EndsWith("memoryStream.Length=" + length.ToString(CultureInfo.InvariantCulture), error.Message);
+            Assert.StartsWith("Exception while processing replay data, index was ", error.Message, StringComparison.Ordinal);
+            Assert.EndsWith("memoryStream.Length=" + length.ToString(CultureInfo.InvariantCulture), error.Message, StringComparison.Ordinal);
         }
         Assert.Null(host.replayState);
     }
@@ -325,7 +325,7 @@ public sealed class ClientReplayTests : IDisposable
         playUntil(3f, 0.1f);
 
         string notice = Assert.Single(client.notices(), notice => notice.StartsWith("client error", StringComparison.Ordinal));
-        Assert.StartsWith("client error | Error handling message. | Error handling UDP message: Platform.StateCreatedUdpMessage", notice);
+        Assert.StartsWith("client error | Error handling message. | Error handling UDP message: Platform.StateCreatedUdpMessage", notice, StringComparison.Ordinal);
         Assert.DoesNotContain("will finish", client.notices());
         Assert.Empty(host.clientSimulationStates);
     }

@@ -109,7 +109,7 @@ public sealed class ClientStateRegistryTests : IDisposable
 
         Assert.Single(host.clientSimulationStates);
         Assert.StartsWith("client error | Error handling message. | Error handling UDP message: Platform.StateCreatedUdpMessage: System.InvalidOperationException: State already exists: 1001",
-            client.notices()[0]);
+            client.notices()[0], StringComparison.Ordinal);
         Assert.True(host.hasDisconnected);
     }
 

@@ -35,7 +35,7 @@ public sealed class ReplayFilesTests : IDisposable
             return;
         }
         var error = Assert.Throws<ArgumentException>(() => ReplayFiles.save(id, [1]));
-        Assert.StartsWith("Replay id is not a plain identifier: ", error.Message);
+        Assert.StartsWith("Replay id is not a plain identifier: ", error.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(dataFolder));
     }
 

@@ -131,7 +131,7 @@ public sealed class ServerConnectionTests : IDisposable
         Assert.Equal(victim.socket.localEndPoint!.Port, connected.remoteEndPoint.Port);
         Assert.Empty(victim.disconnects);
         Assert.Empty(host.removedAccounts);
-        Assert.Contains(fixture.errors(), line => line.Contains("Dropping datagram for connection 11 (accountId a1)"));
+        Assert.Contains(fixture.errors(), line => line.Contains("Dropping datagram for connection 11 (accountId a1)", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class ServerConnectionTests : IDisposable
 
         Assert.Equal(refusal, Assert.Single(client.refusals));
         Assert.Empty(host.clients);
-        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1")));
+        Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1"), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -223,8 +223,8 @@ public sealed class ServerConnectionTests : IDisposable
 
         Assert.Equal(["a1:7"], host.handledReliableNumbers);
         Assert.Single(host.clients);
-        string failure = Assert.Single(fixture.errors(), line => line.Contains("handler fails on purpose"));
-        Assert.StartsWith("error: Error handling UDP message from accountId a1, connectionId 11: Platform.Tests.Realtime.Server.TestServerThrowingMessage: ", failure);
+        string failure = Assert.Single(fixture.errors(), line => line.Contains("handler fails on purpose", StringComparison.Ordinal));
+        Assert.StartsWith("error: Error handling UDP message from accountId a1, connectionId 11: Platform.Tests.Realtime.Server.TestServerThrowingMessage: ", failure, StringComparison.Ordinal);
         Assert.Empty(client.disconnects);
     }
 

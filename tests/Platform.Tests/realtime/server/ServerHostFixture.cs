@@ -130,7 +130,7 @@ public sealed class ServerHostFixture : IDisposable
         SimulationGlobals.clientTimeScaleKey = "client";
         SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
 
-        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false").Replace("MEMBERS", members))!;
+        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false", StringComparison.Ordinal).Replace("MEMBERS", members, StringComparison.Ordinal))!;
         var timeScale = new TimeScale((LuaTable)run(timeScaleChunk)!);
         host = new TestServerHost(hostTable, timeScale)
         {

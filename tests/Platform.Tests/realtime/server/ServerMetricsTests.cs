@@ -71,7 +71,7 @@ public sealed class ServerMetricsTests
         Assert.Equal(["   timeSinceReceivedHeartbeatResponse: ", "   timeSinceReceivedHeartbeatRequest: ", "   totalHeartbeatRequestsSent: ",
                 "   totalHeartbeatResponsesReceived: ", "   timeSinceReceived: ", "   averageClientToServerRoundTripTime: 0.25 ",
                 "   averageServerToClientRoundTripTime: 0.5 ", "   Messenger debug info MB/s: "],
-            block.Skip(2).Take(8).Select((text, index) => index < 5 ? text[..(text.IndexOf(':') + 2)] : index == 7 ? text[..30] : text));
+            block.Skip(2).Take(8).Select((text, index) => index < 5 ? text[..(text.IndexOf(':', StringComparison.Ordinal) + 2)] : index == 7 ? text[..30] : text));
         LuaTable fields = fixture.fieldsOf(line["info: ".Length..])!;
         Assert.Equal(0.25, LuaExtensions.toDouble(fields.get("overallAverageClientToServerRoundTripTime")), 1e-6);
         Assert.Equal(0.5, LuaExtensions.toDouble(fields.get("overallAverageServerToClientRoundTripTime")), 1e-6);

@@ -144,12 +144,12 @@ public sealed class MatchDataTests : IDisposable
         string memberHash = MatchMember.buildMatchMemberHash(secret, "match-9", "p1");
 
         string debugText = matchData.ToString();
-        Assert.Contains("p1", debugText);
-        Assert.Contains("spectator", debugText);
+        Assert.Contains("p1", debugText, StringComparison.Ordinal);
+        Assert.Contains("spectator", debugText, StringComparison.Ordinal);
         foreach (string text in matchData.members.Select(member => member.ToString()).Append(debugText))
         {
-            Assert.DoesNotContain(secret, text);
-            Assert.DoesNotContain(memberHash, text);
+            Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
+            Assert.DoesNotContain(memberHash, text, StringComparison.Ordinal);
         }
 
         // Whatever walks the public fields (copies to Lua, dumps) never meets the key.

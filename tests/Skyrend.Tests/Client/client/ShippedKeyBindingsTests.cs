@@ -71,6 +71,6 @@ public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
         Assert.Equal(8, bindings.useCommunicationMessagesList.Count);
         Assert.True(bindings.useCommunicationMessagesList[1].isActive);
         Assert.Equal(bindings.bindingsByName.Count + 12, SkyrendKeyBindings.allBindings.Count);
-        Assert.Contains("W", bindings.bindingsByName["pitch"].keyStrokeDisplayNameOrNull);
+        Assert.Contains("W", bindings.bindingsByName["pitch"].keyStrokeDisplayNameOrNull, StringComparison.Ordinal);
     }
 }

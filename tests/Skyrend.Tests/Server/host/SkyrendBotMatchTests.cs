@@ -100,7 +100,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
 
         Assert.False(File.Exists(resultPath));
         string pending = Assert.Single(Directory.GetFiles(folder));
-        Assert.StartsWith(resultPath + ".partial-", pending);
+        Assert.StartsWith(resultPath + ".partial-", pending, StringComparison.Ordinal);
         Assert.False(server.runAtMaxSimulationSpeed);
 
         lua("BOT_MATCH.update()");
@@ -140,8 +140,8 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
 
         Assert.Empty(Directory.GetFiles(folder));
         string line = Assert.Single(messages(LogType.Error));
-        Assert.StartsWith("[Lua] the bot match failed: ", line);
-        Assert.Contains(reason, line);
+        Assert.StartsWith("[Lua] the bot match failed: ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
         Assert.Equal(1, Application.exitCode);
     }
 
@@ -159,8 +159,8 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
 
         Assert.False(Directory.Exists(gone));
         string line = Assert.Single(messages(LogType.Error));
-        Assert.StartsWith("[Lua] the bot match failed: ", line);
-        Assert.Contains("the match result could not be written to " + Path.Combine(gone, "result.json"), line);
+        Assert.StartsWith("[Lua] the bot match failed: ", line, StringComparison.Ordinal);
+        Assert.Contains("the match result could not be written to " + Path.Combine(gone, "result.json"), line, StringComparison.Ordinal);
         Assert.Equal(1, Application.exitCode);
     }
 

@@ -1,3 +1,4 @@
+using NLua;
 using System.Numerics;
 
 namespace Skyrend.Tests;
@@ -152,9 +153,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started(inScene);
         var record = flyingFalcon(server);
         var combined = record.combinedVehicleState;
-        var client = new RecordingCombinedClient();
+        lua("COMBINED_CLIENT = require('apps.skyrend.client.SkyrendClientTable').build({ isCombinedClientServer = true })");
+        var client = new RecordingCombinedClient(new SkyrendNativeClientLuaContext((LuaTable)luaValue("COMBINED_CLIENT")!));
         SkyrendComposition.installCombinedPhysicsHooks();
-        SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = client;
+        Assert.Same(client, SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
         try
         {
             server.updateLocalVehicleStates(0f);
@@ -185,7 +187,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
         finally
         {
-            SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = null;
+            client.destroy();
             SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = null;
             SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = null;
         }
@@ -215,7 +217,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 }
 
 /// <summary>An in-process client that records the server's physics hooks and may spoil a body between them.</summary>
-sealed class RecordingCombinedClient : SkyrendNativeClientRealtimeSimulation
+sealed class RecordingCombinedClient(SkyrendNativeClientLuaContext luaContext) : SkyrendNativeClientRealtimeSimulation(luaContext)
 {
     public readonly List<string> calls = new();
     public Action? onAfterPhysics;

@@ -72,7 +72,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var errors = serverLogs().Where(line => line.StartsWith("error: Error while updating AI: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("error: Error while updating AI: aircraft-falcon:" + bot.id.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + ", controls refused \n", errors[0]);
+            + ", controls refused \n", errors[0], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal("Attempted to disable AI on vehicle that wasn't created with AiOverrides. This isn't supported because isAiControlled is static state",
             error.Message);
         Assert.StartsWith("Attempted to call updateVehicleAiOverrides on vehicle that wasn't created with AiOverrides.",
-            Assert.Throws<InvalidOperationException>(() => server.updateVehicleAiOverrides(idle, new AiOverrides())).Message);
+            Assert.Throws<InvalidOperationException>(() => server.updateVehicleAiOverrides(idle, new AiOverrides())).Message, StringComparison.Ordinal);
     }
 
     [Fact]

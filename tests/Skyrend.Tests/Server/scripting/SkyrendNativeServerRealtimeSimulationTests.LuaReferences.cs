@@ -263,7 +263,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((snaps + 1, 1000), (held.snapVersion, held.updatesSinceUnreliableStateSend));
 
         var before = vehicle.state;
-        Assert.Contains("checkIsRegular: NaN ServerVehicleLuaReference.rotation setter.y, NaN", luaFailure("VEHICLE.rotation = { 0, 0/0, 0, 1 }"));
+        Assert.Contains("checkIsRegular: NaN ServerVehicleLuaReference.rotation setter.y, NaN", luaFailure("VEHICLE.rotation = { 0, 0/0, 0, 1 }"), StringComparison.Ordinal);
         Assert.Same(before, vehicle.state);
     }
 
@@ -430,13 +430,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(parent.id, (int)number("PARENT.id"));
         foreach (string member in new[] { "setInvulnerable(true)", "getNativeVehiclePartsReport()", "setIconHiddenOnMinimap(true)" })
         {
-            string name = member[..member.IndexOf('(')];
+            string name = member[..member.IndexOf('(', StringComparison.Ordinal)];
             Assert.Contains("CombinedVehicleState accessed for vehicle that no longer exists: " + parent.vehicleInfo.debugString + " (" + name + ")",
-                luaFailure("PARENT:" + member));
+                luaFailure("PARENT:" + member), StringComparison.Ordinal);
         }
 
-        Assert.Contains("Missing local vehicle state: " + parent.id.ToString(CultureInfo.InvariantCulture), luaFailure("PARENT:snapState()"));
-        Assert.Contains("useEmote: ownerAccountId for vehicle is null", luaFailure("CHILD:useEmote('emote-wave')"));
+        Assert.Contains("Missing local vehicle state: " + parent.id.ToString(CultureInfo.InvariantCulture), luaFailure("PARENT:snapState()"), StringComparison.Ordinal);
+        Assert.Contains("useEmote: ownerAccountId for vehicle is null", luaFailure("CHILD:useEmote('emote-wave')"), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -487,7 +487,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             end
             """);
         int statesBefore = server.serverSimulationStatesByKey.Count;
-        Assert.Contains("Missing local vehicle state: 4242", luaFailure("SPAWN(4242)"));
+        Assert.Contains("Missing local vehicle state: 4242", luaFailure("SPAWN(4242)"), StringComparison.Ordinal);
         Assert.Empty(server.localMissileStates);
         Assert.Equal(statesBefore, server.serverSimulationStatesByKey.Count);
 

@@ -64,7 +64,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                      ("NATIVE:setScrimConfigForLua({ paddingX = 1, paddingY = 1, fadeRate = 1 })", "getFloat got null for key: fadePower"),
                  })
         {
-            Assert.Contains(error, luaFailure(call));
+            Assert.Contains(error, luaFailure(call), StringComparison.Ordinal);
         }
 
         Assert.Same(version, missionVersion(server));
@@ -142,13 +142,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         foreach (string command in new[] { "{}", "{ vehicleId = 3, waypointId = 'a' }" })
         {
             Assert.Contains("Attempt to set a world arrow target, but more than one target type has been supplied.  There can be only one.",
-                luaFailure("NATIVE:setWorldArrowTarget(" + command + ")"));
+                luaFailure("NATIVE:setWorldArrowTarget(" + command + ")"), StringComparison.Ordinal);
         }
 
         // Only a member's own name; other text and numbers fail before anything is written.
         foreach (string name in new[] { "chat", "5", "NotAnElement" })
         {
-            Assert.Contains("Unknown name for enumeration UiElementId: " + name, luaFailure($"NATIVE:setUiElementHiddenForLua('{name}', true)"));
+            Assert.Contains("Unknown name for enumeration UiElementId: " + name, luaFailure($"NATIVE:setUiElementHiddenForLua('{name}', true)"), StringComparison.Ordinal);
             luaFailure($"NATIVE:setScrimConfigForLua({{ paddingX = 1, paddingY = 1, fadeRate = 1, fadePower = 1, scrimmedUiElementId = '{name}' }})");
         }
 
@@ -163,7 +163,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             TOOLTIP = { tooltipId = "tip", configId = "tooltip-fire", anchorX = 0.5, anchorY = 1, pivotX = 0.5, pivotY = 0, width = 300, targetVehicleId = 4 }
             NATIVE:spawnTooltipForLua(TOOLTIP)
             """);
-        Assert.Contains("Tooltip already exists for ID: tip", luaFailure("NATIVE:spawnTooltipForLua(TOOLTIP)"));
+        Assert.Contains("Tooltip already exists for ID: tip", luaFailure("NATIVE:spawnTooltipForLua(TOOLTIP)"), StringComparison.Ordinal);
         var tooltip = Assert.Single(server.missionServerState.state.tooltipEntries);
         Assert.Equal((4, 300f), (tooltip.targetVehicleId, tooltip.width));
 

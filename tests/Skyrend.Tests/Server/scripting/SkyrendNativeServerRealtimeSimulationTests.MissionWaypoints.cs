@@ -151,7 +151,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                 }
                 waypoint.{{key}} = nil
                 NATIVE:spawnMissionWaypointForLua(waypoint)
-                """));
+                """), StringComparison.Ordinal);
             Assert.Same(mission, server.missionServerState.state);
             Assert.Empty(server.localWaypointStates);
         }
@@ -258,7 +258,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // A wrong entry anywhere fails the call and leaves the list as it was.
         var registered = server.objectiveLocalMissionWaypoints;
-        Assert.Contains("registerObjectiveWaypoints: entry 2 is not a waypoint", luaFailure("NATIVE:registerObjectiveWaypoints({ EARLIER, 'b' })"));
+        Assert.Contains("registerObjectiveWaypoints: entry 2 is not a waypoint", luaFailure("NATIVE:registerObjectiveWaypoints({ EARLIER, 'b' })"), StringComparison.Ordinal);
         Assert.Same(registered, server.objectiveLocalMissionWaypoints);
 
         lua("NATIVE:registerObjectiveWaypoints({})");

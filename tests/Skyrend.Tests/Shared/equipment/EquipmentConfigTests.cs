@@ -190,7 +190,7 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
             VARIANT.noVisualPrefabPath = nil
             local changes = { {{changes}} }
             for key, value in pairs(changes) do VARIANT[key] = value end
-            {{(changes.Contains("= nil") ? "VARIANT." + changes : "")}}
+            {{(changes.Contains("= nil", StringComparison.Ordinal) ? "VARIANT." + changes : "")}}
             """);
         return table("VARIANT");
     }

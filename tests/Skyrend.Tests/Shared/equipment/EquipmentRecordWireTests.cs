@@ -209,7 +209,7 @@ public sealed class EquipmentRecordWireTests
         Assert.Equal("Field that must hold a value is null: value.loadoutId (Skyrend.VehicleEquipmentSet)", error.Message);
 
         var withoutMods = with(set.copy(), s => s.equippedModInfos = null!);
-        Assert.Contains("value.equippedModInfos", Assert.Throws<InvalidOperationException>(() => Wire.full(withoutMods, library())).Message);
+        Assert.Contains("value.equippedModInfos", Assert.Throws<InvalidOperationException>(() => Wire.full(withoutMods, library())).Message, StringComparison.Ordinal);
     }
 
     [Fact]

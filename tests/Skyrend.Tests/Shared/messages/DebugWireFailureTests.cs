@@ -64,7 +64,7 @@ public sealed class DebugWireFailureTests
         StaticSerializer serializer = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName).serializer;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var error = Assert.ThrowsAny<Exception>(() => serializer.read(Hex.reader(hex), false, null));
-        Assert.Contains("2147483647", error.Message);
+        Assert.Contains("2147483647", error.Message, StringComparison.Ordinal);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
     }
 
@@ -114,8 +114,8 @@ public sealed class DebugWireFailureTests
 
         var values = new VehicleAiDebugInfo { values = many(255, () => new AiValueDebugInfo { category = "c", key = "k" }) };
         string diff = Hex.written(w => Skyrend_VehicleAiDebugInfo_StaticSerialization.write_diff(w, new VehicleAiDebugInfo(), values, false, null!, false), 1 << 16);
-        Assert.StartsWith("01 00 FF 00 ", diff);
-        Assert.EndsWith(" FF FF", diff);
+        Assert.StartsWith("01 00 FF 00 ", diff, StringComparison.Ordinal);
+        Assert.EndsWith(" FF FF", diff, StringComparison.Ordinal);
     }
 
     static readonly (string name, Type type)[] registered =

@@ -90,6 +90,7 @@ public sealed class MissileStateWireTests
     {
         string expected = Hex.join(
             "03 00 00 00", // index 3, "missile-ir" from the library without a presence flag, level 0
+
             // Attacker present: "acc-1" at 1, vehicle 7, "pod-x" outside the library (-1, length 5, text), no
             // vehicle type, team 1, identifier 2.
             "01 01 01 00 01 07 01 FF FF 05 70 6F 64 2D 78 00 01 02",

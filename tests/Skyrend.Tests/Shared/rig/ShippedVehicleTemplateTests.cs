@@ -137,7 +137,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
         // Every drawn mesh of the client belongs to a level of detail; the fuselage has two.
         var drawn = client.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.gameObject).ToList();
         Assert.NotEmpty(drawn);
-        Assert.All(drawn, o => Assert.StartsWith("lod", components(o)[^1]));
+        Assert.All(drawn, o => Assert.StartsWith("lod", components(o)[^1], StringComparison.Ordinal));
         Assert.All(drawn, o => Assert.NotNull(o.GetComponent<MeshRenderer>()!.sharedMaterial));
         var fuselage = subtree(client).Single(o => o.name == "p_fuselage");
         Assert.Equal(new[] { "lod0", "lod1" },
@@ -159,7 +159,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
 
         var baySubNames = objects.Select(components).Where(c => c.Length >= 3 && c[0] is "p" or "part" && c[1] is "bay" or "modulebay")
             .Select(c => c[2]).Order();
-        Assert.Equal(config.moduleBayConfigs.Select(b => b.identifier.ToLowerInvariant().Replace('-', '_').Replace(":", "").Replace("_", "")).Order(),
+        Assert.Equal(config.moduleBayConfigs.Select(b => b.identifier.ToLowerInvariant().Replace('-', '_').Replace(":", "", StringComparison.Ordinal).Replace("_", "", StringComparison.Ordinal)).Order(),
             baySubNames);
 
         // An internal station inside a bay has its mounts there, so the bay part holds the station.

@@ -86,7 +86,7 @@ public sealed class VehiclePartLevelOfDetailTests : LuaHostTestBase
         animation.apply(time);
 
         // The keyframe's forward offset is turned by the original 90° yaw into +x, its pitch applied after the yaw.
-        Vector3 expected = new Vector3(1f + height, 0f, 0f);
+        Vector3 expected = new(1f + height, 0f, 0f);
         Assert.True(Vector3.Distance(expected, moved.transform.localPosition) < 1e-4f, moved.transform.localPosition.ToString());
         float turned = Rotations.Angle(Rotations.Euler(0f, 90f, 0f), moved.transform.localRotation);
         Assert.Equal(angle, turned, 2);

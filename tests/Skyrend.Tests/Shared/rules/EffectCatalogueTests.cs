@@ -178,7 +178,7 @@ public sealed class EffectCatalogueTests : SharedSimulationTestBase
         var expected = new Dictionary<string, string>(neutral);
         foreach (var answer in answers.Split("; "))
         {
-            var (query, value) = (answer[..answer.IndexOf('=')], answer[(answer.IndexOf('=') + 1)..]);
+            var (query, value) = (answer[..answer.IndexOf('=', StringComparison.Ordinal)], answer[(answer.IndexOf('=', StringComparison.Ordinal) + 1)..]);
             Assert.True(expected.ContainsKey(query), query);
             expected[query] = value;
         }

@@ -53,6 +53,6 @@ public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
     public void AnAdapterWithoutItsTemplateFails()
     {
         var error = Assert.ThrowsAny<Exception>(() => context.getConfig<AdapterConfig>("adapter-broken"));
-        Assert.Contains("getString got null for key: prefabPath", error.ToString());
+        Assert.Contains("getString got null for key: prefabPath", error.ToString(), StringComparison.Ordinal);
     }
 }

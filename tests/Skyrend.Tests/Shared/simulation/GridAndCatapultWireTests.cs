@@ -53,7 +53,7 @@ public sealed class GridAndCatapultWireTests
     [InlineData("01 01 01 01 00", " (Skyrend.CatapultPlacement)")]
     public void ACodeOutOfOrderFailsAsAMissingEnd(string hex, string suffix)
     {
-        var type = suffix.Contains("Grid") ? typeof(GridCoordinate) : typeof(CatapultPlacement);
+        var type = suffix.Contains("Grid", StringComparison.Ordinal) ? typeof(GridCoordinate) : typeof(CatapultPlacement);
         object previous = type == typeof(GridCoordinate) ? new GridCoordinate() : onCatapult(0);
         var serializer = StaticSerialization.getRegisteredSerializerForType(type).serializer;
         var error = Assert.ThrowsAny<Exception>(() => serializer.read_diff(Hex.reader(hex), previous, false, null!));

@@ -80,9 +80,38 @@ public abstract class SharedSimulationTestBase : SkyrendLuaTestBase
         return built;
     }
 
+    readonly List<SkyrendNativeClientRealtimeSimulation> builtClients = new();
+
+    /// <summary>
+    /// The Lua context of a client of account "a1" built from the app's client table over the same shipped match
+    /// (after the Lua change); the options go into the table's builder as Lua fields.
+    /// </summary>
+    protected SkyrendNativeClientLuaContext clientContext(string change = "", string options = "")
+    {
+        lua(change);
+        lua($$"""
+            CLIENT = require("apps.skyrend.client.SkyrendClientTable").build({
+              sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, accountId = "a1", {{options}}
+            })
+            """);
+        return new SkyrendNativeClientLuaContext(table("CLIENT"));
+    }
+
+    /// <summary>A client built from <see cref="clientContext"/>, not started; destroyed with the test.</summary>
+    protected SkyrendNativeClientRealtimeSimulation client(string change = "", string options = "") =>
+        track(new SkyrendNativeClientRealtimeSimulation(clientContext(change, options)));
+
+    /// <summary>Destroys the client with the test.</summary>
+    protected T track<T>(T client) where T : SkyrendNativeClientRealtimeSimulation
+    {
+        builtClients.Add(client);
+        return client;
+    }
+
     public override void Dispose()
     {
         foreach (var built in builtServers) built.onDestroy();
+        foreach (var built in builtClients) built.destroy();
         base.Dispose();
     }
 

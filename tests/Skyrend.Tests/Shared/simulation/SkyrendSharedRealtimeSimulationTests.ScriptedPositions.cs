@@ -127,7 +127,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal((2f, true), (built.animation!.keys[0].time, built.animation.keys[0].easeIn));
 
         var error = Assert.Throws<InvalidOperationException>(() => new ScriptedPosition(table("LOOP")));
-        Assert.StartsWith("ScriptedPosition: nests deeper than 64 records", error.Message);
+        Assert.StartsWith("ScriptedPosition: nests deeper than 64 records", error.Message, StringComparison.Ordinal);
         Assert.Equal("ScriptedLocation: lua is null", Assert.Throws<ArgumentNullException>(() => new ScriptedPosition(null!)).Message.Split(" (")[0]);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Skyrend.Tests;
@@ -80,8 +81,8 @@ public sealed class StatsRecordTests
         var swept = new VehicleOnlyStats();
         for (int i = 0; i < fields.Length; i++)
         {
-            fields[i].SetValue(unswept, Convert.ChangeType(i + 1, fields[i].FieldType));
-            fields[i].SetValue(swept, Convert.ChangeType(1000 + i, fields[i].FieldType));
+            fields[i].SetValue(unswept, Convert.ChangeType(i + 1, fields[i].FieldType, CultureInfo.InvariantCulture));
+            fields[i].SetValue(swept, Convert.ChangeType(1000 + i, fields[i].FieldType, CultureInfo.InvariantCulture));
         }
 
         unswept.fullSpeedAltitude = swept.fullSpeedAltitude = 123456f;

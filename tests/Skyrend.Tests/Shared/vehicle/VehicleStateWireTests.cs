@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Tests.Serialization;
@@ -189,7 +190,7 @@ public sealed class VehicleStateWireTests
     public void TheTurnAngleTravelsInStepsOf30Over255(float angle, string sent, float readBack)
     {
         string full = Wire.full(new AircraftControls { cursorFullTurnDeltaAngle = angle });
-        Assert.Equal(sent, Hex.bytes(full)[12].ToString("X2"));
+        Assert.Equal(sent, Hex.bytes(full)[12].ToString("X2", CultureInfo.InvariantCulture));
         Assert.Equal(readBack, Wire.read<AircraftControls>(full).cursorFullTurnDeltaAngle);
     }
 

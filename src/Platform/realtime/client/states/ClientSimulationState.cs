@@ -58,7 +58,8 @@ public class ClientSimulationState
         this.createdAtUnscaledSimulationTime = createdAtUnscaledSimulationTime;
         interpolationRate = 1f;
         exists = true;
-        savedRandomValue = Random.Shared.NextSingle();
+        // 24 bits over 2^24 keep the value below 1, as the engine's own value (which can be 1) would not.
+        savedRandomValue = Engine.Random.Range(0, 1 << 24) / (float)(1 << 24);
         state = initialState;
         simulationStateForServerStateVersion = initialState;
         currentUpdatedState = initialState;

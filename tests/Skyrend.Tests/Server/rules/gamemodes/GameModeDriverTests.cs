@@ -124,7 +124,7 @@ public sealed class GameModeDriverTests : GameModeDriverTestBase
         {
             string text = KotlinLuaRuntimeDriver.runtime.localizeKey(key, replacements);
             Assert.NotEqual(key, text);
-            Assert.DoesNotContain("{", text);
+            Assert.DoesNotContain("{", text, StringComparison.Ordinal);
         }
         Assert.Equal("Control point B secured", KotlinLuaRuntimeDriver.runtime.localizeKey(ControlPointsGameModeDriver.securedLocKey, replacements));
         Assert.Equal("no_such_key", KotlinLuaRuntimeDriver.runtime.localizeKey("no_such_key", null));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using NLua;
@@ -60,9 +61,9 @@ public sealed class ShippedEmotesAndScrimTests : SkyrendLuaTestBase
         Assert.Equal((0.7f, 60f, 1f), (scrim.color.a, scrim.fadeRate, scrim.fadePower));
         state.setTargetScrim(scrim);
         Assert.Equal("vehicle:7", luaValue("SCRIM.target.key"));
-        Assert.Equal(30.0, Convert.ToDouble(luaValue("SCRIM.target.rectEnd[1]")));
-        Assert.Equal(0.7, Convert.ToDouble(luaValue("SCRIM.target.color[4]")), 5);
-        Assert.Equal(60.0, Convert.ToDouble(luaValue("SCRIM.target.fadeRate")));
+        Assert.Equal(30.0, Convert.ToDouble(luaValue("SCRIM.target.rectEnd[1]"), CultureInfo.InvariantCulture));
+        Assert.Equal(0.7, Convert.ToDouble(luaValue("SCRIM.target.color[4]"), CultureInfo.InvariantCulture), 5);
+        Assert.Equal(60.0, Convert.ToDouble(luaValue("SCRIM.target.fadeRate"), CultureInfo.InvariantCulture));
         state.clearScrim();
         Assert.Null(luaValue("SCRIM.target"));
 

@@ -33,7 +33,7 @@ public sealed class ShippedMedalsAndPerformanceTests : SkyrendLuaTestBase
     {
         lua("CONTEXT:add({ _config_id = 'medal-broken', iconPath = 'x.png' })");
         var error = Assert.Throws<InvalidOperationException>(() => context().getConfig<MedalConfig>("medal-broken"));
-        Assert.Contains("getInt got null for key: score", error.ToString());
+        Assert.Contains("getInt got null for key: score", error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

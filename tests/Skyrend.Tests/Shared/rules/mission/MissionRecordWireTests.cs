@@ -71,7 +71,7 @@ public sealed class MissionRecordWireTests
         var value = previous.copy();
         value.missionWaypoints = [first, second, third];
         string thirdFull = Wire.full(third, library());
-        Assert.StartsWith("02 00 00 00 00 00 00 00 00 80 3F", thirdFull);
+        Assert.StartsWith("02 00 00 00 00 00 00 00 00 80 3F", thirdFull, StringComparison.Ordinal);
         Assert.Equal("01 FF 01 03 02 " + thirdFull + " FF FF", Wire.diff(previous, value, library()));
     }
 

@@ -1,0 +1,55 @@
+-- The table the game's match client is built from: the framework's keys (the match to join, its configuration),
+-- the shared simulation's table, the game's own keys and the callbacks the client calls back into the app.
+local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+
+local SkyrendClientTable = {}
+
+-- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
+-- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, notify (called with the
+-- name of every notice the client gives, then its arguments).
+function SkyrendClientTable.build(options)
+  options = options or {}
+  local sharedSimulation = options.sharedSimulation or SkyrendMatchContent.createSharedSimulationTable()
+  local function notice(name)
+    return function(self, ...)
+      if options.notify then
+        options.notify(name, ...)
+      end
+    end
+  end
+  return {
+    configContext = options.configContext or SkyrendConfigs.createConfigContext(),
+    simulationContext = {
+      accountId = options.accountId or "local-player",
+      userId = options.userId or "local-user",
+      matchId = options.matchId or "local-match",
+      matchMemberHash = options.matchMemberHash or "",
+      socketTimeout = options.socketTimeout or 30,
+      simulationServerUdpPort = options.port or 47123,
+      simulationServerHostNameIpv4 = options.host or "127.0.0.1",
+      isCombinedClientServerForNative = options.isCombinedClientServer == true,
+      matchData = { members = options.members or {}, matchType = options.matchType or {} },
+    },
+    matchType = options.matchType or {},
+    sharedSimulation = sharedSimulation,
+    mutator = sharedSimulation.mutator or {},
+    allowXpRewards = options.allowXpRewards == true,
+    -- The scene and final cameras of a match; the native rig builds both.
+    postProcessingRig = {},
+
+    inputWasConsumedCallback = function(self)
+      return false
+    end,
+    ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
+    ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
+    ClientRealtimeSimulation_notifyNativeSimulationNotFound = notice("not found"),
+    ClientRealtimeSimulation_notifyNativeSimulationWillFinish = notice("will finish"),
+    ClientRealtimeSimulation_notifyNativeEndConnectionForServerError = notice("server error"),
+    ClientRealtimeSimulation_notifyNativeEndConnectionForClientError = notice("client error"),
+    ClientRealtimeSimulation_notifyNativeDisconnected = notice("disconnected"),
+    ClientRealtimeSimulation_notifyNativeDestroyed = notice("destroyed"),
+  }
+end
+
+return SkyrendClientTable

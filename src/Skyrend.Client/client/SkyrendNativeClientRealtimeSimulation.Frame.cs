@@ -1,0 +1,255 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>How bullets between two fixed steps are shown.</summary>
+public enum SubFrameBulletsMode
+{
+    Off = 0,
+    CurrentVehicleOnly = 1,
+    AllVehicles = 2,
+}
+
+// The client's frame: the presentation pipeline the framework calls after it has applied and interpolated the states.
+public partial class SkyrendNativeClientRealtimeSimulation
+{
+    /// <summary>The sub-frame bullets mode of the graphics settings, read when settings are applied.</summary>
+    public SubFrameBulletsMode subFrameBulletsMode { get; private set; } = parseSubFrameBulletsMode(SkyrendGraphicsSettings.subFrameBulletsMode);
+
+    static string? lastRefusedSubFrameBulletsMode;
+
+    /// <summary>
+    /// "Off", "CurrentVehicleOnly", or "AllVehicles", which shows as "Off". An unknown value is logged once and counts
+    /// as "Off": a bad setting must not fail every frame.
+    /// </summary>
+    public static SubFrameBulletsMode parseSubFrameBulletsMode(string? value)
+    {
+        switch (value)
+        {
+            case "Off":
+            case "AllVehicles":
+                return SubFrameBulletsMode.Off;
+            case "CurrentVehicleOnly":
+                return SubFrameBulletsMode.CurrentVehicleOnly;
+            default:
+                if (lastRefusedSubFrameBulletsMode != value)
+                {
+                    lastRefusedSubFrameBulletsMode = value;
+                    Debug.LogError("unhandled SubFrameBulletsMode: " + value);
+                }
+
+                return SubFrameBulletsMode.Off;
+        }
+    }
+
+    public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds)
+    {
+        Transform cameraTransform = cameraRig.camera.transform;
+        enableInspectionValues = userInputGenerator.shouldShowVehicleInspectionPanel;
+
+        inputElementUpdateMetric.beginTimeValue("inputElement");
+        inputElement.update(unscaledDeltaTimeSeconds);
+        inputElementUpdateMetric.endTimeValue();
+
+        var missionState = getMissionState();
+        if (missionState.showLetterbox)
+        {
+            userInputGenerator.setInputNotIdle();
+            NativePostProcessingRig.isInCinematic = true;
+        }
+        else
+        {
+            if (missionState.hideAllUI) userInputGenerator.setInputNotIdle();
+            NativePostProcessingRig.isInCinematic = false;
+        }
+
+        miscUpdateMetric.beginTimeValue("misc");
+        Vector3 cameraPosition = cameraTransform.position;
+        Quaternion cameraRotation = cameraTransform.rotation;
+        Vector3 cameraForward = Rotations.Rotate(cameraRotation, Vectors.forward);
+        Vector3 cameraUp = Rotations.Rotate(cameraRotation, Vectors.up);
+        bool halted = matchState.isHalted;
+        bool showingMatchSummary = _isShowingMatchSummary;
+        var sessionMemberStateAccess = getSessionMemberStateAccess();
+        updatePerspectiveVehicle();
+        updateSpectateAfterDeath(deltaTimeSeconds, perspectiveVehicleData?.combinedVehicleState);
+        miscUpdateMetric.endTimeValue();
+
+        updateTeamIntroduction(deltaTimeSeconds);
+
+        if (matchState.matchEndedAtSimulationTime.HasValue)
+        {
+            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
+        }
+
+        perspectiveVehicleFrameDataMetric.beginTimeValue("perspectiveVehicleFrameData");
+        var perspectiveFrameData = perspectiveVehicleData != null ? processPerspectiveVehicle(perspectiveVehicleData, cameraForward) : null;
+        if (perspectiveVehicleData != null && perspectiveFrameData != null) perspectiveVehicleData.update(deltaTimeSeconds, perspectiveFrameData);
+        perspectiveVehicleFrameDataMetric.endTimeValue();
+        var awareness = perspectiveFrameData?.awarenessState?.awarenessByTargetVehicleId ?? new Dictionary<int, VehicleAwareness>();
+
+        var nearestTarget = getNearestTarget(perspectiveFrameData);
+        var launchTarget = getLaunchTarget(perspectiveFrameData, followFire: false);
+
+        List<CombinedMissileState> allIncoming;
+        List<IncomingMissileInfo> knownEffectiveIncoming;
+        if (perspectiveFrameData != null)
+        {
+            allIncoming = calculateAllIncomingMissiles(perspectiveFrameData.vehicleId);
+            knownEffectiveIncoming = calculateKnownEffectiveIncomingMissiles(perspectiveFrameData, allIncoming);
+        }
+        else
+        {
+            allIncoming = new();
+            knownEffectiveIncoming = new();
+        }
+
+        var mostLookedAtEnemy = getLookedAtTarget(friendly: false, maxAngle: 50f, allowChildren: true, filter: null);
+        var mostLookedAtFriendly = getLookedAtTarget(friendly: true, maxAngle: 50f, allowChildren: true, filter: null);
+
+        frameData = new FrameData
+        {
+            perspectiveTeamState = matchTeamStatesByTeamIndex.GetValueOrDefault(perspectiveTeamIndex) ?? MatchTeamState.defaultState,
+            perspectiveVehicleFrameData = perspectiveFrameData,
+            cameraDirection = cameraForward,
+            cameraSceneLocation = cameraPosition,
+            cameraSimulationLocation = cameraPosition,
+            cameraRotation = cameraRotation,
+            cameraUpDirection = cameraUp,
+            cameraVelocity = perspectiveFrameData?.state.velocity ?? Vector3.Zero,
+            isReplay = isReplay,
+            isHalted = halted,
+            isSpectating = spectateTarget != null,
+            launchTarget = launchTarget,
+            awarenessByTargetId = awareness,
+            knownEffectiveIncomingMissiles = knownEffectiveIncoming,
+            allIncomingMissiles = allIncoming,
+            nearestTarget = nearestTarget,
+            sessionMemberState = sessionMemberStateAccess?.state,
+            mostLookedAtEnemy = mostLookedAtEnemy,
+            mostLookedAtFriendly = mostLookedAtFriendly,
+        };
+
+        userInputGeneratorUpdateMetric.beginTimeValue("userInputGenerator");
+        userInputGenerator.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData, perspectiveVehicleData?.combinedVehicleState, perspectiveFrameData,
+            allowSendingInputMessages(sessionMemberStateAccess), spectateTarget != null, hudElement?.isSendEmotePopupOpen ?? false);
+        userInputGeneratorUpdateMetric.endTimeValue();
+
+        padlockTargetingState.update(unscaledDeltaTimeSeconds);
+
+        updateCameraModeMetric.beginTimeValue("updateCameraMode");
+        updateCameraMode(frameData);
+        updateCameraModeMetric.endTimeValue();
+
+        updateElements(deltaTimeSeconds, unscaledDeltaTimeSeconds, halted, cameraForward, frameData);
+
+        updateCameraRigMetric.beginTimeValue("cameraRig");
+        cameraRig.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds);
+        updateCameraRigMetric.endTimeValue();
+
+        emoteSystem.update(unscaledDeltaTimeSeconds);
+
+        foreach (var (id, element) in vehicleControllerElementsById)
+        {
+            element.updateAfterCamera(deltaTimeSeconds, unscaledDeltaTimeSeconds, halted, frameData, isPerspectiveVehicle(id),
+                configureVehiclePartsSequencedSpread, configureVehiclePartsSequencedSpread_simpleMovement, cameraForward);
+        }
+
+        updateAudioMetric.beginTimeValue("audio");
+        Vector3 listener = cameraRig.appliedCameraSceneLocation;
+        Audio.update(deltaTimeSeconds, listener, listener);
+        updateAudioMetric.endTimeValue();
+
+        updateHudElementMetric.beginTimeValue("hud");
+        hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+        updateHudElementMetric.endTimeValue();
+
+        musicSimulation.update(unscaledDeltaTimeSeconds);
+
+        updateMissionSimulationMetric.beginTimeValue("missionSimulation");
+        missionSimulation?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
+        updateMissionSimulationMetric.endTimeValue();
+
+        // The speed clouds and streaks join the frame here once they exist.
+
+        if (SkyrendGraphicsSettings.logParticleStats) logParticleStats();
+
+        if (perspectiveVehicleData is { pendingAbilityToggleValue: { } pending } perspective
+            && pending == perspective.combinedVehicleState.activeAbilityState.controlActive)
+        {
+            perspective.pendingAbilityToggleValue = null;
+        }
+    }
+
+    /// <summary>Whether the element of this vehicle shows the perspective vehicle (never during a team introduction).</summary>
+    bool isPerspectiveVehicle(int vehicleId) => perspectiveVehicleData?.vehicleId == vehicleId && teamIntroductionState == null;
+
+    /// <summary>A team introduction runs while a round warm-up does; when the warm-up ends it stops and the clouds play again.</summary>
+    void updateTeamIntroduction(float deltaTimeSeconds)
+    {
+        if (hasMatchState && matchState.roundWarmupStartedAtSimulationTime is { } warmupStart)
+        {
+            if (teamIntroductionState != null)
+            {
+                teamIntroductionState.update(deltaTimeSeconds);
+            }
+            else
+            {
+                teamIntroductionState = new TeamIntroductionState(this, warmupStart);
+                teamIntroductionState.start();
+            }
+        }
+        else if (teamIntroductionState != null)
+        {
+            teamIntroductionState.stop();
+            reactivateCloudParticleSystems();
+            teamIntroductionState = null;
+        }
+    }
+
+    /// <summary>The frame's pass over the debug bullets, the chaff clouds, the vehicles and the missiles.</summary>
+    public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData)
+    {
+        var bulletsMode = subFrameBulletsMode;
+        configureVehiclePartsSequencedSpread.reset();
+        configureVehiclePartsSequencedSpread_simpleMovement.reset();
+
+        foreach (var (id, element) in debugBulletElementsById)
+        {
+            if (getSimulationStateAccessOrNull<DebugBulletState>(id) is not { exists: true } bullet) continue;
+            var velocity = bullet.state.velocity;
+            var look = velocity.Length() > 1e-5f ? Vector3.Normalize(velocity) : Vector3.Zero;
+            element.transform?.SetPositionAndRotation(bullet.state.location, Rotations.LookRotation(look, Vectors.up));
+        }
+
+        foreach (var chaffCloud in chaffCloudElementsById.Values) chaffCloud.update(this);
+
+        updateVehicleElementsMetric.beginTimeValue("vehicles");
+        foreach (var (id, element) in vehicleControllerElementsById)
+        {
+            element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, frameData, frameData.cameraVelocity, bulletsMode, cameraDirection,
+                isPerspectiveVehicle(id));
+        }
+
+        updateVehicleElementsMetric.endTimeValue();
+
+        updateMissileElementsMetric.beginTimeValue("missiles");
+        foreach (var element in missileElementsById.Values) element.update(frameData, deltaTimeSeconds);
+        updateMissileElementsMetric.endTimeValue();
+    }
+
+    /// <summary>The mission state the client shows; the cached copy of the mission simulation.</summary>
+    public MissionState getMissionState() =>
+        (missionSimulation ?? throw new InvalidOperationException("missionSimulation is null in getMissionState")).getMissionState();
+
+    public bool isUiElementHidden(UiElementId uiElementId) => missionSimulation?.isUiElementHidden(uiElementId) ?? false;
+
+    /// <summary>Logs the particle statistics of the frame; the particle systems report them once they simulate.</summary>
+    public void logParticleStats()
+    {
+        lastParticleFrame = Time.frameCount;
+        lastFrameTime = Time.unscaledDeltaTime;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Skyrend;
+
+/// <summary>What the client spectates instead of its own vehicle.</summary>
+public abstract class SpectateTarget
+{
+}

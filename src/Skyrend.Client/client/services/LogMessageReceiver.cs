@@ -1,0 +1,12 @@
+namespace Skyrend;
+
+/// <summary>Holds the server's log messages until the client's clock reaches them.</summary>
+public sealed class LogMessageReceiver(SkyrendNativeClientRealtimeSimulation clientSimulation)
+{
+    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation = clientSimulation;
+
+    /// <summary>Drops what was held: a reset or a replay seek makes it stale.</summary>
+    public void reset()
+    {
+    }
+}

@@ -1,0 +1,220 @@
+using Engine;
+using Platform;
+using Skyrend.HUD;
+
+namespace Skyrend.Tests;
+
+/// <summary>The game's client host built from the app's client table: its statics, its start, its frame and its end.</summary>
+[Collection("Statics")]
+public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulationTestBase
+{
+    const string clientSettings = "RUNTIME.get_class_for_name('apps.skyrend.client.SkyrendClientSettings').get_singleton()";
+
+    SkyrendNativeClientRealtimeSimulation started(string options = "")
+    {
+        var built = client(options: options);
+        built.onStart();
+        return built;
+    }
+
+    static void frame(SkyrendNativeClientRealtimeSimulation client, float deltaTime = 0.02f) => client.update(deltaTime, deltaTime, deltaTime);
+
+    [Fact]
+    public void AClientIsTheGlobalOneAndTheCombinedOneOnlyWhenItIsTheLiveHalfOfACombinedProcess()
+    {
+        var alone = client();
+        Assert.Same(alone, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+
+        var combined = client(options: "isCombinedClientServer = true");
+        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+
+        // The older client's end leaves the newer one's statics alone; the newer one's clears them.
+        alone.destroy();
+        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        NativePostProcessingRig.isInGameplay = true;
+        combined.destroy();
+        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        Assert.False(NativePostProcessingRig.isInGameplay);
+    }
+
+    [Fact]
+    public void AClientTakesItsMembersTeamItsLayersAndItsTimingsAtConstruction()
+    {
+        var built = client();
+        Assert.Equal(1, built.perspectiveTeamIndex);
+        Assert.InRange(built.nextInternalMissileIndex, 1000, 9999999);
+        Assert.Equal(SkyrendNativeGlobals.layerFor("client"), built.clientLayer);
+        Assert.Equal(Layers.GetMask([.. SkyrendNativeGlobals.defaultCollisionLayerNames, "client", "client-detached-parts"]), built.clientCollisionLayerMask);
+        Assert.Equal(
+        [
+            "VKR input element", "VKR misc", "VKR vehicle data", "VKR input gen", "VKR vehicles", "VKR missiles", "VKR camera mode", "VKR camera rig",
+            "VKR audio", "VKR hud", "VKR vehicle hud", "VKR targeting hud", "VKR mission sim", "VKR cannon lead", "VKR configure parts",
+            "VKR vehicle created", "VKR missile created", "VKR missile exploded", "VKR cannon hit", "VKR hud created", "VKR apply layout",
+        ], built.benchmarkingMetrics.Select(metric => metric.name).Where(name => name.StartsWith("VKR ", StringComparison.Ordinal)));
+
+        // Before a match state arrives every match query reads the default one.
+        Assert.Same(GameModeMatchState.defaultState, built.matchState);
+        Assert.False(built.isHalted || built.hasMatchState);
+    }
+
+    [Fact]
+    public void TheStartBuildsTheInputTheCamerasTheHudAndTheMissionPresentation()
+    {
+        var sun = new GameObject("sun").AddComponent<Light>();
+        var built = started();
+        Assert.NotNull(built.inputElement);
+        Assert.Same(built.luaPostProcessingRig!.finalCamera, built.cameraRig.camera);
+        Assert.Same(built.luaPostProcessingRig.nativeRig, built.postProcessingRig);
+        Assert.NotNull(built.hudElement);
+        Assert.Same(MissionState.defaultState, built.getMissionState());
+        Assert.True(NativePostProcessingRig.isInGameplay);
+        Assert.Equal(Layers.GetMask(SkyrendNativeGlobals.defaultLitLayerNames), sun.cullingMask);
+
+        // A reset rebuilds the HUD and the mission presentation.
+        var hud = built.hudElement;
+        var mission = built.missionSimulation;
+        built.simulationDidReset();
+        Assert.True(hud!.isDestroyed);
+        Assert.NotSame(hud, built.hudElement);
+        Assert.NotSame(mission, built.missionSimulation);
+    }
+
+    [Fact]
+    public void NewClientSettingsReachTheRunningMatchsHud()
+    {
+        var built = started();
+        lua(clientSettings + ".hudEnemyColor:setValue('ff0000')");
+
+        SkyrendNativeApp.applyLuaClientSettings();
+
+        Assert.Equal(AppliedSettingsVersion.current, built.hudElement!.appliedSettingsVersion);
+        Assert.Equal(new Color(1, 0, 0, 1), HudGlobals.enemyColor);
+    }
+
+    [Fact]
+    public void ATeamIntroductionRunsWhileTheWarmUpDoesAndTheEndFadeOnlyRises()
+    {
+        var built = started();
+        built.matchState = new GameModeMatchState { roundWarmupStartedAtSimulationTime = 2f };
+        frame(built);
+        Assert.Null(built.teamIntroductionState);
+
+        built.hasMatchState = true;
+        frame(built);
+        var introduction = built.teamIntroductionState;
+        Assert.True(introduction is { isRunning: true, roundWarmupStartedAtSimulationTime: 2f });
+        frame(built);
+        Assert.Same(introduction, built.teamIntroductionState);
+
+        built.matchState = new GameModeMatchState { matchEndedAtSimulationTime = 5f };
+        frame(built);
+        Assert.Null(built.teamIntroductionState);
+        Assert.False(introduction!.isRunning);
+
+        float step = SkyrendGlobals.deadCameraTransitionRate * 0.02f;
+        Assert.Equal(MathF.Min(step, 1f), built.matchEndedTransitionPercent, 5);
+        for (int i = 0; i < 200; i++) frame(built);
+        Assert.Equal(1f, built.matchEndedTransitionPercent);
+    }
+
+    [Fact]
+    public void AFrameBuildsTheFrameDataFromTheCameraAndTheMatch()
+    {
+        var built = started();
+        built.cameraRig.camera.transform.SetPositionAndRotation(new System.Numerics.Vector3(1f, 2f, 3f), Rotations.Euler(0f, 90f, 0f));
+        built.matchState = new GameModeMatchState { isHalted = true };
+        frame(built);
+
+        var data = built.frameData;
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), data.cameraSceneLocation);
+        Assert.Equal(data.cameraSceneLocation, data.cameraSimulationLocation);
+        Assert.True(System.Numerics.Vector3.Distance(Vectors.right, data.cameraDirection) < 1e-5f, data.cameraDirection.ToString());
+        Assert.True(data.isHalted && !data.isSpectating && !data.isReplay);
+        Assert.Null(data.perspectiveVehicleFrameData);
+        Assert.Same(MatchTeamState.defaultState, data.perspectiveTeamState);
+        Assert.Empty(data.allIncomingMissiles);
+    }
+
+    public static TheoryData<string?, SubFrameBulletsMode, bool> subFrameBulletsModes => new()
+    {
+        { "Off", SubFrameBulletsMode.Off, false },
+        { "CurrentVehicleOnly", SubFrameBulletsMode.CurrentVehicleOnly, false },
+        // Accepted, and shown as "Off".
+        { "AllVehicles", SubFrameBulletsMode.Off, false },
+        // Unknown values are logged once and count as "Off", instead of failing every frame.
+        { "interpolated", SubFrameBulletsMode.Off, true },
+        { null, SubFrameBulletsMode.Off, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(subFrameBulletsModes))]
+    public void TheSubFrameBulletsSettingIsReadWhenSettingsAreApplied(string? setting, SubFrameBulletsMode mode, bool logged)
+    {
+        var built = started();
+        SkyrendGraphicsSettings.subFrameBulletsMode = setting;
+        built.applySettings();
+        logs.Clear();
+        Assert.Equal(mode, built.subFrameBulletsMode);
+
+        // Applying the same unknown value again, and running frames, logs nothing more.
+        SkyrendGraphicsSettings.subFrameBulletsMode = setting + "?";
+        built.applySettings();
+        SkyrendGraphicsSettings.subFrameBulletsMode = setting;
+        built.applySettings();
+        built.applySettings();
+        frame(built);
+        int unhandled = logs.Count(entry => entry.message.StartsWith("unhandled SubFrameBulletsMode: ", StringComparison.Ordinal));
+        Assert.Equal(logged ? 2 : 1, unhandled);
+    }
+
+    [Fact]
+    public void AReplaySeekDropsTheEffectsOutsideTheNewTime()
+    {
+        var built = started();
+        built.simulationTime = 10f;
+        built.unscaledSimulationTime = 10f;
+        GameObjectElement effect(int id, float start, float end)
+        {
+            var element = new GameObjectElement(built.rootElement, name: "effect-" + id);
+            built.trackedEffectElementsById[id] = new SkyrendNativeClientRealtimeSimulation.TrackedEffectElement(id, element, start, end);
+            return element;
+        }
+
+        effect(0, 9f, 11f);
+        effect(1, 10.5f, 12f);
+        effect(2, 2f, 9.5f);
+        built.onReplayTimeChanged(10f, 20f);
+        Assert.Equal([0], built.trackedEffectElementsById.Keys);
+    }
+
+    [Fact]
+    public void TheMissionCacheParsesTheHiddenElementsAndThePrompt()
+    {
+        var built = started();
+        var mission = built.missionSimulation!;
+        mission.refresh(new MissionState
+        {
+            hiddenUiElementIds = ["Chat", "Reload"],
+            arrowUiElementTarget = "Chat",
+            missionPrompt = new MissionPrompt
+            {
+                instanceId = 3, missionPromptConfigId = "prompt-a", delayBeforeButtonVisible = 1.5f,
+                replacementTextOverrides = new() { ["name"] = "Kestrel" },
+            },
+        });
+        Assert.True(built.isUiElementHidden(UiElementId.Chat) && built.isUiElementHidden(UiElementId.Reload));
+        Assert.Equal(UiElementId.Chat, mission.cachedMissionState.arrowUiElementTarget);
+        var prompt = mission.cachedMissionState.missionPromptForLua!;
+        Assert.Equal((3L, "prompt-a", 1.5, "Kestrel"), ((long)prompt["instanceId"], (string)prompt["missionPromptConfigId"],
+            (double)prompt["delayBeforeButtonVisible"], (string)((NLua.LuaTable)prompt["replacementTextOverrides"])["name"]));
+
+        foreach (string bad in new[] { "chat", "1", "Chat, Reload" })
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => mission.refresh(new MissionState { hiddenUiElementIds = [bad] }));
+            Assert.Equal("Unknown UiElementId: " + bad, error.Message);
+        }
+    }
+}
