@@ -56,7 +56,7 @@ public class LuaBindingGeneratorTests
         Diagnostic error = Assert.Single(diagnostics);
         Assert.Equal(id, error.Id);
         Assert.Equal(DiagnosticSeverity.Error, error.Severity);
-        Assert.Contains(message, error.GetMessage());
+        Assert.Contains(message, error.GetMessage(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -76,13 +76,13 @@ public class LuaBindingGeneratorTests
 
         Assert.Empty(diagnostics);
         string thunks = Assert.Single(sources);
-        Assert.Contains("//   Fixture.Target.add(int a, int b) -> int  static method", thunks);
-        Assert.Contains("//   Fixture.Target:speed: float  instance property", thunks);
-        Assert.Contains("//   Fixture.Target()  constructor", thunks);
-        Assert.Contains("register(typeof(global::Fixture.Target), \"add\", new global::Platform.LuaCompiledMember { staticCall = ", thunks);
-        Assert.Contains("register(typeof(global::Fixture.Target), \"speed\", new global::Platform.LuaCompiledMember { getter = ", thunks);
-        Assert.Contains("register(typeof(global::Fixture.Target), \"new\", ", thunks);
+        Assert.Contains("//   Fixture.Target.add(int a, int b) -> int  static method", thunks, StringComparison.Ordinal);
+        Assert.Contains("//   Fixture.Target:speed: float  instance property", thunks, StringComparison.Ordinal);
+        Assert.Contains("//   Fixture.Target()  constructor", thunks, StringComparison.Ordinal);
+        Assert.Contains("register(typeof(global::Fixture.Target), \"add\", new global::Platform.LuaCompiledMember { staticCall = ", thunks, StringComparison.Ordinal);
+        Assert.Contains("register(typeof(global::Fixture.Target), \"speed\", new global::Platform.LuaCompiledMember { getter = ", thunks, StringComparison.Ordinal);
+        Assert.Contains("register(typeof(global::Fixture.Target), \"new\", ", thunks, StringComparison.Ordinal);
         // A private setter of a public property is reached as the lookup of public members reaches it.
-        Assert.Contains("UnsafeAccessorKind.Method, Name = \"set_speed\"", thunks);
+        Assert.Contains("UnsafeAccessorKind.Method, Name = \"set_speed\"", thunks, StringComparison.Ordinal);
     }
 }

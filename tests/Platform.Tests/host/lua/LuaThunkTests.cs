@@ -222,7 +222,7 @@ public sealed class LuaThunkTests : LuaHostTestBase
     [InlineData("HAWK.broken = true", "InvalidOperationException: Platform.Tests.LuaThunkFixture.broken is read-only")]
     [InlineData("T.level = 'x'", "ArgumentException: Cannot assign a String to Platform.Tests.LuaThunkFixture.level (Single)")]
     [InlineData("HAWK.speed = nil", "ArgumentException: Cannot assign a nil to Platform.Tests.LuaThunkFixture.speed (Single)")]
-    public void FailuresRaiseTheirText(string statement, string message) => Assert.EndsWith(message, errorOf(statement));
+    public void FailuresRaiseTheirText(string statement, string message) => Assert.EndsWith(message, errorOf(statement), StringComparison.Ordinal);
 
     [Theory]
     [InlineData("T.int32('3')")]
@@ -234,7 +234,7 @@ public sealed class LuaThunkTests : LuaHostTestBase
     [InlineData("T('a', 'b')")]
     [InlineData("HAWK.describe = 1")]
     public void AFailedCallOrAccessIsRaisedAtTheLineOfTheCaller(string statement) =>
-        Assert.StartsWith("test:1: ", errorOf(statement));
+        Assert.StartsWith("test:1: ", errorOf(statement), StringComparison.Ordinal);
 
     [Fact]
     public void AnExceptionInsideTheMemberReachesLuaAsItself()

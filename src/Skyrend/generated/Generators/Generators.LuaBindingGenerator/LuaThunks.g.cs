@@ -668,6 +668,44 @@
 //   Skyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method
 //   Skyrend.SkyrendNativeApp.handleSceneChange() -> void  static method
 //   Skyrend.SkyrendNativeApp.settingsVersion: int  static property
+//   Skyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor
+//   Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method
 //   Skyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method
@@ -836,7 +874,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
+[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Skyrend_LuaThunks
@@ -1007,163 +1045,200 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaInputBindings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call263, staticResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "handleSceneChange", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call264, staticResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "settingsVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get265, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set266, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call267, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfig", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call268, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call269, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call270, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateVehicleRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call271, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateWaypointRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call272, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activeMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get273, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set274, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "addSimulationInitializationString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call275, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get276, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set277, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get278, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set279, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersAreConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get280, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set281, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersHaveConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get282, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set283, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get284, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set285, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRoundEndFromTimer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get286, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set287, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get288, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set289, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get290, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set291, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowServerBotRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get292, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set293, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get294, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set295, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get296, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set297, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypointLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get298, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set299, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get300, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set301, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "awardMedal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call302, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "buildAttackerInfoForVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call303, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletExplosionRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get304, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set305, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletShrapnelRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get306, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set307, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "checkForLeaderChange", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call308, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearActiveModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call309, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearAndSnapCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call310, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call311, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call312, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearScrim", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call313, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearThumb", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call314, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call315, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearWorldArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call316, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call317, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableMapBounds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get318, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set319, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get320, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set321, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "enableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call322, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "fadeToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call323, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "findSceneTransforms", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call324, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "followMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call325, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceNotHaltedToReachMatchEnd", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get326, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set327, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceStartRoundWithTeamIntroForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call328, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptConfigId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call329, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptInstanceId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call330, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllMissilesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call331, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllVehiclesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call332, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call333, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getExistingVehicleAiStateOrNull", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call334, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalMissileStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call335, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalVehicleStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call336, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getLocalMemberState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call337, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getMostRecentDodgeResultForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call338, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call339, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicleReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call340, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getServerVehicleReferencesById", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call341, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call342, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotOrNullForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call343, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getTeamLuaReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call344, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get345, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set346, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get347, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set348, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get349, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set350, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get351, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set352, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get353, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set354, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundWarmupStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get355, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set356, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideAllUiForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call357, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call358, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantCannonHeatReduction", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call359, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantFlareReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call360, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRefuelVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call361, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call362, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRepairVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call363, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isAllUIHidden", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get364, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set365, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCameraPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call366, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCursorPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call367, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCustomMatch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get368, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set369, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get370, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set371, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isInTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get372, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set373, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isRadarPingActive", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call374, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isWaitingForPlayersToLoad", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get375, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set376, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "killStreakGapDurationMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get377, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set378, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "lastCashIncomeTickSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get379, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set380, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "matchStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get381, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set382, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "medalCollection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get383, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set384, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "modifyTeamScore", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call385, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "mostRecentMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get386, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set387, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberExited", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call388, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberJoined", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call389, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get390, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set391, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onClientRequestedConnection", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call392, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call393, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get394, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set395, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerHasConfirmedInputSystem", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call396, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerVehicleHasMissileLockTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call397, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "rearmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call398, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "registerObjectiveWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call399, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllTooltips", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call400, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call401, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionPrompt", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call402, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call403, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removePickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call404, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call405, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get406, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set407, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypointsLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get408, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set409, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetForMissionCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call410, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetRoundStartedAtTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call411, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resolveScriptedPositionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call412, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get413, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set414, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get415, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set416, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setAllowSkippingId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call417, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setArrowUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call418, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setClientPerformanceLabel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call419, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setDisconnectPlayersAfterMaxReliableRetry", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call420, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setLimitPerClientResends", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call421, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setMissionCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call422, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call423, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setScrimConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call424, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setShouldGenerateDodgeResultsForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call425, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setSlowMotionPause", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call426, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCameraAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call427, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call428, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call429, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbFollowCursorAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call430, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbLeadReticleAnimationTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call431, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldDoAfterburnerLockAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call432, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldHold", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call433, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShowWeaponSelect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call434, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call435, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUiElementHiddenForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call436, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUnpauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call437, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUseReliableStateResendBackoff", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call438, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setWorldArrowTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call439, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "shouldLogReliableStateDisconnects", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call440, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showLetterboxForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call441, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showMissionPromptForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call442, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call443, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call444, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "snapToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call445, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnAmmoPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call446, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnExplosionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call447, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call448, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call449, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnPickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call450, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnRepairPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call451, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call452, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForAccountForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call453, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call454, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spectateVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call455, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "thumbCameraAnimationWaypointTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call456, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get457, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set458, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "updateMemberPerformanceStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call459, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call460, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "roundScore", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get461, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set462, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get463, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set464, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleOnlyStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call465, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehiclePartTypeLuaHelper), "getPartTypeNameForIndex", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call466, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call467, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientLuaContext), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call267, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call268, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call269, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyLayoutMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get270, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set271, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call272, staticResults = global::Platform.LuaThunkResults.None, instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call273, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call274, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call275, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call276, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calculateCannonLeadDirectionMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get277, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set278, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get279, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set280, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get281, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set282, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get283, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set284, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get285, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set286, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulationForCombinedServer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get287, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set288, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get289, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set290, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hudCreatedMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get291, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set292, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "inputElementUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get293, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set294, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get295, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set296, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get297, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set298, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get299, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set300, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get301, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set302, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileExplodedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get303, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set304, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "perspectiveVehicleFrameDataMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get305, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set306, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get307, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set308, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get309, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set310, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get311, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set312, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraModeMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get313, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set314, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraRigMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get315, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set316, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get317, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set318, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissileElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get319, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set320, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissionSimulationMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get321, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set322, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateTargetingHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get323, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set324, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get325, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set326, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get327, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set328, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "userInputGeneratorUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get329, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set330, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "vehicleCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get331, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set332, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "wantsScreenLocking", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call333, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call334, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfig", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call335, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call336, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call337, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateVehicleRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call338, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateWaypointRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call339, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activeMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get340, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set341, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "addSimulationInitializationString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call342, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get343, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set344, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get345, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set346, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersAreConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get347, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set348, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersHaveConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get349, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set350, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get351, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set352, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRoundEndFromTimer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get353, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set354, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get355, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set356, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get357, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set358, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowServerBotRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get359, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set360, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get361, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set362, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get363, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set364, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypointLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get365, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set366, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get367, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set368, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "awardMedal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call369, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "buildAttackerInfoForVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call370, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletExplosionRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get371, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set372, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletShrapnelRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get373, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set374, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "checkForLeaderChange", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call375, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearActiveModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call376, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearAndSnapCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call377, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call378, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call379, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearScrim", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call380, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearThumb", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call381, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call382, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearWorldArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call383, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call384, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableMapBounds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get385, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set386, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get387, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set388, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "enableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call389, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "fadeToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call390, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "findSceneTransforms", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call391, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "followMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call392, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceNotHaltedToReachMatchEnd", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get393, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set394, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceStartRoundWithTeamIntroForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call395, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptConfigId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call396, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptInstanceId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call397, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllMissilesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call398, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllVehiclesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call399, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call400, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getExistingVehicleAiStateOrNull", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call401, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalMissileStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call402, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalVehicleStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call403, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getLocalMemberState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call404, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getMostRecentDodgeResultForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call405, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call406, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicleReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call407, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getServerVehicleReferencesById", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call408, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call409, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotOrNullForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call410, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getTeamLuaReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call411, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get412, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set413, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get414, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set415, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get416, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set417, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get418, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set419, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get420, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set421, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundWarmupStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get422, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set423, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideAllUiForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call424, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call425, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantCannonHeatReduction", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call426, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantFlareReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call427, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRefuelVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call428, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call429, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRepairVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call430, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isAllUIHidden", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get431, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set432, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCameraPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call433, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCursorPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call434, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCustomMatch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get435, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set436, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get437, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set438, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isInTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get439, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set440, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isRadarPingActive", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call441, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isWaitingForPlayersToLoad", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get442, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set443, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "killStreakGapDurationMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get444, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set445, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "lastCashIncomeTickSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get446, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set447, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "matchStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get448, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set449, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "medalCollection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get450, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set451, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "modifyTeamScore", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call452, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "mostRecentMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get453, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set454, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberExited", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call455, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberJoined", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call456, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get457, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set458, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onClientRequestedConnection", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call459, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call460, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get461, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set462, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerHasConfirmedInputSystem", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call463, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerVehicleHasMissileLockTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call464, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "rearmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call465, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "registerObjectiveWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call466, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllTooltips", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call467, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call468, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionPrompt", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call469, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call470, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removePickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call471, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call472, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get473, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set474, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypointsLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get475, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set476, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetForMissionCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call477, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetRoundStartedAtTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call478, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resolveScriptedPositionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call479, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get480, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set481, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get482, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set483, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setAllowSkippingId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call484, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setArrowUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call485, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setClientPerformanceLabel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call486, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setDisconnectPlayersAfterMaxReliableRetry", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call487, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setLimitPerClientResends", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call488, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setMissionCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call489, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call490, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setScrimConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call491, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setShouldGenerateDodgeResultsForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call492, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setSlowMotionPause", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call493, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCameraAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call494, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call495, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call496, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbFollowCursorAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call497, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbLeadReticleAnimationTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call498, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldDoAfterburnerLockAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call499, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldHold", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call500, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShowWeaponSelect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call501, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call502, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUiElementHiddenForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call503, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUnpauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call504, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUseReliableStateResendBackoff", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call505, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setWorldArrowTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call506, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "shouldLogReliableStateDisconnects", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call507, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showLetterboxForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call508, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showMissionPromptForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call509, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call510, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call511, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "snapToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call512, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnAmmoPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call513, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnExplosionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call514, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call515, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call516, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnPickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call517, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnRepairPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call518, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call519, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForAccountForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call520, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call521, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spectateVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call522, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "thumbCameraAnimationWaypointTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call523, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get524, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set525, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "updateMemberPerformanceStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call526, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call527, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "roundScore", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get528, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set529, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get530, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set531, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleOnlyStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call532, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehiclePartTypeLuaHelper), "getPartTypeNameForIndex", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call533, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call534, staticResults = global::Platform.LuaThunkResults.One });
     }
 
     /// <summary>Engine.Application.Quit</summary>
@@ -5782,9 +5857,1092 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
-    /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.new</summary>
+    /// <summary>Skyrend.SkyrendNativeClientLuaContext.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call267(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (NLua.LuaTable clientRealtimeSimulation)
+            if (n == 1)
+            {
+                global::NLua.LuaTable o0_0 = default;
+                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.SkyrendNativeClientLuaContext(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientLuaContext), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call268(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (Skyrend.SkyrendNativeClientLuaContext luaContext)
+            if (n == 1)
+            {
+                global::Skyrend.SkyrendNativeClientLuaContext o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeClientLuaContext) != null || global::Platform.LuaThunk.isNil(L, 1)))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.SkyrendNativeClientRealtimeSimulation(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call269(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics"));
+            // ()
+            if (n == 0)
+            {
+                self.afterPhysics(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get270(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.applyLayoutMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set271(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyLayoutMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call272(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (Skyrend.MapEnvironmentSettings? environmentSettings)
+            if (n == 1)
+            {
+                global::Skyrend.MapEnvironmentSettings o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.MapEnvironmentSettings) != null || global::Platform.LuaThunk.isNil(L, 1)))
+                {
+                    global::Skyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call273(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings"));
+            // ()
+            if (n == 0)
+            {
+                self.applyMapEnvironmentSettings(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call274(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics"));
+            // (float deltaTimeSeconds)
+            if (n == 1)
+            {
+                float o0_0 = default;
+                if (global::Platform.LuaThunk.trySingle(L, 2, out o0_0))
+                {
+                    self.applyPhysics(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applySettings</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call275(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings"));
+            // ()
+            if (n == 0)
+            {
+                self.applySettings(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call276(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics"));
+            // ()
+            if (n == 0)
+            {
+                self.beforePhysics(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get277(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.calculateCannonLeadDirectionMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set278(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calculateCannonLeadDirectionMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get279(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.cannonHitMessageMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set280(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get281(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.clientPerformanceLabel);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set282(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get283(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.configurePartsMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set284(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get285(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.pushObject(L, global::Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set286(nint L)
+    {
+        try
+        {
+            global::Skyrend.SkyrendNativeClientRealtimeSimulation v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeClientRealtimeSimulation) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulation"), typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation));
+            global::Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get287(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.pushObject(L, global::Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set288(nint L)
+    {
+        try
+        {
+            global::Skyrend.SkyrendNativeClientRealtimeSimulation v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeClientRealtimeSimulation) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulationForCombinedServer"), typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation));
+            global::Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get289(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasMatchState);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set290(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState"), typeof(bool));
+            self.hasMatchState = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get291(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.hudCreatedMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set292(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hudCreatedMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get293(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.inputElementUpdateMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set294(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "inputElementUpdateMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get295(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isHalted);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set296(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get297(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.matchEndedTransitionPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set298(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent"), typeof(float));
+            self.matchEndedTransitionPercent = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get299(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.miscUpdateMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set300(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get301(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.missileCreatedMessageMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set302(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileCreatedMessageMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get303(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.missileExplodedMessageMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set304(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileExplodedMessageMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get305(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.perspectiveVehicleFrameDataMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set306(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "perspectiveVehicleFrameDataMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get307(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.playableMapBoundsRadius);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set308(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get309(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.serverPerformanceMetrics);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set310(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            global::Skyrend.SkyrendServerSimulationPerformanceMetrics v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.SkyrendServerSimulationPerformanceMetrics) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics"), typeof(global::Skyrend.SkyrendServerSimulationPerformanceMetrics));
+            self.serverPerformanceMetrics = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get311(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateAudioMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set312(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get313(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateCameraModeMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set314(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraModeMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get315(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateCameraRigMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set316(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraRigMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get317(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateHudElementMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set318(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateHudElementMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get319(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateMissileElementsMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set320(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissileElementsMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get321(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateMissionSimulationMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set322(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissionSimulationMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get323(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateTargetingHudElementMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set324(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateTargetingHudElementMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get325(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateVehicleElementsMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set326(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleElementsMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get327(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.updateVehicleHudElementMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set328(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleHudElementMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get329(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.userInputGeneratorUpdateMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set330(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "userInputGeneratorUpdateMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get331(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.vehicleCreatedMessageMetric);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set332(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "vehicleCreatedMessageMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call333(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "wantsScreenLocking"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.push(L, self.wantsScreenLocking());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "wantsScreenLocking"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call334(nint L)
     {
         try
         {
@@ -5808,7 +6966,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call268(nint L)
+    private static int call335(nint L)
     {
         try
         {
@@ -5833,7 +6991,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call269(nint L)
+    private static int call336(nint L)
     {
         try
         {
@@ -5858,7 +7016,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call270(nint L)
+    private static int call337(nint L)
     {
         try
         {
@@ -5883,7 +7041,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call271(nint L)
+    private static int call338(nint L)
     {
         try
         {
@@ -5909,7 +7067,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call272(nint L)
+    private static int call339(nint L)
     {
         try
         {
@@ -5935,7 +7093,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get273(nint L)
+    private static int get340(nint L)
     {
         try
         {
@@ -5950,7 +7108,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set274(nint L)
+    private static int set341(nint L)
     {
         try
         {
@@ -5965,7 +7123,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call275(nint L)
+    private static int call342(nint L)
     {
         try
         {
@@ -5990,7 +7148,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get276(nint L)
+    private static int get343(nint L)
     {
         try
         {
@@ -6005,7 +7163,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set277(nint L)
+    private static int set344(nint L)
     {
         try
         {
@@ -6023,7 +7181,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get278(nint L)
+    private static int get345(nint L)
     {
         try
         {
@@ -6038,7 +7196,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set279(nint L)
+    private static int set346(nint L)
     {
         try
         {
@@ -6056,7 +7214,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get280(nint L)
+    private static int get347(nint L)
     {
         try
         {
@@ -6071,7 +7229,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set281(nint L)
+    private static int set348(nint L)
     {
         try
         {
@@ -6086,7 +7244,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get282(nint L)
+    private static int get349(nint L)
     {
         try
         {
@@ -6101,7 +7259,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set283(nint L)
+    private static int set350(nint L)
     {
         try
         {
@@ -6116,7 +7274,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get284(nint L)
+    private static int get351(nint L)
     {
         try
         {
@@ -6131,7 +7289,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set285(nint L)
+    private static int set352(nint L)
     {
         try
         {
@@ -6149,7 +7307,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get286(nint L)
+    private static int get353(nint L)
     {
         try
         {
@@ -6164,7 +7322,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set287(nint L)
+    private static int set354(nint L)
     {
         try
         {
@@ -6182,7 +7340,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get288(nint L)
+    private static int get355(nint L)
     {
         try
         {
@@ -6197,7 +7355,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set289(nint L)
+    private static int set356(nint L)
     {
         try
         {
@@ -6215,7 +7373,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get290(nint L)
+    private static int get357(nint L)
     {
         try
         {
@@ -6230,7 +7388,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set291(nint L)
+    private static int set358(nint L)
     {
         try
         {
@@ -6248,7 +7406,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get292(nint L)
+    private static int get359(nint L)
     {
         try
         {
@@ -6263,7 +7421,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set293(nint L)
+    private static int set360(nint L)
     {
         try
         {
@@ -6281,7 +7439,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get294(nint L)
+    private static int get361(nint L)
     {
         try
         {
@@ -6296,7 +7454,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set295(nint L)
+    private static int set362(nint L)
     {
         try
         {
@@ -6314,7 +7472,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get296(nint L)
+    private static int get363(nint L)
     {
         try
         {
@@ -6329,7 +7487,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set297(nint L)
+    private static int set364(nint L)
     {
         try
         {
@@ -6347,7 +7505,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get298(nint L)
+    private static int get365(nint L)
     {
         try
         {
@@ -6362,7 +7520,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set299(nint L)
+    private static int set366(nint L)
     {
         try
         {
@@ -6377,7 +7535,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get300(nint L)
+    private static int get367(nint L)
     {
         try
         {
@@ -6392,7 +7550,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set301(nint L)
+    private static int set368(nint L)
     {
         try
         {
@@ -6410,7 +7568,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:awardMedal</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call302(nint L)
+    private static int call369(nint L)
     {
         try
         {
@@ -6436,7 +7594,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call303(nint L)
+    private static int call370(nint L)
     {
         try
         {
@@ -6472,7 +7630,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get304(nint L)
+    private static int get371(nint L)
     {
         try
         {
@@ -6486,7 +7644,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set305(nint L)
+    private static int set372(nint L)
     {
         try
         {
@@ -6500,7 +7658,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get306(nint L)
+    private static int get373(nint L)
     {
         try
         {
@@ -6514,7 +7672,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set307(nint L)
+    private static int set374(nint L)
     {
         try
         {
@@ -6528,7 +7686,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call308(nint L)
+    private static int call375(nint L)
     {
         try
         {
@@ -6557,7 +7715,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call309(nint L)
+    private static int call376(nint L)
     {
         try
         {
@@ -6582,7 +7740,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call310(nint L)
+    private static int call377(nint L)
     {
         try
         {
@@ -6603,7 +7761,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearArrow</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call311(nint L)
+    private static int call378(nint L)
     {
         try
         {
@@ -6624,7 +7782,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call312(nint L)
+    private static int call379(nint L)
     {
         try
         {
@@ -6645,7 +7803,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearScrim</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call313(nint L)
+    private static int call380(nint L)
     {
         try
         {
@@ -6666,7 +7824,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearThumb</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call314(nint L)
+    private static int call381(nint L)
     {
         try
         {
@@ -6687,7 +7845,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call315(nint L)
+    private static int call382(nint L)
     {
         try
         {
@@ -6708,7 +7866,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call316(nint L)
+    private static int call383(nint L)
     {
         try
         {
@@ -6729,7 +7887,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call317(nint L)
+    private static int call384(nint L)
     {
         try
         {
@@ -6750,7 +7908,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get318(nint L)
+    private static int get385(nint L)
     {
         try
         {
@@ -6765,7 +7923,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set319(nint L)
+    private static int set386(nint L)
     {
         try
         {
@@ -6783,7 +7941,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get320(nint L)
+    private static int get387(nint L)
     {
         try
         {
@@ -6798,7 +7956,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set321(nint L)
+    private static int set388(nint L)
     {
         try
         {
@@ -6813,7 +7971,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call322(nint L)
+    private static int call389(nint L)
     {
         try
         {
@@ -6834,7 +7992,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call323(nint L)
+    private static int call390(nint L)
     {
         try
         {
@@ -6859,7 +8017,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call324(nint L)
+    private static int call391(nint L)
     {
         try
         {
@@ -6880,7 +8038,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call325(nint L)
+    private static int call392(nint L)
     {
         try
         {
@@ -6905,7 +8063,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get326(nint L)
+    private static int get393(nint L)
     {
         try
         {
@@ -6920,7 +8078,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set327(nint L)
+    private static int set394(nint L)
     {
         try
         {
@@ -6938,7 +8096,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call328(nint L)
+    private static int call395(nint L)
     {
         try
         {
@@ -6959,7 +8117,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call329(nint L)
+    private static int call396(nint L)
     {
         try
         {
@@ -6980,7 +8138,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call330(nint L)
+    private static int call397(nint L)
     {
         try
         {
@@ -7001,7 +8159,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call331(nint L)
+    private static int call398(nint L)
     {
         try
         {
@@ -7022,7 +8180,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call332(nint L)
+    private static int call399(nint L)
     {
         try
         {
@@ -7043,7 +8201,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getDebugName</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call333(nint L)
+    private static int call400(nint L)
     {
         try
         {
@@ -7064,7 +8222,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call334(nint L)
+    private static int call401(nint L)
     {
         try
         {
@@ -7089,7 +8247,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call335(nint L)
+    private static int call402(nint L)
     {
         try
         {
@@ -7114,7 +8272,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call336(nint L)
+    private static int call403(nint L)
     {
         try
         {
@@ -7139,7 +8297,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call337(nint L)
+    private static int call404(nint L)
     {
         try
         {
@@ -7164,7 +8322,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call338(nint L)
+    private static int call405(nint L)
     {
         try
         {
@@ -7185,7 +8343,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call339(nint L)
+    private static int call406(nint L)
     {
         try
         {
@@ -7206,7 +8364,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call340(nint L)
+    private static int call407(nint L)
     {
         try
         {
@@ -7227,7 +8385,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call341(nint L)
+    private static int call408(nint L)
     {
         try
         {
@@ -7248,7 +8406,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call342(nint L)
+    private static int call409(nint L)
     {
         try
         {
@@ -7273,7 +8431,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call343(nint L)
+    private static int call410(nint L)
     {
         try
         {
@@ -7298,7 +8456,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call344(nint L)
+    private static int call411(nint L)
     {
         try
         {
@@ -7323,7 +8481,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get345(nint L)
+    private static int get412(nint L)
     {
         try
         {
@@ -7337,7 +8495,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set346(nint L)
+    private static int set413(nint L)
     {
         try
         {
@@ -7354,7 +8512,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get347(nint L)
+    private static int get414(nint L)
     {
         try
         {
@@ -7369,7 +8527,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set348(nint L)
+    private static int set415(nint L)
     {
         try
         {
@@ -7384,7 +8542,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get349(nint L)
+    private static int get416(nint L)
     {
         try
         {
@@ -7399,7 +8557,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set350(nint L)
+    private static int set417(nint L)
     {
         try
         {
@@ -7414,7 +8572,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get351(nint L)
+    private static int get418(nint L)
     {
         try
         {
@@ -7429,7 +8587,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set352(nint L)
+    private static int set419(nint L)
     {
         try
         {
@@ -7444,7 +8602,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get353(nint L)
+    private static int get420(nint L)
     {
         try
         {
@@ -7459,7 +8617,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set354(nint L)
+    private static int set421(nint L)
     {
         try
         {
@@ -7474,7 +8632,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get355(nint L)
+    private static int get422(nint L)
     {
         try
         {
@@ -7489,7 +8647,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set356(nint L)
+    private static int set423(nint L)
     {
         try
         {
@@ -7504,7 +8662,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call357(nint L)
+    private static int call424(nint L)
     {
         try
         {
@@ -7529,7 +8687,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call358(nint L)
+    private static int call425(nint L)
     {
         try
         {
@@ -7550,7 +8708,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call359(nint L)
+    private static int call426(nint L)
     {
         try
         {
@@ -7575,7 +8733,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call360(nint L)
+    private static int call427(nint L)
     {
         try
         {
@@ -7600,7 +8758,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call361(nint L)
+    private static int call428(nint L)
     {
         try
         {
@@ -7625,7 +8783,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call362(nint L)
+    private static int call429(nint L)
     {
         try
         {
@@ -7650,7 +8808,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call363(nint L)
+    private static int call430(nint L)
     {
         try
         {
@@ -7675,7 +8833,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get364(nint L)
+    private static int get431(nint L)
     {
         try
         {
@@ -7690,7 +8848,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set365(nint L)
+    private static int set432(nint L)
     {
         try
         {
@@ -7705,7 +8863,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call366(nint L)
+    private static int call433(nint L)
     {
         try
         {
@@ -7730,7 +8888,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call367(nint L)
+    private static int call434(nint L)
     {
         try
         {
@@ -7755,7 +8913,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get368(nint L)
+    private static int get435(nint L)
     {
         try
         {
@@ -7770,7 +8928,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set369(nint L)
+    private static int set436(nint L)
     {
         try
         {
@@ -7785,7 +8943,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isHalted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get370(nint L)
+    private static int get437(nint L)
     {
         try
         {
@@ -7800,7 +8958,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isHalted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set371(nint L)
+    private static int set438(nint L)
     {
         try
         {
@@ -7815,7 +8973,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get372(nint L)
+    private static int get439(nint L)
     {
         try
         {
@@ -7830,7 +8988,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set373(nint L)
+    private static int set440(nint L)
     {
         try
         {
@@ -7845,7 +9003,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call374(nint L)
+    private static int call441(nint L)
     {
         try
         {
@@ -7871,7 +9029,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get375(nint L)
+    private static int get442(nint L)
     {
         try
         {
@@ -7886,7 +9044,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set376(nint L)
+    private static int set443(nint L)
     {
         try
         {
@@ -7901,7 +9059,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get377(nint L)
+    private static int get444(nint L)
     {
         try
         {
@@ -7916,7 +9074,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set378(nint L)
+    private static int set445(nint L)
     {
         try
         {
@@ -7934,7 +9092,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get379(nint L)
+    private static int get446(nint L)
     {
         try
         {
@@ -7949,7 +9107,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set380(nint L)
+    private static int set447(nint L)
     {
         try
         {
@@ -7967,7 +9125,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get381(nint L)
+    private static int get448(nint L)
     {
         try
         {
@@ -7982,7 +9140,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set382(nint L)
+    private static int set449(nint L)
     {
         try
         {
@@ -7997,7 +9155,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:medalCollection (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get383(nint L)
+    private static int get450(nint L)
     {
         try
         {
@@ -8012,7 +9170,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:medalCollection (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set384(nint L)
+    private static int set451(nint L)
     {
         try
         {
@@ -8027,7 +9185,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call385(nint L)
+    private static int call452(nint L)
     {
         try
         {
@@ -8054,7 +9212,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get386(nint L)
+    private static int get453(nint L)
     {
         try
         {
@@ -8069,7 +9227,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set387(nint L)
+    private static int set454(nint L)
     {
         try
         {
@@ -8084,7 +9242,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call388(nint L)
+    private static int call455(nint L)
     {
         try
         {
@@ -8109,7 +9267,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call389(nint L)
+    private static int call456(nint L)
     {
         try
         {
@@ -8134,7 +9292,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get390(nint L)
+    private static int get457(nint L)
     {
         try
         {
@@ -8149,7 +9307,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set391(nint L)
+    private static int set458(nint L)
     {
         try
         {
@@ -8167,7 +9325,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call392(nint L)
+    private static int call459(nint L)
     {
         try
         {
@@ -8192,7 +9350,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:onDestroy</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call393(nint L)
+    private static int call460(nint L)
     {
         try
         {
@@ -8213,7 +9371,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get394(nint L)
+    private static int get461(nint L)
     {
         try
         {
@@ -8228,7 +9386,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set395(nint L)
+    private static int set462(nint L)
     {
         try
         {
@@ -8243,7 +9401,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call396(nint L)
+    private static int call463(nint L)
     {
         try
         {
@@ -8264,7 +9422,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call397(nint L)
+    private static int call464(nint L)
     {
         try
         {
@@ -8285,7 +9443,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call398(nint L)
+    private static int call465(nint L)
     {
         try
         {
@@ -8310,7 +9468,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call399(nint L)
+    private static int call466(nint L)
     {
         try
         {
@@ -8335,7 +9493,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call400(nint L)
+    private static int call467(nint L)
     {
         try
         {
@@ -8356,7 +9514,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call401(nint L)
+    private static int call468(nint L)
     {
         try
         {
@@ -8377,7 +9535,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call402(nint L)
+    private static int call469(nint L)
     {
         try
         {
@@ -8398,7 +9556,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call403(nint L)
+    private static int call470(nint L)
     {
         try
         {
@@ -8423,7 +9581,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call404(nint L)
+    private static int call471(nint L)
     {
         try
         {
@@ -8444,7 +9602,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call405(nint L)
+    private static int call472(nint L)
     {
         try
         {
@@ -8469,7 +9627,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get406(nint L)
+    private static int get473(nint L)
     {
         try
         {
@@ -8484,7 +9642,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set407(nint L)
+    private static int set474(nint L)
     {
         try
         {
@@ -8502,7 +9660,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get408(nint L)
+    private static int get475(nint L)
     {
         try
         {
@@ -8517,7 +9675,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set409(nint L)
+    private static int set476(nint L)
     {
         try
         {
@@ -8532,7 +9690,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call410(nint L)
+    private static int call477(nint L)
     {
         try
         {
@@ -8553,7 +9711,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call411(nint L)
+    private static int call478(nint L)
     {
         try
         {
@@ -8574,7 +9732,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call412(nint L)
+    private static int call479(nint L)
     {
         try
         {
@@ -8599,7 +9757,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get413(nint L)
+    private static int get480(nint L)
     {
         try
         {
@@ -8614,7 +9772,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set414(nint L)
+    private static int set481(nint L)
     {
         try
         {
@@ -8629,7 +9787,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get415(nint L)
+    private static int get482(nint L)
     {
         try
         {
@@ -8644,7 +9802,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set416(nint L)
+    private static int set483(nint L)
     {
         try
         {
@@ -8659,7 +9817,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call417(nint L)
+    private static int call484(nint L)
     {
         try
         {
@@ -8684,7 +9842,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call418(nint L)
+    private static int call485(nint L)
     {
         try
         {
@@ -8709,7 +9867,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call419(nint L)
+    private static int call486(nint L)
     {
         try
         {
@@ -8734,7 +9892,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call420(nint L)
+    private static int call487(nint L)
     {
         try
         {
@@ -8759,7 +9917,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call421(nint L)
+    private static int call488(nint L)
     {
         try
         {
@@ -8784,7 +9942,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call422(nint L)
+    private static int call489(nint L)
     {
         try
         {
@@ -8809,7 +9967,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call423(nint L)
+    private static int call490(nint L)
     {
         try
         {
@@ -8834,7 +9992,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call424(nint L)
+    private static int call491(nint L)
     {
         try
         {
@@ -8859,7 +10017,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call425(nint L)
+    private static int call492(nint L)
     {
         try
         {
@@ -8884,7 +10042,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call426(nint L)
+    private static int call493(nint L)
     {
         try
         {
@@ -8910,7 +10068,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call427(nint L)
+    private static int call494(nint L)
     {
         try
         {
@@ -8935,7 +10093,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call428(nint L)
+    private static int call495(nint L)
     {
         try
         {
@@ -8960,7 +10118,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call429(nint L)
+    private static int call496(nint L)
     {
         try
         {
@@ -8985,7 +10143,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call430(nint L)
+    private static int call497(nint L)
     {
         try
         {
@@ -9006,7 +10164,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call431(nint L)
+    private static int call498(nint L)
     {
         try
         {
@@ -9031,7 +10189,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call432(nint L)
+    private static int call499(nint L)
     {
         try
         {
@@ -9056,7 +10214,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call433(nint L)
+    private static int call500(nint L)
     {
         try
         {
@@ -9081,7 +10239,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call434(nint L)
+    private static int call501(nint L)
     {
         try
         {
@@ -9106,7 +10264,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call435(nint L)
+    private static int call502(nint L)
     {
         try
         {
@@ -9131,7 +10289,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call436(nint L)
+    private static int call503(nint L)
     {
         try
         {
@@ -9157,7 +10315,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call437(nint L)
+    private static int call504(nint L)
     {
         try
         {
@@ -9182,7 +10340,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call438(nint L)
+    private static int call505(nint L)
     {
         try
         {
@@ -9207,7 +10365,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call439(nint L)
+    private static int call506(nint L)
     {
         try
         {
@@ -9232,7 +10390,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call440(nint L)
+    private static int call507(nint L)
     {
         try
         {
@@ -9257,7 +10415,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call441(nint L)
+    private static int call508(nint L)
     {
         try
         {
@@ -9282,7 +10440,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call442(nint L)
+    private static int call509(nint L)
     {
         try
         {
@@ -9307,7 +10465,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call443(nint L)
+    private static int call510(nint L)
     {
         try
         {
@@ -9332,7 +10490,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call444(nint L)
+    private static int call511(nint L)
     {
         try
         {
@@ -9353,7 +10511,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call445(nint L)
+    private static int call512(nint L)
     {
         try
         {
@@ -9378,7 +10536,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call446(nint L)
+    private static int call513(nint L)
     {
         try
         {
@@ -9412,7 +10570,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call447(nint L)
+    private static int call514(nint L)
     {
         try
         {
@@ -9437,7 +10595,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call448(nint L)
+    private static int call515(nint L)
     {
         try
         {
@@ -9462,7 +10620,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call449(nint L)
+    private static int call516(nint L)
     {
         try
         {
@@ -9487,7 +10645,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call450(nint L)
+    private static int call517(nint L)
     {
         try
         {
@@ -9508,7 +10666,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call451(nint L)
+    private static int call518(nint L)
     {
         try
         {
@@ -9542,7 +10700,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call452(nint L)
+    private static int call519(nint L)
     {
         try
         {
@@ -9567,7 +10725,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call453(nint L)
+    private static int call520(nint L)
     {
         try
         {
@@ -9594,7 +10752,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call454(nint L)
+    private static int call521(nint L)
     {
         try
         {
@@ -9619,7 +10777,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call455(nint L)
+    private static int call522(nint L)
     {
         try
         {
@@ -9644,7 +10802,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call456(nint L)
+    private static int call523(nint L)
     {
         try
         {
@@ -9669,7 +10827,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get457(nint L)
+    private static int get524(nint L)
     {
         try
         {
@@ -9684,7 +10842,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set458(nint L)
+    private static int set525(nint L)
     {
         try
         {
@@ -9702,7 +10860,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call459(nint L)
+    private static int call526(nint L)
     {
         try
         {
@@ -9723,7 +10881,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call460(nint L)
+    private static int call527(nint L)
     {
         try
         {
@@ -9747,7 +10905,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:roundScore (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get461(nint L)
+    private static int get528(nint L)
     {
         try
         {
@@ -9762,7 +10920,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:roundScore (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set462(nint L)
+    private static int set529(nint L)
     {
         try
         {
@@ -9780,7 +10938,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:teamIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get463(nint L)
+    private static int get530(nint L)
     {
         try
         {
@@ -9795,7 +10953,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:teamIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set464(nint L)
+    private static int set531(nint L)
     {
         try
         {
@@ -9810,7 +10968,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehicleOnlyStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call465(nint L)
+    private static int call532(nint L)
     {
         try
         {
@@ -9834,7 +10992,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call466(nint L)
+    private static int call533(nint L)
     {
         try
         {
@@ -9858,7 +11016,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehicleStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call467(nint L)
+    private static int call534(nint L)
     {
         try
         {
