@@ -265,6 +265,32 @@ public sealed class LuaThunkTests : LuaHostTestBase
         Assert.Equal(["integer", "float", 0L], run("return math.type(T.add(2, 3)), math.type(T.half(4)), select('#', T.nothing())"));
 
     [Fact]
+    public void NativeObjectsAreReleasedWhenLuaCollectsTheirProxiesAndWhenTheStateCloses()
+    {
+        using var bridge = new LuaBridge();
+        var collected = handOver(bridge, "DROPPED");
+        var kept = handOver(bridge, "KEPT");
+        bridge.runChunk("DROPPED = nil collectgarbage() collectgarbage()"u8.ToArray(), "test");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(collected.IsAlive);
+        Assert.True(kept.IsAlive);
+        bridge.close();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(kept.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference handOver(LuaBridge bridge, string global)
+    {
+        var native = new LuaThunkFixture(global);
+        bridge.setGlobal(global, native);
+        return new WeakReference(native);
+    }
+
+    [Fact]
     public void NumbersFlagsAndNativeObjectsPassWithoutAllocating()
     {
         var loop = (LuaFunction)run("""
