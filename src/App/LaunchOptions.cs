@@ -1,83 +1,146 @@
 using System.Globalization;
+using Platform;
 
 namespace App;
 
 /// <summary>
-/// The launch options the executable itself reads. The runtime driver and the Lua app read the same command
-/// line for their own options; an option none of them knows is listed in <see cref="unknownOptions"/>.
+/// The command line of the executable. <see cref="declared"/> lists every option any part of the program reads (the
+/// runtime driver, the Lua runtime, the executable, the server host and the Lua app); a parse refuses, with one line
+/// naming it, an option nobody declares, a missing value or a value of the wrong kind, so that a typo stops the launch
+/// before anything starts instead of quietly changing what runs.
 /// </summary>
 public sealed class LaunchOptions
 {
-    /// <summary>The options of the runtime driver and of the Lua runtime's bootstrap choice, and whether each takes a value.</summary>
-    static readonly Dictionary<string, bool> driverOptions = new(StringComparer.Ordinal)
-    {
-        ["--base-path"] = true,
-        ["--unity-generated-path"] = true,
-        ["--server-host"] = false,
-        ["--gamelift"] = false,
-        ["--focus-window"] = false,
-        ["--use-host-content"] = false,
-        ["--use-host-unity-lua-bootstrap-server-host"] = false,
-    };
-
-    readonly List<string> unknown = new();
-
-    /// <summary>No window: "--headless", "--server-host" (a match server host never needs one), or "-batchmode" (the usual server flag).</summary>
-    public bool headless { get; private set; }
-
-    public bool batchMode { get; private set; }
-
-    /// <summary>Quit cleanly (exit code 0) after this many frames; 0 runs until quit or window close.</summary>
-    public int quitAfterFrames { get; private set; }
-
-    /// <summary>Where to save a screenshot of the last frame before quitting (windowed, with <see cref="quitAfterFrames"/>).</summary>
-    public string? screenshotPath { get; private set; }
-
-    /// <summary>"--ui-test-canvas": add the UI toolkit's test canvas to the launch scene.</summary>
-    public bool uiTestCanvas { get; private set; }
-
-    /// <summary>"--ui-shapes-canvas shapes|backdrop": add the UI shapes' test canvas, with its shapes or its backdrop alone.</summary>
-    public bool? uiShapesCanvasWithShapes { get; private set; }
-
-    /// <summary>"--bot-match MODE": the server host plays one whole match between server bots in that game mode.</summary>
-    public string? botMatchMode { get; private set; }
-
-    /// <summary>"--max-speed": the bot match runs fixed steps as fast as the machine allows.</summary>
-    public bool maxSpeed { get; private set; }
-
-    /// <summary>"--result-out PATH": where the bot match writes its result.</summary>
-    public string? resultOutPath { get; private set; }
-
-    /// <summary>"--kill-limit N": the bot match's round ends once a team reaches N.</summary>
-    public int? killLimit { get; private set; }
-
-    /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
-    public string? simulationScriptName { get; private set; }
-
-    /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
-    public string? presentationTest { get; private set; }
-
-    /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
-    public string? sceneDumpPath { get; private set; }
+    const string driver = "runtime driver";
+    const string luaRuntime = "Lua runtime";
+    const string executable = "executable";
+    const string serverHost = "server host";
+    const string botMatch = "bot match";
 
     /// <summary>The game modes a bot match can be played in.</summary>
     public static readonly IReadOnlyList<string> botMatchModes = ["deathmatch"];
 
-    /// <summary>Arguments that look like options ("-x", "--x") and that nothing here reads, each once, in order.</summary>
-    public IReadOnlyList<string> unknownOptions => unknown;
+    /// <summary>Every option of the program, in the order <c>--help</c> lists them.</summary>
+    public static readonly IReadOnlyList<LaunchOption> declared =
+    [
+        new("--help", LaunchOptionValue.none, executable, "", "print these options and exit"),
+        new("--headless", LaunchOptionValue.none, executable, "", "no window: run the server-host bootstrap"),
+        new("-batchmode", LaunchOptionValue.none, executable, "", "as --headless, the usual server flag"),
+        new("--quit-after-frames", LaunchOptionValue.positiveNumber, executable, "N", "quit with exit code 0 after N frames (holds across resets of the Lua app)"),
+        new("--screenshot", LaunchOptionValue.text, executable, "PATH", "save the last frame there (a window and --quit-after-frames)"),
+        new("--ui-test-canvas", LaunchOptionValue.none, executable, "", "add the UI toolkit's test canvas"),
+        new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
+        new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
+        new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
+        new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
+        new("--base-path", LaunchOptionValue.text, driver, "DIR", "root folder of the app's content and host files"),
+        new("--unity-generated-path", LaunchOptionValue.text, driver, "DIR", "folder of the engine side's generated files"),
+        new("--gamelift", LaunchOptionValue.none, driver, "", "the server runs under the GameLift hosting service"),
+        new("--focus-window", LaunchOptionValue.none, driver, "", "bring the window to the front after the first load"),
+        new("--use-host-content", LaunchOptionValue.none, luaRuntime, "", "load the Lua app from DIR/Quillmar/lua-libraries of --base-path"),
+        new("--use-host-unity-lua-bootstrap-server-host", LaunchOptionValue.none, luaRuntime, "", "the same, for a server host's bootstrap"),
+        new("--server-port", LaunchOptionValue.port, serverHost, "PORT", "the match server's UDP port (absent: one the system picks)"),
+        new("--match-id", LaunchOptionValue.text, serverHost, "ID", "the match's id (absent: local-match)"),
+        new("--match-members", LaunchOptionValue.text, serverHost, "a,b", "the members' account ids, alternating teams (absent: player-1)"),
+        new("--bot-match", LaunchOptionValue.choice, botMatch, "MODE", "play one whole match between server bots (needs --server-host)", botMatchModes),
+        new("--max-speed", LaunchOptionValue.none, botMatch, "", "run the bot match's fixed steps as fast as the machine allows"),
+        new("--result-out", LaunchOptionValue.text, botMatch, "PATH", "write the bot match's result there as JSON"),
+        new("--kill-limit", LaunchOptionValue.positiveNumber, botMatch, "N", "the score that ends the bot match's round"),
+        new("--simulation-script", LaunchOptionValue.text, botMatch, "NAME", "a developer simulation script to run beside the bot match"),
+    ];
+
+    static readonly Dictionary<string, LaunchOption> declaredByName = declared.ToDictionary(option => option.name, StringComparer.Ordinal);
+
+    /// <summary>The options given, each with its value (null for a flag); only the first occurrence of each counts.</summary>
+    readonly Dictionary<string, string?> given = new(StringComparer.Ordinal);
+
+    /// <summary>"--help": print <see cref="declared"/> and exit.</summary>
+    public bool help => given.ContainsKey("--help");
+
+    /// <summary>No window: "--headless", "--server-host" (a match server host never needs one), or "-batchmode" (the usual server flag).</summary>
+    public bool headless => given.ContainsKey("--headless") || given.ContainsKey("--server-host") || batchMode;
+
+    public bool batchMode => given.ContainsKey("-batchmode");
+
+    /// <summary>Quit cleanly (exit code 0) after this many frames; 0 runs until quit or window close.</summary>
+    public int quitAfterFrames => numberOf("--quit-after-frames") ?? 0;
+
+    /// <summary>Where to save a screenshot of the last frame before quitting (windowed, with <see cref="quitAfterFrames"/>).</summary>
+    public string? screenshotPath => valueOf("--screenshot");
+
+    /// <summary>"--ui-test-canvas": add the UI toolkit's test canvas to the launch scene.</summary>
+    public bool uiTestCanvas => given.ContainsKey("--ui-test-canvas");
+
+    /// <summary>"--ui-shapes-canvas shapes|backdrop": add the UI shapes' test canvas, with its shapes or its backdrop alone.</summary>
+    public bool? uiShapesCanvasWithShapes => valueOf("--ui-shapes-canvas") is string what ? what == "shapes" : null;
+
+    /// <summary>"--bot-match MODE": the server host plays one whole match between server bots in that game mode.</summary>
+    public string? botMatchMode => valueOf("--bot-match");
+
+    /// <summary>"--max-speed": the bot match runs fixed steps as fast as the machine allows.</summary>
+    public bool maxSpeed => given.ContainsKey("--max-speed");
+
+    /// <summary>"--result-out PATH": where the bot match writes its result.</summary>
+    public string? resultOutPath => valueOf("--result-out");
 
     /// <summary>
-    /// The checks a parse cannot make because they look at the machine: the folder the bot match's result goes to
-    /// must exist, so a run does not play a whole match only to find it cannot write its result.
+    /// The temporary file the result is written to before it takes its path; the Lua app writes the same name
+    /// (the path followed by ".partial"). The launch creates it, so a result that could not be written is found out
+    /// before the match, and the process removes it whenever it is still there at exit.
+    /// </summary>
+    public string? pendingResultPath => resultOutPath is string path ? path + ".partial" : null;
+
+    /// <summary>"--kill-limit N": the bot match's round ends once a team reaches N.</summary>
+    public int? killLimit => numberOf("--kill-limit");
+
+    /// <summary>"--simulation-script NAME": the native simulation script the bot match runs beside it.</summary>
+    public string? simulationScriptName => valueOf("--simulation-script");
+
+    /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
+    public string? presentationTest => valueOf("--presentation-test");
+
+    /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
+    public string? sceneDumpPath => valueOf("--scene-dump");
+
+    /// <summary>"--server-port PORT": the match server's UDP port.</summary>
+    public int? serverPort => numberOf("--server-port");
+
+    /// <summary>The lines of <c>--help</c>, one per declared option.</summary>
+    public static IEnumerable<string> helpLines()
+    {
+        int width = declared.Max(option => option.name.Length + 1 + option.placeholder.Length);
+        return declared.Select(option => option.helpLine(width));
+    }
+
+    /// <summary>
+    /// The checks a parse cannot make because they look at the machine: the bot match's result must be writable. Its
+    /// temporary file is created here, so a run does not play a whole match only to find it cannot write the result.
     /// </summary>
     public void checkAgainstFileSystem()
     {
-        if (resultOutPath == null) return;
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(resultOutPath));
+        if (resultOutPath is not string path || pendingResultPath is not string pending) return;
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new ArgumentException($"--result-out names a folder, not a file: '{path}'");
+        string? folder = Path.GetDirectoryName(full);
         if (folder != null && !Directory.Exists(folder))
         {
             throw new ArgumentException($"--result-out names a folder that does not exist: '{folder}'");
         }
+
+        try
+        {
+            using (File.Create(pending)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--result-out cannot be written: '{pending}': {e.Message}");
+        }
+    }
+
+    /// <summary>Removes the result's temporary file when the run left it behind (it failed, or was stopped).</summary>
+    public void discardPendingResult()
+    {
+        if (pendingResultPath is string pending && File.Exists(pending)) File.Delete(pending);
     }
 
     public static LaunchOptions parse(IReadOnlyList<string> args)
@@ -85,71 +148,23 @@ public sealed class LaunchOptions
         var options = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            string arg = args[i];
+            if (!declaredByName.TryGetValue(arg, out LaunchOption? option))
             {
-                case "--headless":
-                case "--server-host":
-                    options.headless = true;
-                    break;
-                case "-batchmode":
-                    options.headless = true;
-                    options.batchMode = true;
-                    break;
-                case "--quit-after-frames":
-                    options.quitAfterFrames = positiveNumberAfter(args, ref i);
-                    break;
-                case "--ui-test-canvas":
-                    options.uiTestCanvas = true;
-                    break;
-                case "--ui-shapes-canvas":
-                    string what = valueAfter(args, ref i);
-                    options.uiShapesCanvasWithShapes = what switch
-                    {
-                        "shapes" => true,
-                        "backdrop" => false,
-                        _ => throw new ArgumentException($"--ui-shapes-canvas takes 'shapes' or 'backdrop', not '{what}'"),
-                    };
-                    break;
-                case "--screenshot":
-                    options.screenshotPath = valueAfter(args, ref i);
-                    break;
-                case "--bot-match":
-                    string mode = valueAfter(args, ref i);
-                    if (!botMatchModes.Contains(mode))
-                        throw new ArgumentException($"--bot-match takes a game mode ({string.Join(", ", botMatchModes)}), not '{mode}'");
-                    options.botMatchMode = mode;
-                    break;
-                case "--max-speed":
-                    options.maxSpeed = true;
-                    break;
-                case "--result-out":
-                    string path = valueAfter(args, ref i);
-                    if (path.Length == 0 || path.StartsWith('-')) throw new ArgumentException($"--result-out needs a file path, not '{path}'");
-                    options.resultOutPath = path;
-                    break;
-                case "--kill-limit":
-                    options.killLimit = positiveNumberAfter(args, ref i);
-                    break;
-                case "--simulation-script":
-                    string script = valueAfter(args, ref i);
-                    if (script.Length == 0 || script.StartsWith('-')) throw new ArgumentException($"--simulation-script needs a script name, not '{script}'");
-                    options.simulationScriptName = script;
-                    break;
-                case "--presentation-test":
-                    string fixture = valueAfter(args, ref i);
-                    if (!PresentationTests.isRegistered(fixture))
-                        throw new ArgumentException($"--presentation-test takes one of {string.Join(", ", PresentationTests.names)}, not '{fixture}'");
-                    options.presentationTest = fixture;
-                    break;
-                case "--scene-dump":
-                    string dumpPath = valueAfter(args, ref i);
-                    if (dumpPath.Length == 0 || dumpPath.StartsWith('-')) throw new ArgumentException($"--scene-dump needs a file path, not '{dumpPath}'");
-                    options.sceneDumpPath = dumpPath;
-                    break;
-                default:
-                    options.noteOtherArgument(args, ref i);
-                    break;
+                if (!arg.StartsWith('-')) throw new ArgumentException($"unexpected argument '{arg}': only options are read (--help lists them)");
+                throw new ArgumentException($"unknown option {arg} (closest known option: {closestTo(arg)})");
             }
+
+            string? value = null;
+            if (option.value != LaunchOptionValue.none)
+            {
+                if (i + 1 >= args.Count || isOptionName(args[i + 1]))
+                    throw new ArgumentException($"{arg} needs a value ({option.placeholder})");
+                value = args[++i];
+                if (option.checkValue(value) is string fault) throw new ArgumentException(fault);
+            }
+
+            options.given.TryAdd(arg, value);
         }
 
         options.checkBotMatchOptions();
@@ -157,6 +172,12 @@ public sealed class LaunchOptions
             throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
         return options;
     }
+
+    /// <summary>A value never starts like an option: a word that begins with two dashes after an option that needs a value means the value is missing.</summary>
+    static bool isOptionName(string text) => text.StartsWith("--", StringComparison.Ordinal) || declaredByName.ContainsKey(text);
+
+    static string closestTo(string unknown) =>
+        declared.MinBy(option => StringHelper.getLevenshteinDistance(unknown, option.name))!.name;
 
     /// <summary>
     /// A bot match is something a server host plays; its own options mean nothing without one, so a run that names
@@ -166,8 +187,7 @@ public sealed class LaunchOptions
     {
         if (botMatchMode == null)
         {
-            string? stray = maxSpeed ? "--max-speed" : resultOutPath != null ? "--result-out" : killLimit != null ? "--kill-limit"
-                : simulationScriptName != null ? "--simulation-script" : null;
+            string? stray = declared.FirstOrDefault(option => option.readBy == botMatch && given.ContainsKey(option.name))?.name;
             if (stray != null) throw new ArgumentException($"{stray} needs --bot-match");
             return;
         }
@@ -176,32 +196,7 @@ public sealed class LaunchOptions
         if (!headless) throw new ArgumentException("--bot-match needs --server-host");
     }
 
-    /// <summary>Skips a driver option with its value; notes an option that nothing reads.</summary>
-    void noteOtherArgument(IReadOnlyList<string> args, ref int i)
-    {
-        string arg = args[i];
-        if (driverOptions.TryGetValue(arg, out bool takesValue))
-        {
-            // The driver never takes the role option as a value (a headless run's role does not hang on it).
-            if (takesValue && i + 1 < args.Count && args[i + 1] != "--server-host") i++;
-            return;
-        }
+    string? valueOf(string name) => given.GetValueOrDefault(name);
 
-        if (arg.Length > 1 && arg[0] == '-' && !unknown.Contains(arg)) unknown.Add(arg);
-    }
-
-    static int positiveNumberAfter(IReadOnlyList<string> args, ref int i)
-    {
-        string option = args[i];
-        string text = valueAfter(args, ref i);
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number <= 0)
-            throw new ArgumentException($"{option} needs a positive whole number, not '{text}'");
-        return number;
-    }
-
-    static string valueAfter(IReadOnlyList<string> args, ref int i)
-    {
-        if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value");
-        return args[++i];
-    }
+    int? numberOf(string name) => valueOf(name) is string text ? int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture) : null;
 }

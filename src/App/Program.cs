@@ -15,19 +15,33 @@ public static class Program
         try
         {
             options = LaunchOptions.parse(args);
+            if (options.help)
+            {
+                foreach (string line in LaunchOptions.helpLines()) Console.Out.WriteLine(line);
+                return 0;
+            }
+
             options.checkAgainstFileSystem();
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return KotlinLuaRuntimeDriver.launchOptionErrorExitCode;
         }
 
-        foreach (string unknown in options.unknownOptions)
+        try
         {
-            Debug.LogWarning($"Unknown option {unknown}: the executable does not read it (the Lua app still sees it on the command line)");
+            return run(options);
         }
+        finally
+        {
+            options.discardPendingResult();
+        }
+    }
 
+    static int run(LaunchOptions options)
+    {
+        using var stopSignals = StopSignals.install();
         Application.isBatchMode = options.batchMode;
         Skyrend.SkyrendComposition.install();
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;

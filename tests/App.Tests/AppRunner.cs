@@ -6,7 +6,8 @@ namespace App.Tests;
 /// <summary>Runs the built game executable (copied next to the tests by the project reference) with a timeout.</summary>
 internal static class AppRunner
 {
-    public sealed record Result(int exitCode, string output);
+    /// <summary>The exit code, standard output and error interleaved as they came, and standard error alone.</summary>
+    public sealed record Result(int exitCode, string output, string errors = "");
 
     public static string appPath => Path.Combine(AppContext.BaseDirectory, "SkyrendGame.dll");
 
@@ -61,9 +62,14 @@ internal static class AppRunner
         start.ArgumentList.Add(appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         var output = new StringBuilder();
+        var errors = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => append(output, e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            append(output, e.Data);
+            append(errors, e.Data);
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -75,7 +81,7 @@ internal static class AppRunner
         }
 
         process.WaitForExit(); // drains the output readers
-        return new Result(process.ExitCode, text(output));
+        return new Result(process.ExitCode, text(output), text(errors));
     }
 
     static void append(StringBuilder output, string? line)

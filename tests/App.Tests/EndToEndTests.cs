@@ -9,7 +9,7 @@ public class EndToEndTests
     [Fact]
     public void HeadlessRunQuitsCleanlyAfterTheAskedFrames()
     {
-        AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "120", "--some-driver-flag", "x");
+        AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "120");
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
         Assert.DoesNotContain("[Error]", result.output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
@@ -20,7 +20,22 @@ public class EndToEndTests
     {
         AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "soon");
         Assert.Equal(2, result.exitCode);
-        Assert.Contains("--quit-after-frames needs a positive whole number, not 'soon'", result.output, StringComparison.Ordinal);
+        Assert.Equal("--quit-after-frames needs a positive whole number, not 'soon'", result.errors.Trim());
+    }
+
+    // The sound libraries write dozens of lines of their own when a machine has no sound card; the run says once
+    // that sound is off and nothing else about it.
+    [WindowFact]
+    public void AWindowedRunWithoutASoundDeviceSaysSoundIsOffInOneLine()
+    {
+        AppRunner.Result result = AppRunner.run(timeout, "--quit-after-frames", "5");
+        Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+
+        string[] lines = result.output.Split('\n');
+        Assert.DoesNotContain(lines, line => line.StartsWith("ALSA lib", StringComparison.Ordinal) || line.Contains("AUDIO:", StringComparison.Ordinal));
+        bool hasSoundCard = File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        Assert.Equal(hasSoundCard ? 0 : 1, lines.Count(line => line.Contains("No sound device was found: sound is off", StringComparison.Ordinal)));
+        Assert.Empty(result.errors);
     }
 
     [WindowFact]

@@ -1,13 +1,16 @@
+using System.Text.RegularExpressions;
+
 namespace App.Tests;
 
-public class LaunchOptionsTests
+public partial class LaunchOptionsTests
 {
     [Fact]
-    public void ReadsItsOwnFlagsAndIgnoresOthers()
+    public void ReadsItsOwnFlags()
     {
-        LaunchOptions options = LaunchOptions.parse(["--isServerHost", "--quit-after-frames", "5", "-batchmode", "--screenshot", "a.png", "extra"]);
+        LaunchOptions options = LaunchOptions.parse(["--quit-after-frames", "5", "-batchmode", "--screenshot", "a.png", "--quit-after-frames", "7"]);
         Assert.True(options.headless);
         Assert.True(options.batchMode);
+        // Only the first occurrence of an option counts, as for the runtime driver.
         Assert.Equal(5, options.quitAfterFrames);
         Assert.Equal("a.png", options.screenshotPath);
 
@@ -16,50 +19,37 @@ public class LaunchOptionsTests
         Assert.Equal(0, none.quitAfterFrames);
         Assert.True(LaunchOptions.parse(["--headless"]).headless);
         Assert.False(LaunchOptions.parse(["--headless"]).batchMode);
+        Assert.True(LaunchOptions.parse(["--server-host", "--server-port", "47124"]).headless);
+        Assert.Equal(47124, LaunchOptions.parse(["--server-host", "--server-port", "47124"]).serverPort);
     }
 
+    // Every refusal is one line that names the option; an unknown one also names the closest known option.
     [Theory]
-    [InlineData("--quit-after-frames")]
-    [InlineData("--quit-after-frames", "0")]
-    [InlineData("--quit-after-frames", "-3")]
-    [InlineData("--screenshot")]
-    public void MissingOrBadValuesAreRejected(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
-
-    public static TheoryData<string[], bool, string[]> roleAndUnknownCases => new()
+    [InlineData("unknown option --max-sped (closest known option: --max-speed)", "--server-host", "--bot-match", "deathmatch", "--max-sped")]
+    [InlineData("unknown option --result-ot (closest known option: --result-out)", "--server-host", "--bot-match", "deathmatch", "--result-ot", "r.json")]
+    [InlineData("unknown option --bot-mach (closest known option: --bot-match)", "--server-host", "--bot-mach", "deathmatch", "--max-speed")]
+    [InlineData("unknown option --isServerHost (closest known option: --server-host)", "--isServerHost")]
+    [InlineData("unexpected argument 'extra': only options are read (--help lists them)", "--headless", "extra")]
+    [InlineData("--match-members needs a value (a,b)", "--server-host", "--match-members", "--server-port", "47124")]
+    [InlineData("--base-path needs a value (DIR)", "--headless", "--base-path")]
+    [InlineData("--quit-after-frames needs a value (N)", "--quit-after-frames")]
+    [InlineData("--quit-after-frames needs a positive whole number, not '0'", "--quit-after-frames", "0")]
+    [InlineData("--quit-after-frames needs a positive whole number, not '-3'", "--quit-after-frames", "-3")]
+    [InlineData("--server-port needs a port number from 1 to 65535, not '70000'", "--server-host", "--server-port", "70000")]
+    [InlineData("--server-port needs a port number from 1 to 65535, not '0'", "--server-host", "--server-port", "0")]
+    [InlineData("--server-port needs a port number from 1 to 65535, not 'abc'", "--server-host", "--server-port", "abc")]
+    [InlineData("--ui-shapes-canvas takes 'shapes' or 'backdrop', not 'circles'", "--ui-shapes-canvas", "circles")]
+    [InlineData("--bot-match takes 'deathmatch', not 'capture'", "--server-host", "--bot-match", "capture")]
+    [InlineData("--bot-match needs --server-host", "--bot-match", "deathmatch")]
+    [InlineData("--max-speed needs --bot-match", "--server-host", "--max-speed")]
+    [InlineData("--result-out needs --bot-match", "--server-host", "--result-out", "r.json")]
+    [InlineData("--result-out needs a value (PATH)", "--server-host", "--bot-match", "deathmatch", "--result-out", "--max-speed")]
+    [InlineData("--kill-limit needs a positive whole number, not 'five'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "five")]
+    [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
+    public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
-        { ["--server-host"], true, [] },
-        { ["--quit-after-frame", "5", "--quit-after-frame", "-x"], false, ["--quit-after-frame", "-x"] },
-        // Options of the driver and the Lua runtime are known, with their values; plain words are not options.
-        { ["--base-path", "-odd-dir", "--gamelift", "--focus-window", "--use-host-content", "word"], false, [] },
-        { ["--base-path", "--server-host", "--unity-generated-path"], true, [] },
-    };
-
-    [Theory]
-    [MemberData(nameof(roleAndUnknownCases))]
-    public void ServerHostRunsHeadlessAndUnknownOptionsAreListedOnce(string[] args, bool headless, string[] unknown)
-    {
-        LaunchOptions options = LaunchOptions.parse(args);
-
-        Assert.Equal(headless, options.headless);
-        Assert.Equal(unknown, options.unknownOptions);
-    }
-}
-
-public class BotMatchLaunchOptionsTests
-{
-    [Fact]
-    public void AResultFolderThatDoesNotExistIsRefusedBeforeTheMatchIsPlayed()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "skyrend-no-such-folder-" + Guid.NewGuid().ToString("N"));
-        var missing = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", Path.Combine(folder, "r.json")]);
-        var error = Assert.Throws<ArgumentException>(missing.checkAgainstFileSystem);
-        Assert.Equal($"--result-out names a folder that does not exist: '{folder}'", error.Message);
-
-        // A file in the working folder, or in one that exists, is fine.
-        LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", "r.json"]).checkAgainstFileSystem();
-        LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", Path.Combine(Path.GetTempPath(), "r.json")])
-            .checkAgainstFileSystem();
+        var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
+        Assert.Equal(message, error.Message);
     }
 
     [Fact]
@@ -71,29 +61,122 @@ public class BotMatchLaunchOptionsTests
         Assert.True(options.headless);
         Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript"),
             (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName));
-        Assert.Empty(options.unknownOptions);
 
-        LaunchOptions plain = LaunchOptions.parse(["--server-host"]);
+        LaunchOptions plain = LaunchOptions.parse(["--server-host", "--base-path", "-odd-dir", "--gamelift", "--focus-window", "--use-host-content"]);
         Assert.True(plain.headless);
         Assert.Null(plain.botMatchMode);
     }
 
-    // Each wrong or missing argument stops the launch with one line that names the option.
-    [Theory]
-    [InlineData("--bot-match needs a value", "--server-host", "--bot-match")]
-    [InlineData("--bot-match takes a game mode (deathmatch), not 'capture'", "--server-host", "--bot-match", "capture")]
-    [InlineData("--bot-match needs --server-host", "--bot-match", "deathmatch")]
-    [InlineData("--max-speed needs --bot-match", "--server-host", "--max-speed")]
-    [InlineData("--result-out needs --bot-match", "--server-host", "--result-out", "r.json")]
-    [InlineData("--result-out needs a value", "--server-host", "--bot-match", "deathmatch", "--result-out")]
-    [InlineData("--result-out needs a file path, not '--max-speed'", "--server-host", "--bot-match", "deathmatch", "--result-out", "--max-speed")]
-    [InlineData("--kill-limit needs a positive whole number, not '0'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "0")]
-    [InlineData("--kill-limit needs a positive whole number, not 'five'", "--server-host", "--bot-match", "deathmatch", "--kill-limit", "five")]
-    [InlineData("--kill-limit needs --bot-match", "--server-host", "--kill-limit", "5")]
-    [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
-    public void WrongBotMatchArgumentsAreRefusedWithOneLine(string message, params string[] args)
+    [Fact]
+    public void TheResultsTemporaryFileIsMadeAtLaunchAndGoesWhenTheRunLeavesItBehind()
     {
-        var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
-        Assert.Equal(message, error.Message);
+        string folder = Path.Combine(Path.GetTempPath(), "skyrend-result-" + Guid.NewGuid().ToString("N"));
+        string missing = Path.Combine(folder, "r.json");
+        var error = Assert.Throws<ArgumentException>(LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", missing]).checkAgainstFileSystem);
+        Assert.Equal($"--result-out names a folder that does not exist: '{folder}'", error.Message);
+
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var options = LaunchOptions.parse(["--server-host", "--bot-match", "deathmatch", "--result-out", missing]);
+            options.checkAgainstFileSystem();
+            Assert.Equal([missing + ".partial"], Directory.GetFiles(folder));
+            options.discardPendingResult();
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [GeneratedRegex("\"(--[a-z][a-zA-Z-]*|-batchmode)\"")]
+    private static partial Regex optionLiteral();
+
+    /// <summary>
+    /// Every option any part of the program reads is in the one declaration: each option name written as a text in
+    /// the shipped Lua app or in the sources (outside their generated and build folders).
+    /// </summary>
+    [Fact]
+    public void EveryOptionTheProgramReadsIsDeclared()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Skyrend.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository around the tests");
+        var files = Directory.EnumerateFiles(Path.Combine(root, "lua"), "*.lua", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+                .Where(file => !Regex.IsMatch(file, @"[\\/](bin|obj|generated)[\\/]")));
+        var read = files.SelectMany(file => optionLiteral().Matches(File.ReadAllText(file)).Select(match => match.Groups[1].Value)).ToHashSet();
+        var declared = LaunchOptions.declared.Select(option => option.name).ToHashSet();
+
+        Assert.Contains("--server-port", read);
+        Assert.Contains("--use-host-unity-lua-bootstrap-server-host", read);
+        Assert.Empty(read.Except(declared).Order());
+        Assert.Equal(declared.Count, LaunchOptions.declared.Count);
+    }
+}
+
+/// <summary>The executable refusing its command line: one line on standard error and exit code 2, before anything starts.</summary>
+public sealed class LaunchOptionProcessTests : IDisposable
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-options-" + Guid.NewGuid().ToString("N"));
+
+    public LaunchOptionProcessTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static void assertRefused(AppRunner.Result run, string line, bool appStarted = false)
+    {
+        Assert.True(run.exitCode == 2, $"exit code {run.exitCode}. Output:\n{run.output}");
+        Assert.Equal([line], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        if (!appStarted) Assert.Equal(line, run.output.Trim());
+    }
+
+    // The executable's own table of options, through the process: unknown, missing value and bad port.
+    [Theory]
+    [InlineData("unknown option --max-sped (closest known option: --max-speed)", "--server-host", "--bot-match", "deathmatch", "--max-sped")]
+    [InlineData("--match-members needs a value (a,b)", "--server-host", "--match-members", "--server-port", "47124")]
+    [InlineData("--server-port needs a port number from 1 to 65535, not '70000'", "--server-host", "--server-port", "70000")]
+    public void AWrongOptionStopsTheLaunchBeforeAnythingStarts(string line, params string[] args) =>
+        assertRefused(AppRunner.run(timeout, withDisplay: false, args), line);
+
+    // A name only the Lua app knows is checked by the Lua app, and stops the launch the same way.
+    [Fact]
+    public void AnOptionTheLuaAppRefusesStopsTheLaunchTheSameWay()
+    {
+        string resultPath = Path.Combine(folder, "r.json");
+        var run = AppRunner.run(timeout, withDisplay: false,
+            "--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", resultPath, "--simulation-script", "Skyrend.NoSuchScript");
+
+        assertRefused(run, "--simulation-script: unknown script 'Skyrend.NoSuchScript'", appStarted: true);
+        Assert.DoesNotContain("bot match bot-match", run.output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void AResultPathThatIsAFolderOrCannotBeWrittenIsRefusedAtLaunch()
+    {
+        assertRefused(AppRunner.run(timeout, withDisplay: false, "--server-host", "--bot-match", "deathmatch", "--result-out", folder),
+            $"--result-out names a folder, not a file: '{folder}'");
+
+        // A folder nobody may write to, root included (tests may run as root, whom file modes do not stop).
+        var readOnly = AppRunner.run(timeout, withDisplay: false, "--server-host", "--bot-match", "deathmatch", "--result-out", "/proc/skyrend-result.json");
+        Assert.Equal(2, readOnly.exitCode);
+        string line = Assert.Single(readOnly.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("--result-out cannot be written: '/proc/skyrend-result.json.partial': ", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void HelpPrintsEveryDeclaredOptionOnALineOfItsOwn()
+    {
+        var run = AppRunner.run(timeout, withDisplay: false, "--help");
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
+        string[] lines = run.output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(LaunchOptions.declared.Select(option => option.name), lines.Select(l => l.Split(' ')[0]));
+        Assert.Contains(lines, l => l.StartsWith("--server-port PORT ", StringComparison.Ordinal) && l.EndsWith("[server host]", StringComparison.Ordinal));
+        Assert.Empty(run.errors);
     }
 }

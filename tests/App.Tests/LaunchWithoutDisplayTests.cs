@@ -10,12 +10,8 @@ public class LaunchWithoutDisplayTests
         { [], 1, Program.noDisplayLine },
         { ["--server-host", "--quit-after-frames", "30"], 0, "[Info] [Lua] first frame (server host)" },
         { ["-batchmode", "--quit-after-frames", "30"], 0, "[Info] [Lua] first frame (server host)" },
-        // The last option lacks its value: the run is still a server host, with the default base path.
-        { ["--headless", "--quit-after-frames", "30", "--base-path"], 0, "[Info] [Lua] first frame (server host)" },
-        { ["--server-host", "--quit-after-frames", "30", "--quit-after-frame", "5", "--quit-after-frame"], 0,
-            "[Warning] Unknown option --quit-after-frame: " },
         // A bot match argument that is wrong stops the launch before anything starts.
-        { ["--server-host", "--bot-match", "capture", "--result-out", "r.json"], 2, "--bot-match takes a game mode (deathmatch), not 'capture'" },
+        { ["--server-host", "--bot-match", "capture", "--result-out", "r.json"], 2, "--bot-match takes 'deathmatch', not 'capture'" },
     };
 
     [Theory]

@@ -49,7 +49,8 @@ public sealed class PresentationTestsTests
     {
         AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", "engin");
         Assert.Equal(2, result.exitCode);
-        Assert.Equal("--presentation-test takes one of " + string.Join(", ", App.PresentationTests.names) + ", not 'engin'", result.output.Trim());
+        Assert.Equal("--presentation-test takes " + string.Join(" or ", App.PresentationTests.names.Select(name => "'" + name + "'")) + ", not 'engin'",
+            result.errors.Trim());
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed partial class ServerHostProcess : IDisposable
 
     readonly Process process;
     readonly List<string> output = new();
+    readonly List<string> errors = new();
     readonly ManualResetEventSlim portKnown = new();
     int port;
 
@@ -18,6 +19,13 @@ public sealed partial class ServerHostProcess : IDisposable
 
     /// <summary>Starts the server for the match with the members' key in its environment; <see cref="waitForPort"/> waits for it to listen.</summary>
     public ServerHostProcess(string privateKey, string matchId, string members, int quitAfterFrames = 3600)
+        : this(privateKey, ["--server-host", "--quit-after-frames", quitAfterFrames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--match-id", matchId, "--match-members", members])
+    {
+    }
+
+    /// <summary>Starts the executable headless with these arguments (a bot match, say).</summary>
+    public ServerHostProcess(string privateKey, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,9 +36,8 @@ public sealed partial class ServerHostProcess : IDisposable
         };
         start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
         start.Environment.Remove("DISPLAY");
-        foreach (string arg in new[] { AppRunner.appPath, "--server-host", "--quit-after-frames", quitAfterFrames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--match-id", matchId, "--match-members", members })
-            start.ArgumentList.Add(arg);
+        start.ArgumentList.Add(AppRunner.appPath);
+        foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
@@ -45,7 +52,12 @@ public sealed partial class ServerHostProcess : IDisposable
         };
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data != null) lock (output) output.Add(e.Data);
+            if (e.Data == null) return;
+            lock (output)
+            {
+                output.Add(e.Data);
+                errors.Add(e.Data);
+            }
         };
         process.Start();
         process.BeginOutputReadLine();
@@ -65,6 +77,39 @@ public sealed partial class ServerHostProcess : IDisposable
     }
 
     public string outputText() => string.Join("\n", snapshot());
+
+    /// <summary>Waits until the server has written a line that contains <paramref name="text"/>.</summary>
+    public void waitForLine(string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!snapshot().Any(line => line.Contains(text, StringComparison.Ordinal)))
+        {
+            Assert.True(clock.Elapsed < timeout, $"the server never said '{text}':\n" + outputText());
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>What the server wrote to standard error alone.</summary>
+    public List<string> errorLines()
+    {
+        lock (output) return [.. errors];
+    }
+
+    /// <summary>Sends a signal to the server, as a shell's kill or a service manager does.</summary>
+    public void signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>The server's exit code once it ended by itself; fails with its output when it does not end in time.</summary>
+    public int waitForExit()
+    {
+        Assert.True(process.WaitForExit(timeout), "the server did not exit:\n" + outputText());
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
 
     /// <summary>Ends the server at once, as a crashed or unplugged machine would.</summary>
     public void kill()

@@ -10,24 +10,26 @@ public sealed class ServerHostProcessTests
     const string privateKey = "process-test-key";
     static readonly TimeSpan timeout = ServerHostProcess.timeout;
 
-    [Fact]
-    public void A_headless_server_host_completes_the_handshake_with_a_member_over_UDP()
+    /// <summary>A member's messenger that has done the handshake with the server process.</summary>
+    sealed class Member : IDisposable
     {
-        using var server = new ServerHostProcess(privateKey, "m-7", "p1,p2");
-        var socket = new NativeUdpSocket("process-test-client", false);
-        try
+        public readonly NativeUdpSocket socket = new("process-test-client", false);
+        public readonly UdpMessenger messenger;
+        public ConfirmConnectionUdpMessage? confirmation;
+        public ServerTimeScaleChangedUdpMessage? timeScale;
+        public ClientDisconnectedUdpMessage? disconnected;
+
+        public Member(ServerHostProcess server, string matchId, string accountId)
         {
             int port = server.waitForPort();
             Assert.True(socket.bind(IPAddress.Loopback, 0));
-            var messenger = new UdpMessenger
+            messenger = new UdpMessenger
             {
                 udpSocket = socket,
                 activeRemoteEndPoint = new IPEndPoint(IPAddress.Loopback, port),
                 connectionId = 4242,
                 logErrorCallback = _ => { },
             };
-            ConfirmConnectionUdpMessage? confirmation = null;
-            ServerTimeScaleChangedUdpMessage? timeScale = null;
             messenger.registerMessageHandler<ConfirmConnectionUdpMessage>(message =>
             {
                 confirmation = message;
@@ -39,40 +41,86 @@ public sealed class ServerHostProcessTests
                 messenger.sendMessage(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = 0.1 });
             });
             messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(message => timeScale = message);
+            messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(message => disconnected = message);
             messenger.sendMessage(new RequestConnectionUdpMessage
             {
                 clientPlatformVersion = 1,
-                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, "m-7", "p1"),
-                userId = "user-p1",
-                accountId = "p1",
-                matchId = "m-7",
+                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, matchId, accountId),
+                userId = "user-" + accountId,
+                accountId = accountId,
+                matchId = matchId,
                 platformShortName = "test",
                 stringLibraryContents = [],
                 knownStringLibraryHash = "",
             }, allowNullOutboundStringLibrary: true);
+            pumpUntil(server, () => timeScale != null, "the handshake");
+        }
 
+        public void pumpUntil(ServerHostProcess server, Func<bool> condition, string what)
+        {
             var clock = Stopwatch.StartNew();
-            while (timeScale == null)
+            while (!condition())
             {
-                Assert.True(clock.Elapsed < timeout, "no handshake with the server:\n" + string.Join("\n", server.snapshot()));
+                Assert.True(clock.Elapsed < timeout, "timed out waiting for " + what + ":\n" + server.outputText());
                 messenger.update(shouldSendPendingEnvelopes: true);
                 foreach (var slice in socket.consumePendingMessageSlices())
                     messenger.receiveEnvelopeContainer(slice.data.Array!, slice.data.Offset, slice.data.Count);
                 Thread.Sleep(5);
             }
+        }
 
-            Assert.NotNull(confirmation);
-            Assert.Equal(1f, timeScale.serverTimeScale);
-            clock.Restart();
-            while (!server.snapshot().Any(line => line.Contains("[server] Server got ConfirmStringLibraryUdpMessage: p1", StringComparison.Ordinal)))
-            {
-                Assert.True(clock.Elapsed < timeout, "the server did not log the confirmation");
-                Thread.Sleep(5);
-            }
+        public void Dispose() => socket.close();
+    }
+
+    [Fact]
+    public void A_headless_server_host_completes_the_handshake_with_a_member_over_UDP()
+    {
+        using var server = new ServerHostProcess(privateKey, "m-7", "p1,p2");
+        using var member = new Member(server, "m-7", "p1");
+
+        Assert.NotNull(member.confirmation);
+        Assert.Equal(1f, member.timeScale!.serverTimeScale);
+        server.waitForLine("[server] Server got ConfirmStringLibraryUdpMessage: p1");
+    }
+
+    // SIGTERM ends the match in order: the connected member is told why, and the process says so in one line and
+    // exits with 143, as a service manager expects of a server it stops.
+    [Fact]
+    public void SIGTERM_tells_the_connected_member_the_server_is_shutting_down_and_exits_with_143()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var server = new ServerHostProcess(privateKey, "m-9", "p1,p2", quitAfterFrames: 100000);
+        using var member = new Member(server, "m-9", "p1");
+
+        server.signal("TERM");
+        member.pumpUntil(server, () => member.disconnected != null, "the member to be told");
+
+        Assert.Equal("server is shutting down", member.disconnected!.reason);
+        Assert.Equal(143, server.waitForExit());
+        Assert.Equal(["Stopped by SIGTERM"], server.errorLines());
+    }
+
+    // SIGINT in the middle of a bot match: the match ends, its result's temporary file goes, exit 130.
+    [Fact]
+    public void SIGINT_ends_a_bot_match_without_leaving_a_result()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyrend-stopped-match-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var server = new ServerHostProcess(privateKey,
+                ["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", Path.Combine(folder, "result.json")]);
+            server.waitForLine("[Lua] bot match bot-match-deathmatch: 16 bots");
+
+            server.signal("INT");
+
+            Assert.Equal(130, server.waitForExit());
+            Assert.Equal(["Stopped by SIGINT"], server.errorLines());
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
         }
         finally
         {
-            socket.close();
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

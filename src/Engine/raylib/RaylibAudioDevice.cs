@@ -17,14 +17,34 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     {
     }
 
-    /// <summary>The device, or null when raylib finds no sound output.</summary>
+    /// <summary>
+    /// The device, or null when raylib finds no sound output; then one line says that sound is off, and none of the
+    /// sound libraries' own lines reach the console (raylib's warnings and the system sound library's errors).
+    /// </summary>
     public static RaylibAudioDevice? open()
     {
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        RL.CloseAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        bool ready;
+        try
+        {
+            ready = NativeErrorOutputSilencer.run(() =>
+            {
+                RL.InitAudioDevice();
+                return RL.IsAudioDeviceReady();
+            });
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
+        if (ready) return new RaylibAudioDevice();
+        Debug.LogWarning(noDeviceLine);
         return null;
     }
+
+    /// <summary>The one line a machine without sound output gets.</summary>
+    public const string noDeviceLine = "No sound device was found: sound is off";
 
     public int startVoice(AudioClip clip, bool loop)
     {

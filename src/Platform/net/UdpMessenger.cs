@@ -137,7 +137,9 @@ public sealed partial class UdpMessenger
         Type messageClass = message.GetType();
         if (!handlersByMessageClass.TryGetValue(messageClass, out var handler))
         {
-            Engine.Debug.LogWarning("No handler registered for UDP message class: " + messageClass.FullName + ", " + debugName);
+            // The peer picks the class, so the line is rate-limited like the receive errors.
+            receiveLogLimiter ??= new RepeatedLogLimiter(() => processClock());
+            if (receiveLogLimiter.allow("no handler", debugName, logError)) Engine.Debug.LogWarning("No handler registered for UDP message class: " + messageClass.FullName + ", " + debugName);
             return;
         }
         // The same as protectHandlerExceptions, without a closure per message.
@@ -167,14 +169,16 @@ public sealed partial class UdpMessenger
 
     private void handlerFailed(string name, Exception e)
     {
-        string text = "Error handling UDP message: " + name + ": " + e;
+        // The failure's text may quote the peer's values: escaped and cut, with the stack trace of our own code after it.
+        string text = "Error handling UDP message: " + name + ": " + e.GetType().FullName + ": " + PeerText.forLog(e.Message) + "\n" + e.StackTrace;
         logError(text);
         endConnectionForClientError("Error handling message.", text);
     }
 
     public void endConnectionForClientError(string userFacingErrorMessage, string fullErrorMessage)
     {
-        NetLog.info("endConnectionForError: " + userFacingErrorMessage + ", " + fullErrorMessage);
+        // The full message may carry a peer's text (the cause of its invalid request).
+        NetLog.info("endConnectionForError: " + userFacingErrorMessage + ", " + PeerText.forLog(fullErrorMessage));
         endConnectionForClientErrorCallback?.Invoke(userFacingErrorMessage, fullErrorMessage);
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net;
 
 namespace Platform;
 
@@ -94,7 +95,7 @@ public abstract partial class UdpSocket
 
         var key = datagram.remoteEndpointString;
         var payload = new ArraySegment<byte>(datagram.data, header.payloadOffset, header.payloadLength);
-        if (!partHashMatches(header, payload, key))
+        if (!partHashMatches(header, payload, datagram.remoteEndpoint))
         {
             receiveStats.hashMismatches++;
             datagram.release();
@@ -115,9 +116,14 @@ public abstract partial class UdpSocket
                 datagram.release();
                 return;
             }
-            var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
-            if (logCallback != null) logCallback(line);
-            else debugLog(line);
+            // A sender may use a new port for every datagram: the line is rate-limited by its address.
+            receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
+            if (receiveLogLimiter.allow("new connection", datagram.remoteEndpoint.Address.ToString(), NetLog.info))
+            {
+                var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
+                if (logCallback != null) logCallback(line);
+                else debugLog(line);
+            }
             connection = new UdpConnection();
             connectionsByRemoteKey.Add(key, connection);
         }
@@ -210,15 +216,15 @@ public abstract partial class UdpSocket
 
     /// <summary>
     /// True when the part's hash matches; otherwise counts the mismatch and logs the lines of
-    /// <see cref="checkByteHashes"/>, rate-limited per remote endpoint.
+    /// <see cref="checkByteHashes"/>, rate-limited per remote address (a sender picks its ports freely).
     /// </summary>
-    private bool partHashMatches(in UdpDatagramHeader header, ArraySegment<byte> payload, string key)
+    private bool partHashMatches(in UdpDatagramHeader header, ArraySegment<byte> payload, IPEndPoint remoteEndpoint)
     {
         int calculated = getByteIntHash(payload);
         if (calculated == header.partHash) return true;
         Interlocked.Increment(ref _intHashMismatchCount);
         receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
-        if (receiveLogLimiter.allow("hash mismatch", key, NetLog.error))
+        if (receiveLogLimiter.allow("hash mismatch", remoteEndpoint.Address.ToString(), NetLog.error))
             logHashMismatch(header.partHash, calculated, header.partIndex, payload, header.partsCount, header.messageIndex, debugName);
         return false;
     }

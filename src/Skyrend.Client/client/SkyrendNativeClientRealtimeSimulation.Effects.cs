@@ -13,4 +13,24 @@ public partial class SkyrendNativeClientRealtimeSimulation
         public readonly float startUnscaledSimulationTime = startUnscaledSimulationTime;
         public readonly float endSimulationTime = endSimulationTime;
     }
+
+    /// <summary>Shows a cannon hit: its impact effect and the shooter's and the target's reactions.</summary>
+    protected internal virtual void handleCannonHitEvent(CannonHitEvent cannonHitEvent)
+    {
+    }
+
+    /// <summary>Shows a vehicle's collision damage.</summary>
+    protected internal virtual void handleVehicleCollisionDamageEvent(VehicleCollisionDamageUdpMessage message)
+    {
+    }
+
+    /// <summary>Shows a missile's explosion.</summary>
+    protected internal virtual void handleMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
+    {
+    }
+
+    /// <summary>Shows an explosion: the effect of its kind and size, its sound and its push on nearby vehicles.</summary>
+    protected internal virtual void visualizeExplosion(ExplosionEvent explosionEvent, System.Numerics.Vector3? initialVelocity, float drag, Action<GameObjectElement>? callback)
+    {
+    }
 }

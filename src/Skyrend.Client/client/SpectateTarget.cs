@@ -4,3 +4,16 @@ namespace Skyrend;
 public abstract class SpectateTarget
 {
 }
+
+/// <summary>Spectating a vehicle.</summary>
+public sealed class VehicleSpectateTarget(CombinedVehicleState combinedVehicleState) : SpectateTarget
+{
+    public readonly CombinedVehicleState combinedVehicleState = combinedVehicleState;
+}
+
+/// <summary>Spectating from a free camera.</summary>
+public sealed class DetachedSpectateTarget(System.Numerics.Quaternion cameraRotation, System.Numerics.Vector3 cameraSimulationPosition) : SpectateTarget
+{
+    public System.Numerics.Quaternion cameraRotation = cameraRotation;
+    public System.Numerics.Vector3 cameraSimulationPosition = cameraSimulationPosition;
+}

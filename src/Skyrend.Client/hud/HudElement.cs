@@ -38,5 +38,10 @@ public class HudElement
     {
     }
 
+    /// <summary>A missile exploded: its markers go.</summary>
+    public virtual void notifyMissileExploded(MissileExplodedEvent missileExplodedEvent)
+    {
+    }
+
     public virtual void destroy() => isDestroyed = true;
 }

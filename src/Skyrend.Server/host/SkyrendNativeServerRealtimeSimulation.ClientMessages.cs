@@ -63,6 +63,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             var type = CommunicationMessageType.getCommunicationMessageTypeForIdentifierOrNull(message.communicationMessageTypeIdentifier)
                        ?? throw new InvalidOperationException("Unknown communication message type: " + message.communicationMessageTypeIdentifier);
+            if (!takeCommunication(client, "communication message")) return;
             serverGotSendCommunicationMessageRequestCallback?.Invoke(type);
             sendCommunicationMessage(client.accountId, message.targetVehicleId, message.text, message.teamOnly, type);
         });
@@ -88,7 +89,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             if (!client.isDeveloper) throw new InvalidOperationException("DeveloperRequestEmoteUdpMessage: Developer mode not enabled for account: " + client.accountId);
             broadcastEmote(message.speakerAccountId, configContext.getConfig<EmoteConfig>(message.emoteConfigId), null, null, null);
         });
-        registerClientRequestHandler<SendHelpRequestUdpMessage>((client, _) => consumeEmoteCooldown(client, result => sendHelpPing(client, result)));
+        registerClientRequestHandler<SendHelpRequestUdpMessage>((client, _) =>
+        {
+            if (takeCommunication(client, "help request")) consumeEmoteCooldown(client, result => sendHelpPing(client, result));
+        });
         registerClientRequestHandler<SendAttackRequestUdpMessage>((client, message) =>
             requestTeamPing(client, PingType.Attack, emoteCollection.attackEmoteConfig, message.targetVehicleId, message.targetWaypointId));
         registerClientRequestHandler<SendDefendRequestUdpMessage>((client, message) =>
@@ -147,18 +151,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         registerClientRequestHandler<DeveloperRearmUdpMessage>(handleDeveloperRearm);
         registerClientRequestHandler<DeveloperDamageTeamVehiclesUdpMessage>(handleDeveloperDamageTeam);
         registerClientRequestHandler<DeveloperMissileJoltUdpMessage>(handleDeveloperMissileJolt);
-        registerClientRequestHandler<HighLatencyReportUdpMessage>((client, message) =>
-        {
-            if (message.simulationTimeStarted < 0f || message.durationSeconds < 0f || message.durationSeconds > maxHighLatencyReportSeconds)
-            {
-                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
-                    "High latency report out of range: started {0}, duration {1}", message.simulationTimeStarted, message.durationSeconds));
-            }
-
-            var record = getLocalMemberState(client.accountId);
-            record.accumulatedLatencyWarningTimeSeconds += message.durationSeconds;
-            if (record.firstLatencyWarningSimulationTimeSeconds == 0f) record.firstLatencyWarningSimulationTimeSeconds = message.simulationTimeStarted;
-        });
+        registerClientRequestHandler<HighLatencyReportUdpMessage>(handleHighLatencyReport);
         registerClientRequestHandler<DeveloperDamageVehicleUdpMessage>(handleDeveloperDamageVehicle);
     }
 
@@ -174,6 +167,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
             try
             {
                 if (message.getRefusalReasonOrNull(unscaledSimulationTime) is { } reason) throw new InvalidOperationException(reason);
+                if (((IClientRequestUdpMessage)message).scheduledUnscaledSimulationTimeOrNull is { } time && ClientRequestChecks.isTooFarAhead(time, unscaledSimulationTime))
+                {
+                    dropTooFarAhead(client, className, time);
+                    return;
+                }
+
                 handler(client, message);
             }
             catch (Exception error)
@@ -183,12 +182,66 @@ public partial class SkyrendNativeServerRealtimeSimulation
         });
     }
 
+    /// <summary>Requests dropped because they were stamped too far ahead of the server's clock.</summary>
+    public int droppedTooFarAheadRequestCount { get; private set; }
+
+    /// <summary>
+    /// A request stamped too far ahead is dropped and counted, and its sender stays: under load the server's clock
+    /// falls behind the clients', and it is the server that is late, not the player.
+    /// </summary>
+    void dropTooFarAhead(ConnectedClient client, string className, float time)
+    {
+        droppedTooFarAheadRequestCount++;
+        logPeerInfo("request too far ahead", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            "Dropping {0} from {1}: unscaledSimulationTime {2} is more than {3} s ahead of the server's {4}", className, client.logPeer, time,
+            ClientRequestChecks.maxUnscaledSimulationTimeLead, unscaledSimulationTime));
+    }
+
     /// <summary>Logs a client's failed message and ends that client's connection as a client error.</summary>
     void failClientMessage(ConnectedClient client, string className, Exception error)
     {
-        string text = "Error handling UDP message: " + className + ": " + error.Message;
-        logError(text, new Dictionary<string, object?> { ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
+        string text = "Error handling UDP message: " + className + ": " + PeerText.forLog(error.Message);
+        if (allowPeerLine("message refused " + className, client.logPeer))
+            logError(text, new Dictionary<string, object?> { ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
         client.messenger.endConnectionForClientError("Error handling message.", text);
+    }
+
+    /// <summary>
+    /// Takes one of the sender's communication messages and pings from its rate limit; past the limit the message
+    /// is dropped, with a rate-limited line, before anything is broadcast or the emote cool-down is spent.
+    /// </summary>
+    bool takeCommunication(ConnectedClient client, string what)
+    {
+        var limit = getLocalMemberState(client.accountId).communicationRateLimit;
+        if (limit.tryTake(processTimeSeconds)) return true;
+        logPeerInfo("communication rate limit", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            "Dropping a {0} from {1}: more than {2} a second or {3} a minute ({4} dropped so far)", what, client.logPeer,
+            CommunicationRateLimit.maxPerSecond, CommunicationRateLimit.maxPerMinute, limit.droppedCount));
+        return false;
+    }
+
+    /// <summary>
+    /// A latency warning that ended: its start must lie between the start of the server's clock and now (with the
+    /// lead a client's clock may have), and it adds at most the time since the account's last report, so repeated
+    /// reports cannot add more warning time than has passed. A report out of range is dropped.
+    /// </summary>
+    void handleHighLatencyReport(ConnectedClient client, HighLatencyReportUdpMessage message)
+    {
+        var record = getLocalMemberState(client.accountId);
+        float now = unscaledSimulationTime;
+        float sinceLastReport = now - record.lastLatencyReportUnscaledSimulationTime;
+        if (message.simulationTimeStarted < 0f || message.simulationTimeStarted > now + ClientRequestChecks.maxUnscaledSimulationTimeLead
+            || message.durationSeconds < 0f || message.durationSeconds > Math.Min(sinceLastReport, maxHighLatencyReportSeconds))
+        {
+            logPeerInfo("latency report out of range", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                "Dropping a high latency report from {0} out of range: started {1}, duration {2}, {3} s since the last report, server time {4}",
+                client.logPeer, message.simulationTimeStarted, message.durationSeconds, sinceLastReport, now));
+            return;
+        }
+
+        record.lastLatencyReportUnscaledSimulationTime = now;
+        record.accumulatedLatencyWarningTimeSeconds += message.durationSeconds;
+        if (record.firstLatencyWarningSimulationTimeSeconds == 0f) record.firstLatencyWarningSimulationTimeSeconds = message.simulationTimeStarted;
     }
 
     static void requireTeamMember(ConnectedClient client)
@@ -232,8 +285,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
         catch (Exception error)
         {
-            logError(string.Format(CultureInfo.InvariantCulture, "Exception while deserializing user input diff: accountId = {0}, {1}, {2}", client.accountId,
-                client.connectionId, error.Message));
+            logPeerError("malformed input diff", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                "Exception while deserializing user input diff: accountId = {0}, {1}, {2}", PeerText.forLog(client.accountId), client.connectionId, PeerText.forLog(error.Message)));
             return;
         }
 
@@ -380,7 +433,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         modifyVehiclePings(teamState, vehicle.id, ping);
     }
 
-    void requestTeamPing(ConnectedClient client, PingType pingType, EmoteConfig emote, int? targetVehicleId, string? targetWaypointId) =>
+    void requestTeamPing(ConnectedClient client, PingType pingType, EmoteConfig emote, int? targetVehicleId, string? targetWaypointId)
+    {
+        if (!takeCommunication(client, pingType + " request")) return;
         consumeEmoteCooldown(client, result =>
         {
             broadcastEmote(client.accountId, emote, result.teamIndex, targetVehicleId, targetWaypointId);
@@ -403,6 +458,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 modifyVehiclePings(teamState, targetId, newPing(pingType, pingedBy));
             }
         });
+    }
 
     Ping newPing(PingType pingType, int? pingedByVehicleId) =>
         new() { pingId = nextPingId++, simulationTime = simulationTime, pingType = pingType, pingedByVehicleId = pingedByVehicleId };

@@ -363,7 +363,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 if (!string.Equals(vehicle.ownerAccountId, client.accountId, StringComparison.Ordinal))
                 {
-                    logError("Input sent for vehicle not owned by account: client.accountId=" + client.accountId + ", vehicleAccountId=" + vehicle.ownerAccountId);
+                    logPeerError("input for another's vehicle", client.logPeer, "Input sent for vehicle not owned by account: client.accountId="
+                        + PeerText.forLog(client.accountId) + ", vehicleAccountId=" + vehicle.ownerAccountId);
                     return;
                 }
 

@@ -31,6 +31,12 @@ public partial class ServerLocalMemberState
     public float firstLatencyWarningSimulationTimeSeconds;
     public float accumulatedLatencyWarningTimeSeconds;
 
+    /// <summary>The server's unscaled simulation time of the last accepted latency report; a report adds at most the time since.</summary>
+    public float lastLatencyReportUnscaledSimulationTime;
+
+    /// <summary>The account's chat and team pings, limited per second and per minute.</summary>
+    public readonly CommunicationRateLimit communicationRateLimit = new();
+
     public ServerLocalMemberState(string accountId)
     {
         this.accountId = accountId;

@@ -13,7 +13,8 @@ public class DeveloperRequestEmoteUdpMessage : UdpMessage, IClientRequestUdpMess
     public string speakerAccountId = null!;
     public string emoteConfigId = null!;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
+        ClientRequestChecks.length(speakerAccountId, "speakerAccountId") ?? ClientRequestChecks.length(emoteConfigId, "emoteConfigId");
 }
 
 /// <summary>

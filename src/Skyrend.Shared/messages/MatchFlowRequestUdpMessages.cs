@@ -42,7 +42,7 @@ public class SkipForAllowSkippingIdUdpMessage : UdpMessage, IClientRequestUdpMes
 
     public override bool isReliable() => true;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => ClientRequestChecks.length(allowSkippingId, "allowSkippingId");
 }
 
 /// <summary>The player pressed the button of a mission prompt.</summary>
@@ -80,7 +80,8 @@ public class SelectVehicleForSpawnUdpMessage : UdpMessage, IClientRequestUdpMess
 
     public override bool isReliable() => true;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
+        (selectedVehicleConfigId == null ? "selectedVehicleConfigId is missing" : null) ?? ClientRequestChecks.length(selectedVehicleConfigId, "selectedVehicleConfigId");
 }
 
 /// <summary>A developer ends the mission match early.</summary>

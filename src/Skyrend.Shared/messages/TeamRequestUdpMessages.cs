@@ -41,7 +41,7 @@ public class SendAttentionRequestUdpMessage : UdpMessage, IClientRequestUdpMessa
 
     public override string? getSequenceIdOrNull() => null;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => ClientRequestChecks.length(targetWaypointId, "targetWaypointId");
 }
 
 /// <summary>The player asks their team to attack a target.</summary>
@@ -57,7 +57,7 @@ public class SendAttackRequestUdpMessage : UdpMessage, IClientRequestUdpMessage
 
     public override string? getSequenceIdOrNull() => null;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => ClientRequestChecks.length(targetWaypointId, "targetWaypointId");
 }
 
 /// <summary>The player asks their team to defend a target.</summary>
@@ -73,7 +73,7 @@ public class SendDefendRequestUdpMessage : UdpMessage, IClientRequestUdpMessage
 
     public override string? getSequenceIdOrNull() => null;
 
-    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => null;
+    public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) => ClientRequestChecks.length(targetWaypointId, "targetWaypointId");
 }
 
 /// <summary>A free communication message from a player. The text is another player's: show it as plain text, never markup.</summary>
@@ -92,8 +92,7 @@ public class SendCommunicationMessageUdpMessage : UdpMessage, IClientRequestUdpM
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        text == null || text.Length <= ClientRequestChecks.maxCommunicationTextLength
-            ? null
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "text holds {0} characters, more than {1}",
-                text.Length, ClientRequestChecks.maxCommunicationTextLength);
+        (communicationMessageTypeIdentifier == null ? "communicationMessageTypeIdentifier is missing" : null)
+        ?? ClientRequestChecks.length(communicationMessageTypeIdentifier, "communicationMessageTypeIdentifier")
+        ?? ClientRequestChecks.length(text, "text", ClientRequestChecks.maxCommunicationTextLength);
 }

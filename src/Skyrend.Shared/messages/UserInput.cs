@@ -24,7 +24,10 @@ public class UserInput
         {
             return "User input failed validation: no vehicle controls";
         }
-        string? reason = ClientRequestChecks.nonFinite(lastNonIdleInputTime, "lastNonIdleInputTime");
+        // The directions are checked here, as the controls' own check only logs a direction that is not of unit length.
+        string? reason = ClientRequestChecks.nonFinite(lastNonIdleInputTime, "lastNonIdleInputTime")
+                         ?? ClientRequestChecks.unitDirection(vehicleControls.aircraftControls?.desiredDirection, "desiredDirection")
+                         ?? ClientRequestChecks.unitDirection(vehicleControls.aircraftControls?.viewDirection, "viewDirection");
         if (reason != null)
         {
             return "User input failed validation: " + reason;

@@ -14,8 +14,10 @@ public class UserInputUdpMessage : UdpMessage, IClientRequestUdpMessage
     /// <summary>The sender's unscaled simulation time when it sent the sample.</summary>
     public float unscaledSimulationTime;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime)
+        ClientRequestChecks.requestTime(unscaledSimulationTime)
         ?? (userInput == null ? "User input failed validation: no sample" : userInput.getRefusalReasonOrNull());
 }
 
@@ -33,6 +35,8 @@ public class UserInputDiffUdpMessage : UdpMessage, IClientRequestUdpMessage
     public int vehicleId;
     public float unscaledSimulationTime;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        ClientRequestChecks.requestTime(unscaledSimulationTime);
 }

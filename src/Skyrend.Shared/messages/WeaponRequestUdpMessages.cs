@@ -10,12 +10,14 @@ public class DeployFlaresUdpMessage : UdpMessage, IClientRequestUdpMessage
     public float unscaledSimulationTime;
     public int vehicleId;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public override bool isReliable() => true;
 
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        ClientRequestChecks.requestTime(unscaledSimulationTime);
 }
 
 /// <summary>The player used the active ability, or let go of one that is held.</summary>
@@ -28,12 +30,14 @@ public class TriggerActiveAbilityUdpMessage : UdpMessage, IClientRequestUdpMessa
     /// <summary>True when the player let go of a hold-to-use ability, which the server then deactivates.</summary>
     public bool forceDeactivation;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public override bool isReliable() => true;
 
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        ClientRequestChecks.requestTime(unscaledSimulationTime);
 }
 
 /// <summary>The player launched from equipped modules: one request per launch.</summary>
@@ -47,13 +51,15 @@ public class LaunchModuleUdpMessage : UdpMessage, IClientRequestUdpMessage
     public float unscaledSimulationTime;
     public int vehicleId;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public override bool isReliable() => true;
 
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime)
     {
-        string? reason = ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        string? reason = ClientRequestChecks.requestTime(unscaledSimulationTime);
         if (reason != null)
         {
             return reason;
@@ -83,12 +89,14 @@ public class SetActiveModuleConfigIndexUdpMessage : UdpMessage, IClientRequestUd
     public float unscaledSimulationTime;
     public int vehicleId;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public override bool isReliable() => true;
 
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        ClientRequestChecks.requestTime(unscaledSimulationTime);
 }
 
 /// <summary>A request to reload one module configuration. Defined and registered, but nothing sends or handles it.</summary>
@@ -99,12 +107,14 @@ public class StartReloadUdpMessage : UdpMessage, IClientRequestUdpMessage
     public float unscaledSimulationTime;
     public int vehicleId;
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public override bool isReliable() => true;
 
     public override string? getSequenceIdOrNull() => null;
 
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime);
+        ClientRequestChecks.requestTime(unscaledSimulationTime);
 }
 
 /// <summary>
@@ -122,7 +132,9 @@ public class UpdateMissileCommandGuidanceUdpMessage : UdpMessage, IClientRequest
 
     public override string? getDeduplicationIdOrNull() => "update-missile-command-guidance";
 
+    public float? scheduledUnscaledSimulationTimeOrNull => unscaledSimulationTime;
+
     public string? getRefusalReasonOrNull(float serverUnscaledSimulationTime) =>
-        ClientRequestChecks.requestTime(unscaledSimulationTime, serverUnscaledSimulationTime)
+        ClientRequestChecks.requestTime(unscaledSimulationTime)
         ?? ClientRequestChecks.nonFinite(commandGuidanceDirection, "commandGuidanceDirection");
 }

@@ -293,20 +293,21 @@ public sealed class UdpHostileInputTests : IDisposable
     }
 
     [Fact]
-    public void hash_mismatch_lines_keep_their_text_and_are_rate_limited_per_endpoint()
+    public void hash_mismatch_lines_keep_their_text_and_are_rate_limited_per_address()
     {
         var socket = new FakeBackendUdpSocket("SERVER");
         var bad = frame([1, 2, 3])[0];
         bad[^1] ^= 1;
         var other = new System.Net.IPEndPoint(System.Net.IPAddress.Parse("10.0.0.3"), 5);
+        var otherPort = new System.Net.IPEndPoint(System.Net.IPAddress.Parse("10.0.0.3"), 6);
         for (int i = 0; i < 50; i++)
         {
             socket.inject(bad);
-            socket.inject(bad, other);
+            socket.inject(bad, i % 2 == 0 ? other : otherPort);
         }
         Assert.Empty(socket.receive());
         Assert.Equal(100, socket.receiveStats.hashMismatches);
-        // One pair of lines per endpoint.
+        // One pair of lines per address, whatever its ports.
         Assert.Equal(4, log.errors.Length);
         Assert.StartsWith("Received byte hash does not match calculated byte hash [1/0]: receivedByteIntHash = ", log.errors[0], StringComparison.Ordinal);
         Assert.StartsWith("UTF8 [1/0]: ", log.errors[1], StringComparison.Ordinal);
@@ -316,7 +317,7 @@ public sealed class UdpHostileInputTests : IDisposable
         socket.inject(bad);
         Assert.Empty(socket.receive());
         Assert.Equal(3, log.errors.Length);
-        Assert.Equal("49 more lines of \"hash mismatch\" from 10.0.0.1:4000 in the last 5.0 s", log.errors[0]);
+        Assert.Equal("49 more lines of \"hash mismatch\" from 10.0.0.1 in the last 5.0 s", log.errors[0]);
         log.clear();
     }
 }

@@ -29,7 +29,7 @@ public sealed class UdpMessengerTests : MessengerTestBase
         var error = Assert.Single(pair.b.errors);
         Assert.StartsWith("Error handling UDP message: Platform.Tests.Net.TestThrowingMessage: System.InvalidOperationException: handler failed on purpose", error, StringComparison.Ordinal);
         Assert.Equal([("Error handling message.", error)], pair.b.endedConnections);
-        Assert.Contains("endConnectionForError: Error handling message., " + error, log.infos);
+        Assert.Contains("endConnectionForError: Error handling message., " + PeerText.forLog(error), log.infos);
         pair.b.errors.Clear();
     }
 

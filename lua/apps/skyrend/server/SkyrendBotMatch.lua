@@ -5,8 +5,9 @@
 --   --result-out PATH         where the result goes; written whole once the match has ended and the server is gone
 --   --kill-limit N            the score that ends the round (absent: the game mode's own)
 --   --simulation-script NAME  a native simulation script to run beside the match ("Skyrend.ExplosionDemoSimulationScript", ...)
---   --server-port N           the UDP port of the server's socket (absent: one the system picks)
--- The run ends with exit code 0 once the result is written, and with 1 and one error line when the match fails.
+--   --server-port N           the UDP port of the server's socket, 1 to 65535 (absent: one the system picks)
+-- The run ends with exit code 0 once the result is written, with 1 and one error line when the match fails, and
+-- with 2 and one line on standard error when an option is wrong.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 local SkyrendServerTable = require("apps.skyrend.server.SkyrendServerTable")
@@ -88,8 +89,8 @@ function SkyrendBotMatch.readOptions(arguments)
   local port = optionValue(arguments, "--server-port")
   if port ~= nil then
     options.port = math.tointeger(tonumber(port))
-    if options.port == nil or options.port < 0 or options.port > 65535 then
-      error("--server-port needs a port number, not '" .. port .. "'", 0)
+    if options.port == nil or options.port < 1 or options.port > 65535 then
+      error("--server-port needs a port number from 1 to 65535, not '" .. port .. "'", 0)
     end
   end
   if options.simulationScript ~= nil and not SkyrendBotMatch.simulationScripts[options.simulationScript] then
@@ -306,7 +307,7 @@ end
 
 local function frame(options)
   if state == nil then
-    SkyrendBotMatch.start(options or SkyrendBotMatch.readOptions(SkyrendBotMatch.launchArguments()))
+    SkyrendBotMatch.start(options)
     return
   end
   local match = state
@@ -337,6 +338,16 @@ function SkyrendBotMatch.update(options)
   if state ~= nil and state.failed then
     return
   end
+  if state == nil and options == nil then
+    -- A wrong option stops the launch as the executable's own checks do: one line on standard error, exit code 2.
+    local read, optionsOrError = pcall(SkyrendBotMatch.readOptions, SkyrendBotMatch.launchArguments())
+    if not read then
+      state = { failed = true }
+      Platform.KotlinLuaRuntimeDriver.refuseLaunchOption(tostring(optionsOrError))
+      return
+    end
+    options = optionsOrError
+  end
   local ok, message = xpcall(frame, function(errorMessage)
     return { message = errorMessage, traceback = debug.traceback(tostring(errorMessage), 2) }
   end, options)
@@ -356,7 +367,7 @@ function SkyrendBotMatch.shutDown()
   end
   SkyrendMatchResultFile.discard(match.pendingResultPath)
   if match.server ~= nil then
-    match.server:dispatchOnDestroyFromLua("The server host shuts down", nil)
+    match.server:dispatchOnDestroyFromLua("server is shutting down", nil)
     match.server = nil
   end
   if match.socketHolder ~= nil then

@@ -11,10 +11,16 @@ function SkyrendMatchResultFile.encode(result)
   return JsonText.encode(result, arrayKeys) .. "\n"
 end
 
--- Writes the result under a fresh temporary name in the directory of path; returns that name.
+-- The temporary name of a result: the path followed by ".partial". The executable creates that file at launch, to
+-- learn then that the result can be written, and removes it whenever the run leaves it behind.
+function SkyrendMatchResultFile.pendingPathFor(path)
+  return path .. ".partial"
+end
+
+-- Writes the result under its temporary name in the directory of path; returns that name.
 function SkyrendMatchResultFile.writePending(path, result)
   local text = SkyrendMatchResultFile.encode(result)
-  local pendingPath = string.format("%s.partial-%d-%d", path, os.time(), math.random(0, 0x7fffffff))
+  local pendingPath = SkyrendMatchResultFile.pendingPathFor(path)
   local file, openError = io.open(pendingPath, "wb")
   if file == nil then
     error("the match result could not be written to " .. pendingPath .. ": " .. tostring(openError))

@@ -95,7 +95,7 @@ end
 function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
   if self.role == "server host" then
-    (self.serverHost or serverHost()).shutDown("The server host shuts down", nil)
+    (self.serverHost or serverHost()).shutDown("server is shutting down", nil)
   end
 end
 

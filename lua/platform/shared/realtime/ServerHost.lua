@@ -1,5 +1,5 @@
 -- The match server of a stand-alone server host: one match, described by the launch options, on one UDP port.
---   --server-port N      the UDP port (0 or absent: a port the system chooses, logged once bound)
+--   --server-port N      the UDP port, 1 to 65535 (absent: a port the system chooses, logged once bound)
 --   --match-id ID        the match's id (absent: "local-match")
 --   --match-members a,b  the roster's account ids, alternating between teams 1 and 2 (absent: "player-1")
 -- The match's private key comes from the environment variable SKYREND_MATCH_PRIVATE_KEY, never from the command
@@ -87,11 +87,19 @@ end
 
 function ServerHost.start()
   local arguments = ServerHost.launchArguments()
-  local port = tonumber(option(arguments, "--server-port") or "0")
-  local holder = Platform.NativeServerRealtimeSimulationSocketHolder()
-  if port == nil or not holder:start(port) then
-    Engine.Debug.LogError("[Lua] the match server could not bind UDP port " .. tostring(option(arguments, "--server-port")))
+  local portText = option(arguments, "--server-port")
+  local port = math.tointeger(tonumber(portText or "0"))
+  if port == nil or port < 0 or port > 65535 then
     state.failed = true
+    Platform.KotlinLuaRuntimeDriver.refuseLaunchOption("--server-port needs a port number from 1 to 65535, not '" .. tostring(portText) .. "'")
+    return
+  end
+  local holder = Platform.NativeServerRealtimeSimulationSocketHolder()
+  if not holder:start(port) then
+    -- Nothing can join a server without its port (another process holds it, say): the run ends with 1.
+    Engine.Debug.LogError("[Lua] the match server could not bind UDP port " .. tostring(portText))
+    state.failed = true
+    Engine.Application.Quit(1)
     return
   end
   local privateKey = os.getenv("SKYREND_MATCH_PRIVATE_KEY")
@@ -118,7 +126,7 @@ function ServerHost.update()
   state.simulation:updateIfNeeded()
 end
 
--- The match is over: every client is told and the socket closes.
+-- The match is over: every client is told (with the reason) and the socket closes.
 function ServerHost.shutDown(reason, errorIdOrNull)
   local simulation = state.simulation
   if simulation == nil then

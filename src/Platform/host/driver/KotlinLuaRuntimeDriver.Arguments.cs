@@ -44,6 +44,22 @@ public sealed partial class KotlinLuaRuntimeDriver
         return parsed;
     }
 
+    /// <summary>
+    /// The exit code of a launch whose options are wrong; the executable stops with it too when its own check of
+    /// the command line fails.
+    /// </summary>
+    public const int launchOptionErrorExitCode = 2;
+
+    /// <summary>
+    /// The Lua app found one of its own launch options wrong (a name it does not know, say): the launch stops as it
+    /// does for an option the executable refuses, with that one line on standard error and the exit code 2.
+    /// </summary>
+    public static void refuseLaunchOption(string message)
+    {
+        Console.Error.WriteLine(message);
+        Application.Quit(launchOptionErrorExitCode);
+    }
+
     public static string GetBasePath() => ParseArguments(false).basePath;
 
     public static string GetUnityGeneratedBasePath() => ParseArguments(false).unityGeneratedPath;

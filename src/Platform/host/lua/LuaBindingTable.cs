@@ -41,6 +41,7 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.repoPath)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.processArgumentsForLua)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString)),
+        LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.refuseLaunchOption)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.basePath)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.unityGeneratedPath)),
         LuaBinding.member(typeof(ParsedArguments), nameof(ParsedArguments.isServerHost)),

@@ -6,7 +6,7 @@ namespace Platform;
 /// <summary>
 /// One client of a server host: the connection it opened, the account that proved its membership, its messenger
 /// and what its heartbeats report. The connection is pinned to <see cref="remoteEndPoint"/>; it moves only when
-/// a request from the new endpoint proves the same account.
+/// a request from the new endpoint proves the same account while the pinned endpoint has fallen silent.
 /// </summary>
 public class ConnectedClient
 {
@@ -49,6 +49,20 @@ public class ConnectedClient
     public bool hasSentConfirmConnectionMessage;
     public int platformVersion;
 
+    /// <summary>Process seconds of the last datagram of this connection from its pinned endpoint.</summary>
+    public double lastReceivedFromRemoteEndPointProcessTime;
+
+    /// <summary>Process seconds of the last connection confirmation sent, so a repeated request is answered once a second at most.</summary>
+    public double lastConfirmConnectionSentProcessTime = double.NegativeInfinity;
+
+    /// <summary>The beats most recently sent, by process time, and whether each was answered; a ring, newest at <see cref="nextHeartbeatSlot"/> - 1.</summary>
+    public readonly double[] recentHeartbeatSentProcessTimes = new double[heartbeatSlots];
+    public readonly bool[] recentHeartbeatAnswered = new bool[heartbeatSlots];
+    public int nextHeartbeatSlot;
+
+    /// <summary>Beats remembered for their answers: more than a silence limit's worth at the usual send interval.</summary>
+    public const int heartbeatSlots = 64;
+
     /// <summary>Per state key, the newest reliable version the client has not confirmed.</summary>
     public readonly Dictionary<int, UnconfirmedReliableStateUpdate> unconfirmedReliableStateUpdatesByKey = new();
 
@@ -69,7 +83,39 @@ public class ConnectedClient
         lastHeartbeatSentUnixTime = unixTime;
         lastReceivedHeartbeatResponseProcessTime = processTime;
         lastReceivedHeartbeatRequestProcessTime = processTime;
+        lastReceivedFromRemoteEndPointProcessTime = processTime;
+        Array.Fill(recentHeartbeatSentProcessTimes, double.NaN);
         messenger.connectedClientNetworkStats = connectedClientStats;
+    }
+
+    /// <summary>The account as log lines name it, escaped and cut, as every line a peer can cause is keyed by it.</summary>
+    public string logPeer => logPeerOrNull ??= "account " + PeerText.forLog(accountId);
+
+    string? logPeerOrNull;
+
+    /// <summary>Remembers a beat sent at <paramref name="processTime"/>, forgetting the oldest.</summary>
+    public void noteHeartbeatSent(double processTime)
+    {
+        recentHeartbeatSentProcessTimes[nextHeartbeatSlot] = processTime;
+        recentHeartbeatAnswered[nextHeartbeatSlot] = false;
+        nextHeartbeatSlot = (nextHeartbeatSlot + 1) % heartbeatSlots;
+    }
+
+    /// <summary>
+    /// True, once, for an answer to a beat this host sent at exactly <paramref name="sentProcessTime"/> no longer
+    /// than <paramref name="maxAge"/> seconds before <paramref name="now"/>: a stale or repeated answer, or one to a
+    /// beat never sent, proves nothing about the client reading now.
+    /// </summary>
+    public bool takeHeartbeatAnswer(double sentProcessTime, double now, double maxAge)
+    {
+        if (!(now - sentProcessTime <= maxAge)) return false;
+        for (int i = 0; i < heartbeatSlots; i++)
+        {
+            if (recentHeartbeatSentProcessTimes[i] != sentProcessTime || recentHeartbeatAnswered[i]) continue;
+            recentHeartbeatAnswered[i] = true;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The endpoint the connection is pinned to.</summary>

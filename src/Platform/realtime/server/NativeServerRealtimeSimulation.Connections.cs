@@ -53,8 +53,28 @@ public partial class NativeServerRealtimeSimulation
     double invalidResponseWindowStart = double.NegativeInfinity;
     int invalidResponsesInWindow;
 
-    /// <summary>Where the host's receive errors of one kind are rate-limited, so that a flood costs one line per interval.</summary>
-    RepeatedLogLimiter? receiveLogLimiter;
+    /// <summary>
+    /// Seconds a connection's pinned endpoint must have been silent before a request may move the connection to
+    /// another endpoint or replace it under a new connection id. A NAT that rebinds leaves the old address silent;
+    /// a player who is still playing is not, so a request sniffed off the path cannot take the connection over.
+    /// </summary>
+    public const double endpointSilenceBeforeTakeover = 2.0;
+
+    /// <summary>Seconds between two answers to repeated connection requests of one connection.</summary>
+    public const double repeatedRequestAnswerInterval = 1.0;
+
+    /// <summary>
+    /// Where every line a peer can cause is rate-limited, by kind and by peer: the sender's address before the
+    /// handshake (a host picks its ports freely), its account after. A flood costs one line per interval.
+    /// </summary>
+    RepeatedLogLimiter? peerLogLimiter;
+    Action<string>? peerLogCountSink;
+
+    /// <summary>Reliable confirmations dropped because they named a version never sent.</summary>
+    public int droppedReliableConfirmationCount { get; private set; }
+
+    /// <summary>Connection requests refused because the connection they would take over was still live.</summary>
+    public int refusedTakeoverCount { get; private set; }
 
     /// <summary>Also readable from Lua: clients whose member has a team, counted by account.</summary>
     public int connectedPlayers => countDistinctAccounts(client => client.matchMemberOrNull?.teamIndex != null);
@@ -88,14 +108,21 @@ public partial class NativeServerRealtimeSimulation
             removeClient(client, "Connection closed.", "Server received CloseConnectionUdpMessage", null));
         registerMessageHandler<ClientWillDisconnectMessage>((client, message) =>
         {
-            logInfo(string.Format(CultureInfo.InvariantCulture, "Server got ClientWillDisconnectMessage ({0}, {1}, {2})", client.accountId, client.connectionId, message.reason));
-            removeClient(client, "Client Disconnect", string.Format(CultureInfo.InvariantCulture, "ClientWillDisconnectMessage: ({0}, {1}, {2})", client.accountId, client.connectionId, message.reason), "_CLIENT_DISCONNECT_");
+            string reason = PeerText.forLog(message.reason);
+            logPeerInfo("client will disconnect", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Server got ClientWillDisconnectMessage ({0}, {1}, {2})",
+                PeerText.forLog(client.accountId), client.connectionId, reason));
+            removeClient(client, "Client Disconnect", string.Format(CultureInfo.InvariantCulture, "ClientWillDisconnectMessage: ({0}, {1}, {2})",
+                PeerText.forLog(client.accountId), client.connectionId, reason), "_CLIENT_DISCONNECT_");
         });
         registerMessageHandler<ClientErrorReportUdpMessage>((client, message) =>
-            logError("realtimeClientErrorReport", new() { ["clientError"] = message.errorMessage, ["accountId"] = client.accountId, ["connectionId"] = client.connectionId }));
+        {
+            if (!allowPeerLine("client error report", client.logPeer)) return;
+            logError("realtimeClientErrorReport", new() { ["clientError"] = PeerText.forLog(message.errorMessage), ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
+        });
         registerMessageHandler<ReportMatchLatencyMessage>((client, _) =>
         {
-            logInfo(string.Format(CultureInfo.InvariantCulture, "Server got ReportMatchLatencyMessage ({0}, {1})", client.accountId, client.connectionId));
+            logPeerInfo("match latency report", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Server got ReportMatchLatencyMessage ({0}, {1})",
+                PeerText.forLog(client.accountId), client.connectionId));
             // Once per account: a client repeating the report cannot grow the list.
             if (!networkReportingAccountIds.Contains(client.accountId)) networkReportingAccountIds.Add(client.accountId);
         });
@@ -111,7 +138,7 @@ public partial class NativeServerRealtimeSimulation
             throw new InvalidOperationException("Exception for DeveloperThrowMessageHandlerErrorUdpMessage"));
         registerDeveloperHandler<DeveloperSetTimeScaleUdpMessage>((_, message) =>
         {
-            if (!float.IsFinite(message.timeScale) || message.timeScale < 0f || string.IsNullOrEmpty(message.key)) return;
+            if (!float.IsFinite(message.timeScale) || message.timeScale < 0f || string.IsNullOrEmpty(message.key) || message.key.Length > maxRequestTextLength) return;
             timeScale.setTimeScaleForKey(message.key, message.timeScale);
             receivedDeveloperTimeScaleKeys.Add(message.key);
             broadcastMessage(message, shouldRecord: false, shouldSend: true);
@@ -140,14 +167,15 @@ public partial class NativeServerRealtimeSimulation
             for (int i = 0; i < slices.Count; i++)
             {
                 var slice = slices[i];
-                noteDatagramFromEndpoint(slice.remoteEndpointString, slice.data.Count);
+                noteDatagramFromEndpoint(slice.remoteEndpoint, slice.remoteEndpointString, slice.data.Count);
                 try
                 {
                     handleReceivedUdpData(slice);
                 }
                 catch (Exception error)
                 {
-                    logError("Exception in handleReceivedUdpData: " + error);
+                    logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
+                        + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
                 }
             }
         }
@@ -157,17 +185,18 @@ public partial class NativeServerRealtimeSimulation
         }
     }
 
-    void noteDatagramFromEndpoint(string endpoint, int length)
+    void noteDatagramFromEndpoint(IPEndPoint endPoint, string endpoint, int length)
     {
         double now = processClock();
         if (lastReceivedDataProcessTimeByIpEndpoints.TryGetValue(endpoint, out double previous))
         {
-            if (now - previous > 1.0) logDebug(string.Format(CultureInfo.InvariantCulture, "Server got UDP message from remote endpoint after {0:0.00}s: ", now - previous) + endpoint);
+            if (now - previous > 1.0 && allowPeerLine("datagram after silence", peerOf(endPoint)))
+                logDebug(string.Format(CultureInfo.InvariantCulture, "Server got UDP message from remote endpoint after {0:0.00}s: ", now - previous) + endpoint);
         }
         else
         {
             if (lastReceivedDataProcessTimeByIpEndpoints.Count >= maxTrackedEndpoints) lastReceivedDataProcessTimeByIpEndpoints.Clear();
-            logDebug("Server got first UDP message from remote endpoint: " + endpoint);
+            if (allowPeerLine("first datagram", peerOf(endPoint))) logDebug("Server got first UDP message from remote endpoint: " + endpoint);
         }
         lastReceivedDataProcessTimeByIpEndpoints[endpoint] = now;
         if (NativeSimulationGlobals.verboseLogging) logInfo("Consume pending message for server: " + length.ToString(CultureInfo.InvariantCulture));
@@ -185,17 +214,19 @@ public partial class NativeServerRealtimeSimulation
         int position = slice.data.Offset, length = slice.data.Count;
         if (!UdpEnvelopeReader.tryReadConnectionId(data, position, length, out long connectionId))
         {
-            logReceiveError("short datagram", "Dropping datagram too short for a connection id from " + slice.remoteEndpointString);
+            logPeerError("short datagram", peerOf(slice.remoteEndpoint), "Dropping datagram too short for a connection id from " + slice.remoteEndpointString);
             return;
         }
         clientsByClientConnectionId.TryGetValue(connectionId, out ConnectedClient? client);
         if (client != null && sameEndpoint(client.remoteEndPoint, slice.remoteEndpoint))
         {
+            client.lastReceivedFromRemoteEndPointProcessTime = processClock();
             client.messenger.receiveEnvelopeContainer(data, position, length);
             return;
         }
 
-        var reader = new UdpEnvelopeReader(connectionId, text => logReceiveError("unreadable datagram", text));
+        string peer = peerOf(slice.remoteEndpoint);
+        var reader = new UdpEnvelopeReader(connectionId, text => logPeerError("unreadable datagram", peer, text));
         var container = reader.readContainerOrNull(data, position, length);
         if (container == null) return;
         if (client != null)
@@ -214,7 +245,8 @@ public partial class NativeServerRealtimeSimulation
             }
             catch (Exception error)
             {
-                logError(string.Format(CultureInfo.InvariantCulture, "Exception in handleReceivedMessageEnvelope: {0}: {1}", connectionId, error.Message) + "\n" + error.StackTrace);
+                logPeerError("envelope exception", peer, string.Format(CultureInfo.InvariantCulture, "Exception in handleReceivedMessageEnvelope: {0}: {1}", connectionId,
+                    PeerText.forLog(error.Message)) + "\n" + error.StackTrace);
                 break;
             }
         }
@@ -242,15 +274,34 @@ public partial class NativeServerRealtimeSimulation
         IPEndPoint previous = client.remoteEndPoint;
         if (!proven)
         {
-            logReceiveError("endpoint mismatch", string.Format(CultureInfo.InvariantCulture,
+            logPeerError("endpoint mismatch", client.logPeer, string.Format(CultureInfo.InvariantCulture,
                 "Dropping datagram for connection {0} (accountId {1}) from {2}: the connection belongs to {3}:{4}",
-                client.connectionId, client.accountId, slice.remoteEndpointString, previous.Address, previous.Port));
+                client.connectionId, PeerText.forLog(client.accountId), slice.remoteEndpointString, previous.Address, previous.Port));
             return;
         }
-        logInfo(string.Format(CultureInfo.InvariantCulture, "Client changing remote endpoint {0} from {1}:{2} to {3}:{4}",
-            client.accountId, previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
+        if (refuseTakeoverOfLiveClient(client, slice.remoteEndpoint, client.connectionId)) return;
+        logPeerInfo("endpoint change", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Client changing remote endpoint {0} from {1}:{2} to {3}:{4}",
+            PeerText.forLog(client.accountId), previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
         client.messenger.activeRemoteEndPoint = new IPEndPoint(slice.remoteEndpoint.Address, slice.remoteEndpoint.Port);
+        client.lastReceivedFromRemoteEndPointProcessTime = processClock();
         client.messenger.receiveEnvelopeContainer(data, position, length);
+    }
+
+    /// <summary>
+    /// True, with a rate-limited line, when a proven request from <paramref name="endPoint"/> would take over
+    /// <paramref name="client"/> while its pinned endpoint is still live; the request is then dropped unanswered, so
+    /// a client that really rebinds or reconnects keeps re-sending it and gets through once the old address is silent.
+    /// </summary>
+    bool refuseTakeoverOfLiveClient(ConnectedClient client, IPEndPoint endPoint, long requestConnectionId)
+    {
+        double silence = processClock() - client.lastReceivedFromRemoteEndPointProcessTime;
+        if (silence >= endpointSilenceBeforeTakeover) return false;
+        refusedTakeoverCount++;
+        IPEndPoint pinned = client.remoteEndPoint;
+        logPeerError("takeover refused", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            "Refusing connection request {0} from {1}:{2} for {3}: its connection {4} at {5}:{6} was heard {7:0.00} s ago",
+            requestConnectionId, endPoint.Address, endPoint.Port, client.logPeer, client.connectionId, pinned.Address, pinned.Port, silence));
+        return true;
     }
 
     static bool sameEndpoint(IPEndPoint a, IPEndPoint b) => a.Port == b.Port && a.Address.Equals(b.Address);
@@ -272,8 +323,8 @@ public partial class NativeServerRealtimeSimulation
         }
         if (message is RequestConnectionUdpMessage request)
         {
-            handleConnectionRequest(envelope, request, connectionId, client, endPoint);
-            return true;
+            // A refused request ends its container: the envelopes after it would only repeat the refusal.
+            return handleConnectionRequest(envelope, request, connectionId, client, endPoint);
         }
         if (client != null)
         {
@@ -281,29 +332,59 @@ public partial class NativeServerRealtimeSimulation
             return true;
         }
         string text = "No connection for ID: " + connectionId.ToString(CultureInfo.InvariantCulture) + ", message class " + envelope.messageSerializationClassName;
-        logReceiveError("no connection", "Ignoring message from client key because there is no connection for ID " + connectionId.ToString(CultureInfo.InvariantCulture)
-            + ", message class " + envelope.messageSerializationClassName);
+        logPeerInfo("no connection", peerOf(endPoint), "Ignoring message from client key because there is no connection for ID " + connectionId.ToString(CultureInfo.InvariantCulture)
+            + ", message class " + PeerText.forLog(envelope.messageSerializationClassName));
         sendInvalidMessageResponse(text, connectionId, endPoint);
         return false;
     }
 
-    void logReceiveError(string kind, string text)
+    // ----- lines a peer can cause -----
+
+    /// <summary>The peer of a line before the handshake: the sender's address, whatever its port.</summary>
+    static string peerOf(IPEndPoint endPoint) => endPoint.Address.ToString();
+
+    /// <summary>
+    /// True when a line of <paramref name="kind"/> caused by <paramref name="peer"/> (an address, or a client's
+    /// <see cref="ConnectedClient.logPeer"/>) is to be written now; lines held back are counted and their count
+    /// written with the next one. Every line a peer can cause asks first, and shows the peer's text through
+    /// <see cref="PeerText.forLog"/>.
+    /// </summary>
+    public bool allowPeerLine(string kind, string peer)
     {
-        receiveLogLimiter ??= new RepeatedLogLimiter(() => processClock());
-        if (receiveLogLimiter.allow(kind, "server", line => logError(line))) logError(text);
+        peerLogLimiter ??= new RepeatedLogLimiter(() => processClock());
+        peerLogCountSink ??= line => logInfo(line);
+        return peerLogLimiter.allow(kind, peer, peerLogCountSink);
+    }
+
+    public void logPeerError(string kind, string peer, string text)
+    {
+        if (allowPeerLine(kind, peer)) logError(text);
+    }
+
+    public void logPeerInfo(string kind, string peer, string text)
+    {
+        if (allowPeerLine(kind, peer)) logInfo(text);
+    }
+
+    public void logPeerDebug(string kind, string peer, string text)
+    {
+        if (allowPeerLine(kind, peer)) logDebug(text);
     }
 
     // ----- invalid responses -----
 
-    void sendInvalidMessageResponse(string reason, long connectionId, IPEndPoint endPoint)
+    /// <param name="loggedReason">The reason as the log shows it, when the answer carries what the log must not (a member hash).</param>
+    void sendInvalidMessageResponse(string reason, long connectionId, IPEndPoint endPoint, string? loggedReason = null)
     {
-        logReceiveError("invalid response", string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: reason {0}, connectionId = {1}", reason, connectionId));
+        logPeerError("invalid response", peerOf(endPoint), string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: reason {0}, connectionId = {1}",
+            PeerText.forLog(loggedReason ?? reason), connectionId));
         sendOutsideMessenger(new InvalidRequestUdpMessage { cause = reason }, connectionId, endPoint);
     }
 
     void sendInvalidMessageResponse(UdpMessage messageToSend, string reason, long connectionId, IPEndPoint endPoint)
     {
-        logReceiveError("invalid response", string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: messageToSend = {0}, reason = {1}", messageToSend, reason));
+        logPeerError("invalid response", peerOf(endPoint), string.Format(CultureInfo.InvariantCulture, "sendInvalidMessageResponse: messageToSend = {0}, reason = {1}",
+            messageToSend, PeerText.forLog(reason)));
         sendOutsideMessenger(messageToSend, connectionId, endPoint);
     }
 
@@ -375,46 +456,49 @@ public partial class NativeServerRealtimeSimulation
         return null;
     }
 
-    /// <summary>A connection request that did not come through a pinned connection: it may open a new one.</summary>
-    void handleConnectionRequest(UdpMessageEnvelope envelope, RequestConnectionUdpMessage request, long connectionId, ConnectedClient? existingClient, IPEndPoint endPoint)
+    /// <summary>
+    /// A connection request that did not come through a pinned connection: it may open a new one. False when it
+    /// was refused.
+    /// </summary>
+    bool handleConnectionRequest(UdpMessageEnvelope envelope, RequestConnectionUdpMessage request, long connectionId, ConnectedClient? existingClient, IPEndPoint endPoint)
     {
-        logInfo(string.Format(CultureInfo.InvariantCulture, "Got requestConnectionMessage accountId = {0}, connectionId = {1}, existingClient != null = {2}",
-            request.accountId, connectionId, existingClient != null));
-        if (string.IsNullOrEmpty(request.matchId)) { sendInvalidMessageResponse("matchId is missing", connectionId, endPoint); return; }
-        if (request.matchId.Length > maxRequestTextLength) { sendInvalidMessageResponse("matchId out of range", connectionId, endPoint); return; }
+        string peer = peerOf(endPoint);
+        logPeerInfo("connection request", peer, string.Format(CultureInfo.InvariantCulture, "Got requestConnectionMessage accountId = {0}, connectionId = {1}, existingClient != null = {2}",
+            PeerText.forLog(request.accountId), connectionId, existingClient != null));
+        if (string.IsNullOrEmpty(request.matchId)) return refuse("matchId is missing");
+        if (request.matchId.Length > maxRequestTextLength) return refuse("matchId out of range");
         if (request.matchId != matchId)
         {
             sendInvalidMessageResponse(new SimulationNotFoundUdpMessage(), "Match ID mismatch, got " + request.matchId, connectionId, endPoint);
-            return;
+            return false;
         }
-        if (string.IsNullOrEmpty(request.matchMemberHash)) { sendInvalidMessageResponse("matchMemberHash missing from udp message envelope", connectionId, endPoint); return; }
-        if (string.IsNullOrEmpty(request.accountId)) { sendInvalidMessageResponse("accountId missing from udp message envelope", connectionId, endPoint); return; }
-        if (string.IsNullOrEmpty(request.userId)) { sendInvalidMessageResponse("userId missing from udp message envelope", connectionId, endPoint); return; }
-        if (findRequestFieldOutOfRange(request) is { } field)
-        {
-            sendInvalidMessageResponse("connection request field out of range: " + field, connectionId, endPoint);
-            return;
-        }
+        if (string.IsNullOrEmpty(request.matchMemberHash)) return refuse("matchMemberHash missing from udp message envelope");
+        if (string.IsNullOrEmpty(request.accountId)) return refuse("accountId missing from udp message envelope");
+        if (string.IsNullOrEmpty(request.userId)) return refuse("userId missing from udp message envelope");
+        if (findRequestFieldOutOfRange(request) is { } field) return refuse("connection request field out of range: " + field);
 
         string? clientHash = string.IsNullOrEmpty(request.knownStringLibraryHash) ? null : request.knownStringLibraryHash;
         if (clientHash != null)
         {
             if (clientHash != outboundStringLibraryKnownHash)
             {
-                logError(string.Format(CultureInfo.InvariantCulture,
+                logPeerError("library digest mismatch", peer, string.Format(CultureInfo.InvariantCulture,
                     "handleRequestConnectionMessage: Outbound string library hash from client does not match: Server hash ({0}), client hash ({1}), accountId = {2}, connectionId = {3}, existingClient != null = {4}",
-                    outboundStringLibraryKnownHash, clientHash, request.accountId, connectionId, existingClient != null));
+                    outboundStringLibraryKnownHash, PeerText.forLog(clientHash), PeerText.forLog(request.accountId), connectionId, existingClient != null));
                 // Messages read with different libraries decode into wrong strings, so the client is refused.
-                sendInvalidMessageResponse("Known string library mismatch: the client's match and configuration strings differ from the server's", connectionId, endPoint);
-                return;
+                return refuse("Known string library mismatch: the client's match and configuration strings differ from the server's");
             }
-            logDebug("handleRequestConnectionMessage: Outbound string library hash from client match: Server hash (" + outboundStringLibraryKnownHash + "), client hash (" + clientHash + ")");
+            logPeerDebug("library digest match", peer,
+                "handleRequestConnectionMessage: Outbound string library hash from client match: Server hash (" + outboundStringLibraryKnownHash + "), client hash (" + clientHash + ")");
         }
 
+        // The answer names the hash its sender sent; the log does not, as a log reader could replay a valid one.
         if (!isMemberHashValid(request.accountId, request.matchMemberHash))
+            return refuse("match member hash mismatch: got " + request.matchMemberHash, "match member hash mismatch");
+
+        foreach (var other in clients)
         {
-            sendInvalidMessageResponse("match member hash mismatch: got " + request.matchMemberHash, connectionId, endPoint);
-            return;
+            if (other.accountId == request.accountId && refuseTakeoverOfLiveClient(other, endPoint, connectionId)) return false;
         }
 
         ConnectedClient client;
@@ -426,31 +510,40 @@ public partial class NativeServerRealtimeSimulation
         }
         catch (Exception error)
         {
-            logError(string.Format(CultureInfo.InvariantCulture, "Exception while handling new connection {0} {1}: ", request.accountId, connectionId)
-                + (error.Message ?? "<none>") + ", " + error.StackTrace);
-            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Exception while handling new connection {0} {1}", request.accountId, connectionId), error);
+            logError(string.Format(CultureInfo.InvariantCulture, "Exception while handling new connection {0} {1}: ", PeerText.forLog(request.accountId), connectionId)
+                + PeerText.forLog(error.Message ?? "<none>") + ", " + error.StackTrace);
+            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Exception while handling new connection {0} {1}", PeerText.forLog(request.accountId), connectionId), error);
+        }
+        return true;
+
+        bool refuse(string reason, string? loggedReason = null)
+        {
+            sendInvalidMessageResponse(reason, connectionId, endPoint, loggedReason);
+            return false;
         }
     }
 
     ConnectedClient registerNewClient(RequestConnectionUdpMessage request, long connectionId, IPEndPoint endPoint)
     {
         string accountId = request.accountId;
-        logDebug(string.Format(CultureInfo.InvariantCulture, "Got new connection for requestConnectionMessage (v2): accountId = {0}, connectionId = {1}, address = {2}:{3}",
-            accountId, connectionId, endPoint.Address, endPoint.Port));
+        string loggedAccountId = PeerText.forLog(accountId);
+        string peer = "account " + loggedAccountId;
+        logPeerDebug("new connection", peer, string.Format(CultureInfo.InvariantCulture, "Got new connection for requestConnectionMessage (v2): accountId = {0}, connectionId = {1}, address = {2}:{3}",
+            loggedAccountId, connectionId, endPoint.Address, endPoint.Port));
         foreach (var other in new List<ConnectedClient>(clients))
         {
             if (sameEndpoint(other.remoteEndPoint, endPoint))
             {
-                logInfo(string.Format(CultureInfo.InvariantCulture, "New connection from same remote endpoint: accountId = {0}, connectionId = {1}, address = {2}:{3}",
-                    other.accountId, other.connectionId, endPoint.Address, endPoint.Port));
+                logPeerInfo("same endpoint", peer, string.Format(CultureInfo.InvariantCulture, "New connection from same remote endpoint: accountId = {0}, connectionId = {1}, address = {2}:{3}",
+                    PeerText.forLog(other.accountId), other.connectionId, endPoint.Address, endPoint.Port));
             }
             if (other.accountId == accountId)
             {
-                logInfo(string.Format(CultureInfo.InvariantCulture, "New connection from same account ID: accountId = {0}, connectionId = {1}, address = {2}:{3}",
-                    accountId, connectionId, endPoint.Address, endPoint.Port));
+                logPeerInfo("same account", peer, string.Format(CultureInfo.InvariantCulture, "New connection from same account ID: accountId = {0}, connectionId = {1}, address = {2}:{3}",
+                    loggedAccountId, connectionId, endPoint.Address, endPoint.Port));
                 removeClient(other, "Connection replaced.", string.Format(CultureInfo.InvariantCulture,
                     "New connection from same account ID: accountId = {0}, connectionId = {1}, previous = {2}, address = {3}:{4}",
-                    accountId, connectionId, other.connectionId, endPoint.Address, endPoint.Port), "_CONNECTION_REPLACED_");
+                    loggedAccountId, connectionId, other.connectionId, endPoint.Address, endPoint.Port), "_CONNECTION_REPLACED_");
             }
         }
 
@@ -463,14 +556,15 @@ public partial class NativeServerRealtimeSimulation
             accountId = accountId,
             userId = request.userId,
             matchMemberHash = request.matchMemberHash,
-            debugName = "server-to-client(" + accountId + ")",
+            debugName = "server-to-client(" + loggedAccountId + ")",
             inboundStringLibraryOrNull = sharedSimulation.createStringLibraryWithNotKnownStrings(request.stringLibraryContents),
             unixClock = unixClock,
             processClock = processClock,
         };
         messenger.lastReceivedUnixTime = unixClock();
-        string errorPrefix = string.Format(CultureInfo.InvariantCulture, "Server UdpMessenger error (accountId {0}, connectionId {1}): ", accountId, connectionId);
-        messenger.logErrorCallback = text => logError(errorPrefix + text);
+        string errorPrefix = string.Format(CultureInfo.InvariantCulture, "Server UdpMessenger error (accountId {0}, connectionId {1}): ", loggedAccountId, connectionId);
+        // The messenger rate-limits its own receive errors; this also holds the lines it does not, one kind each.
+        messenger.logErrorCallback = text => logPeerError("messenger error", peer, errorPrefix + text);
         double now = processClock();
         var client = new ConnectedClient(connectionId, accountId, request.userId, request.matchMemberHash, messenger,
             matchData.getMemberOrNullForAccountId(accountId), unixClock(), now)
@@ -522,8 +616,9 @@ public partial class NativeServerRealtimeSimulation
         }
         catch (Exception error)
         {
-            logError(string.Format(CultureInfo.InvariantCulture, "Error handling UDP message from accountId {0}, connectionId {1}: {2}: {3}",
-                client.accountId, client.connectionId, message.GetType().FullName, error));
+            logPeerError("handler error " + message.GetType().Name, client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                "Error handling UDP message from accountId {0}, connectionId {1}: {2}: {3}: {4}\n{5}",
+                PeerText.forLog(client.accountId), client.connectionId, message.GetType().FullName, error.GetType().FullName, PeerText.forLog(error.Message), error.StackTrace));
         }
     }
 
@@ -531,22 +626,32 @@ public partial class NativeServerRealtimeSimulation
     void handleRequestConnectionForClient(ConnectedClient client, RequestConnectionUdpMessage message)
     {
         IPEndPoint endPoint = client.remoteEndPoint;
-        logInfo(string.Format(CultureInfo.InvariantCulture,
-            "Realtime simulation server got RequestConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, knownStringLibraryHashStringOrNull = {4}",
-            client.accountId, client.connectionId, endPoint.Address, message.platformShortName, string.IsNullOrEmpty(message.knownStringLibraryHash) ? "<null>" : message.knownStringLibraryHash));
-        if (findRequestFieldOutOfRange(message) == null)
+        double now = processClock();
+        // A request the connection's own checks would refuse, or one repeated within the interval, changes nothing
+        // and is not answered: the answer is larger than the request.
+        bool outOfRange = findRequestFieldOutOfRange(message) != null || message.matchId != matchId || message.accountId != client.accountId;
+        if (outOfRange || now - client.lastConfirmConnectionSentProcessTime < repeatedRequestAnswerInterval)
         {
-            client.platformVersion = message.clientPlatformVersion;
-            if (message.platformShortName != null) client.platformShortName = message.platformShortName;
-            client.bandwidthReduction = message.bandwidthReduction;
+            logPeerInfo("repeated connection request", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                "Dropping repeated RequestConnectionUdpMessage: {0}, connectionId = {1}, {2}", client.logPeer, client.connectionId,
+                outOfRange ? "a field is out of range or differs from the connection's" : "answered less than a second ago"));
+            return;
         }
+        logPeerInfo("connection request answer", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            "Realtime simulation server got RequestConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, knownStringLibraryHashStringOrNull = {4}",
+            PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(message.platformShortName),
+            string.IsNullOrEmpty(message.knownStringLibraryHash) ? "<null>" : PeerText.forLog(message.knownStringLibraryHash)));
+        client.platformVersion = message.clientPlatformVersion;
+        if (message.platformShortName != null) client.platformShortName = message.platformShortName;
+        client.bandwidthReduction = message.bandwidthReduction;
         var notKnown = outboundStringLibrary.notKnownContents;
         int totalSize = 0;
         foreach (string text in notKnown) totalSize += text.Length;
-        logDebug(string.Format(CultureInfo.InvariantCulture,
+        logPeerDebug("connection confirmation", client.logPeer, string.Format(CultureInfo.InvariantCulture,
             "Sending ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, notKnownStringLibraryContentsTotalSize = {4}, notKnownStringLibraryContents count {5}",
-            client.accountId, client.connectionId, endPoint.Address, client.platformShortName, totalSize, notKnown.Count));
+            PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(client.platformShortName), totalSize, notKnown.Count));
         client.hasSentConfirmConnectionMessage = true;
+        client.lastConfirmConnectionSentProcessTime = now;
         client.messenger.sendMessage(new ConfirmConnectionUdpMessage
         {
             serverSimulationTime = simulationTime,
@@ -577,7 +682,7 @@ public partial class NativeServerRealtimeSimulation
             logInfoNoSample("ClientConn|NetStat", new() { ["netStatMetricValue"] = message.timeToEstablishConnection, ["accountId"] = client.accountId });
         onClientConnectedCallback?.Invoke(client);
         sendMessageToClient(client, buildTimeScaleChangedMessage(simulationStateContext.resolvedTimeScale), includeInRecording: false);
-        logInfo("Server got ConfirmStringLibraryUdpMessage: " + client.accountId);
+        logInfo("Server got ConfirmStringLibraryUdpMessage: " + PeerText.forLog(client.accountId));
 
         holders.RemoveAll(holder => !holder.isExisting);
         holders.Sort((a, b) => a.serverSimulationTimelineIndex.CompareTo(b.serverSimulationTimelineIndex));
@@ -601,10 +706,11 @@ public partial class NativeServerRealtimeSimulation
     {
         double now = processClock();
         double rtt = now - message.originalSentProcessTime;
-        // Only an answer to a beat this host sent can be timed: it lies in the past, within the silence limit.
-        if (!double.IsFinite(rtt) || rtt < 0 || rtt > Math.Max(maximumReceiveInterval, heartbeatSendInterval) + 60.0) return;
+        // Only an answer to a beat this host sent within the silence limit counts, once: a client that answers a
+        // stale beat over and over proves nothing about reading now, and times out as a silent one.
         if (!float.IsFinite(message.averageRoundTripTime) || message.averageRoundTripTime < 0f || message.averageRoundTripTime > 60f) return;
         if (!float.IsFinite(message.averageFrameTime) || message.averageFrameTime < 0f || message.averageFrameTime > 60f) return;
+        if (!client.takeHeartbeatAnswer(message.originalSentProcessTime, now, maximumReceiveInterval)) return;
         var stats = client.connectedClientStats;
         stats.latestServerToClientRoundTripTime = rtt;
         client.totalHeartbeatResponsesReceived++;
@@ -653,7 +759,7 @@ public partial class NativeServerRealtimeSimulation
             snapshot.Clear();
         }
 
-        if (clients.Count == 0 && !runAtMaxSimulationSpeed && !scriptKeepsEmptyMatchAlive)
+        if (clients.Count == 0 && !runAtMaxSimulationSpeed && !scriptKeepsEmptyMatchAlive && matchExpectsClients)
         {
             timeWithNoClients += rawFrameDuration;
             if (timeWithNoClients > maxTimeWithNoClients) endForMaxTimeWithNoClientsConnected();
@@ -666,6 +772,23 @@ public partial class NativeServerRealtimeSimulation
 
     readonly List<ConnectedClient> maintenanceSnapshot = new();
 
+    /// <summary>
+    /// Whether any member is someone who joins through a client. A match of server bots alone never has a client,
+    /// so the time-out for an empty match would end it long before its result.
+    /// </summary>
+    bool matchExpectsClients
+    {
+        get
+        {
+            foreach (var member in matchData.members)
+            {
+                if (!member.isServerBot) return true;
+            }
+
+            return false;
+        }
+    }
+
     void maintainClient(ConnectedClient client)
     {
         if (!clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) || registered != client) return;
@@ -673,7 +796,7 @@ public partial class NativeServerRealtimeSimulation
         if (remaining > maxRemainingUnsentBytesPerClient && !runAtMaxSimulationSpeed)
         {
             string text = "Very large remaining unsent bytes: " + remaining.ToString(CultureInfo.InvariantCulture);
-            logError(text + ", accountId = " + client.accountId);
+            logError(text + ", accountId = " + PeerText.forLog(client.accountId));
             removeClient(client, "Connection too slow.", text, null);
             return;
         }
@@ -705,6 +828,7 @@ public partial class NativeServerRealtimeSimulation
                 sentProcessTime = now,
             }, allowNullOutboundStringLibrary: true);
             client.totalHeartbeatRequestsSent++;
+            client.noteHeartbeatSent(now);
             client.lastHeartbeatSentUnixTime = unixNow;
         }
     }
@@ -741,8 +865,9 @@ public partial class NativeServerRealtimeSimulation
             client.messenger.sendMessage(message, bytes);
             return;
         }
+        if (!allowPeerLine("library not confirmed", client.logPeer)) return;
         logInfo(string.Format(CultureInfo.InvariantCulture, "Not sending message to client because string library is not confirmed: {0}, accountId = {1}, connectionId = {2}",
-            message.GetType().Name, client.accountId, client.connectionId),
+            message.GetType().Name, PeerText.forLog(client.accountId), client.connectionId),
             new() { ["messageType"] = message.GetType().Name, ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
     }
 
@@ -760,9 +885,9 @@ public partial class NativeServerRealtimeSimulation
         ArgumentNullException.ThrowIfNull(client, "client");
         logInfo((errorIdOrNull != null ? "Removing client for error: " : "Removing client: ") + string.Format(CultureInfo.InvariantCulture,
             "connectionId = {0}, accountId = {1}, fullErrorMessage = {2}, errorIdOrNull = {3}, hasReceivedRequestConnectionMessage = {4}, hasSentConfirmConnectionMessage = {5}, hasConfirmedStringLibrary {6}, totalHeartbeatRequestsReceived = {7}, totalHeartbeatResponsesReceived = {8}, platformShortName = {9}",
-            client.connectionId, client.accountId, fullErrorMessage ?? "<none>", errorIdOrNull ?? "<none>", client.hasReceivedRequestConnectionMessage,
-            client.hasSentConfirmConnectionMessage, client.hasConfirmedStringLibrary, client.totalHeartbeatRequestsReceived,
-            client.totalHeartbeatResponsesReceived, client.platformShortName ?? "<none>"));
+            client.connectionId, PeerText.forLog(client.accountId), fullErrorMessage == null ? "<none>" : PeerText.forLog(fullErrorMessage), errorIdOrNull ?? "<none>",
+            client.hasReceivedRequestConnectionMessage, client.hasSentConfirmConnectionMessage, client.hasConfirmedStringLibrary, client.totalHeartbeatRequestsReceived,
+            client.totalHeartbeatResponsesReceived, client.platformShortName == null ? "<none>" : PeerText.forLog(client.platformShortName)));
         if (!clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) || registered != client)
         {
             logError(string.Format(CultureInfo.InvariantCulture,

@@ -40,7 +40,7 @@ public partial class NativeServerRealtimeSimulation
             || raw > NativeSimulationGlobals.realtimeSimulationFixedDeltaTime * NativeSimulationGlobals.realtimeSimulationDeltaTimeErrorAllowance)
         {
             consecutiveSlowFrameCount++;
-            Engine.Debug.Log(buildBadFrameReport(raw > NativeSimulationGlobals.maxSimulationDeltaTime, dt));
+            reportBadFrame(now, raw > NativeSimulationGlobals.maxSimulationDeltaTime, dt);
         }
         else
         {
@@ -58,6 +58,37 @@ public partial class NativeServerRealtimeSimulation
 
         maintainClients(raw);
         notifyClientsIfTimeScaleChanged();
+    }
+
+    /// <summary>Seconds between two bad-frame reports: a host that stays slow writes one report, then a count of bad frames per interval.</summary>
+    public const double badFrameReportInterval = 5.0;
+
+    double lastBadFrameReportTime = double.NegativeInfinity;
+    int unreportedBadFrameCount;
+
+    /// <summary>
+    /// The first bad frame after a quiet interval writes the whole report; those that follow within the interval
+    /// are counted, and the count is written once the interval is over, so a host under load (a flood, say) does
+    /// not write a report every frame.
+    /// </summary>
+    void reportBadFrame(double now, bool veryBad, float dt)
+    {
+        if (now - lastBadFrameReportTime < badFrameReportInterval)
+        {
+            unreportedBadFrameCount++;
+            return;
+        }
+        if (unreportedBadFrameCount > 0)
+        {
+            Engine.Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Server Performance] {0} more bad frames in the last {1:F1} s, consecutive slow frame count {2}",
+                unreportedBadFrameCount + 1, now - lastBadFrameReportTime, consecutiveSlowFrameCount));
+        }
+        else
+        {
+            Engine.Debug.Log(buildBadFrameReport(veryBad, dt));
+        }
+        unreportedBadFrameCount = 0;
+        lastBadFrameReportTime = now;
     }
 
     string buildBadFrameReport(bool veryBad, float dt)

@@ -164,13 +164,15 @@ public partial class NativeServerRealtimeSimulation
             client.unconfirmedReliableStateUpdatesByKey.Remove(key);
             if (pending.retries >= 1)
             {
-                logInfo(string.Format(CultureInfo.InvariantCulture, "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries",
-                    client.accountId, message.id, message.version, pending.retries));
+                logPeerInfo("confirmation after retries", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, pending.retries));
             }
         }
         else if (message.version > version)
         {
-            logError("Ignoring ReliableStateUpdateConfirmedUdpMessage because new version is above previous version: "
+            // A version this host never sent: dropped and counted, the connection goes on.
+            droppedReliableConfirmationCount++;
+            logPeerError("confirmation of unsent version", client.logPeer, "Ignoring ReliableStateUpdateConfirmedUdpMessage because new version is above previous version: "
                 + version.ToString(CultureInfo.InvariantCulture) + ", " + message.version.ToString(CultureInfo.InvariantCulture) + ", " + key.ToString(CultureInfo.InvariantCulture));
         }
     }

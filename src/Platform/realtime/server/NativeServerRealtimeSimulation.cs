@@ -74,6 +74,9 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     /// <summary>Process seconds (a double); tests put a clock of their own here before the first frame.</summary>
     internal Func<double> processClock = static () => ProcessTime.seconds;
 
+    /// <summary>The host's process time in seconds, for the game's limits that run on wall time rather than simulation time.</summary>
+    public double processTimeSeconds => processClock();
+
     /// <summary>Unix seconds, for heartbeats; handed to every client messenger the host builds.</summary>
     internal Func<double> unixClock = static () => UnixTime.currentTimeDuration;
 

@@ -137,6 +137,7 @@ public sealed class ServerConnectionTests : IDisposable
     [Fact]
     public void A_request_that_proves_the_account_moves_the_connection_to_its_new_endpoint()
     {
+        host.maximumReceiveInterval = 10f;
         var client = fixture.client("a1", 11);
         fixture.connect(client);
         var moved = fixture.socket("moved");
@@ -252,12 +253,16 @@ public sealed class ServerConnectionTests : IDisposable
     }
 
     [Fact]
-    public void A_second_request_from_the_same_account_replaces_the_first_connection()
+    public void A_second_request_from_the_same_account_replaces_the_first_connection_once_that_has_been_silent()
     {
+        host.maximumReceiveInterval = 10f;
         var first = fixture.client("a1", 11);
         fixture.connect(first);
+        // The first connection falls silent, as a client that restarted leaves it; until then the second is refused.
+        first.reads = false;
         var second = fixture.client("a1", 12);
         fixture.connect(second);
+        first.reads = true;
 
         Assert.Equal(12, Assert.Single(host.clients).connectionId);
         fixture.frameUntil(() => first.disconnects.Count > 0, "the replaced connection's notice");

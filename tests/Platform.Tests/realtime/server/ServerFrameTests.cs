@@ -122,6 +122,19 @@ public sealed class ServerFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_match_of_server_bots_alone_never_ends_for_want_of_clients()
+    {
+        using var bots = new ServerHostFixture(members: """
+            {
+              { userSnapshot = { accountId = "b1" }, teamIndex = 1, isServerBot = true },
+              { userSnapshot = { accountId = "b2" }, teamIndex = 2, isServerBot = true },
+            }
+            """);
+        for (int frame = 0; frame < 1300; frame++) bots.frame(0.1);
+        Assert.Empty(bots.hostTable.getTable("destroyedReasons").luaArrayMap(LuaExtensions.toText));
+    }
+
+    [Fact]
     public void Max_speed_mode_runs_fixed_steps_until_the_game_turns_it_off()
     {
         int steps = 0;

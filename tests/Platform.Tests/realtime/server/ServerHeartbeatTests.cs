@@ -19,24 +19,30 @@ public sealed class ServerHeartbeatTests : IDisposable
 
     void handle(ConnectedClient client, UdpMessage message) => host.handlersByMessageClass[message.GetType()](client, message);
 
-    public static TheoryData<string, double, float, float, bool> responses => new()
+    public static TheoryData<string, double, bool, float, float, bool> responses => new()
     {
-        // the case, the beat's age in seconds (negative: from the future), the reported round trip and frame time, accepted
-        { "a sound answer", 0.2, 0.05f, 0.016f, true },
-        { "an answer from the future", -5, 0.05f, 0.016f, false },
-        { "an answer to no beat of this match", 1e9, 0.05f, 0.016f, false },
-        { "a negative round trip", 0.2, -1f, 0.016f, false },
-        { "a round trip that is not a number", 0.2, float.NaN, 0.016f, false },
-        { "an endless frame time", 0.2, 0.05f, float.PositiveInfinity, false },
+        // the case, the beat's age in seconds (negative: from the future), whether the host sent that beat, the
+        // reported round trip and frame time, accepted
+        { "a sound answer", 0.2, true, 0.05f, 0.016f, true },
+        { "an answer to a beat never sent", 0.2, false, 0.05f, 0.016f, false },
+        { "an answer to a beat older than the silence limit", 2.5, true, 0.05f, 0.016f, false },
+        { "an answer from the future", -5, false, 0.05f, 0.016f, false },
+        { "an answer to no beat of this match", 1e9, false, 0.05f, 0.016f, false },
+        { "a negative round trip", 0.2, true, -1f, 0.016f, false },
+        { "a round trip that is not a number", 0.2, true, float.NaN, 0.016f, false },
+        { "an endless frame time", 0.2, true, 0.05f, float.PositiveInfinity, false },
     };
 
     [Theory]
     [MemberData(nameof(responses))]
-    public void A_heartbeat_response_updates_the_round_trips_only_when_its_fields_are_in_range(string _, double age, float roundTrip, float frameTime, bool accepted)
+    public void A_heartbeat_response_updates_the_round_trips_only_when_it_answers_a_recent_beat_with_fields_in_range(string _, double age, bool sent, float roundTrip,
+        float frameTime, bool accepted)
     {
         ConnectedClient client = connect();
         double lastResponse = client.lastReceivedHeartbeatResponseProcessTime;
-        handle(client, new ClientHeartbeatResponseMessage { originalSentProcessTime = fixture.now - age, averageRoundTripTime = roundTrip, averageFrameTime = frameTime });
+        if (sent) client.noteHeartbeatSent(fixture.now - age);
+        var response = new ClientHeartbeatResponseMessage { originalSentProcessTime = fixture.now - age, averageRoundTripTime = roundTrip, averageFrameTime = frameTime };
+        handle(client, response);
 
         if (!accepted)
         {
@@ -48,6 +54,9 @@ public sealed class ServerHeartbeatTests : IDisposable
         // The average moves a third of the way (0.333 as a float) toward the measured round trip.
         Assert.Equal(0.1f + (0.2f - 0.1f) * 0.333f, client.averageServerToClientRoundTripTime, 1e-5f);
         Assert.Equal((0.05f, 0.016f, fixture.now), (client.averageClientToServerRoundTripTime, client.averageFrameTime, client.lastReceivedHeartbeatResponseProcessTime));
+        // A beat counts once: the same answer again changes nothing.
+        handle(client, response);
+        Assert.Equal(1, client.totalHeartbeatResponsesReceived);
     }
 
     [Fact]

@@ -297,6 +297,10 @@ public sealed class TestClient : IDisposable
     public bool answersHeartbeats = true;
     public bool reads = true;
 
+    /// <summary>Answers the first beat it reads at every poll, and no later one: a client that no longer reads.</summary>
+    public bool answersOnlyFirstBeat;
+    double? firstBeatSentProcessTime;
+
     /// <summary>Whether the client confirms the server's string library when the server confirms the connection.</summary>
     public bool confirmsLibrary = true;
     public readonly List<StateCreatedUdpMessage> created = new();
@@ -341,7 +345,8 @@ public sealed class TestClient : IDisposable
         messenger.registerMessageHandler<StateDestroyedUdpMessage>(message => sequence.Add("destroyed " + message.id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         messenger.registerMessageHandler<HeartbeatUdpMessage>(heartbeat =>
         {
-            if (answersHeartbeats) messenger.sendMessage(new ClientHeartbeatResponseMessage { originalSentProcessTime = heartbeat.sentProcessTime, averageRoundTripTime = 0.01f, averageFrameTime = 0.016f });
+            firstBeatSentProcessTime ??= heartbeat.sentProcessTime;
+            if (answersHeartbeats && !answersOnlyFirstBeat) messenger.sendMessage(new ClientHeartbeatResponseMessage { originalSentProcessTime = heartbeat.sentProcessTime, averageRoundTripTime = 0.01f, averageFrameTime = 0.016f });
         });
     }
 
@@ -403,6 +408,8 @@ public sealed class TestClient : IDisposable
         if (!reads) return;
         var slices = socket.consumePendingMessageSlices();
         foreach (var slice in slices) messenger.receiveEnvelopeContainer(slice.data.Array!, slice.data.Offset, slice.data.Count);
+        if (answersOnlyFirstBeat && firstBeatSentProcessTime is { } stale)
+            messenger.sendMessage(new ClientHeartbeatResponseMessage { originalSentProcessTime = stale, averageRoundTripTime = 0.01f, averageFrameTime = 0.016f });
         messenger.update(shouldSendPendingEnvelopes: true);
     }
 

@@ -100,7 +100,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
 
         Assert.False(File.Exists(resultPath));
         string pending = Assert.Single(Directory.GetFiles(folder));
-        Assert.StartsWith(resultPath + ".partial-", pending, StringComparison.Ordinal);
+        Assert.Equal(resultPath + ".partial", pending);
         Assert.False(server.runAtMaxSimulationSpeed);
 
         lua("BOT_MATCH.update()");

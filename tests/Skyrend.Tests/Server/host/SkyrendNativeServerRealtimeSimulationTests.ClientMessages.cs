@@ -186,14 +186,14 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             {
                 vehicleId = f.p1Vehicle.id, requests = Enumerable.Range(0, 10_000).Select(_ => new LaunchModuleRequest()).ToList(),
             }),
-            ("time 1e30", f.p1, new DeployFlaresUdpMessage { vehicleId = f.p1Vehicle.id, unscaledSimulationTime = 1e30f }),
+            ("time NaN", f.p1, new DeployFlaresUdpMessage { vehicleId = f.p1Vehicle.id, unscaledSimulationTime = float.NaN }),
+            ("zero steering direction", f.p1, fullInput(1, input(Vector3.Zero), f.p1Vehicle.id)),
             ("unknown communication type", f.p1, new SendCommunicationMessageUdpMessage { communicationMessageTypeIdentifier = "Shout", text = "hi" }),
             ("bot-only vehicle", f.p1, new SelectVehicleForSpawnUdpMessage { selectedVehicleConfigId = "fx-bot-only" }),
             ("non-developer row 22", f.p2, new DeveloperSetShouldDebugAi { shouldDebugAiForVehicleId = 5 }),
             ("damage above 1", f.p1, new DeveloperDamageVehicleUdpMessage { vehicleId = f.p1Vehicle.id, damagePercent = 2f }),
             ("huge jolt", f.p1, new DeveloperMissileJoltUdpMessage { vehicleId = f.p1Vehicle.id, velocityJolt = new Vector3(1e20f, 0f, 0f) }),
-            ("negative latency", f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 1f, durationSeconds = -5f }),
-            ("endless latency", f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 1f, durationSeconds = 1e30f }),
+            ("latency of NaN", f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 1f, durationSeconds = float.NaN }),
         };
         foreach (var (what, sender, message) in hostile)
         {

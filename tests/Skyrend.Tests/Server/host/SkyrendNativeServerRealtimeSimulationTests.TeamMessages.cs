@@ -68,7 +68,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         f.send(f.p1, new ClientLoadedUdpMessage());
         Assert.Equal(2, f.p1.receivedInputAfterLoadingCount);
 
+        // A report adds at most the time since the last one, and starts neither before the clock nor after now.
+        server.unscaledSimulationTime = 20f;
         f.send(f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 12f, durationSeconds = 1.5f });
+        f.send(f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 19f, durationSeconds = 0.5f });
+        server.unscaledSimulationTime = 32f;
+        f.send(f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 1e30f, durationSeconds = 1f });
+        f.send(f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = -1f, durationSeconds = 1f });
         f.send(f.p1, new HighLatencyReportUdpMessage { simulationTimeStarted = 30f, durationSeconds = 2f });
         var record = server.getLocalMemberState("p1");
         Assert.Equal((12f, 3.5f), (record.firstLatencyWarningSimulationTimeSeconds, record.accumulatedLatencyWarningTimeSeconds));
