@@ -26,7 +26,7 @@ internal sealed class LuaThunkEmitter
     private readonly List<string> _registrations = new();
     private readonly List<string> _listing = new();
     private readonly List<string> _accessors = new();
-    private int _next;
+    private readonly HashSet<string> _names = new();
 
     public LuaThunkEmitter(Compilation compilation, List<Diagnostic> diagnostics)
     {
@@ -290,7 +290,7 @@ internal sealed class LuaThunkEmitter
         bool anyValue = isConstructor || ordered.Any(m => !m.ReturnsVoid);
         bool flagged = anyVoid && anyValue;
         results = "global::Platform.LuaThunkResults." + (flagged ? "Flagged" : anyValue ? "One" : "None");
-        string name = "call" + _next++;
+        string name = UniqueName((isConstructor ? "construct" : isStatic ? "callStatic" : "call") + "_" + Mangle(LuaName(type)) + (isConstructor ? "" : "_" + memberName));
         string typeName = type.ToDisplayString(TypeFormat);
         string memberText = $"{Thunk}.memberName(typeof({typeName}), \"{memberName}\")";
         int first = isStatic ? 1 : 2;
@@ -407,7 +407,7 @@ internal sealed class LuaThunkEmitter
         }
 
         CodeBuilder c = _thunks;
-        getter = "get" + _next++;
+        getter = UniqueName("get_" + Mangle(LuaName(type)) + "_" + memberName);
         OpenThunk($"{LuaName(type)}{(value.IsStatic ? "." : ":")}{memberName} (read)", getter);
         if (!value.IsStatic)
         {
@@ -418,7 +418,7 @@ internal sealed class LuaThunkEmitter
             : $"return {Push(valueType, read)};");
         CloseThunk("fail");
 
-        setter = "set" + _next++;
+        setter = UniqueName("set_" + Mangle(LuaName(type)) + "_" + memberName);
         string valueIndex = value.IsStatic ? "1" : "2";
         OpenThunk($"{LuaName(type)}{(value.IsStatic ? "." : ":")}{memberName} (write)", setter);
         if (!value.IsStatic)
@@ -459,11 +459,25 @@ internal sealed class LuaThunkEmitter
         _thunks.Line();
     }
 
+    /// <summary>Thunks are named after their members, so that a new line changes the generated file only there.</summary>
+    private string UniqueName(string stem)
+    {
+        string name = stem;
+        for (int i = 2; !_names.Add(name); i++)
+        {
+            name = stem + "_" + i;
+        }
+        return name;
+    }
+
+    private static string Mangle(string text) =>
+        new(text.Replace("global::", "").Select(ch => char.IsLetterOrDigit(ch) ? ch : '_').ToArray());
+
     /// <summary>Declares an accessor of a member this assembly may not call directly (a non-public or init-only
     /// accessor of a public property, which the lookup of public members still uses).</summary>
     private string Accessor(string kind, string accessorName, string returnType, string ownerParameter, string valueParameter, out string name)
     {
-        name = "accessor" + _next++;
+        name = UniqueName("accessor_" + Mangle(ownerParameter.Split(' ')[ownerParameter.StartsWith("ref ") ? 1 : 0]) + "_" + accessorName);
         _accessors.Add($"[global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.{kind}, Name = \"{accessorName}\")]");
         _accessors.Add($"private static extern {returnType} {name}({ownerParameter}{valueParameter});");
         return "";

@@ -138,6 +138,7 @@
 //   Platform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage: string?  static field
 //   Platform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl: string?  static field
 //   Platform.KotlinLuaRuntimeDriver.processArgumentsForLua: NLua.LuaTable  static property, read-only
+//   Platform.KotlinLuaRuntimeDriver.refuseLaunchOption(string message) -> void  static method
 //   Platform.KotlinLuaRuntimeDriver.reloadLuaForHotSwap() -> void  static method
 //   Platform.KotlinLuaRuntimeDriver.repoPath: string  static property, read-only
 //   Platform.KotlinLuaRuntimeDriver.useInitialEmptyState: bool  static field
@@ -495,7 +496,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.AssetStore.exists(string path) -> bool  static method\nEngine.AssetStore.loadOfKind(string path, string kindName) -> object  static method\nEngine.AssetStore.resolvePath(string path) -> string  static method\nEngine.AxisEventData:moveDir: Engine.MoveDirection  instance field\nEngine.BaseEventData:Use() -> void  instance method\nEngine.BaseEventData:used: bool  instance property, read-only\nEngine.Debug.Log(object? message) -> void  static method\nEngine.Debug.LogError(object? message) -> void  static method\nEngine.Debug.LogWarning(object? message) -> void  static method\nEngine.EngineObject  objects pass as handles\nEngine.Font  objects pass as handles\nEngine.PointerEventData:clickCount: int  instance field\nEngine.PointerEventData:clickTime: float  instance field\nEngine.PointerEventData:dragging: bool  instance field\nEngine.PointerEventData:pointerId: int  instance field\nEngine.Resolution:height: int  instance property\nEngine.Resolution:refreshRate: int  instance property\nEngine.Resolution:width: int  instance property\nPlatform.AdjustAttribution:adgroup: string?  instance field\nPlatform.AdjustAttribution:adid: string?  instance field\nPlatform.AdjustAttribution:campaign: string?  instance field\nPlatform.AdjustAttribution:clickLabel: string?  instance field\nPlatform.AdjustAttribution:creative: string?  instance field\nPlatform.AdjustAttribution:network: string?  instance field\nPlatform.AdjustAttribution:trackerName: string?  instance field\nPlatform.AdjustAttribution:trackerToken: string?  instance field\nPlatform.AdjustHelper.HandleGooglePlayId(string adId) -> void  static method\nPlatform.AdjustHelper._attributionCallback: NLua.LuaFunction?  static field\nPlatform.AdjustHelper.addSessionCallbackParameter(string key, string value) -> void  static method\nPlatform.AdjustHelper.addSessionPartnerParameter(string key, string value) -> void  static method\nPlatform.AdjustHelper.getGoogleAdId() -> string  static method\nPlatform.AdjustHelper.getIdfa() -> string  static method\nPlatform.AdjustHelper.getWinAdid() -> string  static method\nPlatform.AdjustHelper.requestGoogleAdId(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.requestTrackingAuthorizationWithCompletionHandler(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.resetSessionCallbackParameters() -> void  static method\nPlatform.AdjustHelper.resetSessionPartnerParameters() -> void  static method\nPlatform.AdjustHelper.setAttributionCallback(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.setDeviceToken(string deviceToken) -> void  static method\nPlatform.AdjustHelper.start(string appToken, bool production, bool verbose) -> void  static method\nPlatform.AdjustHelper.trackEvent(string eventToken, float revenue, string? revenueUnits, string? transactionId) -> void  static method\nPlatform.AdjustHelper.updateConversionValue(int conversionValue) -> void  static method\nPlatform.AndroidBridge.callMethod(string className, string methodName, string input) -> string  static method\nPlatform.AndroidBridge.cancelAssetPackDownload(string assetPackName) -> void  static method\nPlatform.AndroidBridge.downloadAssetPack(string assetPackName) -> void  static method\nPlatform.AndroidBridge.getAssetPackPath(string assetPackName) -> string?  static method\nPlatform.AndroidBridge.getAssetPackState(string assetPackName) -> void  static method\nPlatform.AndroidBridge.getCurrentActivity(object playerClass) -> object?  static method\nPlatform.AndroidBridge.getKeyboardHeight() -> int  static method\nPlatform.AndroidBridge.initializePerformanceTuner() -> void  static method\nPlatform.AndroidBridge.isTestLoopIntent() -> bool  static method\nPlatform.AndroidBridge.moveTaskToBack() -> void  static method\nPlatform.AndroidBridge.onTestLoopComplete() -> void  static method\nPlatform.AndroidBridge.removeAssetPack(string assetPackName) -> void  static method\nPlatform.AssetPaths.getHighQualityAssetPath(string? normalAssetPath) -> string?  static method\nPlatform.Audio.clearCache() -> void  static method\nPlatform.Audio.play2dSound(string? clipPath, float volume = 1, float pitch = 1) -> void  static method\nPlatform.BenchmarkingMetric()  constructor\nPlatform.BenchmarkingMetric(string name)  constructor\nPlatform.BenchmarkingMetric(string name, System.Func<double>? processClock)  constructor\nPlatform.BenchmarkingMetric:beginTimeValue(string profilerName) -> void  instance method\nPlatform.BenchmarkingMetric:count: int  instance field\nPlatform.BenchmarkingMetric:endTimeValue() -> void  instance method\nPlatform.BenchmarkingMetric:getLastRecordedDuration() -> double  instance method\nPlatform.BenchmarkingMetric:highestValue: float  instance field\nPlatform.BenchmarkingMetric:name: string  instance field\nPlatform.BenchmarkingMetric:recordValue(float value) -> void  instance method\nPlatform.BenchmarkingMetric:reset() -> void  instance method\nPlatform.BenchmarkingMetric:totalValue: float  instance field\nPlatform.ClientFrameBreakdownStats:getHudString() -> string  instance method\nPlatform.ComponentPropertyHelper.GameObject_getOrAddComponent(Engine.GameObject gameObject, string typeName) -> Engine.Component  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchorMax(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchorMin(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchoredPosition(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setPivot(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setSizeDelta(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ConfigContext  objects pass as handles\nPlatform.ContainedUnityLuaComponent:ApplySerializedValuesToLua() -> void  instance method\nPlatform.ContainedUnityLuaComponent:ChangeClass(Platform.UnityLuaComponentContainer container, string className) -> void  instance method\nPlatform.ContainedUnityLuaComponent:GetSerializedAnimationcurvesAsTable() -> NLua.LuaTable  instance method\nPlatform.ContainedUnityLuaComponent:GetSerializedUnityObjectsAsTable() -> NLua.LuaTable  instance method\nPlatform.ContainedUnityLuaComponent.GetUnityLuaComponentStaticMethod(string methodName) -> NLua.LuaFunction  static method\nPlatform.ContainedUnityLuaComponent:OnDestroy() -> void  instance method\nPlatform.ContainedUnityLuaComponent:OnDisable() -> void  instance method\nPlatform.ContainedUnityLuaComponent:OnEnable() -> void  instance method\nPlatform.ContainedUnityLuaComponent:RequireHasUnityLuaInstance(Platform.UnityLuaComponentContainer container) -> bool  instance method\nPlatform.ContainedUnityLuaComponent:Reset() -> void  instance method\nPlatform.ContainedUnityLuaComponent:SerializeValuesFromLua() -> void  instance method\nPlatform.ContainedUnityLuaComponent:kotlinLuaClass: Platform.KotlinLuaClass?  instance property, read-only\nPlatform.DirectionLayoutGroup:CalculateLayoutInputHorizontal() -> void  instance method\nPlatform.DirectionLayoutGroup:CalculateLayoutInputVertical() -> void  instance method\nPlatform.DirectionLayoutGroup:SetLayoutHorizontal() -> void  instance method\nPlatform.DirectionLayoutGroup:SetLayoutVertical() -> void  instance method\nPlatform.DirectionLayoutGroup:isVertical: bool  instance field\nPlatform.DirectionLayoutGroup:setPaddingForLua(int left, int right, int top, int bottom) -> void  instance method\nPlatform.EOSSDKHelper.hasFinishedConnectAuthenticate() -> bool  static method\nPlatform.EOSSDKHelper.hasFinishedInit() -> bool  static method\nPlatform.EOSSDKHelper.init(string jsonParameters) -> void  static method\nPlatform.EOSSDKHelper.unlockAchievements(NLua.LuaTable achievementIds) -> void  static method\nPlatform.EOSSDKHelper.unlockAchievements(System.Collections.Generic.IReadOnlyList<string> achievementIds) -> void  static method\nPlatform.EnvironmentLuaHelper.getEnvironmentVariable(string name) -> string?  static method\nPlatform.EnvironmentLuaHelper.getEnvironmentVariables() -> NLua.LuaTable  static method\nPlatform.IPAddressLuaHelper.mapIPv4AddressToIPv6Address(string ipv4AddressString) -> string  static method\nPlatform.KotlinLuaClass:className: string  instance property, read-only\nPlatform.KotlinLuaClass:simpleClassName: string  instance property, read-only\nPlatform.KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ClearConsole() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GcCollect() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GcWaitForPendingFinalizers() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GetBasePath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.GetConfigContextForEditor() -> Platform.ConfigContext?  static method\nPlatform.KotlinLuaRuntimeDriver.GetGeneratedPath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.GetLocalizationContextForEditor() -> Platform.LocalizationContext?  static method\nPlatform.KotlinLuaRuntimeDriver.GetUnityGeneratedBasePath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.HandleBridgeException(System.Exception exception) -> System.Exception  static method\nPlatform.KotlinLuaRuntimeDriver.LoadAppInEditorIfNeverLoaded() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.LoadLaunchScene() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ParseArguments(bool force) -> Platform.ParsedArguments  static method\nPlatform.KotlinLuaRuntimeDriver.QuitApplication() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.QuitApplicationNextFrame() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.Reset(string? reason = null) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ResetNextFrame() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString(string jsonString) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.applyLuaClientSettings() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.breakpointForLua(string stackTrace) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.calculateNativePerformanceScore() -> int  static method\nPlatform.KotlinLuaRuntimeDriver.focusedEditorWindowMaximized: bool  static property\nPlatform.KotlinLuaRuntimeDriver.getLuaStackTrace() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.getResolution(int index) -> Engine.Resolution  static method\nPlatform.KotlinLuaRuntimeDriver.getResolutionCount() -> int  static method\nPlatform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused: bool  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.isBuildingAssetBundles: bool  static field\nPlatform.KotlinLuaRuntimeDriver.isSandboxScene() -> bool  static method\nPlatform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage: string?  static field\nPlatform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl: string?  static field\nPlatform.KotlinLuaRuntimeDriver.processArgumentsForLua: NLua.LuaTable  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.reloadLuaForHotSwap() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.repoPath: string  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.useInitialEmptyState: bool  static field\nPlatform.KotlinLuaRuntimeDriver.validateStaticSerialization() -> bool  static method\nPlatform.LocaleFriendlyTimeHelper.getDayOfWeek(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getShortMonthAndDay(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getShortMonthDayAndYear(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getTimeString(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.setCultureInfo(string identifier) -> void  static method\nPlatform.LocalizationContext  objects pass as handles\nPlatform.NativeClientRealtimeSimulation:addMetric(Platform.BenchmarkingMetric metric) -> Platform.BenchmarkingMetric  instance method\nPlatform.NativeClientRealtimeSimulation:addMetric(string name) -> Platform.BenchmarkingMetric  instance method\nPlatform.NativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:averageNativeUpdateTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:averageRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:buildBenchmarkingMetricResultsAndResetForLua(int framesSinceReset) -> NLua.LuaTable  instance method\nPlatform.NativeClientRealtimeSimulation:canSendMessages: bool  instance property\nPlatform.NativeClientRealtimeSimulation:clientSimulationTimeOffset: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:consumeInputFromLua() -> bool  instance method\nPlatform.NativeClientRealtimeSimulation:currentSimulationScriptCheckpointName: string?  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:destroy() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:developerJumpToCheckpointForLua(string checkpointName) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:didFinishReplayForNative: bool  instance field\nPlatform.NativeClientRealtimeSimulation:disconnect() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:dispatchUpdate(float rawDeltaTimeSeconds) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:enableInspectionValues: bool  instance field\nPlatform.NativeClientRealtimeSimulation:enterReplayFromLua(byte[] decompressedReplayData) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:frameBreakdownStats: Platform.ClientFrameBreakdownStats  instance field, read-only\nPlatform.NativeClientRealtimeSimulation:getGyroscopeCalibrationTotalTime() -> float  instance method\nPlatform.NativeClientRealtimeSimulation:getGyroscopeCalibrationWarmUpTime() -> float  instance method\nPlatform.NativeClientRealtimeSimulation:getNativePerformanceReport() -> Platform.NativeClientSimulationPerformanceReport?  instance method\nPlatform.NativeClientRealtimeSimulation:hasConnected: bool  instance property\nPlatform.NativeClientRealtimeSimulation:highRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:isDestroyed: bool  instance property\nPlatform.NativeClientRealtimeSimulation:isDeveloper: bool  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:isReplay: bool  instance property\nPlatform.NativeClientRealtimeSimulation:isRunningSimulationScript: bool  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:lastMeasuredRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:messengerDebugInfoString: string  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:previousNativeUpdateTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:receivedBytesCount: long  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:receivedBytesPerSecond: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTime(float unscaledSimulationTime) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTimeWithReset(float unscaledSimulationTime) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestDeveloperThrowMessageHandlerErrorForLua() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestDeveloperThrowSimulationLogicErrorForLua() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestResetSimulation() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestTimeScaleForLua(string key, float timeScale) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendClientErrorReport(string message) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendClientWillDisconnectMessage(string reason) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendReportNetworkMessage() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sentBytesCount: long  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:sentBytesPerSecond: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:serverLuaMemoryKb: float  instance field\nPlatform.NativeClientRealtimeSimulation:simulationResetCounter: int  instance property\nPlatform.NativeClientRealtimeSimulation:simulationTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:simulationWillFinish: bool  instance field\nPlatform.NativeClientRealtimeSimulation:start() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:timeBetweenHeartbeatSendAndResponse: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:timeSinceReceive: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:timeSinceReceivedHeartbeatResponse: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:totalHeartbeatsReceived: int  instance field\nPlatform.NativeClientRealtimeSimulation:totalHeartbeatsSent: int  instance field\nPlatform.NativeClientRealtimeSimulation:unscaledSimulationTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:userDisplayedLatency: float  instance property, read-only\nPlatform.NativeClientSimulationPerformanceReport:averageRoundTripTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:highRoundTripTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:receivedBytesCount: long  instance field\nPlatform.NativeClientSimulationPerformanceReport:sentBytesCount: long  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverAverageDurationBetweenUpdates: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverAverageUpdateDuration: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverLuaMemoryKb: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:simulationStateCount: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:simulationTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeBetweenHeartbeatSendAndResponse: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeSinceHeartbeatResponse: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeSinceReceive: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:totalHeartbeatsReceived: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:totalHeartbeatsSent: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:unscaledSimulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nPlatform.NativeServerRealtimeSimulation(NLua.LuaTable lua, System.Func<Platform.SimulationStateContext, Platform.SharedRealtimeSimulation> buildSharedRealtimeSimulation, System.Func<NLua.LuaTable, Platform.ConfigContext, Platform.MatchmakingAccountSnapshot> snapshotBuilder, Platform.TimeScale timeScale)  constructor\nPlatform.NativeServerRealtimeSimulation:connectedPlayers: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulation:connectedSpectators: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulation.currentReplayFormatVersion: short  static field, read-only\nPlatform.NativeServerRealtimeSimulation:dispatchOnDestroyFromLua(string reason, string? errorIdOrNull) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:generateReplayDataForLua() -> byte[]  instance method\nPlatform.NativeServerRealtimeSimulation:getDebugName() -> string  instance method\nPlatform.NativeServerRealtimeSimulation:ignoreHeartbeats: bool  instance field\nPlatform.NativeServerRealtimeSimulation:matchId: string  instance field, read-only\nPlatform.NativeServerRealtimeSimulation:notifyAllNonServerBotMembersExitedMatchFromLua() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyClientsIfTimeScaleChanged() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyMemberExitedFromLua(NLua.LuaTable member) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyMemberJoinedFromLua(NLua.LuaTable member) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifySimulationScriptEnteredCheckpointForLua(string checkpointName) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifySimulationWillFinish() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:outboundStringLibraryKnownHash: string  instance field\nPlatform.NativeServerRealtimeSimulation:previousTimeScale: float  instance field\nPlatform.NativeServerRealtimeSimulation:recordMetrics(object? metrics) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:removeClient(Platform.ConnectedClient client, string userFacingErrorMessage, string fullErrorMessage, string? errorIdOrNull) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:resetCounter: int  instance field\nPlatform.NativeServerRealtimeSimulation:runAtMaxSimulationSpeed: bool  instance field\nPlatform.NativeServerRealtimeSimulation:runScript(Platform.SimulationScript script) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:runningScriptContext: Platform.SimulationScriptContext?  instance field\nPlatform.NativeServerRealtimeSimulation:simulationScript: Platform.SimulationScript?  instance property, read-only\nPlatform.NativeServerRealtimeSimulation:simulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation:simulationWantsInspectionValues: bool  instance field\nPlatform.NativeServerRealtimeSimulation:simulationWillFinish: bool  instance field\nPlatform.NativeServerRealtimeSimulation:start(Platform.NativeServerRealtimeSimulationSocketHolder socketHolder) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:unscaledSimulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation:updateIfNeeded() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder()  constructor\nPlatform.NativeServerRealtimeSimulationSocketHolder:boundPort: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulationSocketHolder:close() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder:consumePendingMessagesForNoSimulation() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder:start(int port) -> bool  instance method\nPlatform.NotificationServicesHelper.ClearRemoteNotifications() -> void  static method\nPlatform.NotificationServicesHelper.deviceToken: byte[]?  static property, read-only\nPlatform.NotificationServicesHelper.getHexDeviceToken() -> string?  static method\nPlatform.NotificationServicesHelper.registerForAllType() -> void  static method\nPlatform.ParsedArguments:basePath: string  instance field\nPlatform.ParsedArguments:focusWindowOnLaunch: bool  instance field\nPlatform.ParsedArguments:isRunningInGameLift: bool  instance field\nPlatform.ParsedArguments:isServerHost: bool  instance field\nPlatform.ParsedArguments:otherArguments: System.Collections.Generic.List<string>  instance field\nPlatform.ParsedArguments:unityGeneratedPath: string  instance field\nPlatform.PointerAndDragHandler:OnBeginDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnEndDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnInitializePotentialDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnScroll(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:onBeginDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onEndDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onInitializePotentialDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onScroll: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:OnBeginDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnEndDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnInitializePotentialDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:onBeginDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onEndDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onInitializePotentialDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PrefabInstancePool.clear() -> void  static method\nPlatform.PrefabInstancePool.setSetupGameObjectBeforeUseCallbackFromLua(NLua.LuaFunction? callback) -> void  static method\nPlatform.PrefabInstancePool.setupGameObjectBeforeFirstUse(Engine.GameObject instance) -> void  static method\nPlatform.PrefabInstancePool.setupGameObjectBeforeUse(Engine.GameObject instance) -> void  static method\nPlatform.RectTransformLuaHelper.getWorldCorners(Engine.RectTransform rectTransform) -> NLua.LuaTable  static method\nPlatform.ReplayFiles.isPlainIdentifier(string? id) -> bool  static method\nPlatform.ReplayFiles.loadOrNull(string matchId) -> byte[]?  static method\nPlatform.ReplayFiles.save(string matchId, byte[] replayData) -> string  static method\nPlatform.RotatedRectFitter  objects pass as handles\nPlatform.RunLoop.reset() -> void  static method\nPlatform.RunLoop.run() -> void  static method\nPlatform.ScheduledNotificationHelper.CancelAllScheduledNotifications() -> void  static method\nPlatform.ScheduledNotificationHelper.CancelScheduledNotification(int notificationId) -> void  static method\nPlatform.ScheduledNotificationHelper.DismissAllNotifications() -> void  static method\nPlatform.ScheduledNotificationHelper.GetLastNotificationMetaData() -> string?  static method\nPlatform.ScheduledNotificationHelper.ReminderChannelId: string  static field, read-only\nPlatform.ScheduledNotificationHelper.ScheduleNotification(string title, string body, string metaData, long unixTime) -> int?  static method\nPlatform.ScheduledNotificationHelper.init() -> void  static method\nPlatform.Settings.getBoolSetting(string luaGlobalName, string name) -> bool  static method\nPlatform.Settings.getFloatSetting(string luaGlobalName, string name) -> float  static method\nPlatform.Settings.getIntSetting(string luaGlobalName, string name) -> int  static method\nPlatform.Settings.getStringSetting(string luaGlobalName, string name) -> string?  static method\nPlatform.SimulationScript:configContext: Platform.ConfigContext  instance field\nPlatform.SimulationScript:disableMaxTimeWithNoClientsTermination: bool  instance field\nPlatform.SimulationScript.fromNativeType(string nativeType, Platform.ConfigContext configContext, NLua.LuaTable lua) -> Platform.SimulationScript  static method\nPlatform.SimulationScript.fromTableOrNull(NLua.LuaTable? lua, Platform.ConfigContext configContext) -> Platform.SimulationScript?  static method\nPlatform.SimulationScript:lua: NLua.LuaTable  instance field\nPlatform.SimulationScript:wantsServerInspectionValues: bool  instance field\nPlatform.SimulationScriptContext:jumpToCheckpoint(string checkpointName) -> void  instance method\nPlatform.SimulationScriptContext:script: Platform.SimulationScript  instance field, read-only\nPlatform.SimulationScriptContext:simulation: Platform.NativeServerRealtimeSimulation  instance field, read-only\nPlatform.StringHelper.BadWordList: System.Collections.Generic.List<string>  static field\nPlatform.StringHelper.WordWhiteList: System.Collections.Generic.List<string>  static field\nPlatform.StringHelper.applyBadWordFilter(string text) -> NLua.LuaTable  static method\nPlatform.StringHelper.cs_length(string text) -> int  static method\nPlatform.StringHelper.cs_subString(string text, int startIndex, int length) -> string  static method\nPlatform.StringHelper.cs_substitute(string text, int startIndex, string replacement) -> string  static method\nPlatform.StringHelper.cs_toLower(string text) -> string  static method\nPlatform.StringHelper.cs_toUpper(string text) -> string  static method\nPlatform.StringHelper.getLevenshteinDistance(string first, string second) -> int  static method\nPlatform.StringHelper.getStringPrefixesForRedis(string text) -> string[]  static method\nPlatform.StringHelper.getStringPrefixesWithBreaksForRedis(string text) -> NLua.LuaTable  static method\nPlatform.StringHelper.getWordsFromString(string text) -> string[]  static method\nPlatform.StringHelper.isWhiteListed(string text, (string matchText, int matchIndex) match) -> bool  static method\nPlatform.StringHelper.isWhiteListed(string text, NLua.LuaTable match) -> bool  static method\nPlatform.StringHelper.isWordBreak(char c) -> bool  static method\nPlatform.StringHelper.removeDiacritics(string text) -> string  static method\nPlatform.StringHelper.sanitize(string text) -> string  static method\nPlatform.StringHelper.updateBadWordList(NLua.LuaTable words) -> void  static method\nPlatform.StringHelper.updateBadWordList(System.Collections.Generic.IEnumerable<string> words) -> void  static method\nPlatform.StringHelper.updateWordWhiteList(NLua.LuaTable words) -> void  static method\nPlatform.StringHelper.updateWordWhiteList(System.Collections.Generic.IEnumerable<string> words) -> void  static method\nPlatform.SystemLocale.getCurrencyCode() -> string  static method\nPlatform.SystemLocale.getCurrencySymbol() -> string  static method\nPlatform.SystemLocale.getLanguage() -> string  static method\nPlatform.SystemLocale.getLanguageID() -> string  static method\nPlatform.SystemLocale.getRegion() -> string  static method\nPlatform.TcpClientBridge()  constructor\nPlatform.TcpClientBridge(string debugInfo)  constructor\nPlatform.TcpClientBridge:close() -> void  instance method\nPlatform.TcpClientBridge:connect(string host, int port) -> void  instance method\nPlatform.TcpClientBridge:connect(string host, int port, bool useIpv6) -> void  instance method\nPlatform.TcpClientBridge:connectBinary(string host, int port, bool isIpv6) -> void  instance method\nPlatform.TcpClientBridge:debugInfo: string  instance field, read-only\nPlatform.TcpClientBridge:isConnected() -> bool  instance method\nPlatform.TcpClientBridge:read() -> string  instance method\nPlatform.TcpClientBridge:write(string dataString) -> bool  instance method\nPlatform.TcpClientBridge:writeBinary(byte[] data, int dataLength) -> bool  instance method\nPlatform.TcpServer()  constructor\nPlatform.TcpServer:close() -> void  instance method\nPlatform.TcpServer:listen(int port, bool useIpv6) -> void  instance method\nPlatform.UIArc:From: float  instance field\nPlatform.UIArc:Sides: int  instance field\nPlatform.UIArc:To: float  instance field\nPlatform.UIArcBorder:From: float  instance field\nPlatform.UIArcBorder:Sides: int  instance field\nPlatform.UIArcBorder:To: float  instance field\nPlatform.UIArcBorder:Width: float  instance field\nPlatform.UICircle:Sides: int  instance field\nPlatform.UICircleBorder:Sides: int  instance field\nPlatform.UICircleBorder:Width: float  instance field\nPlatform.UIEditableLine:Positions: System.Collections.Generic.List<System.Numerics.Vector2>?  instance field\nPlatform.UIEditableLine:Width: float  instance field\nPlatform.UILine:AddPosition(System.Numerics.Vector2 point) -> void  instance method\nPlatform.UILine:AddPosition(float x, float y) -> void  instance method\nPlatform.UILine:ClearPositions() -> void  instance method\nPlatform.UILine:Positions: System.Collections.Generic.List<System.Numerics.Vector2>?  instance field\nPlatform.UILine:Width: float  instance field\nPlatform.UIMultiColorCircleBorder:Sides: int  instance field\nPlatform.UIMultiColorCircleBorder:Width: float  instance field\nPlatform.UIMultiColorCircleBorder:colors: System.Collections.Generic.List<Engine.Color>?  instance field\nPlatform.UIRect:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRect:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRect:GroupRadius: float  instance field\nPlatform.UIRoundRect:GroupRadiusInternal: float  instance field\nPlatform.UIRoundRect:RadiusBottomLeft: float  instance field\nPlatform.UIRoundRect:RadiusBottomRight: float  instance field\nPlatform.UIRoundRect:RadiusUpLeft: float  instance field\nPlatform.UIRoundRect:RadiusUpRight: float  instance field\nPlatform.UIRoundRect:Steps: int  instance field\nPlatform.UIRoundRect:applyGroupRadius() -> void  instance method\nPlatform.UIRoundRectBorder:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRectBorder:GroupRadius: float  instance field\nPlatform.UIRoundRectBorder:GroupRadiusInternal: float  instance field\nPlatform.UIRoundRectBorder:RadiusBottomLeft: float  instance field\nPlatform.UIRoundRectBorder:RadiusBottomRight: float  instance field\nPlatform.UIRoundRectBorder:RadiusUpLeft: float  instance field\nPlatform.UIRoundRectBorder:RadiusUpRight: float  instance field\nPlatform.UIRoundRectBorder:Steps: int  instance field\nPlatform.UIRoundRectBorder:Width: float  instance field\nPlatform.UIShape:Sprite: Engine.Sprite?  instance field\nPlatform.UIShape:drawingTexture: Engine.Texture2D?  instance property, read-only\nPlatform.UIShape:hack_materialChangedId: string?  instance field\nPlatform.UdpClientBridge()  constructor\nPlatform.UdpClientBridge:close() -> void  instance method\nPlatform.UdpClientBridge:isClosed: bool  instance property, read-only\nPlatform.UdpClientBridge:readNext() -> byte[]?  instance method\nPlatform.UdpClientBridge:send(byte[] data, string host, int port) -> void  instance method\nPlatform.UnityIntegration.getCanvasScaleForReferenceSize(float referenceWidth, float referenceHeight) -> float  static method\nPlatform.UnityIntegration.isMobilePlatform: bool  static property, read-only\nPlatform.UnityIntegration.isNotchOnLeft: bool  static property, read-only\nPlatform.UnityIntegration.isNotchOnRight: bool  static property, read-only\nPlatform.UnityLuaComponentContainer:AddUnityLuaComponent(string className) -> Platform.ContainedUnityLuaComponent  instance method\nPlatform.UnityLuaComponentContainer:CallMethodsOnUnityLuaComponents(string name) -> void  instance method\nPlatform.UnityLuaComponentContainer:Callback(string name) -> void  instance method\nPlatform.UnityLuaComponentContainer:GetUnityLuaComponent(string className) -> NLua.LuaTable?  instance method\nPlatform.UnityLuaComponentContainer:RemoveUnityLuaComponent(string className) -> void  instance method\nPlatform.UnityLuaComponentContainer:RemoveUnityLuaComponent(Platform.ContainedUnityLuaComponent component) -> void  instance method\nPlatform.UnityLuaComponentContainer:Reset() -> void  instance method\nPlatform.UnityLuaComponentContainer.ResetAllActiveContainers() -> void  static method\nPlatform.UnityLuaHelper.getUiRaycastHitsForLua(System.Numerics.Vector2 screenPosition) -> NLua.LuaTable  static method\nPlatform.UnityLuaHelper.getUiRaycastHitsForLua(float x, float y) -> NLua.LuaTable  static method\nPlatform.UnityPluginUtils.aesDecrypt(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.base64Decode(string text) -> byte[]  static method\nPlatform.UnityPluginUtils.base64Encode(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.compress(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.createDirectory(string path) -> void  static method\nPlatform.UnityPluginUtils.decompress(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.deleteDirectory(string path, bool recursive) -> void  static method\nPlatform.UnityPluginUtils.deleteFile(string path) -> void  static method\nPlatform.UnityPluginUtils.directoryExists(string path) -> bool  static method\nPlatform.UnityPluginUtils.fileExists(string path) -> bool  static method\nPlatform.UnityPluginUtils.getFileByteContents(string path) -> byte[]  static method\nPlatform.UnityPluginUtils.getFileLength(string path) -> int  static method\nPlatform.UnityPluginUtils.getFileTextContents(string path) -> string  static method\nPlatform.UnityPluginUtils.sha1(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.sha256(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.sha256_text(string text) -> string  static method\nPlatform.UnityPluginUtils.simulateButtonPress(Engine.Button button) -> void  static method\nPlatform.UnityPluginUtils.writeFileBytes(string path, byte[] bytes) -> string?  static method\nPlatform.UnityPluginUtils.writeFileText(string path, string text) -> void  static method\nPlatform.UnityWebRequestHelper(string url)  constructor\nPlatform.UnityWebRequestHelper(string url, string method, string? postData, System.Collections.Generic.IDictionary<string, string>? headers)  constructor\nPlatform.UnityWebRequestHelper(string url, string method, string? postData, NLua.LuaTable? headers)  constructor\nPlatform.UnityWebRequestHelper:bytes: byte[]  instance property, read-only\nPlatform.UnityWebRequestHelper:bytesDownloaded: int  instance property, read-only\nPlatform.UnityWebRequestHelper:dispose() -> void  instance method\nPlatform.UnityWebRequestHelper:isDone: bool  instance property, read-only\nPlatform.UnityWebRequestHelper:responseCode: int  instance property, read-only\nPlatform.UnityWebRequestHelper:text: string  instance property, read-only\nPlatform.UnityWebRequestHelper:texture: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:textureNonReadable: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:textureNonReadableWithMipMaps: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:url: string  instance property, read-only\nPlatform.VideoPlayerLuaHelper:errorReceivedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:loopPointReachedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:prepareCompletedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:startedLuaFunction: NLua.LuaFunction?  instance field")]
+[assembly: global::Platform.LuaBindingListing("Engine.AssetStore.exists(string path) -> bool  static method\nEngine.AssetStore.loadOfKind(string path, string kindName) -> object  static method\nEngine.AssetStore.resolvePath(string path) -> string  static method\nEngine.AxisEventData:moveDir: Engine.MoveDirection  instance field\nEngine.BaseEventData:Use() -> void  instance method\nEngine.BaseEventData:used: bool  instance property, read-only\nEngine.Debug.Log(object? message) -> void  static method\nEngine.Debug.LogError(object? message) -> void  static method\nEngine.Debug.LogWarning(object? message) -> void  static method\nEngine.EngineObject  objects pass as handles\nEngine.Font  objects pass as handles\nEngine.PointerEventData:clickCount: int  instance field\nEngine.PointerEventData:clickTime: float  instance field\nEngine.PointerEventData:dragging: bool  instance field\nEngine.PointerEventData:pointerId: int  instance field\nEngine.Resolution:height: int  instance property\nEngine.Resolution:refreshRate: int  instance property\nEngine.Resolution:width: int  instance property\nPlatform.AdjustAttribution:adgroup: string?  instance field\nPlatform.AdjustAttribution:adid: string?  instance field\nPlatform.AdjustAttribution:campaign: string?  instance field\nPlatform.AdjustAttribution:clickLabel: string?  instance field\nPlatform.AdjustAttribution:creative: string?  instance field\nPlatform.AdjustAttribution:network: string?  instance field\nPlatform.AdjustAttribution:trackerName: string?  instance field\nPlatform.AdjustAttribution:trackerToken: string?  instance field\nPlatform.AdjustHelper.HandleGooglePlayId(string adId) -> void  static method\nPlatform.AdjustHelper._attributionCallback: NLua.LuaFunction?  static field\nPlatform.AdjustHelper.addSessionCallbackParameter(string key, string value) -> void  static method\nPlatform.AdjustHelper.addSessionPartnerParameter(string key, string value) -> void  static method\nPlatform.AdjustHelper.getGoogleAdId() -> string  static method\nPlatform.AdjustHelper.getIdfa() -> string  static method\nPlatform.AdjustHelper.getWinAdid() -> string  static method\nPlatform.AdjustHelper.requestGoogleAdId(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.requestTrackingAuthorizationWithCompletionHandler(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.resetSessionCallbackParameters() -> void  static method\nPlatform.AdjustHelper.resetSessionPartnerParameters() -> void  static method\nPlatform.AdjustHelper.setAttributionCallback(NLua.LuaFunction callback) -> void  static method\nPlatform.AdjustHelper.setDeviceToken(string deviceToken) -> void  static method\nPlatform.AdjustHelper.start(string appToken, bool production, bool verbose) -> void  static method\nPlatform.AdjustHelper.trackEvent(string eventToken, float revenue, string? revenueUnits, string? transactionId) -> void  static method\nPlatform.AdjustHelper.updateConversionValue(int conversionValue) -> void  static method\nPlatform.AndroidBridge.callMethod(string className, string methodName, string input) -> string  static method\nPlatform.AndroidBridge.cancelAssetPackDownload(string assetPackName) -> void  static method\nPlatform.AndroidBridge.downloadAssetPack(string assetPackName) -> void  static method\nPlatform.AndroidBridge.getAssetPackPath(string assetPackName) -> string?  static method\nPlatform.AndroidBridge.getAssetPackState(string assetPackName) -> void  static method\nPlatform.AndroidBridge.getCurrentActivity(object playerClass) -> object?  static method\nPlatform.AndroidBridge.getKeyboardHeight() -> int  static method\nPlatform.AndroidBridge.initializePerformanceTuner() -> void  static method\nPlatform.AndroidBridge.isTestLoopIntent() -> bool  static method\nPlatform.AndroidBridge.moveTaskToBack() -> void  static method\nPlatform.AndroidBridge.onTestLoopComplete() -> void  static method\nPlatform.AndroidBridge.removeAssetPack(string assetPackName) -> void  static method\nPlatform.AssetPaths.getHighQualityAssetPath(string? normalAssetPath) -> string?  static method\nPlatform.Audio.clearCache() -> void  static method\nPlatform.Audio.play2dSound(string? clipPath, float volume = 1, float pitch = 1) -> void  static method\nPlatform.BenchmarkingMetric()  constructor\nPlatform.BenchmarkingMetric(string name)  constructor\nPlatform.BenchmarkingMetric(string name, System.Func<double>? processClock)  constructor\nPlatform.BenchmarkingMetric:beginTimeValue(string profilerName) -> void  instance method\nPlatform.BenchmarkingMetric:count: int  instance field\nPlatform.BenchmarkingMetric:endTimeValue() -> void  instance method\nPlatform.BenchmarkingMetric:getLastRecordedDuration() -> double  instance method\nPlatform.BenchmarkingMetric:highestValue: float  instance field\nPlatform.BenchmarkingMetric:name: string  instance field\nPlatform.BenchmarkingMetric:recordValue(float value) -> void  instance method\nPlatform.BenchmarkingMetric:reset() -> void  instance method\nPlatform.BenchmarkingMetric:totalValue: float  instance field\nPlatform.ClientFrameBreakdownStats:getHudString() -> string  instance method\nPlatform.ComponentPropertyHelper.GameObject_getOrAddComponent(Engine.GameObject gameObject, string typeName) -> Engine.Component  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchorMax(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchorMin(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setAnchoredPosition(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setPivot(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ComponentPropertyHelper.RectTransform_setSizeDelta(Engine.RectTransform rectTransform, float x, float y) -> void  static method\nPlatform.ConfigContext  objects pass as handles\nPlatform.ContainedUnityLuaComponent:ApplySerializedValuesToLua() -> void  instance method\nPlatform.ContainedUnityLuaComponent:ChangeClass(Platform.UnityLuaComponentContainer container, string className) -> void  instance method\nPlatform.ContainedUnityLuaComponent:GetSerializedAnimationcurvesAsTable() -> NLua.LuaTable  instance method\nPlatform.ContainedUnityLuaComponent:GetSerializedUnityObjectsAsTable() -> NLua.LuaTable  instance method\nPlatform.ContainedUnityLuaComponent.GetUnityLuaComponentStaticMethod(string methodName) -> NLua.LuaFunction  static method\nPlatform.ContainedUnityLuaComponent:OnDestroy() -> void  instance method\nPlatform.ContainedUnityLuaComponent:OnDisable() -> void  instance method\nPlatform.ContainedUnityLuaComponent:OnEnable() -> void  instance method\nPlatform.ContainedUnityLuaComponent:RequireHasUnityLuaInstance(Platform.UnityLuaComponentContainer container) -> bool  instance method\nPlatform.ContainedUnityLuaComponent:Reset() -> void  instance method\nPlatform.ContainedUnityLuaComponent:SerializeValuesFromLua() -> void  instance method\nPlatform.ContainedUnityLuaComponent:kotlinLuaClass: Platform.KotlinLuaClass?  instance property, read-only\nPlatform.DirectionLayoutGroup:CalculateLayoutInputHorizontal() -> void  instance method\nPlatform.DirectionLayoutGroup:CalculateLayoutInputVertical() -> void  instance method\nPlatform.DirectionLayoutGroup:SetLayoutHorizontal() -> void  instance method\nPlatform.DirectionLayoutGroup:SetLayoutVertical() -> void  instance method\nPlatform.DirectionLayoutGroup:isVertical: bool  instance field\nPlatform.DirectionLayoutGroup:setPaddingForLua(int left, int right, int top, int bottom) -> void  instance method\nPlatform.EOSSDKHelper.hasFinishedConnectAuthenticate() -> bool  static method\nPlatform.EOSSDKHelper.hasFinishedInit() -> bool  static method\nPlatform.EOSSDKHelper.init(string jsonParameters) -> void  static method\nPlatform.EOSSDKHelper.unlockAchievements(NLua.LuaTable achievementIds) -> void  static method\nPlatform.EOSSDKHelper.unlockAchievements(System.Collections.Generic.IReadOnlyList<string> achievementIds) -> void  static method\nPlatform.EnvironmentLuaHelper.getEnvironmentVariable(string name) -> string?  static method\nPlatform.EnvironmentLuaHelper.getEnvironmentVariables() -> NLua.LuaTable  static method\nPlatform.IPAddressLuaHelper.mapIPv4AddressToIPv6Address(string ipv4AddressString) -> string  static method\nPlatform.KotlinLuaClass:className: string  instance property, read-only\nPlatform.KotlinLuaClass:simpleClassName: string  instance property, read-only\nPlatform.KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ClearConsole() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GcCollect() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GcWaitForPendingFinalizers() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.GetBasePath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.GetConfigContextForEditor() -> Platform.ConfigContext?  static method\nPlatform.KotlinLuaRuntimeDriver.GetGeneratedPath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.GetLocalizationContextForEditor() -> Platform.LocalizationContext?  static method\nPlatform.KotlinLuaRuntimeDriver.GetUnityGeneratedBasePath() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.HandleBridgeException(System.Exception exception) -> System.Exception  static method\nPlatform.KotlinLuaRuntimeDriver.LoadAppInEditorIfNeverLoaded() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.LoadLaunchScene() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ParseArguments(bool force) -> Platform.ParsedArguments  static method\nPlatform.KotlinLuaRuntimeDriver.QuitApplication() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.QuitApplicationNextFrame() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.Reset(string? reason = null) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.ResetNextFrame() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString(string jsonString) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.applyLuaClientSettings() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.breakpointForLua(string stackTrace) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.calculateNativePerformanceScore() -> int  static method\nPlatform.KotlinLuaRuntimeDriver.focusedEditorWindowMaximized: bool  static property\nPlatform.KotlinLuaRuntimeDriver.getLuaStackTrace() -> string  static method\nPlatform.KotlinLuaRuntimeDriver.getResolution(int index) -> Engine.Resolution  static method\nPlatform.KotlinLuaRuntimeDriver.getResolutionCount() -> int  static method\nPlatform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused: bool  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.isBuildingAssetBundles: bool  static field\nPlatform.KotlinLuaRuntimeDriver.isSandboxScene() -> bool  static method\nPlatform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage: string?  static field\nPlatform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl: string?  static field\nPlatform.KotlinLuaRuntimeDriver.processArgumentsForLua: NLua.LuaTable  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.refuseLaunchOption(string message) -> void  static method\nPlatform.KotlinLuaRuntimeDriver.reloadLuaForHotSwap() -> void  static method\nPlatform.KotlinLuaRuntimeDriver.repoPath: string  static property, read-only\nPlatform.KotlinLuaRuntimeDriver.useInitialEmptyState: bool  static field\nPlatform.KotlinLuaRuntimeDriver.validateStaticSerialization() -> bool  static method\nPlatform.LocaleFriendlyTimeHelper.getDayOfWeek(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getShortMonthAndDay(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getShortMonthDayAndYear(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.getTimeString(long unixTime) -> string  static method\nPlatform.LocaleFriendlyTimeHelper.setCultureInfo(string identifier) -> void  static method\nPlatform.LocalizationContext  objects pass as handles\nPlatform.NativeClientRealtimeSimulation:addMetric(Platform.BenchmarkingMetric metric) -> Platform.BenchmarkingMetric  instance method\nPlatform.NativeClientRealtimeSimulation:addMetric(string name) -> Platform.BenchmarkingMetric  instance method\nPlatform.NativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:averageNativeUpdateTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:averageRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:buildBenchmarkingMetricResultsAndResetForLua(int framesSinceReset) -> NLua.LuaTable  instance method\nPlatform.NativeClientRealtimeSimulation:canSendMessages: bool  instance property\nPlatform.NativeClientRealtimeSimulation:clientSimulationTimeOffset: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:consumeInputFromLua() -> bool  instance method\nPlatform.NativeClientRealtimeSimulation:currentSimulationScriptCheckpointName: string?  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:destroy() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:developerJumpToCheckpointForLua(string checkpointName) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:didFinishReplayForNative: bool  instance field\nPlatform.NativeClientRealtimeSimulation:disconnect() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:dispatchUpdate(float rawDeltaTimeSeconds) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:enableInspectionValues: bool  instance field\nPlatform.NativeClientRealtimeSimulation:enterReplayFromLua(byte[] decompressedReplayData) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:frameBreakdownStats: Platform.ClientFrameBreakdownStats  instance field, read-only\nPlatform.NativeClientRealtimeSimulation:getGyroscopeCalibrationTotalTime() -> float  instance method\nPlatform.NativeClientRealtimeSimulation:getGyroscopeCalibrationWarmUpTime() -> float  instance method\nPlatform.NativeClientRealtimeSimulation:getNativePerformanceReport() -> Platform.NativeClientSimulationPerformanceReport?  instance method\nPlatform.NativeClientRealtimeSimulation:hasConnected: bool  instance property\nPlatform.NativeClientRealtimeSimulation:highRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:isDestroyed: bool  instance property\nPlatform.NativeClientRealtimeSimulation:isDeveloper: bool  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:isReplay: bool  instance property\nPlatform.NativeClientRealtimeSimulation:isRunningSimulationScript: bool  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:lastMeasuredRoundTripTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:messengerDebugInfoString: string  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:previousNativeUpdateTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:receivedBytesCount: long  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:receivedBytesPerSecond: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTime(float unscaledSimulationTime) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTimeWithReset(float unscaledSimulationTime) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestDeveloperThrowMessageHandlerErrorForLua() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestDeveloperThrowSimulationLogicErrorForLua() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestResetSimulation() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:requestTimeScaleForLua(string key, float timeScale) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendClientErrorReport(string message) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendClientWillDisconnectMessage(string reason) -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sendReportNetworkMessage() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:sentBytesCount: long  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:sentBytesPerSecond: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:serverLuaMemoryKb: float  instance field\nPlatform.NativeClientRealtimeSimulation:simulationResetCounter: int  instance property\nPlatform.NativeClientRealtimeSimulation:simulationTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:simulationWillFinish: bool  instance field\nPlatform.NativeClientRealtimeSimulation:start() -> void  instance method\nPlatform.NativeClientRealtimeSimulation:timeBetweenHeartbeatSendAndResponse: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:timeSinceReceive: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:timeSinceReceivedHeartbeatResponse: float  instance property, read-only\nPlatform.NativeClientRealtimeSimulation:totalHeartbeatsReceived: int  instance field\nPlatform.NativeClientRealtimeSimulation:totalHeartbeatsSent: int  instance field\nPlatform.NativeClientRealtimeSimulation:unscaledSimulationTime: float  instance field\nPlatform.NativeClientRealtimeSimulation:userDisplayedLatency: float  instance property, read-only\nPlatform.NativeClientSimulationPerformanceReport:averageRoundTripTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:highRoundTripTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:receivedBytesCount: long  instance field\nPlatform.NativeClientSimulationPerformanceReport:sentBytesCount: long  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverAverageDurationBetweenUpdates: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverAverageUpdateDuration: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:serverLuaMemoryKb: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:simulationStateCount: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:simulationTime: float  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeBetweenHeartbeatSendAndResponse: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeSinceHeartbeatResponse: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:timeSinceReceive: double  instance field\nPlatform.NativeClientSimulationPerformanceReport:totalHeartbeatsReceived: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:totalHeartbeatsSent: int  instance field\nPlatform.NativeClientSimulationPerformanceReport:unscaledSimulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nPlatform.NativeServerRealtimeSimulation(NLua.LuaTable lua, System.Func<Platform.SimulationStateContext, Platform.SharedRealtimeSimulation> buildSharedRealtimeSimulation, System.Func<NLua.LuaTable, Platform.ConfigContext, Platform.MatchmakingAccountSnapshot> snapshotBuilder, Platform.TimeScale timeScale)  constructor\nPlatform.NativeServerRealtimeSimulation:connectedPlayers: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulation:connectedSpectators: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulation.currentReplayFormatVersion: short  static field, read-only\nPlatform.NativeServerRealtimeSimulation:dispatchOnDestroyFromLua(string reason, string? errorIdOrNull) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:generateReplayDataForLua() -> byte[]  instance method\nPlatform.NativeServerRealtimeSimulation:getDebugName() -> string  instance method\nPlatform.NativeServerRealtimeSimulation:ignoreHeartbeats: bool  instance field\nPlatform.NativeServerRealtimeSimulation:matchId: string  instance field, read-only\nPlatform.NativeServerRealtimeSimulation:notifyAllNonServerBotMembersExitedMatchFromLua() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyClientsIfTimeScaleChanged() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyMemberExitedFromLua(NLua.LuaTable member) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifyMemberJoinedFromLua(NLua.LuaTable member) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifySimulationScriptEnteredCheckpointForLua(string checkpointName) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:notifySimulationWillFinish() -> void  instance method\nPlatform.NativeServerRealtimeSimulation:outboundStringLibraryKnownHash: string  instance field\nPlatform.NativeServerRealtimeSimulation:previousTimeScale: float  instance field\nPlatform.NativeServerRealtimeSimulation:recordMetrics(object? metrics) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:removeClient(Platform.ConnectedClient client, string userFacingErrorMessage, string fullErrorMessage, string? errorIdOrNull) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:resetCounter: int  instance field\nPlatform.NativeServerRealtimeSimulation:runAtMaxSimulationSpeed: bool  instance field\nPlatform.NativeServerRealtimeSimulation:runScript(Platform.SimulationScript script) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:runningScriptContext: Platform.SimulationScriptContext?  instance field\nPlatform.NativeServerRealtimeSimulation:simulationScript: Platform.SimulationScript?  instance property, read-only\nPlatform.NativeServerRealtimeSimulation:simulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation:simulationWantsInspectionValues: bool  instance field\nPlatform.NativeServerRealtimeSimulation:simulationWillFinish: bool  instance field\nPlatform.NativeServerRealtimeSimulation:start(Platform.NativeServerRealtimeSimulationSocketHolder socketHolder) -> void  instance method\nPlatform.NativeServerRealtimeSimulation:unscaledSimulationTime: float  instance field\nPlatform.NativeServerRealtimeSimulation:updateIfNeeded() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder()  constructor\nPlatform.NativeServerRealtimeSimulationSocketHolder:boundPort: int  instance property, read-only\nPlatform.NativeServerRealtimeSimulationSocketHolder:close() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder:consumePendingMessagesForNoSimulation() -> void  instance method\nPlatform.NativeServerRealtimeSimulationSocketHolder:start(int port) -> bool  instance method\nPlatform.NotificationServicesHelper.ClearRemoteNotifications() -> void  static method\nPlatform.NotificationServicesHelper.deviceToken: byte[]?  static property, read-only\nPlatform.NotificationServicesHelper.getHexDeviceToken() -> string?  static method\nPlatform.NotificationServicesHelper.registerForAllType() -> void  static method\nPlatform.ParsedArguments:basePath: string  instance field\nPlatform.ParsedArguments:focusWindowOnLaunch: bool  instance field\nPlatform.ParsedArguments:isRunningInGameLift: bool  instance field\nPlatform.ParsedArguments:isServerHost: bool  instance field\nPlatform.ParsedArguments:otherArguments: System.Collections.Generic.List<string>  instance field\nPlatform.ParsedArguments:unityGeneratedPath: string  instance field\nPlatform.PointerAndDragHandler:OnBeginDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnEndDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnInitializePotentialDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:OnScroll(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragHandler:onBeginDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onEndDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onInitializePotentialDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragHandler:onScroll: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:OnBeginDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnEndDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnInitializePotentialDrag(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerAndDragWithoutScrollHandler:onBeginDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onEndDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onInitializePotentialDrag: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerAndDragWithoutScrollHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:OnCancel(Engine.BaseEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnMove(Engine.AxisEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerClick(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerDown(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerEnter(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerExit(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:OnPointerUp(Engine.PointerEventData eventData) -> void  instance method\nPlatform.PointerHandler:onCancel: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onMove: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerClick: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerDown: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerEnter: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerExit: NLua.LuaFunction?  instance field\nPlatform.PointerHandler:onPointerUp: NLua.LuaFunction?  instance field\nPlatform.PrefabInstancePool.clear() -> void  static method\nPlatform.PrefabInstancePool.setSetupGameObjectBeforeUseCallbackFromLua(NLua.LuaFunction? callback) -> void  static method\nPlatform.PrefabInstancePool.setupGameObjectBeforeFirstUse(Engine.GameObject instance) -> void  static method\nPlatform.PrefabInstancePool.setupGameObjectBeforeUse(Engine.GameObject instance) -> void  static method\nPlatform.RectTransformLuaHelper.getWorldCorners(Engine.RectTransform rectTransform) -> NLua.LuaTable  static method\nPlatform.ReplayFiles.isPlainIdentifier(string? id) -> bool  static method\nPlatform.ReplayFiles.loadOrNull(string matchId) -> byte[]?  static method\nPlatform.ReplayFiles.save(string matchId, byte[] replayData) -> string  static method\nPlatform.RotatedRectFitter  objects pass as handles\nPlatform.RunLoop.reset() -> void  static method\nPlatform.RunLoop.run() -> void  static method\nPlatform.ScheduledNotificationHelper.CancelAllScheduledNotifications() -> void  static method\nPlatform.ScheduledNotificationHelper.CancelScheduledNotification(int notificationId) -> void  static method\nPlatform.ScheduledNotificationHelper.DismissAllNotifications() -> void  static method\nPlatform.ScheduledNotificationHelper.GetLastNotificationMetaData() -> string?  static method\nPlatform.ScheduledNotificationHelper.ReminderChannelId: string  static field, read-only\nPlatform.ScheduledNotificationHelper.ScheduleNotification(string title, string body, string metaData, long unixTime) -> int?  static method\nPlatform.ScheduledNotificationHelper.init() -> void  static method\nPlatform.Settings.getBoolSetting(string luaGlobalName, string name) -> bool  static method\nPlatform.Settings.getFloatSetting(string luaGlobalName, string name) -> float  static method\nPlatform.Settings.getIntSetting(string luaGlobalName, string name) -> int  static method\nPlatform.Settings.getStringSetting(string luaGlobalName, string name) -> string?  static method\nPlatform.SimulationScript:configContext: Platform.ConfigContext  instance field\nPlatform.SimulationScript:disableMaxTimeWithNoClientsTermination: bool  instance field\nPlatform.SimulationScript.fromNativeType(string nativeType, Platform.ConfigContext configContext, NLua.LuaTable lua) -> Platform.SimulationScript  static method\nPlatform.SimulationScript.fromTableOrNull(NLua.LuaTable? lua, Platform.ConfigContext configContext) -> Platform.SimulationScript?  static method\nPlatform.SimulationScript:lua: NLua.LuaTable  instance field\nPlatform.SimulationScript:wantsServerInspectionValues: bool  instance field\nPlatform.SimulationScriptContext:jumpToCheckpoint(string checkpointName) -> void  instance method\nPlatform.SimulationScriptContext:script: Platform.SimulationScript  instance field, read-only\nPlatform.SimulationScriptContext:simulation: Platform.NativeServerRealtimeSimulation  instance field, read-only\nPlatform.StringHelper.BadWordList: System.Collections.Generic.List<string>  static field\nPlatform.StringHelper.WordWhiteList: System.Collections.Generic.List<string>  static field\nPlatform.StringHelper.applyBadWordFilter(string text) -> NLua.LuaTable  static method\nPlatform.StringHelper.cs_length(string text) -> int  static method\nPlatform.StringHelper.cs_subString(string text, int startIndex, int length) -> string  static method\nPlatform.StringHelper.cs_substitute(string text, int startIndex, string replacement) -> string  static method\nPlatform.StringHelper.cs_toLower(string text) -> string  static method\nPlatform.StringHelper.cs_toUpper(string text) -> string  static method\nPlatform.StringHelper.getLevenshteinDistance(string first, string second) -> int  static method\nPlatform.StringHelper.getStringPrefixesForRedis(string text) -> string[]  static method\nPlatform.StringHelper.getStringPrefixesWithBreaksForRedis(string text) -> NLua.LuaTable  static method\nPlatform.StringHelper.getWordsFromString(string text) -> string[]  static method\nPlatform.StringHelper.isWhiteListed(string text, (string matchText, int matchIndex) match) -> bool  static method\nPlatform.StringHelper.isWhiteListed(string text, NLua.LuaTable match) -> bool  static method\nPlatform.StringHelper.isWordBreak(char c) -> bool  static method\nPlatform.StringHelper.removeDiacritics(string text) -> string  static method\nPlatform.StringHelper.sanitize(string text) -> string  static method\nPlatform.StringHelper.updateBadWordList(NLua.LuaTable words) -> void  static method\nPlatform.StringHelper.updateBadWordList(System.Collections.Generic.IEnumerable<string> words) -> void  static method\nPlatform.StringHelper.updateWordWhiteList(NLua.LuaTable words) -> void  static method\nPlatform.StringHelper.updateWordWhiteList(System.Collections.Generic.IEnumerable<string> words) -> void  static method\nPlatform.SystemLocale.getCurrencyCode() -> string  static method\nPlatform.SystemLocale.getCurrencySymbol() -> string  static method\nPlatform.SystemLocale.getLanguage() -> string  static method\nPlatform.SystemLocale.getLanguageID() -> string  static method\nPlatform.SystemLocale.getRegion() -> string  static method\nPlatform.TcpClientBridge()  constructor\nPlatform.TcpClientBridge(string debugInfo)  constructor\nPlatform.TcpClientBridge:close() -> void  instance method\nPlatform.TcpClientBridge:connect(string host, int port) -> void  instance method\nPlatform.TcpClientBridge:connect(string host, int port, bool useIpv6) -> void  instance method\nPlatform.TcpClientBridge:connectBinary(string host, int port, bool isIpv6) -> void  instance method\nPlatform.TcpClientBridge:debugInfo: string  instance field, read-only\nPlatform.TcpClientBridge:isConnected() -> bool  instance method\nPlatform.TcpClientBridge:read() -> string  instance method\nPlatform.TcpClientBridge:write(string dataString) -> bool  instance method\nPlatform.TcpClientBridge:writeBinary(byte[] data, int dataLength) -> bool  instance method\nPlatform.TcpServer()  constructor\nPlatform.TcpServer:close() -> void  instance method\nPlatform.TcpServer:listen(int port, bool useIpv6) -> void  instance method\nPlatform.UIArc:From: float  instance field\nPlatform.UIArc:Sides: int  instance field\nPlatform.UIArc:To: float  instance field\nPlatform.UIArcBorder:From: float  instance field\nPlatform.UIArcBorder:Sides: int  instance field\nPlatform.UIArcBorder:To: float  instance field\nPlatform.UIArcBorder:Width: float  instance field\nPlatform.UICircle:Sides: int  instance field\nPlatform.UICircleBorder:Sides: int  instance field\nPlatform.UICircleBorder:Width: float  instance field\nPlatform.UIEditableLine:Positions: System.Collections.Generic.List<System.Numerics.Vector2>?  instance field\nPlatform.UIEditableLine:Width: float  instance field\nPlatform.UILine:AddPosition(System.Numerics.Vector2 point) -> void  instance method\nPlatform.UILine:AddPosition(float x, float y) -> void  instance method\nPlatform.UILine:ClearPositions() -> void  instance method\nPlatform.UILine:Positions: System.Collections.Generic.List<System.Numerics.Vector2>?  instance field\nPlatform.UILine:Width: float  instance field\nPlatform.UIMultiColorCircleBorder:Sides: int  instance field\nPlatform.UIMultiColorCircleBorder:Width: float  instance field\nPlatform.UIMultiColorCircleBorder:colors: System.Collections.Generic.List<Engine.Color>?  instance field\nPlatform.UIRect:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRect:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRect:GroupRadius: float  instance field\nPlatform.UIRoundRect:GroupRadiusInternal: float  instance field\nPlatform.UIRoundRect:RadiusBottomLeft: float  instance field\nPlatform.UIRoundRect:RadiusBottomRight: float  instance field\nPlatform.UIRoundRect:RadiusUpLeft: float  instance field\nPlatform.UIRoundRect:RadiusUpRight: float  instance field\nPlatform.UIRoundRect:Steps: int  instance field\nPlatform.UIRoundRect:applyGroupRadius() -> void  instance method\nPlatform.UIRoundRectBorder:Draw(Engine.VertexHelper vh, System.Numerics.Vector2 center, System.Numerics.Vector2 size) -> void  instance method\nPlatform.UIRoundRectBorder:GroupRadius: float  instance field\nPlatform.UIRoundRectBorder:GroupRadiusInternal: float  instance field\nPlatform.UIRoundRectBorder:RadiusBottomLeft: float  instance field\nPlatform.UIRoundRectBorder:RadiusBottomRight: float  instance field\nPlatform.UIRoundRectBorder:RadiusUpLeft: float  instance field\nPlatform.UIRoundRectBorder:RadiusUpRight: float  instance field\nPlatform.UIRoundRectBorder:Steps: int  instance field\nPlatform.UIRoundRectBorder:Width: float  instance field\nPlatform.UIShape:Sprite: Engine.Sprite?  instance field\nPlatform.UIShape:drawingTexture: Engine.Texture2D?  instance property, read-only\nPlatform.UIShape:hack_materialChangedId: string?  instance field\nPlatform.UdpClientBridge()  constructor\nPlatform.UdpClientBridge:close() -> void  instance method\nPlatform.UdpClientBridge:isClosed: bool  instance property, read-only\nPlatform.UdpClientBridge:readNext() -> byte[]?  instance method\nPlatform.UdpClientBridge:send(byte[] data, string host, int port) -> void  instance method\nPlatform.UnityIntegration.getCanvasScaleForReferenceSize(float referenceWidth, float referenceHeight) -> float  static method\nPlatform.UnityIntegration.isMobilePlatform: bool  static property, read-only\nPlatform.UnityIntegration.isNotchOnLeft: bool  static property, read-only\nPlatform.UnityIntegration.isNotchOnRight: bool  static property, read-only\nPlatform.UnityLuaComponentContainer:AddUnityLuaComponent(string className) -> Platform.ContainedUnityLuaComponent  instance method\nPlatform.UnityLuaComponentContainer:CallMethodsOnUnityLuaComponents(string name) -> void  instance method\nPlatform.UnityLuaComponentContainer:Callback(string name) -> void  instance method\nPlatform.UnityLuaComponentContainer:GetUnityLuaComponent(string className) -> NLua.LuaTable?  instance method\nPlatform.UnityLuaComponentContainer:RemoveUnityLuaComponent(string className) -> void  instance method\nPlatform.UnityLuaComponentContainer:RemoveUnityLuaComponent(Platform.ContainedUnityLuaComponent component) -> void  instance method\nPlatform.UnityLuaComponentContainer:Reset() -> void  instance method\nPlatform.UnityLuaComponentContainer.ResetAllActiveContainers() -> void  static method\nPlatform.UnityLuaHelper.getUiRaycastHitsForLua(System.Numerics.Vector2 screenPosition) -> NLua.LuaTable  static method\nPlatform.UnityLuaHelper.getUiRaycastHitsForLua(float x, float y) -> NLua.LuaTable  static method\nPlatform.UnityPluginUtils.aesDecrypt(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.base64Decode(string text) -> byte[]  static method\nPlatform.UnityPluginUtils.base64Encode(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.compress(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.createDirectory(string path) -> void  static method\nPlatform.UnityPluginUtils.decompress(byte[] bytes) -> byte[]?  static method\nPlatform.UnityPluginUtils.deleteDirectory(string path, bool recursive) -> void  static method\nPlatform.UnityPluginUtils.deleteFile(string path) -> void  static method\nPlatform.UnityPluginUtils.directoryExists(string path) -> bool  static method\nPlatform.UnityPluginUtils.fileExists(string path) -> bool  static method\nPlatform.UnityPluginUtils.getFileByteContents(string path) -> byte[]  static method\nPlatform.UnityPluginUtils.getFileLength(string path) -> int  static method\nPlatform.UnityPluginUtils.getFileTextContents(string path) -> string  static method\nPlatform.UnityPluginUtils.sha1(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.sha256(byte[] bytes) -> string  static method\nPlatform.UnityPluginUtils.sha256_text(string text) -> string  static method\nPlatform.UnityPluginUtils.simulateButtonPress(Engine.Button button) -> void  static method\nPlatform.UnityPluginUtils.writeFileBytes(string path, byte[] bytes) -> string?  static method\nPlatform.UnityPluginUtils.writeFileText(string path, string text) -> void  static method\nPlatform.UnityWebRequestHelper(string url)  constructor\nPlatform.UnityWebRequestHelper(string url, string method, string? postData, System.Collections.Generic.IDictionary<string, string>? headers)  constructor\nPlatform.UnityWebRequestHelper(string url, string method, string? postData, NLua.LuaTable? headers)  constructor\nPlatform.UnityWebRequestHelper:bytes: byte[]  instance property, read-only\nPlatform.UnityWebRequestHelper:bytesDownloaded: int  instance property, read-only\nPlatform.UnityWebRequestHelper:dispose() -> void  instance method\nPlatform.UnityWebRequestHelper:isDone: bool  instance property, read-only\nPlatform.UnityWebRequestHelper:responseCode: int  instance property, read-only\nPlatform.UnityWebRequestHelper:text: string  instance property, read-only\nPlatform.UnityWebRequestHelper:texture: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:textureNonReadable: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:textureNonReadableWithMipMaps: Engine.Texture2D?  instance property, read-only\nPlatform.UnityWebRequestHelper:url: string  instance property, read-only\nPlatform.VideoPlayerLuaHelper:errorReceivedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:loopPointReachedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:prepareCompletedLuaFunction: NLua.LuaFunction?  instance field\nPlatform.VideoPlayerLuaHelper:startedLuaFunction: NLua.LuaFunction?  instance field")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Platform_LuaThunks
@@ -503,498 +504,499 @@ internal static unsafe class Platform_LuaThunks
     [global::System.Runtime.CompilerServices.ModuleInitializer]
     internal static void register()
     {
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "exists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call0, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "loadOfKind", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call1, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "resolvePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call2, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AxisEventData), "moveDir", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get3, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set4, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.BaseEventData), "Use", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call5, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.BaseEventData), "used", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get6, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set7, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "Log", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call8, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "LogError", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call9, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "LogWarning", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call10, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "clickCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get11, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set12, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "clickTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get13, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set14, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "dragging", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get15, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set16, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "pointerId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get17, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set18, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "height", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get20, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set21, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "refreshRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get23, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set24, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get26, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set27, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "adgroup", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get28, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set29, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "adid", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get30, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set31, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "campaign", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get32, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set33, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "clickLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get34, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set35, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "creative", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get36, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set37, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "network", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get38, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set39, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "trackerName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get40, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set41, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "trackerToken", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get42, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set43, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "HandleGooglePlayId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call44, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "_attributionCallback", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get45, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set46, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "addSessionCallbackParameter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call47, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "addSessionPartnerParameter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call48, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getGoogleAdId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call49, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getIdfa", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call50, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getWinAdid", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call51, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "requestGoogleAdId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call52, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "requestTrackingAuthorizationWithCompletionHandler", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call53, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "resetSessionCallbackParameters", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call54, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "resetSessionPartnerParameters", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call55, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "setAttributionCallback", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call56, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "setDeviceToken", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call57, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "start", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call58, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "trackEvent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call59, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "updateConversionValue", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call60, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "callMethod", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call61, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "cancelAssetPackDownload", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call62, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "downloadAssetPack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call63, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getAssetPackPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call64, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getAssetPackState", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call65, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getCurrentActivity", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call66, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getKeyboardHeight", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call67, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "initializePerformanceTuner", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call68, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "isTestLoopIntent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call69, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "moveTaskToBack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call70, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "onTestLoopComplete", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call71, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "removeAssetPack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call72, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AssetPaths), "getHighQualityAssetPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call73, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Audio), "clearCache", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call74, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Audio), "play2dSound", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call75, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call76, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "beginTimeValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call77, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "count", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get78, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set79, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "endTimeValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call80, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "getLastRecordedDuration", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call81, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "highestValue", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get82, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set83, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "name", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get84, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set85, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "recordValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call86, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call87, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "totalValue", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get88, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set89, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ClientFrameBreakdownStats), "getHudString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call90, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "GameObject_getOrAddComponent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call91, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchorMax", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call92, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchorMin", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call93, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchoredPosition", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call94, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setPivot", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call95, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setSizeDelta", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call96, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "ApplySerializedValuesToLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call97, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "ChangeClass", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call98, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetSerializedAnimationcurvesAsTable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call99, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetSerializedUnityObjectsAsTable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call100, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetUnityLuaComponentStaticMethod", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call101, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call102, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnDisable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call103, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnEnable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call104, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "RequireHasUnityLuaInstance", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call105, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "Reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call106, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "SerializeValuesFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call107, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "kotlinLuaClass", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get108, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set109, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "CalculateLayoutInputHorizontal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call110, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "CalculateLayoutInputVertical", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call111, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "SetLayoutHorizontal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call112, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "SetLayoutVertical", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call113, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "isVertical", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get114, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set115, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "setPaddingForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call116, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "hasFinishedConnectAuthenticate", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call117, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "hasFinishedInit", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call118, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "init", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call119, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "unlockAchievements", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call120, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EnvironmentLuaHelper), "getEnvironmentVariable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call121, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EnvironmentLuaHelper), "getEnvironmentVariables", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call122, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.IPAddressLuaHelper), "mapIPv4AddressToIPv6Address", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call123, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaClass), "className", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get124, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set125, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaClass), "simpleClassName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get126, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set127, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "AbrubtCloseForLaunchError", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call128, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ClearConsole", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call129, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GcCollect", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call130, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GcWaitForPendingFinalizers", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call131, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetBasePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call132, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetConfigContextForEditor", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call133, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetGeneratedPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call134, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetLocalizationContextForEditor", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call135, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetUnityGeneratedBasePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call136, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "HandleBridgeException", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call137, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "LoadAppInEditorIfNeverLoaded", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call138, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "LoadLaunchScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call139, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ParseArguments", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call140, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "QuitApplication", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call141, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "QuitApplicationNextFrame", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call142, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "Reset", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call143, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ResetNextFrame", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call144, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "SetPendingCrossLaunchContextJsonString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call145, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "applyLuaClientSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call146, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "breakpointForLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call147, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "calculateNativePerformanceScore", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call148, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "focusedEditorWindowMaximized", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get149, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set150, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getLuaStackTrace", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call151, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getResolution", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call152, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getResolutionCount", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call153, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isApplicationOrEditorFocused", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get154, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set155, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isBuildingAssetBundles", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get156, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set157, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isSandboxScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call158, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "pendingCrossLaunchErrorUserFacingMessage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get159, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set160, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "pendingDeepLinkActivatedUrl", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get161, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set162, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "processArgumentsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get163, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set164, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "reloadLuaForHotSwap", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call165, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "repoPath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get166, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set167, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "useInitialEmptyState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get168, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set169, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "validateStaticSerialization", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call170, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getDayOfWeek", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call171, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getShortMonthAndDay", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call172, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getShortMonthDayAndYear", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call173, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getTimeString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call174, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "setCultureInfo", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call175, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "addMetric", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call176, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call177, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "averageNativeUpdateTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get178, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set179, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "averageRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get180, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set181, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "buildBenchmarkingMetricResultsAndResetForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call182, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "canSendMessages", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get184, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set185, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "clientSimulationTimeOffset", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get186, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set187, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "consumeInputFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call188, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "currentSimulationScriptCheckpointName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get189, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set190, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "destroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call191, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "developerJumpToCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call192, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "didFinishReplayForNative", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get193, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set194, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "disconnect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call195, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "dispatchUpdate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call196, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "enableInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get197, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set198, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "enterReplayFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call199, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "frameBreakdownStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get200, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set201, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getGyroscopeCalibrationTotalTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call202, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getGyroscopeCalibrationWarmUpTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call203, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getNativePerformanceReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call204, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "hasConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get206, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set207, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "highRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get208, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set209, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isDestroyed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get211, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set212, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isDeveloper", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get213, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set214, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isReplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get216, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set217, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isRunningSimulationScript", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get218, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set219, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "lastMeasuredRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get220, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set221, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "messengerDebugInfoString", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get222, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set223, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "previousNativeUpdateTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get224, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set225, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "receivedBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get226, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set227, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "receivedBytesPerSecond", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get228, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set229, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestChangeReplayUnscaledSimulationTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call230, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestChangeReplayUnscaledSimulationTimeWithReset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call231, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestDeveloperThrowMessageHandlerErrorForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call232, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestDeveloperThrowSimulationLogicErrorForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call233, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestResetSimulation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call234, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestTimeScaleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call235, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendClientErrorReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call236, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendClientWillDisconnectMessage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call237, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendReportNetworkMessage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call238, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sentBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get239, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set240, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sentBytesPerSecond", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get241, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set242, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "serverLuaMemoryKb", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get243, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set244, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationResetCounter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get246, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set247, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get248, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set249, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationWillFinish", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get250, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set251, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call252, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeBetweenHeartbeatSendAndResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get253, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set254, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeSinceReceive", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get255, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set256, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeSinceReceivedHeartbeatResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get257, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set258, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "totalHeartbeatsReceived", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get259, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set260, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "totalHeartbeatsSent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get261, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set262, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get263, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set264, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "userDisplayedLatency", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get265, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set266, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "averageRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get267, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set268, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "highRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get269, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set270, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "receivedBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get271, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set272, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "sentBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get273, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set274, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverAverageDurationBetweenUpdates", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get275, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set276, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverAverageUpdateDuration", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get277, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set278, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverLuaMemoryKb", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get279, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set280, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "simulationStateCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get281, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set282, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get283, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set284, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeBetweenHeartbeatSendAndResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get285, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set286, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeSinceHeartbeatResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get287, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set288, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeSinceReceive", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get289, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set290, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "totalHeartbeatsReceived", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get291, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set292, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "totalHeartbeatsSent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get293, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set294, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get295, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set296, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call297, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "connectedPlayers", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get298, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set299, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "connectedSpectators", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get300, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set301, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "currentReplayFormatVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get302, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set303, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "dispatchOnDestroyFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call304, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "generateReplayDataForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call305, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call306, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "ignoreHeartbeats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get307, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set308, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "matchId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get309, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set310, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyAllNonServerBotMembersExitedMatchFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call311, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyClientsIfTimeScaleChanged", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call312, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyMemberExitedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call313, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyMemberJoinedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call314, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifySimulationScriptEnteredCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call315, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifySimulationWillFinish", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call316, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "outboundStringLibraryKnownHash", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get317, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set318, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "previousTimeScale", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get319, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set320, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "recordMetrics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call321, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "removeClient", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call322, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "resetCounter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get323, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set324, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runAtMaxSimulationSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get325, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set326, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runScript", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call327, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runningScriptContext", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get328, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set329, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationScript", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get330, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set331, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get332, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set333, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationWantsInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get334, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set335, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationWillFinish", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get336, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set337, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call338, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get339, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set340, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "updateIfNeeded", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call341, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call342, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "boundPort", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get343, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set344, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call345, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "consumePendingMessagesForNoSimulation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call346, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call347, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "ClearRemoteNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call348, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "deviceToken", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get349, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set350, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "getHexDeviceToken", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call351, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "registerForAllType", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call352, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "basePath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get353, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set354, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "focusWindowOnLaunch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get355, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set356, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "isRunningInGameLift", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get357, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set358, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "isServerHost", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get359, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set360, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "otherArguments", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get361, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set362, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "unityGeneratedPath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get363, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set364, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnBeginDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call365, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call366, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call367, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnEndDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call368, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnInitializePotentialDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call369, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call370, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call371, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call372, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call373, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call374, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call375, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnScroll", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call376, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onBeginDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get377, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set378, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get379, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set380, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get381, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set382, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onEndDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get383, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set384, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onInitializePotentialDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get385, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set386, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get387, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set388, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get389, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set390, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get391, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set392, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get393, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set394, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get395, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set396, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get397, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set398, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onScroll", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get399, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set400, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnBeginDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call401, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call402, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call403, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnEndDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call404, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnInitializePotentialDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call405, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call406, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call407, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call408, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call409, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call410, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call411, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onBeginDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get412, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set413, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get414, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set415, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get416, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set417, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onEndDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get418, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set419, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onInitializePotentialDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get420, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set421, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get422, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set423, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get424, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set425, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get426, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set427, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get428, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set429, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get430, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set431, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get432, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set433, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call434, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call435, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call436, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call437, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call438, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call439, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call440, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get441, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set442, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get443, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set444, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get445, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set446, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get447, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set448, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get449, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set450, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get451, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set452, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get453, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set454, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "clear", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call455, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setSetupGameObjectBeforeUseCallbackFromLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call456, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setupGameObjectBeforeFirstUse", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call457, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setupGameObjectBeforeUse", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call458, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RectTransformLuaHelper), "getWorldCorners", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call459, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "isPlainIdentifier", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call460, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "loadOrNull", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call461, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "save", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call462, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RunLoop), "reset", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call463, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RunLoop), "run", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call464, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "CancelAllScheduledNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call465, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "CancelScheduledNotification", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call466, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "DismissAllNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call467, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "GetLastNotificationMetaData", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call468, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "ReminderChannelId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get469, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set470, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "ScheduleNotification", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call471, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "init", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call472, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getBoolSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call473, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getFloatSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call474, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getIntSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call475, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getStringSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call476, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "configContext", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get477, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set478, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "disableMaxTimeWithNoClientsTermination", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get479, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set480, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "fromNativeType", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call481, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "fromTableOrNull", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call482, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "lua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get483, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set484, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "wantsServerInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get485, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set486, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "jumpToCheckpoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call487, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "script", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get488, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set489, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "simulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get490, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set491, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "BadWordList", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get492, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set493, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "WordWhiteList", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get494, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set495, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "applyBadWordFilter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call496, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_length", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call497, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_subString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call498, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_substitute", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call499, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_toLower", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call500, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_toUpper", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call501, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getLevenshteinDistance", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call502, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getStringPrefixesForRedis", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call503, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getStringPrefixesWithBreaksForRedis", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call504, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getWordsFromString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call505, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "isWhiteListed", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call506, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "isWordBreak", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call507, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "removeDiacritics", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call508, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "sanitize", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call509, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "updateBadWordList", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call510, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "updateWordWhiteList", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call511, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getCurrencyCode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call512, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getCurrencySymbol", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call513, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getLanguage", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call514, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getLanguageID", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call515, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getRegion", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call516, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call517, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call518, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "connect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call519, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "connectBinary", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call520, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "debugInfo", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get521, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set522, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "isConnected", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call523, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "read", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call524, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "write", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call525, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "writeBinary", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call526, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call527, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call528, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "listen", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call529, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "From", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get530, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set531, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get532, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set533, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "To", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get534, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set535, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "From", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get536, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set537, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get538, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set539, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "To", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get540, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set541, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get542, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set543, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircle), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get544, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set545, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircleBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get546, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set547, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircleBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get548, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set549, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIEditableLine), "Positions", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get550, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set551, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIEditableLine), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get552, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set553, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "AddPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call554, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "ClearPositions", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call555, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "Positions", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get556, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set557, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get558, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set559, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get560, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set561, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get562, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set563, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "colors", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get564, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set565, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRect), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call566, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call567, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "GroupRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get568, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set569, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "GroupRadiusInternal", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get570, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set571, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusBottomLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get572, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set573, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusBottomRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get574, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set575, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusUpLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get576, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set577, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusUpRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get578, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set579, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "Steps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get580, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set581, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "applyGroupRadius", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call582, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call583, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "GroupRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get584, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set585, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "GroupRadiusInternal", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get586, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set587, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusBottomLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get588, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set589, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusBottomRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get590, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set591, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusUpLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get592, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set593, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusUpRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get594, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set595, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Steps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get596, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set597, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get598, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set599, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "Sprite", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get600, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set601, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "drawingTexture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get602, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set603, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "hack_materialChangedId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get604, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set605, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call606, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call607, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "isClosed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get608, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set609, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "readNext", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call610, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "send", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call611, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "getCanvasScaleForReferenceSize", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call612, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isMobilePlatform", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get613, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set614, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isNotchOnLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get615, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set616, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isNotchOnRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get617, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set618, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "AddUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call619, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "CallMethodsOnUnityLuaComponents", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call620, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "Callback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call621, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "GetUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call622, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "RemoveUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call623, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "Reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call624, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "ResetAllActiveContainers", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call625, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaHelper), "getUiRaycastHitsForLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call626, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "aesDecrypt", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call627, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "base64Decode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call628, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "base64Encode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call629, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "compress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call630, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "createDirectory", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call631, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "decompress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call632, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "deleteDirectory", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call633, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "deleteFile", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call634, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "directoryExists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call635, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "fileExists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call636, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileByteContents", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call637, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileLength", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call638, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileTextContents", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call639, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha1", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call640, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha256", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call641, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha256_text", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call642, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "simulateButtonPress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call643, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "writeFileBytes", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call644, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "writeFileText", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call645, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call646, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "bytes", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get647, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set648, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "bytesDownloaded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get649, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set650, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "dispose", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call651, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "isDone", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get652, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set653, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "responseCode", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get654, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set655, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "text", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get656, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set657, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "texture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get658, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set659, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "textureNonReadable", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get660, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set661, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "textureNonReadableWithMipMaps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get662, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set663, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "url", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get664, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set665, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "errorReceivedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get666, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set667, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "loopPointReachedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get668, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set669, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "prepareCompletedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get670, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set671, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "startedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get672, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set673, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "exists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_AssetStore_exists, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "loadOfKind", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_AssetStore_loadOfKind, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AssetStore), "resolvePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_AssetStore_resolvePath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.AxisEventData), "moveDir", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_AxisEventData_moveDir, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_AxisEventData_moveDir, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.BaseEventData), "Use", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Engine_BaseEventData_Use, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.BaseEventData), "used", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_BaseEventData_used, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_BaseEventData_used, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "Log", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_Debug_Log, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "LogError", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_Debug_LogError, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Debug), "LogWarning", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_Debug_LogWarning, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "clickCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_PointerEventData_clickCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_PointerEventData_clickCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "clickTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_PointerEventData_clickTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_PointerEventData_clickTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "dragging", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_PointerEventData_dragging, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_PointerEventData_dragging, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.PointerEventData), "pointerId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_PointerEventData_pointerId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_PointerEventData_pointerId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "height", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_Resolution_height, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_Resolution_height, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "refreshRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_Resolution_refreshRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_Resolution_refreshRate, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Resolution), "width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Engine_Resolution_width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Engine_Resolution_width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "adgroup", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_adgroup, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_adgroup, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "adid", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_adid, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_adid, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "campaign", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_campaign, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_campaign, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "clickLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_clickLabel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_clickLabel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "creative", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_creative, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_creative, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "network", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_network, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_network, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "trackerName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_trackerName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_trackerName, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustAttribution), "trackerToken", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustAttribution_trackerToken, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustAttribution_trackerToken, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "HandleGooglePlayId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_HandleGooglePlayId, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "_attributionCallback", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_AdjustHelper__attributionCallback, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_AdjustHelper__attributionCallback, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "addSessionCallbackParameter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_addSessionCallbackParameter, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "addSessionPartnerParameter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_addSessionPartnerParameter, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getGoogleAdId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_getGoogleAdId, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getIdfa", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_getIdfa, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "getWinAdid", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_getWinAdid, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "requestGoogleAdId", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_requestGoogleAdId, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "requestTrackingAuthorizationWithCompletionHandler", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_requestTrackingAuthorizationWithCompletionHandler, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "resetSessionCallbackParameters", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_resetSessionCallbackParameters, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "resetSessionPartnerParameters", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_resetSessionPartnerParameters, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "setAttributionCallback", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_setAttributionCallback, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "setDeviceToken", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_setDeviceToken, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "start", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_start, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "trackEvent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_trackEvent, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AdjustHelper), "updateConversionValue", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AdjustHelper_updateConversionValue, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "callMethod", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_callMethod, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "cancelAssetPackDownload", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_cancelAssetPackDownload, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "downloadAssetPack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_downloadAssetPack, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getAssetPackPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_getAssetPackPath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getAssetPackState", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_getAssetPackState, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getCurrentActivity", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_getCurrentActivity, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "getKeyboardHeight", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_getKeyboardHeight, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "initializePerformanceTuner", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_initializePerformanceTuner, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "isTestLoopIntent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_isTestLoopIntent, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "moveTaskToBack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_moveTaskToBack, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "onTestLoopComplete", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_onTestLoopComplete, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AndroidBridge), "removeAssetPack", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AndroidBridge_removeAssetPack, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.AssetPaths), "getHighQualityAssetPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_AssetPaths_getHighQualityAssetPath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Audio), "clearCache", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Audio_clearCache, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Audio), "play2dSound", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Audio_play2dSound, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_BenchmarkingMetric, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "beginTimeValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_BenchmarkingMetric_beginTimeValue, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "count", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_BenchmarkingMetric_count, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_BenchmarkingMetric_count, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "endTimeValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_BenchmarkingMetric_endTimeValue, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "getLastRecordedDuration", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_BenchmarkingMetric_getLastRecordedDuration, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "highestValue", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_BenchmarkingMetric_highestValue, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_BenchmarkingMetric_highestValue, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "name", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_BenchmarkingMetric_name, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_BenchmarkingMetric_name, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "recordValue", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_BenchmarkingMetric_recordValue, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_BenchmarkingMetric_reset, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.BenchmarkingMetric), "totalValue", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_BenchmarkingMetric_totalValue, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_BenchmarkingMetric_totalValue, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ClientFrameBreakdownStats), "getHudString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ClientFrameBreakdownStats_getHudString, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "GameObject_getOrAddComponent", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_GameObject_getOrAddComponent, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchorMax", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchorMax, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchorMin", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchorMin, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setAnchoredPosition", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchoredPosition, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setPivot", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_RectTransform_setPivot, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ComponentPropertyHelper), "RectTransform_setSizeDelta", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ComponentPropertyHelper_RectTransform_setSizeDelta, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "ApplySerializedValuesToLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_ApplySerializedValuesToLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "ChangeClass", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_ChangeClass, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetSerializedAnimationcurvesAsTable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_GetSerializedAnimationcurvesAsTable, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetSerializedUnityObjectsAsTable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_GetSerializedUnityObjectsAsTable, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "GetUnityLuaComponentStaticMethod", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ContainedUnityLuaComponent_GetUnityLuaComponentStaticMethod, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_OnDestroy, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnDisable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_OnDisable, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "OnEnable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_OnEnable, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "RequireHasUnityLuaInstance", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_RequireHasUnityLuaInstance, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "Reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_Reset, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "SerializeValuesFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_ContainedUnityLuaComponent_SerializeValuesFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ContainedUnityLuaComponent), "kotlinLuaClass", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ContainedUnityLuaComponent_kotlinLuaClass, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ContainedUnityLuaComponent_kotlinLuaClass, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "CalculateLayoutInputHorizontal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_DirectionLayoutGroup_CalculateLayoutInputHorizontal, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "CalculateLayoutInputVertical", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_DirectionLayoutGroup_CalculateLayoutInputVertical, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "SetLayoutHorizontal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_DirectionLayoutGroup_SetLayoutHorizontal, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "SetLayoutVertical", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_DirectionLayoutGroup_SetLayoutVertical, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "isVertical", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_DirectionLayoutGroup_isVertical, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_DirectionLayoutGroup_isVertical, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.DirectionLayoutGroup), "setPaddingForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_DirectionLayoutGroup_setPaddingForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "hasFinishedConnectAuthenticate", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EOSSDKHelper_hasFinishedConnectAuthenticate, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "hasFinishedInit", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EOSSDKHelper_hasFinishedInit, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "init", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EOSSDKHelper_init, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EOSSDKHelper), "unlockAchievements", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EOSSDKHelper_unlockAchievements, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EnvironmentLuaHelper), "getEnvironmentVariable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EnvironmentLuaHelper_getEnvironmentVariable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.EnvironmentLuaHelper), "getEnvironmentVariables", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_EnvironmentLuaHelper_getEnvironmentVariables, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.IPAddressLuaHelper), "mapIPv4AddressToIPv6Address", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_IPAddressLuaHelper_mapIPv4AddressToIPv6Address, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaClass), "className", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaClass_className, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaClass_className, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaClass), "simpleClassName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaClass_simpleClassName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaClass_simpleClassName, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "AbrubtCloseForLaunchError", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_AbrubtCloseForLaunchError, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ClearConsole", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_ClearConsole, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GcCollect", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GcCollect, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GcWaitForPendingFinalizers", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GcWaitForPendingFinalizers, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetBasePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GetBasePath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetConfigContextForEditor", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GetConfigContextForEditor, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetGeneratedPath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GetGeneratedPath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetLocalizationContextForEditor", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GetLocalizationContextForEditor, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "GetUnityGeneratedBasePath", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_GetUnityGeneratedBasePath, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "HandleBridgeException", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_HandleBridgeException, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "LoadAppInEditorIfNeverLoaded", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_LoadAppInEditorIfNeverLoaded, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "LoadLaunchScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_LoadLaunchScene, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ParseArguments", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_ParseArguments, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "QuitApplication", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_QuitApplication, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "QuitApplicationNextFrame", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_QuitApplicationNextFrame, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "Reset", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_Reset, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "ResetNextFrame", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_ResetNextFrame, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "SetPendingCrossLaunchContextJsonString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_SetPendingCrossLaunchContextJsonString, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "applyLuaClientSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_applyLuaClientSettings, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "breakpointForLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_breakpointForLua, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "calculateNativePerformanceScore", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_calculateNativePerformanceScore, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "focusedEditorWindowMaximized", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_focusedEditorWindowMaximized, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_focusedEditorWindowMaximized, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getLuaStackTrace", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_getLuaStackTrace, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getResolution", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_getResolution, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "getResolutionCount", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_getResolutionCount, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isApplicationOrEditorFocused", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_isApplicationOrEditorFocused, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_isApplicationOrEditorFocused, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isBuildingAssetBundles", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_isBuildingAssetBundles, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_isBuildingAssetBundles, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "isSandboxScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_isSandboxScene, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "pendingCrossLaunchErrorUserFacingMessage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_pendingCrossLaunchErrorUserFacingMessage, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_pendingCrossLaunchErrorUserFacingMessage, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "pendingDeepLinkActivatedUrl", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_pendingDeepLinkActivatedUrl, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_pendingDeepLinkActivatedUrl, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "processArgumentsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_processArgumentsForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_processArgumentsForLua, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "refuseLaunchOption", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_refuseLaunchOption, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "reloadLuaForHotSwap", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_reloadLuaForHotSwap, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "repoPath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_repoPath, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_repoPath, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "useInitialEmptyState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_KotlinLuaRuntimeDriver_useInitialEmptyState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_KotlinLuaRuntimeDriver_useInitialEmptyState, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.KotlinLuaRuntimeDriver), "validateStaticSerialization", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_KotlinLuaRuntimeDriver_validateStaticSerialization, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getDayOfWeek", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_LocaleFriendlyTimeHelper_getDayOfWeek, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getShortMonthAndDay", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_LocaleFriendlyTimeHelper_getShortMonthAndDay, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getShortMonthDayAndYear", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_LocaleFriendlyTimeHelper_getShortMonthDayAndYear, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "getTimeString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_LocaleFriendlyTimeHelper_getTimeString, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.LocaleFriendlyTimeHelper), "setCultureInfo", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_LocaleFriendlyTimeHelper_setCultureInfo, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "addMetric", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_addMetric, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_applyPhysics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "averageNativeUpdateTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_averageNativeUpdateTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_averageNativeUpdateTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "averageRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_averageRoundTripTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_averageRoundTripTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "buildBenchmarkingMetricResultsAndResetForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_buildBenchmarkingMetricResultsAndResetForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "canSendMessages", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_canSendMessages, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_canSendMessages, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "clientSimulationTimeOffset", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_clientSimulationTimeOffset, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_clientSimulationTimeOffset, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "consumeInputFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_consumeInputFromLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "currentSimulationScriptCheckpointName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_currentSimulationScriptCheckpointName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_currentSimulationScriptCheckpointName, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "destroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_destroy, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "developerJumpToCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_developerJumpToCheckpointForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "didFinishReplayForNative", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_didFinishReplayForNative, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_didFinishReplayForNative, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "disconnect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_disconnect, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "dispatchUpdate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_dispatchUpdate, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "enableInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_enableInspectionValues, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_enableInspectionValues, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "enterReplayFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_enterReplayFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "frameBreakdownStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_frameBreakdownStats, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_frameBreakdownStats, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getGyroscopeCalibrationTotalTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_getGyroscopeCalibrationTotalTime, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getGyroscopeCalibrationWarmUpTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_getGyroscopeCalibrationWarmUpTime, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "getNativePerformanceReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_getNativePerformanceReport, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "hasConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_hasConnected, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_hasConnected, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "highRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_highRoundTripTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_highRoundTripTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isDestroyed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_isDestroyed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_isDestroyed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isDeveloper", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_isDeveloper, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_isDeveloper, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isReplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_isReplay, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_isReplay, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "isRunningSimulationScript", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_isRunningSimulationScript, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_isRunningSimulationScript, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "lastMeasuredRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_lastMeasuredRoundTripTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_lastMeasuredRoundTripTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "messengerDebugInfoString", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_messengerDebugInfoString, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_messengerDebugInfoString, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "previousNativeUpdateTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_previousNativeUpdateTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_previousNativeUpdateTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "receivedBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_receivedBytesCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_receivedBytesCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "receivedBytesPerSecond", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_receivedBytesPerSecond, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_receivedBytesPerSecond, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestChangeReplayUnscaledSimulationTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestChangeReplayUnscaledSimulationTime, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestChangeReplayUnscaledSimulationTimeWithReset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestChangeReplayUnscaledSimulationTimeWithReset, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestDeveloperThrowMessageHandlerErrorForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestDeveloperThrowMessageHandlerErrorForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestDeveloperThrowSimulationLogicErrorForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestDeveloperThrowSimulationLogicErrorForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestResetSimulation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestResetSimulation, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "requestTimeScaleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_requestTimeScaleForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendClientErrorReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_sendClientErrorReport, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendClientWillDisconnectMessage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_sendClientWillDisconnectMessage, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sendReportNetworkMessage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_sendReportNetworkMessage, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sentBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_sentBytesCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_sentBytesCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "sentBytesPerSecond", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_sentBytesPerSecond, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_sentBytesPerSecond, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "serverLuaMemoryKb", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_serverLuaMemoryKb, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_serverLuaMemoryKb, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationResetCounter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_simulationResetCounter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_simulationResetCounter, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_simulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_simulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationWillFinish", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_simulationWillFinish, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_simulationWillFinish, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeClientRealtimeSimulation_start, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeBetweenHeartbeatSendAndResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_timeBetweenHeartbeatSendAndResponse, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_timeBetweenHeartbeatSendAndResponse, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeSinceReceive", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_timeSinceReceive, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_timeSinceReceive, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "timeSinceReceivedHeartbeatResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_timeSinceReceivedHeartbeatResponse, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_timeSinceReceivedHeartbeatResponse, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "totalHeartbeatsReceived", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_totalHeartbeatsReceived, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_totalHeartbeatsReceived, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "totalHeartbeatsSent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_totalHeartbeatsSent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_totalHeartbeatsSent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_unscaledSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_unscaledSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientRealtimeSimulation), "userDisplayedLatency", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientRealtimeSimulation_userDisplayedLatency, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientRealtimeSimulation_userDisplayedLatency, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "averageRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_averageRoundTripTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_averageRoundTripTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "highRoundTripTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_highRoundTripTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_highRoundTripTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "receivedBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_receivedBytesCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_receivedBytesCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "sentBytesCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_sentBytesCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_sentBytesCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverAverageDurationBetweenUpdates", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_serverAverageDurationBetweenUpdates, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_serverAverageDurationBetweenUpdates, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverAverageUpdateDuration", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_serverAverageUpdateDuration, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_serverAverageUpdateDuration, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "serverLuaMemoryKb", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_serverLuaMemoryKb, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_serverLuaMemoryKb, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "simulationStateCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_simulationStateCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_simulationStateCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_simulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_simulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeBetweenHeartbeatSendAndResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_timeBetweenHeartbeatSendAndResponse, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_timeBetweenHeartbeatSendAndResponse, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeSinceHeartbeatResponse", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_timeSinceHeartbeatResponse, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_timeSinceHeartbeatResponse, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "timeSinceReceive", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_timeSinceReceive, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_timeSinceReceive, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "totalHeartbeatsReceived", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsReceived, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsReceived, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "totalHeartbeatsSent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsSent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsSent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeClientSimulationPerformanceReport), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeClientSimulationPerformanceReport_unscaledSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeClientSimulationPerformanceReport_unscaledSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_NativeServerRealtimeSimulation, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "connectedPlayers", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_connectedPlayers, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_connectedPlayers, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "connectedSpectators", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_connectedSpectators, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_connectedSpectators, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "currentReplayFormatVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_currentReplayFormatVersion, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_currentReplayFormatVersion, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "dispatchOnDestroyFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_dispatchOnDestroyFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "generateReplayDataForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_generateReplayDataForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_getDebugName, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "ignoreHeartbeats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_ignoreHeartbeats, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_ignoreHeartbeats, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "matchId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_matchId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_matchId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyAllNonServerBotMembersExitedMatchFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifyAllNonServerBotMembersExitedMatchFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyClientsIfTimeScaleChanged", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifyClientsIfTimeScaleChanged, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyMemberExitedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifyMemberExitedFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifyMemberJoinedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifyMemberJoinedFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifySimulationScriptEnteredCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifySimulationScriptEnteredCheckpointForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "notifySimulationWillFinish", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_notifySimulationWillFinish, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "outboundStringLibraryKnownHash", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_outboundStringLibraryKnownHash, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_outboundStringLibraryKnownHash, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "previousTimeScale", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_previousTimeScale, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_previousTimeScale, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "recordMetrics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_recordMetrics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "removeClient", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_removeClient, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "resetCounter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_resetCounter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_resetCounter, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runAtMaxSimulationSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_runAtMaxSimulationSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_runAtMaxSimulationSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runScript", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_runScript, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "runningScriptContext", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_runningScriptContext, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_runningScriptContext, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationScript", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_simulationScript, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_simulationScript, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_simulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_simulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationWantsInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_simulationWantsInspectionValues, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_simulationWantsInspectionValues, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "simulationWillFinish", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_simulationWillFinish, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_simulationWillFinish, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_start, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulation_unscaledSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulation_unscaledSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulation), "updateIfNeeded", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulation_updateIfNeeded, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_NativeServerRealtimeSimulationSocketHolder, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "boundPort", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NativeServerRealtimeSimulationSocketHolder_boundPort, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NativeServerRealtimeSimulationSocketHolder_boundPort, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulationSocketHolder_close, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "consumePendingMessagesForNoSimulation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulationSocketHolder_consumePendingMessagesForNoSimulation, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NativeServerRealtimeSimulationSocketHolder), "start", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_NativeServerRealtimeSimulationSocketHolder_start, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "ClearRemoteNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_NotificationServicesHelper_ClearRemoteNotifications, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "deviceToken", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_NotificationServicesHelper_deviceToken, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_NotificationServicesHelper_deviceToken, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "getHexDeviceToken", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_NotificationServicesHelper_getHexDeviceToken, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.NotificationServicesHelper), "registerForAllType", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_NotificationServicesHelper_registerForAllType, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "basePath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_basePath, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_basePath, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "focusWindowOnLaunch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_focusWindowOnLaunch, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_focusWindowOnLaunch, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "isRunningInGameLift", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_isRunningInGameLift, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_isRunningInGameLift, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "isServerHost", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_isServerHost, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_isServerHost, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "otherArguments", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_otherArguments, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_otherArguments, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ParsedArguments), "unityGeneratedPath", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ParsedArguments_unityGeneratedPath, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ParsedArguments_unityGeneratedPath, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnBeginDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnBeginDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnCancel, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnEndDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnEndDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnInitializePotentialDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnInitializePotentialDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnMove, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnPointerClick, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnPointerDown, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnPointerEnter, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnPointerExit, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnPointerUp, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "OnScroll", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragHandler_OnScroll, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onBeginDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onBeginDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onBeginDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onCancel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onCancel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onEndDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onEndDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onEndDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onInitializePotentialDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onInitializePotentialDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onInitializePotentialDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onMove, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onMove, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onPointerClick, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onPointerClick, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onPointerDown, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onPointerDown, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onPointerEnter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onPointerEnter, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onPointerExit, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onPointerExit, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onPointerUp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onPointerUp, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragHandler), "onScroll", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragHandler_onScroll, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragHandler_onScroll, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnBeginDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnBeginDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnCancel, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnEndDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnEndDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnInitializePotentialDrag", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnInitializePotentialDrag, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnMove, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnPointerClick, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnPointerDown, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnPointerEnter, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnPointerExit, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerAndDragWithoutScrollHandler_OnPointerUp, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onBeginDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onBeginDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onBeginDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onCancel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onCancel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onEndDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onEndDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onEndDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onInitializePotentialDrag", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onInitializePotentialDrag, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onInitializePotentialDrag, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onMove, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onMove, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onPointerClick, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onPointerClick, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onPointerDown, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onPointerDown, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onPointerEnter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onPointerEnter, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onPointerExit, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onPointerExit, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerAndDragWithoutScrollHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerAndDragWithoutScrollHandler_onPointerUp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerAndDragWithoutScrollHandler_onPointerUp, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnCancel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnCancel, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnMove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnMove, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerClick", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnPointerClick, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerDown", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnPointerDown, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerEnter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnPointerEnter, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerExit", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnPointerExit, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "OnPointerUp", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_PointerHandler_OnPointerUp, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onCancel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onCancel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onCancel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onMove", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onMove, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onMove, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerClick", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onPointerClick, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onPointerClick, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerDown", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onPointerDown, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onPointerDown, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerEnter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onPointerEnter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onPointerEnter, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerExit", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onPointerExit, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onPointerExit, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PointerHandler), "onPointerUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_PointerHandler_onPointerUp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_PointerHandler_onPointerUp, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "clear", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_PrefabInstancePool_clear, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setSetupGameObjectBeforeUseCallbackFromLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_PrefabInstancePool_setSetupGameObjectBeforeUseCallbackFromLua, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setupGameObjectBeforeFirstUse", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_PrefabInstancePool_setupGameObjectBeforeFirstUse, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.PrefabInstancePool), "setupGameObjectBeforeUse", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_PrefabInstancePool_setupGameObjectBeforeUse, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RectTransformLuaHelper), "getWorldCorners", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_RectTransformLuaHelper_getWorldCorners, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "isPlainIdentifier", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ReplayFiles_isPlainIdentifier, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "loadOrNull", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ReplayFiles_loadOrNull, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ReplayFiles), "save", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ReplayFiles_save, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RunLoop), "reset", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_RunLoop_reset, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.RunLoop), "run", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_RunLoop_run, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "CancelAllScheduledNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_CancelAllScheduledNotifications, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "CancelScheduledNotification", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_CancelScheduledNotification, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "DismissAllNotifications", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_DismissAllNotifications, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "GetLastNotificationMetaData", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_GetLastNotificationMetaData, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "ReminderChannelId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_ScheduledNotificationHelper_ReminderChannelId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_ScheduledNotificationHelper_ReminderChannelId, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "ScheduleNotification", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_ScheduleNotification, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.ScheduledNotificationHelper), "init", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_ScheduledNotificationHelper_init, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getBoolSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Settings_getBoolSetting, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getFloatSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Settings_getFloatSetting, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getIntSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Settings_getIntSetting, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.Settings), "getStringSetting", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_Settings_getStringSetting, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "configContext", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScript_configContext, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScript_configContext, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "disableMaxTimeWithNoClientsTermination", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScript_disableMaxTimeWithNoClientsTermination, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScript_disableMaxTimeWithNoClientsTermination, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "fromNativeType", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SimulationScript_fromNativeType, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "fromTableOrNull", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SimulationScript_fromTableOrNull, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "lua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScript_lua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScript_lua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScript), "wantsServerInspectionValues", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScript_wantsServerInspectionValues, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScript_wantsServerInspectionValues, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "jumpToCheckpoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_SimulationScriptContext_jumpToCheckpoint, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "script", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScriptContext_script, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScriptContext_script, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SimulationScriptContext), "simulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_SimulationScriptContext_simulation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_SimulationScriptContext_simulation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "BadWordList", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_StringHelper_BadWordList, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_StringHelper_BadWordList, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "WordWhiteList", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_StringHelper_WordWhiteList, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_StringHelper_WordWhiteList, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "applyBadWordFilter", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_applyBadWordFilter, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_length", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_cs_length, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_subString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_cs_subString, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_substitute", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_cs_substitute, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_toLower", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_cs_toLower, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "cs_toUpper", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_cs_toUpper, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getLevenshteinDistance", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_getLevenshteinDistance, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getStringPrefixesForRedis", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_getStringPrefixesForRedis, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getStringPrefixesWithBreaksForRedis", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_getStringPrefixesWithBreaksForRedis, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "getWordsFromString", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_getWordsFromString, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "isWhiteListed", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_isWhiteListed, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "isWordBreak", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_isWordBreak, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "removeDiacritics", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_removeDiacritics, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "sanitize", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_sanitize, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "updateBadWordList", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_updateBadWordList, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.StringHelper), "updateWordWhiteList", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_StringHelper_updateWordWhiteList, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getCurrencyCode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SystemLocale_getCurrencyCode, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getCurrencySymbol", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SystemLocale_getCurrencySymbol, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getLanguage", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SystemLocale_getLanguage, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getLanguageID", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SystemLocale_getLanguageID, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.SystemLocale), "getRegion", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_SystemLocale_getRegion, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_TcpClientBridge, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_close, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "connect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_connect, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "connectBinary", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_connectBinary, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "debugInfo", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_TcpClientBridge_debugInfo, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_TcpClientBridge_debugInfo, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "isConnected", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_isConnected, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "read", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_read, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "write", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_write, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpClientBridge), "writeBinary", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpClientBridge_writeBinary, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_TcpServer, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpServer_close, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.TcpServer), "listen", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_TcpServer_listen, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "From", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArc_From, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArc_From, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArc_Sides, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArc_Sides, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArc), "To", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArc_To, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArc_To, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "From", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArcBorder_From, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArcBorder_From, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArcBorder_Sides, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArcBorder_Sides, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "To", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArcBorder_To, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArcBorder_To, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIArcBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIArcBorder_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIArcBorder_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircle), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UICircle_Sides, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UICircle_Sides, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircleBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UICircleBorder_Sides, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UICircleBorder_Sides, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UICircleBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UICircleBorder_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UICircleBorder_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIEditableLine), "Positions", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIEditableLine_Positions, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIEditableLine_Positions, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIEditableLine), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIEditableLine_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIEditableLine_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "AddPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UILine_AddPosition, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "ClearPositions", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UILine_ClearPositions, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "Positions", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UILine_Positions, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UILine_Positions, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UILine), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UILine_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UILine_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "Sides", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIMultiColorCircleBorder_Sides, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIMultiColorCircleBorder_Sides, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIMultiColorCircleBorder_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIMultiColorCircleBorder_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIMultiColorCircleBorder), "colors", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIMultiColorCircleBorder_colors, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIMultiColorCircleBorder_colors, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRect), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UIRect_Draw, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UIRoundRect_Draw, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "GroupRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_GroupRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_GroupRadius, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "GroupRadiusInternal", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_GroupRadiusInternal, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_GroupRadiusInternal, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusBottomLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_RadiusBottomLeft, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_RadiusBottomLeft, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusBottomRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_RadiusBottomRight, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_RadiusBottomRight, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusUpLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_RadiusUpLeft, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_RadiusUpLeft, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "RadiusUpRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_RadiusUpRight, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_RadiusUpRight, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "Steps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRect_Steps, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRect_Steps, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRect), "applyGroupRadius", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UIRoundRect_applyGroupRadius, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Draw", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UIRoundRectBorder_Draw, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "GroupRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_GroupRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_GroupRadius, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "GroupRadiusInternal", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_GroupRadiusInternal, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_GroupRadiusInternal, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusBottomLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_RadiusBottomLeft, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_RadiusBottomLeft, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusBottomRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_RadiusBottomRight, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_RadiusBottomRight, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusUpLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_RadiusUpLeft, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_RadiusUpLeft, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "RadiusUpRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_RadiusUpRight, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_RadiusUpRight, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Steps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_Steps, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_Steps, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIRoundRectBorder), "Width", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIRoundRectBorder_Width, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIRoundRectBorder_Width, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "Sprite", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIShape_Sprite, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIShape_Sprite, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "drawingTexture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIShape_drawingTexture, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIShape_drawingTexture, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UIShape), "hack_materialChangedId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UIShape_hack_materialChangedId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UIShape_hack_materialChangedId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_UdpClientBridge, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "close", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UdpClientBridge_close, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "isClosed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UdpClientBridge_isClosed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UdpClientBridge_isClosed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "readNext", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UdpClientBridge_readNext, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UdpClientBridge), "send", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UdpClientBridge_send, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "getCanvasScaleForReferenceSize", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityIntegration_getCanvasScaleForReferenceSize, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isMobilePlatform", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityIntegration_isMobilePlatform, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityIntegration_isMobilePlatform, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isNotchOnLeft", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityIntegration_isNotchOnLeft, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityIntegration_isNotchOnLeft, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityIntegration), "isNotchOnRight", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityIntegration_isNotchOnRight, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityIntegration_isNotchOnRight, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "AddUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_AddUnityLuaComponent, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "CallMethodsOnUnityLuaComponents", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_CallMethodsOnUnityLuaComponents, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "Callback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_Callback, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "GetUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_GetUnityLuaComponent, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "RemoveUnityLuaComponent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_RemoveUnityLuaComponent, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "Reset", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityLuaComponentContainer_Reset, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaComponentContainer), "ResetAllActiveContainers", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityLuaComponentContainer_ResetAllActiveContainers, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityLuaHelper), "getUiRaycastHitsForLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityLuaHelper_getUiRaycastHitsForLua, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "aesDecrypt", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_aesDecrypt, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "base64Decode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_base64Decode, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "base64Encode", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_base64Encode, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "compress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_compress, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "createDirectory", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_createDirectory, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "decompress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_decompress, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "deleteDirectory", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_deleteDirectory, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "deleteFile", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_deleteFile, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "directoryExists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_directoryExists, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "fileExists", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_fileExists, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileByteContents", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_getFileByteContents, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileLength", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_getFileLength, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "getFileTextContents", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_getFileTextContents, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha1", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_sha1, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha256", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_sha256, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "sha256_text", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_sha256_text, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "simulateButtonPress", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_simulateButtonPress, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "writeFileBytes", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_writeFileBytes, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityPluginUtils), "writeFileText", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Platform_UnityPluginUtils_writeFileText, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Platform_UnityWebRequestHelper, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "bytes", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_bytes, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_bytes, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "bytesDownloaded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_bytesDownloaded, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_bytesDownloaded, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "dispose", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Platform_UnityWebRequestHelper_dispose, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "isDone", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_isDone, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_isDone, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "responseCode", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_responseCode, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_responseCode, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "text", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_text, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_text, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "texture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_texture, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_texture, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "textureNonReadable", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_textureNonReadable, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_textureNonReadable, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "textureNonReadableWithMipMaps", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_textureNonReadableWithMipMaps, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_textureNonReadableWithMipMaps, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.UnityWebRequestHelper), "url", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_UnityWebRequestHelper_url, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_UnityWebRequestHelper_url, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "errorReceivedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_VideoPlayerLuaHelper_errorReceivedLuaFunction, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_VideoPlayerLuaHelper_errorReceivedLuaFunction, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "loopPointReachedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_VideoPlayerLuaHelper_loopPointReachedLuaFunction, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_VideoPlayerLuaHelper_loopPointReachedLuaFunction, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "prepareCompletedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_VideoPlayerLuaHelper_prepareCompletedLuaFunction, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_VideoPlayerLuaHelper_prepareCompletedLuaFunction, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Platform.VideoPlayerLuaHelper), "startedLuaFunction", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Platform_VideoPlayerLuaHelper_startedLuaFunction, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Platform_VideoPlayerLuaHelper_startedLuaFunction, isStaticValue = false });
     }
 
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_height")]
-    private static extern void accessor19(ref global::Engine.Resolution owner, int value);
+    private static extern void accessor_Engine_Resolution_set_height(ref global::Engine.Resolution owner, int value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_refreshRate")]
-    private static extern void accessor22(ref global::Engine.Resolution owner, int value);
+    private static extern void accessor_Engine_Resolution_set_refreshRate(ref global::Engine.Resolution owner, int value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_width")]
-    private static extern void accessor25(ref global::Engine.Resolution owner, int value);
+    private static extern void accessor_Engine_Resolution_set_width(ref global::Engine.Resolution owner, int value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_canSendMessages")]
-    private static extern void accessor183(global::Platform.NativeClientRealtimeSimulation owner, bool value);
+    private static extern void accessor_Platform_NativeClientRealtimeSimulation_set_canSendMessages(global::Platform.NativeClientRealtimeSimulation owner, bool value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_hasConnected")]
-    private static extern void accessor205(global::Platform.NativeClientRealtimeSimulation owner, bool value);
+    private static extern void accessor_Platform_NativeClientRealtimeSimulation_set_hasConnected(global::Platform.NativeClientRealtimeSimulation owner, bool value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_isDestroyed")]
-    private static extern void accessor210(global::Platform.NativeClientRealtimeSimulation owner, bool value);
+    private static extern void accessor_Platform_NativeClientRealtimeSimulation_set_isDestroyed(global::Platform.NativeClientRealtimeSimulation owner, bool value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_isReplay")]
-    private static extern void accessor215(global::Platform.NativeClientRealtimeSimulation owner, bool value);
+    private static extern void accessor_Platform_NativeClientRealtimeSimulation_set_isReplay(global::Platform.NativeClientRealtimeSimulation owner, bool value);
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_simulationResetCounter")]
-    private static extern void accessor245(global::Platform.NativeClientRealtimeSimulation owner, int value);
+    private static extern void accessor_Platform_NativeClientRealtimeSimulation_set_simulationResetCounter(global::Platform.NativeClientRealtimeSimulation owner, int value);
 
     /// <summary>Engine.AssetStore.exists</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call0(nint L)
+    private static int callStatic_Engine_AssetStore_exists(nint L)
     {
         try
         {
@@ -1018,7 +1020,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.AssetStore.loadOfKind</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call1(nint L)
+    private static int callStatic_Engine_AssetStore_loadOfKind(nint L)
     {
         try
         {
@@ -1043,7 +1045,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.AssetStore.resolvePath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call2(nint L)
+    private static int callStatic_Engine_AssetStore_resolvePath(nint L)
     {
         try
         {
@@ -1067,7 +1069,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.AxisEventData:moveDir (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get3(nint L)
+    private static int get_Engine_AxisEventData_moveDir(nint L)
     {
         try
         {
@@ -1082,7 +1084,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.AxisEventData:moveDir (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set4(nint L)
+    private static int set_Engine_AxisEventData_moveDir(nint L)
     {
         try
         {
@@ -1100,7 +1102,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.BaseEventData:Use</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call5(nint L)
+    private static int call_Engine_BaseEventData_Use(nint L)
     {
         try
         {
@@ -1121,7 +1123,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.BaseEventData:used (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get6(nint L)
+    private static int get_Engine_BaseEventData_used(nint L)
     {
         try
         {
@@ -1136,7 +1138,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.BaseEventData:used (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set7(nint L)
+    private static int set_Engine_BaseEventData_used(nint L)
     {
         try
         {
@@ -1151,7 +1153,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Debug.Log</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call8(nint L)
+    private static int callStatic_Engine_Debug_Log(nint L)
     {
         try
         {
@@ -1175,7 +1177,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Debug.LogError</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call9(nint L)
+    private static int callStatic_Engine_Debug_LogError(nint L)
     {
         try
         {
@@ -1199,7 +1201,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Debug.LogWarning</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call10(nint L)
+    private static int callStatic_Engine_Debug_LogWarning(nint L)
     {
         try
         {
@@ -1223,7 +1225,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:clickCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get11(nint L)
+    private static int get_Engine_PointerEventData_clickCount(nint L)
     {
         try
         {
@@ -1238,7 +1240,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:clickCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set12(nint L)
+    private static int set_Engine_PointerEventData_clickCount(nint L)
     {
         try
         {
@@ -1256,7 +1258,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:clickTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get13(nint L)
+    private static int get_Engine_PointerEventData_clickTime(nint L)
     {
         try
         {
@@ -1271,7 +1273,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:clickTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set14(nint L)
+    private static int set_Engine_PointerEventData_clickTime(nint L)
     {
         try
         {
@@ -1289,7 +1291,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:dragging (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get15(nint L)
+    private static int get_Engine_PointerEventData_dragging(nint L)
     {
         try
         {
@@ -1304,7 +1306,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:dragging (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set16(nint L)
+    private static int set_Engine_PointerEventData_dragging(nint L)
     {
         try
         {
@@ -1322,7 +1324,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:pointerId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get17(nint L)
+    private static int get_Engine_PointerEventData_pointerId(nint L)
     {
         try
         {
@@ -1337,7 +1339,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.PointerEventData:pointerId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set18(nint L)
+    private static int set_Engine_PointerEventData_pointerId(nint L)
     {
         try
         {
@@ -1355,7 +1357,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:height (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get20(nint L)
+    private static int get_Engine_Resolution_height(nint L)
     {
         try
         {
@@ -1370,14 +1372,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:height (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set21(nint L)
+    private static int set_Engine_Resolution_height(nint L)
     {
         try
         {
             if (!global::Platform.LuaThunk.trySelfBoxed<global::Engine.Resolution>(L, out object self)) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Engine.Resolution)));
             int v = default;
             if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Engine.Resolution), "height"), typeof(int));
-            accessor19(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
+            accessor_Engine_Resolution_set_height(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -1388,7 +1390,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:refreshRate (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get23(nint L)
+    private static int get_Engine_Resolution_refreshRate(nint L)
     {
         try
         {
@@ -1403,14 +1405,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:refreshRate (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set24(nint L)
+    private static int set_Engine_Resolution_refreshRate(nint L)
     {
         try
         {
             if (!global::Platform.LuaThunk.trySelfBoxed<global::Engine.Resolution>(L, out object self)) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Engine.Resolution)));
             int v = default;
             if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Engine.Resolution), "refreshRate"), typeof(int));
-            accessor22(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
+            accessor_Engine_Resolution_set_refreshRate(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -1421,7 +1423,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get26(nint L)
+    private static int get_Engine_Resolution_width(nint L)
     {
         try
         {
@@ -1436,14 +1438,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Engine.Resolution:width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set27(nint L)
+    private static int set_Engine_Resolution_width(nint L)
     {
         try
         {
             if (!global::Platform.LuaThunk.trySelfBoxed<global::Engine.Resolution>(L, out object self)) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Engine.Resolution)));
             int v = default;
             if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Engine.Resolution), "width"), typeof(int));
-            accessor25(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
+            accessor_Engine_Resolution_set_width(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<global::Engine.Resolution>(self), v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -1454,7 +1456,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:adgroup (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get28(nint L)
+    private static int get_Platform_AdjustAttribution_adgroup(nint L)
     {
         try
         {
@@ -1469,7 +1471,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:adgroup (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set29(nint L)
+    private static int set_Platform_AdjustAttribution_adgroup(nint L)
     {
         try
         {
@@ -1487,7 +1489,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:adid (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get30(nint L)
+    private static int get_Platform_AdjustAttribution_adid(nint L)
     {
         try
         {
@@ -1502,7 +1504,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:adid (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set31(nint L)
+    private static int set_Platform_AdjustAttribution_adid(nint L)
     {
         try
         {
@@ -1520,7 +1522,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:campaign (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get32(nint L)
+    private static int get_Platform_AdjustAttribution_campaign(nint L)
     {
         try
         {
@@ -1535,7 +1537,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:campaign (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set33(nint L)
+    private static int set_Platform_AdjustAttribution_campaign(nint L)
     {
         try
         {
@@ -1553,7 +1555,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:clickLabel (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get34(nint L)
+    private static int get_Platform_AdjustAttribution_clickLabel(nint L)
     {
         try
         {
@@ -1568,7 +1570,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:clickLabel (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set35(nint L)
+    private static int set_Platform_AdjustAttribution_clickLabel(nint L)
     {
         try
         {
@@ -1586,7 +1588,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:creative (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get36(nint L)
+    private static int get_Platform_AdjustAttribution_creative(nint L)
     {
         try
         {
@@ -1601,7 +1603,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:creative (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set37(nint L)
+    private static int set_Platform_AdjustAttribution_creative(nint L)
     {
         try
         {
@@ -1619,7 +1621,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:network (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get38(nint L)
+    private static int get_Platform_AdjustAttribution_network(nint L)
     {
         try
         {
@@ -1634,7 +1636,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:network (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set39(nint L)
+    private static int set_Platform_AdjustAttribution_network(nint L)
     {
         try
         {
@@ -1652,7 +1654,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:trackerName (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get40(nint L)
+    private static int get_Platform_AdjustAttribution_trackerName(nint L)
     {
         try
         {
@@ -1667,7 +1669,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:trackerName (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set41(nint L)
+    private static int set_Platform_AdjustAttribution_trackerName(nint L)
     {
         try
         {
@@ -1685,7 +1687,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:trackerToken (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get42(nint L)
+    private static int get_Platform_AdjustAttribution_trackerToken(nint L)
     {
         try
         {
@@ -1700,7 +1702,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustAttribution:trackerToken (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set43(nint L)
+    private static int set_Platform_AdjustAttribution_trackerToken(nint L)
     {
         try
         {
@@ -1718,7 +1720,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.HandleGooglePlayId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call44(nint L)
+    private static int callStatic_Platform_AdjustHelper_HandleGooglePlayId(nint L)
     {
         try
         {
@@ -1742,7 +1744,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper._attributionCallback (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get45(nint L)
+    private static int get_Platform_AdjustHelper__attributionCallback(nint L)
     {
         try
         {
@@ -1756,7 +1758,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper._attributionCallback (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set46(nint L)
+    private static int set_Platform_AdjustHelper__attributionCallback(nint L)
     {
         try
         {
@@ -1773,7 +1775,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.addSessionCallbackParameter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call47(nint L)
+    private static int callStatic_Platform_AdjustHelper_addSessionCallbackParameter(nint L)
     {
         try
         {
@@ -1798,7 +1800,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.addSessionPartnerParameter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call48(nint L)
+    private static int callStatic_Platform_AdjustHelper_addSessionPartnerParameter(nint L)
     {
         try
         {
@@ -1823,7 +1825,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.getGoogleAdId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call49(nint L)
+    private static int callStatic_Platform_AdjustHelper_getGoogleAdId(nint L)
     {
         try
         {
@@ -1843,7 +1845,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.getIdfa</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call50(nint L)
+    private static int callStatic_Platform_AdjustHelper_getIdfa(nint L)
     {
         try
         {
@@ -1863,7 +1865,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.getWinAdid</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call51(nint L)
+    private static int callStatic_Platform_AdjustHelper_getWinAdid(nint L)
     {
         try
         {
@@ -1883,7 +1885,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.requestGoogleAdId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call52(nint L)
+    private static int callStatic_Platform_AdjustHelper_requestGoogleAdId(nint L)
     {
         try
         {
@@ -1907,7 +1909,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.requestTrackingAuthorizationWithCompletionHandler</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call53(nint L)
+    private static int callStatic_Platform_AdjustHelper_requestTrackingAuthorizationWithCompletionHandler(nint L)
     {
         try
         {
@@ -1931,7 +1933,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.resetSessionCallbackParameters</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call54(nint L)
+    private static int callStatic_Platform_AdjustHelper_resetSessionCallbackParameters(nint L)
     {
         try
         {
@@ -1951,7 +1953,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.resetSessionPartnerParameters</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call55(nint L)
+    private static int callStatic_Platform_AdjustHelper_resetSessionPartnerParameters(nint L)
     {
         try
         {
@@ -1971,7 +1973,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.setAttributionCallback</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call56(nint L)
+    private static int callStatic_Platform_AdjustHelper_setAttributionCallback(nint L)
     {
         try
         {
@@ -1995,7 +1997,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.setDeviceToken</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call57(nint L)
+    private static int callStatic_Platform_AdjustHelper_setDeviceToken(nint L)
     {
         try
         {
@@ -2019,7 +2021,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.start</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call58(nint L)
+    private static int callStatic_Platform_AdjustHelper_start(nint L)
     {
         try
         {
@@ -2045,7 +2047,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.trackEvent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call59(nint L)
+    private static int callStatic_Platform_AdjustHelper_trackEvent(nint L)
     {
         try
         {
@@ -2072,7 +2074,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AdjustHelper.updateConversionValue</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call60(nint L)
+    private static int callStatic_Platform_AdjustHelper_updateConversionValue(nint L)
     {
         try
         {
@@ -2096,7 +2098,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.callMethod</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call61(nint L)
+    private static int callStatic_Platform_AndroidBridge_callMethod(nint L)
     {
         try
         {
@@ -2122,7 +2124,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.cancelAssetPackDownload</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call62(nint L)
+    private static int callStatic_Platform_AndroidBridge_cancelAssetPackDownload(nint L)
     {
         try
         {
@@ -2146,7 +2148,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.downloadAssetPack</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call63(nint L)
+    private static int callStatic_Platform_AndroidBridge_downloadAssetPack(nint L)
     {
         try
         {
@@ -2170,7 +2172,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.getAssetPackPath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call64(nint L)
+    private static int callStatic_Platform_AndroidBridge_getAssetPackPath(nint L)
     {
         try
         {
@@ -2194,7 +2196,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.getAssetPackState</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call65(nint L)
+    private static int callStatic_Platform_AndroidBridge_getAssetPackState(nint L)
     {
         try
         {
@@ -2218,7 +2220,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.getCurrentActivity</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call66(nint L)
+    private static int callStatic_Platform_AndroidBridge_getCurrentActivity(nint L)
     {
         try
         {
@@ -2242,7 +2244,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.getKeyboardHeight</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call67(nint L)
+    private static int callStatic_Platform_AndroidBridge_getKeyboardHeight(nint L)
     {
         try
         {
@@ -2262,7 +2264,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.initializePerformanceTuner</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call68(nint L)
+    private static int callStatic_Platform_AndroidBridge_initializePerformanceTuner(nint L)
     {
         try
         {
@@ -2282,7 +2284,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.isTestLoopIntent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call69(nint L)
+    private static int callStatic_Platform_AndroidBridge_isTestLoopIntent(nint L)
     {
         try
         {
@@ -2302,7 +2304,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.moveTaskToBack</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call70(nint L)
+    private static int callStatic_Platform_AndroidBridge_moveTaskToBack(nint L)
     {
         try
         {
@@ -2322,7 +2324,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.onTestLoopComplete</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call71(nint L)
+    private static int callStatic_Platform_AndroidBridge_onTestLoopComplete(nint L)
     {
         try
         {
@@ -2342,7 +2344,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AndroidBridge.removeAssetPack</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call72(nint L)
+    private static int callStatic_Platform_AndroidBridge_removeAssetPack(nint L)
     {
         try
         {
@@ -2366,7 +2368,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.AssetPaths.getHighQualityAssetPath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call73(nint L)
+    private static int callStatic_Platform_AssetPaths_getHighQualityAssetPath(nint L)
     {
         try
         {
@@ -2390,7 +2392,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Audio.clearCache</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call74(nint L)
+    private static int callStatic_Platform_Audio_clearCache(nint L)
     {
         try
         {
@@ -2410,7 +2412,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Audio.play2dSound</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call75(nint L)
+    private static int callStatic_Platform_Audio_play2dSound(nint L)
     {
         try
         {
@@ -2438,7 +2440,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call76(nint L)
+    private static int construct_Platform_BenchmarkingMetric(nint L)
     {
         try
         {
@@ -2477,7 +2479,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:beginTimeValue</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call77(nint L)
+    private static int call_Platform_BenchmarkingMetric_beginTimeValue(nint L)
     {
         try
         {
@@ -2502,7 +2504,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:count (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get78(nint L)
+    private static int get_Platform_BenchmarkingMetric_count(nint L)
     {
         try
         {
@@ -2517,7 +2519,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:count (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set79(nint L)
+    private static int set_Platform_BenchmarkingMetric_count(nint L)
     {
         try
         {
@@ -2535,7 +2537,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:endTimeValue</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call80(nint L)
+    private static int call_Platform_BenchmarkingMetric_endTimeValue(nint L)
     {
         try
         {
@@ -2556,7 +2558,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:getLastRecordedDuration</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call81(nint L)
+    private static int call_Platform_BenchmarkingMetric_getLastRecordedDuration(nint L)
     {
         try
         {
@@ -2577,7 +2579,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:highestValue (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get82(nint L)
+    private static int get_Platform_BenchmarkingMetric_highestValue(nint L)
     {
         try
         {
@@ -2592,7 +2594,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:highestValue (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set83(nint L)
+    private static int set_Platform_BenchmarkingMetric_highestValue(nint L)
     {
         try
         {
@@ -2610,7 +2612,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:name (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get84(nint L)
+    private static int get_Platform_BenchmarkingMetric_name(nint L)
     {
         try
         {
@@ -2625,7 +2627,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:name (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set85(nint L)
+    private static int set_Platform_BenchmarkingMetric_name(nint L)
     {
         try
         {
@@ -2643,7 +2645,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:recordValue</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call86(nint L)
+    private static int call_Platform_BenchmarkingMetric_recordValue(nint L)
     {
         try
         {
@@ -2668,7 +2670,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:reset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call87(nint L)
+    private static int call_Platform_BenchmarkingMetric_reset(nint L)
     {
         try
         {
@@ -2689,7 +2691,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:totalValue (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get88(nint L)
+    private static int get_Platform_BenchmarkingMetric_totalValue(nint L)
     {
         try
         {
@@ -2704,7 +2706,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.BenchmarkingMetric:totalValue (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set89(nint L)
+    private static int set_Platform_BenchmarkingMetric_totalValue(nint L)
     {
         try
         {
@@ -2722,7 +2724,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ClientFrameBreakdownStats:getHudString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call90(nint L)
+    private static int call_Platform_ClientFrameBreakdownStats_getHudString(nint L)
     {
         try
         {
@@ -2743,7 +2745,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.GameObject_getOrAddComponent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call91(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_GameObject_getOrAddComponent(nint L)
     {
         try
         {
@@ -2768,7 +2770,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.RectTransform_setAnchorMax</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call92(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchorMax(nint L)
     {
         try
         {
@@ -2794,7 +2796,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.RectTransform_setAnchorMin</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call93(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchorMin(nint L)
     {
         try
         {
@@ -2820,7 +2822,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.RectTransform_setAnchoredPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call94(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_RectTransform_setAnchoredPosition(nint L)
     {
         try
         {
@@ -2846,7 +2848,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.RectTransform_setPivot</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call95(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_RectTransform_setPivot(nint L)
     {
         try
         {
@@ -2872,7 +2874,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ComponentPropertyHelper.RectTransform_setSizeDelta</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call96(nint L)
+    private static int callStatic_Platform_ComponentPropertyHelper_RectTransform_setSizeDelta(nint L)
     {
         try
         {
@@ -2898,7 +2900,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:ApplySerializedValuesToLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call97(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_ApplySerializedValuesToLua(nint L)
     {
         try
         {
@@ -2919,7 +2921,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:ChangeClass</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call98(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_ChangeClass(nint L)
     {
         try
         {
@@ -2945,7 +2947,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:GetSerializedAnimationcurvesAsTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call99(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_GetSerializedAnimationcurvesAsTable(nint L)
     {
         try
         {
@@ -2966,7 +2968,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:GetSerializedUnityObjectsAsTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call100(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_GetSerializedUnityObjectsAsTable(nint L)
     {
         try
         {
@@ -2987,7 +2989,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent.GetUnityLuaComponentStaticMethod</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call101(nint L)
+    private static int callStatic_Platform_ContainedUnityLuaComponent_GetUnityLuaComponentStaticMethod(nint L)
     {
         try
         {
@@ -3011,7 +3013,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:OnDestroy</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call102(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_OnDestroy(nint L)
     {
         try
         {
@@ -3032,7 +3034,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:OnDisable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call103(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_OnDisable(nint L)
     {
         try
         {
@@ -3053,7 +3055,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:OnEnable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call104(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_OnEnable(nint L)
     {
         try
         {
@@ -3074,7 +3076,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:RequireHasUnityLuaInstance</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call105(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_RequireHasUnityLuaInstance(nint L)
     {
         try
         {
@@ -3099,7 +3101,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:Reset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call106(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_Reset(nint L)
     {
         try
         {
@@ -3120,7 +3122,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:SerializeValuesFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call107(nint L)
+    private static int call_Platform_ContainedUnityLuaComponent_SerializeValuesFromLua(nint L)
     {
         try
         {
@@ -3141,7 +3143,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:kotlinLuaClass (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get108(nint L)
+    private static int get_Platform_ContainedUnityLuaComponent_kotlinLuaClass(nint L)
     {
         try
         {
@@ -3156,7 +3158,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ContainedUnityLuaComponent:kotlinLuaClass (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set109(nint L)
+    private static int set_Platform_ContainedUnityLuaComponent_kotlinLuaClass(nint L)
     {
         try
         {
@@ -3171,7 +3173,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:CalculateLayoutInputHorizontal</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call110(nint L)
+    private static int call_Platform_DirectionLayoutGroup_CalculateLayoutInputHorizontal(nint L)
     {
         try
         {
@@ -3192,7 +3194,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:CalculateLayoutInputVertical</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call111(nint L)
+    private static int call_Platform_DirectionLayoutGroup_CalculateLayoutInputVertical(nint L)
     {
         try
         {
@@ -3213,7 +3215,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:SetLayoutHorizontal</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call112(nint L)
+    private static int call_Platform_DirectionLayoutGroup_SetLayoutHorizontal(nint L)
     {
         try
         {
@@ -3234,7 +3236,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:SetLayoutVertical</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call113(nint L)
+    private static int call_Platform_DirectionLayoutGroup_SetLayoutVertical(nint L)
     {
         try
         {
@@ -3255,7 +3257,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:isVertical (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get114(nint L)
+    private static int get_Platform_DirectionLayoutGroup_isVertical(nint L)
     {
         try
         {
@@ -3270,7 +3272,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:isVertical (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set115(nint L)
+    private static int set_Platform_DirectionLayoutGroup_isVertical(nint L)
     {
         try
         {
@@ -3288,7 +3290,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.DirectionLayoutGroup:setPaddingForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call116(nint L)
+    private static int call_Platform_DirectionLayoutGroup_setPaddingForLua(nint L)
     {
         try
         {
@@ -3316,7 +3318,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EOSSDKHelper.hasFinishedConnectAuthenticate</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call117(nint L)
+    private static int callStatic_Platform_EOSSDKHelper_hasFinishedConnectAuthenticate(nint L)
     {
         try
         {
@@ -3336,7 +3338,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EOSSDKHelper.hasFinishedInit</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call118(nint L)
+    private static int callStatic_Platform_EOSSDKHelper_hasFinishedInit(nint L)
     {
         try
         {
@@ -3356,7 +3358,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EOSSDKHelper.init</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call119(nint L)
+    private static int callStatic_Platform_EOSSDKHelper_init(nint L)
     {
         try
         {
@@ -3380,7 +3382,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EOSSDKHelper.unlockAchievements</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call120(nint L)
+    private static int callStatic_Platform_EOSSDKHelper_unlockAchievements(nint L)
     {
         try
         {
@@ -3413,7 +3415,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EnvironmentLuaHelper.getEnvironmentVariable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call121(nint L)
+    private static int callStatic_Platform_EnvironmentLuaHelper_getEnvironmentVariable(nint L)
     {
         try
         {
@@ -3437,7 +3439,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.EnvironmentLuaHelper.getEnvironmentVariables</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call122(nint L)
+    private static int callStatic_Platform_EnvironmentLuaHelper_getEnvironmentVariables(nint L)
     {
         try
         {
@@ -3457,7 +3459,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.IPAddressLuaHelper.mapIPv4AddressToIPv6Address</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call123(nint L)
+    private static int callStatic_Platform_IPAddressLuaHelper_mapIPv4AddressToIPv6Address(nint L)
     {
         try
         {
@@ -3481,7 +3483,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaClass:className (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get124(nint L)
+    private static int get_Platform_KotlinLuaClass_className(nint L)
     {
         try
         {
@@ -3496,7 +3498,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaClass:className (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set125(nint L)
+    private static int set_Platform_KotlinLuaClass_className(nint L)
     {
         try
         {
@@ -3511,7 +3513,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaClass:simpleClassName (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get126(nint L)
+    private static int get_Platform_KotlinLuaClass_simpleClassName(nint L)
     {
         try
         {
@@ -3526,7 +3528,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaClass:simpleClassName (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set127(nint L)
+    private static int set_Platform_KotlinLuaClass_simpleClassName(nint L)
     {
         try
         {
@@ -3541,7 +3543,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.AbrubtCloseForLaunchError</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call128(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_AbrubtCloseForLaunchError(nint L)
     {
         try
         {
@@ -3561,7 +3563,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.ClearConsole</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call129(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_ClearConsole(nint L)
     {
         try
         {
@@ -3581,7 +3583,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GcCollect</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call130(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GcCollect(nint L)
     {
         try
         {
@@ -3601,7 +3603,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GcWaitForPendingFinalizers</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call131(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GcWaitForPendingFinalizers(nint L)
     {
         try
         {
@@ -3621,7 +3623,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GetBasePath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call132(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GetBasePath(nint L)
     {
         try
         {
@@ -3641,7 +3643,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GetConfigContextForEditor</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call133(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GetConfigContextForEditor(nint L)
     {
         try
         {
@@ -3661,7 +3663,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GetGeneratedPath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call134(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GetGeneratedPath(nint L)
     {
         try
         {
@@ -3681,7 +3683,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GetLocalizationContextForEditor</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call135(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GetLocalizationContextForEditor(nint L)
     {
         try
         {
@@ -3701,7 +3703,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.GetUnityGeneratedBasePath</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call136(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_GetUnityGeneratedBasePath(nint L)
     {
         try
         {
@@ -3721,7 +3723,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.HandleBridgeException</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call137(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_HandleBridgeException(nint L)
     {
         try
         {
@@ -3745,7 +3747,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.LoadAppInEditorIfNeverLoaded</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call138(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_LoadAppInEditorIfNeverLoaded(nint L)
     {
         try
         {
@@ -3765,7 +3767,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.LoadLaunchScene</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call139(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_LoadLaunchScene(nint L)
     {
         try
         {
@@ -3785,7 +3787,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.ParseArguments</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call140(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_ParseArguments(nint L)
     {
         try
         {
@@ -3809,7 +3811,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.QuitApplication</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call141(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_QuitApplication(nint L)
     {
         try
         {
@@ -3829,7 +3831,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.QuitApplicationNextFrame</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call142(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_QuitApplicationNextFrame(nint L)
     {
         try
         {
@@ -3849,7 +3851,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.Reset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call143(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_Reset(nint L)
     {
         try
         {
@@ -3874,7 +3876,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.ResetNextFrame</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call144(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_ResetNextFrame(nint L)
     {
         try
         {
@@ -3894,7 +3896,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.SetPendingCrossLaunchContextJsonString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call145(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_SetPendingCrossLaunchContextJsonString(nint L)
     {
         try
         {
@@ -3918,7 +3920,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call146(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_applyLuaClientSettings(nint L)
     {
         try
         {
@@ -3938,7 +3940,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.breakpointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call147(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_breakpointForLua(nint L)
     {
         try
         {
@@ -3962,7 +3964,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.calculateNativePerformanceScore</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call148(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_calculateNativePerformanceScore(nint L)
     {
         try
         {
@@ -3982,7 +3984,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.focusedEditorWindowMaximized (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get149(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_focusedEditorWindowMaximized(nint L)
     {
         try
         {
@@ -3996,7 +3998,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.focusedEditorWindowMaximized (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set150(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_focusedEditorWindowMaximized(nint L)
     {
         try
         {
@@ -4013,7 +4015,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.getLuaStackTrace</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call151(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_getLuaStackTrace(nint L)
     {
         try
         {
@@ -4033,7 +4035,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.getResolution</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call152(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_getResolution(nint L)
     {
         try
         {
@@ -4057,7 +4059,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.getResolutionCount</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call153(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_getResolutionCount(nint L)
     {
         try
         {
@@ -4077,7 +4079,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get154(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_isApplicationOrEditorFocused(nint L)
     {
         try
         {
@@ -4091,7 +4093,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set155(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_isApplicationOrEditorFocused(nint L)
     {
         try
         {
@@ -4105,7 +4107,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.isBuildingAssetBundles (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get156(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_isBuildingAssetBundles(nint L)
     {
         try
         {
@@ -4119,7 +4121,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.isBuildingAssetBundles (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set157(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_isBuildingAssetBundles(nint L)
     {
         try
         {
@@ -4136,7 +4138,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.isSandboxScene</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call158(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_isSandboxScene(nint L)
     {
         try
         {
@@ -4156,7 +4158,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get159(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_pendingCrossLaunchErrorUserFacingMessage(nint L)
     {
         try
         {
@@ -4170,7 +4172,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set160(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_pendingCrossLaunchErrorUserFacingMessage(nint L)
     {
         try
         {
@@ -4187,7 +4189,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get161(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_pendingDeepLinkActivatedUrl(nint L)
     {
         try
         {
@@ -4201,7 +4203,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set162(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_pendingDeepLinkActivatedUrl(nint L)
     {
         try
         {
@@ -4218,7 +4220,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.processArgumentsForLua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get163(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_processArgumentsForLua(nint L)
     {
         try
         {
@@ -4232,7 +4234,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.processArgumentsForLua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set164(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_processArgumentsForLua(nint L)
     {
         try
         {
@@ -4244,9 +4246,33 @@ internal static unsafe class Platform_LuaThunks
         }
     }
 
+    /// <summary>Platform.KotlinLuaRuntimeDriver.refuseLaunchOption</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_refuseLaunchOption(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (string message)
+            if (n == 1)
+            {
+                string o0_0 = default;
+                if (global::Platform.LuaThunk.tryString(L, 1, out o0_0))
+                {
+                    global::Platform.KotlinLuaRuntimeDriver.refuseLaunchOption(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Platform.KotlinLuaRuntimeDriver), "refuseLaunchOption"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Platform.KotlinLuaRuntimeDriver.reloadLuaForHotSwap</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call165(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_reloadLuaForHotSwap(nint L)
     {
         try
         {
@@ -4266,7 +4292,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.repoPath (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get166(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_repoPath(nint L)
     {
         try
         {
@@ -4280,7 +4306,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.repoPath (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set167(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_repoPath(nint L)
     {
         try
         {
@@ -4294,7 +4320,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.useInitialEmptyState (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get168(nint L)
+    private static int get_Platform_KotlinLuaRuntimeDriver_useInitialEmptyState(nint L)
     {
         try
         {
@@ -4308,7 +4334,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.useInitialEmptyState (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set169(nint L)
+    private static int set_Platform_KotlinLuaRuntimeDriver_useInitialEmptyState(nint L)
     {
         try
         {
@@ -4325,7 +4351,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.KotlinLuaRuntimeDriver.validateStaticSerialization</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call170(nint L)
+    private static int callStatic_Platform_KotlinLuaRuntimeDriver_validateStaticSerialization(nint L)
     {
         try
         {
@@ -4345,7 +4371,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.LocaleFriendlyTimeHelper.getDayOfWeek</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call171(nint L)
+    private static int callStatic_Platform_LocaleFriendlyTimeHelper_getDayOfWeek(nint L)
     {
         try
         {
@@ -4369,7 +4395,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.LocaleFriendlyTimeHelper.getShortMonthAndDay</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call172(nint L)
+    private static int callStatic_Platform_LocaleFriendlyTimeHelper_getShortMonthAndDay(nint L)
     {
         try
         {
@@ -4393,7 +4419,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.LocaleFriendlyTimeHelper.getShortMonthDayAndYear</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call173(nint L)
+    private static int callStatic_Platform_LocaleFriendlyTimeHelper_getShortMonthDayAndYear(nint L)
     {
         try
         {
@@ -4417,7 +4443,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.LocaleFriendlyTimeHelper.getTimeString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call174(nint L)
+    private static int callStatic_Platform_LocaleFriendlyTimeHelper_getTimeString(nint L)
     {
         try
         {
@@ -4441,7 +4467,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.LocaleFriendlyTimeHelper.setCultureInfo</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call175(nint L)
+    private static int callStatic_Platform_LocaleFriendlyTimeHelper_setCultureInfo(nint L)
     {
         try
         {
@@ -4465,7 +4491,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:addMetric</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call176(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_addMetric(nint L)
     {
         try
         {
@@ -4499,7 +4525,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:applyPhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call177(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_applyPhysics(nint L)
     {
         try
         {
@@ -4524,7 +4550,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:averageNativeUpdateTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get178(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_averageNativeUpdateTime(nint L)
     {
         try
         {
@@ -4539,7 +4565,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:averageNativeUpdateTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set179(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_averageNativeUpdateTime(nint L)
     {
         try
         {
@@ -4557,7 +4583,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:averageRoundTripTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get180(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_averageRoundTripTime(nint L)
     {
         try
         {
@@ -4572,7 +4598,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:averageRoundTripTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set181(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_averageRoundTripTime(nint L)
     {
         try
         {
@@ -4590,7 +4616,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:buildBenchmarkingMetricResultsAndResetForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call182(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_buildBenchmarkingMetricResultsAndResetForLua(nint L)
     {
         try
         {
@@ -4615,7 +4641,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:canSendMessages (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get184(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_canSendMessages(nint L)
     {
         try
         {
@@ -4630,14 +4656,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:canSendMessages (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set185(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_canSendMessages(nint L)
     {
         try
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeClientRealtimeSimulation)));
             bool v = default;
             if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeClientRealtimeSimulation), "canSendMessages"), typeof(bool));
-            accessor183(self, v);
+            accessor_Platform_NativeClientRealtimeSimulation_set_canSendMessages(self, v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -4648,7 +4674,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:clientSimulationTimeOffset (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get186(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_clientSimulationTimeOffset(nint L)
     {
         try
         {
@@ -4663,7 +4689,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:clientSimulationTimeOffset (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set187(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_clientSimulationTimeOffset(nint L)
     {
         try
         {
@@ -4678,7 +4704,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:consumeInputFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call188(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_consumeInputFromLua(nint L)
     {
         try
         {
@@ -4699,7 +4725,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:currentSimulationScriptCheckpointName (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get189(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_currentSimulationScriptCheckpointName(nint L)
     {
         try
         {
@@ -4714,7 +4740,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:currentSimulationScriptCheckpointName (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set190(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_currentSimulationScriptCheckpointName(nint L)
     {
         try
         {
@@ -4729,7 +4755,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:destroy</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call191(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_destroy(nint L)
     {
         try
         {
@@ -4750,7 +4776,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:developerJumpToCheckpointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call192(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_developerJumpToCheckpointForLua(nint L)
     {
         try
         {
@@ -4775,7 +4801,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:didFinishReplayForNative (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get193(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_didFinishReplayForNative(nint L)
     {
         try
         {
@@ -4790,7 +4816,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:didFinishReplayForNative (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set194(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_didFinishReplayForNative(nint L)
     {
         try
         {
@@ -4808,7 +4834,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:disconnect</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call195(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_disconnect(nint L)
     {
         try
         {
@@ -4829,7 +4855,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:dispatchUpdate</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call196(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_dispatchUpdate(nint L)
     {
         try
         {
@@ -4854,7 +4880,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:enableInspectionValues (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get197(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_enableInspectionValues(nint L)
     {
         try
         {
@@ -4869,7 +4895,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:enableInspectionValues (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set198(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_enableInspectionValues(nint L)
     {
         try
         {
@@ -4887,7 +4913,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:enterReplayFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call199(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_enterReplayFromLua(nint L)
     {
         try
         {
@@ -4912,7 +4938,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:frameBreakdownStats (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get200(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_frameBreakdownStats(nint L)
     {
         try
         {
@@ -4927,7 +4953,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:frameBreakdownStats (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set201(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_frameBreakdownStats(nint L)
     {
         try
         {
@@ -4942,7 +4968,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:getGyroscopeCalibrationTotalTime</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call202(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_getGyroscopeCalibrationTotalTime(nint L)
     {
         try
         {
@@ -4963,7 +4989,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:getGyroscopeCalibrationWarmUpTime</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call203(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_getGyroscopeCalibrationWarmUpTime(nint L)
     {
         try
         {
@@ -4984,7 +5010,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:getNativePerformanceReport</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call204(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_getNativePerformanceReport(nint L)
     {
         try
         {
@@ -5005,7 +5031,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:hasConnected (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get206(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_hasConnected(nint L)
     {
         try
         {
@@ -5020,14 +5046,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:hasConnected (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set207(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_hasConnected(nint L)
     {
         try
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeClientRealtimeSimulation)));
             bool v = default;
             if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeClientRealtimeSimulation), "hasConnected"), typeof(bool));
-            accessor205(self, v);
+            accessor_Platform_NativeClientRealtimeSimulation_set_hasConnected(self, v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -5038,7 +5064,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:highRoundTripTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get208(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_highRoundTripTime(nint L)
     {
         try
         {
@@ -5053,7 +5079,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:highRoundTripTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set209(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_highRoundTripTime(nint L)
     {
         try
         {
@@ -5071,7 +5097,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isDestroyed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get211(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_isDestroyed(nint L)
     {
         try
         {
@@ -5086,14 +5112,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isDestroyed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set212(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_isDestroyed(nint L)
     {
         try
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeClientRealtimeSimulation)));
             bool v = default;
             if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeClientRealtimeSimulation), "isDestroyed"), typeof(bool));
-            accessor210(self, v);
+            accessor_Platform_NativeClientRealtimeSimulation_set_isDestroyed(self, v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -5104,7 +5130,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isDeveloper (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get213(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_isDeveloper(nint L)
     {
         try
         {
@@ -5119,7 +5145,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isDeveloper (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set214(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_isDeveloper(nint L)
     {
         try
         {
@@ -5134,7 +5160,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isReplay (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get216(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_isReplay(nint L)
     {
         try
         {
@@ -5149,14 +5175,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isReplay (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set217(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_isReplay(nint L)
     {
         try
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeClientRealtimeSimulation)));
             bool v = default;
             if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeClientRealtimeSimulation), "isReplay"), typeof(bool));
-            accessor215(self, v);
+            accessor_Platform_NativeClientRealtimeSimulation_set_isReplay(self, v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -5167,7 +5193,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isRunningSimulationScript (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get218(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_isRunningSimulationScript(nint L)
     {
         try
         {
@@ -5182,7 +5208,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:isRunningSimulationScript (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set219(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_isRunningSimulationScript(nint L)
     {
         try
         {
@@ -5197,7 +5223,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:lastMeasuredRoundTripTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get220(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_lastMeasuredRoundTripTime(nint L)
     {
         try
         {
@@ -5212,7 +5238,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:lastMeasuredRoundTripTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set221(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_lastMeasuredRoundTripTime(nint L)
     {
         try
         {
@@ -5230,7 +5256,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:messengerDebugInfoString (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get222(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_messengerDebugInfoString(nint L)
     {
         try
         {
@@ -5245,7 +5271,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:messengerDebugInfoString (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set223(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_messengerDebugInfoString(nint L)
     {
         try
         {
@@ -5260,7 +5286,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:previousNativeUpdateTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get224(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_previousNativeUpdateTime(nint L)
     {
         try
         {
@@ -5275,7 +5301,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:previousNativeUpdateTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set225(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_previousNativeUpdateTime(nint L)
     {
         try
         {
@@ -5293,7 +5319,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:receivedBytesCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get226(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_receivedBytesCount(nint L)
     {
         try
         {
@@ -5308,7 +5334,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:receivedBytesCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set227(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_receivedBytesCount(nint L)
     {
         try
         {
@@ -5323,7 +5349,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:receivedBytesPerSecond (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get228(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_receivedBytesPerSecond(nint L)
     {
         try
         {
@@ -5338,7 +5364,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:receivedBytesPerSecond (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set229(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_receivedBytesPerSecond(nint L)
     {
         try
         {
@@ -5353,7 +5379,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTime</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call230(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestChangeReplayUnscaledSimulationTime(nint L)
     {
         try
         {
@@ -5378,7 +5404,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestChangeReplayUnscaledSimulationTimeWithReset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call231(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestChangeReplayUnscaledSimulationTimeWithReset(nint L)
     {
         try
         {
@@ -5403,7 +5429,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestDeveloperThrowMessageHandlerErrorForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call232(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestDeveloperThrowMessageHandlerErrorForLua(nint L)
     {
         try
         {
@@ -5424,7 +5450,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestDeveloperThrowSimulationLogicErrorForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call233(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestDeveloperThrowSimulationLogicErrorForLua(nint L)
     {
         try
         {
@@ -5445,7 +5471,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestResetSimulation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call234(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestResetSimulation(nint L)
     {
         try
         {
@@ -5466,7 +5492,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:requestTimeScaleForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call235(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_requestTimeScaleForLua(nint L)
     {
         try
         {
@@ -5492,7 +5518,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sendClientErrorReport</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call236(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_sendClientErrorReport(nint L)
     {
         try
         {
@@ -5517,7 +5543,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sendClientWillDisconnectMessage</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call237(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_sendClientWillDisconnectMessage(nint L)
     {
         try
         {
@@ -5542,7 +5568,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sendReportNetworkMessage</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call238(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_sendReportNetworkMessage(nint L)
     {
         try
         {
@@ -5563,7 +5589,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sentBytesCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get239(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_sentBytesCount(nint L)
     {
         try
         {
@@ -5578,7 +5604,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sentBytesCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set240(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_sentBytesCount(nint L)
     {
         try
         {
@@ -5593,7 +5619,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sentBytesPerSecond (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get241(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_sentBytesPerSecond(nint L)
     {
         try
         {
@@ -5608,7 +5634,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:sentBytesPerSecond (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set242(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_sentBytesPerSecond(nint L)
     {
         try
         {
@@ -5623,7 +5649,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:serverLuaMemoryKb (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get243(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_serverLuaMemoryKb(nint L)
     {
         try
         {
@@ -5638,7 +5664,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:serverLuaMemoryKb (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set244(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_serverLuaMemoryKb(nint L)
     {
         try
         {
@@ -5656,7 +5682,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationResetCounter (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get246(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_simulationResetCounter(nint L)
     {
         try
         {
@@ -5671,14 +5697,14 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationResetCounter (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set247(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_simulationResetCounter(nint L)
     {
         try
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Platform.NativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Platform.NativeClientRealtimeSimulation)));
             int v = default;
             if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Platform.NativeClientRealtimeSimulation), "simulationResetCounter"), typeof(int));
-            accessor245(self, v);
+            accessor_Platform_NativeClientRealtimeSimulation_set_simulationResetCounter(self, v);
             return 0;
         }
         catch (global::System.Exception e)
@@ -5689,7 +5715,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get248(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_simulationTime(nint L)
     {
         try
         {
@@ -5704,7 +5730,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set249(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_simulationTime(nint L)
     {
         try
         {
@@ -5722,7 +5748,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationWillFinish (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get250(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_simulationWillFinish(nint L)
     {
         try
         {
@@ -5737,7 +5763,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:simulationWillFinish (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set251(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_simulationWillFinish(nint L)
     {
         try
         {
@@ -5755,7 +5781,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:start</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call252(nint L)
+    private static int call_Platform_NativeClientRealtimeSimulation_start(nint L)
     {
         try
         {
@@ -5776,7 +5802,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeBetweenHeartbeatSendAndResponse (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get253(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_timeBetweenHeartbeatSendAndResponse(nint L)
     {
         try
         {
@@ -5791,7 +5817,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeBetweenHeartbeatSendAndResponse (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set254(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_timeBetweenHeartbeatSendAndResponse(nint L)
     {
         try
         {
@@ -5806,7 +5832,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeSinceReceive (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get255(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_timeSinceReceive(nint L)
     {
         try
         {
@@ -5821,7 +5847,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeSinceReceive (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set256(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_timeSinceReceive(nint L)
     {
         try
         {
@@ -5836,7 +5862,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeSinceReceivedHeartbeatResponse (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get257(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_timeSinceReceivedHeartbeatResponse(nint L)
     {
         try
         {
@@ -5851,7 +5877,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:timeSinceReceivedHeartbeatResponse (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set258(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_timeSinceReceivedHeartbeatResponse(nint L)
     {
         try
         {
@@ -5866,7 +5892,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:totalHeartbeatsReceived (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get259(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_totalHeartbeatsReceived(nint L)
     {
         try
         {
@@ -5881,7 +5907,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:totalHeartbeatsReceived (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set260(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_totalHeartbeatsReceived(nint L)
     {
         try
         {
@@ -5899,7 +5925,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:totalHeartbeatsSent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get261(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_totalHeartbeatsSent(nint L)
     {
         try
         {
@@ -5914,7 +5940,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:totalHeartbeatsSent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set262(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_totalHeartbeatsSent(nint L)
     {
         try
         {
@@ -5932,7 +5958,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:unscaledSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get263(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -5947,7 +5973,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:unscaledSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set264(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -5965,7 +5991,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:userDisplayedLatency (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get265(nint L)
+    private static int get_Platform_NativeClientRealtimeSimulation_userDisplayedLatency(nint L)
     {
         try
         {
@@ -5980,7 +6006,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientRealtimeSimulation:userDisplayedLatency (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set266(nint L)
+    private static int set_Platform_NativeClientRealtimeSimulation_userDisplayedLatency(nint L)
     {
         try
         {
@@ -5995,7 +6021,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:averageRoundTripTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get267(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_averageRoundTripTime(nint L)
     {
         try
         {
@@ -6010,7 +6036,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:averageRoundTripTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set268(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_averageRoundTripTime(nint L)
     {
         try
         {
@@ -6028,7 +6054,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:highRoundTripTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get269(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_highRoundTripTime(nint L)
     {
         try
         {
@@ -6043,7 +6069,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:highRoundTripTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set270(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_highRoundTripTime(nint L)
     {
         try
         {
@@ -6061,7 +6087,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:receivedBytesCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get271(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_receivedBytesCount(nint L)
     {
         try
         {
@@ -6076,7 +6102,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:receivedBytesCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set272(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_receivedBytesCount(nint L)
     {
         try
         {
@@ -6094,7 +6120,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:sentBytesCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get273(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_sentBytesCount(nint L)
     {
         try
         {
@@ -6109,7 +6135,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:sentBytesCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set274(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_sentBytesCount(nint L)
     {
         try
         {
@@ -6127,7 +6153,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverAverageDurationBetweenUpdates (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get275(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_serverAverageDurationBetweenUpdates(nint L)
     {
         try
         {
@@ -6142,7 +6168,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverAverageDurationBetweenUpdates (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set276(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_serverAverageDurationBetweenUpdates(nint L)
     {
         try
         {
@@ -6160,7 +6186,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverAverageUpdateDuration (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get277(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_serverAverageUpdateDuration(nint L)
     {
         try
         {
@@ -6175,7 +6201,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverAverageUpdateDuration (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set278(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_serverAverageUpdateDuration(nint L)
     {
         try
         {
@@ -6193,7 +6219,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverLuaMemoryKb (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get279(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_serverLuaMemoryKb(nint L)
     {
         try
         {
@@ -6208,7 +6234,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:serverLuaMemoryKb (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set280(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_serverLuaMemoryKb(nint L)
     {
         try
         {
@@ -6226,7 +6252,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:simulationStateCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get281(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_simulationStateCount(nint L)
     {
         try
         {
@@ -6241,7 +6267,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:simulationStateCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set282(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_simulationStateCount(nint L)
     {
         try
         {
@@ -6259,7 +6285,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:simulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get283(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_simulationTime(nint L)
     {
         try
         {
@@ -6274,7 +6300,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:simulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set284(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_simulationTime(nint L)
     {
         try
         {
@@ -6292,7 +6318,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeBetweenHeartbeatSendAndResponse (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get285(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_timeBetweenHeartbeatSendAndResponse(nint L)
     {
         try
         {
@@ -6307,7 +6333,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeBetweenHeartbeatSendAndResponse (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set286(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_timeBetweenHeartbeatSendAndResponse(nint L)
     {
         try
         {
@@ -6325,7 +6351,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeSinceHeartbeatResponse (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get287(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_timeSinceHeartbeatResponse(nint L)
     {
         try
         {
@@ -6340,7 +6366,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeSinceHeartbeatResponse (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set288(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_timeSinceHeartbeatResponse(nint L)
     {
         try
         {
@@ -6358,7 +6384,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeSinceReceive (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get289(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_timeSinceReceive(nint L)
     {
         try
         {
@@ -6373,7 +6399,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:timeSinceReceive (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set290(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_timeSinceReceive(nint L)
     {
         try
         {
@@ -6391,7 +6417,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:totalHeartbeatsReceived (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get291(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsReceived(nint L)
     {
         try
         {
@@ -6406,7 +6432,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:totalHeartbeatsReceived (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set292(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsReceived(nint L)
     {
         try
         {
@@ -6424,7 +6450,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:totalHeartbeatsSent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get293(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsSent(nint L)
     {
         try
         {
@@ -6439,7 +6465,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:totalHeartbeatsSent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set294(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_totalHeartbeatsSent(nint L)
     {
         try
         {
@@ -6457,7 +6483,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:unscaledSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get295(nint L)
+    private static int get_Platform_NativeClientSimulationPerformanceReport_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -6472,7 +6498,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeClientSimulationPerformanceReport:unscaledSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set296(nint L)
+    private static int set_Platform_NativeClientSimulationPerformanceReport_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -6490,7 +6516,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call297(nint L)
+    private static int construct_Platform_NativeServerRealtimeSimulation(nint L)
     {
         try
         {
@@ -6526,7 +6552,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:connectedPlayers (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get298(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_connectedPlayers(nint L)
     {
         try
         {
@@ -6541,7 +6567,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:connectedPlayers (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set299(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_connectedPlayers(nint L)
     {
         try
         {
@@ -6556,7 +6582,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:connectedSpectators (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get300(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_connectedSpectators(nint L)
     {
         try
         {
@@ -6571,7 +6597,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:connectedSpectators (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set301(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_connectedSpectators(nint L)
     {
         try
         {
@@ -6586,7 +6612,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation.currentReplayFormatVersion (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get302(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_currentReplayFormatVersion(nint L)
     {
         try
         {
@@ -6600,7 +6626,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation.currentReplayFormatVersion (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set303(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_currentReplayFormatVersion(nint L)
     {
         try
         {
@@ -6614,7 +6640,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:dispatchOnDestroyFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call304(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_dispatchOnDestroyFromLua(nint L)
     {
         try
         {
@@ -6640,7 +6666,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:generateReplayDataForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call305(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_generateReplayDataForLua(nint L)
     {
         try
         {
@@ -6661,7 +6687,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:getDebugName</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call306(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_getDebugName(nint L)
     {
         try
         {
@@ -6682,7 +6708,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:ignoreHeartbeats (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get307(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_ignoreHeartbeats(nint L)
     {
         try
         {
@@ -6697,7 +6723,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:ignoreHeartbeats (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set308(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_ignoreHeartbeats(nint L)
     {
         try
         {
@@ -6715,7 +6741,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:matchId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get309(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_matchId(nint L)
     {
         try
         {
@@ -6730,7 +6756,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:matchId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set310(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_matchId(nint L)
     {
         try
         {
@@ -6745,7 +6771,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifyAllNonServerBotMembersExitedMatchFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call311(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifyAllNonServerBotMembersExitedMatchFromLua(nint L)
     {
         try
         {
@@ -6766,7 +6792,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifyClientsIfTimeScaleChanged</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call312(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifyClientsIfTimeScaleChanged(nint L)
     {
         try
         {
@@ -6787,7 +6813,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifyMemberExitedFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call313(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifyMemberExitedFromLua(nint L)
     {
         try
         {
@@ -6812,7 +6838,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifyMemberJoinedFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call314(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifyMemberJoinedFromLua(nint L)
     {
         try
         {
@@ -6837,7 +6863,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifySimulationScriptEnteredCheckpointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call315(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifySimulationScriptEnteredCheckpointForLua(nint L)
     {
         try
         {
@@ -6862,7 +6888,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:notifySimulationWillFinish</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call316(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_notifySimulationWillFinish(nint L)
     {
         try
         {
@@ -6883,7 +6909,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:outboundStringLibraryKnownHash (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get317(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_outboundStringLibraryKnownHash(nint L)
     {
         try
         {
@@ -6898,7 +6924,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:outboundStringLibraryKnownHash (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set318(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_outboundStringLibraryKnownHash(nint L)
     {
         try
         {
@@ -6916,7 +6942,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:previousTimeScale (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get319(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_previousTimeScale(nint L)
     {
         try
         {
@@ -6931,7 +6957,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:previousTimeScale (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set320(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_previousTimeScale(nint L)
     {
         try
         {
@@ -6949,7 +6975,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:recordMetrics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call321(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_recordMetrics(nint L)
     {
         try
         {
@@ -6974,7 +7000,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:removeClient</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call322(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_removeClient(nint L)
     {
         try
         {
@@ -7002,7 +7028,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:resetCounter (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get323(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_resetCounter(nint L)
     {
         try
         {
@@ -7017,7 +7043,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:resetCounter (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set324(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_resetCounter(nint L)
     {
         try
         {
@@ -7035,7 +7061,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:runAtMaxSimulationSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get325(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_runAtMaxSimulationSpeed(nint L)
     {
         try
         {
@@ -7050,7 +7076,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:runAtMaxSimulationSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set326(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_runAtMaxSimulationSpeed(nint L)
     {
         try
         {
@@ -7068,7 +7094,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:runScript</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call327(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_runScript(nint L)
     {
         try
         {
@@ -7093,7 +7119,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:runningScriptContext (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get328(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_runningScriptContext(nint L)
     {
         try
         {
@@ -7108,7 +7134,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:runningScriptContext (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set329(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_runningScriptContext(nint L)
     {
         try
         {
@@ -7126,7 +7152,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationScript (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get330(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_simulationScript(nint L)
     {
         try
         {
@@ -7141,7 +7167,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationScript (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set331(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_simulationScript(nint L)
     {
         try
         {
@@ -7156,7 +7182,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get332(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_simulationTime(nint L)
     {
         try
         {
@@ -7171,7 +7197,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set333(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_simulationTime(nint L)
     {
         try
         {
@@ -7189,7 +7215,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationWantsInspectionValues (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get334(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_simulationWantsInspectionValues(nint L)
     {
         try
         {
@@ -7204,7 +7230,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationWantsInspectionValues (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set335(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_simulationWantsInspectionValues(nint L)
     {
         try
         {
@@ -7222,7 +7248,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationWillFinish (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get336(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_simulationWillFinish(nint L)
     {
         try
         {
@@ -7237,7 +7263,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:simulationWillFinish (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set337(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_simulationWillFinish(nint L)
     {
         try
         {
@@ -7255,7 +7281,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:start</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call338(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_start(nint L)
     {
         try
         {
@@ -7280,7 +7306,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:unscaledSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get339(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulation_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -7295,7 +7321,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:unscaledSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set340(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulation_unscaledSimulationTime(nint L)
     {
         try
         {
@@ -7313,7 +7339,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulation:updateIfNeeded</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call341(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulation_updateIfNeeded(nint L)
     {
         try
         {
@@ -7334,7 +7360,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call342(nint L)
+    private static int construct_Platform_NativeServerRealtimeSimulationSocketHolder(nint L)
     {
         try
         {
@@ -7354,7 +7380,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder:boundPort (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get343(nint L)
+    private static int get_Platform_NativeServerRealtimeSimulationSocketHolder_boundPort(nint L)
     {
         try
         {
@@ -7369,7 +7395,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder:boundPort (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set344(nint L)
+    private static int set_Platform_NativeServerRealtimeSimulationSocketHolder_boundPort(nint L)
     {
         try
         {
@@ -7384,7 +7410,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder:close</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call345(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulationSocketHolder_close(nint L)
     {
         try
         {
@@ -7405,7 +7431,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder:consumePendingMessagesForNoSimulation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call346(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulationSocketHolder_consumePendingMessagesForNoSimulation(nint L)
     {
         try
         {
@@ -7426,7 +7452,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NativeServerRealtimeSimulationSocketHolder:start</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call347(nint L)
+    private static int call_Platform_NativeServerRealtimeSimulationSocketHolder_start(nint L)
     {
         try
         {
@@ -7451,7 +7477,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NotificationServicesHelper.ClearRemoteNotifications</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call348(nint L)
+    private static int callStatic_Platform_NotificationServicesHelper_ClearRemoteNotifications(nint L)
     {
         try
         {
@@ -7471,7 +7497,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NotificationServicesHelper.deviceToken (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get349(nint L)
+    private static int get_Platform_NotificationServicesHelper_deviceToken(nint L)
     {
         try
         {
@@ -7485,7 +7511,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NotificationServicesHelper.deviceToken (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set350(nint L)
+    private static int set_Platform_NotificationServicesHelper_deviceToken(nint L)
     {
         try
         {
@@ -7499,7 +7525,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NotificationServicesHelper.getHexDeviceToken</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call351(nint L)
+    private static int callStatic_Platform_NotificationServicesHelper_getHexDeviceToken(nint L)
     {
         try
         {
@@ -7519,7 +7545,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.NotificationServicesHelper.registerForAllType</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call352(nint L)
+    private static int callStatic_Platform_NotificationServicesHelper_registerForAllType(nint L)
     {
         try
         {
@@ -7539,7 +7565,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:basePath (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get353(nint L)
+    private static int get_Platform_ParsedArguments_basePath(nint L)
     {
         try
         {
@@ -7554,7 +7580,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:basePath (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set354(nint L)
+    private static int set_Platform_ParsedArguments_basePath(nint L)
     {
         try
         {
@@ -7572,7 +7598,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:focusWindowOnLaunch (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get355(nint L)
+    private static int get_Platform_ParsedArguments_focusWindowOnLaunch(nint L)
     {
         try
         {
@@ -7587,7 +7613,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:focusWindowOnLaunch (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set356(nint L)
+    private static int set_Platform_ParsedArguments_focusWindowOnLaunch(nint L)
     {
         try
         {
@@ -7605,7 +7631,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:isRunningInGameLift (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get357(nint L)
+    private static int get_Platform_ParsedArguments_isRunningInGameLift(nint L)
     {
         try
         {
@@ -7620,7 +7646,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:isRunningInGameLift (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set358(nint L)
+    private static int set_Platform_ParsedArguments_isRunningInGameLift(nint L)
     {
         try
         {
@@ -7638,7 +7664,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:isServerHost (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get359(nint L)
+    private static int get_Platform_ParsedArguments_isServerHost(nint L)
     {
         try
         {
@@ -7653,7 +7679,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:isServerHost (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set360(nint L)
+    private static int set_Platform_ParsedArguments_isServerHost(nint L)
     {
         try
         {
@@ -7671,7 +7697,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:otherArguments (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get361(nint L)
+    private static int get_Platform_ParsedArguments_otherArguments(nint L)
     {
         try
         {
@@ -7686,7 +7712,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:otherArguments (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set362(nint L)
+    private static int set_Platform_ParsedArguments_otherArguments(nint L)
     {
         try
         {
@@ -7704,7 +7730,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:unityGeneratedPath (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get363(nint L)
+    private static int get_Platform_ParsedArguments_unityGeneratedPath(nint L)
     {
         try
         {
@@ -7719,7 +7745,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ParsedArguments:unityGeneratedPath (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set364(nint L)
+    private static int set_Platform_ParsedArguments_unityGeneratedPath(nint L)
     {
         try
         {
@@ -7737,7 +7763,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnBeginDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call365(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnBeginDrag(nint L)
     {
         try
         {
@@ -7762,7 +7788,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnCancel</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call366(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnCancel(nint L)
     {
         try
         {
@@ -7787,7 +7813,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call367(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnDrag(nint L)
     {
         try
         {
@@ -7812,7 +7838,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnEndDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call368(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnEndDrag(nint L)
     {
         try
         {
@@ -7837,7 +7863,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnInitializePotentialDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call369(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnInitializePotentialDrag(nint L)
     {
         try
         {
@@ -7862,7 +7888,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnMove</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call370(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnMove(nint L)
     {
         try
         {
@@ -7887,7 +7913,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnPointerClick</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call371(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnPointerClick(nint L)
     {
         try
         {
@@ -7912,7 +7938,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnPointerDown</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call372(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnPointerDown(nint L)
     {
         try
         {
@@ -7937,7 +7963,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnPointerEnter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call373(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnPointerEnter(nint L)
     {
         try
         {
@@ -7962,7 +7988,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnPointerExit</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call374(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnPointerExit(nint L)
     {
         try
         {
@@ -7987,7 +8013,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnPointerUp</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call375(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnPointerUp(nint L)
     {
         try
         {
@@ -8012,7 +8038,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:OnScroll</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call376(nint L)
+    private static int call_Platform_PointerAndDragHandler_OnScroll(nint L)
     {
         try
         {
@@ -8037,7 +8063,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onBeginDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get377(nint L)
+    private static int get_Platform_PointerAndDragHandler_onBeginDrag(nint L)
     {
         try
         {
@@ -8052,7 +8078,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onBeginDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set378(nint L)
+    private static int set_Platform_PointerAndDragHandler_onBeginDrag(nint L)
     {
         try
         {
@@ -8070,7 +8096,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onCancel (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get379(nint L)
+    private static int get_Platform_PointerAndDragHandler_onCancel(nint L)
     {
         try
         {
@@ -8085,7 +8111,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onCancel (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set380(nint L)
+    private static int set_Platform_PointerAndDragHandler_onCancel(nint L)
     {
         try
         {
@@ -8103,7 +8129,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get381(nint L)
+    private static int get_Platform_PointerAndDragHandler_onDrag(nint L)
     {
         try
         {
@@ -8118,7 +8144,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set382(nint L)
+    private static int set_Platform_PointerAndDragHandler_onDrag(nint L)
     {
         try
         {
@@ -8136,7 +8162,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onEndDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get383(nint L)
+    private static int get_Platform_PointerAndDragHandler_onEndDrag(nint L)
     {
         try
         {
@@ -8151,7 +8177,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onEndDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set384(nint L)
+    private static int set_Platform_PointerAndDragHandler_onEndDrag(nint L)
     {
         try
         {
@@ -8169,7 +8195,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onInitializePotentialDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get385(nint L)
+    private static int get_Platform_PointerAndDragHandler_onInitializePotentialDrag(nint L)
     {
         try
         {
@@ -8184,7 +8210,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onInitializePotentialDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set386(nint L)
+    private static int set_Platform_PointerAndDragHandler_onInitializePotentialDrag(nint L)
     {
         try
         {
@@ -8202,7 +8228,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onMove (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get387(nint L)
+    private static int get_Platform_PointerAndDragHandler_onMove(nint L)
     {
         try
         {
@@ -8217,7 +8243,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onMove (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set388(nint L)
+    private static int set_Platform_PointerAndDragHandler_onMove(nint L)
     {
         try
         {
@@ -8235,7 +8261,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerClick (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get389(nint L)
+    private static int get_Platform_PointerAndDragHandler_onPointerClick(nint L)
     {
         try
         {
@@ -8250,7 +8276,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerClick (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set390(nint L)
+    private static int set_Platform_PointerAndDragHandler_onPointerClick(nint L)
     {
         try
         {
@@ -8268,7 +8294,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerDown (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get391(nint L)
+    private static int get_Platform_PointerAndDragHandler_onPointerDown(nint L)
     {
         try
         {
@@ -8283,7 +8309,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerDown (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set392(nint L)
+    private static int set_Platform_PointerAndDragHandler_onPointerDown(nint L)
     {
         try
         {
@@ -8301,7 +8327,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerEnter (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get393(nint L)
+    private static int get_Platform_PointerAndDragHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -8316,7 +8342,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerEnter (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set394(nint L)
+    private static int set_Platform_PointerAndDragHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -8334,7 +8360,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerExit (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get395(nint L)
+    private static int get_Platform_PointerAndDragHandler_onPointerExit(nint L)
     {
         try
         {
@@ -8349,7 +8375,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerExit (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set396(nint L)
+    private static int set_Platform_PointerAndDragHandler_onPointerExit(nint L)
     {
         try
         {
@@ -8367,7 +8393,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerUp (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get397(nint L)
+    private static int get_Platform_PointerAndDragHandler_onPointerUp(nint L)
     {
         try
         {
@@ -8382,7 +8408,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onPointerUp (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set398(nint L)
+    private static int set_Platform_PointerAndDragHandler_onPointerUp(nint L)
     {
         try
         {
@@ -8400,7 +8426,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onScroll (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get399(nint L)
+    private static int get_Platform_PointerAndDragHandler_onScroll(nint L)
     {
         try
         {
@@ -8415,7 +8441,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragHandler:onScroll (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set400(nint L)
+    private static int set_Platform_PointerAndDragHandler_onScroll(nint L)
     {
         try
         {
@@ -8433,7 +8459,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnBeginDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call401(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnBeginDrag(nint L)
     {
         try
         {
@@ -8458,7 +8484,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnCancel</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call402(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnCancel(nint L)
     {
         try
         {
@@ -8483,7 +8509,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call403(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnDrag(nint L)
     {
         try
         {
@@ -8508,7 +8534,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnEndDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call404(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnEndDrag(nint L)
     {
         try
         {
@@ -8533,7 +8559,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnInitializePotentialDrag</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call405(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnInitializePotentialDrag(nint L)
     {
         try
         {
@@ -8558,7 +8584,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnMove</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call406(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnMove(nint L)
     {
         try
         {
@@ -8583,7 +8609,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnPointerClick</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call407(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnPointerClick(nint L)
     {
         try
         {
@@ -8608,7 +8634,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnPointerDown</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call408(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnPointerDown(nint L)
     {
         try
         {
@@ -8633,7 +8659,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnPointerEnter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call409(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnPointerEnter(nint L)
     {
         try
         {
@@ -8658,7 +8684,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnPointerExit</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call410(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnPointerExit(nint L)
     {
         try
         {
@@ -8683,7 +8709,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:OnPointerUp</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call411(nint L)
+    private static int call_Platform_PointerAndDragWithoutScrollHandler_OnPointerUp(nint L)
     {
         try
         {
@@ -8708,7 +8734,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onBeginDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get412(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onBeginDrag(nint L)
     {
         try
         {
@@ -8723,7 +8749,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onBeginDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set413(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onBeginDrag(nint L)
     {
         try
         {
@@ -8741,7 +8767,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onCancel (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get414(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onCancel(nint L)
     {
         try
         {
@@ -8756,7 +8782,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onCancel (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set415(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onCancel(nint L)
     {
         try
         {
@@ -8774,7 +8800,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get416(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onDrag(nint L)
     {
         try
         {
@@ -8789,7 +8815,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set417(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onDrag(nint L)
     {
         try
         {
@@ -8807,7 +8833,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onEndDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get418(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onEndDrag(nint L)
     {
         try
         {
@@ -8822,7 +8848,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onEndDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set419(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onEndDrag(nint L)
     {
         try
         {
@@ -8840,7 +8866,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onInitializePotentialDrag (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get420(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onInitializePotentialDrag(nint L)
     {
         try
         {
@@ -8855,7 +8881,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onInitializePotentialDrag (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set421(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onInitializePotentialDrag(nint L)
     {
         try
         {
@@ -8873,7 +8899,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onMove (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get422(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onMove(nint L)
     {
         try
         {
@@ -8888,7 +8914,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onMove (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set423(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onMove(nint L)
     {
         try
         {
@@ -8906,7 +8932,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerClick (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get424(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onPointerClick(nint L)
     {
         try
         {
@@ -8921,7 +8947,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerClick (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set425(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onPointerClick(nint L)
     {
         try
         {
@@ -8939,7 +8965,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerDown (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get426(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onPointerDown(nint L)
     {
         try
         {
@@ -8954,7 +8980,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerDown (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set427(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onPointerDown(nint L)
     {
         try
         {
@@ -8972,7 +8998,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerEnter (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get428(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -8987,7 +9013,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerEnter (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set429(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -9005,7 +9031,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerExit (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get430(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onPointerExit(nint L)
     {
         try
         {
@@ -9020,7 +9046,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerExit (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set431(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onPointerExit(nint L)
     {
         try
         {
@@ -9038,7 +9064,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerUp (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get432(nint L)
+    private static int get_Platform_PointerAndDragWithoutScrollHandler_onPointerUp(nint L)
     {
         try
         {
@@ -9053,7 +9079,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerAndDragWithoutScrollHandler:onPointerUp (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set433(nint L)
+    private static int set_Platform_PointerAndDragWithoutScrollHandler_onPointerUp(nint L)
     {
         try
         {
@@ -9071,7 +9097,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnCancel</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call434(nint L)
+    private static int call_Platform_PointerHandler_OnCancel(nint L)
     {
         try
         {
@@ -9096,7 +9122,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnMove</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call435(nint L)
+    private static int call_Platform_PointerHandler_OnMove(nint L)
     {
         try
         {
@@ -9121,7 +9147,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnPointerClick</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call436(nint L)
+    private static int call_Platform_PointerHandler_OnPointerClick(nint L)
     {
         try
         {
@@ -9146,7 +9172,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnPointerDown</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call437(nint L)
+    private static int call_Platform_PointerHandler_OnPointerDown(nint L)
     {
         try
         {
@@ -9171,7 +9197,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnPointerEnter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call438(nint L)
+    private static int call_Platform_PointerHandler_OnPointerEnter(nint L)
     {
         try
         {
@@ -9196,7 +9222,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnPointerExit</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call439(nint L)
+    private static int call_Platform_PointerHandler_OnPointerExit(nint L)
     {
         try
         {
@@ -9221,7 +9247,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:OnPointerUp</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call440(nint L)
+    private static int call_Platform_PointerHandler_OnPointerUp(nint L)
     {
         try
         {
@@ -9246,7 +9272,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onCancel (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get441(nint L)
+    private static int get_Platform_PointerHandler_onCancel(nint L)
     {
         try
         {
@@ -9261,7 +9287,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onCancel (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set442(nint L)
+    private static int set_Platform_PointerHandler_onCancel(nint L)
     {
         try
         {
@@ -9279,7 +9305,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onMove (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get443(nint L)
+    private static int get_Platform_PointerHandler_onMove(nint L)
     {
         try
         {
@@ -9294,7 +9320,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onMove (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set444(nint L)
+    private static int set_Platform_PointerHandler_onMove(nint L)
     {
         try
         {
@@ -9312,7 +9338,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerClick (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get445(nint L)
+    private static int get_Platform_PointerHandler_onPointerClick(nint L)
     {
         try
         {
@@ -9327,7 +9353,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerClick (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set446(nint L)
+    private static int set_Platform_PointerHandler_onPointerClick(nint L)
     {
         try
         {
@@ -9345,7 +9371,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerDown (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get447(nint L)
+    private static int get_Platform_PointerHandler_onPointerDown(nint L)
     {
         try
         {
@@ -9360,7 +9386,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerDown (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set448(nint L)
+    private static int set_Platform_PointerHandler_onPointerDown(nint L)
     {
         try
         {
@@ -9378,7 +9404,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerEnter (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get449(nint L)
+    private static int get_Platform_PointerHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -9393,7 +9419,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerEnter (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set450(nint L)
+    private static int set_Platform_PointerHandler_onPointerEnter(nint L)
     {
         try
         {
@@ -9411,7 +9437,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerExit (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get451(nint L)
+    private static int get_Platform_PointerHandler_onPointerExit(nint L)
     {
         try
         {
@@ -9426,7 +9452,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerExit (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set452(nint L)
+    private static int set_Platform_PointerHandler_onPointerExit(nint L)
     {
         try
         {
@@ -9444,7 +9470,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerUp (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get453(nint L)
+    private static int get_Platform_PointerHandler_onPointerUp(nint L)
     {
         try
         {
@@ -9459,7 +9485,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PointerHandler:onPointerUp (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set454(nint L)
+    private static int set_Platform_PointerHandler_onPointerUp(nint L)
     {
         try
         {
@@ -9477,7 +9503,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PrefabInstancePool.clear</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call455(nint L)
+    private static int callStatic_Platform_PrefabInstancePool_clear(nint L)
     {
         try
         {
@@ -9497,7 +9523,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PrefabInstancePool.setSetupGameObjectBeforeUseCallbackFromLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call456(nint L)
+    private static int callStatic_Platform_PrefabInstancePool_setSetupGameObjectBeforeUseCallbackFromLua(nint L)
     {
         try
         {
@@ -9521,7 +9547,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PrefabInstancePool.setupGameObjectBeforeFirstUse</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call457(nint L)
+    private static int callStatic_Platform_PrefabInstancePool_setupGameObjectBeforeFirstUse(nint L)
     {
         try
         {
@@ -9545,7 +9571,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.PrefabInstancePool.setupGameObjectBeforeUse</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call458(nint L)
+    private static int callStatic_Platform_PrefabInstancePool_setupGameObjectBeforeUse(nint L)
     {
         try
         {
@@ -9569,7 +9595,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.RectTransformLuaHelper.getWorldCorners</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call459(nint L)
+    private static int callStatic_Platform_RectTransformLuaHelper_getWorldCorners(nint L)
     {
         try
         {
@@ -9593,7 +9619,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ReplayFiles.isPlainIdentifier</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call460(nint L)
+    private static int callStatic_Platform_ReplayFiles_isPlainIdentifier(nint L)
     {
         try
         {
@@ -9617,7 +9643,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ReplayFiles.loadOrNull</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call461(nint L)
+    private static int callStatic_Platform_ReplayFiles_loadOrNull(nint L)
     {
         try
         {
@@ -9641,7 +9667,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ReplayFiles.save</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call462(nint L)
+    private static int callStatic_Platform_ReplayFiles_save(nint L)
     {
         try
         {
@@ -9666,7 +9692,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.RunLoop.reset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call463(nint L)
+    private static int callStatic_Platform_RunLoop_reset(nint L)
     {
         try
         {
@@ -9686,7 +9712,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.RunLoop.run</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call464(nint L)
+    private static int callStatic_Platform_RunLoop_run(nint L)
     {
         try
         {
@@ -9706,7 +9732,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.CancelAllScheduledNotifications</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call465(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_CancelAllScheduledNotifications(nint L)
     {
         try
         {
@@ -9726,7 +9752,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.CancelScheduledNotification</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call466(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_CancelScheduledNotification(nint L)
     {
         try
         {
@@ -9750,7 +9776,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.DismissAllNotifications</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call467(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_DismissAllNotifications(nint L)
     {
         try
         {
@@ -9770,7 +9796,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.GetLastNotificationMetaData</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call468(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_GetLastNotificationMetaData(nint L)
     {
         try
         {
@@ -9790,7 +9816,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.ReminderChannelId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get469(nint L)
+    private static int get_Platform_ScheduledNotificationHelper_ReminderChannelId(nint L)
     {
         try
         {
@@ -9804,7 +9830,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.ReminderChannelId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set470(nint L)
+    private static int set_Platform_ScheduledNotificationHelper_ReminderChannelId(nint L)
     {
         try
         {
@@ -9818,7 +9844,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.ScheduleNotification</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call471(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_ScheduleNotification(nint L)
     {
         try
         {
@@ -9845,7 +9871,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.ScheduledNotificationHelper.init</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call472(nint L)
+    private static int callStatic_Platform_ScheduledNotificationHelper_init(nint L)
     {
         try
         {
@@ -9865,7 +9891,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Settings.getBoolSetting</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call473(nint L)
+    private static int callStatic_Platform_Settings_getBoolSetting(nint L)
     {
         try
         {
@@ -9890,7 +9916,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Settings.getFloatSetting</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call474(nint L)
+    private static int callStatic_Platform_Settings_getFloatSetting(nint L)
     {
         try
         {
@@ -9915,7 +9941,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Settings.getIntSetting</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call475(nint L)
+    private static int callStatic_Platform_Settings_getIntSetting(nint L)
     {
         try
         {
@@ -9940,7 +9966,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.Settings.getStringSetting</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call476(nint L)
+    private static int callStatic_Platform_Settings_getStringSetting(nint L)
     {
         try
         {
@@ -9965,7 +9991,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:configContext (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get477(nint L)
+    private static int get_Platform_SimulationScript_configContext(nint L)
     {
         try
         {
@@ -9980,7 +10006,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:configContext (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set478(nint L)
+    private static int set_Platform_SimulationScript_configContext(nint L)
     {
         try
         {
@@ -9998,7 +10024,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:disableMaxTimeWithNoClientsTermination (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get479(nint L)
+    private static int get_Platform_SimulationScript_disableMaxTimeWithNoClientsTermination(nint L)
     {
         try
         {
@@ -10013,7 +10039,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:disableMaxTimeWithNoClientsTermination (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set480(nint L)
+    private static int set_Platform_SimulationScript_disableMaxTimeWithNoClientsTermination(nint L)
     {
         try
         {
@@ -10031,7 +10057,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript.fromNativeType</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call481(nint L)
+    private static int callStatic_Platform_SimulationScript_fromNativeType(nint L)
     {
         try
         {
@@ -10057,7 +10083,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript.fromTableOrNull</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call482(nint L)
+    private static int callStatic_Platform_SimulationScript_fromTableOrNull(nint L)
     {
         try
         {
@@ -10082,7 +10108,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:lua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get483(nint L)
+    private static int get_Platform_SimulationScript_lua(nint L)
     {
         try
         {
@@ -10097,7 +10123,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:lua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set484(nint L)
+    private static int set_Platform_SimulationScript_lua(nint L)
     {
         try
         {
@@ -10115,7 +10141,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:wantsServerInspectionValues (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get485(nint L)
+    private static int get_Platform_SimulationScript_wantsServerInspectionValues(nint L)
     {
         try
         {
@@ -10130,7 +10156,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScript:wantsServerInspectionValues (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set486(nint L)
+    private static int set_Platform_SimulationScript_wantsServerInspectionValues(nint L)
     {
         try
         {
@@ -10148,7 +10174,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScriptContext:jumpToCheckpoint</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call487(nint L)
+    private static int call_Platform_SimulationScriptContext_jumpToCheckpoint(nint L)
     {
         try
         {
@@ -10173,7 +10199,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScriptContext:script (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get488(nint L)
+    private static int get_Platform_SimulationScriptContext_script(nint L)
     {
         try
         {
@@ -10188,7 +10214,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScriptContext:script (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set489(nint L)
+    private static int set_Platform_SimulationScriptContext_script(nint L)
     {
         try
         {
@@ -10203,7 +10229,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScriptContext:simulation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get490(nint L)
+    private static int get_Platform_SimulationScriptContext_simulation(nint L)
     {
         try
         {
@@ -10218,7 +10244,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SimulationScriptContext:simulation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set491(nint L)
+    private static int set_Platform_SimulationScriptContext_simulation(nint L)
     {
         try
         {
@@ -10233,7 +10259,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.BadWordList (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get492(nint L)
+    private static int get_Platform_StringHelper_BadWordList(nint L)
     {
         try
         {
@@ -10247,7 +10273,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.BadWordList (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set493(nint L)
+    private static int set_Platform_StringHelper_BadWordList(nint L)
     {
         try
         {
@@ -10264,7 +10290,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.WordWhiteList (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get494(nint L)
+    private static int get_Platform_StringHelper_WordWhiteList(nint L)
     {
         try
         {
@@ -10278,7 +10304,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.WordWhiteList (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set495(nint L)
+    private static int set_Platform_StringHelper_WordWhiteList(nint L)
     {
         try
         {
@@ -10295,7 +10321,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.applyBadWordFilter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call496(nint L)
+    private static int callStatic_Platform_StringHelper_applyBadWordFilter(nint L)
     {
         try
         {
@@ -10319,7 +10345,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.cs_length</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call497(nint L)
+    private static int callStatic_Platform_StringHelper_cs_length(nint L)
     {
         try
         {
@@ -10343,7 +10369,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.cs_subString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call498(nint L)
+    private static int callStatic_Platform_StringHelper_cs_subString(nint L)
     {
         try
         {
@@ -10369,7 +10395,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.cs_substitute</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call499(nint L)
+    private static int callStatic_Platform_StringHelper_cs_substitute(nint L)
     {
         try
         {
@@ -10395,7 +10421,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.cs_toLower</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call500(nint L)
+    private static int callStatic_Platform_StringHelper_cs_toLower(nint L)
     {
         try
         {
@@ -10419,7 +10445,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.cs_toUpper</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call501(nint L)
+    private static int callStatic_Platform_StringHelper_cs_toUpper(nint L)
     {
         try
         {
@@ -10443,7 +10469,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.getLevenshteinDistance</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call502(nint L)
+    private static int callStatic_Platform_StringHelper_getLevenshteinDistance(nint L)
     {
         try
         {
@@ -10468,7 +10494,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.getStringPrefixesForRedis</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call503(nint L)
+    private static int callStatic_Platform_StringHelper_getStringPrefixesForRedis(nint L)
     {
         try
         {
@@ -10492,7 +10518,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.getStringPrefixesWithBreaksForRedis</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call504(nint L)
+    private static int callStatic_Platform_StringHelper_getStringPrefixesWithBreaksForRedis(nint L)
     {
         try
         {
@@ -10516,7 +10542,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.getWordsFromString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call505(nint L)
+    private static int callStatic_Platform_StringHelper_getWordsFromString(nint L)
     {
         try
         {
@@ -10540,7 +10566,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.isWhiteListed</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call506(nint L)
+    private static int callStatic_Platform_StringHelper_isWhiteListed(nint L)
     {
         try
         {
@@ -10575,7 +10601,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.isWordBreak</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call507(nint L)
+    private static int callStatic_Platform_StringHelper_isWordBreak(nint L)
     {
         try
         {
@@ -10599,7 +10625,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.removeDiacritics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call508(nint L)
+    private static int callStatic_Platform_StringHelper_removeDiacritics(nint L)
     {
         try
         {
@@ -10623,7 +10649,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.sanitize</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call509(nint L)
+    private static int callStatic_Platform_StringHelper_sanitize(nint L)
     {
         try
         {
@@ -10647,7 +10673,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.updateBadWordList</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call510(nint L)
+    private static int callStatic_Platform_StringHelper_updateBadWordList(nint L)
     {
         try
         {
@@ -10680,7 +10706,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.StringHelper.updateWordWhiteList</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call511(nint L)
+    private static int callStatic_Platform_StringHelper_updateWordWhiteList(nint L)
     {
         try
         {
@@ -10713,7 +10739,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SystemLocale.getCurrencyCode</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call512(nint L)
+    private static int callStatic_Platform_SystemLocale_getCurrencyCode(nint L)
     {
         try
         {
@@ -10733,7 +10759,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SystemLocale.getCurrencySymbol</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call513(nint L)
+    private static int callStatic_Platform_SystemLocale_getCurrencySymbol(nint L)
     {
         try
         {
@@ -10753,7 +10779,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SystemLocale.getLanguage</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call514(nint L)
+    private static int callStatic_Platform_SystemLocale_getLanguage(nint L)
     {
         try
         {
@@ -10773,7 +10799,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SystemLocale.getLanguageID</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call515(nint L)
+    private static int callStatic_Platform_SystemLocale_getLanguageID(nint L)
     {
         try
         {
@@ -10793,7 +10819,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.SystemLocale.getRegion</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call516(nint L)
+    private static int callStatic_Platform_SystemLocale_getRegion(nint L)
     {
         try
         {
@@ -10813,7 +10839,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call517(nint L)
+    private static int construct_Platform_TcpClientBridge(nint L)
     {
         try
         {
@@ -10842,7 +10868,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:close</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call518(nint L)
+    private static int call_Platform_TcpClientBridge_close(nint L)
     {
         try
         {
@@ -10863,7 +10889,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:connect</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call519(nint L)
+    private static int call_Platform_TcpClientBridge_connect(nint L)
     {
         try
         {
@@ -10900,7 +10926,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:connectBinary</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call520(nint L)
+    private static int call_Platform_TcpClientBridge_connectBinary(nint L)
     {
         try
         {
@@ -10927,7 +10953,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:debugInfo (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get521(nint L)
+    private static int get_Platform_TcpClientBridge_debugInfo(nint L)
     {
         try
         {
@@ -10942,7 +10968,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:debugInfo (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set522(nint L)
+    private static int set_Platform_TcpClientBridge_debugInfo(nint L)
     {
         try
         {
@@ -10957,7 +10983,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:isConnected</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call523(nint L)
+    private static int call_Platform_TcpClientBridge_isConnected(nint L)
     {
         try
         {
@@ -10978,7 +11004,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:read</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call524(nint L)
+    private static int call_Platform_TcpClientBridge_read(nint L)
     {
         try
         {
@@ -10999,7 +11025,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:write</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call525(nint L)
+    private static int call_Platform_TcpClientBridge_write(nint L)
     {
         try
         {
@@ -11024,7 +11050,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpClientBridge:writeBinary</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call526(nint L)
+    private static int call_Platform_TcpClientBridge_writeBinary(nint L)
     {
         try
         {
@@ -11050,7 +11076,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpServer.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call527(nint L)
+    private static int construct_Platform_TcpServer(nint L)
     {
         try
         {
@@ -11070,7 +11096,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpServer:close</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call528(nint L)
+    private static int call_Platform_TcpServer_close(nint L)
     {
         try
         {
@@ -11091,7 +11117,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.TcpServer:listen</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call529(nint L)
+    private static int call_Platform_TcpServer_listen(nint L)
     {
         try
         {
@@ -11117,7 +11143,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:From (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get530(nint L)
+    private static int get_Platform_UIArc_From(nint L)
     {
         try
         {
@@ -11132,7 +11158,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:From (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set531(nint L)
+    private static int set_Platform_UIArc_From(nint L)
     {
         try
         {
@@ -11150,7 +11176,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:Sides (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get532(nint L)
+    private static int get_Platform_UIArc_Sides(nint L)
     {
         try
         {
@@ -11165,7 +11191,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:Sides (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set533(nint L)
+    private static int set_Platform_UIArc_Sides(nint L)
     {
         try
         {
@@ -11183,7 +11209,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:To (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get534(nint L)
+    private static int get_Platform_UIArc_To(nint L)
     {
         try
         {
@@ -11198,7 +11224,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArc:To (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set535(nint L)
+    private static int set_Platform_UIArc_To(nint L)
     {
         try
         {
@@ -11216,7 +11242,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:From (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get536(nint L)
+    private static int get_Platform_UIArcBorder_From(nint L)
     {
         try
         {
@@ -11231,7 +11257,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:From (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set537(nint L)
+    private static int set_Platform_UIArcBorder_From(nint L)
     {
         try
         {
@@ -11249,7 +11275,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:Sides (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get538(nint L)
+    private static int get_Platform_UIArcBorder_Sides(nint L)
     {
         try
         {
@@ -11264,7 +11290,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:Sides (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set539(nint L)
+    private static int set_Platform_UIArcBorder_Sides(nint L)
     {
         try
         {
@@ -11282,7 +11308,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:To (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get540(nint L)
+    private static int get_Platform_UIArcBorder_To(nint L)
     {
         try
         {
@@ -11297,7 +11323,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:To (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set541(nint L)
+    private static int set_Platform_UIArcBorder_To(nint L)
     {
         try
         {
@@ -11315,7 +11341,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get542(nint L)
+    private static int get_Platform_UIArcBorder_Width(nint L)
     {
         try
         {
@@ -11330,7 +11356,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIArcBorder:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set543(nint L)
+    private static int set_Platform_UIArcBorder_Width(nint L)
     {
         try
         {
@@ -11348,7 +11374,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircle:Sides (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get544(nint L)
+    private static int get_Platform_UICircle_Sides(nint L)
     {
         try
         {
@@ -11363,7 +11389,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircle:Sides (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set545(nint L)
+    private static int set_Platform_UICircle_Sides(nint L)
     {
         try
         {
@@ -11381,7 +11407,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircleBorder:Sides (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get546(nint L)
+    private static int get_Platform_UICircleBorder_Sides(nint L)
     {
         try
         {
@@ -11396,7 +11422,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircleBorder:Sides (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set547(nint L)
+    private static int set_Platform_UICircleBorder_Sides(nint L)
     {
         try
         {
@@ -11414,7 +11440,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircleBorder:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get548(nint L)
+    private static int get_Platform_UICircleBorder_Width(nint L)
     {
         try
         {
@@ -11429,7 +11455,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UICircleBorder:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set549(nint L)
+    private static int set_Platform_UICircleBorder_Width(nint L)
     {
         try
         {
@@ -11447,7 +11473,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIEditableLine:Positions (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get550(nint L)
+    private static int get_Platform_UIEditableLine_Positions(nint L)
     {
         try
         {
@@ -11462,7 +11488,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIEditableLine:Positions (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set551(nint L)
+    private static int set_Platform_UIEditableLine_Positions(nint L)
     {
         try
         {
@@ -11480,7 +11506,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIEditableLine:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get552(nint L)
+    private static int get_Platform_UIEditableLine_Width(nint L)
     {
         try
         {
@@ -11495,7 +11521,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIEditableLine:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set553(nint L)
+    private static int set_Platform_UIEditableLine_Width(nint L)
     {
         try
         {
@@ -11513,7 +11539,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:AddPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call554(nint L)
+    private static int call_Platform_UILine_AddPosition(nint L)
     {
         try
         {
@@ -11548,7 +11574,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:ClearPositions</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call555(nint L)
+    private static int call_Platform_UILine_ClearPositions(nint L)
     {
         try
         {
@@ -11569,7 +11595,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:Positions (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get556(nint L)
+    private static int get_Platform_UILine_Positions(nint L)
     {
         try
         {
@@ -11584,7 +11610,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:Positions (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set557(nint L)
+    private static int set_Platform_UILine_Positions(nint L)
     {
         try
         {
@@ -11602,7 +11628,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get558(nint L)
+    private static int get_Platform_UILine_Width(nint L)
     {
         try
         {
@@ -11617,7 +11643,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UILine:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set559(nint L)
+    private static int set_Platform_UILine_Width(nint L)
     {
         try
         {
@@ -11635,7 +11661,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:Sides (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get560(nint L)
+    private static int get_Platform_UIMultiColorCircleBorder_Sides(nint L)
     {
         try
         {
@@ -11650,7 +11676,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:Sides (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set561(nint L)
+    private static int set_Platform_UIMultiColorCircleBorder_Sides(nint L)
     {
         try
         {
@@ -11668,7 +11694,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get562(nint L)
+    private static int get_Platform_UIMultiColorCircleBorder_Width(nint L)
     {
         try
         {
@@ -11683,7 +11709,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set563(nint L)
+    private static int set_Platform_UIMultiColorCircleBorder_Width(nint L)
     {
         try
         {
@@ -11701,7 +11727,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:colors (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get564(nint L)
+    private static int get_Platform_UIMultiColorCircleBorder_colors(nint L)
     {
         try
         {
@@ -11716,7 +11742,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIMultiColorCircleBorder:colors (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set565(nint L)
+    private static int set_Platform_UIMultiColorCircleBorder_colors(nint L)
     {
         try
         {
@@ -11734,7 +11760,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRect:Draw</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call566(nint L)
+    private static int call_Platform_UIRect_Draw(nint L)
     {
         try
         {
@@ -11761,7 +11787,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:Draw</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call567(nint L)
+    private static int call_Platform_UIRoundRect_Draw(nint L)
     {
         try
         {
@@ -11788,7 +11814,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:GroupRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get568(nint L)
+    private static int get_Platform_UIRoundRect_GroupRadius(nint L)
     {
         try
         {
@@ -11803,7 +11829,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:GroupRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set569(nint L)
+    private static int set_Platform_UIRoundRect_GroupRadius(nint L)
     {
         try
         {
@@ -11821,7 +11847,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:GroupRadiusInternal (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get570(nint L)
+    private static int get_Platform_UIRoundRect_GroupRadiusInternal(nint L)
     {
         try
         {
@@ -11836,7 +11862,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:GroupRadiusInternal (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set571(nint L)
+    private static int set_Platform_UIRoundRect_GroupRadiusInternal(nint L)
     {
         try
         {
@@ -11854,7 +11880,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusBottomLeft (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get572(nint L)
+    private static int get_Platform_UIRoundRect_RadiusBottomLeft(nint L)
     {
         try
         {
@@ -11869,7 +11895,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusBottomLeft (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set573(nint L)
+    private static int set_Platform_UIRoundRect_RadiusBottomLeft(nint L)
     {
         try
         {
@@ -11887,7 +11913,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusBottomRight (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get574(nint L)
+    private static int get_Platform_UIRoundRect_RadiusBottomRight(nint L)
     {
         try
         {
@@ -11902,7 +11928,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusBottomRight (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set575(nint L)
+    private static int set_Platform_UIRoundRect_RadiusBottomRight(nint L)
     {
         try
         {
@@ -11920,7 +11946,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusUpLeft (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get576(nint L)
+    private static int get_Platform_UIRoundRect_RadiusUpLeft(nint L)
     {
         try
         {
@@ -11935,7 +11961,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusUpLeft (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set577(nint L)
+    private static int set_Platform_UIRoundRect_RadiusUpLeft(nint L)
     {
         try
         {
@@ -11953,7 +11979,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusUpRight (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get578(nint L)
+    private static int get_Platform_UIRoundRect_RadiusUpRight(nint L)
     {
         try
         {
@@ -11968,7 +11994,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:RadiusUpRight (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set579(nint L)
+    private static int set_Platform_UIRoundRect_RadiusUpRight(nint L)
     {
         try
         {
@@ -11986,7 +12012,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:Steps (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get580(nint L)
+    private static int get_Platform_UIRoundRect_Steps(nint L)
     {
         try
         {
@@ -12001,7 +12027,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:Steps (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set581(nint L)
+    private static int set_Platform_UIRoundRect_Steps(nint L)
     {
         try
         {
@@ -12019,7 +12045,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRect:applyGroupRadius</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call582(nint L)
+    private static int call_Platform_UIRoundRect_applyGroupRadius(nint L)
     {
         try
         {
@@ -12040,7 +12066,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:Draw</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call583(nint L)
+    private static int call_Platform_UIRoundRectBorder_Draw(nint L)
     {
         try
         {
@@ -12067,7 +12093,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:GroupRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get584(nint L)
+    private static int get_Platform_UIRoundRectBorder_GroupRadius(nint L)
     {
         try
         {
@@ -12082,7 +12108,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:GroupRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set585(nint L)
+    private static int set_Platform_UIRoundRectBorder_GroupRadius(nint L)
     {
         try
         {
@@ -12100,7 +12126,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:GroupRadiusInternal (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get586(nint L)
+    private static int get_Platform_UIRoundRectBorder_GroupRadiusInternal(nint L)
     {
         try
         {
@@ -12115,7 +12141,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:GroupRadiusInternal (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set587(nint L)
+    private static int set_Platform_UIRoundRectBorder_GroupRadiusInternal(nint L)
     {
         try
         {
@@ -12133,7 +12159,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusBottomLeft (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get588(nint L)
+    private static int get_Platform_UIRoundRectBorder_RadiusBottomLeft(nint L)
     {
         try
         {
@@ -12148,7 +12174,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusBottomLeft (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set589(nint L)
+    private static int set_Platform_UIRoundRectBorder_RadiusBottomLeft(nint L)
     {
         try
         {
@@ -12166,7 +12192,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusBottomRight (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get590(nint L)
+    private static int get_Platform_UIRoundRectBorder_RadiusBottomRight(nint L)
     {
         try
         {
@@ -12181,7 +12207,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusBottomRight (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set591(nint L)
+    private static int set_Platform_UIRoundRectBorder_RadiusBottomRight(nint L)
     {
         try
         {
@@ -12199,7 +12225,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusUpLeft (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get592(nint L)
+    private static int get_Platform_UIRoundRectBorder_RadiusUpLeft(nint L)
     {
         try
         {
@@ -12214,7 +12240,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusUpLeft (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set593(nint L)
+    private static int set_Platform_UIRoundRectBorder_RadiusUpLeft(nint L)
     {
         try
         {
@@ -12232,7 +12258,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusUpRight (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get594(nint L)
+    private static int get_Platform_UIRoundRectBorder_RadiusUpRight(nint L)
     {
         try
         {
@@ -12247,7 +12273,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:RadiusUpRight (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set595(nint L)
+    private static int set_Platform_UIRoundRectBorder_RadiusUpRight(nint L)
     {
         try
         {
@@ -12265,7 +12291,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:Steps (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get596(nint L)
+    private static int get_Platform_UIRoundRectBorder_Steps(nint L)
     {
         try
         {
@@ -12280,7 +12306,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:Steps (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set597(nint L)
+    private static int set_Platform_UIRoundRectBorder_Steps(nint L)
     {
         try
         {
@@ -12298,7 +12324,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:Width (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get598(nint L)
+    private static int get_Platform_UIRoundRectBorder_Width(nint L)
     {
         try
         {
@@ -12313,7 +12339,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIRoundRectBorder:Width (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set599(nint L)
+    private static int set_Platform_UIRoundRectBorder_Width(nint L)
     {
         try
         {
@@ -12331,7 +12357,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:Sprite (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get600(nint L)
+    private static int get_Platform_UIShape_Sprite(nint L)
     {
         try
         {
@@ -12346,7 +12372,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:Sprite (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set601(nint L)
+    private static int set_Platform_UIShape_Sprite(nint L)
     {
         try
         {
@@ -12364,7 +12390,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:drawingTexture (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get602(nint L)
+    private static int get_Platform_UIShape_drawingTexture(nint L)
     {
         try
         {
@@ -12379,7 +12405,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:drawingTexture (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set603(nint L)
+    private static int set_Platform_UIShape_drawingTexture(nint L)
     {
         try
         {
@@ -12394,7 +12420,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:hack_materialChangedId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get604(nint L)
+    private static int get_Platform_UIShape_hack_materialChangedId(nint L)
     {
         try
         {
@@ -12409,7 +12435,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UIShape:hack_materialChangedId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set605(nint L)
+    private static int set_Platform_UIShape_hack_materialChangedId(nint L)
     {
         try
         {
@@ -12427,7 +12453,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call606(nint L)
+    private static int construct_Platform_UdpClientBridge(nint L)
     {
         try
         {
@@ -12447,7 +12473,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge:close</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call607(nint L)
+    private static int call_Platform_UdpClientBridge_close(nint L)
     {
         try
         {
@@ -12468,7 +12494,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge:isClosed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get608(nint L)
+    private static int get_Platform_UdpClientBridge_isClosed(nint L)
     {
         try
         {
@@ -12483,7 +12509,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge:isClosed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set609(nint L)
+    private static int set_Platform_UdpClientBridge_isClosed(nint L)
     {
         try
         {
@@ -12498,7 +12524,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge:readNext</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call610(nint L)
+    private static int call_Platform_UdpClientBridge_readNext(nint L)
     {
         try
         {
@@ -12519,7 +12545,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UdpClientBridge:send</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call611(nint L)
+    private static int call_Platform_UdpClientBridge_send(nint L)
     {
         try
         {
@@ -12546,7 +12572,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.getCanvasScaleForReferenceSize</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call612(nint L)
+    private static int callStatic_Platform_UnityIntegration_getCanvasScaleForReferenceSize(nint L)
     {
         try
         {
@@ -12571,7 +12597,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isMobilePlatform (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get613(nint L)
+    private static int get_Platform_UnityIntegration_isMobilePlatform(nint L)
     {
         try
         {
@@ -12585,7 +12611,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isMobilePlatform (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set614(nint L)
+    private static int set_Platform_UnityIntegration_isMobilePlatform(nint L)
     {
         try
         {
@@ -12599,7 +12625,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isNotchOnLeft (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get615(nint L)
+    private static int get_Platform_UnityIntegration_isNotchOnLeft(nint L)
     {
         try
         {
@@ -12613,7 +12639,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isNotchOnLeft (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set616(nint L)
+    private static int set_Platform_UnityIntegration_isNotchOnLeft(nint L)
     {
         try
         {
@@ -12627,7 +12653,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isNotchOnRight (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get617(nint L)
+    private static int get_Platform_UnityIntegration_isNotchOnRight(nint L)
     {
         try
         {
@@ -12641,7 +12667,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityIntegration.isNotchOnRight (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set618(nint L)
+    private static int set_Platform_UnityIntegration_isNotchOnRight(nint L)
     {
         try
         {
@@ -12655,7 +12681,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:AddUnityLuaComponent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call619(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_AddUnityLuaComponent(nint L)
     {
         try
         {
@@ -12680,7 +12706,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:CallMethodsOnUnityLuaComponents</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call620(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_CallMethodsOnUnityLuaComponents(nint L)
     {
         try
         {
@@ -12705,7 +12731,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:Callback</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call621(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_Callback(nint L)
     {
         try
         {
@@ -12730,7 +12756,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:GetUnityLuaComponent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call622(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_GetUnityLuaComponent(nint L)
     {
         try
         {
@@ -12755,7 +12781,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:RemoveUnityLuaComponent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call623(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_RemoveUnityLuaComponent(nint L)
     {
         try
         {
@@ -12789,7 +12815,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer:Reset</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call624(nint L)
+    private static int call_Platform_UnityLuaComponentContainer_Reset(nint L)
     {
         try
         {
@@ -12810,7 +12836,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaComponentContainer.ResetAllActiveContainers</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call625(nint L)
+    private static int callStatic_Platform_UnityLuaComponentContainer_ResetAllActiveContainers(nint L)
     {
         try
         {
@@ -12830,7 +12856,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityLuaHelper.getUiRaycastHitsForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call626(nint L)
+    private static int callStatic_Platform_UnityLuaHelper_getUiRaycastHitsForLua(nint L)
     {
         try
         {
@@ -12864,7 +12890,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.aesDecrypt</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call627(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_aesDecrypt(nint L)
     {
         try
         {
@@ -12888,7 +12914,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.base64Decode</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call628(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_base64Decode(nint L)
     {
         try
         {
@@ -12912,7 +12938,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.base64Encode</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call629(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_base64Encode(nint L)
     {
         try
         {
@@ -12936,7 +12962,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.compress</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call630(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_compress(nint L)
     {
         try
         {
@@ -12960,7 +12986,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.createDirectory</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call631(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_createDirectory(nint L)
     {
         try
         {
@@ -12984,7 +13010,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.decompress</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call632(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_decompress(nint L)
     {
         try
         {
@@ -13008,7 +13034,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.deleteDirectory</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call633(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_deleteDirectory(nint L)
     {
         try
         {
@@ -13033,7 +13059,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.deleteFile</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call634(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_deleteFile(nint L)
     {
         try
         {
@@ -13057,7 +13083,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.directoryExists</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call635(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_directoryExists(nint L)
     {
         try
         {
@@ -13081,7 +13107,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.fileExists</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call636(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_fileExists(nint L)
     {
         try
         {
@@ -13105,7 +13131,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.getFileByteContents</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call637(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_getFileByteContents(nint L)
     {
         try
         {
@@ -13129,7 +13155,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.getFileLength</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call638(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_getFileLength(nint L)
     {
         try
         {
@@ -13153,7 +13179,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.getFileTextContents</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call639(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_getFileTextContents(nint L)
     {
         try
         {
@@ -13177,7 +13203,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.sha1</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call640(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_sha1(nint L)
     {
         try
         {
@@ -13201,7 +13227,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.sha256</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call641(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_sha256(nint L)
     {
         try
         {
@@ -13225,7 +13251,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.sha256_text</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call642(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_sha256_text(nint L)
     {
         try
         {
@@ -13249,7 +13275,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.simulateButtonPress</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call643(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_simulateButtonPress(nint L)
     {
         try
         {
@@ -13273,7 +13299,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.writeFileBytes</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call644(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_writeFileBytes(nint L)
     {
         try
         {
@@ -13298,7 +13324,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityPluginUtils.writeFileText</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call645(nint L)
+    private static int callStatic_Platform_UnityPluginUtils_writeFileText(nint L)
     {
         try
         {
@@ -13323,7 +13349,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call646(nint L)
+    private static int construct_Platform_UnityWebRequestHelper(nint L)
     {
         try
         {
@@ -13371,7 +13397,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:bytes (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get647(nint L)
+    private static int get_Platform_UnityWebRequestHelper_bytes(nint L)
     {
         try
         {
@@ -13386,7 +13412,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:bytes (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set648(nint L)
+    private static int set_Platform_UnityWebRequestHelper_bytes(nint L)
     {
         try
         {
@@ -13401,7 +13427,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:bytesDownloaded (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get649(nint L)
+    private static int get_Platform_UnityWebRequestHelper_bytesDownloaded(nint L)
     {
         try
         {
@@ -13416,7 +13442,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:bytesDownloaded (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set650(nint L)
+    private static int set_Platform_UnityWebRequestHelper_bytesDownloaded(nint L)
     {
         try
         {
@@ -13431,7 +13457,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:dispose</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call651(nint L)
+    private static int call_Platform_UnityWebRequestHelper_dispose(nint L)
     {
         try
         {
@@ -13452,7 +13478,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:isDone (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get652(nint L)
+    private static int get_Platform_UnityWebRequestHelper_isDone(nint L)
     {
         try
         {
@@ -13467,7 +13493,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:isDone (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set653(nint L)
+    private static int set_Platform_UnityWebRequestHelper_isDone(nint L)
     {
         try
         {
@@ -13482,7 +13508,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:responseCode (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get654(nint L)
+    private static int get_Platform_UnityWebRequestHelper_responseCode(nint L)
     {
         try
         {
@@ -13497,7 +13523,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:responseCode (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set655(nint L)
+    private static int set_Platform_UnityWebRequestHelper_responseCode(nint L)
     {
         try
         {
@@ -13512,7 +13538,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:text (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get656(nint L)
+    private static int get_Platform_UnityWebRequestHelper_text(nint L)
     {
         try
         {
@@ -13527,7 +13553,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:text (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set657(nint L)
+    private static int set_Platform_UnityWebRequestHelper_text(nint L)
     {
         try
         {
@@ -13542,7 +13568,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:texture (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get658(nint L)
+    private static int get_Platform_UnityWebRequestHelper_texture(nint L)
     {
         try
         {
@@ -13557,7 +13583,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:texture (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set659(nint L)
+    private static int set_Platform_UnityWebRequestHelper_texture(nint L)
     {
         try
         {
@@ -13572,7 +13598,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:textureNonReadable (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get660(nint L)
+    private static int get_Platform_UnityWebRequestHelper_textureNonReadable(nint L)
     {
         try
         {
@@ -13587,7 +13613,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:textureNonReadable (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set661(nint L)
+    private static int set_Platform_UnityWebRequestHelper_textureNonReadable(nint L)
     {
         try
         {
@@ -13602,7 +13628,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:textureNonReadableWithMipMaps (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get662(nint L)
+    private static int get_Platform_UnityWebRequestHelper_textureNonReadableWithMipMaps(nint L)
     {
         try
         {
@@ -13617,7 +13643,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:textureNonReadableWithMipMaps (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set663(nint L)
+    private static int set_Platform_UnityWebRequestHelper_textureNonReadableWithMipMaps(nint L)
     {
         try
         {
@@ -13632,7 +13658,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:url (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get664(nint L)
+    private static int get_Platform_UnityWebRequestHelper_url(nint L)
     {
         try
         {
@@ -13647,7 +13673,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.UnityWebRequestHelper:url (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set665(nint L)
+    private static int set_Platform_UnityWebRequestHelper_url(nint L)
     {
         try
         {
@@ -13662,7 +13688,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:errorReceivedLuaFunction (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get666(nint L)
+    private static int get_Platform_VideoPlayerLuaHelper_errorReceivedLuaFunction(nint L)
     {
         try
         {
@@ -13677,7 +13703,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:errorReceivedLuaFunction (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set667(nint L)
+    private static int set_Platform_VideoPlayerLuaHelper_errorReceivedLuaFunction(nint L)
     {
         try
         {
@@ -13695,7 +13721,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:loopPointReachedLuaFunction (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get668(nint L)
+    private static int get_Platform_VideoPlayerLuaHelper_loopPointReachedLuaFunction(nint L)
     {
         try
         {
@@ -13710,7 +13736,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:loopPointReachedLuaFunction (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set669(nint L)
+    private static int set_Platform_VideoPlayerLuaHelper_loopPointReachedLuaFunction(nint L)
     {
         try
         {
@@ -13728,7 +13754,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:prepareCompletedLuaFunction (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get670(nint L)
+    private static int get_Platform_VideoPlayerLuaHelper_prepareCompletedLuaFunction(nint L)
     {
         try
         {
@@ -13743,7 +13769,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:prepareCompletedLuaFunction (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set671(nint L)
+    private static int set_Platform_VideoPlayerLuaHelper_prepareCompletedLuaFunction(nint L)
     {
         try
         {
@@ -13761,7 +13787,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:startedLuaFunction (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get672(nint L)
+    private static int get_Platform_VideoPlayerLuaHelper_startedLuaFunction(nint L)
     {
         try
         {
@@ -13776,7 +13802,7 @@ internal static unsafe class Platform_LuaThunks
 
     /// <summary>Platform.VideoPlayerLuaHelper:startedLuaFunction (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set673(nint L)
+    private static int set_Platform_VideoPlayerLuaHelper_startedLuaFunction(nint L)
     {
         try
         {

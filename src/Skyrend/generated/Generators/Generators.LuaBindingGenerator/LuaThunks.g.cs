@@ -138,6 +138,7 @@
 //   Platform.KotlinLuaRuntimeDriver.pendingCrossLaunchErrorUserFacingMessage: string?  static field
 //   Platform.KotlinLuaRuntimeDriver.pendingDeepLinkActivatedUrl: string?  static field
 //   Platform.KotlinLuaRuntimeDriver.processArgumentsForLua: NLua.LuaTable  static property, read-only
+//   Platform.KotlinLuaRuntimeDriver.refuseLaunchOption(string message) -> void  static method
 //   Platform.KotlinLuaRuntimeDriver.reloadLuaForHotSwap() -> void  static method
 //   Platform.KotlinLuaRuntimeDriver.repoPath: string  static property, read-only
 //   Platform.KotlinLuaRuntimeDriver.useInitialEmptyState: bool  static field
@@ -882,368 +883,368 @@ internal static unsafe class Skyrend_LuaThunks
     [global::System.Runtime.CompilerServices.ModuleInitializer]
     internal static void register()
     {
-        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Application), "Quit", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call0, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "currentTargetId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get1, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set2, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "timeSinceCappedPoint", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get3, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set4, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "trackPathIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get5, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set6, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CannonStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call7, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CountermeasureStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call8, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "color", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get9, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set10, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get11, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set12, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "decalColorBlend", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get13, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set14, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "props", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get15, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set16, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get17, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set18, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "levelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get19, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set20, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "zeroBasedLevelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get21, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set22, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "bestTimeToImpact", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get23, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set24, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodged", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get25, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set26, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodgedBuildUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get27, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set28, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "launchDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get29, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set30, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "logged", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get31, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set32, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileEquipmentStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get33, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set34, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileHighestSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get35, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set36, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get37, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set38, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileModuleStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get39, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set40, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get41, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set42, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileTotalAoA", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get43, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set44, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileTravelDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get45, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set46, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearestDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get47, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set48, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileAge", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get49, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set50, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileHighestSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get51, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set52, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get53, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set54, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileTotalAoA", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get55, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set56, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileTravelDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get57, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set58, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get59, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set60, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get61, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set62, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get63, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set64, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get65, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set66, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get67, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set68, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get69, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set70, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get71, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set72, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get73, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set74, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MapScenes), "addToActiveScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call75, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Avenger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get76, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set77, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ControlPointSpree", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get78, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set79, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_FirstBlood", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get80, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set81, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Flawless", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get82, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set83, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Gunslinger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get84, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set85, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Humiliation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get86, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set87, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_2", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get88, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set89, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_3", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get90, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set91, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_4", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get92, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set93, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_5", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get94, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set95, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Maneuver", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get96, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set97, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_MissileEvader", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get98, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set99, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Mvp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get100, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set101, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_NetMaster", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get102, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set103, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Revenge", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get104, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set105, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Savior", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get106, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set107, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SecureControlPoint", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get108, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set109, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SoClose", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get110, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set111, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SupressionAssist", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get112, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set113, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ThereAndBackAgain", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get114, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set115, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_10", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get116, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set117, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_15", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get118, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set119, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_5", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get120, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set121, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TrueVip", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get122, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set123, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipKill", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get124, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set125, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get126, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set127, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get128, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set129, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call130, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleConfigForLua), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get131, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set132, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleEquipmentInstance), "totalModuleCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get133, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set134, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call135, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get136, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set137, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call138, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "defeat", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call139, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "detonate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call140, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "disableProximityFuze", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call141, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "exists", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get142, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set143, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "id", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get144, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set145, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "location", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get146, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set147, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "remove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call148, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "requestClientFollowMissile", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call149, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "rotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get150, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set151, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "setOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call152, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "velocity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get153, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set154, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call155, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "activateModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call156, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "activeModuleConfigIndexOrNegativeOne", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get157, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set158, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "afterburnerIsLocked", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get159, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set160, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "afterburnerPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get161, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set162, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "applyDamage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call163, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "blackoutPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get164, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set165, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "brakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get166, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set167, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "canopyOpenPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get168, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set169, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearAiOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call170, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearPendingActivateModuleOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call171, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearVelocityOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call172, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "combinedVehicleState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get173, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set174, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "cornerSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get175, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set176, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "desiredBrakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get177, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set178, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "exists", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get179, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set180, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "explode", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call181, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "flapsPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get182, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set183, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "fuelPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get184, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set185, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getActiveModuleIndices", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call186, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getCannonInterceptDirectionAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call187, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getCannonMissDistanceAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call188, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleAmmo", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call189, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleConfigIdForModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call190, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleInfoForSlotIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call191, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getNativeVehiclePartsReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call192, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getParent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call193, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasActiveModuleLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call194, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasCompletedTrack", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get195, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set196, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call197, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasRadarLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call198, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "id", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get199, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set200, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "isDead", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get201, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set202, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "isFollowingMissile", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get203, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set204, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "localVehicleState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get205, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set206, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "location", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get207, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set208, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "lockPercentOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call209, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "ownerAccountId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get210, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set211, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "reArmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call212, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "registerCountermeasureLaunchedCallback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call213, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "registerMissileLaunchedCallback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call214, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "remove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call215, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "resetKillCounter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call216, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "rotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get217, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set218, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "selectFirstNonRestrictedModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call219, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setActiveModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call220, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setAfterburnerLockOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call221, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setControls", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call222, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setCursorDirectionOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call223, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setIconHiddenOnMinimap", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call224, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setInvulnerable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call225, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setModuleAmmo", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call226, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setPendingActivateModuleOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call227, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setPositionOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call228, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVehicleAiDisabled", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call229, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVehicleControlOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call230, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVelocityOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call231, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setWingSweepPercent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call232, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "snapState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call233, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "stallSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get234, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set235, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "state", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get236, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set237, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "tags", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get238, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set239, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get240, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set241, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "throttlePercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get242, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set243, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "updateAiOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call244, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "useEmote", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call245, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "vehicleConfigId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get246, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set247, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "velocity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get248, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set249, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "viewDirection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get250, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set251, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsAfterburner", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get252, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set253, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsCannonsFiring", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get254, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set255, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsRadarSensors", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get256, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set257, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wingSweepPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get258, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set259, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "appWillMount", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call260, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaClientSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call261, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaGlobals", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call262, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaInputBindings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call263, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "handleSceneChange", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call264, staticResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "settingsVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get265, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set266, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientLuaContext), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call267, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call268, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call269, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyLayoutMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get270, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set271, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call272, staticResults = global::Platform.LuaThunkResults.None, instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call273, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call274, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call275, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call276, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calculateCannonLeadDirectionMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get277, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set278, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get279, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set280, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get281, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set282, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get283, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set284, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get285, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set286, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulationForCombinedServer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get287, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set288, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get289, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set290, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hudCreatedMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get291, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set292, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "inputElementUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get293, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set294, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get295, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set296, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get297, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set298, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get299, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set300, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get301, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set302, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileExplodedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get303, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set304, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "perspectiveVehicleFrameDataMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get305, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set306, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get307, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set308, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get309, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set310, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get311, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set312, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraModeMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get313, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set314, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraRigMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get315, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set316, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get317, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set318, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissileElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get319, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set320, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissionSimulationMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get321, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set322, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateTargetingHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get323, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set324, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get325, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set326, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get327, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set328, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "userInputGeneratorUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get329, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set330, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "vehicleCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get331, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set332, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "wantsScreenLocking", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call333, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call334, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfig", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call335, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call336, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call337, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateVehicleRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call338, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateWaypointRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call339, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activeMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get340, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set341, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "addSimulationInitializationString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call342, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get343, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set344, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get345, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set346, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersAreConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get347, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set348, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersHaveConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get349, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set350, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get351, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set352, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRoundEndFromTimer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get353, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set354, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get355, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set356, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get357, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set358, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowServerBotRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get359, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set360, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get361, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set362, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get363, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set364, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypointLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get365, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set366, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get367, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set368, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "awardMedal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call369, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "buildAttackerInfoForVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call370, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletExplosionRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get371, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set372, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletShrapnelRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get373, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set374, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "checkForLeaderChange", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call375, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearActiveModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call376, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearAndSnapCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call377, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call378, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call379, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearScrim", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call380, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearThumb", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call381, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call382, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearWorldArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call383, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call384, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableMapBounds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get385, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set386, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get387, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set388, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "enableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call389, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "fadeToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call390, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "findSceneTransforms", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call391, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "followMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call392, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceNotHaltedToReachMatchEnd", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get393, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set394, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceStartRoundWithTeamIntroForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call395, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptConfigId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call396, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptInstanceId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call397, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllMissilesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call398, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllVehiclesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call399, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call400, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getExistingVehicleAiStateOrNull", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call401, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalMissileStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call402, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalVehicleStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call403, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getLocalMemberState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call404, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getMostRecentDodgeResultForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call405, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call406, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicleReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call407, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getServerVehicleReferencesById", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call408, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call409, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotOrNullForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call410, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getTeamLuaReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call411, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get412, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set413, isStaticValue = true });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get414, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set415, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get416, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set417, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get418, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set419, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get420, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set421, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundWarmupStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get422, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set423, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideAllUiForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call424, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call425, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantCannonHeatReduction", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call426, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantFlareReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call427, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRefuelVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call428, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call429, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRepairVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call430, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isAllUIHidden", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get431, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set432, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCameraPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call433, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCursorPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call434, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCustomMatch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get435, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set436, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get437, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set438, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isInTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get439, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set440, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isRadarPingActive", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call441, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isWaitingForPlayersToLoad", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get442, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set443, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "killStreakGapDurationMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get444, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set445, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "lastCashIncomeTickSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get446, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set447, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "matchStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get448, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set449, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "medalCollection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get450, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set451, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "modifyTeamScore", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call452, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "mostRecentMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get453, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set454, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberExited", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call455, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberJoined", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call456, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get457, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set458, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onClientRequestedConnection", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call459, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call460, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get461, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set462, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerHasConfirmedInputSystem", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call463, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerVehicleHasMissileLockTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call464, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "rearmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call465, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "registerObjectiveWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call466, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllTooltips", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call467, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call468, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionPrompt", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call469, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call470, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removePickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call471, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call472, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get473, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set474, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypointsLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get475, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set476, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetForMissionCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call477, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetRoundStartedAtTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call478, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resolveScriptedPositionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call479, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get480, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set481, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get482, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set483, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setAllowSkippingId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call484, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setArrowUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call485, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setClientPerformanceLabel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call486, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setDisconnectPlayersAfterMaxReliableRetry", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call487, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setLimitPerClientResends", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call488, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setMissionCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call489, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call490, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setScrimConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call491, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setShouldGenerateDodgeResultsForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call492, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setSlowMotionPause", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call493, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCameraAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call494, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call495, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call496, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbFollowCursorAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call497, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbLeadReticleAnimationTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call498, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldDoAfterburnerLockAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call499, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldHold", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call500, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShowWeaponSelect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call501, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call502, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUiElementHiddenForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call503, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUnpauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call504, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUseReliableStateResendBackoff", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call505, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setWorldArrowTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call506, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "shouldLogReliableStateDisconnects", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call507, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showLetterboxForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call508, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showMissionPromptForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call509, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call510, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call511, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "snapToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call512, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnAmmoPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call513, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnExplosionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call514, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call515, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call516, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnPickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call517, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnRepairPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call518, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call519, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForAccountForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call520, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call521, instanceResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spectateVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call522, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "thumbCameraAnimationWaypointTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call523, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get524, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set525, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "updateMemberPerformanceStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call526, instanceResults = global::Platform.LuaThunkResults.None });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call527, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "roundScore", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get528, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set529, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get530, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set531, isStaticValue = false });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleOnlyStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call532, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehiclePartTypeLuaHelper), "getPartTypeNameForIndex", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call533, staticResults = global::Platform.LuaThunkResults.One });
-        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call534, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Engine.Application), "Quit", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Engine_Application_Quit, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "currentTargetId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_AiState_currentTargetId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_AiState_currentTargetId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "timeSinceCappedPoint", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_AiState_timeSinceCappedPoint, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_AiState_timeSinceCappedPoint, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "trackPathIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_AiState_trackPathIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_AiState_trackPathIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CannonStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_CannonStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CountermeasureStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_CountermeasureStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "color", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_color, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_color, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_configId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "decalColorBlend", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_decalColorBlend, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_decalColorBlend, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "props", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_props, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_props, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_configId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "levelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_levelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_levelIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "zeroBasedLevelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_zeroBasedLevelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_zeroBasedLevelIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "bestTimeToImpact", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_bestTimeToImpact, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_bestTimeToImpact, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodged", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_dodged, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_dodged, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodgedBuildUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_dodgedBuildUp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_dodgedBuildUp, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "launchDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_launchDistance, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_launchDistance, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "logged", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_logged, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_logged, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileEquipmentStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileEquipmentStats, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileEquipmentStats, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileHighestSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileHighestSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileHighestSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileModuleStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileModuleStats, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileModuleStats, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileStats", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileStats, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileStats, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileTotalAoA", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileTotalAoA, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileTotalAoA, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "missileTravelDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_missileTravelDistance, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_missileTravelDistance, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearestDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearestDistance, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearestDistance, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileAge", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_missileAge, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_missileAge, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileHighestSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_missileHighestSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_missileHighestSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_missileSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_missileSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileTotalAoA", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_missileTotalAoA, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_missileTotalAoA, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_missileTravelDistance", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_missileTravelDistance, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_missileTravelDistance, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_totalG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_totalG, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_totalOutOfLineG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_totalOutOfLineG, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_totalTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_totalTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "nearest_weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_nearest_weightedGradedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_nearest_weightedGradedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalG, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalOutOfLineG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalOutOfLineG, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_weightedGradedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_weightedGradedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MapScenes), "addToActiveScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MapScenes_addToActiveScene, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Avenger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Avenger, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Avenger, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ControlPointSpree", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_FirstBlood", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_FirstBlood, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_FirstBlood, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Flawless", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Flawless, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Flawless, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Gunslinger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Gunslinger, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Gunslinger, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Humiliation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Humiliation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Humiliation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_2", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Kills_2, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Kills_2, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_3", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Kills_3, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Kills_3, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_4", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Kills_4, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Kills_4, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Kills_5", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Kills_5, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Kills_5, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Maneuver", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Maneuver, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Maneuver, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_MissileEvader", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_MissileEvader, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_MissileEvader, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Mvp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Mvp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Mvp, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_NetMaster", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_NetMaster, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_NetMaster, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Revenge", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Revenge, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Revenge, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Savior", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Savior, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Savior, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SecureControlPoint", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_SecureControlPoint, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_SecureControlPoint, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SoClose", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_SoClose, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_SoClose, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_SupressionAssist", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_SupressionAssist, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_SupressionAssist, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ThereAndBackAgain", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_ThereAndBackAgain, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_ThereAndBackAgain, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_10", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_TotalKills_10, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_TotalKills_10, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_15", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_TotalKills_15, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_TotalKills_15, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TotalKills_5", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_TotalKills_5, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_TotalKills_5, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_TrueVip", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_TrueVip, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_TrueVip, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipKill", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipKill, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipKill, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Wingman, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Wingman, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MissileStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleConfigForLua), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleConfigForLua_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleConfigForLua_configId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleEquipmentInstance), "totalModuleCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleEquipmentInstance_totalModuleCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleEquipmentInstance_totalModuleCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_ModuleStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_isInGameplay, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_isInGameplay, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ServerMissileLuaReference, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "defeat", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_defeat, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "detonate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_detonate, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "disableProximityFuze", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_disableProximityFuze, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "exists", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerMissileLuaReference_exists, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerMissileLuaReference_exists, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "id", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerMissileLuaReference_id, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerMissileLuaReference_id, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "location", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerMissileLuaReference_location, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerMissileLuaReference_location, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "remove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_remove, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "requestClientFollowMissile", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_requestClientFollowMissile, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "rotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerMissileLuaReference_rotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerMissileLuaReference_rotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "setOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_setOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "velocity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerMissileLuaReference_velocity, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerMissileLuaReference_velocity, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ServerVehicleLuaReference, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "activateModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_activateModule, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "activeModuleConfigIndexOrNegativeOne", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_activeModuleConfigIndexOrNegativeOne, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_activeModuleConfigIndexOrNegativeOne, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "afterburnerIsLocked", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_afterburnerIsLocked, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_afterburnerIsLocked, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "afterburnerPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_afterburnerPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_afterburnerPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "applyDamage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_applyDamage, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "blackoutPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_blackoutPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_blackoutPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "brakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_brakesPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_brakesPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "canopyOpenPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_canopyOpenPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_canopyOpenPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearAiOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_clearAiOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearPendingActivateModuleOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_clearPendingActivateModuleOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "clearVelocityOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_clearVelocityOverride, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "combinedVehicleState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_combinedVehicleState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_combinedVehicleState, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "cornerSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_cornerSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_cornerSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "desiredBrakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_desiredBrakesPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_desiredBrakesPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "exists", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_exists, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_exists, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "explode", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_explode, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "flapsPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_flapsPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_flapsPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "fuelPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_fuelPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_fuelPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getActiveModuleIndices", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getActiveModuleIndices, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getCannonInterceptDirectionAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getCannonInterceptDirectionAgainstTarget, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getCannonMissDistanceAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getCannonMissDistanceAgainstTarget, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleAmmo", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getModuleAmmo, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleConfigIdForModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getModuleConfigIdForModuleConfigIndex, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getModuleInfoForSlotIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getModuleInfoForSlotIndex, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getNativeVehiclePartsReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getNativeVehiclePartsReport, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "getParent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_getParent, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasActiveModuleLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_hasActiveModuleLockOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasCompletedTrack", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_hasCompletedTrack, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_hasCompletedTrack, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_hasLockOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "hasRadarLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_hasRadarLockOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "id", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_id, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_id, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "isDead", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_isDead, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_isDead, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "isFollowingMissile", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_isFollowingMissile, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_isFollowingMissile, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "localVehicleState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_localVehicleState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_localVehicleState, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "location", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_location, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_location, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "lockPercentOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_lockPercentOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "ownerAccountId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_ownerAccountId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_ownerAccountId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "reArmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_reArmVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "registerCountermeasureLaunchedCallback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_registerCountermeasureLaunchedCallback, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "registerMissileLaunchedCallback", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_registerMissileLaunchedCallback, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "remove", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_remove, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "resetKillCounter", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_resetKillCounter, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "rotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_rotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_rotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "selectFirstNonRestrictedModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_selectFirstNonRestrictedModule, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setActiveModule", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setActiveModule, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setAfterburnerLockOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setAfterburnerLockOverride, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setControls", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setControls, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setCursorDirectionOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setCursorDirectionOverride, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setIconHiddenOnMinimap", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setIconHiddenOnMinimap, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setInvulnerable", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setInvulnerable, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setModuleAmmo", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setModuleAmmo, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setPendingActivateModuleOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setPendingActivateModuleOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setPositionOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setPositionOverride, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVehicleAiDisabled", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setVehicleAiDisabled, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVehicleControlOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setVehicleControlOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setVelocityOverride", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setVelocityOverride, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "setWingSweepPercent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_setWingSweepPercent, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "snapState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_snapState, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "stallSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_stallSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_stallSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "state", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_state, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_state, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "tags", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_tags, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_tags, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_teamIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_teamIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "throttlePercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_throttlePercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_throttlePercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "updateAiOverrides", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_updateAiOverrides, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "useEmote", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerVehicleLuaReference_useEmote, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "vehicleConfigId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_vehicleConfigId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_vehicleConfigId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "velocity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_velocity, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_velocity, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "viewDirection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_viewDirection, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_viewDirection, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsAfterburner", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_wantsAfterburner, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_wantsAfterburner, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsCannonsFiring", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_wantsCannonsFiring, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_wantsCannonsFiring, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wantsRadarSensors", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_wantsRadarSensors, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_wantsRadarSensors, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerVehicleLuaReference), "wingSweepPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ServerVehicleLuaReference_wingSweepPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ServerVehicleLuaReference_wingSweepPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "appWillMount", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeApp_appWillMount, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaClientSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeApp_applyLuaClientSettings, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaGlobals", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeApp_applyLuaGlobals, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "applyLuaInputBindings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeApp_applyLuaInputBindings, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "handleSceneChange", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeApp_handleSceneChange, staticResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "settingsVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeApp_settingsVersion, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeApp_settingsVersion, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientLuaContext), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_SkyrendNativeClientLuaContext, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_SkyrendNativeClientRealtimeSimulation, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_afterPhysics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyLayoutMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings, staticResults = global::Platform.LuaThunkResults.None, instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyPhysics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applySettings, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_beforePhysics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calculateCannonLeadDirectionMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulationForCombinedServer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hudCreatedMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "inputElementUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileExplodedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "perspectiveVehicleFrameDataMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraModeMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraRigMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateHudElementMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateHudElementMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissileElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissileElementsMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissileElementsMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateMissionSimulationMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissionSimulationMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissionSimulationMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateTargetingHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateTargetingHudElementMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateTargetingHudElementMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleElementsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleElementsMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleElementsMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateVehicleHudElementMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleHudElementMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleHudElementMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "userInputGeneratorUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_userInputGeneratorUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_userInputGeneratorUpdateMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "vehicleCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_vehicleCreatedMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_vehicleCreatedMessageMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "wantsScreenLocking", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_wantsScreenLocking, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_SkyrendNativeServerRealtimeSimulation, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfig", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateMusicConfig, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateMusicConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateMusicConfigForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateRadarPing, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateVehicleRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateVehicleRadarPing, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activateWaypointRadarPing", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateWaypointRadarPing, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "activeMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_activeMissionPromptInstanceId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_activeMissionPromptInstanceId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "addSimulationInitializationString", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_addSimulationInitializationString, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "aiPlanByTeamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_aiPlanByTeamIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_aiPlanByTeamIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allForPlayerVehicleConfigs", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allForPlayerVehicleConfigs, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allForPlayerVehicleConfigs, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersAreConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersAreConnected, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersAreConnected, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allUsersHaveConnected", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersHaveConnected, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersHaveConnected, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRespawning, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRespawning, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowRoundEndFromTimer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRoundEndFromTimer, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRoundEndFromTimer, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfDamage, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfDamage, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowSelfProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfProximityFuze, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfProximityFuze, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowServerBotRespawning", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowServerBotRespawning, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowServerBotRespawning, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamDamage", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamDamage, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamDamage, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "allowTeamProximityFuze", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamProximityFuze, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamProximityFuze, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypointLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypointLocationsForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypointLocationsForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "ammoPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypoints, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypoints, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "awardMedal", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_awardMedal, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "buildAttackerInfoForVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_buildAttackerInfoForVehicle, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletExplosionRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletExplosionRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletExplosionRadius, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "bulletShrapnelRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletShrapnelRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletShrapnelRadius, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "checkForLeaderChange", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_checkForLeaderChange, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearActiveModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearActiveModuleConfigIndex, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearAndSnapCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearAndSnapCameraOverrideForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearArrow, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearPauseAtUnscaledSimulationForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearScrim", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearScrim, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearThumb", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearThumb, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearTurnDirectionArrowForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "clearWorldArrow", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearWorldArrow, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_disableFreeLookCameraForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableMapBounds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_disableMapBounds, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_disableMapBounds, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "disableTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_disableTeamIntro, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_disableTeamIntro, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "enableFreeLookCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_enableFreeLookCameraForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "fadeToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_fadeToBlackForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "findSceneTransforms", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_findSceneTransforms, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "followMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_followMissileForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceNotHaltedToReachMatchEnd", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_forceNotHaltedToReachMatchEnd, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_forceNotHaltedToReachMatchEnd, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "forceStartRoundWithTeamIntroForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_forceStartRoundWithTeamIntroForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptConfigId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getActiveMissionPromptConfigId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getActiveMissionPromptInstanceId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getActiveMissionPromptInstanceId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllMissilesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getAllMissilesForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getAllVehiclesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getAllVehiclesForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getDebugName", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getDebugName, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getExistingVehicleAiStateOrNull", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getExistingVehicleAiStateOrNull, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalMissileStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getFilteredLocalMissileStates, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getFilteredLocalVehicleStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getFilteredLocalVehicleStates, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getLocalMemberState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getLocalMemberState, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getMostRecentDodgeResultForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getMostRecentDodgeResultForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getPlayerVehicle, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getPlayerVehicleReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getPlayerVehicleReference, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getServerVehicleReferencesById", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getServerVehicleReferencesById, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getSkyrendSnapshotForAccountId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getSkyrendSnapshotOrNullForAccountId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getSkyrendSnapshotOrNullForAccountId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "getTeamLuaReference", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_getTeamLuaReference, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "globalServerSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_globalServerSimulation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_globalServerSimulation, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchEnded, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchEnded, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasMatchStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchStarted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundEnded, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundEnded, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundStarted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hasRoundWarmupStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundWarmupStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundWarmupStarted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideAllUiForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_hideAllUiForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "hideVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_hideVirtualTrackpad, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantCannonHeatReduction", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantCannonHeatReduction, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantFlareReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantFlareReloadVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRefuelVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantRefuelVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantReloadVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantReloadVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "instantRepairVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantRepairVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isAllUIHidden", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_isAllUIHidden, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_isAllUIHidden, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCameraPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_isCameraPointingAtWaypoint, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCursorPointingAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_isCursorPointingAtWaypoint, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isCustomMatch", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_isCustomMatch, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_isCustomMatch, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_isHalted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_isHalted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isInTeamIntro", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_isInTeamIntro, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_isInTeamIntro, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isRadarPingActive", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_isRadarPingActive, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "isWaitingForPlayersToLoad", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_isWaitingForPlayersToLoad, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_isWaitingForPlayersToLoad, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "killStreakGapDurationMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_killStreakGapDurationMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_killStreakGapDurationMultiplier, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "lastCashIncomeTickSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_lastCashIncomeTickSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_lastCashIncomeTickSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "matchStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_matchStartedAtSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_matchStartedAtSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "medalCollection", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_medalCollection, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_medalCollection, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "modifyTeamScore", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_modifyTeamScore, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "mostRecentMissionPromptInstanceId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_mostRecentMissionPromptInstanceId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_mostRecentMissionPromptInstanceId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberExited", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_notifyMemberExited, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "notifyMemberJoined", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_notifyMemberJoined, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "objectiveLocalMissionWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_objectiveLocalMissionWaypoints, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_objectiveLocalMissionWaypoints, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onClientRequestedConnection", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_onClientRequestedConnection, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "onDestroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_onDestroy, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_playableMapBoundsRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_playableMapBoundsRadius, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerHasConfirmedInputSystem", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_playerHasConfirmedInputSystem, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "playerVehicleHasMissileLockTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_playerVehicleHasMissileLockTarget, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "rearmVehicle", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_rearmVehicle, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "registerObjectiveWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_registerObjectiveWaypoints, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllTooltips", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeAllTooltips, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeAllWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeAllWaypoints, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionPrompt", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeMissionPrompt, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeMissionWaypointForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removePickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removePickupWaypoints, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "removeTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeTooltipForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypoints", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypoints, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypoints, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "repairPickupWaypointsLocationsForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypointsLocationsForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypointsLocationsForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetForMissionCheckpointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_resetForMissionCheckpointForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resetRoundStartedAtTime", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_resetRoundStartedAtTime, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "resolveScriptedPositionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_resolveScriptedPositionForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_roundIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_roundIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "roundStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_roundStartedAtSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_roundStartedAtSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setAllowSkippingId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setAllowSkippingId, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setArrowUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setArrowUiElement, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setClientPerformanceLabel", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setClientPerformanceLabel, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setDisconnectPlayersAfterMaxReliableRetry", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setDisconnectPlayersAfterMaxReliableRetry, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setLimitPerClientResends", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setLimitPerClientResends, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setMissionCameraOverrideForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setMissionCameraOverrideForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setPauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setPauseAtUnscaledSimulationForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setScrimConfigForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setScrimConfigForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setShouldGenerateDodgeResultsForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setShouldGenerateDodgeResultsForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setSlowMotionPause", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setSlowMotionPause, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCameraAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCameraAnimationWaypointTargetId, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCursorAnimationTargetPosition, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbCursorAnimationWaypointTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCursorAnimationWaypointTargetId, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbFollowCursorAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbFollowCursorAnimation, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbLeadReticleAnimationTargetId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbLeadReticleAnimationTargetId, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldDoAfterburnerLockAnimation", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShouldDoAfterburnerLockAnimation, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShouldHold", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShouldHold, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbShowWeaponSelect", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShowWeaponSelect, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setThumbUiElement", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbUiElement, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUiElementHiddenForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUiElementHiddenForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUnpauseAtUnscaledSimulationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUnpauseAtUnscaledSimulationForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setUseReliableStateResendBackoff", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUseReliableStateResendBackoff, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "setWorldArrowTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_setWorldArrowTarget, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "shouldLogReliableStateDisconnects", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_shouldLogReliableStateDisconnects, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showLetterboxForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_showLetterboxForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showMissionPromptForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_showMissionPromptForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showTurnDirectionArrowForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_showTurnDirectionArrowForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "showVirtualTrackpad", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_showVirtualTrackpad, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "snapToBlackForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_snapToBlackForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnAmmoPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnAmmoPickup, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnExplosionForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnExplosionForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissileForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnMissileForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnMissionWaypointForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnMissionWaypointForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnPickupWaypoints", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnPickupWaypoints, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnRepairPickup", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnRepairPickup, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnTooltipForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnTooltipForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForAccountForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnVehicleForAccountForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spawnVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnVehicleForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "spectateVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_spectateVehicleForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "thumbCameraAnimationWaypointTargetPosition", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_thumbCameraAnimationWaypointTargetPosition, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "updateMemberPerformanceStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_updateMemberPerformanceStates, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendSimulationSharedHelper_getMapCenterTransform, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "roundScore", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_TeamLuaReference_roundScore, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_TeamLuaReference_roundScore, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_TeamLuaReference_teamIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_TeamLuaReference_teamIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleOnlyStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_VehicleOnlyStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehiclePartTypeLuaHelper), "getPartTypeNameForIndex", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_VehiclePartTypeLuaHelper_getPartTypeNameForIndex, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_VehicleStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
     }
 
     /// <summary>Engine.Application.Quit</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call0(nint L)
+    private static int callStatic_Engine_Application_Quit(nint L)
     {
         try
         {
@@ -1268,7 +1269,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:currentTargetId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get1(nint L)
+    private static int get_Skyrend_AiState_currentTargetId(nint L)
     {
         try
         {
@@ -1283,7 +1284,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:currentTargetId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set2(nint L)
+    private static int set_Skyrend_AiState_currentTargetId(nint L)
     {
         try
         {
@@ -1298,7 +1299,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:timeSinceCappedPoint (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get3(nint L)
+    private static int get_Skyrend_AiState_timeSinceCappedPoint(nint L)
     {
         try
         {
@@ -1313,7 +1314,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:timeSinceCappedPoint (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set4(nint L)
+    private static int set_Skyrend_AiState_timeSinceCappedPoint(nint L)
     {
         try
         {
@@ -1331,7 +1332,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:trackPathIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get5(nint L)
+    private static int get_Skyrend_AiState_trackPathIndex(nint L)
     {
         try
         {
@@ -1346,7 +1347,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.AiState:trackPathIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set6(nint L)
+    private static int set_Skyrend_AiState_trackPathIndex(nint L)
     {
         try
         {
@@ -1364,7 +1365,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.CannonStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call7(nint L)
+    private static int callStatic_Skyrend_CannonStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
@@ -1388,7 +1389,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.CountermeasureStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call8(nint L)
+    private static int callStatic_Skyrend_CountermeasureStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
@@ -1412,7 +1413,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:color (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get9(nint L)
+    private static int get_Skyrend_DecalSelection_color(nint L)
     {
         try
         {
@@ -1427,7 +1428,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:color (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set10(nint L)
+    private static int set_Skyrend_DecalSelection_color(nint L)
     {
         try
         {
@@ -1445,7 +1446,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:configId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get11(nint L)
+    private static int get_Skyrend_DecalSelection_configId(nint L)
     {
         try
         {
@@ -1460,7 +1461,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:configId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set12(nint L)
+    private static int set_Skyrend_DecalSelection_configId(nint L)
     {
         try
         {
@@ -1478,7 +1479,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:decalColorBlend (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get13(nint L)
+    private static int get_Skyrend_DecalSelection_decalColorBlend(nint L)
     {
         try
         {
@@ -1493,7 +1494,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:decalColorBlend (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set14(nint L)
+    private static int set_Skyrend_DecalSelection_decalColorBlend(nint L)
     {
         try
         {
@@ -1511,7 +1512,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:props (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get15(nint L)
+    private static int get_Skyrend_DecalSelection_props(nint L)
     {
         try
         {
@@ -1526,7 +1527,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.DecalSelection:props (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set16(nint L)
+    private static int set_Skyrend_DecalSelection_props(nint L)
     {
         try
         {
@@ -1544,7 +1545,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:configId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get17(nint L)
+    private static int get_Skyrend_EquipmentInstance_configId(nint L)
     {
         try
         {
@@ -1559,7 +1560,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:configId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set18(nint L)
+    private static int set_Skyrend_EquipmentInstance_configId(nint L)
     {
         try
         {
@@ -1577,7 +1578,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:levelIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get19(nint L)
+    private static int get_Skyrend_EquipmentInstance_levelIndex(nint L)
     {
         try
         {
@@ -1592,7 +1593,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:levelIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set20(nint L)
+    private static int set_Skyrend_EquipmentInstance_levelIndex(nint L)
     {
         try
         {
@@ -1610,7 +1611,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:zeroBasedLevelIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get21(nint L)
+    private static int get_Skyrend_EquipmentInstance_zeroBasedLevelIndex(nint L)
     {
         try
         {
@@ -1625,7 +1626,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.EquipmentInstance:zeroBasedLevelIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set22(nint L)
+    private static int set_Skyrend_EquipmentInstance_zeroBasedLevelIndex(nint L)
     {
         try
         {
@@ -1640,7 +1641,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:bestTimeToImpact (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get23(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_bestTimeToImpact(nint L)
     {
         try
         {
@@ -1655,7 +1656,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:bestTimeToImpact (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set24(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_bestTimeToImpact(nint L)
     {
         try
         {
@@ -1673,7 +1674,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:dodged (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get25(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_dodged(nint L)
     {
         try
         {
@@ -1688,7 +1689,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:dodged (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set26(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_dodged(nint L)
     {
         try
         {
@@ -1706,7 +1707,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:dodgedBuildUp (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get27(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_dodgedBuildUp(nint L)
     {
         try
         {
@@ -1721,7 +1722,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:dodgedBuildUp (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set28(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_dodgedBuildUp(nint L)
     {
         try
         {
@@ -1739,7 +1740,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:launchDistance (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get29(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_launchDistance(nint L)
     {
         try
         {
@@ -1754,7 +1755,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:launchDistance (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set30(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_launchDistance(nint L)
     {
         try
         {
@@ -1772,7 +1773,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:logged (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get31(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_logged(nint L)
     {
         try
         {
@@ -1787,7 +1788,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:logged (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set32(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_logged(nint L)
     {
         try
         {
@@ -1805,7 +1806,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileEquipmentStats (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get33(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileEquipmentStats(nint L)
     {
         try
         {
@@ -1820,7 +1821,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileEquipmentStats (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set34(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileEquipmentStats(nint L)
     {
         try
         {
@@ -1838,7 +1839,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileHighestSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get35(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileHighestSpeed(nint L)
     {
         try
         {
@@ -1853,7 +1854,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileHighestSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set36(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileHighestSpeed(nint L)
     {
         try
         {
@@ -1871,7 +1872,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get37(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileId(nint L)
     {
         try
         {
@@ -1886,7 +1887,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set38(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileId(nint L)
     {
         try
         {
@@ -1904,7 +1905,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileModuleStats (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get39(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileModuleStats(nint L)
     {
         try
         {
@@ -1919,7 +1920,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileModuleStats (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set40(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileModuleStats(nint L)
     {
         try
         {
@@ -1937,7 +1938,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileStats (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get41(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileStats(nint L)
     {
         try
         {
@@ -1952,7 +1953,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileStats (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set42(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileStats(nint L)
     {
         try
         {
@@ -1970,7 +1971,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileTotalAoA (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get43(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileTotalAoA(nint L)
     {
         try
         {
@@ -1985,7 +1986,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileTotalAoA (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set44(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileTotalAoA(nint L)
     {
         try
         {
@@ -2003,7 +2004,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileTravelDistance (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get45(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_missileTravelDistance(nint L)
     {
         try
         {
@@ -2018,7 +2019,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:missileTravelDistance (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set46(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_missileTravelDistance(nint L)
     {
         try
         {
@@ -2036,7 +2037,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearestDistance (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get47(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearestDistance(nint L)
     {
         try
         {
@@ -2051,7 +2052,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearestDistance (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set48(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearestDistance(nint L)
     {
         try
         {
@@ -2069,7 +2070,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileAge (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get49(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_missileAge(nint L)
     {
         try
         {
@@ -2084,7 +2085,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileAge (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set50(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_missileAge(nint L)
     {
         try
         {
@@ -2102,7 +2103,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileHighestSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get51(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_missileHighestSpeed(nint L)
     {
         try
         {
@@ -2117,7 +2118,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileHighestSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set52(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_missileHighestSpeed(nint L)
     {
         try
         {
@@ -2135,7 +2136,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get53(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_missileSpeed(nint L)
     {
         try
         {
@@ -2150,7 +2151,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set54(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_missileSpeed(nint L)
     {
         try
         {
@@ -2168,7 +2169,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileTotalAoA (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get55(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_missileTotalAoA(nint L)
     {
         try
         {
@@ -2183,7 +2184,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileTotalAoA (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set56(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_missileTotalAoA(nint L)
     {
         try
         {
@@ -2201,7 +2202,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileTravelDistance (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get57(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_missileTravelDistance(nint L)
     {
         try
         {
@@ -2216,7 +2217,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_missileTravelDistance (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set58(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_missileTravelDistance(nint L)
     {
         try
         {
@@ -2234,7 +2235,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalG (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get59(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_totalG(nint L)
     {
         try
         {
@@ -2249,7 +2250,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalG (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set60(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_totalG(nint L)
     {
         try
         {
@@ -2267,7 +2268,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalOutOfLineG (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get61(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_totalOutOfLineG(nint L)
     {
         try
         {
@@ -2282,7 +2283,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalOutOfLineG (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set62(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_totalOutOfLineG(nint L)
     {
         try
         {
@@ -2300,7 +2301,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get63(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_totalTime(nint L)
     {
         try
         {
@@ -2315,7 +2316,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_totalTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set64(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_totalTime(nint L)
     {
         try
         {
@@ -2333,7 +2334,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_weightedGradedTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get65(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_nearest_weightedGradedTime(nint L)
     {
         try
         {
@@ -2348,7 +2349,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:nearest_weightedGradedTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set66(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_nearest_weightedGradedTime(nint L)
     {
         try
         {
@@ -2366,7 +2367,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalG (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get67(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_totalG(nint L)
     {
         try
         {
@@ -2381,7 +2382,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalG (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set68(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_totalG(nint L)
     {
         try
         {
@@ -2399,7 +2400,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalOutOfLineG (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get69(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_totalOutOfLineG(nint L)
     {
         try
         {
@@ -2414,7 +2415,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalOutOfLineG (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set70(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_totalOutOfLineG(nint L)
     {
         try
         {
@@ -2432,7 +2433,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get71(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_totalTime(nint L)
     {
         try
         {
@@ -2447,7 +2448,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:totalTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set72(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_totalTime(nint L)
     {
         try
         {
@@ -2465,7 +2466,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:weightedGradedTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get73(nint L)
+    private static int get_Skyrend_InProgressMissileDodge_weightedGradedTime(nint L)
     {
         try
         {
@@ -2480,7 +2481,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.InProgressMissileDodge:weightedGradedTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set74(nint L)
+    private static int set_Skyrend_InProgressMissileDodge_weightedGradedTime(nint L)
     {
         try
         {
@@ -2498,7 +2499,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MapScenes.addToActiveScene</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call75(nint L)
+    private static int callStatic_Skyrend_MapScenes_addToActiveScene(nint L)
     {
         try
         {
@@ -2523,7 +2524,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Avenger (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get76(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Avenger(nint L)
     {
         try
         {
@@ -2538,7 +2539,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Avenger (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set77(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Avenger(nint L)
     {
         try
         {
@@ -2553,7 +2554,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_ControlPointSpree (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get78(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_ControlPointSpree(nint L)
     {
         try
         {
@@ -2568,7 +2569,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_ControlPointSpree (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set79(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_ControlPointSpree(nint L)
     {
         try
         {
@@ -2583,7 +2584,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_FirstBlood (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get80(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_FirstBlood(nint L)
     {
         try
         {
@@ -2598,7 +2599,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_FirstBlood (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set81(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_FirstBlood(nint L)
     {
         try
         {
@@ -2613,7 +2614,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Flawless (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get82(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Flawless(nint L)
     {
         try
         {
@@ -2628,7 +2629,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Flawless (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set83(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Flawless(nint L)
     {
         try
         {
@@ -2643,7 +2644,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Gunslinger (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get84(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Gunslinger(nint L)
     {
         try
         {
@@ -2658,7 +2659,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Gunslinger (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set85(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Gunslinger(nint L)
     {
         try
         {
@@ -2673,7 +2674,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Humiliation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get86(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Humiliation(nint L)
     {
         try
         {
@@ -2688,7 +2689,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Humiliation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set87(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Humiliation(nint L)
     {
         try
         {
@@ -2703,7 +2704,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_2 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get88(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Kills_2(nint L)
     {
         try
         {
@@ -2718,7 +2719,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_2 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set89(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Kills_2(nint L)
     {
         try
         {
@@ -2733,7 +2734,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_3 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get90(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Kills_3(nint L)
     {
         try
         {
@@ -2748,7 +2749,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_3 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set91(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Kills_3(nint L)
     {
         try
         {
@@ -2763,7 +2764,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_4 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get92(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Kills_4(nint L)
     {
         try
         {
@@ -2778,7 +2779,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_4 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set93(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Kills_4(nint L)
     {
         try
         {
@@ -2793,7 +2794,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_5 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get94(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Kills_5(nint L)
     {
         try
         {
@@ -2808,7 +2809,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Kills_5 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set95(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Kills_5(nint L)
     {
         try
         {
@@ -2823,7 +2824,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Maneuver (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get96(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Maneuver(nint L)
     {
         try
         {
@@ -2838,7 +2839,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Maneuver (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set97(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Maneuver(nint L)
     {
         try
         {
@@ -2853,7 +2854,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_MissileEvader (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get98(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_MissileEvader(nint L)
     {
         try
         {
@@ -2868,7 +2869,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_MissileEvader (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set99(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_MissileEvader(nint L)
     {
         try
         {
@@ -2883,7 +2884,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Mvp (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get100(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Mvp(nint L)
     {
         try
         {
@@ -2898,7 +2899,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Mvp (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set101(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Mvp(nint L)
     {
         try
         {
@@ -2913,7 +2914,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_NetMaster (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get102(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_NetMaster(nint L)
     {
         try
         {
@@ -2928,7 +2929,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_NetMaster (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set103(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_NetMaster(nint L)
     {
         try
         {
@@ -2943,7 +2944,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Revenge (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get104(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Revenge(nint L)
     {
         try
         {
@@ -2958,7 +2959,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Revenge (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set105(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Revenge(nint L)
     {
         try
         {
@@ -2973,7 +2974,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Savior (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get106(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Savior(nint L)
     {
         try
         {
@@ -2988,7 +2989,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Savior (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set107(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Savior(nint L)
     {
         try
         {
@@ -3003,7 +3004,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SecureControlPoint (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get108(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_SecureControlPoint(nint L)
     {
         try
         {
@@ -3018,7 +3019,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SecureControlPoint (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set109(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_SecureControlPoint(nint L)
     {
         try
         {
@@ -3033,7 +3034,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SoClose (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get110(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_SoClose(nint L)
     {
         try
         {
@@ -3048,7 +3049,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SoClose (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set111(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_SoClose(nint L)
     {
         try
         {
@@ -3063,7 +3064,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SupressionAssist (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get112(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_SupressionAssist(nint L)
     {
         try
         {
@@ -3078,7 +3079,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_SupressionAssist (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set113(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_SupressionAssist(nint L)
     {
         try
         {
@@ -3093,7 +3094,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_ThereAndBackAgain (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get114(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_ThereAndBackAgain(nint L)
     {
         try
         {
@@ -3108,7 +3109,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_ThereAndBackAgain (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set115(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_ThereAndBackAgain(nint L)
     {
         try
         {
@@ -3123,7 +3124,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_10 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get116(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_TotalKills_10(nint L)
     {
         try
         {
@@ -3138,7 +3139,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_10 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set117(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_TotalKills_10(nint L)
     {
         try
         {
@@ -3153,7 +3154,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_15 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get118(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_TotalKills_15(nint L)
     {
         try
         {
@@ -3168,7 +3169,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_15 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set119(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_TotalKills_15(nint L)
     {
         try
         {
@@ -3183,7 +3184,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_5 (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get120(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_TotalKills_5(nint L)
     {
         try
         {
@@ -3198,7 +3199,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TotalKills_5 (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set121(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_TotalKills_5(nint L)
     {
         try
         {
@@ -3213,7 +3214,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TrueVip (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get122(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_TrueVip(nint L)
     {
         try
         {
@@ -3228,7 +3229,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_TrueVip (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set123(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_TrueVip(nint L)
     {
         try
         {
@@ -3243,7 +3244,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_VipKill (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get124(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_VipKill(nint L)
     {
         try
         {
@@ -3258,7 +3259,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_VipKill (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set125(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_VipKill(nint L)
     {
         try
         {
@@ -3273,7 +3274,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_VipTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get126(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_VipTime(nint L)
     {
         try
         {
@@ -3288,7 +3289,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_VipTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set127(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_VipTime(nint L)
     {
         try
         {
@@ -3303,7 +3304,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Wingman (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get128(nint L)
+    private static int get_Skyrend_MedalCollection_MedalConfig_Wingman(nint L)
     {
         try
         {
@@ -3318,7 +3319,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MedalCollection:MedalConfig_Wingman (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set129(nint L)
+    private static int set_Skyrend_MedalCollection_MedalConfig_Wingman(nint L)
     {
         try
         {
@@ -3333,7 +3334,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.MissileStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call130(nint L)
+    private static int callStatic_Skyrend_MissileStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
@@ -3357,7 +3358,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ModuleConfigForLua:configId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get131(nint L)
+    private static int get_Skyrend_ModuleConfigForLua_configId(nint L)
     {
         try
         {
@@ -3372,7 +3373,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ModuleConfigForLua:configId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set132(nint L)
+    private static int set_Skyrend_ModuleConfigForLua_configId(nint L)
     {
         try
         {
@@ -3387,7 +3388,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ModuleEquipmentInstance:totalModuleCount (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get133(nint L)
+    private static int get_Skyrend_ModuleEquipmentInstance_totalModuleCount(nint L)
     {
         try
         {
@@ -3402,7 +3403,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ModuleEquipmentInstance:totalModuleCount (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set134(nint L)
+    private static int set_Skyrend_ModuleEquipmentInstance_totalModuleCount(nint L)
     {
         try
         {
@@ -3420,7 +3421,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ModuleStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call135(nint L)
+    private static int callStatic_Skyrend_ModuleStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
@@ -3444,7 +3445,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.NativePostProcessingRig.isInGameplay (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get136(nint L)
+    private static int get_Skyrend_NativePostProcessingRig_isInGameplay(nint L)
     {
         try
         {
@@ -3458,7 +3459,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.NativePostProcessingRig.isInGameplay (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set137(nint L)
+    private static int set_Skyrend_NativePostProcessingRig_isInGameplay(nint L)
     {
         try
         {
@@ -3475,7 +3476,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call138(nint L)
+    private static int construct_Skyrend_ServerMissileLuaReference(nint L)
     {
         try
         {
@@ -3499,7 +3500,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:defeat</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call139(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_defeat(nint L)
     {
         try
         {
@@ -3520,7 +3521,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:detonate</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call140(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_detonate(nint L)
     {
         try
         {
@@ -3541,7 +3542,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:disableProximityFuze</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call141(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_disableProximityFuze(nint L)
     {
         try
         {
@@ -3562,7 +3563,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:exists (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get142(nint L)
+    private static int get_Skyrend_ServerMissileLuaReference_exists(nint L)
     {
         try
         {
@@ -3577,7 +3578,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:exists (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set143(nint L)
+    private static int set_Skyrend_ServerMissileLuaReference_exists(nint L)
     {
         try
         {
@@ -3592,7 +3593,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:id (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get144(nint L)
+    private static int get_Skyrend_ServerMissileLuaReference_id(nint L)
     {
         try
         {
@@ -3607,7 +3608,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:id (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set145(nint L)
+    private static int set_Skyrend_ServerMissileLuaReference_id(nint L)
     {
         try
         {
@@ -3622,7 +3623,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:location (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get146(nint L)
+    private static int get_Skyrend_ServerMissileLuaReference_location(nint L)
     {
         try
         {
@@ -3637,7 +3638,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:location (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set147(nint L)
+    private static int set_Skyrend_ServerMissileLuaReference_location(nint L)
     {
         try
         {
@@ -3652,7 +3653,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:remove</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call148(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_remove(nint L)
     {
         try
         {
@@ -3673,7 +3674,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:requestClientFollowMissile</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call149(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_requestClientFollowMissile(nint L)
     {
         try
         {
@@ -3694,7 +3695,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:rotation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get150(nint L)
+    private static int get_Skyrend_ServerMissileLuaReference_rotation(nint L)
     {
         try
         {
@@ -3709,7 +3710,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:rotation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set151(nint L)
+    private static int set_Skyrend_ServerMissileLuaReference_rotation(nint L)
     {
         try
         {
@@ -3724,7 +3725,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:setOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call152(nint L)
+    private static int call_Skyrend_ServerMissileLuaReference_setOverrides(nint L)
     {
         try
         {
@@ -3749,7 +3750,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:velocity (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get153(nint L)
+    private static int get_Skyrend_ServerMissileLuaReference_velocity(nint L)
     {
         try
         {
@@ -3764,7 +3765,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerMissileLuaReference:velocity (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set154(nint L)
+    private static int set_Skyrend_ServerMissileLuaReference_velocity(nint L)
     {
         try
         {
@@ -3779,7 +3780,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call155(nint L)
+    private static int construct_Skyrend_ServerVehicleLuaReference(nint L)
     {
         try
         {
@@ -3803,7 +3804,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:activateModule</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call156(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_activateModule(nint L)
     {
         try
         {
@@ -3828,7 +3829,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get157(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_activeModuleConfigIndexOrNegativeOne(nint L)
     {
         try
         {
@@ -3843,7 +3844,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set158(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_activeModuleConfigIndexOrNegativeOne(nint L)
     {
         try
         {
@@ -3858,7 +3859,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:afterburnerIsLocked (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get159(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_afterburnerIsLocked(nint L)
     {
         try
         {
@@ -3873,7 +3874,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:afterburnerIsLocked (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set160(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_afterburnerIsLocked(nint L)
     {
         try
         {
@@ -3888,7 +3889,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:afterburnerPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get161(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_afterburnerPercent(nint L)
     {
         try
         {
@@ -3903,7 +3904,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:afterburnerPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set162(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_afterburnerPercent(nint L)
     {
         try
         {
@@ -3918,7 +3919,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:applyDamage</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call163(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_applyDamage(nint L)
     {
         try
         {
@@ -3943,7 +3944,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:blackoutPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get164(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_blackoutPercent(nint L)
     {
         try
         {
@@ -3958,7 +3959,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:blackoutPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set165(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_blackoutPercent(nint L)
     {
         try
         {
@@ -3973,7 +3974,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:brakesPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get166(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_brakesPercent(nint L)
     {
         try
         {
@@ -3988,7 +3989,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:brakesPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set167(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_brakesPercent(nint L)
     {
         try
         {
@@ -4003,7 +4004,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:canopyOpenPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get168(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_canopyOpenPercent(nint L)
     {
         try
         {
@@ -4018,7 +4019,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:canopyOpenPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set169(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_canopyOpenPercent(nint L)
     {
         try
         {
@@ -4033,7 +4034,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:clearAiOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call170(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_clearAiOverrides(nint L)
     {
         try
         {
@@ -4054,7 +4055,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call171(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_clearPendingActivateModuleOverrides(nint L)
     {
         try
         {
@@ -4075,7 +4076,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:clearVelocityOverride</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call172(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_clearVelocityOverride(nint L)
     {
         try
         {
@@ -4096,7 +4097,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:combinedVehicleState (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get173(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_combinedVehicleState(nint L)
     {
         try
         {
@@ -4111,7 +4112,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:combinedVehicleState (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set174(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_combinedVehicleState(nint L)
     {
         try
         {
@@ -4126,7 +4127,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:cornerSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get175(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_cornerSpeed(nint L)
     {
         try
         {
@@ -4141,7 +4142,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:cornerSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set176(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_cornerSpeed(nint L)
     {
         try
         {
@@ -4156,7 +4157,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:desiredBrakesPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get177(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_desiredBrakesPercent(nint L)
     {
         try
         {
@@ -4171,7 +4172,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:desiredBrakesPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set178(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_desiredBrakesPercent(nint L)
     {
         try
         {
@@ -4186,7 +4187,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:exists (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get179(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_exists(nint L)
     {
         try
         {
@@ -4201,7 +4202,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:exists (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set180(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_exists(nint L)
     {
         try
         {
@@ -4216,7 +4217,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:explode</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call181(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_explode(nint L)
     {
         try
         {
@@ -4237,7 +4238,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:flapsPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get182(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_flapsPercent(nint L)
     {
         try
         {
@@ -4252,7 +4253,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:flapsPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set183(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_flapsPercent(nint L)
     {
         try
         {
@@ -4267,7 +4268,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:fuelPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get184(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_fuelPercent(nint L)
     {
         try
         {
@@ -4282,7 +4283,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:fuelPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set185(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_fuelPercent(nint L)
     {
         try
         {
@@ -4297,7 +4298,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getActiveModuleIndices</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call186(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getActiveModuleIndices(nint L)
     {
         try
         {
@@ -4318,7 +4319,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call187(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getCannonInterceptDirectionAgainstTarget(nint L)
     {
         try
         {
@@ -4343,7 +4344,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call188(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getCannonMissDistanceAgainstTarget(nint L)
     {
         try
         {
@@ -4368,7 +4369,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getModuleAmmo</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call189(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getModuleAmmo(nint L)
     {
         try
         {
@@ -4393,7 +4394,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call190(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getModuleConfigIdForModuleConfigIndex(nint L)
     {
         try
         {
@@ -4418,7 +4419,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call191(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getModuleInfoForSlotIndex(nint L)
     {
         try
         {
@@ -4443,7 +4444,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call192(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getNativeVehiclePartsReport(nint L)
     {
         try
         {
@@ -4464,7 +4465,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:getParent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call193(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_getParent(nint L)
     {
         try
         {
@@ -4485,7 +4486,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call194(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_hasActiveModuleLockOnVehicleId(nint L)
     {
         try
         {
@@ -4510,7 +4511,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:hasCompletedTrack (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get195(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_hasCompletedTrack(nint L)
     {
         try
         {
@@ -4525,7 +4526,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:hasCompletedTrack (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set196(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_hasCompletedTrack(nint L)
     {
         try
         {
@@ -4540,7 +4541,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:hasLockOnVehicleId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call197(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_hasLockOnVehicleId(nint L)
     {
         try
         {
@@ -4565,7 +4566,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call198(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_hasRadarLockOnVehicleId(nint L)
     {
         try
         {
@@ -4590,7 +4591,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:id (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get199(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_id(nint L)
     {
         try
         {
@@ -4605,7 +4606,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:id (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set200(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_id(nint L)
     {
         try
         {
@@ -4620,7 +4621,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:isDead (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get201(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_isDead(nint L)
     {
         try
         {
@@ -4635,7 +4636,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:isDead (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set202(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_isDead(nint L)
     {
         try
         {
@@ -4650,7 +4651,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:isFollowingMissile (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get203(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_isFollowingMissile(nint L)
     {
         try
         {
@@ -4665,7 +4666,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:isFollowingMissile (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set204(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_isFollowingMissile(nint L)
     {
         try
         {
@@ -4680,7 +4681,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:localVehicleState (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get205(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_localVehicleState(nint L)
     {
         try
         {
@@ -4695,7 +4696,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:localVehicleState (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set206(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_localVehicleState(nint L)
     {
         try
         {
@@ -4710,7 +4711,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:location (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get207(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_location(nint L)
     {
         try
         {
@@ -4725,7 +4726,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:location (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set208(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_location(nint L)
     {
         try
         {
@@ -4743,7 +4744,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:lockPercentOnVehicleId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call209(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_lockPercentOnVehicleId(nint L)
     {
         try
         {
@@ -4768,7 +4769,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:ownerAccountId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get210(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_ownerAccountId(nint L)
     {
         try
         {
@@ -4783,7 +4784,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:ownerAccountId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set211(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_ownerAccountId(nint L)
     {
         try
         {
@@ -4798,7 +4799,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:reArmVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call212(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_reArmVehicle(nint L)
     {
         try
         {
@@ -4819,7 +4820,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call213(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_registerCountermeasureLaunchedCallback(nint L)
     {
         try
         {
@@ -4844,7 +4845,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call214(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_registerMissileLaunchedCallback(nint L)
     {
         try
         {
@@ -4869,7 +4870,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:remove</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call215(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_remove(nint L)
     {
         try
         {
@@ -4890,7 +4891,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:resetKillCounter</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call216(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_resetKillCounter(nint L)
     {
         try
         {
@@ -4911,7 +4912,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:rotation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get217(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_rotation(nint L)
     {
         try
         {
@@ -4926,7 +4927,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:rotation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set218(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_rotation(nint L)
     {
         try
         {
@@ -4944,7 +4945,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call219(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_selectFirstNonRestrictedModule(nint L)
     {
         try
         {
@@ -4965,7 +4966,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setActiveModule</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call220(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setActiveModule(nint L)
     {
         try
         {
@@ -4990,7 +4991,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setAfterburnerLockOverride</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call221(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setAfterburnerLockOverride(nint L)
     {
         try
         {
@@ -5015,7 +5016,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setControls</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call222(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setControls(nint L)
     {
         try
         {
@@ -5040,7 +5041,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setCursorDirectionOverride</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call223(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setCursorDirectionOverride(nint L)
     {
         try
         {
@@ -5065,7 +5066,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call224(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setIconHiddenOnMinimap(nint L)
     {
         try
         {
@@ -5090,7 +5091,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setInvulnerable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call225(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setInvulnerable(nint L)
     {
         try
         {
@@ -5115,7 +5116,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setModuleAmmo</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call226(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setModuleAmmo(nint L)
     {
         try
         {
@@ -5141,7 +5142,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call227(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setPendingActivateModuleOverrides(nint L)
     {
         try
         {
@@ -5166,7 +5167,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setPositionOverride</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call228(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setPositionOverride(nint L)
     {
         try
         {
@@ -5191,7 +5192,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setVehicleAiDisabled</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call229(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setVehicleAiDisabled(nint L)
     {
         try
         {
@@ -5216,7 +5217,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setVehicleControlOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call230(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setVehicleControlOverrides(nint L)
     {
         try
         {
@@ -5241,7 +5242,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setVelocityOverride</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call231(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setVelocityOverride(nint L)
     {
         try
         {
@@ -5266,7 +5267,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:setWingSweepPercent</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call232(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_setWingSweepPercent(nint L)
     {
         try
         {
@@ -5291,7 +5292,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:snapState</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call233(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_snapState(nint L)
     {
         try
         {
@@ -5312,7 +5313,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:stallSpeed (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get234(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_stallSpeed(nint L)
     {
         try
         {
@@ -5327,7 +5328,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:stallSpeed (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set235(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_stallSpeed(nint L)
     {
         try
         {
@@ -5342,7 +5343,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:state (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get236(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_state(nint L)
     {
         try
         {
@@ -5357,7 +5358,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:state (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set237(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_state(nint L)
     {
         try
         {
@@ -5372,7 +5373,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:tags (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get238(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_tags(nint L)
     {
         try
         {
@@ -5387,7 +5388,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:tags (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set239(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_tags(nint L)
     {
         try
         {
@@ -5402,7 +5403,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:teamIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get240(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_teamIndex(nint L)
     {
         try
         {
@@ -5417,7 +5418,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:teamIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set241(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_teamIndex(nint L)
     {
         try
         {
@@ -5432,7 +5433,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:throttlePercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get242(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_throttlePercent(nint L)
     {
         try
         {
@@ -5447,7 +5448,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:throttlePercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set243(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_throttlePercent(nint L)
     {
         try
         {
@@ -5462,7 +5463,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:updateAiOverrides</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call244(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_updateAiOverrides(nint L)
     {
         try
         {
@@ -5487,7 +5488,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:useEmote</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call245(nint L)
+    private static int call_Skyrend_ServerVehicleLuaReference_useEmote(nint L)
     {
         try
         {
@@ -5512,7 +5513,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:vehicleConfigId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get246(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_vehicleConfigId(nint L)
     {
         try
         {
@@ -5527,7 +5528,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:vehicleConfigId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set247(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_vehicleConfigId(nint L)
     {
         try
         {
@@ -5542,7 +5543,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:velocity (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get248(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_velocity(nint L)
     {
         try
         {
@@ -5557,7 +5558,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:velocity (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set249(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_velocity(nint L)
     {
         try
         {
@@ -5575,7 +5576,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:viewDirection (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get250(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_viewDirection(nint L)
     {
         try
         {
@@ -5590,7 +5591,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:viewDirection (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set251(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_viewDirection(nint L)
     {
         try
         {
@@ -5605,7 +5606,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsAfterburner (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get252(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_wantsAfterburner(nint L)
     {
         try
         {
@@ -5620,7 +5621,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsAfterburner (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set253(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_wantsAfterburner(nint L)
     {
         try
         {
@@ -5635,7 +5636,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsCannonsFiring (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get254(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_wantsCannonsFiring(nint L)
     {
         try
         {
@@ -5650,7 +5651,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsCannonsFiring (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set255(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_wantsCannonsFiring(nint L)
     {
         try
         {
@@ -5665,7 +5666,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsRadarSensors (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get256(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_wantsRadarSensors(nint L)
     {
         try
         {
@@ -5680,7 +5681,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wantsRadarSensors (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set257(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_wantsRadarSensors(nint L)
     {
         try
         {
@@ -5695,7 +5696,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wingSweepPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get258(nint L)
+    private static int get_Skyrend_ServerVehicleLuaReference_wingSweepPercent(nint L)
     {
         try
         {
@@ -5710,7 +5711,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.ServerVehicleLuaReference:wingSweepPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set259(nint L)
+    private static int set_Skyrend_ServerVehicleLuaReference_wingSweepPercent(nint L)
     {
         try
         {
@@ -5728,7 +5729,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.appWillMount</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call260(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeApp_appWillMount(nint L)
     {
         try
         {
@@ -5748,7 +5749,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.applyLuaClientSettings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call261(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeApp_applyLuaClientSettings(nint L)
     {
         try
         {
@@ -5768,7 +5769,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.applyLuaGlobals</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call262(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeApp_applyLuaGlobals(nint L)
     {
         try
         {
@@ -5788,7 +5789,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.applyLuaInputBindings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call263(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeApp_applyLuaInputBindings(nint L)
     {
         try
         {
@@ -5808,7 +5809,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.handleSceneChange</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call264(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeApp_handleSceneChange(nint L)
     {
         try
         {
@@ -5828,7 +5829,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.settingsVersion (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get265(nint L)
+    private static int get_Skyrend_SkyrendNativeApp_settingsVersion(nint L)
     {
         try
         {
@@ -5842,7 +5843,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeApp.settingsVersion (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set266(nint L)
+    private static int set_Skyrend_SkyrendNativeApp_settingsVersion(nint L)
     {
         try
         {
@@ -5859,7 +5860,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientLuaContext.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call267(nint L)
+    private static int construct_Skyrend_SkyrendNativeClientLuaContext(nint L)
     {
         try
         {
@@ -5883,7 +5884,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call268(nint L)
+    private static int construct_Skyrend_SkyrendNativeClientRealtimeSimulation(nint L)
     {
         try
         {
@@ -5907,7 +5908,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call269(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_afterPhysics(nint L)
     {
         try
         {
@@ -5928,7 +5929,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get270(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric(nint L)
     {
         try
         {
@@ -5943,7 +5944,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set271(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric(nint L)
     {
         try
         {
@@ -5958,7 +5959,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call272(nint L)
+    private static int callStatic_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings(nint L)
     {
         try
         {
@@ -5982,7 +5983,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call273(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings(nint L)
     {
         try
         {
@@ -6003,7 +6004,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call274(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyPhysics(nint L)
     {
         try
         {
@@ -6028,7 +6029,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:applySettings</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call275(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_applySettings(nint L)
     {
         try
         {
@@ -6049,7 +6050,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call276(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_beforePhysics(nint L)
     {
         try
         {
@@ -6070,7 +6071,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get277(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric(nint L)
     {
         try
         {
@@ -6085,7 +6086,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set278(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric(nint L)
     {
         try
         {
@@ -6100,7 +6101,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get279(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric(nint L)
     {
         try
         {
@@ -6115,7 +6116,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set280(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric(nint L)
     {
         try
         {
@@ -6130,7 +6131,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get281(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel(nint L)
     {
         try
         {
@@ -6145,7 +6146,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set282(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel(nint L)
     {
         try
         {
@@ -6160,7 +6161,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get283(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric(nint L)
     {
         try
         {
@@ -6175,7 +6176,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set284(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric(nint L)
     {
         try
         {
@@ -6190,7 +6191,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get285(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation(nint L)
     {
         try
         {
@@ -6204,7 +6205,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set286(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation(nint L)
     {
         try
         {
@@ -6221,7 +6222,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get287(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer(nint L)
     {
         try
         {
@@ -6235,7 +6236,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set288(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer(nint L)
     {
         try
         {
@@ -6252,7 +6253,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get289(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState(nint L)
     {
         try
         {
@@ -6267,7 +6268,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set290(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState(nint L)
     {
         try
         {
@@ -6285,7 +6286,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get291(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric(nint L)
     {
         try
         {
@@ -6300,7 +6301,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set292(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric(nint L)
     {
         try
         {
@@ -6315,7 +6316,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get293(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric(nint L)
     {
         try
         {
@@ -6330,7 +6331,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set294(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric(nint L)
     {
         try
         {
@@ -6345,7 +6346,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get295(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted(nint L)
     {
         try
         {
@@ -6360,7 +6361,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set296(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted(nint L)
     {
         try
         {
@@ -6375,7 +6376,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get297(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent(nint L)
     {
         try
         {
@@ -6390,7 +6391,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set298(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent(nint L)
     {
         try
         {
@@ -6408,7 +6409,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get299(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric(nint L)
     {
         try
         {
@@ -6423,7 +6424,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set300(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric(nint L)
     {
         try
         {
@@ -6438,7 +6439,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get301(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric(nint L)
     {
         try
         {
@@ -6453,7 +6454,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set302(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric(nint L)
     {
         try
         {
@@ -6468,7 +6469,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get303(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric(nint L)
     {
         try
         {
@@ -6483,7 +6484,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set304(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric(nint L)
     {
         try
         {
@@ -6498,7 +6499,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get305(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric(nint L)
     {
         try
         {
@@ -6513,7 +6514,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set306(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric(nint L)
     {
         try
         {
@@ -6528,7 +6529,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get307(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius(nint L)
     {
         try
         {
@@ -6543,7 +6544,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set308(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius(nint L)
     {
         try
         {
@@ -6558,7 +6559,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get309(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics(nint L)
     {
         try
         {
@@ -6573,7 +6574,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set310(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics(nint L)
     {
         try
         {
@@ -6591,7 +6592,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get311(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric(nint L)
     {
         try
         {
@@ -6606,7 +6607,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set312(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric(nint L)
     {
         try
         {
@@ -6621,7 +6622,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get313(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric(nint L)
     {
         try
         {
@@ -6636,7 +6637,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set314(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric(nint L)
     {
         try
         {
@@ -6651,7 +6652,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get315(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric(nint L)
     {
         try
         {
@@ -6666,7 +6667,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set316(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric(nint L)
     {
         try
         {
@@ -6681,7 +6682,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get317(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateHudElementMetric(nint L)
     {
         try
         {
@@ -6696,7 +6697,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set318(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateHudElementMetric(nint L)
     {
         try
         {
@@ -6711,7 +6712,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get319(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissileElementsMetric(nint L)
     {
         try
         {
@@ -6726,7 +6727,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set320(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissileElementsMetric(nint L)
     {
         try
         {
@@ -6741,7 +6742,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get321(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissionSimulationMetric(nint L)
     {
         try
         {
@@ -6756,7 +6757,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set322(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateMissionSimulationMetric(nint L)
     {
         try
         {
@@ -6771,7 +6772,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get323(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateTargetingHudElementMetric(nint L)
     {
         try
         {
@@ -6786,7 +6787,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set324(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateTargetingHudElementMetric(nint L)
     {
         try
         {
@@ -6801,7 +6802,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get325(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleElementsMetric(nint L)
     {
         try
         {
@@ -6816,7 +6817,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set326(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleElementsMetric(nint L)
     {
         try
         {
@@ -6831,7 +6832,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get327(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleHudElementMetric(nint L)
     {
         try
         {
@@ -6846,7 +6847,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set328(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateVehicleHudElementMetric(nint L)
     {
         try
         {
@@ -6861,7 +6862,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get329(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_userInputGeneratorUpdateMetric(nint L)
     {
         try
         {
@@ -6876,7 +6877,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set330(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_userInputGeneratorUpdateMetric(nint L)
     {
         try
         {
@@ -6891,7 +6892,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get331(nint L)
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_vehicleCreatedMessageMetric(nint L)
     {
         try
         {
@@ -6906,7 +6907,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set332(nint L)
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_vehicleCreatedMessageMetric(nint L)
     {
         try
         {
@@ -6921,7 +6922,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call333(nint L)
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_wantsScreenLocking(nint L)
     {
         try
         {
@@ -6942,7 +6943,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call334(nint L)
+    private static int construct_Skyrend_SkyrendNativeServerRealtimeSimulation(nint L)
     {
         try
         {
@@ -6966,7 +6967,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call335(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateMusicConfig(nint L)
     {
         try
         {
@@ -6991,7 +6992,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call336(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateMusicConfigForLua(nint L)
     {
         try
         {
@@ -7016,7 +7017,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call337(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateRadarPing(nint L)
     {
         try
         {
@@ -7041,7 +7042,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call338(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateVehicleRadarPing(nint L)
     {
         try
         {
@@ -7067,7 +7068,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call339(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_activateWaypointRadarPing(nint L)
     {
         try
         {
@@ -7093,7 +7094,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get340(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_activeMissionPromptInstanceId(nint L)
     {
         try
         {
@@ -7108,7 +7109,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set341(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_activeMissionPromptInstanceId(nint L)
     {
         try
         {
@@ -7123,7 +7124,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call342(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_addSimulationInitializationString(nint L)
     {
         try
         {
@@ -7148,7 +7149,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get343(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_aiPlanByTeamIndex(nint L)
     {
         try
         {
@@ -7163,7 +7164,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set344(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_aiPlanByTeamIndex(nint L)
     {
         try
         {
@@ -7181,7 +7182,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get345(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allForPlayerVehicleConfigs(nint L)
     {
         try
         {
@@ -7196,7 +7197,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set346(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allForPlayerVehicleConfigs(nint L)
     {
         try
         {
@@ -7214,7 +7215,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get347(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersAreConnected(nint L)
     {
         try
         {
@@ -7229,7 +7230,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set348(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersAreConnected(nint L)
     {
         try
         {
@@ -7244,7 +7245,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get349(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersHaveConnected(nint L)
     {
         try
         {
@@ -7259,7 +7260,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set350(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allUsersHaveConnected(nint L)
     {
         try
         {
@@ -7274,7 +7275,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get351(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRespawning(nint L)
     {
         try
         {
@@ -7289,7 +7290,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set352(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRespawning(nint L)
     {
         try
         {
@@ -7307,7 +7308,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get353(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRoundEndFromTimer(nint L)
     {
         try
         {
@@ -7322,7 +7323,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set354(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowRoundEndFromTimer(nint L)
     {
         try
         {
@@ -7340,7 +7341,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get355(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfDamage(nint L)
     {
         try
         {
@@ -7355,7 +7356,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set356(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfDamage(nint L)
     {
         try
         {
@@ -7373,7 +7374,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get357(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfProximityFuze(nint L)
     {
         try
         {
@@ -7388,7 +7389,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set358(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowSelfProximityFuze(nint L)
     {
         try
         {
@@ -7406,7 +7407,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get359(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowServerBotRespawning(nint L)
     {
         try
         {
@@ -7421,7 +7422,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set360(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowServerBotRespawning(nint L)
     {
         try
         {
@@ -7439,7 +7440,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get361(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamDamage(nint L)
     {
         try
         {
@@ -7454,7 +7455,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set362(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamDamage(nint L)
     {
         try
         {
@@ -7472,7 +7473,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get363(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamProximityFuze(nint L)
     {
         try
         {
@@ -7487,7 +7488,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set364(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_allowTeamProximityFuze(nint L)
     {
         try
         {
@@ -7505,7 +7506,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get365(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypointLocationsForLua(nint L)
     {
         try
         {
@@ -7520,7 +7521,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set366(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypointLocationsForLua(nint L)
     {
         try
         {
@@ -7535,7 +7536,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get367(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypoints(nint L)
     {
         try
         {
@@ -7550,7 +7551,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set368(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_ammoPickupWaypoints(nint L)
     {
         try
         {
@@ -7568,7 +7569,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:awardMedal</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call369(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_awardMedal(nint L)
     {
         try
         {
@@ -7594,7 +7595,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call370(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_buildAttackerInfoForVehicle(nint L)
     {
         try
         {
@@ -7630,7 +7631,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get371(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletExplosionRadius(nint L)
     {
         try
         {
@@ -7644,7 +7645,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set372(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletExplosionRadius(nint L)
     {
         try
         {
@@ -7658,7 +7659,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get373(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletShrapnelRadius(nint L)
     {
         try
         {
@@ -7672,7 +7673,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set374(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_bulletShrapnelRadius(nint L)
     {
         try
         {
@@ -7686,7 +7687,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call375(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_checkForLeaderChange(nint L)
     {
         try
         {
@@ -7715,7 +7716,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call376(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearActiveModuleConfigIndex(nint L)
     {
         try
         {
@@ -7740,7 +7741,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call377(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearAndSnapCameraOverrideForLua(nint L)
     {
         try
         {
@@ -7761,7 +7762,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearArrow</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call378(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearArrow(nint L)
     {
         try
         {
@@ -7782,7 +7783,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call379(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearPauseAtUnscaledSimulationForLua(nint L)
     {
         try
         {
@@ -7803,7 +7804,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearScrim</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call380(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearScrim(nint L)
     {
         try
         {
@@ -7824,7 +7825,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearThumb</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call381(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearThumb(nint L)
     {
         try
         {
@@ -7845,7 +7846,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call382(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearTurnDirectionArrowForLua(nint L)
     {
         try
         {
@@ -7866,7 +7867,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call383(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_clearWorldArrow(nint L)
     {
         try
         {
@@ -7887,7 +7888,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call384(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_disableFreeLookCameraForLua(nint L)
     {
         try
         {
@@ -7908,7 +7909,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get385(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_disableMapBounds(nint L)
     {
         try
         {
@@ -7923,7 +7924,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set386(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_disableMapBounds(nint L)
     {
         try
         {
@@ -7941,7 +7942,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get387(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_disableTeamIntro(nint L)
     {
         try
         {
@@ -7956,7 +7957,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set388(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_disableTeamIntro(nint L)
     {
         try
         {
@@ -7971,7 +7972,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call389(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_enableFreeLookCameraForLua(nint L)
     {
         try
         {
@@ -7992,7 +7993,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call390(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_fadeToBlackForLua(nint L)
     {
         try
         {
@@ -8017,7 +8018,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call391(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_findSceneTransforms(nint L)
     {
         try
         {
@@ -8038,7 +8039,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call392(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_followMissileForLua(nint L)
     {
         try
         {
@@ -8063,7 +8064,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get393(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_forceNotHaltedToReachMatchEnd(nint L)
     {
         try
         {
@@ -8078,7 +8079,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set394(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_forceNotHaltedToReachMatchEnd(nint L)
     {
         try
         {
@@ -8096,7 +8097,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call395(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_forceStartRoundWithTeamIntroForLua(nint L)
     {
         try
         {
@@ -8117,7 +8118,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call396(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getActiveMissionPromptConfigId(nint L)
     {
         try
         {
@@ -8138,7 +8139,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call397(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getActiveMissionPromptInstanceId(nint L)
     {
         try
         {
@@ -8159,7 +8160,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call398(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getAllMissilesForLua(nint L)
     {
         try
         {
@@ -8180,7 +8181,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call399(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getAllVehiclesForLua(nint L)
     {
         try
         {
@@ -8201,7 +8202,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getDebugName</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call400(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getDebugName(nint L)
     {
         try
         {
@@ -8222,7 +8223,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call401(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getExistingVehicleAiStateOrNull(nint L)
     {
         try
         {
@@ -8247,7 +8248,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call402(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getFilteredLocalMissileStates(nint L)
     {
         try
         {
@@ -8272,7 +8273,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call403(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getFilteredLocalVehicleStates(nint L)
     {
         try
         {
@@ -8297,7 +8298,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call404(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getLocalMemberState(nint L)
     {
         try
         {
@@ -8322,7 +8323,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call405(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getMostRecentDodgeResultForLua(nint L)
     {
         try
         {
@@ -8343,7 +8344,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call406(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getPlayerVehicle(nint L)
     {
         try
         {
@@ -8364,7 +8365,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call407(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getPlayerVehicleReference(nint L)
     {
         try
         {
@@ -8385,7 +8386,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call408(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getServerVehicleReferencesById(nint L)
     {
         try
         {
@@ -8406,7 +8407,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call409(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getSkyrendSnapshotForAccountId(nint L)
     {
         try
         {
@@ -8431,7 +8432,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call410(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getSkyrendSnapshotOrNullForAccountId(nint L)
     {
         try
         {
@@ -8456,7 +8457,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call411(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_getTeamLuaReference(nint L)
     {
         try
         {
@@ -8481,7 +8482,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get412(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_globalServerSimulation(nint L)
     {
         try
         {
@@ -8495,7 +8496,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set413(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_globalServerSimulation(nint L)
     {
         try
         {
@@ -8512,7 +8513,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get414(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchEnded(nint L)
     {
         try
         {
@@ -8527,7 +8528,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set415(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchEnded(nint L)
     {
         try
         {
@@ -8542,7 +8543,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get416(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchStarted(nint L)
     {
         try
         {
@@ -8557,7 +8558,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set417(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasMatchStarted(nint L)
     {
         try
         {
@@ -8572,7 +8573,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get418(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundEnded(nint L)
     {
         try
         {
@@ -8587,7 +8588,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set419(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundEnded(nint L)
     {
         try
         {
@@ -8602,7 +8603,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get420(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundStarted(nint L)
     {
         try
         {
@@ -8617,7 +8618,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set421(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundStarted(nint L)
     {
         try
         {
@@ -8632,7 +8633,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get422(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundWarmupStarted(nint L)
     {
         try
         {
@@ -8647,7 +8648,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set423(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_hasRoundWarmupStarted(nint L)
     {
         try
         {
@@ -8662,7 +8663,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call424(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_hideAllUiForLua(nint L)
     {
         try
         {
@@ -8687,7 +8688,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call425(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_hideVirtualTrackpad(nint L)
     {
         try
         {
@@ -8708,7 +8709,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call426(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantCannonHeatReduction(nint L)
     {
         try
         {
@@ -8733,7 +8734,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call427(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantFlareReloadVehicle(nint L)
     {
         try
         {
@@ -8758,7 +8759,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call428(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantRefuelVehicle(nint L)
     {
         try
         {
@@ -8783,7 +8784,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call429(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantReloadVehicle(nint L)
     {
         try
         {
@@ -8808,7 +8809,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call430(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_instantRepairVehicle(nint L)
     {
         try
         {
@@ -8833,7 +8834,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get431(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_isAllUIHidden(nint L)
     {
         try
         {
@@ -8848,7 +8849,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set432(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_isAllUIHidden(nint L)
     {
         try
         {
@@ -8863,7 +8864,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call433(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_isCameraPointingAtWaypoint(nint L)
     {
         try
         {
@@ -8888,7 +8889,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call434(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_isCursorPointingAtWaypoint(nint L)
     {
         try
         {
@@ -8913,7 +8914,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get435(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_isCustomMatch(nint L)
     {
         try
         {
@@ -8928,7 +8929,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set436(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_isCustomMatch(nint L)
     {
         try
         {
@@ -8943,7 +8944,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isHalted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get437(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_isHalted(nint L)
     {
         try
         {
@@ -8958,7 +8959,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isHalted (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set438(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_isHalted(nint L)
     {
         try
         {
@@ -8973,7 +8974,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get439(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_isInTeamIntro(nint L)
     {
         try
         {
@@ -8988,7 +8989,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set440(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_isInTeamIntro(nint L)
     {
         try
         {
@@ -9003,7 +9004,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call441(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_isRadarPingActive(nint L)
     {
         try
         {
@@ -9029,7 +9030,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get442(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_isWaitingForPlayersToLoad(nint L)
     {
         try
         {
@@ -9044,7 +9045,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set443(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_isWaitingForPlayersToLoad(nint L)
     {
         try
         {
@@ -9059,7 +9060,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get444(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_killStreakGapDurationMultiplier(nint L)
     {
         try
         {
@@ -9074,7 +9075,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set445(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_killStreakGapDurationMultiplier(nint L)
     {
         try
         {
@@ -9092,7 +9093,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get446(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_lastCashIncomeTickSimulationTime(nint L)
     {
         try
         {
@@ -9107,7 +9108,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set447(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_lastCashIncomeTickSimulationTime(nint L)
     {
         try
         {
@@ -9125,7 +9126,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get448(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_matchStartedAtSimulationTime(nint L)
     {
         try
         {
@@ -9140,7 +9141,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set449(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_matchStartedAtSimulationTime(nint L)
     {
         try
         {
@@ -9155,7 +9156,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:medalCollection (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get450(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_medalCollection(nint L)
     {
         try
         {
@@ -9170,7 +9171,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:medalCollection (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set451(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_medalCollection(nint L)
     {
         try
         {
@@ -9185,7 +9186,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call452(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_modifyTeamScore(nint L)
     {
         try
         {
@@ -9212,7 +9213,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get453(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_mostRecentMissionPromptInstanceId(nint L)
     {
         try
         {
@@ -9227,7 +9228,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set454(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_mostRecentMissionPromptInstanceId(nint L)
     {
         try
         {
@@ -9242,7 +9243,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call455(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_notifyMemberExited(nint L)
     {
         try
         {
@@ -9267,7 +9268,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call456(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_notifyMemberJoined(nint L)
     {
         try
         {
@@ -9292,7 +9293,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get457(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_objectiveLocalMissionWaypoints(nint L)
     {
         try
         {
@@ -9307,7 +9308,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set458(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_objectiveLocalMissionWaypoints(nint L)
     {
         try
         {
@@ -9325,7 +9326,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call459(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_onClientRequestedConnection(nint L)
     {
         try
         {
@@ -9350,7 +9351,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:onDestroy</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call460(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_onDestroy(nint L)
     {
         try
         {
@@ -9371,7 +9372,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get461(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_playableMapBoundsRadius(nint L)
     {
         try
         {
@@ -9386,7 +9387,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set462(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_playableMapBoundsRadius(nint L)
     {
         try
         {
@@ -9401,7 +9402,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call463(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_playerHasConfirmedInputSystem(nint L)
     {
         try
         {
@@ -9422,7 +9423,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call464(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_playerVehicleHasMissileLockTarget(nint L)
     {
         try
         {
@@ -9443,7 +9444,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call465(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_rearmVehicle(nint L)
     {
         try
         {
@@ -9468,7 +9469,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call466(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_registerObjectiveWaypoints(nint L)
     {
         try
         {
@@ -9493,7 +9494,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call467(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeAllTooltips(nint L)
     {
         try
         {
@@ -9514,7 +9515,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call468(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeAllWaypoints(nint L)
     {
         try
         {
@@ -9535,7 +9536,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call469(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeMissionPrompt(nint L)
     {
         try
         {
@@ -9556,7 +9557,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call470(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeMissionWaypointForLua(nint L)
     {
         try
         {
@@ -9581,7 +9582,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call471(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removePickupWaypoints(nint L)
     {
         try
         {
@@ -9602,7 +9603,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call472(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_removeTooltipForLua(nint L)
     {
         try
         {
@@ -9627,7 +9628,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get473(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypoints(nint L)
     {
         try
         {
@@ -9642,7 +9643,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set474(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypoints(nint L)
     {
         try
         {
@@ -9660,7 +9661,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get475(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypointsLocationsForLua(nint L)
     {
         try
         {
@@ -9675,7 +9676,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set476(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_repairPickupWaypointsLocationsForLua(nint L)
     {
         try
         {
@@ -9690,7 +9691,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call477(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_resetForMissionCheckpointForLua(nint L)
     {
         try
         {
@@ -9711,7 +9712,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call478(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_resetRoundStartedAtTime(nint L)
     {
         try
         {
@@ -9732,7 +9733,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call479(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_resolveScriptedPositionForLua(nint L)
     {
         try
         {
@@ -9757,7 +9758,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get480(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_roundIndex(nint L)
     {
         try
         {
@@ -9772,7 +9773,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set481(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_roundIndex(nint L)
     {
         try
         {
@@ -9787,7 +9788,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get482(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_roundStartedAtSimulationTime(nint L)
     {
         try
         {
@@ -9802,7 +9803,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set483(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_roundStartedAtSimulationTime(nint L)
     {
         try
         {
@@ -9817,7 +9818,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call484(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setAllowSkippingId(nint L)
     {
         try
         {
@@ -9842,7 +9843,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call485(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setArrowUiElement(nint L)
     {
         try
         {
@@ -9867,7 +9868,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call486(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setClientPerformanceLabel(nint L)
     {
         try
         {
@@ -9892,7 +9893,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call487(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setDisconnectPlayersAfterMaxReliableRetry(nint L)
     {
         try
         {
@@ -9917,7 +9918,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call488(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setLimitPerClientResends(nint L)
     {
         try
         {
@@ -9942,7 +9943,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call489(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setMissionCameraOverrideForLua(nint L)
     {
         try
         {
@@ -9967,7 +9968,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call490(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setPauseAtUnscaledSimulationForLua(nint L)
     {
         try
         {
@@ -9992,7 +9993,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call491(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setScrimConfigForLua(nint L)
     {
         try
         {
@@ -10017,7 +10018,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call492(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setShouldGenerateDodgeResultsForLua(nint L)
     {
         try
         {
@@ -10042,7 +10043,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call493(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setSlowMotionPause(nint L)
     {
         try
         {
@@ -10068,7 +10069,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call494(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCameraAnimationWaypointTargetId(nint L)
     {
         try
         {
@@ -10093,7 +10094,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call495(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCursorAnimationTargetPosition(nint L)
     {
         try
         {
@@ -10118,7 +10119,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call496(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbCursorAnimationWaypointTargetId(nint L)
     {
         try
         {
@@ -10143,7 +10144,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call497(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbFollowCursorAnimation(nint L)
     {
         try
         {
@@ -10164,7 +10165,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call498(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbLeadReticleAnimationTargetId(nint L)
     {
         try
         {
@@ -10189,7 +10190,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call499(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShouldDoAfterburnerLockAnimation(nint L)
     {
         try
         {
@@ -10214,7 +10215,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call500(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShouldHold(nint L)
     {
         try
         {
@@ -10239,7 +10240,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call501(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbShowWeaponSelect(nint L)
     {
         try
         {
@@ -10264,7 +10265,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call502(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setThumbUiElement(nint L)
     {
         try
         {
@@ -10289,7 +10290,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call503(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUiElementHiddenForLua(nint L)
     {
         try
         {
@@ -10315,7 +10316,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call504(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUnpauseAtUnscaledSimulationForLua(nint L)
     {
         try
         {
@@ -10340,7 +10341,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call505(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setUseReliableStateResendBackoff(nint L)
     {
         try
         {
@@ -10365,7 +10366,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call506(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_setWorldArrowTarget(nint L)
     {
         try
         {
@@ -10390,7 +10391,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call507(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_shouldLogReliableStateDisconnects(nint L)
     {
         try
         {
@@ -10415,7 +10416,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call508(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_showLetterboxForLua(nint L)
     {
         try
         {
@@ -10440,7 +10441,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call509(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_showMissionPromptForLua(nint L)
     {
         try
         {
@@ -10465,7 +10466,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call510(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_showTurnDirectionArrowForLua(nint L)
     {
         try
         {
@@ -10490,7 +10491,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call511(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_showVirtualTrackpad(nint L)
     {
         try
         {
@@ -10511,7 +10512,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call512(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_snapToBlackForLua(nint L)
     {
         try
         {
@@ -10536,7 +10537,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call513(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnAmmoPickup(nint L)
     {
         try
         {
@@ -10570,7 +10571,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call514(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnExplosionForLua(nint L)
     {
         try
         {
@@ -10595,7 +10596,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call515(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnMissileForLua(nint L)
     {
         try
         {
@@ -10620,7 +10621,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call516(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnMissionWaypointForLua(nint L)
     {
         try
         {
@@ -10645,7 +10646,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call517(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnPickupWaypoints(nint L)
     {
         try
         {
@@ -10666,7 +10667,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call518(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnRepairPickup(nint L)
     {
         try
         {
@@ -10700,7 +10701,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call519(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnTooltipForLua(nint L)
     {
         try
         {
@@ -10725,7 +10726,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call520(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnVehicleForAccountForLua(nint L)
     {
         try
         {
@@ -10752,7 +10753,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call521(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spawnVehicleForLua(nint L)
     {
         try
         {
@@ -10777,7 +10778,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call522(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_spectateVehicleForLua(nint L)
     {
         try
         {
@@ -10802,7 +10803,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call523(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_thumbCameraAnimationWaypointTargetPosition(nint L)
     {
         try
         {
@@ -10827,7 +10828,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get524(nint L)
+    private static int get_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects(nint L)
     {
         try
         {
@@ -10842,7 +10843,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set525(nint L)
+    private static int set_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects(nint L)
     {
         try
         {
@@ -10860,7 +10861,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call526(nint L)
+    private static int call_Skyrend_SkyrendNativeServerRealtimeSimulation_updateMemberPerformanceStates(nint L)
     {
         try
         {
@@ -10881,7 +10882,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call527(nint L)
+    private static int callStatic_Skyrend_SkyrendSimulationSharedHelper_getMapCenterTransform(nint L)
     {
         try
         {
@@ -10905,7 +10906,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:roundScore (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get528(nint L)
+    private static int get_Skyrend_TeamLuaReference_roundScore(nint L)
     {
         try
         {
@@ -10920,7 +10921,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:roundScore (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set529(nint L)
+    private static int set_Skyrend_TeamLuaReference_roundScore(nint L)
     {
         try
         {
@@ -10938,7 +10939,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:teamIndex (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int get530(nint L)
+    private static int get_Skyrend_TeamLuaReference_teamIndex(nint L)
     {
         try
         {
@@ -10953,7 +10954,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.TeamLuaReference:teamIndex (write)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int set531(nint L)
+    private static int set_Skyrend_TeamLuaReference_teamIndex(nint L)
     {
         try
         {
@@ -10968,7 +10969,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehicleOnlyStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call532(nint L)
+    private static int callStatic_Skyrend_VehicleOnlyStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
@@ -10992,7 +10993,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call533(nint L)
+    private static int callStatic_Skyrend_VehiclePartTypeLuaHelper_getPartTypeNameForIndex(nint L)
     {
         try
         {
@@ -11016,7 +11017,7 @@ internal static unsafe class Skyrend_LuaThunks
 
     /// <summary>Skyrend.VehicleStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static int call534(nint L)
+    private static int callStatic_Skyrend_VehicleStatsNativeHelper_fromLuaTable(nint L)
     {
         try
         {
