@@ -30,9 +30,18 @@ public sealed class SerializerGenerator : IIncrementalGenerator
         IncrementalValueProvider<(ImmutableArray<RecordModel> Marked, ImmutableArray<RecordModel> Inheriting)> all =
             marked.Collect().Combine(inheriting.Collect());
         IncrementalValueProvider<string> assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly");
+        // A project that takes only some of the generators names them in the build property SkyrendGenerators.
+        IncrementalValueProvider<bool> enabled = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
+            !options.GlobalOptions.TryGetValue("build_property.SkyrendGenerators", out string? names) || names.Length == 0 ||
+            names.Contains("Serializers"));
 
-        context.RegisterSourceOutput(all.Combine(assemblyName), static (output, input) =>
+        context.RegisterSourceOutput(all.Combine(assemblyName).Combine(enabled), static (output, enabledInput) =>
         {
+            if (!enabledInput.Right)
+            {
+                return;
+            }
+            var input = enabledInput.Left;
             var records = new SortedDictionary<string, RecordModel>(System.StringComparer.Ordinal);
             foreach (RecordModel record in input.Left.Marked.Concat(input.Left.Inheriting))
             {

@@ -19,8 +19,7 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.buildAttackerInfoForVehicle),
             nameof(SkyrendNativeServerRealtimeSimulation.getLocalMemberState)),
         // Medals pass through Lua by the collection's fields, as the server awards them.
-        .. LuaBindingTable.bindMembers(typeof(MedalCollection),
-            typeof(MedalCollection).GetFields().Where(field => field.FieldType == typeof(MedalConfig)).Select(field => field.Name).ToArray()),
+        .. LuaBindingTable.bindPublicFields(typeof(MedalCollection), typeof(MedalConfig)),
         LuaBinding.handle(typeof(MedalConfig)),
         LuaBinding.handle(typeof(ServerLocalMemberState)),
         LuaBinding.handle(typeof(AttackerInfo)),

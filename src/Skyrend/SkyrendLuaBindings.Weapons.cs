@@ -18,7 +18,6 @@ public static partial class SkyrendLuaBindings
     [
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation), weaponsServerMemberNames),
         // A finished dodge grade is read field by field.
-        .. LuaBindingTable.bindMembers(typeof(InProgressMissileDodge),
-            typeof(InProgressMissileDodge).GetFields().Select(field => field.Name).ToArray()),
+        .. LuaBindingTable.bindPublicFields(typeof(InProgressMissileDodge)),
     ];
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-using NLua;
 
 namespace Platform;
 
@@ -60,246 +58,87 @@ internal sealed class LuaTypeBinding
     public static string luaNameOf(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 }
 
-/// <summary>One bound member: the overloads of a method, a property, a field, or the constructors of a type.</summary>
+/// <summary>
+/// The listing of what an assembly's binding table lines make reachable from Lua, one line per member, written
+/// by the generator. The generated thunk file of an assembly repeats the listings of the assemblies it
+/// references, so the file of the assembly that joins the app shows everything Lua can reach.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+[System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+public sealed class LuaBindingListingAttribute(string lines) : Attribute
+{
+    public string lines { get; } = lines;
+}
+
+/// <summary>How a compiled call thunk hands back its results, so that its Lua wrapper raises its failures.</summary>
+public enum LuaThunkResults
+{
+    /// <summary>No results on success; nil and the message on failure.</summary>
+    None,
+
+    /// <summary>One result on success; nil and the message on failure.</summary>
+    One,
+
+    /// <summary>True and the results (overloads with and without a result); false and the message on failure.</summary>
+    Flagged,
+}
+
+/// <summary>
+/// What the generator compiled for one member of a binding table line: the call thunks of a method's static and
+/// instance overloads, or the getter and setter thunks of a property or field, or the constructors of a type.
+/// Every thunk is a Lua C function (an unmanaged entry point) that never raises a Lua error itself (see
+/// <see cref="LuaThunkResults"/>).
+/// </summary>
+[System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+public sealed class LuaCompiledMember
+{
+    public IntPtr staticCall;
+    public LuaThunkResults staticResults;
+    public IntPtr instanceCall;
+    public LuaThunkResults instanceResults;
+    public IntPtr getter;
+    public IntPtr setter;
+    public bool isStaticValue;
+
+    static readonly Dictionary<(Type type, string name), LuaCompiledMember> compiled = new();
+
+    /// <summary>Called by the generated module of each assembly that declares binding table lines.</summary>
+    public static void register(Type type, string name, LuaCompiledMember member)
+    {
+        lock (compiled)
+        {
+            compiled.TryAdd((type, name), member);
+        }
+    }
+
+    /// <summary>The compiled member of a line; constructors are under the name "new".</summary>
+    internal static LuaCompiledMember of(LuaBinding binding)
+    {
+        lock (compiled)
+        {
+            return compiled.GetValueOrDefault((binding.type, binding.memberName ?? "new"))
+                ?? throw new InvalidOperationException("Lua binding was not compiled: " + binding);
+        }
+    }
+}
+
+/// <summary>One bound member: a method's overloads of one kind (static or instance), a value, or constructors.</summary>
 internal sealed class LuaMemberBinding
 {
-    public readonly int id;
-    public readonly Type declaringType;
     public readonly string name;
-    public readonly bool isStatic;
-    public readonly MethodBase[] overloads;
-    public readonly PropertyInfo? property;
-    public readonly FieldInfo? field;
+    public readonly IntPtr call;
+    public readonly LuaThunkResults results;
+    public readonly IntPtr getter;
+    public readonly IntPtr setter;
 
-    public LuaMemberBinding(int id, Type declaringType, string name, bool isStatic, MethodBase[] overloads,
-        PropertyInfo? property, FieldInfo? field)
+    public LuaMemberBinding(string name, IntPtr call, LuaThunkResults results, IntPtr getter, IntPtr setter)
     {
-        this.id = id;
-        this.declaringType = declaringType;
         this.name = name;
-        this.isStatic = isStatic;
-        this.overloads = overloads.OrderBy(m => m.GetParameters().Length).ToArray();
-        this.property = property;
-        this.field = field;
+        this.call = call;
+        this.results = results;
+        this.getter = getter;
+        this.setter = setter;
     }
 
-    public bool isCallable => overloads.Length > 0;
-
-    public string displayName => $"{LuaTypeBinding.luaNameOf(declaringType)}.{name}";
-
-    /// <summary>Calls the first overload that takes the arguments; returns whether the member has a result.</summary>
-    public bool invoke(object? target, ReadOnlySpan<object?> arguments, out object? result)
-    {
-        foreach (var overload in overloads)
-        {
-            if (!tryConvertArguments(overload.GetParameters(), arguments, out var converted))
-            {
-                continue;
-            }
-
-            try
-            {
-                if (overload is ConstructorInfo constructor)
-                {
-                    result = constructor.Invoke(converted);
-                    return true;
-                }
-
-                result = overload.Invoke(target, converted);
-                return ((MethodInfo)overload).ReturnType != typeof(void);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-                throw;
-            }
-        }
-
-        var given = string.Join(", ", arguments.ToArray().Select(a => a?.GetType().Name ?? "nil"));
-        throw new ArgumentException($"No overload of {displayName} takes the arguments ({given})");
-    }
-
-    public object? get(object? target)
-    {
-        if (property != null)
-        {
-            return unwrapped(() => property.GetValue(target));
-        }
-
-        if (field != null)
-        {
-            return field.GetValue(target);
-        }
-
-        throw new InvalidOperationException($"{displayName} is a method, not a value");
-    }
-
-    public void set(object? target, object? value)
-    {
-        var valueType = property?.PropertyType ?? field?.FieldType
-            ?? throw new InvalidOperationException($"{displayName} is a method, not a value");
-        if (property is { CanWrite: false } || field is { IsInitOnly: true } || field is { IsLiteral: true })
-        {
-            throw new InvalidOperationException($"{displayName} is read-only");
-        }
-
-        if (!tryConvert(value, valueType, out var converted))
-        {
-            throw new ArgumentException($"Cannot assign a {value?.GetType().Name ?? "nil"} to {displayName} ({valueType.Name})");
-        }
-
-        if (property != null)
-        {
-            unwrapped(() =>
-            {
-                property.SetValue(target, converted);
-                return null;
-            });
-        }
-        else
-        {
-            field!.SetValue(target, converted);
-        }
-    }
-
-    /// <summary>A property's own failure reaches Lua as itself, as a method's does, not wrapped by reflection.</summary>
-    static object? unwrapped(Func<object?> access)
-    {
-        try
-        {
-            return access();
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
-
-    static bool tryConvertArguments(ParameterInfo[] parameters, ReadOnlySpan<object?> arguments, out object?[] converted)
-    {
-        converted = new object?[parameters.Length];
-        if (arguments.Length > parameters.Length)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            if (i >= arguments.Length)
-            {
-                if (!parameters[i].HasDefaultValue)
-                {
-                    return false;
-                }
-
-                converted[i] = parameters[i].DefaultValue;
-                continue;
-            }
-
-            if (!tryConvert(arguments[i], parameters[i].ParameterType, out converted[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>Converts a value that came from Lua to a parameter or field type, by the rules of the table reads.</summary>
-    internal static bool tryConvert(object? value, Type type, out object? converted)
-    {
-        converted = null;
-        // A Lua string that is not valid UTF-8 arrives as its bytes; only a byte-array parameter keeps them raw.
-        if (value is byte[] luaBytes && type != typeof(byte[]))
-        {
-            value = System.Text.Encoding.UTF8.GetString(luaBytes);
-        }
-
-        if (type == typeof(object))
-        {
-            converted = value;
-            return true;
-        }
-
-        if (type == typeof(byte[]) && value is string luaText)
-        {
-            converted = System.Text.Encoding.UTF8.GetBytes(luaText);
-            return true;
-        }
-
-        var underlying = Nullable.GetUnderlyingType(type);
-        if (value == null)
-        {
-            return underlying != null || !type.IsValueType;
-        }
-
-        type = underlying ?? type;
-        if (type.IsInstanceOfType(value))
-        {
-            converted = value;
-            return true;
-        }
-
-        if (type == typeof(string))
-        {
-            if (value is long or double)
-            {
-                converted = LuaExtensions.toText(value);
-                return true;
-            }
-
-            return false;
-        }
-
-        if (type.IsEnum)
-        {
-            if (value is string name && Enum.TryParse(type, name, false, out var parsed) && Enum.IsDefined(type, parsed))
-            {
-                converted = parsed;
-                return true;
-            }
-
-            if (value is long ordinal)
-            {
-                converted = Enum.ToObject(type, ordinal);
-                return true;
-            }
-
-            return false;
-        }
-
-        if (value is not (long or double) || !isNumeric(type))
-        {
-            return false;
-        }
-
-        if (type == typeof(double))
-        {
-            converted = LuaExtensions.toDouble(value);
-            return true;
-        }
-
-        if (type == typeof(float))
-        {
-            converted = (float)LuaExtensions.toDouble(value);
-            return true;
-        }
-
-        var whole = value is long l ? l : (object)Math.Round((double)value, MidpointRounding.ToEven);
-        try
-        {
-            converted = Convert.ChangeType(whole, type, System.Globalization.CultureInfo.InvariantCulture);
-            return true;
-        }
-        catch (OverflowException)
-        {
-            return false;
-        }
-    }
-
-    static bool isNumeric(Type type) =>
-        type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ||
-        type == typeof(sbyte) || type == typeof(uint) || type == typeof(ushort) || type == typeof(ulong) ||
-        type == typeof(float) || type == typeof(double);
+    public bool isCallable => call != IntPtr.Zero;
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Platform;
@@ -7,6 +6,12 @@ namespace Platform;
 /// The one table of everything native that Lua may use. A native type is reachable from Lua only through a
 /// line here, by its full name: statics as <c>Platform.KotlinLuaRuntimeDriver.ResetNextFrame()</c>, instance
 /// members on the objects native code hands to Lua. To make a member callable from Lua, add one line.
+/// <para>
+/// The lines are compiled: the generator reads every line when the assembly that writes it compiles (so names
+/// are constants or lists of constants) and emits the call thunks of its members into that assembly, with a
+/// listing of everything the lines make reachable at the top of the generated file; the game's generated file
+/// lists the framework's lines too. A line whose member cannot be compiled is a build error naming it.
+/// </para>
 /// </summary>
 public static class LuaBindingTable
 {
@@ -292,9 +297,9 @@ public static class LuaBindingTable
         .. bindMembers(typeof(AxisEventData), nameof(AxisEventData.moveDir)),
         .. bindMembers(typeof(PointerEventData), nameof(PointerEventData.pointerId), nameof(PointerEventData.clickCount),
             nameof(PointerEventData.dragging), nameof(PointerEventData.clickTime)),
-        .. bindMembers(typeof(PointerHandler), pointerMembers(withDrag: false, withScroll: false)),
-        .. bindMembers(typeof(PointerAndDragWithoutScrollHandler), pointerMembers(withDrag: true, withScroll: false)),
-        .. bindMembers(typeof(PointerAndDragHandler), pointerMembers(withDrag: true, withScroll: true)),
+        .. bindMembers(typeof(PointerHandler), pointerMembers),
+        .. bindMembers(typeof(PointerAndDragWithoutScrollHandler), [.. pointerMembers, .. dragMembers]),
+        .. bindMembers(typeof(PointerAndDragHandler), [.. pointerMembers, .. dragMembers, .. scrollMembers]),
         .. bindMembers(typeof(DirectionLayoutGroup), nameof(DirectionLayoutGroup.isVertical), nameof(DirectionLayoutGroup.setPaddingForLua),
             nameof(DirectionLayoutGroup.CalculateLayoutInputHorizontal), nameof(DirectionLayoutGroup.CalculateLayoutInputVertical),
             nameof(DirectionLayoutGroup.SetLayoutHorizontal), nameof(DirectionLayoutGroup.SetLayoutVertical)),
@@ -309,28 +314,38 @@ public static class LuaBindingTable
         .. bindMembers(typeof(UIEditableLine), nameof(UIEditableLine.Positions), nameof(UIEditableLine.Width)),
         .. bindMembers(typeof(UILine), nameof(UILine.Positions), nameof(UILine.Width), nameof(UILine.AddPosition), nameof(UILine.ClearPositions)),
         .. bindMembers(typeof(UIRect), nameof(UIRect.Draw)),
-        .. bindMembers(typeof(UIRoundRect), roundRectMembers(nameof(UIRoundRect.applyGroupRadius))),
-        .. bindMembers(typeof(UIRoundRectBorder), roundRectMembers(nameof(UIRoundRectBorder.Width))),
+        .. bindMembers(typeof(UIRoundRect), [.. roundRectMembers, nameof(UIRoundRect.applyGroupRadius)]),
+        .. bindMembers(typeof(UIRoundRectBorder), [.. roundRectMembers, nameof(UIRoundRectBorder.Width)]),
     ];
 
-    static string[] pointerMembers(bool withDrag, bool withScroll)
-    {
-        string[] pointer = ["onPointerEnter", "onPointerDown", "onPointerUp", "onPointerExit", "onCancel", "onMove", "onPointerClick",
-            "OnPointerEnter", "OnPointerExit", "OnPointerDown", "OnPointerUp", "OnPointerClick", "OnMove", "OnCancel"];
-        string[] drag = withDrag ? ["onDrag", "onBeginDrag", "onEndDrag", "onInitializePotentialDrag", "OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag"] : [];
-        string[] scroll = withScroll ? ["onScroll", "OnScroll"] : [];
-        return [.. pointer, .. drag, .. scroll];
-    }
+    // Member name lists are plain lists of names, so that the generator can read them.
+    static string[] pointerMembers =>
+    [
+        "onPointerEnter", "onPointerDown", "onPointerUp", "onPointerExit", "onCancel", "onMove", "onPointerClick",
+        "OnPointerEnter", "OnPointerExit", "OnPointerDown", "OnPointerUp", "OnPointerClick", "OnMove", "OnCancel",
+    ];
 
-    static string[] roundRectMembers(string extra) =>
+    static string[] dragMembers =>
+        ["onDrag", "onBeginDrag", "onEndDrag", "onInitializePotentialDrag", "OnInitializePotentialDrag", "OnBeginDrag", "OnDrag", "OnEndDrag"];
+
+    static string[] scrollMembers => ["onScroll", "OnScroll"];
+
+    static string[] roundRectMembers =>
     [
         nameof(UIRoundRect.GroupRadius), nameof(UIRoundRect.GroupRadiusInternal), nameof(UIRoundRect.RadiusUpLeft), nameof(UIRoundRect.RadiusUpRight),
-        nameof(UIRoundRect.RadiusBottomRight), nameof(UIRoundRect.RadiusBottomLeft), nameof(UIRoundRect.Steps), nameof(UIRoundRect.Draw), extra,
+        nameof(UIRoundRect.RadiusBottomRight), nameof(UIRoundRect.RadiusBottomLeft), nameof(UIRoundRect.Steps), nameof(UIRoundRect.Draw),
     ];
 
     /// <summary>One line per named member of a type.</summary>
     public static LuaBinding[] bindMembers(Type type, params string[] memberNames) =>
         memberNames.Select(name => LuaBinding.member(type, name)).ToArray();
+
+    /// <summary>One line per public field of a type (its own and inherited, static and instance), or per public
+    /// field of the given field type.</summary>
+    public static LuaBinding[] bindPublicFields(Type type, Type? fieldType = null) => type.GetFields()
+        .Where(field => fieldType == null || field.FieldType == fieldType)
+        .Select(field => LuaBinding.member(type, field.Name))
+        .ToArray();
 
     static Resolved? resolved;
 
@@ -359,12 +374,8 @@ public static class LuaBindingTable
     /// <summary>The table turned into type and member bindings, built once per change of the table.</summary>
     internal sealed class Resolved
     {
-        const BindingFlags publicMembers =
-            BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
-
         readonly Dictionary<Type, LuaTypeBinding> byType = new();
         readonly Dictionary<Type, LuaTypeBinding?> byRuntimeType = new();
-        readonly List<LuaMemberBinding> members = new();
         readonly List<LuaTypeBinding> types = new();
 
         public Resolved(IEnumerable<LuaBinding> entries)
@@ -378,16 +389,14 @@ public static class LuaBindingTable
                         addMember(typeBinding, entry);
                         break;
                     case LuaBinding.Kind.Constructor:
-                        typeBinding.constructors = newMember(entry.type, "new", true,
-                            entry.type.GetConstructors().Cast<MethodBase>().ToArray(), null, null);
+                        var constructors = LuaCompiledMember.of(entry);
+                        typeBinding.constructors = new LuaMemberBinding("new", constructors.staticCall, constructors.staticResults, IntPtr.Zero, IntPtr.Zero);
                         break;
                 }
             }
         }
 
         public IReadOnlyList<LuaTypeBinding> registeredTypes => types;
-
-        public LuaMemberBinding member(int id) => members[id];
 
         public LuaTypeBinding type(int id) => types[id];
 
@@ -443,56 +452,25 @@ public static class LuaBindingTable
             return binding;
         }
 
-        void addMember(LuaTypeBinding typeBinding, LuaBinding entry)
+        static void addMember(LuaTypeBinding typeBinding, LuaBinding entry)
         {
-            var type = entry.type;
             var name = entry.memberName!;
-            var methods = type.GetMethods(publicMembers)
-                .Where(m => m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition)
-                .ToArray();
-            if (methods.Length > 0)
+            var compiled = LuaCompiledMember.of(entry);
+            if (compiled.staticCall != IntPtr.Zero)
             {
-                var statics = methods.Where(m => m.IsStatic).Cast<MethodBase>().ToArray();
-                var instances = methods.Where(m => !m.IsStatic).Cast<MethodBase>().ToArray();
-                if (statics.Length > 0)
-                {
-                    typeBinding.staticMembers[name] = newMember(type, name, true, statics, null, null);
-                }
-
-                if (instances.Length > 0)
-                {
-                    typeBinding.instanceMembers[name] = newMember(type, name, false, instances, null, null);
-                }
-
-                return;
+                typeBinding.staticMembers[name] = new LuaMemberBinding(name, compiled.staticCall, compiled.staticResults, IntPtr.Zero, IntPtr.Zero);
             }
 
-            var property = type.GetProperties(publicMembers).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
-            if (property != null)
+            if (compiled.instanceCall != IntPtr.Zero)
             {
-                var isStatic = (property.GetMethod ?? property.SetMethod)!.IsStatic;
-                var members = isStatic ? typeBinding.staticMembers : typeBinding.instanceMembers;
-                members[name] = newMember(type, name, isStatic, [], property, null);
-                return;
+                typeBinding.instanceMembers[name] = new LuaMemberBinding(name, compiled.instanceCall, compiled.instanceResults, IntPtr.Zero, IntPtr.Zero);
             }
 
-            var field = type.GetFields(publicMembers).FirstOrDefault(f => f.Name == name);
-            if (field != null)
+            if (compiled.getter != IntPtr.Zero)
             {
-                var members = field.IsStatic ? typeBinding.staticMembers : typeBinding.instanceMembers;
-                members[name] = newMember(type, name, field.IsStatic, [], null, field);
-                return;
+                var members = compiled.isStaticValue ? typeBinding.staticMembers : typeBinding.instanceMembers;
+                members[name] = new LuaMemberBinding(name, IntPtr.Zero, LuaThunkResults.One, compiled.getter, compiled.setter);
             }
-
-            throw new InvalidOperationException("Lua binding names no public member: " + entry);
-        }
-
-        LuaMemberBinding newMember(Type type, string name, bool isStatic, MethodBase[] overloads, PropertyInfo? property,
-            FieldInfo? field)
-        {
-            var member = new LuaMemberBinding(members.Count, type, name, isStatic, overloads, property, field);
-            members.Add(member);
-            return member;
         }
     }
 }

@@ -14,10 +14,8 @@ public sealed partial class LuaBridge
     static readonly IntPtr messageHandlerPointer = Marshal.GetFunctionPointerForDelegate(messageHandlerFunction);
     static readonly LuaCFunction defaultMessageHandlerFunction = onDefaultMessageHandler;
     static readonly LuaCFunction loadScriptFunction = onLoadScript;
-    static readonly LuaCFunction callMemberFunction = onCallMember;
     static readonly LuaCFunction getStaticFunction = onGetStatic;
     static readonly LuaCFunction setStaticFunction = onSetStatic;
-    static readonly LuaCFunction constructFunction = onConstruct;
     static readonly LuaCFunction getInstanceFunction = onGetInstance;
     static readonly LuaCFunction setInstanceFunction = onSetInstance;
     static readonly LuaCFunction collectFunction = onCollect;
@@ -92,67 +90,27 @@ public sealed partial class LuaBridge
         }
     }
 
-    static int onCallMember(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var member = LuaBindingTable.current.member((int)state.ToInteger(LuaState.UpValueIndex(1)));
-        var arguments = bridge.arguments(1);
-        object? target = null;
-        var first = 0;
-        if (!member.isStatic)
-        {
-            target = arguments.Length > 0 ? arguments[0] : null;
-            if (!member.declaringType.IsInstanceOfType(target))
-            {
-                throw new ArgumentException($"{member.displayName} needs its object: call it with ':'");
-            }
+    // The getters and setters of bound values are compiled thunks that the Lua wrappers find by key; these four
+    // only answer the keys that name no bound value.
+    static int onGetStatic(IntPtr luaState) => guarded(luaState, (bridge, state) => throw noValue(bridge, state, 1));
 
-            first = 1;
-        }
+    static int onSetStatic(IntPtr luaState) => guarded(luaState, (bridge, state) => throw noValue(bridge, state, 1));
 
-        return member.invoke(target, arguments.AsSpan(first), out var result) ? [result] : [];
-    });
+    static int onGetInstance(IntPtr luaState) => guarded(luaState, (bridge, state) => throw noInstanceValue(bridge, state));
 
-    static int onConstruct(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var type = LuaBindingTable.current.type((int)state.ToInteger(LuaState.UpValueIndex(1)));
-        var constructors = type.constructors ?? throw new InvalidOperationException(type.luaName + " has no Lua constructor");
-        var arguments = bridge.arguments(1);
-        constructors.invoke(null, arguments, out var result);
-        return [result];
-    });
-
-    static int onGetStatic(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var member = staticMember(bridge, state);
-        return [member.get(null)];
-    });
-
-    static int onSetStatic(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var member = staticMember(bridge, state);
-        member.set(null, bridge.toNative(2));
-        return [];
-    });
-
-    static int onGetInstance(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var (target, member) = instanceMember(bridge, state);
-        return [member.get(target)];
-    });
-
-    static int onSetInstance(IntPtr luaState) => guarded(luaState, (bridge, state) =>
-    {
-        var (target, member) = instanceMember(bridge, state);
-        member.set(target, bridge.toNative(3));
-        return [];
-    });
+    static int onSetInstance(IntPtr luaState) => guarded(luaState, (bridge, state) => throw noInstanceValue(bridge, state));
 
     static int onCollect(IntPtr luaState)
     {
         var bridge = forState(luaState);
         if (bridge != null && bridge.isProxy(1, out var pointer))
         {
-            bridge.nativeObjects.Remove(Marshal.ReadInt64(pointer, sizeof(long)));
+            var handle = Marshal.ReadIntPtr(pointer, sizeof(long));
+            if (handle != IntPtr.Zero)
+            {
+                Marshal.WriteIntPtr(pointer, sizeof(long), IntPtr.Zero);
+                GCHandle.FromIntPtr(handle).Free();
+            }
         }
 
         return 0;
@@ -214,69 +172,46 @@ public sealed partial class LuaBridge
         catch (Exception e)
         {
             state.SetTop(top);
-            var reported = e;
-            try
-            {
-                reported = bridgeExceptionHandler?.Invoke(e) ?? e;
-            }
-            catch (Exception handlerFailure)
-            {
-                reported = new AggregateException(e, handlerFailure);
-            }
-
             state.PushBoolean(false);
-            state.PushString($"{reported.GetType().Name}: {reported.Message}");
+            state.PushString(reportedMessage(e));
             return 2;
         }
     }
 
-    static LuaMemberBinding staticMember(LuaBridge bridge, LuaState state)
+    /// <summary>The text a native failure reaches Lua with: its type and message, after the exception handler saw it.</summary>
+    internal static string reportedMessage(Exception failure)
+    {
+        var reported = failure;
+        try
+        {
+            reported = bridgeExceptionHandler?.Invoke(failure) ?? failure;
+        }
+        catch (Exception handlerFailure)
+        {
+            reported = new AggregateException(failure, handlerFailure);
+        }
+
+        return $"{reported.GetType().Name}: {reported.Message}";
+    }
+
+    static MissingMemberException noValue(LuaBridge bridge, LuaState state, int keyIndex)
     {
         var type = LuaBindingTable.current.type((int)state.ToInteger(LuaState.UpValueIndex(1)));
-        var key = bridge.toNative(1) as string;
-        if (key == null || !type.staticMembers.TryGetValue(key, out var member) || member.isCallable)
-        {
-            throw new MissingMemberException($"{type.luaName} has no Lua value named {key ?? "(not a string)"}");
-        }
-
-        return member;
+        var keyValue = bridge.toNative(keyIndex);
+        (keyValue as IDisposable)?.Dispose();
+        var key = keyValue as string;
+        return new MissingMemberException($"{type.luaName} has no Lua value named {key ?? "(not a string)"}");
     }
 
-    static (object target, LuaMemberBinding member) instanceMember(LuaBridge bridge, LuaState state)
+    static Exception noInstanceValue(LuaBridge bridge, LuaState state)
     {
-        var type = LuaBindingTable.current.type((int)state.ToInteger(LuaState.UpValueIndex(1)));
-        if (!bridge.tryGetNativeObject(1, out var target))
+        if (!bridge.tryGetNativeObject(1, out _))
         {
-            throw new ArgumentException($"Not a native {type.luaName}");
+            var type = LuaBindingTable.current.type((int)state.ToInteger(LuaState.UpValueIndex(1)));
+            return new ArgumentException($"Not a native {type.luaName}");
         }
 
-        var key = bridge.toNative(2) as string;
-        if (key == null || !type.instanceMembers.TryGetValue(key, out var member) || member.isCallable)
-        {
-            throw new MissingMemberException($"{type.luaName} has no Lua value named {key ?? "(not a string)"}");
-        }
-
-        return (target, member);
-    }
-
-    object?[] arguments(int first)
-    {
-        var count = state.GetTop() - first + 1;
-        var values = new object?[Math.Max(count, 0)];
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = state.Type(first + i) == LuaType.String ? stringArgument(first + i) : toNative(first + i);
-        }
-
-        return values;
-    }
-
-    /// <summary>A Lua string argument: its text when it is valid UTF-8, else its bytes, so that a byte-array parameter
-    /// receives binary data unchanged (text parameters decode it as before).</summary>
-    object stringArgument(int index)
-    {
-        var bytes = state.ToBuffer(index, false) ?? [];
-        return System.Text.Unicode.Utf8.IsValid(bytes) ? System.Text.Encoding.UTF8.GetString(bytes) : bytes;
+        return noValue(bridge, state, 2);
     }
 
     /// <summary>Creates the global table of a bound type's statics at its full name.</summary>
@@ -284,30 +219,47 @@ public sealed partial class LuaBridge
     {
         state.PushCopy(defineClass);
         state.PushString(type.luaName);
-        pushMethodTable(type.staticMembers.Values);
+        pushMemberTables(type.staticMembers.Values);
         pushClosure(getStaticFunction, type.id);
         pushClosure(setStaticFunction, type.id);
-        if (type.constructors != null)
+        if (type.constructors is { isCallable: true } constructors)
         {
-            pushClosure(constructFunction, type.id);
+            LuaThunk.pushCFunction(state.Handle, constructors.call);
         }
         else
         {
             state.PushNil();
         }
 
-        if (state.PCall(5, 0, 0) != LuaStatus.OK)
+        if (state.PCall(8, 0, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException($"Failed to bind {type.luaName}: {readString(-1)}");
         }
     }
 
-    void pushMethodTable(IEnumerable<LuaMemberBinding> members)
+    /// <summary>Pushes four tables by member name: the call thunks of the methods, how each hands back its
+    /// results, and the getter and setter thunks of the values.</summary>
+    void pushMemberTables(IEnumerable<LuaMemberBinding> members)
+    {
+        var list = members.ToList();
+        pushFunctionTable(list, m => m.call);
+        state.NewTable();
+        foreach (var member in list.Where(m => m.isCallable))
+        {
+            state.PushInteger((long)member.results);
+            state.SetField(-2, member.name);
+        }
+
+        pushFunctionTable(list, m => m.getter);
+        pushFunctionTable(list, m => m.setter);
+    }
+
+    void pushFunctionTable(List<LuaMemberBinding> members, Func<LuaMemberBinding, IntPtr> function)
     {
         state.NewTable();
-        foreach (var member in members.Where(m => m.isCallable))
+        foreach (var member in members.Where(m => function(m) != IntPtr.Zero))
         {
-            pushClosure(callMemberFunction, member.id);
+            LuaThunk.pushCFunction(state.Handle, function(member));
             state.SetField(-2, member.name);
         }
     }
@@ -322,13 +274,14 @@ public sealed partial class LuaBridge
     {
         var type = LuaBindingTable.current.forInstanceOf(value.GetType())
             ?? throw new InvalidOperationException("Native type is not bound for Lua: " + value.GetType().FullName);
-        var id = nextNativeObjectId++;
+        // The block holds the magic number and a handle of the object, freed when Lua collects the proxy (and
+        // so at the latest when the state closes).
         var pointer = state.NewUserData(2 * sizeof(long));
         Marshal.WriteInt64(pointer, proxyMagic);
-        Marshal.WriteInt64(pointer, sizeof(long), id);
-        nativeObjects[id] = value;
+        Marshal.WriteIntPtr(pointer, sizeof(long), IntPtr.Zero);
         pushInstanceMetatable(type);
         state.SetMetaTable(-2);
+        Marshal.WriteIntPtr(pointer, sizeof(long), GCHandle.ToIntPtr(GCHandle.Alloc(value)));
     }
 
     void pushInstanceMetatable(LuaTypeBinding type)
@@ -341,13 +294,13 @@ public sealed partial class LuaBridge
 
         state.RawGetInteger(LuaRegistry.Index, defineInstanceTypeRef);
         state.PushString(type.luaName);
-        pushMethodTable(type.instanceMembers.Values);
+        pushMemberTables(type.instanceMembers.Values);
         pushClosure(getInstanceFunction, type.id);
         pushClosure(setInstanceFunction, type.id);
         state.PushCFunction(collectFunction);
         state.PushCFunction(equalsFunction);
         state.PushCFunction(toStringFunction);
-        if (state.PCall(7, 1, 0) != LuaStatus.OK)
+        if (state.PCall(10, 1, 0) != LuaStatus.OK)
         {
             var message = readString(-1);
             state.Pop(1);
@@ -361,8 +314,14 @@ public sealed partial class LuaBridge
     bool tryGetNativeObject(int index, out object value)
     {
         value = null!;
-        return isProxy(index, out var pointer) &&
-               nativeObjects.TryGetValue(Marshal.ReadInt64(pointer, sizeof(long)), out value!);
+        var handle = isProxy(index, out var pointer) ? Marshal.ReadIntPtr(pointer, sizeof(long)) : IntPtr.Zero;
+        if (handle == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        value = GCHandle.FromIntPtr(handle).Target!;
+        return true;
     }
 
     /// <summary>A proxy is a userdata whose metatable carries the bridge's marker and whose block starts with

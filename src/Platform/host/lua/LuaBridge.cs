@@ -17,7 +17,7 @@ namespace Platform;
 /// </summary>
 public sealed partial class LuaBridge : IDisposable
 {
-    const long proxyMagic = 0x534B_5952_454E_4401;
+    internal const long proxyMagic = 0x534B_5952_454E_4401;
     const int multipleResults = -1;
     const string proxyMarker = "__nativeProxy";
 
@@ -35,7 +35,6 @@ public sealed partial class LuaBridge : IDisposable
     /// <summary>Reads a script file for the module loader: the file's bytes, or null when there is none.</summary>
     public static Func<string, byte[]?> scriptLoader = path => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
-    readonly Dictionary<long, object> nativeObjects = new();
     readonly Dictionary<int, int> instanceMetatableRefs = new();
     readonly int getHelperRef;
     readonly int setHelperRef;
@@ -44,7 +43,6 @@ public sealed partial class LuaBridge : IDisposable
     readonly int getLocalRef;
     readonly int messageHandlerRef;
     readonly int defineInstanceTypeRef;
-    long nextNativeObjectId = 1;
     int callDepth;
     bool closePending;
     Exception? pendingException;
@@ -53,6 +51,7 @@ public sealed partial class LuaBridge : IDisposable
     {
         lua = new NLua.Lua(true);
         state = lua.State;
+        stateHandle = state.Handle;
         state.Encoding = Encoding.UTF8;
         bridgesByState[state.Handle] = this;
 
@@ -107,8 +106,16 @@ public sealed partial class LuaBridge : IDisposable
     /// <summary>Finds the bridge of a state pointer (a coroutine's state maps to its main state's bridge).</summary>
     public static LuaBridge? forState(IntPtr luaState)
     {
+        // Nearly every call comes from the one open app state: remember it rather than search each time.
+        var last = lastForState;
+        if (last != null && last.stateHandle == luaState && !last.isClosed)
+        {
+            return last;
+        }
+
         if (bridgesByState.TryGetValue(luaState, out var bridge))
         {
+            lastForState = bridge;
             return bridge;
         }
 
@@ -146,6 +153,8 @@ public sealed partial class LuaBridge : IDisposable
     }
 
     static LuaBridge? lastFound;
+    static LuaBridge? lastForState;
+    readonly IntPtr stateHandle;
 
     /// <summary>Runs a chunk of Lua text in a protected call; a syntax error counts as a Lua error too.</summary>
     public object?[] runChunk(byte[] text, string chunkName)
@@ -496,7 +505,6 @@ public sealed partial class LuaBridge : IDisposable
     void closeNow()
     {
         var handle = state.Handle;
-        nativeObjects.Clear();
         instanceMetatableRefs.Clear();
         try
         {
@@ -639,8 +647,21 @@ public sealed partial class LuaBridge : IDisposable
           error((...), 2)
         end
 
-        local function wrap(raw)
+        -- A compiled thunk never raises a Lua error itself; its wrapper raises the failure it hands back, at the
+        -- caller's level. Results: 0 none, 1 one (nil and the message on failure), 2 flagged (true or false first).
+        local function wrap(raw, results)
+          if results == 0 then
+            return function(...) local _, e = raw(...) if e ~= nil then error(e, 2) end end
+          elseif results == 1 then
+            return function(...) local r, e = raw(...) if e ~= nil then error(e, 2) end return r end
+          end
           return function(...) return check(raw(...)) end
+        end
+
+        local function wrapAll(methods, results)
+          local wrapped = {}
+          for name, raw in pairs(methods) do wrapped[name] = wrap(raw, results[name]) end
+          return wrapped
         end
 
         local helpers = { traceback = debug.traceback, getlocal = debug.getlocal }
@@ -654,7 +675,7 @@ public sealed partial class LuaBridge : IDisposable
           return chunk()
         end
 
-        function helpers.defineClass(path, methods, getStatic, setStatic, construct)
+        function helpers.defineClass(path, methods, results, getters, setters, getStatic, setStatic, construct)
           local names = {}
           for part in path:gmatch("[^.]+") do names[#names + 1] = part end
           local parent = _G
@@ -667,26 +688,59 @@ public sealed partial class LuaBridge : IDisposable
             parent = child
           end
           local class = rawget(parent, names[#names]) or {}
-          for name, raw in pairs(methods) do rawset(class, name, wrap(raw)) end
+          for name, method in pairs(wrapAll(methods, results)) do rawset(class, name, method) end
           setmetatable(class, {
-            __index = function(_, key) return check(getStatic(key)) end,
-            __newindex = function(_, key, value) check(setStatic(key, value)) end,
-            __call = construct and function(_, ...) return check(construct(...)) end or nil,
+            __index = function(_, key)
+              local get = getters[key]
+              if get ~= nil then
+                local v, e = get()
+                if e ~= nil then error(e, 2) end
+                return v
+              end
+              return check(getStatic(key))
+            end,
+            __newindex = function(_, key, value)
+              local set = setters[key]
+              if set ~= nil then
+                local _, e = set(value)
+                if e ~= nil then error(e, 2) end
+                return
+              end
+              return check(setStatic(key, value))
+            end,
+            __call = construct and function(_, ...)
+              local r, e = construct(...)
+              if e ~= nil then error(e, 2) end
+              return r
+            end or nil,
             __name = path,
           })
           rawset(parent, names[#names], class)
         end
 
-        function helpers.defineInstanceType(name, methods, getMember, setMember, gc, eq, tostr)
-          local wrapped = {}
-          for key, raw in pairs(methods) do wrapped[key] = wrap(raw) end
+        function helpers.defineInstanceType(name, methods, results, getters, setters, getMember, setMember, gc, eq, tostr)
+          local wrapped = wrapAll(methods, results)
           return {
             __index = function(object, key)
+              local get = getters[key]
+              if get ~= nil then
+                local v, e = get(object)
+                if e ~= nil then error(e, 2) end
+                return v
+              end
               local method = wrapped[key]
               if method ~= nil then return method end
               return check(getMember(object, key))
             end,
-            __newindex = function(object, key, value) check(setMember(object, key, value)) end,
+            __newindex = function(object, key, value)
+              local set = setters[key]
+              if set ~= nil then
+                local _, e = set(object, value)
+                if e ~= nil then error(e, 2) end
+                return
+              end
+              return check(setMember(object, key, value))
+            end,
             __gc = gc,
             __eq = eq,
             __tostring = tostr,
