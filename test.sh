@@ -26,9 +26,14 @@ dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 # A virtual display under load now and then refuses the window library's connection, and the library then ends
-# the process (the windowed app runs retry this the same way). A test assembly whose host crashed runs once more on
-# its own; its second run's results stand in for the first, and a crash that repeats still fails the run.
-mapfile -t crashed < <(awk '/Test host process crashed/ {c = 1} c && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; c = 0 }' "$log")
+# the process or opens no window (the windowed app runs retry this the same way). A test assembly whose host crashed
+# or whose window could not be opened runs once more on its own; its second run's results stand in for the first,
+# and a failure that repeats still fails the run.
+mapfile -t crashed < <({
+  awk '/Test host process crashed/ {c = 1} c && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; c = 0 }' "$log"
+  # The same refusal can end in the window not opening at all: that assembly runs once more too.
+  awk '/WindowUnavailableException/ {w = 1} w && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; w = 0 }' "$log"
+} | sort -u)
 if [ "${#crashed[@]}" -gt 0 ]; then
   rerun=$(mktemp)
   trap 'rm -f "$log" "$whitespace" "$rerun"' EXIT

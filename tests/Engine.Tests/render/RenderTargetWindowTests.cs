@@ -18,13 +18,35 @@ internal static class SharedWindow
 {
     static RaylibBackend? window;
 
+    /// <summary>Why the window could not be opened; later tests fail at once with it instead of touching raylib again.</summary>
+    static WindowUnavailableException? failure;
+
     public static IEngineBackend backend()
     {
+        if (failure != null) throw failure;
         if (window == null)
         {
-            waitForSteadyDisplay();
-            window = new RaylibBackend(320, 240);
-            window.initialize();
+            for (int attempt = 1; ; attempt++)
+            {
+                waitForSteadyDisplay();
+                var opening = new RaylibBackend(320, 240);
+                try
+                {
+                    opening.initialize();
+                    window = opening;
+                    break;
+                }
+                catch (WindowUnavailableException e) when (attempt < 3)
+                {
+                    _ = e;
+                    Thread.Sleep(500 * attempt);
+                }
+                catch (WindowUnavailableException e)
+                {
+                    failure = e;
+                    throw;
+                }
+            }
         }
 
         return new Kept(window);
