@@ -7,6 +7,13 @@ public sealed class PerspectiveVehicleData(CombinedVehicleState combinedVehicleS
 
     public int vehicleId => combinedVehicleState.id;
 
+    /// <summary>The player's own cannon hits on others and others' hits on the player, in bursts.</summary>
+    public readonly CannonHitTally outboundCannonHitTally = new() { expirationDuration = 3f };
+    public readonly CannonHitTally inboundCannonHitTally = new() { expirationDuration = 3f };
+
+    /// <summary>The missile explosions the HUD shows for this vehicle.</summary>
+    public readonly List<MissileExplodedEvent> displayedMissileExplodedEvents = new();
+
     /// <summary>The ability toggle the player asked for and the server has not confirmed yet.</summary>
     public bool? pendingAbilityToggleValue;
 

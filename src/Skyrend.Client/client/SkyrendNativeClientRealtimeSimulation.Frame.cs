@@ -246,10 +246,4 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     public bool isUiElementHidden(UiElementId uiElementId) => missionSimulation?.isUiElementHidden(uiElementId) ?? false;
 
-    /// <summary>Logs the particle statistics of the frame; the particle systems report them once they simulate.</summary>
-    public void logParticleStats()
-    {
-        lastParticleFrame = Time.frameCount;
-        lastFrameTime = Time.unscaledDeltaTime;
-    }
 }

@@ -86,7 +86,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         });
         registerGuarded<ExplosionEventUdpMessage>(message =>
             deferToEventTime(message.simulationTime, nameof(ExplosionEventUdpMessage),
-                () => visualizeExplosion(message.explosionEvent, initialVelocity: null, drag: 0.03f, callback: null), whenNotDisplayed: null));
+                () => visualizeExplosion(message.explosionEvent, initialVelocity: null, drag: 0.03f, effectDestroyedCallback: null), whenNotDisplayed: null));
         registerGuarded<SpectateVehicleUdpMessage>(message =>
         {
             if (vehicleControllerElementsById.TryGetValue(message.vehicleId, out var element) && element.combinedVehicleState is { } combined)

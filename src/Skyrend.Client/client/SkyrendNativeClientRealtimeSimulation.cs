@@ -266,7 +266,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             if (effect.startUnscaledSimulationTime > unscaledSimulationTime || effect.endSimulationTime < simulationTime)
             {
                 trackedEffectElementsById.Remove(id);
-                effect.element.destroy();
+                effect.effectElement.destroy();
             }
         }
 

@@ -42,6 +42,13 @@ public class VehicleControllerElement : Element
 
     public bool collidersEnabled { get; private set; } = true;
 
+    /// <summary>The impact effects of this vehicle's cannon still showing, and when the last one was spawned.</summary>
+    public int existingFiredCannonImpactEffects;
+    public float lastFiredCannonImpactEffectSpawnTime = float.NegativeInfinity;
+
+    /// <summary>One of this vehicle's cannon impact effects has ended.</summary>
+    public void decrementExistingFiredCannonImpactEffects() => existingFiredCannonImpactEffects = Math.Max(existingFiredCannonImpactEffects - 1, 0);
+
     public VehicleControllerElement(Element parent, CombinedVehicleState combinedVehicleState, SkyrendNativeClientRealtimeSimulation clientSimulation, int layer)
         : base(parent, null, "vehicle-controller-" + combinedVehicleState.id.ToString(System.Globalization.CultureInfo.InvariantCulture))
     {

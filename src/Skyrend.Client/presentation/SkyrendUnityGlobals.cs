@@ -1,25 +1,63 @@
 using Engine;
+using Platform;
 
 namespace Skyrend;
 
 /// <summary>
-/// The scene-object asset that holds the game's shared effect lists and sounds, found once and cached until the
-/// Lua runtime closes. Its effect lists and clips arrive with the effect and audio assets.
+/// The scene-object asset that holds the game's shared effect lists and sounds: loaded once from its template and
+/// cached until the Lua runtime closes.
 /// </summary>
 public sealed class SkyrendUnityGlobals : Behaviour
 {
     /// <summary>The component once found.</summary>
     public static SkyrendUnityGlobals? cachedGlobals;
 
+    [Copied] public SurfaceImpactEffects? surfaceImpactEffects;
+    [Copied] public SceneGlobalsValues? defaultSceneGlobals;
+    [Copied] public EffectList? bulletExplosionEffectsList;
+    [Copied] public EffectList? explosionAirEffectsList;
+    [Copied] public EffectList? highQualityExplosionAirEffectsList;
+    [Copied] public EffectList? explosionGroundEffectsList;
+    [Copied] public EffectList? highQualityExplosionGroundEffectsList;
+    [Copied] public EffectList? explosionNuclearEffectsList;
+    [Copied] public EffectList? highQualityExplosionNuclearEffectsList;
+    [Copied] public EffectList? missileImpactEffectList;
+    [Copied] public EffectList? highQualityMissileImpactEffectList;
+    [Copied] public AudioClip? missileImpactAudioClip;
+    [Copied] public EffectList? shrapnelSphericalEffectsList;
+    [Copied] public EffectList? shrapnelDirectionalEffectsList;
+    [Copied] public EffectList? shrapnelRingEffectsList;
+    [Copied] public AudioClip? defaultExplosionAudioClip;
+    [Copied] public AudioClip? smallExplosionAudioClip;
+    [Copied] public AudioClip? smallExplosionOnVehicleAudioClip;
+    [Copied] public AudioClip? nuclearExplosionAudioClip;
+    [Copied(CopyMode.Elements)] public List<AudioClip> defaultExplosionAudioClips_veryNear = new();
+    [Copied(CopyMode.Elements)] public List<AudioClip> defaultExplosionAudioClips_near = new();
+    [Copied(CopyMode.Elements)] public List<AudioClip> defaultExplosionAudioClips_far = new();
+    [Copied(CopyMode.Elements)] public List<AudioClip> aircraftDeathExplosionAudioClips = new();
     [Copied] public float audioDelayOffset = 750f;
     [Copied] public float audioDelaySpeedMultiplier = 3f;
+    [Copied] public GameObject? damageModelEffects;
+    [Copied] public GameObject? highQualityDamageModelEffects;
 
     public static SkyrendUnityGlobals get() =>
         getIfAvailable() ?? throw new InvalidOperationException("SkyrendUnityGlobals not available");
 
-    /// <summary>The cached component while it lives. Loading the asset needs the asset loader, which this build does
-    /// not have yet, so without a cached component there is none.</summary>
-    public static SkyrendUnityGlobals? getIfAvailable() => cachedGlobals is { isDestroyed: false } live ? live : null;
+    /// <summary>
+    /// The cached component while it lives; else the component of the template at the engine globals' asset path,
+    /// instantiated once and kept until the runtime closes. None while the path is unset or names no template.
+    /// </summary>
+    public static SkyrendUnityGlobals? getIfAvailable()
+    {
+        if (cachedGlobals is { isDestroyed: false } live) return live;
+        string? path = GameplayAssetPaths.engineGlobalSettingsPath;
+        if (string.IsNullOrEmpty(path) || !AssetStore.exists(path)) return null;
+        var instance = EngineObject.Instantiate(UnityIntegration.assetLoader.loadAsset<GameObject>(path));
+        EngineObject.DontDestroyOnLoad(instance);
+        cachedGlobals = instance.GetComponent<SkyrendUnityGlobals>();
+        if (cachedGlobals != null) KotlinLuaRuntimeDriver.addOnResetCallback(clearCache);
+        return cachedGlobals;
+    }
 
     public static void clearCache()
     {

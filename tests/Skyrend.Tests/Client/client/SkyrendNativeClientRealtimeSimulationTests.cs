@@ -179,7 +179,7 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         GameObjectElement effect(int id, float start, float end)
         {
             var element = new GameObjectElement(built.rootElement, name: "effect-" + id);
-            built.trackedEffectElementsById[id] = new SkyrendNativeClientRealtimeSimulation.TrackedEffectElement(id, element, start, end);
+            built.trackedEffectElementsById[id] = new SkyrendNativeClientRealtimeSimulation.TrackedEffectElement(element, start, start, end);
             return element;
         }
 
