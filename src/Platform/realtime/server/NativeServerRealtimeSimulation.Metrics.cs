@@ -64,7 +64,7 @@ public partial class NativeServerRealtimeSimulation
             ["memberSpectatorCount"] = spectators,
             ["simulationTime"] = simulationTime,
             ["unscaledSimulationTime"] = unscaledSimulationTime,
-            ["replaySizeMegabytes"] = replayMemoryStream.Length / 1_000_000,
+            ["replaySizeMegabytes"] = (replayMemoryStream.CanSeek ? replayMemoryStream.Length : 0) / 1_000_000,
             ["averageUpdateDuration"] = averageUpdateDuration,
             ["averageDurationBetweenUpdates"] = averageDurationBetweenUpdates,
             ["highUpdateInterval"] = updateIntervalBuffer.getMax(),

@@ -44,10 +44,14 @@ public partial class NativeServerRealtimeSimulation
         runningScriptContext = null;
     }
 
-    /// <summary>Lets go of the running script's Lua functions and of the replay; the host runs no frame after it.</summary>
+    /// <summary>
+    /// Lets go of the running script's Lua functions and of the replay; the host runs no frame after it. A copy of
+    /// the replay can still be taken; nothing more is recorded.
+    /// </summary>
     public void Dispose()
     {
         stopRunningScript();
+        replayRecordingStopped = true;
         replayMemoryStream.Dispose();
     }
 

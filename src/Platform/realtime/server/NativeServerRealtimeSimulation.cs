@@ -306,7 +306,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         logInfo("Done calling destroySimulationFunction: " + reason);
     }
 
-    /// <summary>The Lua app has torn the match down: every client is told, at once.</summary>
+    /// <summary>The Lua app has torn the match down: every client is told, at once, and the script and the replay are let go.</summary>
     public void dispatchOnDestroyFromLua(string reason, string? errorIdOrNull)
     {
         if (!simulationContext.isCombinedClientServer) timeScale.reset();
@@ -316,6 +316,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
             client.messenger.sendPendingEnvelopes(forceSendAll: true);
         }
         onDestroy();
+        Dispose();
     }
 
     ServerTimeScaleChangedUdpMessage buildTimeScaleChangedMessage(float scale) => new()

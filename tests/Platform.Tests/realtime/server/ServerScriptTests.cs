@@ -70,6 +70,23 @@ public sealed class ServerScriptTests : IDisposable
     }
 
     [Fact]
+    public void Tearing_the_match_down_lets_go_of_the_script_and_keeps_the_replay_readable()
+    {
+        var counting = script();
+        host.runScript(counting);
+        byte[] replayBefore = host.generateReplayDataForLua();
+
+        host.dispatchOnDestroyFromLua("The match is over", null);
+        host.dispatchUpdate(0.5f, 0.25f);
+        host.broadcastMessage(new SimulationWillFinishUdpMessage(), shouldRecord: true, shouldSend: false);
+
+        Assert.Null(host.runningScriptContext);
+        Assert.Equal(["native start"], counting.calls);
+        Assert.True(host.replayRecordingStopped);
+        Assert.Equal(replayBefore, host.generateReplayDataForLua());
+    }
+
+    [Fact]
     public void An_error_value_from_the_Lua_start_or_update_fails_with_the_label_and_the_value()
     {
         var error = Assert.Throws<InvalidOperationException>(() => host.runScript(script(startResult: "'bad start'")));
