@@ -5,8 +5,9 @@ namespace Platform;
 
 /// <summary>
 /// Text a peer chose, made fit for one log line: control characters and line breaks are written as escapes
-/// (\n, \r, \t, \uXXXX), so a peer can neither start a line of its own nor hide text, and the result is cut to
-/// <see cref="maxLoggedLength"/> characters, so a long field costs the log no more than a short one.
+/// (\n, \r, \t, or \u and the character's four hex digits), so a peer can neither start a line of its own nor
+/// hide text, and the result is cut to <see cref="maxLoggedLength"/> characters, so a long field costs the log no
+/// more than a short one.
 /// </summary>
 public static class PeerText
 {
