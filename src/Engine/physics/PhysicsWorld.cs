@@ -17,8 +17,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 {
     static PhysicsWorld? instance;
 
-    /// <summary>Rises with every change of any transform's local pose or parent (counted by Transform).</summary>
-    internal static int transformChanges;
+    /// <summary>
+    /// Rises with every change of any transform's local pose or parent (counted by Transform). It never goes back,
+    /// not even for a new world: transforms keep their last count as a stamp, which must stay below later ones.
+    /// </summary>
+    internal static long transformChanges;
 
     internal readonly JWorld world;
     readonly List<Collider> colliders = new();
@@ -26,7 +29,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     readonly ContactTracker contacts = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<Rigidbody> scratchBodies = new();
-    int syncedTransformChanges = -1;
+    long syncedTransformChanges = -1;
     bool changed = true;
     int pendingDestroysSeen;
     EngineObject? lastPendingDestroySeen;
@@ -52,7 +55,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         instance?.Dispose();
         instance = null;
-        transformChanges = 0;
         queryMask = 0;
         queryHitsTriggers = false;
         lastJudged = null;
@@ -174,6 +176,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (c.createSolidShape(scale, out c.shapeCenter, out c.shapeTurn) is not { } solid) return;
         relativePose(c, rb, out JVector translation, out JMatrix rotation);
+        c.placedChainStamp = chainStamp(c, rb);
         var shape = new ColliderTransformedShape(c, solid, translation, rotation);
         c.shapes.Add(shape);
         c.body = rb.body;
@@ -352,6 +355,13 @@ internal sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        // Only a local change between the collider and its body moves the shape in the body. Recomputing the pose
+        // from world poses after the body moved gives the same pose up to rounding, which at kilometre coordinates
+        // is far above the tolerance below: every child shape would be refitted in the tree and every body's mass
+        // recomputed after each step, for nothing.
+        long stamp = chainStamp(c, rb!);
+        if (stamp == c.placedChainStamp) return;
+        c.placedChainStamp = stamp;
         relativePose(c, rb!, out JVector translation, out JMatrix rotation);
         var shape = (ColliderTransformedShape)c.shapes[0];
         if (near(shape.Translation, translation) && near(shape.Transformation, rotation)) return;
@@ -360,6 +370,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
         rb!.massDirty = true;
+    }
+
+    /// <summary>The latest local change stamp of the transforms from the collider's up to its rigid body's, that one left out.</summary>
+    static long chainStamp(Collider c, Rigidbody rb)
+    {
+        long stamp = 0;
+        Transform bodyTransform = rb.transform;
+        for (Transform? t = c.transform; t != null && t != bodyTransform; t = t.parent) stamp = Math.Max(stamp, t.localChangeStamp);
+        return stamp;
     }
 
     static bool near(in JVector a, in JVector b) => (a - b).LengthSquared() < 1e-12f;
