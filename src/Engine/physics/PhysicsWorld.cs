@@ -1,3 +1,4 @@
+using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -332,6 +333,19 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!samePosition(body.Position, position)) body.Position = position;
         if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
+
+    // What Jitter does to a body after a pose write (inertia, contact cache, broad phase, waking) and after a velocity
+    // change with continuous detection on (broad phase only), for values written straight into the body's data.
+    static readonly Action<RigidBody> move = jitterBodyCall("Move");
+    static readonly Action<RigidBody> updateBroadphase = jitterBodyCall("UpdateBroadphase");
+
+    static Action<RigidBody> jitterBodyCall(string name) =>
+        typeof(RigidBody).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)?.CreateDelegate<Action<RigidBody>>()
+        ?? throw new MissingMethodException("Jitter2's RigidBody." + name + " is gone: writing a body's pose and velocities at once needs it");
+
+    internal static void moveBody(RigidBody body) => move(body);
+
+    internal static void sweepBody(RigidBody body) => updateBroadphase(body);
 
     static bool samePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
