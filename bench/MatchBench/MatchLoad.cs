@@ -46,18 +46,20 @@ public sealed class MatchLoad : IDisposable
     object? lua(string chunk) => bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "MatchBench") is [var first, ..] ? first : null;
 
     /// <summary>Builds the benchmark match (with the crowd script when asked), steps it to its end and takes it down again.</summary>
-    public StepFigures run(string name, int minutes, bool withCrowdScript)
+    public StepFigures run(string name, BenchSettings settings, bool withCrowdScript)
     {
+        int minutes = settings.minutes;
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
+            BOT_MATCH.botsPerTeam = {{settings.aircraft / 2}}
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = true, port = 0, roundDuration = {{minutes * 60}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes);
+            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null);
         }
         finally
         {
@@ -67,8 +69,9 @@ public sealed class MatchLoad : IDisposable
         }
     }
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes)
+    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable)
     {
+        if (subStepTable != null) server.subStepObserver = subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
         // The round, its overtime, the delayed match end and the start of the match, with room to spare.
         double limit = minutes * 60 + 120;
@@ -85,9 +88,11 @@ public sealed class MatchLoad : IDisposable
         double simulated = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
+            subStepTable?.beginStep();
             long started = Stopwatch.GetTimestamp();
             server.dispatchUpdate(fixedStep, fixedStep);
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            subStepTable?.endStep();
             simulated += fixedStep;
             var metrics = server.currentFramePerformanceMetrics;
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
@@ -96,6 +101,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
         return new StepFigures
@@ -112,6 +118,8 @@ public sealed class MatchLoad : IDisposable
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
+            warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / fixedStep)),
+            subStepTable = subStepTable?.table(),
         };
     }
 

@@ -18,22 +18,40 @@ public sealed class StepFigures
     /// <summary>Average milliseconds per step of the server's timed sub-steps.</summary>
     public required (double ai, double physics, double awareness, double locking) subSteps;
 
+    /// <summary>The simulated seconds at the start that the "after warm-up" figures leave out: the code's tiering settles by then.</summary>
+    public const double warmUpSeconds = 30;
+
+    /// <summary>How many steps at the start are warm-up.</summary>
+    public required int warmUpSteps;
+
+    /// <summary>The per-sub-step table, when it was asked for.</summary>
+    public required string? subStepTable;
+
     public static string header =>
-        "load                    vehicles  simulated s   wall s   x real    steps   median ms   p99 ms   max ms   GC 0/1/2    GC pause ms   B/step";
+        "load                    vehicles  simulated s   wall s   x real    steps   median ms   p99 ms   p99 warm   max ms   GC 0/1/2    GC pause ms   B/step";
+
+    static double percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     public string row()
     {
         double[] sorted = [.. stepMilliseconds];
         Array.Sort(sorted);
-        double percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        double[] warm = stepMilliseconds[warmUpSteps..];
+        Array.Sort(warm);
         return string.Format(CultureInfo.InvariantCulture,
-            "{0,-22} {1,9} {2,12:F1} {3,8:F2} {4,8:F1} {5,8} {6,11:F3} {7,8:F3} {8,8:F3} {9,11} {10,13:F1} {11,8}",
-            name, vehicleCount, simulatedSeconds, wallSeconds, simulatedSeconds / Math.Max(wallSeconds, 1e-9), sorted.Length, percentile(0.5),
-            percentile(0.99), sorted.Length == 0 ? 0 : sorted[^1], $"{gen0}/{gen1}/{gen2}", gcPauseMilliseconds,
+            "{0,-22} {1,9} {2,12:F1} {3,8:F2} {4,8:F1} {5,8} {6,11:F3} {7,8:F3} {8,10:F3} {9,8:F3} {10,11} {11,13:F1} {12,8}",
+            name, vehicleCount, simulatedSeconds, wallSeconds, simulatedSeconds / Math.Max(wallSeconds, 1e-9), sorted.Length, percentile(sorted, 0.5),
+            percentile(sorted, 0.99), percentile(warm, 0.99), sorted.Length == 0 ? 0 : sorted[^1], $"{gen0}/{gen1}/{gen2}", gcPauseMilliseconds,
             sorted.Length == 0 ? 0 : allocatedBytes / sorted.Length);
     }
 
-    public string subStepRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms; the match ended by {5}",
-        name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, endedBy);
+    /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
+    public string subStepRow()
+    {
+        double mean = stepMilliseconds.Length == 0 ? 0 : stepMilliseconds.Average();
+        double untimed = mean - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
+        return string.Format(CultureInfo.InvariantCulture,
+            "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms, untimed remainder {5:F3} ms of {6:F3} ms; the match ended by {7}",
+            name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, untimed, mean, endedBy);
+    }
 }
