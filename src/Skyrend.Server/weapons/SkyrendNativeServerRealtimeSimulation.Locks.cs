@@ -44,8 +44,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;
         float angle = direction.angleDegreesBetweenDirections(attackerDirection);
-        return new PotentialLock(target.id, angle, combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState,
-            distance, direction, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+        var snapshot = target.lockTargetSnapshot;
+        if (snapshot == null || !snapshot.isCurrent(combined, target, center, rotation))
+        {
+            target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
+                combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+        }
+
+        return new PotentialLock(target.id, angle, distance, direction, snapshot);
     }
 
     /// <summary>
