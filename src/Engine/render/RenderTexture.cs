@@ -22,10 +22,10 @@ public enum RenderTextureFormat
 /// <summary>
 /// A texture that cameras and effects draw into: a colour buffer and an optional depth buffer. <see cref="Create"/>
 /// asks the back-end for the GPU resource (headless runs keep the description only); <see cref="Release"/> and
-/// destroying free it. A size or depth the back-end cannot serve is refused. Row 0 is the bottom row, as in
-/// <see cref="Texture2D"/>.
+/// destroying free it. A size or depth the back-end cannot serve is refused. A material samples its colour
+/// buffer like any other texture. Row 0 is the bottom row, as in <see cref="Texture2D"/>.
 /// </summary>
-public sealed class RenderTexture : EngineObject
+public sealed class RenderTexture : Texture
 {
     /// <summary>The largest side a render texture may have.</summary>
     public const int maxSize = 16384;
@@ -52,19 +52,20 @@ public sealed class RenderTexture : EngineObject
         _height = height;
         _depth = depth;
         _format = resolve(format);
+        wrapMode = TextureWrapMode.Clamp;
         name = "RenderTexture";
     }
 
     /// <summary>The texture drawing and <see cref="Texture2D.ReadPixels"/> use when no camera says otherwise; null is the screen.</summary>
     public static RenderTexture? active { get; set; }
 
-    public int width
+    public override int width
     {
         get => _width;
         set => setBeforeCreate(ref _width, value);
     }
 
-    public int height
+    public override int height
     {
         get => _height;
         set => setBeforeCreate(ref _height, value);
@@ -90,10 +91,6 @@ public sealed class RenderTexture : EngineObject
         get => _antiAliasing;
         set => setBeforeCreate(ref _antiAliasing, value);
     }
-
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     public bool useMipMap { get; set; }
 
