@@ -114,7 +114,9 @@ internal static class RaylibShaders
             float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal);
             vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
             float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
-            color = baseColor.rgb * min(ambient + _SunColor * diffuse + localLights(normal), vec3(1.0)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
+            // The sun and the sky light at most to the surface's own colour; a point or spot light adds over that,
+            // so that a flash or a fire still shows on a sunlit surface.
+            color = baseColor.rgb * (min(ambient + _SunColor * diffuse, vec3(1.0)) + localLights(normal)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
             color += _EmissionColor.rgb;
         #endif
             if (_FogMode != 0)

@@ -227,6 +227,7 @@ public sealed class Shader
     internal static Dictionary<string, Vector4> globalVectorValues => globalVectors;
     internal static Dictionary<string, Matrix4x4> globalMatrixValues => globalMatrices;
     internal static Dictionary<string, Texture?> globalTextureValues => globalTextures;
+    internal static HashSet<string> globalKeywordSet => globalKeywords;
 
     /// <summary>The most keywords a shader may declare: a draw's variant is a bit per keyword.</summary>
     public const int maxKeywords = 32;
