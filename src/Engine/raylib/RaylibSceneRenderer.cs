@@ -348,10 +348,12 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     /// <summary>
     /// The GPU texture a property samples: a texture in memory uploaded by the cache, a render texture's colour
-    /// buffer (created on first use), raylib's white one for none or one that cannot be created.
+    /// buffer (created on first use) or its depth buffer, raylib's white one for none or one that cannot be created.
     /// </summary>
     uint textureId(Texture? texture)
     {
+        if (texture is RenderTextureDepth depth)
+            return !depth.owner.isDestroyed && targets.tryGetDepthTexture(depth.owner, out uint id) ? id : Rlgl.GetTextureIdDefault();
         if (texture is not RenderTexture target) return textures.idFor(texture as Texture2D);
         if (target.isDestroyed || (!target.IsCreated() && !target.Create())) return Rlgl.GetTextureIdDefault();
         return targets.tryGetColorTexture(target, out Raylib_cs.Texture2D gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
@@ -365,6 +367,28 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(textureId);
         RL.SetShaderValue(program.shader, loc, unit, ShaderUniformDataType.Sampler2D);
+    }
+
+    // ----- blits -----
+
+    /// <summary>
+    /// Readies pass <paramref name="pass"/> of a material whose shader carries its own GLSL to draw a blit: its
+    /// program with the globals and the material's values, the source as "_MainTex" (untiled). The program of a
+    /// pass that does not compile is the placeholder's.
+    /// </summary>
+    public RShader blitProgram(Material material, int pass, uint sourceId)
+    {
+        Shader shader = material.shader;
+        Program program = programFor(shader, pass, shader.keywordMask(material));
+        sun = Light.sun;
+        localLightCount = 0;
+        nextTextureUnit = firstTextureUnit;
+        setUniforms(program, material, null, sunLit: false, receiveShadows: false);
+        setTexture(program, Material.mainTextureProperty, sourceId);
+        setVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
+        setInt(program, "_HasMainTex", 1);
+        Rlgl.ActiveTextureSlot(0);
+        return program.shader;
     }
 
     // ----- programs -----

@@ -102,6 +102,14 @@ public sealed class RenderTexture : Texture
     /// <summary>Rises each time drawing or <see cref="DiscardContents"/> changes the contents (the dump and tests read it).</summary>
     public int contentsVersion { get; internal set; }
 
+    RenderTextureDepth? depthView;
+
+    /// <summary>
+    /// The depth buffer as a texture shaders sample (the depth, 0 near to 1 far, in red); null without a depth
+    /// buffer. It is the same object for the life of this texture.
+    /// </summary>
+    public Texture? depthTexture => _depth > 0 ? depthView ??= new RenderTextureDepth(this) : null;
+
     /// <summary>True when the format keeps values above 1.</summary>
     public bool isHdr => _format is RenderTextureFormat.ARGBHalf or RenderTextureFormat.ARGBFloat;
 
@@ -212,5 +220,31 @@ public sealed class RenderTexture : Texture
         freeTemporaries.Clear();
         usedTemporaries.Clear();
         active = null;
+    }
+}
+
+/// <summary>The depth buffer of a render texture, sampled as a texture; its size is its owner's.</summary>
+internal sealed class RenderTextureDepth : Texture
+{
+    public RenderTextureDepth(RenderTexture owner)
+    {
+        this.owner = owner;
+        name = owner.name + " depth";
+        filterMode = FilterMode.Point;
+        wrapMode = TextureWrapMode.Clamp;
+    }
+
+    public RenderTexture owner { get; }
+
+    public override int width
+    {
+        get => owner.width;
+        set => owner.width = value;
+    }
+
+    public override int height
+    {
+        get => owner.height;
+        set => owner.height = value;
     }
 }

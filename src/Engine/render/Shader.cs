@@ -217,6 +217,9 @@ public sealed class Shader
     public static Texture? GetGlobalTexture(string name) => globalTextures.GetValueOrDefault(name);
     public static Texture? GetGlobalTexture(int propertyId) => GetGlobalTexture(propertyName(propertyId));
 
+    /// <summary>Forgets a global texture, as if it had never been set.</summary>
+    internal static void removeGlobalTexture(string name) => globalTextures.Remove(name);
+
     /// <summary>Turns a keyword on for every shader that declares it.</summary>
     public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
     public static void DisableKeyword(string keyword) => globalKeywords.Remove(keyword);

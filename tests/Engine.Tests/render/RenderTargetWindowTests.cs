@@ -479,4 +479,97 @@ public class RenderTargetWindowTests : EngineTestBase
         Assert.True(at(1.5f, 1.2f) < 0.02f, $"outside the spot's cone: {at(1.5f, 1.2f)}");
         Assert.True(at(0f, -2f) < 0.02f, $"lit by neither: {at(0f, -2f)}");
     }
+
+    static Material ownShader(string name, params ShaderPass[] passes) =>
+        new(Shader.fromAsset(name, 2000, passes, ["RED_ONLY"], "tests/" + name + ".shader"));
+
+    [WindowFact]
+    public void ABlitThroughAShaderOfItsOwnDrawsTheAskedPassOrEachInTurnWithItsBlending()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture source = filled(Color.white);
+        var destination = new RenderTexture(16, 16, 0) { name = "destination" };
+        Material channels = ownShader("Tests/Channels",
+            new ShaderPass
+            {
+                fragmentSource = """
+                    in vec2 fragTexCoord;
+                    uniform sampler2D _MainTex;
+                    uniform float _Scale;
+                    out vec4 finalColor;
+                    void main()
+                    {
+                        vec3 c = texture(_MainTex, fragTexCoord).rgb * _Scale;
+                    #ifdef RED_ONLY
+                        c.gb = vec2(0.0);
+                    #endif
+                        finalColor = vec4(c, 1.0);
+                    }
+                    """,
+            },
+            new ShaderPass { blend = ShaderBlend.Additive, fragmentSource = "out vec4 finalColor; void main() { finalColor = vec4(0.0, 0.0, 0.25, 1.0); }" });
+        channels.SetFloat("_Scale", 0.5f);
+        Color pixel(int pass)
+        {
+            Graphics.Blit(source, destination, channels, pass);
+            return read(destination).GetPixel(8, 8);
+        }
+
+        near(new Color(0.5f, 0.5f, 0.5f, 1f), pixel(0));
+        near(new Color(0.5f, 0.5f, 0.75f, 1f), pixel(1)); // added over what was there
+        Graphics.Blit(filled(Color.black), destination);
+        near(new Color(0.5f, 0.5f, 0.75f, 1f), pixel(-1)); // the first pass replaces, the second adds
+        channels.EnableKeyword("RED_ONLY");
+        near(new Color(0.5f, 0f, 0f, 1f), pixel(0));
+
+        // A pass it does not have draws nothing and says so once.
+        pixel(2);
+        pixel(2);
+        near(new Color(0.5f, 0f, 0f, 1f), read(destination).GetPixel(8, 8));
+        Assert.Equal(["[RaylibBackend] the shader 'Tests/Channels' has no pass 2 to blit with; it has 2"], errors);
+        errors.Clear();
+    }
+
+    /// <summary>Shows the camera's depth texture at the opaque stage, and notes what it was given.</summary>
+    sealed class DepthProbe : Behaviour
+    {
+        public Material? show;
+        public Texture? seen;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            seen = Shader.GetGlobalTexture(Camera.depthTextureProperty);
+            Graphics.Blit(source, destination, show!);
+        }
+    }
+
+    [WindowFact]
+    public void ACameraThatAsksForADepthTextureGivesItsEffectsTheDepthOfItsOpaquePart()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        (view.orthographic, view.orthographicSize, view.depthTextureMode) = (true, 1f, DepthTextureMode.Depth);
+        DepthProbe probe = view.gameObject.AddComponent<DepthProbe>();
+        probe.show = ownShader("Tests/ShowDepth", new ShaderPass
+        {
+            fragmentSource = """
+                in vec2 fragTexCoord;
+                uniform sampler2D _CameraDepthTexture;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(vec3(texture(_CameraDepthTexture, fragTexCoord).r), 1.0); }
+                """,
+        });
+        unlitBox(new Vector3(0f, 0f, 5f), Color.red);
+
+        frames();
+
+        // Orthographic depth runs linearly from the near plane (0) to the far one (1): the box at 4.5 m of 999.7 is
+        // nearly 0, the cleared background 1.
+        Texture2D picture = read(target);
+        near(Color.black, picture.GetPixel(16, 16));
+        near(Color.white, picture.GetPixel(2, 2));
+        Assert.NotNull(probe.seen);
+        Assert.Null(Shader.GetGlobalTexture(Camera.depthTextureProperty)); // only while the camera draws
+    }
 }
