@@ -65,7 +65,7 @@ public sealed class Light : Behaviour
     /// <paramref name="radius"/>) of a renderer on <paramref name="layer"/>, nearest first, as many as
     /// <paramref name="into"/> holds (ties keep the order the lights started in); gives how many were written.
     /// </summary>
-    public static int nearestLocalLights(Vector3 centre, float radius, int layer, Span<Light> into)
+    internal static int nearestLocalLights(Vector3 centre, float radius, int layer, Span<Light> into)
     {
         int count = 0;
         Span<float> distances = stackalloc float[into.Length];
