@@ -4,8 +4,9 @@ namespace MatchBench;
 
 /// <summary>
 /// The command line: "--minutes N" (the round's length, 10 by default), "--aircraft N" (the bots of both teams
-/// together, an even number, 16 by default), "--script" (the crowd load beside the match) and "--sub-steps" (a
-/// table of the time and bytes of every named sub-step of the step).
+/// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
+/// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
+/// paces them instead of fixed steps back to back) and "--matches K" (K matches at once, one process each).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -13,8 +14,14 @@ public sealed class BenchSettings
     public int aircraft = 16;
     public bool withCrowdScript;
     public bool withSubSteps;
+    public bool realTime;
+    public int matches = 1;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script and --sub-steps";
+    /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
+    public const string oneOfManyOption = "--one-of-many";
+    public bool isOneOfMany;
+
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time and --matches K";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -35,6 +42,15 @@ public sealed class BenchSettings
                     break;
                 case "--sub-steps":
                     settings.withSubSteps = true;
+                    break;
+                case "--real-time":
+                    settings.realTime = true;
+                    break;
+                case "--matches":
+                    settings.matches = positive(args, ref i);
+                    break;
+                case oneOfManyOption:
+                    settings.isOneOfMany = true;
                     break;
                 default:
                     throw new ArgumentException($"Unknown option {args[i]}: {usage}");

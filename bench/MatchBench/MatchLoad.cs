@@ -53,13 +53,13 @@ public sealed class MatchLoad : IDisposable
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
             BOT_MATCH.botsPerTeam = {{settings.aircraft / 2}}
-            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = true, port = 0, roundDuration = {{minutes * 60}},
+            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null);
+            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
         }
         finally
         {
@@ -69,7 +69,10 @@ public sealed class MatchLoad : IDisposable
         }
     }
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable)
+    /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
+    const double realTimeFrameSeconds = 1.0 / 60.0;
+
+    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
     {
         if (subStepTable != null) server.subStepObserver = subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
@@ -86,14 +89,40 @@ public sealed class MatchLoad : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         double simulated = 0;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        double startedAt = server.simulationTime;
+        using var pacing = new ManualResetEventSlim(false);
+        double nextFrameAt = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
             subStepTable?.beginStep();
             long started = Stopwatch.GetTimestamp();
-            server.dispatchUpdate(fixedStep, fixedStep);
+            if (realTime)
+            {
+                // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
+                EngineLoop.runFrame();
+                server.updateIfNeeded();
+            }
+            else
+            {
+                server.dispatchUpdate(fixedStep, fixedStep);
+            }
+
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             subStepTable?.endStep();
-            simulated += fixedStep;
+            if (realTime)
+            {
+                simulated = server.simulationTime - startedAt;
+                // The headless back-end's pacing: the next frame is due one period after this one, or now when late.
+                double now = wall.Elapsed.TotalSeconds;
+                nextFrameAt = Math.Max(nextFrameAt + realTimeFrameSeconds, now - realTimeFrameSeconds);
+                if (nextFrameAt > now) pacing.Wait(TimeSpan.FromSeconds(nextFrameAt - now));
+            }
+            else
+            {
+                simulated += fixedStep;
+            }
+
             var metrics = server.currentFramePerformanceMetrics;
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
                 totals.locking + metrics.updateMissileLocking);
@@ -101,6 +130,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
         server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
@@ -118,8 +148,10 @@ public sealed class MatchLoad : IDisposable
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
-            warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / fixedStep)),
+            warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / (realTime ? realTimeFrameSeconds : fixedStep))),
             subStepTable = subStepTable?.table(),
+            cpuSeconds = cpu.TotalSeconds,
+            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
         };
     }
 

@@ -21,6 +21,8 @@ public static class Program
             return 2;
         }
 
+        if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
+
         using var load = new MatchLoad();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} against {0} server bots on the shipped map, a {1}-minute round with a second of overtime, every fixed step timed; \"p99 warm\" leaves out the first {2} simulated seconds",
@@ -31,6 +33,8 @@ public static class Program
         Console.WriteLine(StepFigures.header);
         foreach (var figure in figures) Console.WriteLine(figure.row());
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
+        foreach (var figure in figures) Console.WriteLine(figure.machineRow());
+        if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var (line, count) in load.unexpectedErrors)
