@@ -53,6 +53,14 @@ public sealed class MatchLoad : IDisposable
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
             BOT_MATCH.botsPerTeam = {{settings.aircraft / 2}}
+            -- The shipped profiles cover 16 bots; a larger match takes them again, under names of their own.
+            local profiles = require("apps.skyrend.server.SkyrendBotProfiles").profiles
+            local shipped = math.min(#profiles, 16)
+            for index = shipped + 1, {{settings.aircraft}} do
+              local base = profiles[(index - 1) % shipped + 1]
+              profiles[index] = { pilotName = base.pilotName .. " " .. index, aiDifficulty = base.aiDifficulty,
+                kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
+            end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
