@@ -58,7 +58,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>Asks the server for flares for the perspective vehicle.</summary>
     public void deployFlares()
     {
-        if (canSendMessages && perspectiveVehicleData is { } perspective)
+        if (perspectiveVehicleData is { } perspective)
         {
             sendMessage(new DeployFlaresUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
         }
@@ -67,7 +67,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>Asks the server to use the perspective vehicle's active ability.</summary>
     public void useActiveAbility()
     {
-        if (canSendMessages && perspectiveVehicleData is { } perspective)
+        if (perspectiveVehicleData is { } perspective)
         {
             sendMessage(new TriggerActiveAbilityUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
         }
@@ -76,7 +76,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>Asks the server to switch a held ability off.</summary>
     public void turnOffHeldActiveAbility()
     {
-        if (canSendMessages && perspectiveVehicleData is { } perspective)
+        if (perspectiveVehicleData is { } perspective)
         {
             sendMessage(new TriggerActiveAbilityUdpMessage
             {

@@ -26,6 +26,7 @@ local appModules = {
   "apps.skyrend.client.SkyrendClientSettings",
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
+  "apps.skyrend.client.SkyrendScreenLocking",
   "apps.skyrend.SkyrendApp",
   "platform.shared.realtime.ServerHost",
   "platform.shared.app.LaunchContext",
