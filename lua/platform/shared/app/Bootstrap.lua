@@ -27,6 +27,7 @@ local appModules = {
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
   "apps.skyrend.client.SkyrendScreenLocking",
+  "apps.skyrend.client.FloatActionInputs",
   "apps.skyrend.SkyrendApp",
   "platform.shared.realtime.ServerHost",
   "platform.shared.app.LaunchContext",

@@ -14,6 +14,9 @@ public sealed partial class UserInputGenerator
     /// <summary>The looked-at cone, in degrees, of the developer damage key.</summary>
     public const float developerLookedAtMaxAngle = 50f;
 
+    /// <summary>How far a replay jump key moves: 5 s of the replay at its current client time scale.</summary>
+    public float replayJumpDuration => clientSimulation.timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey) * replayJumpSeconds;
+
     /// <summary>The camera turns instead of the aircraft: free look held, a spectator with screen locking, or the stick holding the cursor.</summary>
     public bool rotateCameraMode =>
         SkyrendKeyBindings.singleton.freeLookCamera.isActive
@@ -46,7 +49,7 @@ public sealed partial class UserInputGenerator
 
         if ((active || client._isShowingReplayTimeline) && client.isReplay)
         {
-            float jump = client.timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey) * replayJumpSeconds;
+            float jump = replayJumpDuration;
             if (bindings.replayJumpBack.isActivated) client.requestChangeReplayUnscaledSimulationTime(now - jump);
             if (bindings.replayJumpForward.isActivated) client.requestChangeReplayUnscaledSimulationTime(now + jump);
         }
