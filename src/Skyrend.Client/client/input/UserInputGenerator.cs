@@ -82,6 +82,7 @@ public sealed partial class UserInputGenerator
         lastNonIdleInputTime = clientSimulation.unscaledSimulationTime;
         calibrationTimeRemaining = -1f;
         calibrationReferenceEngineAttitude = Quaternion.Identity;
+        withPredictedControlsDelegate = withPredictedControls;
     }
 
     float now => clientSimulation.unscaledSimulationTime;
@@ -454,6 +455,22 @@ public sealed partial class UserInputGenerator
 
     // ----- sending -----
 
+    // Unreliable messages are serialized when they are queued, so one instance of each serves every frame.
+    readonly UserInputUdpMessage fullMessage = new();
+    readonly UserInputDiffUdpMessage diffMessage = new();
+
+    /// <summary>The controls the prediction step writes; set only for the call, so the delegate needs no allocation per frame.</summary>
+    VehicleControls? predictedControls;
+
+    SimulationState withPredictedControls(SimulationState previous)
+    {
+        var predicted = ((VehicleState)previous).copy();
+        predicted.controls = predictedControls!;
+        return predicted;
+    }
+
+    readonly Func<SimulationState, SimulationState> withPredictedControlsDelegate;
+
     /// <summary>Predicts the own vehicle with the record and sends it: in full every fifth version (and without compression), else as a diff.</summary>
     public void sendUserInput(UserInput userInput, int vehicleId)
     {
@@ -461,13 +478,9 @@ public sealed partial class UserInputGenerator
             && element.combinedVehicleState is { } combined && !combined.reliableState.isDeadOrReturningToBase
             && combined.stateAccess is ClientSimulationStateAccess<VehicleState> access)
         {
-            var controls = userInput.vehicleControls;
-            access.clientSimulationState.addInputHistory(clientSimulation.simulationTime, 1f, previous =>
-            {
-                var predicted = ((VehicleState)previous).copy();
-                predicted.controls = controls;
-                return predicted;
-            });
+            predictedControls = userInput.vehicleControls;
+            access.clientSimulationState.addInputHistory(clientSimulation.simulationTime, 1f, withPredictedControlsDelegate);
+            predictedControls = null;
         }
         else if (element?.combinedVehicleState is { } other && !other.reliableState.isDeadOrReturningToBase)
         {
@@ -478,23 +491,20 @@ public sealed partial class UserInputGenerator
         int version = nextUserInputVersion++;
         if (version % fullRecordInterval != 0 && userInputForLastSentVersion != null && SkyrendClientSettings.enableUserInputDeltaCompression)
         {
-            clientSimulation.sendMessage(new UserInputDiffUdpMessage
-            {
-                userInputVersion = version,
-                serializedUserInputDiff = Serialization.serialize_diff(userInputForLastSentVersion, userInput, false, clientSimulation.messenger.outboundStringLibraryOrNull),
-                vehicleId = vehicleId,
-                unscaledSimulationTime = clientSimulation.unscaledSimulationTime,
-            }, false);
+            diffMessage.userInputVersion = version;
+            diffMessage.serializedUserInputDiff =
+                Serialization.serialize_diff(userInputForLastSentVersion, userInput, false, clientSimulation.messenger.outboundStringLibraryOrNull);
+            diffMessage.vehicleId = vehicleId;
+            diffMessage.unscaledSimulationTime = clientSimulation.unscaledSimulationTime;
+            clientSimulation.sendMessage(diffMessage, false);
         }
         else
         {
-            clientSimulation.sendMessage(new UserInputUdpMessage
-            {
-                userInputVersion = version,
-                userInput = userInput,
-                vehicleId = vehicleId,
-                unscaledSimulationTime = clientSimulation.unscaledSimulationTime,
-            }, false);
+            fullMessage.userInputVersion = version;
+            fullMessage.userInput = userInput;
+            fullMessage.vehicleId = vehicleId;
+            fullMessage.unscaledSimulationTime = clientSimulation.unscaledSimulationTime;
+            clientSimulation.sendMessage(fullMessage, false);
         }
 
         userInputForLastSentVersion = userInput;
