@@ -176,7 +176,9 @@ public sealed partial class UserInputGenerator
             }
         }
 
-        cursorDirection = Vectors.normalized(result);
+        // A drag that is not a number (or folds the cursor to nothing) leaves the cursor where it was: the server refuses a desired direction that is not a unit vector.
+        var normalized = Vectors.normalized(result);
+        if (normalized != Vector3.Zero) cursorDirection = normalized;
     }
 
     // ----- the virtual joystick's geometry -----

@@ -37,6 +37,10 @@ public sealed class CursorCameraTests : SharedSimulationTestBase
         Assert.Equal(turned, input.cursorDirection);
         input.isSnappingCursorForManualControls = false;
 
+        // A drag that is not a number leaves the cursor a unit direction the server accepts.
+        input.notifyDesiredDirectionCursorDelta(new Vector2(float.NaN, 0f), wasFromInputPointer: true);
+        Assert.Equal(turned, input.cursorDirection);
+
         var snapshot = new PerspectiveVehicleFrameData { combinedVehicleState = combined, vehicleId = 5, state = combined.state };
         var controls = input.generateUserInput(snapshot, new FrameData(), 0.02f, 0.02f, false).vehicleControls.aircraftControls!;
         Assert.Equal(camera.appliedCameraRotationBeforeManualRotation, controls.cameraRotation);

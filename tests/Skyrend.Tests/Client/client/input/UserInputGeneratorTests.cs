@@ -232,6 +232,39 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void SpentReserveFuelDropsTheTanksThatAreLeftOnceAndSaysSo()
+    {
+        var (client, snapshot) = flying();
+        var info = snapshot.combinedVehicleState.vehicleInfo;
+        // The shipped aircraft carry no tank: a missile slot stands in for one.
+        var tank = info.equippedModuleInfos.First(module => module.missileStats != null);
+        info.fuelTankEquippedModuleInfos.Add(tank);
+        var hints = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.hintsByKey;
+        var perspective = client.perspectiveVehicleData!;
+        var generator = client.userInputGenerator;
+
+        // Every round of the slot already spent locally: nothing left to drop, and no hint.
+        perspective.localAmmoUsageCountBySlotIndex[tank.slotIndex] = (int)snapshot.combinedVehicleState.getSlotAmmoFloatingPoint(tank.slotIndex,
+            snapshot.combinedVehicleState.reliableState);
+        snapshot.state.overfuelPercent = 0.001f;
+        generator.autoDropExternalFuelTanks(snapshot);
+        Assert.True(perspective.previousShouldAutoDropExternalFuelTanks);
+        Assert.Empty(hints);
+
+        // Refuelled and spent again with a tank left: the drop and its hint, once per change.
+        snapshot.state.overfuelPercent = 0.5f;
+        generator.autoDropExternalFuelTanks(snapshot);
+        perspective.localAmmoUsageCountBySlotIndex.Clear();
+        snapshot.state.overfuelPercent = 0.0015f;
+        generator.autoDropExternalFuelTanks(snapshot);
+        var hint = hints["reserve-fuel-depleted"];
+        Assert.Equal(("Reserve fuel depleted: tanks dropped", 3f, 0, (Color?)null), (hint.message, hint.displayTime, hint.priority, hint.color));
+        hints.Clear();
+        generator.autoDropExternalFuelTanks(snapshot);
+        Assert.Empty(hints);
+    }
+
+    [Fact]
     public void AMissingSnapshotIsAnArgumentError()
     {
         var (client, _) = flying();
