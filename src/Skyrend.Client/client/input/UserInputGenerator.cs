@@ -90,9 +90,6 @@ public sealed partial class UserInputGenerator
     /// <summary>The player did something: idleness starts again from now.</summary>
     public void notifyInputNotIdle() => lastNonIdleInputTime = now;
 
-    /// <summary>A cinematic or a hidden HUD counts as activity, so the player is not taken for idle.</summary>
-    public void setInputNotIdle() => notifyInputNotIdle();
-
     static bool isMobilePlatform => UnityIntegration.isMobilePlatform;
 
     MissionState missionState => clientSimulation.missionSimulation?.cachedMissionState.state ?? MissionState.defaultState;
