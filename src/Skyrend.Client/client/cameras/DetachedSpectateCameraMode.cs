@@ -192,7 +192,8 @@ public sealed class DetachedSpectateCameraMode : CameraMode
         position += direction * travelled;
         Vector3 slide = hit.raycastHit.normal.tangent(direction);
         float remaining = length - travelled;
-        if (slide.LengthSquared() <= 1e-12f || remaining <= 0f) return position;
+        // Within about half a degree of head on there is nothing to slide along: the tangent is the cast's rounding.
+        if (slide.LengthSquared() <= 1e-4f || remaining <= 0f) return position;
         slide = Vector3.Normalize(slide);
         float slideLength = SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(remaining, sweepRadius, position, slide, layerMask) is { } second
             ? MathF.Max(second.raycastHit.distance - sweepMargin, 0f)

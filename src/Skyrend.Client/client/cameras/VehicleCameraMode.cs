@@ -157,12 +157,11 @@ public sealed partial class VehicleCameraMode : CameraMode
         place(deltaTime, rawDeltaTimeSeconds, first ? snapInterpolationTime : rawDeltaTimeSeconds, unscaledDeltaTime, first, shakeOffset);
     }
 
-    /// <summary>The distance factor of the camera offset: turrets and ships are seen from farther away.</summary>
-    public static float distanceFactor(CombinedVehicleState vehicle)
+    /// <summary>The distance factor of the camera offset: turrets and ships are seen from farther away, a primary-objective ship farthest.</summary>
+    public static float distanceFactor(TargetType targetType, bool isPrimaryObjective)
     {
-        var targetType = vehicle.vehicleConfig.targetType;
         if (targetType == TargetType.Turret) return 2f;
-        if (targetType == TargetType.Ship) return vehicle.staticState.isPrimaryObjective ? 12f : 5f;
+        if (targetType == TargetType.Ship) return isPrimaryObjective ? 12f : 5f;
         return 1f;
     }
 
@@ -288,7 +287,7 @@ public sealed partial class VehicleCameraMode : CameraMode
             cameraFocus = null;
         }
 
-        float f = distanceFactor(vehicle);
+        float f = distanceFactor(vehicle.vehicleConfig.targetType, vehicle.staticState.isPrimaryObjective);
         Vector3 lookUp = controlSystem == "Manual" ? up : r.up();
 
         // Padlock: blend the free-look rotation towards the padlocked target.
