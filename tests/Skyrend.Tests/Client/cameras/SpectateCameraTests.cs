@@ -59,6 +59,36 @@ public sealed class SpectateCameraTests : CameraTestBase
     }
 
     [Fact]
+    public void TheDollyNeverBringsTheCameraCloserThanFiveCentimetresBehindItsFocus()
+    {
+        var client = started();
+        client.inputLayerIsActive = true;
+        SpectateVehicleCameraMode.resetSpectateCamera();
+        var mode = new SpectateVehicleCameraMode(client, falcon(client, 5), null);
+        client.cameraRig.activateCameraMode(mode, true);
+        try
+        {
+            // Each frame the dolly moves 8 steps of the 5 m movement speed, at once, whatever the frame time.
+            Input.setKeyState(KeyCode.PageDown, true);
+            EngineLoop.runFrame(1f / 60f);
+            mode.update(0.02f, 0.02f, 0.02f, true);
+            Assert.Equal(-35f - 40f, SpectateVehicleCameraMode.desiredPositionOffset.Z, 3);
+
+            Input.setKeyState(KeyCode.PageDown, false);
+            Input.setKeyState(KeyCode.PageUp, true);
+            EngineLoop.runFrame(1f / 60f);
+            for (int i = 0; i < 3; i++) mode.update(0.02f, 0.02f, 0.02f, true);
+            Assert.Equal(-0.05f, SpectateVehicleCameraMode.desiredPositionOffset.Z);
+        }
+        finally
+        {
+            Input.setKeyState(KeyCode.PageDown, false);
+            Input.setKeyState(KeyCode.PageUp, false);
+            EngineLoop.runFrame(1f / 60f);
+        }
+    }
+
+    [Fact]
     public void WithoutAnAircraftOrAMissileTheSpectateCameraFails()
     {
         var client = started();
