@@ -11,6 +11,7 @@ public sealed class VehicleCameraModeTests : CameraTestBase
     public static TheoryData<string, bool, float?, float> transitionCases => new()
     {
         { "no override", false, null, 1f },
+        { "0 s cuts", true, 0f, 10000f },
         { "0.005 s cuts", true, 0.005f, 10000f },
         { "no time cuts", true, null, 10000f },
         { "0.5 s", true, 0.5f, 2f },
@@ -41,6 +42,26 @@ public sealed class VehicleCameraModeTests : CameraTestBase
         Assert.Equal(speedMultiplier, mode.interpolatedFieldOfViewMultiplierFromSpeed, 4);
         Assert.Equal(fieldOfView, mode.cameraFieldOfView, 3);
         Assert.Equal(0f, mode.interpolatedZoomPercent);
+    }
+
+    // Firing at a good auto-aim target 300 m away: 0.5 + 0.4 x 300 / 1500 of the way to the fully zoomed 20 degrees.
+    [Theory]
+    [InlineData(50f, true, 0.58f)]
+    [InlineData(95f, true, 0f)]
+    [InlineData(50f, false, 0f)]
+    public void TheCannonAutoZoomNarrowsTheViewWhileFiringAtAGoodTarget(float score, bool firing, float zoom)
+    {
+        var client = started();
+        var element = falcon(client, 5);
+        var target = falcon(client, 6, new Vector3(0f, 0f, 300f));
+        element.combinedVehicleState!.modifyState(state => state.controls = new VehicleControls { wantsCannonsFiring = firing });
+        client.userInputGenerator.bestCannonAutoAimTarget = new CannonAutoAimTarget { targetVehicleControllerElement = target, score = score, distance = 300f };
+        var mode = chase(client, element);
+
+        mode.update(0.02f, 0.02f, 0.02f, true);
+
+        Assert.Equal(zoom, mode.interpolatedZoomPercent, 4);
+        Assert.Equal(UtilExtensions.lerp(57f, 20f, zoom) * 0.7f, mode.cameraFieldOfView, 3);
     }
 
     [Fact]
