@@ -65,6 +65,43 @@ public sealed class PadlockTargetingStateTests : CameraTestBase
         Assert.Equal(0, new PadlockTargetingState(client).accumulatedFreeLookInputSincePadlockTargetAcquired);
     }
 
+    /// <summary>A frame with the padlock key held or not; the state asks the key every frame, as the client does.</summary>
+    static void frameWithPadlockKey(PadlockTargetingState padlock, bool held)
+    {
+        Input.setKeyState(KeyCode.T, held);
+        EngineLoop.runFrame(1f / 60f);
+        padlock.update(0.1f);
+    }
+
+    [Fact]
+    public void ThePadlockKeyTogglesAnAircraftTargetAndHoldToPadlockDropsItOnRelease()
+    {
+        var (_, padlock, enemies) = withEnemies(new Vector3(0f, 0f, 500f));
+        try
+        {
+            frameWithPadlockKey(padlock, false);
+            frameWithPadlockKey(padlock, true);
+            Assert.Same(enemies[0].combinedVehicleState, padlock.targetCombinedVehicleState);
+            frameWithPadlockKey(padlock, true);
+            frameWithPadlockKey(padlock, false);
+            Assert.True(padlock.hasActiveTarget);
+            frameWithPadlockKey(padlock, true);
+            Assert.False(padlock.hasActiveTarget);
+
+            SkyrendClientSettings.padlockControlIsToggle = false;
+            frameWithPadlockKey(padlock, false);
+            frameWithPadlockKey(padlock, true);
+            Assert.True(padlock.hasActiveTarget);
+            frameWithPadlockKey(padlock, false);
+            Assert.False(padlock.hasActiveTarget);
+        }
+        finally
+        {
+            Input.setKeyState(KeyCode.T, false);
+            EngineLoop.runFrame(1f / 60f);
+        }
+    }
+
     [Fact]
     public void DraggingTheViewMoreThanTwoUnitsDropsTheTarget()
     {
