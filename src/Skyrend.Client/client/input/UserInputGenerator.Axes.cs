@@ -147,6 +147,9 @@ public sealed partial class UserInputGenerator
         return f < 0f ? 0.1f : MathF.Min(f, 1f) * 1.4f + 0.1f;
     }
 
+    /// <summary>The pointer handling's form: the drag's two components, and whether a touch made it.</summary>
+    public void notifyDesiredDirectionCursorDelta(float x, float y, bool fromTouch) => notifyDesiredDirectionCursorDelta(new Vector2(x, y), fromTouch);
+
     /// <summary>Turns the cursor by a drag, in the camera's frame, within the allowed angle from the nose.</summary>
     public void notifyDesiredDirectionCursorDelta(Vector2 delta, bool wasFromInputPointer)
     {
@@ -183,10 +186,10 @@ public sealed partial class UserInputGenerator
 
     // ----- the virtual joystick's geometry -----
 
-    public static float virtualJoystickPixelRadius => SkyrendClientSettings.virtualJoystick_size * (Screen.width + Screen.height) / 4f;
+    public float virtualJoystickPixelRadius => SkyrendClientSettings.virtualJoystick_size * (Screen.width + Screen.height) / 4f;
 
     /// <summary>Where the joystick rests: bottom right, or bottom left with flipped controls, inside the safe area.</summary>
-    public static Vector2 virtualJoystickRestingScreenPosition
+    public Vector2 virtualJoystickRestingScreenPosition
     {
         get
         {
@@ -204,11 +207,11 @@ public sealed partial class UserInputGenerator
     }
 
     /// <summary>None for a relative joystick, which centres where the touch goes down.</summary>
-    public static VirtualJoystickDownState? defaultVirtualJoystickDownState =>
+    public VirtualJoystickDownState? defaultVirtualJoystickDownState =>
         SkyrendClientSettings.virtualJoystick_relative ? null : new VirtualJoystickDownState { downPosition = virtualJoystickRestingScreenPosition };
 
     /// <summary>The joystick deflection of a touch: (0, −dy / r, dx / r) of length at most 1; a zero radius gives no deflection.</summary>
-    public static Vector3 virtualJoystickAxisForTouch(Vector2 touchPosition, VirtualJoystickDownState downState)
+    public Vector3 virtualJoystickAxisForTouch(Vector2 touchPosition, VirtualJoystickDownState downState)
     {
         float r = virtualJoystickPixelRadius.safeDivisor();
         var offset = touchPosition - downState.downPosition;

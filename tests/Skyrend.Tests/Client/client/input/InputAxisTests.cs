@@ -82,7 +82,7 @@ public sealed class InputAxisTests : SharedSimulationTestBase
         Assert.True(float.IsFinite(axis.X) && float.IsFinite(axis.Y) && float.IsFinite(axis.Z), axis.ToString());
 
         SkyrendClientSettings.virtualJoystick_size = 0f;
-        var deflection = UserInputGenerator.virtualJoystickAxisForTouch(new Vector2(900f, 100f), new VirtualJoystickDownState());
+        var deflection = input.virtualJoystickAxisForTouch(new Vector2(900f, 100f), new VirtualJoystickDownState());
         Assert.True(float.IsFinite(deflection.Length()) && deflection.Length() <= 1f, deflection.ToString());
     }
 
@@ -112,16 +112,17 @@ public sealed class InputAxisTests : SharedSimulationTestBase
         SkyrendClientSettings.flipHudControls = flipped;
         SkyrendClientSettings.virtualJoystick_horizontalOffset = 0f;
         SkyrendClientSettings.virtualJoystick_verticalOffset = 0.05f;
+        var input = generator();
         try
         {
-            Assert.Equal(100f, UserInputGenerator.virtualJoystickPixelRadius);
-            Assert.Equal(new Vector2(x, 1000f * 0.05f + 100f), UserInputGenerator.virtualJoystickRestingScreenPosition);
+            Assert.Equal(100f, input.virtualJoystickPixelRadius);
+            Assert.Equal(new Vector2(x, 1000f * 0.05f + 100f), input.virtualJoystickRestingScreenPosition);
 
             // A touch 50 px right of and 100 px above where the joystick went down pitches down and rolls right, clamped to length 1.
-            var down = new VirtualJoystickDownState { downPosition = UserInputGenerator.virtualJoystickRestingScreenPosition };
-            var axis = UserInputGenerator.virtualJoystickAxisForTouch(down.downPosition + new Vector2(50f, 100f), down);
+            var down = new VirtualJoystickDownState { downPosition = input.virtualJoystickRestingScreenPosition };
+            var axis = input.virtualJoystickAxisForTouch(down.downPosition + new Vector2(50f, 100f), down);
             near(Vector3.Normalize(new Vector3(0f, -1f, 0.5f)), axis);
-            Assert.Null(UserInputGenerator.defaultVirtualJoystickDownState);
+            Assert.Null(input.defaultVirtualJoystickDownState);
         }
         finally
         {
