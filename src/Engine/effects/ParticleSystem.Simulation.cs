@@ -445,21 +445,21 @@ public sealed partial class ParticleSystem
         public float value => min + span * 0f;
 
         /// <summary>Writes each live particle's value into <paramref name="into"/>, with one test of the form for them all.</summary>
-        public void fill(Span<float> into, ReadOnlySpan<Particle> alive, ReadOnlySpan<float> ages)
+        public void fill(Span<float> into, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues)
         {
-            if (constants)
+            if (!constants)
             {
-                for (int i = 0; i < into.Length; i++) into[i] = min + span * alive[i].randomValue;
+                curve.evaluateCurvesEach(ages, randomValues, into);
                 return;
             }
 
-            for (int i = 0; i < into.Length; i++) into[i] = curve.Evaluate(ages[i], alive[i].randomValue);
+            for (int i = 0; i < into.Length; i++) into[i] = min + span * randomValues[i];
         }
     }
 
-    // The step's per-particle values: ages, then module values, each filled in a pass of its own so the loops that
+    // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own so the loops that
     // move the particles make no calls and keep their vectors in registers. Shared, as systems step one at a time.
-    static float[] stepAges = [], stepFirst = [], stepSecond = [], stepThird = [];
+    static float[] stepAges = [], stepRandomValues = [], stepFirst = [], stepSecond = [], stepThird = [];
 
     // Set while some particle may hold a velocity the velocity module added, so turning the module off clears it once.
     bool hasAnimatedVelocity;
@@ -475,6 +475,7 @@ public sealed partial class ParticleSystem
         {
             int length = Math.Max(count, Math.Max(64, stepAges.Length * 2));
             stepAges = new float[length];
+            stepRandomValues = new float[length];
             stepFirst = new float[length];
             stepSecond = new float[length];
             stepThird = new float[length];
@@ -483,18 +484,18 @@ public sealed partial class ParticleSystem
         removeDead(dt);
         if (count == 0) return;
         Span<Particle> alive = particles.AsSpan(0, count);
-        ReadOnlySpan<float> ages = stepAges.AsSpan(0, count);
+        ReadOnlySpan<float> ages = stepAges.AsSpan(0, count), randomValues = stepRandomValues.AsSpan(0, count);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Quaternion rotation = transform.rotation;
         Quaternion toLocal = Quaternion.Conjugate(rotation);
         Vector3 gravity = Physics.gravity;
         if (!world) gravity = Vector3.Transform(gravity, toLocal);
-        applyGravity(alive, ages, new StepValue(main.gravityModifier), gravity, dt);
+        applyGravity(alive, ages, randomValues, new StepValue(main.gravityModifier), gravity, dt);
         if (velocityOverLifetime.enabled)
         {
             bool velocityInWorld = velocityOverLifetime.space == ParticleSystemSimulationSpace.World;
             Quaternion velocityRotation = velocityInWorld == world ? Quaternion.Identity : velocityInWorld ? toLocal : rotation;
-            animateVelocity(alive, ages, velocityRotation);
+            animateVelocity(alive, ages, randomValues, velocityRotation);
             hasAnimatedVelocity = true;
         }
         else if (hasAnimatedVelocity)
@@ -503,20 +504,20 @@ public sealed partial class ParticleSystem
             hasAnimatedVelocity = false;
         }
 
-        if (limitVelocityOverLifetime.enabled) limitVelocities(alive, ages, dt);
-        if (noise.enabled) moveWithNoise(alive, ages, dt);
+        if (limitVelocityOverLifetime.enabled) limitVelocities(alive, ages, randomValues, dt);
+        if (noise.enabled) moveWithNoise(alive, ages, randomValues, dt);
         else
         {
             foreach (ref Particle p in alive) p.position += (p.velocity + p.animatedVelocity) * dt;
         }
     }
 
-    /// <summary>Takes <paramref name="dt"/> off every life; the dead leave, and the survivors' ages are noted.</summary>
+    /// <summary>Takes <paramref name="dt"/> off every life; the dead leave, and the survivors' ages and random values are noted.</summary>
     void removeDead(float dt)
     {
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
         Particle[] store = particles;
-        float[] ages = stepAges;
+        float[] ages = stepAges, randomValues = stepRandomValues;
         int i = 0;
         while (i < count)
         {
@@ -531,11 +532,12 @@ public sealed partial class ParticleSystem
             }
 
             ages[i] = 1f - p.remainingLifetime / p.startLifetime;
+            randomValues[i] = p.randomValue;
             i++;
         }
     }
 
-    static void applyGravity(Span<Particle> alive, ReadOnlySpan<float> ages, StepValue gravityModifier, Vector3 gravity, float dt)
+    static void applyGravity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, StepValue gravityModifier, Vector3 gravity, float dt)
     {
         if (gravityModifier.uniform)
         {
@@ -547,7 +549,7 @@ public sealed partial class ParticleSystem
         }
 
         Span<float> pulls = stepFirst.AsSpan(0, alive.Length);
-        gravityModifier.fill(pulls, alive, ages);
+        gravityModifier.fill(pulls, ages, randomValues);
         for (int i = 0; i < alive.Length; i++)
         {
             float pull = pulls[i];
@@ -555,7 +557,7 @@ public sealed partial class ParticleSystem
         }
     }
 
-    void animateVelocity(Span<Particle> alive, ReadOnlySpan<float> ages, Quaternion velocityRotation)
+    void animateVelocity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, Quaternion velocityRotation)
     {
         StepValue vx = new(velocityOverLifetime.x), vy = new(velocityOverLifetime.y), vz = new(velocityOverLifetime.z);
         bool turn = !velocityRotation.IsIdentity;
@@ -569,9 +571,9 @@ public sealed partial class ParticleSystem
 
         int n = alive.Length;
         Span<float> xs = stepFirst.AsSpan(0, n), ys = stepSecond.AsSpan(0, n), zs = stepThird.AsSpan(0, n);
-        vx.fill(xs, alive, ages);
-        vy.fill(ys, alive, ages);
-        vz.fill(zs, alive, ages);
+        vx.fill(xs, ages, randomValues);
+        vy.fill(ys, ages, randomValues);
+        vz.fill(zs, ages, randomValues);
         for (int i = 0; i < n; i++)
         {
             var animated = new Vector3(xs[i], ys[i], zs[i]);
@@ -579,18 +581,18 @@ public sealed partial class ParticleSystem
         }
     }
 
-    void limitVelocities(Span<Particle> alive, ReadOnlySpan<float> ages, float dt)
+    void limitVelocities(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
     {
         LimitVelocityOverLifetimeModule m = limitVelocityOverLifetime;
         int n = alive.Length;
         Span<float> drags = stepFirst.AsSpan(0, n), limits = stepSecond.AsSpan(0, n);
-        new StepValue(m.drag).fill(drags, alive, ages);
+        new StepValue(m.drag).fill(drags, ages, randomValues);
         if (m.multiplyDragByParticleSize)
         {
             if (sizeOverLifetime.enabled)
             {
                 Span<float> sizes = stepThird.AsSpan(0, n);
-                new StepValue(sizeOverLifetime.size).fill(sizes, alive, ages);
+                new StepValue(sizeOverLifetime.size).fill(sizes, ages, randomValues);
                 for (int i = 0; i < n; i++) drags[i] *= alive[i].startSize * sizes[i];
             }
             else
@@ -599,18 +601,18 @@ public sealed partial class ParticleSystem
             }
         }
 
-        new StepValue(m.limit).fill(limits, alive, ages);
+        new StepValue(m.limit).fill(limits, ages, randomValues);
         float dampen = Math.Clamp(m.dampen, 0f, 1f);
         bool dragBySpeed = m.multiplyDragByParticleVelocity;
         for (int i = 0; i < n; i++) limitVelocity(ref alive[i], limits[i], dampen, drags[i], dragBySpeed, dt);
     }
 
-    void moveWithNoise(Span<Particle> alive, ReadOnlySpan<float> ages, float dt)
+    void moveWithNoise(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
     {
         int n = alive.Length;
         Span<float> pushes = stepFirst.AsSpan(0, n), amounts = stepSecond.AsSpan(0, n);
-        new StepValue(noise.strength).fill(pushes, alive, ages);
-        new StepValue(noise.positionAmount).fill(amounts, alive, ages);
+        new StepValue(noise.strength).fill(pushes, ages, randomValues);
+        new StepValue(noise.positionAmount).fill(amounts, ages, randomValues);
         float frequency = noise.frequency;
         float scroll = (float)(Time.timeAsDouble * noise.scrollSpeed);
         for (int i = 0; i < n; i++)
