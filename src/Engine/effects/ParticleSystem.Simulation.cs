@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -614,13 +615,13 @@ public sealed partial class ParticleSystem
         new StepValue(noise.strength).fill(pushes, ages, randomValues);
         new StepValue(noise.positionAmount).fill(amounts, ages, randomValues);
         float frequency = noise.frequency;
-        float scroll = (float)(Time.timeAsDouble * noise.scrollSpeed);
+        Vector128<float> scrolls = turbulenceScrolls((float)(Time.timeAsDouble * noise.scrollSpeed));
         for (int i = 0; i < n; i++)
         {
             ref Particle p = ref alive[i];
             Vector3 step = p.velocity + p.animatedVelocity;
             float push = pushes[i] * amounts[i];
-            if (push != 0f) step += turbulence(p.position, push, frequency, scroll);
+            if (push != 0f) step += turbulence(p.position, push, frequency, scrolls);
             p.position += step * dt;
         }
     }
@@ -647,25 +648,27 @@ public sealed partial class ParticleSystem
         p.velocity = total * (newSpeed / speed) - p.animatedVelocity;
     }
 
-    /// <summary>A smooth velocity field of waves, one per axis, moving with the scroll; <paramref name="strength"/> in metres per second.</summary>
+    /// <summary>
+    /// A smooth velocity field of waves, one per axis, moving with the scroll; <paramref name="strength"/> in metres
+    /// per second. Each wave is sine-like, of period 1, made of two parabolas (within 6% of sin 2πx): smooth, and far
+    /// cheaper than a sine per particle and axis. The three are worked out side by side, one lane each;
+    /// <paramref name="scrolls"/> holds each axis's scroll.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector3 turbulence(Vector3 position, float strength, float frequency, float scroll)
+    static Vector3 turbulence(Vector3 position, float strength, float frequency, Vector128<float> scrolls)
     {
-        Vector3 q = position * frequency;
-        var field = new Vector3(
-            wave(q.Y * 0.27f + q.Z * 0.37f + scroll),
-            wave(q.Z * 0.3f + q.X * 0.18f + scroll * 1.3f),
-            wave(q.X * 0.21f + q.Y * 0.33f - scroll));
-        return field * strength;
+        Vector128<float> q = (position * frequency).AsVector128();
+        // Lane by lane: y 0.27 + z 0.37, z 0.3 + x 0.18, x 0.21 + y 0.33, then the scroll.
+        Vector128<float> x = Vector128.Shuffle(q, Vector128.Create(1, 2, 0, 3)) * Vector128.Create(0.27f, 0.3f, 0.21f, 0f)
+            + Vector128.Shuffle(q, Vector128.Create(2, 0, 1, 3)) * Vector128.Create(0.37f, 0.18f, 0.33f, 0f)
+            + scrolls;
+        Vector128<float> t = x - Vector128.Floor(x + Vector128.Create(0.5f));
+        Vector128<float> field = Vector128.Create(8f) * t * (Vector128<float>.One - Vector128.Create(2f) * Vector128.Abs(t));
+        return (field * strength).AsVector3();
     }
 
-    /// <summary>A sine-like wave of period 1 made of two parabolas (within 6% of sin 2πx): smooth, and far cheaper than a sine per particle and axis.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float wave(float x)
-    {
-        float t = x - MathF.Floor(x + 0.5f);
-        return 8f * t * (1f - 2f * MathF.Abs(t));
-    }
+    /// <summary>The scroll of each axis's wave for <see cref="turbulence"/>.</summary>
+    static Vector128<float> turbulenceScrolls(float scroll) => Vector128.Create(scroll, scroll * 1.3f, -scroll, 0f);
 
     // ----- sub-emitters and lights -----
 
