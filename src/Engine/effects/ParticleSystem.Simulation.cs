@@ -442,7 +442,7 @@ public sealed partial class ParticleSystem
         /// <summary>The same value for every particle: a constant, or two equal constants.</summary>
         public bool uniform => constants && span == 0f;
 
-        /// <summary>The value of a <see cref="uniform"/> one.</summary>
+        /// <summary>The value of a <see cref="uniform"/> one, by the same sum as each particle's (a −0 comes out +0).</summary>
         public float value => min + span * 0f;
 
         /// <summary>Writes each live particle's value into <paramref name="into"/>, with one test of the form for them all.</summary>
@@ -458,8 +458,9 @@ public sealed partial class ParticleSystem
         }
     }
 
-    // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own so the loops that
-    // move the particles make no calls and keep their vectors in registers. Shared, as systems step one at a time.
+    // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own
+    // so the loops that move the particles make no calls and keep their vectors in registers. Shared, as systems
+    // step one at a time.
     static float[] stepAges = [], stepRandomValues = [], stepFirst = [], stepSecond = [], stepThird = [];
 
     // Set while some particle may hold a velocity the velocity module added, so turning the module off clears it once.
