@@ -36,10 +36,20 @@ public sealed class PerspectiveVehicleFrameData
     public VehicleAwarenessState? awarenessState;
     public int vehicleId;
     public VehicleState state = null!;
+
+    /// <summary>Why the active ability cannot be used now; None when it can, no value without an ability.</summary>
+    public AbilityUnavailableReason? abilityUnavailableReason;
 }
 
 /// <summary>A missile that threatens the perspective vehicle, as the HUD warns of it.</summary>
 public sealed class IncomingMissileInfo
 {
     public CombinedMissileState combinedMissileState = null!;
+}
+
+/// <summary>One vehicle's camera facts of the frame.</summary>
+public sealed class VehicleFrameData
+{
+    /// <summary>Scenery hides the vehicle from the camera.</summary>
+    public bool isOccluded;
 }
