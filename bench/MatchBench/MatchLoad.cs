@@ -93,6 +93,7 @@ public sealed class MatchLoad : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var gen2Times = new List<double>();
         var pause = GC.GetTotalPauseDuration();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
@@ -118,6 +119,7 @@ public sealed class MatchLoad : IDisposable
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             subStepTable?.endStep();
+            if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
             if (realTime)
             {
                 simulated = server.simulationTime - startedAt;
@@ -152,6 +154,7 @@ public sealed class MatchLoad : IDisposable
             gen0 = GC.CollectionCount(0) - gen0,
             gen1 = GC.CollectionCount(1) - gen1,
             gen2 = GC.CollectionCount(2) - gen2,
+            gen2SimulatedSeconds = [.. gen2Times],
             gcPauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",

@@ -11,6 +11,9 @@ public sealed class StepFigures
     public required double wallSeconds;
     public required double[] stepMilliseconds;
     public required int gen0, gen1, gen2;
+
+    /// <summary>The simulated seconds into the match of the steps in which a gen-2 collection happened.</summary>
+    public required double[] gen2SimulatedSeconds;
     public required double gcPauseMilliseconds;
     public required long allocatedBytes;
     public required string endedBy;
@@ -52,8 +55,9 @@ public sealed class StepFigures
 
     /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
     public string machineRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB", name,
-        100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0));
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB; gen-2 collections at {5} simulated s", name,
+        100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
+        gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))));
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
     public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3}", simulatedSeconds, wallSeconds, cpuSeconds,
