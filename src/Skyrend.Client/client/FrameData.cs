@@ -36,6 +36,12 @@ public sealed class PerspectiveVehicleFrameData
     public VehicleAwarenessState? awarenessState;
     public int vehicleId;
     public VehicleState state = null!;
+
+    /// <summary>The vehicle's centre in the scene.</summary>
+    public Vector3 sceneCenter;
+
+    /// <summary>The height of the terrain under the vehicle.</summary>
+    public float terrainHeight;
 }
 
 /// <summary>A missile that threatens the perspective vehicle, as the HUD warns of it.</summary>
