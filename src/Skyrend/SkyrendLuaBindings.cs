@@ -94,6 +94,7 @@ public static partial class SkyrendLuaBindings
         .. matchFlowBindings(),
         .. aiBindings(),
         .. weaponsBindings(),
+        .. sceneEnvironmentBindings(),
         .. clientBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),

@@ -58,10 +58,14 @@ public partial class WaypointElement : GameObjectElement
                 prefabPath: GameplayAssetPaths.controlAreaRing, parentTransformOverride: sceneRoot, allowGameObjectReturn: false));
         }
 
-        var firstRenderer = controlAreaRings[0].getOrAddComponent<MeshRenderer>();
+        var firstRenderer = ringRenderer(controlAreaRings[0]);
         ringMaterial = firstRenderer.sharedMaterial != null ? new Material(firstRenderer.sharedMaterial) : new Material(Color.white);
-        foreach (var ring in controlAreaRings) ring.getOrAddComponent<MeshRenderer>().sharedMaterial = ringMaterial;
+        foreach (var ring in controlAreaRings) ringRenderer(ring).sharedMaterial = ringMaterial;
     }
+
+    /// <summary>A ring's mesh renderer: its own or, for a ring whose mesh sits on a child, the first below it; one is added when there is none.</summary>
+    static MeshRenderer ringRenderer(GameObjectElement ring) =>
+        ring.gameObject?.GetComponentInChildren<MeshRenderer>(true) ?? ring.getOrAddComponent<MeshRenderer>();
 
     /// <summary>
     /// The marker's renderers and its named parts, found once. Each renderer gets its own material copy: the

@@ -250,6 +250,8 @@ public sealed class Atmosphere : Behaviour
             light.shadowNormalBias = 0.4f;
             light.shadowNearPlane = 0.2f;
             directionalLight = light;
+            // A light made at run time has no stored settings to keep: it starts from the sun's.
+            applyLightSettings();
         }
         else if (!lightingEnabled && directionalLight != null)
         {
@@ -270,12 +272,16 @@ public sealed class Atmosphere : Behaviour
         }
 
         // In play the light keeps what the scene stored with it; outside play it follows the settings as they are tuned.
-        if (!isPlaying && lightingEnabled && directionalLight != null)
-        {
-            directionalLight.transform.rotation = sunDirectionTransform.rotation;
-            directionalLight.color = directionalLightColor;
-            directionalLight.intensity = directionalLightIntensity;
-        }
+        if (!isPlaying && lightingEnabled) applyLightSettings();
+    }
+
+    void applyLightSettings()
+    {
+        if (directionalLight == null) return;
+        sunDirectionTransform ??= findSunDirectionTransform();
+        if (sunDirectionTransform != null) directionalLight.transform.rotation = sunDirectionTransform.rotation;
+        directionalLight.color = directionalLightColor;
+        directionalLight.intensity = directionalLightIntensity;
     }
 
     public void configureSunDisk(Vector3 cameraWorldPosition)
