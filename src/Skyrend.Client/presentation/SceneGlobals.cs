@@ -55,7 +55,7 @@ public sealed class SceneGlobals : Behaviour
     [Copied] public Transform? directionalLightTransform;
 
     /// <summary>The values built from this component the last time it was cached.</summary>
-    public SceneGlobalsValues? cachedSceneGlobals;
+    public SceneGlobalsValues? cachedSceneGlobals { get; private set; }
 
     /// <summary>Caches the values of the first scene-environment component found; more than one is an error.</summary>
     public static void updateCache()

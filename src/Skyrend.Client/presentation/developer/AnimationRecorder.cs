@@ -21,8 +21,8 @@ public sealed class AnimationRecorder : Behaviour
     [Copied] public AnimationClip? clip;
     [Copied(CopyMode.Value)] public float time;
     [Copied(CopyMode.Value)] public float finishTime = 3f;
-    public bool didFinish;
-    public KeyframeCollection keyframeCollection = new();
+    [Copied(CopyMode.Value)] public bool didFinish;
+    public KeyframeCollection keyframeCollection { get; private set; } = new();
 
     protected override void Update() => record(Time.deltaTime);
 

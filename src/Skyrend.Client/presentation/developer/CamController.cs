@@ -12,8 +12,8 @@ public sealed class CamController : Behaviour
     [Copied(CopyMode.Value)] public float horizontalSpeed = 0.1f;
     [Copied(CopyMode.Value)] public float verticalSpeed = 0.1f;
     [Copied(CopyMode.Value)] public float camSpeed = 0.2f;
-    public float mPitchAng;
-    public float mYawAng;
+    [Copied(CopyMode.Value)] public float mPitchAng;
+    [Copied(CopyMode.Value)] public float mYawAng;
 
     protected override void Start()
     {

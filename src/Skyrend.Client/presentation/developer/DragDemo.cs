@@ -7,7 +7,7 @@ namespace Skyrend;
 public sealed class DragDemo : Behaviour
 {
     [Copied] public ParticleSystem? particleSystem;
-    public Vector3 velocity;
+    [Copied(CopyMode.Value)] public Vector3 velocity;
 
     protected override void OnEnable()
     {

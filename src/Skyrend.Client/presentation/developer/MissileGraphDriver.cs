@@ -7,7 +7,7 @@ public sealed class MissileGraphDriver : Behaviour
 {
     [Copied(CopyMode.Value)] public string subfolder = "default";
     [Copied(CopyMode.Elements)] public List<string> missileIds = new();
-    public List<MissileGraphSettings> settingsList = new();
+    [Copied(CopyMode.Elements)] public List<MissileGraphSettings> settingsList = new();
 }
 
 /// <summary>A band of the envelope plot: the area where the missile still pulls at least this many g.</summary>

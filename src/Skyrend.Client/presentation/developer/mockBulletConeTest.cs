@@ -15,11 +15,11 @@ public sealed class mockBulletConeTest : Behaviour
     [Copied(CopyMode.Value)] public float distance;
     [Copied(CopyMode.Value)] public float targetRadius;
     [Copied(CopyMode.Value)] public float targetHeight;
-    public float hitPercentAtHighAspect;
-    public float hitPercentAtLowAspect;
-    public float referenceBigRadius;
-    public float hitPercentRatio;
-    public float areaRatio;
+    [Copied(CopyMode.Value)] public float hitPercentAtHighAspect;
+    [Copied(CopyMode.Value)] public float hitPercentAtLowAspect;
+    [Copied(CopyMode.Value)] public float referenceBigRadius;
+    [Copied(CopyMode.Value)] public float hitPercentRatio;
+    [Copied(CopyMode.Value)] public float areaRatio;
 
     protected override void Update() => estimate(Engine.Random.generator);
 

@@ -90,10 +90,10 @@ public sealed class Atmosphere : Behaviour
     [Copied(CopyMode.Value)] public float terrainLightingBlend = 1f;
 
     /// <summary>Frames until the next settings pass, once the every-frame passes are used up.</summary>
-    public int needUpdateFrameDelay;
+    [Copied(CopyMode.Value)] public int needUpdateFrameDelay;
 
     /// <summary>Frames that still apply the settings every frame: the first frames after the map shows.</summary>
-    public int everyFrameUpdatesRemaining = 60;
+    [Copied(CopyMode.Value)] public int everyFrameUpdatesRemaining = 60;
 
     readonly Vector3[] frustumCorners = new Vector3[4];
 

@@ -13,6 +13,6 @@ public sealed class CustomParticleEmission : Behaviour
     [Copied(CopyMode.Value)] public float minimumEmitRate;
     [Copied(CopyMode.Value)] public float relativeSpeed;
     [Copied(CopyMode.Value)] public float inheritVelocityPercent;
-    public Vector3? previousLocation;
-    public float emitBuffer;
+    [Copied(CopyMode.Value)] public Vector3? previousLocation;
+    [Copied(CopyMode.Value)] public float emitBuffer;
 }

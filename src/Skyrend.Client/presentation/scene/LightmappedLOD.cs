@@ -8,7 +8,8 @@ namespace Skyrend;
 /// </summary>
 public sealed class LightmappedLOD : Behaviour
 {
-    [Copied] public MeshRenderer? currentRenderer;
+    /// <summary>The object's renderer, taken when the component wakes.</summary>
+    public MeshRenderer? currentRenderer { get; private set; }
 
     protected override void Awake()
     {

@@ -64,12 +64,12 @@ public sealed class TopDownLightmapComponent : Behaviour
     [Copied] public Transform? lightDirectionTransform;
 
     /// <summary>The last bake's samples, [x cell, z cell].</summary>
-    public TopDownLightmapChunk[,]? chunks;
-    public int chunksCountX;
-    public int chunksCountZ;
+    public TopDownLightmapChunk[,]? chunks { get; private set; }
+    [Copied(CopyMode.Value)] public int chunksCountX;
+    [Copied(CopyMode.Value)] public int chunksCountZ;
 
     /// <summary>The last bake's picture as a PNG, for the caller to store.</summary>
-    public byte[]? bakedPng;
+    public byte[]? bakedPng { get; private set; }
 
     int rayCount;
 

@@ -29,8 +29,8 @@ public sealed class UpdateAfterburnerVolumeShader : Behaviour
     [Copied(CopyMode.Value)] public float lengthNoiseSpeed = 100f;
     [Copied(CopyMode.Value)] public float intensityNoiseAmount = 0.03f;
     [Copied(CopyMode.Value)] public float intensityNoiseSpeed = 100f;
-    public Material? material;
-    public bool hasInitialized;
+    [Copied] public Material? material;
+    [Copied(CopyMode.Value)] public bool hasInitialized;
 
     /// <summary>The target renderer's own material in play, its shared one in the editor.</summary>
     public Material? getTargetMaterial()

@@ -27,12 +27,15 @@ public sealed class UpdateCondensationMaterial : Behaviour
     [Copied] public Transform? startBack;
     [Copied] public Transform? endFront;
     [Copied] public Transform? endBack;
-    public ParticleSystem? particleSystem;
-    public Renderer? particleSystemRenderer;
-    public double cachedBackFadeMultiplier = double.NaN;
-    public double cachedBackFadeOffset = double.NaN;
-    public bool setUpFadeDistance;
-    public Material? material;
+    /// <summary>The object's own particle system, renderer and material, taken when the component wakes.</summary>
+    public ParticleSystem? particleSystem { get; private set; }
+    public Renderer? particleSystemRenderer { get; private set; }
+
+    /// <summary>The fade values last written to the material (NaN before the first), so that unchanged ones are not written again.</summary>
+    public double cachedBackFadeMultiplier { get; private set; } = double.NaN;
+    public double cachedBackFadeOffset { get; private set; } = double.NaN;
+    [Copied(CopyMode.Value)] public bool setUpFadeDistance;
+    public Material? material { get; private set; }
 
     // The particle values this emitter owns and changes in place; the system's own may be shared with its template.
     readonly MinMaxCurve startLifetime = new(1f, 1f);
