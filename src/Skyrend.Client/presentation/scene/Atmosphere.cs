@@ -115,7 +115,10 @@ public sealed class Atmosphere : Behaviour
     /// <summary>The frame's pass: the camera-dependent values every frame, the settings on the frames that apply them.</summary>
     public void update(bool forceApplySettings)
     {
-        if (!Application.isEditor && UnityIntegration.assetLoaderIfAvailable == null) return;
+        // In play the sky needs the app's asset loader; once its assets are made, a loaded runtime is enough (asking
+        // for the loader builds a new one each time).
+        bool needsAssets = atmosphereSkyBoxMaterial == null || (skyboxEnabled && sunDiskSceneObject == null);
+        if (!Application.isEditor && (!KotlinLuaRuntimeDriver.isRuntimeLoaded || (needsAssets && UnityIntegration.assetLoaderIfAvailable == null))) return;
         if (generatedTransform == null)
         {
             // Generated objects are rebuilt by every run, so nothing of them is kept with the scene.
