@@ -142,4 +142,26 @@ public sealed class TopDownLightmapTests : SkyrendLuaTestBase
         Assert.True(component.needsRefresh);
         Assert.Null(component.chunks);
     }
+
+    [Fact]
+    public void TheDevelopersBakeWritesTheShippedMapsPictureIntoTheLightMapFolderOnly()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "skyrend-bake-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = TopDownLightmapBake.bake("archipelago", data);
+            Assert.Equal(Path.Combine(data, "bundled-assets", "top-down-lightmaps", "archipelago.png"), file);
+            var picture = Texture2D.LoadFromBytes(File.ReadAllBytes(file));
+            Assert.Equal((256, 256), (picture.width, picture.height));
+            // Open sea in the corner: lit ground and lit floor.
+            Assert.Equal(new Color32(255, 255, 0, 255), picture.GetPixel32(0, 0));
+
+            Assert.Throws<ArgumentException>(() => TopDownLightmapBake.bake("../archipelago", data));
+            Assert.Single(Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
 }
