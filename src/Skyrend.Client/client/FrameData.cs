@@ -42,6 +42,9 @@ public sealed class PerspectiveVehicleFrameData
 
     /// <summary>The height of the terrain under the vehicle.</summary>
     public float terrainHeight;
+
+    /// <summary>Why the active ability cannot be used now; None when it can, no value without an ability.</summary>
+    public AbilityUnavailableReason? abilityUnavailableReason;
 }
 
 /// <summary>A missile that threatens the perspective vehicle, as the HUD warns of it.</summary>
