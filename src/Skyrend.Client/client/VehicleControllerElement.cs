@@ -42,6 +42,9 @@ public class VehicleControllerElement : Element
 
     public bool collidersEnabled { get; private set; } = true;
 
+    /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
+    public readonly FlybySoundElement? flybySoundElement;
+
     /// <summary>The impact effects of this vehicle's cannon still showing, and when the last one was spawned.</summary>
     public int existingFiredCannonImpactEffects;
     public float lastFiredCannonImpactEffectSpawnTime = float.NegativeInfinity;
@@ -65,6 +68,7 @@ public class VehicleControllerElement : Element
         }
 
         placeAtShownState();
+        if (combinedVehicleState.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(this, null, flybyPath);
     }
 
     /// <summary>Puts the container at the state the client shows.</summary>
@@ -103,6 +107,12 @@ public class VehicleControllerElement : Element
     {
         if (!didUsePhysicsThisFrame) placeAtShownState();
         if (containerTransform != null) previousCameraDistance = Vector3.Distance(containerTransform.position, frameData.cameraSceneLocation);
+        if (flybySoundElement != null && combinedVehicleState is { } combined && containerTransform is { } container)
+        {
+            var state = combined.state;
+            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, state.location, container.position,
+                Engine.Rotations.Rotate(container.rotation, Engine.Vectors.forward), state, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+        }
     }
 
     public virtual void updateAfterCamera(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, bool isPerspectiveVehicle,

@@ -12,6 +12,11 @@ public class HudElement
 
     public bool isDestroyed { get; private set; }
 
+    public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
+
+    /// <summary>The HUD of the aircraft the player flies or watches; none while there is none.</summary>
+    public VehicleHudElement? vehicleHudElement;
+
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
         this.clientSimulation = clientSimulation;
@@ -21,7 +26,10 @@ public class HudElement
     public virtual bool isLetterboxSkipButtonRevealed => false;
 
     /// <summary>The pop-up that sends emotes is open.</summary>
-    public virtual bool isSendEmotePopupOpen => false;
+    public bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
+
+    public readonly SendEmotePopupElement sendEmotePopupElement = new();
+    public readonly EmoteFeedElement emoteFeedElement = new();
 
     /// <summary>Takes up the current client settings.</summary>
     public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;

@@ -1,0 +1,21 @@
+using Engine;
+
+namespace Skyrend.HUD;
+
+/// <summary>
+/// The HUD of the aircraft the player flies or watches: its feeds, its reticles and the screen rectangles of its
+/// controls, which missions point at and scrim. For now the rectangles are those its layout has set.
+/// </summary>
+public class VehicleHudElement
+{
+    public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
+    public readonly HintNotificationHudElement hintNotificationHudElement = new();
+    public ScoreTickerHudElement? scoreTickerHudElement = new();
+    public HudReticlesElement? reticlesElement = new();
+
+    /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
+    public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
+
+    public Rect? getNormalizedScreenCoordinatesForUiElementId(UiElementId uiElementId) =>
+        normalizedScreenRectsByUiElementId.TryGetValue(uiElementId, out var rect) ? rect : null;
+}
