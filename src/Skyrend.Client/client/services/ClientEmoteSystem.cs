@@ -50,14 +50,14 @@ public sealed class ClientEmoteSystem
     public void addIncomingEmote(BroadcastEmoteUdpMessage message)
     {
         var configContext = clientSimulation.configContext;
-        if (configContext.getConfigOrNull<EmoteConfig>(message.emoteConfigId) is not { } emoteConfig)
+        if (message.emoteConfigId == null || configContext.getConfigOrNull<EmoteConfig>(message.emoteConfigId) is not { } emoteConfig)
         {
             unknownEmoteLog.log(message.emoteConfigId ?? "null");
             return;
         }
 
         incomingEmotes.RemoveAll(emote => emote.speakerAccountId == message.speakerAccountId);
-        var vehicleConfig = configContext.getConfigOrNull<VehicleConfig>(message.vehicleConfigIdOrNull);
+        var vehicleConfig = message.vehicleConfigIdOrNull == null ? null : configContext.getConfigOrNull<VehicleConfig>(message.vehicleConfigIdOrNull);
         var target = message.targetVehicleId is { } targetId ? clientSimulation.skyrendSharedSimulation.getCombinedVehicleStateOrNull(targetId) : null;
         var activeEmote = new ActiveEmote(message.speakerAccountId, emoteConfig, nextEmoteUniqueId, vehicleConfig, target, message.targetWaypointId);
         incomingEmotes.Add(activeEmote);

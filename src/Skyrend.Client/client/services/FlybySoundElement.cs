@@ -23,6 +23,9 @@ public sealed class FlybySoundElement : Element
     public float lastSonicBoomPlayTime = float.NegativeInfinity;
     public float previousClosingRate;
 
+    /// <summary>The engine's scaled time in seconds, which spaces the booms.</summary>
+    public Func<float> engineTime = static () => Time.time;
+
     static FlybySoundElement() => TemplateReader.registerComponentType(typeof(AircraftFlybySoundPack));
 
     public FlybySoundElement(Element parent, Element? mountParent, string flybySoundPackPrefabPath) : base(parent, mountParent, "FlybySoundElement")
@@ -49,7 +52,7 @@ public sealed class FlybySoundElement : Element
         else if (closingRate < -sonicBoomClosingRate && previousClosingRate > sonicBoomClosingRate)
         {
             float mach = PhysicsGlobals.getMachAtAltitude(vehicleSimulationLocation.Y);
-            float now = Time.time;
+            float now = engineTime();
             if (speed > 0.95f * mach && now - lastSonicBoomPlayTime > sonicBoomInterval)
             {
                 lastSonicBoomPlayTime = now;
