@@ -1,3 +1,4 @@
+using Engine;
 using Platform;
 
 namespace Skyrend.HUD;
@@ -30,6 +31,33 @@ public class HudElement
 
     public readonly SendEmotePopupElement sendEmotePopupElement = new();
     public readonly EmoteFeedElement emoteFeedElement = new();
+    public readonly ContractProgressHudElement contractProgressHudElement = new();
+
+    /// <summary>Closes the transient menus: the vehicle HUD's (the weapon list too when asked) and the send-emote pop-up.</summary>
+    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
+
+    /// <summary>
+    /// The text with its first characters shown and the rest hidden in the colour's channels at alpha 0: as many
+    /// characters as given, or the progress times the length.
+    /// </summary>
+    public static string getTypewriterTaggedText(string plainText, Color textColor, float? progress, int? charsToShow)
+    {
+        if (progress != null && charsToShow != null)
+        {
+            throw new InvalidOperationException(
+                "Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
+        }
+
+        if (progress == null && charsToShow == null)
+        {
+            throw new InvalidOperationException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
+        }
+
+        int shown = Math.Clamp(charsToShow ?? (int)(progress!.Value * plainText.Length), 0, plainText.Length);
+        string tag = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#{0:x2}{1:x2}{2:x2}00>",
+            (int)(textColor.r * 255f), (int)(textColor.g * 255f), (int)(textColor.b * 255f));
+        return plainText[..shown] + tag + plainText[shown..] + "</color>";
+    }
 
     /// <summary>Takes up the current client settings.</summary>
     public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;

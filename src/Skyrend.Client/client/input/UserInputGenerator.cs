@@ -11,6 +11,9 @@ public sealed class UserInputGenerator(SkyrendNativeClientRealtimeSimulation cli
     /// <summary>The full-screen map is open.</summary>
     public bool wantsLargeMap;
 
+    /// <summary>Where the player's cursor points in the scene; none without a cursor.</summary>
+    public System.Numerics.Vector3? cursorDirection;
+
     /// <summary>The unscaled simulation time of the last input that was not idle.</summary>
     public float lastNonIdleInputTime;
 

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+using Skyrend.HUD;
+
+namespace Skyrend;
+
+// What the Lua app reads of the match and asks of it: menu flags, match and round flow, the mission, prompts, the
+// vehicles, the match status table and the emotes.
+public partial class SkyrendNativeClientRealtimeSimulation
+{
+    // ----- menu flags, mirrored into the Lua object so that the app's own code sees them -----
+
+    public bool isShowingPauseMenu
+    {
+        get => _isShowingPauseMenu;
+        set => mirrorFlag(ref _isShowingPauseMenu, value, nameof(_isShowingPauseMenu));
+    }
+
+    public bool isShowingSettingsMenu
+    {
+        get => _isShowingSettingsMenu;
+        set => mirrorFlag(ref _isShowingSettingsMenu, value, nameof(_isShowingSettingsMenu));
+    }
+
+    public bool isShowingReplayTimeline
+    {
+        get => _isShowingReplayTimeline;
+        set => mirrorFlag(ref _isShowingReplayTimeline, value, nameof(_isShowingReplayTimeline));
+    }
+
+    /// <summary>Showing the match status first closes the HUD's transient menus; the mission scrim is cleared while it shows.</summary>
+    public bool isShowingMatchStatus
+    {
+        get => _isShowingMatchStatus;
+        set
+        {
+            hudElement?.closeTransientMenus(includeMenuList: true, includeWeaponList: true);
+            mirrorFlag(ref _isShowingMatchStatus, value, nameof(_isShowingMatchStatus));
+        }
+    }
+
+    public bool isShowingMatchSummary => _isShowingMatchSummary;
+
+    void mirrorFlag(ref bool field, bool value, string key)
+    {
+        field = value;
+        LuaBridge.of(lua).setValue(lua, key, value);
+    }
+
+    public void toggleInGamePopupMenu() => isShowingPauseMenu = !isShowingPauseMenu;
+
+    public void toggleMatchStatus() => isShowingMatchStatus = !isShowingMatchStatus;
+
+    // ----- match and round flow -----
+
+    public bool isWaitingForConnections => matchState.isWaitingForConnections;
+    public bool isWaitingForPlayersToLoad => matchState.isWaitingForPlayersToLoad;
+    public bool hasMatchStarted => matchState.matchStartedAtSimulationTime.HasValue;
+    public float matchStartedAtSimulationTime => matchState.matchStartedAtSimulationTime ?? -1f;
+    public bool hasRoundWarmupStarted => matchState.roundWarmupStartedAtSimulationTime.HasValue;
+    public bool hasRoundStarted => matchState.roundStartedAtSimulationTime.HasValue;
+    public float roundStartedAtSimulationTime => matchState.roundStartedAtSimulationTime ?? -1f;
+    public bool hasRoundEnded => matchState.roundEndedAtSimulationTime.HasValue;
+    public bool hasMatchEnded => matchState.matchEndedAtSimulationTime.HasValue;
+    public int roundIndex => matchState.roundIndex;
+
+    public GameModeMatchState getMatchState() => matchState;
+
+    /// <summary>Seconds left in the round, never below 0; the whole round before it starts; none without a timer.</summary>
+    public float? getTimeRemaining()
+    {
+        if (developerConfig is { disableMatchTimer: true } || gameModeConfig.roundDuration is not { } duration) return null;
+        if (!hasMatchState || matchState.roundStartedAtSimulationTime is not { } roundStart) return duration;
+        float overtime = matchState.hasEnteredOvertime ? gameModeConfig.roundOvertimeDuration ?? 0f : 0f;
+        return MathF.Max(0f, roundStart + duration + overtime - simulationTime);
+    }
+
+    /// <summary>The teams of the game mode with their scores and members, whether the match has started, and the clock.</summary>
+    public LuaTable getNativeMatchStatus()
+    {
+        var bridge = LuaBridge.of(lua);
+        var status = bridge.newTable();
+        using (var teams = bridge.newTable())
+        {
+            for (int teamIndex = 1; teamIndex <= gameModeConfig.zeroBasedTeamConfigsList.Count; teamIndex++)
+            {
+                using var team = buildTeamStatus(bridge, teamIndex);
+                bridge.setValue(teams, (long)teamIndex, team);
+            }
+
+            bridge.setValue(status, "teams", teams);
+        }
+
+        bridge.setValue(status, "hasMatchStarted", hasMatchStarted);
+        bridge.setValue(status, "simulationTime", (double)simulationTime);
+        return status;
+    }
+
+    LuaTable buildTeamStatus(LuaBridge bridge, int teamIndex)
+    {
+        var teamState = matchTeamStatesByTeamIndex.GetValueOrDefault(teamIndex) ?? MatchTeamState.defaultState;
+        var team = bridge.newTable();
+        bridge.setValue(team, "roundScore", (long)teamState.roundScore);
+        bridge.setValue(team, "roundsWon", (long)teamState.roundsWon);
+        bridge.setValue(team, "playerKills", (long)teamState.playerKills);
+        bridge.setValue(team, "objectiveKills", (long)teamState.objectiveKills);
+        bridge.setValue(team, "otherKills", (long)teamState.otherKills);
+        using var members = bridge.newTable();
+        long index = 1;
+        foreach (var member in matchData.members)
+        {
+            if (member.teamIndex != teamIndex) continue;
+            using var memberTable = buildMemberStatus(bridge, member);
+            bridge.setValue(members, index++, memberTable);
+        }
+
+        bridge.setValue(team, "members", members);
+        return team;
+    }
+
+    LuaTable buildMemberStatus(LuaBridge bridge, MatchMember member)
+    {
+        var memberState = skyrendSharedSimulation.getMemberStateAccessOrNull(member.accountId)?.state ?? new MemberState { accountId = member.accountId };
+        var round = memberState.roundState;
+        var table = bridge.newTable();
+        bridge.setValue(table, "accountId", member.accountId);
+        bridge.setValue(table, "teamIndex", member.teamIndex is { } team ? (long)team : null);
+        bridge.setValue(table, "averageRoundTripTime", !isReplay && member.accountId == accountId ? (double)averageRoundTripTime : 0.0);
+        bridge.setValue(table, "lastReceivedHeartbeatUnscaledSimulationTime", 0.0);
+        bridge.setValue(table, "averageFrameTime", 0.0);
+        bridge.setValue(table, "platformShortName", memberState.platformShortName);
+        bridge.setValue(table, "isConnected", member.isServerBot || memberState.isConnected);
+        bridge.setValue(table, "hasConnected", memberState.hasConnected);
+        bridge.setValue(table, "score", (long)memberState.score);
+        bridge.setValue(table, "selectedVehicleConfigIdForSpawn", round.selectedVehicleConfigIdForSpawn);
+        bridge.setValue(table, "roundRespawnReady", round.roundRespawnReady);
+        bridge.setValue(table, "roundWaitingForRespawnSinceSimulationTime",
+            round.roundWaitingForRespawnSinceSimulationTime is { } since ? (double)since : null);
+        bridge.setValue(table, "inventoryVehicleConfigIdForSpawn", round.inventoryVehicleConfigIdForSpawn);
+        bridge.setValue(table, "kills", (long)round.roundPlayerKills);
+        bridge.setValue(table, "assists", (long)round.roundPlayerAssists);
+        bridge.setValue(table, "deaths", (long)round.roundDeaths);
+        CombinedVehicleState? vehicle = null;
+        foreach (var candidate in combinedVehicleStates)
+        {
+            if (!candidate.reliableState.isDead && candidate.staticState.ownerAccountId == member.accountId)
+            {
+                vehicle = candidate;
+                break;
+            }
+        }
+
+        bridge.setValue(table, "currentVehicleConfigId", vehicle?.vehicleConfig.configId);
+        bridge.setValue(table, "isHighlightedForObjective", vehicle != null && matchState.highlightedVehicleIds.Contains(vehicle.id));
+        bridge.setValue(table, "respawnDuration",
+            skyrendSharedSimulation.getRespawnDuration(gameModeConfig, member.teamIndex, member.accountId) is { } respawn ? (double)respawn : null);
+        return table;
+    }
+
+    // ----- the mission -----
+
+    /// <summary>Whether the mission hides the element of exactly that name.</summary>
+    public bool isUiElementHiddenForLua(string uiElementId) => getMissionState().isUiElementHidden(uiElementId);
+
+    public string? arrowUiElementTargetForLua => getMissionState().arrowUiElementTarget;
+
+    public LuaTable? missionPromptForLua =>
+        (missionSimulation ?? throw new InvalidOperationException("missionSimulation is null in getMissionState")).cachedMissionState.missionPromptForLua;
+
+    public LuaTable getMissionStateForLua()
+    {
+        var state = getMissionState();
+        var bridge = LuaBridge.of(lua);
+        var table = bridge.newTable();
+        bridge.setValue(table, "thumbSwapWeaponConfigId", state.thumbSwapWeaponConfigId);
+        bridge.setValue(table, "allowSkippingId", state.allowSkippingId);
+        bridge.setValue(table, "showLetterbox", state.showLetterbox);
+        bridge.setValue(table, "hideAllUI", state.hideAllUI);
+        bridge.setValue(table, "thumbCursorAnimationWaypointTargetId", state.thumbCursorAnimationWaypointTargetId);
+        bridge.setValue(table, "thumbCameraAnimationTargetPosition", resolvedOrNull(state.thumbCameraAnimationTargetPosition));
+        bridge.setValue(table, "thumbCameraAnimationWaypointTargetId", state.thumbCameraAnimationWaypointTargetId);
+        bridge.setValue(table, "thumbCursorPosition", resolvedOrNull(state.thumbCursorPosition));
+        bridge.setValue(table, "thumbFollowCursorAnimation", state.thumbFollowCursorAnimation);
+        using (var waypoints = bridge.newTable())
+        {
+            long index = 1;
+            foreach (var waypoint in state.missionWaypoints)
+            {
+                using var entry = bridge.newTable();
+                bridge.setValue(entry, "waypointId", waypoint.waypointId);
+                bridge.setValue(entry, "position", skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location);
+                bridge.setValue(entry, "isActive", waypoint.isActive);
+                bridge.setValue(entry, "waypointType", waypoint.waypointType.ToString());
+                bridge.setValue(waypoints, index++, entry);
+            }
+
+            bridge.setValue(table, "missionWaypoints", waypoints);
+        }
+
+        bridge.setValue(table, "thumbUiElementTarget", state.thumbUiElementTarget);
+        bridge.setValue(table, "turnDirectionArrowDegrees", state.turnDirectionArrowDegrees is { } degrees ? (double)degrees : null);
+        using (var hidden = state.hiddenUiElementIds.toLuaArray(name => name)) bridge.setValue(table, "hiddenUiElementIds", hidden);
+        return table;
+    }
+
+    object? resolvedOrNull(ScriptedPosition? position) => position == null ? null : skyrendSharedSimulation.resolveScriptedPosition(position).location;
+
+    MissionWaypoint? findMissionWaypoint(string waypointId) =>
+        getMissionState().missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
+
+    public Vector3 getWaypointPositionByIdForLua(string waypointId) =>
+        findMissionWaypoint(waypointId) is { } waypoint ? skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location : Vector3.Zero;
+
+    /// <summary>Whether the cursor points within about 2.6° of the waypoint as the perspective vehicle sees it (compared in double precision).</summary>
+    public bool isPlayerPointedAtWaypoint(string waypointId)
+    {
+        if (findMissionWaypoint(waypointId) is not { } waypoint) return false;
+        if (userInputGenerator.cursorDirection is not { } cursor) return false;
+        if (perspectiveVehicleData?.combinedVehicleState is not { } vehicle) return false;
+        Vector3 toWaypoint = skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location - vehicle.resolveLocation();
+        var (cx, cy, cz) = normalizedOrZero(cursor);
+        var (wx, wy, wz) = normalizedOrZero(toWaypoint);
+        return cx * wx + cy * wy + cz * wz > 0.999;
+    }
+
+    static (double x, double y, double z) normalizedOrZero(Vector3 vector)
+    {
+        double x = vector.X, y = vector.Y, z = vector.Z;
+        double length = Math.Sqrt(x * x + y * y + z * z);
+        return length <= 1e-5 ? (0, 0, 0) : (x / length, y / length, z / length);
+    }
+
+    public void promptButtonPressedFromLua(int instanceId) => promptButtonPressed(instanceId);
+
+    public void promptButtonPressed(int instanceId) => sendMessage(new PromptButtonPressedUdpMessage { instanceId = instanceId }, false);
+
+    public void controlSystemSelectionPromptButtonPressedFromLua(bool switchedControls) => controlSystemSelectionPromptButtonPressed(switchedControls);
+
+    public void controlSystemSelectionPromptButtonPressed(bool switchedControls)
+    {
+        if (getMissionState().missionPrompt is not { } prompt)
+        {
+            Debug.Log("controlSystemSelectionPromptButtonPressedFromLua: no active prompt");
+            return;
+        }
+
+        sendMessage(new ControlSelectPromptButtonPressedUdpMessage { instanceId = prompt.instanceId, switchedControls = switchedControls }, false);
+    }
+
+    public void sendSkipForAllowSkippingIdMessage()
+    {
+        if (getMissionState().allowSkippingId is { } id) sendMessage(new SkipForAllowSkippingIdUdpMessage { allowSkippingId = id }, false);
+    }
+
+    // ----- vehicles, HUD and menus -----
+
+    public LuaTable getAllVehiclesForLua() => vehicleControllerElements.toLuaArray(element => element.getLuaReference());
+
+    public LuaTable? getNativeVehiclePartsReport() =>
+        frameData.perspectiveVehicleFrameData?.combinedVehicleState is { } vehicle
+            ? skyrendSharedSimulation.getNativeVehiclePartsReport(vehicle, vehicle.locators)
+            : null;
+
+    public void selectVehicleForSpawnFromLua(string vehicleConfigId)
+    {
+        if (canSendMessages) sendMessage(new SelectVehicleForSpawnUdpMessage { selectedVehicleConfigId = vehicleConfigId }, false);
+    }
+
+    public void notifyContractProgressFromLua(NativeContractProgress contractProgress) =>
+        hudElement?.contractProgressHudElement.notifyContractProgress(contractProgress);
+
+    /// <summary>-1 stands for no value of either; exactly one must be given.</summary>
+    public string getTypeWriterTaggedTextFromLua(string plainText, Color textColor, float progress, int charsToShow) =>
+        HudElement.getTypewriterTaggedText(plainText, textColor, progress == -1f ? null : progress, charsToShow == -1 ? null : charsToShow);
+
+    // ----- emotes -----
+
+    public float emoteBuildUpForLua => emoteSystem.emoteBuildUp;
+    public float lastEmoteTimeForLua => emoteSystem.lastEmoteTime;
+    public bool muteIncomingEmotesForLua => emoteSystem.muteIncomingEmotes;
+    public bool isEmoteUsageOnCooldownForLua => emoteSystem.isEmoteUsageOnCooldown;
+    public bool isEmotePopupOpenForLua => hudElement?.isSendEmotePopupOpen ?? false;
+
+    public void toggleEmotePopupForLua(Rect buttonScreenRect) => hudElement?.sendEmotePopupElement.toggle(buttonScreenRect);
+
+    public void closeEmotePopupForLua() => hudElement?.sendEmotePopupElement.close();
+}
