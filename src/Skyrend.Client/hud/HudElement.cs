@@ -32,6 +32,27 @@ public class HudElement
     public readonly SendEmotePopupElement sendEmotePopupElement = new();
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
+    public readonly MinimapHudElement minimapHudElement = new();
+    public readonly TutorialGhostElement tutorialGhostElement = new();
+    public readonly BouncingArrowElement bouncingArrowElement = new();
+    public readonly WorldArrowPointer worldArrowPointer = new();
+    public readonly VirtualTrackpadElement virtualTrackpadElement = new();
+
+    /// <summary>The canvas above the scrim, where mission tooltips sit.</summary>
+    public readonly Element aboveScrimCanvas = new(null, null, "hud-above-scrim-canvas");
+
+    /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
+    public bool ghostDirectionArrowsShown;
+
+    public virtual void hideGhostDirectionArrows() => ghostDirectionArrowsShown = false;
+
+    /// <summary>The screen point of a scene location (pixels), held inside the screen.</summary>
+    public System.Numerics.Vector2 getScreenClampedLocationForSceneLocation(System.Numerics.Vector3 sceneLocation)
+    {
+        if (clientSimulation?.cameraRig?.camera is not { } camera) return System.Numerics.Vector2.Zero;
+        var point = camera.WorldToScreenPoint(sceneLocation);
+        return new System.Numerics.Vector2(Math.Clamp(point.X, 0f, camera.pixelWidth), Math.Clamp(point.Y, 0f, camera.pixelHeight));
+    }
 
     /// <summary>Closes the transient menus: the vehicle HUD's (the weapon list too when asked) and the send-emote pop-up.</summary>
     public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
@@ -79,5 +100,10 @@ public class HudElement
     {
     }
 
-    public virtual void destroy() => isDestroyed = true;
+    public virtual void destroy()
+    {
+        isDestroyed = true;
+        minimapHudElement.destroy();
+        aboveScrimCanvas.destroy();
+    }
 }

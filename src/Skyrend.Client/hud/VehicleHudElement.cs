@@ -13,6 +13,10 @@ public class VehicleHudElement
     public ScoreTickerHudElement? scoreTickerHudElement = new();
     public HudReticlesElement? reticlesElement = new();
 
+    /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
+    public bool afterburnerButtonIsLocked;
+    public Rect afterburnerButtonIconScreenRect;
+
     /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
     public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
 

@@ -1,0 +1,16 @@
+namespace Skyrend.HUD;
+
+/// <summary>The arrow that bounces towards a HUD element a mission points at; for now the last pointing it was asked for.</summary>
+public class BouncingArrowElement
+{
+    public sealed record Pointing(UiElementId uiElementId, float? rotationOverride, float? bounceDistanceOverride, float? scaleOverride, string? labelText,
+        float edgeFactor);
+
+    public Pointing? pointing { get; private set; }
+
+    public virtual void pointAtUiElement(UiElementId uiElementId, float? rotationOverride, float? bounceDistanceOverride, float? scaleOverride, string? labelText,
+        float edgeFactor) =>
+        pointing = new Pointing(uiElementId, rotationOverride, bounceDistanceOverride, scaleOverride, labelText, edgeFactor);
+
+    public virtual void reset() => pointing = null;
+}
