@@ -275,6 +275,51 @@ public partial class SkyrendNativeClientRealtimeSimulation
     public string getTypeWriterTaggedTextFromLua(string plainText, Color textColor, float progress, int charsToShow) =>
         HudElement.getTypewriterTaggedText(plainText, textColor, progress == -1f ? null : progress, charsToShow == -1 ? null : charsToShow);
 
+    // ----- the replay -----
+
+    public LuaTable buildReplayTimeline() => ReplayTimeline.build(this);
+
+    /// <summary>The current viewpoint and every aircraft, alive or not, for the replay screen.</summary>
+    public LuaTable getReplaySummaryForLua()
+    {
+        var bridge = LuaBridge.of(lua);
+        var summary = bridge.newTable();
+        bridge.setValue(summary, "perspectiveTeamIndex", (long)perspectiveTeamIndex);
+        bridge.setValue(summary, "perspectiveVehicleId", perspectiveVehicleData is { } perspective ? (long)perspective.vehicleId : null);
+        if (spectateTarget is VehicleSpectateTarget spectated) bridge.setValue(summary, "spectateTargetVehicleId", (long)spectated.combinedVehicleState.id);
+        bridge.setValue(summary, "spectateCameraShouldAnchorRotation", SpectateVehicleCameraMode.shouldAnchorRotation);
+        bridge.setValue(summary, "cameraLocation", cameraRig.appliedCameraSceneLocation);
+        using (var vehicles = bridge.newTable())
+        {
+            long index = 1;
+            foreach (var vehicle in combinedVehicleStates)
+            {
+                using var table = buildReplaySummaryVehicle(bridge, vehicle);
+                bridge.setValue(vehicles, index++, table);
+            }
+
+            bridge.setValue(summary, "vehicles", vehicles);
+        }
+
+        return summary;
+    }
+
+    LuaTable buildReplaySummaryVehicle(LuaBridge bridge, CombinedVehicleState vehicle)
+    {
+        var staticState = vehicle.staticState;
+        var table = bridge.newTable();
+        bridge.setValue(table, "vehicleId", (long)vehicle.id);
+        bridge.setValue(table, "ownerAccountId", staticState.ownerAccountId);
+        bridge.setValue(table, "pilotName", staticState.pilotNameOverride
+            ?? (staticState.ownerAccountId is { } owner ? skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(owner)?.pilotName : null));
+        bridge.setValue(table, "vehicleName", staticState.vehicleNameOverride ?? vehicle.vehicleConfig.strings.hudName);
+        bridge.setValue(table, "vehicleConfig", vehicle.vehicleConfig.lua);
+        bridge.setValue(table, "teamIndex", (long)vehicle.teamIndex);
+        if (staticState.parentVehicleId is { } parent) bridge.setValue(table, "parentVehicleId", (long)parent);
+        bridge.setValue(table, "center", vehicle.resolveCenter());
+        return table;
+    }
+
     // ----- emotes -----
 
     public float emoteBuildUpForLua => emoteSystem.emoteBuildUp;
