@@ -66,6 +66,7 @@ public static partial class SkyrendLuaBindings
         LuaBinding.constructor(typeof(ClientVehicleLuaReference)),
         .. LuaBindingTable.bindMembers(typeof(ClientVehicleLuaReference), clientVehicleLuaReferenceMemberNames),
         LuaBinding.handle(typeof(VehicleControllerElement)),
+        LuaBinding.handle(typeof(GameModeMatchState)),
         LuaBinding.constructor(typeof(ReplayTimeline)),
         .. LuaBindingTable.bindMembers(typeof(ReplayTimeline), nameof(ReplayTimeline.build), nameof(ReplayTimeline.entries)),
         LuaBinding.constructor(typeof(NativeContractProgress)),

@@ -179,9 +179,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
         bridge.setValue(table, "showLetterbox", state.showLetterbox);
         bridge.setValue(table, "hideAllUI", state.hideAllUI);
         bridge.setValue(table, "thumbCursorAnimationWaypointTargetId", state.thumbCursorAnimationWaypointTargetId);
-        bridge.setValue(table, "thumbCameraAnimationTargetPosition", resolvedOrNull(state.thumbCameraAnimationTargetPosition));
+        using (var position = resolvedOrNull(bridge, state.thumbCameraAnimationTargetPosition)) bridge.setValue(table, "thumbCameraAnimationTargetPosition", position);
         bridge.setValue(table, "thumbCameraAnimationWaypointTargetId", state.thumbCameraAnimationWaypointTargetId);
-        bridge.setValue(table, "thumbCursorPosition", resolvedOrNull(state.thumbCursorPosition));
+        using (var position = resolvedOrNull(bridge, state.thumbCursorPosition)) bridge.setValue(table, "thumbCursorPosition", position);
         bridge.setValue(table, "thumbFollowCursorAnimation", state.thumbFollowCursorAnimation);
         using (var waypoints = bridge.newTable())
         {
@@ -190,7 +190,11 @@ public partial class SkyrendNativeClientRealtimeSimulation
             {
                 using var entry = bridge.newTable();
                 bridge.setValue(entry, "waypointId", waypoint.waypointId);
-                bridge.setValue(entry, "position", skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location);
+                using (var position = skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location.toLuaTable(bridge.lua))
+                {
+                    bridge.setValue(entry, "position", position);
+                }
+
                 bridge.setValue(entry, "isActive", waypoint.isActive);
                 bridge.setValue(entry, "waypointType", waypoint.waypointType.ToString());
                 bridge.setValue(waypoints, index++, entry);
@@ -205,13 +209,17 @@ public partial class SkyrendNativeClientRealtimeSimulation
         return table;
     }
 
-    object? resolvedOrNull(ScriptedPosition? position) => position == null ? null : skyrendSharedSimulation.resolveScriptedPosition(position).location;
+    /// <summary>The resolved location as an array (x, y, z); nil for no position.</summary>
+    LuaTable? resolvedOrNull(LuaBridge bridge, ScriptedPosition? position) =>
+        position == null ? null : skyrendSharedSimulation.resolveScriptedPosition(position).location.toLuaTable(bridge.lua);
 
     MissionWaypoint? findMissionWaypoint(string waypointId) =>
         getMissionState().missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
 
-    public Vector3 getWaypointPositionByIdForLua(string waypointId) =>
-        findMissionWaypoint(waypointId) is { } waypoint ? skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location : Vector3.Zero;
+    /// <summary>The resolved location of the first waypoint of that id, as an array (x, y, z); the zero vector without one.</summary>
+    public LuaTable getWaypointPositionByIdForLua(string waypointId) =>
+        (findMissionWaypoint(waypointId) is { } waypoint ? skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location : Vector3.Zero)
+        .toLuaTable(KotlinLuaRuntimeDriver.luaState);
 
     /// <summary>Whether the cursor points within about 2.6° of the waypoint as the perspective vehicle sees it (compared in double precision).</summary>
     public bool isPlayerPointedAtWaypoint(string waypointId)
@@ -272,8 +280,13 @@ public partial class SkyrendNativeClientRealtimeSimulation
         hudElement?.contractProgressHudElement.notifyContractProgress(contractProgress);
 
     /// <summary>-1 stands for no value of either; exactly one must be given.</summary>
-    public string getTypeWriterTaggedTextFromLua(string plainText, Color textColor, float progress, int charsToShow) =>
-        HudElement.getTypewriterTaggedText(plainText, textColor, progress == -1f ? null : progress, charsToShow == -1 ? null : charsToShow);
+    public string getTypeWriterTaggedTextFromLua(string plainText, LuaTable textColor, float progress, int charsToShow) =>
+        HudElement.getTypewriterTaggedText(plainText, new Color(component(textColor, 1), component(textColor, 2), component(textColor, 3), 1f),
+            progress == -1f ? null : progress, charsToShow == -1 ? null : charsToShow);
+
+    /// <summary>A number of a Lua array (a colour's channel, a rectangle's side); 0 where it has none.</summary>
+    static float component(LuaTable array, int index) =>
+        array[index] is { } value ? Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture) : 0f;
 
     // ----- the replay -----
 
@@ -288,7 +301,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         bridge.setValue(summary, "perspectiveVehicleId", perspectiveVehicleData is { } perspective ? (long)perspective.vehicleId : null);
         if (spectateTarget is VehicleSpectateTarget spectated) bridge.setValue(summary, "spectateTargetVehicleId", (long)spectated.combinedVehicleState.id);
         bridge.setValue(summary, "spectateCameraShouldAnchorRotation", SpectateVehicleCameraMode.shouldAnchorRotation);
-        bridge.setValue(summary, "cameraLocation", cameraRig.appliedCameraSceneLocation);
+        using (var camera = cameraRig.appliedCameraSceneLocation.toLuaTable(bridge.lua)) bridge.setValue(summary, "cameraLocation", camera);
         using (var vehicles = bridge.newTable())
         {
             long index = 1;
@@ -316,7 +329,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         bridge.setValue(table, "vehicleConfig", vehicle.vehicleConfig.lua);
         bridge.setValue(table, "teamIndex", (long)vehicle.teamIndex);
         if (staticState.parentVehicleId is { } parent) bridge.setValue(table, "parentVehicleId", (long)parent);
-        bridge.setValue(table, "center", vehicle.resolveCenter());
+        using (var center = vehicle.resolveCenter().toLuaTable(bridge.lua)) bridge.setValue(table, "center", center);
         return table;
     }
 
@@ -328,7 +341,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
     public bool isEmoteUsageOnCooldownForLua => emoteSystem.isEmoteUsageOnCooldown;
     public bool isEmotePopupOpenForLua => hudElement?.isSendEmotePopupOpen ?? false;
 
-    public void toggleEmotePopupForLua(Rect buttonScreenRect) => hudElement?.sendEmotePopupElement.toggle(buttonScreenRect);
+    /// <summary>The button's rectangle comes as an array (x, y, width, height) in screen pixels.</summary>
+    public void toggleEmotePopupForLua(LuaTable buttonScreenRect) =>
+        hudElement?.sendEmotePopupElement.toggle(new Rect(component(buttonScreenRect, 1), component(buttonScreenRect, 2), component(buttonScreenRect, 3),
+            component(buttonScreenRect, 4)));
 
     public void closeEmotePopupForLua() => hudElement?.sendEmotePopupElement.close();
 }

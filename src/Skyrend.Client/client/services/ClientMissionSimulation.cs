@@ -101,7 +101,7 @@ public sealed class ClientMissionSimulation
         bridge.setValue(table, "missionPromptConfigId", prompt.missionPromptConfigId);
         bridge.setValue(table, "delayBeforeButtonVisible", (double)prompt.delayBeforeButtonVisible);
         using LuaTable overrides = bridge.newTable();
-        foreach (var (key, value) in prompt.replacementTextOverrides) bridge.setValue(overrides, key, value);
+        foreach (var (key, value) in prompt.replacementTextOverrides ?? []) bridge.setValue(overrides, key, value);
         bridge.setValue(table, "replacementTextOverrides", overrides);
         return table;
     }

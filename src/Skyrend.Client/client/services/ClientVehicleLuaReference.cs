@@ -59,9 +59,9 @@ public sealed class ClientVehicleLuaReference
     public string? ownerAccountId => combinedVehicleState.staticState.ownerAccountId;
     public bool exists => combinedVehicleState.exists;
     public bool isDead => !combinedVehicleState.exists || combinedVehicleState.reliableState.isDead;
-    public Vector3 location => combinedVehicleState.resolveCenter();
-    public Quaternion rotation => combinedVehicleState.resolveRotation();
-    public Vector3 velocity => state.velocity;
+    public LuaTable location => combinedVehicleState.resolveCenter().toLuaTable(KotlinLuaRuntimeDriver.luaState);
+    public LuaTable rotation => combinedVehicleState.resolveRotation().toLuaTable(KotlinLuaRuntimeDriver.luaState);
+    public LuaTable velocity => state.velocity.toLuaTable(KotlinLuaRuntimeDriver.luaState);
     public float afterburnerPercent => state.afterburnerPercent;
     public float throttlePercent => state.engineThrustPercent;
     public float flapsPercent => state.flapsPercent;

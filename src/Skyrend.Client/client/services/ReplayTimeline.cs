@@ -301,7 +301,7 @@ public sealed class ReplayTimeline
                 break;
             case "guns-fired":
                 bridge.setValue(table, "vehicleId", (long)entry.vehicleId!.Value);
-                bridge.setValue(table, "location", entry.location);
+                using (var location = entry.location.toLuaTable(bridge.lua)) bridge.setValue(table, "location", location);
                 break;
         }
 
