@@ -15,13 +15,19 @@ public class TutorialGhostElement
 
     public readonly PingAttractAnimationElement pingAttractAnimationElement = new();
     public Gesture? shownGesture { get; private set; }
+
+    /// <summary>The last drag asked for, kept when the thumb is hidden.</summary>
+    public Gesture? lastDrag { get; private set; }
     public int cursorFollowClears { get; private set; }
 
     public virtual void tapOrHoldOnUiElement(UiElementId uiElementId, bool shouldHold) =>
         shownGesture = new Gesture(shouldHold ? "hold" : "tap", new ThumbTarget(uiElementId, null), null, null, null, false, false);
 
-    public virtual void drag(ThumbTarget start, ThumbTarget end, string key, float? dragDuration, bool disableThumbFadeIn, bool followingCursor) =>
+    public virtual void drag(ThumbTarget start, ThumbTarget end, string key, float? dragDuration, bool disableThumbFadeIn, bool followingCursor)
+    {
         shownGesture = new Gesture("drag", start, end, key, dragDuration, disableThumbFadeIn, followingCursor);
+        lastDrag = shownGesture;
+    }
 
     public virtual void hideGhostUi() => shownGesture = null;
 
