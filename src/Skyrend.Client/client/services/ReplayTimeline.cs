@@ -54,20 +54,22 @@ public sealed class ReplayTimeline
     public sealed record Collected(List<Entry> entries, float latestUnscaledSimulationTime, float? matchStartUnscaledSimulationTime);
 
     /// <summary>The timeline table of the client's loaded replay.</summary>
-    public static LuaTable build(SkyrendNativeClientRealtimeSimulation clientSimulation) => toLuaTable(clientSimulation, collect(clientSimulation));
+    public static LuaTable build(SkyrendNativeClientRealtimeSimulation clientSimulation) =>
+        toLuaTable(clientSimulation, collect(replayOf(clientSimulation), clientSimulation.messenger.inboundStringLibraryOrNull,
+            clientSimulation.learnServerStateType, clientSimulation.stateClassTypes));
 
     /// <summary>
     /// Builds the timeline reading every recorded update once. Kills come in time order, so each aircraft's track
     /// is read forward to each kill's time once, keeping its last pose and its first firing update; a replay whose
     /// kills are out of order is scanned the long way.
     /// </summary>
-    public static Collected collect(SkyrendNativeClientRealtimeSimulation clientSimulation)
+    public static Collected collect(ReplayState replay, StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType,
+        IReadOnlyDictionary<int, Type> stateTypes)
     {
-        var replay = replayOf(clientSimulation);
-        if (!killsAreInTimeOrder(replay)) return collectByScan(clientSimulation);
+        if (!killsAreInTimeOrder(replay)) return collectByScan(replay, library, learnStateType, stateTypes);
 
         var cursors = new List<TrackCursor>();
-        var scan = new Scan(clientSimulation);
+        var scan = new Scan(library, learnStateType, stateTypes);
         scan.run(replay, (unscaledTime, killTime, killed) =>
         {
             if (cursors.Count == 0 && replay.replaySimulationStateTracksByKey.Count > 0)
@@ -89,10 +91,10 @@ public sealed class ReplayTimeline
     }
 
     /// <summary>The long way: every kill reads every track again from the start up to the kill's time.</summary>
-    public static Collected collectByScan(SkyrendNativeClientRealtimeSimulation clientSimulation)
+    public static Collected collectByScan(ReplayState replay, StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType,
+        IReadOnlyDictionary<int, Type> stateTypes)
     {
-        var replay = replayOf(clientSimulation);
-        var scan = new Scan(clientSimulation);
+        var scan = new Scan(library, learnStateType, stateTypes);
         scan.run(replay, (unscaledTime, killTime, killed) =>
         {
             var summaries = new Dictionary<int, ReplayTimelineVehicleStateSummary>();
@@ -136,21 +138,49 @@ public sealed class ReplayTimeline
         public ReplayTimelineVehicleStateSummary? lastSummary;
         public Vector3? firstFiringLocation;
 
+        bool isVehicleTrack = true;
+
+        /// <summary>
+        /// Reads on to the kill's time. Until the aircraft has fired every update is read for its controls; after
+        /// that only the last full update before the kill, for the pose.
+        /// </summary>
         public void advanceTo(float killTime, Scan scan)
         {
             var updates = track.replayRecordedUdpMessages;
-            while (next < updates.Count && updates[next].simulationTime <= killTime)
+            int lastFull = -1;
+            while (isVehicleTrack && next < updates.Count && updates[next].simulationTime <= killTime)
             {
                 var update = updates[next++];
-                if (update.message is not StateUpdatedUdpMessage message || scan.deserialize(message, update) is not VehicleState state) continue;
-                lastSummary = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
-                if (firstFiringLocation == null && state.controls?.wantsCannonsFiring == true) firstFiringLocation = state.location;
+                if (update.message is not StateUpdatedUdpMessage message) continue;
+                if (firstFiringLocation != null)
+                {
+                    lastFull = next - 1;
+                    continue;
+                }
+
+                switch (scan.deserialize(message, update))
+                {
+                    case VehicleState state:
+                        lastSummary = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
+                        if (state.controls?.wantsCannonsFiring == true) firstFiringLocation = state.location;
+                        break;
+                    case null:
+                        break;
+                    default:
+                        isVehicleTrack = false;
+                        break;
+                }
+            }
+
+            if (lastFull >= 0 && updates[lastFull].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastFull]) is VehicleState pose)
+            {
+                lastSummary = new ReplayTimelineVehicleStateSummary(pose.location, pose.rotation);
             }
         }
     }
 
     /// <summary>The walk over the main list that both builds share; how a kill reads the tracks is theirs.</summary>
-    sealed class Scan(SkyrendNativeClientRealtimeSimulation clientSimulation)
+    sealed class Scan(StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType, IReadOnlyDictionary<int, Type> stateTypes)
     {
         readonly List<Entry> entries = new();
         readonly Dictionary<int, float> lastGunfireMarkByVehicleId = new();
@@ -161,7 +191,6 @@ public sealed class ReplayTimeline
 
         public void run(ReplayState replay, KillScan scanForKill)
         {
-            var library = clientSimulation.messenger.inboundStringLibraryOrNull;
             foreach (var recorded in replay.replayRecordedUdpMessages)
             {
                 float t = recorded.unscaledSimulationTime;
@@ -171,7 +200,7 @@ public sealed class ReplayTimeline
                     case null:
                         break;
                     case StateCreatedUdpMessage created:
-                        if (clientSimulation.learnServerStateType(created) is not { } type) break;
+                        if (learnStateType(created) is not { } type) break;
                         switch (Serialization.deserialize_untyped(created.serializedState, type, false, library))
                         {
                             case VehicleStaticState vehicle:
@@ -213,8 +242,8 @@ public sealed class ReplayTimeline
 
         void noteMatchStart(int stateClassTypeId, byte[] serializedState, float t)
         {
-            if (matchStart != null || !clientSimulation.stateClassTypes.TryGetValue(stateClassTypeId, out var type) || type != typeof(GameModeMatchState)) return;
-            var match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, clientSimulation.messenger.inboundStringLibraryOrNull);
+            if (matchStart != null || !stateTypes.TryGetValue(stateClassTypeId, out var type) || type != typeof(GameModeMatchState)) return;
+            var match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
             if (match.matchStartedAtSimulationTime.HasValue && match.roundStartedAtSimulationTime.HasValue) matchStart = t;
         }
 
@@ -224,14 +253,14 @@ public sealed class ReplayTimeline
         /// <summary>An update of a state type the client does not know is logged and skipped.</summary>
         public SimulationState? deserialize(StateUpdatedUdpMessage message, DeserializedRecordedUdpMessage update)
         {
-            if (!clientSimulation.stateClassTypes.TryGetValue(message.stateClassTypeId, out var type))
+            if (!stateTypes.TryGetValue(message.stateClassTypeId, out var type))
             {
                 Debug.LogError("Does not contain key");
                 return null;
             }
 
             return (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false,
-                update.inboundStringLibraryOrNull ?? clientSimulation.messenger.inboundStringLibraryOrNull);
+                update.inboundStringLibraryOrNull ?? library);
         }
 
         /// <summary>A firing aircraft gets a mark at the kill's time unless it got one within the interval before.</summary>
