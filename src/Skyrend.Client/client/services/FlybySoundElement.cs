@@ -33,8 +33,10 @@ public sealed class FlybySoundElement : Element
         flybySoundPackSceneObjectElement = new GameObjectElement(this, prefabPath: flybySoundPackPrefabPath, name: "flyby-sound-pack");
         flybySoundPack = flybySoundPackSceneObjectElement.gameObject?.GetComponent<AircraftFlybySoundPack>();
         if (flybySoundPack == null) Debug.LogError("AircraftFlybySoundPack missing on template: " + flybySoundPackPrefabPath);
+        // The boom hangs under the pack, so that both are heard where the aircraft is.
         sonicBoomAudioSource = Audio.create3dAudioSource(GameplayAssetPaths.sonicBoomSound, this, loop: false, minDistance: 10f, maxDistance: 2000f, play: false,
-            relativePriority: -2, volume: 1f, rolloffMode: AudioRolloffMode.Custom);
+            parentTransformOverride: new ValueContainer<Transform?>(flybySoundPackSceneObjectElement.transform), relativePriority: -2, volume: 1f,
+            rolloffMode: AudioRolloffMode.Custom);
     }
 
     public void update(float deltaTimeSeconds, bool isHalted, bool isPerspectiveVehicle, Vector3 vehicleSimulationLocation, Vector3 vehicleSceneLocation,
@@ -63,6 +65,7 @@ public sealed class FlybySoundElement : Element
         }
 
         previousClosingRate = closingRate;
+        if (flybySoundPackSceneObjectElement.transform is { } follow) follow.position = vehicleSceneLocation;
         if (flybySoundPack != null && flybySoundPackSceneObjectElement.transform is { } packTransform)
         {
             flybySoundPack.update(packTransform, deltaTimeSeconds, isHalted, aspect, vehicleState.engineThrustPercent, vehicleState.afterburnerPercent,
