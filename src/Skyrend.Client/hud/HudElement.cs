@@ -54,8 +54,6 @@ public class HudElement
         return new System.Numerics.Vector2(Math.Clamp(point.X, 0f, camera.pixelWidth), Math.Clamp(point.Y, 0f, camera.pixelHeight));
     }
 
-    /// <summary>Closes the transient menus: the vehicle HUD's (the weapon list too when asked) and the send-emote pop-up.</summary>
-    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
 
     /// <summary>
     /// The text with its first characters shown and the rest hidden in the colour's channels at alpha 0: as many
@@ -106,4 +104,17 @@ public class HudElement
         minimapHudElement.destroy();
         aboveScrimCanvas.destroy();
     }
+
+    /// <summary>A hint line the HUD was asked to show, as the hint element will take it.</summary>
+    public sealed record ShownHint(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY);
+
+    /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
+    public readonly List<ShownHint> shownHints = new();
+
+    /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY) =>
+        shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
+
+    /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up.</summary>
+    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
 }
