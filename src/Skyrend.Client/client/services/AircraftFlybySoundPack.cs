@@ -19,9 +19,9 @@ public sealed class AircraftFlybySoundPack : Behaviour
     [Copied(CopyMode.Members)] public readonly AircraftFlybySoundGroup engineMaxSoundGroup = new();
     [Copied(CopyMode.Members)] public readonly AircraftFlybySoundGroup speedDistantSoundGroup = new();
     [Copied(CopyMode.Members)] public readonly AircraftFlybySoundGroup speedSoundGroup = new();
-    public AudioSource? distantExternalAudioSourceTemplate;
-    public AudioSource? externalAudioSourceTemplate;
-    public bool hasInitialized;
+    [Copied] public AudioSource? distantExternalAudioSourceTemplate;
+    [Copied] public AudioSource? externalAudioSourceTemplate;
+    [Copied] public bool hasInitialized;
 
     /// <summary>The idle loop's level over the engine percent: linear through (0, 0.65), (0.5, 1) and (1, 0).</summary>
     public static float engineIdleLevel(float enginePercent) => twoSegments(enginePercent, 0f, 0.65f, 0.5f, 1f, 1f, 0f);
