@@ -142,6 +142,8 @@ public class VehicleControllerElement : Element
     /// <summary>The Lua app's handle on this aircraft, made on the first request and kept.</summary>
     public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
 
+    public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
+
     public void emitFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
 
     public void emitSpecialFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");

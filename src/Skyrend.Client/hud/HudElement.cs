@@ -15,9 +15,6 @@ public class HudElement
 
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
 
-    /// <summary>The HUD of the aircraft the player flies or watches; none while there is none.</summary>
-    public VehicleHudElement? vehicleHudElement;
-
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
         this.clientSimulation = clientSimulation;
@@ -26,10 +23,15 @@ public class HudElement
     /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
     public virtual bool isLetterboxSkipButtonRevealed => false;
 
-    /// <summary>The pop-up that sends emotes is open.</summary>
-    public bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
-
+    /// <summary>The pop-up that sends emotes.</summary>
     public readonly SendEmotePopupElement sendEmotePopupElement = new();
+
+    /// <summary>The HUD of the flown vehicle; none while there is none.</summary>
+    public VehicleHudElement? vehicleHudElement = new();
+
+    /// <summary>The pop-up that sends emotes is open.</summary>
+    public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
+
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
@@ -77,6 +79,8 @@ public class HudElement
             (int)(textColor.r * 255f), (int)(textColor.g * 255f), (int)(textColor.b * 255f));
         return plainText[..shown] + tag + plainText[shown..] + "</color>";
     }
+
+    public void closeSendEmotePopup() => sendEmotePopupElement.close();
 
     /// <summary>Takes up the current client settings.</summary>
     public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;

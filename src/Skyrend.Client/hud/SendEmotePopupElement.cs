@@ -16,6 +16,8 @@ public class SendEmotePopupElement
         anchorScreenRect = isOpen ? buttonScreenRect : null;
     }
 
+    public void toggle() => toggle(null);
+
     public void close()
     {
         isOpen = false;

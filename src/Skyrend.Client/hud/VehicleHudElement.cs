@@ -23,3 +23,19 @@ public class VehicleHudElement
     public Rect? getNormalizedScreenCoordinatesForUiElementId(UiElementId uiElementId) =>
         normalizedScreenRectsByUiElementId.TryGetValue(uiElementId, out var rect) ? rect : null;
 }
+
+/// <summary>Hint lines under keys: a newer hint under a key replaces the older one. For now it also keeps the log messages it was told of.</summary>
+public class HintNotificationHudElement
+{
+    public sealed record Hint(string key, string message, float? displayTime, int priority, Color? color, float offsetY);
+
+    public readonly Dictionary<string, Hint> hintsByKey = new(StringComparer.Ordinal);
+    public readonly List<LogMessage> notifiedLogMessages = new();
+
+    public void showMessage(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
+        hintsByKey[key] = new Hint(key, message, displayTime, priority, color, offsetY);
+
+    public void dismissMessage(string key) => hintsByKey.Remove(key);
+
+    public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
+}

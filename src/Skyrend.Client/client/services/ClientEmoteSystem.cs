@@ -118,8 +118,8 @@ public sealed class ClientEmoteSystem
     public void showEmotesOnCooldownAlert()
     {
         var hud = clientSimulation.hudElement;
-        if (hud?.vehicleHudElement == null) return;
-        hud.showHintNotification("emote-on-cooldown", KotlinLuaRuntimeDriver.runtime.localizeKey("hud_emote_on_cooldown", null),
+        if (hud?.vehicleHudElement is not { } vehicleHud) return;
+        vehicleHud.hintNotificationHudElement.showMessage("emote-on-cooldown", KotlinLuaRuntimeDriver.runtime.localizeKey("hud_emote_on_cooldown", null),
             2f, 0, null, hud.isSendEmotePopupOpen ? 300f : 0f);
     }
 
