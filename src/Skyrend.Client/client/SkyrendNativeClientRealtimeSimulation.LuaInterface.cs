@@ -299,7 +299,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var summary = bridge.newTable();
         bridge.setValue(summary, "perspectiveTeamIndex", (long)perspectiveTeamIndex);
         bridge.setValue(summary, "perspectiveVehicleId", perspectiveVehicleData is { } perspective ? (long)perspective.vehicleId : null);
-        if (spectateTarget is VehicleSpectateTarget spectated) bridge.setValue(summary, "spectateTargetVehicleId", (long)spectated.combinedVehicleState.id);
+        if (spectateTarget is VehicleSpectateTarget spectated)
+        {
+            bridge.setValue(summary, "spectateTargetVehicleId", (long)spectated.combinedVehicleState.id);
+        }
+        else if (detachedSpectateCameraMode is { focusedVehicle: { } focused } detached)
+        {
+            bridge.setValue(summary, "detachedFocusTargetVehicleId", (long)focused.id);
+            using (var inherited = detached.inheritedVelocity.toLuaTable(bridge.lua)) bridge.setValue(summary, "inheritedWorldVelocity", inherited);
+            if (DetachedSpectateCameraMode.shouldUseFlyingMode) bridge.setValue(summary, "desiredFlyingSpeed", (double)detached.desiredFlyingSpeed);
+        }
         bridge.setValue(summary, "spectateCameraShouldAnchorRotation", SpectateVehicleCameraMode.shouldAnchorRotation);
         using (var camera = cameraRig.appliedCameraSceneLocation.toLuaTable(bridge.lua)) bridge.setValue(summary, "cameraLocation", camera);
         using (var vehicles = bridge.newTable())

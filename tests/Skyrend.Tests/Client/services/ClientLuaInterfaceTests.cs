@@ -202,6 +202,27 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void TheReplaySummaryHasTheViewpointAndEveryAircraftDeadOrAlive()
+    {
+        ClientVehicles.arrives(bridge, built, 5, "a1", location: new Vector3(0f, 100f, 0f));
+        ClientVehicles.arrives(bridge, built, 6, null, dead: true, teamIndex: 2);
+        built.spectateTarget = new VehicleSpectateTarget(built.combinedVehicleStates[1]);
+        lua("SUMMARY = CLIENT_SIM:getReplaySummaryForLua()");
+        Assert.True(luaValue("rawequal(SUMMARY.vehicles[1].vehicleConfig, CONTEXT:getConfigOrNullUntyped('aircraft-falcon'))") is true);
+        assertSame("SUMMARY.vehicles[1].center", "{ 0, 100.5, 0 }");
+        lua("for _, v in ipairs(SUMMARY.vehicles) do v.vehicleConfig = nil; v.center = nil end; SUMMARY.cameraLocation = nil");
+        assertSame("SUMMARY", """
+            {
+              perspectiveTeamIndex = 1, spectateTargetVehicleId = 6, spectateCameraShouldAnchorRotation = false,
+              vehicles = {
+                { vehicleId = 5, ownerAccountId = "a1", pilotName = "Pilot a1", vehicleName = "FALCON", teamIndex = 1 },
+                { vehicleId = 6, vehicleName = "FALCON", teamIndex = 2 },
+              },
+            }
+            """);
+    }
+
+    [Fact]
     public void TheMenuFlagsAreMirroredIntoTheLuaObjectAndTheMatchStatusClosesTheEmotePopUp()
     {
         var hud = built.hudElement!;
