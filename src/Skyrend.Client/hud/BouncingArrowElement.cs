@@ -8,9 +8,18 @@ public class BouncingArrowElement
 
     public Pointing? pointing { get; private set; }
 
+    /// <summary>Asked every frame: the same pointing is kept, not made again.</summary>
     public virtual void pointAtUiElement(UiElementId uiElementId, float? rotationOverride, float? bounceDistanceOverride, float? scaleOverride, string? labelText,
-        float edgeFactor) =>
+        float edgeFactor)
+    {
+        if (pointing is { } same && same.uiElementId == uiElementId && same.rotationOverride == rotationOverride
+            && same.bounceDistanceOverride == bounceDistanceOverride && same.scaleOverride == scaleOverride && same.labelText == labelText && same.edgeFactor == edgeFactor)
+        {
+            return;
+        }
+
         pointing = new Pointing(uiElementId, rotationOverride, bounceDistanceOverride, scaleOverride, labelText, edgeFactor);
+    }
 
     public virtual void reset() => pointing = null;
 }
