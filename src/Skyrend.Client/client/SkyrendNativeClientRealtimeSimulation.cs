@@ -149,6 +149,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
 
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
+    static SkyrendNativeClientRealtimeSimulation() => SkyrendUnityGlobals.registerTemplateComponents();
+
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
     public SkyrendNativeClientRealtimeSimulation(SkyrendNativeClientLuaContext luaContext)
         : this(luaContext, KotlinLuaRuntimeDriver.runtime.timeScale ?? throw new InvalidOperationException("The Lua runtime has no time-scale registry"))

@@ -40,6 +40,12 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [Copied] public GameObject? damageModelEffects;
     [Copied] public GameObject? highQualityDamageModelEffects;
 
+    /// <summary>The client's own components that its templates name: the globals, their impact table, the scene globals.</summary>
+    public static readonly Type[] templateComponents = [typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals)];
+
+    /// <summary>Lets templates name the game's components, the client's included.</summary>
+    public static void registerTemplateComponents() => SkyrendTemplateComponents.register(templateComponents);
+
     public static SkyrendUnityGlobals get() =>
         getIfAvailable() ?? throw new InvalidOperationException("SkyrendUnityGlobals not available");
 
@@ -52,6 +58,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
         if (cachedGlobals is { isDestroyed: false } live) return live;
         string? path = GameplayAssetPaths.engineGlobalSettingsPath;
         if (string.IsNullOrEmpty(path) || !AssetStore.exists(path)) return null;
+        registerTemplateComponents();
         var instance = EngineObject.Instantiate(UnityIntegration.assetLoader.loadAsset<GameObject>(path));
         EngineObject.DontDestroyOnLoad(instance);
         cachedGlobals = instance.GetComponent<SkyrendUnityGlobals>();
