@@ -41,6 +41,14 @@ function SkyrendClientTable.build(options)
     inputWasConsumedCallback = function(self)
       return false
     end,
+    -- The latest performance details of each member (score, kills, ...), for the scoreboard.
+    performanceDetailsByAccountId = {},
+    handleSessionMemberPerformanceDetailsStateChangedFromNative = function(self, accountId, details)
+      self.performanceDetailsByAccountId[accountId] = details
+      if options.notify then
+        options.notify("performance details", accountId)
+      end
+    end,
     ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
     ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
     ClientRealtimeSimulation_notifyNativeSimulationNotFound = notice("not found"),
