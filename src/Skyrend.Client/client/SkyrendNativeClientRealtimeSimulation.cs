@@ -47,7 +47,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation;
     public readonly int clientLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName);
     public readonly int clientDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName);
-    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor("default-and-reflection");
+    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.effectsLayerName);
     public readonly int clientCollisionLayerMask;
     public readonly MapSelection mapSelection;
     public readonly GameModeConfig gameModeConfig;
