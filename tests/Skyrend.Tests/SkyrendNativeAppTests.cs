@@ -107,7 +107,8 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         EngineObject.DestroyImmediate(first.gameObject);
         SkyrendNativeApp.appWillMount();
         Assert.NotSame(first.values, SceneGlobals.cachedSceneGlobals);
-        Assert.Equal("SkyrendUnityGlobals not available", Assert.ThrowsAny<Exception>(SkyrendUnityGlobals.get).Message);
+        // The game's globals come from the shipped asset, loaded anew.
+        Assert.NotNull(SkyrendUnityGlobals.get().surfaceImpactEffects);
     }
 
     [Fact]

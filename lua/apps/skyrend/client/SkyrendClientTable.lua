@@ -2,11 +2,12 @@
 -- the shared simulation's table, the game's own keys and the callbacks the client calls back into the app.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local SkyrendScrim = require("apps.skyrend.client.SkyrendScrim")
 
 local SkyrendClientTable = {}
 
 -- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
--- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, notify (called with the
+-- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, scrimState, notify (called with the
 -- name of every notice the client gives, then its arguments).
 function SkyrendClientTable.build(options)
   options = options or {}
@@ -37,6 +38,8 @@ function SkyrendClientTable.build(options)
     allowXpRewards = options.allowXpRewards == true,
     -- The scene and final cameras of a match; the native rig builds both.
     postProcessingRig = {},
+    -- The scrim the mission presentation uncovers parts of the screen with.
+    scrimState = options.scrimState or SkyrendScrim.create(),
 
     inputWasConsumedCallback = function(self)
       return false

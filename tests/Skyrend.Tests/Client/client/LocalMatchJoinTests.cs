@@ -46,7 +46,7 @@ public sealed class LocalMatchJoinTests : SkyrendLuaTestBase
               matchId = "local-7", members = MEMBERS, privateKey = "{{privateKey}}", configContext = CONTEXT, isLocalClientSimulation = true,
               isInScene = true,
             })
-            CLIENT = require("apps.skyrend.client.SkyrendLocalMatch").buildClient({
+            CLIENT, CLIENT_TABLE = require("apps.skyrend.client.SkyrendLocalMatch").buildClient({
               accountId = "p1", matchId = "local-7", matchMemberHash = "{{MatchMember.buildMatchMemberHash(privateKey, "local-7", "p1")}}",
               members = MEMBERS, configContext = CONTEXT, port = {{socketHolder.boundPort.ToString(CultureInfo.InvariantCulture)}},
             })
@@ -120,6 +120,9 @@ public sealed class LocalMatchJoinTests : SkyrendLuaTestBase
             Assert.Equal(vehicle.id, client.combinedVehicleStatesByAccountId[vehicle.staticState.ownerAccountId!].id);
             Assert.Same(client.rootElement, client.vehicleControllerElementsById[vehicle.id].parent);
         }
+
+        // The members' performance details reach the app's table.
+        framesUntil(() => luaValue("CLIENT_TABLE.performanceDetailsByAccountId['bot-2']") != null, "the performance details");
 
         // A chaff cloud shows from the shipped template under its name, and goes when the server's cloud does.
         var bot = bots()[0];
