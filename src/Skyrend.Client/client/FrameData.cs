@@ -43,3 +43,10 @@ public sealed class IncomingMissileInfo
 {
     public CombinedMissileState combinedMissileState = null!;
 }
+
+/// <summary>One vehicle's camera facts of the frame.</summary>
+public sealed class VehicleFrameData
+{
+    /// <summary>Scenery hides the vehicle from the camera.</summary>
+    public bool isOccluded;
+}

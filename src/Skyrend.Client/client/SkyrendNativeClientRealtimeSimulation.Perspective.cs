@@ -27,15 +27,46 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     CombinedVehicleState? getLookedAtTarget(bool friendly, float maxAngle, bool allowChildren, Func<CombinedVehicleState, bool>? filter) => null;
 
-    /// <summary>Chooses and weighs the camera modes of the frame; the client's camera modes join here.</summary>
-    void updateCameraMode(FrameData frameData)
+    /// <summary>The vehicle of the perspective record, or none.</summary>
+    public CombinedVehicleState? perspectiveCombinedVehicleState => perspectiveVehicleData?.combinedVehicleState;
+
+    /// <summary>The looked-at vehicle with team and exclusion given, as the spectate cameras ask; none until targeting is built.</summary>
+    public CombinedVehicleState? getLookedAtTarget(bool? friendly, int teamIndex, int? excludeVehicleId, bool allowChildren,
+        Func<CombinedVehicleState, bool>? filter, float maxAngle) => null;
+
+    /// <summary>Whether the frame's awareness of the perspective vehicle covers the target.</summary>
+    public bool hasAwarenessOf(CombinedVehicleState target, FrameData frameData) =>
+        frameData.awarenessByTargetId.TryGetValue(target.id, out var awareness) && awareness.hasAwareness;
+
+    /// <summary>One vehicle target per living vehicle, by team, then id.</summary>
+    public List<VehicleSpectateTarget> getSpectateTargets() =>
+        combinedVehicleStates.Where(vehicle => !vehicle.reliableState.isDeadOrReturningToBase)
+            .OrderBy(vehicle => vehicle.teamIndex).ThenBy(vehicle => vehicle.id)
+            .Select(vehicle => new VehicleSpectateTarget(vehicle)).ToList();
+
+    /// <summary>Moves the spectate target through the list by the delta, wrapping round.</summary>
+    public void nextSpectateTarget(int delta, bool? forNonPlayerVehicles, bool forChildrenOfPerspectiveVehicle)
     {
+        var targets = getSpectateTargets();
+        if (targets.Count == 0)
+        {
+            spectateTarget = null;
+            return;
+        }
+
+        int index = spectateTarget is VehicleSpectateTarget current ? targets.FindIndex(target => target.combinedVehicleState == current.combinedVehicleState) : -1;
+        int next = index < 0 ? (delta >= 0 ? 0 : targets.Count - 1) : ((index + delta) % targets.Count + targets.Count) % targets.Count;
+        spectateTarget = targets[next];
     }
 
-    /// <summary>The camera mode the client applied last, and since when.</summary>
-    public sealed class AppliedCameraMode
+    /// <summary>Spectates from a free camera where the camera is now, and lets the camera follow at once.</summary>
+    public void enterDetachedSpectate()
     {
-        public Platform.CameraMode? cameraMode;
-        public float appliedAtUnscaledSimulationTime;
+        spectateTarget = new DetachedSpectateTarget(cameraRig.appliedCameraRotation, cameraRig.appliedCameraSceneLocation);
+        updatePerspectiveVehicle();
+        updateCameraMode(frameData);
     }
+
+    /// <summary>Launches the active weapon of the perspective vehicle; none until local weapon use is built.</summary>
+    public LocallyActivateModuleResult? launchActiveModuleConfig() => null;
 }

@@ -11,9 +11,9 @@ public sealed class VehicleSpectateTarget(CombinedVehicleState combinedVehicleSt
     public readonly CombinedVehicleState combinedVehicleState = combinedVehicleState;
 }
 
-/// <summary>Spectating from a free camera.</summary>
-public sealed class DetachedSpectateTarget(System.Numerics.Quaternion cameraRotation, System.Numerics.Vector3 cameraSimulationPosition) : SpectateTarget
+/// <summary>Spectating from a free camera, starting where it says (or from the free camera's default pose).</summary>
+public sealed class DetachedSpectateTarget(System.Numerics.Quaternion? cameraRotation, System.Numerics.Vector3? cameraSimulationPosition) : SpectateTarget
 {
-    public System.Numerics.Quaternion cameraRotation = cameraRotation;
-    public System.Numerics.Vector3 cameraSimulationPosition = cameraSimulationPosition;
+    public System.Numerics.Quaternion? cameraRotation = cameraRotation;
+    public System.Numerics.Vector3? cameraSimulationPosition = cameraSimulationPosition;
 }

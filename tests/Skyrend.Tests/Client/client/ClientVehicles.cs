@@ -7,11 +7,11 @@ namespace Skyrend.Tests;
 static class ClientVehicles
 {
     /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
-    public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string owner, bool dead = false, string? templateOverride = null, Vector3 location = default)
+    public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string owner, bool dead = false, string? templateOverride = null, Vector3 location = default, int teamIndex = 1)
     {
         var equipment = TestVehicles.equipment(bridge);
         client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
-        client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
+        client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
         client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
         client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
         client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f, location = location }, id);
