@@ -36,6 +36,9 @@ public sealed class PerspectiveVehicleFrameData
     public VehicleAwarenessState? awarenessState;
     public int vehicleId;
     public VehicleState state = null!;
+
+    /// <summary>Why the active ability cannot be used now; None when it can, no value without an ability.</summary>
+    public AbilityUnavailableReason? abilityUnavailableReason;
 }
 
 /// <summary>A missile that threatens the perspective vehicle, as the HUD warns of it.</summary>

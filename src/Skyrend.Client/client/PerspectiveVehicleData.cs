@@ -17,6 +17,14 @@ public sealed class PerspectiveVehicleData(CombinedVehicleState combinedVehicleS
     /// <summary>The ability toggle the player asked for and the server has not confirmed yet.</summary>
     public bool? pendingAbilityToggleValue;
 
+    /// <summary>Whether the last frame wanted the external fuel tanks dropped; the drop happens on a change.</summary>
+    public bool previousShouldAutoDropExternalFuelTanks;
+
+    /// <summary>Rounds of each slot spent locally that the server has not confirmed yet, by slot index.</summary>
+    public readonly Dictionary<int, int> localAmmoUsageCountBySlotIndex = new();
+
+    public int countLocalAmmoUsage(int slotIndex) => localAmmoUsageCountBySlotIndex.GetValueOrDefault(slotIndex);
+
     /// <summary>Takes the frame's snapshot of the vehicle.</summary>
     public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData frameData)
     {

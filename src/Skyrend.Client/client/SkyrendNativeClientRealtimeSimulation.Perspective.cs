@@ -67,6 +67,65 @@ public partial class SkyrendNativeClientRealtimeSimulation
         updateCameraMode(frameData);
     }
 
+    // ----- weapon use and spectating asked for by the input; their predictions join here -----
+
+    /// <summary>The vehicle spectated before the spectate key turned spectating off.</summary>
+    public VehicleSpectateTarget? savedSpectateTarget;
+
+    /// <summary>The local member only watches the match: no member, or one without a team.</summary>
+    public bool isSpectator => sessionMember?.teamIndex == null;
+
+    public bool unlimitedSpectateControls => SkyrendClientSettings.developerUnlimitedSpectating || isReplay || isSpectator;
+
+    /// <summary>Whether the spectate keys act now.</summary>
+    public bool allowSpectateControls => spectateTarget != null || unlimitedSpectateControls;
+
+    /// <summary>Asks the server for flares for the perspective vehicle.</summary>
+    public void deployFlares()
+    {
+        if (perspectiveVehicleData is { } perspective)
+        {
+            sendMessage(new DeployFlaresUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
+        }
+    }
+
+    /// <summary>Asks the server to use the perspective vehicle's active ability.</summary>
+    public void useActiveAbility()
+    {
+        if (perspectiveVehicleData is { } perspective)
+        {
+            sendMessage(new TriggerActiveAbilityUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
+        }
+    }
+
+    /// <summary>Asks the server to switch a held ability off.</summary>
+    public void turnOffHeldActiveAbility()
+    {
+        if (perspectiveVehicleData is { } perspective)
+        {
+            sendMessage(new TriggerActiveAbilityUdpMessage
+            {
+                vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime, forceDeactivation = true,
+            }, false);
+        }
+    }
+
+    /// <summary>Selects the next (or previous) weapon of the perspective vehicle.</summary>
+    public void activateNextWeapon(bool reverse)
+    {
+    }
+
+    /// <summary>Selects the weapon at that index of the selectable weapons.</summary>
+    public void activateFilteredWeaponAtIndex(int index)
+    {
+    }
+
+    /// <summary>Launches one module of that configuration.</summary>
+    public void launchModuleConfigIndexSingle(int moduleConfigIndex, bool showFireRateFailureLogMessages, int? preSelectedSlotIndex, bool isForActiveAbility,
+        bool isDropMissile, bool isFollowFire)
+    {
+    }
+
     /// <summary>Launches the active weapon of the perspective vehicle; none until local weapon use is built.</summary>
     public LocallyActivateModuleResult? launchActiveModuleConfig() => null;
 }
