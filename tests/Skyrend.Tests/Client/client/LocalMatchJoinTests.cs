@@ -24,9 +24,6 @@ public sealed class LocalMatchJoinTests : SkyrendLuaTestBase
     public LocalMatchJoinTests()
     {
         launchShippedApp();
-        // The client sends no input yet, so the server would hold the first round until its wait for loading clients
-        // ran out; without the team introduction it starts at once.
-        SkyrendClientSettings.combinedEditorServer_skipTeamIntro = true;
         Assert.True(socketHolder.start(0));
         MapScenes.addToActiveScene("archipelago", true);
         lua($$"""
