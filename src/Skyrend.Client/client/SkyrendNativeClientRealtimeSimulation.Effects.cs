@@ -284,6 +284,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
                 if (perspectiveVehicleData is { } hit && hit.vehicleId == vehicleId)
                 {
                     Haptics.pulse(HapticLevel.Medium);
+                    vehicleCameraMode?.setCameraShake("cannon-hit", new CameraShake(0.15f, 60f, 0.3f));
                     hit.inboundCannonHitTally.addEvent(t, hitEvent);
                 }
 
@@ -319,7 +320,14 @@ public partial class SkyrendNativeClientRealtimeSimulation
         if (perspectiveVehicleData is { } perspective)
         {
             var impactOnPerspective = explosion.impactsByTargetVehicleId.GetValueOrDefault(perspective.vehicleId);
-            if (impactOnPerspective is { coreDamage: >= 1 }) Haptics.pulse(HapticLevel.Heavy);
+            if (impactOnPerspective != null) vehicleCameraMode?.addExplosionImpulse(impactOnPerspective.impulse);
+            if (impactOnPerspective is { coreDamage: >= 1 })
+            {
+                Haptics.pulse(HapticLevel.Heavy);
+                float u = Math.Clamp(impactOnPerspective.coreDamage / 120f, 0f, 1f);
+                vehicleCameraMode?.setCameraShake("missile-hit", new CameraShake(0.1f + 0.7f * u, 30f, 0.5f + 0.8f * u));
+            }
+
             if (missileExplodedEvent.attackerInfo != null || impactOnPerspective != null || missileExplodedEvent.targetVehicleId == perspective.vehicleId)
             {
                 perspective.displayedMissileExplodedEvents.Add(missileExplodedEvent);
@@ -367,6 +375,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         if (perspectiveVehicleData is { } perspective && perspective.vehicleId == message.vehicleId
             && (perspective.combinedVehicleState.reliableState.diedAtTime is not { } died || simulationTime - died < 0.5f))
         {
+            float u = Math.Clamp(message.damage / 120f, 0f, 1f);
+            vehicleCameraMode?.setCameraShake("collision", new CameraShake(1f + 4f * u, 0.5f + u, 1f));
             if (message.damage > 60f) Haptics.pulse(HapticLevel.Heavy);
             else if (message.damage > 30f) Haptics.pulse(HapticLevel.Medium);
             else if (message.damage >= 1f) Haptics.pulse(HapticLevel.Light);
