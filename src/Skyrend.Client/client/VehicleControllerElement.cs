@@ -13,6 +13,17 @@ public class VehicleControllerElement : Element
     public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
     public readonly int layer;
 
+    /// <summary>How the camera sees the vehicle this frame; the HUD's targeting element replaces it every frame.</summary>
+    public VehicleFrameData frameData = new();
+
+    /// <summary>The state the element shows.</summary>
+    public CombinedVehicleState? displayedCombinedVehicleState => combinedVehicleState;
+
+    ClientVehicleLuaReference? luaReference;
+
+    /// <summary>The vehicle's reference for Lua: made on the first call, the same one afterwards.</summary>
+    public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
+
     /// <summary>The vehicle's rig.</summary>
     public VehicleLocators? locators => combinedVehicleState?.locators;
 

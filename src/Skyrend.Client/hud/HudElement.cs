@@ -12,9 +12,16 @@ public class HudElement
 
     public bool isDestroyed { get; private set; }
 
+    /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons; none without a client.</summary>
+    public readonly HudTargetingElement? targetingElement;
+
+    /// <summary>The HUD of the perspective vehicle, with its hint lines.</summary>
+    public VehicleHudElement? vehicleHudElement = new();
+
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
         this.clientSimulation = clientSimulation;
+        if (clientSimulation != null) targetingElement = new HudTargetingElement(clientSimulation);
     }
 
     /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
@@ -32,6 +39,7 @@ public class HudElement
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
         FrameData frameData)
     {
+        targetingElement?.update(frameData);
     }
 
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
