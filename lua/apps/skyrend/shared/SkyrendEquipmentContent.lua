@@ -90,31 +90,26 @@ local missileRadar = missile("missile-radar", "Medium-range radar missile", "RDR
 missileRadar.missileConfig.requiresContinuousGuidance = true
 
 -- Unguided rockets share the missile's flight but never lock: no seeker, no lock sounds, fired without a lock.
-local rocketUnguided = missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir")
-rocketUnguided.sensorType = nil
-rocketUnguided.guidanceIconPath = nil
-rocketUnguided.canLock = false
-rocketUnguided.allowLaunchWithoutLock = true
-rocketUnguided.searchingAudioClipPath = nil
-rocketUnguided.lockingAudioClipPath = nil
-rocketUnguided.lockedAudioClipPath = nil
-rocketUnguided.shootCueAudioClipPath = nil
-rocketUnguided.missileConfig.hasProximityFuze = false
+local function unguided(config)
+  config.sensorType = nil
+  config.guidanceIconPath = nil
+  config.canLock = false
+  config.allowLaunchWithoutLock = true
+  config.searchingAudioClipPath = nil
+  config.lockingAudioClipPath = nil
+  config.lockedAudioClipPath = nil
+  config.shootCueAudioClipPath = nil
+  config.missileConfig.hasProximityFuze = false
+  return config
+end
+
+local rocketUnguided = unguided(missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir"))
 
 -- A pod of unguided rockets: one launch ripples three of them out 0.2 s apart, each a little off the bore. It flies
 -- the unguided rocket's models.
-local rocketPod = missile("rocket-pod", "Rocket pod", "POD", "IR", { 1, 1, 1, 1 }, "ir")
-rocketPod.sensorType = nil
-rocketPod.guidanceIconPath = nil
-rocketPod.canLock = false
-rocketPod.allowLaunchWithoutLock = true
-rocketPod.searchingAudioClipPath = nil
-rocketPod.lockingAudioClipPath = nil
-rocketPod.lockedAudioClipPath = nil
-rocketPod.shootCueAudioClipPath = nil
+local rocketPod = unguided(missile("rocket-pod", "Rocket pod", "POD", "IR", { 1, 1, 1, 1 }, "ir"))
 rocketPod.attachedPrefabPath = rocketUnguided.attachedPrefabPath
 rocketPod.missileConfig.prefabPath = rocketUnguided.missileConfig.prefabPath
-rocketPod.missileConfig.hasProximityFuze = false
 
 -- A heat seeker that may also be fired off the bore without a lock; it looks for a target once it flies.
 local missileIrBoresight = missile("missile-ir-boresight", "Boresight IR missile", "BIR", "IR", { 1, 0.6, 0.2, 1 }, "ir")

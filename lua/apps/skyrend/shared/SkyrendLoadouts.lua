@@ -25,6 +25,7 @@ local extras = {
 -- Variants of an aircraft's default loadout: the module put on a station instead, and the ability instead.
 local variants = {
   ["boresight"] = { modules = { right = "missile-ir-boresight" } },
+  ["seekers"] = { modules = { left = "missile-beam", right = "missile-loal" } },
   ["rocket-pod"] = {
     modules = { right = "rocket-pod" },
     ability = { activeAbilityConfigId = "ability-rocket-pod", abilityLevel = 1 },

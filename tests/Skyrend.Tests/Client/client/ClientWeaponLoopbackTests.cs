@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using NLua;
 using Platform;
 
 namespace Skyrend.Tests;
@@ -52,18 +51,11 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         framesUntil(server, client, () => server.clients.Any(connected => connected.accountId == "a1"), "a1 connected");
 
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
-        var equipment = variant == null ? TestVehicles.equipment(bridge) : variantEquipment(variant);
+        var equipment = variant == null ? TestVehicles.equipment(bridge) : ClientVehicles.variant(bridge, variant);
         var aircraft = server.spawnVehicle(equipment, new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", "a1", 1,
             forcePreTakeOff: true);
         framesUntil(server, client, () => client.frameData.perspectiveVehicleFrameData?.vehicleId == aircraft.id, "a1's aircraft shown");
         return (server, client, aircraft);
-    }
-
-    VehicleEquipmentSet variantEquipment(string variant)
-    {
-        var lua = (LuaTable)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon', '" + variant + "')"), "variant").First()!;
-        using (lua) return new VehicleEquipmentSet(lua);
     }
 
     /// <summary>Server then client frames of 1/60 s on the test's clock until the condition holds; bounded.</summary>
