@@ -70,7 +70,8 @@ public sealed class LuaBindingListingAttribute(string lines) : Attribute
     public string lines { get; } = lines;
 }
 
-/// <summary>How a compiled call thunk hands back its results, so that its Lua wrapper raises its failures.</summary>
+/// <summary>How a compiled call thunk hands back its results, so that the native call library (or, without it, the
+/// thunk's Lua wrapper) raises its failures.</summary>
 public enum LuaThunkResults
 {
     /// <summary>No results on success; nil and the message on failure.</summary>

@@ -7,7 +7,8 @@ using LuaState = KeraLua.Lua;
 namespace Platform;
 
 // The C functions that Lua calls. None of them ever raises a Lua error itself: a failure returns false and a
-// message, and the Lua wrappers of the prelude raise it, so no native unwinding crosses managed frames.
+// message, and the native call library (or the Lua wrappers of the prelude) raise it, so no native unwinding
+// crosses managed frames.
 public sealed partial class LuaBridge
 {
     static readonly LuaCFunction messageHandlerFunction = onMessageHandler;
@@ -219,6 +220,12 @@ public sealed partial class LuaBridge
     {
         state.PushCopy(defineClass);
         state.PushString(type.luaName);
+        if (usesNativeCalls)
+        {
+            defineNativeStaticTable(type);
+            return;
+        }
+
         pushMemberTables(type.staticMembers.Values);
         pushClosure(getStaticFunction, type.id);
         pushClosure(setStaticFunction, type.id);
@@ -234,6 +241,71 @@ public sealed partial class LuaBridge
         if (state.PCall(8, 0, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException($"Failed to bind {type.luaName}: {readString(-1)}");
+        }
+    }
+
+    /// <summary>Finishes the call of the native definition of a type's statics, its name already pushed: the
+    /// methods, then the index, assignment and construction metamethods of the native call library.</summary>
+    void defineNativeStaticTable(LuaTypeBinding type)
+    {
+        var members = type.staticMembers.Values.ToList();
+        pushNativeMethods(members);
+        pushNativeIndex(LuaNativeCalls.staticIndex, members, getStaticFunction, type.id);
+        pushNativeNewIndex(LuaNativeCalls.staticNewIndex, members, setStaticFunction, type.id);
+        if (type.constructors is { isCallable: true } constructors)
+        {
+            state.PushLightUserData(constructors.call);
+            LuaThunk.pushCClosure(state.Handle, LuaNativeCalls.construct, 1);
+        }
+        else
+        {
+            state.PushNil();
+        }
+
+        if (state.PCall(5, 0, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"Failed to bind {type.luaName}: {readString(-1)}");
+        }
+    }
+
+    /// <summary>The methods by name, each a native call closure over its thunk and how it hands back results.</summary>
+    void pushNativeMethods(List<LuaMemberBinding> members)
+    {
+        state.NewTable();
+        foreach (var member in members.Where(m => m.isCallable))
+        {
+            state.PushLightUserData(member.call);
+            state.PushInteger((long)member.results);
+            LuaThunk.pushCClosure(state.Handle, LuaNativeCalls.call, 2);
+            state.SetField(-2, member.name);
+        }
+    }
+
+    /// <summary>An index metamethod over the methods (the table just pushed, copied), the getter thunks and the
+    /// fallback for other keys.</summary>
+    void pushNativeIndex(IntPtr index, List<LuaMemberBinding> members, LuaCFunction fallback, int typeId)
+    {
+        state.PushCopy(-1);
+        pushThunkTable(members, m => m.getter);
+        pushClosure(fallback, typeId);
+        LuaThunk.pushCClosure(state.Handle, index, 3);
+    }
+
+    void pushNativeNewIndex(IntPtr newIndex, List<LuaMemberBinding> members, LuaCFunction fallback, int typeId)
+    {
+        pushThunkTable(members, m => m.setter);
+        pushClosure(fallback, typeId);
+        LuaThunk.pushCClosure(state.Handle, newIndex, 2);
+    }
+
+    /// <summary>The thunks by member name as plain pointers, which the native call library calls directly.</summary>
+    void pushThunkTable(List<LuaMemberBinding> members, Func<LuaMemberBinding, IntPtr> thunk)
+    {
+        state.NewTable();
+        foreach (var member in members.Where(m => thunk(m) != IntPtr.Zero))
+        {
+            state.PushLightUserData(thunk(member));
+            state.SetField(-2, member.name);
         }
     }
 
@@ -294,13 +366,27 @@ public sealed partial class LuaBridge
 
         state.RawGetInteger(LuaRegistry.Index, defineInstanceTypeRef);
         state.PushString(type.luaName);
-        pushMemberTables(type.instanceMembers.Values);
-        pushClosure(getInstanceFunction, type.id);
-        pushClosure(setInstanceFunction, type.id);
+        var arguments = 10;
+        if (usesNativeCalls)
+        {
+            var members = type.instanceMembers.Values.ToList();
+            pushNativeMethods(members);
+            pushNativeIndex(LuaNativeCalls.index, members, getInstanceFunction, type.id);
+            state.Remove(-2);
+            pushNativeNewIndex(LuaNativeCalls.newIndex, members, setInstanceFunction, type.id);
+            arguments = 6;
+        }
+        else
+        {
+            pushMemberTables(type.instanceMembers.Values);
+            pushClosure(getInstanceFunction, type.id);
+            pushClosure(setInstanceFunction, type.id);
+        }
+
         state.PushCFunction(collectFunction);
         state.PushCFunction(equalsFunction);
         state.PushCFunction(toStringFunction);
-        if (state.PCall(10, 1, 0) != LuaStatus.OK)
+        if (state.PCall(arguments, 1, 0) != LuaStatus.OK)
         {
             var message = readString(-1);
             state.Pop(1);

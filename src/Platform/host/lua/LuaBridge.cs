@@ -43,12 +43,20 @@ public sealed partial class LuaBridge : IDisposable
     readonly int getLocalRef;
     readonly int messageHandlerRef;
     readonly int defineInstanceTypeRef;
+    readonly bool usesNativeCalls;
     int callDepth;
     bool closePending;
     Exception? pendingException;
 
-    public LuaBridge()
+    public LuaBridge() : this(nativeCalls: true)
     {
+    }
+
+    /// <param name="nativeCalls">Whether bound members are reached through the native call library where it was
+    /// built; false keeps the Lua wrappers, which behave the same (the tests run both).</param>
+    internal LuaBridge(bool nativeCalls)
+    {
+        usesNativeCalls = nativeCalls && LuaNativeCalls.available;
         lua = new NLua.Lua(true);
         state = lua.State;
         stateHandle = state.Handle;
@@ -73,10 +81,10 @@ public sealed partial class LuaBridge : IDisposable
         runHelperRef = refField(helpers, "run");
         tracebackRef = refField(helpers, "traceback");
         getLocalRef = refField(helpers, "getlocal");
-        defineInstanceTypeRef = refField(helpers, "defineInstanceType");
+        defineInstanceTypeRef = refField(helpers, usesNativeCalls ? "defineNativeInstanceType" : "defineInstanceType");
         state.PushCFunction(messageHandlerFunction);
         messageHandlerRef = state.Ref(LuaRegistry.Index);
-        state.GetField(helpers, "defineClass");
+        state.GetField(helpers, usesNativeCalls ? "defineNativeClass" : "defineClass");
         var defineClass = state.GetTop();
         foreach (var type in LuaBindingTable.current.registeredTypes.ToArray())
         {
@@ -675,7 +683,8 @@ public sealed partial class LuaBridge : IDisposable
           return chunk()
         end
 
-        function helpers.defineClass(path, methods, results, getters, setters, getStatic, setStatic, construct)
+        -- The table of a type's statics at its full name, made where missing.
+        local function classTable(path)
           local names = {}
           for part in path:gmatch("[^.]+") do names[#names + 1] = part end
           local parent = _G
@@ -688,6 +697,12 @@ public sealed partial class LuaBridge : IDisposable
             parent = child
           end
           local class = rawget(parent, names[#names]) or {}
+          rawset(parent, names[#names], class)
+          return class
+        end
+
+        function helpers.defineClass(path, methods, results, getters, setters, getStatic, setStatic, construct)
+          local class = classTable(path)
           for name, method in pairs(wrapAll(methods, results)) do rawset(class, name, method) end
           setmetatable(class, {
             __index = function(_, key)
@@ -715,7 +730,20 @@ public sealed partial class LuaBridge : IDisposable
             end or nil,
             __name = path,
           })
-          rawset(parent, names[#names], class)
+        end
+
+        -- With the native call library the methods are its closures already, and it answers the metamethods.
+        function helpers.defineNativeClass(path, methods, index, newindex, construct)
+          local class = classTable(path)
+          for name, method in pairs(methods) do rawset(class, name, method) end
+          setmetatable(class, { __index = index, __newindex = newindex, __call = construct, __name = path })
+        end
+
+        function helpers.defineNativeInstanceType(name, index, newindex, gc, eq, tostr)
+          return {
+            __index = index, __newindex = newindex, __gc = gc, __eq = eq, __tostring = tostr, __name = name,
+            __nativeProxy = true,
+          }
         end
 
         function helpers.defineInstanceType(name, methods, results, getters, setters, getMember, setMember, gc, eq, tostr)

@@ -457,6 +457,9 @@ public static unsafe class LuaThunk
     /// <summary>Pushes a compiled thunk (an unmanaged entry point) as a Lua C function.</summary>
     internal static void pushCFunction(IntPtr state, IntPtr function) => pushClosureEntry(state, function, 0);
 
+    /// <summary>Pushes a C function with the given number of values on top of the stack as its upvalues.</summary>
+    internal static void pushCClosure(IntPtr state, IntPtr function, int upvalues) => pushClosureEntry(state, function, upvalues);
+
     /// <summary>Any other result, as the bridge pushes a native value.</summary>
     public static int pushObject(IntPtr state, object? value)
     {

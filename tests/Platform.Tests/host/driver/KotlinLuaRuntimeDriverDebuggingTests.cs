@@ -14,8 +14,9 @@ public sealed class KotlinLuaRuntimeDriverDebuggingTests : LuaHostTestBase
         end
         """;
 
-    // While Lua calls native code, level 1 is that native call, 2 the bridge's wrapper and 3 the calling function.
-    const int callerLevel = 3;
+    // While Lua calls native code, level 1 is that native call and the next the calling function; without the
+    // native call library the bridge's Lua wrapper sits between them.
+    static readonly int callerLevel = LuaNativeCalls.available ? 2 : 3;
 
     [Fact]
     public void The_stack_trace_reads_runtime_not_loaded_until_a_load_then_shows_the_running_Lua_code()

@@ -94,19 +94,29 @@ public sealed class LuaThunkFixture(string name)
     ];
 }
 
+/// <summary>The calls through the native call library, which the build makes wherever it finds a C compiler.</summary>
+public sealed class LuaThunkTests() : LuaThunkTestsBase(nativeCalls: true)
+{
+    [Fact]
+    public void TheNativeCallLibraryIsBuiltAndLoaded() => Assert.True(LuaNativeCalls.available);
+}
+
+/// <summary>The same calls through the bridge's Lua wrappers, the path of a build without a C compiler.</summary>
+public sealed class LuaThunkTestsThroughLuaWrappers() : LuaThunkTestsBase(nativeCalls: false);
+
 /// <summary>Calls from Lua into native members through the compiled thunks: each conversion, overload choice,
 /// failure text, and value access, as the binding layer defines them.</summary>
-public sealed class LuaThunkTests : LuaHostTestBase
+public abstract class LuaThunkTestsBase : LuaHostTestBase
 {
     const string fixture = "Platform.Tests.LuaThunkFixture";
     readonly LuaBridge luaBridge;
 
-    public LuaThunkTests()
+    protected LuaThunkTestsBase(bool nativeCalls)
     {
         LuaBindingTable.add(LuaThunkFixture.bindings);
         LuaThunkFixture.level = 0;
         LuaThunkFixture.counter = 0;
-        luaBridge = new LuaBridge();
+        luaBridge = new LuaBridge(nativeCalls);
         run($"T = {fixture}");
         luaBridge.setGlobal("HAWK", new LuaThunkFixture("hawk") { speed = 1 });
         luaBridge.setGlobal("KITE", new LuaThunkFixture("kite") { speed = 4 });
