@@ -69,6 +69,8 @@ public class VehicleControllerElement : Element
         clientSimulationState = (combinedVehicleState.stateAccess as ClientSimulationStateAccess<VehicleState>)?.clientSimulationState;
         var container = combinedVehicleState.locators.vehicleSceneObject;
         containerTransform = container.transform;
+        // Ray and sphere casts learn from it that a hit collider is this vehicle's.
+        (container.GetComponent<VehicleInfoComponent>() ?? container.AddComponent<VehicleInfoComponent>()).combinedVehicleState = combinedVehicleState;
         if (!combinedVehicleState.vehicleConfig.usesSimpleMovement)
         {
             rigidbody = container.GetComponent<Engine.Rigidbody>() ?? container.AddComponent<Engine.Rigidbody>();

@@ -6,39 +6,9 @@ namespace Skyrend.Tests;
 
 /// <summary>The client's perspective vehicle, the frame's snapshot of it and the incoming missiles.</summary>
 [Collection("Statics")]
-public sealed class ClientPerspectiveTests : SharedSimulationTestBase
+public sealed class ClientPerspectiveTests : ClientFrameTestBase
 {
-    /// <summary>A client that can be made to play a replay.</summary>
-    public sealed class TestClient(SkyrendNativeClientLuaContext luaContext) : SkyrendNativeClientRealtimeSimulation(luaContext)
-    {
-        public void playsReplay() => isReplay = true;
-    }
-
-    /// <summary>A started client of a1 (team 1) in a running round.</summary>
-    internal TestClient running()
-    {
-        var built = track(new TestClient(clientContext()));
-        built.onStart();
-        built.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
-        return built;
-    }
-
-    internal static void frame(SkyrendNativeClientRealtimeSimulation client, float deltaTime = 0.02f)
-    {
-        client.simulationTime += deltaTime;
-        client.unscaledSimulationTime += deltaTime;
-        client.simulationStateContext.simulationTime = client.simulationTime;
-        client.simulationStateContext.unscaledSimulationTime = client.unscaledSimulationTime;
-        client.update(deltaTime, deltaTime, deltaTime);
-    }
-
-    public override void Dispose()
-    {
-        SkyrendClientSettings.perspectiveTeamIndexOverride = 0;
-        base.Dispose();
-    }
-
-    public static TheoryData<string, Action<ClientPerspectiveTests, TestClient>, int?> choices => new()
+    public static TheoryData<string, Action<ClientFrameTestBase, TestClient>, int?> choices => new()
     {
         { "the newest alive vehicle of the account", (t, c) => { t.arrive(c, 5, "a1"); t.arrive(c, 6, "a1"); t.arrive(c, 9, "a2"); }, 6 },
         { "a respawn beats the dead vehicle that still exists", (t, c) => { t.arrive(c, 8, "a1", dead: true); t.arrive(c, 6, "a1"); }, 6 },
@@ -49,16 +19,9 @@ public sealed class ClientPerspectiveTests : SharedSimulationTestBase
         { "a vehicle without its element is skipped", (t, c) => { t.arrive(c, 5, "a1"); t.arrive(c, 6, "a1"); c.vehicleControllerElementsById.Remove(6); }, 5 },
     };
 
-    internal void arrive(SkyrendNativeClientRealtimeSimulation client, int id, string? owner, bool dead = false, int teamIndex = 1, Vector3 location = default,
-        int? parentVehicleId = null, Quaternion? rotation = null, string? loadoutVariant = null) =>
-        ClientVehicles.arrives(bridge, client, id, owner, dead, location: location, teamIndex: teamIndex, parentVehicleId: parentVehicleId, rotation: rotation,
-            loadoutVariant: loadoutVariant);
-
-    internal VehicleSpectateTarget targetOf(SkyrendNativeClientRealtimeSimulation client, int id) => new(client.vehicleControllerElementsById[id].combinedVehicleState!);
-
     [Theory]
     [MemberData(nameof(choices))]
-    public void ThePerspectiveVehicleIsChosenEveryFrame(string what, Action<ClientPerspectiveTests, TestClient> setUp, int? expected)
+    public void ThePerspectiveVehicleIsChosenEveryFrame(string what, Action<ClientFrameTestBase, TestClient> setUp, int? expected)
     {
         var client = running();
         setUp(this, client);
