@@ -25,11 +25,12 @@ static class ClientVehicles
         }, id);
     }
 
-    /// <summary>The shipped falcon's equipment in a loadout variant of the app.</summary>
-    public static VehicleEquipmentSet variant(LuaBridge bridge, string variantName)
+    /// <summary>The shipped falcon's equipment in a loadout variant of the app, or its default loadout with its mods and ability.</summary>
+    public static VehicleEquipmentSet variant(LuaBridge bridge, string? variantName)
     {
+        string name = variantName == null ? "nil" : "'" + variantName + "'";
         var lua = (NLua.LuaTable)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon', '" + variantName + "')"), "variant").First()!;
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon', " + name + ")"), "variant").First()!;
         using (lua) return new VehicleEquipmentSet(lua);
     }
 

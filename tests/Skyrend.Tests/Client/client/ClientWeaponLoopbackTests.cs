@@ -24,8 +24,10 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
     }
 
     /// <summary>A started server with a1's falcon (of the loadout variant) flying, and a1's client connected and showing it.</summary>
-    (SkyrendNativeServerRealtimeSimulation server, SkyrendNativeClientRealtimeSimulation client, ServerLocalVehicleState aircraft) connected(string? variant = null)
+    (SkyrendNativeServerRealtimeSimulation server, SkyrendNativeClientRealtimeSimulation client, ServerLocalVehicleState aircraft) connected(string? variant = null,
+        string change = "", bool shippedLoadout = false)
     {
+        lua(change);
         lua($$"""
             SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
               sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, matchId = "match-1", privateKey = "{{privateKey}}",
@@ -51,7 +53,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         framesUntil(server, client, () => server.clients.Any(connected => connected.accountId == "a1"), "a1 connected");
 
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
-        var equipment = variant == null ? TestVehicles.equipment(bridge) : ClientVehicles.variant(bridge, variant);
+        var equipment = variant == null && !shippedLoadout ? TestVehicles.equipment(bridge) : ClientVehicles.variant(bridge, variant);
         var aircraft = server.spawnVehicle(equipment, new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", "a1", 1,
             forcePreTakeOff: true);
         framesUntil(server, client, () => client.frameData.perspectiveVehicleFrameData?.vehicleId == aircraft.id, "a1's aircraft shown");
@@ -230,5 +232,45 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         Assert.Empty(unacknowledged<DeployFlaresUdpMessage>(client));
         var hint = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.shownHintsByKey["out-of-flares"];
         Assert.Equal(("Out of flares", 2f, 1000, HUD.HudGlobals.dangerColor), (hint.message, hint.displayTime, hint.priority, hint.color));
+    }
+
+    /// <summary>The pod without a rate limit of its own.</summary>
+    const string podWithoutInterval = "require('apps.skyrend.shared.SkyrendStatsContent').modules['rocket-pod'].slotActivationInterval = 0";
+
+    [Fact]
+    public void AWeaponWithoutAnIntervalStillWaitsAThousandthOfASecondAndLaunchIndicesRunOnWithinSixSeconds()
+    {
+        var (server, client, _) = connected("rocket-pod", podWithoutInterval);
+        var record = client.perspectiveVehicleData!;
+        byte slot = record.vehicleInfo.equippedModuleInfos.First(module => module.moduleConfig.configId == "rocket-pod").slotIndex;
+        LocallyActivateModuleResult launch() => client.locallyActivateModuleConfigIndexSingle(slot, client.frameData.perspectiveVehicleFrameData!, false, false, false);
+
+        int first = Assert.IsType<LocallyActivateModuleResult.Success>(launch()).request.clientLaunchIndex;
+        Assert.Equal(ActivateModuleResultStatus.StationNotReady, Assert.IsType<LocallyActivateModuleResult.Failed>(launch()).result);
+        frame(server, client);
+        Assert.Equal(first + 1, Assert.IsType<LocallyActivateModuleResult.Success>(launch()).request.clientLaunchIndex);
+
+        // After a pause of more than 6 s the index starts again from the server's.
+        record.clientLaunchIndexUnscaledSimulationTime = client.unscaledSimulationTime - 6.01f;
+        record.clientLaunchIndex = 40;
+        frame(server, client);
+        int serverIndex = record.combinedVehicleState.reliableState.clientLaunchIndex;
+        Assert.Equal(serverIndex + 1, Assert.IsType<LocallyActivateModuleResult.Success>(launch()).request.clientLaunchIndex);
+    }
+
+    [Fact]
+    public void AToggleAbilityPressedTwiceBeforeTheServerAnswersSendsOneTrigger()
+    {
+        var (_, client, _) = connected(change: "require('apps.skyrend.shared.SkyrendModsContent').jammingBubbleAbility.abilityLimit.meterCost = nil",
+            shippedLoadout: true);
+        Assert.Equal(AbilityUnavailableReason.None, client.frameData.perspectiveVehicleFrameData!.abilityUnavailableReason);
+
+        client.useActiveAbility();
+        client.useActiveAbility();
+
+        var trigger = Assert.Single(unacknowledged<TriggerActiveAbilityUdpMessage>(client));
+        Assert.False(trigger.forceDeactivation);
+        Assert.True(client.perspectiveVehicleData!.pendingAbilityToggleValue);
+        Assert.Throws<InvalidOperationException>(client.turnOffHeldActiveAbility);
     }
 }
