@@ -20,5 +20,8 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeClientRealtimeSimulation.isSpectating),
             nameof(SkyrendNativeClientRealtimeSimulation.spectateVehicleForLua),
             nameof(SkyrendNativeClientRealtimeSimulation.detachSpectateCameraForLua)),
+        LuaBinding.handle(typeof(ClientVehicleLuaReference)),
+        LuaBinding.handle(typeof(CombinedMissileState)),
+        LuaBinding.handle(typeof(LocallyActivateModuleResult)),
     ];
 }

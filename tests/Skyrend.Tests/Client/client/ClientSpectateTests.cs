@@ -138,4 +138,24 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
         frame(client, SkyrendGlobals.spectateAttackerDelay + 0.1f);
         Assert.Equal(30, spectated(client));
     }
+
+    [Fact]
+    public void LuaSpectatesDetachesAndReadsThePerspectiveVehicle()
+    {
+        var client = crowd();
+        arrive(client, 30, "a1");
+        frame(client);
+        lua("""
+            CLIENT_OBJECT = Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation
+            READ = { CLIENT_OBJECT:isSpectating(), CLIENT_OBJECT:getPerspectiveVehicleReferenceForLua() ~= nil, CLIENT_OBJECT.turnDirectionArrowDegrees }
+            CLIENT_OBJECT:spectateVehicleForLua(9)
+            """);
+        Assert.Equal([false, true, 0.0], new[] { luaValue("READ[1]"), luaValue("READ[2]"), Convert.ToDouble(luaValue("READ[3]"), System.Globalization.CultureInfo.InvariantCulture) });
+        Assert.Equal(9, spectated(client));
+        Assert.Same(client.perspectiveVehicleData!.vehicleControllerElement!.getLuaReference(), client.getPerspectiveVehicleReferenceForLua());
+
+        lua("CLIENT_OBJECT:detachSpectateCameraForLua()");
+        Assert.IsType<DetachedSpectateTarget>(client.spectateTarget);
+        Assert.Equal(true, luaValue("CLIENT_OBJECT:isSpectating()"));
+    }
 }
