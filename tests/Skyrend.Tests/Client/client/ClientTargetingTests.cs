@@ -195,4 +195,34 @@ public sealed class ClientTargetingTests : ClientFrameTestBase
         Assert.Equal("objective", client.getLookedAtTargetInfo(null, 50f, true, false, true, null)?.targetWaypointId);
         Assert.Null(client.getLookedAtTargetInfo(null, 50f, true, false, false, null));
     }
+
+    public static TheoryData<string, float?, bool> walls => new()
+    {
+        { "nothing between", null, false },
+        { "a wall halfway", 500f, true },
+        // Within the buffer of the camera a hit does not count: it is the camera's own surroundings.
+        { "a wall at the camera", 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(walls))]
+    public void SceneryBetweenTheCameraAndAVehicleHidesIt(string what, float? wallDistance, bool occluded)
+    {
+        var client = armed((6, at(0f, 1000f)));
+        client.cameraRig.camera.transform.SetPositionAndRotation(new Vector3(0f, 0.5f, -30f), Quaternion.Identity);
+        if (wallDistance is { } distance)
+        {
+            var wall = new GameObject("wall").AddComponent<BoxCollider>();
+            wall.size = new Vector3(200f, 200f, 0.5f);
+            wall.transform.position = new Vector3(0f, 0.5f, -30f + distance);
+        }
+
+        frame(client);
+        var seen = client.vehicleControllerElementsById[6].frameData;
+        Assert.True(occluded == seen.isOccluded, what);
+        Assert.Equal(1030f, seen.distanceToCamera, 2);
+        Assert.True(Vector3.Distance(Vectors.forward, seen.cameraDirectionToVehicle) < 1e-5f);
+        // The player's own aircraft, between the camera and the enemy, hides nothing.
+        Assert.False(client.vehicleControllerElementsById[5].frameData.isOccluded);
+    }
 }
