@@ -104,7 +104,7 @@ public static class MaterialsFixtureScene
         RenderSettings.fogStartDistance = fogStart;
         RenderSettings.fogEndDistance = fogEnd;
         RenderSettings.fogColor = fogColor;
-        place("fogged", quad(4f, 4f), foggedPoint, unlit(foggedColor));
+        place("fogged", SceneParts.quad(4f, 4f), foggedPoint, unlit(foggedColor));
 
         var sunObject = new GameObject("Sun");
         Light sun = sunObject.AddComponent<Light>();
@@ -112,23 +112,16 @@ public static class MaterialsFixtureScene
         sunObject.transform.rotation = Rotations.LookRotation(sunDirection, Vector3.UnitY);
         RenderSettings.sun = sun;
 
-        // Two sub-meshes: the left half and the right half of one quad.
-        var halves = new Mesh { name = "halves" };
-        halves.vertices = [new(-2f, -1.5f, 0f), new(-2f, 1.5f, 0f), new(0f, 1.5f, 0f), new(0f, -1.5f, 0f), new(2f, 1.5f, 0f), new(2f, -1.5f, 0f)];
-        halves.normals = [.. Enumerable.Repeat(-Vector3.UnitZ, 6)];
-        halves.subMeshCount = 2;
-        halves.SetTriangles([0, 1, 2, 0, 2, 3], 0);
-        halves.SetTriangles([3, 2, 4, 3, 4, 5], 1);
-        place("two-materials", halves, new Vector3(-6f, 2.5f, 0f), unlit(subMesh0Color, "left half"), unlit(subMesh1Color, "right half"));
+        place("two-materials", SceneParts.halves(4f, 3f), new Vector3(-6f, 2.5f, 0f), unlit(subMesh0Color, "left half"), unlit(subMesh1Color, "right half"));
 
         // Listed nearest first: drawing in list order would put green over red.
-        place("transparent-near", quad(2f, 2f), transparentPoint, transparent(nearTransparentColor));
-        place("transparent-far", quad(2f, 2f), transparentPoint + new Vector3(0f, 0f, 1f), transparent(farTransparentColor));
-        place("transparent-behind", quad(3f, 3f), transparentPoint + new Vector3(0f, 0f, 2f), unlit(behindTransparentColor));
+        place("transparent-near", SceneParts.quad(2f, 2f), transparentPoint, transparent(nearTransparentColor));
+        place("transparent-far", SceneParts.quad(2f, 2f), transparentPoint + new Vector3(0f, 0f, 1f), transparent(farTransparentColor));
+        place("transparent-behind", SceneParts.quad(3f, 3f), transparentPoint + new Vector3(0f, 0f, 2f), unlit(behindTransparentColor));
 
         var additive = new Material(Shader.Find("Particles/Additive")) { color = additiveColor };
-        place("additive", quad(1.5f, 1.5f), additivePoint, additive);
-        place("additive-base", quad(2f, 2f), additivePoint + new Vector3(0f, 0f, 1f), unlit(additiveBaseColor));
+        place("additive", SceneParts.quad(1.5f, 1.5f), additivePoint, additive);
+        place("additive-base", SceneParts.quad(2f, 2f), additivePoint + new Vector3(0f, 0f, 1f), unlit(additiveBaseColor));
 
         Shader keywordShader = AssetStore.load<Shader>(keywordShaderPath);
         var keywordOn = new Material(keywordShader);
@@ -136,13 +129,13 @@ public static class MaterialsFixtureScene
         keywordOn.SetFloat("_Brightness", 1f);
         var keywordOff = new Material(keywordShader);
         keywordOff.SetFloat("_Brightness", 1f);
-        place("keyword-on", quad(1.2f, 1.2f), keywordOnPoint, keywordOn);
-        place("keyword-off", quad(1.2f, 1.2f), keywordOffPoint, keywordOff);
-        place("broken-shader", quad(1.2f, 1.2f), brokenShaderPoint, new Material(AssetStore.load<Shader>(brokenShaderPath)));
+        place("keyword-on", SceneParts.quad(1.2f, 1.2f), keywordOnPoint, keywordOn);
+        place("keyword-off", SceneParts.quad(1.2f, 1.2f), keywordOffPoint, keywordOff);
+        place("broken-shader", SceneParts.quad(1.2f, 1.2f), brokenShaderPoint, new Material(AssetStore.load<Shader>(brokenShaderPath)));
 
         var block = new MaterialPropertyBlock();
         block.SetColor(Material.colorProperty, propertyBlockColor);
-        place("property-block", quad(1.2f, 1.2f), propertyBlockPoint, unlit(Color.white)).SetPropertyBlock(block);
+        place("property-block", SceneParts.quad(1.2f, 1.2f), propertyBlockPoint, unlit(Color.white)).SetPropertyBlock(block);
 
         var texture = new Texture2D(2, 1) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat, name = "two-pixels" };
         texture.SetPixel(0, 0, texturePixels[0]);
@@ -151,20 +144,20 @@ public static class MaterialsFixtureScene
         Material tiled = unlit(Color.white);
         tiled.mainTexture = texture;
         tiled.SetTextureScale(Material.mainTextureProperty, new Vector2(2f, 1f));
-        place("tiled-texture", quad(texturedWidth, 1.5f), texturedCentre, tiled);
+        place("tiled-texture", SceneParts.quad(texturedWidth, 1.5f), texturedCentre, tiled);
 
         var levels = new GameObject("levels");
         levels.transform.position = origin + levelsPoint;
-        MeshRenderer near = place("level-near", quad(0.8f, 0.8f), levelsPoint, unlit(nearLevelColor));
-        MeshRenderer far = place("level-far", quad(0.8f, 0.8f), levelsPoint, unlit(farLevelColor));
+        MeshRenderer near = place("level-near", SceneParts.quad(0.8f, 0.8f), levelsPoint, unlit(nearLevelColor));
+        MeshRenderer far = place("level-far", SceneParts.quad(0.8f, 0.8f), levelsPoint, unlit(farLevelColor));
         near.transform.SetParent(levels.transform, true);
         far.transform.SetParent(levels.transform, true);
         LODGroup group = levels.AddComponent<LODGroup>();
         group.size = 1f;
         group.SetLODs([new LOD(0.2f, [near]), new LOD(0.05f, [far])]);
 
-        place("shadow-wall", quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
-        place("no-shadow-received", quad(0.6f, 0.6f), unshadowedQuadPoint, new Material(Color.white)).receiveShadows = false;
+        place("shadow-wall", SceneParts.quad(8f, 10f), new Vector3(6f, 0f, wallZ), new Material(Color.white));
+        place("no-shadow-received", SceneParts.quad(0.6f, 0.6f), unshadowedQuadPoint, new Material(Color.white)).receiveShadows = false;
         box("shadow-casting-box", castingBoxCentre, ShadowCastingMode.On);
         box("shadow-free-box", nonCastingBoxCentre, ShadowCastingMode.Off);
     }
@@ -189,25 +182,9 @@ public static class MaterialsFixtureScene
         go.GetComponent<MeshRenderer>()!.shadowCastingMode = mode;
     }
 
-    /// <summary>A quad facing the camera (its front towards -Z), centred on its origin.</summary>
-    static Mesh quad(float width, float height)
-    {
-        float w = width / 2f, h = height / 2f;
-        var mesh = new Mesh { name = "quad" };
-        mesh.vertices = [new(-w, -h, 0f), new(-w, h, 0f), new(w, h, 0f), new(w, -h, 0f)];
-        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
-        mesh.uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
-        return mesh;
-    }
-
     static MeshRenderer place(string name, Mesh mesh, Vector3 position, params Material[] materials)
     {
-        var go = new GameObject(name);
-        go.transform.position = origin + position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterials = materials;
+        MeshRenderer renderer = SceneParts.placeMesh(name, mesh, origin + position, materials);
         // Only the boxes cast shadows, so the wall shows theirs alone.
         renderer.shadowCastingMode = ShadowCastingMode.Off;
         return renderer;

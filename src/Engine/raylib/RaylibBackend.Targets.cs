@@ -116,6 +116,13 @@ public sealed partial class RaylibBackend
         return found;
     }
 
+    /// <summary>The depth texture of a created render texture with a depth buffer, for drawing that samples it.</summary>
+    internal bool tryGetDepthTexture(RenderTexture texture, out uint id)
+    {
+        id = targets.TryGetValue(texture, out GpuTarget? target) ? target.Depth.Id : 0;
+        return id != 0;
+    }
+
     /// <summary>Binds a target for drawing (null: the screen); false when it has no framebuffer.</summary>
     bool beginTarget(RenderTexture? target)
     {
@@ -185,26 +192,53 @@ public sealed partial class RaylibBackend
         });
     }
 
-    /// <summary>
-    /// The shader a material blits with. Materials draw "_MainTex" times their colour today, whatever the pass;
-    /// a material whose shader brings its own passes is drawn with the asked pass here once shaders carry them.
-    /// </summary>
-    RShader blitProgramFor(Material material, int pass) => copyShader;
+    readonly HashSet<(Shader, int)> missingBlitPasses = new();
 
-    /// <summary>The whole destination covered by the source (none: white), replacing what was there.</summary>
+    /// <summary>
+    /// The whole destination covered by the source (none: white), replacing what was there. A material whose
+    /// shader carries its own GLSL draws through the asked pass (-1: each pass in turn) with that pass's blending;
+    /// any other material draws the source times its colour. A pass the shader does not have draws nothing and is
+    /// logged once.
+    /// </summary>
     void blitTexture(RTexture source, bool hasSource, RenderTexture? destination, Material? material, int pass)
     {
         if (!opened || (destination == null && !drawing)) return;
+        RTexture texture = hasSource ? source : whiteTexture();
+        if (material == null || material.shader.builtin != BuiltinShader.None || scene == null)
+        {
+            drawBlit(texture, destination, copyShader, toRaylib(material?.color ?? Engine.Color.white), ShaderBlend.Off);
+            return;
+        }
+
+        Shader shader = material.shader;
+        if (pass >= shader.passes.Count)
+        {
+            if (missingBlitPasses.Add((shader, pass)))
+                Debug.LogError(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[RaylibBackend] the shader '{shader.name}' has no pass {pass} to blit with; it has {shader.passes.Count}"));
+            return;
+        }
+
+        for (int p = Math.Max(pass, 0); p <= (pass < 0 ? shader.passes.Count - 1 : pass); p++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RShader program = scene.blitProgram(material, p, texture.Id);
+            drawBlit(texture, destination, program, new RColor(255, 255, 255, 255), shader.passes[p].blend);
+        }
+    }
+
+    void drawBlit(RTexture texture, RenderTexture? destination, RShader program, RColor tint, ShaderBlend blend)
+    {
         Rlgl.DrawRenderBatchActive();
         if (!beginTarget(destination)) return;
         (int width, int height) = sizeOf(destination);
-        Rlgl.DisableColorBlend();
-        RL.BeginShaderMode(material == null ? copyShader : blitProgramFor(material, pass));
-        RColor tint = toRaylib(material?.color ?? Engine.Color.white);
-        drawFullScreen(hasSource ? source : whiteTexture(), width, height, tint);
+        if (blend == ShaderBlend.Off) Rlgl.DisableColorBlend();
+        else Rlgl.SetBlendMode(blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        RL.BeginShaderMode(program);
+        drawFullScreen(texture, width, height, tint);
         RL.EndShaderMode();
-        Rlgl.DrawRenderBatchActive(); // the draw must happen while blending is still off
+        Rlgl.DrawRenderBatchActive(); // the draw must happen while the blending is still the pass's
         Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         endTarget(destination);
     }
 

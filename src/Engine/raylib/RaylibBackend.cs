@@ -48,7 +48,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        scene = new RaylibSceneRenderer(meshes);
+        scene = new RaylibSceneRenderer(meshes, this);
         copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         loadPostProcessingShaders();
         Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);

@@ -43,6 +43,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     }
 
     readonly RaylibMeshCache meshes;
+    readonly RaylibBackend targets;
     readonly RaylibTextureCache textures = new();
     readonly CameraDrawList drawList = new();
     readonly Dictionary<ProgramKey, Program?> programs = new();
@@ -60,9 +61,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     int nextTextureUnit;
     Vector3 eye;
 
-    public RaylibSceneRenderer(RaylibMeshCache meshes)
+    public RaylibSceneRenderer(RaylibMeshCache meshes, RaylibBackend targets)
     {
         this.meshes = meshes;
+        this.targets = targets;
         drawMaterial = RL.LoadMaterialDefault();
         depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "") ?? throw new InvalidOperationException("The depth shader did not compile");
     }
@@ -106,7 +108,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             MeshDraw d = items[i];
             if (isOpaque(d.material) != opaque || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
-            drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer);
+            drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer, d.mesh.bounds);
         }
 
         for (int i = 0; i < requests.Count; i++)
@@ -114,7 +116,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             DrawMeshRequest request = requests[i];
             if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque || request.mesh.isDestroyed) continue;
             if (!meshes.tryGet(request.mesh, request.subMeshIndex, out Raylib_cs.Mesh gpu)) continue;
-            drawPasses(gpu, request.material, request.matrix, request.properties, receiveShadows: true, request.layer);
+            drawPasses(gpu, request.material, request.matrix, request.properties, receiveShadows: true, request.layer, request.mesh.bounds);
         }
 
         restoreState();
@@ -135,15 +137,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (!meshes.tryGet(sphere, 0, out Raylib_cs.Mesh gpu)) return;
         Matrix4x4 model = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(camera.transform.position);
         Material material = sky.shader.builtin is BuiltinShader.Skybox or BuiltinShader.None ? sky : skyFallback;
-        drawPasses(gpu, material, model, null, receiveShadows: false, layer: -1, isSky: true);
+        drawPasses(gpu, material, model, null, receiveShadows: false, layer: -1, default, isSky: true);
     }
 
     // ----- drawing one mesh -----
 
-    /// <summary>Draws one mesh through its material's passes; <paramref name="layer"/> -1 is lit by the sun whatever its mask.</summary>
-    void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, int layer, bool isSky = false)
+    /// <summary>
+    /// Draws one mesh through its material's passes, lit by the point and spot lights nearest its bounds;
+    /// <paramref name="layer"/> -1 is lit by the sun whatever its mask, and by no other light.
+    /// </summary>
+    void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, int layer, Bounds localBounds, bool isSky = false)
     {
         bool sunLit = sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
+        chooseLocalLights(localToWorld, localBounds, layer);
         Shader shader = material.shader;
         int keywordMask = shader.keywordMask(material);
         // raylib multiplies column vectors: hand it the transpose of our row-vector matrix.
@@ -212,19 +218,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             if (loc >= 0) RL.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(pair.Value));
         }
 
-        foreach (KeyValuePair<string, Texture2D?> pair in Shader.globalTextureValues) setTexture(program, pair.Key, textures.idFor(pair.Value));
+        foreach (KeyValuePair<string, Texture?> pair in Shader.globalTextureValues) setTexture(program, pair.Key, textureId(pair.Value));
 
         setColor(program, Material.colorProperty, material.color);
         setVector(program, "_MainTex_ST", material.textureTransform(Material.mainTextureProperty));
-        setTexture(program, Material.mainTextureProperty, textures.idFor(material.mainTexture));
+        setTexture(program, Material.mainTextureProperty, textureId(material.mainTexture));
         setInt(program, "_HasMainTex", material.mainTexture != null ? 1 : 0);
         setFloat(program, "_Exposure", 1f);
         foreach (KeyValuePair<string, Color> pair in material.colors) setColor(program, pair.Key, pair.Value);
         foreach (KeyValuePair<string, float> pair in material.floats) setFloat(program, pair.Key, pair.Value);
         foreach (KeyValuePair<string, Vector4> pair in material.vectors) setVector(program, pair.Key, pair.Value);
-        foreach (KeyValuePair<string, Texture2D?> pair in material.textures)
+        foreach (KeyValuePair<string, Texture?> pair in material.textures)
         {
-            if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textures.idFor(pair.Value));
+            if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textureId(pair.Value));
         }
 
         if (block != null)
@@ -232,7 +238,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
             foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
             foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, Texture2D?> pair in block.textures) setTexture(program, pair.Key, textures.idFor(pair.Value));
+            foreach (KeyValuePair<string, Texture?> pair in block.textures) setTexture(program, pair.Key, textureId(pair.Value));
         }
 
         if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
@@ -255,6 +261,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         setFloat(program, "_ReflectionIntensity", RenderSettings.reflectionIntensity);
         Color reflection = RenderSettings.skybox is { isDestroyed: false } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : RenderSettings.ambientFor(1f);
         setVector3(program, "_ReflectionColor", rgb(reflection));
+        setLocalLights(program);
         setFloat(program, "_ShadowStrength", receiveShadows ? sun!.shadowStrength : 0f);
         if (receiveShadows)
         {
@@ -262,6 +269,53 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             if (loc >= 0) RL.SetShaderValueMatrix(program.shader, loc, lightViewProjection);
             setTexture(program, "_ShadowMap", shadowDepthTexture);
         }
+    }
+
+    /// <summary>
+    /// The point and spot lights of one draw, in raylib's frame: position and range, colour times intensity, and the
+    /// direction a spot light shines along with the cosine of its half angle (-2 for a point light, which has no cone).
+    /// </summary>
+    readonly Light[] localLights = new Light[Light.maxLocalLightsPerRenderer];
+    readonly Vector4[] localLightPositions = new Vector4[Light.maxLocalLightsPerRenderer];
+    readonly Vector4[] localLightColors = new Vector4[Light.maxLocalLightsPerRenderer];
+    readonly Vector4[] localLightSpots = new Vector4[Light.maxLocalLightsPerRenderer];
+    int localLightCount;
+
+    void chooseLocalLights(Matrix4x4 localToWorld, Bounds localBounds, int layer)
+    {
+        localLightCount = 0;
+        if (layer < 0) return;
+        Vector3 centre = Vector3.Transform(localBounds.center, localToWorld);
+        float scale = MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
+            MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(), new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
+        localLightCount = Light.nearestLocalLights(centre, localBounds.extents.Length() * scale, layer, localLights);
+        for (int i = 0; i < localLightCount; i++)
+        {
+            Light light = localLights[i];
+            Transform t = light.transform;
+            Color c = light.color * light.intensity;
+            localLightPositions[i] = new Vector4(mirror(t.position), light.range);
+            localLightColors[i] = new Vector4(c.r, c.g, c.b, 1f);
+            float cone = light.type == LightType.Spot ? MathF.Cos(Math.Clamp(light.spotAngle, 1f, 179f) * (MathF.PI / 360f)) : -2f;
+            localLightSpots[i] = new Vector4(mirror(t.forward), cone);
+        }
+
+        Array.Clear(localLights, 0, localLightCount);
+    }
+
+    void setLocalLights(Program program)
+    {
+        setInt(program, "_LocalLightCount", localLightCount);
+        if (localLightCount == 0) return;
+        setVectors(program, "_LocalLightPosition", localLightPositions);
+        setVectors(program, "_LocalLightColor", localLightColors);
+        setVectors(program, "_LocalLightSpot", localLightSpots);
+    }
+
+    void setVectors(Program program, string name, Vector4[] values)
+    {
+        int loc = program.location(name);
+        if (loc >= 0) RL.SetShaderValueV(program.shader, loc, values.AsSpan(0, localLightCount), ShaderUniformDataType.Vec4, localLightCount);
     }
 
     static Vector3 rgb(Color c) => new(c.r, c.g, c.b);
@@ -292,6 +346,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     static void setColor(Program program, string name, Color c) => setVector(program, name, new Vector4(c.r, c.g, c.b, c.a));
 
+    /// <summary>
+    /// The GPU texture a property samples: a texture in memory uploaded by the cache, a render texture's colour
+    /// buffer (created on first use) or its depth buffer, raylib's white one for none or one that cannot be created.
+    /// </summary>
+    uint textureId(Texture? texture)
+    {
+        if (texture is RenderTextureDepth depth)
+            return !depth.owner.isDestroyed && targets.tryGetDepthTexture(depth.owner, out uint id) ? id : Rlgl.GetTextureIdDefault();
+        if (texture is not RenderTexture target) return textures.idFor(texture as Texture2D);
+        if (target.isDestroyed || (!target.IsCreated() && !target.Create())) return Rlgl.GetTextureIdDefault();
+        return targets.tryGetColorTexture(target, out Raylib_cs.Texture2D gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
+    }
+
     void setTexture(Program program, string name, uint textureId)
     {
         int loc = program.location(name);
@@ -300,6 +367,28 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(textureId);
         RL.SetShaderValue(program.shader, loc, unit, ShaderUniformDataType.Sampler2D);
+    }
+
+    // ----- blits -----
+
+    /// <summary>
+    /// Readies pass <paramref name="pass"/> of a material whose shader carries its own GLSL to draw a blit: its
+    /// program with the globals and the material's values, the source as "_MainTex" (untiled). The program of a
+    /// pass that does not compile is the placeholder's.
+    /// </summary>
+    public RShader blitProgram(Material material, int pass, uint sourceId)
+    {
+        Shader shader = material.shader;
+        Program program = programFor(shader, pass, shader.keywordMask(material));
+        sun = Light.sun;
+        localLightCount = 0;
+        nextTextureUnit = firstTextureUnit;
+        setUniforms(program, material, null, sunLit: false, receiveShadows: false);
+        setTexture(program, Material.mainTextureProperty, sourceId);
+        setVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
+        setInt(program, "_HasMainTex", 1);
+        Rlgl.ActiveTextureSlot(0);
+        return program.shader;
     }
 
     // ----- programs -----
@@ -347,12 +436,16 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>A program from GLSL stages (the engine's vertex stage when none), with the defines after the version line; null when it does not compile.</summary>
     static Program? compile(string? vertex, string fragment, string defines)
     {
+        defines = localLightsDefine + defines;
         string vs = withDefines(vertex ?? RaylibShaders.engineVertex, defines);
         string fs = withDefines(fragment, defines);
         RShader shader = RL.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new Program { shader = shader };
     }
+
+    /// <summary>Every program knows how many point and spot lights a draw hands it at most.</summary>
+    static readonly string localLightsDefine = "#define MAX_LOCAL_LIGHTS " + Light.maxLocalLightsPerRenderer.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
     static string withDefines(string source, string defines)
     {

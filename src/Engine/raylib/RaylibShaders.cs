@@ -4,7 +4,8 @@ namespace Engine;
 /// The GLSL (OpenGL 3.3) of the built-in shaders, in raylib's right-handed frame. The engine's vertex stage hands
 /// every fragment stage, built in or of a shader asset, its world position, normal, texture coordinate and vertex
 /// colour. Uniforms are named as the shader properties they carry ("_Color", "_MainTex", ...), so a shader asset
-/// reads material properties and globals by their names.
+/// reads material properties and globals by their names. Every stage has MAX_LOCAL_LIGHTS defined, the length of
+/// the point and spot light arrays ("_LocalLightPosition", "_LocalLightColor", "_LocalLightSpot", "_LocalLightCount").
 /// </summary>
 internal static class RaylibShaders
 {
@@ -56,7 +57,32 @@ internal static class RaylibShaders
         uniform vec3 _FogParams;
         uniform float _ReflectionIntensity;
         uniform vec3 _ReflectionColor;
+        uniform int _LocalLightCount;
+        uniform vec4 _LocalLightPosition[MAX_LOCAL_LIGHTS];
+        uniform vec4 _LocalLightColor[MAX_LOCAL_LIGHTS];
+        uniform vec4 _LocalLightSpot[MAX_LOCAL_LIGHTS];
         out vec4 finalColor;
+
+        // Point and spot lights: Lambert light fading as (1 - (d / range)^2)^2 to nothing at the range, a spot's
+        // cone with a soft edge over the outer fifth of its cosine.
+        vec3 localLights(vec3 normal)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < MAX_LOCAL_LIGHTS; i++)
+            {
+                if (i >= _LocalLightCount) break;
+                vec3 toLight = _LocalLightPosition[i].xyz - fragPosition;
+                float d = length(toLight);
+                float x = d / _LocalLightPosition[i].w;
+                float fade = clamp(1.0 - x * x, 0.0, 1.0);
+                vec3 l = toLight / max(d, 0.0001);
+                float cone = 1.0;
+                float outer = _LocalLightSpot[i].w;
+                if (outer > -1.5) cone = smoothstep(outer, mix(outer, 1.0, 0.2), dot(-l, _LocalLightSpot[i].xyz));
+                sum += _LocalLightColor[i].rgb * (max(dot(normal, l), 0.0) * fade * fade * cone);
+            }
+            return sum;
+        }
 
         float sunVisibility(vec3 normal)
         {
@@ -88,7 +114,9 @@ internal static class RaylibShaders
             float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal);
             vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
             float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
-            color = baseColor.rgb * min(ambient + _SunColor * diffuse, vec3(1.0)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
+            // The sun and the sky light at most to the surface's own colour; a point or spot light adds over that,
+            // so that a flash or a fire still shows on a sunlit surface.
+            color = baseColor.rgb * (min(ambient + _SunColor * diffuse, vec3(1.0)) + localLights(normal)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
             color += _EmissionColor.rgb;
         #endif
             if (_FogMode != 0)

@@ -76,8 +76,15 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the camera's intermediate picture is multi-sampled where the back-end can.</summary>
     [Copied] public bool allowMSAA = true;
 
-    /// <summary>Whether the camera keeps a depth texture of its frame for effects ("_CameraDepthTexture").</summary>
+    /// <summary>
+    /// Whether the camera keeps a depth texture of its frame for effects: with <see cref="DepthTextureMode.Depth"/>
+    /// the depth of its opaque part is the global texture <see cref="depthTextureProperty"/> from its opaque stage
+    /// until it has drawn (its transparent part and image hooks read it). The other modes are kept, not drawn.
+    /// </summary>
     [Copied] public DepthTextureMode depthTextureMode;
+
+    /// <summary>The global texture a camera's depth texture is while it draws.</summary>
+    public const string depthTextureProperty = "_CameraDepthTexture";
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
     public static Camera? main

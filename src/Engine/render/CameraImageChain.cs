@@ -7,8 +7,10 @@ namespace Engine;
 /// With them it draws into a temporary picture: the opaque part, then the running <c>OnRenderImageOpaque</c>
 /// behaviours of its object in component order (the last one's result is copied back, so the transparent part
 /// still has the depth of the opaque one), the transparent part, then the running <c>OnRenderImage</c> behaviours
-/// in component order, the last one writing the camera's target. An effect that throws is logged and its picture
-/// passes through unchanged, so one broken effect never blanks the view.
+/// in component order, the last one writing the camera's target. A camera that asks for a depth texture draws
+/// through the temporary picture too, whose depth is the global "_CameraDepthTexture" from the opaque stage until
+/// the camera is done (the value before comes back then). An effect that throws is logged and its picture passes
+/// through unchanged, so one broken effect never blanks the view.
 /// </summary>
 internal static class CameraImageChain
 {
@@ -31,7 +33,8 @@ internal static class CameraImageChain
         List<Behaviour> image = effects(camera, BehaviourHooks.OnRenderImage);
         try
         {
-            if (opaque.Count == 0 && image.Count == 0)
+            bool depthTexture = (camera.depthTextureMode & DepthTextureMode.Depth) != 0;
+            if (opaque.Count == 0 && image.Count == 0 && !depthTexture)
             {
                 backend.renderCamera(camera, target, CameraDrawPart.Opaque);
                 backend.renderCamera(camera, target, CameraDrawPart.Transparent);
@@ -44,10 +47,13 @@ internal static class CameraImageChain
             // The picture is multi-sampled as the target is, when the camera allows it (the screen is not).
             int samples = camera.allowMSAA ? target?.antiAliasing ?? 1 : 1;
             RenderTexture frame = RenderTexture.GetTemporary(width, height, 24, format, samples);
+            Texture? depthBefore = Shader.GetGlobalTexture(Camera.depthTextureProperty);
+            bool hadDepthBefore = Shader.globalTextureValues.ContainsKey(Camera.depthTextureProperty);
             try
             {
                 backend.renderCamera(camera, frame, CameraDrawPart.Opaque);
                 frame.contentsVersion++;
+                if (depthTexture) Shader.SetGlobalTexture(Camera.depthTextureProperty, frame.depthTexture);
                 if (opaque.Count > 0)
                 {
                     RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
@@ -63,6 +69,12 @@ internal static class CameraImageChain
             }
             finally
             {
+                if (depthTexture)
+                {
+                    if (hadDepthBefore) Shader.SetGlobalTexture(Camera.depthTextureProperty, depthBefore);
+                    else Shader.removeGlobalTexture(Camera.depthTextureProperty);
+                }
+
                 RenderTexture.ReleaseTemporary(frame);
             }
         }

@@ -18,7 +18,9 @@ public enum LightShadows
 /// <summary>
 /// A light. The back-ends light the scene with its sun (<see cref="sun"/>), which shines along its transform's forward and,
 /// unless its <see cref="shadows"/> are off, casts one shadow map from the renderers that cast onto those that receive.
-/// Point and spot lights are kept but not drawn.
+/// Point and spot lights light what lies within their <see cref="range"/> (spot lights within their cone too), fading
+/// to nothing at its edge, without shadows; each renderer takes at most <see cref="maxLocalLightsPerRenderer"/> of
+/// them, the nearest ones.
 /// </summary>
 public sealed class Light : Behaviour
 {
@@ -53,6 +55,42 @@ public sealed class Light : Behaviour
 
             return best;
         }
+    }
+
+    /// <summary>The most point and spot lights one renderer is lit by: a forward pass takes a fixed number.</summary>
+    public const int maxLocalLightsPerRenderer = 4;
+
+    /// <summary>
+    /// The running point and spot lights with some intensity whose range reaches a sphere (<paramref name="centre"/>,
+    /// <paramref name="radius"/>) of a renderer on <paramref name="layer"/>, nearest first, as many as
+    /// <paramref name="into"/> holds (ties keep the order the lights started in); gives how many were written.
+    /// </summary>
+    internal static int nearestLocalLights(Vector3 centre, float radius, int layer, Span<Light> into)
+    {
+        int count = 0;
+        Span<float> distances = stackalloc float[into.Length];
+        foreach (Light light in runningLights)
+        {
+            if (light.type == LightType.Directional || light.intensity <= 0f || light.range <= 0f) continue;
+            if ((light.cullingMask & (1 << layer)) == 0) continue;
+            float distance = Vector3.Distance(light.transform.position, centre);
+            if (distance - radius > light.range) continue;
+            int at = count;
+            while (at > 0 && distances[at - 1] > distance) at--;
+            if (at >= into.Length) continue;
+            int last = Math.Min(count, into.Length - 1);
+            for (int i = last; i > at; i--)
+            {
+                into[i] = into[i - 1];
+                distances[i] = distances[i - 1];
+            }
+
+            into[at] = light;
+            distances[at] = distance;
+            if (count < into.Length) count++;
+        }
+
+        return count;
     }
 
     internal override void onRunningChanged(bool isRunning)

@@ -13,7 +13,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Color> colorValues = new();
     readonly Dictionary<string, float> floatValues = new();
     readonly Dictionary<string, Vector4> vectorValues = new();
-    readonly Dictionary<string, Texture2D?> textureValues = new();
+    readonly Dictionary<string, Texture?> textureValues = new();
     readonly SortedSet<string> enabledKeywords = new(StringComparer.Ordinal);
     int? ownRenderQueue;
 
@@ -37,7 +37,7 @@ public sealed class Material : EngineObject
         foreach (KeyValuePair<string, Color> pair in source.colorValues) colorValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, float> pair in source.floatValues) floatValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, Vector4> pair in source.vectorValues) vectorValues[pair.Key] = pair.Value;
-        foreach (KeyValuePair<string, Texture2D?> pair in source.textureValues) textureValues[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, Texture?> pair in source.textureValues) textureValues[pair.Key] = pair.Value;
         enabledKeywords.UnionWith(source.enabledKeywords);
     }
 
@@ -57,7 +57,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The "_MainTex" texture.</summary>
-    public Texture2D? mainTexture
+    public Texture? mainTexture
     {
         get => GetTexture(mainTextureProperty);
         set => SetTexture(mainTextureProperty, value);
@@ -98,13 +98,13 @@ public sealed class Material : EngineObject
 
     public Vector4 GetVector(int propertyId) => GetVector(Shader.propertyName(propertyId));
 
-    public void SetTexture(string propertyName, Texture2D? value) => textureValues[propertyName] = value;
+    public void SetTexture(string propertyName, Texture? value) => textureValues[propertyName] = value;
 
-    public void SetTexture(int propertyId, Texture2D? value) => SetTexture(Shader.propertyName(propertyId), value);
+    public void SetTexture(int propertyId, Texture? value) => SetTexture(Shader.propertyName(propertyId), value);
 
-    public Texture2D? GetTexture(string propertyName) => textureValues.GetValueOrDefault(propertyName);
+    public Texture? GetTexture(string propertyName) => textureValues.GetValueOrDefault(propertyName);
 
-    public Texture2D? GetTexture(int propertyId) => GetTexture(Shader.propertyName(propertyId));
+    public Texture? GetTexture(int propertyId) => GetTexture(Shader.propertyName(propertyId));
 
     /// <summary>A texture's tiling: the x and y of its "NAME_ST" vector (one when never set).</summary>
     public void SetTextureScale(string propertyName, Vector2 scale)
@@ -159,6 +159,6 @@ public sealed class Material : EngineObject
     internal Dictionary<string, Color> colors => colorValues;
     internal Dictionary<string, float> floats => floatValues;
     internal Dictionary<string, Vector4> vectors => vectorValues;
-    internal Dictionary<string, Texture2D?> textures => textureValues;
+    internal Dictionary<string, Texture?> textures => textureValues;
     internal SortedSet<string> keywords => enabledKeywords;
 }

@@ -9,7 +9,7 @@ public sealed class MaterialPropertyBlock
     internal readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
 
     public bool isEmpty => colors.Count == 0 && floats.Count == 0 && vectors.Count == 0 && textures.Count == 0;
 
@@ -23,9 +23,9 @@ public sealed class MaterialPropertyBlock
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
     public void SetVector(int propertyId, Vector4 value) => SetVector(Shader.propertyName(propertyId), value);
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture2D? value) => textures[name] = value;
-    public void SetTexture(int propertyId, Texture2D? value) => SetTexture(Shader.propertyName(propertyId), value);
-    public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture? value) => textures[name] = value;
+    public void SetTexture(int propertyId, Texture? value) => SetTexture(Shader.propertyName(propertyId), value);
+    public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
     public void Clear()
     {

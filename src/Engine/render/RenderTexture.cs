@@ -22,10 +22,10 @@ public enum RenderTextureFormat
 /// <summary>
 /// A texture that cameras and effects draw into: a colour buffer and an optional depth buffer. <see cref="Create"/>
 /// asks the back-end for the GPU resource (headless runs keep the description only); <see cref="Release"/> and
-/// destroying free it. A size or depth the back-end cannot serve is refused. Row 0 is the bottom row, as in
-/// <see cref="Texture2D"/>.
+/// destroying free it. A size or depth the back-end cannot serve is refused. A material samples its colour
+/// buffer like any other texture. Row 0 is the bottom row, as in <see cref="Texture2D"/>.
 /// </summary>
-public sealed class RenderTexture : EngineObject
+public sealed class RenderTexture : Texture
 {
     /// <summary>The largest side a render texture may have.</summary>
     public const int maxSize = 16384;
@@ -52,19 +52,20 @@ public sealed class RenderTexture : EngineObject
         _height = height;
         _depth = depth;
         _format = resolve(format);
+        wrapMode = TextureWrapMode.Clamp;
         name = "RenderTexture";
     }
 
     /// <summary>The texture drawing and <see cref="Texture2D.ReadPixels"/> use when no camera says otherwise; null is the screen.</summary>
     public static RenderTexture? active { get; set; }
 
-    public int width
+    public override int width
     {
         get => _width;
         set => setBeforeCreate(ref _width, value);
     }
 
-    public int height
+    public override int height
     {
         get => _height;
         set => setBeforeCreate(ref _height, value);
@@ -91,10 +92,6 @@ public sealed class RenderTexture : EngineObject
         set => setBeforeCreate(ref _antiAliasing, value);
     }
 
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
-
     public bool useMipMap { get; set; }
 
     public bool autoGenerateMips { get; set; } = true;
@@ -104,6 +101,14 @@ public sealed class RenderTexture : EngineObject
 
     /// <summary>Rises each time drawing or <see cref="DiscardContents"/> changes the contents (the dump and tests read it).</summary>
     public int contentsVersion { get; internal set; }
+
+    RenderTextureDepth? depthView;
+
+    /// <summary>
+    /// The depth buffer as a texture shaders sample (the depth, 0 near to 1 far, in red); null without a depth
+    /// buffer. It is the same object for the life of this texture.
+    /// </summary>
+    public Texture? depthTexture => _depth > 0 ? depthView ??= new RenderTextureDepth(this) : null;
 
     /// <summary>True when the format keeps values above 1.</summary>
     public bool isHdr => _format is RenderTextureFormat.ARGBHalf or RenderTextureFormat.ARGBFloat;
@@ -215,5 +220,31 @@ public sealed class RenderTexture : EngineObject
         freeTemporaries.Clear();
         usedTemporaries.Clear();
         active = null;
+    }
+}
+
+/// <summary>The depth buffer of a render texture, sampled as a texture; its size is its owner's.</summary>
+internal sealed class RenderTextureDepth : Texture
+{
+    public RenderTextureDepth(RenderTexture owner)
+    {
+        this.owner = owner;
+        name = owner.name + " depth";
+        filterMode = FilterMode.Point;
+        wrapMode = TextureWrapMode.Clamp;
+    }
+
+    public RenderTexture owner { get; }
+
+    public override int width
+    {
+        get => owner.width;
+        set => owner.width = value;
+    }
+
+    public override int height
+    {
+        get => owner.height;
+        set => owner.height = value;
     }
 }

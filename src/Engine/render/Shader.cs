@@ -180,7 +180,7 @@ public sealed class Shader
     static readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Matrix4x4> globalMatrices = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Texture2D?> globalTextures = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Texture?> globalTextures = new(StringComparer.Ordinal);
     static readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
 
     public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
@@ -212,10 +212,13 @@ public sealed class Shader
     public static Matrix4x4 GetGlobalMatrix(string name) => globalMatrices.GetValueOrDefault(name, Matrix4x4.Identity);
     public static Matrix4x4 GetGlobalMatrix(int propertyId) => GetGlobalMatrix(propertyName(propertyId));
 
-    public static void SetGlobalTexture(string name, Texture2D? value) => globalTextures[name] = value;
-    public static void SetGlobalTexture(int propertyId, Texture2D? value) => SetGlobalTexture(propertyName(propertyId), value);
-    public static Texture2D? GetGlobalTexture(string name) => globalTextures.GetValueOrDefault(name);
-    public static Texture2D? GetGlobalTexture(int propertyId) => GetGlobalTexture(propertyName(propertyId));
+    public static void SetGlobalTexture(string name, Texture? value) => globalTextures[name] = value;
+    public static void SetGlobalTexture(int propertyId, Texture? value) => SetGlobalTexture(propertyName(propertyId), value);
+    public static Texture? GetGlobalTexture(string name) => globalTextures.GetValueOrDefault(name);
+    public static Texture? GetGlobalTexture(int propertyId) => GetGlobalTexture(propertyName(propertyId));
+
+    /// <summary>Forgets a global texture, as if it had never been set.</summary>
+    internal static void removeGlobalTexture(string name) => globalTextures.Remove(name);
 
     /// <summary>Turns a keyword on for every shader that declares it.</summary>
     public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);
@@ -226,7 +229,8 @@ public sealed class Shader
     internal static Dictionary<string, float> globalFloatValues => globalFloats;
     internal static Dictionary<string, Vector4> globalVectorValues => globalVectors;
     internal static Dictionary<string, Matrix4x4> globalMatrixValues => globalMatrices;
-    internal static Dictionary<string, Texture2D?> globalTextureValues => globalTextures;
+    internal static Dictionary<string, Texture?> globalTextureValues => globalTextures;
+    internal static HashSet<string> globalKeywordSet => globalKeywords;
 
     /// <summary>The most keywords a shader may declare: a draw's variant is a bit per keyword.</summary>
     public const int maxKeywords = 32;

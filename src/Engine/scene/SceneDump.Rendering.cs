@@ -6,8 +6,8 @@ namespace Engine;
 /// <summary>
 /// What cameras draw into and what was drawn without scene objects: camera targets, the created render textures
 /// (size, format, depth), the last frame's <see cref="Graphics.DrawMesh(Mesh, Matrix4x4, Material, int, Camera?, int, MaterialPropertyBlock?)"/>
-/// and blit calls, and each volume with its active settings and the values they override. Sections without
-/// entries are left out.
+/// and blit calls, each volume with its active settings and the values they override, and the shader globals.
+/// Sections without entries are left out.
 /// </summary>
 public static partial class SceneDump
 {
@@ -82,5 +82,23 @@ public static partial class SceneDump
                 text.Append('\n');
             }
         }
+
+        writeShaderGlobals(text);
+    }
+
+    /// <summary>Every global a shader can read, by name, and the enabled global keywords.</summary>
+    static void writeShaderGlobals(StringBuilder text)
+    {
+        var lines = new List<string>();
+        foreach (var (name, value) in Shader.globalFloatValues) lines.Add(name + "=" + number(value));
+        foreach (var (name, v) in Shader.globalVectorValues) lines.Add($"{name}=({number(v.X)}, {number(v.Y)}, {number(v.Z)}, {number(v.W)})");
+        foreach (var (name, m) in Shader.globalMatrixValues)
+            lines.Add($"{name}=matrix({number(m.M11)} {number(m.M12)} {number(m.M13)} {number(m.M14)} | {number(m.M21)} {number(m.M22)} {number(m.M23)} {number(m.M24)} | "
+                + $"{number(m.M31)} {number(m.M32)} {number(m.M33)} {number(m.M34)} | {number(m.M41)} {number(m.M42)} {number(m.M43)} {number(m.M44)})");
+        foreach (var (name, texture) in Shader.globalTextureValues) lines.Add(name + "=" + (texture?.name ?? "none"));
+        if (lines.Count == 0 && Shader.globalKeywordSet.Count == 0) return;
+        text.Append("shader globals\n");
+        foreach (string line in lines.Order(StringComparer.Ordinal)) text.Append("  ").Append(line).Append('\n');
+        if (Shader.globalKeywordSet.Count > 0) text.Append("  keywords=").Append(string.Join(',', Shader.globalKeywordSet.Order(StringComparer.Ordinal))).Append('\n');
     }
 }

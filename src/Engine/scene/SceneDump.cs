@@ -17,7 +17,8 @@ public static partial class SceneDump
     static SceneDump()
     {
         registerDetail<Camera>(c => string.Create(CultureInfo.InvariantCulture, $"fov={c.fieldOfView:0.##} depth={c.depth:0.##} clear={c.clearFlags}") + cameraTarget(c));
-        registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}");
+        registerDetail<Light>(l => $"{l.type} color={color(l.color)} intensity={number(l.intensity)}"
+            + (l.type == LightType.Directional ? "" : " range=" + number(l.range)) + (l.type == LightType.Spot ? " angle=" + number(l.spotAngle) : ""));
         registerDetail<MeshFilter>(f => f.sharedMesh == null ? "no mesh"
             : f.sharedMesh.subMeshCount > 1 ? $"mesh={f.sharedMesh.name} subMeshes={f.sharedMesh.subMeshCount.ToString(CultureInfo.InvariantCulture)}" : $"mesh={f.sharedMesh.name}");
         registerDetail<MeshRenderer>(describeMaterials);

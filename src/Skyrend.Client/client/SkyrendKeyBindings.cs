@@ -62,6 +62,15 @@ public sealed class SkyrendKeyBindings
         return list;
     }
 
+    /// <summary>The named binding is held now; an unknown name is never held.</summary>
+    public static bool isHeld(string name) => singleton.bindingsByName.TryGetValue(name, out var binding) && binding.isActive;
+
+    /// <summary>The named binding went down this frame.</summary>
+    public static bool wasPressed(string name) => singleton.bindingsByName.TryGetValue(name, out var binding) && binding.isActivated;
+
+    /// <summary>The named binding's axis value; 0 for an unknown name.</summary>
+    public static float valueOf(string name) => singleton.bindingsByName.TryGetValue(name, out var binding) ? binding.value : 0f;
+
     public static SkyrendKeyBindings singleton
     {
         get

@@ -385,16 +385,4 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The perspective vehicle is aware of the target in the frame.</summary>
     public bool hasAwarenessOf(CombinedVehicleState target, FrameData frameData) =>
         frameData.awarenessByTargetId.TryGetValue(target.id, out var awareness) && awareness.hasAwareness;
-
-    /// <summary>Chooses and weighs the camera modes of the frame; the client's camera modes join here.</summary>
-    void updateCameraMode(FrameData frameData)
-    {
-    }
-
-    /// <summary>The camera mode the client applied last, and since when.</summary>
-    public sealed class AppliedCameraMode
-    {
-        public Platform.CameraMode? cameraMode;
-        public float appliedAtUnscaledSimulationTime;
-    }
 }

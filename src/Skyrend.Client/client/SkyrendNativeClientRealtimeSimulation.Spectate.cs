@@ -100,8 +100,6 @@ public partial class SkyrendNativeClientRealtimeSimulation
         updateCameraMode(frameData);
     }
 
-    public void detachSpectateCameraForLua() => enterDetachedSpectate();
-
     /// <summary>
     /// While the player's own vehicle is dead and nothing is spectated the wait builds up; past the attacker delay the
     /// first alive teammate is spectated, or the dead vehicle itself when there is none.

@@ -117,7 +117,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public bool _isShowingMatchSummary;
     public bool isShowingScoreboardInMatchSummaryForLua;
 
-    public readonly DetachedSpectateCameraState detachedSpectateCameraState;
+    /// <summary>The replay camera's key frames; Lua may replace the whole state.</summary>
+    public DetachedSpectateCameraState detachedSpectateCameraState;
     public GameModeMutator mutator = new();
 
     /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>

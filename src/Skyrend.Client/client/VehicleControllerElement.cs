@@ -27,6 +27,9 @@ public class VehicleControllerElement : Element
     /// <summary>The vehicle's rig.</summary>
     public VehicleLocators? locators => combinedVehicleState?.locators;
 
+    /// <summary>The state the element shows of its vehicle.</summary>
+    public CombinedVehicleState? resolveCombinedVehicleStateToShow() => combinedVehicleState;
+
     /// <summary>The newest AI debug record of the vehicle the server sent.</summary>
     public VehicleAiDebugInfoUdpMessage? aiDebugInfoMessage;
 
@@ -84,6 +87,13 @@ public class VehicleControllerElement : Element
     public void placeAtShownState()
     {
         if (combinedVehicleState is not { } combined || containerTransform is not { } container) return;
+        // During a team introduction the aircraft stands where the introduction lines it up.
+        if (clientSimulation?.teamIntroductionState?.currentResult?.vehicleResultFor(combined.staticState.ownerAccountId) is { } introduction)
+        {
+            VehicleElement.applyTransform(introduction.location, introduction.rotation, Quaternion.Identity, container, combined.locators);
+            return;
+        }
+
         var state = combined.state;
         VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
     }

@@ -52,4 +52,19 @@ public class HudElement
     }
 
     public virtual void destroy() => isDestroyed = true;
+
+    /// <summary>A hint line the HUD was asked to show, as the hint element will take it.</summary>
+    public sealed record ShownHint(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY);
+
+    /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
+    public readonly List<ShownHint> shownHints = new();
+
+    /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY) =>
+        shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
+
+    /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up.</summary>
+    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)
+    {
+    }
 }

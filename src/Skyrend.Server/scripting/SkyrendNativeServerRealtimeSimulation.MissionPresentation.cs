@@ -95,20 +95,26 @@ public partial class SkyrendNativeServerRealtimeSimulation
             state.cameraOverrideCounter++;
         });
 
-    static MissionCameraOverride buildMissionCameraOverride(LuaTable lua) => new()
+    /// <summary>The override of a mission script's table: the distance addition, the sway and both depth-of-field animations are required.</summary>
+    static MissionCameraOverride buildMissionCameraOverride(LuaTable lua)
     {
-        vehicleCameraDistanceAddition = lua.getFloat("vehicleCameraDistanceAddition", 0f),
-        fieldOfViewAnimation = lua.getTableOrNull("fieldOfViewAnimation") is { } fieldOfView ? NumberAnimation.fromLuaTable(fieldOfView) : null,
-        depthOfFieldApertureAnimation = lua.getTableOrNull("depthOfFieldApertureAnimation") is { } aperture ? NumberAnimation.fromLuaTable(aperture) : null,
-        depthOfFieldFocalLengthAnimation = lua.getTableOrNull("depthOfFieldFocalLengthAnimation") is { } focal ? NumberAnimation.fromLuaTable(focal) : null,
-        transitionTime = lua.getFloatOrNull("transitionTime"),
-        lookAtPosition = lua.getTableOrNull("lookAtPosition") is { } lookAt ? new ScriptedPosition(lookAt) : null,
-        cameraPosition = lua.getTableOrNull("cameraPosition") is { } camera ? new ScriptedPosition(camera) : null,
-        useDepthOfField = lua.getBool("useDepthOfField"),
-        restoreNormalCameraTransitionTime = lua.getFloatOrNull("restoreNormalCameraTransitionTime"),
-        swayMagnitude = lua.getFloat("swayMagnitude", 0f),
-        swayFrequency = lua.getFloat("swayFrequency", 0f),
-    };
+        using var aperture = lua.getTable("depthOfFieldApertureAnimation");
+        using var focalLength = lua.getTable("depthOfFieldFocalLengthAnimation");
+        return new MissionCameraOverride
+        {
+            vehicleCameraDistanceAddition = lua.getFloat("vehicleCameraDistanceAddition"),
+            fieldOfViewAnimation = lua.getTableOrNull("fieldOfViewAnimation") is { } fieldOfView ? NumberAnimation.fromLuaTable(fieldOfView) : null,
+            depthOfFieldApertureAnimation = NumberAnimation.fromLuaTable(aperture),
+            depthOfFieldFocalLengthAnimation = NumberAnimation.fromLuaTable(focalLength),
+            transitionTime = lua.getFloatOrNull("transitionTime"),
+            lookAtPosition = lua.getTableOrNull("lookAtPosition") is { } lookAt ? new ScriptedPosition(lookAt) : null,
+            cameraPosition = lua.getTableOrNull("cameraPosition") is { } camera ? new ScriptedPosition(camera) : null,
+            useDepthOfField = lua.getBool("useDepthOfField"),
+            restoreNormalCameraTransitionTime = lua.getFloatOrNull("restoreNormalCameraTransitionTime"),
+            swayMagnitude = lua.getFloat("swayMagnitude"),
+            swayFrequency = lua.getFloat("swayFrequency"),
+        };
+    }
 
     // ----- prompts and tooltips -----
 

@@ -400,4 +400,176 @@ public class RenderTargetWindowTests : EngineTestBase
         near(Color.blue, picture.GetPixel(21, 16)); // the glass around the box, drawn after the stage...
         near(Color.red, picture.GetPixel(16, 16)); // ...and hidden behind it by the depth the opaque part left
     }
+
+    /// <summary>A quad facing the camera (front towards -Z), texture coordinate (0, 0) at its bottom left.</summary>
+    static MeshRenderer quad(string name, Vector3 position, float size, Material material)
+    {
+        float h = size / 2f;
+        var mesh = new Mesh { name = name };
+        mesh.vertices = [new(-h, -h, 0f), new(-h, h, 0f), new(h, h, 0f), new(h, -h, 0f)];
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        mesh.triangles = [0, 1, 2, 0, 2, 3];
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
+    [WindowFact]
+    public void AMaterialSamplesARenderTextureAsItsCameraDrewIt()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        const int feedLayer = 9, screenLayer = 8;
+        var feed = new RenderTexture(32, 32, 24) { name = "feed", filterMode = FilterMode.Point };
+        Camera feedCamera = camera("feed camera", feed, blue);
+        (feedCamera.depth, feedCamera.cullingMask) = (-1f, 1 << feedLayer);
+        unlitBox(new Vector3(0f, 0f, 5f), Color.red).layer = feedLayer;
+        unlitBox(new Vector3(0f, 2f, 5f), Color.green, 0.6f).layer = feedLayer;
+
+        // A square screen that fills the second view exactly, showing the feed.
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, Color.black);
+        (view.orthographic, view.orthographicSize, view.cullingMask) = (true, 1f, 1 << screenLayer);
+        var screen = new Material(Shader.Find("Unlit/Color")) { mainTexture = feed };
+        quad("screen", new Vector3(0f, 0f, 5f), 2f, screen).gameObject.layer = screenLayer;
+
+        frames();
+
+        Texture2D picture = read(target);
+        near(Color.red, picture.GetPixel(16, 16));
+        near(Color.green, picture.GetPixel(16, 27)); // the feed's top is the screen's top
+        near(blue, picture.GetPixel(2, 2));
+    }
+
+    [WindowFact]
+    public void PointAndSpotLightsLightWhatLiesInTheirRangeAndCone()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        // No sun, no ambient light, no reflection: only the two lights brighten the white wall.
+        Light dark = new GameObject("sun").AddComponent<Light>();
+        dark.intensity = 0f;
+        RenderSettings.ambientLight = RenderSettings.ambientEquatorColor = RenderSettings.ambientGroundColor = Color.black;
+        RenderSettings.reflectionIntensity = 0f;
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        (view.orthographic, view.orthographicSize) = (true, 2.5f);
+        quad("wall", new Vector3(0f, 0f, 5f), 5f, new Material(Color.white));
+
+        Light point = new GameObject("point").AddComponent<Light>();
+        (point.type, point.range, point.intensity) = (LightType.Point, 2f, 1f);
+        point.transform.position = new Vector3(-1.5f, 0f, 4f);
+        Light spot = new GameObject("spot").AddComponent<Light>();
+        (spot.type, spot.range, spot.spotAngle, spot.intensity) = (LightType.Spot, 4f, 30f, 1f);
+        spot.transform.position = new Vector3(1.5f, 0f, 3f);
+
+        frames();
+
+        // Pixels across a 5 m wall: metre x lies at pixel 32 + x * 64 / 5.
+        static int px(float metres) => (int)MathF.Round(32f + metres * 64f / 5f);
+        Texture2D picture = read(target);
+        float at(float x, float y) => picture.GetPixel(px(x), px(y)).r;
+        // The point light 1 m in front of the wall, its range 2 m: at its foot (1 - (d / range)^2)^2 = 0.75^2 = 0.56.
+        Assert.InRange(at(-1.5f, 0f), 0.5f, 0.62f);
+        Assert.True(at(-1.5f, 1.8f) < 0.01f, $"beyond the point light's range: {at(-1.5f, 1.8f)}");
+        // The spot 2 m in front, its cone 15 degrees to each side: lit on its axis, dark at 31 degrees off it.
+        Assert.InRange(at(1.5f, 0f), 0.5f, 0.62f); // d = 2 of 4: 0.56 again
+        Assert.True(at(1.5f, 1.2f) < 0.02f, $"outside the spot's cone: {at(1.5f, 1.2f)}");
+        Assert.True(at(0f, -2f) < 0.02f, $"lit by neither: {at(0f, -2f)}");
+    }
+
+    static Material ownShader(string name, params ShaderPass[] passes) =>
+        new(Shader.fromAsset(name, 2000, passes, ["RED_ONLY"], "tests/" + name + ".shader"));
+
+    [WindowFact]
+    public void ABlitThroughAShaderOfItsOwnDrawsTheAskedPassOrEachInTurnWithItsBlending()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture source = filled(Color.white);
+        var destination = new RenderTexture(16, 16, 0) { name = "destination" };
+        Material channels = ownShader("Tests/Channels",
+            new ShaderPass
+            {
+                fragmentSource = """
+                    in vec2 fragTexCoord;
+                    uniform sampler2D _MainTex;
+                    uniform float _Scale;
+                    out vec4 finalColor;
+                    void main()
+                    {
+                        vec3 c = texture(_MainTex, fragTexCoord).rgb * _Scale;
+                    #ifdef RED_ONLY
+                        c.gb = vec2(0.0);
+                    #endif
+                        finalColor = vec4(c, 1.0);
+                    }
+                    """,
+            },
+            new ShaderPass { blend = ShaderBlend.Additive, fragmentSource = "out vec4 finalColor; void main() { finalColor = vec4(0.0, 0.0, 0.25, 1.0); }" });
+        channels.SetFloat("_Scale", 0.5f);
+        Color pixel(int pass)
+        {
+            Graphics.Blit(source, destination, channels, pass);
+            return read(destination).GetPixel(8, 8);
+        }
+
+        near(new Color(0.5f, 0.5f, 0.5f, 1f), pixel(0));
+        near(new Color(0.5f, 0.5f, 0.75f, 1f), pixel(1)); // added over what was there
+        Graphics.Blit(filled(Color.black), destination);
+        near(new Color(0.5f, 0.5f, 0.75f, 1f), pixel(-1)); // the first pass replaces, the second adds
+        channels.EnableKeyword("RED_ONLY");
+        near(new Color(0.5f, 0f, 0f, 1f), pixel(0));
+
+        // A pass it does not have draws nothing and says so once.
+        pixel(2);
+        pixel(2);
+        near(new Color(0.5f, 0f, 0f, 1f), read(destination).GetPixel(8, 8));
+        Assert.Equal(["[RaylibBackend] the shader 'Tests/Channels' has no pass 2 to blit with; it has 2"], errors);
+        errors.Clear();
+    }
+
+    /// <summary>Shows the camera's depth texture at the opaque stage, and notes what it was given.</summary>
+    sealed class DepthProbe : Behaviour
+    {
+        public Material? show;
+        public Texture? seen;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            seen = Shader.GetGlobalTexture(Camera.depthTextureProperty);
+            Graphics.Blit(source, destination, show!);
+        }
+    }
+
+    [WindowFact]
+    public void ACameraThatAsksForADepthTextureGivesItsEffectsTheDepthOfItsOpaquePart()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        (view.orthographic, view.orthographicSize, view.depthTextureMode) = (true, 1f, DepthTextureMode.Depth);
+        DepthProbe probe = view.gameObject.AddComponent<DepthProbe>();
+        probe.show = ownShader("Tests/ShowDepth", new ShaderPass
+        {
+            fragmentSource = """
+                in vec2 fragTexCoord;
+                uniform sampler2D _CameraDepthTexture;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(vec3(texture(_CameraDepthTexture, fragTexCoord).r), 1.0); }
+                """,
+        });
+        unlitBox(new Vector3(0f, 0f, 5f), Color.red);
+
+        frames();
+
+        // Orthographic depth runs linearly from the near plane (0) to the far one (1): the box at 4.5 m of 999.7 is
+        // nearly 0, the cleared background 1.
+        Texture2D picture = read(target);
+        near(Color.black, picture.GetPixel(16, 16));
+        near(Color.white, picture.GetPixel(2, 2));
+        Assert.NotNull(probe.seen);
+        Assert.Null(Shader.GetGlobalTexture(Camera.depthTextureProperty)); // only while the camera draws
+    }
 }

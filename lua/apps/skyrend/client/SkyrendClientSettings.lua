@@ -263,7 +263,7 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     developerDamageAmount = Setting.float(100),
     touchPressureAction = Setting.string("none"),
     freeLookTouchPressureAction = Setting.string("none"),
-    touchTapAction = Setting.string("fireGuns"),
+    touchTapAction = Setting.string("Zoom"),
     touchTapMaxTravel = Setting.float(20),
     touchTapMaxHoldTime = Setting.float(0.25),
     fullyZoomedFieldOfView = Setting.float(20),

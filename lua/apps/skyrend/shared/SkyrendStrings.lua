@@ -10,4 +10,6 @@ return {
   game_mode_vip_new_friendly = "Your team has a new VIP",
   game_mode_vip_new_enemy = "The enemy has a new VIP",
   out_of_flares = "Out of flares",
+  no_visible_targets = "No visible targets",
+  lost_target = "Target lost",
 }

@@ -22,6 +22,7 @@ local appModules = {
   "apps.skyrend.shared.SkyrendMedals",
   "apps.skyrend.shared.SkyrendMatchContent",
   "apps.skyrend.shared.SkyrendConfigs",
+  "apps.skyrend.shared.globals.TeamIntroHelper",
   "platform.unityintegration.UnityEditorConfigAccess",
   "apps.skyrend.client.SkyrendClientSettings",
   "apps.skyrend.client.SkyrendGraphicsSettings",

@@ -34,8 +34,8 @@ public sealed partial class Texture2D
         }
 
         if (decoded.width > maxImageSize || decoded.height > maxImageSize) return false;
-        width = decoded.width;
-        height = decoded.height;
+        _width = decoded._width;
+        _height = decoded._height;
         pixels = decoded.pixels;
         Apply();
         if (markNonReadable) MakeNoLongerReadable();
@@ -93,8 +93,8 @@ public sealed partial class Texture2D
             if (++shift > 15) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"{textures.Length} textures do not fit in an atlas of {maximumAtlasSize} x {maximumAtlasSize}"), nameof(textures));
         }
 
-        width = atlasWidth;
-        height = atlasHeight;
+        _width = atlasWidth;
+        _height = atlasHeight;
         pixels = new Color32[atlasWidth * atlasHeight];
         var rects = new Rect[textures.Length];
         for (int i = 0; i < textures.Length; i++)

@@ -2,33 +2,30 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>How a texture is sampled between its pixels: the nearest one, a blend of four, or blended across mipmap levels too.</summary>
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-    Trilinear,
-}
-
-/// <summary>How texture coordinates outside 0..1 read: repeated, held at the edge, mirrored, or mirrored once then held.</summary>
-public enum TextureWrapMode
-{
-    Repeat,
-    Clamp,
-    Mirror,
-    MirrorOnce,
-}
-
 /// <summary>
 /// A picture held as pixels in memory, row 0 at the bottom. It is made by code or read from a PNG file; back-ends
 /// upload it to the GPU when they first draw it and again after <see cref="Apply"/>.
 /// </summary>
-public sealed partial class Texture2D : EngineObject
+public sealed partial class Texture2D : Texture
 {
     Color32[] pixels;
+    int _width;
+    int _height;
 
-    public int width { get; private set; }
-    public int height { get; private set; }
+    /// <summary>The size follows the pixels: <see cref="LoadImage"/> and <see cref="PackTextures"/> give it a new one, nothing else does.</summary>
+    public override int width
+    {
+        get => _width;
+        set => throw fixedSize();
+    }
+
+    public override int height
+    {
+        get => _height;
+        set => throw fixedSize();
+    }
+
+    InvalidOperationException fixedSize() => new("The size of texture '" + name + "' follows its pixels; LoadImage or PackTextures give it a new one");
 
     /// <summary>Rises with every <see cref="Apply"/>; back-ends re-upload a texture whose version moved.</summary>
     public int version { get; private set; }
@@ -40,17 +37,12 @@ public sealed partial class Texture2D : EngineObject
         set => filterMode = value ? FilterMode.Bilinear : FilterMode.Point;
     }
 
-    /// <summary>How samples between pixels are read.</summary>
-    public FilterMode filterMode = FilterMode.Bilinear;
-
-    /// <summary>How coordinates outside 0..1 are read, in both directions.</summary>
-    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
-
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), string.Create(CultureInfo.InvariantCulture, $"A texture needs a positive size, got {width} x {height}"));
-        this.width = width;
-        this.height = height;
+        _width = width;
+        _height = height;
+        wrapMode = TextureWrapMode.Repeat;
         pixels = new Color32[width * height];
         name = "Texture2D";
     }

@@ -1,4 +1,12 @@
+using System.Numerics;
+
 namespace Skyrend;
+
+/// <summary>Where the swipe joystick's touch came down (or slid to).</summary>
+public sealed class VirtualJoystickDownState
+{
+    public Vector2 downPosition;
+}
 
 /// <summary>Turns the player's touches, keys and axes into the controls the client predicts and sends.</summary>
 public sealed class UserInputGenerator(SkyrendNativeClientRealtimeSimulation clientSimulation)
@@ -17,17 +25,41 @@ public sealed class UserInputGenerator(SkyrendNativeClientRealtimeSimulation cli
     /// <summary>A cinematic or a hidden HUD counts as activity, so the player is not taken for idle.</summary>
     public void setInputNotIdle() => lastNonIdleInputTime = clientSimulation.unscaledSimulationTime;
 
-    /// <summary>Cursor direction of the Cursor control system; none until that system sends a record.</summary>
-    public System.Numerics.Vector3? cursorDirection;
+    /// <summary>The direction the player steers to with the cursor; none while the aircraft's nose is the direction.</summary>
+    public Vector3? cursorDirection;
+
+    /// <summary>Drags turn the camera instead of steering.</summary>
+    public bool rotateCameraMode;
+
+    public bool zoomButtonIsDown;
+
+    /// <summary>A touch outside the control half of the screen is free-looking this frame.</summary>
+    public bool splitScreenTouchFreeLookActive;
+
+    public float accumulatedScreenTouchFreeLookInput;
+    public VirtualJoystickDownState? virtualJoystickDownState;
+
+    /// <summary>The swipe joystick's axis: (0, pitch, yaw), at most 1 long.</summary>
+    public Vector3 rawVirtualJoystickAxis;
+
+    public float virtualJoystickPixelRadius = 100f;
+    public Vector2 virtualJoystickRestingScreenPosition;
+
+    /// <summary>The on-screen touch controls are shown (the padlock key then does not act).</summary>
+    public bool shouldShowVirtualButtons;
+
+    /// <summary>The best target of the cannon auto-aim this frame, or none.</summary>
+    public CannonAutoAimTarget? bestCannonAutoAimTarget;
+
+    /// <summary>The cursor movement asked for since the controls were last made, in cursor units.</summary>
+    public Vector2 pendingDesiredDirectionCursorDelta;
+
+    public void notifyInputNotIdle() => setInputNotIdle();
+
+    public void notifyDesiredDirectionCursorDelta(float x, float y, bool fromTouch) => pendingDesiredDirectionCursorDelta += new Vector2(x, y);
 
     /// <summary>The activation attempt index last asked for with a Tap ability.</summary>
     public int? lastCachedActivationAttemptIndex;
-
-    /// <summary>A touch in the free-look region of the screen is turning the camera.</summary>
-    public bool splitScreenTouchFreeLookActive;
-
-    /// <summary>The camera looks around instead of following the aircraft's controls.</summary>
-    public bool rotateCameraMode;
 
     public bool wantsCannonsFiringButtonIsDown;
     public bool touchPressureWantsGuns;

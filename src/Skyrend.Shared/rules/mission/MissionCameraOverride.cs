@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 
 namespace Skyrend;
@@ -27,4 +28,29 @@ public class MissionCameraOverride
     public ScriptedPosition? cameraPosition;
     public float swayMagnitude;
     public float swayFrequency;
+
+    /// <summary>
+    /// The depth of field of the shot, or none without <see cref="useDepthOfField"/>: focused on the look-at point,
+    /// else on the camera position's own look-at point, else at 500 m.
+    /// </summary>
+    public CameraFocus? resolveCameraFocus(SkyrendSharedRealtimeSimulation sharedSimulation, Vector3? resolvedLookAtPosition, Vector3 resolvedCameraPosition)
+    {
+        if (!useDepthOfField) return null;
+        float focusDistance = 500f;
+        if (resolvedLookAtPosition is { } lookAt)
+        {
+            focusDistance = Vector3.Distance(resolvedCameraPosition, lookAt);
+        }
+        else if (cameraPosition?.lookAtPosition is { } cameraLookAt)
+        {
+            focusDistance = Vector3.Distance(resolvedCameraPosition, sharedSimulation.resolveScriptedPosition(cameraLookAt).location);
+        }
+
+        return new CameraFocus
+        {
+            focusDistance = focusDistance,
+            focalLength = depthOfFieldFocalLengthAnimation != null ? sharedSimulation.resolveNumberAnimation(depthOfFieldFocalLengthAnimation) : 50f,
+            aperture = depthOfFieldApertureAnimation != null ? sharedSimulation.resolveNumberAnimation(depthOfFieldApertureAnimation) : 5.6f,
+        };
+    }
 }

@@ -132,11 +132,12 @@ public sealed class ClientTargetingTests : ClientFrameTestBase
     public void ALookedAtVehicleNeedsAwarenessLiveButNotInAReplay()
     {
         var client = armed((6, at(20f, 800f)), (7, at(30f, 800f)));
-        client.cameraRig.appliedCameraSceneLocation = new Vector3(0f, 0.5f, 0f);
-        client.cameraRig.appliedCameraRotation = Quaternion.Identity;
         var own = client.vehicleControllerElementsById[5].combinedVehicleState!;
         own.modifyAwarenessState(state => state.awarenessByTargetVehicleId = new() { [7] = new VehicleAwareness { hasAwareness = true }, [6] = new VehicleAwareness() });
         frame(client);
+        // The view is the pose the camera rig applied last.
+        client.cameraRig.appliedCameraSceneLocation = new Vector3(0f, 0.5f, 0f);
+        client.cameraRig.appliedCameraRotation = Quaternion.Identity;
         Assert.True(client.hasAwarenessOf(client.vehicleControllerElementsById[7].combinedVehicleState!, client.frameData));
 
         var info = client.getLookedAtTargetInfo(false, 50f, true, false, false, null)!;

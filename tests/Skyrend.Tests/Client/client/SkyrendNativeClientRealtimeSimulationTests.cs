@@ -105,14 +105,14 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         built.hasMatchState = true;
         frame(built);
         var introduction = built.teamIntroductionState;
-        Assert.True(introduction is { isRunning: true, roundWarmupStartedAtSimulationTime: 2f });
+        Assert.True(introduction is { currentResult: not null, warmupStartedAtSimulationTime: 2f });
         frame(built);
         Assert.Same(introduction, built.teamIntroductionState);
 
         built.matchState = new GameModeMatchState { matchEndedAtSimulationTime = 5f };
         frame(built);
         Assert.Null(built.teamIntroductionState);
-        Assert.False(introduction!.isRunning);
+        Assert.True(introduction!.cameraMode.isDeactivated);
 
         float step = SkyrendGlobals.deadCameraTransitionRate * 0.02f;
         Assert.Equal(MathF.Min(step, 1f), built.matchEndedTransitionPercent, 5);

@@ -63,7 +63,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             showVirtualTrackpad = function() NATIVE:showVirtualTrackpad() end,
             hideVirtualTrackpad = function() NATIVE:hideVirtualTrackpad() end,
             setUiElementHiddenForLua = function() NATIVE:setUiElementHiddenForLua("Chat", true) end,
-            setMissionCameraOverrideForLua = function() NATIVE:setMissionCameraOverrideForLua({ transitionTime = 1, lookAtPosition = at(0, 0, 0) }) end,
+            setMissionCameraOverrideForLua = function() NATIVE:setMissionCameraOverrideForLua({ vehicleCameraDistanceAddition = 0, swayMagnitude = 0, swayFrequency = 0, depthOfFieldApertureAnimation = { keys = {}, speed = 1 }, depthOfFieldFocalLengthAnimation = { keys = {}, speed = 1 }, transitionTime = 1, lookAtPosition = at(0, 0, 0) }) end,
             clearAndSnapCameraOverrideForLua = function() NATIVE:clearAndSnapCameraOverrideForLua() end,
             showMissionPromptForLua = function()
               return NATIVE:showMissionPromptForLua({ missionPromptConfigId = "p", delayBeforeButtonVisible = 0, replacementTextOverrides = {},

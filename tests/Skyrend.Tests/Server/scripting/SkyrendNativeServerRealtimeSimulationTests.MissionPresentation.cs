@@ -167,7 +167,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var tooltip = Assert.Single(server.missionServerState.state.tooltipEntries);
         Assert.Equal((4, 300f), (tooltip.targetVehicleId, tooltip.width));
 
-        lua("NATIVE:setMissionCameraOverrideForLua({ cameraPosition = { locationOverride = { 0, 10, 0 }, flattenVehicleRotationPercent = 1 }, transitionTime = 2 })");
+        lua("NATIVE:setMissionCameraOverrideForLua({ vehicleCameraDistanceAddition = 0, swayMagnitude = 0, swayFrequency = 0, depthOfFieldApertureAnimation = { keys = {}, speed = 1 }, depthOfFieldFocalLengthAnimation = { keys = {}, speed = 1 }, cameraPosition = { locationOverride = { 0, 10, 0 }, flattenVehicleRotationPercent = 1 }, transitionTime = 2 })");
         lua("NATIVE:clearAndSnapCameraOverrideForLua()");
         state = server.missionServerState.state;
         Assert.Equal((2, true, null), (state.cameraOverrideCounter, state.shouldSnapClearCameraOverride, state.cameraOverride));

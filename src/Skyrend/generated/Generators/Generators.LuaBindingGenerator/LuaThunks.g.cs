@@ -496,6 +496,7 @@
 // Skyrend:
 //   Engine.Application.Quit(int code = 0) -> void  static method
 //   Engine.GameObject  objects pass as handles
+//   Platform.CameraMode  objects pass as handles
 //   Skyrend.AiPlan  objects pass as handles
 //   Skyrend.AiState:currentTargetId: int?  instance property, read-only
 //   Skyrend.AiState:timeSinceCappedPoint: float  instance field
@@ -512,6 +513,23 @@
 //   Skyrend.DecalSelection:configId: string  instance field
 //   Skyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field
 //   Skyrend.DecalSelection:props: System.Numerics.Vector4  instance field
+//   Skyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method
+//   Skyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only
+//   Skyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field
+//   Skyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field
+//   Skyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method
+//   Skyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field
+//   Skyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field
+//   Skyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field
+//   Skyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field
+//   Skyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field
 //   Skyrend.EquipmentInstance:configId: string  instance field
 //   Skyrend.EquipmentInstance:levelIndex: int  instance field
 //   Skyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only
@@ -688,7 +706,10 @@
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method
@@ -700,6 +721,7 @@
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
@@ -709,6 +731,15 @@
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only
@@ -878,6 +909,14 @@
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field
 //   Skyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method
 //   Skyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method
+//   Skyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field
+//   Skyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field
+//   Skyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field
+//   Skyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field
+//   Skyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field
+//   Skyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field
+//   Skyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method
+//   Skyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field
 //   Skyrend.TeamLuaReference:roundScore: int  instance property
 //   Skyrend.TeamLuaReference:teamIndex: int  instance field, read-only
 //   Skyrend.VehicleOnlyStats  objects pass as handles
@@ -891,7 +930,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference  objects pass as handles\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
+[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference  objects pass as handles\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Skyrend_LuaThunks
@@ -909,6 +948,23 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "decalColorBlend", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_decalColorBlend, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_decalColorBlend, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "props", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_props, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_props, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "addKeyFrame", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_addKeyFrame, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "duplicateNearestKeyFrame", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_duplicateNearestKeyFrame, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "getNearestKeyFrameOneBasedIndexForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_getNearestKeyFrameOneBasedIndexForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "keyFramesForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_keyFramesForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_keyFramesForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetSpeed", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_matchTargetSpeed, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetVelocity", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_matchTargetVelocity, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "maxRotationSmoothingSeconds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_maxRotationSmoothingSeconds, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_maxRotationSmoothingSeconds, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "maxSmoothingSeconds", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_maxSmoothingSeconds, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_maxSmoothingSeconds, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "moveNearestKeyFrame", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_moveNearestKeyFrame, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "removeAllKeyFrames", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_removeAllKeyFrames, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "removeNearestKeyFrame", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_removeNearestKeyFrame, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "replaceKeyFrame", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_DetachedSpectateCameraState_replaceKeyFrame, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "shouldApplyRotationToCamera", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_shouldApplyRotationToCamera, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_shouldApplyRotationToCamera, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "shouldApplyToCamera", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_shouldApplyToCamera, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_shouldApplyToCamera, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "startingLocation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_startingLocation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_startingLocation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "startingRotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_startingRotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_startingRotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DetachedSpectateCameraState), "startingUnscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DetachedSpectateCameraState_startingUnscaledSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DetachedSpectateCameraState_startingUnscaledSimulationTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "levelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_levelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_levelIndex, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "zeroBasedLevelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_zeroBasedLevelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_zeroBasedLevelIndex, isStaticValue = false });
@@ -1077,7 +1133,10 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "deadTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachSpectateCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_detachSpectateCameraForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachedSpectateCameraState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getIsInTeamIntro", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getIsInTeamIntro, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMostRecentFiredCombinedMissileState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getMostRecentFiredCombinedMissileState, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getPerspectiveVehicleReferenceForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getPerspectiveVehicleReferenceForLua, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getSpotDirection", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getSpotDirection, instanceResults = global::Platform.LuaThunkResults.One });
@@ -1089,6 +1148,7 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isFiringCannons", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_isFiringCannons, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isSpectating", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_isSpectating, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "killedByTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "launchActiveModuleConfig", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_launchActiveModuleConfig, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, isStaticValue = false });
@@ -1098,6 +1158,15 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "requestDeployFlaresForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_requestDeployFlaresForLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setAppliedCameraMode", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_setAppliedCameraMode, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setSpectateCameraShouldAnchorRotationForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_setSpectateCameraShouldAnchorRotationForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraInheritedVelocityMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraInheritedVelocityMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraInheritedVelocityMultiplier, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraMovementSpeedMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraMovementSpeedMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraMovementSpeedMultiplier, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraRotationInterpolationRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationInterpolationRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationInterpolationRate, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraRotationSpeedMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationSpeedMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationSpeedMultiplier, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraShouldUseFlyingMode", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraSpeedInterpolationRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraZoomSpeedMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateVehicleForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateVehicleForLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "turnDirectionArrowDegrees", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_turnDirectionArrowDegrees, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_turnDirectionArrowDegrees, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, isStaticValue = false });
@@ -1264,6 +1333,14 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "unmanagedAreaEffects", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeServerRealtimeSimulation_unmanagedAreaEffects, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeServerRealtimeSimulation), "updateMemberPerformanceStates", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeServerRealtimeSimulation_updateMemberPerformanceStates, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendSimulationSharedHelper_getMapCenterTransform, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraFieldOfView", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraInterpolatedState_cameraFieldOfView, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraInterpolatedState_cameraFieldOfView, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraRotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraInterpolatedState_cameraRotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraInterpolatedState_cameraRotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraSimulationLocation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraInterpolatedState_cameraSimulationLocation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraInterpolatedState_cameraSimulationLocation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraFieldOfView", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraKeyFrame_cameraFieldOfView, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraKeyFrame_cameraFieldOfView, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraRotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraKeyFrame_cameraRotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraKeyFrame_cameraRotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraSimulationLocation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraKeyFrame_cameraSimulationLocation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraKeyFrame_cameraSimulationLocation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraKeyFrame), "copy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SpectateCameraKeyFrame_copy, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SpectateCameraKeyFrame), "unscaledSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SpectateCameraKeyFrame_unscaledSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SpectateCameraKeyFrame_unscaledSimulationTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "roundScore", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_TeamLuaReference_roundScore, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_TeamLuaReference_roundScore, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.TeamLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_TeamLuaReference_teamIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_TeamLuaReference_teamIndex, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.VehicleOnlyStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_VehicleOnlyStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
@@ -1564,6 +1641,456 @@ internal static unsafe class Skyrend_LuaThunks
             global::System.Numerics.Vector4 v = default;
             if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector4>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DecalSelection), "props"), typeof(global::System.Numerics.Vector4));
             self.props = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:addKeyFrame</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_addKeyFrame(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "addKeyFrame"));
+            // ()
+            if (n == 0)
+            {
+                self.addKeyFrame(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "addKeyFrame"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_duplicateNearestKeyFrame(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "duplicateNearestKeyFrame"));
+            // ()
+            if (n == 0)
+            {
+                self.duplicateNearestKeyFrame(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "duplicateNearestKeyFrame"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_getNearestKeyFrameOneBasedIndexForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "getNearestKeyFrameOneBasedIndexForLua"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.push(L, (long)self.getNearestKeyFrameOneBasedIndexForLua());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "getNearestKeyFrameOneBasedIndexForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:keyFramesForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_keyFramesForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.pushObject(L, self.keyFramesForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:keyFramesForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_keyFramesForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "keyFramesForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:matchTargetSpeed</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_matchTargetSpeed(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetSpeed"));
+            // ()
+            if (n == 0)
+            {
+                self.matchTargetSpeed(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetSpeed"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:matchTargetVelocity</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_matchTargetVelocity(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetVelocity"));
+            // ()
+            if (n == 0)
+            {
+                self.matchTargetVelocity(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "matchTargetVelocity"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_maxRotationSmoothingSeconds(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.push(L, (double)self.maxRotationSmoothingSeconds);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_maxRotationSmoothingSeconds(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "maxRotationSmoothingSeconds"), typeof(float));
+            self.maxRotationSmoothingSeconds = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:maxSmoothingSeconds (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_maxSmoothingSeconds(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.push(L, (double)self.maxSmoothingSeconds);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:maxSmoothingSeconds (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_maxSmoothingSeconds(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "maxSmoothingSeconds"), typeof(float));
+            self.maxSmoothingSeconds = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:moveNearestKeyFrame</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_moveNearestKeyFrame(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "moveNearestKeyFrame"));
+            // ()
+            if (n == 0)
+            {
+                self.moveNearestKeyFrame(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "moveNearestKeyFrame"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:removeAllKeyFrames</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_removeAllKeyFrames(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "removeAllKeyFrames"));
+            // ()
+            if (n == 0)
+            {
+                self.removeAllKeyFrames(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "removeAllKeyFrames"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:removeNearestKeyFrame</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_removeNearestKeyFrame(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "removeNearestKeyFrame"));
+            // ()
+            if (n == 0)
+            {
+                self.removeNearestKeyFrame(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "removeNearestKeyFrame"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:replaceKeyFrame</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_DetachedSpectateCameraState_replaceKeyFrame(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "replaceKeyFrame"));
+            // ()
+            if (n == 0)
+            {
+                self.replaceKeyFrame(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "replaceKeyFrame"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_shouldApplyRotationToCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.push(L, self.shouldApplyRotationToCamera);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_shouldApplyRotationToCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "shouldApplyRotationToCamera"), typeof(bool));
+            self.shouldApplyRotationToCamera = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:shouldApplyToCamera (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_shouldApplyToCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.push(L, self.shouldApplyToCamera);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:shouldApplyToCamera (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_shouldApplyToCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "shouldApplyToCamera"), typeof(bool));
+            self.shouldApplyToCamera = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingLocation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_startingLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.pushObject(L, self.startingLocation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingLocation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_startingLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            global::System.Numerics.Vector3 v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "startingLocation"), typeof(global::System.Numerics.Vector3));
+            self.startingLocation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingRotation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_startingRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.pushObject(L, self.startingRotation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingRotation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_startingRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            global::System.Numerics.Quaternion v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Quaternion>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "startingRotation"), typeof(global::System.Numerics.Quaternion));
+            self.startingRotation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_DetachedSpectateCameraState_startingUnscaledSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            return global::Platform.LuaThunk.push(L, (double)self.startingUnscaledSimulationTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_DetachedSpectateCameraState_startingUnscaledSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.DetachedSpectateCameraState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.DetachedSpectateCameraState)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.DetachedSpectateCameraState), "startingUnscaledSimulationTime"), typeof(float));
+            self.startingUnscaledSimulationTime = v;
             return 0;
         }
         catch (global::System.Exception e)
@@ -6292,6 +6819,36 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.deadTransitionPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "deadTransitionPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_detachSpectateCameraForLua(nint L)
@@ -6306,6 +6863,60 @@ internal static unsafe class Skyrend_LuaThunks
                 self.detachSpectateCameraForLua(); return 0;
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachSpectateCameraForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.detachedSpectateCameraState);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            global::Skyrend.DetachedSpectateCameraState v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.DetachedSpectateCameraState) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachedSpectateCameraState"), typeof(global::Skyrend.DetachedSpectateCameraState));
+            self.detachedSpectateCameraState = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getIsInTeamIntro(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getIsInTeamIntro"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.push(L, self.getIsInTeamIntro());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getIsInTeamIntro"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -6607,6 +7218,36 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.killedByTransitionPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "killedByTransitionPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_launchActiveModuleConfig(nint L)
@@ -6857,6 +7498,287 @@ internal static unsafe class Skyrend_LuaThunks
             global::Skyrend.SkyrendServerSimulationPerformanceMetrics v = default;
             if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.SkyrendServerSimulationPerformanceMetrics) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics"), typeof(global::Skyrend.SkyrendServerSimulationPerformanceMetrics));
             self.serverPerformanceMetrics = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_setAppliedCameraMode(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setAppliedCameraMode"));
+            // (Platform.CameraMode cameraMode)
+            if (n == 1)
+            {
+                global::Platform.CameraMode o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Platform.CameraMode) != null || global::Platform.LuaThunk.isNil(L, 2)))
+                {
+                    self.setAppliedCameraMode(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setAppliedCameraMode"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_setSpectateCameraShouldAnchorRotationForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setSpectateCameraShouldAnchorRotationForLua"));
+            // (bool shouldAnchor)
+            if (n == 1)
+            {
+                bool o0_0 = default;
+                if (global::Platform.LuaThunk.tryBoolean(L, 2, out o0_0))
+                {
+                    self.setSpectateCameraShouldAnchorRotationForLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setSpectateCameraShouldAnchorRotationForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraInheritedVelocityMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraInheritedVelocityMultiplier);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraInheritedVelocityMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraInheritedVelocityMultiplier"), typeof(float));
+            self.spectateCameraInheritedVelocityMultiplier = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraMovementSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraMovementSpeedMultiplier);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraMovementSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraMovementSpeedMultiplier"), typeof(float));
+            self.spectateCameraMovementSpeedMultiplier = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationInterpolationRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraRotationInterpolationRate);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationInterpolationRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraRotationInterpolationRate"), typeof(float));
+            self.spectateCameraRotationInterpolationRate = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraRotationSpeedMultiplier);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraRotationSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraRotationSpeedMultiplier"), typeof(float));
+            self.spectateCameraRotationSpeedMultiplier = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.spectateCameraShouldUseFlyingMode);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraShouldUseFlyingMode"), typeof(bool));
+            self.spectateCameraShouldUseFlyingMode = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraSpeedInterpolationRate);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraSpeedInterpolationRate"), typeof(float));
+            self.spectateCameraSpeedInterpolationRate = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.spectateCameraZoomSpeedMultiplier);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraZoomSpeedMultiplier"), typeof(float));
+            self.spectateCameraZoomSpeedMultiplier = v;
             return 0;
         }
         catch (global::System.Exception e)
@@ -11227,6 +12149,258 @@ internal static unsafe class Skyrend_LuaThunks
                 }
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendSimulationSharedHelper), "getMapCenterTransform"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraFieldOfView (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraInterpolatedState_cameraFieldOfView(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            return global::Platform.LuaThunk.push(L, (double)self.cameraFieldOfView);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraFieldOfView (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraInterpolatedState_cameraFieldOfView(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraFieldOfView"), typeof(float));
+            self.cameraFieldOfView = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraRotation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraInterpolatedState_cameraRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            return global::Platform.LuaThunk.pushObject(L, self.cameraRotation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraRotation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraInterpolatedState_cameraRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            global::System.Numerics.Quaternion v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Quaternion>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraRotation"), typeof(global::System.Numerics.Quaternion));
+            self.cameraRotation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraSimulationLocation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraInterpolatedState_cameraSimulationLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            return global::Platform.LuaThunk.pushObject(L, self.cameraSimulationLocation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraInterpolatedState:cameraSimulationLocation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraInterpolatedState_cameraSimulationLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraInterpolatedState self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraInterpolatedState)));
+            global::System.Numerics.Vector3 v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraInterpolatedState), "cameraSimulationLocation"), typeof(global::System.Numerics.Vector3));
+            self.cameraSimulationLocation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraFieldOfView (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraKeyFrame_cameraFieldOfView(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            return global::Platform.LuaThunk.push(L, (double)self.cameraFieldOfView);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraFieldOfView (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraKeyFrame_cameraFieldOfView(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraFieldOfView"), typeof(float));
+            self.cameraFieldOfView = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraRotation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraKeyFrame_cameraRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            return global::Platform.LuaThunk.pushObject(L, self.cameraRotation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraRotation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraKeyFrame_cameraRotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            global::System.Numerics.Quaternion v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Quaternion>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraRotation"), typeof(global::System.Numerics.Quaternion));
+            self.cameraRotation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraSimulationLocation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraKeyFrame_cameraSimulationLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            return global::Platform.LuaThunk.pushObject(L, self.cameraSimulationLocation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:cameraSimulationLocation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraKeyFrame_cameraSimulationLocation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            global::System.Numerics.Vector3 v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "cameraSimulationLocation"), typeof(global::System.Numerics.Vector3));
+            self.cameraSimulationLocation = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:copy</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SpectateCameraKeyFrame_copy(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "copy"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.copy());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "copy"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:unscaledSimulationTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SpectateCameraKeyFrame_unscaledSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            return global::Platform.LuaThunk.push(L, (double)self.unscaledSimulationTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SpectateCameraKeyFrame:unscaledSimulationTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SpectateCameraKeyFrame_unscaledSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SpectateCameraKeyFrame self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SpectateCameraKeyFrame)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SpectateCameraKeyFrame), "unscaledSimulationTime"), typeof(float));
+            self.unscaledSimulationTime = v;
+            return 0;
         }
         catch (global::System.Exception e)
         {

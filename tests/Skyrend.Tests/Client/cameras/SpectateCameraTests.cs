@@ -1,0 +1,193 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>The spectate camera around an aircraft and the free detached camera.</summary>
+[Collection("Statics")]
+public sealed class SpectateCameraTests : CameraTestBase
+{
+    public SpectateCameraTests()
+    {
+        SpectateVehicleCameraMode.shouldAnchorRotation = false;
+        SpectateVehicleCameraMode.ignoreNextMouseMove = true;
+        SpectateVehicleCameraMode.focusedVehicleId = null;
+        DetachedSpectateCameraMode.shouldUseFlyingMode = false;
+    }
+
+    public override void Dispose()
+    {
+        SpectateVehicleCameraMode.shouldAnchorRotation = false;
+        SpectateVehicleCameraMode.resetSpectateCamera();
+        DetachedSpectateCameraMode.shouldUseFlyingMode = false;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AfterAResetTheFreeCameraOrbitsBehindAndTheAnchoredOneRidesInTheTargetsFrame()
+    {
+        var client = started();
+        Quaternion heading = Rotations.Euler(0f, 90f, 0f);
+        var element = falcon(client, 5, new Vector3(100f, 1000f, 0f), heading);
+        Vector3 center = element.combinedVehicleState!.resolveCenter();
+
+        SpectateVehicleCameraMode.resetSpectateCamera();
+        var free = new SpectateVehicleCameraMode(client, element, null);
+        assertNear(center + new Vector3(0f, 3f, -35f), free.cameraSimulationLocation);
+        assertSameRotation(Quaternion.Identity, free.cameraRotation);
+
+        SpectateVehicleCameraMode.shouldAnchorRotation = true;
+        SpectateVehicleCameraMode.resetSpectateCamera();
+        var anchored = new SpectateVehicleCameraMode(client, element, null);
+        // (2, 2, -20) in a frame turned 90 degrees to the right.
+        assertNear(center + new Vector3(-20f, 2f, -2f), anchored.cameraSimulationLocation);
+        assertSameRotation(heading, anchored.cameraRotation);
+        Assert.Equal(0.2f, SpectateVehicleCameraMode.zoom);
+    }
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(0f, 50f)]
+    public void ZoomNarrowsTheFieldOfViewFromFiftyToTwoDegrees(float zoom, float fieldOfView)
+    {
+        var client = started();
+        var mode = new SpectateVehicleCameraMode(client, falcon(client, 5), null);
+        SpectateVehicleCameraMode.zoom = zoom;
+        mode.update(0.02f, 0.02f, 0.02f, true);
+        Assert.Equal(fieldOfView, mode.cameraFieldOfView, 4);
+    }
+
+    [Fact]
+    public void TheDollyNeverBringsTheCameraCloserThanFiveCentimetresBehindItsFocus()
+    {
+        var client = started();
+        client.inputLayerIsActive = true;
+        SpectateVehicleCameraMode.resetSpectateCamera();
+        var mode = new SpectateVehicleCameraMode(client, falcon(client, 5), null);
+        client.cameraRig.activateCameraMode(mode, true);
+        try
+        {
+            // Each frame the dolly moves 8 steps of the 5 m movement speed, at once, whatever the frame time.
+            Input.setKeyState(KeyCode.PageDown, true);
+            EngineLoop.runFrame(1f / 60f);
+            mode.update(0.02f, 0.02f, 0.02f, true);
+            Assert.Equal(-35f - 40f, SpectateVehicleCameraMode.desiredPositionOffset.Z, 3);
+
+            Input.setKeyState(KeyCode.PageDown, false);
+            Input.setKeyState(KeyCode.PageUp, true);
+            EngineLoop.runFrame(1f / 60f);
+            for (int i = 0; i < 3; i++) mode.update(0.02f, 0.02f, 0.02f, true);
+            Assert.Equal(-0.05f, SpectateVehicleCameraMode.desiredPositionOffset.Z);
+        }
+        finally
+        {
+            Input.setKeyState(KeyCode.PageDown, false);
+            Input.setKeyState(KeyCode.PageUp, false);
+            EngineLoop.runFrame(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void WithoutAnAircraftOrAMissileTheSpectateCameraFails()
+    {
+        var client = started();
+        var failure = Assert.Throws<InvalidOperationException>(() => new SpectateVehicleCameraMode(client, null, null));
+        Assert.Equal("missileElement and vehicleControllerElement are null", failure.Message);
+    }
+
+    [Fact]
+    public void TheFirstMouseMoveAfterLockingIsDroppedAndAFreePointerTurnsNothing()
+    {
+        SpectateVehicleCameraMode.desiredYaw = 0f;
+        SpectateVehicleCameraMode.desiredPitch = 0f;
+        // Shipped sensitivity 1: 0.6 degrees per unit at a 50-degree field of view.
+        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 0f), 50f, false);
+        Assert.Equal(0f, SpectateVehicleCameraMode.desiredYaw);
+        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 1f), 50f, false);
+        Assert.Equal((0.6f, -0.6f), (SpectateVehicleCameraMode.desiredYaw, SpectateVehicleCameraMode.desiredPitch));
+
+        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 0f), 50f, true);
+        Assert.Equal(0.6f, SpectateVehicleCameraMode.desiredYaw);
+        Assert.True(SpectateVehicleCameraMode.ignoreNextMouseMove);
+        // A small move does not use up the drop.
+        SpectateVehicleCameraMode.applyMouseMove(new Vector2(0.1f, 0f), 50f, false);
+        Assert.True(SpectateVehicleCameraMode.ignoreNextMouseMove);
+        Assert.Equal(0.66f, SpectateVehicleCameraMode.desiredYaw, 5);
+    }
+
+    [Fact]
+    public void ADetachedTargetWithoutAPoseStartsHighOverTheMapLookingAtItsMiddle()
+    {
+        var client = started();
+        var mode = new DetachedSpectateCameraMode(client, new DetachedSpectateTarget(null, null));
+        Assert.Equal(new Vector3(1000f, 2500f, 4000f), mode.cameraSimulationPosition);
+        assertNear(Vector3.Normalize(new Vector3(-1000f, -2000f, -4000f)), mode.cameraRotation.forward(), 1e-4f);
+        Assert.Equal(mode.cameraRotation, mode.desiredFreeLookRotation);
+        var state = mode.generateCameraState()!;
+        Assert.Equal((75f, 0.5f, 40000f), (state.fieldOfView, state.nearClipPlane, state.farClipPlane));
+    }
+
+    [Fact]
+    public void LockingOntoAVehicleKeepsTheViewAndThenSwingsToIt()
+    {
+        var client = started();
+        var target = falcon(client, 5, new Vector3(500f, 0f, 0f));
+        var mode = new DetachedSpectateCameraMode(client, new DetachedSpectateTarget(Quaternion.Identity, Vector3.Zero));
+        client.updateElements(0f, 0f, false, Vectors.forward, client.frameData);
+
+        mode.applyFocusedVehicle(target.combinedVehicleState);
+        Vector3 toTarget = Vector3.Normalize(target.containerTransform!.position);
+        assertSameRotation(Quaternion.Identity, Rotations.LookRotation(toTarget) * mode.freeLookRotation, 0.01f, "no jump");
+        Assert.Equal(Quaternion.Identity, mode.desiredFreeLookRotation);
+
+        float before = Vectors.Angle(mode.cameraRotation.forward(), toTarget);
+        mode.updateFreeLookCamera(0.1f, 0.1f);
+        float after = Vectors.Angle(mode.cameraRotation.forward(), toTarget);
+        Assert.True(after < before && after > 1f, $"{before} then {after}");
+        for (int i = 0; i < 100; i++) mode.updateFreeLookCamera(0.1f, 0.1f);
+        assertNear(toTarget, mode.cameraRotation.forward(), 1e-3f);
+
+        mode.applyFocusedVehicle(null);
+        Assert.Equal(mode.cameraRotation, mode.freeLookRotation);
+    }
+
+    [Fact]
+    public void TheSweptCameraStopsShortOfAWallAndSlidesAlongASlope()
+    {
+        int layers = Physics.DefaultRaycastLayers;
+        wallAt(10f);
+        // Head on: the sphere of 0.5 m stops 0.01 m before touching, with nothing along the face to slide.
+        Vector3 stopped = DetachedSpectateCameraMode.sweptPosition(Vector3.Zero, new Vector3(0f, 0f, 20f), layers);
+        assertNear(new Vector3(0f, 0f, 10f - 0.5f - 0.01f), stopped, 1e-3f);
+
+        // A ridge rising at 45 degrees: a move into it keeps going up its face for the rest of the way.
+        var ridge = new GameObject("ridge");
+        ridge.transform.SetPositionAndRotation(new Vector3(100f, 0f, 0f), Rotations.Euler(-45f, 0f, 0f));
+        ridge.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 200f);
+        Vector3 start = new(100f, 5f, -10f);
+        Vector3 slid = DetachedSpectateCameraMode.sweptPosition(start, new Vector3(0f, 0f, 30f), layers);
+        Assert.True(slid.Y > start.Y + 5f && slid.Z > start.Z, slid.ToString());
+        Assert.True(Vector3.Distance(start, slid) <= 30f + 1e-3f, slid.ToString());
+    }
+
+    [Fact]
+    public void MatchingARecedingTargetInFlyingModeFliesBackwards()
+    {
+        var client = started();
+        falcon(client, 5, new Vector3(0f, 0f, 100f), velocity: new Vector3(0f, 0f, 200f));
+        var mode = new DetachedSpectateCameraMode(client, new DetachedSpectateTarget(Rotations.Euler(0f, 180f, 0f), Vector3.Zero));
+
+        mode.matchTargetVelocity();
+        Assert.Equal(new Vector3(0f, 0f, 200f), mode.inheritedVelocity);
+
+        DetachedSpectateCameraMode.shouldUseFlyingMode = true;
+        mode.matchTargetVelocity();
+        Assert.Equal(-200f, mode.desiredFlyingSpeed, 3);
+        assertNear(new Vector3(0f, 0f, -1f), mode.desiredFreeLookRotation.forward(), 1e-4f);
+
+        mode.desiredFlyingSpeed = 0f;
+        mode.matchTargetSpeed();
+        Assert.Equal(-200f, mode.desiredFlyingSpeed, 3);
+    }
+}
