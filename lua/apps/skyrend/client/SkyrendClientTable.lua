@@ -41,6 +41,10 @@ function SkyrendClientTable.build(options)
     inputWasConsumedCallback = function(self)
       return false
     end,
+    -- The server's running record of how the player does in the match; the latest is kept for the app's summary.
+    handleSessionMemberPerformanceDetailsStateChangedFromNative = function(self, accountId, details)
+      self.sessionMemberPerformanceDetails = details
+    end,
     ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
     ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
     ClientRealtimeSimulation_notifyNativeSimulationNotFound = notice("not found"),

@@ -45,8 +45,6 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
               sharedSimulation = SIMULATION, configContext = CONTEXT, members = MATCH_DATA.members, accountId = "a1", matchId = "match-1",
               matchMemberHash = "{{hash}}", port = {{socketHolder.boundPort.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
             })
-            -- The app's client table does not take the member's performance details yet.
-            CLIENT.handleSessionMemberPerformanceDetailsStateChangedFromNative = function() end
             """);
         var client = track(new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(table("CLIENT"))));
         client.start();
@@ -57,6 +55,8 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         var aircraft = server.spawnVehicle(equipment, new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", "a1", 1,
             forcePreTakeOff: true);
         framesUntil(server, client, () => client.frameData.perspectiveVehicleFrameData?.vehicleId == aircraft.id, "a1's aircraft shown");
+        // The app's client table took the server's record of the player's performance on the way.
+        Assert.NotNull(luaValue("CLIENT.sessionMemberPerformanceDetails"));
         return (server, client, aircraft);
     }
 
