@@ -75,18 +75,18 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     public void KeyBindingsAreBuiltOncePerRuntimeAndReadAgainAtEveryApply()
     {
         launchShippedApp();
-        var pitch = SkyrendKeyBindings.singleton.bindingsByName["pitch"];
+        var pitch = SkyrendKeyBindings.singleton.pitch;
         lua("global_SkyrendKeyBindings.pitch.shortName = 'P'");
 
         SkyrendNativeApp.applyLuaInputBindings();
 
         int count = SkyrendKeyBindings.allBindings.Count;
-        Assert.Same(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
+        Assert.Same(pitch, SkyrendKeyBindings.singleton.pitch);
         Assert.Equal("P", pitch.shortName);
         Assert.Equal([(int)KeyCode.S, (int)KeyCode.W], pitch.resolvedKeyStrokes.Select(stroke => stroke.keyGroup!.keyCodes.Single()));
 
         KotlinLuaRuntimeDriver.Reset("test");
-        Assert.NotSame(pitch, SkyrendKeyBindings.singleton.bindingsByName["pitch"]);
+        Assert.NotSame(pitch, SkyrendKeyBindings.singleton.pitch);
         Assert.Equal(count, SkyrendKeyBindings.allBindings.Count);
     }
 

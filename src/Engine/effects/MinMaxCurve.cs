@@ -84,6 +84,35 @@ public sealed class MinMaxCurve
         return copy;
     }
 
+    /// <summary>
+    /// <see cref="Evaluate"/> of the curve forms at each time with its lerp, into <paramref name="into"/>, the form
+    /// tested once for them all.
+    /// </summary>
+    internal void evaluateCurvesEach(ReadOnlySpan<float> times, ReadOnlySpan<float> lerps, Span<float> into)
+    {
+        if (mode == ParticleSystemCurveMode.Curve)
+        {
+            if (curveMax == null)
+            {
+                into.Clear();
+                return;
+            }
+
+            curveMax.evaluateEach(times, into);
+            for (int i = 0; i < into.Length; i++) into[i] = curveMultiplier * into[i];
+            return;
+        }
+
+        Keyframe[]? min = curveMin?.keysInPlace, max = curveMax?.keysInPlace;
+        for (int i = 0; i < into.Length; i++)
+        {
+            float lerp = lerps[i];
+            float low = min != null ? AnimationCurve.evaluate(min, times[i]) : 0f;
+            float high = max != null ? AnimationCurve.evaluate(max, times[i]) : 0f;
+            into[i] = curveMultiplier * (low * (1f - lerp) + high * lerp);
+        }
+    }
+
     /// <summary>The value at a normalised life time, <paramref name="lerp"/> choosing between the two forms of a random value.</summary>
     public float Evaluate(float time, float lerp = 1f)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -438,36 +439,87 @@ public sealed partial class ParticleSystem
         readonly float min = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMin : curve.constantMax;
         readonly float span = curve.mode == ParticleSystemCurveMode.TwoConstants ? curve.constantMax - curve.constantMin : 0f;
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float at(float age, float randomValue) => constants ? min + span * randomValue : curve.Evaluate(age, randomValue);
+        /// <summary>The same value for every particle: a constant, or two equal constants.</summary>
+        public bool uniform => constants && span == 0f;
+
+        /// <summary>The value of a <see cref="uniform"/> one, by the same sum as each particle's (a −0 comes out +0).</summary>
+        public float value => min + span * 0f;
+
+        /// <summary>Writes each live particle's value into <paramref name="into"/>, with one test of the form for them all.</summary>
+        public void fill(Span<float> into, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues)
+        {
+            if (!constants)
+            {
+                curve.evaluateCurvesEach(ages, randomValues, into);
+                return;
+            }
+
+            for (int i = 0; i < into.Length; i++) into[i] = min + span * randomValues[i];
+        }
     }
 
+    // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own
+    // so the loops that move the particles make no calls and keep their vectors in registers. Shared, as systems
+    // step one at a time.
+    static float[] stepAges = [], stepRandomValues = [], stepFirst = [], stepSecond = [], stepThird = [];
+
+    // Set while some particle may hold a velocity the velocity module added, so turning the module off clears it once.
+    bool hasAnimatedVelocity;
+
+    /// <summary>
+    /// Ages the particles and moves them. Each module runs as its own pass over the live particles with its settings
+    /// read once; a particle's own sums are the same, in the same order, as one pass doing every module in turn.
+    /// </summary>
     void updateParticles(float dt)
     {
         if (count == 0) return;
+        if (stepAges.Length < count)
+        {
+            int length = Math.Max(count, Math.Max(64, stepAges.Length * 2));
+            stepAges = new float[length];
+            stepRandomValues = new float[length];
+            stepFirst = new float[length];
+            stepSecond = new float[length];
+            stepThird = new float[length];
+        }
+
+        removeDead(dt);
+        if (count == 0) return;
+        Span<Particle> alive = particles.AsSpan(0, count);
+        ReadOnlySpan<float> ages = stepAges.AsSpan(0, count), randomValues = stepRandomValues.AsSpan(0, count);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Quaternion rotation = transform.rotation;
         Quaternion toLocal = Quaternion.Conjugate(rotation);
         Vector3 gravity = Physics.gravity;
         if (!world) gravity = Vector3.Transform(gravity, toLocal);
-        var gravityModifier = new StepValue(main.gravityModifier);
-        bool velocityModule = velocityOverLifetime.enabled;
-        bool velocityInWorld = velocityOverLifetime.space == ParticleSystemSimulationSpace.World;
-        Quaternion velocityRotation = velocityInWorld == world ? Quaternion.Identity : velocityInWorld ? toLocal : rotation;
-        bool turnVelocity = !velocityRotation.IsIdentity;
-        StepValue vx = new(velocityOverLifetime.x), vy = new(velocityOverLifetime.y), vz = new(velocityOverLifetime.z);
-        bool limitModule = limitVelocityOverLifetime.enabled;
-        StepValue limit = new(limitVelocityOverLifetime.limit), drag = new(limitVelocityOverLifetime.drag);
-        float dampen = Math.Clamp(limitVelocityOverLifetime.dampen, 0f, 1f);
-        bool dragBySize = limitVelocityOverLifetime.multiplyDragByParticleSize;
-        bool dragBySpeed = limitVelocityOverLifetime.multiplyDragByParticleVelocity;
-        bool sizeChanges = sizeOverLifetime.enabled;
-        var size = new StepValue(sizeOverLifetime.size);
-        bool noiseModule = noise.enabled;
-        StepValue strength = new(noise.strength), amount = new(noise.positionAmount);
+        applyGravity(alive, ages, randomValues, new StepValue(main.gravityModifier), gravity, dt);
+        if (velocityOverLifetime.enabled)
+        {
+            bool velocityInWorld = velocityOverLifetime.space == ParticleSystemSimulationSpace.World;
+            Quaternion velocityRotation = velocityInWorld == world ? Quaternion.Identity : velocityInWorld ? toLocal : rotation;
+            animateVelocity(alive, ages, randomValues, velocityRotation);
+            hasAnimatedVelocity = true;
+        }
+        else if (hasAnimatedVelocity)
+        {
+            foreach (ref Particle p in alive) p.animatedVelocity = Vector3.Zero;
+            hasAnimatedVelocity = false;
+        }
+
+        if (limitVelocityOverLifetime.enabled) limitVelocities(alive, ages, randomValues, dt);
+        if (noise.enabled) moveWithNoise(alive, ages, randomValues, dt);
+        else
+        {
+            foreach (ref Particle p in alive) p.position += (p.velocity + p.animatedVelocity) * dt;
+        }
+    }
+
+    /// <summary>Takes <paramref name="dt"/> off every life; the dead leave, and the survivors' ages and random values are noted.</summary>
+    void removeDead(float dt)
+    {
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
         Particle[] store = particles;
-        float scroll = (float)(Time.timeAsDouble * noise.scrollSpeed);
+        float[] ages = stepAges, randomValues = stepRandomValues;
         int i = 0;
         while (i < count)
         {
@@ -481,32 +533,97 @@ public sealed partial class ParticleSystem
                 continue;
             }
 
-            float age = 1f - p.remainingLifetime / p.startLifetime;
-            float pull = gravityModifier.at(age, p.randomValue);
-            if (pull != 0f) p.velocity += gravity * (pull * dt);
-            Vector3 animated = Vector3.Zero;
-            if (velocityModule)
-            {
-                animated = new Vector3(vx.at(age, p.randomValue), vy.at(age, p.randomValue), vz.at(age, p.randomValue));
-                if (turnVelocity) animated = Vector3.Transform(animated, velocityRotation);
-            }
-
-            p.animatedVelocity = animated;
-            if (limitModule)
-            {
-                float resistance = drag.at(age, p.randomValue);
-                if (dragBySize) resistance *= sizeChanges ? p.startSize * size.at(age, p.randomValue) : p.startSize;
-                limitVelocity(ref p, limit.at(age, p.randomValue), dampen, resistance, dragBySpeed, dt);
-            }
-            Vector3 step = p.velocity + p.animatedVelocity;
-            if (noiseModule)
-            {
-                float push = strength.at(age, p.randomValue) * amount.at(age, p.randomValue);
-                if (push != 0f) step += turbulence(p.position, push, scroll);
-            }
-
-            p.position += step * dt;
+            ages[i] = 1f - p.remainingLifetime / p.startLifetime;
+            randomValues[i] = p.randomValue;
             i++;
+        }
+    }
+
+    static void applyGravity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, StepValue gravityModifier, Vector3 gravity, float dt)
+    {
+        if (gravityModifier.uniform)
+        {
+            float pull = gravityModifier.value;
+            if (pull == 0f) return;
+            Vector3 change = gravity * (pull * dt);
+            foreach (ref Particle p in alive) p.velocity += change;
+            return;
+        }
+
+        Span<float> pulls = stepFirst.AsSpan(0, alive.Length);
+        gravityModifier.fill(pulls, ages, randomValues);
+        for (int i = 0; i < alive.Length; i++)
+        {
+            float pull = pulls[i];
+            if (pull != 0f) alive[i].velocity += gravity * (pull * dt);
+        }
+    }
+
+    void animateVelocity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, Quaternion velocityRotation)
+    {
+        StepValue vx = new(velocityOverLifetime.x), vy = new(velocityOverLifetime.y), vz = new(velocityOverLifetime.z);
+        bool turn = !velocityRotation.IsIdentity;
+        if (vx.uniform && vy.uniform && vz.uniform)
+        {
+            var animated = new Vector3(vx.value, vy.value, vz.value);
+            if (turn) animated = Vector3.Transform(animated, velocityRotation);
+            foreach (ref Particle p in alive) p.animatedVelocity = animated;
+            return;
+        }
+
+        int n = alive.Length;
+        Span<float> xs = stepFirst.AsSpan(0, n), ys = stepSecond.AsSpan(0, n), zs = stepThird.AsSpan(0, n);
+        vx.fill(xs, ages, randomValues);
+        vy.fill(ys, ages, randomValues);
+        vz.fill(zs, ages, randomValues);
+        for (int i = 0; i < n; i++)
+        {
+            var animated = new Vector3(xs[i], ys[i], zs[i]);
+            alive[i].animatedVelocity = turn ? Vector3.Transform(animated, velocityRotation) : animated;
+        }
+    }
+
+    void limitVelocities(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
+    {
+        LimitVelocityOverLifetimeModule m = limitVelocityOverLifetime;
+        int n = alive.Length;
+        Span<float> drags = stepFirst.AsSpan(0, n), limits = stepSecond.AsSpan(0, n);
+        new StepValue(m.drag).fill(drags, ages, randomValues);
+        if (m.multiplyDragByParticleSize)
+        {
+            if (sizeOverLifetime.enabled)
+            {
+                Span<float> sizes = stepThird.AsSpan(0, n);
+                new StepValue(sizeOverLifetime.size).fill(sizes, ages, randomValues);
+                for (int i = 0; i < n; i++) drags[i] *= alive[i].startSize * sizes[i];
+            }
+            else
+            {
+                for (int i = 0; i < n; i++) drags[i] *= alive[i].startSize;
+            }
+        }
+
+        new StepValue(m.limit).fill(limits, ages, randomValues);
+        float dampen = Math.Clamp(m.dampen, 0f, 1f);
+        bool dragBySpeed = m.multiplyDragByParticleVelocity;
+        for (int i = 0; i < n; i++) limitVelocity(ref alive[i], limits[i], dampen, drags[i], dragBySpeed, dt);
+    }
+
+    void moveWithNoise(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
+    {
+        int n = alive.Length;
+        Span<float> pushes = stepFirst.AsSpan(0, n), amounts = stepSecond.AsSpan(0, n);
+        new StepValue(noise.strength).fill(pushes, ages, randomValues);
+        new StepValue(noise.positionAmount).fill(amounts, ages, randomValues);
+        float frequency = noise.frequency;
+        Vector128<float> scrolls = turbulenceScrolls((float)(Time.timeAsDouble * noise.scrollSpeed));
+        for (int i = 0; i < n; i++)
+        {
+            ref Particle p = ref alive[i];
+            Vector3 step = p.velocity + p.animatedVelocity;
+            float push = pushes[i] * amounts[i];
+            if (push != 0f) step += turbulence(p.position, push, frequency, scrolls);
+            p.position += step * dt;
         }
     }
 
@@ -532,25 +649,27 @@ public sealed partial class ParticleSystem
         p.velocity = total * (newSpeed / speed) - p.animatedVelocity;
     }
 
-    /// <summary>A smooth velocity field of waves, one per axis, moving with the scroll; <paramref name="strength"/> in metres per second.</summary>
+    /// <summary>
+    /// A smooth velocity field of waves, one per axis, moving with the scroll; <paramref name="strength"/> in metres
+    /// per second. Each wave is sine-like, of period 1, made of two parabolas (within 6% of sin 2πx): smooth, and far
+    /// cheaper than a sine per particle and axis. The three are worked out side by side, one lane each;
+    /// <paramref name="scrolls"/> holds each axis's scroll.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector3 turbulence(Vector3 position, float strength, float scroll)
+    static Vector3 turbulence(Vector3 position, float strength, float frequency, Vector128<float> scrolls)
     {
-        Vector3 q = position * noise.frequency;
-        var field = new Vector3(
-            wave(q.Y * 0.27f + q.Z * 0.37f + scroll),
-            wave(q.Z * 0.3f + q.X * 0.18f + scroll * 1.3f),
-            wave(q.X * 0.21f + q.Y * 0.33f - scroll));
-        return field * strength;
+        Vector128<float> q = (position * frequency).AsVector128();
+        // Lane by lane: y 0.27 + z 0.37, z 0.3 + x 0.18, x 0.21 + y 0.33, then the scroll.
+        Vector128<float> x = Vector128.Shuffle(q, Vector128.Create(1, 2, 0, 3)) * Vector128.Create(0.27f, 0.3f, 0.21f, 0f)
+            + Vector128.Shuffle(q, Vector128.Create(2, 0, 1, 3)) * Vector128.Create(0.37f, 0.18f, 0.33f, 0f)
+            + scrolls;
+        Vector128<float> t = x - Vector128.Floor(x + Vector128.Create(0.5f));
+        Vector128<float> field = Vector128.Create(8f) * t * (Vector128<float>.One - Vector128.Create(2f) * Vector128.Abs(t));
+        return (field * strength).AsVector3();
     }
 
-    /// <summary>A sine-like wave of period 1 made of two parabolas (within 6% of sin 2πx): smooth, and far cheaper than a sine per particle and axis.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float wave(float x)
-    {
-        float t = x - MathF.Floor(x + 0.5f);
-        return 8f * t * (1f - 2f * MathF.Abs(t));
-    }
+    /// <summary>The scroll of each axis's wave for <see cref="turbulence"/>.</summary>
+    static Vector128<float> turbulenceScrolls(float scroll) => Vector128.Create(scroll, scroll * 1.3f, -scroll, 0f);
 
     // ----- sub-emitters and lights -----
 

@@ -110,6 +110,12 @@ public static class Input
 
     public static bool touchSupported { get; set; }
 
+    /// <summary>Whether touches report a pressure; when not, the pressure of a touch means nothing.</summary>
+    public static bool touchPressureSupported { get; set; }
+
+    /// <summary>The device's gyroscope; always present, at rest where the device has none.</summary>
+    public static Gyroscope gyro { get; } = new();
+
     static int index(KeyCode key) =>
         (uint)key < keyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key");
 
@@ -176,5 +182,7 @@ public static class Input
         anyKeyPressed = false;
         mousePresent = true;
         touchSupported = false;
+        touchPressureSupported = false;
+        gyro.reset();
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A key of a curve: a value at a time, with the slopes on its left and right.</summary>
@@ -30,6 +32,8 @@ public sealed class AnimationCurve
 
     public int length => _keys.Length;
 
+    internal Keyframe[] keysInPlace => _keys;
+
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>A curve from (timeStart, valueStart) to (timeEnd, valueEnd) with flat ends.</summary>
@@ -45,9 +49,18 @@ public sealed class AnimationCurve
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
 
-    public float Evaluate(float time)
+    public float Evaluate(float time) => evaluate(_keys, time);
+
+    /// <summary>The curve at each of <paramref name="times"/>, into <paramref name="into"/>: particles read one curve at many times a step.</summary>
+    internal void evaluateEach(ReadOnlySpan<float> times, Span<float> into)
     {
         Keyframe[] k = _keys;
+        for (int i = 0; i < into.Length; i++) into[i] = evaluate(k, times[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float evaluate(Keyframe[] k, float time)
+    {
         if (k.Length == 0) return 0f;
         if (time <= k[0].time) return k[0].value;
         if (time >= k[^1].time) return k[^1].value;

@@ -127,9 +127,9 @@ public sealed class PadlockTargetingState(SkyrendNativeClientRealtimeSimulation 
         {
             dropTarget();
         }
-        else if (!clientSimulation.userInputGenerator.shouldShowVirtualButtons
-                 && SkyrendKeyBindings.singleton.bindingsByName.TryGetValue("padlockCamera_activate", out var binding))
+        else if (!clientSimulation.userInputGenerator.shouldShowVirtualButtons)
         {
+            var binding = SkyrendKeyBindings.singleton.padlockCamera_activate;
             if (binding.isActivated)
             {
                 if (targetCombinedVehicleState is not { } target || target.vehicleConfig.usesSimpleMovement) acquireTarget(PadlockTargetFilter.EnemyAircraft);

@@ -95,6 +95,9 @@ public sealed class PerspectiveVehicleData
         return localAmmoUsageBySlotIndex;
     }
 
+    /// <summary>The slot's local launches the server has not counted yet.</summary>
+    public int countLocalAmmoUsage(int slotIndex) => getFilteredLocalAmmoUsage().TryGetValue(slotIndex, out var usage) ? usage.entries.Count : 0;
+
     // ----- flares -----
 
     public void updatePredictedFlareDeploymentTime(float simulationTime)

@@ -56,12 +56,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var missionState = getMissionState();
         if (missionState.showLetterbox)
         {
-            userInputGenerator.setInputNotIdle();
+            userInputGenerator.notifyInputNotIdle();
             NativePostProcessingRig.isInCinematic = true;
         }
         else
         {
-            if (missionState.hideAllUI) userInputGenerator.setInputNotIdle();
+            if (missionState.hideAllUI) userInputGenerator.notifyInputNotIdle();
             NativePostProcessingRig.isInCinematic = false;
         }
 

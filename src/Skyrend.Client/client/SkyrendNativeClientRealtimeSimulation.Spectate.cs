@@ -6,12 +6,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
 {
     public bool isSpectating() => spectateTarget != null;
 
+    /// <summary>The vehicle spectated before the spectate key turned spectating off.</summary>
+    public VehicleSpectateTarget? savedSpectateTarget;
+
     /// <summary>The client watches without a team of its own.</summary>
-    public bool isSpectator() => sessionMember?.teamIndex == null;
+    public bool isSpectator => sessionMember?.teamIndex == null;
 
-    public bool unlimitedSpectateControls() => SkyrendClientSettings.developerUnlimitedSpectating || isReplay || isSpectator();
+    public bool unlimitedSpectateControls => SkyrendClientSettings.developerUnlimitedSpectating || isReplay || isSpectator;
 
-    public bool allowSpectateControls() => spectateTarget != null || unlimitedSpectateControls();
+    /// <summary>Whether the spectate keys act now.</summary>
+    public bool allowSpectateControls => spectateTarget != null || unlimitedSpectateControls;
 
     /// <summary>One target per vehicle that is not dead or returning to base: players first, then by team, then by id (a stable order).</summary>
     public List<VehicleSpectateTarget> getSpectateTargets()
@@ -59,7 +63,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
         else
         {
-            if (!unlimitedSpectateControls()) candidates.RemoveAll(target => target.getTeamIndex() != currentTeam);
+            if (!unlimitedSpectateControls) candidates.RemoveAll(target => target.getTeamIndex() != currentTeam);
             candidates.RemoveAll(target => target.isChild());
             if (forNonPlayerVehicles is { } nonPlayer) candidates.RemoveAll(target => target.isNonPlayer() != nonPlayer);
         }

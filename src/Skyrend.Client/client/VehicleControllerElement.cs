@@ -137,6 +137,8 @@ public class VehicleControllerElement : Element
     {
     }
 
+    public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
+
     public void emitFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
 
     public void emitSpecialFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");

@@ -15,9 +15,6 @@ public class HudElement
     /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons; none without a client.</summary>
     public readonly HudTargetingElement? targetingElement;
 
-    /// <summary>The HUD of the perspective vehicle, with its hint lines.</summary>
-    public VehicleHudElement? vehicleHudElement = new();
-
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
         this.clientSimulation = clientSimulation;
@@ -27,8 +24,16 @@ public class HudElement
     /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
     public virtual bool isLetterboxSkipButtonRevealed => false;
 
+    /// <summary>The pop-up that sends emotes.</summary>
+    public readonly SendEmotePopupElement sendEmotePopupElement = new();
+
+    /// <summary>The HUD of the flown vehicle; none while there is none.</summary>
+    public VehicleHudElement? vehicleHudElement = new();
+
     /// <summary>The pop-up that sends emotes is open.</summary>
-    public virtual bool isSendEmotePopupOpen => false;
+    public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
+
+    public void closeSendEmotePopup() => sendEmotePopupElement.close();
 
     /// <summary>Takes up the current client settings.</summary>
     public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;

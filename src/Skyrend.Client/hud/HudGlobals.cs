@@ -15,6 +15,9 @@ public static class HudGlobals
     /// <summary>Seconds a team ping's ring animates; the server lets pings expire after twice this.</summary>
     public static float pingAnimationDuration => SkyrendNativeGlobals.pingAnimationDuration;
 
+    /// <summary>The colour of the hint that says why the active ability cannot be used.</summary>
+    public static Color abilityUnavailableMessageColor = new(1f, 0.35f, 0.25f, 1f);
+
     /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
     public static Color dangerColor => GameColors.dangerColor;
 

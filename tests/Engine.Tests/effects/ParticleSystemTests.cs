@@ -365,6 +365,23 @@ public class ParticleSystemTests : EngineTestBase
     }
 
     [Fact]
+    public void Switching_the_velocity_module_off_leaves_the_particles_their_own_velocity_only()
+    {
+        ParticleSystem system = quiet();
+        system.Emit(new ParticleSystem.EmitParams { velocity = new Vector3(0f, 0f, 6f) }, 3);
+        system.velocityOverLifetime.enabled = true;
+        system.velocityOverLifetime.x = new MinMaxCurve(12f);
+        frames();
+        Assert.All(particlesOf(system), p => Assert.Equal(new Vector3(12f, 0f, 6f), p.totalVelocity));
+
+        system.velocityOverLifetime.enabled = false;
+        Vector3 before = particlesOf(system)[0].position;
+        frames();
+        Assert.All(particlesOf(system), p => Assert.Equal(new Vector3(0f, 0f, 6f), p.totalVelocity));
+        Assert.Equal(before + new Vector3(0f, 0f, 6f * dt), particlesOf(system)[0].position);
+    }
+
+    [Fact]
     public void Local_particles_move_with_their_emitter_and_world_particles_stay()
     {
         ParticleSystem local = quiet("local");

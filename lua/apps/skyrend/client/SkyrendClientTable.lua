@@ -45,6 +45,13 @@ function SkyrendClientTable.build(options)
     handleSessionMemberPerformanceDetailsStateChangedFromNative = function(self, accountId, details)
       self.sessionMemberPerformanceDetails = details
     end,
+    -- A gyroscope calibration lasts this long; the first half second lets the player settle the phone.
+    getGyroscopeCalibrationTotalTimeForNative = function(self)
+      return 1.5
+    end,
+    getGyroscopeCalibrationWarmUpTimeForNative = function(self)
+      return 0.5
+    end,
     ClientRealtimeSimulation_notifyNativeConnected = notice("connected"),
     ClientRealtimeSimulation_notifyNativeLostConnection_v2 = notice("lost"),
     ClientRealtimeSimulation_notifyNativeSimulationNotFound = notice("not found"),

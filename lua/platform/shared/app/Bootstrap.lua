@@ -27,6 +27,8 @@ local appModules = {
   "apps.skyrend.client.SkyrendClientSettings",
   "apps.skyrend.client.SkyrendGraphicsSettings",
   "apps.skyrend.client.SkyrendKeyBindings",
+  "apps.skyrend.client.SkyrendScreenLocking",
+  "apps.skyrend.client.FloatActionInputs",
   "apps.skyrend.SkyrendApp",
   "platform.shared.realtime.ServerHost",
   "platform.shared.app.LaunchContext",

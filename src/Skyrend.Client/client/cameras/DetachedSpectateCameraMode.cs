@@ -58,10 +58,6 @@ public sealed class DetachedSpectateCameraMode : CameraMode
         return ClientCameraStates.create(cameraSimulationPosition, cameraRotation, cameraFieldOfView, null);
     }
 
-    static bool held(string name) => SkyrendKeyBindings.isHeld(name);
-
-    static bool pressed(string name) => SkyrendKeyBindings.wasPressed(name);
-
     bool inputIsActive => clientSimulation.inputLayerIsActive;
 
     public override void update(float deltaTime, float unscaledDeltaTime, float rawDeltaTimeSeconds, bool isActive)
@@ -69,12 +65,12 @@ public sealed class DetachedSpectateCameraMode : CameraMode
         firstUpdate = false;
         if (inputIsActive && isActive)
         {
-            if (held("spectateCamera_freeRotation")) clientSimulation.setSpectateCameraShouldAnchorRotationForLua(false);
-            else if (held("spectateCamera_anchorRotation")) clientSimulation.setSpectateCameraShouldAnchorRotationForLua(true);
-            if (pressed("spectateCamera_clearInheritedVelocity")) inheritedVelocity = Vector3.Zero;
-            if (pressed("spectateCamera_inheritTargetVelocity")) matchTargetVelocity();
-            else if (pressed("spectateCamera_inheritTargetSpeed")) matchTargetSpeed();
-            if (pressed("spectateCamera_lockCameraOnTarget"))
+            if (SkyrendKeyBindings.singleton.spectateCamera_freeRotation.isActive) clientSimulation.setSpectateCameraShouldAnchorRotationForLua(false);
+            else if (SkyrendKeyBindings.singleton.spectateCamera_anchorRotation.isActive) clientSimulation.setSpectateCameraShouldAnchorRotationForLua(true);
+            if (SkyrendKeyBindings.singleton.spectateCamera_clearInheritedVelocity.isActivated) inheritedVelocity = Vector3.Zero;
+            if (SkyrendKeyBindings.singleton.spectateCamera_inheritTargetVelocity.isActivated) matchTargetVelocity();
+            else if (SkyrendKeyBindings.singleton.spectateCamera_inheritTargetSpeed.isActivated) matchTargetSpeed();
+            if (SkyrendKeyBindings.singleton.spectateCamera_lockCameraOnTarget.isActivated)
             {
                 if (focusedVehicle != null) applyFocusedVehicle(null);
                 else if (clientSimulation.getLookedAtTarget(null, 0, null, false, null, 15f) is { } looked) applyFocusedVehicle(looked);
@@ -97,27 +93,27 @@ public sealed class DetachedSpectateCameraMode : CameraMode
         bool slowly = false, quickly = false;
         if (inputIsActive && !userInputGenerator.wantsLargeMap)
         {
-            slowly = held("moveSpectateCameraSlowly");
-            quickly = !slowly && held("moveSpectateCameraQuickly");
+            slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
+            quickly = !slowly && SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive;
             float zoomSpeed = 0.05f * SpectateVehicleCameraMode.zoomSpeedMultiplier * (slowly ? 0.25f : 1f);
             float rollSpeed = 100f * SpectateVehicleCameraMode.rotationSpeedMultiplier * (slowly ? 0.25f : 1f);
             if (!playbackRotation && !timelineShown)
             {
-                float zoomInput = held("spectateCamera_zoom_out") ? -2f : held("spectateCamera_zoom_in") ? 2f : 0f;
+                float zoomInput = SkyrendKeyBindings.singleton.spectateCamera_zoom_out.isActive ? -2f : SkyrendKeyBindings.singleton.spectateCamera_zoom_in.isActive ? 2f : 0f;
                 freeLookZoom = (freeLookZoom + zoomSpeed * zoomInput).clampZeroOne();
                 cameraFieldOfView += (4f * raw).clampZeroOne() * (75f - 72f * freeLookZoom - cameraFieldOfView);
             }
 
             if (!timelineShown)
             {
-                float rollInput = held("rollSpectateCameraLeft") ? 1f : held("rollSpectateCameraRight") ? -1f : 0f;
+                float rollInput = SkyrendKeyBindings.singleton.rollSpectateCameraLeft.isActive ? 1f : SkyrendKeyBindings.singleton.rollSpectateCameraRight.isActive ? -1f : 0f;
                 turnDesiredFreeLook(new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")), rollSpeed * raw * rollInput);
             }
 
             direction = new Vector3(
-                held("moveSpectateCameraRight") ? 1f : held("moveSpectateCameraLeft") ? -1f : 0f,
-                held("moveSpectateCameraUp") ? 1f : held("moveSpectateCameraDown") ? -1f : 0f,
-                held("moveSpectateCameraBack") ? -1f : held("moveSpectateCameraForward") ? 1f : 0f);
+                SkyrendKeyBindings.singleton.moveSpectateCameraRight.isActive ? 1f : SkyrendKeyBindings.singleton.moveSpectateCameraLeft.isActive ? -1f : 0f,
+                SkyrendKeyBindings.singleton.moveSpectateCameraUp.isActive ? 1f : SkyrendKeyBindings.singleton.moveSpectateCameraDown.isActive ? -1f : 0f,
+                SkyrendKeyBindings.singleton.moveSpectateCameraBack.isActive ? -1f : SkyrendKeyBindings.singleton.moveSpectateCameraForward.isActive ? 1f : 0f);
             movementSpeed = slowly ? 10f : quickly ? 1000f : 100f;
         }
 

@@ -97,10 +97,6 @@ public sealed class SpectateVehicleCameraMode : CameraMode
 
     bool isActiveForInput => clientSimulation.isCameraModeActiveForInput(this);
 
-    static bool held(string name) => SkyrendKeyBindings.isHeld(name);
-
-    static bool pressed(string name) => SkyrendKeyBindings.wasPressed(name);
-
     public override void update(float deltaTime, float unscaledDeltaTime, float rawDeltaTimeSeconds, bool isActive)
     {
         if (vehicleControllerElement != null ? shownVehicle is not { exists: true } : missileElement?.combinedMissileState is not { exists: true }) return;
@@ -112,7 +108,7 @@ public sealed class SpectateVehicleCameraMode : CameraMode
 
     void updateReplayKeys()
     {
-        if (pressed("spectateCamera_inheritTargetVelocity"))
+        if (SkyrendKeyBindings.singleton.spectateCamera_inheritTargetVelocity.isActivated)
         {
             Vector3 velocity = shownVehicle?.state.velocity ?? missileElement?.combinedMissileState?.state.velocity ?? Vector3.Zero;
             clientSimulation.enterDetachedSpectate();
@@ -120,18 +116,18 @@ public sealed class SpectateVehicleCameraMode : CameraMode
             return;
         }
 
-        if (held("spectateCamera_freeRotation") && shouldAnchorRotation)
+        if (SkyrendKeyBindings.singleton.spectateCamera_freeRotation.isActive && shouldAnchorRotation)
         {
             shouldAnchorRotation = false;
             resetSpectateCamera();
         }
-        else if (held("spectateCamera_anchorRotation") && !shouldAnchorRotation)
+        else if (SkyrendKeyBindings.singleton.spectateCamera_anchorRotation.isActive && !shouldAnchorRotation)
         {
             shouldAnchorRotation = true;
             resetSpectateCamera();
         }
 
-        if (!pressed("spectateCamera_lockCameraOnTarget")) return;
+        if (!SkyrendKeyBindings.singleton.spectateCamera_lockCameraOnTarget.isActivated) return;
         if (focusedVehicleId is { } id && clientSimulation.vehicleControllerElementsById.ContainsKey(id))
         {
             shouldAnchorRotation = false;
@@ -249,9 +245,9 @@ public sealed class SpectateVehicleCameraMode : CameraMode
     /// <summary>Keys and mouse of one frame; answers the movement direction and speed.</summary>
     (Vector3 direction, float speed) applyInput(float dt)
     {
-        if (pressed("spectateCamera_reset")) resetSpectateCamera();
-        bool slowly = held("moveSpectateCameraSlowly");
-        bool quickly = !slowly && held("moveSpectateCameraQuickly");
+        if (SkyrendKeyBindings.singleton.spectateCamera_reset.isActivated) resetSpectateCamera();
+        bool slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
+        bool quickly = !slowly && SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive;
         float speedFactor = slowly ? 0.25f : quickly ? 4f : 1f;
         float rotationSpeed = 30f * rotationSpeedMultiplier * speedFactor;
         float zoomSpeed = 0.05f * zoomSpeedMultiplier * speedFactor;
@@ -262,20 +258,20 @@ public sealed class SpectateVehicleCameraMode : CameraMode
                 clientSimulation._isShowingReplayTimeline || Cursor.lockState != CursorLockMode.Locked);
         }
 
-        float rollInput = held("rollSpectateCameraLeft") ? 1f : held("rollSpectateCameraRight") ? -1f : 0f;
+        float rollInput = SkyrendKeyBindings.singleton.rollSpectateCameraLeft.isActive ? 1f : SkyrendKeyBindings.singleton.rollSpectateCameraRight.isActive ? -1f : 0f;
         desiredRoll += rotationSpeed * rollInput * dt;
 
         var direction = new Vector3(
-            held("moveSpectateCameraRight") ? 1f : held("moveSpectateCameraLeft") ? -1f : 0f,
-            held("moveSpectateCameraUp") ? 1f : held("moveSpectateCameraDown") ? -1f : 0f,
-            held("moveSpectateCameraBack") ? -1f : held("moveSpectateCameraForward") ? 1f : 0f);
+            SkyrendKeyBindings.singleton.moveSpectateCameraRight.isActive ? 1f : SkyrendKeyBindings.singleton.moveSpectateCameraLeft.isActive ? -1f : 0f,
+            SkyrendKeyBindings.singleton.moveSpectateCameraUp.isActive ? 1f : SkyrendKeyBindings.singleton.moveSpectateCameraDown.isActive ? -1f : 0f,
+            SkyrendKeyBindings.singleton.moveSpectateCameraBack.isActive ? -1f : SkyrendKeyBindings.singleton.moveSpectateCameraForward.isActive ? 1f : 0f);
         float movementSpeed = slowly ? 0.5f : quickly ? 50f : 5f;
 
         if (!clientSimulation._isShowingReplayTimeline)
         {
-            float zoomInput = held("spectateCamera_zoom_out") ? -2f : held("spectateCamera_zoom_in") ? 2f : 0f;
+            float zoomInput = SkyrendKeyBindings.singleton.spectateCamera_zoom_out.isActive ? -2f : SkyrendKeyBindings.singleton.spectateCamera_zoom_in.isActive ? 2f : 0f;
             zoom = (zoom + zoomSpeed * zoomInput).clampZeroOne();
-            float dollyInput = held("spectateCamera_dolly_out") ? -8f : held("spectateCamera_dolly_in") ? 8f : 0f;
+            float dollyInput = SkyrendKeyBindings.singleton.spectateCamera_dolly_out.isActive ? -8f : SkyrendKeyBindings.singleton.spectateCamera_dolly_in.isActive ? 8f : 0f;
             desiredPositionOffset.Z = MathF.Min(desiredPositionOffset.Z + movementSpeed * dollyInput * movementSpeedMultiplier, -0.05f);
         }
 
@@ -298,8 +294,8 @@ public sealed class SpectateVehicleCameraMode : CameraMode
             return;
         }
 
-        bool slowly = held("moveSpectateCameraSlowly");
-        float speedFactor = slowly ? 0.25f : held("moveSpectateCameraQuickly") ? 4f : 1f;
+        bool slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
+        float speedFactor = slowly ? 0.25f : SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive ? 4f : 1f;
         float s = SkyrendClientSettings.spectateCameraSensitivity * speedFactor * (0.3f + 0.7f * (cameraFieldOfView / 50f).clampZeroOne());
         foreach (var pointer in pointers)
         {

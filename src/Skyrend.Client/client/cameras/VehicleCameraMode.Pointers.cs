@@ -17,7 +17,7 @@ public sealed partial class VehicleCameraMode
     {
         if (UnityIntegration.isMobilePlatform || !clientSimulation.inputLayerIsActive || !clientSimulation.isPointerLockedOrNotLockable) return;
         if (!isActiveForInput) return;
-        Vector2 delta = SkyrendGlobals.panMouseSensitivity * new Vector2(SkyrendKeyBindings.valueOf("moveCursorHorizontal"), SkyrendKeyBindings.valueOf("moveCursorVertical"));
+        Vector2 delta = SkyrendGlobals.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
         if (delta.Length() > 0.5f) userInputGenerator.notifyInputNotIdle();
         if (userInputGenerator.rotateCameraMode)
         {

@@ -436,11 +436,11 @@ public sealed partial class VehicleCameraMode : CameraMode
     {
         if (InputGlobals.disableInputBindings) return Quaternion.Identity;
         Quaternion held = Quaternion.Identity;
-        if (SkyrendKeyBindings.isHeld("lookLeft")) held = Rotations.Euler(0f, -90f, 0f);
-        else if (SkyrendKeyBindings.isHeld("lookRight")) held = Rotations.Euler(0f, 90f, 0f);
-        else if (SkyrendKeyBindings.isHeld("lookBack")) held = Rotations.Euler(0f, 179.9f, 0f);
-        else if (SkyrendKeyBindings.isHeld("lookDown")) held = Rotations.Euler(90f, 0f, 0f);
-        return held * Rotations.Euler(SkyrendKeyBindings.valueOf("lookAxisPitch") * 89.9f, SkyrendKeyBindings.valueOf("lookAxisYaw") * 179.9f, 0f);
+        if (SkyrendKeyBindings.singleton.lookLeft.isActive) held = Rotations.Euler(0f, -90f, 0f);
+        else if (SkyrendKeyBindings.singleton.lookRight.isActive) held = Rotations.Euler(0f, 90f, 0f);
+        else if (SkyrendKeyBindings.singleton.lookBack.isActive) held = Rotations.Euler(0f, 179.9f, 0f);
+        else if (SkyrendKeyBindings.singleton.lookDown.isActive) held = Rotations.Euler(90f, 0f, 0f);
+        return held * Rotations.Euler(SkyrendKeyBindings.singleton.lookAxisPitch.value * 89.9f, SkyrendKeyBindings.singleton.lookAxisYaw.value * 179.9f, 0f);
     }
 
     /// <summary>Minus the largest offset of the missile impulses of the last 2 s: each pushes in quickly and eases back.</summary>

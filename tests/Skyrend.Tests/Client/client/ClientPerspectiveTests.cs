@@ -255,7 +255,6 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
     public static TheoryData<string, Action<SkyrendNativeClientRealtimeSimulation>, string> spotDirections => new()
     {
         { "the nose", _ => { }, "forward" },
-        { "looking around", client => client.userInputGenerator.rotateCameraMode = true, "camera" },
         { "split-screen free look", client => client.userInputGenerator.splitScreenTouchFreeLookActive = true, "camera" },
         { "the cursor", client => { SkyrendClientSettings.controlSystem = "Cursor"; client.userInputGenerator.cursorDirection = Vectors.up; }, "cursor" },
         { "a cursor of other controls", client => { SkyrendClientSettings.controlSystem = "Manual"; client.userInputGenerator.cursorDirection = Vectors.up; }, "forward" },

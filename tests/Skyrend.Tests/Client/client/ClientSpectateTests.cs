@@ -53,7 +53,7 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
     public void ASpectatorCyclesThroughEveryTeam()
     {
         var client = crowd("accountId = 'spectator'");
-        Assert.True(client.isSpectator() && client.unlimitedSpectateControls() && client.allowSpectateControls());
+        Assert.True(client.isSpectator && client.unlimitedSpectateControls && client.allowSpectateControls);
         client.spectateTarget = targetOf(client, 7);
         var seen = new List<int?>();
         for (int i = 0; i < 4; i++)
@@ -93,7 +93,7 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
         Assert.Null(client.perspectiveVehicleData);
         client.nextSpectateTarget(1, null, false);
         Assert.IsType<DetachedSpectateTarget>(client.spectateTarget);
-        Assert.True(client.isSpectating() && client.allowSpectateControls() && !client.unlimitedSpectateControls());
+        Assert.True(client.isSpectating() && client.allowSpectateControls && !client.unlimitedSpectateControls);
     }
 
     [Fact]

@@ -230,7 +230,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         Assert.False(client.deployFlares());
 
         Assert.Empty(unacknowledged<DeployFlaresUdpMessage>(client));
-        var hint = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.shownHintsByKey["out-of-flares"];
+        var hint = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.hintsByKey["out-of-flares"];
         Assert.Equal(("Out of flares", 2f, 1000, HUD.HudGlobals.dangerColor), (hint.message, hint.displayTime, hint.priority, hint.color));
     }
 

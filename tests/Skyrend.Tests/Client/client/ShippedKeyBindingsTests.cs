@@ -45,7 +45,7 @@ public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
     {
         launchShippedApp();
         frames();
-        var binding = SkyrendKeyBindings.singleton.bindingsByName[action];
+        var binding = (InputBinding)typeof(SkyrendKeyBindings).GetField(action)!.GetValue(SkyrendKeyBindings.singleton)!;
 
         foreach (var key in held) Input.setKeyState(key, true);
         frames();
@@ -66,11 +66,11 @@ public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
         Input.setKeyState(KeyCode.Alpha2, true);
         frames();
 
-        Assert.Equal((3f, -2f), (bindings.bindingsByName["moveCursorHorizontal"].value, bindings.bindingsByName["moveCursorVertical"].value));
+        Assert.Equal((3f, -2f), (bindings.moveCursorHorizontal.value, bindings.moveCursorVertical.value));
         Assert.Equal([false, true, false, false], bindings.activateWeaponsList.Select(binding => binding.isActive));
         Assert.Equal(8, bindings.useCommunicationMessagesList.Count);
         Assert.True(bindings.useCommunicationMessagesList[1].isActive);
-        Assert.Equal(bindings.bindingsByName.Count + 12, SkyrendKeyBindings.allBindings.Count);
-        Assert.Contains("W", bindings.bindingsByName["pitch"].keyStrokeDisplayNameOrNull, StringComparison.Ordinal);
+        Assert.Equal(60 + 12, SkyrendKeyBindings.allBindings.Count);
+        Assert.Contains("W", bindings.pitch.keyStrokeDisplayNameOrNull, StringComparison.Ordinal);
     }
 }

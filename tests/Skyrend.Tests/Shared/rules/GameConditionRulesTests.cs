@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Platform;
 using Skyrend.HUD;
 
 namespace Skyrend.Tests;
@@ -133,7 +134,8 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
     {
         var vehicle = spawn(simulation(), 1);
         setUp(vehicle.combined);
-        Assert.Equal(reason, condition.getTriggerConditionUnavailableReason(vehicle.combined, out var given));
+        // The reasons are texts of the app, by key; a key without a text stands for itself.
+        Assert.Equal(KotlinLuaRuntimeDriver.runtime.localizeKey(reason, null), condition.getTriggerConditionUnavailableReason(vehicle.combined, out var given));
         Assert.True(color == given, why);
     }
 
@@ -145,7 +147,7 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
         var condition = new HasModuleEquippedCondition(missiles.moduleConfigIndex, true, false);
         activeModule(vehicle, missiles.moduleConfigIndex);
         Assert.True(condition.statelessIsActive(vehicle, now));
-        Assert.Equal("ability_unavailable_generic", condition.getTriggerConditionUnavailableReason(vehicle, out var color));
+        Assert.Equal(KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_generic", null), condition.getTriggerConditionUnavailableReason(vehicle, out var color));
         Assert.Null(color);
 
         // One round left in the last slot still counts; none left anywhere does not.
@@ -154,7 +156,7 @@ public sealed class GameConditionRulesTests : SharedSimulationTestBase
         Assert.True(condition.statelessIsActive(vehicle, now));
         vehicle.modifyReliableState(state => state.ammoBySlotIndex = slots.ToDictionary(slot => slot, _ => 0));
         Assert.False(condition.statelessIsActive(vehicle, now));
-        Assert.Equal("ability_unavailable_ammo", condition.getTriggerConditionUnavailableReason(vehicle, out color));
+        Assert.Equal(KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_ammo", null), condition.getTriggerConditionUnavailableReason(vehicle, out color));
         Assert.Equal(HudGlobals.enemyColor, color);
         Assert.True(new HasModuleEquippedCondition(missiles.moduleConfigIndex, false, false).statelessIsActive(vehicle, now));
     }

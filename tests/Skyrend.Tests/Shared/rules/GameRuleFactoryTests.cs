@@ -202,7 +202,7 @@ public sealed class GameRuleFactoryTests : SkyrendLuaTestBase
         // Terrain proximity is only ever known to the server; flaring has no server test.
         var terrain = GameCondition.createFromLuaTable(objectOf("TerrainProximityCondition"));
         Assert.False(terrain.statelessIsActive(null!, 10f));
-        Assert.Equal("ability_unavailable_generic", terrain.getTriggerConditionUnavailableReason(null!, out var color));
+        Assert.Equal(KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_generic", null), terrain.getTriggerConditionUnavailableReason(null!, out var color));
         Assert.Null(color);
         Assert.Null(new IsFlaringCondition().serverIsConditionActive(new SkyrendNativeServerRealtimeSimulation(), null!));
         Assert.False(new ResetFlareCooldownAction().showAsActiveInHud(null!, 0f));
