@@ -28,7 +28,10 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         var snapshot = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = ownId, state = combined.state, abilityUnavailableReason = AbilityUnavailableReason.None,
+            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState,
         };
+        // The weapon and ability requests read the last completed frame.
+        client.frameData = new FrameData { perspectiveVehicleFrameData = snapshot };
         return (client, snapshot);
     }
 
