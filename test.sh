@@ -22,17 +22,24 @@ layout=(dotnet format whitespace --folder . --exclude 'src/*/generated/' 'tests/
 nice -n 10 "${layout[@]}" --verify-no-changes >"$whitespace" 2>&1 &
 whitespace_check=$!
 
-dotnet test Skyrend.sln -c Release --nologo "$@" 2>&1 | tee "$log"
+# The build runs first, on its own: its lines would otherwise land in the middle of the test runs' summaries.
+dotnet build Skyrend.sln -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+if [ "$status" -eq 0 ]; then
+  dotnet test Skyrend.sln -c Release --nologo --no-build "$@" 2>&1 | tee -a "$log"
+  status=${PIPESTATUS[0]}
+fi
 
 # A virtual display under load now and then refuses the window library's connection, and the library then ends
 # the process or opens no window (the windowed app runs retry this the same way). A test assembly whose host crashed
 # or whose window could not be opened runs once more on its own; its second run's results stand in for the first,
 # and a failure that repeats still fails the run.
 mapfile -t crashed < <({
-  awk '/Test host process crashed/ {c = 1} c && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; c = 0 }' "$log"
+  # The crashed assembly's name is the first "- X.dll (" after the crash note, whether or not its summary line
+  # came out whole.
+  awk '/Test host process crashed/ {c = 1} c && match($0, /- [^ ]+\.dll \(/) { print substr($0, RSTART + 2, RLENGTH - 4); c = 0 }' "$log"
   # The same refusal can end in the window not opening at all: that assembly runs once more too.
-  awk '/WindowUnavailableException/ {w = 1} w && /(Passed|Failed)! +- +Failed:/ { sub(/.* - /, ""); sub(/ .*/, ""); print; w = 0 }' "$log"
+  awk '/WindowUnavailableException/ {w = 1} w && match($0, /- [^ ]+\.dll \(/) { print substr($0, RSTART + 2, RLENGTH - 4); w = 0 }' "$log"
 } | sort -u)
 if [ "${#crashed[@]}" -gt 0 ]; then
   rerun=$(mktemp)

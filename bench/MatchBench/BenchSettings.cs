@@ -2,11 +2,26 @@ using System.Globalization;
 
 namespace MatchBench;
 
-/// <summary>The command line: "--minutes N" (the round's length, 10 by default) and "--script" (the crowd load beside the match).</summary>
+/// <summary>
+/// The command line: "--minutes N" (the round's length, 10 by default), "--aircraft N" (the bots of both teams
+/// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
+/// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
+/// paces them instead of fixed steps back to back) and "--matches K" (K matches at once, one process each).
+/// </summary>
 public sealed class BenchSettings
 {
     public int minutes = 10;
+    public int aircraft = 16;
     public bool withCrowdScript;
+    public bool withSubSteps;
+    public bool realTime;
+    public int matches = 1;
+
+    /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
+    public const string oneOfManyOption = "--one-of-many";
+    public bool isOneOfMany;
+
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time and --matches K";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -16,18 +31,41 @@ public sealed class BenchSettings
             switch (args[i])
             {
                 case "--minutes":
-                    string text = i + 1 < args.Count ? args[++i] : throw new ArgumentException("--minutes needs a value");
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out settings.minutes) || settings.minutes <= 0)
-                        throw new ArgumentException($"--minutes needs a positive whole number, not '{text}'");
+                    settings.minutes = positive(args, ref i);
+                    break;
+                case "--aircraft":
+                    settings.aircraft = positive(args, ref i);
+                    if (settings.aircraft % 2 != 0) throw new ArgumentException($"--aircraft needs an even number (two teams of the same size), not {settings.aircraft}");
                     break;
                 case "--script":
                     settings.withCrowdScript = true;
                     break;
+                case "--sub-steps":
+                    settings.withSubSteps = true;
+                    break;
+                case "--real-time":
+                    settings.realTime = true;
+                    break;
+                case "--matches":
+                    settings.matches = positive(args, ref i);
+                    break;
+                case oneOfManyOption:
+                    settings.isOneOfMany = true;
+                    break;
                 default:
-                    throw new ArgumentException($"Unknown option {args[i]}: MatchBench takes --minutes N and --script");
+                    throw new ArgumentException($"Unknown option {args[i]}: {usage}");
             }
         }
 
         return settings;
+    }
+
+    static int positive(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        string text = i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{option} needs a value");
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value <= 0)
+            throw new ArgumentException($"{option} needs a positive whole number, not '{text}'");
+        return value;
     }
 }

@@ -46,18 +46,28 @@ public sealed class MatchLoad : IDisposable
     object? lua(string chunk) => bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "MatchBench") is [var first, ..] ? first : null;
 
     /// <summary>Builds the benchmark match (with the crowd script when asked), steps it to its end and takes it down again.</summary>
-    public StepFigures run(string name, int minutes, bool withCrowdScript)
+    public StepFigures run(string name, BenchSettings settings, bool withCrowdScript)
     {
+        int minutes = settings.minutes;
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
-            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = true, port = 0, roundDuration = {{minutes * 60}},
+            BOT_MATCH.botsPerTeam = {{settings.aircraft / 2}}
+            -- The shipped profiles cover 16 bots; a larger match takes them again, under names of their own.
+            local profiles = require("apps.skyrend.server.SkyrendBotProfiles").profiles
+            local shipped = math.min(#profiles, 16)
+            for index = shipped + 1, {{settings.aircraft}} do
+              local base = profiles[(index - 1) % shipped + 1]
+              profiles[index] = { pilotName = base.pilotName .. " " .. index, aiDifficulty = base.aiDifficulty,
+                kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
+            end
+            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes);
+            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
         }
         finally
         {
@@ -67,8 +77,12 @@ public sealed class MatchLoad : IDisposable
         }
     }
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes)
+    /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
+    const double realTimeFrameSeconds = 1.0 / 60.0;
+
+    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
     {
+        if (subStepTable != null) server.subStepObserver = subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
         // The round, its overtime, the delayed match end and the start of the match, with room to spare.
         double limit = minutes * 60 + 120;
@@ -79,16 +93,46 @@ public sealed class MatchLoad : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var gen2Times = new List<double>();
         var pause = GC.GetTotalPauseDuration();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         double simulated = 0;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        double startedAt = server.simulationTime;
+        using var pacing = new ManualResetEventSlim(false);
+        double nextFrameAt = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
+            subStepTable?.beginStep();
             long started = Stopwatch.GetTimestamp();
-            server.dispatchUpdate(fixedStep, fixedStep);
+            if (realTime)
+            {
+                // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
+                EngineLoop.runFrame();
+                server.updateIfNeeded();
+            }
+            else
+            {
+                server.dispatchUpdate(fixedStep, fixedStep);
+            }
+
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            simulated += fixedStep;
+            subStepTable?.endStep();
+            if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
+            if (realTime)
+            {
+                simulated = server.simulationTime - startedAt;
+                // The headless back-end's pacing: the next frame is due one period after this one, or now when late.
+                double now = wall.Elapsed.TotalSeconds;
+                nextFrameAt = Math.Max(nextFrameAt + realTimeFrameSeconds, now - realTimeFrameSeconds);
+                if (nextFrameAt > now) pacing.Wait(TimeSpan.FromSeconds(nextFrameAt - now));
+            }
+            else
+            {
+                simulated += fixedStep;
+            }
+
             var metrics = server.currentFramePerformanceMetrics;
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
                 totals.locking + metrics.updateMissileLocking);
@@ -96,6 +140,8 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
         return new StepFigures
@@ -108,10 +154,15 @@ public sealed class MatchLoad : IDisposable
             gen0 = GC.CollectionCount(0) - gen0,
             gen1 = GC.CollectionCount(1) - gen1,
             gen2 = GC.CollectionCount(2) - gen2,
+            gen2SimulatedSeconds = [.. gen2Times],
             gcPauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
+            warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / (realTime ? realTimeFrameSeconds : fixedStep))),
+            subStepTable = subStepTable?.table(),
+            cpuSeconds = cpu.TotalSeconds,
+            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
         };
     }
 

@@ -21,15 +21,22 @@ public static class Program
             return 2;
         }
 
+        if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
+
         using var load = new MatchLoad();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "8 against 8 server bots on the shipped map, a {0}-minute round with a second of overtime, every fixed step timed", settings.minutes));
-        var figures = new List<StepFigures> { load.run("bot match", settings.minutes, withCrowdScript: false) };
-        if (settings.withCrowdScript) figures.Add(load.run("bot match + crowd test", settings.minutes, withCrowdScript: true));
+            "{0} against {0} server bots on the shipped map, a {1}-minute round with a second of overtime, every fixed step timed; \"p99 warm\" leaves out the first {2} simulated seconds",
+            settings.aircraft / 2, settings.minutes, StepFigures.warmUpSeconds));
+        var figures = new List<StepFigures> { load.run("bot match", settings, withCrowdScript: false) };
+        if (settings.withCrowdScript) figures.Add(load.run("bot match + crowd test", settings, withCrowdScript: true));
 
         Console.WriteLine(StepFigures.header);
         foreach (var figure in figures) Console.WriteLine(figure.row());
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
+        foreach (var figure in figures) Console.WriteLine(figure.machineRow());
+        if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
+        foreach (var figure in figures)
+            if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var (line, count) in load.unexpectedErrors)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));
         return 0;

@@ -11,6 +11,9 @@ public sealed class StepFigures
     public required double wallSeconds;
     public required double[] stepMilliseconds;
     public required int gen0, gen1, gen2;
+
+    /// <summary>The simulated seconds into the match of the steps in which a gen-2 collection happened.</summary>
+    public required double[] gen2SimulatedSeconds;
     public required double gcPauseMilliseconds;
     public required long allocatedBytes;
     public required string endedBy;
@@ -18,22 +21,55 @@ public sealed class StepFigures
     /// <summary>Average milliseconds per step of the server's timed sub-steps.</summary>
     public required (double ai, double physics, double awareness, double locking) subSteps;
 
+    /// <summary>The simulated seconds at the start that the "after warm-up" figures leave out: the code's tiering settles by then.</summary>
+    public const double warmUpSeconds = 30;
+
+    /// <summary>How many steps at the start are warm-up.</summary>
+    public required int warmUpSteps;
+
+    /// <summary>Processor time of the whole process while the match ran, and its largest resident set.</summary>
+    public required double cpuSeconds;
+    public required long peakWorkingSetBytes;
+
+    /// <summary>The per-sub-step table, when it was asked for.</summary>
+    public required string? subStepTable;
+
     public static string header =>
-        "load                    vehicles  simulated s   wall s   x real    steps   median ms   p99 ms   max ms   GC 0/1/2    GC pause ms   B/step";
+        "load                    vehicles  simulated s   wall s   x real    steps   median ms   p99 ms   p99 warm   max ms   max at s   GC 0/1/2    GC pause ms   B/step";
+
+    static double percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     public string row()
     {
         double[] sorted = [.. stepMilliseconds];
         Array.Sort(sorted);
-        double percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        double[] warm = stepMilliseconds[warmUpSteps..];
+        Array.Sort(warm);
         return string.Format(CultureInfo.InvariantCulture,
-            "{0,-22} {1,9} {2,12:F1} {3,8:F2} {4,8:F1} {5,8} {6,11:F3} {7,8:F3} {8,8:F3} {9,11} {10,13:F1} {11,8}",
-            name, vehicleCount, simulatedSeconds, wallSeconds, simulatedSeconds / Math.Max(wallSeconds, 1e-9), sorted.Length, percentile(0.5),
-            percentile(0.99), sorted.Length == 0 ? 0 : sorted[^1], $"{gen0}/{gen1}/{gen2}", gcPauseMilliseconds,
+            "{0,-22} {1,9} {2,12:F1} {3,8:F2} {4,8:F1} {5,8} {6,11:F3} {7,8:F3} {8,10:F3} {9,8:F3} {10,10:F2} {11,10} {12,13:F1} {13,8}",
+            name, vehicleCount, simulatedSeconds, wallSeconds, simulatedSeconds / Math.Max(wallSeconds, 1e-9), sorted.Length, percentile(sorted, 0.5),
+            percentile(sorted, 0.99), percentile(warm, 0.99), sorted.Length == 0 ? 0 : sorted[^1],
+            sorted.Length == 0 ? 0 : Array.IndexOf(stepMilliseconds, sorted[^1]) * simulatedSeconds / sorted.Length, $"{gen0}/{gen1}/{gen2}", gcPauseMilliseconds,
             sorted.Length == 0 ? 0 : allocatedBytes / sorted.Length);
     }
 
-    public string subStepRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms; the match ended by {5}",
-        name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, endedBy);
+    /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
+    public string machineRow() => string.Format(CultureInfo.InvariantCulture,
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB; gen-2 collections at {5} simulated s", name,
+        100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
+        gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))));
+
+    /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
+    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3}", simulatedSeconds, wallSeconds, cpuSeconds,
+        peakWorkingSetBytes);
+
+    /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
+    public string subStepRow()
+    {
+        double mean = stepMilliseconds.Length == 0 ? 0 : stepMilliseconds.Average();
+        double untimed = mean - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
+        return string.Format(CultureInfo.InvariantCulture,
+            "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms, untimed remainder {5:F3} ms of {6:F3} ms; the match ended by {7}",
+            name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, untimed, mean, endedBy);
+    }
 }

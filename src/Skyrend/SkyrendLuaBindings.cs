@@ -94,6 +94,7 @@ public static partial class SkyrendLuaBindings
         .. matchFlowBindings(),
         .. aiBindings(),
         .. weaponsBindings(),
+        .. sceneEnvironmentBindings(),
         .. clientBindings(),
         .. perspectiveBindings(),
         .. cameraBindings(),

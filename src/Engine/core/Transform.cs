@@ -28,6 +28,9 @@ public class Transform : Component
     int _version;
     bool _hasChanged = true;
 
+    /// <summary>The physics world's change count when this transform's own local pose or parent last changed.</summary>
+    internal long localChangeStamp;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -409,7 +412,7 @@ public class Transform : Component
 
     void markDirty()
     {
-        PhysicsWorld.transformChanges++;
+        localChangeStamp = ++PhysicsWorld.transformChanges;
         _hasChanged = true;
         if (dirty) return;
         dirty = true;

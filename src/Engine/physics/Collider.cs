@@ -36,6 +36,12 @@ public abstract class Collider : Behaviour
 
     internal Vector3 builtScale;
 
+    /// <summary>
+    /// The latest local change stamp between this collider's transform and its rigid body's (that one left out)
+    /// when the shape was placed in the body: while it stands, the shape's pose in the body cannot have changed.
+    /// </summary>
+    internal long placedChainStamp;
+
     /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
     internal bool shapeDirty;
 

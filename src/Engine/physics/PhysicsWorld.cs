@@ -1,3 +1,4 @@
+using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -17,8 +18,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 {
     static PhysicsWorld? instance;
 
-    /// <summary>Rises with every change of any transform's local pose or parent (counted by Transform).</summary>
-    internal static int transformChanges;
+    /// <summary>
+    /// Rises with every change of any transform's local pose or parent (counted by Transform). It never goes back,
+    /// not even for a new world: transforms keep their last count as a stamp, which must stay below later ones.
+    /// </summary>
+    internal static long transformChanges;
 
     internal readonly JWorld world;
     readonly List<Collider> colliders = new();
@@ -26,7 +30,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     readonly ContactTracker contacts = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<Rigidbody> scratchBodies = new();
-    int syncedTransformChanges = -1;
+    long syncedTransformChanges = -1;
     bool changed = true;
     int pendingDestroysSeen;
     EngineObject? lastPendingDestroySeen;
@@ -52,7 +56,6 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         instance?.Dispose();
         instance = null;
-        transformChanges = 0;
         queryMask = 0;
         queryHitsTriggers = false;
         lastJudged = null;
@@ -174,6 +177,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (c.createSolidShape(scale, out c.shapeCenter, out c.shapeTurn) is not { } solid) return;
         relativePose(c, rb, out JVector translation, out JMatrix rotation);
+        c.placedChainStamp = chainStamp(c, rb);
         var shape = new ColliderTransformedShape(c, solid, translation, rotation);
         c.shapes.Add(shape);
         c.body = rb.body;
@@ -330,6 +334,19 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
 
+    // What Jitter does to a body after a pose write (inertia, contact cache, broad phase, waking) and after a velocity
+    // change with continuous detection on (broad phase only), for values written straight into the body's data.
+    static readonly Action<RigidBody> move = jitterBodyCall("Move");
+    static readonly Action<RigidBody> updateBroadphase = jitterBodyCall("UpdateBroadphase");
+
+    static Action<RigidBody> jitterBodyCall(string name) =>
+        typeof(RigidBody).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)?.CreateDelegate<Action<RigidBody>>()
+        ?? throw new MissingMethodException("Jitter2's RigidBody." + name + " is gone: writing a body's pose and velocities at once needs it");
+
+    internal static void moveBody(RigidBody body) => move(body);
+
+    internal static void sweepBody(RigidBody body) => updateBroadphase(body);
+
     static bool samePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
     static bool sameOrientation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
@@ -352,6 +369,13 @@ internal sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        // Only a local change between the collider and its body moves the shape in the body. Recomputing the pose
+        // from world poses after the body moved gives the same pose up to rounding, which at kilometre coordinates
+        // is far above the tolerance below: every child shape would be refitted in the tree and every body's mass
+        // recomputed after each step, for nothing.
+        long stamp = chainStamp(c, rb!);
+        if (stamp == c.placedChainStamp) return;
+        c.placedChainStamp = stamp;
         relativePose(c, rb!, out JVector translation, out JMatrix rotation);
         var shape = (ColliderTransformedShape)c.shapes[0];
         if (near(shape.Translation, translation) && near(shape.Transformation, rotation)) return;
@@ -360,6 +384,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
         rb!.massDirty = true;
+    }
+
+    /// <summary>The latest local change stamp of the transforms from the collider's up to its rigid body's, that one left out.</summary>
+    static long chainStamp(Collider c, Rigidbody rb)
+    {
+        long stamp = 0;
+        Transform bodyTransform = rb.transform;
+        for (Transform? t = c.transform; t != null && t != bodyTransform; t = t.parent) stamp = Math.Max(stamp, t.localChangeStamp);
+        return stamp;
     }
 
     static bool near(in JVector a, in JVector b) => (a - b).LengthSquared() < 1e-12f;

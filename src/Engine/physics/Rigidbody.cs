@@ -116,6 +116,60 @@ public sealed class Rigidbody : Behaviour
         this.angularVelocity = angularVelocity;
     }
 
+    /// <summary>
+    /// Sets <see cref="position"/>, <see cref="rotation"/>, <see cref="velocity"/> and <see cref="angularVelocity"/>
+    /// at once, leaving the body as the four setters in turn would. Each pose write moves the body in the broad
+    /// phase (and with continuous detection on, so does each velocity change); an awake dynamic body gets all four
+    /// values straight into its data and is moved once for them.
+    /// </summary>
+    public void SetPoseAndVelocities(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
+    {
+        PhysicsChecks.requireFinite(position, nameof(position));
+        PhysicsChecks.requireFinite(velocity, nameof(velocity));
+        PhysicsChecks.requireFinite(angularVelocity, nameof(angularVelocity));
+        if (body is not { MotionType: MotionType.Dynamic, IsActive: true, AllowedMotion: MotionAxes.All } awake || _isKinematic)
+        {
+            this.position = position;
+            this.rotation = rotation;
+            SetVelocities(velocity, angularVelocity);
+            return;
+        }
+
+        Transform t = transform;
+        t.SetPositionAndRotation(position, rotation);
+        ref var data = ref awake.Data;
+        bool moved = false;
+        int version = t.version;
+        if (version != syncedVersion)
+        {
+            // As the world's sync places a body: only a pose the body does not have yet is written.
+            syncedVersion = version;
+            JVector newPosition = PhysicsWorld.toJ(t.position);
+            JQuaternion newOrientation = PhysicsWorld.toJ(t.rotation);
+            if (data.Position != newPosition)
+            {
+                data.Position = newPosition;
+                moved = true;
+            }
+
+            if (data.Orientation.X != newOrientation.X || data.Orientation.Y != newOrientation.Y || data.Orientation.Z != newOrientation.Z
+                || data.Orientation.W != newOrientation.W)
+            {
+                data.Orientation = newOrientation;
+                moved = true;
+            }
+        }
+
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+        JVector linear = PhysicsWorld.toJ(velocity), angular = PhysicsWorld.toJ(angularVelocity);
+        bool swept = awake.EnableCcd && (data.Velocity != linear || data.AngularVelocity != angular);
+        data.Velocity = linear;
+        data.AngularVelocity = angular;
+        if (moved) PhysicsWorld.moveBody(awake);
+        else if (swept) PhysicsWorld.sweepBody(awake);
+    }
+
     /// <summary>Whether <see cref="Physics.gravity"/> pulls this body. Off by default.</summary>
     public bool useGravity
     {

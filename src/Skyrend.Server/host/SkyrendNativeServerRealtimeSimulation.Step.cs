@@ -204,9 +204,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
             observe(nameof(calculateBestCannonAutoTarget), id);
             autoTarget = calculateBestCannonAutoTarget(vehicle, autoFireInfo, potentialLocks);
         }
-        var uncontrolled = combined.uncontrolledState.copy();
-        uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
-        combined.uncontrolledStateAccess.setState(uncontrolled);
+        // Published only for a change: a copy that holds the same target would change nothing.
+        if (combined.uncontrolledState.cannonAutoTargetAbilityVehicleId != autoTarget)
+        {
+            var uncontrolled = combined.uncontrolledState.copy();
+            uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
+            combined.uncontrolledStateAccess.setState(uncontrolled);
+        }
 
         observe(nameof(updatePendingLaunchRequests), id);
         updatePendingLaunchRequests(vehicle);

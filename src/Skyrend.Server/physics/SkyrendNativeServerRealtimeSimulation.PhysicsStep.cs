@@ -79,10 +79,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var state = combined.state;
         body.isKinematic = false;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        body.position = state.location;
-        body.rotation = state.rotation;
         body.mass = vehicle.locators.analysis!.modulesSum.totalMass;
-        body.SetVelocities(state.velocity, vehicle.transform.TransformDirection(state.angularVelocity * (MathF.PI / 180f)));
+        // The body's object is the vehicle's root container: its rotation once placed is the state's, normalized.
+        body.SetPoseAndVelocities(state.location, state.rotation, state.velocity,
+            Vector3.Transform(state.angularVelocity * (MathF.PI / 180f), Rotations.Normalize(state.rotation)));
         body.angularDrag = 0f;
         body.drag = 0f;
         body.useGravity = false;

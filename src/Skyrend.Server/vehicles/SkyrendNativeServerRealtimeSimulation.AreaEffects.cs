@@ -75,12 +75,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
         foreach (var vehicle in localVehicleStates) vehicle.aoeEffectedTargetIds.Clear();
     }
 
+    // Each apply publishes the vehicle's new list only when it differs from the one its state holds: in most steps
+    // both are empty, and a copy of the state with an equal list would change nothing but cost a state and a list.
+
     public void applyObscuredTargets()
     {
         foreach (var vehicle in localVehicleStates)
         {
+            var combined = vehicle.combinedVehicleState;
+            if (sameItems(combined.awarenessState.targetingObstructions, vehicle.targetingObstructions)) continue;
             var obstructions = new List<TargetingObstruction>(vehicle.targetingObstructions);
-            vehicle.combinedVehicleState.modifyAwarenessState(state => state.targetingObstructions = obstructions);
+            combined.modifyAwarenessState(state => state.targetingObstructions = obstructions);
         }
     }
 
@@ -88,8 +93,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         foreach (var vehicle in localVehicleStates)
         {
+            var combined = vehicle.combinedVehicleState;
+            if (sameItems(combined.awarenessState.currentRadarJamTargetIds, vehicle.radarJamTargetIds)) continue;
             var jammed = new List<int>(vehicle.radarJamTargetIds);
-            vehicle.combinedVehicleState.modifyAwarenessState(state => state.currentRadarJamTargetIds = jammed);
+            combined.modifyAwarenessState(state => state.currentRadarJamTargetIds = jammed);
         }
     }
 
@@ -97,9 +104,23 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         foreach (var vehicle in localVehicleStates)
         {
+            var combined = vehicle.combinedVehicleState;
+            if (sameItems(combined.uncontrolledState.aoeEffectedTargetIds, vehicle.aoeEffectedTargetIds)) continue;
             var effected = new List<int>(vehicle.aoeEffectedTargetIds);
-            vehicle.combinedVehicleState.modifyUncontrolledState(state => state.aoeEffectedTargetIds = effected);
+            combined.modifyUncontrolledState(state => state.aoeEffectedTargetIds = effected);
         }
+    }
+
+    static bool sameItems<T>(List<T>? published, List<T> next)
+    {
+        if (published == null || published.Count != next.Count) return false;
+        var comparer = EqualityComparer<T>.Default;
+        for (int i = 0; i < next.Count; i++)
+        {
+            if (!comparer.Equals(published[i], next[i])) return false;
+        }
+
+        return true;
     }
 
     /// <summary>Every ordered pair of vehicles of opposing teams, dead ones included, whose view the effect blocks.</summary>

@@ -2,6 +2,9 @@ namespace Skyrend;
 
 public partial class ServerLocalVehicleState
 {
+    /// <summary>What attackers last saw of this vehicle as a lock target, shared by their locks while it stays current.</summary>
+    internal PotentialLock.TargetSnapshot? lockTargetSnapshot;
+
     /// <summary>Whether the vehicle's configuration flies as a missile.</summary>
     public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
 

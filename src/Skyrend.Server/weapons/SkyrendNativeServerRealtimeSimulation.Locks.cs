@@ -44,8 +44,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;
         float angle = direction.angleDegreesBetweenDirections(attackerDirection);
-        return new PotentialLock(target.id, angle, combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState,
-            distance, direction, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+        var snapshot = target.lockTargetSnapshot;
+        if (snapshot == null || !snapshot.isCurrent(combined, target, center, rotation))
+        {
+            target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
+                combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+        }
+
+        return new PotentialLock(target.id, angle, distance, direction, snapshot);
     }
 
     /// <summary>
@@ -142,9 +148,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 var lockState = current?.copy() ?? new MissileLockState();
                 lockState.lastUpdateSimulationTime = now;
-                bool blocked = potential.isBlockedByCollision(this, attackerCenter);
                 bool obstructed = sensorType is { } sensor && hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
-                bool lost = blocked || !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
+                bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
+                // The line of sight is a ray through the scenery: a target out of reach that is lost anyway gets
+                // the same rate and the same keeping of its progress whatever the ray would find, so none is cast.
+                bool blocked = (inReach || !lostAnyway) && potential.isBlockedByCollision(this, attackerCenter);
+                bool lost = blocked || lostAnyway;
 
                 float decay = -1f / stats.lockLossTime.safeDivisor();
                 float rate = preferred || additionalLocksAllowed > 0

@@ -120,6 +120,25 @@ public partial class VehicleState
         return old + (target - old) * t;
     }
 
+    bool anyCannonSpinChanges(CombinedVehicleState combined, bool firing, bool overheating, float dt)
+    {
+        foreach (var (slot, cannon) in cannonStatesBySlotIndex)
+        {
+            if (nextSpinUpPercent(combined, slot, cannon, firing, overheating, dt) != cannon.spinUpPercent) return true;
+        }
+
+        return false;
+    }
+
+    static float nextSpinUpPercent(CombinedVehicleState combined, byte slot, CannonVehicleState cannon, bool firing, bool overheating, float dt)
+    {
+        var module = combined.vehicleInfo.equippedModuleInfosBySlotIndex.TryGetValue(slot, out EquippedModuleInfo? found) ? found : null;
+        var cannonStats = module?.cannonStats ?? throw new InvalidOperationException("cannonStats is null");
+        bool fire = firing && !(module.hasInfiniteCannonAmmo && overheating);
+        float time = fire ? cannonStats.spinUpTime : cannonStats.spinDownTime;
+        return cannon.spinUpPercent.moveTowards(fire ? 1f : 0f, dt / time.safeDivisor());
+    }
+
     /// <summary>Rotation, scripted overrides, the new aircraft state, cannon heat and spin-up, and the outputs.</summary>
     void finishStep(VehicleState next, CombinedVehicleState combined, VehicleLocators locators, bool includePhysics, bool preventMovement,
         SimulationStateContext? context, float predictedTime, ref FlightStep step)
@@ -170,18 +189,14 @@ public partial class VehicleState
             heat = MathF.Max(heat - dt * stats.cannonHeat_idleHeatDecreaseRate(), 0f);
         }
 
-        if (cannonStatesBySlotIndex.Count > 0)
+        // Cannons that hold still at full or no spin keep their states: the copy shares them, as no state is changed in place.
+        if (cannonStatesBySlotIndex.Count > 0 && anyCannonSpinChanges(combined, firing, overheating, dt))
         {
             var cannons = new Dictionary<byte, CannonVehicleState>(cannonStatesBySlotIndex.Count);
-            var modules = combined.vehicleInfo.equippedModuleInfosBySlotIndex;
             foreach (var (slot, cannon) in cannonStatesBySlotIndex)
             {
-                var module = modules.TryGetValue(slot, out EquippedModuleInfo? found) ? found : null;
-                var cannonStats = module?.cannonStats ?? throw new InvalidOperationException("cannonStats is null");
-                bool fire = firing && !(module.hasInfiniteCannonAmmo && overheating);
-                float time = fire ? cannonStats.spinUpTime : cannonStats.spinDownTime;
                 var copied = cannon.copy();
-                copied.spinUpPercent = cannon.spinUpPercent.moveTowards(fire ? 1f : 0f, dt / time.safeDivisor());
+                copied.spinUpPercent = nextSpinUpPercent(combined, slot, cannon, firing, overheating, dt);
                 cannons[slot] = copied;
             }
             next.cannonStatesBySlotIndex = cannons;

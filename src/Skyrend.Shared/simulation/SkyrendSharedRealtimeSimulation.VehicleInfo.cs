@@ -56,7 +56,6 @@ public partial class SkyrendSharedRealtimeSimulation
             throw new InvalidOperationException("configId is a country, wtf");
         }
 
-        Console.WriteLine("resolveVehicleInfo: " + vehicleConfigId);
         var result = resolveVehicleInfoForNative.invokeForResult(lua, equipment, vehicleId);
         object? untyped;
         using (result as IDisposable)

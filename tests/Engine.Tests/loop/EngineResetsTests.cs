@@ -21,6 +21,7 @@ public class EngineResetsTests : EngineTestBase
         ["SceneDump.details"] = "dump writers registered by static constructors, which do not run again",
         ["SceneManager.registered"] = "the program's scene registrations, made once at start",
         ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
+        ["PhysicsWorld.transformChanges"] = "transforms keep their last count as a stamp, so it only rises for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",

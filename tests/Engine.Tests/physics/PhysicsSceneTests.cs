@@ -86,6 +86,22 @@ public class PhysicsSceneTests : PhysicsTestBase
         moved.position = new Vector3(50f, 0f, 20f);
         Assert.True(Physics.Raycast(new Vector3(50f, 6f, 0f), Vector3.UnitZ, 100f));
         AssertVector.Near(new Vector3(50f, 0f, 20f), craft.transform.position);
+
+        // A collider further down moves with a local move of the object between it and the craft, also after the
+        // craft itself moved and the world was queried in between.
+        var pylon = new GameObject("pylon");
+        pylon.transform.SetParent(craft.transform, false);
+        var tank = new GameObject("tank").AddComponent<SphereCollider>();
+        tank.transform.SetParent(pylon.transform, false);
+        tank.transform.localPosition = new Vector3(-4f, 0f, 0f);
+        Assert.True(Physics.Raycast(new Vector3(50f, -4f, 0f), Vector3.UnitZ, out hit, 100f));
+        Assert.Same(tank, hit.collider);
+        moved.position = new Vector3(1000f, 0f, 20f);
+        Assert.True(Physics.Raycast(new Vector3(1000f, -4f, 0f), Vector3.UnitZ, 100f));
+        pylon.transform.localPosition = new Vector3(-6f, 0f, 0f);
+        Assert.False(Physics.Raycast(new Vector3(1000f, -4f, 0f), Vector3.UnitZ, 100f));
+        Assert.True(Physics.Raycast(new Vector3(1000f, -10f, 0f), Vector3.UnitZ, out hit, 100f));
+        Assert.Same(tank, hit.collider);
     }
 
     [Fact]

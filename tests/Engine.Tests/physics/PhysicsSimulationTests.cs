@@ -245,9 +245,11 @@ public class PhysicsSimulationTests : PhysicsTestBase
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(2f)]
-    public void VelocitiesSetTogetherOnAMovingBodyStillSweepItIntoAThinWall(float spin)
+    [InlineData(0f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0f, true)]
+    [InlineData(2f, true)]
+    public void VelocitiesSetTogetherOnAMovingBodyStillSweepItIntoAThinWall(float spin, bool withPose)
     {
         box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
         Rigidbody bullet = ball(new Vector3(0f, 0f, 5f), 0.5f);
@@ -257,7 +259,21 @@ public class PhysicsSimulationTests : PhysicsTestBase
         bullet.velocity = new Vector3(0f, 0f, -1f);
         Physics.simulate(1f / 30f);
 
-        bullet.SetVelocities(new Vector3(0f, 0f, 300f), new Vector3(0f, spin, 0f));
+        if (withPose)
+        {
+            // Placed back and turned as well, in the same call: the sweep starts from the new pose.
+            Quaternion turned = Rotations.Euler(0f, 30f, 0f);
+            bullet.SetPoseAndVelocities(new Vector3(0f, 1f, 4f), turned, new Vector3(0f, 0f, 300f), new Vector3(0f, spin, 0f));
+            AssertVector.Near(new Vector3(0f, 1f, 4f), bullet.position, 1e-6f);
+            AssertVector.Near(new Vector3(0f, 1f, 4f), bullet.transform.position, 1e-6f);
+            Assert.True(Rotations.Angle(turned, bullet.rotation) < 1e-3f);
+            Assert.Equal("ball", Assert.Single(Physics.OverlapSphere(new Vector3(0f, 1f, 4f), 0.1f)).gameObject.name);
+        }
+        else
+        {
+            bullet.SetVelocities(new Vector3(0f, 0f, 300f), new Vector3(0f, spin, 0f));
+        }
+
         AssertVector.Near(new Vector3(0f, 0f, 300f), bullet.velocity, 1e-6f);
         AssertVector.Near(new Vector3(0f, spin, 0f), bullet.angularVelocity, 1e-6f);
         Physics.simulate(1f / 30f);
@@ -265,6 +281,7 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.InRange(bullet.transform.position.Z, 9f, 9.5f);
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
         Assert.Throws<ArgumentOutOfRangeException>(() => bullet.SetVelocities(Vector3.Zero, new Vector3(float.NaN, 0f, 0f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => bullet.SetPoseAndVelocities(new Vector3(float.NaN, 0f, 0f), Quaternion.Identity, Vector3.Zero, Vector3.Zero));
     }
 
     [Fact]

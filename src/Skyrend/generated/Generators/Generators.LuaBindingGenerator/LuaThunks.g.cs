@@ -496,6 +496,7 @@
 // Skyrend:
 //   Engine.Application.Quit(int code = 0) -> void  static method
 //   Engine.GameObject  objects pass as handles
+//   Engine.Shader  objects pass as handles
 //   Platform.CameraMode  objects pass as handles
 //   Skyrend.AiPlan  objects pass as handles
 //   Skyrend.AiState:currentTargetId: int?  instance property, read-only
@@ -560,6 +561,8 @@
 //   Skyrend.InProgressMissileDodge:totalTime: float  instance field
 //   Skyrend.InProgressMissileDodge:weightedGradedTime: float  instance field
 //   Skyrend.LocallyActivateModuleResult  objects pass as handles
+//   Skyrend.ManeuverabilityBand:color: Engine.Color  instance field
+//   Skyrend.ManeuverabilityBand:minimumG: float  instance field
 //   Skyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method
 //   Skyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only
@@ -589,6 +592,25 @@
 //   Skyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalConfig  objects pass as handles
+//   Skyrend.MissileGraphSettings()  constructor
+//   Skyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method
+//   Skyrend.MissileGraphSettings:boundsXKm: float  instance field
+//   Skyrend.MissileGraphSettings:boundsZKm: float  instance field
+//   Skyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method
+//   Skyrend.MissileGraphSettings:includeGravity: bool  instance field
+//   Skyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field
+//   Skyrend.MissileGraphSettings:maxSimulatedTime: float  instance field
+//   Skyrend.MissileGraphSettings:missColor: Engine.Color  instance field
+//   Skyrend.MissileGraphSettings:missileAltitudeKm: float  instance field
+//   Skyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field
+//   Skyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field
+//   Skyrend.MissileGraphSettings:offsetZKm: float  instance field
+//   Skyrend.MissileGraphSettings:radial: bool  instance field
+//   Skyrend.MissileGraphSettings:resolutionZ: int  instance field
+//   Skyrend.MissileGraphSettings:simulationFrameRate: float  instance field
+//   Skyrend.MissileGraphSettings:targetAltitudeKm: float  instance field
+//   Skyrend.MissileGraphSettings:targetMovementAngle: float  instance field
+//   Skyrend.MissileGraphSettings:targetSpeed: float  instance field
 //   Skyrend.MissileStats  objects pass as handles
 //   Skyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method
 //   Skyrend.ModuleConfigForLua:configId: string  instance field, read-only
@@ -941,7 +963,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference  objects pass as handles\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
+[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nEngine.Shader  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference  objects pass as handles\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.ManeuverabilityBand:color: Engine.Color  instance field\nSkyrend.ManeuverabilityBand:minimumG: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileGraphSettings()  constructor\nSkyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method\nSkyrend.MissileGraphSettings:boundsXKm: float  instance field\nSkyrend.MissileGraphSettings:boundsZKm: float  instance field\nSkyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method\nSkyrend.MissileGraphSettings:includeGravity: bool  instance field\nSkyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field\nSkyrend.MissileGraphSettings:maxSimulatedTime: float  instance field\nSkyrend.MissileGraphSettings:missColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:missileAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field\nSkyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:offsetZKm: float  instance field\nSkyrend.MissileGraphSettings:radial: bool  instance field\nSkyrend.MissileGraphSettings:resolutionZ: int  instance field\nSkyrend.MissileGraphSettings:simulationFrameRate: float  instance field\nSkyrend.MissileGraphSettings:targetAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:targetMovementAngle: float  instance field\nSkyrend.MissileGraphSettings:targetSpeed: float  instance field\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Skyrend_LuaThunks
@@ -1005,6 +1027,8 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalOutOfLineG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalOutOfLineG, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_weightedGradedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_weightedGradedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ManeuverabilityBand), "color", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ManeuverabilityBand_color, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ManeuverabilityBand_color, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ManeuverabilityBand), "minimumG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ManeuverabilityBand_minimumG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ManeuverabilityBand_minimumG, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MapScenes), "addToActiveScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MapScenes_addToActiveScene, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Avenger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Avenger, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Avenger, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ControlPointSpree", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, isStaticValue = false });
@@ -1033,6 +1057,25 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipKill", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipKill, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipKill, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Wingman, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Wingman, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_MissileGraphSettings, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileGraphSettings_addManeuverabilityBand, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "boundsXKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_boundsXKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_boundsXKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "boundsZKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_boundsZKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_boundsZKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "copy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileGraphSettings_copy, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "includeGravity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_includeGravity, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_includeGravity, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "maneuverabilityBands", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_maneuverabilityBands, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_maneuverabilityBands, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "maxSimulatedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_maxSimulatedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_maxSimulatedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missColor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missColor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missColor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missileAltitudeKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missileAltitudeKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missileAltitudeKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missileLaunchSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missileLaunchSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missileLaunchSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "notArmedColor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_notArmedColor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_notArmedColor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "offsetZKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_offsetZKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_offsetZKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "radial", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_radial, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_radial, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "resolutionZ", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_resolutionZ, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_resolutionZ, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "simulationFrameRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_simulationFrameRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_simulationFrameRate, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetAltitudeKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetAltitudeKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetAltitudeKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetMovementAngle", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetMovementAngle, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetMovementAngle, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetSpeed, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MissileStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleConfigForLua), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleConfigForLua_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleConfigForLua_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleEquipmentInstance), "totalModuleCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleEquipmentInstance_totalModuleCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleEquipmentInstance_totalModuleCount, isStaticValue = false });
@@ -3075,6 +3118,72 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.ManeuverabilityBand:color (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ManeuverabilityBand_color(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            return global::Platform.LuaThunk.pushObject(L, self.color);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:color (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ManeuverabilityBand_color(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ManeuverabilityBand), "color"), typeof(global::Engine.Color));
+            self.color = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:minimumG (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ManeuverabilityBand_minimumG(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            return global::Platform.LuaThunk.push(L, (double)self.minimumG);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:minimumG (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ManeuverabilityBand_minimumG(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ManeuverabilityBand), "minimumG"), typeof(float));
+            self.minimumG = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.MapScenes.addToActiveScene</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int callStatic_Skyrend_MapScenes_addToActiveScene(nint L)
@@ -3903,6 +4012,601 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MedalCollection self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MedalCollection)));
             throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_MissileGraphSettings(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.MissileGraphSettings());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:addManeuverabilityBand</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileGraphSettings_addManeuverabilityBand(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand"));
+            // (float minimumG, Engine.Color color)
+            if (n == 2)
+            {
+                float o0_0 = default;
+                global::Engine.Color o0_1 = default;
+                if (global::Platform.LuaThunk.trySingle(L, 2, out o0_0) && global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 3, out o0_1))
+                {
+                    self.addManeuverabilityBand(o0_0, o0_1); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsXKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_boundsXKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.boundsXKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsXKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_boundsXKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "boundsXKm"), typeof(float));
+            self.boundsXKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsZKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_boundsZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.boundsZKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsZKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_boundsZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "boundsZKm"), typeof(float));
+            self.boundsZKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:copy</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileGraphSettings_copy(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "copy"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.copy());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "copy"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:includeGravity (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_includeGravity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, self.includeGravity);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:includeGravity (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_includeGravity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "includeGravity"), typeof(bool));
+            self.includeGravity = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maneuverabilityBands (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_maneuverabilityBands(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.maneuverabilityBands);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maneuverabilityBands (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_maneuverabilityBands(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand> v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "maneuverabilityBands"), typeof(global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand>));
+            self.maneuverabilityBands = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maxSimulatedTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_maxSimulatedTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.maxSimulatedTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maxSimulatedTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_maxSimulatedTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "maxSimulatedTime"), typeof(float));
+            self.maxSimulatedTime = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missColor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.missColor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missColor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missColor"), typeof(global::Engine.Color));
+            self.missColor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileAltitudeKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missileAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.missileAltitudeKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileAltitudeKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missileAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missileAltitudeKm"), typeof(float));
+            self.missileAltitudeKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileLaunchSpeed (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missileLaunchSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.missileLaunchSpeed);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileLaunchSpeed (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missileLaunchSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missileLaunchSpeed"), typeof(float));
+            self.missileLaunchSpeed = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:notArmedColor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_notArmedColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.notArmedColor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:notArmedColor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_notArmedColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "notArmedColor"), typeof(global::Engine.Color));
+            self.notArmedColor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:offsetZKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_offsetZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.offsetZKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:offsetZKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_offsetZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "offsetZKm"), typeof(float));
+            self.offsetZKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:radial (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_radial(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, self.radial);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:radial (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_radial(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "radial"), typeof(bool));
+            self.radial = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:resolutionZ (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_resolutionZ(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (long)self.resolutionZ);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:resolutionZ (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_resolutionZ(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "resolutionZ"), typeof(int));
+            self.resolutionZ = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:simulationFrameRate (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_simulationFrameRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.simulationFrameRate);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:simulationFrameRate (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_simulationFrameRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "simulationFrameRate"), typeof(float));
+            self.simulationFrameRate = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetAltitudeKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetAltitudeKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetAltitudeKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetAltitudeKm"), typeof(float));
+            self.targetAltitudeKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetMovementAngle (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetMovementAngle(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetMovementAngle);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetMovementAngle (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetMovementAngle(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetMovementAngle"), typeof(float));
+            self.targetMovementAngle = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetSpeed (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetSpeed);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetSpeed (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetSpeed"), typeof(float));
+            self.targetSpeed = v;
+            return 0;
         }
         catch (global::System.Exception e)
         {

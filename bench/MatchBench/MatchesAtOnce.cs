@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MatchBench;
+
+/// <summary>
+/// "--matches K": K processes of this benchmark, each playing one match with the same options, started together. The
+/// engine, its physics world and the Lua host are one per process, as for the match server host. Prints each
+/// match's row and what they add up to: simulated seconds per wall second, CPU and RSS per match.
+/// </summary>
+public static class MatchesAtOnce
+{
+    public static int run(BenchSettings settings, IReadOnlyList<string> args)
+    {
+        string self = typeof(MatchesAtOnce).Assembly.Location;
+        string host = Environment.ProcessPath ?? "dotnet";
+        var childArgs = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--matches")
+            {
+                i++;
+                continue;
+            }
+
+            childArgs.Add(args[i]);
+        }
+
+        childArgs.Add(BenchSettings.oneOfManyOption);
+        var wall = Stopwatch.StartNew();
+        var processes = new List<Process>();
+        var outputs = new List<Task<string>>();
+        for (int k = 0; k < settings.matches; k++)
+        {
+            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (!host.EndsWith("MatchBench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
+            foreach (string arg in childArgs) start.ArgumentList.Add(arg);
+            var process = Process.Start(start) ?? throw new InvalidOperationException("A match process did not start");
+            processes.Add(process);
+            outputs.Add(process.StandardOutput.ReadToEndAsync());
+        }
+
+        double simulated = 0, cpu = 0, matchWall = 0;
+        long rss = 0;
+        int finished = 0;
+        for (int k = 0; k < processes.Count; k++)
+        {
+            processes[k].WaitForExit();
+            string output = outputs[k].GetAwaiter().GetResult();
+            foreach (string line in output.Split('\n'))
+            {
+                if (line.StartsWith("MATCH ", StringComparison.Ordinal))
+                {
+                    string[] parts = line.Split(' ');
+                    simulated += double.Parse(parts[1], CultureInfo.InvariantCulture);
+                    matchWall += double.Parse(parts[2], CultureInfo.InvariantCulture);
+                    cpu += double.Parse(parts[3], CultureInfo.InvariantCulture);
+                    rss += long.Parse(parts[4], CultureInfo.InvariantCulture);
+                    finished++;
+                }
+                else if (line.StartsWith("bot match", StringComparison.Ordinal))
+                {
+                    Console.WriteLine(line.TrimEnd());
+                }
+            }
+
+            if (processes[k].ExitCode != 0) Console.WriteLine($"match process {k} ended with exit code {processes[k].ExitCode}");
+            processes[k].Dispose();
+        }
+
+        wall.Stop();
+        if (finished == 0) return 1;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0} matches at once{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB",
+            finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
+            100 * cpu / matchWall, rss / (double)finished / (1024 * 1024)));
+        return finished == settings.matches ? 0 : 1;
+    }
+}
