@@ -19,7 +19,6 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeClientRealtimeSimulation.requestDeployFlaresForLua),
             nameof(SkyrendNativeClientRealtimeSimulation.isSpectating),
             nameof(SkyrendNativeClientRealtimeSimulation.spectateVehicleForLua)),
-        LuaBinding.handle(typeof(ClientVehicleLuaReference)),
         LuaBinding.handle(typeof(CombinedMissileState)),
         LuaBinding.handle(typeof(LocallyActivateModuleResult)),
     ];

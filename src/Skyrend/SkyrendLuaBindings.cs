@@ -97,6 +97,7 @@ public static partial class SkyrendLuaBindings
         .. sceneEnvironmentBindings(),
         .. clientBindings(),
         .. perspectiveBindings(),
+        .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.

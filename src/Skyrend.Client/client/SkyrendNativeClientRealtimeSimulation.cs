@@ -133,7 +133,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public HudElement? hudElement;
     public LuaPostProcessingRig? luaPostProcessingRig { get; set; }
     public NativePostProcessingRig? postProcessingRig { get; private set; }
-    public ClientMissionSimulation? missionSimulation { get; private set; }
+    public ClientMissionSimulation? missionSimulation { get; set; }
     public MusicSimulation musicSimulation;
     public bool calibrateRequested;
 

@@ -9,9 +9,9 @@ static class ClientVehicles
     /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
     public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string? owner, bool dead = false, string? templateOverride = null,
         Vector3 location = default, int teamIndex = 1, int? parentVehicleId = null, Quaternion? rotation = null, string? loadoutVariant = null,
-        EquippedActiveAbilityInfo? ability = null)
+        EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
     {
-        var equipment = loadoutVariant == null ? TestVehicles.equipment(bridge, ability: ability) : variant(bridge, loadoutVariant);
+        var equipment = loadoutVariant == null ? TestVehicles.equipment(bridge, aircraft, ability: ability) : variant(bridge, loadoutVariant);
         client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
         client.createLocalClientSimulationState(new VehicleStaticState
         {
