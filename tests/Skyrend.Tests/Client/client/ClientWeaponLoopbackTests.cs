@@ -56,7 +56,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
             forcePreTakeOff: true);
         framesUntil(server, client, () => client.frameData.perspectiveVehicleFrameData?.vehicleId == aircraft.id, "a1's aircraft shown");
         // The app's client table took the server's record of the player's performance on the way.
-        Assert.NotNull(luaValue("CLIENT.sessionMemberPerformanceDetails"));
+        Assert.NotNull(luaValue("CLIENT.performanceDetailsByAccountId.a1"));
         return (server, client, aircraft);
     }
 
