@@ -97,6 +97,7 @@ public static partial class SkyrendLuaBindings
         .. sceneEnvironmentBindings(),
         .. controlPointBindings(),
         .. clientBindings(),
+        .. perspectiveBindings(),
         .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),
