@@ -127,11 +127,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
                 ? preferredLock.lockProgress
                 : 0f;
-            IEnumerable<PotentialLock> ordered = potentialLocks;
+            // A list, not a sequence, so that walking it makes no enumerator object.
+            var ordered = potentialLocks;
             if (attackerCombined.additionalLockPrefersLockedTargets())
             {
+                // The lambdas capture copies made in their own blocks: a captured local of the method's scope would
+                // make the closure on every call, sorting or not.
+                var locksBefore = currentLocks;
                 ordered = potentialLocks.OrderBy(potential =>
-                    currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
+                    locksBefore.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
             }
 
             var sensorType = moduleConfig.sensorType;
@@ -219,10 +223,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
             var published = newLocks ?? new Dictionary<int, MissileLockState>();
+            int? publishedSlotIndex = slotIndex;
             attackerCombined.modifyUncontrolledState(state =>
             {
                 state.missileLockStatesByTargetId = published;
-                state.missileLockStateSlotIndex = slotIndex;
+                state.missileLockStateSlotIndex = publishedSlotIndex;
             });
         }
 
