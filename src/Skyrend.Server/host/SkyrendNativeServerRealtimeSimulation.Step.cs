@@ -297,14 +297,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         var state = combined.state;
         Vector3 direction = fallbackDirection(state.velocity, Vector3.Transform(Vectors.forward, state.rotation));
-        combined.modifyState(changed => changed.controls = new VehicleControls
+        // A static callback given the direction: a lambda capturing it would make its closure on every call.
+        combined.modifyState(direction, static (changed, desiredDirection) => changed.controls = new VehicleControls
         {
             aircraftControls = new AircraftControls
             {
                 desiredBrakesPercent = 0f,
                 wantsAfterburner = false,
                 afterburnerIsLocked = false,
-                desiredDirection = direction,
+                desiredDirection = desiredDirection,
             },
         });
     }
