@@ -89,6 +89,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
     public bool collidersEnabled { get; private set; } = true;
 
+    /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
+    public readonly FlybySoundElement? flybySoundElement;
+
     /// <summary>The impact effects of this vehicle's cannon still showing, and when the last one was spawned.</summary>
     public int existingFiredCannonImpactEffects;
     public float lastFiredCannonImpactEffectSpawnTime = float.NegativeInfinity;
@@ -116,6 +119,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         }
 
         placeAtShownState();
+        if (combinedVehicleState.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(this, null, flybyPath);
     }
 
     /// <summary>Puts the container at the state the client shows, or at the team introduction's place for it.</summary>
@@ -267,6 +271,12 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             shown.locators.updateAnalysis(shown);
         }
 
+        if (flybySoundElement != null && containerTransform is { } container)
+        {
+            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, vehicleSimulationLocation, container.position,
+                Rotations.Rotate(container.rotation, Vectors.forward), vehicleState, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+        }
+
         if (isHalted) return;
         if (reliable.explodedAtTime.HasValue && !wasExploded)
         {
@@ -364,6 +374,11 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
     {
     }
+
+    ClientVehicleLuaReference? luaReference;
+
+    /// <summary>The Lua app's handle on this aircraft, made on the first request and kept.</summary>
+    public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
 
     public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
 

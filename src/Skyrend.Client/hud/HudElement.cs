@@ -1,3 +1,4 @@
+using Engine;
 using Platform;
 
 namespace Skyrend.HUD;
@@ -11,6 +12,8 @@ public class HudElement
     public int appliedSettingsVersion = -1;
 
     public bool isDestroyed { get; private set; }
+
+    public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
 
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
@@ -28,6 +31,54 @@ public class HudElement
 
     /// <summary>The pop-up that sends emotes is open.</summary>
     public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
+
+    public readonly EmoteFeedElement emoteFeedElement = new();
+    public readonly ContractProgressHudElement contractProgressHudElement = new();
+    public readonly MinimapHudElement minimapHudElement = new();
+    public readonly TutorialGhostElement tutorialGhostElement = new();
+    public readonly BouncingArrowElement bouncingArrowElement = new();
+    public readonly WorldArrowPointer worldArrowPointer = new();
+    public readonly VirtualTrackpadElement virtualTrackpadElement = new();
+
+    /// <summary>The canvas above the scrim, where mission tooltips sit.</summary>
+    public readonly Element aboveScrimCanvas = new(null, null, "hud-above-scrim-canvas");
+
+    /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
+    public bool ghostDirectionArrowsShown;
+
+    public virtual void hideGhostDirectionArrows() => ghostDirectionArrowsShown = false;
+
+    /// <summary>The screen point of a scene location (pixels), held inside the screen.</summary>
+    public System.Numerics.Vector2 getScreenClampedLocationForSceneLocation(System.Numerics.Vector3 sceneLocation)
+    {
+        if (clientSimulation?.cameraRig?.camera is not { } camera) return System.Numerics.Vector2.Zero;
+        var point = camera.WorldToScreenPoint(sceneLocation);
+        return new System.Numerics.Vector2(Math.Clamp(point.X, 0f, camera.pixelWidth), Math.Clamp(point.Y, 0f, camera.pixelHeight));
+    }
+
+
+    /// <summary>
+    /// The text with its first characters shown and the rest hidden in the colour's channels at alpha 0: as many
+    /// characters as given, or the progress times the length.
+    /// </summary>
+    public static string getTypewriterTaggedText(string plainText, Color textColor, float? progress, int? charsToShow)
+    {
+        if (progress != null && charsToShow != null)
+        {
+            throw new InvalidOperationException(
+                "Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
+        }
+
+        if (progress == null && charsToShow == null)
+        {
+            throw new InvalidOperationException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
+        }
+
+        int shown = Math.Clamp(charsToShow ?? (int)(progress!.Value * plainText.Length), 0, plainText.Length);
+        string tag = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#{0:x2}{1:x2}{2:x2}00>",
+            (int)(textColor.r * 255f), (int)(textColor.g * 255f), (int)(textColor.b * 255f));
+        return plainText[..shown] + tag + plainText[shown..] + "</color>";
+    }
 
     public void closeSendEmotePopup() => sendEmotePopupElement.close();
 
@@ -51,7 +102,12 @@ public class HudElement
     {
     }
 
-    public virtual void destroy() => isDestroyed = true;
+    public virtual void destroy()
+    {
+        isDestroyed = true;
+        minimapHudElement.destroy();
+        aboveScrimCanvas.destroy();
+    }
 
     /// <summary>A hint line the HUD was asked to show, as the hint element will take it.</summary>
     public sealed record ShownHint(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY);
@@ -64,7 +120,5 @@ public class HudElement
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
 
     /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up.</summary>
-    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)
-    {
-    }
+    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
 }

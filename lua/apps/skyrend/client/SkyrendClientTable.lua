@@ -2,6 +2,7 @@
 -- the shared simulation's table, the game's own keys and the callbacks the client calls back into the app.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local SkyrendScrim = require("apps.skyrend.client.SkyrendScrim")
 
 local SkyrendClientTable = {}
 
@@ -37,6 +38,13 @@ function SkyrendClientTable.build(options)
     allowXpRewards = options.allowXpRewards == true,
     -- The scene and final cameras of a match; the native rig builds both.
     postProcessingRig = {},
+    -- The mission's scrim, which the native mission presentation sets and clears.
+    scrimState = SkyrendScrim.create(),
+    -- The menu flags the native side mirrors here when it changes them.
+    _isShowingPauseMenu = false,
+    _isShowingSettingsMenu = false,
+    _isShowingReplayTimeline = false,
+    _isShowingMatchStatus = false,
 
     inputWasConsumedCallback = function(self)
       return false
