@@ -114,3 +114,51 @@ public static partial class VehicleElement
         _ => new Color(1f, 1f, 1f, 0.05f),
     };
 }
+
+/// <summary>The condensation the wings show this configuration; density 0 shows none.</summary>
+public readonly record struct CondensationTargets(float density, float particleSize, float particleSpeed, float emissionRate);
+
+public static partial class VehicleElement
+{
+    /// <summary>
+    /// A piece that came off weighs its own share of the aircraft's mass plus that of every part still hanging on it; a piece whose
+    /// parts carry no mass weight gets a kilogram, since a physics body refuses mass 0. The count of parts sets its drag.
+    /// </summary>
+    public static (float mass, int parts) removedPieceMass(IReadOnlyList<VehiclePart> rigParts, VehiclePart removed, float vehicleMassKg)
+    {
+        float mass = 0f;
+        int parts = 0;
+        foreach (var part in rigParts)
+        {
+            if (part.hasBeenRemoved || (part != removed && !part.parentChain.Contains(removed.rootTransform))) continue;
+            mass += vehicleMassKg * part.normalizedCapabilityWeights.massWeight;
+            parts++;
+        }
+
+        return (mass > 0f ? mass : 1f, parts);
+    }
+
+    /// <summary>The drag of a piece of <paramref name="parts"/> parts: larger pieces slow faster.</summary>
+    public static float removedPieceDrag(int parts) => MathF.Max(0.01f * parts, 0.001f);
+
+    /// <summary>
+    /// The wing condensation of a vehicle pulling hard: it forms with a positive angle of attack under more than 1.5 g, thickest in dense
+    /// air; a vehicle too small on screen for the particle density gets none.
+    /// </summary>
+    public static CondensationTargets condensationTargets(float oneMeterRadiusFovPercent, float particleDensitySetting, float signedPitchAngleOfAttack,
+        float localLoadAccelerationY, float airDensity, float speed)
+    {
+        float p = Math.Clamp(particleDensitySetting, 0f, 1f);
+        float threshold = particleDensitySetting < 0f ? 0.08f : 0.08f - 0.06f * p;
+        if (4f * oneMeterRadiusFovPercent < threshold) return new CondensationTargets(0f, 1f, 1f, 0f);
+        float a = MathF.Max(signedPitchAngleOfAttack, 0f);
+        float size = 1f + 5f * Math.Clamp(MathF.Pow(a / 40f, 1.5f), 0f, 1f);
+        float g = PhysicsGlobals.gravityMagnitude;
+        float load = MathF.Pow(MathF.Max(localLoadAccelerationY - 1.5f * g, 0f) / (8f * g), 1.5f);
+        float density = Math.Clamp(a / 5f, 0f, 1f) * load * (airDensity / PhysicsGlobals.seaLevelAirDensity) * 0.6f;
+        float particleSpeed = 5f + 95f * Math.Clamp(speed / (2f * PhysicsGlobals.machAtSeaLevel), 0f, 1f);
+        float e = 100f + 300f * p;
+        float emission = 0.1f * e + Math.Clamp(4f * oneMeterRadiusFovPercent / 0.2f, 0f, 1f) * 0.9f * e;
+        return new CondensationTargets(density, size, particleSpeed, emission);
+    }
+}
