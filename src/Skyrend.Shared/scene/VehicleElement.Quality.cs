@@ -162,3 +162,44 @@ public static partial class VehicleElement
         return new CondensationTargets(density, size, particleSpeed, emission);
     }
 }
+
+/// <summary>How rich a flare is drawn; <see cref="visible"/> false draws it not at all and plays no launch sound.</summary>
+public readonly record struct FlareQuality(bool visible, bool noise, bool subEmitters, int subEmitterMaxParticles);
+
+public static partial class VehicleElement
+{
+    /// <summary>
+    /// A flare drop's emissions: as many as the flare points can drop over the disruption time, the first at once and the rest evenly
+    /// spread over it.
+    /// </summary>
+    public static int flareEmissionCount(float disruptionTime, int flarePoints) => Math.Max((int)MathF.Ceiling(disruptionTime / (0.1f * flarePoints + 0.05f)), 1);
+
+    /// <summary>Special flares: the template's count, or as many intervals as the ability's effect lasts (2 s without a timer).</summary>
+    public static int specialFlareEmissionCount(int emitCount, float emitInterval, float? effectTimer)
+    {
+        if (emitCount != 0) return emitCount;
+        float interval = emitInterval > 1e-4f ? emitInterval : 1e-4f;
+        return (int)MathF.Ceiling((effectTimer ?? 2f) / interval);
+    }
+
+    /// <summary>
+    /// The flare's look by the vehicle's size on screen: q = 100 x the 1 m sphere's share, clamped to 1, times 100, against tiers
+    /// that fall from the first to the fourth.
+    /// </summary>
+    public static FlareQuality flareQuality(float oneMeterRadiusFovPercent, float tier1, float tier2, float tier3, float tier4)
+    {
+        float q = Math.Clamp(100f * oneMeterRadiusFovPercent, 0f, 1f) * 100f;
+        if (q > tier1) return new FlareQuality(true, true, true, 3000);
+        if (q > tier2) return new FlareQuality(true, true, true, 1500);
+        if (q > tier3) return new FlareQuality(true, false, true, 750);
+        if (q > tier4) return new FlareQuality(true, false, false, 500);
+        return new FlareQuality(false, false, false, 0);
+    }
+
+    /// <summary>The dodge chain after one more dodge: it grows while dodges come within the timeout, else starts again at 0.</summary>
+    public static int nextDodgeChainCount(int dodgeChainCount, float simulationTimeOfLastDodgeSound, float simulationTime, float timeout) =>
+        simulationTime - simulationTimeOfLastDodgeSound < timeout ? dodgeChainCount + 1 : 0;
+
+    /// <summary>The dodge sound rises a tenth with each dodge of a chain, up to 1.5.</summary>
+    public static float dodgePitch(int dodgeChainCount, bool usesDodgeChain) => usesDodgeChain ? 1f + 0.1f * Math.Min(dodgeChainCount, 5) : 1f;
+}
