@@ -109,7 +109,8 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         EngineObject.DestroyImmediate(first.gameObject);
         SkyrendNativeApp.appWillMount();
         Assert.Equal(0f, SceneGlobals.get()!.windVelocityX_constant.constant);
-        Assert.Equal("SkyrendUnityGlobals not available", Assert.ThrowsAny<Exception>(SkyrendUnityGlobals.get).Message);
+        // The game's globals come from the shipped asset, loaded anew.
+        Assert.NotNull(SkyrendUnityGlobals.get().surfaceImpactEffects);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation;
     public readonly int clientLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName);
     public readonly int clientDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName);
-    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor("default-and-reflection");
+    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.effectsLayerName);
     public readonly int clientCollisionLayerMask;
     public readonly MapSelection mapSelection;
     public readonly GameModeConfig gameModeConfig;
@@ -122,7 +122,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public GameModeMutator mutator = new();
 
     /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>
-    public FrameData frameData { get; private set; } = new();
+    public FrameData frameData { get; set; } = new();
 
     public readonly int previousSimulationResetCounter;
     public float spectateAfterDeadBuildUp;
@@ -149,6 +149,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public int nextEffectId;
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
+
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
+    static SkyrendNativeClientRealtimeSimulation() => SkyrendUnityGlobals.registerTemplateComponents();
 
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
     public SkyrendNativeClientRealtimeSimulation(SkyrendNativeClientLuaContext luaContext)

@@ -12,24 +12,10 @@ public static class MapScenes
     /// <summary>Lets scene templates carry the game's scene markers, then registers the map's scene.</summary>
     public static void register(string mapName, string templateName, bool isServer)
     {
-        registerSceneComponents();
+        SkyrendUnityGlobals.registerTemplateComponents();
         string path = templatePath(templateName, isServer);
         SceneManager.RegisterScene(mapName, _ => EngineObject.Instantiate(AssetStore.load<GameObject>(path)));
     }
-
-    /// <summary>The components a map's scene template may carry: surfaces, and on the client its environment.</summary>
-    static void registerSceneComponents()
-    {
-        TemplateReader.registerComponentType(typeof(SurfaceProperties));
-        foreach (Type type in environmentComponents) TemplateReader.registerComponentType(type);
-    }
-
-    /// <summary>The scene environment's components that map templates name.</summary>
-    public static readonly Type[] environmentComponents =
-    [
-        typeof(Atmosphere), typeof(Cloud2DLayer), typeof(SceneGlobals), typeof(TopDownLightmapComponent), typeof(TerrainOverrides),
-        typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
-    ];
 
     /// <summary>
     /// Puts the map variant into the scene that is running now. A server host keeps its launch scene, whose runtime
@@ -37,7 +23,7 @@ public static class MapScenes
     /// </summary>
     public static GameObject addToActiveScene(string templateName, bool isServer)
     {
-        registerSceneComponents();
+        SkyrendUnityGlobals.registerTemplateComponents();
         return EngineObject.Instantiate(AssetStore.load<GameObject>(templatePath(templateName, isServer)));
     }
 }

@@ -26,8 +26,6 @@ public sealed class FlybySoundElement : Element
     /// <summary>The engine's scaled time in seconds, which spaces the booms.</summary>
     public Func<float> engineTime = static () => Time.time;
 
-    static FlybySoundElement() => TemplateReader.registerComponentType(typeof(AircraftFlybySoundPack));
-
     public FlybySoundElement(Element parent, Element? mountParent, string flybySoundPackPrefabPath) : base(parent, mountParent, "FlybySoundElement")
     {
         flybySoundPackSceneObjectElement = new GameObjectElement(this, prefabPath: flybySoundPackPrefabPath, name: "flyby-sound-pack");

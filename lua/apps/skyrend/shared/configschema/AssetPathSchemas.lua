@@ -86,7 +86,7 @@ ClassRuntime.singleton(GameplayAssetPaths, function()
     debugBulletPrefab = "gameplay/debugBulletPrefab.prefab",
     speedClouds = "gameplay/speedClouds.prefab",
     speedStreaks = "gameplay/speedStreaks.prefab",
-    chaffCloud = "gameplay/chaffCloud.png",
+    chaffCloud = "gameplay/chaffCloud.prefab",
     heatDamageAudioPrefabPath = "gameplay/heatDamageAudioPrefabPath.prefab",
     damageOverTimeAudioPrefabPath = "gameplay/damageOverTimeAudioPrefabPath.prefab",
     rocketBoosterAudioPrefabPath = "gameplay/rocketBoosterAudioPrefabPath.prefab",
