@@ -141,23 +141,25 @@ public sealed class ReplayTimeline
         bool isVehicleTrack = true;
 
         /// <summary>
-        /// Reads on to the kill's time. Until the aircraft has fired every update is read for its controls; after
-        /// that only the last full update before the kill, for the pose.
+        /// Reads on to the kill's time. An update is decoded whole only when it may be the aircraft's first firing
+        /// one; the others are only peeked at for the firing flag, and the last of them before the kill is decoded
+        /// for the pose.
         /// </summary>
         public void advanceTo(float killTime, Scan scan)
         {
             var updates = track.replayRecordedUdpMessages;
-            int lastFull = -1;
+            int lastSkipped = -1;
             while (isVehicleTrack && next < updates.Count && updates[next].simulationTime <= killTime)
             {
                 var update = updates[next++];
                 if (update.message is not StateUpdatedUdpMessage message) continue;
-                if (firstFiringLocation != null)
+                if (firstFiringLocation != null || scan.isKnownNotFiring(message))
                 {
-                    lastFull = next - 1;
+                    lastSkipped = next - 1;
                     continue;
                 }
 
+                lastSkipped = -1;
                 switch (scan.deserialize(message, update))
                 {
                     case VehicleState state:
@@ -172,7 +174,7 @@ public sealed class ReplayTimeline
                 }
             }
 
-            if (lastFull >= 0 && updates[lastFull].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastFull]) is VehicleState pose)
+            if (lastSkipped >= 0 && updates[lastSkipped].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastSkipped]) is VehicleState pose)
             {
                 lastSummary = new ReplayTimelineVehicleStateSummary(pose.location, pose.rotation);
             }
@@ -249,6 +251,11 @@ public sealed class ReplayTimeline
 
         static ReplayTimelineVehicleStateSummary summaryOf(AttackerInfo? info, Dictionary<int, ReplayTimelineVehicleStateSummary> summaries) =>
             info?.vehicleId is { } id && summaries.TryGetValue(id, out var summary) ? summary : ReplayTimelineVehicleStateSummary.none;
+
+        /// <summary>A plain aircraft state whose encoding shows, without decoding it, that its cannons are not firing.</summary>
+        public bool isKnownNotFiring(StateUpdatedUdpMessage message) =>
+            stateTypes.TryGetValue(message.stateClassTypeId, out var type) && type == typeof(VehicleState)
+            && VehicleState.encodedWantsCannonsFiring(message.serializedState) == false;
 
         /// <summary>An update of a state type the client does not know is logged and skipped.</summary>
         public SimulationState? deserialize(StateUpdatedUdpMessage message, DeserializedRecordedUdpMessage update)
