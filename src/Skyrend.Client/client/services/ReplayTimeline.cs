@@ -186,6 +186,9 @@ public sealed class ReplayTimeline
     {
         readonly List<Entry> entries = new();
         readonly Dictionary<int, float> lastGunfireMarkByVehicleId = new();
+
+        // The match state as last recorded, by state id: a recording server sends it once whole and then as diffs.
+        readonly Dictionary<int, GameModeMatchState> matchStatesById = new();
         float latest;
         float? matchStart;
 
@@ -205,6 +208,9 @@ public sealed class ReplayTimeline
                         if (learnStateType(created) is not { } type) break;
                         switch (Serialization.deserialize_untyped(created.serializedState, type, false, library))
                         {
+                            case GameModeMatchState match:
+                                matchStatesById[created.id] = match;
+                                break;
                             case VehicleStaticState vehicle:
                                 entries.Add(new Entry("vehicle-created", t)
                                 {
@@ -222,10 +228,13 @@ public sealed class ReplayTimeline
 
                         break;
                     case StateUpdatedUdpMessage update:
-                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, false, t);
                         break;
                     case ReliableStateUpdatedUdpMessage update:
-                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, false, t);
+                        break;
+                    case ReliableStateUpdatedDiffUdpMessage update:
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, true, t);
                         break;
                     case LogMessageUdpMessage { logMessage: RoundStartedMessage round }:
                         entries.Add(new Entry("round-started", t) { roundIndex = round.roundIndex });
@@ -242,10 +251,22 @@ public sealed class ReplayTimeline
             }
         }
 
-        void noteMatchStart(int stateClassTypeId, byte[] serializedState, float t)
+        /// <summary>
+        /// A match state update, whole or as a diff on the last one of that state; a diff without a known base
+        /// is skipped. The first in which both the match and the round have started sets the match start.
+        /// </summary>
+        void noteMatchStart(int id, int stateClassTypeId, byte[] serializedState, bool isDiff, float t)
         {
             if (matchStart != null || !stateTypes.TryGetValue(stateClassTypeId, out var type) || type != typeof(GameModeMatchState)) return;
-            var match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
+            GameModeMatchState match;
+            if (!isDiff) match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
+            else if (matchStatesById.TryGetValue(id, out var previous))
+            {
+                match = (GameModeMatchState?)Serialization.deserialize_diff_untyped(previous, serializedState, type, false, library) ?? previous;
+            }
+            else return;
+
+            matchStatesById[id] = match;
             if (match.matchStartedAtSimulationTime.HasValue && match.roundStartedAtSimulationTime.HasValue) matchStart = t;
         }
 
