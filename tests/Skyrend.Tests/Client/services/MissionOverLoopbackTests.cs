@@ -62,7 +62,7 @@ public sealed class MissionOverLoopbackTests : LoopbackMatchTestBase
         Assert.False(ping.isActive);
         Assert.Equal(1, ping.activationCount);
         Assert.Equal("vehicle:" + botId.ToString(System.Globalization.CultureInfo.InvariantCulture), scrimKey());
-        Assert.False(tooltip.isDestroyed);
+        // A tooltip dropped without its fade would go at full alpha.
         framesUntil(() => tooltip.isDestroyed, "the tooltip's fade");
         Assert.True(tooltip.alpha < 0.001f);
         Assert.Empty(mission.tooltipElementsById);

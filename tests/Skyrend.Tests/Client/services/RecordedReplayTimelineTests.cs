@@ -53,16 +53,15 @@ public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allow
         var replay = player.replayState!;
         var timeline = ReplayTimeline.collect(replay, player.messenger.inboundStringLibraryOrNull, player.learnServerStateType, player.stateClassTypes);
 
-        var counts = timeline.entries.GroupBy(entry => entry.typeName).ToDictionary(group => group.Key, group => group.Count());
         var created = timeline.entries.Where(entry => entry.typeName == "vehicle-created").Select(entry => entry.vehicleId!.Value).ToList();
         Assert.Equal(created.Distinct(), created);
         Assert.Contains(attacker.id, created);
         Assert.Contains(defender.id, created);
-        Assert.Equal(1, counts.GetValueOrDefault("vehicle-killed"));
         // One round only, so no round-started entry.
-        Assert.False(counts.ContainsKey("round-started"));
-        var kill = timeline.entries.Single(entry => entry.typeName == "vehicle-killed");
-        Assert.Equal((defender.id, attacker.id), (kill.defenderInfo!.vehicleId, kill.attackerInfo!.vehicleId));
+        Assert.DoesNotContain(timeline.entries, entry => entry.typeName == "round-started");
+        // The blast may take others with it: the shot-down bot's kill names its attacker.
+        var kill = timeline.entries.First(entry => entry.typeName == "vehicle-killed" && entry.defenderInfo?.vehicleId == defender.id);
+        Assert.Equal(attacker.id, kill.attackerInfo!.vehicleId);
         Assert.NotEqual(ReplayTimeline.ReplayTimelineVehicleStateSummary.none, kill.defenderStateSummary);
         // The recording sends the match state whole once and then as diffs: the start is found through them.
         Assert.InRange(timeline.matchStartUnscaledSimulationTime!.Value, 0.001f, kill.unscaledSimulationTime);
