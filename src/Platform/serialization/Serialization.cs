@@ -39,7 +39,9 @@ public static class Serialization
         public byte[] toArray() => asSpan().ToArray();
     }
 
-    private static byte[]? staticBufferOrNull;
+    // One buffer per thread: matches stepped on different threads (and the tests) serialize at the same time, and
+    // a shared buffer would hand one of them the other's bytes.
+    [ThreadStatic] private static byte[]? staticBufferOrNull;
     private static ExtendedBinaryWriter? cachedWriter;
     private static ExtendedBinaryReader? cachedReader;
 

@@ -2,7 +2,7 @@ using Entry = Platform.Serialization;
 
 namespace Platform.Tests.Serialization;
 
-/// <summary>The entry points share one process-wide buffer.</summary>
+/// <summary>The entry points share one buffer per thread.</summary>
 [Collection("Statics")]
 public class SerializationTests
 {
@@ -21,6 +21,23 @@ public class SerializationTests
         Assert.Equal(32768, temp.buffer.Length);
         Entry.serialize_temp(new Point(7, 8), false, null);
         Assert.Equal("07 08", Hex.of(temp.asSpan()));
+    }
+
+    [Fact]
+    public void Threads_serializing_at_once_each_get_their_own_bytes()
+    {
+        var failures = 0;
+        Parallel.For(0, 4, worker =>
+        {
+            var value = new Point(worker, worker + 10);
+            string expected = $"{worker:X2} {worker + 10:X2}";
+            for (int i = 0; i < 20000; i++)
+            {
+                if (Hex.of(Entry.serialize(value, false, null)) != expected) Interlocked.Increment(ref failures);
+            }
+        });
+
+        Assert.Equal(0, failures);
     }
 
     [Fact]
