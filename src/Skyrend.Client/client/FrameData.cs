@@ -45,6 +45,9 @@ public sealed class PerspectiveVehicleFrameData
 public sealed class IncomingMissileInfo
 {
     public CombinedMissileState combinedMissileState = null!;
+
+    /// <summary>Seconds until the missile reaches the perspective vehicle.</summary>
+    public float timeToImpact;
 }
 
 /// <summary>One vehicle's camera facts of the frame.</summary>

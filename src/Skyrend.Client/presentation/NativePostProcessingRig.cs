@@ -14,6 +14,9 @@ public sealed class NativePostProcessingRig(Camera sceneCamera, Camera finalCame
     /// <summary>Frames left before the cameras render again after a match starts or ends.</summary>
     public static int delayCameraRenderHackCounter;
 
+    /// <summary>The scene layer the HUD's glow is drawn on.</summary>
+    public const string hudGlowLayerName = "hud";
+
     public readonly Camera sceneCamera = sceneCamera;
     public readonly Camera finalCamera = finalCamera;
 
