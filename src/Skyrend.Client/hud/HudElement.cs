@@ -203,9 +203,6 @@ public partial class HudElement : Element
         vehicleHudElement?.applySettings();
     }
 
-    /// <summary>Whether a HUD control takes this pointer before the camera does.</summary>
-    public virtual bool capturePointerCallback(InputPointer pointer) => false;
-
     /// <summary>
     /// A replay jump. The log feed keeps an index into the replayed log, so it has to hear of the jump, or after a
     /// seek it would show nothing new; the feed is not built yet, so nothing else listens here.

@@ -16,6 +16,9 @@ public class VehicleHudElement : Element
     public readonly PerspectiveVehicleData? perspectiveVehicleData;
     public readonly HintNotificationHudElement hintNotificationHudElement;
 
+    /// <summary>This HUD's touch buttons, tested after the HUD root's own.</summary>
+    public readonly List<CustomizableHudButtonElement> customizableButtons = new();
+
     public VehicleHudElement(HudElement hudElement, SkyrendNativeClientRealtimeSimulation clientSimulation, CanvasElement worldSpaceGlowCanvasElement,
         CanvasElement worldSpaceGlowCanvasElementAbove, bool isReplay, bool isControllingVehicle, bool isSpectating, PerspectiveVehicleData? perspectiveVehicleData)
         : base(hudElement, null, "VehicleHudElement")
