@@ -32,6 +32,8 @@ public sealed class LaunchOptions
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
+        new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
+            Skyrend.TopDownLightmapBake.mapNames),
         new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
         new("--base-path", LaunchOptionValue.text, driver, "DIR", "root folder of the app's content and host files"),
         new("--unity-generated-path", LaunchOptionValue.text, driver, "DIR", "folder of the engine side's generated files"),
@@ -102,6 +104,9 @@ public sealed class LaunchOptions
 
     /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
     public string? presentationTest => valueOf("--presentation-test");
+
+    /// <summary>"--bake-lightmap MAP": bake that shipped map's top-down light map, headless, and exit.</summary>
+    public string? bakeLightmapMap => valueOf("--bake-lightmap");
 
     /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
     public string? sceneDumpPath => valueOf("--scene-dump");

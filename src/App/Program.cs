@@ -44,6 +44,12 @@ public static class Program
         using var stopSignals = StopSignals.install();
         Application.isBatchMode = options.batchMode;
         Skyrend.SkyrendComposition.install();
+        if (options.bakeLightmapMap is { } bakedMap)
+        {
+            Console.WriteLine("wrote " + Skyrend.TopDownLightmapBake.bake(bakedMap, Application.dataPath));
+            return 0;
+        }
+
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         if (options.presentationTest != null) PresentationTests.prepare(options.presentationTest);

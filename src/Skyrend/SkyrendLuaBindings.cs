@@ -94,7 +94,9 @@ public static partial class SkyrendLuaBindings
         .. matchFlowBindings(),
         .. aiBindings(),
         .. weaponsBindings(),
+        .. sceneEnvironmentBindings(),
         .. clientBindings(),
+        .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.

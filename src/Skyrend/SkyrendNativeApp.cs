@@ -21,7 +21,7 @@ public static class SkyrendNativeApp
     {
         SkyrendUnityGlobals.clearCache();
         SceneGlobals.updateCache();
-        PrefabInstancePool.sceneWindVelocityCurves = () => SceneGlobals.cachedSceneGlobals;
+        PrefabInstancePool.sceneWindVelocityCurves = SceneGlobals.get;
         LocalizationKeys.initializeValuesFromLua();
     }
 

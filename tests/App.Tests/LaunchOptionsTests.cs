@@ -40,6 +40,8 @@ public partial class LaunchOptionsTests
     [InlineData("--server-port needs a port number from 1 to 65535, not 'abc'", "--server-host", "--server-port", "abc")]
     [InlineData("--ui-shapes-canvas takes 'shapes' or 'backdrop', not 'circles'", "--ui-shapes-canvas", "circles")]
     [InlineData("--bot-match takes 'deathmatch', not 'capture'", "--server-host", "--bot-match", "capture")]
+    // The light-map bake takes a shipped map's name, never a path.
+    [InlineData("--bake-lightmap takes 'archipelago', not '../maps/archipelago'", "--bake-lightmap", "../maps/archipelago")]
     [InlineData("--bot-match needs --server-host", "--bot-match", "deathmatch")]
     [InlineData("--max-speed needs --bot-match", "--server-host", "--max-speed")]
     [InlineData("--result-out needs --bot-match", "--server-host", "--result-out", "r.json")]

@@ -95,19 +95,22 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     {
         launchShippedApp();
         var first = new GameObject("environment").AddComponent<SceneGlobals>();
+        first.windVelocityX = 3f;
         SkyrendNativeApp.handleSceneChange();
-        Assert.Same(first.values, SceneGlobals.cachedSceneGlobals);
+        Assert.Same(first.cachedSceneGlobals, SceneGlobals.get());
+        Assert.Equal(3f, SceneGlobals.get()!.windVelocityX_constant.constant);
         Assert.Empty(messages(LogType.Error));
 
         new GameObject("second environment").AddComponent<SceneGlobals>();
         SkyrendNativeApp.handleSceneChange();
         Assert.Contains("Multiple scene globals found", messages(LogType.Error));
-        Assert.Same(first.values, SceneGlobals.cachedSceneGlobals);
+        Assert.Equal(3f, SceneGlobals.get()!.windVelocityX_constant.constant);
 
         EngineObject.DestroyImmediate(first.gameObject);
         SkyrendNativeApp.appWillMount();
-        Assert.NotSame(first.values, SceneGlobals.cachedSceneGlobals);
-        Assert.Equal("SkyrendUnityGlobals not available", Assert.ThrowsAny<Exception>(SkyrendUnityGlobals.get).Message);
+        Assert.Equal(0f, SceneGlobals.get()!.windVelocityX_constant.constant);
+        // The game's globals come from the shipped asset, loaded anew.
+        Assert.NotNull(SkyrendUnityGlobals.get().surfaceImpactEffects);
     }
 
     [Fact]

@@ -20,6 +20,8 @@ namespace Engine;
 /// A component's settings objects (a particle system's "main", "emission" and other modules) take an object of their
 /// fields; particle values take a number or two (a random pick between them), particle colours a colour or two, and
 /// bursts a list of { "time", "count", "cycleCount", "repeatInterval", "probability" }.
+/// A field holding a scene object or a component takes the path of another template (the component of that kind on its
+/// root), and a list field takes an array of its elements' values.
 /// </summary>
 public static class TemplateReader
 {
@@ -57,11 +59,16 @@ public static class TemplateReader
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = maxDepth * 3 });
+            reading.Add(path);
             return readNode(doc.RootElement, null, path, 0);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException("Template " + path + ": " + e.Message, e);
+        }
+        finally
+        {
+            reading.Remove(path);
         }
     }
 
@@ -262,15 +269,15 @@ public static class TemplateReader
         {
             if (p.Name == "type") continue;
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-            if (type.GetField(p.Name, flags) is { IsInitOnly: false } field)
+            if (type.GetField(p.Name, flags) is { } held && p.Value.ValueKind == JsonValueKind.Object
+                && held.FieldType.IsClass && held.GetValue(target) is { } module and not EngineObject)
+            {
+                // A settings object the component keeps (a particle system's modules, a table of lists): its own fields by name.
+                setFields(module, p.Value, path);
+            }
+            else if (type.GetField(p.Name, flags) is { IsInitOnly: false } field)
             {
                 field.SetValue(target, convert(p.Value, field.FieldType, path));
-            }
-            else if (type.GetField(p.Name, flags) is { } held && p.Value.ValueKind == JsonValueKind.Object
-                     && held.FieldType.IsClass && held.GetValue(target) is { } module and not EngineObject)
-            {
-                // A settings object the component keeps (a particle system's modules): its own fields by name.
-                setFields(module, p.Value, path);
             }
             else if (type.GetProperty(p.Name, flags) is { CanWrite: true } property && property.SetMethod!.IsPublic)
             {
@@ -329,12 +336,38 @@ public static class TemplateReader
             if (t == typeof(ParticleSystem.Burst[])) return v.EnumerateArray().Select(b => burst(b, path)).ToArray();
             // Controllers carry no data of their own here: a template names one.
             if (t == typeof(RuntimeAnimatorController)) return new RuntimeAnimatorController(v.GetString()!);
+            // Another template, or the component of its kind on that template's root: how one asset names the effects,
+            // lists and sounds it picks from. A template naming itself, directly or through others, fails as a cycle.
+            if (t == typeof(GameObject)) return referencedTemplate(v.GetString()!, path);
+            if (typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t))
+            {
+                string referenced = v.GetString()!;
+                return referencedTemplate(referenced, path).GetComponent(t)
+                    ?? throw new InvalidDataException("Template " + path + ": " + referenced + " has no " + t.Name + " on its root");
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                Type elementType = t.GetGenericArguments()[0];
+                var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+                foreach (JsonElement element in v.EnumerateArray()) list.Add(convert(element, elementType, path));
+                return list;
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
             throw new InvalidDataException("Template " + path + ": " + e.Message, e);
         }
         throw new InvalidDataException("Template " + path + ": fields of type " + type.Name + " cannot be set from a template");
+    }
+
+    /// <summary>Templates being read, innermost last, so that one naming a template still being read fails instead of recursing.</summary>
+    static readonly List<string> reading = new();
+
+    static GameObject referencedTemplate(string referenced, string path)
+    {
+        if (reading.Contains(referenced, StringComparer.Ordinal))
+            throw new InvalidDataException("Template " + path + ": " + referenced + " names itself through " + string.Join(" -> ", reading));
+        return AssetStore.load<GameObject>(referenced);
     }
 
     /// <summary>A burst: { "time": 0.5, "count": 10 or [min, max], "cycleCount": 1, "repeatInterval": 0.01, "probability": 1 }.</summary>

@@ -61,7 +61,22 @@ internal static class RaylibShaders
         uniform vec4 _LocalLightPosition[MAX_LOCAL_LIGHTS];
         uniform vec4 _LocalLightColor[MAX_LOCAL_LIGHTS];
         uniform vec4 _LocalLightSpot[MAX_LOCAL_LIGHTS];
+        uniform sampler2D _TopDownLightmap;
+        uniform vec4 _TopDownLightmapCenter;
+        uniform vec4 _TopDownLightmapBounds;
         out vec4 finalColor;
+
+        // A map's baked top-down light map: its red channel is the share of direct light reaching the ground below.
+        // Outside the baked area, or with no map published (zero bounds), the sun is not dimmed.
+        float topDownLight()
+        {
+            if (_TopDownLightmapBounds.x <= 0.0 || _TopDownLightmapBounds.z <= 0.0) return 1.0;
+            // The drawing frame mirrors z; the map is baked in the game's frame.
+            vec2 p = vec2(fragPosition.x, -fragPosition.z);
+            vec2 uv = (p - _TopDownLightmapCenter.xz) / _TopDownLightmapBounds.xz + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
+            return texture(_TopDownLightmap, uv).r;
+        }
 
         // Point and spot lights: Lambert light fading as (1 - (d / range)^2)^2 to nothing at the range, a spot's
         // cone with a soft edge over the outer fifth of its cosine.
@@ -111,7 +126,7 @@ internal static class RaylibShaders
             if (!gl_FrontFacing) normal = -normal;
             float up = normal.y;
             vec3 ambient = up >= 0.0 ? mix(_AmbientEquator, _AmbientSky, up) : mix(_AmbientEquator, _AmbientGround, -up);
-            float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal);
+            float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal) * topDownLight();
             vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
             float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
             // The sun and the sky light at most to the surface's own colour; a point or spot light adds over that,

@@ -41,6 +41,11 @@ public sealed class Light : Behaviour
     /// <summary>The layers the light shines on; all by default.</summary>
     [Copied] public int cullingMask = ~0;
 
+    /// <summary>Depth and normal offsets of the shadow test, and the near plane of the shadow map, in world units.</summary>
+    [Copied] public float shadowBias = 0.05f;
+    [Copied] public float shadowNormalBias = 0.4f;
+    [Copied] public float shadowNearPlane = 0.2f;
+
     /// <summary><see cref="RenderSettings.sun"/> while it runs, else the brightest running directional light, or null.</summary>
     public static Light? sun
     {

@@ -14,6 +14,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, float> floatValues = new();
     readonly Dictionary<string, Vector4> vectorValues = new();
     readonly Dictionary<string, Texture?> textureValues = new();
+    readonly Dictionary<string, Matrix4x4> matrixValues = new();
     readonly SortedSet<string> enabledKeywords = new(StringComparer.Ordinal);
     int? ownRenderQueue;
 
@@ -38,6 +39,7 @@ public sealed class Material : EngineObject
         foreach (KeyValuePair<string, float> pair in source.floatValues) floatValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, Vector4> pair in source.vectorValues) vectorValues[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, Texture?> pair in source.textureValues) textureValues[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, Matrix4x4> pair in source.matrixValues) matrixValues[pair.Key] = pair.Value;
         enabledKeywords.UnionWith(source.enabledKeywords);
     }
 
@@ -97,6 +99,15 @@ public sealed class Material : EngineObject
     public Vector4 GetVector(string propertyName) => vectorValues.GetValueOrDefault(propertyName);
 
     public Vector4 GetVector(int propertyId) => GetVector(Shader.propertyName(propertyId));
+
+    /// <summary>A matrix property, such as the pose of a volume the shader draws; identity when never set.</summary>
+    public void SetMatrix(string propertyName, Matrix4x4 value) => matrixValues[propertyName] = value;
+
+    public void SetMatrix(int propertyId, Matrix4x4 value) => SetMatrix(Shader.propertyName(propertyId), value);
+
+    public Matrix4x4 GetMatrix(string propertyName) => matrixValues.GetValueOrDefault(propertyName, Matrix4x4.Identity);
+
+    public Matrix4x4 GetMatrix(int propertyId) => GetMatrix(Shader.propertyName(propertyId));
 
     public void SetTexture(string propertyName, Texture? value) => textureValues[propertyName] = value;
 

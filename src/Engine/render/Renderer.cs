@@ -52,6 +52,13 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>Fills the list with the materials as assigned, without making an array each call.</summary>
+    public void GetSharedMaterials(List<Material> into)
+    {
+        into.Clear();
+        into.AddRange(_sharedMaterials);
+    }
+
     /// <summary>The materials as held, for drawing (never changed in place, never handed out).</summary>
     internal Material[] materialSlots => _sharedMaterials;
 

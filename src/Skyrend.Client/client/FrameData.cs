@@ -37,6 +37,12 @@ public sealed class PerspectiveVehicleFrameData
     public int vehicleId;
     public VehicleState state = null!;
 
+    /// <summary>The vehicle's centre in the scene.</summary>
+    public Vector3 sceneCenter;
+
+    /// <summary>The height of the terrain under the vehicle.</summary>
+    public float terrainHeight;
+
     /// <summary>Why the active ability cannot be used now; None when it can, no value without an ability.</summary>
     public AbilityUnavailableReason? abilityUnavailableReason;
 }

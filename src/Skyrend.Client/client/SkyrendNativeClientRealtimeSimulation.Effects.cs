@@ -64,21 +64,13 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var element = new GameObjectElement((Element?)relativeToParent ?? rootElement, position: location, rotation: Quaternion.Identity, scale: Vector3.One,
             layer: defaultAndReflectionLayer, prefabPath: template == null ? prefabPath : null, prefab: template);
         float lifetime = lifeTimeOverride ?? effectProperties?.lifetime ?? defaultEffectLifetime;
-        var alignment = effectProperties?.alignment ?? EffectAlignment.LocalForward;
         int effectId = nextEffectId++;
         trackedEffectElementsById[effectId] = new TrackedEffectElement(element, unscaledSimulationTime, simulationTime, simulationTime + lifetime);
 
         if (element.transform is { } transform)
         {
             transform.localScale = new Vector3(scale);
-            var turned = alignment switch
-            {
-                EffectAlignment.SurfaceNormal => Rotations.LookRotation(hitNormal, Vectors.up),
-                EffectAlignment.WorldUp => Quaternion.Identity,
-                _ => rotation,
-            };
-            if (effectProperties?.yForward == true) turned *= Rotations.AngleAxis(90f, Vectors.right);
-            transform.localRotation = turned;
+            transform.localRotation = effectRotation(effectProperties, hitNormal, rotation);
         }
 
         var velocity = initialVelocity ?? Vector3.Zero;
@@ -104,6 +96,21 @@ public partial class SkyrendNativeClientRealtimeSimulation
             return false;
         }, invokeImmediatelyForZeroDelay: true);
         return element;
+    }
+
+    /// <summary>
+    /// How an effect is turned where it spawns: along the surface's normal, as it is spawned, or upright, as its
+    /// template says (as spawned without one); a template that points along its y axis is turned onto z first.
+    /// </summary>
+    public static Quaternion effectRotation(EffectProperties? effectProperties, Vector3 hitNormal, Quaternion rotation)
+    {
+        var turned = (effectProperties?.alignment ?? EffectAlignment.LocalForward) switch
+        {
+            EffectAlignment.SurfaceNormal => Rotations.LookRotation(hitNormal, Vectors.up),
+            EffectAlignment.WorldUp => Quaternion.Identity,
+            _ => rotation,
+        };
+        return effectProperties?.yForward == true ? turned * Rotations.AngleAxis(90f, Vectors.right) : turned;
     }
 
     /// <summary>An effect of a template (or of the template at a path) sized to a radius, with the template's own properties; none without either.</summary>
@@ -149,20 +156,30 @@ public partial class SkyrendNativeClientRealtimeSimulation
         };
     }
 
+    /// <summary>
+    /// The effects an explosion shows: the one of its kind at its radius (none on water, unless nuclear) and its
+    /// surface's impact effect, each with the rotation it spawns with.
+    /// </summary>
+    public static (EffectListResult? explosion, EffectListResult? surface, Quaternion rotation) explosionEffects(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
+    {
+        var surfaceEffect = globals.surfaceImpactEffects?.getImpactEffect(explosionEvent.surfaceType, 0f, 0f, explosionEvent.explosionRadius * 1.5f);
+        var rotation = Rotations.LookRotation(explosionEvent.direction ?? Vectors.forward, Vectors.up);
+        bool waterHidesIt = explosionEvent.surfaceType == SurfaceType.Water && explosionEvent.explosionType != ExplosionType.Nuclear;
+        var explosion = waterHidesIt ? null : effectListFor(globals, explosionEvent)?.getEffectForDesiredRadius(explosionEvent.explosionRadius);
+        return (explosion, surfaceEffect, rotation);
+    }
+
     /// <summary>Shows an explosion: the effect of its kind and size, its sounds by distance, and its surface's impact effect.</summary>
     protected internal virtual void visualizeExplosion(ExplosionEvent explosionEvent, Vector3? initialVelocity, float drag, Action? effectDestroyedCallback)
     {
         var globals = SkyrendUnityGlobals.getIfAvailable();
         if (globals == null) return;
-        var list = effectListFor(globals, explosionEvent);
         if (!SkyrendClientSettings.disableExplosionAudio) playExplosionAudio(globals, explosionEvent);
 
-        var surfaceEffect = globals.surfaceImpactEffects?.getImpactEffect(explosionEvent.surfaceType, 0f, 0f, explosionEvent.explosionRadius * 1.5f);
-        var rotation = Rotations.LookRotation(explosionEvent.direction ?? Vectors.forward, Vectors.up);
-        bool waterHidesIt = explosionEvent.surfaceType == SurfaceType.Water && explosionEvent.explosionType != ExplosionType.Nuclear;
-        if (!waterHidesIt && list != null)
+        var (explosion, surfaceEffect, rotation) = explosionEffects(globals, explosionEvent);
+        if (explosion != null)
         {
-            spawnEffectFromList(explosionEvent.explosionLocation, explosionEvent.surfaceNormal, rotation, explosionEvent.explosionRadius, list, initialVelocity, drag,
+            spawnEffectFromListResult(explosionEvent.explosionLocation, explosionEvent.surfaceNormal, rotation, explosion, initialVelocity, drag,
                 surfaceEffect == null ? effectDestroyedCallback : null, explosionEvent.relativeLocation, explosionEvent.relativeToVehicleId);
         }
 
@@ -267,6 +284,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
                 if (perspectiveVehicleData is { } hit && hit.vehicleId == vehicleId)
                 {
                     Haptics.pulse(HapticLevel.Medium);
+                    vehicleCameraMode?.setCameraShake("cannon-hit", new CameraShake(0.15f, 60f, 0.3f));
                     hit.inboundCannonHitTally.addEvent(t, hitEvent);
                 }
 
@@ -302,7 +320,14 @@ public partial class SkyrendNativeClientRealtimeSimulation
         if (perspectiveVehicleData is { } perspective)
         {
             var impactOnPerspective = explosion.impactsByTargetVehicleId.GetValueOrDefault(perspective.vehicleId);
-            if (impactOnPerspective is { coreDamage: >= 1 }) Haptics.pulse(HapticLevel.Heavy);
+            if (impactOnPerspective != null) vehicleCameraMode?.addExplosionImpulse(impactOnPerspective.impulse);
+            if (impactOnPerspective is { coreDamage: >= 1 })
+            {
+                Haptics.pulse(HapticLevel.Heavy);
+                float u = Math.Clamp(impactOnPerspective.coreDamage / 120f, 0f, 1f);
+                vehicleCameraMode?.setCameraShake("missile-hit", new CameraShake(0.1f + 0.7f * u, 30f, 0.5f + 0.8f * u));
+            }
+
             if (missileExplodedEvent.attackerInfo != null || impactOnPerspective != null || missileExplodedEvent.targetVehicleId == perspective.vehicleId)
             {
                 perspective.displayedMissileExplodedEvents.Add(missileExplodedEvent);
@@ -350,6 +375,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         if (perspectiveVehicleData is { } perspective && perspective.vehicleId == message.vehicleId
             && (perspective.combinedVehicleState.reliableState.diedAtTime is not { } died || simulationTime - died < 0.5f))
         {
+            float u = Math.Clamp(message.damage / 120f, 0f, 1f);
+            vehicleCameraMode?.setCameraShake("collision", new CameraShake(1f + 4f * u, 0.5f + u, 1f));
             if (message.damage > 60f) Haptics.pulse(HapticLevel.Heavy);
             else if (message.damage > 30f) Haptics.pulse(HapticLevel.Medium);
             else if (message.damage >= 1f) Haptics.pulse(HapticLevel.Light);

@@ -172,7 +172,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         missionSimulation?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
         updateMissionSimulationMetric.endTimeValue();
 
-        // The speed clouds and streaks join the frame here once they exist.
+        speedClouds?.update(deltaTimeSeconds, frameData);
+        speedStreaks?.update(deltaTimeSeconds, frameData);
 
         if (SkyrendGraphicsSettings.logParticleStats) logParticleStats();
 

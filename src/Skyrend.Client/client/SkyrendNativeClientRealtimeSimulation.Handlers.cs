@@ -29,7 +29,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     void registerHandlers()
     {
-        logMessageReceiver.registerHandlers();
+        logMessageReceiver.register();
 
         registerGuarded<SkyrendServerSimulationPerformanceMetricsUdpMessage>(message => serverPerformanceMetrics = message.performanceMetrics);
         registerGuarded<VehicleAiDebugInfoUdpMessage>(message =>

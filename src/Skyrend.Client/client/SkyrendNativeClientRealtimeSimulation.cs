@@ -47,7 +47,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation;
     public readonly int clientLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName);
     public readonly int clientDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName);
-    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor("default-and-reflection");
+    public readonly int defaultAndReflectionLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.effectsLayerName);
     public readonly int clientCollisionLayerMask;
     public readonly MapSelection mapSelection;
     public readonly GameModeConfig gameModeConfig;
@@ -66,9 +66,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     // (the frame's timing metrics are declared with their names in the metrics file)
 
-    /// <summary>Absent until the speed effects are built.</summary>
-    public object? speedClouds;
-    public object? speedStreaks;
+    /// <summary>The camera's speed effects, built when the client starts.</summary>
+    public SpeedClouds? speedClouds;
+    public SpeedStreaks? speedStreaks;
     public readonly ClientCompletedObjectiveTracker completedObjectiveTracker = new();
 
     /// <summary>Internal indices of locally launched missiles the server has not confirmed yet.</summary>
@@ -133,7 +133,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public HudElement? hudElement;
     public LuaPostProcessingRig? luaPostProcessingRig { get; set; }
     public NativePostProcessingRig? postProcessingRig { get; private set; }
-    public ClientMissionSimulation? missionSimulation { get; private set; }
+    public ClientMissionSimulation? missionSimulation { get; set; }
     public MusicSimulation musicSimulation;
     public bool calibrateRequested;
 
@@ -149,6 +149,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public int nextEffectId;
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
+
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
+    static SkyrendNativeClientRealtimeSimulation() => SkyrendUnityGlobals.registerTemplateComponents();
 
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
     public SkyrendNativeClientRealtimeSimulation(SkyrendNativeClientLuaContext luaContext)
@@ -238,6 +241,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         }
 
         applyMapEnvironmentSettings();
+        speedClouds = new SpeedClouds(this);
+        speedStreaks = new SpeedStreaks(this);
     }
 
     /// <summary>Rebuilds the HUD root and the mission simulation (at start and after every reset).</summary>
@@ -317,8 +322,14 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             return;
         }
 
-        // The scene has no atmosphere component until the atmosphere is built; the settings then wait for it.
-        Debug.LogError("atmosphereComponent is null:");
+        var atmosphereComponent = EngineObject.FindObjectOfType<Atmosphere>();
+        if (atmosphereComponent == null)
+        {
+            Debug.LogError("atmosphereComponent is null:");
+            return;
+        }
+
+        atmosphereComponent.update(true);
     }
 
     /// <summary>The HUD decides whether it takes a pointer; without a HUD nothing is taken.</summary>

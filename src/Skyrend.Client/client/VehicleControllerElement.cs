@@ -48,6 +48,9 @@ public class VehicleControllerElement : Element
 
     public bool collidersEnabled { get; private set; } = true;
 
+    /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
+    public readonly FlybySoundElement? flybySoundElement;
+
     /// <summary>The impact effects of this vehicle's cannon still showing, and when the last one was spawned.</summary>
     public int existingFiredCannonImpactEffects;
     public float lastFiredCannonImpactEffectSpawnTime = float.NegativeInfinity;
@@ -71,6 +74,7 @@ public class VehicleControllerElement : Element
         }
 
         placeAtShownState();
+        if (combinedVehicleState.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(this, null, flybyPath);
     }
 
     /// <summary>Puts the container at the state the client shows.</summary>
@@ -116,6 +120,12 @@ public class VehicleControllerElement : Element
     {
         if (!didUsePhysicsThisFrame) placeAtShownState();
         if (containerTransform != null) previousCameraDistance = Vector3.Distance(containerTransform.position, frameData.cameraSceneLocation);
+        if (flybySoundElement != null && combinedVehicleState is { } combined && containerTransform is { } container)
+        {
+            var state = combined.state;
+            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, state.location, container.position,
+                Engine.Rotations.Rotate(container.rotation, Engine.Vectors.forward), state, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+        }
     }
 
     public virtual void updateAfterCamera(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, bool isPerspectiveVehicle,
@@ -126,6 +136,11 @@ public class VehicleControllerElement : Element
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
     {
     }
+
+    ClientVehicleLuaReference? luaReference;
+
+    /// <summary>The Lua app's handle on this aircraft, made on the first request and kept.</summary>
+    public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
 
     public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
 

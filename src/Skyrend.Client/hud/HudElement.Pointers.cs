@@ -180,9 +180,9 @@ public partial class HudElement
     public static string getTypewriterTaggedText(string plainText, Color textColor, float? progress = null, int? charactersToShow = null)
     {
         if (progress != null && charactersToShow != null)
-            throw new ArgumentException("Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
+            throw new InvalidOperationException("Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
         if (progress == null && charactersToShow == null)
-            throw new ArgumentException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
+            throw new InvalidOperationException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
         int shown = charactersToShow ?? (int)(progress!.Value * plainText.Length);
         if (shown < 0 || shown > plainText.Length)
             throw new ArgumentOutOfRangeException(nameof(charactersToShow), shown.ToString(CultureInfo.InvariantCulture), "More characters to show than the text has");

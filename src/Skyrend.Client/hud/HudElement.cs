@@ -68,6 +68,20 @@ public partial class HudElement : Element
     /// <summary>The pop-up that sends emotes.</summary>
     public SendEmotePopupElement sendEmotePopupElement { get; set; }
 
+    public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
+    public readonly EmoteFeedElement emoteFeedElement = new();
+    public readonly ContractProgressHudElement contractProgressHudElement = new();
+    public readonly MinimapHudElement minimapHudElement = new();
+    public readonly TutorialGhostElement tutorialGhostElement = new();
+    public readonly BouncingArrowElement bouncingArrowElement = new();
+    public readonly WorldArrowPointer worldArrowPointer = new();
+    public readonly VirtualTrackpadElement virtualTrackpadElement = new();
+
+    /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
+    public bool ghostDirectionArrowsShown;
+
+    public virtual void hideGhostDirectionArrows() => ghostDirectionArrowsShown = false;
+
     /// <summary>Lead reticles the targeting layer showed this frame; emptied at the start of each targeting update.</summary>
     public readonly List<object> cannonLeadReticleElementsShownThisFrame = new();
 
@@ -237,6 +251,7 @@ public partial class HudElement : Element
     protected override void onDestroy()
     {
         chatMenuCanvasElement.destroy();
+        minimapHudElement.destroy();
         base.onDestroy();
     }
 

@@ -11,9 +11,22 @@ public class SendEmotePopupElement : GameObjectElement
 
     public bool isOpen { get; private set; }
 
-    public void toggle() => isOpen = !isOpen;
+    /// <summary>The screen rectangle of the button it was opened from; none without one.</summary>
+    public Engine.Rect? anchorScreenRect { get; private set; }
 
-    public void close() => isOpen = false;
+    public void toggle(Engine.Rect? buttonScreenRect)
+    {
+        isOpen = !isOpen;
+        anchorScreenRect = isOpen ? buttonScreenRect : null;
+    }
+
+    public void toggle() => toggle(null);
+
+    public void close()
+    {
+        isOpen = false;
+        anchorScreenRect = null;
+    }
 
     public void update(float rawDeltaTimeSeconds)
     {

@@ -15,6 +15,16 @@ public class VehicleHudElement : Element
     public readonly bool isSpectating;
     public readonly PerspectiveVehicleData? perspectiveVehicleData;
     public readonly HintNotificationHudElement hintNotificationHudElement;
+    public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
+    public ScoreTickerHudElement? scoreTickerHudElement = new();
+    public HudReticlesElement? reticlesElement = new();
+
+    /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
+    public bool afterburnerButtonIsLocked;
+    public Rect afterburnerButtonIconScreenRect;
+
+    /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
+    public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
 
     /// <summary>This HUD's touch buttons, tested after the HUD root's own.</summary>
     public readonly List<CustomizableHudButtonElement> customizableButtons = new();
@@ -44,19 +54,25 @@ public class VehicleHudElement : Element
     {
     }
 
+    public Rect? getNormalizedScreenCoordinatesForUiElementId(UiElementId uiElementId) =>
+        normalizedScreenRectsByUiElementId.TryGetValue(uiElementId, out var rect) ? rect : null;
+
     /// <summary>Closes the weapon list (when asked) and the other transient menus.</summary>
     public virtual void closeTransientMenus(bool includeWeaponList)
     {
     }
 }
 
-/// <summary>Hint lines under keys: a newer hint under a key replaces the pending one.</summary>
+/// <summary>Hint lines under keys: a newer hint under a key replaces the pending one. For now it also keeps the log messages it was told of.</summary>
 public class HintNotificationHudElement : GameObjectElement
 {
     public sealed record Hint(string key, string message, float? displayTime, int priority, Color? color, float offsetY, double shownAtProcessTime);
 
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
     public readonly Dictionary<string, Hint> hintsByKey = new(StringComparer.Ordinal);
+
+    /// <summary>The log messages it was told of, until the hint line shows them.</summary>
+    public readonly List<LogMessage> notifiedLogMessages = new();
 
     public HintNotificationHudElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
         : base(parent, useRectTransform: true, mountParent: mountParent, name: "hintNotification")
@@ -68,6 +84,8 @@ public class HintNotificationHudElement : GameObjectElement
         hintsByKey[key] = new Hint(key, message, displayTime, priority, color, offsetY, Time.realtimeSinceStartupAsDouble);
 
     public void dismissMessage(string key) => hintsByKey.Remove(key);
+
+    public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
 
     public void update(FrameData frameData, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
     {

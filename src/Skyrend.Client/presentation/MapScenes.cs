@@ -12,7 +12,7 @@ public static class MapScenes
     /// <summary>Lets scene templates carry the game's scene markers, then registers the map's scene.</summary>
     public static void register(string mapName, string templateName, bool isServer)
     {
-        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        SkyrendUnityGlobals.registerTemplateComponents();
         string path = templatePath(templateName, isServer);
         SceneManager.RegisterScene(mapName, _ => EngineObject.Instantiate(AssetStore.load<GameObject>(path)));
     }
@@ -23,7 +23,7 @@ public static class MapScenes
     /// </summary>
     public static GameObject addToActiveScene(string templateName, bool isServer)
     {
-        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        SkyrendUnityGlobals.registerTemplateComponents();
         return EngineObject.Instantiate(AssetStore.load<GameObject>(templatePath(templateName, isServer)));
     }
 }

@@ -17,6 +17,10 @@ public sealed class NativePostProcessingRig(Camera sceneCamera, Camera finalCame
     /// <summary>The scene layer the HUD's glow is drawn on.</summary>
     public const string hudGlowLayerName = "hud";
 
+    /// <summary>The scene camera of the rig in use, which the atmosphere, the clouds and the sun disk follow; none
+    /// while no rig runs.</summary>
+    public static Camera? globalSceneCamera;
+
     public readonly Camera sceneCamera = sceneCamera;
     public readonly Camera finalCamera = finalCamera;
 

@@ -3,7 +3,10 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>The scene environment values of a loaded scene: for now its wind, as particle velocity curves.</summary>
+/// <summary>
+/// The scene's wind as ready-made particle velocity curves, one pair (x, z) for each curve mode a particle system's
+/// velocity may use, so that the template pool only swaps curves when it hands out an effect.
+/// </summary>
 public sealed class SceneGlobalsValues : ISceneWindVelocityCurves
 {
     public MinMaxCurve windVelocityX_curve { get; set; } = new();
@@ -14,14 +17,45 @@ public sealed class SceneGlobalsValues : ISceneWindVelocityCurves
     public MinMaxCurve windVelocityZ_twoCurves { get; set; } = new();
     public MinMaxCurve windVelocityX_twoConstants { get; set; } = new();
     public MinMaxCurve windVelocityZ_twoConstants { get; set; } = new();
+
+    public SceneGlobalsValues()
+    {
+    }
+
+    /// <summary>The curves of a wind of the given velocity along world X and Z, in metres per second.</summary>
+    public SceneGlobalsValues(float windVelocityX, float windVelocityZ)
+    {
+        windVelocityX_curve = new MinMaxCurve(1f, AnimationCurve.Constant(0f, 1f, windVelocityX));
+        windVelocityZ_curve = new MinMaxCurve(1f, AnimationCurve.Constant(0f, 1f, windVelocityZ));
+        windVelocityX_constant = new MinMaxCurve(windVelocityX);
+        windVelocityZ_constant = new MinMaxCurve(windVelocityZ);
+        windVelocityX_twoCurves = new MinMaxCurve(1f, AnimationCurve.Constant(0f, 1f, windVelocityX), AnimationCurve.Constant(0f, 1f, windVelocityX));
+        windVelocityZ_twoCurves = new MinMaxCurve(1f, AnimationCurve.Constant(0f, 1f, windVelocityZ), AnimationCurve.Constant(0f, 1f, windVelocityZ));
+        windVelocityX_twoConstants = new MinMaxCurve(windVelocityX, windVelocityX);
+        windVelocityZ_twoConstants = new MinMaxCurve(windVelocityZ, windVelocityZ);
+    }
 }
 
-/// <summary>The scene-environment component; the values of the one in the loaded scenes are cached process-wide.</summary>
+/// <summary>
+/// The scene-environment component of a map: its wind and simple-lighting colours. The values of the one in the
+/// loaded scenes are cached process-wide from one scene change to the next.
+/// </summary>
 public sealed class SceneGlobals : Behaviour
 {
-    public static SceneGlobalsValues? cachedSceneGlobals;
+    static SceneGlobalsValues? currentValues;
 
-    [Copied(CopyMode.Members)] public SceneGlobalsValues values = new();
+    /// <summary>Metres per second along world X.</summary>
+    [Copied(CopyMode.Value)] public float windVelocityX;
+
+    /// <summary>Metres per second along world Z.</summary>
+    [Copied(CopyMode.Value)] public float windVelocityZ;
+
+    [Copied(CopyMode.Value)] public Color simpleLightDirectColor = Color.white;
+    [Copied(CopyMode.Value)] public Color simpleLightAmbientColor = new(0.5f, 0.5f, 0.5f, 1f);
+    [Copied] public Transform? directionalLightTransform;
+
+    /// <summary>The values built from this component the last time it was cached.</summary>
+    public SceneGlobalsValues? cachedSceneGlobals { get; private set; }
 
     /// <summary>Caches the values of the first scene-environment component found; more than one is an error.</summary>
     public static void updateCache()
@@ -32,8 +66,19 @@ public sealed class SceneGlobals : Behaviour
             Debug.LogError("Multiple scene globals found");
         }
 
-        cachedSceneGlobals = found.Length > 0 ? found[0].values : null;
+        updateCache(found.Length > 0 ? found[0] : null);
     }
 
-    public static void clearCache() => cachedSceneGlobals = null;
+    /// <summary>Makes fresh values from the component's wind current; without a component the wind is still.</summary>
+    public static void updateCache(SceneGlobals? globals)
+    {
+        var values = globals == null ? new SceneGlobalsValues(0f, 0f) : new SceneGlobalsValues(globals.windVelocityX, globals.windVelocityZ);
+        if (globals != null) globals.cachedSceneGlobals = values;
+        currentValues = values;
+    }
+
+    public static void clearCache() => currentValues = null;
+
+    /// <summary>The current values; null before the first cache and after a clear.</summary>
+    public static SceneGlobalsValues? get() => currentValues;
 }

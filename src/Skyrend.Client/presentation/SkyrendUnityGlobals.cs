@@ -40,6 +40,18 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [Copied] public GameObject? damageModelEffects;
     [Copied] public GameObject? highQualityDamageModelEffects;
 
+    /// <summary>The client's own components that its templates name: the globals, their impact table, the scene
+    /// environment that map templates carry, the fly-by sound pack.</summary>
+    public static readonly Type[] templateComponents =
+    [
+        typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
+        typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
+        typeof(AircraftFlybySoundPack),
+    ];
+
+    /// <summary>Lets templates name the game's components, the client's included.</summary>
+    public static void registerTemplateComponents() => SkyrendTemplateComponents.register(templateComponents);
+
     public static SkyrendUnityGlobals get() =>
         getIfAvailable() ?? throw new InvalidOperationException("SkyrendUnityGlobals not available");
 
@@ -52,6 +64,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
         if (cachedGlobals is { isDestroyed: false } live) return live;
         string? path = GameplayAssetPaths.engineGlobalSettingsPath;
         if (string.IsNullOrEmpty(path) || !AssetStore.exists(path)) return null;
+        registerTemplateComponents();
         var instance = EngineObject.Instantiate(UnityIntegration.assetLoader.loadAsset<GameObject>(path));
         EngineObject.DontDestroyOnLoad(instance);
         cachedGlobals = instance.GetComponent<SkyrendUnityGlobals>();

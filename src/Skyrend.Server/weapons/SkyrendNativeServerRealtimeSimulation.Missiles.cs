@@ -50,7 +50,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float debugExplosionKeepSeconds = 5f;
 
     /// <summary>Missile templates carry their warhead as a component, which the template reader must know by name.</summary>
-    static SkyrendNativeServerRealtimeSimulation() => TemplateReader.registerComponentType(typeof(WarheadProperties));
+    static SkyrendNativeServerRealtimeSimulation() => SkyrendTemplateComponents.register();
 
     /// <summary>The missile models by path, loaded once: every launch reads its warhead from one.</summary>
     readonly Dictionary<string, GameObject> missileTemplatesByPath = new(StringComparer.Ordinal);

@@ -14,6 +14,9 @@ public sealed class SinWaveComponent
         this.weight = weight;
     }
 
+    /// <summary>n components drawn from the engine's shared generator, so that a seeded run wobbles the same way.</summary>
+    public static List<SinWaveComponent> buildRandomNoiseComponents(int count) => buildRandomNoiseComponents(count, Engine.Random.generator);
+
     /// <summary>n components drawn from <paramref name="generator"/>: slower terms first, each heavier than the next.</summary>
     public static List<SinWaveComponent> buildRandomNoiseComponents(int count, Engine.RandomGenerator generator)
     {

@@ -7,6 +7,9 @@ public static class SkyrendNativeGlobals
     public static readonly string clientLayerName = "client";
     public static readonly string serverDetachedPartsLayerName = "server-detached-parts";
     public static readonly string clientDetachedPartsLayerName = "client-detached-parts";
+
+    /// <summary>The layer effects draw in, seen by the cameras and their reflections.</summary>
+    public static readonly string effectsLayerName = "default-and-reflection";
     public static readonly float easyMinimumTimeBetweenIndividualCaptures = 18.0f;
     public static readonly float easyMinimumTimeBetweenTeamCaptures = 12.0f;
 
@@ -25,7 +28,7 @@ public static class SkyrendNativeGlobals
         (9, clientLayerName),
         (10, serverDetachedPartsLayerName),
         (11, clientDetachedPartsLayerName),
-        (12, "default-and-reflection"),
+        (12, effectsLayerName),
         (13, "baked-lighting"),
         (14, "water-collision"),
         (15, "Clouds"),

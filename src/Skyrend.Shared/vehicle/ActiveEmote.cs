@@ -4,8 +4,8 @@ namespace Skyrend;
 public sealed class ActiveEmote(string speakerAccountId, EmoteConfig emoteConfig, int uniqueId, VehicleConfig? vehicleConfigOrNull,
     CombinedVehicleState? targetCombinedVehicleState, string? targetWaypointId)
 {
-    /// <summary>Seconds it is shown.</summary>
-    public readonly float duration = 1.5f;
+    /// <summary>Seconds it is still shown; counted down by the client.</summary>
+    public float duration = 1.5f;
     public readonly string speakerAccountId = speakerAccountId;
     public readonly EmoteConfig emoteConfig = emoteConfig;
     public readonly int uniqueId = uniqueId;

@@ -128,4 +128,59 @@ public sealed class AssetStoreTests : EngineTestBase
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void A_field_names_another_template_or_the_component_on_its_root_and_lists_take_arrays()
+    {
+        AssetStore.strict = true;
+        string root = Directory.CreateTempSubdirectory("assets").FullName;
+        try
+        {
+            AssetStore.contentRoot = root;
+            void write(string name, string json) => File.WriteAllText(Path.Combine(root, name), json);
+            write("light.prefab", """{ "name": "lamp", "components": [ { "type": "Light", "intensity": 2 } ] }""");
+            write("picker.prefab", """{ "name": "picker", "components": [ { "type": "BoxCollider" } ] }""");
+            write("self.prefab", """{ "name": "self", "components": [ { "type": "TemplateReferences", "light": "loop.prefab" } ] }""");
+            write("loop.prefab", """{ "name": "loop", "components": [ { "type": "TemplateReferences", "template": "self.prefab" } ] }""");
+            write("holder.prefab", """
+                { "name": "holder", "components": [ { "type": "TemplateReferences", "light": "light.prefab", "template": "picker.prefab",
+                  "lights": ["light.prefab", "light.prefab"], "sizes": [1.5, 2], "table": { "light": "light.prefab" } } ] }
+                """);
+            write("wrong.prefab", """{ "name": "wrong", "components": [ { "type": "TemplateReferences", "light": "picker.prefab" } ] }""");
+            TemplateReader.registerComponentType(typeof(TemplateReferences));
+
+            var holder = AssetStore.load<GameObject>("holder.prefab").GetComponent<TemplateReferences>()!;
+            var lamp = AssetStore.load<GameObject>("light.prefab");
+            Assert.Same(lamp.GetComponent<Light>(), holder.light);
+            Assert.Same(AssetStore.load<GameObject>("picker.prefab"), holder.template);
+            Assert.Equal([lamp.GetComponent<Light>()!, lamp.GetComponent<Light>()!], holder.lights);
+            Assert.Equal([1.5f, 2f], holder.sizes);
+            // A table of references the component keeps is filled in place.
+            Assert.Same(lamp.GetComponent<Light>(), holder.table.light);
+
+            var missing = Assert.Throws<InvalidDataException>(() => AssetStore.load<GameObject>("wrong.prefab"));
+            Assert.Equal("Template wrong.prefab: picker.prefab has no Light on its root", missing.Message);
+            var cycle = Assert.Throws<InvalidDataException>(() => AssetStore.load<GameObject>("self.prefab"));
+            Assert.Equal("Template loop.prefab: self.prefab names itself through self.prefab -> loop.prefab", cycle.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
+
+/// <summary>A component whose fields name other templates.</summary>
+public sealed class TemplateReferences : Behaviour
+{
+    public sealed class Table
+    {
+        public Light? light;
+    }
+
+    public Light? light;
+    public GameObject? template;
+    public List<Light> lights = new();
+    public List<float> sizes = new();
+    public readonly Table table = new();
 }

@@ -2,11 +2,12 @@
 -- the shared simulation's table, the game's own keys and the callbacks the client calls back into the app.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
+local SkyrendScrim = require("apps.skyrend.client.SkyrendScrim")
 
 local SkyrendClientTable = {}
 
 -- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
--- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, notify (called with the
+-- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, scrimState, notify (called with the
 -- name of every notice the client gives, then its arguments).
 function SkyrendClientTable.build(options)
   options = options or {}
@@ -37,9 +38,24 @@ function SkyrendClientTable.build(options)
     allowXpRewards = options.allowXpRewards == true,
     -- The scene and final cameras of a match; the native rig builds both.
     postProcessingRig = {},
+    -- The mission's scrim, which the native mission presentation sets and clears.
+    scrimState = options.scrimState or SkyrendScrim.create(),
+    -- The menu flags the native side mirrors here when it changes them.
+    _isShowingPauseMenu = false,
+    _isShowingSettingsMenu = false,
+    _isShowingReplayTimeline = false,
+    _isShowingMatchStatus = false,
 
     inputWasConsumedCallback = function(self)
       return false
+    end,
+    -- The latest performance details of each member (score, kills, ...), for the scoreboard.
+    performanceDetailsByAccountId = {},
+    handleSessionMemberPerformanceDetailsStateChangedFromNative = function(self, accountId, details)
+      self.performanceDetailsByAccountId[accountId] = details
+      if options.notify then
+        options.notify("performance details", accountId)
+      end
     end,
     -- A gyroscope calibration lasts this long; the first half second lets the player settle the phone.
     getGyroscopeCalibrationTotalTimeForNative = function(self)

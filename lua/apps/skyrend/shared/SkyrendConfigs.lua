@@ -17,6 +17,7 @@ local function emote(configId, locKey, sortIndex, isForPingSystem)
     tint = { 1, 1, 1, 1 },
     sortIndex = sortIndex,
     isForPingSystem = isForPingSystem,
+    soundClipPath = isForPingSystem and "sounds/emotes/ping.wav" or "sounds/emotes/emote.wav",
   }
 end
 

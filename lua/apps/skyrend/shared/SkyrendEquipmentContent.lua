@@ -194,7 +194,7 @@ local function aircraft(configId, fullName, hudName, fields)
     prefabPath = "prefabs/aircraft/" .. fileNameOf(configId) .. ".prefab",
     noVisualPrefabPath = "prefabs/aircraft/" .. fileNameOf(configId) .. "-server.prefab",
     deathExplosionPrefabPath = "prefabs/effects/aircraft-explosion",
-    flybySoundPackPrefabPath = "prefabs/audio/flyby-jet",
+    flybySoundPackPrefabPath = "prefabs/audio/flyby-jet.prefab",
     centerOffset = { 0, 0.5, 0 },
     rearmBoxSize = { 0, 0, 0 },
     rearmBoxOffset = { 0, 0, 0 },

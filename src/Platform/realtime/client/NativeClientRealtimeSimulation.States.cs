@@ -12,6 +12,9 @@ public partial class NativeClientRealtimeSimulation
 
     /// <summary>The server's type ids, learnt from state-created messages and never forgotten.</summary>
     readonly Dictionary<int, Type> stateClassTypesById = new();
+
+    /// <summary>The state types the client has learnt, by the server's type id; a replay's timeline reads records with them.</summary>
+    public IReadOnlyDictionary<int, Type> stateClassTypes => stateClassTypesById;
     readonly Dictionary<Type, int> stateClassIdByType = new();
 
     /// <summary>Type ids of the types of local states: -1, -2, ... in order of first use.</summary>
@@ -171,7 +174,8 @@ public partial class NativeClientRealtimeSimulation
     /// Records the server's type id of the announced state both ways and returns the type; a name that is no state
     /// type of this build is logged and yields null, as the server may run a newer build.
     /// </summary>
-    Type? learnServerStateType(StateCreatedUdpMessage message)
+    /// <summary>The type a created state names, recorded under its type id; none (logged) for a name that is no state type.</summary>
+    public Type? learnServerStateType(StateCreatedUdpMessage message)
     {
         StaticSerialization.initialize();
         if (message.stateClassSerializationName == null

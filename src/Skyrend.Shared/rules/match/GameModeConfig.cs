@@ -110,6 +110,10 @@ public sealed class GameModeConfig
     }
 
     /// <summary>Round wins that end the match: the configured number (1 when unset), and at least a majority of the rounds.</summary>
+    /// <summary>Whether a kill goes to the centre pop-up too: kills of ships, turrets and structures do, kills of aircraft do not.</summary>
+    public bool shouldDisplayVehicleKilledLogMessage(VehicleKilledLogMessage vehicleKilledLogMessage, SkyrendSharedRealtimeSimulation sharedSimulation) =>
+        !ReferenceEquals(vehicleKilledLogMessage.defenderInfo.getVehicleConfig(sharedSimulation)?.targetType, TargetType.Aircraft);
+
     public int getResolvedRoundsRequiredToWinMatch() =>
         Math.Max(roundWinsRequiredToWinMatch ?? 1, (int)MathF.Ceiling(maxRounds * 0.5f));
 }

@@ -7,10 +7,10 @@ namespace Skyrend.Tests;
 static class ClientVehicles
 {
     /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
-    public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string owner, bool dead = false, string? templateOverride = null, Vector3 location = default,
-        int teamIndex = 1, EquippedActiveAbilityInfo? ability = null)
+    public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string? owner, bool dead = false, string? templateOverride = null,
+        Vector3 location = default, int teamIndex = 1, EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
     {
-        var equipment = TestVehicles.equipment(bridge, ability: ability);
+        var equipment = TestVehicles.equipment(bridge, aircraft, ability: ability);
         client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
         client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
         client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);

@@ -211,10 +211,15 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         Assert.Equal((3L, "prompt-a", 1.5, "Kestrel"), ((long)prompt["instanceId"], (string)prompt["missionPromptConfigId"],
             (double)prompt["delayBeforeButtonVisible"], (string)((NLua.LuaTable)prompt["replacementTextOverrides"])["name"]));
 
-        foreach (string bad in new[] { "chat", "1", "Chat, Reload" })
+        // Names come from the server or a replay: an unknown one is logged once and left out, and the rest applies.
+        logs.Clear();
+        foreach (string bad in new[] { "chat", "1", "Chat, Reload", "chat" })
         {
-            var error = Assert.Throws<InvalidOperationException>(() => mission.refresh(new MissionState { hiddenUiElementIds = [bad] }));
-            Assert.Equal("Unknown UiElementId: " + bad, error.Message);
+            mission.refresh(new MissionState { hiddenUiElementIds = [bad, "Reload"], arrowUiElementTarget = bad });
+            Assert.Equal([UiElementId.Reload], mission.cachedMissionState.hiddenUiElementIds);
+            Assert.Null(mission.cachedMissionState.arrowUiElementTarget);
         }
+
+        Assert.Equal(["Unknown UiElementId: chat", "Unknown UiElementId: 1", "Unknown UiElementId: Chat, Reload"], messages(Engine.LogType.Error));
     }
 }

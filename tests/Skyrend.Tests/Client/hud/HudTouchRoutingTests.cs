@@ -164,9 +164,9 @@ public sealed class HudTouchRoutingTests : SharedSimulationTestBase
         Assert.Equal("Hello<color=#ff7f0000>Pilot</color>", HudElement.getTypewriterTaggedText("HelloPilot", colour, progress: 0.5f));
         Assert.Equal("<color=#ff7f0000>Hi</color>", HudElement.getTypewriterTaggedText("Hi", colour, charactersToShow: 0));
         Assert.Equal("Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!",
-            Assert.Throws<ArgumentException>(() => HudElement.getTypewriterTaggedText("Hi", colour, 0.5f, 1)).Message);
+            Assert.Throws<InvalidOperationException>(() => HudElement.getTypewriterTaggedText("Hi", colour, 0.5f, 1)).Message);
         Assert.Equal("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show",
-            Assert.Throws<ArgumentException>(() => HudElement.getTypewriterTaggedText("Hi", colour)).Message);
+            Assert.Throws<InvalidOperationException>(() => HudElement.getTypewriterTaggedText("Hi", colour)).Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => HudElement.getTypewriterTaggedText("Hi", colour, charactersToShow: 3));
     }
 }

@@ -496,6 +496,7 @@
 // Skyrend:
 //   Engine.Application.Quit(int code = 0) -> void  static method
 //   Engine.GameObject  objects pass as handles
+//   Engine.Shader  objects pass as handles
 //   Platform.CameraMode  objects pass as handles
 //   Skyrend.AiPlan  objects pass as handles
 //   Skyrend.AiState:currentTargetId: int?  instance property, read-only
@@ -504,6 +505,36 @@
 //   Skyrend.AttackerInfo  objects pass as handles
 //   Skyrend.CannonStats  objects pass as handles
 //   Skyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method
+//   Skyrend.ClientVehicleLuaReference(Skyrend.VehicleControllerElement vehicleControllerElement)  constructor
+//   Skyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:afterburnerPercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:brakesPercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:canopyOpenPercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:cornerSpeed: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:exists: bool  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:flapsPercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method
+//   Skyrend.ClientVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method
+//   Skyrend.ClientVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int orderedModuleConfigIndex) -> string  instance method
+//   Skyrend.ClientVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method
+//   Skyrend.ClientVehicleLuaReference:getModuleStatusForModuleConfigIndex(int orderedModuleConfigIndex) -> NLua.LuaTable  instance method
+//   Skyrend.ClientVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method
+//   Skyrend.ClientVehicleLuaReference:getParent() -> Skyrend.ClientVehicleLuaReference?  instance method
+//   Skyrend.ClientVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method
+//   Skyrend.ClientVehicleLuaReference:id: int  instance field, read-only
+//   Skyrend.ClientVehicleLuaReference:isDead: bool  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:location: NLua.LuaTable  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method
+//   Skyrend.ClientVehicleLuaReference:orderedModuleConfigCount: int  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:ownerAccountId: string?  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:rotation: NLua.LuaTable  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:tags: NLua.LuaTable  instance field, read-only
+//   Skyrend.ClientVehicleLuaReference:teamIndex: int  instance field, read-only
+//   Skyrend.ClientVehicleLuaReference:throttlePercent: float  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:vehicleConfigId: string  instance field, read-only
+//   Skyrend.ClientVehicleLuaReference:velocity: NLua.LuaTable  instance property, read-only
+//   Skyrend.ClientVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only
 //   Skyrend.CombinedVehicleState  objects pass as handles
 //   Skyrend.CountermeasureStats  objects pass as handles
 //   Skyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method
@@ -531,6 +562,16 @@
 //   Skyrend.EquipmentInstance:configId: string  instance field
 //   Skyrend.EquipmentInstance:levelIndex: int  instance field
 //   Skyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only
+//   Skyrend.GameModeMatchState  objects pass as handles
+//   Skyrend.HUD.NativeContractProgress()  constructor
+//   Skyrend.HUD.NativeContractProgress:contractDisplayName: string  instance field
+//   Skyrend.HUD.NativeContractProgress:contractIndex: int  instance field
+//   Skyrend.HUD.NativeContractProgress:newProgress: int  instance field
+//   Skyrend.HUD.NativeContractProgress:previousProgress: int  instance field
+//   Skyrend.HUD.NativeContractProgress:questConfigId: string  instance field
+//   Skyrend.HUD.NativeContractProgress:requiredProgress: int  instance field
+//   Skyrend.HUD.NativeContractProgress:requirementDisplayName: string  instance field
+//   Skyrend.HUD.NativeContractProgress:requirementStateId: string  instance field
 //   Skyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field
 //   Skyrend.InProgressMissileDodge:dodged: bool  instance field
 //   Skyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field
@@ -557,6 +598,8 @@
 //   Skyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field
 //   Skyrend.InProgressMissileDodge:totalTime: float  instance field
 //   Skyrend.InProgressMissileDodge:weightedGradedTime: float  instance field
+//   Skyrend.ManeuverabilityBand:color: Engine.Color  instance field
+//   Skyrend.ManeuverabilityBand:minimumG: float  instance field
 //   Skyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method
 //   Skyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only
@@ -586,6 +629,25 @@
 //   Skyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalConfig  objects pass as handles
+//   Skyrend.MissileGraphSettings()  constructor
+//   Skyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method
+//   Skyrend.MissileGraphSettings:boundsXKm: float  instance field
+//   Skyrend.MissileGraphSettings:boundsZKm: float  instance field
+//   Skyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method
+//   Skyrend.MissileGraphSettings:includeGravity: bool  instance field
+//   Skyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field
+//   Skyrend.MissileGraphSettings:maxSimulatedTime: float  instance field
+//   Skyrend.MissileGraphSettings:missColor: Engine.Color  instance field
+//   Skyrend.MissileGraphSettings:missileAltitudeKm: float  instance field
+//   Skyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field
+//   Skyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field
+//   Skyrend.MissileGraphSettings:offsetZKm: float  instance field
+//   Skyrend.MissileGraphSettings:radial: bool  instance field
+//   Skyrend.MissileGraphSettings:resolutionZ: int  instance field
+//   Skyrend.MissileGraphSettings:simulationFrameRate: float  instance field
+//   Skyrend.MissileGraphSettings:targetAltitudeKm: float  instance field
+//   Skyrend.MissileGraphSettings:targetMovementAngle: float  instance field
+//   Skyrend.MissileGraphSettings:targetSpeed: float  instance field
 //   Skyrend.MissileStats  objects pass as handles
 //   Skyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method
 //   Skyrend.ModuleConfigForLua:configId: string  instance field, read-only
@@ -593,6 +655,9 @@
 //   Skyrend.ModuleStats  objects pass as handles
 //   Skyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method
 //   Skyrend.NativePostProcessingRig.isInGameplay: bool  static field
+//   Skyrend.ReplayTimeline()  constructor
+//   Skyrend.ReplayTimeline.build(Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation) -> NLua.LuaTable  static method
+//   Skyrend.ReplayTimeline:entries: System.Collections.Generic.List<object>  instance field
 //   Skyrend.ServerLocalMemberState  objects pass as handles
 //   Skyrend.ServerLocalVehicleState  objects pass as handles
 //   Skyrend.ServerLocalWaypointState  objects pass as handles
@@ -690,43 +755,87 @@
 //   Skyrend.SkyrendNativeApp.settingsVersion: int  static property
 //   Skyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor
 //   Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu: bool  instance field
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua: string?  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:buildReplayTimeline() -> NLua.LuaTable  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:closeEmotePopupForLua() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressed(bool switchedControls) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressedFromLua(bool switchedControls) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getMatchState() -> Skyrend.GameModeMatchState  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getMissionStateForLua() -> NLua.LuaTable  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getNativeMatchStatus() -> NLua.LuaTable  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getNativeVehiclePartsReport() -> NLua.LuaTable?  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getReplaySummaryForLua() -> NLua.LuaTable  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getTimeRemaining() -> float?  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getTypeWriterTaggedTextFromLua(string plainText, NLua.LuaTable textColor, float progress, int charsToShow) -> string  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:getWaypointPositionByIdForLua(string waypointId) -> NLua.LuaTable  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field
 //   Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted: bool  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua: bool  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isPlayerPointedAtWaypoint(string waypointId) -> bool  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn: bool  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHidden(Skyrend.UiElementId uiElementId) -> bool  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHiddenForLua(string uiElementId) -> bool  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua: NLua.LuaTable?  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua: bool  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:notifyContractProgressFromLua(Skyrend.HUD.NativeContractProgress contractProgress) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:promptButtonPressedFromLua(int instanceId) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:roundIndex: int  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:selectVehicleForSpawnFromLua(string vehicleConfigId) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:sendSkipForAllowSkippingIdMessage() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method
@@ -739,6 +848,9 @@
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:toggleEmotePopupForLua(NLua.LuaTable buttonScreenRect) -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:toggleInGamePopupMenu() -> void  instance method
+//   Skyrend.SkyrendNativeClientRealtimeSimulation:toggleMatchStatus() -> void  instance method
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only
 //   Skyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only
@@ -916,6 +1028,7 @@
 //   Skyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field
 //   Skyrend.TeamLuaReference:roundScore: int  instance property
 //   Skyrend.TeamLuaReference:teamIndex: int  instance field, read-only
+//   Skyrend.VehicleControllerElement  objects pass as handles
 //   Skyrend.VehicleOnlyStats  objects pass as handles
 //   Skyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method
 //   Skyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method
@@ -927,7 +1040,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
+[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nEngine.Shader  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference(Skyrend.VehicleControllerElement vehicleControllerElement)  constructor\nSkyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ClientVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int orderedModuleConfigIndex) -> string  instance method\nSkyrend.ClientVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ClientVehicleLuaReference:getModuleStatusForModuleConfigIndex(int orderedModuleConfigIndex) -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getParent() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.ClientVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ClientVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:orderedModuleConfigCount: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ClientVehicleLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:tags: NLua.LuaTable  instance field, read-only\nSkyrend.ClientVehicleLuaReference:teamIndex: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ClientVehicleLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.GameModeMatchState  objects pass as handles\nSkyrend.HUD.NativeContractProgress()  constructor\nSkyrend.HUD.NativeContractProgress:contractDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:contractIndex: int  instance field\nSkyrend.HUD.NativeContractProgress:newProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:previousProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:questConfigId: string  instance field\nSkyrend.HUD.NativeContractProgress:requiredProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:requirementDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:requirementStateId: string  instance field\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.ManeuverabilityBand:color: Engine.Color  instance field\nSkyrend.ManeuverabilityBand:minimumG: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileGraphSettings()  constructor\nSkyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method\nSkyrend.MissileGraphSettings:boundsXKm: float  instance field\nSkyrend.MissileGraphSettings:boundsZKm: float  instance field\nSkyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method\nSkyrend.MissileGraphSettings:includeGravity: bool  instance field\nSkyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field\nSkyrend.MissileGraphSettings:maxSimulatedTime: float  instance field\nSkyrend.MissileGraphSettings:missColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:missileAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field\nSkyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:offsetZKm: float  instance field\nSkyrend.MissileGraphSettings:radial: bool  instance field\nSkyrend.MissileGraphSettings:resolutionZ: int  instance field\nSkyrend.MissileGraphSettings:simulationFrameRate: float  instance field\nSkyrend.MissileGraphSettings:targetAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:targetMovementAngle: float  instance field\nSkyrend.MissileGraphSettings:targetSpeed: float  instance field\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ReplayTimeline()  constructor\nSkyrend.ReplayTimeline.build(Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation) -> NLua.LuaTable  static method\nSkyrend.ReplayTimeline:entries: System.Collections.Generic.List<object>  instance field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:buildReplayTimeline() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:closeEmotePopupForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressed(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressedFromLua(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMatchState() -> Skyrend.GameModeMatchState  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMissionStateForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeMatchStatus() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeVehiclePartsReport() -> NLua.LuaTable?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getReplaySummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTimeRemaining() -> float?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTypeWriterTaggedTextFromLua(string plainText, NLua.LuaTable textColor, float progress, int charsToShow) -> string  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getWaypointPositionByIdForLua(string waypointId) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isPlayerPointedAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHidden(Skyrend.UiElementId uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHiddenForLua(string uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua: NLua.LuaTable?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:notifyContractProgressFromLua(Skyrend.HUD.NativeContractProgress contractProgress) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:promptButtonPressedFromLua(int instanceId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:selectVehicleForSpawnFromLua(string vehicleConfigId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:sendSkipForAllowSkippingIdMessage() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleEmotePopupForLua(NLua.LuaTable buttonScreenRect) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleInGamePopupMenu() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleMatchStatus() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleControllerElement  objects pass as handles\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Skyrend_LuaThunks
@@ -940,6 +1053,36 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "timeSinceCappedPoint", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_AiState_timeSinceCappedPoint, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_AiState_timeSinceCappedPoint, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.AiState), "trackPathIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_AiState_trackPathIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_AiState_trackPathIndex, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CannonStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_CannonStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ClientVehicleLuaReference, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "activeModuleConfigIndexOrNegativeOne", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_activeModuleConfigIndexOrNegativeOne, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_activeModuleConfigIndexOrNegativeOne, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "afterburnerPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_afterburnerPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_afterburnerPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "brakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_brakesPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_brakesPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "canopyOpenPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_canopyOpenPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_canopyOpenPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "cornerSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_cornerSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_cornerSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "desiredBrakesPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_desiredBrakesPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_desiredBrakesPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "exists", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_exists, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_exists, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "flapsPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_flapsPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_flapsPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonInterceptDirectionAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getCannonInterceptDirectionAgainstTarget, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonMissDistanceAgainstTarget", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getCannonMissDistanceAgainstTarget, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleConfigIdForModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getModuleConfigIdForModuleConfigIndex, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleInfoForSlotIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getModuleInfoForSlotIndex, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleStatusForModuleConfigIndex", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getModuleStatusForModuleConfigIndex, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getNativeVehiclePartsReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getNativeVehiclePartsReport, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "getParent", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_getParent, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "hasLockOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_hasLockOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "id", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_id, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_id, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "isDead", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_isDead, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_isDead, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "location", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_location, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_location, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "lockPercentOnVehicleId", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ClientVehicleLuaReference_lockPercentOnVehicleId, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "orderedModuleConfigCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_orderedModuleConfigCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_orderedModuleConfigCount, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "ownerAccountId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_ownerAccountId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_ownerAccountId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "rotation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_rotation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_rotation, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "tags", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_tags, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_tags, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "teamIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_teamIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_teamIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "throttlePercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_throttlePercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_throttlePercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "vehicleConfigId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_vehicleConfigId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_vehicleConfigId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "velocity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_velocity, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_velocity, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ClientVehicleLuaReference), "wantsRadarSensors", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ClientVehicleLuaReference_wantsRadarSensors, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ClientVehicleLuaReference_wantsRadarSensors, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.CountermeasureStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_CountermeasureStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "color", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_color, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_color, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.DecalSelection), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_DecalSelection_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_DecalSelection_configId, isStaticValue = false });
@@ -965,6 +1108,15 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "levelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_levelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_levelIndex, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.EquipmentInstance), "zeroBasedLevelIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_EquipmentInstance_zeroBasedLevelIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_EquipmentInstance_zeroBasedLevelIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_HUD_NativeContractProgress, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "contractDisplayName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_contractDisplayName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_contractDisplayName, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "contractIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_contractIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_contractIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "newProgress", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_newProgress, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_newProgress, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "previousProgress", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_previousProgress, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_previousProgress, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "questConfigId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_questConfigId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_questConfigId, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "requiredProgress", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_requiredProgress, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_requiredProgress, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "requirementDisplayName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_requirementDisplayName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_requirementDisplayName, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.HUD.NativeContractProgress), "requirementStateId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_HUD_NativeContractProgress_requirementStateId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_HUD_NativeContractProgress_requirementStateId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "bestTimeToImpact", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_bestTimeToImpact, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_bestTimeToImpact, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodged", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_dodged, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_dodged, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "dodgedBuildUp", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_dodgedBuildUp, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_dodgedBuildUp, isStaticValue = false });
@@ -991,6 +1143,8 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalOutOfLineG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalOutOfLineG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalOutOfLineG, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "totalTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_totalTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_totalTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.InProgressMissileDodge), "weightedGradedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_InProgressMissileDodge_weightedGradedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_InProgressMissileDodge_weightedGradedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ManeuverabilityBand), "color", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ManeuverabilityBand_color, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ManeuverabilityBand_color, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ManeuverabilityBand), "minimumG", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ManeuverabilityBand_minimumG, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ManeuverabilityBand_minimumG, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MapScenes), "addToActiveScene", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MapScenes_addToActiveScene, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Avenger", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Avenger, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Avenger, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_ControlPointSpree", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_ControlPointSpree, isStaticValue = false });
@@ -1019,11 +1173,33 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipKill", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipKill, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipKill, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Wingman, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Wingman, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_MissileGraphSettings, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileGraphSettings_addManeuverabilityBand, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "boundsXKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_boundsXKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_boundsXKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "boundsZKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_boundsZKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_boundsZKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "copy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileGraphSettings_copy, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "includeGravity", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_includeGravity, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_includeGravity, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "maneuverabilityBands", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_maneuverabilityBands, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_maneuverabilityBands, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "maxSimulatedTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_maxSimulatedTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_maxSimulatedTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missColor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missColor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missColor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missileAltitudeKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missileAltitudeKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missileAltitudeKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "missileLaunchSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_missileLaunchSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_missileLaunchSpeed, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "notArmedColor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_notArmedColor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_notArmedColor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "offsetZKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_offsetZKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_offsetZKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "radial", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_radial, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_radial, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "resolutionZ", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_resolutionZ, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_resolutionZ, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "simulationFrameRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_simulationFrameRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_simulationFrameRate, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetAltitudeKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetAltitudeKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetAltitudeKm, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetMovementAngle", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetMovementAngle, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetMovementAngle, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "targetSpeed", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_targetSpeed, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_targetSpeed, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_MissileStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleConfigForLua), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleConfigForLua_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleConfigForLua_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleEquipmentInstance), "totalModuleCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleEquipmentInstance_totalModuleCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleEquipmentInstance_totalModuleCount, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_ModuleStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_isInGameplay, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_isInGameplay, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ReplayTimeline, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "build", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_ReplayTimeline_build, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "entries", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ReplayTimeline_entries, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ReplayTimeline_entries, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ServerMissileLuaReference, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "defeat", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_defeat, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ServerMissileLuaReference), "detonate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_ServerMissileLuaReference_detonate, instanceResults = global::Platform.LuaThunkResults.None });
@@ -1118,42 +1294,86 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeApp), "settingsVersion", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeApp_settingsVersion, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeApp_settingsVersion, isStaticValue = true });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientLuaContext), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_SkyrendNativeClientLuaContext, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_SkyrendNativeClientRealtimeSimulation, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingMatchStatus", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchStatus, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchStatus, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingMatchSummary", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchSummary, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchSummary, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingPauseMenu", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingPauseMenu, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingPauseMenu, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingReplayTimeline", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingReplayTimeline, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingReplayTimeline, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingSettingsMenu", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingSettingsMenu, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingSettingsMenu, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "afterPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_afterPhysics, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyLayoutMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_applyLayoutMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyMapEnvironmentSettings", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings, staticResults = global::Platform.LuaThunkResults.None, instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyMapEnvironmentSettings, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applyPhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applyPhysics, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "applySettings", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_applySettings, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "arrowUiElementTargetForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_arrowUiElementTargetForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_arrowUiElementTargetForLua, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_beforePhysics, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "buildReplayTimeline", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_buildReplayTimeline, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calculateCannonLeadDirectionMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_calculateCannonLeadDirectionMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "calibrationTimeRemaining", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_calibrationTimeRemaining, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_calibrationTimeRemaining, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "cannonHitMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_cannonHitMessageMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "clientPerformanceLabel", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_clientPerformanceLabel, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "closeEmotePopupForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_closeEmotePopupForLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressed", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_controlSystemSelectionPromptButtonPressed, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_controlSystemSelectionPromptButtonPressedFromLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "deadTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_deadTransitionPercent, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachSpectateCameraForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_detachSpectateCameraForLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "detachedSpectateCameraState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_detachedSpectateCameraState, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "developerEndMatch", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_developerEndMatch, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "developerRearm", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_developerRearm, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "ejectButtonIsDownForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_ejectButtonIsDownForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_ejectButtonIsDownForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "emoteBuildUpForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_emoteBuildUpForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_emoteBuildUpForLua, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "endMatchForSkipMission", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_endMatchForSkipMission, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getAllVehiclesForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getAllVehiclesForLua, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getIsInTeamIntro", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getIsInTeamIntro, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMatchState", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getMatchState, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMissionStateForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getMissionStateForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeMatchStatus", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getNativeMatchStatus, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeVehiclePartsReport", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getNativeVehiclePartsReport, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getReplaySummaryForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getReplaySummaryForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTimeRemaining", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getTimeRemaining, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTypeWriterTaggedTextFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getTypeWriterTaggedTextFromLua, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getUserInputSummaryForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getUserInputSummaryForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getWaypointPositionByIdForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_getWaypointPositionByIdForLua, instanceResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulation", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulation, isStaticValue = true });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "globalClientSimulationForCombinedServer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_globalClientSimulationForCombinedServer, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchEnded, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchEnded, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchStarted, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundEnded", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundEnded, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundEnded, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundStarted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundWarmupStarted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundWarmupStarted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundWarmupStarted, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hudCreatedMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_hudCreatedMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "inputElementUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_inputElementUpdateMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isControllingVehicleForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isControllingVehicleForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isControllingVehicleForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isEmotePopupOpenForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmotePopupOpenForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmotePopupOpenForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isEmoteUsageOnCooldownForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmoteUsageOnCooldownForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmoteUsageOnCooldownForLua, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isPlayerPointedAtWaypoint", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_isPlayerPointedAtWaypoint, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isShowingScoreboardInMatchSummaryForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingScoreboardInMatchSummaryForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingScoreboardInMatchSummaryForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isShowingSelectVehicleForSpawn", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingSelectVehicleForSpawn, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingSelectVehicleForSpawn, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHidden", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_isUiElementHidden, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHiddenForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_isUiElementHiddenForLua, instanceResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isWaitingForConnections", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForConnections, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForConnections, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isWaitingForPlayersToLoad", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForPlayersToLoad, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForPlayersToLoad, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "killedByTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_killedByTransitionPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "lastEmoteTimeForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_lastEmoteTimeForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_lastEmoteTimeForLua, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStartedAtSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStartedAtSimulationTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchStatusButtonIsDownForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStatusButtonIsDownForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStatusButtonIsDownForLua, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "miscUpdateMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_miscUpdateMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileCreatedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileCreatedMessageMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missileExplodedMessageMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_missileExplodedMessageMetric, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missionPromptForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_missionPromptForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_missionPromptForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "muteIncomingEmotesForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_muteIncomingEmotesForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_muteIncomingEmotesForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "notifyContractProgressFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_notifyContractProgressFromLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "perspectiveVehicleFrameDataMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "playableMapBoundsRadius", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_playableMapBoundsRadius, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "promptButtonPressedFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_promptButtonPressedFromLua, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "requestCalibrate", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_requestCalibrate, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "roundIndex", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_roundIndex, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_roundIndex, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "roundStartedAtSimulationTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_roundStartedAtSimulationTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_roundStartedAtSimulationTime, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "selectVehicleForSpawnFromLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_selectVehicleForSpawnFromLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "sendSkipForAllowSkippingIdMessage", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_sendSkipForAllowSkippingIdMessage, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "serverPerformanceMetrics", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_serverPerformanceMetrics, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setAppliedCameraMode", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_setAppliedCameraMode, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "setInputLayerActive", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_setInputLayerActive, instanceResults = global::Platform.LuaThunkResults.None });
@@ -1166,6 +1386,9 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraShouldUseFlyingMode", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraShouldUseFlyingMode, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraSpeedInterpolationRate", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraSpeedInterpolationRate, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraZoomSpeedMultiplier", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_spectateCameraZoomSpeedMultiplier, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleEmotePopupForLua", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleEmotePopupForLua, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleInGamePopupMenu", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleInGamePopupMenu, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleMatchStatus", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleMatchStatus, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateAudioMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateAudioMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraModeMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraModeMetric, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "updateCameraRigMetric", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_SkyrendNativeClientRealtimeSimulation_updateCameraRigMetric, isStaticValue = false });
@@ -1483,6 +1706,847 @@ internal static unsafe class Skyrend_LuaThunks
                 }
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.CannonStatsNativeHelper), "fromLuaTable"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_ClientVehicleLuaReference(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (Skyrend.VehicleControllerElement vehicleControllerElement)
+            if (n == 1)
+            {
+                global::Skyrend.VehicleControllerElement o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.VehicleControllerElement) != null || global::Platform.LuaThunk.isNil(L, 1)))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.ClientVehicleLuaReference(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_activeModuleConfigIndexOrNegativeOne(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (long)self.activeModuleConfigIndexOrNegativeOne);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_activeModuleConfigIndexOrNegativeOne(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "activeModuleConfigIndexOrNegativeOne"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:afterburnerPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_afterburnerPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.afterburnerPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:afterburnerPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_afterburnerPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "afterburnerPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:brakesPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_brakesPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.brakesPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:brakesPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_brakesPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "brakesPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:canopyOpenPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_canopyOpenPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.canopyOpenPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:canopyOpenPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_canopyOpenPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "canopyOpenPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:cornerSpeed (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_cornerSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.cornerSpeed);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:cornerSpeed (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_cornerSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "cornerSpeed"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:desiredBrakesPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_desiredBrakesPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.desiredBrakesPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:desiredBrakesPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_desiredBrakesPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "desiredBrakesPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:exists (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_exists(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, self.exists);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:exists (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_exists(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "exists"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:flapsPercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_flapsPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.flapsPercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:flapsPercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_flapsPercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "flapsPercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getCannonInterceptDirectionAgainstTarget</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getCannonInterceptDirectionAgainstTarget(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonInterceptDirectionAgainstTarget"));
+            // (int targetVehicleId)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, self.getCannonInterceptDirectionAgainstTarget(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonInterceptDirectionAgainstTarget"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getCannonMissDistanceAgainstTarget</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getCannonMissDistanceAgainstTarget(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonMissDistanceAgainstTarget"));
+            // (int targetVehicleId)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return (self.getCannonMissDistanceAgainstTarget(o0_0) is { } present ? global::Platform.LuaThunk.push(L, (double)present) : global::Platform.LuaThunk.pushNil(L));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getCannonMissDistanceAgainstTarget"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getModuleConfigIdForModuleConfigIndex</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getModuleConfigIdForModuleConfigIndex(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleConfigIdForModuleConfigIndex"));
+            // (int orderedModuleConfigIndex)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.push(L, self.getModuleConfigIdForModuleConfigIndex(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleConfigIdForModuleConfigIndex"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getModuleInfoForSlotIndex</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getModuleInfoForSlotIndex(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleInfoForSlotIndex"));
+            // (int slotIndex)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, self.getModuleInfoForSlotIndex(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleInfoForSlotIndex"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getModuleStatusForModuleConfigIndex</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getModuleStatusForModuleConfigIndex(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleStatusForModuleConfigIndex"));
+            // (int orderedModuleConfigIndex)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, self.getModuleStatusForModuleConfigIndex(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getModuleStatusForModuleConfigIndex"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getNativeVehiclePartsReport</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getNativeVehiclePartsReport(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getNativeVehiclePartsReport"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getNativeVehiclePartsReport());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getNativeVehiclePartsReport"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:getParent</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_getParent(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getParent"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getParent());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "getParent"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:hasLockOnVehicleId</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_hasLockOnVehicleId(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "hasLockOnVehicleId"));
+            // (int targetVehicleId)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.push(L, self.hasLockOnVehicleId(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "hasLockOnVehicleId"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:id (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_id(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (long)self.id);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:id (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_id(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "id"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:isDead (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_isDead(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, self.isDead);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:isDead (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_isDead(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "isDead"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:location (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_location(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.pushObject(L, self.location);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:location (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_location(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "location"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:lockPercentOnVehicleId</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_ClientVehicleLuaReference_lockPercentOnVehicleId(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "lockPercentOnVehicleId"));
+            // (int targetVehicleId)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    return (self.lockPercentOnVehicleId(o0_0) is { } present ? global::Platform.LuaThunk.push(L, (double)present) : global::Platform.LuaThunk.pushNil(L));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "lockPercentOnVehicleId"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:orderedModuleConfigCount (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_orderedModuleConfigCount(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (long)self.orderedModuleConfigCount);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:orderedModuleConfigCount (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_orderedModuleConfigCount(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "orderedModuleConfigCount"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:ownerAccountId (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_ownerAccountId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, self.ownerAccountId);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:ownerAccountId (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_ownerAccountId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "ownerAccountId"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:rotation (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_rotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.pushObject(L, self.rotation);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:rotation (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_rotation(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "rotation"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:tags (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_tags(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.pushObject(L, self.tags);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:tags (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_tags(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "tags"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:teamIndex (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_teamIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (long)self.teamIndex);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:teamIndex (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_teamIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "teamIndex"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:throttlePercent (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_throttlePercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, (double)self.throttlePercent);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:throttlePercent (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_throttlePercent(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "throttlePercent"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:vehicleConfigId (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_vehicleConfigId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, self.vehicleConfigId);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:vehicleConfigId (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_vehicleConfigId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "vehicleConfigId"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:velocity (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_velocity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.pushObject(L, self.velocity);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:velocity (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_velocity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "velocity"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:wantsRadarSensors (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ClientVehicleLuaReference_wantsRadarSensors(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            return global::Platform.LuaThunk.push(L, self.wantsRadarSensors);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ClientVehicleLuaReference:wantsRadarSensors (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ClientVehicleLuaReference_wantsRadarSensors(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ClientVehicleLuaReference self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ClientVehicleLuaReference)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ClientVehicleLuaReference), "wantsRadarSensors"));
         }
         catch (global::System.Exception e)
         {
@@ -2185,6 +3249,290 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.EquipmentInstance self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.EquipmentInstance)));
             throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.EquipmentInstance), "zeroBasedLevelIndex"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_HUD_NativeContractProgress(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.HUD.NativeContractProgress());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:contractDisplayName (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_contractDisplayName(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, self.contractDisplayName);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:contractDisplayName (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_contractDisplayName(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            string v = default;
+            if (!global::Platform.LuaThunk.tryString(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "contractDisplayName"), typeof(string));
+            self.contractDisplayName = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:contractIndex (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_contractIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, (long)self.contractIndex);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:contractIndex (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_contractIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "contractIndex"), typeof(int));
+            self.contractIndex = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:newProgress (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_newProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, (long)self.newProgress);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:newProgress (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_newProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "newProgress"), typeof(int));
+            self.newProgress = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:previousProgress (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_previousProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, (long)self.previousProgress);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:previousProgress (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_previousProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "previousProgress"), typeof(int));
+            self.previousProgress = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:questConfigId (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_questConfigId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, self.questConfigId);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:questConfigId (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_questConfigId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            string v = default;
+            if (!global::Platform.LuaThunk.tryString(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "questConfigId"), typeof(string));
+            self.questConfigId = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requiredProgress (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_requiredProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, (long)self.requiredProgress);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requiredProgress (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_requiredProgress(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "requiredProgress"), typeof(int));
+            self.requiredProgress = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requirementDisplayName (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_requirementDisplayName(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, self.requirementDisplayName);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requirementDisplayName (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_requirementDisplayName(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            string v = default;
+            if (!global::Platform.LuaThunk.tryString(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "requirementDisplayName"), typeof(string));
+            self.requirementDisplayName = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requirementStateId (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_HUD_NativeContractProgress_requirementStateId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            return global::Platform.LuaThunk.push(L, self.requirementStateId);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.HUD.NativeContractProgress:requirementStateId (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_HUD_NativeContractProgress_requirementStateId(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.HUD.NativeContractProgress self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.HUD.NativeContractProgress)));
+            string v = default;
+            if (!global::Platform.LuaThunk.tryString(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.HUD.NativeContractProgress), "requirementStateId"), typeof(string));
+            self.requirementStateId = v;
+            return 0;
         }
         catch (global::System.Exception e)
         {
@@ -3050,6 +4398,72 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.ManeuverabilityBand:color (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ManeuverabilityBand_color(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            return global::Platform.LuaThunk.pushObject(L, self.color);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:color (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ManeuverabilityBand_color(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ManeuverabilityBand), "color"), typeof(global::Engine.Color));
+            self.color = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:minimumG (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ManeuverabilityBand_minimumG(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            return global::Platform.LuaThunk.push(L, (double)self.minimumG);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ManeuverabilityBand:minimumG (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ManeuverabilityBand_minimumG(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ManeuverabilityBand self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ManeuverabilityBand)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ManeuverabilityBand), "minimumG"), typeof(float));
+            self.minimumG = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.MapScenes.addToActiveScene</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int callStatic_Skyrend_MapScenes_addToActiveScene(nint L)
@@ -3885,6 +5299,601 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.MissileGraphSettings.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_MissileGraphSettings(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.MissileGraphSettings());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:addManeuverabilityBand</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileGraphSettings_addManeuverabilityBand(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand"));
+            // (float minimumG, Engine.Color color)
+            if (n == 2)
+            {
+                float o0_0 = default;
+                global::Engine.Color o0_1 = default;
+                if (global::Platform.LuaThunk.trySingle(L, 2, out o0_0) && global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 3, out o0_1))
+                {
+                    self.addManeuverabilityBand(o0_0, o0_1); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsXKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_boundsXKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.boundsXKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsXKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_boundsXKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "boundsXKm"), typeof(float));
+            self.boundsXKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsZKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_boundsZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.boundsZKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:boundsZKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_boundsZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "boundsZKm"), typeof(float));
+            self.boundsZKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:copy</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileGraphSettings_copy(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "copy"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.copy());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "copy"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:includeGravity (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_includeGravity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, self.includeGravity);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:includeGravity (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_includeGravity(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "includeGravity"), typeof(bool));
+            self.includeGravity = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maneuverabilityBands (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_maneuverabilityBands(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.maneuverabilityBands);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maneuverabilityBands (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_maneuverabilityBands(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand> v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "maneuverabilityBands"), typeof(global::System.Collections.Generic.List<global::Skyrend.ManeuverabilityBand>));
+            self.maneuverabilityBands = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maxSimulatedTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_maxSimulatedTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.maxSimulatedTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:maxSimulatedTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_maxSimulatedTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "maxSimulatedTime"), typeof(float));
+            self.maxSimulatedTime = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missColor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.missColor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missColor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missColor"), typeof(global::Engine.Color));
+            self.missColor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileAltitudeKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missileAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.missileAltitudeKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileAltitudeKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missileAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missileAltitudeKm"), typeof(float));
+            self.missileAltitudeKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileLaunchSpeed (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_missileLaunchSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.missileLaunchSpeed);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:missileLaunchSpeed (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_missileLaunchSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "missileLaunchSpeed"), typeof(float));
+            self.missileLaunchSpeed = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:notArmedColor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_notArmedColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.pushObject(L, self.notArmedColor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:notArmedColor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_notArmedColor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            global::Engine.Color v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::Engine.Color>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "notArmedColor"), typeof(global::Engine.Color));
+            self.notArmedColor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:offsetZKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_offsetZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.offsetZKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:offsetZKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_offsetZKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "offsetZKm"), typeof(float));
+            self.offsetZKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:radial (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_radial(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, self.radial);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:radial (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_radial(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "radial"), typeof(bool));
+            self.radial = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:resolutionZ (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_resolutionZ(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (long)self.resolutionZ);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:resolutionZ (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_resolutionZ(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "resolutionZ"), typeof(int));
+            self.resolutionZ = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:simulationFrameRate (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_simulationFrameRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.simulationFrameRate);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:simulationFrameRate (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_simulationFrameRate(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "simulationFrameRate"), typeof(float));
+            self.simulationFrameRate = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetAltitudeKm (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetAltitudeKm);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetAltitudeKm (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetAltitudeKm(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetAltitudeKm"), typeof(float));
+            self.targetAltitudeKm = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetMovementAngle (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetMovementAngle(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetMovementAngle);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetMovementAngle (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetMovementAngle(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetMovementAngle"), typeof(float));
+            self.targetMovementAngle = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetSpeed (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileGraphSettings_targetSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            return global::Platform.LuaThunk.push(L, (double)self.targetSpeed);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileGraphSettings:targetSpeed (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileGraphSettings_targetSpeed(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileGraphSettings self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileGraphSettings)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileGraphSettings), "targetSpeed"), typeof(float));
+            self.targetSpeed = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.MissileStatsNativeHelper.fromLuaTable</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int callStatic_Skyrend_MissileStatsNativeHelper_fromLuaTable(nint L)
@@ -4019,6 +6028,83 @@ internal static unsafe class Skyrend_LuaThunks
             bool v = default;
             if (!global::Platform.LuaThunk.tryBoolean(L, 1, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay"), typeof(bool));
             global::Skyrend.NativePostProcessingRig.isInGameplay = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ReplayTimeline.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_ReplayTimeline(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.ReplayTimeline());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ReplayTimeline), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ReplayTimeline.build</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int callStatic_Skyrend_ReplayTimeline_build(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation)
+            if (n == 1)
+            {
+                global::Skyrend.SkyrendNativeClientRealtimeSimulation o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 1) as global::Skyrend.SkyrendNativeClientRealtimeSimulation) != null || global::Platform.LuaThunk.isNil(L, 1)))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, global::Skyrend.ReplayTimeline.build(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ReplayTimeline), "build"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ReplayTimeline:entries (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_ReplayTimeline_entries(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ReplayTimeline self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ReplayTimeline)));
+            return global::Platform.LuaThunk.pushObject(L, self.entries);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.ReplayTimeline:entries (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_ReplayTimeline_entries(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.ReplayTimeline self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.ReplayTimeline)));
+            global::System.Collections.Generic.List<object> v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 2) as global::System.Collections.Generic.List<object>) != null || global::Platform.LuaThunk.isNil(L, 2))) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.ReplayTimeline), "entries"), typeof(global::System.Collections.Generic.List<object>));
+            self.entries = v;
             return 0;
         }
         catch (global::System.Exception e)
@@ -6483,6 +8569,171 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchStatus(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self._isShowingMatchStatus);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchStatus(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingMatchStatus"), typeof(bool));
+            self._isShowingMatchStatus = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchSummary(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self._isShowingMatchSummary);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingMatchSummary(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingMatchSummary"), typeof(bool));
+            self._isShowingMatchSummary = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingPauseMenu(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self._isShowingPauseMenu);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingPauseMenu(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingPauseMenu"), typeof(bool));
+            self._isShowingPauseMenu = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingReplayTimeline(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self._isShowingReplayTimeline);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingReplayTimeline(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingReplayTimeline"), typeof(bool));
+            self._isShowingReplayTimeline = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingSettingsMenu(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self._isShowingSettingsMenu);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation__isShowingSettingsMenu(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "_isShowingSettingsMenu"), typeof(bool));
+            self._isShowingSettingsMenu = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_afterPhysics(nint L)
@@ -6625,6 +8876,36 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_arrowUiElementTargetForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.arrowUiElementTargetForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_arrowUiElementTargetForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "arrowUiElementTargetForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_beforePhysics(nint L)
@@ -6639,6 +8920,27 @@ internal static unsafe class Skyrend_LuaThunks
                 self.beforePhysics(); return 0;
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "beforePhysics"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:buildReplayTimeline</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_buildReplayTimeline(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "buildReplayTimeline"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.buildReplayTimeline());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "buildReplayTimeline"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -6766,6 +9068,27 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:closeEmotePopupForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_closeEmotePopupForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "closeEmotePopupForLua"));
+            // ()
+            if (n == 0)
+            {
+                self.closeEmotePopupForLua(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "closeEmotePopupForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_configurePartsMetric(nint L)
@@ -6789,6 +9112,56 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
             throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "configurePartsMetric"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressed</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_controlSystemSelectionPromptButtonPressed(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressed"));
+            // (bool switchedControls)
+            if (n == 1)
+            {
+                bool o0_0 = default;
+                if (global::Platform.LuaThunk.tryBoolean(L, 2, out o0_0))
+                {
+                    self.controlSystemSelectionPromptButtonPressed(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressed"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressedFromLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_controlSystemSelectionPromptButtonPressedFromLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressedFromLua"));
+            // (bool switchedControls)
+            if (n == 1)
+            {
+                bool o0_0 = default;
+                if (global::Platform.LuaThunk.tryBoolean(L, 2, out o0_0))
+                {
+                    self.controlSystemSelectionPromptButtonPressedFromLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "controlSystemSelectionPromptButtonPressedFromLua"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -6955,6 +9328,36 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_emoteBuildUpForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.emoteBuildUpForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_emoteBuildUpForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "emoteBuildUpForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_endMatchForSkipMission(nint L)
@@ -6969,6 +9372,27 @@ internal static unsafe class Skyrend_LuaThunks
                 self.endMatchForSkipMission(); return 0;
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "endMatchForSkipMission"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getAllVehiclesForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getAllVehiclesForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getAllVehiclesForLua"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getAllVehiclesForLua());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getAllVehiclesForLua"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -6997,6 +9421,160 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getMatchState</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getMatchState(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMatchState"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getMatchState());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMatchState"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getMissionStateForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getMissionStateForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMissionStateForLua"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getMissionStateForLua());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getMissionStateForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getNativeMatchStatus</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getNativeMatchStatus(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeMatchStatus"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getNativeMatchStatus());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeMatchStatus"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getNativeVehiclePartsReport</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getNativeVehiclePartsReport(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeVehiclePartsReport"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getNativeVehiclePartsReport());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getNativeVehiclePartsReport"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getReplaySummaryForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getReplaySummaryForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getReplaySummaryForLua"));
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, self.getReplaySummaryForLua());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getReplaySummaryForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getTimeRemaining</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getTimeRemaining(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTimeRemaining"));
+            // ()
+            if (n == 0)
+            {
+                return (self.getTimeRemaining() is { } present ? global::Platform.LuaThunk.push(L, (double)present) : global::Platform.LuaThunk.pushNil(L));
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTimeRemaining"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getTypeWriterTaggedTextFromLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getTypeWriterTaggedTextFromLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTypeWriterTaggedTextFromLua"));
+            // (string plainText, NLua.LuaTable textColor, float progress, int charsToShow)
+            if (n == 4)
+            {
+                string o0_0 = default;
+                global::NLua.LuaTable o0_1 = default;
+                float o0_2 = default;
+                int o0_3 = default;
+                if (global::Platform.LuaThunk.tryString(L, 2, out o0_0) && global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 3, out o0_1) && global::Platform.LuaThunk.trySingle(L, 4, out o0_2) && global::Platform.LuaThunk.tryInt32(L, 5, out o0_3))
+                {
+                    return global::Platform.LuaThunk.push(L, self.getTypeWriterTaggedTextFromLua(o0_0, o0_1, o0_2, o0_3));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getTypeWriterTaggedTextFromLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getUserInputSummaryForLua(nint L)
@@ -7011,6 +9589,31 @@ internal static unsafe class Skyrend_LuaThunks
                 return global::Platform.LuaThunk.pushObject(L, self.getUserInputSummaryForLua());
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getUserInputSummaryForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:getWaypointPositionByIdForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_getWaypointPositionByIdForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getWaypointPositionByIdForLua"));
+            // (string waypointId)
+            if (n == 1)
+            {
+                string o0_0 = default;
+                if (global::Platform.LuaThunk.tryString(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, self.getWaypointPositionByIdForLua(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "getWaypointPositionByIdForLua"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -7080,6 +9683,66 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchEnded(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasMatchEnded);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchEnded(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchEnded"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasMatchStarted);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchStarted"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasMatchState(nint L)
@@ -7106,6 +9769,96 @@ internal static unsafe class Skyrend_LuaThunks
             if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasMatchState"), typeof(bool));
             self.hasMatchState = v;
             return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundEnded(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasRoundEnded);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundEnded(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundEnded"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasRoundStarted);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundStarted"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundWarmupStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.hasRoundWarmupStarted);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_hasRoundWarmupStarted(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "hasRoundWarmupStarted"));
         }
         catch (global::System.Exception e)
         {
@@ -7203,6 +9956,66 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmotePopupOpenForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isEmotePopupOpenForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmotePopupOpenForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isEmotePopupOpenForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmoteUsageOnCooldownForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isEmoteUsageOnCooldownForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isEmoteUsageOnCooldownForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isEmoteUsageOnCooldownForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isHalted (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isHalted(nint L)
@@ -7226,6 +10039,207 @@ internal static unsafe class Skyrend_LuaThunks
         {
             if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
             throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isHalted"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isPlayerPointedAtWaypoint</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_isPlayerPointedAtWaypoint(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isPlayerPointedAtWaypoint"));
+            // (string waypointId)
+            if (n == 1)
+            {
+                string o0_0 = default;
+                if (global::Platform.LuaThunk.tryString(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.push(L, self.isPlayerPointedAtWaypoint(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isPlayerPointedAtWaypoint"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingScoreboardInMatchSummaryForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isShowingScoreboardInMatchSummaryForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingScoreboardInMatchSummaryForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isShowingScoreboardInMatchSummaryForLua"), typeof(bool));
+            self.isShowingScoreboardInMatchSummaryForLua = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingSelectVehicleForSpawn(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isShowingSelectVehicleForSpawn);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isShowingSelectVehicleForSpawn(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isShowingSelectVehicleForSpawn"), typeof(bool));
+            self.isShowingSelectVehicleForSpawn = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHidden</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_isUiElementHidden(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHidden"));
+            // (Skyrend.UiElementId uiElementId)
+            if (n == 1)
+            {
+                global::Skyrend.UiElementId o0_0 = default;
+                if (global::Platform.LuaThunk.tryEnum<global::Skyrend.UiElementId>(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.push(L, self.isUiElementHidden(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHidden"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHiddenForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_isUiElementHiddenForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHiddenForLua"));
+            // (string uiElementId)
+            if (n == 1)
+            {
+                string o0_0 = default;
+                if (global::Platform.LuaThunk.tryString(L, 2, out o0_0))
+                {
+                    return global::Platform.LuaThunk.push(L, self.isUiElementHiddenForLua(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isUiElementHiddenForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForConnections(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isWaitingForConnections);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForConnections(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isWaitingForConnections"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForPlayersToLoad(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.isWaitingForPlayersToLoad);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_isWaitingForPlayersToLoad(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "isWaitingForPlayersToLoad"));
         }
         catch (global::System.Exception e)
         {
@@ -7263,6 +10277,36 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_lastEmoteTimeForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.lastEmoteTimeForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_lastEmoteTimeForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "lastEmoteTimeForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchEndedTransitionPercent(nint L)
@@ -7289,6 +10333,36 @@ internal static unsafe class Skyrend_LuaThunks
             if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchEndedTransitionPercent"), typeof(float));
             self.matchEndedTransitionPercent = v;
             return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStartedAtSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.matchStartedAtSimulationTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_matchStartedAtSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "matchStartedAtSimulationTime"));
         }
         catch (global::System.Exception e)
         {
@@ -7419,6 +10493,91 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_missionPromptForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.pushObject(L, self.missionPromptForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_missionPromptForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "missionPromptForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_muteIncomingEmotesForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, self.muteIncomingEmotesForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_muteIncomingEmotesForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "muteIncomingEmotesForLua"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:notifyContractProgressFromLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_notifyContractProgressFromLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "notifyContractProgressFromLua"));
+            // (Skyrend.HUD.NativeContractProgress contractProgress)
+            if (n == 1)
+            {
+                global::Skyrend.HUD.NativeContractProgress o0_0 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Skyrend.HUD.NativeContractProgress) != null || global::Platform.LuaThunk.isNil(L, 2)))
+                {
+                    self.notifyContractProgressFromLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "notifyContractProgressFromLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_perspectiveVehicleFrameDataMetric(nint L)
@@ -7479,6 +10638,31 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:promptButtonPressedFromLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_promptButtonPressedFromLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "promptButtonPressedFromLua"));
+            // (int instanceId)
+            if (n == 1)
+            {
+                int o0_0 = default;
+                if (global::Platform.LuaThunk.tryInt32(L, 2, out o0_0))
+                {
+                    self.promptButtonPressedFromLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "promptButtonPressedFromLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_requestCalibrate(nint L)
@@ -7493,6 +10677,112 @@ internal static unsafe class Skyrend_LuaThunks
                 self.requestCalibrate(); return 0;
             }
             throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "requestCalibrate"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:roundIndex (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_roundIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (long)self.roundIndex);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:roundIndex (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_roundIndex(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "roundIndex"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_SkyrendNativeClientRealtimeSimulation_roundStartedAtSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            return global::Platform.LuaThunk.push(L, (double)self.roundStartedAtSimulationTime);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_SkyrendNativeClientRealtimeSimulation_roundStartedAtSimulationTime(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "roundStartedAtSimulationTime"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:selectVehicleForSpawnFromLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_selectVehicleForSpawnFromLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "selectVehicleForSpawnFromLua"));
+            // (string vehicleConfigId)
+            if (n == 1)
+            {
+                string o0_0 = default;
+                if (global::Platform.LuaThunk.tryString(L, 2, out o0_0))
+                {
+                    self.selectVehicleForSpawnFromLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "selectVehicleForSpawnFromLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:sendSkipForAllowSkippingIdMessage</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_sendSkipForAllowSkippingIdMessage(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "sendSkipForAllowSkippingIdMessage"));
+            // ()
+            if (n == 0)
+            {
+                self.sendSkipForAllowSkippingIdMessage(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "sendSkipForAllowSkippingIdMessage"), 2);
         }
         catch (global::System.Exception e)
         {
@@ -7857,6 +11147,73 @@ internal static unsafe class Skyrend_LuaThunks
             if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "spectateCameraZoomSpeedMultiplier"), typeof(float));
             self.spectateCameraZoomSpeedMultiplier = v;
             return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:toggleEmotePopupForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleEmotePopupForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleEmotePopupForLua"));
+            // (NLua.LuaTable buttonScreenRect)
+            if (n == 1)
+            {
+                global::NLua.LuaTable o0_0 = default;
+                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 2, out o0_0))
+                {
+                    self.toggleEmotePopupForLua(o0_0); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleEmotePopupForLua"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:toggleInGamePopupMenu</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleInGamePopupMenu(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleInGamePopupMenu"));
+            // ()
+            if (n == 0)
+            {
+                self.toggleInGamePopupMenu(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleInGamePopupMenu"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.SkyrendNativeClientRealtimeSimulation:toggleMatchStatus</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_SkyrendNativeClientRealtimeSimulation_toggleMatchStatus(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.SkyrendNativeClientRealtimeSimulation self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleMatchStatus"));
+            // ()
+            if (n == 0)
+            {
+                self.toggleMatchStatus(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.SkyrendNativeClientRealtimeSimulation), "toggleMatchStatus"), 2);
         }
         catch (global::System.Exception e)
         {

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Engine;
+using NLua;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The notable moments of a loaded replay, for the Lua app's timeline: aircraft and missiles appearing, rounds
+/// starting, kills with the aircraft's poses, and bursts of gunfire marked at the kills they led to.
+/// </summary>
+public sealed class ReplayTimeline
+{
+    /// <summary>Seconds after a gunfire mark in which an aircraft gets no new one.</summary>
+    public const float gunsFiredMarkInterval = 2f;
+
+    /// <summary>A Lua-made timeline's own entries; the native side does not use them.</summary>
+    public List<object> entries = new();
+
+    /// <summary>An aircraft's pose in one recorded update: zero location and no rotation when nothing is known.</summary>
+    public sealed record ReplayTimelineVehicleStateSummary(Vector3 location, Quaternion rotation)
+    {
+        public static readonly ReplayTimelineVehicleStateSummary none = new(Vector3.Zero, Quaternion.Identity);
+
+        public LuaTable toLuaTable(LuaBridge bridge)
+        {
+            var table = bridge.newTable();
+            using (var l = location.toLuaTable(bridge.lua)) bridge.setValue(table, "location", l);
+            using (var r = rotation.toLuaTable(bridge.lua)) bridge.setValue(table, "rotation", r);
+            return table;
+        }
+    }
+
+    /// <summary>One moment of the timeline; which fields are set depends on <see cref="typeName"/>.</summary>
+    public sealed record Entry(string typeName, float unscaledSimulationTime)
+    {
+        public int? vehicleId { get; init; }
+        public string? vehicleConfigId { get; init; }
+        public string? ownerAccountId { get; init; }
+        public int teamIndex { get; init; }
+        public int missileId { get; init; }
+        public int? targetVehicleId { get; init; }
+        public string? moduleConfigId { get; init; }
+        public AttackerInfo? firingAttackerInfo { get; init; }
+        public Vector3 location { get; init; }
+        public int roundIndex { get; init; }
+        public AttackerInfo? defenderInfo { get; init; }
+        public AttackerInfo? attackerInfo { get; init; }
+        public ReplayTimelineVehicleStateSummary? defenderStateSummary { get; init; }
+        public ReplayTimelineVehicleStateSummary? attackerStateSummary { get; init; }
+    }
+
+    /// <summary>The timeline as native records: its entries in order, the latest time and the match start.</summary>
+    public sealed record Collected(List<Entry> entries, float latestUnscaledSimulationTime, float? matchStartUnscaledSimulationTime);
+
+    /// <summary>The timeline table of the client's loaded replay.</summary>
+    public static LuaTable build(SkyrendNativeClientRealtimeSimulation clientSimulation) =>
+        toLuaTable(clientSimulation, collect(replayOf(clientSimulation), clientSimulation.messenger.inboundStringLibraryOrNull,
+            clientSimulation.learnServerStateType, clientSimulation.stateClassTypes));
+
+    /// <summary>
+    /// Builds the timeline reading every recorded update once. Kills come in time order, so each aircraft's track
+    /// is read forward to each kill's time once, keeping its last pose and its first firing update; a replay whose
+    /// kills are out of order is scanned the long way.
+    /// </summary>
+    public static Collected collect(ReplayState replay, StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType,
+        IReadOnlyDictionary<int, Type> stateTypes)
+    {
+        if (!killsAreInTimeOrder(replay)) return collectByScan(replay, library, learnStateType, stateTypes);
+
+        var cursors = new List<TrackCursor>();
+        var scan = new Scan(library, learnStateType, stateTypes);
+        scan.run(replay, (unscaledTime, killTime, killed) =>
+        {
+            if (cursors.Count == 0 && replay.replaySimulationStateTracksByKey.Count > 0)
+            {
+                foreach (var track in replay.replaySimulationStateTracksByKey.Values) cursors.Add(new TrackCursor(track));
+            }
+
+            var summaries = new Dictionary<int, ReplayTimelineVehicleStateSummary>();
+            foreach (var cursor in cursors)
+            {
+                cursor.advanceTo(killTime, scan);
+                if (cursor.lastSummary != null) summaries[cursor.track.stateId] = cursor.lastSummary;
+                if (cursor.firstFiringLocation is { } firing) scan.markGunfire(cursor.track.stateId, unscaledTime, firing);
+            }
+
+            return summaries;
+        });
+        return scan.result();
+    }
+
+    /// <summary>The long way: every kill reads every track again from the start up to the kill's time.</summary>
+    public static Collected collectByScan(ReplayState replay, StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType,
+        IReadOnlyDictionary<int, Type> stateTypes)
+    {
+        var scan = new Scan(library, learnStateType, stateTypes);
+        scan.run(replay, (unscaledTime, killTime, killed) =>
+        {
+            var summaries = new Dictionary<int, ReplayTimelineVehicleStateSummary>();
+            foreach (var track in replay.replaySimulationStateTracksByKey.Values)
+            {
+                foreach (var update in track.replayRecordedUdpMessages)
+                {
+                    if (update.simulationTime > killTime || update.message is not StateUpdatedUdpMessage message) continue;
+                    if (scan.deserialize(message, update) is not VehicleState state) continue;
+                    summaries[track.stateId] = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
+                    if (state.controls?.wantsCannonsFiring == true) scan.markGunfire(track.stateId, unscaledTime, state.location);
+                }
+            }
+
+            return summaries;
+        });
+        return scan.result();
+    }
+
+    static ReplayState replayOf(SkyrendNativeClientRealtimeSimulation clientSimulation) =>
+        clientSimulation.replayState ?? throw new InvalidOperationException("buildReplayTimeline: the client plays no replay");
+
+    static bool killsAreInTimeOrder(ReplayState replay)
+    {
+        float last = float.NegativeInfinity;
+        foreach (var recorded in replay.replayRecordedUdpMessages)
+        {
+            if (recorded.message is not LogMessageUdpMessage { logMessage: VehicleKilledLogMessage } carrier) continue;
+            if (!(carrier.simulationTime >= last)) return false;
+            last = carrier.simulationTime;
+        }
+
+        return true;
+    }
+
+    /// <summary>One aircraft track read forward once: its last pose and the location of its first firing update so far.</summary>
+    sealed class TrackCursor(ReplaySimulationStateTrack track)
+    {
+        public readonly ReplaySimulationStateTrack track = track;
+        int next;
+        public ReplayTimelineVehicleStateSummary? lastSummary;
+        public Vector3? firstFiringLocation;
+
+        bool isVehicleTrack = true;
+
+        /// <summary>
+        /// Reads on to the kill's time. Until the aircraft has fired every update is read for its controls; after
+        /// that only the last full update before the kill, for the pose.
+        /// </summary>
+        public void advanceTo(float killTime, Scan scan)
+        {
+            var updates = track.replayRecordedUdpMessages;
+            int lastFull = -1;
+            while (isVehicleTrack && next < updates.Count && updates[next].simulationTime <= killTime)
+            {
+                var update = updates[next++];
+                if (update.message is not StateUpdatedUdpMessage message) continue;
+                if (firstFiringLocation != null)
+                {
+                    lastFull = next - 1;
+                    continue;
+                }
+
+                switch (scan.deserialize(message, update))
+                {
+                    case VehicleState state:
+                        lastSummary = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
+                        if (state.controls?.wantsCannonsFiring == true) firstFiringLocation = state.location;
+                        break;
+                    case null:
+                        break;
+                    default:
+                        isVehicleTrack = false;
+                        break;
+                }
+            }
+
+            if (lastFull >= 0 && updates[lastFull].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastFull]) is VehicleState pose)
+            {
+                lastSummary = new ReplayTimelineVehicleStateSummary(pose.location, pose.rotation);
+            }
+        }
+    }
+
+    /// <summary>The walk over the main list that both builds share; how a kill reads the tracks is theirs.</summary>
+    sealed class Scan(StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType, IReadOnlyDictionary<int, Type> stateTypes)
+    {
+        readonly List<Entry> entries = new();
+        readonly Dictionary<int, float> lastGunfireMarkByVehicleId = new();
+        float latest;
+        float? matchStart;
+
+        public delegate Dictionary<int, ReplayTimelineVehicleStateSummary> KillScan(float unscaledTime, float killTime, VehicleKilledLogMessage killed);
+
+        public void run(ReplayState replay, KillScan scanForKill)
+        {
+            foreach (var recorded in replay.replayRecordedUdpMessages)
+            {
+                float t = recorded.unscaledSimulationTime;
+                if (t > latest) latest = t;
+                switch (recorded.message)
+                {
+                    case null:
+                        break;
+                    case StateCreatedUdpMessage created:
+                        if (learnStateType(created) is not { } type) break;
+                        switch (Serialization.deserialize_untyped(created.serializedState, type, false, library))
+                        {
+                            case VehicleStaticState vehicle:
+                                entries.Add(new Entry("vehicle-created", t)
+                                {
+                                    vehicleId = created.id, vehicleConfigId = vehicle.configId, ownerAccountId = vehicle.ownerAccountId, teamIndex = vehicle.teamIndex,
+                                });
+                                break;
+                            case MissileConfigState missile:
+                                entries.Add(new Entry("missile-created", t)
+                                {
+                                    missileId = created.id, targetVehicleId = missile.targetVehicleId, moduleConfigId = missile.moduleConfigId,
+                                    firingAttackerInfo = missile.firingAttackerInfo, location = missile.initialLocation,
+                                });
+                                break;
+                        }
+
+                        break;
+                    case StateUpdatedUdpMessage update:
+                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        break;
+                    case ReliableStateUpdatedUdpMessage update:
+                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        break;
+                    case LogMessageUdpMessage { logMessage: RoundStartedMessage round }:
+                        entries.Add(new Entry("round-started", t) { roundIndex = round.roundIndex });
+                        break;
+                    case LogMessageUdpMessage { logMessage: VehicleKilledLogMessage killed } carrier:
+                        var summaries = scanForKill(t, carrier.simulationTime, killed);
+                        entries.Add(new Entry("vehicle-killed", t)
+                        {
+                            defenderInfo = killed.defenderInfo, attackerInfo = killed.attackerInfo,
+                            defenderStateSummary = summaryOf(killed.defenderInfo, summaries), attackerStateSummary = summaryOf(killed.attackerInfo, summaries),
+                        });
+                        break;
+                }
+            }
+        }
+
+        void noteMatchStart(int stateClassTypeId, byte[] serializedState, float t)
+        {
+            if (matchStart != null || !stateTypes.TryGetValue(stateClassTypeId, out var type) || type != typeof(GameModeMatchState)) return;
+            var match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
+            if (match.matchStartedAtSimulationTime.HasValue && match.roundStartedAtSimulationTime.HasValue) matchStart = t;
+        }
+
+        static ReplayTimelineVehicleStateSummary summaryOf(AttackerInfo? info, Dictionary<int, ReplayTimelineVehicleStateSummary> summaries) =>
+            info?.vehicleId is { } id && summaries.TryGetValue(id, out var summary) ? summary : ReplayTimelineVehicleStateSummary.none;
+
+        /// <summary>An update of a state type the client does not know is logged and skipped.</summary>
+        public SimulationState? deserialize(StateUpdatedUdpMessage message, DeserializedRecordedUdpMessage update)
+        {
+            if (!stateTypes.TryGetValue(message.stateClassTypeId, out var type))
+            {
+                Debug.LogError("Does not contain key");
+                return null;
+            }
+
+            return (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false,
+                update.inboundStringLibraryOrNull ?? library);
+        }
+
+        /// <summary>A firing aircraft gets a mark at the kill's time unless it got one within the interval before.</summary>
+        public void markGunfire(int vehicleId, float t, Vector3 location)
+        {
+            float previous = lastGunfireMarkByVehicleId.TryGetValue(vehicleId, out float mark) ? mark : -1f;
+            lastGunfireMarkByVehicleId[vehicleId] = t;
+            if (t - previous > gunsFiredMarkInterval) entries.Add(new Entry("guns-fired", t) { vehicleId = vehicleId, location = location });
+        }
+
+        public Collected result() => new(entries, latest, matchStart);
+    }
+
+    /// <summary>The timeline table: entries, latest time, perspective team and vehicle, match start.</summary>
+    public static LuaTable toLuaTable(SkyrendNativeClientRealtimeSimulation clientSimulation, Collected collected)
+    {
+        var bridge = LuaBridge.of(clientSimulation.lua);
+        var shared = clientSimulation.skyrendSharedSimulation;
+        var table = bridge.newTable();
+        using (var list = bridge.newTable())
+        {
+            long index = 1;
+            foreach (var entry in collected.entries)
+            {
+                using var entryTable = entryToLua(bridge, shared, entry);
+                bridge.setValue(list, index++, entryTable);
+            }
+
+            bridge.setValue(table, "entries", list);
+        }
+
+        bridge.setValue(table, "latestUnscaledSimulationTime", (double)collected.latestUnscaledSimulationTime);
+        bridge.setValue(table, "perspectiveTeamIndex", (long)clientSimulation.perspectiveTeamIndex);
+        if (clientSimulation.perspectiveVehicleData is { } perspective) bridge.setValue(table, "perspectiveVehicleId", (long)perspective.vehicleId);
+        bridge.setValue(table, "matchStartUnscaledSimulationTime", (double)(collected.matchStartUnscaledSimulationTime ?? 0f));
+        return table;
+    }
+
+    static LuaTable entryToLua(LuaBridge bridge, SkyrendSharedRealtimeSimulation shared, Entry entry)
+    {
+        var table = bridge.newTable();
+        bridge.setValue(table, "unscaledSimulationTime", (double)entry.unscaledSimulationTime);
+        bridge.setValue(table, "typeName", entry.typeName);
+        switch (entry.typeName)
+        {
+            case "vehicle-created":
+                bridge.setValue(table, "vehicleId", (long)entry.vehicleId!.Value);
+                bridge.setValue(table, "vehicleConfigId", entry.vehicleConfigId);
+                bridge.setValue(table, "ownerAccountId", entry.ownerAccountId);
+                bridge.setValue(table, "teamIndex", (long)entry.teamIndex);
+                break;
+            case "missile-created":
+                bridge.setValue(table, "missileId", (long)entry.missileId);
+                bridge.setValue(table, "targetVehicleId", entry.targetVehicleId is { } target ? (long)target : null);
+                bridge.setValue(table, "moduleConfigId", entry.moduleConfigId);
+                using (var attacker = attackerToLua(bridge, shared, entry.firingAttackerInfo)) bridge.setValue(table, "firingAttackerInfo", attacker);
+                using (var location = entry.location.toLuaTable(bridge.lua)) bridge.setValue(table, "location", location);
+                break;
+            case "round-started":
+                bridge.setValue(table, "roundIndex", (long)entry.roundIndex);
+                break;
+            case "vehicle-killed":
+                using (var defender = attackerToLua(bridge, shared, entry.defenderInfo)) bridge.setValue(table, "defenderInfo", defender);
+                using (var attacker = attackerToLua(bridge, shared, entry.attackerInfo)) bridge.setValue(table, "attackerInfo", attacker);
+                using (var summary = entry.defenderStateSummary!.toLuaTable(bridge)) bridge.setValue(table, "defenderStateSummary", summary);
+                using (var summary = entry.attackerStateSummary!.toLuaTable(bridge)) bridge.setValue(table, "attackerStateSummary", summary);
+                break;
+            case "guns-fired":
+                bridge.setValue(table, "vehicleId", (long)entry.vehicleId!.Value);
+                using (var location = entry.location.toLuaTable(bridge.lua)) bridge.setValue(table, "location", location);
+                break;
+        }
+
+        return table;
+    }
+
+    /// <summary>An attacker's table; nil for none.</summary>
+    public static LuaTable? attackerToLua(LuaBridge bridge, SkyrendSharedRealtimeSimulation shared, AttackerInfo? info)
+    {
+        if (info == null) return null;
+        var table = bridge.newTable();
+        bridge.setValue(table, "vehicleId", info.vehicleId is { } id ? (long)id : null);
+        bridge.setValue(table, "vehicleConfigId", info.vehicleConfigId);
+        bridge.setValue(table, "teamIndex", (long)info.teamIndex);
+        bridge.setValue(table, "accountId", info.accountId);
+        bridge.setValue(table, "moduleConfigId", info.moduleConfigId);
+        bridge.setValue(table, "name", info.getName(shared, null, true));
+        return table;
+    }
+}

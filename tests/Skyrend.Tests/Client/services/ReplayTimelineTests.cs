@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>The replay timeline: its entries, the gunfire marks at kills, the match start, and the one-pass build against the long scan.</summary>
+public sealed class ReplayTimelineTests
+{
+    static ReplayTimeline.Collected collect(ReplayState replay, bool byScan = false)
+    {
+        var (learn, types) = SyntheticReplays.typeMap();
+        return byScan ? ReplayTimeline.collectByScan(replay, null, learn, types) : ReplayTimeline.collect(replay, null, learn, types);
+    }
+
+    [Fact]
+    public void AnAircraftFiringThroughThreeKillsIsMarkedAtTheFirstAndAtTheOneMoreThanTwoSecondsLater()
+    {
+        // Aircraft 1 fires from 0.5 s (its location then is 50, 10, 0); aircraft 2 never fires. Kills at 10, 11 and 14 s.
+        var replay = new SyntheticReplays.Builder()
+            .created(0f, SyntheticReplays.matchStateTypeId, new GameModeMatchState(), 1)
+            .roundStarted(1f, 0)
+            .matchState(2f, new GameModeMatchState { matchStartedAtSimulationTime = 2f })
+            .matchState(3f, new GameModeMatchState { matchStartedAtSimulationTime = 2f, roundStartedAtSimulationTime = 3f })
+            .flies(new SyntheticReplays.Aircraft(1, 0.5f), 20f, 10f)
+            .flies(new SyntheticReplays.Aircraft(2, null), 20f, 10f)
+            .kill(10f, 1, 2)
+            .kill(11f, 1, 2)
+            .kill(14f, null, 2)
+            .build();
+        var timeline = collect(replay);
+
+        Assert.Equal([("round-started", 1f), ("guns-fired", 10f), ("vehicle-killed", 10f), ("vehicle-killed", 11f), ("guns-fired", 14f), ("vehicle-killed", 14f)],
+            timeline.entries.Select(entry => (entry.typeName, entry.unscaledSimulationTime)));
+        Assert.All(timeline.entries.Where(entry => entry.typeName == "guns-fired"), entry => Assert.Equal((1, new Vector3(50f, 10f, 0f)), (entry.vehicleId, entry.location)));
+        Assert.Equal(3f, timeline.matchStartUnscaledSimulationTime);
+        Assert.Equal(14f, timeline.latestUnscaledSimulationTime);
+
+        // The poses are those of the last update at or before the kill; without an attacker the pose is the default.
+        var first = timeline.entries[2];
+        Assert.Equal(new ReplayTimeline.ReplayTimelineVehicleStateSummary(new Vector3(1000f, 10f, 0f), Quaternion.Identity), first.attackerStateSummary);
+        Assert.Equal(new Vector3(1000f, 20f, 0f), first.defenderStateSummary!.location);
+        Assert.Equal(ReplayTimeline.ReplayTimelineVehicleStateSummary.none, timeline.entries[5].attackerStateSummary);
+        Assert.Null(timeline.entries[5].attackerInfo);
+
+        Assert.Equal(timeline.entries, collect(replay, byScan: true).entries);
+    }
+
+    [Fact]
+    public void AReplayWithoutKillsOrAStartedRoundHasOnlyItsRoundEntriesAndNoMatchStart()
+    {
+        var timeline = collect(new SyntheticReplays.Builder().roundStarted(1f, 0).flies(new SyntheticReplays.Aircraft(1, 0f), 5f, 10f).build());
+        Assert.Equal(["round-started"], timeline.entries.Select(entry => entry.typeName));
+        Assert.Null(timeline.matchStartUnscaledSimulationTime);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheOnePassBuildEqualsTheLongScan(bool killsOutOfOrder)
+    {
+        var replay = SyntheticReplays.match(aircraftCount: 6, seconds: 120f, hertz: 10f, killCount: 20, seed: 7);
+        if (killsOutOfOrder)
+        {
+            // Two kills swapped: the build falls back to the scan, and the table is still the scan's.
+            var kills = replay.replayRecordedUdpMessages.FindAll(entry => entry.message is LogMessageUdpMessage);
+            (kills[3].message, kills[4].message) = (kills[4].message, kills[3].message);
+        }
+
+        var scanned = collect(replay, byScan: true);
+        var built = collect(replay);
+        Assert.True(scanned.entries.Count(entry => entry.typeName == "guns-fired") > 3);
+        Assert.Equal(scanned.entries, built.entries);
+        Assert.Equal(scanned.latestUnscaledSimulationTime, built.latestUnscaledSimulationTime);
+    }
+}
