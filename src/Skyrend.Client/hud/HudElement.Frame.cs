@@ -39,6 +39,9 @@ public partial class HudElement
         placeSafeArea(scale);
         flipSidesIfChanged();
 
+        fadeToBlackOverlayElement.update(rawDeltaTimeSeconds);
+        letterboxOverlayElement.update(rawDeltaTimeSeconds);
+
         rightLayoutBottomSpacerForMobileButtons.visible = UnityIntegration.isMobilePlatform;
         float leftPadding = SkyrendClientSettings.hud_controlsOffset_left / scale;
         float rightPadding = SkyrendClientSettings.hud_controlsOffset_right / scale;

@@ -61,6 +61,9 @@ public partial class HudElement : Element
     public readonly ImageElement timerPanel;
     public readonly LabelElement timerLabelText;
 
+    public readonly FadeToBlackOverlayElement fadeToBlackOverlayElement;
+    public readonly LetterboxOverlayElement letterboxOverlayElement;
+
     public readonly RectElement customizableButtonsContainer;
     public readonly RectTransform customizableButtonsContainerTransform;
     public readonly CanvasGroup customizableButtonsContainerCanvasGroup;
@@ -176,6 +179,9 @@ public partial class HudElement : Element
             layoutElement: new LayoutElementProperties { preferredHeight = 0 });
         rightLayoutBottomSpacerForMobileButtonsLayoutElement = rightLayoutBottomSpacerForMobileButtons.getOrAddComponent<LayoutElement>();
 
+        fadeToBlackOverlayElement = new FadeToBlackOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
+        letterboxOverlayElement = new LetterboxOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
+
         customizableButtonsContainer = new RectElement("customizableButtonsContainer", this, mountParent: normalSafeAreaContainer,
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
         customizableButtonsContainerTransform = customizableButtonsContainer.rect;
@@ -202,7 +208,7 @@ public partial class HudElement : Element
     public VehicleHudElement? vehicleHudElement => vehicleIdHudElementEntry?.element;
 
     /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
-    public virtual bool isLetterboxSkipButtonRevealed => false;
+    public virtual bool isLetterboxSkipButtonRevealed => letterboxOverlayElement.skipButtonIsRevealed;
 
     /// <summary>The pop-up that sends emotes is open.</summary>
     public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
