@@ -65,6 +65,7 @@ public partial class HudElement
 
         clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
         cannonLeadReticleElementsShownThisFrame.Clear();
+        targetingElement?.update(frameData);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);

@@ -71,6 +71,9 @@ public partial class HudElement : Element
     /// <summary>The pop-up that sends emotes.</summary>
     public SendEmotePopupElement sendEmotePopupElement { get; set; }
 
+    /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons.</summary>
+    public readonly HudTargetingElement? targetingElement;
+
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
@@ -122,6 +125,7 @@ public partial class HudElement : Element
         normalCanvasElement = new CanvasElement(this, ordinal: uiLayer("HUD"), name: "normalCanvasElement");
         normalCanvasRectTransform = normalCanvasElement.rectTransform;
         chatMenuCanvasElement = new CanvasElement(clientSimulation.rootElement, ordinal: uiLayer("ChatMenu"), name: "chatMenuCanvasElement");
+        targetingElement = new HudTargetingElement(clientSimulation);
         vehicleHudGlowContainer = new RectElement("vehicleHudGlowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainerRect = glowSafeAreaContainer.rect;

@@ -113,7 +113,7 @@ public sealed class HudElementTests : CameraTestBase
         var client = started();
         var hud = client.hudElement!;
         var own = falcon(client, 7, owner: client.accountId);
-        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         var flying = new FrameData { perspectiveVehicleFrameData = frameDataOf(own) };
 
         frame(hud);
