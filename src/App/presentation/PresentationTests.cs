@@ -21,6 +21,7 @@ public static class PresentationTests
     static readonly SortedDictionary<string, Action<Scene>> fixtures = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineFixtureScene.build,
+        ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         ["materials"] = MaterialsFixtureScene.build,
     };

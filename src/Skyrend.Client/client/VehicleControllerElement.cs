@@ -49,6 +49,12 @@ public class VehicleControllerElement : Element
     /// <summary>Whether the engine's physics moved the vehicle in this frame.</summary>
     public bool didUsePhysicsThisFrame;
 
+    /// <summary>
+    /// The state the last physics step made for this vehicle; while it is still the client's current updated state
+    /// and nobody else holds it, the next step writes into it instead of copying again.
+    /// </summary>
+    public VehicleState? physicsStepResult;
+
     public bool collidersEnabled { get; private set; } = true;
 
     /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>

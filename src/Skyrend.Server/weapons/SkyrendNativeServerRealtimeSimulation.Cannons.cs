@@ -123,10 +123,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         // Nothing changed, nothing written: the state is only replaced when a cannon's state or the firing slots changed.
         if (cannonStates == null && activeSlots == null) return;
-        combined.modifyState(changed =>
+        // A static callback given the changes: a lambda capturing them would make its closure on every call.
+        combined.modifyState((cannonStates, activeSlots), static (changed, written) =>
         {
-            if (cannonStates != null) changed.cannonStatesBySlotIndex = cannonStates;
-            if (activeSlots != null) changed.activeModuleSlotIndices = activeSlots;
+            if (written.cannonStates != null) changed.cannonStatesBySlotIndex = written.cannonStates;
+            if (written.activeSlots != null) changed.activeModuleSlotIndices = written.activeSlots;
         });
     }
 
