@@ -1,41 +1,80 @@
+using System.Globalization;
 using Engine;
 using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>The HUD root of a running match.</summary>
-public class HudElement
+/// <summary>
+/// The root of the in-match HUD: its canvases, the safe-area containers, the side and top-centre layouts, and the
+/// per-vehicle HUD of the aircraft in perspective, driven each frame in a fixed order.
+/// </summary>
+public partial class HudElement : Element
 {
-    public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
+    public const string uiLayerEnumName = "apps.skyrend.client.views.SkyrendUiLayer";
 
-    /// <summary>The settings version this HUD last applied.</summary>
-    public int appliedSettingsVersion = -1;
+    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    public readonly GameModeConfig gameModeConfig;
 
-    public bool isDestroyed { get; private set; }
+    public readonly CanvasElement emoteFeedCanvasElement;
+    public readonly CanvasElement glowCanvasElement;
+    public readonly CanvasElement normalCanvasElement;
+    public readonly RectTransform normalCanvasRectTransform;
+    public readonly CanvasElement chatMenuCanvasElement;
+    public readonly CanvasElement aboveScrimCanvasElement;
+    public readonly CanvasElement cinematicOverlayCanvasElement;
+    public readonly CanvasElement worldSpaceGlowCanvasElement;
+    public readonly CanvasElement worldSpaceGlowCanvasElementAbove;
 
-    /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons; none without a client.</summary>
+    public readonly RectElement incomingMissileArrowLinesContainer;
+    public readonly RectElement vehicleHudGlowContainer;
+    public readonly RectElement glowSafeAreaContainer;
+    public readonly RectTransform glowSafeAreaContainerRect;
+    public readonly RectElement minimapOverlayContainer;
+    public readonly RectElement vehicleHudNormalContainer;
+    public readonly RectElement normalSafeAreaContainer;
+    public readonly RectTransform normalSafeAreaContainerRect;
+    public readonly RectElement chatMenuSafeAreaContainer;
+    public readonly RectTransform chatMenuCanvasSafeAreaContainerRect;
+    public readonly RectElement vehicleHudWeaponContainer;
+
+    public readonly RectElement leftLayout;
+    public readonly RectTransform leftLayoutTransform;
+    public readonly DirectionLayoutGroup leftLayoutGroup;
+    public readonly RectElement aboveLeftLogContainer;
+    public readonly DirectionLayoutGroup aboveLeftLogContainerLayoutGroup;
+    public readonly RectElement rightLayout;
+    public readonly RectTransform rightLayoutTransform;
+    public readonly DirectionLayoutGroup rightLayoutGroup;
+    public readonly RectElement aboveRightLogContainer;
+    public readonly DirectionLayoutGroup aboveRightLogContainerGroup;
+    public readonly RectElement rightLogContainer;
+    public readonly DirectionLayoutGroup rightLogContainerLayoutGroup;
+    public readonly RectElement belowRightLogContainer;
+    public readonly DirectionLayoutGroup belowRightLogContainerLayoutGroup;
+    public readonly RectElement minimapContainer;
+    public readonly DirectionLayoutGroup minimapContainerLayoutGroup;
+    public readonly RectElement rightLayoutBottomSpacerForMobileButtons;
+    public readonly LayoutElement rightLayoutBottomSpacerForMobileButtonsLayoutElement;
+
+    public readonly RectElement topCenterLayout;
+    public readonly RectElement matchRow;
+    public readonly ImageElement timerPanel;
+    public readonly LabelElement timerLabelText;
+
+    public readonly FadeToBlackOverlayElement fadeToBlackOverlayElement;
+    public readonly LetterboxOverlayElement letterboxOverlayElement;
+
+    public readonly RectElement customizableButtonsContainer;
+    public readonly RectTransform customizableButtonsContainerTransform;
+    public readonly CanvasGroup customizableButtonsContainerCanvasGroup;
+
+    /// <summary>The pop-up that sends emotes.</summary>
+    public SendEmotePopupElement sendEmotePopupElement { get; set; }
+
+    /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons.</summary>
     public readonly HudTargetingElement? targetingElement;
 
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
-
-    public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
-    {
-        this.clientSimulation = clientSimulation;
-        if (clientSimulation != null) targetingElement = new HudTargetingElement(clientSimulation);
-    }
-
-    /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
-    public virtual bool isLetterboxSkipButtonRevealed => false;
-
-    /// <summary>The pop-up that sends emotes.</summary>
-    public readonly SendEmotePopupElement sendEmotePopupElement = new();
-
-    /// <summary>The HUD of the flown vehicle; none while there is none.</summary>
-    public VehicleHudElement? vehicleHudElement = new();
-
-    /// <summary>The pop-up that sends emotes is open.</summary>
-    public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
-
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
@@ -44,60 +83,154 @@ public class HudElement
     public readonly WorldArrowPointer worldArrowPointer = new();
     public readonly VirtualTrackpadElement virtualTrackpadElement = new();
 
-    /// <summary>The canvas above the scrim, where mission tooltips sit.</summary>
-    public readonly Element aboveScrimCanvas = new(null, null, "hud-above-scrim-canvas");
-
     /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
     public bool ghostDirectionArrowsShown;
 
     public virtual void hideGhostDirectionArrows() => ghostDirectionArrowsShown = false;
 
-    /// <summary>The screen point of a scene location (pixels), held inside the screen.</summary>
-    public System.Numerics.Vector2 getScreenClampedLocationForSceneLocation(System.Numerics.Vector3 sceneLocation)
+    /// <summary>Lead reticles the targeting layer showed this frame; emptied at the start of each targeting update.</summary>
+    public readonly List<object> cannonLeadReticleElementsShownThisFrame = new();
+
+    /// <summary>The key text and the per-vehicle HUD built for it; null while there is none.</summary>
+    public (string key, VehicleHudElement element)? vehicleIdHudElementEntry;
+
+    public float controlSizeSetting = 1f;
+    public int previousHiddenUiElementCount = -1;
+    public int previousAppliedSettingsVersion = -1;
+    public int previousScreenWidth = -1;
+    public int previousScreenHeight = -1;
+    public ScreenOrientation? previousScreenOrientation;
+    public bool? previousWasKilledByInfoVisible;
+    public bool? previousWasRotatingCamera;
+    public bool? previousFlipHudSetting;
+    public int applyCounter;
+
+    /// <summary>The HUD's fade level, 0..1; it starts at 0, so the HUD fades in when a match begins.</summary>
+    public float showAnimationPercent;
+
+    /// <summary>The settings version this HUD last applied.</summary>
+    public int appliedSettingsVersion = -1;
+
+    public HudElement(SkyrendNativeClientRealtimeSimulation clientSimulation)
+        : base(clientSimulation.rootElement, null, "HudElement")
     {
-        if (clientSimulation?.cameraRig?.camera is not { } camera) return System.Numerics.Vector2.Zero;
-        var point = camera.WorldToScreenPoint(sceneLocation);
-        return new System.Numerics.Vector2(Math.Clamp(point.X, 0f, camera.pixelWidth), Math.Clamp(point.Y, 0f, camera.pixelHeight));
+        this.clientSimulation = clientSimulation;
+        KotlinLuaRuntimeDriver.runtime.signpostEvent("new HudElement");
+        gameModeConfig = clientSimulation.gameModeConfig;
+
+        int hudLayer = Layers.NameToLayer("hud");
+        emoteFeedCanvasElement = new CanvasElement(this, ordinal: uiLayer("EmoteFeed"), layer: hudLayer, name: "emoteFeedCanvasElement");
+        glowCanvasElement = new CanvasElement(this, ordinal: uiLayer("GlowHUD"), layer: hudLayer, name: "glowCanvasElement");
+        incomingMissileArrowLinesContainer = new RectElement("missionReminder", this, mountParent: glowCanvasElement);
+        normalCanvasElement = new CanvasElement(this, ordinal: uiLayer("HUD"), name: "normalCanvasElement");
+        normalCanvasRectTransform = normalCanvasElement.rectTransform;
+        chatMenuCanvasElement = new CanvasElement(clientSimulation.rootElement, ordinal: uiLayer("ChatMenu"), name: "chatMenuCanvasElement");
+        targetingElement = new HudTargetingElement(clientSimulation);
+        vehicleHudGlowContainer = new RectElement("vehicleHudGlowContainer", this, mountParent: glowCanvasElement);
+        glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
+        glowSafeAreaContainerRect = glowSafeAreaContainer.rect;
+        minimapOverlayContainer = new RectElement("minimapOverlayContainer", this, mountParent: normalCanvasElement);
+        vehicleHudNormalContainer = new RectElement("vehicleHudNormalContainer", this, mountParent: normalCanvasElement);
+        normalSafeAreaContainer = new RectElement("normalSafeAreaContainer", this, mountParent: normalCanvasElement);
+        normalSafeAreaContainerRect = normalSafeAreaContainer.rect;
+        chatMenuSafeAreaContainer = new RectElement("chatMenuSafeAreaContainer", chatMenuCanvasElement);
+        chatMenuCanvasSafeAreaContainerRect = chatMenuSafeAreaContainer.rect;
+        aboveScrimCanvasElement = new CanvasElement(this, ordinal: uiLayer("HudAboveScrim"), name: "aboveScrimCanvasElement");
+        cinematicOverlayCanvasElement = new CanvasElement(this, ordinal: uiLayer("CinematicOverlay"), name: "cinematicOverlayCanvasElement");
+        worldSpaceGlowCanvasElement = buildWorldSpaceCanvas("WorldSpaceGlowHUDBelow", "worldSpaceGlowCanvasElement");
+        worldSpaceGlowCanvasElementAbove = buildWorldSpaceCanvas("WorldSpaceGlowHUDAbove", "worldSpaceGlowCanvasElementAbove");
+
+        leftLayout = new RectElement("leftLayout", glowSafeAreaContainer, new RectProperties { anchorMaxX = 0.5f },
+            layoutGroup: new LayoutGroupProperties { spacing = 0 });
+        leftLayoutTransform = leftLayout.rect;
+        leftLayoutGroup = leftLayout.getOrAddComponent<DirectionLayoutGroup>();
+        aboveLeftLogContainer = new RectElement("aboveLeftLogContainer", leftLayout, layoutElement: new LayoutElementProperties { preferredHeight = -1 },
+            layoutGroup: new LayoutGroupProperties());
+        aboveLeftLogContainerLayoutGroup = aboveLeftLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+        rightLayout = new RectElement("rightLayout", normalSafeAreaContainer, new RectProperties { anchorMinX = 0.5f },
+            layoutGroup: upperRight());
+        rightLayoutTransform = rightLayout.rect;
+        rightLayoutGroup = rightLayout.getOrAddComponent<DirectionLayoutGroup>();
+        aboveRightLogContainer = new RectElement("aboveRightLogContainer", rightLayout, layoutElement: new LayoutElementProperties { preferredHeight = -1 },
+            layoutGroup: upperRight());
+        aboveRightLogContainerGroup = aboveRightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+        rightLogContainer = new RectElement("rightLogContainer", rightLayout, layoutElement: new LayoutElementProperties(), layoutGroup: upperRight());
+        rightLogContainer.apply(CanvasGroupProperties.nonInteractable);
+        rightLogContainerLayoutGroup = rightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+        belowRightLogContainer = new RectElement("belowRightLogContainer", rightLayout, layoutElement: new LayoutElementProperties(), layoutGroup: upperRight());
+        belowRightLogContainerLayoutGroup = belowRightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+
+        topCenterLayout = new RectElement("topCenterLayout", this, mountParent: glowSafeAreaContainer,
+            layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4, childAlignment = TextAnchor.UpperCenter });
+        var matchColumn = new RectElement("matchColumn", topCenterLayout, layoutElement: new LayoutElementProperties { preferredWidth = 500 },
+            layoutGroup: new LayoutGroupProperties { spacing = 4, childAlignment = TextAnchor.UpperCenter });
+        matchRow = new RectElement("matchRow", matchColumn, layoutElement: new LayoutElementProperties { preferredHeight = 72.67f },
+            layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4 });
+        var matchRowButton = matchRow.getOrAddComponent<Button>();
+        matchRowButton.onClick.AddListener(() => clientSimulation._isShowingMatchStatus = true);
+        matchColumn.transform!.SetAsLastSibling();
+        timerPanel = new ImageElement("timerPanel", matchRow, new ImageProperties { color = HudGlobals.darkPanelBackgroundColor },
+            layoutElement: new LayoutElementProperties { preferredWidth = 130 });
+        timerLabelText = new LabelElement(timerPanel, "timerLabelText",
+            new TextProperties { alignment = TextAnchor.MiddleCenter, fontSize = 65, color = HudGlobals.controlContentColor }, RectProperties.fillEvenMargins(2),
+            shadow: new ShadowProperties { effectColor = HudGlobals.shadowColor });
+
+        minimapContainer = new RectElement("minimapContainer", this, mountParent: aboveRightLogContainer,
+            layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = -1 },
+            layoutGroup: new LayoutGroupProperties { isVertical = false, childAlignment = TextAnchor.UpperRight });
+        minimapContainerLayoutGroup = minimapContainer.getOrAddComponent<DirectionLayoutGroup>();
+        rightLayoutBottomSpacerForMobileButtons = new RectElement("rightLayoutBottomSpacerForMobileButtons", rightLayout,
+            layoutElement: new LayoutElementProperties { preferredHeight = 0 });
+        rightLayoutBottomSpacerForMobileButtonsLayoutElement = rightLayoutBottomSpacerForMobileButtons.getOrAddComponent<LayoutElement>();
+
+        fadeToBlackOverlayElement = new FadeToBlackOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
+        letterboxOverlayElement = new LetterboxOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
+
+        customizableButtonsContainer = new RectElement("customizableButtonsContainer", this, mountParent: normalSafeAreaContainer,
+            layoutElement: new LayoutElementProperties { ignoreLayout = true });
+        customizableButtonsContainerTransform = customizableButtonsContainer.rect;
+        customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
+        vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
+        sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
     }
 
+    static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);
 
-    /// <summary>
-    /// The text with its first characters shown and the rest hidden in the colour's channels at alpha 0: as many
-    /// characters as given, or the progress times the length.
-    /// </summary>
-    public static string getTypewriterTaggedText(string plainText, Color textColor, float? progress, int? charsToShow)
+    static LayoutGroupProperties upperRight() => new() { childAlignment = TextAnchor.UpperRight };
+
+    CanvasElement buildWorldSpaceCanvas(string layerName, string name)
     {
-        if (progress != null && charsToShow != null)
-        {
-            throw new InvalidOperationException(
-                "Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
-        }
-
-        if (progress == null && charsToShow == null)
-        {
-            throw new InvalidOperationException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
-        }
-
-        int shown = Math.Clamp(charsToShow ?? (int)(progress!.Value * plainText.Length), 0, plainText.Length);
-        string tag = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#{0:x2}{1:x2}{2:x2}00>",
-            (int)(textColor.r * 255f), (int)(textColor.g * 255f), (int)(textColor.b * 255f));
-        return plainText[..shown] + tag + plainText[shown..] + "</color>";
+        var canvas = new CanvasElement(this, RenderMode.WorldSpace, clientSimulation.postProcessingRig?.finalCamera, uiLayer(layerName),
+            Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName), name: name);
+        canvas.apply(new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0, sizeDeltaX = 0, sizeDeltaY = 0 });
+        canvas.transform!.localPosition = System.Numerics.Vector3.Zero;
+        canvas.apply(CanvasGroupProperties.nonInteractable);
+        return canvas;
     }
+
+    /// <summary>The per-vehicle HUD of the current entry, or null.</summary>
+    public VehicleHudElement? vehicleHudElement => vehicleIdHudElementEntry?.element;
+
+    /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
+    public virtual bool isLetterboxSkipButtonRevealed => letterboxOverlayElement.skipButtonIsRevealed;
+
+    /// <summary>The pop-up that sends emotes is open.</summary>
+    public virtual bool isSendEmotePopupOpen => sendEmotePopupElement.isOpen;
 
     public void closeSendEmotePopup() => sendEmotePopupElement.close();
 
     /// <summary>Takes up the current client settings.</summary>
-    public virtual void applySettings() => appliedSettingsVersion = AppliedSettingsVersion.current;
-
-    /// <summary>Whether a HUD control takes this pointer before the camera does.</summary>
-    public virtual bool capturePointerCallback(InputPointer pointer) => false;
-
-    public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
-        FrameData frameData)
+    public virtual void applySettings()
     {
-        targetingElement?.update(frameData);
+        Debug.Log("HudElement.applySettings");
+        appliedSettingsVersion = AppliedSettingsVersion.current;
+        vehicleHudElement?.applySettings();
     }
 
+    /// <summary>
+    /// A replay jump. The log feed keeps an index into the replayed log, so it has to hear of the jump, or after a
+    /// seek it would show nothing new; the feed is not built yet, so nothing else listens here.
+    /// </summary>
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
     {
     }
@@ -107,23 +240,32 @@ public class HudElement
     {
     }
 
-    public virtual void destroy()
-    {
-        isDestroyed = true;
-        minimapHudElement.destroy();
-        aboveScrimCanvas.destroy();
-    }
-
     /// <summary>A hint line the HUD was asked to show, as the hint element will take it.</summary>
-    public sealed record ShownHint(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY);
+    public sealed record ShownHint(string key, string message, float? displayTime, int priority, Color? color, float offsetY);
 
     /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
     public readonly List<ShownHint> shownHints = new();
 
     /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
-    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Engine.Color? color, float offsetY) =>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
 
-    /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up.</summary>
-    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList) => sendEmotePopupElement.close();
+    /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up; the menu list is not consulted.</summary>
+    public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)
+    {
+        vehicleHudElement?.closeTransientMenus(includeWeaponList);
+        sendEmotePopupElement.close();
+    }
+
+    // The chat-menu canvas hangs under the client simulation's root element, not under the HUD; it goes with the HUD.
+    protected override void onDestroy()
+    {
+        chatMenuCanvasElement.destroy();
+        minimapHudElement.destroy();
+        base.onDestroy();
+    }
+
+    /// <summary>The key of the per-vehicle HUD: vehicle id, spectating-or-replay and controlling, as "id:True:False".</summary>
+    public static string buildVehicleHudKey(int vehicleId, bool isSpectatingOrReplay, bool isControllingVehicle) =>
+        vehicleId.ToString(CultureInfo.InvariantCulture) + ":" + (isSpectatingOrReplay ? "True" : "False") + ":" + (isControllingVehicle ? "True" : "False");
 }

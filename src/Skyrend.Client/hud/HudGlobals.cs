@@ -1,30 +1,202 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
+using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>The HUD's team colours (kept with the game's colours, which the rules and the server use too) and its shared material paths.</summary>
+/// <summary>
+/// The HUD's palette and toolbox: named colours and text effects, font paths, beacon sprites, the colour rules of
+/// targets, warnings and control contents, the texts of numbers, distances, speeds and durations, name truncation
+/// and the HUD's 2D sounds. The team colours live with the game's colours (the rules and the server hand them out
+/// too); they start at the values below and the app rewrites them at each settings application.
+/// </summary>
 public static class HudGlobals
 {
-    public static Color friendlyColor => GameColors.friendlyColor;
-    public static Color partyColor => GameColors.partyColor;
-    public static Color enemyColor => GameColors.enemyColor;
-    public static Color friendlyObjectiveColor => GameColors.friendlyObjectiveColor;
-    public static Color enemyObjectiveColor => GameColors.enemyObjectiveColor;
-    public static Color enemyAutoCannonTargetColor => GameColors.enemyAutoCannonTargetColor;
+    static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
 
-    /// <summary>Seconds a team ping's ring animates; the server lets pings expire after twice this.</summary>
     public static float pingAnimationDuration => SkyrendNativeGlobals.pingAnimationDuration;
+    public static readonly float reticleDistance = 1500f;
+    public static Color overfuelColor = rgb(255, 235, 4);
+    public static Color abilityUnavailableMessageColor = rgb(255, 235, 4);
+    public static float fadedHudAlhpa = 1f;
+    public static Color cursorColor = rgb(255, 166, 0);
+    public static Color cursorHighlight = rgb(255, 196, 80);
+    public static Color defaultColor = "#A8E09D".colorFromHex(1f);
+    public static Color selfShieldColor = "#9AFFE7".colorFromHex(1f);
+    public static Color targetShieldColor = "#FFEDE9".colorFromHex(1f);
+    public static Color dangerColor = rgb(226, 81, 66);
+    public static Color cautionColor = rgb(255, 144, 20);
+    public static Color warningColor = rgb(252, 194, 31);
+    public static Color damageChunkColor = "#F29A90".colorFromHex(1f);
+    public static Color controlBackgroundColor = rgb(20, 20, 20, 0.8f);
+    public static Color activeControlBackgroundColor = rgb(35, 35, 35, 0.9f);
+    public static Color ghostElementColor = rgb(255, 245, 30, 0.9f);
+    public static Color ghostThumbColor = Color.white;
+    public static Color controlContentColor = Color.white;
+    public static Color selfColor = Color.white;
+    public static Color miniMapSelfColor = Color.white;
+    public static Color controlFadedContentColor = new(1f, 1f, 1f, 0.6f);
+    public static Color activeControlColor = "FFC945".colorFromHex(1f);
+    // Copies are taken here, after the colours they copy, so a later change of the original does not follow.
+    public static Color missileLockedColor = dangerColor;
+    public static Color missileBeaconColor = dangerColor;
+    public static Color panelBackgroundColor = controlBackgroundColor;
+    public static Color darkPanelBackgroundColor = controlBackgroundColor;
+    public static Color floatingPanelColor = new(0f, 0f, 0f, 0.8f);
+    public static float damageChunkFadeSpeed = 100f;
+    public static Color HUDDamageOverTimeColor = "FFA959".colorFromHex(1f);
+    public static readonly OutlineProperties floatingOutline = new() { effectColor = new Color(0f, 0f, 0f, 0.5f), effectDistance = new Vector2(1f, 1f) };
+    public static readonly ShadowProperties floatingDropShadow = new() { effectColor = new Color(0f, 0f, 0f, 0.6f), effectDistance = new Vector2(-1f, -2f) };
+    public static Color shadowColor = new(0f, 0f, 0f, 122f / 255f);
+    public const string spartanBoldPath = "fonts/AlignedSpartan-Bold-SDF.asset";
+    public const string spartanMediumPath = "fonts/AlignedSpartan-Medium-SDF.asset";
+    public const float metersPerSecondToKph = 3.6f;
 
-    /// <summary>The colour of the hint that says why the active ability cannot be used.</summary>
-    public static Color abilityUnavailableMessageColor = new(1f, 0.35f, 0.25f, 1f);
-
-    /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
-    public static Color dangerColor => GameColors.dangerColor;
+    public static Color friendlyColor { get => GameColors.friendlyColor; set => GameColors.friendlyColor = value; }
+    public static Color partyColor { get => GameColors.partyColor; set => GameColors.partyColor = value; }
+    public static Color enemyColor { get => GameColors.enemyColor; set => GameColors.enemyColor = value; }
+    public static Color friendlyObjectiveColor { get => GameColors.friendlyObjectiveColor; set => GameColors.friendlyObjectiveColor = value; }
+    public static Color enemyObjectiveColor { get => GameColors.enemyObjectiveColor; set => GameColors.enemyObjectiveColor = value; }
+    public static Color enemyAutoCannonTargetColor { get => GameColors.enemyAutoCannonTargetColor; set => GameColors.enemyAutoCannonTargetColor = value; }
 
     /// <summary>The drop-shadow material of rich-text labels; null for none.</summary>
     public static string? dropShadowMaterialPath
     {
-        get => Platform.TMPLabelElement.defaultShadowMaterialPath;
-        set => Platform.TMPLabelElement.defaultShadowMaterialPath = value;
+        get => TMPLabelElement.defaultShadowMaterialPath;
+        set => TMPLabelElement.defaultShadowMaterialPath = value;
+    }
+
+    static Color rgb(int r, int g, int b, float alpha = 1f) => new(r / 255f, g / 255f, b / 255f, alpha);
+
+    // ----- colour rules -----
+
+    public static Color bracketColor => SkyrendClientSettings.fighterHud_useHudColor
+        ? defaultColor.withAlpha(0.75f)
+        : controlContentColor.withAlpha(0.85f);
+
+    public static Color getTargetInfoColor(bool isFriendly, bool isSelf, bool isInParty, bool isHighlightedByGameMode, bool isCannonAutoTarget)
+    {
+        if (isSelf) return miniMapSelfColor;
+        if (isFriendly) return isHighlightedByGameMode ? friendlyObjectiveColor : isInParty ? partyColor : friendlyColor;
+        return isCannonAutoTarget ? enemyAutoCannonTargetColor : isHighlightedByGameMode ? enemyObjectiveColor : enemyColor;
+    }
+
+    /// <summary>The colour of a threat; the lock, warning and radar-warning flags are taken for the callers' sake and change nothing.</summary>
+    public static Color getTargetWarningColor(bool isMissile, bool isProvidingGuidanceToInFlightMissile, bool isCueingWeapon, bool isLocked, bool anyWarning,
+        bool forRwr, bool allowRwrColoring, bool isFromAwacs)
+    {
+        if (isMissile) return dangerColor;
+        if (isProvidingGuidanceToInFlightMissile) return cautionColor;
+        if (isCueingWeapon) return warningColor;
+        return isFromAwacs ? warningColor.withAlpha(0.5f) : warningColor;
+    }
+
+    public static Color getControlContentColorForRange(float value, float low, float ideal, float high) =>
+        value <= ideal
+            ? dangerColor.lerp(controlContentColor, factor(value, low, ideal))
+            : controlContentColor.lerp(cautionColor, factor(value, ideal, high));
+
+    public static Color getControlContentColorForLimit(float value, float low, float limit, float high) =>
+        value <= limit
+            ? controlContentColor.lerp(cautionColor, factor(value, low, limit))
+            : cautionColor.lerp(dangerColor, factor(value, limit, high));
+
+    public static Color getControlContentColorForPercent(float value, float min, float max, Color? targetColor = null) =>
+        (targetColor ?? dangerColor).lerp(controlContentColor, factor(value, min, max));
+
+    public static Color getControlContentColorForInversePercent(float value, float min, float max, Color? targetColor = null) =>
+        controlContentColor.lerp(targetColor ?? dangerColor, factor(value, min, max));
+
+    // The colour lerp clamps; only a zero span needs guarding (low = ideal is a real configuration).
+    static float factor(float value, float start, float end)
+    {
+        float span = end - start;
+        return (value - start) / (span == 0f ? 0.00001f : span);
+    }
+
+    // ----- images -----
+
+    public static ImageProperties buildBoxImageProperties(Color color, float width) => new()
+    {
+        path = ImagePaths.getCommonImagePath("box"),
+        color = color,
+        fillCenter = false,
+        imageType = Image.Type.Sliced,
+        spriteProperties = new SpriteProperties { border = new Vector4(width, width, width, width) },
+    };
+
+    public static string getBeaconImagePath(string beaconType) => "ui/hud/ui-hud-beacon-" + beaconType + ".png";
+
+    public static Sprite loadBeaconSprite(string beaconType) => UnityIntegration.assetLoader.loadTextureAsSprite(getBeaconImagePath(beaconType));
+
+    // ----- texts -----
+
+    public static string localizeNumber(int number) => number.ToString("N0", invariant);
+
+    public static string localizeNumber(double number) => number.ToString("N", invariant);
+
+    public static string localizePercent(float percent, int precision) => (percent * 100f).roundToPrecision(precision).ToString(invariant) + "%";
+
+    public static string localizeDuration(float timeRemainingValue, bool condensed) => Utils.localizeDuration(timeRemainingValue, condensed);
+
+    public static LocalizedUnit localizeDistance(float? distance, bool useMeters)
+    {
+        if (distance is not float meters) return new LocalizedUnit("?", "");
+        string? unit = SkyrendClientSettings.targetDistanceUnit;
+        switch (unit)
+        {
+            case "Kilometers":
+                if (useMeters) return new LocalizedUnit(meters.ToString("F0", invariant), " m");
+                float kilometers = meters / 1000f;
+                return new LocalizedUnit(kilometers.ToString(kilometers < 1f ? "F2" : "F1", invariant), " km");
+            case "Miles":
+            case "NauticalMiles":
+                float feet = meters * 3.28084f;
+                if (feet <= 1000f) return new LocalizedUnit(feet.ToString("F0", invariant), " ft");
+                bool miles = unit == "Miles";
+                float far = miles ? meters / 1609.34f : meters / 1852f;
+                return new LocalizedUnit(far.ToString(far < 1f ? "F2" : "F1", invariant), miles ? " mi" : " NM");
+            default:
+                return new LocalizedUnit(unit + "?", "");
+        }
+    }
+
+    public static LocalizedUnit localizeSpeedUnit(float speed) =>
+        new((speed * metersPerSecondToKph).roundToInt().ToString(invariant), " kph");
+
+    public static string localizeSpeed(float speed, float? includeMachAtAltitude = null)
+    {
+        string text = localizeSpeedUnit(speed).fullString;
+        if (includeMachAtAltitude is not float altitude) return text;
+        return text + " (M " + PhysicsGlobals.getMachNumber(speed, altitude).ToString("F2", invariant) + ")";
+    }
+
+    public static string localizeSpeedMach(float speed, float altitude) => "MACH " + PhysicsGlobals.getMachNumber(speed, altitude).ToString("F2", invariant);
+
+    public static string? truncatePlayerNameForEmoteFeed(string? playerName, int maxLength) => truncate(playerName, maxLength);
+
+    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.truncatePlayerNameLength_beacon);
+
+    // Names are chosen by other players: a cut that would split a surrogate pair ends one unit earlier, so the
+    // label never carries half a character.
+    static string? truncate(string? name, int maxLength)
+    {
+        if (name == null || name.Length <= maxLength) return name;
+        int length = Math.Max(maxLength, 0);
+        if (length > 0 && char.IsHighSurrogate(name[length - 1])) length--;
+        return name[..length];
+    }
+
+    // ----- sounds -----
+
+    public static AudioSource create2dAudioSource(string? clipPath, Element? parentElement, bool loop, float volume, float pitch) =>
+        Audio.create2dAudioSource(clipPath, parentElement, loop, volume * SkyrendClientSettings.hudBeepVolume, pitch);
+
+    public static void play2dHudSound(string? clipPath, float volume = 1f, float pitch = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clipPath);
+        if (SkyrendClientSettings.disableHudSounds) return;
+        Audio.play2dSound(clipPath, volume, pitch);
     }
 }

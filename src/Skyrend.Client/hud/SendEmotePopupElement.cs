@@ -1,16 +1,20 @@
-using Engine;
+using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>The pop-up the player picks an emote to send from; for now only its open state and its anchor.</summary>
-public class SendEmotePopupElement
+/// <summary>The pop-up that sends emotes and communication messages.</summary>
+public class SendEmotePopupElement : GameObjectElement
 {
+    public SendEmotePopupElement(Element? parent) : base(parent, useRectTransform: true, name: "sendEmotePopup")
+    {
+    }
+
     public bool isOpen { get; private set; }
 
     /// <summary>The screen rectangle of the button it was opened from; none without one.</summary>
-    public Rect? anchorScreenRect { get; private set; }
+    public Engine.Rect? anchorScreenRect { get; private set; }
 
-    public void toggle(Rect? buttonScreenRect)
+    public void toggle(Engine.Rect? buttonScreenRect)
     {
         isOpen = !isOpen;
         anchorScreenRect = isOpen ? buttonScreenRect : null;
@@ -22,5 +26,9 @@ public class SendEmotePopupElement
     {
         isOpen = false;
         anchorScreenRect = null;
+    }
+
+    public void update(float rawDeltaTimeSeconds)
+    {
     }
 }

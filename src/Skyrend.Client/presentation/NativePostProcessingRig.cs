@@ -14,6 +14,9 @@ public sealed class NativePostProcessingRig(Camera sceneCamera, Camera finalCame
     /// <summary>Frames left before the cameras render again after a match starts or ends.</summary>
     public static int delayCameraRenderHackCounter;
 
+    /// <summary>The scene layer the HUD's glow is drawn on.</summary>
+    public const string hudGlowLayerName = "hud";
+
     /// <summary>The scene camera of the rig in use, which the atmosphere, the clouds and the sun disk follow; none
     /// while no rig runs.</summary>
     public static Camera? globalSceneCamera;

@@ -133,7 +133,7 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     fighterHud_bracketCenterOffset = Setting.float(0),
     instrumentSpeedUnit = Setting.string("knots"),
     instrumentAltitudeUnit = Setting.string("feet"),
-    targetDistanceUnit = Setting.string("kilometers"),
+    targetDistanceUnit = Setting.string("Kilometers"),
     showInstrument_clientPerformance = Setting.bool(false),
     showInstrument_turnRate = Setting.bool(false),
     showInstrument_maxTurnRate = Setting.bool(false),

@@ -41,6 +41,7 @@ function Registry.install()
   }
   require("apps.skyrend.shared.SkyrendStatsConverters").install(REGISTRY)
   require("apps.skyrend.shared.ai.AiProfile").install(REGISTRY)
+  require("apps.skyrend.client.views.UILayerStack").install(REGISTRY)
   UnityLuaComponent = UnityLuaComponents
   -- Called by the host after the first load of a launch with "--focus-window".
   client_utils_focus_window = function() app():focusWindow() end

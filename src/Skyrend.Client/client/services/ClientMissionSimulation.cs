@@ -149,7 +149,7 @@ public sealed class ClientMissionSimulation
             seenIds.Add(entry.tooltipId);
             if (!tooltipElementsById.ContainsKey(entry.tooltipId))
             {
-                tooltipElementsById[entry.tooltipId] = new TooltipElement(hud, clientSimulation.configContext, hud.aboveScrimCanvas, hud.aboveScrimCanvas, entry);
+                tooltipElementsById[entry.tooltipId] = new TooltipElement(hud, clientSimulation.configContext, hud.aboveScrimCanvasElement, hud.aboveScrimCanvasElement, entry);
             }
         }
 

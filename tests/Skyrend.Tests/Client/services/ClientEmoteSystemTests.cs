@@ -8,14 +8,15 @@ namespace Skyrend.Tests;
 public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;
-    readonly VehicleHudElement vehicleHud = new();
+    readonly VehicleHudElement vehicleHud;
     ClientEmoteSystem emotes => built.emoteSystem;
 
     public ClientEmoteSystemTests()
     {
         SkyrendClientSettings.enableEmotes_new = true;
         built = client();
-        built.hudElement = new HudElement(built) { vehicleHudElement = vehicleHud };
+        built.hudElement = new HudElement(built);
+        vehicleHud = built.hudElement.attachVehicleHud();
     }
 
     EmoteConfig config(string id) => built.configContext.getConfig<EmoteConfig>(id);

@@ -38,7 +38,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        built.hudElement!.vehicleHudElement = new VehicleHudElement();
+        built.hudElement!.attachVehicleHud();
         bridge.setGlobal("CLIENT_SIM", built);
         lua(deepCompare);
     }

@@ -10,7 +10,7 @@ namespace Skyrend.Tests;
 public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;
-    readonly VehicleHudElement vehicleHud = new();
+    readonly VehicleHudElement vehicleHud;
     ClientMissionSimulation mission => built.missionSimulation!;
     HudElement hud => built.hudElement!;
 
@@ -18,7 +18,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        hud.vehicleHudElement = vehicleHud;
+        vehicleHud = hud.attachVehicleHud();
         var camera = built.cameraRig.camera;
         camera.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         camera.fieldOfView = 60f;

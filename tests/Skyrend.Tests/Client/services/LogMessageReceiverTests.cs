@@ -16,13 +16,13 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
     }
 
     readonly SkyrendNativeClientRealtimeSimulation built;
-    readonly VehicleHudElement vehicleHud = new();
+    readonly VehicleHudElement vehicleHud;
 
     public LogMessageReceiverTests()
     {
         built = client();
         built.onStart();
-        built.hudElement = new HudElement(built) { vehicleHudElement = vehicleHud };
+        vehicleHud = built.hudElement!.attachVehicleHud();
         setClock(10f);
     }
 

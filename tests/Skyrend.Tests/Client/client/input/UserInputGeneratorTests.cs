@@ -176,11 +176,18 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         Assert.Equal((2, 1), (triggers(), generator.lastCachedActivationAttemptIndex));
     }
 
+    // The HUD root builds the per-vehicle HUD on its first frame with the vehicle in perspective.
+    static VehicleHudElement vehicleHudOf(SkyrendNativeClientRealtimeSimulation client, PerspectiveVehicleFrameData snapshot)
+    {
+        client.hudElement!.update(0f, 0f, 0f, false, false, new FrameData { perspectiveVehicleFrameData = snapshot });
+        return client.hudElement.vehicleHudElement!;
+    }
+
     [Fact]
     public void AnUnavailableAbilityShowsItsHintOnceOnTheFirstFrameOfThePress()
     {
         var (client, snapshot) = flying(new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 });
-        var hints = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.hintsByKey;
+        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.hintsByKey;
         snapshot.abilityUnavailableReason = AbilityUnavailableReason.Cooldown;
         client.userInputGenerator.activeAbilityButtonDown = true;
 
@@ -242,7 +249,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         // The shipped aircraft carry no tank: a missile slot stands in for one.
         var tank = info.equippedModuleInfos.First(module => module.missileStats != null);
         info.fuelTankEquippedModuleInfos.Add(tank);
-        var hints = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.hintsByKey;
+        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.hintsByKey;
         var perspective = client.perspectiveVehicleData!;
         var generator = client.userInputGenerator;
 

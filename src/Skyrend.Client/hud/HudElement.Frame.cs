@@ -1,0 +1,219 @@
+using Engine;
+using Platform;
+
+namespace Skyrend.HUD;
+
+// The per-frame drive of the HUD root, in its fixed order.
+public partial class HudElement
+{
+    /// <summary>Horizontal safe-area offset and size delta of the three safe-area containers, as last applied.</summary>
+    public (float x, float w) appliedSafeArea;
+
+    public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
+        FrameData frameData)
+    {
+        MissionState missionState = clientSimulation.missionSimulation?.getMissionState() ?? MissionState.defaultState;
+        bool fadedOut = clientSimulation._isShowingMatchStatus || missionState.fadeToBlack || missionState.snapToBlack || missionState.showLetterbox
+                        || missionState.hideAllUI;
+        showAnimationPercent = UtilExtensions.lerp(showAnimationPercent, fadedOut ? 0f : 1f, unscaledDeltaTimeSeconds * 5f);
+
+        timerPanel.visible = clientSimulation.teamIntroductionState == null;
+
+        normalCanvasElement.canvasGroup.alpha = showAnimationPercent;
+        glowCanvasElement.canvasGroup.alpha = showAnimationPercent;
+        // The minimap's full-screen animation is 0 until the minimap opens full screen.
+        float worldSpaceAlpha = showAnimationPercent * (1f - 0.5f * 0f);
+        worldSpaceGlowCanvasElement.canvasGroup.alpha = worldSpaceAlpha;
+        worldSpaceGlowCanvasElementAbove.canvasGroup.alpha = worldSpaceAlpha;
+        cinematicOverlayCanvasElement.canvasGroup.alpha = 1f;
+        chatMenuCanvasElement.canvasGroup.alpha = 1f;
+        chatMenuCanvasElement.visible = true;
+
+        normalCanvasElement.visible = !isShowingMatchSummary;
+        aboveScrimCanvasElement.visible = !isShowingMatchSummary;
+        glowCanvasElement.visible = !isShowingMatchSummary;
+        visible = !(SkyrendClientSettings.hideHud && !clientSimulation._isShowingReplayTimeline);
+
+        // Step 11 reads the scale factor of the previous frame: the scale is only brought up to date below.
+        float scale = normalCanvasElement.scaleFactor;
+        placeSafeArea(scale);
+        flipSidesIfChanged();
+
+        fadeToBlackOverlayElement.update(rawDeltaTimeSeconds);
+        letterboxOverlayElement.update(rawDeltaTimeSeconds);
+
+        rightLayoutBottomSpacerForMobileButtons.visible = UnityIntegration.isMobilePlatform;
+        float leftPadding = SkyrendClientSettings.hud_controlsOffset_left / scale;
+        float rightPadding = SkyrendClientSettings.hud_controlsOffset_right / scale;
+        bool isControllingVehicle = getIsControllingVehicle(frameData);
+
+        updateCanvasScaleFactor();
+        updateCanvasCamera(isShowingMatchSummary);
+
+        if (UnityIntegration.isMobilePlatform)
+        {
+            customizableButtonsContainer.unhide();
+            belowRightLogContainer.hide();
+        }
+        else
+        {
+            customizableButtonsContainer.hide();
+            belowRightLogContainer.unhide();
+        }
+
+        IncomingMissileInfo? bestIncomingMissile = getBestIncomingMissile(frameData);
+
+        clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
+        cannonLeadReticleElementsShownThisFrame.Clear();
+        targetingElement?.update(frameData);
+        clientSimulation.updateTargetingHudElementMetric.endTimeValue();
+
+        updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+    }
+
+    /// <summary>
+    /// Insets the safe-area containers by the screen's left and right insets and, on a wide desktop screen (at least
+    /// twice as wide as high and wider than 2560 pixels), by half the width beyond twice the height, so the HUD stays
+    /// near the middle of an ultrawide screen. Top and bottom insets are not applied here.
+    /// </summary>
+    void placeSafeArea(float scale)
+    {
+        SafeArea safeArea = UnityIntegration.getSafeArea(1f);
+        float padding = getUltrawidePadding(Screen.width, Screen.height, UnityIntegration.isMobilePlatform);
+        float x = (safeArea.left + padding) / scale;
+        float w = -(x + (safeArea.right + padding) / scale);
+        appliedSafeArea = (x, w);
+        var position = new System.Numerics.Vector2(x, 0f);
+        var size = new System.Numerics.Vector2(w, 0f);
+        foreach (RectTransform rect in (ReadOnlySpan<RectTransform>)[normalSafeAreaContainerRect, chatMenuCanvasSafeAreaContainerRect, glowSafeAreaContainerRect])
+        {
+            rect.anchoredPosition = position;
+            rect.sizeDelta = size;
+        }
+    }
+
+    public static float getUltrawidePadding(int screenWidth, int screenHeight, bool isMobile) =>
+        screenHeight > 0 && screenWidth / screenHeight >= 2 && screenWidth >= 2561 && !isMobile ? (screenWidth - 2f * screenHeight) * 0.5f : 0f;
+
+    void flipSidesIfChanged()
+    {
+        bool flip = SkyrendClientSettings.flipHudControls;
+        if (previousFlipHudSetting == flip) return;
+        previousFlipHudSetting = flip;
+        TextAnchor outer = flip ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
+        TextAnchor inner = flip ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        rightLayoutTransform.anchorMin = new System.Numerics.Vector2(flip ? 0f : 0.5f, 0f);
+        rightLayoutTransform.anchorMax = new System.Numerics.Vector2(flip ? 0.5f : 1f, 1f);
+        leftLayoutTransform.anchorMin = new System.Numerics.Vector2(flip ? 0.5f : 0f, 0f);
+        leftLayoutTransform.anchorMax = new System.Numerics.Vector2(flip ? 1f : 0.5f, 1f);
+        leftLayoutGroup.childAlignment = inner;
+        aboveLeftLogContainerLayoutGroup.childAlignment = inner;
+        rightLayoutGroup.childAlignment = outer;
+        aboveRightLogContainerGroup.childAlignment = outer;
+        rightLogContainerLayoutGroup.childAlignment = outer;
+        belowRightLogContainerLayoutGroup.childAlignment = outer;
+    }
+
+    bool getIsControllingVehicle(FrameData frameData) =>
+        clientSimulation.perspectiveVehicleData is { } perspective
+        && perspective.combinedVehicleState.staticState.ownerAccountId == clientSimulation.accountId
+        && frameData.perspectiveVehicleFrameData != null
+        && !clientSimulation.isReplay
+        && !frameData.isSpectating;
+
+    /// <summary>The incoming missile closest to impact; on a tie the earlier one in the list.</summary>
+    public static IncomingMissileInfo? getBestIncomingMissile(FrameData frameData)
+    {
+        IncomingMissileInfo? best = null;
+        foreach (IncomingMissileInfo candidate in frameData.knownEffectiveIncomingMissiles)
+        {
+            if (best == null || candidate.timeToImpact < best.timeToImpact) best = candidate;
+        }
+
+        return best;
+    }
+
+    /// <summary>The reference-size scale for 1920 x 1080 times the player's HUD scale, for every screen-space canvas but the cinematic overlay.</summary>
+    public void updateCanvasScaleFactor()
+    {
+        float scale = CanvasElement.getCanvasScaleForReferenceSize(1920f, 1080f, null) * SkyrendClientSettings.hudCanvasScaleFactor;
+        normalCanvasElement.useScaleFactor(scale);
+        aboveScrimCanvasElement.useScaleFactor(scale);
+        glowCanvasElement.useScaleFactor(scale);
+        chatMenuCanvasElement.useScaleFactor(scale);
+        emoteFeedCanvasElement.useScaleFactor(scale);
+    }
+
+    public void updateCanvasCamera(bool isShowingMatchSummary)
+    {
+        NativePostProcessingRig? rig = clientSimulation.postProcessingRig;
+        Camera? camera;
+        if (SkyrendGraphicsSettings.directCamera)
+        {
+            camera = rig?.sceneCamera;
+            setCamera(glowCanvasElement, RenderMode.ScreenSpaceOverlay, null);
+            setCamera(emoteFeedCanvasElement, RenderMode.ScreenSpaceOverlay, null);
+        }
+        else
+        {
+            camera = rig?.finalCamera;
+            setCamera(glowCanvasElement, RenderMode.ScreenSpaceCamera, camera);
+            if (isShowingMatchSummary) setCamera(emoteFeedCanvasElement, RenderMode.ScreenSpaceOverlay, null);
+            else setCamera(emoteFeedCanvasElement, RenderMode.ScreenSpaceCamera, camera);
+        }
+
+        worldSpaceGlowCanvasElement.canvas.worldCamera = camera;
+    }
+
+    static void setCamera(CanvasElement canvas, RenderMode mode, Camera? camera)
+    {
+        canvas.canvas.renderMode = mode;
+        canvas.canvas.worldCamera = camera;
+    }
+
+    /// <summary>Keeps one per-vehicle HUD for the perspective vehicle, rebuilt whenever its key changes; none during a team introduction.</summary>
+    public void updateVehicleHud(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, float leftPadding, float rightPadding,
+        bool isControllingVehicle, FrameData frameData, IncomingMissileInfo? bestIncomingMissile)
+    {
+        if (frameData.perspectiveVehicleFrameData is { } perspectiveFrameData && clientSimulation.teamIntroductionState == null)
+        {
+            bool isSpectatingOrReplay = frameData.isSpectating || clientSimulation.isReplay;
+            var entry = vehicleIdHudElementEntry;
+            if (entry == null || !isSameKey(entry.Value.key, perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle))
+            {
+                clientSimulation.hudCreatedMetric.beginTimeValue("hud created");
+                entry?.element.destroy();
+                var element = new VehicleHudElement(this, clientSimulation, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation.isReplay,
+                    isControllingVehicle, frameData.isSpectating, clientSimulation.perspectiveVehicleData);
+                vehicleIdHudElementEntry = (buildVehicleHudKey(perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle), element);
+                clientSimulation.hudCreatedMetric.endTimeValue();
+            }
+
+            clientSimulation.updateVehicleHudElementMetric.beginTimeValue("vehicle hud");
+            vehicleIdHudElementEntry!.Value.element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveFrameData, frameData, isHalted, bestIncomingMissile);
+            clientSimulation.updateVehicleHudElementMetric.endTimeValue();
+            return;
+        }
+
+        if (vehicleIdHudElementEntry is { } current)
+        {
+            current.element.destroy();
+            vehicleIdHudElementEntry = null;
+        }
+    }
+
+    // Compares without building the key text, so a frame with an unchanged vehicle allocates nothing.
+    static bool isSameKey(string key, int vehicleId, bool isSpectatingOrReplay, bool isControllingVehicle)
+    {
+        Span<char> built = stackalloc char[32];
+        if (!vehicleId.TryFormat(built, out int length, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
+        string rest = (isSpectatingOrReplay, isControllingVehicle) switch
+        {
+            (true, true) => ":True:True",
+            (true, false) => ":True:False",
+            (false, true) => ":False:True",
+            _ => ":False:False",
+        };
+        return key.AsSpan().StartsWith(built[..length], StringComparison.Ordinal) && key.AsSpan(length).SequenceEqual(rest.AsSpan());
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Platform;
+
+namespace Skyrend.HUD;
+
+// Touch routing to the HUD's buttons, the screen-space queries and the safe-area paddings.
+public partial class HudElement
+{
+    /// <summary>The root's own touch buttons; the per-vehicle HUD has its own list, tested after these.</summary>
+    public readonly List<CustomizableHudButtonElement> customizableButtons = new();
+
+    /// <summary>The button that took each pointer when it went down, or null when none did.</summary>
+    public readonly Dictionary<int, CustomizableHudButtonElement?> capturingButtonsByPointerById = new();
+
+    public readonly record struct ButtonPointerCastResult(CustomizableHudButtonElement buttonElement, float distanceFromEdge);
+
+    /// <summary>Whether a touch button took the pointer; a pointer that went down outside the safe area is never taken.</summary>
+    public virtual bool capturePointerCallback(InputPointer pointer)
+    {
+        if (!pointer.downData.withinSafeArea) return false;
+
+        CustomizableHudButtonElement? button;
+        if (pointer.phase == InputPointerPhase.Began)
+        {
+            button = findButtonForPointer(pointer.position);
+            capturingButtonsByPointerById[pointer.id] = button;
+        }
+        else
+        {
+            capturingButtonsByPointerById.TryGetValue(pointer.id, out button);
+            if (pointer.phase is InputPointerPhase.Ended or InputPointerPhase.Canceled) capturingButtonsByPointerById.Remove(pointer.id);
+        }
+
+        if (button == null) return false;
+        try
+        {
+            button.handleInputPointer(pointer);
+        }
+        catch (Exception e)
+        {
+            // A faulty button must not break the client's input handling: the pointer still counts as taken.
+            Debug.LogError("Exception while handling input pointer for button: " + button.name + "\n" + e);
+        }
+
+        return true;
+    }
+
+    CustomizableHudButtonElement? findButtonForPointer(Vector2 pointerPosition)
+    {
+        Transform canvasTransform = normalCanvasElement.transform!;
+        Quaternion inverseCanvasRotation = Quaternion.Inverse(canvasTransform.rotation);
+        Vector3 canvasPosition = canvasTransform.position;
+        ButtonPointerCastResult? best = null;
+        foreach (var candidate in customizableButtons) consider(candidate);
+        if (vehicleHudElement is { } vehicleHud)
+        {
+            foreach (var candidate in vehicleHud.customizableButtons) consider(candidate);
+        }
+
+        return best?.buttonElement;
+
+        void consider(CustomizableHudButtonElement candidate)
+        {
+            if (castPointer(candidate, pointerPosition, inverseCanvasRotation, canvasPosition) is { } result
+                && (best == null || result.distanceFromEdge < best.Value.distanceFromEdge))
+            {
+                best = result;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The hit test of one button: a round button's touch area reaches 20 canvas units short of twice its radius, so
+    /// large buttons are easier to hit than they are drawn; a wide button's reaches as far beyond its box, never less
+    /// than the box itself.
+    /// </summary>
+    ButtonPointerCastResult? castPointer(CustomizableHudButtonElement button, Vector2 pointer, Quaternion inverseCanvasRotation, Vector3 canvasPosition)
+    {
+        if (button.currentSettings is not { } settings || button.hidden) return null;
+        float s = normalCanvasElement.scaleFactor;
+        RectTransform rect = button.container.rect;
+        Vector3 p = getScreenSpacePositionForCameraSpaceTransform(rect, inverseCanvasRotation, canvasPosition, normalCanvasElement);
+        Vector2 pivot = rect.pivot;
+        float d = settings.diameter * s;
+        float r = d / 2f;
+        if (settings.width is not float width)
+        {
+            var centre = new Vector2(p.X - (pivot.X - 0.5f) * d, p.Y - (pivot.Y - 0.5f) * d);
+            float e = Vector2.Distance(pointer, centre);
+            return e <= 2f * r - 20f * s ? new ButtonPointerCastResult(button, e - r) : null;
+        }
+
+        float w = width * s;
+        float centreX = p.X - (pivot.X - 0.5f) * w;
+        float centreY = p.Y - (pivot.Y - 0.5f) * d;
+        float distance = MathF.Max(MathF.Abs(pointer.X - centreX) - w / 2f, MathF.Abs(pointer.Y - centreY) - r);
+        return distance <= MathF.Max(r - 20f * s, 0f) ? new ButtonPointerCastResult(button, distance) : null;
+    }
+
+    public static Vector3 getScreenSpacePositionForCameraSpaceTransform(RectTransform rect, CanvasElement canvas)
+    {
+        Transform canvasTransform = canvas.transform!;
+        return getScreenSpacePositionForCameraSpaceTransform(rect, Quaternion.Inverse(canvasTransform.rotation), canvasTransform.position, canvas);
+    }
+
+    public static Vector3 getScreenSpacePositionForCameraSpaceTransform(RectTransform rect, Quaternion inverseCanvasRotation, Vector3 canvasPosition, CanvasElement canvas)
+    {
+        Vector3 v = Vector3.Transform(rect.position - canvasPosition, inverseCanvasRotation);
+        float f = canvas.scaleFactor;
+        float k = canvas.rectTransform.localScale.X;
+        return new Vector3(f * v.X / k + Screen.width / 2f, f * v.Y / k + Screen.height / 2f, f * v.Z / k);
+    }
+
+    public static Rect cameraSpaceRectTransformToScreenSpace(RectTransform rect, CanvasElement canvas)
+    {
+        Vector2 size = rect.rect.size * canvas.scaleFactor;
+        Vector3 p = getScreenSpacePositionForCameraSpaceTransform(rect, canvas);
+        Vector2 pivot = rect.pivot;
+        return new Rect(p.X - size.X * (pivot.X - 0.5f) - size.X / 2f, p.Y - size.Y * (pivot.Y - 0.5f) - size.Y / 2f, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The screen point of a scene location, pulled onto the screen's edge along the line from the centre when it
+    /// lies off screen; behind the camera the point is mirrored first, so an arrow points the way to turn.
+    /// </summary>
+    public Vector2 getScreenClampedLocationForSceneLocation(Vector3 sceneLocation)
+    {
+        Vector3 projected = clientSimulation.cameraRig.camera.WorldToScreenPoint(sceneLocation);
+        return clampToScreenEdge(projected, Screen.width, Screen.height);
+    }
+
+    public static Vector2 clampToScreenEdge(Vector3 projected, float width, float height)
+    {
+        bool behind = projected.Z < 0f;
+        var point = behind ? new Vector2(width - projected.X, height - projected.Y) : new Vector2(projected.X, projected.Y);
+        if (point.X < 0f || point.X > width || point.Y < 0f || point.Y > height)
+        {
+            var centre = new Vector2(width / 2f, height / 2f);
+            Vector2? hit = intersect(centre, point, Vector2.Zero, new Vector2(0f, height))
+                           ?? intersect(centre, point, new Vector2(width, 0f), new Vector2(width, height))
+                           ?? intersect(centre, point, Vector2.Zero, new Vector2(width, 0f))
+                           ?? intersect(centre, point, new Vector2(0f, height), new Vector2(width, height));
+            if (hit is { } edgePoint) point = edgePoint;
+            else Debug.Log("We're offscreen but didn't intersect any of the screen edges?! wtf");
+        }
+
+        if (behind && point.Y != 0f && point.Y != height) point.X = point.X == width ? width : 0f;
+        return point;
+    }
+
+    static Vector2? intersect(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Vector2 r = b - a, s = d - c;
+        float denominator = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(denominator) < float.Epsilon) return null;
+        Vector2 ac = c - a;
+        float t = (ac.X * s.Y - ac.Y * s.X) / denominator;
+        float u = (ac.X * r.Y - ac.Y * r.X) / denominator;
+        return t is >= 0f and <= 1f && u is >= 0f and <= 1f ? a + t * r : null;
+    }
+
+    public static SafeArea getSafeArea() => UnityIntegration.getSafeArea(1f);
+
+    public static float getSafeAreaLeftPadding(float canvasScaleFactor) => getSafeArea().left / canvasScaleFactor;
+
+    public static float getSafeAreaRightPadding(float canvasScaleFactor) => getSafeArea().right / canvasScaleFactor;
+
+    public static float getSafeAreaBottomPadding(float canvasScaleFactor) => getSafeArea().bottom / canvasScaleFactor;
+
+    public static float getSafeAreaLeftPaddingForNotchOnly(float canvasScaleFactor) =>
+        UnityIntegration.isNotchOnLeft ? getSafeAreaLeftPadding(canvasScaleFactor) : 0f;
+
+    public static float getSafeAreaRightPaddingForNotchOnly(float canvasScaleFactor) =>
+        UnityIntegration.isNotchOnRight ? getSafeAreaRightPadding(canvasScaleFactor) : 0f;
+
+    /// <summary>The text with everything after the shown characters in the text's colour at alpha 0: laid out already, so the reveal does not reflow.</summary>
+    public static string getTypewriterTaggedText(string plainText, Color textColor, float? progress = null, int? charactersToShow = null)
+    {
+        if (progress != null && charactersToShow != null)
+            throw new InvalidOperationException("Both a progress amount and a fixed number of characters were supplied to getTypewriterTaggedText.  There can be only one!");
+        if (progress == null && charactersToShow == null)
+            throw new InvalidOperationException("getTypewriterTaggedText requires either a [0-1] progress or a number of characters to show");
+        int shown = charactersToShow ?? (int)(progress!.Value * plainText.Length);
+        if (shown < 0 || shown > plainText.Length)
+            throw new ArgumentOutOfRangeException(nameof(charactersToShow), shown.ToString(CultureInfo.InvariantCulture), "More characters to show than the text has");
+        var builder = new StringBuilder(plainText.Length + 24);
+        builder.Append(plainText, 0, shown).Append("<color=#");
+        appendHex(builder, textColor.r);
+        appendHex(builder, textColor.g);
+        appendHex(builder, textColor.b);
+        return builder.Append("00>").Append(plainText, shown, plainText.Length - shown).Append("</color>").ToString();
+    }
+
+    static void appendHex(StringBuilder builder, float component) =>
+        builder.Append(((int)(component * 255f)).ToString("x2", CultureInfo.InvariantCulture));
+}
