@@ -68,7 +68,7 @@ public class InputBenchmarks
             controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f, location = new System.Numerics.Vector3(0f, 3000f, 0f),
         }, vehicleId);
         combined = client.vehicleControllerElementsById[vehicleId].combinedVehicleState!;
-        client.perspectiveVehicleData = new PerspectiveVehicleData(combined);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[vehicleId]);
         client.hasMatchState = true;
         client.matchState = new GameModeMatchState { roundStartedAtSimulationTime = 0f };
         client.inputLayerIsActive = true;

@@ -96,6 +96,7 @@ public static partial class SkyrendLuaBindings
         .. weaponsBindings(),
         .. sceneEnvironmentBindings(),
         .. clientBindings(),
+        .. perspectiveBindings(),
         .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),

@@ -73,8 +73,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         bool halted = matchState.isHalted;
         bool showingMatchSummary = _isShowingMatchSummary;
         var sessionMemberStateAccess = getSessionMemberStateAccess();
-        updatePerspectiveVehicle();
-        updateSpectateAfterDeath(deltaTimeSeconds, perspectiveVehicleData?.combinedVehicleState);
+        var perspective = updatePerspectiveVehicle();
+        updateSpectateAfterDeath(deltaTimeSeconds, perspective?.combinedVehicleState);
         miscUpdateMetric.endTimeValue();
 
         updateTeamIntroduction(deltaTimeSeconds);
@@ -84,10 +84,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
             matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
         }
 
-        perspectiveVehicleFrameDataMetric.beginTimeValue("perspectiveVehicleFrameData");
-        var perspectiveFrameData = perspectiveVehicleData != null ? processPerspectiveVehicle(perspectiveVehicleData, cameraForward) : null;
-        if (perspectiveVehicleData != null && perspectiveFrameData != null) perspectiveVehicleData.update(deltaTimeSeconds, perspectiveFrameData);
+        perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");
+        var perspectiveFrameData = processPerspectiveVehicle(perspective, cameraForward).perspectiveVehicleFrameData;
         perspectiveVehicleFrameDataMetric.endTimeValue();
+        if (perspective != null && perspectiveFrameData != null) perspective.update(deltaTimeSeconds, perspectiveFrameData);
         var awareness = perspectiveFrameData?.awarenessState?.awarenessByTargetVehicleId ?? new Dictionary<int, VehicleAwareness>();
 
         var nearestTarget = getNearestTarget(perspectiveFrameData);
@@ -177,10 +177,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         if (SkyrendGraphicsSettings.logParticleStats) logParticleStats();
 
-        if (perspectiveVehicleData is { pendingAbilityToggleValue: { } pending } perspective
-            && pending == perspective.combinedVehicleState.activeAbilityState.controlActive)
+        if (perspectiveVehicleData is { pendingAbilityToggleValue: { } pending } toggled
+            && pending == toggled.combinedVehicleState.activeAbilityState.controlActive)
         {
-            perspective.pendingAbilityToggleValue = null;
+            toggled.pendingAbilityToggleValue = null;
         }
     }
 

@@ -378,7 +378,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     {
         missileCreatedMessageMetric.beginTimeValue("missileCreated");
         int id = access.clientSimulationState.id;
-        bool byServer = access.clientSimulationState.createdByServer;
+        bool byServer = access.clientSimulationState.createdByServer && !isCreatingPlaceholderMissile;
         var config = getSimulationStateAccessOrNull<MissileConfigState>(id) ?? throw new InvalidOperationException("no config state for missile " + id.ToString(CultureInfo.InvariantCulture));
         var combined = new CombinedMissileState(id, access, config, configContext, skyrendSharedSimulation);
 

@@ -1,131 +1,388 @@
+using System.Globalization;
 using System.Numerics;
+using Engine;
+using Platform;
 
 namespace Skyrend;
 
-// The perspective vehicle and what the frame picks from its view: targets, incoming missiles, looked-at vehicles.
-// Until perspective and targeting are built the client shows no vehicle of its own and picks nothing.
+// The perspective vehicle (whose view the client shows) and the frame's snapshot of it, with the incoming missiles
+// and the small queries that read the last completed frame.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    /// <summary>Chooses the vehicle whose view the client shows; none yet.</summary>
-    void updatePerspectiveVehicle() => perspectiveVehicleData = null;
+    /// <summary>A request for the active weapon is forgotten after this much unscaled time, taken over or not.</summary>
+    const float requestedActiveModuleExpiry = 2f;
 
-    /// <summary>Builds up the wait before the client spectates its killer.</summary>
-    void updateSpectateAfterDeath(float deltaTimeSeconds, CombinedVehicleState? perspectiveCombinedVehicleState)
+    /// <summary>Missile explosions stay on show until the newest of them is this old.</summary>
+    const float displayedMissileExplosionLifetime = 3f;
+
+    /// <summary>The interval over which an incoming missile's closing rate is measured.</summary>
+    const float incomingMissileClosingRateInterval = 0.01f;
+
+    /// <summary>What the perspective step of a frame gives: the snapshot, none without a perspective vehicle.</summary>
+    public sealed class ProcessPerspectiveVehicleResults
     {
-        if (perspectiveCombinedVehicleState == null) spectateAfterDeadBuildUp = 0f;
+        public PerspectiveVehicleFrameData? perspectiveVehicleFrameData;
     }
 
-    PerspectiveVehicleFrameData? processPerspectiveVehicle(PerspectiveVehicleData perspective, Vector3 cameraDirection) => null;
+    public int? perspectiveVehicleId => perspectiveVehicleData?.vehicleId;
 
-    CombinedVehicleState? getNearestTarget(PerspectiveVehicleFrameData? perspectiveFrameData) => null;
-
-    CombinedVehicleState? getLaunchTarget(PerspectiveVehicleFrameData? perspectiveFrameData, bool followFire) => null;
-
-    List<CombinedMissileState> calculateAllIncomingMissiles(int perspectiveVehicleId) => new();
-
-    List<IncomingMissileInfo> calculateKnownEffectiveIncomingMissiles(PerspectiveVehicleFrameData perspectiveFrameData, List<CombinedMissileState> all) => new();
-
-    CombinedVehicleState? getLookedAtTarget(bool friendly, float maxAngle, bool allowChildren, Func<CombinedVehicleState, bool>? filter) => null;
-
-    /// <summary>The vehicle of the perspective record, or none.</summary>
     public CombinedVehicleState? perspectiveCombinedVehicleState => perspectiveVehicleData?.combinedVehicleState;
 
-    /// <summary>The looked-at vehicle with team and exclusion given, as the spectate cameras ask; none until targeting is built.</summary>
-    public CombinedVehicleState? getLookedAtTarget(bool? friendly, int teamIndex, int? excludeVehicleId, bool allowChildren,
-        Func<CombinedVehicleState, bool>? filter, float maxAngle) => null;
-
-    /// <summary>Whether the frame's awareness of the perspective vehicle covers the target.</summary>
-    public bool hasAwarenessOf(CombinedVehicleState target, FrameData frameData) =>
-        frameData.awarenessByTargetId.TryGetValue(target.id, out var awareness) && awareness.hasAwareness;
-
-    /// <summary>One vehicle target per living vehicle, by team, then id.</summary>
-    public List<VehicleSpectateTarget> getSpectateTargets() =>
-        combinedVehicleStates.Where(vehicle => !vehicle.reliableState.isDeadOrReturningToBase)
-            .OrderBy(vehicle => vehicle.teamIndex).ThenBy(vehicle => vehicle.id)
-            .Select(vehicle => new VehicleSpectateTarget(vehicle)).ToList();
-
-    /// <summary>Moves the spectate target through the list by the delta, wrapping round.</summary>
-    public void nextSpectateTarget(int delta, bool? forNonPlayerVehicles, bool forChildrenOfPerspectiveVehicle)
+    /// <summary>
+    /// Chooses the perspective vehicle of the frame: the spectated vehicle, else the local account's newest alive one
+    /// (none in a replay); none in detached spectate and while the match or its round has not started, in which case
+    /// the stored record stays as it is.
+    /// </summary>
+    public PerspectiveVehicleData? updatePerspectiveVehicle()
     {
-        var targets = getSpectateTargets();
-        if (targets.Count == 0)
+        if (spectateTarget != null && !spectateTarget.isValid())
         {
             spectateTarget = null;
-            return;
+            nextSpectateTarget(1, false, false);
         }
 
-        int index = spectateTarget is VehicleSpectateTarget current ? targets.FindIndex(target => target.combinedVehicleState == current.combinedVehicleState) : -1;
-        int next = index < 0 ? (delta >= 0 ? 0 : targets.Count - 1) : ((index + delta) % targets.Count + targets.Count) % targets.Count;
-        spectateTarget = targets[next];
-    }
+        var target = spectateTarget;
+        if (!matchState.hasMatchStarted || !matchState.hasRoundStarted) return null;
 
-    /// <summary>Spectates from a free camera where the camera is now, and lets the camera follow at once.</summary>
-    public void enterDetachedSpectate()
-    {
-        spectateTarget = new DetachedSpectateTarget(cameraRig.appliedCameraRotation, cameraRig.appliedCameraSceneLocation);
-        updatePerspectiveVehicle();
-        updateCameraMode(frameData);
-    }
-
-    // ----- weapon use and spectating asked for by the input; their predictions join here -----
-
-    /// <summary>The vehicle spectated before the spectate key turned spectating off.</summary>
-    public VehicleSpectateTarget? savedSpectateTarget;
-
-    /// <summary>The local member only watches the match: no member, or one without a team.</summary>
-    public bool isSpectator => sessionMember?.teamIndex == null;
-
-    public bool unlimitedSpectateControls => SkyrendClientSettings.developerUnlimitedSpectating || isReplay || isSpectator;
-
-    /// <summary>Whether the spectate keys act now.</summary>
-    public bool allowSpectateControls => spectateTarget != null || unlimitedSpectateControls;
-
-    /// <summary>Asks the server for flares for the perspective vehicle.</summary>
-    public void deployFlares()
-    {
-        if (perspectiveVehicleData is { } perspective)
+        if (target is DetachedSpectateTarget)
         {
-            sendMessage(new DeployFlaresUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
+            if (perspectiveVehicleData != null) applyPerspectiveVehicle(null);
+            return null;
         }
-    }
 
-    /// <summary>Asks the server to use the perspective vehicle's active ability.</summary>
-    public void useActiveAbility()
-    {
-        if (perspectiveVehicleData is { } perspective)
+        CombinedVehicleState? best = null;
+        if (target is VehicleSpectateTarget vehicleTarget || !isReplay)
         {
-            sendMessage(new TriggerActiveAbilityUdpMessage { vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime }, false);
-        }
-    }
-
-    /// <summary>Asks the server to switch a held ability off.</summary>
-    public void turnOffHeldActiveAbility()
-    {
-        if (perspectiveVehicleData is { } perspective)
-        {
-            sendMessage(new TriggerActiveAbilityUdpMessage
+            int? targetId = (target as VehicleSpectateTarget)?.combinedVehicleState.id;
+            foreach (var candidate in combinedVehicleStates)
             {
-                vehicleId = perspective.vehicleId, unscaledSimulationTime = unscaledSimulationTime, forceDeactivation = true,
-            }, false);
+                bool wanted = targetId is { } id ? candidate.id == id : candidate.staticState.ownerAccountId == accountId;
+                // A vehicle the client has no element for cannot be shown; it waits until its element exists.
+                if (!wanted || !vehicleControllerElementsById.ContainsKey(candidate.id)) continue;
+                if (best == null || isBetterPerspectiveCandidate(candidate, best)) best = candidate;
+            }
+        }
+
+        if (best == null)
+        {
+            if (perspectiveVehicleData != null) applyPerspectiveVehicle(null);
+        }
+        else if (perspectiveVehicleData == null || !ReferenceEquals(perspectiveVehicleData.combinedVehicleState, best))
+        {
+            applyPerspectiveVehicle(best);
+        }
+
+        if (perspectiveVehicleData is { requestedActiveModuleConfigIndex: not null } record
+            && unscaledSimulationTime - record.requestedActiveModuleConfigIndexUnscaledSimulationTime > requestedActiveModuleExpiry)
+        {
+            record.requestedActiveModuleConfigIndex = null;
+        }
+
+        return perspectiveVehicleData;
+    }
+
+    /// <summary>An alive vehicle beats a dead one; otherwise the higher id wins.</summary>
+    static bool isBetterPerspectiveCandidate(CombinedVehicleState candidate, CombinedVehicleState best)
+    {
+        bool candidateAlive = !candidate.reliableState.isDead;
+        bool bestAlive = !best.reliableState.isDead;
+        return candidateAlive != bestAlive ? candidateAlive : candidate.id > best.id;
+    }
+
+    /// <summary>Makes the vehicle the perspective vehicle with a new record, or clears it.</summary>
+    public void applyPerspectiveVehicle(CombinedVehicleState? combinedVehicleState)
+    {
+        SkyrendSharedRealtimeSimulation.globalDebugVehicleId = combinedVehicleState?.id;
+        perspectiveTeamIndex = SkyrendClientSettings.perspectiveTeamIndexOverride >= 1
+            ? SkyrendClientSettings.perspectiveTeamIndexOverride
+            : sessionMember?.teamIndex ?? 1;
+
+        perspectiveVehicleData?.destroy();
+        perspectiveVehicleData = null;
+        if (combinedVehicleState == null) return;
+
+        var vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(combinedVehicleState);
+        var controller = vehicleControllerElementsById.GetValueOrDefault(combinedVehicleState.id);
+        var locators = controller?.locators ?? combinedVehicleState.locators;
+        var inputElements = new List<ModuleInputStateElement>(vehicleInfo.selectableMissileOrderedModuleConfigInfos.Count);
+        foreach (var ordered in vehicleInfo.selectableMissileOrderedModuleConfigInfos)
+        {
+            inputElements.Add(new ModuleInputStateElement(rootElement, this, vehicleInfo, ordered, combinedVehicleState, locators));
+        }
+
+        perspectiveVehicleData = new PerspectiveVehicleData(combinedVehicleState, inputElements, controller);
+        userInputGenerator.reset(perspectiveVehicleData);
+
+        if (spectateTarget == null && combinedVehicleState.staticState.ownerAccountId == accountId
+            && (SkyrendClientSettings.gyroscope_calibrateOnRespawn || !userInputGenerator.hasEverCalibratedGyroscope))
+        {
+            userInputGenerator.calibrateGyroscopeWhenInputLayerIsActive = true;
+        }
+
+        KotlinLuaRuntimeDriver.GcCollect();
+    }
+
+    /// <summary>The Lua reference of the perspective vehicle's element; none without a perspective vehicle or element.</summary>
+    public ClientVehicleLuaReference? getPerspectiveVehicleReferenceForLua() =>
+        perspectiveVehicleData?.vehicleControllerElement is { } element ? element.getLuaReference() : null;
+
+    /// <summary>The mission's turn-direction arrow in degrees; 0 without one.</summary>
+    public float turnDirectionArrowDegrees => getMissionState().turnDirectionArrowDegrees ?? 0f;
+
+    // ----- the frame's snapshot -----
+
+    /// <summary>The perspective vehicle's snapshot of this frame; none without a record. The camera direction is not used.</summary>
+    public ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspective, Vector3 cameraDirection)
+    {
+        var results = new ProcessPerspectiveVehicleResults();
+        if (perspective == null) return results;
+
+        if (!vehicleControllerElementsById.TryGetValue(perspective.vehicleId, out var element))
+        {
+            throw new InvalidOperationException("Can't find vehicleControllerElement for playerCombinedVehicleState: "
+                                                + perspective.vehicleId.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var displayed = element.displayedCombinedVehicleState ?? perspective.combinedVehicleState;
+        dropOldMissileExplosions(perspective);
+
+        var state = displayed.state;
+        var reliable = displayed.reliableState;
+        var uncontrolled = displayed.uncontrolledState;
+        var awareness = displayed.awarenessState;
+        var location = displayed.resolveLocation();
+        var center = displayed.resolveCenter();
+        var rotation = displayed.resolveRotation();
+        var forward = Rotations.Rotate(rotation, Vectors.forward);
+        var velocityDirection = state.velocity.Length() > 1e-5f ? Vector3.Normalize(state.velocity) : forward;
+
+        var withTarget = skyrendSharedSimulation.getInFlightMissilesWithTargetForFiringVehicleId(perspective.vehicleId);
+        var snapshot = new PerspectiveVehicleFrameData
+        {
+            stateAccess = displayed.stateAccess,
+            staticState = perspective.staticState,
+            awarenessState = awareness,
+            combinedVehicleState = displayed,
+            notCombinedServerCombinedVehicleState = perspective.combinedVehicleState,
+            vehicleId = displayed.id,
+            state = state,
+            reliableState = reliable,
+            location = location,
+            center = center,
+            sceneCenter = center,
+            sceneLocation = location,
+            forward = forward,
+            rotation = rotation,
+            vehicleInfo = perspective.vehicleInfo,
+            vehicleControllerElement = element,
+            locators = element.locators ?? perspective.locators,
+            playerVehicleDirection = forward,
+            velocityDirection = velocityDirection,
+            angleOfAttack = Vectors.Angle(velocityDirection, forward),
+            playerVehicleUncontrolledState = uncontrolled,
+            perspectiveVehicleData = perspective,
+            stallSpeed = displayed.getStallSpeed(),
+            terrainHeight = skyrendSharedSimulation.getGroundHeightAtLocation(location),
+            inFlightMissilesNeedingGuidance = skyrendSharedSimulation.filterInFlightMissilesForNeedingGuidance(withTarget, ignoreLocalOnlyMissiles: false),
+            inFlightBeamRidingMissiles = beamRidingMissilesOf(perspective.vehicleId),
+            activeEquippedModuleInfo = reliable.activeSlotIndex is { } slot ? perspective.vehicleInfo.equippedModuleInfosBySlotIndex.GetValueOrDefault(slot) : null,
+            totalCannonAmmo = displayed.totalCannonAmmo,
+            hasInfiniteCannonAmmo = displayed.hasInfiniteCannonAmmo,
+            inFlightLockOnAfterLaunchMissilesNeedingGuidanceByTargetVehicleId = groupLockOnAfterLaunchMissiles(withTarget),
+            jammedByVehicleId = jammerOf(perspective.vehicleId),
+            radarObscuredVehicleIds = radarObscuredVehicleIdsOf(awareness),
+            aoeEffectedTargetIds = uncontrolled.aoeEffectedTargetIds,
+            hasPendingAbilityActivation = userInputGenerator.lastCachedActivationAttemptIndex is { } cached
+                                          && cached == displayed.activeAbilityState.lastConfirmedActivationAttemptIndex,
+            isAbilityActive = displayed.activeAbilityEffectIsActive(simulationTime, displayed.activeAbilityState),
+            abilityUnavailableReason = displayed.getAbilityUnavailableReason(simulationTime),
+        };
+        fillAnglePrioritizedTargets(snapshot, displayed, uncontrolled);
+        results.perspectiveVehicleFrameData = snapshot;
+        return results;
+    }
+
+    /// <summary>The explosions on show go together, once the newest of them is more than 3 s old.</summary>
+    void dropOldMissileExplosions(PerspectiveVehicleData perspective)
+    {
+        var events = perspective.displayedMissileExplodedEvents;
+        if (events.Count == 0) return;
+        float newest = float.NegativeInfinity;
+        foreach (var exploded in events) newest = MathF.Max(newest, exploded.simulationTime);
+        if (simulationTime - newest > displayedMissileExplosionLifetime) events.Clear();
+    }
+
+    List<CombinedMissileState> beamRidingMissilesOf(int vehicleId)
+    {
+        var result = new List<CombinedMissileState>();
+        foreach (var missile in combinedMissileStates)
+        {
+            if (missile.exists && missile.config.isBeamRiding && missile.configState.firingAttackerInfo?.vehicleId == vehicleId) result.Add(missile);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Lock-on-after-launch missiles by the vehicle they are after: the configured target, else the first target in
+    /// the missile's own lock map whose lock is rising. A missile with neither is in no group.
+    /// </summary>
+    static Dictionary<int, List<CombinedMissileState>> groupLockOnAfterLaunchMissiles(List<CombinedMissileState> missiles)
+    {
+        var groups = new Dictionary<int, List<CombinedMissileState>>();
+        foreach (var missile in missiles)
+        {
+            if (missile.moduleConfig.sensorType != SensorType.LockOnAfterLaunch) continue;
+            int? targetId = missile.configState.targetVehicleId;
+            if (targetId == null)
+            {
+                foreach (var (id, lockState) in missile.state.missileLockStatesByTargetId)
+                {
+                    if (lockState.changeRate > 0f)
+                    {
+                        targetId = id;
+                        break;
+                    }
+                }
+            }
+
+            if (targetId is not { } key) continue;
+            if (!groups.TryGetValue(key, out var group))
+            {
+                group = new List<CombinedMissileState>();
+                groups[key] = group;
+            }
+
+            group.Add(missile);
+        }
+
+        return groups;
+    }
+
+    int? jammerOf(int vehicleId)
+    {
+        foreach (var vehicle in combinedVehicleStates)
+        {
+            if (vehicle.exists && vehicle.awarenessState.currentRadarJamTargetIds.Contains(vehicleId)) return vehicle.id;
+        }
+
+        return null;
+    }
+
+    static List<int> radarObscuredVehicleIdsOf(VehicleAwarenessState awareness)
+    {
+        var result = new List<int>();
+        foreach (var obstruction in awareness.targetingObstructions)
+        {
+            if (obstruction.obscuredSensorTypes != null && obstruction.obscuredSensorTypes.Contains(SensorType.Radar)) result.Add(obstruction.obscuredVehicleId);
+        }
+
+        return result;
+    }
+
+    /// <summary>Scratch angles of the target ordering, kept between frames so that the ordering allocates nothing.</summary>
+    readonly List<float> anglePrioritizedAngles = new();
+
+    /// <summary>
+    /// The vehicles the perspective vehicle holds a lock state on, nearest its nose first; the insertion keeps equal
+    /// angles in the client's vehicle order. The locked ones follow in the same order.
+    /// </summary>
+    void fillAnglePrioritizedTargets(PerspectiveVehicleFrameData snapshot, CombinedVehicleState displayed, VehicleUncontrolledState uncontrolled)
+    {
+        var locks = uncontrolled.missileLockStatesByTargetId;
+        var ids = snapshot.anglePrioritizedTargetIds;
+        var angles = anglePrioritizedAngles;
+        angles.Clear();
+        if (locks.Count == 0) return;
+        foreach (var vehicle in combinedVehicleStates)
+        {
+            if (!locks.ContainsKey(vehicle.id) || !vehicle.exists) continue;
+            float angle = displayed.getAngleToOtherVehicle(vehicle);
+            int at = angles.Count;
+            while (at > 0 && angles[at - 1] > angle) at--;
+            angles.Insert(at, angle);
+            ids.Insert(at, vehicle.id);
+        }
+
+        foreach (int id in ids)
+        {
+            if (locks[id].isLocked) snapshot.anglePrioritizedLockedTargetIds.Add(id);
         }
     }
 
-    /// <summary>Selects the next (or previous) weapon of the perspective vehicle.</summary>
-    public void activateNextWeapon(bool reverse)
+    // ----- incoming missiles -----
+
+    /// <summary>Every missile aimed at the vehicle, in the client's missile order.</summary>
+    public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId)
     {
+        var result = new List<CombinedMissileState>();
+        foreach (var missile in combinedMissileStates)
+        {
+            if (missile.exists && missile.configState.targetVehicleId == playerVehicleId) result.Add(missile);
+        }
+
+        return result;
     }
 
-    /// <summary>Selects the weapon at that index of the selectable weapons.</summary>
-    public void activateFilteredWeaponAtIndex(int index)
+    /// <summary>
+    /// The incoming missiles that are not defeated, with their closing rate (at least 1 m/s, so one falling behind
+    /// arrives in as many seconds as it is metres away) and time to impact.
+    /// </summary>
+    public List<IncomingMissileInfo> calculateKnownEffectiveIncomingMissiles(PerspectiveVehicleFrameData perspectiveVehicleFrameData, List<CombinedMissileState> allIncomingMissiles)
     {
+        var result = new List<IncomingMissileInfo>(allIncomingMissiles.Count);
+        var center = perspectiveVehicleFrameData.center;
+        var velocity = perspectiveVehicleFrameData.state.velocity;
+        foreach (var missile in allIncomingMissiles)
+        {
+            var state = missile.state;
+            if (state.isDefeated) continue;
+            float distance = Vector3.Distance(state.location, center);
+            float closingRate = MathF.Max(1f,
+                PhysicsGlobals.calculateSignedClosingRate(state.location, state.velocity, center, velocity, incomingMissileClosingRateInterval));
+            result.Add(new IncomingMissileInfo { combinedMissileState = missile, state = state, closingRate = closingRate, timeToImpact = distance / closingRate });
+        }
+
+        return result;
     }
 
-    /// <summary>Launches one module of that configuration.</summary>
-    public void launchModuleConfigIndexSingle(int moduleConfigIndex, bool showFireRateFailureLogMessages, int? preSelectedSlotIndex, bool isForActiveAbility,
-        bool isDropMissile, bool isFollowFire)
+    // ----- queries of the last completed frame -----
+
+    /// <summary>The perspective vehicle's newest missile (every missile's with <paramref name="includeAll"/>); none without a snapshot.</summary>
+    public CombinedMissileState? getMostRecentFiredCombinedMissileState(bool includeAll)
     {
+        if (frameData.perspectiveVehicleFrameData is not { } snapshot) return null;
+        CombinedMissileState? best = null;
+        float bestTime = float.NegativeInfinity;
+        foreach (var element in missileElements)
+        {
+            if (element.combinedMissileState is not { } missile) continue;
+            if (!includeAll && missile.configState.firingAttackerInfo?.vehicleId != snapshot.vehicleId) continue;
+            float created = element.clientSimulationState?.createdAtSimulationTime ?? float.NegativeInfinity;
+            if (best == null || created > bestTime)
+            {
+                best = missile;
+                bestTime = created;
+            }
+        }
+
+        return best;
     }
 
-    /// <summary>Launches the active weapon of the perspective vehicle; none until local weapon use is built.</summary>
-    public LocallyActivateModuleResult? launchActiveModuleConfig() => null;
+    /// <summary>
+    /// Where the player looks: the camera while looking around (or without a perspective vehicle), the cursor of the
+    /// Cursor controls when it has one, else the aircraft's nose.
+    /// </summary>
+    public Vector3 getSpotDirection()
+    {
+        var data = frameData;
+        if (data.perspectiveVehicleFrameData is not { } snapshot) return data.cameraDirection;
+        if (userInputGenerator.rotateCameraMode || userInputGenerator.splitScreenTouchFreeLookActive) return data.cameraDirection;
+        if (SkyrendClientSettings.controlSystem == "Cursor" && userInputGenerator.cursorDirection is { } cursor) return cursor;
+        return snapshot.forward;
+    }
+
+    /// <summary>The perspective vehicle is aware of the target in the frame.</summary>
+    public bool hasAwarenessOf(CombinedVehicleState target, FrameData frameData) =>
+        frameData.awarenessByTargetId.TryGetValue(target.id, out var awareness) && awareness.hasAwareness;
 }

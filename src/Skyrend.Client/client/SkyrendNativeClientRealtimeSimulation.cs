@@ -122,7 +122,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public GameModeMutator mutator = new();
 
     /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>
-    public FrameData frameData { get; private set; } = new();
+    public FrameData frameData { get; set; } = new();
 
     public readonly int previousSimulationResetCounter;
     public float spectateAfterDeadBuildUp;

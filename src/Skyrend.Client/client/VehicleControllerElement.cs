@@ -13,11 +13,14 @@ public class VehicleControllerElement : Element
     public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
     public readonly int layer;
 
+    /// <summary>How the camera sees the vehicle this frame; the HUD's targeting element replaces it every frame.</summary>
+    public VehicleFrameData frameData = new();
+
+    /// <summary>The state the element shows.</summary>
+    public CombinedVehicleState? displayedCombinedVehicleState => combinedVehicleState;
+
     /// <summary>The vehicle's rig.</summary>
     public VehicleLocators? locators => combinedVehicleState?.locators;
-
-    /// <summary>The vehicle's per-frame camera facts, refreshed by the targeting HUD.</summary>
-    public readonly VehicleFrameData frameData = new();
 
     /// <summary>The state the element shows of its vehicle.</summary>
     public CombinedVehicleState? resolveCombinedVehicleStateToShow() => combinedVehicleState;
@@ -67,6 +70,8 @@ public class VehicleControllerElement : Element
         clientSimulationState = (combinedVehicleState.stateAccess as ClientSimulationStateAccess<VehicleState>)?.clientSimulationState;
         var container = combinedVehicleState.locators.vehicleSceneObject;
         containerTransform = container.transform;
+        // Ray and sphere casts learn from it that a hit collider is this vehicle's.
+        (container.GetComponent<VehicleInfoComponent>() ?? container.AddComponent<VehicleInfoComponent>()).combinedVehicleState = combinedVehicleState;
         if (!combinedVehicleState.vehicleConfig.usesSimpleMovement)
         {
             rigidbody = container.GetComponent<Engine.Rigidbody>() ?? container.AddComponent<Engine.Rigidbody>();

@@ -13,11 +13,15 @@ public class HudElement
 
     public bool isDestroyed { get; private set; }
 
+    /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons; none without a client.</summary>
+    public readonly HudTargetingElement? targetingElement;
+
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
 
     public HudElement(SkyrendNativeClientRealtimeSimulation? clientSimulation = null)
     {
         this.clientSimulation = clientSimulation;
+        if (clientSimulation != null) targetingElement = new HudTargetingElement(clientSimulation);
     }
 
     /// <summary>The letterbox overlay's skip button shows; the screen is then not locked.</summary>
@@ -91,6 +95,7 @@ public class HudElement
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
         FrameData frameData)
     {
+        targetingElement?.update(frameData);
     }
 
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)

@@ -70,29 +70,29 @@ public class InFlightBullet
 public class InProgressMissileDodge
 {
     public int missileId;
-    public float launchDistance;
-    public MissileStats missileStats = null!;
-    public ModuleStats missileModuleStats = null!;
-    public VehicleStats missileEquipmentStats = null!;
     public float totalTime;
     public float weightedGradedTime;
     public float totalOutOfLineG;
     public float totalG;
-    public float missileTotalAoA;
-    public float missileTravelDistance;
-    public float missileHighestSpeed;
     public float nearestDistance = 999999f;
-    public float bestTimeToImpact = 99999f;
+    public bool dodged;
+    public bool logged;
+    public float missileTotalAoA;
+    public float dodgedBuildUp;
+    public float launchDistance;
+    public float missileTravelDistance;
+    public float nearest_missileTravelDistance;
+    public float missileHighestSpeed;
+    public float nearest_missileTotalAoA;
+    public float nearest_missileAge;
+    public float nearest_missileSpeed;
+    public float nearest_missileHighestSpeed;
     public float nearest_totalTime;
     public float nearest_totalG;
     public float nearest_weightedGradedTime;
     public float nearest_totalOutOfLineG;
-    public float nearest_missileAge;
-    public float nearest_missileSpeed;
-    public float nearest_missileHighestSpeed;
-    public float nearest_missileTotalAoA;
-    public float nearest_missileTravelDistance;
-    public float dodgedBuildUp;
-    public bool dodged;
-    public bool logged;
+    public float bestTimeToImpact = 99999f;
+    public MissileStats missileStats = null!;
+    public ModuleStats missileModuleStats = null!;
+    public VehicleStats missileEquipmentStats = null!;
 }

@@ -90,16 +90,45 @@ local missileRadar = missile("missile-radar", "Medium-range radar missile", "RDR
 missileRadar.missileConfig.requiresContinuousGuidance = true
 
 -- Unguided rockets share the missile's flight but never lock: no seeker, no lock sounds, fired without a lock.
-local rocketUnguided = missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir")
-rocketUnguided.sensorType = nil
-rocketUnguided.guidanceIconPath = nil
-rocketUnguided.canLock = false
-rocketUnguided.allowLaunchWithoutLock = true
-rocketUnguided.searchingAudioClipPath = nil
-rocketUnguided.lockingAudioClipPath = nil
-rocketUnguided.lockedAudioClipPath = nil
-rocketUnguided.shootCueAudioClipPath = nil
-rocketUnguided.missileConfig.hasProximityFuze = false
+local function unguided(config)
+  config.sensorType = nil
+  config.guidanceIconPath = nil
+  config.canLock = false
+  config.allowLaunchWithoutLock = true
+  config.searchingAudioClipPath = nil
+  config.lockingAudioClipPath = nil
+  config.lockedAudioClipPath = nil
+  config.shootCueAudioClipPath = nil
+  config.missileConfig.hasProximityFuze = false
+  return config
+end
+
+local rocketUnguided = unguided(missile("rocket-unguided", "Unguided rockets", "RKT", "IR", { 1, 1, 1, 1 }, "ir"))
+
+-- A pod of unguided rockets: one launch ripples three of them out 0.2 s apart, each a little off the bore. It flies
+-- the unguided rocket's models.
+local rocketPod = unguided(missile("rocket-pod", "Rocket pod", "POD", "IR", { 1, 1, 1, 1 }, "ir"))
+rocketPod.attachedPrefabPath = rocketUnguided.attachedPrefabPath
+rocketPod.missileConfig.prefabPath = rocketUnguided.missileConfig.prefabPath
+
+-- A heat seeker that may also be fired off the bore without a lock; it looks for a target once it flies.
+local missileIrBoresight = missile("missile-ir-boresight", "Boresight IR missile", "BIR", "IR", { 1, 0.6, 0.2, 1 }, "ir")
+missileIrBoresight.allowLaunchWithoutLock = true
+missileIrBoresight.attachedPrefabPath = missileIr.attachedPrefabPath
+missileIrBoresight.missileConfig.prefabPath = missileIr.missileConfig.prefabPath
+
+-- A lock-on-after-launch missile: fired at no one, it locks on what its own seeker finds in flight.
+local missileLockOnAfterLaunch = missile("missile-loal", "Lock-on-after-launch missile", "LOAL", "LockOnAfterLaunch", { 0.9, 0.3, 1, 1 }, "ir")
+missileLockOnAfterLaunch.allowLaunchWithoutLock = true
+missileLockOnAfterLaunch.attachedPrefabPath = missileIr.attachedPrefabPath
+missileLockOnAfterLaunch.missileConfig.prefabPath = missileIr.missileConfig.prefabPath
+
+-- A beam rider: it follows the launcher's beam, so the launcher must keep the target in view until it hits.
+local missileBeamRiding = missile("missile-beam", "Beam-riding missile", "BEAM", "BeamRiding", { 0.3, 1, 0.4, 1 }, "radar")
+missileBeamRiding.missileConfig.isBeamRiding = true
+missileBeamRiding.missileConfig.requiresContinuousGuidance = true
+missileBeamRiding.attachedPrefabPath = missileRadar.attachedPrefabPath
+missileBeamRiding.missileConfig.prefabPath = missileRadar.missileConfig.prefabPath
 
 local function cannonOf(configId, fullName, bulletsPrefabPath, fields)
   local result = {
@@ -300,7 +329,8 @@ local missileTurret = turret("turret:sam-ram", "RAM missile launcher", "RAM", {
 
 -- Every configuration above, for the config context.
 function SkyrendEquipmentContent.configs()
-  return { era, family, shipWeapons, missileIr, missileRadar, rocketUnguided, cannon, navalCannon, flares, falcon, kestrel, f16, gunTurret,
+  return { era, family, shipWeapons, missileIr, missileRadar, rocketUnguided, rocketPod, missileIrBoresight, missileLockOnAfterLaunch,
+    missileBeamRiding, cannon, navalCannon, flares, falcon, kestrel, f16, gunTurret,
     missileTurret }
 end
 

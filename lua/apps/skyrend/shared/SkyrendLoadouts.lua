@@ -22,8 +22,19 @@ local extras = {
   },
 }
 
--- The equipment set of the aircraft with its default loadout, every station filled.
-function SkyrendLoadouts.equipmentSet(aircraftConfigId)
+-- Variants of an aircraft's default loadout: the module put on a station instead, and the ability instead.
+local variants = {
+  ["boresight"] = { modules = { right = "missile-ir-boresight" } },
+  ["seekers"] = { modules = { left = "missile-beam", right = "missile-loal" } },
+  ["rocket-pod"] = {
+    modules = { right = "rocket-pod" },
+    ability = { activeAbilityConfigId = "ability-rocket-pod", abilityLevel = 1 },
+  },
+}
+
+-- The equipment set of the aircraft with its default loadout, every station filled; a variant's name swaps in its
+-- modules and ability.
+function SkyrendLoadouts.equipmentSet(aircraftConfigId, variantName)
   local aircraft = assert(SkyrendEquipmentContent.configById(aircraftConfigId), "unknown aircraft: " .. tostring(aircraftConfigId))
   local modules = {}
   for _, station in ipairs(aircraft.stationConfigs) do
@@ -33,13 +44,19 @@ function SkyrendLoadouts.equipmentSet(aircraftConfigId)
     end
   end
   local extra = extras[aircraftConfigId] or { mods = {} }
+  local variant = variantName ~= nil and assert(variants[variantName], "unknown loadout variant: " .. tostring(variantName)) or nil
+  if variant ~= nil then
+    for stationId, moduleConfigId in pairs(variant.modules) do
+      modules[stationId] = EquipmentInstance.create(moduleConfigId, 1, 1)
+    end
+  end
   return {
     loadoutId = loadoutId,
     equippedVehicleInstance = EquipmentInstance.create(aircraftConfigId, 1),
     equippedModuleInstancesByStationId = modules,
     decalSelectionsBySlotIdentifier = {},
     equippedMods = extra.mods,
-    equippedActiveAbility = extra.ability,
+    equippedActiveAbility = variant ~= nil and variant.ability or extra.ability,
   }
 end
 

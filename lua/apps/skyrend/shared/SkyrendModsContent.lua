@@ -123,10 +123,27 @@ SkyrendModsContent.chaffAbility = {
   additionalHudIndications = {},
 }
 
+-- One press ripples the rocket pod (three rockets) wherever the aircraft points. It needs the pod on board: the Falcon's
+-- "rocket-pod" variant carries it as its module configuration index 3 (its fourth module configuration, as the ids sort).
+SkyrendModsContent.rocketPodAbility = {
+  _config_id = "ability-rocket-pod",
+  hudIconPath = "hud/abilities/rocket-pod.png",
+  activationType = { name = "Tap" },
+  abilityLimit = { cooldown = { values = { 12, 10 } } },
+  meterCarryOverPercent = 0,
+  cooldownCarryOverPercent = 0,
+  actions = {},
+  activeEffects = {},
+  passiveEffects = {},
+  specialModuleActivation = { moduleConfigIndex = 3, additionalLaunchesAllowed = 0, drop = false, followFire = false },
+  additionalHudIndications = {},
+}
+
 function SkyrendModsContent.configs()
   return {
     SkyrendModsContent.turnRateMod, SkyrendModsContent.killShieldMod, SkyrendModsContent.terrainThrustMod, SkyrendModsContent.shieldAbility,
     SkyrendModsContent.jammingBubbleAbility, SkyrendModsContent.barrageJammerAbility, SkyrendModsContent.chaffAbility,
+    SkyrendModsContent.rocketPodAbility,
   }
 end
 

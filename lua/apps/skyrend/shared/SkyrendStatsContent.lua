@@ -211,10 +211,22 @@ SkyrendStatsContent.missiles = {
   }),
 }
 
+-- The rocket pod: the unguided rockets, three to a launch 0.2 s apart, each up to 1.5 degrees off the bore.
+SkyrendStatsContent.missiles["rocket-pod"] = copyWith(SkyrendStatsContent.missiles["rocket-unguided"], {
+  missilesSpawnedPerLaunch = 3, missileSpawnInterval = 0.2, missileAccuracyAngle = 1.5,
+})
+SkyrendStatsContent.missiles["missile-ir-boresight"] = copyWith(missileBase, { damage = 350, lockRange = 1500 })
+SkyrendStatsContent.missiles["missile-loal"] = copyWith(missileBase, { damage = 380, lockRange = 2500, lockTime = 1.2 })
+SkyrendStatsContent.missiles["missile-beam"] = copyWith(missileBase, { damage = 420, speed = 600, lockRange = 3000, flareResistance = 1 })
+
 SkyrendStatsContent.modules = {
   ["missile-ir"] = { slotActivationInterval = 4, ammo = 4, ammoConsumedPerShot = 1 },
   ["missile-radar"] = { slotActivationInterval = 6, ammo = 2, ammoConsumedPerShot = 1 },
   ["rocket-unguided"] = { slotActivationInterval = 0.5, ammo = 12, ammoConsumedPerShot = 2 },
+  ["rocket-pod"] = { slotActivationInterval = 1, ammo = 6, ammoConsumedPerShot = 1 },
+  ["missile-ir-boresight"] = { slotActivationInterval = 4, ammo = 1, ammoConsumedPerShot = 1 },
+  ["missile-loal"] = { slotActivationInterval = 4, ammo = 2, ammoConsumedPerShot = 1 },
+  ["missile-beam"] = { slotActivationInterval = 6, ammo = 2, ammoConsumedPerShot = 1 },
   ["cannon-standard"] = { slotActivationInterval = 0, ammo = 600, ammoConsumedPerShot = 1 },
   ["cannon-25mm"] = { slotActivationInterval = 0, ammo = 400, ammoConsumedPerShot = 1 },
   ["flares-standard"] = { slotActivationInterval = 1.5, ammo = 6, ammoConsumedPerShot = 1 },

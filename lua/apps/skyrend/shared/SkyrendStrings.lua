@@ -9,6 +9,7 @@ return {
   game_mode_vip_incoming_enemy = "Enemy VIP down",
   game_mode_vip_new_friendly = "Your team has a new VIP",
   game_mode_vip_new_enemy = "The enemy has a new VIP",
+  out_of_flares = "Out of flares",
   hud_emote_on_cooldown = "Emotes are cooling down",
   no_visible_targets = "No visible targets",
   lost_target = "Target lost",

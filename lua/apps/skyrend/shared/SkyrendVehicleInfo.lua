@@ -14,6 +14,10 @@ SkyrendVehicleInfo.afterburnerDimColor = { 0.85, 0.3, 0.1, 0.6 }
 local moduleEquipmentStats = {
   ["missile-ir"] = { maxHp = 1, massKg = 85 },
   ["missile-radar"] = { maxHp = 1, massKg = 150 },
+  ["rocket-pod"] = { maxHp = 1, massKg = 120 },
+  ["missile-ir-boresight"] = { maxHp = 1, massKg = 85 },
+  ["missile-loal"] = { maxHp = 1, massKg = 95 },
+  ["missile-beam"] = { maxHp = 1, massKg = 140 },
   ["cannon-standard"] = { maxHp = 0, massKg = 120 },
   ["cannon-25mm"] = { maxHp = 0, massKg = 300 },
   ["flares-standard"] = { maxHp = 0, massKg = 30 },

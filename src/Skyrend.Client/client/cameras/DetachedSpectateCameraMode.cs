@@ -217,7 +217,7 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     /// <summary>The vehicle to match speed with: the one looked at among moving vehicles, else the nearest without a parent.</summary>
     public CombinedVehicleState? getTarget()
     {
-        if (clientSimulation.getLookedAtTarget(null, 0, null, true, static vehicle => vehicle.state.speed > 0.001f, 10f) is { } looked) return looked;
+        if (clientSimulation.getLookedAtTarget(null, 0, null, true, static element => element.combinedVehicleState is { } vehicle && vehicle.state.speed > 0.001f, 10f) is { } looked) return looked;
         CombinedVehicleState? nearest = null;
         float nearestDistance = float.PositiveInfinity;
         foreach (var vehicle in clientSimulation.combinedVehicleStates)

@@ -557,7 +557,7 @@ public sealed partial class UserInputGenerator
             int remaining = (int)combined.getSlotAmmoFloatingPoint(module.slotIndex, combined.reliableState) - perspective.countLocalAmmoUsage(module.slotIndex);
             if (remaining < 1) continue;
             clientSimulation.launchModuleConfigIndexSingle(module.moduleConfigIndex, showFireRateFailureLogMessages: true, preSelectedSlotIndex: module.slotIndex,
-                isForActiveAbility: false, isDropMissile: false, isFollowFire: false);
+                isActiveAbilityRequest: false, dropMissile: false, followFire: false);
             launched = true;
         }
 

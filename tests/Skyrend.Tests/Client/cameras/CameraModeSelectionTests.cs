@@ -12,7 +12,7 @@ public sealed class CameraModeSelectionTests : CameraTestBase
     static void select(SkyrendNativeClientRealtimeSimulation client, VehicleControllerElement? own, MissionState? missionState = null)
     {
         if (missionState != null) client.missionSimulation!.refresh(missionState);
-        client.perspectiveVehicleData = own == null ? null : new PerspectiveVehicleData(own.combinedVehicleState!);
+        client.perspectiveVehicleData = own == null ? null : new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         client.updateCameraMode(new FrameData { perspectiveVehicleFrameData = own == null ? null : frameDataOf(own) });
     }
 

@@ -12,7 +12,7 @@ public sealed class CombatShakeTests : CameraTestBase
         var client = started();
         ClientVehicles.arrives(bridge, client, 5, "b1");
         var element = falcon(client, 6, owner: "a1");
-        client.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
         var camera = chase(client, element);
         client.setAppliedCameraMode(camera);
         return (client, camera);

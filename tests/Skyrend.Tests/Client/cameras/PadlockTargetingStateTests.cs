@@ -23,7 +23,7 @@ public sealed class PadlockTargetingStateTests : CameraTestBase
     {
         var client = started();
         var own = falcon(client, 1, owner: "a1");
-        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         var enemies = new VehicleControllerElement[locations.Length];
         for (int i = 0; i < locations.Length; i++)
         {

@@ -152,7 +152,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         var built = started();
         ClientVehicles.arrives(bridge, built, 5, "b1");
         ClientVehicles.arrives(bridge, built, 6, "a1");
-        built.perspectiveVehicleData = new PerspectiveVehicleData(built.vehicleControllerElementsById[6].combinedVehicleState!);
+        built.perspectiveVehicleData = new PerspectiveVehicleData(built.vehicleControllerElementsById[6].combinedVehicleState!, new(), null);
         SkyrendClientSettings.hideCannonExplosions = true;
         advance(built, 2f);
 
@@ -177,7 +177,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         var built = started();
         ClientVehicles.arrives(bridge, built, 6, "a1");
         var combined = built.vehicleControllerElementsById[6].combinedVehicleState!;
-        built.perspectiveVehicleData = new PerspectiveVehicleData(combined);
+        built.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), null);
         combined.modifyReliableState(state => state.explodedAtTime = 10f);
         advance(built, 10f + afterDeath);
 

@@ -27,7 +27,7 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         { "far but the perspective vehicle", (client, element) =>
             {
                 element.previousCameraDistance = 5000f;
-                client.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!);
+                client.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
             }, true, true },
         { "in a team introduction", (client, element) =>
             {

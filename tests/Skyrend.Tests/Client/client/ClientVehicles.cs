@@ -8,14 +8,31 @@ static class ClientVehicles
 {
     /// <summary>A vehicle's five states of the shipped falcon, the vehicle state last, as the server's arrive.</summary>
     public static void arrives(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id, string? owner, bool dead = false, string? templateOverride = null,
-        Vector3 location = default, int teamIndex = 1, EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
+        Vector3 location = default, int teamIndex = 1, int? parentVehicleId = null, Quaternion? rotation = null, string? loadoutVariant = null,
+        EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
     {
-        var equipment = TestVehicles.equipment(bridge, aircraft, ability: ability);
+        var equipment = loadoutVariant == null ? TestVehicles.equipment(bridge, aircraft, ability: ability) : variant(bridge, loadoutVariant);
         client.createLocalClientSimulationState(new VehicleReliableState { explodedAtTime = dead ? 1f : null }, id);
-        client.createLocalClientSimulationState(new VehicleStaticState { teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [], prefabOverridePath = templateOverride }, id);
+        client.createLocalClientSimulationState(new VehicleStaticState
+        {
+            teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [],
+            prefabOverridePath = templateOverride, parentVehicleId = parentVehicleId,
+        }, id);
         client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
         client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f, location = location }, id);
+        client.createLocalClientSimulationState(new VehicleState
+        {
+            controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f, location = location, rotation = rotation ?? Quaternion.Identity,
+        }, id);
+    }
+
+    /// <summary>The shipped falcon's equipment in a loadout variant of the app, or its default loadout with its mods and ability.</summary>
+    public static VehicleEquipmentSet variant(LuaBridge bridge, string? variantName)
+    {
+        string name = variantName == null ? "nil" : "'" + variantName + "'";
+        var lua = (NLua.LuaTable)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon', " + name + ")"), "variant").First()!;
+        using (lua) return new VehicleEquipmentSet(lua);
     }
 
     public static void goes(SkyrendNativeClientRealtimeSimulation client, int id)

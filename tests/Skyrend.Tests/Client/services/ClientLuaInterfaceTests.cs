@@ -138,7 +138,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
     public void TheCursorPointsAtAWaypointWithinTheDotProductThreshold()
     {
         ClientVehicles.arrives(bridge, built, 5, "a1");
-        built.perspectiveVehicleData = new PerspectiveVehicleData(built.combinedVehicleStates[0]);
+        built.perspectiveVehicleData = new PerspectiveVehicleData(built.combinedVehicleStates[0], new(), built.vehicleControllerElementsById[5]);
         built.missionSimulation!.refresh(new MissionState
         {
             missionWaypoints = [new MissionWaypoint { waypointId = "w", scriptedPosition = new ScriptedPosition { locationOverride = new Vector3(0f, 0f, 1000f) } }],

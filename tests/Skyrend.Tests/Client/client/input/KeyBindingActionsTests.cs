@@ -181,7 +181,7 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
         ClientVehicles.arrives(bridge, client, 5, "a1");
         ClientVehicles.arrives(bridge, client, 6, "b1");
         var own = client.vehicleControllerElementsById[5];
-        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         var frame = new FrameData
         {
             perspectiveVehicleFrameData = new PerspectiveVehicleFrameData { combinedVehicleState = own.combinedVehicleState!, vehicleId = 5, state = own.combinedVehicleState!.state },

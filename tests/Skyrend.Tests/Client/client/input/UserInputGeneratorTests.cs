@@ -21,14 +21,17 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         client.messenger.outboundStringLibraryOrNull = library;
         ClientVehicles.arrives(bridge, client, ownId, "a1", ability: ability);
         var combined = client.vehicleControllerElementsById[ownId].combinedVehicleState!;
-        client.perspectiveVehicleData = new PerspectiveVehicleData(combined);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[ownId]);
         client.hasMatchState = true;
         client.matchState = new GameModeMatchState { roundStartedAtSimulationTime = 0f };
         client.inputLayerIsActive = true;
         var snapshot = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = ownId, state = combined.state, abilityUnavailableReason = AbilityUnavailableReason.None,
+            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState,
         };
+        // The weapon and ability requests read the last completed frame.
+        client.frameData = new FrameData { perspectiveVehicleFrameData = snapshot };
         return (client, snapshot);
     }
 
@@ -244,8 +247,14 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         var generator = client.userInputGenerator;
 
         // Every round of the slot already spent locally: nothing left to drop, and no hint.
-        perspective.localAmmoUsageCountBySlotIndex[tank.slotIndex] = (int)snapshot.combinedVehicleState.getSlotAmmoFloatingPoint(tank.slotIndex,
-            snapshot.combinedVehicleState.reliableState);
+        var unconfirmed = new CombinedVehicleState.LocalAmmoUsage();
+        int rounds = (int)snapshot.combinedVehicleState.getSlotAmmoFloatingPoint(tank.slotIndex, snapshot.combinedVehicleState.reliableState);
+        for (int launch = 1; launch <= rounds; launch++)
+        {
+            unconfirmed.entries.Add(new CombinedVehicleState.LocalAmmoUsageEntry { unscaledSimulationTime = client.unscaledSimulationTime, clientLaunchIndex = launch });
+        }
+
+        perspective.localAmmoUsageBySlotIndex[tank.slotIndex] = unconfirmed;
         snapshot.state.overfuelPercent = 0.001f;
         generator.autoDropExternalFuelTanks(snapshot);
         Assert.True(perspective.previousShouldAutoDropExternalFuelTanks);
@@ -254,7 +263,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         // Refuelled and spent again with a tank left: the drop and its hint, once per change.
         snapshot.state.overfuelPercent = 0.5f;
         generator.autoDropExternalFuelTanks(snapshot);
-        perspective.localAmmoUsageCountBySlotIndex.Clear();
+        perspective.localAmmoUsageBySlotIndex.Clear();
         snapshot.state.overfuelPercent = 0.0015f;
         generator.autoDropExternalFuelTanks(snapshot);
         var hint = hints["reserve-fuel-depleted"];

@@ -4,10 +4,10 @@ namespace Skyrend;
 public abstract class LocallyActivateModuleResult
 {
     /// <summary>The request sent to the server, and the first missile the client spawned for it, if any.</summary>
-    public sealed class Success(LaunchModuleRequest request, object? firstLocalMissileElement) : LocallyActivateModuleResult
+    public sealed class Success(LaunchModuleRequest request, MissileControllerElement? firstLocalMissileElement) : LocallyActivateModuleResult
     {
         public readonly LaunchModuleRequest request = request;
-        public readonly object? firstLocalMissileElement = firstLocalMissileElement;
+        public readonly MissileControllerElement? firstLocalMissileElement = firstLocalMissileElement;
     }
 
     public sealed class Failed(ActivateModuleResultStatus result) : LocallyActivateModuleResult
