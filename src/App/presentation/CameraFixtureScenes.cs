@@ -10,7 +10,8 @@ namespace App;
 /// <summary>
 /// The camera fixtures: the shipped map and a local-match client of the shipped app (the Lua runtime started for the
 /// client's tables, no server: the client disconnects after its start), given two falcons as the server's states
-/// would give them, and showing one camera mode through the client's own camera rig:
+/// would give them, in a match whose round has started (or, for the introduction, is warming up), so that the client
+/// chooses its camera mode itself:
 /// "camera-chase" the chase camera behind the player's aircraft, "camera-idle" the slow orbit with nothing to follow,
 /// "camera-spectate" the anchored spectate camera after a reset, and "team-intro" the shipped team introduction.
 /// </summary>
@@ -67,15 +68,16 @@ public static class CameraFixtureScenes
             addFalcon(client, wingmanVehicleId, wingmanAccountId, 2, wingmanLocation, wingmanRotation, Rotations.Rotate(wingmanRotation, new Vector3(0f, 0f, 180f)));
         }
 
-        if (shot == Shot.TeamIntro)
-        {
-            client.hasMatchState = true;
-            client.matchState = new GameModeMatchState { roundWarmupStartedAtSimulationTime = teamIntroWarmupStart };
-        }
+        client.hasMatchState = true;
+        client.matchState = shot == Shot.TeamIntro
+            ? new GameModeMatchState { roundWarmupStartedAtSimulationTime = teamIntroWarmupStart }
+            : new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        // The client's start leaves the spectate orbit to be reset by the next spectate camera: anchored, here.
+        SpectateVehicleCameraMode.shouldAnchorRotation = true;
 
         var driver = new GameObject("camera-fixture-client").AddComponent<ClientFrames>();
         driver.client = client;
-        driver.shot = shot;
+        driver.spectate = shot == Shot.Spectate;
     }
 
     /// <summary>
@@ -129,46 +131,22 @@ public static class CameraFixtureScenes
         }, id);
     }
 
-    /// <summary>
-    /// Runs the client's frame on the engine's clock. The chase and the spectate camera are handed to the client's rig
-    /// once the first frame has made the player's aircraft: the client chooses its perspective vehicle from the
-    /// server's match, which a fixture does not have, so its own choice stays the idle camera and is not made again.
-    /// </summary>
+    /// <summary>Runs the client's frame on the engine's clock, spectating the player's aircraft from the first frame when asked to.</summary>
     sealed class ClientFrames : Behaviour
     {
         public SkyrendNativeClientRealtimeSimulation client = null!;
-        public Shot shot;
-        bool handedOver;
+        public bool spectate;
 
         protected override void Update()
         {
-            client.dispatchUpdate(Time.deltaTime);
-            if (handedOver) return;
-            handedOver = true;
-            var element = client.vehicleControllerElementsById.GetValueOrDefault(playerVehicleId);
-            CameraMode? mode = shot switch
+            if (spectate && client.spectateTarget == null
+                && client.combinedVehicleStates.FirstOrDefault(vehicle => vehicle.id == playerVehicleId) is { } player)
             {
-                Shot.Chase when element != null => new VehicleCameraMode(client, frameDataOf(element), element, null),
-                Shot.Spectate when element != null => spectateAfterReset(element),
-                _ => null,
-            };
-            if (mode != null) client.cameraRig.activateCameraMode(mode, true, null);
-        }
+                client.spectateTarget = new VehicleSpectateTarget(player);
+            }
 
-        SpectateVehicleCameraMode spectateAfterReset(VehicleControllerElement element)
-        {
-            SpectateVehicleCameraMode.shouldAnchorRotation = true;
-            SpectateVehicleCameraMode.resetSpectateCamera();
-            SpectateVehicleCameraMode.needsReset = false;
-            return new SpectateVehicleCameraMode(client, element, null);
+            client.dispatchUpdate(Time.deltaTime);
         }
-
-        static PerspectiveVehicleFrameData frameDataOf(VehicleControllerElement element) => new()
-        {
-            combinedVehicleState = element.combinedVehicleState!,
-            vehicleId = element.combinedVehicleState!.id,
-            state = element.combinedVehicleState.state,
-        };
 
         protected override void OnDestroy() => client.destroy();
     }
