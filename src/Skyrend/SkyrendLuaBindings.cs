@@ -95,6 +95,7 @@ public static partial class SkyrendLuaBindings
         .. aiBindings(),
         .. weaponsBindings(),
         .. sceneEnvironmentBindings(),
+        .. controlPointBindings(),
         .. clientBindings(),
         .. perspectiveBindings(),
         .. clientServicesBindings(),

@@ -24,6 +24,7 @@ public static class PresentationTests
         ["camera-idle"] = CameraFixtureScenes.buildIdle,
         ["camera-spectate"] = CameraFixtureScenes.buildSpectate,
         ["engine"] = EngineFixtureScene.build,
+        ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,

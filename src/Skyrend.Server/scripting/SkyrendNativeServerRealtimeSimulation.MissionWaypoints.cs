@@ -185,6 +185,32 @@ public partial class SkyrendNativeServerRealtimeSimulation
             useCursorDirectionTrigger, useCameraDirectionTrigger, directionTargetAngleThreshold, WaypointType.MissionObjective, null, 0, 0f);
     }
 
+    /// <summary>
+    /// A capturable control point from a script's table, its control radius shown around it. A player's vehicle of
+    /// another team than the owner's that reaches the trigger radius takes the point for its team, and the Lua
+    /// function hears the new owner's team index. A capture puts nothing on cooldown: the point changes hands as
+    /// often as vehicles take it.
+    /// </summary>
+    public ServerLocalWaypointState spawnControlPointWaypointForLua(LuaTable lua)
+    {
+        string waypointId = lua.getString("waypointId");
+        var position = new ScriptedPosition(lua.getTableOrNull("position")!);
+        float triggerRadius = lua.getFloat("triggerRadius");
+        float controlRadius = lua.getFloat("controlRadius");
+        int controlPointIndex = lua.getInt("controlPointIndex");
+        var onCaptured = lua.getFunction("capturedCallback");
+        return spawnMissionWaypoint(waypointId, position,
+            vehicle =>
+            {
+                modifyWaypoint(waypointId, current => current.modifiedCopy(copy => copy.ownedTeamIndex = vehicle.teamIndex));
+                onCaptured.invoke(vehicle.teamIndex);
+                return false;
+            },
+            vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
+                       && getWaypointStateOrNull(waypointId)?.ownedTeamIndex != vehicle.teamIndex,
+            false, triggerRadius, false, -1f, null, false, false, 2f, WaypointType.ControlPoint, null, controlPointIndex, controlRadius);
+    }
+
     public void removeWaypoint(string waypointId)
     {
         var mission = missionServerState?.state;
