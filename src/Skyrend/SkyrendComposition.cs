@@ -11,7 +11,7 @@ public static class SkyrendComposition
     /// <summary>
     /// Names the game's layers, hands every game assembly's serializers to the registry (so that the start-up check and the string library
     /// see all of them on either host, whichever assemblies that host has touched yet), adds the game's Lua bindings
-    /// and joins an in-process client to the server's physics step.
+    /// and joins an in-process client to the server's physics step and its vehicle states.
     /// </summary>
     public static void install()
     {
@@ -44,5 +44,7 @@ public static class SkyrendComposition
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.beforePhysics();
         SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics =
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.afterPhysics();
+        VehicleControllerElement.combinedServerVehicleStateLookup =
+            static vehicleId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
     }
 }

@@ -83,17 +83,25 @@ public partial class SkyrendNativeClientRealtimeSimulation
             Vector3 rawAngularVelocity = body.angularVelocity;
             Vector3 angularVelocity = container.InverseTransformDirection(rawAngularVelocity) / toRadians;
             var previous = (VehicleState)clientState.currentUpdatedState;
-            var next = previous.copy();
-            if (next.aircraftState != null)
+            // The state handed in is a value its holders may keep, so it is copied; only the copy an earlier step made,
+            // still current and held by nothing else (shown, in the input history, the server's), is written again
+            // in place, as when the server steps several times between two client frames.
+            bool inPlace = ReferenceEquals(previous, element.physicsStepResult) && isOnlyCurrentUpdatedState(clientState, previous);
+            var next = previous;
+            if (!inPlace)
+            {
+                // The aircraft state is copied with it even when the velocities are refused, so the result owns all it writes.
+                next = previous.copy();
+                next.aircraftState = previous.aircraftState?.copy();
+            }
+            if (next.aircraftState is { } aircraft)
             {
                 try
                 {
                     body.velocity.checkIsBetweenInRelease("client vehicleState.velocity", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
                     angularVelocity.checkIsBetweenInRelease("client angularVelocity from rigidbody", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
-                    var aircraft = next.aircraftState.copy();
                     aircraft.velocity = body.velocity;
                     aircraft.angularVelocity = angularVelocity;
-                    next.aircraftState = aircraft;
                 }
                 catch (ArgumentException e)
                 {
@@ -107,6 +115,31 @@ public partial class SkyrendNativeClientRealtimeSimulation
             next.location = container.position;
             next.rotation = container.rotation;
             clientState.currentUpdatedState = next;
+            element.physicsStepResult = next;
         }
     }
+
+    /// <summary>
+    /// Whether <paramref name="current"/> and its aircraft state are referenced by the record only as its current
+    /// updated state. States are values shared by reference (copies are shallow), so the shown state, the server's
+    /// copies and the input history, each with its aircraft state, must not be it: those are kept by the frame data,
+    /// the elements, Lua and the prediction.
+    /// </summary>
+    static bool isOnlyCurrentUpdatedState(ClientSimulationState clientState, VehicleState current)
+    {
+        if (holds(clientState.state, current) || holds(clientState.fastForwardedLastReceivedServerState, current)
+            || holds(clientState.simulationStateForServerStateVersion, current) || holds(clientState.initialState, current))
+        {
+            return false;
+        }
+        foreach (var entry in clientState.inputHistoryBuffer)
+        {
+            if (holds(entry.state, current)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="kept"/> is <paramref name="current"/> or shares its aircraft state.</summary>
+    static bool holds(SimulationState kept, VehicleState current) =>
+        ReferenceEquals(kept, current) || (current.aircraftState != null && kept is VehicleState vehicle && ReferenceEquals(vehicle.aircraftState, current.aircraftState));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Platform;
 
 namespace Skyrend;
@@ -7,7 +8,7 @@ namespace Skyrend;
 /// The client's scene element of one vehicle: it holds the vehicle's combined view and its rig, whose container it
 /// destroys with itself. Its presentation (placing the rig at the shown state, colliders, flares, damage) joins here.
 /// </summary>
-public class VehicleControllerElement : Element
+public class VehicleControllerElement : Element, VehicleElementDelegate
 {
     public readonly CombinedVehicleState? combinedVehicleState;
     public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
@@ -16,14 +17,51 @@ public class VehicleControllerElement : Element
     /// <summary>How the camera sees the vehicle this frame; the HUD's targeting element replaces it every frame.</summary>
     public VehicleFrameData frameData = new();
 
-    /// <summary>The state the element shows.</summary>
-    public CombinedVehicleState? displayedCombinedVehicleState => combinedVehicleState;
-
     /// <summary>The vehicle's rig.</summary>
     public VehicleLocators? locators => combinedVehicleState?.locators;
 
-    /// <summary>The state the element shows of its vehicle.</summary>
-    public CombinedVehicleState? resolveCombinedVehicleStateToShow() => combinedVehicleState;
+    /// <summary>
+    /// The state the element shows of its vehicle: the server's own where this process runs the match's server and the client
+    /// settings ask for it, else the client's replica.
+    /// </summary>
+    public CombinedVehicleState? resolveCombinedVehicleStateToShow()
+    {
+        if (ClientSettings.useCombinedClientServerSimulationState && combinedVehicleState != null
+            && combinedServerVehicleStateLookup?.Invoke(combinedVehicleState.id) is { exists: true } server)
+        {
+            return server;
+        }
+
+        return combinedVehicleState;
+    }
+
+    public readonly int vehicleId;
+    public readonly VehicleConfig vehicleConfig = null!;
+    public readonly VehicleInfo vehicleInfo = null!;
+    public float updatedCameraDistance;
+    public float lastConfigurePartsTime;
+    public float lastUpdateAnalysisTime = float.NegativeInfinity;
+
+    /// <summary>Where and how turned the vehicle is shown this frame.</summary>
+    public Vector3 vehicleSimulationLocation;
+    public Quaternion vehicleRotation = Quaternion.Identity;
+
+    /// <summary>The explosion of the current life has been shown.</summary>
+    public bool wasExploded;
+    public GameObjectElement? spawnedDeathExplosionEffect;
+
+    /// <summary>Whether the vehicle stood in the team introduction at the last update; empty before the first.</summary>
+    public bool? wasInTeamIntro;
+
+    /// <summary>The control axis, smoothed so that control surfaces do not jump with each received state.</summary>
+    public Vector3 interpolatedAxis;
+    public bool firstUpdate = true;
+    public bool hasConfiguredParts;
+    public float interpolatedBrakesPercent;
+    public float interpolatedCombatFlapsPercent;
+
+    /// <summary>Within this camera distance the parts are configured every frame.</summary>
+    public float minimumCameraDistanceForVehiclePartConfigure = 500f;
 
     /// <summary>The newest AI debug record of the vehicle the server sent.</summary>
     public VehicleAiDebugInfoUdpMessage? aiDebugInfoMessage;
@@ -49,6 +87,12 @@ public class VehicleControllerElement : Element
     /// <summary>Whether the engine's physics moved the vehicle in this frame.</summary>
     public bool didUsePhysicsThisFrame;
 
+    /// <summary>
+    /// The state the last physics step made for this vehicle; while it is still the client's current updated state
+    /// and nobody else holds it, the next step writes into it instead of copying again.
+    /// </summary>
+    public VehicleState? physicsStepResult;
+
     public bool collidersEnabled { get; private set; } = true;
 
     /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
@@ -67,6 +111,10 @@ public class VehicleControllerElement : Element
         this.combinedVehicleState = combinedVehicleState;
         this.clientSimulation = clientSimulation;
         this.layer = layer;
+        vehicleId = combinedVehicleState.id;
+        vehicleConfig = combinedVehicleState.vehicleConfig;
+        vehicleInfo = combinedVehicleState.vehicleInfo;
+        lastConfigurePartsTime = clientSimulation.simulationTime;
         clientSimulationState = (combinedVehicleState.stateAccess as ClientSimulationStateAccess<VehicleState>)?.clientSimulationState;
         var container = combinedVehicleState.locators.vehicleSceneObject;
         containerTransform = container.transform;
@@ -82,27 +130,44 @@ public class VehicleControllerElement : Element
         if (combinedVehicleState.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(this, null, flybyPath);
     }
 
-    /// <summary>Puts the container at the state the client shows.</summary>
+    /// <summary>Puts the container at the state the client shows, or at the team introduction's place for it.</summary>
     public void placeAtShownState()
     {
-        if (combinedVehicleState is not { } combined || containerTransform is not { } container) return;
-        // During a team introduction the aircraft stands where the introduction lines it up.
-        if (clientSimulation?.teamIntroductionState?.currentResult?.vehicleResultFor(combined.staticState.ownerAccountId) is { } introduction)
-        {
-            VehicleElement.applyTransform(introduction.location, introduction.rotation, Quaternion.Identity, container, combined.locators);
-            return;
-        }
-
-        var state = combined.state;
-        VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
+        if (resolveCombinedVehicleStateToShow() is not { } shown) return;
+        var entry = teamIntroductionEntry(shown);
+        applyTransform(entry?.location ?? shown.resolveLocation(), entry?.rotation ?? shown.resolveRotation());
     }
 
-    /// <summary>Places the container at the state the physics step starts from.</summary>
+    /// <summary>Places the rig of the shown state; a turret keeps the rotation it was placed with on its base.</summary>
+    public void applyTransform(Vector3 location, Quaternion rotation)
+    {
+        if (resolveCombinedVehicleStateToShow() is not { } shown || containerTransform is not { } container) return;
+        VehicleElement.applyTransform(location, rotation, resolveOriginalRotation(shown, shown.staticState), container, shown.locators);
+        shown.locators.applyState(shown.state);
+    }
+
+    /// <summary>The rotation a vehicle was placed with, carried by its parent's rotation where it rides on one.</summary>
+    public static Quaternion resolveOriginalRotation(CombinedVehicleState state, VehicleStaticState staticState) =>
+        state.parentCombinedVehicleState is { } parent ? parent.resolveRotation() * staticState.initialRotation : staticState.initialRotation;
+
+    /// <summary>Places the body where the client's own state is when physics runs (never the server's state).</summary>
     public void applyTransformForPhysicsStep()
     {
         if (combinedVehicleState is not { } combined || containerTransform is not { } container || clientSimulationState?.currentUpdatedState is not VehicleState state) return;
         VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
     }
+
+    /// <summary>Shakes the camera while this vehicle fires its cannon.</summary>
+    public void cameraShakeForCannon()
+    {
+        if (clientSimulation?.vehicleCameraMode is not { } cameraMode) return;
+        cameraMode.setCameraShake("cannon-firing", new CameraShake(vehicleConfig.cannonCameraShakeMagnitude, vehicleConfig.cannonCameraShakeFrequency, 0.3f));
+    }
+
+    public void callAfterSimulationDelay(float delay, Action logic) =>
+        clientSimulation?.skyrendSharedSimulation.callAfterSimulationDelay(delay, logic, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
+
+    public int? getClientCollisionLayerMask() => clientSimulation?.clientLayer;
 
     /// <summary>Switches every collider of the rig.</summary>
     public void setCollidersEnabled(bool enabled)
@@ -120,22 +185,198 @@ public class VehicleControllerElement : Element
         rigidbody.collisionDetectionMode = enabled ? Engine.CollisionDetectionMode.Continuous : Engine.CollisionDetectionMode.Discrete;
     }
 
+    /// <summary>
+    /// The combined state the scene follows: in a process that also runs the match's server, the server's own state when
+    /// the client settings ask for it (the composition installs the lookup, since the client does not know the server).
+    /// </summary>
+    public static Func<int, CombinedVehicleState?>? combinedServerVehicleStateLookup;
+
+    /// <summary>The state the scene shows of this vehicle; see <see cref="resolveCombinedVehicleStateToShow"/>.</summary>
+    public CombinedVehicleState? displayedCombinedVehicleState => resolveCombinedVehicleStateToShow();
+
+    /// <summary>Where this vehicle stands in the running team introduction, if it is part of one.</summary>
+    public TeamIntroductionVehicleResult? teamIntroductionEntry(CombinedVehicleState shown) =>
+        clientSimulation?.teamIntroductionState?.currentResult?.vehicleResultFor(shown.staticState.ownerAccountId);
+
+    /// <summary>Seconds between two rig analyses at camera distance <paramref name="distance"/>: 0.25 s near, up to 5 s from 6500 m.</summary>
+    public static float analysisIntervalSeconds(float distance) =>
+        distance < 500f ? 0.25f : 0.25f + 4.75f * MathF.Min((distance - 500f) / 6000f, 1f);
+
+    /// <summary>Seconds between two part configurations at camera distance <paramref name="distance"/>: every frame up to the minimum, 2 s from 7500 m.</summary>
+    public static float configureIntervalSeconds(float distance, float minimumDistance) =>
+        distance >= minimumDistance ? MathF.Min((distance - minimumDistance) / 7000f, 1f) * 2f : 0f;
+
+    /// <summary>How precisely the client simulates a vehicle seen from <paramref name="distance"/>: far ones are only interpolated or snapped.</summary>
+    public static void applyNetworkReduction(ClientSimulationState state, bool usesSimpleMovement, float distance)
+    {
+        if (usesSimpleMovement)
+        {
+            state.updateMode = distance < SkyrendClientSettings.networkReductionDistance_turrets_update ? ClientSimulationStateUpdateMode.Update
+                : distance < SkyrendClientSettings.networkReductionDistance_turrets_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+                : ClientSimulationStateUpdateMode.Snap;
+            return;
+        }
+
+        state.receivedStateForwardPredictionMode = distance < SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate
+            ? ClientSimulationStatePredictionMode.Simulate : ClientSimulationStatePredictionMode.Extrapolate;
+        state.updateMode = distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+            : distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate ? ClientSimulationStateUpdateMode.Extrapolate
+            : ClientSimulationStateUpdateMode.Update;
+    }
+
+    /// <summary>
+    /// The pitch angle of attack in degrees, positive when the air meets the vehicle from below: the velocity in the vehicle's
+    /// frame without its sideways part, against the forward axis; 0 while the vehicle barely moves.
+    /// </summary>
+    public static float signedPitchAngleOfAttack(Quaternion vehicleRotation, Vector3 velocity)
+    {
+        if (velocity.Length() <= 0.5f) return 0f;
+        var local = Vector3.Transform(velocity, Quaternion.Inverse(vehicleRotation));
+        local.X = 0f;
+        local = local.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(local);
+        float angle = Vectors.Angle(local, Vectors.forward);
+        return local.Y <= 0f ? angle : -angle;
+    }
+
+    /// <summary>Per frame: which state is shown, how precisely it is simulated, where the rig stands, and the death explosion.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, Vector3 cameraVelocity,
         SubFrameBulletsMode subFrameBulletsMode, Vector3 cameraDirection, bool isPerspectiveVehicle)
     {
-        if (!didUsePhysicsThisFrame) placeAtShownState();
-        if (containerTransform != null) previousCameraDistance = Vector3.Distance(containerTransform.position, frameData.cameraSceneLocation);
-        if (flybySoundElement != null && combinedVehicleState is { } combined && containerTransform is { } container)
+        firstUpdate = false;
+        if (resolveCombinedVehicleStateToShow() is not { } shown || clientSimulation is not { } client) return;
+        var reliable = shown.reliableState;
+        var vehicleState = shown.state;
+
+        // A replay carries no artifacts of its own: one short step gives the vehicle a current one.
+        if (client.isReplay && shown.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState: { } replayed })
         {
-            var state = combined.state;
-            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, state.location, container.position,
-                Engine.Rotations.Rotate(container.rotation, Engine.Vectors.forward), state, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+            SimulationState.dispatchSimulate(vehicleState, shown.id, client.simulationStateContext, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
+                artifact => replayed.artifact = artifact);
+        }
+
+        hidden = reliable.detonatedAtTime.HasValue;
+
+        var entry = teamIntroductionEntry(shown);
+        wasInTeamIntro = entry != null;
+        vehicleSimulationLocation = entry?.location ?? shown.resolveLocation();
+        vehicleRotation = entry?.rotation ?? shown.resolveRotation();
+
+        float distance = Vector3.Distance(frameData.cameraSceneLocation, vehicleSimulationLocation);
+        previousCameraDistance = distance;
+        if (clientSimulationState != null) applyNetworkReduction(clientSimulationState, shown.vehicleConfig.usesSimpleMovement, distance);
+
+        interpolatedAxis = SkyrendClientSettings.disableControlSurfaceInterpolation
+            ? vehicleState.axis
+            : Vector3.Lerp(interpolatedAxis, vehicleState.axis, Math.Clamp(deltaTimeSeconds * 3f, 0f, 1f));
+
+        // The physics step has already placed a vehicle it moved this frame.
+        if (!didUsePhysicsThisFrame) applyTransform(vehicleSimulationLocation, vehicleRotation);
+
+        float now = client.simulationTime;
+        if (now - lastUpdateAnalysisTime > analysisIntervalSeconds(distance))
+        {
+            lastUpdateAnalysisTime = now;
+            shown.locators.updateAnalysis(shown);
+        }
+
+        if (flybySoundElement != null && containerTransform is { } container)
+        {
+            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, vehicleSimulationLocation, container.position,
+                Rotations.Rotate(container.rotation, Vectors.forward), vehicleState, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+        }
+
+        if (isHalted) return;
+        if (reliable.explodedAtTime.HasValue && !wasExploded)
+        {
+            wasExploded = true;
+            if (client.perspectiveVehicleData?.vehicleId == vehicleId && client.vehicleCameraMode is { } cameraMode)
+            {
+                cameraMode.setCameraShake("death-explosion", new CameraShake(5f, 5f, 0.7f));
+            }
+
+            onExploded(vehicleConfig);
+        }
+        else if (!reliable.explodedAtTime.HasValue && wasExploded)
+        {
+            // The vehicle respawned or a replay went back before the explosion.
+            wasExploded = false;
+            spawnedDeathExplosionEffect?.destroy();
+            spawnedDeathExplosionEffect = null;
         }
     }
 
+    /// <summary>After the camera has moved: the smoothed flaps and brakes, and whether the parts are due to be configured.</summary>
     public virtual void updateAfterCamera(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, bool isPerspectiveVehicle,
         SequencedSpread configureVehiclePartsSequencedSpread, SequencedSpread configureVehiclePartsSequencedSpreadSimpleMovement, Vector3 cameraDirection)
     {
+        if (resolveCombinedVehicleStateToShow() is not { } shown || clientSimulation is not { } client) return;
+        var vehicleState = shown.state;
+        float distance = Vector3.Distance(client.cameraRig?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, vehicleSimulationLocation);
+        var spread = vehicleConfig.usesSimpleMovement ? configureVehiclePartsSequencedSpreadSimpleMovement : configureVehiclePartsSequencedSpread;
+        var entry = teamIntroductionEntry(shown);
+        float now = client.simulationTime;
+        float interval = configureIntervalSeconds(distance, minimumCameraDistanceForVehiclePartConfigure);
+        bool due = SkyrendGraphicsSettings.forceHighestQualityAnimations
+                   || (spread.check(isPerspectiveVehicle, firstUpdate) & (now - lastConfigurePartsTime > interval));
+        bool configure = distance < minimumCameraDistanceForVehiclePartConfigure || due || !hasConfiguredParts || entry != null;
+
+        signedPitchAngleOfAttackDegrees = signedPitchAngleOfAttack(vehicleRotation, vehicleState.velocity);
+
+        // Braking with the stick on a vehicle whose brakes tighten its turn shows as combat flaps rather than air brakes.
+        var own = combinedVehicleState ?? shown;
+        float flapsTarget = own.combinedVehicleOnlyStats.brakingTurnRateMultiplier(own.getWingSweepPercent()) > 1.01f
+            ? Math.Clamp(2f * vehicleState.axis.Length(), 0f, 1f) * vehicleState.brakesPercent
+            : 0f;
+        float rate = Math.Clamp(deltaTimeSeconds * 4f, 0f, 1f);
+        interpolatedCombatFlapsPercent += (flapsTarget - interpolatedCombatFlapsPercent) * rate;
+        float brakesTarget = vehicleState.brakesPercent + (0f - vehicleState.brakesPercent) * interpolatedCombatFlapsPercent;
+        interpolatedBrakesPercent += (brakesTarget - interpolatedBrakesPercent) * rate;
+
+        if (!configure) return;
+        hasConfiguredParts = true;
+        client.configurePartsMetric?.beginTimeValue("configure parts");
+        deltaTimeForConfigureParts = MathF.Max(now - lastConfigurePartsTime, deltaTimeSeconds);
+        lastConfigurePartsTime = now;
+        xRayMode = isPerspectiveVehicle && (SkyrendKeyBindings.singleton.viewXRay.isActive || client.userInputGenerator?.wantsXRayMode == true);
+        changedTeamIntro = wasInTeamIntro != (entry != null);
+        configuredValues = entry != null
+            ? new ConfiguredPresentationValues(1f, 1f, 0f, vehicleState.landingGearDeployedPercent, interpolatedBrakesPercent, Vector3.Zero, 0f, 0f)
+            : new ConfiguredPresentationValues(vehicleState.afterburnerPercent, vehicleState.engineThrustPercent, vehicleState.canopyOpenPercent,
+                vehicleState.landingGearDeployedPercent, interpolatedBrakesPercent, interpolatedAxis, interpolatedCombatFlapsPercent, 0f);
+        client.configurePartsMetric?.endTimeValue();
+    }
+
+    /// <summary>The presentation values of the last part configuration: a team introduction shows full power, a closed canopy and neutral controls.</summary>
+    public readonly record struct ConfiguredPresentationValues(float afterburnerPercent, float throttlePercent, float canopyOpenPercent,
+        float landingGearDeployedPercent, float airBrakesPercent, Vector3 axis, float flapsPercent, float airIntakePercent);
+
+    /// <summary>What the last part configuration was given.</summary>
+    public ConfiguredPresentationValues configuredValues;
+
+    public float deltaTimeForConfigureParts;
+    public float signedPitchAngleOfAttackDegrees;
+    public bool xRayMode;
+    public bool changedTeamIntro;
+
+    /// <summary>
+    /// The death explosion at the vehicle: its effect (kept, so that going back before it can remove it) and one of the scene's
+    /// explosion sounds. A vehicle riding on an exploded parent shows nothing of its own.
+    /// </summary>
+    public void onExploded(VehicleConfig config)
+    {
+        if (config.deathExplosionPrefabPath_new == null || clientSimulation is not { } client) return;
+        if (combinedVehicleState?.parentCombinedVehicleState is { } parent && parent.reliableState.explodedAtTime.HasValue) return;
+        // The rig's container is no element of its own yet, so the explosion stands where the vehicle is shown.
+        spawnedDeathExplosionEffect = client.spawnEffect(vehicleSimulationLocation, Vectors.up, Quaternion.Identity, null, Engine.Random.Range(100f, 130f), null,
+            config.deathExplosionPrefabPath, 60f);
+
+        // A scene without explosion clips plays no sound rather than failing the frame.
+        if (SkyrendUnityGlobals.getIfAvailable()?.aircraftDeathExplosionAudioClips is not { Count: > 0 } clips || combinedVehicleState is not { } combined) return;
+        var clip = clips[Engine.Random.Range(0, clips.Count)];
+        float variance = SkyrendGlobals.aircraftExplosion_pitchVariance;
+        _ = new SpatialAudioElement(null, loop: false, SkyrendGlobals.aircraftExplosion_maxDistance, clip, null, play: true,
+            pitch: SkyrendGlobals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
+            initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
     }
 
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)

@@ -48,7 +48,18 @@ public sealed class AiState
     public float lastAiUpdateExceptionTime = -1000f;
     public bool hasEverCheckedTarget;
     public float lastMissileFireTime;
-    public PotentialLock? currentTarget;
+
+    /// <summary>The target the bot chose last; kept across steps, so the lock is retained when it is set.</summary>
+    public PotentialLock? currentTarget
+    {
+        get;
+        set
+        {
+            value?.retain();
+            field = value;
+        }
+    }
+
     public Vector3? interpolatedTargetVelocity;
 
     /// <summary>How long the current missile shot has been good.</summary>
@@ -96,6 +107,7 @@ public sealed class AiState
             targetSnapshotHistory.RemoveAt(0);
         }
 
+        target.retain();
         var state = target.vehicleState;
         targetSnapshotHistory.Add(new AiTargetSnapshot
         {

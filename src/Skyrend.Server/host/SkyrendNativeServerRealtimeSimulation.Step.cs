@@ -134,6 +134,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
     }
 
+    /// <summary>The guided missiles of the vehicle being updated: read during its turn only, so one list serves every turn.</summary>
+    readonly List<CombinedMissileState> inFlightMissilesBeingBuilt = new();
+
     void updateVehicle(ServerLocalVehicleState vehicle, float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates,
         List<CombinedVehicleState> combinedVehicleStates, bool isInTeamIntro, bool weaponsAllowed)
     {
@@ -166,7 +169,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         observe(nameof(updateVehicleDisintegration), id);
         updateVehicleDisintegration(vehicle, deltaTimeSeconds);
 
-        var inFlightMissiles = skyrendSharedSimulation.getInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId);
+        var inFlightMissiles = inFlightMissilesBeingBuilt;
+        skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles);
         vehicle.lockedTargetIds.Clear();
         var mission = missionServerState?.state ?? MissionState.defaultState;
         bool lockingDisabled = isInTeamIntro || mission.isUiElementHidden(nameof(UiElementId.WeaponLocking))
@@ -293,14 +297,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         var state = combined.state;
         Vector3 direction = fallbackDirection(state.velocity, Vector3.Transform(Vectors.forward, state.rotation));
-        combined.modifyState(changed => changed.controls = new VehicleControls
+        // A static callback given the direction: a lambda capturing it would make its closure on every call.
+        combined.modifyState(direction, static (changed, desiredDirection) => changed.controls = new VehicleControls
         {
             aircraftControls = new AircraftControls
             {
                 desiredBrakesPercent = 0f,
                 wantsAfterburner = false,
                 afterburnerIsLocked = false,
-                desiredDirection = direction,
+                desiredDirection = desiredDirection,
             },
         });
     }

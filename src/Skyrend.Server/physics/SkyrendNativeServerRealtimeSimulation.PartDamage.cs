@@ -279,7 +279,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             if (now - startedAt > SkyrendGlobals.ejectionSeatDelay && !reliable.isDead)
             {
                 handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
-                combined.modifyReliableState(state => state.ejectedAtTime = now);
+                // Captures a copy of this block: capturing the method's own would make the closure on every call.
+                float ejectedAt = now;
+                combined.modifyReliableState(state => state.ejectedAtTime = ejectedAt);
             }
         }
         else if (aircraft.ejectionProgressPercent >= 1f || autoEject)

@@ -125,18 +125,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics", "");
         var angularVelocity = requireFinite(Vector3.Transform(worldAngularVelocity, Quaternion.Inverse(bodyRotation)) * (180f / MathF.PI),
             "angularVelocityFromPhysics", "");
-        combined.modifyState(state =>
+        combined.modifyState((newVelocity, angularVelocity, bodyPosition, bodyRotation), static (state, body) =>
         {
             if (state.aircraftState is { } aircraft)
             {
                 var changed = aircraft.copy();
-                changed.velocity = newVelocity;
-                changed.angularVelocity = angularVelocity;
+                changed.velocity = body.newVelocity;
+                changed.angularVelocity = body.angularVelocity;
                 state.aircraftState = changed;
             }
 
-            state.location = bodyPosition;
-            state.rotation = bodyRotation;
+            state.location = body.bodyPosition;
+            state.rotation = body.bodyRotation;
         });
 
         handleWaterContact(vehicle, bodyPosition, flightModelVelocity, bodyPosition.Y, deltaTimeSeconds);

@@ -8,13 +8,7 @@ public partial class ServerLocalVehicleState
     /// </summary>
     public void update(float deltaTimeSeconds)
     {
-        var modStates = new Dictionary<int, EquippedModState>();
-        foreach (var mod in combinedVehicleState.equippedMods)
-        {
-            modStates[mod.index] = mod.serverUpdateModState(serverRealtimeSimulation, this);
-        }
-
-        combinedVehicleState.modifyUncontrolledState(state => state.modStatesByIndex = modStates);
+        updateModStates();
 
         var abilityState = combinedVehicleState.activeAbilityState;
         if (abilityState.controlActive && abilityState.serverUpdateAbilityState(serverRealtimeSimulation, this) is { } nextAbilityState)
@@ -40,6 +34,51 @@ public partial class ServerLocalVehicleState
         }
 
         updatePassiveHPEffects(deltaTimeSeconds);
+    }
+
+    /// <summary>
+    /// This step's answers of each mod, filled in place; the mods' answers rarely change, so until they do,
+    /// what is published stays and the step makes nothing new.
+    /// </summary>
+    readonly List<EquippedModState?> modStatesBeingBuilt = new();
+
+    /// <summary>The mod states this record published last: any others (the spawn's, or written elsewhere) are rewritten.</summary>
+    Dictionary<int, EquippedModState>? publishedModStates;
+
+    /// <summary>Publishes the mods' answers of this step by mod index, unless they are all the ones this record published last.</summary>
+    void updateModStates()
+    {
+        var mods = combinedVehicleState.equippedMods;
+        var published = combinedVehicleState.uncontrolledState.modStatesByIndex;
+        var building = modStatesBeingBuilt;
+        bool same = ReferenceEquals(published, publishedModStates) && published.Count == mods.Count;
+        for (int i = 0; i < mods.Count; i++)
+        {
+            if (building.Count == i)
+            {
+                building.Add(null);
+            }
+
+            var answers = building[i] ??= new EquippedModState();
+            mods[i].serverUpdateModState(serverRealtimeSimulation, this, answers);
+            same = same && published.TryGetValue(mods[i].index, out var current) && current.hasSameAnswers(answers);
+        }
+
+        if (same)
+        {
+            return;
+        }
+
+        // The answers go out with the state, which whoever holds it may keep: the next step fills new ones.
+        var modStates = new Dictionary<int, EquippedModState>();
+        for (int i = 0; i < mods.Count; i++)
+        {
+            modStates[mods[i].index] = building[i]!;
+            building[i] = null;
+        }
+
+        combinedVehicleState.modifyUncontrolledState(state => state.modStatesByIndex = modStates);
+        publishedModStates = modStates;
     }
 
     /// <summary>Turns the step's healing and damage over time into whole hit points, carrying the fraction to the next step.</summary>

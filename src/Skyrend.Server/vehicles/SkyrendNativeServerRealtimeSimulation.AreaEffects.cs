@@ -48,7 +48,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var effects = new List<AreaEffect>();
         foreach (var vehicle in localVehicleStates)
         {
-            if (vehicle.combinedVehicleState.gatherVehicleAreaEffects(simulationTime) is { Count: > 0 } carried) effects.AddRange(carried);
+            vehicle.combinedVehicleState.gatherVehicleAreaEffects(simulationTime, effects);
         }
 
         foreach (var managed in unmanagedAreaEffects) effects.Add(managed.areaEffect);

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>
-/// One possible lock target as the attacker saw it when the snapshot was made. Never changed afterwards, except that
-/// its line-of-sight test is made once and kept.
+/// One possible lock target as the attacker saw it when the snapshot was made. The step refills the same objects for
+/// the next attacker instead of making new ones; one that is kept past its attacker's turn is retained first, and from
+/// then on never changed, except that its line-of-sight test is made once and kept.
 /// </summary>
 public sealed class PotentialLock
 {
@@ -15,20 +16,46 @@ public sealed class PotentialLock
     /// What every attacker sees of the target alike: one snapshot serves all the locks made on the target while none
     /// of it changes, so that a step makes one per target rather than one per attacker and target.
     /// </summary>
-    public sealed class TargetSnapshot(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,
-        VehicleStaticState vehicleStaticState, Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState,
-        ServerLocalVehicleState localVehicleState)
+    public sealed class TargetSnapshot
     {
-        public readonly VehicleInfo vehicleInfo = vehicleInfo;
-        public readonly VehicleConfig vehicleConfig = vehicleConfig;
-        public readonly VehicleState vehicleState = vehicleState;
-        public readonly VehicleReliableState vehicleReliableState = vehicleReliableState;
-        public readonly VehicleStaticState vehicleStaticState = vehicleStaticState;
-        public readonly Vector3 targetCenter = targetCenter;
-        public readonly Vector3 targetForward = targetForward;
-        public readonly Quaternion targetRotation = targetRotation;
-        public readonly CombinedVehicleState combinedVehicleState = combinedVehicleState;
-        public readonly ServerLocalVehicleState localVehicleState = localVehicleState;
+        public TargetSnapshot(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,
+            VehicleStaticState vehicleStaticState, Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState,
+            ServerLocalVehicleState localVehicleState) =>
+            refill(vehicleInfo, vehicleConfig, vehicleState, vehicleReliableState, vehicleStaticState, targetCenter, targetForward, targetRotation,
+                combinedVehicleState, localVehicleState);
+
+        public VehicleInfo vehicleInfo { get; private set; } = null!;
+        public VehicleConfig vehicleConfig { get; private set; } = null!;
+        public VehicleState vehicleState { get; private set; } = null!;
+        public VehicleReliableState vehicleReliableState { get; private set; } = null!;
+        public VehicleStaticState vehicleStaticState { get; private set; } = null!;
+        public Vector3 targetCenter { get; private set; }
+        public Vector3 targetForward { get; private set; }
+        public Quaternion targetRotation { get; private set; }
+        public CombinedVehicleState combinedVehicleState { get; private set; } = null!;
+        public ServerLocalVehicleState localVehicleState { get; private set; } = null!;
+
+        /// <summary>Set once a lock on this snapshot is kept past its attacker's turn: the snapshot is then never refilled.</summary>
+        public bool isRetained { get; private set; }
+
+        internal void retain() => isRetained = true;
+
+        /// <summary>Makes this snapshot what a new one of the target would be; only while no kept lock reads it.</summary>
+        internal void refill(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,
+            VehicleStaticState vehicleStaticState, Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState,
+            ServerLocalVehicleState localVehicleState)
+        {
+            this.vehicleInfo = vehicleInfo;
+            this.vehicleConfig = vehicleConfig;
+            this.vehicleState = vehicleState;
+            this.vehicleReliableState = vehicleReliableState;
+            this.vehicleStaticState = vehicleStaticState;
+            this.targetCenter = targetCenter;
+            this.targetForward = targetForward;
+            this.targetRotation = targetRotation;
+            this.combinedVehicleState = combinedVehicleState;
+            this.localVehicleState = localVehicleState;
+        }
 
         /// <summary>Whether this snapshot holds exactly what a new one of the target would.</summary>
         public bool isCurrent(CombinedVehicleState combined, ServerLocalVehicleState local, Vector3 center, Quaternion rotation) =>
@@ -46,25 +73,40 @@ public sealed class PotentialLock
     {
     }
 
-    public PotentialLock(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target)
+    public PotentialLock(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target) =>
+        refill(vehicleId, attackerAngleToTarget, distanceToTargetCenter, directionTowardsTargetCenter, target);
+
+    public int vehicleId { get; private set; }
+
+    /// <summary>Degrees.</summary>
+    public float attackerAngleToTarget { get; private set; }
+    public float distanceToTargetCenter { get; private set; }
+
+    /// <summary>Unit direction from the attacker's centre.</summary>
+    public Vector3 directionTowardsTargetCenter { get; private set; }
+    public TargetSnapshot target { get; private set; } = null!;
+    public bool? cachedIsBlockedByCollision;
+
+    /// <summary>Set once the lock is kept past its attacker's turn: the step then makes a new object in its place.</summary>
+    public bool isRetained { get; private set; }
+
+    /// <summary>Keeps this lock, and the target snapshot it reads, as they are now for whoever holds on to it.</summary>
+    public void retain()
+    {
+        isRetained = true;
+        target.retain();
+    }
+
+    /// <summary>Makes this lock what a new one would be, its line-of-sight test not yet made; only while nobody keeps it.</summary>
+    internal void refill(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target)
     {
         this.vehicleId = vehicleId;
         this.attackerAngleToTarget = attackerAngleToTarget;
         this.distanceToTargetCenter = distanceToTargetCenter;
         this.directionTowardsTargetCenter = directionTowardsTargetCenter;
         this.target = target;
+        cachedIsBlockedByCollision = null;
     }
-
-    public readonly int vehicleId;
-
-    /// <summary>Degrees.</summary>
-    public readonly float attackerAngleToTarget;
-    public readonly float distanceToTargetCenter;
-
-    /// <summary>Unit direction from the attacker's centre.</summary>
-    public readonly Vector3 directionTowardsTargetCenter;
-    public readonly TargetSnapshot target;
-    public bool? cachedIsBlockedByCollision;
 
     public VehicleInfo vehicleInfo => target.vehicleInfo;
     public VehicleConfig vehicleConfig => target.vehicleConfig;

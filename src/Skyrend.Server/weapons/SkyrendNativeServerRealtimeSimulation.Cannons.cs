@@ -123,10 +123,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         // Nothing changed, nothing written: the state is only replaced when a cannon's state or the firing slots changed.
         if (cannonStates == null && activeSlots == null) return;
-        combined.modifyState(changed =>
+        // A static callback given the changes: a lambda capturing them would make its closure on every call.
+        combined.modifyState((cannonStates, activeSlots), static (changed, written) =>
         {
-            if (cannonStates != null) changed.cannonStatesBySlotIndex = cannonStates;
-            if (activeSlots != null) changed.activeModuleSlotIndices = activeSlots;
+            if (written.cannonStates != null) changed.cannonStatesBySlotIndex = written.cannonStates;
+            if (written.activeSlots != null) changed.activeModuleSlotIndices = written.activeSlots;
         });
     }
 
@@ -136,7 +137,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int shotIndex, int shots, string? owner)
     {
         var combined = localVehicleState.combinedVehicleState;
-        ServerRandom.generator.InitState(vehicleId + shotCounter);
+        CannonShotSpread.seed(ServerRandom.generator, vehicleId, shotCounter);
         if (developerConfig.debugGuns) logInfo("(Server) Applying random seed: " + shotCounter.ToString(CultureInfo.InvariantCulture));
 
         var gun = combined.locators.getEquippedModuleLocatorForSlotIndex(module.slotIndex)?.locatorTransform;
@@ -150,11 +151,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             tracking = trackingRotation(combined, target.combinedVehicleState, stats, cannonConfig, baseRotation, gunPosition, autoFireInfo.maxTrackingAngle);
         }
 
-        float u1 = ServerRandom.generator.value;
-        float u2 = ServerRandom.generator.value;
-        var roll = Rotations.AngleAxis(u1 * 360f, Vectors.forward);
-        var pitch = Rotations.AngleAxis(stats.accuracyAngle * u2, Vectors.right);
-        var rotation = baseRotation * tracking * roll * pitch;
+        var rotation = CannonShotSpread.shotRotation(ServerRandom.generator, baseRotation, tracking, stats.accuracyAngle);
         var direction = Rotations.Rotate(rotation, Vectors.forward);
         float speed = stats.speed + (cannonConfig.usesRotationForCannonDirection ? 0f : combined.state.speed);
         var velocity = direction * speed;

@@ -16,10 +16,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
     readonly List<int> lockedTargetIdsBeingBuilt = new();
 
-    /// <summary>Every living enemy of the team as the attacker sees it, the one nearest its nose first.</summary>
+    /// <summary>The list every attacker's potential locks are built in, and the lock objects refilled for each attacker.</summary>
+    readonly List<PotentialLock> potentialLocksBeingBuilt = new();
+    readonly List<PotentialLock> potentialLockPool = new();
+
+    static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
+
+    /// <summary>
+    /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
+    /// are refilled by the next call: whoever keeps a lock longer retains it first.
+    /// </summary>
     public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection)
     {
-        var result = new List<PotentialLock>();
+        var result = potentialLocksBeingBuilt;
+        result.Clear();
         foreach (var vehicle in localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
@@ -28,14 +38,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             }
 
-            result.Add(buildPotentialLock(vehicle, attackerCenter, attackerDirection));
+            int slot = result.Count;
+            if (slot == potentialLockPool.Count)
+            {
+                potentialLockPool.Add(null!);
+            }
+
+            result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        result.Sort(static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget));
+        result.Sort(byAttackerAngle);
         return result;
     }
 
-    public PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection)
+    /// <summary>The lock on the target, refilled into <paramref name="reuse"/> unless it is missing or kept by someone.</summary>
+    PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection, PotentialLock? reuse)
     {
         var combined = target.combinedVehicleState;
         var center = combined.resolveCenter();
@@ -45,13 +62,25 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var direction = distance > 0f ? offset / distance : Vector3.Zero;
         float angle = direction.angleDegreesBetweenDirections(attackerDirection);
         var snapshot = target.lockTargetSnapshot;
-        if (snapshot == null || !snapshot.isCurrent(combined, target, center, rotation))
+        if (snapshot == null || snapshot.isRetained)
         {
             target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
                 combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
         }
+        else if (!snapshot.isCurrent(combined, target, center, rotation))
+        {
+            // No kept lock reads it, and the locks of earlier attackers are spent: the same object serves.
+            snapshot.refill(combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState, center,
+                Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+        }
 
-        return new PotentialLock(target.id, angle, distance, direction, snapshot);
+        if (reuse == null || reuse.isRetained)
+        {
+            return new PotentialLock(target.id, angle, distance, direction, snapshot);
+        }
+
+        reuse.refill(target.id, angle, distance, direction, snapshot);
+        return reuse;
     }
 
     /// <summary>
@@ -98,11 +127,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
                 ? preferredLock.lockProgress
                 : 0f;
-            IEnumerable<PotentialLock> ordered = potentialLocks;
+            // A list, not a sequence, so that walking it makes no enumerator object.
+            var ordered = potentialLocks;
             if (attackerCombined.additionalLockPrefersLockedTargets())
             {
+                // The lambdas capture copies made in their own blocks: a captured local of the method's scope would
+                // make the closure on every call, sorting or not.
+                var locksBefore = currentLocks;
                 ordered = potentialLocks.OrderBy(potential =>
-                    currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
+                    locksBefore.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
             }
 
             var sensorType = moduleConfig.sensorType;
@@ -190,10 +223,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
             var published = newLocks ?? new Dictionary<int, MissileLockState>();
+            int? publishedSlotIndex = slotIndex;
             attackerCombined.modifyUncontrolledState(state =>
             {
                 state.missileLockStatesByTargetId = published;
-                state.missileLockStateSlotIndex = slotIndex;
+                state.missileLockStateSlotIndex = publishedSlotIndex;
             });
         }
 

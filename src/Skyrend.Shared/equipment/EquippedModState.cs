@@ -10,4 +10,23 @@ namespace Skyrend;
 public class EquippedModState
 {
     public Dictionary<int, bool> conditionActiveByIndex = new();
+
+    /// <summary>Whether both hold the same answer for the same effects.</summary>
+    public bool hasSameAnswers(EquippedModState other)
+    {
+        if (other.conditionActiveByIndex.Count != conditionActiveByIndex.Count)
+        {
+            return false;
+        }
+
+        foreach (var (index, active) in conditionActiveByIndex)
+        {
+            if (!other.conditionActiveByIndex.TryGetValue(index, out bool otherActive) || otherActive != active)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

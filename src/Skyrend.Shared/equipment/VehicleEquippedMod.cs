@@ -22,14 +22,21 @@ public sealed class VehicleEquippedMod(ModConfig modConfig, int modLevel, int in
     public EquippedModState serverUpdateModState(GameRulesServer serverRealtimeSimulation, GameRulesVehicle localVehicleState)
     {
         var state = new EquippedModState();
+        serverUpdateModState(serverRealtimeSimulation, localVehicleState, state);
+        return state;
+    }
+
+    /// <summary>The same answers written into <paramref name="into"/>, whose earlier answers are cleared first.</summary>
+    public void serverUpdateModState(GameRulesServer serverRealtimeSimulation, GameRulesVehicle localVehicleState, EquippedModState into)
+    {
+        var answers = into.conditionActiveByIndex;
+        answers.Clear();
         for (int i = 0; i < modConfig.conditionalEffects.Count; i++)
         {
             if (modConfig.conditionalEffects[i].condition.serverIsConditionActive(serverRealtimeSimulation, localVehicleState) is { } active)
             {
-                state.conditionActiveByIndex[i] = active;
+                answers[i] = active;
             }
         }
-
-        return state;
     }
 }

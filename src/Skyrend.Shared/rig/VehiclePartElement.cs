@@ -3,13 +3,19 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>
-/// The scene element of one part of a shown vehicle: what the part kinds read and write of it while they
-/// configure the part (its flames and its smoothed nozzle values). The element's own updates come with the
-/// vehicle presentation.
+/// The scene element of one part of a shown vehicle: it keeps the part's effect elements, applies its level of detail and hands
+/// each configuration and each every-frame pass to the part's kind, which moves the part back through this element.
 /// </summary>
 public class VehiclePartElement
 {
     public readonly VehiclePart part;
+
+    /// <summary>The first configuration applies the level of detail whatever was applied before.</summary>
+    public bool isFirstApply = true;
+    public VehiclePartLevelOfDetail? lastAppliedLevelOfDetail;
+    public bool lastAppliedXRayMode;
+    public bool lastAppliedEnableTwoSidedShadows;
+
     public readonly List<AfterburnerElement> afterburnerElements = new();
     public readonly List<AfterburnerElement> specialAfterburnerElements = new();
 
@@ -28,12 +34,88 @@ public class VehiclePartElement
 
     public void applyEngineAnimationPercent(VehiclePartLevelOfDetail? levelOfDetail, float percent) =>
         part.applyEngineAnimationPercent(percent, levelOfDetail);
+
+    /// <summary>
+    /// How long a part that came off stays in the scene, in seconds: 100 s for the perspective vehicle, else from 30 s near down to
+    /// 5 s at 10 km and beyond (30 s while no distance is known yet).
+    /// </summary>
+    public static float removedPartDisplayLimitSeconds(bool isPerspectiveVehicle, float cameraDistance)
+    {
+        if (isPerspectiveVehicle) return 100f;
+        if (cameraDistance < 0f) return 30f;
+        return 30f - 25f * Math.Clamp(cameraDistance / 10000f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// One configuration pass. A part that came off keeps falling in the scene until its display limit or the height floor, and its
+    /// kind no longer configures it; its flames and level of detail still follow the pass.
+    /// </summary>
+    public void configure(ConfigurePartTypeParams p, float previousCameraDistance)
+    {
+        if (part.hasBeenRemoved)
+        {
+            part.removedDuration += p.deltaTimeForConfigureParts;
+            if (part.rootTransform.position.Y < -100f || part.removedDuration > removedPartDisplayLimitSeconds(p.isPerspectiveVehicle, previousCameraDistance))
+            {
+                part.rootSceneObject.SetActive(false);
+            }
+        }
+
+        var state = p.partState ?? PartState.defaultValue;
+        p.setPartElementFields(p.locators, state.isDamaged(part.maxHp, part.damageEffectMinDamagePercent),
+            part.initialPositionRelativeToVehicle.X >= 0f ? 1f : -1f, part, p.damageModelEffects, this);
+        if (!part.hasBeenRemoved) part.partType.configure(p);
+        configureSpecialAfterburnerEffects(p);
+        configureLevelOfDetail(p);
+    }
+
+    /// <summary>The special afterburner's flames replace the ordinary ones while it burns.</summary>
+    public void configureSpecialAfterburnerEffects(ConfigurePartTypeParams p)
+    {
+        foreach (var flame in specialAfterburnerElements) flame.hidden = !p.usingSpecialAfterburner;
+        foreach (var flame in afterburnerElements) flame.hidden = p.usingSpecialAfterburner;
+    }
+
+    /// <summary>
+    /// Shows the pass's level of detail and hides the others, only when the level, the x-ray view or the shadow setting changed. A
+    /// level that already shows would keep its old shadows, so a changed shadow setting hides it before it is shown again.
+    /// </summary>
+    public void configureLevelOfDetail(ConfigurePartTypeParams p)
+    {
+        if (!isFirstApply && p.levelOfDetail == lastAppliedLevelOfDetail && p.xRayMode == lastAppliedXRayMode
+            && p.enableTwoSidedShadows == lastAppliedEnableTwoSidedShadows)
+        {
+            return;
+        }
+
+        bool shadowsChanged = !isFirstApply && p.enableTwoSidedShadows != lastAppliedEnableTwoSidedShadows;
+        lastAppliedLevelOfDetail = p.levelOfDetail;
+        lastAppliedXRayMode = p.xRayMode;
+        lastAppliedEnableTwoSidedShadows = p.enableTwoSidedShadows;
+        isFirstApply = false;
+        foreach (var level in part.levelsOfDetail)
+        {
+            if (level != p.levelOfDetail || shadowsChanged) level.hide();
+        }
+
+        p.levelOfDetail?.show(part, p.xRayMode, p.enableTwoSidedShadows);
+    }
+
+    /// <summary>The part kind's every-frame pass for this part.</summary>
+    public void everyFrameUpdate(UpdatePartTypeParams p)
+    {
+        p.vehiclePartElement = this;
+        part.partType.everyFrameUpdate(p);
+    }
 }
 
 /// <summary>One afterburner flame of an engine part; its look follows the engine's throttle each configure pass and
 /// animates every frame.</summary>
 public class AfterburnerElement
 {
+    /// <summary>A hidden flame stays dark; the special afterburner's flames are hidden while the ordinary ones burn, and the other way round.</summary>
+    public bool hidden;
+
     public virtual void update(float speed, float throttlePercent, float afterburnerPercent, float thrustPercentWet, float thrustPercentDry,
         float oneMeterRadiusFovPercent, bool isPerspectiveVehicle)
     {

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Placement and physics settings shared by every vehicle's scene container.</summary>
-public static class VehicleElement
+public static partial class VehicleElement
 {
     /// <summary>
     /// Places a vehicle's container at its location. An aircraft's container takes the vehicle's rotation; a turret

@@ -20,6 +20,19 @@ public partial class SkyrendSharedRealtimeSimulation
         filterInFlightMissilesForNeedingGuidance(getInFlightMissilesWithTargetForFiringVehicleId(vehicleId), false);
 
     /// <summary>
+    /// The same missiles written into <paramref name="into"/>, which is cleared first: for a caller that looks at them
+    /// once, so that asking every step makes no lists.
+    /// </summary>
+    public void fillInFlightMissilesForFiringVehicleId_needingGuidance(int vehicleId, List<CombinedMissileState> into)
+    {
+        into.Clear();
+        foreach (CombinedMissileState missile in combinedMissileStatesWithTarget)
+        {
+            if (missile.configState.firingAttackerInfo?.vehicleId is { } firingId && firingId == vehicleId && needsGuidance(missile, false)) into.Add(missile);
+        }
+    }
+
+    /// <summary>
     /// The missiles that still need their firer's guidance, in order: those with a target that is alive (or died
     /// less than 0.25 s ago, or is unknown), that need continuous guidance and are not defeated; client placeholders
     /// are left out on request.
@@ -27,21 +40,23 @@ public partial class SkyrendSharedRealtimeSimulation
     public List<CombinedMissileState> filterInFlightMissilesForNeedingGuidance(List<CombinedMissileState> missiles, bool ignoreLocalOnlyMissiles)
     {
         var result = new List<CombinedMissileState>(missiles.Count);
-        float now = simulationStateContext.simulationTime;
         foreach (CombinedMissileState missile in missiles)
         {
-            if (missile.configState.targetVehicleId is not { } targetId) continue;
-            if (getCombinedVehicleStateCallback?.Invoke(targetId) is { } target)
-            {
-                var reliable = target.reliableState;
-                float? endedAt = reliable.explodedAtTime ?? reliable.ejectedAtTime ?? reliable.despawnedAtTime;
-                if (endedAt is { } ended && now - ended >= guidanceAfterTargetDeathSeconds) continue;
-            }
-            if (ignoreLocalOnlyMissiles && missile.isClientLocalPlaceholder) continue;
-            if (!missile.config.requiresContinuousGuidance) continue;
-            if (missile.state.isDefeated) continue;
-            result.Add(missile);
+            if (needsGuidance(missile, ignoreLocalOnlyMissiles)) result.Add(missile);
         }
         return result;
+    }
+
+    bool needsGuidance(CombinedMissileState missile, bool ignoreLocalOnlyMissiles)
+    {
+        if (missile.configState.targetVehicleId is not { } targetId) return false;
+        if (getCombinedVehicleStateCallback?.Invoke(targetId) is { } target)
+        {
+            var reliable = target.reliableState;
+            float? endedAt = reliable.explodedAtTime ?? reliable.ejectedAtTime ?? reliable.despawnedAtTime;
+            if (endedAt is { } ended && simulationStateContext.simulationTime - ended >= guidanceAfterTargetDeathSeconds) return false;
+        }
+        if (ignoreLocalOnlyMissiles && missile.isClientLocalPlaceholder) return false;
+        return missile.config.requiresContinuousGuidance && !missile.state.isDefeated;
     }
 }

@@ -457,6 +457,13 @@ public partial class CombinedVehicleState
     public List<AreaEffect> gatherVehicleAreaEffects(float simulationTime)
     {
         var result = new List<AreaEffect>();
+        gatherVehicleAreaEffects(simulationTime, result);
+        return result;
+    }
+
+    /// <summary>The same effects added to the end of <paramref name="result"/>, for a caller that gathers many vehicles' at once.</summary>
+    public void gatherVehicleAreaEffects(float simulationTime, List<AreaEffect> result)
+    {
         if (!activeAbilityEffectIsActive(simulationTime, null))
         {
             if (activeAbilityCachedAreaEffectsByIndex.Count > 0)
@@ -464,7 +471,7 @@ public partial class CombinedVehicleState
                 activeAbilityCachedAreaEffectsByIndex.Clear();
             }
 
-            return result;
+            return;
         }
 
         var effects = equippedActiveAbility!.abilityConfig.activeEffects;
@@ -490,8 +497,6 @@ public partial class CombinedVehicleState
                 result.Add(made);
             }
         }
-
-        return result;
     }
 
     // ----- HUD activity of a mod -----

@@ -173,6 +173,15 @@ public partial class CombinedVehicleState
 
     public void modifyState(Action<VehicleState> transform) => modify(stateAccess, "modifyState", state => state.copy(), transform);
 
+    /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
+    public void modifyState<TArgument>(TArgument argument, Action<VehicleState, TArgument> transform)
+    {
+        validateExists("modifyState");
+        var changed = stateAccess.state.copy();
+        transform(changed, argument);
+        stateAccess.setState(changed);
+    }
+
     /// <summary>Changes a copy of the vehicle state whose aircraft state is a copy too; a vehicle without one gets it unchanged.</summary>
     public void modifyAircraftState(Action<VehicleState> transform) =>
         modify(stateAccess, "modifyAircraftState", state =>

@@ -269,11 +269,13 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     touchTapMaxTravel = Setting.float(20),
     touchTapMaxHoldTime = Setting.float(0.25),
     fullyZoomedFieldOfView = Setting.float(20),
-    networkReductionDistance_turrets_update = Setting.float(3000),
-    networkReductionDistance_turrets_interpolate = Setting.float(1500),
+    -- Each distance lies beyond the one before, so that every precision occurs: turrets update, then interpolate, then snap;
+    -- aircraft simulate, extrapolate their received states, extrapolate their own, then interpolate.
+    networkReductionDistance_turrets_update = Setting.float(1500),
+    networkReductionDistance_turrets_interpolate = Setting.float(3000),
     networkReductionDistance_aircraft_predictionMode_simulate = Setting.float(2000),
-    networkReductionDistance_aircraft_update_interpolate = Setting.float(4000),
-    networkReductionDistance_aircraft_update_extrapolate = Setting.float(8000),
+    networkReductionDistance_aircraft_update_extrapolate = Setting.float(3000),
+    networkReductionDistance_aircraft_update_interpolate = Setting.float(6000),
     showHorizonLineReticle = Setting.bool(false),
     showVelocityDirectionReticle = Setting.bool(true),
     showSpottingReticle = Setting.bool(false),

@@ -57,10 +57,12 @@ local SkyrendGraphicsSettings = {
   sceneBlurQuality = Setting.string("medium"),
   sceneBlurQuality_hangar = Setting.string("high"),
   depthOfFieldQuality = Setting.string("medium"),
-  flareFOVPercentThresholdTier1 = Setting.float(0.002),
-  flareFOVPercentThresholdTier2 = Setting.float(0.005),
-  flareFOVPercentThresholdTier3 = Setting.float(0.01),
-  flareFOVPercentThresholdTier4 = Setting.float(0.02),
+  -- Screen size of a flaring aircraft on a 0 to 100 scale (100 x the share of the view of a 1 m sphere, times 100); the
+  -- richest flares from Tier1 down, none below Tier4.
+  flareFOVPercentThresholdTier1 = Setting.float(20),
+  flareFOVPercentThresholdTier2 = Setting.float(10),
+  flareFOVPercentThresholdTier3 = Setting.float(4),
+  flareFOVPercentThresholdTier4 = Setting.float(1),
   engineSmokeNoiseMaxDistance = Setting.float(1500),
   wingtipNoiseMaxDistance = Setting.float(800),
   afterburnerVolumeFovPercentThreshold = Setting.float(0.01),

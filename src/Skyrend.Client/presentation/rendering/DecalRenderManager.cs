@@ -1,10 +1,273 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Debug = Engine.Debug;
+
 namespace Skyrend;
 
-/// <summary>The atlases the vehicles' decals are drawn into.</summary>
+/// <summary>
+/// The decals of the vehicles: in the hangar each side's decal is a property of the decal material (preview mode); in a match the three
+/// decals of one player are baked into one square atlas per account (atlas mode), whose material every aircraft of that player shares.
+/// </summary>
 public static class DecalRenderManager
 {
-    /// <summary>Frees the atlases of a match that ends; there are none until decals are drawn.</summary>
+    public enum TEXTURE_TYPE
+    {
+        Left = 0,
+        Right = 1,
+        Tail = 2,
+    }
+
+    public enum TEXTURE_QUALITY
+    {
+        _2k = 2048,
+        _1k = 1024,
+        _512 = 512,
+        _256 = 256,
+        _128 = 128,
+    }
+
+    /// <summary>The folder of stored atlas files, one PNG per account id.</summary>
+    public static string decalsAtlasPath = Path.Combine(Application.persistentDataPath, "decals-temp");
+
+    public static readonly Dictionary<string, Material> accountIDToMaterials = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
+    public static Stopwatch? stopwatch;
+
+    /// <summary>Account ids already reported as unusable file names, so that each is logged once.</summary>
+    static readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
+
+    static readonly string[] textureProperties = ["_LeftDecalTexture", "_RightDecalTexture", "_TailDecalTexture"];
+    static readonly string[] propsProperties = ["_LeftDecalProps", "_RightDecalProps", "_TailDecalProps"];
+    static readonly string[] color1Properties = ["_LeftColor1", "_RightColor1", "_TailColor1"];
+    static readonly string[] color2Properties = ["_LeftColor2", "_RightColor2", "_TailColor2"];
+    static readonly string[] applyColorProperties = ["_LeftApplyColor", "_RightApplyColor", "_TailApplyColor"];
+
+    static bool isSide(TEXTURE_TYPE type) => type is TEXTURE_TYPE.Left or TEXTURE_TYPE.Right or TEXTURE_TYPE.Tail;
+
+    public static bool HasCachedMaterialForAccountId(string accountId) => accountIDToMaterials.ContainsKey(accountId);
+
+    public static Material? GetCachedMaterialForAccountId(string accountId) => accountIDToMaterials.GetValueOrDefault(accountId);
+
+    public static void SetDecalTexture(Material material, Texture? texture, TEXTURE_TYPE type)
+    {
+        if (isSide(type)) material.SetTexture(textureProperties[(int)type], texture);
+    }
+
+    /// <summary>The side's placement: offset x, offset y, scale and spin.</summary>
+    public static void SetDecalProperties(Material material, Vector4 properties, TEXTURE_TYPE type)
+    {
+        if (isSide(type)) material.SetVector(propsProperties[(int)type], properties);
+    }
+
+    /// <summary>
+    /// A hue-shifted decal takes the colour as its first colour and applies it; a multiplied one takes it as its second colour and
+    /// leaves the apply flag as it was; a plain one keeps white at the colour's alpha and applies nothing.
+    /// </summary>
+    public static void SetDecalColor(Material material, Color color, TEXTURE_TYPE type, DecalColorBlend colorType)
+    {
+        if (!isSide(type)) return;
+        int side = (int)type;
+        switch (colorType)
+        {
+            case DecalColorBlend.HUE_SHIFT:
+                material.SetFloat(applyColorProperties[side], 1f);
+                material.SetColor(color1Properties[side], color);
+                break;
+            case DecalColorBlend.MULTIPLY:
+                material.SetColor(color2Properties[side], color);
+                break;
+            default:
+                material.SetColor(color2Properties[side], new Color(1f, 1f, 1f, color.a));
+                material.SetFloat(applyColorProperties[side], 0f);
+                break;
+        }
+    }
+
+    public static void SetTailFlipMode(Material material, bool flipMode) => material.SetFloat("_FLIP", flipMode ? 1f : 0f);
+
+    /// <summary>Preview mode draws one texture per side; atlas mode the baked atlas.</summary>
+    public static void ToggleShaderState(Material? material, bool preview)
+    {
+        if (material == null) return;
+        if (preview)
+        {
+            material.EnableKeyword("PREVIEW_DECAL");
+            material.DisableKeyword("ATLAS_DECAL");
+        }
+        else
+        {
+            material.EnableKeyword("ATLAS_DECAL");
+            material.DisableKeyword("PREVIEW_DECAL");
+        }
+    }
+
+    public static void ClearPreviewTextures(Material material)
+    {
+        foreach (string property in textureProperties) material.SetTexture(property, null);
+    }
+
+    /// <summary>
+    /// Whether an account id can name an atlas file: ids come from replicated states and replays, so only a plain name (letters,
+    /// digits, "-" and "_", at most 128) is used; anything else, "../" included, has no atlas file.
+    /// </summary>
+    public static bool isUsableAtlasName(string? decalAtlasName)
+    {
+        if (string.IsNullOrEmpty(decalAtlasName) || decalAtlasName.Length > 128) return false;
+        foreach (char c in decalAtlasName)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the folder holds an atlas file of this name; a name that is no plain file name has none (logged once).</summary>
+    public static bool IsDecalAtlasCreated(string decalAtlasName)
+    {
+        if (!isUsableAtlasName(decalAtlasName))
+        {
+            if (refusedAtlasNames.Add(decalAtlasName ?? "")) Debug.LogWarning("Decal atlas: account id is no plain file name, no atlas file used: " + decalAtlasName);
+            return false;
+        }
+
+        return File.Exists(Path.Combine(decalsAtlasPath, decalAtlasName + ".png"));
+    }
+
+    public static bool IsDecalDirectoryCreated() => Directory.Exists(decalsAtlasPath);
+
+    /// <summary>The stored atlas: the PNG's bytes loaded into a texture, which takes the image's own size.</summary>
+    public static Texture2D LoadDecalAtlasPNGTexture(string fullPath, TEXTURE_QUALITY quality)
+    {
+        var texture = new Texture2D((int)quality, (int)quality);
+        texture.LoadImage(File.ReadAllBytes(fullPath));
+        return texture;
+    }
+
+    /// <summary>A transparent-black fill of that size for an empty quarter of an atlas, shared for the whole run.</summary>
+    public static Texture2D GetBlackTexture(int width, int height, string location)
+    {
+        string key = width.ToString(CultureInfo.InvariantCulture) + height.ToString(CultureInfo.InvariantCulture) + location;
+        if (blackTextures.TryGetValue(key, out var cached)) return cached;
+        var texture = new Texture2D(width, height);
+        texture.SetPixels32(new Color32[width * height]);
+        texture.Apply();
+        texture.name = "decals-blackTexture " + key;
+        blackTextures[key] = texture;
+        return texture;
+    }
+
+    /// <summary>Copies a render texture into a new readable texture of the same size; the render texture goes at the end of the frame.</summary>
+    public static Texture2D ConvertTexture(RenderTexture renderTexture)
+    {
+        var texture = copyOf(renderTexture);
+        EngineObject.Destroy(renderTexture, 0f);
+        return texture;
+    }
+
+    static Texture2D copyOf(RenderTexture renderTexture)
+    {
+        var texture = new Texture2D(renderTexture.width, renderTexture.height);
+        var previous = RenderTexture.active;
+        RenderTexture.active = renderTexture;
+        texture.ReadPixels(new Rect(0f, 0f, renderTexture.width, renderTexture.height), 0, 0);
+        texture.Apply();
+        RenderTexture.active = previous;
+        return texture;
+    }
+
+    /// <summary>
+    /// Puts a player's decals into atlas mode: from the stored atlas file when there is one (not cached then), else baked from the
+    /// material's three side textures into left, right, nose and tail quarters and cached under the account id. A material without
+    /// any side texture is left as it is.
+    /// </summary>
+    public static void CreateDecalAtlas(Material material, TEXTURE_QUALITY quality, string accountId)
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Creating Decal Atlas for: {0} quality: {1} planeName: {2}", material.name, quality, accountId));
+        stopwatch = Stopwatch.StartNew();
+        try
+        {
+            if (IsDecalAtlasCreated(accountId))
+            {
+                var stored = LoadDecalAtlasPNGTexture(Path.Combine(decalsAtlasPath, accountId + ".png"), quality);
+                ToggleShaderState(material, false);
+                material.SetTexture("_AtlasDecalTexture", stored);
+                ClearPreviewTextures(material);
+                stopwatch.Stop();
+                return;
+            }
+
+            bake(material, quality, accountId);
+        }
+        catch (Exception error)
+        {
+            Console.WriteLine("Found Exception while trying to Create Decal Atlas " + error);
+            throw;
+        }
+    }
+
+    static void bake(Material material, TEXTURE_QUALITY quality, string accountId)
+    {
+        int edge = (int)quality;
+        int half = edge / 2;
+        var sides = new[] { TEXTURE_TYPE.Left, TEXTURE_TYPE.Right, TEXTURE_TYPE.Tail };
+        var sideTextures = sides.Select(side => material.GetTexture(textureProperties[(int)side])).ToArray();
+        if (sideTextures.All(texture => texture == null))
+        {
+            stopwatch?.Stop();
+            return;
+        }
+
+        var atlas = new Texture2D(edge, edge);
+        var blit = new Material(Shader.Find("DecalBlit"));
+        var target = new RenderTexture(half, half, 0, RenderTextureFormat.ARGB32);
+        var owned = new List<Texture2D>();
+        var entries = new Texture2D[3];
+        string[] locations = ["-left", "-right", "-tail"];
+        for (int i = 0; i < sides.Length; i++)
+        {
+            int side = (int)sides[i];
+            if (sideTextures[i] is not Texture2D texture)
+            {
+                entries[i] = GetBlackTexture(half, half, locations[i]);
+                continue;
+            }
+
+            var props = material.GetVector(propsProperties[side]);
+            blit.SetColor("_DecalColor1", material.GetColor(color1Properties[side]));
+            blit.SetColor("_DecalColor2", material.GetColor(color2Properties[side]));
+            blit.SetFloat("_DecalApplyColor", material.GetFloat(applyColorProperties[side]));
+            blit.SetVector("_DecalProps", new Vector4(2f * props.X, 2f * props.Y, props.Z, props.W));
+            Graphics.Blit(texture, target, blit, 0);
+            // The render target serves every side, so a side's copy leaves it to be destroyed after the bake.
+            entries[i] = copyOf(target);
+            owned.Add(entries[i]);
+        }
+
+        ToggleShaderState(material, false);
+        atlas.PackTextures([entries[0], entries[1], GetBlackTexture(half, half, "-nose"), entries[2]], 0, edge);
+        material.SetTexture("_AtlasDecalTexture", atlas);
+        atlas.name = "AtlasDecalTexture " + material.name + edge.ToString(CultureInfo.InvariantCulture);
+        accountIDToMaterials.Add(accountId, material);
+
+        foreach (var texture in owned) EngineObject.Destroy(texture);
+        EngineObject.Destroy(target);
+        ClearPreviewTextures(material);
+        stopwatch?.Stop();
+        Debug.Log("Atlas bake time: " + (stopwatch?.Elapsed.Milliseconds ?? 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The match's client ends: the atlas folder goes, and every baked material with its atlas.</summary>
     public static void CleanupDecalAtlases()
     {
+        if (IsDecalDirectoryCreated()) Directory.Delete(decalsAtlasPath, true);
+        foreach (var material in accountIDToMaterials.Values)
+        {
+            material.SetTexture("_AtlasDecalTexture", null);
+            EngineObject.Destroy(material);
+        }
+
+        accountIDToMaterials.Clear();
     }
 }

@@ -113,6 +113,52 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.Contains("exception = Value above max: client vehicleState.velocity, value = 20000", line, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, Action<ClientSimulationState, VehicleState>> holders => new()
+    {
+        { "nobody", (_, _) => { } },
+        { "shown", (clientState, result) => clientState.state = result },
+        { "in the input history", (clientState, _) => clientState.addInputHistory(1f, 10f, current => current.consumeInput(current)) },
+        { "the server's copy", (clientState, result) => clientState.fastForwardedLastReceivedServerState = result },
+    };
+
+    /// <summary>
+    /// Steps in a row (the server stepping twice between two client frames) write into their own earlier result; a
+    /// result someone else holds by then, or its aircraft state, keeps what it had and the step copies it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(holders))]
+    public void AStepWritesIntoItsOwnResultOnlyWhileNobodyElseHoldsIt(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var client = withFalcon(location: new Vector3(0f, 1000f, 0f));
+        var element = client.vehicleControllerElementsById[5];
+        element.previousCameraDistance = 10f;
+        var clientState = element.clientSimulationState!;
+        client.beforePhysics();
+        var body = element.rigidbody!;
+        body.velocity = new Vector3(1f, 2f, 3f);
+        element.containerTransform!.position = new Vector3(5f, 1000f, 7f);
+        client.afterPhysics();
+        var first = (VehicleState)clientState.currentUpdatedState;
+        var firstAircraft = first.aircraftState!;
+        hold(clientState, first);
+
+        client.beforePhysics();
+        body.velocity = new Vector3(4f, 5f, 6f);
+        element.containerTransform.position = new Vector3(8f, 1000f, 9f);
+        client.afterPhysics();
+
+        var second = (VehicleState)clientState.currentUpdatedState;
+        Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f)), (second.velocity, second.location));
+        if (holder == "nobody")
+        {
+            Assert.Same(first, second);
+            return;
+        }
+        Assert.NotSame(first, second);
+        Assert.NotSame(firstAircraft, second.aircraftState);
+        Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f)), (firstAircraft.velocity, first.location));
+    }
+
     [Fact]
     public void InAReplayBothHooksDoNothing()
     {

@@ -123,4 +123,28 @@ public sealed class GameEventDispatchTests : SharedSimulationTestBase
         Assert.Equal(new Dictionary<int, bool> { [0] = true }, low.combinedVehicleState.equippedMods[0].serverUpdateModState(host, low).conditionActiveByIndex);
         Assert.Equal(new Dictionary<int, bool> { [0] = false }, high.combinedVehicleState.equippedMods[0].serverUpdateModState(host, high).conditionActiveByIndex);
     }
+
+    [Fact]
+    public void TheStepPublishesTheModsAnswersOnlyWhenOneChangesAndNeverChangesPublishedOnes()
+    {
+        var host = fixtureServer();
+        var vehicle = serverVehicle(host, 1, mods: mods("mod-terrain"), location: new System.Numerics.Vector3(0f, 100f, 0f));
+        var ground = new GameObject("ground");
+        ground.transform.position = new System.Numerics.Vector3(0f, 60f, 0f);
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(200f, 2f, 200f);
+        var combined = vehicle.combinedVehicleState;
+        int modIndex = combined.equippedMods[0].index;
+
+        vehicle.update(0.02f);
+        var near = combined.uncontrolledState.modStatesByIndex;
+        vehicle.update(0.02f);
+        Assert.Same(near, combined.uncontrolledState.modStatesByIndex);
+
+        combined.modifyState(state => state.location = new System.Numerics.Vector3(0f, 1000f, 0f));
+        vehicle.update(0.02f);
+        vehicle.update(0.02f);
+
+        Assert.Equal(new Dictionary<int, bool> { [0] = false }, combined.uncontrolledState.modStatesByIndex[modIndex].conditionActiveByIndex);
+        Assert.Equal(new Dictionary<int, bool> { [0] = true }, near[modIndex].conditionActiveByIndex);
+    }
 }

@@ -25,7 +25,12 @@ public sealed class DefaultEquipmentSetTests : VehicleRigTestBase
     [Fact]
     public void TheSkinIsTheFamilysDefaultWhenItHasOne()
     {
-        lua("""CONTEXT:add({ _config_id = "skin-grey" })""");
+        lua("""
+            local grey = { 0.5, 0.5, 0.5, 1 }
+            CONTEXT:add({ _config_id = "skin-grey",
+                pattern = { skinApplicationOverridesByVehicleConfig = {}, defaultSkinApplicationsByVehicleFamilyConfig = {} },
+                colorPalette = { colorR = grey, colorG = grey, colorB = grey, grimeColor = grey, paintNormalization = 1 } })
+            """);
         lua("""CONTEXT:add({ _config_id = "family-skinned", tags = {}, defaultSkinConfig = CONTEXT:getConfigOrNullUntyped("skin-grey") })""");
         var skinned = vehicleConfig("fx-skinned", """familyConfig = CONTEXT:getConfigOrNullUntyped("family-skinned")""");
         var plain = vehicleConfig("fx-plain", "");

@@ -100,4 +100,32 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.Equal((0.9f, -1f), (locks[2].lockProgress, locks[2].changeRate));
         Assert.Empty(attacker.lockedTargetIds);
     }
+
+    [Fact]
+    public void LocksTheAiKeepsStayAsTheyWereWhenTheNextAttackersLocksAreBuilt()
+    {
+        var (server, attacker) = armedAttacker();
+        var chosen = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        var remembered = aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 0f, 900f));
+        var combined = attacker.combinedVehicleState;
+        var first = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+        var memory = new AiState();
+        memory.currentTarget = first.Single(potential => potential.vehicleId == 2);
+        memory.addTargetSnapshot(first.Single(potential => potential.vehicleId == 3), 10f);
+        var keptChosen = memory.currentTarget;
+        var keptRemembered = memory.targetSnapshotHistory[0].originalPotentialLock;
+        var (chosenCenter, chosenDistance, chosenState) = (keptChosen.targetCenter, keptChosen.distanceToTargetCenter, keptChosen.vehicleState);
+        var (rememberedCenter, rememberedDistance) = (keptRemembered.targetCenter, keptRemembered.distanceToTargetCenter);
+
+        chosen.combinedVehicleState.modifyState(state => state.location = new Vector3(0f, 0f, 1500f));
+        remembered.combinedVehicleState.modifyState(state => state.location = new Vector3(0f, 0f, 2500f));
+        var next = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+
+        Assert.Equal((chosenCenter, chosenDistance, chosenState), (keptChosen.targetCenter, keptChosen.distanceToTargetCenter, keptChosen.vehicleState));
+        Assert.Equal((rememberedCenter, rememberedDistance), (keptRemembered.targetCenter, keptRemembered.distanceToTargetCenter));
+        Assert.Equal([2, 3], next.Select(potential => potential.vehicleId).Order());
+        Assert.All(next, potential => Assert.True(potential.distanceToTargetCenter > 1400f));
+        Assert.DoesNotContain(keptChosen, next);
+        Assert.DoesNotContain(keptRemembered, next);
+    }
 }

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine;
+
+namespace Skyrend.Tests;
+
+/// <summary>Decal atlases: the bake, a stored atlas file, the names an account id may give a file, and the cleanup at a match's end.</summary>
+[Collection("Statics")]
+public sealed class DecalRenderManagerTests : IDisposable
+{
+    readonly string savedPath = DecalRenderManager.decalsAtlasPath;
+    readonly string root = Path.Combine(Path.GetTempPath(), "decal-tests-" + Guid.NewGuid().ToString("N"));
+
+    public DecalRenderManagerTests()
+    {
+        DecalRenderManager.decalsAtlasPath = Path.Combine(root, "decals-temp");
+        DecalRenderManager.accountIDToMaterials.Clear();
+    }
+
+    public void Dispose()
+    {
+        DecalRenderManager.accountIDToMaterials.Clear();
+        DecalRenderManager.decalsAtlasPath = savedPath;
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+    }
+
+    static Material decalMaterial() => new(Shader.Find("Skyrend/Decal")) { name = "decals" };
+
+    [Fact]
+    public void ABakeWithOnlyATailDecalFillsTheOtherQuartersWithCachedBlack()
+    {
+        var material = decalMaterial();
+        DecalRenderManager.ToggleShaderState(material, true);
+        DecalRenderManager.SetDecalTexture(material, new Texture2D(64, 64), DecalRenderManager.TEXTURE_TYPE.Tail);
+        DecalRenderManager.SetDecalProperties(material, new Vector4(0.1f, 0.2f, 1f, 0f), DecalRenderManager.TEXTURE_TYPE.Tail);
+
+        DecalRenderManager.CreateDecalAtlas(material, DecalRenderManager.TEXTURE_QUALITY._512, "pilot-1");
+
+        Assert.Same(material, DecalRenderManager.GetCachedMaterialForAccountId("pilot-1"));
+        var atlas = Assert.IsType<Texture2D>(material.GetTexture("_AtlasDecalTexture"));
+        Assert.Equal((512, 512, "AtlasDecalTexture decals512"), (atlas.width, atlas.height, atlas.name));
+        Assert.True(material.IsKeywordEnabled("ATLAS_DECAL") && !material.IsKeywordEnabled("PREVIEW_DECAL"));
+        Assert.Null(material.GetTexture("_TailDecalTexture"));
+        foreach (string key in new[] { "256256-left", "256256-right", "256256-nose" })
+        {
+            var black = DecalRenderManager.blackTextures[key];
+            Assert.Equal((256, 256, "decals-blackTexture " + key), (black.width, black.height, black.name));
+            Assert.Equal(new Color32(0, 0, 0, 0), black.GetPixel32(100, 100));
+        }
+
+        Assert.False(DecalRenderManager.blackTextures.ContainsKey("256256-tail"));
+    }
+
+    [Fact]
+    public void AMaterialWithoutDecalsIsLeftInPreview()
+    {
+        var material = decalMaterial();
+        DecalRenderManager.ToggleShaderState(material, true);
+        DecalRenderManager.CreateDecalAtlas(material, DecalRenderManager.TEXTURE_QUALITY._256, "pilot-2");
+        Assert.False(DecalRenderManager.HasCachedMaterialForAccountId("pilot-2"));
+        Assert.True(material.IsKeywordEnabled("PREVIEW_DECAL"));
+    }
+
+    [Fact]
+    public void AStoredAtlasIsUsedUncachedAndTheCleanupRemovesFolderAndCache()
+    {
+        Directory.CreateDirectory(DecalRenderManager.decalsAtlasPath);
+        File.WriteAllBytes(Path.Combine(DecalRenderManager.decalsAtlasPath, "pilot-3.png"), new Texture2D(8, 8).EncodeToPNG());
+        var stored = decalMaterial();
+        DecalRenderManager.SetDecalTexture(stored, new Texture2D(16, 16), DecalRenderManager.TEXTURE_TYPE.Left);
+
+        DecalRenderManager.CreateDecalAtlas(stored, DecalRenderManager.TEXTURE_QUALITY._1k, "pilot-3");
+
+        Assert.Equal(8, Assert.IsType<Texture2D>(stored.GetTexture("_AtlasDecalTexture")).width);
+        Assert.True(stored.IsKeywordEnabled("ATLAS_DECAL"));
+        Assert.Null(stored.GetTexture("_LeftDecalTexture"));
+        Assert.False(DecalRenderManager.HasCachedMaterialForAccountId("pilot-3"));
+
+        var baked = decalMaterial();
+        DecalRenderManager.SetDecalTexture(baked, new Texture2D(16, 16), DecalRenderManager.TEXTURE_TYPE.Right);
+        DecalRenderManager.CreateDecalAtlas(baked, DecalRenderManager.TEXTURE_QUALITY._256, "pilot-4");
+        Assert.True(DecalRenderManager.HasCachedMaterialForAccountId("pilot-4"));
+
+        DecalRenderManager.CleanupDecalAtlases();
+        Assert.False(DecalRenderManager.IsDecalDirectoryCreated());
+        Assert.False(DecalRenderManager.HasCachedMaterialForAccountId("pilot-4"));
+        Assert.Null(baked.GetTexture("_AtlasDecalTexture"));
+    }
+
+    [Theory]
+    [InlineData("pilot_7-A", true)]
+    [InlineData("../outside", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a.b", false)]
+    [InlineData("", false)]
+    [InlineData("pilot 7", false)]
+    public void OnlyAPlainAccountIdNamesAnAtlasFile(string accountId, bool usable) =>
+        Assert.Equal(usable, DecalRenderManager.isUsableAtlasName(accountId));
+
+    [Fact]
+    public void AnAccountIdNamesAFileUpTo128Characters()
+    {
+        Assert.True(DecalRenderManager.isUsableAtlasName(new string('a', 128)));
+        Assert.False(DecalRenderManager.isUsableAtlasName(new string('a', 129)));
+    }
+
+    [Fact]
+    public void AFileOutsideTheFolderIsNotReachedThroughTheAccountId()
+    {
+        Directory.CreateDirectory(DecalRenderManager.decalsAtlasPath);
+        File.WriteAllBytes(Path.Combine(root, "outside.png"), new Texture2D(8, 8).EncodeToPNG());
+        Assert.False(DecalRenderManager.IsDecalAtlasCreated("../outside"));
+
+        var material = decalMaterial();
+        DecalRenderManager.SetDecalTexture(material, new Texture2D(16, 16), DecalRenderManager.TEXTURE_TYPE.Tail);
+        DecalRenderManager.CreateDecalAtlas(material, DecalRenderManager.TEXTURE_QUALITY._256, "../outside");
+        Assert.NotEqual(8, Assert.IsType<Texture2D>(material.GetTexture("_AtlasDecalTexture")).width);
+    }
+
+    [Fact]
+    public void MultiplyAfterHueShiftKeepsTheColourApplied()
+    {
+        var material = decalMaterial();
+        var red = new Color(1f, 0f, 0f, 0.5f);
+        DecalRenderManager.SetDecalColor(material, red, DecalRenderManager.TEXTURE_TYPE.Left, DecalColorBlend.HUE_SHIFT);
+        DecalRenderManager.SetDecalColor(material, Color.white, DecalRenderManager.TEXTURE_TYPE.Left, DecalColorBlend.MULTIPLY);
+        Assert.Equal((1f, red, Color.white), (material.GetFloat("_LeftApplyColor"), material.GetColor("_LeftColor1"), material.GetColor("_LeftColor2")));
+
+        DecalRenderManager.SetDecalColor(material, red, DecalRenderManager.TEXTURE_TYPE.Left, DecalColorBlend.NONE);
+        Assert.Equal((0f, new Color(1f, 1f, 1f, 0.5f)), (material.GetFloat("_LeftApplyColor"), material.GetColor("_LeftColor2")));
+    }
+}
