@@ -13,29 +13,52 @@ public partial class SkyrendSharedRealtimeSimulation
     /// <summary>Turns a scripted position into a location and rotation from the match as it is now.</summary>
     public Position resolveScriptedPosition(ScriptedPosition scriptedPosition)
     {
+        var (location, rotation) = resolvePlacement(scriptedPosition);
+        return new Position(location, rotation);
+    }
+
+    /// <summary>
+    /// The same, written into the caller's position: per-frame readers keep one and resolve into it, so that a
+    /// frame makes no new object for every scripted position it reads.
+    /// </summary>
+    public void resolveScriptedPosition(ScriptedPosition scriptedPosition, Position into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        (into.location, into.rotation) = resolvePlacement(scriptedPosition);
+    }
+
+    (Vector3 location, Quaternion rotation) resolvePlacement(ScriptedPosition scriptedPosition)
+    {
         ArgumentNullException.ThrowIfNull(scriptedPosition);
         if (scriptedPosition.animation != null)
         {
-            return resolveScriptedPositionAnimation(scriptedPosition.animation);
+            return animationPlacement(scriptedPosition.animation, null);
         }
         bool offsetsApply = !scriptedPosition.shouldOrbitAroundAnchor;
-        Position start = scriptedPosition.polarPosition != null ? resolvePolarPosition(scriptedPosition.polarPosition) : new Position();
+        var start = scriptedPosition.polarPosition != null ? polarPlacement(scriptedPosition.polarPosition) : (location: Vector3.Zero, rotation: Quaternion.Identity);
         Vector3 location;
         Quaternion rotation;
 
         if (scriptedPosition.missileId is int missileId)
         {
-            Position followed;
             if (getCombinedMissileStateOrNull(missileId) is { } missile)
             {
-                followed = new Position(missile.state.location, missile.state.rotation);
-                scriptedPositionMissilePositionBackups[missileId] = followed;
+                // The backup is updated in place: a missile followed every frame makes no new one each time.
+                if (!scriptedPositionMissilePositionBackups.TryGetValue(missileId, out var backup))
+                {
+                    scriptedPositionMissilePositionBackups[missileId] = backup = new Position();
+                }
+                (backup.location, backup.rotation) = (missile.state.location, missile.state.rotation);
+                (location, rotation) = followObject(scriptedPosition, backup.location, backup.rotation, offsetsApply);
+            }
+            else if (scriptedPositionMissilePositionBackups.TryGetValue(missileId, out var backup))
+            {
+                (location, rotation) = followObject(scriptedPosition, backup.location, backup.rotation, offsetsApply);
             }
             else
             {
-                followed = scriptedPositionMissilePositionBackups.GetValueOrDefault(missileId) ?? new Position();
+                (location, rotation) = followObject(scriptedPosition, Vector3.Zero, Quaternion.Identity, offsetsApply);
             }
-            (location, rotation) = followObject(scriptedPosition, followed.location, followed.rotation, offsetsApply);
         }
         else if (scriptedPosition.vehicleTag != null)
         {
@@ -83,7 +106,7 @@ public partial class SkyrendSharedRealtimeSimulation
         }
         else
         {
-            Position anchor = scriptedPosition.anchor != null ? resolveScriptedPosition(scriptedPosition.anchor) : new Position();
+            var anchor = scriptedPosition.anchor != null ? resolvePlacement(scriptedPosition.anchor) : (location: Vector3.Zero, rotation: Quaternion.Identity);
             Vector3 local = start.location;
             if (offsetsApply && scriptedPosition.anchoredLocationOffset is Vector3 offset)
             {
@@ -120,7 +143,7 @@ public partial class SkyrendSharedRealtimeSimulation
         }
         if (scriptedPosition.lookAtPosition != null)
         {
-            Vector3 target = resolveScriptedPosition(scriptedPosition.lookAtPosition).location;
+            Vector3 target = resolvePlacement(scriptedPosition.lookAtPosition).location;
             if (offsetsApply)
             {
                 rotation = lookRotationTowards(target - location);
@@ -147,7 +170,7 @@ public partial class SkyrendSharedRealtimeSimulation
         {
             rotation = rotationOverride;
         }
-        return new Position(location, rotation);
+        return (location, rotation);
     }
 
     // A followed vehicle's or missile's frame: its rotation levelled by the flatten fraction, offset in that frame.
@@ -176,10 +199,16 @@ public partial class SkyrendSharedRealtimeSimulation
     /// <summary>A point on a circle around the world origin, facing the origin and pitched by the polar pitch.</summary>
     public static Position resolvePolarPosition(PolarPosition polarPosition)
     {
+        var (location, rotation) = polarPlacement(polarPosition);
+        return new Position(location, rotation);
+    }
+
+    static (Vector3 location, Quaternion rotation) polarPlacement(PolarPosition polarPosition)
+    {
         Vector3 direction = Vector3.Transform(forward, Rotations.Euler(0f, polarPosition.polarDegrees, 0f));
         Vector3 location = direction * polarPosition.polarRadius;
         location.Y = polarPosition.absoluteHeight ?? 0f;
-        return new Position(location, Rotations.Euler(polarPosition.pitch, polarPosition.polarDegrees + 180f, 0f));
+        return (location, Rotations.Euler(polarPosition.pitch, polarPosition.polarDegrees + 180f, 0f));
     }
 
     /// <summary>The animation's time: since its scaled start, else its unscaled start, else the unscaled clock; plus the offset.</summary>
@@ -207,14 +236,20 @@ public partial class SkyrendSharedRealtimeSimulation
 
     public Position resolveScriptedPositionAnimation(ScriptedPositionAnimation animation, float? timeOffset = null)
     {
+        var (location, rotation) = animationPlacement(animation, timeOffset);
+        return new Position(location, rotation);
+    }
+
+    (Vector3 location, Quaternion rotation) animationPlacement(ScriptedPositionAnimation animation, float? timeOffset)
+    {
         var keys = animation.keys;
         float time = animationTime(animation, timeOffset);
         int index = currentKeyIndex(keys, time);
         if (index < 0)
         {
-            return new Position();
+            return (Vector3.Zero, Quaternion.Identity);
         }
-        Position from = resolveScriptedPosition(keys[index].value);
+        var from = resolvePlacement(keys[index].value);
         if (index + 1 == keys.Count)
         {
             return from;
@@ -222,8 +257,8 @@ public partial class SkyrendSharedRealtimeSimulation
         float length = keys[index + 1].time - keys[index].time;
         float fraction = Math.Clamp((time - keys[index].time) / (length == 0f ? 0.00001f : length), 0f, 1f);
         float eased = ease(fraction, keys[index].easeIn, keys[index].easeOut);
-        Position to = resolveScriptedPosition(keys[index + 1].value);
-        return new Position(Vector3.Lerp(from.location, to.location, eased), Rotations.Slerp(from.rotation, to.rotation, eased));
+        var to = resolvePlacement(keys[index + 1].value);
+        return (Vector3.Lerp(from.location, to.location, eased), Rotations.Slerp(from.rotation, to.rotation, eased));
     }
 
     /// <summary>Quadratic ease-in, square-root ease-out, or cubic ease-in-out when both are set.</summary>

@@ -16,6 +16,18 @@ public partial class VehicleState : SimulationState
     /// <summary>Below this speed a vehicle counts as standing still and has no direction of motion.</summary>
     const float standingSpeed = 1e-5f;
 
+    /// <summary>
+    /// Whether a whole encoding of a vehicle state (no header) has its controls asking for cannon fire, read from
+    /// its leading bytes without decoding the rest: the cannon heat and overheating blend come first, then the
+    /// controls, whose first field is the firing flag. Null when the bytes are too short to tell. Readers that only
+    /// look for the first firing update of a long recording skip the full decode of every other one this way.
+    /// </summary>
+    public static bool? encodedWantsCannonsFiring(byte[] serializedState)
+    {
+        const int firingFlagOffset = 2 * sizeof(float);
+        return serializedState.Length > firingFlagOffset ? serializedState[firingFlagOffset] != 0 : null;
+    }
+
     /// <summary>Heat of the built-in cannon; at 1 it overheats.</summary>
     public float builtinCannonHeat;
 

@@ -31,8 +31,16 @@ public sealed partial class UserInputGenerator
         bool active = client.inputLayerIsActive;
         if (developerMode) checkDeveloperKeyBindings(frameData);
 
-        if (frameData.perspectiveVehicleFrameData != null)
+        if (frameData.perspectiveVehicleFrameData is { } snapshot)
         {
+            if (client.perspectiveVehicleData is { } perspective)
+            {
+                foreach (var element in perspective.missileModuleInputStateElements)
+                {
+                    element.update(snapshot, frameData, deltaTimeSeconds, unscaledDeltaTimeSeconds);
+                }
+            }
+
             bool cannons = resolvedWantsCannonsFiring;
             if (cannons != wasCannonResolvedDown)
             {

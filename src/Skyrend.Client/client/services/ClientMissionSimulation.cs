@@ -39,6 +39,9 @@ public sealed class ClientMissionSimulation
     // Reused every frame, so that a frame with an unchanged state allocates nothing.
     readonly HashSet<string> seenIds = new(StringComparer.Ordinal);
     readonly List<string> goneIds = new();
+
+    // Each waypoint's scripted position is resolved into this one in turn; its marker reads it only while it updates.
+    readonly Position resolvedWaypointPosition = new();
     float? appliedTimeScale;
     bool scrimIsSet = true;
     bool thumbDirectionsRan;
@@ -172,8 +175,8 @@ public sealed class ClientMissionSimulation
         {
             if (!waypointElementsById.TryGetValue(waypoint.waypointId, out var element)) element = addWaypoint(waypoint);
             element.visible = waypoint.isActive;
-            Position resolved = shared.resolveScriptedPosition(waypoint.scriptedPosition);
-            Vector3 position = resolved.location;
+            shared.resolveScriptedPosition(waypoint.scriptedPosition, resolvedWaypointPosition);
+            Vector3 position = resolvedWaypointPosition.location;
             if (perspective is { exists: true } && element.transform is { } transform)
             {
                 Quaternion target = Rotations.LookRotation(perspective.resolveLocation() - position, Vectors.up);
@@ -188,7 +191,7 @@ public sealed class ClientMissionSimulation
                 }
             }
 
-            element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, waypoint, frameData.perspectiveVehicleFrameData, frameData, clientSimulation, resolved);
+            element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, waypoint, frameData.perspectiveVehicleFrameData, frameData, clientSimulation, resolvedWaypointPosition);
             seenIds.Add(waypoint.waypointId);
         }
 

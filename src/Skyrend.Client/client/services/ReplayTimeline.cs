@@ -141,23 +141,25 @@ public sealed class ReplayTimeline
         bool isVehicleTrack = true;
 
         /// <summary>
-        /// Reads on to the kill's time. Until the aircraft has fired every update is read for its controls; after
-        /// that only the last full update before the kill, for the pose.
+        /// Reads on to the kill's time. An update is decoded whole only when it may be the aircraft's first firing
+        /// one; the others are only peeked at for the firing flag, and the last of them before the kill is decoded
+        /// for the pose.
         /// </summary>
         public void advanceTo(float killTime, Scan scan)
         {
             var updates = track.replayRecordedUdpMessages;
-            int lastFull = -1;
+            int lastSkipped = -1;
             while (isVehicleTrack && next < updates.Count && updates[next].simulationTime <= killTime)
             {
                 var update = updates[next++];
                 if (update.message is not StateUpdatedUdpMessage message) continue;
-                if (firstFiringLocation != null)
+                if (firstFiringLocation != null || scan.isKnownNotFiring(message))
                 {
-                    lastFull = next - 1;
+                    lastSkipped = next - 1;
                     continue;
                 }
 
+                lastSkipped = -1;
                 switch (scan.deserialize(message, update))
                 {
                     case VehicleState state:
@@ -172,7 +174,7 @@ public sealed class ReplayTimeline
                 }
             }
 
-            if (lastFull >= 0 && updates[lastFull].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastFull]) is VehicleState pose)
+            if (lastSkipped >= 0 && updates[lastSkipped].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastSkipped]) is VehicleState pose)
             {
                 lastSummary = new ReplayTimelineVehicleStateSummary(pose.location, pose.rotation);
             }
@@ -184,6 +186,9 @@ public sealed class ReplayTimeline
     {
         readonly List<Entry> entries = new();
         readonly Dictionary<int, float> lastGunfireMarkByVehicleId = new();
+
+        // The match state as last recorded, by state id: a recording server sends it once whole and then as diffs.
+        readonly Dictionary<int, GameModeMatchState> matchStatesById = new();
         float latest;
         float? matchStart;
 
@@ -203,6 +208,9 @@ public sealed class ReplayTimeline
                         if (learnStateType(created) is not { } type) break;
                         switch (Serialization.deserialize_untyped(created.serializedState, type, false, library))
                         {
+                            case GameModeMatchState match:
+                                matchStatesById[created.id] = match;
+                                break;
                             case VehicleStaticState vehicle:
                                 entries.Add(new Entry("vehicle-created", t)
                                 {
@@ -220,10 +228,13 @@ public sealed class ReplayTimeline
 
                         break;
                     case StateUpdatedUdpMessage update:
-                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, false, t);
                         break;
                     case ReliableStateUpdatedUdpMessage update:
-                        noteMatchStart(update.stateClassTypeId, update.serializedState, t);
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, false, t);
+                        break;
+                    case ReliableStateUpdatedDiffUdpMessage update:
+                        noteMatchStart(update.id, update.stateClassTypeId, update.serializedState, true, t);
                         break;
                     case LogMessageUdpMessage { logMessage: RoundStartedMessage round }:
                         entries.Add(new Entry("round-started", t) { roundIndex = round.roundIndex });
@@ -240,15 +251,32 @@ public sealed class ReplayTimeline
             }
         }
 
-        void noteMatchStart(int stateClassTypeId, byte[] serializedState, float t)
+        /// <summary>
+        /// A match state update, whole or as a diff on the last one of that state; a diff without a known base
+        /// is skipped. The first in which both the match and the round have started sets the match start.
+        /// </summary>
+        void noteMatchStart(int id, int stateClassTypeId, byte[] serializedState, bool isDiff, float t)
         {
             if (matchStart != null || !stateTypes.TryGetValue(stateClassTypeId, out var type) || type != typeof(GameModeMatchState)) return;
-            var match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
+            GameModeMatchState match;
+            if (!isDiff) match = (GameModeMatchState)Serialization.deserialize_untyped(serializedState, type, false, library);
+            else if (matchStatesById.TryGetValue(id, out var previous))
+            {
+                match = (GameModeMatchState?)Serialization.deserialize_diff_untyped(previous, serializedState, type, false, library) ?? previous;
+            }
+            else return;
+
+            matchStatesById[id] = match;
             if (match.matchStartedAtSimulationTime.HasValue && match.roundStartedAtSimulationTime.HasValue) matchStart = t;
         }
 
         static ReplayTimelineVehicleStateSummary summaryOf(AttackerInfo? info, Dictionary<int, ReplayTimelineVehicleStateSummary> summaries) =>
             info?.vehicleId is { } id && summaries.TryGetValue(id, out var summary) ? summary : ReplayTimelineVehicleStateSummary.none;
+
+        /// <summary>A plain aircraft state whose encoding shows, without decoding it, that its cannons are not firing.</summary>
+        public bool isKnownNotFiring(StateUpdatedUdpMessage message) =>
+            stateTypes.TryGetValue(message.stateClassTypeId, out var type) && type == typeof(VehicleState)
+            && VehicleState.encodedWantsCannonsFiring(message.serializedState) == false;
 
         /// <summary>An update of a state type the client does not know is logged and skipped.</summary>
         public SimulationState? deserialize(StateUpdatedUdpMessage message, DeserializedRecordedUdpMessage update)

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using NLua;
 using Platform;
 
 namespace Skyrend.Tests;
@@ -11,93 +9,8 @@ namespace Skyrend.Tests;
 /// which flies two bots on the shipped map; the client follows the server's states.
 /// </summary>
 [Collection("Statics")]
-public sealed class LocalMatchJoinTests : SkyrendLuaTestBase
+public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
 {
-    const string privateKey = "local-match-key";
-    static readonly TimeSpan timeout = TimeSpan.FromSeconds(20);
-
-    readonly NativeServerRealtimeSimulationSocketHolder socketHolder = new();
-    readonly SkyrendNativeServerRealtimeSimulation server;
-    readonly SkyrendNativeClientRealtimeSimulation client;
-    readonly List<string> hookCalls = new();
-
-    public LocalMatchJoinTests()
-    {
-        launchShippedApp();
-        Assert.True(socketHolder.start(0));
-        MapScenes.addToActiveScene("archipelago", true);
-        lua($$"""
-            local CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-            local function member(accountId, teamIndex, isServerBot, aircraft)
-              return {
-                teamIndex = teamIndex, isServerBot = isServerBot,
-                userSnapshot = {
-                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 0,
-                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                  equippedVehicleConfig = CONTEXT:getConfigOrNullUntyped(aircraft), normalizedPilotSkillLevelsByNativeFieldName = {},
-                },
-              }
-            end
-            MEMBERS = { member("p1", 1, false, "aircraft-falcon"), member("bot-1", 1, true, "aircraft-kestrel"), member("bot-2", 2, true, "aircraft-falcon") }
-            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
-              matchId = "local-7", members = MEMBERS, privateKey = "{{privateKey}}", configContext = CONTEXT, isLocalClientSimulation = true,
-              isInScene = true,
-            })
-            CLIENT, CLIENT_TABLE = require("apps.skyrend.client.SkyrendLocalMatch").buildClient({
-              accountId = "p1", matchId = "local-7", matchMemberHash = "{{MatchMember.buildMatchMemberHash(privateKey, "local-7", "p1")}}",
-              members = MEMBERS, configContext = CONTEXT, port = {{socketHolder.boundPort.ToString(CultureInfo.InvariantCulture)}},
-            })
-            """);
-        server = new SkyrendNativeServerRealtimeSimulation((LuaTable)luaValue("SERVER")!);
-        server.start(socketHolder);
-        client = (SkyrendNativeClientRealtimeSimulation)luaValue("CLIENT")!;
-
-        // The composition's hooks, counted on their way to the in-process client.
-        SkyrendComposition.installCombinedPhysicsHooks();
-        var before = SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics!;
-        var after = SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics!;
-        SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = () => { hookCalls.Add("before"); before(); };
-        SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = () => { hookCalls.Add("after"); after(); };
-    }
-
-    public override void Dispose()
-    {
-        SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = null;
-        SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = null;
-        client.destroy();
-        server.onDestroy();
-        socketHolder.close();
-        base.Dispose();
-    }
-
-    /// <summary>
-    /// Server frames, the client's frame after each, on the process clock both hosts keep their connection by, until
-    /// the condition holds; bounded. Each server frame calls the hooks at most once.
-    /// </summary>
-    void framesUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < timeout, "timed out waiting for " + what + $" (match state {client.hasMatchState}, server vehicles "
-                + $"{server.localVehicleStates.Count}, client vehicles {client.combinedVehicleStates.Count}, time {server.simulationTime}); the last lines:\n"
-                + string.Join("\n", logs.Select(entry => entry.message).Where(line => !line.Contains("Measure", StringComparison.Ordinal)).TakeLast(40)));
-            Thread.Sleep(2);
-            double elapsed = clock.Elapsed.TotalSeconds;
-            float frameTime = (float)(elapsed - last);
-            last = elapsed;
-            int calls = hookCalls.Count;
-            server.updateIfNeeded();
-            var step = hookCalls.Skip(calls).ToList();
-            Assert.True(step.Count == 0 || step.SequenceEqual(["before", "after"]), "one server step called " + string.Join(", ", step));
-            client.dispatchUpdate(frameTime);
-        }
-    }
-
-    List<CombinedVehicleState> bots() => server.localVehicleStates.Select(vehicle => vehicle.combinedVehicleState)
-        .Where(vehicle => vehicle.staticState.ownerAccountId?.StartsWith("bot-", StringComparison.Ordinal) == true).ToList();
-
     List<int> serverVehicleIds() => server.localVehicleStates.Select(vehicle => vehicle.combinedVehicleState.id).Order().ToList();
 
     [Fact]

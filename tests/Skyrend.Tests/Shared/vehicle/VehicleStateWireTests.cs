@@ -165,6 +165,25 @@ public sealed class VehicleStateWireTests
         Assert.True(written > 0);
     }
 
+    [Theory]
+    [InlineData("00 00 00 3F 00 00 80 3F 01 00", true)] // heat 0.5, blend 1, then the controls' firing flag
+    [InlineData("00 00 00 3F 00 00 80 3F 00 01", false)]
+    [InlineData("00 00 00 3F 00 00 80 3F", null)] // cut before the flag
+    public void TheFiringFlagIsReadFromTheLeadingBytes(string hex, bool? expected) =>
+        Assert.Equal(expected, VehicleState.encodedWantsCannonsFiring(Hex.bytes(hex)));
+
+    [Fact]
+    public void TheFiringFlagReadFromTheLeadingBytesAgreesWithAWholeEncoding()
+    {
+        foreach (bool firing in new[] { false, true })
+        {
+            var state = flying();
+            state.isCannonOverheatingBlend = 1f;
+            state.controls = new VehicleControls { wantsCannonsFiring = firing, wantsForcedOpenModuleBays = !firing, aircraftControls = new AircraftControls() };
+            Assert.Equal(firing, VehicleState.encodedWantsCannonsFiring(Hex.bytes(Wire.full(state))));
+        }
+    }
+
     [Fact]
     public void AStateWithoutControlsCannotBeWritten() =>
         Assert.ThrowsAny<Exception>(() => Wire.full(new VehicleState()));

@@ -47,6 +47,32 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
         frameWith(client, key, popupWasOpen, frameData, developerModifier);
     }
 
+    sealed class RecordingModuleInput(Element parent, SkyrendNativeClientRealtimeSimulation client, CombinedVehicleState combined)
+        : ModuleInputStateElement(parent, client, combined.vehicleInfo, combined.vehicleInfo.orderedModuleConfigInfos[0], combined, combined.locators)
+    {
+        public readonly List<(PerspectiveVehicleFrameData snapshot, FrameData frame)> updates = new();
+
+        public override void update(PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData, float deltaTimeSeconds,
+            float unscaledDeltaTimeSeconds) => updates.Add((perspectiveVehicleFrameData, frameData));
+    }
+
+    [Fact]
+    public void TheModuleInputElementsOfThePerspectiveVehicleFollowEachFrameWithASnapshot()
+    {
+        var client = started();
+        ClientVehicles.arrives(bridge, client, 6, "a1");
+        var element = client.vehicleControllerElementsById[6];
+        var input = new RecordingModuleInput(client.rootElement, client, element.combinedVehicleState!);
+        client.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, [input], element);
+        var snapshot = new PerspectiveVehicleFrameData { combinedVehicleState = element.combinedVehicleState!, vehicleId = 6, state = element.combinedVehicleState!.state };
+        var frame = new FrameData { perspectiveVehicleFrameData = snapshot };
+
+        frameWith(client, null, frameData: new FrameData());
+        Assert.Empty(input.updates);
+        frameWith(client, null, frameData: frame);
+        Assert.Equal([(snapshot, frame)], input.updates);
+    }
+
     [Fact]
     public void EveryActionIsAFieldInTheTablesOrderFollowedByTheTwoLists()
     {
