@@ -34,14 +34,7 @@ internal static class ShippedLuaApp
     public const string memberFunctionLua = """
         local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
         local function member(accountId, teamIndex)
-          return {
-            teamIndex = teamIndex,
-            userSnapshot = {
-              accountId = accountId, pilotName = accountId, equippedVehicleLevelIndex = 1,
-              pilotIconConfig = context:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-              normalizedPilotSkillLevelsByNativeFieldName = {},
-            },
-          }
+          return require("apps.skyrend.client.SkyrendLocalMatch").member(context, accountId, teamIndex)
         end
 
         """;

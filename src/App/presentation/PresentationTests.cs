@@ -20,10 +20,14 @@ public static class PresentationTests
 
     static readonly SortedDictionary<string, Action<Scene>> fixtures = new(StringComparer.Ordinal)
     {
+        ["camera-chase"] = CameraFixtureScenes.buildChase,
+        ["camera-idle"] = CameraFixtureScenes.buildIdle,
+        ["camera-spectate"] = CameraFixtureScenes.buildSpectate,
         ["engine"] = EngineFixtureScene.build,
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         ["materials"] = MaterialsFixtureScene.build,
+        ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
     };
 
     /// <summary>The registered fixtures, in order.</summary>

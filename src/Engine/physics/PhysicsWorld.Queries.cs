@@ -23,7 +23,8 @@ internal sealed partial class PhysicsWorld
     static readonly DynamicTree.RayCastFilterPost rayFirst = startsOutside;
     static readonly DynamicTree.RayCastFilterPost rayCollect = collectRayHit;
     static readonly DynamicTree.SweepCastFilterPost sweepCollect = collectSweepHit;
-    static readonly HitOrder hitOrder = new();
+    // A comparison delegate made once: sorting by an IComparer makes a delegate of its Compare on every sort.
+    static readonly Comparison<RaycastHit> hitOrder = compareHits;
     readonly List<RaycastHit> scratchHits = new();
     readonly List<IDynamicTreeProxy> scratchProxies = new();
     readonly HashSet<Collider> scratchFound = new();
@@ -243,14 +244,11 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Nearest first; equal distances by collider creation order, then triangle.</summary>
-    sealed class HitOrder : IComparer<RaycastHit>
+    static int compareHits(RaycastHit x, RaycastHit y)
     {
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int byDistance = x.distance.CompareTo(y.distance);
-            if (byDistance != 0) return byDistance;
-            int byCollider = x.collider.GetInstanceID().CompareTo(y.collider.GetInstanceID());
-            return byCollider != 0 ? byCollider : x.triangleIndex.CompareTo(y.triangleIndex);
-        }
+        int byDistance = x.distance.CompareTo(y.distance);
+        if (byDistance != 0) return byDistance;
+        int byCollider = x.collider.GetInstanceID().CompareTo(y.collider.GetInstanceID());
+        return byCollider != 0 ? byCollider : x.triangleIndex.CompareTo(y.triangleIndex);
     }
 }

@@ -19,4 +19,16 @@ function SkyrendLocalMatch.buildClient(options)
   return client, clientTable
 end
 
+-- A human member of a local match on the team, at the first level of the default pilot, with no emotes equipped.
+function SkyrendLocalMatch.member(configContext, accountId, teamIndex)
+  return {
+    teamIndex = teamIndex,
+    userSnapshot = {
+      accountId = accountId, pilotName = accountId, equippedVehicleLevelIndex = 1,
+      pilotIconConfig = configContext:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+      normalizedPilotSkillLevelsByNativeFieldName = {},
+    },
+  }
+end
+
 return SkyrendLocalMatch

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using NLua;
+using Platform;
+using Skyrend;
+
+namespace App;
+
+/// <summary>
+/// The camera fixtures: the shipped map and a local-match client of the shipped app (the Lua runtime started for the
+/// client's tables, no server: the client disconnects after its start), given two falcons as the server's states
+/// would give them, in a match whose round has started (or, for the introduction, is warming up), so that the client
+/// chooses its camera mode itself:
+/// "camera-chase" the chase camera behind the player's aircraft, "camera-idle" the slow orbit with nothing to follow,
+/// "camera-spectate" the anchored spectate camera after a reset, and "team-intro" the shipped team introduction.
+/// </summary>
+public static class CameraFixtureScenes
+{
+    public enum Shot
+    {
+        Chase,
+        Idle,
+        Spectate,
+        TeamIntro,
+    }
+
+    public const string mapTemplateName = "archipelago";
+    public const string playerAccountId = "p0";
+    public const string wingmanAccountId = "p1";
+    public const int playerVehicleId = 100;
+    public const int wingmanVehicleId = 101;
+
+    /// <summary>The player's falcon, climbing gently over the sea toward the north island at 200 m/s.</summary>
+    public static readonly Vector3 playerLocation = new(0f, 120f, 700f);
+    public static readonly Quaternion playerRotation = Rotations.Euler(-5f, 10f, 0f);
+    public static readonly Vector3 playerVelocity = Rotations.Rotate(playerRotation, new Vector3(0f, 0f, 200f));
+
+    /// <summary>The other team's falcon, crossing ahead of the player.</summary>
+    public static readonly Vector3 wingmanLocation = new(-60f, 150f, 900f);
+    public static readonly Quaternion wingmanRotation = Rotations.Euler(0f, 80f, -30f);
+
+    /// <summary>
+    /// When the warm-up started on the client's clock: a test's 30th frame (0.5 s) is then half way through the
+    /// introduction's 6 s pass, the camera square behind the player's line, looking across at the other team's.
+    /// </summary>
+    public const float teamIntroWarmupStart = -2.5f;
+
+    public static void buildChase(Scene scene) => build(Shot.Chase);
+
+    public static void buildIdle(Scene scene) => build(Shot.Idle);
+
+    public static void buildSpectate(Scene scene) => build(Shot.Spectate);
+
+    public static void buildTeamIntro(Scene scene) => build(Shot.TeamIntro);
+
+    static void build(Shot shot)
+    {
+        SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
+        MapScenes.addToActiveScene(mapTemplateName, isServer: false);
+        startLuaRuntime();
+        var client = buildClient();
+        client.start();
+        client.disconnect();
+        if (shot != Shot.Idle)
+        {
+            addFalcon(client, playerVehicleId, playerAccountId, 1, playerLocation, playerRotation, playerVelocity);
+            addFalcon(client, wingmanVehicleId, wingmanAccountId, 2, wingmanLocation, wingmanRotation, Rotations.Rotate(wingmanRotation, new Vector3(0f, 0f, 180f)));
+        }
+
+        client.hasMatchState = true;
+        client.matchState = shot == Shot.TeamIntro
+            ? new GameModeMatchState { roundWarmupStartedAtSimulationTime = teamIntroWarmupStart }
+            : new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        // The client's start leaves the spectate orbit to be reset by the next spectate camera: anchored, here.
+        SpectateVehicleCameraMode.shouldAnchorRotation = true;
+
+        var driver = new GameObject("camera-fixture-client").AddComponent<ClientFrames>();
+        driver.client = client;
+        driver.spectate = shot == Shot.Spectate;
+    }
+
+    /// <summary>
+    /// Starts the shipped Lua app in the client's role, as the launch scene would: the fixture replaces that scene,
+    /// and a headless run would otherwise load the app as a server host.
+    /// </summary>
+    static void startLuaRuntime()
+    {
+        KotlinLuaRuntimeDriver.launchedAsServerHost = false;
+        var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);
+        driverObject.SetActive(false);
+        driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
+        driverObject.SetActive(true);
+    }
+
+    /// <summary>The shipped app's local-match client of the player, in a match of the player on team 1 and one pilot on team 2.</summary>
+    static SkyrendNativeClientRealtimeSimulation buildClient()
+    {
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        return (SkyrendNativeClientRealtimeSimulation)bridge.runChunk(Encoding.UTF8.GetBytes($$"""
+            local SkyrendLocalMatch = require("apps.skyrend.client.SkyrendLocalMatch")
+            local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            return (SkyrendLocalMatch.buildClient({
+              accountId = "{{playerAccountId}}", matchId = "camera-fixture", configContext = context, port = 9,
+              members = {
+                SkyrendLocalMatch.member(context, "{{playerAccountId}}", 1), SkyrendLocalMatch.member(context, "{{wingmanAccountId}}", 2),
+              },
+            }))
+            """), "camera-fixture")[0]!;
+    }
+
+    /// <summary>A shipped falcon of the default loadout, its states arriving as the server's do.</summary>
+    static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
+        Vector3 velocity)
+    {
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        using var loadout = (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "camera-fixture")[0]!;
+        var equipment = new VehicleEquipmentSet(loadout) { equippedModInfos = [] };
+        client.createLocalClientSimulationState(new VehicleReliableState(), id);
+        client.createLocalClientSimulationState(new VehicleStaticState
+        {
+            teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = [], ownerAccountId = owner, runtimeTags = [],
+        }, id);
+        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
+        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
+        client.createLocalClientSimulationState(new VehicleState
+        {
+            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = velocity }, fuelPercent = 1f,
+            location = location, rotation = rotation,
+        }, id);
+    }
+
+    /// <summary>Runs the client's frame on the engine's clock, spectating the player's aircraft from the first frame when asked to.</summary>
+    sealed class ClientFrames : Behaviour
+    {
+        public SkyrendNativeClientRealtimeSimulation client = null!;
+        public bool spectate;
+
+        protected override void Update()
+        {
+            if (spectate && client.spectateTarget == null
+                && client.combinedVehicleStates.FirstOrDefault(vehicle => vehicle.id == playerVehicleId) is { } player)
+            {
+                client.spectateTarget = new VehicleSpectateTarget(player);
+            }
+
+            client.dispatchUpdate(Time.deltaTime);
+        }
+
+        protected override void OnDestroy() => client.destroy();
+    }
+}
