@@ -63,7 +63,7 @@ public class ControlPointsGameModeDriver : GameModeDriver
                 filter: vehicle => mayCapture(serverSimulation, vehicle, waypointId),
                 failOnDead: false, triggerRadius: triggerRadius, positionIsDynamic: false, failRadius: -1f, failCallback: null,
                 useCursorDirectionTrigger: false, useCameraDirectionTrigger: false, directionTargetAngleThreshold: 2f,
-                waypointType: WaypointType.ControlPoint, ownedTeamIndex: initialOwner, controlPointIndex: index, controlRadius: 0f));
+                waypointType: WaypointType.ControlPoint, ownedTeamIndex: initialOwner, controlPointIndex: index, controlRadius: triggerRadius));
         }
     }
 

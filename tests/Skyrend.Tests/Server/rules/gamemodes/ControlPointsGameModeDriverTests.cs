@@ -37,8 +37,10 @@ public sealed class ControlPointsGameModeDriverTests : GameModeDriverTestBase
         Assert.Equal(new int?[] { 1, null, 2 }, Enumerable.Range(0, 3).Select(index => point(index).ownedTeamIndex));
         Assert.Equal(new[] { "control-control-point-0", "control-control-point-1", "control-control-point-2" },
             server.objectiveLocalMissionWaypoints.Select(waypoint => waypoint.waypointId));
-        Assert.Equal((places[1], 120f, WaypointType.ControlPoint, 1, false),
-            (point(1).scriptedPosition.locationOverride!.Value, point(1).radius, point(1).waypointType, point(1).controlPointIndex, point(1).positionIsDynamic));
+        // The control area the client draws as rings is the area that captures the point.
+        Assert.Equal((places[1], 120f, 120f, WaypointType.ControlPoint, 1, false),
+            (point(1).scriptedPosition.locationOverride!.Value, point(1).radius, point(1).controlRadius, point(1).waypointType, point(1).controlPointIndex,
+                point(1).positionIsDynamic));
 
         var single = buildServer("controlPointsConfig");
         single.addSceneObject("control-point-a", places[0]);
