@@ -42,16 +42,16 @@ public static class Serialization
     // One buffer per thread: matches stepped on different threads (and the tests) serialize at the same time, and
     // a shared buffer would hand one of them the other's bytes.
     [ThreadStatic] private static byte[]? staticBufferOrNull;
-    private static ExtendedBinaryWriter? cachedWriter;
-    private static ExtendedBinaryReader? cachedReader;
+    [ThreadStatic] private static ExtendedBinaryWriter? cachedWriter;
+    [ThreadStatic] private static ExtendedBinaryReader? cachedReader;
 
     /// <summary>Set where a development editor runs, which is where <see cref="verifySerialization"/> works.</summary>
     internal static bool isDevelopmentEditor;
 
     public static byte[] staticBuffer => staticBufferOrNull ??= new byte[staticBufferSize];
 
-    // One writer and one reader are reused so that a call allocates nothing of its own; a nested call (from
-    // inside a serializer), or one from another thread, gets a fresh one.
+    // One writer and one reader per thread are reused so that a call allocates nothing of its own, however many
+    // threads serialize at once; a nested call (from inside a serializer) gets a fresh one.
     private static ExtendedBinaryWriter rentWriter(byte[] buffer, int position)
     {
         ExtendedBinaryWriter? writer = Interlocked.Exchange(ref cachedWriter, null);

@@ -131,7 +131,8 @@ end
 function SkyrendMatchContent.createSharedSimulationTable()
   return {
     teamCount = 2,
-    mapSelection = { mapConfig = SkyrendMatchContent.mapConfig },
+    -- The map's environment comes from its scene (atmosphere, wind, clouds); the match changes none of it.
+    mapSelection = { mapConfig = SkyrendMatchContent.mapConfig, environmentSettings = {} },
     gameModeConfig = SkyrendMatchContent.deathMatchConfig(),
     mutator = { coreHpMultiplier = 1, partHpMultiplier = 1 },
     resolveVehicleInfoForNative = function(self, equipment, vehicleId)
