@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using NLua;
 using Platform;
 using Skyrend;
 using Skyrend.Tests;
@@ -27,16 +25,8 @@ public class CameraBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        ShippedLuaApp.launchConfigContext();
+        var client = ShippedLuaApp.launchTwoMemberClient();
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        var clientTable = (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(ShippedLuaApp.memberFunctionLua + """
-            return require("apps.skyrend.client.SkyrendClientTable").build({
-              sharedSimulation = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
-              configContext = context, members = { member("a1", 1), member("b1", 2) }, accountId = "a1",
-            })
-            """), "bench")[0]!;
-        var client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(clientTable));
-        client.onStart();
         var velocity = new Vector3(0f, 0f, 250f);
         ClientVehicles.arrives(bridge, client, 5, "b1", location: new Vector3(0f, 3000f, 0f));
         var element = client.vehicleControllerElementsById[5];

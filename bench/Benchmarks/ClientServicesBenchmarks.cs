@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using NLua;
 using Platform;
 using Skyrend;
 
@@ -24,16 +23,7 @@ public class ClientServicesBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        ShippedLuaApp.launchConfigContext();
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        var table = (LuaTable)bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(ShippedLuaApp.memberFunctionLua + """
-            return require("apps.skyrend.client.SkyrendClientTable").build({
-              configContext = context, members = { member("a1", 1), member("b1", 2) }, accountId = "a1",
-              sharedSimulation = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
-            })
-            """), "bench")[0]!;
-        client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(table));
-        client.onStart();
+        client = ShippedLuaApp.launchTwoMemberClient();
         mission = client.missionSimulation!;
         mission.refresh(new MissionState
         {

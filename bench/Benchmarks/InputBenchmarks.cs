@@ -40,17 +40,9 @@ public class InputBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        ShippedLuaApp.launchConfigContext();
+        client = ShippedLuaApp.launchTwoMemberClient();
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
         LuaTable table(string chunk) => (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "bench")[0]!;
-        var clientTable = table(ShippedLuaApp.memberFunctionLua + """
-            return require("apps.skyrend.client.SkyrendClientTable").build({
-              sharedSimulation = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
-              configContext = context, members = { member("a1", 1), member("b1", 2) }, accountId = "a1",
-            })
-            """);
-        client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(clientTable));
-        client.onStart();
         client.messenger.udpSocket = new DiscardingUdpSocket();
         client.messenger.activeRemoteEndPoint = new IPEndPoint(IPAddress.Loopback, 4000);
         client.messenger.outboundStringLibraryOrNull = new StringLibrary();

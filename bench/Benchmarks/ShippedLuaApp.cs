@@ -40,6 +40,24 @@ internal static class ShippedLuaApp
         """;
 
     /// <summary>
+    /// Launches the app and builds a started client of its death match for account "a1" on team 1, with "b1" on
+    /// team 2: no server, no vehicles yet.
+    /// </summary>
+    public static SkyrendNativeClientRealtimeSimulation launchTwoMemberClient()
+    {
+        launchConfigContext();
+        var clientTable = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(System.Text.Encoding.UTF8.GetBytes(memberFunctionLua + """
+            return require("apps.skyrend.client.SkyrendClientTable").build({
+              sharedSimulation = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable(),
+              configContext = context, members = { member("a1", 1), member("b1", 2) }, accountId = "a1",
+            })
+            """), "bench")[0]!;
+        var client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(clientTable));
+        client.onStart();
+        return client;
+    }
+
+    /// <summary>
     /// Launches the app and builds the server's shared simulation of its death match over the host, with one member on
     /// each team.
     /// </summary>
