@@ -286,27 +286,16 @@ public sealed partial class LuaBridge
     void pushNativeIndex(IntPtr index, List<LuaMemberBinding> members, LuaCFunction fallback, int typeId)
     {
         state.PushCopy(-1);
-        pushThunkTable(members, m => m.getter);
+        pushFunctionTable(members, m => m.getter, asPointers: true);
         pushClosure(fallback, typeId);
         LuaThunk.pushCClosure(state.Handle, index, 3);
     }
 
     void pushNativeNewIndex(IntPtr newIndex, List<LuaMemberBinding> members, LuaCFunction fallback, int typeId)
     {
-        pushThunkTable(members, m => m.setter);
+        pushFunctionTable(members, m => m.setter, asPointers: true);
         pushClosure(fallback, typeId);
         LuaThunk.pushCClosure(state.Handle, newIndex, 2);
-    }
-
-    /// <summary>The thunks by member name as plain pointers, which the native call library calls directly.</summary>
-    void pushThunkTable(List<LuaMemberBinding> members, Func<LuaMemberBinding, IntPtr> thunk)
-    {
-        state.NewTable();
-        foreach (var member in members.Where(m => thunk(m) != IntPtr.Zero))
-        {
-            state.PushLightUserData(thunk(member));
-            state.SetField(-2, member.name);
-        }
     }
 
     /// <summary>Pushes four tables by member name: the call thunks of the methods, how each hands back its
@@ -326,12 +315,22 @@ public sealed partial class LuaBridge
         pushFunctionTable(list, m => m.setter);
     }
 
-    void pushFunctionTable(List<LuaMemberBinding> members, Func<LuaMemberBinding, IntPtr> function)
+    /// <summary>The thunks by member name: as Lua C functions, or as plain pointers, which the native call library
+    /// calls directly.</summary>
+    void pushFunctionTable(List<LuaMemberBinding> members, Func<LuaMemberBinding, IntPtr> function, bool asPointers = false)
     {
         state.NewTable();
         foreach (var member in members.Where(m => function(m) != IntPtr.Zero))
         {
-            LuaThunk.pushCFunction(state.Handle, function(member));
+            if (asPointers)
+            {
+                state.PushLightUserData(function(member));
+            }
+            else
+            {
+                LuaThunk.pushCFunction(state.Handle, function(member));
+            }
+
             state.SetField(-2, member.name);
         }
     }
