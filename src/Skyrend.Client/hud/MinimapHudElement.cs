@@ -9,6 +9,9 @@ public class MinimapHudElement
     public readonly Element controlAreaContainer = new(null, null, "minimap-control-areas");
     public readonly Dictionary<int, MinimapTargetElementCollection> targetElementCollectionsByVehicleId = new();
 
+    /// <summary>How far the minimap is opened full screen, 0..1; it stays 0 until the minimap opens full screen.</summary>
+    public float fullScreenAnimationPercent;
+
     public void destroy()
     {
         waypointBeaconContainer.destroy();

@@ -24,6 +24,9 @@ public partial class VehicleHudElement : Element
     /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
     public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
 
+    /// <summary>This HUD's container on the glow canvas.</summary>
+    public readonly RectElement glowContainer;
+
     /// <summary>This HUD's touch buttons, tested after the HUD root's own.</summary>
     public readonly List<CustomizableHudButtonElement> customizableButtons = new();
 
@@ -39,6 +42,7 @@ public partial class VehicleHudElement : Element
         this.isControllingVehicle = isControllingVehicle;
         this.isSpectating = isSpectating;
         this.perspectiveVehicleData = perspectiveVehicleData;
+        glowContainer = new RectElement("glowContainer", this, mountParent: hudElement.vehicleHudGlowContainer);
         buildFeedsAndTrays();
     }
 
