@@ -13,6 +13,9 @@ public partial class HudElement
     public MatchFlowNotificationHudElement matchFlowNotificationHudElement { get; private set; } = null!;
     public ContractProgressHudElement contractProgressHudElement { get; private set; } = null!;
 
+    /// <summary>The perspective team's panel, then the opposite team's.</summary>
+    public readonly List<TeamStatusHudElement> teamStatusElements = new();
+
     void buildFeedsAndPanels()
     {
         networkLatencyWarningHudElement = new NetworkLatencyWarningHudElement(this, clientSimulation);
@@ -22,6 +25,12 @@ public partial class HudElement
             clientSimulation.logMessageReceiver.centerPopupReceivedLogMessages, clientSimulation);
         respawnCountdownElement = new HudRespawnCountdownElement(this, null, clientSimulation);
         matchFlowNotificationHudElement = new MatchFlowNotificationHudElement(this, glowSafeAreaContainer, clientSimulation);
+        int perspectiveTeam = clientSimulation.perspectiveTeamIndex;
+        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, perspectiveTeam, clientSimulation));
+        // The timer panel, and the column holding it, stand between the two teams.
+        timerPanel.transform!.SetAsLastSibling();
+        matchRow.transform!.parent?.SetAsLastSibling();
+        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, SkyrendExtensions.oppositeTeamIndex(perspectiveTeam), clientSimulation));
         contractProgressHudElement = new ContractProgressHudElement(this, clientSimulation);
     }
 
@@ -33,6 +42,7 @@ public partial class HudElement
         logMessagePopupContainerElement.update(deltaTimeSeconds);
         respawnCountdownElement.update(frameData);
         matchFlowNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds);
+        foreach (TeamStatusHudElement teamStatus in teamStatusElements) teamStatus.update(unscaledDeltaTimeSeconds);
         contractProgressHudElement.update(unscaledDeltaTimeSeconds);
     }
 }
