@@ -49,20 +49,11 @@ public class NetworkLatencyWarningHudElement : Element
         float variance = clientSimulation.roundTripTimeVariance;
         float okLatency = SkyrendGlobals.latencyWarning_okLatency;
         bool lagging = latency > okLatency || variance > SkyrendGlobals.latencyWarning_unstable;
-        if (lagging && !wasLaggingLastFrame)
+        if (trackEpisode(lagging, clientSimulation.unscaledSimulationTime) is { } report && clientSimulation.canSendMessages)
         {
-            currentWarningStartTimeSeconds = clientSimulation.unscaledSimulationTime;
-        }
-        else if (!lagging && wasLaggingLastFrame)
-        {
-            clientSimulation.messenger.sendMessage(new HighLatencyReportUdpMessage
-            {
-                simulationTimeStarted = currentWarningStartTimeSeconds,
-                durationSeconds = clientSimulation.unscaledSimulationTime - currentWarningStartTimeSeconds,
-            });
+            clientSimulation.sendMessage(report, false);
         }
 
-        wasLaggingLastFrame = lagging;
         fadeAlpha = fadeAlpha.moveTowards(lagging ? 1f : 0f, 3f * unscaledDeltaTimeSeconds);
         if (fadeAlpha <= 0.01f)
         {
@@ -83,6 +74,26 @@ public class NetworkLatencyWarningHudElement : Element
             networkStabilityIconImage.color = color;
             latencyIconImage.color = color.withAlpha(0f);
         }
+    }
+
+    /// <summary>Notes the start of a lag episode; at its end, the report of it (when it began, how long it lasted), once.</summary>
+    public HighLatencyReportUdpMessage? trackEpisode(bool lagging, float unscaledSimulationTime)
+    {
+        HighLatencyReportUdpMessage? report = null;
+        if (lagging && !wasLaggingLastFrame)
+        {
+            currentWarningStartTimeSeconds = unscaledSimulationTime;
+        }
+        else if (!lagging && wasLaggingLastFrame)
+        {
+            report = new HighLatencyReportUdpMessage
+            {
+                simulationTimeStarted = currentWarningStartTimeSeconds, durationSeconds = unscaledSimulationTime - currentWarningStartTimeSeconds,
+            };
+        }
+
+        wasLaggingLastFrame = lagging;
+        return report;
     }
 
     /// <summary>Caution at the limit to danger at the very-bad latency, its RGB scaled to unit length (white for black); alpha 1.</summary>
