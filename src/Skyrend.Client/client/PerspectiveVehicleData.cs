@@ -87,9 +87,19 @@ public sealed class PerspectiveVehicleData
     {
         float oldest = unscaledSimulationTime - localAmmoUsageLifetime;
         int serverLaunchIndex = combinedVehicleState.reliableState.clientLaunchIndex;
+        // A plain loop rather than a predicate: this runs every frame per weapon box, and a capturing predicate allocates.
         foreach (var usage in localAmmoUsageBySlotIndex.Values)
         {
-            usage.entries.RemoveAll(entry => entry.unscaledSimulationTime <= oldest || entry.clientLaunchIndex <= serverLaunchIndex);
+            List<CombinedVehicleState.LocalAmmoUsageEntry> entries = usage.entries;
+            int kept = 0;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                if (entry.unscaledSimulationTime <= oldest || entry.clientLaunchIndex <= serverLaunchIndex) continue;
+                entries[kept++] = entry;
+            }
+
+            entries.RemoveRange(kept, entries.Count - kept);
         }
 
         return localAmmoUsageBySlotIndex;
