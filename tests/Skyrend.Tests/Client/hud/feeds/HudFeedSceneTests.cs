@@ -12,7 +12,6 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class HudFeedSceneTests : SharedSimulationTestBase
 {
-    const int ownId = 5;
     readonly SkyrendNativeClientRealtimeSimulation built;
     readonly FrameData frameData;
     readonly MemberState memberState = new() { accountId = "a1" };
@@ -21,14 +20,7 @@ public sealed class HudFeedSceneTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        ClientVehicles.arrives(bridge, built, ownId, "a1");
-        var combined = built.vehicleControllerElementsById[ownId].combinedVehicleState!;
-        built.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), built.vehicleControllerElementsById[ownId]);
-        var perspective = new PerspectiveVehicleFrameData
-        {
-            combinedVehicleState = combined, vehicleId = ownId, state = combined.state, reliableState = combined.reliableState, staticState = combined.staticState,
-            abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = built.perspectiveVehicleData,
-        };
+        var perspective = HudFeedTestSupport.flyOwnFalcon(bridge, built);
         frameData = new FrameData { perspectiveVehicleFrameData = perspective, sessionMemberState = memberState };
         SkyrendClientSettings.disableHudSounds = true;
     }

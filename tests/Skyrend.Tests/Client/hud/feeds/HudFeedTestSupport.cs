@@ -34,5 +34,18 @@ public static class HudFeedTestSupport
     public static List<string> playingSounds() =>
         cachedSources().Where(source => source.isPlaying).Select(source => source.gameObject.name["cached-audio-source:".Length..]).Order(StringComparer.Ordinal).ToList();
 
+    /// <summary>The client's own falcon (id 5, account "a1") put in perspective, and its frame snapshot.</summary>
+    public static PerspectiveVehicleFrameData flyOwnFalcon(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id = 5)
+    {
+        ClientVehicles.arrives(bridge, client, id, "a1");
+        var combined = client.vehicleControllerElementsById[id].combinedVehicleState!;
+        client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[id]);
+        return new PerspectiveVehicleFrameData
+        {
+            combinedVehicleState = combined, vehicleId = id, state = combined.state, reliableState = combined.reliableState, staticState = combined.staticState,
+            abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = client.perspectiveVehicleData,
+        };
+    }
+
     public static ReceivedLogMessage received(LogMessage message, bool resend = false) => new() { logMessage = message, isResendOnConnect = resend };
 }

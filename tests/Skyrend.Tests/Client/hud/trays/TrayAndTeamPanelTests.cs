@@ -8,20 +8,11 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
 {
-    const int ownId = 5;
-
     (SkyrendNativeClientRealtimeSimulation client, PerspectiveVehicleFrameData frame, VehicleHudElement vehicleHud) flying()
     {
         var client = this.client();
         client.onStart();
-        ClientVehicles.arrives(bridge, client, ownId, "a1");
-        var combined = client.vehicleControllerElementsById[ownId].combinedVehicleState!;
-        client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[ownId]);
-        var frame = new PerspectiveVehicleFrameData
-        {
-            combinedVehicleState = combined, vehicleId = ownId, state = combined.state, reliableState = combined.reliableState, staticState = combined.staticState,
-            abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = client.perspectiveVehicleData,
-        };
+        var frame = HudFeedTestSupport.flyOwnFalcon(bridge, client);
         client.hudElement!.update(0f, 0f, 0f, false, false, new FrameData { perspectiveVehicleFrameData = frame });
         return (client, frame, client.hudElement.vehicleHudElement!);
     }
