@@ -105,6 +105,25 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
         Assert.True(tray.isDestroyed);
     }
 
+    [Fact]
+    public void AReloadBarRunsFromTheLaterActivationOverTheSlotIntervalAndANeverFiredWeaponHasNone()
+    {
+        var (client, frame, vehicleHud) = flying();
+        var box = vehicleHud.standaloneWeaponTrayHudElement!.weaponListItemElements[0];
+        byte index = box.orderedModuleConfigInfo.moduleConfigIndex;
+        float interval = box.orderedModuleConfigInfo.firstEquippedModuleInfo.moduleStats.slotActivationInterval;
+        client.simulationTime = 100f;
+        box.update(0f, frame, new FrameData());
+        Assert.True(box.cooldownProgressFill.hidden);
+
+        // The server's entry is older; the local one (not yet confirmed) is the later and counts.
+        frame.combinedVehicleState.reliableState.activationTimesByModuleConfigIndex[index] = 100f - interval;
+        client.perspectiveVehicleData!.localModuleActivationByModuleConfigIndex[index] = 100f - interval / 4f;
+        box.update(0f, frame, new FrameData());
+        Assert.False(box.cooldownProgressFill.hidden);
+        Assert.Equal(0.25f, box.cooldownProgressFill.rect.anchorMax.X, 4);
+    }
+
     [Theory]
     [InlineData(false, false, false, 0f, true)]
     [InlineData(true, false, false, 0f, false)]
