@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Skyrend;
+namespace Skyrend.HUD;
 
 /// <summary>
 /// A slice of a thick spherical shell around an axis, for developer views of directions and sectors: outer and

@@ -1,7 +1,7 @@
 using Engine;
 using Platform;
 
-namespace Skyrend;
+namespace Skyrend.HUD;
 
 /// <summary>A scene object carrying an arc, its renderer with the arc material and its mesh filter; no mesh until the owner builds one.</summary>
 public class ArcVisualizationElement : GameObjectElement

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Platform;
 
-namespace Skyrend;
+namespace Skyrend.HUD;
 
 /// <summary>
 /// A developer's arrow in the world from an origin along a vector, re-posed on every <see cref="display"/> and

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Platform;
+using Skyrend.HUD;
 
 namespace Skyrend;
 

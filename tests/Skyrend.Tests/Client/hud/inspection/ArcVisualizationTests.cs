@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Platform;
+using Skyrend.HUD;
 
 namespace Skyrend.Tests;
 
@@ -112,5 +113,26 @@ public sealed class ArcVisualizationTests : SharedSimulationTestBase
             extended.extensionArcVisualization!.meshRenderer!.sharedMaterial);
         // No mesh until the owner builds one.
         Assert.Null(plain.arcVisualization.meshFilter!.sharedMesh);
+    }
+
+    [Theory]
+    [InlineData(1f, 100f, 0.1f)]
+    // While the map is small the hole stops at 0.9 of its 50 m radius.
+    [InlineData(0.4f, 100f, 0.045f)]
+    public void AMinimapArcHasItsHoleAsAShareOfItsReachAndItsSizeOnTheMapsScale(float fullScreen, float minDistance, float hole)
+    {
+        var minimap = new MinimapHudElement { fullScreenAnimationPercent = fullScreen, renderedMinimapRadius = 50f, renderedMaskedAreaSize = 400f };
+        var arc = new Arc2dVisualizationElement(new Element(null, null, "root"), null, "sector");
+        frames();
+        var material = arc.image.material!;
+        Assert.NotSame(UnityIntegration.assetLoader.loadAsset<Material>(ImageProperties.arcMaterialPath), material);
+
+        arc.configureArc(minimap, minDistance, 1000f, new Vector3(25f, 300f, 0f), Quaternion.Identity, 60f, new Color(1f, 0f, 0f, 1f));
+
+        Assert.Equal(hole, material.GetFloat("_HolePercent"), 4);
+        Assert.Equal(60f, material.GetFloat("_Angle"));
+        Assert.Equal(new Vector2(0.75f, 0.5f), arc.rectTransform.anchorMin);
+        // 1000 m on a map of 50 m radius and 400 units wide.
+        Assert.Equal(new Vector2(8000f, 8000f), arc.rectTransform.sizeDelta);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Platform;
+using Skyrend.HUD;
 
 namespace Skyrend.Tests;
 
