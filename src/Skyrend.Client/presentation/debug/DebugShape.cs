@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using NLua;
 using Platform;
 
 namespace Skyrend;
@@ -75,23 +76,32 @@ public static class DebugShape
             new Vector3(lineThickness, length / 2f, lineThickness), color);
     }
 
+    // Lua passes vectors and colours as arrays.
+
+    public static void drawSphere(LuaTable center, float radius, LuaTable color) =>
+        drawSphere(center.toVector3(), radius, LuaExtensions.colorFromTable(color));
+
+    public static void drawArrow(LuaTable center, LuaTable direction, float length, LuaTable color, float lineThickness, float capThickness) =>
+        drawArrow(center.toVector3(), direction.toVector3(), length, LuaExtensions.colorFromTable(color), lineThickness, capThickness);
+
     // The simulation-space forms are accepted from Lua and draw nothing.
 
-    public static void drawSphereInSimulationSpace(Vector3 simulationLocation, float radius, Color color)
+    public static void drawSphereInSimulationSpace(LuaTable simulationLocation, float radius, LuaTable color)
     {
     }
 
-    public static void drawCylinderInSimulationSpace(Vector3 simulationLocation, float radius, float height, Quaternion rotation, Color color)
+    public static void drawCylinderInSimulationSpace(LuaTable simulationLocation, float radius, float height, LuaTable rotation, LuaTable color)
     {
     }
 
-    public static void drawArrow(Vector3 center, Vector3 vector, Color color, float lineThickness, float capThickness)
+    public static void drawArrow(LuaTable center, LuaTable vector, LuaTable color, float lineThickness, float capThickness)
     {
     }
 
-    public static void drawArrowInSimulationSpace(Vector3 center, Vector3 vector, Color color, float lineThickness, float capThickness)
+    public static void drawArrowInSimulationSpace(LuaTable center, LuaTable vector, LuaTable color, float lineThickness, float capThickness)
     {
     }
+
 
     static ShapeMeshDefinition load(ref ShapeMeshDefinition? definition, string templatePath, bool fromFirstChild)
     {

@@ -79,11 +79,14 @@ public sealed class DebugArrowAndCylinderTests : SharedSimulationTestBase
     {
         var red = new Color(1f, 0f, 0f, 1f);
         frames();
-        DebugShape.drawSphere(new Vector3(1f, 2f, 3f), 1f, red);
+        // The Lua app passes its vectors and colours as arrays.
+        lua("Skyrend.DebugShape.drawSphere({ 1, 2, 3 }, 1, { 1, 0, 0, 1 })");
         DebugShape.drawCylinder(Vector3.Zero, 10f, 4f, Quaternion.Identity, red);
-        // Outside the editor no arrow is drawn.
-        DebugShape.drawArrow(Vector3.Zero, Vector3.UnitZ, 10f, red, 1f, 1f);
-        DebugShape.drawSphereInSimulationSpace(Vector3.Zero, 1f, red);
+        // Outside the editor no arrow is drawn, and the simulation-space forms draw nothing.
+        lua("""
+            Skyrend.DebugShape.drawArrow({ 0, 0, 0 }, { 0, 0, 1 }, 10, { 1, 0, 0, 1 }, 1, 1)
+            Skyrend.DebugShape.drawSphereInSimulationSpace({ 0, 0, 0 }, 1, { 1, 0, 0, 1 })
+            """);
         frames();
 
         var draws = Graphics.lastFrameDrawMeshes;
