@@ -89,4 +89,25 @@ public sealed class MapNavMeshTests : SkyrendLuaTestBase
         frames();
         Assert.Equal((2, false), (component.chunksCountX, component.needsRefresh));
     }
+
+    [Fact]
+    public void TheShippedMapCastsItsCoarseGridOverItsIslandsOnce()
+    {
+        SkyrendUnityGlobals.registerTemplateComponents();
+        var map = MapScenes.addToActiveScene("archipelago", false);
+        try
+        {
+            var component = map.GetComponentInChildren<MapNavMeshComponent>()!;
+            Assert.Equal((10, 2, 10), (component.chunksCountX, component.chunksCountY, component.chunksCountZ));
+            Assert.Contains(messages(LogType.Log), line => line.EndsWith("ms, total raycasts: 8000", StringComparison.Ordinal));
+            // Some grid points near the islands meet the terrain; those over the open sea see nothing.
+            var worst = component.chunks.Cast<MapNavMeshChunk>().Select(chunk => chunk.worstSafeDistance).ToList();
+            Assert.Contains(worst, distance => distance < 1000f);
+            Assert.Contains(worst, distance => distance == 1000f);
+        }
+        finally
+        {
+            EngineObject.Destroy(map);
+        }
+    }
 }
