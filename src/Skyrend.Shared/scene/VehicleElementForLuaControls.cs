@@ -40,6 +40,19 @@ public class VehicleElementForLuaControls
     public float? desiredWingSweepPercent;
 
     /// <summary>
+    /// A direction longer than the threshold (normalised when asked), none at or below it; one that is not a number
+    /// stays as it is, so the controls' checks refuse it rather than it vanishing unseen.
+    /// </summary>
+    static Vector3? shownDirection(Vector3? direction, float threshold, bool normalize)
+    {
+        if (direction is not { } value) return null;
+        float length = value.Length();
+        if (!float.IsFinite(length)) return value;
+        if (length <= threshold) return null;
+        return normalize ? value / length : value;
+    }
+
+    /// <summary>
     /// A complete controls record for the vehicle: unset fields take the controls' own defaults. A desired direction of
     /// 0.01 or less and a view direction of 0.1 or less count as none (a zero vector cannot be normalised), and a
     /// negative launch target means none. The vehicle info plays no part.
@@ -55,10 +68,10 @@ public class VehicleElementForLuaControls
             wantsAfterburner = wantsAfterburner ?? false,
             afterburnerIsLocked = afterburnerIsLocked ?? false,
             desiredBrakesPercent = desiredBrakesPercent ?? 0f,
-            desiredDirection = desiredDirection is { } direction && direction.Length() > 0.01f ? Vector3.Normalize(direction) : null,
+            desiredDirection = shownDirection(desiredDirection, 0.01f, normalize: true),
             desiredWingSweepPercent = desiredWingSweepPercent ?? 0f,
             desiredVectorizedThrustPercent = vectorizedThrustPercent ?? 0f,
-            viewDirection = viewDirectionOrZero is { } view && view.Length() > 0.1f ? view : null,
+            viewDirection = shownDirection(viewDirectionOrZero, 0.1f, normalize: false),
             axisCursorInput = useAxisCursor == true ? new AxisCursorInput() : null,
         };
         return new VehicleControls

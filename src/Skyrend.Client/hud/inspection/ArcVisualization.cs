@@ -22,8 +22,8 @@ public sealed class ArcVisualization : Behaviour
     [Copied] bool _includeFront = true;
     [Copied] bool _includeBack = true;
     [Copied] bool _needsUpdate;
-    public MeshRenderer? meshRenderer;
-    public MeshFilter? meshFilter;
+    [Copied] public MeshRenderer? meshRenderer;
+    [Copied] public MeshFilter? meshFilter;
 
     public float outerRadius { get => _outerRadius; set => setFloat(ref _outerRadius, value); }
     public float innerRadius { get => _innerRadius; set => setFloat(ref _innerRadius, value); }

@@ -24,10 +24,11 @@ public sealed class MapNavMeshComponent : Behaviour
     [Copied] public float debugAlpha = 0.1f;
     [Copied] public bool needsRefresh;
     [Copied] public bool shouldDraw;
-    public MapNavMeshChunk[,,] chunks = new MapNavMeshChunk[0, 0, 0];
-    public int chunksCountX;
-    public int chunksCountY;
-    public int chunksCountZ;
+    // The grid is each instance's own, built when it is enabled: a copy builds its own.
+    public MapNavMeshChunk[,,] chunks { get; private set; } = new MapNavMeshChunk[0, 0, 0];
+    public int chunksCountX { get; private set; }
+    public int chunksCountY { get; private set; }
+    public int chunksCountZ { get; private set; }
     public readonly List<Vector3> directionsToEvaluate = new();
 
     protected override void OnEnable() => refresh();

@@ -58,7 +58,7 @@ public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
     }
 }
 
-/// <summary>The child placements of a vehicle configuration and the environment settings of a map selection, read from Lua tables.</summary>
+/// <summary>The child placements of a vehicle configuration, the environment settings of a map selection and the AI's vehicle filters, read from Lua tables.</summary>
 [Collection("Statics")]
 public sealed class ChildPlacementAndMapEnvironmentTests : SkyrendLuaTestBase
 {
@@ -104,5 +104,19 @@ public sealed class ChildPlacementAndMapEnvironmentTests : SkyrendLuaTestBase
         Assert.Null(plain.atmosphere);
         var error = Assert.ThrowsAny<Exception>(() => context.getConfig<MapAtmosphere>("atmosphere-broken"));
         Assert.Contains("getString got null for key: prefabPath", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{}", 7, new string[0], true)]
+    [InlineData("{ vehicleId = 7 }", 8, new string[0], false)]
+    // Without its sub-table the tag filter is still there and lets everything pass.
+    [InlineData("{ vehicleId = 7 }", 7, new[] { "boss" }, true)]
+    [InlineData("{ tagFilter = { excludeTags = { 'boss' } } }", 1, new[] { "boss" }, false)]
+    [InlineData("{ vehicleId = 7, tagFilter = { anyTags = { 'escort' } } }", 7, new[] { "escort", "boss" }, true)]
+    public void AVehicleFilterPassesByIdAndTags(string table, int vehicleId, string[] tags, bool passes)
+    {
+        var filter = new VehicleFilter((LuaTable)luaValue(table)!);
+        Assert.NotNull(filter.tagFilter);
+        Assert.Equal(passes, filter.matches(vehicleId, new HashSet<string>(tags, StringComparer.Ordinal)));
     }
 }

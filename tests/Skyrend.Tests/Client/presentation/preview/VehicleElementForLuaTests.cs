@@ -175,4 +175,25 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
         Assert.Equal("menu", (string)result["identity"]);
         Assert.True((double)result["x"] > 9.0);
     }
+
+    [Fact]
+    public void TheHangarModuleBuildsTurnsAndEndsAPreview()
+    {
+        lua("""
+            local SkyrendHangarPreview = require("apps.skyrend.client.hangar.SkyrendHangarPreview")
+            local preview = SkyrendHangarPreview.create("aircraft-falcon", { configContext = PREVIEW_CONTEXT, controls = { wantsEnginesOn = true } })
+            SkyrendHangarPreview.turn(preview, 450)
+            SkyrendHangarPreview.update(preview, { location = { 0, 5, -20 }, direction = { 0, 0, 1 }, fov = 60 }, 0.1)
+            HANGAR = { spin = preview.spin, vehicle = preview.vehicle }
+            """);
+
+        var made = (VehicleElementForLua)luaValue("HANGAR.vehicle")!;
+        previews.Add(made);
+        Assert.Equal(90.0, Convert.ToDouble(luaValue("HANGAR.spin"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(made.locators.resolvePositionForGroundContact(Vector3.Zero, Rotations.Euler(0f, 90f, 0f)).rotation, made.combinedVehicleState.state.rotation);
+        Assert.Equal(0.1f, made.simulationTime, 5);
+
+        lua("require('apps.skyrend.client.hangar.SkyrendHangarPreview').destroy(HANGAR)");
+        Assert.True(made.rootElement.isDestroyed);
+    }
 }
