@@ -72,8 +72,16 @@ public class VehicleElementForLua : VehicleElementDelegate
         VehicleState state;
         if (transferStateFromPreviousVehicleElementForLua is { } previous)
         {
-            // Engines, gear, canopy and bays carry over; the pose is the fresh one.
+            // Engines, gear, canopy and bays carry over; the pose is the fresh one. The previous aircraft may be
+            // another one: the bays are fitted to this one's, so every bay has its state and no state lacks a bay.
             state = previous.combinedVehicleState.state.copy();
+            int bays = vehicleInfo.vehicleConfig.moduleBayConfigs.Count;
+            if (state.moduleBayStates.Count != bays)
+            {
+                var fitted = state.moduleBayStates.Take(bays).ToList();
+                while (fitted.Count < bays) fitted.Add(new ModuleBayState());
+                state.moduleBayStates = fitted;
+            }
         }
         else
         {

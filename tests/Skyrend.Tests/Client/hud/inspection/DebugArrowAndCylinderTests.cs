@@ -50,7 +50,8 @@ public sealed class DebugArrowAndCylinderTests : SharedSimulationTestBase
         Vector3 farEnd = pose.localPosition + Vector3.Transform(new Vector3(0f, 0f, 100f), pose.localRotation);
         Assert.True(Vector3.Distance(origin + new Vector3(0f, 200f, 0f), farEnd) < 1e-3f, farEnd.ToString());
         Assert.Null(pose.parent);
-        Assert.Equal(Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName), pose.gameObject.layer);
+        Assert.Equal(19, Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName));
+        Assert.Equal(19, pose.gameObject.layer);
 
         var material = pose.gameObject.GetComponent<MeshRenderer>()!.material;
         Assert.Equal(new Color(1f, 0f, 0f, 0.3f), material.color);

@@ -33,9 +33,9 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
         base.Dispose();
     }
 
-    VehicleElementForLua preview(string controls = "{}", VehicleElementForLua? previous = null)
+    VehicleElementForLua preview(string controls = "{}", VehicleElementForLua? previous = null, string aircraft = "aircraft-falcon")
     {
-        var made = new VehicleElementForLua((LuaTable)luaValue("PREVIEW_INFO('aircraft-falcon')")!, (LuaTable)luaValue("PREVIEW_CONTEXT")!, "hangar", previous,
+        var made = new VehicleElementForLua((LuaTable)luaValue($"PREVIEW_INFO('{aircraft}')")!, (LuaTable)luaValue("PREVIEW_CONTEXT")!, "hangar", previous,
             (LuaTable)luaValue(controls)!);
         previews.Add(made);
         return made;
@@ -69,6 +69,10 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
         Assert.Equal(carried.locators.resolvePositionForGroundContact(Vector3.Zero, Quaternion.Identity).location, state.location);
         // The carried state takes the new wishes.
         Assert.False(state.controls.aircraftControls!.wantsAfterburner);
+
+        // Carried over to another aircraft, the bays fit the new one: the Kestrel has one where the Falcon has none.
+        var kestrel = preview("{}", carried, "aircraft-kestrel");
+        Assert.Equal((1, 1f), (kestrel.combinedVehicleState.state.moduleBayStates.Count, kestrel.combinedVehicleState.state.afterburnerPercent));
     }
 
     [Fact]
