@@ -26,6 +26,13 @@ function SkyrendHangarPreview.create(aircraftConfigId, options)
   return preview
 end
 
+-- Adds a missile preview in flight beside the aircraft: Skyrend.MissileElementForLua(moduleConfigId, configContext,
+-- location, rotation, velocity), handed in by the caller so this module does not depend on how it is built.
+function SkyrendHangarPreview.addMissile(preview, missile)
+  preview.missiles = preview.missiles or {}
+  table.insert(preview.missiles, missile)
+end
+
 -- Turns the aircraft on the floor by degrees, as a drag in the hangar does.
 function SkyrendHangarPreview.turn(preview, degrees)
   preview.spin = (preview.spin + degrees) % 360
@@ -36,7 +43,7 @@ end
 function SkyrendHangarPreview.update(preview, camera, deltaTimeSeconds)
   preview.vehicle:update(camera.location, camera.direction, camera.fov, camera.xRay == true, deltaTimeSeconds)
   for _, missile in ipairs(preview.missiles or {}) do
-    missile:update(camera.location, camera.direction, camera.fov, deltaTimeSeconds)
+    missile:update(camera.location, camera.fov, deltaTimeSeconds)
   end
 end
 

@@ -187,8 +187,13 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
             local SkyrendHangarPreview = require("apps.skyrend.client.hangar.SkyrendHangarPreview")
             local preview = SkyrendHangarPreview.create("aircraft-falcon", { configContext = PREVIEW_CONTEXT, controls = { wantsEnginesOn = true } })
             SkyrendHangarPreview.turn(preview, 450)
+            MISSILE_CALLS = {}
+            SkyrendHangarPreview.addMissile(preview, {
+              update = function(self, location, fov, dt) table.insert(MISSILE_CALLS, fov) end,
+              destroy = function(self) table.insert(MISSILE_CALLS, "destroyed") end,
+            })
             SkyrendHangarPreview.update(preview, { location = { 0, 5, -20 }, direction = { 0, 0, 1 }, fov = 60 }, 0.1)
-            HANGAR = { spin = preview.spin, vehicle = preview.vehicle }
+            HANGAR = preview
             """);
 
         var made = (VehicleElementForLua)luaValue("HANGAR.vehicle")!;
@@ -199,5 +204,7 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
 
         lua("require('apps.skyrend.client.hangar.SkyrendHangarPreview').destroy(HANGAR)");
         Assert.True(made.rootElement.isDestroyed);
+        Assert.Equal((60.0, "destroyed"), (Convert.ToDouble(luaValue("MISSILE_CALLS[1]"), System.Globalization.CultureInfo.InvariantCulture),
+            (string)luaValue("MISSILE_CALLS[2]")!));
     }
 }
