@@ -13,6 +13,7 @@ public abstract class HudButtonTestBase : SharedSimulationTestBase
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);
     readonly bool savedFlip = SkyrendClientSettings.flipHudControls;
     readonly float savedAlpha = SkyrendClientSettings.hudControlsAlpha;
+    readonly float savedCanvasScale = SkyrendClientSettings.hudCanvasScaleFactor;
 
     protected HudButtonTestBase()
     {
@@ -25,16 +26,17 @@ public abstract class HudButtonTestBase : SharedSimulationTestBase
         Screen.setSize(savedScreen.width, savedScreen.height);
         SkyrendClientSettings.flipHudControls = savedFlip;
         SkyrendClientSettings.hudControlsAlpha = savedAlpha;
+        SkyrendClientSettings.hudCanvasScaleFactor = savedCanvasScale;
         base.Dispose();
     }
 
     /// <summary>The client, its HUD, a per-vehicle HUD of the own vehicle and that vehicle's frame snapshot.</summary>
     protected (SkyrendNativeClientRealtimeSimulation client, HudElement hud, VehicleHudElement vehicleHud, PerspectiveVehicleFrameData frame) flying(
-        string? loadoutVariant = null, bool controlling = true)
+        string? loadoutVariant = null, bool controlling = true, EquippedActiveAbilityInfo? ability = null, string aircraft = "aircraft-falcon")
     {
         var client = this.client();
         client.onStart();
-        ClientVehicles.arrives(bridge, client, ownId, "a1", loadoutVariant: loadoutVariant);
+        ClientVehicles.arrives(bridge, client, ownId, "a1", loadoutVariant: loadoutVariant, ability: ability, aircraft: aircraft);
         var combined = client.vehicleControllerElementsById[ownId].combinedVehicleState!;
         client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[ownId]);
         var hud = client.hudElement!;
