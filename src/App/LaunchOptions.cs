@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     const string executable = "executable";
     const string serverHost = "server host";
     const string botMatch = "bot match";
+    const string luaApp = "Lua app";
 
     /// <summary>The game modes a bot match can be played in.</summary>
     public static readonly IReadOnlyList<string> botMatchModes = ["deathmatch"];
@@ -34,6 +35,7 @@ public sealed class LaunchOptions
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
             Skyrend.TopDownLightmapBake.mapNames),
+        new("--touch-controls", LaunchOptionValue.none, luaApp, "", "show the touch controls on the desktop: the mouse is finger 0"),
         new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
         new("--base-path", LaunchOptionValue.text, driver, "DIR", "root folder of the app's content and host files"),
         new("--unity-generated-path", LaunchOptionValue.text, driver, "DIR", "folder of the engine side's generated files"),

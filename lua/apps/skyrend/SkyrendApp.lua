@@ -5,11 +5,38 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
+-- Whether the command line (an array of its words) asks for the touch controls on a desktop.
+function SkyrendApp.wantsTouchControls(arguments)
+  for _, word in ipairs(arguments) do
+    if word == "--touch-controls" then
+      return true
+    end
+  end
+  return false
+end
+
+-- "--touch-controls" emulates touches on the desktop for the whole run: the setting itself is switched on, so every
+-- later settings application keeps it, and the framework's settings are applied again to take it up at once.
+local function applyTouchControlsOption()
+  local ServerHost = require("platform.shared.realtime.ServerHost")
+  if not SkyrendApp.wantsTouchControls(ServerHost.launchArguments()) then
+    return
+  end
+  local ClientSettings = require("platform.unityintegration.ClientSettings")
+  local setting = ClientSettings.get_singleton().emulateTouchGesturesOnDesktop
+  if setting:getValue() ~= true then
+    setting:setValue(true)
+    Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
+    log("touch controls emulated on the desktop")
+  end
+end
+
 -- role: "client" or "server host". A server host needs only the globals.
 function SkyrendApp.applySettings(role)
   local native = Skyrend.SkyrendNativeApp
   native.applyLuaGlobals()
   if role == "client" then
+    applyTouchControlsOption()
     native.applyLuaClientSettings()
     native.applyLuaInputBindings()
     native.appWillMount()
