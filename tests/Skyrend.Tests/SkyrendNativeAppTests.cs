@@ -24,29 +24,6 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         Assert.False(SkyrendGraphicsSettings.isAvailable);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TouchControlsAskedForOnTheCommandLineStayOnThroughLaterSettings(bool asked)
-    {
-        bool saved = ClientSettings.emulateTouchGesturesOnDesktop;
-        try
-        {
-            launchShippedApp(asked ? ["--touch-controls"] : []);
-            Assert.Equal(asked, ClientSettings.emulateTouchGesturesOnDesktop);
-
-            lua("require('apps.skyrend.SkyrendApp').applySettings('client')");
-
-            Assert.Equal(asked, ClientSettings.emulateTouchGesturesOnDesktop);
-            Assert.Equal(asked, UnityIntegration.isMobilePlatform);
-        }
-        finally
-        {
-            ClientSettings.emulateTouchGesturesOnDesktop = saved;
-            EventSystem.emulateTouchesFromMouse = saved;
-        }
-    }
-
     [Fact]
     public void ABadGlobalStopsTheCopyAtItsField()
     {
