@@ -87,19 +87,14 @@ public sealed class PerspectiveVehicleData
     {
         float oldest = unscaledSimulationTime - localAmmoUsageLifetime;
         int serverLaunchIndex = combinedVehicleState.reliableState.clientLaunchIndex;
-        // A plain loop rather than a predicate: this runs every frame per weapon box, and a capturing predicate allocates.
+        // Trimmed by hand rather than with a predicate: the weapon buttons ask every frame, and a capturing predicate allocates.
         foreach (var usage in localAmmoUsageBySlotIndex.Values)
         {
-            List<CombinedVehicleState.LocalAmmoUsageEntry> entries = usage.entries;
-            int kept = 0;
-            for (int i = 0; i < entries.Count; i++)
+            var entries = usage.entries;
+            for (int i = entries.Count - 1; i >= 0; i--)
             {
-                var entry = entries[i];
-                if (entry.unscaledSimulationTime <= oldest || entry.clientLaunchIndex <= serverLaunchIndex) continue;
-                entries[kept++] = entry;
+                if (entries[i].unscaledSimulationTime <= oldest || entries[i].clientLaunchIndex <= serverLaunchIndex) entries.RemoveAt(i);
             }
-
-            entries.RemoveRange(kept, entries.Count - kept);
         }
 
         return localAmmoUsageBySlotIndex;

@@ -3,28 +3,29 @@ using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>One pip of an ability's remaining uses: a filled white dot, or an empty dark one.</summary>
+/// <summary>One pip of an ability's uses left: filled while the use remains, empty once spent.</summary>
 public class ActiveAbilityAmmoPipElement : GameObjectElement
 {
-    public readonly ImageElement emptyPipImage;
-    public readonly ImageElement filledPipImage;
+    public readonly ImageElement emptyPipImageElement;
+    public readonly ImageElement filledPipImageElement;
 
-    public ActiveAbilityAmmoPipElement(Element parent)
-        : base(parent, useRectTransform: true, name: "activeAbilityAmmoPip")
+    public ActiveAbilityAmmoPipElement(Element? parent) : base(parent, useRectTransform: true, name: "activeAbilityAmmoPip")
     {
-        emptyPipImage = new ImageElement("emptyPipImage", this, new ImageProperties { path = ImageProperties.defaultCircleTexturePath, color = new Color(0f, 0f, 0f, 0.5f) });
-        filledPipImage = new ImageElement("filledPipImage", this, new ImageProperties { path = ImageProperties.defaultCircleTexturePath, color = Color.white });
+        this.apply(RectProperties.centerPivot);
+        emptyPipImageElement = new ImageElement("emptyPipImage", this,
+            new ImageProperties { path = ImageProperties.defaultCircleTexturePath, color = new Color(0f, 0f, 0f, 0.5f) });
+        filledPipImageElement = new ImageElement("filledPipImage", this, new ImageProperties { path = ImageProperties.defaultCircleTexturePath });
     }
 
     public void showFilled()
     {
-        filledPipImage.unhide();
-        emptyPipImage.hide();
+        filledPipImageElement.unhide();
+        emptyPipImageElement.hide();
     }
 
     public void showEmpty()
     {
-        filledPipImage.hide();
-        emptyPipImage.unhide();
+        emptyPipImageElement.unhide();
+        filledPipImageElement.hide();
     }
 }
