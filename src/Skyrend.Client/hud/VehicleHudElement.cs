@@ -17,7 +17,7 @@ public class VehicleHudElement : Element
     public readonly HintNotificationHudElement hintNotificationHudElement;
     public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
     public ScoreTickerHudElement? scoreTickerHudElement = new();
-    public HudReticlesElement? reticlesElement = new();
+    public HudReticlesElement? reticlesElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -42,17 +42,31 @@ public class VehicleHudElement : Element
         this.isSpectating = isSpectating;
         this.perspectiveVehicleData = perspectiveVehicleData;
         hintNotificationHudElement = new HintNotificationHudElement(this, hudElement.vehicleHudNormalContainer, clientSimulation);
+        if (perspectiveVehicleData != null)
+        {
+            reticlesElement = new HudReticlesElement(this, hudElement.vehicleHudGlowContainer, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation,
+                perspectiveVehicleData, hudElement.glowCanvasElement);
+        }
     }
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData,
         bool isHalted, IncomingMissileInfo? bestIncomingMissile)
     {
         hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        reticlesElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
     }
 
     public virtual void applySettings()
     {
+        reticlesElement?.applySettings();
     }
+
+    /// <summary>A cannon hit the client learns of; the hit markers confirm the perspective aircraft's own.</summary>
+    public virtual void notifyCannonHitEvent(CannonHitEvent cannonHitEvent) => reticlesElement?.hitMarkerElement.notifyCannonHitEvent(cannonHitEvent);
+
+    /// <summary>A missile explosion the client learns of; the hit markers confirm the perspective aircraft's own.</summary>
+    public virtual void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent) =>
+        reticlesElement?.hitMarkerElement.notifyMissileExplodedEvent(missileExplodedEvent);
 
     public Rect? getNormalizedScreenCoordinatesForUiElementId(UiElementId uiElementId) =>
         normalizedScreenRectsByUiElementId.TryGetValue(uiElementId, out var rect) ? rect : null;

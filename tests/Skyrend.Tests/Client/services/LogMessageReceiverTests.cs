@@ -110,7 +110,6 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
         {
             built.hudElement!.matchFlowNotificationHudElement.notifiedLogMessages, vehicleHud.vehicleStatusNotificationHudElement.notifiedLogMessages,
             vehicleHud.hintNotificationHudElement.notifiedLogMessages, vehicleHud.scoreTickerHudElement!.notifiedLogMessages,
-            vehicleHud.reticlesElement!.hitMarkerElement!.notifiedLogMessages,
         }, feed => Assert.Equal([fresh], feed));
 
         built.logMessageReceiver.reset();
