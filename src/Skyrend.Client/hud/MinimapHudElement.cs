@@ -9,6 +9,9 @@ public class MinimapHudElement
     public readonly Element controlAreaContainer = new(null, null, "minimap-control-areas");
     public readonly Dictionary<int, MinimapTargetElementCollection> targetElementCollectionsByVehicleId = new();
 
+    /// <summary>How far the minimap has grown into its full-screen map, 0 to 1; HUD gauges fade as it grows.</summary>
+    public float fullScreenAnimationPercent;
+
     public void destroy()
     {
         waypointBeaconContainer.destroy();

@@ -18,6 +18,7 @@ public class VehicleHudElement : Element
     public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
     public ScoreTickerHudElement? scoreTickerHudElement = new();
     public HudReticlesElement? reticlesElement;
+    public FighterJetStyleHudElement? fighterJetStyleHudElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -46,6 +47,7 @@ public class VehicleHudElement : Element
         {
             reticlesElement = new HudReticlesElement(this, hudElement.vehicleHudGlowContainer, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation,
                 perspectiveVehicleData, hudElement.glowCanvasElement);
+            fighterJetStyleHudElement = new FighterJetStyleHudElement(this, this);
         }
     }
 
@@ -54,11 +56,13 @@ public class VehicleHudElement : Element
     {
         hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
         reticlesElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        fighterJetStyleHudElement?.update(deltaTimeSeconds, perspectiveVehicleFrameData, frameData);
     }
 
     public virtual void applySettings()
     {
         reticlesElement?.applySettings();
+        fighterJetStyleHudElement?.applySettings();
     }
 
     /// <summary>A cannon hit the client learns of; the hit markers confirm the perspective aircraft's own.</summary>
