@@ -19,6 +19,7 @@ public class VehicleHudElement : Element
     public ScoreTickerHudElement? scoreTickerHudElement = new();
     public HudReticlesElement? reticlesElement;
     public FighterJetStyleHudElement? fighterJetStyleHudElement;
+    public MissileLockProgressHudElement? missileLockProgressHudElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -48,6 +49,7 @@ public class VehicleHudElement : Element
             reticlesElement = new HudReticlesElement(this, hudElement.vehicleHudGlowContainer, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation,
                 perspectiveVehicleData, hudElement.glowCanvasElement);
             fighterJetStyleHudElement = new FighterJetStyleHudElement(this, this);
+            missileLockProgressHudElement = new MissileLockProgressHudElement(this, null, clientSimulation, perspectiveVehicleData, worldSpaceGlowCanvasElement);
         }
     }
 
@@ -57,6 +59,7 @@ public class VehicleHudElement : Element
         hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
         reticlesElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
         fighterJetStyleHudElement?.update(deltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+        missileLockProgressHudElement?.update(deltaTimeSeconds, null);
     }
 
     public virtual void applySettings()
