@@ -40,9 +40,9 @@ public class CannonStatusElement : Element
     public float appliedSize = 400f;
     public float animationPercent;
 
-    readonly LocalizedKeyText cooledText = new();
-    readonly LocalizedKeyText overheatText = new();
-    readonly LocalizedKeyText overheatDamageText = new();
+    readonly LocalizedKeyText cooledText = new("hud_cannons_cooled");
+    readonly LocalizedKeyText overheatText = new("hud_cannon_overheat");
+    readonly LocalizedKeyText overheatDamageText = new("hud_cannon_overheat_damage");
     string? overheatWithDamageText;
 
     public CannonStatusElement(Element parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, PerspectiveVehicleData perspectiveVehicleData)
@@ -201,14 +201,14 @@ public class CannonStatusElement : Element
         cannonStatusMessageLabel.visible = abilityIndication || overheating;
         if (abilityIndication)
         {
-            setLabel(cooledText.get("hud_cannons_cooled"), HudGlobals.defaultColor);
+            setLabel(cooledText.get(), HudGlobals.defaultColor);
         }
         else if (overheating)
         {
-            string overheat = overheatText.get("hud_cannon_overheat");
+            string overheat = overheatText.get();
             if (combined.cannonOverheatDamagePercent > 0.001f)
             {
-                string damage = overheatDamageText.get("hud_cannon_overheat_damage");
+                string damage = overheatDamageText.get();
                 // Joined once per text pair, so a lasting overheat builds no string per frame.
                 if (overheatWithDamageText == null || !overheatWithDamageText.StartsWith(overheat, StringComparison.Ordinal)
                                                    || overheatWithDamageText.Length != overheat.Length + 1 + damage.Length)

@@ -46,7 +46,7 @@ public class SpeedBracketHudElement : Element
     public float displayedMaxSpeed = -1f;
     public float interpolatedSimpleMaxTurnRate;
 
-    readonly LocalizedKeyText degreesPerSecondText = new();
+    readonly LocalizedKeyText degreesPerSecondText = new("hud_degrees_per_second");
     string speedSuffix = "";
     string altitudeSuffix = "";
     string accelerationSuffix = "";
@@ -251,14 +251,14 @@ public class SpeedBracketHudElement : Element
             Vector3? previous = previousForward;
             previousForward = forward;
             float rate = dt > 0.0001f && displayedSpeed > 0.5f && previous is Vector3 before ? before.angleDegreesBetweenDirections(forward) / dt : 0f;
-            turnRateLabel.setText(turnRateReadOut.get(rate, "0.0", "", degreesPerSecondText.get("hud_degrees_per_second")));
+            turnRateLabel.setText(turnRateReadOut.get(rate, "0.0", "", degreesPerSecondText.get()));
         }
 
         float maxTurnTarget = artifact?.noRollTurnRate ?? 0f;
         if (SkyrendClientSettings.showInstrument_maxTurnRate)
         {
             interpolatedSimpleMaxTurnRate = interpolatedSimpleMaxTurnRate < 0.01f ? maxTurnTarget : UtilExtensions.lerp(interpolatedSimpleMaxTurnRate, maxTurnTarget, dt * 6f);
-            maxTurnRateLabel.setText(maxTurnRateReadOut.get(interpolatedSimpleMaxTurnRate, "0.0", "", degreesPerSecondText.get("hud_degrees_per_second")));
+            maxTurnRateLabel.setText(maxTurnRateReadOut.get(interpolatedSimpleMaxTurnRate, "0.0", "", degreesPerSecondText.get()));
         }
 
         float accelerationMetres = artifact is { deltaTimeSeconds: > 0.0001f }

@@ -24,9 +24,9 @@ public class FighterJetStyleHudElement : Element
     }
 
     /// <summary>The brackets give way to an open canopy, a dead aircraft and the idle warning.</summary>
-    public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData? frameData)
+    public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData, FrameData? frameData)
     {
-        bool shown = SkyrendClientSettings.fighterHud_enabled
+        bool shown = perspectiveVehicleFrameData != null && SkyrendClientSettings.fighterHud_enabled
                      && perspectiveVehicleFrameData.state.canopyOpenPercent < 0.01f
                      && idleWarningFadeAlpha < 0.5f
                      && !perspectiveVehicleFrameData.combinedVehicleState.reliableState.isDeadOrReturningToBase;
@@ -37,8 +37,8 @@ public class FighterJetStyleHudElement : Element
         }
 
         unhide();
-        speedBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData);
-        fuelBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+        speedBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData!);
+        fuelBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData!, frameData);
     }
 
     /// <summary>How visible the HUD's idle-player warning is, 0 to 1.</summary>

@@ -34,7 +34,7 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
 
     public MissileLockProgressHudElement(Element parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation,
         PerspectiveVehicleData? perspectiveVehicleData, CanvasElement worldSpaceCanvas, CanvasElement? glowCanvas = null, HudElement? hudElement = null,
-        object? minimapElement = null)
+        MinimapHudElement? minimapElement = null)
         : base(parent, mountParent, "element")
     {
         this.clientSimulation = clientSimulation;
