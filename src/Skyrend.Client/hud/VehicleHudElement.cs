@@ -20,6 +20,8 @@ public class VehicleHudElement : Element
     public HudReticlesElement? reticlesElement;
     public FighterJetStyleHudElement? fighterJetStyleHudElement;
     public MissileLockProgressHudElement? missileLockProgressHudElement;
+    public VehicleAlertsHudElement? alertsElement;
+    public EngineWarningHudElement? engineWarningHudElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -50,6 +52,8 @@ public class VehicleHudElement : Element
                 perspectiveVehicleData, hudElement.glowCanvasElement);
             fighterJetStyleHudElement = new FighterJetStyleHudElement(this, this);
             missileLockProgressHudElement = new MissileLockProgressHudElement(this, null, clientSimulation, perspectiveVehicleData, worldSpaceGlowCanvasElement);
+            alertsElement = new VehicleAlertsHudElement(clientSimulation, perspectiveVehicleData, this, hudElement.vehicleHudGlowContainer, hudElement);
+            engineWarningHudElement = new EngineWarningHudElement(this);
         }
     }
 
@@ -60,6 +64,8 @@ public class VehicleHudElement : Element
         reticlesElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
         fighterJetStyleHudElement?.update(deltaTimeSeconds, perspectiveVehicleFrameData, frameData);
         missileLockProgressHudElement?.update(deltaTimeSeconds, null);
+        alertsElement?.update(perspectiveVehicleFrameData, frameData, bestIncomingMissile, null, unscaledDeltaTimeSeconds);
+        engineWarningHudElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, clientSimulation, frameData);
     }
 
     public virtual void applySettings()
