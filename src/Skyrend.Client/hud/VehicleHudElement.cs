@@ -22,6 +22,8 @@ public class VehicleHudElement : Element
     public MissileLockProgressHudElement? missileLockProgressHudElement;
     public VehicleAlertsHudElement? alertsElement;
     public EngineWarningHudElement? engineWarningHudElement;
+    public TurnArrowHudElement? turnArrowHudElement;
+    public InputAxisFeedbackHudElement? inputAxisFeedbackHudElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -54,6 +56,8 @@ public class VehicleHudElement : Element
             missileLockProgressHudElement = new MissileLockProgressHudElement(this, null, clientSimulation, perspectiveVehicleData, worldSpaceGlowCanvasElement);
             alertsElement = new VehicleAlertsHudElement(clientSimulation, perspectiveVehicleData, this, hudElement.vehicleHudGlowContainer, hudElement);
             engineWarningHudElement = new EngineWarningHudElement(this);
+            turnArrowHudElement = new TurnArrowHudElement(this, clientSimulation, perspectiveVehicleData);
+            inputAxisFeedbackHudElement = new InputAxisFeedbackHudElement(this, clientSimulation);
         }
     }
 
@@ -66,6 +70,8 @@ public class VehicleHudElement : Element
         missileLockProgressHudElement?.update(deltaTimeSeconds, null);
         alertsElement?.update(perspectiveVehicleFrameData, frameData, bestIncomingMissile, null, unscaledDeltaTimeSeconds);
         engineWarningHudElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, clientSimulation, frameData);
+        turnArrowHudElement?.update(frameData, unscaledDeltaTimeSeconds);
+        inputAxisFeedbackHudElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
     }
 
     public virtual void applySettings()
