@@ -183,8 +183,9 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
             return;
         }
 
+        // The gradient ring is shown only with the alternate rings; hiding and showing it again every frame would rebuild its mesh.
         baseTargetingRing.unhide();
-        abilityTargetingRingElement.unhide();
+        abilityTargetingRingElement.visible = alternateRings;
         var reliable = frame.reliableState;
         var uncontrolled = frame.playerVehicleUncontrolledState;
         float simulationTime = clientSimulation.simulationTime;

@@ -327,11 +327,14 @@ public class SpeedBracketHudElement : Element
             w = 11f * (1f + 0.5f * Math.Clamp(r, 0f, 1f));
         }
 
-        foreach (var tick in new[] { cornerSpeedTick, cornerSpeedTickHighlight })
-        {
-            tick.rect.anchoredPosition = new Vector2(0f, c);
-            tick.rect.sizeDelta = new Vector2(w, 2f * e);
-        }
+        placeCornerTick(cornerSpeedTick, c, w, e);
+        placeCornerTick(cornerSpeedTickHighlight, c, w, e);
+    }
+
+    static void placeCornerTick(ImageElement tick, float center, float width, float halfExtent)
+    {
+        tick.rect.anchoredPosition = new Vector2(0f, center);
+        tick.rect.sizeDelta = new Vector2(width, 2f * halfExtent);
     }
 
     static float roundHalfEven(float value) => (float)Math.Round(value, MidpointRounding.ToEven);
