@@ -138,6 +138,26 @@ public sealed class VehicleAlertsTests : CameraTestBase
         Assert.Single(hints);
     }
 
+    [Fact]
+    public void AGuidedMissileWithoutATargetHidesTheKeepTheLockStripAndIsLoggedOnce()
+    {
+        var seeker = own.combinedVehicleState!.vehicleInfo.orderedModuleConfigInfos.First(info => info.moduleConfig.configId == "missile-ir");
+        reliable(state => state.activeModuleConfigIndex = seeker.moduleConfigIndex);
+        var shared = built.skyrendSharedSimulation;
+        var untargeted = new CombinedMissileState(300, host.add(300, new MissileState()), host.add(300, new MissileConfigState { moduleConfigId = "missile-ir" }),
+            shared.configContext, shared);
+        var strip = alerts.maintainLockWarningHudElement;
+        for (int i = 0; i < 2; i++)
+        {
+            var frame = perspective();
+            frame.inFlightMissilesNeedingGuidance.Add(untargeted);
+            strip.update(0.1f, frame, built, frameData);
+        }
+
+        Assert.False(strip.visible || strip.warningAudioSource.isPlaying);
+        Assert.Single(messages(LogType.Error), message => message == "null target ID from a manually guided missile: 300");
+    }
+
     // ----- missile track -----
 
     IncomingMissileInfo missileAt(int id, float distance, float timeToImpact = 5f)
