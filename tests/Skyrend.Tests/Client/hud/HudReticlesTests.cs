@@ -129,6 +129,13 @@ public sealed class HudReticlesTests : CameraTestBase
             stats.spinUpTime = 0.001f;
             Assert.Equal(HudAssetPaths.cannonCrosshairPrecision, HudReticlesElement.crosshairPathFor(cannons));
             Assert.Throws<InvalidOperationException>(() => HudReticlesElement.crosshairPathFor([]));
+
+            // The falcon's spin-up gun beside the naval turret's instant one.
+            stats.spinUpTime = 0.6f;
+            ClientVehicles.arrives(bridge, built, 9, "b1", aircraft: "turret:gun-25mm-mk38");
+            var instant = built.vehicleControllerElementsById[9].combinedVehicleState!.vehicleInfo.cannonEquippedModuleInfos[0];
+            Assert.True(instant.cannonStats!.spinUpTime <= 0.001f);
+            Assert.Equal(HudAssetPaths.cannonCrosshairCombo, HudReticlesElement.crosshairPathFor([cannons[0], instant]));
         }
         finally
         {
