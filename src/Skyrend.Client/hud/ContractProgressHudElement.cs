@@ -6,4 +6,8 @@ public class ContractProgressHudElement
     public readonly List<NativeContractProgress> notifiedContractProgress = new();
 
     public virtual void notifyContractProgress(NativeContractProgress contractProgress) => notifiedContractProgress.Add(contractProgress);
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform;
 
 namespace Skyrend.HUD;
 
@@ -6,9 +7,30 @@ namespace Skyrend.HUD;
 /// The reticles of the vehicle HUD. For now it holds the scene points of the cursor and cannon reticles as the
 /// reticles' layout sets them, and the last ghost direction arrow it was asked to show.
 /// </summary>
-public class HudReticlesElement
+public class HudReticlesElement : Element
 {
     public ReticleHitMarkerElement? hitMarkerElement = new();
+    public readonly RectElement cursorReticle;
+    public readonly RectElement velocityReticle;
+    public readonly RectElement cannonReticle;
+
+    public HudReticlesElement(Element parent, Element glowContainer, CanvasElement worldSpaceCanvas, CanvasElement worldSpaceCanvasAbove,
+        SkyrendNativeClientRealtimeSimulation clientSimulation, PerspectiveVehicleData perspectiveVehicleData)
+        : base(parent, worldSpaceCanvas, "HudReticlesElement")
+    {
+        cursorReticle = new RectElement("cursorReticle", this, RectProperties.centerPivot);
+        velocityReticle = new RectElement("velocityReticle", this, RectProperties.centerPivot);
+        cannonReticle = new RectElement("cannonReticle", this, RectProperties.centerPivot);
+    }
+
+    public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
+    {
+    }
+
+    public void applySettings()
+    {
+    }
+
     public Vector3 cursorReticleWorldPosition;
     public Vector3 cannonReticleSceneLocation;
 

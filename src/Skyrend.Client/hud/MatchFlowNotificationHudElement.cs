@@ -6,4 +6,8 @@ public class MatchFlowNotificationHudElement
     public readonly List<LogMessage> notifiedLogMessages = new();
 
     public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
+
+    public void update(FrameData frameData, float unscaledDeltaTimeSeconds)
+    {
+    }
 }

@@ -9,6 +9,17 @@ public class MinimapHudElement
     public readonly Element controlAreaContainer = new(null, null, "minimap-control-areas");
     public readonly Dictionary<int, MinimapTargetElementCollection> targetElementCollectionsByVehicleId = new();
 
+    /// <summary>How far the minimap has opened to full screen, 0..1.</summary>
+    public float fullScreenAnimationPercent;
+
+    public void applySettings()
+    {
+    }
+
+    public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData, FrameData frameData)
+    {
+    }
+
     public void destroy()
     {
         waypointBeaconContainer.destroy();

@@ -5,5 +5,13 @@ public class ReticleHitMarkerElement
 {
     public readonly List<LogMessage> notifiedLogMessages = new();
 
+    public void notifyCannonHitEvent(CannonHitEvent cannonHitEvent)
+    {
+    }
+
+    public void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
+    {
+    }
+
     public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
 }

@@ -5,5 +5,17 @@ public class VehicleStatusNotificationHudElement
 {
     public readonly List<LogMessage> notifiedLogMessages = new();
 
+    public VehicleStatusNotificationHudElement()
+    {
+    }
+
+    public VehicleStatusNotificationHudElement(Platform.Element parent, Platform.Element mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
+    {
+    }
+
+    public void update(FrameData frameData, float unscaledDeltaTimeSeconds)
+    {
+    }
+
     public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
 }

@@ -4,4 +4,11 @@ namespace Skyrend.HUD;
 public class VirtualTrackpadElement
 {
     public bool isShown;
+
+    /// <summary>The pad's rectangle; none until the pad is built.</summary>
+    public Platform.RectElement? container;
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }

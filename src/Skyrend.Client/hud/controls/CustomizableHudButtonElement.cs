@@ -38,6 +38,11 @@ public class CustomizableHudButtonElement : Element
     {
     }
 
+    /// <summary>Each frame on a touch screen, with the ids of the pointers that are down.</summary>
+    public virtual void baseUpdate(IReadOnlyList<int> downPointerIds)
+    {
+    }
+
     /// <summary>Places the container by the settings, mirrored horizontally when the HUD is flipped and the button allows it.</summary>
     public virtual void applyLayout(CustomizableHudButtonSettings settings, bool allowInvert)
     {
