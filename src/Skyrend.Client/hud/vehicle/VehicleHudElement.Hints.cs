@@ -111,7 +111,7 @@ public partial class VehicleHudElement
         int current = 0, maximum = 0;
         foreach (EquippedModuleInfo module in combined.vehicleInfo.equippedModuleInfos)
         {
-            if (module.hasInfiniteCannonAmmo && module.cannonStats != null) continue;
+            if (module.hasInfiniteCannonAmmo) continue;
             current += combined.getSlotAmmo(module.slotIndex);
             maximum += module.maxAmmo;
         }
