@@ -296,9 +296,12 @@ public partial class HudElement : Element
     /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
     public readonly List<ShownHint> shownHints = new();
 
-    /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
-    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
+    /// <summary>Shows a hint under the key, replacing the one pending under it, on the per-vehicle HUD's hint line.</summary>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
+    {
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
+        vehicleHudElement?.hintNotificationHudElement.showMessage(key, message, displayTime, priority, color, offsetY);
+    }
 
     /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up; the menu list is not consulted.</summary>
     public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)

@@ -73,6 +73,19 @@ public sealed class HudLayoutTests : CameraTestBase
         Assert.Equal(1, hud.applyCounter);
     }
 
+    [Theory]
+    [InlineData(1f, 100f, 145f, 123)]
+    [InlineData(1.5f, 150f, 217.5f, 184)]
+    public void TheMetricsScaleWithTheControlsSettingAndTheRightLogClearsHalfASmallButtonAndItsSpace(float scale, float smallDiameter, float smallSpace,
+        int topPadding)
+    {
+        SkyrendClientSettings.hud_controlsScale = scale;
+        var hud = started().hudElement!;
+        hud.applyCustomizableButtonLayout(0f, 0f, false);
+        Assert.Equal((smallDiameter, smallSpace, topPadding), (hud.smallButtonDiameter, hud.smallButtonSpace, hud.rightLogContainerLayoutGroup.padding.top));
+        Assert.Equal(-0.5f * smallSpace, settingsOf(hud.menuListButton).positionX);
+    }
+
     [Fact]
     public void TheEmoteButtonStandsBesideTheKilledByPanelWhileItShowsElseTakesThePerVehicleChatLayout()
     {
