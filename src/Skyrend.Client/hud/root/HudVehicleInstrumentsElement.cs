@@ -28,6 +28,11 @@ public class HudVehicleInstrumentsElement : Element
     public float timeSinceUpdate;
 
     float shownDownloadMegabytes = float.NaN;
+    double shownFps = double.NaN;
+    string? shownFpsPrefix;
+    float shownLatency = float.NaN;
+    string? shownPingWord;
+    string? shownPlainLine;
     readonly LocalizedKeyText pingText = new("hud_ping");
     readonly LocalizedKeyText fpsText = new("hud_fps");
 
@@ -128,15 +133,28 @@ public class HudVehicleInstrumentsElement : Element
         if (clientPerformanceLabel.displayNameLabelText is { } nameText)
         {
             nameText.text.fontStyle = FontStyle.Normal;
-            nameText.text.text = fpsText.get() + Math.Round(1.0 / frameTime).ToString(CultureInfo.InvariantCulture);
+            double fps = Math.Round(1.0 / frameTime);
+            string fpsPrefix = fpsText.get();
+            if (fps != shownFps || !ReferenceEquals(fpsPrefix, shownFpsPrefix))
+            {
+                (shownFps, shownFpsPrefix) = (fps, fpsPrefix);
+                nameText.text.text = fpsPrefix + fps.ToString(CultureInfo.InvariantCulture);
+            }
+
             nameText.text.color = HudGlobals.getControlContentColorForInversePercent((float)frameTime, 1f / 28f, 1f / 8f).multiplyAlpha(0.4f);
         }
     }
 
     string buildPerformanceText(float latency)
     {
+        // The plain line is built again only when the latency or the localised word changes.
+        bool plain = !SkyrendClientSettings.showAdditionalPerfData && !SkyrendClientSettings.showHiddenSettings;
+        string pingWord = pingText.get();
+        if (plain && shownPlainLine != null && latency == shownLatency && ReferenceEquals(pingWord, shownPingWord)) return shownPlainLine;
+
         string ping = latency <= 1.5f ? (latency * 1000f).ToString("0", CultureInfo.InvariantCulture) : "---";
-        string text = pingText.get() + " " + (clientSimulation.simulationContext.useIpv6 ? "* " : " ") + ping;
+        string text = pingWord + " " + (clientSimulation.simulationContext.useIpv6 ? "* " : " ") + ping;
+        (shownLatency, shownPingWord, shownPlainLine) = (latency, pingWord, plain ? text : null);
         if (SkyrendClientSettings.showAdditionalPerfData)
         {
             text += clientSimulation.frameBreakdownStats.getHudString()
