@@ -5,10 +5,27 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls").
+function SkyrendApp.wantsTouchControls()
+  local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
+  for index = 1, #arguments do
+    if arguments[index] == "--touch-controls" then
+      return true
+    end
+  end
+  return false
+end
+
 -- role: "client" or "server host". A server host needs only the globals.
 function SkyrendApp.applySettings(role)
   local native = Skyrend.SkyrendNativeApp
   native.applyLuaGlobals()
+  if role == "client" and SkyrendApp.wantsTouchControls() then
+    -- The HUD lays out its touch buttons as on a phone, and the mouse's left button is a finger.
+    require("platform.unityintegration.ClientSettings").get_singleton().emulateTouchGesturesOnDesktop:setValue(true)
+    Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
+    log("touch controls: the mouse is one finger")
+  end
   if role == "client" then
     native.applyLuaClientSettings()
     native.applyLuaInputBindings()
@@ -31,6 +48,27 @@ function SkyrendApp.serverHost()
   return {
     update = function() ServerHost.update() end,
     shutDown = function(reason, errorIdOrNull) ServerHost.shutDown(reason, errorIdOrNull) end,
+  }
+end
+
+-- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
+-- and test canvases bring their own).
+function SkyrendApp.clientHost()
+  local joinFile = Skyrend.SkyrendNativeApp.joinFile
+  if joinFile ~= nil then
+    local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")
+    return {
+      update = function() SkyrendJoinedMatch.update(joinFile, Engine.Time.deltaTime) end,
+      shutDown = function() SkyrendJoinedMatch.shutDown() end,
+    }
+  end
+  if not Skyrend.SkyrendNativeApp.localMatchRequested then
+    return { update = function() end, shutDown = function() end }
+  end
+  local SkyrendLocalMatch = require("apps.skyrend.client.SkyrendLocalMatch")
+  return {
+    update = function() SkyrendLocalMatch.update(Engine.Time.deltaTime) end,
+    shutDown = function() SkyrendLocalMatch.shutDown() end,
   }
 end
 
