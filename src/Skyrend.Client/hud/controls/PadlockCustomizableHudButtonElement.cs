@@ -14,6 +14,5 @@ public class PadlockCustomizableHudButtonElement : CustomizableHudButtonElement
 
     public void update(float unscaledDeltaTimeSeconds)
     {
-        
     }
 }

@@ -14,6 +14,5 @@ public class RecalibrateGyroButton : CustomizableHudButtonElement
 
     public void update(bool hiddenByMission)
     {
-        
     }
 }

@@ -16,6 +16,5 @@ public class StanceHudButtonElement : CustomizableHudButtonElement
 
     public void update(float unscaledDeltaTimeSeconds, bool isControllingVehicle, bool isDeadOrReturningToBase, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
     {
-        
     }
 }
