@@ -81,7 +81,7 @@ public partial class HudElement : Element
     public readonly TutorialGhostElement tutorialGhostElement = new();
     public readonly BouncingArrowElement bouncingArrowElement = new();
     public readonly WorldArrowPointer worldArrowPointer = new();
-    public readonly VirtualTrackpadElement virtualTrackpadElement = new();
+    public readonly VirtualTrackpadHudElement virtualTrackpadElement;
 
     public MinimapHudElement minimapElement => minimapHudElement;
     public TutorialGhostElement thumbElement => tutorialGhostElement;
@@ -232,12 +232,14 @@ public partial class HudElement : Element
         customizableButtonsContainerTransform = customizableButtonsContainer.rect;
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
-        menuListButton = new MenuCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation);
+        menuListButton = new MenuCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(menuListButton);
         // Owned by the buttons container: the HUD root destroys it itself when it goes.
         emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation);
         customizableButtons.Add(emoteButton);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
+        virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
+            HudAssetPaths.virtualTrackpad);
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);

@@ -1,19 +1,33 @@
+using Engine;
 using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>The touch button that lifts the flight limits.</summary>
+/// <summary>Toggles the angle-of-attack limit off and on with each press.</summary>
 public class DisableLimitsCustomizableHudButtonElement : CustomizableHudButtonElement
 {
-    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    public const string title = "AOA LIMIT";
 
-    public DisableLimitsCustomizableHudButtonElement(Element parent, Element mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation) : base(parent, mountParent, "DisableLimitsCustomizableHudButtonElement")
+    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    public readonly Text titleText;
+
+    public DisableLimitsCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
+        : base("DisableLimitsCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
+        titleText = ZoomCustomizableHudButtonElement.title(this, title, 20);
     }
 
-    public void update(PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool visibleByDefault)
+    protected override void onDown(InputPointer pointer)
     {
-        visible = visibleByDefault;
+        closeTransientMenus(clientSimulation, true, true);
+        var input = clientSimulation.userInputGenerator;
+        input.disableAngleOfAttackLimitToggleIsOn = !input.disableAngleOfAttackLimitToggleIsOn;
+    }
+
+    public void update(PerspectiveVehicleFrameData perspectiveVehicleFrameData, bool visibleByDefault)
+    {
+        setVisible(visibleByDefault);
+        titleText.color = clientSimulation.userInputGenerator.disableAngleOfAttackLimitToggleIsOn ? HudGlobals.activeControlColor : HudGlobals.controlContentColor;
     }
 }

@@ -111,7 +111,7 @@ public partial class VehicleHudElement : Element
         yawSliderButton = addButton(new YawSliderCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation));
         fireGunsButton = addButton(new GunsCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation));
         launchActiveWeaponButton = addButton(new LaunchActiveWeaponCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, perspectiveVehicleData));
-        swapWeaponButton = addButton(new SwapWeaponCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, this, perspectiveVehicleData));
+        swapWeaponButton = addButton(new SwapWeaponCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, perspectiveVehicleData));
         brakesButton = addButton(new BrakesCustomizableHudButtonElement(this, customizableButtonsContainer, this, clientSimulation));
         afterburnerButton = addButton(new AfterburnerCustomizableHudButtonElement(this, customizableButtonsContainer, this, clientSimulation));
         recalibrateButton = addButton(new RecalibrateGyroButton(this, customizableButtonsContainer, clientSimulation));

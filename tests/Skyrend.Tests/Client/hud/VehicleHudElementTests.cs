@@ -80,6 +80,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
             [UiElementId.Fuel] = vehicleHud.fighterJetStyleHudElement.fuelBracketElement.fuelArrow,
             [UiElementId.Crosshair] = vehicleHud.reticlesElement.cannonReticle,
             [UiElementId.MissileIncomingAlert] = vehicleHud.alertsElement.missileWarningElement,
+            [UiElementId.VirtualTrackpad] = hud.virtualTrackpadElement.container,
             [UiElementId.MissileLockProgressRing] = vehicleHud.missileLockProgressElement,
             [UiElementId.MissileLockProgressRing_SceneObject] = vehicleHud.missileLockProgressElement.baseTargetingRing,
             [UiElementId.HealthBar] = vehicleHud.bottomTrayHudElement.hpContainer,
