@@ -34,4 +34,14 @@ function SkyrendApp.serverHost()
   }
 end
 
+-- What a client runs every frame: the post-processing rig follows the settings and the screen.
+function SkyrendApp.clientUpdate()
+  require("apps.skyrend.client.SkyrendPostProcessingRig").update()
+end
+
+-- A client shutting down releases the rig's cameras and textures.
+function SkyrendApp.clientShutDown()
+  require("apps.skyrend.client.SkyrendPostProcessingRig").destroy()
+end
+
 return SkyrendApp

@@ -80,6 +80,8 @@ function NativeApp:update()
   if self.role == "server host" then
     self.serverHost = self.serverHost or serverHost()
     self.serverHost.update()
+  elseif Skyrend ~= nil then
+    require("apps.skyrend.SkyrendApp").clientUpdate()
   end
 end
 
@@ -96,6 +98,8 @@ function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
   if self.role == "server host" then
     (self.serverHost or serverHost()).shutDown("server is shutting down", nil)
+  elseif Skyrend ~= nil then
+    require("apps.skyrend.SkyrendApp").clientShutDown()
   end
 end
 
