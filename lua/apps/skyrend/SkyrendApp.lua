@@ -5,10 +5,27 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls").
+function SkyrendApp.wantsTouchControls()
+  local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
+  for index = 1, #arguments do
+    if arguments[index] == "--touch-controls" then
+      return true
+    end
+  end
+  return false
+end
+
 -- role: "client" or "server host". A server host needs only the globals.
 function SkyrendApp.applySettings(role)
   local native = Skyrend.SkyrendNativeApp
   native.applyLuaGlobals()
+  if role == "client" and SkyrendApp.wantsTouchControls() then
+    -- The HUD lays out its touch buttons as on a phone, and the mouse's left button is a finger.
+    require("platform.unityintegration.ClientSettings").get_singleton().emulateTouchGesturesOnDesktop:setValue(true)
+    Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
+    log("touch controls: the mouse is one finger")
+  end
   if role == "client" then
     native.applyLuaClientSettings()
     native.applyLuaInputBindings()
@@ -34,14 +51,42 @@ function SkyrendApp.serverHost()
   }
 end
 
--- What a client runs every frame: the post-processing rig follows the settings and the screen.
-function SkyrendApp.clientUpdate()
-  require("apps.skyrend.client.SkyrendPostProcessingRig").update()
+-- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
+-- and test canvases bring their own).
+function SkyrendApp.clientHost()
+  local PostProcessingRig = require("apps.skyrend.client.SkyrendPostProcessingRig")
+  local host = SkyrendApp.matchHost()
+  -- Every frame the post-processing rig follows the settings and the screen; the client's end releases its cameras and textures.
+  return {
+    update = function()
+      host.update()
+      PostProcessingRig.update()
+    end,
+    shutDown = function()
+      host.shutDown()
+      PostProcessingRig.destroy()
+    end,
+  }
 end
 
--- A client shutting down releases the rig's cameras and textures.
-function SkyrendApp.clientShutDown()
-  require("apps.skyrend.client.SkyrendPostProcessingRig").destroy()
+-- The match the client plays, if any.
+function SkyrendApp.matchHost()
+  local joinFile = Skyrend.SkyrendNativeApp.joinFile
+  if joinFile ~= nil then
+    local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")
+    return {
+      update = function() SkyrendJoinedMatch.update(joinFile, Engine.Time.deltaTime) end,
+      shutDown = function() SkyrendJoinedMatch.shutDown() end,
+    }
+  end
+  if not Skyrend.SkyrendNativeApp.localMatchRequested then
+    return { update = function() end, shutDown = function() end }
+  end
+  local SkyrendLocalMatch = require("apps.skyrend.client.SkyrendLocalMatch")
+  return {
+    update = function() SkyrendLocalMatch.update(Engine.Time.deltaTime) end,
+    shutDown = function() SkyrendLocalMatch.shutDown() end,
+  }
 end
 
 return SkyrendApp

@@ -81,7 +81,8 @@ function NativeApp:update()
     self.serverHost = self.serverHost or serverHost()
     self.serverHost.update()
   elseif Skyrend ~= nil then
-    require("apps.skyrend.SkyrendApp").clientUpdate()
+    self.clientHost = self.clientHost or require("apps.skyrend.SkyrendApp").clientHost()
+    self.clientHost.update()
   end
 end
 
@@ -98,8 +99,8 @@ function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
   if self.role == "server host" then
     (self.serverHost or serverHost()).shutDown("server is shutting down", nil)
-  elseif Skyrend ~= nil then
-    require("apps.skyrend.SkyrendApp").clientShutDown()
+  elseif self.clientHost ~= nil then
+    self.clientHost.shutDown()
   end
 end
 
