@@ -48,33 +48,26 @@ public sealed class MissileElementForLua
     }
 
     /// <summary>The missile is defeated (its guidance gives up); it still flies and shows.</summary>
-    public void defeat()
-    {
-        MissileState defeated = stateAccess.state.copy();
-        defeated.isDefeated = true;
-        stateAccess.setState(defeated);
-    }
+    public void defeat() => replaceState(state => state.isDefeated = true);
 
     public Vector3 positionForLua
     {
         get => stateAccess.state.location;
-        set
-        {
-            MissileState moved = stateAccess.state.copy();
-            moved.location = value;
-            stateAccess.setState(moved);
-        }
+        set => replaceState(state => state.location = value);
     }
 
     public Quaternion rotationForLua
     {
         get => stateAccess.state.rotation;
-        set
-        {
-            MissileState turned = stateAccess.state.copy();
-            turned.rotation = value;
-            stateAccess.setState(turned);
-        }
+        set => replaceState(state => state.rotation = value);
+    }
+
+    /// <summary>A change goes into a copy that replaces the state, as a new state of a simulation would.</summary>
+    void replaceState(Action<MissileState> change)
+    {
+        MissileState next = stateAccess.state.copy();
+        change(next);
+        stateAccess.setState(next);
     }
 
     public GameObject? containerGameObject => missileElement.containerGameObjectElement.gameObject;
