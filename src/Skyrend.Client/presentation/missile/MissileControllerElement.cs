@@ -58,7 +58,8 @@ public class MissileControllerElement : Element
         }
 
         if (!clientSimulation.vehicleControllerElementsById.TryGetValue(vehicleId, out var vehicle) || vehicle.locators is not { } locators) return null;
-        return locators.getEquippedModuleLocatorForSlotIndex(slot)?.locatorTransform.position;
+        // The slot comes from the server: one the client does not know shows the missile at its simulated position.
+        return locators.getEquippedModuleLocatorForSlotIndexOrNull(slot)?.locatorTransform.position;
     }
 
     /// <summary>The in-process server's missile when the combined view is asked for and it has one, else the client's replica.</summary>

@@ -114,9 +114,14 @@ public sealed class MissileElementTests : CameraTestBase
         Assert.True(Vector3.Distance(Vector3.Lerp(launcher, missileLocation, 0.5f), controller.resolveSimulationLocationToShow(state, 3.1f)) < 0.001f);
         Assert.Equal(missileLocation, controller.resolveSimulationLocationToShow(state, 3.3f));
 
-        // Any other missile shows at its simulated position from the first frame.
+        // Any other missile shows at its simulated position from the first frame, and so does one from a slot the client does not know.
         var plain = launch(client, 44);
         Assert.Equal(missileLocation, plain.resolveSimulationLocationToShow(plain.combinedMissileState!.state, 0f));
+        var unknownSlot = launch(client, 49, new MissileConfigState
+        {
+            moduleConfigId = "missile-ir", serverTriggeredLaunch = true, firedFromSlotIndex = 99, startTime = 3f, firingAttackerInfo = new AttackerInfo { vehicleId = 7 },
+        });
+        Assert.Null(unknownSlot.initialSimulationPositionOverride);
     }
 
     [Fact]
