@@ -68,6 +68,6 @@ public sealed partial class LocalMatchFixtureTests
         Assert.Contains("local-match-kill: vehicle ", output, StringComparison.Ordinal);
         Assert.Contains("local-match-kill: the player shot down vehicle ", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-        Assert.Contains(objects, entry => entry.name == "FinalCamera");
+        Assert.Contains(objects, entry => entry.name == "final-camera");
     }
 }
