@@ -167,6 +167,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 

@@ -41,12 +41,12 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [Copied] public GameObject? highQualityDamageModelEffects;
 
     /// <summary>The client's own components that its templates name: the globals, their impact table, the scene
-    /// environment that map templates carry, the fly-by sound pack.</summary>
+    /// environment that map templates carry, the fly-by sound pack, the vapour cone's volume feed.</summary>
     public static readonly Type[] templateComponents =
     [
         typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
         typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
-        typeof(AircraftFlybySoundPack),
+        typeof(AircraftFlybySoundPack), typeof(UpdateMatrix),
     ];
 
     /// <summary>Lets templates name the game's components, the client's included.</summary>
