@@ -170,7 +170,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public void callAfterSimulationDelay(float delay, Action logic) =>
         clientSimulation?.skyrendSharedSimulation.callAfterSimulationDelay(delay, logic, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
 
-    public int? getClientCollisionLayerMask() => clientSimulation?.clientLayer;
+    public int? getClientCollisionLayerMask() => clientSimulation?.clientCollisionLayerMask;
 
     /// <summary>Switches the rig's colliders.</summary>
     public void setCollidersEnabled(bool enabled) => vehicleElement?.setCollidersEnabled(enabled);
