@@ -120,5 +120,7 @@ public static class SkyrendGraphicsSettings
     public static VehicleElementGraphics forVehicleElements() => new(forceHighestQualityLod, highGeometryDetail, highGeometryDetailInHangar,
         forceLevelOfDetailIndex, offScreenCameraDistancePush, effects_smokeTrailLifetime, effects_particleDensity, effects_smokeTrailDensity,
         enableContrailEffects, enableEngineSmokeEffects, enableVaporConeEffects, enableWingCondensationEffects,
-        NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance);
+        NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance,
+        flareFOVPercentThresholdTier1, flareFOVPercentThresholdTier2, flareFOVPercentThresholdTier3, flareFOVPercentThresholdTier4,
+        enableWingtipTrailEffects, wingtipNoiseMaxDistance);
 }

@@ -66,7 +66,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>The newest AI debug record of the vehicle the server sent.</summary>
     public VehicleAiDebugInfoUdpMessage? aiDebugInfoMessage;
 
-    /// <summary>What the element was asked to show, in order, until the vehicle presentation draws it.</summary>
+    /// <summary>What the element was asked to show, in order (its scene element shows it).</summary>
     public readonly List<string> shownEvents = new();
 
     /// <summary>The client's own record of the vehicle's state.</summary>
@@ -405,13 +405,29 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>The Lua app's handle on this aircraft, made on the first request and kept.</summary>
     public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
 
-    public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
+    public void playDodgeAudio(float simulationTime)
+    {
+        shownEvents.Add("dodge");
+        vehicleElement?.playDodgeAudio(simulationTime);
+    }
 
-    public void emitFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
+    public void emitFlares(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
+        vehicleElement?.emitFlares(isPerspectiveVehicle);
+    }
 
-    public void emitSpecialFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");
+    public void emitSpecialFlares(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");
+        vehicleElement?.emitSpecialFlares(isPerspectiveVehicle);
+    }
 
-    public void showEngineFlameOut(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flame-out (perspective)" : "flame-out");
+    public void showEngineFlameOut(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "flame-out (perspective)" : "flame-out");
+        vehicleElement?.showEngineFlameOut(isPerspectiveVehicle);
+    }
 
     public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime) =>
         vehicleElement?.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);

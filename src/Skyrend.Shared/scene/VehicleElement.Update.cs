@@ -149,6 +149,9 @@ public partial class VehicleElement
         int level = levelOfDetailIndex(graphics.forceLevelOfDetailIndex, graphics.forceHighestQualityLod, lod1, isPerspectiveVehicle, oneMeterRadiusFovPercent);
         appliedLevelOfDetailIndex = level;
 
+        foreach (var smoke in damageOverTimeElements) smoke.update(isHalted, reliableState.takingDamageOverTime);
+        foreach (var smoke in flameOutElements) smoke.update(isHalted, reliableState.isAfterburnerFlamedOut);
+
         foreach (var element in partElements)
         {
             var part = element.part;

@@ -33,6 +33,7 @@ public partial class VehicleElement : Element
     public readonly GameModeMutator mutator;
     public readonly bool isForMenus;
     public readonly List<CannonClientState> cannonClientStates = new();
+    public readonly List<BleedElement> flameOutElements = new();
     public readonly VehicleElementDelegate vehicleElementDelegate;
     public GameObjectElement? vaporConeElement;
     public GameObjectElement? deadEffectElement;
@@ -118,16 +119,31 @@ public partial class VehicleElement : Element
             if (part.condensationLocatorGroups.Count > 0) partElementsWithCondensationControllers.Add(partElement);
         }
 
+        if (combinedVehicleState.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f) spawnFlameOutElements();
+
         damageOverTimeAudioSource = createLoopingAudio(GameplayAssetPaths.damageOverTimeAudioPrefabPath, "damageOverTimeAudio:single");
         if (vehicleConfig.hasRocketBooster) rocketBoosterAudioSource = createLoopingAudio(GameplayAssetPaths.rocketBoosterAudioPrefabPath, "rocketBoostAudio:single");
         if (vehicleConfig.specialAfterburnerAudioPrefabPath is { } specialPath) specialAfterburnerAudioSource = createLoopingAudio(specialPath, "rocketBoostAudio:single");
 
+        spawnLocatorObjects();
         foreach (var module in vehicleInfo.cannonEquippedModuleInfos) cannonClientStates.Add(createCannonClientState(module));
 
         if (!isForMenus && !vehicleConfig.usesSimpleMovement && GameplayAssetPaths.vaporConePrefab is { } conePath)
         {
             vaporConeElement = new GameObjectElement(containerElement, prefabPath: conePath, name: "vapor-cone", allowGameObjectReturn: allowVehicleObjectReturn);
             vaporConeElement.hidden = true;
+        }
+    }
+
+    /// <summary>Smoke at every afterburner of a vehicle whose engines can flame out when fuel runs low.</summary>
+    void spawnFlameOutElements()
+    {
+        foreach (var part in locators.parts)
+        {
+            foreach (var afterburner in part.afterburnerLocators)
+            {
+                flameOutElements.Add(new BleedElement(containerElement, afterburner.transform, GameplayAssetPaths.flameOutSmokeEffect));
+            }
         }
     }
 

@@ -20,4 +20,10 @@ public readonly record struct VehicleElementGraphics(
     bool enableWingCondensationEffects,
     bool enableTwoSidedShadows,
     float sceneResolutionScale,
-    float engineSmokeNoiseMaxDistance);
+    float engineSmokeNoiseMaxDistance,
+    float flareFOVPercentThresholdTier1,
+    float flareFOVPercentThresholdTier2,
+    float flareFOVPercentThresholdTier3,
+    float flareFOVPercentThresholdTier4,
+    bool enableWingtipTrailEffects,
+    float wingtipNoiseMaxDistance);

@@ -182,4 +182,40 @@ public sealed class VehicleElementTests : ServerCombatTestBase
 
         Assert.Equal(cleared ? 0 : 3, smoke.particleCount);
     }
+
+    [Fact]
+    public void AFlareDropEmitsOnceAtEachPointNowAndSchedulesTheRestButATinyVehicleShowsNone()
+    {
+        var client = track(this.client());
+        var element = shownFalcon(client);
+        VehicleElement.graphicsSource = () => default(VehicleElementGraphics) with
+        {
+            flareFOVPercentThresholdTier1 = 40f, flareFOVPercentThresholdTier2 = 30f, flareFOVPercentThresholdTier3 = 20f, flareFOVPercentThresholdTier4 = 10f,
+        };
+        try
+        {
+            var flare = element.flareEffects[0].particleSystem;
+            float time = MathF.Max(element.combinedVehicleState.getFlareDisruptionTime(), element.combinedVehicleState.combinedVehicleOnlyStats.flareLockingPauseTime());
+            int expected = VehicleElement.flareEmissionCount(time, element.flareEffects.Count);
+            RunLoop.reset();
+
+            element.oneMeterRadiusFovPercent = 1f;
+            element.emitFlares(false);
+            Assert.Equal(1, flare.particleCount);
+            Assert.Equal(expected - 1, RunLoop.count);
+            Assert.Single(element.hasPlayedCountermeasureAudioClipThisFrame);
+
+            // Below the lowest tier nothing is drawn or heard.
+            element.hasPlayedCountermeasureAudioClipThisFrame.Clear();
+            element.oneMeterRadiusFovPercent = 0.0005f;
+            element.emitCountermeasureEffect(false, false);
+            Assert.Equal(1, flare.particleCount);
+            Assert.Empty(element.hasPlayedCountermeasureAudioClipThisFrame);
+        }
+        finally
+        {
+            RunLoop.reset();
+            VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        }
+    }
 }
