@@ -168,6 +168,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
         VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 

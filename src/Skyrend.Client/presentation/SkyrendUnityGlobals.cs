@@ -49,6 +49,14 @@ public sealed class SkyrendUnityGlobals : Behaviour
         typeof(AircraftFlybySoundPack), typeof(UpdateMatrix),
     ];
 
+    /// <summary>The damage effect library vehicles' parts build from: the high-quality one when the graphics settings ask for it.</summary>
+    public static DamageModelEffects? damageModelEffectsForVehicles()
+    {
+        if (getIfAvailable() is not { } globals) return null;
+        var library = SkyrendGraphicsSettings.highQualityEffectsEnabled ? globals.highQualityDamageModelEffects ?? globals.damageModelEffects : globals.damageModelEffects;
+        return library?.GetComponent<DamageModelEffects>();
+    }
+
     /// <summary>Lets templates name the game's components, the client's included.</summary>
     public static void registerTemplateComponents() => SkyrendTemplateComponents.register(templateComponents);
 

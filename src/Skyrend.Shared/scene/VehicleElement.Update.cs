@@ -149,6 +149,7 @@ public partial class VehicleElement
         int level = levelOfDetailIndex(graphics.forceLevelOfDetailIndex, graphics.forceHighestQualityLod, lod1, isPerspectiveVehicle, oneMeterRadiusFovPercent);
         appliedLevelOfDetailIndex = level;
 
+        var damageEffects = damageModelEffectsSource();
         foreach (var smoke in damageOverTimeElements) smoke.update(isHalted, reliableState.takingDamageOverTime);
         foreach (var smoke in flameOutElements) smoke.update(isHalted, reliableState.isAfterburnerFlamedOut);
 
@@ -161,6 +162,7 @@ public partial class VehicleElement
             var levelOfDetail = index < part.levelsOfDetail.Count ? part.levelsOfDetail[index] : null;
             p.setVehicleElementFields(levelOfDetail, afterburnerPercent, throttlePercent, partState);
             element.configure(p, previousCameraDistance);
+            element.configureDamageEffects(p, damageEffects, containerElement, vehicleElementDelegate, containerTransform.rotation, graphics.effects_particleDensity);
 
             if (part.initialParentTransform != null) configureRemovablePart(element, partState, reliableState, simulationTime);
 

@@ -18,6 +18,9 @@ public partial class VehicleElement : Element
     /// <summary>The graphics options the elements read; the client installs its own, resolved for the match or the hangar.</summary>
     public static Func<VehicleElementGraphics> graphicsSource = static () => default;
 
+    /// <summary>The scene's damage effect library the parts build their smoke and fire from; none where the scene has none.</summary>
+    public static Func<DamageModelEffects?> damageModelEffectsSource = static () => null;
+
     public readonly int layer;
     public readonly VehicleInfo vehicleInfo;
     public readonly VehicleConfig vehicleConfig;

@@ -218,4 +218,48 @@ public sealed class VehicleElementTests : ServerCombatTestBase
             VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
         }
     }
+
+    sealed class RecordingHost : VehicleElementDelegate
+    {
+        public readonly List<(float delay, Action logic)> delayed = new();
+        public void cameraShakeForCannon() { }
+        public void callAfterSimulationDelay(float delay, Action logic) => delayed.Add((delay, logic));
+        public int? getClientCollisionLayerMask() => null;
+    }
+
+    [Fact]
+    public void ADamagedCoreSmokesAndBurnsAndHealedItsEffectsFadeOutBeforeTheyAreDestroyed()
+    {
+        var client = track(this.client());
+        var element = shownFalcon(client);
+        var library = new GameObject("library").AddComponent<DamageModelEffects>();
+        library.smoke = new GameObject("smoke");
+        library.smoke.AddComponent<ParticleSystem>();
+        library.embers = new GameObject("embers");
+        library.embers.AddComponent<ParticleSystem>();
+        library.fuelFire = new GameObject("fuel-fire");
+        library.fuelFire.AddComponent<ParticleSystem>();
+        var core = element.partElements.Single(part => part.part == element.locators.corePart);
+        var host = new RecordingHost();
+        var p = new ConfigurePartTypeParams { vehicleState = element.combinedVehicleState.state, cameraDistance = 100f, speed = 200f, partState = PartState.defaultValue };
+
+        p.coreHpPercent = 0.01f;
+        core.configureDamageEffects(p, library, element.containerElement, host, Quaternion.Identity, 1f);
+        Assert.Equal([DamageEffectType.FireFromDamage, DamageEffectType.EmbersFromDamage, DamageEffectType.SmokeFromDamage],
+            core.damageEffectListsByType.Where(entry => entry.Value.Count == 1).Select(entry => entry.Key));
+        var smoke = core.damageEffectListsByType[DamageEffectType.SmokeFromDamage][0];
+        Assert.True(smoke.particleSystems[0].emission.enabled);
+
+        // The same damage again keeps the same effects; healed, they stop and are destroyed 2 s later.
+        core.configureDamageEffects(p, library, element.containerElement, host, Quaternion.Identity, 1f);
+        Assert.Same(smoke, core.damageEffectListsByType[DamageEffectType.SmokeFromDamage][0]);
+        p.coreHpPercent = 1f;
+        core.configureDamageEffects(p, library, element.containerElement, host, Quaternion.Identity, 1f);
+        Assert.All(core.damageEffectListsByType.Values, list => Assert.Empty(list));
+        Assert.False(smoke.particleSystems[0].emission.enabled);
+        Assert.Equal([2f, 2f, 2f], host.delayed.Select(entry => entry.delay));
+        Assert.False(smoke.gameObjectElement.isDestroyed);
+        foreach (var (_, logic) in host.delayed) logic();
+        Assert.True(smoke.gameObjectElement.isDestroyed);
+    }
 }
