@@ -190,7 +190,10 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         var element = shownFalcon(client);
         VehicleElement.graphicsSource = () => default(VehicleElementGraphics) with
         {
-            flareFOVPercentThresholdTier1 = 40f, flareFOVPercentThresholdTier2 = 30f, flareFOVPercentThresholdTier3 = 20f, flareFOVPercentThresholdTier4 = 10f,
+            flareFOVPercentThresholdTier1 = 40f,
+            flareFOVPercentThresholdTier2 = 30f,
+            flareFOVPercentThresholdTier3 = 20f,
+            flareFOVPercentThresholdTier4 = 10f,
         };
         try
         {
