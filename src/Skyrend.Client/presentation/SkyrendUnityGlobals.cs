@@ -46,7 +46,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [
         typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
         typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
-        typeof(AircraftFlybySoundPack), typeof(UpdateMatrix),
+        typeof(AircraftFlybySoundPack), typeof(MapNavMeshComponent), typeof(TerrainGroupingIdOverrides), typeof(UpdateMatrix),
     ];
 
     /// <summary>The damage effect library vehicles' parts build from: the high-quality one when the graphics settings ask for it.</summary>
