@@ -57,12 +57,17 @@ public partial class VehiclePartElement
             foreach (var type in wantedDamageEffects)
             {
                 if (templateFor(library, type) is not { } template) continue;
-                requireDamageEffectListSize(type, 1, _ => buildDamageEffect(type, template, owner, containerRotation));
+                if (getDamageEffectList(type) is { Count: > 0 } existing) existing[0].marked = true;
+                else addDamageEffect(type, template, owner, containerRotation);
             }
         }
 
         updateSpawnedDamageEffects(p, 0f, host, particleDensity);
     }
+
+    // Apart from the pass, so that the builder's closure is made only when an effect is built, not on every pass.
+    void addDamageEffect(DamageEffectType type, GameObject template, Element owner, Quaternion containerRotation) =>
+        requireDamageEffectListSize(type, 1, _ => buildDamageEffect(type, template, owner, containerRotation));
 
     static GameObject? templateFor(DamageModelEffects library, DamageEffectType type) => type switch
     {
