@@ -21,8 +21,7 @@ public partial class HudElement
 
         normalCanvasElement.canvasGroup.alpha = showAnimationPercent;
         glowCanvasElement.canvasGroup.alpha = showAnimationPercent;
-        // The minimap's full-screen animation is 0 until the minimap opens full screen.
-        float worldSpaceAlpha = showAnimationPercent * (1f - 0.5f * 0f);
+        float worldSpaceAlpha = showAnimationPercent * (1f - 0.5f * minimapHudElement.fullScreenAnimationPercent);
         worldSpaceGlowCanvasElement.canvasGroup.alpha = worldSpaceAlpha;
         worldSpaceGlowCanvasElementAbove.canvasGroup.alpha = worldSpaceAlpha;
         cinematicOverlayCanvasElement.canvasGroup.alpha = 1f;
@@ -62,6 +61,8 @@ public partial class HudElement
         }
 
         IncomingMissileInfo? bestIncomingMissile = getBestIncomingMissile(frameData);
+
+        minimapHudElement.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData.perspectiveVehicleFrameData, frameData);
 
         clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
         cannonLeadReticleElementsShownThisFrame.Clear();

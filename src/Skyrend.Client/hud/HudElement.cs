@@ -77,7 +77,7 @@ public partial class HudElement : Element
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
-    public readonly MinimapHudElement minimapHudElement = new();
+    public readonly MinimapHudElement minimapHudElement;
     public readonly TutorialGhostElement tutorialGhostElement = new();
     public readonly BouncingArrowElement bouncingArrowElement = new();
     public readonly WorldArrowPointer worldArrowPointer = new();
@@ -130,6 +130,7 @@ public partial class HudElement : Element
         glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainerRect = glowSafeAreaContainer.rect;
         minimapOverlayContainer = new RectElement("minimapOverlayContainer", this, mountParent: normalCanvasElement);
+        minimapHudElement = new MinimapHudElement(this, clientSimulation, this, clientSimulation.perspectiveTeamIndex);
         vehicleHudNormalContainer = new RectElement("vehicleHudNormalContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainer = new RectElement("normalSafeAreaContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainerRect = normalSafeAreaContainer.rect;

@@ -69,6 +69,18 @@ public class MinimapPingElement : Element
         pingCircle!.color = pingCircle.color.withAlpha(0f);
     }
 
+    /// <summary>
+    /// Follows a teammate's ping: a ping more than a second newer than the last one seen restarts the ring, and the
+    /// ring stops once the ping is older than the ping animation.
+    /// </summary>
+    public void follow(Ping ping, float simulationTime, ref float lastActivatedPingTime)
+    {
+        if (ping.simulationTime > lastActivatedPingTime + 1f) activatePing(true);
+        pingType = ping.pingType;
+        lastActivatedPingTime = ping.simulationTime;
+        if (simulationTime - ping.simulationTime > HudGlobals.pingAnimationDuration) activatePing(false);
+    }
+
     public void update(float unscaledDeltaTimeSeconds)
     {
         if (!pingActive)

@@ -136,6 +136,22 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
     }
 
     [Fact]
+    public void APingWithinASecondOfTheLastDoesNotRestartTheRingWhichStopsWhenThePingIsOld()
+    {
+        var ring = new MinimapPingElement(new RectElement("icon", root));
+        float last = -100f;
+        ring.follow(new Ping { simulationTime = 10f, pingType = PingType.Help }, 10f, ref last);
+        ring.follow(new Ping { simulationTime = 10.5f }, 10.5f, ref last);
+        Assert.Equal((1, true, 10.5f), (ring.activationCount, ring.isActive, last));
+
+        var later = new Ping { simulationTime = 12f };
+        ring.follow(later, 12f, ref last);
+        Assert.Equal(2, ring.activationCount);
+        ring.follow(later, 12f + HudGlobals.pingAnimationDuration + 0.01f, ref last);
+        Assert.False(ring.isActive);
+    }
+
+    [Fact]
     public void PingColoursFollowTheirType()
     {
         Assert.Equal(new Color(1f, 0f, 0f, 1f), MinimapPingElement.getColorForPingType(PingType.Attack));
