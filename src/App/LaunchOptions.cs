@@ -30,6 +30,7 @@ public sealed class LaunchOptions
         new("--screenshot", LaunchOptionValue.text, executable, "PATH", "save the last frame there (a window and --quit-after-frames)"),
         new("--ui-test-canvas", LaunchOptionValue.none, executable, "", "add the UI toolkit's test canvas"),
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
+        new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
@@ -50,6 +51,7 @@ public sealed class LaunchOptions
         new("--kill-limit", LaunchOptionValue.positiveNumber, botMatch, "N", "the score that ends the bot match's round"),
         new("--simulation-script", LaunchOptionValue.text, botMatch, "NAME", "a developer simulation script to run beside the bot match"),
         new("--seed", LaunchOptionValue.positiveNumber, botMatch, "N", "the bot match's random seed: the same seed plays the same match"),
+        new("--join-file-out", LaunchOptionValue.text, botMatch, "PATH", "keep one team-1 place for a player and write what its client needs to join there (readable by its owner only)"),
     ];
 
     static readonly Dictionary<string, LaunchOption> declaredByName = declared.ToDictionary(option => option.name, StringComparer.Ordinal);
@@ -111,6 +113,15 @@ public sealed class LaunchOptions
     /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
     public string? sceneDumpPath => valueOf("--scene-dump");
 
+    /// <summary>"--join PATH": the window's client joins the match of that join file instead of playing a local match.</summary>
+    public string? joinFilePath => valueOf("--join");
+
+    /// <summary>"--join-file-out PATH": the bot match keeps a place for a player and writes its join file there.</summary>
+    public string? joinFileOutPath => valueOf("--join-file-out");
+
+    /// <summary>The join file of <see cref="joinFilePath"/>, read and checked by <see cref="checkAgainstFileSystem"/>.</summary>
+    public JoinFile? joinFile { get; private set; }
+
     /// <summary>"--server-port PORT": the match server's UDP port.</summary>
     public int? serverPort => numberOf("--server-port");
 
@@ -127,14 +138,21 @@ public sealed class LaunchOptions
     /// </summary>
     public void checkAgainstFileSystem()
     {
-        if (resultOutPath is not string path || pendingResultPath is not string pending) return;
-        string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new ArgumentException($"--result-out names a folder, not a file: '{path}'");
-        string? folder = Path.GetDirectoryName(full);
-        if (folder != null && !Directory.Exists(folder))
+        if (joinFilePath is string joinPath)
         {
-            throw new ArgumentException($"--result-out names a folder that does not exist: '{folder}'");
+            try
+            {
+                joinFile = JoinFile.read(joinPath);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new ArgumentException("--join: " + e.Message);
+            }
         }
+
+        if (joinFileOutPath is string joinOut) checkWritableFilePath("--join-file-out", joinOut);
+        if (resultOutPath is not string path || pendingResultPath is not string pending) return;
+        checkWritableFilePath("--result-out", path);
 
         try
         {
@@ -144,6 +162,15 @@ public sealed class LaunchOptions
         {
             throw new ArgumentException($"--result-out cannot be written: '{pending}': {e.Message}");
         }
+    }
+
+    /// <summary>A file the run will write: not a folder, in a folder that exists.</summary>
+    static void checkWritableFilePath(string option, string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new ArgumentException($"{option} names a folder, not a file: '{path}'");
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder)) throw new ArgumentException($"{option} names a folder that does not exist: '{folder}'");
     }
 
     /// <summary>Removes the result's temporary file when the run left it behind (it failed, or was stopped).</summary>
@@ -179,6 +206,10 @@ public sealed class LaunchOptions
         options.checkBotMatchOptions();
         if (options.presentationTest != null && options.botMatchMode != null)
             throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
+        if (options.joinFileOutPath != null && options.maxSpeed)
+            throw new ArgumentException("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed");
+        if (options.joinFilePath != null && (options.headless || options.presentationTest != null))
+            throw new ArgumentException("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test");
         return options;
     }
 

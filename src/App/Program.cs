@@ -51,6 +51,10 @@ public static class Program
         }
 
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
+        // The plain launch plays a local match; the fixtures and test canvases bring their own scenes.
+        Skyrend.SkyrendNativeApp.joinFile = options.joinFile;
+        Skyrend.SkyrendNativeApp.localMatchRequested = !options.headless && options.presentationTest == null && !options.uiTestCanvas
+            && options.uiShapesCanvasWithShapes == null && options.joinFile == null;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         if (options.presentationTest != null) PresentationTests.prepare(options.presentationTest);
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();
@@ -95,17 +99,13 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The launch scene: the runtime driver, which loads the Lua app, and the demo contents that stay on screen
-    /// until the app builds its own.
-    /// </summary>
+    /// <summary>The launch scene: the runtime driver, which loads the Lua app; the app builds the rest.</summary>
     static void buildLaunchScene(Scene scene)
     {
         var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);
         driverObject.SetActive(false);
         driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
         driverObject.SetActive(true);
-        DemoScene.build(scene);
     }
 
     /// <summary>

@@ -16,6 +16,19 @@ public static class SkyrendNativeApp
         set => AppliedSettingsVersion.current = value;
     }
 
+    /// <summary>
+    /// Whether the app should play a local match against bots in its window: the plain launch asks for one; the
+    /// fixture scenes, the UI's test canvases and a server host do not.
+    /// </summary>
+    public static bool localMatchRequested { get; set; }
+
+    /// <summary>The join file of a server host's match that the window's client joins instead; none for a local match.</summary>
+    public static JoinFile? joinFile { get; set; }
+
+    /// <summary>Whether the key of this engine name ("Return", "Escape", ...) went down this frame; an unknown name never does.</summary>
+    public static bool wasKeyPressedThisFrame(string keyName) =>
+        Enum.TryParse(keyName, ignoreCase: false, out Engine.KeyCode key) && Enum.IsDefined(key) && Engine.Input.GetKeyDown(key);
+
     /// <summary>The Lua app mounts its user interface.</summary>
     public static void appWillMount()
     {

@@ -42,6 +42,31 @@ internal static class AppRunner
         }
     }
 
+    /// <summary>The screenshot decodes and shows a picture: more than 20 colours on a 5-pixel grid.</summary>
+    public static void assertScreenshotIsNotBlank(string path)
+    {
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be decoded");
+            var colors = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 5)
+            {
+                for (int x = 0; x < image.Width; x += 5)
+                {
+                    Raylib_cs.Color c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colors.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            }
+
+            Assert.True(colors.Count > 20, $"the screenshot has only {colors.Count} colours");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     // A virtual X server under load can refuse a connection for a moment: either the launch's own display check
     // or, an instant later, the window library fails to open it and raylib dies in its GL set-up. The library's
     // own error for that names the X11 display it could not open, and it is all of the refusal a run may show. That

@@ -49,26 +49,7 @@ public class EndToEndTests
             Assert.True(File.Exists(path), $"no screenshot at {path}. Output:\n{result.output}");
             Assert.Contains("[Lua] settings applied (version 3)", result.output, StringComparison.Ordinal);
 
-            Image image = Raylib.LoadImage(path);
-            try
-            {
-                Assert.True(image.Width > 0 && image.Height > 0, "the screenshot could not be decoded");
-                var colors = new HashSet<int>();
-                for (int y = 0; y < image.Height; y += 5)
-                {
-                    for (int x = 0; x < image.Width; x += 5)
-                    {
-                        Raylib_cs.Color c = Raylib.GetImageColor(image, x, y);
-                        colors.Add(c.R << 16 | c.G << 8 | c.B);
-                    }
-                }
-
-                Assert.True(colors.Count > 20, $"the screenshot has only {colors.Count} colours");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            AppRunner.assertScreenshotIsNotBlank(path);
         }
         finally
         {

@@ -50,6 +50,11 @@ public partial class LaunchOptionsTests
     [InlineData("--simulation-script needs --bot-match", "--server-host", "--simulation-script", "Skyrend.IntroMissionSimulationScript")]
     [InlineData("--seed needs a positive whole number, not '0'", "--server-host", "--bot-match", "deathmatch", "--seed", "0")]
     [InlineData("--seed needs --bot-match", "--server-host", "--seed", "4")]
+    [InlineData("--join-file-out needs --bot-match", "--server-host", "--join-file-out", "j.json")]
+    [InlineData("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed",
+        "--server-host", "--bot-match", "deathmatch", "--join-file-out", "j.json", "--max-speed")]
+    [InlineData("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test",
+        "--server-host", "--join", "j.json")]
     public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));

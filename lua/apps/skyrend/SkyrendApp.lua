@@ -34,4 +34,25 @@ function SkyrendApp.serverHost()
   }
 end
 
+-- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
+-- and test canvases bring their own).
+function SkyrendApp.clientHost()
+  local joinFile = Skyrend.SkyrendNativeApp.joinFile
+  if joinFile ~= nil then
+    local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")
+    return {
+      update = function() SkyrendJoinedMatch.update(joinFile, Engine.Time.deltaTime) end,
+      shutDown = function() SkyrendJoinedMatch.shutDown() end,
+    }
+  end
+  if not Skyrend.SkyrendNativeApp.localMatchRequested then
+    return { update = function() end, shutDown = function() end }
+  end
+  local SkyrendLocalMatch = require("apps.skyrend.client.SkyrendLocalMatch")
+  return {
+    update = function() SkyrendLocalMatch.update(Engine.Time.deltaTime) end,
+    shutDown = function() SkyrendLocalMatch.shutDown() end,
+  }
+end
+
 return SkyrendApp

@@ -1,8 +1,26 @@
 -- A match played in this process: the in-process server and the local player's client, which is the live half of
 -- a combined client and server process, so the server's physics step reaches it.
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
+local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 
 local SkyrendLocalMatch = {}
+
+-- The match the plain launch plays: the shipped death match on the shipped map, the player on team 1 in the first
+-- aircraft of the roster and the other fifteen places flown by the server's bots.
+SkyrendLocalMatch.gameMode = "deathmatch"
+SkyrendLocalMatch.playerAccountId = "local-player"
+SkyrendLocalMatch.playerName = "You"
+-- The key that starts a new match once one is over.
+SkyrendLocalMatch.newMatchKey = "Return"
+
+local state = nil
+local matchCount = 0
+-- Set once the app shuts down: no frame after that starts a match again.
+local isShutDown = false
+
+local function log(text)
+  Engine.Debug.Log("[Lua] " .. text)
+end
 
 -- The local player's match client, not yet started, and the table it was built from. options: as
 -- SkyrendClientTable.build's (accountId, matchId, matchMemberHash, members, port, configContext, sharedSimulation,
@@ -29,6 +47,153 @@ function SkyrendLocalMatch.member(configContext, accountId, teamIndex)
       normalizedPilotSkillLevelsByNativeFieldName = {},
     },
   }
+end
+
+-- The roster: the bot match's sixteen members with the first (team 1, the first aircraft) handed to the player.
+function SkyrendLocalMatch.buildMembers(configContext)
+  local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
+  return SkyrendBotMatch.withPlayer(SkyrendBotMatch.buildMembers(configContext), SkyrendLocalMatch.playerAccountId,
+    SkyrendLocalMatch.playerName)
+end
+
+-- Builds and starts a local match: the server on the loopback address with a key made for this match alone, and
+-- the player's client, which joins it with its member proof. Returns the match.
+function SkyrendLocalMatch.start()
+  local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
+  matchCount = matchCount + 1
+  local match = { index = matchCount, options = { mode = SkyrendLocalMatch.gameMode } }
+  match.configContext = SkyrendConfigs.createConfigContext()
+  if state == nil or state.mapRoot == nil then
+    -- The client's variant of the map: the server's colliders and surfaces with the client's materials and
+    -- environment, which one process running both needs.
+    match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+  else
+    match.mapRoot = state.mapRoot
+  end
+  state = match
+  local matchId = "local-match-" .. matchCount
+  local privateKey = Platform.MatchMember.newMatchPrivateKey()
+  local members = SkyrendLocalMatch.buildMembers(match.configContext)
+  local sharedSimulation = SkyrendBotMatch.buildSharedSimulation({ mode = SkyrendLocalMatch.gameMode })
+  match.serverTable = SkyrendBotMatch.buildServerTable(match.options, match, {
+    matchId = matchId, members = members, privateKey = privateKey, sharedSimulation = sharedSimulation,
+    isLocalClientSimulation = true, isCombinedClientServer = true,
+  })
+  match.socketHolder = Platform.NativeServerRealtimeSimulationSocketHolder()
+  if not match.socketHolder:startOnLoopback(0) then
+    error("the local match server could not bind a loopback port", 0)
+  end
+  match.server = Skyrend.SkyrendNativeServerRealtimeSimulation(match.serverTable)
+  match.server:start(match.socketHolder)
+  match.client, match.clientTable = SkyrendLocalMatch.buildClient({
+    accountId = SkyrendLocalMatch.playerAccountId, matchId = matchId,
+    matchMemberHash = Platform.MatchMember.buildMatchMemberHash(privateKey, matchId, SkyrendLocalMatch.playerAccountId),
+    members = members, configContext = match.configContext, sharedSimulation = sharedSimulation,
+    port = match.socketHolder.boundPort,
+    notify = function(name) SkyrendLocalMatch.onClientNotice(match, name) end,
+  })
+  match.client:start()
+  log("local match " .. matchId .. ": you and " .. (#members - 1) .. " bots on " .. SkyrendBotMatch.mapTemplateName)
+  return match
+end
+
+-- The client's notices: a lost or ended connection ends the match for the player.
+function SkyrendLocalMatch.onClientNotice(match, name)
+  if name == "lost" or name == "server error" or name == "client error" or name == "not found" then
+    if not match.connectionEnded then
+      match.connectionEnded = true
+      Engine.Debug.LogWarning("[Lua] the local match's connection ended (" .. name .. ")")
+    end
+  end
+end
+
+-- The result, in one line: the last round's score of each team and the winner.
+function SkyrendLocalMatch.describeResult(result)
+  if type(result) ~= "table" then
+    return "the match is over"
+  end
+  local parts = {}
+  local rounds = result.rounds
+  local lastRound = type(rounds) == "table" and rounds[#rounds] or nil
+  if lastRound ~= nil and type(lastRound.roundTeams) == "table" then
+    for teamIndex, team in ipairs(lastRound.roundTeams) do
+      parts[#parts + 1] = "team " .. teamIndex .. " " .. tostring(team.roundScore)
+    end
+  end
+  local winner = result.winningTeamIndex
+  return "the match is over" .. (#parts > 0 and ": " .. table.concat(parts, ", ") or "")
+    .. (winner ~= nil and ("; team " .. tostring(winner) .. " wins") or "; a draw")
+end
+
+-- Ends the match: client, server and socket go; the map stays for the next one.
+local function stop(match, reason)
+  if match.client ~= nil then
+    local client = match.client
+    match.client = nil
+    client:destroy()
+  end
+  if match.server ~= nil then
+    local server = match.server
+    match.server = nil
+    server:dispatchOnDestroyFromLua(reason, nil)
+  end
+  if match.socketHolder ~= nil then
+    match.socketHolder:close()
+    match.socketHolder = nil
+  end
+end
+
+-- One frame: the server steps when a step is due, then the client's frame. Once the match is over its last frame
+-- stays on screen with the result until the player asks for a new match.
+function SkyrendLocalMatch.update(deltaTime)
+  local match = state
+  if isShutDown or (match ~= nil and match.failed) then
+    return
+  end
+  if match == nil or match.stopped then
+    local started, matchOrError = pcall(SkyrendLocalMatch.start)
+    if not started then
+      -- Whatever was built goes; the window stays open with the error in the log instead of retrying every frame.
+      Engine.Debug.LogError("[Lua] the local match could not start: " .. tostring(matchOrError))
+      if state ~= nil then
+        stop(state, "the local match could not start")
+        state.failed = true
+      else
+        state = { failed = true }
+      end
+      return
+    end
+    match = matchOrError
+  end
+  if match.result ~= nil and not match.resultShown then
+    match.resultShown = true
+    log(SkyrendLocalMatch.describeResult(match.result) .. " (press Enter for a new match)")
+  end
+  if match.server ~= nil then
+    match.server:updateIfNeeded()
+  end
+  if match.client ~= nil then
+    match.client:dispatchUpdate(deltaTime)
+  end
+  if match.result ~= nil and Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey) then
+    stop(match, "a new local match")
+    match.stopped = true
+  end
+end
+
+-- The running match, or nil.
+function SkyrendLocalMatch.current()
+  return state
+end
+
+-- The app stops: the match goes with it.
+function SkyrendLocalMatch.shutDown()
+  local match = state
+  state = nil
+  isShutDown = true
+  if match ~= nil then
+    stop(match, "server is shutting down")
+  end
 end
 
 return SkyrendLocalMatch

@@ -7,6 +7,8 @@
 --   --simulation-script NAME  a native simulation script to run beside the match ("Skyrend.ExplosionDemoSimulationScript", ...)
 --   --server-port N           the UDP port of the server's socket, 1 to 65535 (absent: one the system picks)
 --   --seed N                  the run's random seed: the same seed plays the same match (absent: seeded by the clock)
+--   --join-file-out PATH      keep the first place of team 1 for a player and write what its client needs to join
+--                             there (readable by its owner only); the round starts once that player has loaded
 -- The run ends with exit code 0 once the result is written, with 1 and one error line when the match fails, and
 -- with 2 and one line on standard error when an option is wrong.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
@@ -87,6 +89,10 @@ function SkyrendBotMatch.readOptions(arguments)
       error("--kill-limit needs a positive whole number, not '" .. killLimit .. "'", 0)
     end
   end
+  options.joinFileOut = optionValue(arguments, "--join-file-out")
+  if options.joinFileOut ~= nil and options.maxSpeed then
+    error("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed", 0)
+  end
   local seed = optionValue(arguments, "--seed")
   if seed ~= nil then
     options.seed = math.tointeger(tonumber(seed))
@@ -144,6 +150,19 @@ function SkyrendBotMatch.buildMembers(configContext)
   return members
 end
 
+-- The account of the player a bot match keeps a place for.
+SkyrendBotMatch.playerAccountId = "player-1"
+
+-- Hands the roster's first place (team 1, the first aircraft) to a player: a human member instead of a bot.
+function SkyrendBotMatch.withPlayer(members, accountId, pilotName)
+  local player = members[1]
+  player.isServerBot = false
+  player.userSnapshot.accountId = accountId
+  player.userSnapshot.pilotName = pilotName
+  player.userSnapshot.serverBotConfig = nil
+  return members
+end
+
 -- The shared simulation's table for the options: the shipped map and the chosen game mode with its kill limit.
 function SkyrendBotMatch.buildSharedSimulation(options)
   local sharedSimulation = SkyrendMatchContent.createSharedSimulationTable()
@@ -196,14 +215,20 @@ local function serverLogger(level, context)
   end
 end
 
--- The server's table for the match: every key the server reads, with the callbacks into this app.
-function SkyrendBotMatch.buildServerTable(options, match)
+-- The server's table for the match: every key the server reads, with the callbacks into this app. overrides (optional)
+-- replaces the match id, members, key and shared simulation, and marks the server as the half of a local match:
+-- matchId, members, privateKey, sharedSimulation, isLocalClientSimulation, isCombinedClientServer.
+function SkyrendBotMatch.buildServerTable(options, match, overrides)
+  overrides = overrides or {}
   local configContext = match.configContext
   local serverTable = SkyrendServerTable.build({
-    matchId = "bot-match-" .. options.mode,
-    members = SkyrendBotMatch.buildMembers(configContext),
+    matchId = overrides.matchId or ("bot-match-" .. options.mode),
+    members = overrides.members or SkyrendBotMatch.buildMembers(configContext),
+    privateKey = overrides.privateKey,
+    isLocalClientSimulation = overrides.isLocalClientSimulation,
+    isCombinedClientServer = overrides.isCombinedClientServer,
     configContext = configContext,
-    sharedSimulation = SkyrendBotMatch.buildSharedSimulation(options),
+    sharedSimulation = overrides.sharedSimulation or SkyrendBotMatch.buildSharedSimulation(options),
     matchType = {},
     allowIdleBots = false,
     averageRankingPoints = 0,
@@ -263,7 +288,22 @@ function SkyrendBotMatch.start(options)
   Skyrend.ServerRandom.seed(options.seed)
   match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, true)
   match.configContext = options.configContext or SkyrendConfigs.createConfigContext()
-  match.serverTable = SkyrendBotMatch.buildServerTable(options, match)
+  local overrides = nil
+  if options.joinFileOut ~= nil then
+    -- The key stays in this process: the environment's when it is set, else one made for this match alone.
+    local privateKey = os.getenv("SKYREND_MATCH_PRIVATE_KEY")
+    if privateKey == nil or privateKey == "" then
+      privateKey = Platform.MatchMember.newMatchPrivateKey()
+    end
+    local matchId = "bot-match-" .. options.mode
+    local members = SkyrendBotMatch.withPlayer(SkyrendBotMatch.buildMembers(match.configContext), SkyrendBotMatch.playerAccountId, "Player")
+    match.joinFile = {
+      matchId = matchId, members = members, accountId = SkyrendBotMatch.playerAccountId,
+      memberHash = Platform.MatchMember.buildMatchMemberHash(privateKey, matchId, SkyrendBotMatch.playerAccountId),
+    }
+    overrides = { matchId = matchId, members = members, privateKey = privateKey }
+  end
+  match.serverTable = SkyrendBotMatch.buildServerTable(options, match, overrides)
   match.socketHolder = Platform.NativeServerRealtimeSimulationSocketHolder()
   if not match.socketHolder:start(options.port) then
     error("the match server could not bind UDP port " .. tostring(options.port), 0)
@@ -271,9 +311,25 @@ function SkyrendBotMatch.start(options)
   match.server = Skyrend.SkyrendNativeServerRealtimeSimulation(match.serverTable)
   match.server:start(match.socketHolder)
   match.server.runAtMaxSimulationSpeed = options.maxSpeed
-  log("bot match " .. match.server.matchId .. ": " .. 2 * SkyrendBotMatch.botsPerTeam .. " bots on "
-    .. SkyrendBotMatch.mapTemplateName .. (options.maxSpeed and ", at max speed" or ""))
+  if match.joinFile ~= nil then
+    SkyrendBotMatch.writeJoinFile(match)
+    log("bot match " .. match.server.matchId .. ": a player and " .. (2 * SkyrendBotMatch.botsPerTeam - 1) .. " bots on "
+      .. SkyrendBotMatch.mapTemplateName .. "; the player's join file is " .. options.joinFileOut)
+  else
+    log("bot match " .. match.server.matchId .. ": " .. 2 * SkyrendBotMatch.botsPerTeam .. " bots on "
+      .. SkyrendBotMatch.mapTemplateName .. (options.maxSpeed and ", at max speed" or ""))
+  end
   return match
+end
+
+-- The player's join file, once the server listens: this machine's loopback address and the server's port.
+function SkyrendBotMatch.writeJoinFile(match)
+  local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
+  local joinFile = match.joinFile
+  Platform.JoinFile.write(match.options.joinFileOut, SkyrendJoinFile.encode({
+    address = "127.0.0.1", port = match.socketHolder.boundPort, matchId = joinFile.matchId, accountId = joinFile.accountId,
+    memberHash = joinFile.memberHash, members = joinFile.members, gameMode = match.options.mode,
+  }))
 end
 
 -- The match is over: the server goes, the result takes its path and the run ends.

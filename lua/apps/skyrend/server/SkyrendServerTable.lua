@@ -12,7 +12,8 @@ local SkyrendServerTable = {}
 -- The aircraft a player may fly, in the order the server lists them.
 SkyrendServerTable.forPlayerVehicleConfigIds = { "aircraft-falcon", "aircraft-kestrel" }
 
--- options: matchId, members (the roster's Lua tables), privateKey, matchType, hostRegion, configContext,
+-- options: matchId, members (the roster's Lua tables), privateKey, isLocalClientSimulation, isCombinedClientServer (the
+-- server of a process that also runs the player's client), matchType, hostRegion, configContext,
 -- sharedSimulation, allowIdleBots, averageRankingPoints, simulationScript (a script table, or nil for none),
 -- isInScene (a flag, or a function asked each time), developerAccountIds (a set), destroySimulation (called with the
 -- reason and the error id), notifyMatchResult (called with the result table; without it the results are kept in
@@ -31,6 +32,8 @@ function SkyrendServerTable.build(options)
     simulationContext = {
       matchId = options.matchId or "local-match",
       hostRegion = options.hostRegion,
+      isLocalClientSimulation = options.isLocalClientSimulation == true,
+      isCombinedClientServerForNative = options.isCombinedClientServer == true,
       matchData = { members = options.members or {}, privateKey = options.privateKey, matchType = options.matchType or {} },
     },
     destroySimulation = function(self, reason, errorIdOrNull)

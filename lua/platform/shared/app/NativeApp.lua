@@ -80,6 +80,9 @@ function NativeApp:update()
   if self.role == "server host" then
     self.serverHost = self.serverHost or serverHost()
     self.serverHost.update()
+  elseif Skyrend ~= nil then
+    self.clientHost = self.clientHost or require("apps.skyrend.SkyrendApp").clientHost()
+    self.clientHost.update()
   end
 end
 
@@ -96,6 +99,8 @@ function NativeApp:shutDown(forApplicationQuit)
   log("shutting down" .. (forApplicationQuit and " for quit" or ""))
   if self.role == "server host" then
     (self.serverHost or serverHost()).shutDown("server is shutting down", nil)
+  elseif self.clientHost ~= nil then
+    self.clientHost.shutDown()
   end
 end
 

@@ -20,6 +20,8 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(Debug), nameof(Debug.Log)),
         LuaBinding.member(typeof(Debug), nameof(Debug.LogWarning)),
         LuaBinding.member(typeof(Debug), nameof(Debug.LogError)),
+        // The frame's length, for the app's hosts that drive a simulation each frame.
+        LuaBinding.member(typeof(Time), nameof(Time.deltaTime)),
 
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplicationNextFrame)),
         LuaBinding.member(typeof(KotlinLuaRuntimeDriver), nameof(KotlinLuaRuntimeDriver.QuitApplication)),
@@ -65,9 +67,15 @@ public static class LuaBindingTable
         // The match server: its socket, which the app keeps across matches, and the host of one match.
         LuaBinding.constructor(typeof(NativeServerRealtimeSimulationSocketHolder)),
         .. bindMembers(typeof(NativeServerRealtimeSimulationSocketHolder),
-            nameof(NativeServerRealtimeSimulationSocketHolder.start), nameof(NativeServerRealtimeSimulationSocketHolder.close),
+            nameof(NativeServerRealtimeSimulationSocketHolder.start), nameof(NativeServerRealtimeSimulationSocketHolder.startOnLoopback),
+            nameof(NativeServerRealtimeSimulationSocketHolder.close),
             nameof(NativeServerRealtimeSimulationSocketHolder.boundPort),
             nameof(NativeServerRealtimeSimulationSocketHolder.consumePendingMessagesForNoSimulation)),
+        // A match this process hosts makes its own key and its members' proofs.
+        .. bindMembers(typeof(MatchMember), nameof(MatchMember.newMatchPrivateKey), nameof(MatchMember.buildMatchMemberHash)),
+        // A server host that keeps a place for a human writes the join file; the joining client reads it.
+        .. bindMembers(typeof(JoinFile), nameof(JoinFile.read), nameof(JoinFile.write), nameof(JoinFile.address), nameof(JoinFile.port),
+            nameof(JoinFile.matchId), nameof(JoinFile.accountId), nameof(JoinFile.memberHash), nameof(JoinFile.matchDataForLua)),
         LuaBinding.constructor(typeof(NativeServerRealtimeSimulation)),
         .. bindMembers(typeof(NativeServerRealtimeSimulation),
             nameof(NativeServerRealtimeSimulation.start), nameof(NativeServerRealtimeSimulation.updateIfNeeded),

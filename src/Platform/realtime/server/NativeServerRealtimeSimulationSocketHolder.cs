@@ -20,12 +20,20 @@ public class NativeServerRealtimeSimulationSocketHolder
     }
 
     /// <summary>Applies the Lua app's simulation settings and binds the any-address on the port (0: any port).</summary>
-    public bool start(int port)
+    public bool start(int port) => bind(IPAddress.Any, port);
+
+    /// <summary>
+    /// Binds to the loopback address only: the server of a match played in this process, which no other machine may
+    /// reach.
+    /// </summary>
+    public bool startOnLoopback(int port) => bind(IPAddress.Loopback, port);
+
+    bool bind(IPAddress address, int port)
     {
         if (KotlinLuaRuntimeDriver.isRuntimeLoaded) SimulationGlobals.applyFromLua();
         udpSocket.fakeNetworkConditions = new FakeNetworkConditions();
         Engine.Debug.Log("NativeServerRealtimeSimulationSocketHolder: start " + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return udpSocket.bind(IPAddress.Any, port);
+        return udpSocket.bind(address, port);
     }
 
     /// <summary>The port the socket is bound to, or 0 before binding.</summary>

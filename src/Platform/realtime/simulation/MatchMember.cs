@@ -43,6 +43,12 @@ public class MatchMember
     public static string buildMatchMemberHash(string matchPrivateKey, string matchId, string memberAccountId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(matchPrivateKey + ":" + memberAccountId + ":" + matchId)));
 
+    /// <summary>
+    /// A fresh key for a match this process hosts: 32 bytes from the system's cryptographic source, as 64 lower-case
+    /// hexadecimal digits. It stays in memory; nothing logs or prints it.
+    /// </summary>
+    public static string newMatchPrivateKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+
     public override string ToString() =>
         "MatchMember(accountId = " + accountId
         + ", teamIndex = " + (teamIndex?.ToString(CultureInfo.InvariantCulture) ?? "none")

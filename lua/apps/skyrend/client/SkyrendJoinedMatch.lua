@@ -1,0 +1,78 @@
+-- A match on a server host that keeps a place for this player: the client joins it over UDP with what the host's
+-- join file says (the launch has read and checked the file), and runs its frame every frame.
+local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
+local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
+
+local SkyrendJoinedMatch = {}
+
+local state = nil
+
+local function log(text)
+  Engine.Debug.Log("[Lua] " .. text)
+end
+
+-- Builds the client from the join file and starts connecting.
+function SkyrendJoinedMatch.start(joinFile)
+  local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
+  local match = {}
+  state = match
+  match.configContext = SkyrendConfigs.createConfigContext()
+  local matchData = joinFile:matchDataForLua()
+  local mode = matchData.gameMode
+  if mode == nil or SkyrendBotMatch.gameModes[mode] == nil then
+    error("the join file names no game mode this client knows: " .. tostring(mode), 0)
+  end
+  local members = SkyrendJoinFile.decodeMembers(match.configContext, matchData)
+  match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+  match.clientTable = SkyrendClientTable.build({
+    accountId = joinFile.accountId, matchId = joinFile.matchId, matchMemberHash = joinFile.memberHash,
+    members = members, configContext = match.configContext, host = joinFile.address, port = joinFile.port,
+    sharedSimulation = SkyrendBotMatch.buildSharedSimulation({ mode = mode }),
+    notify = function(name)
+      if name == "lost" or name == "server error" or name == "client error" or name == "not found" then
+        Engine.Debug.LogWarning("[Lua] the joined match's connection ended (" .. name .. ")")
+      end
+    end,
+  })
+  match.client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(match.clientTable))
+  match.client:start()
+  log("joining match " .. joinFile.matchId .. " at " .. joinFile.address .. ":" .. joinFile.port)
+  return match
+end
+
+-- One frame: the first builds the client, every one runs its frame.
+function SkyrendJoinedMatch.update(joinFile, deltaTime)
+  local match = state
+  if match ~= nil and match.failed then
+    return
+  end
+  if match == nil then
+    local started, matchOrError = pcall(SkyrendJoinedMatch.start, joinFile)
+    if not started then
+      Engine.Debug.LogError("[Lua] the match could not be joined: " .. tostring(matchOrError))
+      SkyrendJoinedMatch.shutDown()
+      state = { failed = true }
+      return
+    end
+    match = matchOrError
+  end
+  match.client:dispatchUpdate(deltaTime)
+end
+
+function SkyrendJoinedMatch.current()
+  return state
+end
+
+-- The app stops: the client says goodbye and goes.
+function SkyrendJoinedMatch.shutDown()
+  local match = state
+  state = nil
+  if match ~= nil and match.client ~= nil then
+    local client = match.client
+    match.client = nil
+    client:destroy()
+  end
+end
+
+return SkyrendJoinedMatch

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>A server host that keeps a place for a player writes a join file, and a windowed client joins through it.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class JoinFileProcessTests : IDisposable
+{
+    static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
+    readonly string folder = Directory.CreateTempSubdirectory("skyrend-join-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void TheHostWritesAnOwnerOnlyJoinFileAndTheWindowsClientJoinsThroughItUntilItQuits()
+    {
+        string path = Path.Combine(folder, "join.json");
+        // Without a key in the environment the host makes one of its own.
+        using var server = new ServerHostProcess("", ["--server-host", "--bot-match", "deathmatch", "--join-file-out", path, "--quit-after-frames", "100000"]);
+        var clock = Stopwatch.StartNew();
+        void waitFor(Func<bool> condition, string what)
+        {
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed < timeout, what + ":\n" + server.outputText());
+                Thread.Sleep(20);
+            }
+        }
+
+        bool serverSaid(string text) => server.outputText().Contains(text, StringComparison.Ordinal);
+        waitFor(() => File.Exists(path) && serverSaid("a player and 15 bots on archipelago"), "no join file");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        AppRunner.Result client = AppRunner.run(timeout, "--join", path, "--quit-after-frames", "200");
+        Assert.True(client.exitCode == 0, $"exit code {client.exitCode}. Output:\n{client.output}");
+        Assert.Contains("[Lua] joining match bot-match-deathmatch at 127.0.0.1:", client.output, StringComparison.Ordinal);
+        Assert.Contains("client got ConfirmConnectionUdpMessage: player-1", client.output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", client.output, StringComparison.Ordinal);
+
+        // The player's aircraft spawned on the server, and its leaving is seen there.
+        waitFor(() => serverSaid("Broadcasting MemberDisconnectedLogMessage: player-1"), "the server never saw the player leave");
+        Assert.True(serverSaid("spawnVehicleForAccount player-1, teamIndex 1"), server.outputText());
+    }
+
+    public static TheoryData<string, string> refusedJoinFiles => new()
+    {
+        { """{"address":"127.0.0.1","port":4,"matchId":"m","accountId":"a","matchData":{"members":[]}}""", "has no \"memberHash\" text" },
+        { "", "is not JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(refusedJoinFiles))]
+    public void AJoinFileThatIsNotUsableStopsTheLaunchWithOneLine(string text, string expected)
+    {
+        string path = Path.Combine(folder, "join.json");
+        File.WriteAllText(path, text);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        AppRunner.Result result = AppRunner.run(timeout, "--join", path);
+        Assert.Equal(2, result.exitCode);
+        Assert.StartsWith($"--join: the join file '{path}' {expected}", result.errors.Trim(), StringComparison.Ordinal);
+        Assert.Single(result.errors.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void AJoinFileOthersCanReadStopsTheLaunch()
+    {
+        string path = Path.Combine(folder, "join.json");
+        File.WriteAllText(path, "{}");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+        AppRunner.Result result = AppRunner.run(timeout, "--join", path);
+        Assert.Equal(2, result.exitCode);
+        Assert.Contains("can be read or changed by other users", result.errors, StringComparison.Ordinal);
+    }
+}
