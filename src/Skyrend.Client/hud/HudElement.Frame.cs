@@ -66,7 +66,7 @@ public partial class HudElement
 
         clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
         cannonLeadReticleElementsShownThisFrame.Clear();
-        targetingElement?.update(frameData);
+        targetingElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, frameData, bestIncomingMissile);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);

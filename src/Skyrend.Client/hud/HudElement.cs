@@ -125,12 +125,11 @@ public partial class HudElement : Element
         normalCanvasElement = new CanvasElement(this, ordinal: uiLayer("HUD"), name: "normalCanvasElement");
         normalCanvasRectTransform = normalCanvasElement.rectTransform;
         chatMenuCanvasElement = new CanvasElement(clientSimulation.rootElement, ordinal: uiLayer("ChatMenu"), name: "chatMenuCanvasElement");
-        targetingElement = new HudTargetingElement(clientSimulation);
+        targetingElement = new HudTargetingElement(this, clientSimulation, this);
         vehicleHudGlowContainer = new RectElement("vehicleHudGlowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainerRect = glowSafeAreaContainer.rect;
         minimapOverlayContainer = new RectElement("minimapOverlayContainer", this, mountParent: normalCanvasElement);
-        minimapHudElement = new MinimapHudElement(this, clientSimulation, this, clientSimulation.perspectiveTeamIndex);
         vehicleHudNormalContainer = new RectElement("vehicleHudNormalContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainer = new RectElement("normalSafeAreaContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainerRect = normalSafeAreaContainer.rect;
@@ -180,6 +179,7 @@ public partial class HudElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = -1 },
             layoutGroup: new LayoutGroupProperties { isVertical = false, childAlignment = TextAnchor.UpperRight });
         minimapContainerLayoutGroup = minimapContainer.getOrAddComponent<DirectionLayoutGroup>();
+        minimapHudElement = new MinimapHudElement(minimapContainer, clientSimulation, this, clientSimulation.perspectiveTeamIndex);
         rightLayoutBottomSpacerForMobileButtons = new RectElement("rightLayoutBottomSpacerForMobileButtons", rightLayout,
             layoutElement: new LayoutElementProperties { preferredHeight = 0 });
         rightLayoutBottomSpacerForMobileButtonsLayoutElement = rightLayoutBottomSpacerForMobileButtons.getOrAddComponent<LayoutElement>();
