@@ -103,7 +103,8 @@ public partial class MinimapHudElement
         Shader.SetGlobalFloat(fullScreenTransitionId, fullScreenAnimationPercent);
 
         refreshTargetBeaconViewsIfNeeded();
-        previousRenderedTargetVehicleIds = new HashSet<int>();
+        // Nothing keeps last frame's set, so it is emptied in place rather than replaced.
+        previousRenderedTargetVehicleIds.Clear();
 
         if (dp > 1e-4f || ds > 0.01f) shapeCorners(percent);
 

@@ -181,7 +181,11 @@ public class HudTargetingBeaconElement : Element
             vehicleNameLabel.text.fontSize = typeFontSize;
             vehicleNameLabel.text.color = shown;
             cursor += typeFontSize;
-            if (due) vehicleNameLabel.text.text = combinedLine ? vehicleNameText + " " + distanceText(d) : vehicleNameText;
+            if (due)
+            {
+                string typeLine = combinedLine ? vehicleNameText + " " + distanceText(d) : vehicleNameText;
+                if (vehicleNameLabel.text.text != typeLine) vehicleNameLabel.text.text = typeLine;
+            }
 
             if (combinedLine) distanceLabel.hide();
             else
@@ -232,10 +236,17 @@ public class HudTargetingBeaconElement : Element
 
     static void placeLabel(RectTransform rect, float x, float y) => rect.anchoredPosition = new Vector2(x, y);
 
+    float? distanceOfText;
+    string cachedDistanceText = "";
+
+    // The text is rebuilt only when the distance changed, so a refresh of an unchanged label allocates nothing.
     string distanceText(float d)
     {
+        if (distanceOfText == d) return cachedDistanceText;
+        distanceOfText = d;
         string text = HudGlobals.localizeDistance(d, false).fullString;
-        return SkyrendClientSettings.showHiddenSettings ? text + " lod" : text;
+        cachedDistanceText = SkyrendClientSettings.showHiddenSettings ? text + " lod" : text;
+        return cachedDistanceText;
     }
 
     /// <summary>The lock arrows fly in from 1.5 times the box and farther out while a lock holds; losing it removes them at once.</summary>

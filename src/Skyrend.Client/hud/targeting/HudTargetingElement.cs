@@ -102,10 +102,11 @@ public partial class HudTargetingElement : RectElement
         var controllers = client.vehicleControllerElements;
         foreach (var element in controllers)
         {
-            // Measured from where this frame's data puts the camera, as every other reader of the frame data does.
+            // Measured from where this frame's data puts the camera, as every other reader of the frame data does;
+            // each element's record is refilled in place, so the frame allocates none.
             if (element.displayedCombinedVehicleState is { exists: true } combined)
             {
-                element.frameData = measure(combined, frameData.cameraSceneLocation, client.clientCollisionLayerMask);
+                measureInto(element.frameData, combined, frameData.cameraSceneLocation, client.clientCollisionLayerMask);
             }
         }
 
@@ -178,7 +179,7 @@ public partial class HudTargetingElement : RectElement
     /// The vehicle as seen from the camera. It counts as hidden when a ray from its centre towards the camera meets
     /// scenery nearer than the camera, less the buffer that keeps the vehicle's own surroundings from hiding it.
     /// </summary>
-    public static VehicleFrameData measure(CombinedVehicleState combined, Vector3 cameraLocation, int layerMask)
+    public static VehicleFrameData measureInto(VehicleFrameData into, CombinedVehicleState combined, Vector3 cameraLocation, int layerMask)
     {
         var center = combined.resolveCenter();
         var rotation = combined.resolveRotation();
@@ -188,15 +189,13 @@ public partial class HudTargetingElement : RectElement
         float rayLength = distance - SkyrendGlobals.targetOcclusionNormalBuffer;
         bool occluded = rayLength > 0f
                         && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, center, -direction, layerMask, noVehicles) != null;
-        return new VehicleFrameData
-        {
-            distanceToCamera = distance,
-            cameraDirectionToVehicle = direction,
-            isOccluded = occluded,
-            rotation = rotation,
-            forward = Rotations.Rotate(rotation, Vectors.forward),
-            center = center,
-        };
+        into.distanceToCamera = distance;
+        into.cameraDirectionToVehicle = direction;
+        into.isOccluded = occluded;
+        into.rotation = rotation;
+        into.forward = Rotations.Rotate(rotation, Vectors.forward);
+        into.center = center;
+        return into;
     }
 
     /// <summary>Drops the collections of vehicles whose controller element is gone.</summary>
