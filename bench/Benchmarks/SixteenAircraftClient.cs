@@ -52,7 +52,8 @@ static class SixteenAircraftClient
         return client;
     }
 
-    static void arrive(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int team, Vector3 location, VehicleEquipmentSet equipment)
+    /// <summary>An aircraft's five states, the vehicle state last, flying north at 200 m/s.</summary>
+    public static void arrive(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int team, Vector3 location, VehicleEquipmentSet equipment)
     {
         client.createLocalClientSimulationState(new VehicleReliableState(), id);
         client.createLocalClientSimulationState(new VehicleStaticState
