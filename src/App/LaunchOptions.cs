@@ -30,6 +30,7 @@ public sealed class LaunchOptions
         new("--screenshot", LaunchOptionValue.text, executable, "PATH", "save the last frame there (a window and --quit-after-frames)"),
         new("--ui-test-canvas", LaunchOptionValue.none, executable, "", "add the UI toolkit's test canvas"),
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
+        new("--touch-controls", LaunchOptionValue.none, executable, "", "the touch layout of a phone: the mouse is one finger, and the keys still fly"),
         new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),

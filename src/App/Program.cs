@@ -57,7 +57,8 @@ public static class Program
             && options.uiShapesCanvasWithShapes == null && options.joinFile == null;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         if (options.presentationTest != null) PresentationTests.prepare(options.presentationTest);
-        IEngineBackend backend = options.headless ? new HeadlessBackend(paced: true) : new RaylibBackend();
+        // A fixture runs at its fixed frame time, so its frames need no pacing to be the same moments.
+        IEngineBackend backend = options.headless ? new HeadlessBackend(paced: options.presentationTest == null) : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
         {

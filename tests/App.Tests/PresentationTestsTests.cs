@@ -8,7 +8,7 @@ public sealed class PresentationTestsTests
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(90);
     const string frames = "30";
 
-    public static TheoryData<string> fixtures => new(App.PresentationTests.names);
+    public static TheoryData<string> fixtures => new(App.PresentationTests.namesWithReference);
 
     [WindowTheory]
     [MemberData(nameof(fixtures))]

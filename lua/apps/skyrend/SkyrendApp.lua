@@ -5,10 +5,27 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls").
+function SkyrendApp.wantsTouchControls()
+  local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
+  for index = 1, #arguments do
+    if arguments[index] == "--touch-controls" then
+      return true
+    end
+  end
+  return false
+end
+
 -- role: "client" or "server host". A server host needs only the globals.
 function SkyrendApp.applySettings(role)
   local native = Skyrend.SkyrendNativeApp
   native.applyLuaGlobals()
+  if role == "client" and SkyrendApp.wantsTouchControls() then
+    -- The HUD lays out its touch buttons as on a phone, and the mouse's left button is a finger.
+    require("platform.unityintegration.ClientSettings").get_singleton().emulateTouchGesturesOnDesktop:setValue(true)
+    Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
+    log("touch controls: the mouse is one finger")
+  end
   if role == "client" then
     native.applyLuaClientSettings()
     native.applyLuaInputBindings()

@@ -84,7 +84,7 @@ public static class CameraFixtureScenes
     /// Starts the shipped Lua app in the client's role, as the launch scene would: the fixture replaces that scene,
     /// and a headless run would otherwise load the app as a server host.
     /// </summary>
-    static void startLuaRuntime()
+    internal static void startLuaRuntime()
     {
         KotlinLuaRuntimeDriver.launchedAsServerHost = false;
         var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);

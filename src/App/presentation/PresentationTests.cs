@@ -26,12 +26,22 @@ public static class PresentationTests
         ["engine"] = EngineFixtureScene.build,
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
+        ["local-match"] = LocalMatchFixtureScene.build,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
     };
 
     /// <summary>The registered fixtures, in order.</summary>
     public static IReadOnlyCollection<string> names => fixtures.Keys;
+
+    /// <summary>
+    /// Fixtures whose frames depend on more than the frame time and the seed (a real loopback between two hosts): they
+    /// have no reference picture or dump; tests read what their dumps show instead.
+    /// </summary>
+    static readonly HashSet<string> withoutReference = new(StringComparer.Ordinal) { "local-match" };
+
+    /// <summary>The fixtures that draw a reference picture and dump a reference scene, in order.</summary>
+    public static IEnumerable<string> namesWithReference => fixtures.Keys.Where(name => !withoutReference.Contains(name));
 
     public static bool isRegistered(string name) => fixtures.ContainsKey(name);
 

@@ -3,12 +3,45 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The effects of a camera: particles as quads facing the camera, lines and trails as ribbons facing it, drawn after
-/// the meshes in one batch of triangles (a particle's size and colour over its life are worked out here, where they
-/// are needed, not in the step), blended over what is drawn and tested against its depth without writing it.
+/// The effects of a camera: particles as soft round puffs on quads facing the camera, lines and trails as ribbons
+/// facing it, drawn after the meshes in one batch of triangles (a particle's size and colour over its life are worked
+/// out here, where they are needed, not in the step), blended over what is drawn and tested against its depth without
+/// writing it.
 /// </summary>
 public sealed partial class RaylibBackend
 {
+    const int particleSpriteSize = 64;
+
+    /// <summary>White, opaque in the middle and fading to clear at the rim: a particle is a puff, not a square.</summary>
+    Raylib_cs.Texture2D particleSprite;
+
+    unsafe Raylib_cs.Texture2D softParticleSprite()
+    {
+        if (particleSprite.Id != 0) return particleSprite;
+        var pixels = new Raylib_cs.Color[particleSpriteSize * particleSpriteSize];
+        float centre = (particleSpriteSize - 1) * 0.5f;
+        for (int y = 0; y < particleSpriteSize; y++)
+        {
+            for (int x = 0; x < particleSpriteSize; x++)
+            {
+                float dx = (x - centre) / centre, dy = (y - centre) / centre;
+                float t = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                // Smoothstep: no hard rim, and a soft core.
+                float alpha = t * t * (3f - 2f * t);
+                pixels[y * particleSpriteSize + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f + 0.5f));
+            }
+        }
+
+        fixed (Raylib_cs.Color* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = particleSpriteSize, Height = particleSpriteSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            particleSprite = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(particleSprite, TextureFilter.Bilinear);
+        return particleSprite;
+    }
+
     void drawEffects(Camera camera)
     {
         Transform view = camera.transform;
@@ -18,9 +51,23 @@ public sealed partial class RaylibBackend
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
             if (system.particleCount == 0 || (camera.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
-            if (!any) beginEffects();
+            if (!any)
+            {
+                beginEffects();
+                // The batch was just drawn, so its open draw is empty: the sprite goes on it, and quads keep it (a
+                // change of primitive would put the default texture back).
+                Rlgl.SetTexture(softParticleSprite().Id);
+            }
+
             any = true;
             drawParticles(system, right, up);
+        }
+
+        if (any)
+        {
+            // Lines and trails are plain ribbons, in a draw of their own with the default white texture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
         }
 
         foreach (Renderer renderer in Renderer.runningRenderers)
@@ -64,7 +111,7 @@ public sealed partial class RaylibBackend
             float half = p.GetCurrentSize(system) * 0.5f;
             Vector3 r = right * half, u = up * half;
             color(p.GetCurrentColor(system));
-            quad(center - r - u, center + r - u, center + r + u, center - r + u);
+            texturedQuad(center - r - u, center + r - u, center + r + u, center - r + u);
         }
 
     }
@@ -122,14 +169,21 @@ public sealed partial class RaylibBackend
         Rlgl.End();
     }
 
-    static void quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>
+    /// A quad with the whole texture across it, a at its (0, 0) corner and c at (1, 1). A full batch is drawn first,
+    /// keeping the open draw's primitive and texture.
+    /// </summary>
+    static void texturedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        beginTriangles(6);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(0f, 0f);
         vertex(a);
+        Rlgl.TexCoord2f(1f, 0f);
         vertex(b);
+        Rlgl.TexCoord2f(1f, 1f);
         vertex(c);
-        vertex(a);
-        vertex(c);
+        Rlgl.TexCoord2f(0f, 1f);
         vertex(d);
         Rlgl.End();
     }

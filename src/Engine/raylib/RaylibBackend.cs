@@ -194,6 +194,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         meshes.clear();
         releaseTargets();
         unloadPostProcessingShaders();
+        if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);
+        particleSprite = default;
         RL.CloseWindow();
         opened = false;
     }

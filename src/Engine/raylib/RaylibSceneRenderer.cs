@@ -17,7 +17,7 @@ namespace Engine;
 internal sealed partial class RaylibSceneRenderer : IDisposable
 {
     /// <summary>Mirrors Z: left-handed world to raylib's right-handed one (its own inverse).</summary>
-    static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    internal static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     const int shadowMapSize = 2048;
 
@@ -83,7 +83,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>Our clip space keeps depth in 0..1; OpenGL's runs -1..1.</summary>
-    static readonly Matrix4x4 depthToOpenGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+    internal static readonly Matrix4x4 depthToOpenGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
 
     /// <summary>
     /// After the clear: takes the camera's own view and projection (set or computed), draws the sky box (for a camera

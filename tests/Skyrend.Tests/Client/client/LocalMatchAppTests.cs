@@ -19,6 +19,19 @@ public sealed class LocalMatchAppTests : SkyrendLuaTestBase
         Assert.Null(luaValue("require('apps.skyrend.client.SkyrendLocalMatch').current()"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TouchControlsAreAskedForOnTheCommandLine(bool asked)
+    {
+        if (asked) launchShippedApp("--touch-controls");
+        else launchShippedApp();
+        frames(2);
+        Assert.Equal(asked, ClientSettings.emulateTouchGesturesOnDesktop);
+        Assert.Equal(asked, UnityIntegration.isMobilePlatform);
+        Assert.Equal(asked, Engine.EventSystem.emulateTouchesFromMouse);
+    }
+
     [Fact]
     public void TheLocalServerListensOnTheLoopbackAddressOnly()
     {

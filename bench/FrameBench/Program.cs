@@ -1,0 +1,217 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+using Skyrend;
+
+namespace FrameBench;
+
+/// <summary>
+/// The client's frame against its floor: the local match of the plain launch played in the window with its full
+/// HUD, from a fixed free camera over the round-start formations (every aircraft in view), each frame timed and its
+/// draw lists recorded; then the recorded frames drawn again bare. Run it under Xvfb's software renderer
+/// (<c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/FrameBench -- --seconds 20</c>).
+/// </summary>
+public static class Program
+{
+    const int aircraftInMatch = 16;
+    static readonly TimeSpan formationTimeout = TimeSpan.FromSeconds(120);
+
+    public static int Main(string[] args)
+    {
+        double seconds = 20;
+        string? screenshotPath = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--screenshot" && i + 1 < args.Length)
+            {
+                screenshotPath = args[++i];
+                continue;
+            }
+
+            if (args[i] == "--seconds" && i + 1 < args.Length
+                && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds > 0 && seconds <= 600)
+            {
+                i++;
+                continue;
+            }
+
+            Console.Error.WriteLine(args[i] == "--seconds"
+                ? "--seconds needs a number of seconds above 0 and at most 600"
+                : $"unknown option {args[i]} (FrameBench takes --seconds N and --screenshot PATH)");
+            return 2;
+        }
+
+        int errors = 0;
+        Debug.writeToConsole = false;
+        Debug.logMessageReceived += (message, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception)
+            {
+                errors++;
+                Console.Error.WriteLine(message);
+            }
+        };
+
+        SkyrendComposition.install();
+        KotlinLuaRuntimeDriver.commandLineArguments = () => ["FrameBench"];
+        SkyrendNativeApp.localMatchRequested = true;
+        SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
+        {
+            var driverObject = new GameObject(KotlinLuaRuntimeDriver.driverObjectName);
+            driverObject.SetActive(false);
+            driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
+            driverObject.SetActive(true);
+        });
+
+        try
+        {
+            EngineLoop.start(new RaylibBackend());
+        }
+        catch (WindowUnavailableException)
+        {
+            Console.Error.WriteLine("FrameBench draws in a window: run it with a display, or under xvfb-run");
+            return 1;
+        }
+
+        try
+        {
+            SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+            SkyrendNativeClientRealtimeSimulation client = waitForFormations();
+            waitForRoundStart(client);
+            placeCameraOverFormations(client);
+            for (int i = 0; i < 30; i++) EngineLoop.runFrame();
+
+            var recording = new DrawRecording();
+            FrameFigures full = playRecording(recording, seconds);
+            if (screenshotPath != null)
+            {
+                // The full pass's view, for a look at what was measured.
+                EngineLoop.backend!.requestScreenshot(screenshotPath);
+                EngineLoop.runFrame();
+            }
+
+            FrameFigures bare = new BarePass(recording).run();
+
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "The local match from a fixed free camera over the round-start formations ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5:F0} draws a frame)",
+                aircraftInMatch, seconds, Screen.width, Screen.height, recording.frameCount, recording.draws.Count / (double)Math.Max(1, recording.frameCount)));
+            Console.WriteLine(FrameFigures.header);
+            Console.WriteLine(full.row());
+            Console.WriteLine(bare.row());
+            double ratio = full.median / Math.Max(bare.median, 1e-9);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "full / bare median: {0:F2} (goal at most 1.5); gen-2 collections in the full pass: {1} (goal none); error lines: {2}",
+                ratio, full.gen2, errors));
+            Console.WriteLine("where the full frame goes (the client's breakdown): " + frameBreakdown(client));
+            return 0;
+        }
+        finally
+        {
+            KotlinLuaRuntimeDriver.CloseRuntime("FrameBench", true);
+            EngineLoop.shutdown();
+        }
+    }
+
+    /// <summary>Frames until the local match's client has every aircraft of the round start.</summary>
+    static SkyrendNativeClientRealtimeSimulation waitForFormations()
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            EngineLoop.runFrame();
+            if (SkyrendNativeClientRealtimeSimulation.globalClientSimulation is { } client && client.combinedVehicleStates.Count >= aircraftInMatch)
+            {
+                return client;
+            }
+
+            if (clock.Elapsed > formationTimeout) throw new TimeoutException("the local match never showed its " + aircraftInMatch + " aircraft");
+        }
+    }
+
+    /// <summary>
+    /// A free camera a little behind and above team 1's formation, looking across at team 2's: both in view, the near
+    /// one large and the far one small, as the round starts.
+    /// </summary>
+    static void placeCameraOverFormations(SkyrendNativeClientRealtimeSimulation client)
+    {
+        Vector3 own = centreOfTeam(client, 1), other = centreOfTeam(client, 2);
+        Vector3 across = Vector3.Normalize(other - own);
+        Vector3 position = own - across * 250f + Vector3.UnitY * 60f;
+        client.spectateTarget = new DetachedSpectateTarget(Rotations.LookRotation(Vector3.Normalize(other - position), Vector3.UnitY), position);
+    }
+
+    static Vector3 centreOfTeam(SkyrendNativeClientRealtimeSimulation client, int teamIndex)
+    {
+        Vector3 sum = Vector3.Zero;
+        int count = 0;
+        foreach (var vehicle in client.combinedVehicleStates)
+        {
+            if (vehicle.staticState.teamIndex != teamIndex) continue;
+            sum += vehicle.state.location;
+            count++;
+        }
+
+        return count == 0 ? sum : sum / count;
+    }
+
+    /// <summary>Frames until the round has started: the team introduction's camera gives way to the free one.</summary>
+    static void waitForRoundStart(SkyrendNativeClientRealtimeSimulation client)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!(client.hasMatchState && client.matchState.roundStartedAtSimulationTime.HasValue))
+        {
+            EngineLoop.runFrame();
+            if (clock.Elapsed > formationTimeout) throw new TimeoutException("the local match's round never started");
+        }
+    }
+
+    /// <summary>
+    /// The full frames for the given wall time, each timed and its cameras' draw lists recorded; the time and bytes of
+    /// the recording itself are taken out of the figures.
+    /// </summary>
+    static FrameFigures playRecording(DrawRecording recording, double seconds)
+    {
+        var times = new List<double>(8192);
+        var clock = Stopwatch.StartNew();
+        double recordingMilliseconds = 0;
+        long recordingBytes = 0;
+        void record(Camera camera)
+        {
+            double start = clock.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            recording.record(camera);
+            recordingBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            recordingMilliseconds += clock.Elapsed.TotalMilliseconds - start;
+        }
+
+        Camera.onPostRender += record;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < seconds && !Application.isQuitting)
+            {
+                recording.beginFrame();
+                double before = recordingMilliseconds;
+                double start = clock.Elapsed.TotalMilliseconds;
+                EngineLoop.runFrame();
+                times.Add(clock.Elapsed.TotalMilliseconds - start - (recordingMilliseconds - before));
+            }
+        }
+        finally
+        {
+            Camera.onPostRender -= record;
+        }
+
+        return new FrameFigures
+        {
+            name = "full", frameMilliseconds = [.. times], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
+            gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2,
+        };
+    }
+
+    static string frameBreakdown(SkyrendNativeClientRealtimeSimulation client) =>
+        client.frameBreakdownStats.getHudString().Replace("\n", "; ", StringComparison.Ordinal);
+}
