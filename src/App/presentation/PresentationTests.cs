@@ -26,6 +26,8 @@ public static class PresentationTests
         ["engine"] = EngineFixtureScene.build,
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
+        ["hud-map"] = CameraFixtureScenes.buildMap,
+        ["hud-targeting"] = CameraFixtureScenes.buildTargeting,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
