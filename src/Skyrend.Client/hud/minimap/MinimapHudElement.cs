@@ -251,6 +251,31 @@ public partial class MinimapHudElement : Element
 
     public Vector2 getMapCenterAnchoredPosition() => getAnchor(sharedSimulation?.mapCenter ?? Vector3.Zero) * mapWidth;
 
+    /// <summary>
+    /// Draws a ping line from the pinger to the pinged place, both flattened: 3 units wide, at map scale, in the ping
+    /// type's colour; hidden when the two are within a metre.
+    /// </summary>
+    public void placePingLine(ImageElement line, Vector3 from, Vector3 to, PingType pingType)
+    {
+        var a = new Vector3(from.X, 0f, from.Z);
+        var b = new Vector3(to.X, 0f, to.Z);
+        float distance = Vector3.Distance(a, b);
+        if (distance <= 1f)
+        {
+            line.hide();
+            return;
+        }
+
+        var placed = getAnchorAndRotation((a + b) / 2f, Rotations.LookRotation(b - a));
+        RectTransform rect = line.rect;
+        rect.anchorMin = placed.anchor;
+        rect.anchorMax = placed.anchor;
+        rect.localRotation = placed.rotation;
+        rect.sizeDelta = new Vector2(3f, maskedAreaRect.rect.width * distance / (2f * renderedMinimapRadius));
+        line.color = MinimapPingElement.getColorForPingType(pingType).withAlpha(0.6f);
+        line.unhide();
+    }
+
     /// <summary>Places a ring of the playable radius at map scale. The element is accepted for the callers' sake.</summary>
     public void applyBoundsTransform(Element? boundsElement, RectTransform boundsRect, Vector2 anchoredPosition, Quaternion localRotation)
     {

@@ -22,6 +22,7 @@ public class MinimapVehicleBeaconElement : Element
     public readonly GameObjectElement iconElement;
     public readonly RectTransform iconRectTransform;
     public readonly Image iconImageComponent;
+    public readonly ImageElement? activeTargetLineElement;
     public readonly MinimapBeaconIcon? minimapBeaconIcon;
     public readonly MinimapPingElement minimapPingElement;
     public LabelElement? identifierIndexLabel;
@@ -39,6 +40,13 @@ public class MinimapVehicleBeaconElement : Element
         minimapElement = minimap;
         defenderVehicleConfig = defenderCombinedVehicleState?.vehicleConfig;
         usesLargeOutOfBoundsArrow = defenderVehicleConfig?.usesSimpleMovement ?? false;
+        if (minimap != null)
+        {
+            activeTargetLineElement = new ImageElement("activeTargetLineElement", this,
+                new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
+                new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 }, minimap.activeTargetLinesContainer);
+        }
+
         iconElement = new GameObjectElement(this, useRectTransform: true, name: "MinimapVehicleBeaconElement-icon");
         iconRectTransform = iconElement.apply(new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 });
         iconImageComponent = iconElement.apply(new ImageProperties { preserveAspect = true, ignoreLayoutChanges = true });
@@ -64,7 +72,8 @@ public class MinimapVehicleBeaconElement : Element
         bool dead = defender.reliableState.isDead;
         Color color = dead ? targetColor.withAlpha(0.6f) : targetColor;
 
-        updatePing(client, defender.id, unscaledDeltaTimeSeconds);
+        Ping? ping = updatePing(client, defender.id, unscaledDeltaTimeSeconds);
+        updatePingLine(client, ping, defender, center, perspectiveVehicleFrameDataOrNull);
 
         RadarBeaconPosition position = minimap.getBeaconPosition(center, rotation, observerSimulationLocation, inverseFlatObserverRotation, true);
         iconRectTransform.anchoredPosition = position.anchoredPosition;
@@ -122,14 +131,35 @@ public class MinimapVehicleBeaconElement : Element
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length;
     }
 
-    void updatePing(SkyrendNativeClientRealtimeSimulation client, int vehicleId, float unscaledDeltaTimeSeconds)
+    Ping? updatePing(SkyrendNativeClientRealtimeSimulation client, int vehicleId, float unscaledDeltaTimeSeconds)
     {
-        if (!client.emoteSystem.muteIncomingEmotes && client.frameData.perspectiveTeamState.outboundVehiclePingsByTargetId.TryGetValue(vehicleId, out Ping? ping))
+        Ping? ping = null;
+        if (!client.emoteSystem.muteIncomingEmotes && client.frameData.perspectiveTeamState.outboundVehiclePingsByTargetId.TryGetValue(vehicleId, out ping))
         {
             minimapPingElement.follow(ping, client.simulationTime, ref lastActivatedPingTime);
         }
 
         minimapPingElement.update(unscaledDeltaTimeSeconds);
+        return ping;
+    }
+
+    /// <summary>The line from a teammate who pinged this vehicle, while the ping lasts and the setting asks for it.</summary>
+    void updatePingLine(SkyrendNativeClientRealtimeSimulation client, Ping? ping, CombinedVehicleState defender, Vector3 center,
+        PerspectiveVehicleFrameData? perspective)
+    {
+        var line = activeTargetLineElement;
+        if (line == null) return;
+        if (!SkyrendClientSettings.showPingLinesOnMinimap || ping?.pingedByVehicleId is not int pinger
+            || client.simulationTime - ping.simulationTime >= HudGlobals.pingAnimationDuration
+            || !client.vehicleControllerElementsById.TryGetValue(pinger, out var controller) || controller.combinedVehicleState is not { } pingerState
+            || pingerState.teamIndex != client.perspectiveTeamIndex)
+        {
+            line.hide();
+            return;
+        }
+
+        Vector3 to = pinger == defender.id && perspective != null ? perspective.location : center;
+        minimapElement!.placePingLine(line, pingerState.resolveCenter(), to, ping.pingType);
     }
 
     void updateIdentifierLabel(CombinedVehicleState defender, RadarBeaconPosition position, Color color)

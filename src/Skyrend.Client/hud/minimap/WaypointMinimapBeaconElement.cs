@@ -63,9 +63,8 @@ public class WaypointMinimapBeaconElement : Element
     {
         unhide();
         var map = minimapElement;
-        float w = map.maskedAreaRect.rect.width;
         float r = map.renderedMinimapRadius;
-        updatePing(missionWaypoint, waypointPosition, w, r);
+        updatePing(missionWaypoint, waypointPosition);
         minimapPingElement.update(unscaledDeltaTimeSeconds);
 
         Color color = getColor(missionWaypoint, clientSimulation?.perspectiveTeamIndex ?? -1);
@@ -115,7 +114,7 @@ public class WaypointMinimapBeaconElement : Element
         rect.sizeDelta = new Vector2(size, size);
     }
 
-    void updatePing(MissionWaypoint missionWaypoint, Vector3 waypointPosition, float w, float r)
+    void updatePing(MissionWaypoint missionWaypoint, Vector3 waypointPosition)
     {
         var client = clientSimulation;
         if (client == null || client.emoteSystem.muteIncomingEmotes
@@ -132,23 +131,8 @@ public class WaypointMinimapBeaconElement : Element
             && client.vehicleControllerElementsById.TryGetValue(pinger, out var controller)
             && controller.combinedVehicleState is { } pingerState && pingerState.teamIndex == client.perspectiveTeamIndex)
         {
-            Vector3 from = pingerState.resolveCenter();
-            var a = new Vector3(from.X, 0f, from.Z);
-            var b = new Vector3(waypointPosition.X, 0f, waypointPosition.Z);
-            float distance = Vector3.Distance(a, b);
-            if (distance > 1f)
-            {
-                Vector3 middle = (a + b) / 2f;
-                var placed = minimapElement.getAnchorAndRotation(middle, Rotations.LookRotation(b - a));
-                RectTransform line = activeTargetLineElement.rect;
-                line.anchorMin = placed.anchor;
-                line.anchorMax = placed.anchor;
-                line.localRotation = placed.rotation;
-                line.sizeDelta = new Vector2(3f, w * distance / (2f * r));
-                activeTargetLineElement.color = MinimapPingElement.getColorForPingType(ping.pingType).withAlpha(0.6f);
-                activeTargetLineElement.unhide();
-                return;
-            }
+            minimapElement.placePingLine(activeTargetLineElement, pingerState.resolveCenter(), waypointPosition, ping.pingType);
+            return;
         }
 
         activeTargetLineElement.hide();

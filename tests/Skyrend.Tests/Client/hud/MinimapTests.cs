@@ -311,4 +311,31 @@ public sealed class MinimapTests : ClientFrameTestBase
         beacon.update(Vector3.Zero, Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0.1f, point);
         Assert.True(beacon.controlAreaRingElement.hidden && beacon.controlAreaBackgroundElement.hidden);
     }
+
+    [Fact]
+    public void ATeammatesPingDrawsALineFromThePingerAtMapScaleAndAnEnemysNone()
+    {
+        var client = running();
+        client.perspectiveTeamIndex = 1;
+        arrive(client, 5, "a1", teamIndex: 1);
+        arrive(client, 6, "b1", teamIndex: 2);
+        var map = mapOf(client);
+        smallMap(map);
+        var point = new MissionWaypoint { waypointId = "cp", waypointType = WaypointType.ControlPoint };
+        var beacon = new WaypointMinimapBeaconElement(map.waypointBeaconContainer, client, map, map.controlAreaContainer, "waypoint:cp", point, null, null);
+        var team = new MatchTeamState();
+        team.outboundWaypointPingsById["cp"] = new Ping { pingId = 1, simulationTime = client.simulationTime, pingType = PingType.Defend, pingedByVehicleId = 5 };
+        client.frameData = new FrameData { perspectiveTeamState = team };
+
+        beacon.update(Vector3.Zero, Vector3.Zero, Quaternion.Identity, new Vector3(3000f, 0f, 0f), 0.1f, point);
+        // 3 km at 6 km range: the masked area's width (as laid out now) x 3000 / 12000.
+        Assert.False(beacon.activeTargetLineElement.hidden);
+        Assert.Equal(new Vector2(3f, map.maskedAreaRect.rect.width * 0.25f), beacon.activeTargetLineElement.rect.sizeDelta);
+        Assert.Equal(new Color(0f, 1f, 1f, 0.6f), beacon.activeTargetLineElement.color);
+        Assert.True(beacon.minimapPingElement.isActive);
+
+        team.outboundWaypointPingsById["cp"] = new Ping { pingId = 2, simulationTime = client.simulationTime, pingedByVehicleId = 6 };
+        beacon.update(Vector3.Zero, Vector3.Zero, Quaternion.Identity, new Vector3(3000f, 0f, 0f), 0.1f, point);
+        Assert.True(beacon.activeTargetLineElement.hidden);
+    }
 }
