@@ -22,12 +22,12 @@ public sealed partial class LocalMatchFixtureTests
     }
 
     /// <summary>The top-level objects of the dump after <paramref name="frames"/> frames, by name, with where they are.</summary>
-    static List<(string name, Vector3 position)> run(int frames, out string output)
+    static List<(string name, Vector3 position)> run(int frames, out string output, string fixture = "local-match")
     {
         string dump = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
         try
         {
-            AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", "local-match",
+            AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", fixture,
                 "--quit-after-frames", frames.ToString(CultureInfo.InvariantCulture), "--scene-dump", dump);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             output = result.output;
@@ -57,5 +57,17 @@ public sealed partial class LocalMatchFixtureTests
         Vector3 camera = objects.Single(entry => entry.name == "FinalCamera").position;
         float nearest = aircraft.Min(entry => Vector3.Distance(entry.position, camera));
         Assert.InRange(nearest, 5f, 150f);
+    }
+
+    // The player's aircraft lives through the round's start (each host's aircraft pass through the other's copies of
+    // them) and shoots down the enemy put 500 m ahead of it.
+    [Fact]
+    public void ThePlayerShootsDownAnEnemyPutAheadOfItWithTheGunsHeld()
+    {
+        var objects = run(4000, out string output, "local-match-kill");
+        Assert.Contains("local-match-kill: vehicle ", output, StringComparison.Ordinal);
+        Assert.Contains("local-match-kill: the player shot down vehicle ", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+        Assert.Contains(objects, entry => entry.name == "FinalCamera");
     }
 }

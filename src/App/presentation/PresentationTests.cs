@@ -29,6 +29,7 @@ public static class PresentationTests
         ["hud-map"] = CameraFixtureScenes.buildMap,
         ["hud-targeting"] = CameraFixtureScenes.buildTargeting,
         ["local-match"] = LocalMatchFixtureScene.build,
+        ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
     };
@@ -40,7 +41,7 @@ public static class PresentationTests
     /// Fixtures whose frames depend on more than the frame time and the seed (a real loopback between two hosts): they
     /// have no reference picture or dump; tests read what their dumps show instead.
     /// </summary>
-    static readonly HashSet<string> withoutReference = new(StringComparer.Ordinal) { "local-match" };
+    static readonly HashSet<string> withoutReference = new(StringComparer.Ordinal) { "local-match", "local-match-kill" };
 
     /// <summary>The fixtures that draw a reference picture and dump a reference scene, in order.</summary>
     public static IEnumerable<string> namesWithReference => fixtures.Keys.Where(name => !withoutReference.Contains(name));

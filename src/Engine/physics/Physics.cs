@@ -21,6 +21,9 @@ public static partial class Physics
     static readonly uint[] collisionMasks = new uint[Layers.count];
     static Vector3 _gravity;
 
+    /// <summary>The program's own pairs of layers that never collide, applied now and again after every engine reset.</summary>
+    static (int, int)[] projectIgnoredLayerPairs = [];
+
     static Physics() => reset();
 
     /// <summary>Acceleration of bodies with <see cref="Rigidbody.useGravity"/> set, in m/s².</summary>
@@ -54,6 +57,22 @@ public static partial class Physics
             collisionMasks[layer1] |= 1u << layer2;
             collisionMasks[layer2] |= 1u << layer1;
         }
+    }
+
+    /// <summary>
+    /// Fixes pairs of layers that pass through each other for the whole run, as a project's collision matrix does:
+    /// they are applied now and again after every engine reset. A layer outside 0..31 is refused.
+    /// </summary>
+    public static void setProjectIgnoredLayerPairs(IReadOnlyList<(int layer1, int layer2)> pairs)
+    {
+        foreach (var (layer1, layer2) in pairs)
+        {
+            checkLayer(layer1, nameof(pairs));
+            checkLayer(layer2, nameof(pairs));
+        }
+
+        projectIgnoredLayerPairs = [.. pairs];
+        foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
@@ -97,11 +116,15 @@ public static partial class Physics
     /// <summary>Brings the physics world up to date with the scene now (queries and steps also do it by themselves).</summary>
     public static void SyncTransforms() => PhysicsWorld.current.sync();
 
-    /// <summary>Back to the start settings: gravity (0, -9.81, 0), triggers hit by queries, every layer colliding with every layer.</summary>
+    /// <summary>
+    /// Back to the start settings: gravity (0, -9.81, 0), triggers hit by queries, every layer colliding with every
+    /// layer but the program's own ignored pairs.
+    /// </summary>
     internal static void reset()
     {
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
         Array.Fill(collisionMasks, uint.MaxValue);
+        foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
     }
 }

@@ -87,9 +87,14 @@ public sealed class PerspectiveVehicleData
     {
         float oldest = unscaledSimulationTime - localAmmoUsageLifetime;
         int serverLaunchIndex = combinedVehicleState.reliableState.clientLaunchIndex;
+        // Trimmed by hand rather than with a predicate: the weapon buttons ask every frame, and a capturing predicate allocates.
         foreach (var usage in localAmmoUsageBySlotIndex.Values)
         {
-            usage.entries.RemoveAll(entry => entry.unscaledSimulationTime <= oldest || entry.clientLaunchIndex <= serverLaunchIndex);
+            var entries = usage.entries;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                if (entries[i].unscaledSimulationTime <= oldest || entries[i].clientLaunchIndex <= serverLaunchIndex) entries.RemoveAt(i);
+            }
         }
 
         return localAmmoUsageBySlotIndex;

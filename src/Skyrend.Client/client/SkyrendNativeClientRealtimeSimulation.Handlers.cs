@@ -363,7 +363,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
 
         var element = new AreaEffectElement(
-            string.Format(CultureInfo.InvariantCulture, "chaff-cloud-{0}-{1}", state.sourceVehicleId, state.simulationExpirationTime), rootElement,
+            string.Format(CultureInfo.InvariantCulture, "chaff-cloud-{0}-{1}", state.sourceVehicleId, state.simulationExpirationTime), false, rootElement,
             GameplayAssetPaths.chaffCloud, access);
         if (element.gameObject is { } sceneObject)
         {

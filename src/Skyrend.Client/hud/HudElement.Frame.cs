@@ -70,6 +70,7 @@ public partial class HudElement
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+        virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
     }
 
     /// <summary>

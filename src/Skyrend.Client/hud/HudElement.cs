@@ -81,7 +81,7 @@ public partial class HudElement : Element
     public readonly TutorialGhostElement tutorialGhostElement = new();
     public readonly BouncingArrowElement bouncingArrowElement = new();
     public readonly WorldArrowPointer worldArrowPointer = new();
-    public readonly VirtualTrackpadElement virtualTrackpadElement = new();
+    public readonly VirtualTrackpadHudElement virtualTrackpadElement;
 
     /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
     public bool ghostDirectionArrowsShown;
@@ -193,6 +193,8 @@ public partial class HudElement : Element
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
+        virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
+            HudAssetPaths.virtualTrackpad);
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);

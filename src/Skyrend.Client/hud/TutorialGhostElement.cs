@@ -20,6 +20,9 @@ public class TutorialGhostElement
     public Gesture? lastDrag { get; private set; }
     public int cursorFollowClears { get; private set; }
 
+    /// <summary>The thumb is shown following the cursor.</summary>
+    public bool isFollowingCursor => shownGesture?.followingCursor == true;
+
     public virtual void tapOrHoldOnUiElement(UiElementId uiElementId, bool shouldHold) =>
         shownGesture = new Gesture(shouldHold ? "hold" : "tap", new ThumbTarget(uiElementId, null), null, null, null, false, false);
 

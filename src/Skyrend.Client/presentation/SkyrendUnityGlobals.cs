@@ -46,7 +46,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [
         typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
         typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
-        typeof(AircraftFlybySoundPack),
+        typeof(AircraftFlybySoundPack), typeof(MapNavMeshComponent), typeof(TerrainGroupingIdOverrides),
     ];
 
     /// <summary>Lets templates name the game's components, the client's included.</summary>

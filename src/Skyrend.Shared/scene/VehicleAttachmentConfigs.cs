@@ -4,22 +4,34 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>A child vehicle a vehicle carries and where; kept as its Lua table until its placement is read.</summary>
+/// <summary>A child vehicle a vehicle carries and where it sits on its parent.</summary>
 public sealed class ChildVehiclePlacement
 {
     public readonly LuaTable lua;
+    readonly ConfigContext configContext;
 
-    public ChildVehiclePlacement(LuaTable lua, ConfigContext configContext)
-    {
-        _ = configContext;
-        this.lua = lua;
-    }
+    /// <summary>The id of the child's configuration, read at once so a missing reference fails with the parent.</summary>
+    public readonly string vehicleConfigId;
 
     /// <summary>The locator of the parent vehicle where the child sits, or none.</summary>
-    public string? locatorName => lua.getStringOrNull("locatorName");
+    public readonly string? locatorName;
 
-    /// <summary>The child's configuration; read when the child spawns, since a configuration may carry children of its own kind.</summary>
-    public VehicleConfig getVehicleConfig(ConfigContext configContext) => lua.getConfig<VehicleConfig>("vehicleConfig", configContext);
+    public ChildVehiclePlacement(LuaTable? lua, ConfigContext configContext)
+    {
+        this.lua = lua ?? throw new InvalidOperationException("ChildVehiclePlacement: lua is null");
+        this.configContext = configContext;
+        vehicleConfigId = lua.getConfigId("vehicleConfig");
+        locatorName = lua.getStringOrNull("locatorName");
+        if (locatorName == null) Debug.Log("ChildVehiclePlacement locatorName is null:" + vehicleConfigId);
+    }
+
+    /// <summary>
+    /// The child's configuration, resolved on first use rather than while the parent's configuration is built, since
+    /// a configuration may carry children of its own kind.
+    /// </summary>
+    public VehicleConfig vehicleConfig => configContext.getConfig<VehicleConfig>(vehicleConfigId);
+
+    public VehicleConfig getVehicleConfig(ConfigContext context) => context.getConfig<VehicleConfig>(vehicleConfigId);
 }
 
 /// <summary>How a loadout's modules attach to their station: over how many pylons, which pylon variant shows,

@@ -4,7 +4,7 @@ namespace Skyrend;
 
 /// <summary>
 /// Controls a script writes for a vehicle, one field per Lua key; every field is optional, so a table names only
-/// what it sets. Stand-in to be replaced by the vehicle presentation's own form.
+/// what it sets. The flaps, throttle, G multiplier and the countermeasure and sensor wishes are read but drive nothing.
 /// </summary>
 public class VehicleElementForLuaControls
 {
@@ -39,7 +39,24 @@ public class VehicleElementForLuaControls
     public Quaternion? desiredRotation;
     public float? desiredWingSweepPercent;
 
-    /// <summary>A complete controls record for the vehicle: unset fields take the controls' own defaults.</summary>
+    /// <summary>
+    /// A direction longer than the threshold (normalised when asked), none at or below it; one that is not a number
+    /// stays as it is, so the controls' checks refuse it rather than it vanishing unseen.
+    /// </summary>
+    static Vector3? shownDirection(Vector3? direction, float threshold, bool normalize)
+    {
+        if (direction is not { } value) return null;
+        float length = value.Length();
+        if (!float.IsFinite(length)) return value;
+        if (length <= threshold) return null;
+        return normalize ? value / length : value;
+    }
+
+    /// <summary>
+    /// A complete controls record for the vehicle: unset fields take the controls' own defaults. A desired direction of
+    /// 0.01 or less and a view direction of 0.1 or less count as none (a zero vector cannot be normalised), and a
+    /// negative launch target means none. The vehicle info plays no part.
+    /// </summary>
     public VehicleControls buildVehicleControls(VehicleInfo vehicleInfo)
     {
         var aircraft = new AircraftControls
@@ -51,10 +68,11 @@ public class VehicleElementForLuaControls
             wantsAfterburner = wantsAfterburner ?? false,
             afterburnerIsLocked = afterburnerIsLocked ?? false,
             desiredBrakesPercent = desiredBrakesPercent ?? 0f,
-            desiredDirection = desiredDirection,
+            desiredDirection = shownDirection(desiredDirection, 0.01f, normalize: true),
             desiredWingSweepPercent = desiredWingSweepPercent ?? 0f,
             desiredVectorizedThrustPercent = vectorizedThrustPercent ?? 0f,
-            viewDirection = viewDirectionOrZero is { } view && view != Vector3.Zero ? view : null,
+            viewDirection = shownDirection(viewDirectionOrZero, 0.1f, normalize: false),
+            axisCursorInput = useAxisCursor == true ? new AxisCursorInput() : null,
         };
         return new VehicleControls
         {
@@ -62,7 +80,7 @@ public class VehicleElementForLuaControls
             wantsForcedOpenModuleBays = wantsForcedOpenModuleBays ?? false,
             forceOpenModuleBayIndex = forceOpenModuleBayIndex,
             forceOpenModuleBayTime = forceOpenModuleBayTime,
-            launchTargetId = launchTargetId,
+            launchTargetId = launchTargetId is >= 0 ? launchTargetId : null,
             aircraftControls = aircraft,
         };
     }

@@ -24,6 +24,7 @@ public class EngineResetsTests : EngineTestBase
         ["PhysicsWorld.transformChanges"] = "transforms keep their last count as a stamp, so it only rises for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
+        ["Physics.projectIgnoredLayerPairs"] = "the program's layer pairs that never collide, set once at start; every reset applies them again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
         ["Debug.writeToConsole"] = "whether the log echoes to the console is the runner's choice, like its listeners",
         ["Camera.sorted"] = "scratch list, refilled on each use",

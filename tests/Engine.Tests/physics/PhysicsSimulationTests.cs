@@ -138,6 +138,24 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Physics.IgnoreLayerCollision(8, 9, false);
         Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
+
+        // A program's own pairs hold through an engine reset, as its layer names do; a reset clears only the rest.
+        try
+        {
+            Physics.setProjectIgnoredLayerPairs([(8, 9)]);
+            Physics.IgnoreLayerCollision(3, 4);
+            EngineLoop.reset();
+            Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+            Assert.False(Physics.GetIgnoreLayerCollision(3, 4));
+            Assert.Throws<ArgumentOutOfRangeException>(() => Physics.setProjectIgnoredLayerPairs([(0, 40)]));
+        }
+        finally
+        {
+            Physics.setProjectIgnoredLayerPairs([]);
+            EngineLoop.reset();
+        }
+
+        Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
     }
 
     [Fact]

@@ -39,6 +39,16 @@ public sealed class UIPropertyRecordAssetTests : LuaHostTestBase
     static GameObjectElement element() => new(null, useRectTransform: true);
 
     [Fact]
+    public void A_slicing_border_wider_than_its_texture_gives_an_unsliced_sprite()
+    {
+        // The 4 x 2 texture cannot hold a border of 2 on each side.
+        Image image = element().apply(new ImageProperties { path = texturePath, spriteProperties = new SpriteProperties { border = new Vector4(2, 2, 2, 2) } });
+
+        Assert.Equal(Vector4.Zero, image.sprite!.border);
+        Assert.Equal(texturePath, image.sprite.name);
+    }
+
+    [Fact]
     public void A_textured_image_record_gets_a_sprite_of_its_texture_in_the_record_colour_and_its_material()
     {
         GameObjectElement e = element();
@@ -95,6 +105,7 @@ public sealed class UIPropertyRecordAssetTests : LuaHostTestBase
         Assert.Equal((Image.Type.Sliced, ImageProperties.defaultCircleTexturePath, 2000f, new Vector4(120, 120, 120, 120), Color.white),
             (round.imageType, round.path, round.spriteProperties!.pixelsPerUnit, round.spriteProperties.border, round.color));
         // A missing texture fails loudly in strict mode, from the load the record started.
+        round.path = "common-bundled-assets/sprites/no-such-sprite.png";
         Assert.ThrowsAny<Exception>(() => element().apply(round));
     }
 

@@ -26,6 +26,7 @@ local extras = {
 local variants = {
   ["boresight"] = { modules = { right = "missile-ir-boresight" } },
   ["seekers"] = { modules = { left = "missile-beam", right = "missile-loal" } },
+  ["chaff"] = { modules = {}, ability = { activeAbilityConfigId = "ability-chaff", abilityLevel = 1 } },
   ["rocket-pod"] = {
     modules = { right = "rocket-pod" },
     ability = { activeAbilityConfigId = "ability-rocket-pod", abilityLevel = 1 },

@@ -108,11 +108,12 @@ SkyrendModsContent.barrageJammerAbility = {
 }
 
 -- One press drops three chaff clouds over a second and a half; enemy radar missiles flying into one are defeated.
+-- Two presses per life.
 SkyrendModsContent.chaffAbility = {
   _config_id = "ability-chaff",
   hudIconPath = "hud/abilities/chaff.png",
   activationType = { name = "Tap" },
-  abilityLimit = { cooldown = { values = { 25, 20 } } },
+  abilityLimit = { cooldown = { values = { 25, 20 } }, usesPerLife = 2 },
   meterCarryOverPercent = 0,
   cooldownCarryOverPercent = 0,
   actions = { DropChaffCloudAction.create({ 1.5, 1.5 }, { 60, 80 }, 3, 4) },

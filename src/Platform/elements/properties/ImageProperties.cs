@@ -98,7 +98,10 @@ public sealed class ImageProperties
             {
                 image.color = arrivalColor;
                 Rect rect = sprite.rect ?? new Rect(0, 0, texture.width, texture.height);
-                Sprite made = Sprite.Create(texture, rect, sprite.pivot, sprite.pixelsPerUnit, border);
+                // A texture too small for its slicing border (a missing image's placeholder, or a wrong one) is drawn
+                // unsliced: a broken look must not stop the element being built.
+                Vector4 fitted = border.X + border.Z <= rect.width && border.Y + border.W <= rect.height ? border : Vector4.Zero;
+                Sprite made = Sprite.Create(texture, rect, sprite.pivot, sprite.pixelsPerUnit, fitted);
                 made.name = texturePath;
                 image.sprite = made;
             });

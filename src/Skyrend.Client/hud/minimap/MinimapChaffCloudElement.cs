@@ -21,7 +21,7 @@ public class MinimapChaffCloudElement : Element
 
     public void update(AreaEffectElement chaffCloudElement)
     {
-        if (chaffCloudElement.stateAccess is not { exists: true } access) return;
+        if (chaffCloudElement.chaffCloudStateAccess is not { exists: true } access) return;
         ChaffCloudState cloud = access.state;
         var placed = minimapElement.getAnchorAndRotation(cloud.location, Quaternion.Identity);
         RectTransform rect = areaRadiusImage.rect;

@@ -79,8 +79,12 @@ public partial class MinimapHudElement : Element
 
     static readonly Color boundsRingColor = Color.Lerp(new Color(1f, 235f / 255f, 4f / 255f, 1f), new Color(1f, 0f, 0f, 1f), 0.3f).withAlpha(0.75f);
 
-    /// <summary>The team index is accepted for the callers' sake; the map reads the perspective team each frame.</summary>
-    public MinimapHudElement(Element? parent, SkyrendNativeClientRealtimeSimulation? clientSimulation, HudElement? hudElement, int? perspectiveTeamIndex)
+    /// <summary>
+    /// The team index is accepted for the callers' sake; the map reads the perspective team each frame. Without a
+    /// client and HUD root the map stands alone, for the elements that only place icons through its mapping.
+    /// </summary>
+    public MinimapHudElement(Element? parent = null, SkyrendNativeClientRealtimeSimulation? clientSimulation = null, HudElement? hudElement = null,
+        int? perspectiveTeamIndex = null)
         : base(parent, null, "element")
     {
         this.clientSimulation = clientSimulation;

@@ -37,9 +37,11 @@ public sealed class SurfaceImpactEffects : Behaviour
     /// <summary>
     /// The impact's kinetic energy relative to that of a mass of 12000 at half the speed of sound, times 12 (nothing
     /// below 1), plus the explosive force, is the wanted radius; the effect of the surface's list nearest to it.
+    /// A speed, mass or force that is not a finite number (a collision message comes from the server) gives none.
     /// </summary>
     public EffectListResult? getImpactEffect(SurfaceType surfaceType, float speed, float mass, float explosiveForce)
     {
+        if (!float.IsFinite(speed) || !float.IsFinite(mass) || !float.IsFinite(explosiveForce)) return null;
         float m = PhysicsGlobals.machAtSeaLevel;
         float v = MathF.Min(speed, 1.25f * m);
         float r = v * v * mass * 0.5f / (0.5f * m * (0.5f * m) * 12000f * 0.5f) * 12f;

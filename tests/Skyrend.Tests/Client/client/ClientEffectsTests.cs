@@ -195,6 +195,10 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         { SurfaceType.Dirt, 50f, 1000f, 0f, null },
         // 12000 at half the speed of sound is 12; a speed beyond 1.25 of it counts as 1.25: 12 x 6.25 = 75.
         { SurfaceType.Dirt, 10000f, 12000f, 0f, 75f },
+        // What is not a number gives no effect rather than one of any size.
+        { SurfaceType.Dirt, float.NaN, 12000f, 0f, null },
+        { SurfaceType.Dirt, 300f, float.PositiveInfinity, 0f, null },
+        { SurfaceType.Dirt, 0f, 0f, float.NaN, null },
     };
 
     [Theory]

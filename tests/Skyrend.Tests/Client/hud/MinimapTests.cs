@@ -254,7 +254,7 @@ public sealed class MinimapTests : ClientFrameTestBase
         var client = running();
         var map = mapOf(client);
         var frameData = new FrameData { cameraRotation = Quaternion.Identity };
-        for (int id = 1; id <= 3; id++) client.chaffCloudElementsById[id] = new AreaEffectElement("chaff", client.rootElement, null, null);
+        for (int id = 1; id <= 3; id++) client.chaffCloudElementsById[id] = new AreaEffectElement("chaff", false, client.rootElement, null, null);
 
         for (int i = 0; i < 3; i++) map.update(0.1f, 0.1f, null, frameData);
         Assert.Equal([1, 2, 3], map.chaffCloudMinimapIndicators.Keys.Order());

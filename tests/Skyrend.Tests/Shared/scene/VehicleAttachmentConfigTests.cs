@@ -1,3 +1,4 @@
+using Engine;
 using NLua;
 using Platform;
 
@@ -54,5 +55,68 @@ public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
     {
         var error = Assert.ThrowsAny<Exception>(() => context.getConfig<AdapterConfig>("adapter-broken"));
         Assert.Contains("getString got null for key: prefabPath", error.ToString(), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The child placements of a vehicle configuration, the environment settings of a map selection and the AI's vehicle filters, read from Lua tables.</summary>
+[Collection("Statics")]
+public sealed class ChildPlacementAndMapEnvironmentTests : SkyrendLuaTestBase
+{
+    readonly ConfigContext context;
+
+    public ChildPlacementAndMapEnvironmentTests()
+    {
+        launchShippedApp();
+        lua("""
+            local ConfigContext = require("platform.shared.config.ConfigContext")
+            DRONE = { _config_id = "vehicle-drone" }
+            ATMOSPHERE = { _config_id = "atmosphere-dusk", prefabPath = "prefabs/atmospheres/dusk.prefab" }
+            CONTEXT = ConfigContext.create({ DRONE, ATMOSPHERE, { _config_id = "atmosphere-broken" } })
+            """);
+        context = new ConfigContext((LuaTable)bridge.getGlobal("CONTEXT")!, true);
+    }
+
+    [Fact]
+    public void APlacementWithoutLocatorLogsTheChildsIdAndKeepsNone()
+    {
+        var placed = new ChildVehiclePlacement((LuaTable)luaValue("{ vehicleConfig = DRONE, locatorName = 'bay' }")!, context);
+        var loose = new ChildVehiclePlacement((LuaTable)luaValue("{ vehicleConfig = DRONE }")!, context);
+
+        Assert.Equal(("vehicle-drone", "bay"), (placed.vehicleConfigId, placed.locatorName));
+        Assert.Null(loose.locatorName);
+        Assert.Equal(["ChildVehiclePlacement locatorName is null:vehicle-drone"], messages(LogType.Log).Where(line => line.StartsWith("ChildVehiclePlacement", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void APlacementNeedsItsTableAndItsVehicle()
+    {
+        Assert.Equal("ChildVehiclePlacement: lua is null", Assert.Throws<InvalidOperationException>(() => new ChildVehiclePlacement(null, context)).Message);
+        Assert.ThrowsAny<Exception>(() => new ChildVehiclePlacement((LuaTable)luaValue("{ locatorName = 'bay' }")!, context));
+    }
+
+    [Fact]
+    public void TheEnvironmentNamesItsAtmosphereOrNone()
+    {
+        var dusk = new MapEnvironmentSettings((LuaTable)luaValue("{ atmosphere = ATMOSPHERE }")!, context);
+        var plain = new MapEnvironmentSettings((LuaTable)luaValue("{}")!, context);
+
+        Assert.Equal(("atmosphere-dusk", "prefabs/atmospheres/dusk.prefab"), (dusk.atmosphere!.configId, dusk.atmosphere.prefabPath));
+        Assert.Null(plain.atmosphere);
+        var error = Assert.ThrowsAny<Exception>(() => context.getConfig<MapAtmosphere>("atmosphere-broken"));
+        Assert.Contains("getString got null for key: prefabPath", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{}", 7, new string[0], true)]
+    [InlineData("{ vehicleId = 7 }", 8, new string[0], false)]
+    // Without its sub-table the tag filter is still there and lets everything pass.
+    [InlineData("{ vehicleId = 7 }", 7, new[] { "boss" }, true)]
+    [InlineData("{ tagFilter = { excludeTags = { 'boss' } } }", 1, new[] { "boss" }, false)]
+    [InlineData("{ vehicleId = 7, tagFilter = { anyTags = { 'escort' } } }", 7, new[] { "escort", "boss" }, true)]
+    public void AVehicleFilterPassesByIdAndTags(string table, int vehicleId, string[] tags, bool passes)
+    {
+        var filter = new VehicleFilter((LuaTable)luaValue(table)!);
+        Assert.NotNull(filter.tagFilter);
+        Assert.Equal(passes, filter.matches(vehicleId, new HashSet<string>(tags, StringComparer.Ordinal)));
     }
 }

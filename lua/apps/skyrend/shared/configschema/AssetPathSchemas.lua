@@ -141,7 +141,7 @@ ClassRuntime.singleton(HudAssetPaths, function()
     statusWeaponBayActive = "hud/statusWeaponBayActive.png",
     statusWeaponBayInactive = "hud/statusWeaponBayInactive.png",
     missileLockAcquiredSound = "hud/missileLockAcquiredSound.wav",
-    menuMenuButtonClickSoundPath = "hud/menuMenuButtonClickSoundPath.png",
+    menuMenuButtonClickSoundPath = "hud/menuButtonClick.wav",
     menuMenuButtonBackSoundPath = "hud/menuMenuButtonBackSoundPath.png",
     deadVehicleX = "hud/deadVehicleX.png",
     flareIcon = "hud/flareIcon.png",

@@ -1,7 +1,0 @@
-namespace Skyrend.HUD;
-
-/// <summary>The touch pad a tutorial shows on mobile for steering the camera; for now whether it shows.</summary>
-public class VirtualTrackpadElement
-{
-    public bool isShown;
-}

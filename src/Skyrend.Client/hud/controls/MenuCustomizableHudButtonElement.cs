@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.HUD;
+
+/// <summary>
+/// Opens the match status panel on release. A touch that wanders more than 50 pixels from where it went down turns
+/// into camera free look for the rest of the press, and then opens nothing.
+/// </summary>
+public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
+{
+    public const float redirectDistance = 50f;
+
+    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    public readonly ImageElement icon;
+    public readonly Image iconImage;
+    public readonly HudElement hudElement;
+    public bool isPointerRedirected;
+
+    public MenuCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, HudElement hudElement)
+        : base("MenuCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+    {
+        this.clientSimulation = clientSimulation;
+        this.hudElement = hudElement;
+        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
+            RectProperties.fillEvenMargins(25), mountParent: container);
+        iconImage = icon.image;
+    }
+
+    static float distanceFromDown(InputPointer pointer) => Vector2.Distance(pointer.position, pointer.downData.position);
+
+    void redirect(InputPointer pointer) => clientSimulation.vehicleCameraMode?.addRedirectedInputPointer(pointer);
+
+    protected override void onDown(InputPointer pointer)
+    {
+        isPointerRedirected = distanceFromDown(pointer) > redirectDistance;
+        hudElement.closeTransientMenus(false, true);
+        if (isPointerRedirected) redirect(pointer);
+    }
+
+    protected override void onPointerUpdated(InputPointer pointer)
+    {
+        if (distanceFromDown(pointer) > redirectDistance) isPointerRedirected = true;
+        if (isPointerRedirected) redirect(pointer);
+    }
+
+    protected override void onUp(InputPointer pointer)
+    {
+        if (isPointerRedirected)
+        {
+            redirect(pointer);
+        }
+        else
+        {
+            clientSimulation.isShowingMatchStatus = true;
+            HudGlobals.play2dHudSound(HudAssetPaths.menuMenuButtonClickSoundPath, 1f, 1f);
+        }
+
+        isPointerRedirected = false;
+    }
+
+    public void update(bool visibleByDefault)
+    {
+        setVisible(visibleByDefault);
+        // The button fades with the end-of-match transition instead of the controls' opacity.
+        if (clientSimulation.hasMatchEnded) canvasGroup.alpha = 1f - clientSimulation.matchEndedTransitionPercent;
+    }
+}

@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Skyrend;
+
+/// <summary>The terrain grouping id a map's authoring gave a terrain; kept with the scene, nothing acts on it.</summary>
+public sealed class TerrainGroupingIdOverrides : Behaviour
+{
+    [Copied] public int groupingId;
+
+    protected override void OnEnable()
+    {
+    }
+
+    public void Apply()
+    {
+    }
+}
