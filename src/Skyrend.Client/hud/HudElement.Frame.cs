@@ -69,6 +69,7 @@ public partial class HudElement
         targetingElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, frameData, bestIncomingMissile);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
+        updateFeedsAndPanels(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
     }

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>The HUD of the aircraft in perspective; the HUD root rebuilds it whenever the vehicle, spectating or replay, or control changes.</summary>
-public class VehicleHudElement : Element
+public partial class VehicleHudElement : Element
 {
     public readonly HudElement hudElement;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
@@ -14,8 +14,6 @@ public class VehicleHudElement : Element
     public readonly bool isControllingVehicle;
     public readonly bool isSpectating;
     public readonly PerspectiveVehicleData? perspectiveVehicleData;
-    public readonly HintNotificationHudElement hintNotificationHudElement;
-    public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
     public ScoreTickerHudElement? scoreTickerHudElement = new();
     public HudReticlesElement? reticlesElement = new();
 
@@ -25,6 +23,9 @@ public class VehicleHudElement : Element
 
     /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
     public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
+
+    /// <summary>This HUD's container on the glow canvas.</summary>
+    public readonly RectElement glowContainer;
 
     /// <summary>This HUD's touch buttons, tested after the HUD root's own.</summary>
     public readonly List<CustomizableHudButtonElement> customizableButtons = new();
@@ -41,13 +42,14 @@ public class VehicleHudElement : Element
         this.isControllingVehicle = isControllingVehicle;
         this.isSpectating = isSpectating;
         this.perspectiveVehicleData = perspectiveVehicleData;
-        hintNotificationHudElement = new HintNotificationHudElement(this, hudElement.vehicleHudNormalContainer, clientSimulation);
+        glowContainer = new RectElement("glowContainer", this, mountParent: hudElement.vehicleHudGlowContainer);
+        buildFeedsAndTrays();
     }
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData,
         bool isHalted, IncomingMissileInfo? bestIncomingMissile)
     {
-        hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        updateFeedsAndTrays(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
     }
 
     public virtual void applySettings()
@@ -59,35 +61,6 @@ public class VehicleHudElement : Element
 
     /// <summary>Closes the weapon list (when asked) and the other transient menus.</summary>
     public virtual void closeTransientMenus(bool includeWeaponList)
-    {
-    }
-}
-
-/// <summary>Hint lines under keys: a newer hint under a key replaces the pending one. For now it also keeps the log messages it was told of.</summary>
-public class HintNotificationHudElement : GameObjectElement
-{
-    public sealed record Hint(string key, string message, float? displayTime, int priority, Color? color, float offsetY, double shownAtProcessTime);
-
-    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
-    public readonly Dictionary<string, Hint> hintsByKey = new(StringComparer.Ordinal);
-
-    /// <summary>The log messages it was told of, until the hint line shows them.</summary>
-    public readonly List<LogMessage> notifiedLogMessages = new();
-
-    public HintNotificationHudElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base(parent, useRectTransform: true, mountParent: mountParent, name: "hintNotification")
-    {
-        this.clientSimulation = clientSimulation;
-    }
-
-    public void showMessage(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
-        hintsByKey[key] = new Hint(key, message, displayTime, priority, color, offsetY, Time.realtimeSinceStartupAsDouble);
-
-    public void dismissMessage(string key) => hintsByKey.Remove(key);
-
-    public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
-
-    public void update(FrameData frameData, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
     {
     }
 }
