@@ -87,7 +87,7 @@ public partial class HudTargetingElement : RectElement
             cleanUpTargetBeaconViews();
         }
 
-        PerspectiveVehicleFrameData? perspective = frameData.perspectiveVehicleFrameData;
+        PerspectiveVehicleFrameData? perspective = isComplete(frameData.perspectiveVehicleFrameData) ? frameData.perspectiveVehicleFrameData : null;
         (EquippedModuleInfo? activeModule, OrderedModuleConfigInfo? moduleConfigInfo) = selectModules(perspective);
 
         Camera? camera = client.cameraRig?.camera;
@@ -142,6 +142,10 @@ public partial class HudTargetingElement : RectElement
 
         updateOverlapFading(frameData);
     }
+
+    // A snapshot the client builds always carries these; one made by hand without them counts as no perspective vehicle.
+    static bool isComplete(PerspectiveVehicleFrameData? snapshot) =>
+        snapshot is { combinedVehicleState: not null, reliableState: not null, vehicleInfo: not null, locators: not null, state: not null };
 
     /// <summary>The perspective vehicle's chosen weapon: the configuration asked for (or the active one) and its equipped module in the active slot.</summary>
     static (EquippedModuleInfo?, OrderedModuleConfigInfo?) selectModules(PerspectiveVehicleFrameData? perspective)
