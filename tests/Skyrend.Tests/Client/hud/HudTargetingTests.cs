@@ -153,7 +153,8 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         var missile = ClientVehicles.missile(client, 41, "missile-ir", firedBy: 6, target: 5, at(0f, 2000f), new Vector3(0f, 0f, -300f));
         collection.configuredIncomingMissile = missile;
         Assert.True(collection.update(client.simulationTime, 0.02f, client, own, true));
-        Assert.Equal(1.5f, collection.threatConeElement.arrowWidth);
+        // Without scaling the best incoming missile's cone is 1.5 wide.
+        Assert.Equal(1.5f * 1.41421f, collection.threatConeElement.incomingMissileCone.transform!.localScale.X, 3);
 
         ClientVehicles.missileGoes(client, 41);
         Assert.True(collection.update(client.simulationTime, 0.6f, client, own, true));

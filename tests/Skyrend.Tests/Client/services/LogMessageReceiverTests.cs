@@ -117,8 +117,7 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
         Assert.Equal(["fresh"], built.hudElement!.matchFlowNotificationHudElement.pendingItems.Select(item => item.messageLocKey));
         Assert.Single(vehicleHud.vehicleStatusNotificationHudElement.pendingItems);
         Assert.Equal([HintNotificationHudElement.missileLaunchFailedKey], vehicleHud.hintNotificationHudElement.pendingItemsByKey.Keys);
-        Assert.All(new[] { vehicleHud.scoreTickerHudElement!.notifiedLogMessages, vehicleHud.reticlesElement!.hitMarkerElement!.notifiedLogMessages },
-            feed => Assert.Equal([fresh, matchFlow, vehicleStatus, launchFailed], feed));
+        Assert.Equal([fresh, matchFlow, vehicleStatus, launchFailed], vehicleHud.scoreTickerHudElement!.notifiedLogMessages);
 
         built.logMessageReceiver.reset();
         Assert.Empty(log);

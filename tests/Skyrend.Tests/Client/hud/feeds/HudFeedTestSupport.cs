@@ -43,6 +43,7 @@ public static class HudFeedTestSupport
         return new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = id, state = combined.state, reliableState = combined.reliableState, staticState = combined.staticState,
+            vehicleInfo = combined.vehicleInfo,
             abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = client.perspectiveVehicleData,
         };
     }
