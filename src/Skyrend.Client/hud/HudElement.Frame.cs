@@ -70,6 +70,7 @@ public partial class HudElement
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
+        updateSocialElements(rawDeltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
     }
 
     /// <summary>

@@ -75,7 +75,6 @@ public partial class HudElement : Element
     public readonly HudTargetingElement? targetingElement;
 
     public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
-    public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
     public readonly TutorialGhostElement tutorialGhostElement = new();
@@ -194,6 +193,7 @@ public partial class HudElement : Element
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
+        buildSocialElements();
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);

@@ -13,6 +13,9 @@ public class MinimapHudElement
     /// <summary>Where on the map rectangle (fractions, 0.5/0.5 the centre) and how turned about the screen's z axis an icon sits.</summary>
     public readonly record struct MinimapAnchorAndRotation(Vector2 anchor, Quaternion rotation);
 
+    /// <summary>The width in canvas units the minimap reserves at the screen edge.</summary>
+    public float placeholderLayoutAreaSize;
+
     /// <summary>0 the small map, 1 the full-screen map.</summary>
     public float fullScreenAnimationPercent;
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>The HUD of the aircraft in perspective; the HUD root rebuilds it whenever the vehicle, spectating or replay, or control changes.</summary>
-public class VehicleHudElement : Element
+public partial class VehicleHudElement : Element
 {
     public readonly HudElement hudElement;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
@@ -16,7 +16,6 @@ public class VehicleHudElement : Element
     public readonly PerspectiveVehicleData? perspectiveVehicleData;
     public readonly HintNotificationHudElement hintNotificationHudElement;
     public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
-    public ScoreTickerHudElement? scoreTickerHudElement = new();
     public HudReticlesElement? reticlesElement = new();
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
@@ -42,12 +41,14 @@ public class VehicleHudElement : Element
         this.isSpectating = isSpectating;
         this.perspectiveVehicleData = perspectiveVehicleData;
         hintNotificationHudElement = new HintNotificationHudElement(this, hudElement.vehicleHudNormalContainer, clientSimulation);
+        buildTickersAndSpectateBanner();
     }
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData,
         bool isHalted, IncomingMissileInfo? bestIncomingMissile)
     {
         hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        updateTickersAndSpectateBanner(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
     }
 
     public virtual void applySettings()

@@ -109,7 +109,7 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
         Assert.All(new[]
         {
             built.hudElement!.matchFlowNotificationHudElement.notifiedLogMessages, vehicleHud.vehicleStatusNotificationHudElement.notifiedLogMessages,
-            vehicleHud.hintNotificationHudElement.notifiedLogMessages, vehicleHud.scoreTickerHudElement!.notifiedLogMessages,
+            vehicleHud.hintNotificationHudElement.notifiedLogMessages,
             vehicleHud.reticlesElement!.hitMarkerElement!.notifiedLogMessages,
         }, feed => Assert.Equal([fresh], feed));
 

@@ -1,9 +1,0 @@
-namespace Skyrend.HUD;
-
-/// <summary>The HUD's feed of emotes; for now it keeps the emotes it was handed, in order.</summary>
-public class EmoteFeedElement
-{
-    public readonly List<ActiveEmote> addedEmotes = new();
-
-    public virtual void addIncomingEmote(ActiveEmote activeEmote) => addedEmotes.Add(activeEmote);
-}

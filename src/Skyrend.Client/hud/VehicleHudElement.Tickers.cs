@@ -1,0 +1,45 @@
+using Platform;
+
+namespace Skyrend.HUD;
+
+// The per-vehicle HUD's score and damage tickers and its spectate banner.
+public partial class VehicleHudElement
+{
+    public ScoreTickerHudElement? scoreTickerHudElement;
+    public DamageTickerElement? damageTickerElement;
+    public DamageTickerElement? incomingDamageTickerElement;
+
+    void buildTickersAndSpectateBanner()
+    {
+        scoreTickerHudElement = new ScoreTickerHudElement(this, hudElement.normalCanvasElement, perspectiveVehicleData, clientSimulation);
+        if (perspectiveVehicleData == null) return;
+        damageTickerElement = new DamageTickerElement(this, hudElement.vehicleHudGlowContainer, clientSimulation, perspectiveVehicleData, false);
+        incomingDamageTickerElement = new DamageTickerElement(this, hudElement.vehicleHudGlowContainer, clientSimulation, perspectiveVehicleData, true);
+    }
+
+    void updateTickersAndSpectateBanner(float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData)
+    {
+        scoreTickerHudElement?.update(unscaledDeltaTimeSeconds);
+        damageTickerElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+        if (incomingDamageTickerElement != null)
+        {
+            incomingDamageTickerElement.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+            incomingDamageTickerElement.visible = perspectiveVehicleFrameData.reliableState is not { isDeadOrReturningToBase: true };
+        }
+    }
+
+    /// <summary>A cannon hit reaches both damage tickers and the score ticker.</summary>
+    public virtual void notifyCannonHitEvent(CannonHitEvent cannonHitEvent, float simulationTime)
+    {
+        damageTickerElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
+        incomingDamageTickerElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
+        scoreTickerHudElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
+    }
+
+    /// <summary>A missile explosion reaches the incoming damage ticker, then the outgoing one.</summary>
+    public virtual void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
+    {
+        incomingDamageTickerElement?.notifyMissileExplodedEvent(missileExplodedEvent);
+        damageTickerElement?.notifyMissileExplodedEvent(missileExplodedEvent);
+    }
+}
