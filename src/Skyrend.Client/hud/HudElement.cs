@@ -190,7 +190,7 @@ public partial class HudElement : Element
         customizableButtonsContainerTransform = customizableButtonsContainer.rect;
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
-        sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
+        sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement, clientSimulation);
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
         buildSocialElements();
