@@ -8,6 +8,7 @@ public partial class VehicleHudElement
     public ScoreTickerHudElement? scoreTickerHudElement;
     public DamageTickerElement? damageTickerElement;
     public DamageTickerElement? incomingDamageTickerElement;
+    public SpectateHudElement? spectateHudElement;
 
     void buildTickersAndSpectateBanner()
     {
@@ -15,6 +16,10 @@ public partial class VehicleHudElement
         if (perspectiveVehicleData == null) return;
         damageTickerElement = new DamageTickerElement(this, hudElement.vehicleHudGlowContainer, clientSimulation, perspectiveVehicleData, false);
         incomingDamageTickerElement = new DamageTickerElement(this, hudElement.vehicleHudGlowContainer, clientSimulation, perspectiveVehicleData, true);
+        if ((isSpectating || isReplay) && (!SkyrendClientSettings.showControlsWhenSpectating || isReplay))
+        {
+            spectateHudElement = new SpectateHudElement(this, hudElement.normalSafeAreaContainer, clientSimulation, perspectiveVehicleData, isReplay);
+        }
     }
 
     void updateTickersAndSpectateBanner(float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData)
@@ -25,6 +30,12 @@ public partial class VehicleHudElement
         {
             incomingDamageTickerElement.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
             incomingDamageTickerElement.visible = perspectiveVehicleFrameData.reliableState is not { isDeadOrReturningToBase: true };
+        }
+
+        if (spectateHudElement != null)
+        {
+            spectateHudElement.update();
+            spectateHudElement.visible = !SkyrendClientSettings.hideSpectatingBanner && !clientSimulation.isReplay;
         }
     }
 
