@@ -9,12 +9,20 @@ public partial class HudElement
 {
     public EmoteFeedElement emoteFeedElement { get; private set; } = null!;
     public EmoteHudButtonElement emoteHudButtonElement { get; private set; } = null!;
+    public KilledByInfoHudElement killedByInfoHudElement { get; private set; } = null!;
 
     void buildSocialElements()
     {
         emoteFeedElement = new EmoteFeedElement(this, clientSimulation, emoteFeedCanvasElement, minimapHudElement, emoteFeedCanvasElement);
         emoteHudButtonElement = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(emoteHudButtonElement);
+        killedByInfoHudElement = new KilledByInfoHudElement(this, normalSafeAreaContainer, clientSimulation);
+    }
+
+    void applySocialSettings()
+    {
+        emoteFeedElement.applySettings(emoteFeedCanvasElement);
+        killedByInfoHudElement.applySettings();
     }
 
     void updateSocialElements(float rawDeltaTimeSeconds, float unscaledDeltaTimeSeconds, FrameData frameData)
@@ -23,6 +31,7 @@ public partial class HudElement
         emoteFeedElement.update(unscaledDeltaTimeSeconds);
         emoteHudButtonElement.visible = shouldShowEmoteButton;
         emoteHudButtonElement.update();
+        killedByInfoHudElement.update(frameData, unscaledDeltaTimeSeconds);
     }
 
     /// <summary>Touch platforms only, while emotes are on and the player takes part in a live match.</summary>

@@ -227,6 +227,7 @@ public partial class HudElement : Element
         Debug.Log("HudElement.applySettings");
         appliedSettingsVersion = AppliedSettingsVersion.current;
         vehicleHudElement?.applySettings();
+        applySocialSettings();
     }
 
     /// <summary>
