@@ -74,8 +74,6 @@ public partial class HudElement : Element
     /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons.</summary>
     public readonly HudTargetingElement? targetingElement;
 
-    public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
-    public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
     public readonly TutorialGhostElement tutorialGhostElement = new();
     public readonly BouncingArrowElement bouncingArrowElement = new();
@@ -190,6 +188,7 @@ public partial class HudElement : Element
         customizableButtonsContainerTransform = customizableButtonsContainer.rect;
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
+        buildFeedsAndPanels();
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement, clientSimulation);
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
@@ -228,15 +227,15 @@ public partial class HudElement : Element
         appliedSettingsVersion = AppliedSettingsVersion.current;
         vehicleHudElement?.applySettings();
         applySocialSettings();
+        logElement.applySettings();
     }
 
     /// <summary>
     /// A replay jump. The log feed keeps an index into the replayed log, so it has to hear of the jump, or after a
-    /// seek it would show nothing new; the feed is not built yet, so nothing else listens here.
+    /// seek it would show nothing new.
     /// </summary>
-    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
-    {
-    }
+    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime) =>
+        logElement.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);
 
     /// <summary>A missile exploded: its markers go.</summary>
     public virtual void notifyMissileExploded(MissileExplodedEvent missileExplodedEvent)
@@ -250,8 +249,11 @@ public partial class HudElement : Element
     public readonly List<ShownHint> shownHints = new();
 
     /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
-    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
+    {
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
+        vehicleHudElement?.hintNotificationHudElement.showMessage(key, message, displayTime, priority, color, offsetY);
+    }
 
     /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up; the menu list is not consulted.</summary>
     public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)

@@ -39,16 +39,17 @@ public partial class VehicleHudElement
         }
     }
 
-    /// <summary>A cannon hit reaches both damage tickers and the score ticker.</summary>
+    /// <summary>A cannon hit reaches both damage tickers, the score ticker and the hit marker.</summary>
     public virtual void notifyCannonHitEvent(CannonHitEvent cannonHitEvent, float simulationTime)
     {
+        notifyCannonHitEvent(cannonHitEvent);
         damageTickerElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
         incomingDamageTickerElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
         scoreTickerHudElement?.notifyCannonHitEvent(simulationTime, cannonHitEvent);
     }
 
     /// <summary>A missile explosion reaches the incoming damage ticker, then the outgoing one.</summary>
-    public virtual void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
+    void notifyDamageTickersOfMissileExploded(MissileExplodedEvent missileExplodedEvent)
     {
         incomingDamageTickerElement?.notifyMissileExplodedEvent(missileExplodedEvent);
         damageTickerElement?.notifyMissileExplodedEvent(missileExplodedEvent);

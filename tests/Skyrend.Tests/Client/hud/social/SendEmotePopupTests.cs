@@ -90,7 +90,7 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
         popup.builtinEmoteElements[0].sendRequest();
         Assert.Equal(sent, client.messenger.pendingMessageEnvelopes.Count);
         Assert.True(popup.isOpen);
-        Assert.Contains("emote-on-cooldown", client.hudElement.vehicleHudElement!.hintNotificationHudElement.hintsByKey.Keys);
+        Assert.Contains("emote-on-cooldown", client.hudElement.vehicleHudElement!.hintNotificationHudElement.pendingItemsByKey.Keys);
 
         emotes.emoteBuildUp = 0f;
         popup.toggleMuteIncomingEmotes();
