@@ -26,10 +26,7 @@ public class HudBenchmarks
     {
         client = ShippedLuaApp.launchTwoMemberClient();
         client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
-        var lua = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        using var loadout = (LuaTable)lua.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "bench")[0]!;
-        var equipment = new VehicleEquipmentSet(loadout);
+        var equipment = BenchVehicles.falconEquipment();
         arrive(1, "a1", 1, Vector3.Zero, Quaternion.Identity, equipment);
         // The enemy 500 m ahead faces the falcon: its guns threaten it.
         arrive(2, "b1", 2, new Vector3(0f, 0f, 500f), Rotations.Euler(0f, 180f, 0f), equipment);
@@ -68,21 +65,8 @@ public class HudBenchmarks
         for (int frame = 0; frame < 10; frame++) hudFrame();
     }
 
-    void arrive(int id, string owner, int team, Vector3 location, Quaternion rotation, VehicleEquipmentSet equipment)
-    {
-        client.createLocalClientSimulationState(new VehicleReliableState(), id);
-        client.createLocalClientSimulationState(new VehicleStaticState
-        {
-            teamIndex = team, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [],
-        }, id);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState
-        {
-            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = Rotations.Rotate(rotation, new Vector3(0f, 0f, 200f)) }, fuelPercent = 0.6f,
-            location = location, rotation = rotation,
-        }, id);
-    }
+    void arrive(int id, string owner, int team, Vector3 location, Quaternion rotation, VehicleEquipmentSet equipment) =>
+        BenchVehicles.arrive(client, id, owner, team, location, rotation, equipment);
 
     [GlobalCleanup]
     public void tearDown() => client.destroy();

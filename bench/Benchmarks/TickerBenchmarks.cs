@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using NLua;
 using Platform;
 using Skyrend;
 using Skyrend.HUD;
@@ -26,21 +25,7 @@ public class TickerBenchmarks
     {
         client = ShippedLuaApp.launchTwoMemberClient();
         client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
-        var lua = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        using var loadout = (LuaTable)lua.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "bench")[0]!;
-        var equipment = new VehicleEquipmentSet(loadout);
-        client.createLocalClientSimulationState(new VehicleReliableState(), 1);
-        client.createLocalClientSimulationState(new VehicleStaticState
-        {
-            teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = "a1", runtimeTags = [],
-        }, 1);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), 1);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), 1);
-        client.createLocalClientSimulationState(new VehicleState
-        {
-            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 200f) }, fuelPercent = 0.6f, rotation = Quaternion.Identity,
-        }, 1);
+        BenchVehicles.arrive(client, 1, "a1", 1, Vector3.Zero, Quaternion.Identity, BenchVehicles.falconEquipment());
         var ownElement = client.vehicleControllerElementsById[1];
         client.perspectiveVehicleData = new PerspectiveVehicleData(ownElement.combinedVehicleState!, new(), ownElement);
         for (int frame = 0; frame < 3; frame++) client.update(0.02f, 0.02f, 0.02f);
