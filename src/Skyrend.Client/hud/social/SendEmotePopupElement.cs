@@ -443,6 +443,7 @@ public class BuiltinEmoteElement : Element
             _ => new SendAttentionRequestUdpMessage { targetVehicleId = targetVehicleId, targetWaypointId = targetWaypointId },
         };
         clientSimulation.sendMessage(message, false);
+        if (builtinEmoteType == BuiltinEmoteType.Help) clientSimulation.hudElement?.vehicleHudElement?.bottomTrayHudElement?.showLocalHelpPing();
         sendEmotePopupElement.close();
         emotes.predictEmoteUsage(emoteConfig, targetVehicleId, targetWaypointId);
     }

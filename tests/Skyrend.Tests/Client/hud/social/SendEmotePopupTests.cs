@@ -58,8 +58,19 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
         var emotes = client.emoteSystem;
         popup.open(null);
 
-        popup.builtinEmoteElements.Single(b => b.builtinEmoteType == BuiltinEmoteType.Help).sendRequest();
+        bool savedOwnPing = SkyrendClientSettings.showOwnEmoteOnHpBar;
+        SkyrendClientSettings.showOwnEmoteOnHpBar = true;
+        try
+        {
+            popup.builtinEmoteElements.Single(b => b.builtinEmoteType == BuiltinEmoteType.Help).sendRequest();
+        }
+        finally
+        {
+            SkyrendClientSettings.showOwnEmoteOnHpBar = savedOwnPing;
+        }
+
         Assert.Equal(("HelpRequest", ""), lastSent(client));
+        Assert.Equal(PingType.Help, client.hudElement.vehicleHudElement!.bottomTrayHudElement.localHelpPing?.pingType);
         Assert.False(popup.isOpen);
         Assert.Equal("emote:help", emotes.getActiveEmoteForAccountId("a1", forPingSystem: true)!.emoteConfig.configId);
 
