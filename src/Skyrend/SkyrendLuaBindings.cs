@@ -102,6 +102,8 @@ public static partial class SkyrendLuaBindings
         .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),
+        .. renderingBindings(),
+        .. missilesBindings(),
         .. debugBindings(),
         .. previewBindings(),
         .. emoteBindings(),

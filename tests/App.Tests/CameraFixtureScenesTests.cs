@@ -32,7 +32,7 @@ public sealed partial class CameraFixtureScenesTests
             .Select(match => (name: match.Groups["name"].Value, pose: new Pose(vector(match.Groups["pos"].Value), vector(match.Groups["rot"].Value),
                 match.Groups["fov"].Success ? float.Parse(match.Groups["fov"].Value, CultureInfo.InvariantCulture) : null)))
             .ToList();
-        return (objects.Single(entry => entry.name == "FinalCamera").pose, objects.Where(entry => entry.name == "aircraft-falcon").Select(entry => entry.pose).ToList());
+        return (objects.Single(entry => entry.name == "final-camera").pose, objects.Where(entry => entry.name == "aircraft-falcon").Select(entry => entry.pose).ToList());
     }
 
     static void near(Vector3 expected, Vector3 actual, float tolerance, string what) =>

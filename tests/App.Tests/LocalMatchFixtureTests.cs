@@ -54,7 +54,7 @@ public sealed partial class LocalMatchFixtureTests
         Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
 
         // The final camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.
-        Vector3 camera = objects.Single(entry => entry.name == "FinalCamera").position;
+        Vector3 camera = objects.Single(entry => entry.name == "final-camera").position;
         float nearest = aircraft.Min(entry => Vector3.Distance(entry.position, camera));
         Assert.InRange(nearest, 5f, 150f);
     }
@@ -68,6 +68,6 @@ public sealed partial class LocalMatchFixtureTests
         Assert.Contains("local-match-kill: vehicle ", output, StringComparison.Ordinal);
         Assert.Contains("local-match-kill: the player shot down vehicle ", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-        Assert.Contains(objects, entry => entry.name == "FinalCamera");
+        Assert.Contains(objects, entry => entry.name == "final-camera");
     }
 }

@@ -274,7 +274,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         float distance = Vector3.Distance(explosion.explosionLocation, cameraRig.appliedCameraSceneLocation);
         float interval = cannonImpactInterval(hasImpacts, perspectiveId == hitEvent.firingVehicleId, shooter.existingFiredCannonImpactEffects, distance);
         if (perspectiveVehicleData is { } perspective && perspective.vehicleId == hitEvent.firingVehicleId) perspective.outboundCannonHitTally.addEvent(t, hitEvent);
-        if (perspectiveVehicleData != null) hudElement?.vehicleHudElement?.notifyCannonHitEvent(hitEvent, t);
+        if (perspectiveVehicleData != null) hudElement?.vehicleHudElement?.notifyCannonHitEvent(t, hitEvent);
 
         float sinceLast = t - shooter.lastFiredCannonImpactEffectSpawnTime;
         bool show = sinceLast >= interval && !SkyrendClientSettings.hideCannonExplosions;
@@ -329,11 +329,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
                 vehicleCameraMode?.setCameraShake("missile-hit", new CameraShake(0.1f + 0.7f * u, 30f, 0.5f + 0.8f * u));
             }
 
-            if (missileExplodedEvent.attackerInfo != null) hudElement?.vehicleHudElement?.notifyMissileExplodedEvent(missileExplodedEvent);
             if (missileExplodedEvent.attackerInfo != null || impactOnPerspective != null || missileExplodedEvent.targetVehicleId == perspective.vehicleId)
             {
                 perspective.displayedMissileExplodedEvents.Add(missileExplodedEvent);
             }
+
+            if (missileExplodedEvent.attackerInfo != null) hudElement?.vehicleHudElement?.notifyMissileExplodedEvent(missileExplodedEvent);
         }
 
         if (SkyrendClientSettings.hideMissileExplosions) return;

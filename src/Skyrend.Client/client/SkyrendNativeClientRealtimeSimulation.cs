@@ -222,10 +222,10 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         skyrendSharedSimulation.findSceneLocators();
 
         luaPostProcessingRig = new LuaPostProcessingRig(lua.getTableOrNull("postProcessingRig"));
-        postProcessingRig = luaPostProcessingRig.nativeRig;
+        postProcessingRig = luaPostProcessingRig.native;
 
         inputElement = new InputElement(rootElement, capturePointerCallback);
-        cameraRig = new CameraRig(luaPostProcessingRig.finalCamera, luaPostProcessingRig.sceneCamera);
+        cameraRig = new CameraRig(postProcessingRig.finalCamera, postProcessingRig.sceneCamera!);
 
         skyrendSharedSimulation.getVehicleLocatorsCallback = vehicleId =>
             vehicleControllerElementsById.TryGetValue(vehicleId, out var element) && element.locators is { } locators ? locators

@@ -22,4 +22,8 @@ public class BouncingArrowElement
     }
 
     public virtual void reset() => pointing = null;
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }

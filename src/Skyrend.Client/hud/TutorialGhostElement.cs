@@ -35,10 +35,26 @@ public class TutorialGhostElement
     public virtual void hideGhostUi() => shownGesture = null;
 
     public virtual void clearCursorFollow() => cursorFollowClears++;
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }
 
 /// <summary>The ring that draws the eye to the ghost thumb.</summary>
 public class PingAttractAnimationElement
 {
     public bool shouldShowPing;
+
+    public PingAttractAnimationElement()
+    {
+    }
+
+    public PingAttractAnimationElement(CanvasElement canvasElement)
+    {
+    }
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }

@@ -9,4 +9,8 @@ public sealed record WorldArrowTarget(int? vehicleId, string? waypointId, Vector
 public class WorldArrowPointer
 {
     public WorldArrowTarget? target;
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
 }

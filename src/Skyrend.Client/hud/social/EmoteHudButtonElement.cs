@@ -63,7 +63,7 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
     public void toggle()
     {
         Haptics.pulse(HapticLevel.Light);
-        Rect screenRect = hudElement.getScreenSpaceSpaceRect(container);
+        Rect screenRect = hudElement.getScreenSpaceSpaceRect(container, null);
         var popup = hudElement.sendEmotePopupElement;
         if (popup.isOpen)
         {

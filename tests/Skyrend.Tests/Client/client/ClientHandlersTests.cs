@@ -100,7 +100,8 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
 
         Assert.Empty(client.localMissilePlaceholderIdsByInternalIndex);
         Assert.Null(client.getSimulationStateAccessOrNull<MissileConfigState>(-5));
-        Assert.True(placeholder.isDestroyed);
+        // The placeholder has ended; its element stays while its trail fades.
+        Assert.True(placeholder.missileIsDestroyed && placeholder.missileElement.missileIsDestroyed);
         Assert.Empty(client.missileElementsById);
         Assert.Equal(["Unable to find local missile id for missile failure:8"], messages(LogType.Error));
     }

@@ -50,7 +50,7 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         arrive(client, 5, "a1", dead: true);
         arrive(client, 7, "b1", teamIndex: 2, location: new Vector3(0f, 0f, 500f));
         frame(client);
-        var banner = client.hudElement!.killedByInfoHudElement;
+        var banner = client.hudElement!.killedByInfoElement;
         Assert.True(banner.hidden);
         Assert.Equal("KILLED BY", banner.killedByLabel.text.text);
 

@@ -195,7 +195,7 @@ public sealed class TickerTests : HudButtonTestBase
 
         // A glancing hit of 0: no number and no pulse, but the note is set.
         client.unscaledSimulationTime = 1f;
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 1f, (7, 0, 1, false)), 1f);
+        vehicleHud.notifyCannonHitEvent(1f, hit(ownId, 1f, (7, 0, 1, false)));
         at(1f);
         Assert.True(outgoing.labelElement.hidden);
         Assert.Equal(DamageTickerElement.indirectHitLocKey, outgoing.hitInfoLocKey);
@@ -203,16 +203,16 @@ public sealed class TickerTests : HudButtonTestBase
 
         // Two live enemies in the blast add both; a dead one nothing. 25 is the threshold: light, above it medium.
         client.unscaledSimulationTime = 2f;
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 2f, (7, 25, 1, false), (8, 26, 1, false), (9, 40, 1, true)), 2f);
+        vehicleHud.notifyCannonHitEvent(2f, hit(ownId, 2f, (7, 25, 1, false), (8, 26, 1, false), (9, 40, 1, true)));
         at(2f);
         Assert.Equal((51f, "51 damage", "Indirect hit"), (outgoing.totalDamage, outgoing.labelElement.text.text, outgoing.hitInfoLableElement.text.text));
         Assert.False(outgoing.labelElement.hidden);
         Assert.Equal([HapticLevel.Light, HapticLevel.Medium], pulses);
 
         // Someone else's shell is not counted; 2.9 s later the exchange goes on, a direct hit clears the note.
-        vehicleHud.notifyCannonHitEvent(hit(1002, 2.5f, (7, 30, 0, false)), 2.5f);
+        vehicleHud.notifyCannonHitEvent(2.5f, hit(1002, 2.5f, (7, 30, 0, false)));
         client.unscaledSimulationTime = 4.9f;
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 4.9f, (7, 10, 0, false)), 4.9f);
+        vehicleHud.notifyCannonHitEvent(4.9f, hit(ownId, 4.9f, (7, 10, 0, false)));
         at(4.9f);
         Assert.Equal(("61 damage", ""), (outgoing.labelElement.text.text, outgoing.hitInfoLableElement.text.text));
 
@@ -220,7 +220,7 @@ public sealed class TickerTests : HudButtonTestBase
         at(8.0f);
         Assert.True(outgoing.labelElement.hidden);
         client.unscaledSimulationTime = 8.1f;
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 8.1f, (7, 5, 0, false)), 8.1f);
+        vehicleHud.notifyCannonHitEvent(8.1f, hit(ownId, 8.1f, (7, 5, 0, false)));
         at(8.1f);
         Assert.Equal("5 damage", outgoing.labelElement.text.text);
     }
@@ -234,7 +234,7 @@ public sealed class TickerTests : HudButtonTestBase
         client.unscaledSimulationTime = 1f;
         vehicleHud.notifyMissileExplodedEvent(new MissileExplodedEvent { attackerInfo = new AttackerInfo { vehicleId = 1002 }, explosionEvent = explosion((ownId, 40, 0, true)) });
         vehicleHud.notifyMissileExplodedEvent(new MissileExplodedEvent { attackerInfo = new AttackerInfo { vehicleId = 1002 }, explosionEvent = explosion((ownId, 30, 0, false), (7, 99, 0, false)) });
-        vehicleHud.notifyCannonHitEvent(hit(1002, 1f, (ownId, 12, 0, false)), 1f);
+        vehicleHud.notifyCannonHitEvent(1f, hit(1002, 1f, (ownId, 12, 0, false)));
         Assert.Empty(pulses);
 
         // Font size and colour flash: 42 and white at the hit, 36 and the danger colour from 0.25 s on.
@@ -257,14 +257,14 @@ public sealed class TickerTests : HudButtonTestBase
         var (client, _, vehicleHud, frame) = flying();
         var outgoing = vehicleHud.damageTickerElement!;
         client.unscaledSimulationTime = 10f;
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 10.0f, (7, 10, 0, false)), 10f);
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 10.3f, (7, 20, 0, false), (8, 5, 0, true)), 10.3f);
-        vehicleHud.notifyCannonHitEvent(hit(ownId, 10.3f), 10.3f);
+        vehicleHud.notifyCannonHitEvent(10f, hit(ownId, 10.0f, (7, 10, 0, false)));
+        vehicleHud.notifyCannonHitEvent(10.3f, hit(ownId, 10.3f, (7, 20, 0, false), (8, 5, 0, true)));
+        vehicleHud.notifyCannonHitEvent(10.3f, hit(ownId, 10.3f));
         outgoing.update(0.02f, frame, null);
         Assert.Equal("70 / 70", outgoing.hitInfoLableElement.text.text);
 
         // Another vehicle's later hit moves the window: only the 10.3 s hit is left, and the best stays.
-        vehicleHud.notifyCannonHitEvent(hit(1002, 10.6f, (ownId, 1, 0, false)), 10.6f);
+        vehicleHud.notifyCannonHitEvent(10.6f, hit(1002, 10.6f, (ownId, 1, 0, false)));
         outgoing.update(0.02f, frame, null);
         Assert.Equal("50 / 70", outgoing.hitInfoLableElement.text.text);
         Assert.Single(outgoing.cannonHitEvents);

@@ -146,7 +146,7 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
     {
         var client = started(1);
         var hud = client.hudElement!;
-        var button = hud.emoteHudButtonElement;
+        var button = hud.emoteButton;
         var popup = hud.sendEmotePopupElement;
         InputPointer pointer(InputPointerPhase phase, float x) => new()
         {
