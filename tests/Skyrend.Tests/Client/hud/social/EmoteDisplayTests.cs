@@ -170,7 +170,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
             Assert.Throws<InvalidOperationException>(() => PlayerEmoteLuaHelper.create(table("emoteSizeMultiplier = 1"))).Message);
         Assert.Equal("getFloat got null for key: emoteSizeMultiplier",
             Assert.Throws<InvalidOperationException>(() => PlayerEmoteLuaHelper.create(table("accountId = 'b1'"))).Message);
-        Assert.Contains("\"clientSimulation\"", 
+        Assert.Contains("\"clientSimulation\"",
             Assert.Throws<InvalidOperationException>(() => PlayerEmoteLuaHelper.create(table("accountId = 'b1', emoteSizeMultiplier = 1"))).Message, StringComparison.Ordinal);
     }
 }
