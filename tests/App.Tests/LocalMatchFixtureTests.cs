@@ -50,7 +50,9 @@ public sealed partial class LocalMatchFixtureTests
         Assert.Contains("[Lua] local match local-match-1: you and 15 bots on archipelago", output, StringComparison.Ordinal);
         // Sixteen spawned at the round start; a respawn adds one, and a shot-down aircraft stays until its wreck goes.
         Assert.True(objects.Count(entry => entry.name.StartsWith("server-vehicle:", StringComparison.Ordinal)) >= 16, "the server's aircraft");
-        var aircraft = objects.Where(entry => entry.name is "aircraft-falcon" or "aircraft-kestrel").ToList();
+        // The client shows each aircraft in a scene container named after it.
+        var aircraft = objects.Where(entry => entry.name.StartsWith("client-vehicle:aircraft-falcon:", StringComparison.Ordinal)
+                                              || entry.name.StartsWith("client-vehicle:aircraft-kestrel:", StringComparison.Ordinal)).ToList();
         Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
 
         // The final camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.

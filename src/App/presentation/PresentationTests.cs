@@ -20,6 +20,7 @@ public static class PresentationTests
 
     static readonly SortedDictionary<string, Action<Scene>> fixtures = new(StringComparer.Ordinal)
     {
+        ["aircraft"] = AircraftFixtureScene.build,
         ["camera-chase"] = CameraFixtureScenes.buildChase,
         ["camera-idle"] = CameraFixtureScenes.buildIdle,
         ["camera-spectate"] = CameraFixtureScenes.buildSpectate,
@@ -27,6 +28,8 @@ public static class PresentationTests
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
+        ["hud-map"] = CameraFixtureScenes.buildMap,
+        ["hud-targeting"] = CameraFixtureScenes.buildTargeting,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,

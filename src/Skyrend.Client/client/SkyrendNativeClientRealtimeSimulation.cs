@@ -167,6 +167,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 

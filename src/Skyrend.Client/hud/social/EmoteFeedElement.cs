@@ -44,7 +44,7 @@ public class EmoteFeedElement : Element
         foreach (var item in itemElements) item.applySettings(flip);
         SafeArea safeArea = UnityIntegration.getSafeArea(1f);
         float side = SkyrendClientSettings.flipHudControls ? safeArea.left : safeArea.right;
-        float margin = isShowingSummaryOrIntro ? 30f : SkyrendClientSettings.emotesAboveMinimap ? 20f : minimapElement.placeholderLayoutAreaSize + 30f;
+        float margin = isShowingSummaryOrIntro ? 30f : SkyrendClientSettings.emotesAboveMinimap ? 20f : MinimapHudElement.placeholderLayoutAreaSize + 30f;
         float inset = side / canvas.scaleFactor + margin;
         bool above = SkyrendClientSettings.emotesAboveMinimap;
         var rect = container.rect;

@@ -148,7 +148,7 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
         Assert.Equal([5, 3], client.combinedVehicleStates.Select(vehicle => vehicle.id));
         Assert.Equal(2, client.combinedVehicleStatesVersion);
         Assert.Equal(5, client.combinedVehicleStatesByAccountId["p"].id);
-        var container = client.vehicleControllerElementsById[3].locators!.vehicleSceneObject;
+        var container = client.vehicleControllerElementsById[3].containerTransform!.gameObject;
         Assert.Same(client.vehicleControllerElementsById[5].combinedVehicleState, client.skyrendSharedSimulation.getCombinedVehicleStateOrNull(5));
 
         ClientVehicles.goes(client, 3);

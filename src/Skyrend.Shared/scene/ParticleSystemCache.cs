@@ -3,8 +3,9 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>
-/// One particle system of a pooled effect object with its module handles and the start values it had when the effect
-/// took it, so that the effect can change them while it shows and hand the object back to the pool as it came.
+/// The handles of one particle system of a pooled effect object and its start values as the template had them: effect elements
+/// drive the system through it and write the start values back before the object returns to its pool, so the next user starts
+/// from the template's look.
 /// </summary>
 public sealed class ParticleSystemCache
 {
@@ -29,7 +30,17 @@ public sealed class ParticleSystemCache
         originalStartSize = main.startSize;
     }
 
-    /// <summary>Writes the recorded start colour, lifetime and size back, before the object returns to its pool.</summary>
+    MinMaxGradient? ownStartColor;
+
+    /// <summary>Sets a plain start colour; the template's gradient stays untouched for <see cref="handleGameObjectReturned"/>.</summary>
+    public void setStartColor(Color color)
+    {
+        if (ownStartColor == null) ownStartColor = new MinMaxGradient(color);
+        else ownStartColor.color = color;
+        main.startColor = ownStartColor;
+    }
+
+    /// <summary>Writes the recorded start values back.</summary>
     public void handleGameObjectReturned()
     {
         main.startColor = originalStartColor;
