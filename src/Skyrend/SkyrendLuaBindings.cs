@@ -106,6 +106,7 @@ public static partial class SkyrendLuaBindings
         .. missilesBindings(),
         .. debugBindings(),
         .. previewBindings(),
+        .. emoteBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
         LuaBinding.handle(typeof(Engine.GameObject)),

@@ -44,5 +44,12 @@ public static partial class UnityExtensions
         sceneObject.GetComponent<UnityLuaComponentContainer>()?.GetUnityLuaComponent(qualifiedComponentClassName);
 
     /// <summary>The text wrapped so that the text renderer shows any rich-text markup in it literally.</summary>
-    public static string wrapInNoParseTag(this string text) => "<noparse>" + text + "</noparse>";
+    /// <summary>
+    /// Wraps the text so that none of it is read as markup. A closing tag inside the text (a player may name
+    /// themselves so) would end the section early and inject markup into every screen that shows the name, so it is
+    /// broken with a zero-width space: it still reads the same, and the section ends only where this wrap ends it.
+    /// </summary>
+    public static string wrapInNoParseTag(this string text) =>
+        "<noparse>" + (text.Contains("</noparse>", StringComparison.Ordinal) ? text.Replace("</noparse>", "<\u200B/noparse>", StringComparison.Ordinal) : text)
+        + "</noparse>";
 }

@@ -74,7 +74,7 @@ public partial class HudElement : Element
     /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons.</summary>
     public readonly HudTargetingElement? targetingElement;
 
-    public readonly EmoteFeedElement emoteFeedElement = new();
+    public readonly EmoteFeedElement emoteFeedElement;
     public readonly MinimapHudElement minimapHudElement;
     public readonly TutorialGhostElement tutorialGhostElement = new();
     public readonly BouncingArrowElement bouncingArrowElement = new();
@@ -236,11 +236,12 @@ public partial class HudElement : Element
         menuListButton = new MenuCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(menuListButton);
         // Owned by the buttons container: the HUD root destroys it itself when it goes.
-        emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation);
+        emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(emoteButton);
-        sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
+        sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement, clientSimulation);
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
+        emoteFeedElement = new EmoteFeedElement(this, clientSimulation, emoteFeedCanvasElement, minimapHudElement, emoteFeedCanvasElement);
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);

@@ -22,5 +22,10 @@ public class UnityExtensionsLuaTests
     }
 
     [Fact]
-    public void NoParseTag() => Assert.Equal("<noparse><b>x</b></noparse>", "<b>x</b>".wrapInNoParseTag());
+    public void NoParseTag()
+    {
+        Assert.Equal("<noparse><b>x</b></noparse>", "<b>x</b>".wrapInNoParseTag());
+        // A name that closes the section itself is broken up, so the markup after it stays text.
+        Assert.Equal("<noparse>a<\u200B/noparse><b>x</noparse>", "a</noparse><b>x".wrapInNoParseTag());
+    }
 }

@@ -124,7 +124,10 @@ function SkyrendBotMatch.buildMembers(configContext)
     configContext:getConfigOrNullUntyped("emote-good-game"),
     configContext:getConfigOrNullUntyped("emote-thanks"),
     configContext:getConfigOrNullUntyped("emote-attack"),
+    configContext:getConfigOrNullUntyped("emote-nice-shot"),
+    configContext:getConfigOrNullUntyped("emote-on-my-way"),
   }
+  local pilotBanner = configContext:getConfigOrNullUntyped("pilot-banner-default")
   local members = {}
   for index = 1, 2 * SkyrendBotMatch.botsPerTeam do
     local profile = SkyrendBotProfiles.profiles[index]
@@ -135,6 +138,8 @@ function SkyrendBotMatch.buildMembers(configContext)
         accountId = "bot-" .. index,
         pilotName = profile.pilotName,
         pilotIconConfig = pilotIcon,
+        pilotBannerConfig = pilotBanner,
+        guildSummary = { displayName = index <= SkyrendBotMatch.botsPerTeam and "Ninth Wing" or "Storm Crows" },
         equippedEmotes = emotes,
         equippedVehicleConfig = configContext:getConfigOrNullUntyped(aircraftIds[(index - 1) % #aircraftIds + 1]),
         equippedVehicleLevelIndex = 0,

@@ -7,11 +7,11 @@ local SkyrendModsContent = require("apps.skyrend.shared.SkyrendModsContent")
 
 local SkyrendConfigs = {}
 
--- An emote of the menu or, for the ping system, one the game sends itself.
-local function emote(configId, locKey, sortIndex, isForPingSystem)
+-- An emote of the menu or, for the ping system, one the game sends itself; one without an icon shows its text.
+local function emote(configId, locKey, sortIndex, isForPingSystem, withoutIcon)
   return {
     _config_id = configId,
-    emoteIconPath = "hud/emotes/" .. configId:gsub(":", "-") .. ".png",
+    emoteIconPath = not withoutIcon and "hud/emotes/" .. configId:gsub(":", "-") .. ".png" or nil,
     initiallyOwned = true,
     locKey = locKey,
     tint = { 1, 1, 1, 1 },
@@ -29,6 +29,8 @@ local function configs()
     emote("emote-good-game", "emote.good_game", 1, false),
     emote("emote-thanks", "emote.thanks", 2, false),
     emote("emote-attack", "emote.attack", 3, false),
+    emote("emote-nice-shot", "emote.nice_shot", 4, false),
+    emote("emote-on-my-way", "emote.on_my_way", 5, false, true),
     emote("emote:help", "emote.ping.help", 10, true),
     emote("emote:attack", "emote.ping.attack", 11, true),
     emote("emote:move", "emote.ping.move", 12, true),

@@ -2,42 +2,43 @@ using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>Which side of its anchor an emote bubble opens to.</summary>
-public enum EmoteDirection
-{
-    Left = 0,
-    Right = 1,
-}
-
-/// <summary>
-/// The emote a player sent, shown beside that player's marker. This form keeps what it is asked to show; the
-/// emote feed's own element draws the bubble.
-/// </summary>
+/// <summary>Shows each new emote of one account in its container, once per active emote.</summary>
 public class PlayerEmoteElement : Element
 {
-    public readonly SkyrendNativeClientRealtimeSimulation? clientSimulation;
-    public readonly string? accountId;
-    public readonly RectProperties? rectProperties;
-    public float emoteSizeMultiplier;
-    public EmoteDirection direction;
-    public bool shown;
+    public readonly string? emotingAccountId;
+    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    public ActiveEmote? previousActiveEmote;
+    public readonly EmoteContainerElement emoteContainerElement;
 
-    public PlayerEmoteElement(Element parent, string name, SkyrendNativeClientRealtimeSimulation? clientSimulation, Element? mountParent, string? accountId,
-        RectProperties? rectProperties, float emoteSizeMultiplier)
-        : base(parent, mountParent, name)
+    public PlayerEmoteElement(Element? parent, string name, SkyrendNativeClientRealtimeSimulation clientSimulation, Element? mountParent, string? accountId,
+        RectProperties? rect, float emoteSizeMultiplier)
+        : base(parent, null, "PlayerEmoteElement:" + name)
     {
         this.clientSimulation = clientSimulation;
-        this.accountId = accountId;
-        this.rectProperties = rectProperties;
-        this.emoteSizeMultiplier = emoteSizeMultiplier;
+        emotingAccountId = accountId;
+        emoteContainerElement = new EmoteContainerElement(this, "PlayerEmoteElement:" + name, mountParent, rect, emoteSizeMultiplier);
     }
 
-    public virtual void update(float unscaledDeltaTimeSeconds, EmoteDirection direction, bool visible)
+    public float emoteSizeMultiplier
     {
-        this.direction = direction;
-        shown = visible;
+        get => emoteContainerElement.emoteSizeMultiplier;
+        set => emoteContainerElement.emoteSizeMultiplier = value;
     }
 
-    /// <summary>Clears the shown emote.</summary>
-    public virtual void reset() => shown = false;
+    public bool isShowing => emoteContainerElement.isShowing;
+
+    /// <summary>While new emotes are not allowed the bubbles already shown finish, but none starts.</summary>
+    public void update(float deltaTimeSeconds, EmoteDirection direction, bool allowNewEmotes)
+    {
+        if (emotingAccountId != null && allowNewEmotes)
+        {
+            var active = clientSimulation.emoteSystem.getActiveEmoteForAccountId(emotingAccountId, forPingSystem: false);
+            if (active != null && !ReferenceEquals(active, previousActiveEmote)) emoteContainerElement.showEmote(active.emoteConfig);
+            previousActiveEmote = active;
+        }
+
+        emoteContainerElement.update(deltaTimeSeconds, direction);
+    }
+
+    public void reset() => emoteContainerElement.reset();
 }

@@ -64,7 +64,7 @@ public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
         broadcast("a1", "emote-thanks");
         Assert.Equal([("b1", "emote-attack", 1), ("a2", "emote:help", 2)],
             emotes.incomingEmotes.Select(emote => (emote.speakerAccountId, emote.emoteConfig.configId, emote.uniqueId)));
-        Assert.Equal([0, 1, 2], built.hudElement!.emoteFeedElement.addedEmotes.Select(emote => emote.uniqueId));
+        Assert.Equal([2, 1, 0], built.hudElement!.emoteFeedElement.itemElements.Select(item => item.activeEmote.uniqueId));
         Assert.Null(emotes.getActiveEmoteForAccountId("a2", forPingSystem: false));
         Assert.Equal("emote:help", emotes.getActiveEmoteForAccountId("a2", forPingSystem: true)!.emoteConfig.configId);
 

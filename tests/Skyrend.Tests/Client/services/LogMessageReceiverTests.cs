@@ -117,7 +117,8 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
         Assert.Equal(["fresh"], built.hudElement!.matchFlowNotificationHudElement.pendingItems.Select(item => item.messageLocKey));
         Assert.Single(vehicleHud.vehicleStatusNotificationHudElement.pendingItems);
         Assert.Equal([HintNotificationHudElement.missileLaunchFailedKey], vehicleHud.hintNotificationHudElement.pendingItemsByKey.Keys);
-        Assert.Equal([fresh, matchFlow, vehicleStatus, launchFailed], vehicleHud.scoreTickerHudElement!.notifiedLogMessages);
+        // None of these is a kill or a medal: the score ticker queues nothing.
+        Assert.Empty(vehicleHud.scoreTickerHudElement!.pendingItems);
 
         built.logMessageReceiver.reset();
         Assert.Empty(log);

@@ -52,7 +52,10 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         var snapshots = members.Select(member => (SkyrendMatchmakingAccountSnapshot)member.userSnapshot).ToList();
         Assert.Equal(16, snapshots.Select(snapshot => snapshot.pilotName).Distinct().Count());
         Assert.All(snapshots, snapshot => Assert.NotNull(snapshot.serverBotConfig));
-        Assert.All(snapshots, snapshot => Assert.Equal(3, snapshot.equippedEmotes.Count));
+        // Five emotes, the last of them text only; a banner and the team's squadron.
+        Assert.All(snapshots, snapshot => Assert.Equal([true, true, true, true, false], snapshot.equippedEmotes.Select(emote => emote.emoteIconPath != null)));
+        Assert.All(snapshots, snapshot => Assert.NotNull(snapshot.pilotBannerConfig));
+        Assert.Equal(["Ninth Wing", "Storm Crows"], snapshots.Select(snapshot => snapshot.squadronName).Distinct());
         foreach (var team in members.GroupBy(member => member.teamIndex))
         {
             Assert.Equal(["aircraft-falcon", "aircraft-kestrel"],

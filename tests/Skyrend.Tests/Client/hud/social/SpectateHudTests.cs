@@ -1,0 +1,98 @@
+using Engine;
+using Platform;
+using Skyrend.HUD;
+
+namespace Skyrend.Tests;
+
+/// <summary>The spectate banner of a watched aircraft, on the desktop and on a touch platform.</summary>
+[Collection("Statics")]
+public sealed class SpectateHudTests : ClientFrameTestBase
+{
+    readonly bool savedTouch = ClientSettings.emulateTouchGesturesOnDesktop;
+    readonly bool savedUnlimited = SkyrendClientSettings.developerUnlimitedSpectating;
+
+    public override void Dispose()
+    {
+        ClientSettings.emulateTouchGesturesOnDesktop = savedTouch;
+        SkyrendClientSettings.developerUnlimitedSpectating = savedUnlimited;
+        base.Dispose();
+    }
+
+    (TestClient client, SpectateHudElement banner) watching(int vehicleId, bool replay = false)
+    {
+        var client = running();
+        client.perspectiveTeamIndex = 1;
+        arrive(client, 5, "a1");
+        arrive(client, 6, "a2");
+        arrive(client, 7, "b1", teamIndex: 2);
+        arrive(client, 8, null, teamIndex: 2);
+        arrive(client, 9, "not-a-member", teamIndex: 2);
+        if (replay) client.playsReplay();
+        var controller = client.vehicleControllerElementsById[vehicleId];
+        var perspective = new PerspectiveVehicleData(controller.combinedVehicleState!, new(), controller);
+        return (client, new SpectateHudElement(client.rootElement, null, client, perspective, replay));
+    }
+
+    [Theory]
+    [InlineData(5, "self", "SPECTATING\nPilot a1\n")]
+    [InlineData(6, "friend", "SPECTATING\nPilot a2\n")]
+    [InlineData(7, "enemy", "SPECTATING\nPilot b1\n")]
+    [InlineData(8, "enemy", "SPECTATING\n")]
+    [InlineData(9, "enemy", "SPECTATING\n")]
+    public void TheLabelNamesWhatIsWatchedInTheColourOfWhoseItIs(int vehicleId, string side, string textStart)
+    {
+        var (client, banner) = watching(vehicleId);
+        Color expected = side switch { "self" => HudGlobals.selfColor, "friend" => HudGlobals.friendlyColor, _ => HudGlobals.enemyColor };
+        string fullName = client.vehicleControllerElementsById[vehicleId].combinedVehicleState!.vehicleConfig.strings.fullName ?? "";
+        Assert.Equal(textStart + fullName, banner.spectateLabel.text.text);
+        Assert.Equal(expected, banner.spectateLabel.text.color);
+        Assert.Equal(textStart.Count(c => c == '\n') == 2, banner.spectatePlayerIcon != null);
+        Assert.False(banner.spectateLabel.text.supportRichText);
+    }
+
+    [Fact]
+    public void TheDesktopShowsKeyHintsAndNoButtons()
+    {
+        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        var (_, banner) = watching(7);
+        Assert.Empty(banner.basicHudButtons);
+        banner.update();
+        var keyLabels = banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>().Where(label => label.name == "KeyBinding-keyLabel").ToList();
+        Assert.Equal(2, keyLabels.Count);
+        Assert.Contains(banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>(), label => label.text.text == "Switch Player:");
+    }
+
+    static IEnumerable<Element> descendants(Element element) => new[] { element }.Concat(element.children.SelectMany(descendants));
+
+    [Theory]
+    [InlineData(false, false, new[] { "rev", "next" })]
+    [InlineData(true, false, new[] { "rev", "next", "prev-npc", "next-npc" })]
+    [InlineData(false, true, new[] { "rev", "next", "controls" })]
+    public void TouchPlatformsGetTheButtonsTheirSettingsAllow(bool unlimited, bool replay, string[] names)
+    {
+        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.developerUnlimitedSpectating = unlimited;
+        var (_, banner) = watching(7, replay);
+        Assert.Equal(names.Select(name => "BasicHudButtonElement:" + name), banner.basicHudButtons.Select(button => button.name));
+        Assert.Equal(replay ? "REPLAYING" : "SPECTATING", banner.spectateLabel.text.text.Split('\n')[0]);
+    }
+
+    [Fact]
+    public void AButtonActsOnTheFirstFingerOnlyAndALostFingerIsSweptOut()
+    {
+        int downs = 0;
+        int ups = 0;
+        var button = new SpectateActionButton("x", "X", null, null, () => downs++, () => ups++, null, 120f);
+        button.pointerDown(1);
+        button.pointerDown(2);
+        button.pointerUp(1);
+        Assert.Equal((1, 0), (downs, ups));
+        button.update([2]);
+        Assert.Equal(HudGlobals.activeControlBackgroundColor, button.backgroundImage.color);
+        // Finger 2's up event is lost: the next sweep releases the button.
+        button.update([]);
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.Equal(HudGlobals.controlBackgroundColor, button.backgroundImage.color);
+        button.destroy();
+    }
+}
