@@ -69,7 +69,10 @@ public partial class HudElement
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+        tutorialGhostElement.update(unscaledDeltaTimeSeconds);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
+        bouncingArrowElement.update(unscaledDeltaTimeSeconds);
+        worldArrowPointer.update(unscaledDeltaTimeSeconds);
     }
 
     /// <summary>

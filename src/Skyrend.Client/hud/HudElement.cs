@@ -78,9 +78,9 @@ public partial class HudElement : Element
     public readonly EmoteFeedElement emoteFeedElement = new();
     public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
-    public readonly TutorialGhostElement tutorialGhostElement = new();
-    public readonly BouncingArrowElement bouncingArrowElement = new();
-    public readonly WorldArrowPointer worldArrowPointer = new();
+    public readonly TutorialGhostElement tutorialGhostElement;
+    public readonly BouncingArrowElement bouncingArrowElement;
+    public readonly WorldArrowPointer worldArrowPointer;
     public readonly VirtualTrackpadHudElement virtualTrackpadElement;
 
     /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
@@ -192,8 +192,12 @@ public partial class HudElement : Element
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
+        tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.thumbImage, null,
+            new System.Numerics.Vector2(0.08184143f, 0.7012195f), new System.Numerics.Vector2(430.1f, 541.2f));
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
+        bouncingArrowElement = new BouncingArrowElement(this, this, aboveScrimCanvasElement);
+        worldArrowPointer = new WorldArrowPointer(this, aboveScrimCanvasElement);
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>The HUD of the aircraft in perspective; the HUD root rebuilds it whenever the vehicle, spectating or replay, or control changes.</summary>
-public class VehicleHudElement : Element
+public partial class VehicleHudElement : Element
 {
     public readonly HudElement hudElement;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;

@@ -433,7 +433,7 @@ public sealed class ClientMissionSimulation
             float sign = cursorControls ? 1f : SkyrendClientSettings.mobileAxisInput == "Gyroscope" ? -1f : 1f;
             if (SkyrendClientSettings.flipHudControls) sign = -sign;
             var end = new Vector2(icon.center.X + 1.5f * icon.width * sign, icon.center.Y + 1.5f * icon.width);
-            ghost.drag(new ThumbTarget(UiElementId.Afterburner, null), new ThumbTarget(null, end), "afterburner", null, false, false);
+            ghost.drag(new TutorialGhostElement.ThumbTarget(UiElementId.Afterburner), new TutorialGhostElement.ThumbTarget(end), "afterburner", null, false, false);
             return true;
         }
 
@@ -489,7 +489,7 @@ public sealed class ClientMissionSimulation
                 shown = true;
                 float x0 = SkyrendClientSettings.flipHudControls != leftSide ? 0.2f * camera.pixelWidth : 0.8f * camera.pixelWidth;
                 var start = new Vector2(x0, 0.38f * camera.pixelHeight);
-                hud.tutorialGhostElement.drag(new ThumbTarget(null, start), new ThumbTarget(null, start + direction * swipeLength), animationKey,
+                hud.tutorialGhostElement.drag(new TutorialGhostElement.ThumbTarget(start), new TutorialGhostElement.ThumbTarget(start + direction * swipeLength), animationKey,
                     dragDurationOverride, disableThumbFadeIn, followingCursor);
             }
             else
@@ -522,15 +522,15 @@ public sealed class ClientMissionSimulation
         var pointer = hud.worldArrowPointer;
         if (state.worldArrowTargetWaypointId != null)
         {
-            if (pointer.target?.waypointId != state.worldArrowTargetWaypointId) pointer.target = new WorldArrowTarget(null, state.worldArrowTargetWaypointId, null);
+            if (pointer.target?.waypointId != state.worldArrowTargetWaypointId) pointer.target = new WorldArrowPointer.WorldArrowTarget(waypointId: state.worldArrowTargetWaypointId);
         }
         else if (state.worldArrowTargetVehicleId != -1)
         {
-            if (pointer.target?.vehicleId != state.worldArrowTargetVehicleId) pointer.target = new WorldArrowTarget(state.worldArrowTargetVehicleId, null, null);
+            if (pointer.target?.vehicleId != state.worldArrowTargetVehicleId) pointer.target = new WorldArrowPointer.WorldArrowTarget(vehicleId: state.worldArrowTargetVehicleId);
         }
         else if (state.worldArrowTargetSimulationLocation is { } location)
         {
-            if (pointer.target?.worldSimulationLocation != location) pointer.target = new WorldArrowTarget(null, null, location);
+            if (pointer.target?.worldSimulationLocation != location) pointer.target = new WorldArrowPointer.WorldArrowTarget(worldSimulationLocation: location);
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyrend.HUD;
 
 namespace Skyrend.Tests;
@@ -13,5 +14,16 @@ public static class HudFixtures
             hud.clientSimulation.perspectiveVehicleData);
         hud.vehicleIdHudElementEntry = ("", vehicleHud);
         return vehicleHud;
+    }
+
+    /// <summary>A started client whose HUD has a per-vehicle HUD and whose camera looks down +z from the origin with a 60° field of view.</summary>
+    public static (SkyrendNativeClientRealtimeSimulation client, VehicleHudElement vehicleHud) startWithVehicleHudLookingDownZ(SkyrendNativeClientRealtimeSimulation client)
+    {
+        client.onStart();
+        var vehicleHud = client.hudElement!.attachVehicleHud();
+        var camera = client.cameraRig.camera;
+        camera.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        camera.fieldOfView = 60f;
+        return (client, vehicleHud);
     }
 }

@@ -16,12 +16,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
 
     public ClientMissionSimulationTests()
     {
-        built = client();
-        built.onStart();
-        vehicleHud = hud.attachVehicleHud();
-        var camera = built.cameraRig.camera;
-        camera.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        camera.fieldOfView = 60f;
+        (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client());
     }
 
     public override void Dispose()
@@ -44,13 +39,15 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [Fact]
     public void ATooltipGoesOnlyOnceItHasFadedOut()
     {
-        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t" }] });
+        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.5f, 0.1f, 0.1f, 0.1f);
+        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", targetUiElementId = "Afterburner", configId = "none" }] });
         frame(0.5f);
         var tooltip = mission.tooltipElementsById["t"];
-        Assert.Equal(1f, tooltip.alpha);
+        Assert.Equal(1f, tooltip.animationPercent);
 
+        // The fade takes half a second.
         show(new MissionState());
-        frame(0.2f);
+        frame(0.4f);
         Assert.False(tooltip.isDestroyed);
         frame(0.1f);
         Assert.True(tooltip.isDestroyed);
@@ -194,16 +191,11 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         frame();
         // The death match allows no ghost thumb, so the thumb is hidden again after the gesture was asked for.
         Assert.False(built.gameModeConfig.allowGhostThumbAnimation);
-        Assert.Null(hud.tutorialGhostElement.shownGesture);
-        var gesture = hud.tutorialGhostElement.lastDrag;
-        Assert.Equal(shown, gesture != null);
-        Assert.Equal(shown ? 0 : 1, hud.tutorialGhostElement.cursorFollowClears);
-        if (gesture != null)
-        {
-            // Swiped from (0.8 × 1280, 0.38 × 720) 150 pixels to the right.
-            Assert.Equal(("drag", "position", new Vector2(1024f, 273.6f), new Vector2(1174f, 273.6f)),
-                (gesture.kind, gesture.key, gesture.from.screenCoordinates!.Value, gesture.to!.screenCoordinates!.Value));
-        }
+        var ghost = hud.tutorialGhostElement;
+        Assert.Equal((true, (string?)null), (ghost.hidden, ghost.key));
+        // Swiped from (0.8 × 1280, 0.38 × 720) 150 pixels to the right; a drag never asked for leaves both points at zero.
+        Assert.Equal(shown ? (new Vector2(1024f, 273.6f), new Vector2(1174f, 273.6f)) : (Vector2.Zero, Vector2.Zero),
+            (ghost.tapHoldTargetScreenPoint, ghost.dragTargetScreenPoint));
 
         Assert.NotNull(vehicleHud.reticlesElement.ghostDirectionArrow);
     }
@@ -213,14 +205,16 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [InlineData(-359f, -359f)]
     public void TheArrowKeepsItsOwnRotationAtMinus360AndOrLess(float rotationOverride, float? applied)
     {
+        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.5f, 0.1f, 0.1f, 0.1f);
         show(new MissionState { arrowUiElementTarget = "Afterburner", arrowRotationOverride = rotationOverride, arrowScaleOverride = -1f, arrowBounceDistanceOverride = 2f });
         frame();
-        var pointing = hud.bouncingArrowElement.pointing!;
-        Assert.Equal((UiElementId.Afterburner, applied, (float?)2f, (float?)null), (pointing.uiElementId, pointing.rotationOverride, pointing.bounceDistanceOverride, pointing.scaleOverride));
+        var arrow = hud.bouncingArrowElement;
+        Assert.Equal(((UiElementId?)UiElementId.Afterburner, applied, (float?)2f, (float?)null),
+            (arrow.prevUiElementId, arrow.prevRotationOverride, arrow.prevBounceDistanceOverride, arrow.prevScaleOverride));
 
         show(new MissionState { worldArrowTargetVehicleId = 4 });
         frame();
-        Assert.Null(hud.bouncingArrowElement.pointing);
-        Assert.Equal(new WorldArrowTarget(4, null, null), hud.worldArrowPointer.target);
+        Assert.Null(arrow.prevUiElementId);
+        Assert.Equal(new WorldArrowPointer.WorldArrowTarget(vehicleId: 4), hud.worldArrowPointer.target);
     }
 }
