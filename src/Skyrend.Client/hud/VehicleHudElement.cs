@@ -48,6 +48,7 @@ public partial class VehicleHudElement : Element
         bool isHalted, IncomingMissileInfo? bestIncomingMissile)
     {
         hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        updateVehicleInspectionOverlay(deltaTimeSeconds, perspectiveVehicleFrameData);
     }
 
     public virtual void applySettings()
