@@ -69,6 +69,7 @@ public partial class HudElement
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+        updateMissileInspectionOverlay(deltaTimeSeconds);
         tutorialGhostElement.update(unscaledDeltaTimeSeconds);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
         bouncingArrowElement.update(unscaledDeltaTimeSeconds);
