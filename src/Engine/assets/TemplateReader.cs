@@ -417,6 +417,7 @@ public static class TemplateReader
         "sphere" => Primitives.unitMesh(PrimitiveType.Sphere),
         "cylinder" => Primitives.unitMesh(PrimitiveType.Cylinder),
         "cone" => Primitives.unitMesh(PrimitiveType.Cone),
+        "pyramid" => Primitives.unitMesh(PrimitiveType.Pyramid),
         "plane" => Primitives.unitMesh(PrimitiveType.Plane),
         _ => throw new FormatException("unknown primitive mesh '" + name + "'"),
     };

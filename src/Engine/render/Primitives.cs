@@ -7,6 +7,9 @@ public enum PrimitiveType
     Cylinder,
     Cone,
     Plane,
+
+    /// <summary>A square pyramid: apex at (0, 0.5, 0), base corners on the x and z axes at y -0.5.</summary>
+    Pyramid,
 }
 
 /// <summary>
@@ -30,6 +33,7 @@ public static class Primitives
                     PrimitiveType.Sphere => sphere(0.5f),
                     PrimitiveType.Cylinder => cylinder(0.5f, 1f),
                     PrimitiveType.Cone => cone(0.5f, 1f),
+                    PrimitiveType.Pyramid => cone(0.5f, 1f, 4),
                     _ => plane(1f, 1f),
                 };
                 unitMeshes[type] = mesh;

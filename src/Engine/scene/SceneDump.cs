@@ -82,6 +82,14 @@ public static partial class SceneDump
         return text.ToString();
     }
 
+    /// <summary>One object and everything under it, in the same form as a scene's dump, without the scene line.</summary>
+    public static string dump(GameObject root)
+    {
+        var text = new StringBuilder();
+        write(text, root, 0);
+        return text.ToString();
+    }
+
     static List<GameObject> sorted(List<Transform> transforms) =>
         transforms.Select((t, i) => (t, i)).OrderBy(p => p.t.gameObject.name, StringComparer.Ordinal).ThenBy(p => p.i).Select(p => p.t.gameObject).ToList();
 

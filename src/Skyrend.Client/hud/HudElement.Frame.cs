@@ -68,6 +68,7 @@ public partial class HudElement
         targetingElement?.update(frameData);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
+        updateFeedsAndPanels(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
         updateMissileInspectionOverlay(deltaTimeSeconds);
         tutorialGhostElement.update(unscaledDeltaTimeSeconds);

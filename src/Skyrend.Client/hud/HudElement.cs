@@ -74,9 +74,7 @@ public partial class HudElement : Element
     /// <summary>Measures the vehicles from the camera every frame and keeps the waypoint beacons.</summary>
     public readonly HudTargetingElement? targetingElement;
 
-    public readonly MatchFlowNotificationHudElement matchFlowNotificationHudElement = new();
     public readonly EmoteFeedElement emoteFeedElement = new();
-    public readonly ContractProgressHudElement contractProgressHudElement = new();
     public readonly MinimapHudElement minimapHudElement = new();
     public readonly TutorialGhostElement tutorialGhostElement;
     public readonly BouncingArrowElement bouncingArrowElement;
@@ -191,6 +189,7 @@ public partial class HudElement : Element
         customizableButtonsContainerTransform = customizableButtonsContainer.rect;
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
+        buildFeedsAndPanels();
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
         tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.thumbImage, null,
             new System.Numerics.Vector2(0.08184143f, 0.7012195f), new System.Numerics.Vector2(430.1f, 541.2f));
@@ -231,15 +230,15 @@ public partial class HudElement : Element
         Debug.Log("HudElement.applySettings");
         appliedSettingsVersion = AppliedSettingsVersion.current;
         vehicleHudElement?.applySettings();
+        logElement.applySettings();
     }
 
     /// <summary>
     /// A replay jump. The log feed keeps an index into the replayed log, so it has to hear of the jump, or after a
-    /// seek it would show nothing new; the feed is not built yet, so nothing else listens here.
+    /// seek it would show nothing new.
     /// </summary>
-    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
-    {
-    }
+    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime) =>
+        logElement.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);
 
     /// <summary>A missile exploded: its markers go.</summary>
     public virtual void notifyMissileExploded(MissileExplodedEvent missileExplodedEvent)
@@ -253,8 +252,11 @@ public partial class HudElement : Element
     public readonly List<ShownHint> shownHints = new();
 
     /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
-    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
+    public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
+    {
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
+        vehicleHudElement?.hintNotificationHudElement.showMessage(key, message, displayTime, priority, color, offsetY);
+    }
 
     /// <summary>Closes the vehicle HUD's transient menus (the weapon list when asked) and the send-emote pop-up; the menu list is not consulted.</summary>
     public virtual void closeTransientMenus(bool includeMenuList, bool includeWeaponList)

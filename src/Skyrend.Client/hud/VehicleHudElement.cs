@@ -14,10 +14,14 @@ public partial class VehicleHudElement : Element
     public readonly bool isControllingVehicle;
     public readonly bool isSpectating;
     public readonly PerspectiveVehicleData? perspectiveVehicleData;
-    public readonly HintNotificationHudElement hintNotificationHudElement;
-    public readonly VehicleStatusNotificationHudElement vehicleStatusNotificationHudElement = new();
     public ScoreTickerHudElement? scoreTickerHudElement = new();
-    public HudReticlesElement? reticlesElement = new();
+    public HudReticlesElement? reticlesElement;
+    public FighterJetStyleHudElement? fighterJetStyleHudElement;
+    public MissileLockProgressHudElement? missileLockProgressHudElement;
+    public VehicleAlertsHudElement? alertsElement;
+    public EngineWarningHudElement? engineWarningHudElement;
+    public TurnArrowHudElement? turnArrowHudElement;
+    public InputAxisFeedbackHudElement? inputAxisFeedbackHudElement;
 
     /// <summary>The afterburner button is locked on; its icon's rectangle in screen pixels.</summary>
     public bool afterburnerButtonIsLocked;
@@ -25,6 +29,9 @@ public partial class VehicleHudElement : Element
 
     /// <summary>Per control, its rectangle in normalised screen units (0 to 1).</summary>
     public readonly Dictionary<UiElementId, Rect> normalizedScreenRectsByUiElementId = new();
+
+    /// <summary>This HUD's container on the glow canvas.</summary>
+    public readonly RectElement glowContainer;
 
     /// <summary>This HUD's touch buttons, tested after the HUD root's own.</summary>
     public readonly List<CustomizableHudButtonElement> customizableButtons = new();
@@ -41,54 +48,53 @@ public partial class VehicleHudElement : Element
         this.isControllingVehicle = isControllingVehicle;
         this.isSpectating = isSpectating;
         this.perspectiveVehicleData = perspectiveVehicleData;
-        hintNotificationHudElement = new HintNotificationHudElement(this, hudElement.vehicleHudNormalContainer, clientSimulation);
+        glowContainer = new RectElement("glowContainer", this, mountParent: hudElement.vehicleHudGlowContainer);
+        buildFeedsAndTrays();
+        if (perspectiveVehicleData != null)
+        {
+            reticlesElement = new HudReticlesElement(this, hudElement.vehicleHudGlowContainer, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation,
+                perspectiveVehicleData, hudElement.glowCanvasElement);
+            fighterJetStyleHudElement = new FighterJetStyleHudElement(this, this);
+            missileLockProgressHudElement = new MissileLockProgressHudElement(this, null, clientSimulation, perspectiveVehicleData, worldSpaceGlowCanvasElement);
+            alertsElement = new VehicleAlertsHudElement(clientSimulation, perspectiveVehicleData, this, hudElement.vehicleHudGlowContainer, hudElement);
+            engineWarningHudElement = new EngineWarningHudElement(this);
+            turnArrowHudElement = new TurnArrowHudElement(this, clientSimulation, perspectiveVehicleData);
+            inputAxisFeedbackHudElement = new InputAxisFeedbackHudElement(this, clientSimulation);
+        }
     }
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData,
         bool isHalted, IncomingMissileInfo? bestIncomingMissile)
     {
-        hintNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        updateFeedsAndTrays(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+        reticlesElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
+        fighterJetStyleHudElement?.update(deltaTimeSeconds, perspectiveVehicleFrameData, frameData);
+        missileLockProgressHudElement?.update(deltaTimeSeconds, null);
+        alertsElement?.update(perspectiveVehicleFrameData, frameData, bestIncomingMissile, null, unscaledDeltaTimeSeconds);
+        engineWarningHudElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData, clientSimulation, frameData);
+        turnArrowHudElement?.update(frameData, unscaledDeltaTimeSeconds);
+        inputAxisFeedbackHudElement?.update(unscaledDeltaTimeSeconds, perspectiveVehicleFrameData);
         updateVehicleInspectionOverlay(deltaTimeSeconds, perspectiveVehicleFrameData);
     }
 
     public virtual void applySettings()
     {
+        reticlesElement?.applySettings();
+        fighterJetStyleHudElement?.applySettings();
     }
+
+    /// <summary>A cannon hit the client learns of; the hit markers confirm the perspective aircraft's own.</summary>
+    public virtual void notifyCannonHitEvent(CannonHitEvent cannonHitEvent) => reticlesElement?.hitMarkerElement.notifyCannonHitEvent(cannonHitEvent);
+
+    /// <summary>A missile explosion the client learns of; the hit markers confirm the perspective aircraft's own.</summary>
+    public virtual void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent) =>
+        reticlesElement?.hitMarkerElement.notifyMissileExplodedEvent(missileExplodedEvent);
 
     public Rect? getNormalizedScreenCoordinatesForUiElementId(UiElementId uiElementId) =>
         normalizedScreenRectsByUiElementId.TryGetValue(uiElementId, out var rect) ? rect : null;
 
     /// <summary>Closes the weapon list (when asked) and the other transient menus.</summary>
     public virtual void closeTransientMenus(bool includeWeaponList)
-    {
-    }
-}
-
-/// <summary>Hint lines under keys: a newer hint under a key replaces the pending one. For now it also keeps the log messages it was told of.</summary>
-public class HintNotificationHudElement : GameObjectElement
-{
-    public sealed record Hint(string key, string message, float? displayTime, int priority, Color? color, float offsetY, double shownAtProcessTime);
-
-    public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
-    public readonly Dictionary<string, Hint> hintsByKey = new(StringComparer.Ordinal);
-
-    /// <summary>The log messages it was told of, until the hint line shows them.</summary>
-    public readonly List<LogMessage> notifiedLogMessages = new();
-
-    public HintNotificationHudElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base(parent, useRectTransform: true, mountParent: mountParent, name: "hintNotification")
-    {
-        this.clientSimulation = clientSimulation;
-    }
-
-    public void showMessage(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
-        hintsByKey[key] = new Hint(key, message, displayTime, priority, color, offsetY, Time.realtimeSinceStartupAsDouble);
-
-    public void dismissMessage(string key) => hintsByKey.Remove(key);
-
-    public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
-
-    public void update(FrameData frameData, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
     {
     }
 }

@@ -1,6 +1,7 @@
 -- A match played in this process: the in-process server and the local player's client, which is the live half of
 -- a combined client and server process, so the server's physics step reaches it.
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
+local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 
 local SkyrendLocalMatch = {}
@@ -97,6 +98,7 @@ function SkyrendLocalMatch.start()
     notify = function(name) SkyrendLocalMatch.onClientNotice(match, name) end,
   })
   match.client:start()
+  match.contract = SkyrendContracts.newKillContract()
   log("local match " .. matchId .. ": you and " .. (#members - 1) .. " bots on " .. SkyrendBotMatch.mapTemplateName)
   return match
 end
@@ -178,6 +180,7 @@ function SkyrendLocalMatch.update(deltaTime)
   end
   if match.client ~= nil then
     match.client:dispatchUpdate(deltaTime)
+    SkyrendContracts.update(match.contract, match.client, SkyrendLocalMatch.playerAccountId, deltaTime)
   end
   if match.result ~= nil and Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey) then
     stop(match, "a new local match")

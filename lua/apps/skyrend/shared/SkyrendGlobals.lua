@@ -74,7 +74,8 @@ local SkyrendGlobals = {
   missileLockAcquiredPitch = 1,
   missileLockAcquiredVolume = 0.8,
   lockDecreaseRateMultipierForNonLaunchTarget = 2,
-  strafeManeuverFuelCost = 5,
+  -- A share of the tank (0 to 1): the fuel gauge warns below it.
+  strafeManeuverFuelCost = 0.1,
   minimumTimeBetweenScoreTickerItems = 0.4,
   autoAimCorrectionSensitivity = 4,
   autoAimFadeInRate = 3,

@@ -43,13 +43,22 @@ public class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set => SetPlacement(value, _anchorMax, _anchoredPosition, _sizeDelta);
+        set
+        {
+            // A local position written since the last placement is the anchored position to keep.
+            PullExternalMove();
+            SetPlacement(value, _anchorMax, _anchoredPosition, _sizeDelta);
+        }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set => SetPlacement(_anchorMin, value, _anchoredPosition, _sizeDelta);
+        set
+        {
+            PullExternalMove();
+            SetPlacement(_anchorMin, value, _anchoredPosition, _sizeDelta);
+        }
     }
 
     /// <summary>The point the rectangle turns and scales about, as fractions of its own size.</summary>
@@ -89,7 +98,11 @@ public class RectTransform : Transform
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set => SetPlacement(_anchorMin, _anchorMax, _anchoredPosition, value);
+        set
+        {
+            PullExternalMove();
+            SetPlacement(_anchorMin, _anchorMax, _anchoredPosition, value);
+        }
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>

@@ -56,6 +56,22 @@ public sealed class RectProperties
             positionY = offsetY,
         };
 
+    /// <summary>A fixed-size rectangle with both anchors at one point of the parent.</summary>
+    public static RectProperties anchoredAt(float anchorX, float anchorY, float pivotX, float pivotY, float width, float height,
+        float positionX = 0, float positionY = 0) => new()
+        {
+            anchorMinX = anchorX,
+            anchorMinY = anchorY,
+            anchorMaxX = anchorX,
+            anchorMaxY = anchorY,
+            pivotX = pivotX,
+            pivotY = pivotY,
+            sizeDeltaX = width,
+            sizeDeltaY = height,
+            positionX = positionX,
+            positionY = positionY,
+        };
+
     public static RectProperties fillEdgeMargins(float left = 0, float right = 0, float top = 0, float bottom = 0) => new()
     {
         positionX = left,

@@ -51,6 +51,23 @@ public partial class NativeClientRealtimeSimulation
 
     public float userDisplayedLatency => Math.Max(averageRoundTripTime, timeSinceReceivedHeartbeatResponse);
 
+    /// <summary>The spread (largest minus smallest) of the recent round trips once the buffer is full; 0 before.</summary>
+    public float roundTripTimeVariance
+    {
+        get
+        {
+            if (!roundTripTimeBuffer.isFull()) return 0f;
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (float value in roundTripTimeBuffer.buffer)
+            {
+                min = Math.Min(min, value);
+                max = Math.Max(max, value);
+            }
+
+            return max - min;
+        }
+    }
+
     public float timeBetweenHeartbeatSendAndResponse =>
         isReplay ? 0f
         : lastHeartbeatSendTime > lastHeartbeatResponseReceivedProcessTime ? (float)(processClock() - lastHeartbeatSendTime)

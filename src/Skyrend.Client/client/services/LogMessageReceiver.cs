@@ -67,7 +67,7 @@ public sealed class LogMessageReceiver(SkyrendNativeClientRealtimeSimulation cli
         if (showPopup) enqueuePopup(received);
 
         vehicleHud?.scoreTickerHudElement?.notifyLogMessageReceived(logMessage);
-        vehicleHud?.reticlesElement?.hitMarkerElement?.notifyLogMessageReceived(logMessage);
+        vehicleHud?.reticlesElement?.hitMarkerElement.notifyLogMessageReceived(logMessage);
     }
 
     /// <summary>The new entry gives way to nothing; queued ones that yield to it go, and only the highest priority stays.</summary>

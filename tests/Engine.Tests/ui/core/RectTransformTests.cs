@@ -53,6 +53,11 @@ public class RectTransformTests : UITestBase
         Vector3 local = rt.localPosition;
         rt.localPosition = local + new Vector3(7, -3, 0);
         Assert.Equal(new Vector2(10 + 7, 20 - 3), rt.offsetMin);
+
+        // A new size right after a position write keeps that position.
+        rt.localPosition = new Vector3(100, 50, 3);
+        rt.sizeDelta = new Vector2(8, 8);
+        Assert.Equal(new Vector3(100, 50, 3), rt.localPosition);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public abstract class CameraTestBase : SharedSimulationTestBase
         combinedVehicleState = element.combinedVehicleState!,
         vehicleId = element.combinedVehicleState!.id,
         state = element.combinedVehicleState.state,
+        vehicleInfo = element.combinedVehicleState.vehicleInfo,
     };
 
     private protected static VehicleCameraMode chase(SkyrendNativeClientRealtimeSimulation client, VehicleControllerElement element,

@@ -230,8 +230,8 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         Assert.False(client.deployFlares());
 
         Assert.Empty(unacknowledged<DeployFlaresUdpMessage>(client));
-        var hint = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.hintsByKey["out-of-flares"];
-        Assert.Equal(("Out of flares", 2f, 1000, HUD.HudGlobals.dangerColor), (hint.message, hint.displayTime, hint.priority, hint.color));
+        var hint = client.hudElement!.vehicleHudElement!.hintNotificationHudElement.pendingItemsByKey["out-of-flares"];
+        Assert.Equal(("Out of flares", 2f, 1000, HUD.HudGlobals.dangerColor), (hint.message, hint.displayTimeRemaining, hint.priority, hint.color));
     }
 
     /// <summary>The pod without a rate limit of its own.</summary>

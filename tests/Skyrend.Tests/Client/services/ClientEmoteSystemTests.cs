@@ -40,8 +40,8 @@ public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
         // The third waits while time since the last is under 10 × (build-up − 2) / 6: from 1.25 s after it.
         emotes.sendUseEmoteMessage(2, config("emote-attack"));
         Assert.Equal(before + 2, pendingMessages);
-        var alert = vehicleHud.hintNotificationHudElement.hintsByKey.Values.Single();
-        Assert.Equal(("emote-on-cooldown", "Emotes are cooling down", 2f, (Color?)null, 0f), (alert.key, alert.message, alert.displayTime, alert.color, alert.offsetY));
+        var alert = vehicleHud.hintNotificationHudElement.pendingItemsByKey.Values.Single();
+        Assert.Equal(("emote-on-cooldown", "Emotes are cooling down", 2f, HintNotificationHudElement.defaultHintColor, 0f), (alert.key, alert.message, alert.displayTimeRemaining, alert.color, alert.offsetY));
 
         foreach (var (seconds, onCooldown) in new[] { (1.2f, true), (1.3f, false) })
         {

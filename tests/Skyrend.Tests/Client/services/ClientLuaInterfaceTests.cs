@@ -370,6 +370,6 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
             }
         }
 
-        Assert.Equal(3, built.hudElement!.contractProgressHudElement.notifiedContractProgress.Single().newProgress);
+        Assert.Equal(3, built.hudElement!.contractProgressHudElement.contractProgressList.Single().nativeContractProgress.newProgress);
     }
 }

@@ -186,7 +186,11 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         // At 100 m a metre is 640 / 102.64 = 6.235 pixels: 1.2 m is 7.48 pixels, under the square root of 60 (7.75); 1.3 m is 8.11.
         ClientSettings.emulateTouchGesturesOnDesktop = true;
         SkyrendClientSettings.controlSystem = "Cursor";
-        vehicleHud.reticlesElement!.cursorReticleWorldPosition = new Vector3(0f, 0f, 100f);
+        ClientVehicles.arrives(bridge, built, 7, built.accountId);
+        var own = built.vehicleControllerElementsById[7];
+        built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
+        var reticles = hud.attachVehicleHud().reticlesElement!;
+        reticles.cursorReticleTransform.localPosition = new Vector3(0f, 0f, 100f);
         show(new MissionState { thumbCursorPosition = new ScriptedPosition { locationOverride = new Vector3(metresAside, 0f, 100f) } });
         frame();
         // The death match allows no ghost thumb, so the thumb is hidden again after the gesture was asked for.
@@ -197,7 +201,6 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         Assert.Equal(shown ? (new Vector2(1024f, 273.6f), new Vector2(1174f, 273.6f)) : (Vector2.Zero, Vector2.Zero),
             (ghost.tapHoldTargetScreenPoint, ghost.dragTargetScreenPoint));
 
-        Assert.NotNull(vehicleHud.reticlesElement.ghostDirectionArrow);
     }
 
     [Theory]

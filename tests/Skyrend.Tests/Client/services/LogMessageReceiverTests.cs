@@ -100,18 +100,24 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
     {
         var resent = new Prioritized(10);
         var fresh = new Prioritized(10);
+        var resentNotice = new GenericClientLogMessage { displayArea = GenericLogMessageDisplayArea.MatchFlow, locKey = "resent" };
+        var matchFlow = new GenericClientLogMessage { displayArea = GenericLogMessageDisplayArea.MatchFlow, locKey = "fresh" };
+        var vehicleStatus = new GenericClientLogMessage { displayArea = GenericLogMessageDisplayArea.VehicleStatus, locKey = "fresh" };
+        var launchFailed = new ActivateSlotFailedLogMessage { activateSlotResult = ActivateModuleResultStatus.NoLock };
         receive(resent, 10f, resend: true);
+        receive(resentNotice, 10f, resend: true);
         receive(fresh, 10f);
+        receive(matchFlow, 10f);
+        receive(vehicleStatus, 10f);
+        receive(launchFailed, 10f);
 
-        Assert.Equal([resent, fresh], log);
+        Assert.Equal([resent, resentNotice, fresh, matchFlow, vehicleStatus, launchFailed], log);
         Assert.True(built.logMessageReceiver.allReceivedLogMessages[0].isResendOnConnect);
         Assert.Equal([fresh], popups);
-        Assert.All(new[]
-        {
-            built.hudElement!.matchFlowNotificationHudElement.notifiedLogMessages, vehicleHud.vehicleStatusNotificationHudElement.notifiedLogMessages,
-            vehicleHud.hintNotificationHudElement.notifiedLogMessages, vehicleHud.scoreTickerHudElement!.notifiedLogMessages,
-            vehicleHud.reticlesElement!.hitMarkerElement!.notifiedLogMessages,
-        }, feed => Assert.Equal([fresh], feed));
+        Assert.Equal(["fresh"], built.hudElement!.matchFlowNotificationHudElement.pendingItems.Select(item => item.messageLocKey));
+        Assert.Single(vehicleHud.vehicleStatusNotificationHudElement.pendingItems);
+        Assert.Equal([HintNotificationHudElement.missileLaunchFailedKey], vehicleHud.hintNotificationHudElement.pendingItemsByKey.Keys);
+        Assert.Equal([fresh, matchFlow, vehicleStatus, launchFailed], vehicleHud.scoreTickerHudElement!.notifiedLogMessages);
 
         built.logMessageReceiver.reset();
         Assert.Empty(log);

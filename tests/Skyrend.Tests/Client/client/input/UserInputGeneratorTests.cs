@@ -28,7 +28,8 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         var snapshot = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = ownId, state = combined.state, abilityUnavailableReason = AbilityUnavailableReason.None,
-            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState,
+            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState, vehicleInfo = combined.vehicleInfo,
+            reliableState = combined.reliableState, playerVehicleUncontrolledState = combined.uncontrolledState,
         };
         // The weapon and ability requests read the last completed frame.
         client.frameData = new FrameData { perspectiveVehicleFrameData = snapshot };
@@ -187,13 +188,13 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     public void AnUnavailableAbilityShowsItsHintOnceOnTheFirstFrameOfThePress()
     {
         var (client, snapshot) = flying(new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 });
-        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.hintsByKey;
+        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.pendingItemsByKey;
         snapshot.abilityUnavailableReason = AbilityUnavailableReason.Cooldown;
         client.userInputGenerator.activeAbilityButtonDown = true;
 
         Assert.False(generate(client, snapshot).wantsActiveAbility);
         var hint = hints["active-locked"];
-        Assert.Equal(("ABILITY RECHARGING", 1f, 100, HudGlobals.abilityUnavailableMessageColor), (hint.message, hint.displayTime, hint.priority, hint.color));
+        Assert.Equal(("ABILITY RECHARGING", 1f, 100, HudGlobals.abilityUnavailableMessageColor), (hint.message, hint.displayTimeRemaining, hint.priority, hint.color));
 
         hints.Clear();
         generate(client, snapshot);
@@ -249,7 +250,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         // The shipped aircraft carry no tank: a missile slot stands in for one.
         var tank = info.equippedModuleInfos.First(module => module.missileStats != null);
         info.fuelTankEquippedModuleInfos.Add(tank);
-        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.hintsByKey;
+        var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.pendingItemsByKey;
         var perspective = client.perspectiveVehicleData!;
         var generator = client.userInputGenerator;
 
@@ -274,7 +275,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         snapshot.state.overfuelPercent = 0.0015f;
         generator.autoDropExternalFuelTanks(snapshot);
         var hint = hints["reserve-fuel-depleted"];
-        Assert.Equal(("Reserve fuel depleted: tanks dropped", 3f, 0, (Color?)null), (hint.message, hint.displayTime, hint.priority, hint.color));
+        Assert.Equal(("Reserve fuel depleted: tanks dropped", (float?)3f, 0, HintNotificationHudElement.defaultHintColor), (hint.message, hint.displayTimeRemaining, hint.priority, hint.color));
         hints.Clear();
         generator.autoDropExternalFuelTanks(snapshot);
         Assert.Empty(hints);

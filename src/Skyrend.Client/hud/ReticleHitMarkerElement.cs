@@ -1,9 +1,0 @@
-namespace Skyrend.HUD;
-
-/// <summary>The reticle's marker of a hit or a kill. For now it keeps the log messages it was told of, in order.</summary>
-public class ReticleHitMarkerElement
-{
-    public readonly List<LogMessage> notifiedLogMessages = new();
-
-    public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
-}
