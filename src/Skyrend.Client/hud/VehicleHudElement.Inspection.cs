@@ -5,7 +5,7 @@ public partial class VehicleHudElement
 {
     public VehicleInspectionOverlayElement? vehicleInspectionOverlayElement;
 
-    void updateVehicleInspectionOverlay(float deltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData)
+    public void updateVehicleInspectionOverlay(float deltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData)
     {
         if (!clientSimulation.userInputGenerator.shouldShowVehicleInspectionPanel)
         {
