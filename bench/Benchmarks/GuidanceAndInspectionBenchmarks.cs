@@ -27,45 +27,20 @@ public class GuidanceAndInspectionBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        Screen.setSize(1920, 1080);
-        client = ShippedLuaApp.launchTwoMemberClient();
-        var equipment = new VehicleEquipmentSet((NLua.LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-kestrel')"), "bench")[0]!);
-        const int id = 1001;
-        client.createLocalClientSimulationState(new VehicleReliableState(), id);
-        client.createLocalClientSimulationState(new VehicleStaticState
-        {
-            teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = "a1", runtimeTags = [],
-        }, id);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f }, id);
-        var element = client.vehicleControllerElementsById[id];
-        var combined = element.combinedVehicleState!;
-        ((ClientSimulationStateAccess<VehicleState>)combined.stateAccess).clientSimulationState.inspectionValue = new VehicleStateInspectionValue
+        var setup = BenchHud.withKestrelInPerspective();
+        (client, hud, vehicleHud, frame) = (setup.client, setup.hud, setup.vehicleHud, setup.frame);
+        ((ClientSimulationStateAccess<VehicleState>)setup.combined.stateAccess).clientSimulationState.inspectionValue = new VehicleStateInspectionValue
         {
             velocity = new Vector3(0f, 30f, 40f), previousVelocity = new Vector3(0f, 0f, 50f), deltaTimeSeconds = 0.02f, totalMassKg = 10000f,
             acceleration = new Vector3(1f, 2f, 3f), thrustForce = new Vector3(0f, 0f, 50000f), dragForce = new Vector3(0f, 0f, -5000f), machLimit = 0.9f,
             parasiticDrag = 1f, controls = new VehicleControls(),
-        };
-        var data = new PerspectiveVehicleData(combined, new(), element);
-        client.perspectiveVehicleData = data;
-        hud = client.hudElement!;
-        hud.update(0.02f, 0.02f, 0.02f, false, false, new FrameData());
-        vehicleHud = new VehicleHudElement(hud, client, hud.worldSpaceGlowCanvasElement, hud.worldSpaceGlowCanvasElementAbove, false, true, false, data);
-        hud.vehicleIdHudElementEntry = ("bench", vehicleHud);
-        frame = new PerspectiveVehicleFrameData
-        {
-            combinedVehicleState = combined, notCombinedServerCombinedVehicleState = combined, vehicleId = id, state = combined.state,
-            reliableState = combined.reliableState, vehicleInfo = combined.vehicleInfo, staticState = combined.staticState, perspectiveVehicleData = data,
-            vehicleControllerElement = element,
         };
         vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.SwitchWeapons] = new Rect(0.45f, 0.05f, 0.05f, 0.08f);
         vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.8f, 0.1f, 0.05f, 0.08f);
         hud.worldArrowPointer.setWorldArrowTarget(new WorldArrowPointer.WorldArrowTarget(worldSimulationLocation: new Vector3(0f, 0f, -500f)));
         tooltip = new TooltipElement(hud, client.configContext, hud.aboveScrimCanvasElement, hud.aboveScrimCanvasElement,
             new MissionTooltipEntry { tooltipId = "bench", targetUiElementId = "Afterburner", configId = "bench", width = 200f });
-        overlay = new VehicleInspectionOverlayElement(vehicleHud, client, data);
+        overlay = new VehicleInspectionOverlayElement(vehicleHud, client, setup.data);
         for (int i = 0; i < 100; i++)
         {
             guidanceFrame();
