@@ -39,7 +39,7 @@ public class GuidanceAndInspectionBenchmarks
         vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.8f, 0.1f, 0.05f, 0.08f);
         hud.worldArrowPointer.setWorldArrowTarget(new WorldArrowPointer.WorldArrowTarget(worldSimulationLocation: new Vector3(0f, 0f, -500f)));
         tooltip = new TooltipElement(hud, client.configContext, hud.aboveScrimCanvasElement, hud.aboveScrimCanvasElement,
-            new MissionTooltipEntry { tooltipId = "bench", targetUiElementId = "Afterburner", configId = "bench", width = 200f });
+            new MissionTooltipEntry { tooltipId = "bench", targetUiElementId = "Afterburner", configId = "arrow-label-afterburner", width = 200f });
         overlay = new VehicleInspectionOverlayElement(vehicleHud, client, setup.data);
         for (int i = 0; i < 100; i++)
         {

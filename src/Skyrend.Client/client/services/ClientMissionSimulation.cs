@@ -47,6 +47,7 @@ public sealed class ClientMissionSimulation
     bool thumbDirectionsRan;
 
     readonly UnknownNameLog unknownUiElementLog = new("Unknown UiElementId: ");
+    readonly UnknownNameLog missingArrowLabelLog = new("ArrowLabelConfig not found for the arrow: ");
     readonly UnknownNameLog missingScrimWaypointLog = new("Client waypoint not found for scrimmedWaypointId: ");
 
     public ClientMissionSimulation(SkyrendNativeClientRealtimeSimulation clientSimulation)
@@ -507,9 +508,13 @@ public sealed class ClientMissionSimulation
 
     void updateArrows(MissionState state, HudElement hud)
     {
-        if (cachedMissionState.arrowUiElementTarget is { } arrowTarget)
+        ArrowLabelConfig? labelConfig = state.arrowLabelConfigId == null ? null : clientSimulation.configContext.getConfigOrNull<ArrowLabelConfig>(state.arrowLabelConfigId);
+        // The state comes from the server: a label config that does not exist is reported once and leaves the arrow without a target.
+        bool labelMissing = state.arrowLabelConfigId != null && labelConfig == null;
+        if (labelMissing) missingArrowLabelLog.log(state.arrowLabelConfigId!);
+        if (cachedMissionState.arrowUiElementTarget is { } arrowTarget && !labelMissing)
         {
-            string? label = state.arrowLabelConfigId == null ? null : clientSimulation.configContext.getConfigOrNull<ArrowLabelConfig>(state.arrowLabelConfigId)?.labelText;
+            string? label = labelConfig?.labelText;
             hud.bouncingArrowElement.pointAtUiElement(arrowTarget, state.arrowRotationOverride <= -360f ? null : state.arrowRotationOverride,
                 state.arrowBounceDistanceOverride <= -1f ? null : state.arrowBounceDistanceOverride, state.arrowScaleOverride <= -1f ? null : state.arrowScaleOverride,
                 label, state.arrowEdgeFactor);

@@ -49,7 +49,7 @@ public class TooltipElement : Element
         if (tooltipEntry.width < 0f) fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         canvasGroup = container.apply(CanvasGroupProperties.nonInteractable);
         tooltipConfig = configContext.getConfigOrNull<ArrowLabelConfig>(tooltipEntry.configId);
-        if (tooltipConfig == null) Debug.LogError("Tooltip " + tooltipEntry.tooltipId + " names no label config: " + tooltipEntry.configId);
+        if (tooltipConfig == null) Debug.LogError("Tooltip " + tooltipEntry.tooltipId + " names no label config, so it has no target: " + tooltipEntry.configId);
         var label = new TMPLabelElement(container, "TooltipElement-label",
             new TextProperties
             {
@@ -103,6 +103,8 @@ public class TooltipElement : Element
 
     Rect? findTargetRect()
     {
+        // Without its label config the tooltip has nothing to say: like a target that does not exist, it waits unseen.
+        if (tooltipConfig == null) return null;
         if (targetUiElementId is { } id)
         {
             return hudElement.vehicleHudElement?.getCanvasSpaceRectForUiElementId(id, hudElement.aboveScrimCanvasElement);

@@ -40,7 +40,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     public void ATooltipGoesOnlyOnceItHasFadedOut()
     {
         vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.5f, 0.1f, 0.1f, 0.1f);
-        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", targetUiElementId = "Afterburner", configId = "none" }] });
+        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", targetUiElementId = "Afterburner", configId = "arrow-label-afterburner" }] });
         frame(0.5f);
         var tooltip = mission.tooltipElementsById["t"];
         Assert.Equal(1f, tooltip.animationPercent);
@@ -214,6 +214,11 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         var arrow = hud.bouncingArrowElement;
         Assert.Equal(((UiElementId?)UiElementId.Afterburner, applied, (float?)2f, (float?)null),
             (arrow.prevUiElementId, arrow.prevRotationOverride, arrow.prevBounceDistanceOverride, arrow.prevScaleOverride));
+
+        // A caption config that does not exist leaves the arrow without a target.
+        show(new MissionState { arrowUiElementTarget = "Afterburner", arrowLabelConfigId = "no-such-label" });
+        frame();
+        Assert.Null(arrow.prevUiElementId);
 
         show(new MissionState { worldArrowTargetVehicleId = 4 });
         frame();

@@ -145,9 +145,9 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
 
     // ----- tooltips -----
 
-    TooltipElement tooltip(string? uiElementId, float width = 100f, int? vehicleId = null) =>
+    TooltipElement tooltip(string? uiElementId, float width = 100f, string configId = "arrow-label-afterburner") =>
         new(hud, built.configContext, hud.aboveScrimCanvasElement, hud.aboveScrimCanvasElement,
-            new MissionTooltipEntry { tooltipId = "t", targetUiElementId = uiElementId, targetVehicleId = vehicleId, configId = "missing", width = width });
+            new MissionTooltipEntry { tooltipId = "t", targetUiElementId = uiElementId, configId = configId, width = width });
 
     [Fact]
     public void ATooltipGrowsInOverHalfASecondAtItsAnchorAndFadesWithTheHud()
@@ -199,10 +199,16 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
         Assert.True(element.hidden);
         Assert.True(element.update(0.1f, false));
 
-        // A name that is no HUD element is treated as no target instead of failing the frame.
-        var unknown = tooltip("NoSuchElement");
-        Assert.False(unknown.update(0.1f, true));
-        Assert.True(unknown.hidden);
+        // A name that is no HUD element, or a label config that does not exist, is treated as no target instead of failing the frame.
+        place(UiElementId.Afterburner, 100f, 200f, 40f, 20f);
+        foreach (var unplaced in new[] { tooltip("NoSuchElement"), tooltip("Afterburner", configId: "no-such-label") })
+        {
+            Assert.False(unplaced.update(0.1f, true));
+            Assert.True(unplaced.hidden);
+        }
+
+        tooltip("Afterburner");
+        Assert.Contains("Hold the afterburner to speed up", SceneDump.dumpAll(), StringComparison.Ordinal);
     }
 
     // ----- bouncing arrow -----
