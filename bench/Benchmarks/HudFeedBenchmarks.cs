@@ -56,7 +56,7 @@ public class HudFeedBenchmarks
         hud.update(0f, 0f, 0f, false, false, frameData);
         vehicleHud = hud.vehicleHudElement!;
         bottomTray = vehicleHud.bottomTrayHudElement;
-        weaponTray = vehicleHud.standaloneWeaponTrayHudElement!;
+        weaponTray = vehicleHud.standaloneWeaponTrayHud!;
 
         feed = hud.logElement;
         var log = client.logMessageReceiver.allReceivedLogMessages;

@@ -40,6 +40,47 @@ internal static class ShippedLuaApp
         """;
 
     /// <summary>
+    /// Launches the app and builds a started client of its death match for account "p1" among the given number of
+    /// members "p1", "p2", ..., alternating between teams 1 and 2, with the match and its round started.
+    /// </summary>
+    public static SkyrendNativeClientRealtimeSimulation launchClientOfMembers(int memberCount)
+    {
+        launchConfigContext();
+        var table = (LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(System.Text.Encoding.UTF8.GetBytes(memberFunctionLua + $$"""
+            local members = {}
+            for i = 1, {{memberCount}} do members[i] = member("p" .. i, (i - 1) % 2 + 1) end
+            return require("apps.skyrend.client.SkyrendClientTable").build({ configContext = context, members = members, accountId = "p1" })
+            """), "bench")[0]!;
+        var client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(table));
+        client.onStart();
+        client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        return client;
+    }
+
+    /// <summary>The shipped falcon's loadout.</summary>
+    public static VehicleEquipmentSet falconEquipment() =>
+        new((LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(System.Text.Encoding.UTF8.GetBytes(
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "bench")[0]!);
+
+    /// <summary>A vehicle's states arriving on the client as the server's would, flying north at 200 m/s with a full tank.</summary>
+    public static void arrive(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int team, System.Numerics.Vector3 location,
+        VehicleEquipmentSet equipment)
+    {
+        client.createLocalClientSimulationState(new VehicleReliableState(), id);
+        client.createLocalClientSimulationState(new VehicleStaticState
+        {
+            teamIndex = team, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [],
+        }, id);
+        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
+        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
+        client.createLocalClientSimulationState(new VehicleState
+        {
+            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = new System.Numerics.Vector3(0f, 0f, 200f) }, fuelPercent = 1f,
+            location = location, rotation = System.Numerics.Quaternion.Identity,
+        }, id);
+    }
+
+    /// <summary>
     /// Launches the app and builds a started client of its death match for account "a1" on team 1, with "b1" on
     /// team 2: no server, no vehicles yet.
     /// </summary>

@@ -23,19 +23,9 @@ public class TargetingBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        ShippedLuaApp.launchConfigContext();
-        var lua = KotlinLuaRuntimeDriver.runtime.luaServer!;
-        var table = (LuaTable)lua.runChunk(Encoding.UTF8.GetBytes(ShippedLuaApp.memberFunctionLua + """
-            local members = {}
-            for i = 1, 16 do members[i] = member("p" .. i, (i - 1) % 2 + 1) end
-            return require("apps.skyrend.client.SkyrendClientTable").build({ configContext = context, members = members, accountId = "p1" })
-            """), "bench")[0]!;
-        client = new SkyrendNativeClientRealtimeSimulation(new SkyrendNativeClientLuaContext(table));
-        client.onStart();
-        client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        client = ShippedLuaApp.launchClientOfMembers(16);
 
-        var equipment = new VehicleEquipmentSet((LuaTable)lua.runChunk(Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "bench")[0]!);
+        var equipment = ShippedLuaApp.falconEquipment();
         for (int i = 0; i < 16; i++)
         {
             int team = i % 2 + 1;
@@ -43,7 +33,7 @@ public class TargetingBenchmarks
             float angle = (i / 2 - 4) * 7.5f * MathF.PI / 180f;
             float distance = team == 1 ? 300f + 50f * i : 1000f + 120f * i;
             var location = i == 0 ? Vector3.Zero : new Vector3(distance * MathF.Sin(angle), 20f * (i % 3), distance * MathF.Cos(angle));
-            arrive(i + 1, "p" + (i + 1), team, location, equipment);
+            ShippedLuaApp.arrive(client, i + 1, "p" + (i + 1), team, location, equipment);
         }
 
         var own = client.vehicleControllerElementsById[1].combinedVehicleState!;
@@ -60,22 +50,6 @@ public class TargetingBenchmarks
         snapshot = client.frameData.perspectiveVehicleFrameData ?? throw new InvalidOperationException("no perspective vehicle");
         client.cameraRig.appliedCameraSceneLocation = new Vector3(0f, 3f, -12f);
         client.cameraRig.appliedCameraRotation = Quaternion.Identity;
-    }
-
-    void arrive(int id, string owner, int team, Vector3 location, VehicleEquipmentSet equipment)
-    {
-        client.createLocalClientSimulationState(new VehicleReliableState(), id);
-        client.createLocalClientSimulationState(new VehicleStaticState
-        {
-            teamIndex = team, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = owner, runtimeTags = [],
-        }, id);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState
-        {
-            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 200f) }, fuelPercent = 1f,
-            location = location, rotation = Quaternion.Identity,
-        }, id);
     }
 
     [GlobalCleanup]

@@ -33,6 +33,7 @@ public sealed class LaunchOptions
         new("--touch-controls", LaunchOptionValue.none, executable, "", "the touch layout of a phone: the mouse is one finger, and the keys still fly"),
         new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
+        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state without the Lua app's screens", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
             Skyrend.TopDownLightmapBake.mapNames),
@@ -106,7 +107,10 @@ public sealed class LaunchOptions
     public string? simulationScriptName => valueOf("--simulation-script");
 
     /// <summary>"--presentation-test NAME": run the registered fixture scene of that name instead of the Lua app.</summary>
-    public string? presentationTest => valueOf("--presentation-test");
+    public string? presentationTest => valueOf("--presentation-test") ?? (hudTest is { } hud ? HudFixtureScenes.presentationPrefix + hud : null);
+
+    /// <summary>"--hud-test NAME": run the HUD fixture of that name, as the presentation fixture "hud-NAME".</summary>
+    public string? hudTest => valueOf("--hud-test");
 
     /// <summary>"--bake-lightmap MAP": bake that shipped map's top-down light map, headless, and exit.</summary>
     public string? bakeLightmapMap => valueOf("--bake-lightmap");

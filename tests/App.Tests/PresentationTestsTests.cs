@@ -44,13 +44,15 @@ public sealed class PresentationTestsTests
         }
     }
 
-    [Fact]
-    public void AnUnregisteredFixtureStopsTheLaunchNamingTheKnownOnes()
+    [Theory]
+    [InlineData("--presentation-test", "engin")]
+    [InlineData("--hud-test", "cor")]
+    public void AnUnregisteredFixtureStopsTheLaunchNamingTheKnownOnes(string option, string name)
     {
-        AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", "engin");
+        AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", option, name);
         Assert.Equal(2, result.exitCode);
-        Assert.Equal("--presentation-test takes " + string.Join(" or ", App.PresentationTests.names.Select(name => "'" + name + "'")) + ", not 'engin'",
-            result.errors.Trim());
+        var known = option == "--hud-test" ? App.HudFixtureScenes.names : App.PresentationTests.names;
+        Assert.Equal(option + " takes " + string.Join(" or ", known.Select(fixture => "'" + fixture + "'")) + ", not '" + name + "'", result.errors.Trim());
     }
 
     [Fact]

@@ -93,15 +93,20 @@ public static class CameraFixtureScenes
         driverObject.SetActive(true);
     }
 
-    /// <summary>The shipped app's local-match client of the player, in a match of the player on team 1 and one pilot on team 2.</summary>
-    static SkyrendNativeClientRealtimeSimulation buildClient()
+    /// <summary>
+    /// The shipped app's local-match client of the player, in a match of the player on team 1 and one pilot on team 2;
+    /// the Lua given runs on the match's shared simulation table, SIMULATION, before the client is built.
+    /// </summary>
+    internal static SkyrendNativeClientRealtimeSimulation buildClient(string changeSimulationLua = "")
     {
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
         return (SkyrendNativeClientRealtimeSimulation)bridge.runChunk(Encoding.UTF8.GetBytes($$"""
             local SkyrendLocalMatch = require("apps.skyrend.client.SkyrendLocalMatch")
             local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            local SIMULATION = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable()
+            {{changeSimulationLua}}
             return (SkyrendLocalMatch.buildClient({
-              accountId = "{{playerAccountId}}", matchId = "camera-fixture", configContext = context, port = 9,
+              accountId = "{{playerAccountId}}", matchId = "camera-fixture", configContext = context, port = 9, sharedSimulation = SIMULATION,
               members = {
                 SkyrendLocalMatch.member(context, "{{playerAccountId}}", 1), SkyrendLocalMatch.member(context, "{{wingmanAccountId}}", 2),
               },

@@ -26,6 +26,7 @@ public static class PresentationTests
         ["engine"] = EngineFixtureScene.build,
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
+        [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,

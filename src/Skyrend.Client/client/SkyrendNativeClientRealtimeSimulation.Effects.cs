@@ -274,6 +274,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         float distance = Vector3.Distance(explosion.explosionLocation, cameraRig.appliedCameraSceneLocation);
         float interval = cannonImpactInterval(hasImpacts, perspectiveId == hitEvent.firingVehicleId, shooter.existingFiredCannonImpactEffects, distance);
         if (perspectiveVehicleData is { } perspective && perspective.vehicleId == hitEvent.firingVehicleId) perspective.outboundCannonHitTally.addEvent(t, hitEvent);
+        if (perspectiveVehicleData != null) hudElement?.vehicleHudElement?.notifyCannonHitEvent(t, hitEvent);
 
         float sinceLast = t - shooter.lastFiredCannonImpactEffectSpawnTime;
         bool show = sinceLast >= interval && !SkyrendClientSettings.hideCannonExplosions;
@@ -332,6 +333,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
             {
                 perspective.displayedMissileExplodedEvents.Add(missileExplodedEvent);
             }
+
+            if (missileExplodedEvent.attackerInfo != null) hudElement?.vehicleHudElement?.notifyMissileExplodedEvent(missileExplodedEvent);
         }
 
         if (SkyrendClientSettings.hideMissileExplosions) return;

@@ -5,5 +5,13 @@ public class EmoteFeedElement
 {
     public readonly List<ActiveEmote> addedEmotes = new();
 
+    public void applySettings(CanvasElement canvasElement)
+    {
+    }
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
+
     public virtual void addIncomingEmote(ActiveEmote activeEmote) => addedEmotes.Add(activeEmote);
 }

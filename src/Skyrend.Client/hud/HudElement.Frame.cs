@@ -13,6 +13,9 @@ public partial class HudElement
         FrameData frameData)
     {
         MissionState missionState = clientSimulation.missionSimulation?.getMissionState() ?? MissionState.defaultState;
+        instrumentsHudElement.update(deltaTimeSeconds);
+        instrumentsHudElement.visible = !isUiElementHidden(UiElementId.Instruments);
+
         bool fadedOut = clientSimulation._isShowingMatchStatus || missionState.fadeToBlack || missionState.snapToBlack || missionState.showLetterbox
                         || missionState.hideAllUI;
         showAnimationPercent = UtilExtensions.lerp(showAnimationPercent, fadedOut ? 0f : 1f, unscaledDeltaTimeSeconds * 5f);
@@ -21,8 +24,7 @@ public partial class HudElement
 
         normalCanvasElement.canvasGroup.alpha = showAnimationPercent;
         glowCanvasElement.canvasGroup.alpha = showAnimationPercent;
-        // The minimap's full-screen animation is 0 until the minimap opens full screen.
-        float worldSpaceAlpha = showAnimationPercent * (1f - 0.5f * 0f);
+        float worldSpaceAlpha = showAnimationPercent * (1f - 0.5f * minimapHudElement.fullScreenAnimationPercent);
         worldSpaceGlowCanvasElement.canvasGroup.alpha = worldSpaceAlpha;
         worldSpaceGlowCanvasElementAbove.canvasGroup.alpha = worldSpaceAlpha;
         cinematicOverlayCanvasElement.canvasGroup.alpha = 1f;
@@ -33,6 +35,11 @@ public partial class HudElement
         aboveScrimCanvasElement.visible = !isShowingMatchSummary;
         glowCanvasElement.visible = !isShowingMatchSummary;
         visible = !(SkyrendClientSettings.hideHud && !clientSimulation._isShowingReplayTimeline);
+
+        networkLatencyWarningHudElement.update(unscaledDeltaTimeSeconds);
+        idleWarningHudElement.update(unscaledDeltaTimeSeconds);
+        contractProgressHudElement.update(unscaledDeltaTimeSeconds);
+        emoteButton.update();
 
         // Step 11 reads the scale factor of the previous frame: the scale is only brought up to date below.
         float scale = normalCanvasElement.scaleFactor;
@@ -48,18 +55,27 @@ public partial class HudElement
         bool isControllingVehicle = getIsControllingVehicle(frameData);
 
         updateCanvasScaleFactor();
+        sendEmotePopupElement.update(rawDeltaTimeSeconds);
         updateCanvasCamera(isShowingMatchSummary);
+        logElement.update(deltaTimeSeconds);
 
         if (UnityIntegration.isMobilePlatform)
         {
             customizableButtonsContainer.unhide();
+            applyCustomizableButtonLayout(leftPadding, rightPadding, false);
+            bool introductionRuns = clientSimulation.teamIntroductionState != null;
+            menuListButton.update(!isUiElementHidden(UiElementId.MenuButton) && !introductionRuns);
+            emoteButton.visible = shouldShowEmoteButton(missionState, isShowingMatchSummary);
             belowRightLogContainer.hide();
         }
         else
         {
             customizableButtonsContainer.hide();
+            emoteButton.hide();
             belowRightLogContainer.unhide();
         }
+
+        minimapHudElement.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData.perspectiveVehicleFrameData, frameData);
 
         IncomingMissileInfo? bestIncomingMissile = getBestIncomingMissile(frameData);
 
@@ -68,14 +84,34 @@ public partial class HudElement
         targetingElement?.update(frameData);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
-        updateFeedsAndPanels(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+
+        logMessagePopupContainer.update(deltaTimeSeconds);
+        respawnCountdownElement.update(frameData);
+        matchFlowNotificationHudElement.update(frameData, unscaledDeltaTimeSeconds);
+        killedByInfoElement.update(frameData, unscaledDeltaTimeSeconds);
+        updateTopCenterLayout(clientSimulation.getMatchState());
+        foreach (TeamStatusHudElement teamStatus in teamStatusElements) teamStatus.update(unscaledDeltaTimeSeconds);
         updateMissileInspectionOverlay(deltaTimeSeconds);
         tutorialGhostElement.update(unscaledDeltaTimeSeconds);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
         bouncingArrowElement.update(unscaledDeltaTimeSeconds);
         worldArrowPointer.update(unscaledDeltaTimeSeconds);
+        emoteFeedElement.update(unscaledDeltaTimeSeconds);
     }
+
+    bool isUiElementHidden(UiElementId uiElementId) => clientSimulation.missionSimulation?.isUiElementHidden(uiElementId) ?? false;
+
+    /// <summary>The emote button shows only to a team member in a live match who may chat now and has emotes on.</summary>
+    bool shouldShowEmoteButton(MissionState missionState, bool isShowingMatchSummary) =>
+        !clientSimulation.isReplay
+        && !isUiElementHidden(UiElementId.Chat)
+        && !clientSimulation._isShowingMatchStatus
+        && !isShowingMatchSummary
+        && !clientSimulation.hasDisconnected
+        && clientSimulation.sessionMember?.teamIndex != null
+        && (clientSimulation.teamIntroductionState is not { } introduction || introduction.currentResult is not { } result || result.allowEmoteButton)
+        && SkyrendClientSettings.enableEmotes_new;
 
     /// <summary>
     /// Insets the safe-area containers by the screen's left and right insets and, on a wide desktop screen (at least
@@ -190,7 +226,7 @@ public partial class HudElement
                 clientSimulation.hudCreatedMetric.beginTimeValue("hud created");
                 entry?.element.destroy();
                 var element = new VehicleHudElement(this, clientSimulation, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation.isReplay,
-                    isControllingVehicle, frameData.isSpectating, clientSimulation.perspectiveVehicleData);
+                    isControllingVehicle, frameData.isSpectating, clientSimulation.perspectiveVehicleData ?? perspectiveFrameData.perspectiveVehicleData);
                 vehicleIdHudElementEntry = (buildVehicleHudKey(perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle), element);
                 clientSimulation.hudCreatedMetric.endTimeValue();
             }

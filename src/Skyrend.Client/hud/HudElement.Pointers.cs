@@ -162,6 +162,63 @@ public partial class HudElement
         return t is >= 0f and <= 1f && u is >= 0f and <= 1f ? a + t * r : null;
     }
 
+    /// <summary>
+    /// The screen rectangle of a HUD element in pixels: scene-anchored parts as a small square around their screen
+    /// point, objects off any screen-space canvas as a 120-pixel square, rectangles from their canvas's layout; none
+    /// when the element shows nowhere.
+    /// </summary>
+    public Rect? getScreenSpaceRectOrNull(Element? element, CanvasElement? knownSourceCanvas)
+    {
+        if (element == null) throw new ArgumentNullException(nameof(element), "getScreenSpaceRectOrNull: Null element input");
+        if (element is UiElementSceneLocationInterface sceneLocated)
+        {
+            if (sceneLocated.getUiElementSceneLocation() is not { } location) return null;
+            float side = Screen.width * 0.01f;
+            Vector3 point = clientSimulation.cameraRig.camera.WorldToScreenPoint(location);
+            return new Rect(point.X - side / 2f, point.Y - side / 2f, side, side);
+        }
+
+        if (element is not GameObjectElement sceneElement)
+            throw new InvalidOperationException("getScreenSpaceRectOrNull: Unhandled element type: " + element.GetType().FullName);
+        if (sceneElement.isDestroyed || sceneElement.gameObject is not { } gameObject || !gameObject.activeInHierarchy) return null;
+        if (gameObject.transform is not RectTransform rect) return getScreenSpaceRectForWorldGameObject(sceneElement, 120f);
+
+        Canvas? canvas = knownSourceCanvas?.canvas ?? rect.root.gameObject.GetComponent<Canvas>();
+        if (canvas == null) return null;
+        if (canvas.renderMode == RenderMode.WorldSpace) return getScreenSpaceRectForWorldGameObject(sceneElement, 120f);
+
+        var canvasRect = (RectTransform)canvas.transform;
+        Vector3 q = canvasRect.InverseTransformPoint(rect.position);
+        Vector2 C = canvasRect.rect.size, Cp = canvasRect.pivot, S = rect.rect.size, Sp = rect.pivot;
+        Vector3 L = rect.localScale;
+        float f = canvas.scaleFactor;
+        return new Rect(f * (q.X + C.X * Cp.X - S.X * Sp.X - 0.5f * S.X * (L.X - 1f)), f * (q.Y + C.Y * Cp.Y - S.Y * Sp.Y - 0.5f * S.Y * (L.Y - 1f)),
+            f * S.X, f * S.Y);
+    }
+
+    public Rect getScreenSpaceSpaceRect(Element element, CanvasElement? knownSourceCanvas) => getScreenSpaceRectOrNull(element, knownSourceCanvas) ?? default;
+
+    /// <summary>A square around a scene object's screen point; none behind the camera.</summary>
+    public Rect? getScreenSpaceRectForWorldGameObject(GameObjectElement element, float size)
+    {
+        if (element.transform is not { } transform) return null;
+        Vector3 point = clientSimulation.cameraRig.camera.WorldToScreenPoint(transform.position);
+        if (point.Z < 0f) return null;
+        return new Rect(point.X - size / 2f, point.Y - size / 2f, size, size);
+    }
+
+    /// <summary>The element's screen rectangle in the destination canvas's units.</summary>
+    public Rect? getCanvasSpaceRectOrNull(Element element, CanvasElement destinationCanvas)
+    {
+        if (getScreenSpaceRectOrNull(element, null) is not { } rect) return null;
+        float f = destinationCanvas.scaleFactor;
+        return new Rect(rect.x / f, rect.y / f, rect.width / f, rect.height / f);
+    }
+
+    public Rect getCanvasSpaceRect(Element element, CanvasElement destinationCanvas) => getCanvasSpaceRectOrNull(element, destinationCanvas) ?? default;
+
+    public Rect getCanvasSpaceRect_normal(Element element) => getCanvasSpaceRect(element, normalCanvasElement);
+
     public static SafeArea getSafeArea() => UnityIntegration.getSafeArea(1f);
 
     public static float getSafeAreaLeftPadding(float canvasScaleFactor) => getSafeArea().left / canvasScaleFactor;

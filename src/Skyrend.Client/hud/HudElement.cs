@@ -81,10 +81,35 @@ public partial class HudElement : Element
     public readonly WorldArrowPointer worldArrowPointer;
     public readonly VirtualTrackpadHudElement virtualTrackpadElement;
 
+    public MinimapHudElement minimapElement => minimapHudElement;
+    public TutorialGhostElement thumbElement => tutorialGhostElement;
+    public BouncingArrowElement bouncingArrow => bouncingArrowElement;
+    public WorldArrowPointer worldArrow => worldArrowPointer;
+
+    public readonly HudVehicleInstrumentsElement instrumentsHudElement;
+    public readonly NetworkLatencyWarningHudElement networkLatencyWarningHudElement;
+    public readonly IdleWarningHudElement idleWarningHudElement;
+    public readonly HudLogElement logElement;
+    public readonly HudLogMessagePopupContainerElement logMessagePopupContainer;
+    public readonly HudRespawnCountdownElement respawnCountdownElement;
+    public readonly KilledByInfoHudElement killedByInfoElement;
+    public readonly MenuCustomizableHudButtonElement menuListButton;
+    public readonly EmoteHudButtonElement emoteButton;
+
+    /// <summary>The team status of the perspective team, then of the opposite team.</summary>
+    public readonly List<TeamStatusHudElement> teamStatusElements = new(2);
+
+    /// <summary>The five arrows a tutorial shows to point the way to look.</summary>
+    public readonly List<ImageElement> ghostDirectionArrows = new(5);
+
     /// <summary>Whether the HUD's own ghost direction arrows show; the mission hides them every frame.</summary>
     public bool ghostDirectionArrowsShown;
 
-    public virtual void hideGhostDirectionArrows() => ghostDirectionArrowsShown = false;
+    public virtual void hideGhostDirectionArrows()
+    {
+        ghostDirectionArrowsShown = false;
+        foreach (ImageElement arrow in ghostDirectionArrows) arrow.hide();
+    }
 
     /// <summary>Lead reticles the targeting layer showed this frame; emptied at the start of each targeting update.</summary>
     public readonly List<object> cannonLeadReticleElementsShownThisFrame = new();
@@ -128,11 +153,14 @@ public partial class HudElement : Element
         glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainerRect = glowSafeAreaContainer.rect;
         minimapOverlayContainer = new RectElement("minimapOverlayContainer", this, mountParent: normalCanvasElement);
+        instrumentsHudElement = new HudVehicleInstrumentsElement(this, normalCanvasElement, clientSimulation);
         vehicleHudNormalContainer = new RectElement("vehicleHudNormalContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainer = new RectElement("normalSafeAreaContainer", this, mountParent: normalCanvasElement);
         normalSafeAreaContainerRect = normalSafeAreaContainer.rect;
         chatMenuSafeAreaContainer = new RectElement("chatMenuSafeAreaContainer", chatMenuCanvasElement);
         chatMenuCanvasSafeAreaContainerRect = chatMenuSafeAreaContainer.rect;
+        networkLatencyWarningHudElement = new NetworkLatencyWarningHudElement(this, clientSimulation);
+        idleWarningHudElement = new IdleWarningHudElement(this, clientSimulation);
         aboveScrimCanvasElement = new CanvasElement(this, ordinal: uiLayer("HudAboveScrim"), name: "aboveScrimCanvasElement");
         cinematicOverlayCanvasElement = new CanvasElement(this, ordinal: uiLayer("CinematicOverlay"), name: "cinematicOverlayCanvasElement");
         worldSpaceGlowCanvasElement = buildWorldSpaceCanvas("WorldSpaceGlowHUDBelow", "worldSpaceGlowCanvasElement");
@@ -157,6 +185,7 @@ public partial class HudElement : Element
         rightLogContainerLayoutGroup = rightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
         belowRightLogContainer = new RectElement("belowRightLogContainer", rightLayout, layoutElement: new LayoutElementProperties(), layoutGroup: upperRight());
         belowRightLogContainerLayoutGroup = belowRightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+        logElement = new HudLogElement(this, clientSimulation, glowSafeAreaContainer);
 
         topCenterLayout = new RectElement("topCenterLayout", this, mountParent: glowSafeAreaContainer,
             layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4, childAlignment = TextAnchor.UpperCenter });
@@ -166,12 +195,19 @@ public partial class HudElement : Element
             layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4 });
         var matchRowButton = matchRow.getOrAddComponent<Button>();
         matchRowButton.onClick.AddListener(() => clientSimulation._isShowingMatchStatus = true);
+        int perspectiveTeam = clientSimulation.perspectiveTeamIndex;
+        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, perspectiveTeam, clientSimulation));
         matchColumn.transform!.SetAsLastSibling();
         timerPanel = new ImageElement("timerPanel", matchRow, new ImageProperties { color = HudGlobals.darkPanelBackgroundColor },
             layoutElement: new LayoutElementProperties { preferredWidth = 130 });
+        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, SkyrendExtensions.oppositeTeamIndex(perspectiveTeam), clientSimulation));
         timerLabelText = new LabelElement(timerPanel, "timerLabelText",
             new TextProperties { alignment = TextAnchor.MiddleCenter, fontSize = 65, color = HudGlobals.controlContentColor }, RectProperties.fillEvenMargins(2),
             shadow: new ShadowProperties { effectColor = HudGlobals.shadowColor });
+        logMessagePopupContainer = new HudLogMessagePopupContainerElement(this, glowSafeAreaContainer, RectProperties.centerPivot,
+            clientSimulation.logMessageReceiver.centerPopupReceivedLogMessages, clientSimulation);
+        respawnCountdownElement = new HudRespawnCountdownElement(this, null, clientSimulation);
+        killedByInfoElement = new KilledByInfoHudElement(this, normalSafeAreaContainer, clientSimulation);
 
         minimapContainer = new RectElement("minimapContainer", this, mountParent: aboveRightLogContainer,
             layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = -1 },
@@ -180,6 +216,12 @@ public partial class HudElement : Element
         rightLayoutBottomSpacerForMobileButtons = new RectElement("rightLayoutBottomSpacerForMobileButtons", rightLayout,
             layoutElement: new LayoutElementProperties { preferredHeight = 0 });
         rightLayoutBottomSpacerForMobileButtonsLayoutElement = rightLayoutBottomSpacerForMobileButtons.getOrAddComponent<LayoutElement>();
+        for (int i = 1; i <= 5; i++)
+        {
+            ghostDirectionArrows.Add(new ImageElement("ghostDirection-" + i, aboveScrimCanvasElement,
+                new ImageProperties { path = HudAssetPaths.ghostDirectionArrow, preserveAspect = true, color = HudGlobals.ghostElementColor },
+                new RectProperties { anchorMaxX = 0, anchorMaxY = 0, sizeDeltaX = 32, sizeDeltaY = 32, pivotX = 0.5f, pivotY = 0.5f }));
+        }
 
         fadeToBlackOverlayElement = new FadeToBlackOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
         letterboxOverlayElement = new LetterboxOverlayElement(this, cinematicOverlayCanvasElement, clientSimulation);
@@ -190,6 +232,11 @@ public partial class HudElement : Element
         customizableButtonsContainerCanvasGroup = customizableButtonsContainer.apply(CanvasGroupProperties.nonInteractable);
         vehicleHudWeaponContainer = new RectElement("vehicleHudWeaponContainer", this, mountParent: normalSafeAreaContainer);
         buildFeedsAndPanels();
+        menuListButton = new MenuCustomizableHudButtonElement(this, customizableButtonsContainer, clientSimulation, this);
+        customizableButtons.Add(menuListButton);
+        // Owned by the buttons container: the HUD root destroys it itself when it goes.
+        emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation);
+        customizableButtons.Add(emoteButton);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement);
         tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.thumbImage, null,
             new System.Numerics.Vector2(0.08184143f, 0.7012195f), new System.Numerics.Vector2(430.1f, 541.2f));
@@ -230,7 +277,11 @@ public partial class HudElement : Element
         Debug.Log("HudElement.applySettings");
         appliedSettingsVersion = AppliedSettingsVersion.current;
         vehicleHudElement?.applySettings();
+        minimapHudElement.applySettings();
         logElement.applySettings();
+        emoteFeedElement.applySettings(emoteFeedCanvasElement);
+        instrumentsHudElement.applySettings();
+        killedByInfoElement.applySettings();
     }
 
     /// <summary>
@@ -251,7 +302,7 @@ public partial class HudElement : Element
     /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
     public readonly List<ShownHint> shownHints = new();
 
-    /// <summary>Shows a hint under the key, replacing the one pending under it.</summary>
+    /// <summary>Shows a hint under the key, replacing the one pending under it, on the per-vehicle HUD's hint line.</summary>
     public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
     {
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
@@ -269,6 +320,7 @@ public partial class HudElement : Element
     protected override void onDestroy()
     {
         chatMenuCanvasElement.destroy();
+        emoteButton.destroy();
         minimapHudElement.destroy();
         base.onDestroy();
     }

@@ -10,6 +10,14 @@ public class MinimapHudElement
     public readonly Element controlAreaContainer = new(null, null, "minimap-control-areas");
     public readonly Dictionary<int, MinimapTargetElementCollection> targetElementCollectionsByVehicleId = new();
 
+    public void applySettings()
+    {
+    }
+
+    public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData, FrameData frameData)
+    {
+    }
+
     /// <summary>Where on the map rectangle (fractions, 0.5/0.5 the centre) and how turned about the screen's z axis an icon sits.</summary>
     public readonly record struct MinimapAnchorAndRotation(Vector2 anchor, Quaternion rotation);
 

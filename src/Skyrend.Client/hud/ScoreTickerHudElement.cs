@@ -5,5 +5,22 @@ public class ScoreTickerHudElement
 {
     public readonly List<LogMessage> notifiedLogMessages = new();
 
+    public ScoreTickerHudElement()
+    {
+    }
+
+    public ScoreTickerHudElement(Platform.Element parent, Platform.Element mountParent, PerspectiveVehicleData perspectiveVehicleData,
+        SkyrendNativeClientRealtimeSimulation clientSimulation)
+    {
+    }
+
+    public void update(float unscaledDeltaTimeSeconds)
+    {
+    }
+
+    public void notifyCannonHitEvent(float time, CannonHitEvent cannonHitEvent)
+    {
+    }
+
     public virtual void notifyLogMessageReceived(LogMessage logMessage) => notifiedLogMessages.Add(logMessage);
 }

@@ -96,6 +96,26 @@ public sealed class UIShapeMeshTests : ElementsTestBase
     }
 
     [Fact]
+    public void A_dashed_material_opens_gaps_in_a_ring()
+    {
+        // Every 90 degrees a dash of half its interval, from 45 degrees: four dashes of one step each.
+        var ring = shape<UICircleBorder>(60, 60);
+        ring.Sides = 8;
+        ring.Width = 10;
+        ring.material = new Material(Color.white);
+        ring.material.setDashConfig(90f, 0.5f, 45f);
+        VertexHelper mesh = ring.GetMesh();
+
+        Assert.Equal(16, mesh.vertices.Count);
+        Assert.Equal(4 * 2 * 3, mesh.indices.Count);
+        float r = 30f, h = r * MathF.Sqrt(0.5f);
+        // The second dash runs from 135 to 180 degrees on the outer rim; its triangles use its own vertices.
+        Assert.True(Vector3.Distance(new Vector3(-h, h, 0), mesh.vertices[4].position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(-r, 0, 0), mesh.vertices[6].position) < 1e-3f);
+        Assert.Equal([4, 5, 6, 5, 7, 6], mesh.indices.Skip(6).Take(6));
+    }
+
+    [Fact]
     public void A_multi_colour_ring_splits_its_steps_into_equal_runs_and_draws_magenta_without_colours()
     {
         var ring = shape<UIMultiColorCircleBorder>();

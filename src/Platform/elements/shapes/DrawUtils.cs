@@ -101,6 +101,28 @@ public static class DrawUtils
         }), ShapeTopology.TringleStrip(2 * steps));
     }
 
+    /// <summary>
+    /// <see cref="DrawCone"/> as dashes: one dash every <paramref name="interval"/> radians from <paramref name="spin"/>,
+    /// each leaving the share <paramref name="gapPercent"/> of its interval open; the ring's steps are shared out over
+    /// the dashes by their length, at least one a dash.
+    /// </summary>
+    public static void DrawDashedCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, int steps, Color color, float interval, float gapPercent,
+        float spin)
+    {
+        int dashes = Math.Max(1, (int)MathF.Round(UICircle.fullTurn / interval));
+        float step = UICircle.fullTurn / dashes;
+        float dashLength = step * (1f - Math.Clamp(gapPercent, 0f, 1f));
+        int dashSteps = Math.Max(1, (int)MathF.Ceiling(steps * dashLength / UICircle.fullTurn));
+        vh.Clear();
+        for (int dash = 0; dash < dashes; dash++)
+        {
+            int first = vh.vertices.Count;
+            float from = spin + dash * step;
+            vh.vertices.AddRange(ringVertices(position, radius, width, from, from + dashLength, dashSteps, _ => color));
+            foreach (int index in ShapeTopology.TringleStrip(2 * dashSteps)) vh.indices.Add(first + index);
+        }
+    }
+
     static List<UIVertex> ringVertices(Vector2 position, Vector2 radius, float width, float from, float to, int steps, Func<int, Color> colorAt)
     {
         var vertices = new List<UIVertex>(2 * (steps + 1));

@@ -91,7 +91,19 @@ public class UICircleBorder : UIShape
 
     protected override void DrawShape(VertexHelper vh)
     {
-        if (Sides >= 1) DrawUtils.DrawCone(vh, center, halfSize, Width, 0, UICircle.fullTurn, Sides, color);
+        if (Sides < 1) return;
+        // A dashed material's settings ("_DashIntervalDegrees", "_DashGapPercent", "_DashSpinDegrees") open gaps in the ring.
+        float gap = material?.GetFloat("_DashGapPercent") ?? 0f;
+        float interval = material?.GetFloat("_DashIntervalDegrees") ?? 0f;
+        if (gap > 0f && interval > 0f)
+        {
+            float spin = material!.GetFloat("_DashSpinDegrees");
+            DrawUtils.DrawDashedCone(vh, center, halfSize, Width, Sides, color, interval * MathF.PI / 180f, gap, spin * MathF.PI / 180f);
+        }
+        else
+        {
+            DrawUtils.DrawCone(vh, center, halfSize, Width, 0, UICircle.fullTurn, Sides, color);
+        }
     }
 }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 namespace Platform;
 
-/// <summary>The screen's safe insets in pixels.</summary>
-public sealed class SafeArea(float left, float right, float top, float bottom)
+/// <summary>The screen's safe insets in pixels; a value, so asking for them each frame allocates nothing.</summary>
+public readonly struct SafeArea(float left, float right, float top, float bottom)
 {
     public readonly float left = left;
     public readonly float right = right;

@@ -18,7 +18,7 @@ public class ThrottleButtonHudElement : Element
         container = new RectElement("HudVehicleStatusElement: " + name, this, layoutElement: new LayoutElementProperties { preferredHeight = 50 },
             layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4 });
         // The row has nothing to show until its status element exists, so it is made here rather than left to the placer.
-        statusElement = new HudVehicleStatusElement(container, null);
+        statusElement = new HudVehicleStatusElement(container, "throttle", 50f);
     }
 
     public void update(PerspectiveVehicleFrameData perspectiveVehicleFrameData)

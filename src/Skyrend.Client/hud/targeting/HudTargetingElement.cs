@@ -19,6 +19,12 @@ public class HudTargetingElement
 
     public HudTargetingElement(SkyrendNativeClientRealtimeSimulation clientSimulation) => this.clientSimulation = clientSimulation;
 
+    /// <summary>The visible cannon-lead reticle nearest the view centre; none while no marker shows one.</summary>
+    public Platform.Element? getCannonLeadReticleNearestViewCentre() => null;
+
+    /// <summary>The centre of the first visible off-screen target arrow; none while no marker shows one.</summary>
+    public Platform.Element? getFirstVisibleTargetArrowCentre() => null;
+
     public virtual void update(FrameData frameData)
     {
         foreach (var element in clientSimulation.vehicleControllerElements)

@@ -58,7 +58,13 @@ public class RingHudElement : GameObjectElement
 
     protected virtual void setLineWidth(float width) => ((UICircleBorder)circle).Width = width;
 
-    public void setDashConfig(float intervalDegrees, float gapPercent) => material?.setDashConfig(intervalDegrees, gapPercent, 0f);
+    /// <summary>Dashes the outline; the outline is drawn again, as the dashes are gaps in its mesh.</summary>
+    public void setDashConfig(float intervalDegrees, float gapPercent)
+    {
+        if (material == null) return;
+        material.setDashConfig(intervalDegrees, gapPercent, 0f);
+        circle.SetVerticesDirty();
+    }
 
     public void disableDashes() => setDashConfig(1f, 0f);
 

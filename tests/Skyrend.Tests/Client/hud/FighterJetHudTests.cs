@@ -25,7 +25,7 @@ public sealed class FighterJetHudTests : CameraTestBase
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         SkyrendClientSettings.fighterHud_bracketHeight = 300f;
         SkyrendClientSettings.fighterHud_speedScale_fixedSpeed = 400f;
-        vehicleHud = built.hudElement!.attachVehicleHud();
+        vehicleHud = built.hudElement!.attachVehicleHud(bridge);
     }
 
     public override void Dispose()

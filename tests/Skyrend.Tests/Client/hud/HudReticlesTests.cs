@@ -19,7 +19,7 @@ public sealed class HudReticlesTests : CameraTestBase
         built = started();
         own = falcon(built, 7, owner: built.accountId);
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        vehicleHud = built.hudElement!.attachVehicleHud();
+        vehicleHud = built.hudElement!.attachVehicleHud(bridge);
         built.cameraRig.camera.fieldOfView = 60f;
         SkyrendClientSettings.hudReticleScaleFactor = 1f;
     }

@@ -21,7 +21,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
         own = falcon(built, 7, owner: built.accountId);
         target = falcon(built, 8, location: new Vector3(0f, 0f, 800f), teamIndex: 2);
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        rings = built.hudElement!.attachVehicleHud().missileLockProgressHudElement!;
+        rings = built.hudElement!.attachVehicleHud(bridge).missileLockProgressElement;
         weapon = own.combinedVehicleState!.vehicleInfo.orderedModuleConfigInfos.First(info => info.moduleConfig.canLock && info.moduleConfig.sensorType == SensorType.IR);
         select(weapon);
         setTime(10f);
@@ -120,7 +120,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
         ClientVehicles.arrives(bridge, built, 9, built.accountId, loadoutVariant: "seekers");
         var seeker = built.vehicleControllerElementsById[9];
         built.perspectiveVehicleData = new PerspectiveVehicleData(seeker.combinedVehicleState!, new(), seeker);
-        var seekerRings = built.hudElement!.attachVehicleHud().missileLockProgressHudElement!;
+        var seekerRings = built.hudElement!.attachVehicleHud(bridge).missileLockProgressElement;
         var loal = seeker.combinedVehicleState!.vehicleInfo.orderedModuleConfigInfos.Single(info => info.moduleConfig.sensorType == SensorType.LockOnAfterLaunch);
         seeker.combinedVehicleState.modifyReliableState(state => state.activeModuleConfigIndex = loal.moduleConfigIndex);
         built.frameData.perspectiveVehicleFrameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData;

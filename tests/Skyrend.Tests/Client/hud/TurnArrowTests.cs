@@ -15,7 +15,7 @@ public sealed class TurnArrowTests : CameraTestBase
         built.onStart();
         var own = falcon(built, 7, owner: built.accountId);
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        built.hudElement!.attachVehicleHud();
+        built.hudElement!.attachVehicleHud(bridge);
         return built;
     }
 

@@ -21,7 +21,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
         built = started();
         own = falcon(built, 7, owner: built.accountId);
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        vehicleHud = built.hudElement!.attachVehicleHud();
+        vehicleHud = built.hudElement!.attachVehicleHud(bridge);
         setTime(100f);
     }
 

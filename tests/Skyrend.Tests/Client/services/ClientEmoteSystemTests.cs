@@ -16,7 +16,7 @@ public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
         SkyrendClientSettings.enableEmotes_new = true;
         built = client();
         built.hudElement = new HudElement(built);
-        vehicleHud = built.hudElement.attachVehicleHud();
+        vehicleHud = built.hudElement.attachVehicleHud(bridge);
     }
 
     EmoteConfig config(string id) => built.configContext.getConfig<EmoteConfig>(id);

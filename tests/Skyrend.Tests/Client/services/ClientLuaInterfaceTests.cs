@@ -38,7 +38,6 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        built.hudElement!.attachVehicleHud();
         bridge.setGlobal("CLIENT_SIM", built);
         lua(deepCompare);
     }

@@ -16,7 +16,12 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
 
     public ClientMissionSimulationTests()
     {
-        (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client());
+        built = client();
+        built.onStart();
+        vehicleHud = hud.attachVehicleHud(bridge);
+        var camera = built.cameraRig.camera;
+        camera.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        camera.fieldOfView = 60f;
     }
 
     public override void Dispose()
@@ -39,7 +44,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [Fact]
     public void ATooltipGoesOnlyOnceItHasFadedOut()
     {
-        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.5f, 0.1f, 0.1f, 0.1f);
+        vehicleHud.placeAtScreenRect(UiElementId.Afterburner, new Rect(640f, 72f, 128f, 72f));
         show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", targetUiElementId = "Afterburner", configId = "arrow-label-afterburner" }] });
         frame(0.5f);
         var tooltip = mission.tooltipElementsById["t"];
@@ -119,14 +124,25 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         return luaValue("SCRIM_STATE." + path);
     }
 
+    // The afterburner button at a known place on the normal canvas; its rectangle in shares of the screen.
+    Rect placeAfterburnerButton()
+    {
+        vehicleHud.afterburnerButton.applyLayout(new CustomizableHudButtonSettings { positionX = 300f, positionY = 200f, diameter = 160f }, false);
+        var rect = vehicleHud.getNormalizedScreenCoordinatesForUiElementId(UiElementId.Afterburner)!.Value;
+        Assert.True(rect.width > 0f);
+        return rect;
+    }
+
+    static double r(float value) => Math.Round((double)value, 5);
+
     [Fact]
     public void TheScrimUncoversAHudElementAWaypointOrAnAircraftAndClearsWhileTheMatchStatusShows()
     {
-        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.1f, 0.2f, 0.3f, 0.4f);
+        var button = placeAfterburnerButton();
         show(new MissionState { scrimConfig = new ScrimConfig { scrimmedUiElementId = "Afterburner", paddingX = 5f, fadeRate = 2f } });
         frame();
         Assert.Equal("Afterburner", scrimTarget("key"));
-        Assert.Equal(new object?[] { 0.1, 0.2, 0.4, 0.6, 5.0, 2.0 }, new[] { "rectStart[1]", "rectStart[2]", "rectEnd[1]", "rectEnd[2]", "paddingX", "fadeRate" }
+        Assert.Equal(new object?[] { r(button.x), r(button.y), r(button.xMax), r(button.yMax), 5.0, 2.0 }, new[] { "rectStart[1]", "rectStart[2]", "rectEnd[1]", "rectEnd[2]", "paddingX", "fadeRate" }
             .Select(path => (object?)Math.Round(Convert.ToDouble(luaValueOf("target." + path), System.Globalization.CultureInfo.InvariantCulture), 5)));
 
         show(new MissionState { missionWaypoints = [waypoint("w1", new Vector3(0f, 0f, 100f))], scrimConfig = new ScrimConfig { scrimmedWaypointId = "w1" } });
@@ -146,7 +162,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [Fact]
     public void AScrimmedWaypointWithoutAMarkerClearsTheScrimAndIsLoggedOnce()
     {
-        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.1f, 0.2f, 0.3f, 0.4f);
+        placeAfterburnerButton();
         show(new MissionState { scrimConfig = new ScrimConfig { scrimmedUiElementId = "Afterburner" } });
         frame();
         show(new MissionState { scrimConfig = new ScrimConfig { scrimmedWaypointId = "gone" } });
@@ -189,7 +205,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         ClientVehicles.arrives(bridge, built, 7, built.accountId);
         var own = built.vehicleControllerElementsById[7];
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        var reticles = hud.attachVehicleHud().reticlesElement!;
+        var reticles = hud.attachVehicleHud(bridge).reticlesElement!;
         reticles.cursorReticleTransform.localPosition = new Vector3(0f, 0f, 100f);
         show(new MissionState { thumbCursorPosition = new ScriptedPosition { locationOverride = new Vector3(metresAside, 0f, 100f) } });
         frame();
@@ -208,7 +224,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [InlineData(-359f, -359f)]
     public void TheArrowKeepsItsOwnRotationAtMinus360AndOrLess(float rotationOverride, float? applied)
     {
-        vehicleHud.normalizedScreenRectsByUiElementId[UiElementId.Afterburner] = new Rect(0.5f, 0.1f, 0.1f, 0.1f);
+        vehicleHud.placeAtScreenRect(UiElementId.Afterburner, new Rect(640f, 72f, 128f, 72f));
         show(new MissionState { arrowUiElementTarget = "Afterburner", arrowRotationOverride = rotationOverride, arrowScaleOverride = -1f, arrowBounceDistanceOverride = 2f });
         frame();
         var arrow = hud.bouncingArrowElement;

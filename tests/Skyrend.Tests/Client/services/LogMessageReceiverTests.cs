@@ -22,7 +22,7 @@ public sealed class LogMessageReceiverTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        vehicleHud = built.hudElement!.attachVehicleHud();
+        vehicleHud = built.hudElement!.attachVehicleHud(bridge);
         setClock(10f);
     }
 

@@ -251,6 +251,8 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         var tank = info.equippedModuleInfos.First(module => module.missileStats != null);
         info.fuelTankEquippedModuleInfos.Add(tank);
         var hints = vehicleHudOf(client, snapshot).hintNotificationHudElement.pendingItemsByKey;
+        // The HUD's own first frame warns of the parked aircraft's low speed; only the drop's hints count here.
+        hints.Clear();
         var perspective = client.perspectiveVehicleData!;
         var generator = client.userInputGenerator;
 

@@ -86,7 +86,7 @@ public sealed class FlightControlButtonTests : HudButtonTestBase
         Assert.False(input.brakesButtonIsDown);
 
         var spectated = new VehicleHudElement(hud, client, hud.worldSpaceGlowCanvasElement, hud.worldSpaceGlowCanvasElementAbove, false, false, true,
-            client.perspectiveVehicleData);
+            client.perspectiveVehicleData!);
         var watched = new BrakesCustomizableHudButtonElement(spectated, hud.customizableButtonsContainer, spectated, client);
         watched.handleInputPointer(pointer(2, InputPointerPhase.Began));
         Assert.False(input.brakesButtonIsDown);

@@ -10,7 +10,7 @@ namespace Skyrend.Tests;
 public sealed class HudLogMessagePopupTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;
-    HudLogMessagePopupContainerElement popups => built.hudElement!.logMessagePopupContainerElement;
+    HudLogMessagePopupContainerElement popups => built.hudElement!.logMessagePopupContainer;
     List<ReceivedLogMessage> queue => built.logMessageReceiver.centerPopupReceivedLogMessages;
 
     public HudLogMessagePopupTests()

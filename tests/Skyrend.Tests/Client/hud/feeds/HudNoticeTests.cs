@@ -19,7 +19,7 @@ public sealed class HudNoticeTests : SharedSimulationTestBase
     {
         built = client();
         built.onStart();
-        vehicleHud = built.hudElement!.attachVehicleHud();
+        vehicleHud = built.hudElement!.attachVehicleHud(bridge);
         stopSounds();
     }
 

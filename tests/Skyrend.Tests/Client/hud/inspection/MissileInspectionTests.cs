@@ -15,7 +15,7 @@ public sealed class MissileInspectionTests : SharedSimulationTestBase
 
     public MissileInspectionTests()
     {
-        (built, _) = HudFixtures.startWithVehicleHudLookingDownZ(client());
+        (built, _) = HudFixtures.startWithVehicleHudLookingDownZ(client(), bridge);
         built.createLocalClientSimulationState(new MissileConfigState
         {
             moduleConfigId = "missile-loal", firingAttackerInfo = new AttackerInfo { accountId = "b1", vehicleId = 5 },

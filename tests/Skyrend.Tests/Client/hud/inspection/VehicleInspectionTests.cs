@@ -122,7 +122,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
 
     Overlay overlayFixture(bool developer = true)
     {
-        var (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client(options: developer ? "isDeveloper = true" : ""));
+        var (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client(options: developer ? "isDeveloper = true" : ""), bridge);
         ClientVehicles.arrives(bridge, built, 5, "a1");
         ClientVehicles.arrives(bridge, built, 6, "b1", location: new Vector3(100f, 0f, 0f));
         var own = built.vehicleControllerElementsById[5];
@@ -131,7 +131,8 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
         var frame = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = state, notCombinedServerCombinedVehicleState = state, vehicleId = 5, state = state.state, vehicleControllerElement = own,
-            center = new Vector3(0f, 10f, 0f), sceneCenter = new Vector3(0f, 20f, 0f),
+            center = new Vector3(0f, 10f, 0f), sceneCenter = new Vector3(0f, 20f, 0f), reliableState = state.reliableState, vehicleInfo = state.vehicleInfo,
+            staticState = state.staticState, perspectiveVehicleData = new PerspectiveVehicleData(state, new(), own),
         };
         built.frameData = new FrameData { perspectiveVehicleFrameData = frame };
         return new Overlay(built, vehicleHud, frame, own);

@@ -87,7 +87,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
     public void TheWeaponTrayHasABoxPerMissileAndLimitedCannonAndCountsTheirAmmunition()
     {
         var (client, frame, vehicleHud) = flying();
-        var tray = vehicleHud.standaloneWeaponTrayHudElement!;
+        var tray = vehicleHud.standaloneWeaponTrayHud!;
         VehicleInfo info = frame.combinedVehicleState.vehicleInfo;
         int cannons = info.orderedModuleConfigInfos.Count(StandaloneWeaponTrayHudElement.hasLimitedCannonAmmo);
         Assert.Equal(info.selectableMissileOrderedModuleConfigInfos.Count + cannons, tray.weaponListItemElements.Count);
@@ -101,7 +101,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
         // Touch buttons, spectating without controls or the death transition drop the tray.
         client.userInputGenerator.shouldShowVirtualButtons = true;
         vehicleHud.update(0f, 0f, frame, new FrameData { perspectiveVehicleFrameData = frame }, false, null);
-        Assert.Null(vehicleHud.standaloneWeaponTrayHudElement);
+        Assert.Null(vehicleHud.standaloneWeaponTrayHud);
         Assert.True(tray.isDestroyed);
     }
 
@@ -109,7 +109,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
     public void AReloadBarRunsFromTheLaterActivationOverTheSlotIntervalAndANeverFiredWeaponHasNone()
     {
         var (client, frame, vehicleHud) = flying();
-        var box = vehicleHud.standaloneWeaponTrayHudElement!.weaponListItemElements[0];
+        var box = vehicleHud.standaloneWeaponTrayHud!.weaponListItemElements[0];
         byte index = box.orderedModuleConfigInfo.moduleConfigIndex;
         float interval = box.orderedModuleConfigInfo.firstEquippedModuleInfo.moduleStats.slotActivationInterval;
         client.simulationTime = 100f;

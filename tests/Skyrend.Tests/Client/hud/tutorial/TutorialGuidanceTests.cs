@@ -16,12 +16,12 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
 
     public TutorialGuidanceTests()
     {
-        (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client());
+        (built, vehicleHud) = HudFixtures.startWithVehicleHudLookingDownZ(client(), bridge);
     }
 
     /// <summary>Places a control at a rectangle in screen pixels.</summary>
     void place(UiElementId id, float x, float y, float width, float height) =>
-        vehicleHud.normalizedScreenRectsByUiElementId[id] = new Rect(x / 1280f, y / 720f, width / 1280f, height / 720f);
+        vehicleHud.placeAtScreenRect(id, new Rect(x, y, width, height));
 
     static float zDegrees(Quaternion rotation) => 2f * MathF.Atan2(rotation.Z, rotation.W) * (180f / MathF.PI);
 
@@ -74,7 +74,7 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
         ghost.drag(at(900f, 100f), new TutorialGhostElement.ThumbTarget(UiElementId.FireGuns), null, null, false, false);
         near(new Vector2(1050f, 125f), ghost.dragTargetScreenPoint);
         Assert.Equal("900,100:FireGuns", ghost.key);
-        ghost.drag(at(900f, 100f), new TutorialGhostElement.ThumbTarget(UiElementId.Brakes), null, null, false, true);
+        ghost.drag(at(900f, 100f), new TutorialGhostElement.ThumbTarget(UiElementId.Reload), null, null, false, true);
         Assert.Equal((true, (string?)null, true), (ghost.hidden, ghost.key, ghost.isInteractingWithTouchpad()));
     }
 
@@ -96,7 +96,7 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
 
         // An id the HUD cannot place forgets the key and leaves the ping as it was.
         ping.shouldShowPing = false;
-        ghost.tapOrHoldOnUiElement(UiElementId.Brakes, false);
+        ghost.tapOrHoldOnUiElement(UiElementId.Reload, false);
         Assert.Equal(((string?)null, false), (ghost.key, ping.shouldShowPing));
         near(new Vector2(120f, 210f), ping.targetScreenSpaceRect.center);
     }
@@ -234,9 +234,9 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
     [InlineData(0f, 315f, 0f, 90f, 20f + 64f / 3f, 360f)]
     public void TheArrowPointsAtTheControlFromTheScreensCentre(float x, float y, float edgeFactor, float theta, float arrowX, float arrowY)
     {
-        place(UiElementId.SwitchWeapons, x, y, 40f, 90f);
+        place(UiElementId.FireGuns, x, y, 40f, 90f);
         var arrow = hud.bouncingArrowElement;
-        arrow.pointAtUiElement(UiElementId.SwitchWeapons, null, null, null, "Switch", edgeFactor);
+        arrow.pointAtUiElement(UiElementId.FireGuns, null, null, null, "Switch", edgeFactor);
         Assert.False(arrow.hidden);
         Assert.Equal(theta, zDegrees(arrow.transform.localRotation), 3);
         near(new Vector2(arrowX, arrowY), arrow.transform.anchoredPosition);
@@ -253,23 +253,23 @@ public sealed class TutorialGuidanceTests : SharedSimulationTestBase
     [Fact]
     public void TheArrowRetargetsOnlyWhenTheRequestChanges()
     {
-        place(UiElementId.SwitchWeapons, 620f, 45f, 40f, 90f);
+        place(UiElementId.FireGuns, 620f, 45f, 40f, 90f);
         var arrow = hud.bouncingArrowElement;
-        arrow.pointAtUiElement(UiElementId.SwitchWeapons, 45f, null, null, null, 0f);
+        arrow.pointAtUiElement(UiElementId.FireGuns, 45f, null, null, null, 0f);
         Assert.Equal(45f, zDegrees(arrow.transform.localRotation), 3);
         Assert.Equal(TextAnchor.MiddleLeft, arrow.label.alignment);
         arrow.update(0.5f);
         float time = arrow.time;
 
         // The same request, or one differing only in its edge factor, keeps the bounce; a smaller override re-targets.
-        arrow.pointAtUiElement(UiElementId.SwitchWeapons, 45f, null, null, null, 1f);
+        arrow.pointAtUiElement(UiElementId.FireGuns, 45f, null, null, null, 1f);
         Assert.Equal((time, 0f), (arrow.time, arrow.prevArrowEdgeFactor));
-        arrow.pointAtUiElement(UiElementId.SwitchWeapons, 30f, null, null, null, 0f);
+        arrow.pointAtUiElement(UiElementId.FireGuns, 30f, null, null, null, 0f);
         Assert.Equal(30f, arrow.prevRotationOverride);
 
         // A control the HUD cannot place leaves the arrow as it was; a reset hides it at its next update.
-        arrow.pointAtUiElement(UiElementId.Brakes, null, null, null, null, 0f);
-        Assert.Equal(UiElementId.SwitchWeapons, arrow.prevUiElementId);
+        arrow.pointAtUiElement(UiElementId.Reload, null, null, null, null, 0f);
+        Assert.Equal(UiElementId.FireGuns, arrow.prevUiElementId);
         arrow.reset();
         arrow.update(0.1f);
         Assert.True(arrow.hidden);
