@@ -46,5 +46,7 @@ public static class SkyrendComposition
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.afterPhysics();
         VehicleControllerElement.combinedServerVehicleStateLookup =
             static vehicleId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
+        MissileControllerElement.combinedServerMissileStateLookup =
+            static missileId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.localMissileStatesById.GetValueOrDefault(missileId)?.combinedMissileState;
     }
 }

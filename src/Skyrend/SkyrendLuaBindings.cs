@@ -102,6 +102,8 @@ public static partial class SkyrendLuaBindings
         .. clientServicesBindings(),
         .. cameraBindings(),
         .. inputBindings(),
+        .. renderingBindings(),
+        .. missilesBindings(),
         .. debugBindings(),
         .. previewBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.

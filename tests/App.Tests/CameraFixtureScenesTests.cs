@@ -11,7 +11,7 @@ namespace App.Tests;
 /// </summary>
 public sealed partial class CameraFixtureScenesTests
 {
-    [GeneratedRegex(@"^\s*(?<name>[A-Za-z0-9-]+) #\d+ active layer=\d+ pos=\((?<pos>[^)]*)\) rot=\((?<rot>[^)]*)\)[^\[]*(\[Camera \{fov=(?<fov>[0-9.]+))?")]
+    [GeneratedRegex(@"^\s*(?<name>[A-Za-z0-9:-]+) #\d+ active layer=\d+ pos=\((?<pos>[^)]*)\) rot=\((?<rot>[^)]*)\)[^\[]*(\[Camera \{fov=(?<fov>[0-9.]+))?")]
     private static partial Regex ObjectLine();
 
     record Pose(Vector3 position, Vector3 euler, float? fieldOfView)
@@ -25,14 +25,15 @@ public sealed partial class CameraFixtureScenesTests
         return new Vector3(parts[0], parts[1], parts[2]);
     }
 
-    /// <summary>The camera the client's rig drives, and the fixture's aircraft in the order they were made (the player's first).</summary>
+    /// <summary>The camera the client's rig drives, and the fixture's aircraft (their scene containers) in the order they were made (the player's first).</summary>
     static (Pose camera, List<Pose> aircraft) read(string fixture)
     {
         var objects = File.ReadAllLines(ReferenceImages.dumpPath(fixture)).Select(line => ObjectLine().Match(line)).Where(match => match.Success)
             .Select(match => (name: match.Groups["name"].Value, pose: new Pose(vector(match.Groups["pos"].Value), vector(match.Groups["rot"].Value),
                 match.Groups["fov"].Success ? float.Parse(match.Groups["fov"].Value, CultureInfo.InvariantCulture) : null)))
             .ToList();
-        return (objects.Single(entry => entry.name == "FinalCamera").pose, objects.Where(entry => entry.name == "aircraft-falcon").Select(entry => entry.pose).ToList());
+        return (objects.Single(entry => entry.name == "final-camera").pose,
+            objects.Where(entry => entry.name.StartsWith("client-vehicle:aircraft-falcon:", StringComparison.Ordinal)).Select(entry => entry.pose).ToList());
     }
 
     static void near(Vector3 expected, Vector3 actual, float tolerance, string what) =>

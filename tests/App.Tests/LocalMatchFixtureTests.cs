@@ -50,11 +50,13 @@ public sealed partial class LocalMatchFixtureTests
         Assert.Contains("[Lua] local match local-match-1: you and 15 bots on archipelago", output, StringComparison.Ordinal);
         // Sixteen spawned at the round start; a respawn adds one, and a shot-down aircraft stays until its wreck goes.
         Assert.True(objects.Count(entry => entry.name.StartsWith("server-vehicle:", StringComparison.Ordinal)) >= 16, "the server's aircraft");
-        var aircraft = objects.Where(entry => entry.name is "aircraft-falcon" or "aircraft-kestrel").ToList();
+        // The client shows each aircraft in a scene container named after it.
+        var aircraft = objects.Where(entry => entry.name.StartsWith("client-vehicle:aircraft-falcon:", StringComparison.Ordinal)
+                                              || entry.name.StartsWith("client-vehicle:aircraft-kestrel:", StringComparison.Ordinal)).ToList();
         Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
 
         // The final camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.
-        Vector3 camera = objects.Single(entry => entry.name == "FinalCamera").position;
+        Vector3 camera = objects.Single(entry => entry.name == "final-camera").position;
         float nearest = aircraft.Min(entry => Vector3.Distance(entry.position, camera));
         Assert.InRange(nearest, 5f, 150f);
     }
@@ -68,6 +70,6 @@ public sealed partial class LocalMatchFixtureTests
         Assert.Contains("local-match-kill: vehicle ", output, StringComparison.Ordinal);
         Assert.Contains("local-match-kill: the player shot down vehicle ", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-        Assert.Contains(objects, entry => entry.name == "FinalCamera");
+        Assert.Contains(objects, entry => entry.name == "final-camera");
     }
 }

@@ -48,8 +48,8 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     }
 
     [Theory]
-    [InlineData(true, "medium", "planar", 0.5f)]
-    [InlineData(false, "high", "planar", 1f)]
+    [InlineData(true, "medium", "Planar", 512f)]
+    [InlineData(false, "high", "Planar", 1024f)]
     public void GraphicsResolveToTheGameplayOrTheHangarValue(bool isInGameplay, string blur, string water, float reflection)
     {
         launchShippedApp();

@@ -54,6 +54,23 @@ end
 -- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
 -- and test canvases bring their own).
 function SkyrendApp.clientHost()
+  local PostProcessingRig = require("apps.skyrend.client.SkyrendPostProcessingRig")
+  local host = SkyrendApp.matchHost()
+  -- Every frame the post-processing rig follows the settings and the screen; the client's end releases its cameras and textures.
+  return {
+    update = function()
+      host.update()
+      PostProcessingRig.update()
+    end,
+    shutDown = function()
+      host.shutDown()
+      PostProcessingRig.destroy()
+    end,
+  }
+end
+
+-- The match the client plays, if any.
+function SkyrendApp.matchHost()
   local joinFile = Skyrend.SkyrendNativeApp.joinFile
   if joinFile ~= nil then
     local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")

@@ -116,13 +116,17 @@ public static class CameraFixtureScenes
 
     /// <summary>A shipped falcon of the default loadout, its states arriving as the server's do.</summary>
     static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
-        Vector3 velocity)
+        Vector3 velocity) => addAircraft(client, "aircraft-falcon", id, owner, teamIndex, location, rotation, velocity, new VehicleReliableState(), new VehicleControls());
+
+    /// <summary>A shipped aircraft of its default loadout with the given reliable state and controls, its states arriving as the server's do.</summary>
+    internal static void addAircraft(SkyrendNativeClientRealtimeSimulation client, string aircraft, int id, string owner, int teamIndex, Vector3 location,
+        Quaternion rotation, Vector3 velocity, VehicleReliableState reliable, VehicleControls controls, float afterburnerPercent = 0f)
     {
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
         using var loadout = (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-falcon')"), "camera-fixture")[0]!;
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('" + aircraft + "')"), "camera-fixture")[0]!;
         var equipment = new VehicleEquipmentSet(loadout) { equippedModInfos = [] };
-        client.createLocalClientSimulationState(new VehicleReliableState(), id);
+        client.createLocalClientSimulationState(reliable, id);
         client.createLocalClientSimulationState(new VehicleStaticState
         {
             teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = [], ownerAccountId = owner, runtimeTags = [],
@@ -131,13 +135,13 @@ public static class CameraFixtureScenes
         client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
         client.createLocalClientSimulationState(new VehicleState
         {
-            controls = new VehicleControls(), aircraftState = new AircraftState { velocity = velocity }, fuelPercent = 1f,
-            location = location, rotation = rotation,
+            controls = controls, aircraftState = new AircraftState { velocity = velocity }, fuelPercent = 1f,
+            location = location, rotation = rotation, afterburnerPercent = afterburnerPercent,
         }, id);
     }
 
     /// <summary>Runs the client's frame on the engine's clock, spectating the player's aircraft from the first frame when asked to.</summary>
-    sealed class ClientFrames : Behaviour
+    internal sealed class ClientFrames : Behaviour
     {
         public SkyrendNativeClientRealtimeSimulation client = null!;
         public bool spectate;

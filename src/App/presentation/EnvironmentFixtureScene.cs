@@ -116,14 +116,15 @@ public static class EnvironmentFixtureScene
             hold();
         }
 
-        // Both of the rig's cameras draw the scene, so both look from the same place.
+        // The scene camera rides on the final camera: posing the final one places both; both take the lens.
         void hold()
         {
             foreach (Camera camera in (ReadOnlySpan<Camera>)[client.cameraRig.sceneCamera, client.cameraRig.camera])
             {
                 (camera.fieldOfView, camera.farClipPlane) = (fieldOfView, 20000f);
-                camera.transform.SetPositionAndRotation(cameraPosition, Rotations.LookRotation(cameraTarget - cameraPosition, Vectors.up));
             }
+
+            client.cameraRig.camera.transform.SetPositionAndRotation(cameraPosition, Rotations.LookRotation(cameraTarget - cameraPosition, Vectors.up));
         }
     }
 }

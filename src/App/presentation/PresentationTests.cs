@@ -20,6 +20,7 @@ public static class PresentationTests
 
     static readonly SortedDictionary<string, Action<Scene>> fixtures = new(StringComparer.Ordinal)
     {
+        ["aircraft"] = AircraftFixtureScene.build,
         ["camera-chase"] = CameraFixtureScenes.buildChase,
         ["camera-idle"] = CameraFixtureScenes.buildIdle,
         ["camera-spectate"] = CameraFixtureScenes.buildSpectate,

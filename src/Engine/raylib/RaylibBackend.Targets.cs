@@ -222,11 +222,11 @@ public sealed partial class RaylibBackend
         {
             Rlgl.DrawRenderBatchActive();
             RShader program = scene.blitProgram(material, p, texture.Id);
-            drawBlit(texture, destination, program, new RColor(255, 255, 255, 255), shader.passes[p].blend);
+            drawBlit(texture, destination, program, new RColor(255, 255, 255, 255), shader.passes[p].blend, bindSamplers: true);
         }
     }
 
-    void drawBlit(RTexture texture, RenderTexture? destination, RShader program, RColor tint, ShaderBlend blend)
+    void drawBlit(RTexture texture, RenderTexture? destination, RShader program, RColor tint, ShaderBlend blend, bool bindSamplers = false)
     {
         Rlgl.DrawRenderBatchActive();
         if (!beginTarget(destination)) return;
@@ -234,6 +234,8 @@ public sealed partial class RaylibBackend
         if (blend == ShaderBlend.Off) Rlgl.DisableColorBlend();
         else Rlgl.SetBlendMode(blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
         RL.BeginShaderMode(program);
+        // Switching programs drew (and emptied) the batch; the samplers bound now last until the quad is drawn.
+        if (bindSamplers) scene?.bindBlitSamplers();
         drawFullScreen(texture, width, height, tint);
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive(); // the draw must happen while the blending is still the pass's

@@ -97,7 +97,9 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened || scene == null || (target == null && !drawing)) return;
         Rlgl.DrawRenderBatchActive();
         // The shadow map binds a framebuffer of its own: it is drawn before the camera's target is bound.
-        if (part == CameraDrawPart.Opaque) scene.prepare(camera);
+        // A camera rendered from inside another's image hooks (a sky or reflection camera) prepares the scene for
+        // itself: the outer camera's transparent part prepares it again.
+        if (part == CameraDrawPart.Opaque || scene.preparedCamera != camera) scene.prepare(camera);
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.

@@ -74,8 +74,12 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     // ----- the camera -----
 
     /// <summary>Before the camera's clear: its draw list, and the sun's shadow map from it.</summary>
+    /// <summary>The camera the draw list and the shadow map were last prepared for.</summary>
+    public Camera? preparedCamera { get; private set; }
+
     public void prepare(Camera camera)
     {
+        preparedCamera = camera;
         drawList.build(camera);
         sun = Light.sun;
         shadowsThisCamera = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && drawList.casters.Count > 0 && ensureShadowMap();
@@ -362,7 +366,16 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     void setTexture(Program program, string name, uint textureId)
     {
         int loc = program.location(name);
-        if (loc < 0 || nextTextureUnit > lastTextureUnit) return;
+        if (loc < 0) return;
+        if (bindingBlitSamplers)
+        {
+            // A blit draws through raylib's batch, which rebinds texture units as it draws: its samplers go into the
+            // batch's own sampler slots, which it binds at the draw.
+            Rlgl.SetUniformSampler(loc, textureId);
+            return;
+        }
+
+        if (nextTextureUnit > lastTextureUnit) return;
         int unit = nextTextureUnit++;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(textureId);
@@ -388,7 +401,39 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         setVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
         setInt(program, "_HasMainTex", 1);
         Rlgl.ActiveTextureSlot(0);
+        (pendingBlitProgram, pendingBlitMaterial, pendingBlitSourceId) = (program, material, sourceId);
         return program.shader;
+    }
+
+    bool bindingBlitSamplers;
+    Program? pendingBlitProgram;
+    Material? pendingBlitMaterial;
+    uint pendingBlitSourceId;
+
+    /// <summary>
+    /// Binds the textures of the blit readied last (the globals, the material's, the source as "_MainTex") once its
+    /// program is raylib's current one, so that the batch draw that follows samples them.
+    /// </summary>
+    public void bindBlitSamplers()
+    {
+        if (pendingBlitProgram is not { } program || pendingBlitMaterial is not { } material) return;
+        Rlgl.EnableShader(program.shader.Id);
+        bindingBlitSamplers = true;
+        try
+        {
+            foreach (KeyValuePair<string, Texture?> pair in Shader.globalTextureValues) setTexture(program, pair.Key, textureId(pair.Value));
+            foreach (KeyValuePair<string, Texture?> pair in material.textures)
+            {
+                if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textureId(pair.Value));
+            }
+
+            setTexture(program, Material.mainTextureProperty, pendingBlitSourceId);
+        }
+        finally
+        {
+            bindingBlitSamplers = false;
+            (pendingBlitProgram, pendingBlitMaterial) = (null, null);
+        }
     }
 
     // ----- programs -----

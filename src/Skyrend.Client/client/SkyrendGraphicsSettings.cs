@@ -115,4 +115,12 @@ public static class SkyrendGraphicsSettings
 
     public static string? resolveSceneBlurQuality() =>
         NativePostProcessingRig.isInGameplay ? sceneBlurQuality : sceneBlurQuality_hangar;
+
+    /// <summary>What the vehicles' scene elements read of these settings, the shadow setting picked for the match or the hangar.</summary>
+    public static VehicleElementGraphics forVehicleElements() => new(forceHighestQualityLod, highGeometryDetail, highGeometryDetailInHangar,
+        forceLevelOfDetailIndex, offScreenCameraDistancePush, effects_smokeTrailLifetime, effects_particleDensity, effects_smokeTrailDensity,
+        enableContrailEffects, enableEngineSmokeEffects, enableVaporConeEffects, enableWingCondensationEffects,
+        NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance,
+        flareFOVPercentThresholdTier1, flareFOVPercentThresholdTier2, flareFOVPercentThresholdTier3, flareFOVPercentThresholdTier4,
+        enableWingtipTrailEffects, wingtipNoiseMaxDistance);
 }

@@ -4,14 +4,6 @@ using Platform;
 
 namespace Skyrend;
 
-/// <summary>How bullets between two fixed steps are shown.</summary>
-public enum SubFrameBulletsMode
-{
-    Off = 0,
-    CurrentVehicleOnly = 1,
-    AllVehicles = 2,
-}
-
 // The client's frame: the presentation pipeline the framework calls after it has applied and interpolated the states.
 public partial class SkyrendNativeClientRealtimeSimulation
 {

@@ -406,7 +406,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var element = new MissileControllerElement(rootElement, combined, this, isLocalPlaceholder: !byServer, access.clientSimulationState);
         missileElementsById[id] = element;
         missileElements.Add(element);
-        element.update(frameData, 0f);
+        element.applyState(frameData, 0f);
         missileCreatedMessageMetric.endTimeValue();
     }
 

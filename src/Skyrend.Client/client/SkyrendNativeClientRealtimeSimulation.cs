@@ -167,6 +167,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 
@@ -222,10 +224,10 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         skyrendSharedSimulation.findSceneLocators();
 
         luaPostProcessingRig = new LuaPostProcessingRig(lua.getTableOrNull("postProcessingRig"));
-        postProcessingRig = luaPostProcessingRig.nativeRig;
+        postProcessingRig = luaPostProcessingRig.native;
 
         inputElement = new InputElement(rootElement, capturePointerCallback);
-        cameraRig = new CameraRig(luaPostProcessingRig.finalCamera, luaPostProcessingRig.sceneCamera);
+        cameraRig = new CameraRig(postProcessingRig.finalCamera, postProcessingRig.sceneCamera!);
 
         skyrendSharedSimulation.getVehicleLocatorsCallback = vehicleId =>
             vehicleControllerElementsById.TryGetValue(vehicleId, out var element) && element.locators is { } locators ? locators

@@ -66,20 +66,30 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>The newest AI debug record of the vehicle the server sent.</summary>
     public VehicleAiDebugInfoUdpMessage? aiDebugInfoMessage;
 
-    /// <summary>What the element was asked to show, in order, until the vehicle presentation draws it.</summary>
+    /// <summary>What the element was asked to show, in order (its scene element shows it).</summary>
     public readonly List<string> shownEvents = new();
 
     /// <summary>The client's own record of the vehicle's state.</summary>
     public readonly ClientSimulationState? clientSimulationState;
 
-    /// <summary>The scene object the rig hangs in; it carries the vehicle's pose, body and colliders.</summary>
-    public readonly Engine.Transform? containerTransform;
+    /// <summary>The vehicle's scene presence: its container, rig, effects, cannons and sounds.</summary>
+    public readonly VehicleElement? vehicleElement;
 
-    /// <summary>The vehicle's body; none for a vehicle with simple movement.</summary>
-    public readonly Engine.Rigidbody? rigidbody;
+    /// <summary>The scene object the rig hangs in; it carries the vehicle's pose, body and colliders.</summary>
+    public Engine.Transform? containerTransform => vehicleElement?.containerTransform;
+
+    /// <summary>The vehicle's body, present only while client physics moves it.</summary>
+    public Engine.Rigidbody? rigidbody => vehicleElement?.rigidbody;
 
     /// <summary>The mass last handed to the body.</summary>
-    public float appliedRigidbodyMass;
+    public float appliedRigidbodyMass
+    {
+        get => vehicleElement?.appliedRigidbodyMass ?? 0f;
+        set
+        {
+            if (vehicleElement != null) vehicleElement.appliedRigidbodyMass = value;
+        }
+    }
 
     /// <summary>The camera's distance from the vehicle in the last frame.</summary>
     public float previousCameraDistance = float.PositiveInfinity;
@@ -93,7 +103,8 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public VehicleState? physicsStepResult;
 
-    public bool collidersEnabled { get; private set; } = true;
+    /// <summary>Whether the rig's colliders take part in hit tests; they do until first switched.</summary>
+    public bool collidersEnabled => vehicleElement?.collidersEnabled ?? true;
 
     /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
     public readonly FlybySoundElement? flybySoundElement;
@@ -116,16 +127,8 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         vehicleInfo = combinedVehicleState.vehicleInfo;
         lastConfigurePartsTime = clientSimulation.simulationTime;
         clientSimulationState = (combinedVehicleState.stateAccess as ClientSimulationStateAccess<VehicleState>)?.clientSimulationState;
-        var container = combinedVehicleState.locators.vehicleSceneObject;
-        containerTransform = container.transform;
-        // Ray and sphere casts learn from it that a hit collider is this vehicle's.
-        (container.GetComponent<VehicleInfoComponent>() ?? container.AddComponent<VehicleInfoComponent>()).combinedVehicleState = combinedVehicleState;
-        if (!combinedVehicleState.vehicleConfig.usesSimpleMovement)
-        {
-            rigidbody = container.GetComponent<Engine.Rigidbody>() ?? container.AddComponent<Engine.Rigidbody>();
-            VehicleElement.configureVehicleRigidbody(rigidbody);
-        }
-
+        vehicleElement = new VehicleElement(this, vehicleInfo, combinedVehicleState, layer, clientSimulation.configContext, this,
+            clientSimulation.mutator ?? new GameModeMutator(), false);
         placeAtShownState();
         if (combinedVehicleState.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(this, null, flybyPath);
     }
@@ -167,22 +170,16 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public void callAfterSimulationDelay(float delay, Action logic) =>
         clientSimulation?.skyrendSharedSimulation.callAfterSimulationDelay(delay, logic, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
 
-    public int? getClientCollisionLayerMask() => clientSimulation?.clientLayer;
+    public int? getClientCollisionLayerMask() => clientSimulation?.clientCollisionLayerMask;
 
-    /// <summary>Switches every collider of the rig.</summary>
-    public void setCollidersEnabled(bool enabled)
-    {
-        if (collidersEnabled == enabled || containerTransform is not { } container) return;
-        collidersEnabled = enabled;
-        foreach (var collider in container.gameObject.GetComponentsInChildren<Engine.Collider>(true)) collider.enabled = enabled;
-    }
+    /// <summary>Switches the rig's colliders.</summary>
+    public void setCollidersEnabled(bool enabled) => vehicleElement?.setCollidersEnabled(enabled);
 
-    /// <summary>A body the physics step moves, or a kinematic one that rests where the state puts it.</summary>
+    /// <summary>A body the physics step moves, made for the step and dropped when the vehicle leaves client physics.</summary>
     public void setPhysicsEnabled(bool enabled)
     {
-        if (rigidbody == null) return;
-        rigidbody.isKinematic = !enabled;
-        rigidbody.collisionDetectionMode = enabled ? Engine.CollisionDetectionMode.Continuous : Engine.CollisionDetectionMode.Discrete;
+        if (vehicleConfig.usesSimpleMovement) return;
+        vehicleElement?.setPhysicsEnabled(enabled);
     }
 
     /// <summary>
@@ -285,7 +282,23 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
                 Rotations.Rotate(container.rotation, Vectors.forward), vehicleState, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
         }
 
-        if (isHalted) return;
+        var toVehicle = vehicleSimulationLocation - frameData.cameraSceneLocation;
+        float lineOfSightAngle = toVehicle.LengthSquared() > 1e-10f ? Vectors.Angle(cameraDirection, toVehicle) : 0f;
+        vehicleElement?.everyFrameUpdateParts(deltaTimeSeconds);
+
+        if (!isHalted) updateExplosion(reliable, client);
+
+        var ammoUsage = isPerspectiveVehicle && frameData.perspectiveVehicleFrameData != null ? client.perspectiveVehicleData?.getFilteredLocalAmmoUsage() : null;
+        var camera = client.cameraRig;
+        vehicleElement?.update(isPerspectiveVehicle, subFrameBulletsMode, deltaTimeSeconds, unscaledDeltaTimeSeconds, client.simulationTime, lineOfSightAngle,
+            cameraVelocity, vehicleSimulationLocation, vehicleSimulationLocation, vehicleRotation, isHalted, client.simulationStateContext.resolvedTimeScale,
+            cameraDirection, camera?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, distance, camera?.appliedCameraFieldOfView ?? 60f,
+            client.skyrendSharedSimulation, ammoUsage);
+    }
+
+    /// <summary>The death explosion once per life, and its undoing when the vehicle lives again.</summary>
+    void updateExplosion(VehicleReliableState reliable, SkyrendNativeClientRealtimeSimulation client)
+    {
         if (reliable.explodedAtTime.HasValue && !wasExploded)
         {
             wasExploded = true;
@@ -332,6 +345,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         float brakesTarget = vehicleState.brakesPercent + (0f - vehicleState.brakesPercent) * interpolatedCombatFlapsPercent;
         interpolatedBrakesPercent += (brakesTarget - interpolatedBrakesPercent) * rate;
 
+        float fieldOfView = client.cameraRig?.appliedCameraFieldOfView ?? 60f;
+        vehicleElement?.updateMagnification(distance, fieldOfView, isPerspectiveVehicle);
+
         if (!configure) return;
         hasConfiguredParts = true;
         client.configurePartsMetric?.beginTimeValue("configure parts");
@@ -343,6 +359,11 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             ? new ConfiguredPresentationValues(1f, 1f, 0f, vehicleState.landingGearDeployedPercent, interpolatedBrakesPercent, Vector3.Zero, 0f, 0f)
             : new ConfiguredPresentationValues(vehicleState.afterburnerPercent, vehicleState.engineThrustPercent, vehicleState.canopyOpenPercent,
                 vehicleState.landingGearDeployedPercent, interpolatedBrakesPercent, interpolatedAxis, interpolatedCombatFlapsPercent, 0f);
+        var values = configuredValues;
+        vehicleElement?.configureParts(shown.reliableState, vehicleState, vehicleInfo.vehicleStats, own.combinedVehicleOnlyStats, vehicleState.location.Y,
+            isPerspectiveVehicle, isHalted, values.afterburnerPercent, values.throttlePercent, values.canopyOpenPercent, values.landingGearDeployedPercent,
+            values.airBrakesPercent, values.axis, values.flapsPercent, values.airIntakePercent, false, now, deltaTimeForConfigureParts,
+            signedPitchAngleOfAttackDegrees, distance, xRayMode, changedTeamIntro, entry != null);
         client.configurePartsMetric?.endTimeValue();
     }
 
@@ -379,26 +400,35 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
     }
 
-    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
-    {
-    }
-
     ClientVehicleLuaReference? luaReference;
 
     /// <summary>The Lua app's handle on this aircraft, made on the first request and kept.</summary>
     public ClientVehicleLuaReference getLuaReference() => luaReference ??= new ClientVehicleLuaReference(this);
 
-    public void playDodgeAudio(float simulationTime) => shownEvents.Add("dodge");
-
-    public void emitFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
-
-    public void emitSpecialFlares(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");
-
-    public void showEngineFlameOut(bool isPerspectiveVehicle) => shownEvents.Add(isPerspectiveVehicle ? "flame-out (perspective)" : "flame-out");
-
-    protected override void onDestroy()
+    public void playDodgeAudio(float simulationTime)
     {
-        if (locators?.vehicleSceneObject is { } container) Engine.EngineObject.Destroy(container);
-        base.onDestroy();
+        shownEvents.Add("dodge");
+        vehicleElement?.playDodgeAudio(simulationTime);
     }
+
+    public void emitFlares(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "flares (perspective)" : "flares");
+        vehicleElement?.emitFlares(isPerspectiveVehicle);
+    }
+
+    public void emitSpecialFlares(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "special flares (perspective)" : "special flares");
+        vehicleElement?.emitSpecialFlares(isPerspectiveVehicle);
+    }
+
+    public void showEngineFlameOut(bool isPerspectiveVehicle)
+    {
+        shownEvents.Add(isPerspectiveVehicle ? "flame-out (perspective)" : "flame-out");
+        vehicleElement?.showEngineFlameOut(isPerspectiveVehicle);
+    }
+
+    public virtual void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime) =>
+        vehicleElement?.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);
 }

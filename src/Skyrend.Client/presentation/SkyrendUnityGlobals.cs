@@ -41,13 +41,21 @@ public sealed class SkyrendUnityGlobals : Behaviour
     [Copied] public GameObject? highQualityDamageModelEffects;
 
     /// <summary>The client's own components that its templates name: the globals, their impact table, the scene
-    /// environment that map templates carry, the fly-by sound pack.</summary>
+    /// environment that map templates carry, the fly-by sound pack, the vapour cone's volume feed.</summary>
     public static readonly Type[] templateComponents =
     [
         typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
         typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
-        typeof(AircraftFlybySoundPack), typeof(MapNavMeshComponent), typeof(TerrainGroupingIdOverrides),
+        typeof(AircraftFlybySoundPack), typeof(MapNavMeshComponent), typeof(TerrainGroupingIdOverrides), typeof(UpdateMatrix),
     ];
+
+    /// <summary>The damage effect library vehicles' parts build from: the high-quality one when the graphics settings ask for it.</summary>
+    public static DamageModelEffects? damageModelEffectsForVehicles()
+    {
+        if (getIfAvailable() is not { } globals) return null;
+        var library = SkyrendGraphicsSettings.highQualityEffectsEnabled ? globals.highQualityDamageModelEffects ?? globals.damageModelEffects : globals.damageModelEffects;
+        return library?.GetComponent<DamageModelEffects>();
+    }
 
     /// <summary>Lets templates name the game's components, the client's included.</summary>
     public static void registerTemplateComponents() => SkyrendTemplateComponents.register(templateComponents);

@@ -148,7 +148,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             && getLocalVehicleStateOrNull(targetId) is { } target && target.combinedVehicleState.exists
             && !target.combinedVehicleState.isDeadOrReturningToBase)
         {
-            tracking = trackingRotation(combined, target.combinedVehicleState, stats, cannonConfig, baseRotation, gunPosition, autoFireInfo.maxTrackingAngle);
+            tracking = CannonShotSpread.aimCorrection(combined, target.combinedVehicleState, stats, cannonConfig, baseRotation, gunPosition, autoFireInfo.maxTrackingAngle,
+                mutator);
         }
 
         var rotation = CannonShotSpread.shotRotation(ServerRandom.generator, baseRotation, tracking, stats.accuracyAngle);
@@ -189,25 +190,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         inFlightBullets.Add(bullet);
-    }
-
-    /// <summary>
-    /// The turn from the base rotation towards the target's lead point, in full within the ability's tracking angle
-    /// and by the share of it beyond.
-    /// </summary>
-    Quaternion trackingRotation(CombinedVehicleState shooter, CombinedVehicleState target, CannonStats stats, CannonConfig cannonConfig, Quaternion baseRotation,
-        Vector3 gunPosition, float maxTrackingAngle)
-    {
-        var targetLocation = target.resolveLocation();
-        var lead = CannonLeadDirectionResult.calculateGunInterceptDirection(targetLocation, stats, shooter.state, target.state, shooter.resolveCenter(),
-            gunPosition, mutator, cannonConfig.usesRotationForCannonDirection, true);
-        var toAim = lead.targetLocationAtImpactApproximation - gunPosition;
-        float length = toAim.Length();
-        var direction = length < 1e-5f ? Vector3.Zero : toAim / length;
-        var look = Rotations.LookRotation(direction, Rotations.Rotate(baseRotation, Vectors.up));
-        float angle = Rotations.Rotate(baseRotation, Vectors.forward).angleDegreesBetweenDirections(direction);
-        float share = angle < maxTrackingAngle ? 1f : maxTrackingAngle / angle;
-        return Rotations.Slerp(Quaternion.Identity, Quaternion.Inverse(baseRotation) * look, share);
     }
 
     /// <summary>

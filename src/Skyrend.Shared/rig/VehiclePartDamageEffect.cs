@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Platform;
 
 namespace Skyrend;
 
@@ -21,8 +22,20 @@ public enum DamageEffectType
 /// The rules of a part's damage effects: which it carries by the vehicle's core hit points (not the part's own), its kind and
 /// whether it fell off, and how strongly a carried one emits by camera distance, speed and the particle density setting.
 /// </summary>
-public static class VehiclePartDamageEffect
+public sealed class VehiclePartDamageEffect
 {
+    public readonly GameObjectElement gameObjectElement;
+    public readonly List<ParticleSystem> particleSystems = new();
+    public DamageEffectType damageEffectType;
+    public bool marked = true;
+    public readonly VehiclePart part;
+
+    public VehiclePartDamageEffect(GameObjectElement gameObjectElement, VehiclePart part)
+    {
+        this.gameObjectElement = gameObjectElement;
+        this.part = part;
+    }
+
     /// <summary>The effects a part should carry this pass, in the order they are required; none while damage effects are switched off.</summary>
     public static void wantedEffects(VehiclePartType kind, float coreHpPercent, bool hasFallenOff, bool disabled, List<DamageEffectType> wanted)
     {

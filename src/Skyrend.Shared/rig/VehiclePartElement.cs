@@ -6,7 +6,7 @@ namespace Skyrend;
 /// The scene element of one part of a shown vehicle: it keeps the part's effect elements, applies its level of detail and hands
 /// each configuration and each every-frame pass to the part's kind, which moves the part back through this element.
 /// </summary>
-public class VehiclePartElement
+public partial class VehiclePartElement
 {
     public readonly VehiclePart part;
 

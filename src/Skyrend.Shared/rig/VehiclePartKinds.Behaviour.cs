@@ -235,7 +235,9 @@ public sealed partial class ModuleBayPartType
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         int bay = (p.part.moduleBayPartLink ?? throw new InvalidOperationException("Weapon bay part has no bay: " + p.part.debugName)).moduleBayConfigIndex;
-        float open = p.vehicleState.getModuleBayState(bay).openPercent;
+        // The bays come with the replicated state: a bay it does not carry (yet) is shown closed rather than failing the frame.
+        var bays = p.vehicleState.moduleBayStates;
+        float open = bay >= 0 && bay < bays.Count && bays[bay] is { } state ? state.openPercent : 0f;
         if (!onceOr(2f * sizeOf(p) > 0.003f)) return;
         p.part.applyMinMaxAnimation(open);
         p.part.applyEngineAnimationPercent(open, p.levelOfDetail);

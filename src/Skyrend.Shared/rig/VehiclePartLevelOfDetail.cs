@@ -37,6 +37,24 @@ public sealed class VehiclePartLevelOfDetail
     public bool wasShowingXRayMode;
 
     /// <summary>Shows the level; does nothing when it already shows in this X-ray mode.</summary>
+    static readonly List<Material> xRayMaterialScratch = new();
+
+    /// <summary>Tints the materials this level shows in the x-ray view ("_Color"), so the kinds of parts read apart.</summary>
+    public void setXRayColor(Color color)
+    {
+        tint(renderersForXRayOnly, color);
+        tint(renderersForXRayAndNormal, color);
+    }
+
+    static void tint(List<Renderer> renderers, Color color)
+    {
+        foreach (var renderer in renderers)
+        {
+            renderer.GetSharedMaterials(xRayMaterialScratch);
+            foreach (var material in xRayMaterialScratch) material?.SetColor("_Color", color);
+        }
+    }
+
     public void show(VehiclePart part, bool xRayMode, bool enableTwoSidedShadows)
     {
         _ = part;

@@ -13,14 +13,14 @@ public readonly record struct VaporConeLook(bool visible, Vector3 localPosition,
 /// The quality rules of a shown vehicle. They key on how large the vehicle appears: a sphere of 1 m radius at its effective camera
 /// distance, as a share of the vertical field of view (1 is full quality); a vehicle well off screen counts as further away.
 /// </summary>
-public static partial class VehicleElement
+public partial class VehicleElement
 {
     /// <summary>The camera distance quality decisions use: the true one on or near the screen, pushed further for a vehicle off it.</summary>
     public static float effectiveCameraDistanceForQuality(float cameraDistance, float cameraLineOfSightAngle, float cameraFieldOfView, float offScreenCameraDistancePush) =>
         cameraLineOfSightAngle < 2f * cameraFieldOfView + 5f ? cameraDistance : cameraDistance + offScreenCameraDistancePush;
 
     /// <summary>The share of the vertical field of view a sphere of 1 m radius covers at <paramref name="effectiveDistance"/>.</summary>
-    public static float oneMeterRadiusFovPercent(float effectiveDistance, float cameraFieldOfView, bool forceHighestQualityLod) =>
+    public static float oneMeterRadiusFovPercentAt(float effectiveDistance, float cameraFieldOfView, bool forceHighestQualityLod) =>
         forceHighestQualityLod ? 1f : 2f * MathF.Atan(1f / effectiveDistance) * (180f / MathF.PI) / cameraFieldOfView;
 
     /// <summary>
@@ -118,7 +118,7 @@ public static partial class VehicleElement
 /// <summary>The condensation the wings show this configuration; density 0 shows none.</summary>
 public readonly record struct CondensationTargets(float density, float particleSize, float particleSpeed, float emissionRate);
 
-public static partial class VehicleElement
+public partial class VehicleElement
 {
     /// <summary>
     /// A piece that came off weighs its own share of the aircraft's mass plus that of every part still hanging on it; a piece whose
@@ -166,7 +166,7 @@ public static partial class VehicleElement
 /// <summary>How rich a flare is drawn; <see cref="visible"/> false draws it not at all and plays no launch sound.</summary>
 public readonly record struct FlareQuality(bool visible, bool noise, bool subEmitters, int subEmitterMaxParticles);
 
-public static partial class VehicleElement
+public partial class VehicleElement
 {
     /// <summary>
     /// A flare drop's emissions: as many as the flare points can drop over the disruption time, the first at once and the rest evenly

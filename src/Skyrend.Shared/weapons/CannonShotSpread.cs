@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Platform;
 
 namespace Skyrend;
 
@@ -18,5 +19,23 @@ public static class CannonShotSpread
         float roll = generator.value;
         float cone = generator.value;
         return baseRotation * aimCorrection * Rotations.AngleAxis(roll * 360f, Vectors.forward) * Rotations.AngleAxis(accuracyAngle * cone, Vectors.right);
+    }
+
+    /// <summary>
+    /// The turn from the base rotation towards the target's lead point, in full within the tracking angle and by the share of it
+    /// beyond: a target twice the tracking angle off turns the shot halfway.
+    /// </summary>
+    public static Quaternion aimCorrection(CombinedVehicleState shooter, CombinedVehicleState target, CannonStats stats, CannonConfig cannonConfig,
+        Quaternion baseRotation, Vector3 gunPosition, float maxTrackingAngle, GameModeMutator? mutator)
+    {
+        var lead = CannonLeadDirectionResult.calculateGunInterceptDirection(target.resolveLocation(), stats, shooter.state, target.state, shooter.resolveCenter(),
+            gunPosition, mutator, cannonConfig.usesRotationForCannonDirection, true);
+        var toAim = lead.targetLocationAtImpactApproximation - gunPosition;
+        float length = toAim.Length();
+        var direction = length < 1e-5f ? Vector3.Zero : toAim / length;
+        var look = Rotations.LookRotation(direction, Rotations.Rotate(baseRotation, Vectors.up));
+        float angle = Rotations.Rotate(baseRotation, Vectors.forward).angleDegreesBetweenDirections(direction);
+        float share = angle < maxTrackingAngle ? 1f : maxTrackingAngle / angle;
+        return Rotations.Slerp(Quaternion.Identity, Quaternion.Inverse(baseRotation) * look, share);
     }
 }

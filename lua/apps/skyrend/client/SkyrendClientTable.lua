@@ -3,12 +3,13 @@
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchContent = require("apps.skyrend.shared.SkyrendMatchContent")
 local SkyrendScrim = require("apps.skyrend.client.SkyrendScrim")
+local SkyrendPostProcessingRig = require("apps.skyrend.client.SkyrendPostProcessingRig")
 
 local SkyrendClientTable = {}
 
 -- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
--- socketTimeout, isCombinedClientServer, isDeveloper, configContext, sharedSimulation, allowXpRewards, scrimState, notify (called with the
--- name of every notice the client gives, then its arguments).
+-- socketTimeout, isCombinedClientServer, isDeveloper, configContext, sharedSimulation, allowXpRewards, scrimState, postProcessingRig,
+-- notify (called with the name of every notice the client gives, then its arguments).
 function SkyrendClientTable.build(options)
   options = options or {}
   local sharedSimulation = options.sharedSimulation or SkyrendMatchContent.createSharedSimulationTable()
@@ -37,8 +38,8 @@ function SkyrendClientTable.build(options)
     sharedSimulation = sharedSimulation,
     mutator = sharedSimulation.mutator or {},
     allowXpRewards = options.allowXpRewards == true,
-    -- The scene and final cameras of a match; the native rig builds both.
-    postProcessingRig = {},
+    -- The cameras the match is drawn through: the given rig, else a new one.
+    postProcessingRig = options.postProcessingRig or SkyrendPostProcessingRig.create(),
     -- The mission's scrim, which the native mission presentation sets and clears.
     scrimState = options.scrimState or SkyrendScrim.create(),
     -- The menu flags the native side mirrors here when it changes them.

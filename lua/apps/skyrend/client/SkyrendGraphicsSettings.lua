@@ -3,8 +3,9 @@
 local Setting = require("platform.shared.settings.Setting")
 
 local SkyrendGraphicsSettings = {
-  reflectionResolution = Setting.float(0.5),
-  reflectionResolution_hangar = Setting.float(1),
+  -- The side of the square water reflection texture, in pixels.
+  reflectionResolution = Setting.float(512),
+  reflectionResolution_hangar = Setting.float(1024),
   forceLevelOfDetailIndex = Setting.int(-1),
   masterTextureLimit = Setting.int(0),
   useOcclusionCulling = Setting.bool(true),
@@ -49,14 +50,16 @@ local SkyrendGraphicsSettings = {
   enableWingCondensationEffects = Setting.bool(true),
   enableVaporConeEffects = Setting.bool(true),
   enableWingtipTrailEffects = Setting.bool(true),
-  waterReflectionMode = Setting.string("planar"),
-  waterReflectionMode_hangar = Setting.string("planar"),
+  -- "Planar" mirrors the scene in the water; any other value draws the water without a reflection.
+  waterReflectionMode = Setting.string("Planar"),
+  waterReflectionMode_hangar = Setting.string("Planar"),
   subFrameBulletsMode = Setting.string("CurrentVehicleOnly"),
   enableWaterFoam = Setting.bool(true),
   waterShaderQuality = Setting.string("high"),
   sceneBlurQuality = Setting.string("medium"),
   sceneBlurQuality_hangar = Setting.string("high"),
-  depthOfFieldQuality = Setting.string("medium"),
+  -- "VeryHigh", "High", "Medium" or anything else for the smallest blur kernel.
+  depthOfFieldQuality = Setting.string("Medium"),
   -- Screen size of a flaring aircraft on a 0 to 100 scale (100 x the share of the view of a 1 m sphere, times 100); the
   -- richest flares from Tier1 down, none below Tier4.
   flareFOVPercentThresholdTier1 = Setting.float(20),

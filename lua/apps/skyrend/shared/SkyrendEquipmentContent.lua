@@ -58,10 +58,10 @@ local function missile(configId, fullName, hudName, sensorName, guidanceColor, c
       hasProximityFuze = true,
       requiresContinuousGuidance = false,
       shouldExplodeWhenExpired = true,
-      rocketSmokeEffect = "effects/rocket-smoke",
-      highQualityRocketSmokeEffect = "effects/rocket-smoke-hq",
-      rocketFireEffect = "effects/rocket-fire",
-      rocketOffEffect = "effects/rocket-off",
+      rocketSmokeEffect = "effects/rocket-smoke.prefab",
+      highQualityRocketSmokeEffect = "effects/rocket-smoke-hq.prefab",
+      rocketFireEffect = "effects/rocket-fire.prefab",
+      rocketOffEffect = "effects/rocket-off.prefab",
       distancePerParticleMultiplier = 1,
       baselineLocalSpaceFireEmissionRate = -1,
       launchAudioClip = "sounds/missiles/launch.wav",
@@ -144,10 +144,10 @@ local function cannonOf(configId, fullName, bulletsPrefabPath, fields)
   guidanceIconColor = { 1, 1, 1, 1 },
   cannonConfig = {
     bulletsPrefabPath = bulletsPrefabPath,
-    shootAudioSourcePrefabPath = "prefabs/audio/cannon-fast",
-    shootAudioSourcePrefabPath_medium = "prefabs/audio/cannon-medium",
-    shootAudioSourcePrefabPath_slow = "prefabs/audio/cannon-slow",
-    muzzleFlashPrefabPath = "prefabs/effects/muzzle-flash",
+    shootAudioSourcePrefabPath = "prefabs/audio/cannon-fast.prefab",
+    shootAudioSourcePrefabPath_medium = "prefabs/audio/cannon-medium.prefab",
+    shootAudioSourcePrefabPath_slow = "prefabs/audio/cannon-slow.prefab",
+    muzzleFlashPrefabPath = "prefabs/effects/muzzle-flash.prefab",
     buttonIconPath = "hud/buttons/cannon.png",
     muzzleFlashScale = 1,
     minAudioPitch = 0.95,
@@ -168,9 +168,9 @@ local function cannonOf(configId, fullName, bulletsPrefabPath, fields)
   return result
 end
 
-local cannon = cannonOf("cannon-standard", "20 mm cannon", "prefabs/weapons/bullets-20mm")
+local cannon = cannonOf("cannon-standard", "20 mm cannon", "prefabs/weapons/bullets-20mm.prefab")
 -- The ship's gun aims with its mount: its shots leave along the gun, not along a flight path.
-local navalCannon = cannonOf("cannon-25mm", "25 mm naval gun", "prefabs/weapons/bullets-25mm", { usesRotationForCannonDirection = true })
+local navalCannon = cannonOf("cannon-25mm", "25 mm naval gun", "prefabs/weapons/bullets-25mm.prefab", { usesRotationForCannonDirection = true })
 
 -- Flares read both as a countermeasure (their effect) and as a module (their ammunition and icons).
 local flares = {

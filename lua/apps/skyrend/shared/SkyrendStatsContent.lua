@@ -151,16 +151,16 @@ local shipWeaponHandling = copyWith(falconHandling, {
 -- Stats by vehicle configuration id: the aircraft, and the ship weapons the developer scripts place.
 SkyrendStatsContent.aircraft = {
   ["aircraft-falcon"] = {
-    vehicleStats = { maxHp = 1000, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1, massKg = 9000, afterburnerChangeFactor = 2 },
+    vehicleStats = { maxHp = 1000, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 0.15, massKg = 9000, afterburnerChangeFactor = 2 },
     vehicleOnlyStats = falconHandling,
   },
   ["aircraft-kestrel"] = {
-    vehicleStats = { maxHp = 1150, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1.2, massKg = 14000, afterburnerChangeFactor = 1.6 },
+    vehicleStats = { maxHp = 1150, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 0.18, massKg = 14000, afterburnerChangeFactor = 1.6 },
     vehicleOnlyStats = kestrelHandling,
     conditionalVehicleOnlyStats = { wing_swept = kestrelSweptHandling },
   },
   ["aircraft:f16"] = {
-    vehicleStats = { maxHp = 1100, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 1, massKg = 12000, afterburnerChangeFactor = 1.8 },
+    vehicleStats = { maxHp = 1100, spawnDistanceOffset = 0, spawnHeightOffset = 0, engineSmokeFactor = 0.15, massKg = 12000, afterburnerChangeFactor = 1.8 },
     vehicleOnlyStats = f16Handling,
   },
   ["turret:gun-25mm-mk38"] = {

@@ -100,7 +100,8 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
 
         Assert.Empty(client.localMissilePlaceholderIdsByInternalIndex);
         Assert.Null(client.getSimulationStateAccessOrNull<MissileConfigState>(-5));
-        Assert.True(placeholder.isDestroyed);
+        // The placeholder has ended; its element stays while its trail fades.
+        Assert.True(placeholder.missileIsDestroyed && placeholder.missileElement.missileIsDestroyed);
         Assert.Empty(client.missileElementsById);
         Assert.Equal(["Unable to find local missile id for missile failure:8"], messages(LogType.Error));
     }
@@ -147,7 +148,7 @@ public sealed class ClientHandlersTests : SharedSimulationTestBase
         Assert.Equal([5, 3], client.combinedVehicleStates.Select(vehicle => vehicle.id));
         Assert.Equal(2, client.combinedVehicleStatesVersion);
         Assert.Equal(5, client.combinedVehicleStatesByAccountId["p"].id);
-        var container = client.vehicleControllerElementsById[3].locators!.vehicleSceneObject;
+        var container = client.vehicleControllerElementsById[3].containerTransform!.gameObject;
         Assert.Same(client.vehicleControllerElementsById[5].combinedVehicleState, client.skyrendSharedSimulation.getCombinedVehicleStateOrNull(5));
 
         ClientVehicles.goes(client, 3);

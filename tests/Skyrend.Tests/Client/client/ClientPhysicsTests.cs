@@ -58,7 +58,9 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         client.beforePhysics();
 
         Assert.True((colliders, physics) == (element.collidersEnabled, element.didUsePhysicsThisFrame), what);
-        Assert.Equal(!physics, element.rigidbody!.isKinematic);
+        // The body exists only while the engine's physics moves the vehicle.
+        Assert.Equal(physics, element.rigidbody is { isKinematic: false });
+        Assert.Equal(physics, element.containerTransform!.gameObject.GetComponent<Rigidbody>() != null);
         Assert.Equal(physics, client.willUseEnginePhysicsForSimulationState(element.clientSimulationState!));
     }
 
@@ -89,6 +91,27 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, 90f), after.angularVelocity) < 1e-3f, after.angularVelocity.ToString());
         Assert.Equal(new Vector3(5f, 1000f, 7f), after.location);
         Assert.Equal(new Vector3(0f, 0f, 100f), moving.velocity);
+    }
+
+    [Fact]
+    public void ABodyMadeAgainAfterTheVehicleLeftPhysicsTakesTheVehiclesMassNotTheDefault()
+    {
+        var client = withFalcon();
+        var element = client.vehicleControllerElementsById[5];
+        float mass = element.combinedVehicleState!.locators.analysis!.modulesSum.totalMass;
+        element.previousCameraDistance = 10f;
+        client.beforePhysics();
+        var first = element.rigidbody!;
+        Assert.Equal(mass, first.mass);
+
+        element.previousCameraDistance = 5000f;
+        client.beforePhysics();
+        Assert.Null(element.rigidbody);
+
+        element.previousCameraDistance = 10f;
+        client.beforePhysics();
+        Assert.NotSame(first, element.rigidbody);
+        Assert.Equal(mass, element.rigidbody!.mass);
     }
 
     [Fact]

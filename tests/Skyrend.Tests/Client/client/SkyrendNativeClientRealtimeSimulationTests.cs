@@ -66,8 +66,9 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         var sun = new GameObject("sun").AddComponent<Light>();
         var built = started();
         Assert.NotNull(built.inputElement);
-        Assert.Same(built.luaPostProcessingRig!.finalCamera, built.cameraRig.camera);
-        Assert.Same(built.luaPostProcessingRig.nativeRig, built.postProcessingRig);
+        Assert.Same(built.luaPostProcessingRig!.native, built.postProcessingRig);
+        Assert.Same(built.postProcessingRig!.finalCamera, built.cameraRig.camera);
+        Assert.Same(built.postProcessingRig.sceneCamera, built.cameraRig.sceneCamera);
         Assert.NotNull(built.hudElement);
         Assert.Same(MissionState.defaultState, built.getMissionState());
         Assert.True(NativePostProcessingRig.isInGameplay);

@@ -77,7 +77,7 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         Assert.Equal(450, radar.levels[0].getMissileStats()!.damage);
         Assert.Equal(2, radar.levels[0].getModuleStats()!.ammo);
         Assert.Equal(85, radar.levels[0].getEquipmentStats()!.massKg);
-        Assert.Equal("prefabs/weapons/bullets-20mm", cannon.cannonConfig!.bulletsPrefabPath);
+        Assert.Equal("prefabs/weapons/bullets-20mm.prefab", cannon.cannonConfig!.bulletsPrefabPath);
         Assert.Equal(20, cannon.levels[0].getCannonStats()!.spunUpFireRate);
         Assert.Equal("Short-range IR missile", ir.getNameForKilledByInfoScreen());
         Assert.Equal("20 mm cannon", cannon.getNameForKilledByInfoScreen());

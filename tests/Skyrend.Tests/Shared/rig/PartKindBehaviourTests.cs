@@ -206,9 +206,10 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         VehiclePartType.ModuleBay.configure(pass(part, 0.0014f, p => p.vehicleState = state));
         Assert.Equal((0.4f, false), (door.transform.localPosition.Y, root.activeSelf));
 
+        // A bay the replicated state does not carry is shown closed; the frame goes on.
         state.moduleBayStates.RemoveAt(1);
-        Assert.Equal("moduleBayState is null for index: 1, count = 1",
-            Assert.Throws<InvalidOperationException>(() => VehiclePartType.ModuleBay.configure(pass(part, 1f, p => p.vehicleState = state))).Message);
+        VehiclePartType.ModuleBay.configure(pass(part, 1f, p => p.vehicleState = state));
+        Assert.Equal((0f, true), (door.transform.localPosition.Y, root.activeSelf));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class VehicleQualityTests
     [InlineData(1000f, 60f, false, 0.00190986f)] // 2 atan(0.001) = 0.1145916 degrees of 60
     [InlineData(1000f, 60f, true, 1f)]
     public void OneMeterSphereShareOfTheView(float distance, float fov, bool forceHighest, float share) =>
-        Assert.Equal(share, VehicleElement.oneMeterRadiusFovPercent(distance, fov, forceHighest), 6);
+        Assert.Equal(share, VehicleElement.oneMeterRadiusFovPercentAt(distance, fov, forceHighest), 6);
 
     [Theory]
     // forced index, force highest, lod1 rig, perspective, share, index

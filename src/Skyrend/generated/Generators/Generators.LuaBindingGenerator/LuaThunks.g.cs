@@ -507,7 +507,9 @@
 //   Platform.VideoPlayerLuaHelper:startedLuaFunction: NLua.LuaFunction?  instance field
 // Skyrend:
 //   Engine.Application.Quit(int code = 0) -> void  static method
+//   Engine.Camera  objects pass as handles
 //   Engine.GameObject  objects pass as handles
+//   Engine.RenderTexture  objects pass as handles
 //   Engine.Shader  objects pass as handles
 //   Platform.CameraMode  objects pass as handles
 //   Skyrend.AiPlan  objects pass as handles
@@ -651,6 +653,14 @@
 //   Skyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only
 //   Skyrend.MedalConfig  objects pass as handles
+//   Skyrend.MissileElementForLua(string moduleConfigId, NLua.LuaTable luaConfigContext, System.Numerics.Vector3 location, System.Numerics.Quaternion rotation, System.Numerics.Vector3 velocity)  constructor
+//   Skyrend.MissileElementForLua:containerGameObject: Engine.GameObject?  instance property, read-only
+//   Skyrend.MissileElementForLua:defeat() -> void  instance method
+//   Skyrend.MissileElementForLua:destroy() -> void  instance method
+//   Skyrend.MissileElementForLua:notifyMissileDestroyed() -> void  instance method
+//   Skyrend.MissileElementForLua:positionForLua: System.Numerics.Vector3  instance property
+//   Skyrend.MissileElementForLua:rotationForLua: System.Numerics.Quaternion  instance property
+//   Skyrend.MissileElementForLua:update(System.Numerics.Vector3 cameraLocation, float cameraFov, float deltaTimeSeconds) -> void  instance method
 //   Skyrend.MissileGraphSettings()  constructor
 //   Skyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method
 //   Skyrend.MissileGraphSettings:boundsXKm: float  instance field
@@ -676,7 +686,41 @@
 //   Skyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field
 //   Skyrend.ModuleStats  objects pass as handles
 //   Skyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method
+//   Skyrend.NativePostProcessingRig(NLua.LuaTable? lua)  constructor
+//   Skyrend.NativePostProcessingRig.BlurAmount: int  static field, read-only
+//   Skyrend.NativePostProcessingRig:SetupSkyboxCamera() -> void  instance method
+//   Skyrend.NativePostProcessingRig:component: Skyrend.PostProcessingRigInspectionComponent  instance field, read-only
+//   Skyrend.NativePostProcessingRig.createFinalCameraForLua() -> Engine.Camera  static method
+//   Skyrend.NativePostProcessingRig.delayCameraRenderHackCounter: int  static field
+//   Skyrend.NativePostProcessingRig:destroy() -> void  instance method
+//   Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture: Engine.RenderTexture?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture2: Engine.RenderTexture?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture3: Engine.RenderTexture?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture4: Engine.RenderTexture?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:enableHangarPostProcessing: bool  instance field
+//   Skyrend.NativePostProcessingRig.globalSceneCamera: Engine.Camera?  static field
+//   Skyrend.NativePostProcessingRig:hudGlowBlurDistanceFactor: float  instance field
+//   Skyrend.NativePostProcessingRig:hudGlowDownSampleScale: float  instance field
+//   Skyrend.NativePostProcessingRig:hudGlowLayer: int  instance field, read-only
+//   Skyrend.NativePostProcessingRig.hudGlowLayerName: string  static field
+//   Skyrend.NativePostProcessingRig.isInCinematic: bool  static field
 //   Skyrend.NativePostProcessingRig.isInGameplay: bool  static field
+//   Skyrend.NativePostProcessingRig:rootElement: Platform.Element  instance field, read-only
+//   Skyrend.NativePostProcessingRig:sceneCamera: Engine.Camera?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:sceneFocusBlurDistanceFactor: float  instance field
+//   Skyrend.NativePostProcessingRig:sceneFocusDownSampleScale: float  instance field
+//   Skyrend.NativePostProcessingRig:sceneGlowBlurDistanceFactor: float  instance field
+//   Skyrend.NativePostProcessingRig:sceneGlowDownSampleScale: float  instance field
+//   Skyrend.NativePostProcessingRig:sceneOnPostRender() -> void  instance method
+//   Skyrend.NativePostProcessingRig:sceneRenderTexture: Engine.RenderTexture?  instance property, read-only
+//   Skyrend.NativePostProcessingRig:shouldDisableCameras: bool  instance field
+//   Skyrend.NativePostProcessingRig:shouldDisableSceneCamera: bool  instance field
+//   Skyrend.NativePostProcessingRig:update() -> void  instance method
+//   Skyrend.NativePostProcessingRig:wantsSceneBlur: bool  instance property, read-only
+//   Skyrend.NativePostProcessingRig:wantsSceneBlurForUi: bool  instance field
+//   Skyrend.OnRenderImageHelper:onRenderImageCallback: NLua.LuaFunction?  instance field
+//   Skyrend.OnRenderImageHelper:render(Engine.RenderTexture source, Engine.RenderTexture? destination) -> void  instance method
+//   Skyrend.PostProcessingRigInspectionComponent  objects pass as handles
 //   Skyrend.ReplayTimeline()  constructor
 //   Skyrend.ReplayTimeline.build(Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation) -> NLua.LuaTable  static method
 //   Skyrend.ReplayTimeline:entries: System.Collections.Generic.List<object>  instance field
@@ -1097,7 +1141,7 @@
 #nullable disable
 #pragma warning disable CA2255
 
-[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.GameObject  objects pass as handles\nEngine.Shader  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference(Skyrend.VehicleControllerElement vehicleControllerElement)  constructor\nSkyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ClientVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int orderedModuleConfigIndex) -> string  instance method\nSkyrend.ClientVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ClientVehicleLuaReference:getModuleStatusForModuleConfigIndex(int orderedModuleConfigIndex) -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getParent() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.ClientVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ClientVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:orderedModuleConfigCount: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ClientVehicleLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:tags: NLua.LuaTable  instance field, read-only\nSkyrend.ClientVehicleLuaReference:teamIndex: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ClientVehicleLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DebugShape.drawArrow(NLua.LuaTable center, NLua.LuaTable vector, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrow(System.Numerics.Vector3 center, System.Numerics.Vector3 direction, float length, Engine.Color color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrow(NLua.LuaTable center, NLua.LuaTable direction, float length, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrowInSimulationSpace(NLua.LuaTable center, NLua.LuaTable vector, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawCylinderInSimulationSpace(NLua.LuaTable simulationLocation, float radius, float height, NLua.LuaTable rotation, NLua.LuaTable color) -> void  static method\nSkyrend.DebugShape.drawSphere(System.Numerics.Vector3 center, float radius, Engine.Color color) -> void  static method\nSkyrend.DebugShape.drawSphere(NLua.LuaTable center, float radius, NLua.LuaTable color) -> void  static method\nSkyrend.DebugShape.drawSphereInSimulationSpace(NLua.LuaTable simulationLocation, float radius, NLua.LuaTable color) -> void  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.GameModeMatchState  objects pass as handles\nSkyrend.HUD.NativeContractProgress()  constructor\nSkyrend.HUD.NativeContractProgress:contractDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:contractIndex: int  instance field\nSkyrend.HUD.NativeContractProgress:newProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:previousProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:questConfigId: string  instance field\nSkyrend.HUD.NativeContractProgress:requiredProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:requirementDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:requirementStateId: string  instance field\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.ManeuverabilityBand:color: Engine.Color  instance field\nSkyrend.ManeuverabilityBand:minimumG: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileGraphSettings()  constructor\nSkyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method\nSkyrend.MissileGraphSettings:boundsXKm: float  instance field\nSkyrend.MissileGraphSettings:boundsZKm: float  instance field\nSkyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method\nSkyrend.MissileGraphSettings:includeGravity: bool  instance field\nSkyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field\nSkyrend.MissileGraphSettings:maxSimulatedTime: float  instance field\nSkyrend.MissileGraphSettings:missColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:missileAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field\nSkyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:offsetZKm: float  instance field\nSkyrend.MissileGraphSettings:radial: bool  instance field\nSkyrend.MissileGraphSettings:resolutionZ: int  instance field\nSkyrend.MissileGraphSettings:simulationFrameRate: float  instance field\nSkyrend.MissileGraphSettings:targetAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:targetMovementAngle: float  instance field\nSkyrend.MissileGraphSettings:targetSpeed: float  instance field\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.ReplayTimeline()  constructor\nSkyrend.ReplayTimeline.build(Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation) -> NLua.LuaTable  static method\nSkyrend.ReplayTimeline:entries: System.Collections.Generic.List<object>  instance field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.joinFile: Platform.JoinFile?  static property\nSkyrend.SkyrendNativeApp.localMatchRequested: bool  static property\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeApp.wasKeyPressedThisFrame(string keyName) -> bool  static method\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:buildReplayTimeline() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:closeEmotePopupForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressed(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressedFromLua(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMatchState() -> Skyrend.GameModeMatchState  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMissionStateForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeMatchStatus() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeVehiclePartsReport() -> NLua.LuaTable?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getReplaySummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTimeRemaining() -> float?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTypeWriterTaggedTextFromLua(string plainText, NLua.LuaTable textColor, float progress, int charsToShow) -> string  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getWaypointPositionByIdForLua(string waypointId) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isPlayerPointedAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHidden(Skyrend.UiElementId uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHiddenForLua(string uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua: NLua.LuaTable?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:notifyContractProgressFromLua(Skyrend.HUD.NativeContractProgress contractProgress) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:promptButtonPressedFromLua(int instanceId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:selectVehicleForSpawnFromLua(string vehicleConfigId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:sendSkipForAllowSkippingIdMessage() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleEmotePopupForLua(NLua.LuaTable buttonScreenRect) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleInGamePopupMenu() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleMatchStatus() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnControlPointWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleControllerElement  objects pass as handles\nSkyrend.VehicleElementForLua(NLua.LuaTable luaVehicleInfo, NLua.LuaTable luaConfigContext, string identityString, Skyrend.VehicleElementForLua? transferStateFromPreviousVehicleElementForLua, NLua.LuaTable initialLuaControls)  constructor\nSkyrend.VehicleElementForLua:cameraLocatorRelativePosition: NLua.LuaTable  instance property, read-only\nSkyrend.VehicleElementForLua:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.VehicleElementForLua:containerGameObject: Engine.GameObject  instance property, read-only\nSkyrend.VehicleElementForLua:destroy() -> void  instance method\nSkyrend.VehicleElementForLua:flybyAudioVolumeMultiplier: float  instance property\nSkyrend.VehicleElementForLua:getAmmoForSlot(int slot) -> int  instance method\nSkyrend.VehicleElementForLua:getLocatorsForLua() -> NLua.LuaTable  instance method\nSkyrend.VehicleElementForLua:getSlotTransformLocation(int slot) -> NLua.LuaTable  instance method\nSkyrend.VehicleElementForLua:identityString: string  instance field, read-only\nSkyrend.VehicleElementForLua:moveToGroundPosition(System.Numerics.Vector3 groundLocation, float spinAngle) -> void  instance method\nSkyrend.VehicleElementForLua:moveToGroundPosition(NLua.LuaTable groundLocation, float spinAngle) -> void  instance method\nSkyrend.VehicleElementForLua:positionForLua: NLua.LuaTable  instance property\nSkyrend.VehicleElementForLua:rotationForLua: NLua.LuaTable  instance property\nSkyrend.VehicleElementForLua:setAmmoForSlot(int slot, int ammo) -> void  instance method\nSkyrend.VehicleElementForLua:setControls(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.VehicleElementForLua:update(System.Numerics.Vector3 cameraSceneLocation, System.Numerics.Vector3 cameraDirection, float cameraFov, bool xRayModeToggle, float deltaTimeSeconds) -> void  instance method\nSkyrend.VehicleElementForLua:update(NLua.LuaTable cameraSceneLocation, NLua.LuaTable cameraDirection, float cameraFov, bool xRayModeToggle, float deltaTimeSeconds) -> void  instance method\nSkyrend.VehicleElementForLua:updateDecals(NLua.LuaTable luaEquipmentSet, bool isHangarView) -> void  instance method\nSkyrend.VehicleElementForLua:velocityForLua: NLua.LuaTable  instance property\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
+[assembly: global::Platform.LuaBindingListing("Engine.Application.Quit(int code = 0) -> void  static method\nEngine.Camera  objects pass as handles\nEngine.GameObject  objects pass as handles\nEngine.RenderTexture  objects pass as handles\nEngine.Shader  objects pass as handles\nPlatform.CameraMode  objects pass as handles\nSkyrend.AiPlan  objects pass as handles\nSkyrend.AiState:currentTargetId: int?  instance property, read-only\nSkyrend.AiState:timeSinceCappedPoint: float  instance field\nSkyrend.AiState:trackPathIndex: int  instance field\nSkyrend.AttackerInfo  objects pass as handles\nSkyrend.CannonStats  objects pass as handles\nSkyrend.CannonStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CannonStats  static method\nSkyrend.ClientVehicleLuaReference(Skyrend.VehicleControllerElement vehicleControllerElement)  constructor\nSkyrend.ClientVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ClientVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int orderedModuleConfigIndex) -> string  instance method\nSkyrend.ClientVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ClientVehicleLuaReference:getModuleStatusForModuleConfigIndex(int orderedModuleConfigIndex) -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ClientVehicleLuaReference:getParent() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.ClientVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ClientVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ClientVehicleLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ClientVehicleLuaReference:orderedModuleConfigCount: int  instance property, read-only\nSkyrend.ClientVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ClientVehicleLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:tags: NLua.LuaTable  instance field, read-only\nSkyrend.ClientVehicleLuaReference:teamIndex: int  instance field, read-only\nSkyrend.ClientVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ClientVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ClientVehicleLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ClientVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.CombinedMissileState  objects pass as handles\nSkyrend.CombinedVehicleState  objects pass as handles\nSkyrend.CountermeasureStats  objects pass as handles\nSkyrend.CountermeasureStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.CountermeasureStats  static method\nSkyrend.DebugShape.drawArrow(NLua.LuaTable center, NLua.LuaTable vector, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrow(System.Numerics.Vector3 center, System.Numerics.Vector3 direction, float length, Engine.Color color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrow(NLua.LuaTable center, NLua.LuaTable direction, float length, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawArrowInSimulationSpace(NLua.LuaTable center, NLua.LuaTable vector, NLua.LuaTable color, float lineThickness, float capThickness) -> void  static method\nSkyrend.DebugShape.drawCylinderInSimulationSpace(NLua.LuaTable simulationLocation, float radius, float height, NLua.LuaTable rotation, NLua.LuaTable color) -> void  static method\nSkyrend.DebugShape.drawSphere(System.Numerics.Vector3 center, float radius, Engine.Color color) -> void  static method\nSkyrend.DebugShape.drawSphere(NLua.LuaTable center, float radius, NLua.LuaTable color) -> void  static method\nSkyrend.DebugShape.drawSphereInSimulationSpace(NLua.LuaTable simulationLocation, float radius, NLua.LuaTable color) -> void  static method\nSkyrend.DecalSelection:color: Engine.Color  instance field\nSkyrend.DecalSelection:configId: string  instance field\nSkyrend.DecalSelection:decalColorBlend: Skyrend.DecalColorBlend  instance field\nSkyrend.DecalSelection:props: System.Numerics.Vector4  instance field\nSkyrend.DetachedSpectateCameraState:addKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:duplicateNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:getNearestKeyFrameOneBasedIndexForLua() -> int  instance method\nSkyrend.DetachedSpectateCameraState:keyFramesForLua: NLua.LuaTable  instance property, read-only\nSkyrend.DetachedSpectateCameraState:matchTargetSpeed() -> void  instance method\nSkyrend.DetachedSpectateCameraState:matchTargetVelocity() -> void  instance method\nSkyrend.DetachedSpectateCameraState:maxRotationSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:maxSmoothingSeconds: float  instance field\nSkyrend.DetachedSpectateCameraState:moveNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeAllKeyFrames() -> void  instance method\nSkyrend.DetachedSpectateCameraState:removeNearestKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:replaceKeyFrame() -> void  instance method\nSkyrend.DetachedSpectateCameraState:shouldApplyRotationToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:shouldApplyToCamera: bool  instance field\nSkyrend.DetachedSpectateCameraState:startingLocation: System.Numerics.Vector3  instance field\nSkyrend.DetachedSpectateCameraState:startingRotation: System.Numerics.Quaternion  instance field\nSkyrend.DetachedSpectateCameraState:startingUnscaledSimulationTime: float  instance field\nSkyrend.EquipmentInstance:configId: string  instance field\nSkyrend.EquipmentInstance:levelIndex: int  instance field\nSkyrend.EquipmentInstance:zeroBasedLevelIndex: int  instance property, read-only\nSkyrend.GameModeMatchState  objects pass as handles\nSkyrend.HUD.NativeContractProgress()  constructor\nSkyrend.HUD.NativeContractProgress:contractDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:contractIndex: int  instance field\nSkyrend.HUD.NativeContractProgress:newProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:previousProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:questConfigId: string  instance field\nSkyrend.HUD.NativeContractProgress:requiredProgress: int  instance field\nSkyrend.HUD.NativeContractProgress:requirementDisplayName: string  instance field\nSkyrend.HUD.NativeContractProgress:requirementStateId: string  instance field\nSkyrend.InProgressMissileDodge:bestTimeToImpact: float  instance field\nSkyrend.InProgressMissileDodge:dodged: bool  instance field\nSkyrend.InProgressMissileDodge:dodgedBuildUp: float  instance field\nSkyrend.InProgressMissileDodge:launchDistance: float  instance field\nSkyrend.InProgressMissileDodge:logged: bool  instance field\nSkyrend.InProgressMissileDodge:missileEquipmentStats: Skyrend.VehicleStats  instance field\nSkyrend.InProgressMissileDodge:missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:missileId: int  instance field\nSkyrend.InProgressMissileDodge:missileModuleStats: Skyrend.ModuleStats  instance field\nSkyrend.InProgressMissileDodge:missileStats: Skyrend.MissileStats  instance field\nSkyrend.InProgressMissileDodge:missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearestDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileAge: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileHighestSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileSpeed: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTotalAoA: float  instance field\nSkyrend.InProgressMissileDodge:nearest_missileTravelDistance: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:nearest_totalTime: float  instance field\nSkyrend.InProgressMissileDodge:nearest_weightedGradedTime: float  instance field\nSkyrend.InProgressMissileDodge:totalG: float  instance field\nSkyrend.InProgressMissileDodge:totalOutOfLineG: float  instance field\nSkyrend.InProgressMissileDodge:totalTime: float  instance field\nSkyrend.InProgressMissileDodge:weightedGradedTime: float  instance field\nSkyrend.LocallyActivateModuleResult  objects pass as handles\nSkyrend.ManeuverabilityBand:color: Engine.Color  instance field\nSkyrend.ManeuverabilityBand:minimumG: float  instance field\nSkyrend.MapScenes.addToActiveScene(string templateName, bool isServer) -> Engine.GameObject  static method\nSkyrend.MedalCollection:MedalConfig_Avenger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ControlPointSpree: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_FirstBlood: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Flawless: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Gunslinger: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Humiliation: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_2: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_3: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_4: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Kills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Maneuver: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_MissileEvader: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Mvp: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_NetMaster: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Revenge: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Savior: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SecureControlPoint: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SoClose: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_SupressionAssist: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_ThereAndBackAgain: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_10: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_15: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TotalKills_5: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_TrueVip: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipKill: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_VipTime: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalCollection:MedalConfig_Wingman: Skyrend.MedalConfig  instance field, read-only\nSkyrend.MedalConfig  objects pass as handles\nSkyrend.MissileElementForLua(string moduleConfigId, NLua.LuaTable luaConfigContext, System.Numerics.Vector3 location, System.Numerics.Quaternion rotation, System.Numerics.Vector3 velocity)  constructor\nSkyrend.MissileElementForLua:containerGameObject: Engine.GameObject?  instance property, read-only\nSkyrend.MissileElementForLua:defeat() -> void  instance method\nSkyrend.MissileElementForLua:destroy() -> void  instance method\nSkyrend.MissileElementForLua:notifyMissileDestroyed() -> void  instance method\nSkyrend.MissileElementForLua:positionForLua: System.Numerics.Vector3  instance property\nSkyrend.MissileElementForLua:rotationForLua: System.Numerics.Quaternion  instance property\nSkyrend.MissileElementForLua:update(System.Numerics.Vector3 cameraLocation, float cameraFov, float deltaTimeSeconds) -> void  instance method\nSkyrend.MissileGraphSettings()  constructor\nSkyrend.MissileGraphSettings:addManeuverabilityBand(float minimumG, Engine.Color color) -> void  instance method\nSkyrend.MissileGraphSettings:boundsXKm: float  instance field\nSkyrend.MissileGraphSettings:boundsZKm: float  instance field\nSkyrend.MissileGraphSettings:copy() -> Skyrend.MissileGraphSettings  instance method\nSkyrend.MissileGraphSettings:includeGravity: bool  instance field\nSkyrend.MissileGraphSettings:maneuverabilityBands: System.Collections.Generic.List<Skyrend.ManeuverabilityBand>  instance field\nSkyrend.MissileGraphSettings:maxSimulatedTime: float  instance field\nSkyrend.MissileGraphSettings:missColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:missileAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:missileLaunchSpeed: float  instance field\nSkyrend.MissileGraphSettings:notArmedColor: Engine.Color  instance field\nSkyrend.MissileGraphSettings:offsetZKm: float  instance field\nSkyrend.MissileGraphSettings:radial: bool  instance field\nSkyrend.MissileGraphSettings:resolutionZ: int  instance field\nSkyrend.MissileGraphSettings:simulationFrameRate: float  instance field\nSkyrend.MissileGraphSettings:targetAltitudeKm: float  instance field\nSkyrend.MissileGraphSettings:targetMovementAngle: float  instance field\nSkyrend.MissileGraphSettings:targetSpeed: float  instance field\nSkyrend.MissileStats  objects pass as handles\nSkyrend.MissileStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.MissileStats  static method\nSkyrend.ModuleConfigForLua:configId: string  instance field, read-only\nSkyrend.ModuleEquipmentInstance:totalModuleCount: int  instance field\nSkyrend.ModuleStats  objects pass as handles\nSkyrend.ModuleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.ModuleStats  static method\nSkyrend.NativePostProcessingRig(NLua.LuaTable? lua)  constructor\nSkyrend.NativePostProcessingRig.BlurAmount: int  static field, read-only\nSkyrend.NativePostProcessingRig:SetupSkyboxCamera() -> void  instance method\nSkyrend.NativePostProcessingRig:component: Skyrend.PostProcessingRigInspectionComponent  instance field, read-only\nSkyrend.NativePostProcessingRig.createFinalCameraForLua() -> Engine.Camera  static method\nSkyrend.NativePostProcessingRig.delayCameraRenderHackCounter: int  static field\nSkyrend.NativePostProcessingRig:destroy() -> void  instance method\nSkyrend.NativePostProcessingRig:downSampledSceneRenderTexture: Engine.RenderTexture?  instance property, read-only\nSkyrend.NativePostProcessingRig:downSampledSceneRenderTexture2: Engine.RenderTexture?  instance property, read-only\nSkyrend.NativePostProcessingRig:downSampledSceneRenderTexture3: Engine.RenderTexture?  instance property, read-only\nSkyrend.NativePostProcessingRig:downSampledSceneRenderTexture4: Engine.RenderTexture?  instance property, read-only\nSkyrend.NativePostProcessingRig:enableHangarPostProcessing: bool  instance field\nSkyrend.NativePostProcessingRig.globalSceneCamera: Engine.Camera?  static field\nSkyrend.NativePostProcessingRig:hudGlowBlurDistanceFactor: float  instance field\nSkyrend.NativePostProcessingRig:hudGlowDownSampleScale: float  instance field\nSkyrend.NativePostProcessingRig:hudGlowLayer: int  instance field, read-only\nSkyrend.NativePostProcessingRig.hudGlowLayerName: string  static field\nSkyrend.NativePostProcessingRig.isInCinematic: bool  static field\nSkyrend.NativePostProcessingRig.isInGameplay: bool  static field\nSkyrend.NativePostProcessingRig:rootElement: Platform.Element  instance field, read-only\nSkyrend.NativePostProcessingRig:sceneCamera: Engine.Camera?  instance property, read-only\nSkyrend.NativePostProcessingRig:sceneFocusBlurDistanceFactor: float  instance field\nSkyrend.NativePostProcessingRig:sceneFocusDownSampleScale: float  instance field\nSkyrend.NativePostProcessingRig:sceneGlowBlurDistanceFactor: float  instance field\nSkyrend.NativePostProcessingRig:sceneGlowDownSampleScale: float  instance field\nSkyrend.NativePostProcessingRig:sceneOnPostRender() -> void  instance method\nSkyrend.NativePostProcessingRig:sceneRenderTexture: Engine.RenderTexture?  instance property, read-only\nSkyrend.NativePostProcessingRig:shouldDisableCameras: bool  instance field\nSkyrend.NativePostProcessingRig:shouldDisableSceneCamera: bool  instance field\nSkyrend.NativePostProcessingRig:update() -> void  instance method\nSkyrend.NativePostProcessingRig:wantsSceneBlur: bool  instance property, read-only\nSkyrend.NativePostProcessingRig:wantsSceneBlurForUi: bool  instance field\nSkyrend.OnRenderImageHelper:onRenderImageCallback: NLua.LuaFunction?  instance field\nSkyrend.OnRenderImageHelper:render(Engine.RenderTexture source, Engine.RenderTexture? destination) -> void  instance method\nSkyrend.PostProcessingRigInspectionComponent  objects pass as handles\nSkyrend.ReplayTimeline()  constructor\nSkyrend.ReplayTimeline.build(Skyrend.SkyrendNativeClientRealtimeSimulation clientSimulation) -> NLua.LuaTable  static method\nSkyrend.ReplayTimeline:entries: System.Collections.Generic.List<object>  instance field\nSkyrend.ServerLocalMemberState  objects pass as handles\nSkyrend.ServerLocalVehicleState  objects pass as handles\nSkyrend.ServerLocalWaypointState  objects pass as handles\nSkyrend.ServerMissileLuaReference(Skyrend.ServerLocalMissileState localMissileState)  constructor\nSkyrend.ServerMissileLuaReference:defeat() -> void  instance method\nSkyrend.ServerMissileLuaReference:detonate() -> void  instance method\nSkyrend.ServerMissileLuaReference:disableProximityFuze() -> void  instance method\nSkyrend.ServerMissileLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerMissileLuaReference:id: int  instance field, read-only\nSkyrend.ServerMissileLuaReference:location: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:remove() -> void  instance method\nSkyrend.ServerMissileLuaReference:requestClientFollowMissile() -> void  instance method\nSkyrend.ServerMissileLuaReference:rotation: NLua.LuaTable  instance property, read-only\nSkyrend.ServerMissileLuaReference:setOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerMissileLuaReference:velocity: NLua.LuaTable  instance property, read-only\nSkyrend.ServerRandom.seed(int? value) -> void  static method\nSkyrend.ServerVehicleLuaReference(Skyrend.ServerLocalVehicleState localVehicleState)  constructor\nSkyrend.ServerVehicleLuaReference:activateModule(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:activeModuleConfigIndexOrNegativeOne: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerIsLocked: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:afterburnerPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:applyDamage(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:blackoutPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:brakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:canopyOpenPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:clearAiOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearPendingActivateModuleOverrides() -> void  instance method\nSkyrend.ServerVehicleLuaReference:clearVelocityOverride() -> void  instance method\nSkyrend.ServerVehicleLuaReference:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:cornerSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:desiredBrakesPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:exists: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:explode() -> void  instance method\nSkyrend.ServerVehicleLuaReference:flapsPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:fuelPercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:getActiveModuleIndices() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getCannonInterceptDirectionAgainstTarget(int targetVehicleId) -> NLua.LuaTable?  instance method\nSkyrend.ServerVehicleLuaReference:getCannonMissDistanceAgainstTarget(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:getModuleAmmo(string moduleConfigId) -> int  instance method\nSkyrend.ServerVehicleLuaReference:getModuleConfigIdForModuleConfigIndex(int index) -> string  instance method\nSkyrend.ServerVehicleLuaReference:getModuleInfoForSlotIndex(int slotIndex) -> Skyrend.ModuleConfigForLua  instance method\nSkyrend.ServerVehicleLuaReference:getNativeVehiclePartsReport() -> NLua.LuaTable  instance method\nSkyrend.ServerVehicleLuaReference:getParent() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.ServerVehicleLuaReference:hasActiveModuleLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasCompletedTrack: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:hasLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:hasRadarLockOnVehicleId(int targetVehicleId) -> bool  instance method\nSkyrend.ServerVehicleLuaReference:id: int  instance field, read-only\nSkyrend.ServerVehicleLuaReference:isDead: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:isFollowingMissile: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:localVehicleState: Skyrend.ServerLocalVehicleState  instance field, read-only\nSkyrend.ServerVehicleLuaReference:location: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:lockPercentOnVehicleId(int targetVehicleId) -> float?  instance method\nSkyrend.ServerVehicleLuaReference:ownerAccountId: string?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:reArmVehicle() -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerCountermeasureLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:registerMissileLaunchedCallback(NLua.LuaFunction callback) -> void  instance method\nSkyrend.ServerVehicleLuaReference:remove() -> void  instance method\nSkyrend.ServerVehicleLuaReference:resetKillCounter() -> void  instance method\nSkyrend.ServerVehicleLuaReference:rotation: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:selectFirstNonRestrictedModule() -> void  instance method\nSkyrend.ServerVehicleLuaReference:setActiveModule(string? moduleConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setAfterburnerLockOverride(bool locked) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setControls(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setCursorDirectionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setIconHiddenOnMinimap(bool shouldHide) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setInvulnerable(bool invulnerable) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setModuleAmmo(string moduleConfigId, int desiredAmmo) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPendingActivateModuleOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setPositionOverride(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleAiDisabled(bool disabled) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVehicleControlOverrides(NLua.LuaTable? lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setVelocityOverride(NLua.LuaTable vector) -> void  instance method\nSkyrend.ServerVehicleLuaReference:setWingSweepPercent(float percent) -> void  instance method\nSkyrend.ServerVehicleLuaReference:snapState() -> void  instance method\nSkyrend.ServerVehicleLuaReference:stallSpeed: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:state: Skyrend.VehicleState  instance property, read-only\nSkyrend.ServerVehicleLuaReference:tags: NLua.LuaTable?  instance property, read-only\nSkyrend.ServerVehicleLuaReference:teamIndex: int  instance property, read-only\nSkyrend.ServerVehicleLuaReference:throttlePercent: float  instance property, read-only\nSkyrend.ServerVehicleLuaReference:updateAiOverrides(NLua.LuaTable lua) -> void  instance method\nSkyrend.ServerVehicleLuaReference:useEmote(string emoteConfigId) -> void  instance method\nSkyrend.ServerVehicleLuaReference:vehicleConfigId: string  instance field, read-only\nSkyrend.ServerVehicleLuaReference:velocity: NLua.LuaTable  instance property\nSkyrend.ServerVehicleLuaReference:viewDirection: NLua.LuaTable  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsAfterburner: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsCannonsFiring: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wantsRadarSensors: bool  instance property, read-only\nSkyrend.ServerVehicleLuaReference:wingSweepPercent: float  instance property\nSkyrend.SkyrendNativeApp.appWillMount() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaClientSettings() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaGlobals() -> void  static method\nSkyrend.SkyrendNativeApp.applyLuaInputBindings() -> void  static method\nSkyrend.SkyrendNativeApp.handleSceneChange() -> void  static method\nSkyrend.SkyrendNativeApp.joinFile: Platform.JoinFile?  static property\nSkyrend.SkyrendNativeApp.localMatchRequested: bool  static property\nSkyrend.SkyrendNativeApp.settingsVersion: int  static property\nSkyrend.SkyrendNativeApp.wasKeyPressedThisFrame(string keyName) -> bool  static method\nSkyrend.SkyrendNativeClientLuaContext(NLua.LuaTable clientRealtimeSimulation)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext luaContext)  constructor\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchStatus: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingMatchSummary: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingPauseMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingReplayTimeline: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:_isShowingSettingsMenu: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateFilteredWeaponAtIndex(int index) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:activateModuleConfigIndex(int moduleConfigIndex) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:afterPhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyLayoutMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings(Skyrend.MapEnvironmentSettings? environmentSettings) -> void  static method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyMapEnvironmentSettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applyPhysics(float deltaTimeSeconds) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:applySettings() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:arrowUiElementTargetForLua: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:beforePhysics() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:buildReplayTimeline() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:calculateCannonLeadDirectionMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:calibrationTimeRemaining: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:cannonHitMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:clientPerformanceLabel: string?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:closeEmotePopupForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:configurePartsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressed(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:controlSystemSelectionPromptButtonPressedFromLua(bool switchedControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:deadTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachSpectateCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:detachedSpectateCameraState: Skyrend.DetachedSpectateCameraState  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerEndMatch() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:developerRearm() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:ejectButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:emoteBuildUpForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:endMatchForSkipMission() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getIsInTeamIntro() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMatchState() -> Skyrend.GameModeMatchState  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMissionStateForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getMostRecentFiredCombinedMissileState(bool includeAll) -> Skyrend.CombinedMissileState?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeMatchStatus() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getNativeVehiclePartsReport() -> NLua.LuaTable?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getPerspectiveVehicleReferenceForLua() -> Skyrend.ClientVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getReplaySummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getSpotDirection() -> System.Numerics.Vector3  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTimeRemaining() -> float?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getTypeWriterTaggedTextFromLua(string plainText, NLua.LuaTable textColor, float progress, int charsToShow) -> string  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getUserInputSummaryForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:getWaypointPositionByIdForLua(string waypointId) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer: Skyrend.SkyrendNativeClientRealtimeSimulation?  static field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasMatchState: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:hudCreatedMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:inputElementUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isControllingVehicleForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmotePopupOpenForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isEmoteUsageOnCooldownForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isFiringCannons() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isPlayerPointedAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingScoreboardInMatchSummaryForLua: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isShowingSelectVehicleForSpawn: bool  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:isSpectating() -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHidden(Skyrend.UiElementId uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isUiElementHiddenForLua(string uiElementId) -> bool  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForConnections: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:killedByTransitionPercent: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:lastEmoteTimeForLua: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:launchActiveModuleConfig() -> Skyrend.LocallyActivateModuleResult?  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchEndedTransitionPercent: float  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:matchStatusButtonIsDownForLua: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:miscUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missileExplodedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:missionPromptForLua: NLua.LuaTable?  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:muteIncomingEmotesForLua: bool  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:notifyContractProgressFromLua(Skyrend.HUD.NativeContractProgress contractProgress) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:perspectiveVehicleFrameDataMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:promptButtonPressedFromLua(int instanceId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestCalibrate() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:requestDeployFlaresForLua() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:selectVehicleForSpawnFromLua(string vehicleConfigId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:sendSkipForAllowSkippingIdMessage() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:serverPerformanceMetrics: Skyrend.SkyrendServerSimulationPerformanceMetrics  instance field\nSkyrend.SkyrendNativeClientRealtimeSimulation:setAppliedCameraMode(Platform.CameraMode cameraMode) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setInputLayerActive(bool inputLayerIsActive) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:setVehicleControlsOverrideForLua(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraInheritedVelocityMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraMovementSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraRotationSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraShouldUseFlyingMode: bool  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraSpeedInterpolationRate: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateCameraZoomSpeedMultiplier: float  instance property\nSkyrend.SkyrendNativeClientRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleEmotePopupForLua(NLua.LuaTable buttonScreenRect) -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleInGamePopupMenu() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:toggleMatchStatus() -> void  instance method\nSkyrend.SkyrendNativeClientRealtimeSimulation:turnDirectionArrowDegrees: float  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateAudioMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraModeMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateCameraRigMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissileElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateMissionSimulationMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateTargetingHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleElementsMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:updateVehicleHudElementMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:userInputGeneratorUpdateMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:vehicleCreatedMessageMetric: Platform.BenchmarkingMetric  instance property, read-only\nSkyrend.SkyrendNativeClientRealtimeSimulation:wantsScreenLocking() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation(NLua.LuaTable lua)  constructor\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfig(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateMusicConfigForLua(string? musicConfigIdentifier) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateRadarPing(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateVehicleRadarPing(int vehicleId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activateWaypointRadarPing(string waypointId, bool setActive) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:activeMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:addSimulationInitializationString(string value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:aiPlanByTeamIndex: System.Collections.Generic.Dictionary<int, Skyrend.AiPlan>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allForPlayerVehicleConfigs: System.Collections.Generic.List<Skyrend.VehicleConfig>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersAreConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allUsersHaveConnected: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowRoundEndFromTimer: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowSelfProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowServerBotRespawning: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamDamage: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:allowTeamProximityFuze: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypointLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:ammoPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:awardMedal(Skyrend.ServerLocalMemberState localMemberState, Skyrend.MedalConfig medalConfig) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.CombinedVehicleState combinedVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:buildAttackerInfoForVehicle(Skyrend.ServerLocalVehicleState localVehicleState, Skyrend.ModuleConfig? moduleConfig) -> Skyrend.AttackerInfo  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation.bulletShrapnelRadius: float  static field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearActiveModuleConfigIndex(Skyrend.CombinedVehicleState combinedVehicleState) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearAndSnapCameraOverrideForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearPauseAtUnscaledSimulationForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearScrim() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearThumb() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearTurnDirectionArrowForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:clearWorldArrow() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableMapBounds: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:disableTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:enableFreeLookCameraForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:fadeToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:findSceneTransforms() -> System.Collections.Generic.List<Engine.Transform>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:followMissileForLua(int missileId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceNotHaltedToReachMatchEnd: bool  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:forceStartRoundWithTeamIntroForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptConfigId() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getActiveMissionPromptInstanceId() -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllMissilesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getAllVehiclesForLua() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getDebugName() -> string  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getExistingVehicleAiStateOrNull(Skyrend.ServerLocalVehicleState localVehicleState) -> Skyrend.AiState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalMissileStates(System.Func<Skyrend.ServerLocalMissileState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalMissileState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getFilteredLocalVehicleStates(System.Func<Skyrend.ServerLocalVehicleState, bool> predicate) -> System.Collections.Generic.List<Skyrend.ServerLocalVehicleState>  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getLocalMemberState(string accountId) -> Skyrend.ServerLocalMemberState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getMostRecentDodgeResultForLua() -> Skyrend.InProgressMissileDodge?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicle() -> Skyrend.ServerLocalVehicleState?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getPlayerVehicleReference() -> Skyrend.ServerVehicleLuaReference?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getServerVehicleReferencesById() -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getSkyrendSnapshotOrNullForAccountId(string accountId) -> Skyrend.SkyrendMatchmakingAccountSnapshot?  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:getTeamLuaReference(int teamIndex) -> Skyrend.TeamLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation: Skyrend.SkyrendNativeServerRealtimeSimulation?  static field\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasMatchStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundEnded: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hasRoundWarmupStarted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideAllUiForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:hideVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantCannonHeatReduction(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantFlareReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRefuelVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantReloadVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:instantRepairVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isAllUIHidden: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCameraPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCursorPointingAtWaypoint(string waypointId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isCustomMatch: bool  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isHalted: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isInTeamIntro: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:isRadarPingActive(string? waypointId, int? vehicleId) -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:isWaitingForPlayersToLoad: bool  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:killStreakGapDurationMultiplier: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:lastCashIncomeTickSimulationTime: float  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:matchStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:medalCollection: Skyrend.MedalCollection  instance field, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:mostRecentMissionPromptInstanceId: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberExited(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:notifyMemberJoined(NLua.LuaTable luaMatchMember) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:objectiveLocalMissionWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:onClientRequestedConnection(Platform.ConnectedClient client) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:onDestroy() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playableMapBoundsRadius: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerHasConfirmedInputSystem() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:playerVehicleHasMissileLockTarget() -> bool  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:rearmVehicle(Skyrend.CombinedVehicleState vehicle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:registerObjectiveWaypoints(NLua.LuaTable waypoints) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllTooltips() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeAllWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionPrompt() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeMissionWaypointForLua(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removePickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:removeTooltipForLua(string tooltipId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypoints: System.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:repairPickupWaypointsLocationsForLua: NLua.LuaTable  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetForMissionCheckpointForLua() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resetRoundStartedAtTime() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:resolveScriptedPositionForLua(NLua.LuaTable lua) -> NLua.LuaTable  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundIndex: int  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:roundStartedAtSimulationTime: float  instance property, read-only\nSkyrend.SkyrendNativeServerRealtimeSimulation:setAllowSkippingId(string? allowSkippingId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setArrowUiElement(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setClientPerformanceLabel(string clientPerformanceLabel) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setDisconnectPlayersAfterMaxReliableRetry(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setLimitPerClientResends(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setMissionCameraOverrideForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setPauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setScrimConfigForLua(NLua.LuaTable? lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setShouldGenerateDodgeResultsForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setSlowMotionPause(float missionTimeScale, float pauseDelay) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCameraAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbCursorAnimationWaypointTargetId(string waypointId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbFollowCursorAnimation() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbLeadReticleAnimationTargetId(int targetId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldDoAfterburnerLockAnimation(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShouldHold(bool thumbShouldHold) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbShowWeaponSelect(string weaponConfigId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setThumbUiElement(string uiElementIdNativeEnumName) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUiElementHiddenForLua(string uiElementIdNativeEnumName, bool hidden) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUnpauseAtUnscaledSimulationForLua(float value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setUseReliableStateResendBackoff(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:setWorldArrowTarget(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:shouldLogReliableStateDisconnects(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showLetterboxForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showMissionPromptForLua(NLua.LuaTable lua) -> int  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showTurnDirectionArrowForLua(float angle) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:showVirtualTrackpad() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:snapToBlackForLua(bool value) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnAmmoPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnControlPointWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnExplosionForLua(NLua.LuaTable luaInputs) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissileForLua(NLua.LuaTable lua) -> Skyrend.ServerMissileLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnMissionWaypointForLua(NLua.LuaTable lua) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnPickupWaypoints() -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(System.Numerics.Vector3 location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnRepairPickup(NLua.LuaTable location) -> Skyrend.ServerLocalWaypointState  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnTooltipForLua(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForAccountForLua(string accountId, bool forRoundStart, int maxHpOverride) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spawnVehicleForLua(NLua.LuaTable table) -> Skyrend.ServerVehicleLuaReference  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:spectateVehicleForLua(int vehicleId) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:thumbCameraAnimationWaypointTargetPosition(NLua.LuaTable lua) -> void  instance method\nSkyrend.SkyrendNativeServerRealtimeSimulation:unmanagedAreaEffects: System.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  instance field\nSkyrend.SkyrendNativeServerRealtimeSimulation:updateMemberPerformanceStates() -> void  instance method\nSkyrend.SkyrendSimulationSharedHelper.getMapCenterTransform(string? locatorName) -> Engine.GameObject?  static method\nSkyrend.SpectateCameraInterpolatedState:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraInterpolatedState:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:cameraFieldOfView: float  instance field\nSkyrend.SpectateCameraKeyFrame:cameraRotation: System.Numerics.Quaternion  instance field\nSkyrend.SpectateCameraKeyFrame:cameraSimulationLocation: System.Numerics.Vector3  instance field\nSkyrend.SpectateCameraKeyFrame:copy() -> Skyrend.SpectateCameraKeyFrame  instance method\nSkyrend.SpectateCameraKeyFrame:unscaledSimulationTime: float  instance field\nSkyrend.TeamLuaReference:roundScore: int  instance property\nSkyrend.TeamLuaReference:teamIndex: int  instance field, read-only\nSkyrend.VehicleControllerElement  objects pass as handles\nSkyrend.VehicleElementForLua(NLua.LuaTable luaVehicleInfo, NLua.LuaTable luaConfigContext, string identityString, Skyrend.VehicleElementForLua? transferStateFromPreviousVehicleElementForLua, NLua.LuaTable initialLuaControls)  constructor\nSkyrend.VehicleElementForLua:cameraLocatorRelativePosition: NLua.LuaTable  instance property, read-only\nSkyrend.VehicleElementForLua:combinedVehicleState: Skyrend.CombinedVehicleState  instance field, read-only\nSkyrend.VehicleElementForLua:containerGameObject: Engine.GameObject  instance property, read-only\nSkyrend.VehicleElementForLua:destroy() -> void  instance method\nSkyrend.VehicleElementForLua:flybyAudioVolumeMultiplier: float  instance property\nSkyrend.VehicleElementForLua:getAmmoForSlot(int slot) -> int  instance method\nSkyrend.VehicleElementForLua:getLocatorsForLua() -> NLua.LuaTable  instance method\nSkyrend.VehicleElementForLua:getSlotTransformLocation(int slot) -> NLua.LuaTable  instance method\nSkyrend.VehicleElementForLua:identityString: string  instance field, read-only\nSkyrend.VehicleElementForLua:moveToGroundPosition(System.Numerics.Vector3 groundLocation, float spinAngle) -> void  instance method\nSkyrend.VehicleElementForLua:moveToGroundPosition(NLua.LuaTable groundLocation, float spinAngle) -> void  instance method\nSkyrend.VehicleElementForLua:positionForLua: NLua.LuaTable  instance property\nSkyrend.VehicleElementForLua:rotationForLua: NLua.LuaTable  instance property\nSkyrend.VehicleElementForLua:setAmmoForSlot(int slot, int ammo) -> void  instance method\nSkyrend.VehicleElementForLua:setControls(NLua.LuaTable luaControls) -> void  instance method\nSkyrend.VehicleElementForLua:update(System.Numerics.Vector3 cameraSceneLocation, System.Numerics.Vector3 cameraDirection, float cameraFov, bool xRayModeToggle, float deltaTimeSeconds) -> void  instance method\nSkyrend.VehicleElementForLua:update(NLua.LuaTable cameraSceneLocation, NLua.LuaTable cameraDirection, float cameraFov, bool xRayModeToggle, float deltaTimeSeconds) -> void  instance method\nSkyrend.VehicleElementForLua:updateDecals(NLua.LuaTable luaEquipmentSet, bool isHangarView) -> void  instance method\nSkyrend.VehicleElementForLua:velocityForLua: NLua.LuaTable  instance property\nSkyrend.VehicleOnlyStats  objects pass as handles\nSkyrend.VehicleOnlyStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleOnlyStats  static method\nSkyrend.VehiclePartTypeLuaHelper.getPartTypeNameForIndex(int index) -> string?  static method\nSkyrend.VehicleState  objects pass as handles\nSkyrend.VehicleStats  objects pass as handles\nSkyrend.VehicleStatsNativeHelper.fromLuaTable(NLua.LuaTable table) -> Skyrend.VehicleStats  static method\nSystem.Collections.Generic.List<Skyrend.ServerLocalWaypointState>  objects pass as handles\nSystem.Collections.Generic.List<Skyrend.ServerManagedAreaEffect>  objects pass as handles")]
 
 /// <summary>The compiled call thunks of this assembly's Lua binding table lines, registered when the assembly is first used.</summary>
 internal static unsafe class Skyrend_LuaThunks
@@ -1235,6 +1279,14 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipKill", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipKill, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipKill, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_VipTime", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_VipTime, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_VipTime, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MedalCollection), "MedalConfig_Wingman", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MedalCollection_MedalConfig_Wingman, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MedalCollection_MedalConfig_Wingman, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_MissileElementForLua, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "containerGameObject", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileElementForLua_containerGameObject, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileElementForLua_containerGameObject, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "defeat", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileElementForLua_defeat, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "destroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileElementForLua_destroy, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "notifyMissileDestroyed", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileElementForLua_notifyMissileDestroyed, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "positionForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileElementForLua_positionForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileElementForLua_positionForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "rotationForLua", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileElementForLua_rotationForLua, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileElementForLua_rotationForLua, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileElementForLua), "update", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileElementForLua_update, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_MissileGraphSettings, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "addManeuverabilityBand", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_MissileGraphSettings_addManeuverabilityBand, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.MissileGraphSettings), "boundsXKm", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_MissileGraphSettings_boundsXKm, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_MissileGraphSettings_boundsXKm, isStaticValue = false });
@@ -1258,7 +1310,40 @@ internal static unsafe class Skyrend_LuaThunks
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleConfigForLua), "configId", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleConfigForLua_configId, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleConfigForLua_configId, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleEquipmentInstance), "totalModuleCount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ModuleEquipmentInstance_totalModuleCount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ModuleEquipmentInstance_totalModuleCount, isStaticValue = false });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ModuleStatsNativeHelper), "fromLuaTable", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_ModuleStatsNativeHelper_fromLuaTable, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_NativePostProcessingRig, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "BlurAmount", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_BlurAmount, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_BlurAmount, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "SetupSkyboxCamera", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_NativePostProcessingRig_SetupSkyboxCamera, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "component", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_component, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_component, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "createFinalCameraForLua", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_NativePostProcessingRig_createFinalCameraForLua, staticResults = global::Platform.LuaThunkResults.One });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "delayCameraRenderHackCounter", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_delayCameraRenderHackCounter, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_delayCameraRenderHackCounter, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "destroy", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_NativePostProcessingRig_destroy, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture2", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture2, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture2, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture3", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture3, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture3, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture4", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture4, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture4, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "enableHangarPostProcessing", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_enableHangarPostProcessing, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_enableHangarPostProcessing, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "globalSceneCamera", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_globalSceneCamera, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_globalSceneCamera, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowBlurDistanceFactor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_hudGlowBlurDistanceFactor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_hudGlowBlurDistanceFactor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowDownSampleScale", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_hudGlowDownSampleScale, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_hudGlowDownSampleScale, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowLayer", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_hudGlowLayer, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_hudGlowLayer, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowLayerName", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_hudGlowLayerName, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_hudGlowLayerName, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "isInCinematic", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_isInCinematic, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_isInCinematic, isStaticValue = true });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_isInGameplay, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_isInGameplay, isStaticValue = true });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "rootElement", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_rootElement, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_rootElement, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneCamera", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneCamera, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneCamera, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneFocusBlurDistanceFactor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneFocusBlurDistanceFactor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneFocusBlurDistanceFactor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneFocusDownSampleScale", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneFocusDownSampleScale, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneFocusDownSampleScale, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneGlowBlurDistanceFactor", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneGlowBlurDistanceFactor, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneGlowBlurDistanceFactor, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneGlowDownSampleScale", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneGlowDownSampleScale, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneGlowDownSampleScale, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneOnPostRender", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_NativePostProcessingRig_sceneOnPostRender, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "sceneRenderTexture", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_sceneRenderTexture, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_sceneRenderTexture, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "shouldDisableCameras", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_shouldDisableCameras, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_shouldDisableCameras, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "shouldDisableSceneCamera", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_shouldDisableSceneCamera, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_shouldDisableSceneCamera, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "update", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_NativePostProcessingRig_update, instanceResults = global::Platform.LuaThunkResults.None });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "wantsSceneBlur", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_wantsSceneBlur, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_wantsSceneBlur, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.NativePostProcessingRig), "wantsSceneBlurForUi", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_NativePostProcessingRig_wantsSceneBlurForUi, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_NativePostProcessingRig_wantsSceneBlurForUi, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.OnRenderImageHelper), "onRenderImageCallback", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_OnRenderImageHelper_onRenderImageCallback, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_OnRenderImageHelper_onRenderImageCallback, isStaticValue = false });
+        global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.OnRenderImageHelper), "render", new global::Platform.LuaCompiledMember { instanceCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&call_Skyrend_OnRenderImageHelper_render, instanceResults = global::Platform.LuaThunkResults.None });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "new", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&construct_Skyrend_ReplayTimeline, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "build", new global::Platform.LuaCompiledMember { staticCall = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&callStatic_Skyrend_ReplayTimeline_build, staticResults = global::Platform.LuaThunkResults.One });
         global::Platform.LuaCompiledMember.register(typeof(global::Skyrend.ReplayTimeline), "entries", new global::Platform.LuaCompiledMember { getter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&get_Skyrend_ReplayTimeline_entries, setter = (nint)(delegate* unmanaged[Cdecl]<nint, int>)&set_Skyrend_ReplayTimeline_entries, isStaticValue = false });
@@ -5569,6 +5654,220 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.MissileElementForLua.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_MissileElementForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (string moduleConfigId, NLua.LuaTable luaConfigContext, System.Numerics.Vector3 location, System.Numerics.Quaternion rotation, System.Numerics.Vector3 velocity)
+            if (n == 5)
+            {
+                string o0_0 = default;
+                global::NLua.LuaTable o0_1 = default;
+                global::System.Numerics.Vector3 o0_2 = default;
+                global::System.Numerics.Quaternion o0_3 = default;
+                global::System.Numerics.Vector3 o0_4 = default;
+                if (global::Platform.LuaThunk.tryString(L, 1, out o0_0) && global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 2, out o0_1) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 3, out o0_2) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Quaternion>(L, 4, out o0_3) && global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 5, out o0_4))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.MissileElementForLua(o0_0, o0_1, o0_2, o0_3, o0_4));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:containerGameObject (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileElementForLua_containerGameObject(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            return global::Platform.LuaThunk.pushObject(L, self.containerGameObject);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:containerGameObject (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileElementForLua_containerGameObject(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "containerGameObject"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:defeat</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileElementForLua_defeat(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "defeat"));
+            // ()
+            if (n == 0)
+            {
+                self.defeat(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "defeat"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:destroy</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileElementForLua_destroy(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "destroy"));
+            // ()
+            if (n == 0)
+            {
+                self.destroy(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "destroy"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:notifyMissileDestroyed</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileElementForLua_notifyMissileDestroyed(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "notifyMissileDestroyed"));
+            // ()
+            if (n == 0)
+            {
+                self.notifyMissileDestroyed(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "notifyMissileDestroyed"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:positionForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileElementForLua_positionForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            return global::Platform.LuaThunk.pushObject(L, self.positionForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:positionForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileElementForLua_positionForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            global::System.Numerics.Vector3 v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "positionForLua"), typeof(global::System.Numerics.Vector3));
+            self.positionForLua = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:rotationForLua (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_MissileElementForLua_rotationForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            return global::Platform.LuaThunk.pushObject(L, self.rotationForLua);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:rotationForLua (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_MissileElementForLua_rotationForLua(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.MissileElementForLua)));
+            global::System.Numerics.Quaternion v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::System.Numerics.Quaternion>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "rotationForLua"), typeof(global::System.Numerics.Quaternion));
+            self.rotationForLua = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.MissileElementForLua:update</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_MissileElementForLua_update(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.MissileElementForLua self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "update"));
+            // (System.Numerics.Vector3 cameraLocation, float cameraFov, float deltaTimeSeconds)
+            if (n == 3)
+            {
+                global::System.Numerics.Vector3 o0_0 = default;
+                float o0_1 = default;
+                float o0_2 = default;
+                if (global::Platform.LuaThunk.tryValue<global::System.Numerics.Vector3>(L, 2, out o0_0) && global::Platform.LuaThunk.trySingle(L, 3, out o0_1) && global::Platform.LuaThunk.trySingle(L, 4, out o0_2))
+                {
+                    self.update(o0_0, o0_1, o0_2); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.MissileElementForLua), "update"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.MissileGraphSettings.new</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int construct_Skyrend_MissileGraphSettings(nint L)
@@ -6275,6 +6574,523 @@ internal static unsafe class Skyrend_LuaThunks
         }
     }
 
+    /// <summary>Skyrend.NativePostProcessingRig.new</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int construct_Skyrend_NativePostProcessingRig(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // (NLua.LuaTable? lua)
+            if (n == 1)
+            {
+                global::NLua.LuaTable o0_0 = default;
+                if (global::Platform.LuaThunk.tryValue<global::NLua.LuaTable>(L, 1, out o0_0))
+                {
+                    return global::Platform.LuaThunk.pushObject(L, new global::Skyrend.NativePostProcessingRig(o0_0));
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "new"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.BlurAmount (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_BlurAmount(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.push(L, (long)global::Skyrend.NativePostProcessingRig.BlurAmount);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.BlurAmount (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_BlurAmount(nint L)
+    {
+        try
+        {
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "BlurAmount"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:SetupSkyboxCamera</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_NativePostProcessingRig_SetupSkyboxCamera(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "SetupSkyboxCamera"));
+            // ()
+            if (n == 0)
+            {
+                self.SetupSkyboxCamera(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "SetupSkyboxCamera"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:component (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_component(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.component);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:component (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_component(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "component"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.createFinalCameraForLua</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int callStatic_Skyrend_NativePostProcessingRig_createFinalCameraForLua(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L);
+            // ()
+            if (n == 0)
+            {
+                return global::Platform.LuaThunk.pushObject(L, global::Skyrend.NativePostProcessingRig.createFinalCameraForLua());
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "createFinalCameraForLua"), 1);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.delayCameraRenderHackCounter (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_delayCameraRenderHackCounter(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.push(L, (long)global::Skyrend.NativePostProcessingRig.delayCameraRenderHackCounter);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.delayCameraRenderHackCounter (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_delayCameraRenderHackCounter(nint L)
+    {
+        try
+        {
+            int v = default;
+            if (!global::Platform.LuaThunk.tryInt32(L, 1, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "delayCameraRenderHackCounter"), typeof(int));
+            global::Skyrend.NativePostProcessingRig.delayCameraRenderHackCounter = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:destroy</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_NativePostProcessingRig_destroy(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "destroy"));
+            // ()
+            if (n == 0)
+            {
+                self.destroy(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "destroy"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.downSampledSceneRenderTexture);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture2 (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture2(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.downSampledSceneRenderTexture2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture2 (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture2(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture2"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture3 (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture3(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.downSampledSceneRenderTexture3);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture3 (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture3(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture3"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture4 (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture4(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.downSampledSceneRenderTexture4);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:downSampledSceneRenderTexture4 (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_downSampledSceneRenderTexture4(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "downSampledSceneRenderTexture4"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:enableHangarPostProcessing (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_enableHangarPostProcessing(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, self.enableHangarPostProcessing);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:enableHangarPostProcessing (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_enableHangarPostProcessing(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "enableHangarPostProcessing"), typeof(bool));
+            self.enableHangarPostProcessing = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.globalSceneCamera (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_globalSceneCamera(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.pushObject(L, global::Skyrend.NativePostProcessingRig.globalSceneCamera);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.globalSceneCamera (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_globalSceneCamera(nint L)
+    {
+        try
+        {
+            global::Engine.Camera v = default;
+            if (!((v = global::Platform.LuaThunk.nativeAt(L, 1) as global::Engine.Camera) != null || global::Platform.LuaThunk.isNil(L, 1))) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "globalSceneCamera"), typeof(global::Engine.Camera));
+            global::Skyrend.NativePostProcessingRig.globalSceneCamera = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowBlurDistanceFactor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_hudGlowBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.hudGlowBlurDistanceFactor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowBlurDistanceFactor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_hudGlowBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowBlurDistanceFactor"), typeof(float));
+            self.hudGlowBlurDistanceFactor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowDownSampleScale (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_hudGlowDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.hudGlowDownSampleScale);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowDownSampleScale (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_hudGlowDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowDownSampleScale"), typeof(float));
+            self.hudGlowDownSampleScale = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowLayer (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_hudGlowLayer(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (long)self.hudGlowLayer);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:hudGlowLayer (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_hudGlowLayer(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowLayer"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.hudGlowLayerName (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_hudGlowLayerName(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.push(L, global::Skyrend.NativePostProcessingRig.hudGlowLayerName);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.hudGlowLayerName (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_hudGlowLayerName(nint L)
+    {
+        try
+        {
+            string v = default;
+            if (!global::Platform.LuaThunk.tryString(L, 1, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "hudGlowLayerName"), typeof(string));
+            global::Skyrend.NativePostProcessingRig.hudGlowLayerName = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.isInCinematic (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_isInCinematic(nint L)
+    {
+        try
+        {
+            return global::Platform.LuaThunk.push(L, global::Skyrend.NativePostProcessingRig.isInCinematic);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig.isInCinematic (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_isInCinematic(nint L)
+    {
+        try
+        {
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 1, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "isInCinematic"), typeof(bool));
+            global::Skyrend.NativePostProcessingRig.isInCinematic = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
     /// <summary>Skyrend.NativePostProcessingRig.isInGameplay (read)</summary>
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     private static int get_Skyrend_NativePostProcessingRig_isInGameplay(nint L)
@@ -6299,6 +7115,458 @@ internal static unsafe class Skyrend_LuaThunks
             if (!global::Platform.LuaThunk.tryBoolean(L, 1, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 1, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "isInGameplay"), typeof(bool));
             global::Skyrend.NativePostProcessingRig.isInGameplay = v;
             return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:rootElement (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_rootElement(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.rootElement);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:rootElement (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_rootElement(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "rootElement"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneCamera (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.sceneCamera);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneCamera (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneCamera"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneFocusBlurDistanceFactor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneFocusBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.sceneFocusBlurDistanceFactor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneFocusBlurDistanceFactor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneFocusBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneFocusBlurDistanceFactor"), typeof(float));
+            self.sceneFocusBlurDistanceFactor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneFocusDownSampleScale (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneFocusDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.sceneFocusDownSampleScale);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneFocusDownSampleScale (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneFocusDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneFocusDownSampleScale"), typeof(float));
+            self.sceneFocusDownSampleScale = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneGlowBlurDistanceFactor (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneGlowBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.sceneGlowBlurDistanceFactor);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneGlowBlurDistanceFactor (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneGlowBlurDistanceFactor(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneGlowBlurDistanceFactor"), typeof(float));
+            self.sceneGlowBlurDistanceFactor = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneGlowDownSampleScale (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneGlowDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, (double)self.sceneGlowDownSampleScale);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneGlowDownSampleScale (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneGlowDownSampleScale(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            float v = default;
+            if (!global::Platform.LuaThunk.trySingle(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneGlowDownSampleScale"), typeof(float));
+            self.sceneGlowDownSampleScale = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneOnPostRender</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_NativePostProcessingRig_sceneOnPostRender(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneOnPostRender"));
+            // ()
+            if (n == 0)
+            {
+                self.sceneOnPostRender(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneOnPostRender"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneRenderTexture (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_sceneRenderTexture(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.pushObject(L, self.sceneRenderTexture);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:sceneRenderTexture (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_sceneRenderTexture(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "sceneRenderTexture"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:shouldDisableCameras (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_shouldDisableCameras(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, self.shouldDisableCameras);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:shouldDisableCameras (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_shouldDisableCameras(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "shouldDisableCameras"), typeof(bool));
+            self.shouldDisableCameras = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:shouldDisableSceneCamera (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_shouldDisableSceneCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, self.shouldDisableSceneCamera);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:shouldDisableSceneCamera (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_shouldDisableSceneCamera(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "shouldDisableSceneCamera"), typeof(bool));
+            self.shouldDisableSceneCamera = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:update</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_NativePostProcessingRig_update(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "update"));
+            // ()
+            if (n == 0)
+            {
+                self.update(); return 0;
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "update"), 2);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:wantsSceneBlur (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_wantsSceneBlur(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, self.wantsSceneBlur);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:wantsSceneBlur (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_wantsSceneBlur(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            throw global::Platform.LuaThunk.readOnly(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "wantsSceneBlur"));
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:wantsSceneBlurForUi (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_NativePostProcessingRig_wantsSceneBlurForUi(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            return global::Platform.LuaThunk.push(L, self.wantsSceneBlurForUi);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.NativePostProcessingRig:wantsSceneBlurForUi (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_NativePostProcessingRig_wantsSceneBlurForUi(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.NativePostProcessingRig self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.NativePostProcessingRig)));
+            bool v = default;
+            if (!global::Platform.LuaThunk.tryBoolean(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.NativePostProcessingRig), "wantsSceneBlurForUi"), typeof(bool));
+            self.wantsSceneBlurForUi = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.OnRenderImageHelper:onRenderImageCallback (read)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int get_Skyrend_OnRenderImageHelper_onRenderImageCallback(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.OnRenderImageHelper self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.OnRenderImageHelper)));
+            return global::Platform.LuaThunk.pushObject(L, self.onRenderImageCallback);
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.OnRenderImageHelper:onRenderImageCallback (write)</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int set_Skyrend_OnRenderImageHelper_onRenderImageCallback(nint L)
+    {
+        try
+        {
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.OnRenderImageHelper self) throw global::Platform.LuaThunk.notNative(global::Platform.LuaThunk.typeName(typeof(global::Skyrend.OnRenderImageHelper)));
+            global::NLua.LuaFunction v = default;
+            if (!global::Platform.LuaThunk.tryValue<global::NLua.LuaFunction>(L, 2, out v)) throw global::Platform.LuaThunk.cannotAssign(L, 2, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.OnRenderImageHelper), "onRenderImageCallback"), typeof(global::NLua.LuaFunction));
+            self.onRenderImageCallback = v;
+            return 0;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::Platform.LuaThunk.fail(L, e);
+        }
+    }
+
+    /// <summary>Skyrend.OnRenderImageHelper:render</summary>
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int call_Skyrend_OnRenderImageHelper_render(nint L)
+    {
+        try
+        {
+            int n = global::Platform.LuaThunk.top(L) - 1;
+            if (global::Platform.LuaThunk.nativeAt(L, 1) is not global::Skyrend.OnRenderImageHelper self) throw global::Platform.LuaThunk.needsObject(global::Platform.LuaThunk.memberName(typeof(global::Skyrend.OnRenderImageHelper), "render"));
+            // (Engine.RenderTexture source, Engine.RenderTexture? destination)
+            if (n == 2)
+            {
+                global::Engine.RenderTexture o0_0 = default;
+                global::Engine.RenderTexture o0_1 = default;
+                if (((o0_0 = global::Platform.LuaThunk.nativeAt(L, 2) as global::Engine.RenderTexture) != null || global::Platform.LuaThunk.isNil(L, 2)) && ((o0_1 = global::Platform.LuaThunk.nativeAt(L, 3) as global::Engine.RenderTexture) != null || global::Platform.LuaThunk.isNil(L, 3)))
+                {
+                    self.render(o0_0, o0_1); return 0;
+                }
+            }
+            throw global::Platform.LuaThunk.noOverload(L, global::Platform.LuaThunk.memberName(typeof(global::Skyrend.OnRenderImageHelper), "render"), 2);
         }
         catch (global::System.Exception e)
         {

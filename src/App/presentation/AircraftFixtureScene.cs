@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+using Skyrend;
+
+namespace App;
+
+/// <summary>
+/// The aircraft fixture ("--presentation-test aircraft"): the shipped map and the shipped app's local-match client (no server), the
+/// chase camera behind the player's falcon on afterburner with its gear and canopy down, and ahead of it the other team's kestrel at
+/// a fifth of its hit points, its left wing tip fallen off: flames, smoke, damage effects and a piece falling away.
+/// </summary>
+public static class AircraftFixtureScene
+{
+    public const int playerVehicleId = 100;
+    public const int damagedVehicleId = 101;
+
+    public static readonly Vector3 playerLocation = new(0f, 400f, 0f);
+    public static readonly Quaternion playerRotation = Rotations.Euler(-3f, 0f, 0f);
+
+    /// <summary>The kestrel 70 m ahead and a little above, banking away.</summary>
+    public static readonly Vector3 damagedLocation = new(12f, 412f, 70f);
+    public static readonly Quaternion damagedRotation = Rotations.Euler(0f, 15f, -20f);
+
+    public static void build(Scene scene)
+    {
+        SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
+        MapScenes.addToActiveScene(CameraFixtureScenes.mapTemplateName, isServer: false);
+        CameraFixtureScenes.startLuaRuntime();
+        var client = CameraFixtureScenes.buildClient();
+        client.start();
+        client.disconnect();
+
+        CameraFixtureScenes.addAircraft(client, "aircraft-falcon", playerVehicleId, CameraFixtureScenes.playerAccountId, 1, playerLocation, playerRotation,
+            Rotations.Rotate(playerRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(),
+            new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } }, afterburnerPercent: 1f);
+        CameraFixtureScenes.addAircraft(client, "aircraft-kestrel", damagedVehicleId, CameraFixtureScenes.wingmanAccountId, 2, damagedLocation, damagedRotation,
+            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(), new VehicleControls());
+
+        // A fifth of the kestrel's hit points left, and its left wing tip gone.
+        var damaged = client.combinedVehicleStates.Single(vehicle => vehicle.id == damagedVehicleId);
+        var core = damaged.locators.corePart;
+        var tip = damaged.locators.parts.First(part => part.partType == VehiclePartType.WingTip && part.initialPositionRelativeToVehicle.X < 0f);
+        damaged.modifyReliableState(state => state.partStatesByIndex = new()
+        {
+            [core.index] = new PartState { damage = core.maxHp * 4 / 5 },
+            [tip.index] = new PartState { damage = tip.maxHp, hasFallenOff = true },
+        });
+
+        client.hasMatchState = true;
+        client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        new GameObject("aircraft-fixture-client").AddComponent<CameraFixtureScenes.ClientFrames>().client = client;
+    }
+}

@@ -1,0 +1,42 @@
+namespace App.Tests;
+
+/// <summary>What the "aircraft" fixture shows, read from its reference scene dump (which the headless run must reproduce).</summary>
+public sealed class AircraftFixtureSceneTests
+{
+    static readonly string[] lines = File.ReadAllLines(ReferenceImages.dumpPath("aircraft"));
+
+    /// <summary>The lines of the top-level object whose name starts with <paramref name="prefix"/>: the object and everything under it.</summary>
+    static List<string> subtree(string prefix)
+    {
+        int start = Array.FindIndex(lines, line => line.StartsWith("  " + prefix, StringComparison.Ordinal));
+        Assert.True(start >= 0, prefix + " is in the dump");
+        var result = new List<string> { lines[start] };
+        for (int i = start + 1; i < lines.Length && lines[i].StartsWith("    ", StringComparison.Ordinal); i++) result.Add(lines[i]);
+        return result;
+    }
+
+    [Fact]
+    public void TheDamagedKestrelSmokesAndBurnsAndItsLeftWingTipFallsAwayAsABodyOfItsOwn()
+    {
+        var kestrel = subtree("client-vehicle:aircraft-kestrel:101");
+        foreach (string effect in new[] { "damage-effect:damage-smoke", "damage-effect:damage-embers", "damage-effect:damage-fuel-fire" })
+        {
+            Assert.Contains(kestrel, line => line.Contains(effect, StringComparison.Ordinal) && line.Contains("count=", StringComparison.Ordinal)
+                                             && !line.Contains("count=0 ", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain(kestrel, line => line.TrimStart().StartsWith("p_wingtip_l ", StringComparison.Ordinal));
+        var tip = subtree("p_wingtip_l ");
+        Assert.Contains("Rigidbody", tip[0], StringComparison.Ordinal);
+        Assert.Contains(tip, line => line.Contains("damage-effect:damage-fire", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ThePlayersFalconOnAfterburnerMakesNoEngineSmokeAndShowsItsNearestLevelOfDetail()
+    {
+        var falcon = subtree("client-vehicle:aircraft-falcon:100");
+        Assert.Contains(falcon, line => line.Contains("engine-smoke:", StringComparison.Ordinal) && line.Contains("count=0 ", StringComparison.Ordinal));
+        Assert.Contains(falcon, line => line.TrimStart().StartsWith("fuselage_lod0 #0 active", StringComparison.Ordinal));
+        Assert.Contains(falcon, line => line.TrimStart().StartsWith("fuselage_lod1 #1 inactive", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using NLua;
+
+namespace Skyrend.Tests;
+
+/// <summary>The menus' missile: its own clock and state, defeat, the end of its flight and its removal.</summary>
+[Collection("Statics")]
+public sealed class MissileElementForLuaTests : SkyrendLuaTestBase
+{
+    public MissileElementForLuaTests() => launchShippedApp();
+
+    static MissileElementForLua preview()
+    {
+        lua("CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        using var context = (LuaTable)luaValue("CONTEXT")!;
+        return new MissileElementForLua("missile-ir", context, new Vector3(0f, 10f, 0f), Quaternion.Identity, new Vector3(0f, 0f, 300f));
+    }
+
+    [Fact]
+    public void ItFliesOnItsOwnClockAndADefeatChangesOnlyTheFlag()
+    {
+        var missile = preview();
+        Vector3 start = missile.positionForLua;
+        missile.update(new Vector3(0f, 10f, -30f), 60f, 0.1f);
+        missile.update(new Vector3(0f, 10f, -30f), 60f, 0.1f);
+        Assert.Equal(0.2f, missile.simulationTime, 5);
+        Assert.True(missile.positionForLua.Z > start.Z + 50f);
+        Assert.Equal(missile.positionForLua, missile.missileElement.containerGameObjectElement.transform!.localPosition);
+        Assert.True(missile.missileElement.isForMenus && missile.missileElement.missileControllerElement == null);
+
+        MissileState before = missile.combinedMissileState.state;
+        missile.defeat();
+        MissileState after = missile.combinedMissileState.state;
+        Assert.NotSame(before, after);
+        Assert.True(after.isDefeated);
+        Assert.Equal((before.location, before.velocity, before.rotation), (after.location, after.velocity, after.rotation));
+
+        missile.positionForLua = new Vector3(5f, 6f, 7f);
+        Assert.NotSame(after, missile.combinedMissileState.state);
+        Assert.Equal(new Vector3(5f, 6f, 7f), missile.combinedMissileState.state.location);
+        missile.destroy();
+    }
+
+    [Fact]
+    public void AfterItsEndItsStateFliesOnWhileTheTrailStaysWhereItEndedWithTheModelHiddenAndTheExhaustOff()
+    {
+        var missile = preview();
+        missile.update(Vector3.Zero, 60f, 0.05f);
+        missile.notifyMissileDestroyed();
+        Vector3 ended = missile.positionForLua;
+        missile.update(Vector3.Zero, 60f, 0.1f);
+        Assert.True(missile.positionForLua.Z > ended.Z);
+        // The element shows an ended missile at the last place it was shown alive.
+        Assert.Equal(ended, missile.missileElement.containerGameObjectElement.transform!.localPosition);
+        Assert.False(missile.missileElement.missileGameObjectElement.gameObject!.activeSelf);
+        Assert.DoesNotContain(missile.missileElement.smokeParticleSystems.Concat(missile.missileElement.fireParticleSystems), system => system.emission.enabled);
+
+        missile.destroy();
+        Assert.True(missile.rootElement.isDestroyed && missile.missileElement.isDestroyed);
+    }
+}

@@ -1,0 +1,214 @@
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>The post-processing rig built from the shipped Lua: its cameras, scene textures, keywords and volume settings.</summary>
+[Collection("Statics")]
+public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
+{
+    public NativePostProcessingRigTests()
+    {
+        launchShippedApp();
+        Screen.setSize(1280, 720);
+    }
+
+    static NativePostProcessingRig rig()
+    {
+        lua("RIG = require('apps.skyrend.client.SkyrendPostProcessingRig').create()");
+        return (NativePostProcessingRig)luaValue("RIG.native")!;
+    }
+
+    [Fact]
+    public void ItsConstructorsRefuseTablesWithoutTheirObjects()
+    {
+        string error(string chunk) => Assert.ThrowsAny<Exception>(() => lua(chunk)).ToString();
+        Assert.Contains("NativePostProcessingRig: camera is null", error("Skyrend.NativePostProcessingRig({})"), StringComparison.Ordinal);
+        Assert.Contains("NativePostProcessingRig: camera is null", error("Skyrend.NativePostProcessingRig({ camera = 'final' })"), StringComparison.Ordinal);
+        Assert.Equal("LuaPostProcessingRig: lua is null", Assert.Throws<InvalidOperationException>(() => new LuaPostProcessingRig(null)).Message);
+        lua("EMPTY = {}");
+        using var empty = (NLua.LuaTable)luaValue("EMPTY")!;
+        Assert.Equal("LuaPostProcessingRig: native is null", Assert.Throws<InvalidOperationException>(() => new LuaPostProcessingRig(empty)).Message);
+    }
+
+    [Fact]
+    public void TheSceneCameraRidesOnTheFinalCameraAndTheFinalCameraDrawsOnlyTheHud()
+    {
+        var built = rig();
+        Camera scene = built.sceneCamera!;
+        Assert.Same(built.finalCamera.transform, scene.transform.parent);
+        Assert.Equal("scene-camera", scene.gameObject.name);
+        Assert.Same(scene, NativePostProcessingRig.globalSceneCamera);
+        Assert.Equal(-50f, scene.depth);
+        Assert.Equal(1 << Layers.NameToLayer("hud"), built.finalCamera.cullingMask);
+        Assert.Equal(Layers.NameToLayer("hud"), built.hudGlowLayer);
+        Assert.NotNull(built.postProcessingLayer);
+
+        built.finalCamera.transform.position = new System.Numerics.Vector3(5f, 120f, -40f);
+        built.finalCamera.fieldOfView = 47f;
+        built.update();
+        Assert.Equal(built.finalCamera.transform.position, scene.transform.position);
+        Assert.Equal(47f, scene.fieldOfView);
+
+        // The rig's destroy takes its textures and cameras.
+        built.destroy();
+        Assert.Null(built.sceneRenderTexture);
+        Assert.True(scene.isDestroyed || scene.gameObject.isDestroyed || built.rootElement.isDestroyed);
+    }
+
+    public static TheoryData<int, int, float, int, int[]> sizes() => new()
+    {
+        // screen, scale, skybox factor: scene, the four down-sampled and the skybox sizes (nearest, halves to even)
+        { 1280, 720, 1f, 2, [1280, 720, 640, 360, 320, 180, 160, 90, 80, 45, 640, 360] },
+        { 1366, 768, 0.75f, 2, [1024, 576, 512, 288, 256, 144, 128, 72, 64, 36, 512, 288] },
+        { 1001, 601, 1f, 3, [1001, 601, 500, 300, 250, 150, 125, 75, 63, 38, 334, 200] },
+    };
+
+    [Theory]
+    [MemberData(nameof(sizes))]
+    public void TheSceneTexturesFollowTheScreenAndTheScale(int width, int height, float scale, int skyboxFactor, int[] expected)
+    {
+        Screen.setSize(width, height);
+        SkyrendGraphicsSettings.sceneResolutionScale = scale;
+        SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor = skyboxFactor;
+        NativePostProcessingRig.isInGameplay = true;
+        var built = rig();
+        built.update();
+        var c = built.component;
+        RenderTexture?[] textures =
+        [
+            c.sceneRenderTexture, c.downSampledSceneRenderTexture, c.downSampledSceneRenderTexture2, c.downSampledSceneRenderTexture3,
+            c.downSampledSceneRenderTexture4, c.skyBoxRenderTexture,
+        ];
+        Assert.Equal(expected, textures.SelectMany(t => new[] { t!.width, t.height }));
+        Assert.Same(c.sceneRenderTexture, built.sceneCamera!.targetTexture);
+        Assert.Same(c.sceneRenderTexture, Shader.GetGlobalTexture("_SceneTexture"));
+        Assert.Same(c.downSampledSceneRenderTexture, Shader.GetGlobalTexture("_DownSampledSceneTexture"));
+        Assert.Same(c.skyBoxRenderTexture, c.skyboxCamera!.targetTexture);
+    }
+
+    [Fact]
+    public void AnUnchangedFrameRebuildsAndLogsNothingAndAOnePixelResizeRebuilds()
+    {
+        var built = rig();
+        built.update();
+        RenderTexture first = built.sceneRenderTexture!;
+        logs.Clear();
+        built.update();
+        Assert.Same(first, built.sceneRenderTexture);
+        Assert.Empty(logs);
+
+        Screen.setSize(1281, 720);
+        built.update();
+        Assert.NotSame(first, built.sceneRenderTexture);
+        Assert.Equal(1281, built.sceneRenderTexture!.width);
+        Assert.False(first.IsCreated());
+        Assert.Contains("Updating scene render textures", messages(LogType.Log));
+
+        // A volume refresh forces one rebuild even with nothing else changed.
+        RenderTexture second = built.sceneRenderTexture;
+        NativePostProcessingRig.applyPostProcessVolumeSettings();
+        built.update();
+        Assert.NotSame(second, built.sceneRenderTexture);
+        Assert.False(NativePostProcessingRig.sceneUpdate);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1280, 720)]
+    [InlineData(0f, 128, 72)]
+    [InlineData(50f, 2560, 1440)]
+    public void AnUnusableSceneScaleIsClampedAndSaidOnce(float scale, int width, int height)
+    {
+        SkyrendGraphicsSettings.sceneResolutionScale = scale;
+        NativePostProcessingRig.isInGameplay = true;
+        var built = rig();
+        built.update();
+        Screen.setSize(1280, 721);
+        built.update();
+        Screen.setSize(1280, 720);
+        built.update();
+        Assert.Equal((width, height), (built.sceneRenderTexture!.width, built.sceneRenderTexture.height));
+        Assert.Single(messages(LogType.Warning), m => m.Contains("scene resolution scale", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void KeywordsFollowTheSettings()
+    {
+        var built = rig();
+        Material scene = built.component.sceneProcessingMaterialOpaque!;
+        SkyrendGraphicsSettings.enableHangarDepthOfField = true;
+        SkyrendGraphicsSettings.enableHudGlow = true;
+        SkyrendGraphicsSettings.heightFog = false;
+        SkyrendClientSettings.detailedTargetInfoColors = true;
+        built.wantsSceneBlurForUi = true;
+        NativePostProcessingRig.isInGameplay = false;
+        built.update();
+        Assert.True(Shader.IsKeywordEnabled("HANGAR_DOF") && Shader.IsKeywordEnabled("SCENE_BLUR"));
+        // The HUD glow is a match's only.
+        Assert.False(Shader.IsKeywordEnabled("HUD_GLOW"));
+        Assert.Equal(["DEBUG_VISION_ON", "HEIGHT_FOG_OFF"], new[] { "DEBUG_VISION_ON", "DEBUG_VISION_OFF", "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF" }.Where(scene.IsKeywordEnabled));
+
+        SkyrendGraphicsSettings.enableHangarDepthOfField = false;
+        SkyrendGraphicsSettings.heightFog = true;
+        SkyrendClientSettings.detailedTargetInfoColors = false;
+        built.wantsSceneBlurForUi = false;
+        NativePostProcessingRig.isInGameplay = true;
+        built.update();
+        Assert.False(Shader.IsKeywordEnabled("HANGAR_DOF") || Shader.IsKeywordEnabled("SCENE_BLUR"));
+        Assert.True(Shader.IsKeywordEnabled("HUD_GLOW"));
+        Assert.Equal(["DEBUG_VISION_OFF", "HEIGHT_FOG_ON"], new[] { "DEBUG_VISION_ON", "DEBUG_VISION_OFF", "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF" }.Where(scene.IsKeywordEnabled));
+        // Headless, the back-end draws no post-processing: the layer stays off.
+        Assert.False(built.postProcessingLayer.enabled);
+    }
+
+    [Fact]
+    public void LowQualityWithoutTheSkyboxTextureAndTheDirectCameraDrawWithoutTheirTextures()
+    {
+        SkyrendGraphicsSettings.basicVisualQuality = "Low";
+        SkyrendGraphicsSettings.enableSkyboxRenderTexture = false;
+        var built = rig();
+        built.update();
+        Assert.False(built.allowSkybox);
+        Assert.Null(built.component.skyboxCamera);
+        Assert.Null(built.component.skyBoxRenderTexture);
+        Assert.Equal(CameraClearFlags.Skybox, built.sceneCamera!.clearFlags);
+        Assert.Equal(DepthTextureMode.None, built.sceneCamera.depthTextureMode);
+
+        SkyrendGraphicsSettings.directCamera = true;
+        built.update();
+        Assert.False(built.finalCamera.enabled);
+        Assert.Null(built.sceneCamera.targetTexture);
+        Assert.Null(Shader.GetGlobalTexture("_SceneTexture"));
+        Assert.Equal(built.defaultAndHudLayerMask, built.sceneCamera.cullingMask);
+    }
+
+    [Theory]
+    [InlineData("VeryHigh", KernelSize.VeryLarge)]
+    [InlineData("High", KernelSize.Large)]
+    [InlineData("Medium", KernelSize.Medium)]
+    [InlineData("medium", KernelSize.Small)]
+    public void TheVolumesTakeTheGraphicsQuality(string quality, KernelSize kernel)
+    {
+        SkyrendGraphicsSettings.depthOfFieldQuality = quality;
+        SkyrendGraphicsSettings.enableBloom = false;
+        SkyrendGraphicsSettings.enableColorGrading = true;
+        SkyrendGraphicsSettings.useFastBloom = true;
+        var profile = new PostProcessProfile();
+        var bloom = profile.AddSettings<Bloom>();
+        var dof = profile.AddSettings<DepthOfField>();
+        var grading = profile.AddSettings<ColorGrading>();
+        var volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        volume.profile = profile;
+
+        NativePostProcessingRig.applyPostProcessVolumeSettings();
+        var cached = Assert.Single(NativePostProcessingRig.cachedPostProcessVolumes);
+        Assert.Same(volume, cached.postProcessVolume);
+        Assert.Null(cached.motionBlur);
+        Assert.Equal(kernel, dof.kernelSize.value);
+        Assert.False(bloom.active || bloom.enabled.value);
+        Assert.True(bloom.fastMode.value);
+        Assert.False(bloom.fastMode.overrideState);
+        Assert.True(grading.active && grading.enabled.value);
+        Assert.True(NativePostProcessingRig.sceneUpdate);
+    }
+}
