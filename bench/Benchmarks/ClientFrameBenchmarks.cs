@@ -50,18 +50,7 @@ public class ClientFrameBenchmarks
             // A ring of aircraft 500 m around the camera, all flying north at 200 m/s: near enough for engine physics.
             float angle = i * MathF.Tau / aircraftCount;
             var location = i == 0 ? new Vector3(0f, 300f, 100f) : new Vector3(MathF.Cos(angle) * 500f, 300f + i * 10f, MathF.Sin(angle) * 500f);
-            client.createLocalClientSimulationState(new VehicleReliableState(), id);
-            client.createLocalClientSimulationState(new VehicleStaticState
-            {
-                teamIndex = i % 2 + 1, equipmentSet = equipment, equippedModInfos = [], ownerAccountId = "bot-" + i, runtimeTags = [],
-            }, id);
-            client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-            client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-            client.createLocalClientSimulationState(new VehicleState
-            {
-                controls = new VehicleControls(), aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 200f) }, fuelPercent = 1f,
-                location = location, rotation = Quaternion.Identity,
-            }, id);
+            SixteenAircraftClient.arrive(client, id, "bot-" + i, i % 2 + 1, location, equipment);
         }
 
         for (int i = 0; i < missileCount; i++)

@@ -14,6 +14,9 @@ namespace App;
 /// chooses its camera mode itself:
 /// "camera-chase" the chase camera behind the player's aircraft, "camera-idle" the slow orbit with nothing to follow,
 /// "camera-spectate" the anchored spectate camera after a reset, and "team-intro" the shipped team introduction.
+/// "hud-targeting" is the chase shot with the targeting layer at work: the other falcon known and locked, a second
+/// enemy behind (an off-screen arrow), a missile flying at the player, a chaff cloud and a control point; "hud-map"
+/// is the same with the full-screen map open.
 /// </summary>
 public static class CameraFixtureScenes
 {
@@ -23,6 +26,8 @@ public static class CameraFixtureScenes
         Idle,
         Spectate,
         TeamIntro,
+        Targeting,
+        Map,
     }
 
     public const string mapTemplateName = "archipelago";
@@ -30,6 +35,7 @@ public static class CameraFixtureScenes
     public const string wingmanAccountId = "p1";
     public const int playerVehicleId = 100;
     public const int wingmanVehicleId = 101;
+    public const int rearEnemyVehicleId = 102;
 
     /// <summary>The player's falcon, climbing gently over the sea toward the north island at 200 m/s.</summary>
     public static readonly Vector3 playerLocation = new(0f, 120f, 700f);
@@ -54,6 +60,10 @@ public static class CameraFixtureScenes
 
     public static void buildTeamIntro(Scene scene) => build(Shot.TeamIntro);
 
+    public static void buildTargeting(Scene scene) => build(Shot.Targeting);
+
+    public static void buildMap(Scene scene) => build(Shot.Map);
+
     static void build(Shot shot)
     {
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
@@ -68,6 +78,8 @@ public static class CameraFixtureScenes
             addFalcon(client, wingmanVehicleId, wingmanAccountId, 2, wingmanLocation, wingmanRotation, Rotations.Rotate(wingmanRotation, new Vector3(0f, 0f, 180f)));
         }
 
+        if (shot is Shot.Targeting or Shot.Map) addTargets(client);
+
         client.hasMatchState = true;
         client.matchState = shot == Shot.TeamIntro
             ? new GameModeMatchState { roundWarmupStartedAtSimulationTime = teamIntroWarmupStart }
@@ -78,6 +90,51 @@ public static class CameraFixtureScenes
         var driver = new GameObject("camera-fixture-client").AddComponent<ClientFrames>();
         driver.client = client;
         driver.spectate = shot == Shot.Spectate;
+        driver.offScreenArrows = shot is Shot.Targeting or Shot.Map;
+        driver.fullScreenMap = shot == Shot.Map;
+    }
+
+    /// <summary>
+    /// What the targeting layer and the map draw: the player aware of both enemies and locked on the falcon ahead with
+    /// the heat seeker, a third enemy behind, a heat seeker of the falcon's flying at the player, a chaff cloud to the
+    /// east and the north island's control point.
+    /// </summary>
+    static void addTargets(SkyrendNativeClientRealtimeSimulation client)
+    {
+        addFalcon(client, rearEnemyVehicleId, "p2", 2, new Vector3(200f, 200f, -900f), Rotations.Euler(0f, 20f, 0f), new Vector3(0f, 0f, 200f));
+        var own = client.vehicleControllerElementsById[playerVehicleId].combinedVehicleState!;
+        var seeker = own.vehicleInfo.equippedModuleInfos.First(module => module.moduleConfig.configId == "missile-ir");
+        own.modifyReliableState(state => (state.activeModuleConfigIndex, state.activeSlotIndex) = (seeker.moduleConfigIndex, seeker.slotIndex));
+        own.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [wingmanVehicleId] = new() { lockProgress = 1f } });
+        own.modifyAwarenessState(state => state.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>
+        {
+            [wingmanVehicleId] = new() { hasAwareness = true }, [rearEnemyVehicleId] = new() { hasAwareness = true },
+        });
+        client.createLocalClientSimulationState(new MissileConfigState
+        {
+            moduleConfigId = "missile-ir", targetVehicleId = playerVehicleId,
+            firingAttackerInfo = new AttackerInfo { accountId = wingmanAccountId, vehicleId = wingmanVehicleId, teamIndex = 2 },
+        }, 200);
+        client.createLocalClientSimulationState(new MissileState
+        {
+            location = new Vector3(400f, 130f, 1300f), velocity = new Vector3(-200f, 0f, -500f), rotation = Rotations.Euler(0f, 200f, 0f),
+            missileLockStatesByTargetId = new(),
+        }, 200);
+        client.createLocalClientSimulationState(new ChaffCloudState
+        {
+            chaffCloudId = 1, location = new Vector3(1500f, 300f, 1200f), radius = 400f, sourceVehicleId = wingmanVehicleId, simulationExpirationTime = 1000f,
+        }, 300);
+        client.missionSimulation?.refresh(new MissionState
+        {
+            missionWaypoints =
+            [
+                new MissionWaypoint
+                {
+                    waypointId = "control-point-a", waypointType = WaypointType.ControlPoint, isActive = true, controlRadius = 600f, radius = 300f,
+                    scriptedPosition = new ScriptedPosition { locationOverride = new Vector3(0f, 400f, 2000f) }, ownedTeamIndex = 2,
+                },
+            ],
+        });
     }
 
     /// <summary>
@@ -145,9 +202,15 @@ public static class CameraFixtureScenes
     {
         public SkyrendNativeClientRealtimeSimulation client = null!;
         public bool spectate;
+        public bool offScreenArrows;
+        public bool fullScreenMap;
 
         protected override void Update()
         {
+            // The app applies the player's settings after the start; the targeting shots show the off-screen arrows whatever they say.
+            if (offScreenArrows) SkyrendClientSettings.simpleArrows_enabled = true;
+            // The map shot keeps asking for the full-screen map, as a tap on the small map would.
+            if (fullScreenMap) client.userInputGenerator.wantsLargeMap = true;
             if (spectate && client.spectateTarget == null
                 && client.combinedVehicleStates.FirstOrDefault(vehicle => vehicle.id == playerVehicleId) is { } player)
             {

@@ -28,6 +28,8 @@ public static class PresentationTests
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
+        ["hud-map"] = CameraFixtureScenes.buildMap,
+        ["hud-targeting"] = CameraFixtureScenes.buildTargeting,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,

@@ -79,9 +79,11 @@ public partial class HudElement
 
         IncomingMissileInfo? bestIncomingMissile = getBestIncomingMissile(frameData);
 
+        minimapHudElement.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData.perspectiveVehicleFrameData, frameData);
+
         clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
         cannonLeadReticleElementsShownThisFrame.Clear();
-        targetingElement?.update(frameData);
+        targetingElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, frameData, bestIncomingMissile);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);

@@ -75,7 +75,7 @@ public partial class HudElement : Element
     public readonly HudTargetingElement? targetingElement;
 
     public readonly EmoteFeedElement emoteFeedElement = new();
-    public readonly MinimapHudElement minimapHudElement = new();
+    public readonly MinimapHudElement minimapHudElement;
     public readonly TutorialGhostElement tutorialGhostElement;
     public readonly BouncingArrowElement bouncingArrowElement;
     public readonly WorldArrowPointer worldArrowPointer;
@@ -148,7 +148,7 @@ public partial class HudElement : Element
         normalCanvasElement = new CanvasElement(this, ordinal: uiLayer("HUD"), name: "normalCanvasElement");
         normalCanvasRectTransform = normalCanvasElement.rectTransform;
         chatMenuCanvasElement = new CanvasElement(clientSimulation.rootElement, ordinal: uiLayer("ChatMenu"), name: "chatMenuCanvasElement");
-        targetingElement = new HudTargetingElement(clientSimulation);
+        targetingElement = new HudTargetingElement(this, clientSimulation, this);
         vehicleHudGlowContainer = new RectElement("vehicleHudGlowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainer = new RectElement("glowContainer", this, mountParent: glowCanvasElement);
         glowSafeAreaContainerRect = glowSafeAreaContainer.rect;
@@ -213,6 +213,7 @@ public partial class HudElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = -1 },
             layoutGroup: new LayoutGroupProperties { isVertical = false, childAlignment = TextAnchor.UpperRight });
         minimapContainerLayoutGroup = minimapContainer.getOrAddComponent<DirectionLayoutGroup>();
+        minimapHudElement = new MinimapHudElement(minimapContainer, clientSimulation, this, clientSimulation.perspectiveTeamIndex);
         rightLayoutBottomSpacerForMobileButtons = new RectElement("rightLayoutBottomSpacerForMobileButtons", rightLayout,
             layoutElement: new LayoutElementProperties { preferredHeight = 0 });
         rightLayoutBottomSpacerForMobileButtonsLayoutElement = rightLayoutBottomSpacerForMobileButtons.getOrAddComponent<LayoutElement>();

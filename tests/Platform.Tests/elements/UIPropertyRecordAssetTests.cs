@@ -105,6 +105,7 @@ public sealed class UIPropertyRecordAssetTests : LuaHostTestBase
         Assert.Equal((Image.Type.Sliced, ImageProperties.defaultCircleTexturePath, 2000f, new Vector4(120, 120, 120, 120), Color.white),
             (round.imageType, round.path, round.spriteProperties!.pixelsPerUnit, round.spriteProperties.border, round.color));
         // A missing texture fails loudly in strict mode, from the load the record started.
+        round.path = "common-bundled-assets/sprites/no-such-sprite.png";
         Assert.ThrowsAny<Exception>(() => element().apply(round));
     }
 

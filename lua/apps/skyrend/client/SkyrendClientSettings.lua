@@ -29,7 +29,8 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     missileIncomingArrowsScalingMinHeight = Setting.float(24),
     missileIncomingArrowsScalingMaxHeight = Setting.float(48),
     animateIncomingDamageNumbers = Setting.bool(true),
-    offscreenIndicatorRadius = Setting.float(0.4),
+    -- Canvas units from the screen centre to the off-screen target arrows.
+    offscreenIndicatorRadius = Setting.float(300),
     autoWingSweep = Setting.bool(true),
     showUnsmoothedRocketLeadReticle = Setting.bool(false),
     smoothRocketLeadReticleMovement = Setting.bool(true),
@@ -240,7 +241,8 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     hudFriendlyObjectiveColor = Setting.string("5fd3ff"),
     hudEnemyObjectiveColor = Setting.string("ff8a3f"),
     hudEnemyAutoCannonTargetColor = Setting.string("ffd23f"),
-    minimapSize = Setting.float(220),
+    -- A share of the small map's size range, 0..1: 0.5 gives 320 canvas units.
+    minimapSize = Setting.float(0.5),
     raycastViewTime = Setting.float(2),
     showDebugRaycasts = Setting.bool(false),
     showIdentifiersLabelsOnMinimap = Setting.bool(false),

@@ -28,6 +28,8 @@ function SkyrendMatchContent.deathMatchConfig()
     id = "game-mode-death-match",
     GameModeConfig_getConfigIdForNative = function(self) return self.id end,
     driverData = { name = "Deathmatch" },
+    -- The icon above a vehicle the game mode singles out for everyone.
+    playerHighlightIconPath = "hud/player-highlight.png",
     teamConfigs = { {}, {} },
     defaultScoreRequiredToEndRound = 20,
     respawnDuration = 5,

@@ -1,22 +1,139 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
 using Platform;
 
 namespace Skyrend.HUD;
 
-/// <summary>An HP bar; for now one fill in the HP colour over the HP fraction, the shield drawn by its owner.</summary>
+/// <summary>
+/// A health bar cut into equal chunks of hit points, optionally followed by shield chunks, and for the player's own
+/// aircraft a fading chunk that shows the health just lost. Chunks are created the first time they are needed and
+/// reused afterwards.
+/// </summary>
 public class SegmentedHpBarElement : ImageElement
 {
-    public readonly ImageElement hpFill;
+    /// <summary>The most chunks of either kind one bar draws: hit points and shields come off the wire.</summary>
+    public const int maxSegments = 64;
+
+    public readonly List<ImageElement> hpBarSegments = new();
+    public readonly List<ImageElement> shieldBarSegments = new();
+    public readonly ImageElement segmentContainer;
+    public readonly ImageElement? damageChunk;
+    public float smoothedHpValue;
 
     public SegmentedHpBarElement(string name, Element parent, RectProperties rect, bool forPerspectiveVehicle, Element? mountParent)
-        : base(name, parent, new ImageProperties { color = new Color(0f, 0f, 0f, 0f) }, rect, mountParent)
+        : base(name, parent, new ImageProperties { color = new Color(1f, 1f, 1f, 0f) }, rect, mountParent)
     {
-        hpFill = new ImageElement("hpFill", this, new ImageProperties(), new RectProperties { anchorMaxX = 0f });
+        segmentContainer = new ImageElement("segment-container", this, new ImageProperties { color = new Color(1f, 1f, 1f, 0f) });
+        if (forPerspectiveVehicle)
+        {
+            damageChunk = new ImageElement("damage-chunk", segmentContainer, new ImageProperties { color = HudGlobals.damageChunkColor },
+                new RectProperties { sizeDeltaY = 10 });
+        }
     }
 
+    /// <summary>The DoT flag is accepted for the callers' sake and changes nothing.</summary>
     public void update(float hp, float maxHp, float shield, Color hpColor, Color shieldColor, bool showDoT, float deltaTimeSeconds, float? spacingOverride = null)
     {
-        hpFill.rect.anchorMax = new System.Numerics.Vector2(maxHp > 0f ? (hp / maxHp).clampZeroOne() : 0f, 1f);
-        hpFill.color = hpColor;
+        float spacing = spacingOverride ?? SkyrendGlobals.hpBarSegmentSpacing;
+        bool hasShieldSegments = SkyrendClientSettings.showShieldAsHealthBarSegments && shield > 0.001f;
+        float v = SkyrendGlobals.hpBarSegmentValue;
+        // A bar from bad numbers (no chunk value, or hit points that are not numbers) draws empty rather than
+        // looping or growing without bound.
+        if (!(v > 0f) || !float.IsFinite(hp) || !float.IsFinite(maxHp) || !float.IsFinite(shield))
+        {
+            hideFrom(hpBarSegments, 0);
+            hideFrom(shieldBarSegments, 0);
+            damageChunk?.hide();
+            return;
+        }
+
+        int n = segmentCount(maxHp, v);
+        ensureSegments(hpBarSegments, n, "hp-bar-segment-{0}", Color.white);
+
+        float barValue = SkyrendClientSettings.showShieldAsHealthBarSegments && maxHp < hp + shield ? hp + shield : maxHp;
+        for (int i = 1; i <= n; i++)
+        {
+            float start = v * (i - 1);
+            float end = MathF.Min(v * i, hp);
+            bool last = i == n && !hasShieldSegments;
+            placeSegment(hpBarSegments[i - 1], hp < start, start, end, barValue, last ? 0f : spacing, hpColor);
+        }
+
+        // Chunks beyond the current maximum go, so none shows hit points the vehicle no longer has.
+        hideFrom(hpBarSegments, n);
+
+        updateDamageChunk(hp, barValue, hasShieldSegments, deltaTimeSeconds, showDoT);
+
+        if (!hasShieldSegments)
+        {
+            hideFrom(shieldBarSegments, 0);
+            return;
+        }
+
+        int m = segmentCount(shield, v);
+        ensureSegments(shieldBarSegments, m, "shield-bar-segment-{0}", shieldColor);
+        for (int j = 1; j <= m; j++)
+        {
+            float start = v * (j - 1);
+            float end = MathF.Min(v * j, shield);
+            placeSegment(shieldBarSegments[j - 1], shield < start, hp + start, hp + end, barValue, j == m ? 0f : spacing, shieldColor);
+        }
+
+        hideFrom(shieldBarSegments, m);
+    }
+
+    public void updateDamageChunk(float currentHp, float barValue, bool hasShield, float deltaTimeSeconds, bool hasDot = false)
+    {
+        if (damageChunk == null) return;
+        if (currentHp >= smoothedHpValue || hasShield)
+        {
+            smoothedHpValue = currentHp;
+            damageChunk.hide();
+            return;
+        }
+
+        damageChunk.unhide();
+        smoothedHpValue = smoothedHpValue.moveTowards(currentHp, HudGlobals.damageChunkFadeSpeed * deltaTimeSeconds);
+        RectTransform rect = damageChunk.rect;
+        rect.anchorMin = new Vector2(currentHp / barValue, 0f);
+        rect.anchorMax = new Vector2(smoothedHpValue / barValue, 1f);
+        rect.sizeDelta = Vector2.Zero;
+    }
+
+    static int segmentCount(float total, float v)
+    {
+        float count = MathF.Ceiling(total / v);
+        return count <= 0f ? 0 : count >= maxSegments ? maxSegments : (int)count;
+    }
+
+    void ensureSegments(List<ImageElement> segments, int count, string format, Color color)
+    {
+        while (segments.Count < count)
+        {
+            string name = string.Format(CultureInfo.InvariantCulture, format, segments.Count);
+            segments.Add(new ImageElement(name, segmentContainer, new ImageProperties { color = color }, new RectProperties { pivotY = 0.5f }));
+        }
+    }
+
+    static void placeSegment(ImageElement segment, bool hidden, float start, float end, float barValue, float spacing, Color color)
+    {
+        if (hidden)
+        {
+            segment.hide();
+            return;
+        }
+
+        segment.unhide();
+        RectTransform rect = segment.rect;
+        rect.anchorMin = new Vector2(start / barValue, 0f);
+        rect.anchorMax = new Vector2(end / barValue, 1f);
+        rect.sizeDelta = new Vector2(-spacing, 0f);
+        segment.color = color;
+    }
+
+    static void hideFrom(List<ImageElement> segments, int first)
+    {
+        for (int i = first; i < segments.Count; i++) segments[i].hide();
     }
 }

@@ -32,7 +32,12 @@ public abstract class CameraTestBase : SharedSimulationTestBase
         combinedVehicleState = element.combinedVehicleState!,
         vehicleId = element.combinedVehicleState!.id,
         state = element.combinedVehicleState.state,
+        reliableState = element.combinedVehicleState.reliableState,
+        staticState = element.combinedVehicleState.staticState,
         vehicleInfo = element.combinedVehicleState.vehicleInfo,
+        locators = element.combinedVehicleState.locators,
+        playerVehicleUncontrolledState = element.combinedVehicleState.uncontrolledState,
+        vehicleControllerElement = element,
     };
 
     private protected static VehicleCameraMode chase(SkyrendNativeClientRealtimeSimulation client, VehicleControllerElement element,

@@ -119,21 +119,6 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
         return client;
     }
 
-    /// <summary>A missile of the client's, as the server's arrive.</summary>
-    static CombinedMissileState missile(SkyrendNativeClientRealtimeSimulation client, int id, string moduleConfigId, int firedBy, int? target,
-        Vector3 location = default, Vector3 velocity = default, Dictionary<int, MissileLockState>? locks = null, bool defeated = false)
-    {
-        client.createLocalClientSimulationState(new MissileConfigState
-        {
-            moduleConfigId = moduleConfigId, targetVehicleId = target, firingAttackerInfo = new AttackerInfo { accountId = "b1", vehicleId = firedBy },
-        }, id);
-        client.createLocalClientSimulationState(new MissileState
-        {
-            location = location, velocity = velocity, rotation = Quaternion.Identity, missileLockStatesByTargetId = locks ?? new(), isDefeated = defeated,
-        }, id);
-        return client.combinedMissileStates.Single(missile => missile.id == id);
-    }
-
     [Fact]
     public void TheSnapshotOrdersTheLocksByAngleAndNamesTheJammerAndTheObstructions()
     {
@@ -173,15 +158,15 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
     public void LockOnAfterLaunchMissilesGroupByTheirTargetAndBeamRidersAreListed()
     {
         var client = snapshotFixture();
-        missile(client, 31, "missile-loal", firedBy: 5, target: 6);
-        missile(client, 32, "missile-loal", firedBy: 5, target: null, locks: new() { [8] = new() { changeRate = 0f }, [7] = new() { changeRate = 0.5f } });
+        ClientVehicles.missile(client, 31, "missile-loal", firedBy: 5, target: 6);
+        ClientVehicles.missile(client, 32, "missile-loal", firedBy: 5, target: null, locks: new() { [8] = new() { changeRate = 0f }, [7] = new() { changeRate = 0.5f } });
         // Without a target and without a rising lock: in no group.
-        missile(client, 33, "missile-loal", firedBy: 5, target: null, locks: new() { [8] = new() { changeRate = -1f } });
-        missile(client, 34, "missile-loal", firedBy: 5, target: 6);
-        missile(client, 35, "missile-beam", firedBy: 5, target: 7);
-        missile(client, 36, "missile-beam", firedBy: 9, target: 5);
+        ClientVehicles.missile(client, 33, "missile-loal", firedBy: 5, target: null, locks: new() { [8] = new() { changeRate = -1f } });
+        ClientVehicles.missile(client, 34, "missile-loal", firedBy: 5, target: 6);
+        ClientVehicles.missile(client, 35, "missile-beam", firedBy: 5, target: 7);
+        ClientVehicles.missile(client, 36, "missile-beam", firedBy: 9, target: 5);
         // A beam rider is listed with a target or without.
-        missile(client, 37, "missile-beam", firedBy: 5, target: null);
+        ClientVehicles.missile(client, 37, "missile-beam", firedBy: 5, target: null);
         frame(client);
         var snapshot = client.frameData.perspectiveVehicleFrameData!;
 
@@ -208,9 +193,9 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
         arrive(client, 5, "a1");
         client.vehicleControllerElementsById[5].combinedVehicleState!.modifyState(state => state.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 100f) });
         arrive(client, 9, "b1", teamIndex: 2);
-        var threat = missile(client, 40, "missile-ir", firedBy: 9, target: 5, location, velocity);
-        missile(client, 41, "missile-ir", firedBy: 9, target: 5, location, velocity, defeated: true);
-        missile(client, 42, "missile-ir", firedBy: 9, target: 6, location, velocity);
+        var threat = ClientVehicles.missile(client, 40, "missile-ir", firedBy: 9, target: 5, location, velocity);
+        ClientVehicles.missile(client, 41, "missile-ir", firedBy: 9, target: 5, location, velocity, defeated: true);
+        ClientVehicles.missile(client, 42, "missile-ir", firedBy: 9, target: 6, location, velocity);
         frame(client);
 
         Assert.Equal([40, 41], client.frameData.allIncomingMissiles.Select(m => m.id));

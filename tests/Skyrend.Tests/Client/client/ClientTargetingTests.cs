@@ -178,7 +178,11 @@ public sealed class ClientTargetingTests : ClientFrameTestBase
         {
             missionWaypoints =
             [
-                new MissionWaypoint { waypointId = "objective", scriptedPosition = new ScriptedPosition { locationOverride = waypointLocation }, isActive = true },
+                new MissionWaypoint
+                {
+                    waypointId = "ammo", waypointType = WaypointType.AmmoPickup, scriptedPosition = new ScriptedPosition { locationOverride = waypointLocation },
+                    isActive = true,
+                },
             ],
         });
         frame(client);
@@ -191,9 +195,9 @@ public sealed class ClientTargetingTests : ClientFrameTestBase
         Assert.Equal(6, tie.combinedVehicleState?.id);
         Assert.Null(tie.targetWaypointId);
 
-        // Once the vehicle has gone the mission objective is looked at with either waypoint flag.
+        // Once the vehicle has gone the pickup, whose beacon shows on screen, is looked at while pickups count.
         ClientVehicles.goes(client, 6);
-        Assert.Equal("objective", client.getLookedAtTargetInfo(null, 50f, true, false, true, null)?.targetWaypointId);
+        Assert.Equal("ammo", client.getLookedAtTargetInfo(null, 50f, true, false, true, null)?.targetWaypointId);
         Assert.Null(client.getLookedAtTargetInfo(null, 50f, true, false, false, null));
     }
 

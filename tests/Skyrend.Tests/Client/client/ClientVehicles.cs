@@ -47,4 +47,22 @@ static class ClientVehicles
             destroy(id);
         }
     }
+
+    /// <summary>A missile's state goes, as when the server removes it.</summary>
+    public static void missileGoes(SkyrendNativeClientRealtimeSimulation client, int id) => client.destroyLocalClientSimulationState<MissileState>(id);
+
+    /// <summary>A missile of the client's, as the server's arrive.</summary>
+    public static CombinedMissileState missile(SkyrendNativeClientRealtimeSimulation client, int id, string moduleConfigId, int firedBy, int? target,
+        Vector3 location = default, Vector3 velocity = default, Dictionary<int, MissileLockState>? locks = null, bool defeated = false)
+    {
+        client.createLocalClientSimulationState(new MissileConfigState
+        {
+            moduleConfigId = moduleConfigId, targetVehicleId = target, firingAttackerInfo = new AttackerInfo { accountId = "b1", vehicleId = firedBy },
+        }, id);
+        client.createLocalClientSimulationState(new MissileState
+        {
+            location = location, velocity = velocity, rotation = Quaternion.Identity, missileLockStatesByTargetId = locks ?? new(), isDefeated = defeated,
+        }, id);
+        return client.combinedMissileStates.Single(missile => missile.id == id);
+    }
 }

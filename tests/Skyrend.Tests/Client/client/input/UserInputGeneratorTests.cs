@@ -28,8 +28,8 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         var snapshot = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = ownId, state = combined.state, abilityUnavailableReason = AbilityUnavailableReason.None,
-            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState, vehicleInfo = combined.vehicleInfo,
-            reliableState = combined.reliableState, playerVehicleUncontrolledState = combined.uncontrolledState,
+            perspectiveVehicleData = client.perspectiveVehicleData, staticState = combined.staticState, reliableState = combined.reliableState,
+            vehicleInfo = combined.vehicleInfo, locators = combined.locators, playerVehicleUncontrolledState = combined.uncontrolledState,
         };
         // The weapon and ability requests read the last completed frame.
         client.frameData = new FrameData { perspectiveVehicleFrameData = snapshot };

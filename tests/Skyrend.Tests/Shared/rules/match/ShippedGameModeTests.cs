@@ -43,7 +43,7 @@ public sealed class ShippedGameModeTests : SkyrendLuaTestBase
         Assert.True(config.shouldDelayMatchEnd);
         Assert.False(config.disableSpawning);
         Assert.Null(config.maxRespawnsPerPlayer);
-        Assert.Null(config.playerHighlightIconPath);
+        Assert.Equal("hud/player-highlight.png", config.playerHighlightIconPath);
         Assert.Equal(new[] { "match-start", "match-over-near", "victory" }, config.musicConfigs.Select(m => m.identifier));
         Assert.Equal("map-center", config.mapCenterLocatorName);
     }

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.HUD;
+
+/// <summary>
+/// The HUD markers of one other vehicle: its beacon, off-screen arrow, lead reticles with their direction dots, and
+/// the threat cone that warns when it locks onto the perspective aircraft. Its update holds the rules of which
+/// vehicles a player sees marked and may pick as a target.
+/// </summary>
+public partial class VehicleTargetingElementCollection(CombinedVehicleState combinedVehicleState)
+{
+    public const float rocketSmoothingMinDistance = 100f;
+    public const float rocketSmoothingMaxDistance = 350f;
+
+    /// <summary>Within this distance a friendly ground unit with simple movement gets no beacon.</summary>
+    public const float friendlyGroundBeaconDistance = 300f;
+
+    public float lastVisibleAngleToCamera = -1f;
+    public readonly CombinedVehicleState combinedVehicleState = combinedVehicleState;
+    public HudTargetingBeaconElement? beaconElement;
+    public HudTargetArrowElement? arrowElement;
+    public ThreatConeElement? threatConeElement;
+    public List<HudTargetDirectionDotElement>? directionDotsOrNull;
+    public List<HudTargetDirectionDotElement>? rocketDirectionDotsOrNull;
+    public HudTargetCannonLeadElement? cannonLeadElementOrNull;
+    public HudTargetCannonLeadElement? rocketLeadElementOrNull;
+    public HudTargetCannonLeadElement? abilityRocketLeadElementOrNull;
+    public HudTargetCannonLeadElement? trueRocketLeadElementOrNull;
+    public Vector3? smoothedRocketReticleSceneLocation;
+    public float targetFadeAlpha = 1f;
+    public float fadeAlpha = 1f;
+
+    /// <summary>This vehicle's auto-aim record, filled when it becomes the frame's best target.</summary>
+    public readonly CannonAutoAimTarget autoAimTarget = new();
+
+    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+
+    /// <summary>What the display rules of one frame decided for the vehicle.</summary>
+    public readonly record struct Display(bool shown, bool displayed, bool onlyForHighlight, bool eligible);
+
+    /// <summary>
+    /// Whether the vehicle is known (shown), may carry markers (eligible) and gets them this frame (displayed). A
+    /// jammed or radar-obscured perspective vehicle displays only its launch target, and only with a weapon that
+    /// locks by other means than radar.
+    /// </summary>
+    public static Display decideDisplay(bool friendly, bool deadOrReturning, bool hasLockOnAfterLaunchMissiles, bool alwaysVisible, bool highlighted,
+        bool aware, bool occluded, bool replay, bool isPerspectiveVehicle, bool longDead, bool hasParent, bool isLaunchTarget, bool iconHiddenOnMinimap,
+        float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig)
+    {
+        bool shown = friendly || deadOrReturning || hasLockOnAfterLaunchMissiles || alwaysVisible || highlighted || (aware && !occluded) || replay;
+        bool boxesAllowed = !(hasParent && !SkyrendClientSettings.alwaysShowTurretTargetBoxes) && !SkyrendClientSettings.showOnlyLookedAtTargetBeacon;
+        bool eligible = !isPerspectiveVehicle && !longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
+                        && !iconHiddenOnMinimap && (distance > friendlyGroundBeaconDistance || !usesSimpleMovement || !friendly);
+        bool displayed = eligible;
+        bool onlyForHighlight = false;
+        if (highlighted)
+        {
+            displayed = eligible || !friendly;
+            onlyForHighlight = !eligible && !friendly;
+        }
+
+        if (radarObscured)
+        {
+            bool locksOtherwise = activeModuleConfig is { canLock: true } module && module.sensorType is not (SensorType.Radar or SensorType.SemiActiveRadar);
+            displayed = locksOtherwise && isLaunchTarget;
+        }
+
+        return new Display(shown, displayed, onlyForHighlight, eligible);
+    }
+
+    public void hideAll(bool leaveLeadReticles)
+    {
+        beaconElement?.hide();
+        arrowElement?.hide();
+        if (leaveLeadReticles) return;
+        cannonLeadElementOrNull?.hide();
+        hideDots(directionDotsOrNull);
+        rocketLeadElementOrNull?.hide();
+        trueRocketLeadElementOrNull?.hide();
+        abilityRocketLeadElementOrNull?.hide();
+        hideDots(rocketDirectionDotsOrNull);
+    }
+
+    static void hideDots(List<HudTargetDirectionDotElement>? dots)
+    {
+        if (dots == null) return;
+        foreach (var dot in dots) dot.hide();
+    }
+
+    public void destroy()
+    {
+        threatConeElement?.destroy();
+        beaconElement?.destroy();
+        arrowElement?.destroy();
+        cannonLeadElementOrNull?.destroy();
+        abilityRocketLeadElementOrNull?.destroy();
+        rocketLeadElementOrNull?.destroy();
+        trueRocketLeadElementOrNull?.destroy();
+        foreach (var dot in (IEnumerable<HudTargetDirectionDotElement>?)directionDotsOrNull ?? []) dot.destroy();
+        foreach (var dot in (IEnumerable<HudTargetDirectionDotElement>?)rocketDirectionDotsOrNull ?? []) dot.destroy();
+    }
+
+    /// <summary>Scenery (not vehicles) lies between the camera and the location, more than 10 m short of it.</summary>
+    public static bool isLocationOccluded(Vector3 location, Vector3 cameraSceneLocation, SkyrendNativeClientRealtimeSimulation clientSimulation)
+    {
+        Vector3 offset = location - cameraSceneLocation;
+        float distance = offset.Length();
+        if (distance <= 1e-6f) return false;
+        return SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(distance, cameraSceneLocation, offset / distance, clientSimulation.clientCollisionLayerMask,
+            noVehicles) is float hit && hit < distance - 10f;
+    }
+
+    public void update(Camera? camera, float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, Vector3 cameraSceneLocation,
+        Vector3 cameraSimulationLocation, Vector3 cameraDirection, float normalCanvasScaleFactor, int? perspectiveTeamIndex, float simulationTime,
+        SimulationStateContext simulationStateContext, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull, CannonLeadDirectionResult? cannonLeadDirectionResult,
+        EquippedModuleInfo? activeEquippedModuleInfo, OrderedModuleConfigInfo? equippedModuleConfigInfo, FrameData frameData, bool isHighlightedByGameMode,
+        bool hasAwarenessOfTarget, VehicleControllerElement targetVehicleControllerElement, bool isBestCannonLeadTarget, SkyrendNativeClientRealtimeSimulation clientSimulation)
+    {
+        var target = combinedVehicleState;
+        var perspective = perspectiveVehicleFrameDataOrNull;
+        bool occluded = targetVehicleControllerElement.frameData.isOccluded;
+        var reliable = target.reliableState;
+        var staticState = target.staticState;
+        int id = target.id;
+        bool friendly = perspectiveTeamIndex is int team && team == staticState.teamIndex;
+        bool inParty = TargetRelations.isInParty(clientSimulation, staticState.ownerAccountId, perspective?.staticState?.ownerAccountId);
+        List<CombinedMissileState>? lockOnAfterLaunch = null;
+        perspective?.inFlightLockOnAfterLaunchMissilesNeedingGuidanceByTargetVehicleId.TryGetValue(id, out lockOnAfterLaunch);
+        bool fullLock = false;
+        if (lockOnAfterLaunch != null)
+        {
+            foreach (var missile in lockOnAfterLaunch) fullLock |= missile.configState.targetVehicleId == id;
+        }
+
+        bool isLaunchTarget = frameData.launchTarget?.id == id;
+        bool isNearest = frameData.nearestTarget?.id == id;
+        bool isMostLookedAtEnemy = frameData.mostLookedAtEnemy?.id == id;
+        bool longDead = reliable.diedAtTime is float died && simulationTime - died > 10f;
+        Vector3 targetCenter = target.resolveCenter();
+        float d = Vector3.Distance(cameraSceneLocation, targetCenter);
+        bool radarObscured = perspective != null && (perspective.radarObscuredVehicleIds.Contains(id) || perspective.jammedByVehicleId != null);
+        var display = decideDisplay(friendly, target.isDeadOrReturningToBase, lockOnAfterLaunch != null, target.alwaysVisible, isHighlightedByGameMode,
+            hasAwarenessOfTarget, occluded, clientSimulation.isReplay, perspective?.vehicleId == id, longDead, staticState.parentVehicleId != null, isLaunchTarget,
+            reliable.iconHiddenOnMinimap, d, target.vehicleConfig.usesSimpleMovement, radarObscured, activeEquippedModuleInfo?.moduleConfig);
+
+        bool cannonAutoTarget = perspective?.playerVehicleUncontrolledState?.cannonAutoTargetAbilityVehicleId == id;
+        Color color = HudGlobals.getTargetInfoColor(friendly, false, inParty, isHighlightedByGameMode, cannonAutoTarget);
+
+        updateThreatCone(perspective, target, friendly, display.shown, frameData, cameraSimulationLocation, deltaTimeSeconds);
+
+        Vector3 arrowCenter = perspective?.center ?? cameraSimulationLocation;
+        if (SkyrendClientSettings.cameraRelativeArrows && camera != null)
+        {
+            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.localArcCameraDirectionOffset);
+        }
+
+        float activeLeadRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
+        bool rocketLeadInRange = activeEquippedModuleInfo?.missileStats != null && d <= activeLeadRange;
+        bool cannonLeadInRange = (perspective != null && d <= perspective.combinedVehicleState.getCannonLeadReticleRange()) || activeEquippedModuleInfo != null;
+
+        float timeSinceDeath = reliable.diedAtTime is float diedAt ? simulationTime - diedAt : -1f;
+        fadeAlpha = targetFadeAlpha;
+        lastVisibleAngleToCamera = Vectors.Angle(cameraDirection, targetCenter - cameraSceneLocation);
+
+        Vector3 screenPoint = camera?.WorldToScreenPoint(targetCenter) ?? Vector3.Zero;
+        bool strictlyOnScreen = screenPoint.isPointOnScreen(0f);
+        bool nearScreen = screenPoint.isPointOnScreen(300f * normalCanvasScaleFactor);
+        float arrowDistance = Vector3.Distance(arrowCenter, targetCenter);
+
+        Vector2? leadPoint = null;
+        if (camera != null && perspective != null && (display.displayed || cannonLeadInRange))
+        {
+            leadPoint = updateCannonLeadReticle(camera, normalCanvasScaleFactor, perspective, perspective.jammedByVehicleId != null ? null : cannonLeadDirectionResult,
+                isBestCannonLeadTarget, targetCenter, targetCenter, target, screenPoint, clientSimulation, unscaledDeltaTimeSeconds, frameData);
+        }
+
+        if (camera != null && (display.displayed || rocketLeadInRange))
+        {
+            Vector3 rocketScreenPoint = leadPoint is Vector2 lead ? new Vector3(lead.X, lead.Y, 0f) : new Vector3(screenPoint.X, screenPoint.Y, 0f);
+            updateRocketLeadReticle(camera, normalCanvasScaleFactor, perspective, targetVehicleControllerElement, target.vehicleConfig, staticState, d, targetCenter,
+                clientSimulation.mutator, targetCenter, target.state, rocketScreenPoint, clientSimulation, target.isDeadOrReturningToBase, unscaledDeltaTimeSeconds,
+                equippedModuleConfigInfo, frameData, false);
+        }
+
+        if (!display.shown || !display.displayed)
+        {
+            fadeAlpha = 0f;
+            smoothedRocketReticleSceneLocation = null;
+            hideAll(rocketLeadInRange || cannonLeadInRange);
+            return;
+        }
+
+        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && SkyrendClientSettings.hideGroundTargetArrows);
+        if (timeSinceDeath > 8f)
+        {
+            beaconElement?.hide();
+            arrowElement?.hide();
+            return;
+        }
+
+        if (beaconElement != null)
+        {
+            if (nearScreen)
+            {
+                beaconElement.display(d, fadeAlpha, isLaunchTarget, isHighlightedByGameMode, display.onlyForHighlight, perspectiveTeamIndex, screenPoint, targetCenter, id,
+                    normalCanvasScaleFactor, activeEquippedModuleInfo, color, frameData, deltaTimeSeconds, unscaledDeltaTimeSeconds, lockOnAfterLaunch != null, fullLock);
+            }
+            else beaconElement.hide();
+        }
+
+        if (arrowElement == null) return;
+        bool wantsArrow = !strictlyOnScreen && (arrowDistance < SkyrendClientSettings.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
+                          && staticState.parentVehicleId == null && SkyrendClientSettings.simpleArrows_enabled;
+        if (!wantsArrow)
+        {
+            arrowElement.hide();
+            return;
+        }
+
+        placeArrow(cameraDirection, frameData.cameraUpDirection, targetCenter - cameraSceneLocation, normalCanvasScaleFactor, friendly,
+            reliable.isDead ? color.withAlpha(0.5f) : color.withAlpha(1f), unscaledDeltaTimeSeconds, perspective);
+    }
+
+    /// <summary>The angle of a direction about the screen, in degrees: 0 to the right, counter-clockwise positive.</summary>
+    public static float screenAngle(Vector3 viewDirection, Vector3 cameraUp, Vector3 offset)
+    {
+        Vector3 right = Vector3.Normalize(Vector3.Cross(viewDirection, cameraUp));
+        Vector3 up = Vector3.Normalize(Vector3.Cross(right, viewDirection));
+        return MathF.Atan2(Vector3.Dot(offset, up), Vector3.Dot(offset, right)) * (180f / MathF.PI);
+    }
+
+    void placeArrow(Vector3 cameraDirection, Vector3 cameraUp, Vector3 offset, float scale, bool friendly, Color color, float unscaledDeltaTimeSeconds,
+        PerspectiveVehicleFrameData? perspective)
+    {
+        var arrow = arrowElement!;
+        float a = screenAngle(cameraDirection, cameraUp, offset);
+        arrow.unhide();
+        arrow.update(unscaledDeltaTimeSeconds, perspective);
+        arrow.rect.localRotation = Rotations.AngleAxis(a - 90f, Vectors.forward);
+        float radians = a * (MathF.PI / 180f);
+        float ring = SkyrendClientSettings.offscreenIndicatorRadius / SkyrendClientSettings.hudCanvasScaleFactor;
+        arrow.rect.anchoredPosition = new Vector2(Screen.width * 0.5f / scale + MathF.Cos(radians) * ring, Screen.height * 0.5f / scale + MathF.Sin(radians) * ring);
+        float size = SkyrendClientSettings.simpleArrows_size * (friendly ? SkyrendGlobals.friendlyOffScreenIndicatorSizeMultiplier : 1f);
+        arrow.rect.sizeDelta = new Vector2(size, size);
+        arrow.image.color = color;
+    }
+
+    void updateThreatCone(PerspectiveVehicleFrameData? perspective, CombinedVehicleState target, bool friendly, bool shown, FrameData frameData,
+        Vector3 cameraSimulationLocation, float deltaTimeSeconds)
+    {
+        var cone = threatConeElement;
+        if (cone == null) return;
+        if (perspective == null || perspective.vehicleId == target.id)
+        {
+            cone.hideAll();
+            return;
+        }
+
+        bool lockActive = target.uncontrolledState.missileLockStatesByTargetId.TryGetValue(perspective.vehicleId, out var lockState)
+                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
+        if (!lockActive || friendly || !shown || target.isDeadOrReturningToBase)
+        {
+            cone.hideAll();
+            return;
+        }
+
+        bool incoming = false;
+        foreach (var missile in frameData.knownEffectiveIncomingMissiles)
+        {
+            incoming |= missile.combinedMissileState.configState.firingAttackerInfo?.vehicleId == target.id;
+        }
+
+        Vector3 toTarget = target.resolveCenter() - perspective.center;
+        Vector3 direction = toTarget.Length() > 1e-6f ? Vector3.Normalize(toTarget) : Vector3.Zero;
+        Vector3 position = perspective.sceneCenter + direction * 0.25f * Vector3.Distance(cameraSimulationLocation, perspective.center);
+        cone.showAndUpdateAnimation(1f, 4f, direction, position, incoming, deltaTimeSeconds, HudGlobals.cautionColor, null);
+    }
+}
