@@ -37,31 +37,9 @@ public class HudButtonBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        Screen.setSize(1920, 1080);
-        client = ShippedLuaApp.launchTwoMemberClient();
-        var equipment = new VehicleEquipmentSet((NLua.LuaTable)KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk(System.Text.Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('aircraft-kestrel')"), "bench")[0]!);
-        const int id = 1001;
-        client.createLocalClientSimulationState(new VehicleReliableState(), id);
-        client.createLocalClientSimulationState(new VehicleStaticState
-        {
-            teamIndex = 1, equipmentSet = equipment, equippedModInfos = equipment.equippedModInfos, ownerAccountId = "a1", runtimeTags = [],
-        }, id);
-        client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
-        client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
-        client.createLocalClientSimulationState(new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState(), fuelPercent = 1f }, id);
-        var combined = client.vehicleControllerElementsById[id].combinedVehicleState!;
-        var data = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[id]);
-        client.perspectiveVehicleData = data;
-        hud = client.hudElement!;
-        hud.update(0.02f, 0.02f, 0.02f, false, false, new FrameData());
-        vehicleHud = new VehicleHudElement(hud, client, hud.worldSpaceGlowCanvasElement, hud.worldSpaceGlowCanvasElementAbove, false, true, false, data);
-        hud.vehicleIdHudElementEntry = ("bench", vehicleHud);
-        frame = new PerspectiveVehicleFrameData
-        {
-            combinedVehicleState = combined, vehicleId = id, state = combined.state, reliableState = combined.reliableState, vehicleInfo = combined.vehicleInfo,
-            staticState = combined.staticState, perspectiveVehicleData = data, abilityUnavailableReason = AbilityUnavailableReason.None,
-        };
+        var setup = BenchHud.withKestrelInPerspective();
+        (client, hud, vehicleHud, frame) = (setup.client, setup.hud, setup.vehicleHud, setup.frame);
+        var (combined, data) = (setup.combined, setup.data);
         combined.reliableState.activeModuleConfigIndex = combined.vehicleInfo.selectableMissileOrderedModuleConfigInfos[0].moduleConfigIndex;
 
         Element container = hud.customizableButtonsContainer;

@@ -70,11 +70,15 @@ public static partial class MathExtensions
 
     public static int floorToInt(this float input) => (int)MathF.Floor(input);
 
-    /// <summary>Truncates (does not round) to <paramref name="precision"/> decimals: 2.567 with 2 gives 2.56.</summary>
+    /// <summary>Truncates (does not round) to <paramref name="precision"/> decimals: 2.567 with 2 gives 2.56.
+    /// NaN gives 0 and an infinite product the smallest int scaled back, as the game's percentages have always shown
+    /// them (a division by a zero thrust reads as a huge negative percentage, not as a saturated positive one).</summary>
     public static float roundToPrecision(this float value, int precision)
     {
         float scale = MathF.Pow(10f, precision);
         float scaled = scale * value;
+        if (float.IsNaN(scaled)) return 0f;
+        if (float.IsInfinity(scaled)) return int.MinValue / scale;
         return (int)scaled / scale;
     }
 

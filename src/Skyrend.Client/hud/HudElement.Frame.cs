@@ -94,6 +94,7 @@ public partial class HudElement
         killedByInfoElement.update(frameData, unscaledDeltaTimeSeconds);
         updateTopCenterLayout(clientSimulation.getMatchState());
         foreach (TeamStatusHudElement teamStatus in teamStatusElements) teamStatus.update(unscaledDeltaTimeSeconds);
+        updateMissileInspectionOverlay(deltaTimeSeconds);
         tutorialGhostElement.update(unscaledDeltaTimeSeconds);
         virtualTrackpadElement.update(unscaledDeltaTimeSeconds);
         bouncingArrowElement.update(unscaledDeltaTimeSeconds);

@@ -76,9 +76,9 @@ public partial class HudElement : Element
 
     public readonly EmoteFeedElement emoteFeedElement;
     public readonly MinimapHudElement minimapHudElement;
-    public readonly TutorialGhostElement tutorialGhostElement = new();
-    public readonly BouncingArrowElement bouncingArrowElement = new();
-    public readonly WorldArrowPointer worldArrowPointer = new();
+    public readonly TutorialGhostElement tutorialGhostElement;
+    public readonly BouncingArrowElement bouncingArrowElement;
+    public readonly WorldArrowPointer worldArrowPointer;
     public readonly VirtualTrackpadHudElement virtualTrackpadElement;
 
     public MinimapHudElement minimapElement => minimapHudElement;
@@ -239,8 +239,12 @@ public partial class HudElement : Element
         emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(emoteButton);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement, clientSimulation);
+        tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.thumbImage, null,
+            new System.Numerics.Vector2(0.08184143f, 0.7012195f), new System.Numerics.Vector2(430.1f, 541.2f));
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
             HudAssetPaths.virtualTrackpad);
+        bouncingArrowElement = new BouncingArrowElement(this, this, aboveScrimCanvasElement);
+        worldArrowPointer = new WorldArrowPointer(this, aboveScrimCanvasElement);
         emoteFeedElement = new EmoteFeedElement(this, clientSimulation, emoteFeedCanvasElement, minimapHudElement, emoteFeedCanvasElement);
     }
 

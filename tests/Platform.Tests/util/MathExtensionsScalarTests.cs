@@ -122,6 +122,17 @@ public class MathExtensionsScalarTests
     public void RoundToPrecisionTruncates(float value, int precision, float expected) =>
         Assert.Equal(expected, value.roundToPrecision(precision), 5);
 
+    [Theory]
+    // An infinite product reads as the smallest int scaled back, whichever its sign: −2147483648 and −214748364.8 (as a float, −214748368).
+    [InlineData(float.PositiveInfinity, 0, -2147483648f)]
+    [InlineData(float.NegativeInfinity, 0, -2147483648f)]
+    [InlineData(float.PositiveInfinity, 1, -214748368f)]
+    [InlineData(float.NegativeInfinity, 1, -214748368f)]
+    [InlineData(float.NaN, 0, 0f)]
+    [InlineData(float.NaN, 1, 0f)]
+    public void RoundToPrecisionOfUndefinedValues(float value, int precision, float expected) =>
+        Assert.Equal(expected, value.roundToPrecision(precision));
+
     [Fact]
     public void CeilAndFloor()
     {

@@ -8,8 +8,8 @@ local SkyrendPostProcessingRig = require("apps.skyrend.client.SkyrendPostProcess
 local SkyrendClientTable = {}
 
 -- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
--- socketTimeout, isCombinedClientServer, configContext, sharedSimulation, allowXpRewards, scrimState, postProcessingRig, notify (called with the
--- name of every notice the client gives, then its arguments).
+-- socketTimeout, isCombinedClientServer, isDeveloper, configContext, sharedSimulation, allowXpRewards, scrimState, postProcessingRig,
+-- notify (called with the name of every notice the client gives, then its arguments).
 function SkyrendClientTable.build(options)
   options = options or {}
   local sharedSimulation = options.sharedSimulation or SkyrendMatchContent.createSharedSimulationTable()
@@ -31,6 +31,7 @@ function SkyrendClientTable.build(options)
       simulationServerUdpPort = options.port or 47123,
       simulationServerHostNameIpv4 = options.host or "127.0.0.1",
       isCombinedClientServerForNative = options.isCombinedClientServer == true,
+      isDeveloper = options.isDeveloper == true,
       matchData = { members = options.members or {}, matchType = options.matchType or {} },
     },
     matchType = options.matchType or {},

@@ -25,7 +25,8 @@ end
 
 -- The local player's match client, not yet started, and the table it was built from. options: as
 -- SkyrendClientTable.build's (accountId, matchId, matchMemberHash, members, port, configContext, sharedSimulation,
--- notify, ...); the server is always this machine's loopback address.
+-- notify, ...); the server is always this machine's loopback address, and the local player is a developer unless the
+-- options say otherwise, so the developer views and keys work in a local match.
 function SkyrendLocalMatch.buildClient(options)
   local clientOptions = {}
   for key, value in pairs(options or {}) do
@@ -33,6 +34,9 @@ function SkyrendLocalMatch.buildClient(options)
   end
   clientOptions.host = "127.0.0.1"
   clientOptions.isCombinedClientServer = true
+  if clientOptions.isDeveloper == nil then
+    clientOptions.isDeveloper = true
+  end
   local clientTable = SkyrendClientTable.build(clientOptions)
   local client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(clientTable))
   return client, clientTable

@@ -62,6 +62,24 @@ local function configs()
       focusRingOnly = false,
       includeFocusRingShadow = true,
     },
+    {
+      _config_id = "arrow-label-afterburner",
+      labelText = "Hold the afterburner to speed up",
+      focusRingOnly = false,
+      includeFocusRingShadow = false,
+    },
+    {
+      _config_id = "arrow-label-enemy",
+      labelText = "Enemy aircraft",
+      focusRingOnly = true,
+      includeFocusRingShadow = true,
+    },
+    {
+      _config_id = "arrow-label-switch-weapons",
+      labelText = "Switch weapons",
+      focusRingOnly = false,
+      includeFocusRingShadow = false,
+    },
     SkyrendMatchContent.mapConfig,
   }
   for _, equipment in ipairs(SkyrendEquipmentContent.configs()) do

@@ -47,6 +47,7 @@ public sealed class ClientMissionSimulation
     bool thumbDirectionsRan;
 
     readonly UnknownNameLog unknownUiElementLog = new("Unknown UiElementId: ");
+    readonly UnknownNameLog missingArrowLabelLog = new("ArrowLabelConfig not found for the arrow: ");
     readonly UnknownNameLog missingScrimWaypointLog = new("Client waypoint not found for scrimmedWaypointId: ");
 
     public ClientMissionSimulation(SkyrendNativeClientRealtimeSimulation clientSimulation)
@@ -433,7 +434,7 @@ public sealed class ClientMissionSimulation
             float sign = cursorControls ? 1f : SkyrendClientSettings.mobileAxisInput == "Gyroscope" ? -1f : 1f;
             if (SkyrendClientSettings.flipHudControls) sign = -sign;
             var end = new Vector2(icon.center.X + 1.5f * icon.width * sign, icon.center.Y + 1.5f * icon.width);
-            ghost.drag(new ThumbTarget(UiElementId.Afterburner, null), new ThumbTarget(null, end), "afterburner", null, false, false);
+            ghost.drag(new TutorialGhostElement.ThumbTarget(UiElementId.Afterburner), new TutorialGhostElement.ThumbTarget(end), "afterburner", null, false, false);
             return true;
         }
 
@@ -489,7 +490,7 @@ public sealed class ClientMissionSimulation
                 shown = true;
                 float x0 = SkyrendClientSettings.flipHudControls != leftSide ? 0.2f * camera.pixelWidth : 0.8f * camera.pixelWidth;
                 var start = new Vector2(x0, 0.38f * camera.pixelHeight);
-                hud.tutorialGhostElement.drag(new ThumbTarget(null, start), new ThumbTarget(null, start + direction * swipeLength), animationKey,
+                hud.tutorialGhostElement.drag(new TutorialGhostElement.ThumbTarget(start), new TutorialGhostElement.ThumbTarget(start + direction * swipeLength), animationKey,
                     dragDurationOverride, disableThumbFadeIn, followingCursor);
             }
             else
@@ -507,9 +508,13 @@ public sealed class ClientMissionSimulation
 
     void updateArrows(MissionState state, HudElement hud)
     {
-        if (cachedMissionState.arrowUiElementTarget is { } arrowTarget)
+        ArrowLabelConfig? labelConfig = state.arrowLabelConfigId == null ? null : clientSimulation.configContext.getConfigOrNull<ArrowLabelConfig>(state.arrowLabelConfigId);
+        // The state comes from the server: a label config that does not exist is reported once and leaves the arrow without a target.
+        bool labelMissing = state.arrowLabelConfigId != null && labelConfig == null;
+        if (labelMissing) missingArrowLabelLog.log(state.arrowLabelConfigId!);
+        if (cachedMissionState.arrowUiElementTarget is { } arrowTarget && !labelMissing)
         {
-            string? label = state.arrowLabelConfigId == null ? null : clientSimulation.configContext.getConfigOrNull<ArrowLabelConfig>(state.arrowLabelConfigId)?.labelText;
+            string? label = labelConfig?.labelText;
             hud.bouncingArrowElement.pointAtUiElement(arrowTarget, state.arrowRotationOverride <= -360f ? null : state.arrowRotationOverride,
                 state.arrowBounceDistanceOverride <= -1f ? null : state.arrowBounceDistanceOverride, state.arrowScaleOverride <= -1f ? null : state.arrowScaleOverride,
                 label, state.arrowEdgeFactor);
@@ -522,15 +527,15 @@ public sealed class ClientMissionSimulation
         var pointer = hud.worldArrowPointer;
         if (state.worldArrowTargetWaypointId != null)
         {
-            if (pointer.target?.waypointId != state.worldArrowTargetWaypointId) pointer.target = new WorldArrowTarget(null, state.worldArrowTargetWaypointId, null);
+            if (pointer.target?.waypointId != state.worldArrowTargetWaypointId) pointer.target = new WorldArrowPointer.WorldArrowTarget(waypointId: state.worldArrowTargetWaypointId);
         }
         else if (state.worldArrowTargetVehicleId != -1)
         {
-            if (pointer.target?.vehicleId != state.worldArrowTargetVehicleId) pointer.target = new WorldArrowTarget(state.worldArrowTargetVehicleId, null, null);
+            if (pointer.target?.vehicleId != state.worldArrowTargetVehicleId) pointer.target = new WorldArrowPointer.WorldArrowTarget(vehicleId: state.worldArrowTargetVehicleId);
         }
         else if (state.worldArrowTargetSimulationLocation is { } location)
         {
-            if (pointer.target?.worldSimulationLocation != location) pointer.target = new WorldArrowTarget(null, null, location);
+            if (pointer.target?.worldSimulationLocation != location) pointer.target = new WorldArrowPointer.WorldArrowTarget(worldSimulationLocation: location);
         }
         else
         {

@@ -36,22 +36,29 @@ public class ControlHighlightElement : Element
 
     public void update(float unscaledDeltaTimeSeconds)
     {
-        fadeInPercent = fadeInPercent.moveTowards(shouldShowPing ? 1f : 0f, 2f * unscaledDeltaTimeSeconds);
+        if (!fadeRings(this, ref fadeInPercent, shouldShowPing, unscaledDeltaTimeSeconds)) return;
+        animationTime += unscaledDeltaTimeSeconds;
+        for (int i = 0; i < ringCount; i++) paintRing(ringElements[i], color, fadeInPercent, ringPulse(animationTime, i));
+    }
+
+    /// <summary>Fades a ring set in or out at 2 per second; hides its owner and answers false once it is faded out.</summary>
+    public static bool fadeRings(Element owner, ref float fadeInPercent, bool shouldShow, float unscaledDeltaTimeSeconds)
+    {
+        fadeInPercent = fadeInPercent.moveTowards(shouldShow ? 1f : 0f, 2f * unscaledDeltaTimeSeconds);
         if (fadeInPercent < 0.001f)
         {
-            hide();
-            return;
+            owner.hide();
+            return false;
         }
 
-        unhide();
-        animationTime += unscaledDeltaTimeSeconds;
-        for (int i = 0; i < ringCount; i++)
-        {
-            var (scale, pulseAlpha) = ringPulse(animationTime, i);
-            ImageElement ring = ringElements[i];
-            ring.rect.localScale = new Vector3(scale, scale, scale);
-            ring.color = color with { a = color.a * fadeInPercent * pulseAlpha };
-        }
+        owner.unhide();
+        return true;
+    }
+
+    public static void paintRing(ImageElement ring, Color color, float fadeInPercent, (float scale, float alpha) pulse)
+    {
+        ring.rect.localScale = new Vector3(pulse.scale, pulse.scale, pulse.scale);
+        ring.color = color with { a = color.a * fadeInPercent * pulse.alpha };
     }
 
     /// <summary>
@@ -63,7 +70,9 @@ public class ControlHighlightElement : Element
         // The remainder keeps the dividend's sign, so a ring whose start lies ahead stays at its rest size.
         float t = Math.Clamp((animationTime - 0.25f * index) % 1.5f / 0.8f, 0f, 1f);
         float e = MathExtensions.quadraticEaseInOut(t);
-        float alpha = e <= 0.5f ? MathF.Min(4f * e, 1f) : 2f - 2f * e;
-        return (0.6f + 0.4f * e, alpha);
+        return (0.6f + 0.4f * e, pulseAlpha(e));
     }
+
+    /// <summary>A ring's flash over its eased progress: up over the first quarter, held to the half, down to 0 at the end.</summary>
+    public static float pulseAlpha(float eased) => eased <= 0.5f ? MathF.Min(4f * eased, 1f) : 2f - 2f * eased;
 }

@@ -44,13 +44,15 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [Fact]
     public void ATooltipGoesOnlyOnceItHasFadedOut()
     {
-        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t" }] });
+        vehicleHud.placeAtScreenRect(UiElementId.Afterburner, new Rect(640f, 72f, 128f, 72f));
+        show(new MissionState { tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", targetUiElementId = "Afterburner", configId = "arrow-label-afterburner" }] });
         frame(0.5f);
         var tooltip = mission.tooltipElementsById["t"];
-        Assert.Equal(1f, tooltip.alpha);
+        Assert.Equal(1f, tooltip.animationPercent);
 
+        // The fade takes half a second.
         show(new MissionState());
-        frame(0.2f);
+        frame(0.4f);
         Assert.False(tooltip.isDestroyed);
         frame(0.1f);
         Assert.True(tooltip.isDestroyed);
@@ -209,16 +211,11 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         frame();
         // The death match allows no ghost thumb, so the thumb is hidden again after the gesture was asked for.
         Assert.False(built.gameModeConfig.allowGhostThumbAnimation);
-        Assert.Null(hud.tutorialGhostElement.shownGesture);
-        var gesture = hud.tutorialGhostElement.lastDrag;
-        Assert.Equal(shown, gesture != null);
-        Assert.Equal(shown ? 0 : 1, hud.tutorialGhostElement.cursorFollowClears);
-        if (gesture != null)
-        {
-            // Swiped from (0.8 × 1280, 0.38 × 720) 150 pixels to the right.
-            Assert.Equal(("drag", "position", new Vector2(1024f, 273.6f), new Vector2(1174f, 273.6f)),
-                (gesture.kind, gesture.key, gesture.from.screenCoordinates!.Value, gesture.to!.screenCoordinates!.Value));
-        }
+        var ghost = hud.tutorialGhostElement;
+        Assert.Equal((true, (string?)null), (ghost.hidden, ghost.key));
+        // Swiped from (0.8 × 1280, 0.38 × 720) 150 pixels to the right; a drag never asked for leaves both points at zero.
+        Assert.Equal(shown ? (new Vector2(1024f, 273.6f), new Vector2(1174f, 273.6f)) : (Vector2.Zero, Vector2.Zero),
+            (ghost.tapHoldTargetScreenPoint, ghost.dragTargetScreenPoint));
 
     }
 
@@ -227,14 +224,21 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [InlineData(-359f, -359f)]
     public void TheArrowKeepsItsOwnRotationAtMinus360AndOrLess(float rotationOverride, float? applied)
     {
+        vehicleHud.placeAtScreenRect(UiElementId.Afterburner, new Rect(640f, 72f, 128f, 72f));
         show(new MissionState { arrowUiElementTarget = "Afterburner", arrowRotationOverride = rotationOverride, arrowScaleOverride = -1f, arrowBounceDistanceOverride = 2f });
         frame();
-        var pointing = hud.bouncingArrowElement.pointing!;
-        Assert.Equal((UiElementId.Afterburner, applied, (float?)2f, (float?)null), (pointing.uiElementId, pointing.rotationOverride, pointing.bounceDistanceOverride, pointing.scaleOverride));
+        var arrow = hud.bouncingArrowElement;
+        Assert.Equal(((UiElementId?)UiElementId.Afterburner, applied, (float?)2f, (float?)null),
+            (arrow.prevUiElementId, arrow.prevRotationOverride, arrow.prevBounceDistanceOverride, arrow.prevScaleOverride));
+
+        // A caption config that does not exist leaves the arrow without a target.
+        show(new MissionState { arrowUiElementTarget = "Afterburner", arrowLabelConfigId = "no-such-label" });
+        frame();
+        Assert.Null(arrow.prevUiElementId);
 
         show(new MissionState { worldArrowTargetVehicleId = 4 });
         frame();
-        Assert.Null(hud.bouncingArrowElement.pointing);
-        Assert.Equal(new WorldArrowTarget(4, null, null), hud.worldArrowPointer.target);
+        Assert.Null(arrow.prevUiElementId);
+        Assert.Equal(new WorldArrowPointer.WorldArrowTarget(vehicleId: 4), hud.worldArrowPointer.target);
     }
 }

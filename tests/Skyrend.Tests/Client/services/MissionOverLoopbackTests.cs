@@ -62,9 +62,9 @@ public sealed class MissionOverLoopbackTests : LoopbackMatchTestBase
         Assert.False(ping.isActive);
         Assert.Equal(1, ping.activationCount);
         Assert.Equal("vehicle:" + botId.ToString(System.Globalization.CultureInfo.InvariantCulture), scrimKey());
-        // A tooltip dropped without its fade would go at full alpha.
-        framesUntil(() => tooltip.isDestroyed, "the tooltip's fade");
-        Assert.True(tooltip.alpha < 0.001f);
+        // A waypoint gives the tooltip no rectangle: it waited unseen, so it goes without a fade.
+        framesUntil(() => tooltip.isDestroyed, "the tooltip's removal");
+        Assert.True(tooltip.animationPercent < 0.001f);
         Assert.Empty(mission.tooltipElementsById);
     }
 }
