@@ -7,6 +7,14 @@ local SkyrendPostProcessingRig = require("apps.skyrend.client.SkyrendPostProcess
 
 local SkyrendClientTable = {}
 
+-- The notices after which the client is no longer in its match.
+local connectionEndingNotices = { ["lost"] = true, ["server error"] = true, ["client error"] = true, ["not found"] = true }
+
+-- Whether the notice of this name (as options.notify gets it) ends the client's connection.
+function SkyrendClientTable.endsConnection(name)
+  return connectionEndingNotices[name] == true
+end
+
 -- options: accountId, userId, matchId, matchMemberHash, members (the roster's Lua tables), matchType, port, host,
 -- socketTimeout, isCombinedClientServer, isDeveloper, configContext, sharedSimulation, allowXpRewards, scrimState, postProcessingRig,
 -- notify (called with the name of every notice the client gives, then its arguments).

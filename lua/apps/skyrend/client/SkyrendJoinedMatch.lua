@@ -30,7 +30,7 @@ function SkyrendJoinedMatch.start(joinFile)
     members = members, configContext = match.configContext, host = joinFile.address, port = joinFile.port,
     sharedSimulation = SkyrendBotMatch.buildSharedSimulation({ mode = mode }),
     notify = function(name)
-      if name == "lost" or name == "server error" or name == "client error" or name == "not found" then
+      if SkyrendClientTable.endsConnection(name) then
         Engine.Debug.LogWarning("[Lua] the joined match's connection ended (" .. name .. ")")
       end
     end,

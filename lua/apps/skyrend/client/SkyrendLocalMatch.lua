@@ -105,7 +105,7 @@ end
 
 -- The client's notices: a lost or ended connection ends the match for the player.
 function SkyrendLocalMatch.onClientNotice(match, name)
-  if name == "lost" or name == "server error" or name == "client error" or name == "not found" then
+  if SkyrendClientTable.endsConnection(name) then
     if not match.connectionEnded then
       match.connectionEnded = true
       Engine.Debug.LogWarning("[Lua] the local match's connection ended (" .. name .. ")")
