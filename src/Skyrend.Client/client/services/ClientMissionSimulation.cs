@@ -28,6 +28,9 @@ public sealed class ClientMissionSimulation
 
     public const float thumbSwipeLength = 150f;
 
+    /// <summary>Seconds ahead of the scripted cursor that a follow-the-cursor swipe starts.</summary>
+    public const float followCursorLookAheadSeconds = 0.05f;
+
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
     public readonly Dictionary<string, TooltipElement> tooltipElementsById = new(StringComparer.Ordinal);
     public readonly Dictionary<string, WaypointElement> waypointElementsById = new(StringComparer.Ordinal);
@@ -45,6 +48,10 @@ public sealed class ClientMissionSimulation
     float? appliedTimeScale;
     bool scrimIsSet = true;
     bool thumbDirectionsRan;
+
+    // The same gesture is asked for every frame: its key is built once per target or key index, not per frame.
+    readonly GestureKeys leadReticleKeys = new("lead-reticle:");
+    readonly GestureKeys followCursorKeys = new("follow-cursor-animation");
 
     readonly UnknownNameLog unknownUiElementLog = new("Unknown UiElementId: ");
     readonly UnknownNameLog missingArrowLabelLog = new("ArrowLabelConfig not found for the arrow: ");
@@ -438,6 +445,22 @@ public sealed class ClientMissionSimulation
             return true;
         }
 
+        if (state.thumbLeadReticleAnimationTargetId != -1)
+        {
+            int targetId = state.thumbLeadReticleAnimationTargetId;
+            if (hud.targetingElement?.targetElementCollectionsByVehicleId.GetValueOrDefault(targetId) is not { } collection
+                || collection.combinedVehicleState.reliableState.isDead)
+            {
+                return false;
+            }
+
+            // Until the lead reticle shows, the gesture points at the target itself; the thumb stays hidden and only the reticles' arrow guides.
+            Vector3 cannonReticle = vehicleHud.reticlesElement?.getCannonReticleSceneLocation() ?? Vector3.Zero;
+            var lead = collection.cannonLeadElementOrNull;
+            Vector3 towards = lead == null || lead.hidden ? collection.combinedVehicleState.resolveCenter() : lead.appliedSceneLocation;
+            return thumbDirections(hud, leadReticleKeys.keyFor(targetId), cannonReticle, towards, false, false, true, unscaledDeltaTimeSeconds);
+        }
+
         var shared = clientSimulation.skyrendSharedSimulation;
         if (state.thumbCursorPosition != null)
         {
@@ -462,6 +485,19 @@ public sealed class ClientMissionSimulation
         {
             return waypointElementsById.TryGetValue(cameraWaypoint, out var element) && element.transform is { } at
                    && thumbDirections(hud, "camera-waypoint:" + cameraWaypoint, cameraStart, at.position, true, false, false, unscaledDeltaTimeSeconds);
+        }
+
+        if (state.thumbFollowCursorAnimation
+            && clientSimulation.perspectiveVehicleData?.combinedVehicleState.reliableState.cursorDirectionOverride?.animation is { } animation)
+        {
+            // The swipe runs from just ahead of the scripted cursor to the animation's next key, taking as long as the stretch to it.
+            Vector3 from = shared.resolveScriptedPositionAnimation(animation, followCursorLookAheadSeconds).location;
+            int index = shared.getCurrentAnimationKeyIndex(animation);
+            if (index < 0 || index + 1 >= animation.keys.Count) return false;
+            var next = animation.keys[index + 1];
+            float dragDuration = next.time - animation.keys[index].time;
+            return thumbDirections(hud, followCursorKeys.keyFor(index), from, shared.resolveScriptedPosition(next.value).location, false, true, false,
+                unscaledDeltaTimeSeconds, thumbSwipeLength, dragDuration, disableThumbFadeIn: true, followingCursor: true);
         }
 
         return false;
@@ -557,5 +593,20 @@ public sealed class ClientMissionSimulation
 
     public void simulationDidReset()
     {
+    }
+
+    /// <summary>A gesture key made of a prefix and a number, kept for the last number asked.</summary>
+    sealed class GestureKeys(string prefix)
+    {
+        int lastNumber = int.MinValue;
+        string lastKey = "";
+
+        public string keyFor(int number)
+        {
+            if (number == lastNumber) return lastKey;
+            lastNumber = number;
+            lastKey = prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return lastKey;
+        }
     }
 }
