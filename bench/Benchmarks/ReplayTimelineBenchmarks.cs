@@ -6,8 +6,9 @@ using Skyrend.Tests;
 namespace Benchmarks;
 
 /// <summary>
-/// The replay timeline of a synthetic 10-minute match of 16 aircraft recorded at 30 Hz with 100 kills: the one-pass
-/// build against the long scan it replaces. Goal: the one-pass build under 20 ms and at least ten times faster.
+/// The replay timeline of a synthetic 10-minute match of 16 aircraft recorded at 30 Hz with 100 kills, each aircraft's
+/// updates sent as a recording server sends them, mostly as diffs (one whole update every 10 s): the one-pass build
+/// against the long scan it replaces. Goal: the one-pass build under 20 ms and at least ten times faster.
 /// </summary>
 [MemoryDiagnoser]
 public class ReplayTimelineBenchmarks
@@ -18,7 +19,7 @@ public class ReplayTimelineBenchmarks
     public void setUp()
     {
         Engine.Debug.writeToConsole = false;
-        replay = SyntheticReplays.match(aircraftCount: 16, seconds: 600f, hertz: 30f, killCount: 100, seed: 1);
+        replay = SyntheticReplays.match(aircraftCount: 16, seconds: 600f, hertz: 30f, killCount: 100, seed: 1, wholeEvery: 300);
     }
 
     [Benchmark(Baseline = true)]

@@ -35,7 +35,7 @@ public sealed class ExtendedBinaryReader
     /// <summary>The bytes left in the region.</summary>
     public int remaining => _end - _position;
 
-    internal void reset(byte[] buffer, int position, int length)
+    public void reset(byte[] buffer, int position, int length)
     {
         checkRegion(buffer, position, length);
         _buffer = buffer;

@@ -90,7 +90,10 @@ public sealed class ReplayTimeline
         return scan.result();
     }
 
-    /// <summary>The long way: every kill reads every track again from the start up to the kill's time.</summary>
+    /// <summary>
+    /// The long way: every kill reads every track again from the start up to the kill's time, decoding each update
+    /// whole, a diff on the update before it.
+    /// </summary>
     public static Collected collectByScan(ReplayState replay, StringLibrary? library, Func<StateCreatedUdpMessage, Type?> learnStateType,
         IReadOnlyDictionary<int, Type> stateTypes)
     {
@@ -100,10 +103,12 @@ public sealed class ReplayTimeline
             var summaries = new Dictionary<int, ReplayTimelineVehicleStateSummary>();
             foreach (var track in replay.replaySimulationStateTracksByKey.Values)
             {
-                foreach (var update in track.replayRecordedUdpMessages)
+                SimulationState? before = null;
+                for (int index = 0; index < track.replayRecordedUdpMessages.Count; index++)
                 {
-                    if (update.simulationTime > killTime || update.message is not StateUpdatedUdpMessage message) continue;
-                    if (scan.deserialize(message, update) is not VehicleState state) continue;
+                    var update = track.replayRecordedUdpMessages[index];
+                    before = update.simulationTime > killTime ? null : scan.decode(track, index, before);
+                    if (before is not VehicleState state) continue;
                     summaries[track.stateId] = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
                     if (state.controls?.wantsCannonsFiring == true) scan.markGunfire(track.stateId, unscaledTime, state.location);
                 }
@@ -135,49 +140,28 @@ public sealed class ReplayTimeline
     {
         public readonly ReplaySimulationStateTrack track = track;
         int next;
+        VehicleState.EncodedPose pose;
         public ReplayTimelineVehicleStateSummary? lastSummary;
         public Vector3? firstFiringLocation;
 
-        bool isVehicleTrack = true;
-
         /// <summary>
-        /// Reads on to the kill's time. An update is decoded whole only when it may be the aircraft's first firing
-        /// one; the others are only peeked at for the firing flag, and the last of them before the kill is decoded
-        /// for the pose.
+        /// Reads on to the kill's time. Only the pose and controls of each update are read, a diff's changes applied
+        /// to the pose before it, so the pose at the kill and every firing update count however the recording sent them.
         /// </summary>
         public void advanceTo(float killTime, Scan scan)
         {
             var updates = track.replayRecordedUdpMessages;
-            int lastSkipped = -1;
-            while (isVehicleTrack && next < updates.Count && updates[next].simulationTime <= killTime)
+            // The last known pose: an update whose diff has no known base leaves the one before it standing.
+            (Vector3 location, Quaternion rotation)? lastKnown = null;
+            while (next < updates.Count && updates[next].simulationTime <= killTime)
             {
-                var update = updates[next++];
-                if (update.message is not StateUpdatedUdpMessage message) continue;
-                if (firstFiringLocation != null || scan.isKnownNotFiring(message))
-                {
-                    lastSkipped = next - 1;
-                    continue;
-                }
-
-                lastSkipped = -1;
-                switch (scan.deserialize(message, update))
-                {
-                    case VehicleState state:
-                        lastSummary = new ReplayTimelineVehicleStateSummary(state.location, state.rotation);
-                        if (state.controls?.wantsCannonsFiring == true) firstFiringLocation = state.location;
-                        break;
-                    case null:
-                        break;
-                    default:
-                        isVehicleTrack = false;
-                        break;
-                }
+                int index = next++;
+                if (!scan.readPose(track, index, ref pose)) continue;
+                lastKnown = (pose.location, pose.rotation);
+                if (firstFiringLocation == null && pose.controls!.wantsCannonsFiring) firstFiringLocation = pose.location;
             }
 
-            if (lastSkipped >= 0 && updates[lastSkipped].message is StateUpdatedUdpMessage last && scan.deserialize(last, updates[lastSkipped]) is VehicleState pose)
-            {
-                lastSummary = new ReplayTimelineVehicleStateSummary(pose.location, pose.rotation);
-            }
+            if (lastKnown is { } known) lastSummary = new ReplayTimelineVehicleStateSummary(known.location, known.rotation);
         }
     }
 
@@ -273,22 +257,68 @@ public sealed class ReplayTimeline
         static ReplayTimelineVehicleStateSummary summaryOf(AttackerInfo? info, Dictionary<int, ReplayTimelineVehicleStateSummary> summaries) =>
             info?.vehicleId is { } id && summaries.TryGetValue(id, out var summary) ? summary : ReplayTimelineVehicleStateSummary.none;
 
-        /// <summary>A plain aircraft state whose encoding shows, without decoding it, that its cannons are not firing.</summary>
-        public bool isKnownNotFiring(StateUpdatedUdpMessage message) =>
-            stateTypes.TryGetValue(message.stateClassTypeId, out var type) && type == typeof(VehicleState)
-            && VehicleState.encodedWantsCannonsFiring(message.serializedState) == false;
-
-        /// <summary>An update of a state type the client does not know is logged and skipped.</summary>
-        public SimulationState? deserialize(StateUpdatedUdpMessage message, DeserializedRecordedUdpMessage update)
+        /// <summary>
+        /// An update of a track decoded whole: a full one on its own, a diff on <paramref name="before"/>, the decoded
+        /// update just before it, which must be one version older. Null when it cannot be decoded: its state type
+        /// is unknown (logged), or a diff's base is not known.
+        /// </summary>
+        public SimulationState? decode(ReplaySimulationStateTrack track, int index, SimulationState? before)
         {
-            if (!stateTypes.TryGetValue(message.stateClassTypeId, out var type))
+            var update = track.replayRecordedUdpMessages[index];
+            if (typeOf(update) is not { } type) return null;
+            var strings = update.inboundStringLibraryOrNull ?? library;
+            if (update.message is StateUpdatedUdpMessage full) return (SimulationState)Serialization.deserialize_untyped(full.serializedState, type, false, strings);
+            if (update.message is not StateUpdatedDiffUdpMessage diff || before == null || !followsOn(track, index)) return null;
+            return (SimulationState?)Serialization.deserialize_diff_untyped(before, diff.serializedState, type, false, strings) ?? before;
+        }
+
+        /// <summary>
+        /// The pose and controls of an aircraft update read into <paramref name="pose"/>, a diff on the pose the
+        /// update just before it left; whether the pose is known after it. Updates of other states are passed over.
+        /// </summary>
+        public bool readPose(ReplaySimulationStateTrack track, int index, ref VehicleState.EncodedPose pose)
+        {
+            var update = track.replayRecordedUdpMessages[index];
+            if (typeOf(update) is not { } type || type != typeof(VehicleState))
             {
-                Debug.LogError("Does not contain key");
-                return null;
+                pose = default;
+                return false;
             }
 
-            return (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false,
-                update.inboundStringLibraryOrNull ?? library);
+            var strings = update.inboundStringLibraryOrNull ?? library;
+            switch (update.message)
+            {
+                case StateUpdatedUdpMessage full:
+                    VehicleState.readEncodedPose(full.serializedState, false, strings, ref pose);
+                    break;
+                case StateUpdatedDiffUdpMessage diff when pose.isKnown && followsOn(track, index):
+                    VehicleState.readEncodedPose(diff.serializedState, true, strings, ref pose);
+                    break;
+                default:
+                    pose = default;
+                    break;
+            }
+
+            return pose.isKnown;
+        }
+
+        /// <summary>A diff applies to the update just before it in its track, one version older, as playback reads it.</summary>
+        static bool followsOn(ReplaySimulationStateTrack track, int index) =>
+            index > 0 && track.replayRecordedUdpMessages[index - 1].stateVersion == track.replayRecordedUdpMessages[index].stateVersion - 1;
+
+        /// <summary>The state type of a streamed update; an update of a type the client does not know is logged and skipped.</summary>
+        Type? typeOf(DeserializedRecordedUdpMessage update)
+        {
+            int typeId = update.message switch
+            {
+                StateUpdatedUdpMessage full => full.stateClassTypeId,
+                StateUpdatedDiffUdpMessage diff => diff.stateClassTypeId,
+                _ => int.MinValue,
+            };
+            if (typeId == int.MinValue) return null;
+            if (stateTypes.TryGetValue(typeId, out var type)) return type;
+            Debug.LogError("Does not contain key");
+            return null;
         }
 
         /// <summary>A firing aircraft gets a mark at the kill's time unless it got one within the interval before.</summary>

@@ -63,6 +63,16 @@ public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allow
         var kill = timeline.entries.First(entry => entry.typeName == "vehicle-killed" && entry.defenderInfo?.vehicleId == defender.id);
         Assert.Equal(attacker.id, kill.attackerInfo!.vehicleId);
         Assert.NotEqual(ReplayTimeline.ReplayTimelineVehicleStateSummary.none, kill.defenderStateSummary);
+
+        // The recording sends the aircraft's updates mostly as diffs: the pose at the kill is that of the last update
+        // before it, as playback decodes the chain.
+        float killTime = replay.replayRecordedUdpMessages.Select(entry => entry.message).OfType<LogMessageUdpMessage>()
+            .First(carrier => carrier.logMessage is VehicleKilledLogMessage killed && killed.defenderInfo?.vehicleId == defender.id).simulationTime;
+        var track = replay.replaySimulationStateTracksByKey.Values.Single(candidate => candidate.stateId == defender.id
+            && candidate.replayRecordedUdpMessages[0].getDeserializedState(player.stateClassTypes) is VehicleState);
+        Assert.True(track.replayRecordedUdpMessages.Count(update => update.message is StateUpdatedDiffUdpMessage) > track.replayRecordedUdpMessages.Count / 2);
+        var last = (VehicleState)track.replayRecordedUdpMessages.Last(update => update.simulationTime <= killTime).getDeserializedState(player.stateClassTypes);
+        Assert.Equal(new ReplayTimeline.ReplayTimelineVehicleStateSummary(last.location, last.rotation), kill.defenderStateSummary);
         // The recording sends the match state whole once and then as diffs: the start is found through them.
         Assert.InRange(timeline.matchStartUnscaledSimulationTime!.Value, 0.001f, kill.unscaledSimulationTime);
 

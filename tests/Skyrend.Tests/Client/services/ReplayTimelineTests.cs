@@ -12,8 +12,11 @@ public sealed class ReplayTimelineTests
         return byScan ? ReplayTimeline.collectByScan(replay, null, learn, types) : ReplayTimeline.collect(replay, null, learn, types);
     }
 
-    [Fact]
-    public void AnAircraftFiringThroughThreeKillsIsMarkedAtTheFirstAndAtTheOneMoreThanTwoSecondsLater()
+    [Theory]
+    [InlineData(1)]
+    // As a recording server sends them: the first update whole, every other one a diff on the one before.
+    [InlineData(1000)]
+    public void AnAircraftFiringThroughThreeKillsIsMarkedAtTheFirstAndAtTheOneMoreThanTwoSecondsLater(int wholeEvery)
     {
         // Aircraft 1 fires from 0.5 s (its location then is 50, 10, 0); aircraft 2 never fires. Kills at 10, 11 and 14 s.
         var replay = new SyntheticReplays.Builder()
@@ -21,8 +24,8 @@ public sealed class ReplayTimelineTests
             .roundStarted(1f, 0)
             .matchState(2f, new GameModeMatchState { matchStartedAtSimulationTime = 2f })
             .matchState(3f, new GameModeMatchState { matchStartedAtSimulationTime = 2f, roundStartedAtSimulationTime = 3f })
-            .flies(new SyntheticReplays.Aircraft(1, 0.5f), 20f, 10f)
-            .flies(new SyntheticReplays.Aircraft(2, null), 20f, 10f)
+            .flies(new SyntheticReplays.Aircraft(1, 0.5f), 20f, 10f, wholeEvery)
+            .flies(new SyntheticReplays.Aircraft(2, null), 20f, 10f, wholeEvery)
             .kill(10f, 1, 2)
             .kill(11f, 1, 2)
             .kill(14f, null, 2)
@@ -53,12 +56,30 @@ public sealed class ReplayTimelineTests
         Assert.Null(timeline.matchStartUnscaledSimulationTime);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheOnePassBuildEqualsTheLongScan(bool killsOutOfOrder)
+    [Fact]
+    public void ADiffWhoseBaseTheRecordingLacksLeavesTheLastKnownPoseUntilTheNextWholeUpdate()
     {
-        var replay = SyntheticReplays.match(aircraftCount: 6, seconds: 120f, hertz: 10f, killCount: 20, seed: 7);
+        // Whole updates at 0, 5, 10 and 15 s; version 95 (9.5 s) is missing, so 9.6 to 9.9 s have no base. A kill at 9.8 s
+        // finds the pose of 9.4 s; one at 10.2 s that of the whole update at 10 s and the diffs on it.
+        var replay = new SyntheticReplays.Builder()
+            .flies(new SyntheticReplays.Aircraft(1, null), 20f, 10f, 50, 95)
+            .kill(9.8f, 1, 1)
+            .kill(10.2f, 1, 1)
+            .build();
+        foreach (bool byScan in new[] { false, true })
+        {
+            var kills = collect(replay, byScan).entries.Where(entry => entry.typeName == "vehicle-killed").ToList();
+            Assert.Equal([940f, 1020f], kills.Select(kill => MathF.Round(kill.defenderStateSummary!.location.X, 3)));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 30)]
+    public void TheOnePassBuildEqualsTheLongScan(bool killsOutOfOrder, int wholeEvery)
+    {
+        var replay = SyntheticReplays.match(aircraftCount: 6, seconds: 120f, hertz: 10f, killCount: 20, seed: 7, wholeEvery: wholeEvery);
         if (killsOutOfOrder)
         {
             // Two kills swapped: the build falls back to the scan, and the table is still the scan's.

@@ -22,11 +22,12 @@ public static class SyntheticReplays
 
         public Builder() => created(0f, vehicleStateTypeId, new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState() }, 0);
 
-        void add(List<DeserializedRecordedUdpMessage> list, float time, UdpMessage message, StateUpdatedUdpMessage? update = null)
+        void add(List<DeserializedRecordedUdpMessage> list, float time, UdpMessage message, int stateVersion = 0)
         {
             var entry = new DeserializedRecordedUdpMessage
             {
-                simulationTime = time, unscaledSimulationTime = time, message = message, stateUpdatedUdpMessage = update, trackIndex = list.Count,
+                simulationTime = time, unscaledSimulationTime = time, message = message, stateUpdatedUdpMessage = message as StateUpdatedUdpMessage,
+                stateUpdatedDiffUdpMessage = message as StateUpdatedDiffUdpMessage, stateVersion = stateVersion, trackIndex = list.Count,
                 replayRecordedUdpMessages = list,
             };
             list.Add(entry);
@@ -42,26 +43,44 @@ public static class SyntheticReplays
             return this;
         }
 
-        /// <summary>The aircraft's track from time 0 to the end at the rate, flying along x at its own height.</summary>
-        public Builder flies(Aircraft aircraft, float seconds, float hertz)
+        /// <summary>
+        /// The aircraft's track from time 0 to the end at the rate, flying along x at its own height and moving its
+        /// stick a little every update. As a recording server sends them, one update in <paramref name="wholeEvery"/>
+        /// is whole and the others are diffs on the update before, one version on; <paramref name="droppedVersions"/>
+        /// lists versions the recording lacks, so the diff after such a gap has no base.
+        /// </summary>
+        public Builder flies(Aircraft aircraft, float seconds, float hertz, int wholeEvery = 1, params int[] droppedVersions)
         {
             var track = new ReplaySimulationStateTrack { stateId = aircraft.id };
             tracks[SimulationState.buildKey(aircraft.id, vehicleStateTypeId)] = track;
             int count = (int)(seconds * hertz);
+            VehicleState? previous = null;
             for (int i = 0; i < count; i++)
             {
                 float time = i / hertz;
                 var state = new VehicleState
                 {
                     location = new Vector3(time * 100f, aircraft.id * 10f, 0f), rotation = Quaternion.Identity, aircraftState = new AircraftState(),
-                    controls = new VehicleControls { wantsCannonsFiring = aircraft.firesFrom is { } from && time >= from },
+                    controls = new VehicleControls
+                    {
+                        wantsCannonsFiring = aircraft.firesFrom is { } from && time >= from,
+                        aircraftControls = new AircraftControls { axis = new Vector3(0f, MathF.Sin(i * 0.1f), 0f) },
+                    },
                 };
-                var update = new StateUpdatedUdpMessage
-                {
-                    id = aircraft.id, stateClassTypeId = vehicleStateTypeId, simulationTime = time, unscaledSimulationTime = time,
-                    serializedState = Serialization.serialize(state, false, null),
-                };
-                add(track.replayRecordedUdpMessages, time, update, update);
+                bool whole = previous == null || i % wholeEvery == 0;
+                UdpMessage update = whole
+                    ? new StateUpdatedUdpMessage
+                    {
+                        id = aircraft.id, stateClassTypeId = vehicleStateTypeId, simulationTime = time, unscaledSimulationTime = time, stateVersion = i,
+                        serializedState = Serialization.serialize(state, false, null),
+                    }
+                    : new StateUpdatedDiffUdpMessage
+                    {
+                        id = aircraft.id, stateClassTypeId = vehicleStateTypeId, simulationTime = time, unscaledSimulationTime = time, stateVersion = i,
+                        serializedState = Serialization.serialize_diff(previous, state, false, null),
+                    };
+                previous = state;
+                if (!droppedVersions.Contains(i)) add(track.replayRecordedUdpMessages, time, update, i);
             }
 
             return this;
@@ -108,12 +127,19 @@ public static class SyntheticReplays
         }, types);
     }
 
-    /// <summary>A match of the given length: the aircraft fire from random times in its first minute, the kills come evenly spread.</summary>
-    public static ReplayState match(int aircraftCount, float seconds, float hertz, int killCount, int seed)
+    /// <summary>
+    /// A match of the given length: the aircraft fire from random times in its first minute, the kills come evenly
+    /// spread; one aircraft update in <paramref name="wholeEvery"/> is whole, the others diffs.
+    /// </summary>
+    public static ReplayState match(int aircraftCount, float seconds, float hertz, int killCount, int seed, int wholeEvery = 1)
     {
         var random = new System.Random(seed);
         var builder = new Builder();
-        for (int id = 1; id <= aircraftCount; id++) builder.flies(new Aircraft(id, id % 5 == 0 ? null : (float)(random.NextDouble() * 60.0)), seconds, hertz);
+        for (int id = 1; id <= aircraftCount; id++)
+        {
+            builder.flies(new Aircraft(id, id % 5 == 0 ? null : (float)(random.NextDouble() * 60.0)), seconds, hertz, wholeEvery);
+        }
+
         for (int k = 1; k <= killCount; k++)
         {
             builder.kill(k * seconds / (killCount + 1), random.Next(1, aircraftCount + 1), random.Next(1, aircraftCount + 1));

@@ -281,4 +281,51 @@ public sealed class VehicleStateWireTests
     [MemberData(nameof(malformedDiffs))]
     public void MalformedDiffsEndInTheirTexts(Type type, object previous, string hex, string message) =>
         Assert.Equal(message, Wire.readDiffFailure(type, previous, hex));
+
+    // The pose is read from a state's leading fields alone: the controls, location and rotation, whole or as a diff's changes.
+    public static TheoryData<string, string, bool, Vector3, Quaternion> poseDiffs => new()
+    {
+        // Mode 1, the base record's end, field 5 with (1, 2, 3), the end.
+        { "the location alone", "01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 FF", false, new Vector3(1f, 2f, 3f), Quaternion.Identity },
+        // The heat (field 0) changes, the controls (field 2) start firing, the rotation (field 6) turns; field 10 follows with bytes too short
+        // for a float, never read.
+        { "firing and turned, the fuel after it not read", "01 FF 00 00 00 00 3F 02 01 00 01 FF 06 00 00 00 00 00 00 80 3F 00 00 00 00 00 00 00 00 0A 01",
+            true, Vector3.Zero, new Quaternion(0f, 1f, 0f, 0f) },
+        // Mode 2: the state is gone; the pose stays.
+        { "gone", "02", false, Vector3.Zero, Quaternion.Identity },
+    };
+
+    [Theory]
+    [MemberData(nameof(poseDiffs))]
+    public void APosesDiffIsAppliedFromItsLeadingFields(string why, string hex, bool firing, Vector3 location, Quaternion rotation)
+    {
+        var pose = new VehicleState.EncodedPose { controls = new VehicleControls(), rotation = Quaternion.Identity };
+        VehicleState.readEncodedPose(Hex.bytes(hex), true, null, ref pose);
+        Assert.True((firing, location, rotation) == (pose.controls!.wantsCannonsFiring, pose.location, pose.rotation), why);
+    }
+
+    [Fact]
+    public void APoseReadFromEncodingsAgreesWithTheEncoderAndNeedsAKnownBaseForADiff()
+    {
+        var previous = new VehicleState { controls = new VehicleControls(), aircraftState = new AircraftState() };
+        var moved = previous.copy();
+        moved.location = new Vector3(1f, 2f, 3f);
+        Assert.Equal("01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 FF", Wire.diff(previous, moved));
+
+        var state = flying();
+        state.rotation = new Quaternion(0f, 1f, 0f, 0f);
+        state.controls = new VehicleControls { wantsCannonsFiring = true, aircraftControls = new AircraftControls() };
+        var pose = new VehicleState.EncodedPose();
+        VehicleState.readEncodedPose(Hex.bytes(Wire.full(state)), false, null, ref pose);
+        Assert.Equal((true, state.location, state.rotation), (pose.controls!.wantsCannonsFiring, pose.location, pose.rotation));
+
+        // A diff on a pose never read whole tells nothing.
+        var unknown = new VehicleState.EncodedPose();
+        VehicleState.readEncodedPose(Hex.bytes(Wire.diff(previous, moved)), true, null, ref unknown);
+        Assert.False(unknown.isKnown);
+
+        // Fields out of order fail as the full decode does.
+        var known = new VehicleState.EncodedPose { controls = new VehicleControls() };
+        Assert.ThrowsAny<InvalidDataException>(() => VehicleState.readEncodedPose(Hex.bytes("01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 03 01 FF"), true, null, ref known));
+    }
 }
