@@ -133,6 +133,7 @@ public partial class VehicleHudElement
         UiElementId.LaunchActiveWeapon => launchActiveWeaponButton.container,
         UiElementId.FireGuns => fireGunsButton.container,
         UiElementId.Afterburner => afterburnerButton.container,
+        UiElementId.SwitchWeapons => swapWeaponButton.container,
         UiElementId.Brakes => brakesButton.container,
         UiElementId.Padlock => padlockTargetingButton.container,
         UiElementId.FlightPathIndicator => reticlesElement?.velocityReticle,

@@ -21,7 +21,8 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
     protected readonly List<string> hookCalls = new();
 
     /// <param name="serverOptions">Extra fields of the server's options table, as Lua.</param>
-    protected LoopbackMatchTestBase(string serverOptions = "isLocalClientSimulation = true,")
+    /// <param name="playerAircraft">The configuration id of the aircraft player "p1" flies.</param>
+    protected LoopbackMatchTestBase(string serverOptions = "isLocalClientSimulation = true,", string playerAircraft = "aircraft-falcon")
     {
         launchShippedApp();
         Assert.True(socketHolder.start(0));
@@ -38,7 +39,7 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
                 },
               }
             end
-            MEMBERS = { member("p1", 1, false, "aircraft-falcon"), member("bot-1", 1, true, "aircraft-kestrel"), member("bot-2", 2, true, "aircraft-falcon") }
+            MEMBERS = { member("p1", 1, false, "{{playerAircraft}}"), member("bot-1", 1, true, "aircraft-kestrel"), member("bot-2", 2, true, "aircraft-falcon") }
             SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
               matchId = "local-7", members = MEMBERS, privateKey = "{{privateKey}}", configContext = CONTEXT, isInScene = true,
               {{serverOptions}}
