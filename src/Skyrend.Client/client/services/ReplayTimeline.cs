@@ -158,7 +158,7 @@ public sealed class ReplayTimeline
                 int index = next++;
                 if (!scan.readPose(track, index, ref pose)) continue;
                 lastKnown = (pose.location, pose.rotation);
-                if (firstFiringLocation == null && pose.controls!.wantsCannonsFiring) firstFiringLocation = pose.location;
+                if (firstFiringLocation == null && pose.wantsCannonsFiring) firstFiringLocation = pose.location;
             }
 
             if (lastKnown is { } known) lastSummary = new ReplayTimelineVehicleStateSummary(known.location, known.rotation);

@@ -71,6 +71,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
             [UiElementId.LaunchActiveWeapon] = vehicleHud.launchActiveWeaponButton.container,
             [UiElementId.FireGuns] = vehicleHud.fireGunsButton.container,
             [UiElementId.Afterburner] = vehicleHud.afterburnerButton.container,
+            [UiElementId.SwitchWeapons] = vehicleHud.swapWeaponButton.container,
             [UiElementId.Brakes] = vehicleHud.brakesButton.container,
             [UiElementId.Padlock] = vehicleHud.padlockTargetingButton.container,
             [UiElementId.FlightPathIndicator] = vehicleHud.reticlesElement.velocityReticle,

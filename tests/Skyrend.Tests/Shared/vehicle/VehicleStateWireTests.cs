@@ -299,9 +299,9 @@ public sealed class VehicleStateWireTests
     [MemberData(nameof(poseDiffs))]
     public void APosesDiffIsAppliedFromItsLeadingFields(string why, string hex, bool firing, Vector3 location, Quaternion rotation)
     {
-        var pose = new VehicleState.EncodedPose { controls = new VehicleControls(), rotation = Quaternion.Identity };
+        var pose = new VehicleState.EncodedPose { isKnown = true, rotation = Quaternion.Identity };
         VehicleState.readEncodedPose(Hex.bytes(hex), true, null, ref pose);
-        Assert.True((firing, location, rotation) == (pose.controls!.wantsCannonsFiring, pose.location, pose.rotation), why);
+        Assert.True((firing, location, rotation) == (pose.wantsCannonsFiring, pose.location, pose.rotation), why);
     }
 
     [Fact]
@@ -317,7 +317,7 @@ public sealed class VehicleStateWireTests
         state.controls = new VehicleControls { wantsCannonsFiring = true, aircraftControls = new AircraftControls() };
         var pose = new VehicleState.EncodedPose();
         VehicleState.readEncodedPose(Hex.bytes(Wire.full(state)), false, null, ref pose);
-        Assert.Equal((true, state.location, state.rotation), (pose.controls!.wantsCannonsFiring, pose.location, pose.rotation));
+        Assert.Equal((true, state.location, state.rotation), (pose.wantsCannonsFiring, pose.location, pose.rotation));
 
         // A diff on a pose never read whole tells nothing.
         var unknown = new VehicleState.EncodedPose();
@@ -325,7 +325,7 @@ public sealed class VehicleStateWireTests
         Assert.False(unknown.isKnown);
 
         // Fields out of order fail as the full decode does.
-        var known = new VehicleState.EncodedPose { controls = new VehicleControls() };
+        var known = new VehicleState.EncodedPose { isKnown = true };
         Assert.ThrowsAny<InvalidDataException>(() => VehicleState.readEncodedPose(Hex.bytes("01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 03 01 FF"), true, null, ref known));
     }
 }
