@@ -32,7 +32,7 @@ public class ClientServicesBenchmarks
                 new MissionWaypoint { waypointId = "w1", isActive = true, radius = 59.15f, scriptedPosition = new ScriptedPosition { locationOverride = new Vector3(0f, 500f, 0f) } },
                 new MissionWaypoint { waypointId = "w2", isActive = false, radius = 30f, scriptedPosition = new ScriptedPosition { locationOverride = new Vector3(100f, 500f, 0f) } },
             ],
-            tooltipEntries = [new MissionTooltipEntry { tooltipId = "t" }],
+            tooltipEntries = [new MissionTooltipEntry { tooltipId = "t", configId = "arrow-label-afterburner", targetUiElementId = "Afterburner" }],
             radarWaypointPings = ["w1"],
             arrowUiElementTarget = "Afterburner",
             worldArrowTargetWaypointId = "w2",
