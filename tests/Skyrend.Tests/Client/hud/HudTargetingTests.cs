@@ -228,6 +228,37 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         Assert.Equal(alpha, color.a, 4);
     }
 
+    [Fact]
+    public void AReadyRocketAbilityDrawsItsOwnLeadReticleWhenItReachesFartherThanTheActiveWeapon()
+    {
+        var client = running();
+        arrive(client, 5, "a1", loadoutVariant: "rocket-pod");
+        arrive(client, 6, "b1", teamIndex: 2, location: at(2f, 1000f));
+        var own = client.vehicleControllerElementsById[5].combinedVehicleState!;
+        var modules = own.vehicleInfo.equippedModuleInfos;
+        var infrared = modules.First(module => module.moduleConfig.configId == "missile-ir");
+        var pod = modules.First(module => module.moduleConfig.configId == "rocket-pod");
+        own.modifyReliableState(state => state.activeSlotIndex = (byte)infrared.slotIndex);
+        frame(client);
+        var perspective = client.frameData.perspectiveVehicleFrameData!;
+        Assert.Equal(AbilityUnavailableReason.None, perspective.abilityUnavailableReason);
+
+        // The pod's rockets reach 1400 m; the IR missile draws no lead at all, and the pod itself is no farther.
+        Assert.Same(pod, VehicleTargetingElementCollection.getAbilityRocketModule(perspective, infrared)?.module);
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(perspective, pod));
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(null, infrared));
+
+        var collection = layerOf(client).targetElementCollectionsByVehicleId[6];
+        frame(client);
+        Assert.False(collection.abilityRocketLeadElementOrNull!.hidden);
+        Assert.True(collection.rocketLeadElementOrNull!.hidden);
+        Assert.Equal(Color.white, collection.abilityRocketLeadElementOrNull.color);
+
+        // Once the ability cannot be used, the module is no longer offered.
+        perspective.abilityUnavailableReason = AbilityUnavailableReason.Cooldown;
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(perspective, infrared));
+    }
+
     [Theory]
     [InlineData(2000f, 2000f, 100f)]
     [InlineData(0f, 2000f, 350f)]
