@@ -247,11 +247,15 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             reliable.isDead ? color.withAlpha(0.5f) : color.withAlpha(1f), unscaledDeltaTimeSeconds, perspective);
     }
 
-    /// <summary>The angle of a direction about the screen, in degrees: 0 to the right, counter-clockwise positive.</summary>
+    /// <summary>
+    /// The angle of a direction about the screen, in degrees: 0 to the right, counter-clockwise positive. In this
+    /// left-handed space the view direction crossed with up points left, so the right is up crossed with the view
+    /// direction; taken the other way round every off-screen arrow pointed to the wrong side.
+    /// </summary>
     public static float screenAngle(Vector3 viewDirection, Vector3 cameraUp, Vector3 offset)
     {
-        Vector3 right = Vector3.Normalize(Vector3.Cross(viewDirection, cameraUp));
-        Vector3 up = Vector3.Normalize(Vector3.Cross(right, viewDirection));
+        Vector3 right = Vector3.Normalize(Vector3.Cross(cameraUp, viewDirection));
+        Vector3 up = Vector3.Normalize(Vector3.Cross(viewDirection, right));
         return MathF.Atan2(Vector3.Dot(offset, up), Vector3.Dot(offset, right)) * (180f / MathF.PI);
     }
 

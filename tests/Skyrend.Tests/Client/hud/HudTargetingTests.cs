@@ -228,6 +228,19 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         Assert.Equal(alpha, color.a, 4);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 1f, 90f)]
+    [InlineData(-1f, 0f, 180f)]
+    [InlineData(0f, -1f, -90f)]
+    [InlineData(1f, 1f, 45f)]
+    public void OffScreenDirectionsCountFromScreenRightCounterClockwise(float right, float up, float degrees)
+    {
+        // A camera looking north (+z) with +x to its right on screen; the target lies behind it, off screen.
+        Vector3 offset = new(right, up, -5f);
+        Assert.Equal(degrees, VehicleTargetingElementCollection.screenAngle(Vector3.UnitZ, Vector3.UnitY, offset), 3);
+    }
+
     [Fact]
     public void AReadyRocketAbilityDrawsItsOwnLeadReticleWhenItReachesFartherThanTheActiveWeapon()
     {
