@@ -350,7 +350,7 @@ public sealed class MinimapTests : ClientFrameTestBase
     }
 
     [Fact]
-    public void OnlyTheOwnAircraftShowsItsDetectionConeCentredOnItsHeading()
+    public void OnlyTheOwnAircraftShowsItsConesTheDetectionConeAheadAndTheRearConeBehind()
     {
         var client = running();
         arrive(client, 5, "a1");
@@ -374,6 +374,17 @@ public sealed class MinimapTests : ClientFrameTestBase
         // Filled counter-clockwise from the heading, turned back by half its angle.
         var heading = map.getAnchorAndRotation(Vector3.Zero, perspective.rotation).rotation;
         Assert.Equal(-30f, Vectors.SignedAngle(Rotations.Rotate(heading, Vectors.up), Rotations.Rotate(cone.rect.localRotation, Vectors.up), Vectors.forward), 2);
+
+        // A rear-angle indication of 40° and 1000 m is centred behind: turned by 180 - 20 from the heading.
+        float width = map.maskedAreaRect.rect.width;
+        var rear = own.autoCannonEffectImage;
+        own.renderAutoCannonCone(Vector3.Zero, perspective.rotation, width, new RearAngleIndicationInfo(40f, 1000f));
+        Assert.False(rear.hidden);
+        Assert.Equal(40f / 360f, rear.image.fillAmount, 5);
+        Assert.Equal(width * 1000f / map.renderedMinimapRadius, rear.rect.sizeDelta.X, 2);
+        Assert.Equal(160f, Vectors.SignedAngle(Rotations.Rotate(heading, Vectors.up), Rotations.Rotate(rear.rect.localRotation, Vectors.up), Vectors.forward), 2);
+        own.renderAutoCannonCone(Vector3.Zero, perspective.rotation, width, null);
+        Assert.True(rear.hidden);
     }
 
     [Fact]
