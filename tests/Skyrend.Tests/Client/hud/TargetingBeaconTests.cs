@@ -200,11 +200,12 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
 
         SkyrendClientSettings.showHiddenSettings = true;
         var element = client.vehicleControllerElementsById[enemyId].vehicleElement;
-        if (element != null) element.appliedLevelOfDetailIndex = 2;
+        Assert.NotNull(element);
+        element.appliedLevelOfDetailIndex = 2;
         display(client);
         string distance = HudGlobals.localizeDistance(1000f, false).fullString;
-        Assert.Equal(distance + (element != null ? " lod2" : " lod-1"), beaconOf(client).distanceLabel.text.text);
-        if (element == null) return;
+        Assert.Equal(distance + " lod2", beaconOf(client).distanceLabel.text.text);
+        // The same distance with another level of detail rebuilds the text.
         element.appliedLevelOfDetailIndex = 1;
         display(client);
         Assert.Equal(distance + " lod1", beaconOf(client).distanceLabel.text.text);
