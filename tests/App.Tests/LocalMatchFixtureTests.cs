@@ -8,9 +8,13 @@ namespace App.Tests;
 /// The local match as the shipped app plays it, headless at the fixtures' fixed frame time: what its scene dump shows
 /// at a moment of the round.
 /// </summary>
+[Collection(WindowedMatchCollection.name)]
 public sealed partial class LocalMatchFixtureTests
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
+
+    // Six hundred frames of the match drawn in software: some tens of seconds, a few minutes on a loaded machine.
+    static readonly TimeSpan windowedTimeout = TimeSpan.FromSeconds(300);
 
     [GeneratedRegex(@"^  (?<name>[A-Za-z0-9:-]+) #\d+ active layer=\d+ pos=\((?<pos>[^)]*)\)")]
     private static partial Regex TopObjectLine();
@@ -169,7 +173,7 @@ public sealed partial class LocalMatchFixtureTests
         try
         {
             string[] options = ["--presentation-test", "local-match", "--quit-after-frames", "600", "--screenshot", picture, "--scene-dump", dump];
-            AppRunner.Result result = AppRunner.run(timeout, touchControls ? [.. options, "--touch-controls"] : options);
+            AppRunner.Result result = AppRunner.run(windowedTimeout, touchControls ? [.. options, "--touch-controls"] : options);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             Assert.DoesNotContain("[Error]", result.output, StringComparison.Ordinal);
             var hud = SceneDumpTree.read(dump);
