@@ -93,11 +93,18 @@ public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(p
         framesUntil(() => hud.worldArrowPointer.target == null, "the world arrow's removal");
         Assert.Equal(["started", "fire-guns", "lock-afterburner", "tooltips", "switch-weapons", "fly-to-ring", "done"], heard());
     }
+}
+
+/// <summary>The shipped tutorial mission's script table on its own, without a match.</summary>
+[Collection("Statics")]
+public sealed class TutorialMissionScriptTests : SkyrendLuaTestBase
+{
+    public TutorialMissionScriptTests() => launchShippedApp();
 
     [Fact]
     public void AJumpToAStepThatDoesNotExistIsAnErrorNamingIt()
     {
-        lua($"TUTORIAL = require('{missionModule}').scriptTable('p1')");
+        lua("TUTORIAL = require('apps.skyrend.server.SkyrendTutorialMission').scriptTable('p1')");
         var error = Assert.ThrowsAny<Exception>(() => lua("TUTORIAL.jumpToCheckpointForNative('loop-the-loop')"));
         Assert.Contains("the tutorial has no step 'loop-the-loop'", error.ToString(), StringComparison.Ordinal);
     }
