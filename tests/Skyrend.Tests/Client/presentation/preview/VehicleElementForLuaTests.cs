@@ -145,6 +145,32 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AFrameShowsTheAircraftAsThePerspectiveVehicleOfAMenuWhereverTheCameraStands()
+    {
+        var made = preview("{ wantsCanopyOpen = true }");
+        // Seen from 6 km a match's other aircraft would be drawn larger and at low detail; a preview keeps both.
+        var far = new Vector3(0f, 3f, -6000f);
+        made.update(far, Vector3.UnitZ, 60f, false, 0.1f);
+
+        var element = made.vehicleElement;
+        Assert.Equal((0, 1f, Vector3.One), (element.appliedLevelOfDetailIndex, element.appliedMagnificationFactor, element.containerTransform.localScale));
+        Assert.Equal(made.cameraDistance, element.previousCameraDistance);
+        Assert.Same(element.containerTransform.gameObject, made.containerGameObject);
+        Assert.Equal(made.combinedVehicleState.state.location, made.containerGameObject.transform.position);
+        Assert.Null(element.vaporConeElement);
+    }
+
+    [Fact]
+    public void TheFlyBySoundVolumeIsTheSoundElementsAndOneWithoutIt()
+    {
+        var jet = preview();
+        Assert.NotNull(jet.flybySoundElement);
+        Assert.Equal(1f, jet.flybyAudioVolumeMultiplier);
+        jet.flybyAudioVolumeMultiplier = 0.25f;
+        Assert.Equal((0.25f, 0.25f), (jet.flybyAudioVolumeMultiplier, jet.flybySoundElement!.volumeMultiplier));
+    }
+
+    [Fact]
     public void TheLocatorsForLuaListEveryPartAndModuleAndDestroyTakesTheRigAway()
     {
         var made = preview();
