@@ -218,6 +218,7 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
               update = function(self, location, fov, dt) table.insert(MISSILE_CALLS, fov) end,
               destroy = function(self) table.insert(MISSILE_CALLS, "destroyed") end,
             })
+            LAUNCHED = SkyrendHangarPreview.launchMissile(preview, "missile-ir", { 0, 10, 0 }, { 0, 0, 0, 1 }, { 0, 0, 300 })
             SkyrendHangarPreview.update(preview, { location = { 0, 5, -20 }, direction = { 0, 0, 1 }, fov = 60 }, 0.1)
             HANGAR = preview
             """);
@@ -228,8 +229,14 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
         Assert.Equal(made.locators.resolvePositionForGroundContact(Vector3.Zero, Rotations.Euler(0f, 90f, 0f)).rotation, made.combinedVehicleState.state.rotation);
         Assert.Equal(0.1f, made.simulationTime, 5);
 
+        // The module's own missile preview flies with the aircraft's frames.
+        var launched = (MissileElementForLua)luaValue("LAUNCHED")!;
+        Assert.Equal((0.1f, "missile-ir"), (launched.simulationTime, launched.combinedMissileState.moduleConfig.configId));
+        Assert.True(launched.combinedMissileState.state.location.Z > 0f);
+
         lua("require('apps.skyrend.client.hangar.SkyrendHangarPreview').destroy(HANGAR)");
         Assert.True(made.rootElement.isDestroyed);
+        Assert.True(launched.rootElement.isDestroyed);
         Assert.Equal((60.0, "destroyed"), (Convert.ToDouble(luaValue("MISSILE_CALLS[1]"), System.Globalization.CultureInfo.InvariantCulture),
             (string)luaValue("MISSILE_CALLS[2]")!));
     }
