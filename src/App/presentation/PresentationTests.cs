@@ -34,6 +34,7 @@ public static class PresentationTests
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
+        ["water"] = WaterFixtureScene.build,
     };
 
     /// <summary>The registered fixtures, in order.</summary>
