@@ -36,7 +36,7 @@ public static class WaterFixtureScene
             })
             preview.vehicle.positionForLua = { {{aircraftPosition.X}}, {{aircraftPosition.Y}}, {{aircraftPosition.Z}} }
             -- Crossing from the left, turned a quarter about the vertical axis to fly along +x.
-            SkyrendHangarPreview.launchMissile(preview, "missile-ir", { -30, 9, -12 }, { 0, 0.70710678, 0, 0.70710678 }, { 150, 0, 0 })
+            SkyrendHangarPreview.launchMissile(preview, "missile-ir", { -70, 9, -12 }, { 0, 0.70710678, 0, 0.70710678 }, { 150, 0, 0 })
             WATER_FIXTURE = { preview = preview, rig = rig }
             return rig.native
             """)), "water-fixture")[0]!;
