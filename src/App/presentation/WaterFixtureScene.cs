@@ -9,9 +9,10 @@ namespace App;
 
 /// <summary>
 /// The "water" fixture: the shipped app's post-processing rig over the archipelago's ocean with its bloom and colour
-/// grading, the hangar module's preview aircraft hovering low over the sea with its afterburner lit, and a preview
-/// missile crossing in front of it with its smoke trail. Everything is built and driven through the shipped Lua, as the
-/// menus do, with the rig in its match settings.
+/// grading, the hangar module's preview aircraft hovering low over the sea with its afterburner lit, mirrored with the
+/// island by the ocean's planar reflection, and a preview missile crossing in front of it with its smoke trail.
+/// Everything is built and driven through the shipped Lua, as the menus do; the rig and the reflection run in their
+/// match settings (the hangar's reflection draws neither the client layer nor the islands).
 /// </summary>
 public static class WaterFixtureScene
 {
@@ -23,7 +24,9 @@ public static class WaterFixtureScene
     public static void build(Scene scene)
     {
         CameraFixtureScenes.startLuaRuntime();
+        // The reflection takes its layers when the map loads, and shows from the first frame.
         NativePostProcessingRig.isInGameplay = true;
+        NativePostProcessingRig.delayCameraRenderHackCounter = 0;
         MapScenes.addToActiveScene("archipelago", isServer: false);
 
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
