@@ -28,6 +28,7 @@ public static class PresentationTests
         ["environment"] = EnvironmentFixtureScene.build,
         ["explosions"] = ExplosionsFixtureScene.build,
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
+        [HudFixtureScenes.presentationPrefix + "widgets"] = HudFixtureScenes.buildWidgets,
         ["hud-map"] = CameraFixtureScenes.buildMap,
         ["hud-targeting"] = CameraFixtureScenes.buildTargeting,
         ["local-match"] = LocalMatchFixtureScene.build,
