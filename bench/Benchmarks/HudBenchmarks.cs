@@ -47,4 +47,12 @@ public class HudBenchmarks
 
     [Benchmark]
     public void hudFrame() => hud.update(step, step, step, false, false, client.frameData);
+
+    /// <summary>
+    /// The per-vehicle HUD's own frame within it: reticles, gauges, lock rings, alerts, brackets, buttons and hints
+    /// (goal: under 300 µs and 0 B while no read-out text changes).
+    /// </summary>
+    [Benchmark]
+    public void vehicleHudFrame() =>
+        hud.vehicleHudElement!.update(step, step, client.frameData.perspectiveVehicleFrameData!, client.frameData, false, HudElement.getBestIncomingMissile(client.frameData));
 }
