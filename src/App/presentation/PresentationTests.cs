@@ -30,6 +30,7 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
         [HudFixtureScenes.presentationPrefix + "map"] = HudFixtureScenes.buildMap,
         [HudFixtureScenes.presentationPrefix + "targeting"] = HudFixtureScenes.buildTargeting,
+        [HudFixtureScenes.presentationPrefix + "widgets"] = HudFixtureScenes.buildWidgets,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
