@@ -30,6 +30,7 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
         [HudFixtureScenes.presentationPrefix + "map"] = HudFixtureScenes.buildMap,
         [HudFixtureScenes.presentationPrefix + "targeting"] = HudFixtureScenes.buildTargeting,
+        [HudFixtureScenes.presentationPrefix + "widgets"] = HudFixtureScenes.buildWidgets,
         [HudFixtureScenes.presentationPrefix + "inspection"] = HudFixtureScenes.buildInspection,
         [HudFixtureScenes.presentationPrefix + "inspection-ai"] = HudFixtureScenes.buildInspectionAi,
         [HudFixtureScenes.presentationPrefix + "tutorial"] = HudFixtureScenes.buildTutorial,
@@ -37,6 +38,7 @@ public static class PresentationTests
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
+        ["water"] = WaterFixtureScene.build,
     };
 
     /// <summary>The registered fixtures, in order.</summary>
