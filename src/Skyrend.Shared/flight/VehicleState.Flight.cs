@@ -103,9 +103,17 @@ public partial class VehicleState
         var combined = shared.getCombinedVehicleStateOrNull(id);
         if (combined == null) return this;
 
-        return simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
+        // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step
+        // made it, instead of replacing it; any other caller gets a new one it may keep.
+        bool toOwnRecord = provideArtifact != null && combined.stateAccess.isArtifactSink(provideArtifact);
+        VehicleStateArtifact? held = toOwnRecord && combined.flightStepArtifact is { } own
+            && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
+        var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
             provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
-            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context);
+            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held);
+        if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
+            combined.flightStepArtifact = given;
+        return next;
     }
 
     /// <summary>
@@ -132,7 +140,8 @@ public partial class VehicleState
         SimulationMode simulationMode,
         IntergameVehicleControls? intergameVehicleControlsOrNull,
         SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
-        SimulationStateContext? simulationStateContextOrNull)
+        SimulationStateContext? simulationStateContextOrNull,
+        VehicleStateArtifact? artifactToRewrite = null)
     {
         _ = (isServer, predictedTime, simulationMode);
         var combined = combinedVehicleState;
@@ -164,7 +173,7 @@ public partial class VehicleState
         stepRotationRates(combined, ref step);
         finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step);
 
-        if (provideArtifact != null) provideArtifact(buildArtifact(in step));
+        if (provideArtifact != null) provideArtifact(writeArtifact(artifactToRewrite ?? new VehicleStateArtifact(), in step));
         if (provideInspectionValue != null) provideInspectionValue(buildInspectionValue(next, locators, in step));
         return next;
     }
@@ -186,18 +195,21 @@ public partial class VehicleState
 
     static float finiteClamp01(float value) => finiteOr(value, 0f).clampZeroOne();
 
-    VehicleStateArtifact buildArtifact(in FlightStep step) => new()
+    /// <summary>Fills every field of the step's report (a rewritten one keeps nothing of its earlier step).</summary>
+    VehicleStateArtifact writeArtifact(VehicleStateArtifact artifact, in FlightStep step)
     {
-        totalMassKg = step.mass,
-        simpleMaxSpeed = step.simpleMaxSpeed,
-        simpleMaxTurnRate = step.maxTurnRate,
-        noRollTurnRate = step.noRollTurnRate,
-        maxTurnRateWithoutBonus = step.baseTurnRate,
-        acceleration = step.totalAcceleration,
-        previousVelocity = velocity,
-        newVelocity = step.velocity,
-        deltaTimeSeconds = step.dt,
-    };
+        artifact.totalMassKg = step.mass;
+        artifact.simpleMaxSpeed = step.simpleMaxSpeed;
+        artifact.simpleMaxTurnRate = step.maxTurnRate;
+        artifact.noRollTurnRate = step.noRollTurnRate;
+        artifact.maxTurnRateWithoutBonus = step.baseTurnRate;
+        artifact.acceleration = step.totalAcceleration;
+        artifact.previousVelocity = velocity;
+        artifact.newVelocity = step.velocity;
+        artifact.wingLiftForce = 0f;
+        artifact.deltaTimeSeconds = step.dt;
+        return artifact;
+    }
 
     VehicleStateInspectionValue buildInspectionValue(VehicleState next, VehicleLocators locators, in FlightStep step) => new()
     {

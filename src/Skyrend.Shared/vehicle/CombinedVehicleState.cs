@@ -148,6 +148,13 @@ public partial class CombinedVehicleState
 
     public VehicleStateArtifact? stateArtifact => stateAccess.getArtifact() as VehicleStateArtifact;
 
+    /// <summary>
+    /// The artifact this vehicle's flight steps write into while its state's record holds it: readers take the
+    /// record's artifact each time they need it and keep none, so the step's report can be rewritten instead of made
+    /// anew. An artifact the record no longer holds (or any artifact handed to another caller) is never written again.
+    /// </summary>
+    internal VehicleStateArtifact? flightStepArtifact;
+
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
     public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;
