@@ -97,11 +97,13 @@ public partial class VehicleState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
+        var shared = context.sharedSimulation as SkyrendSharedRealtimeSimulation;
+        var combined = shared?.getCombinedVehicleStateOrNull(id);
+        // A step that makes no new state leaves none fresh: the current one may have been sent or kept since.
+        if (combined != null) combined.freshFlightStepState = null;
         var match = context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
         if (match != null && (match.roundWarmupStartedAtSimulationTime.HasValue || match.isHalted)) return this;
-        if (context.sharedSimulation is not SkyrendSharedRealtimeSimulation shared) return this;
-        var combined = shared.getCombinedVehicleStateOrNull(id);
-        if (combined == null) return this;
+        if (shared == null || combined == null) return this;
 
         // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step
         // made it, instead of replacing it; any other caller gets a new one it may keep.
@@ -113,6 +115,9 @@ public partial class VehicleState
             shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held);
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
+        combined.freshFlightStepState = toOwnRecord && !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState)
+            ? next
+            : null;
         return next;
     }
 

@@ -155,6 +155,13 @@ public partial class CombinedVehicleState
     /// </summary>
     internal VehicleStateArtifact? flightStepArtifact;
 
+    /// <summary>
+    /// The state the last flight step handed this vehicle's record, with an aircraft state of its own, until the step's
+    /// physics read-back has taken it: nobody but the record has seen it yet, so the read-back may write the body's
+    /// pose and velocities into it. Null when the last step made no new state, or once the read-back took it.
+    /// </summary>
+    public VehicleState? freshFlightStepState;
+
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
     public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;
