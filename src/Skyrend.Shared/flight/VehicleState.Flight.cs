@@ -99,15 +99,15 @@ public partial class VehicleState
     {
         var shared = context.sharedSimulation as SkyrendSharedRealtimeSimulation;
         var combined = shared?.getCombinedVehicleStateOrNull(id);
-        // A step that makes no new state leaves none fresh: the current one may have been sent or kept since.
-        if (combined != null) combined.freshFlightStepState = null;
+        // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step
+        // made it, instead of replacing it; any other caller gets a new one it may keep. Only the record's own steps
+        // say which state is fresh: one that makes no new state leaves none, as the current one may have been seen.
+        bool toOwnRecord = provideArtifact != null && combined != null && combined.stateAccess.isArtifactSink(provideArtifact);
+        if (toOwnRecord) combined!.freshFlightStepState = null;
         var match = context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
         if (match != null && (match.roundWarmupStartedAtSimulationTime.HasValue || match.isHalted)) return this;
         if (shared == null || combined == null) return this;
 
-        // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step
-        // made it, instead of replacing it; any other caller gets a new one it may keep.
-        bool toOwnRecord = provideArtifact != null && combined.stateAccess.isArtifactSink(provideArtifact);
         VehicleStateArtifact? held = toOwnRecord && combined.flightStepArtifact is { } own
             && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
         var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
@@ -115,9 +115,8 @@ public partial class VehicleState
             shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held);
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
-        combined.freshFlightStepState = toOwnRecord && !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState)
-            ? next
-            : null;
+        if (toOwnRecord)
+            combined.freshFlightStepState = !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState) ? next : null;
         return next;
     }
 

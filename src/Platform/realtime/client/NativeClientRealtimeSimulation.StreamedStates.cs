@@ -194,7 +194,7 @@ public partial class NativeClientRealtimeSimulation
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Interpolate:
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
                         break;
                     case ClientSimulationStateUpdateMode.Snap:
                         record.currentUpdatedState = record.fastForwardedLastReceivedServerState;
@@ -206,7 +206,7 @@ public partial class NativeClientRealtimeSimulation
                             : record.fastForwardedLastReceivedServerState.simulate(record.id, simulationStateContext, span, span, SimulationMode.ClientSideUpdate,
                                 true, null, null);
                         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
                         break;
                 }
             }

@@ -116,4 +116,35 @@ public class ClientSimulationState
         ArgumentNullException.ThrowIfNull(serverState);
         if (createdByServer) currentUpdatedState = currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
     }
+
+    /// <summary>
+    /// <see cref="interpolateTo(float, SimulationState, float?)"/>, letting the state's type blend into the own copy when the
+    /// record holds it only as that copy (not shown, not a server copy, the diff base, the initial state or in the input history).
+    /// </summary>
+    public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null)
+    {
+        ArgumentNullException.ThrowIfNull(serverState);
+        ArgumentNullException.ThrowIfNull(context);
+        if (!createdByServer) return;
+        currentUpdatedState = isHeldOnlyAsCurrentUpdatedState()
+            ? currentUpdatedState.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds)
+            : currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
+    }
+
+    bool isHeldOnlyAsCurrentUpdatedState()
+    {
+        var current = currentUpdatedState;
+        if (ReferenceEquals(current, state) || ReferenceEquals(current, fastForwardedLastReceivedServerState)
+            || ReferenceEquals(current, simulationStateForServerStateVersion) || ReferenceEquals(current, initialState))
+        {
+            return false;
+        }
+
+        foreach (var entry in inputHistoryBuffer)
+        {
+            if (ReferenceEquals(entry.state, current)) return false;
+        }
+
+        return true;
+    }
 }
