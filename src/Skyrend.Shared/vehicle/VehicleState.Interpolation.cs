@@ -120,21 +120,26 @@ public partial class VehicleState
             : to.location;
         result.location = UtilExtensions.lerp(location, goal, percent);
 
-        var cannons = new Dictionary<byte, CannonVehicleState>(to.cannonStatesBySlotIndex.Count);
-        foreach ((byte slot, CannonVehicleState toCannon) in to.cannonStatesBySlotIndex)
+        // The result holds the newer state's map and list already: when the blend would rebuild them with the same
+        // values (idle or fully spun cannons, bays at rest), they stay as they are.
+        if (!keepsNewerSpins(cannonStatesBySlotIndex, to.cannonStatesBySlotIndex, percent))
         {
-            if (cannonStatesBySlotIndex.TryGetValue(slot, out CannonVehicleState? fromCannon))
+            var cannons = new Dictionary<byte, CannonVehicleState>(to.cannonStatesBySlotIndex.Count);
+            foreach ((byte slot, CannonVehicleState toCannon) in to.cannonStatesBySlotIndex)
             {
-                var cannon = toCannon.copy();
-                cannon.spinUpPercent = UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent);
-                cannons[slot] = cannon;
+                if (cannonStatesBySlotIndex.TryGetValue(slot, out CannonVehicleState? fromCannon))
+                {
+                    var cannon = toCannon.copy();
+                    cannon.spinUpPercent = UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent);
+                    cannons[slot] = cannon;
+                }
+                else
+                {
+                    cannons[slot] = toCannon;
+                }
             }
-            else
-            {
-                cannons[slot] = toCannon;
-            }
+            result.cannonStatesBySlotIndex = cannons;
         }
-        result.cannonStatesBySlotIndex = cannons;
 
         if (aircraftState != null && to.aircraftState != null)
         {
@@ -151,6 +156,7 @@ public partial class VehicleState
         result.cannonAutoAimFadeInPercent = UtilExtensions.lerp(cannonAutoAimFadeInPercent, to.cannonAutoAimFadeInPercent, percent);
         result.controlsDamagedRemainingSeconds = UtilExtensions.lerp(controlsDamagedRemainingSeconds, to.controlsDamagedRemainingSeconds, percent);
 
+        if (keepsNewerBays(moduleBayStates, to.moduleBayStates, percent)) return;
         var bays = new List<ModuleBayState>(to.moduleBayStates.Count);
         for (int i = 0; i < to.moduleBayStates.Count; i++)
         {
@@ -170,6 +176,34 @@ public partial class VehicleState
         }
         result.moduleBayStates = bays;
     }
+
+    /// <summary>Whether every cannon both states have blends to exactly the newer one's spin, bit for bit.</summary>
+    static bool keepsNewerSpins(Dictionary<byte, CannonVehicleState> from, Dictionary<byte, CannonVehicleState> to, float percent)
+    {
+        foreach ((byte slot, CannonVehicleState toCannon) in to)
+        {
+            if (from.TryGetValue(slot, out CannonVehicleState? fromCannon)
+                && !sameBits(UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent), toCannon.spinUpPercent))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether every bay both states have blends to exactly the newer one's opening, bit for bit (a bay holds nothing else).</summary>
+    static bool keepsNewerBays(List<ModuleBayState> from, List<ModuleBayState> to, float percent)
+    {
+        for (int i = 0; i < to.Count && i < from.Count; i++)
+        {
+            if (!sameBits(UtilExtensions.lerp(from[i].openPercent, to[i].openPercent, percent), to[i].openPercent)) return false;
+        }
+
+        return true;
+    }
+
+    static bool sameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// This state moved on along its velocity and angular velocity; during a round's warm-up, and for vehicles that do
