@@ -95,6 +95,28 @@ public partial class VehicleState
         SimulationMode simulationMode,
         bool shouldApplyPhysics,
         Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) =>
+        simulateInto(null, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+
+    /// <summary>
+    /// The step written into <paramref name="spare"/>, a forward copy of the client's record that nobody holds; its
+    /// aircraft state is written too unless the shown state shares it.
+    /// </summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
+    {
+        if (spare is not VehicleState into || ReferenceEquals(into, this))
+            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+        if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState)
+            || (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id)?.state.aircraftState == spareAircraft))
+        {
+            into.aircraftState = null;
+        }
+        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+    }
+
+    SimulationState simulateInto(VehicleState? into, int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
         var shared = context.sharedSimulation as SkyrendSharedRealtimeSimulation;
@@ -112,7 +134,7 @@ public partial class VehicleState
             && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
         var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
             provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
-            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held);
+            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held, into);
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
         if (toOwnRecord)
@@ -145,7 +167,8 @@ public partial class VehicleState
         IntergameVehicleControls? intergameVehicleControlsOrNull,
         SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
         SimulationStateContext? simulationStateContextOrNull,
-        VehicleStateArtifact? artifactToRewrite = null)
+        VehicleStateArtifact? artifactToRewrite = null,
+        VehicleState? into = null)
     {
         _ = (isServer, predictedTime, simulationMode);
         var combined = combinedVehicleState;
@@ -156,7 +179,10 @@ public partial class VehicleState
         float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
         var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };
         ulong autoOpenBays = baysToOpenAutomatically(combined, locators, intergameVehicleControlsOrNull, ref step);
-        var next = copy();
+        // A state given to write into takes this one's values as a copy would; its aircraft state, when it has its own, the step's.
+        var aircraftInto = into?.aircraftState;
+        var next = into ?? copy();
+        into?.copyFieldsFrom(this);
         stepModuleBays(next, combined, autoOpenBays, in step);
 
         if (vehicleDebugState is { noClip: true })
@@ -175,7 +201,7 @@ public partial class VehicleState
         stepControlAxis(combined, locators, mutator, includePhysics, sharedSimulationOrNull, simulationStateContextOrNull, ref step);
         step.axis = new Vector3(step.axis.X.clamp(-1f, 1f), step.axis.Y.clamp(-1f, 1f), step.axis.Z.clamp(-1f, 1f));
         stepRotationRates(combined, ref step);
-        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step);
+        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step, aircraftInto);
 
         if (provideArtifact != null) provideArtifact(writeArtifact(artifactToRewrite ?? new VehicleStateArtifact(), in step));
         if (provideInspectionValue != null) provideInspectionValue(buildInspectionValue(next, locators, in step));

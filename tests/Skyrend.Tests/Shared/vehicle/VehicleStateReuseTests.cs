@@ -54,6 +54,36 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         assertSameFields(aircraft, aircraftInto);
     }
 
+    [Fact]
+    public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
+    {
+        var shared = simulation();
+        shared.waterCollisionSimulationHeight = -1000f;
+        var combined = spawn(shared, 1, location: new Vector3(0f, 1000f, 0f)).combined;
+        combined.modifyAircraftState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 180f));
+        var context = shared.simulationStateContext;
+        var from = combined.state.copy();
+        from.aircraftState = combined.state.aircraftState!.copy();
+        from.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.3f, -0.2f, 0.1f) } };
+        byte[] fromBytes = bytes(from);
+
+        var expected = (VehicleState)from.simulate(1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true, null, null);
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState;
+        Assert.Same(spare, from.simulateReusing(spare, 1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true));
+        Assert.Same(spareAircraft, spare.aircraftState);
+        Assert.Equal(bytes(expected), bytes(spare));
+        Assert.Equal(fromBytes, bytes(from));
+
+        // The shown state's aircraft state is its own: a spare sharing it gets a new one.
+        var sharing = new VehicleState { aircraftState = combined.state.aircraftState, controls = from.controls };
+        byte[] shownBytes = bytes(combined.state);
+        from.simulateReusing(sharing, 1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true);
+        Assert.NotSame(combined.state.aircraftState, sharing.aircraftState);
+        Assert.Equal(bytes(expected), bytes(sharing));
+        Assert.Equal(shownBytes, bytes(combined.state));
+    }
+
     static VehicleState flying(Vector3 location, Vector3 velocity, Vector3 axis, float fuel, float bayOpen, float spin) => new()
     {
         location = location,
