@@ -12,12 +12,12 @@ namespace App;
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
 /// line, the letterbox half way in and a dashed ring around the screen's centre.
 /// </summary>
-public static class HudFixtureScenes
+public static partial class HudFixtureScenes
 {
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core"];
+    public static readonly IReadOnlyList<string> names = ["core", "buttons", "feeds", "tray"];
 
     public static void buildCore(Scene scene)
     {
