@@ -13,6 +13,10 @@ public static partial class HudFixtureScenes
     /// </summary>
     static FlightFrames fly(string name, bool touchLayout, string? loadoutVariant, Action<FlightFrames, int> script)
     {
+        // The process clock goes by the frames: what the HUD delays on it (the score ticker's kill sound, say) then
+        // happens at the same frame however fast the machine runs the fixture.
+        double start = Time.realtimeSinceStartupAsDouble;
+        Time.realtimeSource = () => start + Time.frameCount * (double)PresentationTests.frameTime;
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
         ClientSettings.emulateTouchGesturesOnDesktop = touchLayout;
         CameraFixtureScenes.startLuaRuntime();
