@@ -102,4 +102,13 @@ return {
   hud_ping = "PING",
   hud_fps = "FPS ",
   skip_cutscene = "SKIP",
+  ["emote.good_game"] = "Good game",
+  ["emote.thanks"] = "Thanks!",
+  ["emote.attack"] = "Attack!",
+  ["emote.nice_shot"] = "Nice shot!",
+  ["emote.on_my_way"] = "On my way",
+  ["emote.ping.help"] = "Need help!",
+  ["emote.ping.attack"] = "Attacking!",
+  ["emote.ping.move"] = "On the move",
+  ["emote.ping.defend"] = "Defending!",
 }
