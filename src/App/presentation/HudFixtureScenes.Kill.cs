@@ -23,6 +23,8 @@ public static partial class HudFixtureScenes
         };
         vehicleHud.notifyCannonHitEvent(client.simulationTime, cannonHit(client, CameraFixtureScenes.playerVehicleId, CameraFixtureScenes.wingmanVehicleId, killDamageDealt));
         vehicleHud.notifyCannonHitEvent(client.simulationTime, cannonHit(client, CameraFixtureScenes.wingmanVehicleId, CameraFixtureScenes.playerVehicleId, killDamageTaken));
+        // The fixture's client dropped its connection and its handlers with it: the receiver takes messages again, as on a connection.
+        client.logMessageReceiver.register();
         client.messenger.dispatchMessage(new LogMessageUdpMessage
         {
             simulationTime = client.simulationTime,
@@ -31,7 +33,7 @@ public static partial class HudFixtureScenes
                 attackerInfo = player, defenderInfo = victim, awardedScoreByAccountId = new() { [CameraFixtureScenes.playerAccountId] = killScore },
             },
         });
-    });
+    }, $"members[2].userSnapshot.pilotName = \"{killerPilotName}\"");
 
     static CannonHitEvent cannonHit(SkyrendNativeClientRealtimeSimulation client, int shooter, int target, int damage)
     {

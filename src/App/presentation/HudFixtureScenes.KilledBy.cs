@@ -40,8 +40,9 @@ public static partial class HudFixtureScenes
                     attackerInfo = killer, simulationTime = client.simulationTime,
                     assistingDamageInfoByAccountId = new()
                     {
-                        [CameraFixtureScenes.wingmanAccountId] = new AssistingDamageInfo { damageImportance = 0.75f },
+                        // The killer's own share comes later and does not count as an assist.
                         [assistAccountId] = new AssistingDamageInfo { damageImportance = assistShare },
+                        [CameraFixtureScenes.wingmanAccountId] = new AssistingDamageInfo { damageImportance = 0.75f },
                     },
                 };
             });
