@@ -63,6 +63,13 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         Assert.Equal(("Pilot a2", "25%"), (banner.assistName.text.text, banner.assistPercent.text.text));
         Assert.False(banner.attackerIcon.hidden);
         Assert.Equal(Color.white, banner.attackerIcon.color);
+        // Later frames of the same kill load no picture again: the banner fills itself every frame while it shows.
+        var pilotIcon = banner.attackerIcon.image.sprite;
+        var aircraftIcon = banner.attackerAircraftIcon.image.sprite;
+        Assert.NotNull(pilotIcon);
+        banner.update(client.frameData, 0.02f);
+        Assert.Same(pilotIcon, banner.attackerIcon.image.sprite);
+        Assert.Same(aircraftIcon, banner.attackerAircraftIcon.image.sprite);
         int max = client.combinedVehicleStatesByAccountId["b1"].getMaxHp();
         Assert.Equal("/ " + max, banner.attackerMaxHpLabel.text.text);
 
