@@ -10,8 +10,13 @@ public static partial class HudFixtureScenes
     public const int killDamageTaken = 35;
     public const int killScore = 100;
 
-    public static void buildKill(Engine.Scene scene) => startScripted("kill", (client, frame) =>
+    public static void buildKill(Engine.Scene scene) => startScripted("kill", killFrame, $"members[2].userSnapshot.pilotName = \"{killerPilotName}\"");
+
+    static void killFrame(SkyrendNativeClientRealtimeSimulation client, int frame)
     {
+        // The kill sound plays 0.2 s of real time after the kill, so whether its audio source exists by a given frame
+        // would depend on the machine's speed: the fixture makes that source first, silently.
+        if (frame == 0) Platform.Audio.play2dSound(HudAssetPaths.scoreKillSound, 0f);
         if (frame != 1 || client.hudElement?.vehicleHudElement is not { } vehicleHud) return;
         var player = new AttackerInfo
         {
@@ -33,7 +38,7 @@ public static partial class HudFixtureScenes
                 attackerInfo = player, defenderInfo = victim, awardedScoreByAccountId = new() { [CameraFixtureScenes.playerAccountId] = killScore },
             },
         });
-    }, $"members[2].userSnapshot.pilotName = \"{killerPilotName}\"");
+    }
 
     static CannonHitEvent cannonHit(SkyrendNativeClientRealtimeSimulation client, int shooter, int target, int damage)
     {
