@@ -120,5 +120,12 @@ public sealed partial class HudFixtureScenesTests
         Assert.Contains("color=#F5483FFF", speakers[0], StringComparison.Ordinal);
         Assert.Contains("color=#3FA9F5FF", speakers[1], StringComparison.Ordinal);
         Assert.Contains(feed, line => line.TrimStart().StartsWith("emote-label ", StringComparison.Ordinal) && line.Contains("{\"On my way\"", StringComparison.Ordinal));
+
+        // Over the sender's aircraft the emote with an icon shows the icon alone, on its capsule.
+        var bubbles = subtree("emotes", "beaconEmoteContainer");
+        int icon = bubbles.FindIndex(line => line.TrimStart().StartsWith("emote-icon ", StringComparison.Ordinal) && line.Contains(" active ", StringComparison.Ordinal));
+        Assert.True(icon > 0, "a bubble shows its icon");
+        Assert.Contains("sprite=\"hud/emotes/" + HudFixtureScenes.iconEmoteConfigId + ".png\"", bubbles[icon], StringComparison.Ordinal);
+        Assert.Contains(" inactive ", bubbles[icon + 1], StringComparison.Ordinal);
     }
 }

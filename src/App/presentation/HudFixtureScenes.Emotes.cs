@@ -21,11 +21,17 @@ public static partial class HudFixtureScenes
         members[3].userSnapshot.pilotName = "{{teamMatePilotName}}"
         """;
 
-    public static void buildEmotes(Scene scene) => startScripted("emotes", (client, frame) =>
+    public static void buildEmotes(Scene scene)
     {
-        if (frame != 1 || client.hudElement is not { } hud) return;
-        hud.sendEmotePopupElement.open(null);
-        client.emoteSystem.addIncomingEmote(new BroadcastEmoteUdpMessage { speakerAccountId = CameraFixtureScenes.wingmanAccountId, emoteConfigId = iconEmoteConfigId });
-        client.emoteSystem.addIncomingEmote(new BroadcastEmoteUdpMessage { speakerAccountId = teamMateAccountId, emoteConfigId = textEmoteConfigId });
-    }, emoteMembersLua);
+        var client = startScripted("emotes", (client, frame) =>
+        {
+            if (frame != 1 || client.hudElement is not { } hud) return;
+            hud.sendEmotePopupElement.open(null);
+            client.emoteSystem.addIncomingEmote(new BroadcastEmoteUdpMessage { speakerAccountId = CameraFixtureScenes.wingmanAccountId, emoteConfigId = iconEmoteConfigId });
+            client.emoteSystem.addIncomingEmote(new BroadcastEmoteUdpMessage { speakerAccountId = teamMateAccountId, emoteConfigId = textEmoteConfigId });
+        }, emoteMembersLua);
+        // The player knows where the falcon ahead is, so its beacon shows, and with it the bubble of its pilot's emote.
+        client.vehicleControllerElementsById[CameraFixtureScenes.playerVehicleId].combinedVehicleState!.modifyAwarenessState(state =>
+            state.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness> { [CameraFixtureScenes.wingmanVehicleId] = new() { hasAwareness = true } });
+    }
 }

@@ -44,7 +44,12 @@ public class KilledByInfoHudElement : Element
     public readonly TMPLabelElement weaponLabel;
 
     readonly Dictionary<ImageElement, ShownImage> shownImages = new();
+    // The texts that cost a call into the Lua app or a new string, with what they were made from: a frame of the same
+    // kill makes none of them again.
     (int hp, int max)? shownHealth;
+    (VehicleConfig? config, string text)? shownVehicleName;
+    (ModuleConfig? module, string text) shownWeaponName;
+    float? shownAssistShare;
 
     static readonly Color headerColor = new(1f, 1f, 1f, 0.5f);
     static readonly Color softWhite = new(1f, 1f, 1f, 0.8f);
@@ -288,7 +293,11 @@ public class KilledByInfoHudElement : Element
         }
 
         attackerModSlot2.rect.anchoredPosition = new Vector2(-56f, -26f);
-        attackerVehicleTypeLabel.text.text = vehicleConfig?.getLocalizedFullName() ?? "";
+        if (!shownVehicleName.HasValue || shownVehicleName.Value.config != vehicleConfig)
+        {
+            shownVehicleName = (vehicleConfig, vehicleConfig?.getLocalizedFullName() ?? "");
+            attackerVehicleTypeLabel.text.text = shownVehicleName.Value.text;
+        }
 
         if (attacker.getModuleConfig(shared) is { } module)
         {
@@ -303,7 +312,11 @@ public class KilledByInfoHudElement : Element
                 guidanceTypeIcon.hide();
             }
 
-            attackerWeaponLabel.text.text = module.getNameForKilledByInfoScreen();
+            if (shownWeaponName.module != module)
+            {
+                shownWeaponName = (module, module.getNameForKilledByInfoScreen());
+                attackerWeaponLabel.text.text = shownWeaponName.text;
+            }
         }
         else
         {
@@ -332,7 +345,11 @@ public class KilledByInfoHudElement : Element
         if (bestAssist(killInfo, attacker.accountId, localAccount) is { } best)
         {
             assistName.text.text = shared.getSkyrendSnapshotOrNullForAccountId(best.accountId)?.pilotName ?? "?";
-            assistPercent.text.text = HudGlobals.localizePercent(best.info.damageImportance, 0);
+            if (shownAssistShare != best.info.damageImportance)
+            {
+                shownAssistShare = best.info.damageImportance;
+                assistPercent.text.text = HudGlobals.localizePercent(best.info.damageImportance, 0);
+            }
             assistName.unhide();
             assistPercent.unhide();
         }

@@ -82,6 +82,18 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         int slots = KilledByInfoHudElement.unlockedModSlots(client.configContext.getConfig<VehicleConfig>("aircraft-falcon"), 0);
         Assert.Equal(slots < 1, banner.attackerModSlot1.hidden);
 
+        // Two deaths in a row by different weapons and assists: the texts made once per kill follow each new one.
+        foreach (var (module, share, percent) in new[] { ("missile-ir", 0.5f, "50%"), ("missile-radar", 0.2f, "20%") })
+        {
+            var killed = kill(("a2", share));
+            killed.attackerInfo!.moduleConfigId = module;
+            mode.activeDeadSnapshot = new VehicleCameraMode.DeadSnapshot(Vector3.Zero, Quaternion.Identity, killed);
+            banner.update(client.frameData, 0.02f);
+            banner.update(client.frameData, 0.02f);
+            Assert.Equal(client.configContext.getConfig<ModuleConfig>(module).getNameForKilledByInfoScreen(), banner.attackerWeaponLabel.text.text);
+            Assert.Equal(percent, banner.assistPercent.text.text);
+        }
+
         mode.killedByTransitionPercent = 0.01f;
         banner.update(client.frameData, 0.02f);
         Assert.True(banner.hidden);
