@@ -10,16 +10,17 @@ namespace App;
 /// The HUD fixtures ("--hud-test NAME"): the shipped app's local-match client (no server: it disconnects after its
 /// start) with its HUD held in a named state that the fixture sets each frame: match state, mission state, settings
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
-/// line, the letterbox half way in and a dashed ring around the screen's centre. "kill", "killed-by", "spectate" and
-/// "emotes" are scripted moments of a round over the chase shot: the player shoots down the falcon ahead, is shot down
-/// by it, watches a team-mate, and opens the emote menu while others' emotes arrive.
+/// line, the letterbox half way in and a dashed ring around the screen's centre. "targeting" and "map": sixteen
+/// aircraft around the player's (HudFixtureScenes.Targeting.cs). "kill", "killed-by", "spectate" and "emotes" are
+/// scripted moments of a round over the chase shot: the player shoots down the falcon ahead, is shot down by it,
+/// watches a team-mate, and opens the emote menu while others' emotes arrive.
 /// </summary>
 public static partial class HudFixtureScenes
 {
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core", "kill", "killed-by", "spectate", "emotes"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "kill", "killed-by", "spectate", "emotes"];
 
     public static void buildCore(Scene scene)
     {

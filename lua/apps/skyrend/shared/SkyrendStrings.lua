@@ -102,6 +102,8 @@ return {
   hud_ping = "PING",
   hud_fps = "FPS ",
   skip_cutscene = "SKIP",
+  ["log.gained_the_lead"] = "Your team took the lead",
+  ["log.lost_the_lead"] = "Your team lost the lead",
   ["emote.good_game"] = "Good game",
   ["emote.thanks"] = "Thanks!",
   ["emote.attack"] = "Attack!",
