@@ -34,10 +34,12 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "emotes"] = HudFixtureScenes.buildEmotes,
         [HudFixtureScenes.presentationPrefix + "map"] = HudFixtureScenes.buildMap,
         [HudFixtureScenes.presentationPrefix + "targeting"] = HudFixtureScenes.buildTargeting,
+        [HudFixtureScenes.presentationPrefix + "widgets"] = HudFixtureScenes.buildWidgets,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
+        ["water"] = WaterFixtureScene.build,
     };
 
     /// <summary>The registered fixtures, in order.</summary>
