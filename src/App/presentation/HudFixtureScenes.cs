@@ -21,7 +21,7 @@ public static partial class HudFixtureScenes
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets", "kill", "killed-by", "spectate", "emotes"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets", "buttons", "feeds", "tray", "kill", "killed-by", "spectate", "emotes"];
 
     public static void buildCore(Scene scene)
     {
