@@ -228,7 +228,8 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         Assert.Equal(0.9375f, pivotSurface.localPosition.Y, 5);
     }
 
-    sealed class RecordingFlame : AfterburnerElement
+    sealed class RecordingFlame() : AfterburnerElement(null, new AfterburnerLocator(Vector3.One, new GameObject("locator").transform, 1f, 1.3f, 8f),
+        Color.white, Color.white, null)
     {
         public readonly List<string> calls = new();
 
