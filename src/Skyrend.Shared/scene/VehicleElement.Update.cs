@@ -112,6 +112,7 @@ public partial class VehicleElement
         Vector3 direction = speed > 1f ? Vector3.Normalize(current.velocity) : Vectors.up;
         bool lod1 = !highGeometryDetail || usingLod1Prefab;
         float airDensity = PhysicsGlobals.getAirDensityAtAltitude(altitude);
+        updateCondensationControllers(speed, airDensity, signedPitchAngleOfAttack, deltaTimeForConfigureParts, vehicleState, reliableState);
         int maxHp = combinedVehicleState.getMaxHp();
         float coreHpPercent = maxHp > 0 ? (float)combinedVehicleState.getCoreHp() / maxHp : 0f;
 

@@ -122,7 +122,7 @@ public partial class VehicleElement : Element
                 combinedVehicleState, locators, this);
             partElements.Add(partElement);
             if (part.partType.wantsEveryFrameUpdate) partElementsWantingEveryFrameUpdate.Add(partElement);
-            if (part.condensationLocatorGroups.Count > 0) partElementsWithCondensationControllers.Add(partElement);
+            if (partElement.condensationControllers.Count > 0) partElementsWithCondensationControllers.Add(partElement);
         }
 
         if (combinedVehicleState.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f) spawnFlameOutElements();

@@ -6,6 +6,7 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>What each kind's configure does with a fixture part whose min/max animation shows as its surface's height.</summary>
+[Collection("Statics")]
 public sealed class PartKindBehaviourTests : LuaHostTestBase
 {
     readonly List<(VehiclePartType kind, bool flag)> savedFlags = VehiclePartType.allPartTypes.Select(k => (k, k.hasAppliedAnimation)).ToList();
@@ -253,8 +254,8 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         }
 
         var element = new VehiclePartElement(part);
-        var normal = new RecordingFlame();
-        var special = new RecordingFlame();
+        var normal = withoutFlameAssets(() => new RecordingFlame());
+        var special = withoutFlameAssets(() => new RecordingFlame());
         element.afterburnerElements.Add(normal);
         element.specialAfterburnerElements.Add(special);
         Animator a = animator(part.rootSceneObject);

@@ -6,6 +6,7 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>A part element's configuration pass: its level of detail and shadows, the special flames, and a part that came off.</summary>
+[Collection("Statics")]
 public sealed class VehiclePartElementTests : LuaHostTestBase
 {
     /// <summary>A rudder with two levels of detail, each drawn by one renderer of its own.</summary>
@@ -87,7 +88,7 @@ public sealed class VehiclePartElementTests : LuaHostTestBase
         Assert.Equal((ordinaryHidden, !ordinaryHidden), (ordinary.hidden, specialFlame.hidden));
     }
 
-    static AfterburnerElement flame(AfterburnerLocator locator) => new(null, locator, Color.white, Color.white, null);
+    static AfterburnerElement flame(AfterburnerLocator locator) => withoutFlameAssets(() => new AfterburnerElement(null, locator, Color.white, Color.white, null));
 
     [Theory]
     [InlineData(0.5f, 0.01f, true, 0f, true)]
