@@ -250,8 +250,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         // A replay carries no artifacts of its own: one short step gives the vehicle a current one.
         if (client.isReplay && shown.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState: { } replayed })
         {
-            SimulationState.dispatchSimulate(vehicleState, shown.id, client.simulationStateContext, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
-                artifact => replayed.artifact = artifact);
+            stepReplayed(vehicleState, shown.id, client, replayed);
         }
 
         hidden = reliable.detonatedAtTime.HasValue;
@@ -299,6 +298,11 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             cameraDirection, camera?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, distance, camera?.appliedCameraFieldOfView ?? 60f,
             client.skyrendSharedSimulation, ammoUsage);
     }
+
+    // Apart from the frame, so that the artifact callback's closure is made only in a replay, not on every frame of every vehicle.
+    static void stepReplayed(VehicleState vehicleState, int id, SkyrendNativeClientRealtimeSimulation client, ClientSimulationState replayed) =>
+        SimulationState.dispatchSimulate(vehicleState, id, client.simulationStateContext, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
+            artifact => replayed.artifact = artifact);
 
     /// <summary>The developer's arrows exist only while the setting asks for them.</summary>
     void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)

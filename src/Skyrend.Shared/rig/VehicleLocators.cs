@@ -316,7 +316,9 @@ public sealed partial class VehicleLocators
     public void updateAnalysis(CombinedVehicleState combinedVehicleState)
     {
         _ = combinedVehicleState;
-        analysis = new VehicleAnalysis { modulesSum = buildModulesSum() };
+        // The shown vehicle is analysed several times a second: the sum is refilled in place rather than made again.
+        if (analysis == null) analysis = new VehicleAnalysis { modulesSum = buildModulesSum() };
+        else analysis.modulesSum.totalMass = vehicleInfo.vehicleStats.massKg;
     }
 
     public ModulesSum buildModulesSum() => new() { totalMass = vehicleInfo.vehicleStats.massKg };

@@ -104,6 +104,8 @@ public partial class VehiclePartElement : Element
     /// </summary>
     public void configure(ConfigurePartTypeParams p, float previousCameraDistance)
     {
+        // The x-ray materials and copies are made only once the part is first seen in x-ray.
+        if (p.xRayMode) part.generateXRayDependenciesIfNeeded();
         if (part.hasBeenRemoved)
         {
             part.removedDuration += p.deltaTimeForConfigureParts;
