@@ -334,9 +334,6 @@ public sealed partial class VehicleLocators
         foreach (string path in referencedAssetPaths) assetLoader.removeAssetReference(path, luaAssetReference);
     }
 
-    /// <summary>Puts the equipment's decals on the rig's decal places again; the rig draws no decals yet, so nothing changes.</summary>
-    public void updateDecals(VehicleEquipmentSet equipmentSet, bool isHangarView) => _ = (equipmentSet, isHangarView);
-
     /// <summary>Called each time the vehicle element applies a transform; the rig keeps nothing of it.</summary>
     public void applyState(VehicleState vehicleState) => _ = vehicleState;
 }
