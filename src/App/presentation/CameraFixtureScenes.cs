@@ -14,9 +14,9 @@ namespace App;
 /// chooses its camera mode itself:
 /// "camera-chase" the chase camera behind the player's aircraft, "camera-idle" the slow orbit with nothing to follow,
 /// "camera-spectate" the anchored spectate camera after a reset, and "team-intro" the shipped team introduction.
-/// "hud-targeting" is the chase shot with the targeting layer at work: the other falcon known and locked, a second
-/// enemy behind (an off-screen arrow), a missile flying at the player, a chaff cloud and a control point; "hud-map"
-/// is the same with the full-screen map open.
+/// The targeting shot is the chase shot with the targeting layer at work: the other falcon known and locked, a second
+/// enemy behind (an off-screen arrow), a missile flying at the player, a chaff cloud and a control point; the map
+/// shot is the same with the full-screen map open (the HUD fixtures "targeting" and "map" fill both with aircraft).
 /// </summary>
 public static class CameraFixtureScenes
 {
@@ -60,11 +60,8 @@ public static class CameraFixtureScenes
 
     public static void buildTeamIntro(Scene scene) => build(Shot.TeamIntro);
 
-    public static void buildTargeting(Scene scene) => build(Shot.Targeting);
-
-    public static void buildMap(Scene scene) => build(Shot.Map);
-
-    static void build(Shot shot)
+    /// <summary>Builds the shot's scene and client; the client's frames run from the next engine frame on.</summary>
+    internal static SkyrendNativeClientRealtimeSimulation build(Shot shot)
     {
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
         MapScenes.addToActiveScene(mapTemplateName, isServer: false);
@@ -92,6 +89,7 @@ public static class CameraFixtureScenes
         driver.spectate = shot == Shot.Spectate;
         driver.offScreenArrows = shot is Shot.Targeting or Shot.Map;
         driver.fullScreenMap = shot == Shot.Map;
+        return client;
     }
 
     /// <summary>

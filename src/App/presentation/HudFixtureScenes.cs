@@ -10,14 +10,15 @@ namespace App;
 /// The HUD fixtures ("--hud-test NAME"): the shipped app's local-match client (no server: it disconnects after its
 /// start) with its HUD held in a named state that the fixture sets each frame: match state, mission state, settings
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
-/// line, the letterbox half way in and a dashed ring around the screen's centre.
+/// line, the letterbox half way in and a dashed ring around the screen's centre. "targeting" and "map": sixteen
+/// aircraft around the player's (HudFixtureScenes.Targeting.cs).
 /// </summary>
-public static class HudFixtureScenes
+public static partial class HudFixtureScenes
 {
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map"];
 
     public static void buildCore(Scene scene)
     {

@@ -109,8 +109,7 @@ public partial class CombinedVehicleState
         var result = new List<byte>();
         foreach (var module in info.equippedModuleInfos)
         {
-            if (ReferenceEquals(module.moduleConfig, moduleConfig) && module.slotIndex != excludedSlotIndex
-                && (!module.moduleConfig.usesAmmo || getSlotAmmo(module.slotIndex) > 0))
+            if (slotCanFire(module, moduleConfig, excludedSlotIndex))
             {
                 result.Add(module.slotIndex);
             }
@@ -118,6 +117,24 @@ public partial class CombinedVehicleState
 
         return result;
     }
+
+    /// <summary>The first of <see cref="getSlotIndicesForModuleConfig"/>, found without building the list (the HUD asks every frame).</summary>
+    public byte? getFirstSlotIndexForModuleConfig(VehicleInfo info, ModuleConfig moduleConfig)
+    {
+        foreach (var module in info.equippedModuleInfos)
+        {
+            if (slotCanFire(module, moduleConfig, null))
+            {
+                return module.slotIndex;
+            }
+        }
+
+        return null;
+    }
+
+    bool slotCanFire(EquippedModuleInfo module, ModuleConfig moduleConfig, byte? excludedSlotIndex) =>
+        ReferenceEquals(module.moduleConfig, moduleConfig) && module.slotIndex != excludedSlotIndex
+        && (!module.moduleConfig.usesAmmo || getSlotAmmo(module.slotIndex) > 0);
 
     /// <summary>The ordered module configuration at the index, or null out of range.</summary>
     public OrderedModuleConfigInfo? getModuleConfigInfoForIndex(int orderedModuleConfigIndex)

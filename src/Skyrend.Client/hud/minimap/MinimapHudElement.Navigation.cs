@@ -134,6 +134,19 @@ public partial class MinimapHudElement
     void onPlaceholderPointerUp(PointerEventData? eventData) => placeholderPointerUp(Time.realtimeSinceStartup);
 
     // Drags are taken one delta at a time; their begin and end carry nothing more.
+    // Both the placeholder and the full-screen map take presses, releases and drags; the drag's start and end mean nothing to either.
+    static NativePointerHandlerWithScroll handlePointers(GameObjectElement element, Action<PointerEventData> down, Action<PointerEventData?> up,
+        Action<PointerEventData> drag)
+    {
+        var pointers = element.getOrAddComponent<NativePointerHandlerWithScroll>();
+        pointers.onPointerDown = down;
+        pointers.onPointerUp = up;
+        pointers.onDrag = drag;
+        pointers.onBeginDrag = ignorePointer;
+        pointers.onEndDrag = ignorePointer;
+        return pointers;
+    }
+
     static void ignorePointer(PointerEventData eventData)
     {
     }

@@ -99,12 +99,7 @@ public partial class MinimapHudElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = placeholderLayoutAreaSize, preferredHeight = placeholderLayoutAreaSize, minHeight = 0 });
         layoutPlaceholderRect = layoutPlaceholder.rect;
         layoutPlaceholderLayoutElement = layoutPlaceholder.getOrAddComponent<LayoutElement>();
-        var smallMapPointers = layoutPlaceholder.getOrAddComponent<NativePointerHandlerWithScroll>();
-        smallMapPointers.onPointerDown = onPlaceholderPointerDown;
-        smallMapPointers.onPointerUp = onPlaceholderPointerUp;
-        smallMapPointers.onDrag = onPlaceholderDrag;
-        smallMapPointers.onBeginDrag = ignorePointer;
-        smallMapPointers.onEndDrag = ignorePointer;
+        handlePointers(layoutPlaceholder, onPlaceholderPointerDown, onPlaceholderPointerUp, onPlaceholderDrag);
 
         overlayElement = new RectElement("overlayElement", this,
             new RectProperties { anchorMaxX = 0, anchorMaxY = 0, sizeDeltaX = 100, sizeDeltaY = 100 }, hudElement?.minimapOverlayContainer);
@@ -134,13 +129,7 @@ public partial class MinimapHudElement : Element
         maskedAreaRect = maskedAreaElement.rect;
         maskedAreaElement.getOrAddComponent<Mask>().showMaskGraphic = false;
         maskRoundRect = maskedAreaElement.apply(new RoundRectProperties { steps = 25, radius = 20 });
-        var fullScreenPointers = maskedAreaElement.getOrAddComponent<NativePointerHandlerWithScroll>();
-        fullScreenPointers.onPointerDown = onFullScreenPointerDown;
-        fullScreenPointers.onPointerUp = onFullScreenPointerUp;
-        fullScreenPointers.onDrag = onFullScreenDrag;
-        fullScreenPointers.onBeginDrag = ignorePointer;
-        fullScreenPointers.onEndDrag = ignorePointer;
-        fullScreenPointers.onScroll = onFullScreenScroll;
+        handlePointers(maskedAreaElement, onFullScreenPointerDown, onFullScreenPointerUp, onFullScreenDrag).onScroll = onFullScreenScroll;
         waypointBeaconContainer = new RectElement("waypointBeaconContainer", noMaskArea, RectProperties.centerPivot);
 
         string? picturePath = clientSimulation?.skyrendSharedSimulation.mapConfig.minimapBackgroundPath;

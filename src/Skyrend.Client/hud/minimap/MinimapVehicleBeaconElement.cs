@@ -7,8 +7,9 @@ namespace Skyrend.HUD;
 
 /// <summary>
 /// One aircraft or ship on the minimap: a heading arrow in the vehicle's colour, pulled to the map's edge when out
-/// of range, its identifier number beside it, and the pulsing ring of a teammate's ping. The minimap decides each
-/// frame whether it shows and in which colour.
+/// of range, its identifier number beside it, the pulsing ring of a teammate's ping, the ring of its area effect,
+/// and for the player's own vehicle its detection cone and rear-angle cone. The minimap decides each frame whether
+/// it shows and in which colour.
 /// </summary>
 public class MinimapVehicleBeaconElement : Element
 {
@@ -23,11 +24,18 @@ public class MinimapVehicleBeaconElement : Element
     public readonly RectTransform iconRectTransform;
     public readonly Image iconImageComponent;
     public readonly ImageElement? activeTargetLineElement;
+    public readonly ImageElement? areaRadiusImage;
+    public float visualAoERadius;
+    public readonly ImageElement? detectionConeImage;
+    public readonly ImageElement? autoCannonEffectImage;
     public readonly MinimapBeaconIcon? minimapBeaconIcon;
     public readonly MinimapPingElement minimapPingElement;
     public LabelElement? identifierIndexLabel;
     public readonly bool usesLargeOutOfBoundsArrow;
     public float lastActivatedPingTime = -100f;
+
+    // Filled each frame with the vehicle's area effects; kept so that the frame allocates nothing.
+    readonly List<AreaEffect> areaEffects = new();
 
     public int? defenderVehicleId => defenderCombinedVehicleState?.id;
 
@@ -45,6 +53,9 @@ public class MinimapVehicleBeaconElement : Element
             activeTargetLineElement = new ImageElement("activeTargetLineElement", this,
                 new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
                 new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 }, minimap.activeTargetLinesContainer);
+            areaRadiusImage = shapeImage("areaRadiusImage", new ImageProperties { color = new Color(1f, 0f, 0f, 0.3f) }, minimap);
+            detectionConeImage = shapeImage("detectionConeImage", coneImage(), minimap);
+            autoCannonEffectImage = shapeImage("autoCannonEffectImage", coneImage(), minimap);
         }
 
         iconElement = new GameObjectElement(this, useRectTransform: true, name: "MinimapVehicleBeaconElement-icon");
@@ -62,6 +73,20 @@ public class MinimapVehicleBeaconElement : Element
         minimapPingElement = new MinimapPingElement(iconElement);
     }
 
+    // A cone is the area picture filled radially from the top, counter-clockwise, over the cone's share of the circle.
+    static ImageProperties coneImage() => new()
+    {
+        color = new Color(1f, 1f, 1f, 0.85f), fillMethod = FillMethod.Radial360, fillOrigin = 2, fillClockwise = false, fillAmount = 1f,
+    };
+
+    ImageElement shapeImage(string name, ImageProperties image, MinimapHudElement minimap)
+    {
+        image.path = HudAssetPaths.areaEffectMinimapImage;
+        image.ignoreLayoutChanges = true;
+        return new ImageElement(name, this, image, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 },
+            minimap.activeTargetLinesContainer);
+    }
+
     public void update(PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull, Vector3 observerSimulationLocation, Quaternion inverseFlatObserverRotation,
         Color targetColor, bool isOtherVehicleFriendlyToSessionPlayer, float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isOccluded)
     {
@@ -77,6 +102,10 @@ public class MinimapVehicleBeaconElement : Element
 
         RadarBeaconPosition position = minimap.getBeaconPosition(center, rotation, observerSimulationLocation, inverseFlatObserverRotation, true);
         iconRectTransform.anchoredPosition = position.anchoredPosition;
+
+        float maskedAreaSize = minimap.maskedAreaRect.rect.width;
+        updateAreaEffectRing(client, defender, center, rotation, isOtherVehicleFriendlyToSessionPlayer, maskedAreaSize, deltaTimeSeconds);
+        updateCones(perspectiveVehicleFrameDataOrNull, defender, center, rotation, maskedAreaSize);
 
         updateIdentifierLabel(defender, position, color);
 
@@ -108,6 +137,84 @@ public class MinimapVehicleBeaconElement : Element
         }
 
         iconRectTransform.sizeDelta = new Vector2(size, size);
+    }
+
+    /// <summary>The ring grows to the largest minimap radius of the vehicle's area effects and shrinks away quickly once they end.</summary>
+    void updateAreaEffectRing(SkyrendNativeClientRealtimeSimulation client, CombinedVehicleState defender, Vector3 center, Quaternion rotation, bool friendly,
+        float maskedAreaSize, float deltaTimeSeconds)
+    {
+        if (areaRadiusImage == null) return;
+        areaEffects.Clear();
+        defender.gatherVehicleAreaEffects(client.simulationTime, areaEffects);
+        float target = -1f;
+        foreach (var effect in areaEffects) target = MathF.Max(target, effect.minimapDrawRadius() ?? -1f);
+        if (areaEffects.Count > 0 && target >= 1f) visualAoERadius = visualAoERadius.moveTowards(target, 2f * target * deltaTimeSeconds);
+        else if (visualAoERadius > 0.001f) visualAoERadius = visualAoERadius.moveTowards(0f, 6000f * deltaTimeSeconds);
+        else
+        {
+            areaRadiusImage.hide();
+            return;
+        }
+
+        renderAoE(visualAoERadius, center, rotation, friendly, maskedAreaSize);
+    }
+
+    public void renderAoE(float radius, Vector3 location, Quaternion rotation, bool isFriendly, float maskedAreaSize)
+    {
+        var image = areaRadiusImage!;
+        placeShape(image, location, rotation, Quaternion.Identity, maskedAreaSize * radius / minimapElement!.renderedMinimapRadius);
+        image.color = isFriendly ? HudGlobals.friendlyColor : HudGlobals.enemyColor;
+        image.unhide();
+    }
+
+    // The player's own vehicle shows what its radar cone covers ahead and what its rear guns cover behind.
+    void updateCones(PerspectiveVehicleFrameData? perspective, CombinedVehicleState defender, Vector3 center, Quaternion rotation, float maskedAreaSize)
+    {
+        if (detectionConeImage == null || autoCannonEffectImage == null) return;
+        if (perspective?.vehicleId != defender.id)
+        {
+            detectionConeImage.hide();
+            autoCannonEffectImage.hide();
+            return;
+        }
+
+        float sweep = defender.getWingSweepPercent();
+        float range = defender.combinedVehicleOnlyStats.coneDetectionRange(sweep);
+        if (range > 0.001f) renderDetectionCone(center, rotation, defender.combinedVehicleOnlyStats.coneDetectionDegrees(sweep), range, maskedAreaSize);
+        else detectionConeImage.hide();
+        renderAutoCannonCone(center, rotation, maskedAreaSize, defender.getMinimapRearAngleIndication());
+    }
+
+    public void renderDetectionCone(Vector3 location, Quaternion rotation, float detectionConeAngle, float detectionConeRange, float maskedAreaSize) =>
+        renderCone(detectionConeImage!, location, rotation, detectionConeAngle, detectionConeRange, -detectionConeAngle / 2f, maskedAreaSize);
+
+    public void renderAutoCannonCone(Vector3 location, Quaternion rotation, float maskedAreaSize, RearAngleIndicationInfo? rearAngleIndicationInfo)
+    {
+        if (rearAngleIndicationInfo is not { } rear)
+        {
+            autoCannonEffectImage!.hide();
+            return;
+        }
+
+        renderCone(autoCannonEffectImage!, location, rotation, rear.angle, rear.range, 180f - rear.angle / 2f, maskedAreaSize);
+    }
+
+    // The fill sweeps counter-clockwise from the heading, so turning it back by half the angle centres the cone on it.
+    void renderCone(ImageElement image, Vector3 location, Quaternion rotation, float degrees, float range, float turn, float maskedAreaSize)
+    {
+        placeShape(image, location, rotation, Rotations.AngleAxis(turn, Vectors.forward), maskedAreaSize * range / minimapElement!.renderedMinimapRadius);
+        image.image.fillAmount = degrees / 360f;
+        image.unhide();
+    }
+
+    void placeShape(ImageElement image, Vector3 location, Quaternion rotation, Quaternion turn, float size)
+    {
+        var placed = minimapElement!.getAnchorAndRotation(location, rotation);
+        RectTransform rect = image.rect;
+        rect.anchorMin = placed.anchor;
+        rect.anchorMax = placed.anchor;
+        rect.localRotation = placed.rotation * turn;
+        rect.sizeDelta = new Vector2(size, size);
     }
 
     /// <summary>The label's offset from the arrow: lower left near the map centre, swinging towards the centre near the edge.</summary>

@@ -85,7 +85,7 @@ public class HudTargetingBeaconElement : Element
         var labelOutline = new OutlineProperties { effectColor = new Color(0f, 0f, 0f, 0.5f), effectDistance = new Vector2(0.75f, 0.75f) };
         targetNameLabel = new TMPLabelElement(this, "targetNameLabel",
             new TextProperties { alignment = TextAnchor.LowerCenter, supportRichText = false, resizeToFit = false }, outline: labelOutline, rect: bottomLeft);
-        vehicleNameText = "<b>" + (staticState.vehicleNameOverride ?? defenderVehicleConfig.strings.hudName) + "</b>";
+        vehicleNameText = getVehicleNameText(staticState.vehicleNameOverride, defenderVehicleConfig);
         vehicleNameLabel = new LabelElement(this, "vehicleNameLabel",
             new TextProperties { fontStyle = FontStyle.Normal, alignment = TextAnchor.LowerCenter, resizeToFit = false }, bottomLeft, outline: HudGlobals.floatingOutline);
         targetPingElement = new TargetPingElement(this, "vehicle:" + defender.vehicleInfo.debugString, clientSimulation, null);
@@ -104,6 +104,13 @@ public class HudTargetingBeaconElement : Element
     }
 
     protected override void onHide() => emoteElement.reset();
+
+    /// <summary>The bold type line: the name override or the config's HUD name, and for a ground unit of an era that era's short name.</summary>
+    public static string getVehicleNameText(string? vehicleNameOverride, VehicleConfig config)
+    {
+        string era = config.usesSimpleMovement && config.eraConfig is { } eraConfig ? " " + eraConfig.strings.shortName : "";
+        return "<b>" + (vehicleNameOverride ?? config.strings.hudName) + era + "</b>";
+    }
 
     /// <summary>Texts refresh every frame within 1500 m and once a second beyond 9500 m, in between linearly.</summary>
     public static float textRefreshInterval(float distance) => ((distance - 1500f) / 8000f).clampZeroOne();
@@ -237,15 +244,20 @@ public class HudTargetingBeaconElement : Element
     static void placeLabel(RectTransform rect, float x, float y) => rect.anchoredPosition = new Vector2(x, y);
 
     float? distanceOfText;
+    int levelOfDetailOfText = int.MinValue;
     string cachedDistanceText = "";
 
-    // The text is rebuilt only when the distance changed, so a refresh of an unchanged label allocates nothing.
+    // The text is rebuilt only when the distance or the shown level of detail changed, so a refresh of an unchanged
+    // label allocates nothing.
     string distanceText(float d)
     {
-        if (distanceOfText == d) return cachedDistanceText;
+        bool withLevelOfDetail = SkyrendClientSettings.showHiddenSettings;
+        int levelOfDetail = withLevelOfDetail ? defenderVehicleControllerElement.vehicleElement?.appliedLevelOfDetailIndex ?? -1 : int.MinValue;
+        if (distanceOfText == d && levelOfDetailOfText == levelOfDetail) return cachedDistanceText;
         distanceOfText = d;
+        levelOfDetailOfText = levelOfDetail;
         string text = HudGlobals.localizeDistance(d, false).fullString;
-        cachedDistanceText = SkyrendClientSettings.showHiddenSettings ? text + " lod" : text;
+        cachedDistanceText = withLevelOfDetail ? text + " lod" + levelOfDetail.ToString(System.Globalization.CultureInfo.InvariantCulture) : text;
         return cachedDistanceText;
     }
 
@@ -375,7 +387,8 @@ public class HudTargetingBeaconElement : Element
             return;
         }
 
-        float effectiveRange = missileStats.lockRange * (1f - defender.getMissileRangeResistance()).clampZeroOne();
+        float stealth = MathF.Min(defender.getIRStealthRangeMultiplierForEnemyMissile(missileStats), defender.getRadarStealthRangeMultiplierForEnemyMissile(missileStats));
+        float effectiveRange = missileStats.lockRange * stealth * (1f - defender.getMissileRangeResistance()).clampZeroOne();
         bool jammed = missileStats.jammingResistance <= 0.99f && (targetJams || areaJammed);
         float aspect = Vectors.Angle(direction, Rotations.Rotate(defender.resolveRotation(), Vectors.forward));
         var self = perspective.combinedVehicleState;

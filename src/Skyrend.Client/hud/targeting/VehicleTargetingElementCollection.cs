@@ -70,6 +70,28 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         return new Display(shown, displayed, onlyForHighlight, eligible);
     }
 
+    /// <summary>
+    /// The rocket module the perspective vehicle's ready ability would launch, with its ordered configuration, when its
+    /// lead reticle reaches farther than the active weapon's; a module without missile stats is never chosen.
+    /// </summary>
+    public static (EquippedModuleInfo module, OrderedModuleConfigInfo configInfo)? getAbilityRocketModule(PerspectiveVehicleFrameData? perspective,
+        EquippedModuleInfo? activeEquippedModuleInfo)
+    {
+        if (perspective is not { abilityUnavailableReason: AbilityUnavailableReason.None }) return null;
+        var combined = perspective.combinedVehicleState;
+        if (combined.equippedActiveAbility?.abilityConfig.specialModuleActivation is not { } activation
+            || combined.getModuleConfigInfoForIndex(activation.moduleConfigIndex) is not { } configInfo
+            || combined.getFirstSlotIndexForModuleConfig(perspective.vehicleInfo, configInfo.moduleConfig) is not byte slot
+            || !perspective.vehicleInfo.equippedModuleInfosBySlotIndex.TryGetValue(slot, out var module)
+            || module.missileStats is not { } stats)
+        {
+            return null;
+        }
+
+        float activeRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
+        return stats.leadReticleRange > activeRange ? (module, configInfo) : null;
+    }
+
     public void hideAll(bool leaveLeadReticles)
     {
         beaconElement?.hide();
@@ -157,7 +179,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         float activeLeadRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
-        bool rocketLeadInRange = activeEquippedModuleInfo?.missileStats != null && d <= activeLeadRange;
+        var abilityRocket = getAbilityRocketModule(perspective, activeEquippedModuleInfo);
+        bool rocketLeadInRange = (activeEquippedModuleInfo?.missileStats != null && d <= activeLeadRange)
+                                 || (abilityRocket is var (abilityModule, _) && d <= abilityModule.missileStats!.leadReticleRange);
         bool cannonLeadInRange = (perspective != null && d <= perspective.combinedVehicleState.getCannonLeadReticleRange()) || activeEquippedModuleInfo != null;
 
         float timeSinceDeath = reliable.diedAtTime is float diedAt ? simulationTime - diedAt : -1f;
@@ -181,7 +205,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             Vector3 rocketScreenPoint = leadPoint is Vector2 lead ? new Vector3(lead.X, lead.Y, 0f) : new Vector3(screenPoint.X, screenPoint.Y, 0f);
             updateRocketLeadReticle(camera, normalCanvasScaleFactor, perspective, targetVehicleControllerElement, target.vehicleConfig, staticState, d, targetCenter,
                 clientSimulation.mutator, targetCenter, target.state, rocketScreenPoint, clientSimulation, target.isDeadOrReturningToBase, unscaledDeltaTimeSeconds,
-                equippedModuleConfigInfo, frameData, false);
+                abilityRocket?.configInfo ?? equippedModuleConfigInfo, frameData, abilityRocket != null);
         }
 
         if (!display.shown || !display.displayed)
@@ -223,11 +247,15 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             reliable.isDead ? color.withAlpha(0.5f) : color.withAlpha(1f), unscaledDeltaTimeSeconds, perspective);
     }
 
-    /// <summary>The angle of a direction about the screen, in degrees: 0 to the right, counter-clockwise positive.</summary>
+    /// <summary>
+    /// The angle of a direction about the screen, in degrees: 0 to the right, counter-clockwise positive. In this
+    /// left-handed space the view direction crossed with up points left, so the right is up crossed with the view
+    /// direction; taken the other way round every off-screen arrow pointed to the wrong side.
+    /// </summary>
     public static float screenAngle(Vector3 viewDirection, Vector3 cameraUp, Vector3 offset)
     {
-        Vector3 right = Vector3.Normalize(Vector3.Cross(viewDirection, cameraUp));
-        Vector3 up = Vector3.Normalize(Vector3.Cross(right, viewDirection));
+        Vector3 right = Vector3.Normalize(Vector3.Cross(cameraUp, viewDirection));
+        Vector3 up = Vector3.Normalize(Vector3.Cross(viewDirection, right));
         return MathF.Atan2(Vector3.Dot(offset, up), Vector3.Dot(offset, right)) * (180f / MathF.PI);
     }
 

@@ -229,6 +229,50 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     }
 
     [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 1f, 90f)]
+    [InlineData(-1f, 0f, 180f)]
+    [InlineData(0f, -1f, -90f)]
+    [InlineData(1f, 1f, 45f)]
+    public void OffScreenDirectionsCountFromScreenRightCounterClockwise(float right, float up, float degrees)
+    {
+        // A camera looking north (+z) with +x to its right on screen; the target lies behind it, off screen.
+        Vector3 offset = new(right, up, -5f);
+        Assert.Equal(degrees, VehicleTargetingElementCollection.screenAngle(Vector3.UnitZ, Vector3.UnitY, offset), 3);
+    }
+
+    [Fact]
+    public void AReadyRocketAbilityDrawsItsOwnLeadReticleWhenItReachesFartherThanTheActiveWeapon()
+    {
+        var client = running();
+        arrive(client, 5, "a1", loadoutVariant: "rocket-pod");
+        arrive(client, 6, "b1", teamIndex: 2, location: at(2f, 1000f));
+        var own = client.vehicleControllerElementsById[5].combinedVehicleState!;
+        var modules = own.vehicleInfo.equippedModuleInfos;
+        var infrared = modules.First(module => module.moduleConfig.configId == "missile-ir");
+        var pod = modules.First(module => module.moduleConfig.configId == "rocket-pod");
+        own.modifyReliableState(state => state.activeSlotIndex = (byte)infrared.slotIndex);
+        frame(client);
+        var perspective = client.frameData.perspectiveVehicleFrameData!;
+        Assert.Equal(AbilityUnavailableReason.None, perspective.abilityUnavailableReason);
+
+        // The pod's rockets reach 1400 m; the IR missile draws no lead at all, and the pod itself is no farther.
+        Assert.Same(pod, VehicleTargetingElementCollection.getAbilityRocketModule(perspective, infrared)?.module);
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(perspective, pod));
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(null, infrared));
+
+        var collection = layerOf(client).targetElementCollectionsByVehicleId[6];
+        frame(client);
+        Assert.False(collection.abilityRocketLeadElementOrNull!.hidden);
+        Assert.True(collection.rocketLeadElementOrNull!.hidden);
+        Assert.Equal(Color.white, collection.abilityRocketLeadElementOrNull.color);
+
+        // Once the ability cannot be used, the module is no longer offered.
+        perspective.abilityUnavailableReason = AbilityUnavailableReason.Cooldown;
+        Assert.Null(VehicleTargetingElementCollection.getAbilityRocketModule(perspective, infrared));
+    }
+
+    [Theory]
     [InlineData(2000f, 2000f, 100f)]
     [InlineData(0f, 2000f, 350f)]
     [InlineData(1000f, 2000f, 225f)]

@@ -38,6 +38,52 @@ public sealed class MinimapTests : ClientFrameTestBase
         Assert.Equal(expected, MinimapHudElement.zoomFullScreenRadius(desired, zoomIn, zoomOut, 5000f, bounds));
 
     [Fact]
+    public void TheZoomKeysStepTheSmallMapAndOnTheOpenFullScreenMapTheirOwnRange()
+    {
+        var client = running();
+        client.skyrendSharedSimulation.playableMapBoundsRadius = bounds;
+        var map = mapOf(client);
+        var frameData = new FrameData { cameraRotation = Quaternion.Identity };
+        // key, full screen, range before -> range after (small or full-screen)
+        (KeyCode key, bool fullScreen, float before, float after)[] presses =
+        [
+            (KeyCode.Equals, false, 4500f, 1000f), (KeyCode.Minus, false, 4500f, 6000f), (KeyCode.Equals, false, 6000f, 3000f),
+            (KeyCode.Equals, true, 23400f, 13000f), (KeyCode.Minus, true, 23400f, bounds),
+        ];
+        // A key counts as pressed in the frame it goes down, and only when the map asked about it the frame before.
+        float step(bool fullScreen)
+        {
+            EngineLoop.runFrame(1f / 60f);
+            map.update(0.02f, 0.02f, null, frameData);
+            return fullScreen ? map.desiredFullScreenMinimapRadius : map.desiredMinimapRadius;
+        }
+
+        try
+        {
+            foreach (var (key, fullScreen, before, after) in presses)
+            {
+                client.userInputGenerator.wantsLargeMap = fullScreen;
+                map.fullScreenAnimationPercent = fullScreen ? 1f : 0f;
+                if (fullScreen) map.desiredFullScreenMinimapRadius = before;
+                else map.desiredMinimapRadius = before;
+                Assert.Equal(before, step(fullScreen));
+                Input.setKeyState(key, true);
+                Assert.Equal(after, step(fullScreen));
+                // Held on, the key is no longer pressed this frame and the range stays.
+                Assert.Equal(after, step(fullScreen));
+                Input.setKeyState(key, false);
+                step(fullScreen);
+            }
+        }
+        finally
+        {
+            Input.setKeyState(KeyCode.Equals, false);
+            Input.setKeyState(KeyCode.Minus, false);
+            EngineLoop.runFrame(1f / 60f);
+        }
+    }
+
+    [Fact]
     public void AWheelZoomStopsAtTheMinimumAndAPinchOvershootsThenSpringsBack()
     {
         SkyrendClientSettings.enableInteractiveMap = true;
@@ -211,6 +257,134 @@ public sealed class MinimapTests : ClientFrameTestBase
         Color pulsed = MinimapHudElement.getMissileColor(false, false, false, 0.125f);
         Assert.Equal(235f / 255f, pulsed.g, 4);
         Assert.Equal(4f / 255f, pulsed.b, 4);
+    }
+
+    CombinedMissileState missile(SkyrendNativeClientRealtimeSimulation client, int id, string moduleConfigId, int firedBy, int firedByTeam, int? target)
+    {
+        client.createLocalClientSimulationState(new MissileConfigState
+        {
+            moduleConfigId = moduleConfigId, targetVehicleId = target, firingAttackerInfo = new AttackerInfo { vehicleId = firedBy, teamIndex = firedByTeam },
+        }, id);
+        client.createLocalClientSimulationState(new MissileState { location = new Vector3(0f, 0f, 500f), rotation = Quaternion.Identity }, id);
+        return client.combinedMissileStates.Single(missile => missile.id == id);
+    }
+
+    [Fact]
+    public void RealMissilesTakeTheColourOfWhoFiredThemAndOnlyThoseThatMatterShow()
+    {
+        SkyrendClientSettings.enableMinimapMissileIconPulse = false;
+        var client = running();
+        arrive(client, 5, "a1");
+        arrive(client, 6, "b1", teamIndex: 2, location: new Vector3(0f, 0f, 3000f));
+        arrive(client, 7, "a2", teamIndex: 1, location: new Vector3(300f, 0f, 0f));
+        arrive(client, 8, "b2", teamIndex: 2, location: new Vector3(0f, 0f, 4000f), loadoutVariant: "seekers");
+        arrive(client, 9, "b3", teamIndex: 2, location: new Vector3(0f, 0f, 5000f), loadoutVariant: "rocket-pod");
+        frame(client);
+        var map = mapOf(client);
+        var perspective = client.frameData.perspectiveVehicleFrameData!;
+        // The icons follow the client's missile list: the shown ones in order, with their colours.
+        (string module, int firedBy, int team, int? target, Color? color)[] missiles =
+        [
+            ("missile-ir", 5, 1, 6, HudGlobals.miniMapSelfColor),
+            ("missile-ir", 7, 1, 6, HudGlobals.friendlyColor),
+            ("missile-loal", 8, 2, null, HudGlobals.cautionColor),
+            ("missile-ir", 6, 2, 5, HudGlobals.missileBeaconColor),
+            ("missile-ir", 6, 2, 7, null),
+            ("rocket-pod", 9, 2, null, null),
+        ];
+        for (int i = 0; i < missiles.Length; i++) missile(client, 40 + i, missiles[i].module, missiles[i].firedBy, missiles[i].team, missiles[i].target);
+
+        map.update(0.02f, 0.02f, perspective, client.frameData);
+        var expected = missiles.Where(m => m.color != null).Select(m => m.color!.Value).ToArray();
+        var shown = map.missileElementCollectionsByIndex.Where(icon => !icon.beacon.hidden).Select(icon => icon.beaconImage.color).ToArray();
+        Assert.Equal(expected, shown);
+
+        // Without a perspective vehicle no missile matters.
+        map.update(0.02f, 0.02f, null, client.frameData);
+        Assert.All(map.missileElementCollectionsByIndex, icon => Assert.True(icon.beacon.hidden));
+    }
+
+    [Fact]
+    public void AnActiveJammingBubbleGrowsItsRingAndEndingItShrinksItAway()
+    {
+        var client = running();
+        arrive(client, 5, "a1");
+        ClientVehicles.arrives(bridge, client, 7, "a2", location: new Vector3(300f, 0f, 0f),
+            ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-jamming-bubble", abilityLevel = 1 });
+        frame(client);
+        client.perspectiveTeamIndex = 1;
+        var map = mapOf(client);
+        var frameData = new FrameData { cameraRotation = Quaternion.Identity };
+        var teammate = client.vehicleControllerElementsById[7].combinedVehicleState!;
+        void bubble(bool on) => teammate.modifyUncontrolledState(state => state.activeAbilityState = new ActiveAbilityState
+        {
+            controlActive = on, serverIsActiveConditionMet = on,
+        });
+
+        map.update(0.1f, 0.1f, null, frameData);
+        var beacon = map.targetElementCollectionsByVehicleId[7].beacon;
+        Assert.True(beacon.areaRadiusImage!.hidden);
+
+        // The falcon's bubble jams 800 m about it; the ring grows at twice that per second.
+        bubble(true);
+        float[] grown = [160f, 320f, 480f, 640f, 800f, 800f];
+        foreach (float radius in grown)
+        {
+            map.update(0.1f, 0.1f, null, frameData);
+            Assert.Equal(radius, beacon.visualAoERadius, 2);
+        }
+
+        Assert.False(beacon.areaRadiusImage.hidden);
+        Assert.Equal(HudGlobals.friendlyColor, beacon.areaRadiusImage.color);
+        float width = map.maskedAreaRect.rect.width;
+        Assert.Equal(width * 800f / map.renderedMinimapRadius, beacon.areaRadiusImage.rect.sizeDelta.X, 2);
+
+        bubble(false);
+        map.update(0.1f, 0.1f, null, frameData);
+        Assert.Equal(200f, beacon.visualAoERadius, 2);
+        Assert.False(beacon.areaRadiusImage.hidden);
+        map.update(0.1f, 0.1f, null, frameData);
+        Assert.Equal(0f, beacon.visualAoERadius);
+        map.update(0.1f, 0.1f, null, frameData);
+        Assert.True(beacon.areaRadiusImage.hidden);
+    }
+
+    [Fact]
+    public void OnlyTheOwnAircraftShowsItsConesTheDetectionConeAheadAndTheRearConeBehind()
+    {
+        var client = running();
+        arrive(client, 5, "a1");
+        arrive(client, 7, "a2", teamIndex: 1, location: new Vector3(300f, 0f, 0f));
+        frame(client);
+        var map = mapOf(client);
+        var perspective = client.frameData.perspectiveVehicleFrameData!;
+        map.update(0.1f, 0.1f, perspective, client.frameData);
+
+        var own = map.targetElementCollectionsByVehicleId[5].beacon;
+        var other = map.targetElementCollectionsByVehicleId[7].beacon;
+        Assert.True(other.detectionConeImage!.hidden);
+        Assert.True(other.autoCannonEffectImage!.hidden);
+        // The falcon's radar covers 60° out to 4000 m; it has no rear guns to show.
+        var cone = own.detectionConeImage!;
+        Assert.False(cone.hidden);
+        Assert.True(own.autoCannonEffectImage!.hidden);
+        Assert.Equal(60f / 360f, cone.image.fillAmount, 5);
+        Assert.Equal((FillMethod.Radial360, 2, false), (cone.image.fillMethod, cone.image.fillOrigin, cone.image.fillClockwise));
+        Assert.Equal(map.maskedAreaRect.rect.width * 4000f / map.renderedMinimapRadius, cone.rect.sizeDelta.X, 2);
+        // Filled counter-clockwise from the heading, turned back by half its angle.
+        var heading = map.getAnchorAndRotation(Vector3.Zero, perspective.rotation).rotation;
+        Assert.Equal(-30f, Vectors.SignedAngle(Rotations.Rotate(heading, Vectors.up), Rotations.Rotate(cone.rect.localRotation, Vectors.up), Vectors.forward), 2);
+
+        // A rear-angle indication of 40° and 1000 m is centred behind: turned by 180 - 20 from the heading.
+        float width = map.maskedAreaRect.rect.width;
+        var rear = own.autoCannonEffectImage;
+        own.renderAutoCannonCone(Vector3.Zero, perspective.rotation, width, new RearAngleIndicationInfo(40f, 1000f));
+        Assert.False(rear.hidden);
+        Assert.Equal(40f / 360f, rear.image.fillAmount, 5);
+        Assert.Equal(width * 1000f / map.renderedMinimapRadius, rear.rect.sizeDelta.X, 2);
+        Assert.Equal(160f, Vectors.SignedAngle(Rotations.Rotate(heading, Vectors.up), Rotations.Rotate(rear.rect.localRotation, Vectors.up), Vectors.forward), 2);
+        own.renderAutoCannonCone(Vector3.Zero, perspective.rotation, width, null);
+        Assert.True(rear.hidden);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ ClassRuntime.singleton(HudAssetPaths, function()
     turnArrowOutline = "hud/turnArrowOutline.png",
     boostButton = "hud/boostButton.png",
     brakeButton = "hud/brakeButton.png",
-    areaEffectMinimapImage = "hud/areaEffectMinimapImage.prefab",
+    areaEffectMinimapImage = "hud/areaEffectMinimapImage.png",
     abilityReadyDesktopHudPath = "hud/abilityReadyDesktopHudPath.png",
     abilityActiveHudOutlinePath = "hud/abilityActiveHudOutlinePath.png",
     abilityLockRingGradientPath = "hud/abilityLockRingGradientPath.png",
