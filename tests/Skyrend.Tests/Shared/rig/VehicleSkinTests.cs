@@ -1,5 +1,6 @@
 using Engine;
 using NLua;
+using Platform;
 using Platform.Tests;
 using static Skyrend.Tests.PartFixtures;
 
@@ -97,6 +98,23 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
         level.show(plain, true, false);
         level.show(plain, false, false);
         Assert.Equal([template], plainRenderers[0].sharedMaterials);
+    }
+
+    [Fact]
+    public void TheVehiclesOwnApplicationWinsOverItsFamilysAndAnotherVehicleFallsBackToTheFamily()
+    {
+        launchShippedApp();
+        lua("CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        var context = new ConfigContext((LuaTable)bridge.getGlobal("CONTEXT")!, true);
+        var falcon = context.getConfig<VehicleConfig>("aircraft-falcon");
+        var kestrel = context.getConfig<VehicleConfig>("aircraft-kestrel");
+        string family = falcon.familyConfig.configId;
+        var pattern = new SkinPatternConfig((LuaTable)luaValue(
+            "{ usesPaintColors = true, skinApplicationOverridesByVehicleConfig = { [{ _config_id = 'aircraft-falcon' }] = { materialPath = 'own.mat' } }, "
+            + "defaultSkinApplicationsByVehicleFamilyConfig = { [{ _config_id = '" + family + "' }] = { materialPath = 'family.mat' } } }")!);
+
+        Assert.Equal("own.mat", VehicleLocators.skinApplicationFor(pattern, falcon)!.materialPath);
+        Assert.Equal(kestrel.familyConfig.configId == family ? "family.mat" : null, VehicleLocators.skinApplicationFor(pattern, kestrel)?.materialPath);
     }
 
     [Theory]
