@@ -11,9 +11,8 @@ namespace Benchmarks;
 /// <summary>
 /// One warm frame of the HUD root with the per-vehicle HUD of the player's falcon in perspective, among eight
 /// aircraft, with the timer running and the instruments' performance line on (goal: under 200 µs and 0 B while no
-/// shown text changes). The targeting layer inside it hands every aircraft a new frame record each frame (80 B an
-/// aircraft here); the rest of the frame allocates nothing but the Lua app's answer to the download question, asked
-/// once a fifth of a second.
+/// shown text changes). What it still allocates is the targeting layer's (64 B a frame here) and the Lua app's answer
+/// to the download question, asked once a fifth of a second.
 /// </summary>
 [MemoryDiagnoser]
 public class HudBenchmarks
@@ -47,4 +46,12 @@ public class HudBenchmarks
 
     [Benchmark]
     public void hudFrame() => hud.update(step, step, step, false, false, client.frameData);
+
+    /// <summary>
+    /// The per-vehicle HUD's own frame within it: reticles, gauges, lock rings, alerts, brackets, buttons and hints
+    /// (goal: under 300 µs and 0 B while no read-out text changes).
+    /// </summary>
+    [Benchmark]
+    public void vehicleHudFrame() =>
+        hud.vehicleHudElement!.update(step, step, client.frameData.perspectiveVehicleFrameData!, client.frameData, false, HudElement.getBestIncomingMissile(client.frameData));
 }

@@ -56,7 +56,11 @@ public static class Program
         Skyrend.SkyrendNativeApp.localMatchRequested = !options.headless && options.presentationTest == null && !options.uiTestCanvas
             && options.uiShapesCanvasWithShapes == null && options.joinFile == null;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
-        if (options.presentationTest != null) PresentationTests.prepare(options.presentationTest);
+        if (options.presentationTest != null)
+        {
+            PresentationTests.sceneDumpPath = options.sceneDumpPath;
+            PresentationTests.prepare(options.presentationTest);
+        }
         // A fixture runs at its fixed frame time, so its frames need no pacing to be the same moments.
         IEngineBackend backend = options.headless ? new HeadlessBackend(paced: options.presentationTest == null) : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;

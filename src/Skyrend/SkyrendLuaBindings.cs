@@ -107,6 +107,7 @@ public static partial class SkyrendLuaBindings
         .. debugBindings(),
         .. previewBindings(),
         .. emoteBindings(),
+        .. uiLayerBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
         LuaBinding.handle(typeof(Engine.GameObject)),

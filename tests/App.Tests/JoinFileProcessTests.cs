@@ -4,6 +4,7 @@ namespace App.Tests;
 
 /// <summary>A server host that keeps a place for a player writes a join file, and a windowed client joins through it.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(WindowedMatchCollection.name)]
 public sealed class JoinFileProcessTests : IDisposable
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);

@@ -8,9 +8,13 @@ namespace App.Tests;
 /// The local match as the shipped app plays it, headless at the fixtures' fixed frame time: what its scene dump shows
 /// at a moment of the round.
 /// </summary>
+[Collection(WindowedMatchCollection.name)]
 public sealed partial class LocalMatchFixtureTests
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
+
+    // Six hundred frames of the match drawn in software: some tens of seconds, a few minutes on a loaded machine.
+    static readonly TimeSpan windowedTimeout = TimeSpan.FromSeconds(300);
 
     [GeneratedRegex(@"^  (?<name>[A-Za-z0-9:-]+) #\d+ active layer=\d+ pos=\((?<pos>[^)]*)\)")]
     private static partial Regex TopObjectLine();
@@ -21,55 +25,198 @@ public sealed partial class LocalMatchFixtureTests
         return new Vector3(parts[0], parts[1], parts[2]);
     }
 
-    /// <summary>The top-level objects of the dump after <paramref name="frames"/> frames, by name, with where they are.</summary>
-    static List<(string name, Vector3 position)> run(int frames, out string output, string fixture = "local-match")
+    // HUD colours as the dump writes them: the player's team, the enemy team, the enemy's health-bar backing.
+    const string friendColor = "#3FA9F5";
+    const string enemyColor = "#F5483F";
+    const string enemyBarBackingColor = "#621D19";
+
+    // What a label shows when a text key has no English text: the key itself, such as "LOG.GAINED_THE_LEAD".
+    [GeneratedRegex(@"^[A-Za-z]+(\.[A-Za-z_]+)+$")]
+    private static partial Regex RawTextKey();
+
+    sealed record Run(string output, string dumpPath);
+
+    /// <summary>Runs a fixture headless for at most <paramref name="frames"/> frames and keeps its scene dumps.</summary>
+    static Run run(int frames, string fixture)
     {
-        string dump = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        string dump = Path.Combine(Path.GetTempPath(), $"skyrend-{fixture}-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", fixture,
+            "--quit-after-frames", frames.ToString(CultureInfo.InvariantCulture), "--scene-dump", dump);
+        Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+        Assert.DoesNotContain("[Error]", result.output, StringComparison.Ordinal);
+        return new Run(result.output, dump);
+    }
+
+    static void deleteDumps(Run run)
+    {
+        foreach (string path in Directory.GetFiles(Path.GetDirectoryName(run.dumpPath)!, Path.GetFileName(run.dumpPath) + "*")) File.Delete(path);
+    }
+
+    /// <summary>The top-level objects of a dump, by name, with where they are.</summary>
+    static List<(string name, Vector3 position)> topObjects(string path) =>
+        File.ReadAllLines(path).Select(line => TopObjectLine().Match(line)).Where(match => match.Success)
+            .Select(match => (match.Groups["name"].Value, vector(match.Groups["pos"].Value))).ToList();
+
+    static List<(string name, Vector3 position)> clientAircraft(List<(string name, Vector3 position)> objects) =>
+        objects.Where(entry => entry.name.StartsWith("client-vehicle:aircraft-falcon:", StringComparison.Ordinal)
+                               || entry.name.StartsWith("client-vehicle:aircraft-kestrel:", StringComparison.Ordinal)).ToList();
+
+    static void noRawTextKeys(SceneDumpTree hud)
+    {
+        var raw = hud.nodes.Where(node => node.shown && node.text != null && RawTextKey().IsMatch(node.text)).Select(node => node.text).ToList();
+        Assert.True(raw.Count == 0, "labels showing a text key: " + string.Join(", ", raw));
+    }
+
+    static int teamScore(SceneDumpTree hud, int team) =>
+        int.Parse(hud.textUnder(hud.single("TeamStatusHudElement:" + team.ToString(CultureInfo.InvariantCulture)), "valueLabel"), CultureInfo.InvariantCulture);
+
+    // One run of the plain launch's match to 30 s of round time: the connection, the load wait and the five-second
+    // team introduction first, then the round, with the player's cursor on the nearest enemy as a mouse would put it.
+    [Fact]
+    public void TheHudShowsTheMatchAtFiveAndThirtySecondsOfTheRound()
+    {
+        var result = run(6000, "local-match");
         try
         {
-            AppRunner.Result result = AppRunner.run(timeout, withDisplay: false, "--headless", "--presentation-test", fixture,
-                "--quit-after-frames", frames.ToString(CultureInfo.InvariantCulture), "--scene-dump", dump);
-            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
-            output = result.output;
-            return File.ReadAllLines(dump).Select(line => TopObjectLine().Match(line)).Where(match => match.Success)
-                .Select(match => (match.Groups["name"].Value, vector(match.Groups["pos"].Value))).ToList();
+            Assert.Contains("[Lua] local match local-match-1: you and 15 bots on archipelago", result.output, StringComparison.Ordinal);
+            Assert.Contains("local-match: wrote the round-30s dump", result.output, StringComparison.Ordinal);
+
+            // Five seconds in.
+            string early = result.dumpPath + ".round-5s.txt";
+            var objects = topObjects(early);
+            // Sixteen spawned at the round start; a respawn adds one, and a shot-down aircraft stays until its wreck goes.
+            Assert.True(objects.Count(entry => entry.name.StartsWith("server-vehicle:", StringComparison.Ordinal)) >= 16, "the server's aircraft");
+            var aircraft = clientAircraft(objects);
+            Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
+            // The chase camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.
+            Vector3 camera = objects.Single(entry => entry.name == "final-camera").position;
+            Assert.InRange(aircraft.Min(entry => Vector3.Distance(entry.position, camera)), 5f, 150f);
+
+            var hud = SceneDumpTree.read(early);
+            // Team panels at 0 with the round timer (a ten-minute round), and the sixteen members under them.
+            Assert.Equal(0, teamScore(hud, 1));
+            Assert.Equal(0, teamScore(hud, 2));
+            Assert.Matches(@"^9:5\d$", hud.textUnder(hud.single("timerPanel"), "timerLabelText"));
+            Assert.Equal(16, hud.shown("TeamStatusVehicleHudElement:").Count());
+            // The minimap with the player and the wingmen on it.
+            hud.single("MinimapElement");
+            Assert.True(hud.shown("MinimapVehicleBeaconElement-icon").Count(node => node.line.Contains(friendColor, StringComparison.Ordinal)) >= 7,
+                "the wingmen on the minimap");
+            // The bottom tray at the Falcon's full 1000 hit points, the weapon tray with a full rack of missiles.
+            Assert.Equal("1000", hud.single("hpLabel").text);
+            var rack = hud.shown("StandaloneWeaponTrayListItemElement - ").First();
+            Assert.Matches(@"^(\d+) / \1$", hud.textUnder(rack, "BottomTrayWeaponListItemElement.label"));
+            // The reticles and the flight instruments.
+            hud.single("cursorReticle");
+            hud.single("cannonReticle");
+            Assert.EndsWith(" kn</size>", hud.single("BracketLabelElement:speedLabel").text, StringComparison.Ordinal);
+            Assert.EndsWith(" ft</size>", hud.single("BracketLabelElement:altitudeLabel").text, StringComparison.Ordinal);
+            Assert.Equal("FUEL 100%", hud.single("BracketLabelElement:fuelLabel").text);
+            noRawTextKeys(hud);
+
+            // Thirty seconds in: enemies ahead with their health bars and names over them, and on the minimap.
+            var late = SceneDumpTree.read(result.dumpPath + ".round-30s.txt");
+            var enemyBars = late.shown("hp-bar-background").Where(node => node.line.Contains(enemyBarBackingColor, StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(enemyBars);
+            // A beacon's name stands over its health bar, at the same screen x.
+            var names = late.shown("vehicleNameLabel").Select(node => node.line[(node.line.IndexOf("pos=(", StringComparison.Ordinal) + 5)..].Split(',')[0]).ToHashSet();
+            Assert.Contains(enemyBars, bar => names.Contains(bar.line[(bar.line.IndexOf("pos=(", StringComparison.Ordinal) + 5)..].Split(',')[0]));
+            Assert.Contains(late.shown("MinimapVehicleBeaconElement-icon"), node => node.line.Contains(enemyColor, StringComparison.Ordinal));
+            noRawTextKeys(late);
         }
         finally
         {
-            File.Delete(dump);
+            deleteDumps(result);
         }
     }
 
-    // Eleven seconds in: the connection, the load wait and the five-second team introduction are over, and the round
-    // is about five seconds old.
+    // The player's aircraft lives through the round's start (each host's aircraft pass through the other's copies of
+    // them) and shoots down the enemy put 500 m ahead of it; half a second later the HUD shows the kill.
     [Fact]
-    public void FiveSecondsIntoTheRoundEveryAircraftFliesAndTheChaseCameraFollowsOne()
+    public void ThePlayersKillShowsInTheScoreTickerTheLogFeedAndTheTeamScore()
     {
-        var objects = run(660, out string output);
-        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-        Assert.Contains("[Lua] local match local-match-1: you and 15 bots on archipelago", output, StringComparison.Ordinal);
-        // Sixteen spawned at the round start; a respawn adds one, and a shot-down aircraft stays until its wreck goes.
-        Assert.True(objects.Count(entry => entry.name.StartsWith("server-vehicle:", StringComparison.Ordinal)) >= 16, "the server's aircraft");
-        // The client shows each aircraft in a scene container named after it.
-        var aircraft = objects.Where(entry => entry.name.StartsWith("client-vehicle:aircraft-falcon:", StringComparison.Ordinal)
-                                              || entry.name.StartsWith("client-vehicle:aircraft-kestrel:", StringComparison.Ordinal)).ToList();
-        Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
+        var result = run(4000, "local-match-kill");
+        try
+        {
+            Assert.Contains("local-match-kill: vehicle ", result.output, StringComparison.Ordinal);
+            var kill = Regex.Match(result.output, @"local-match-kill: the player shot down vehicle \d+, flown by (?<pilot>[^\r\n]+)");
+            Assert.True(kill.Success, "the player's kill");
+            string victim = kill.Groups["pilot"].Value;
+            Assert.Contains(topObjects(result.dumpPath), entry => entry.name == "final-camera");
 
-        // The final camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.
-        Vector3 camera = objects.Single(entry => entry.name == "final-camera").position;
-        float nearest = aircraft.Min(entry => Vector3.Distance(entry.position, camera));
-        Assert.InRange(nearest, 5f, 150f);
+            var hud = SceneDumpTree.read(result.dumpPath);
+            // The score ticker's kill row names the victim, under the running total.
+            var ticker = hud.single("ScoreTickerHudElement");
+            Assert.Contains(hud.textsUnder(ticker), text => text.StartsWith("Destroyed ", StringComparison.Ordinal) && text.Contains(victim, StringComparison.Ordinal));
+            Assert.Contains(hud.textsUnder(ticker), text => Regex.IsMatch(text, @"^\+\d+$"));
+            // The log feed's kill line: the player, then the victim.
+            Assert.Contains(hud.shown("VehicleKilledLogMessage:"), line => hud.textsUnder(line).SequenceEqual(["You", victim]));
+            // The player's team scored.
+            Assert.True(teamScore(hud, 1) >= 1, "team 1's score");
+            noRawTextKeys(hud);
+        }
+        finally
+        {
+            deleteDumps(result);
+        }
     }
 
-    // The player's aircraft lives through the round's start (each host's aircraft pass through the other's copies of
-    // them) and shoots down the enemy put 500 m ahead of it.
-    [Fact]
-    public void ThePlayerShootsDownAnEnemyPutAheadOfItWithTheGunsHeld()
+    // The same match in the window, a few seconds into the round: each HUD part stands out
+    // from the scene around it in the picture, at the rectangle the same frame's scene dump gives it.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InTheWindowTheHudPartsStandOutFromTheSceneAroundThem(bool touchControls)
     {
-        var objects = run(4000, out string output, "local-match-kill");
-        Assert.Contains("local-match-kill: vehicle ", output, StringComparison.Ordinal);
-        Assert.Contains("local-match-kill: the player shot down vehicle ", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
-        Assert.Contains(objects, entry => entry.name == "final-camera");
+        string picture = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        string dump = picture + ".txt";
+        try
+        {
+            string[] options = ["--presentation-test", "local-match", "--quit-after-frames", "600", "--screenshot", picture, "--scene-dump", dump];
+            AppRunner.Result result = AppRunner.run(windowedTimeout, touchControls ? [.. options, "--touch-controls"] : options);
+            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+            Assert.DoesNotContain("[Error]", result.output, StringComparison.Ordinal);
+            var hud = SceneDumpTree.read(dump);
+            var parts = new List<SceneDumpTree.Node>
+            {
+                hud.single("matchRow"), hud.single("teamStatusContainer:1"), hud.single("teamStatusContainer:2"), hud.single("MinimapElement"),
+                hud.single("hpContainer"),
+            };
+            if (touchControls)
+            {
+                // The buttons take the weapon tray's place on a touch screen.
+                Assert.Empty(hud.shown("equipmentRow"));
+                parts.AddRange(new[] { "GunsCustomizableHudButtonElement", "LaunchActiveWeaponCustomizableHudButtonElement", "CountermeasuresCustomizableHudButtonElement",
+                    "AfterburnerCustomizableHudButtonElement" }.Select(name => hud.single("CustomizableHudButtonElement:" + name)));
+            }
+            else
+            {
+                parts.Add(hud.single("equipmentRow"));
+                // Without a touch screen there is no on-screen stick.
+                Assert.Empty(hud.shown("VirtualJoystickHudElement"));
+            }
+
+            Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(picture);
+            try
+            {
+                Assert.Equal((1280, 720), (image.Width, image.Height));
+                foreach (var part in parts)
+                {
+                    var region = ScreenRegions.pixelRect(part, image.Height);
+                    Assert.True(region.width >= 20 && region.height >= 10, $"{part.name} is {region.width} × {region.height} pixels");
+                    float contrast = ScreenRegions.contrast(image, region);
+                    Assert.True(contrast > ScreenRegions.standsOut, $"{part.name} at {region} stands out by {contrast:0.0}");
+                }
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(picture);
+            File.Delete(dump);
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace App.Tests;
 
 /// <summary>The plain launch: a local death match in the window, the player against fifteen bots.</summary>
+[Collection(WindowedMatchCollection.name)]
 public sealed partial class LocalMatchProcessTests
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);

@@ -26,6 +26,10 @@ function SkyrendApp.applySettings(role)
     Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
     log("touch controls: the mouse is one finger")
   end
+  if role == "client" and not Platform.UnityIntegration.isMobilePlatform then
+    -- Without a touch screen there is no thumb for an on-screen stick: the keys and the mouse fly.
+    require("apps.skyrend.client.SkyrendClientSettings").get_singleton().mobileAxisInput:setValue("None")
+  end
   if role == "client" then
     native.applyLuaClientSettings()
     native.applyLuaInputBindings()

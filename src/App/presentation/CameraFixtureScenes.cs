@@ -170,7 +170,7 @@ public static class CameraFixtureScenes
     }
 
     /// <summary>A shipped falcon of the default loadout, its states arriving as the server's do.</summary>
-    static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
+    internal static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
         Vector3 velocity) => addAircraft(client, "aircraft-falcon", id, owner, teamIndex, location, rotation, velocity, new VehicleReliableState(), new VehicleControls());
 
     /// <summary>A shipped aircraft of its default loadout with the given reliable state and controls, its states arriving as the server's do.</summary>

@@ -11,14 +11,15 @@ namespace App;
 /// start) with its HUD held in a named state that the fixture sets each frame: match state, mission state, settings
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
 /// line, the letterbox half way in and a dashed ring around the screen's centre. "targeting" and "map": sixteen
-/// aircraft around the player's (HudFixtureScenes.Targeting.cs).
+/// aircraft around the player's (HudFixtureScenes.Targeting.cs). "widgets": the per-vehicle HUD's aiming and warning
+/// widgets over the player's aircraft (HudFixtureScenes.Widgets.cs).
 /// </summary>
 public static partial class HudFixtureScenes
 {
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets"];
 
     public static void buildCore(Scene scene)
     {

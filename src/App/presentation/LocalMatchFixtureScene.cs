@@ -13,6 +13,8 @@ namespace App;
 /// speed (the next enemy when it dies otherwise), the pilots of the player's wingmen are switched off too (they would
 /// finish a target that cannot fight back first), and the player's guns are held through the input generator; the
 /// run quits half a second after the player's kill, so its scene dump shows the moment that follows.
+/// With a scene dump asked for, "local-match" also writes the dump of each of its round moments (5 s and 30 s of round
+/// time on the client's clock, the second with an enemy in view) beside it, and quits after the last one.
 /// </summary>
 public static class LocalMatchFixtureScene
 {
@@ -24,7 +26,32 @@ public static class LocalMatchFixtureScene
     /// <summary>Frames the run goes on after the kill before it quits.</summary>
     public const int framesAfterKill = 30;
 
+    /// <summary>
+    /// The round moments "local-match" writes a scene dump at: from its round time on (the client's clock), and for a
+    /// moment that wants an enemy in view, at the first frame in which the nearest enemy is ahead of the player, within
+    /// <see cref="enemyInViewDistance"/> and <see cref="enemyInViewDegrees"/> of its nose (at most
+    /// <see cref="enemyInViewWaitSeconds"/> later): where the bots turn depends on when the loopback's datagrams came.
+    /// </summary>
+    public static readonly (float roundTime, string name, bool wantsEnemyInView)[] roundMoments =
+        [(5f, "round-5s", false), (30f, "round-30s", true)];
+
+    public const float enemyInViewDistance = 2500f;
+    public const float enemyInViewDegrees = 20f;
+    public const float enemyInViewWaitSeconds = 15f;
+
     public static void build(Scene scene)
+    {
+        startMatch();
+        if (PresentationTests.sceneDumpPath != null) new GameObject("local-match-round-moments").AddComponent<RoundMoments>();
+    }
+
+    public static void buildKill(Scene scene)
+    {
+        startMatch();
+        new GameObject("local-match-first-kill").AddComponent<FirstKill>();
+    }
+
+    static void startMatch()
     {
         double start = Time.realtimeSinceStartupAsDouble;
         Time.realtimeSource = () => start + Time.frameCount * (double)PresentationTests.frameTime;
@@ -32,11 +59,70 @@ public static class LocalMatchFixtureScene
         CameraFixtureScenes.startLuaRuntime();
     }
 
-    public static void buildKill(Scene scene)
+    /// <summary>
+    /// Writes the scene dump at each round moment the player's client reaches, then quits. Meanwhile the player flies
+    /// as one would with the mouse: the cursor points at the nearest enemy, so enemies come into view.
+    /// </summary>
+    sealed class RoundMoments : Behaviour
     {
-        build(scene);
-        new GameObject("local-match-first-kill").AddComponent<FirstKill>();
+        int next;
+
+        protected override void Update()
+        {
+            var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+            if (client == null || !client.hasMatchState || client.matchState.roundStartedAtSimulationTime is not { } roundStart) return;
+            if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server && nearestEnemy(server) is var (toEnemy, _))
+            {
+                client.userInputGenerator.cursorDirection = toEnemy;
+            }
+
+            float roundTime = client.simulationTime - roundStart;
+            while (next < roundMoments.Length && roundTime >= roundMoments[next].roundTime)
+            {
+                var (at, name, wantsEnemyInView) = roundMoments[next];
+                if (wantsEnemyInView && roundTime < at + enemyInViewWaitSeconds
+                    && SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } host && !isEnemyInView(host))
+                {
+                    break;
+                }
+
+                next++;
+                File.WriteAllText(PresentationTests.momentDumpPath(name)!, SceneDump.dumpAll());
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"local-match: wrote the {name} dump at {roundTime:0.00} s of round time"));
+            }
+
+            if (next == roundMoments.Length) Application.Quit(0);
+        }
+
+        static bool isEnemyInView(SkyrendNativeServerRealtimeSimulation server)
+        {
+            if (livePlayer(server) is not { } player || nearestEnemy(server) is not var (toEnemy, distance)) return false;
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, player.combinedVehicleState.state.rotation);
+            float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(forward, toEnemy), -1f, 1f)) * 180f / MathF.PI;
+            return distance <= enemyInViewDistance && degrees <= enemyInViewDegrees;
+        }
+
+        /// <summary>The direction from the player's aircraft to the nearest live enemy, and how far it is.</summary>
+        static (Vector3 direction, float distance)? nearestEnemy(SkyrendNativeServerRealtimeSimulation server)
+        {
+            if (livePlayer(server) is not { } player) return null;
+            Vector3 from = player.combinedVehicleState.state.location;
+            (Vector3, float)? nearest = null;
+            foreach (var vehicle in server.localVehicleStates)
+            {
+                var state = vehicle.combinedVehicleState;
+                if (state.teamIndex != 2 || !state.exists || state.reliableState.isDead) continue;
+                float distance = Vector3.Distance(from, state.state.location);
+                if (distance > 1f && (nearest == null || distance < nearest.Value.Item2)) nearest = (Vector3.Normalize(state.state.location - from), distance);
+            }
+
+            return nearest;
+        }
     }
+
+    static ServerLocalVehicleState? livePlayer(SkyrendNativeServerRealtimeSimulation server) =>
+        server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId == playerAccountId
+            && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
 
     sealed class FirstKill : Behaviour
     {
@@ -56,13 +142,14 @@ public static class LocalMatchFixtureScene
 
             if (playerKills(client) > 0)
             {
-                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"local-match-kill: the player shot down vehicle {targetId}"));
+                string? victim = targetId is { } shot ? server.getLocalVehicleStateOrNull(shot)?.combinedVehicleState.staticState.ownerAccountId : null;
+                string pilot = (victim == null ? null : server.skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(victim)?.pilotName) ?? "?";
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"local-match-kill: the player shot down vehicle {targetId}, flown by {pilot}"));
                 framesSinceKill = 0;
                 return;
             }
 
-            var player = server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId == playerAccountId
-                && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
+            var player = livePlayer(server);
             if (player == null) return;
             // A teammate may finish the target first: the next enemy takes its place.
             if (targetId is { } id && server.getLocalVehicleStateOrNull(id)?.combinedVehicleState is not { exists: true, reliableState.isDead: false })

@@ -30,10 +30,12 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
         [HudFixtureScenes.presentationPrefix + "map"] = HudFixtureScenes.buildMap,
         [HudFixtureScenes.presentationPrefix + "targeting"] = HudFixtureScenes.buildTargeting,
+        [HudFixtureScenes.presentationPrefix + "widgets"] = HudFixtureScenes.buildWidgets,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
+        ["water"] = WaterFixtureScene.build,
     };
 
     /// <summary>The registered fixtures, in order.</summary>
@@ -49,6 +51,15 @@ public static class PresentationTests
     public static IEnumerable<string> namesWithReference => fixtures.Keys.Where(name => !withoutReference.Contains(name));
 
     public static bool isRegistered(string name) => fixtures.ContainsKey(name);
+
+    /// <summary>
+    /// Where the run writes its scene dump at quit ("--scene-dump"), or null. A fixture that shows several moments
+    /// writes the dump of each beside it, at <see cref="momentDumpPath"/>.
+    /// </summary>
+    public static string? sceneDumpPath;
+
+    /// <summary>The path of the scene dump of a named moment of a fixture's run, or null when the run keeps no dump.</summary>
+    public static string? momentDumpPath(string moment) => sceneDumpPath == null ? null : sceneDumpPath + "." + moment + ".txt";
 
     /// <summary>Fixes the frame time and the seed and registers the fixture's scene under <see cref="sceneName"/>.</summary>
     public static void prepare(string name)

@@ -22,6 +22,8 @@ namespace Engine;
 /// bursts a list of { "time", "count", "cycleCount", "repeatInterval", "probability" }.
 /// A field holding a scene object or a component takes the path of another template (the component of that kind on its
 /// root), and a list field takes an array of its elements' values.
+/// A volume's profile takes an object of effect blocks by the effects' names ("bloom", "depthOfField", "motionBlur",
+/// "colorGrading"), each an object of the values it overrides by their field names; a block named is switched on.
 /// </summary>
 public static class TemplateReader
 {
@@ -345,6 +347,7 @@ public static class TemplateReader
                 return referencedTemplate(referenced, path).GetComponent(t)
                     ?? throw new InvalidDataException("Template " + path + ": " + referenced + " has no " + t.Name + " on its root");
             }
+            if (t == typeof(PostProcessProfile)) return profile(v, path);
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             {
                 Type elementType = t.GetGenericArguments()[0];
@@ -358,6 +361,44 @@ public static class TemplateReader
             throw new InvalidDataException("Template " + path + ": " + e.Message, e);
         }
         throw new InvalidDataException("Template " + path + ": fields of type " + type.Name + " cannot be set from a template");
+    }
+
+    /// <summary>A profile of the effect blocks named, each overriding the values it lists and nothing else.</summary>
+    static PostProcessProfile profile(JsonElement v, string path)
+    {
+        var result = new PostProcessProfile();
+        foreach (JsonProperty block in v.EnumerateObject())
+        {
+            PostProcessEffectSettings settings = block.Name switch
+            {
+                "bloom" => new Bloom(),
+                "depthOfField" => new DepthOfField(),
+                "motionBlur" => new MotionBlur(),
+                "colorGrading" => new ColorGrading(),
+                _ => throw new InvalidDataException("Template " + path + ": a profile has no effect '" + block.Name + "'"),
+            };
+            if (result.settings.Any(held => held.effectName == block.Name))
+                throw new InvalidDataException("Template " + path + ": a profile names '" + block.Name + "' twice");
+            settings.enabled.Override(true);
+            foreach (JsonProperty value in block.Value.EnumerateObject())
+            {
+                ParameterOverride? parameter = null;
+                for (int i = 0; i < settings.parameterCount && parameter == null; i++)
+                {
+                    (string name, ParameterOverride held) = settings.parameter(i);
+                    if (name == value.Name) parameter = held;
+                }
+
+                if (parameter == null) throw new InvalidDataException("Template " + path + ": " + block.Name + " has no value '" + value.Name + "'");
+                FieldInfo field = parameter.GetType().GetField("value")!;
+                field.SetValue(parameter, convert(value.Value, field.FieldType, path));
+                parameter.overrideState = true;
+            }
+
+            result.settings.Add(settings);
+        }
+
+        return result;
     }
 
     /// <summary>Templates being read, innermost last, so that one naming a template still being read fails instead of recursing.</summary>

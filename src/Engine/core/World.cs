@@ -68,26 +68,45 @@ internal static class World
         bool parentActive = parent != null ? parent.gameObject.activeInHierarchyFlag : go.placed;
         bool active = go.activeSelf && parentActive && !go.isDestroyed;
         if (active == go.activeInHierarchyFlag) return;
-        var nodes = new List<GameObject>();
-        collectChanging(go, active, nodes);
-        foreach (GameObject node in nodes) node.activeInHierarchyFlag = active;
-        foreach (GameObject node in nodes)
+        // Objects shown and hidden every frame (HUD parts) come through here; the lists are pooled, one pair per
+        // nesting level, since an enable or disable callback may activate other objects.
+        List<GameObject> nodes = activationNodeLists.TryPop(out var pooledNodes) ? pooledNodes : new List<GameObject>();
+        List<Component> snapshot = activationComponentLists.TryPop(out var pooledComponents) ? pooledComponents : new List<Component>();
+        try
         {
-            if (node.activeInHierarchyFlag != active || node.isDestroyed) continue;
-            foreach (Component c in node.components.ToArray())
+            collectChanging(go, active, nodes);
+            foreach (GameObject node in nodes) node.activeInHierarchyFlag = active;
+            foreach (GameObject node in nodes)
             {
-                if (c is not Behaviour b || b.gameObject != node) continue;
-                if (active)
+                if (node.activeInHierarchyFlag != active || node.isDestroyed) continue;
+                // A copy: the callbacks may add or remove components.
+                snapshot.Clear();
+                snapshot.AddRange(node.components);
+                foreach (Component c in snapshot)
                 {
-                    if (node.activeInHierarchyFlag) activate(b);
-                }
-                else
-                {
-                    disable(b);
+                    if (c is not Behaviour b || b.gameObject != node) continue;
+                    if (active)
+                    {
+                        if (node.activeInHierarchyFlag) activate(b);
+                    }
+                    else
+                    {
+                        disable(b);
+                    }
                 }
             }
         }
+        finally
+        {
+            nodes.Clear();
+            snapshot.Clear();
+            activationNodeLists.Push(nodes);
+            activationComponentLists.Push(snapshot);
+        }
     }
+
+    static readonly Stack<List<GameObject>> activationNodeLists = new();
+    static readonly Stack<List<Component>> activationComponentLists = new();
 
     static void collectChanging(GameObject go, bool becomingActive, List<GameObject> nodes)
     {

@@ -181,8 +181,14 @@ public sealed partial class RaylibBackend
         return gpu;
     }
 
+    /// <summary>
+    /// Sets a texture's filter and wrap. Setting them binds the texture to the active unit and then unbinds it there:
+    /// that happens on unit 0, which every draw binds anew, so that a texture already bound to a later unit for the
+    /// next draw (a material's or a global one) stays bound.
+    /// </summary>
     static void applySampling(RTexture texture, FilterMode filter, TextureWrapMode wrap)
     {
+        Rlgl.ActiveTextureSlot(0);
         RL.SetTextureFilter(texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, wrap switch
         {

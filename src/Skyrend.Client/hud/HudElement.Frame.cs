@@ -231,6 +231,8 @@ public partial class HudElement
                     isControllingVehicle, frameData.isSpectating, clientSimulation.perspectiveVehicleData ?? perspectiveFrameData.perspectiveVehicleData);
                 vehicleIdHudElementEntry = (buildVehicleHudKey(perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle), element);
                 clientSimulation.hudCreatedMetric.endTimeValue();
+                // The new HUD's touch buttons are placed at once; the per-frame layout pass only reacts to changes.
+                applyCustomizableButtonLayout(leftPadding, rightPadding, true);
             }
 
             clientSimulation.updateVehicleHudElementMetric.beginTimeValue("vehicle hud");

@@ -301,12 +301,19 @@ public partial class HudElement : Element
     /// <summary>A hint line the HUD was asked to show, as the hint element will take it.</summary>
     public sealed record ShownHint(string key, string message, float? displayTime, int priority, Color? color, float offsetY);
 
-    /// <summary>The hints asked for, in order, until the vehicle HUD's hint line shows them.</summary>
-    public readonly List<ShownHint> shownHints = new();
+    /// <summary>How many of the latest hints <see cref="shownHints"/> keeps.</summary>
+    public const int shownHintsKept = 16;
+
+    /// <summary>
+    /// The latest hints asked for, oldest first. Hints are asked for all match long, so only the last
+    /// <see cref="shownHintsKept"/> stay; the hint line keeps its own pending hints.
+    /// </summary>
+    public readonly List<ShownHint> shownHints = new(shownHintsKept);
 
     /// <summary>Shows a hint under the key, replacing the one pending under it, on the per-vehicle HUD's hint line.</summary>
     public virtual void showHintNotification(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
     {
+        if (shownHints.Count == shownHintsKept) shownHints.RemoveAt(0);
         shownHints.Add(new ShownHint(key, message, displayTime, priority, color, offsetY));
         vehicleHudElement?.hintNotificationHudElement.showMessage(key, message, displayTime, priority, color, offsetY);
     }

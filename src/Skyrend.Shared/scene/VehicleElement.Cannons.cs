@@ -111,7 +111,7 @@ public partial class VehicleElement
     /// </summary>
     public void updateCannonFiring(VehicleState V, SubFrameBulletsMode mode, VehicleReliableState R, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
         Quaternion vehicleRotation, float simulationTime, bool isHalted, float resolvedTimeScale, bool isPerspectiveVehicle, float effectiveCameraDistanceForQuality,
-        SkyrendSharedRealtimeSimulation sharedSimulation)
+        SkyrendSharedRealtimeSimulation? sharedSimulation)
     {
         bool perShotTracers = mode switch
         {
@@ -213,7 +213,7 @@ public partial class VehicleElement
 
             // The auto target is an id from the replicated state: an unknown one is no target.
             firingAutoTarget = combinedVehicleState.uncontrolledState.cannonAutoTargetAbilityVehicleId is { } targetId
-                ? sharedSimulation.getCombinedVehicleStateOrNull(targetId)
+                ? sharedSimulation?.getCombinedVehicleStateOrNull(targetId)
                 : null;
             firingState = V;
             firingDeltaTimeSeconds = deltaTimeSeconds;

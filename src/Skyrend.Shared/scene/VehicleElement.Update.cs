@@ -13,7 +13,7 @@ public partial class VehicleElement
     public void update(bool isPerspectiveVehicle, SubFrameBulletsMode subFrameBulletsMode, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
         float simulationTime, float cameraLineOfSightAngle, Vector3 cameraVelocity, Vector3 vehicleSimulationLocation, Vector3 vehicleSceneLocation,
         Quaternion vehicleRotation, bool isHalted, float resolvedTimeScale, Vector3 cameraDirection, Vector3 cameraSceneLocation, float cameraDistance,
-        float cameraFieldOfView, SkyrendSharedRealtimeSimulation sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
+        float cameraFieldOfView, SkyrendSharedRealtimeSimulation? sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
     {
         var graphics = graphicsSource();
         float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);

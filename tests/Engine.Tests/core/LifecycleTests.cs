@@ -43,6 +43,14 @@ public sealed class Linker : Behaviour
     [Copied] public Linker? peer;
 }
 
+/// <summary>Shows or hides another object from its own enable and disable calls.</summary>
+public sealed class Toggler : Behaviour
+{
+    public GameObject? other;
+    protected override void OnEnable() => other?.SetActive(true);
+    protected override void OnDisable() => other?.SetActive(false);
+}
+
 public interface IMarker
 {
 }
@@ -126,6 +134,32 @@ public class LifecycleTests : EngineTestBase
         inactive.SetActive(false);
         child.transform.SetParent(inactive.transform);
         Assert.Equal("c.OnDisable", takeLog());
+    }
+
+    [Fact]
+    public void AnActivationThatActivatesAnotherObjectFinishesBothTreesEveryTime()
+    {
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        var secondChild = new GameObject("second-child");
+        secondChild.transform.SetParent(second.transform);
+        second.SetActive(false);
+        first.SetActive(false);
+        first.AddComponent<Toggler>().other = second;
+        record(first, "first");
+        record(secondChild, "child");
+
+        // Shown and hidden again and again, as HUD parts are: each nested activation runs to its end, and the
+        // outer one goes on with the first object's remaining behaviours.
+        for (int i = 0; i < 3; i++)
+        {
+            first.SetActive(true);
+            Assert.Equal(i == 0 ? "child.Awake child.OnEnable first.Awake first.OnEnable" : "child.OnEnable first.OnEnable", takeLog());
+            Assert.True(secondChild.activeInHierarchy);
+            first.SetActive(false);
+            Assert.Equal("child.OnDisable first.OnDisable", takeLog());
+            Assert.False(secondChild.activeInHierarchy);
+        }
     }
 
     [Fact]

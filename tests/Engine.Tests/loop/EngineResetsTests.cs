@@ -37,6 +37,8 @@ public class EngineResetsTests : EngineTestBase
         ["ParticleSystem.stepThird"] = "scratch array, refilled on each step",
         ["CanvasUpdate.chainScratch"] = "scratch list, emptied after each use",
         ["CanvasUpdate.scalerScratch"] = "scratch list, refilled on each use",
+        ["World.activationNodeLists"] = "pooled scratch lists of activation, each emptied before it goes back",
+        ["World.activationComponentLists"] = "pooled scratch lists of activation, each emptied before it goes back",
         ["LayoutRebuilder.componentScratch"] = "scratch list, refilled on each use",
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",

@@ -98,4 +98,35 @@ public class PostProcessVolumeTests : EngineTestBase
 
         Assert.Equal(6f, layer.bloom.intensity.value, 5);
     }
+
+    [Fact]
+    public void A_template_describes_a_profile_by_its_effects_overriding_only_the_values_it_names()
+    {
+        GameObject read = TemplateReader.read("""
+            { "name": "look", "components": [ { "type": "PostProcessVolume", "isGlobal": true, "profile": {
+                "bloom": { "intensity": 1.5, "color": [1, 0.9, 0.8] },
+                "colorGrading": { "saturation": 12, "enabled": false } } } ] }
+            """u8, "maps/look.prefab");
+        PostProcessProfile profile = read.GetComponent<PostProcessVolume>()!.profile!;
+
+        Assert.Equal(["bloom", "colorGrading"], profile.settings.Select(s => s.effectName));
+        Bloom bloom = profile.GetSetting<Bloom>()!;
+        Assert.Equal((true, true, 1.5f, true, new Color(1f, 0.9f, 0.8f, 1f)), (bloom.enabled.value, bloom.enabled.overrideState, bloom.intensity.value,
+            bloom.intensity.overrideState, bloom.color.value));
+        Assert.Equal((1f, false), (bloom.threshold.value, bloom.threshold.overrideState));
+        ColorGrading grading = profile.GetSetting<ColorGrading>()!;
+        Assert.Equal((false, 12f, false), (grading.enabled.value, grading.saturation.value, grading.contrast.overrideState));
+
+        foreach ((string profileJson, string error) in new[]
+        {
+            ("""{ "glow": {} }""", "a profile has no effect 'glow'"),
+            ("""{ "bloom": { "radius": 2 } }""", "bloom has no value 'radius'"),
+            ("""{ "bloom": {}, "bloom": {} }""", "a profile names 'bloom' twice"),
+        })
+        {
+            string json = """{ "name": "bad", "components": [ { "type": "PostProcessVolume", "profile": """ + profileJson + " } ] }";
+            var e = Assert.Throws<InvalidDataException>(() => TemplateReader.read(System.Text.Encoding.UTF8.GetBytes(json), "maps/bad.prefab"));
+            Assert.Contains(error, e.Message, StringComparison.Ordinal);
+        }
+    }
 }

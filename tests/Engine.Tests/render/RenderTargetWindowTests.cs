@@ -572,4 +572,26 @@ public class RenderTargetWindowTests : EngineTestBase
         Assert.NotNull(probe.seen);
         Assert.Null(Shader.GetGlobalTexture(Camera.depthTextureProperty)); // only while the camera draws
     }
+
+    [WindowFact]
+    public void AMeshSamplesItsGlobalRenderTextureWhateverRenderTexturesTheOtherGlobalsHold()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture mirrored = filled(Color.red);
+        // Globals the shader does not read, set after the one it does: looking them up must not unbind it.
+        Shader.SetGlobalTexture("_Mirrored", mirrored);
+        Shader.SetGlobalTexture("_Unread", filled(Color.green));
+        Shader.SetGlobalTexture("_AlsoUnread", filled(Color.white));
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        camera("view", target, blue);
+        GameObject box = unlitBox(new Vector3(0f, 0f, 5f), Color.white);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = ownShader("tests/global-sampler", new ShaderPass
+        {
+            fragmentSource = "#version 330\nuniform sampler2D _Mirrored;\nout vec4 finalColor;\nvoid main() { finalColor = texture(_Mirrored, vec2(0.5)); }\n",
+        });
+
+        frames();
+
+        near(Color.red, read(target).GetPixel(16, 16));
+    }
 }

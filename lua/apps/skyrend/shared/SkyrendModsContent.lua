@@ -8,6 +8,9 @@ local TerrainProximityCondition = require("apps.skyrend.shared.rules.TerrainProx
 local AreaJammingEffect = require("apps.skyrend.shared.rules.AreaJammingEffect")
 local BarrageJammerEffect = require("apps.skyrend.shared.rules.BarrageJammerEffect")
 local DropChaffCloudAction = require("apps.skyrend.shared.rules.DropChaffCloudAction")
+local RefreshCannonHeatAction = require("apps.skyrend.shared.rules.RefreshCannonHeatAction")
+local OverheatRateReductionEffect = require("apps.skyrend.shared.rules.OverheatRateReductionEffect")
+local GainFuelEffect = require("apps.skyrend.shared.rules.GainFuelEffect")
 
 local SkyrendModsContent = {}
 
@@ -140,11 +143,46 @@ SkyrendModsContent.rocketPodAbility = {
   additionalHudIndications = {},
 }
 
+-- One press cools the guns at once, and for a few seconds they heat at a fraction of their rate; the gun gauge says
+-- so while it lasts.
+SkyrendModsContent.gunCoolingAbility = {
+  _config_id = "ability-gun-cooling",
+  hudIconPath = "hud/abilities/gun-cooling.png",
+  activationType = { name = "Tap" },
+  abilityLimit = { cooldown = { values = { 25, 20 } } },
+  meterCarryOverPercent = 0,
+  cooldownCarryOverPercent = 0,
+  actions = { RefreshCannonHeatAction.create() },
+  effectTimer = { values = { 5, 6 } },
+  activeEffects = {
+    { condition = GameConditionAlwaysOn.create(), effect = OverheatRateReductionEffect.create({ 0.5, 0.4 }), isPrimary = true },
+  },
+  passiveEffects = {},
+  additionalHudIndications = { "cannonheat" },
+}
+
+-- One press pumps fuel from a reserve tank for a few seconds; the fuel gauge shows the reserve's fill while it runs.
+SkyrendModsContent.fuelReserveAbility = {
+  _config_id = "ability-fuel-reserve",
+  hudIconPath = "hud/abilities/fuel-reserve.png",
+  activationType = { name = "Tap" },
+  abilityLimit = { cooldown = { values = { 30, 25 } }, usesPerLife = 2 },
+  meterCarryOverPercent = 0,
+  cooldownCarryOverPercent = 0,
+  actions = {},
+  effectTimer = { values = { 4, 4 } },
+  activeEffects = {
+    { condition = GameConditionAlwaysOn.create(), effect = GainFuelEffect.create({ 0.1, 0.125 }), isPrimary = true },
+  },
+  passiveEffects = {},
+  additionalHudIndications = { "fuel" },
+}
+
 function SkyrendModsContent.configs()
   return {
     SkyrendModsContent.turnRateMod, SkyrendModsContent.killShieldMod, SkyrendModsContent.terrainThrustMod, SkyrendModsContent.shieldAbility,
     SkyrendModsContent.jammingBubbleAbility, SkyrendModsContent.barrageJammerAbility, SkyrendModsContent.chaffAbility,
-    SkyrendModsContent.rocketPodAbility,
+    SkyrendModsContent.rocketPodAbility, SkyrendModsContent.gunCoolingAbility, SkyrendModsContent.fuelReserveAbility,
   }
 end
 

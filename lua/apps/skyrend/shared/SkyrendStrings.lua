@@ -102,4 +102,6 @@ return {
   hud_ping = "PING",
   hud_fps = "FPS ",
   skip_cutscene = "SKIP",
+  ["log.gained_the_lead"] = "Your team took the lead",
+  ["log.lost_the_lead"] = "Your team lost the lead",
 }

@@ -73,4 +73,14 @@ public static class UILayerComponent
         using var function = KotlinLuaRuntimeDriver.runtime.GetRegistryFunction(functionName);
         function.invoke(gameObject, (object)ordinal);
     }
+
+    /// <summary>
+    /// Called by the Lua app's stack with an object's place in it: the engine draws root canvases by their sorting
+    /// order (and hits the highest first), so the place becomes the canvas's sorting order. Objects without a canvas
+    /// (the app's own screens) keep theirs.
+    /// </summary>
+    public static void setStackPositionForLua(GameObject gameObject, int position)
+    {
+        if (!gameObject.isDestroyed && gameObject.GetComponent<Canvas>() is { } canvas) canvas.sortingOrder = position;
+    }
 }

@@ -23,12 +23,12 @@ public class FighterJetStyleHudElement : Element
         fuelBracketElement.applySettings();
     }
 
-    /// <summary>The brackets give way to an open canopy, a dead aircraft and the idle warning.</summary>
+    /// <summary>The brackets give way to an open canopy, a dead aircraft and the HUD root's idle warning once it is half shown.</summary>
     public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData, FrameData? frameData)
     {
         bool shown = perspectiveVehicleFrameData != null && SkyrendClientSettings.fighterHud_enabled
                      && perspectiveVehicleFrameData.state.canopyOpenPercent < 0.01f
-                     && idleWarningFadeAlpha < 0.5f
+                     && vehicleHudElement.hudElement.idleWarningHudElement.fadeAlpha < 0.5f
                      && !perspectiveVehicleFrameData.combinedVehicleState.reliableState.isDeadOrReturningToBase;
         if (!shown)
         {
@@ -40,7 +40,4 @@ public class FighterJetStyleHudElement : Element
         speedBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData!);
         fuelBracketElement.update(deltaTimeSeconds, perspectiveVehicleFrameData!, frameData);
     }
-
-    /// <summary>How visible the HUD's idle-player warning is, 0 to 1.</summary>
-    public float idleWarningFadeAlpha;
 }

@@ -39,6 +39,15 @@ public sealed class MissileElementForLua
         missileElement = new MissileElement(rootElement, null, combinedMissileState, isForMenus: true);
     }
 
+    /// <summary>The missile as Lua makes it, with its vectors and rotation as arrays.</summary>
+    public MissileElementForLua(string moduleConfigId, LuaTable luaConfigContext, LuaTable location, LuaTable rotation, LuaTable velocity)
+        : this(moduleConfigId, luaConfigContext, location.toVector3(), rotation.toQuaternion(), velocity.toVector3())
+    {
+    }
+
+    /// <summary>The frame as Lua calls it, with the camera's location as an array.</summary>
+    public void update(LuaTable cameraLocation, float cameraFov, float deltaTimeSeconds) => update(cameraLocation.toVector3(), cameraFov, deltaTimeSeconds);
+
     public void update(Vector3 cameraLocation, float cameraFov, float deltaTimeSeconds)
     {
         simulationTime += deltaTimeSeconds;

@@ -21,8 +21,8 @@ public class VehicleElementForLua : VehicleElementDelegate
 
     public readonly Element rootElement;
 
-    /// <summary>The element holding the rig under the root; destroying the root takes the rig's scene objects with it.</summary>
-    public readonly Element vehicleElement;
+    /// <summary>The aircraft's scene element under the root, made for menus; destroying the root takes the rig's scene objects with it.</summary>
+    public readonly VehicleElement vehicleElement;
     public readonly string identityString;
     public Vector3 interpolatedAxis;
     public VehicleElementForLuaControls vehicleElementForLuaControls;
@@ -34,6 +34,9 @@ public class VehicleElementForLua : VehicleElementDelegate
     public readonly CombinedVehicleState combinedVehicleState;
     readonly CachedStateAccess<VehicleState> stateAccess;
     readonly CachedStateAccess<VehicleReliableState> reliableStateAccess;
+
+    /// <summary>The aircraft heard from outside, as in a match; none when its configuration names no fly-by sound pack.</summary>
+    public readonly FlybySoundElement? flybySoundElement;
 
     /// <summary>The bridge of the Lua state that made this preview; its tables for Lua are made there.</summary>
     readonly LuaBridge bridge;
@@ -68,8 +71,6 @@ public class VehicleElementForLua : VehicleElementDelegate
             rootElement.destroy();
             throw;
         }
-
-        vehicleElement = new RigElement(rootElement, locators);
 
         var controls = vehicleElementForLuaControls.buildVehicleControls(vehicleInfo);
         VehicleState state;
@@ -115,6 +116,21 @@ public class VehicleElementForLua : VehicleElementDelegate
             new CachedStateAccess<VehicleUncontrolledState>(new VehicleUncontrolledState(), 0),
             new CachedStateAccess<VehicleAwarenessState>(new VehicleAwarenessState(), 0), vehicleInfo, null, locators, configContext);
 
+        try
+        {
+            vehicleElement = new VehicleElement(rootElement, vehicleInfo, combinedVehicleState, Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName),
+                configContext, this, new GameModeMutator(), true);
+        }
+        catch
+        {
+            // The rig is not under an element yet: it goes with the root only once the vehicle element holds it.
+            EngineObject.Destroy(locators.vehicleSceneObject);
+            locators.onDestroy();
+            rootElement.destroy();
+            throw;
+        }
+
+        if (vehicleInfo.vehicleConfig.flybySoundPackPrefabPath is { } flybyPath) flybySoundElement = new FlybySoundElement(vehicleElement, null, flybyPath);
         moveToGroundPosition(Vector3.Zero, 0f);
     }
 
@@ -154,24 +170,36 @@ public class VehicleElementForLua : VehicleElementDelegate
 
     /// <summary>
     /// One frame of the preview: its clock, the flight model in place (moving parts, engines and bays follow the wishes,
-    /// the aircraft stays where it stands), the rig at the state, the smoothed control axis and the x-ray flag.
+    /// the aircraft stays where it stands), then the scene element as the perspective vehicle of a match would be shown,
+    /// with the smoothed control axis and the x-ray flag, at full size.
     /// </summary>
     public void update(Vector3 cameraSceneLocation, Vector3 cameraDirection, float cameraFov, bool xRayModeToggle, float deltaTimeSeconds)
     {
-        _ = (cameraDirection, cameraFov);
         simulationTime += deltaTimeSeconds;
         var intergame = new IntergameVehicleControls { selectedStationId = vehicleElementForLuaControls.selectedStationId };
         var advanced = combinedVehicleState.state.simulateWithKnownContext(combinedVehicleState, locators, new GameModeMutator(), 1f, deltaTimeSeconds, null, null,
-            false, null, false, true, null, 0f, 0f, SimulationMode.ClientSideUpdate, intergame, null, null);
+            false, vehicleElement.developerConfig, false, true, null, 0f, 0f, SimulationMode.ClientSideUpdate, intergame, null, null);
         stateAccess.setState(advanced);
 
         var state = combinedVehicleState.state;
+        var reliable = combinedVehicleState.reliableState;
         cameraDistance = Vector3.Distance(cameraSceneLocation, state.location);
         applyTransform();
+        vehicleElement.everyFrameUpdateParts(deltaTimeSeconds);
+        flybySoundElement?.update(deltaTimeSeconds, false, true, state.location, state.location,
+            Rotations.Rotate(vehicleElement.containerTransform.rotation, Vectors.forward), state, cameraSceneLocation, Vector3.Zero, cameraDirection);
+        vehicleElement.update(true, SubFrameBulletsMode.AllVehicles, deltaTimeSeconds, deltaTimeSeconds, simulationTime, 0f, Vector3.Zero, state.location,
+            state.location, state.rotation, false, 1f, cameraDirection, cameraSceneLocation, cameraDistance, cameraFov, null, null);
+
         interpolatedAxis = SkyrendClientSettings.disableControlSurfaceInterpolation
             ? state.axis
             : Vector3.Lerp(interpolatedAxis, state.axis, Math.Clamp(3f * deltaTimeSeconds, 0f, 1f));
         xRayMode = xRayModeToggle || SkyrendKeyBindings.singleton.viewXRay.isActive;
+
+        vehicleElement.configureParts(reliable, state, vehicleInfo.vehicleStats, combinedVehicleState.combinedVehicleOnlyStats, 0f, true, false,
+            state.afterburnerPercent, state.engineThrustPercent, state.canopyOpenPercent, state.landingGearDeployedPercent, state.brakesPercent, interpolatedAxis,
+            state.flapsPercent, 0f, true, 0f, deltaTimeSeconds, 0f, cameraDistance, xRayMode, false, false);
+        vehicleElement.updateMagnification(cameraDistance, cameraFov, true);
     }
 
     /// <summary>Replaces the vehicle state with a changed copy, as every change of a replicated state is made.</summary>
@@ -189,8 +217,7 @@ public class VehicleElementForLua : VehicleElementDelegate
     void applyTransform()
     {
         var state = combinedVehicleState.state;
-        VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, locators.vehicleSceneObject.transform, locators);
-        locators.applyState(state);
+        vehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity);
     }
 
     // ----- values for Lua -----
@@ -272,13 +299,16 @@ public class VehicleElementForLua : VehicleElementDelegate
 
     public LuaTable cameraLocatorRelativePosition => locators.cameraLocatorRelativePosition.toLuaTable(bridge.lua);
 
-    public GameObject containerGameObject => locators.vehicleSceneObject;
+    public GameObject containerGameObject => vehicleElement.containerTransform.gameObject;
 
-    /// <summary>The fly-by sound's volume multiplier; a preview has no fly-by sound, so 1, and a write changes nothing.</summary>
+    /// <summary>How loud the fly-by sound plays; 1 for an aircraft without one, whose writes change nothing.</summary>
     public float flybyAudioVolumeMultiplier
     {
-        get => 1f;
-        set => _ = value;
+        get => flybySoundElement?.volumeMultiplier ?? 1f;
+        set
+        {
+            if (flybySoundElement != null) flybySoundElement.volumeMultiplier = value;
+        }
     }
 
     /// <summary>
@@ -365,15 +395,4 @@ public class VehicleElementForLua : VehicleElementDelegate
     }
 
     public int? getClientCollisionLayerMask() => null;
-
-    /// <summary>Holds the rig; its scene objects and asset references go with it.</summary>
-    sealed class RigElement(Element parent, VehicleLocators locators) : Element(parent, null, "VehicleElement")
-    {
-        protected override void onDestroy()
-        {
-            EngineObject.Destroy(locators.vehicleSceneObject);
-            locators.onDestroy();
-            base.onDestroy();
-        }
-    }
 }

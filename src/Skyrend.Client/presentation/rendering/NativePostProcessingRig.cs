@@ -499,7 +499,7 @@ public sealed class NativePostProcessingRig
             if (cameraSnow is { isDestroyed: false }) return;
             cameraSnow = GameObject.Find("camera-snow");
             if (cameraSnow == null) return;
-            cameraSnow.transform.SetParent(camera.transform, true);
+            cameraSnow.transform.SetParent(camera.transform, false);
             cameraSnow.SetActive(true);
             string quality = SkyrendGraphicsSettings.basicVisualQuality ?? "";
             float? factor = quality == "High" ? 0.8f : quality == "Medium" ? 0.6f : quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) ? 0.4f : null;

@@ -47,13 +47,19 @@ public sealed class CanvasElementTests : SkyrendLuaTestBase
         Assert.Equal(RenderMode.ScreenSpaceOverlay, nested.canvas.renderMode);
         Assert.Equal((true, true), (nested.canvasGroup.interactable, nested.canvasGroup.blocksRaycasts));
         Assert.Equal(Layers.NameToLayer("UI"), nested.gameObject!.layer);
+        // Made first, the cinematic canvas still draws last: the engine draws root canvases by the place the stack gave them.
+        Assert.Equal(["plain", "normal", "top"], drawn(plain, normal, top));
 
         normal.destroy();
         Assert.Equal(Prefix(before) + string.Join(",", 0, cinematic), stack());
+        Assert.Equal(plain.canvas.sortingOrder + 1, top.canvas.sortingOrder);
         plain.destroy();
         top.destroy();
         Assert.Equal(before, stack());
     }
+
+    static string[] drawn(params CanvasElement[] canvases) =>
+        Canvas.SortedRootCanvases().Where(canvas => canvases.Any(element => element.canvas == canvas)).Select(canvas => canvas.gameObject.name).ToArray();
 
     static string Prefix(string before) => before.Length == 0 ? "" : before + ",";
 

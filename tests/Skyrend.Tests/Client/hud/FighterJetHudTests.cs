@@ -167,19 +167,24 @@ public sealed class FighterJetHudTests : CameraTestBase
     }
 
     [Fact]
-    public void TheBracketsHideTogetherWithAnOpenCanopyOrADeadAircraft()
+    public void TheBracketsHideTogetherWithAnOpenCanopyOrTheIdleWarning()
     {
         SkyrendClientSettings.fighterHud_enabled = true;
         fly(100f);
         fighterHud.update(0.1f, frameData(), null);
         Assert.True(fighterHud.visible);
 
-        fly(100f, state => state.controls = new VehicleControls { aircraftControls = new AircraftControls { wantsCanopyOpen = true } });
+        // The HUD root's idle warning: the brackets give way once it is half shown.
+        var idleWarning = fighterHud.vehicleHudElement.hudElement.idleWarningHudElement;
+        idleWarning.fadeAlpha = 0.49f;
+        fighterHud.update(0.1f, frameData(), null);
+        Assert.True(fighterHud.visible);
+        idleWarning.fadeAlpha = 0.5f;
         fighterHud.update(0.1f, frameData(), null);
         Assert.False(fighterHud.visible);
 
-        fly(100f);
-        fighterHud.idleWarningFadeAlpha = 0.5f;
+        idleWarning.fadeAlpha = 0f;
+        fly(100f, state => state.controls = new VehicleControls { aircraftControls = new AircraftControls { wantsCanopyOpen = true } });
         fighterHud.update(0.1f, frameData(), null);
         Assert.False(fighterHud.visible);
     }

@@ -56,6 +56,31 @@ public sealed class HudElementTests : CameraTestBase
     }
 
     [Fact]
+    public void TheCanvasesDrawInTheOrderOfTheirUiLayersNotTheOrderTheyAreMade()
+    {
+        var hud = started().hudElement!;
+        CanvasElement[] byLayer =
+        [
+            hud.emoteFeedCanvasElement, hud.worldSpaceGlowCanvasElement, hud.glowCanvasElement, hud.normalCanvasElement,
+            hud.worldSpaceGlowCanvasElementAbove, hud.aboveScrimCanvasElement, hud.chatMenuCanvasElement, hud.cinematicOverlayCanvasElement,
+        ];
+
+        int[] orders = byLayer.Select(element => element.canvas.sortingOrder).ToArray();
+        Assert.Equal(orders.Order(), orders);
+        Assert.Equal(orders.Length, orders.Distinct().Count());
+    }
+
+    [Fact]
+    public void OnlyTheLatestHintsAreKeptHowEverManyAMatchAsksFor()
+    {
+        var hud = started().hudElement!;
+        for (int i = 0; i < HudElement.shownHintsKept + 4; i++) hud.showHintNotification("hint-" + i, "text", 2f, 0, null, 0f);
+
+        Assert.Equal(HudElement.shownHintsKept, hud.shownHints.Count);
+        Assert.Equal(("hint-4", "hint-" + (HudElement.shownHintsKept + 3)), (hud.shownHints[0].key, hud.shownHints[^1].key));
+    }
+
+    [Fact]
     public void TheCanvasesTakeTheReferenceScaleTimesTheHudScaleButTheCinematicOverlayDoesNot()
     {
         Screen.setSize(3840, 2160);

@@ -211,4 +211,41 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.True(grading.active && grading.enabled.value);
         Assert.True(NativePostProcessingRig.sceneUpdate);
     }
+
+    [Fact]
+    public void OnASnowyMapTheSnowRigRidesOnTheSceneCameraThinnedByTheQualityAndLeavesWithTheSnow()
+    {
+        string? quality = SkyrendGraphicsSettings.basicVisualQuality;
+        try
+        {
+            SkyrendGraphicsSettings.basicVisualQuality = "Medium";
+            var built = rig();
+            built.finalCamera.transform.position = new System.Numerics.Vector3(300f, 80f, 0f);
+            SceneManager.RegisterScene("fjord-snow", _ =>
+            {
+                var snow = EngineObject.Instantiate(Platform.UnityIntegration.assetLoader.loadAsset<GameObject>("post-processing/camera-snow.prefab"));
+                snow.name = "camera-snow";
+                snow.transform.position = new System.Numerics.Vector3(-50f, 0f, 0f);
+            });
+            SceneManager.LoadSceneImmediate("fjord-snow");
+            NativePostProcessingRig.ConfigureCameraSnow();
+
+            GameObject rigged = NativePostProcessingRig.cameraSnow!;
+            Assert.Same(built.sceneCamera!.transform, rigged.transform.parent);
+            // Its own placement holds under the camera: the flakes fall in front of it wherever it flies.
+            Assert.Equal(new System.Numerics.Vector3(-50f, 0f, 0f), rigged.transform.localPosition);
+            ParticleSystem near = rigged.transform.Find("flakes-near")!.GetComponent<ParticleSystem>()!;
+            Assert.Equal((360, 90f), (near.main.maxParticles, near.emission.rateOverTimeMultiplier));
+
+            SceneManager.RegisterScene("archipelago-test", _ => { });
+            SceneManager.LoadSceneImmediate("archipelago-test");
+            NativePostProcessingRig.ConfigureCameraSnow();
+            Assert.Null(NativePostProcessingRig.cameraSnow);
+        }
+        finally
+        {
+            SkyrendGraphicsSettings.basicVisualQuality = quality;
+            NativePostProcessingRig.cameraSnow = null;
+        }
+    }
 }

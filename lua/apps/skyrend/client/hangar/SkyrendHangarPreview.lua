@@ -21,7 +21,9 @@ end
 function SkyrendHangarPreview.create(aircraftConfigId, options)
   local vehicle = Skyrend.VehicleElementForLua(SkyrendHangarPreview.vehicleInfo(aircraftConfigId, options.variantName), options.configContext,
     options.identity or aircraftConfigId, options.previous and options.previous.vehicle or nil, options.controls or {})
-  local preview = { vehicle = vehicle, spin = options.spin or 0, groundLocation = options.groundLocation or { 0, 0, 0 } }
+  local preview = {
+    vehicle = vehicle, configContext = options.configContext, spin = options.spin or 0, groundLocation = options.groundLocation or { 0, 0, 0 },
+  }
   vehicle:moveToGroundPosition(preview.groundLocation, preview.spin)
   return preview
 end
@@ -31,6 +33,14 @@ end
 function SkyrendHangarPreview.addMissile(preview, missile)
   preview.missiles = preview.missiles or {}
   table.insert(preview.missiles, missile)
+end
+
+-- Launches a missile preview of the module beside the aircraft: from location ({ x, y, z }) turned by rotation
+-- ({ x, y, z, w }) at velocity ({ x, y, z }), flying on its own clock with the aircraft's frames.
+function SkyrendHangarPreview.launchMissile(preview, moduleConfigId, location, rotation, velocity)
+  local missile = Skyrend.MissileElementForLua(moduleConfigId, preview.configContext, location, rotation, velocity)
+  SkyrendHangarPreview.addMissile(preview, missile)
+  return missile
 end
 
 -- Turns the aircraft on the floor by degrees, as a drag in the hangar does.

@@ -1,10 +1,19 @@
 -- The stack of UI layers: the native HUD canvases (and later the app's screens), ordered by their layer's
--- ordinal; entries of the same ordinal keep the order they came in.
+-- ordinal; entries of the same ordinal keep the order they came in. Each native object learns its place (1 at
+-- the bottom) whenever it changes, and its canvas draws in that order: higher places on top.
 require("apps.skyrend.client.views.SkyrendUiLayer")
 
 local UILayerStack = {}
 
 local entries = {}
+
+-- Tells the objects from the given place upwards where they now stand.
+local function renumberFrom(first)
+  local native = Skyrend.HUD.UILayerComponent
+  for index = first, #entries do
+    native.setStackPositionForLua(entries[index].object, index)
+  end
+end
 
 function UILayerStack.add(object, ordinal)
   local at = #entries + 1
@@ -13,6 +22,7 @@ function UILayerStack.add(object, ordinal)
     at = index
   end
   table.insert(entries, at, { object = object, ordinal = ordinal })
+  renumberFrom(at)
 end
 
 -- Removes the entry registered with this object and ordinal; anything else stays.
@@ -21,6 +31,7 @@ function UILayerStack.remove(object, ordinal)
     local entry = entries[index]
     if entry.object == object and entry.ordinal == ordinal then
       table.remove(entries, index)
+      renumberFrom(index)
       return
     end
   end

@@ -52,7 +52,8 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     [Fact]
     public void TheShippedSettingsAreThoseTheInputReads()
     {
-        Assert.Equal(("Cursor", "VirtualJoystick", "Zoom"),
+        // A desktop has no on-screen stick; a touch screen (or --touch-controls) keeps the shipped virtual joystick.
+        Assert.Equal(("Cursor", "None", "Zoom"),
             (SkyrendClientSettings.controlSystem, SkyrendClientSettings.mobileAxisInput, SkyrendClientSettings.touchPressureAction));
         Assert.InRange(SkyrendClientSettings.cursorMaxAngle, 0f, 1f);
         Assert.InRange(SkyrendClientSettings.virtualJoystick_size, 0.05f, 0.5f);

@@ -145,6 +145,32 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AFrameShowsTheAircraftAsThePerspectiveVehicleOfAMenuWhereverTheCameraStands()
+    {
+        var made = preview("{ wantsCanopyOpen = true }");
+        // Seen from 6 km a match's other aircraft would be drawn larger and at low detail; a preview keeps both.
+        var far = new Vector3(0f, 3f, -6000f);
+        made.update(far, Vector3.UnitZ, 60f, false, 0.1f);
+
+        var element = made.vehicleElement;
+        Assert.Equal((0, 1f, Vector3.One), (element.appliedLevelOfDetailIndex, element.appliedMagnificationFactor, element.containerTransform.localScale));
+        Assert.Equal(made.cameraDistance, element.previousCameraDistance);
+        Assert.Same(element.containerTransform.gameObject, made.containerGameObject);
+        Assert.Equal(made.combinedVehicleState.state.location, made.containerGameObject.transform.position);
+        Assert.Null(element.vaporConeElement);
+    }
+
+    [Fact]
+    public void TheFlyBySoundVolumeIsTheSoundElementsAndOneWithoutIt()
+    {
+        var jet = preview();
+        Assert.NotNull(jet.flybySoundElement);
+        Assert.Equal(1f, jet.flybyAudioVolumeMultiplier);
+        jet.flybyAudioVolumeMultiplier = 0.25f;
+        Assert.Equal((0.25f, 0.25f), (jet.flybyAudioVolumeMultiplier, jet.flybySoundElement!.volumeMultiplier));
+    }
+
+    [Fact]
     public void TheLocatorsForLuaListEveryPartAndModuleAndDestroyTakesTheRigAway()
     {
         var made = preview();
@@ -192,6 +218,7 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
               update = function(self, location, fov, dt) table.insert(MISSILE_CALLS, fov) end,
               destroy = function(self) table.insert(MISSILE_CALLS, "destroyed") end,
             })
+            LAUNCHED = SkyrendHangarPreview.launchMissile(preview, "missile-ir", { 0, 10, 0 }, { 0, 0, 0, 1 }, { 0, 0, 300 })
             SkyrendHangarPreview.update(preview, { location = { 0, 5, -20 }, direction = { 0, 0, 1 }, fov = 60 }, 0.1)
             HANGAR = preview
             """);
@@ -202,8 +229,14 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
         Assert.Equal(made.locators.resolvePositionForGroundContact(Vector3.Zero, Rotations.Euler(0f, 90f, 0f)).rotation, made.combinedVehicleState.state.rotation);
         Assert.Equal(0.1f, made.simulationTime, 5);
 
+        // The module's own missile preview flies with the aircraft's frames.
+        var launched = (MissileElementForLua)luaValue("LAUNCHED")!;
+        Assert.Equal((0.1f, "missile-ir"), (launched.simulationTime, launched.combinedMissileState.moduleConfig.configId));
+        Assert.True(launched.combinedMissileState.state.location.Z > 0f);
+
         lua("require('apps.skyrend.client.hangar.SkyrendHangarPreview').destroy(HANGAR)");
         Assert.True(made.rootElement.isDestroyed);
+        Assert.True(launched.rootElement.isDestroyed);
         Assert.Equal((60.0, "destroyed"), (Convert.ToDouble(luaValue("MISSILE_CALLS[1]"), System.Globalization.CultureInfo.InvariantCulture),
             (string)luaValue("MISSILE_CALLS[2]")!));
     }
