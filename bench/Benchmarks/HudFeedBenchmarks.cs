@@ -49,7 +49,7 @@ public class HudFeedBenchmarks
         perspective = new PerspectiveVehicleFrameData
         {
             combinedVehicleState = combined, vehicleId = ownId, state = combined.state, reliableState = combined.reliableState, staticState = combined.staticState,
-            abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = client.perspectiveVehicleData,
+            vehicleInfo = combined.vehicleInfo, abilityUnavailableReason = AbilityUnavailableReason.None, perspectiveVehicleData = client.perspectiveVehicleData,
         };
         frameData = new FrameData { perspectiveVehicleFrameData = perspective };
         var hud = client.hudElement!;

@@ -111,7 +111,14 @@ public static class Program
         driverObject.SetActive(false);
         driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
         driverObject.SetActive(true);
+        addEventSystem();
     }
+
+    /// <summary>
+    /// The engine's UI event system, which the launch scene carries: the client's input element reads no pointer
+    /// (no mouse drag, no touch on a HUD button) while there is none.
+    /// </summary>
+    internal static void addEventSystem() => new GameObject("EventSystem").AddComponent<EventSystem>();
 
     /// <summary>
     /// Quits after a number of frames, asking for a screenshot of the last one. The count hangs on the engine

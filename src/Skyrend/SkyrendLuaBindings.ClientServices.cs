@@ -34,7 +34,7 @@ public static partial class SkyrendLuaBindings
         nameof(SkyrendNativeClientRealtimeSimulation.getAllVehiclesForLua), nameof(SkyrendNativeClientRealtimeSimulation.getNativeVehiclePartsReport),
         nameof(SkyrendNativeClientRealtimeSimulation.selectVehicleForSpawnFromLua), nameof(SkyrendNativeClientRealtimeSimulation.notifyContractProgressFromLua),
         nameof(SkyrendNativeClientRealtimeSimulation.getTypeWriterTaggedTextFromLua), nameof(SkyrendNativeClientRealtimeSimulation.toggleInGamePopupMenu),
-        nameof(SkyrendNativeClientRealtimeSimulation.toggleMatchStatus),
+        nameof(SkyrendNativeClientRealtimeSimulation.toggleMatchStatus), nameof(SkyrendNativeClientRealtimeSimulation.notifyObjectiveCompletedFromLua),
         // emotes
         nameof(SkyrendNativeClientRealtimeSimulation.emoteBuildUpForLua), nameof(SkyrendNativeClientRealtimeSimulation.lastEmoteTimeForLua),
         nameof(SkyrendNativeClientRealtimeSimulation.muteIncomingEmotesForLua), nameof(SkyrendNativeClientRealtimeSimulation.isEmoteUsageOnCooldownForLua),
@@ -71,5 +71,7 @@ public static partial class SkyrendLuaBindings
         .. LuaBindingTable.bindMembers(typeof(ReplayTimeline), nameof(ReplayTimeline.build), nameof(ReplayTimeline.entries)),
         LuaBinding.constructor(typeof(NativeContractProgress)),
         .. LuaBindingTable.bindPublicFields(typeof(NativeContractProgress)),
+        LuaBinding.constructor(typeof(OperationObjectiveCompletionInfo)),
+        .. LuaBindingTable.bindPublicFields(typeof(OperationObjectiveCompletionInfo)),
     ];
 }

@@ -15,6 +15,25 @@ public class EndToEndTests
         Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
     }
 
+    // The client's input element reads the mouse and touches only while the engine's UI event system exists; without it
+    // no pointer reached the HUD's buttons or the camera.
+    [Fact]
+    public void TheLaunchSceneCarriesTheUiEventSystem()
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"skyrend-launch-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        try
+        {
+            AppRunner.Result result = AppRunner.run(timeout, "--headless", "--quit-after-frames", "3", "--scene-dump", dump);
+            Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
+            Assert.Contains(File.ReadAllLines(dump), line => line.StartsWith("  EventSystem #", StringComparison.Ordinal) && line.Contains(" active ", StringComparison.Ordinal)
+                                                            && line.EndsWith("[EventSystem]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(dump);
+        }
+    }
+
     [Fact]
     public void BadFrameCountIsAClearError()
     {

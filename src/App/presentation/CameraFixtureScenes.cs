@@ -173,13 +173,17 @@ public static class CameraFixtureScenes
     internal static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
         Vector3 velocity) => addAircraft(client, "aircraft-falcon", id, owner, teamIndex, location, rotation, velocity, new VehicleReliableState(), new VehicleControls());
 
-    /// <summary>A shipped aircraft of its default loadout with the given reliable state and controls, its states arriving as the server's do.</summary>
+    /// <summary>
+    /// A shipped aircraft of its default loadout (or of the named loadout variant) with the given reliable state and
+    /// controls, its states arriving as the server's do.
+    /// </summary>
     internal static void addAircraft(SkyrendNativeClientRealtimeSimulation client, string aircraft, int id, string owner, int teamIndex, Vector3 location,
-        Quaternion rotation, Vector3 velocity, VehicleReliableState reliable, VehicleControls controls, float afterburnerPercent = 0f)
+        Quaternion rotation, Vector3 velocity, VehicleReliableState reliable, VehicleControls controls, float afterburnerPercent = 0f, string? loadoutVariant = null)
     {
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
+        string variant = loadoutVariant == null ? "" : ", '" + loadoutVariant + "'";
         using var loadout = (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(
-            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('" + aircraft + "')"), "camera-fixture")[0]!;
+            "return require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet('" + aircraft + "'" + variant + ")"), "camera-fixture")[0]!;
         var equipment = new VehicleEquipmentSet(loadout) { equippedModInfos = [] };
         client.createLocalClientSimulationState(reliable, id);
         client.createLocalClientSimulationState(new VehicleStaticState

@@ -19,7 +19,7 @@ public static partial class HudFixtureScenes
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets", "buttons", "feeds", "tray"];
 
     public static void buildCore(Scene scene)
     {

@@ -44,6 +44,15 @@ public sealed class BoxCollider : Collider
         return new ColliderBoxShape(this, new JVector(s.X, s.Y, s.Z));
     }
 
+    internal override bool rescaleSolidShape(RigidBodyShape shape, Vector3 scale, out Vector3 center)
+    {
+        center = _center * scale;
+        if (shape is not ColliderBoxShape boxShape) return false;
+        Vector3 s = scaledSize(scale);
+        boxShape.Size = new JVector(s.X, s.Y, s.Z);
+        return true;
+    }
+
     internal override Bounds computeBounds(Vector3 position, Quaternion rotation, Vector3 scale) =>
         new(position + Vector3.Transform(_center * scale, rotation), 2f * rotatedExtents(rotation, scaledSize(scale) * 0.5f));
 }

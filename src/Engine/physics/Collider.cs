@@ -74,6 +74,16 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract RigidBodyShape? createSolidShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
 
+    /// <summary>
+    /// Gives a solid shape this collider built earlier the size and centre of <paramref name="scale"/>, as
+    /// <see cref="createSolidShape"/> would build them; false when the kind cannot change its shape in place.
+    /// </summary>
+    internal virtual bool rescaleSolidShape(RigidBodyShape shape, Vector3 scale, out Vector3 center)
+    {
+        center = default;
+        return false;
+    }
+
     /// <summary>True for colliders made of many triangles, which always get a body of their own.</summary>
     internal virtual bool isTriangleMesh => false;
 

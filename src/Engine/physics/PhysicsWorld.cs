@@ -357,6 +357,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         Rigidbody? rb = findRigidbody(c);
         if (c.shapeDirty || rb != c.owner || t.lossyScale != c.builtScale)
         {
+            // A scale change alone (a distant aircraft drawn larger changes its scale every frame) resizes the shape
+            // where it is: building it again would make a new body or shape for every collider each frame.
+            if (!c.shapeDirty && rb == c.owner && rescale(c, rb, t.lossyScale)) return;
             detach(c);
             attach(c, rb);
             return;
@@ -384,6 +387,37 @@ internal sealed partial class PhysicsWorld : IDisposable
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
         rb!.massDirty = true;
+    }
+
+    /// <summary>
+    /// Resizes the collider's one solid shape for <paramref name="scale"/> and places it again, leaving body and shape
+    /// as a rebuild would have left them; false (nothing changed) when the shape cannot be resized in place.
+    /// </summary>
+    bool rescale(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        if (c.body == null || c.isTriangleMesh || c.shapes.Count != 1) return false;
+        RigidBodyShape shape = c.shapes[0];
+        RigidBodyShape solid = shape is ColliderTransformedShape transformed ? transformed.OriginalShape : shape;
+        if (!c.rescaleSolidShape(solid, scale, out Vector3 center)) return false;
+        c.builtScale = scale;
+        c.shapeCenter = center;
+        if (c.ownsBody)
+        {
+            placeOwnBody(c);
+        }
+        else
+        {
+            relativePose(c, rb!, out JVector translation, out JMatrix rotation);
+            c.placedChainStamp = chainStamp(c, rb!);
+            var placed = (ColliderTransformedShape)shape;
+            placed.Translation = translation;
+            placed.Transformation = rotation;
+            rb!.massDirty = true;
+        }
+
+        shape.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(shape);
+        return true;
     }
 
     /// <summary>The latest local change stamp of the transforms from the collider's up to its rigid body's, that one left out.</summary>

@@ -279,6 +279,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
     public void notifyContractProgressFromLua(NativeContractProgress contractProgress) =>
         hudElement?.contractProgressHudElement.notifyContractProgress(contractProgress);
 
+    /// <summary>The app's mission logic saw an objective completed: the HUD's banner shows it once per objective.</summary>
+    public void notifyObjectiveCompletedFromLua(string objectiveTitle, OperationObjectiveCompletionInfo completionInfo) =>
+        completedObjectiveTracker.notifyObjectiveCompleted(this, objectiveTitle, completionInfo);
+
     /// <summary>-1 stands for no value of either; exactly one must be given.</summary>
     public string getTypeWriterTaggedTextFromLua(string plainText, LuaTable textColor, float progress, int charsToShow) =>
         HudElement.getTypewriterTaggedText(plainText, new Color(component(textColor, 1), component(textColor, 2), component(textColor, 3), 1f),

@@ -83,10 +83,11 @@ public partial class SkyrendNativeClientRealtimeSimulation
             Vector3 rawAngularVelocity = body.angularVelocity;
             Vector3 angularVelocity = container.InverseTransformDirection(rawAngularVelocity) / toRadians;
             var previous = (VehicleState)clientState.currentUpdatedState;
-            // The state handed in is a value its holders may keep, so it is copied; only the copy an earlier step made,
-            // still current and held by nothing else (shown, in the input history, the server's), is written again
-            // in place, as when the server steps several times between two client frames.
-            bool inPlace = ReferenceEquals(previous, element.physicsStepResult) && isOnlyCurrentUpdatedState(clientState, previous);
+            // The state handed in is a value its holders may keep, so it is copied; only the copy an earlier step made
+            // (as when the server steps several times between two client frames) or the state this frame's flight step
+            // made, still current and held by nothing else (shown, in the input history, the server's), is written in place.
+            bool inPlace = (ReferenceEquals(previous, element.physicsStepResult) || ReferenceEquals(previous, combined.freshFlightStepState))
+                && isOnlyCurrentUpdatedState(clientState, previous);
             var next = previous;
             if (!inPlace)
             {

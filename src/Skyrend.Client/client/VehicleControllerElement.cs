@@ -238,6 +238,11 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         return local.Y <= 0f ? angle : -angle;
     }
 
+    /// <summary>Apart from the frame's update, so that the sink's closure is made in replays only, not for every vehicle every frame.</summary>
+    static void stepForReplayedArtifact(VehicleState vehicleState, int id, SimulationStateContext context, ClientSimulationState replayed) =>
+        SimulationState.dispatchSimulate(vehicleState, id, context, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
+            artifact => replayed.artifact = artifact);
+
     /// <summary>Per frame: which state is shown, how precisely it is simulated, where the rig stands, and the death explosion.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, Vector3 cameraVelocity,
         SubFrameBulletsMode subFrameBulletsMode, Vector3 cameraDirection, bool isPerspectiveVehicle)
@@ -250,7 +255,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         // A replay carries no artifacts of its own: one short step gives the vehicle a current one.
         if (client.isReplay && shown.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState: { } replayed })
         {
-            stepReplayed(vehicleState, shown.id, client, replayed);
+            stepForReplayedArtifact(vehicleState, shown.id, client.simulationStateContext, replayed);
         }
 
         hidden = reliable.detonatedAtTime.HasValue;
@@ -298,11 +303,6 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             cameraDirection, camera?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, distance, camera?.appliedCameraFieldOfView ?? 60f,
             client.skyrendSharedSimulation, ammoUsage);
     }
-
-    // Apart from the frame, so that the artifact callback's closure is made only in a replay, not on every frame of every vehicle.
-    static void stepReplayed(VehicleState vehicleState, int id, SkyrendNativeClientRealtimeSimulation client, ClientSimulationState replayed) =>
-        SimulationState.dispatchSimulate(vehicleState, id, client.simulationStateContext, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
-            artifact => replayed.artifact = artifact);
 
     /// <summary>The developer's arrows exist only while the setting asks for them.</summary>
     void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)

@@ -39,6 +39,7 @@ public partial class HudElement
         networkLatencyWarningHudElement.update(unscaledDeltaTimeSeconds);
         idleWarningHudElement.update(unscaledDeltaTimeSeconds);
         contractProgressHudElement.update(unscaledDeltaTimeSeconds);
+        operationObjectiveCompletionHudElement.update(unscaledDeltaTimeSeconds);
         emoteButton.update();
 
         // Step 11 reads the scale factor of the previous frame: the scale is only brought up to date below.

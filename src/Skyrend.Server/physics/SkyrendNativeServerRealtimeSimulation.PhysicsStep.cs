@@ -34,6 +34,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (!allowEnginePhysicsForSimulation())
         {
+            // Without a read-back this step, no flight step's state may be written into later.
+            foreach (var vehicle in localVehicleStates) vehicle.combinedVehicleState.freshFlightStepState = null;
             return;
         }
 
@@ -92,6 +94,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var collisions = vehicle.collisionHandler.consumeCollisions();
         var combined = vehicle.combinedVehicleState;
+        // Whatever happens below, the flight step's state counts as seen from now on.
+        var fresh = combined.freshFlightStepState;
+        combined.freshFlightStepState = null;
         if (vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.detonatedAtTime.HasValue || combined.debugState.noClip
             || vehicle.rigidbody is not { } body)
         {
@@ -125,19 +130,31 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics", "");
         var angularVelocity = requireFinite(Vector3.Transform(worldAngularVelocity, Quaternion.Inverse(bodyRotation)) * (180f / MathF.PI),
             "angularVelocityFromPhysics", "");
-        combined.modifyState((newVelocity, angularVelocity, bodyPosition, bodyRotation), static (state, body) =>
+        // The state this step's flight model made, which nobody but the record holds yet, takes the body's results
+        // itself; any other state is a value others may keep, and is copied.
+        if (ReferenceEquals(fresh, combined.state))
         {
-            if (state.aircraftState is { } aircraft)
+            fresh!.aircraftState!.velocity = newVelocity;
+            fresh.aircraftState.angularVelocity = angularVelocity;
+            fresh.location = bodyPosition;
+            fresh.rotation = bodyRotation;
+        }
+        else
+        {
+            combined.modifyState((newVelocity, angularVelocity, bodyPosition, bodyRotation), static (state, body) =>
             {
-                var changed = aircraft.copy();
-                changed.velocity = body.newVelocity;
-                changed.angularVelocity = body.angularVelocity;
-                state.aircraftState = changed;
-            }
+                if (state.aircraftState is { } aircraft)
+                {
+                    var changed = aircraft.copy();
+                    changed.velocity = body.newVelocity;
+                    changed.angularVelocity = body.angularVelocity;
+                    state.aircraftState = changed;
+                }
 
-            state.location = body.bodyPosition;
-            state.rotation = body.bodyRotation;
-        });
+                state.location = body.bodyPosition;
+                state.rotation = body.bodyRotation;
+            });
+        }
 
         handleWaterContact(vehicle, bodyPosition, flightModelVelocity, bodyPosition.Y, deltaTimeSeconds);
     }

@@ -45,10 +45,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
         }
 
         int vehicleId = localVehicleState.id;
-        Action<VehicleAiDebugInfo>? sendDebugInfo = shouldDebugAiForVehicleId == vehicleId
-            ? info => broadcastMessage(new VehicleAiDebugInfoUdpMessage { aiDebugInfo = info, simulationTime = simulationTime, vehicleId = vehicleId },
-                shouldRecord: true, shouldSend: true)
-            : null;
+        var sendDebugInfo = shouldDebugAiForVehicleId == vehicleId ? aiDebugInfoSender(vehicleId) : null;
 
         var aiState = getOrAddVehicleAiState(localVehicleState);
         aiState.timeSinceCappedPoint += deltaTimeSeconds;
@@ -70,6 +67,11 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             reportAiError(localVehicleState, aiState, error);
         }
     }
+
+    /// <summary>Sends a debugged vehicle's AI details; made only for that vehicle, so other vehicles' turns make no closure.</summary>
+    Action<VehicleAiDebugInfo> aiDebugInfoSender(int vehicleId) =>
+        info => broadcastMessage(new VehicleAiDebugInfoUdpMessage { aiDebugInfo = info, simulationTime = simulationTime, vehicleId = vehicleId },
+            shouldRecord: true, shouldSend: true);
 
     void reportAiError(ServerLocalVehicleState localVehicleState, AiState aiState, Exception error)
     {
@@ -99,6 +101,14 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             return existing;
         }
 
+        var aiState = createVehicleAiState(localVehicleState);
+        aiStatesByVehicleId[localVehicleState.id] = aiState;
+        return aiState;
+    }
+
+    /// <summary>A new AI memory; apart from the look-up, so a look-up that finds one makes no closure for the callbacks.</summary>
+    AiState createVehicleAiState(ServerLocalVehicleState localVehicleState)
+    {
         var combined = localVehicleState.combinedVehicleState;
         string? owner = localVehicleState.ownerAccountId;
         var aiState = new AiState
@@ -114,7 +124,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(state => state.controls = controls),
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
-        aiStatesByVehicleId[localVehicleState.id] = aiState;
         return aiState;
     }
 

@@ -13,7 +13,7 @@ public partial class ServerLocalVehicleState
         var abilityState = combinedVehicleState.activeAbilityState;
         if (abilityState.controlActive && abilityState.serverUpdateAbilityState(serverRealtimeSimulation, this) is { } nextAbilityState)
         {
-            combinedVehicleState.modifyUncontrolledState(state => state.activeAbilityState = nextAbilityState);
+            publishAbilityState(combinedVehicleState, nextAbilityState);
         }
 
         if (flameOutState != null)
@@ -35,6 +35,16 @@ public partial class ServerLocalVehicleState
 
         updatePassiveHPEffects(deltaTimeSeconds);
     }
+
+    // The publishing callbacks' closures are made in these helpers, only when something is published, not on every step.
+    static void publishAbilityState(CombinedVehicleState combined, ActiveAbilityState nextAbilityState) =>
+        combined.modifyUncontrolledState(state => state.activeAbilityState = nextAbilityState);
+
+    static void publishModStates(CombinedVehicleState combined, Dictionary<int, EquippedModState> modStates) =>
+        combined.modifyUncontrolledState(state => state.modStatesByIndex = modStates);
+
+    static void publishTakingDamage(CombinedVehicleState combined, bool takingDamage) =>
+        combined.modifyReliableState(state => state.takingDamageOverTime = takingDamage);
 
     /// <summary>
     /// This step's answers of each mod, filled in place; the mods' answers rarely change, so until they do,
@@ -77,7 +87,7 @@ public partial class ServerLocalVehicleState
             building[i] = null;
         }
 
-        combinedVehicleState.modifyUncontrolledState(state => state.modStatesByIndex = modStates);
+        publishModStates(combinedVehicleState, modStates);
         publishedModStates = modStates;
     }
 
@@ -114,7 +124,7 @@ public partial class ServerLocalVehicleState
 
         if (combinedVehicleState.reliableState.takingDamageOverTime != takingDamage)
         {
-            combinedVehicleState.modifyReliableState(state => state.takingDamageOverTime = takingDamage);
+            publishTakingDamage(combinedVehicleState, takingDamage);
         }
     }
 

@@ -84,9 +84,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.awarenessState.targetingObstructions, vehicle.targetingObstructions)) continue;
-            var obstructions = new List<TargetingObstruction>(vehicle.targetingObstructions);
-            combined.modifyAwarenessState(state => state.targetingObstructions = obstructions);
+            publishObstructions(combined, new List<TargetingObstruction>(vehicle.targetingObstructions));
         }
+
+        // The callback's closure is made here, only for a vehicle whose list changed, not for every vehicle visited.
+        static void publishObstructions(CombinedVehicleState combined, List<TargetingObstruction> obstructions) =>
+            combined.modifyAwarenessState(state => state.targetingObstructions = obstructions);
     }
 
     public void applyJammingTargets()
@@ -95,9 +98,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.awarenessState.currentRadarJamTargetIds, vehicle.radarJamTargetIds)) continue;
-            var jammed = new List<int>(vehicle.radarJamTargetIds);
-            combined.modifyAwarenessState(state => state.currentRadarJamTargetIds = jammed);
+            publishJammed(combined, new List<int>(vehicle.radarJamTargetIds));
         }
+
+        static void publishJammed(CombinedVehicleState combined, List<int> jammed) =>
+            combined.modifyAwarenessState(state => state.currentRadarJamTargetIds = jammed);
     }
 
     public void applyAoEEffectedTargets()
@@ -106,9 +111,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.uncontrolledState.aoeEffectedTargetIds, vehicle.aoeEffectedTargetIds)) continue;
-            var effected = new List<int>(vehicle.aoeEffectedTargetIds);
-            combined.modifyUncontrolledState(state => state.aoeEffectedTargetIds = effected);
+            publishEffected(combined, new List<int>(vehicle.aoeEffectedTargetIds));
         }
+
+        static void publishEffected(CombinedVehicleState combined, List<int> effected) =>
+            combined.modifyUncontrolledState(state => state.aoeEffectedTargetIds = effected);
     }
 
     static bool sameItems<T>(List<T>? published, List<T> next)

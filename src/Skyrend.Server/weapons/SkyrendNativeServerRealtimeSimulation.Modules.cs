@@ -238,6 +238,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Moves the active slot to the slot the shared model picks for the active module configuration, or clears it
     /// when none is available. A move wipes the locks unless they are to be kept.
     /// </summary>
+    /// <summary>Apart from the slot update, so that a step whose slot stays makes no closure.</summary>
+    static void publishActiveSlot(CombinedVehicleState combined, byte slot) => combined.modifyReliableState(state => state.activeSlotIndex = slot);
+
     public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates)
     {
         var combined = localVehicleState.combinedVehicleState;
@@ -256,7 +259,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             changed = reliable.activeSlotIndex != slot;
             if (changed)
             {
-                combined.modifyReliableState(state => state.activeSlotIndex = slot);
+                publishActiveSlot(combined, slot);
             }
         }
         else

@@ -95,17 +95,51 @@ public partial class VehicleState
         SimulationMode simulationMode,
         bool shouldApplyPhysics,
         Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) =>
+        simulateInto(null, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+
+    /// <summary>
+    /// The step written into <paramref name="spare"/>, a forward copy of the client's record that nobody holds; its
+    /// aircraft state is written too unless the shown state shares it.
+    /// </summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
+    {
+        if (spare is not VehicleState into || ReferenceEquals(into, this))
+            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+        if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState)
+            || (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id)?.state.aircraftState == spareAircraft))
+        {
+            into.aircraftState = null;
+        }
+        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+    }
+
+    SimulationState simulateInto(VehicleState? into, int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
+        var shared = context.sharedSimulation as SkyrendSharedRealtimeSimulation;
+        var combined = shared?.getCombinedVehicleStateOrNull(id);
+        // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step
+        // made it, instead of replacing it; any other caller gets a new one it may keep. Only the record's own steps
+        // say which state is fresh: one that makes no new state leaves none, as the current one may have been seen.
+        bool toOwnRecord = provideArtifact != null && combined != null && combined.stateAccess.isArtifactSink(provideArtifact);
+        if (toOwnRecord) combined!.freshFlightStepState = null;
         var match = context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
         if (match != null && (match.roundWarmupStartedAtSimulationTime.HasValue || match.isHalted)) return this;
-        if (context.sharedSimulation is not SkyrendSharedRealtimeSimulation shared) return this;
-        var combined = shared.getCombinedVehicleStateOrNull(id);
-        if (combined == null) return this;
+        if (shared == null || combined == null) return this;
 
-        return simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
+        VehicleStateArtifact? held = toOwnRecord && combined.flightStepArtifact is { } own
+            && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
+        var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
             provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
-            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context);
+            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held, into);
+        if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
+            combined.flightStepArtifact = given;
+        if (toOwnRecord)
+            combined.freshFlightStepState = !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState) ? next : null;
+        return next;
     }
 
     /// <summary>
@@ -132,7 +166,9 @@ public partial class VehicleState
         SimulationMode simulationMode,
         IntergameVehicleControls? intergameVehicleControlsOrNull,
         SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
-        SimulationStateContext? simulationStateContextOrNull)
+        SimulationStateContext? simulationStateContextOrNull,
+        VehicleStateArtifact? artifactToRewrite = null,
+        VehicleState? into = null)
     {
         _ = (isServer, predictedTime, simulationMode);
         var combined = combinedVehicleState;
@@ -143,7 +179,10 @@ public partial class VehicleState
         float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
         var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };
         ulong autoOpenBays = baysToOpenAutomatically(combined, locators, intergameVehicleControlsOrNull, ref step);
-        var next = copy();
+        // A state given to write into takes this one's values as a copy would; its aircraft state, when it has its own, the step's.
+        var aircraftInto = into?.aircraftState;
+        var next = into ?? copy();
+        into?.copyFieldsFrom(this);
         stepModuleBays(next, combined, autoOpenBays, in step);
 
         if (vehicleDebugState is { noClip: true })
@@ -162,9 +201,9 @@ public partial class VehicleState
         stepControlAxis(combined, locators, mutator, includePhysics, sharedSimulationOrNull, simulationStateContextOrNull, ref step);
         step.axis = new Vector3(step.axis.X.clamp(-1f, 1f), step.axis.Y.clamp(-1f, 1f), step.axis.Z.clamp(-1f, 1f));
         stepRotationRates(combined, ref step);
-        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step);
+        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step, aircraftInto);
 
-        if (provideArtifact != null) provideArtifact(buildArtifact(in step));
+        if (provideArtifact != null) provideArtifact(writeArtifact(artifactToRewrite ?? new VehicleStateArtifact(), in step));
         if (provideInspectionValue != null) provideInspectionValue(buildInspectionValue(next, locators, in step));
         return next;
     }
@@ -186,18 +225,21 @@ public partial class VehicleState
 
     static float finiteClamp01(float value) => finiteOr(value, 0f).clampZeroOne();
 
-    VehicleStateArtifact buildArtifact(in FlightStep step) => new()
+    /// <summary>Fills every field of the step's report (a rewritten one keeps nothing of its earlier step).</summary>
+    VehicleStateArtifact writeArtifact(VehicleStateArtifact artifact, in FlightStep step)
     {
-        totalMassKg = step.mass,
-        simpleMaxSpeed = step.simpleMaxSpeed,
-        simpleMaxTurnRate = step.maxTurnRate,
-        noRollTurnRate = step.noRollTurnRate,
-        maxTurnRateWithoutBonus = step.baseTurnRate,
-        acceleration = step.totalAcceleration,
-        previousVelocity = velocity,
-        newVelocity = step.velocity,
-        deltaTimeSeconds = step.dt,
-    };
+        artifact.totalMassKg = step.mass;
+        artifact.simpleMaxSpeed = step.simpleMaxSpeed;
+        artifact.simpleMaxTurnRate = step.maxTurnRate;
+        artifact.noRollTurnRate = step.noRollTurnRate;
+        artifact.maxTurnRateWithoutBonus = step.baseTurnRate;
+        artifact.acceleration = step.totalAcceleration;
+        artifact.previousVelocity = velocity;
+        artifact.newVelocity = step.velocity;
+        artifact.wingLiftForce = 0f;
+        artifact.deltaTimeSeconds = step.dt;
+        return artifact;
+    }
 
     VehicleStateInspectionValue buildInspectionValue(VehicleState next, VehicleLocators locators, in FlightStep step) => new()
     {

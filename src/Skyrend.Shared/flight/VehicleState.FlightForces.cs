@@ -141,7 +141,7 @@ public partial class VehicleState
 
     /// <summary>Rotation, scripted overrides, the new aircraft state, cannon heat and spin-up, and the outputs.</summary>
     void finishStep(VehicleState next, CombinedVehicleState combined, VehicleLocators locators, bool includePhysics, bool preventMovement,
-        SimulationStateContext? context, float predictedTime, ref FlightStep step)
+        SimulationStateContext? context, float predictedTime, ref FlightStep step, AircraftState? aircraftInto = null)
     {
         _ = locators;
         float dt = step.dt;
@@ -158,7 +158,16 @@ public partial class VehicleState
         }
         step.rotation = newRotation;
 
-        var aircraft = aircraftState!.copy();
+        AircraftState aircraft;
+        if (aircraftInto != null && !ReferenceEquals(aircraftInto, aircraftState))
+        {
+            aircraft = aircraftInto;
+            aircraft.copyFieldsFrom(aircraftState!);
+        }
+        else
+        {
+            aircraft = aircraftState!.copy();
+        }
         aircraft.angularVelocity = step.angularVelocity;
         aircraft.velocity = step.velocity;
         aircraft.interpolatedGeneralAutoAimUserInputDisagreement = step.autoAimDisagreement;

@@ -11,7 +11,33 @@ public partial class AircraftState
     public AircraftState lerp(AircraftState to, float percent)
     {
         percent.checkIsBetweenZeroOneInRelease("percent");
-        var result = to.copy();
+        return blendInto(to.copy(), to, percent);
+    }
+
+    /// <summary><see cref="lerp"/> written into <paramref name="result"/>, which must not be this state.</summary>
+    internal AircraftState lerpInto(AircraftState result, AircraftState to, float percent)
+    {
+        percent.checkIsBetweenZeroOneInRelease("percent");
+        result.copyFieldsFrom(to);
+        return blendInto(result, to, percent);
+    }
+
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal void copyFieldsFrom(AircraftState other)
+    {
+        angularVelocity = other.angularVelocity;
+        velocity = other.velocity;
+        interpolatedGeneralAutoAimUserInputDisagreement = other.interpolatedGeneralAutoAimUserInputDisagreement;
+        totalAcceleration = other.totalAcceleration;
+        axis = other.axis;
+        ejectionProgressPercent = other.ejectionProgressPercent;
+        wingSweepPercent = other.wingSweepPercent;
+        targetWingSweepPercent = other.targetWingSweepPercent;
+        vectorizedThrustPercent = other.vectorizedThrustPercent;
+    }
+
+    AircraftState blendInto(AircraftState result, AircraftState to, float percent)
+    {
         result.velocity = UtilExtensions.lerp(velocity, to.velocity, percent);
         result.axis = UtilExtensions.lerp(axis, to.axis, percent);
         result.angularVelocity = UtilExtensions.lerp(angularVelocity, to.angularVelocity, percent);

@@ -148,6 +148,20 @@ public partial class CombinedVehicleState
 
     public VehicleStateArtifact? stateArtifact => stateAccess.getArtifact() as VehicleStateArtifact;
 
+    /// <summary>
+    /// The artifact this vehicle's flight steps write into while its state's record holds it: readers take the
+    /// record's artifact each time they need it and keep none, so the step's report can be rewritten instead of made
+    /// anew. An artifact the record no longer holds (or any artifact handed to another caller) is never written again.
+    /// </summary>
+    internal VehicleStateArtifact? flightStepArtifact;
+
+    /// <summary>
+    /// The state the last flight step handed this vehicle's record, with an aircraft state of its own, until the step's
+    /// physics read-back has taken it: nobody but the record has seen it yet, so the read-back may write the body's
+    /// pose and velocities into it. Null when the last step made no new state, or once the read-back took it.
+    /// </summary>
+    public VehicleState? freshFlightStepState;
+
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
     public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;

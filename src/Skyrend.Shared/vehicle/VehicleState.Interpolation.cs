@@ -16,6 +16,89 @@ public partial class VehicleState
     {
         var to = (VehicleState)toUntyped;
         var result = to.copy();
+        blend(this, to, result, null, percent, deltaTimeSeconds);
+        return result;
+    }
+
+    /// <summary>One copy per thread of the state blended from, while its own object takes the blend.</summary>
+    [ThreadStatic] static VehicleState? blendedFrom;
+
+    [ThreadStatic] static AircraftState? blendedFromAircraft;
+
+    /// <summary>
+    /// The blend written into this state itself when it is the one its flight step made for its record this frame and
+    /// nobody has seen it yet (its aircraft state made by that step too); otherwise <see cref="interpolate"/>. Either
+    /// way the values are the same: everything is read from a copy of this state's values before it is written.
+    /// </summary>
+    public override SimulationState interpolateOwnCopy(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null)
+    {
+        var to = (VehicleState)toUntyped;
+        if (ReferenceEquals(to, this) || aircraftState is not { } ownAircraft || to.aircraftState == null || ReferenceEquals(ownAircraft, to.aircraftState)
+            || context.sharedSimulation is not SkyrendSharedRealtimeSimulation shared || shared.getCombinedVehicleStateOrNull(id) is not { } combined
+            || !ReferenceEquals(combined.freshFlightStepState, this) || ReferenceEquals(combined.stateAccess.untypedState, this))
+        {
+            return interpolate(percent, to, deltaTimeSeconds);
+        }
+
+        // Once blended it is shown, and seen.
+        combined.freshFlightStepState = null;
+        var from = blendedFrom ??= new VehicleState();
+        var fromAircraft = blendedFromAircraft ??= new AircraftState();
+        from.copyFieldsFrom(this);
+        fromAircraft.copyFieldsFrom(ownAircraft);
+        from.aircraftState = fromAircraft;
+        copyFieldsFrom(to);
+        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds);
+        // The scratch copy keeps nothing of this frame alive.
+        from.copyFieldsFrom(emptyBlendSource);
+        return this;
+    }
+
+    static readonly VehicleState emptyBlendSource = new() { controls = null!, cannonStatesBySlotIndex = null!, moduleBayStates = null!, activeModuleSlotIndices = null! };
+
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal void copyFieldsFrom(VehicleState other)
+    {
+        builtinCannonHeat = other.builtinCannonHeat;
+        isCannonOverheatingBlend = other.isCannonOverheatingBlend;
+        controls = other.controls;
+        isStalling = other.isStalling;
+        isHoverModeActive = other.isHoverModeActive;
+        location = other.location;
+        rotation = other.rotation;
+        cannonStatesBySlotIndex = other.cannonStatesBySlotIndex;
+        moduleBayStates = other.moduleBayStates;
+        afterburnerPercent = other.afterburnerPercent;
+        fuelPercent = other.fuelPercent;
+        overfuelPercent = other.overfuelPercent;
+        fuelCapacityReductionPercent = other.fuelCapacityReductionPercent;
+        activeModuleSlotIndices = other.activeModuleSlotIndices;
+        aircraftState = other.aircraftState;
+        cannonAutoAimFadeInPercent = other.cannonAutoAimFadeInPercent;
+        controlsDamagedRemainingSeconds = other.controlsDamagedRemainingSeconds;
+        highestWeaponBayOpenPercent = other.highestWeaponBayOpenPercent;
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from
+    /// <paramref name="from"/>; the aircraft blend goes into <paramref name="aircraftInto"/> when given, else into a new one.
+    /// </summary>
+    static void blend(VehicleState from, VehicleState to, VehicleState result, AircraftState? aircraftInto, float percent, float? deltaTimeSeconds)
+    {
+        var controls = from.controls;
+        var location = from.location;
+        var velocity = from.velocity;
+        var cannonStatesBySlotIndex = from.cannonStatesBySlotIndex;
+        var aircraftState = from.aircraftState;
+        var rotation = from.rotation;
+        var fuelPercent = from.fuelPercent;
+        var overfuelPercent = from.overfuelPercent;
+        var afterburnerPercent = from.afterburnerPercent;
+        var isCannonOverheatingBlend = from.isCannonOverheatingBlend;
+        var cannonAutoAimFadeInPercent = from.cannonAutoAimFadeInPercent;
+        var controlsDamagedRemainingSeconds = from.controlsDamagedRemainingSeconds;
+        var moduleBayStates = from.moduleBayStates;
 
         if (to.controls != null)
         {
@@ -37,23 +120,33 @@ public partial class VehicleState
             : to.location;
         result.location = UtilExtensions.lerp(location, goal, percent);
 
-        var cannons = new Dictionary<byte, CannonVehicleState>(to.cannonStatesBySlotIndex.Count);
-        foreach ((byte slot, CannonVehicleState toCannon) in to.cannonStatesBySlotIndex)
+        // The result holds the newer state's map and list already: when the blend would rebuild them with the same
+        // values (idle or fully spun cannons, bays at rest), they stay as they are.
+        if (!keepsNewerSpins(cannonStatesBySlotIndex, to.cannonStatesBySlotIndex, percent))
         {
-            if (cannonStatesBySlotIndex.TryGetValue(slot, out CannonVehicleState? fromCannon))
+            var cannons = new Dictionary<byte, CannonVehicleState>(to.cannonStatesBySlotIndex.Count);
+            foreach ((byte slot, CannonVehicleState toCannon) in to.cannonStatesBySlotIndex)
             {
-                var cannon = toCannon.copy();
-                cannon.spinUpPercent = UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent);
-                cannons[slot] = cannon;
+                if (cannonStatesBySlotIndex.TryGetValue(slot, out CannonVehicleState? fromCannon))
+                {
+                    var cannon = toCannon.copy();
+                    cannon.spinUpPercent = UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent);
+                    cannons[slot] = cannon;
+                }
+                else
+                {
+                    cannons[slot] = toCannon;
+                }
             }
-            else
-            {
-                cannons[slot] = toCannon;
-            }
+            result.cannonStatesBySlotIndex = cannons;
         }
-        result.cannonStatesBySlotIndex = cannons;
 
-        if (aircraftState != null && to.aircraftState != null) result.aircraftState = aircraftState.lerp(to.aircraftState, percent.clampZeroOne());
+        if (aircraftState != null && to.aircraftState != null)
+        {
+            result.aircraftState = aircraftInto == null
+                ? aircraftState.lerp(to.aircraftState, percent.clampZeroOne())
+                : aircraftState.lerpInto(aircraftInto, to.aircraftState, percent.clampZeroOne());
+        }
 
         result.rotation = UtilExtensions.slerp(rotation, to.rotation, percent.clampZeroOne());
         result.fuelPercent = UtilExtensions.lerp(fuelPercent, to.fuelPercent, percent);
@@ -63,6 +156,7 @@ public partial class VehicleState
         result.cannonAutoAimFadeInPercent = UtilExtensions.lerp(cannonAutoAimFadeInPercent, to.cannonAutoAimFadeInPercent, percent);
         result.controlsDamagedRemainingSeconds = UtilExtensions.lerp(controlsDamagedRemainingSeconds, to.controlsDamagedRemainingSeconds, percent);
 
+        if (keepsNewerBays(moduleBayStates, to.moduleBayStates, percent)) return;
         var bays = new List<ModuleBayState>(to.moduleBayStates.Count);
         for (int i = 0; i < to.moduleBayStates.Count; i++)
         {
@@ -81,8 +175,35 @@ public partial class VehicleState
             }
         }
         result.moduleBayStates = bays;
-        return result;
     }
+
+    /// <summary>Whether every cannon both states have blends to exactly the newer one's spin, bit for bit.</summary>
+    static bool keepsNewerSpins(Dictionary<byte, CannonVehicleState> from, Dictionary<byte, CannonVehicleState> to, float percent)
+    {
+        foreach ((byte slot, CannonVehicleState toCannon) in to)
+        {
+            if (from.TryGetValue(slot, out CannonVehicleState? fromCannon)
+                && !sameBits(UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent), toCannon.spinUpPercent))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether every bay both states have blends to exactly the newer one's opening, bit for bit (a bay holds nothing else).</summary>
+    static bool keepsNewerBays(List<ModuleBayState> from, List<ModuleBayState> to, float percent)
+    {
+        for (int i = 0; i < to.Count && i < from.Count; i++)
+        {
+            if (!sameBits(UtilExtensions.lerp(from[i].openPercent, to[i].openPercent, percent), to[i].openPercent)) return false;
+        }
+
+        return true;
+    }
+
+    static bool sameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// This state moved on along its velocity and angular velocity; during a round's warm-up, and for vehicles that do

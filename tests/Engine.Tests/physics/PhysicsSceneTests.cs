@@ -125,6 +125,43 @@ public class PhysicsSceneTests : PhysicsTestBase
         Assert.Equal(4f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
     }
 
+    [Fact]
+    public void AScaleChangeResizesABoxInPlaceOnItsOwnBodyAndInsideARigidBody()
+    {
+        // Scenery: the box keeps its body while the scale changes, and hits follow each scale.
+        BoxCollider scenery = box(new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 2f), "scenery");
+        scenery.center = new Vector3(0f, 0f, 1f);
+        Assert.Equal(10f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+        var ownBody = scenery.body;
+        scenery.transform.localScale = new Vector3(3f);
+        // 6 m deep, its centre 3 m further: the near face at 10 + 3 - 3.
+        Assert.Equal(10f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+        Assert.Equal(7f, hitDistance(new Vector3(-10f, 0f, 13f), Vector3.UnitX), 1e-3f);
+        scenery.transform.localScale = new Vector3(0.5f);
+        // 1 m deep, its centre half a metre further: the near face stays at 10.
+        Assert.Equal(10f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+        Assert.Equal(9.5f, hitDistance(new Vector3(-10f, 0f, 10.5f), Vector3.UnitX), 1e-3f);
+        Assert.Same(ownBody, scenery.body);
+
+        // A part of a moving craft, 5 m off its centre: scaling the craft moves the part out and makes it larger.
+        var craft = new GameObject("craft");
+        craft.transform.position = new Vector3(0f, 50f, 20f);
+        var rigidbody = craft.AddComponent<Rigidbody>();
+        rigidbody.isKinematic = true;
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(craft.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, -5f);
+        Assert.Equal(4f, hitDistance(new Vector3(0f, 50f, 10f), Vector3.UnitZ), 1e-3f);
+        var craftBody = part.body;
+        var partShape = part.shapes[0];
+        craft.transform.localScale = new Vector3(2f);
+        // The part's centre at 20 - 10, 4 m deep: its near face 8 m along the ray from 0.
+        Assert.Equal(8f, hitDistance(new Vector3(0f, 50f, 0f), Vector3.UnitZ), 1e-3f);
+        Assert.Same(craftBody, part.body);
+        Assert.Same(partShape, part.shapes[0]);
+        Assert.Same(rigidbody, part.attachedRigidbody);
+    }
+
     static float hitDistance(Vector3 origin, Vector3 direction)
     {
         Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));

@@ -27,6 +27,8 @@ local variants = {
   ["boresight"] = { modules = { right = "missile-ir-boresight" } },
   ["seekers"] = { modules = { left = "missile-beam", right = "missile-loal" } },
   ["chaff"] = { modules = {}, ability = { activeAbilityConfigId = "ability-chaff", abilityLevel = 1 } },
+  -- A second cannon with counted rounds in a pod on the left pylon, beside the built-in one that never runs dry.
+  ["gun-pod"] = { modules = { left = "cannon-standard" } },
   ["gun-cooling"] = { modules = {}, ability = { activeAbilityConfigId = "ability-gun-cooling", abilityLevel = 1 } },
   ["fuel-reserve"] = { modules = {}, ability = { activeAbilityConfigId = "ability-fuel-reserve", abilityLevel = 1 } },
   ["rocket-pod"] = {

@@ -89,8 +89,9 @@ local function equippedModules(aircraft, equipment)
             missileStats = SkyrendStatsContent.missiles[id],
             cannonStats = SkyrendStatsContent.cannons[id],
             moduleStats = moduleStats,
-            -- The built-in cannon never runs dry.
-            maxAmmo = moduleConfig.cannonConfig ~= nil and 0 or math.floor(moduleStats.ammo),
+            -- The built-in cannon (on a station that cannot be changed) never runs dry; a gun carried on a pylon
+            -- has the rounds of its stats.
+            maxAmmo = (moduleConfig.cannonConfig ~= nil and station.allowModification == false) and 0 or math.floor(moduleStats.ammo),
           }
         end
       end

@@ -173,6 +173,9 @@ public partial class NativeClientRealtimeSimulation
         if (deltaTimeSeconds > 0.00001f && (!simulationContext.isCombinedClientServer || isReplay)) applyPhysics(deltaTimeSeconds);
     }
 
+    /// <summary>Counts the frames that pull the own copies towards the server's: a record's forward copies are told apart by it.</summary>
+    int interpolationFrame;
+
     /// <summary>
     /// Pulls the own copy of every streamed record towards the server's (brought to the client clock as its
     /// update mode says), reconciles locally controlled ones, and shows the result.
@@ -180,6 +183,7 @@ public partial class NativeClientRealtimeSimulation
     public void interpolateStates(float deltaTimeSeconds)
     {
         if (NativeSimulationGlobals.disableClientSimulation || isReplay) return;
+        interpolationFrame++;
         foreach (var record in privateClientSimulationStatesByKey.Values)
         {
             if (record.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
@@ -194,19 +198,19 @@ public partial class NativeClientRealtimeSimulation
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Interpolate:
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
                         break;
                     case ClientSimulationStateUpdateMode.Snap:
                         record.currentUpdatedState = record.fastForwardedLastReceivedServerState;
                         break;
                     default:
                         float span = catchUpSpan(simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
-                        record.fastForwardedLastReceivedServerState = record.updateMode == ClientSimulationStateUpdateMode.Extrapolate
-                            ? record.fastForwardedLastReceivedServerState.extrapolate(record.id, simulationStateContext, span)
-                            : record.fastForwardedLastReceivedServerState.simulate(record.id, simulationStateContext, span, span, SimulationMode.ClientSideUpdate,
-                                true, null, null);
+                        if (record.updateMode == ClientSimulationStateUpdateMode.Extrapolate)
+                            record.fastForwardedLastReceivedServerState = record.fastForwardedLastReceivedServerState.extrapolate(record.id, simulationStateContext, span);
+                        else
+                            record.simulateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
                         break;
                 }
             }

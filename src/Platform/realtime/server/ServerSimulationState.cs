@@ -151,6 +151,8 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
 
     public override SimulationArtifact? getArtifact() => artifact;
 
+    public bool isArtifactSink(Action<SimulationArtifact> provideArtifact) => ReferenceEquals(provideArtifact, this.provideArtifact);
+
     public override float createdAtSimulationTime() => createdAt;
 
     public float getRandomValue() => savedRandomValue;

@@ -47,6 +47,21 @@ public class SimulationState
 
     public virtual SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) => toUntyped;
 
+    /// <summary>
+    /// <see cref="simulate"/> of a client record's forward copy of the server's state, handed an earlier forward copy of
+    /// the same record that nobody holds any more: a type may write its result into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) =>
+        simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+
+    /// <summary>
+    /// <see cref="interpolate"/> as a client record blends its own copy, which nothing else of the record holds, told
+    /// whose state it is: a type that can tell no one else has seen this object may blend into it and return it.
+    /// </summary>
+    public virtual SimulationState interpolateOwnCopy(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null) => interpolate(percent, toUntyped, deltaTimeSeconds);
+
     /// <summary>Takes over the controls carried by another state of the same class.</summary>
     public virtual SimulationState consumeInput(SimulationState state) => this;
 

@@ -20,6 +20,12 @@ public interface UntypedSimulationStateAccess
 
     SimulationArtifact? getArtifact();
 
+    /// <summary>
+    /// Whether <paramref name="provideArtifact"/> is the sink through which this state's own record takes the artifact
+    /// of each step: a step handing its artifact there may rewrite the one the record holds.
+    /// </summary>
+    bool isArtifactSink(Action<SimulationArtifact> provideArtifact) => false;
+
     /// <summary>Asks the clients to jump to the next snapshot instead of blending towards it.</summary>
     void snapState();
 

@@ -308,6 +308,12 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
             getTypeWriterTaggedTextFromLua = function() assert(CLIENT_SIM:getTypeWriterTaggedTextFromLua("ab", { 1, 1, 1, 1 }, -1, 1) ~= nil) end,
             toggleInGamePopupMenu = function() CLIENT_SIM:toggleInGamePopupMenu() end,
             toggleMatchStatus = function() CLIENT_SIM:toggleMatchStatus() end,
+            notifyObjectiveCompletedFromLua = function()
+              local info = Skyrend.OperationObjectiveCompletionInfo()
+              info.objectiveId = "radar"
+              info.scorePercent = 0.5
+              CLIENT_SIM:notifyObjectiveCompletedFromLua("Destroy the radar", info)
+            end,
             emoteBuildUpForLua = function() assert(CLIENT_SIM.emoteBuildUpForLua == 0) end,
             lastEmoteTimeForLua = function() assert(CLIENT_SIM.lastEmoteTimeForLua == -100) end,
             muteIncomingEmotesForLua = function() return CLIENT_SIM.muteIncomingEmotesForLua end,

@@ -44,6 +44,42 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void TheReadBackWritesOnlyIntoTheStateItsFlightStepJustMadeAndAStateSeenElsewhereKeepsItsValues()
+    {
+        var server = started(inScene);
+        var combined = flyingFalcon(server).combinedVehicleState;
+        var access = (Platform.ServerSimulationState<VehicleState>)combined.stateAccess;
+        var context = server.simulationStateContext;
+
+        // Kept as a lock snapshot or the last sent state keeps it.
+        var kept = combined.state;
+        (Vector3 location, Vector3 velocity, AircraftState? aircraft) keptValues = (kept.location, kept.velocity, kept.aircraftState);
+        access.update(0.02f, context, false, false);
+        var flown = combined.state;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.Same(flown, combined.state);
+        Assert.NotSame(keptValues.aircraft, flown.aircraftState);
+        Assert.Equal(keptValues, (kept.location, kept.velocity, kept.aircraftState));
+
+        // Without a flight step since, the state has been seen: the read-back moves a copy.
+        var seen = combined.state;
+        Vector3 seenLocation = seen.location;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.NotSame(seen, combined.state);
+        Assert.Equal(seenLocation, seen.location);
+        Assert.True(combined.state.location.Z > seenLocation.Z);
+
+        // A state someone replaced after the flight step is copied too.
+        access.update(0.02f, context, false, false);
+        combined.modifyState(state => state.fuelPercent = 0.5f);
+        var replaced = combined.state;
+        Vector3 replacedLocation = replaced.location;
+        server.updateLocalVehicleStates(0.02f);
+        Assert.NotSame(replaced, combined.state);
+        Assert.Equal(replacedLocation, replaced.location);
+    }
+
+    [Fact]
     public void AnAircraftFlyingIntoAWallIsSlowedAndDamaged()
     {
         var server = started(inScene);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform;
 using Platform.Tests.Realtime;
 
 namespace Skyrend.Tests;
@@ -74,6 +75,29 @@ public sealed class VehicleInterpolationTests
         Assert.Same(newSlot, result.cannonStatesBySlotIndex[3]);
         Assert.Equal((0.25f, true), (result.moduleBayStates[0].openPercent, result.moduleBayStates[0].isManualOpening));
         Assert.Same(extraBay, result.moduleBayStates[1]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(0f, 0f, 0.5f, 1f)]
+    public void CannonsAndBaysThatTheBlendLeavesAtTheNewerValuesAreTheNewerStatesOwn(float fromSpin, float toSpin, float fromOpen, float toOpen)
+    {
+        var from = aircraft(Vector3.Zero, Vector3.Zero);
+        from.cannonStatesBySlotIndex = new() { [1] = new CannonVehicleState { spinUpPercent = fromSpin } };
+        from.moduleBayStates = new() { new ModuleBayState { openPercent = fromOpen } };
+        var to = aircraft(Vector3.Zero, Vector3.Zero);
+        to.cannonStatesBySlotIndex = new() { [1] = new CannonVehicleState { spinUpPercent = toSpin, cannonAmmo = 50f }, [3] = new CannonVehicleState() };
+        to.moduleBayStates = new() { new ModuleBayState { openPercent = toOpen, isManualOpening = true } };
+
+        var result = (VehicleState)from.interpolate(0.25f, to);
+        Assert.Equal(fromSpin == toSpin, ReferenceEquals(to.cannonStatesBySlotIndex, result.cannonStatesBySlotIndex));
+        Assert.Equal(fromOpen == toOpen, ReferenceEquals(to.moduleBayStates, result.moduleBayStates));
+        Assert.Equal(UtilExtensions.lerp(fromSpin, toSpin, 0.25f), result.cannonStatesBySlotIndex[1].spinUpPercent);
+        Assert.Equal(50f, result.cannonStatesBySlotIndex[1].cannonAmmo);
+        Assert.Equal([1, 3], result.cannonStatesBySlotIndex.Keys.Select(k => (int)k).Order());
+        Assert.Equal((UtilExtensions.lerp(fromOpen, toOpen, 0.25f), true), (result.moduleBayStates[0].openPercent, result.moduleBayStates[0].isManualOpening));
     }
 
     [Fact]

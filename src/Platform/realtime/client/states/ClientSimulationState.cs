@@ -116,4 +116,78 @@ public class ClientSimulationState
         ArgumentNullException.ThrowIfNull(serverState);
         if (createdByServer) currentUpdatedState = currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
     }
+
+    /// <summary>
+    /// <see cref="interpolateTo(float, SimulationState, float?)"/>, letting the state's type blend into the own copy when the
+    /// record holds it only as that copy (not shown, not a server copy, the diff base, the initial state or in the input history).
+    /// </summary>
+    public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null)
+    {
+        ArgumentNullException.ThrowIfNull(serverState);
+        ArgumentNullException.ThrowIfNull(context);
+        if (!createdByServer) return;
+        currentUpdatedState = isHeldOnlyAsCurrentUpdatedState()
+            ? currentUpdatedState.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds)
+            : currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
+    }
+
+    bool isHeldOnlyAsCurrentUpdatedState()
+    {
+        var current = currentUpdatedState;
+        return !ReferenceEquals(current, fastForwardedLastReceivedServerState) && !isHeldBesidesTheCopies(current);
+    }
+
+    /// <summary>Whether the record holds <paramref name="value"/> as its shown, diff base or initial state or in its input history.</summary>
+    bool isHeldBesidesTheCopies(SimulationState value)
+    {
+        if (ReferenceEquals(value, state) || ReferenceEquals(value, simulationStateForServerStateVersion) || ReferenceEquals(value, initialState))
+        {
+            return true;
+        }
+
+        foreach (var entry in inputHistoryBuffer)
+        {
+            if (ReferenceEquals(entry.state, value)) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The forward copy this record made at <see cref="ownForwardCopyFrame"/>, held by nothing but the record as that copy.</summary>
+    SimulationState? ownForwardCopy;
+    int ownForwardCopyFrame = int.MinValue;
+
+    /// <summary>An earlier forward copy nobody holds any more, for the next one to be written into.</summary>
+    SimulationState? spareForwardCopy;
+
+    /// <summary>
+    /// Brings the server's copy forward by <paramref name="span"/> in frame <paramref name="frame"/>, as the simulating
+    /// update mode does. The copy it replaces is kept for the next frame's copy to be written into when this record made
+    /// it in the frame before (so nothing has shown it since: only a snap or the prediction show the server's copy, and
+    /// neither runs in a frame that brings it forward) and the record holds it nowhere else.
+    /// </summary>
+    public void simulateServerCopyForward(float span, SimulationStateContext context, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var previous = fastForwardedLastReceivedServerState;
+        var spare = spareForwardCopy;
+        spareForwardCopy = null;
+        var next = spare != null && !ReferenceEquals(spare, previous)
+            ? previous.simulateReusing(spare, id, context, span, span, SimulationMode.ClientSideUpdate, true)
+            : previous.simulate(id, context, span, span, SimulationMode.ClientSideUpdate, true, null, null);
+        fastForwardedLastReceivedServerState = next;
+        bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
+        if (ReferenceEquals(next, previous))
+        {
+            if (previousIsOwn) ownForwardCopyFrame = frame;
+            else ownForwardCopy = null;
+            spareForwardCopy = spare;
+            return;
+        }
+
+        ownForwardCopy = next;
+        ownForwardCopyFrame = frame;
+        if (previousIsOwn && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous)) spareForwardCopy = previous;
+        else if (spare != null && !ReferenceEquals(next, spare)) spareForwardCopy = spare;
+    }
 }

@@ -23,6 +23,8 @@ public sealed class ClientSimulationStateAccess<STATE> : SimulationStateAccess<S
 
     public SimulationArtifact? getArtifact() => clientSimulationState.artifact;
 
+    public bool isArtifactSink(Action<SimulationArtifact> provideArtifact) => ReferenceEquals(provideArtifact, clientSimulationState.provideArtifact);
+
     /// <summary>Replaces the shown state; the locally advanced state is left alone.</summary>
     public void setState(STATE state) => clientSimulationState.setState(state);
 

@@ -53,6 +53,31 @@ public sealed class WeaponButtonTests : HudButtonTestBase
     }
 
     [Fact]
+    public void UnlimitedAndCountedGunsTogetherShowTheCountedRoundsInsideTheComboOutline()
+    {
+        // The gun-pod loadout: the built-in cannon, which never runs dry, and a pod of the same cannon with 600 rounds.
+        var (client, hud, vehicleHud, frame) = flying("gun-pod");
+        var guns = new GunsCustomizableHudButtonElement(vehicleHud, hud.customizableButtonsContainer, client);
+        var cannons = frame.vehicleInfo.cannonEquippedModuleInfos;
+        Assert.Equal([true, false], cannons.Select(cannon => cannon.hasInfiniteCannonAmmo));
+        Assert.Equal(600, cannons[1].maxAmmo);
+        var pod = (byte)cannons[1].slotIndex;
+        frame.combinedVehicleState.state.cannonStatesBySlotIndex[pod] = new CannonVehicleState { cannonAmmo = 250 };
+
+        guns.update(frame, true);
+
+        // Only the pod's rounds count; the outline tells that a gun without a count fires as well.
+        Assert.Equal("<b><size=56>250</size></b>/600", guns.ammoLabelText.text);
+        Assert.False(guns.comboGunOutline.hidden);
+
+        // With the pod empty the button stays usable: the built-in cannon still fires.
+        frame.combinedVehicleState.state.cannonStatesBySlotIndex[pod] = new CannonVehicleState { cannonAmmo = 0 };
+        guns.update(frame, true);
+        Assert.Equal("<b><size=56>0</size></b>/600", guns.ammoLabelText.text);
+        Assert.Equal(HudGlobals.controlContentColor, guns.iconImage.color);
+    }
+
+    [Fact]
     public void GunsThatGiveNoCrosshairKindAreLoggedOnceAndTheButtonCarriesOn()
     {
         var (client, hud, vehicleHud, frame) = flying();

@@ -138,4 +138,28 @@ public sealed class HudBannerTests : SharedSimulationTestBase
         banner.update(0.1f);
         Assert.True(banner.hidden);
     }
+
+    [Fact]
+    public void ACompletedObjectiveShowsTheRootsBannerOnceWhateverTheRepeats()
+    {
+        var banner = hud.operationObjectiveCompletionHudElement;
+        var info = new OperationObjectiveCompletionInfo { objectiveId = "radar", scorePercent = 0.25f, bakedScore = 300f };
+
+        built.notifyObjectiveCompletedFromLua("Destroy the radar", info);
+        hud.update(0.1f, 0.1f, 0.1f, false, false, new FrameData());
+        Assert.False(banner.hidden);
+        Assert.Equal("Objective Complete: Destroy the radar", banner.objectiveTitleLabelElement.text.text);
+        Assert.Equal("25% -- 300 points", banner.objectiveScoreLabelElement.text.text);
+
+        // The same objective again (the app reporting it twice) leaves the banner where it is.
+        var shown = banner.currentObjectiveCompletion;
+        Assert.False(built.completedObjectiveTracker.notifyObjectiveCompleted(built, "Destroy the radar", new OperationObjectiveCompletionInfo { objectiveId = "radar" }));
+        Assert.Same(shown, banner.currentObjectiveCompletion);
+
+        // Another objective replaces it at once; one without an id is refused.
+        Assert.True(built.completedObjectiveTracker.notifyObjectiveCompleted(built, "Hold the bridge", new OperationObjectiveCompletionInfo { objectiveId = "bridge" }));
+        Assert.Equal("Hold the bridge", banner.currentObjectiveCompletion!.objectiveTitle);
+        Assert.False(built.completedObjectiveTracker.notifyObjectiveCompleted(built, "Nameless", new OperationObjectiveCompletionInfo()));
+        Assert.Equal(["bridge", "radar"], built.completedObjectiveTracker.completedIds.Order(StringComparer.Ordinal));
+    }
 }

@@ -34,10 +34,10 @@ public static class HudFeedTestSupport
     public static List<string> playingSounds() =>
         cachedSources().Where(source => source.isPlaying).Select(source => source.gameObject.name["cached-audio-source:".Length..]).Order(StringComparer.Ordinal).ToList();
 
-    /// <summary>The client's own falcon (id 5, account "a1") put in perspective, and its frame snapshot.</summary>
-    public static PerspectiveVehicleFrameData flyOwnFalcon(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id = 5)
+    /// <summary>The client's own falcon (id 5, account "a1"; of the named loadout variant) put in perspective, and its frame snapshot.</summary>
+    public static PerspectiveVehicleFrameData flyOwnFalcon(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client, int id = 5, string? loadoutVariant = null)
     {
-        ClientVehicles.arrives(bridge, client, id, "a1");
+        ClientVehicles.arrives(bridge, client, id, "a1", loadoutVariant: loadoutVariant);
         var combined = client.vehicleControllerElementsById[id].combinedVehicleState!;
         client.perspectiveVehicleData = new PerspectiveVehicleData(combined, new(), client.vehicleControllerElementsById[id]);
         return new PerspectiveVehicleFrameData

@@ -8,11 +8,11 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
 {
-    (SkyrendNativeClientRealtimeSimulation client, PerspectiveVehicleFrameData frame, VehicleHudElement vehicleHud) flying()
+    (SkyrendNativeClientRealtimeSimulation client, PerspectiveVehicleFrameData frame, VehicleHudElement vehicleHud) flying(string? loadoutVariant = null)
     {
         var client = this.client();
         client.onStart();
-        var frame = HudFeedTestSupport.flyOwnFalcon(bridge, client);
+        var frame = HudFeedTestSupport.flyOwnFalcon(bridge, client, loadoutVariant: loadoutVariant);
         client.hudElement!.update(0f, 0f, 0f, false, false, new FrameData { perspectiveVehicleFrameData = frame });
         return (client, frame, client.hudElement.vehicleHudElement!);
     }
@@ -81,6 +81,45 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
         {
             SkyrendClientSettings.showOwnEmoteOnHpBar = false;
         }
+    }
+
+    [Fact]
+    public void AGunPodGivesTheCannonsABoxThatCountsOnlyThePodsRounds()
+    {
+        // Alone, the built-in cannon never runs dry and gets no box; the pod carries
+        // the same cannon, so both share the one box, and only the pod's 600 rounds count.
+        var (_, frame, vehicleHud) = flying("gun-pod");
+        var tray = vehicleHud.standaloneWeaponTrayHud!;
+
+        var cannonBox = Assert.Single(tray.weaponListItemElements, box => box.orderedModuleConfigInfo.moduleConfig.cannonConfig != null);
+        Assert.Equal([true, false], cannonBox.orderedModuleConfigInfo.equippedModuleInfos.Select(module => module.hasInfiniteCannonAmmo));
+        Assert.Equal("600 / 600", cannonBox.label.text.text);
+        Assert.Equal(frame.combinedVehicleState.vehicleInfo.selectableMissileOrderedModuleConfigInfos.Count + 1, tray.weaponListItemElements.Count);
+    }
+
+    public static TheoryData<int, bool, bool> abilityUses => new()
+    {
+        // uses this life -> first pip filled, second pip filled: the pips stand for the uses left, counted from the bottom.
+        { 0, true, true },
+        { 1, true, false },
+        { 2, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(abilityUses))]
+    public void TheChaffAbilitysTwoUsesShowAsPipsStackedUpTheAbilityBox(int used, bool first, bool second)
+    {
+        var (client, frame, vehicleHud) = flying("chaff");
+        var tray = vehicleHud.standaloneWeaponTrayHud!;
+        frame.combinedVehicleState.activeAbilityState.usesThisLife = used;
+
+        client.hudElement!.update(0.02f, 0.02f, 0.02f, false, false, new FrameData { perspectiveVehicleFrameData = frame });
+
+        var pips = tray.ammoPips!;
+        Assert.Equal(2, pips.Count);
+        Assert.Equal([new System.Numerics.Vector2(-8f, 8f), new System.Numerics.Vector2(-8f, 32f)], pips.Select(pip => ((RectTransform)pip.gameObject!.transform).anchoredPosition));
+        Assert.Equal((first, second), (!pips[0].filledPipImageElement.hidden, !pips[1].filledPipImageElement.hidden));
+        Assert.True(pips.All(pip => pip.emptyPipImageElement.hidden != pip.filledPipImageElement.hidden));
     }
 
     [Fact]

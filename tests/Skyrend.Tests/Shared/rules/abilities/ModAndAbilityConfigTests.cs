@@ -40,6 +40,27 @@ public sealed class ModAndAbilityConfigTests : SkyrendLuaTestBase
     public void ALevelBelowOneIsOutsideTheList() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new DoubleLevelValueContainer([10f]).getValueForLevel(0));
 
+    static string contentFolder([System.Runtime.CompilerServices.CallerFilePath] string path = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, "..", "..", "..", "..", "..", "content"));
+
+    // The bottom tray shows each equipped mod's icons and the ability button and tray the ability's: a path with no
+    // picture behind it draws the missing-picture checker in the match.
+    [Fact]
+    public void EveryShippedModAndAbilityIconIsAPictureOfTheContent()
+    {
+        lua("""
+            PATHS = {}
+            for _, config in ipairs(MODS.configs()) do
+              for _, key in ipairs({ "hudIconActivePath", "hudIconInactivePath", "hudIconPath" }) do
+                if config[key] ~= nil then PATHS[#PATHS + 1] = config[key] end
+              end
+            end
+            """);
+        var paths = table("PATHS").Values.Cast<string>().ToList();
+        Assert.Contains("hud/mods/terrain-thrust-active.png", paths);
+        Assert.DoesNotContain(paths, path => !File.Exists(Path.Combine(contentFolder(), path)));
+    }
+
     [Fact]
     public void TheShippedModsHoldTheirEffectsAndResponses()
     {

@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Reflection;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>
+/// The client's blend into its own copy: only into the state its flight step just made that nobody has seen, with the
+/// values a new blend would have, and never touching what others hold.
+/// </summary>
+public sealed class VehicleStateReuseTests : SharedSimulationTestBase
+{
+    /// <summary>Sets every instance field to a value of its own, different from the default.</summary>
+    static T filled<T>() where T : new()
+    {
+        var value = new T();
+        int index = 1;
+        foreach (var field in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            object fieldValue = field.FieldType switch
+            {
+                var type when type == typeof(float) => index + 0.5f,
+                var type when type == typeof(bool) => true,
+                var type when type == typeof(Vector3) => new Vector3(index, -index, 2f * index),
+                var type when type == typeof(Quaternion) => new Quaternion(index, 0f, 0f, 1f),
+                var type => Activator.CreateInstance(Nullable.GetUnderlyingType(type) ?? type)!,
+            };
+            field.SetValue(value, fieldValue);
+            index++;
+        }
+        return value;
+    }
+
+    static void assertSameFields<T>(T expected, T actual)
+    {
+        foreach (var field in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            object? want = field.GetValue(expected), got = field.GetValue(actual);
+            Assert.True(field.FieldType.IsValueType ? Equals(want, got) : ReferenceEquals(want, got), field.Name);
+        }
+    }
+
+    [Fact]
+    public void CopyingFieldsIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var state = filled<VehicleState>();
+        var into = new VehicleState();
+        into.copyFieldsFrom(state);
+        assertSameFields(state, into);
+
+        var aircraft = filled<AircraftState>();
+        var aircraftInto = new AircraftState();
+        aircraftInto.copyFieldsFrom(aircraft);
+        assertSameFields(aircraft, aircraftInto);
+    }
+
+    [Fact]
+    public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
+    {
+        var shared = simulation();
+        shared.waterCollisionSimulationHeight = -1000f;
+        var combined = spawn(shared, 1, location: new Vector3(0f, 1000f, 0f)).combined;
+        combined.modifyAircraftState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 180f));
+        var context = shared.simulationStateContext;
+        var from = combined.state.copy();
+        from.aircraftState = combined.state.aircraftState!.copy();
+        from.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.3f, -0.2f, 0.1f) } };
+        byte[] fromBytes = bytes(from);
+
+        var expected = (VehicleState)from.simulate(1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true, null, null);
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState;
+        Assert.Same(spare, from.simulateReusing(spare, 1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true));
+        Assert.Same(spareAircraft, spare.aircraftState);
+        Assert.Equal(bytes(expected), bytes(spare));
+        Assert.Equal(fromBytes, bytes(from));
+
+        // The shown state's aircraft state is its own: a spare sharing it gets a new one.
+        var sharing = new VehicleState { aircraftState = combined.state.aircraftState, controls = from.controls };
+        byte[] shownBytes = bytes(combined.state);
+        from.simulateReusing(sharing, 1, context, 0.02f, 0.02f, SimulationMode.ClientSideUpdate, true);
+        Assert.NotSame(combined.state.aircraftState, sharing.aircraftState);
+        Assert.Equal(bytes(expected), bytes(sharing));
+        Assert.Equal(shownBytes, bytes(combined.state));
+    }
+
+    static VehicleState flying(Vector3 location, Vector3 velocity, Vector3 axis, float fuel, float bayOpen, float spin) => new()
+    {
+        location = location,
+        rotation = Quaternion.CreateFromYawPitchRoll(axis.X, 0f, 0f),
+        fuelPercent = fuel,
+        afterburnerPercent = fuel / 2f,
+        controls = new VehicleControls { aircraftControls = new AircraftControls { axis = axis, desiredDirection = Vector3.Normalize(velocity) } },
+        aircraftState = new AircraftState { velocity = velocity, angularVelocity = axis * 10f, wingSweepPercent = bayOpen },
+        cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState> { [0] = new() { spinUpPercent = spin } },
+        moduleBayStates = [new ModuleBayState { openPercent = bayOpen }],
+    };
+
+    static byte[] bytes(VehicleState state) => Serialization.serialize(state, false, null);
+
+    [Fact]
+    public void TheBlendGoesIntoTheFreshFlightStepStateOnlyWithTheValuesOfANewBlendAndLeavesWhatOthersHold()
+    {
+        var shared = simulation();
+        var combined = spawn(shared, 1).combined;
+        var context = shared.simulationStateContext;
+        var shown = combined.state;
+        byte[] shownBytes = bytes(shown);
+        var to = flying(new Vector3(0f, 1000f, 40f), new Vector3(0f, 0f, 220f), new Vector3(0.5f, 0f, 0f), 0.7f, 0.8f, 1f);
+        byte[] toBytes = bytes(to);
+
+        var fresh = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+        var freshAircraft = fresh.aircraftState;
+        byte[] expected = bytes((VehicleState)fresh.interpolate(0.3f, to, 0.05f));
+        combined.freshFlightStepState = fresh;
+        var blended = fresh.interpolateOwnCopy(1, context, 0.3f, to, 0.05f);
+        Assert.Same(fresh, blended);
+        Assert.Same(freshAircraft, fresh.aircraftState);
+        Assert.Equal(expected, bytes(fresh));
+        Assert.Null(combined.freshFlightStepState);
+        Assert.Equal(toBytes, bytes(to));
+        Assert.Equal(shownBytes, bytes(shown));
+
+        // Once blended it has been seen: the next blend is a new state, and this one keeps its values.
+        byte[] seen = bytes(fresh);
+        Assert.NotSame(fresh, fresh.interpolateOwnCopy(1, context, 0.5f, to));
+        Assert.Equal(seen, bytes(fresh));
+
+        // The shown state, another vehicle's fresh state and a state sharing its target's aircraft state are never written.
+        var other = flying(Vector3.Zero, Vector3.UnitZ, Vector3.Zero, 1f, 0f, 0f);
+        var sharing = new VehicleState { aircraftState = to.aircraftState, controls = to.controls };
+        foreach (var (blendedFrom, id) in new[] { (shown, 1), (other, 2), (sharing, 1) })
+        {
+            combined.freshFlightStepState = blendedFrom;
+            byte[] before = bytes(blendedFrom);
+            Assert.NotSame(blendedFrom, blendedFrom.interpolateOwnCopy(id, context, 0.5f, to));
+            Assert.Equal(before, bytes(blendedFrom));
+        }
+    }
+}
