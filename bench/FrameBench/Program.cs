@@ -84,7 +84,8 @@ public static class Program
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
 
             var recording = new DrawRecording();
-            FrameFigures full = playRecording(recording, seconds);
+            // The camera rides along with the formations, so all sixteen stay in view as they fly at each other.
+            FrameFigures full = playRecording(recording, seconds, () => placeCameraOverFormations(client));
             if (screenshotPath != null)
             {
                 // The full pass's view, for a look at what was measured.
@@ -95,7 +96,7 @@ public static class Program
             FrameFigures bare = new BarePass(recording).run();
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "The local match from a fixed free camera over the round-start formations ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5:F0} draws a frame)",
+                "The local match from a free camera riding a little behind team 1's formation, looking across at team 2's ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5:F0} draws a frame)",
                 aircraftInMatch, seconds, Screen.width, Screen.height, recording.frameCount, recording.draws.Count / (double)Math.Max(1, recording.frameCount)));
             Console.WriteLine(FrameFigures.header);
             Console.WriteLine(full.row());
@@ -171,7 +172,7 @@ public static class Program
     /// The full frames for the given wall time, each timed and its cameras' draw lists recorded; the time and bytes of
     /// the recording itself are taken out of the figures.
     /// </summary>
-    static FrameFigures playRecording(DrawRecording recording, double seconds)
+    static FrameFigures playRecording(DrawRecording recording, double seconds, Action beforeFrame)
     {
         var times = new List<double>(8192);
         var clock = Stopwatch.StartNew();
@@ -193,6 +194,7 @@ public static class Program
         {
             while (clock.Elapsed.TotalSeconds < seconds && !Application.isQuitting)
             {
+                beforeFrame();
                 recording.beginFrame();
                 double before = recordingMilliseconds;
                 double start = clock.Elapsed.TotalMilliseconds;

@@ -413,6 +413,13 @@ public partial class CombinedVehicleState
 
     // ----- Flare stock -----
 
+    /// <summary>
+    /// The flares a full stock holds, as counted against <see cref="getCurrentFlareAmmo"/>: the non-recharging ones
+    /// (the flight stats' and the mods' bonus) and the whole flares of a full recharging pool.
+    /// </summary>
+    public int getFullFlareAmmo() =>
+        combinedVehicleOnlyStats.flareAmmo() + getFlareBonusAmmo() + (int)MathF.Floor(combinedVehicleOnlyStats.rechargingFlareMaxAmmo());
+
     /// <summary>The extra non-recharging flares of the equipped mods whose effects are in force now.</summary>
     public int getFlareBonusAmmo()
     {

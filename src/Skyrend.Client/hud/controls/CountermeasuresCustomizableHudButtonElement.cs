@@ -97,7 +97,8 @@ public class CountermeasuresCustomizableHudButtonElement : CustomizableHudButton
         var look = flareLook(current, combined.areFlaresDisabled(), since, cooldown);
         iconImage.color = look.color;
         ammoLabelText.color = look.color;
-        setAmmoText(ammoLabelText, ref shownAmmo, (current, total), ref ammoWritten);
+        // The count includes the recharging pool, so the maximum it is shown against does too.
+        setAmmoText(ammoLabelText, ref shownAmmo, (current, combined.getFullFlareAmmo()), ref ammoWritten);
         if (look.sweepFill is float fill)
         {
             flareCooldownProgressImage.unhide();

@@ -187,7 +187,8 @@ public class StandaloneWeaponTrayHudElement : Element
     {
         CombinedVehicleState vehicle = frame.combinedVehicleState;
         CombinedVehicleOnlyStats stats = frame.combinedVehicleState.vehicleInfo.combinedVehicleOnlyStats;
-        int maximum = stats.flareAmmo() + vehicle.getFlareBonusAmmo();
+        // The count includes the recharging pool, so its maximum does too ("6 / 4" read as more than a full stock).
+        int maximum = vehicle.getFullFlareAmmo();
         int current = vehicleHudElement.perspectiveVehicleData!.getCurrentFlareAmmo();
         if (current != appliedFlareAmmo || maximum != appliedFlareMaximum)
         {

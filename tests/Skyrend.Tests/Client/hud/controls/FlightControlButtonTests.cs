@@ -188,9 +188,8 @@ public sealed class FlightControlButtonTests : HudButtonTestBase
 
         flares.update(frame, true);
 
-        int total = frame.combinedVehicleState.combinedVehicleOnlyStats.flareAmmo() + frame.combinedVehicleState.getFlareBonusAmmo();
-        Assert.True(total > 0);
-        Assert.Equal("<b><size=56>" + frame.perspectiveVehicleData.getCurrentFlareAmmo() + "</size></b>/" + total, flares.ammoLabelText.text);
+        // The shipped Falcon's four flares and a full recharging pool of two: a full stock reads as full, not "6/4".
+        Assert.Equal("<b><size=56>6</size></b>/6", flares.ammoLabelText.text);
         Assert.Equal("<b><size=56>0</size></b>/4", CustomizableHudButtonElement.formatAmmo(0, 4));
         flares.update(frame, false);
         Assert.True(flares.hidden);

@@ -137,6 +137,9 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
             Assert.Equal(ammo + " / " + max, box.label.text.text);
         }
 
+        // The flare box counts both pools against a full stock: the shipped Falcon's four flares and two recharging ones.
+        Assert.Equal("6 / 6", tray.flareLabel.text.text);
+
         // Touch buttons, spectating without controls or the death transition drop the tray.
         client.userInputGenerator.shouldShowVirtualButtons = true;
         vehicleHud.update(0f, 0f, frame, new FrameData { perspectiveVehicleFrameData = frame }, false, null);
