@@ -138,13 +138,14 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
         Assert.Empty(server.GetComponentsInChildren<Renderer>(true));
         Assert.Empty(server.GetComponentsInChildren<MeshFilter>(true));
 
-        // Every drawn mesh of the client belongs to a level of detail; the fuselage has two.
+        // Every drawn mesh of the client belongs to a level of detail; the fuselage has one for each level the quality
+        // rule picks (0 to 2), or an aircraft too small on screen for the middle one would vanish.
         var drawn = client.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.gameObject).ToList();
         Assert.NotEmpty(drawn);
         Assert.All(drawn, o => Assert.StartsWith("lod", components(o)[^1], StringComparison.Ordinal));
         Assert.All(drawn, o => Assert.NotNull(o.GetComponent<MeshRenderer>()!.sharedMaterial));
         var fuselage = subtree(client).Single(o => o.name == "p_fuselage");
-        Assert.Equal(new[] { "lod0", "lod1" },
+        Assert.Equal(new[] { "lod0", "lod1", "lod2" },
             Enumerable.Range(0, fuselage.transform.childCount).Select(i => fuselage.transform.GetChild(i).gameObject)
                 .Where(o => o.name.StartsWith("fuselage_", StringComparison.Ordinal)).Select(o => components(o)[^1]));
         Assert.NotNull(fuselage.GetComponent<BoxCollider>());
