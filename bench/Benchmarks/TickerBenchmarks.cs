@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// One frame of the score ticker with a full stack of five kills, both damage tickers in an exchange and the emote
-/// feed with three rows, while no entry arrives (goal: under 0.1 ms and 0 B a frame once warm).
+/// feed with three rows, while no entry arrives (goal: under 0.1 ms and 0 B a frame once warm); and one frame of the
+/// killed-by banner while it shows the same kill.
 /// </summary>
 [MemoryDiagnoser]
 public class TickerBenchmarks
@@ -19,6 +20,7 @@ public class TickerBenchmarks
     DamageTickerElement incoming = null!;
     EmoteFeedElement feed = null!;
     PerspectiveVehicleFrameData snapshot = null!;
+    KilledByInfoHudElement banner = null!;
 
     [GlobalSetup]
     public void setUp()
@@ -59,6 +61,19 @@ public class TickerBenchmarks
         {
             throw new InvalidOperationException("the stack, the rows or the exchange are not all in place");
         }
+
+        // The kill view of a death by b1's falcon, with an assist of a2's.
+        BenchVehicles.arrive(client, 2, "b1", 2, new Vector3(0f, 0f, 500f), Quaternion.Identity, BenchVehicles.falconEquipment());
+        var mode = client.vehicleCameraMode ?? throw new InvalidOperationException("no vehicle camera");
+        mode.activeDeadSnapshot = new VehicleCameraMode.DeadSnapshot(Vector3.Zero, Quaternion.Identity, new KillInfo
+        {
+            attackerInfo = new AttackerInfo { accountId = "b1", vehicleId = 2, teamIndex = 2, vehicleConfigId = "aircraft-falcon", moduleConfigId = "missile-ir" },
+            assistingDamageInfoByAccountId = new() { ["a2"] = new AssistingDamageInfo { damageImportance = 0.25f } },
+        });
+        mode.killedByTransitionPercent = 1f;
+        banner = client.hudElement.killedByInfoElement;
+        for (int frame = 0; frame < 3; frame++) killedByFrame();
+        if (banner.hidden) throw new InvalidOperationException("the killed-by banner does not show");
     }
 
     [GlobalCleanup]
@@ -74,4 +89,7 @@ public class TickerBenchmarks
         foreach (var item in feed.itemElements) item.animationTime = 1f;
         feed.update(1f / 60f);
     }
+
+    [Benchmark]
+    public void killedByFrame() => banner.update(client.frameData, 1f / 60f);
 }

@@ -63,18 +63,7 @@ public static class CameraFixtureScenes
     /// <summary>Builds the shot's scene and client; the client's frames run from the next engine frame on.</summary>
     internal static SkyrendNativeClientRealtimeSimulation build(Shot shot)
     {
-        SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
-        MapScenes.addToActiveScene(mapTemplateName, isServer: false);
-        startLuaRuntime();
-        var client = buildClient();
-        client.start();
-        client.disconnect();
-        if (shot != Shot.Idle)
-        {
-            addFalcon(client, playerVehicleId, playerAccountId, 1, playerLocation, playerRotation, playerVelocity);
-            addFalcon(client, wingmanVehicleId, wingmanAccountId, 2, wingmanLocation, wingmanRotation, Rotations.Rotate(wingmanRotation, new Vector3(0f, 0f, 180f)));
-        }
-
+        var client = startClient(withFalcons: shot != Shot.Idle);
         if (shot is Shot.Targeting or Shot.Map) addTargets(client);
 
         client.hasMatchState = true;
@@ -89,6 +78,27 @@ public static class CameraFixtureScenes
         driver.spectate = shot == Shot.Spectate;
         driver.offScreenArrows = shot is Shot.Targeting or Shot.Map;
         driver.fullScreenMap = shot == Shot.Map;
+        return client;
+    }
+
+    /// <summary>
+    /// The sun, the shipped map and the started, disconnected client of the player, with the two falcons when asked
+    /// for; the Lua given may change the match's members (the list "members", the config context "context") first.
+    /// </summary>
+    internal static SkyrendNativeClientRealtimeSimulation startClient(bool withFalcons, string changeMembersLua = "")
+    {
+        SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
+        MapScenes.addToActiveScene(mapTemplateName, isServer: false);
+        startLuaRuntime();
+        var client = buildClient(changeMembersLua: changeMembersLua);
+        client.start();
+        client.disconnect();
+        if (withFalcons)
+        {
+            addFalcon(client, playerVehicleId, playerAccountId, 1, playerLocation, playerRotation, playerVelocity);
+            addFalcon(client, wingmanVehicleId, wingmanAccountId, 2, wingmanLocation, wingmanRotation, Rotations.Rotate(wingmanRotation, new Vector3(0f, 0f, 180f)));
+        }
+
         return client;
     }
 
@@ -150,9 +160,9 @@ public static class CameraFixtureScenes
 
     /// <summary>
     /// The shipped app's local-match client of the player, in a match of the player on team 1 and one pilot on team 2;
-    /// the Lua given runs on the match's shared simulation table, SIMULATION, before the client is built.
+    /// the Lua given runs on the match's shared simulation table, SIMULATION, and on its members, before the client is built.
     /// </summary>
-    internal static SkyrendNativeClientRealtimeSimulation buildClient(string changeSimulationLua = "")
+    internal static SkyrendNativeClientRealtimeSimulation buildClient(string changeSimulationLua = "", string changeMembersLua = "")
     {
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
         return (SkyrendNativeClientRealtimeSimulation)bridge.runChunk(Encoding.UTF8.GetBytes($$"""
@@ -160,11 +170,13 @@ public static class CameraFixtureScenes
             local context = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
             local SIMULATION = require("apps.skyrend.shared.SkyrendMatchContent").createSharedSimulationTable()
             {{changeSimulationLua}}
+            local members = {
+              SkyrendLocalMatch.member(context, "{{playerAccountId}}", 1), SkyrendLocalMatch.member(context, "{{wingmanAccountId}}", 2),
+            }
+            {{changeMembersLua}}
             return (SkyrendLocalMatch.buildClient({
               accountId = "{{playerAccountId}}", matchId = "camera-fixture", configContext = context, port = 9, sharedSimulation = SIMULATION,
-              members = {
-                SkyrendLocalMatch.member(context, "{{playerAccountId}}", 1), SkyrendLocalMatch.member(context, "{{wingmanAccountId}}", 2),
-              },
+              members = members,
             }))
             """), "camera-fixture")[0]!;
     }

@@ -12,14 +12,16 @@ namespace App;
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
 /// line, the letterbox half way in and a dashed ring around the screen's centre. "targeting" and "map": sixteen
 /// aircraft around the player's (HudFixtureScenes.Targeting.cs). "widgets": the per-vehicle HUD's aiming and warning
-/// widgets over the player's aircraft (HudFixtureScenes.Widgets.cs).
+/// widgets over the player's aircraft (HudFixtureScenes.Widgets.cs). "kill", "killed-by", "spectate" and "emotes" are
+/// scripted moments of a round over the chase shot: the player shoots down the falcon ahead, is shot down by it,
+/// watches a team-mate, and opens the emote menu while others' emotes arrive.
 /// </summary>
 public static partial class HudFixtureScenes
 {
     /// <summary>The presentation fixture a HUD fixture runs as.</summary>
     public const string presentationPrefix = "hud-";
 
-    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets", "buttons", "feeds", "tray"];
+    public static readonly IReadOnlyList<string> names = ["core", "targeting", "map", "widgets", "buttons", "feeds", "tray", "kill", "killed-by", "spectate", "emotes"];
 
     public static void buildCore(Scene scene)
     {
@@ -40,6 +42,37 @@ public static partial class HudFixtureScenes
         waypointId = "control-point-" + index, waypointType = WaypointType.ControlPoint, controlPointIndex = index, ownedTeamIndex = owner, isActive = true,
         scriptedPosition = new ScriptedPosition { locationOverride = location },
     };
+
+    /// <summary>
+    /// The scripted states over the chase shot of the camera fixtures (the player's falcon and the other team's ahead,
+    /// in a running round): the client's frame on the engine's clock, with the state's own step before each frame
+    /// (given the frame's number from 0) and its settings held, as the app applies the player's after the start.
+    /// </summary>
+    sealed class ScriptedFrames : Behaviour
+    {
+        public SkyrendNativeClientRealtimeSimulation client = null!;
+        public Action<SkyrendNativeClientRealtimeSimulation, int> beforeFrame = (_, _) => { };
+        int frame;
+
+        protected override void Update()
+        {
+            beforeFrame(client, frame++);
+            client.dispatchUpdate(Time.deltaTime);
+        }
+
+        protected override void OnDestroy() => client.destroy();
+    }
+
+    static SkyrendNativeClientRealtimeSimulation startScripted(string name, Action<SkyrendNativeClientRealtimeSimulation, int> beforeFrame, string changeMembersLua = "")
+    {
+        var client = CameraFixtureScenes.startClient(withFalcons: true, changeMembersLua);
+        client.hasMatchState = true;
+        client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
+        var driver = new GameObject("hud-fixture-" + name).AddComponent<ScriptedFrames>();
+        driver.client = client;
+        driver.beforeFrame = beforeFrame;
+        return client;
+    }
 
     /// <summary>Runs the client's frame on the engine's clock and holds the HUD's state around it.</summary>
     sealed class CoreFrames : Behaviour

@@ -17,8 +17,10 @@ public class RectElement : GameObjectElement
         LayoutElementProperties? layoutElement, LayoutGroupProperties? layoutGroup, bool applyLayoutGroup)
         : base(parent, useRectTransform: true, mountParent: mountParent, name: name, allowGameObjectReturn: true)
     {
-        this.rect = this.apply(rect ?? new RectProperties());
+        // The layout element first: a rectangle that ignores its parent's layout group takes its own anchors, which
+        // the rectangle's properties apply only once they can see that it does.
         if (layoutElement != null) this.apply(layoutElement);
+        this.rect = this.apply(rect ?? new RectProperties());
         if (applyLayoutGroup && layoutGroup != null) this.apply(layoutGroup);
     }
 }

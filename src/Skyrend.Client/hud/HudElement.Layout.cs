@@ -88,28 +88,28 @@ public partial class HudElement
             diameter = smallButtonDiameter, anchorX = 1, anchorY = 0, positionX = -0.5f * smallButtonSpace, positionY = y, pivotX = 0.5f, pivotY = 1,
         }, true);
 
-        CustomizableHudButtonSettings emoteLayout;
-        if (killedByVisible)
-        {
-            emoteLayout = new CustomizableHudButtonSettings { diameter = smallButtonDiameter, anchorX = 0, anchorY = 0, positionX = 600, positionY = 336 };
-        }
-        else if (vehicleHudElement is { } vehicleHud)
+        // The per-vehicle HUD lays out its own buttons whatever the banner does; while the killed-by banner shows, the
+        // emote button leaves its place in that cluster for a fixed one clear of the banner.
+        CustomizableHudButtonSettings? clusterLayout = null;
+        if (vehicleHudElement is { } vehicleHud)
         {
             bool flip = SkyrendClientSettings.flipHudControls;
             vehicleHud.applyCustomizableButtonLayout(flip ? rightPadding : leftPadding, flip ? leftPadding : rightPadding, new Vector2(-smallButtonSpace, y),
                 isRotatingCamera);
-            emoteLayout = vehicleHud.chatButtonLayout!;
+            clusterLayout = vehicleHud.chatButtonLayout;
         }
-        else
-        {
-            emoteLayout = new CustomizableHudButtonSettings
+
+        CustomizableHudButtonSettings emoteLayout = killedByVisible ? killedByEmoteButtonLayout(smallButtonDiameter)
+            : clusterLayout ?? new CustomizableHudButtonSettings
             {
                 diameter = smallButtonDiameter, anchorX = 0.5f, anchorY = 0, positionX = 0.5f * smallButtonSpace, positionY = 0.5f * largeButtonSpace,
             };
-        }
-
         emoteButton.applyLayout(emoteLayout, true);
     }
+
+    /// <summary>Where the emote button sits while the killed-by banner shows: above the banner's left columns.</summary>
+    public static CustomizableHudButtonSettings killedByEmoteButtonLayout(float diameter) =>
+        new() { diameter = diameter, anchorX = 0, anchorY = 0, positionX = 600, positionY = 336 };
 
     /// <summary>The match timer and, in a control-point mode, the points' icons in the timer panel.</summary>
     public void updateTopCenterLayout(GameModeMatchState matchState)

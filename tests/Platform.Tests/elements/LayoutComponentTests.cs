@@ -92,4 +92,17 @@ public sealed class LayoutComponentTests : ElementsTestBase
         Assert.Null(go.GetComponent<PrefabPlaceholder>());
         Assert.False(go.isDestroyed);
     }
+
+    [Fact]
+    public void A_rectangle_element_that_ignores_its_parents_layout_group_takes_its_own_anchors()
+    {
+        var group = new RectElement("group", null, layoutGroup: new LayoutGroupProperties());
+        var free = new RectElement("free", group, new RectProperties { anchorMinX = 0, anchorMinY = 1, anchorMaxX = 1, anchorMaxY = 1, sizeDeltaY = 2, positionY = 2 },
+            layoutElement: new LayoutElementProperties { ignoreLayout = true });
+        var placed = new RectElement("placed", group, new RectProperties { anchorMinX = 0, anchorMinY = 1, anchorMaxX = 1, anchorMaxY = 1 });
+        Assert.Equal((new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 2), new Vector2(0, 2)),
+            (free.rect.anchorMin, free.rect.anchorMax, free.rect.sizeDelta, free.rect.anchoredPosition));
+        // One the group places keeps the anchors the group gives it.
+        Assert.NotEqual(new Vector2(1, 1), placed.rect.anchorMax);
+    }
 }

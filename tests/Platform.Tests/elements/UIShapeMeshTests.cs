@@ -216,4 +216,32 @@ public sealed class UIShapeMeshTests : ElementsTestBase
             (m.GetColor("_GradientStartColor"), m.GetColor("_GradientEndColor"), m.GetVector("_CenterOffset")));
         Assert.Equal([5f, 7f, 3f, 2f, 4f, 6f], new[] { "_GradientRadialFactor", "_GradientMirrorFactor", "_GradientExponent", "_GradientStretch", "_GradientOffset", "_IgnoreImageRGB" }.Select(m.GetFloat));
     }
+
+    // A gradient image of 100 x 50 about its centre: the quad's corners bottom-left, top-left, top-right, bottom-right.
+    public static TheoryData<string, float, float, Color32[]> gradients => new()
+    {
+        // Spin -90 runs top to bottom: the start colour along the top edge, the end colour along the bottom (alpha 0.15 is 38 of 255).
+        { "down, white at 0.15 to clear", -90f, 1f, [new(255, 255, 255, 0), new(255, 255, 255, 38), new(255, 255, 255, 38), new(255, 255, 255, 0)] },
+        // Spin 0 runs left to right.
+        { "across, white at 0.15 to clear", 0f, 1f, [new(255, 255, 255, 38), new(255, 255, 255, 38), new(255, 255, 255, 0), new(255, 255, 255, 0)] },
+        // A stretch of 0.5 about the centre leaves the edges a quarter in from either end: 0.15 x 0.75 and 0.15 x 0.25 (28.7 and 9.6 of 255).
+        { "down, stretched by a half", -90f, 0.5f, [new(255, 255, 255, 10), new(255, 255, 255, 29), new(255, 255, 255, 29), new(255, 255, 255, 10)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(gradients))]
+    public void A_gradient_images_corners_take_the_gradients_colour_at_their_place(string what, float spin, float stretch, Color32[] corners)
+    {
+        var go = new GameObject("gradient");
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(100, 50);
+        var image = go.AddComponent<Image>();
+        image.material = new Material(Shader.Find("UI/Gradient Transparent"));
+        image.material.setGradientConfig(new Color(1, 1, 1, 0.15f), new Color(1, 1, 1, 0), spin, stretch, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+        go.AddComponent<UIGradientEffect>();
+        VertexHelper mesh = image.GetMesh();
+        Assert.True(mesh.vertices.Count == 4, what);
+        Assert.Equal(corners, mesh.vertices.Select(vertex => vertex.color).ToArray());
+    }
 }

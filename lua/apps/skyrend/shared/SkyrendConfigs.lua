@@ -7,14 +7,15 @@ local SkyrendModsContent = require("apps.skyrend.shared.SkyrendModsContent")
 
 local SkyrendConfigs = {}
 
--- An emote of the menu or, for the ping system, one the game sends itself; one without an icon shows its text.
+-- An emote of the menu or, for the ping system, one the game sends itself; one without an icon shows its text, in a
+-- dark tint that reads on the white capsule such emotes are drawn on.
 local function emote(configId, locKey, sortIndex, isForPingSystem, withoutIcon)
   return {
     _config_id = configId,
     emoteIconPath = not withoutIcon and "hud/emotes/" .. configId:gsub(":", "-") .. ".png" or nil,
     initiallyOwned = true,
     locKey = locKey,
-    tint = { 1, 1, 1, 1 },
+    tint = withoutIcon and { 0.1, 0.14, 0.22, 1 } or { 1, 1, 1, 1 },
     sortIndex = sortIndex,
     isForPingSystem = isForPingSystem,
     soundClipPath = isForPingSystem and "sounds/emotes/ping.wav" or "sounds/emotes/emote.wav",

@@ -104,4 +104,13 @@ return {
   skip_cutscene = "SKIP",
   ["log.gained_the_lead"] = "Your team took the lead",
   ["log.lost_the_lead"] = "Your team lost the lead",
+  ["emote.good_game"] = "Good game",
+  ["emote.thanks"] = "Thanks!",
+  ["emote.attack"] = "Attack!",
+  ["emote.nice_shot"] = "Nice shot!",
+  ["emote.on_my_way"] = "On my way",
+  ["emote.ping.help"] = "Need help!",
+  ["emote.ping.attack"] = "Attacking!",
+  ["emote.ping.move"] = "On the move",
+  ["emote.ping.defend"] = "Defending!",
 }

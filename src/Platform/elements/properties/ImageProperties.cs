@@ -83,9 +83,14 @@ public sealed class ImageProperties
 
         if (materialPath != null)
         {
+            // The canvas renderer draws no material's shader: the gradient material's colours go into the mesh instead.
+            if (materialPath == gradientMaterialPath && image.gameObject.GetComponent<UIGradientEffect>() == null) image.gameObject.AddComponent<UIGradientEffect>();
             bool instantiate = shouldInstantiateMaterial;
             UnityIntegration.assetLoader.loadAssetAsync<Material>(materialPath, () => !isMounted(), material =>
-                image.material = instantiate ? new Material(material) : material);
+            {
+                image.material = instantiate ? new Material(material) : material;
+                image.SetVerticesDirty();
+            });
         }
 
         image.preserveAspect = preserveAspect;

@@ -17,18 +17,25 @@ public static class DashMaterialExtension
 /// <summary>Settings of the HUD's gradient material.</summary>
 public static class GradientMaterialExtension
 {
+    public const string startColorProperty = "_GradientStartColor";
+    public const string endColorProperty = "_GradientEndColor";
+    public const string directionProperty = "_GradientDirection";
+    public const string stretchProperty = "_GradientStretch";
+    public const string exponentProperty = "_GradientExponent";
+    public const string offsetProperty = "_GradientOffset";
+
     public static void setGradientConfig(this Material material, Color startColor, Color endColor, float spin, float stretch, float exponent,
         float offset, float radialFactor, float ignoreImageRgbPercent, float mirrorFactor, float centerOffsetX, float centerOffsetY)
     {
-        material.SetColor("_GradientStartColor", startColor);
-        material.SetColor("_GradientEndColor", endColor);
+        material.SetColor(startColorProperty, startColor);
+        material.SetColor(endColorProperty, endColor);
         float radians = spin * MathF.PI / 180f;
-        material.SetVector("_GradientDirection", new Vector4(MathF.Cos(radians), MathF.Sin(radians), 0, 0));
+        material.SetVector(directionProperty, new Vector4(MathF.Cos(radians), MathF.Sin(radians), 0, 0));
         material.SetFloat("_GradientRadialFactor", radialFactor);
         material.SetFloat("_GradientMirrorFactor", mirrorFactor);
-        material.SetFloat("_GradientExponent", exponent);
-        material.SetFloat("_GradientStretch", stretch);
-        material.SetFloat("_GradientOffset", offset);
+        material.SetFloat(exponentProperty, exponent);
+        material.SetFloat(stretchProperty, stretch);
+        material.SetFloat(offsetProperty, offset);
         material.SetFloat("_IgnoreImageRGB", ignoreImageRgbPercent);
         material.SetVector("_CenterOffset", new Vector4(centerOffsetX, centerOffsetY, 0, 0));
     }

@@ -43,6 +43,14 @@ public class KilledByInfoHudElement : Element
     public readonly TMPLabelElement healthLabel;
     public readonly TMPLabelElement weaponLabel;
 
+    readonly Dictionary<ImageElement, ShownImage> shownImages = new();
+    // The texts that cost a call into the Lua app or a new string, with what they were made from: a frame of the same
+    // kill makes none of them again.
+    (int hp, int max)? shownHealth;
+    (VehicleConfig? config, string text)? shownVehicleName;
+    (ModuleConfig? module, string text) shownWeaponName;
+    float? shownAssistShare;
+
     static readonly Color headerColor = new(1f, 1f, 1f, 0.5f);
     static readonly Color softWhite = new(1f, 1f, 1f, 0.8f);
 
@@ -59,11 +67,10 @@ public class KilledByInfoHudElement : Element
             layoutGroup: new LayoutGroupProperties { childAlignment = TextAnchor.UpperCenter });
         band.apply(CanvasGroupProperties.nonInteractable);
         container = band;
-        var highlight = ImageProperties.buildGradientImage();
-        highlight.color = new Color(1f, 1f, 1f, 0.05f);
-        new ImageElement("titleRowHighlight", band, highlight,
+        var highlight = new ImageElement("titleRowHighlight", band, ImageProperties.buildGradientImage(),
             new RectProperties { anchorMinX = 0f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 0.5f, pivotY = 1f, sizeDeltaY = 38f },
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
+        highlight.image.material?.setGradientConfig(new Color(1f, 1f, 1f, 0.025f), new Color(1f, 1f, 1f, 0.05f), -90f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
         new ImageElement("enemyColorStroke", band, new ImageProperties { color = HudGlobals.enemyColor },
             new RectProperties { anchorMinX = 0f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 0.5f, pivotY = 1f, sizeDeltaY = 2f, positionY = 2f },
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
@@ -132,11 +139,10 @@ public class KilledByInfoHudElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = width, preferredHeight = 38f });
         if (separator != null)
         {
-            var line = ImageProperties.buildGradientImage();
-            line.color = new Color(1f, 1f, 1f, 0.15f);
-            new ImageElement(separator, result, line,
+            var line = new ImageElement(separator, result, ImageProperties.buildGradientImage(),
                 new RectProperties { anchorMinX = 1f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 1f, pivotY = 1f, sizeDeltaX = 1f, sizeDeltaY = 153f },
                 layoutElement: new LayoutElementProperties { ignoreLayout = true });
+            line.image.material?.setGradientConfig(new Color(1f, 1f, 1f, 0.15f), new Color(1f, 1f, 1f, 0f), -90f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
         }
 
         return result;
@@ -287,7 +293,11 @@ public class KilledByInfoHudElement : Element
         }
 
         attackerModSlot2.rect.anchoredPosition = new Vector2(-56f, -26f);
-        attackerVehicleTypeLabel.text.text = vehicleConfig?.getLocalizedFullName() ?? "";
+        if (!shownVehicleName.HasValue || shownVehicleName.Value.config != vehicleConfig)
+        {
+            shownVehicleName = (vehicleConfig, vehicleConfig?.getLocalizedFullName() ?? "");
+            attackerVehicleTypeLabel.text.text = shownVehicleName.Value.text;
+        }
 
         if (attacker.getModuleConfig(shared) is { } module)
         {
@@ -295,15 +305,18 @@ public class KilledByInfoHudElement : Element
             attackerWeaponIcon.getOrAddComponent<LayoutElement>().preferredWidth = module.simpleIconRelativeWidth * 131f;
             if (module.guidanceIconPath != null)
             {
-                setImage(guidanceTypeIcon, module.guidanceIconPath, true);
-                guidanceTypeIcon.color = module.guidanceIconColor;
+                setImage(guidanceTypeIcon, module.guidanceIconPath, true, module.guidanceIconColor);
             }
             else
             {
                 guidanceTypeIcon.hide();
             }
 
-            attackerWeaponLabel.text.text = module.getNameForKilledByInfoScreen();
+            if (shownWeaponName.module != module)
+            {
+                shownWeaponName = (module, module.getNameForKilledByInfoScreen());
+                attackerWeaponLabel.text.text = shownWeaponName.text;
+            }
         }
         else
         {
@@ -315,8 +328,13 @@ public class KilledByInfoHudElement : Element
         {
             int hp = attackerState.getCoreHp();
             int max = attackerState.getMaxHp();
-            attackerHpLabel.text.text = hp.ToString(CultureInfo.InvariantCulture);
-            attackerMaxHpLabel.text.text = "/ " + max.ToString(CultureInfo.InvariantCulture);
+            if ((hp, max) != shownHealth)
+            {
+                shownHealth = (hp, max);
+                attackerHpLabel.text.text = hp.ToString(CultureInfo.InvariantCulture);
+                attackerMaxHpLabel.text.text = "/ " + max.ToString(CultureInfo.InvariantCulture);
+            }
+
             Color color = healthColor(hp, max);
             attackerHpLabel.text.color = color;
             attackerMaxHpLabel.text.color = color;
@@ -327,7 +345,11 @@ public class KilledByInfoHudElement : Element
         if (bestAssist(killInfo, attacker.accountId, localAccount) is { } best)
         {
             assistName.text.text = shared.getSkyrendSnapshotOrNullForAccountId(best.accountId)?.pilotName ?? "?";
-            assistPercent.text.text = HudGlobals.localizePercent(best.info.damageImportance, 0);
+            if (shownAssistShare != best.info.damageImportance)
+            {
+                shownAssistShare = best.info.damageImportance;
+                assistPercent.text.text = HudGlobals.localizePercent(best.info.damageImportance, 0);
+            }
             assistName.unhide();
             assistPercent.unhide();
         }
@@ -353,11 +375,23 @@ public class KilledByInfoHudElement : Element
         emoteContainer.rect.sizeDelta = Vector2.Zero;
     }
 
-    static void setImage(ImageElement element, string? path, bool preserveAspect)
+    /// <summary>
+    /// Shows the image with the path and tint. The banner fills itself every frame while it shows: an image keeps what
+    /// it was given until a later kill asks for something else, so an unchanged frame loads and allocates nothing.
+    /// </summary>
+    void setImage(ImageElement element, string? path, bool preserveAspect, Color? tint = null)
     {
-        element.apply(new ImageProperties { path = path, color = Color.white, preserveAspect = preserveAspect });
+        var wanted = new ShownImage(path, tint ?? Color.white, preserveAspect);
+        if (!shownImages.TryGetValue(element, out var shown) || !shown.Equals(wanted))
+        {
+            element.apply(new ImageProperties { path = path, color = wanted.tint, preserveAspect = preserveAspect });
+            shownImages[element] = wanted;
+        }
+
         element.unhide();
     }
+
+    readonly record struct ShownImage(string? path, Color tint, bool preserveAspect);
 
     protected override void onDestroy()
     {

@@ -94,10 +94,14 @@ public sealed class HudLayoutTests : CameraTestBase
         hud.applyCustomizableButtonLayout(0f, 0f, true);
         Assert.Same(vehicleHud.chatButtonLayout, settingsOf(hud.emoteButton));
 
+        // A smaller controls scale arrives with the banner: the per-vehicle buttons still follow it, the emote button
+        // takes its fixed place at the new small diameter.
+        SkyrendClientSettings.hud_controlsScale = 0.8f;
         hud.killedByInfoElement.unhide();
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         var emote = settingsOf(hud.emoteButton);
-        Assert.Equal((0f, 600f, 336f, 100f), (emote.anchorX, emote.positionX, emote.positionY, emote.diameter));
+        Assert.Equal((0f, 600f, 336f, 80f), (emote.anchorX, emote.positionX, emote.positionY, emote.diameter));
+        Assert.Equal(128f, settingsOf(vehicleHud.fireGunsButton).diameter, 3);
     }
 
     public static TheoryData<string, string, bool, float, (string button, float x, float y, float diameter, float anchorX)[]> buttonCases => new()

@@ -63,6 +63,13 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         Assert.Equal(("Pilot a2", "25%"), (banner.assistName.text.text, banner.assistPercent.text.text));
         Assert.False(banner.attackerIcon.hidden);
         Assert.Equal(Color.white, banner.attackerIcon.color);
+        // Later frames of the same kill load no picture again: the banner fills itself every frame while it shows.
+        var pilotIcon = banner.attackerIcon.image.sprite;
+        var aircraftIcon = banner.attackerAircraftIcon.image.sprite;
+        Assert.NotNull(pilotIcon);
+        banner.update(client.frameData, 0.02f);
+        Assert.Same(pilotIcon, banner.attackerIcon.image.sprite);
+        Assert.Same(aircraftIcon, banner.attackerAircraftIcon.image.sprite);
         int max = client.combinedVehicleStatesByAccountId["b1"].getMaxHp();
         Assert.Equal("/ " + max, banner.attackerMaxHpLabel.text.text);
 
@@ -74,6 +81,18 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         Assert.True(banner.assistName.hidden);
         int slots = KilledByInfoHudElement.unlockedModSlots(client.configContext.getConfig<VehicleConfig>("aircraft-falcon"), 0);
         Assert.Equal(slots < 1, banner.attackerModSlot1.hidden);
+
+        // Two deaths in a row by different weapons and assists: the texts made once per kill follow each new one.
+        foreach (var (module, share, percent) in new[] { ("missile-ir", 0.5f, "50%"), ("missile-radar", 0.2f, "20%") })
+        {
+            var killed = kill(("a2", share));
+            killed.attackerInfo!.moduleConfigId = module;
+            mode.activeDeadSnapshot = new VehicleCameraMode.DeadSnapshot(Vector3.Zero, Quaternion.Identity, killed);
+            banner.update(client.frameData, 0.02f);
+            banner.update(client.frameData, 0.02f);
+            Assert.Equal(client.configContext.getConfig<ModuleConfig>(module).getNameForKilledByInfoScreen(), banner.attackerWeaponLabel.text.text);
+            Assert.Equal(percent, banner.assistPercent.text.text);
+        }
 
         mode.killedByTransitionPercent = 0.01f;
         banner.update(client.frameData, 0.02f);

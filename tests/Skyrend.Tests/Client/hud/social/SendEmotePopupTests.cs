@@ -47,7 +47,7 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
         Assert.Equal([0, 1, 2, 3], popup.builtinEmoteElements.Select(builtin => builtin.keyBindingIndex));
         Assert.Equal([BuiltinEmoteType.Attention, BuiltinEmoteType.Help, BuiltinEmoteType.Defend, BuiltinEmoteType.Attack],
             popup.builtinEmoteElements.Select(builtin => builtin.builtinEmoteType));
-        Assert.Equal("EMOTE.GOOD_GAME", popup.itemElements[0].label.text.text);
+        Assert.Equal("GOOD GAME", popup.itemElements[0].label.text.text);
     }
 
     [Fact]
