@@ -38,5 +38,10 @@ public sealed class AircraftFixtureSceneTests
         Assert.Contains(falcon, line => line.Contains("engine-smoke:", StringComparison.Ordinal) && line.Contains("count=0 ", StringComparison.Ordinal));
         Assert.Contains(falcon, line => line.TrimStart().StartsWith("fuselage_lod0 #0 active", StringComparison.Ordinal));
         Assert.Contains(falcon, line => line.TrimStart().StartsWith("fuselage_lod1 #1 inactive", StringComparison.Ordinal));
+
+        // The flame burns behind the falcon's engine at full throttle's width; the kestrel, off its afterburner, shows none.
+        static bool flame(string line) => line.TrimStart().StartsWith("afterburner-volume:", StringComparison.Ordinal);
+        Assert.Contains(" active ", Assert.Single(falcon, flame), StringComparison.Ordinal);
+        Assert.Contains(" inactive ", Assert.Single(subtree("client-vehicle:aircraft-kestrel:101"), flame), StringComparison.Ordinal);
     }
 }

@@ -66,6 +66,8 @@ public sealed class MinMaxCurve
     /// </summary>
     internal MinMaxCurve withMultiplier(float value)
     {
+        // Effects set their rates every pass, mostly to the value already there: that costs no copy.
+        if (multiplier == value && (mode != ParticleSystemCurveMode.Constant || constantMin == value)) return this;
         var copy = (MinMaxCurve)MemberwiseClone();
         switch (mode)
         {

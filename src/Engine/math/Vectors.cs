@@ -86,6 +86,43 @@ public static class Vectors
         return current + delta / distance * maxDistanceDelta;
     }
 
+    /// <summary>
+    /// Turns <paramref name="from"/> towards <paramref name="to"/> by the share <paramref name="t"/> (0..1) of the angle between them,
+    /// the length moving linearly; opposite vectors turn about any axis square to them.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float fromLength = from.Length(), toLength = to.Length();
+        if (fromLength < 1e-12f || toLength < 1e-12f) return Vector3.Lerp(from, to, t);
+        Vector3 a = from / fromLength, b = to / toLength;
+        float length = fromLength + (toLength - fromLength) * t;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+        if (angle < 1e-5f) return normalized(Vector3.Lerp(a, b, t)) * length;
+        return rotateAbout(a, turnAxis(a, b), angle * t) * length;
+    }
+
+    /// <summary>Turns the direction of <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxRadiansDelta"/>; the length stays.</summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta)
+    {
+        float length = current.Length();
+        if (length < 1e-12f || target.LengthSquared() < 1e-24f) return current;
+        Vector3 a = current / length, b = Vector3.Normalize(target);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+        if (angle <= maxRadiansDelta) return b * length;
+        return rotateAbout(a, turnAxis(a, b), maxRadiansDelta) * length;
+    }
+
+    static Vector3 turnAxis(Vector3 a, Vector3 b)
+    {
+        Vector3 axis = Vector3.Cross(a, b);
+        if (axis.LengthSquared() > 1e-12f) return Vector3.Normalize(axis);
+        axis = Vector3.Cross(a, MathF.Abs(a.X) < 0.9f ? right : up);
+        return Vector3.Normalize(axis);
+    }
+
+    static Vector3 rotateAbout(Vector3 v, Vector3 axis, float radians) => Vector3.Transform(v, Quaternion.CreateFromAxisAngle(axis, radians));
+
     public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
     {
         float lengthSquared = v.LengthSquared();

@@ -122,5 +122,13 @@ public static class SkyrendGraphicsSettings
         enableContrailEffects, enableEngineSmokeEffects, enableVaporConeEffects, enableWingCondensationEffects,
         NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance,
         flareFOVPercentThresholdTier1, flareFOVPercentThresholdTier2, flareFOVPercentThresholdTier3, flareFOVPercentThresholdTier4,
-        enableWingtipTrailEffects, wingtipNoiseMaxDistance);
+        enableWingtipTrailEffects, wingtipNoiseMaxDistance, enableAfterburnerFireEffects, enableAfterburnerDistortionEffects,
+        afterburnerVolumeFovPercentThreshold, afterburnerVolumeLowQuality);
+
+    /// <summary>
+    /// The afterburner volume's low-quality form draws over everything; with the sky box in a render texture the depth test can
+    /// stay on, so the full form serves.
+    /// </summary>
+    static bool afterburnerVolumeLowQuality => basicVisualQuality is { } quality && quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal)
+        && !enableSkyboxRenderTexture;
 }

@@ -150,8 +150,12 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
 
-    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
-    static SkyrendNativeClientRealtimeSimulation() => SkyrendUnityGlobals.registerTemplateComponents();
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components; the rigs it builds paint their decals.</summary>
+    static SkyrendNativeClientRealtimeSimulation()
+    {
+        SkyrendUnityGlobals.registerTemplateComponents();
+        VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
+    }
 
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
     public SkyrendNativeClientRealtimeSimulation(SkyrendNativeClientLuaContext luaContext)

@@ -106,6 +106,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>Whether the rig's colliders take part in hit tests; they do until first switched.</summary>
     public bool collidersEnabled => vehicleElement?.collidersEnabled ?? true;
 
+    /// <summary>The developer's velocity, acceleration and control arrows, while they are asked for.</summary>
+    public VehicleInspectionArrowsElement? vehicleInspectionArrowsElement;
+
     /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
     public readonly FlybySoundElement? flybySoundElement;
 
@@ -256,6 +259,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         }
 
         hidden = reliable.detonatedAtTime.HasValue;
+        updateInspectionArrows(shown, client, deltaTimeSeconds);
 
         var entry = teamIntroductionEntry(shown);
         wasInTeamIntro = entry != null;
@@ -298,6 +302,21 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             cameraVelocity, vehicleSimulationLocation, vehicleSimulationLocation, vehicleRotation, isHalted, client.simulationStateContext.resolvedTimeScale,
             cameraDirection, camera?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, distance, camera?.appliedCameraFieldOfView ?? 60f,
             client.skyrendSharedSimulation, ammoUsage);
+    }
+
+    /// <summary>The developer's arrows exist only while the setting asks for them.</summary>
+    void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)
+    {
+        if (SkyrendClientSettings.showVehicleInspectionArrows)
+        {
+            vehicleInspectionArrowsElement ??= new VehicleInspectionArrowsElement(this, shown, client, this);
+            vehicleInspectionArrowsElement.update(deltaTimeSeconds);
+        }
+        else if (vehicleInspectionArrowsElement != null)
+        {
+            vehicleInspectionArrowsElement.destroy();
+            vehicleInspectionArrowsElement = null;
+        }
     }
 
     /// <summary>The death explosion once per life, and its undoing when the vehicle lives again.</summary>

@@ -443,10 +443,13 @@ public sealed partial class VehicleLocators
         void loadSkin()
         {
             skinMaterialInputs = new SkinMaterialsInputs();
-            if (forServer || equipmentSet.equippedSkinConfigId == null) return;
-            // The equipped skin's collections (for the owner and the view) come with the skin layer; until then a client
-            // keeps the template's materials. A late skin download will check wasDestroyed before it touches the rig.
-            _ = (ownerAccountId, isHangarView, wasDestroyed);
+            if (forServer || equipmentSet.equippedSkinConfigId is not { } skinId) return;
+            // A skin the configurations do not know leaves the template's materials, as a skin without an application does.
+            if (configContext.getConfigOrNull<SkinConfig>(skinId) is not { } skin) return;
+            // A skin still downloading is not put on again when it arrives; that reload will check wasDestroyed before it touches the rig.
+            _ = wasDestroyed;
+            loadSkinCollectionForVehicle(assetLoader, configContext, skin, vehicleConfig, skinMaterialInputs, luaAssetReference, referencedAssetPaths,
+                equipmentSet, isHangarView, ownerAccountId);
         }
 
         void generateDependencies()
@@ -458,11 +461,9 @@ public sealed partial class VehicleLocators
             }
         }
 
-        /// <summary>Puts the rig's skin materials on a part; a part keeps its template materials until skins land.</summary>
-        void applySkin(VehiclePart part) => _ = (part, skinMaterialInputs);
+        void applySkin(VehiclePart part) => part.applySkin(skinMaterialInputs);
 
-        /// <summary>Shows the equipped decals on the rig; decals land with the skin layer.</summary>
-        void updateDecals(VehicleLocators rig) => _ = (rig, equipmentSet, isHangarView);
+        void updateDecals(VehicleLocators rig) => rig.updateDecals(equipmentSet, isHangarView);
 
         void ensureCollision()
         {

@@ -316,7 +316,9 @@ public sealed partial class VehicleLocators
     public void updateAnalysis(CombinedVehicleState combinedVehicleState)
     {
         _ = combinedVehicleState;
-        analysis = new VehicleAnalysis { modulesSum = buildModulesSum() };
+        // The shown vehicle is analysed several times a second: the sum is refilled in place rather than made again.
+        if (analysis == null) analysis = new VehicleAnalysis { modulesSum = buildModulesSum() };
+        else analysis.modulesSum.totalMass = vehicleInfo.vehicleStats.massKg;
     }
 
     public ModulesSum buildModulesSum() => new() { totalMass = vehicleInfo.vehicleStats.massKg };
@@ -331,9 +333,6 @@ public sealed partial class VehicleLocators
     {
         foreach (string path in referencedAssetPaths) assetLoader.removeAssetReference(path, luaAssetReference);
     }
-
-    /// <summary>Puts the equipment's decals on the rig's decal places again; the rig draws no decals yet, so nothing changes.</summary>
-    public void updateDecals(VehicleEquipmentSet equipmentSet, bool isHangarView) => _ = (equipmentSet, isHangarView);
 
     /// <summary>Called each time the vehicle element applies a transform; the rig keeps nothing of it.</summary>
     public void applyState(VehicleState vehicleState) => _ = vehicleState;

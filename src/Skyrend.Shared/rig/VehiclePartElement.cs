@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Platform;
 
 namespace Skyrend;
 
@@ -6,7 +8,7 @@ namespace Skyrend;
 /// The scene element of one part of a shown vehicle: it keeps the part's effect elements, applies its level of detail and hands
 /// each configuration and each every-frame pass to the part's kind, which moves the part back through this element.
 /// </summary>
-public partial class VehiclePartElement
+public partial class VehiclePartElement : Element
 {
     public readonly VehiclePart part;
 
@@ -18,6 +20,9 @@ public partial class VehiclePartElement
 
     public readonly List<AfterburnerElement> afterburnerElements = new();
     public readonly List<AfterburnerElement> specialAfterburnerElements = new();
+    public readonly List<WingtipTrailElement> wingtipTrailElements = new();
+    public readonly List<UpdateCondensationMaterial> condensationControllers = new();
+    public readonly List<RocketBoosterElement> rocketBoosterElements = new();
 
     /// <summary>The shader property the engine kinds scale on the engine-cone material.</summary>
     public readonly string emissionPropertyId = VehiclePart.emissionPropertyName;
@@ -25,9 +30,56 @@ public partial class VehiclePartElement
     public float interpolatedVectorizedThrustAnimationPercent;
     public Quaternion interpolatedVectorizedThrustRotation = Quaternion.Identity;
 
+    public readonly VehicleElementDelegate? vehicleElementDelegate;
+    public readonly Transform? vehicleContainerTransform;
+    public readonly CombinedVehicleState? combinedVehicleState;
+    public readonly VehicleLocators? vehicleLocators;
+    public readonly VehicleElement? vehicleElement;
+
+    /// <summary>A part element on its own, carrying no effects: what the rig's own checks drive.</summary>
     public VehiclePartElement(VehiclePart part)
+        : base(null, null, "element")
     {
         this.part = part;
+    }
+
+    /// <summary>
+    /// The part element of a shown vehicle, under the vehicle's container: the condensation sheets, afterburner flames (and the special
+    /// afterburner's, where the vehicle has one), rocket-booster flames and wing-tip trails at the part's locators.
+    /// </summary>
+    public VehiclePartElement(Element parent, VehiclePart part, VehicleConfig vehicleConfig, byte afterburnerIndex, VehicleElementDelegate vehicleElementDelegate,
+        Transform vehicleContainerTransform, CombinedVehicleState combinedVehicleState, VehicleLocators vehicleLocators, VehicleElement vehicleElement)
+        : base(parent, null, "element")
+    {
+        this.part = part;
+        this.vehicleElementDelegate = vehicleElementDelegate;
+        this.vehicleContainerTransform = vehicleContainerTransform;
+        this.combinedVehicleState = combinedVehicleState;
+        this.vehicleLocators = vehicleLocators;
+        this.vehicleElement = vehicleElement;
+
+        foreach (var group in part.condensationLocatorGroups)
+        {
+            var sheet = new GameObjectElement(this, prefabPath: GameplayAssetPaths.condensationPrefab, name: "condensation",
+                parentTransformOverride: new ValueContainer<Transform?>(part.rootTransform));
+            if (sheet.gameObject!.GetComponentInChildren<UpdateCondensationMaterial>(true) is not { } controller) continue;
+            (controller.startFront, controller.startBack, controller.endFront, controller.endBack) = (group.startFront, group.startBack, group.endFront, group.endBack);
+            condensationControllers.Add(controller);
+        }
+
+        if (!SkyrendClientSettings.perfTest_disableAfterburners)
+        {
+            var info = vehicleElement.vehicleInfo;
+            string? specialPath = combinedVehicleState.vehicleConfig.specialAfterburnerPrefabPath;
+            foreach (var locator in part.afterburnerLocators)
+            {
+                afterburnerElements.Add(new AfterburnerElement(this, locator, info.afterburnerDimColor, info.afterburnerBrightColor, null));
+                if (specialPath != null) specialAfterburnerElements.Add(new AfterburnerElement(this, locator, info.afterburnerDimColor, info.afterburnerBrightColor, specialPath));
+            }
+        }
+
+        foreach (var locator in part.rocketBoosterLocators) rocketBoosterElements.Add(new RocketBoosterElement(this, locator));
+        foreach (var locator in part.wingTipTrailLocators) wingtipTrailElements.Add(new WingtipTrailElement(this, locator));
     }
 
     public void applyMinMaxAnimation(float value) => part.applyMinMaxAnimation(value);
@@ -52,6 +104,8 @@ public partial class VehiclePartElement
     /// </summary>
     public void configure(ConfigurePartTypeParams p, float previousCameraDistance)
     {
+        // The x-ray materials and copies are made only once the part is first seen in x-ray.
+        if (p.xRayMode) part.generateXRayDependenciesIfNeeded();
         if (part.hasBeenRemoved)
         {
             part.removedDuration += p.deltaTimeForConfigureParts;
@@ -65,8 +119,26 @@ public partial class VehiclePartElement
         p.setPartElementFields(p.locators, state.isDamaged(part.maxHp, part.damageEffectMinDamagePercent),
             part.initialPositionRelativeToVehicle.X >= 0f ? 1f : -1f, part, p.damageModelEffects, this);
         if (!part.hasBeenRemoved) part.partType.configure(p);
+        configureWingtipTrails(p);
+        configureRocketBoosterEffects(p);
         configureSpecialAfterburnerEffects(p);
         configureLevelOfDetail(p);
+    }
+
+    /// <summary>The trails stop on a part that fell off or hangs on one that did.</summary>
+    public void configureWingtipTrails(ConfigurePartTypeParams p)
+    {
+        var state = p.partState ?? PartState.defaultValue;
+        foreach (var trail in wingtipTrailElements)
+        {
+            trail.update(false, false, p.isInTeamIntro, p.signedPitchAngleOfAttack, p.combinedVehicleOnlyStats, null, p.speed, p.cameraDistance,
+                state.hasFallenOff || state.parentHasFallenOff);
+        }
+    }
+
+    public void configureRocketBoosterEffects(ConfigurePartTypeParams p)
+    {
+        foreach (var booster in rocketBoosterElements) booster.update(p.rocketBoosterActive);
     }
 
     /// <summary>The special afterburner's flames replace the ordinary ones while it burns.</summary>
@@ -106,23 +178,6 @@ public partial class VehiclePartElement
     {
         p.vehiclePartElement = this;
         part.partType.everyFrameUpdate(p);
-    }
-}
-
-/// <summary>One afterburner flame of an engine part; its look follows the engine's throttle each configure pass and
-/// animates every frame.</summary>
-public class AfterburnerElement
-{
-    /// <summary>A hidden flame stays dark; the special afterburner's flames are hidden while the ordinary ones burn, and the other way round.</summary>
-    public bool hidden;
-
-    public virtual void update(float speed, float throttlePercent, float afterburnerPercent, float thrustPercentWet, float thrustPercentDry,
-        float oneMeterRadiusFovPercent, bool isPerspectiveVehicle)
-    {
-    }
-
-    public virtual void everyFrameUpdate()
-    {
     }
 }
 

@@ -64,13 +64,13 @@ public sealed class WingtipTrailElement(Element parent, Transform parentTransfor
         return (intensity, t * MathF.Min(8f * speed * g, 1600f * g));
     }
 
-    public void update(bool isHalted, bool changedTeamIntro, bool isTeamIntro, float signedPitchAngleOfAttack, CombinedVehicleOnlyStats combinedVehicleOnlyStats,
-        VehicleStats vehicleStats, float speed, float cameraDistance, bool hasBeenRemoved)
+    public void update(bool isHalted, bool changedTeamIntro, bool isTeamIntro, float signedPitchAngleOfAttack, CombinedVehicleOnlyStats? combinedVehicleOnlyStats,
+        VehicleStats? vehicleStats, float speed, float cameraDistance, bool hasBeenRemoved)
     {
         var graphics = VehicleElement.graphicsSource();
         var (intensity, rate) = trail(signedPitchAngleOfAttack, speed, cameraDistance, isTeamIntro, graphics.enableWingtipTrailEffects, graphics.forceHighestQualityLod);
         bool emitting = intensity > 0.05f && !hasBeenRemoved;
-        float maxAoA = combinedVehicleOnlyStats.maxSimpleAoA(0f);
+        float maxAoA = combinedVehicleOnlyStats?.maxSimpleAoA(0f) ?? 0f;
         float ratio = maxAoA > 0f ? MathF.Abs(signedPitchAngleOfAttack) / maxAoA : 0f;
         foreach (var cache in particleSystemCaches)
         {

@@ -49,5 +49,41 @@ public partial class VehicleElement
         if (!(newUnscaledSimulationTime < previousUnscaledSimulationTime - 0.01f)) return;
         combinedEngineSmokeParticleSystemCache?.particleSystem.Clear();
         combinedEngineContrailParticleSystemCache?.particleSystem.Clear();
+        foreach (var element in partElements)
+        {
+            foreach (var trail in element.wingtipTrailElements)
+            {
+                foreach (var cache in trail.particleSystemCaches) cache.particleSystem.Clear();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Eases every condensation sheet towards the pull's density (none where the setting is off or the part is gone) and feeds it the
+    /// sheet's size, particle speed and rate while it shows.
+    /// </summary>
+    public void updateCondensationControllers(float speed, float airDensity, float signedPitchAngleOfAttack, float deltaTimeSeconds, VehicleState vehicleState,
+        VehicleReliableState reliableState)
+    {
+        if (partElementsWithCondensationControllers.Count == 0) return;
+        var graphics = graphicsSource();
+        var targets = condensationTargets(oneMeterRadiusFovPercent, graphics.effects_particleDensity, signedPitchAngleOfAttack,
+            vehicleState.localLoadAcceleration.Y, airDensity, speed);
+        var rotation = containerTransform.rotation;
+        var forward = Rotations.Rotate(rotation, Vectors.forward);
+        var up = Rotations.Rotate(rotation, Vectors.up);
+        float factor = Math.Clamp(4f * deltaTimeSeconds, 0f, 1f);
+        foreach (var element in partElementsWithCondensationControllers)
+        {
+            var state = reliableState.partStatesByIndex.GetValueOrDefault(element.part.index) ?? PartState.defaultValue;
+            float target = graphics.enableWingCondensationEffects && !state.hasFallenOff && !state.parentHasFallenOff ? targets.density : 0f;
+            foreach (var controller in element.condensationControllers)
+            {
+                controller.density += (target - controller.density) * factor;
+                if (controller.density <= 0.01f) controller.emitRate = 0f;
+                else (controller.size, controller.speed, controller.emitRate) = (targets.particleSize, targets.particleSpeed, targets.emissionRate);
+                controller.updateMaterial(containerTransform, rotation, forward, up);
+            }
+        }
     }
 }

@@ -29,6 +29,9 @@ public partial class VehicleElement
         updateRocketBoosterAudioSource(isHalted, combinedVehicleState.isUsingRocketBooster());
         updateSpecialAfterburnerAudioSource(isHalted, combinedVehicleState.isSpecialAfterburnerActive());
 
+        foreach (var seat in ejectionSeatControllers) seat.update(deltaTimeSeconds, simulationTime);
+        foreach (var canopy in ejectionCanopyControllers) canopy.update(deltaTimeSeconds, simulationTime);
+
         updateCannonFiring(state, subFrameBulletsMode, reliable, deltaTimeSeconds, unscaledDeltaTimeSeconds, vehicleRotation, simulationTime, isHalted,
             resolvedTimeScale, isPerspectiveVehicle, effectiveDistance, sharedSimulation);
 
@@ -109,6 +112,7 @@ public partial class VehicleElement
         Vector3 direction = speed > 1f ? Vector3.Normalize(current.velocity) : Vectors.up;
         bool lod1 = !highGeometryDetail || usingLod1Prefab;
         float airDensity = PhysicsGlobals.getAirDensityAtAltitude(altitude);
+        updateCondensationControllers(speed, airDensity, signedPitchAngleOfAttack, deltaTimeForConfigureParts, vehicleState, reliableState);
         int maxHp = combinedVehicleState.getMaxHp();
         float coreHpPercent = maxHp > 0 ? (float)combinedVehicleState.getCoreHp() / maxHp : 0f;
 
@@ -196,21 +200,38 @@ public partial class VehicleElement
                     var spin = body.angularVelocity;
                     spin.X -= 60f;
                     body.angularVelocity = spin;
+                    ejectionCanopyControllers.Add(new EjectionCanopyControllerElement(this, part.rootTransform, body, started));
                 }
 
                 return;
             }
+
+            if (part.hasBeenRemoved) dropEjectionControllers(ejectionCanopyControllers);
         }
         else if (part.partType == VehiclePartType.EjectionSeat)
         {
-            if (reliable.ejectedAtTime.HasValue)
+            if (reliable.ejectedAtTime is { } ejected)
             {
-                if (!part.hasBeenRemoved) removePart(element, false, null);
+                if (!part.hasBeenRemoved)
+                {
+                    removePart(element, false, null);
+                    ejectionSeatControllers.Add(new EjectionSeatControllerElement(this, part.rootTransform, part.rootSceneObject.GetComponent<Rigidbody>(), ejected));
+                }
+
                 return;
             }
+
+            if (part.hasBeenRemoved) dropEjectionControllers(ejectionSeatControllers);
         }
 
         if (part.hasBeenRemoved) part.reparent(layer);
+    }
+
+    /// <summary>A replay back before the ejection puts the part back: the controllers that flew it go.</summary>
+    static void dropEjectionControllers<T>(List<T> controllers) where T : Platform.Element
+    {
+        foreach (var controller in controllers) controller.destroy();
+        controllers.Clear();
     }
 
     /// <summary>The whole vehicle's contrail by altitude and its engine smoke by power, thinner with distance.</summary>

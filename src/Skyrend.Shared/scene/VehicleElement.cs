@@ -37,6 +37,8 @@ public partial class VehicleElement : Element
     public readonly bool isForMenus;
     public readonly List<CannonClientState> cannonClientStates = new();
     public readonly List<BleedElement> flameOutElements = new();
+    public readonly List<EjectionSeatControllerElement> ejectionSeatControllers = new();
+    public readonly List<EjectionCanopyControllerElement> ejectionCanopyControllers = new();
     public readonly VehicleElementDelegate vehicleElementDelegate;
     public GameObjectElement? vaporConeElement;
     public GameObjectElement? deadEffectElement;
@@ -116,10 +118,11 @@ public partial class VehicleElement : Element
 
         foreach (var part in locators.parts)
         {
-            var partElement = new VehiclePartElement(part);
+            var partElement = new VehiclePartElement(containerElement, part, vehicleConfig, part.index, vehicleElementDelegate, containerTransform,
+                combinedVehicleState, locators, this);
             partElements.Add(partElement);
             if (part.partType.wantsEveryFrameUpdate) partElementsWantingEveryFrameUpdate.Add(partElement);
-            if (part.condensationLocatorGroups.Count > 0) partElementsWithCondensationControllers.Add(partElement);
+            if (partElement.condensationControllers.Count > 0) partElementsWithCondensationControllers.Add(partElement);
         }
 
         if (combinedVehicleState.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f) spawnFlameOutElements();

@@ -26,4 +26,8 @@ public readonly record struct VehicleElementGraphics(
     float flareFOVPercentThresholdTier3,
     float flareFOVPercentThresholdTier4,
     bool enableWingtipTrailEffects,
-    float wingtipNoiseMaxDistance);
+    float wingtipNoiseMaxDistance,
+    bool enableAfterburnerFireEffects,
+    bool enableAfterburnerDistortionEffects,
+    float afterburnerVolumeFovPercentThreshold,
+    bool afterburnerVolumeLowQuality);

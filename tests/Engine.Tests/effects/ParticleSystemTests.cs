@@ -411,6 +411,21 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Same(copy.transform.GetChild(0).GetComponent<ParticleSystem>(), copy.subEmitter.GetSubEmitterSystem(0));
     }
 
+    [Fact]
+    public void Setting_a_rate_to_the_value_it_has_keeps_the_curve_and_a_new_value_leaves_a_shared_curve_alone()
+    {
+        ParticleSystem system = quiet();
+        var shared = new MinMaxCurve(3f, 6f);
+        system.emission.rateOverTime = shared;
+
+        system.emission.rateOverTimeMultiplier = 6f;
+        Assert.Same(shared, system.emission.rateOverTime);
+
+        system.emission.rateOverTimeMultiplier = 12f;
+        Assert.Equal((3f, 6f), (shared.constantMin, shared.constantMax));
+        Assert.Equal((6f, 12f), (system.emission.rateOverTime.constantMin, system.emission.rateOverTime.constantMax));
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0f, 1f)]

@@ -327,11 +327,29 @@ local missileTurret = turret("turret:sam-ram", "RAM missile launcher", "RAM", {
   stationConfigs = { station("launcher", { default = entry(missileIr, 1) }, { allowModification = false }) },
 })
 
+-- The factory paint every aircraft wears: the fighters' skin, the Kestrel with a material of its own, in the grey of the templates.
+local factorySkin = {
+  _config_id = "skin-factory",
+  pattern = {
+    usesPaintColors = true,
+    skinApplicationOverridesByVehicleConfig = { [kestrel] = { materialPath = "materials/aircraft/skin-kestrel.mat" } },
+    defaultSkinApplicationsByVehicleFamilyConfig = { [family] = { materialPath = "materials/aircraft/skin-fighter.mat" } },
+  },
+  colorPalette = {
+    colorR = { 0.55, 0.58, 0.62, 1 },
+    colorG = { 0.4, 0.42, 0.45, 1 },
+    colorB = { 0.2, 0.22, 0.25, 1 },
+    grimeColor = { 0.1, 0.1, 0.1, 1 },
+    paintNormalization = 1,
+  },
+  usesBuiltinDecals = false,
+}
+
 -- Every configuration above, for the config context.
 function SkyrendEquipmentContent.configs()
   return { era, family, shipWeapons, missileIr, missileRadar, rocketUnguided, rocketPod, missileIrBoresight, missileLockOnAfterLaunch,
     missileBeamRiding, cannon, navalCannon, flares, falcon, kestrel, f16, gunTurret,
-    missileTurret }
+    missileTurret, factorySkin }
 end
 
 local configsById = {}

@@ -59,6 +59,7 @@ function SkyrendLoadouts.equipmentSet(aircraftConfigId, variantName)
     loadoutId = loadoutId,
     equippedVehicleInstance = EquipmentInstance.create(aircraftConfigId, 1),
     equippedModuleInstancesByStationId = modules,
+    equippedSkin = SkyrendEquipmentContent.configById("skin-factory"),
     decalSelectionsBySlotIdentifier = {},
     equippedMods = extra.mods,
     equippedActiveAbility = variant ~= nil and variant.ability or extra.ability,

@@ -13,6 +13,9 @@ namespace Skyrend;
 /// </summary>
 public class VehicleElementForLua : VehicleElementDelegate
 {
+    /// <summary>The hangar's rigs paint their decals through the client's atlases too.</summary>
+    static VehicleElementForLua() => VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
+
     /// <summary>Where a preview stands before the Lua app places it, and where a fresh state starts.</summary>
     public static readonly Vector3 initialLocation = new(0f, 3f, 0f);
 

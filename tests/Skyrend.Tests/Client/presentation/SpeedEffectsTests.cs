@@ -195,6 +195,7 @@ public sealed class SpeedEffectsTests : SharedSimulationTestBase
     public void TheAfterburnerVolumeTakesTheLowFormOnlyWithoutTheSkyBoxTexture(string quality, bool skyboxTexture, string keyword, float zTest)
     {
         (SkyrendGraphicsSettings.basicVisualQuality, SkyrendGraphicsSettings.enableSkyboxRenderTexture) = (quality, skyboxTexture);
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
         var component = afterburner();
         component.initializeMaterial();
         var material = component.material!;

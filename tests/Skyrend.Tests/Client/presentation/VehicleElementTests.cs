@@ -37,6 +37,20 @@ public sealed class VehicleElementTests : ServerCombatTestBase
     }
 
     [Fact]
+    public void TheShippedFalconWearsItsFamilysSkinOnItsBodyInAPaintedCopy()
+    {
+        var client = track(this.client());
+        var element = shownFalcon(client);
+        var main = element.locators.skinMaterialInputs.skinMaterialCollectionsById["main"];
+        var fuselage = element.locators.parts.Single(part => part.partType == VehiclePartType.Fuselage);
+        var renderer = fuselage.levelsOfDetail[0].renderersForXRayAndNormal[0];
+
+        Assert.Equal([main.baseFuselageMaterial], fuselage.levelsOfDetail[0].overrideMaterialsByRenderer[renderer]);
+        Assert.NotSame(UnityIntegration.assetLoader.loadAsset<Material>("materials/aircraft/skin-fighter.mat"), main.baseFuselageMaterial);
+        Assert.Equal(new Color(0.4f, 0.42f, 0.45f, 1f), main.baseFuselageMaterial.GetColor("_PaintColor_2"));
+    }
+
+    [Fact]
     public void EachSwitchAppliesOnlyWhenItsValueChangesAndABodyExistsOnlyWhilePhysicsIsOn()
     {
         var client = track(this.client());

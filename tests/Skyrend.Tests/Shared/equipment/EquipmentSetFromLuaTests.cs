@@ -28,7 +28,7 @@ public sealed class EquipmentSetFromLuaTests : SkyrendLuaTestBase
         var belly = set.equippedModuleInstancesByStationId["center"];
         Assert.Equal(("missile-ir", 2), (belly.configId, belly.totalModuleCount));
         Assert.Equal("default", set.loadoutId);
-        Assert.Null(set.equippedSkinConfigId);
+        Assert.Equal("skin-factory", set.equippedSkinConfigId);
         Assert.Equal([("mod-turn-rate", 1), ("mod-terrain-thrust", 1)], set.equippedModInfos.Select(m => (m.modConfigId, m.modLevel)));
         Assert.Equal(("ability-barrage-jammer", 3), (set.equippedActiveAbilityInfo!.activeAbilityConfigId, set.equippedActiveAbilityInfo.abilityLevel));
 

@@ -7,6 +7,24 @@ namespace Skyrend.Tests;
 /// <summary>Small hand-built template trees and parts cut from them, as the rig builder would.</summary>
 internal static class PartFixtures
 {
+    /// <summary>
+    /// Makes a flame of the part kinds' tests with empty scene objects in place of the volume and shimmer templates, which these tests
+    /// have no asset loader for; the caller's class sits in the collection that owns the static paths.
+    /// </summary>
+    public static T withoutFlameAssets<T>(Func<T> make)
+    {
+        var (volume, shimmer) = (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath);
+        (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath) = (null!, null!);
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath) = (volume, shimmer);
+        }
+    }
+
     public static GameObject node(string name, GameObject? parent = null, Vector3? localPosition = null)
     {
         var sceneObject = new GameObject(name);

@@ -6,6 +6,7 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>What each kind's configure does with a fixture part whose min/max animation shows as its surface's height.</summary>
+[Collection("Statics")]
 public sealed class PartKindBehaviourTests : LuaHostTestBase
 {
     readonly List<(VehiclePartType kind, bool flag)> savedFlags = VehiclePartType.allPartTypes.Select(k => (k, k.hasAppliedAnimation)).ToList();
@@ -228,7 +229,8 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         Assert.Equal(0.9375f, pivotSurface.localPosition.Y, 5);
     }
 
-    sealed class RecordingFlame : AfterburnerElement
+    sealed class RecordingFlame() : AfterburnerElement(null, new AfterburnerLocator(Vector3.One, new GameObject("locator").transform, 1f, 1.3f, 8f),
+        Color.white, Color.white, null)
     {
         public readonly List<string> calls = new();
 
@@ -252,8 +254,8 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         }
 
         var element = new VehiclePartElement(part);
-        var normal = new RecordingFlame();
-        var special = new RecordingFlame();
+        var normal = withoutFlameAssets(() => new RecordingFlame());
+        var special = withoutFlameAssets(() => new RecordingFlame());
         element.afterburnerElements.Add(normal);
         element.specialAfterburnerElements.Add(special);
         Animator a = animator(part.rootSceneObject);

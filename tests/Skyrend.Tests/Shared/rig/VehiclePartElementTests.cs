@@ -6,6 +6,7 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>A part element's configuration pass: its level of detail and shadows, the special flames, and a part that came off.</summary>
+[Collection("Statics")]
 public sealed class VehiclePartElementTests : LuaHostTestBase
 {
     /// <summary>A rudder with two levels of detail, each drawn by one renderer of its own.</summary>
@@ -77,14 +78,35 @@ public sealed class VehiclePartElementTests : LuaHostTestBase
     public void TheSpecialFlamesReplaceTheOrdinaryOnesWhileTheyBurn(bool special, bool ordinaryHidden)
     {
         var (element, near, _, _, _) = rudder();
-        var ordinary = new AfterburnerElement();
-        var specialFlame = new AfterburnerElement();
+        var ordinary = flame(new AfterburnerLocator(Vector3.One, new GameObject("locator").transform, 1f, 1.3f, 8f));
+        var specialFlame = flame(new AfterburnerLocator(Vector3.One, new GameObject("locator").transform, 1f, 1.3f, 8f));
         element.afterburnerElements.Add(ordinary);
         element.specialAfterburnerElements.Add(specialFlame);
 
         element.configure(pass(near, special: special), 0f);
 
         Assert.Equal((ordinaryHidden, !ordinaryHidden), (ordinary.hidden, specialFlame.hidden));
+    }
+
+    static AfterburnerElement flame(AfterburnerLocator locator) => withoutFlameAssets(() => new AfterburnerElement(null, locator, Color.white, Color.white, null));
+
+    [Theory]
+    [InlineData(0.5f, 0.01f, true, 0f, true)]
+    [InlineData(0.01f, 1f, true, 0f, false)]
+    [InlineData(1f, 1f, false, 0f, false)]
+    [InlineData(1f, 0.001f, true, 1.5f, false)] // 100 x 0.001 x 15 = 1.5, not above the threshold
+    [InlineData(1f, 0.0011f, true, 1.5f, true)]
+    [InlineData(1f, -1f, true, -0.5f, true)] // a negative screen size tests as 0
+    public void TheFlameVolumeShowsOnlyAboveOnePercentWhenLargeEnoughOnScreen(float afterburner, float fovPercent, bool enabled, float threshold, bool shows) =>
+        Assert.Equal(shows, AfterburnerElement.showsVolume(afterburner, fovPercent, enabled, threshold));
+
+    [Fact]
+    public void TheFlameWidthFollowsTheThrottleAndItsLengthTheLocatorInTheTemplatesScale()
+    {
+        var locator = new AfterburnerLocator(new Vector3(2f, 1f, 0.5f), new GameObject("locator").transform, 1f, 1.5f, 6f);
+        // Length 0.666 x 6 + 0.5 x (6 - 3.996) = 4.998; widths 1 + 0.4 x 0.5 = 1.2, and 1.5 for a throttle past full.
+        Assert.Equal(new Vector3(2.4f, 1.2f, 2.499f), AfterburnerElement.volumeScale(locator, 0.4f));
+        Assert.Equal(new Vector3(3f, 1.5f, 2.499f), AfterburnerElement.volumeScale(locator, 1.7f));
     }
 
     [Theory]

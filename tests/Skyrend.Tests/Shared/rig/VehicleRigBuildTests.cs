@@ -398,8 +398,10 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
 
         rig.updateAnalysis(null!);
         VehicleLocators.VehicleAnalysis first = rig.analysis!;
+        first.modulesSum.totalMass = 1f;
         rig.updateAnalysis(null!);
-        Assert.NotSame(first, rig.analysis);
+        // Refilled in place: the shown vehicles are analysed several times a second.
+        Assert.Same(first, rig.analysis);
         Assert.Equal(rig.vehicleInfo.vehicleStats.massKg, rig.analysis!.modulesSum.totalMass);
     }
 

@@ -20,6 +20,7 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
     public override void Dispose()
     {
         SkyrendClientSettings.hideMissilePhysicsInspectionArrows = false;
+        SkyrendClientSettings.showVehicleInspectionArrows = false;
         base.Dispose();
     }
 
@@ -50,6 +51,50 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
             arrows.interpolatedPlayerTargetDirectionArrow.hidden));
         Assert.StartsWith("DebugArrow:" + controller.combinedVehicleState!.vehicleInfo.debugString + ": aiDesiredDirectionArrow",
             arrows.desiredDirectionArrow.name, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AVehicleShowsItsVelocityAlwaysItsAccelerationWithAReadingAndItsControlsOnlyWithAnAxis()
+    {
+        ClientVehicles.arrives(bridge, built, 6, null, location: new Vector3(0f, 500f, 0f));
+        var controller = built.vehicleControllerElementsById[6];
+        var shown = controller.combinedVehicleState!;
+        shown.modifyState(state =>
+        {
+            state.controls = new VehicleControls();
+            state.aircraftState!.velocity = new Vector3(0f, 0f, 150f);
+        });
+        var arrows = new VehicleInspectionArrowsElement(built.rootElement, shown, built, controller);
+
+        arrows.update(0.1f);
+        Assert.Equal((false, true, true), (arrows.velocityArrow.hidden, arrows.accelerationArrow.hidden, arrows.controlsDesiredDirectionArrow.hidden));
+        Assert.Equal(150f, arrows.velocityArrow.gameObjectElement.transform!.localScale.Z, 3);
+        Assert.StartsWith("DebugArrow:" + shown.vehicleInfo.debugString + ": velocity", arrows.velocityArrow.name, StringComparison.Ordinal);
+
+        // An axis shows at a hundred times its length; a reading of the flight model shows its acceleration.
+        controller.clientSimulationState!.inspectionValue = new VehicleStateInspectionValue { acceleration = new Vector3(0f, 30f, 0f) };
+        shown.modifyState(state => state.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0f, 0.5f, 0f) } });
+        arrows.update(0.1f);
+        Assert.Equal((false, false), (arrows.accelerationArrow.hidden, arrows.controlsDesiredDirectionArrow.hidden));
+        Assert.Equal((30f, 50f), (arrows.accelerationArrow.gameObjectElement.transform!.localScale.Z, arrows.controlsDesiredDirectionArrow.gameObjectElement.transform!.localScale.Z));
+    }
+
+    [Fact]
+    public void TheVehicleArrowsComeWithTheSettingAndGoWithIt()
+    {
+        ClientVehicles.arrives(bridge, built, 6, null, location: new Vector3(0f, 500f, 0f));
+        var controller = built.vehicleControllerElementsById[6];
+        SkyrendClientSettings.showVehicleInspectionArrows = true;
+        built.update(0.05f, 0.05f, 0.05f);
+        var arrows = controller.vehicleInspectionArrowsElement!;
+        Assert.Same(controller, arrows.parent);
+        built.update(0.05f, 0.05f, 0.05f);
+        Assert.Same(arrows, controller.vehicleInspectionArrowsElement);
+
+        SkyrendClientSettings.showVehicleInspectionArrows = false;
+        built.update(0.05f, 0.05f, 0.05f);
+        Assert.Null(controller.vehicleInspectionArrowsElement);
+        Assert.True(arrows.isDestroyed);
     }
 
     MissileInspectionArrowsElement missileArrows(MissileStateInspectionValue? inspection)

@@ -46,10 +46,8 @@ public sealed class UpdateAfterburnerVolumeShader : Behaviour
         hasInitialized = true;
         material = getTargetMaterial();
         if (material == null) return;
-        // The low-quality form draws over everything; with the sky box in a render texture the depth test stays on.
-        bool low = SkyrendGraphicsSettings.basicVisualQuality is { } quality && quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal)
-            && !SkyrendGraphicsSettings.enableSkyboxRenderTexture;
-        if (low)
+        // The low-quality form draws over everything, so it tests depth itself.
+        if (VehicleElement.graphicsSource().afterburnerVolumeLowQuality)
         {
             material.EnableKeyword("LOW_QUALITY");
             material.DisableKeyword("ABOVE_LOW_QUALITY");
