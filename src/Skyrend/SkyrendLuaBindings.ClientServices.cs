@@ -35,6 +35,7 @@ public static partial class SkyrendLuaBindings
         nameof(SkyrendNativeClientRealtimeSimulation.selectVehicleForSpawnFromLua), nameof(SkyrendNativeClientRealtimeSimulation.notifyContractProgressFromLua),
         nameof(SkyrendNativeClientRealtimeSimulation.getTypeWriterTaggedTextFromLua), nameof(SkyrendNativeClientRealtimeSimulation.toggleInGamePopupMenu),
         nameof(SkyrendNativeClientRealtimeSimulation.toggleMatchStatus), nameof(SkyrendNativeClientRealtimeSimulation.notifyObjectiveCompletedFromLua),
+        nameof(SkyrendNativeClientRealtimeSimulation.showMatchResultFromLua),
         // emotes
         nameof(SkyrendNativeClientRealtimeSimulation.emoteBuildUpForLua), nameof(SkyrendNativeClientRealtimeSimulation.lastEmoteTimeForLua),
         nameof(SkyrendNativeClientRealtimeSimulation.muteIncomingEmotesForLua), nameof(SkyrendNativeClientRealtimeSimulation.isEmoteUsageOnCooldownForLua),

@@ -280,6 +280,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
         hudElement?.contractProgressHudElement.notifyContractProgress(contractProgress);
 
     /// <summary>The app's mission logic saw an objective completed: the HUD's banner shows it once per objective.</summary>
+    /// <summary>The app's word that the match is over: the HUD shows the outcome and the line under it.</summary>
+    public void showMatchResultFromLua(string title, string detail) => hudElement?.showMatchResult(title, detail);
+
     public void notifyObjectiveCompletedFromLua(string objectiveTitle, OperationObjectiveCompletionInfo completionInfo) =>
         completedObjectiveTracker.notifyObjectiveCompleted(this, objectiveTitle, completionInfo);
 

@@ -89,6 +89,12 @@ public partial class HudElement : Element
     public readonly HudVehicleInstrumentsElement instrumentsHudElement;
     public readonly NetworkLatencyWarningHudElement networkLatencyWarningHudElement;
     public readonly IdleWarningHudElement idleWarningHudElement;
+
+    /// <summary>The match's result, made when the app first reports one.</summary>
+    public MatchResultHudElement? matchResultHudElement;
+
+    /// <summary>Shows the match's result across the screen (made on first use, so a match that is still on builds nothing).</summary>
+    public void showMatchResult(string title, string detail) => (matchResultHudElement ??= new MatchResultHudElement(this)).show(title, detail);
     public readonly HudLogElement logElement;
     public readonly HudLogMessagePopupContainerElement logMessagePopupContainer;
     public readonly HudRespawnCountdownElement respawnCountdownElement;

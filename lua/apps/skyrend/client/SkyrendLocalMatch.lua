@@ -131,6 +131,22 @@ function SkyrendLocalMatch.describeResult(result)
     .. (winner ~= nil and ("; team " .. tostring(winner) .. " wins") or "; a draw")
 end
 
+-- The HUD's result banner for the player (team 1): the outcome, then the score and how to play on.
+function SkyrendLocalMatch.resultBanner(result)
+  local winner = type(result) == "table" and result.winningTeamIndex or nil
+  local title = winner == nil and "DRAW" or (winner == 1 and "VICTORY" or "DEFEAT")
+  local scores = {}
+  local rounds = type(result) == "table" and result.rounds or nil
+  local lastRound = type(rounds) == "table" and rounds[#rounds] or nil
+  if lastRound ~= nil and type(lastRound.roundTeams) == "table" then
+    for _, team in ipairs(lastRound.roundTeams) do
+      scores[#scores + 1] = tostring(team.roundScore)
+    end
+  end
+  local score = #scores > 0 and (table.concat(scores, " : ") .. "   ") or ""
+  return title, score .. "Press Enter for a new match"
+end
+
 -- Ends the match: client, server and socket go; the map stays for the next one.
 local function stop(match, reason)
   if match.client ~= nil then
@@ -174,6 +190,10 @@ function SkyrendLocalMatch.update(deltaTime)
   if match.result ~= nil and not match.resultShown then
     match.resultShown = true
     log(SkyrendLocalMatch.describeResult(match.result) .. " (press Enter for a new match)")
+    if match.client ~= nil then
+      local title, detail = SkyrendLocalMatch.resultBanner(match.result)
+      match.client:showMatchResultFromLua(title, detail)
+    end
   end
   if match.server ~= nil then
     match.server:updateIfNeeded()

@@ -314,6 +314,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
               info.scorePercent = 0.5
               CLIENT_SIM:notifyObjectiveCompletedFromLua("Destroy the radar", info)
             end,
+            showMatchResultFromLua = function() CLIENT_SIM:showMatchResultFromLua("VICTORY", "20 : 14") end,
             emoteBuildUpForLua = function() assert(CLIENT_SIM.emoteBuildUpForLua == 0) end,
             lastEmoteTimeForLua = function() assert(CLIENT_SIM.lastEmoteTimeForLua == -100) end,
             muteIncomingEmotesForLua = function() return CLIENT_SIM.muteIncomingEmotesForLua end,
@@ -376,5 +377,25 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
         }
 
         Assert.Equal(3, built.hudElement!.contractProgressHudElement.contractProgressList.Single().nativeContractProgress.newProgress);
+    }
+    // The local match reports its result: the banner names the player's outcome and the last round's score, and the
+    // HUD shows it as plain text across the screen.
+    [Theory]
+    [InlineData("1", "VICTORY", "20 : 14   Press Enter for a new match")]
+    [InlineData("2", "DEFEAT", "20 : 14   Press Enter for a new match")]
+    [InlineData("nil", "DRAW", "20 : 14   Press Enter for a new match")]
+    public void TheMatchResultBannerShowsThePlayersOutcomeAndTheScore(string winner, string title, string detail)
+    {
+        lua($$"""
+            local LOCAL_MATCH = require("apps.skyrend.client.SkyrendLocalMatch")
+            BANNER_TITLE, BANNER_DETAIL = LOCAL_MATCH.resultBanner({ winningTeamIndex = {{winner}},
+              rounds = { { roundTeams = { { roundScore = 3 }, { roundScore = 4 } } }, { roundTeams = { { roundScore = 20 }, { roundScore = 14 } } } } })
+            """);
+        Assert.Equal((title, detail), ((string)luaValue("BANNER_TITLE")!, (string)luaValue("BANNER_DETAIL")!));
+        lua("CLIENT_SIM:showMatchResultFromLua(BANNER_TITLE, BANNER_DETAIL)");
+        var banner = built.hudElement!.matchResultHudElement!;
+        Assert.False(banner.hidden);
+        Assert.Equal((title, detail), (banner.titleLabelElement.text.text, banner.detailLabelElement.text.text));
+        Assert.False(banner.titleLabelElement.text.supportRichText);
     }
 }
