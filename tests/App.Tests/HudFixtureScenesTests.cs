@@ -14,14 +14,11 @@ public sealed partial class HudFixtureScenesTests
     /// <summary>The first node named <paramref name="name"/> (after <paramref name="after"/>, when given) and every line under it.</summary>
     static List<string> subtree(string fixture, string name, string? after = null)
     {
-        string[] lines = File.ReadAllLines(ReferenceImages.dumpPath(HudFixtureScenes.presentationPrefix + fixture));
-        int from = after == null ? 0 : Array.FindIndex(lines, line => NodeLine().Match(line).Groups["name"].Value == after);
-        int start = Array.FindIndex(lines, Math.Max(from, 0), line => NodeLine().Match(line).Groups["name"].Value == name);
+        var tree = SceneDumpTree.read(ReferenceImages.dumpPath(HudFixtureScenes.presentationPrefix + fixture));
+        int from = after == null ? 0 : Math.Max(tree.nodes.FindIndex(node => node.name == after), 0);
+        int start = tree.nodes.FindIndex(from, node => node.name == name);
         Assert.True(start >= 0, $"{name} is in the {fixture} dump");
-        int indent = NodeLine().Match(lines[start]).Groups["indent"].Length;
-        var result = new List<string> { lines[start] };
-        for (int i = start + 1; i < lines.Length && NodeLine().Match(lines[i]).Groups["indent"].Length > indent; i++) result.Add(lines[i]);
-        return result;
+        return [tree.nodes[start].line, .. tree.under(tree.nodes[start]).Select(node => node.line)];
     }
 
     /// <summary>The line of the node named <paramref name="name"/> within the subtree.</summary>

@@ -1,22 +1,16 @@
-using System.Text.RegularExpressions;
-
 namespace App.Tests;
 
 /// <summary>
 /// What the inspection overlay and the tutorial HUD fixtures show, read from their reference scene dumps (which the
 /// headless fixture runs must reproduce exactly).
 /// </summary>
-public sealed partial class HudGuidanceFixtureTests
+public sealed class HudGuidanceFixtureTests
 {
-    [GeneratedRegex(@"^\s*(?<name>.+?) #\d+ (?<state>active|inactive) ")]
-    private static partial Regex ObjectLine();
-
     static readonly string[] standardColumns = ["Stats", "State", "Mass", "Lift", "Drag", "Thrust", "Black Out", "Input"];
 
     /// <summary>The dump's objects: name, whether active, and the whole line.</summary>
     static List<(string name, bool active, string line)> objects(string fixture) =>
-        File.ReadAllLines(ReferenceImages.dumpPath(fixture)).Select(line => (line, match: ObjectLine().Match(line))).Where(entry => entry.match.Success)
-            .Select(entry => (entry.match.Groups["name"].Value, entry.match.Groups["state"].Value == "active", entry.line)).ToList();
+        SceneDumpTree.read(ReferenceImages.dumpPath(fixture)).nodes.Select(node => (node.name, node.shown, node.line)).ToList();
 
     /// <summary>The left edge of a laid-out object's rectangle on the screen.</summary>
     static float leftEdge(string line) =>

@@ -36,36 +36,20 @@ public static partial class ScreenRegions
     public static float contrast(Image image, (int x, int y, int width, int height) region)
     {
         var (x0, y0, w, h) = region;
-        bool inside(int x, int y) => x >= x0 && x < x0 + w && y >= y0 && y < y0 + h;
-        bool onScreen(int x, int y) => x >= 0 && y >= 0 && x < image.Width && y < image.Height;
-        var (sr, sg, sb, count) = (0.0, 0.0, 0.0, 0);
-        foreach (var (x, y) in bandPixels(region))
-        {
-            if (!onScreen(x, y)) continue;
-            Color c = Raylib.GetImageColor(image, x, y);
-            (sr, sg, sb, count) = (sr + c.R, sg + c.G, sb + c.B, count + 1);
-        }
+        var around = bandPixels(region).Where(p => p.x >= 0 && p.y >= 0 && p.x < image.Width && p.y < image.Height)
+            .Select(p => Raylib.GetImageColor(image, p.x, p.y)).ToList();
+        Assert.True(around.Count > 0, "the region has scene around it on the screen");
+        var (mr, mg, mb) = (around.Average(c => (double)c.R), around.Average(c => (double)c.G), around.Average(c => (double)c.B));
+        double distance(Color c) => (Math.Abs(c.R - mr) + Math.Abs(c.G - mg) + Math.Abs(c.B - mb)) / 3.0;
 
-        Assert.True(count > 0, "the region has scene around it on the screen");
-        var (mr, mg, mb) = (sr / count, sg / count, sb / count);
-        double distance(int x, int y)
-        {
-            Color c = Raylib.GetImageColor(image, x, y);
-            return (Math.Abs(c.R - mr) + Math.Abs(c.G - mg) + Math.Abs(c.B - mb)) / 3.0;
-        }
-
-        double around = bandPixels(region).Where(p => onScreen(p.x, p.y)).Average(p => distance(p.x, p.y));
         var within = new List<double>();
         for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y0 + h); y++)
         {
-            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x0 + w); x++)
-            {
-                if (inside(x, y)) within.Add(distance(x, y));
-            }
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x0 + w); x++) within.Add(distance(Raylib.GetImageColor(image, x, y)));
         }
 
         Assert.True(within.Count > 0, "the region lies on the screen");
-        return (float)(within.Average() - around);
+        return (float)(within.Average() - around.Average(distance));
     }
 
     static IEnumerable<(int x, int y)> bandPixels((int x, int y, int width, int height) region)
