@@ -162,7 +162,8 @@ public partial class NativeClientRealtimeSimulation
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Update:
-                        record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record));
+                        record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record),
+                            mayReuseRetiredStepResults(record));
                         break;
                     case ClientSimulationStateUpdateMode.Extrapolate:
                         record.extrapolationUpdate(deltaTimeSeconds, simulationStateContext);

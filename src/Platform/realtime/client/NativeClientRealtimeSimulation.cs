@@ -220,6 +220,13 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
 
     public virtual void applyPhysics(float deltaTimeSeconds) { }
 
+    /// <summary>
+    /// True when nothing outside the record keeps a state the record showed once a newer one has been shown for a whole
+    /// frame, so the record's step may write into such a state (<see cref="ClientSimulationState.update"/>). The framework
+    /// cannot know who the game hands shown states to, so by default nothing is reused.
+    /// </summary>
+    public virtual bool mayReuseRetiredStepResults(ClientSimulationState clientSimulationState) => false;
+
     /// <summary>The game's client step, once per frame after the states were updated and interpolated.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds) { }
 

@@ -55,6 +55,16 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void CopyingControlsIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var controls = filled<VehicleControls>();
+        controls.aircraftControls = new AircraftControls();
+        var into = new VehicleControls();
+        Assert.Same(into, into.copyFieldsFrom(controls));
+        assertSameFields(controls, into);
+    }
+
+    [Fact]
     public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
     {
         var shared = simulation();
