@@ -63,6 +63,28 @@ public partial class MissileState : SimulationState
 
     public MissileState copy() => (MissileState)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal MissileState copyFieldsFrom(MissileState other)
+    {
+        updatedSimulationTime = other.updatedSimulationTime;
+        location = other.location;
+        velocity = other.velocity;
+        missileLockStatesByTargetId = other.missileLockStatesByTargetId;
+        rotation = other.rotation;
+        angularVelocity = other.angularVelocity;
+        hasContinuousGuidance = other.hasContinuousGuidance;
+        lineOfSightOccluded = other.lineOfSightOccluded;
+        isDefeated = other.isDefeated;
+        hasBeenFlared = other.hasBeenFlared;
+        interpolatedInterceptDirection = other.interpolatedInterceptDirection;
+        interpolatedTargetLineOfSightDirection = other.interpolatedTargetLineOfSightDirection;
+        flareInfluenceTransitionPercent = other.flareInfluenceTransitionPercent;
+        turnRateBuildUpTime = other.turnRateBuildUpTime;
+        awarenessBuildUpTime = other.awarenessBuildUpTime;
+        droppedMissile = other.droppedMissile;
+        return this;
+    }
+
     public override SimulationArtifact? buildDefaultArtifact() => MissileStateArtifact.defaultArtifact;
 
     /// <summary>

@@ -4,8 +4,8 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>
-/// The flight step of a vehicle the client shows but does not fly: written into the state it showed two frames
-/// before, with the values of a new step, and never into a state somebody may keep.
+/// The steps of vehicles and missiles the client shows but does not fly: written into a state of two frames before,
+/// with the values of a new step, and never into a state somebody may keep.
 /// </summary>
 [Collection("Statics")]
 public sealed class ClientStateReuseTests : SharedSimulationTestBase
@@ -91,6 +91,45 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
             Assert.Equal(inspected, Serialization.serialize(inspection.controls, false, null));
             frame(making, made);
         }
+    }
+
+    [Fact]
+    public void AMissilesForwardCopyIsWrittenIntoTheCopyOfTwoFramesBeforeUnlessTheCopyWasShown()
+    {
+        var built = client();
+        built.createLocalClientSimulationState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
+        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 3000f));
+        var missile = ClientVehicles.missile(built, 40, "missile-ir", 5, 5, new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var record = ((ClientSimulationStateAccess<MissileState>)missile.stateAccess).clientSimulationState;
+
+        MissileState forward(ClientSimulationStateUpdateMode mode = ClientSimulationStateUpdateMode.Update)
+        {
+            record.updateMode = mode;
+            var from = (MissileState)record.fastForwardedLastReceivedServerState;
+            byte[] fromBytes = Serialization.serialize(from, false, null);
+            built.simulationTime += step;
+            built.simulationStateContext.simulationTime = built.simulationTime;
+            float span = built.simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime;
+            var expected = (MissileState)from.simulate(40, built.simulationStateContext, span, span, SimulationMode.ClientSideUpdate, true, null, null);
+            built.interpolateStates(step);
+            var copy = (MissileState)record.fastForwardedLastReceivedServerState;
+            if (mode == ClientSimulationStateUpdateMode.Update) Assert.Equal(Serialization.serialize(expected, false, null), Serialization.serialize(copy, false, null));
+            Assert.Equal(fromBytes, Serialization.serialize(from, false, null));
+            return copy;
+        }
+
+        var first = forward();
+        var second = forward();
+        Assert.NotSame(first, second);
+        Assert.Same(first, forward());
+        Assert.Same(second, forward());
+
+        // A snap shows the copy: the elements may keep it, so it keeps its values and is never written again.
+        forward(ClientSimulationStateUpdateMode.Snap);
+        var shown = (MissileState)record.state;
+        byte[] shownBytes = Serialization.serialize(shown, false, null);
+        for (int i = 0; i < 4; i++) Assert.NotSame(shown, forward());
+        Assert.Equal(shownBytes, Serialization.serialize(shown, false, null));
     }
 
     /// <summary>A server state with other controls each time, so every blend's controls differ from the last.</summary>

@@ -65,6 +65,15 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void CopyingAMissileStateIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var missile = filled<MissileState>();
+        var into = new MissileState();
+        Assert.Same(into, into.copyFieldsFrom(missile));
+        assertSameFields(missile, into);
+    }
+
+    [Fact]
     public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
     {
         var shared = simulation();
