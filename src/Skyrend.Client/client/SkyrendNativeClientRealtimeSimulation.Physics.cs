@@ -25,7 +25,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         && vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element) && element.didUsePhysicsThisFrame;
 
     /// <summary>
-    /// Who can hold a vehicle state the client has shown, once a newer one has been shown for a whole frame:
+    /// Who can hold a vehicle or missile state the client has shown, once a newer one has been shown for a whole frame.
+    /// Vehicle states:
     /// <list type="bullet">
     /// <item>the record itself (shown state, own copy, server copies, diff base, initial state, input history): the record checks those;</item>
     /// <item>frame data: the perspective snapshot, which the chase camera and the reticles keep for later frames, so a vehicle that has
@@ -37,10 +38,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <item>impulses and the physics read-back: they copy the state and its aircraft state before writing;</item>
     /// <item>the server's record in a process that runs both: its states are its own objects, never made by the client's steps.</item>
     /// </list>
+    /// Missile states: the frame data's incoming missiles, which the next frame's replace (the missile warning refills its
+    /// threats from them before it reads them); the missile elements and the HUD read the shown state when they update; Lua
+    /// gets combined missile states only, which read the shown state when asked.
     /// </summary>
-    public override bool mayReuseRetiredStepResults(ClientSimulationState clientSimulationState) =>
-        clientSimulationState.state is VehicleState && vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element)
-        && !element.shownStatesKeptByFrameData;
+    public override bool mayReuseRetiredStates(ClientSimulationState clientSimulationState) => clientSimulationState.state switch
+    {
+        VehicleState => vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element) && !element.shownStatesKeptByFrameData,
+        MissileState => true,
+        _ => false,
+    };
 
     public override void applyPhysics(float deltaTimeSeconds)
     {

@@ -94,7 +94,21 @@ public partial class MissileState : SimulationState
     public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
     {
         var to = (MissileState)toUntyped;
-        var result = to.copy();
+        return blendInto(to, to.copy(), percent, deltaTimeSeconds);
+    }
+
+    /// <summary>The blend written into <paramref name="spare"/>, an earlier blend result of the client's record that nobody holds.</summary>
+    public override SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var to = (MissileState)toUntyped;
+        return spare is MissileState into && !ReferenceEquals(into, this) && !ReferenceEquals(into, to)
+            ? blendInto(to, into.copyFieldsFrom(to), percent, deltaTimeSeconds)
+            : interpolate(percent, to, deltaTimeSeconds);
+    }
+
+    /// <summary>Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from this state.</summary>
+    MissileState blendInto(MissileState to, MissileState result, float percent, float? deltaTimeSeconds)
+    {
         result.interpolatedInterceptDirection = blend(interpolatedInterceptDirection, to.interpolatedInterceptDirection, percent);
         result.interpolatedTargetLineOfSightDirection = blend(interpolatedTargetLineOfSightDirection, to.interpolatedTargetLineOfSightDirection, percent);
         Vector3 goal = deltaTimeSeconds is { } dt ? UtilExtensions.lerp(location + velocity * dt, to.location, percent) : to.location;

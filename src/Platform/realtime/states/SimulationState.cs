@@ -65,6 +65,13 @@ public class SimulationState
         simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
 
     /// <summary>
+    /// <see cref="interpolate"/> of a client record's shown state, handed the result of that record's blend before the
+    /// last one, which nobody holds any more: a type may write the blend into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        interpolate(percent, toUntyped, deltaTimeSeconds);
+
+    /// <summary>
     /// <see cref="interpolate"/> as a client record blends its own copy, which nothing else of the record holds, told
     /// whose state it is: a type that can tell no one else has seen this object may blend into it and return it.
     /// </summary>

@@ -1,5 +1,21 @@
 namespace Platform.Tests.Realtime;
 
+/// <summary>A state whose blend takes the target's count plus one, written into the earlier blend result it is handed.</summary>
+sealed class BlendCountingState : SimulationState
+{
+    public int blends;
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        new BlendCountingState { blends = blends + 1 };
+
+    public override SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var into = (BlendCountingState)spare;
+        into.blends = blends + 1;
+        return into;
+    }
+}
+
 /// <summary>A client record's own step: written into its result of two steps before only when the game allows it and nobody can hold that one.</summary>
 public sealed class ClientStepReuseTests : IDisposable
 {
@@ -78,5 +94,35 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Equal((1, 10), (first.steps, pushed.steps));
         // Two steps on from the push the chain holds again.
         Assert.Same(afterPush, frame(steps));
+    }
+
+    /// <summary>A frame's blend towards the server's copy, its result then shown.</summary>
+    BlendCountingState blendFrame(ClientSimulationState record, bool mayReuse = true)
+    {
+        record.interpolateTo(0.5f, record.fastForwardedLastReceivedServerState, context, null, mayReuse);
+        record.state = record.currentUpdatedState;
+        return (BlendCountingState)record.currentUpdatedState;
+    }
+
+    [Fact]
+    public void ABlendFromTheShownStateIsWrittenIntoTheBlendResultOfTwoFramesBeforeUnlessSomebodyHoldsIt()
+    {
+        var blends = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, 0f, 0f);
+        var first = blendFrame(blends);
+        var second = blendFrame(blends);
+        Assert.NotSame(first, second);
+        Assert.Same(first, blendFrame(blends));
+        Assert.Equal(3, first.blends);
+        Assert.Same(second, blendFrame(blends));
+
+        // Held as the diff base, or not vouched for by the game: the old result keeps its value.
+        blends.simulationStateForServerStateVersion = first;
+        var held = blendFrame(blends);
+        Assert.NotSame(first, held);
+        Assert.Equal(3, first.blends);
+        var notVouched = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, 0f, 0f);
+        var made = new[] { blendFrame(notVouched, false), blendFrame(notVouched, false), blendFrame(notVouched, false) };
+        Assert.Equal(3, made.Distinct().Count());
+        Assert.Equal((1, 2, 3), (made[0].blends, made[1].blends, made[2].blends));
     }
 }

@@ -132,6 +132,37 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(shownBytes, Serialization.serialize(shown, false, null));
     }
 
+    [Fact]
+    public void AMissilesBlendIsWrittenIntoTheStateItShowedTwoFramesBeforeWithTheValuesOfANewBlend()
+    {
+        var built = client();
+        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 3000f));
+        var missile = ClientVehicles.missile(built, 40, "missile-ir", 5, 5, new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var record = ((ClientSimulationStateAccess<MissileState>)missile.stateAccess).clientSimulationState;
+        record.createdByServer = true;
+        var server = ((MissileState)record.fastForwardedLastReceivedServerState).copy();
+        server.location = new Vector3(0f, 1010f, 50f);
+        server.velocity = new Vector3(0f, 5f, 410f);
+        record.fastForwardedLastReceivedServerState = server;
+
+        var shown = new List<MissileState>();
+        for (int i = 0; i < 6; i++)
+        {
+            var from = (MissileState)record.state;
+            byte[] fromBytes = Serialization.serialize(from, false, null);
+            float rate = Math.Clamp(record.interpolationRate * step, 0f, 1f);
+            var expected = (MissileState)from.interpolate(rate, record.fastForwardedLastReceivedServerState);
+            built.interpolateStates(step);
+            var now = (MissileState)record.state;
+            Assert.Equal(Serialization.serialize(expected, false, null), Serialization.serialize(now, false, null));
+            if (i < 2) Assert.Equal(fromBytes, Serialization.serialize(from, false, null));
+            shown.Add(now);
+        }
+
+        Assert.NotSame(shown[0], shown[1]);
+        for (int i = 2; i < 6; i++) Assert.Same(shown[i - 2], shown[i]);
+    }
+
     /// <summary>A server state with other controls each time, so every blend's controls differ from the last.</summary>
     static void serverSends(ClientSimulationState record, int target)
     {
