@@ -59,7 +59,7 @@ public sealed partial class VehiclePart
     /// short name alone for a part without one ("wing_l" the left wing, "vertstab" the fin); -1 for none. Parts hanging on a slot's
     /// part (a wing tip on the wing) carry no decal of their own.
     /// </summary>
-    public int decalSlotIndex()
+    int decalSlotIndex()
     {
         for (int slot = 0; slot < VehicleLocators.decalSlotIds.Length; slot++)
         {
@@ -80,7 +80,7 @@ public sealed partial class VehiclePart
     void markDecalSide(bool skinned)
     {
         int slot = decalSlotIndex();
-        if (slot < 0 || originalMaterialEntries == null) return;
+        if (slot < 0) return;
         var block = new MaterialPropertyBlock();
         foreach (var entry in originalMaterialEntries)
         {
