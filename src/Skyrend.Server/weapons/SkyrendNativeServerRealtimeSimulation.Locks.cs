@@ -222,12 +222,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int? slotIndex = reliable.activeSlotIndex;
         if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
-            var published = newLocks ?? new Dictionary<int, MissileLockState>();
-            int? publishedSlotIndex = slotIndex;
-            attackerCombined.modifyUncontrolledState(state =>
+            attackerCombined.modifyUncontrolledState((locks: newLocks ?? new Dictionary<int, MissileLockState>(), slotIndex), static (state, published) =>
             {
-                state.missileLockStatesByTargetId = published;
-                state.missileLockStateSlotIndex = publishedSlotIndex;
+                state.missileLockStatesByTargetId = published.locks;
+                state.missileLockStateSlotIndex = published.slotIndex;
             });
         }
 
