@@ -70,6 +70,10 @@ public sealed class AiState
     public Vector3? breakAwayDirection;
     public readonly Dictionary<int, float> missileAwarenessProgressByMissileId = new();
 
+    /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
+    internal readonly List<PotentialLock> validLocksBeingBuilt = new();
+    internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
+
     /// <summary>The direction actually handed to the controls.</summary>
     public Vector3 interpolatedDesiredDirection = Vector3.UnitZ;
     public readonly RandomSpread targetEvaluationRandomSpread = new(ServerRandom.generator);

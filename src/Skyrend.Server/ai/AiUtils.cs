@@ -58,7 +58,8 @@ public static class AiUtils
         int validCount = 0;
         if (!hasPriorityTarget && (reEvaluate || context.isDebugging))
         {
-            var valid = new List<PotentialLock>();
+            var valid = aiState.validLocksBeingBuilt;
+            valid.Clear();
             foreach (var potentialLock in locks)
             {
                 if (isPotentialLockValid(potentialLock)) valid.Add(potentialLock);
@@ -66,7 +67,8 @@ public static class AiUtils
 
             valid.Sort(static (a, b) => a.vehicleId.CompareTo(b.vehicleId));
             validCount = valid.Count;
-            var allies = new List<CombinedVehicleState>();
+            var allies = aiState.alliesBeingBuilt;
+            allies.Clear();
             foreach (var vehicle in context.combinedVehicleStates)
             {
                 if (vehicle.teamIndex == context.combinedVehicleState.teamIndex && !vehicle.vehicleConfig.usesSimpleMovement
@@ -87,6 +89,8 @@ public static class AiUtils
                 }
             }
 
+            valid.Clear();
+            allies.Clear();
             if (reEvaluate)
             {
                 result = best;

@@ -43,6 +43,34 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.InRange(scores[2]!.Value / scores[0]!.Value, 10000100f / 30000100f * 0.99f, 10000100f / 30000100f * 1.01f);
     }
 
+    // A bot's target choices share its lists of valid locks and allies: a later choice among other locks and allies
+    // picks what a bot that never chose before picks.
+    [Fact]
+    public void ABotsNextTargetChoiceIsNotSwayedByItsLastOne()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var near = botFalcon(server, new Vector3(0f, 3000f, 1000f), Quaternion.Identity, 2, "bot-3");
+        var far = botFalcon(server, new Vector3(0f, 3000f, 4000f), Quaternion.Identity, 2, "bot-3");
+        botFalcon(server, new Vector3(50f, 3000f, 0f), Quaternion.Identity, 1, "bot-2");
+        // A bot of the beginner-friendly pool weighs its targets on every choice.
+        var aiOverrides = new AiOverrides(new AiProfile(0.5f, 0.5f));
+        var context = scoringContext(server, bot, aiOverrides);
+        Assert.Equal(near.id, AiUtils.resolveTarget(server, context, static _ => true, null)?.vehicleId);
+
+        context.potentialLocks = context.potentialLocks.Where(l => l.vehicleId != near.id).ToList();
+        context.combinedVehicleStates = context.combinedVehicleStates.Where(v => v.id != near.id).ToList();
+        var chosen = AiUtils.resolveTarget(server, context, static _ => true, null);
+
+        var freshContext = scoringContext(server, bot, aiOverrides);
+        freshContext.aiState = new AiState();
+        freshContext.potentialLocks = context.potentialLocks;
+        freshContext.combinedVehicleStates = context.combinedVehicleStates;
+        Assert.Equal(far.id, chosen?.vehicleId);
+        Assert.Equal(AiUtils.resolveTarget(server, freshContext, static _ => true, null)?.vehicleId, chosen?.vehicleId);
+        Assert.Empty(context.aiState.validLocksBeingBuilt);
+    }
+
     [Fact]
     public void AHighlightedTargetScoresFiftyMoreAndDoubleAndBeginnerFriendlyBotsSpareFreshPlayers()
     {
