@@ -41,25 +41,6 @@ public static partial class Physics
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
 
-    /// <summary>
-    /// The distance of the hit that <see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, Predicate{Collider}, float, int, QueryTriggerInteraction)"/>
-    /// would list first, or false when it would list none. Finding only the nearest hit skips what lies behind it.
-    /// </summary>
-    public static bool RaycastNearestDistance(Vector3 origin, Vector3 direction, Predicate<Collider>? colliderFilter, out float distance,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        distance = PhysicsWorld.current.nearestRayDistance(origin, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter, float.NegativeInfinity);
-        return distance != float.PositiveInfinity;
-    }
-
-    /// <summary>
-    /// Whether the first hit of the same <see cref="RaycastAll(Vector3, Vector3, List{RaycastHit}, Predicate{Collider}, float, int, QueryTriggerInteraction)"/>
-    /// would lie nearer than <paramref name="within"/>: the walk ends at the first such hit it finds.
-    /// </summary>
-    public static bool RaycastHitsWithin(Vector3 origin, Vector3 direction, Predicate<Collider>? colliderFilter, float within,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.nearestRayDistance(origin, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter, within) < within;
-
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);

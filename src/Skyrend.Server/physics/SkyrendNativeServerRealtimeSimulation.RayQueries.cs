@@ -22,10 +22,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public float? checkSceneryRayDistance(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection) =>
         SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask, noVehicles);
 
-    /// <summary>Whether <see cref="checkSceneryRayDistance"/> would give a distance below <paramref name="within"/>; the cast ends at the first such hit.</summary>
-    public bool isSceneryHitWithin(float within, float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection) =>
-        SkyrendSharedRealtimeSimulation.checkEngineCollisionWithin(within, rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask, noVehicles);
-
     /// <summary>The nearest hit of a sphere swept along the ray on the server's collision layers that the filters accept, or none.</summary>
     public CollisionResult? checkSphereCastRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, float radius,
         Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter) =>

@@ -128,8 +128,8 @@ public sealed class PotentialLock
         }
 
         // Only a hit short of the margin blocks, so the ray need not go further.
-        float reach = distanceToTargetCenter - blockingMargin;
-        bool blocked = serverRealtimeSimulation.isSceneryHitWithin(reach, reach, attackerCenter, directionTowardsTargetCenter);
+        float? sceneryDistance = serverRealtimeSimulation.checkSceneryRayDistance(distanceToTargetCenter - blockingMargin, attackerCenter, directionTowardsTargetCenter);
+        bool blocked = sceneryDistance < distanceToTargetCenter - blockingMargin;
         cachedIsBlockedByCollision = blocked;
         return blocked;
     }

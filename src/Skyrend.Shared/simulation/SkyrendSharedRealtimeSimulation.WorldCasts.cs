@@ -36,40 +36,24 @@ public partial class SkyrendSharedRealtimeSimulation
     /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
     /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
-    /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft, and only the nearest
-    /// hit is looked for, so what lies behind it is never tested.
+    /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.
     /// </summary>
     public static float? checkEngineCollisionDistance(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
+        var hits = rentHits();
         var outerFilter = castVehicleFilter;
         castVehicleFilter = vehicleFilter;
         try
         {
-            return Physics.RaycastNearestDistance(rayOrigin, rayDirection, passesCastVehicleFilter, out float distance, rayLength, layerMask) ? distance : null;
+            // One hit per collider, nearest first.
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
         }
         finally
         {
             castVehicleFilter = outerFilter;
-        }
-    }
-
-    /// <summary>
-    /// Whether <see cref="checkEngineCollisionDistance"/> would give a distance below <paramref name="within"/>. The cast
-    /// ends at the first such hit it meets, for callers that only ask whether the way is blocked.
-    /// </summary>
-    public static bool checkEngineCollisionWithin(float within, float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
-        Func<CombinedVehicleState, bool>? vehicleFilter)
-    {
-        var outerFilter = castVehicleFilter;
-        castVehicleFilter = vehicleFilter;
-        try
-        {
-            return Physics.RaycastHitsWithin(rayOrigin, rayDirection, passesCastVehicleFilter, within, rayLength, layerMask);
-        }
-        finally
-        {
-            castVehicleFilter = outerFilter;
+            hits.Clear();
+            spareHits = hits;
         }
     }
 

@@ -261,58 +261,6 @@ public class PhysicsQueryTests : PhysicsTestBase
         Assert.Empty(Physics.OverlapSphere(new Vector3(200f, (float)terrain.heightAt(200, 200, out _) + 3f, 200f), 1.5f));
     }
 
-    // The nearest-hit walk skips what lies behind the nearest hit so far; it must still give exactly the distance of
-    // the first hit the full listing gives, with and without a filter, on a rotated terrain at kilometre coordinates
-    // (long, grazing rays over it), solids standing on it, an overlapping copy and a collider on another layer.
-    [Fact]
-    public void TheNearestHitWalkGivesTheFullListingsFirstDistance()
-    {
-        Transform ground = terrain.build().transform;
-        ground.position = new Vector3(4000f, 300f, -6000f);
-        ground.rotation = Rotations.Euler(0f, 30f, 0f);
-        Transform copy = terrain.build("copy").transform;
-        copy.position = new Vector3(4100f, 310f, -5950f);
-        copy.rotation = Rotations.Euler(0f, -20f, 0f);
-        var random = new System.Random(11);
-        Vector3 inside() => new(4150f + 350f * random.NextSingle(), 300f + 60f * random.NextSingle(), -6050f + 350f * random.NextSingle());
-        for (int i = 0; i < 40; i++)
-        {
-            box(inside(), new Vector3(1f + 30f * random.NextSingle(), 1f + 60f * random.NextSingle(), 1f + 30f * random.NextSingle()), "box" + i, layer: i % 7 == 0 ? 3 : 0)
-                .transform.rotation = Rotations.Euler(0f, 360f * random.NextSingle(), 20f * random.NextSingle());
-            sphere(inside(), 1f + 15f * random.NextSingle(), "sphere" + i);
-        }
-
-        Predicate<Collider> notEveryThird = c => c.GetInstanceID() % 3 != 0;
-        var hits = new List<RaycastHit>();
-        int found = 0, grazing = 0;
-        for (int ray = 0; ray < 600; ray++)
-        {
-            Vector3 origin = inside() + new Vector3(0f, 100f * random.NextSingle() - 40f, 0f);
-            // A third of the rays graze: within a few hundredths of a degree of level.
-            float down = ray % 3 == 0 ? 0.0005f * (random.NextSingle() - 0.3f) : 0.1f - random.NextSingle();
-            var direction = new Vector3(random.NextSingle() - 0.5f, down, random.NextSingle() - 0.5f);
-            float length = ray % 5 == 0 ? 50f * random.NextSingle() : 4000f;
-            Predicate<Collider>? filter = ray % 2 == 0 ? null : notEveryThird;
-            int count = filter == null
-                ? Physics.RaycastAll(origin, direction, hits, length, Physics.DefaultRaycastLayers & ~(1 << 3))
-                : Physics.RaycastAll(origin, direction, hits, filter, length, Physics.DefaultRaycastLayers & ~(1 << 3));
-
-            bool hit = Physics.RaycastNearestDistance(origin, direction, filter, out float distance, length, Physics.DefaultRaycastLayers & ~(1 << 3));
-
-            Assert.Equal(count > 0, hit);
-            if (!hit) continue;
-            found++;
-            if (ray % 3 == 0) grazing++;
-            Assert.Equal(hits[0].distance, distance);
-            foreach (float within in new[] { hits[0].distance, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(hits[0].distance) + 1), hits[0].distance + 100f, 1f })
-            {
-                Assert.Equal(hits[0].distance < within, Physics.RaycastHitsWithin(origin, direction, filter, within, length, Physics.DefaultRaycastLayers & ~(1 << 3)));
-            }
-        }
-
-        Assert.True(found > 120 && grazing > 25, $"{found} hits, {grazing} grazing");
-    }
-
     [Theory]
     [InlineData(float.NaN, 0f, 1f, 10f)]
     [InlineData(0f, 0f, 0f, 10f)]
@@ -327,8 +275,6 @@ public class PhysicsQueryTests : PhysicsTestBase
 
         Assert.False(Physics.Raycast(origin, direction, maxDistance));
         Assert.Empty(Physics.RaycastAll(origin, direction, maxDistance));
-        Assert.False(Physics.RaycastNearestDistance(origin, direction, null, out _, maxDistance));
-        Assert.False(Physics.RaycastHitsWithin(origin, direction, null, float.PositiveInfinity, maxDistance));
         if (directionZ != 0f) Assert.Empty(Physics.SphereCastAll(origin, 0.5f, direction, maxDistance));
         Assert.Empty(Physics.SphereCastAll(Vector3.Zero, float.NaN, Vector3.UnitZ));
         Assert.Empty(Physics.OverlapSphere(new Vector3(0f, 0f, 5f), -1f));
