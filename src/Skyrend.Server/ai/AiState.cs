@@ -74,6 +74,9 @@ public sealed class AiState
     internal readonly List<PotentialLock> validLocksBeingBuilt = new();
     internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
 
+    /// <summary>This bot's decision object, begun again for every decision.</summary>
+    internal AircraftAiUpdate? decision;
+
     /// <summary>The direction actually handed to the controls.</summary>
     public Vector3 interpolatedDesiredDirection = Vector3.UnitZ;
     public readonly RandomSpread targetEvaluationRandomSpread = new(ServerRandom.generator);
