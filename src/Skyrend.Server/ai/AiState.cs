@@ -74,6 +74,9 @@ public sealed class AiState
     internal readonly List<PotentialLock> validLocksBeingBuilt = new();
     internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
 
+    /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
+    internal readonly HashSet<int> awarenessSeenBeingBuilt = new();
+
     /// <summary>This bot's decision object, begun again for every decision.</summary>
     internal AircraftAiUpdate? decision;
 

@@ -262,7 +262,8 @@ public static class AiUtils
 
         aiState.nextAwarenessUpdateTime = simulationTime + ServerRandom.generator.Range(1f, 2f);
         float dt = context.aiDeltaTimeSeconds;
-        var seen = new HashSet<int>();
+        var seen = aiState.awarenessSeenBeingBuilt;
+        seen.Clear();
         foreach (var potentialLock in context.potentialLocks)
         {
             if (potentialLock.vehicleStaticState.parentVehicleId != null || potentialLock.combinedVehicleState.teamIndex == context.combinedVehicleState.teamIndex
@@ -288,6 +289,7 @@ public static class AiUtils
         }
 
         aiState.aiAwarenessStatesByVehicleId.filterInPlace((id, _) => seen.Contains(id));
+        seen.Clear();
     }
 
     /// <summary>Adds a named value to the watched bot's debug record; nothing unless the bot is watched.</summary>

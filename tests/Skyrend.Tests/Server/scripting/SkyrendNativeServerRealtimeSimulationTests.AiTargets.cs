@@ -83,6 +83,31 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Same(context, used.context);
     }
 
+    // Each awareness update of a bot collects the enemies it sees in a set kept for the next update: an enemy no
+    // longer among the locks is forgotten at the next update, however recently it was seen.
+    [Fact]
+    public void ABotForgetsAnEnemyItNoLongerSeesAtItsNextAwarenessUpdate()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var kept = botFalcon(server, new Vector3(0f, 3000f, 1000f), Quaternion.Identity, 2, "bot-3");
+        var gone = botFalcon(server, new Vector3(0f, 3000f, 2000f), Quaternion.Identity, 2, "bot-3");
+        var context = scoringContext(server, bot, new AiOverrides());
+        context.aiDeltaTimeSeconds = 0.4f;
+        var awareness = context.aiState.aiAwarenessStatesByVehicleId;
+
+        AiUtils.updateAiAwareness(context);
+        Assert.Equal([kept.id, gone.id], awareness.Keys.Order());
+
+        context.potentialLocks = context.potentialLocks.Where(l => l.vehicleId == kept.id).ToList();
+        context.aiState.nextAwarenessUpdateTime = -1f;
+        AiUtils.updateAiAwareness(context);
+
+        Assert.Equal([kept.id], awareness.Keys);
+        Assert.Equal(0.8f, awareness[kept.id].awarenessBuildUp, 5);
+        Assert.Empty(context.aiState.awarenessSeenBeingBuilt);
+    }
+
     // A bot's target choices share its lists of valid locks and allies: a later choice among other locks and allies
     // picks what a bot that never chose before picks.
     [Fact]
