@@ -184,9 +184,12 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
         Assert.Equal(new[] { "anim_max" }, markers(objects.Single(o => o.name == "p_canopy")));
         Assert.Equal(new[] { "anim_min", "anim_max" }, markers(objects.Single(o => o.name == "p_rudder")));
 
-        // Effect anchors the part elements read: an afterburner behind the engine, a trail at each wing tip, condensation
+        // Effect anchors the part elements read: an afterburner behind the engine, a trail at each wing tip, smoke points for
+        // damage over time on the engine and both wings (without any the smoke rises from the aircraft's centre), condensation
         // strips along both wings, an engine cone at each level; and a stand-in that only the water's reflection draws.
         Assert.Contains(objects, o => components(o) is ["fx", "afterburner", ..] && o.transform.parent!.name == "p_engine");
+        Assert.Equal(new[] { "p_engine", "p_wing_l", "p_wing_r" },
+            objects.Where(o => components(o) is ["fx", "dmgovertime"]).Select(o => o.transform.parent!.name).Order());
         Assert.Equal(new[] { "p_wingtip_l", "p_wingtip_r" },
             objects.Where(o => components(o) is ["fx", "wingtiptrail", _]).Select(o => o.transform.parent!.name).Order());
         Assert.Equal(new[] { "p_wing_l", "p_wing_r" }, objects.Where(o => components(o) is ["cond", "0", "front"]).Select(o => o.transform.parent!.name).Order());
