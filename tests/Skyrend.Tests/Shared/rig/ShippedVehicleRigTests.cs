@@ -63,6 +63,20 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
         Assert.All(rig.equippedModulesLocators.Where(l => l.equippedModuleInfo.stationConfig.identifier == "center"),
             l => Assert.Same(bay, l.containingModuleBayPart));
         Assert.Equal(2, rig.parts.Count(p => p.partType == VehiclePartType.WingSweepPivot));
+
+        // Open, the two doors hang down from their outer hinges, clear of the bay; closed, they lie flat under it again.
+        VehicleLocators client = build(RigVehicleInfos.shipped(config.configId, context, 7), forServer: false, useNoVisualPrefab: false);
+        VehiclePart clientBay = Assert.Single(client.moduleBaysParts);
+        Transform door(string side) => clientBay.sceneObjects.Single(o => o.name == "bay_door_" + side + "_lod0").transform;
+        float closedY = door("l").position.Y;
+        clientBay.applyMinMaxAnimation(1f);
+        foreach (string side in new[] { "l", "r" })
+        {
+            Assert.True(door(side).position.Y < closedY - 0.3f, side);
+            Assert.True(MathF.Abs(door(side).position.X) > 0.75f, side);
+        }
+        clientBay.applyMinMaxAnimation(0f);
+        Assert.Equal(closedY, door("r").position.Y, 4);
     }
 
     /// <summary>The falcon's parts in the order both hosts key their replicated states by: the core first, then by the names of

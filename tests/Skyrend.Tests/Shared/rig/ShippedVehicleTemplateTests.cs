@@ -183,6 +183,10 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
             .Where(n => n.StartsWith("anim_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "anim_max" }, markers(objects.Single(o => o.name == "p_canopy")));
         Assert.Equal(new[] { "anim_min", "anim_max" }, markers(objects.Single(o => o.name == "p_rudder")));
+        // A weapon bay opens its doors on their markers.
+        Assert.All(objects.Where(o => components(o) is ["p", "bay", _]),
+            bay => Assert.Equal(new[] { "anim_max", "anim_max" }, Enumerable.Range(0, bay.transform.childCount).Select(i => bay.transform.GetChild(i).gameObject)
+                .Where(o => o.name.StartsWith("bay_door_", StringComparison.Ordinal)).Select(markers).Select(Assert.Single)));
 
         // Effect anchors the part elements read: an afterburner behind the engine, a trail at each wing tip, smoke points for
         // damage over time on the engine and both wings (without any the smoke rises from the aircraft's centre), condensation
