@@ -58,5 +58,12 @@ public sealed class EjectionOverLoopbackTests : LoopbackMatchTestBase
         Assert.False(element.isDestroyed);
         Assert.True(awayFromRig(canopy).Length() > 1f);
         Assert.True(seatController.rigidbody!.drag >= 0.3f);
+
+        // Their rockets gave them speed of their own along the aircraft's up: the canopy 5 m/s at once and 50 m/s per second for
+        // 0.3 s, the seat 70 m/s per second for 0.66 s, less what their drag has taken.
+        Vector3 up = Rotations.Rotate(element.containerTransform.rotation, Vectors.up);
+        Vector3 aircraftVelocity = element.combinedVehicleState.state.velocity;
+        Assert.True(Vector3.Dot(canopyController.rigidbody!.velocity - aircraftVelocity, up) > 2f);
+        Assert.True(Vector3.Dot(seatController.rigidbody.velocity - aircraftVelocity, up) > 2f);
     }
 }
