@@ -44,6 +44,8 @@ public static class SkyrendComposition
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.beforePhysics();
         SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics =
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.afterPhysics();
+        VehicleStateOwnership.combinedClientShowsServerStates =
+            static () => ClientSettings.useCombinedClientServerSimulationState && SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer != null;
         VehicleControllerElement.combinedServerVehicleStateLookup =
             static vehicleId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
         MissileControllerElement.combinedServerMissileStateLookup =
