@@ -6,8 +6,10 @@ namespace Skyrend;
 /// The account of who may still hold the states a vehicle's flight steps made, so that a step can write its result
 /// into an earlier one that nobody holds instead of making a new one each step.
 /// <para>A state the step made becomes a spare when the next step replaces it while it is still the current state:
-/// nothing replaced it in between, so no copy of it (which would share its aircraft state) was ever current. A
-/// spare is written again only while:</para>
+/// nothing replaced it in between, so no copy of it (which would share its aircraft state) was ever current. One
+/// that a copy replaced first (new controls, a scripted change) becomes a spare without its aircraft state, which
+/// the copy shares: the copy took only the state's values, and a step writes no record nested in a spare. A spare
+/// is written again only while:</para>
 /// <list type="bullet">
 /// <item>its replicated record does not hold it as the last sent state (the base of the next diff) or as the
 /// spawn's state;</item>
@@ -39,11 +41,11 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>Someone kept <see cref="made"/> while it was current: it never becomes a spare.</summary>
     bool madeKept;
 
-    /// <summary>Earlier made states, oldest first, each with the aircraft state it was made with.</summary>
-    readonly List<(VehicleState state, AircraftState aircraft)> spares = new(maxSpares);
+    /// <summary>Earlier made states, oldest first, each with the aircraft state it was made with (none when a copy shares it).</summary>
+    readonly List<(VehicleState state, AircraftState? aircraft)> spares = new(maxSpares);
 
     /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
-    (VehicleState state, AircraftState aircraft)? lent;
+    (VehicleState state, AircraftState? aircraft)? lent;
 
     public VehicleStateOwnership(CombinedVehicleState combined)
     {
@@ -80,7 +82,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         for (int i = 0; i < spares.Count; i++)
         {
             var (state, aircraft) = spares[i];
-            if (ReferenceEquals(state, current) || !ReferenceEquals(state.aircraftState, aircraft) || ReferenceEquals(aircraft, current.aircraftState))
+            if (ReferenceEquals(state, current) || (aircraft != null && (!ReferenceEquals(state.aircraftState, aircraft) || ReferenceEquals(aircraft, current.aircraftState))))
             {
                 spares.RemoveAt(i--);
                 continue;
@@ -89,6 +91,8 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
             // The diff base is free again after the next send: it stays a spare until then.
             if (ReferenceEquals(state, record.previousSentState) || ReferenceEquals(state, record.initialState)) continue;
             spares.RemoveAt(i);
+            // The aircraft state a copy shares is let go, so that the step makes one of its own.
+            if (aircraft == null) state.aircraftState = null;
             lent = (state, aircraft);
             return state;
         }
@@ -102,15 +106,18 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         lent = null;
         if (ReferenceEquals(next, previous)) return;
 
-        if (ReferenceEquals(previous, made) && !madeKept && madeAircraft != null && ReferenceEquals(previous.aircraftState, madeAircraft))
-            addSpare(previous, madeAircraft);
+        if (made != null && !madeKept)
+        {
+            if (!ReferenceEquals(previous, made)) addSpare(made, null);
+            else if (madeAircraft != null && ReferenceEquals(previous.aircraftState, madeAircraft)) addSpare(previous, madeAircraft);
+        }
         bool ownAircraft = next.aircraftState != null && !ReferenceEquals(next.aircraftState, previous.aircraftState);
         made = ownAircraft ? next : null;
         madeAircraft = ownAircraft ? next.aircraftState : null;
         madeKept = false;
     }
 
-    void addSpare(VehicleState state, AircraftState aircraft)
+    void addSpare(VehicleState state, AircraftState? aircraft)
     {
         if (spares.Count == maxSpares) spares.RemoveAt(0);
         spares.Add((state, aircraft));

@@ -70,6 +70,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var combined = record.combinedVehicleState;
         step();
         var held = combined.state;
+        VehicleState? replaced = null;
         var installed = VehicleStateOwnership.combinedClientShowsServerStates;
         try
         {
@@ -90,21 +91,25 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                     VehicleStateOwnership.combinedClientShowsServerStates = static () => true;
                     break;
                 case "replaced by a copy":
-                    // The copy shares the first state's aircraft state: neither is a spare.
+                    // The copy shares the first state's aircraft state: the first state is written again, that aircraft state never.
                     combined.modifyState(state => state.fuelPercent = 0.5f);
+                    replaced = held;
                     held = combined.state;
                     break;
             }
 
             byte[] before = encoded(held);
             var heldAircraft = held.aircraftState;
+            bool replacedWrittenAgain = false;
             for (int i = 0; i < 5; i++)
             {
                 step();
                 Assert.NotSame(held, combined.state);
                 Assert.NotSame(heldAircraft, combined.state.aircraftState);
+                replacedWrittenAgain |= ReferenceEquals(replaced, combined.state);
             }
             Assert.Equal(before, encoded(held));
+            Assert.Equal(replaced != null, replacedWrittenAgain);
         }
         finally
         {
