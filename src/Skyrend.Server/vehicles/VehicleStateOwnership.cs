@@ -15,7 +15,7 @@ namespace Skyrend;
 /// spawn's state;</item>
 /// <item>nobody kept it while it was current: a lock whose target snapshot a bot retains (its current target and
 /// its history of targets), and Lua, which may keep what it reads, tell this record through <see cref="keep"/>;</item>
-/// <item>the client of this same process does not show the server's own states, since its frame data keeps what
+/// <item>no client runs in this same process: it may show the server's own states, and its frame data keeps what
 /// it showed (<see cref="combinedClientShowsServerStates"/>).</item>
 /// </list>
 /// <para>The previous states for the collision checks keep only a centre, and the replay recording keeps encoded
@@ -27,7 +27,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     const int maxSpares = 3;
 
     /// <summary>
-    /// Whether the client running in this process shows the server's own vehicle states: while it does, no state is
+    /// Whether a client running in this process may show the server's own vehicle states: while one may, no state is
     /// written again. Installed by the process that joins client and server; none means no such client.
     /// </summary>
     public static Func<bool>? combinedClientShowsServerStates;
