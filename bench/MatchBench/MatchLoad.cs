@@ -1,4 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Platform;
@@ -14,11 +16,14 @@ public sealed class MatchLoad : IDisposable
 {
     readonly LuaBridge bridge;
 
+    /// <summary>The server host's back-end: paced in real time as the host paces it, unpaced at max speed.</summary>
+    readonly HeadlessBackend backend = new(paced: false);
+
     public MatchLoad()
     {
         Debug.writeToConsole = false;
         Debug.logMessageReceived += countErrors;
-        EngineLoop.start(new HeadlessBackend(paced: false));
+        EngineLoop.start(backend);
         SkyrendComposition.install();
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["MatchBench"];
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
@@ -62,12 +67,18 @@ public sealed class MatchLoad : IDisposable
                 kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
             end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
+              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            figures.resultDigest = lua("""
+                local result = BENCH_MATCH.result
+                return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
+                """) is string result ? Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16] : null;
+            return figures;
         }
         finally
         {
@@ -80,7 +91,7 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
     {
         if (subStepTable != null) server.subStepObserver = subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
@@ -100,38 +111,31 @@ public sealed class MatchLoad : IDisposable
         double simulated = 0;
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         double startedAt = server.simulationTime;
-        using var pacing = new ManualResetEventSlim(false);
-        double nextFrameAt = 0;
+        // In real time the back-end paces the frames itself (it sleeps at the end of each frame until the next is
+        // due), as on the server host; what a frame does besides the server's own frame is its own figure.
+        backend.paced = realTime;
+        double frameWorkMilliseconds = 0, idleSeconds = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
-            subStepTable?.beginStep();
-            long started = Stopwatch.GetTimestamp();
             if (realTime)
             {
                 // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
+                long frameStarted = Stopwatch.GetTimestamp();
                 EngineLoop.runFrame();
-                server.updateIfNeeded();
+                frameWorkMilliseconds += Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds - backend.lastWaitSeconds * 1000;
+                idleSeconds += backend.lastWaitSeconds;
             }
-            else
-            {
-                server.dispatchUpdate(fixedStep, fixedStep);
-            }
+
+            subStepTable?.beginStep();
+            long started = Stopwatch.GetTimestamp();
+            if (realTime) server.updateIfNeeded();
+            else server.dispatchUpdate(fixedStep, fixedStep);
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             subStepTable?.endStep();
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
-            if (realTime)
-            {
-                simulated = server.simulationTime - startedAt;
-                // The headless back-end's pacing: the next frame is due one period after this one, or now when late.
-                double now = wall.Elapsed.TotalSeconds;
-                nextFrameAt = Math.Max(nextFrameAt + realTimeFrameSeconds, now - realTimeFrameSeconds);
-                if (nextFrameAt > now) pacing.Wait(TimeSpan.FromSeconds(nextFrameAt - now));
-            }
-            else
-            {
-                simulated += fixedStep;
-            }
+            if (realTime) simulated = server.simulationTime - startedAt;
+            else simulated += fixedStep;
 
             var metrics = server.currentFramePerformanceMetrics;
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
@@ -140,6 +144,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        backend.paced = false;
         cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
         server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -163,6 +168,8 @@ public sealed class MatchLoad : IDisposable
             subStepTable = subStepTable?.table(),
             cpuSeconds = cpu.TotalSeconds,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
+            idleSeconds = idleSeconds,
         };
     }
 
