@@ -73,7 +73,7 @@ public sealed class MatchLoad : IDisposable
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
             figures.resultDigest = lua("""
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
@@ -91,9 +91,10 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow)
     {
-        if (subStepTable != null) server.subStepObserver = subStepTable.observe;
+        var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
+        server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
         // The round, its overtime, the delayed match end and the start of the match, with room to spare.
         double limit = minutes * 60 + 120;
@@ -127,11 +128,13 @@ public sealed class MatchLoad : IDisposable
             }
 
             subStepTable?.beginStep();
+            firstSteps?.beginStep();
             long started = Stopwatch.GetTimestamp();
             if (realTime) server.updateIfNeeded();
             else server.dispatchUpdate(fixedStep, fixedStep);
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            firstSteps?.endStep();
             subStepTable?.endStep();
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
             if (realTime) simulated = server.simulationTime - startedAt;
@@ -166,6 +169,7 @@ public sealed class MatchLoad : IDisposable
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
             warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / (realTime ? realTimeFrameSeconds : fixedStep))),
             subStepTable = subStepTable?.table(),
+            firstSteps = firstSteps?.text(),
             cpuSeconds = cpu.TotalSeconds,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
             engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,

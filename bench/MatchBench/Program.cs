@@ -36,6 +36,8 @@ public static class Program
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)
+            if (figure.firstSteps != null) Console.Write(figure.name + ", the first steps' sub-steps of a millisecond or more\n" + figure.firstSteps);
+        foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var (line, count) in load.unexpectedErrors)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));

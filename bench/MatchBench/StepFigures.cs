@@ -41,6 +41,9 @@ public sealed class StepFigures
     /// <summary>The first 16 hex digits of the SHA-256 of the match's result file text; a seeded match gives the same each run.</summary>
     public string? resultDigest;
 
+    /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
+    public string? firstSteps;
+
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
 
