@@ -74,6 +74,7 @@ public sealed class MatchLoad : IDisposable
         try
         {
             var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
+            figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             figures.resultDigest = lua("""
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
@@ -172,6 +173,7 @@ public sealed class MatchLoad : IDisposable
             firstSteps = firstSteps?.text(),
             cpuSeconds = cpu.TotalSeconds,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            gcCommittedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes,
             engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
             idleSeconds = idleSeconds,
         };

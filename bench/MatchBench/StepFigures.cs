@@ -31,6 +31,10 @@ public sealed class StepFigures
     public required double cpuSeconds;
     public required long peakWorkingSetBytes;
 
+    /// <summary>What of the resident memory the garbage collector had committed, and the Lua state's heap, at the match's end.</summary>
+    public required long gcCommittedBytes;
+    public long luaHeapBytes;
+
     /// <summary>
     /// In real time: the mean milliseconds per frame the engine's own frame took besides the server's frame and the
     /// back-end's sleep, and the seconds the back-end slept in all.
@@ -68,14 +72,14 @@ public sealed class StepFigures
 
     /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
     public string machineRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB; gen-2 collections at {5} simulated s{6}; result {7}", name,
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB (at the end GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s{6}; result {7}", name,
         100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
         gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))),
         engineFrameMilliseconds is { } frame
             ? string.Format(CultureInfo.InvariantCulture, "; engine frame besides the server's {0:F3} ms per frame, asleep {1:F1} % of the wall time", frame,
                 100 * idleSeconds / Math.Max(wallSeconds, 1e-9))
             : "",
-        resultDigest ?? "none");
+        resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0));
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
     public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3}", simulatedSeconds, wallSeconds, cpuSeconds,
