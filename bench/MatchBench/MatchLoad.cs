@@ -116,7 +116,7 @@ public sealed class MatchLoad : IDisposable
         // In real time the back-end paces the frames itself (it sleeps at the end of each frame until the next is
         // due), as on the server host; what a frame does besides the server's own frame is its own figure.
         backend.paced = realTime;
-        double frameWorkMilliseconds = 0, idleSeconds = 0;
+        double frameWorkMilliseconds = 0, idleSeconds = 0, sendSeconds = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
             if (realTime)
@@ -131,8 +131,15 @@ public sealed class MatchLoad : IDisposable
             subStepTable?.beginStep();
             firstSteps?.beginStep();
             long started = Stopwatch.GetTimestamp();
-            if (realTime) server.updateIfNeeded();
-            else server.dispatchUpdate(fixedStep, fixedStep);
+            if (realTime)
+            {
+                server.updateIfNeeded();
+                sendSeconds += server.lastUnreliableSendDuration + server.lastReliableSendDuration;
+            }
+            else
+            {
+                server.dispatchUpdate(fixedStep, fixedStep);
+            }
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             firstSteps?.endStep();
@@ -176,6 +183,7 @@ public sealed class MatchLoad : IDisposable
             gcCommittedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes,
             engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
             idleSeconds = idleSeconds,
+            stateSendMilliseconds = realTime && steps.Count > 0 ? sendSeconds * 1000 / steps.Count : null,
         };
     }
 

@@ -42,6 +42,9 @@ public sealed class StepFigures
     public required double? engineFrameMilliseconds;
     public required double idleSeconds;
 
+    /// <summary>In real time: the mean milliseconds per frame the server's frame spent sending state updates (part of the step figures).</summary>
+    public required double? stateSendMilliseconds;
+
     /// <summary>The first 16 hex digits of the SHA-256 of the match's result file text; a seeded match gives the same each run.</summary>
     public string? resultDigest;
 
@@ -76,8 +79,9 @@ public sealed class StepFigures
         100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
         gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))),
         engineFrameMilliseconds is { } frame
-            ? string.Format(CultureInfo.InvariantCulture, "; engine frame besides the server's {0:F3} ms per frame, asleep {1:F1} % of the wall time", frame,
-                100 * idleSeconds / Math.Max(wallSeconds, 1e-9))
+            ? string.Format(CultureInfo.InvariantCulture,
+                "; the server's frame sends state updates for {2:F3} ms of it; engine frame besides the server's {0:F3} ms per frame, asleep {1:F1} % of the wall time",
+                frame, 100 * idleSeconds / Math.Max(wallSeconds, 1e-9), stateSendMilliseconds ?? 0)
             : "",
         resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0));
 
