@@ -7,7 +7,7 @@ namespace MatchBench;
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
-/// (the match's random seed: at max speed the same seed plays the same match, whose result digest is printed) and
+/// (the match's random seed: at max speed the same seed plays the same match, whose result is printed with its digest) and
 /// "--first-steps N" (the sub-steps of the first N steps that took a millisecond or more, with the methods compiled meanwhile).
 /// </summary>
 public sealed class BenchSettings

@@ -75,10 +75,13 @@ public sealed class MatchLoad : IDisposable
         {
             var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
-            figures.resultDigest = lua("""
+            // A seeded match's result, scores and kills included, is the same on every run of the same code.
+            string? result = lua("""
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
-                """) is string result ? Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16] : null;
+                """) as string;
+            if (settings.seed != null) figures.matchResult = result;
+            figures.resultDigest = result == null ? null : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
             return figures;
         }
         finally

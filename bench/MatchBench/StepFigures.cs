@@ -51,6 +51,9 @@ public sealed class StepFigures
     /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
     public string? firstSteps;
 
+    /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
+    public string? matchResult;
+
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
 

@@ -162,6 +162,9 @@ public partial class CombinedVehicleState
     /// </summary>
     public VehicleState? freshFlightStepState;
 
+    /// <summary>Earlier states of this vehicle's own flight steps that nobody holds, where its record keeps account of them; else none.</summary>
+    public FlightStepStateSpares? flightStepStateSpares;
+
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
     public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;
@@ -210,6 +213,15 @@ public partial class CombinedVehicleState
 
     public void modifyUncontrolledState(Action<VehicleUncontrolledState> transform) =>
         modify(uncontrolledStateAccess, "modifyUncontrolledState", state => state.copy(), transform);
+
+    /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
+    public void modifyUncontrolledState<TArgument>(TArgument argument, Action<VehicleUncontrolledState, TArgument> transform)
+    {
+        validateExists("modifyUncontrolledState");
+        var changed = uncontrolledStateAccess.state.copy();
+        transform(changed, argument);
+        uncontrolledStateAccess.setState(changed);
+    }
 
     public void modifyAwarenessState(Action<VehicleAwarenessState> transform) =>
         modify(awarenessStateAccess, "modifyAwarenessState", state => state.copy(), transform);
