@@ -8,7 +8,7 @@ namespace MatchBench;
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
 /// (the match's random seed: at max speed the same seed plays the same match, whose result is printed with its digest) and
-/// "--first-steps N" (the sub-steps of the first N steps that took a millisecond or more, with the methods compiled meanwhile).
+/// "--ray-tree on|off|alternate" (see <see cref="rayTree"/>) and "--first-steps N" (the sub-steps of the first N steps that took a millisecond or more, with the methods compiled meanwhile).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -21,11 +21,14 @@ public sealed class BenchSettings
     public int? seed;
     public int firstSteps;
 
+    /// <summary>"--ray-tree on|off|alternate": ray queries through the scenery tree, through Jitter's tree, or switched every 100 steps with both timed.</summary>
+    public string rayTree = "on";
+
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N and --first-steps N";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N and --ray-tree on|off|alternate";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -58,6 +61,9 @@ public sealed class BenchSettings
                     break;
                 case "--seed":
                     settings.seed = positive(args, ref i);
+                    break;
+                case "--ray-tree" when i + 1 < args.Count && args[i + 1] is "on" or "off" or "alternate":
+                    settings.rayTree = args[++i];
                     break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;

@@ -73,7 +73,7 @@ public sealed class MatchLoad : IDisposable
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, settings.rayTree);
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
             string? result = lua("""
@@ -95,8 +95,12 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow, string rayTree)
     {
+        // Both forms of the ray search in one process, switched every 100 steps: step and AI times per form.
+        bool alternate = rayTree == "alternate";
+        PhysicsWorld.useSceneryRayTree = rayTree != "off";
+        var byForm = new (double step, double ai, double lockAndAwareness, int count)[2];
         var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
         server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
@@ -133,6 +137,7 @@ public sealed class MatchLoad : IDisposable
 
             subStepTable?.beginStep();
             firstSteps?.beginStep();
+            if (alternate && steps.Count % 100 == 0) PhysicsWorld.useSceneryRayTree = steps.Count / 100 % 2 == 0;
             long started = Stopwatch.GetTimestamp();
             if (realTime)
             {
@@ -152,6 +157,12 @@ public sealed class MatchLoad : IDisposable
             else simulated += fixedStep;
 
             var metrics = server.currentFramePerformanceMetrics;
+            if (alternate)
+            {
+                ref var form = ref byForm[PhysicsWorld.useSceneryRayTree ? 1 : 0];
+                form = (form.step + steps[^1], form.ai + metrics.updateAiTime, form.lockAndAwareness + metrics.updateMissileLocking + metrics.updateVehicleAwareness, form.count + 1);
+            }
+
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
                 totals.locking + metrics.updateMissileLocking);
             vehicleCount = Math.Max(vehicleCount, server.localVehicleStates.Count);
@@ -159,6 +170,17 @@ public sealed class MatchLoad : IDisposable
 
         wall.Stop();
         backend.paced = false;
+        PhysicsWorld.useSceneryRayTree = true;
+        if (alternate)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery tree built {PhysicsWorld.current.rayTreeForBench.builds} times, {PhysicsWorld.current.rayTreeForBench.staticCount} static shapes, {PhysicsWorld.current.rayTreeForBench.dynamicCount} others"));
+            foreach (var (label, form) in new[] { ("Jitter's tree", byForm[0]), ("scenery tree", byForm[1]) })
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"ray search through {label}: {form.count} steps, mean step {form.step / Math.Max(1, form.count):F4} ms, mean AI {form.ai * 1000 / Math.Max(1, form.count):F4} ms, locks and awareness {form.lockAndAwareness * 1000 / Math.Max(1, form.count):F4} ms"));
+            }
+        }
+
         cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
         server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;

@@ -29,6 +29,29 @@ internal sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> scratchProxies = new();
     readonly HashSet<Collider> scratchFound = new();
 
+    /// <summary>
+    /// Whether ray queries walk <see cref="SceneryRayTree"/> instead of Jitter's tree (the same hits either way; a
+    /// switch so that both can be compared and timed in one process).
+    /// </summary>
+    internal static bool useSceneryRayTree = true;
+
+    // Rises whenever a collider's shapes are built or dropped and whenever a static body is placed anew.
+    long shapeChanges;
+    readonly SceneryRayTree rayTree = new();
+
+    internal SceneryRayTree rayTreeForBench => sceneryTree();
+
+    SceneryRayTree sceneryTree()
+    {
+        if (rayTree.builtFor != shapeChanges)
+        {
+            rayTree.build(colliders);
+            rayTree.builtFor = shapeChanges;
+        }
+
+        return rayTree;
+    }
+
     internal bool raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {
         hit = default;
@@ -49,7 +72,8 @@ internal sealed partial class PhysicsWorld
         begin(layerMask, triggers);
         queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
-        world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
+        if (useSceneryRayTree) sceneryTree().rayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect);
+        else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
     }
 
@@ -229,14 +253,18 @@ internal sealed partial class PhysicsWorld
         return hit;
     }
 
-    /// <summary>One hit per collider: a nearer hit on a collider already listed replaces its earlier one.</summary>
+    /// <summary>
+    /// One hit per collider: a nearer hit on a collider already listed replaces its earlier one. Of two triangles
+    /// hit at the same distance (a ray through their shared edge) the lower source triangle is kept, so the hit does
+    /// not depend on the order in which a search meets them.
+    /// </summary>
     static void keepNearest(in RaycastHit hit)
     {
         List<RaycastHit> hits = hitSink!;
         for (int i = 0; i < hits.Count; i++)
         {
             if (hits[i].collider != hit.collider) continue;
-            if (hit.distance < hits[i].distance) hits[i] = hit;
+            if (hit.distance < hits[i].distance || (hit.distance == hits[i].distance && hit.triangleIndex < hits[i].triangleIndex)) hits[i] = hit;
             return;
         }
 

@@ -64,6 +64,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         queryColliderFilter = null;
         queryOrigin = default;
         queryDirection = default;
+        useSceneryRayTree = true;
     }
 
     internal int colliderCount => colliders.Count;
@@ -133,6 +134,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.shapeDirty = false;
         c.owner = rb;
         rb?.attached.Add(c);
+        shapeChanges++;
         try
         {
             if (rb == null || c.isTriangleMesh) attachOwnBody(c, rb, scale);
@@ -195,6 +197,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     void detachShapes(Collider c)
     {
+        shapeChanges++;
         RigidBody? body = c.body;
         if (body != null)
         {
@@ -221,6 +224,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBody body = c.body!;
         body.Position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
         body.Orientation = toJ(r * c.shapeTurn);
+        if (c.owner == null) shapeChanges++;
     }
 
     /// <summary>Pose of the collider's shape in its rigid body's frame (the body frame has no scale).</summary>
@@ -384,6 +388,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (near(shape.Translation, translation) && near(shape.Transformation, rotation)) return;
         shape.Translation = translation;
         shape.Transformation = rotation;
+        rayTree.shapeMoves++;
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
         rb!.massDirty = true;
@@ -415,6 +420,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb!.massDirty = true;
         }
 
+        rayTree.shapeMoves++;
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
         return true;

@@ -1,0 +1,145 @@
+namespace Engine.Tests.physics;
+
+/// <summary>
+/// The scenery tree must give every ray query exactly the hits Jitter's tree gives: the same colliders in the same
+/// order, with the same points, normals, distances and triangles. Compared over the shipped map with bodies flying
+/// over it, for random rays and for the rays where searches tend to differ: through triangle corners and edges,
+/// grazing along a triangle's plane, and from behind the surface.
+/// </summary>
+public class SceneryRayTreeTests : PhysicsTestBase
+{
+    static readonly Vector3 mapSpan = new(6000f, 1500f, 6000f);
+
+    static List<RaycastHit> castBoth(Vector3 origin, Vector3 direction, float length, out List<RaycastHit> jitter)
+    {
+        jitter = new List<RaycastHit>();
+        var ours = new List<RaycastHit>();
+        try
+        {
+            PhysicsWorld.useSceneryRayTree = false;
+            Physics.RaycastAll(origin, direction, jitter, length);
+            PhysicsWorld.useSceneryRayTree = true;
+            Physics.RaycastAll(origin, direction, ours, length);
+        }
+        finally
+        {
+            PhysicsWorld.useSceneryRayTree = true;
+        }
+
+        return ours;
+    }
+
+    static void assertSame(Vector3 origin, Vector3 direction, float length, ref int hits)
+    {
+        List<RaycastHit> ours = castBoth(origin, direction, length, out List<RaycastHit> jitter);
+        string ray = $"ray from {origin} along {direction} for {length}";
+        Assert.True(jitter.Count == ours.Count, $"{ray}: {jitter.Count} hits from Jitter's tree, {ours.Count} from the scenery tree");
+        for (int i = 0; i < jitter.Count; i++)
+        {
+            RaycastHit a = jitter[i], b = ours[i];
+            Assert.True(a.collider == b.collider && a.triangleIndex == b.triangleIndex && a.distance == b.distance && a.point == b.point && a.normal == b.normal,
+                $"{ray}, hit {i}: {a.collider.name} #{a.triangleIndex} at {a.distance} {a.point} {a.normal} against {b.collider.name} #{b.triangleIndex} at {b.distance} {b.point} {b.normal}");
+        }
+
+        hits += jitter.Count;
+    }
+
+    static List<(Vector3 a, Vector3 b, Vector3 c)> worldTriangles(MeshCollider mesh)
+    {
+        var result = new List<(Vector3, Vector3, Vector3)>();
+        Matrix4x4 toWorld = mesh.transform.localToWorldMatrix;
+        int[] indices = mesh.triangles;
+        Vector3[] vertices = mesh.vertices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            result.Add((Vector3.Transform(vertices[indices[t]], toWorld), Vector3.Transform(vertices[indices[t + 1]], toWorld),
+                Vector3.Transform(vertices[indices[t + 2]], toWorld)));
+        }
+
+        return result;
+    }
+
+    static List<MeshCollider> loadShippedMap()
+    {
+        // The map marks its surfaces with a game component; the engine reads any field of a component kind it knows.
+        TemplateReader.registerComponentType(typeof(SurfaceProperties));
+        GameObject map = EngineObject.Instantiate(AssetStore.load<GameObject>("maps/archipelago-server.prefab"));
+        var meshes = new List<MeshCollider>();
+        map.GetComponentsInChildren(false, meshes);
+        return meshes;
+    }
+
+    [Fact]
+    public void EveryRayFindsTheSameHitsAsJittersTreeOverTheShippedMap()
+    {
+        List<MeshCollider> meshes = loadShippedMap();
+        Assert.NotEmpty(meshes);
+        var random = new System.Random(65);
+        Vector3 randomPoint(float height) =>
+            new((random.NextSingle() - 0.5f) * mapSpan.X, random.NextSingle() * height, (random.NextSingle() - 0.5f) * mapSpan.Z);
+        Vector3 randomDirection() => Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+
+        // Bodies in the air and near the ground, on another layer: the same query meets scenery and bodies.
+        for (int i = 0; i < 24; i++)
+        {
+            Rigidbody body = ball(randomPoint(400f), 5f + i, "body-" + i);
+            body.useGravity = false;
+            box(Vector3.Zero, new Vector3(20f, 3f, 8f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
+        }
+
+        int hits = 0;
+        for (int i = 0; i < 400; i++) assertSame(randomPoint(1500f), randomDirection(), 4000f, ref hits);
+
+        var triangles = meshes.SelectMany(worldTriangles).ToList();
+        for (int i = 0; i < 150; i++)
+        {
+            (Vector3 a, Vector3 b, Vector3 c) = triangles[random.Next(triangles.Count)];
+            Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Vector3 edge = Vector3.Lerp(a, b, random.NextSingle());
+            Vector3 offset = Vector3.Normalize(normal + 0.4f * randomDirection()) * 300f;
+            assertSame(a + offset, -offset, 1000f, ref hits);                        // through a corner
+            assertSame(edge + offset, -offset, 1000f, ref hits);                     // through an edge
+            assertSame(edge - offset, offset, 1000f, ref hits);                      // from behind the surface
+            assertSame(a - 200f * Vector3.Normalize(b - a), b - a, 1000f, ref hits); // grazing along an edge
+            Vector3 inPlane = Vector3.Normalize(Vector3.Cross(normal, b - a));
+            assertSame(edge - 50f * inPlane, inPlane, 1000f, ref hits);             // grazing in the plane
+            assertSame(a + offset, -offset, offset.Length(), ref hits);              // ending on a corner
+        }
+
+        Assert.True(hits > 500, $"only {hits} hits: the rays should meet the map");
+    }
+
+    [Fact]
+    public void StaticScenerySeenWhereItIsAfterMovingDisablingAndAdding()
+    {
+        BoxCollider wall = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "wall");
+        Vector3 forward = Vector3.UnitZ;
+        var hits = new List<RaycastHit>();
+        Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, forward, hits, 200f));
+        Assert.Equal(49.5f, hits[0].distance, 3);
+
+        wall.transform.position = new Vector3(0f, 0f, 80f);
+        Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, forward, hits, 200f));
+        Assert.Equal(79.5f, hits[0].distance, 3);
+
+        wall.enabled = false;
+        Assert.Equal(0, Physics.RaycastAll(Vector3.Zero, forward, hits, 200f));
+        wall.enabled = true;
+        box(new Vector3(0f, 0f, 20f), new Vector3(10f, 10f, 1f), "near wall");
+        Assert.Equal(["near wall", "wall"], castBoth(Vector3.Zero, forward, 200f, out List<RaycastHit> jitter).Select(hit => hit.collider.name));
+        Assert.Equal(["near wall", "wall"], jitter.Select(hit => hit.collider.name));
+
+        // Scenery that a body takes over moves with the body, not with the tree built before.
+        Rigidbody carrier = wall.gameObject.AddComponent<Rigidbody>();
+        carrier.useGravity = false;
+        wall.transform.position = new Vector3(0f, 0f, 120f);
+        Assert.Equal([19.5f, 119.5f], castBoth(Vector3.Zero, forward, 200f, out jitter).Select(hit => MathF.Round(hit.distance, 3)));
+        Assert.Equal([19.5f, 119.5f], jitter.Select(hit => MathF.Round(hit.distance, 3)));
+    }
+}
+
+/// <summary>Stands in for the game's surface marker, which the shipped map's objects carry.</summary>
+public sealed class SurfaceProperties : Component
+{
+    public string surfaceType = "";
+}
