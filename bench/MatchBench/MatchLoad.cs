@@ -62,12 +62,21 @@ public sealed class MatchLoad : IDisposable
                 kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
             end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}},
+              seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            var digest = settings.seed != null ? new MatchDigest() : null;
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, digest);
+            if (digest != null)
+            {
+                string? result = lua("return BENCH_MATCH.result and require('apps.skyrend.server.SkyrendMatchResultFile').encode(BENCH_MATCH.result)") as string;
+                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, digest);
+            }
+
+            return figures;
         }
         finally
         {
@@ -80,7 +89,8 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
+    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime,
+        MatchDigest? digest)
     {
         if (subStepTable != null) server.subStepObserver = subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
@@ -119,6 +129,7 @@ public sealed class MatchLoad : IDisposable
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             subStepTable?.endStep();
+            digest?.addStep(server);
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
             if (realTime)
             {

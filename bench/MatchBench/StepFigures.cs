@@ -31,6 +31,9 @@ public sealed class StepFigures
     public required double cpuSeconds;
     public required long peakWorkingSetBytes;
 
+    /// <summary>A seeded match's result and motion digest, when a seed was given.</summary>
+    public string? resultLine;
+
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
 
