@@ -1,3 +1,5 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,6 +14,7 @@ internal sealed partial class PhysicsWorld
         int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / Physics.maxSubstepSeconds - 1e-3f));
         float step = deltaTime / steps;
         foreach (Rigidbody rb in rigidbodies) prepare(rb, deltaTime, step);
+        chooseContinuousDetection(deltaTime);
 
         contacts.beginSimulation();
         JVector gravityStep = toJ(Physics.gravity * step);
@@ -26,6 +29,101 @@ internal sealed partial class PhysicsWorld
         contacts.findTriggerOverlaps(world, colliders);
         contacts.finishSimulation();
     }
+
+    /// <summary>
+    /// Turns Jitter's swept detection on for a continuous body only when something lies within what it can reach during
+    /// this call: sweeping costs tree queries for every shape in every sub-step, while an aircraft is far from
+    /// everything nearly all the time. The reach is conservative: the body's bounds grown by its speed plus twice the
+    /// fastest body's (what a contact could give it) over the whole call, the turn of its farthest point, gravity and
+    /// a margin. A sweep that can meet nothing finds no contact, so a body left unswept moves exactly as a swept one.
+    /// Another rigid body counts by its own reach, anything else (scenery, which does not move during a step) by its
+    /// bounds in the tree.
+    /// </summary>
+    void chooseContinuousDetection(float deltaTime)
+    {
+        List<JBoundingBox> reach = scratchReach;
+        reach.Clear();
+        float fastest = 0f;
+        foreach (Rigidbody rb in rigidbodies)
+        {
+            RigidBody body = rb.body!;
+            if (body.Shapes.Count == 0)
+            {
+                // Nothing to meet anything with.
+                reach.Add(default);
+                scratchSpeeds.Add(0f);
+                continue;
+            }
+
+            JBoundingBox bounds = JBoundingBox.SmallBox;
+            foreach (RigidBodyShape shape in body.Shapes) JBoundingBox.CreateMerged(bounds, shape.WorldBoundingBox, out bounds);
+            float radius = JVector.Max(JVector.Abs(bounds.Min - body.Position), JVector.Abs(bounds.Max - body.Position)).Length();
+            float speed = body.Velocity.Length() + body.AngularVelocity.Length() * radius;
+            fastest = MathF.Max(fastest, speed);
+            reach.Add(bounds);
+            scratchSpeeds.Add(speed);
+        }
+
+        float fall = (rigidbodiesUseGravity() ? Physics.gravity.Length() : 0f) * deltaTime * deltaTime;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            float grow = (scratchSpeeds[i] + 2f * fastest) * deltaTime + fall + reachMargin;
+            JBoundingBox bounds = reach[i];
+            reach[i] = new JBoundingBox(bounds.Min - new JVector(grow), bounds.Max + new JVector(grow));
+        }
+
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
+            bool needed = reachesAnything(i);
+            if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
+        }
+
+        scratchSpeeds.Clear();
+    }
+
+    /// <summary>Room beyond the reach for Jitter's own allowances (its tree boxes grow by 0.1 m, its sweeps by a little).</summary>
+    const float reachMargin = 1f;
+
+    readonly List<JBoundingBox> scratchReach = new();
+    readonly List<float> scratchSpeeds = new();
+
+    bool rigidbodiesUseGravity()
+    {
+        foreach (Rigidbody rb in rigidbodies)
+        {
+            if (rb.useGravity && !rb.isKinematic) return true;
+        }
+
+        return false;
+    }
+
+    bool reachesAnything(int index)
+    {
+        JBoundingBox reach = scratchReach[index];
+        for (int j = 0; j < rigidbodies.Count; j++)
+        {
+            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !disjoint(reach, scratchReach[j])) return true;
+        }
+
+        var sink = new ProxySink(scratchProxies);
+        world.DynamicTree.Query(ref sink, in reach);
+        bool found = false;
+        foreach (IDynamicTreeProxy proxy in scratchProxies)
+        {
+            // Rigid bodies' shapes were weighed by their reach above.
+            if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody }) continue;
+            found = true;
+            break;
+        }
+
+        scratchProxies.Clear();
+        return found;
+    }
+
+    static bool disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity

@@ -197,14 +197,18 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Continuous detection sweeps the body along its motion each step so fast bodies do not pass through thin walls.</summary>
+    /// <summary>
+    /// Continuous detection sweeps the body along its motion each step so fast bodies do not pass through thin walls. The
+    /// step turns the sweep on only while something lies within the body's reach (see the physics world's step); turned
+    /// discrete, the body stops sweeping at once.
+    /// </summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => _collisionDetectionMode;
         set
         {
             _collisionDetectionMode = value;
-            if (body != null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+            if (body != null && value == CollisionDetectionMode.Discrete) body.EnableCcd = false;
         }
     }
 
@@ -262,7 +266,8 @@ public sealed class Rigidbody : Behaviour
         if (body == null) return;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = false;
-        body.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
+        // A continuous body's sweep is chosen by each step for its reach; a discrete one never sweeps.
+        if (_collisionDetectionMode == CollisionDetectionMode.Discrete) body.EnableCcd = false;
         body.Velocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_velocity);
         body.AngularVelocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_angularVelocity);
     }

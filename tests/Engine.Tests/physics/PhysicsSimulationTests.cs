@@ -262,6 +262,52 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
+    // A continuous body sweeps only while something lies within its reach: far away it does not, and it still meets a
+    // thin wall, a thin ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on
+    // the plate) it would pass through unswept.
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("ground")]
+    [InlineData("plate")]
+    public void AFastContinuousBodyFromFarAwayStillMeetsWhatLiesAhead(string obstacle)
+    {
+        Rigidbody bullet;
+        Func<bool> stoppedShort;
+        switch (obstacle)
+        {
+            case "wall":
+                box(new Vector3(0f, 0f, 150f), new Vector3(10f, 10f, 0.2f), "wall");
+                bullet = ball(Vector3.Zero, 0.5f);
+                bullet.velocity = new Vector3(0f, 0f, 300f);
+                stoppedShort = () => bullet.transform.position.Z is > 148f and < 149.5f;
+                break;
+            case "ground":
+                box(new Vector3(0f, -0.1f, 0f), new Vector3(50f, 0.2f, 50f), "ground");
+                bullet = ball(new Vector3(0f, 200f, 0f), 0.5f);
+                bullet.velocity = new Vector3(0f, -300f, 0f);
+                stoppedShort = () => bullet.transform.position.Y is > 0.3f and < 1f;
+                break;
+            default:
+                Rigidbody plate = box(new Vector3(0f, 0f, 301f), new Vector3(10f, 10f, 0.2f), "plate").gameObject.AddComponent<Rigidbody>();
+                plate.mass = 1000f;
+                plate.velocity = new Vector3(0f, 0f, -300f);
+                bullet = ball(Vector3.Zero, 0.5f);
+                bullet.velocity = new Vector3(0f, 0f, 300f);
+                stoppedShort = () => bullet.transform.position.Z < plate.transform.position.Z - 0.5f;
+                break;
+        }
+
+        bullet.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = bullet.gameObject.AddComponent<ContactRecorder>();
+        Physics.simulate(1f / 50f);
+        Assert.False(bullet.body!.EnableCcd);
+
+        simulate(1f);
+
+        Assert.Equal(obstacle, Assert.Single(log.collisions).gameObject.name);
+        Assert.True(stoppedShort(), $"the body ended at {bullet.transform.position}");
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(2f, false)]
