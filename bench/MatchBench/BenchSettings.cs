@@ -8,7 +8,7 @@ namespace MatchBench;
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
 /// (a repeatable match: the same seed plays the same match, and the figures end with its result and a digest of every
-/// vehicle's motion, to compare two builds by).
+/// vehicle's motion, to compare two builds by); "--sweep-within-reach" plays it with the physics setting of that name.
 /// </summary>
 public sealed class BenchSettings
 {
@@ -19,12 +19,13 @@ public sealed class BenchSettings
     public bool realTime;
     public int matches = 1;
     public int? seed;
+    public bool sweepWithinReach;
 
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K and --seed N";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N and --sweep-within-reach";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -54,6 +55,9 @@ public sealed class BenchSettings
                     break;
                 case "--seed":
                     settings.seed = positive(args, ref i);
+                    break;
+                case "--sweep-within-reach":
+                    settings.sweepWithinReach = true;
                     break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;

@@ -66,6 +66,7 @@ public sealed class MatchLoad : IDisposable
               seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        Physics.sweepOnlyWithinReach = settings.sweepWithinReach;
         try
         {
             var digest = settings.seed != null ? new MatchDigest() : null;

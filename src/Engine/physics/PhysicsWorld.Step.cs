@@ -31,9 +31,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Turns Jitter's swept detection on for a continuous body only when something lies within what it can reach during
-    /// this call: sweeping costs tree queries for every shape in every sub-step, while an aircraft is far from
-    /// everything nearly all the time. The reach is conservative: the body's bounds grown by its speed plus twice the
+    /// With <see cref="Physics.sweepOnlyWithinReach"/>, turns Jitter's swept detection on for a continuous body only when
+    /// something lies within what it can reach during this call (without it, every continuous body sweeps): sweeping
+    /// costs tree queries for every shape in every sub-step, while an aircraft is far from everything nearly all the time. The reach is conservative: the body's bounds grown by its speed plus twice the
     /// fastest body's (what a contact could give it) over the whole call, the turn of its farthest point, gravity and
     /// a margin. A sweep that can meet nothing finds no contact, so a body left unswept moves exactly as a swept one.
     /// Another rigid body counts by its own reach, anything else (scenery, which does not move during a step) by its
@@ -41,6 +41,17 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     void chooseContinuousDetection(float deltaTime)
     {
+        if (!Physics.sweepOnlyWithinReach)
+        {
+            // Switched back: every continuous body sweeps again.
+            foreach (Rigidbody rb in rigidbodies)
+            {
+                if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.body!.EnableCcd) rb.body.EnableCcd = true;
+            }
+
+            return;
+        }
+
         List<JBoundingBox> reach = scratchReach;
         reach.Clear();
         float fastest = 0f;

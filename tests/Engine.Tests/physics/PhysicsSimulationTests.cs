@@ -262,15 +262,16 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
-    // A continuous body sweeps only while something lies within its reach: far away it does not, and it still meets a
-    // thin wall, a thin ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on
-    // the plate) it would pass through unswept.
+    // With sweeps only within reach, a continuous body far away does not sweep, and it still meets a thin wall, a thin
+    // ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on the plate) it would
+    // pass through unswept. (The engine reset turns the setting off again.)
     [Theory]
     [InlineData("wall")]
     [InlineData("ground")]
     [InlineData("plate")]
     public void AFastContinuousBodyFromFarAwayStillMeetsWhatLiesAhead(string obstacle)
     {
+        Physics.sweepOnlyWithinReach = true;
         Rigidbody bullet;
         Func<bool> stoppedShort;
         switch (obstacle)
