@@ -44,4 +44,17 @@ public sealed class AircraftFixtureSceneTests
         Assert.Contains(" active ", Assert.Single(falcon, flame), StringComparison.Ordinal);
         Assert.Contains(" inactive ", Assert.Single(subtree("client-vehicle:aircraft-kestrel:101"), flame), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void BothAircraftWearTheSplinterPaintWithTheirOwnersBakedDecals()
+    {
+        // Each owner's decals are baked into an atlas of its own, which the shown wing of each aircraft samples.
+        static void wearsAtlas(List<string> aircraft, string atlas) => Assert.Contains(aircraft, line =>
+            line.TrimStart().StartsWith("wing_l_lod", StringComparison.Ordinal) && line.Contains(" active ", StringComparison.Ordinal)
+            && line.Contains("shader=Skyrend/vehicle-skin keywords=ATLAS_DECAL _AtlasDecalTexture=" + atlas + " ", StringComparison.Ordinal)
+            && line.Contains("_PaintPalletMap=materials/aircraft/skins/pattern-splinter.png", StringComparison.Ordinal));
+
+        wearsAtlas(subtree("client-vehicle:aircraft-falcon:100"), "AtlasDecalTexture skin-splinter1024");
+        wearsAtlas(subtree("client-vehicle:aircraft-kestrel:101"), "AtlasDecalTexture skin-splinter-kestrel1024");
+    }
 }

@@ -7,7 +7,8 @@ namespace App;
 /// <summary>
 /// The aircraft fixture ("--presentation-test aircraft"): the shipped map and the shipped app's local-match client (no server), the
 /// chase camera behind the player's falcon on afterburner with its gear and canopy down, and ahead of it the other team's kestrel at
-/// a fifth of its hit points, its left wing tip fallen off: flames, smoke, damage effects and a piece falling away.
+/// a fifth of its hit points, its left wing tip fallen off: flames, smoke, damage effects and a piece falling away. Both are painted
+/// and carry decals on their wings and fins.
 /// </summary>
 public static class AircraftFixtureScene
 {
@@ -21,6 +22,9 @@ public static class AircraftFixtureScene
     public static readonly Vector3 damagedLocation = new(12f, 412f, 70f);
     public static readonly Quaternion damagedRotation = Rotations.Euler(0f, 15f, -20f);
 
+    /// <summary>Both wear the splinter paint and their decals, baked into each owner's atlas as in a match.</summary>
+    public const string paintedLoadout = "painted";
+
     public static void build(Scene scene)
     {
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
@@ -32,9 +36,10 @@ public static class AircraftFixtureScene
 
         CameraFixtureScenes.addAircraft(client, "aircraft-falcon", playerVehicleId, CameraFixtureScenes.playerAccountId, 1, playerLocation, playerRotation,
             Rotations.Rotate(playerRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(),
-            new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } }, afterburnerPercent: 1f);
+            new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } }, afterburnerPercent: 1f,
+            loadoutVariant: paintedLoadout);
         CameraFixtureScenes.addAircraft(client, "aircraft-kestrel", damagedVehicleId, CameraFixtureScenes.wingmanAccountId, 2, damagedLocation, damagedRotation,
-            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(), new VehicleControls());
+            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(), new VehicleControls(), loadoutVariant: paintedLoadout);
 
         // A fifth of the kestrel's hit points left, and its left wing tip gone.
         var damaged = client.combinedVehicleStates.Single(vehicle => vehicle.id == damagedVehicleId);

@@ -115,8 +115,9 @@ public static class TemplateReader
     /// <summary>
     /// A shader file: { "name": "Custom/Glow", "queue": 2000, "keywords": ["GLOW"], "passes": [ { "blend": "Off" |
     /// "Alpha" | "Additive", "zWrite": true, "zTest": "LessEqual" | "Less" | "Always", "cull": "Back" | "Front" |
-    /// "Off", "vertex": "GLSL", "fragment": "GLSL" } ] }. The name defaults to the file name; every pass needs its
-    /// fragment stage, the vertex stage defaults to the engine's own.
+    /// "Off", "vertex": "GLSL", "fragment": "GLSL", "lighting": true } ] }. The name defaults to the file name; every pass
+    /// needs its fragment stage, the vertex stage defaults to the engine's own; "lighting" gives the fragment stage the
+    /// engine's surface light (<see cref="ShaderPass.lighting"/>).
     /// </summary>
     public static Shader readShader(ReadOnlySpan<byte> json, string path)
     {
@@ -155,6 +156,7 @@ public static class TemplateReader
                         cull = p.TryGetProperty("cull", out JsonElement c) ? Enum.Parse<CullMode>(c.GetString()!) : CullMode.Back,
                         vertexSource = p.TryGetProperty("vertex", out JsonElement v) ? v.GetString() : null,
                         fragmentSource = fragment,
+                        lighting = p.TryGetProperty("lighting", out JsonElement l) && l.GetBoolean(),
                     });
                 }
             }

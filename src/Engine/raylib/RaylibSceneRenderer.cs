@@ -66,7 +66,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         this.meshes = meshes;
         this.targets = targets;
         drawMaterial = RL.LoadMaterialDefault();
-        depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "") ?? throw new InvalidOperationException("The depth shader did not compile");
+        depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "", withLighting: false) ?? throw new InvalidOperationException("The depth shader did not compile");
     }
 
     public void nextFrame() => textures.nextFrame();
@@ -446,10 +446,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             program = shader.builtin switch
             {
                 BuiltinShader.None => compileAsset(shader, pass, keywordMask),
-                BuiltinShader.Standard => compile(null, RaylibShaders.builtinFragment, "#define LIT\n"),
-                BuiltinShader.Unlit => compile(null, RaylibShaders.builtinFragment, ""),
-                BuiltinShader.Skybox => compile(null, RaylibShaders.skyFragment, ""),
-                _ => compile(null, RaylibShaders.builtinFragment, "#define PLACEHOLDER\n"),
+                BuiltinShader.Standard => compile(null, RaylibShaders.builtinFragment, "#define LIT\n", withLighting: true),
+                BuiltinShader.Unlit => compile(null, RaylibShaders.builtinFragment, "", withLighting: true),
+                BuiltinShader.Skybox => compile(null, RaylibShaders.skyFragment, "", withLighting: false),
+                _ => compile(null, RaylibShaders.builtinFragment, "#define PLACEHOLDER\n", withLighting: true),
             };
             programs[key] = program;
         }
@@ -472,18 +472,21 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         ShaderPass p = shader.passes[pass];
-        Program? program = compile(p.vertexSource, p.fragmentSource ?? "", defines.ToString());
+        Program? program = compile(p.vertexSource, p.fragmentSource ?? "", defines.ToString(), p.lighting);
         if (program == null && failedShaders.Add(shader.path ?? shader.name))
             Debug.LogError("[RaylibBackend] the shader '" + shader.name + "' (" + (shader.path ?? "built in") + ") does not compile; the placeholder draws in its place");
         return program;
     }
 
-    /// <summary>A program from GLSL stages (the engine's vertex stage when none), with the defines after the version line; null when it does not compile.</summary>
-    static Program? compile(string? vertex, string fragment, string defines)
+    /// <summary>
+    /// A program from GLSL stages (the engine's vertex stage when none), with the defines after the version line and, when asked,
+    /// the engine's lighting after them in the fragment stage; null when it does not compile.
+    /// </summary>
+    static Program? compile(string? vertex, string fragment, string defines, bool withLighting)
     {
         defines = localLightsDefine + defines;
         string vs = withDefines(vertex ?? RaylibShaders.engineVertex, defines);
-        string fs = withDefines(fragment, defines);
+        string fs = withDefines(fragment, withLighting ? defines + RaylibShaders.lighting : defines);
         RShader shader = RL.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new Program { shader = shader };

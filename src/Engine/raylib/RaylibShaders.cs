@@ -33,16 +33,14 @@ internal static class RaylibShaders
         }
         """;
 
-    /// <summary>Standard (with LIT defined), unlit, alpha and additive: they differ in defines and render state.</summary>
-    public const string builtinFragment = """
+    /// <summary>
+    /// The engine's surface light, which the built-in shaders use and a shader asset's pass takes with "lighting": the
+    /// fragment's world position ("fragPosition", declared here, so the stage does not declare it), the lighting uniforms,
+    /// and the functions <c>lit(albedo, normal)</c> (ambient, the sun with its shadow and the top-down light map, point and
+    /// spot lights, the sky's reflection at grazing angles) and <c>fogged(color)</c>.
+    /// </summary>
+    public const string lighting = """
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_ST;
-        uniform vec4 _EmissionColor;
         uniform vec3 _AmbientSky;
         uniform vec3 _AmbientEquator;
         uniform vec3 _AmbientGround;
@@ -64,7 +62,6 @@ internal static class RaylibShaders
         uniform sampler2D _TopDownLightmap;
         uniform vec4 _TopDownLightmapCenter;
         uniform vec4 _TopDownLightmapBounds;
-        out vec4 finalColor;
 
         // A map's baked top-down light map: its red channel is the share of direct light reaching the ground below.
         // Outside the baked area, or with no map published (zero bounds), the sun is not dimmed.
@@ -114,6 +111,40 @@ internal static class RaylibShaders
             return mix(1.0, lit / 9.0, _ShadowStrength);
         }
 
+        // The surface's colour lit: the sun and the sky light at most to the surface's own colour; a point or spot
+        // light adds over that, so that a flash or a fire still shows on a sunlit surface. The normal faces the eye.
+        vec3 lit(vec3 albedo, vec3 normal)
+        {
+            float up = normal.y;
+            vec3 ambient = up >= 0.0 ? mix(_AmbientEquator, _AmbientSky, up) : mix(_AmbientEquator, _AmbientGround, -up);
+            float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal) * topDownLight();
+            vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
+            float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
+            return albedo * (min(ambient + _SunColor * diffuse, vec3(1.0)) + localLights(normal)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
+        }
+
+        vec3 fogged(vec3 color)
+        {
+            if (_FogMode == 0) return color;
+            float d = length(_WorldSpaceCameraPos - fragPosition);
+            float f = _FogMode == 1 ? (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001)
+                : _FogMode == 2 ? exp(-_FogParams.x * d) : exp(-(_FogParams.x * d) * (_FogParams.x * d));
+            return mix(_FogColor, color, clamp(f, 0.0, 1.0));
+        }
+
+        """;
+
+    /// <summary>Standard (with LIT defined), unlit, alpha and additive: they differ in defines and render state. Compiled after <see cref="lighting"/>.</summary>
+    public const string builtinFragment = """
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _EmissionColor;
+        out vec4 finalColor;
+
         void main()
         {
             vec4 baseColor = _Color * texture(_MainTex, fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw) * fragColor;
@@ -124,24 +155,9 @@ internal static class RaylibShaders
         #ifdef LIT
             vec3 normal = normalize(fragNormal);
             if (!gl_FrontFacing) normal = -normal;
-            float up = normal.y;
-            vec3 ambient = up >= 0.0 ? mix(_AmbientEquator, _AmbientSky, up) : mix(_AmbientEquator, _AmbientGround, -up);
-            float diffuse = max(dot(normal, -_SunDirection), 0.0) * sunVisibility(normal) * topDownLight();
-            vec3 toEye = normalize(_WorldSpaceCameraPos - fragPosition);
-            float fresnel = pow(1.0 - max(dot(normal, toEye), 0.0), 5.0);
-            // The sun and the sky light at most to the surface's own colour; a point or spot light adds over that,
-            // so that a flash or a fire still shows on a sunlit surface.
-            color = baseColor.rgb * (min(ambient + _SunColor * diffuse, vec3(1.0)) + localLights(normal)) + _ReflectionColor * (_ReflectionIntensity * 0.25 * fresnel);
-            color += _EmissionColor.rgb;
+            color = lit(baseColor.rgb, normal) + _EmissionColor.rgb;
         #endif
-            if (_FogMode != 0)
-            {
-                float d = length(_WorldSpaceCameraPos - fragPosition);
-                float f = _FogMode == 1 ? (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001)
-                    : _FogMode == 2 ? exp(-_FogParams.x * d) : exp(-(_FogParams.x * d) * (_FogParams.x * d));
-                color = mix(_FogColor, color, clamp(f, 0.0, 1.0));
-            }
-            finalColor = vec4(color, baseColor.a);
+            finalColor = vec4(fogged(color), baseColor.a);
         }
         """;
 

@@ -56,6 +56,12 @@ public sealed class ShaderPass
 
     /// <summary>The fragment stage; null for a built-in shader.</summary>
     public string? fragmentSource { get; init; }
+
+    /// <summary>
+    /// The fragment stage takes the engine's surface light, as the built-in shaders do: the world position "fragPosition" and the
+    /// lighting uniforms are declared for it, with the functions lit(albedo, normal) and fogged(color).
+    /// </summary>
+    public bool lighting { get; init; }
 }
 
 /// <summary>

@@ -47,6 +47,47 @@ public sealed partial class VehiclePart
                 shareEngineCone(lod, renderer, current);
             }
         }
+
+        markDecalSide(main != null);
+    }
+
+    /// <summary>The shader property that tells the skin which decal slot a renderer carries (-1: none).</summary>
+    public const string decalSideProperty = "_DecalSide";
+
+    /// <summary>
+    /// The decal slot this part itself carries: a slot id is a short name of the part's kind followed by "_" and its sub-name, or the
+    /// short name alone for a part without one ("wing_l" the left wing, "vertstab" the fin); -1 for none. Parts hanging on a slot's
+    /// part (a wing tip on the wing) carry no decal of their own.
+    /// </summary>
+    int decalSlotIndex()
+    {
+        for (int slot = 0; slot < VehicleLocators.decalSlotIds.Length; slot++)
+        {
+            string slotId = VehicleLocators.decalSlotIds[slot];
+            foreach (string shortName in partType.shortNames)
+            {
+                if (slotId == (subName == null ? shortName : shortName + "_" + subName)) return slot;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// One skin material carries all three decals, so each renderer of a decal slot's part says which one it draws; without a skin
+    /// it draws none. Parts of no slot are left as they are.
+    /// </summary>
+    void markDecalSide(bool skinned)
+    {
+        int slot = decalSlotIndex();
+        if (slot < 0) return;
+        var block = new MaterialPropertyBlock();
+        foreach (var entry in originalMaterialEntries)
+        {
+            entry.meshRenderer.GetPropertyBlock(block);
+            block.SetFloat(decalSideProperty, skinned ? slot : -1f);
+            entry.meshRenderer.SetPropertyBlock(block);
+        }
     }
 
     /// <summary>The decal slot's material where the slot's key names this part or one of the parts it hangs on.</summary>

@@ -480,6 +480,40 @@ public class RenderTargetWindowTests : EngineTestBase
         Assert.True(at(0f, -2f) < 0.02f, $"lit by neither: {at(0f, -2f)}");
     }
 
+    [WindowFact]
+    public void APassThatTakesTheEnginesLightLightsItsSurfaceAsTheStandardShaderDoes()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = new GameObject("sun").AddComponent<Light>();
+        (sun.type, sun.intensity) = (LightType.Directional, 0.7f);
+        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0f);
+        RenderSettings.ambientLight = RenderSettings.ambientEquatorColor = RenderSettings.ambientGroundColor = new Color(0.2f, 0.2f, 0.2f, 1f);
+        var target = new RenderTexture(64, 32, 24) { name = "view" };
+        Camera view = camera("view", target, blue);
+        (view.orthographic, view.orthographicSize) = (true, 1f);
+        var grey = new Color(0.6f, 0.6f, 0.6f, 1f);
+        quad("standard", new Vector3(-1f, 0f, 5f), 1.6f, new Material(grey));
+        var own = new Material(Shader.fromAsset("Tests/OwnLit", 2000, [new ShaderPass
+        {
+            lighting = true,
+            fragmentSource = """
+                in vec3 fragNormal;
+                uniform vec4 _Tint;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fogged(lit(_Tint.rgb, normalize(fragNormal))), 1.0); }
+                """,
+        }], [], "tests/own-lit.shader"));
+        own.SetColor("_Tint", grey);
+        quad("own", new Vector3(1f, 0f, 5f), 1.6f, own);
+
+        frames();
+
+        Texture2D picture = read(target);
+        Color standard = picture.GetPixel(16, 16);
+        Assert.InRange(standard.r, 0.2f, 0.55f); // lit by the sun and the ambient light, below the surface's own grey
+        near(standard, picture.GetPixel(48, 16), 0.01f);
+    }
+
     static Material ownShader(string name, params ShaderPass[] passes) =>
         new(Shader.fromAsset(name, 2000, passes, ["RED_ONLY"], "tests/" + name + ".shader"));
 

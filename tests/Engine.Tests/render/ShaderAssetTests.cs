@@ -24,7 +24,7 @@ public sealed class ShaderAssetTests : EngineTestBase, IDisposable
         { "name": "Custom/Glow", "queue": 3100, "keywords": ["GLOW_ON", "PULSE"],
           "passes": [
             { "blend": "Additive", "zWrite": false, "cull": "Off", "fragment": "out vec4 finalColor; void main() { finalColor = vec4(1.0); }" },
-            { "zTest": "Always", "vertex": "#version 330\nvoid main() {}", "fragment": "void main() {}" } ] }
+            { "zTest": "Always", "lighting": true, "vertex": "#version 330\nvoid main() {}", "fragment": "void main() {}" } ] }
         """;
 
     [Fact]
@@ -36,8 +36,8 @@ public sealed class ShaderAssetTests : EngineTestBase, IDisposable
         Assert.Equal(("Custom/Glow", BuiltinShader.None, 3100, true), (shader.name, shader.builtin, shader.renderQueue, shader.isSupported));
         Assert.Equal(["GLOW_ON", "PULSE"], shader.keywords);
         Assert.Equal(
-            [(ShaderBlend.Additive, false, ShaderDepthTest.LessEqual, CullMode.Off, false), (ShaderBlend.Off, true, ShaderDepthTest.Always, CullMode.Back, true)],
-            shader.passes.Select(p => (p.blend, p.zWrite, p.zTest, p.cull, p.vertexSource != null)));
+            [(ShaderBlend.Additive, false, ShaderDepthTest.LessEqual, CullMode.Off, false, false), (ShaderBlend.Off, true, ShaderDepthTest.Always, CullMode.Back, true, true)],
+            shader.passes.Select(p => (p.blend, p.zWrite, p.zTest, p.cull, p.vertexSource != null, p.lighting)));
         Assert.Same(shader, Shader.Find("Custom/Glow"));
 
         // A variant is a bit per declared keyword, from the material or the globals; undeclared keywords do nothing.

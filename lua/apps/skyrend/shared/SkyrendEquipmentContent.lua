@@ -345,11 +345,38 @@ local factorySkin = {
   usesBuiltinDecals = false,
 }
 
+-- A splinter camouflage of sand, olive, earth and near-black patches with a little grime: the fighters' material, the
+-- Kestrel's own with larger patches for its longer wings.
+local splinterSkin = {
+  _config_id = "skin-splinter",
+  pattern = {
+    usesPaintColors = true,
+    skinApplicationOverridesByVehicleConfig = { [kestrel] = { materialPath = "materials/aircraft/skin-splinter-kestrel.mat" } },
+    defaultSkinApplicationsByVehicleFamilyConfig = { [family] = { materialPath = "materials/aircraft/skin-splinter.mat" } },
+  },
+  colorPalette = {
+    colorR = { 0.76, 0.66, 0.47, 1 },
+    colorG = { 0.42, 0.46, 0.3, 1 },
+    colorB = { 0.47, 0.34, 0.23, 1 },
+    colorBlack = { 0.16, 0.16, 0.14, 1 },
+    grimeColor = { 0.12, 0.1, 0.08, 0.6 },
+    paintNormalization = 1,
+  },
+  usesBuiltinDecals = false,
+}
+
+-- Decals the player puts on the wings and the fin: each aircraft has one for its wings and one for its fin. The blend
+-- says what the selection's colour does: nothing but its alpha, tint (multiply) or recolour (hue shift).
+local roundelDecal = { _config_id = "decal-roundel", texturePath = "decals/roundel.png", tailShift = false }
+local finFlashDecal = { _config_id = "decal-fin-flash", texturePath = "decals/fin-flash.png", tailShift = true, decalColorBlend = { name = "MULTIPLY" } }
+local starDecal = { _config_id = "decal-star", texturePath = "decals/star.png", tailShift = false, decalColorBlend = { name = "HUE_SHIFT" } }
+local finBarsDecal = { _config_id = "decal-fin-bars", texturePath = "decals/fin-bars.png", tailShift = false }
+
 -- Every configuration above, for the config context.
 function SkyrendEquipmentContent.configs()
   return { era, family, shipWeapons, missileIr, missileRadar, rocketUnguided, rocketPod, missileIrBoresight, missileLockOnAfterLaunch,
     missileBeamRiding, cannon, navalCannon, flares, falcon, kestrel, f16, gunTurret,
-    missileTurret, factorySkin }
+    missileTurret, factorySkin, splinterSkin, roundelDecal, finFlashDecal, starDecal, finBarsDecal }
 end
 
 local configsById = {}

@@ -22,8 +22,33 @@ local extras = {
   },
 }
 
--- Variants of an aircraft's default loadout: the module put on a station instead, and the ability instead.
+-- The decals of each aircraft by slot: its wing decal on both wings, its fin decal on the fin, with placement and colour.
+local function decal(configId, fields)
+  local selection = { decalConfig = SkyrendEquipmentContent.configById(configId), offsetX = 0, offsetY = 0, scale = 1, spin = 0,
+    color = { 1, 1, 1, 1 } }
+  for key, value in pairs(fields or {}) do
+    selection[key] = value
+  end
+  return selection
+end
+
+local decals = {
+  ["aircraft-falcon"] = {
+    wing_l = decal("decal-roundel", { scale = 0.8 }),
+    wing_r = decal("decal-roundel", { scale = 0.8 }),
+    vertstab = decal("decal-fin-flash", { scale = 0.9, color = { 1, 0.85, 0.2, 1 } }),
+  },
+  ["aircraft-kestrel"] = {
+    wing_l = decal("decal-star", { scale = 0.7, spin = 36, color = { 0.9, 0.2, 0.2, 1 } }),
+    wing_r = decal("decal-star", { scale = 0.7, color = { 0.9, 0.2, 0.2, 1 } }),
+    vertstab = decal("decal-fin-bars", { offsetY = 0.1 }),
+  },
+}
+
+-- Variants of an aircraft's default loadout: the module put on a station instead, and the ability instead; "painted"
+-- wears the splinter skin and the aircraft's decals.
 local variants = {
+  ["painted"] = { modules = {}, skin = "skin-splinter", decals = true },
   ["boresight"] = { modules = { right = "missile-ir-boresight" } },
   ["seekers"] = { modules = { left = "missile-beam", right = "missile-loal" } },
   ["chaff"] = { modules = {}, ability = { activeAbilityConfigId = "ability-chaff", abilityLevel = 1 } },
@@ -38,7 +63,7 @@ local variants = {
 }
 
 -- The equipment set of the aircraft with its default loadout, every station filled; a variant's name swaps in its
--- modules and ability.
+-- modules and ability (and its skin and decals).
 function SkyrendLoadouts.equipmentSet(aircraftConfigId, variantName)
   local aircraft = assert(SkyrendEquipmentContent.configById(aircraftConfigId), "unknown aircraft: " .. tostring(aircraftConfigId))
   local modules = {}
@@ -59,8 +84,8 @@ function SkyrendLoadouts.equipmentSet(aircraftConfigId, variantName)
     loadoutId = loadoutId,
     equippedVehicleInstance = EquipmentInstance.create(aircraftConfigId, 1),
     equippedModuleInstancesByStationId = modules,
-    equippedSkin = SkyrendEquipmentContent.configById("skin-factory"),
-    decalSelectionsBySlotIdentifier = {},
+    equippedSkin = SkyrendEquipmentContent.configById(variant ~= nil and variant.skin or "skin-factory"),
+    decalSelectionsBySlotIdentifier = variant ~= nil and variant.decals and (decals[aircraftConfigId] or {}) or {},
     equippedMods = extra.mods,
     equippedActiveAbility = variant ~= nil and variant.ability or extra.ability,
   }

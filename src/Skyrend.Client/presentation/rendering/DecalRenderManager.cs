@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Platform;
 using Debug = Engine.Debug;
 
 namespace Skyrend;
@@ -220,7 +221,7 @@ public static class DecalRenderManager
         }
 
         var atlas = new Texture2D(edge, edge);
-        var blit = new Material(Shader.Find("DecalBlit"));
+        var blit = new Material(blitShader());
         var target = new RenderTexture(half, half, 0, RenderTextureFormat.ARGB32);
         var owned = new List<Texture2D>();
         var entries = new Texture2D[3];
@@ -256,6 +257,15 @@ public static class DecalRenderManager
         ClearPreviewTextures(material);
         stopwatch?.Stop();
         Debug.Log("Atlas bake time: " + (stopwatch?.Elapsed.Milliseconds ?? 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The bake's shader asset; reading it makes "DecalBlit" known by name.</summary>
+    public const string decalBlitShaderPath = "shaders/decal-blit.shader";
+
+    static Shader blitShader()
+    {
+        UnityIntegration.loadBundledOrEditorAsset<Shader>(decalBlitShaderPath);
+        return Shader.Find("DecalBlit");
     }
 
     /// <summary>The match's client ends: the atlas folder goes, and every baked material with its atlas.</summary>

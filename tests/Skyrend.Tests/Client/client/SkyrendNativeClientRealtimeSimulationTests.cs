@@ -223,4 +223,32 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
 
         Assert.Equal(["Unknown UiElementId: chat", "Unknown UiElementId: 1", "Unknown UiElementId: Chat, Reload"], messages(Engine.LogType.Error));
     }
+
+    [Fact]
+    public void TheClientsEndDeletesTheAtlasFolderAndForgetsTheBakedMaterials()
+    {
+        string savedPath = DecalRenderManager.decalsAtlasPath;
+        string root = Path.Combine(Path.GetTempPath(), "client-decals-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DecalRenderManager.decalsAtlasPath = Path.Combine(root, "decals-temp");
+            Directory.CreateDirectory(DecalRenderManager.decalsAtlasPath);
+            File.WriteAllBytes(Path.Combine(DecalRenderManager.decalsAtlasPath, "pilot-1.png"), new Texture2D(4, 4).EncodeToPNG());
+            var baked = new Material(Shader.Find("Standard"));
+            baked.SetTexture("_AtlasDecalTexture", new Texture2D(4, 4));
+            DecalRenderManager.accountIDToMaterials["pilot-1"] = baked;
+
+            client().destroy();
+
+            Assert.False(Directory.Exists(DecalRenderManager.decalsAtlasPath));
+            Assert.False(DecalRenderManager.HasCachedMaterialForAccountId("pilot-1"));
+            Assert.Null(baked.GetTexture("_AtlasDecalTexture"));
+        }
+        finally
+        {
+            DecalRenderManager.accountIDToMaterials.Clear();
+            DecalRenderManager.decalsAtlasPath = savedPath;
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
 }

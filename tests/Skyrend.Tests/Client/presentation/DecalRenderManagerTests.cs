@@ -128,4 +128,14 @@ public sealed class DecalRenderManagerTests : IDisposable
         DecalRenderManager.SetDecalColor(material, red, DecalRenderManager.TEXTURE_TYPE.Left, DecalColorBlend.NONE);
         Assert.Equal((0f, new Color(1f, 1f, 1f, 0.5f)), (material.GetFloat("_LeftApplyColor"), material.GetColor("_LeftColor2")));
     }
+
+    [Fact]
+    public void TheAtlasQuartersLieWhereTheSkinShaderSamplesThem()
+    {
+        // The bake packs left, right, nose and tail; the skin reads them from the bottom left, row by row.
+        var quarters = Enumerable.Range(0, 4).Select(_ => new Texture2D(128, 128)).ToArray();
+        var places = new Texture2D(256, 256).PackTextures(quarters, 0, 256);
+        Assert.Equal([(0f, 0f), (0.5f, 0f), (0f, 0.5f), (0.5f, 0.5f)], places.Select(rect => (rect.x, rect.y)));
+        Assert.All(places, rect => Assert.Equal((0.5f, 0.5f), (rect.width, rect.height)));
+    }
 }

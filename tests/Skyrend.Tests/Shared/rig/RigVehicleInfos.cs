@@ -34,12 +34,13 @@ public static class RigVehicleInfos
         if (run("return RIG_MODULE_INFO == nil")[0] is true) run(helpers);
     }
 
-    /// <summary>A shipped aircraft with its shipped default equipment, resolved by the app.</summary>
-    public static VehicleInfo shipped(string aircraftId, ConfigContext context, int vehicleId)
+    /// <summary>A shipped aircraft with its shipped default equipment (or the named loadout variant), resolved by the app.</summary>
+    public static VehicleInfo shipped(string aircraftId, ConfigContext context, int vehicleId, string? loadoutVariant = null)
     {
         ensureHelpers();
-        var equipment = new VehicleEquipmentSet((LuaTable)run($"return RIG_LOADOUTS.equipmentSet('{aircraftId}')")[0]!);
-        using var table = (LuaTable)run($"return RIG_RESOLVER.resolve({{}}, RIG_LOADOUTS.equipmentSet('{aircraftId}')).value")[0]!;
+        string set = loadoutVariant == null ? $"RIG_LOADOUTS.equipmentSet('{aircraftId}')" : $"RIG_LOADOUTS.equipmentSet('{aircraftId}', '{loadoutVariant}')";
+        var equipment = new VehicleEquipmentSet((LuaTable)run($"return {set}")[0]!);
+        using var table = (LuaTable)run($"return RIG_RESOLVER.resolve({{}}, {set}).value")[0]!;
         return VehicleInfo.buildNativeVehicleInfoFromLua(table, equipment, context, vehicleId);
     }
 
