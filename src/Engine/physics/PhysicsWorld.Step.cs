@@ -2,6 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Engine;
 
@@ -48,10 +49,97 @@ internal sealed partial class PhysicsWorld
             {
                 if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.body!.EnableCcd) rb.body.EnableCcd = true;
             }
+        }
 
+        measureReach(deltaTime);
+        if (!Physics.sweepOnlyWithinReach)
+        {
+            // Every continuous body sweeps, unless none can reach anything in this call: then no sweep could find a contact,
+            // and Jitter is left without its list of sweeping bodies for the call instead (see holdSweeps).
+            if (anyContinuousBodyReachesAnything()) releaseSweeps();
+            else holdSweeps();
+            scratchSpeeds.Clear();
             return;
         }
 
+        releaseSweeps();
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
+            bool needed = reachesAnything(i);
+            if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
+        }
+
+        scratchSpeeds.Clear();
+    }
+
+    bool anyContinuousBodyReachesAnything()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            RigidBody body = rigidbodies[i].body!;
+            if (body.EnableCcd && body.Shapes.Count > 0 && reachesAnything(i)) return true;
+        }
+
+        return false;
+    }
+
+    // Jitter's own list and set of the bodies its step sweeps. Each sweeping body keeps its swept boxes in the broad phase
+    // whether listed or not, so taking the whole list away for a step in which no sweep could meet anything leaves
+    // everything as the sweeps would have left it (they would find no contact, and with none Jitter does nothing more),
+    // while their tree queries are not made. The list comes back whole, in its order, before any step that might sweep
+    // into something.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    static extern ref List<RigidBody> sweepingBodiesOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    static extern ref HashSet<RigidBody> sweepingBodySetOf(JWorld world);
+
+    readonly List<RigidBody> heldSweepingBodies = new();
+    bool sweepsHeld;
+
+    void holdSweeps()
+    {
+        // Bodies that started sweeping since the last hold join the held ones where Jitter would have listed them.
+        releaseSweeps();
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        heldSweepingBodies.AddRange(listed);
+        listed.Clear();
+        sweepingBodySetOf(world).Clear();
+        sweepsHeld = true;
+    }
+
+    /// <summary>
+    /// Gives Jitter its list back as it would be now: the held bodies that are still in the world and sweeping, in their
+    /// order, then those it listed since (a body that stopped and started again moved to the end, as in Jitter's own list).
+    /// </summary>
+    void releaseSweeps()
+    {
+        if (!sweepsHeld) return;
+        sweepsHeld = false;
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        HashSet<RigidBody> set = sweepingBodySetOf(world);
+        List<RigidBody> since = scratchSweepingBodies;
+        since.AddRange(listed);
+        listed.Clear();
+        foreach (RigidBody body in heldSweepingBodies)
+        {
+            if (body.IsValid && body.World == world && body.EnableCcd && !set.Contains(body)) listed.Add(body);
+        }
+
+        listed.AddRange(since);
+        set.Clear();
+        foreach (RigidBody body in listed) set.Add(body);
+        heldSweepingBodies.Clear();
+        since.Clear();
+    }
+
+    readonly List<RigidBody> scratchSweepingBodies = new();
+
+    /// <summary>Every rigid body's bounds grown by what it can reach during the call, into the scratch reach list.</summary>
+    void measureReach(float deltaTime)
+    {
         List<JBoundingBox> reach = scratchReach;
         reach.Clear();
         float fastest = 0f;
@@ -82,16 +170,6 @@ internal sealed partial class PhysicsWorld
             JBoundingBox bounds = reach[i];
             reach[i] = new JBoundingBox(bounds.Min - new JVector(grow), bounds.Max + new JVector(grow));
         }
-
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            Rigidbody rb = rigidbodies[i];
-            if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
-            bool needed = reachesAnything(i);
-            if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
-        }
-
-        scratchSpeeds.Clear();
     }
 
     /// <summary>Room beyond the reach for Jitter's own allowances (its tree boxes grow by 0.1 m, its sweeps by a little).</summary>

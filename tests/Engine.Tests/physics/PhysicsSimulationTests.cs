@@ -262,6 +262,35 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
+    // While no continuous body can reach anything in a step, Jitter's list of sweeping bodies is held back for the step;
+    // a body that joins, or turns discrete and continuous again, in the meantime still sweeps once something is near.
+    [Fact]
+    public void SweepsHeldWhileNothingIsInReachComeBackForBodiesThatJoinedOrSwitchedMeanwhile()
+    {
+        Rigidbody early = ball(new Vector3(0f, 0f, -5000f), 0.5f, "early");
+        early.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        early.velocity = new Vector3(0f, 0f, 1f);
+        Physics.simulate(1f / 50f);
+        early.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        Physics.simulate(1f / 50f);
+        early.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        Physics.simulate(1f / 50f);
+
+        box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
+        box(new Vector3(0f, 0f, -4990f), new Vector3(10f, 10f, 0.2f), "far wall");
+        Rigidbody late = ball(Vector3.Zero, 0.5f, "late");
+        late.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var lateLog = late.gameObject.AddComponent<ContactRecorder>();
+        var earlyLog = early.gameObject.AddComponent<ContactRecorder>();
+        late.velocity = early.velocity = new Vector3(0f, 0f, 300f);
+        for (int i = 0; i < 5; i++) Physics.simulate(1f / 30f);
+
+        Assert.Equal("wall", Assert.Single(lateLog.collisions).gameObject.name);
+        Assert.Equal("far wall", Assert.Single(earlyLog.collisions).gameObject.name);
+        Assert.InRange(late.transform.position.Z, 9f, 9.5f);
+        Assert.InRange(early.transform.position.Z, -4991f, -4990.5f);
+    }
+
     // With sweeps only within reach, a continuous body far away does not sweep, and it still meets a thin wall, a thin
     // ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on the plate) it would
     // pass through unswept. (The engine reset turns the setting off again.)
