@@ -9,6 +9,9 @@ public partial class ServerLocalVehicleState
     public readonly CombinedVehicleState combinedVehicleState;
     public readonly SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation;
 
+    /// <summary>Who may still hold the states the vehicle's flight steps made, so that one nobody holds is written again.</summary>
+    public readonly VehicleStateOwnership stateOwnership;
+
     /// <summary>The action classes whose failure on this vehicle was logged already: each is logged once.</summary>
     readonly HashSet<Type> loggedFailingActionTypes = new();
 
@@ -16,6 +19,7 @@ public partial class ServerLocalVehicleState
     {
         id = combinedVehicleState.id;
         this.combinedVehicleState = combinedVehicleState;
+        combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
         // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.

@@ -44,6 +44,10 @@ public static class SkyrendComposition
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.beforePhysics();
         SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics =
             static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.afterPhysics();
+        // The client's settings may switch it to showing the server's own states at any frame, and it keeps what it
+        // showed: while a client runs beside the server, no state is written again.
+        VehicleStateOwnership.combinedClientShowsServerStates =
+            static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer != null;
         VehicleControllerElement.combinedServerVehicleStateLookup =
             static vehicleId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
         MissileControllerElement.combinedServerMissileStateLookup =

@@ -46,6 +46,29 @@ public sealed class AircraftFixtureSceneTests
     }
 
     [Fact]
+    public void TheKestrelsCanopyAndThenItsSeatWithThePilotHaveLeftItEachFlownByItsController()
+    {
+        var kestrel = subtree("client-vehicle:aircraft-kestrel:101");
+        Assert.DoesNotContain(kestrel, line => line.TrimStart().StartsWith("p_canopy ", StringComparison.Ordinal)
+                                               || line.TrimStart().StartsWith("p_ejectionseat ", StringComparison.Ordinal));
+        Assert.Contains(subtree("client-vehicle:aircraft-falcon:100"), line => line.TrimStart().StartsWith("p_ejectionseat ", StringComparison.Ordinal));
+
+        // Blown a quarter of a second before the shot, the canopy's rocket (0.3 s) has burnt out by its 30th frame; the seat's
+        // (0.66 s), fired as the shot began, still burns, its parachute packed until 1.16 s.
+        var canopy = subtree("p_canopy ");
+        Assert.Contains("Rigidbody", canopy[0], StringComparison.Ordinal);
+        Assert.Contains(canopy, line => line.Contains("ejection-canopy-rocket.prefab", StringComparison.Ordinal) && line.Contains("count=0 ", StringComparison.Ordinal));
+        Assert.Contains(canopy, line => line.Contains("sound-missile-launch-light.wav", StringComparison.Ordinal));
+
+        var seat = subtree("p_ejectionseat ");
+        Assert.Contains("Rigidbody", seat[0], StringComparison.Ordinal);
+        Assert.Contains(seat, line => line.Contains("ejection-seat-rocket.prefab", StringComparison.Ordinal) && line.Contains("playing=True", StringComparison.Ordinal)
+                                      && !line.Contains("count=0 ", StringComparison.Ordinal));
+        Assert.Contains(seat, line => line.Contains("ejection-seat-parachute.prefab", StringComparison.Ordinal) && line.Contains("scale=(0, 0, 0)", StringComparison.Ordinal));
+        Assert.Contains(seat, line => line.TrimStart().StartsWith("pilot-figure ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void BothAircraftWearTheSplinterPaintWithTheirOwnersBakedDecals()
     {
         // Each owner's decals are baked into an atlas of its own, which the shown wing of each aircraft samples.

@@ -7,7 +7,8 @@ namespace App;
 /// <summary>
 /// The aircraft fixture ("--presentation-test aircraft"): the shipped map and the shipped app's local-match client (no server), the
 /// chase camera behind the player's falcon on afterburner with its gear and canopy down, and ahead of it the other team's kestrel at
-/// a fifth of its hit points, its left wing tip fallen off: flames, smoke, damage effects and a piece falling away. Both are painted
+/// a fifth of its hit points, its left wing tip fallen off: flames, smoke, damage effects and a piece falling away. Its pilot is
+/// getting out: the canopy was blown a quarter of a second before the shot and the seat fires as it starts. Both are painted
 /// and carry decals on their wings and fins.
 /// </summary>
 public static class AircraftFixtureScene
@@ -21,6 +22,10 @@ public static class AircraftFixtureScene
     /// <summary>The kestrel 70 m ahead and a little above, banking away.</summary>
     public static readonly Vector3 damagedLocation = new(12f, 412f, 70f);
     public static readonly Quaternion damagedRotation = Rotations.Euler(0f, 15f, -20f);
+
+    /// <summary>The kestrel's ejection on the client's clock, which starts at 0 with the shot.</summary>
+    public const float damagedEjectionStartedAtTime = -0.25f;
+    public const float damagedEjectedAtTime = 0f;
 
     /// <summary>Both wear the splinter paint and their decals, baked into each owner's atlas as in a match.</summary>
     public const string paintedLoadout = "painted";
@@ -39,7 +44,9 @@ public static class AircraftFixtureScene
             new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } }, afterburnerPercent: 1f,
             loadoutVariant: paintedLoadout);
         CameraFixtureScenes.addAircraft(client, "aircraft-kestrel", damagedVehicleId, CameraFixtureScenes.wingmanAccountId, 2, damagedLocation, damagedRotation,
-            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(), new VehicleControls(), loadoutVariant: paintedLoadout);
+            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)),
+            new VehicleReliableState { ejectionStartedAtTime = damagedEjectionStartedAtTime, ejectedAtTime = damagedEjectedAtTime }, new VehicleControls(),
+            loadoutVariant: paintedLoadout);
 
         // A fifth of the kestrel's hit points left, and its left wing tip gone.
         var damaged = client.combinedVehicleStates.Single(vehicle => vehicle.id == damagedVehicleId);

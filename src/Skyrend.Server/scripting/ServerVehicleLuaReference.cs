@@ -47,7 +47,16 @@ public class ServerVehicleLuaReference
 
     public LuaTable? tags => localVehicleState.tagsLuaTableSet;
 
-    public VehicleState state => combinedVehicleState.state;
+    /// <summary>The vehicle state itself, which Lua may keep: it is never written again.</summary>
+    public VehicleState state
+    {
+        get
+        {
+            var current = combinedVehicleState.state;
+            localVehicleState.stateOwnership.keep(current);
+            return current;
+        }
+    }
 
     /// <summary>The parent vehicle's reference while the server still holds the parent, else nil.</summary>
     public ServerVehicleLuaReference? getParent() =>

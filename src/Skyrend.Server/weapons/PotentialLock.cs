@@ -38,7 +38,12 @@ public sealed class PotentialLock
         /// <summary>Set once a lock on this snapshot is kept past its attacker's turn: the snapshot is then never refilled.</summary>
         public bool isRetained { get; private set; }
 
-        internal void retain() => isRetained = true;
+        internal void retain()
+        {
+            isRetained = true;
+            // The target's state stays as this snapshot saw it for as long as the snapshot is kept.
+            localVehicleState?.stateOwnership.keep(vehicleState);
+        }
 
         /// <summary>Makes this snapshot what a new one of the target would be; only while no kept lock reads it.</summary>
         internal void refill(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,

@@ -132,9 +132,17 @@ public partial class VehicleState
 
         VehicleStateArtifact? held = toOwnRecord && combined.flightStepArtifact is { } own
             && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
+        // The record's own step may write into an earlier state of its own that its record says nobody holds.
+        var spares = toOwnRecord && into == null ? combined.flightStepStateSpares : null;
+        if (spares?.takeSpare(this) is { } spare && !ReferenceEquals(spare, this))
+        {
+            if (ReferenceEquals(spare.aircraftState, aircraftState)) spare.aircraftState = null;
+            into = spare;
+        }
         var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
             provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
             shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held, into);
+        spares?.stepped(this, next);
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
         if (toOwnRecord)

@@ -162,6 +162,9 @@ public partial class CombinedVehicleState
     /// </summary>
     public VehicleState? freshFlightStepState;
 
+    /// <summary>Earlier states of this vehicle's own flight steps that nobody holds, where its record keeps account of them; else none.</summary>
+    public FlightStepStateSpares? flightStepStateSpares;
+
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
     public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;

@@ -174,7 +174,9 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         Assert.Null(tip.part.rootTransform.parent);
         Assert.Equal(velocity, body.velocity);
         Assert.Equal(0.01f, body.drag);
-        Assert.Equal(element.vehicleInfo.vehicleStats.massKg * tip.part.normalizedCapabilityWeights.massWeight is > 0f and var m ? m : 1f, body.mass, 3);
+        // The tip alone: 0.2 of the falcon's kinds' mass weights, 3.24 in all (fuselage 1, wings 0.8, tail 0.3, engine 0.2,
+        // wing tips 0.4, seat, stabilisers, fin and cannon 0.5, canopy and rudder 0.04).
+        Assert.Equal(element.vehicleInfo.vehicleStats.massKg * 0.2f / 3.24f, body.mass, 2);
 
         body.velocity = Vector3.Zero;
         element.removePart(tip, false, null);

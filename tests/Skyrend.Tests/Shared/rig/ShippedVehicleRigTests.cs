@@ -63,5 +63,42 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
         Assert.All(rig.equippedModulesLocators.Where(l => l.equippedModuleInfo.stationConfig.identifier == "center"),
             l => Assert.Same(bay, l.containingModuleBayPart));
         Assert.Equal(2, rig.parts.Count(p => p.partType == VehiclePartType.WingSweepPivot));
+
+        // Open, the two doors hang down from their outer hinges, clear of the bay; closed, they lie flat under it again.
+        VehicleLocators client = build(RigVehicleInfos.shipped(config.configId, context, 7), forServer: false, useNoVisualPrefab: false);
+        VehiclePart clientBay = Assert.Single(client.moduleBaysParts);
+        Transform door(string side) => clientBay.sceneObjects.Single(o => o.name == "bay_door_" + side + "_lod0").transform;
+        float closedY = door("l").position.Y;
+        clientBay.applyMinMaxAnimation(1f);
+        foreach (string side in new[] { "l", "r" })
+        {
+            Assert.True(door(side).position.Y < closedY - 0.3f, side);
+            Assert.True(MathF.Abs(door(side).position.X) > 0.75f, side);
+        }
+        clientBay.applyMinMaxAnimation(0f);
+        Assert.Equal(closedY, door("r").position.Y, 4);
+    }
+
+    /// <summary>The falcon's parts in the order both hosts key their replicated states by: the core first, then by the names of
+    /// each part's root and its ancestors, nearest first, compared ordinally ("p_ejectionseat:p_fuselage:..." between the canopy
+    /// and the engine; "pilot:...", "station-part" places after every "p_").</summary>
+    [Fact]
+    public void TheFalconsSeatSortsBetweenCanopyAndEngineCarriesThePilotAndTakesItsShareOfTheMass()
+    {
+        VehicleLocators rig = build(RigVehicleInfos.shipped("aircraft-falcon", context, 7));
+        Assert.Equal(new[]
+        {
+            "core", "Canopy:p_canopy", "Ejection Seat:p_ejectionseat", "Engine:p_engine", "Fuselage:p_fuselage", "Horizontal Stabilizer:p_hstab_l",
+            "Horizontal Stabilizer:p_hstab_r", "Rudder:p_rudder", "Tail:p_tail", "Vertical Stabilizer:p_vstab", "Wing:p_wing_l", "Wing:p_wing_r",
+            "Wing Tip:p_wingtip_l", "Wing Tip:p_wingtip_r", "pilot-part:0", "station-part:flare:0", "station-part:gun:0", "station-part:left:0",
+            "station-part:right:0",
+        }, rig.parts.Select(p => p.debugName));
+        VehiclePart seat = rig.parts[2];
+        Assert.Same(seat, rig.parts.Single(p => p.partType == VehiclePartType.Pilot).parent);
+
+        // Mass weights of the kinds: fuselage 1, two wings 0.4 each, tail 0.3, engine 0.2, two wing tips 0.2 each, seat, two
+        // stabilisers, fin and cannon 0.1 each, canopy and rudder 0.02 each, the rest 0: 1 + 0.8 + 0.3 + 0.2 + 0.4 + 0.5 + 0.04 = 3.24.
+        Assert.Equal(0.1f / 3.24f, seat.normalizedCapabilityWeights.massWeight, 6);
+        Assert.Equal(1f / 3.24f, rig.parts[4].normalizedCapabilityWeights.massWeight, 6);
     }
 }

@@ -147,8 +147,58 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
         var fuselage = subtree(client).Single(o => o.name == "p_fuselage");
         Assert.Equal(new[] { "lod0", "lod1", "lod2" },
             Enumerable.Range(0, fuselage.transform.childCount).Select(i => fuselage.transform.GetChild(i).gameObject)
-                .Where(o => o.name.StartsWith("fuselage_", StringComparison.Ordinal)).Select(o => components(o)[^1]));
+                .Where(o => o.name.StartsWith("fuselage_lod", StringComparison.Ordinal)).Select(o => components(o)[^1]));
         Assert.NotNull(fuselage.GetComponent<BoxCollider>());
+    }
+
+    /// <summary>The part a drawn object shows with: its nearest ancestor named as a part, or the root (the core).</summary>
+    static GameObject owningPart(GameObject o)
+    {
+        Transform t = o.transform;
+        while (t.parent != null && components(t.gameObject) is not ["p" or "part", ..]) t = t.parent;
+        return t.gameObject;
+    }
+
+    [Theory]
+    [InlineData("aircraft-falcon")]
+    [InlineData("aircraft-kestrel")]
+    public void EveryDrawnPartOfTheAircraftShowsAtEachLevelAndTheCockpitEjects(string id)
+    {
+        GameObject client = template(aircraft(id).prefabPath);
+        var objects = subtree(client).ToList();
+
+        // A part that draws at one level draws at every level the quality rule picks, or it vanishes at some distance.
+        var levelsByPart = objects.Where(o => o.GetComponent<MeshRenderer>() != null)
+            .GroupBy(owningPart, o => components(o)[^1]).ToDictionary(g => g.Key.name, g => g.Distinct().Order().ToArray());
+        Assert.All(levelsByPart, entry => Assert.Equal(new[] { "lod0", "lod1", "lod2" }, entry.Value));
+        Assert.Contains("p_ejectionseat", levelsByPart.Keys);
+
+        // The seat sits in the fuselage and carries the pilot's place, so the pilot rides it out; the canopy above it opens on
+        // its marker and the rudder swings both ways.
+        var seat = objects.Single(o => o.name == "p_ejectionseat");
+        Assert.Equal("p_fuselage", seat.transform.parent!.gameObject.name);
+        Assert.Same(seat.transform, objects.Single(o => o.name == "pilot").transform.parent);
+        Assert.Empty(seat.GetComponentsInChildren<Collider>(true));
+        static string[] markers(GameObject part) => Enumerable.Range(0, part.transform.childCount).Select(i => part.transform.GetChild(i).gameObject.name)
+            .Where(n => n.StartsWith("anim_", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { "anim_max" }, markers(objects.Single(o => o.name == "p_canopy")));
+        Assert.Equal(new[] { "anim_min", "anim_max" }, markers(objects.Single(o => o.name == "p_rudder")));
+        // A weapon bay opens its doors on their markers.
+        Assert.All(objects.Where(o => components(o) is ["p", "bay", _]),
+            bay => Assert.Equal(new[] { "anim_max", "anim_max" }, Enumerable.Range(0, bay.transform.childCount).Select(i => bay.transform.GetChild(i).gameObject)
+                .Where(o => o.name.StartsWith("bay_door_", StringComparison.Ordinal)).Select(markers).Select(Assert.Single)));
+
+        // Effect anchors the part elements read: an afterburner behind the engine, a trail at each wing tip, smoke points for
+        // damage over time on the engine and both wings (without any the smoke rises from the aircraft's centre), condensation
+        // strips along both wings, an engine cone at each level; and a stand-in that only the water's reflection draws.
+        Assert.Contains(objects, o => components(o) is ["fx", "afterburner", ..] && o.transform.parent!.name == "p_engine");
+        Assert.Equal(new[] { "p_engine", "p_wing_l", "p_wing_r" },
+            objects.Where(o => components(o) is ["fx", "dmgovertime"]).Select(o => o.transform.parent!.name).Order());
+        Assert.Equal(new[] { "p_wingtip_l", "p_wingtip_r" },
+            objects.Where(o => components(o) is ["fx", "wingtiptrail", _]).Select(o => o.transform.parent!.name).Order());
+        Assert.Equal(new[] { "p_wing_l", "p_wing_r" }, objects.Where(o => components(o) is ["cond", "0", "front"]).Select(o => o.transform.parent!.name).Order());
+        Assert.Equal(3, objects.Count(o => o.GetComponent<MeshRenderer>()?.sharedMaterial?.shader.name == "engine_cone"));
+        Assert.Contains(objects, o => o.name.Contains("reflection", StringComparison.Ordinal) && o.GetComponent<MeshRenderer>() != null);
     }
 
     [Theory]
@@ -207,7 +257,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
             Assert.Contains(children, c => c.name == "anim_max");
             Assert.Contains(children, c => components(c) is ["p", "wing", _]);
         }
-        Assert.DoesNotContain(subtree(template(aircraft("aircraft-falcon").prefabPath)), o => components(o)[0] is "anim");
+        Assert.DoesNotContain(subtree(template(aircraft("aircraft-falcon").prefabPath)), o => components(o) is ["p", "wingsweep", ..]);
     }
 
     [Fact]

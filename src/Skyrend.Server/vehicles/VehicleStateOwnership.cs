@@ -1,0 +1,125 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The account of who may still hold the states a vehicle's flight steps made, so that a step can write its result
+/// into an earlier one that nobody holds instead of making a new one each step.
+/// <para>A state the step made becomes a spare when the next step replaces it while it is still the current state:
+/// nothing replaced it in between, so no copy of it (which would share its aircraft state) was ever current. One
+/// that a copy replaced first (new controls, a scripted change) becomes a spare without its aircraft state, which
+/// the copy shares: the copy took only the state's values, and a step writes no record nested in a spare. A spare
+/// is written again only while:</para>
+/// <list type="bullet">
+/// <item>its replicated record does not hold it as the last sent state (the base of the next diff) or as the
+/// spawn's state;</item>
+/// <item>nobody kept it while it was current: a lock whose target snapshot a bot retains (its current target and
+/// its history of targets), and Lua, which may keep what it reads, tell this record through <see cref="keep"/>;</item>
+/// <item>no client runs in this same process: it may show the server's own states, and its frame data keeps what
+/// it showed (<see cref="combinedClientShowsServerStates"/>).</item>
+/// </list>
+/// <para>The previous states for the collision checks keep only a centre, and the replay recording keeps encoded
+/// bytes, so neither holds a state.</para>
+/// </summary>
+public sealed class VehicleStateOwnership : FlightStepStateSpares
+{
+    // Enough for the state the last sent one pins until the next send, and the ones made since.
+    const int maxSpares = 3;
+
+    /// <summary>
+    /// Whether a client running in this process may show the server's own vehicle states: while one may, no state is
+    /// written again. Installed by the process that joins client and server; none means no such client.
+    /// </summary>
+    public static Func<bool>? combinedClientShowsServerStates;
+
+    readonly CombinedVehicleState combined;
+
+    /// <summary>The last state the flight step handed the record with an aircraft state of its own, and that aircraft state.</summary>
+    VehicleState? made;
+    AircraftState? madeAircraft;
+
+    /// <summary>Someone kept <see cref="made"/> while it was current: it never becomes a spare.</summary>
+    bool madeKept;
+
+    /// <summary>Earlier made states, oldest first, each with the aircraft state it was made with (none when a copy shares it).</summary>
+    readonly List<(VehicleState state, AircraftState? aircraft)> spares = new(maxSpares);
+
+    /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
+    (VehicleState state, AircraftState? aircraft)? lent;
+
+    public VehicleStateOwnership(CombinedVehicleState combined)
+    {
+        this.combined = combined;
+    }
+
+    /// <summary>The spares held now, oldest first (for tests and inspection).</summary>
+    public int spareCount => spares.Count;
+
+    /// <summary>
+    /// Someone holds on to <paramref name="state"/> past this step: it is never written again. Only the current state
+    /// and the spares can be reused, so a state kept later than that needs no account.
+    /// </summary>
+    public void keep(VehicleState state)
+    {
+        if (ReferenceEquals(state, made)) madeKept = true;
+        for (int i = spares.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(spares[i].state, state)) spares.RemoveAt(i);
+        }
+    }
+
+    public VehicleState? takeSpare(VehicleState current)
+    {
+        lent = null;
+        if (combinedClientShowsServerStates?.Invoke() == true)
+        {
+            spares.Clear();
+            return null;
+        }
+
+        // Without the server's own record the sent state cannot be told, so nothing is reused.
+        if (combined.stateAccess is not ServerSimulationState<VehicleState> record) return null;
+        for (int i = 0; i < spares.Count; i++)
+        {
+            var (state, aircraft) = spares[i];
+            if (ReferenceEquals(state, current) || (aircraft != null && (!ReferenceEquals(state.aircraftState, aircraft) || ReferenceEquals(aircraft, current.aircraftState))))
+            {
+                spares.RemoveAt(i--);
+                continue;
+            }
+
+            // The diff base is free again after the next send: it stays a spare until then.
+            if (ReferenceEquals(state, record.previousSentState) || ReferenceEquals(state, record.initialState)) continue;
+            spares.RemoveAt(i);
+            // The aircraft state a copy shares is let go, so that the step makes one of its own.
+            if (aircraft == null) state.aircraftState = null;
+            lent = (state, aircraft);
+            return state;
+        }
+
+        return null;
+    }
+
+    public void stepped(VehicleState previous, VehicleState next)
+    {
+        if (lent is { } unused && !ReferenceEquals(unused.state, next)) addSpare(unused.state, unused.aircraft);
+        lent = null;
+        if (ReferenceEquals(next, previous)) return;
+
+        if (made != null && !madeKept)
+        {
+            if (!ReferenceEquals(previous, made)) addSpare(made, null);
+            else if (madeAircraft != null && ReferenceEquals(previous.aircraftState, madeAircraft)) addSpare(previous, madeAircraft);
+        }
+        bool ownAircraft = next.aircraftState != null && !ReferenceEquals(next.aircraftState, previous.aircraftState);
+        made = ownAircraft ? next : null;
+        madeAircraft = ownAircraft ? next.aircraftState : null;
+        madeKept = false;
+    }
+
+    void addSpare(VehicleState state, AircraftState? aircraft)
+    {
+        if (spares.Count == maxSpares) spares.RemoveAt(0);
+        spares.Add((state, aircraft));
+    }
+}

@@ -1,0 +1,14 @@
+namespace Skyrend;
+
+/// <summary>
+/// Where a vehicle's own flight steps find an earlier state of theirs that nobody holds any more, to write the next
+/// state into instead of making a new one. Only the vehicle's record knows who keeps its states, so it answers.
+/// </summary>
+public interface FlightStepStateSpares
+{
+    /// <summary>An earlier state to write the step from <paramref name="current"/> into, or null to make a new one.</summary>
+    VehicleState? takeSpare(VehicleState current);
+
+    /// <summary>The step from <paramref name="previous"/> handed the record <paramref name="next"/> (the same object when it made nothing).</summary>
+    void stepped(VehicleState previous, VehicleState next);
+}

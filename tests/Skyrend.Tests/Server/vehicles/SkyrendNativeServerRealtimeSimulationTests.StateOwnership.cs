@@ -1,0 +1,119 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>
+/// The vehicle record's flight steps write into an earlier state of theirs only when nobody holds it, and the result
+/// is what a new state would be.
+/// </summary>
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    /// <summary>A bot's falcon flying level at 150 m/s, 3 km up, and a way to run its record's flight step.</summary>
+    (ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, Action step) flyingRecord()
+    {
+        var server = started();
+        var record = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
+            "test", "bot-1", 1, forcePreTakeOff: true);
+        record.combinedVehicleState.modifyAircraftState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 150f));
+        var access = (ServerSimulationState<VehicleState>)record.combinedVehicleState.stateAccess;
+        var context = server.simulationStateContext;
+        return (record, access, () => access.update(0.02f, context, false, true));
+    }
+
+    static byte[] encoded(VehicleState state) => Serialization.serialize(state, false, null);
+
+    [Fact]
+    public void TheRecordsThirdFlightStepWritesIntoItsFirstStateWithTheValuesOfANewState()
+    {
+        var (record, access, step) = flyingRecord();
+        var combined = record.combinedVehicleState;
+        var spawned = combined.state;
+        step();
+        var first = combined.state;
+        var firstAircraft = first.aircraftState;
+        step();
+        var second = combined.state;
+        var expected = (VehicleState)second.simulate(combined.id, record.serverRealtimeSimulation.simulationStateContext, 0.02f, 0f,
+            SimulationMode.ServerSideUpdate, true, null, null);
+
+        step();
+        Assert.Same(first, combined.state);
+        Assert.Same(firstAircraft, first.aircraftState);
+        Assert.Equal(encoded(expected), encoded(first));
+        Assert.NotSame(spawned, second);
+        Assert.NotSame(second.aircraftState, first.aircraftState);
+
+        // The last sent state waits as a spare until the next send frees it.
+        step();
+        Assert.Same(second, combined.state);
+        access.previousSentState = second;
+        step();
+        step();
+        Assert.NotSame(second, combined.state);
+        access.previousSentState = combined.state;
+        step();
+        Assert.Same(second, combined.state);
+    }
+
+    // Each holder takes the state of the record's first flight step (or, for "replaced", the copy that replaced it);
+    // however many steps follow, that object is not written again.
+    [Theory]
+    [InlineData("last sent state")]
+    [InlineData("retained lock snapshot")]
+    [InlineData("lua")]
+    [InlineData("client of the same process")]
+    [InlineData("replaced by a copy")]
+    public void AStateSomeoneHoldsKeepsItsValuesThroughTheRecordsLaterSteps(string holder)
+    {
+        var (record, access, step) = flyingRecord();
+        var combined = record.combinedVehicleState;
+        step();
+        var held = combined.state;
+        VehicleState? replaced = null;
+        var installed = VehicleStateOwnership.combinedClientShowsServerStates;
+        try
+        {
+            switch (holder)
+            {
+                case "last sent state":
+                    access.previousSentState = held;
+                    break;
+                case "retained lock snapshot":
+                    var snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, held, combined.reliableState,
+                        combined.staticState, held.location, Vector3.UnitZ, held.rotation, combined, record);
+                    new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot).retain();
+                    break;
+                case "lua":
+                    Assert.Same(held, record.luaReference.state);
+                    break;
+                case "client of the same process":
+                    VehicleStateOwnership.combinedClientShowsServerStates = static () => true;
+                    break;
+                case "replaced by a copy":
+                    // The copy shares the first state's aircraft state: the first state is written again, that aircraft state never.
+                    combined.modifyState(state => state.fuelPercent = 0.5f);
+                    replaced = held;
+                    held = combined.state;
+                    break;
+            }
+
+            byte[] before = encoded(held);
+            var heldAircraft = held.aircraftState;
+            bool replacedWrittenAgain = false;
+            for (int i = 0; i < 5; i++)
+            {
+                step();
+                Assert.NotSame(held, combined.state);
+                Assert.NotSame(heldAircraft, combined.state.aircraftState);
+                replacedWrittenAgain |= ReferenceEquals(replaced, combined.state);
+            }
+            Assert.Equal(before, encoded(held));
+            Assert.Equal(replaced != null, replacedWrittenAgain);
+        }
+        finally
+        {
+            VehicleStateOwnership.combinedClientShowsServerStates = installed;
+        }
+    }
+}
