@@ -7,8 +7,9 @@ namespace MatchBench;
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
-/// (a repeatable match: the same seed plays the same match, and the figures end with its result and a digest of every
-/// vehicle's motion, to compare two builds by); "--sweep-within-reach" plays it with the physics setting of that name.
+/// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills
+/// and a digest of every vehicle's motion, to compare runs and builds by); "--sweep-within-reach" plays it with the
+/// physics setting of that name.
 /// </summary>
 public sealed class BenchSettings
 {

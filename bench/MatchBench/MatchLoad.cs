@@ -62,8 +62,7 @@ public sealed class MatchLoad : IDisposable
                 kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
             end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}},
-              seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}} })
+              configContext = BENCH_CONTEXT, seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}}, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         Physics.sweepOnlyWithinReach = settings.sweepWithinReach;
@@ -71,10 +70,11 @@ public sealed class MatchLoad : IDisposable
         {
             var digest = settings.seed != null ? new MatchDigest() : null;
             var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, digest);
+            // A seeded match's result, scores and kills included, is the same on every run of the same code.
             if (digest != null)
             {
-                string? result = lua("return BENCH_MATCH.result and require('apps.skyrend.server.SkyrendMatchResultFile').encode(BENCH_MATCH.result)") as string;
-                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, digest);
+                figures.matchResult = lua("return BENCH_MATCH.result and require('apps.skyrend.server.SkyrendMatchResultFile').encode(BENCH_MATCH.result)") as string;
+                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, figures.matchResult, digest);
             }
 
             return figures;

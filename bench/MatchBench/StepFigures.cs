@@ -31,8 +31,11 @@ public sealed class StepFigures
     public required double cpuSeconds;
     public required long peakWorkingSetBytes;
 
-    /// <summary>A seeded match's result and motion digest, when a seed was given.</summary>
+    /// <summary>A seeded match's scores, kills, result digest and motion digest on one line, when a seed was given.</summary>
     public string? resultLine;
+
+    /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
+    public string? matchResult;
 
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
