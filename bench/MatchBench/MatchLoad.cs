@@ -71,17 +71,24 @@ public sealed class MatchLoad : IDisposable
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        Physics.sweepOnlyWithinReach = settings.sweepWithinReach;
         try
         {
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, settings.rayTree);
+            var digest = settings.seed != null ? new MatchDigest() : null;
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest, settings.rayTree);
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
             string? result = lua("""
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
                 """) as string;
-            if (settings.seed != null) figures.matchResult = result;
             figures.resultDigest = result == null ? null : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
+            if (digest != null)
+            {
+                figures.matchResult = result;
+                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, digest);
+            }
+
             return figures;
         }
         finally
@@ -95,7 +102,8 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow, string rayTree)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow,
+        MatchDigest? digest, string rayTree)
     {
         // Both forms of the ray search in one process, switched every 100 steps: step and AI times per form.
         bool alternate = rayTree == "alternate";
@@ -152,6 +160,7 @@ public sealed class MatchLoad : IDisposable
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             firstSteps?.endStep();
             subStepTable?.endStep();
+            digest?.addStep(server);
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
             if (realTime) simulated = server.simulationTime - startedAt;
             else simulated += fixedStep;
