@@ -8,9 +8,9 @@ namespace Engine;
 /// <summary>
 /// A ray search over the world's shapes split the way the scene is: a bounding-volume hierarchy over the shapes of
 /// the static scenery (thousands of terrain triangles that never move), built once and again only when a static
-/// collider comes, goes or is placed anew, and a plain list of every other shape (the few dozen of the vehicles,
-/// whose boxes are read as they stand). Jitter's tree mixes both, so a long ray that hits nothing walks thousands
-/// of nodes whose boxes move with every vehicle. Each candidate meets the same filter and the same exact shape test
+/// collider comes, goes or is placed anew, and every other shape (the vehicles' hundred or so) grouped by body, each
+/// group behind one box kept while its body stays put. Jitter's tree mixes both, so a long ray that hits nothing
+/// walks thousands of nodes whose boxes move with every vehicle. Only ray queries that list every hit use it. Each candidate meets the same filter and the same exact shape test
 /// as in Jitter's walk, so the hits are the same; only the walk differs.
 /// </summary>
 internal sealed class SceneryRayTree
@@ -43,18 +43,17 @@ internal sealed class SceneryRayTree
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
 
-    /// <summary>The world's shape count at the last build; a change of any collider's shapes bumps the world's count.</summary>
+    /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
 
     /// <summary>How often this tree was built (the bench reports it: a tree rebuilt every step would cost more than it saves).</summary>
     internal int builds;
 
-
     internal int staticCount => staticShapes.Length;
 
     internal int dynamicCount => dynamicShapes.Count;
 
-    /// <summary>Takes the world's colliders anew: static bodies' shapes into the hierarchy, the others into the list.</summary>
+    /// <summary>Takes the world's colliders anew: static bodies' shapes into the hierarchy, the others into their bodies' groups.</summary>
     internal void build(List<Collider> colliders)
     {
         builds++;
