@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld
     readonly HashSet<Collider> scratchFound = new();
 
     /// <summary>
-    /// Whether ray queries walk <see cref="SceneryRayTree"/> instead of Jitter's tree (the same hits either way; a
+    /// Whether the queries that list every hit of a ray or swept sphere walk <see cref="SceneryRayTree"/> instead of Jitter's tree (the same hits either way; a
     /// switch so that both can be compared and timed in one process).
     /// </summary>
     internal static bool useSceneryRayTree = true;
@@ -96,8 +96,8 @@ internal sealed partial class PhysicsWorld
         JVector o = toJ(origin), d = toJ(direction);
         // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
         float bound = maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
-        world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect,
-            out _, out _, out _, out _, out _);
+        if (useSceneryRayTree) sceneryTree().sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPre, sweepCollect);
+        else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
         {
             if (results[i].distance > maxDistance) results.RemoveAt(i);

@@ -10,7 +10,7 @@ namespace Engine;
 /// the static scenery (thousands of terrain triangles that never move), built once and again only when a static
 /// collider comes, goes or is placed anew, and every other shape (the vehicles' hundred or so) grouped by body, each
 /// group behind one box kept while its body stays put. Jitter's tree mixes both, so a long ray that hits nothing
-/// walks thousands of nodes whose boxes move with every vehicle. Only ray queries that list every hit use it. Each candidate meets the same filter and the same exact shape test
+/// walks thousands of nodes whose boxes move with every vehicle. Only the ray and sphere queries that list every hit use it. Each candidate meets the same filter and the same exact shape test
 /// as in Jitter's walk, so the hits are the same; only the walk differs.
 /// </summary>
 internal sealed class SceneryRayTree
@@ -197,8 +197,58 @@ internal sealed class SceneryRayTree
     /// </summary>
     internal void rayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre pre, DynamicTree.RayCastFilterPost post)
     {
+        var leaf = new RayLeaf(origin, direction, maxLambda, pre, post);
+        walk(origin, direction, maxLambda, 0f, ref leaf);
+    }
+
+    /// <summary>
+    /// The same for a sphere swept from <paramref name="origin"/>: the pre-filter, the shape's own sweep test, a hit
+    /// parameter not above the bound, then the post-filter.
+    /// </summary>
+    internal void sweepSphere(float radius, in JVector origin, in JVector direction, float maxLambda, DynamicTree.SweepCastFilterPre pre, DynamicTree.SweepCastFilterPost post)
+    {
+        var leaf = new SphereLeaf(radius, origin, direction, maxLambda, pre, post);
+        walk(origin, direction, maxLambda, radius, ref leaf);
+    }
+
+    interface ILeaf
+    {
+        void test(RigidBodyShape shape);
+    }
+
+    readonly struct RayLeaf(JVector origin, JVector direction, float maxLambda, DynamicTree.RayCastFilterPre pre, DynamicTree.RayCastFilterPost post) : ILeaf
+    {
+        public void test(RigidBodyShape shape)
+        {
+            if (!pre(shape)) return;
+            DynamicTree.RayCastResult result;
+            bool hit = shape.RayCast(origin, direction, out result.Normal, out result.Lambda);
+            result.Entity = shape;
+            if (hit && result.Lambda < maxLambda) post(result);
+        }
+    }
+
+    readonly struct SphereLeaf(float radius, JVector origin, JVector direction, float maxLambda, DynamicTree.SweepCastFilterPre pre, DynamicTree.SweepCastFilterPost post)
+        : ILeaf
+    {
+        readonly SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
+
+        public void test(RigidBodyShape shape)
+        {
+            if (!pre(shape)) return;
+            DynamicTree.SweepCastResult result;
+            bool hit = shape.Sweep(sphere, JQuaternion.Identity, origin, direction, out result.PointA, out result.PointB, out result.Normal, out result.Lambda);
+            result.Entity = shape;
+            if (hit && !(result.Lambda > maxLambda)) post(result);
+        }
+    }
+
+    /// <summary>The shapes whose boxes, widened by <paramref name="inflate"/>, the ray enters before the bound.</summary>
+    void walk<TLeaf>(in JVector origin, in JVector direction, float maxLambda, float inflate, ref TLeaf leaf) where TLeaf : struct, ILeaf
+    {
         float ox = origin.X, oy = origin.Y, oz = origin.Z;
         float ix = 1f / direction.X, iy = 1f / direction.Y, iz = 1f / direction.Z;
+        float w = inflate;
         if (nodeCount > 0)
         {
             int top = 0;
@@ -207,12 +257,12 @@ internal sealed class SceneryRayTree
             {
                 int node = stack[--top];
                 int o = 6 * node;
-                if (!slab(ox, oy, oz, ix, iy, iz, boxes[o], boxes[o + 1], boxes[o + 2], boxes[o + 3], boxes[o + 4], boxes[o + 5], maxLambda)) continue;
+                if (!slab(ox, oy, oz, ix, iy, iz, boxes[o] - w, boxes[o + 1] - w, boxes[o + 2] - w, boxes[o + 3] + w, boxes[o + 4] + w, boxes[o + 5] + w, maxLambda)) continue;
                 int count = counts[node];
                 if (count > 0)
                 {
                     int first = firstOrChild[node];
-                    for (int i = first; i < first + count; i++) test(staticShapes[i], origin, direction, maxLambda, pre, post);
+                    for (int i = first; i < first + count; i++) leaf.test(staticShapes[i]);
                     continue;
                 }
 
@@ -226,15 +276,16 @@ internal sealed class SceneryRayTree
         {
             int o = 6 * g;
             if (!groupBoxCurrent(g)) groupBox(g);
-            if (!slab(ox, oy, oz, ix, iy, iz, groupBoxes[o], groupBoxes[o + 1], groupBoxes[o + 2], groupBoxes[o + 3], groupBoxes[o + 4], groupBoxes[o + 5], maxLambda))
+            if (!slab(ox, oy, oz, ix, iy, iz, groupBoxes[o] - w, groupBoxes[o + 1] - w, groupBoxes[o + 2] - w, groupBoxes[o + 3] + w, groupBoxes[o + 4] + w,
+                    groupBoxes[o + 5] + w, maxLambda))
                 continue;
             int end = groupStarts[g + 1];
+            float m = margin + w;
             for (int i = groupStarts[g]; i < end; i++)
             {
                 RigidBodyShape shape = dynamicShapes[i];
                 JBoundingBox b = shape.WorldBoundingBox;
-                if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - margin, b.Min.Y - margin, b.Min.Z - margin, b.Max.X + margin, b.Max.Y + margin, b.Max.Z + margin, maxLambda))
-                    test(shape, origin, direction, maxLambda, pre, post);
+                if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.test(shape);
             }
         }
     }
@@ -269,15 +320,6 @@ internal sealed class SceneryRayTree
         groupBoxes[o + 3] = max.X + margin;
         groupBoxes[o + 4] = max.Y + margin;
         groupBoxes[o + 5] = max.Z + margin;
-    }
-
-    static void test(RigidBodyShape shape, in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre pre, DynamicTree.RayCastFilterPost post)
-    {
-        if (!pre(shape)) return;
-        DynamicTree.RayCastResult result;
-        bool hit = shape.RayCast(origin, direction, out result.Normal, out result.Lambda);
-        result.Entity = shape;
-        if (hit && result.Lambda < maxLambda) post(result);
     }
 
     /// <summary>Whether the ray enters the box at a parameter no larger than the bound (an infinite inverse component is an axis-parallel ray).</summary>

@@ -1,7 +1,7 @@
 namespace Engine.Tests.physics;
 
 /// <summary>
-/// The scenery tree must give every ray query exactly the hits Jitter's tree gives: the same colliders in the same
+/// The scenery tree must give every ray and sphere query exactly the hits Jitter's tree gives: the same colliders in the same
 /// order, with the same points, normals, distances and triangles. Compared over the shipped map with bodies flying
 /// over it, for random rays and for the rays where searches tend to differ: through triangle corners and edges,
 /// grazing along a triangle's plane, and from behind the surface.
@@ -10,16 +10,17 @@ public class SceneryRayTreeTests : PhysicsTestBase
 {
     static readonly Vector3 mapSpan = new(6000f, 1500f, 6000f);
 
-    static List<RaycastHit> castBoth(Vector3 origin, Vector3 direction, float length, out List<RaycastHit> jitter)
+    /// <summary>The query's hits through Jitter's tree (<paramref name="jitter"/>) and through the scenery tree (returned).</summary>
+    static List<RaycastHit> both(Func<List<RaycastHit>, int> query, out List<RaycastHit> jitter)
     {
         jitter = new List<RaycastHit>();
         var ours = new List<RaycastHit>();
         try
         {
             PhysicsWorld.useSceneryRayTree = false;
-            Physics.RaycastAll(origin, direction, jitter, length);
+            query(jitter);
             PhysicsWorld.useSceneryRayTree = true;
-            Physics.RaycastAll(origin, direction, ours, length);
+            query(ours);
         }
         finally
         {
@@ -29,16 +30,29 @@ public class SceneryRayTreeTests : PhysicsTestBase
         return ours;
     }
 
+    static List<RaycastHit> castBoth(Vector3 origin, Vector3 direction, float length, out List<RaycastHit> jitter) =>
+        both(hits => Physics.RaycastAll(origin, direction, hits, length), out jitter);
+
     static void assertSame(Vector3 origin, Vector3 direction, float length, ref int hits)
     {
-        List<RaycastHit> ours = castBoth(origin, direction, length, out List<RaycastHit> jitter);
-        string ray = $"ray from {origin} along {direction} for {length}";
-        Assert.True(jitter.Count == ours.Count, $"{ray}: {jitter.Count} hits from Jitter's tree, {ours.Count} from the scenery tree");
+        assertSame($"ray from {origin} along {direction} for {length}", list => Physics.RaycastAll(origin, direction, list, length), ref hits);
+        // The bots' forward probe sweeps a sphere of some metres; a tiny one grazes like a ray.
+        foreach (float radius in (float[])[0.05f, 12f])
+        {
+            assertSame($"sphere of {radius} from {origin} along {direction} for {length}",
+                list => Physics.SphereCastAll(origin, radius, direction, list, length), ref hits);
+        }
+    }
+
+    static void assertSame(string query, Func<List<RaycastHit>, int> cast, ref int hits)
+    {
+        List<RaycastHit> ours = both(cast, out List<RaycastHit> jitter);
+        Assert.True(jitter.Count == ours.Count, $"{query}: {jitter.Count} hits from Jitter's tree, {ours.Count} from the scenery tree");
         for (int i = 0; i < jitter.Count; i++)
         {
             RaycastHit a = jitter[i], b = ours[i];
             Assert.True(a.collider == b.collider && a.triangleIndex == b.triangleIndex && a.distance == b.distance && a.point == b.point && a.normal == b.normal,
-                $"{ray}, hit {i}: {a.collider.name} #{a.triangleIndex} at {a.distance} {a.point} {a.normal} against {b.collider.name} #{b.triangleIndex} at {b.distance} {b.point} {b.normal}");
+                $"{query}, hit {i}: {a.collider.name} #{a.triangleIndex} at {a.distance} {a.point} {a.normal} against {b.collider.name} #{b.triangleIndex} at {b.distance} {b.point} {b.normal}");
         }
 
         hits += jitter.Count;
@@ -105,6 +119,11 @@ public class SceneryRayTreeTests : PhysicsTestBase
             assertSame(edge - 50f * inPlane, inPlane, 1000f, ref hits);             // grazing in the plane
             assertSame(a + offset, -offset, offset.Length(), ref hits);              // ending on a corner
         }
+
+        // A sphere that starts overlapping the ground, and one that does not move.
+        (Vector3 p, Vector3 q, _) = triangles[0];
+        assertSame("a sphere cast from the ground", list => Physics.SphereCastAll(p, 30f, Vector3.UnitY, list, 500f), ref hits);
+        assertSame("a sphere that stays", list => Physics.SphereCastAll(Vector3.Lerp(p, q, 0.5f), 30f, Vector3.Zero, list, 500f), ref hits);
 
         Assert.True(hits > 500, $"only {hits} hits: the rays should meet the map");
     }
