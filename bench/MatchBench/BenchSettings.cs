@@ -6,7 +6,8 @@ namespace MatchBench;
 /// The command line: "--minutes N" (the round's length, 10 by default), "--aircraft N" (the bots of both teams
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
-/// paces them instead of fixed steps back to back) and "--matches K" (K matches at once, one process each).
+/// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
+/// (the match's random seed: the same seed plays the same match, whose result is then printed to compare runs).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -16,12 +17,13 @@ public sealed class BenchSettings
     public bool withSubSteps;
     public bool realTime;
     public int matches = 1;
+    public int? seed;
 
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time and --matches K";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K and --seed N";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -48,6 +50,9 @@ public sealed class BenchSettings
                     break;
                 case "--matches":
                     settings.matches = positive(args, ref i);
+                    break;
+                case "--seed":
+                    settings.seed = positive(args, ref i);
                     break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;

@@ -62,12 +62,16 @@ public sealed class MatchLoad : IDisposable
                 kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
             end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+              configContext = BENCH_CONTEXT, seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}}, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            return step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            // A seeded match's result, scores and kills included, is the same on every run of the same code.
+            if (settings.seed != null)
+                figures.matchResult = lua("return BENCH_MATCH.result and require('apps.skyrend.server.SkyrendMatchResultFile').encode(BENCH_MATCH.result)") as string;
+            return figures;
         }
         finally
         {

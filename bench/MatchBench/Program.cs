@@ -37,6 +37,8 @@ public static class Program
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
+        foreach (var figure in figures)
+            if (figure.matchResult != null) Console.Write(figure.name + " result: " + figure.matchResult);
         foreach (var (line, count) in load.unexpectedErrors)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));
         return 0;

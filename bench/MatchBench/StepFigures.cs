@@ -37,6 +37,9 @@ public sealed class StepFigures
     public required double cpuSeconds;
     public required long peakWorkingSetBytes;
 
+    /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
+    public string? matchResult;
+
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
 

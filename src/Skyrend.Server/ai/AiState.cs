@@ -70,6 +70,16 @@ public sealed class AiState
     public Vector3? breakAwayDirection;
     public readonly Dictionary<int, float> missileAwarenessProgressByMissileId = new();
 
+    /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
+    internal readonly List<PotentialLock> validLocksBeingBuilt = new();
+    internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
+
+    /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
+    internal readonly HashSet<int> awarenessSeenBeingBuilt = new();
+
+    /// <summary>This bot's decision object, begun again for every decision.</summary>
+    internal AircraftAiUpdate? decision;
+
     /// <summary>The direction actually handed to the controls.</summary>
     public Vector3 interpolatedDesiredDirection = Vector3.UnitZ;
     public readonly RandomSpread targetEvaluationRandomSpread = new(ServerRandom.generator);

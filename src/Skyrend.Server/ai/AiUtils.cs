@@ -58,7 +58,8 @@ public static class AiUtils
         int validCount = 0;
         if (!hasPriorityTarget && (reEvaluate || context.isDebugging))
         {
-            var valid = new List<PotentialLock>();
+            var valid = aiState.validLocksBeingBuilt;
+            valid.Clear();
             foreach (var potentialLock in locks)
             {
                 if (isPotentialLockValid(potentialLock)) valid.Add(potentialLock);
@@ -66,7 +67,8 @@ public static class AiUtils
 
             valid.Sort(static (a, b) => a.vehicleId.CompareTo(b.vehicleId));
             validCount = valid.Count;
-            var allies = new List<CombinedVehicleState>();
+            var allies = aiState.alliesBeingBuilt;
+            allies.Clear();
             foreach (var vehicle in context.combinedVehicleStates)
             {
                 if (vehicle.teamIndex == context.combinedVehicleState.teamIndex && !vehicle.vehicleConfig.usesSimpleMovement
@@ -87,6 +89,8 @@ public static class AiUtils
                 }
             }
 
+            valid.Clear();
+            allies.Clear();
             if (reEvaluate)
             {
                 result = best;
@@ -258,7 +262,8 @@ public static class AiUtils
 
         aiState.nextAwarenessUpdateTime = simulationTime + ServerRandom.generator.Range(1f, 2f);
         float dt = context.aiDeltaTimeSeconds;
-        var seen = new HashSet<int>();
+        var seen = aiState.awarenessSeenBeingBuilt;
+        seen.Clear();
         foreach (var potentialLock in context.potentialLocks)
         {
             if (potentialLock.vehicleStaticState.parentVehicleId != null || potentialLock.combinedVehicleState.teamIndex == context.combinedVehicleState.teamIndex
@@ -284,6 +289,7 @@ public static class AiUtils
         }
 
         aiState.aiAwarenessStatesByVehicleId.filterInPlace((id, _) => seen.Contains(id));
+        seen.Clear();
     }
 
     /// <summary>Adds a named value to the watched bot's debug record; nothing unless the bot is watched.</summary>

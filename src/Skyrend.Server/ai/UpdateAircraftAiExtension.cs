@@ -28,8 +28,10 @@ public static class UpdateAircraftAiExtension
 
         float dt = aiState.lastUpdateTime is { } last ? simulationTime - last : deltaTimeSecondsWithoutInterval;
         aiState.lastUpdateTime = simulationTime;
-        new AircraftAiUpdate(self, simulationTime, dt, vehicleId, localVehicleState, potentialLocks, combinedMissileStates, combinedVehicleStates,
-            aiState, sendAiDebugInfo, disableShooting, aiPlan, resolvedAiOverrides, inFlightMissilesNeedingGuidance).run();
+        var update = aiState.decision ??= new AircraftAiUpdate();
+        update.begin(self, simulationTime, dt, vehicleId, localVehicleState, potentialLocks, combinedMissileStates, combinedVehicleStates,
+            aiState, sendAiDebugInfo, disableShooting, aiPlan, resolvedAiOverrides, inFlightMissilesNeedingGuidance);
+        update.run();
     }
 
     /// <summary>
@@ -98,37 +100,37 @@ public static class UpdateAircraftAiExtension
 /// <summary>How well a bot uses its weapons, evades and captures, and whether it plays against the human player.</summary>
 readonly record struct AiSkills(float weaponSkill, float evasionSkill, float captureSkill, bool enemyOfPlayer);
 
-/// <summary>One full decision of one bot: the values every stage shares, built at the start and dropped after it.</summary>
+/// <summary>One full decision of one bot: the values every stage shares, set up at the start of each decision.</summary>
 sealed partial class AircraftAiUpdate
 {
     static readonly Color halfMagenta = new(0.5f, 0f, 0.5f, 1f);
 
-    readonly AiPilotServer server;
-    readonly SkyrendSharedRealtimeSimulation shared;
-    readonly float simulationTime;
-    readonly float dt;
-    readonly int vehicleId;
-    readonly ServerLocalVehicleState localVehicleState;
-    readonly CombinedVehicleState combined;
-    readonly VehicleState state;
-    readonly List<PotentialLock> potentialLocks;
-    readonly List<CombinedMissileState> combinedMissileStates;
-    readonly AiState aiState;
-    readonly bool disableShooting;
-    readonly AiPlan aiPlan;
-    readonly ResolvedAiOverrides resolvedAiOverrides;
-    readonly AiOverrides overrides;
-    readonly AiContext context;
-    readonly AiVehiclePlanState? planEntry;
+    AiPilotServer server = null!;
+    SkyrendSharedRealtimeSimulation shared = null!;
+    float simulationTime;
+    float dt;
+    int vehicleId;
+    ServerLocalVehicleState localVehicleState = null!;
+    CombinedVehicleState combined = null!;
+    VehicleState state = null!;
+    List<PotentialLock> potentialLocks = null!;
+    List<CombinedMissileState> combinedMissileStates = null!;
+    AiState aiState = null!;
+    bool disableShooting;
+    AiPlan aiPlan = null!;
+    ResolvedAiOverrides resolvedAiOverrides = null!;
+    AiOverrides overrides = null!;
+    internal AiContext context = null!;
+    AiVehiclePlanState? planEntry;
 
     // Flight values of the update.
-    readonly Vector3 center;
-    readonly Vector3 velocityDirection;
-    readonly Vector3 forward;
-    readonly Quaternion flightFrame;
-    readonly float speed;
-    readonly bool targetIsAPlayer;
-    readonly CombinedMissileState? inFlightMissileNeedingGuidance;
+    Vector3 center;
+    Vector3 velocityDirection;
+    Vector3 forward;
+    Quaternion flightFrame;
+    float speed;
+    bool targetIsAPlayer;
+    CombinedMissileState? inFlightMissileNeedingGuidance;
     CombinedVehicleState? sacrificeForVehicleOrNull;
 
     // Skills.
@@ -166,11 +168,30 @@ sealed partial class AircraftAiUpdate
     float sustainedTurnRateGuess;
     float mapCenterDistancePercent;
 
-    public AircraftAiUpdate(AiPilotServer server, float simulationTime, float dt, int vehicleId, ServerLocalVehicleState localVehicleState,
+    // Made once per bot and begun again for each decision (nothing outside a decision keeps it or its context), so a
+    // decision allocates neither; the filters below are made on first use and read the fields of the decision running.
+    Func<PotentialLock, bool>? potentialLockValidity;
+
+    /// <summary>
+    /// Sets the update up for one decision: every value of an earlier decision is replaced, the ones the stages work
+    /// out go back to their defaults.
+    /// </summary>
+    public void begin(AiPilotServer server, float simulationTime, float dt, int vehicleId, ServerLocalVehicleState localVehicleState,
         List<PotentialLock> potentialLocks, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
         AiState aiState, Action<VehicleAiDebugInfo>? sendAiDebugInfo, bool disableShooting, AiPlan aiPlan, ResolvedAiOverrides resolvedAiOverrides,
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
+        sacrificeForVehicleOrNull = null;
+        (weaponSkill, weaponUsage, evasionSkill, captureSkill, enemyOfPlayer) = (0f, 0f, 0f, 0f, false);
+        (flaresAllowed, dodgingAllowed, cannonAllowed, missilesAllowed) = (false, false, false, false);
+        (missileModuleCount, loadedMissileModuleCount, cannonStats) = (0, 0, null);
+        (highPriorityWaypointDistances, target, targetSnapshot, soonestIncomingMissile) = (null, null, null, null);
+        (timeToImpact, highestThreatPercent, threatAvoidDirection) = (0f, 0f, Vector3.Zero);
+        (cornerSpeedTarget, minimumCornerSpeed, topSpeed, criticalTurnRateGuess, sustainedTurnRateGuess, mapCenterDistancePercent) = (0f, 0f, 0f, 0f, 0f, 0f);
+        (raycastDistance, probeDestinationDistance, desiredAngleReference, desiredDirectionBeforeAvoidance) = (0f, 0f, 0f, Vector3.Zero);
+        (bestDirectionScore, bestDirection) = (0f, Vector3.Zero);
+        (steeringAim, selectedModule) = (null, null);
+
         this.server = server;
         shared = server.sharedSimulation;
         this.simulationTime = simulationTime;
@@ -197,28 +218,26 @@ sealed partial class AircraftAiUpdate
         inFlightMissileNeedingGuidance = inFlightMissilesNeedingGuidance.Count > 0 ? inFlightMissilesNeedingGuidance[0] : null;
 
         bool isDebugging = sendAiDebugInfo != null;
-        context = new AiContext
-        {
-            combinedVehicleStates = combinedVehicleStates,
-            aiCollisionLayerMask = server.aiCollisionLayerMask,
-            serverCollisionLayerMask = server.serverCollisionLayerMask,
-            aiDeltaTimeSeconds = dt,
-            sharedSimulation = shared,
-            aiPlan = aiPlan,
-            aiState = aiState,
-            aiOverrides = overrides,
-            assignedRole = planEntry?.data.getResolveRole() ?? AiPlanRole.Default,
-            isDebugging = isDebugging,
-            sendAiDebugInfo = sendAiDebugInfo,
-            combinedVehicleState = combined,
-            aiDebugInfo = isDebugging ? new VehicleAiDebugInfo() : null!,
-            vehicleSimulationCenter = center,
-            vehicleSceneCenter = center,
-            speed = speed,
-            safeDivisorSpeed = speed.safeDivisor(),
-            potentialLocks = potentialLocks,
-            vehicleStaticState = combined.staticState,
-        };
+        var reused = context ??= new AiContext();
+        reused.combinedVehicleStates = combinedVehicleStates;
+        reused.aiCollisionLayerMask = server.aiCollisionLayerMask;
+        reused.serverCollisionLayerMask = server.serverCollisionLayerMask;
+        reused.aiDeltaTimeSeconds = dt;
+        reused.sharedSimulation = shared;
+        reused.aiPlan = aiPlan;
+        reused.aiState = aiState;
+        reused.aiOverrides = overrides;
+        reused.assignedRole = planEntry?.data.getResolveRole() ?? AiPlanRole.Default;
+        reused.isDebugging = isDebugging;
+        reused.sendAiDebugInfo = sendAiDebugInfo;
+        reused.combinedVehicleState = combined;
+        reused.aiDebugInfo = isDebugging ? new VehicleAiDebugInfo() : null!;
+        reused.vehicleSimulationCenter = center;
+        reused.vehicleSceneCenter = center;
+        reused.speed = speed;
+        reused.safeDivisorSpeed = speed.safeDivisor();
+        reused.potentialLocks = potentialLocks;
+        reused.vehicleStaticState = combined.staticState;
     }
 
     bool isDebugging => context.isDebugging;
@@ -317,7 +336,7 @@ sealed partial class AircraftAiUpdate
             highPriorityWaypointDistances = server.getWaypointDistancesByTeam(shared.resolveScriptedPosition(waypoint.scriptedPosition).location);
         }
 
-        target = AiUtils.resolveTarget(server, context, isPotentialLockValid, highPriorityWaypointDistances);
+        target = AiUtils.resolveTarget(server, context, potentialLockValidity ??= isPotentialLockValid, highPriorityWaypointDistances);
         if (target != null)
         {
             aiState.addTargetSnapshot(target, simulationTime);

@@ -15,6 +15,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float sightingSeconds = 0.5f;
     const float minConeDegrees = 0.001f;
 
+    readonly Dictionary<int, LocalVehicleAwareness> awarenessBeingBuilt = new();
+
     /// <summary>
     /// At the vehicle's vision rate, rebuilds what it is aware of from its own sightings and its teammates', and
     /// replaces its replicated awareness state.
@@ -35,7 +37,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        var localMap = new Dictionary<int, LocalVehicleAwareness>();
+        // Only read back into the record's own map at the end of the update: one scratch map serves every update.
+        var localMap = awarenessBeingBuilt;
+        localMap.Clear();
         var awareness = combined.awarenessState.copy();
         awareness.areaJamming = 0f;
         awareness.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>();
@@ -124,6 +128,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             record.localAwarenessStatesByVehicleId[id] = entry;
         }
+
+        localMap.Clear();
 
         record.combinedVehicleState.awarenessStateAccess.modifyState(_ => awareness);
     }

@@ -144,6 +144,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var attackerCenter = attackerCombined.resolveCenter();
             var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
             float now = simulationTime;
+            // The attacker's own effects hold still through the walk: their answers are looked up once, not per target.
+            float? lockAngleOverride = attackerCombined.getLockAngleOverride();
+            float lockAngleBonus = attackerCombined.getLockAngleBonus(sensorType);
+            float lockRangeBonus = attackerCombined.getLockRangeBonus(sensorType);
+            float lockSpeedBonus = attackerCombined.getLockSpeedBonus(sensorType);
 
             foreach (var potential in ordered)
             {
@@ -152,8 +157,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 float angle = attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
                 float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float distance = potential.distanceToTargetCenter;
-                float fieldOfView = attackerCombined.getMissileFieldOfView(stats,
-                    MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), sensorType);
+                float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
+                    MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
                 bool preferred = potential.vehicleId == preferredTargetId;
                 if (!inReach && current == null && !preferred)
@@ -165,7 +170,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                                        * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
                                        * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
                                        * (1f - target.getMissileRangeResistance()).clampZeroOne()
-                                       * (1f + attackerCombined.getLockRangeBonus(sensorType));
+                                       * (1f + lockRangeBonus);
                 bool flarePause = target.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
                                   && now - flaredAt <= target.combinedVehicleOnlyStats.flareLockingPauseTime();
                 float gainRate = 0f;
@@ -176,7 +181,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     float lockDuration = (jamming * (1f - stats.jammingResistance.clampZeroOne()) + stats.lockTime)
                                          * (1f + (angle / fieldOfView.safeDivisor()).clampZeroOne() * (stats.fieldOfViewEdgeLockTimeMultiplier - 1f))
                                          * (1f + (distance / effectiveRange.safeDivisor()).clampZeroOne() * (stats.maxRangeLockTimeMultiplier - 1f));
-                    gainRate = (1f - target.getLockSpeedResistance()) * (1f + attackerCombined.getLockSpeedBonus(sensorType)) / lockDuration.safeDivisor();
+                    gainRate = (1f - target.getLockSpeedResistance()) * (1f + lockSpeedBonus) / lockDuration.safeDivisor();
                 }
 
                 var lockState = current?.copy() ?? new MissileLockState();
@@ -222,12 +227,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int? slotIndex = reliable.activeSlotIndex;
         if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
-            var published = newLocks ?? new Dictionary<int, MissileLockState>();
-            int? publishedSlotIndex = slotIndex;
-            attackerCombined.modifyUncontrolledState(state =>
+            attackerCombined.modifyUncontrolledState((locks: newLocks ?? new Dictionary<int, MissileLockState>(), slotIndex), static (state, published) =>
             {
-                state.missileLockStatesByTargetId = published;
-                state.missileLockStateSlotIndex = publishedSlotIndex;
+                state.missileLockStatesByTargetId = published.locks;
+                state.missileLockStateSlotIndex = published.slotIndex;
             });
         }
 

@@ -329,11 +329,17 @@ public partial class CombinedVehicleState
     /// The missile's lock field of view: the forced angle, else the acquire angle blended toward the maintain angle by
     /// the lock progress; widened by the lock angle bonus of the sensor.
     /// </summary>
-    public float getMissileFieldOfView(MissileStats missileStats, float lockProgress, SensorType? sensorType)
+    public float getMissileFieldOfView(MissileStats missileStats, float lockProgress, SensorType? sensorType) =>
+        missileFieldOfView(missileStats, lockProgress, getLockAngleOverride(), getLockAngleBonus(sensorType));
+
+    /// <summary>
+    /// The same with the forced angle and the bonus already looked up: they follow the effects alone, so a caller
+    /// asking for many targets in one go looks them up once.
+    /// </summary>
+    public static float missileFieldOfView(MissileStats missileStats, float lockProgress, float? lockAngleOverride, float lockAngleBonus)
     {
-        float fieldOfView = getLockAngleOverride()
-            ?? UtilExtensions.lerp(missileStats.acquireLockFieldOfView, missileStats.maintainLockFieldOfView, lockProgress);
-        return (1f + getLockAngleBonus(sensorType)) * fieldOfView;
+        float fieldOfView = lockAngleOverride ?? UtilExtensions.lerp(missileStats.acquireLockFieldOfView, missileStats.maintainLockFieldOfView, lockProgress);
+        return (1f + lockAngleBonus) * fieldOfView;
     }
 
     // ----- First-match and any-of queries -----

@@ -214,6 +214,15 @@ public partial class CombinedVehicleState
     public void modifyUncontrolledState(Action<VehicleUncontrolledState> transform) =>
         modify(uncontrolledStateAccess, "modifyUncontrolledState", state => state.copy(), transform);
 
+    /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
+    public void modifyUncontrolledState<TArgument>(TArgument argument, Action<VehicleUncontrolledState, TArgument> transform)
+    {
+        validateExists("modifyUncontrolledState");
+        var changed = uncontrolledStateAccess.state.copy();
+        transform(changed, argument);
+        uncontrolledStateAccess.setState(changed);
+    }
+
     public void modifyAwarenessState(Action<VehicleAwarenessState> transform) =>
         modify(awarenessStateAccess, "modifyAwarenessState", state => state.copy(), transform);
 

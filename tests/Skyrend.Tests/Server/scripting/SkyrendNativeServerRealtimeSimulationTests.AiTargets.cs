@@ -43,6 +43,99 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.InRange(scores[2]!.Value / scores[0]!.Value, 10000100f / 30000100f * 0.99f, 10000100f / 30000100f * 1.01f);
     }
 
+    // A bot's decisions share one decision object and its context: begun again after a full decision, it holds what a
+    // new one begun with the same inputs holds, field by field, so nothing of the last decision leaks into the next.
+    [Fact]
+    public void ABotsDecisionBegunAgainHoldsWhatANewOneHolds()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        botFalcon(server, new Vector3(0f, 3000f, 1500f), Quaternion.Identity, 2, "bot-3");
+        var aiState = server.getOrAddVehicleAiState(bot);
+        var vehicles = server.localVehicleStates.Select(record => record.combinedVehicleState).ToList();
+        var locks = locksFor(server, bot);
+        var plan = new AiPlan();
+        var resolved = new ResolvedAiOverrides { aiOverrides = new AiOverrides() };
+        List<CombinedMissileState> missiles = [], guided = [];
+        void begin(AircraftAiUpdate update) => update.begin(server, server.simulationTime, 0.2f, bot.id, bot, locks, missiles, vehicles, aiState, null, false, plan,
+            resolved, guided);
+        // Made on first use and reading the running decision's fields: kept on purpose.
+        string[] keptOnPurpose = ["collisionDetectionVehicleFilter", "potentialLockValidity", "context"];
+        var fields = typeof(AircraftAiUpdate).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            .Where(field => !keptOnPurpose.Contains(field.Name)).ToList();
+        var contextFields = typeof(AiContext).GetFields();
+        List<string> differences(AircraftAiUpdate a, AircraftAiUpdate b) =>
+        [
+            .. fields.Where(field => !Equals(field.GetValue(a), field.GetValue(b))).Select(field => field.Name),
+            .. contextFields.Where(field => !Equals(field.GetValue(a.context), field.GetValue(b.context))).Select(field => "context." + field.Name),
+        ];
+
+        var used = new AircraftAiUpdate();
+        begin(used);
+        used.run();
+        var fresh = new AircraftAiUpdate();
+        begin(fresh);
+        Assert.True(differences(used, fresh).Count > 10, string.Join(", ", differences(used, fresh)));
+        var context = used.context;
+        begin(used);
+
+        Assert.Empty(differences(used, fresh));
+        Assert.Same(context, used.context);
+    }
+
+    // Each awareness update of a bot collects the enemies it sees in a set kept for the next update: an enemy no
+    // longer among the locks is forgotten at the next update, however recently it was seen.
+    [Fact]
+    public void ABotForgetsAnEnemyItNoLongerSeesAtItsNextAwarenessUpdate()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var kept = botFalcon(server, new Vector3(0f, 3000f, 1000f), Quaternion.Identity, 2, "bot-3");
+        var gone = botFalcon(server, new Vector3(0f, 3000f, 2000f), Quaternion.Identity, 2, "bot-3");
+        var context = scoringContext(server, bot, new AiOverrides());
+        context.aiDeltaTimeSeconds = 0.4f;
+        var awareness = context.aiState.aiAwarenessStatesByVehicleId;
+
+        AiUtils.updateAiAwareness(context);
+        Assert.Equal([kept.id, gone.id], awareness.Keys.Order());
+
+        context.potentialLocks = context.potentialLocks.Where(l => l.vehicleId == kept.id).ToList();
+        context.aiState.nextAwarenessUpdateTime = -1f;
+        AiUtils.updateAiAwareness(context);
+
+        Assert.Equal([kept.id], awareness.Keys);
+        Assert.Equal(0.8f, awareness[kept.id].awarenessBuildUp, 5);
+        Assert.Empty(context.aiState.awarenessSeenBeingBuilt);
+    }
+
+    // A bot's target choices share its lists of valid locks and allies: a later choice among other locks and allies
+    // picks what a bot that never chose before picks.
+    [Fact]
+    public void ABotsNextTargetChoiceIsNotSwayedByItsLastOne()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        var near = botFalcon(server, new Vector3(0f, 3000f, 1000f), Quaternion.Identity, 2, "bot-3");
+        var far = botFalcon(server, new Vector3(0f, 3000f, 4000f), Quaternion.Identity, 2, "bot-3");
+        botFalcon(server, new Vector3(50f, 3000f, 0f), Quaternion.Identity, 1, "bot-2");
+        // A bot of the beginner-friendly pool weighs its targets on every choice.
+        var aiOverrides = new AiOverrides(new AiProfile(0.5f, 0.5f));
+        var context = scoringContext(server, bot, aiOverrides);
+        Assert.Equal(near.id, AiUtils.resolveTarget(server, context, static _ => true, null)?.vehicleId);
+
+        context.potentialLocks = context.potentialLocks.Where(l => l.vehicleId != near.id).ToList();
+        context.combinedVehicleStates = context.combinedVehicleStates.Where(v => v.id != near.id).ToList();
+        var chosen = AiUtils.resolveTarget(server, context, static _ => true, null);
+
+        var freshContext = scoringContext(server, bot, aiOverrides);
+        freshContext.aiState = new AiState();
+        freshContext.potentialLocks = context.potentialLocks;
+        freshContext.combinedVehicleStates = context.combinedVehicleStates;
+        Assert.Equal(far.id, chosen?.vehicleId);
+        Assert.Equal(AiUtils.resolveTarget(server, freshContext, static _ => true, null)?.vehicleId, chosen?.vehicleId);
+        Assert.Empty(context.aiState.validLocksBeingBuilt);
+    }
+
     [Fact]
     public void AHighlightedTargetScoresFiftyMoreAndDoubleAndBeginnerFriendlyBotsSpareFreshPlayers()
     {

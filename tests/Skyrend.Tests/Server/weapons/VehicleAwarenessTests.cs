@@ -65,6 +65,31 @@ public sealed class VehicleAwarenessTests : WeaponsTestBase
         Assert.False(mate.localAwarenessStatesByVehicleId.ContainsKey(3));
     }
 
+    // Every update builds its sightings in one scratch map that the next update refills: what a vehicle's record and
+    // its published awareness hold after its update stays as it was through the next vehicle's update.
+    [Fact]
+    public void OneVehiclesAwarenessKeepsItsValuesThroughTheNextVehiclesUpdate()
+    {
+        var server = armedServer(change: smallBubble);
+        var first = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        var second = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 10f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, -10f));
+        aircraft(server, 4, location: new Vector3(0f, 500f, 25f));
+
+        see(server, first);
+        var published = first.combinedVehicleState.awarenessState;
+        var entry = first.localAwarenessStatesByVehicleId[2];
+        see(server, second);
+
+        Assert.Equal([2, 3], first.localAwarenessStatesByVehicleId.Keys.Order());
+        Assert.Same(entry, first.localAwarenessStatesByVehicleId[2]);
+        Assert.Equal((0.5f, true), (entry.buildUp, entry.hasIdentification));
+        Assert.Same(published, first.combinedVehicleState.awarenessState);
+        Assert.Equal([2, 3], published.awarenessByTargetVehicleId.Keys.Order());
+        Assert.Equal([1, 4], second.localAwarenessStatesByVehicleId.Keys.Order());
+        Assert.Equal([1, 4], second.combinedVehicleState.awarenessState.awarenessByTargetVehicleId.Keys.Order());
+    }
+
     [Fact]
     public void RadarPingsNeedExactlyOneIdAndChangeOnlyWhatDiffers()
     {
