@@ -65,10 +65,8 @@ public partial class NativeServerRealtimeSimulation
         settleHeapIfDue();
     }
 
-    bool isHeapSettleDue;
-
     /// <summary>Whether the heap is collected whole once the current step is over.</summary>
-    public bool hasHeapSettleDue => isHeapSettleDue;
+    public bool hasHeapSettleDue { get; private set; }
 
     /// <summary>
     /// Asks for one whole collection of the heap after the current step, for a step that made objects the rest of
@@ -80,7 +78,7 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public void requestHeapSettle()
     {
-        if (!isLocalClientSimulation && !simulationContext.isCombinedClientServer) isHeapSettleDue = true;
+        if (!isLocalClientSimulation && !simulationContext.isCombinedClientServer) hasHeapSettleDue = true;
     }
 
     /// <summary>
@@ -89,8 +87,8 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public bool settleHeapIfDue()
     {
-        if (!isHeapSettleDue) return false;
-        isHeapSettleDue = false;
+        if (!hasHeapSettleDue) return false;
+        hasHeapSettleDue = false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect();
         GC.Collect();
