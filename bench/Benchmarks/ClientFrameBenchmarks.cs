@@ -20,7 +20,7 @@ public class ClientFrameBenchmarks
     const int missileCount = 8;
     const int effectCount = 8;
 
-    [Params(4, 16)]
+    [Params(4, 8, 16)]
     public int aircraftCount;
 
     SkyrendNativeClientRealtimeSimulation client = null!;

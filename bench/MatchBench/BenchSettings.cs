@@ -7,7 +7,8 @@ namespace MatchBench;
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
-/// (the match's random seed: the same seed plays the same match, whose result is then printed to compare runs).
+/// (the match's random seed: at max speed the same seed plays the same match, whose result is printed with its digest) and
+/// "--first-steps N" (the sub-steps of the first N steps that took a millisecond or more, with the methods compiled meanwhile).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -18,12 +19,13 @@ public sealed class BenchSettings
     public bool realTime;
     public int matches = 1;
     public int? seed;
+    public int firstSteps;
 
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K and --seed N";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N and --first-steps N";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -50,6 +52,9 @@ public sealed class BenchSettings
                     break;
                 case "--matches":
                     settings.matches = positive(args, ref i);
+                    break;
+                case "--first-steps":
+                    settings.firstSteps = positive(args, ref i);
                     break;
                 case "--seed":
                     settings.seed = positive(args, ref i);

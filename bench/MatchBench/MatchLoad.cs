@@ -1,4 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Platform;
@@ -14,11 +16,14 @@ public sealed class MatchLoad : IDisposable
 {
     readonly LuaBridge bridge;
 
+    /// <summary>The server host's back-end: paced in real time as the host paces it, unpaced at max speed.</summary>
+    readonly HeadlessBackend backend = new(paced: false);
+
     public MatchLoad()
     {
         Debug.writeToConsole = false;
         Debug.logMessageReceived += countErrors;
-        EngineLoop.start(new HeadlessBackend(paced: false));
+        EngineLoop.start(backend);
         SkyrendComposition.install();
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["MatchBench"];
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
@@ -62,15 +67,21 @@ public sealed class MatchLoad : IDisposable
                 kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
             end
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              configContext = BENCH_CONTEXT, seed = {{(settings.seed is { } seed ? seed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "nil")}}, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
+              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         try
         {
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime);
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
+            figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
-            if (settings.seed != null)
-                figures.matchResult = lua("return BENCH_MATCH.result and require('apps.skyrend.server.SkyrendMatchResultFile').encode(BENCH_MATCH.result)") as string;
+            string? result = lua("""
+                local result = BENCH_MATCH.result
+                return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
+                """) as string;
+            if (settings.seed != null) figures.matchResult = result;
+            figures.resultDigest = result == null ? null : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
             return figures;
         }
         finally
@@ -84,9 +95,10 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    static StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow)
     {
-        if (subStepTable != null) server.subStepObserver = subStepTable.observe;
+        var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
+        server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
         float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
         // The round, its overtime, the delayed match end and the start of the match, with room to spare.
         double limit = minutes * 60 + 120;
@@ -105,18 +117,29 @@ public sealed class MatchLoad : IDisposable
         double simulated = 0;
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         double startedAt = server.simulationTime;
-        using var pacing = new ManualResetEventSlim(false);
-        double nextFrameAt = 0;
+        // In real time the back-end paces the frames itself (it sleeps at the end of each frame until the next is
+        // due), as on the server host; what a frame does besides the server's own frame is its own figure.
+        backend.paced = realTime;
+        double frameWorkMilliseconds = 0, idleSeconds = 0, sendSeconds = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
-            subStepTable?.beginStep();
             int gen2BeforeStep = GC.CollectionCount(2);
-            long started = Stopwatch.GetTimestamp();
             if (realTime)
             {
                 // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
+                long frameStarted = Stopwatch.GetTimestamp();
                 EngineLoop.runFrame();
+                frameWorkMilliseconds += Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds - backend.lastWaitSeconds * 1000;
+                idleSeconds += backend.lastWaitSeconds;
+            }
+
+            subStepTable?.beginStep();
+            firstSteps?.beginStep();
+            long started = Stopwatch.GetTimestamp();
+            if (realTime)
+            {
                 server.updateIfNeeded();
+                sendSeconds += server.lastUnreliableSendDuration + server.lastReliableSendDuration;
             }
             else
             {
@@ -124,6 +147,7 @@ public sealed class MatchLoad : IDisposable
             }
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            firstSteps?.endStep();
             subStepTable?.endStep();
             // The host settles the heap between steps when a step asks for it (after the first round's spawns): in
             // real time its frame does; at max speed its frame loop does so after each step, and so does this loop,
@@ -137,18 +161,8 @@ public sealed class MatchLoad : IDisposable
             }
 
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
-            if (realTime)
-            {
-                simulated = server.simulationTime - startedAt;
-                // The headless back-end's pacing: the next frame is due one period after this one, or now when late.
-                double now = wall.Elapsed.TotalSeconds;
-                nextFrameAt = Math.Max(nextFrameAt + realTimeFrameSeconds, now - realTimeFrameSeconds);
-                if (nextFrameAt > now) pacing.Wait(TimeSpan.FromSeconds(nextFrameAt - now));
-            }
-            else
-            {
-                simulated += fixedStep;
-            }
+            if (realTime) simulated = server.simulationTime - startedAt;
+            else simulated += fixedStep;
 
             var metrics = server.currentFramePerformanceMetrics;
             totals = (totals.ai + metrics.updateAiTime, totals.physics + metrics.physicsSimulateTime, totals.awareness + metrics.updateVehicleAwareness,
@@ -157,6 +171,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        backend.paced = false;
         cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
         server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -179,8 +194,13 @@ public sealed class MatchLoad : IDisposable
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
             warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / (realTime ? realTimeFrameSeconds : fixedStep))),
             subStepTable = subStepTable?.table(),
+            firstSteps = firstSteps?.text(),
             cpuSeconds = cpu.TotalSeconds,
             peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            gcCommittedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes,
+            engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
+            idleSeconds = idleSeconds,
+            stateSendMilliseconds = realTime && steps.Count > 0 ? sendSeconds * 1000 / steps.Count : null,
         };
     }
 

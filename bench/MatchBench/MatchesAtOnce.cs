@@ -71,7 +71,7 @@ public static class MatchesAtOnce
         wall.Stop();
         if (finished == 0) return 1;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} matches at once{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB",
+            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB",
             finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
             100 * cpu / matchWall, rss / (double)finished / (1024 * 1024)));
         return finished == settings.matches ? 0 : 1;

@@ -25,7 +25,7 @@ public static class Program
 
         using var load = new MatchLoad();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} against {0} server bots on the shipped map, a {1}-minute round with a second of overtime, every fixed step timed; \"p99 warm\" leaves out the first {2} simulated seconds",
+            "{0} against {0} server bots on the shipped map, a {1}-minute round with a second of overtime, every step timed (in real time each server frame, paced as the server host paces it); \"p99 warm\" leaves out the first {2} simulated seconds",
             settings.aircraft / 2, settings.minutes, StepFigures.warmUpSeconds));
         var figures = new List<StepFigures> { load.run("bot match", settings, withCrowdScript: false) };
         if (settings.withCrowdScript) figures.Add(load.run("bot match + crowd test", settings, withCrowdScript: true));
@@ -35,6 +35,8 @@ public static class Program
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
+        foreach (var figure in figures)
+            if (figure.firstSteps != null) Console.Write(figure.name + ", the first steps' sub-steps of a millisecond or more\n" + figure.firstSteps);
         foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var figure in figures)

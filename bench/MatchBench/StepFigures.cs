@@ -37,6 +37,26 @@ public sealed class StepFigures
     public required double cpuSeconds;
     public required long peakWorkingSetBytes;
 
+    /// <summary>What of the resident memory the garbage collector had committed, and the Lua state's heap, at the match's end.</summary>
+    public required long gcCommittedBytes;
+    public long luaHeapBytes;
+
+    /// <summary>
+    /// In real time: the mean milliseconds per frame the engine's own frame took besides the server's frame and the
+    /// back-end's sleep, and the seconds the back-end slept in all.
+    /// </summary>
+    public required double? engineFrameMilliseconds;
+    public required double idleSeconds;
+
+    /// <summary>In real time: the mean milliseconds per frame the server's frame spent sending state updates (part of the step figures).</summary>
+    public required double? stateSendMilliseconds;
+
+    /// <summary>The first 16 hex digits of the SHA-256 of the match's result file text; a seeded match gives the same each run.</summary>
+    public string? resultDigest;
+
+    /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
+    public string? firstSteps;
+
     /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
     public string? matchResult;
 
@@ -64,9 +84,15 @@ public sealed class StepFigures
 
     /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
     public string machineRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB; gen-2 collections at {5} simulated s; {6}", name,
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB (at the end GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s; {10}{6}; result {7}", name,
         100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
         gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))),
+        engineFrameMilliseconds is { } frame
+            ? string.Format(CultureInfo.InvariantCulture,
+                "; the server's frame sends state updates for {2:F3} ms of it; engine frame besides the server's {0:F3} ms per frame, asleep {1:F1} % of the wall time",
+                frame, 100 * idleSeconds / Math.Max(wallSeconds, 1e-9), stateSendMilliseconds ?? 0)
+            : "",
+        resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0),
         heapSettle is var (at, milliseconds, collections)
             ? string.Format(CultureInfo.InvariantCulture, "the heap settled at {0:F2} simulated s in {1:F1} ms ({2} collections, not counted in GC 0/1/2)", at, milliseconds, collections)
             : "the heap not settled");

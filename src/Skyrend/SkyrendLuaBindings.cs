@@ -87,6 +87,8 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.removePickupWaypoints),
             nameof(SkyrendNativeServerRealtimeSimulation.ammoPickupWaypointLocationsForLua),
             nameof(SkyrendNativeServerRealtimeSimulation.repairPickupWaypointsLocationsForLua)),
+        // The server host's warm-up while the match loads.
+        LuaBinding.member(typeof(SkyrendNativeServerRealtimeSimulation), nameof(SkyrendNativeServerRealtimeSimulation.prepareFirstSpawns)),
         // Explosions the Lua app sets off on the match server.
         .. LuaBindingTable.bindMembers(typeof(SkyrendNativeServerRealtimeSimulation),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnExplosionForLua)),

@@ -18,6 +18,9 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public bool paced { get; set; }
 
+    /// <summary>Seconds the last paced frame slept for the frame rate (0 when unpaced or late): what a host idles.</summary>
+    public double lastWaitSeconds { get; private set; }
+
     public bool isHeadless => true;
 
     public bool windowCloseRequested => false;
@@ -73,13 +76,16 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public void present()
     {
+        lastWaitSeconds = 0;
         if (!paced) return;
         int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
         double period = 1.0 / rate;
         double now = clock.Elapsed.TotalSeconds;
         nextFrameAt = Math.Max(nextFrameAt + period, now - period);
         double wait = nextFrameAt - now;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        if (wait <= 0) return;
+        Thread.Sleep(TimeSpan.FromSeconds(wait));
+        lastWaitSeconds = clock.Elapsed.TotalSeconds - now;
     }
 
     public bool requestScreenshot(string path) => false;

@@ -101,7 +101,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var mostLookedAtEnemy = getLookedAtTarget(friendly: false, maxAngle: 50f, allowChildren: true, filter: null);
         var mostLookedAtFriendly = getLookedAtTarget(friendly: true, maxAngle: 50f, allowChildren: true, filter: null);
 
-        frameData = new FrameData
+        frameData = new FrameData(awareness, knownEffectiveIncoming, allIncoming)
         {
             perspectiveTeamState = matchTeamStatesByTeamIndex.GetValueOrDefault(perspectiveTeamIndex) ?? MatchTeamState.defaultState,
             perspectiveVehicleFrameData = perspectiveFrameData,
@@ -115,9 +115,6 @@ public partial class SkyrendNativeClientRealtimeSimulation
             isHalted = halted,
             isSpectating = spectateTarget != null,
             launchTarget = launchTarget,
-            awarenessByTargetId = awareness,
-            knownEffectiveIncomingMissiles = knownEffectiveIncoming,
-            allIncomingMissiles = allIncoming,
             nearestTarget = nearestTarget,
             sessionMemberState = sessionMemberStateAccess?.state,
             mostLookedAtEnemy = mostLookedAtEnemy,

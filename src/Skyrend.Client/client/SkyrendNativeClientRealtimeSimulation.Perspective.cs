@@ -145,6 +145,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         var displayed = element.displayedCombinedVehicleState ?? perspective.combinedVehicleState;
         dropOldMissileExplosions(perspective);
+        // The snapshot's state outlives the frame (the chase camera and the reticles keep earlier snapshots).
+        element.shownStatesKeptByFrameData = true;
 
         var state = displayed.state;
         var reliable = displayed.reliableState;

@@ -24,6 +24,31 @@ public partial class SkyrendNativeClientRealtimeSimulation
         clientSimulationState.state is VehicleState
         && vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element) && element.didUsePhysicsThisFrame;
 
+    /// <summary>
+    /// Who can hold a vehicle or missile state the client has shown, once a newer one has been shown for a whole frame.
+    /// Vehicle states:
+    /// <list type="bullet">
+    /// <item>the record itself (shown state, own copy, server copies, diff base, initial state, input history): the record checks those;</item>
+    /// <item>frame data: the perspective snapshot, which the chase camera and the reticles keep for later frames, so a vehicle that has
+    /// been in a snapshot never reuses (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>); the rest of the frame data
+    /// holds combined states, which read the shown state when asked;</item>
+    /// <item>elements: the part-configuration parameters and the cannons' firing state take the shown state anew before each use
+    /// (the firing state is cleared after it), and the physics result is only compared by reference;</item>
+    /// <item>Lua: the client hands no vehicle state to Lua; its vehicle references read the shown state when asked;</item>
+    /// <item>impulses and the physics read-back: they copy the state and its aircraft state before writing;</item>
+    /// <item>the server's record in a process that runs both: its states are its own objects, never made by the client's steps.</item>
+    /// </list>
+    /// Missile states: the frame data's incoming missiles, which the next frame's replace (the missile warning refills its
+    /// threats from them before it reads them); the missile elements and the HUD read the shown state when they update; Lua
+    /// gets combined missile states only, which read the shown state when asked.
+    /// </summary>
+    public override bool mayReuseRetiredStates(ClientSimulationState clientSimulationState) => clientSimulationState.state switch
+    {
+        VehicleState => vehicleControllerElementsById.TryGetValue(clientSimulationState.id, out var element) && !element.shownStatesKeptByFrameData,
+        MissileState => true,
+        _ => false,
+    };
+
     public override void applyPhysics(float deltaTimeSeconds)
     {
         beforePhysics();

@@ -103,6 +103,12 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public VehicleState? physicsStepResult;
 
+    /// <summary>
+    /// Set once a frame's perspective snapshot has taken this vehicle's shown state: snapshots are kept past their frame,
+    /// so from then on no state this vehicle's record showed is written again.
+    /// </summary>
+    public bool shownStatesKeptByFrameData;
+
     /// <summary>Whether the rig's colliders take part in hit tests; they do until first switched.</summary>
     public bool collidersEnabled => vehicleElement?.collidersEnabled ?? true;
 

@@ -103,16 +103,47 @@ public partial class VehicleState
     /// aircraft state is written too unless the shown state shares it.
     /// </summary>
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
-        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) =>
+        simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+
+    /// <summary>The step written into <paramref name="spare"/>, an earlier result nobody holds; its aircraft state too unless this state or the shown one shares it.</summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact)
     {
         if (spare is not VehicleState into || ReferenceEquals(into, this))
-            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
         if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState)
             || (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id)?.state.aircraftState == spareAircraft))
         {
             into.aircraftState = null;
         }
-        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+        if (provideArtifact != null && (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id) is { } combined
+            && combined.stateAccess.isArtifactSink(provideArtifact))
+        {
+            combined.spareBlendControls = freeBlendControls(combined, into);
+        }
+        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+    }
+
+    /// <summary>
+    /// The controls of the record's reused step result when an earlier blend made them as that state's own copy and
+    /// the blend after it replaced them: neither this state nor the shown one has them, nor the record's last
+    /// inspection value (which keeps its step's input controls).
+    /// </summary>
+    VehicleControls? freeBlendControls(CombinedVehicleState combined, VehicleState into)
+    {
+        var spare = into.controls;
+        if (spare == null || !ReferenceEquals(spare, combined.olderBlendControls) || ReferenceEquals(spare, controls)
+            || ReferenceEquals(spare, combined.state.controls))
+        {
+            return null;
+        }
+
+        return combined.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState.inspectionValue: VehicleStateInspectionValue inspection }
+            && ReferenceEquals(inspection.controls, spare)
+            ? null
+            : spare;
     }
 
     SimulationState simulateInto(VehicleState? into, int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,

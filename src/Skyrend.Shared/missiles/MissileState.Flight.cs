@@ -27,7 +27,21 @@ public partial class MissileState
         SimulationMode simulationMode,
         bool shouldApplyPhysics,
         Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact)
+        Action<SimulationArtifact>? provideArtifact) =>
+        simulateInto(null, id, context, deltaTimeSeconds, provideInspectionValue, provideArtifact);
+
+    /// <summary>
+    /// The step written into <paramref name="spare"/>, a forward copy of the client's record that nobody holds; the
+    /// values are those of a new step.
+    /// </summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) =>
+        spare is MissileState into && !ReferenceEquals(into, this)
+            ? simulateInto(into, id, context, deltaTimeSeconds)
+            : simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+
+    SimulationState simulateInto(MissileState? into, int id, SimulationStateContext context, float deltaTimeSeconds,
+        Action<SimulationInspectionValue>? provideInspectionValue = null, Action<SimulationArtifact>? provideArtifact = null)
     {
         if (deltaTimeSeconds <= minStepSeconds) return this;
         var match = context.getSimulationStateOrNull<GameModeMatchState>(-1);
@@ -39,7 +53,7 @@ public partial class MissileState
         var configState = missile.configState;
         var target = configState.targetVehicleId is { } targetId ? shared.getCombinedVehicleStateOrNull(targetId) : null;
         var firing = configState.firingAttackerInfo?.vehicleId is { } firingId ? shared.getCombinedVehicleStateOrNull(firingId) : null;
-        return simulateWithKnownContext(missile, deltaTimeSeconds, firing, target, provideInspectionValue, provideArtifact, 1000f, 1f);
+        return simulateWithKnownContext(missile, deltaTimeSeconds, firing, target, provideInspectionValue, provideArtifact, 1000f, 1f, into);
     }
 
     /// <summary>
@@ -54,7 +68,8 @@ public partial class MissileState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact,
         float maxAccelerationFactor,
-        float accelerationMultiplier)
+        float accelerationMultiplier,
+        MissileState? into = null)
     {
         float dt = deltaTimeSeconds;
         MissileStats stats = combinedMissileState.missileStats;
@@ -152,7 +167,8 @@ public partial class MissileState
             });
         }
 
-        var result = copy();
+        // A state given to write into takes this one's values as a copy would.
+        var result = into?.copyFieldsFrom(this) ?? copy();
         result.location = newLocation;
         result.velocity = newVelocity;
         result.rotation = newRotation;

@@ -63,6 +63,28 @@ public partial class MissileState : SimulationState
 
     public MissileState copy() => (MissileState)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal MissileState copyFieldsFrom(MissileState other)
+    {
+        updatedSimulationTime = other.updatedSimulationTime;
+        location = other.location;
+        velocity = other.velocity;
+        missileLockStatesByTargetId = other.missileLockStatesByTargetId;
+        rotation = other.rotation;
+        angularVelocity = other.angularVelocity;
+        hasContinuousGuidance = other.hasContinuousGuidance;
+        lineOfSightOccluded = other.lineOfSightOccluded;
+        isDefeated = other.isDefeated;
+        hasBeenFlared = other.hasBeenFlared;
+        interpolatedInterceptDirection = other.interpolatedInterceptDirection;
+        interpolatedTargetLineOfSightDirection = other.interpolatedTargetLineOfSightDirection;
+        flareInfluenceTransitionPercent = other.flareInfluenceTransitionPercent;
+        turnRateBuildUpTime = other.turnRateBuildUpTime;
+        awarenessBuildUpTime = other.awarenessBuildUpTime;
+        droppedMissile = other.droppedMissile;
+        return this;
+    }
+
     public override SimulationArtifact? buildDefaultArtifact() => MissileStateArtifact.defaultArtifact;
 
     /// <summary>
@@ -72,7 +94,21 @@ public partial class MissileState : SimulationState
     public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
     {
         var to = (MissileState)toUntyped;
-        var result = to.copy();
+        return blendInto(to, to.copy(), percent, deltaTimeSeconds);
+    }
+
+    /// <summary>The blend written into <paramref name="spare"/>, an earlier blend result of the client's record that nobody holds.</summary>
+    public override SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var to = (MissileState)toUntyped;
+        return spare is MissileState into && !ReferenceEquals(into, this) && !ReferenceEquals(into, to)
+            ? blendInto(to, into.copyFieldsFrom(to), percent, deltaTimeSeconds)
+            : interpolate(percent, to, deltaTimeSeconds);
+    }
+
+    /// <summary>Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from this state.</summary>
+    MissileState blendInto(MissileState to, MissileState result, float percent, float? deltaTimeSeconds)
+    {
         result.interpolatedInterceptDirection = blend(interpolatedInterceptDirection, to.interpolatedInterceptDirection, percent);
         result.interpolatedTargetLineOfSightDirection = blend(interpolatedTargetLineOfSightDirection, to.interpolatedTargetLineOfSightDirection, percent);
         Vector3 goal = deltaTimeSeconds is { } dt ? UtilExtensions.lerp(location + velocity * dt, to.location, percent) : to.location;

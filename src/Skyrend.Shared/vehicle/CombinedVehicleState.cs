@@ -162,6 +162,13 @@ public partial class CombinedVehicleState
     /// </summary>
     public VehicleState? freshFlightStepState;
 
+    /// <summary>
+    /// The controls the last two blends into the fresh flight-step state made as that state's own copies (the newest
+    /// first), and the older one once the record's step has reused the state holding it and nothing else holds it: the
+    /// next blend writes its controls into that one.
+    /// </summary>
+    internal VehicleControls? lastBlendControls, olderBlendControls, spareBlendControls;
+
     /// <summary>Earlier states of this vehicle's own flight steps that nobody holds, where its record keeps account of them; else none.</summary>
     public FlightStepStateSpares? flightStepStateSpares;
 

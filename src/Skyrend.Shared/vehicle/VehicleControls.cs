@@ -24,6 +24,18 @@ public class VehicleControls
 
     public VehicleControls copy() => (VehicleControls)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal VehicleControls copyFieldsFrom(VehicleControls other)
+    {
+        wantsCannonsFiring = other.wantsCannonsFiring;
+        wantsForcedOpenModuleBays = other.wantsForcedOpenModuleBays;
+        forceOpenModuleBayIndex = other.forceOpenModuleBayIndex;
+        forceOpenModuleBayTime = other.forceOpenModuleBayTime;
+        launchTargetId = other.launchTargetId;
+        aircraftControls = other.aircraftControls;
+        return this;
+    }
+
     public bool wantsAfterburner => aircraftControls?.wantsAfterburner ?? false;
     public bool afterburnerIsLocked => aircraftControls?.afterburnerIsLocked ?? false;
     public bool wantsLandingGearDeployed => aircraftControls?.wantsLandingGearDeployed ?? false;

@@ -16,7 +16,7 @@ public partial class VehicleState
     {
         var to = (VehicleState)toUntyped;
         var result = to.copy();
-        blend(this, to, result, null, percent, deltaTimeSeconds);
+        blend(this, to, result, null, percent, deltaTimeSeconds, null);
         return result;
     }
 
@@ -34,10 +34,14 @@ public partial class VehicleState
         float? deltaTimeSeconds = null)
     {
         var to = (VehicleState)toUntyped;
+        var combined = (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id);
+        var spareControls = combined?.spareBlendControls;
+        if (combined != null) combined.spareBlendControls = null;
         if (ReferenceEquals(to, this) || aircraftState is not { } ownAircraft || to.aircraftState == null || ReferenceEquals(ownAircraft, to.aircraftState)
-            || context.sharedSimulation is not SkyrendSharedRealtimeSimulation shared || shared.getCombinedVehicleStateOrNull(id) is not { } combined
-            || !ReferenceEquals(combined.freshFlightStepState, this) || ReferenceEquals(combined.stateAccess.untypedState, this))
+            || combined == null || !ReferenceEquals(combined.freshFlightStepState, this) || ReferenceEquals(combined.stateAccess.untypedState, this))
         {
+            // A blend into a new state breaks the line of blends whose controls were their states' own.
+            if (combined != null) combined.lastBlendControls = combined.olderBlendControls = null;
             return interpolate(percent, to, deltaTimeSeconds);
         }
 
@@ -49,7 +53,10 @@ public partial class VehicleState
         fromAircraft.copyFieldsFrom(ownAircraft);
         from.aircraftState = fromAircraft;
         copyFieldsFrom(to);
-        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds);
+        if (spareControls != null && (ReferenceEquals(spareControls, to.controls) || ReferenceEquals(spareControls, from.controls))) spareControls = null;
+        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, spareControls);
+        combined.olderBlendControls = combined.lastBlendControls;
+        combined.lastBlendControls = to.controls != null ? controls : null;
         // The scratch copy keeps nothing of this frame alive.
         from.copyFieldsFrom(emptyBlendSource);
         return this;
@@ -82,9 +89,11 @@ public partial class VehicleState
 
     /// <summary>
     /// Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from
-    /// <paramref name="from"/>; the aircraft blend goes into <paramref name="aircraftInto"/> when given, else into a new one.
+    /// <paramref name="from"/>; the aircraft blend goes into <paramref name="aircraftInto"/> when given, else into a new one,
+    /// and the newer controls' copy into <paramref name="controlsInto"/> when given.
     /// </summary>
-    static void blend(VehicleState from, VehicleState to, VehicleState result, AircraftState? aircraftInto, float percent, float? deltaTimeSeconds)
+    static void blend(VehicleState from, VehicleState to, VehicleState result, AircraftState? aircraftInto, float percent, float? deltaTimeSeconds,
+        VehicleControls? controlsInto)
     {
         var controls = from.controls;
         var location = from.location;
@@ -102,7 +111,7 @@ public partial class VehicleState
 
         if (to.controls != null)
         {
-            result.controls = to.controls.copy();
+            result.controls = controlsInto?.copyFieldsFrom(to.controls) ?? to.controls.copy();
             if (controls?.aircraftControls is { } fromAircraft && to.controls.aircraftControls is { } toAircraft)
             {
                 var blended = toAircraft.copy();

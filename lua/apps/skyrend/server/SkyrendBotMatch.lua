@@ -315,6 +315,9 @@ function SkyrendBotMatch.start(options)
   end
   match.server = Skyrend.SkyrendNativeServerRealtimeSimulation(match.serverTable)
   match.server:start(match.socketHolder)
+  -- The round's first spawns build every bot's rig in one step: build each aircraft's once now, while the match
+  -- loads, so that step finds the code compiled and the templates read.
+  match.server:prepareFirstSpawns()
   match.server.runAtMaxSimulationSpeed = options.maxSpeed
   if match.joinFile ~= nil then
     SkyrendBotMatch.writeJoinFile(match)

@@ -264,6 +264,59 @@ public sealed partial class LuaBridge : IDisposable
     }
 
     /// <summary>
+    /// <see cref="call(LuaFunction, object[])"/> with a table and a string, its first result read as
+    /// <see cref="LuaExtensions.toDouble"/> reads it (none, nil or a failed call give 0), with nothing allocated for a
+    /// number, a boolean or nothing: the per-frame time-scale queries are made this way.
+    /// </summary>
+    public double callForNumber(LuaFunction function, LuaTable table, string text)
+    {
+        if (isClosed)
+        {
+            throw new InvalidOperationException("The Lua state is closed.");
+        }
+
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        state.RawGetInteger(LuaRegistry.Index, NLuaInternals.referenceOf(function));
+        try
+        {
+            lua.Push(table);
+            LuaThunk.push(state.Handle, text);
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        var status = protectedCall(2, 1, top + 1);
+        var first = top + 2;
+        double result = 0;
+        object? other = null;
+        if (status == LuaStatus.OK)
+        {
+            switch (state.Type(first))
+            {
+                case LuaType.None or LuaType.Nil:
+                    break;
+                case LuaType.Boolean:
+                    result = state.ToBoolean(first) ? 1 : 0;
+                    break;
+                case LuaType.Number:
+                    result = state.IsInteger(first) ? state.ToInteger(first) : state.ToNumber(first);
+                    break;
+                default:
+                    other = toNative(first);
+                    break;
+            }
+        }
+
+        state.SetTop(top);
+        afterCall();
+        return other == null ? result : LuaExtensions.toDouble(other);
+    }
+
+    /// <summary>
     /// Calls a function without arguments and drops its results, as the per-frame callbacks are called: the
     /// same protected call with the message handler as <see cref="call(LuaFunction, object[])"/>, with the
     /// fewest trips into the Lua library and nothing allocated.
@@ -349,6 +402,38 @@ public sealed partial class LuaBridge : IDisposable
         {
             state.SetTop(top);
         }
+    }
+
+    /// <summary>
+    /// <c>table[key]</c> read as <see cref="LuaExtensions.toDouble"/> reads it, without boxing a number or a boolean;
+    /// nil fails with "<paramref name="operation"/> got null for key: " and the key.
+    /// </summary>
+    public double getNumber(LuaTable table, string key, string operation)
+    {
+        var top = state.GetTop();
+        object? other;
+        try
+        {
+            access(table, key, false, null);
+            switch (state.Type(-1))
+            {
+                case LuaType.None or LuaType.Nil:
+                    throw new InvalidOperationException($"{operation} got null for key: {key}");
+                case LuaType.Boolean:
+                    return state.ToBoolean(-1) ? 1 : 0;
+                case LuaType.Number:
+                    return state.IsInteger(-1) ? state.ToInteger(-1) : state.ToNumber(-1);
+                default:
+                    other = toNative(-1);
+                    break;
+            }
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+
+        return LuaExtensions.toDouble(other);
     }
 
     /// <summary>Stores <c>table[key] = value</c>, running metamethods when the table has them.</summary>
@@ -555,7 +640,8 @@ public sealed partial class LuaBridge : IDisposable
                 state.PushBoolean(b);
                 break;
             case string s:
-                state.PushBuffer(Encoding.UTF8.GetBytes(s));
+                // Encoded on the stack: a per-frame call's key makes no garbage.
+                LuaThunk.push(state.Handle, s);
                 break;
             case byte[] bytes:
                 state.PushBuffer(bytes);

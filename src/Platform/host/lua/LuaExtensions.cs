@@ -274,8 +274,7 @@ public static partial class LuaExtensions
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
-    static double getDouble(this LuaTable self, string key, string operation) =>
-        toDouble(self.get(key) ?? throw new InvalidOperationException($"{operation} got null for key: {key}"));
+    static double getDouble(this LuaTable self, string key, string operation) => LuaBridge.of(self).getNumber(self, key, operation);
 
     static T getEnumTyped<T>(this LuaTable self, string key, string operation) where T : struct, Enum =>
         parseEnum<T>(self.getEnumNameOrNull(key) ?? throw new InvalidOperationException($"{operation} got null for key: {key}"));

@@ -53,29 +53,41 @@ public partial class NativeClientRealtimeSimulation
     }
 
     /// <summary>The last report any client host built, as the performance overlay holds it.</summary>
-    public NativeClientSimulationPerformanceReport? getNativePerformanceReport() => NativePerformanceOverlay.nativeClientSimulationPerformanceReport;
+    public NativeClientSimulationPerformanceReport? getNativePerformanceReport()
+    {
+        var report = NativePerformanceOverlay.nativeClientSimulationPerformanceReport;
+        if (report != null) report.handedOut = true;
+        return report;
+    }
 
-    /// <summary>A fresh report of this frame's figures replaces the overlay's.</summary>
+    /// <summary>The report this host built last, which it writes again while the overlay still shows it and nobody else was handed it.</summary>
+    NativeClientSimulationPerformanceReport? ownPerformanceReport;
+
+    /// <summary>
+    /// This frame's figures replace the overlay's report: in a new report once a caller may keep the old one (or
+    /// another host's is shown), else in this host's own, which the overlay reads anew each time it draws.
+    /// </summary>
     void updateNativePerformanceReport()
     {
-        NativePerformanceOverlay.nativeClientSimulationPerformanceReport = new NativeClientSimulationPerformanceReport
-        {
-            averageRoundTripTime = averageRoundTripTime,
-            highRoundTripTime = highRoundTripTime,
-            timeSinceReceive = unixClock() - messenger.lastReceivedUnixTime,
-            timeBetweenHeartbeatSendAndResponse = timeBetweenHeartbeatSendAndResponse,
-            timeSinceHeartbeatResponse = Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval),
-            totalHeartbeatsSent = totalHeartbeatsSent,
-            totalHeartbeatsReceived = totalHeartbeatsReceived,
-            simulationTime = simulationTime,
-            unscaledSimulationTime = unscaledSimulationTime,
-            simulationStateCount = privateClientSimulationStatesByKey.Count,
-            sentBytesCount = sentBytesCount,
-            receivedBytesCount = receivedBytesCount,
-            serverAverageDurationBetweenUpdates = serverAverageDurationBetweenUpdates,
-            serverAverageUpdateDuration = serverAverageUpdateDuration,
-            serverLuaMemoryKb = serverLuaMemoryKb,
-        };
+        var report = NativePerformanceOverlay.nativeClientSimulationPerformanceReport;
+        if (report == null || report.handedOut || !ReferenceEquals(report, ownPerformanceReport)) report = new NativeClientSimulationPerformanceReport();
+        report.averageRoundTripTime = averageRoundTripTime;
+        report.highRoundTripTime = highRoundTripTime;
+        report.timeSinceReceive = unixClock() - messenger.lastReceivedUnixTime;
+        report.timeBetweenHeartbeatSendAndResponse = timeBetweenHeartbeatSendAndResponse;
+        report.timeSinceHeartbeatResponse = Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval);
+        report.totalHeartbeatsSent = totalHeartbeatsSent;
+        report.totalHeartbeatsReceived = totalHeartbeatsReceived;
+        report.simulationTime = simulationTime;
+        report.unscaledSimulationTime = unscaledSimulationTime;
+        report.simulationStateCount = privateClientSimulationStatesByKey.Count;
+        report.sentBytesCount = sentBytesCount;
+        report.receivedBytesCount = receivedBytesCount;
+        report.serverAverageDurationBetweenUpdates = serverAverageDurationBetweenUpdates;
+        report.serverAverageUpdateDuration = serverAverageUpdateDuration;
+        report.serverLuaMemoryKb = serverLuaMemoryKb;
+        NativePerformanceOverlay.nativeClientSimulationPerformanceReport = report;
+        ownPerformanceReport = report;
     }
 
     /// <summary>

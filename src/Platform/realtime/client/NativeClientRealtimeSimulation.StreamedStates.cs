@@ -162,7 +162,8 @@ public partial class NativeClientRealtimeSimulation
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Update:
-                        record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record));
+                        record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record),
+                            mayReuseRetiredStates(record));
                         break;
                     case ClientSimulationStateUpdateMode.Extrapolate:
                         record.extrapolationUpdate(deltaTimeSeconds, simulationStateContext);
@@ -198,7 +199,7 @@ public partial class NativeClientRealtimeSimulation
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Interpolate:
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext, null, mayReuseRetiredStates(record));
                         break;
                     case ClientSimulationStateUpdateMode.Snap:
                         record.currentUpdatedState = record.fastForwardedLastReceivedServerState;
@@ -210,7 +211,7 @@ public partial class NativeClientRealtimeSimulation
                         else
                             record.simulateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
-                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext);
+                        record.interpolateTo(rate, record.fastForwardedLastReceivedServerState, simulationStateContext, null, mayReuseRetiredStates(record));
                         break;
                 }
             }

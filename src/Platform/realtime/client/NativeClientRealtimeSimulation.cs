@@ -220,6 +220,14 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
 
     public virtual void applyPhysics(float deltaTimeSeconds) { }
 
+    /// <summary>
+    /// True when nothing outside the record keeps a state the record showed once a newer one has been shown for a whole
+    /// frame, so the record's step and blend may write into such a state (<see cref="ClientSimulationState.update"/>,
+    /// <see cref="ClientSimulationState.interpolateTo(float, SimulationState, SimulationStateContext, float?, bool)"/>). The framework
+    /// cannot know who the game hands shown states to, so by default nothing is reused.
+    /// </summary>
+    public virtual bool mayReuseRetiredStates(ClientSimulationState clientSimulationState) => false;
+
     /// <summary>The game's client step, once per frame after the states were updated and interpolated.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds) { }
 

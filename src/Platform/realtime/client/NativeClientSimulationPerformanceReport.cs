@@ -19,4 +19,7 @@ public sealed class NativeClientSimulationPerformanceReport
     public float serverAverageDurationBetweenUpdates;
     public float serverAverageUpdateDuration;
     public float serverLuaMemoryKb;
+
+    /// <summary>Set once the report has been handed to a caller (Lua) that may keep it: its host then writes no figures into it again.</summary>
+    internal bool handedOut;
 }

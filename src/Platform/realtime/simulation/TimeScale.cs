@@ -38,8 +38,7 @@ public sealed class TimeScale : IDisposable
 
     public void removeTimeScaleForKey(string key) => removeTimeScaleForKeyFunction.invoke(lua, key);
 
-    public float getTimeScaleForKey(string key) =>
-        (float)LuaExtensions.toDouble(getTimeScaleForKeyFunction.invokeForResult(lua, key));
+    public float getTimeScaleForKey(string key) => (float)LuaBridge.of(getTimeScaleForKeyFunction).callForNumber(getTimeScaleForKeyFunction, lua, key);
 
     public void reset() => resetFunction.invoke(lua);
 

@@ -56,6 +56,22 @@ public class SimulationState
         simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
 
     /// <summary>
+    /// <see cref="simulate"/> of a client record's own copy, handed the result of that record's step before the last one,
+    /// which nobody holds any more: a type may write its result into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) =>
+        simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+
+    /// <summary>
+    /// <see cref="interpolate"/> of a client record's shown state, handed the result of that record's blend before the
+    /// last one, which nobody holds any more: a type may write the blend into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        interpolate(percent, toUntyped, deltaTimeSeconds);
+
+    /// <summary>
     /// <see cref="interpolate"/> as a client record blends its own copy, which nothing else of the record holds, told
     /// whose state it is: a type that can tell no one else has seen this object may blend into it and return it.
     /// </summary>

@@ -182,6 +182,82 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Contains("stack traceback", handledErrors[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("3", 3.0)]
+    [InlineData("0.5", 0.5)]
+    [InlineData("true", 1.0)]
+    [InlineData("false", 0.0)]
+    [InlineData("'2.5'", 2.5)]
+    [InlineData("nil", 0.0)]
+    [InlineData("", 0.0)]
+    public void ANumberCalledForOrReadIsWhatTheGeneralReadMakesOfTheValue(string value, double expected)
+    {
+        var function = (NLua.LuaFunction)run($"return function(t, k) if k ~= 'key' or t.tag ~= 'scales' then error('wrong arguments') end return {value} end").Single()!;
+        var table = (LuaTable)run($"return {{ tag = 'scales', key = {(value.Length == 0 ? "nil" : value)} }}").Single()!;
+
+        Assert.Equal(expected, luaBridge.callForNumber(function, table, "key"));
+        Assert.Equal(LuaExtensions.toDouble(function.invokeForResult(table, "key")), luaBridge.callForNumber(function, table, "key"));
+        if (value is "" or "nil")
+        {
+            Assert.Equal("getFloat got null for key: key", Assert.Throws<InvalidOperationException>(() => table.getFloat("key")).Message);
+        }
+        else
+        {
+            Assert.Equal(expected, luaBridge.getNumber(table, "key", "getFloat"));
+        }
+
+        Assert.Empty(handledErrors);
+    }
+
+    [Fact]
+    public void ANumberCalledForIsZeroWhenTheCallFailsAndAValueOfNoNumberFailsAsTheGeneralReadDoes()
+    {
+        var failing = (NLua.LuaFunction)run("return function() error('no scale') end").Single()!;
+        var tabled = (NLua.LuaFunction)run("return function() return {} end").Single()!;
+        var table = (LuaTable)run("return { key = {} }").Single()!;
+        var top = luaBridge.state.GetTop();
+
+        Assert.Equal(0.0, luaBridge.callForNumber(failing, table, "key"));
+        Assert.True(luaBridge.lastCallFailed);
+        Assert.StartsWith("test:1: no scale", Assert.Single(handledErrors), StringComparison.Ordinal);
+        Assert.StartsWith("Failed to convert value to number", Assert.Throws<InvalidOperationException>(() => luaBridge.callForNumber(tabled, table, "key")).Message,
+            StringComparison.Ordinal);
+        Assert.StartsWith("Failed to convert value to number", Assert.Throws<InvalidOperationException>(() => table.getFloat("key")).Message,
+            StringComparison.Ordinal);
+        Assert.Equal(top, luaBridge.state.GetTop());
+    }
+
+    [Fact]
+    public void ANumberCalledForWithATableAndAKeyAllocatesNothing()
+    {
+        var function = (NLua.LuaFunction)run("return function(t, k) return t[k] end").Single()!;
+        var table = (LuaTable)run("return { key = 0.25 }").Single()!;
+        luaBridge.callForNumber(function, table, "key");
+        luaBridge.getNumber(table, "key", "getFloat");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            luaBridge.callForNumber(function, table, "key");
+            luaBridge.getNumber(table, "key", "getFloat");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AStringReachesLuaAsItsUtf8Bytes()
+    {
+        var table = luaBridge.newTable();
+        string longText = new('x', 600);
+        luaBridge.setValue(table, "short", "é€");
+        luaBridge.setValue(table, "long", longText);
+
+        Assert.Equal(new byte[] { 0xC3, 0xA9, 0xE2, 0x82, 0xAC }, (byte[])luaBridge.getValue(table, "short", true)!);
+        Assert.Equal(600, ((byte[])luaBridge.getValue(table, "long", true)!).Length);
+        Assert.Equal(longText, luaBridge.getValue(table, "long"));
+    }
+
     [Fact]
     public void ACallDroppingResultsAllocatesNothing()
     {

@@ -120,4 +120,32 @@ public sealed class ClientBenchmarkingTests : IDisposable
         Assert.Equal(2.0, report.timeSinceReceive, 1e-9);
         Assert.Equal((host.simulationTime, host.unscaledSimulationTime, 0L), (report.simulationTime, report.unscaledSimulationTime, report.receivedBytesCount));
     }
+
+    [Fact]
+    public void The_overlays_report_is_written_again_until_a_caller_is_handed_it_which_then_keeps_its_figures()
+    {
+        host.totalHeartbeatsSent = 4;
+        host.dispatchUpdate(0.05f);
+        var shown = NativePerformanceOverlay.nativeClientSimulationPerformanceReport!;
+        host.totalHeartbeatsSent = 5;
+        host.dispatchUpdate(0.05f);
+        Assert.Same(shown, NativePerformanceOverlay.nativeClientSimulationPerformanceReport);
+        Assert.Equal((5, host.simulationTime), (shown.totalHeartbeatsSent, shown.simulationTime));
+
+        var kept = host.getNativePerformanceReport()!;
+        float keptTime = kept.simulationTime;
+        host.totalHeartbeatsSent = 6;
+        host.dispatchUpdate(0.05f);
+        var next = NativePerformanceOverlay.nativeClientSimulationPerformanceReport!;
+        Assert.NotSame(kept, next);
+        Assert.Equal((5, keptTime), (kept.totalHeartbeatsSent, kept.simulationTime));
+        Assert.Equal(6, next.totalHeartbeatsSent);
+
+        // Another host's report on the overlay is never written by this one.
+        var other = new NativeClientSimulationPerformanceReport { totalHeartbeatsSent = 40 };
+        NativePerformanceOverlay.nativeClientSimulationPerformanceReport = other;
+        host.dispatchUpdate(0.05f);
+        Assert.NotSame(other, NativePerformanceOverlay.nativeClientSimulationPerformanceReport);
+        Assert.Equal(40, other.totalHeartbeatsSent);
+    }
 }

@@ -16,6 +16,11 @@ sealed class StepCountingState : SimulationState
         into.steps = steps + 1;
         return into;
     }
+
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) =>
+        simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics);
 }
 
 /// <summary>The server copy a client record brings forward each frame: written into an earlier copy only when nobody can hold that one.</summary>

@@ -227,6 +227,30 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         }
     }
 
+    // The host builds each aircraft's rig once while the match loads and takes it down again: no object, collider,
+    // state, state id, vehicle or cached vehicle information may stay behind, so the round's first spawn still
+    // takes the first free id.
+    [Fact]
+    public void TheWarmUpWhileTheMatchLoadsLeavesNothingOfItsRigsBehind()
+    {
+        var server = start("killLimit = 5");
+        int objects = EngineObject.FindObjectsOfType<GameObject>(true).Length;
+        int colliders = EngineObject.FindObjectsOfType<Collider>(true).Length;
+        var stateIds = server.serverSimulationStatesByKey.Keys.Order().ToList();
+        int nextStateId = server.nextStateId;
+
+        server.prepareFirstSpawns();
+
+        Assert.Equal(objects, EngineObject.FindObjectsOfType<GameObject>(true).Length);
+        Assert.Equal(colliders, EngineObject.FindObjectsOfType<Collider>(true).Length);
+        Assert.Equal(stateIds, server.serverSimulationStatesByKey.Keys.Order());
+        Assert.Equal(nextStateId, server.nextStateId);
+        Assert.Empty(server.localVehicleStates);
+        Assert.Empty(server.skyrendSharedSimulation.cachedVehicleInfoById);
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+        Assert.Equal(nextStateId, bots(server).Min(vehicle => vehicle.id));
+    }
+
     /// <summary>Plays a match with the options to its result at max speed and hands back the result file's text.</summary>
     string play(string options)
     {

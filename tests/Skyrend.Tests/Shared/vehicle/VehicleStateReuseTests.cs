@@ -55,6 +55,25 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void CopyingControlsIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var controls = filled<VehicleControls>();
+        controls.aircraftControls = new AircraftControls();
+        var into = new VehicleControls();
+        Assert.Same(into, into.copyFieldsFrom(controls));
+        assertSameFields(controls, into);
+    }
+
+    [Fact]
+    public void CopyingAMissileStateIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var missile = filled<MissileState>();
+        var into = new MissileState();
+        Assert.Same(into, into.copyFieldsFrom(missile));
+        assertSameFields(missile, into);
+    }
+
+    [Fact]
     public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
     {
         var shared = simulation();

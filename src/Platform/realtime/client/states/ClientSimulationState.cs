@@ -101,11 +101,50 @@ public class ClientSimulationState
         if (stale > 0) inputHistoryBuffer.RemoveRange(0, stale);
     }
 
-    /// <summary>One simulation step of the own copy.</summary>
-    public void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool shouldApplyPhysics) =>
-        currentUpdatedState = SimulationState.dispatchSimulate(currentUpdatedState, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics,
-            isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate,
-            enableInspectionValues ? provideInspectionValue : null, provideArtifact) ?? currentUpdatedState;
+    /// <summary>The state this record's last step made (a new object, not its input), while that step is the last one.</summary>
+    SimulationState? ownStepResult;
+
+    /// <summary>
+    /// The step result before <see cref="ownStepResult"/>, once the step after it took it as its input while it was shown:
+    /// since then the next step's result has replaced it as the shown state for a whole frame.
+    /// </summary>
+    SimulationState? retiredStepResult;
+
+    /// <summary>
+    /// One simulation step of the own copy. With <paramref name="mayReuseRetiredStepResult"/> (the game knows that nothing
+    /// outside this record keeps a state it showed once a newer one has been shown for a frame), a remote record whose last
+    /// step's result is still its shown and own copy writes the step into the result of the step before, when the record
+    /// holds that one nowhere.
+    /// </summary>
+    public void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool shouldApplyPhysics,
+        bool mayReuseRetiredStepResult = false)
+    {
+        var input = currentUpdatedState;
+        var spare = retiredStepResult;
+        retiredStepResult = null;
+        bool continuesOwnStep = ownStepResult != null && ReferenceEquals(input, ownStepResult) && ReferenceEquals(state, input);
+        var mode = isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate;
+        var inspection = enableInspectionValues ? provideInspectionValue : null;
+        var next = spare != null && mayReuseRetiredStepResult && continuesOwnStep && !isLocallyControlled && isFreeStepResult(spare)
+            ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, inspection, provideArtifact)
+            : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, inspection, provideArtifact);
+        currentUpdatedState = next ?? input;
+        if (next == null || ReferenceEquals(next, input))
+        {
+            ownStepResult = null;
+            return;
+        }
+
+        if (continuesOwnStep) retiredStepResult = input;
+        ownStepResult = next;
+    }
+
+    /// <summary>Whether the record keeps <paramref name="value"/> nowhere: not shown, not its own or a server copy, not the diff base, the initial state or in the input history.</summary>
+    bool isFreeStepResult(SimulationState value) =>
+        !ReferenceEquals(value, ownStepResult) && !ReferenceEquals(value, ownBlendResult) && !ReferenceEquals(value, retiredStepResult)
+        && !ReferenceEquals(value, retiredBlendResult) &&
+        !ReferenceEquals(value, currentUpdatedState) && !ReferenceEquals(value, fastForwardedLastReceivedServerState)
+        && !ReferenceEquals(value, ownForwardCopy) && !ReferenceEquals(value, spareForwardCopy) && !isHeldBesidesTheCopies(value);
 
     public void extrapolationUpdate(float deltaTimeSeconds, SimulationStateContext context) =>
         currentUpdatedState = currentUpdatedState.extrapolate(id, context, deltaTimeSeconds);
@@ -121,15 +160,42 @@ public class ClientSimulationState
     /// <see cref="interpolateTo(float, SimulationState, float?)"/>, letting the state's type blend into the own copy when the
     /// record holds it only as that copy (not shown, not a server copy, the diff base, the initial state or in the input history).
     /// </summary>
-    public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null)
+    /// <remarks>
+    /// With <paramref name="mayReuseRetiredResult"/> (the game's word that nothing outside the record keeps a state it showed
+    /// once a newer one has been shown for a frame), a blend from the shown state, when that is the last blend's result, is
+    /// written into the blend result before it if the record holds that one nowhere.
+    /// </remarks>
+    public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null,
+        bool mayReuseRetiredResult = false)
     {
         ArgumentNullException.ThrowIfNull(serverState);
         ArgumentNullException.ThrowIfNull(context);
         if (!createdByServer) return;
-        currentUpdatedState = isHeldOnlyAsCurrentUpdatedState()
-            ? currentUpdatedState.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds)
-            : currentUpdatedState.interpolate(percent, serverState, deltaTimeSeconds);
+        var input = currentUpdatedState;
+        var spare = retiredBlendResult;
+        retiredBlendResult = null;
+        bool continuesOwnBlend = ownBlendResult != null && ReferenceEquals(input, ownBlendResult) && ReferenceEquals(state, input);
+        SimulationState next;
+        if (isHeldOnlyAsCurrentUpdatedState()) next = input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
+        else if (spare != null && mayReuseRetiredResult && continuesOwnBlend && !isLocallyControlled && !ReferenceEquals(spare, serverState) && isFreeStepResult(spare))
+            next = input.interpolateReusing(spare, percent, serverState, deltaTimeSeconds);
+        else next = input.interpolate(percent, serverState, deltaTimeSeconds);
+        currentUpdatedState = next;
+        if (ReferenceEquals(next, input))
+        {
+            ownBlendResult = null;
+            return;
+        }
+
+        if (continuesOwnBlend) retiredBlendResult = input;
+        ownBlendResult = next;
     }
+
+    /// <summary>The state the last blend made from a state the record held (a new object), while that blend is the last one.</summary>
+    SimulationState? ownBlendResult;
+
+    /// <summary>The blend result before <see cref="ownBlendResult"/>, once the blend after it started from it while it was shown.</summary>
+    SimulationState? retiredBlendResult;
 
     bool isHeldOnlyAsCurrentUpdatedState()
     {

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>
+/// The steps of vehicles and missiles the client shows but does not fly: written into a state of two frames before,
+/// with the values of a new step, and never into a state somebody may keep.
+/// </summary>
+[Collection("Statics")]
+public sealed class ClientStateReuseTests : SharedSimulationTestBase
+{
+    const float step = 1f / 60f;
+
+    (SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record) flying()
+    {
+        var built = client();
+        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 0f));
+        var record = built.vehicleControllerElementsById[5].clientSimulationState!;
+        var moving = ((VehicleState)record.currentUpdatedState).copy();
+        moving.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 180f), angularVelocity = new Vector3(0f, 20f, 5f) };
+        moving.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.3f, -0.2f, 0.1f) } };
+        record.currentUpdatedState = moving;
+        record.state = moving;
+        // As the server's: the shown state is blended towards the server's state brought forward.
+        record.createdByServer = true;
+        return (built, record);
+    }
+
+    /// <summary>A frame's state update and interpolation, as the client's frame runs them.</summary>
+    static VehicleState frame(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        client.updateStates(step);
+        client.interpolateStates(step);
+        return (VehicleState)record.state;
+    }
+
+    static byte[] bytes(VehicleState state) => Serialization.serialize(state, false, null);
+
+    [Fact]
+    public void AShownStateIsWrittenAgainTwoFramesOnWithTheValuesOfANewStep()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        // The frame data keeps this one's states, so each of its steps is a new state: the values to match.
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+
+        var shown = new List<VehicleState>();
+        var newOnes = new List<VehicleState>();
+        for (int i = 0; i < 6; i++)
+        {
+            shown.Add(frame(reusing, reused));
+            newOnes.Add(frame(making, made));
+            Assert.Equal(bytes(newOnes[i]), bytes(shown[i]));
+        }
+
+        Assert.Equal(6, newOnes.Distinct().Count());
+        Assert.NotSame(shown[0], shown[1]);
+        for (int i = 2; i < 6; i++)
+        {
+            Assert.Same(shown[i - 2], shown[i]);
+            Assert.NotSame(shown[i - 1].aircraftState, shown[i].aircraftState);
+            Assert.NotSame(shown[i - 1].controls, shown[i].controls);
+        }
+        // The blend's controls are written again once the state that had them is: from the fourth frame on.
+        var controls = new List<VehicleControls>();
+        for (int i = 0; i < 4; i++) controls.Add(frame(reusing, reused).controls);
+        Assert.Same(controls[0], controls[2]);
+        Assert.Same(controls[1], controls[3]);
+    }
+
+    [Fact]
+    public void TheControlsTheInspectionValueKeepsAreNotWrittenAgain()
+    {
+        var (built, record) = flying();
+        built.enableInspectionValues = true;
+        var (making, made) = flying();
+        making.enableInspectionValues = true;
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        for (int i = 0; i < 6; i++)
+        {
+            serverSends(record, 2 * i);
+            serverSends(made, 2 * i);
+            var shown = frame(built, record);
+            var inspection = (VehicleStateInspectionValue)record.inspectionValue!;
+            byte[] inspected = Serialization.serialize(inspection.controls, false, null);
+            Assert.Equal(bytes(frame(making, made)), bytes(shown));
+            serverSends(record, 2 * i + 1);
+            serverSends(made, 2 * i + 1);
+            frame(built, record);
+            Assert.Equal(inspected, Serialization.serialize(inspection.controls, false, null));
+            frame(making, made);
+        }
+    }
+
+    [Fact]
+    public void AMissilesForwardCopyIsWrittenIntoTheCopyOfTwoFramesBeforeUnlessTheCopyWasShown()
+    {
+        var built = client();
+        built.createLocalClientSimulationState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
+        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 3000f));
+        var missile = ClientVehicles.missile(built, 40, "missile-ir", 5, 5, new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var record = ((ClientSimulationStateAccess<MissileState>)missile.stateAccess).clientSimulationState;
+
+        MissileState forward(ClientSimulationStateUpdateMode mode = ClientSimulationStateUpdateMode.Update)
+        {
+            record.updateMode = mode;
+            var from = (MissileState)record.fastForwardedLastReceivedServerState;
+            byte[] fromBytes = Serialization.serialize(from, false, null);
+            built.simulationTime += step;
+            built.simulationStateContext.simulationTime = built.simulationTime;
+            float span = built.simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime;
+            var expected = (MissileState)from.simulate(40, built.simulationStateContext, span, span, SimulationMode.ClientSideUpdate, true, null, null);
+            built.interpolateStates(step);
+            var copy = (MissileState)record.fastForwardedLastReceivedServerState;
+            if (mode == ClientSimulationStateUpdateMode.Update) Assert.Equal(Serialization.serialize(expected, false, null), Serialization.serialize(copy, false, null));
+            Assert.Equal(fromBytes, Serialization.serialize(from, false, null));
+            return copy;
+        }
+
+        var first = forward();
+        var second = forward();
+        Assert.NotSame(first, second);
+        Assert.Same(first, forward());
+        Assert.Same(second, forward());
+
+        // A snap shows the copy: the elements may keep it, so it keeps its values and is never written again.
+        forward(ClientSimulationStateUpdateMode.Snap);
+        var shown = (MissileState)record.state;
+        byte[] shownBytes = Serialization.serialize(shown, false, null);
+        for (int i = 0; i < 4; i++) Assert.NotSame(shown, forward());
+        Assert.Equal(shownBytes, Serialization.serialize(shown, false, null));
+    }
+
+    [Fact]
+    public void AMissilesBlendIsWrittenIntoTheStateItShowedTwoFramesBeforeWithTheValuesOfANewBlend()
+    {
+        var built = client();
+        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 3000f));
+        var missile = ClientVehicles.missile(built, 40, "missile-ir", 5, 5, new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var record = ((ClientSimulationStateAccess<MissileState>)missile.stateAccess).clientSimulationState;
+        record.createdByServer = true;
+        var server = ((MissileState)record.fastForwardedLastReceivedServerState).copy();
+        server.location = new Vector3(0f, 1010f, 50f);
+        server.velocity = new Vector3(0f, 5f, 410f);
+        record.fastForwardedLastReceivedServerState = server;
+
+        var shown = new List<MissileState>();
+        for (int i = 0; i < 6; i++)
+        {
+            var from = (MissileState)record.state;
+            byte[] fromBytes = Serialization.serialize(from, false, null);
+            float rate = Math.Clamp(record.interpolationRate * step, 0f, 1f);
+            var expected = (MissileState)from.interpolate(rate, record.fastForwardedLastReceivedServerState);
+            built.interpolateStates(step);
+            var now = (MissileState)record.state;
+            Assert.Equal(Serialization.serialize(expected, false, null), Serialization.serialize(now, false, null));
+            if (i < 2) Assert.Equal(fromBytes, Serialization.serialize(from, false, null));
+            shown.Add(now);
+        }
+
+        Assert.NotSame(shown[0], shown[1]);
+        for (int i = 2; i < 6; i++) Assert.Same(shown[i - 2], shown[i]);
+    }
+
+    /// <summary>A server state with other controls each time, so every blend's controls differ from the last.</summary>
+    static void serverSends(ClientSimulationState record, int target)
+    {
+        var sent = ((VehicleState)record.fastForwardedLastReceivedServerState).copy();
+        sent.controls = new VehicleControls { launchTargetId = target, wantsCannonsFiring = target % 2 == 0 };
+        record.fastForwardedLastReceivedServerState = sent;
+    }
+
+    [Fact]
+    public void AStateInAPerspectiveSnapshotKeepsItsValuesForGood()
+    {
+        var (built, record) = flying();
+        var element = built.vehicleControllerElementsById[5];
+        frame(built, record);
+        built.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
+        var snapshot = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var kept = snapshot.state;
+        var keptAircraft = kept.aircraftState;
+        byte[] keptBytes = bytes(kept);
+
+        // Spectating moves on to another vehicle: the chase camera still holds the old snapshot.
+        built.perspectiveVehicleData = null;
+        for (int i = 0; i < 5; i++) Assert.NotSame(kept, frame(built, record));
+        Assert.Same(keptAircraft, kept.aircraftState);
+        Assert.Equal(keptBytes, bytes(kept));
+    }
+}
