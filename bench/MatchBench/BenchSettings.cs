@@ -7,8 +7,10 @@ namespace MatchBench;
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
-/// (the match's random seed: at max speed the same seed plays the same match, whose result is printed with its digest) and
-/// "--first-steps N" (the sub-steps of the first N steps that took a millisecond or more, with the methods compiled meanwhile).
+/// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills,
+/// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
+/// the first N steps that took a millisecond or more, with the methods compiled meanwhile) and "--sweep-within-reach"
+/// (plays it with the physics setting of that name).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -20,12 +22,13 @@ public sealed class BenchSettings
     public int matches = 1;
     public int? seed;
     public int firstSteps;
+    public bool sweepWithinReach;
 
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N and --first-steps N";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N and --sweep-within-reach";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -58,6 +61,9 @@ public sealed class BenchSettings
                     break;
                 case "--seed":
                     settings.seed = positive(args, ref i);
+                    break;
+                case "--sweep-within-reach":
+                    settings.sweepWithinReach = true;
                     break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;

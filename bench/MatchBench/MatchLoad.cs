@@ -71,17 +71,24 @@ public sealed class MatchLoad : IDisposable
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        Physics.sweepOnlyWithinReach = settings.sweepWithinReach;
         try
         {
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps);
+            var digest = settings.seed != null ? new MatchDigest() : null;
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest);
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
             string? result = lua("""
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
                 """) as string;
-            if (settings.seed != null) figures.matchResult = result;
             figures.resultDigest = result == null ? null : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
+            if (digest != null)
+            {
+                figures.matchResult = result;
+                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, digest);
+            }
+
             return figures;
         }
         finally
@@ -95,7 +102,8 @@ public sealed class MatchLoad : IDisposable
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
-    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow)
+    StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow,
+        MatchDigest? digest)
     {
         var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
         server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
@@ -149,6 +157,7 @@ public sealed class MatchLoad : IDisposable
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             firstSteps?.endStep();
             subStepTable?.endStep();
+            digest?.addStep(server);
             // The host settles the heap between steps when a step asks for it (after the first round's spawns): in
             // real time its frame does; at max speed its frame loop does so after each step, and so does this loop,
             // outside the step's time. The settle's own collections are its figure, not the round's.

@@ -34,6 +34,8 @@ public static class Program
         foreach (var figure in figures) Console.WriteLine(figure.row());
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
+        foreach (var figure in figures)
+            if (figure.resultLine != null) Console.WriteLine(figure.resultLine);
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)
             if (figure.firstSteps != null) Console.Write(figure.name + ", the first steps' sub-steps of a millisecond or more\n" + figure.firstSteps);

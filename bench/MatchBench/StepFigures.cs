@@ -57,6 +57,9 @@ public sealed class StepFigures
     /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
     public string? firstSteps;
 
+    /// <summary>A seeded match's scores, kills, result digest and motion digest on one line, when a seed was given.</summary>
+    public string? resultLine;
+
     /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
     public string? matchResult;
 

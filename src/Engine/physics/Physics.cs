@@ -39,6 +39,14 @@ public static partial class Physics
     /// <summary>Always false: the frame loop never steps physics; the simulation calls <see cref="simulate"/>.</summary>
     public static bool autoSimulation => false;
 
+    /// <summary>
+    /// Whether a continuous body sweeps its motion only while something lies within what it can reach in the step (see
+    /// the physics world's step), instead of in every step. Every contact is still found, and far bodies cost no sweeps,
+    /// but Jitter's broad phase then keeps smaller boxes for them, and the order in which it solves the contacts of a
+    /// crowded step can differ, so results are not the same to the bit: off by default. Back to off on every reset.
+    /// </summary>
+    public static bool sweepOnlyWithinReach { get; set; }
+
     /// <summary>Longest single solver step; a longer <see cref="simulate"/> call is split into equal sub-steps.</summary>
     public const float maxSubstepSeconds = 1f / 60f;
 
@@ -124,6 +132,7 @@ public static partial class Physics
     {
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
+        sweepOnlyWithinReach = false;
         Array.Fill(collisionMasks, uint.MaxValue);
         foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
     }

@@ -1,5 +1,8 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Engine;
 
@@ -12,6 +15,7 @@ internal sealed partial class PhysicsWorld
         int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / Physics.maxSubstepSeconds - 1e-3f));
         float step = deltaTime / steps;
         foreach (Rigidbody rb in rigidbodies) prepare(rb, deltaTime, step);
+        chooseContinuousDetection(deltaTime);
 
         contacts.beginSimulation();
         JVector gravityStep = toJ(Physics.gravity * step);
@@ -26,6 +30,189 @@ internal sealed partial class PhysicsWorld
         contacts.findTriggerOverlaps(world, colliders);
         contacts.finishSimulation();
     }
+
+    /// <summary>
+    /// With <see cref="Physics.sweepOnlyWithinReach"/>, turns Jitter's swept detection on for a continuous body only when
+    /// something lies within what it can reach during this call (without it, every continuous body sweeps): sweeping
+    /// costs tree queries for every shape in every sub-step, while an aircraft is far from everything nearly all the time. The reach is conservative: the body's bounds grown by its speed plus twice the
+    /// fastest body's (what a contact could give it) over the whole call, the turn of its farthest point, gravity and
+    /// a margin. A sweep that can meet nothing finds no contact, so a body left unswept moves exactly as a swept one.
+    /// Another rigid body counts by its own reach, anything else (scenery, which does not move during a step) by its
+    /// bounds in the tree.
+    /// </summary>
+    void chooseContinuousDetection(float deltaTime)
+    {
+        if (!Physics.sweepOnlyWithinReach)
+        {
+            // Switched back: every continuous body sweeps again.
+            foreach (Rigidbody rb in rigidbodies)
+            {
+                if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.body!.EnableCcd) rb.body.EnableCcd = true;
+            }
+        }
+
+        measureReach(deltaTime);
+        if (!Physics.sweepOnlyWithinReach)
+        {
+            // Every continuous body sweeps, unless none can reach anything in this call: then no sweep could find a contact,
+            // and Jitter is left without its list of sweeping bodies for the call instead (see holdSweeps).
+            if (anyContinuousBodyReachesAnything()) releaseSweeps();
+            else holdSweeps();
+            scratchSpeeds.Clear();
+            return;
+        }
+
+        releaseSweeps();
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
+            bool needed = reachesAnything(i);
+            if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
+        }
+
+        scratchSpeeds.Clear();
+    }
+
+    bool anyContinuousBodyReachesAnything()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            RigidBody body = rigidbodies[i].body!;
+            if (body.EnableCcd && body.Shapes.Count > 0 && reachesAnything(i)) return true;
+        }
+
+        return false;
+    }
+
+    // Jitter's own list and set of the bodies its step sweeps. Each sweeping body keeps its swept boxes in the broad phase
+    // whether listed or not, so taking the whole list away for a step in which no sweep could meet anything leaves
+    // everything as the sweeps would have left it (they would find no contact, and with none Jitter does nothing more),
+    // while their tree queries are not made. The list comes back whole, in its order, before any step that might sweep
+    // into something.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    static extern ref List<RigidBody> sweepingBodiesOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    static extern ref HashSet<RigidBody> sweepingBodySetOf(JWorld world);
+
+    readonly List<RigidBody> heldSweepingBodies = new();
+    bool sweepsHeld;
+
+    void holdSweeps()
+    {
+        // Bodies that started sweeping since the last hold join the held ones where Jitter would have listed them.
+        releaseSweeps();
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        heldSweepingBodies.AddRange(listed);
+        listed.Clear();
+        sweepingBodySetOf(world).Clear();
+        sweepsHeld = true;
+    }
+
+    /// <summary>
+    /// Gives Jitter its list back as it would be now: the held bodies that are still in the world and sweeping, in their
+    /// order, then those it listed since (a body that stopped and started again moved to the end, as in Jitter's own list).
+    /// </summary>
+    void releaseSweeps()
+    {
+        if (!sweepsHeld) return;
+        sweepsHeld = false;
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        HashSet<RigidBody> set = sweepingBodySetOf(world);
+        List<RigidBody> since = scratchSweepingBodies;
+        since.AddRange(listed);
+        listed.Clear();
+        foreach (RigidBody body in heldSweepingBodies)
+        {
+            if (body.IsValid && body.World == world && body.EnableCcd && !set.Contains(body)) listed.Add(body);
+        }
+
+        listed.AddRange(since);
+        set.Clear();
+        foreach (RigidBody body in listed) set.Add(body);
+        heldSweepingBodies.Clear();
+        since.Clear();
+    }
+
+    readonly List<RigidBody> scratchSweepingBodies = new();
+
+    /// <summary>Every rigid body's bounds grown by what it can reach during the call, into the scratch reach list.</summary>
+    void measureReach(float deltaTime)
+    {
+        List<JBoundingBox> reach = scratchReach;
+        reach.Clear();
+        float fastest = 0f;
+        foreach (Rigidbody rb in rigidbodies)
+        {
+            RigidBody body = rb.body!;
+            if (body.Shapes.Count == 0)
+            {
+                // Nothing to meet anything with.
+                reach.Add(default);
+                scratchSpeeds.Add(0f);
+                continue;
+            }
+
+            JBoundingBox bounds = JBoundingBox.SmallBox;
+            foreach (RigidBodyShape shape in body.Shapes) JBoundingBox.CreateMerged(bounds, shape.WorldBoundingBox, out bounds);
+            float radius = JVector.Max(JVector.Abs(bounds.Min - body.Position), JVector.Abs(bounds.Max - body.Position)).Length();
+            float speed = body.Velocity.Length() + body.AngularVelocity.Length() * radius;
+            fastest = MathF.Max(fastest, speed);
+            reach.Add(bounds);
+            scratchSpeeds.Add(speed);
+        }
+
+        float fall = (rigidbodiesUseGravity() ? Physics.gravity.Length() : 0f) * deltaTime * deltaTime;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            float grow = (scratchSpeeds[i] + 2f * fastest) * deltaTime + fall + reachMargin;
+            JBoundingBox bounds = reach[i];
+            reach[i] = new JBoundingBox(bounds.Min - new JVector(grow), bounds.Max + new JVector(grow));
+        }
+    }
+
+    /// <summary>Room beyond the reach for Jitter's own allowances (its tree boxes grow by 0.1 m, its sweeps by a little).</summary>
+    const float reachMargin = 1f;
+
+    readonly List<JBoundingBox> scratchReach = new();
+    readonly List<float> scratchSpeeds = new();
+
+    bool rigidbodiesUseGravity()
+    {
+        foreach (Rigidbody rb in rigidbodies)
+        {
+            if (rb.useGravity && !rb.isKinematic) return true;
+        }
+
+        return false;
+    }
+
+    bool reachesAnything(int index)
+    {
+        JBoundingBox reach = scratchReach[index];
+        for (int j = 0; j < rigidbodies.Count; j++)
+        {
+            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !disjoint(reach, scratchReach[j])) return true;
+        }
+
+        var sink = new ProxySink(scratchProxies);
+        world.DynamicTree.Query(ref sink, in reach);
+        bool found = false;
+        foreach (IDynamicTreeProxy proxy in scratchProxies)
+        {
+            // Rigid bodies' shapes were weighed by their reach above.
+            if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody }) continue;
+            found = true;
+            break;
+        }
+
+        scratchProxies.Clear();
+        return found;
+    }
+
+    static bool disjoint(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity

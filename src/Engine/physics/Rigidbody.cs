@@ -197,15 +197,26 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Continuous detection sweeps the body along its motion each step so fast bodies do not pass through thin walls.</summary>
+    /// <summary>
+    /// Continuous detection sweeps the body along its motion each step so fast bodies do not pass through thin walls. With
+    /// <see cref="Physics.sweepOnlyWithinReach"/> the step turns the sweep on only while something lies within the body's
+    /// reach; turned discrete, the body stops sweeping at once.
+    /// </summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => _collisionDetectionMode;
         set
         {
             _collisionDetectionMode = value;
-            if (body != null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+            if (body != null) applyDetectionMode();
         }
+    }
+
+    /// <summary>A discrete body never sweeps; a continuous one always does, unless each step chooses for its reach.</summary>
+    void applyDetectionMode()
+    {
+        if (_collisionDetectionMode == CollisionDetectionMode.Discrete) body!.EnableCcd = false;
+        else if (!Physics.sweepOnlyWithinReach) body!.EnableCcd = true;
     }
 
     /// <summary>World position of the body (its object's position).</summary>
@@ -262,7 +273,7 @@ public sealed class Rigidbody : Behaviour
         if (body == null) return;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = false;
-        body.EnableCcd = _collisionDetectionMode != CollisionDetectionMode.Discrete;
+        applyDetectionMode();
         body.Velocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_velocity);
         body.AngularVelocity = _isKinematic ? JVector.Zero : PhysicsWorld.toJ(_angularVelocity);
     }

@@ -26,9 +26,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateLocalVehicleStates(float deltaTimeSeconds)
     {
+        // Every vehicle's upkeep before any transform is written: the upkeep's only world query (terrain proximity) looks at
+        // scenery alone, so it answers the same, and the physics world, which a query brings up to date first, has no
+        // moved vehicle to catch up with in between.
         foreach (var vehicle in localVehicleStatesById.Values)
         {
             vehicle.update(deltaTimeSeconds);
+        }
+
+        foreach (var vehicle in localVehicleStatesById.Values)
+        {
             vehicle.applyTransform();
         }
 
@@ -39,7 +46,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        Physics.SyncTransforms();
+        // No sync first: a body placed from its moved transform and given its velocities afterwards would be put into the
+        // broad phase three times (position, rotation, then the new sweep); the bodies take pose and velocities at once
+        // below, and the step's own sync catches up with everything else.
         foreach (var vehicle in localVehicleStates)
         {
             prepareBody(vehicle);

@@ -262,6 +262,82 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
+    // While no continuous body can reach anything in a step, Jitter's list of sweeping bodies is held back for the step;
+    // a body that joins, or turns discrete and continuous again, in the meantime still sweeps once something is near.
+    [Fact]
+    public void SweepsHeldWhileNothingIsInReachComeBackForBodiesThatJoinedOrSwitchedMeanwhile()
+    {
+        Rigidbody early = ball(new Vector3(0f, 0f, -5000f), 0.5f, "early");
+        early.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        early.velocity = new Vector3(0f, 0f, 1f);
+        Physics.simulate(1f / 50f);
+        early.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        Physics.simulate(1f / 50f);
+        early.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        Physics.simulate(1f / 50f);
+
+        box(new Vector3(0f, 0f, 10f), new Vector3(10f, 10f, 0.2f), "wall");
+        box(new Vector3(0f, 0f, -4990f), new Vector3(10f, 10f, 0.2f), "far wall");
+        Rigidbody late = ball(Vector3.Zero, 0.5f, "late");
+        late.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var lateLog = late.gameObject.AddComponent<ContactRecorder>();
+        var earlyLog = early.gameObject.AddComponent<ContactRecorder>();
+        late.velocity = early.velocity = new Vector3(0f, 0f, 300f);
+        for (int i = 0; i < 5; i++) Physics.simulate(1f / 30f);
+
+        Assert.Equal("wall", Assert.Single(lateLog.collisions).gameObject.name);
+        Assert.Equal("far wall", Assert.Single(earlyLog.collisions).gameObject.name);
+        Assert.InRange(late.transform.position.Z, 9f, 9.5f);
+        Assert.InRange(early.transform.position.Z, -4991f, -4990.5f);
+    }
+
+    // With sweeps only within reach, a continuous body far away does not sweep, and it still meets a thin wall, a thin
+    // ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on the plate) it would
+    // pass through unswept. (The engine reset turns the setting off again.)
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("ground")]
+    [InlineData("plate")]
+    public void AFastContinuousBodyFromFarAwayStillMeetsWhatLiesAhead(string obstacle)
+    {
+        Physics.sweepOnlyWithinReach = true;
+        Rigidbody bullet;
+        Func<bool> stoppedShort;
+        switch (obstacle)
+        {
+            case "wall":
+                box(new Vector3(0f, 0f, 150f), new Vector3(10f, 10f, 0.2f), "wall");
+                bullet = ball(Vector3.Zero, 0.5f);
+                bullet.velocity = new Vector3(0f, 0f, 300f);
+                stoppedShort = () => bullet.transform.position.Z is > 148f and < 149.5f;
+                break;
+            case "ground":
+                box(new Vector3(0f, -0.1f, 0f), new Vector3(50f, 0.2f, 50f), "ground");
+                bullet = ball(new Vector3(0f, 200f, 0f), 0.5f);
+                bullet.velocity = new Vector3(0f, -300f, 0f);
+                stoppedShort = () => bullet.transform.position.Y is > 0.3f and < 1f;
+                break;
+            default:
+                Rigidbody plate = box(new Vector3(0f, 0f, 301f), new Vector3(10f, 10f, 0.2f), "plate").gameObject.AddComponent<Rigidbody>();
+                plate.mass = 1000f;
+                plate.velocity = new Vector3(0f, 0f, -300f);
+                bullet = ball(Vector3.Zero, 0.5f);
+                bullet.velocity = new Vector3(0f, 0f, 300f);
+                stoppedShort = () => bullet.transform.position.Z < plate.transform.position.Z - 0.5f;
+                break;
+        }
+
+        bullet.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var log = bullet.gameObject.AddComponent<ContactRecorder>();
+        Physics.simulate(1f / 50f);
+        Assert.False(bullet.body!.EnableCcd);
+
+        simulate(1f);
+
+        Assert.Equal(obstacle, Assert.Single(log.collisions).gameObject.name);
+        Assert.True(stoppedShort(), $"the body ended at {bullet.transform.position}");
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(2f, false)]

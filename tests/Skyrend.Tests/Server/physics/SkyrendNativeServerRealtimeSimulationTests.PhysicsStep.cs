@@ -98,6 +98,40 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(combined.state.velocity.Z < speed, combined.state.velocity.ToString());
     }
 
+    // With sweeps only within reach, an aircraft sweeps its motion only while something lies within a step's reach of it
+    // (under 40 m here): from 300 m away at 600 m/s, 6 m per physics sub-step against a slab 0.2 m thick, it still hits
+    // the wall ahead or the ground below and stops short of it. Sinking flat onto the ground it is thinner than a
+    // sub-step's travel: unswept, it would pass through. (The engine reset turns the setting off again.)
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("ground")]
+    public void AFastAircraftFromFarAwayStillHitsAThinWallOrTheGround(string obstacle)
+    {
+        Engine.Physics.sweepOnlyWithinReach = true;
+        var server = started(inScene + "\nOPTIONS.allowReplays = true");
+        bool wall = obstacle == "wall";
+        var record = flyingFalcon(server);
+        var combined = record.combinedVehicleState;
+        var direction = wall ? Vector3.UnitZ : -Vector3.UnitY;
+        combined.modifyState(state =>
+        {
+            state.aircraftState = state.aircraftState!.copy();
+            state.aircraftState.velocity = 600f * direction;
+        });
+        var slab = wall ? new Vector3(400f, 400f, 0.2f) : new Vector3(400f, 0.2f, 400f);
+        SkyrendSharedRealtimeSimulationTests.boxAt(obstacle, new Vector3(0f, 3000f, 0f) + 300f * direction, slab);
+
+        for (int step = 0; step < 75 && recordedCollisions(server).Count == 0; step++)
+        {
+            server.updateLocalVehicleStates(0.02f);
+        }
+
+        Assert.Equal(record.id, Assert.Single(recordedCollisions(server)).vehicleId);
+        Assert.True(combined.getCoreHp() < combined.getMaxHp());
+        float travelled = Vector3.Dot(combined.state.location - new Vector3(0f, 3000f, 0f), direction);
+        Assert.InRange(travelled, 250f, 300f);
+    }
+
     static List<VehicleCollisionDamageUdpMessage> recordedCollisions(SkyrendNativeServerRealtimeSimulation server) =>
         recordedMessages<VehicleCollisionDamageUdpMessage>(server, "VCD");
 

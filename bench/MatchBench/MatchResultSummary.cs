@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace MatchBench;
+
+/// <summary>
+/// The line that says how a seeded match ended: each round's team scores and kills, the members' kills and deaths, the
+/// winner, a digest of the whole result file and the motion digest.
+/// </summary>
+public static class MatchResultSummary
+{
+    public static string describe(string name, int seed, string? resultText, MatchDigest digest)
+    {
+        string outcome = "no result";
+        if (resultText != null)
+        {
+            using var result = JsonDocument.Parse(resultText);
+            var root = result.RootElement;
+            var text = new StringBuilder();
+            foreach (var round in root.GetProperty("rounds").EnumerateArray())
+            {
+                int team = 0;
+                foreach (var roundTeam in round.GetProperty("roundTeams").EnumerateArray())
+                {
+                    team++;
+                    text.Append(CultureInfo.InvariantCulture, $"team {team} score {roundTeam.GetProperty("roundScore").GetInt32()} kills {roundTeam.GetProperty("playerKills").GetInt32()}, ");
+                }
+            }
+
+            int kills = 0, deaths = 0;
+            foreach (var member in root.GetProperty("members").EnumerateArray())
+            {
+                var details = member.GetProperty("performanceDetails");
+                kills += details.GetProperty("playerKills").GetInt32() + details.GetProperty("otherKills").GetInt32();
+                deaths += details.GetProperty("deaths").GetInt32();
+            }
+
+            string winner = root.TryGetProperty("winningTeamIndex", out var winning) ? winning.ToString() : "none";
+            string resultDigest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(resultText)))[..16];
+            outcome = text.Append(CultureInfo.InvariantCulture, $"members' kills {kills} deaths {deaths}, winner {winner}; result file digest {resultDigest}").ToString();
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, "{0,-22} seed {1}: {2}; motion digest {3:x16} over {4} steps", name, seed, outcome, digest.value,
+            digest.steps);
+    }
+}
