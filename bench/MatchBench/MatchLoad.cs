@@ -122,6 +122,7 @@ public sealed class MatchLoad : IDisposable
         GC.WaitForPendingFinalizers();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var gen2Times = new List<double>();
+        (double at, double milliseconds, int collections)? settle = null;
         var pause = GC.GetTotalPauseDuration();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
@@ -134,6 +135,7 @@ public sealed class MatchLoad : IDisposable
         double frameWorkMilliseconds = 0, idleSeconds = 0, sendSeconds = 0;
         while (!server.hasMatchEnded && simulated < limit)
         {
+            int gen2BeforeStep = GC.CollectionCount(2);
             if (realTime)
             {
                 // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
@@ -161,6 +163,17 @@ public sealed class MatchLoad : IDisposable
             firstSteps?.endStep();
             subStepTable?.endStep();
             digest?.addStep(server);
+            // The host settles the heap between steps when a step asks for it (after the first round's spawns): in
+            // real time its frame does; at max speed its frame loop does so after each step, and so does this loop,
+            // outside the step's time. The settle's own collections are its figure, not the round's.
+            if (!realTime) server.settleHeapIfDue();
+            if (settle == null && server.heapSettleCount > 0)
+            {
+                int collections = GC.CollectionCount(2) - gen2BeforeStep;
+                settle = (simulated, server.lastHeapSettleMilliseconds, collections);
+                (gen0, gen1, gen2) = (gen0 + collections, gen1 + collections, gen2 + collections);
+            }
+
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
             if (realTime) simulated = server.simulationTime - startedAt;
             else simulated += fixedStep;
@@ -206,6 +219,7 @@ public sealed class MatchLoad : IDisposable
             gen2 = GC.CollectionCount(2) - gen2,
             gen2SimulatedSeconds = [.. gen2Times],
             gcPauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+            heapSettle = settle,
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),

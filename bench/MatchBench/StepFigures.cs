@@ -15,6 +15,12 @@ public sealed class StepFigures
     /// <summary>The simulated seconds into the match of the steps in which a gen-2 collection happened.</summary>
     public required double[] gen2SimulatedSeconds;
     public required double gcPauseMilliseconds;
+
+    /// <summary>
+    /// The host's one settle of the heap after the first round's spawns: when (simulated seconds), how long and its
+    /// collections, which the GC counts leave out (its pause is in the pause figure); null when none was asked.
+    /// </summary>
+    public required (double at, double milliseconds, int collections)? heapSettle;
     public required long allocatedBytes;
     public required string endedBy;
 
@@ -81,7 +87,7 @@ public sealed class StepFigures
 
     /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
     public string machineRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB (at the end GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s{6}; result {7}", name,
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB (at the end GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s; {10}{6}; result {7}", name,
         100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
         gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))),
         engineFrameMilliseconds is { } frame
@@ -89,7 +95,10 @@ public sealed class StepFigures
                 "; the server's frame sends state updates for {2:F3} ms of it; engine frame besides the server's {0:F3} ms per frame, asleep {1:F1} % of the wall time",
                 frame, 100 * idleSeconds / Math.Max(wallSeconds, 1e-9), stateSendMilliseconds ?? 0)
             : "",
-        resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0));
+        resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0),
+        heapSettle is var (at, milliseconds, collections)
+            ? string.Format(CultureInfo.InvariantCulture, "the heap settled at {0:F2} simulated s in {1:F1} ms ({2} collections, not counted in GC 0/1/2)", at, milliseconds, collections)
+            : "the heap not settled");
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
     public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3}", simulatedSeconds, wallSeconds, cpuSeconds,

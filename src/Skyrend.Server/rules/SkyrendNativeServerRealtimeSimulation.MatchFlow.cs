@@ -79,6 +79,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             state.matchStartedAtSimulationTime = simulationTime;
         });
         startRoundAfterDelay("startMatch", true, false);
+        requestHeapSettle();
     }
 
     /// <summary>

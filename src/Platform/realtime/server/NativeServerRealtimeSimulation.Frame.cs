@@ -18,7 +18,11 @@ public partial class NativeServerRealtimeSimulation
         if (runAtMaxSimulationSpeed)
         {
             float step = NativeSimulationGlobals.realtimeSimulationFixedDeltaTime;
-            while (runAtMaxSimulationSpeed && processClock() - now < maxSpeedFrameBudgetSeconds) dispatchUpdate(step, step);
+            while (runAtMaxSimulationSpeed && processClock() - now < maxSpeedFrameBudgetSeconds)
+            {
+                dispatchUpdate(step, step);
+                settleHeapIfDue();
+            }
             return;
         }
 
@@ -58,7 +62,44 @@ public partial class NativeServerRealtimeSimulation
 
         maintainClients(raw);
         notifyClientsIfTimeScaleChanged();
+        settleHeapIfDue();
     }
+
+    /// <summary>Whether the heap is collected whole once the current step is over.</summary>
+    public bool hasHeapSettleDue { get; private set; }
+
+    /// <summary>
+    /// Asks for one whole collection of the heap after the current step, for a step that made objects the rest of
+    /// the match keeps (the first round's spawns: rigs, member records, AI state). Left to the collector, they climb
+    /// to the oldest generation through younger collections minutes apart and overrun its budget, which was sized
+    /// before they existed: a blocking full collection in the middle of the round that frees nothing. Collected
+    /// whole at once, they are in the oldest generation when its budget is sized again from what lives there.
+    /// A dedicated host only: in a client's process the heap is the client's, and its frame would pay.
+    /// </summary>
+    public void requestHeapSettle()
+    {
+        if (!isLocalClientSimulation && !simulationContext.isCombinedClientServer) hasHeapSettleDue = true;
+    }
+
+    /// <summary>
+    /// Between two steps (never inside one): collects the heap whole when a step asked for it, and says whether it
+    /// did. Twice, since one collection moves the step's survivors up one generation only.
+    /// </summary>
+    public bool settleHeapIfDue()
+    {
+        if (!hasHeapSettleDue) return false;
+        hasHeapSettleDue = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect();
+        GC.Collect();
+        lastHeapSettleMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        heapSettleCount++;
+        return true;
+    }
+
+    /// <summary>How often the heap was settled, and the wall time of the last settle.</summary>
+    public int heapSettleCount { get; private set; }
+    public double lastHeapSettleMilliseconds { get; private set; }
 
     /// <summary>Seconds between two bad-frame reports: a host that stays slow writes one report, then a count of bad frames per interval.</summary>
     public const double badFrameReportInterval = 5.0;

@@ -151,6 +151,34 @@ public sealed class ServerFrameTests : IDisposable
         Assert.Equal(50 * ServerHostFixture.frameSeconds, host.simulationTime - before, 1e-4f);
     }
 
+    // A step that made objects the match keeps asks for the heap to be settled: a dedicated host does so once, after
+    // that step and before the next (at max speed between its fixed steps, in real time at the end of the frame); a
+    // client's own server never, since the heap and the frame it would stall are the client's.
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 0)]
+    public void A_step_that_asks_gets_the_heap_settled_once_before_the_next_step_on_a_dedicated_host(bool maxSpeed, bool isLocalClientSimulation, int settles)
+    {
+        using var server = new ServerHostFixture(isLocalClientSimulation: isLocalClientSimulation);
+        var seen = new List<(bool due, int settles)>();
+        server.host.stepHook = () =>
+        {
+            seen.Add((server.host.hasHeapSettleDue, server.host.heapSettleCount));
+            if (seen.Count == 1) server.host.requestHeapSettle();
+            if (seen.Count == 4) server.host.runAtMaxSimulationSpeed = false;
+        };
+        server.host.runAtMaxSimulationSpeed = maxSpeed;
+        int fullCollections = GC.CollectionCount(2);
+
+        while (seen.Count < 4) server.frame();
+
+        Assert.Equal([(false, 0), (false, settles), (false, settles), (false, settles)], seen);
+        Assert.False(server.host.hasHeapSettleDue);
+        Assert.Equal(settles, server.host.heapSettleCount);
+        if (settles > 0) Assert.True(GC.CollectionCount(2) >= fullCollections + 2, "the settle collects the heap whole");
+    }
+
     [Fact]
     public void A_changed_time_scale_is_announced_once()
     {

@@ -118,7 +118,7 @@ public sealed class ServerHostFixture : IDisposable
         }
         """;
 
-    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32, string members = defaultMembers)
+    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32, string members = defaultMembers, bool isLocalClientSimulation = false)
     {
         // A dedicated Linux host: the only kind that times silent clients out.
         Engine.Application.platform = Engine.RuntimePlatform.LinuxServer;
@@ -130,7 +130,8 @@ public sealed class ServerHostFixture : IDisposable
         SimulationGlobals.clientTimeScaleKey = "client";
         SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
 
-        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false", StringComparison.Ordinal).Replace("MEMBERS", members, StringComparison.Ordinal))!;
+        hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false", StringComparison.Ordinal).Replace("MEMBERS", members, StringComparison.Ordinal)
+            .Replace("LOCAL_CLIENT", isLocalClientSimulation ? "true" : "false", StringComparison.Ordinal))!;
         var timeScale = new TimeScale((LuaTable)run(timeScaleChunk)!);
         host = new TestServerHost(hostTable, timeScale)
         {
@@ -156,7 +157,7 @@ public sealed class ServerHostFixture : IDisposable
           fieldsByMessage = fieldsByMessage,
           savedEvents = {},
           destroyedReasons = {},
-          isLocalClientSimulation = false,
+          isLocalClientSimulation = LOCAL_CLIENT,
           allowReplays = true,
           shouldEnableUpdateStateDeltaCompression = DELTA,
           configContext = {

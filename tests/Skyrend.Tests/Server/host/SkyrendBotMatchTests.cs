@@ -71,6 +71,31 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.True(start("maxSpeed = true").runAtMaxSimulationSpeed);
     }
 
+    // The round's first spawns make what the match keeps (rigs, member records, AI state): the step that spawns them
+    // asks for the heap to be settled, the host does it between that step and the next, and no later step asks again.
+    [Fact]
+    public void TheStepOfTheFirstSpawnsAsksForTheHeapToBeSettledOnce()
+    {
+        var server = start();
+        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        while (server.localVehicleStates.Count == 0 && server.simulationTime < 5f)
+        {
+            Assert.False(server.hasHeapSettleDue);
+            server.dispatchUpdate(step, step);
+        }
+
+        Assert.Equal(16, server.localVehicleStates.Count);
+        Assert.True(server.hasHeapSettleDue);
+        Assert.True(server.settleHeapIfDue());
+        for (int frame = 0; frame < 50; frame++)
+        {
+            server.dispatchUpdate(step, step);
+            Assert.False(server.settleHeapIfDue());
+        }
+
+        Assert.Equal(1, server.heapSettleCount);
+    }
+
     [Fact]
     public void TheServersLuaFunctionsAnswerForTheMatch()
     {
