@@ -44,6 +44,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
     internal bool shapeDirty;
+    /// <summary>Its own static body was placed anew since its shapes were built: it moves, so it is not scenery to the ray search.</summary>
+    internal bool movedSinceAttach;
 
     /// <summary>The surface settings this collider touches others with; none means the defaults.</summary>
     [Copied] public PhysicsMaterial? sharedMaterial { get; set; }

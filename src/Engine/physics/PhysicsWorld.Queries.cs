@@ -35,7 +35,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     internal static bool useSceneryRayTree = true;
 
-    // Rises whenever a collider's shapes are built or dropped and whenever a static body is placed anew.
+    // Rises whenever a collider's shapes are built or dropped, a static body is resized, or a static body moves for the first time.
     long shapeChanges;
     readonly SceneryRayTree rayTree = new();
 
@@ -50,6 +50,17 @@ internal sealed partial class PhysicsWorld
         }
 
         return rayTree;
+    }
+
+    /// <summary>The scenery tree when it is on and pays off for the world as it is, else null (Jitter's tree then searches).</summary>
+    SceneryRayTree? sceneryTreeIfItPaysOff()
+    {
+        if (!useSceneryRayTree) return null;
+        // When the last build found too many moving bodies, the world is looked at again only now and then:
+        // building on every change would cost more than the search saves.
+        if (rayTree.builtFor != shapeChanges && !rayTree.paysOff && ++rayTree.searchesSinceBuild < SceneryRayTree.searchesBeforeLookingAgain) return null;
+        SceneryRayTree tree = sceneryTree();
+        return tree.paysOff ? tree : null;
     }
 
     internal bool raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
@@ -72,7 +83,7 @@ internal sealed partial class PhysicsWorld
         begin(layerMask, triggers);
         queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
-        if (useSceneryRayTree) sceneryTree().rayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect);
+        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect);
         else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
     }
@@ -96,7 +107,7 @@ internal sealed partial class PhysicsWorld
         JVector o = toJ(origin), d = toJ(direction);
         // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
         float bound = maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
-        if (useSceneryRayTree) sceneryTree().sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPre, sweepCollect);
+        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPre, sweepCollect);
         else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
         {

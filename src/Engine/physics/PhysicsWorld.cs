@@ -132,6 +132,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.builtScale = scale;
         c.syncedVersion = t.version;
         c.shapeDirty = false;
+        c.movedSinceAttach = false;
         c.owner = rb;
         rb?.attached.Add(c);
         shapeChanges++;
@@ -224,7 +225,6 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBody body = c.body!;
         body.Position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
         body.Orientation = toJ(r * c.shapeTurn);
-        if (c.owner == null) shapeChanges++;
     }
 
     /// <summary>Pose of the collider's shape in its rigid body's frame (the body frame has no scale).</summary>
@@ -373,6 +373,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.ownsBody)
         {
             placeOwnBody(c);
+            // A static body that moves is no longer scenery: the ray search takes it out of its scenery hierarchy
+            // once, at its next build, and from then on keeps it with the moving shapes, whose boxes follow their
+            // bodies' poses, instead of building the whole hierarchy again each time it moves.
+            if (c.owner == null && !c.movedSinceAttach)
+            {
+                c.movedSinceAttach = true;
+                shapeChanges++;
+            }
+
             return;
         }
 
@@ -409,6 +418,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.ownsBody)
         {
             placeOwnBody(c);
+            if (c.owner == null) shapeChanges++;
         }
         else
         {

@@ -53,16 +53,30 @@ internal sealed class SceneryRayTree
 
     internal int dynamicCount => dynamicShapes.Count;
 
-    /// <summary>Takes the world's colliders anew: static bodies' shapes into the hierarchy, the others into their bodies' groups.</summary>
+    /// <summary>
+    /// Up to this many moving bodies the search pays off: each ray tests every moving body's box in turn, so with a
+    /// crowd of them Jitter's tree, which sorts moving bodies too, is the faster search. Both find the same hits.
+    /// </summary>
+    internal const int mostMovingBodies = 40;
+
+    internal bool paysOff => groupBodies.Length <= mostMovingBodies;
+
+    /// <summary>Searches made through Jitter's tree since a build that did not pay off; the world is looked at again after this many.</summary>
+    internal int searchesSinceBuild;
+
+    internal const int searchesBeforeLookingAgain = 1024;
+
+    /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
     internal void build(List<Collider> colliders)
     {
         builds++;
+        searchesSinceBuild = 0;
         gathered.Clear();
         dynamicShapes.Clear();
         foreach (Collider c in colliders)
         {
             if (c.body == null) continue;
-            bool scenery = c.ownsBody && c.owner == null;
+            bool scenery = c.ownsBody && c.owner == null && !c.movedSinceAttach;
             foreach (RigidBodyShape shape in c.shapes) (scenery ? gathered : dynamicShapes).Add(shape);
         }
 

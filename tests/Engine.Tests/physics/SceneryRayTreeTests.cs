@@ -155,6 +155,27 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal([19.5f, 119.5f], castBoth(Vector3.Zero, forward, 200f, out jitter).Select(hit => MathF.Round(hit.distance, 3)));
         Assert.Equal([19.5f, 119.5f], jitter.Select(hit => MathF.Round(hit.distance, 3)));
     }
+
+    [Fact]
+    public void StaticBodiesThatKeepMovingLeaveTheSceneryHierarchyOnceAndAreStillFoundWhereTheyAre()
+    {
+        box(new Vector3(0f, 0f, 300f), new Vector3(10f, 10f, 1f), "still wall");
+        BoxCollider mover = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "moving wall");
+        var hits = new List<RaycastHit>();
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
+        int buildsBefore = PhysicsWorld.current.rayTreeForBench.builds;
+        for (int step = 1; step <= 20; step++)
+        {
+            mover.transform.position = new Vector3(0f, 0f, 50f + 5f * step);
+            List<RaycastHit> ours = castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out List<RaycastHit> jitter);
+            Assert.Equal(["moving wall", "still wall"], ours.Select(hit => hit.collider.name));
+            Assert.Equal(jitter.Select(hit => (hit.collider.name, MathF.Round(hit.distance, 3))), ours.Select(hit => (hit.collider.name, MathF.Round(hit.distance, 3))));
+            Assert.Equal(49.5f + 5f * step, ours[0].distance, 3);
+        }
+
+        // Its first move takes it out of the hierarchy; the moves after it cost no build of their own.
+        Assert.Equal(buildsBefore + 1, PhysicsWorld.current.rayTreeForBench.builds);
+    }
 }
 
 /// <summary>Stands in for the game's surface marker, which the shipped map's objects carry.</summary>
