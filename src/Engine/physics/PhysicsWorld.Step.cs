@@ -193,7 +193,7 @@ internal sealed partial class PhysicsWorld
         JBoundingBox reach = scratchReach[index];
         for (int j = 0; j < rigidbodies.Count; j++)
         {
-            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !disjoint(reach, scratchReach[j])) return true;
+            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !JBoundingBox.Disjoint(reach, scratchReach[j])) return true;
         }
 
         var sink = new ProxySink(scratchProxies);
@@ -210,9 +210,6 @@ internal sealed partial class PhysicsWorld
         scratchProxies.Clear();
         return found;
     }
-
-    static bool disjoint(in JBoundingBox a, in JBoundingBox b) =>
-        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity
