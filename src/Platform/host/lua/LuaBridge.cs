@@ -293,22 +293,9 @@ public sealed partial class LuaBridge : IDisposable
         var first = top + 2;
         double result = 0;
         object? other = null;
-        if (status == LuaStatus.OK)
+        if (status == LuaStatus.OK && state.Type(first) is not (LuaType.None or LuaType.Nil) && !tryReadPlainNumber(first, out result))
         {
-            switch (state.Type(first))
-            {
-                case LuaType.None or LuaType.Nil:
-                    break;
-                case LuaType.Boolean:
-                    result = state.ToBoolean(first) ? 1 : 0;
-                    break;
-                case LuaType.Number:
-                    result = state.IsInteger(first) ? state.ToInteger(first) : state.ToNumber(first);
-                    break;
-                default:
-                    other = toNative(first);
-                    break;
-            }
+            other = toNative(first);
         }
 
         state.SetTop(top);
@@ -415,18 +402,9 @@ public sealed partial class LuaBridge : IDisposable
         try
         {
             access(table, key, false, null);
-            switch (state.Type(-1))
-            {
-                case LuaType.None or LuaType.Nil:
-                    throw new InvalidOperationException($"{operation} got null for key: {key}");
-                case LuaType.Boolean:
-                    return state.ToBoolean(-1) ? 1 : 0;
-                case LuaType.Number:
-                    return state.IsInteger(-1) ? state.ToInteger(-1) : state.ToNumber(-1);
-                default:
-                    other = toNative(-1);
-                    break;
-            }
+            if (state.Type(-1) is LuaType.None or LuaType.Nil) throw new InvalidOperationException($"{operation} got null for key: {key}");
+            if (tryReadPlainNumber(-1, out double value)) return value;
+            other = toNative(-1);
         }
         finally
         {
@@ -434,6 +412,26 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         return LuaExtensions.toDouble(other);
+    }
+
+    /// <summary>
+    /// A number or a boolean at <paramref name="index"/> as <see cref="LuaExtensions.toDouble"/> reads it (a boolean
+    /// is 1 or 0), without boxing; false for any other kind of value, which the caller converts itself.
+    /// </summary>
+    bool tryReadPlainNumber(int index, out double value)
+    {
+        switch (state.Type(index))
+        {
+            case LuaType.Boolean:
+                value = state.ToBoolean(index) ? 1 : 0;
+                return true;
+            case LuaType.Number:
+                value = state.IsInteger(index) ? state.ToInteger(index) : state.ToNumber(index);
+                return true;
+            default:
+                value = 0;
+                return false;
+        }
     }
 
     /// <summary>Stores <c>table[key] = value</c>, running metamethods when the table has them.</summary>
