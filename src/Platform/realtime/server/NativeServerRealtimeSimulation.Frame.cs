@@ -69,7 +69,7 @@ public partial class NativeServerRealtimeSimulation
     public bool hasHeapSettleDue { get; private set; }
 
     /// <summary>
-    /// Asks for one whole collection of the heap after the current step, for a step that made objects the rest of
+    /// Asks for the heap to be collected whole after the current step, for a step that made objects the rest of
     /// the match keeps (the first round's spawns: rigs, member records, AI state). Left to the collector, they climb
     /// to the oldest generation through younger collections minutes apart and overrun its budget, which was sized
     /// before they existed: a blocking full collection in the middle of the round that frees nothing. Collected
