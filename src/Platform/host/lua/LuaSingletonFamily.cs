@@ -30,7 +30,7 @@ public static class LuaSingletonFamily
         }
     }
 
-    static Type[] membersOf(Type baseType)
+    internal static Type[] membersOf(Type baseType)
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (membersByBase.TryGetValue(baseType, out var known) && known.assemblyCount == assemblies.Length)
@@ -38,12 +38,41 @@ public static class LuaSingletonFamily
             return known.members;
         }
 
-        var members = assemblies.SelectMany(loadableTypes)
+        var members = assembliesThatCanDeriveFrom(baseType, assemblies).SelectMany(loadableTypes)
             .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(baseType))
             .OrderBy(type => type.FullName, StringComparer.Ordinal)
             .ToArray();
         membersByBase[baseType] = (assemblies.Length, members);
         return members;
+    }
+
+    /// <summary>
+    /// The base's own assembly and every assembly that references one of these, directly or through another: a
+    /// class can only derive from the base in an assembly that references its own base class's assembly. Listing
+    /// the types of every other assembly (the runtime's own libraries among them) would find nothing, and would
+    /// load each of their thousands of types into memory for good.
+    /// </summary>
+    static List<Assembly> assembliesThatCanDeriveFrom(Type baseType, Assembly[] assemblies)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { baseType.Assembly.GetName().Name! };
+        // An assembly made at run time lists no references of its own: it is always searched.
+        var result = assemblies.Where(assembly => assembly == baseType.Assembly || assembly.IsDynamic).ToList();
+        var rest = assemblies.Where(assembly => !result.Contains(assembly)).ToList();
+        bool grew = true;
+        while (grew)
+        {
+            grew = false;
+            for (int i = rest.Count - 1; i >= 0; i--)
+            {
+                if (!rest[i].GetReferencedAssemblies().Any(reference => reference.Name != null && names.Contains(reference.Name))) continue;
+                names.Add(rest[i].GetName().Name!);
+                result.Add(rest[i]);
+                rest.RemoveAt(i);
+                grew = true;
+            }
+        }
+
+        return result;
     }
 
     static IEnumerable<Type> loadableTypes(Assembly assembly)

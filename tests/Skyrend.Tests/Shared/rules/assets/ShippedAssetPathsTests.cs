@@ -35,4 +35,29 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
         Assert.Equal("hud/gameModePlayerHighlightDefault.png", HudAssetPaths.gameModePlayerHighlightDefault);
         Assert.Equal("apps.skyrend.shared.configschema.GameplayAssetPaths", new GameplayAssetPaths().getLuaClassName());
     }
+
+    [Fact]
+    public void EachFamilyHasTheClassesThatASearchOfEveryLoadedAssemblyFinds()
+    {
+        foreach (var family in new[] { typeof(AssetPaths), typeof(LocalizationKeys) })
+        {
+            var everywhere = AppDomain.CurrentDomain.GetAssemblies()
+                .SelectMany(assembly =>
+                {
+                    try
+                    {
+                        return assembly.GetTypes();
+                    }
+                    catch (ReflectionTypeLoadException e)
+                    {
+                        return e.Types.OfType<Type>().ToArray();
+                    }
+                })
+                .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(family))
+                .OrderBy(type => type.FullName, StringComparer.Ordinal);
+            Assert.Equal(everywhere, LuaSingletonFamily.membersOf(family));
+        }
+
+        Assert.Contains(typeof(HudAssetPaths), LuaSingletonFamily.membersOf(typeof(AssetPaths)));
+    }
 }
