@@ -1,4 +1,4 @@
-using System.Linq.Expressions;
+using System.Reflection;
 using NLua;
 using LuaFunction = NLua.LuaFunction;
 
@@ -99,15 +99,17 @@ public class ConfigContext
     /// <summary>Adds every configuration identifier, in order, as known strings of the library.</summary>
     public void addKnownStringsToLibrary(StringLibrary outboundStringLibrary) => outboundStringLibrary.addKnownStrings(orderedConfigIds);
 
-    /// <summary>The constructor of a record class, found once per class: (table, context) when it has one, else (table).</summary>
+    /// <summary>
+    /// The constructor of a record class, found once per class: (table, context) when it has one, else (table). It
+    /// is called through reflection, without wrapping what it throws: a record is built once per configuration id,
+    /// and a constructor compiled per class kept the expression compiler's code in memory for good.
+    /// </summary>
     static class ConfigFactory<T> where T : Config
     {
         public static readonly Func<LuaTable, ConfigContext, T>? build = find();
 
         static Func<LuaTable, ConfigContext, T>? find()
         {
-            var table = Expression.Parameter(typeof(LuaTable), "table");
-            var context = Expression.Parameter(typeof(ConfigContext), "context");
             var withContext = typeof(T).GetConstructor([typeof(LuaTable), typeof(ConfigContext)]);
             var tableOnly = withContext == null ? typeof(T).GetConstructor([typeof(LuaTable)]) : null;
             if (typeof(T).IsAbstract || (withContext ?? tableOnly) == null)
@@ -115,8 +117,12 @@ public class ConfigContext
                 return null;
             }
 
-            NewExpression construct = withContext != null ? Expression.New(withContext, table, context) : Expression.New(tableOnly!, table);
-            return Expression.Lambda<Func<LuaTable, ConfigContext, T>>(construct, table, context).Compile();
+            if (withContext != null)
+            {
+                return (table, context) => (T)withContext.Invoke(BindingFlags.DoNotWrapExceptions, null, [table, context], null);
+            }
+
+            return (table, _) => (T)tableOnly!.Invoke(BindingFlags.DoNotWrapExceptions, null, [table], null);
         }
     }
 }

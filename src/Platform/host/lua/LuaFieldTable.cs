@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using NLua;
@@ -10,9 +9,9 @@ namespace Platform;
 
 /// <summary>
 /// The public fields of one class as <see cref="ApplyLuaFields"/> fills them, found by reflection once per class
-/// and mode: names, declaration order, the conversion each field's type takes, and compiled accessors, so a copy
-/// does no reflection. Static mode lists the settable public static fields declared on the class itself;
-/// instance mode the public instance fields of the class, then those of each base class in turn.
+/// and mode: names, declaration order and the conversion each field's type takes. Static mode lists the settable
+/// public static fields declared on the class itself; instance mode the public instance fields of the class, then
+/// those of each base class in turn.
 /// </summary>
 public sealed class LuaFieldTable
 {
@@ -96,8 +95,7 @@ public sealed class LuaField
     public readonly bool isOptional;
     readonly Kind kind;
     readonly string suffix;
-    readonly Action<object?, object?> setter;
-    readonly Func<object?, object?> getter;
+    readonly FieldInfo field;
 
     internal LuaField(string ownerName, FieldInfo field)
     {
@@ -109,14 +107,19 @@ public sealed class LuaField
         kind = kindsByType.TryGetValue(inner, out var known) ? known
             : inner.IsValueType ? Kind.UnhandledValue : Kind.UnhandledReference;
         suffix = ownerName + "." + name + " (" + inner.Name + ")";
-        (setter, getter) = compileAccessors(field);
+        this.field = field;
     }
 
+    // The field is written through reflection: tables are copied when settings load and when records are built,
+    // not every frame, and an accessor compiled per field cost more than all its copies (the expression compiler's
+    // own code and two methods per field, kept in memory for good). The converted value is always of the field's
+    // own type (or null for an optional field or text), so nothing is converted on the way in.
+
     /// <summary>Converts the Lua value to the field's type and stores it on the object (null: on the class).</summary>
-    public void store(object? target, object? value) => setter(target, convert(value));
+    public void store(object? target, object? value) => field.SetValue(target, convert(value));
 
     /// <summary>The field's current value.</summary>
-    public object? read(object? target) => getter(target);
+    public object? read(object? target) => field.GetValue(target);
 
     object? convert(object? value)
     {
@@ -220,16 +223,4 @@ public sealed class LuaField
         long => nameof(Double),
         _ => value.GetType().Name,
     };
-
-    static (Action<object?, object?>, Func<object?, object?>) compileAccessors(FieldInfo field)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var owner = field.IsStatic ? null : Expression.Convert(target, field.DeclaringType!);
-        var access = Expression.Field(owner, field);
-        var setter = Expression.Lambda<Action<object?, object?>>(
-            Expression.Assign(access, Expression.Convert(value, field.FieldType)), target, value).Compile();
-        var getter = Expression.Lambda<Func<object?, object?>>(Expression.Convert(access, typeof(object)), target).Compile();
-        return (setter, getter);
-    }
 }
