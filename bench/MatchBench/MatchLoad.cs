@@ -16,8 +16,11 @@ public sealed class MatchLoad : IDisposable
 {
     readonly LuaBridge bridge;
 
-    /// <summary>The server host's back-end: paced in real time as the host paces it, unpaced at max speed.</summary>
-    readonly HeadlessBackend backend = new(paced: false);
+    /// <summary>
+    /// The server host's back-end: paced in real time as the host paces it, unpaced at max speed; with the host's
+    /// budget for young collections, which acts at the end of each engine frame, so in real time only.
+    /// </summary>
+    readonly HeadlessBackend backend = new(paced: false) { youngCollectionBudget = new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) };
 
     public MatchLoad()
     {
@@ -128,6 +131,8 @@ public sealed class MatchLoad : IDisposable
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        int hostYoungCollections = backend.youngCollectionBudget!.inducedCollections;
         double startedAt = server.simulationTime;
         // In real time the back-end paces the frames itself (it sleeps at the end of each frame until the next is
         // due), as on the server host; what a frame does besides the server's own frame is its own figure.
@@ -204,6 +209,9 @@ public sealed class MatchLoad : IDisposable
         }
 
         cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        jit = System.Runtime.JitInfo.GetCompilationTime() - jit;
+        hostYoungCollections = backend.youngCollectionBudget.inducedCollections - hostYoungCollections;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
         server.subStepObserver = null;
         long allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
@@ -227,12 +235,31 @@ public sealed class MatchLoad : IDisposable
             subStepTable = subStepTable?.table(),
             firstSteps = firstSteps?.text(),
             cpuSeconds = cpu.TotalSeconds,
-            peakWorkingSetBytes = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64,
+            peakWorkingSetBytes = process.PeakWorkingSet64,
+            workingSetBytes = process.WorkingSet64,
+            proportionalSetBytes = proportionalSetBytes(),
             gcCommittedBytes = GC.GetGCMemoryInfo().TotalCommittedBytes,
+            jitSeconds = jit.TotalSeconds,
+            hostYoungCollections = hostYoungCollections,
             engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
             idleSeconds = idleSeconds,
             stateSendMilliseconds = realTime && steps.Count > 0 ? sendSeconds * 1000 / steps.Count : null,
         };
+    }
+
+    /// <summary>The process's proportional set size from Linux's smaps summary; null where there is none.</summary>
+    static long? proportionalSetBytes()
+    {
+        const string summary = "/proc/self/smaps_rollup";
+        if (!File.Exists(summary)) return null;
+        foreach (string line in File.ReadLines(summary))
+        {
+            if (!line.StartsWith("Pss:", StringComparison.Ordinal)) continue;
+            string kilobytes = line["Pss:".Length..].Trim().Split(' ')[0];
+            return long.Parse(kilobytes, CultureInfo.InvariantCulture) * 1024;
+        }
+
+        return null;
     }
 
     public void Dispose()

@@ -42,6 +42,23 @@ public sealed class StepFigures
     public long luaHeapBytes;
 
     /// <summary>
+    /// The resident set at the match's end, and its proportional share (null where the system does not say): pages
+    /// of the runtime's libraries that other processes map too count whole in the one and shared in the other.
+    /// </summary>
+    public required long workingSetBytes;
+    public required long? proportionalSetBytes;
+
+    /// <summary>
+    /// Seconds spent inside the JIT while the match ran, on any thread (most of it the background thread that
+    /// recompiles hot methods): work outside the step. It is wall time, so on a loaded machine it exceeds the
+    /// processor time it took.
+    /// </summary>
+    public required double jitSeconds;
+
+    /// <summary>Young collections the host asked for between frames on its own budget (part of the GC counts).</summary>
+    public required int hostYoungCollections;
+
+    /// <summary>
     /// In real time: the mean milliseconds per frame the engine's own frame took besides the server's frame and the
     /// back-end's sleep, and the seconds the back-end slept in all.
     /// </summary>
@@ -87,7 +104,7 @@ public sealed class StepFigures
 
     /// <summary>What one match costs the machine: a share of one core and the resident memory of its process.</summary>
     public string machineRow() => string.Format(CultureInfo.InvariantCulture,
-        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time), peak RSS {4:F1} MB (at the end GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s; {10}{6}; result {7}", name,
+        "{0,-22} CPU {1:F1} % of one core ({2:F1} s over {3:F1} s of wall time; {11:F1} s inside the JIT, as wall time), peak RSS {4:F1} MB (at the end RSS {12:F1} MB, PSS {13}, GC heap committed {8:F1} MB, Lua heap {9:F1} MB); gen-2 collections at {5} simulated s; {10}{14}{6}; result {7}", name,
         100 * cpuSeconds / Math.Max(wallSeconds, 1e-9), cpuSeconds, wallSeconds, peakWorkingSetBytes / (1024.0 * 1024.0),
         gen2SimulatedSeconds.Length == 0 ? "no" : string.Join(", ", gen2SimulatedSeconds.Select(seconds => seconds.ToString("F1", CultureInfo.InvariantCulture))),
         engineFrameMilliseconds is { } frame
@@ -98,11 +115,16 @@ public sealed class StepFigures
         resultDigest ?? "none", gcCommittedBytes / (1024.0 * 1024.0), luaHeapBytes / (1024.0 * 1024.0),
         heapSettle is var (at, milliseconds, collections)
             ? string.Format(CultureInfo.InvariantCulture, "the heap settled at {0:F2} simulated s in {1:F1} ms ({2} collections, not counted in GC 0/1/2)", at, milliseconds, collections)
-            : "the heap not settled");
+            : "the heap not settled",
+        jitSeconds, workingSetBytes / (1024.0 * 1024.0),
+        proportionalSetBytes is { } pss ? (pss / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown",
+        hostYoungCollections > 0
+            ? string.Format(CultureInfo.InvariantCulture, "; the host asked for {0} young collections between frames (counted in GC 0/1/2)", hostYoungCollections)
+            : "");
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
-    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3}", simulatedSeconds, wallSeconds, cpuSeconds,
-        peakWorkingSetBytes);
+    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3} {4} {5} {6:R}", simulatedSeconds, wallSeconds, cpuSeconds,
+        peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1, jitSeconds);
 
     /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
     public string subStepRow()

@@ -62,7 +62,14 @@ public static class Program
             PresentationTests.prepare(options.presentationTest);
         }
         // A fixture runs at its fixed frame time, so its frames need no pacing to be the same moments.
-        IEngineBackend backend = options.headless ? new HeadlessBackend(paced: options.presentationTest == null) : new RaylibBackend();
+        // A match server host collects its youngest generation on a budget of its own between frames; the window
+        // client and the fixtures keep the collector's.
+        IEngineBackend backend = options.headless
+            ? new HeadlessBackend(paced: options.presentationTest == null)
+            {
+                youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) : null,
+            }
+            : new RaylibBackend();
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
         {

@@ -18,6 +18,9 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public bool paced { get; set; }
 
+    /// <summary>A host's own budget for young collections, spent at the end of each frame before its wait (none: the collector's alone).</summary>
+    public YoungCollectionBudget? youngCollectionBudget { get; set; }
+
     /// <summary>Seconds the last paced frame slept for the frame rate (0 when unpaced or late): what a host idles.</summary>
     public double lastWaitSeconds { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class HeadlessBackend : IEngineBackend
     public void present()
     {
         lastWaitSeconds = 0;
+        youngCollectionBudget?.collectIfSpent();
         if (!paced) return;
         int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
         double period = 1.0 / rate;

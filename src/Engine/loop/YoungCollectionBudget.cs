@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// A headless host's own budget for the collector's youngest generation, spent between frames: once the process
+/// has allocated the budget since the last young collection (the collector's own or one asked for here), the next
+/// frame's end collects it and hands the C heap's free pages back. The collector sizes the youngest generation from
+/// the processor's cache, far above what a host allocates in a few seconds, and every page it ever filled stays
+/// resident. Only a host takes one: the window client is the same executable, and its frames keep the collector's
+/// own budget.
+/// </summary>
+public sealed partial class YoungCollectionBudget
+{
+    /// <summary>
+    /// The match server host's budget: it allocates about 1 MB a second, so this is a collection every few seconds
+    /// of a heap that barely changes between them, and about 12 MB less committed than the collector's own budget.
+    /// </summary>
+    public const long serverHostBytes = 4 * 1024 * 1024;
+
+    public readonly long bytes;
+    long allocatedAtLastCollection;
+    int youngCollectionsSeen = -1;
+    bool nativeHeapTrimUnavailable;
+
+    public YoungCollectionBudget(long bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytes);
+        this.bytes = bytes;
+    }
+
+    /// <summary>Young collections this budget asked for.</summary>
+    public int inducedCollections { get; private set; }
+
+    /// <summary>At a frame's end: collects the youngest generation when the budget is spent; the first call only starts it.</summary>
+    public void collectIfSpent()
+    {
+        long allocated = GC.GetTotalAllocatedBytes();
+        int collections = GC.CollectionCount(0);
+        if (collections != youngCollectionsSeen)
+        {
+            youngCollectionsSeen = collections;
+            allocatedAtLastCollection = allocated;
+            return;
+        }
+
+        if (allocated - allocatedAtLastCollection < bytes) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        inducedCollections++;
+        youngCollectionsSeen = GC.CollectionCount(0);
+        allocatedAtLastCollection = allocated;
+        trimNativeHeap();
+    }
+
+    /// <summary>
+    /// glibc's malloc_trim: the runtime's compiler, its type loader and Lua free much of what they take from the C
+    /// heap, and glibc keeps those pages resident until asked. Nothing where the C library has no such call.
+    /// </summary>
+    void trimNativeHeap()
+    {
+        if (nativeHeapTrimUnavailable || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            malloc_trim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            nativeHeapTrimUnavailable = true;
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
+}
