@@ -40,7 +40,7 @@ public static class MatchesAtOnce
             outputs.Add(process.StandardOutput.ReadToEndAsync());
         }
 
-        double simulated = 0, cpu = 0, matchWall = 0, jit = 0;
+        double simulated = 0, cpu = 0, matchWall = 0;
         long rss = 0, endRss = 0, pss = 0;
         bool pssKnown = true;
         int finished = 0;
@@ -61,7 +61,6 @@ public static class MatchesAtOnce
                     long matchPss = long.Parse(parts[6], CultureInfo.InvariantCulture);
                     pssKnown &= matchPss >= 0;
                     pss += matchPss;
-                    jit += double.Parse(parts[7], CultureInfo.InvariantCulture);
                     finished++;
                 }
                 else if (line.StartsWith("bot match", StringComparison.Ordinal))
@@ -77,9 +76,9 @@ public static class MatchesAtOnce
         wall.Stop();
         if (finished == 0) return 1;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core (inside the JIT {6:F1} % of the wall time), peak RSS {5:F1} MB, at the end RSS {7:F1} MB and PSS {8}",
+            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
             finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
-            100 * cpu / matchWall, rss / (double)finished / (1024 * 1024), 100 * jit / matchWall, endRss / (double)finished / (1024 * 1024),
+            100 * cpu / matchWall, rss / (double)finished / (1024 * 1024), endRss / (double)finished / (1024 * 1024),
             pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown"));
         return finished == settings.matches ? 0 : 1;
     }

@@ -123,8 +123,8 @@ public sealed class StepFigures
             : "");
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
-    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3} {4} {5} {6:R}", simulatedSeconds, wallSeconds, cpuSeconds,
-        peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1, jitSeconds);
+    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3} {4} {5}", simulatedSeconds, wallSeconds, cpuSeconds,
+        peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1);
 
     /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
     public string subStepRow()

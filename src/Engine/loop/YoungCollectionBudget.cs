@@ -13,10 +13,10 @@ namespace Engine;
 public sealed partial class YoungCollectionBudget
 {
     /// <summary>
-    /// The match server host's budget: it allocates about 1 MB a second, so this is a collection every few seconds
-    /// of a heap that barely changes between them, and about 12 MB less committed than the collector's own budget.
+    /// The match server host's budget: a match allocates about 0.7 MB a second, so this is a young collection every
+    /// three seconds or so, between frames, and about 13 MB less committed than under the collector's own budget.
     /// </summary>
-    public const long serverHostBytes = 4 * 1024 * 1024;
+    public const long serverHostBytes = 2 * 1024 * 1024;
 
     public readonly long bytes;
     long allocatedAtLastCollection;
