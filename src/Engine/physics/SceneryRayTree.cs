@@ -88,7 +88,8 @@ internal sealed class SceneryRayTree
         searchesSinceBuild = 0;
         gathered.Clear();
         dynamicShapes.Clear();
-        var others = new List<(ulong body, int order, RigidBodyShape shape, Collider? collider)>();
+        List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
+        others.Clear();
         foreach (Collider c in colliders)
         {
             if (c.body == null) continue;
@@ -103,9 +104,12 @@ internal sealed class SceneryRayTree
         // The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
         // together in one run: the query's filter judges a run once and a run it turns down costs no box test.
         others.Sort(static (a, b) => a.body != b.body ? a.body.CompareTo(b.body) : a.order.CompareTo(b.order));
-        var groupList = new List<Group>();
-        var runs = new List<int>();
-        var runOwners = new List<Collider?>();
+        List<Group> groupList = gatheredGroups;
+        List<int> runs = gatheredRuns;
+        List<Collider?> runOwners = gatheredRunColliders;
+        groupList.Clear();
+        runs.Clear();
+        runOwners.Clear();
         for (int i = 0; i < others.Count; i++)
         {
             dynamicShapes.Add(others[i].shape);
@@ -125,14 +129,20 @@ internal sealed class SceneryRayTree
 
         if (groupList.Count > 0) CollectionsMarshal.AsSpan(groupList)[^1].runEnd = runs.Count;
         runs.Add(others.Count);
-        groups = groupList.ToArray();
+        groups = sized(groups, groupList.Count);
+        groupList.CopyTo(groups);
         for (int g = 0; g < groups.Length; g++) groups[g].end = runs[groups[g].runEnd];
-        runStarts = runs.ToArray();
-        runColliders = runOwners.ToArray();
+        runStarts = sized(runStarts, runs.Count);
+        runs.CopyTo(runStarts);
+        runColliders = sized(runColliders, runOwners.Count);
+        runOwners.CopyTo(runColliders);
+        others.Clear();
+        groupList.Clear();
+        runOwners.Clear();
 
         staticShapes = gathered.ToArray();
         gathered.Clear();
-        staticColliders = new Collider?[staticShapes.Length];
+        staticColliders = sized(staticColliders, staticShapes.Length);
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
         boxes = new float[6 * capacity];
         firstOrChild = new int[capacity];
@@ -154,6 +164,14 @@ internal sealed class SceneryRayTree
             for (int i = 0; i < staticShapes.Length; i++) staticColliders[i] = colliderOf(staticShapes[i]);
         }
     }
+
+    // The tree is built again at every spawn and death: the lists and arrays of one build are kept for the next.
+    readonly List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> gatheredOthers = new();
+    readonly List<Group> gatheredGroups = new();
+    readonly List<int> gatheredRuns = new();
+    readonly List<Collider?> gatheredRunColliders = new();
+
+    static T[] sized<T>(T[] array, int length) => array.Length == length ? array : new T[length];
 
     static Collider? colliderOf(RigidBodyShape shape) => shape is IColliderShape withCollider ? withCollider.collider : null;
 
