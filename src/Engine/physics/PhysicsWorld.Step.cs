@@ -114,9 +114,12 @@ internal sealed partial class PhysicsWorld
 
     void holdSweeps()
     {
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        // Still held and no body started sweeping since: giving the list back and taking it again would leave the same
+        // held bodies in the same order (those that left the world or stopped sweeping are dropped when it is given back).
+        if (sweepsHeld && listed.Count == 0) return;
         // Bodies that started sweeping since the last hold join the held ones where Jitter would have listed them.
         releaseSweeps();
-        List<RigidBody> listed = sweepingBodiesOf(world);
         heldSweepingBodies.AddRange(listed);
         listed.Clear();
         sweepingBodySetOf(world).Clear();
