@@ -42,6 +42,9 @@ internal sealed class SceneryRayTree
     internal long shapeMoves;
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
+    float[] centres = [];
+    readonly List<RigidBody> groupBodiesBeingBuilt = new();
+    readonly List<int> groupStartsBeingBuilt = new();
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -82,8 +85,10 @@ internal sealed class SceneryRayTree
 
         // The other shapes by body: a ray first meets the box around all of a body's shapes.
         dynamicShapes.Sort(static (a, b) => a.RigidBody.RigidBodyId.CompareTo(b.RigidBody.RigidBodyId));
-        var bodies = new List<RigidBody>();
-        var starts = new List<int>();
+        var bodies = groupBodiesBeingBuilt;
+        var starts = groupStartsBeingBuilt;
+        bodies.Clear();
+        starts.Clear();
         for (int i = 0; i < dynamicShapes.Count; i++)
         {
             if (bodies.Count > 0 && bodies[^1] == dynamicShapes[i].RigidBody) continue;
@@ -100,17 +105,24 @@ internal sealed class SceneryRayTree
         groupShapeMoves = new long[groupBodies.Length];
         Array.Fill(groupShapeMoves, -1);
 
-        staticShapes = gathered.ToArray();
+        // The hierarchy's arrays are the tree's alone and the walk reads only the nodes this build writes, so a build
+        // writes into the last one's arrays when they are large enough: the scenery rarely changes its size.
+        if (staticShapes.Length == gathered.Count) gathered.CopyTo(staticShapes);
+        else staticShapes = gathered.ToArray();
         gathered.Clear();
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
-        boxes = new float[6 * capacity];
-        firstOrChild = new int[capacity];
-        rightChild = new int[capacity];
-        counts = new int[capacity];
+        if (counts.Length < capacity)
+        {
+            boxes = new float[6 * capacity];
+            firstOrChild = new int[capacity];
+            rightChild = new int[capacity];
+            counts = new int[capacity];
+        }
+
         nodeCount = 0;
         if (staticShapes.Length > 0)
         {
-            var centres = new float[3 * staticShapes.Length];
+            if (centres.Length < 3 * staticShapes.Length) centres = new float[3 * staticShapes.Length];
             for (int i = 0; i < staticShapes.Length; i++)
             {
                 JBoundingBox b = staticShapes[i].WorldBoundingBox;
