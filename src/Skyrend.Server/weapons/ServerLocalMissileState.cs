@@ -33,6 +33,9 @@ public partial class ServerLocalMissileState : GameRulesMissile
     public ActivateModuleOverrides? overrides;
     public SkyrendNativeServerRealtimeSimulation.MissileProximityResult? bestProximityResult;
 
+    /// <summary>The closest approach last let go, written again by the next one: only this record ever held it.</summary>
+    internal SkyrendNativeServerRealtimeSimulation.MissileProximityResult? spentProximityResult;
+
     /// <summary>Where the missile was at the end of the last gameplay step; at first where it was made.</summary>
     public PreviousMissileState previousMissileState;
     public readonly ServerMissileLuaReference luaReference;
