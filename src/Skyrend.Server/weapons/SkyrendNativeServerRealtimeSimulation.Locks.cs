@@ -232,23 +232,58 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int? slotIndex = reliable.activeSlotIndex;
         if (newLocks.Count > 0 || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
-            var published = new Dictionary<int, MissileLockState>(newLocks.Count);
-            foreach (var (targetId, lockState) in newLocks)
-            {
-                published[targetId] = lockState;
-            }
-
-            attackerCombined.modifyUncontrolledState((locks: published, slotIndex), static (state, published) =>
-            {
-                state.missileLockStatesByTargetId = published.locks;
-                state.missileLockStateSlotIndex = published.slotIndex;
-            });
+            publishLocks(attacker, newLocks, slotIndex);
         }
 
         newLocks.Clear();
 
         attacker.lockedTargetIds.Clear();
         attacker.lockedTargetIds.AddRange(locked);
+    }
+
+    /// <summary>
+    /// Stores a copy of the uncontrolled state with the new lock map and slot: written into an earlier state of this
+    /// publish and its map when nobody can hold them, else made anew.
+    /// </summary>
+    static void publishLocks(ServerLocalVehicleState attacker, List<(int targetId, MissileLockState lockState)> newLocks, int? slotIndex)
+    {
+        var combined = attacker.combinedVehicleState;
+        var access = combined.uncontrolledStateAccess;
+        var ownership = attacker.lockPublishOwnership;
+        var spare = combined.exists ? ownership.takeSpare(access) : null;
+        Dictionary<int, MissileLockState> locks;
+        if (spare != null)
+        {
+            locks = spare.missileLockStatesByTargetId;
+            locks.Clear();
+        }
+        else
+        {
+            locks = new Dictionary<int, MissileLockState>(newLocks.Count);
+        }
+
+        foreach (var (targetId, lockState) in newLocks)
+        {
+            locks[targetId] = lockState;
+        }
+
+        if (spare != null)
+        {
+            spare.copyFieldsFrom(access.state);
+            spare.missileLockStatesByTargetId = locks;
+            spare.missileLockStateSlotIndex = slotIndex;
+            access.setState(spare);
+        }
+        else
+        {
+            combined.modifyUncontrolledState((locks, slotIndex), static (state, published) =>
+            {
+                state.missileLockStatesByTargetId = published.locks;
+                state.missileLockStateSlotIndex = published.slotIndex;
+            });
+        }
+
+        ownership.published(access.state);
     }
 
     /// <summary>The player's own vehicle never reports a lock target to Lua.</summary>
