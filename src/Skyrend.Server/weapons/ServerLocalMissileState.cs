@@ -11,6 +11,9 @@ namespace Skyrend;
 public partial class ServerLocalMissileState : GameRulesMissile
 {
     public readonly CombinedMissileState combinedMissileState;
+
+    /// <summary>Who may still hold the states the missile's steps made, so that one nobody holds is written again.</summary>
+    public readonly MissileStateOwnership stateOwnership;
     public readonly int id;
     public readonly int? teamIndex;
 
@@ -59,6 +62,7 @@ public partial class ServerLocalMissileState : GameRulesMissile
         GameObject? template = null, ActivateModuleOverrides? overrides = null, float damageMultiplier = 1f, Vector3? launchLocation = null)
     {
         this.combinedMissileState = combinedMissileState;
+        combinedMissileState.missileStepStateSpares = stateOwnership = new MissileStateOwnership(combinedMissileState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         id = combinedMissileState.id;
         teamIndex = combinedMissileState.teamIndex;
