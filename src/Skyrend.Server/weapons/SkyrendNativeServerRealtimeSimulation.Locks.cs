@@ -189,7 +189,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     gainRate = (1f - target.getLockSpeedResistance()) * (1f + lockSpeedBonus) / lockDuration.safeDivisor();
                 }
 
-                var lockState = current?.copy() ?? new MissileLockState();
+                var lockState = attacker.lockPublishOwnership.takeLock(current);
                 lockState.lastUpdateSimulationTime = now;
                 bool obstructed = sensorType is { } sensor && hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
                 bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;

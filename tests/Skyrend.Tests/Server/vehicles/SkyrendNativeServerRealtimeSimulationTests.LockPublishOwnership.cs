@@ -23,10 +23,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);
         var access = (ServerSimulationState<VehicleUncontrolledState>)combined.uncontrolledStateAccess;
         int targetId = server.localVehicleStates.Single(vehicle => vehicle != attacker).id;
+        var entries = new List<MissileLockState>();
         VehicleUncontrolledState publish()
         {
             var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
             server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, combined, locks, 0.1f, targetId, [], false, 0, false);
+            entries.Add(access.state.missileLockStatesByTargetId[targetId]);
             return access.state;
         }
 
@@ -60,5 +62,20 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(7 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
         Assert.Single(access.state.missileLockStatesByTargetId);
         Assert.True(access.state.isInJetWash);
+
+        // A change that replaces one entry copies the map with the other entries; sent, it keeps them as they were,
+        // while entries no held map has are written again.
+        combined.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId));
+        var sharing = access.state;
+        access.previousSentState = sharing;
+        var sharingHeld = held(sharing);
+        for (int i = 0; i < 4; i++)
+        {
+            publish();
+        }
+
+        Assert.Equal(sharingHeld, held(sharing));
+        Assert.True(entries.Distinct().Count() < entries.Count);
+        Assert.Equal(11 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
     }
 }

@@ -66,12 +66,17 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
-    public void CopyingAnUncontrolledStateIntoAnObjectTakesEveryFieldAsACopyDoes()
+    public void CopyingAnUncontrolledStateOrALockIntoAnObjectTakesEveryFieldAsACopyDoes()
     {
         var uncontrolled = filled<VehicleUncontrolledState>();
         var into = new VehicleUncontrolledState();
         Assert.Same(into, into.copyFieldsFrom(uncontrolled));
         assertSameFields(uncontrolled, into);
+
+        var lockState = filled<MissileLockState>();
+        var lockInto = new MissileLockState();
+        Assert.Same(lockInto, lockInto.copyFieldsFrom(lockState));
+        assertSameFields(lockState, lockInto);
     }
 
     [Fact]
