@@ -38,6 +38,15 @@ internal sealed class SceneryRayTree
     JQuaternion[] groupOrientations = [];
     long[] groupShapeMoves = [];
 
+    // The static shapes in the order the last build gathered them, with the boxes they had then: the hierarchy is a
+    // function of both alone, so a build that gathers the same shapes with the same boxes keeps it instead of making
+    // the same one again (a vehicle's spawn or death changes only the other shapes).
+    RigidBodyShape[] hierarchyInput = [];
+    JBoundingBox[] hierarchyInputBoxes = [];
+
+    /// <summary>How often a build made the static hierarchy anew; the other builds kept it.</summary>
+    internal int hierarchyBuilds;
+
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
     readonly List<RigidBodyShape> gathered = new();
@@ -100,6 +109,16 @@ internal sealed class SceneryRayTree
         groupShapeMoves = new long[groupBodies.Length];
         Array.Fill(groupShapeMoves, -1);
 
+        if (sameHierarchyInput())
+        {
+            gathered.Clear();
+            return;
+        }
+
+        hierarchyBuilds++;
+        hierarchyInput = gathered.ToArray();
+        hierarchyInputBoxes = new JBoundingBox[hierarchyInput.Length];
+        for (int i = 0; i < hierarchyInput.Length; i++) hierarchyInputBoxes[i] = hierarchyInput[i].WorldBoundingBox;
         staticShapes = gathered.ToArray();
         gathered.Clear();
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
@@ -121,6 +140,21 @@ internal sealed class SceneryRayTree
 
             buildNode(0, staticShapes.Length, centres);
         }
+    }
+
+    /// <summary>Whether the gathered static shapes are the last build's, in the same order and with the same boxes.</summary>
+    bool sameHierarchyInput()
+    {
+        if (gathered.Count != hierarchyInput.Length) return false;
+        for (int i = 0; i < hierarchyInput.Length; i++)
+        {
+            if (!ReferenceEquals(gathered[i], hierarchyInput[i])) return false;
+            JBoundingBox now = gathered[i].WorldBoundingBox, then = hierarchyInputBoxes[i];
+            if (now.Min.X != then.Min.X || now.Min.Y != then.Min.Y || now.Min.Z != then.Min.Z
+                || now.Max.X != then.Max.X || now.Max.Y != then.Max.Y || now.Max.Z != then.Max.Z) return false;
+        }
+
+        return true;
     }
 
     int buildNode(int first, int count, float[] centres)
