@@ -76,6 +76,9 @@ internal sealed class SceneryRayTree
     internal const int searchesBeforeLookingAgain = 1024;
 
     /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
+    // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
+    // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void build(List<Collider> colliders)
     {
         builds++;
@@ -143,6 +146,7 @@ internal sealed class SceneryRayTree
     }
 
     /// <summary>Whether the gathered static shapes are the last build's, in the same order and with the same boxes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool sameHierarchyInput()
     {
         if (gathered.Count != hierarchyInput.Length) return false;

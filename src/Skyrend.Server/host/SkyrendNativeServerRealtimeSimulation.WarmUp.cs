@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine;
 using Platform;
 
@@ -44,17 +42,19 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
-        foreach (var type in firstStepTypes) prepareCode(type);
+        foreach (var type in firstStepTypes) CodePreparation.prepare(type);
+        Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
         for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
     }
 
     /// <summary>
-    /// The types whose methods the round's first two steps compiled most of (measured with MatchBench's
-    /// --first-steps: about 600 methods in the first step, 200 in the second, each compiled the first time it runs):
-    /// the spawn path, the five vehicle states and their serializers, the vehicle record and the per-vehicle
-    /// sub-steps. Compiled while the match loads, a method the steps run costs them nothing to compile.
+    /// The types whose methods the round's first steps compiled most of (measured with MatchBench's --first-steps:
+    /// about 600 methods in the first step, 200 in the second and 280 in the first step after the team introduction,
+    /// each compiled the first time it runs): the spawn path, the five vehicle states and their serializers, the
+    /// vehicle record, the per-vehicle sub-steps and the bots' first decisions. Compiled while the match loads, a
+    /// method the steps run costs them nothing to compile.
     /// </summary>
     static readonly Type[] firstStepTypes =
     [
@@ -69,7 +69,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         typeof(DoubleLevelValueContainer), typeof(ActiveAbilityConfig), typeof(ModConfig), typeof(VehiclePart), typeof(VehiclePartLevelOfDetail),
         typeof(VehicleElement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
         typeof(SkyrendServerSimulationPerformanceMetrics), typeof(SimulationStateContext), typeof(SimulationState), typeof(TimeScale), typeof(Measure),
-        typeof(MatchData),
+        typeof(MatchData), typeof(AircraftAiUpdate), typeof(UpdateAircraftAiExtension), typeof(AiUtils), typeof(AiState), typeof(AiTargetSnapshot),
+        typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler),
         typeof(Skyrend_VehicleState_Serializer), typeof(Skyrend_VehicleState_StaticSerialization), typeof(Skyrend_VehicleReliableState_Serializer),
         typeof(Skyrend_VehicleReliableState_StaticSerialization), typeof(Skyrend_VehicleStaticState_Serializer), typeof(Skyrend_VehicleStaticState_StaticSerialization),
         typeof(Skyrend_VehicleUncontrolledState_Serializer), typeof(Skyrend_VehicleUncontrolledState_StaticSerialization),
@@ -81,35 +82,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
         typeof(Skyrend_EquippedModInfo_StaticSerialization), typeof(Skyrend_EquippedActiveAbilityInfo_StaticSerialization),
         typeof(Skyrend_NormalizedPilotSkills_StaticSerialization),
     ];
-
-    const BindingFlags declaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    /// <summary>
-    /// Compiles every method and constructor the type declares, and those of its nested types (its lambdas and their
-    /// closures), as their first call would. Generic ones are left out: their code depends on type arguments only a
-    /// call knows. Compiling runs none of them, static constructors included.
-    /// </summary>
-    static void prepareCode(Type type)
-    {
-        if (type.ContainsGenericParameters) return;
-        foreach (MethodBase method in type.GetMethods(declaredMembers))
-        {
-            prepareMethod(method);
-        }
-
-        foreach (MethodBase constructor in type.GetConstructors(declaredMembers))
-        {
-            if (!constructor.IsStatic) prepareMethod(constructor);
-        }
-
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) prepareCode(nested);
-    }
-
-    static void prepareMethod(MethodBase method)
-    {
-        // Abstract, runtime-made (a delegate's Invoke) and native methods have no code of their own to compile.
-        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0
-            || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl)) return;
-        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-    }
 }
