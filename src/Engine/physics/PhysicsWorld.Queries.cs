@@ -83,7 +83,7 @@ internal sealed partial class PhysicsWorld
         begin(layerMask, triggers);
         queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
-        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect);
+        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayCollect);
         else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
     }
@@ -107,7 +107,7 @@ internal sealed partial class PhysicsWorld
         JVector o = toJ(origin), d = toJ(direction);
         // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
         float bound = maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
-        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPre, sweepCollect);
+        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollect);
         else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
         {
@@ -194,10 +194,11 @@ internal sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    static bool accepts(IDynamicTreeProxy proxy)
+    static bool accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && acceptsCollider(shape.collider);
+
+    /// <summary>Whether the running query takes hits on the collider: its layer in the mask, a trigger only when triggers count, and the query's own filter.</summary>
+    internal static bool acceptsCollider(Collider c)
     {
-        if (proxy is not IColliderShape shape) return false;
-        Collider c = shape.collider;
         if (c == lastJudged) return lastAccepted;
         lastJudged = c;
         lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);
