@@ -53,10 +53,20 @@ internal sealed class SceneryRayTree
         public RigidBody body;
     }
 
+    // The static shapes in the order the last build gathered them, with the boxes they had then: the hierarchy is a
+    // function of both alone, so a build that gathers the same shapes with the same boxes keeps it instead of making
+    // the same one again (a vehicle's spawn or death changes only the other shapes).
+    RigidBodyShape[] hierarchyInput = [];
+    JBoundingBox[] hierarchyInputBoxes = [];
+
+    /// <summary>How often a build made the static hierarchy anew; the other builds kept it.</summary>
+    internal int hierarchyBuilds;
+
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
+    float[] centres = [];
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -82,6 +92,9 @@ internal sealed class SceneryRayTree
     internal const int searchesBeforeLookingAgain = 1024;
 
     /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
+    // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
+    // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void build(List<Collider> colliders)
     {
         builds++;
@@ -140,18 +153,34 @@ internal sealed class SceneryRayTree
         groupList.Clear();
         runOwners.Clear();
 
+        if (sameHierarchyInput())
+        {
+            gathered.Clear();
+            return;
+        }
+
+        hierarchyBuilds++;
+        hierarchyInput = gathered.ToArray();
+        hierarchyInputBoxes = new JBoundingBox[hierarchyInput.Length];
+        for (int i = 0; i < hierarchyInput.Length; i++) hierarchyInputBoxes[i] = hierarchyInput[i].WorldBoundingBox;
         staticShapes = gathered.ToArray();
         gathered.Clear();
         staticColliders = sized(staticColliders, staticShapes.Length);
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
-        boxes = new float[6 * capacity];
-        firstOrChild = new int[capacity];
-        rightChild = new int[capacity];
-        counts = new int[capacity];
+        // The node arrays are the tree's alone and the walk reads only the nodes this build writes, so a build writes
+        // into the last one's arrays when they are large enough: the scenery rarely changes its size.
+        if (counts.Length < capacity)
+        {
+            boxes = new float[6 * capacity];
+            firstOrChild = new int[capacity];
+            rightChild = new int[capacity];
+            counts = new int[capacity];
+        }
+
         nodeCount = 0;
         if (staticShapes.Length > 0)
         {
-            var centres = new float[3 * staticShapes.Length];
+            if (centres.Length < 3 * staticShapes.Length) centres = new float[3 * staticShapes.Length];
             for (int i = 0; i < staticShapes.Length; i++)
             {
                 JBoundingBox b = staticShapes[i].WorldBoundingBox;
@@ -163,6 +192,22 @@ internal sealed class SceneryRayTree
             buildNode(0, staticShapes.Length, centres);
             for (int i = 0; i < staticShapes.Length; i++) staticColliders[i] = colliderOf(staticShapes[i]);
         }
+    }
+
+    /// <summary>Whether the gathered static shapes are the last build's, in the same order and with the same boxes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool sameHierarchyInput()
+    {
+        if (gathered.Count != hierarchyInput.Length) return false;
+        for (int i = 0; i < hierarchyInput.Length; i++)
+        {
+            if (!ReferenceEquals(gathered[i], hierarchyInput[i])) return false;
+            JBoundingBox now = gathered[i].WorldBoundingBox, then = hierarchyInputBoxes[i];
+            if (now.Min.X != then.Min.X || now.Min.Y != then.Min.Y || now.Min.Z != then.Min.Z
+                || now.Max.X != then.Max.X || now.Max.Y != then.Max.Y || now.Max.Z != then.Max.Z) return false;
+        }
+
+        return true;
     }
 
     // The tree is built again at every spawn and death: the lists and arrays of one build are kept for the next.

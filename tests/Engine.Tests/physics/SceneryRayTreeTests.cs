@@ -177,6 +177,40 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal(buildsBefore + 1, PhysicsWorld.current.rayTreeForBench.builds);
     }
 
+    // A body's arrival or departure changes only the moving shapes, so the scenery hierarchy is kept; a static wall
+    // resized in place keeps its shape object but not its box, so it is built in anew, and a ray past the old box
+    // must still find it.
+    [Fact]
+    public void BodiesComingAndGoingKeepTheSceneryHierarchyAndAResizedWallIsBuiltInAnew()
+    {
+        BoxCollider wall = box(new Vector3(0f, 0f, 100f), new Vector3(10f, 10f, 1f), "wall");
+        box(new Vector3(30f, 0f, 100f), new Vector3(10f, 10f, 1f), "other wall");
+        var hits = new List<RaycastHit>();
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
+        SceneryRayTree tree = PhysicsWorld.current.rayTreeForBench;
+        int builds = tree.builds, hierarchyBuilds = tree.hierarchyBuilds;
+
+        Rigidbody body = ball(new Vector3(0f, 0f, 50f), 2f, "body");
+        body.useGravity = false;
+        Assert.Equal(["body", "wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out List<RaycastHit> jitter).Select(hit => hit.collider.name));
+        Assert.Equal(["body", "wall"], jitter.Select(hit => hit.collider.name));
+        EngineObject.DestroyImmediate(body.gameObject);
+        Assert.Equal(["wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out jitter).Select(hit => hit.collider.name));
+        Assert.Equal(["wall"], jitter.Select(hit => hit.collider.name));
+        Assert.Equal(builds + 2, tree.builds);
+        Assert.Equal(hierarchyBuilds, tree.hierarchyBuilds);
+
+        // Four times as wide, the wall reaches x = -15, outside the box both walls had together.
+        var past = new Vector3(-15f, 0f, 0f);
+        Assert.Empty(castBoth(past, Vector3.UnitZ, 400f, out jitter));
+        var shape = wall.shapes[0];
+        wall.transform.localScale = new Vector3(4f, 1f, 1f);
+        Assert.Equal(["wall"], castBoth(past, Vector3.UnitZ, 400f, out jitter).Select(hit => hit.collider.name));
+        Assert.Same(shape, wall.shapes[0]);
+        Assert.Equal(["wall"], jitter.Select(hit => hit.collider.name));
+        Assert.Equal(hierarchyBuilds + 1, tree.hierarchyBuilds);
+    }
+
     [Fact]
     public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
     {

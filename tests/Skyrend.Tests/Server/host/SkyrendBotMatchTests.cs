@@ -283,6 +283,20 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal(nextStateId, bots(server).Min(vehicle => vehicle.id));
     }
 
+    // The warm-up also compiles the first steps' code and casts the spawns' ground measurement; none of it may draw
+    // a random number, or every seeded match would play differently from its seed.
+    [Fact]
+    public void TheWarmUpWhileTheMatchLoadsDrawsNoRandomNumber()
+    {
+        var server = start("killLimit = 5, seed = 5");
+        var (serverDraws, engineDraws) = (ServerRandom.generator.state, Engine.Random.state);
+
+        server.prepareFirstSpawns();
+
+        Assert.Equal(serverDraws, ServerRandom.generator.state);
+        Assert.Equal(engineDraws, Engine.Random.state);
+    }
+
     /// <summary>Plays a match with the options to its result at max speed and hands back the result file's text.</summary>
     string play(string options)
     {
