@@ -100,6 +100,14 @@ internal sealed class SceneryRayTree
         groupShapeMoves = new long[groupBodies.Length];
         Array.Fill(groupShapeMoves, -1);
 
+        // The hierarchy is made from the static shapes and their boxes alone: a build for a change elsewhere (a vehicle
+        // or one of its parts coming or going) finds them as the last build did and keeps the hierarchy it made.
+        if (staticShapesAsLastBuilt())
+        {
+            gathered.Clear();
+            return;
+        }
+
         staticShapes = gathered.ToArray();
         gathered.Clear();
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
@@ -122,6 +130,29 @@ internal sealed class SceneryRayTree
             buildNode(0, staticShapes.Length, centres);
         }
     }
+
+    // The static shapes the hierarchy was last made from, in the order they were gathered, with their boxes then.
+    RigidBodyShape[] builtFromShapes = [];
+    JBoundingBox[] builtFromBoxes = [];
+
+    /// <summary>Whether the gathered static shapes are those of the last hierarchy, in the same order and boxes; if not, they are noted for the one made now.</summary>
+    bool staticShapesAsLastBuilt()
+    {
+        if (gathered.Count == builtFromShapes.Length)
+        {
+            int same = 0;
+            while (same < gathered.Count && gathered[same] == builtFromShapes[same] && sameBox(gathered[same].WorldBoundingBox, builtFromBoxes[same])) same++;
+            if (same == gathered.Count) return true;
+        }
+
+        builtFromShapes = gathered.ToArray();
+        builtFromBoxes = new JBoundingBox[builtFromShapes.Length];
+        for (int i = 0; i < builtFromShapes.Length; i++) builtFromBoxes[i] = builtFromShapes[i].WorldBoundingBox;
+        return false;
+    }
+
+    static bool sameBox(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
     int buildNode(int first, int count, float[] centres)
     {

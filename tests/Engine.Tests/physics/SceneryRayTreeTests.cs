@@ -176,6 +176,25 @@ public class SceneryRayTreeTests : PhysicsTestBase
         // Its first move takes it out of the hierarchy; the moves after it cost no build of their own.
         Assert.Equal(buildsBefore + 1, PhysicsWorld.current.rayTreeForBench.builds);
     }
+
+    [Fact]
+    public void ABuildForAMovingBodyKeepsTheHierarchyButAResizedStaticColliderIsFoundAtItsNewSize()
+    {
+        BoxCollider wall = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "wall");
+        var beside = new Vector3(8f, 0f, 0f);
+        Assert.Empty(castBoth(beside, Vector3.UnitZ, 200f, out _));
+
+        // A body that comes and goes changes no static shape: the scenery hierarchy stays as it was built.
+        Rigidbody passer = ball(new Vector3(0f, 0f, 20f), 1f, "passer");
+        Assert.Equal(["passer", "wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 200f, out _).Select(hit => hit.collider.name));
+        EngineObject.DestroyImmediate(passer.gameObject);
+
+        // A static collider resized in place keeps its shape object: the hierarchy is made again for its new box.
+        wall.transform.localScale = new Vector3(3f, 1f, 1f);
+        List<RaycastHit> ours = castBoth(beside, Vector3.UnitZ, 200f, out List<RaycastHit> jitter);
+        Assert.Equal(["wall"], ours.Select(hit => hit.collider.name));
+        Assert.Equal(jitter.Select(hit => hit.distance), ours.Select(hit => hit.distance));
+    }
 }
 
 /// <summary>Stands in for the game's surface marker, which the shipped map's objects carry.</summary>
