@@ -153,14 +153,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
             foreach (var potential in ordered)
             {
                 currentLocks.TryGetValue(potential.vehicleId, out var current);
+                float distance = potential.distanceToTargetCenter;
+                bool preferred = potential.vehicleId == preferredTargetId;
+                // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
+                // passed over below whatever its angle, so its angles are not worked out (most of a crowd is far away).
+                if (!(distance < stats.lockRange) && current == null && !preferred)
+                {
+                    continue;
+                }
+
                 var target = potential.combinedVehicleState;
                 float angle = attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
                 float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
-                float distance = potential.distanceToTargetCenter;
                 float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
                     MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
-                bool preferred = potential.vehicleId == preferredTargetId;
                 if (!inReach && current == null && !preferred)
                 {
                     continue;

@@ -77,6 +77,31 @@ public sealed class MissileLockTests : WeaponsTestBase
     }
 
     [Fact]
+    public void BeyondLockRangeOnlyHeldLocksAreKeptAndTheyDecay()
+    {
+        var (server, attacker) = armedAttacker();
+        // Straight ahead, all three beyond the IR lock range of 1800 m but one well within it.
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 2500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 0f, 2600f));
+        aircraft(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, 1800f));
+        aircraft(server, 5, teamIndex: 2, location: new Vector3(0f, 0f, 1000f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [2] = new() { lockProgress = 0.5f, continuedLockProgressForFieldOfView = 0.3f },
+        });
+
+        var locks = updateLocks(server, attacker, preferred: 3);
+
+        // The held lock is lost (out of range) and decays at the loss rate; the preferred target out of range starts at
+        // nothing and stays at nothing; at exactly the lock range a target is out of it.
+        Assert.Equal([2, 5], locks.Keys.Order());
+        Assert.Equal((-1f, 10f), (locks[2].changeRate, locks[2].lastUpdateSimulationTime));
+        Assert.Equal(0.4f, locks[2].lockProgress, 5);
+        Assert.Equal(0.2f, locks[2].continuedLockProgressForFieldOfView, 5);
+        Assert.Equal(-2f, locks[5].changeRate);
+    }
+
+    [Fact]
     public void DisabledLockingDropsEveryLock()
     {
         var (server, attacker) = armedAttacker();
