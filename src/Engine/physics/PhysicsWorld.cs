@@ -64,6 +64,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         queryColliderFilter = null;
         queryOrigin = default;
         queryDirection = default;
+        anyHitFound = false;
+        anyHitLength = 0f;
         useSceneryRayTree = true;
     }
 
