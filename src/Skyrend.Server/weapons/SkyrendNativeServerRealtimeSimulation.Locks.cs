@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Platform;
 
@@ -21,6 +22,35 @@ public partial class SkyrendNativeServerRealtimeSimulation
     readonly List<PotentialLock> potentialLockPool = new();
 
     static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
+
+    /// <summary>The angles of the locks being sorted, kept to spare the allocation.</summary>
+    float[] potentialLockAngles = new float[64];
+
+    /// <summary>
+    /// Puts the locks in the order <c>locks.Sort(byAttackerAngle)</c> gives them, ties included: the angles are sorted as
+    /// keys with the locks alongside by the same introspective sort, which then compares floats itself instead of
+    /// calling the comparison for every pair. With a NaN angle, which the key sort would set apart first, the
+    /// comparison sorts.
+    /// </summary>
+    internal static void sortByAttackerAngle(List<PotentialLock> locks, ref float[] angles)
+    {
+        int count = locks.Count;
+        if (angles.Length < count) angles = new float[Math.Max(count, 2 * angles.Length)];
+        var keys = angles.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            float angle = locks[i].attackerAngleToTarget;
+            if (float.IsNaN(angle))
+            {
+                locks.Sort(byAttackerAngle);
+                return;
+            }
+
+            keys[i] = angle;
+        }
+
+        keys.Sort(CollectionsMarshal.AsSpan(locks));
+    }
 
     /// <summary>
     /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
@@ -47,7 +77,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        result.Sort(byAttackerAngle);
+        sortByAttackerAngle(result, ref potentialLockAngles);
         return result;
     }
 

@@ -101,6 +101,39 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.Equal(-2f, locks[5].changeRate);
     }
 
+    /// <summary>Angles of a kind: few distinct values (many ties), all the same, spread out, in order, in reverse.</summary>
+    public static TheoryData<string> anglePatterns => new() { "ties", "equal", "spread", "ascending", "descending" };
+
+    [Theory]
+    [MemberData(nameof(anglePatterns))]
+    public void LocksSortedByAngleComeInTheOrderOfTheComparisonSortTiesIncluded(string pattern)
+    {
+        var random = new System.Random(pattern.Length * 7919);
+        float[] scratch = new float[4];
+        for (int trial = 0; trial < 400; trial++)
+        {
+            int count = random.Next(0, 120);
+            var locks = new List<PotentialLock>(count);
+            for (int i = 0; i < count; i++)
+            {
+                float angle = pattern switch
+                {
+                    "ties" => random.Next(0, 4) * 30f,
+                    "equal" => 45f,
+                    "spread" => (float)(random.NextDouble() * 180.0),
+                    "ascending" => i * 0.5f,
+                    _ => 180f - i * 0.5f,
+                };
+                locks.Add(new PotentialLock(i, angle, 100f, Vector3.UnitZ, null!));
+            }
+
+            var expected = new List<PotentialLock>(locks);
+            expected.Sort(static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget));
+            SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(locks, ref scratch);
+            Assert.True(expected.SequenceEqual(locks), $"{pattern}, trial {trial}, {count} locks: {string.Join(",", locks.Select(l => l.vehicleId))}");
+        }
+    }
+
     [Fact]
     public void DisabledLockingDropsEveryLock()
     {
