@@ -83,7 +83,7 @@ internal sealed partial class PhysicsWorld
         begin(layerMask, triggers);
         queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
-        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect);
+        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayCollect);
         else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
     }
@@ -103,7 +103,7 @@ internal sealed partial class PhysicsWorld
         collect(results, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);
-        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPre, sweepCollect);
+        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollect);
         else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
         {
@@ -116,8 +116,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>
     /// Whether <see cref="sphereCastAll"/> with the same arguments would list a hit. Only the answer is wanted, not the
     /// hits: the search always takes the scenery hierarchy (the same hits as Jitter's tree, and far fewer exact tests
-    /// for a wide sphere, however many bodies move), and once a hit within the length is found no further shape is
-    /// tested.
+    /// for a wide sphere, however many bodies move), and once a hit within the length is found the filter turns every
+    /// further collider down, so no further shape is tested.
     /// </summary>
     internal bool sphereCastHitsAny(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
         Predicate<Collider>? colliderFilter)
@@ -126,24 +126,27 @@ internal sealed partial class PhysicsWorld
         hits.Clear();
         if (!sweep(origin, radius, ref direction, ref maxDistance)) return false;
         begin(layerMask, triggers);
-        queryColliderFilter = colliderFilter;
-        collect(hits, origin, direction);
+        anyHitFilter = colliderFilter;
         anyHitFound = false;
         anyHitLength = maxDistance;
+        queryColliderFilter = untilAnyHit;
+        collect(hits, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);
-        if (useSceneryRayTree) sceneryTree().sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepPreUntilFound, sweepCollectUntilFound);
-        else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPreUntilFound, sweepCollectUntilFound, out _, out _,
+        if (useSceneryRayTree) sceneryTree().sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollectUntilFound);
+        else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollectUntilFound, out _, out _,
             out _, out _, out _);
         finish(hits);
         hits.Clear();
+        anyHitFilter = null;
         return anyHitFound;
     }
 
     readonly List<RaycastHit> anyHitScratch = new();
     static bool anyHitFound;
     static float anyHitLength;
-    static readonly DynamicTree.SweepCastFilterPre sweepPreUntilFound = static proxy => !anyHitFound && accepts(proxy);
+    static Predicate<Collider>? anyHitFilter;
+    static readonly Predicate<Collider> untilAnyHit = static collider => !anyHitFound && (anyHitFilter?.Invoke(collider) ?? true);
     static readonly DynamicTree.SweepCastFilterPost sweepCollectUntilFound = collectSweepHitUntilFound;
 
     // A hit counts as sphereCastAll counts it: the collider's nearest hit, kept only within the cast's length.
@@ -155,6 +158,8 @@ internal sealed partial class PhysicsWorld
             if (hit.distance <= anyHitLength) anyHitFound = true;
         }
 
+        // Judged afresh from here on, the filter turns down this collider's other shapes too.
+        if (anyHitFound) lastJudged = null;
         return false;
     }
 
@@ -248,10 +253,11 @@ internal sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    static bool accepts(IDynamicTreeProxy proxy)
+    static bool accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && acceptsCollider(shape.collider);
+
+    /// <summary>Whether the running query takes hits on the collider: its layer in the mask, a trigger only when triggers count, and the query's own filter.</summary>
+    internal static bool acceptsCollider(Collider c)
     {
-        if (proxy is not IColliderShape shape) return false;
-        Collider c = shape.collider;
         if (c == lastJudged) return lastAccepted;
         lastJudged = c;
         lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);

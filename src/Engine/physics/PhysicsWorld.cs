@@ -66,6 +66,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         queryDirection = default;
         anyHitFound = false;
         anyHitLength = 0f;
+        anyHitFilter = null;
         useSceneryRayTree = true;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -21,6 +22,9 @@ internal sealed class SceneryRayTree
     const int leafSize = 4;
 
     RigidBodyShape[] staticShapes = [];
+    // Each shape's collider beside it (null for a shape of no collider, which no query accepts): the filter judges
+    // colliders, and reading one from this array costs less than asking the shape through its interface.
+    Collider?[] staticColliders = [];
     // Per node: box, then either two children (count 0: left in firstOrChild, right in rightChild) or a run of
     // staticShapes (first, count).
     float[] boxes = [];
@@ -29,14 +33,25 @@ internal sealed class SceneryRayTree
     int[] counts = [];
     int nodeCount;
     readonly List<RigidBodyShape> dynamicShapes = new();
-    // The other shapes' bodies; group g holds dynamicShapes[groupStarts[g] .. groupStarts[g + 1]). Each group's box is
-    // kept with the body pose and shape-move count it was made at, and made again when either differs.
-    RigidBody[] groupBodies = [];
-    int[] groupStarts = [0];
-    float[] groupBoxes = [];
-    JVector[] groupPositions = [];
-    JQuaternion[] groupOrientations = [];
-    long[] groupShapeMoves = [];
+    // Run r of shapes of one collider: dynamicShapes[runStarts[r] .. runStarts[r + 1]), all of runColliders[r].
+    int[] runStarts = [0];
+    Collider?[] runColliders = [];
+    // The other shapes by body; group g holds dynamicShapes[start .. end). Each group's box is kept with the body
+    // pose and shape-move count it was made at, and made again when either differs. Every ray visits every group, so
+    // all that one visit reads sits together in one entry.
+    Group[] groups = [];
+
+    struct Group
+    {
+        public float minX, minY, minZ, maxX, maxY, maxZ;
+        public JVector position;
+        public JQuaternion orientation;
+        public long shapeMoves;
+        public int start, end;
+        // The group's runs of one collider's shapes: runStart .. runEnd.
+        public int runStart, runEnd;
+        public RigidBody body;
+    }
 
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
@@ -59,7 +74,7 @@ internal sealed class SceneryRayTree
     /// </summary>
     internal const int mostMovingBodies = 40;
 
-    internal bool paysOff => groupBodies.Length <= mostMovingBodies;
+    internal bool paysOff => groups.Length <= mostMovingBodies;
 
     /// <summary>Searches made through Jitter's tree since a build that did not pay off; the world is looked at again after this many.</summary>
     internal int searchesSinceBuild;
@@ -73,32 +88,57 @@ internal sealed class SceneryRayTree
         searchesSinceBuild = 0;
         gathered.Clear();
         dynamicShapes.Clear();
+        List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
+        others.Clear();
         foreach (Collider c in colliders)
         {
             if (c.body == null) continue;
             bool scenery = c.ownsBody && c.owner == null && !c.movedSinceAttach;
-            foreach (RigidBodyShape shape in c.shapes) (scenery ? gathered : dynamicShapes).Add(shape);
+            foreach (RigidBodyShape shape in c.shapes)
+            {
+                if (scenery) gathered.Add(shape);
+                else others.Add((shape.RigidBody.RigidBodyId, others.Count, shape, colliderOf(shape)));
+            }
         }
 
-        // The other shapes by body: a ray first meets the box around all of a body's shapes.
-        dynamicShapes.Sort(static (a, b) => a.RigidBody.RigidBodyId.CompareTo(b.RigidBody.RigidBodyId));
-        var bodies = new List<RigidBody>();
-        var starts = new List<int>();
-        for (int i = 0; i < dynamicShapes.Count; i++)
+        // The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
+        // together in one run: the query's filter judges a run once and a run it turns down costs no box test.
+        others.Sort(static (a, b) => a.body != b.body ? a.body.CompareTo(b.body) : a.order.CompareTo(b.order));
+        List<Group> groupList = gatheredGroups;
+        List<int> runs = gatheredRuns;
+        List<Collider?> runOwners = gatheredRunColliders;
+        groupList.Clear();
+        runs.Clear();
+        runOwners.Clear();
+        for (int i = 0; i < others.Count; i++)
         {
-            if (bodies.Count > 0 && bodies[^1] == dynamicShapes[i].RigidBody) continue;
-            bodies.Add(dynamicShapes[i].RigidBody);
-            starts.Add(i);
+            dynamicShapes.Add(others[i].shape);
+            bool newBody = i == 0 || others[i - 1].shape.RigidBody != others[i].shape.RigidBody;
+            if (newBody)
+            {
+                if (groupList.Count > 0) CollectionsMarshal.AsSpan(groupList)[^1].runEnd = runs.Count;
+                groupList.Add(new Group { body = others[i].shape.RigidBody, start = i, runStart = runs.Count, shapeMoves = -1 });
+            }
+
+            if (newBody || others[i - 1].collider != others[i].collider)
+            {
+                runs.Add(i);
+                runOwners.Add(others[i].collider);
+            }
         }
 
-        starts.Add(dynamicShapes.Count);
-        groupBodies = bodies.ToArray();
-        groupStarts = starts.ToArray();
-        groupBoxes = new float[6 * groupBodies.Length];
-        groupPositions = new JVector[groupBodies.Length];
-        groupOrientations = new JQuaternion[groupBodies.Length];
-        groupShapeMoves = new long[groupBodies.Length];
-        Array.Fill(groupShapeMoves, -1);
+        if (groupList.Count > 0) CollectionsMarshal.AsSpan(groupList)[^1].runEnd = runs.Count;
+        runs.Add(others.Count);
+        groups = sized(groups, groupList.Count);
+        groupList.CopyTo(groups);
+        for (int g = 0; g < groups.Length; g++) groups[g].end = runs[groups[g].runEnd];
+        runStarts = sized(runStarts, runs.Count);
+        runs.CopyTo(runStarts);
+        runColliders = sized(runColliders, runOwners.Count);
+        runOwners.CopyTo(runColliders);
+        others.Clear();
+        groupList.Clear();
+        runOwners.Clear();
 
         // The hierarchy is made from the static shapes and their boxes alone: a build for a change elsewhere (a vehicle
         // or one of its parts coming or going) finds them as the last build did and keeps the hierarchy it made.
@@ -110,6 +150,7 @@ internal sealed class SceneryRayTree
 
         staticShapes = gathered.ToArray();
         gathered.Clear();
+        staticColliders = sized(staticColliders, staticShapes.Length);
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
         boxes = new float[6 * capacity];
         firstOrChild = new int[capacity];
@@ -128,6 +169,7 @@ internal sealed class SceneryRayTree
             }
 
             buildNode(0, staticShapes.Length, centres);
+            for (int i = 0; i < staticShapes.Length; i++) staticColliders[i] = colliderOf(staticShapes[i]);
         }
     }
 
@@ -153,6 +195,16 @@ internal sealed class SceneryRayTree
 
     static bool sameBox(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
+
+    // The tree is built again at every spawn and death: the lists and arrays of one build are kept for the next.
+    readonly List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> gatheredOthers = new();
+    readonly List<Group> gatheredGroups = new();
+    readonly List<int> gatheredRuns = new();
+    readonly List<Collider?> gatheredRunColliders = new();
+
+    static T[] sized<T>(T[] array, int length) => array.Length == length ? array : new T[length];
+
+    static Collider? colliderOf(RigidBodyShape shape) => shape is IColliderShape withCollider ? withCollider.collider : null;
 
     int buildNode(int first, int count, float[] centres)
     {
@@ -238,34 +290,43 @@ internal sealed class SceneryRayTree
 
     /// <summary>
     /// Hands every shape the ray may hit before <paramref name="maxLambda"/> to the filters as Jitter's walk does:
-    /// the pre-filter, the shape's own exact test, a hit parameter below the bound, then the post-filter.
+    /// the running query's collider filter (<see cref="PhysicsWorld.acceptsCollider"/>, the one Jitter's walk meets
+    /// first), the shape's own exact test, a hit parameter below the bound, then the post-filter.
     /// </summary>
-    internal void rayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre pre, DynamicTree.RayCastFilterPost post)
+    internal void rayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPost post)
     {
-        var leaf = new RayLeaf(origin, direction, maxLambda, pre, post);
+        var leaf = new RayLeaf(origin, direction, maxLambda, post);
         walk(origin, direction, maxLambda, 0f, ref leaf);
     }
 
     /// <summary>
-    /// The same for a sphere swept from <paramref name="origin"/>: the pre-filter, the shape's own sweep test, a hit
-    /// parameter not above the bound, then the post-filter.
+    /// The same for a sphere swept from <paramref name="origin"/>: the collider filter, the shape's own sweep test, a
+    /// hit parameter not above the bound, then the post-filter.
     /// </summary>
-    internal void sweepSphere(float radius, in JVector origin, in JVector direction, float maxLambda, DynamicTree.SweepCastFilterPre pre, DynamicTree.SweepCastFilterPost post)
+    internal void sweepSphere(float radius, in JVector origin, in JVector direction, float maxLambda, DynamicTree.SweepCastFilterPost post)
     {
-        var leaf = new SphereLeaf(radius, origin, direction, maxLambda, pre, post);
+        var leaf = new SphereLeaf(radius, origin, direction, maxLambda, post);
         walk(origin, direction, maxLambda, radius, ref leaf);
     }
 
     interface ILeaf
     {
-        void test(RigidBodyShape shape);
+        /// <summary>The collider filter, then the exact test.</summary>
+        void test(RigidBodyShape shape, Collider? collider);
+
+        /// <summary>The exact test of a shape whose collider the filter took.</summary>
+        void testAccepted(RigidBodyShape shape);
     }
 
-    readonly struct RayLeaf(JVector origin, JVector direction, float maxLambda, DynamicTree.RayCastFilterPre pre, DynamicTree.RayCastFilterPost post) : ILeaf
+    readonly struct RayLeaf(JVector origin, JVector direction, float maxLambda, DynamicTree.RayCastFilterPost post) : ILeaf
     {
-        public void test(RigidBodyShape shape)
+        public void test(RigidBodyShape shape, Collider? collider)
         {
-            if (!pre(shape)) return;
+            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
+        }
+
+        public void testAccepted(RigidBodyShape shape)
+        {
             DynamicTree.RayCastResult result;
             bool hit = shape.RayCast(origin, direction, out result.Normal, out result.Lambda);
             result.Entity = shape;
@@ -273,14 +334,17 @@ internal sealed class SceneryRayTree
         }
     }
 
-    readonly struct SphereLeaf(float radius, JVector origin, JVector direction, float maxLambda, DynamicTree.SweepCastFilterPre pre, DynamicTree.SweepCastFilterPost post)
-        : ILeaf
+    readonly struct SphereLeaf(float radius, JVector origin, JVector direction, float maxLambda, DynamicTree.SweepCastFilterPost post) : ILeaf
     {
         readonly SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
 
-        public void test(RigidBodyShape shape)
+        public void test(RigidBodyShape shape, Collider? collider)
         {
-            if (!pre(shape)) return;
+            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
+        }
+
+        public void testAccepted(RigidBodyShape shape)
+        {
             DynamicTree.SweepCastResult result;
             bool hit = shape.Sweep(sphere, JQuaternion.Identity, origin, direction, out result.PointA, out result.PointB, out result.Normal, out result.Lambda);
             result.Entity = shape;
@@ -307,7 +371,7 @@ internal sealed class SceneryRayTree
                 if (count > 0)
                 {
                     int first = firstOrChild[node];
-                    for (int i = first; i < first + count; i++) leaf.test(staticShapes[i]);
+                    for (int i = first; i < first + count; i++) leaf.test(staticShapes[i], staticColliders[i]);
                     continue;
                 }
 
@@ -317,54 +381,58 @@ internal sealed class SceneryRayTree
             }
         }
 
-        for (int g = 0; g < groupBodies.Length; g++)
+        Group[] all = groups;
+        for (int g = 0; g < all.Length; g++)
         {
-            int o = 6 * g;
-            if (!groupBoxCurrent(g)) groupBox(g);
-            if (!slab(ox, oy, oz, ix, iy, iz, groupBoxes[o] - w, groupBoxes[o + 1] - w, groupBoxes[o + 2] - w, groupBoxes[o + 3] + w, groupBoxes[o + 4] + w,
-                    groupBoxes[o + 5] + w, maxLambda))
-                continue;
-            int end = groupStarts[g + 1];
+            ref Group group = ref all[g];
+            if (!isCurrent(ref group)) groupBox(ref group);
+            if (!slab(ox, oy, oz, ix, iy, iz, group.minX - w, group.minY - w, group.minZ - w, group.maxX + w, group.maxY + w, group.maxZ + w, maxLambda)) continue;
             float m = margin + w;
-            for (int i = groupStarts[g]; i < end; i++)
+            // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one
+            // judgement per collider instead of a box test and a judgement per shape.
+            for (int r = group.runStart; r < group.runEnd; r++)
             {
-                RigidBodyShape shape = dynamicShapes[i];
-                JBoundingBox b = shape.WorldBoundingBox;
-                if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.test(shape);
+                if (runColliders[r] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+                int end = runStarts[r + 1];
+                for (int i = runStarts[r]; i < end; i++)
+                {
+                    RigidBodyShape shape = dynamicShapes[i];
+                    JBoundingBox b = shape.WorldBoundingBox;
+                    if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                }
             }
         }
     }
 
     /// <summary>Whether the group's box was made at its body's present pose and since the last local move of a shape.</summary>
-    bool groupBoxCurrent(int g)
+    bool isCurrent(ref Group group)
     {
-        RigidBody body = groupBodies[g];
-        return groupShapeMoves[g] == shapeMoves && groupPositions[g] == body.Position && groupOrientations[g] == body.Orientation;
+        if (group.shapeMoves != shapeMoves) return false;
+        ref RigidBodyData data = ref group.body.Data;
+        return group.position == data.Position && group.orientation == data.Orientation;
     }
 
     /// <summary>The box around every shape of the group, widened like the leaves.</summary>
-    void groupBox(int g)
+    void groupBox(ref Group group)
     {
-        RigidBody body = groupBodies[g];
-        groupPositions[g] = body.Position;
-        groupOrientations[g] = body.Orientation;
-        groupShapeMoves[g] = shapeMoves;
+        ref RigidBodyData data = ref group.body.Data;
+        group.position = data.Position;
+        group.orientation = data.Orientation;
+        group.shapeMoves = shapeMoves;
         JVector min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        int end = groupStarts[g + 1];
-        for (int i = groupStarts[g]; i < end; i++)
+        for (int i = group.start; i < group.end; i++)
         {
             JBoundingBox b = dynamicShapes[i].WorldBoundingBox;
             min = JVector.Min(min, b.Min);
             max = JVector.Max(max, b.Max);
         }
 
-        int o = 6 * g;
-        groupBoxes[o] = min.X - margin;
-        groupBoxes[o + 1] = min.Y - margin;
-        groupBoxes[o + 2] = min.Z - margin;
-        groupBoxes[o + 3] = max.X + margin;
-        groupBoxes[o + 4] = max.Y + margin;
-        groupBoxes[o + 5] = max.Z + margin;
+        group.minX = min.X - margin;
+        group.minY = min.Y - margin;
+        group.minZ = min.Z - margin;
+        group.maxX = max.X + margin;
+        group.maxY = max.Y + margin;
+        group.maxZ = max.Z + margin;
     }
 
     /// <summary>Whether the ray enters the box at a parameter no larger than the bound (an infinite inverse component is an axis-parallel ray).</summary>

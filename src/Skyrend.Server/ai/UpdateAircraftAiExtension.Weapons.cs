@@ -91,13 +91,15 @@ sealed partial class AircraftAiUpdate
         var potentialLock = snapshot.originalPotentialLock;
         int targetId = snapshot.vehicleId;
 
-        // Line of sight through the scenery.
+        // Line of sight through the scenery. Vehicles never count here, so the target and its carrier (which the
+        // blocking test would let through) cannot be the hit: only the nearest scenery hit's distance matters, and the
+        // cast leaves vehicles out before any shape test and builds no result.
         bool hasLineOfSight = true;
         if (distance - 5f > 0f)
         {
-            var hit = server.checkRayCollision(distance - 5f, center, towardsTarget, server.aiCollisionLayerMask, noVehicles, null,
-                SkyrendSharedRealtimeSimulation.RayType.Other);
-            hasLineOfSight = !hit.isBlockingLineOfSightToTarget(targetId, snapshot.staticState.parentVehicleId, distance);
+            float? sceneryDistance = SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(distance - 5f, center, towardsTarget,
+                server.aiCollisionLayerMask, noVehicles);
+            hasLineOfSight = !(sceneryDistance < distance - CollisionResultExtensions.lineOfSightTargetMargin);
         }
 
         if (isDebugging)

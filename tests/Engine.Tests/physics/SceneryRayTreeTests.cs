@@ -195,6 +195,46 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal(["wall"], ours.Select(hit => hit.collider.name));
         Assert.Equal(jitter.Select(hit => hit.distance), ours.Select(hit => hit.distance));
     }
+
+    [Fact]
+    public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
+    {
+        // Bodies of three colliders each (a hull, a wing on another layer and a tail), strung along the ray's line:
+        // the casts start inside the first one, as the bots' do, and the filter turns down some colliders of a body
+        // while keeping its others.
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++)
+        {
+            Rigidbody body = ball(new Vector3(0f, 0f, 60f * i), 2f, "hull-" + i);
+            body.useGravity = false;
+            box(new Vector3(0f, 0f, 3f), new Vector3(12f, 1f, 2f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
+            box(new Vector3(0f, 0f, -3f), new Vector3(1f, 4f, 2f), "tail-" + i).transform.SetParent(body.transform, false);
+            bodies.Add(body);
+        }
+
+        box(new Vector3(0f, 0f, 400f), new Vector3(50f, 50f, 1f), "wall");
+        // The ray starts inside the caster's hull (a solid it starts in is not hit) and in front of its tail.
+        string[] all = ["wing-0", "tail-1", "hull-1", "wing-1", "tail-2", "hull-2", "wing-2", "tail-3", "hull-3", "wing-3", "wall"];
+        var cases = new (string name, Predicate<Collider>? filter, int layers, string[] expected)[]
+        {
+            ("no filter", null, Physics.DefaultRaycastLayers, all),
+            ("one collider of a body turned down", c => c.name != "hull-1", Physics.DefaultRaycastLayers, [.. all.Where(n => n != "hull-1")]),
+            ("only wings and the wall", c => c.name.StartsWith("wing", StringComparison.Ordinal) || c.name == "wall", Physics.DefaultRaycastLayers,
+                ["wing-0", "wing-1", "wing-2", "wing-3", "wall"]),
+            ("no body at all", c => !c.name.Contains('-', StringComparison.Ordinal), Physics.DefaultRaycastLayers, ["wall"]),
+            ("the wings' layer left out, and one tail", c => c.name != "tail-2", ~(1 << 3), ["tail-1", "hull-1", "hull-2", "tail-3", "hull-3", "wall"]),
+        };
+        Vector3 origin = new(0f, 0.2f, 0.5f);
+        foreach (var (name, filter, layers, expected) in cases)
+        {
+            int hits = 0;
+            assertSame(name + " (ray)", list => Physics.RaycastAll(origin, Vector3.UnitZ, list, filter ?? (_ => true), 500f, layers), ref hits);
+            assertSame(name + " (sphere)", list => Physics.SphereCastAll(origin, 0.25f, Vector3.UnitZ, list, filter ?? (_ => true), 500f, layers), ref hits);
+            var found = new List<RaycastHit>();
+            Physics.RaycastAll(origin, Vector3.UnitZ, found, filter ?? (_ => true), 500f, layers);
+            Assert.Equal(expected, found.Select(hit => hit.collider.name));
+        }
+    }
 }
 
 /// <summary>Stands in for the game's surface marker, which the shipped map's objects carry.</summary>
