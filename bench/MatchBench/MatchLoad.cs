@@ -116,6 +116,7 @@ public sealed class MatchLoad : IDisposable
         double limit = minutes * 60 + 120;
         var steps = new List<double>((int)(limit / fixedStep) + 1);
         var totals = (ai: 0.0, physics: 0.0, awareness: 0.0, locking: 0.0);
+        var remainderParts = new RemainderParts();
         int vehicleCount = 0;
 
         GC.Collect();
@@ -179,6 +180,7 @@ public sealed class MatchLoad : IDisposable
             else simulated += fixedStep;
 
             var metrics = server.currentFramePerformanceMetrics;
+            remainderParts.add(server);
             if (alternate)
             {
                 ref var form = ref byForm[PhysicsWorld.useSceneryRayTree ? 1 : 0];
@@ -223,6 +225,7 @@ public sealed class MatchLoad : IDisposable
             allocatedBytes = allocatedBytes,
             endedBy = server.hasMatchEnded ? "its own match end" : "the bench's limit (the match did not end by itself)",
             subSteps = (totals.ai * perStep, totals.physics * perStep, totals.awareness * perStep, totals.locking * perStep),
+            remainderParts = remainderParts,
             warmUpSteps = Math.Min(steps.Count, (int)Math.Round(StepFigures.warmUpSeconds / (realTime ? realTimeFrameSeconds : fixedStep))),
             subStepTable = subStepTable?.table(),
             firstSteps = firstSteps?.text(),

@@ -33,6 +33,7 @@ public static class Program
         Console.WriteLine(StepFigures.header);
         foreach (var figure in figures) Console.WriteLine(figure.row());
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
+        foreach (var figure in figures) Console.WriteLine(figure.remainderRow());
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
         foreach (var figure in figures)
             if (figure.resultLine != null) Console.WriteLine(figure.resultLine);

@@ -27,6 +27,9 @@ public sealed class StepFigures
     /// <summary>Average milliseconds per step of the server's timed sub-steps.</summary>
     public required (double ai, double physics, double awareness, double locking) subSteps;
 
+    /// <summary>The server's timings of the parts outside those four figures.</summary>
+    public required RemainderParts remainderParts;
+
     /// <summary>The simulated seconds at the start that the "after warm-up" figures leave out: the code's tiering settles by then.</summary>
     public const double warmUpSeconds = 30;
 
@@ -105,10 +108,19 @@ public sealed class StepFigures
         peakWorkingSetBytes);
 
     /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
-    public string subStepRow()
+    public string subStepRow() => subStepRow(out _);
+
+    /// <summary>The parts of the untimed remainder by their own timings, and what is left untimed.</summary>
+    public string remainderRow()
+    {
+        subStepRow(out double untimed);
+        return remainderParts.row(name, untimed);
+    }
+
+    string subStepRow(out double untimed)
     {
         double mean = stepMilliseconds.Length == 0 ? 0 : stepMilliseconds.Average();
-        double untimed = mean - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
+        untimed = mean - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
         return string.Format(CultureInfo.InvariantCulture,
             "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms, untimed remainder {5:F3} ms of {6:F3} ms; the match ended by {7}",
             name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, untimed, mean, endedBy);

@@ -42,6 +42,12 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal long placedChainStamp;
 
+    /// <summary>
+    /// The count of transform changes when the world's sync last looked at this collider in full: a collider of a rigid
+    /// body whose transforms up to that body have not changed locally since, on a body whose scale stayed, needs no look.
+    /// </summary>
+    internal long checkedTransformChanges;
+
     /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
     internal bool shapeDirty;
     /// <summary>Its own static body was placed anew since its shapes were built: it moves, so it is not scenery to the ray search.</summary>

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -76,13 +77,25 @@ internal sealed partial class PhysicsWorld
 
     bool anyContinuousBodyReachesAnything()
     {
+        // The same answer as asking each body in turn whether it reaches anything, with the cheap part first: another
+        // body's reach is a box to compare, the scenery a search of the tree.
         for (int i = 0; i < rigidbodies.Count; i++)
         {
-            RigidBody body = rigidbodies[i].body!;
-            if (body.EnableCcd && body.Shapes.Count > 0 && reachesAnything(i)) return true;
+            if (sweeps(i) && reachesAnotherBody(i)) return true;
+        }
+
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            if (sweeps(i) && reachesScenery(i)) return true;
         }
 
         return false;
+    }
+
+    bool sweeps(int index)
+    {
+        RigidBody body = rigidbodies[index].body!;
+        return body.EnableCcd && body.Shapes.Count > 0;
     }
 
     // Jitter's own list and set of the bodies its step sweeps. Each sweeping body keeps its swept boxes in the broad phase
@@ -101,9 +114,12 @@ internal sealed partial class PhysicsWorld
 
     void holdSweeps()
     {
+        List<RigidBody> listed = sweepingBodiesOf(world);
+        // Still held and no body started sweeping since: giving the list back and taking it again would leave the same
+        // held bodies in the same order (those that left the world or stopped sweeping are dropped when it is given back).
+        if (sweepsHeld && listed.Count == 0) return;
         // Bodies that started sweeping since the last hold join the held ones where Jitter would have listed them.
         releaseSweeps();
-        List<RigidBody> listed = sweepingBodiesOf(world);
         heldSweepingBodies.AddRange(listed);
         listed.Clear();
         sweepingBodySetOf(world).Clear();
@@ -188,7 +204,9 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    bool reachesAnything(int index)
+    bool reachesAnything(int index) => reachesAnotherBody(index) || reachesScenery(index);
+
+    bool reachesAnotherBody(int index)
     {
         JBoundingBox reach = scratchReach[index];
         for (int j = 0; j < rigidbodies.Count; j++)
@@ -196,19 +214,26 @@ internal sealed partial class PhysicsWorld
             if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !JBoundingBox.Disjoint(reach, scratchReach[j])) return true;
         }
 
-        var sink = new ProxySink(scratchProxies);
-        world.DynamicTree.Query(ref sink, in reach);
-        bool found = false;
-        foreach (IDynamicTreeProxy proxy in scratchProxies)
-        {
-            // Rigid bodies' shapes were weighed by their reach above.
-            if (proxy is RigidBodyShape { RigidBody.Tag: Rigidbody }) continue;
-            found = true;
-            break;
-        }
+        return false;
+    }
 
-        scratchProxies.Clear();
-        return found;
+    /// <summary>Whether the body's reach meets anything in the tree that is not a rigid body's shape (those are weighed by their reach).</summary>
+    bool reachesScenery(int index)
+    {
+        var sink = new ScenerySink();
+        world.DynamicTree.Query(ref sink, scratchReach[index]);
+        return sink.found;
+    }
+
+    /// <summary>Notes whether a tree search met a proxy other than a rigid body's shape, keeping none of them.</summary>
+    struct ScenerySink : ISink<IDynamicTreeProxy>
+    {
+        public bool found;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (!found && item is not RigidBodyShape { RigidBody.Tag: Rigidbody }) found = true;
+        }
     }
 
     /// <summary>

@@ -318,12 +318,29 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         syncDestroys();
         if (!changed && transformChanges == syncedTransformChanges) return;
+        bool onlyTransformsMoved = !changed;
         changed = false;
-        syncedTransformChanges = transformChanges;
-        for (int i = 0; i < rigidbodies.Count; i++) syncBody(rigidbodies[i]);
+        long checkedChanges = syncedTransformChanges = transformChanges;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            syncBody(rb);
+            Vector3 scale = rb.transform.lossyScale;
+            rb.lossyScaleChanged = scale != rb.syncedLossyScale;
+            rb.syncedLossyScale = scale;
+        }
+
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
+            // Every body moves each step, which makes each of its colliders' transforms look moved: a collider whose own
+            // transforms up to its body have not changed since it was last looked at, on a body that kept its scale, would
+            // come out of the look below as it is, so it is not looked at (nor its transform brought up to date, which
+            // whoever reads it next does).
+            if (onlyTransformsMoved && c.owner is { lossyScaleChanged: false } owner && !c.ownsBody && !c.shapeDirty
+                && chainStamp(c, owner) <= c.checkedTransformChanges)
+                continue;
+            c.checkedTransformChanges = checkedChanges;
             Transform t = c.transform;
             int version = t.version;
             if (version != c.syncedVersion || c.shapeDirty) updateCollider(c, t, version);

@@ -30,6 +30,11 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> attached = new();
     internal int syncedVersion;
     internal bool massDirty;
+
+    /// <summary>The transform's world scale at the world's last sync, and whether that sync found it changed.</summary>
+    internal Vector3 syncedLossyScale;
+
+    internal bool lossyScaleChanged;
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
 

@@ -53,6 +53,15 @@ internal sealed class SceneryRayTree
         public RigidBody body;
     }
 
+    // The static shapes in the order the last build gathered them, with the boxes they had then: the hierarchy is a
+    // function of both alone, so a build that gathers the same shapes with the same boxes keeps it instead of making
+    // the same one again (a vehicle's spawn or death changes only the other shapes).
+    RigidBodyShape[] hierarchyInput = [];
+    JBoundingBox[] hierarchyInputBoxes = [];
+
+    /// <summary>How often a build made the static hierarchy anew; the other builds kept it.</summary>
+    internal int hierarchyBuilds;
+
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
     readonly List<RigidBodyShape> gathered = new();
@@ -82,6 +91,9 @@ internal sealed class SceneryRayTree
     internal const int searchesBeforeLookingAgain = 1024;
 
     /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
+    // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
+    // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void build(List<Collider> colliders)
     {
         builds++;
@@ -140,14 +152,16 @@ internal sealed class SceneryRayTree
         groupList.Clear();
         runOwners.Clear();
 
-        // The hierarchy is made from the static shapes and their boxes alone: a build for a change elsewhere (a vehicle
-        // or one of its parts coming or going) finds them as the last build did and keeps the hierarchy it made.
-        if (staticShapesAsLastBuilt())
+        if (sameHierarchyInput())
         {
             gathered.Clear();
             return;
         }
 
+        hierarchyBuilds++;
+        hierarchyInput = gathered.ToArray();
+        hierarchyInputBoxes = new JBoundingBox[hierarchyInput.Length];
+        for (int i = 0; i < hierarchyInput.Length; i++) hierarchyInputBoxes[i] = hierarchyInput[i].WorldBoundingBox;
         staticShapes = gathered.ToArray();
         gathered.Clear();
         staticColliders = sized(staticColliders, staticShapes.Length);
@@ -173,28 +187,21 @@ internal sealed class SceneryRayTree
         }
     }
 
-    // The static shapes the hierarchy was last made from, in the order they were gathered, with their boxes then.
-    RigidBodyShape[] builtFromShapes = [];
-    JBoundingBox[] builtFromBoxes = [];
-
-    /// <summary>Whether the gathered static shapes are those of the last hierarchy, in the same order and boxes; if not, they are noted for the one made now.</summary>
-    bool staticShapesAsLastBuilt()
+    /// <summary>Whether the gathered static shapes are the last build's, in the same order and with the same boxes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool sameHierarchyInput()
     {
-        if (gathered.Count == builtFromShapes.Length)
+        if (gathered.Count != hierarchyInput.Length) return false;
+        for (int i = 0; i < hierarchyInput.Length; i++)
         {
-            int same = 0;
-            while (same < gathered.Count && gathered[same] == builtFromShapes[same] && sameBox(gathered[same].WorldBoundingBox, builtFromBoxes[same])) same++;
-            if (same == gathered.Count) return true;
+            if (!ReferenceEquals(gathered[i], hierarchyInput[i])) return false;
+            JBoundingBox now = gathered[i].WorldBoundingBox, then = hierarchyInputBoxes[i];
+            if (now.Min.X != then.Min.X || now.Min.Y != then.Min.Y || now.Min.Z != then.Min.Z
+                || now.Max.X != then.Max.X || now.Max.Y != then.Max.Y || now.Max.Z != then.Max.Z) return false;
         }
 
-        builtFromShapes = gathered.ToArray();
-        builtFromBoxes = new JBoundingBox[builtFromShapes.Length];
-        for (int i = 0; i < builtFromShapes.Length; i++) builtFromBoxes[i] = builtFromShapes[i].WorldBoundingBox;
-        return false;
+        return true;
     }
-
-    static bool sameBox(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z && a.Max.X == b.Max.X && a.Max.Y == b.Max.Y && a.Max.Z == b.Max.Z;
 
     // The tree is built again at every spawn and death: the lists and arrays of one build are kept for the next.
     readonly List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> gatheredOthers = new();

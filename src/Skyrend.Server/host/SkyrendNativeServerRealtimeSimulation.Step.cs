@@ -17,6 +17,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Names each sub-step of the server step as it starts, with the vehicle it runs for (-1 outside the vehicle loop).</summary>
     internal Action<string, int>? subStepObserver;
 
+    /// <summary>This step's timings of the parts the performance metrics leave out (a benchmark's figures; never sent).</summary>
+    public readonly ServerStepTimings currentStepTimings = new();
+
     /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
     readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
 
@@ -41,7 +44,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
         currentFramePerformanceMetrics.reset();
+        var timings = currentStepTimings;
+        timings.reset();
 
+        long started = Stopwatch.GetTimestamp();
         observe(nameof(updateMatchFlow));
         updateMatchFlow(deltaTimeSeconds, unscaledDeltaTimeSeconds);
         bool teamIntro = isInTeamIntro;
@@ -55,36 +61,48 @@ public partial class SkyrendNativeServerRealtimeSimulation
             record.emoteBuildUp = MathF.Max(record.emoteBuildUp - unscaledDeltaTimeSeconds, 0f);
         }
 
+        timings.matchFlow += elapsedSince(started);
+
         if (!isHalted)
         {
             var combinedVehicleStates = buildCombinedVehicleStates();
             updateGameplay(deltaTimeSeconds, teamIntro, buildCombinedMissileStates(), combinedVehicleStates);
             if (hasRoundStarted && !hasRoundEnded)
             {
+                started = Stopwatch.GetTimestamp();
                 observe(nameof(updateRespawns));
                 updateRespawns(false, "update");
+                timings.respawns += elapsedSince(started);
             }
         }
 
+        started = Stopwatch.GetTimestamp();
         observe(nameof(applyHaltedTimeScale));
         applyHaltedTimeScale();
         observe(nameof(updateMemberPerformanceStates));
         updateMemberPerformanceStates();
         observe(nameof(averageAndSendPerformanceMetrics));
         averageAndSendPerformanceMetrics(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+        timings.closingUpkeep += elapsedSince(started);
     }
 
     /// <summary>The gameplay sub-steps of one unhalted step, in their fixed order.</summary>
     public void updateGameplay(float deltaTimeSeconds, bool isInTeamIntro, List<CombinedMissileState> combinedMissileStates,
         List<CombinedVehicleState> combinedVehicleStates)
     {
+        var timings = currentStepTimings;
         observe(nameof(updateLocalVehicleStates));
         updateLocalVehicleStates(deltaTimeSeconds);
+        long started = Stopwatch.GetTimestamp();
         observe(nameof(updateAiPlansByTeamIndex));
         updateAiPlansByTeamIndex(combinedVehicleStates, deltaTimeSeconds);
         observe(nameof(updateAreaEffects));
         updateAreaEffects();
+        long loopStarted = Stopwatch.GetTimestamp();
+        timings.plansAndAreaEffects += Stopwatch.GetElapsedTime(started, loopStarted).TotalSeconds;
         updateVehicles(deltaTimeSeconds, combinedMissileStates, combinedVehicleStates, isInTeamIntro);
+        started = Stopwatch.GetTimestamp();
+        timings.vehicleLoop += Stopwatch.GetElapsedTime(loopStarted, started).TotalSeconds;
         observe(nameof(updateBullets));
         updateBullets(deltaTimeSeconds);
         observe(nameof(updateMapBounds));
@@ -93,6 +111,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         updateActiveCountermeasures(deltaTimeSeconds);
         observe(nameof(updateMissiles));
         updateMissiles(deltaTimeSeconds);
+        long rulesStarted = Stopwatch.GetTimestamp();
+        timings.weaponsInFlight += Stopwatch.GetElapsedTime(started, rulesStarted).TotalSeconds;
         observe(nameof(updateMissionState));
         updateMissionState(deltaTimeSeconds);
         observe(nameof(updateTurbulence));
@@ -101,6 +121,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         updatePreviousStatesAfterCollisionChecks();
         observe(nameof(updateVehicleCleanup));
         updateVehicleCleanup(combinedVehicleStates, deltaTimeSeconds);
+        timings.missionAndRules += elapsedSince(rulesStarted);
     }
 
     /// <summary>
@@ -155,10 +176,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int? preferredTargetId = vehicleState.controls?.launchTargetId;
 
         observe(nameof(buildPotentialLocks), id);
+        long started = Stopwatch.GetTimestamp();
         var potentialLocks = buildPotentialLocks(id, staticState.teamIndex, center, forward);
+        currentStepTimings.potentialLocks += elapsedSince(started);
 
         observe(nameof(updateVehicleAwareness), id);
-        long started = Stopwatch.GetTimestamp();
+        started = Stopwatch.GetTimestamp();
         updateVehicleAwareness(vehicleInfo, combined, potentialLocks, center, vehicle);
         currentFramePerformanceMetrics.updateVehicleAwareness += secondsSince(started);
 
@@ -248,6 +271,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     static float secondsSince(long timestamp) => (float)Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
+
+    /// <summary>Seconds since the timestamp, unrounded: the step timings add up many small parts.</summary>
+    static double elapsedSince(long timestamp) => Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
 
     /// <summary>Sets the halted entry of the global time scale to 0 while the match is halted, and clears it otherwise or when the end is forced.</summary>
     public void applyHaltedTimeScale()

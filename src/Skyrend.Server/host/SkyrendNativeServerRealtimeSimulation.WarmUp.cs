@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Platform;
 
@@ -11,8 +12,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>
     /// Builds the server rig of every aircraft the match's members fly once and takes it down again, while the match
     /// loads: the first spawns of the round then find the rig-building code compiled and the templates read, instead
-    /// of paying for both inside one step. Nothing of the match is touched: no state is created, no id or random
-    /// number drawn, and the rigs are gone before this returns.
+    /// of paying for both inside one step. Then the code those steps run is compiled (<see cref="firstStepTypes"/>)
+    /// and the ground measurement of the spawns is cast once, which builds the scenery ray search and brings the
+    /// ray code to its optimized form. Nothing of the match is touched: no state is created, no id or random number
+    /// drawn, and the rigs are gone before this returns.
     /// </summary>
     public void prepareFirstSpawns()
     {
@@ -38,5 +41,45 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 skyrendSharedSimulation.notifyVehicleDestroyed(warmUpVehicleId);
             }
         }
+
+        foreach (var type in firstStepTypes) CodePreparation.prepare(type);
+        Physics.prepareCode();
+        // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
+        // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
+        for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
     }
+
+    /// <summary>
+    /// The types whose methods the round's first steps compiled most of (measured with MatchBench's --first-steps:
+    /// about 600 methods in the first step, 200 in the second and 280 in the first step after the team introduction,
+    /// each compiled the first time it runs): the spawn path, the five vehicle states and their serializers, the
+    /// vehicle record, the per-vehicle sub-steps and the bots' first decisions. Compiled while the match loads, a
+    /// method the steps run costs them nothing to compile.
+    /// </summary>
+    static readonly Type[] firstStepTypes =
+    [
+        typeof(SkyrendNativeServerRealtimeSimulation), typeof(NativeServerRealtimeSimulation), typeof(SharedRealtimeSimulation),
+        typeof(SkyrendSharedRealtimeSimulation), typeof(CombinedVehicleState), typeof(CombinedVehicleOnlyStats), typeof(ServerLocalVehicleState),
+        typeof(ServerLocalMemberState), typeof(VehicleStateOwnership), typeof(PotentialLock), typeof(AiPlan), typeof(LocalVehicleAwareness),
+        typeof(AiVehiclePlanState), typeof(VehicleState), typeof(VehicleReliableState), typeof(VehicleStaticState), typeof(VehicleUncontrolledState),
+        typeof(VehicleAwarenessState), typeof(VehicleControls), typeof(AircraftState), typeof(AircraftControls), typeof(ActiveCountermeasureState),
+        typeof(ActiveAbilityState), typeof(CannonVehicleState), typeof(ModuleBayState), typeof(PreviousVehicleState), typeof(VehicleEquippedMod),
+        typeof(VehicleEquippedActiveAbility), typeof(EquippedModState), typeof(VehicleStateArtifact), typeof(ServerVehicleLuaReference),
+        typeof(CollisionResult), typeof(GameEffect), typeof(GameConditionalEffect), typeof(GameCondition), typeof(GameAction),
+        typeof(DoubleLevelValueContainer), typeof(ActiveAbilityConfig), typeof(ModConfig), typeof(VehiclePart), typeof(VehiclePartLevelOfDetail),
+        typeof(VehicleElement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
+        typeof(SkyrendServerSimulationPerformanceMetrics), typeof(SimulationStateContext), typeof(SimulationState), typeof(TimeScale), typeof(Measure),
+        typeof(MatchData), typeof(AircraftAiUpdate), typeof(UpdateAircraftAiExtension), typeof(AiUtils), typeof(AiState), typeof(AiTargetSnapshot),
+        typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler),
+        typeof(Skyrend_VehicleState_Serializer), typeof(Skyrend_VehicleState_StaticSerialization), typeof(Skyrend_VehicleReliableState_Serializer),
+        typeof(Skyrend_VehicleReliableState_StaticSerialization), typeof(Skyrend_VehicleStaticState_Serializer), typeof(Skyrend_VehicleStaticState_StaticSerialization),
+        typeof(Skyrend_VehicleUncontrolledState_Serializer), typeof(Skyrend_VehicleUncontrolledState_StaticSerialization),
+        typeof(Skyrend_VehicleAwarenessState_Serializer), typeof(Skyrend_VehicleAwarenessState_StaticSerialization),
+        typeof(Skyrend_VehicleEquipmentSet_StaticSerialization), typeof(Skyrend_VehicleEquipmentInstance_StaticSerialization),
+        typeof(Skyrend_EquipmentInstance_StaticSerialization), typeof(Skyrend_ModuleEquipmentInstance_StaticSerialization),
+        typeof(Skyrend_AircraftState_StaticSerialization), typeof(Skyrend_AircraftControls_StaticSerialization), typeof(Skyrend_VehicleControls_StaticSerialization),
+        typeof(Skyrend_ActiveAbilityState_StaticSerialization), typeof(Skyrend_ModuleBayState_StaticSerialization), typeof(Skyrend_CannonVehicleState_StaticSerialization),
+        typeof(Skyrend_EquippedModInfo_StaticSerialization), typeof(Skyrend_EquippedActiveAbilityInfo_StaticSerialization),
+        typeof(Skyrend_NormalizedPilotSkills_StaticSerialization),
+    ];
 }

@@ -29,15 +29,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // Every vehicle's upkeep before any transform is written: the upkeep's only world query (terrain proximity) looks at
         // scenery alone, so it answers the same, and the physics world, which a query brings up to date first, has no
         // moved vehicle to catch up with in between.
+        var timings = currentStepTimings;
+        long started = Stopwatch.GetTimestamp();
         foreach (var vehicle in localVehicleStatesById.Values)
         {
             vehicle.update(deltaTimeSeconds);
         }
 
+        long transformsStarted = Stopwatch.GetTimestamp();
+        timings.vehicleUpkeep += Stopwatch.GetElapsedTime(started, transformsStarted).TotalSeconds;
         foreach (var vehicle in localVehicleStatesById.Values)
         {
             vehicle.applyTransform();
         }
+
+        timings.transformWrites += elapsedSince(transformsStarted);
 
         if (!allowEnginePhysicsForSimulation())
         {
@@ -49,25 +55,30 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // No sync first: a body placed from its moved transform and given its velocities afterwards would be put into the
         // broad phase three times (position, rotation, then the new sweep); the bodies take pose and velocities at once
         // below, and the step's own sync catches up with everything else.
+        started = Stopwatch.GetTimestamp();
         foreach (var vehicle in localVehicleStates)
         {
             prepareBody(vehicle);
         }
 
+        timings.bodyPlacement += elapsedSince(started);
         combinedClientBeforePhysics?.Invoke();
         if (deltaTimeSeconds > 0f)
         {
-            long started = Stopwatch.GetTimestamp();
+            started = Stopwatch.GetTimestamp();
             Physics.Simulate(deltaTimeSeconds);
             currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
 
         combinedClientAfterPhysics?.Invoke();
 
+        started = Stopwatch.GetTimestamp();
         foreach (var vehicle in localVehicleStatesById.Values)
         {
             readBackBody(vehicle, deltaTimeSeconds);
         }
+
+        timings.bodyReadBack += elapsedSince(started);
     }
 
     /// <summary>Puts the flight model's result into the vehicle's body: kinematic while it passes through everything or has detonated.</summary>

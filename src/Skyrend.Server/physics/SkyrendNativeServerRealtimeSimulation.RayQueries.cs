@@ -33,7 +33,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// metre counts as clear, so a ray aimed at a surface point is not stopped by that surface.
     /// </summary>
     public bool isRayClear(Vector3 raySimulationOrigin, Vector3 rayDirection, float rayLength) =>
-        isClearUpTo(checkRayCollision(rayLength, raySimulationOrigin, rayDirection, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Weapon), rayLength);
+        checkSceneryRayDistance(rayLength, raySimulationOrigin, rayDirection) is not { } distance || distance >= rayLength - 1f;
 
     /// <summary>As <see cref="isRayClear"/>, for a sphere of the radius swept along the ray.</summary>
     public bool isSphereCastRayClear(Vector3 rayOrigin, Vector3 rayDirection, float rayLength, float radius) =>

@@ -115,9 +115,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
             for (int j = -12; j < 12; j++)
             {
                 var origin = new Vector3(location.X + i / 12f * safeBuffer, 25000f, location.Z + j / 12f * safeBuffer);
-                if (checkRayCollision(50000f, origin, down, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Location) is { } hit)
+                // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
+                // the round's first spawns cast 576 of these each, all in one step.
+                if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(50000f, origin, down, serverCollisionLayerMask, noVehicles) is { } hit)
                 {
-                    highest = MathF.Max(highest, hit.collision.point.Y);
+                    highest = MathF.Max(highest, hit.point.Y);
                 }
             }
         }

@@ -255,8 +255,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             missile.targetAccumulatedDodgeSeconds += deltaTimeSeconds;
         }
 
-        bool occluded = distance > 0f && checkRayCollision(1.5f * distance, state.location, toTarget / distance, noVehicles, null,
-            SkyrendSharedRealtimeSimulation.RayType.Weapon) is { } hit && hit.collision.distance < distance;
+        // Only the scenery can hide the target, and only the nearest hit's distance matters: the cast leaves the
+        // aircraft out before testing their shapes, and makes no hit record.
+        bool occluded = distance > 0f && checkSceneryRayDistance(1.5f * distance, state.location, toTarget / distance) is { } hitDistance
+            && hitDistance < distance;
         missile.lineOfSightOccludedDuration = occluded ? missile.lineOfSightOccludedDuration + deltaTimeSeconds : 0f;
         if (occluded != state.lineOfSightOccluded)
         {
@@ -381,8 +383,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     bool isObstructedForSearch(CombinedVehicleState firing, int vehicleId, SensorType? sensorType, Vector3 origin, Vector3 direction, float distance)
     {
-        if (checkRayCollision(1.5f * distance, origin, direction, noVehicles, null, SkyrendSharedRealtimeSimulation.RayType.Weapon) is { } hit
-            && hit.collision.distance < distance)
+        if (checkSceneryRayDistance(1.5f * distance, origin, direction) is { } hitDistance && hitDistance < distance)
         {
             return true;
         }

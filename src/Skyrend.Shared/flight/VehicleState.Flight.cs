@@ -214,6 +214,27 @@ public partial class VehicleState
         var reliable = combined.reliableState;
         if (deltaTimeSeconds <= minStepSeconds || reliable.detonatedAtTime.HasValue) return this;
 
+        // The step's stat queries share one walk of the effects in force (nothing the walk reads changes during the step).
+        combined.beginFlightStepEffects();
+        try
+        {
+            return stepWith(combined, locators, mutator, resolvedTimeScale, deltaTimeSeconds, provideInspectionValue, provideArtifact, developerConfig,
+                includePhysics, preventMovement, vehicleDebugState, waterCollisionSimulationHeight, predictedTime, intergameVehicleControlsOrNull,
+                sharedSimulationOrNull, simulationStateContextOrNull, artifactToRewrite, into);
+        }
+        finally
+        {
+            combined.endFlightStepEffects();
+        }
+    }
+
+    VehicleState stepWith(CombinedVehicleState combined, VehicleLocators locators, GameModeMutator? mutator, float resolvedTimeScale, float deltaTimeSeconds,
+        Action<SimulationInspectionValue>? provideInspectionValue, Action<SimulationArtifact>? provideArtifact, SkyrendDeveloperConfig? developerConfig,
+        bool includePhysics, bool preventMovement, VehicleDebugState? vehicleDebugState, float waterCollisionSimulationHeight, float predictedTime,
+        IntergameVehicleControls? intergameVehicleControlsOrNull, SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
+        SimulationStateContext? simulationStateContextOrNull, VehicleStateArtifact? artifactToRewrite, VehicleState? into)
+    {
+        var reliable = combined.reliableState;
         // Until the rig has been analysed its modules weigh what the vehicle's stats say.
         float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
         var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };

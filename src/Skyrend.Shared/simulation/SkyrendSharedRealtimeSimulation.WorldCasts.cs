@@ -42,6 +42,14 @@ public partial class SkyrendSharedRealtimeSimulation
     /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.
     /// </summary>
     public static float? checkEngineCollisionDistance(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
+        Func<CombinedVehicleState, bool>? vehicleFilter) =>
+        checkEngineCollisionHit(rayLength, rayOrigin, rayDirection, layerMask, vehicleFilter)?.distance;
+
+    /// <summary>
+    /// The hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object filter),
+    /// or null, found as <see cref="checkEngineCollisionDistance"/> finds it and without a result object.
+    /// </summary>
+    public static RaycastHit? checkEngineCollisionHit(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
         var hits = rentHits();
@@ -50,7 +58,7 @@ public partial class SkyrendSharedRealtimeSimulation
         try
         {
             // One hit per collider, nearest first.
-            return Physics.RaycastAll(rayOrigin, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0] : null;
         }
         finally
         {

@@ -6,8 +6,8 @@ namespace Skyrend;
 /// <summary>
 /// How the effects of the equipped mods and ability change the vehicle's values. Every query walks the few equipped
 /// effects again, so a new server verdict, ability state or time shows at once; nothing but the ability's area
-/// effects is cached, and the queries allocate nothing (the evaluators are static lambdas, their arguments passed
-/// through, never captured).
+/// effects is cached, and, while one flight step runs, the effects in force (see <see cref="beginFlightStepEffects"/>).
+/// The queries allocate nothing (the evaluators are static lambdas, their arguments passed through, never captured).
 /// </summary>
 public partial class CombinedVehicleState
 {
@@ -179,22 +179,63 @@ public partial class CombinedVehicleState
     public float gatherSumBonusFromModEffect(Func<GameEffect, int, float> evaluator, float? simulationTimeOverride = null) =>
         stack(StackingRule.Sum, static (effect, level, evaluate) => evaluate(effect, level), evaluator, simulationTimeOverride);
 
+    /// <summary>The effects in force, with their levels, while a flight step runs; empty between steps.</summary>
+    readonly List<(GameEffect effect, int level)> flightStepEffects = new();
+
+    /// <summary>The time of the running flight step's effects, or none between steps.</summary>
+    float? flightStepEffectsTime;
+
+    /// <summary>
+    /// Walks the effects in force once as a flight step begins, for the step's many stat queries: the step changes
+    /// nothing a walk reads (the equipment, the uncontrolled state with the server's verdicts and the ability's
+    /// timers, the states the conditions test, the time), so every query of the step stacks the same effects in the
+    /// same order, with the same values, as a walk of its own. <see cref="endFlightStepEffects"/> ends it.
+    /// </summary>
+    internal void beginFlightStepEffects()
+    {
+        flightStepEffects.Clear();
+        float time = effectTime(null);
+        foreach (var active in activeEffects(EffectSources.All, time))
+        {
+            flightStepEffects.Add((active.current, active.currentLevel));
+        }
+
+        flightStepEffectsTime = time;
+    }
+
+    internal void endFlightStepEffects()
+    {
+        flightStepEffectsTime = null;
+        flightStepEffects.Clear();
+    }
+
     float stack<TArgument>(StackingRule rule, Func<GameEffect, int, TArgument, float> evaluator, TArgument argument, float? simulationTimeOverride = null)
     {
         float result = rule == StackingRule.Product ? 1f : 0f;
+        if (flightStepEffectsTime is { } stepTime && stepTime == effectTime(simulationTimeOverride))
+        {
+            foreach (var (effect, level) in flightStepEffects)
+            {
+                result = stacked(rule, result, evaluator(effect, level, argument));
+            }
+
+            return result;
+        }
+
         foreach (var active in activeEffects(EffectSources.All, simulationTimeOverride))
         {
-            float value = evaluator(active.current, active.currentLevel, argument);
-            result = rule switch
-            {
-                StackingRule.Percent => result.moveTowards(1f, (1f - result) * value),
-                StackingRule.Product => result * value,
-                _ => result + value,
-            };
+            result = stacked(rule, result, evaluator(active.current, active.currentLevel, argument));
         }
 
         return result;
     }
+
+    static float stacked(StackingRule rule, float result, float value) => rule switch
+    {
+        StackingRule.Percent => result.moveTowards(1f, (1f - result) * value),
+        StackingRule.Product => result * value,
+        _ => result + value,
+    };
 
     float percent(Func<GameEffect, int, float> evaluator) =>
         stack(StackingRule.Percent, static (effect, level, evaluate) => evaluate(effect, level), evaluator);
@@ -437,6 +478,19 @@ public partial class CombinedVehicleState
 
     bool anyActive(EffectSources sources, float t, Func<GameEffect, bool> property)
     {
+        if (sources == EffectSources.All && flightStepEffectsTime is { } stepTime && stepTime == t)
+        {
+            foreach (var (effect, _) in flightStepEffects)
+            {
+                if (property(effect))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         foreach (var active in activeEffects(sources, t))
         {
             if (property(active.current))

@@ -186,6 +186,60 @@ public class PhysicsSceneTests : PhysicsTestBase
         Assert.False(Physics.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
     }
 
+    [Fact]
+    public void PartsOfMovingBodiesFollowScaleAndParentChangesAboveAndBetweenThem()
+    {
+        // Two kinematic craft, each moved before every query (as every step moves every body), with a 2 m box 5 m
+        // behind the first one's centre.
+        var carrier = new GameObject("carrier");
+        var first = new GameObject("first");
+        first.transform.SetParent(carrier.transform, false);
+        var firstBody = first.AddComponent<Rigidbody>();
+        firstBody.isKinematic = true;
+        var second = new GameObject("second");
+        var secondBody = second.AddComponent<Rigidbody>();
+        secondBody.isKinematic = true;
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(first.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, -5f);
+        float x = 0f;
+
+        void moveBoth()
+        {
+            x += 100f;
+            first.transform.position = new Vector3(x, 0f, 20f);
+            second.transform.position = new Vector3(x, 50f, 20f);
+            _ = Physics.Raycast(new Vector3(x, -30f, 0f), Vector3.UnitY, 100f); // a query in between brings the world up to date
+        }
+
+        moveBoth();
+        moveBoth();
+        Assert.Equal(14f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+
+        // The carrier above the body doubles in scale: the part is 10 m behind the centre and 4 m deep.
+        carrier.transform.localScale = new Vector3(2f);
+        moveBoth();
+        moveBoth();
+        Assert.Equal(8f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+
+        // The body leaves the carrier for a holder three times as large, keeping its local values.
+        var holder = new GameObject("holder");
+        holder.transform.localScale = new Vector3(3f);
+        first.transform.SetParent(holder.transform, false);
+        moveBoth();
+        moveBoth();
+        // 15 m behind the centre and 6 m deep.
+        Assert.Equal(2f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+
+        // The part goes over to the second craft, 5 m behind its centre, 2 m deep again.
+        part.transform.SetParent(second.transform, false);
+        moveBoth();
+        moveBoth();
+        Assert.Same(secondBody, part.attachedRigidbody);
+        Assert.Equal(14f, hitDistance(new Vector3(x, 50f, 0f), Vector3.UnitZ), 1e-3f);
+        Assert.False(Physics.Raycast(new Vector3(x, 0f, 0f), Vector3.UnitZ, 100f));
+    }
+
     static float hitDistance(Vector3 origin, Vector3 direction)
     {
         Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));

@@ -177,23 +177,38 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal(buildsBefore + 1, PhysicsWorld.current.rayTreeForBench.builds);
     }
 
+    // A body's arrival or departure changes only the moving shapes, so the scenery hierarchy is kept; a static wall
+    // resized in place keeps its shape object but not its box, so it is built in anew, and a ray past the old box
+    // must still find it.
     [Fact]
-    public void ABuildForAMovingBodyKeepsTheHierarchyButAResizedStaticColliderIsFoundAtItsNewSize()
+    public void BodiesComingAndGoingKeepTheSceneryHierarchyAndAResizedWallIsBuiltInAnew()
     {
-        BoxCollider wall = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "wall");
-        var beside = new Vector3(8f, 0f, 0f);
-        Assert.Empty(castBoth(beside, Vector3.UnitZ, 200f, out _));
+        BoxCollider wall = box(new Vector3(0f, 0f, 100f), new Vector3(10f, 10f, 1f), "wall");
+        box(new Vector3(30f, 0f, 100f), new Vector3(10f, 10f, 1f), "other wall");
+        var hits = new List<RaycastHit>();
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
+        SceneryRayTree tree = PhysicsWorld.current.rayTreeForBench;
+        int builds = tree.builds, hierarchyBuilds = tree.hierarchyBuilds;
 
-        // A body that comes and goes changes no static shape: the scenery hierarchy stays as it was built.
-        Rigidbody passer = ball(new Vector3(0f, 0f, 20f), 1f, "passer");
-        Assert.Equal(["passer", "wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 200f, out _).Select(hit => hit.collider.name));
-        EngineObject.DestroyImmediate(passer.gameObject);
+        Rigidbody body = ball(new Vector3(0f, 0f, 50f), 2f, "body");
+        body.useGravity = false;
+        Assert.Equal(["body", "wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out List<RaycastHit> jitter).Select(hit => hit.collider.name));
+        Assert.Equal(["body", "wall"], jitter.Select(hit => hit.collider.name));
+        EngineObject.DestroyImmediate(body.gameObject);
+        Assert.Equal(["wall"], castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out jitter).Select(hit => hit.collider.name));
+        Assert.Equal(["wall"], jitter.Select(hit => hit.collider.name));
+        Assert.Equal(builds + 2, tree.builds);
+        Assert.Equal(hierarchyBuilds, tree.hierarchyBuilds);
 
-        // A static collider resized in place keeps its shape object: the hierarchy is made again for its new box.
-        wall.transform.localScale = new Vector3(3f, 1f, 1f);
-        List<RaycastHit> ours = castBoth(beside, Vector3.UnitZ, 200f, out List<RaycastHit> jitter);
-        Assert.Equal(["wall"], ours.Select(hit => hit.collider.name));
-        Assert.Equal(jitter.Select(hit => hit.distance), ours.Select(hit => hit.distance));
+        // Four times as wide, the wall reaches x = -15, outside the box both walls had together.
+        var past = new Vector3(-15f, 0f, 0f);
+        Assert.Empty(castBoth(past, Vector3.UnitZ, 400f, out jitter));
+        var shape = wall.shapes[0];
+        wall.transform.localScale = new Vector3(4f, 1f, 1f);
+        Assert.Equal(["wall"], castBoth(past, Vector3.UnitZ, 400f, out jitter).Select(hit => hit.collider.name));
+        Assert.Same(shape, wall.shapes[0]);
+        Assert.Equal(["wall"], jitter.Select(hit => hit.collider.name));
+        Assert.Equal(hierarchyBuilds + 1, tree.hierarchyBuilds);
     }
 
     [Fact]

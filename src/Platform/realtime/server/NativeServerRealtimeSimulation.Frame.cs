@@ -159,11 +159,14 @@ public partial class NativeServerRealtimeSimulation
 
         bool physicsByEngine = allowEnginePhysicsForSimulation();
         var holders = serverSimulationStatesByKey.Values;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var holder in holders)
         {
             holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
             holder.updatesSinceUnreliableStateSend++;
         }
+
+        lastStateStepsSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         if (isPendingDeveloperThrowSimulationLogicError)
         {
@@ -172,6 +175,7 @@ public partial class NativeServerRealtimeSimulation
         }
 
         update(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
         sharedSimulation.update(deltaTimeSeconds);
 
         float elapsed = (float)(processClock() - t0);
@@ -180,7 +184,17 @@ public partial class NativeServerRealtimeSimulation
             : averageUpdateDuration + (elapsed - averageUpdateDuration) * Math.Clamp(unscaledDeltaTimeSeconds * 0.4f, 0f, 1f);
 
         runningScriptContext?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+        lastAfterGameStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
+
+    /// <summary>
+    /// Wall seconds the last step spent stepping every replicated state (the game's flight models among them), and
+    /// after the game's step on the shared simulation's scheduled logic and the running simulation script.
+    /// </summary>
+    public double lastStateStepsSeconds { get; private set; }
+
+    /// <inheritdoc cref="lastStateStepsSeconds"/>
+    public double lastAfterGameStepSeconds { get; private set; }
 
     /// <summary>Announces the resolved time scale to every client when it changed since the last announcement.</summary>
     public void notifyClientsIfTimeScaleChanged()

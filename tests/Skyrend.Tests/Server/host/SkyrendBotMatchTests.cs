@@ -96,6 +96,38 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal(1, server.heapSettleCount);
     }
 
+    // The step's own timings say where a step goes only if no part is counted twice (one timed inside another) and each
+    // step starts from zero: the parts and the metrics' figures outside them can never add up to more than the step.
+    [Fact]
+    public void TheStepTimingsCoverEachPartOnceAndStartFromZeroEveryStep()
+    {
+        var server = start();
+        stepUntil(server, () => server.localVehicleStates.Count == 16 && server.hasRoundStarted, 20f);
+        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        var timings = server.currentStepTimings;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            server.dispatchUpdate(step, step);
+            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            double parts = server.lastStateStepsSeconds + server.lastAfterGameStepSeconds + timings.matchFlow + timings.vehicleUpkeep + timings.transformWrites
+                           + timings.bodyPlacement + server.currentFramePerformanceMetrics.physicsSimulateTime + timings.bodyReadBack + timings.plansAndAreaEffects
+                           + timings.vehicleLoop + timings.weaponsInFlight + timings.missionAndRules + timings.respawns + timings.closingUpkeep;
+            Assert.True(parts <= wall, $"the parts add up to {parts} s of a {wall} s step");
+            var metrics = server.currentFramePerformanceMetrics;
+            Assert.True(timings.potentialLocks + metrics.updateAiTime + metrics.updateVehicleAwareness + metrics.updateMissileLocking <= timings.vehicleLoop);
+            Assert.All([server.lastStateStepsSeconds, timings.vehicleUpkeep, timings.bodyPlacement, timings.vehicleLoop, timings.potentialLocks],
+                seconds => Assert.True(seconds > 0));
+        }
+
+        var halted = server.matchState.copy();
+        halted.isHalted = true;
+        server.matchServerState!.setState(halted);
+        server.dispatchUpdate(0f, step);
+        Assert.Equal((0.0, 0.0, 0.0, 0.0), (timings.vehicleUpkeep, timings.bodyPlacement, timings.vehicleLoop, timings.potentialLocks));
+        Assert.True(timings.matchFlow > 0);
+    }
+
     [Fact]
     public void TheServersLuaFunctionsAnswerForTheMatch()
     {
@@ -249,6 +281,20 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Empty(server.skyrendSharedSimulation.cachedVehicleInfoById);
         stepUntil(server, () => bots(server).Count == 16, 10f);
         Assert.Equal(nextStateId, bots(server).Min(vehicle => vehicle.id));
+    }
+
+    // The warm-up also compiles the first steps' code and casts the spawns' ground measurement; none of it may draw
+    // a random number, or every seeded match would play differently from its seed.
+    [Fact]
+    public void TheWarmUpWhileTheMatchLoadsDrawsNoRandomNumber()
+    {
+        var server = start("killLimit = 5, seed = 5");
+        var (serverDraws, engineDraws) = (ServerRandom.generator.state, Engine.Random.state);
+
+        server.prepareFirstSpawns();
+
+        Assert.Equal(serverDraws, ServerRandom.generator.state);
+        Assert.Equal(engineDraws, Engine.Random.state);
     }
 
     /// <summary>Plays a match with the options to its result at max speed and hands back the result file's text.</summary>

@@ -136,6 +136,42 @@ public sealed class ServerMissileTests : WeaponsTestBase
         }
     }
 
+    // Only scenery hides a missile's target, and only between the two: an aircraft in the way, or a wall past the
+    // target but within the ray's reach, does not.
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("a wall between", true)]
+    [InlineData("an aircraft between", false)]
+    [InlineData("a wall past the target", false)]
+    public void OnlySceneryBetweenAMissileAndItsTargetHidesTheTarget(string inTheWay, bool occluded)
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f), maxHp: 100000);
+        var center = target.combinedVehicleState.resolveCenter();
+        var plate = new Vector3(60f, 60f, 2f);
+        switch (inTheWay)
+        {
+            case "a wall between":
+                SkyrendSharedRealtimeSimulationTests.boxAt("wall", center - new Vector3(0f, 0f, 150f), plate);
+                break;
+            case "an aircraft between":
+                var other = aircraft(server, 3, teamIndex: 2, location: center - new Vector3(0f, 0f, 150f));
+                var root = new GameObject("aircraft-3");
+                root.AddComponent<VehicleInfoComponent>().combinedVehicleState = other.combinedVehicleState;
+                SkyrendSharedRealtimeSimulationTests.boxAt("fuselage", center - new Vector3(0f, 0f, 150f), plate, root.transform);
+                break;
+            case "a wall past the target":
+                SkyrendSharedRealtimeSimulationTests.boxAt("wall", center + new Vector3(0f, 0f, 100f), plate);
+                break;
+        }
+
+        var missile = launch(server, "missile-ir", center - new Vector3(0f, 0f, 300f), new Vector3(0f, 0f, 500f), 2);
+        server.updateMissile(0.02f, missile);
+
+        Assert.Equal(occluded, missile.combinedMissileState.state.lineOfSightOccluded);
+    }
+
     [Fact]
     public void ALockOnAfterLaunchMissileThatLosesItsTargetSearchesAgainWhereOthersAreDefeated()
     {

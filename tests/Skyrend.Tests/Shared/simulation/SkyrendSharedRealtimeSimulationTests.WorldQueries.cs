@@ -67,6 +67,34 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.Equal(SurfaceType.Dirt, swept.getSurfaceType());
     }
 
+    // The hit cast leaves filtered vehicles out before any shape test; the hit it hands back must be the full cast's
+    // accepted hit to the bit (the spawn height is read from its point), and none where the full cast accepts none.
+    [Fact]
+    public void TheHitCastHandsBackTheFilteredCastsOwnHit()
+    {
+        var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').usesSimpleMovement = true");
+        vehicleAndWall(spawn(shared, 3).combined);
+        int layers = Physics.DefaultRaycastLayers;
+        foreach (var direction in new[] { new Vector3(0f, 0f, 1f), Vector3.Normalize(new Vector3(0.02f, -0.01f, 1f)), new Vector3(0f, 0f, -1f) })
+        {
+            foreach (float length in new[] { 5f, 9.5f, 29.1f, 100f })
+            {
+                foreach (Func<CombinedVehicleState, bool>? filter in new Func<CombinedVehicleState, bool>?[] { null, _ => false, v => v.id == 3, v => v.id != 3 })
+                {
+                    var full = SkyrendSharedRealtimeSimulation.checkEngineCollision(length, Vector3.Zero, direction, layers, vehicleFilter: filter);
+                    RaycastHit? hit = SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(length, Vector3.Zero, direction, layers, filter);
+                    Assert.Equal(full == null, hit == null);
+                    if (full == null) continue;
+                    var expected = full.raycastHit;
+                    Assert.True(expected.collider == hit!.Value.collider && expected.point == hit.Value.point && expected.normal == hit.Value.normal
+                                && expected.distance == hit.Value.distance, $"{direction} for {length}: {expected.point} against {hit.Value.point}");
+                }
+            }
+        }
+
+        Assert.Equal("wall", SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(100f, Vector3.Zero, new Vector3(0f, 0f, 1f), layers, _ => false)!.Value.collider.name);
+    }
+
     [Fact]
     public void DistanceCastsAnswerAsTheFilteredCastsTheyStandFor()
     {

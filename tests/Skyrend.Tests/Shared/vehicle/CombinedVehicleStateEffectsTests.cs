@@ -89,6 +89,26 @@ public sealed class CombinedVehicleStateEffectsTests : EffectStackingTestBase
         Assert.Equal(expected, abilityVehicle.combined.getTurnRatePercentBonus());
     }
 
+    // A flight step walks the effects in force once for all its queries; that walk must serve no query after the
+    // step, nor one at another time, or a changed verdict would not show at once.
+    [Fact]
+    public void AFlightStepsOneWalkServesOnlyItsOwnQueries()
+    {
+        mod(1).conditionalEffects.Add(effect(new FixedEffect(0.2f)));
+        var combined = vehicle().combined;
+        void record(bool verdict) => combined.modifyUncontrolledState(u =>
+            u.modStatesByIndex = new() { [0] = new EquippedModState { conditionActiveByIndex = { [0] = verdict } } });
+        record(false);
+
+        combined.beginFlightStepEffects();
+        Assert.Equal(0f, combined.getTurnRatePercentBonus());
+        record(true);
+        Assert.Equal(0.2f, combined.gatherPercentBonusFromModEffect(static (e, level) => e.getTurnRateBonusPercent(level), 12345f));
+        combined.endFlightStepEffects();
+
+        Assert.Equal(0.2f, combined.getTurnRatePercentBonus());
+    }
+
     [Fact]
     public void AReleasedHoldContributesNothingUnlessItsTimerRuns()
     {
