@@ -12,6 +12,9 @@ public partial class ServerLocalVehicleState
     /// <summary>Who may still hold the states the vehicle's flight steps made, so that one nobody holds is written again.</summary>
     public readonly VehicleStateOwnership stateOwnership;
 
+    /// <summary>Who may still hold the uncontrolled states its lock publish made, so that one nobody holds is written again.</summary>
+    public readonly LockPublishOwnership lockPublishOwnership = new();
+
     /// <summary>The action classes whose failure on this vehicle was logged already: each is logged once.</summary>
     readonly HashSet<Type> loggedFailingActionTypes = new();
 

@@ -66,6 +66,7 @@ internal sealed class SceneryRayTree
     internal long shapeMoves;
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
+    float[] centres = [];
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -166,14 +167,20 @@ internal sealed class SceneryRayTree
         gathered.Clear();
         staticColliders = sized(staticColliders, staticShapes.Length);
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
-        boxes = new float[6 * capacity];
-        firstOrChild = new int[capacity];
-        rightChild = new int[capacity];
-        counts = new int[capacity];
+        // The node arrays are the tree's alone and the walk reads only the nodes this build writes, so a build writes
+        // into the last one's arrays when they are large enough: the scenery rarely changes its size.
+        if (counts.Length < capacity)
+        {
+            boxes = new float[6 * capacity];
+            firstOrChild = new int[capacity];
+            rightChild = new int[capacity];
+            counts = new int[capacity];
+        }
+
         nodeCount = 0;
         if (staticShapes.Length > 0)
         {
-            var centres = new float[3 * staticShapes.Length];
+            if (centres.Length < 3 * staticShapes.Length) centres = new float[3 * staticShapes.Length];
             for (int i = 0; i < staticShapes.Length; i++)
             {
                 JBoundingBox b = staticShapes[i].WorldBoundingBox;

@@ -273,6 +273,12 @@ public sealed class AiPlan
         }
 
         lastSacrificeTime = now;
+        pickSacrifice(current);
+    }
+
+    // Apart from the upkeep above so that its filter's closure is made only when a sacrifice is picked, not on every call.
+    void pickSacrifice(List<CombinedVehicleState> current)
+    {
         var bots = teamAircraft.FindAll(vehicle => vehicle.staticState.isAiControlled && vehicle.staticState.ownerAccountId != null
             && !vehicle.isDeadOrReturningToBase && !current.Contains(vehicle));
         var humans = enemyVehicles.FindAll(isHumanFlown);

@@ -288,6 +288,12 @@ public static class AiUtils
             }
         }
 
+        forgetUnseen(aiState, seen);
+    }
+
+    // Apart from the update so that the filter's closure is made only when the awareness is updated, not on every call.
+    static void forgetUnseen(AiState aiState, HashSet<int> seen)
+    {
         aiState.aiAwarenessStatesByVehicleId.filterInPlace((id, _) => seen.Contains(id));
         seen.Clear();
     }

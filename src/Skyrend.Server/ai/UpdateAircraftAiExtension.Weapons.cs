@@ -37,8 +37,8 @@ sealed partial class AircraftAiUpdate
             return;
         }
 
-        // Missiles no longer aimed at the bot are forgotten.
-        progressById.filterInPlace((id, _) => isIncoming(id));
+        // Missiles no longer aimed at the bot are forgotten (the filter made once: this update object is kept).
+        progressById.filterInPlace(isIncomingFilter ??= (id, _) => isIncoming(id));
         foreach (var missile in combinedMissileStates)
         {
             if (missile.configState.targetVehicleId != vehicleId) continue;
@@ -70,6 +70,8 @@ sealed partial class AircraftAiUpdate
             }
         }
     }
+
+    Func<int, float, bool>? isIncomingFilter;
 
     bool isIncoming(int missileId)
     {

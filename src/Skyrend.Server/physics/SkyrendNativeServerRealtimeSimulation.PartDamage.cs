@@ -73,13 +73,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
             changed = absorbed > 0;
         }
 
-        var parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
+        // The map is copied only where it may change: a part already broken (a sinking wreck's core, every step)
+        // usually changes nothing.
+        Dictionary<byte, PartState>? parts = null;
         if (part.partType.breaksOnExplodeOnly || wasBroken)
         {
-            if (changed) parts[part.index] = copy;
+            if (changed) (parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex))[part.index] = copy;
         }
         else
         {
+            parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
             bool fallsOff = breaks && part.partType.shouldFallOffWhenBroken;
             if (fallsOff != copy.hasFallenOff)
             {
@@ -106,7 +109,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             combined.modifyReliableState(next =>
             {
-                next.partStatesByIndex = parts;
+                next.partStatesByIndex = parts!;
                 next.shieldAtLastEvent = shieldLeft;
                 next.lastShieldEventSimulationTime = now;
             });

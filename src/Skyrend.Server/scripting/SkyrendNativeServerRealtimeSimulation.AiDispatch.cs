@@ -121,7 +121,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             setActiveModuleConfigIndexCallback = index => setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index),
             activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState, slotIndex,
                 new List<int>(), false, launchTargetId, null, false, false, false, false, false, false),
-            setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(state => state.controls = controls),
+            setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given),
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
         return aiState;

@@ -11,6 +11,9 @@ namespace Skyrend;
 public partial class ServerLocalMissileState : GameRulesMissile
 {
     public readonly CombinedMissileState combinedMissileState;
+
+    /// <summary>Who may still hold the states the missile's steps made, so that one nobody holds is written again.</summary>
+    public readonly MissileStateOwnership stateOwnership;
     public readonly int id;
     public readonly int? teamIndex;
 
@@ -32,6 +35,9 @@ public partial class ServerLocalMissileState : GameRulesMissile
     // Launch overrides; a script may replace them while the missile flies.
     public ActivateModuleOverrides? overrides;
     public SkyrendNativeServerRealtimeSimulation.MissileProximityResult? bestProximityResult;
+
+    /// <summary>The closest approach last let go, written again by the next one: only this record ever held it.</summary>
+    internal SkyrendNativeServerRealtimeSimulation.MissileProximityResult? spentProximityResult;
 
     /// <summary>Where the missile was at the end of the last gameplay step; at first where it was made.</summary>
     public PreviousMissileState previousMissileState;
@@ -56,6 +62,7 @@ public partial class ServerLocalMissileState : GameRulesMissile
         GameObject? template = null, ActivateModuleOverrides? overrides = null, float damageMultiplier = 1f, Vector3? launchLocation = null)
     {
         this.combinedMissileState = combinedMissileState;
+        combinedMissileState.missileStepStateSpares = stateOwnership = new MissileStateOwnership(combinedMissileState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         id = combinedMissileState.id;
         teamIndex = combinedMissileState.teamIndex;

@@ -16,6 +16,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float minConeDegrees = 0.001f;
 
     readonly Dictionary<int, LocalVehicleAwareness> awarenessBeingBuilt = new();
+    readonly List<int> awareTargetIdsBeingBuilt = new();
 
     /// <summary>
     /// At the vehicle's vision rate, rebuilds what it is aware of from its own sightings and its teammates', and
@@ -37,21 +38,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        // Only read back into the record's own map at the end of the update: one scratch map serves every update.
+        // Only read back into the record's own map at the end of the update: one scratch map serves every update,
+        // and the targets it is aware of are gathered in one scratch list before any new state is made.
         var localMap = awarenessBeingBuilt;
         localMap.Clear();
-        var awareness = combined.awarenessState.copy();
-        awareness.areaJamming = 0f;
-        awareness.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>();
+        var aware = awareTargetIdsBeingBuilt;
+        aware.Clear();
 
         if (combined.isDeadOrReturningToBase)
         {
-            finishAwarenessUpdate(record, localMap, awareness, now);
+            finishAwarenessUpdate(record, localMap, aware, 0f, now);
             return;
         }
 
         float elapsed = record.lastVisionUpdateTime is { } last ? now - last : 0f;
-        awareness.areaJamming = record.appliedAreaJamming;
         float sweep = combined.getWingSweepPercent();
         var stats = combined.combinedVehicleOnlyStats;
         float baseRadius = stats.baseDetectionRadius(sweep);
@@ -67,8 +67,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             }
 
-            var entry = record.localAwarenessStatesByVehicleId.GetValueOrDefault(potential.vehicleId) ?? new LocalVehicleAwareness();
-            localMap[potential.vehicleId] = entry;
+            var entry = record.localAwarenessStatesByVehicleId.GetValueOrDefault(potential.vehicleId);
             bool radarObscured = hasObstruction(record.targetingObstructions, potential.vehicleId, SensorType.Radar);
             float distance = potential.distanceToTargetCenter;
             bool inSensor = distance <= baseRadius
@@ -77,12 +76,26 @@ public partial class SkyrendNativeServerRealtimeSimulation
             bool seen = inSensor && !radarObscured && !potential.isBlockedByCollision(this, perspectiveCenter);
             if (seen)
             {
-                shareSighting(record, potential.vehicleId, entry.hasIdentification);
-                localMap[potential.vehicleId] = new LocalVehicleAwareness { buildUp = sightingSeconds, hasIdentification = true };
-                awareness.awarenessByTargetVehicleId[potential.vehicleId] = new VehicleAwareness { hasAwareness = true };
+                shareSighting(record, potential.vehicleId, entry?.hasIdentification ?? false);
+                // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
+                entry ??= new LocalVehicleAwareness();
+                entry.buildUp = sightingSeconds;
+                entry.sharedAwarenessBuildup = 0f;
+                entry.hasIdentification = true;
+                localMap[potential.vehicleId] = entry;
+                aware.Add(potential.vehicleId);
                 continue;
             }
 
+            // A target first met unseen would start at nothing and be dropped at once (elapsed time never runs
+            // backwards), so no entry is made for it.
+            if (entry == null && elapsed >= 0f)
+            {
+                continue;
+            }
+
+            entry ??= new LocalVehicleAwareness();
+            localMap[potential.vehicleId] = entry;
             entry.buildUp -= elapsed;
             entry.sharedAwarenessBuildup -= elapsed;
             if (entry.buildUp <= 0f && entry.sharedAwarenessBuildup <= 0f)
@@ -91,11 +104,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
             else
             {
-                awareness.awarenessByTargetVehicleId[potential.vehicleId] = new VehicleAwareness { hasAwareness = true };
+                aware.Add(potential.vehicleId);
             }
         }
 
-        finishAwarenessUpdate(record, localMap, awareness, now);
+        finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
     }
 
     /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
@@ -120,7 +133,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
     }
 
-    static void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, VehicleAwarenessState awareness, float now)
+    /// <summary>
+    /// Stores the local map on the record and replaces the replicated awareness by one aware of <paramref name="aware"/>
+    /// (in that order) under <paramref name="areaJamming"/>, unless the published one already says exactly that: its
+    /// copy would change nothing.
+    /// </summary>
+    static void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, List<int> aware, float areaJamming,
+        float now)
     {
         record.lastVisionUpdateTime = now;
         record.localAwarenessStatesByVehicleId.Clear();
@@ -131,7 +150,43 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         localMap.Clear();
 
-        record.combinedVehicleState.awarenessStateAccess.modifyState(_ => awareness);
+        var access = record.combinedVehicleState.awarenessStateAccess;
+        var published = access.state;
+        if (saysTheSame(published, aware, areaJamming))
+        {
+            return;
+        }
+
+        var awareness = published.copy();
+        awareness.areaJamming = areaJamming;
+        awareness.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>(aware.Count);
+        foreach (int id in aware)
+        {
+            awareness.awarenessByTargetVehicleId[id] = new VehicleAwareness { hasAwareness = true };
+        }
+
+        access.setState(awareness);
+    }
+
+    /// <summary>Whether the awareness is of exactly these targets, in this order, each aware, under the same jamming to the bit.</summary>
+    static bool saysTheSame(VehicleAwarenessState published, List<int> aware, float areaJamming)
+    {
+        var map = published.awarenessByTargetVehicleId;
+        if (BitConverter.SingleToInt32Bits(published.areaJamming) != BitConverter.SingleToInt32Bits(areaJamming) || map.Count != aware.Count)
+        {
+            return false;
+        }
+
+        int index = 0;
+        foreach (var (id, awareness) in map)
+        {
+            if (id != aware[index++] || !awareness.hasAwareness)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Whether the waypoint's ping is on when a waypoint is named, else the vehicle's; false when neither is.</summary>

@@ -17,6 +17,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
     readonly List<int> lockedTargetIdsBeingBuilt = new();
 
+    /// <summary>The locks one vehicle's lock update keeps, in the order its map takes them.</summary>
+    readonly List<(int targetId, MissileLockState lockState)> newLocksBeingBuilt = new();
+
     /// <summary>The list every attacker's potential locks are built in, and the lock objects refilled for each attacker.</summary>
     readonly List<PotentialLock> potentialLocksBeingBuilt = new();
     readonly List<PotentialLock> potentialLockPool = new();
@@ -141,8 +144,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
-        // Made only when there is something to publish: most vehicles hold no lock in most steps.
-        Dictionary<int, MissileLockState>? newLocks = null;
+        // The new locks are gathered in one scratch list and the map made at the end at its final size: most vehicles
+        // hold no lock in most steps, and a map grown entry by entry would make its arrays up to three times.
+        var newLocks = newLocksBeingBuilt;
+        newLocks.Clear();
         var locked = lockedTargetIdsBeingBuilt;
         locked.Clear();
         var moduleConfig = activeModule?.moduleConfig;
@@ -221,7 +226,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     gainRate = (1f - target.getLockSpeedResistance()) * (1f + lockSpeedBonus) / lockDuration.safeDivisor();
                 }
 
-                var lockState = current?.copy() ?? new MissileLockState();
+                var lockState = attacker.lockPublishOwnership.takeLock(current);
                 lockState.lastUpdateSimulationTime = now;
                 bool obstructed = sensorType is { } sensor && hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
                 bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
@@ -248,7 +253,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 if (!blocked && inReach)
                 {
-                    (newLocks ??= new Dictionary<int, MissileLockState>())[potential.vehicleId] = lockState;
+                    newLocks.Add((potential.vehicleId, lockState));
                     if (lockState.isLocked)
                     {
                         locked.Add(potential.vehicleId);
@@ -256,23 +261,66 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
                 else if (lockState.lockProgress > 0f)
                 {
-                    (newLocks ??= new Dictionary<int, MissileLockState>())[potential.vehicleId] = lockState;
+                    newLocks.Add((potential.vehicleId, lockState));
                 }
             }
         }
 
         int? slotIndex = reliable.activeSlotIndex;
-        if (newLocks != null || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
+        if (newLocks.Count > 0 || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
         {
-            attackerCombined.modifyUncontrolledState((locks: newLocks ?? new Dictionary<int, MissileLockState>(), slotIndex), static (state, published) =>
+            publishLocks(attacker, newLocks, slotIndex);
+        }
+
+        newLocks.Clear();
+
+        attacker.lockedTargetIds.Clear();
+        attacker.lockedTargetIds.AddRange(locked);
+    }
+
+    /// <summary>
+    /// Stores a copy of the uncontrolled state with the new lock map and slot: written into an earlier state of this
+    /// publish and its map when nobody can hold them, else made anew.
+    /// </summary>
+    static void publishLocks(ServerLocalVehicleState attacker, List<(int targetId, MissileLockState lockState)> newLocks, int? slotIndex)
+    {
+        var combined = attacker.combinedVehicleState;
+        var access = combined.uncontrolledStateAccess;
+        var ownership = attacker.lockPublishOwnership;
+        var spare = combined.exists ? ownership.takeSpare(access) : null;
+        Dictionary<int, MissileLockState> locks;
+        if (spare != null)
+        {
+            locks = spare.missileLockStatesByTargetId;
+            locks.Clear();
+        }
+        else
+        {
+            locks = new Dictionary<int, MissileLockState>(newLocks.Count);
+        }
+
+        foreach (var (targetId, lockState) in newLocks)
+        {
+            locks[targetId] = lockState;
+        }
+
+        if (spare != null)
+        {
+            spare.copyFieldsFrom(access.state);
+            spare.missileLockStatesByTargetId = locks;
+            spare.missileLockStateSlotIndex = slotIndex;
+            access.setState(spare);
+        }
+        else
+        {
+            combined.modifyUncontrolledState((locks, slotIndex), static (state, published) =>
             {
                 state.missileLockStatesByTargetId = published.locks;
                 state.missileLockStateSlotIndex = published.slotIndex;
             });
         }
 
-        attacker.lockedTargetIds.Clear();
-        attacker.lockedTargetIds.AddRange(locked);
+        ownership.published(access.state);
     }
 
     /// <summary>The player's own vehicle never reports a lock target to Lua.</summary>

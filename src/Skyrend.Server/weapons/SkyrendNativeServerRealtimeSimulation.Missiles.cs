@@ -241,7 +241,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             bool hasGuidance = hasContinuousGuidance(missile, firing, targetCenter);
             if (hasGuidance != state.hasContinuousGuidance)
             {
-                modifyMissileState(combined, missileState => missileState.hasContinuousGuidance = hasGuidance);
+                modifyMissileState(combined, hasGuidance, static (missileState, guided) => missileState.hasContinuousGuidance = guided);
             }
         }
 
@@ -262,7 +262,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         missile.lineOfSightOccludedDuration = occluded ? missile.lineOfSightOccludedDuration + deltaTimeSeconds : 0f;
         if (occluded != state.lineOfSightOccluded)
         {
-            modifyMissileState(combined, missileState => missileState.lineOfSightOccluded = occluded);
+            modifyMissileState(combined, occluded, static (missileState, isOccluded) => missileState.lineOfSightOccluded = isOccluded);
         }
 
         bool outsideFieldOfView = combined.stateAccess.getArtifact() is MissileStateArtifact { targetLineOfSightOutsideFieldOfView: true };
@@ -501,12 +501,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 float contact = vehicle.getSimpleShapeDistanceToPoint(missilePoint, vehicleLocation, ServerLocalVehicleState.SimpleShapeCheckReason.MissileProximity);
                 if (missile.bestProximityResult == null || contact < missile.bestProximityResult.distanceToContact)
                 {
-                    missile.bestProximityResult = new MissileProximityResult
-                    {
-                        checkedMissileLocation = missilePoint, checkedTargetCenter = vehiclePoint, distanceToContact = contact,
-                        distanceToCenter = Vector3.Distance(missilePoint, vehiclePoint), stepIndex = i, targetLocalVehicleState = vehicle,
-                        wasLastStep = i == subSteps,
-                    };
+                    // The record alone holds its closest approach, so a closer one is written over it (or over the one it let go).
+                    var closer = missile.bestProximityResult ?? missile.spentProximityResult ?? new MissileProximityResult();
+                    missile.spentProximityResult = null;
+                    closer.checkedMissileLocation = missilePoint;
+                    closer.checkedTargetCenter = vehiclePoint;
+                    closer.distanceToContact = contact;
+                    closer.stepIndex = i;
+                    closer.proximityCollisionResult = null;
+                    closer.distanceToCenter = Vector3.Distance(missilePoint, vehiclePoint);
+                    closer.targetLocalVehicleState = vehicle;
+                    closer.wasLastStep = i == subSteps;
+                    missile.bestProximityResult = closer;
                     improved = true;
                 }
             }
@@ -530,6 +536,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         best.wasLastStep = false;
         if (!improved)
         {
+            missile.spentProximityResult = best;
             missile.bestProximityResult = null;
         }
 
@@ -693,4 +700,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
             change(changed);
             return changed;
         });
+
+    /// <summary>The same with a static callback given its value: a lambda capturing a local makes its closure on every call of the caller.</summary>
+    static void modifyMissileState<TArgument>(CombinedMissileState missile, TArgument argument, Action<MissileState, TArgument> change)
+    {
+        var changed = missile.stateAccess.state.copy();
+        change(changed, argument);
+        missile.stateAccess.setState(changed);
+    }
 }

@@ -40,7 +40,8 @@ public partial class VehicleState
             var uncontrolled = combined.uncontrolledState;
             if (uncontrolled.missileLockStatesByTargetId.Count > 0 && uncontrolled.missileLockStateSlotIndex == slot)
             {
-                foreach (var lockState in uncontrolled.missileLockStatesByTargetId.Values)
+                // Walked as pairs: the map is new at each lock publish, and its value view would be made anew with it.
+                foreach (var (_, lockState) in uncontrolled.missileLockStatesByTargetId)
                 {
                     maxLock = MathF.Max(maxLock, lockState.lockProgress);
                 }

@@ -36,6 +36,12 @@ public class CombinedMissileState
     /// <summary>A guidance fault of this missile was already logged; it is not logged again every step.</summary>
     internal bool reportedMissingFlareLocation;
 
+    /// <summary>The record's account of who holds its states, installed by the server's record; none reuses nothing.</summary>
+    public MissileStepStateSpares? missileStepStateSpares;
+
+    /// <summary>The report the record's own step last handed it: while the record still holds it, the next step rewrites it.</summary>
+    internal MissileStateArtifact? missileStepArtifact;
+
     public CombinedMissileState(int id, SimulationStateAccess<MissileState> stateAccess,
         SimulationStateAccess<MissileConfigState> configStateAccess, ConfigContext configContext,
         SkyrendSharedRealtimeSimulation? sharedSimulation)

@@ -22,4 +22,14 @@ public class MissileLockState
     public bool isLocked => lockProgress >= 0.999f;
 
     public MissileLockState copy() => (MissileLockState)MemberwiseClone();
+
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal MissileLockState copyFieldsFrom(MissileLockState other)
+    {
+        lockProgress = other.lockProgress;
+        changeRate = other.changeRate;
+        lastUpdateSimulationTime = other.lastUpdateSimulationTime;
+        continuedLockProgressForFieldOfView = other.continuedLockProgressForFieldOfView;
+        return this;
+    }
 }

@@ -53,7 +53,17 @@ public partial class MissileState
         var configState = missile.configState;
         var target = configState.targetVehicleId is { } targetId ? shared.getCombinedVehicleStateOrNull(targetId) : null;
         var firing = configState.firingAttackerInfo?.vehicleId is { } firingId ? shared.getCombinedVehicleStateOrNull(firingId) : null;
-        return simulateWithKnownContext(missile, deltaTimeSeconds, firing, target, provideInspectionValue, provideArtifact, 1000f, 1f, into);
+        // Handed to the missile's own record, the step writes into an earlier state that the record says nobody holds,
+        // and rewrites the report the record holds when an earlier step made it; any other caller gets new ones.
+        bool toOwnRecord = into == null && provideArtifact != null && missile.stateAccess.isArtifactSink(provideArtifact);
+        var spares = toOwnRecord ? missile.missileStepStateSpares : null;
+        if (spares?.takeSpare(this) is { } spare && !ReferenceEquals(spare, this)) into = spare;
+        var heldArtifact = toOwnRecord && missile.missileStepArtifact is { } own && ReferenceEquals(missile.stateAccess.getArtifact(), own)
+            && !ReferenceEquals(own, MissileStateArtifact.defaultArtifact) ? own : null;
+        var next = simulateWithKnownContext(missile, deltaTimeSeconds, firing, target, provideInspectionValue, provideArtifact, 1000f, 1f, into, heldArtifact);
+        spares?.stepped(this, next);
+        if (toOwnRecord) missile.missileStepArtifact = missile.stateAccess.getArtifact() as MissileStateArtifact;
+        return next;
     }
 
     /// <summary>
@@ -69,7 +79,8 @@ public partial class MissileState
         Action<SimulationArtifact>? provideArtifact,
         float maxAccelerationFactor,
         float accelerationMultiplier,
-        MissileState? into = null)
+        MissileState? into = null,
+        MissileStateArtifact? artifactInto = null)
     {
         float dt = deltaTimeSeconds;
         MissileStats stats = combinedMissileState.missileStats;
@@ -122,12 +133,15 @@ public partial class MissileState
             guidance = guide(guidance, combinedMissileState, target!, velocityDirection, speed, disrupted, dt, provideInspectionValue != null);
         }
 
-        provideArtifact?.Invoke(new MissileStateArtifact
+        if (provideArtifact != null)
         {
-            interceptAlignmentAngleError = guidance.alignmentError,
-            targetLineOfSightAngle = velocityDirection.angleDegreesBetweenDirections(guidance.lineOfSight),
-            targetLineOfSightOutsideFieldOfView = guidance.outsideFieldOfView,
-        });
+            // A report given to write into is one an earlier step made (never the default) and only its record holds.
+            var artifact = artifactInto ?? new MissileStateArtifact();
+            artifact.interceptAlignmentAngleError = guidance.alignmentError;
+            artifact.targetLineOfSightAngle = velocityDirection.angleDegreesBetweenDirections(guidance.lineOfSight);
+            artifact.targetLineOfSightOutsideFieldOfView = guidance.outsideFieldOfView;
+            provideArtifact(artifact);
+        }
 
         Vector3 newVelocity;
         Vector3 newNose;

@@ -28,6 +28,21 @@ public class VehicleUncontrolledState : SimulationState
 
     public VehicleUncontrolledState copy() => (VehicleUncontrolledState)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal VehicleUncontrolledState copyFieldsFrom(VehicleUncontrolledState other)
+    {
+        missileLockStateSlotIndex = other.missileLockStateSlotIndex;
+        missileLockStatesByTargetId = other.missileLockStatesByTargetId;
+        modStatesByIndex = other.modStatesByIndex;
+        activeAbilityState = other.activeAbilityState;
+        gameConditionTimersByEventId = other.gameConditionTimersByEventId;
+        aoeEffectedTargetIds = other.aoeEffectedTargetIds;
+        gameModeWarningMessage = other.gameModeWarningMessage;
+        cannonAutoTargetAbilityVehicleId = other.cannonAutoTargetAbilityVehicleId;
+        isInJetWash = other.isInJetWash;
+        return this;
+    }
+
     /// <summary>Never blended: the newer state stands.</summary>
     public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) => toUntyped;
 

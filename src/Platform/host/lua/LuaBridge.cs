@@ -270,25 +270,7 @@ public sealed partial class LuaBridge : IDisposable
     /// </summary>
     public double callForNumber(LuaFunction function, LuaTable table, string text)
     {
-        if (isClosed)
-        {
-            throw new InvalidOperationException("The Lua state is closed.");
-        }
-
-        var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
-        state.RawGetInteger(LuaRegistry.Index, NLuaInternals.referenceOf(function));
-        try
-        {
-            lua.Push(table);
-            LuaThunk.push(state.Handle, text);
-        }
-        catch
-        {
-            state.SetTop(top);
-            throw;
-        }
-
+        var top = pushTableCall(function, table, text, null);
         var status = protectedCall(2, 1, top + 1);
         var first = top + 2;
         double result = 0;
@@ -301,6 +283,87 @@ public sealed partial class LuaBridge : IDisposable
         state.SetTop(top);
         afterCall();
         return other == null ? result : LuaExtensions.toDouble(other);
+    }
+
+    /// <summary>
+    /// <see cref="call(LuaFunction, object[])"/> with a table, a string and, when given, a number, its results
+    /// dropped, with nothing allocated: the per-step time-scale entries are set and removed this way.
+    /// </summary>
+    public void callDroppingResults(LuaFunction function, LuaTable table, string text, float? number = null)
+    {
+        var top = pushTableCall(function, table, text, number);
+        protectedCall(number.HasValue ? 3 : 2, 0, top + 1);
+        state.SetTop(top);
+        afterCall();
+    }
+
+    /// <summary>
+    /// Pushes the message handler, the function and its arguments (the table, the string and, when given, the
+    /// number) for a protected call; the stack's top before them.
+    /// </summary>
+    int pushTableCall(LuaFunction function, LuaTable table, string text, float? number)
+    {
+        if (isClosed)
+        {
+            throw new InvalidOperationException("The Lua state is closed.");
+        }
+
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        state.RawGetInteger(LuaRegistry.Index, NLuaInternals.referenceOf(function));
+        try
+        {
+            lua.Push(table);
+            LuaThunk.push(state.Handle, text);
+            if (number is { } value) state.PushNumber(value);
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        return top;
+    }
+
+    /// <summary>
+    /// Calls <c>table[functionName]</c> with the table as its one argument, in the same protected call as
+    /// <see cref="call(LuaFunction, object[])"/>: whether it answered true. False when the table holds no function
+    /// under that name, when the call fails or when it answers anything else; nothing is allocated, so the per-step
+    /// predicates of the app are asked this way.
+    /// </summary>
+    public bool callMethodForTrue(LuaTable table, string functionName)
+    {
+        if (isClosed)
+        {
+            throw new InvalidOperationException("The Lua state is closed.");
+        }
+
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        try
+        {
+            access(table, functionName, false, null);
+            if (state.Type(-1) != LuaType.Function)
+            {
+                state.SetTop(top);
+                return false;
+            }
+
+            lua.Push(table);
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        // The read may leave the table below the function; the one result stands on top either way.
+        var status = protectedCall(1, 1, top + 1);
+        bool answer = status == LuaStatus.OK && state.Type(-1) == LuaType.Boolean && state.ToBoolean(-1);
+        state.SetTop(top);
+        afterCall();
+        return answer;
     }
 
     /// <summary>

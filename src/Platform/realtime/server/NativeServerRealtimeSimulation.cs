@@ -227,7 +227,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     public bool isAccountDeveloper(string accountId) => callLuaPredicate("isAccountDeveloper", accountId);
 
     /// <summary>Asks the Lua app's "getIsInSceneForNative"; false when the app has none.</summary>
-    public bool isInScene() => callLuaPredicate("getIsInSceneForNative");
+    public bool isInScene() => LuaBridge.of(lua).callMethodForTrue(lua, "getIsInSceneForNative");
 
     bool callLuaPredicate(string functionName, params object?[] arguments)
     {

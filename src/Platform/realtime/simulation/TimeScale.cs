@@ -34,9 +34,11 @@ public sealed class TimeScale : IDisposable
     /// <summary>The scale the app resolved from all keys.</summary>
     public float resolvedTimeScale => lua.getFloat("resolvedTimeScale");
 
-    public void setTimeScaleForKey(string key, float timeScale) => setTimeScaleForKeyFunction.invoke(lua, key, timeScale);
+    // Both run every step (the halted entry, the mission's scale): called without boxing or argument arrays.
+    public void setTimeScaleForKey(string key, float timeScale) =>
+        LuaBridge.of(setTimeScaleForKeyFunction).callDroppingResults(setTimeScaleForKeyFunction, lua, key, timeScale);
 
-    public void removeTimeScaleForKey(string key) => removeTimeScaleForKeyFunction.invoke(lua, key);
+    public void removeTimeScaleForKey(string key) => LuaBridge.of(removeTimeScaleForKeyFunction).callDroppingResults(removeTimeScaleForKeyFunction, lua, key);
 
     public float getTimeScaleForKey(string key) => (float)LuaBridge.of(getTimeScaleForKeyFunction).callForNumber(getTimeScaleForKeyFunction, lua, key);
 

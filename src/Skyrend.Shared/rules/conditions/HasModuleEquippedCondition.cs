@@ -52,7 +52,7 @@ public sealed class HasModuleEquippedCondition : GameCondition
 
     static bool hasLock(CombinedVehicleState vehicle)
     {
-        foreach (var lockState in vehicle.uncontrolledState.missileLockStatesByTargetId.Values)
+        foreach (var (_, lockState) in vehicle.uncontrolledState.missileLockStatesByTargetId)
         {
             if (lockState.isLocked)
             {

@@ -245,6 +245,71 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // Each row: what the table holds under the name (nothing for an empty row), and whether the predicate holds.
+    [Theory]
+    [InlineData("function(self) return self.tag == 'app' end", true)]
+    [InlineData("function() return false end", false)]
+    [InlineData("function() return 1 end", false)]
+    [InlineData("function() return 'true' end", false)]
+    [InlineData("function() end", false)]
+    [InlineData("function() error('no scene') end", false)]
+    [InlineData("5", false)]
+    [InlineData("", false)]
+    public void AMethodCalledForTrueAnswersAsTheGeneralCallOfItDoes(string held, bool expected)
+    {
+        var table = (LuaTable)run("return { tag = 'app'" + (held.Length == 0 ? "" : ", isReady = " + held) + " }").Single()!;
+        // The same method reached through the table's metatable.
+        var derived = (LuaTable)run("local base = { tag = 'app'" + (held.Length == 0 ? "" : ", isReady = " + held) + " } base.__index = base "
+                                    + "return setmetatable({ tag = 'app' }, base)").Single()!;
+        var top = luaBridge.state.GetTop();
+
+        foreach (var asked in new[] { table, derived })
+        {
+            bool general = asked.get("isReady") is NLua.LuaFunction function && function.invokeForResult(asked) is true;
+            Assert.Equal((expected, expected), (luaBridge.callMethodForTrue(asked, "isReady"), general));
+        }
+
+        Assert.Equal(top, luaBridge.state.GetTop());
+        Assert.Equal(held.Contains("error", StringComparison.Ordinal) ? 4 : 0, handledErrors.Count);
+    }
+
+    [Fact]
+    public void ACallDroppingResultsWithATableAStringAndANumberPassesThemAndFailsProtected()
+    {
+        var function = (NLua.LuaFunction)run("return function(t, k, v) if k == 'fail' then error('refused') end got = { t.tag, k, v } return 1 end").Single()!;
+        var table = (LuaTable)run("return { tag = 'scales' }").Single()!;
+        var top = luaBridge.state.GetTop();
+
+        luaBridge.callDroppingResults(function, table, "halted", 0.1f);
+        Assert.Equal(new object?[] { "scales", "halted", (double)0.1f }, run("return got[1], got[2], got[3]"));
+        luaBridge.callDroppingResults(function, table, "mission");
+        Assert.Equal(new object?[] { "scales", "mission", null }, run("return got[1], got[2], got[3]"));
+        luaBridge.callDroppingResults(function, table, "fail", 1f);
+        Assert.True(luaBridge.lastCallFailed);
+        Assert.StartsWith("test:1: refused", Assert.Single(handledErrors), StringComparison.Ordinal);
+        Assert.Equal(top, luaBridge.state.GetTop());
+    }
+
+    [Fact]
+    public void ThePerStepPredicateAndTimeScaleCallsAllocateNothing()
+    {
+        var function = (NLua.LuaFunction)run("return function(t, k, v) t[k] = v end").Single()!;
+        var table = (LuaTable)run("return { isReady = function(self) return true end }").Single()!;
+        luaBridge.callDroppingResults(function, table, "key", 0.5f);
+        luaBridge.callDroppingResults(function, table, "key");
+        luaBridge.callMethodForTrue(table, "isReady");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            luaBridge.callDroppingResults(function, table, "key", 0.5f);
+            luaBridge.callDroppingResults(function, table, "key");
+            luaBridge.callMethodForTrue(table, "isReady");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AStringReachesLuaAsItsUtf8Bytes()
     {

@@ -253,4 +253,50 @@ public sealed class ServerMissileTests : WeaponsTestBase
         launch(server, "missile-ir", new Vector3(0f, 500f, -900f), new Vector3(0f, 0f, 500f), 2).defeat(server);
         Assert.Equal(10, target.defeatedMissileCount);
     }
+
+    static byte[] encoded(MissileState state) => Platform.Serialization.serialize(state, false, null);
+
+    // The record's own steps write into an earlier state of theirs, and rewrite their report, with the values a new
+    // step would have; a state pinned as the last sent one keeps its bytes until a later send frees it.
+    [Fact]
+    public void AMissilesStepWritesIntoAnEarlierStateNobodyHoldsWithTheValuesOfANewStep()
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 500f, -3000f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(40f, 520f, 2000f));
+        var missile = launch(server, "missile-ir", new Vector3(0f, 500f, -2900f), new Vector3(0f, 0f, 300f), 2);
+        var combined = missile.combinedMissileState;
+        var access = (Platform.ServerSimulationState<MissileState>)combined.stateAccess;
+        var context = server.simulationStateContext;
+        void step() => access.update(0.02f, context, false, true);
+
+        step();
+        var first = combined.state;
+        var firstReport = access.getArtifact();
+        step();
+        var second = combined.state;
+        MissileStateArtifact? expectedReport = null;
+        var expected = (MissileState)second.simulate(combined.id, context, 0.02f, 0f, Platform.SimulationMode.ServerSideUpdate, true, null,
+            report => expectedReport = (MissileStateArtifact)report);
+        step();
+        Assert.Same(first, combined.state);
+        Assert.Equal(encoded(expected), encoded(first));
+        Assert.Same(firstReport, access.getArtifact());
+        Assert.Equal((expectedReport!.interceptAlignmentAngleError, expectedReport.targetLineOfSightAngle, expectedReport.targetLineOfSightOutsideFieldOfView),
+            (((MissileStateArtifact)firstReport!).interceptAlignmentAngleError, ((MissileStateArtifact)firstReport).targetLineOfSightAngle,
+                ((MissileStateArtifact)firstReport).targetLineOfSightOutsideFieldOfView));
+
+        access.previousSentState = first;
+        byte[] pinned = encoded(first);
+        for (int i = 0; i < 3; i++)
+        {
+            step();
+            Assert.NotSame(first, combined.state);
+        }
+
+        Assert.Equal(pinned, encoded(first));
+        access.previousSentState = combined.state;
+        step();
+        Assert.Same(first, combined.state);
+    }
 }

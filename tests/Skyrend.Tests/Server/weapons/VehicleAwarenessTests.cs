@@ -90,6 +90,37 @@ public sealed class VehicleAwarenessTests : WeaponsTestBase
         Assert.Equal([1, 4], second.combinedVehicleState.awarenessState.awarenessByTargetVehicleId.Keys.Order());
     }
 
+    // An update that finds what the published awareness already says publishes nothing; one that differs publishes a
+    // new state, and whoever kept an earlier one still reads what it said.
+    [Fact]
+    public void AwarenessIsPublishedOnlyWhenItDiffersAndAKeptStateKeepsItsValues()
+    {
+        var server = armedServer(change: smallBubble);
+        var perspective = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, -10f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, 10f));
+        VehicleAwarenessState published() => perspective.combinedVehicleState.awarenessState;
+
+        see(server, perspective);
+        var first = published();
+        see(server, perspective);
+        Assert.Same(first, published());
+
+        perspective.appliedAreaJamming = 0.25f;
+        see(server, perspective);
+        var jammed = published();
+        Assert.NotSame(first, jammed);
+        Assert.Equal((0f, 0.25f), (first.areaJamming, jammed.areaJamming));
+
+        target.combinedVehicleState.modifyState(state => state.location = new Vector3(0f, 500f, -300f));
+        setClock(server, 11f);
+        see(server, perspective);
+        Assert.Equal([3], published().awarenessByTargetVehicleId.Keys);
+        Assert.Equal([2, 3], jammed.awarenessByTargetVehicleId.Keys.Order());
+        Assert.Equal([2, 3], first.awarenessByTargetVehicleId.Keys.Order());
+        Assert.False(perspective.localAwarenessStatesByVehicleId.ContainsKey(2));
+    }
+
     [Fact]
     public void RadarPingsNeedExactlyOneIdAndChangeOnlyWhatDiffers()
     {

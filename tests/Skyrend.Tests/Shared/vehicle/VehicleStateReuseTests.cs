@@ -23,6 +23,7 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
                 var type when type == typeof(bool) => true,
                 var type when type == typeof(Vector3) => new Vector3(index, -index, 2f * index),
                 var type when type == typeof(Quaternion) => new Quaternion(index, 0f, 0f, 1f),
+                var type when type == typeof(string) => "field " + index.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 var type => Activator.CreateInstance(Nullable.GetUnderlyingType(type) ?? type)!,
             };
             field.SetValue(value, fieldValue);
@@ -62,6 +63,20 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         var into = new VehicleControls();
         Assert.Same(into, into.copyFieldsFrom(controls));
         assertSameFields(controls, into);
+    }
+
+    [Fact]
+    public void CopyingAnUncontrolledStateOrALockIntoAnObjectTakesEveryFieldAsACopyDoes()
+    {
+        var uncontrolled = filled<VehicleUncontrolledState>();
+        var into = new VehicleUncontrolledState();
+        Assert.Same(into, into.copyFieldsFrom(uncontrolled));
+        assertSameFields(uncontrolled, into);
+
+        var lockState = filled<MissileLockState>();
+        var lockInto = new MissileLockState();
+        Assert.Same(lockInto, lockInto.copyFieldsFrom(lockState));
+        assertSameFields(lockState, lockInto);
     }
 
     [Fact]

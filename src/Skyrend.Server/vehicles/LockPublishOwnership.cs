@@ -1,0 +1,111 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// The account of who may still hold the uncontrolled states a vehicle's lock publish made, so that a publish can
+/// write into an earlier one, and its lock map, that nobody holds instead of making both anew every step.
+/// <para>An uncontrolled state is a value that only the server's own record (its current, last sent and spawn's
+/// states; the last sent one is the base of the next diff) holds past a step: every sub-step reads the current one
+/// and lets it go, the sends and the replay recording keep encoded bytes, and Lua reads single values. Other changes
+/// copy the state, sharing its lock map, so a spare is written again only while its map is neither the current state's nor the last sent
+/// state's (the state itself being one of them holds its map; the spawn's state has a map no publish made), and while
+/// no client runs in this same process (it may show the server's own states).</para>
+/// <para>Lock entries are shared too: a change that replaces one entry copies the map with the others. An entry of a
+/// spare's map is free once it is in neither the current nor the last sent state's map: every other map holding it
+/// belongs to a state that is neither, and a state that is neither is never current or sent again. Free entries are
+/// written again by the next lock updates.</para>
+/// </summary>
+public sealed class LockPublishOwnership
+{
+    // Enough for the state the last sent one pins until the next send, and the ones made since.
+    const int maxSpares = 3;
+
+    // More free entries than a vehicle has enemies are never needed.
+    const int maxFreeLocks = 32;
+
+    /// <summary>States the lock publish made, oldest first; each becomes a spare once nobody can hold it.</summary>
+    readonly List<VehicleUncontrolledState> made = new(maxSpares);
+
+    /// <summary>Lock entries of spares' maps that no held map has.</summary>
+    readonly List<MissileLockState> freeLocks = new();
+
+    /// <summary>The earlier states held now, oldest first (for tests and inspection).</summary>
+    public int madeCount => made.Count;
+
+    /// <summary>An earlier state of the lock publish that nobody can hold, taken out of the account; none when every one may be held.</summary>
+    public VehicleUncontrolledState? takeSpare(SimulationStateAccess<VehicleUncontrolledState> access)
+    {
+        if (VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        {
+            made.Clear();
+            return null;
+        }
+
+        // Without the server's own record the sent state cannot be told, so nothing is reused.
+        if (access is not ServerSimulationState<VehicleUncontrolledState> record) return null;
+        var current = record.state;
+        var sent = record.previousSentState as VehicleUncontrolledState;
+        for (int i = 0; i < made.Count; i++)
+        {
+            var state = made[i];
+            var locks = state.missileLockStatesByTargetId;
+            // Each made state has a map of its own, so a held map is the mark of the state or of a copy of it being
+            // held; one held now may be free again after the next send or change, and stays until then.
+            if (ReferenceEquals(locks, current.missileLockStatesByTargetId) || ReferenceEquals(locks, sent?.missileLockStatesByTargetId))
+            {
+                continue;
+            }
+
+            made.RemoveAt(i);
+            freeEntries(locks, current.missileLockStatesByTargetId, sent?.missileLockStatesByTargetId);
+            return state;
+        }
+
+        return null;
+    }
+
+    void freeEntries(Dictionary<int, MissileLockState> spareLocks, Dictionary<int, MissileLockState> currentLocks, Dictionary<int, MissileLockState>? sentLocks)
+    {
+        foreach (var (_, entry) in spareLocks)
+        {
+            if (freeLocks.Count == maxFreeLocks) return;
+            if (ReferenceEquals(entry, MissileLockState.defaultLockState) || holds(currentLocks, entry) || (sentLocks != null && holds(sentLocks, entry))) continue;
+            freeLocks.Add(entry);
+        }
+    }
+
+    static bool holds(Dictionary<int, MissileLockState> locks, MissileLockState entry)
+    {
+        foreach (var (_, held) in locks)
+        {
+            if (ReferenceEquals(held, entry)) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A lock entry with the values of <paramref name="current"/> (a new lock's when none), as its copy would have:
+    /// a free one written again, else a new one.
+    /// </summary>
+    public MissileLockState takeLock(MissileLockState? current)
+    {
+        if (freeLocks.Count == 0 || VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        {
+            freeLocks.Clear();
+            return current?.copy() ?? new MissileLockState();
+        }
+
+        var entry = freeLocks[^1];
+        freeLocks.RemoveAt(freeLocks.Count - 1);
+        return entry.copyFieldsFrom(current ?? MissileLockState.defaultLockState);
+    }
+
+    /// <summary>The lock publish stored <paramref name="state"/>, new or a spare written again.</summary>
+    public void published(VehicleUncontrolledState state)
+    {
+        if (made.Count == maxSpares) made.RemoveAt(0);
+        made.Add(state);
+    }
+}

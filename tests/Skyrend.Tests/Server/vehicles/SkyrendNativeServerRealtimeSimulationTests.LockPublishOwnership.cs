@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>
+/// The lock publish writes into an earlier uncontrolled state of its own, and its map, only once nothing can hold
+/// them; what a holder keeps stays as it was.
+/// </summary>
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    [Fact]
+    public void ALockPublishWritesIntoAnEarlierStateOnlyOnceNoHolderIsLeft()
+    {
+        var server = started();
+        var attacker = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
+            "test", "bot-1", 1, forcePreTakeOff: true);
+        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 500f), Quaternion.Identity,
+            "test", "bot-2", 2, forcePreTakeOff: true);
+        var combined = attacker.combinedVehicleState;
+        var ir = combined.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
+        server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);
+        var access = (ServerSimulationState<VehicleUncontrolledState>)combined.uncontrolledStateAccess;
+        int targetId = server.localVehicleStates.Single(vehicle => vehicle != attacker).id;
+        var entries = new List<MissileLockState>();
+        VehicleUncontrolledState publish()
+        {
+            var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, combined, locks, 0.1f, targetId, [], false, 0, false);
+            entries.Add(access.state.missileLockStatesByTargetId[targetId]);
+            return access.state;
+        }
+
+        (MissileLockState entry, float progress) held(VehicleUncontrolledState state) =>
+            (state.missileLockStatesByTargetId[targetId], state.missileLockStatesByTargetId[targetId].lockProgress);
+
+        var first = publish();
+        var firstHeld = held(first);
+        var second = publish();
+        Assert.NotSame(first, second);
+        access.previousSentState = first;
+        publish();
+        Assert.Same(second, publish());
+        Assert.Equal(firstHeld, held(first));
+
+        // A copy of the current state shares its map; sent, it pins the map but not the state it was copied from.
+        combined.modifyUncontrolledState(state => state.isInJetWash = true);
+        var copy = access.state;
+        access.previousSentState = copy;
+        var copyHeld = held(copy);
+        Assert.Same(first, publish());
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.NotSame(second, publish());
+        }
+
+        Assert.Equal(copyHeld, held(copy));
+        Assert.Same(second.missileLockStatesByTargetId, copy.missileLockStatesByTargetId);
+        // Seven publishes in plain view at 500 m of 1800 m, whichever objects they were written into.
+        float gain = 1f / (1.8f * (1f + 0.5f * 500f / 1800f));
+        Assert.Equal(7 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
+        Assert.Single(access.state.missileLockStatesByTargetId);
+        Assert.True(access.state.isInJetWash);
+
+        // A change that replaces one entry copies the map with the other entries; sent, it keeps them as they were,
+        // while entries no held map has are written again.
+        combined.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId));
+        var sharing = access.state;
+        access.previousSentState = sharing;
+        var sharingHeld = held(sharing);
+        for (int i = 0; i < 4; i++)
+        {
+            publish();
+        }
+
+        Assert.Equal(sharingHeld, held(sharing));
+        Assert.True(entries.Distinct().Count() < entries.Count);
+        Assert.Equal(11 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
+    }
+}
