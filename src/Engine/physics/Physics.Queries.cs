@@ -80,6 +80,14 @@ public static partial class Physics
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
 
+    /// <summary>
+    /// Whether <see cref="SphereCastAll(Vector3, float, Vector3, List{RaycastHit}, Predicate{Collider}, float, int, QueryTriggerInteraction)"/> with the same
+    /// arguments would list any hit: the same answer for less work, as the hits themselves are not made.
+    /// </summary>
+    public static bool SphereCastHitsAny(Vector3 origin, float radius, Vector3 direction, Predicate<Collider> colliderFilter, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.current.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
+
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -97,16 +97,12 @@ internal sealed partial class PhysicsWorld
         Predicate<Collider>? colliderFilter = null)
     {
         results.Clear();
-        if (!PhysicsChecks.finite(origin) || !PhysicsChecks.finite(direction) || !(radius >= 0f) || !float.IsFinite(radius) || !(maxDistance >= 0f)) return 0;
-        float length = direction.Length();
-        direction = length > 1e-12f ? direction / length : Vector3.Zero;
-        if (direction == Vector3.Zero) maxDistance = 0f;
+        if (!sweep(origin, radius, ref direction, ref maxDistance)) return 0;
         begin(layerMask, triggers);
         queryColliderFilter = colliderFilter;
         collect(results, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
-        // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
-        float bound = maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
+        float bound = sweepBound(maxDistance);
         if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollect);
         else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
@@ -115,6 +111,56 @@ internal sealed partial class PhysicsWorld
         }
 
         return finish(results);
+    }
+
+    /// <summary>
+    /// Whether <see cref="sphereCastAll"/> with the same arguments would list a hit. Only the answer is wanted, not the
+    /// hits: the search always takes the scenery hierarchy (the same hits as Jitter's tree, and far fewer exact tests
+    /// for a wide sphere, however many bodies move), and once a hit within the length is found the filter turns every
+    /// further collider down, so no further shape is tested.
+    /// </summary>
+    internal bool sphereCastHitsAny(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
+        Predicate<Collider>? colliderFilter)
+    {
+        List<RaycastHit> hits = anyHitScratch;
+        hits.Clear();
+        if (!sweep(origin, radius, ref direction, ref maxDistance)) return false;
+        begin(layerMask, triggers);
+        anyHitFilter = colliderFilter;
+        anyHitFound = false;
+        anyHitLength = maxDistance;
+        queryColliderFilter = untilAnyHit;
+        collect(hits, origin, direction);
+        JVector o = toJ(origin), d = toJ(direction);
+        float bound = sweepBound(maxDistance);
+        if (useSceneryRayTree) sceneryTree().sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollectUntilFound);
+        else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollectUntilFound, out _, out _,
+            out _, out _, out _);
+        finish(hits);
+        hits.Clear();
+        anyHitFilter = null;
+        return anyHitFound;
+    }
+
+    readonly List<RaycastHit> anyHitScratch = new();
+    static bool anyHitFound;
+    static float anyHitLength;
+    static Predicate<Collider>? anyHitFilter;
+    static readonly Predicate<Collider> untilAnyHit = static collider => !anyHitFound && (anyHitFilter?.Invoke(collider) ?? true);
+    static readonly DynamicTree.SweepCastFilterPost sweepCollectUntilFound = collectSweepHitUntilFound;
+
+    // A hit counts as sphereCastAll counts it: the collider's nearest hit, kept only within the cast's length.
+    static bool collectSweepHitUntilFound(DynamicTree.SweepCastResult result)
+    {
+        collectSweepHit(result);
+        foreach (RaycastHit hit in hitSink!)
+        {
+            if (hit.distance <= anyHitLength) anyHitFound = true;
+        }
+
+        // Judged afresh from here on, the filter turns down this collider's other shapes too.
+        if (anyHitFound) lastJudged = null;
+        return false;
     }
 
     internal bool sphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
@@ -157,6 +203,19 @@ internal sealed partial class PhysicsWorld
     }
 
     // ----- shared steps -----
+
+    /// <summary>Checks a sphere cast and makes its direction a unit vector (a zero direction makes it an overlap test); false when it can hit nothing.</summary>
+    static bool sweep(Vector3 origin, float radius, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!PhysicsChecks.finite(origin) || !PhysicsChecks.finite(direction) || !(radius >= 0f) || !float.IsFinite(radius) || !(maxDistance >= 0f)) return false;
+        float length = direction.Length();
+        direction = length > 1e-12f ? direction / length : Vector3.Zero;
+        if (direction == Vector3.Zero) maxDistance = 0f;
+        return true;
+    }
+
+    // The tree's bound is exclusive; a tiny margin keeps hits at the full length (and overlaps of a zero-length cast).
+    static float sweepBound(float maxDistance) => maxDistance + MathF.Max(1e-5f, maxDistance * 1e-6f);
 
     /// <summary>Checks a ray and makes its direction a unit vector; false when it can hit nothing.</summary>
     static bool ray(Vector3 origin, ref Vector3 direction, float maxDistance)

@@ -64,6 +64,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         queryColliderFilter = null;
         queryOrigin = default;
         queryDirection = default;
+        anyHitFound = false;
+        anyHitLength = 0f;
+        anyHitFilter = null;
         useSceneryRayTree = true;
     }
 
@@ -225,6 +228,22 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBody body = c.body!;
         body.Position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
         body.Orientation = toJ(r * c.shapeTurn);
+    }
+
+    /// <summary>
+    /// Places the collider's own body where its transform now puts it, writing only a position or orientation the body
+    /// does not have yet, as <see cref="syncBody"/> does: a turret's transforms are written every step though its base
+    /// never moves, and each pose write would put every shape into the tree again and wake the sleeping body.
+    /// </summary>
+    void placeOwnBodyIfMoved(Collider c)
+    {
+        Transform t = c.transform;
+        Quaternion r = t.rotation;
+        RigidBody body = c.body!;
+        JVector position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
+        JQuaternion orientation = toJ(r * c.shapeTurn);
+        if (!samePosition(body.Position, position)) body.Position = position;
+        if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
 
     /// <summary>Pose of the collider's shape in its rigid body's frame (the body frame has no scale).</summary>
@@ -389,7 +408,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.body == null) return;
         if (c.ownsBody)
         {
-            placeOwnBody(c);
+            placeOwnBodyIfMoved(c);
             // A static body that moves is no longer scenery: the ray search takes it out of its scenery hierarchy
             // once, at its next build, and from then on keeps it with the moving shapes, whose boxes follow their
             // bodies' poses, instead of building the whole hierarchy again each time it moves.

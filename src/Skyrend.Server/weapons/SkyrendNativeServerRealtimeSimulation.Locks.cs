@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Platform;
 
@@ -25,6 +26,35 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
 
+    /// <summary>The angles of the locks being sorted, kept to spare the allocation.</summary>
+    float[] potentialLockAngles = new float[64];
+
+    /// <summary>
+    /// Puts the locks in the order <c>locks.Sort(byAttackerAngle)</c> gives them, ties included: the angles are sorted as
+    /// keys with the locks alongside by the same introspective sort, which then compares floats itself instead of
+    /// calling the comparison for every pair. With a NaN angle, which the key sort would set apart first, the
+    /// comparison sorts.
+    /// </summary>
+    internal static void sortByAttackerAngle(List<PotentialLock> locks, ref float[] angles)
+    {
+        int count = locks.Count;
+        if (angles.Length < count) angles = new float[Math.Max(count, 2 * angles.Length)];
+        var keys = angles.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            float angle = locks[i].attackerAngleToTarget;
+            if (float.IsNaN(angle))
+            {
+                locks.Sort(byAttackerAngle);
+                return;
+            }
+
+            keys[i] = angle;
+        }
+
+        keys.Sort(CollectionsMarshal.AsSpan(locks));
+    }
+
     /// <summary>
     /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
     /// are refilled by the next call: whoever keeps a lock longer retains it first.
@@ -50,7 +80,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        result.Sort(byAttackerAngle);
+        sortByAttackerAngle(result, ref potentialLockAngles);
         return result;
     }
 
@@ -158,14 +188,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
             foreach (var potential in ordered)
             {
                 currentLocks.TryGetValue(potential.vehicleId, out var current);
+                float distance = potential.distanceToTargetCenter;
+                bool preferred = potential.vehicleId == preferredTargetId;
+                // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
+                // passed over below whatever its angle, so its angles are not worked out (most of a crowd is far away).
+                if (!(distance < stats.lockRange) && current == null && !preferred)
+                {
+                    continue;
+                }
+
                 var target = potential.combinedVehicleState;
                 float angle = attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
                 float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
-                float distance = potential.distanceToTargetCenter;
                 float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
                     MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
-                bool preferred = potential.vehicleId == preferredTargetId;
                 if (!inReach && current == null && !preferred)
                 {
                     continue;

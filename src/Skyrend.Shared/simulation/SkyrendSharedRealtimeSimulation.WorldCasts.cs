@@ -28,10 +28,13 @@ public partial class SkyrendSharedRealtimeSimulation
 
     /// <summary>
     /// Whether a sphere of the radius swept along the ray touches anything but vehicles: the same answer as a
-    /// <see cref="checkEngineSphereCollision"/> whose vehicle filter turns every vehicle down.
+    /// <see cref="checkEngineSphereCollision"/> whose vehicle filter turns every vehicle down. Only whether there is a
+    /// hit is asked, so the search stops at the first one.
     /// </summary>
     public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
-        checkEngineSphereCollisionDistance(rayLength, sphereRadius, rayOrigin, rayDirection, layerMask, noVehicles) != null;
+        Physics.SphereCastHitsAny(rayOrigin, sphereRadius, rayDirection, isNoVehicle, rayLength, layerMask);
+
+    static readonly Predicate<Collider> isNoVehicle = static collider => vehicleOf(collider) == null;
 
     /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
@@ -83,8 +86,6 @@ public partial class SkyrendSharedRealtimeSimulation
             spareHits = hits;
         }
     }
-
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
 
     // The vehicle filter of the running distance cast, read by one cached predicate so that a cast makes no closure.
     // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.

@@ -228,6 +228,44 @@ public class PhysicsQueryTests : PhysicsTestBase
         Assert.Equal(3, Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, 50f).Length);
     }
 
+    /// <summary>A sphere cast by its start, radius, direction and length, whether it may hit "ahead", and whether it hits anything.</summary>
+    public static TheoryData<string, Vector3, float, Vector3, float, bool, bool> anyHitCasts => new()
+    {
+        { "overlaps the floor where it starts", new Vector3(-100f, 1f, -100f), 1f, -Vector3.UnitY, 0f, true, true },
+        { "stays a metre clear of the floor", new Vector3(-100f, 3f, -100f), 1f, -Vector3.UnitY, 0f, true, false },
+        { "reaches the sphere ahead", new Vector3(-100f, 5f, -100f), 1f, Vector3.UnitZ, 20f, true, true },
+        { "reaches only the sphere it may not hit", new Vector3(-100f, 5f, -100f), 1f, Vector3.UnitZ, 20f, false, false },
+        { "stops a metre short of the sphere ahead", new Vector3(-100f, 5f, -100f), 1f, Vector3.UnitZ, 7f, true, false },
+        { "overlaps the terrain from just above it", new Vector3(320f, (float)terrain.heightAt(320, 320, out _) + 2f, 320f), 150f, -Vector3.UnitY, 0f, true, true },
+        { "falls onto the terrain from high above", new Vector3(320f, 500f, 320f), 2f, -Vector3.UnitY, 1000f, true, true },
+        { "rises through the back of the terrain", new Vector3(320f, -60f, 320f), 2f, Vector3.UnitY, 1000f, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(anyHitCasts))]
+    public void SphereCastHitsAnyAnswersWhetherSphereCastAllListsAHitThroughEitherTree(string cast, Vector3 origin, float radius, Vector3 direction,
+        float length, bool mayHitAhead, bool expected)
+    {
+        terrain.build();
+        box(new Vector3(-100f, 0f, -100f), new Vector3(4f, 1f, 4f), "floor");
+        sphere(new Vector3(-100f, 5f, -90f), 1f, "ahead");
+        Predicate<Collider> filter = collider => mayHitAhead || collider.gameObject.name != "ahead";
+        var hits = new List<RaycastHit>();
+        try
+        {
+            foreach (bool sceneryTree in (bool[])[true, false])
+            {
+                PhysicsWorld.useSceneryRayTree = sceneryTree;
+                Assert.True(expected == Physics.SphereCastAll(origin, radius, direction, hits, filter, length) > 0, $"{cast}: SphereCastAll");
+                Assert.True(expected == Physics.SphereCastHitsAny(origin, radius, direction, filter, length), $"{cast}, scenery tree {sceneryTree}");
+            }
+        }
+        finally
+        {
+            PhysicsWorld.useSceneryRayTree = true;
+        }
+    }
+
     [Fact]
     public void ASphereCastOntoTerrainStopsWhereTheSphereTouches()
     {

@@ -163,6 +163,30 @@ public class PhysicsSceneTests : PhysicsTestBase
     }
 
     [Fact]
+    public void SceneryWhoseTransformIsWrittenUnchangedStaysWhereItIsAndATurnAloneIsFollowed()
+    {
+        // A turret's base: a long static bar across the ray's path, its transform written every frame.
+        var turret = new GameObject("turret");
+        turret.transform.position = new Vector3(0f, 0f, 10f);
+        BoxCollider bar = box(Vector3.Zero, new Vector3(8f, 1f, 1f), "bar");
+        bar.transform.SetParent(turret.transform, false);
+        Assert.Equal(9.5f, hitDistance(new Vector3(3f, 0f, 0f), Vector3.UnitZ), 1e-3f);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            turret.transform.localPosition = new Vector3(0f, 0f, 10f);
+            turret.transform.localRotation = Quaternion.Identity;
+            Physics.Simulate(0.02f);
+        }
+
+        Assert.Equal(9.5f, hitDistance(new Vector3(3f, 0f, 0f), Vector3.UnitZ), 1e-3f);
+
+        // Turned a quarter about its centre without moving: the bar now lies along the ray, and a ray 3 m to the side misses it.
+        turret.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.Equal(6f, hitDistance(Vector3.Zero, Vector3.UnitZ), 1e-3f);
+        Assert.False(Physics.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
     public void PartsOfMovingBodiesFollowScaleAndParentChangesAboveAndBetweenThem()
     {
         // Two kinematic craft, each moved before every query (as every step moves every body), with a 2 m box 5 m

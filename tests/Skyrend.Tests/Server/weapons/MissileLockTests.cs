@@ -77,6 +77,64 @@ public sealed class MissileLockTests : WeaponsTestBase
     }
 
     [Fact]
+    public void BeyondLockRangeOnlyHeldLocksAreKeptAndTheyDecay()
+    {
+        var (server, attacker) = armedAttacker();
+        // Straight ahead, all three beyond the IR lock range of 1800 m but one well within it.
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 2500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 0f, 2600f));
+        aircraft(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, 1800f));
+        aircraft(server, 5, teamIndex: 2, location: new Vector3(0f, 0f, 1000f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [2] = new() { lockProgress = 0.5f, continuedLockProgressForFieldOfView = 0.3f },
+        });
+
+        var locks = updateLocks(server, attacker, preferred: 3);
+
+        // The held lock is lost (out of range) and decays at the loss rate; the preferred target out of range starts at
+        // nothing and stays at nothing; at exactly the lock range a target is out of it.
+        Assert.Equal([2, 5], locks.Keys.Order());
+        Assert.Equal((-1f, 10f), (locks[2].changeRate, locks[2].lastUpdateSimulationTime));
+        Assert.Equal(0.4f, locks[2].lockProgress, 5);
+        Assert.Equal(0.2f, locks[2].continuedLockProgressForFieldOfView, 5);
+        Assert.Equal(-2f, locks[5].changeRate);
+    }
+
+    /// <summary>Angles of a kind: few distinct values (many ties), all the same, spread out, in order, in reverse.</summary>
+    public static TheoryData<string> anglePatterns => new() { "ties", "equal", "spread", "ascending", "descending" };
+
+    [Theory]
+    [MemberData(nameof(anglePatterns))]
+    public void LocksSortedByAngleComeInTheOrderOfTheComparisonSortTiesIncluded(string pattern)
+    {
+        var random = new System.Random(pattern.Length * 7919);
+        float[] scratch = new float[4];
+        for (int trial = 0; trial < 400; trial++)
+        {
+            int count = random.Next(0, 120);
+            var locks = new List<PotentialLock>(count);
+            for (int i = 0; i < count; i++)
+            {
+                float angle = pattern switch
+                {
+                    "ties" => random.Next(0, 4) * 30f,
+                    "equal" => 45f,
+                    "spread" => (float)(random.NextDouble() * 180.0),
+                    "ascending" => i * 0.5f,
+                    _ => 180f - i * 0.5f,
+                };
+                locks.Add(new PotentialLock(i, angle, 100f, Vector3.UnitZ, null!));
+            }
+
+            var expected = new List<PotentialLock>(locks);
+            expected.Sort(static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget));
+            SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(locks, ref scratch);
+            Assert.True(expected.SequenceEqual(locks), $"{pattern}, trial {trial}, {count} locks: {string.Join(",", locks.Select(l => l.vehicleId))}");
+        }
+    }
+
+    [Fact]
     public void DisabledLockingDropsEveryLock()
     {
         var (server, attacker) = armedAttacker();
