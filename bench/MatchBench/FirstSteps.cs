@@ -23,7 +23,7 @@ public sealed class FirstSteps(int count, SubStepTable? table)
     public void beginStep()
     {
         step++;
-        current = "(the step before its first sub-step)";
+        current = SubStepTable.beforeFirst;
         startedTicks = Stopwatch.GetTimestamp();
         startedMethods = JitInfo.GetCompiledMethodCount();
     }

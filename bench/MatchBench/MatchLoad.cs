@@ -85,11 +85,11 @@ public sealed class MatchLoad : IDisposable
                 local result = BENCH_MATCH.result
                 return result and require("apps.skyrend.server.SkyrendMatchResultFile").encode(result)
                 """) as string;
-            figures.resultDigest = result == null ? null : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
+            figures.resultDigest = result == null ? null : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(result)))[..16];
             if (digest != null)
             {
                 figures.matchResult = result;
-                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, digest);
+                figures.resultLine = MatchResultSummary.describe(name, settings.seed!.Value, result, figures.resultDigest, digest);
             }
 
             return figures;

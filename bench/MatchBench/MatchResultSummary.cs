@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -11,7 +10,7 @@ namespace MatchBench;
 /// </summary>
 public static class MatchResultSummary
 {
-    public static string describe(string name, int seed, string? resultText, MatchDigest digest)
+    public static string describe(string name, int seed, string? resultText, string? resultDigest, MatchDigest digest)
     {
         string outcome = "no result";
         if (resultText != null)
@@ -38,7 +37,6 @@ public static class MatchResultSummary
             }
 
             string winner = root.TryGetProperty("winningTeamIndex", out var winning) ? winning.ToString() : "none";
-            string resultDigest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(resultText)))[..16];
             outcome = text.Append(CultureInfo.InvariantCulture, $"members' kills {kills} deaths {deaths}, winner {winner}; result file digest {resultDigest}").ToString();
         }
 

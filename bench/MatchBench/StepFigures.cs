@@ -130,21 +130,15 @@ public sealed class StepFigures
         peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1);
 
     /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
-    public string subStepRow() => subStepRow(out _);
+    public string subStepRow() => string.Format(CultureInfo.InvariantCulture,
+        "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms, untimed remainder {5:F3} ms of {6:F3} ms; the match ended by {7}",
+        name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, untimedMilliseconds(), meanStepMilliseconds(), endedBy);
 
     /// <summary>The parts of the untimed remainder by their own timings, and what is left untimed.</summary>
-    public string remainderRow()
-    {
-        subStepRow(out double untimed);
-        return remainderParts.row(name, untimed);
-    }
+    public string remainderRow() => remainderParts.row(name, untimedMilliseconds());
 
-    string subStepRow(out double untimed)
-    {
-        double mean = stepMilliseconds.Length == 0 ? 0 : stepMilliseconds.Average();
-        untimed = mean - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
-        return string.Format(CultureInfo.InvariantCulture,
-            "{0,-22} per step: AI {1:F3} ms, physics {2:F3} ms, awareness {3:F3} ms, locking {4:F3} ms, untimed remainder {5:F3} ms of {6:F3} ms; the match ended by {7}",
-            name, subSteps.ai, subSteps.physics, subSteps.awareness, subSteps.locking, untimed, mean, endedBy);
-    }
+    double meanStepMilliseconds() => stepMilliseconds.Length == 0 ? 0 : stepMilliseconds.Average();
+
+    /// <summary>The mean step less the four sub-steps the server's performance metrics time.</summary>
+    double untimedMilliseconds() => meanStepMilliseconds() - subSteps.ai - subSteps.physics - subSteps.awareness - subSteps.locking;
 }

@@ -15,7 +15,7 @@ public sealed class SubStepTable
         public long ticks, bytes, count;
     }
 
-    const string beforeFirst = "(the step before its first sub-step)";
+    internal const string beforeFirst = "(the step before its first sub-step)";
     readonly Dictionary<string, Totals> totalsByName = new(StringComparer.Ordinal);
     string? current;
     long startedTicks, startedBytes;
