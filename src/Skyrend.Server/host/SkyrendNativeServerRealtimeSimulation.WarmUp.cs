@@ -31,8 +31,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             VehicleInfo vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
             try
             {
-                var locators = VehicleLocators.build(true, vehicleInfo, skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader,
-                    configContext, null, null, true, true, false, false, serverLayer, member.accountId, false);
+                var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer, member.accountId);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
             }

@@ -33,11 +33,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// metre counts as clear, so a ray aimed at a surface point is not stopped by that surface.
     /// </summary>
     public bool isRayClear(Vector3 raySimulationOrigin, Vector3 rayDirection, float rayLength) =>
-        checkSceneryRayDistance(rayLength, raySimulationOrigin, rayDirection) is not { } distance || distance >= rayLength - 1f;
+        isClearUpTo(checkSceneryRayDistance(rayLength, raySimulationOrigin, rayDirection), rayLength);
 
     /// <summary>As <see cref="isRayClear"/>, for a sphere of the radius swept along the ray.</summary>
     public bool isSphereCastRayClear(Vector3 rayOrigin, Vector3 rayDirection, float rayLength, float radius) =>
-        isClearUpTo(checkSphereCastRayCollision(rayLength, rayOrigin, rayDirection, radius, noVehicles, null), rayLength);
+        isClearUpTo(checkSphereCastRayCollision(rayLength, rayOrigin, rayDirection, radius, noVehicles, null)?.collision.distance, rayLength);
 
-    static bool isClearUpTo(CollisionResult? hit, float rayLength) => hit == null || hit.collision.distance >= rayLength - 1f;
+    static bool isClearUpTo(float? hitDistance, float rayLength) => hitDistance is not { } distance || distance >= rayLength - 1f;
 }

@@ -99,8 +99,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             VehicleLocators locators;
             try
             {
-                locators = VehicleLocators.build(true, vehicleInfo, skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader,
-                    configContext, templateOverridePath, maxHpOverride, !noPilot, true, false, false, layer, ownerAccountId ?? "", false);
+                locators = buildServerLocators(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "");
             }
             catch (Exception e)
             {
@@ -342,4 +341,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             vehicleConfig.configId, vehicleId, ownerAccountId, teamIndex, equipment, matchId, reason, simulationTime, unscaledSimulationTime, Time.frameCount,
             totalVehiclesSpawned);
     }
+
+    /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>
+    VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
+        string ownerAccountId) =>
+        VehicleLocators.build(true, vehicleInfo, skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, configContext,
+            templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer, ownerAccountId, false);
 }
