@@ -59,7 +59,6 @@ internal sealed partial class PhysicsWorld
             // and Jitter is left without its list of sweeping bodies for the call instead (see holdSweeps).
             if (anyContinuousBodyReachesAnything()) releaseSweeps();
             else holdSweeps();
-            scratchSpeeds.Clear();
             return;
         }
 
@@ -71,8 +70,6 @@ internal sealed partial class PhysicsWorld
             bool needed = reachesAnything(i);
             if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
         }
-
-        scratchSpeeds.Clear();
     }
 
     bool anyContinuousBodyReachesAnything()
@@ -158,6 +155,7 @@ internal sealed partial class PhysicsWorld
     {
         List<JBoundingBox> reach = scratchReach;
         reach.Clear();
+        scratchSpeeds.Clear();
         float fastest = 0f;
         foreach (Rigidbody rb in rigidbodies)
         {

@@ -223,11 +223,19 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     void placeOwnBody(Collider c)
     {
+        ownBodyPose(c, out JVector position, out JQuaternion orientation);
+        RigidBody body = c.body!;
+        body.Position = position;
+        body.Orientation = orientation;
+    }
+
+    /// <summary>Where the collider's transform puts its own body: the shape's centre and turn carried by the transform.</summary>
+    static void ownBodyPose(Collider c, out JVector position, out JQuaternion orientation)
+    {
         Transform t = c.transform;
         Quaternion r = t.rotation;
-        RigidBody body = c.body!;
-        body.Position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
-        body.Orientation = toJ(r * c.shapeTurn);
+        position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
+        orientation = toJ(r * c.shapeTurn);
     }
 
     /// <summary>
@@ -237,11 +245,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     void placeOwnBodyIfMoved(Collider c)
     {
-        Transform t = c.transform;
-        Quaternion r = t.rotation;
+        ownBodyPose(c, out JVector position, out JQuaternion orientation);
         RigidBody body = c.body!;
-        JVector position = toJ(t.position + Vector3.Transform(c.shapeCenter, r));
-        JQuaternion orientation = toJ(r * c.shapeTurn);
         if (!samePosition(body.Position, position)) body.Position = position;
         if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
     }
