@@ -222,16 +222,27 @@ public sealed partial class LuaBridge : IDisposable
         }
     }
 
-    /// <summary>Calls the function kept at a registry reference, below it the message handler.</summary>
-    object?[] call(int functionReference, object?[] arguments)
+    void throwIfClosed()
     {
         if (isClosed)
         {
             throw new InvalidOperationException("The Lua state is closed.");
         }
+    }
 
+    /// <summary>Pushes the message handler of a protected call; the stack's top before it.</summary>
+    int pushMessageHandler()
+    {
+        throwIfClosed();
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        return top;
+    }
+
+    /// <summary>Calls the function kept at a registry reference, below it the message handler.</summary>
+    object?[] call(int functionReference, object?[] arguments)
+    {
+        var top = pushMessageHandler();
         state.RawGetInteger(LuaRegistry.Index, functionReference);
         try
         {
@@ -303,13 +314,7 @@ public sealed partial class LuaBridge : IDisposable
     /// </summary>
     int pushTableCall(LuaFunction function, LuaTable table, string text, float? number)
     {
-        if (isClosed)
-        {
-            throw new InvalidOperationException("The Lua state is closed.");
-        }
-
-        var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        var top = pushMessageHandler();
         state.RawGetInteger(LuaRegistry.Index, NLuaInternals.referenceOf(function));
         try
         {
@@ -334,13 +339,7 @@ public sealed partial class LuaBridge : IDisposable
     /// </summary>
     public bool callMethodForTrue(LuaTable table, string functionName)
     {
-        if (isClosed)
-        {
-            throw new InvalidOperationException("The Lua state is closed.");
-        }
-
-        var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, messageHandlerRef);
+        var top = pushMessageHandler();
         try
         {
             access(table, functionName, false, null);
@@ -373,10 +372,7 @@ public sealed partial class LuaBridge : IDisposable
     /// </summary>
     public void callDroppingResults(LuaFunction function)
     {
-        if (isClosed)
-        {
-            throw new InvalidOperationException("The Lua state is closed.");
-        }
+        throwIfClosed();
 
         var handle = state.Handle;
         if (LuaStackCalls.toCFunction(handle, 1) == messageHandlerPointer)
