@@ -139,6 +139,7 @@ public sealed class MatchLoad : IDisposable
         // due), as on the server host; what a frame does besides the server's own frame is its own figure.
         backend.paced = realTime;
         double frameWorkMilliseconds = 0, idleSeconds = 0, sendSeconds = 0;
+        var shares = realTime && ProcessorShares.available ? new ProcessorShares() : null;
         while (!server.hasMatchEnded && simulated < limit)
         {
             int gen2BeforeStep = GC.CollectionCount(2);
@@ -146,7 +147,9 @@ public sealed class MatchLoad : IDisposable
             {
                 // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
                 long frameStarted = Stopwatch.GetTimestamp();
+                shares?.beginEngineFrame();
                 EngineLoop.runFrame();
+                shares?.endEngineFrame();
                 frameWorkMilliseconds += Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds - backend.lastWaitSeconds * 1000;
                 idleSeconds += backend.lastWaitSeconds;
             }
@@ -157,7 +160,9 @@ public sealed class MatchLoad : IDisposable
             long started = Stopwatch.GetTimestamp();
             if (realTime)
             {
+                shares?.beginServerFrame();
                 server.updateIfNeeded();
+                shares?.endServerFrame();
                 sendSeconds += server.lastUnreliableSendDuration + server.lastReliableSendDuration;
             }
             else
@@ -198,6 +203,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        string? sharesRow = shares?.row(name, wall.Elapsed.TotalSeconds);
         backend.paced = false;
         PhysicsWorld.useSceneryRayTree = true;
         if (alternate)
@@ -247,6 +253,7 @@ public sealed class MatchLoad : IDisposable
             engineFrameMilliseconds = realTime && steps.Count > 0 ? frameWorkMilliseconds / steps.Count : null,
             idleSeconds = idleSeconds,
             stateSendMilliseconds = realTime && steps.Count > 0 ? sendSeconds * 1000 / steps.Count : null,
+            processorShares = sharesRow,
         };
     }
 

@@ -36,6 +36,8 @@ public static class Program
         foreach (var figure in figures) Console.WriteLine(figure.remainderRow());
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
         foreach (var figure in figures)
+            if (figure.processorShares != null) Console.WriteLine(figure.processorShares);
+        foreach (var figure in figures)
             if (figure.resultLine != null) Console.WriteLine(figure.resultLine);
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)

@@ -71,6 +71,9 @@ public sealed class StepFigures
     /// <summary>In real time: the mean milliseconds per frame the server's frame spent sending state updates (part of the step figures).</summary>
     public required double? stateSendMilliseconds;
 
+    /// <summary>In real time, where the system tells: the process's processor time by thread and by part of the main thread's frame.</summary>
+    public string? processorShares;
+
     /// <summary>The first 16 hex digits of the SHA-256 of the match's result file text; a seeded match gives the same each run.</summary>
     public string? resultDigest;
 

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace MatchBench;
+
+/// <summary>
+/// Where a real-time match's processor time goes: the main thread's time in each part of the frame (read from the
+/// thread's own processor clock around each part), and every other thread's time by name (from Linux's per-thread
+/// scheduler figures), over the same stretch. Nothing where the system has neither.
+/// </summary>
+public sealed partial class ProcessorShares
+{
+    readonly Dictionary<int, (string name, long nanoseconds)> threadsAtStart;
+    readonly TimeSpan processAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    readonly int mainTaskId = currentTaskId();
+    long engineFrameNanoseconds, serverFrameNanoseconds, benchNanoseconds;
+    long frames;
+    long mark;
+
+    public ProcessorShares()
+    {
+        threadsAtStart = readThreads();
+        mark = threadNanoseconds();
+    }
+
+    /// <summary>Whether this system gives the figures at all.</summary>
+    public static bool available => OperatingSystem.IsLinux() && File.Exists("/proc/thread-self/schedstat");
+
+    /// <summary>Before the engine's frame: what the main thread did since the last part is the bench's own bookkeeping.</summary>
+    public void beginEngineFrame() => benchNanoseconds += lap();
+
+    /// <summary>After the engine's frame (its end asks for the host's young collections and sleeps for the frame rate).</summary>
+    public void endEngineFrame() => engineFrameNanoseconds += lap();
+
+    /// <summary>Before the server's frame.</summary>
+    public void beginServerFrame() => benchNanoseconds += lap();
+
+    /// <summary>After the server's frame.</summary>
+    public void endServerFrame()
+    {
+        serverFrameNanoseconds += lap();
+        frames++;
+    }
+
+    long lap()
+    {
+        long now = threadNanoseconds();
+        long spent = now - mark;
+        mark = now;
+        return spent;
+    }
+
+    /// <summary>
+    /// One line: the process's processor time over the wall time, split into the main thread's parts and the
+    /// other threads by name, largest first, each as a share of one core. The main thread's parts are what its own
+    /// clock ran through each part; what it ran outside them all (before the first frame's mark, say) is "elsewhere".
+    /// </summary>
+    public string row(string name, double wallSeconds)
+    {
+        var others = new Dictionary<string, long>(StringComparer.Ordinal);
+        long mainTotal = 0, living = 0;
+        foreach (var (id, (threadName, nanoseconds)) in readThreads())
+        {
+            long spent = nanoseconds - (threadsAtStart.TryGetValue(id, out var start) && start.name == threadName ? start.nanoseconds : 0);
+            living += spent;
+            if (id == mainTaskId)
+            {
+                mainTotal = spent;
+                continue;
+            }
+
+            others[threadName] = others.GetValueOrDefault(threadName) + spent;
+        }
+
+        // A thread that ended meanwhile (the runtime's background compiler leaves after a quiet spell and comes back
+        // as a new thread) is only in the process's own total, which counts in the system's 10 ms ticks.
+        long process = (long)((System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processAtStart).TotalMilliseconds * 1e6);
+        long ended = Math.Max(0, process - living);
+        double share(long nanoseconds) => 100 * nanoseconds / 1e9 / Math.Max(wallSeconds, 1e-9);
+        double perFrame(long nanoseconds) => frames == 0 ? 0 : nanoseconds / 1e6 / frames;
+        long mainOther = mainTotal - engineFrameNanoseconds - serverFrameNanoseconds - benchNanoseconds;
+        var text = new StringBuilder();
+        text.Append(string.Format(CultureInfo.InvariantCulture,
+            "{0,-22} processor time by thread, % of one core: main thread {1:F2} (server's frame {2:F2}, {3:F3} ms per frame; engine frame with its collections and sleep {4:F2}, {5:F3} ms per frame; the bench's own {6:F2}; elsewhere {7:F2})",
+            name, share(mainTotal), share(serverFrameNanoseconds), perFrame(serverFrameNanoseconds), share(engineFrameNanoseconds), perFrame(engineFrameNanoseconds),
+            share(benchNanoseconds), share(mainOther)));
+        foreach (var (threadName, nanoseconds) in others.OrderByDescending(pair => pair.Value).ThenBy(pair => pair.Key, StringComparer.Ordinal))
+        {
+            if (nanoseconds <= 0) continue;
+            text.Append(string.Format(CultureInfo.InvariantCulture, ", \"{0}\" {1:F2}", threadName, share(nanoseconds)));
+        }
+
+        text.Append(string.Format(CultureInfo.InvariantCulture, ", threads that ended meanwhile {0:F2}; in all {1:F2}", share(ended), share(Math.Max(process, living))));
+
+        return text.ToString();
+    }
+
+    /// <summary>Each thread of the process: its name and nanoseconds on a processor so far.</summary>
+    static Dictionary<int, (string name, long nanoseconds)> readThreads()
+    {
+        var threads = new Dictionary<int, (string, long)>();
+        if (!available) return threads;
+        foreach (string folder in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), NumberStyles.None, CultureInfo.InvariantCulture, out int id)) continue;
+            try
+            {
+                string threadName = File.ReadAllText(Path.Combine(folder, "comm")).TrimEnd('\n');
+                threads[id] = (threadName, scheduledNanoseconds(File.ReadAllText(Path.Combine(folder, "schedstat"))));
+            }
+            catch (IOException)
+            {
+                // The thread ended between the listing and the read: its time is gone with it.
+            }
+        }
+
+        return threads;
+    }
+
+    /// <summary>The first figure of a schedstat line: nanoseconds spent on a processor.</summary>
+    internal static long scheduledNanoseconds(string schedstat)
+    {
+        string first = schedstat.Split(' ', 2)[0];
+        return long.Parse(first, NumberStyles.None, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The calling thread's id as the system numbers its tasks (the first figure of its stat line).</summary>
+    static int currentTaskId() =>
+        available && int.TryParse(File.ReadAllText("/proc/thread-self/stat").Split(' ', 2)[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : -1;
+
+    /// <summary>The calling thread's processor time in nanoseconds (0 where the clock is missing): the main thread's, as every part is timed there.</summary>
+    static long threadNanoseconds()
+    {
+        if (!available) return 0;
+        return clock_gettime(threadCpuClock, out var time) == 0 ? time.seconds * 1_000_000_000 + time.nanoseconds : 0;
+    }
+
+    const int threadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long seconds;
+        public long nanoseconds;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+}
