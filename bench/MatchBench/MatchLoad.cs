@@ -157,12 +157,12 @@ public sealed class MatchLoad : IDisposable
             subStepTable?.beginStep();
             firstSteps?.beginStep();
             if (alternate && steps.Count % 100 == 0) PhysicsWorld.useSceneryRayTree = steps.Count / 100 % 2 == 0;
+            // The thread's clock is read outside the step's own figure, before and after it.
+            shares?.beginServerFrame();
             long started = Stopwatch.GetTimestamp();
             if (realTime)
             {
-                shares?.beginServerFrame();
                 server.updateIfNeeded();
-                shares?.endServerFrame();
                 sendSeconds += server.lastUnreliableSendDuration + server.lastReliableSendDuration;
             }
             else
@@ -171,6 +171,7 @@ public sealed class MatchLoad : IDisposable
             }
 
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            shares?.endServerFrame();
             firstSteps?.endStep();
             subStepTable?.endStep();
             digest?.addStep(server);
