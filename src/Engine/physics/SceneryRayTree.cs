@@ -325,20 +325,12 @@ internal sealed class SceneryRayTree
 
     interface ILeaf
     {
-        /// <summary>The collider filter, then the exact test.</summary>
-        void test(RigidBodyShape shape, Collider? collider);
-
         /// <summary>The exact test of a shape whose collider the filter took.</summary>
         void testAccepted(RigidBodyShape shape);
     }
 
     readonly struct RayLeaf(JVector origin, JVector direction, float maxLambda, DynamicTree.RayCastFilterPost post) : ILeaf
     {
-        public void test(RigidBodyShape shape, Collider? collider)
-        {
-            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
-        }
-
         public void testAccepted(RigidBodyShape shape)
         {
             DynamicTree.RayCastResult result;
@@ -351,11 +343,6 @@ internal sealed class SceneryRayTree
     readonly struct SphereLeaf(float radius, JVector origin, JVector direction, float maxLambda, DynamicTree.SweepCastFilterPost post) : ILeaf
     {
         readonly SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
-
-        public void test(RigidBodyShape shape, Collider? collider)
-        {
-            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
-        }
 
         public void testAccepted(RigidBodyShape shape)
         {
@@ -384,8 +371,18 @@ internal sealed class SceneryRayTree
                 int count = counts[node];
                 if (count > 0)
                 {
+                    // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
+                    // exact test (a sweep is an iterative search) is left out once the filter has judged it.
+                    float m = margin + w;
                     int first = firstOrChild[node];
-                    for (int i = first; i < first + count; i++) leaf.test(staticShapes[i], staticColliders[i]);
+                    for (int i = first; i < first + count; i++)
+                    {
+                        RigidBodyShape shape = staticShapes[i];
+                        if (staticColliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+                        JBoundingBox b = shape.WorldBoundingBox;
+                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                    }
+
                     continue;
                 }
 
