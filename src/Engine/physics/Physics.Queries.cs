@@ -88,6 +88,17 @@ public static partial class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
 
+    /// <summary>
+    /// Opens a bundle of queries that share their collider judgements: until the matching
+    /// <see cref="endSharedJudgements"/>, a query with the same layer mask, trigger setting and collider filter (the
+    /// same delegate) as the query before it takes and turns down the colliders that query judged without asking the
+    /// filter again. Only for a filter that gives each collider the same answer for the whole bundle.
+    /// </summary>
+    public static void beginSharedJudgements() => PhysicsWorld.beginSharedJudgements();
+
+    /// <summary>Closes the bundle <see cref="beginSharedJudgements"/> opened; later queries judge every collider afresh.</summary>
+    public static void endSharedJudgements() => PhysicsWorld.endSharedJudgements();
+
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

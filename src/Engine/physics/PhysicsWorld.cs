@@ -58,8 +58,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         instance = null;
         queryMask = 0;
         queryHitsTriggers = false;
-        lastJudged = null;
-        lastAccepted = false;
+        judgementRound++;
+        sharedJudgements = 0;
+        sharedRoundOpen = false;
+        sharedJudgementFilter = null;
         hitSink = null;
         queryColliderFilter = null;
         queryOrigin = default;

@@ -228,6 +228,61 @@ public class PhysicsQueryTests : PhysicsTestBase
         Assert.Equal(3, Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, 50f).Length);
     }
 
+    [Fact]
+    public void ABundleOfQueriesAsksTheFilterOnceForAllWhileMaskTriggersAndFilterStayTheSame()
+    {
+        ball(Vector3.Zero, 1f, "own");
+        sphere(new Vector3(0f, 0f, 10f), 1f, "ahead");
+        sphere(new Vector3(0f, 0f, 20f), 1f, "second layer", layer: 1);
+        var asked = new List<string>();
+        Predicate<Collider> notOwn = c => { asked.Add(c.gameObject.name); return c.gameObject.name != "own"; };
+        Predicate<Collider> sameAnswers = c => { asked.Add(c.gameObject.name); return c.gameObject.name != "own"; };
+        var hits = new List<RaycastHit>();
+        string[] cast(Predicate<Collider> filter, int layers = Physics.DefaultRaycastLayers)
+        {
+            Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, filter, 50f, layers);
+            return hits.Select(h => h.gameObject.name).ToArray();
+        }
+
+        string[] unbundled = cast(notOwn);
+        Assert.Equal(["ahead", "second layer"], unbundled);
+        Assert.Equal(3, asked.Count);
+        Physics.beginSharedJudgements();
+        try
+        {
+            asked.Clear();
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(2, Physics.SphereCastAll(new Vector3(0f, 0f, -5f), 0.5f, Vector3.UnitZ, hits, notOwn, 50f));
+            Assert.Equal(3, asked.Count);
+
+            // Another delegate, another mask or another trigger setting asks again, and so does the first filter after them.
+            Assert.Equal(unbundled, cast(sameAnswers));
+            Assert.Equal(6, asked.Count);
+            Assert.Equal(["ahead"], cast(notOwn, layers: 1));
+            Assert.Equal(["ahead"], cast(notOwn, layers: 1));
+            Assert.Equal(8, asked.Count);
+            var otherTriggers = Physics.queriesHitTriggers ? QueryTriggerInteraction.Ignore : QueryTriggerInteraction.Collide;
+            Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, notOwn, 50f, Physics.DefaultRaycastLayers, otherTriggers);
+            Assert.Equal(11, asked.Count);
+
+            // A bundle opened inside another ends with it.
+            Physics.beginSharedJudgements();
+            Physics.endSharedJudgements();
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(14, asked.Count);
+        }
+        finally
+        {
+            Physics.endSharedJudgements();
+        }
+
+        Assert.Equal(unbundled, cast(notOwn));
+        Assert.Equal(17, asked.Count);
+        Assert.Throws<InvalidOperationException>(Physics.endSharedJudgements);
+    }
+
     /// <summary>A sphere cast by its start, radius, direction and length, whether it may hit "ahead", and whether it hits anything.</summary>
     public static TheoryData<string, Vector3, float, Vector3, float, bool, bool> anyHitCasts => new()
     {
