@@ -89,15 +89,16 @@ public static partial class Physics
         PhysicsWorld.current.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
 
     /// <summary>
-    /// Opens a bundle of queries that share their collider judgements: until the matching
-    /// <see cref="endSharedJudgements"/>, a query with the same layer mask, trigger setting and collider filter (the
-    /// same delegate) as the query before it takes and turns down the colliders that query judged without asking the
-    /// filter again. Only for a filter that gives each collider the same answer for the whole bundle.
+    /// Opens a bundle of queries over a world that stays as it is: until the matching <see cref="endQueryBundle"/>
+    /// no collider or body may come, go or move, and a collider filter (a delegate) must give each collider the same
+    /// answer for the whole bundle. A query with the same layer mask, trigger setting and collider filter as the query
+    /// before it then takes and turns down the colliders that query judged without asking the filter again, and the
+    /// moving bodies' poses are looked at only once. Bundles may nest; the outermost one counts.
     /// </summary>
-    public static void beginSharedJudgements() => PhysicsWorld.beginSharedJudgements();
+    public static void beginQueryBundle() => PhysicsWorld.beginQueryBundle();
 
-    /// <summary>Closes the bundle <see cref="beginSharedJudgements"/> opened; later queries judge every collider afresh.</summary>
-    public static void endSharedJudgements() => PhysicsWorld.endSharedJudgements();
+    /// <summary>Closes the bundle <see cref="beginQueryBundle"/> opened; later queries judge every collider afresh.</summary>
+    public static void endQueryBundle() => PhysicsWorld.endQueryBundle();
 
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,

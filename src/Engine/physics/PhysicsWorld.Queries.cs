@@ -9,11 +9,12 @@ internal sealed partial class PhysicsWorld
 {
     // What the running query accepts, read by the cached filter delegates (queries run one at a time, on the
     // main thread). A collider is judged once per round: its answer is kept on it with the round's number, and
-    // every query begins a round of its own unless it shares the last one (see beginSharedJudgements).
+    // every query begins a round of its own unless it shares the last one (see beginQueryBundle).
     static int queryMask;
     static bool queryHitsTriggers;
     static long judgementRound = 1;
-    static int sharedJudgements;
+    static int openBundles;
+    static long bundleNumber;
     static bool sharedRoundOpen;
     static int sharedJudgementMask;
     static bool sharedJudgementTriggers;
@@ -237,31 +238,39 @@ internal sealed partial class PhysicsWorld
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
         queryColliderFilter = colliderFilter;
-        if (sharedJudgements > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
+        if (openBundles > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
             && ReferenceEquals(sharedJudgementFilter, colliderFilter))
             return;
         judgementRound++;
-        sharedRoundOpen = sharedJudgements > 0 && shareable;
+        sharedRoundOpen = openBundles > 0 && shareable;
         sharedJudgementMask = layerMask;
         sharedJudgementTriggers = queryHitsTriggers;
         sharedJudgementFilter = sharedRoundOpen ? colliderFilter : null;
     }
 
     /// <summary>
-    /// Until the matching <see cref="endSharedJudgements"/>, a query with the same layer mask, trigger setting and
+    /// Until the matching <see cref="endQueryBundle"/>, a query with the same layer mask, trigger setting and
     /// collider filter as the query before it takes and turns down the colliders that one judged without judging
-    /// them again. For a caller casting a bundle of rays whose filter gives each collider the same answer for the
-    /// whole bundle: a bot's probes all start inside its own aircraft, whose colliders every probe would judge anew.
+    /// them again, and the scenery search looks at the moving bodies' poses only in the bundle's first search. For a
+    /// caller casting a bundle of rays over a world that stays as it is and with filters that give each collider the
+    /// same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose colliders every
+    /// probe would judge anew.
     /// </summary>
-    internal static void beginSharedJudgements() => sharedJudgements++;
-
-    internal static void endSharedJudgements()
+    internal static void beginQueryBundle()
     {
-        if (sharedJudgements == 0) throw new InvalidOperationException("endSharedJudgements without beginSharedJudgements");
-        if (--sharedJudgements > 0) return;
+        if (openBundles++ == 0) bundleNumber++;
+    }
+
+    internal static void endQueryBundle()
+    {
+        if (openBundles == 0) throw new InvalidOperationException("endQueryBundle without beginQueryBundle");
+        if (--openBundles > 0) return;
         sharedRoundOpen = false;
         sharedJudgementFilter = null;
     }
+
+    /// <summary>The open bundle's number (each bundle has its own), or 0 outside a bundle.</summary>
+    internal static long queryBundle => openBundles > 0 ? bundleNumber : 0;
 
     static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
     {

@@ -59,7 +59,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         queryMask = 0;
         queryHitsTriggers = false;
         judgementRound++;
-        sharedJudgements = 0;
+        openBundles = 0;
         sharedRoundOpen = false;
         sharedJudgementFilter = null;
         hitSink = null;

@@ -68,6 +68,10 @@ internal sealed class SceneryRayTree
     int[] stack = new int[64];
     float[] centres = [];
 
+    // The query bundle in which the moving bodies' groups were last made current (0: none). A bundle's world stays as
+    // it is, so its later searches need not compare every body's pose again; a build starts the groups afresh.
+    long groupsCurrentInBundle;
+
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
 
@@ -99,6 +103,7 @@ internal sealed class SceneryRayTree
     {
         builds++;
         searchesSinceBuild = 0;
+        groupsCurrentInBundle = 0;
         gathered.Clear();
         dynamicShapes.Clear();
         List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
@@ -396,10 +401,13 @@ internal sealed class SceneryRayTree
         }
 
         Group[] all = groups;
+        long bundle = PhysicsWorld.queryBundle;
+        bool check = bundle == 0 || groupsCurrentInBundle != bundle;
+        groupsCurrentInBundle = bundle;
         for (int g = 0; g < all.Length; g++)
         {
             ref Group group = ref all[g];
-            if (!isCurrent(ref group)) groupBox(ref group);
+            if (check && !isCurrent(ref group)) groupBox(ref group);
             if (!slab(ox, oy, oz, ix, iy, iz, group.minX - w, group.minY - w, group.minZ - w, group.maxX + w, group.maxY + w, group.maxZ + w, maxLambda)) continue;
             float m = margin + w;
             // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one

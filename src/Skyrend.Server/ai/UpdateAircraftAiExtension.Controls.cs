@@ -105,9 +105,9 @@ sealed partial class AircraftAiUpdate
             && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
         collisionDetectionColliderFilter ??= SkyrendSharedRealtimeSimulation.colliderFilterOf(collisionDetectionVehicleFilter!);
         float forwardClearance;
-        // Every probe starts inside the bot's own aircraft, and nothing its filters read changes between them, so the
-        // probes judge each collider once for all of them.
-        Physics.beginSharedJudgements();
+        // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
+        // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
+        Physics.beginQueryBundle();
         try
         {
             forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(raycastDistance, probeSphereRadius, center,
@@ -136,7 +136,7 @@ sealed partial class AircraftAiUpdate
         }
         finally
         {
-            Physics.endSharedJudgements();
+            Physics.endQueryBundle();
         }
 
         Vector3 best = bestDirection;

@@ -71,7 +71,7 @@ public partial class SkyrendSharedRealtimeSimulation
     /// <summary>
     /// The collider filter by which <see cref="checkEngineCollisionDistance"/> and <see cref="checkEngineSphereCollisionDistance"/>
     /// apply the vehicle filter, as a delegate of its own: a caller casting a bundle of rays with one vehicle filter keeps
-    /// it, so that the bundle's queries can share their judgements (<see cref="Physics.beginSharedJudgements"/>).
+    /// it, so that the bundle's queries can share their judgements (<see cref="Physics.beginQueryBundle"/>).
     /// </summary>
     public static Predicate<Collider> colliderFilterOf(Func<CombinedVehicleState, bool> vehicleFilter) =>
         collider => vehicleOf(collider) is not { } vehicle || vehicleFilter(vehicle);

@@ -247,7 +247,7 @@ public class PhysicsQueryTests : PhysicsTestBase
         string[] unbundled = cast(notOwn);
         Assert.Equal(["ahead", "second layer"], unbundled);
         Assert.Equal(3, asked.Count);
-        Physics.beginSharedJudgements();
+        Physics.beginQueryBundle();
         try
         {
             asked.Clear();
@@ -267,20 +267,53 @@ public class PhysicsQueryTests : PhysicsTestBase
             Assert.Equal(11, asked.Count);
 
             // A bundle opened inside another ends with it.
-            Physics.beginSharedJudgements();
-            Physics.endSharedJudgements();
+            Physics.beginQueryBundle();
+            Physics.endQueryBundle();
             Assert.Equal(unbundled, cast(notOwn));
             Assert.Equal(unbundled, cast(notOwn));
             Assert.Equal(14, asked.Count);
         }
         finally
         {
-            Physics.endSharedJudgements();
+            Physics.endQueryBundle();
         }
 
         Assert.Equal(unbundled, cast(notOwn));
         Assert.Equal(17, asked.Count);
-        Assert.Throws<InvalidOperationException>(Physics.endSharedJudgements);
+        Assert.Throws<InvalidOperationException>(Physics.endQueryBundle);
+    }
+
+    [Fact]
+    public void EachBundleFindsAMovingBodyWhereItWasWhenTheBundleOpened()
+    {
+        Rigidbody moving = ball(new Vector3(0f, 0f, 10f), 1f, "moving");
+        var hits = new List<RaycastHit>();
+        // A ray towards where the body should be: one that reached it only by its last place would miss.
+        float nearest(Vector3 towards)
+        {
+            Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, towards, hits, 100f));
+            return hits[0].distance;
+        }
+
+        Assert.Equal(9f, nearest(Vector3.UnitZ), 3);
+        foreach (Vector3 place in (Vector3[])[new(30f, 0f, 0f), new(0f, 50f, 0f), new(0f, 0f, 20f)])
+        {
+            // Moved between bundles and between a lone query and a bundle: each bundle's first search looks again.
+            moving.transform.position = place;
+            Physics.beginQueryBundle();
+            try
+            {
+                Assert.Equal(place.Length() - 1f, nearest(place), 3);
+                Assert.Equal(place.Length() - 1f, nearest(place), 3);
+            }
+            finally
+            {
+                Physics.endQueryBundle();
+            }
+        }
+
+        moving.transform.position = new Vector3(0f, 40f, 0f);
+        Assert.Equal(39f, nearest(Vector3.UnitY), 3);
     }
 
     /// <summary>A sphere cast by its start, radius, direction and length, whether it may hit "ahead", and whether it hits anything.</summary>

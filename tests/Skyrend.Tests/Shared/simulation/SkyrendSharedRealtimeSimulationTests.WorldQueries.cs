@@ -151,7 +151,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         // filter's judgements for another's would see the vehicle where it may not, or miss it where it may.
         Predicate<Collider>[] colliderFilters = vehicleFilters.Select(SkyrendSharedRealtimeSimulation.colliderFilterOf).ToArray();
         var bundled = new List<(float? ray, float? sphere)>();
-        Physics.beginSharedJudgements();
+        Physics.beginQueryBundle();
         try
         {
             foreach (float length in new[] { 9.5f, 100f })
@@ -166,7 +166,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         }
         finally
         {
-            Physics.endSharedJudgements();
+            Physics.endQueryBundle();
         }
 
         Assert.Equal(expected, bundled);
