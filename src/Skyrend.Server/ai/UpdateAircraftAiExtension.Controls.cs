@@ -86,9 +86,8 @@ sealed partial class AircraftAiUpdate
     Vector3 desiredDirectionBeforeAvoidance;
     float bestDirectionScore;
     Vector3 bestDirection;
-    Func<CombinedVehicleState, bool>? collisionDetectionVehicleFilter;
-    Predicate<Collider>? collisionDetectionColliderFilter;
-    static readonly Predicate<Collider> noVehicleColliders = SkyrendSharedRealtimeSimulation.colliderFilterOf(static _ => false);
+    // The probes' vehicle filter (nearby vehicles and simple-movement ones count), as the collider filter the casts take.
+    Predicate<Collider>? collisionDetectionVehicleFilter;
 
     /// <summary>
     /// Probes the velocity direction and 54 directions around it, picks the best scored one as the steering target,
@@ -101,9 +100,8 @@ sealed partial class AircraftAiUpdate
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
         raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
         float radius = turnRadius;
-        collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
-            && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
-        collisionDetectionColliderFilter ??= SkyrendSharedRealtimeSimulation.colliderFilterOf(collisionDetectionVehicleFilter!);
+        collisionDetectionVehicleFilter ??= SkyrendSharedRealtimeSimulation.colliderFilterOf(vehicle => vehicle.id != vehicleId
+            && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f));
         float forwardClearance;
         // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
         // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
@@ -111,7 +109,7 @@ sealed partial class AircraftAiUpdate
         try
         {
             forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(raycastDistance, probeSphereRadius, center,
-                    velocityDirection, server.aiCollisionLayerMask, noVehicleColliders) ?? raycastDistance,
+                    velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
                 waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
             desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
 
@@ -193,7 +191,7 @@ sealed partial class AircraftAiUpdate
     {
         float safeDistance = raycastDistance;
         if (SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(raycastDistance, center, direction, server.aiCollisionLayerMask,
-                collisionDetectionColliderFilter!) is { } hit)
+                collisionDetectionVehicleFilter!) is { } hit)
         {
             safeDistance = MathF.Min(safeDistance, hit);
         }
@@ -203,7 +201,7 @@ sealed partial class AircraftAiUpdate
         {
             float sphereDistance = MathF.Min(raycastDistance, 1000f);
             if (SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(sphereDistance, probeSphereRadius, center, direction,
-                    server.aiCollisionLayerMask, noVehicleColliders) is { } sphereHit)
+                    server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) is { } sphereHit)
             {
                 safeDistance = MathF.Min(safeDistance, sphereHit);
             }

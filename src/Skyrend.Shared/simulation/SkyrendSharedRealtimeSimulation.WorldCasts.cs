@@ -37,6 +37,12 @@ public partial class SkyrendSharedRealtimeSimulation
     static readonly Predicate<Collider> isNoVehicle = static collider => vehicleOf(collider) == null;
 
     /// <summary>
+    /// A kept collider filter that takes every collider but the vehicles': the one a bundle of scenery-only casts
+    /// shares (<see cref="Physics.beginQueryBundle"/>), the same answers as a vehicle filter that turns every vehicle down.
+    /// </summary>
+    public static Predicate<Collider> noVehicleColliders => isNoVehicle;
+
+    /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
     /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
     /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.
