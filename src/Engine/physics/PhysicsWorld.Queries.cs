@@ -14,7 +14,6 @@ internal sealed partial class PhysicsWorld
     static bool queryHitsTriggers;
     static long judgementRound = 1;
     static int openBundles;
-    static long bundleNumber;
     static bool sharedRoundOpen;
     static int sharedJudgementMask;
     static bool sharedJudgementTriggers;
@@ -258,7 +257,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     internal static void beginQueryBundle()
     {
-        if (openBundles++ == 0) bundleNumber++;
+        if (openBundles++ == 0) instance?.rayTree.bundleOpened();
     }
 
     internal static void endQueryBundle()
@@ -269,8 +268,7 @@ internal sealed partial class PhysicsWorld
         sharedJudgementFilter = null;
     }
 
-    /// <summary>The open bundle's number (each bundle has its own), or 0 outside a bundle.</summary>
-    internal static long queryBundle => openBundles > 0 ? bundleNumber : 0;
+    internal static bool inQueryBundle => openBundles > 0;
 
     static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
     {

@@ -71,9 +71,12 @@ internal sealed class SceneryRayTree
     int[] stack = new int[64];
     float[] centres = [];
 
-    // The query bundle in which the moving bodies' groups were last made current (0: none). A bundle's world stays as
-    // it is, so its later searches need not compare every body's pose again; a build starts the groups afresh.
-    long groupsCurrentInBundle;
+    // Whether the moving bodies' groups were made current within the open query bundle. A bundle's world stays as it
+    // is, so its later searches need not compare every body's pose again; a new bundle and a build look again.
+    bool groupsCurrentInBundle;
+
+    /// <summary>A query bundle begins: its first search looks at the moving bodies' poses.</summary>
+    internal void bundleOpened() => groupsCurrentInBundle = false;
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -106,7 +109,7 @@ internal sealed class SceneryRayTree
     {
         builds++;
         searchesSinceBuild = 0;
-        groupsCurrentInBundle = 0;
+        groupsCurrentInBundle = false;
         gathered.Clear();
         dynamicShapes.Clear();
         List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
@@ -411,8 +414,8 @@ internal sealed class SceneryRayTree
         }
 
         Group[] all = groups;
-        long bundle = PhysicsWorld.queryBundle;
-        if (bundle == 0 || groupsCurrentInBundle != bundle)
+        bool inBundle = PhysicsWorld.inQueryBundle;
+        if (!inBundle || !groupsCurrentInBundle)
         {
             for (int g = 0; g < all.Length; g++)
             {
@@ -420,7 +423,7 @@ internal sealed class SceneryRayTree
             }
         }
 
-        groupsCurrentInBundle = bundle;
+        groupsCurrentInBundle = inBundle;
         float m = margin + w;
         for (int first = 0; first < all.Length; first += Vector256<float>.Count)
         {
