@@ -391,14 +391,15 @@ internal sealed class SceneryRayTree
                 {
                     // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
                     // exact test (a sweep is an iterative search) is left out once the filter has judged it.
-                    float m = margin + w;
+                    float shapeWidening = margin + w;
                     int first = firstOrChild[node];
                     for (int i = first; i < first + count; i++)
                     {
                         RigidBodyShape shape = staticShapes[i];
                         if (staticColliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
                         JBoundingBox b = shape.WorldBoundingBox;
-                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - shapeWidening, b.Min.Y - shapeWidening, b.Min.Z - shapeWidening, b.Max.X + shapeWidening,
+                            b.Max.Y + shapeWidening, b.Max.Z + shapeWidening, maxLambda)) leaf.testAccepted(shape);
                     }
 
                     continue;
