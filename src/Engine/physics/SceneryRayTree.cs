@@ -377,6 +377,8 @@ internal sealed class SceneryRayTree
         float ox = origin.X, oy = origin.Y, oz = origin.Z;
         float ix = 1f / direction.X, iy = 1f / direction.Y, iz = 1f / direction.Z;
         float w = inflate;
+        // Shape boxes are widened by the tree's own margin as well as the sweep's radius.
+        float m = margin + w;
         if (nodeCount > 0)
         {
             int top = 0;
@@ -391,15 +393,13 @@ internal sealed class SceneryRayTree
                 {
                     // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
                     // exact test (a sweep is an iterative search) is left out once the filter has judged it.
-                    float shapeWidening = margin + w;
                     int first = firstOrChild[node];
                     for (int i = first; i < first + count; i++)
                     {
                         RigidBodyShape shape = staticShapes[i];
                         if (staticColliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
                         JBoundingBox b = shape.WorldBoundingBox;
-                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - shapeWidening, b.Min.Y - shapeWidening, b.Min.Z - shapeWidening, b.Max.X + shapeWidening,
-                            b.Max.Y + shapeWidening, b.Max.Z + shapeWidening, maxLambda)) leaf.testAccepted(shape);
+                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
                     }
 
                     continue;
@@ -422,7 +422,6 @@ internal sealed class SceneryRayTree
         }
 
         groupsCurrentInBundle = inBundle;
-        float m = margin + w;
         for (int first = 0; first < all.Length; first += Vector256<float>.Count)
         {
             uint entered = enteredGroups(first, ox, oy, oz, ix, iy, iz, w, maxLambda);
