@@ -24,7 +24,9 @@ public static class CodePreparation
     /// closures). Open generic ones are left out, as their code depends on type arguments only a call knows; instead
     /// the generic code these methods call with known type arguments (a <c>List&lt;float&gt;</c>'s <c>Add</c>, an
     /// encoder's <c>write&lt;byte, int, ...&gt;</c>) is compiled for those arguments, and the generic code that calls in
-    /// turn, a few calls deep. Compiling runs none of them, static constructors included.
+    /// turn, <see cref="genericCallDepth"/> calls deep. Compiling runs none of them, static constructors included.
+    /// Virtual methods (interface implementations among them) still compile at their first call: the runtime's
+    /// preparation passes over methods called through a table.
     /// </summary>
     public static void prepare(Type type)
     {
