@@ -267,7 +267,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts the body's new pose on its transform; a kinematic move ends exactly on its target.</summary>
-    static void writeBack(Rigidbody rb)
+    void writeBack(Rigidbody rb)
     {
         var body = rb.body!;
         Transform t = rb.transform;
@@ -282,7 +282,7 @@ internal sealed partial class PhysicsWorld
             rb.pendingRotation = null;
         }
 
-        t.SetPositionAndRotation(fromJ(body.Position), Rotations.Normalize(fromJ(body.Orientation)));
+        placeBodyTransform(t, fromJ(body.Position), Rotations.Normalize(fromJ(body.Orientation)));
         rb.syncedVersion = t.version;
     }
 }

@@ -31,6 +31,13 @@ internal sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> scratchColliders = new();
     readonly List<Rigidbody> scratchBodies = new();
     long syncedTransformChanges = -1;
+
+    /// <summary>
+    /// Rises with every pose of this world's bodies written to its transform together with the body itself
+    /// (<see cref="placeBodyTransform"/>), each of them exactly one of <see cref="transformChanges"/>.
+    /// </summary>
+    long bodyPoseWrites;
+    long syncedBodyPoseWrites;
     bool changed = true;
     int pendingDestroysSeen;
     EngineObject? lastPendingDestroySeen;
@@ -324,8 +331,10 @@ internal sealed partial class PhysicsWorld : IDisposable
         syncDestroys();
         if (!changed && transformChanges == syncedTransformChanges) return;
         bool onlyTransformsMoved = !changed;
+        bool onlyBodyPosesMoved = onlyTransformsMoved && onlyBodyPosesMovedSinceSync();
         changed = false;
         long checkedChanges = syncedTransformChanges = transformChanges;
+        syncedBodyPoseWrites = bodyPoseWrites;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
@@ -341,9 +350,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             // Every body moves each step, which makes each of its colliders' transforms look moved: a collider whose own
             // transforms up to its body have not changed since it was last looked at, on a body that kept its scale, would
             // come out of the look below as it is, so it is not looked at (nor its transform brought up to date, which
-            // whoever reads it next does).
+            // whoever reads it next does). When nothing but bodies' own poses moved, none of those transforms did.
             if (onlyTransformsMoved && c.owner is { lossyScaleChanged: false } owner && !c.ownsBody && !c.shapeDirty
-                && chainStamp(c, owner) <= c.checkedTransformChanges)
+                && (onlyBodyPosesMoved || chainStamp(c, owner) <= c.checkedTransformChanges))
                 continue;
             c.checkedTransformChanges = checkedChanges;
             Transform t = c.transform;
@@ -358,6 +367,23 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.massDirty = false;
             rb.body!.SetMassInertia(rb.mass);
         }
+    }
+
+    /// <summary>
+    /// Whether every transform change since the last look was a body pose written together with its body (the step's
+    /// write-back moves every body so): then no transform between a collider and its rigid body has changed since.
+    /// </summary>
+    bool onlyBodyPosesMovedSinceSync() => transformChanges - syncedTransformChanges == bodyPoseWrites - syncedBodyPoseWrites;
+
+    /// <summary>
+    /// Puts a body's own pose on its transform, which the body holds already or takes from it at once (the caller marks
+    /// the body placed from that transform version); counted only when it was the transform's one change.
+    /// </summary>
+    internal void placeBodyTransform(Transform t, Vector3 position, Quaternion rotation)
+    {
+        long before = transformChanges;
+        t.SetPositionAndRotation(position, rotation);
+        if (transformChanges == before + 1) bodyPoseWrites++;
     }
 
     /// <summary>

@@ -141,7 +141,8 @@ public sealed class Rigidbody : Behaviour
         }
 
         Transform t = transform;
-        t.SetPositionAndRotation(position, rotation);
+        if (PhysicsWorld.existing is { } physicsWorld && ReferenceEquals(awake.World, physicsWorld.world)) physicsWorld.placeBodyTransform(t, position, rotation);
+        else t.SetPositionAndRotation(position, rotation);
         ref var data = ref awake.Data;
         bool moved = false;
         int version = t.version;

@@ -281,9 +281,10 @@ public partial class ServerLocalVehicleState
             return;
         }
 
-        foreach (var part in locators.parts)
+        // The rig's wing roots, in part order: walking every part for them touched each part's memory every step.
+        foreach (var part in locators.wingParts)
         {
-            if (part.levelsOfDetail.Count > 0 && part.partType == VehiclePartType.WingRoot)
+            if (part.levelsOfDetail.Count > 0)
             {
                 part.applyAnimation(aircraftState.wingSweepPercent, true, null);
             }

@@ -53,8 +53,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     string.Format(invariant, "updateRespawns for member {0}, roundRespawnReady {1}, forRoundStart {2}, reason {3}", accountId,
                         roundState.roundRespawnReady, forRoundStart, reason), null);
             }
-            else if (skyrendSharedSimulation.getRespawnDuration(gameModeConfig, member.teamIndex, accountId) is { } duration
-                     && roundState.roundWaitingForRespawnSinceSimulationTime is { } waitingSince
+            // Only a member waiting for its respawn needs the duration, which walks every member of the team: the
+            // living are passed over first (the duration reads states and changes nothing).
+            else if (roundState.roundWaitingForRespawnSinceSimulationTime is { } waitingSince
+                     && skyrendSharedSimulation.getRespawnDuration(gameModeConfig, member.teamIndex, accountId) is { } duration
                      && simulationTime - waitingSince > duration)
             {
                 modifyMemberRoundState(holder, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (true, null));

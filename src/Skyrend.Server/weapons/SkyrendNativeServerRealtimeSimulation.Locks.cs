@@ -26,6 +26,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
 
+    /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
+    Vector3 potentialLocksAttackerDirection;
+
     /// <summary>The angles of the locks being sorted, kept to spare the allocation.</summary>
     float[] potentialLockAngles = new float[64];
 
@@ -63,6 +66,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var result = potentialLocksBeingBuilt;
         result.Clear();
+        potentialLocksAttackerDirection = attackerDirection;
         foreach (var vehicle in localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
@@ -184,6 +188,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float lockAngleBonus = attackerCombined.getLockAngleBonus(sensorType);
             float lockRangeBonus = attackerCombined.getLockRangeBonus(sensorType);
             float lockSpeedBonus = attackerCombined.getLockSpeedBonus(sensorType);
+            // Locks built for this very nose already carry the angle off it: the angle between two directions is the
+            // same whichever is named first, so it is not worked out again.
+            bool builtForThisNose = ReferenceEquals(potentialLocks, potentialLocksBeingBuilt) && attackerForward == potentialLocksAttackerDirection;
 
             foreach (var potential in ordered)
             {
@@ -198,7 +205,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 }
 
                 var target = potential.combinedVehicleState;
-                float angle = attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
+                float angle = builtForThisNose
+                    ? potential.attackerAngleToTarget
+                    : attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
                 float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
                     MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);

@@ -186,8 +186,33 @@ public partial class CombinedVehicleState
         Dictionary<int, LocalAmmoUsage>? localAmmoUsageBySlotIndex, Dictionary<int, float>? localActivationTimesByModuleConfigIndex,
         int? preSelectedSlotIndex = null)
     {
+        var best = selectReadyEquippedModule(info, moduleConfig, simulationTime, localAmmoUsageBySlotIndex, localActivationTimesByModuleConfigIndex,
+            preSelectedSlotIndex, out bool anyCandidate);
+        if (!anyCandidate)
+        {
+            return new SelectAvailableEquippedModuleResult.NotAvailable(ActivateModuleResultStatus.OutOfAmmo);
+        }
+
+        return best != null
+            ? new SelectAvailableEquippedModuleResult.Available(best)
+            : new SelectAvailableEquippedModuleResult.NotAvailable(ActivateModuleResultStatus.StationNotReady);
+    }
+
+    /// <summary>The module the selection above picks, or null where it finds none; makes no result (the slot update asks every step).</summary>
+    public EquippedModuleInfo? selectAvailableEquippedModuleForModuleConfigWithoutReason(VehicleInfo info, ModuleConfig moduleConfig,
+        float simulationTime, SkyrendSharedRealtimeSimulation? sharedSimulation)
+    {
+        _ = sharedSimulation;
+        return selectReadyEquippedModule(info, moduleConfig, simulationTime, null, null, null, out _);
+    }
+
+    /// <summary>The ready module with rounds left that the selection picks (null for none), and whether any had rounds left.</summary>
+    EquippedModuleInfo? selectReadyEquippedModule(VehicleInfo info, ModuleConfig moduleConfig, float simulationTime,
+        Dictionary<int, LocalAmmoUsage>? localAmmoUsageBySlotIndex, Dictionary<int, float>? localActivationTimesByModuleConfigIndex,
+        int? preSelectedSlotIndex, out bool anyCandidate)
+    {
         var reliable = reliableState;
-        bool anyCandidate = false;
+        anyCandidate = false;
         EquippedModuleInfo? best = null;
         int bestAmmo = 0;
         foreach (var module in info.equippedModuleInfos)
@@ -221,22 +246,8 @@ public partial class CombinedVehicleState
             }
         }
 
-        if (!anyCandidate)
-        {
-            return new SelectAvailableEquippedModuleResult.NotAvailable(ActivateModuleResultStatus.OutOfAmmo);
-        }
-
-        return best != null
-            ? new SelectAvailableEquippedModuleResult.Available(best)
-            : new SelectAvailableEquippedModuleResult.NotAvailable(ActivateModuleResultStatus.StationNotReady);
+        return best;
     }
-
-    public EquippedModuleInfo? selectAvailableEquippedModuleForModuleConfigWithoutReason(VehicleInfo info, ModuleConfig moduleConfig,
-        float simulationTime, SkyrendSharedRealtimeSimulation? sharedSimulation) =>
-        selectAvailableEquippedModuleForModuleConfig(info, moduleConfig, simulationTime, sharedSimulation, null, null, null) is
-            SelectAvailableEquippedModuleResult.Available available
-            ? available.selectedEquippedModuleInfo
-            : null;
 
     /// <summary>Ready without a recorded activation (the client's own first), else once the slot interval has passed.</summary>
     static bool isModuleConfigReady(EquippedModuleInfo module, VehicleReliableState reliable, float simulationTime,

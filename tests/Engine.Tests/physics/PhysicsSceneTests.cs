@@ -240,6 +240,45 @@ public class PhysicsSceneTests : PhysicsTestBase
         Assert.False(Physics.Raycast(new Vector3(x, 0f, 0f), Vector3.UnitZ, 100f));
     }
 
+    [Fact]
+    public void PartsOfABodyPlacedWithItsVelocitiesFollowTheirOwnMovesAndTheBody()
+    {
+        // A dynamic craft placed as every step places it, with a 2 m box 5 m behind its centre and a 2 m triangle-mesh
+        // block (which keeps a body of its own) 5 m ahead.
+        var craft = new GameObject("craft");
+        var body = craft.AddComponent<Rigidbody>();
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(craft.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, -5f);
+        var block = new GameObject("block").AddComponent<MeshCollider>();
+        block.sharedMesh = Primitives.box(new Vector3(2f, 2f, 2f));
+        block.transform.SetParent(craft.transform, false);
+        block.transform.localPosition = new Vector3(0f, 0f, 5f);
+        float x = 0f;
+
+        void place()
+        {
+            x += 100f;
+            body.SetPoseAndVelocities(new Vector3(x, 0f, 20f), Quaternion.Identity, Vector3.Zero, Vector3.Zero);
+        }
+
+        place();
+        Assert.True(body.body!.IsActive);
+        Assert.Equal(14f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+        Assert.Equal(74f, hitDistance(new Vector3(x, 0f, 100f), -Vector3.UnitZ), 1e-3f);
+
+        // Placed again while the box moves 3 m further back: the box is where it now is.
+        place();
+        part.transform.localPosition = new Vector3(0f, 0f, -8f);
+        Assert.Equal(11f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+
+        // Placed alone, twice: the box stays there in the craft and the block follows the craft.
+        place();
+        place();
+        Assert.Equal(11f, hitDistance(new Vector3(x, 0f, 0f), Vector3.UnitZ), 1e-3f);
+        Assert.Equal(74f, hitDistance(new Vector3(x, 0f, 100f), -Vector3.UnitZ), 1e-3f);
+    }
+
     static float hitDistance(Vector3 origin, Vector3 direction)
     {
         Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));

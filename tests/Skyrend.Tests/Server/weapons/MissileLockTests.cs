@@ -135,6 +135,24 @@ public sealed class MissileLockTests : WeaponsTestBase
     }
 
     [Fact]
+    public void TheLockWalkJudgesEachTargetByTheAttackersOwnNose()
+    {
+        var (server, attacker) = armedAttacker();
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        var combined = attacker.combinedVehicleState;
+
+        // Built for a nose along +z, the target is straight ahead; the attacker turned about to look along -z has it
+        // behind, so the lock it starts is lost, not grown.
+        combined.modifyState(state => state.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var turned = updateLocks(server, attacker, preferred: 2);
+        Assert.False(turned.ContainsKey(2));
+
+        // Built for the nose it has, the same target ahead grows.
+        combined.modifyState(state => state.rotation = Quaternion.Identity);
+        Assert.True(updateLocks(server, attacker, preferred: 2)[2].changeRate > 0f);
+    }
+
+    [Fact]
     public void DisabledLockingDropsEveryLock()
     {
         var (server, attacker) = armedAttacker();
