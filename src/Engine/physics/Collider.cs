@@ -19,6 +19,11 @@ public abstract class Collider : Behaviour
     /// <summary>The body holding this collider's shapes: its own static (or kinematic) body, or its rigid body's.</summary>
     internal RigidBody? body;
 
+    /// <summary>The query judgement round in which the running query last judged this collider, and whether it took it.</summary>
+    internal long judgedInRound;
+
+    internal bool judgedAccepted;
+
     internal bool ownsBody;
 
     /// <summary>The rigid body this collider was attached to when it joined the world.</summary>

@@ -88,6 +88,18 @@ public static partial class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.current.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
 
+    /// <summary>
+    /// Opens a bundle of queries over a world that stays as it is: until the matching <see cref="endQueryBundle"/>
+    /// no collider or body may come, go or move, and a collider filter (a delegate) must give each collider the same
+    /// answer for the whole bundle. A query with the same layer mask, trigger setting and collider filter as the query
+    /// before it then takes and turns down the colliders that query judged without asking the filter again, and the
+    /// moving bodies' poses are looked at only once. Bundles may nest; the outermost one counts.
+    /// </summary>
+    public static void beginQueryBundle() => PhysicsWorld.beginQueryBundle();
+
+    /// <summary>Closes the bundle <see cref="beginQueryBundle"/> opened; later queries judge every collider afresh.</summary>
+    public static void endQueryBundle() => PhysicsWorld.endQueryBundle();
+
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -8,11 +8,16 @@ namespace Engine;
 internal sealed partial class PhysicsWorld
 {
     // What the running query accepts, read by the cached filter delegates (queries run one at a time, on the
-    // main thread). Triangles of one mesh arrive in runs, so the last decision is kept per collider.
+    // main thread). A collider is judged once per round: its answer is kept on it with the round's number, and
+    // every query begins a round of its own unless it shares the last one (see beginQueryBundle).
     static int queryMask;
     static bool queryHitsTriggers;
-    static Collider? lastJudged;
-    static bool lastAccepted;
+    static long judgementRound = 1;
+    static int openBundles;
+    static bool sharedRoundOpen;
+    static int sharedJudgementMask;
+    static bool sharedJudgementTriggers;
+    static Predicate<Collider>? sharedJudgementFilter;
     static List<RaycastHit>? hitSink;
     static Predicate<Collider>? queryColliderFilter;
     static Vector3 queryOrigin;
@@ -67,7 +72,7 @@ internal sealed partial class PhysicsWorld
     {
         hit = default;
         if (!ray(origin, ref direction, maxDistance)) return false;
-        begin(layerMask, triggers);
+        begin(layerMask, triggers, null);
         if (!world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayFirst, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         hit = rayHit((IColliderShape)proxy!, origin, direction, lambda, normal);
@@ -80,8 +85,7 @@ internal sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!ray(origin, ref direction, maxDistance)) return 0;
-        begin(layerMask, triggers);
-        queryColliderFilter = colliderFilter;
+        begin(layerMask, triggers, colliderFilter);
         collect(results, origin, direction);
         if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayCollect);
         else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
@@ -98,8 +102,7 @@ internal sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!sweep(origin, radius, ref direction, ref maxDistance)) return 0;
-        begin(layerMask, triggers);
-        queryColliderFilter = colliderFilter;
+        begin(layerMask, triggers, colliderFilter);
         collect(results, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);
@@ -125,11 +128,11 @@ internal sealed partial class PhysicsWorld
         List<RaycastHit> hits = anyHitScratch;
         hits.Clear();
         if (!sweep(origin, radius, ref direction, ref maxDistance)) return false;
-        begin(layerMask, triggers);
         anyHitFilter = colliderFilter;
         anyHitFound = false;
         anyHitLength = maxDistance;
-        queryColliderFilter = untilAnyHit;
+        // Its filter's answers change within the query (once a hit is found), so it never shares a round.
+        begin(layerMask, triggers, untilAnyHit, shareable: false);
         collect(hits, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);
@@ -159,7 +162,7 @@ internal sealed partial class PhysicsWorld
         }
 
         // Judged afresh from here on, the filter turns down this collider's other shapes too.
-        if (anyHitFound) lastJudged = null;
+        if (anyHitFound) judgementRound++;
         return false;
     }
 
@@ -176,7 +179,7 @@ internal sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!PhysicsChecks.finite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
-        begin(layerMask, triggers);
+        begin(layerMask, triggers, null);
         radius = MathF.Max(radius, Collider.minimumExtent);
         var box = new JBoundingBox(toJ(center - new Vector3(radius)), toJ(center + new Vector3(radius)));
         var sink = new ProxySink(scratchProxies);
@@ -227,15 +230,45 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    void begin(int layerMask, QueryTriggerInteraction triggers)
+    void begin(int layerMask, QueryTriggerInteraction triggers, Predicate<Collider>? colliderFilter, bool shareable = true)
     {
         sync();
         queryMask = layerMask;
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
-        lastJudged = null;
-        queryColliderFilter = null;
+        queryColliderFilter = colliderFilter;
+        if (openBundles > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
+            && ReferenceEquals(sharedJudgementFilter, colliderFilter))
+            return;
+        judgementRound++;
+        sharedRoundOpen = openBundles > 0 && shareable;
+        sharedJudgementMask = layerMask;
+        sharedJudgementTriggers = queryHitsTriggers;
+        sharedJudgementFilter = sharedRoundOpen ? colliderFilter : null;
     }
+
+    /// <summary>
+    /// Until the matching <see cref="endQueryBundle"/>, a query with the same layer mask, trigger setting and
+    /// collider filter as the query before it takes and turns down the colliders that one judged without judging
+    /// them again, and the scenery search looks at the moving bodies' poses only in the bundle's first search. For a
+    /// caller casting a bundle of rays over a world that stays as it is and with filters that give each collider the
+    /// same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose colliders every
+    /// probe would judge anew.
+    /// </summary>
+    internal static void beginQueryBundle()
+    {
+        if (openBundles++ == 0) instance?.rayTree.bundleOpened();
+    }
+
+    internal static void endQueryBundle()
+    {
+        if (openBundles == 0) throw new InvalidOperationException("endQueryBundle without beginQueryBundle");
+        if (--openBundles > 0) return;
+        sharedRoundOpen = false;
+        sharedJudgementFilter = null;
+    }
+
+    internal static bool inQueryBundle => openBundles > 0;
 
     static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
     {
@@ -247,7 +280,6 @@ internal sealed partial class PhysicsWorld
     static int finish(List<RaycastHit> results)
     {
         hitSink = null;
-        lastJudged = null;
         queryColliderFilter = null;
         if (results.Count > 1) results.Sort(hitOrder);
         return results.Count;
@@ -258,10 +290,10 @@ internal sealed partial class PhysicsWorld
     /// <summary>Whether the running query takes hits on the collider: its layer in the mask, a trigger only when triggers count, and the query's own filter.</summary>
     internal static bool acceptsCollider(Collider c)
     {
-        if (c == lastJudged) return lastAccepted;
-        lastJudged = c;
-        lastAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);
-        return lastAccepted;
+        if (c.judgedInRound == judgementRound) return c.judgedAccepted;
+        c.judgedInRound = judgementRound;
+        c.judgedAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);
+        return c.judgedAccepted;
     }
 
     /// <summary>A ray that starts inside a solid reports no normal; such a solid is not hit.</summary>

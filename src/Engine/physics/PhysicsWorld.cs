@@ -65,8 +65,13 @@ internal sealed partial class PhysicsWorld : IDisposable
         instance = null;
         queryMask = 0;
         queryHitsTriggers = false;
-        lastJudged = null;
-        lastAccepted = false;
+        // Colliders start their judgements afresh when they join a world, so the rounds may start again too.
+        judgementRound = 1;
+        openBundles = 0;
+        sharedRoundOpen = false;
+        sharedJudgementMask = 0;
+        sharedJudgementTriggers = false;
+        sharedJudgementFilter = null;
         hitSink = null;
         queryColliderFilter = null;
         queryOrigin = default;
@@ -96,6 +101,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (c.worldIndex >= 0 || isBeingDestroyed(c)) return;
         c.worldIndex = colliders.Count;
+        c.judgedInRound = 0;
         colliders.Add(c);
         changed = true;
         attach(c, findRigidbody(c));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -37,13 +39,14 @@ internal sealed class SceneryRayTree
     int[] runStarts = [0];
     Collider?[] runColliders = [];
     // The other shapes by body; group g holds dynamicShapes[start .. end). Each group's box is kept with the body
-    // pose and shape-move count it was made at, and made again when either differs. Every ray visits every group, so
-    // all that one visit reads sits together in one entry.
+    // pose and shape-move count it was made at, and made again when either differs.
     Group[] groups = [];
+    // The groups' boxes, one array per bound, padded to whole vectors: every ray tests every group's box, a vector
+    // of them at a time.
+    float[] groupMinX = [], groupMinY = [], groupMinZ = [], groupMaxX = [], groupMaxY = [], groupMaxZ = [];
 
     struct Group
     {
-        public float minX, minY, minZ, maxX, maxY, maxZ;
         public JVector position;
         public JQuaternion orientation;
         public long shapeMoves;
@@ -67,6 +70,13 @@ internal sealed class SceneryRayTree
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
     float[] centres = [];
+
+    // Whether the moving bodies' groups were made current within the open query bundle. A bundle's world stays as it
+    // is, so its later searches need not compare every body's pose again; a new bundle and a build look again.
+    bool groupsCurrentInBundle;
+
+    /// <summary>A query bundle begins: its first search looks at the moving bodies' poses.</summary>
+    internal void bundleOpened() => groupsCurrentInBundle = false;
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -99,6 +109,7 @@ internal sealed class SceneryRayTree
     {
         builds++;
         searchesSinceBuild = 0;
+        groupsCurrentInBundle = false;
         gathered.Clear();
         dynamicShapes.Clear();
         List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
@@ -144,6 +155,13 @@ internal sealed class SceneryRayTree
         runs.Add(others.Count);
         groups = sized(groups, groupList.Count);
         groupList.CopyTo(groups);
+        int padded = (groups.Length + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
+        groupMinX = sized(groupMinX, padded);
+        groupMinY = sized(groupMinY, padded);
+        groupMinZ = sized(groupMinZ, padded);
+        groupMaxX = sized(groupMaxX, padded);
+        groupMaxY = sized(groupMaxY, padded);
+        groupMaxZ = sized(groupMaxZ, padded);
         for (int g = 0; g < groups.Length; g++) groups[g].end = runs[groups[g].runEnd];
         runStarts = sized(runStarts, runs.Count);
         runs.CopyTo(runStarts);
@@ -325,20 +343,12 @@ internal sealed class SceneryRayTree
 
     interface ILeaf
     {
-        /// <summary>The collider filter, then the exact test.</summary>
-        void test(RigidBodyShape shape, Collider? collider);
-
         /// <summary>The exact test of a shape whose collider the filter took.</summary>
         void testAccepted(RigidBodyShape shape);
     }
 
     readonly struct RayLeaf(JVector origin, JVector direction, float maxLambda, DynamicTree.RayCastFilterPost post) : ILeaf
     {
-        public void test(RigidBodyShape shape, Collider? collider)
-        {
-            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
-        }
-
         public void testAccepted(RigidBodyShape shape)
         {
             DynamicTree.RayCastResult result;
@@ -351,11 +361,6 @@ internal sealed class SceneryRayTree
     readonly struct SphereLeaf(float radius, JVector origin, JVector direction, float maxLambda, DynamicTree.SweepCastFilterPost post) : ILeaf
     {
         readonly SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
-
-        public void test(RigidBodyShape shape, Collider? collider)
-        {
-            if (collider != null && PhysicsWorld.acceptsCollider(collider)) testAccepted(shape);
-        }
 
         public void testAccepted(RigidBodyShape shape)
         {
@@ -372,6 +377,8 @@ internal sealed class SceneryRayTree
         float ox = origin.X, oy = origin.Y, oz = origin.Z;
         float ix = 1f / direction.X, iy = 1f / direction.Y, iz = 1f / direction.Z;
         float w = inflate;
+        // Shape boxes are widened by the tree's own margin as well as the sweep's radius.
+        float m = margin + w;
         if (nodeCount > 0)
         {
             int top = 0;
@@ -384,8 +391,17 @@ internal sealed class SceneryRayTree
                 int count = counts[node];
                 if (count > 0)
                 {
+                    // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
+                    // exact test (a sweep is an iterative search) is left out once the filter has judged it.
                     int first = firstOrChild[node];
-                    for (int i = first; i < first + count; i++) leaf.test(staticShapes[i], staticColliders[i]);
+                    for (int i = first; i < first + count; i++)
+                    {
+                        RigidBodyShape shape = staticShapes[i];
+                        if (staticColliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+                        JBoundingBox b = shape.WorldBoundingBox;
+                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                    }
+
                     continue;
                 }
 
@@ -396,24 +412,88 @@ internal sealed class SceneryRayTree
         }
 
         Group[] all = groups;
-        for (int g = 0; g < all.Length; g++)
+        bool inBundle = PhysicsWorld.inQueryBundle;
+        if (!inBundle || !groupsCurrentInBundle)
         {
-            ref Group group = ref all[g];
-            if (!isCurrent(ref group)) groupBox(ref group);
-            if (!slab(ox, oy, oz, ix, iy, iz, group.minX - w, group.minY - w, group.minZ - w, group.maxX + w, group.maxY + w, group.maxZ + w, maxLambda)) continue;
-            float m = margin + w;
-            // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one
-            // judgement per collider instead of a box test and a judgement per shape.
-            for (int r = group.runStart; r < group.runEnd; r++)
+            for (int g = 0; g < all.Length; g++)
             {
-                if (runColliders[r] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
-                int end = runStarts[r + 1];
-                for (int i = runStarts[r]; i < end; i++)
-                {
-                    RigidBodyShape shape = dynamicShapes[i];
-                    JBoundingBox b = shape.WorldBoundingBox;
-                    if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
-                }
+                if (!isCurrent(ref all[g])) groupBox(ref all[g], g);
+            }
+        }
+
+        groupsCurrentInBundle = inBundle;
+        for (int first = 0; first < all.Length; first += Vector256<float>.Count)
+        {
+            uint entered = enteredGroups(first, ox, oy, oz, ix, iy, iz, w, maxLambda);
+            for (; entered != 0; entered &= entered - 1)
+            {
+                int g = first + BitOperations.TrailingZeroCount(entered);
+                if (g < all.Length) searchGroup(ref all[g], ox, oy, oz, ix, iy, iz, m, maxLambda, ref leaf);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Of the vector of groups from <paramref name="first"/>, those whose boxes widened by <paramref name="w"/> the ray
+    /// enters before the bound, one bit each: the scalar <see cref="slab"/>'s arithmetic in every lane, so the same
+    /// groups are entered.
+    /// </summary>
+    uint enteredGroups(int first, float ox, float oy, float oz, float ix, float iy, float iz, float w, float maxLambda)
+    {
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            uint bits = 0;
+            for (int i = 0; i < Vector256<float>.Count; i++)
+            {
+                int g = first + i;
+                if (slab(ox, oy, oz, ix, iy, iz, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w, maxLambda))
+                    bits |= 1u << i;
+            }
+
+            return bits;
+        }
+
+        Vector256<float> wide = Vector256.Create(w);
+        Vector256<float> enter = Vector256<float>.Zero, leave = Vector256.Create(maxLambda);
+        Vector256<float> inside = Vector256<float>.AllBitsSet;
+        axis(groupMinX, groupMaxX, first, wide, ox, ix, ref enter, ref leave, ref inside);
+        axis(groupMinY, groupMaxY, first, wide, oy, iy, ref enter, ref leave, ref inside);
+        axis(groupMinZ, groupMaxZ, first, wide, oz, iz, ref enter, ref leave, ref inside);
+        return (Vector256.LessThanOrEqual(enter, leave) & inside).ExtractMostSignificantBits();
+    }
+
+    static void axis(float[] mins, float[] maxes, int first, Vector256<float> wide, float o, float inverse, ref Vector256<float> enter, ref Vector256<float> leave,
+        ref Vector256<float> inside)
+    {
+        Vector256<float> min = Vector256.Create(mins, first) - wide, max = Vector256.Create(maxes, first) + wide;
+        Vector256<float> origin = Vector256.Create(o);
+        if (float.IsInfinity(inverse))
+        {
+            inside &= Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max);
+            return;
+        }
+
+        Vector256<float> factor = Vector256.Create(inverse);
+        Vector256<float> t0 = (min - origin) * factor, t1 = (max - origin) * factor;
+        enter = Vector256.Max(enter, Vector256.Min(t0, t1));
+        leave = Vector256.Min(leave, Vector256.Max(t0, t1));
+    }
+
+    /// <summary>The shapes of one group the ray may hit: its colliders judged once each, then their shapes' boxes.</summary>
+    void searchGroup<TLeaf>(ref Group group, float ox, float oy, float oz, float ix, float iy, float iz, float m, float maxLambda, ref TLeaf leaf)
+        where TLeaf : struct, ILeaf
+    {
+        // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one
+        // judgement per collider instead of a box test and a judgement per shape.
+        for (int r = group.runStart; r < group.runEnd; r++)
+        {
+            if (runColliders[r] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+            int end = runStarts[r + 1];
+            for (int i = runStarts[r]; i < end; i++)
+            {
+                RigidBodyShape shape = dynamicShapes[i];
+                JBoundingBox b = shape.WorldBoundingBox;
+                if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
             }
         }
     }
@@ -427,7 +507,7 @@ internal sealed class SceneryRayTree
     }
 
     /// <summary>The box around every shape of the group, widened like the leaves.</summary>
-    void groupBox(ref Group group)
+    void groupBox(ref Group group, int g)
     {
         ref RigidBodyData data = ref group.body.Data;
         group.position = data.Position;
@@ -441,12 +521,12 @@ internal sealed class SceneryRayTree
             max = JVector.Max(max, b.Max);
         }
 
-        group.minX = min.X - margin;
-        group.minY = min.Y - margin;
-        group.minZ = min.Z - margin;
-        group.maxX = max.X + margin;
-        group.maxY = max.Y + margin;
-        group.maxZ = max.Z + margin;
+        groupMinX[g] = min.X - margin;
+        groupMinY[g] = min.Y - margin;
+        groupMinZ[g] = min.Z - margin;
+        groupMaxX[g] = max.X + margin;
+        groupMaxY[g] = max.Y + margin;
+        groupMaxZ[g] = max.Z + margin;
     }
 
     /// <summary>Whether the ray enters the box at a parameter no larger than the bound (an infinite inverse component is an axis-parallel ray).</summary>

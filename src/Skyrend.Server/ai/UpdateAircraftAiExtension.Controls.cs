@@ -86,7 +86,8 @@ sealed partial class AircraftAiUpdate
     Vector3 desiredDirectionBeforeAvoidance;
     float bestDirectionScore;
     Vector3 bestDirection;
-    Func<CombinedVehicleState, bool>? collisionDetectionVehicleFilter;
+    // The probes' vehicle filter (nearby vehicles and simple-movement ones count), as the collider filter the casts take.
+    Predicate<Collider>? collisionDetectionVehicleFilter;
 
     /// <summary>
     /// Probes the velocity direction and 54 directions around it, picks the best scored one as the steering target,
@@ -99,30 +100,41 @@ sealed partial class AircraftAiUpdate
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
         raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
         float radius = turnRadius;
-        float forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(raycastDistance, probeSphereRadius, center,
-                velocityDirection, server.aiCollisionLayerMask, noVehicles) ?? raycastDistance,
-            waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
-        desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
-        collisionDetectionVehicleFilter ??= vehicle => vehicle.id != vehicleId
-            && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f);
-
-        bestDirectionScore = -1f;
-        bestDirection = velocityDirection;
-        float firstTotal = 0f;
-        float firstWorst = raycastDistance;
-        checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
-        for (int spoke = 0; spoke < spokeCount; spoke++)
+        collisionDetectionVehicleFilter ??= SkyrendSharedRealtimeSimulation.colliderFilterOf(vehicle => vehicle.id != vehicleId
+            && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f));
+        float forwardClearance;
+        // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
+        // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
+        Physics.beginQueryBundle();
+        try
         {
-            Vector3 spokeUp = (flightFrame * Rotations.Euler(0f, 0f, spoke * 40f)).up();
-            float total = firstTotal;
-            float worst = firstWorst;
-            for (int k = 1; k <= ringCount; k++)
+            forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(raycastDistance, probeSphereRadius, center,
+                    velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
+                waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
+            desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
+
+            bestDirectionScore = -1f;
+            bestDirection = velocityDirection;
+            float firstTotal = 0f;
+            float firstWorst = raycastDistance;
+            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
+            for (int spoke = 0; spoke < spokeCount; spoke++)
             {
-                float angle = ringAngles[k - 1];
-                float radians = angle * (MathF.PI / 180f);
-                Vector3 direction = Vector3.Normalize(velocityDirection * MathF.Cos(radians) + spokeUp * MathF.Sin(radians));
-                checkDirectionSafety(direction, ref total, ref worst, k, false, angle);
+                Vector3 spokeUp = (flightFrame * Rotations.Euler(0f, 0f, spoke * 40f)).up();
+                float total = firstTotal;
+                float worst = firstWorst;
+                for (int k = 1; k <= ringCount; k++)
+                {
+                    float angle = ringAngles[k - 1];
+                    float radians = angle * (MathF.PI / 180f);
+                    Vector3 direction = Vector3.Normalize(velocityDirection * MathF.Cos(radians) + spokeUp * MathF.Sin(radians));
+                    checkDirectionSafety(direction, ref total, ref worst, k, false, angle);
+                }
             }
+        }
+        finally
+        {
+            Physics.endQueryBundle();
         }
 
         Vector3 best = bestDirection;
@@ -178,8 +190,8 @@ sealed partial class AircraftAiUpdate
     float checkDirection(Vector3 direction, bool useSphere)
     {
         float safeDistance = raycastDistance;
-        if (SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(raycastDistance, center, direction, server.aiCollisionLayerMask,
-                collisionDetectionVehicleFilter) is { } hit)
+        if (SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(raycastDistance, center, direction, server.aiCollisionLayerMask,
+                collisionDetectionVehicleFilter!) is { } hit)
         {
             safeDistance = MathF.Min(safeDistance, hit);
         }
@@ -188,8 +200,8 @@ sealed partial class AircraftAiUpdate
         if (useSphere)
         {
             float sphereDistance = MathF.Min(raycastDistance, 1000f);
-            if (SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(sphereDistance, probeSphereRadius, center, direction,
-                    server.aiCollisionLayerMask, noVehicles) is { } sphereHit)
+            if (SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(sphereDistance, probeSphereRadius, center, direction,
+                    server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) is { } sphereHit)
             {
                 safeDistance = MathF.Min(safeDistance, sphereHit);
             }

@@ -182,7 +182,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateVehicleAwareness), id);
         started = Stopwatch.GetTimestamp();
-        updateVehicleAwareness(vehicleInfo, combined, potentialLocks, center, vehicle);
+        // The line-of-sight rays of awareness and of locks start inside this vehicle and see scenery only, and neither
+        // moves anything: each is one bundle of queries, judging this vehicle's colliders once.
+        Physics.beginQueryBundle();
+        try
+        {
+            updateVehicleAwareness(vehicleInfo, combined, potentialLocks, center, vehicle);
+        }
+        finally
+        {
+            Physics.endQueryBundle();
+        }
+
         currentFramePerformanceMetrics.updateVehicleAwareness += secondsSince(started);
 
         observe(nameof(updateVehicleMissileDodgeGrading), id);
@@ -201,8 +212,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateMissileLockForVehicle), id);
         started = Stopwatch.GetTimestamp();
-        updateMissileLockForVehicle(vehicleInfo, vehicle, combined, potentialLocks, deltaTimeSeconds, preferredTargetId, inFlightMissiles, lockingDisabled,
-            combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo());
+        Physics.beginQueryBundle();
+        try
+        {
+            updateMissileLockForVehicle(vehicleInfo, vehicle, combined, potentialLocks, deltaTimeSeconds, preferredTargetId, inFlightMissiles, lockingDisabled,
+                combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo());
+        }
+        finally
+        {
+            Physics.endQueryBundle();
+        }
+
         currentFramePerformanceMetrics.updateMissileLocking += secondsSince(started);
 
         if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot

@@ -20,7 +20,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>How far along the ray the nearest scenery hit (vehicles never count) on the server's collision layers lies, within the ray's length; null for none.</summary>
     public float? checkSceneryRayDistance(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection) =>
-        SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask, noVehicles);
+        SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask,
+            SkyrendSharedRealtimeSimulation.noVehicleColliders);
 
     /// <summary>The nearest hit of a sphere swept along the ray on the server's collision layers that the filters accept, or none.</summary>
     public CollisionResult? checkSphereCastRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, float radius,

@@ -5,7 +5,8 @@ namespace Skyrend;
 /// <summary>
 /// The account of who may still hold the states a vehicle's flight steps made, so that a step can write its result
 /// into an earlier one that nobody holds instead of making a new one each step.
-/// <para>A state the step made becomes a spare when the next step replaces it while it is still the current state:
+/// <para>A state the step made (with an aircraft state of its own, or, for a vehicle without a flight model, with none
+/// at all) becomes a spare when the next step replaces it while it is still the current state:
 /// nothing replaced it in between, so no copy of it (which would share its aircraft state) was ever current. One
 /// that a copy replaced first (new controls, a scripted change) becomes a spare without its aircraft state, which
 /// the copy shares: the copy took only the state's values, and a step writes no record nested in a spare. A spare
@@ -110,9 +111,12 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         {
             if (!ReferenceEquals(previous, made)) addSpare(made, null);
             else if (madeAircraft != null && ReferenceEquals(previous.aircraftState, madeAircraft)) addSpare(previous, madeAircraft);
+            else if (madeAircraft == null && previous.aircraftState == null) addSpare(previous, null);
         }
         bool ownAircraft = next.aircraftState != null && !ReferenceEquals(next.aircraftState, previous.aircraftState);
-        made = ownAircraft ? next : null;
+        // A vehicle without a flight model (a turret) has no aircraft state at all: every step's state is its own.
+        bool noAircraft = next.aircraftState == null && previous.aircraftState == null;
+        made = ownAircraft || noAircraft ? next : null;
         madeAircraft = ownAircraft ? next.aircraftState : null;
         madeKept = false;
     }

@@ -92,8 +92,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection, PotentialLock? reuse)
     {
         var combined = target.combinedVehicleState;
-        var center = combined.resolveCenter();
-        var rotation = combined.resolveRotation();
+        var center = combined.resolveCenter(out var rotation);
         var offset = center - attackerCenter;
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;

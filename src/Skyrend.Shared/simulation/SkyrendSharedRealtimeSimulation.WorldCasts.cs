@@ -37,6 +37,12 @@ public partial class SkyrendSharedRealtimeSimulation
     static readonly Predicate<Collider> isNoVehicle = static collider => vehicleOf(collider) == null;
 
     /// <summary>
+    /// A kept collider filter that takes every collider but the vehicles': the one a bundle of scenery-only casts
+    /// shares (<see cref="Physics.beginQueryBundle"/>), the same answers as a vehicle filter that turns every vehicle down.
+    /// </summary>
+    public static Predicate<Collider> noVehicleColliders => isNoVehicle;
+
+    /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
     /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
     /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.
@@ -68,22 +74,59 @@ public partial class SkyrendSharedRealtimeSimulation
         }
     }
 
+    /// <summary>
+    /// The collider filter by which <see cref="checkEngineCollisionDistance"/> and <see cref="checkEngineSphereCollisionDistance"/>
+    /// apply the vehicle filter, as a delegate of its own: a caller casting a bundle of rays with one vehicle filter keeps
+    /// it, so that the bundle's queries can share their judgements (<see cref="Physics.beginQueryBundle"/>).
+    /// </summary>
+    public static Predicate<Collider> colliderFilterOf(Func<CombinedVehicleState, bool> vehicleFilter) =>
+        collider => vehicleOf(collider) is not { } vehicle || vehicleFilter(vehicle);
+
+    /// <summary>As <see cref="checkEngineCollisionDistance"/>, with the vehicle filter as <see cref="colliderFilterOf"/> made it.</summary>
+    public static float? checkEngineCollisionDistanceFiltered(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
+        Predicate<Collider> colliderFilter)
+    {
+        var hits = rentHits();
+        try
+        {
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, colliderFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
+        }
+        finally
+        {
+            hits.Clear();
+            spareHits = hits;
+        }
+    }
+
+    /// <summary>As <see cref="checkEngineSphereCollisionDistance"/>, with the vehicle filter as <see cref="colliderFilterOf"/> made it.</summary>
+    public static float? checkEngineSphereCollisionDistanceFiltered(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
+        Predicate<Collider> colliderFilter)
+    {
+        var hits = rentHits();
+        try
+        {
+            return Physics.SphereCastAll(rayOrigin, sphereRadius, rayDirection, hits, colliderFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
+        }
+        finally
+        {
+            hits.Clear();
+            spareHits = hits;
+        }
+    }
+
     /// <summary>As <see cref="checkEngineCollisionDistance"/>, for <see cref="checkEngineSphereCollision"/>.</summary>
     public static float? checkEngineSphereCollisionDistance(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
-        var hits = rentHits();
         var outerFilter = castVehicleFilter;
         castVehicleFilter = vehicleFilter;
         try
         {
-            return Physics.SphereCastAll(rayOrigin, sphereRadius, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
+            return checkEngineSphereCollisionDistanceFiltered(rayLength, sphereRadius, rayOrigin, rayDirection, layerMask, passesCastVehicleFilter);
         }
         finally
         {
             castVehicleFilter = outerFilter;
-            hits.Clear();
-            spareHits = hits;
         }
     }
 

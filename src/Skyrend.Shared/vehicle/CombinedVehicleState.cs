@@ -313,6 +313,23 @@ public partial class CombinedVehicleState
         return hasCenterOffset ? location + Rotations.Rotate(resolveRotation(), centerOffset) : location;
     }
 
+    /// <summary>
+    /// <see cref="resolveCenter()"/> and <see cref="resolveRotation"/> at once: a vehicle without a parent or a scripted
+    /// position reads its state once for both, with the same arithmetic. Asked for every attacker and target every step.
+    /// </summary>
+    public Vector3 resolveCenter(out Quaternion rotation)
+    {
+        if (parentCombinedVehicleState != null || !exists || reliableState.positionOverride != null)
+        {
+            rotation = resolveRotation();
+            return resolveCenter();
+        }
+
+        var own = state;
+        rotation = own.rotation;
+        return hasCenterOffset ? own.location + Rotations.Rotate(own.rotation, centerOffset) : own.location;
+    }
+
     /// <summary>Degrees between the nose and the direction to the other vehicle's centre; 0 when the centres coincide.</summary>
     public float getAngleToOtherVehicle(CombinedVehicleState other)
     {

@@ -228,6 +228,94 @@ public class PhysicsQueryTests : PhysicsTestBase
         Assert.Equal(3, Physics.SphereCastAll(new Vector3(0f, 1f, 0f), 1f, Vector3.UnitZ, 50f).Length);
     }
 
+    [Fact]
+    public void ABundleOfQueriesAsksTheFilterOnceForAllWhileMaskTriggersAndFilterStayTheSame()
+    {
+        ball(Vector3.Zero, 1f, "own");
+        sphere(new Vector3(0f, 0f, 10f), 1f, "ahead");
+        sphere(new Vector3(0f, 0f, 20f), 1f, "second layer", layer: 1);
+        var asked = new List<string>();
+        Predicate<Collider> notOwn = c => { asked.Add(c.gameObject.name); return c.gameObject.name != "own"; };
+        Predicate<Collider> sameAnswers = c => { asked.Add(c.gameObject.name); return c.gameObject.name != "own"; };
+        var hits = new List<RaycastHit>();
+        string[] cast(Predicate<Collider> filter, int layers = Physics.DefaultRaycastLayers)
+        {
+            Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, filter, 50f, layers);
+            return hits.Select(h => h.gameObject.name).ToArray();
+        }
+
+        string[] unbundled = cast(notOwn);
+        Assert.Equal(["ahead", "second layer"], unbundled);
+        Assert.Equal(3, asked.Count);
+        Physics.beginQueryBundle();
+        try
+        {
+            asked.Clear();
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(2, Physics.SphereCastAll(new Vector3(0f, 0f, -5f), 0.5f, Vector3.UnitZ, hits, notOwn, 50f));
+            Assert.Equal(3, asked.Count);
+
+            // Another delegate, another mask or another trigger setting asks again, and so does the first filter after them.
+            Assert.Equal(unbundled, cast(sameAnswers));
+            Assert.Equal(6, asked.Count);
+            Assert.Equal(["ahead"], cast(notOwn, layers: 1));
+            Assert.Equal(["ahead"], cast(notOwn, layers: 1));
+            Assert.Equal(8, asked.Count);
+            var otherTriggers = Physics.queriesHitTriggers ? QueryTriggerInteraction.Ignore : QueryTriggerInteraction.Collide;
+            Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, notOwn, 50f, Physics.DefaultRaycastLayers, otherTriggers);
+            Assert.Equal(11, asked.Count);
+
+            // A bundle opened inside another ends with it.
+            Physics.beginQueryBundle();
+            Physics.endQueryBundle();
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(unbundled, cast(notOwn));
+            Assert.Equal(14, asked.Count);
+        }
+        finally
+        {
+            Physics.endQueryBundle();
+        }
+
+        Assert.Equal(unbundled, cast(notOwn));
+        Assert.Equal(17, asked.Count);
+        Assert.Throws<InvalidOperationException>(Physics.endQueryBundle);
+    }
+
+    [Fact]
+    public void EachBundleFindsAMovingBodyWhereItWasWhenTheBundleOpened()
+    {
+        Rigidbody moving = ball(new Vector3(0f, 0f, 10f), 1f, "moving");
+        var hits = new List<RaycastHit>();
+        // A ray towards where the body should be: one that reached it only by its last place would miss.
+        float nearest(Vector3 towards)
+        {
+            Assert.Equal(1, Physics.RaycastAll(Vector3.Zero, towards, hits, 100f));
+            return hits[0].distance;
+        }
+
+        Assert.Equal(9f, nearest(Vector3.UnitZ), 3);
+        foreach (Vector3 place in (Vector3[])[new(30f, 0f, 0f), new(0f, 50f, 0f), new(0f, 0f, 20f)])
+        {
+            // Moved between bundles and between a lone query and a bundle: each bundle's first search looks again.
+            moving.transform.position = place;
+            Physics.beginQueryBundle();
+            try
+            {
+                Assert.Equal(place.Length() - 1f, nearest(place), 3);
+                Assert.Equal(place.Length() - 1f, nearest(place), 3);
+            }
+            finally
+            {
+                Physics.endQueryBundle();
+            }
+        }
+
+        moving.transform.position = new Vector3(0f, 40f, 0f);
+        Assert.Equal(39f, nearest(Vector3.UnitY), 3);
+    }
+
     /// <summary>A sphere cast by its start, radius, direction and length, whether it may hit "ahead", and whether it hits anything.</summary>
     public static TheoryData<string, Vector3, float, Vector3, float, bool, bool> anyHitCasts => new()
     {

@@ -129,6 +129,38 @@ public class SceneryRayTreeTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AxisParallelRaysAndSpheresMeetTheSameBodiesAsInJittersTree()
+    {
+        // Thirteen bodies fill one whole vector of group boxes and part of another; rays along the axes have
+        // infinite inverse components, and those through a body's edge or from inside it test the bounds themselves.
+        box(new Vector3(0f, -50f, 0f), new Vector3(400f, 2f, 400f), "ground");
+        var places = new List<Vector3>();
+        for (int i = 0; i < 13; i++)
+        {
+            var place = new Vector3(30f * (i % 5) - 60f, 10f * (i / 5), 25f * (i % 3) - 25f);
+            places.Add(place);
+            Rigidbody body = ball(place, 2f + 0.5f * i, "body-" + i);
+            body.useGravity = false;
+            box(new Vector3(0f, 0f, 1f), new Vector3(6f, 1f, 3f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
+        }
+
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int hits = 0;
+        foreach (Vector3 place in places)
+        {
+            foreach (Vector3 axis in axes)
+            {
+                assertSame(place, axis, 300f, ref hits);                                   // from inside the body
+                assertSame(place - 150f * axis, axis, 300f, ref hits);                     // through its middle
+                assertSame(place - 150f * axis + new Vector3(3f, 0.5f, 2.5f), axis, 300f, ref hits); // by its wing's edges
+                assertSame(place + new Vector3(0f, 40f, 0f), axis, 300f, ref hits);        // past every body
+            }
+        }
+
+        Assert.True(hits > 300, $"only {hits} hits: the rays should meet the bodies");
+    }
+
+    [Fact]
     public void StaticScenerySeenWhereItIsAfterMovingDisablingAndAdding()
     {
         BoxCollider wall = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "wall");

@@ -129,6 +129,52 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     }
 
     // The hit as (distance, id of the vehicle hit or none, id of that vehicle's carrier or none); no distance is no hit.
+    [Fact]
+    public void ABundleOfCastsWithKeptColliderFiltersAnswersAsTheVehicleFilteredCasts()
+    {
+        var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').usesSimpleMovement = true");
+        vehicleAndWall(spawn(shared, 3).combined);
+        var forward = new Vector3(0f, 0f, 1f);
+        int layers = Physics.DefaultRaycastLayers;
+        Func<CombinedVehicleState, bool>[] vehicleFilters = [_ => false, v => v.id == 3, v => v.id != 3];
+        var expected = new List<(float? ray, float? sphere)>();
+        foreach (float length in new[] { 9.5f, 100f })
+        {
+            foreach (var filter in vehicleFilters)
+            {
+                expected.Add((SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(length, Vector3.Zero, forward, layers, filter),
+                    SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistance(length, 0.5f, Vector3.Zero, forward, layers, filter)));
+            }
+        }
+
+        // Each kept filter is cast twice in a row and then the next one, all in one bundle: a bundle that took one
+        // filter's judgements for another's would see the vehicle where it may not, or miss it where it may.
+        Predicate<Collider>[] colliderFilters = vehicleFilters.Select(SkyrendSharedRealtimeSimulation.colliderFilterOf).ToArray();
+        var bundled = new List<(float? ray, float? sphere)>();
+        Physics.beginQueryBundle();
+        try
+        {
+            foreach (float length in new[] { 9.5f, 100f })
+            {
+                foreach (var filter in colliderFilters)
+                {
+                    float? ray = SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(length, Vector3.Zero, forward, layers, filter);
+                    Assert.Equal(ray, SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(length, Vector3.Zero, forward, layers, filter));
+                    bundled.Add((ray, SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(length, 0.5f, Vector3.Zero, forward, layers, filter)));
+                }
+            }
+        }
+        finally
+        {
+            Physics.endQueryBundle();
+        }
+
+        Assert.Equal(expected, bundled);
+        // The vehicle's front is 9 m ahead and the wall's 29 m.
+        Assert.Equal([null, 9f, null, 29f, 9f, 29f], expected.Select(e => round(e.ray)));
+        static float? round(float? metres) => metres is { } m ? MathF.Round(m, 3) : null;
+    }
+
     public static TheoryData<string, float?, int?, int?, bool> lineOfSightCases => new()
     {
         { "nothing hit", null, null, null, false },

@@ -96,6 +96,32 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
         Assert.Equal(tiny.combined.resolveLocation(), tiny.combined.resolveCenter());
     }
 
+    // The centre and rotation asked together equal the two asked apart to the bit, for a vehicle on its own (turned,
+    // with a centre offset), a child in its parent's frame, a child and a carrier with a scripted position, and a
+    // vehicle without a centre offset.
+    [Fact]
+    public void TheCentreAndRotationAskedTogetherAreTheOnesAskedApart()
+    {
+        var shared = simulation("require('apps.skyrend.shared.SkyrendEquipmentContent').configById('aircraft-kestrel').centerOffset = { 0, 0, 0 }");
+        var turn = Quaternion.Normalize(new Quaternion(0.3f, -0.7f, 0.2f, 0.6f));
+        var carrier = spawn(shared, 1, location: new Vector3(1234.5f, 678.9f, -4321.1f), rotation: turn);
+        var child = spawn(shared, 2, location: new Vector3(10f, 1f, -3f), rotation: quarterTurnAboutRight, parent: carrier);
+        var scriptedChild = spawn(shared, 3, location: new Vector3(10f, 0f, 0f), rotation: quarterTurnAboutUp, parent: carrier);
+        var scripted = spawn(shared, 4, location: new Vector3(-50f, 300f, 70f), rotation: turn);
+        var noOffset = spawn(shared, 5, "aircraft-kestrel", location: new Vector3(7.7f, 8.8f, 9.9f), rotation: turn);
+        foreach (var vehicle in new[] { scriptedChild, scripted })
+        {
+            vehicle.combined.modifyReliableState(state => state.positionOverride = new ScriptedPosition { locationOverride = new Vector3(5f, 600f, 7f) });
+        }
+
+        Assert.True(carrier.combined.hasCenterOffset);
+        foreach (var vehicle in new[] { carrier, child, scriptedChild, scripted, noOffset })
+        {
+            var center = vehicle.combined.resolveCenter(out var rotation);
+            Assert.Equal((vehicle.combined.resolveCenter(), vehicle.combined.resolveRotation()), (center, rotation));
+        }
+    }
+
     [Fact]
     public void TheAngleToAnotherVehicleIsMeasuredFromTheNose()
     {
