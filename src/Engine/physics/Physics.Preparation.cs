@@ -21,6 +21,37 @@ public static partial class Physics
             typeof(Jitter2.Dynamics.RigidBody), typeof(TransformedShape), typeof(RigidBodyShape), typeof(JSymmetricMatrix), typeof(JMatrix), typeof(JQuaternion),
             typeof(JVector), typeof(MathHelper), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(BoxShape), typeof(Physics),
         ];
-        foreach (var type in firstUseTypes) CodePreparation.prepare(type);
+        CodePreparation.prepare(firstUseTypes);
+        prepareOverlapWalk();
+    }
+
+    /// <summary>
+    /// Brings Jitter's walk over its pair table to its optimized form. Every world step walks all of the table's
+    /// 16,384 slots; the first walk, in the first step that moves the round's aircraft, runs so long that the runtime
+    /// compiles the walk's loop optimized right there, in the middle of that step (≈13 ms measured). A tree of its
+    /// own with two overlapping boxes gets the same table and walk, so that compile happens now; the world's tree,
+    /// its bodies and their ids are not touched (the boxes are no shapes).
+    /// </summary>
+    static void prepareOverlapWalk()
+    {
+        var tree = new Jitter2.Collision.DynamicTree(static (_, _) => true);
+        var box = new JBoundingBox(JVector.Zero, new JVector(1f, 1f, 1f));
+        tree.AddProxy(new PreparationProxy(box));
+        tree.AddProxy(new PreparationProxy(box));
+        tree.Update(false, 0.01f);
+        // More walks than the runtime needs to see one loop as long running, wherever its count starts.
+        for (int i = 0; i < 4; i++) tree.EnumerateOverlaps(static (_, _) => { });
+    }
+
+    /// <summary>A box in a tree of its own, standing for nothing in the world.</summary>
+    sealed class PreparationProxy(JBoundingBox box) : Jitter2.Collision.IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox => box;
     }
 }

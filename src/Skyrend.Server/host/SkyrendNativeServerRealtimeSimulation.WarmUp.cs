@@ -31,6 +31,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             VehicleInfo vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
             try
             {
+                // Made and dropped: reading the equipped ability's configuration fills the configuration cache the
+                // first spawn would fill.
+                _ = buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
                 var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer, member.accountId);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
@@ -41,12 +44,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
-        foreach (var type in firstStepTypes) CodePreparation.prepare(type);
+        CodePreparation.prepare(firstStepTypes.Concat(ruleClasses()));
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
         for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
     }
+
+    /// <summary>
+    /// The effects, conditions, actions and event filters a vehicle's abilities and mods are read into from Lua: the
+    /// first spawn reads those its aircraft carries, which the configurations choose.
+    /// </summary>
+    static IEnumerable<Type> ruleClasses() => typeof(GameEffect).Assembly.GetTypes().Where(type => !type.IsAbstract
+        && (type.IsSubclassOf(typeof(GameEffect)) || type.IsSubclassOf(typeof(GameCondition)) || type.IsSubclassOf(typeof(GameAction))
+            || type.IsSubclassOf(typeof(GameEventFilterBase))));
 
     /// <summary>
     /// The types whose methods the round's first steps compiled most of (measured with MatchBench's --first-steps:
@@ -79,6 +90,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         typeof(Skyrend_AircraftState_StaticSerialization), typeof(Skyrend_AircraftControls_StaticSerialization), typeof(Skyrend_VehicleControls_StaticSerialization),
         typeof(Skyrend_ActiveAbilityState_StaticSerialization), typeof(Skyrend_ModuleBayState_StaticSerialization), typeof(Skyrend_CannonVehicleState_StaticSerialization),
         typeof(Skyrend_EquippedModInfo_StaticSerialization), typeof(Skyrend_EquippedActiveAbilityInfo_StaticSerialization),
-        typeof(Skyrend_NormalizedPilotSkills_StaticSerialization),
+        typeof(Skyrend_NormalizedPilotSkills_StaticSerialization), typeof(SpecialStaticSerialization), typeof(SerializerSupport),
+        typeof(ExtendedBinaryWriter), typeof(Int32Codec), typeof(ByteCodec), typeof(LuaBridge), typeof(LuaExtensions), typeof(KotlinLuaClass),
+        typeof(Rotations), typeof(Transform), typeof(UnityExtensions), typeof(UtilExtensions), typeof(MathExtensions), typeof(GameModeMatchState),
+        typeof(MemberState), typeof(MemberRoundState), typeof(MissionState), typeof(DeathMatchGameModeDriver), typeof(SpawnPoint), typeof(AiOverrides),
+        typeof(AiProfile), typeof(ResolvedAiOverrides), typeof(NormalizedPilotSkills), typeof(LockPublishOwnership), typeof(CommunicationRateLimit),
+        typeof(VehicleInfoComponent), typeof(SelectAvailableEquippedModuleResult), typeof(ModulesSum), typeof(EquippedModuleInfo), typeof(PhysicsGlobals),
+        typeof(TurnRateCurve), typeof(SinWaveComponent), typeof(TargetType), typeof(AiAwarenessState), typeof(AiVehiclePlanData), typeof(AiContext),
+        typeof(AiDesiredMovement), typeof(CommonAutoAxisControls), typeof(CommonAutoAxisInputs), typeof(LuaRuleClass), typeof(AbilityLimit),
+        typeof(GameEventResponseAction), typeof(GameEventFilterBase),
     ];
 }

@@ -20,8 +20,27 @@ public static class VehicleLocatorsExtensions
         return head.ToLowerInvariant().Replace('-', '_').Replace(':', '_');
     }
 
-    /// <summary>The sanitized name split at every "_", empty pieces kept: never an empty list.</summary>
-    public static List<string> sanitizedNameComponents(string name) => new(sanitizedName(name).Split('_'));
+    /// <summary>
+    /// The sanitized name split at every "_", empty pieces kept: never an empty list. A new list each call, as
+    /// callers keep and change theirs.
+    /// </summary>
+    public static List<string> sanitizedNameComponents(string name)
+    {
+        // A rig build reads the name of every template object several times, and every spawn of an aircraft reads
+        // the same names again: each name is split once, and each answer is a copy of its pieces.
+        if (!componentsByName.TryGetValue(name, out string[]? components))
+        {
+            components = sanitizedName(name).Split('_');
+            if (componentsByName.Count < mostRememberedNames) componentsByName.TryAdd(name, components);
+        }
+
+        return new List<string>(components);
+    }
+
+    /// <summary>Templates name a few thousand objects; past this many names (made at run time, say) each is split anew.</summary>
+    const int mostRememberedNames = 8192;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> componentsByName = new(StringComparer.Ordinal);
 
     public static List<string> sanitizedNameComponents(GameObject sceneObject) => sanitizedNameComponents(sceneObject.name);
 

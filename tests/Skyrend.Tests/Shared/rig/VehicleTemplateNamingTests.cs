@@ -30,6 +30,20 @@ public sealed class VehicleTemplateNamingTests : LuaHostTestBase
         Assert.Equal(components, VehicleLocatorsExtensions.sanitizedNameComponents(new GameObject(name)));
     }
 
+    // Callers keep the components (a mount's locator holds them) and may change their list: a name read again, by
+    // the same build or the next spawn, still gives all of its pieces.
+    [Fact]
+    public void EachReadingOfANameIsAListOfItsOwn()
+    {
+        List<string> first = VehicleLocatorsExtensions.sanitizedNameComponents("Mount_Left-Rail");
+        first.RemoveAt(0);
+        first[0] = "changed";
+        first.Add("more");
+
+        Assert.Equal(["mount", "left", "rail"], VehicleLocatorsExtensions.sanitizedNameComponents("Mount_Left-Rail"));
+        Assert.NotSame(VehicleLocatorsExtensions.sanitizedNameComponents("Mount_Left-Rail"), VehicleLocatorsExtensions.sanitizedNameComponents("Mount_Left-Rail"));
+    }
+
     [Fact]
     public void LowerCasingIgnoresTheCulture() =>
         Assert.Equal("p_wing_i", global::Tests.Shared.Cultures.under("tr-TR", () => VehicleLocatorsExtensions.sanitizedName("P_WING_I")));

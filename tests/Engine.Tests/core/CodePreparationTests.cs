@@ -1,0 +1,101 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Tests.core;
+
+public class CodePreparationTests : EngineTestBase
+{
+    // Types of this test's own, so that no other code of the process has compiled their generic instantiations.
+    struct Reading
+    {
+        public int value;
+    }
+
+    sealed class Readings<T>
+    {
+        T[] items = new T[2];
+        int count;
+
+        public int Count => count;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void add(T item)
+        {
+            if (count == items.Length) grow();
+            items[count++] = item;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        void grow() => items = copied(items, 2 * items.Length);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public T at(int index) => items[index];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static TItem[] copied<TItem>(TItem[] items, int length)
+    {
+        var copy = new TItem[length];
+        for (int i = 0; i < items.Length; i++) copy[i] = items[i];
+        return copy;
+    }
+
+    static class GenericHolder<T>
+    {
+        static GenericHolder() => constructions++;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static T echo(T value) => value;
+    }
+
+    static int constructions;
+
+    static class Caller
+    {
+        // Generic code with this test's value type, one to three calls deep: a generic type's constructor and
+        // methods, the method one of them calls and the generic method that one calls; and a generic method.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int use()
+        {
+            var readings = new Readings<Reading>();
+            for (int i = 0; i < 5; i++) readings.add(new Reading { value = i });
+            return first(readings).value + readings.Count;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static T first<T>(Readings<T> items) => items.at(0);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static Reading echoed() => GenericHolder<Reading>.echo(new Reading { value = 7 });
+    }
+
+    // A type's preparation compiles the generic code its methods call with the type arguments they give, so its
+    // first call compiles nothing; without following those calls the generic methods compile then.
+    [Fact]
+    public void APreparedTypesFirstCallCompilesNothingOfTheGenericCodeItCalls()
+    {
+        CodePreparation.prepare(typeof(Caller));
+
+        JitInfo.GetCompiledMethodCount(currentThread: true); // its own first call compiles its native call
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int result = Caller.use();
+        long after = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(before, after);
+        Assert.Equal(5, result);
+    }
+
+    // Preparing runs nothing: a generic type reached only through the prepared code is not initialized until a call
+    // reaches it.
+    [Fact]
+    public void PreparingRunsNoneOfTheCodeItCompiles()
+    {
+        int before = constructions;
+
+        CodePreparation.prepare(typeof(Caller));
+
+        Assert.Equal(before, constructions);
+        Assert.Equal(7, Caller.echoed().value);
+        Assert.Equal(before + 1, constructions);
+    }
+}
