@@ -9,6 +9,31 @@ namespace Skyrend.Tests;
 /// </summary>
 public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
+    /// <summary>
+    /// Makes one of the holders a record's states can have keep <paramref name="state"/>: the last sent state, a retained
+    /// lock's target snapshot, or the record's Lua reference (which holds the current state by itself).
+    /// </summary>
+    static void holdState(string holder, ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, VehicleState state)
+    {
+        var combined = record.combinedVehicleState;
+        switch (holder)
+        {
+            case "last sent state":
+                access.previousSentState = state;
+                break;
+            case "retained lock snapshot":
+                var snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, state, combined.reliableState,
+                    combined.staticState, state.location, Vector3.UnitZ, state.rotation, combined, record);
+                new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot).retain();
+                break;
+            case "lua":
+                Assert.Same(state, record.luaReference.state);
+                break;
+            default:
+                throw new ArgumentException("no such holder: " + holder, nameof(holder));
+        }
+    }
+
     /// <summary>A bot's falcon flying level at 150 m/s, 3 km up, and a way to run its record's flight step.</summary>
     (ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, Action step) flyingRecord()
     {
@@ -76,16 +101,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             switch (holder)
             {
-                case "last sent state":
-                    access.previousSentState = held;
-                    break;
-                case "retained lock snapshot":
-                    var snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, held, combined.reliableState,
-                        combined.staticState, held.location, Vector3.UnitZ, held.rotation, combined, record);
-                    new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot).retain();
-                    break;
-                case "lua":
-                    Assert.Same(held, record.luaReference.state);
+                case "last sent state" or "retained lock snapshot" or "lua":
+                    holdState(holder, record, access, held);
                     break;
                 case "client of the same process":
                     VehicleStateOwnership.combinedClientShowsServerStates = static () => true;

@@ -29,20 +29,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         step();
         var first = combined.state;
-        switch (holder)
-        {
-            case "last sent state":
-                access.previousSentState = first;
-                break;
-            case "retained lock snapshot":
-                var snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, first, combined.reliableState,
-                    combined.staticState, first.location, Vector3.UnitZ, first.rotation, combined, record);
-                new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot).retain();
-                break;
-            case "lua":
-                Assert.Same(first, record.luaReference.state);
-                break;
-        }
+        if (holder != "nobody") holdState(holder, record, access, first);
 
         step();
         var second = combined.state;
