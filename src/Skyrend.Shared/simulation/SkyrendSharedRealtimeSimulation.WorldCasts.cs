@@ -58,17 +58,28 @@ public partial class SkyrendSharedRealtimeSimulation
     public static RaycastHit? checkEngineCollisionHit(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
-        var hits = rentHits();
         var outerFilter = castVehicleFilter;
         castVehicleFilter = vehicleFilter;
         try
         {
-            // One hit per collider, nearest first.
-            return Physics.RaycastAll(rayOrigin, rayDirection, hits, passesCastVehicleFilter, rayLength, layerMask) > 0 ? hits[0] : null;
+            return checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, passesCastVehicleFilter);
         }
         finally
         {
             castVehicleFilter = outerFilter;
+        }
+    }
+
+    /// <summary>The nearest hit the collider filter takes, or null: one hit per collider, nearest first.</summary>
+    static RaycastHit? checkEngineCollisionHitFiltered(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask, Predicate<Collider> colliderFilter)
+    {
+        var hits = rentHits();
+        try
+        {
+            return Physics.RaycastAll(rayOrigin, rayDirection, hits, colliderFilter, rayLength, layerMask) > 0 ? hits[0] : null;
+        }
+        finally
+        {
             hits.Clear();
             spareHits = hits;
         }
@@ -84,19 +95,8 @@ public partial class SkyrendSharedRealtimeSimulation
 
     /// <summary>As <see cref="checkEngineCollisionDistance"/>, with the vehicle filter as <see cref="colliderFilterOf"/> made it.</summary>
     public static float? checkEngineCollisionDistanceFiltered(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
-        Predicate<Collider> colliderFilter)
-    {
-        var hits = rentHits();
-        try
-        {
-            return Physics.RaycastAll(rayOrigin, rayDirection, hits, colliderFilter, rayLength, layerMask) > 0 ? hits[0].distance : null;
-        }
-        finally
-        {
-            hits.Clear();
-            spareHits = hits;
-        }
-    }
+        Predicate<Collider> colliderFilter) =>
+        checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, colliderFilter)?.distance;
 
     /// <summary>As <see cref="checkEngineSphereCollisionDistance"/>, with the vehicle filter as <see cref="colliderFilterOf"/> made it.</summary>
     public static float? checkEngineSphereCollisionDistanceFiltered(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
