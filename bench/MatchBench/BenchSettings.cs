@@ -9,8 +9,9 @@ namespace MatchBench;
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
 /// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills,
 /// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
-/// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-within-reach"
-/// (plays it with the physics setting of that name) and "--ray-tree on|off|alternate" (see <see cref="rayTree"/>).
+/// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-always" (plays it
+/// with <see cref="Physics.sweepOnlyWithinReach"/> off: every aircraft sweeps whenever any of them can reach something)
+/// and "--ray-tree on|off|alternate" (see <see cref="rayTree"/>).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -22,7 +23,7 @@ public sealed class BenchSettings
     public int matches = 1;
     public int? seed;
     public int firstSteps;
-    public bool sweepWithinReach;
+    public bool sweepAlways;
 
     /// <summary>"--ray-tree on|off|alternate": ray queries through the scenery tree, through Jitter's tree, or switched every 100 steps with both timed.</summary>
     public string rayTree = "on";
@@ -31,7 +32,7 @@ public sealed class BenchSettings
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-within-reach and --ray-tree on|off|alternate";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always and --ray-tree on|off|alternate";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -65,8 +66,8 @@ public sealed class BenchSettings
                 case "--seed":
                     settings.seed = positive(args, ref i);
                     break;
-                case "--sweep-within-reach":
-                    settings.sweepWithinReach = true;
+                case "--sweep-always":
+                    settings.sweepAlways = true;
                     break;
                 case "--ray-tree" when i + 1 < args.Count && args[i + 1] is "on" or "off" or "alternate":
                     settings.rayTree = args[++i];

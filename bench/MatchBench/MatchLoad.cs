@@ -74,7 +74,7 @@ public sealed class MatchLoad : IDisposable
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
-        Physics.sweepOnlyWithinReach = settings.sweepWithinReach;
+        Physics.sweepOnlyWithinReach = !settings.sweepAlways;
         try
         {
             var digest = settings.seed != null ? new MatchDigest() : null;

@@ -41,11 +41,14 @@ public static partial class Physics
 
     /// <summary>
     /// Whether a continuous body sweeps its motion only while something lies within what it can reach in the step (see
-    /// the physics world's step), instead of in every step. Every contact is still found, and far bodies cost no sweeps,
-    /// but Jitter's broad phase then keeps smaller boxes for them, and the order in which it solves the contacts of a
-    /// crowded step can differ, so results are not the same to the bit: off by default. Back to off on every reset.
+    /// the physics world's step), instead of in every step. Every contact is still found, and far bodies cost no sweeps
+    /// (an aircraft is far from everything nearly all the time, and a swept body's boxes in Jitter's broad phase are
+    /// stretched along its motion, so they leave their margins and are re-inserted at every move): on by default. Off,
+    /// every continuous body sweeps whenever any of them can reach something; the broad phase then keeps the stretched
+    /// boxes, and the order in which Jitter solves the contacts of a crowded step can differ from this setting's, so a
+    /// match is not the same to the bit under both. Back to on at every reset.
     /// </summary>
-    public static bool sweepOnlyWithinReach { get; set; }
+    public static bool sweepOnlyWithinReach { get; set; } = true;
 
     /// <summary>Longest single solver step; a longer <see cref="simulate"/> call is split into equal sub-steps.</summary>
     public const float maxSubstepSeconds = 1f / 60f;
@@ -132,7 +135,7 @@ public static partial class Physics
     {
         gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
-        sweepOnlyWithinReach = false;
+        sweepOnlyWithinReach = true;
         Array.Fill(collisionMasks, uint.MaxValue);
         foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
     }

@@ -262,11 +262,13 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
     }
 
-    // While no continuous body can reach anything in a step, Jitter's list of sweeping bodies is held back for the step;
-    // a body that joins, or turns discrete and continuous again, in the meantime still sweeps once something is near.
+    // With every continuous body sweeping: while none of them can reach anything in a step, Jitter's list of sweeping
+    // bodies is held back for the step; a body that joins, or turns discrete and continuous again, in the meantime still
+    // sweeps once something is near.
     [Fact]
     public void SweepsHeldWhileNothingIsInReachComeBackForBodiesThatJoinedOrSwitchedMeanwhile()
     {
+        Physics.sweepOnlyWithinReach = false;
         Rigidbody early = ball(new Vector3(0f, 0f, -5000f), 0.5f, "early");
         early.collisionDetectionMode = CollisionDetectionMode.Continuous;
         early.velocity = new Vector3(0f, 0f, 1f);
@@ -293,14 +295,13 @@ public class PhysicsSimulationTests : PhysicsTestBase
 
     // With sweeps only within reach, a continuous body far away does not sweep, and it still meets a thin wall, a thin
     // ground slab below it and a thin plate flying at it, which at 3 m per sub-step (6 m closing on the plate) it would
-    // pass through unswept. (The engine reset turns the setting off again.)
+    // pass through unswept.
     [Theory]
     [InlineData("wall")]
     [InlineData("ground")]
     [InlineData("plate")]
     public void AFastContinuousBodyFromFarAwayStillMeetsWhatLiesAhead(string obstacle)
     {
-        Physics.sweepOnlyWithinReach = true;
         Rigidbody bullet;
         Func<bool> stoppedShort;
         switch (obstacle)

@@ -98,16 +98,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(combined.state.velocity.Z < speed, combined.state.velocity.ToString());
     }
 
-    // With sweeps only within reach, an aircraft sweeps its motion only while something lies within a step's reach of it
+    // An aircraft sweeps its motion only while something lies within a step's reach of it
     // (under 40 m here): from 300 m away at 600 m/s, 6 m per physics sub-step against a slab 0.2 m thick, it still hits
     // the wall ahead or the ground below and stops short of it. Sinking flat onto the ground it is thinner than a
-    // sub-step's travel: unswept, it would pass through. (The engine reset turns the setting off again.)
+    // sub-step's travel: unswept, it would pass through.
     [Theory]
     [InlineData("wall")]
     [InlineData("ground")]
     public void AFastAircraftFromFarAwayStillHitsAThinWallOrTheGround(string obstacle)
     {
-        Engine.Physics.sweepOnlyWithinReach = true;
         var server = started(inScene + "\nOPTIONS.allowReplays = true");
         bool wall = obstacle == "wall";
         var record = flyingFalcon(server);
