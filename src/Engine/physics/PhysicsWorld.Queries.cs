@@ -61,6 +61,10 @@ internal sealed partial class PhysicsWorld
     SceneryRayTree? sceneryTreeIfItPaysOff()
     {
         if (!useSceneryRayTree) return null;
+        // Within a query bundle nothing moves, so the moving bodies' boxes are brought up to date once for all of
+        // its searches: the search then pays off however many bodies move (a single search outside a bundle compares
+        // every body's pose for itself, which past a few dozen bodies costs more than Jitter's tree).
+        if (inQueryBundle) return sceneryTree();
         // When the last build found too many moving bodies, the world is looked at again only now and then:
         // building on every change would cost more than the search saves.
         if (rayTree.builtFor != shapeChanges && !rayTree.paysOff && ++rayTree.searchesSinceBuild < SceneryRayTree.searchesBeforeLookingAgain) return null;

@@ -89,8 +89,9 @@ internal sealed class SceneryRayTree
     internal int dynamicCount => dynamicShapes.Count;
 
     /// <summary>
-    /// Up to this many moving bodies the search pays off: each ray tests every moving body's box in turn, so with a
-    /// crowd of them Jitter's tree, which sorts moving bodies too, is the faster search. Both find the same hits.
+    /// Up to this many moving bodies a search outside a query bundle pays off: each such search compares every moving
+    /// body's pose and tests its box, so with a crowd of them Jitter's tree, which sorts moving bodies too, is the
+    /// faster search for it. A bundle's searches take this tree whatever the count. Both find the same hits.
     /// </summary>
     internal const int mostMovingBodies = 40;
 

@@ -161,6 +161,66 @@ public class SceneryRayTreeTests : PhysicsTestBase
     }
 
     [Fact]
+    public void BundledCastsThroughACrowdTakeTheSceneryTreeAndFindJittersHitsAsBodiesMoveComeAndGo()
+    {
+        // More moving bodies than a lone search pays for: a bundle's searches still take the scenery tree, and must
+        // see each body where it is now, a new body and not a destroyed one, however the lone searches went before.
+        box(new Vector3(0f, -50f, 0f), new Vector3(600f, 2f, 600f), "ground");
+        var bodies = new List<Rigidbody>();
+        Rigidbody flier(int i)
+        {
+            Rigidbody body = ball(Vector3.Zero, 2f + 0.1f * (i % 7), "body-" + i);
+            body.useGravity = false;
+            box(new Vector3(0f, 0f, 1f), new Vector3(6f, 1f, 3f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
+            return body;
+        }
+
+        int count = SceneryRayTree.mostMovingBodies + 8;
+        for (int i = 0; i < count; i++) bodies.Add(flier(i));
+        SceneryRayTree tree = PhysicsWorld.current.rayTreeForBench;
+        var hits = new List<RaycastHit>();
+        int total = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].transform.position = new Vector3(20f * (i % 8) - 70f + 3f * round, 12f * (i / 8) - 20f, 15f * round - 20f);
+            }
+
+            if (round == 2)
+            {
+                EngineObject.DestroyImmediate(bodies[5].gameObject);
+                bodies[5] = flier(count);
+                bodies[5].transform.position = new Vector3(0f, 0f, 0f);
+            }
+
+            // A lone search first, as a bullet's, then the bundle.
+            Physics.RaycastAll(new Vector3(0f, 100f, 0f), -Vector3.UnitY, hits, 300f);
+            int builds = tree.builds;
+            Physics.beginQueryBundle();
+            try
+            {
+                for (int row = 0; row < 8; row++)
+                {
+                    var origin = new Vector3(-150f, 12f * row - 20f, 15f * round - 20f + 0.3f * row);
+                    assertSame(origin, Vector3.Normalize(new Vector3(1f, -0.01f * row, 0.002f * row)), 400f, ref total);
+                    assertSame(origin + new Vector3(150f, 80f, 0f), Vector3.Normalize(new Vector3(0.05f * row, -1f, 0.01f)), 200f, ref total);
+                }
+            }
+            finally
+            {
+                Physics.endQueryBundle();
+            }
+
+            // After the spawn the bundle's first search builds the tree at once instead of falling back to Jitter's.
+            if (round == 2) Assert.Equal(builds + 1, tree.builds);
+            Assert.False(tree.paysOff);
+        }
+
+        Assert.True(total > 200, $"only {total} hits: the rays should meet the bodies");
+    }
+
+    [Fact]
     public void StaticScenerySeenWhereItIsAfterMovingDisablingAndAdding()
     {
         BoxCollider wall = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "wall");
