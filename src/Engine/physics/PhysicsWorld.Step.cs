@@ -25,6 +25,7 @@ internal sealed partial class PhysicsWorld
             contacts.beginSubstep(i);
             applyGravity(gravityStep);
             world.Step(step, false);
+            rayTree.bodyMoves++;
         }
 
         foreach (Rigidbody rb in rigidbodies) writeBack(rb);
@@ -276,6 +277,7 @@ internal sealed partial class PhysicsWorld
             if (rb.pendingPosition == null && rb.pendingRotation == null) return;
             if (rb.pendingPosition is { } target) body.Position = toJ(target);
             if (rb.pendingRotation is { } turnTo) body.Orientation = toJ(turnTo);
+            rayTree.bodyMoves++;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.pendingPosition = null;

@@ -67,6 +67,9 @@ internal sealed class SceneryRayTree
 
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
+
+    /// <summary>Rises with every physics step and every write of a body's pose (the world counts it).</summary>
+    internal long bodyMoves;
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
     float[] centres = [];
@@ -74,6 +77,11 @@ internal sealed class SceneryRayTree
     // Whether the moving bodies' groups were made current within the open query bundle. A bundle's world stays as it
     // is, so its later searches need not compare every body's pose again; a new bundle and a build look again.
     bool groupsCurrentInBundle;
+
+    // The world's body-move count and this tree's shape-move count when the groups' boxes were last all made current:
+    // while both stand there, no body and no shape within one has moved since, and no pose need be compared again.
+    long groupsCheckedAtBodyMoves = -1;
+    long groupsCheckedAtShapeMoves = -1;
 
     /// <summary>A query bundle begins: its first search looks at the moving bodies' poses.</summary>
     internal void bundleOpened() => groupsCurrentInBundle = false;
@@ -88,20 +96,6 @@ internal sealed class SceneryRayTree
 
     internal int dynamicCount => dynamicShapes.Count;
 
-    /// <summary>
-    /// Up to this many moving bodies a search outside a query bundle pays off: each such search compares every moving
-    /// body's pose and tests its box, so with a crowd of them Jitter's tree, which sorts moving bodies too, is the
-    /// faster search for it. A bundle's searches take this tree whatever the count. Both find the same hits.
-    /// </summary>
-    internal const int mostMovingBodies = 40;
-
-    internal bool paysOff => groups.Length <= mostMovingBodies;
-
-    /// <summary>Searches made through Jitter's tree since a build that did not pay off; the world is looked at again after this many.</summary>
-    internal int searchesSinceBuild;
-
-    internal const int searchesBeforeLookingAgain = 1024;
-
     /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
     // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
     // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
@@ -109,8 +103,8 @@ internal sealed class SceneryRayTree
     internal void build(List<Collider> colliders)
     {
         builds++;
-        searchesSinceBuild = 0;
         groupsCurrentInBundle = false;
+        groupsCheckedAtBodyMoves = -1;
         gathered.Clear();
         dynamicShapes.Clear();
         List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
@@ -414,12 +408,15 @@ internal sealed class SceneryRayTree
 
         Group[] all = groups;
         bool inBundle = PhysicsWorld.inQueryBundle;
-        if (!inBundle || !groupsCurrentInBundle)
+        if ((!inBundle || !groupsCurrentInBundle) && (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves))
         {
             for (int g = 0; g < all.Length; g++)
             {
                 if (!isCurrent(ref all[g])) groupBox(ref all[g], g);
             }
+
+            groupsCheckedAtBodyMoves = bodyMoves;
+            groupsCheckedAtShapeMoves = shapeMoves;
         }
 
         groupsCurrentInBundle = inBundle;

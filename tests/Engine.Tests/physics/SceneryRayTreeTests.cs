@@ -160,64 +160,74 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.True(hits > 300, $"only {hits} hits: the rays should meet the bodies");
     }
 
-    [Fact]
-    public void BundledCastsThroughACrowdTakeTheSceneryTreeAndFindJittersHitsAsBodiesMoveComeAndGo()
+    /// <summary>Every way a body can move, each taking the body "moved" (or the wall "moving wall") to the place given.</summary>
+    public static TheoryData<string> moves => new() { "transform", "pose and velocities", "physics step", "kinematic move", "static wall moved again" };
+
+    [Theory]
+    [MemberData(nameof(moves))]
+    public void ACrowdsBodiesAreFoundWhereTheyAreAfterEveryKindOfMoveInLoneSearchesAndBundles(string move)
     {
-        // More moving bodies than a lone search pays for: a bundle's searches still take the scenery tree, and must
-        // see each body where it is now, a new body and not a destroyed one, however the lone searches went before.
+        // A crowd of bodies, then one moved: the searches compare the bodies' poses only after something moved, so
+        // each way a body can move must count as a move, or a search would look for it where it was.
         box(new Vector3(0f, -50f, 0f), new Vector3(600f, 2f, 600f), "ground");
-        var bodies = new List<Rigidbody>();
-        Rigidbody flier(int i)
+        for (int i = 0; i < 48; i++)
         {
-            Rigidbody body = ball(Vector3.Zero, 2f + 0.1f * (i % 7), "body-" + i);
+            Rigidbody body = ball(new Vector3(20f * (i % 8) - 70f, 12f * (i / 8) - 20f, -20f), 2f + 0.1f * (i % 7), "body-" + i);
             body.useGravity = false;
             box(new Vector3(0f, 0f, 1f), new Vector3(6f, 1f, 3f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
-            return body;
         }
 
-        int count = SceneryRayTree.mostMovingBodies + 8;
-        for (int i = 0; i < count; i++) bodies.Add(flier(i));
-        SceneryRayTree tree = PhysicsWorld.current.rayTreeForBench;
+        Rigidbody moved = ball(new Vector3(0f, 60f, 0f), 2f, "moved");
+        moved.useGravity = false;
+        BoxCollider wall = box(new Vector3(0f, 60f, 40f), new Vector3(4f, 4f, 1f), "moving wall");
+        wall.transform.position = new Vector3(0f, 60f, 50f);
         var hits = new List<RaycastHit>();
         int total = 0;
-        for (int round = 0; round < 4; round++)
+        for (int round = 1; round <= 3; round++)
         {
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                bodies[i].transform.position = new Vector3(20f * (i % 8) - 70f + 3f * round, 12f * (i / 8) - 20f, 15f * round - 20f);
-            }
-
-            if (round == 2)
-            {
-                EngineObject.DestroyImmediate(bodies[5].gameObject);
-                bodies[5] = flier(count);
-                bodies[5].transform.position = new Vector3(0f, 0f, 0f);
-            }
-
-            // A lone search first, as a bullet's, then the bundle.
+            var place = new Vector3(40f * round, 60f, 50f + 10f * round);
+            // A lone search first brings every box up to date, as a bullet's would.
             Physics.RaycastAll(new Vector3(0f, 100f, 0f), -Vector3.UnitY, hits, 300f);
-            int builds = tree.builds;
+            switch (move)
+            {
+                case "transform":
+                    moved.transform.position = place;
+                    break;
+                case "pose and velocities":
+                    moved.SetPoseAndVelocities(place, Quaternion.Identity, Vector3.Zero, Vector3.Zero);
+                    break;
+                case "physics step":
+                    moved.velocity = (place - moved.position) / 0.02f;
+                    Physics.Simulate(0.02f);
+                    moved.velocity = Vector3.Zero;
+                    break;
+                case "kinematic move":
+                    moved.isKinematic = true;
+                    moved.MovePosition(place);
+                    Physics.Simulate(0.02f);
+                    break;
+                case "static wall moved again":
+                    wall.transform.position = place;
+                    break;
+            }
+
+            string target = move == "static wall moved again" ? "moving wall" : "moved";
+            var from = new Vector3(place.X, place.Y, -100f);
+            assertSame(from, Vector3.UnitZ, 400f, ref total);
+            Assert.Contains(target, castBoth(from, Vector3.UnitZ, 400f, out _).Select(hit => hit.collider.name));
             Physics.beginQueryBundle();
             try
             {
-                for (int row = 0; row < 8; row++)
-                {
-                    var origin = new Vector3(-150f, 12f * row - 20f, 15f * round - 20f + 0.3f * row);
-                    assertSame(origin, Vector3.Normalize(new Vector3(1f, -0.01f * row, 0.002f * row)), 400f, ref total);
-                    assertSame(origin + new Vector3(150f, 80f, 0f), Vector3.Normalize(new Vector3(0.05f * row, -1f, 0.01f)), 200f, ref total);
-                }
+                assertSame(from, Vector3.UnitZ, 400f, ref total);
+                assertSame(new Vector3(-150f, 12f * round - 20f, -20f), Vector3.UnitX, 400f, ref total);
             }
             finally
             {
                 Physics.endQueryBundle();
             }
-
-            // After the spawn the bundle's first search builds the tree at once instead of falling back to Jitter's.
-            if (round == 2) Assert.Equal(builds + 1, tree.builds);
-            Assert.False(tree.paysOff);
         }
 
-        Assert.True(total > 200, $"only {total} hits: the rays should meet the bodies");
+        Assert.True(total > 20, $"only {total} hits: the rays should meet the bodies");
     }
 
     [Fact]
