@@ -126,6 +126,7 @@ public partial class ServerLocalVehicleState
         this.locators = locators;
         this.vehicleConfig = vehicleConfig;
         this.combinedVehicleState = combinedVehicleState;
+        ownTeamIndex = combinedVehicleState.teamIndex;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;
