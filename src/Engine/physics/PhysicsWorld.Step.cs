@@ -156,6 +156,7 @@ internal sealed partial class PhysicsWorld
         List<JBoundingBox> reach = scratchReach;
         reach.Clear();
         scratchSpeeds.Clear();
+        scratchHasShapes.Clear();
         float fastest = 0f;
         foreach (Rigidbody rb in rigidbodies)
         {
@@ -165,6 +166,7 @@ internal sealed partial class PhysicsWorld
                 // Nothing to meet anything with.
                 reach.Add(default);
                 scratchSpeeds.Add(0f);
+                scratchHasShapes.Add(false);
                 continue;
             }
 
@@ -175,6 +177,7 @@ internal sealed partial class PhysicsWorld
             fastest = MathF.Max(fastest, speed);
             reach.Add(bounds);
             scratchSpeeds.Add(speed);
+            scratchHasShapes.Add(true);
         }
 
         float fall = (rigidbodiesUseGravity() ? Physics.gravity.Length() : 0f) * deltaTime * deltaTime;
@@ -191,6 +194,8 @@ internal sealed partial class PhysicsWorld
 
     readonly List<JBoundingBox> scratchReach = new();
     readonly List<float> scratchSpeeds = new();
+    // Whether each body had shapes when its reach was measured: the pairwise reach test asks it of every other body.
+    readonly List<bool> scratchHasShapes = new();
 
     bool rigidbodiesUseGravity()
     {
@@ -206,10 +211,13 @@ internal sealed partial class PhysicsWorld
 
     bool reachesAnotherBody(int index)
     {
-        JBoundingBox reach = scratchReach[index];
-        for (int j = 0; j < rigidbodies.Count; j++)
+        // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
+        ReadOnlySpan<JBoundingBox> reaches = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach);
+        ReadOnlySpan<bool> shaped = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes);
+        ref readonly JBoundingBox reach = ref reaches[index];
+        for (int j = 0; j < reaches.Length; j++)
         {
-            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !JBoundingBox.Disjoint(reach, scratchReach[j])) return true;
+            if (j != index && shaped[j] && !JBoundingBox.Disjoint(reach, reaches[j])) return true;
         }
 
         return false;
