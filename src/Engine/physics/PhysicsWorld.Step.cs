@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -224,23 +223,45 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the body's reach meets anything in the tree that is not a rigid body's shape (those are weighed by their reach).</summary>
+    /// <remarks>
+    /// Walks Jitter's tree as its box query does (the same node and proxy box tests), but stops at the first such proxy:
+    /// only whether there is one is asked, and the query would go on through every other node the reach overlaps.
+    /// </remarks>
     bool reachesScenery(int index)
     {
-        var sink = new ScenerySink();
-        world.DynamicTree.Query(ref sink, scratchReach[index]);
-        return sink.found;
-    }
-
-    /// <summary>Notes whether a tree search met a proxy other than a rigid body's shape, keeping none of them.</summary>
-    struct ScenerySink : ISink<IDynamicTreeProxy>
-    {
-        public bool found;
-
-        public void Add(in IDynamicTreeProxy item)
+        DynamicTree tree = world.DynamicTree;
+        if (tree.Root == DynamicTree.NullNode) return false;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        ref readonly JBoundingBox reach = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach)[index];
+        var box = new TreeBox(in reach);
+        int[] pending = reachStack;
+        int top = 0;
+        pending[top++] = tree.Root;
+        while (top > 0)
         {
-            if (!found && item is not RigidBodyShape { RigidBody.Tag: Rigidbody }) found = true;
+            ref readonly DynamicTree.Node node = ref nodes[pending[--top]];
+            if (node.IsLeaf)
+            {
+                IDynamicTreeProxy proxy = node.Proxy!;
+                if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, in reach) && proxy is not RigidBodyShape { RigidBody.Tag: Rigidbody }) return true;
+                continue;
+            }
+
+            if (top + 2 > pending.Length)
+            {
+                Array.Resize(ref reachStack, pending.Length * 2);
+                pending = reachStack;
+            }
+
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in box)) pending[top++] = left;
+            if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in box)) pending[top++] = right;
         }
+
+        return false;
     }
+
+    int[] reachStack = new int[64];
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity
