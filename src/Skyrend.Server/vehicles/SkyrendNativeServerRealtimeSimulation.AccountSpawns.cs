@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -22,6 +23,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// otherwise; a server bot's aircraft flies with its AI profile. The member counts as spawned before the vehicle
     /// is made.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ServerLocalVehicleState spawnVehicleForAccount(string accountId, VehicleEquipmentSet equipmentSet, List<EquippedModInfo> equippedModInfos,
         bool forRoundStart, string reason, bool considerWeaponRestrictions, int? maxHpOverride)
     {
@@ -106,6 +109,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// The highest ground under a square of side twice the buffer around the location, from 576 straight-down rays
     /// that see scenery only; 0 when nothing is hit or everything hit lies below 0.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float getCollisionHeightWithSafeBuffer(Vector3 location, float safeBuffer)
     {
         float highest = 0f;
@@ -163,6 +168,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// A formation slot on the team's side: the first member on the axis, then alternately to either side, each pair
     /// further out, lower and 60 m further back.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     SpawnPoint buildFormationSpawnPoint(Vector3 direction, float spawnDistance, int positionInTeam)
     {
         Quaternion rotation = Rotations.LookRotation(direction);
