@@ -137,7 +137,7 @@ internal sealed class SceneryRayTree
 
         // The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
         // together in one run: the query's filter judges a run once and a run it turns down costs no box test.
-        others.Sort(static (a, b) => a.body != b.body ? a.body.CompareTo(b.body) : a.order.CompareTo(b.order));
+        sortByBodyThenOrder(others);
         List<Group> groupList = gatheredGroups;
         List<int> runs = gatheredRuns;
         List<Collider?> runOwners = gatheredRunColliders;
@@ -218,6 +218,29 @@ internal sealed class SceneryRayTree
                 staticColliders[i] = colliderOf(staticShapes[i]);
                 staticBoxes[i] = staticShapes[i].WorldBoundingBox;
             }
+        }
+    }
+
+    /// <summary>
+    /// Sorts the other shapes by body, in gathering order within a body. The keys are unique (the gathering order is),
+    /// so any sort gives this one order; an insertion sort, since the colliders come mostly in their bodies' creation
+    /// order: a few hundred shapes nearly in order cost a pass, where the general sort of these tuples ran as slow
+    /// shared generic code inside the step that spawns the round's aircraft.
+    /// </summary>
+    static void sortByBodyThenOrder(List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others)
+    {
+        Span<(ulong body, int order, RigidBodyShape shape, Collider? collider)> items = CollectionsMarshal.AsSpan(others);
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && (items[j].body > item.body || (items[j].body == item.body && items[j].order > item.order)))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
         }
     }
 
