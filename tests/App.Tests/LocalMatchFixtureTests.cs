@@ -140,7 +140,7 @@ public sealed partial class LocalMatchFixtureTests
         {
             Assert.Contains("local-match-kill: vehicle ", result.output, StringComparison.Ordinal);
             var kill = Regex.Match(result.output, @"local-match-kill: the player shot down vehicle \d+, flown by (?<pilot>[^\r\n]+)");
-            Assert.True(kill.Success, "the player's kill");
+            Assert.True(kill.Success, $"the player's kill. Output:\n{result.output}");
             string victim = kill.Groups["pilot"].Value;
             Assert.Contains(topObjects(result.dumpPath), entry => entry.name == "final-camera");
 
