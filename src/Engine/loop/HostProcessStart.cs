@@ -20,7 +20,7 @@ public static partial class HostProcessStart
     /// The collector's regions of 1 MB instead of 4 MB. A match keeps about 8 MB alive, and each generation fills
     /// its last region only in part: with the larger regions a host kept about 2.5 MB more committed for nothing.
     /// </summary>
-    public static readonly IReadOnlyList<KeyValuePair<string, string>> settings =
+    public static IReadOnlyList<KeyValuePair<string, string>> settings =>
     [
         new("DOTNET_GCRegionSize", "0x100000"),
     ];

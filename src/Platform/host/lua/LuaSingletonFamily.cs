@@ -23,13 +23,20 @@ public sealed class LuaSingletonFamilyMemberAttribute(Type member) : Attribute
     public Type member { get; } = member;
 }
 
+/// <summary>
+/// Marks an assembly that declares every family class it holds with <see cref="LuaSingletonFamilyMemberAttribute"/>
+/// (none, for most): its types are not listed. An assembly without the mark is searched whole.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class LuaSingletonFamiliesDeclaredAttribute : Attribute;
+
 /// <summary>Fills the concrete classes of a family from their Lua singletons.</summary>
 public static class LuaSingletonFamily
 {
     static readonly Dictionary<Type, (int assemblyCount, Type[] members)> membersByBase = new();
 
-    /// <summary>For every concrete class derived from the base that an assembly declares as a member
-    /// (<see cref="LuaSingletonFamilyMemberAttribute"/>), over all loaded assemblies: creates an instance with
+    /// <summary>For every concrete class derived from the base, over all loaded assemblies (those marked
+    /// <see cref="LuaSingletonFamiliesDeclaredAttribute"/> by their declarations alone): creates an instance with
     /// its no-argument constructor, takes the singleton of its Lua class and copies it onto the class's static fields.</summary>
     public static void initialize(Type baseType, Func<string, object?, object?>? extractLuaValue)
     {
@@ -87,9 +94,11 @@ public static class LuaSingletonFamily
         return result;
     }
 
-    /// <summary>The classes an assembly declares as family members; every type of an assembly made at run time, which declares none.</summary>
+    /// <summary>The classes an assembly declares as family members where it says it declares them all; every type of any other.</summary>
     static IEnumerable<Type> declaredMembers(Assembly assembly) =>
-        assembly.IsDynamic ? loadableTypes(assembly) : assembly.GetCustomAttributes<LuaSingletonFamilyMemberAttribute>().Select(declared => declared.member);
+        !assembly.IsDynamic && assembly.IsDefined(typeof(LuaSingletonFamiliesDeclaredAttribute), inherit: false)
+            ? assembly.GetCustomAttributes<LuaSingletonFamilyMemberAttribute>().Select(declared => declared.member)
+            : loadableTypes(assembly);
 
     static IEnumerable<Type> loadableTypes(Assembly assembly)
     {
