@@ -5,6 +5,10 @@ public partial class ServerLocalVehicleState
 {
     public readonly int id;
 
+    // The team, kept beside the id: every attacker's lock build reads it for every vehicle, and a read through the
+    // combined view costs a cache miss on an object the build otherwise leaves alone for a vehicle of its own team.
+    readonly int ownTeamIndex;
+
     /// <summary>The vehicle's combined view.</summary>
     public readonly CombinedVehicleState combinedVehicleState;
     public readonly SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation;
@@ -21,6 +25,7 @@ public partial class ServerLocalVehicleState
     public ServerLocalVehicleState(CombinedVehicleState combinedVehicleState, SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {
         id = combinedVehicleState.id;
+        ownTeamIndex = combinedVehicleState.teamIndex;
         this.combinedVehicleState = combinedVehicleState;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
@@ -30,7 +35,8 @@ public partial class ServerLocalVehicleState
         transform = vehicleSceneObject.transform;
     }
 
-    public int teamIndex => combinedVehicleState.teamIndex;
+    /// <summary>The combined view's team, which never changes.</summary>
+    public int teamIndex => ownTeamIndex;
 
     /// <summary>Runs the event responses of the vehicle's mods that wait for this event; a failing action is logged and ends only this dispatch.</summary>
     public void handleEvent(GameEvent gameEvent) =>

@@ -33,6 +33,7 @@ public sealed class GameObject : EngineObject
         t.attach(this);
         transform = t;
         components.Add(t);
+        World.structureChanged();
         ownerScene = scene;
         if (place)
         {
@@ -265,6 +266,7 @@ public sealed class GameObject : EngineObject
     {
         components[components.IndexOf(transform)] = t;
         transform = t;
+        World.structureChanged();
     }
 
     internal void setActiveSelfSilently(bool value) => _activeSelf = value;

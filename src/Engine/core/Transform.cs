@@ -135,6 +135,7 @@ public class Transform : Component
         {
             parentTransform.children.Remove(this);
             parentTransform = null;
+            World.structureChanged();
         }
         else
         {
@@ -156,6 +157,7 @@ public class Transform : Component
         {
             newParent.children.Add(this);
             parentTransform = newParent;
+            World.structureChanged();
         }
         else
         {

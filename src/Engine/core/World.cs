@@ -10,6 +10,14 @@ internal static class World
     internal static readonly BehaviourList lateUpdates = new(b => b.lateUpdateSlot, (b, s) => b.lateUpdateSlot = s);
     internal static readonly BehaviourList guis = new(b => b.guiSlot, (b, s) => b.guiSlot = s);
 
+    /// <summary>
+    /// Rises whenever any object's parent or component list changes: a lookup through the hierarchy (a collider's scene
+    /// root and its components) stays right while this stays the same.
+    /// </summary>
+    internal static long structureVersion;
+
+    internal static void structureChanged() => Interlocked.Increment(ref structureVersion);
+
     // ----- components and life cycle -----
 
     internal static Component addComponent(GameObject go, Component component)
@@ -17,6 +25,7 @@ internal static class World
         if (go.isDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.name}'");
         component.attach(go);
         go.components.Add(component);
+        structureChanged();
         if (component is Behaviour b && go.activeInHierarchyFlag) activate(b);
         return component;
     }
@@ -175,6 +184,7 @@ internal static class World
         }
 
         component.gameObject.components.Remove(component);
+        structureChanged();
         component.isDestroyed = true;
         component.isDestroyPending = false;
     }
@@ -187,6 +197,7 @@ internal static class World
         if (old.GetType() != typeof(Transform))
             throw new InvalidOperationException($"'{go.name}' already has a {old.GetType().Name}, which cannot become a {type.Name}");
         var t = (Transform)Activator.CreateInstance(type)!;
+        structureChanged();
         t.attach(go);
         t.copyLocalPose(old);
         t.parentTransform = old.parentTransform;
@@ -261,6 +272,7 @@ internal static class World
                 ?? throw new InvalidOperationException($"{original.GetType().FullName} cannot be copied"));
             component.attach(copy);
             copy.components.Add(component);
+            structureChanged();
             context.add(original, component);
             pairs.Add((original, component));
         }
@@ -269,6 +281,7 @@ internal static class World
         {
             GameObject childCopy = copyTree(child.gameObject, context, pairs);
             childCopy.transform.parentTransform = copy.transform;
+            structureChanged();
             copy.transform.children.Add(childCopy.transform);
             childCopy.placed = true;
         }
@@ -383,5 +396,7 @@ internal static class World
         updates.clear();
         lateUpdates.clear();
         guis.clear();
+        // The objects of before the reset are gone with their scenes, and with them the lookups kept against the count.
+        structureVersion = 0;
     }
 }

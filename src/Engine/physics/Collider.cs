@@ -53,6 +53,28 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal long checkedTransformChanges;
 
+    // The last rootComponent answer, with the type asked for and the hierarchy's structure version it was found at.
+    long rootLookupVersion = -1;
+    Type? rootLookupType;
+    Component? rootLookupFound;
+
+    /// <summary>
+    /// The first component of <paramref name="type"/> on this collider's scene root, as the root object's
+    /// <see cref="GameObject.GetComponent(Type)"/> finds it, or null. Queries ask it of collider after collider, and
+    /// the answer is kept until any object's parent or components change: walking to the root and through its
+    /// components touches several objects per collider.
+    /// </summary>
+    public Component? rootComponent(Type type)
+    {
+        long version = World.structureVersion;
+        if (rootLookupVersion == version && ReferenceEquals(rootLookupType, type)) return rootLookupFound;
+        Component? found = transform.root.gameObject.GetComponent(type);
+        rootLookupVersion = version;
+        rootLookupType = type;
+        rootLookupFound = found;
+        return found;
+    }
+
     /// <summary>Set when a shape parameter changed; the next sync rebuilds the shapes.</summary>
     internal bool shapeDirty;
     /// <summary>Its own static body was placed anew since its shapes were built: it moves, so it is not scenery to the ray search.</summary>

@@ -57,16 +57,8 @@ internal sealed partial class PhysicsWorld
         return rayTree;
     }
 
-    /// <summary>The scenery tree when it is on and pays off for the world as it is, else null (Jitter's tree then searches).</summary>
-    SceneryRayTree? sceneryTreeIfItPaysOff()
-    {
-        if (!useSceneryRayTree) return null;
-        // When the last build found too many moving bodies, the world is looked at again only now and then:
-        // building on every change would cost more than the search saves.
-        if (rayTree.builtFor != shapeChanges && !rayTree.paysOff && ++rayTree.searchesSinceBuild < SceneryRayTree.searchesBeforeLookingAgain) return null;
-        SceneryRayTree tree = sceneryTree();
-        return tree.paysOff ? tree : null;
-    }
+    /// <summary>The scenery tree when it is on, else null (Jitter's tree then searches).</summary>
+    SceneryRayTree? sceneryTreeIfOn() => useSceneryRayTree ? sceneryTree() : null;
 
     internal bool raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {
@@ -87,7 +79,7 @@ internal sealed partial class PhysicsWorld
         if (!ray(origin, ref direction, maxDistance)) return 0;
         begin(layerMask, triggers, colliderFilter);
         collect(results, origin, direction);
-        if (sceneryTreeIfItPaysOff() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayCollect);
+        if (sceneryTreeIfOn() is { } rays) rays.rayCast(toJ(origin), toJ(direction), maxDistance, rayCollect);
         else world.DynamicTree.RayCast(toJ(origin), toJ(direction), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return finish(results);
     }
@@ -106,7 +98,7 @@ internal sealed partial class PhysicsWorld
         collect(results, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);
-        if (sceneryTreeIfItPaysOff() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollect);
+        if (sceneryTreeIfOn() is { } sweeps) sweeps.sweepSphere(MathF.Max(radius, Collider.minimumExtent), o, d, bound, sweepCollect);
         else world.DynamicTree.SweepCastSphere(MathF.Max(radius, Collider.minimumExtent), in o, in d, bound, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         for (int i = results.Count - 1; i >= 0; i--)
         {

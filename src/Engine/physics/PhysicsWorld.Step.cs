@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -25,6 +24,7 @@ internal sealed partial class PhysicsWorld
             contacts.beginSubstep(i);
             applyGravity(gravityStep);
             world.Step(step, false);
+            rayTree.bodyMoves++;
         }
 
         foreach (Rigidbody rb in rigidbodies) writeBack(rb);
@@ -156,6 +156,7 @@ internal sealed partial class PhysicsWorld
         List<JBoundingBox> reach = scratchReach;
         reach.Clear();
         scratchSpeeds.Clear();
+        scratchHasShapes.Clear();
         float fastest = 0f;
         foreach (Rigidbody rb in rigidbodies)
         {
@@ -165,6 +166,7 @@ internal sealed partial class PhysicsWorld
                 // Nothing to meet anything with.
                 reach.Add(default);
                 scratchSpeeds.Add(0f);
+                scratchHasShapes.Add(false);
                 continue;
             }
 
@@ -175,6 +177,7 @@ internal sealed partial class PhysicsWorld
             fastest = MathF.Max(fastest, speed);
             reach.Add(bounds);
             scratchSpeeds.Add(speed);
+            scratchHasShapes.Add(true);
         }
 
         float fall = (rigidbodiesUseGravity() ? Physics.gravity.Length() : 0f) * deltaTime * deltaTime;
@@ -191,6 +194,8 @@ internal sealed partial class PhysicsWorld
 
     readonly List<JBoundingBox> scratchReach = new();
     readonly List<float> scratchSpeeds = new();
+    // Whether each body had shapes when its reach was measured: the pairwise reach test asks it of every other body.
+    readonly List<bool> scratchHasShapes = new();
 
     bool rigidbodiesUseGravity()
     {
@@ -206,33 +211,58 @@ internal sealed partial class PhysicsWorld
 
     bool reachesAnotherBody(int index)
     {
-        JBoundingBox reach = scratchReach[index];
-        for (int j = 0; j < rigidbodies.Count; j++)
+        // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
+        ReadOnlySpan<JBoundingBox> reaches = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach);
+        ReadOnlySpan<bool> shaped = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes);
+        ref readonly JBoundingBox reach = ref reaches[index];
+        for (int j = 0; j < reaches.Length; j++)
         {
-            if (j != index && rigidbodies[j].body!.Shapes.Count > 0 && !JBoundingBox.Disjoint(reach, scratchReach[j])) return true;
+            if (j != index && shaped[j] && !JBoundingBox.Disjoint(reach, reaches[j])) return true;
         }
 
         return false;
     }
 
     /// <summary>Whether the body's reach meets anything in the tree that is not a rigid body's shape (those are weighed by their reach).</summary>
+    /// <remarks>
+    /// Walks Jitter's tree as its box query does (the same node and proxy box tests), but stops at the first such proxy:
+    /// only whether there is one is asked, and the query would go on through every other node the reach overlaps.
+    /// </remarks>
     bool reachesScenery(int index)
     {
-        var sink = new ScenerySink();
-        world.DynamicTree.Query(ref sink, scratchReach[index]);
-        return sink.found;
-    }
-
-    /// <summary>Notes whether a tree search met a proxy other than a rigid body's shape, keeping none of them.</summary>
-    struct ScenerySink : ISink<IDynamicTreeProxy>
-    {
-        public bool found;
-
-        public void Add(in IDynamicTreeProxy item)
+        DynamicTree tree = world.DynamicTree;
+        if (tree.Root == DynamicTree.NullNode) return false;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        ref readonly JBoundingBox reach = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach)[index];
+        var box = new TreeBox(in reach);
+        int[] pending = reachStack;
+        int top = 0;
+        pending[top++] = tree.Root;
+        while (top > 0)
         {
-            if (!found && item is not RigidBodyShape { RigidBody.Tag: Rigidbody }) found = true;
+            ref readonly DynamicTree.Node node = ref nodes[pending[--top]];
+            if (node.IsLeaf)
+            {
+                IDynamicTreeProxy proxy = node.Proxy!;
+                if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, in reach) && proxy is not RigidBodyShape { RigidBody.Tag: Rigidbody }) return true;
+                continue;
+            }
+
+            if (top + 2 > pending.Length)
+            {
+                Array.Resize(ref reachStack, pending.Length * 2);
+                pending = reachStack;
+            }
+
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in box)) pending[top++] = left;
+            if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in box)) pending[top++] = right;
         }
+
+        return false;
     }
+
+    int[] reachStack = new int[64];
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity
@@ -276,6 +306,7 @@ internal sealed partial class PhysicsWorld
             if (rb.pendingPosition == null && rb.pendingRotation == null) return;
             if (rb.pendingPosition is { } target) body.Position = toJ(target);
             if (rb.pendingRotation is { } turnTo) body.Orientation = toJ(turnTo);
+            rayTree.bodyMoves++;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.pendingPosition = null;

@@ -84,6 +84,9 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal int colliderCount => colliders.Count;
 
+    /// <summary>A body's pose was written straight into its data: the scenery tree's searches compare the bodies' poses again.</summary>
+    internal void bodyMoved() => rayTree.bodyMoves++;
+
     /// <summary>Something besides transforms changed (a collider or body came or went, a shape or a mass changed): the next sync looks at everything.</summary>
     internal void markChanged() => changed = true;
 
@@ -240,6 +243,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBody body = c.body!;
         body.Position = position;
         body.Orientation = orientation;
+        rayTree.bodyMoves++;
     }
 
     /// <summary>Where the collider's transform puts its own body: the shape's centre and turn carried by the transform.</summary>
@@ -260,8 +264,23 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         ownBodyPose(c, out JVector position, out JQuaternion orientation);
         RigidBody body = c.body!;
-        if (!samePosition(body.Position, position)) body.Position = position;
-        if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
+        placeIfMoved(body, position, orientation);
+    }
+
+    /// <summary>Writes only the position or orientation the body does not have yet.</summary>
+    void placeIfMoved(RigidBody body, in JVector position, in JQuaternion orientation)
+    {
+        if (!samePosition(body.Position, position))
+        {
+            body.Position = position;
+            rayTree.bodyMoves++;
+        }
+
+        if (!sameOrientation(body.Orientation, orientation))
+        {
+            body.Orientation = orientation;
+            rayTree.bodyMoves++;
+        }
     }
 
     /// <summary>Pose of the collider's shape in its rigid body's frame (the body frame has no scale).</summary>
@@ -290,6 +309,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Transform t = rb.transform;
         body.Position = toJ(t.position);
         body.Orientation = toJ(t.rotation);
+        rayTree.bodyMoves++;
         rb.syncedVersion = t.version;
         rb.applyToBody();
         rb.massDirty = true;
@@ -407,8 +427,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         rb.syncedVersion = version;
         JVector position = toJ(t.position);
         JQuaternion orientation = toJ(t.rotation);
-        if (!samePosition(body.Position, position)) body.Position = position;
-        if (!sameOrientation(body.Orientation, orientation)) body.Orientation = orientation;
+        placeIfMoved(body, position, orientation);
     }
 
     // What Jitter does to a body after a pose write (inertia, contact cache, broad phase, waking) and after a velocity

@@ -172,7 +172,11 @@ public sealed class Rigidbody : Behaviour
         bool swept = awake.EnableCcd && (data.Velocity != linear || data.AngularVelocity != angular);
         data.Velocity = linear;
         data.AngularVelocity = angular;
-        if (moved) PhysicsWorld.moveBody(awake);
+        if (moved)
+        {
+            PhysicsWorld.existing?.bodyMoved();
+            PhysicsWorld.moveBody(awake);
+        }
         else if (swept) PhysicsWorld.sweepBody(awake);
     }
 

@@ -27,13 +27,23 @@ internal sealed class SceneryRayTree
     // Each shape's collider beside it (null for a shape of no collider, which no query accepts): the filter judges
     // colliders, and reading one from this array costs less than asking the shape through its interface.
     Collider?[] staticColliders = [];
-    // Per node: box, then either two children (count 0: left in firstOrChild, right in rightChild) or a run of
-    // staticShapes (first, count).
-    float[] boxes = [];
-    int[] firstOrChild = [];
-    int[] rightChild = [];
-    int[] counts = [];
+    // Each static shape's box as the build found it, beside its collider: scenery shapes do not move while they are in
+    // the hierarchy (a move or resize makes the world build again), so the walk reads a leaf's boxes from here instead
+    // of from each shape object.
+    JBoundingBox[] staticBoxes = [];
+    // The hierarchy, a node's box and links together: a ray's walk reads one node at a time, and one record of a
+    // node takes a single memory line where parallel arrays took one each.
+    Node[] nodes = [];
     int nodeCount;
+
+    struct Node
+    {
+        public float minX, minY, minZ, maxX, maxY, maxZ;
+        // An inner node: its left child here and its right one in rightOrCount. A leaf: its first shape in
+        // staticShapes here and the negated count of its shapes in rightOrCount.
+        public int firstOrLeft;
+        public int rightOrCount;
+    }
     readonly List<RigidBodyShape> dynamicShapes = new();
     // Run r of shapes of one collider: dynamicShapes[runStarts[r] .. runStarts[r + 1]), all of runColliders[r].
     int[] runStarts = [0];
@@ -67,6 +77,9 @@ internal sealed class SceneryRayTree
 
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
+
+    /// <summary>Rises with every physics step and every write of a body's pose (the world counts it).</summary>
+    internal long bodyMoves;
     readonly List<RigidBodyShape> gathered = new();
     int[] stack = new int[64];
     float[] centres = [];
@@ -74,6 +87,11 @@ internal sealed class SceneryRayTree
     // Whether the moving bodies' groups were made current within the open query bundle. A bundle's world stays as it
     // is, so its later searches need not compare every body's pose again; a new bundle and a build look again.
     bool groupsCurrentInBundle;
+
+    // The world's body-move count and this tree's shape-move count when the groups' boxes were last all made current:
+    // while both stand there, no body and no shape within one has moved since, and no pose need be compared again.
+    long groupsCheckedAtBodyMoves = -1;
+    long groupsCheckedAtShapeMoves = -1;
 
     /// <summary>A query bundle begins: its first search looks at the moving bodies' poses.</summary>
     internal void bundleOpened() => groupsCurrentInBundle = false;
@@ -88,19 +106,6 @@ internal sealed class SceneryRayTree
 
     internal int dynamicCount => dynamicShapes.Count;
 
-    /// <summary>
-    /// Up to this many moving bodies the search pays off: each ray tests every moving body's box in turn, so with a
-    /// crowd of them Jitter's tree, which sorts moving bodies too, is the faster search. Both find the same hits.
-    /// </summary>
-    internal const int mostMovingBodies = 40;
-
-    internal bool paysOff => groups.Length <= mostMovingBodies;
-
-    /// <summary>Searches made through Jitter's tree since a build that did not pay off; the world is looked at again after this many.</summary>
-    internal int searchesSinceBuild;
-
-    internal const int searchesBeforeLookingAgain = 1024;
-
     /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
     // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
     // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
@@ -108,8 +113,8 @@ internal sealed class SceneryRayTree
     internal void build(List<Collider> colliders)
     {
         builds++;
-        searchesSinceBuild = 0;
         groupsCurrentInBundle = false;
+        groupsCheckedAtBodyMoves = -1;
         gathered.Clear();
         dynamicShapes.Clear();
         List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others = gatheredOthers;
@@ -127,7 +132,7 @@ internal sealed class SceneryRayTree
 
         // The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
         // together in one run: the query's filter judges a run once and a run it turns down costs no box test.
-        others.Sort(static (a, b) => a.body != b.body ? a.body.CompareTo(b.body) : a.order.CompareTo(b.order));
+        sortByBodyThenOrder(others);
         List<Group> groupList = gatheredGroups;
         List<int> runs = gatheredRuns;
         List<Collider?> runOwners = gatheredRunColliders;
@@ -184,16 +189,11 @@ internal sealed class SceneryRayTree
         staticShapes = gathered.ToArray();
         gathered.Clear();
         staticColliders = sized(staticColliders, staticShapes.Length);
+        staticBoxes = sized(staticBoxes, staticShapes.Length);
         int capacity = Math.Max(1, 2 * (staticShapes.Length / leafSize + 1));
-        // The node arrays are the tree's alone and the walk reads only the nodes this build writes, so a build writes
-        // into the last one's arrays when they are large enough: the scenery rarely changes its size.
-        if (counts.Length < capacity)
-        {
-            boxes = new float[6 * capacity];
-            firstOrChild = new int[capacity];
-            rightChild = new int[capacity];
-            counts = new int[capacity];
-        }
+        // The node array is the tree's alone and the walk reads only the nodes this build writes, so a build writes
+        // into the last one's array when it is large enough: the scenery rarely changes its size.
+        if (nodes.Length < capacity) nodes = new Node[capacity];
 
         nodeCount = 0;
         if (staticShapes.Length > 0)
@@ -208,7 +208,34 @@ internal sealed class SceneryRayTree
             }
 
             buildNode(0, staticShapes.Length, centres);
-            for (int i = 0; i < staticShapes.Length; i++) staticColliders[i] = colliderOf(staticShapes[i]);
+            for (int i = 0; i < staticShapes.Length; i++)
+            {
+                staticColliders[i] = colliderOf(staticShapes[i]);
+                staticBoxes[i] = staticShapes[i].WorldBoundingBox;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sorts the other shapes by body, in gathering order within a body. The keys are unique (the gathering order is),
+    /// so any sort gives this one order; an insertion sort, since the colliders come mostly in their bodies' creation
+    /// order: a few hundred shapes nearly in order cost a pass, where the general sort of these tuples ran as slow
+    /// shared generic code inside the step that spawns the round's aircraft.
+    /// </summary>
+    static void sortByBodyThenOrder(List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others)
+    {
+        Span<(ulong body, int order, RigidBodyShape shape, Collider? collider)> items = CollectionsMarshal.AsSpan(others);
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && (items[j].body > item.body || (items[j].body == item.body && items[j].order > item.order)))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
         }
     }
 
@@ -240,7 +267,7 @@ internal sealed class SceneryRayTree
 
     int buildNode(int first, int count, float[] centres)
     {
-        if (nodeCount == counts.Length) grow();
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
         int node = nodeCount++;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -255,17 +282,17 @@ internal sealed class SceneryRayTree
             maxZ = MathF.Max(maxZ, b.Max.Z);
         }
 
-        int o = 6 * node;
-        boxes[o] = minX - margin;
-        boxes[o + 1] = minY - margin;
-        boxes[o + 2] = minZ - margin;
-        boxes[o + 3] = maxX + margin;
-        boxes[o + 4] = maxY + margin;
-        boxes[o + 5] = maxZ + margin;
+        ref Node n = ref nodes[node];
+        n.minX = minX - margin;
+        n.minY = minY - margin;
+        n.minZ = minZ - margin;
+        n.maxX = maxX + margin;
+        n.maxY = maxY + margin;
+        n.maxZ = maxZ + margin;
         if (count <= leafSize)
         {
-            firstOrChild[node] = first;
-            counts[node] = count;
+            n.firstOrLeft = first;
+            n.rightOrCount = -count;
             return node;
         }
 
@@ -274,21 +301,12 @@ internal sealed class SceneryRayTree
         int axis = sizeX >= sizeY && sizeX >= sizeZ ? 0 : sizeY >= sizeZ ? 1 : 2;
         int half = count / 2;
         selectMedian(first, first + count - 1, first + half, axis, centres);
-        counts[node] = 0;
         int left = buildNode(first, half, centres);
         int right = buildNode(first + half, count - half, centres);
-        firstOrChild[node] = left;
-        rightChild[node] = right;
+        // The array may have grown meanwhile, so the node is looked up again.
+        nodes[node].firstOrLeft = left;
+        nodes[node].rightOrCount = right;
         return node;
-    }
-
-    void grow()
-    {
-        int size = counts.Length * 2;
-        Array.Resize(ref boxes, 6 * size);
-        Array.Resize(ref firstOrChild, size);
-        Array.Resize(ref counts, size);
-        Array.Resize(ref rightChild, size);
     }
 
     /// <summary>Puts the shape whose centre is the k-th along the axis at k, smaller ones before it, larger after (quickselect).</summary>
@@ -381,44 +399,55 @@ internal sealed class SceneryRayTree
         float m = margin + w;
         if (nodeCount > 0)
         {
+            // Kept in locals: the leaf tests call out, after which fields would be read again.
+            Node[] tree = nodes;
+            int[] pending = stack;
+            Collider?[] colliders = staticColliders;
+            JBoundingBox[] shapeBoxes = staticBoxes;
             int top = 0;
-            stack[top++] = 0;
+            pending[top++] = 0;
             while (top > 0)
             {
-                int node = stack[--top];
-                int o = 6 * node;
-                if (!slab(ox, oy, oz, ix, iy, iz, boxes[o] - w, boxes[o + 1] - w, boxes[o + 2] - w, boxes[o + 3] + w, boxes[o + 4] + w, boxes[o + 5] + w, maxLambda)) continue;
-                int count = counts[node];
-                if (count > 0)
+                ref Node n = ref tree[pending[--top]];
+                if (!slab(ox, oy, oz, ix, iy, iz, n.minX - w, n.minY - w, n.minZ - w, n.maxX + w, n.maxY + w, n.maxZ + w, maxLambda)) continue;
+                if (n.rightOrCount <= 0)
                 {
                     // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
                     // exact test (a sweep is an iterative search) is left out once the filter has judged it.
-                    int first = firstOrChild[node];
-                    for (int i = first; i < first + count; i++)
+                    int first = n.firstOrLeft, end = first - n.rightOrCount;
+                    for (int i = first; i < end; i++)
                     {
-                        RigidBodyShape shape = staticShapes[i];
-                        if (staticColliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
-                        JBoundingBox b = shape.WorldBoundingBox;
-                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                        if (colliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+                        ref JBoundingBox b = ref shapeBoxes[i];
+                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda))
+                            leaf.testAccepted(staticShapes[i]);
                     }
 
                     continue;
                 }
 
-                if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                stack[top++] = rightChild[node];
-                stack[top++] = firstOrChild[node];
+                if (top + 2 > pending.Length)
+                {
+                    Array.Resize(ref stack, pending.Length * 2);
+                    pending = stack;
+                }
+
+                pending[top++] = n.rightOrCount;
+                pending[top++] = n.firstOrLeft;
             }
         }
 
         Group[] all = groups;
         bool inBundle = PhysicsWorld.inQueryBundle;
-        if (!inBundle || !groupsCurrentInBundle)
+        if ((!inBundle || !groupsCurrentInBundle) && (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves))
         {
             for (int g = 0; g < all.Length; g++)
             {
                 if (!isCurrent(ref all[g])) groupBox(ref all[g], g);
             }
+
+            groupsCheckedAtBodyMoves = bodyMoves;
+            groupsCheckedAtShapeMoves = shapeMoves;
         }
 
         groupsCurrentInBundle = inBundle;
@@ -462,6 +491,8 @@ internal sealed class SceneryRayTree
         return (Vector256.LessThanOrEqual(enter, leave) & inside).ExtractMostSignificantBits();
     }
 
+    // Inlined: passed by value, the vectors would go through memory at every call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void axis(float[] mins, float[] maxes, int first, Vector256<float> wide, float o, float inverse, ref Vector256<float> enter, ref Vector256<float> leave,
         ref Vector256<float> inside)
     {

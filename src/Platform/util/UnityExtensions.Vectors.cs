@@ -137,13 +137,21 @@ public static partial class UnityExtensions
         v.Z.moveTowards(to.Z, maxChange.Z));
 
     /// <summary>The unsigned angle in degrees between two vectors of any length; 0 when either is zero.</summary>
-    public static float angleDegreesBetweenDirections(this Vector3 a, Vector3 b)
+    public static float angleDegreesBetweenDirections(this Vector3 a, Vector3 b) => angleDegreesFromCosine(cosineBetweenDirections(a, b));
+
+    /// <summary>
+    /// The cosine <see cref="angleDegreesBetweenDirections"/> takes its angle from, clamped to [-1, 1]; 1 (the angle 0)
+    /// when either vector is zero. The larger the cosine, the smaller the angle.
+    /// </summary>
+    public static float cosineBetweenDirections(this Vector3 a, Vector3 b)
     {
         float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (den < smallestAngleDenominator) return 0f;
-        float r = Math.Clamp(a.dot(b) / den, -1f, 1f);
-        return (float)Math.Acos(r) * degreesPerRadian;
+        if (den < smallestAngleDenominator) return 1f;
+        return Math.Clamp(a.dot(b) / den, -1f, 1f);
     }
+
+    /// <summary>The angle in degrees of a cosine from <see cref="cosineBetweenDirections"/>.</summary>
+    public static float angleDegreesFromCosine(float cosine) => (float)Math.Acos(cosine) * degreesPerRadian;
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxAngle"/> degrees.</summary>
     public static Vector3 slerpDirectionsMaxAngle(this Vector3 from, Vector3 to, float maxAngle) =>

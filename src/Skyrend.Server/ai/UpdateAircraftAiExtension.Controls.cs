@@ -21,6 +21,26 @@ sealed partial class AircraftAiUpdate
         return angles;
     }
 
+    // The probes' fixed turns, worked out once instead of at every decision: each spoke's roll about the velocity
+    // direction, and the cosine and sine of each ring's angle.
+    static readonly Quaternion[] spokeRolls = buildSpokeRolls();
+    static readonly float[] ringCosines = ringFunction(MathF.Cos);
+    static readonly float[] ringSines = ringFunction(MathF.Sin);
+
+    static Quaternion[] buildSpokeRolls()
+    {
+        var rolls = new Quaternion[spokeCount];
+        for (int spoke = 0; spoke < spokeCount; spoke++) rolls[spoke] = Rotations.Euler(0f, 0f, spoke * 40f);
+        return rolls;
+    }
+
+    static float[] ringFunction(Func<float, float> function)
+    {
+        var values = new float[ringCount];
+        for (int k = 1; k <= ringCount; k++) values[k - 1] = function(ringAngles[k - 1] * (MathF.PI / 180f));
+        return values;
+    }
+
     /// <summary>The direction the movement asks for before avoidance; may set the speed to top speed for a break-away.</summary>
     Vector3 resolveDesiredDirection(AiDesiredMovement movement, ref float desiredSpeed, out float destinationDistance)
     {
@@ -120,15 +140,13 @@ sealed partial class AircraftAiUpdate
             checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
             for (int spoke = 0; spoke < spokeCount; spoke++)
             {
-                Vector3 spokeUp = (flightFrame * Rotations.Euler(0f, 0f, spoke * 40f)).up();
+                Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
                 float total = firstTotal;
                 float worst = firstWorst;
                 for (int k = 1; k <= ringCount; k++)
                 {
-                    float angle = ringAngles[k - 1];
-                    float radians = angle * (MathF.PI / 180f);
-                    Vector3 direction = Vector3.Normalize(velocityDirection * MathF.Cos(radians) + spokeUp * MathF.Sin(radians));
-                    checkDirectionSafety(direction, ref total, ref worst, k, false, angle);
+                    Vector3 direction = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
+                    checkDirectionSafety(direction, ref total, ref worst, k, false, ringAngles[k - 1]);
                 }
             }
         }

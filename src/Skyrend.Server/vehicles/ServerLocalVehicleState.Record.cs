@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -109,6 +110,8 @@ public partial class ServerLocalVehicleState
     /// Joins a spawned vehicle's rig and states: builds the container that carries the body, strips the rig of
     /// everything the server does not draw or animate, and creates the Lua handle last.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ServerLocalVehicleState(VehicleLocators locators, VehicleConfig vehicleConfig, CombinedVehicleState combinedVehicleState,
         SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, VehicleInfo vehicleInfo, PreviousVehicleState previousVehicleState,
         ResolvedAiOverrides? resolvedAiOverrides, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
@@ -126,6 +129,7 @@ public partial class ServerLocalVehicleState
         this.locators = locators;
         this.vehicleConfig = vehicleConfig;
         this.combinedVehicleState = combinedVehicleState;
+        ownTeamIndex = combinedVehicleState.teamIndex;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;
@@ -199,6 +203,8 @@ public partial class ServerLocalVehicleState
     }
 
     /// <summary>The server draws nothing: mesh renderers go; particle, trail, line and camera objects are switched off.</summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void stripVisuals()
     {
         foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -22,6 +23,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// otherwise; a server bot's aircraft flies with its AI profile. The member counts as spawned before the vehicle
     /// is made.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ServerLocalVehicleState spawnVehicleForAccount(string accountId, VehicleEquipmentSet equipmentSet, List<EquippedModInfo> equippedModInfos,
         bool forRoundStart, string reason, bool considerWeaponRestrictions, int? maxHpOverride)
     {
@@ -106,26 +109,50 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// The highest ground under a square of side twice the buffer around the location, from 576 straight-down rays
     /// that see scenery only; 0 when nothing is hit or everything hit lies below 0.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float getCollisionHeightWithSafeBuffer(Vector3 location, float safeBuffer)
     {
         float highest = 0f;
         Vector3 down = -Vectors.up;
-        for (int i = -12; i < 12; i++)
+        // Nothing moves between the rays and every ray has the same mask and filter: as one bundle the rays judge each
+        // collider and look at the moving bodies' poses once, not 576 times.
+        Physics.beginQueryBundle();
+        try
         {
-            for (int j = -12; j < 12; j++)
+            for (int i = -12; i < 12; i++)
             {
-                var origin = new Vector3(location.X + i / 12f * safeBuffer, 25000f, location.Z + j / 12f * safeBuffer);
-                // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
-                // the round's first spawns cast 576 of these each, all in one step.
-                if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(50000f, origin, down, serverCollisionLayerMask, noVehicles) is { } hit)
+                for (int j = -12; j < 12; j++)
                 {
-                    highest = MathF.Max(highest, hit.point.Y);
+                    var origin = new Vector3(location.X + i / 12f * safeBuffer, groundRayStartHeight, location.Z + j / 12f * safeBuffer);
+                    // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
+                    // the round's first spawns cast 576 of these each, all in one step.
+                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, serverCollisionLayerMask, noVehicles) is { } hit)
+                    {
+                        highest = MathF.Max(highest, hit.point.Y);
+                    }
                 }
             }
+        }
+        finally
+        {
+            Physics.endQueryBundle();
         }
 
         return highest;
     }
+
+    const float groundRayStartHeight = 25000f;
+    const float groundRayFullLength = 50000f;
+
+    /// <summary>
+    /// How far down a ray of the ground measurement needs to look once the highest ground so far is known: only a hit
+    /// above it can raise the answer, and a nearest hit below it leaves the answer as it is whether it is found or
+    /// not. The ray stops a few metres below that height (well beyond the rounding of a point 25 km down the ray), so
+    /// the search leaves out the scenery underneath instead of walking down to it, and the answer is the full-length
+    /// ray's.
+    /// </summary>
+    static float groundRayLength(float highest) => MathF.Min(groundRayFullLength, groundRayStartHeight - highest + 5f);
 
     /// <summary>The direction a team's members fly in from their side: along the map's axis turned by the team's override, reversed for every team but the first.</summary>
     Vector3 getTeamSpawnDirection(int teamIndex)
@@ -141,6 +168,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// A formation slot on the team's side: the first member on the axis, then alternately to either side, each pair
     /// further out, lower and 60 m further back.
     /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     SpawnPoint buildFormationSpawnPoint(Vector3 direction, float spawnDistance, int positionInTeam)
     {
         Quaternion rotation = Rotations.LookRotation(direction);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Platform;
 
@@ -12,6 +13,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// record, then its child vehicles. The static state is announced at once, the other four once the record exists.
     /// A spawn that fails part way withdraws what it made (states, rig, children) before the failure propagates.
     /// </summary>
+    // Compiled optimized from the start: a spawn runs too seldom for the runtime to optimize it before the round
+    // start runs it for every member in one step, and the server compiles it while the match loads.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ServerLocalVehicleState spawnVehicle(VehicleEquipmentSet equipmentSet, List<EquippedModInfo> equippedModInfos, Vector3 location,
         Quaternion rotation, string reason, string? ownerAccountId, int teamIndex, int? parentVehicleId = null, bool forcePreTakeOff = false,
         bool isObjective = false, bool isPrimaryObjective = false, bool isInvulnerable = false, bool isRearmLocation = false,
@@ -332,6 +336,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         return state;
     }
 
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     string buildSpawnDebugText(VehicleConfig vehicleConfig, int vehicleId, string? ownerAccountId, int teamIndex, VehicleEquipmentSet equipmentSet, string reason)
     {
         string equipment = string.Join(", ", equipmentSet.equippedModuleInstancesByStationId.Select(entry =>

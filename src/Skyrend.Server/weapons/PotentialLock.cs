@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform;
 
 namespace Skyrend;
 
@@ -81,10 +82,33 @@ public sealed class PotentialLock
     public PotentialLock(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target) =>
         refill(vehicleId, attackerAngleToTarget, distanceToTargetCenter, directionTowardsTargetCenter, target);
 
+    /// <summary>A lock whose angle is worked out from the cosine (<see cref="UnityExtensions.cosineBetweenDirections"/>) when first read.</summary>
+    internal PotentialLock(int vehicleId, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target, float attackerCosineToTarget) =>
+        refillByCosine(vehicleId, attackerCosineToTarget, distanceToTargetCenter, directionTowardsTargetCenter, target);
+
     public int vehicleId { get; private set; }
 
+    float angle;
+    bool angleKnown;
+
     /// <summary>Degrees.</summary>
-    public float attackerAngleToTarget { get; private set; }
+    public float attackerAngleToTarget
+    {
+        get
+        {
+            if (!angleKnown)
+            {
+                // Most of a crowd's locks are ordered by their cosines and never asked for the angle itself.
+                angle = UnityExtensions.angleDegreesFromCosine(attackerCosineToTarget);
+                angleKnown = true;
+            }
+
+            return angle;
+        }
+    }
+
+    /// <summary>The cosine the angle is taken from, when the lock was made from one (else NaN): the larger, the smaller the angle.</summary>
+    internal float attackerCosineToTarget { get; private set; }
     public float distanceToTargetCenter { get; private set; }
 
     /// <summary>Unit direction from the attacker's centre.</summary>
@@ -105,8 +129,18 @@ public sealed class PotentialLock
     /// <summary>Makes this lock what a new one would be, its line-of-sight test not yet made; only while nobody keeps it.</summary>
     internal void refill(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target)
     {
+        refillByCosine(vehicleId, float.NaN, distanceToTargetCenter, directionTowardsTargetCenter, target);
+        angle = attackerAngleToTarget;
+        angleKnown = true;
+    }
+
+    /// <summary>As <see cref="refill"/>, with the angle worked out from the cosine when first read.</summary>
+    internal void refillByCosine(int vehicleId, float attackerCosineToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter,
+        TargetSnapshot target)
+    {
         this.vehicleId = vehicleId;
-        this.attackerAngleToTarget = attackerAngleToTarget;
+        this.attackerCosineToTarget = attackerCosineToTarget;
+        angleKnown = false;
         this.distanceToTargetCenter = distanceToTargetCenter;
         this.directionTowardsTargetCenter = directionTowardsTargetCenter;
         this.target = target;

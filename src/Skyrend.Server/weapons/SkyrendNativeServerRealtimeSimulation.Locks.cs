@@ -29,8 +29,51 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
     Vector3 potentialLocksAttackerDirection;
 
-    /// <summary>The angles of the locks being sorted, kept to spare the allocation.</summary>
+    /// <summary>The angles (or negated cosines) of the locks being sorted, their places, and the locks meanwhile, kept to spare the allocation.</summary>
     float[] potentialLockAngles = new float[64];
+    int[] potentialLockOrder = new int[64];
+    PotentialLock[] potentialLockScratch = new PotentialLock[64];
+
+    // Two cosines further apart than this give different angles: the arc cosine falls by at least one radian per unit
+    // of cosine, and rounding it to a float and scaling it to degrees moves an angle by less than 5.1e-7 of cosine.
+    // Closer cosines may round to the same angle: a tie, whose order only the angles' own sort gives.
+    const double leastUntiedCosineGap = 1e-6;
+
+    /// <summary>
+    /// Puts locks made from cosines in the order <see cref="sortByAttackerAngle"/> gives them without working out an
+    /// angle: when every two cosines lie further apart than <see cref="leastUntiedCosineGap"/> no two angles are equal,
+    /// so the one order by falling cosine is the one order by rising angle. A possible tie, or a NaN, sorts the angles.
+    /// </summary>
+    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch)
+    {
+        int count = locks.Count;
+        if (keys.Length < count) keys = new float[Math.Max(count, 2 * keys.Length)];
+        if (order.Length < count) order = new int[keys.Length];
+        if (scratch.Length < count) scratch = new PotentialLock[keys.Length];
+        var sortedKeys = keys.AsSpan(0, count);
+        var places = order.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            sortedKeys[i] = -locks[i].attackerCosineToTarget;
+            places[i] = i;
+        }
+
+        sortedKeys.Sort(places);
+        for (int i = 1; i < count; i++)
+        {
+            // A NaN fails the comparison as well.
+            if (!((double)sortedKeys[i] - sortedKeys[i - 1] > leastUntiedCosineGap))
+            {
+                sortByAttackerAngle(locks, ref keys);
+                return;
+            }
+        }
+
+        var sorted = CollectionsMarshal.AsSpan(locks);
+        sorted.CopyTo(scratch);
+        for (int i = 0; i < count; i++) sorted[i] = scratch[places[i]];
+        Array.Clear(scratch, 0, count);
+    }
 
     /// <summary>
     /// Puts the locks in the order <c>locks.Sort(byAttackerAngle)</c> gives them, ties included: the angles are sorted as
@@ -84,7 +127,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        sortByAttackerAngle(result, ref potentialLockAngles);
+        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch);
         return result;
     }
 
@@ -96,7 +139,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var offset = center - attackerCenter;
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;
-        float angle = direction.angleDegreesBetweenDirections(attackerDirection);
+        float cosine = direction.cosineBetweenDirections(attackerDirection);
         var snapshot = target.lockTargetSnapshot;
         if (snapshot == null || snapshot.isRetained)
         {
@@ -112,10 +155,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (reuse == null || reuse.isRetained)
         {
-            return new PotentialLock(target.id, angle, distance, direction, snapshot);
+            return new PotentialLock(target.id, distance, direction, snapshot, cosine);
         }
 
-        reuse.refill(target.id, angle, distance, direction, snapshot);
+        reuse.refillByCosine(target.id, cosine, distance, direction, snapshot);
         return reuse;
     }
 

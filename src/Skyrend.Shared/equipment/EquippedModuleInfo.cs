@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using NLua;
 using Platform;
 
@@ -41,6 +42,9 @@ public sealed class EquippedModuleInfo
     /// <summary>Position among the modules of its configuration, filled by the owning <see cref="VehicleInfo"/>.</summary>
     public int moduleIndexWithinOrderedModuleConfig;
 
+    // Compiled optimized from the start: it runs once per vehicle, too seldom for the runtime to optimize it before a
+    // server's round start runs it for every aircraft in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public EquippedModuleInfo(LuaTable? lua, VehicleConfig vehicleConfig, ConfigContext configContext)
     {
         if (lua == null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -11,6 +12,7 @@ public sealed partial class VehicleLocators
 {
     sealed partial class RigBuilder
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void placeEquippedModules()
         {
             foreach ((string stationId, ModuleEquipmentInstance instance) in equipmentSet.equippedModuleInstancesByStationId)
@@ -76,6 +78,7 @@ public sealed partial class VehicleLocators
             return pylon % mountCount;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void placePylon(PylonPlacement pylons, int p)
         {
             StationConfig station = pylons.station;
@@ -176,6 +179,7 @@ public sealed partial class VehicleLocators
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         GameObject mountAdapter(AdapterConfig adapterConfig, Transform target, int pylon, StationConfig station, VehiclePart childOfPart)
         {
             GameObject adapter = instantiate(adapterConfig.prefabPath, null, adapterAssetPaths);
@@ -213,6 +217,7 @@ public sealed partial class VehicleLocators
             };
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         GameObject mountModuleObject(string path, LuaFunction skip, AttachmentLocator locator, VehiclePart childOfPart)
         {
             GameObject instance = instantiate(path, skip, referencedAssetPaths);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -57,6 +58,9 @@ public sealed partial class VehicleLocators
     }
 
     /// <summary>The working state of one build.</summary>
+    // Its passes are compiled optimized from the start: they run only when a vehicle spawns, far too seldom for the
+    // runtime to optimize them before a server's round start runs them for every aircraft in one step, and a server
+    // compiles them while the match loads.
     sealed partial class RigBuilder
     {
         readonly bool forServer;
@@ -123,6 +127,7 @@ public sealed partial class VehicleLocators
 
         // ----- set-up -----
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void instantiateTemplate(string? prefabOverridePath, bool useNoVisualPrefab, bool useLod1Prefab)
         {
             luaAssetReference = assetLoader.createAssetReference("VehicleLocators:" + vehicleInfo.debugString);
@@ -141,6 +146,7 @@ public sealed partial class VehicleLocators
             removeCameras(vehicleSceneObject);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         GameObject instantiate(string path, LuaFunction? skip, HashSet<string> paths)
         {
             // Held before loading: the loader records the path under the reference even when the load fails.
@@ -161,6 +167,7 @@ public sealed partial class VehicleLocators
             foreach (string path in referencedAssetPaths.Concat(adapterAssetPaths)) assetLoader.removeAssetReference(path, luaAssetReference);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public VehicleLocators buildRig()
         {
             Transform root = vehicleSceneObject.transform ?? throw new InvalidOperationException("vehicleTransform" + " is null");
@@ -207,6 +214,7 @@ public sealed partial class VehicleLocators
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         VehiclePart createPart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType kind,
             string? subName, string debugName, AttachmentLocator? adapterMountLocator, ModuleBayPartLink? moduleBayPartLink, StationConfig? forStationConfig) =>
             new(sceneObjects, parentChain, rootTransform, kind, subName, 1f, parts.Count, debugName, 0, assetLoader, adapterMountLocator,
@@ -214,6 +222,7 @@ public sealed partial class VehicleLocators
 
         // ----- pitch and yaw, station mounts -----
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findPitchAndYaw(Transform root)
         {
             originalSceneObjects = subtreeOf(root).Where(o => o.activeSelf).ToList();
@@ -230,6 +239,7 @@ public sealed partial class VehicleLocators
         List<Transform> transformsWithKeyword(string keyword) =>
             originalSceneObjects.Where(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == keyword).Select(o => o.transform).ToList();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findStationMounts(Transform root)
         {
             foreach (GameObject sceneObject in subtreeOf(root))
@@ -251,6 +261,7 @@ public sealed partial class VehicleLocators
         }
 
         /// <summary>Left to right and back to front; a stable sort, so mounts with equal keys keep their template order.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void sortStationMounts()
         {
             foreach (string stationId in adapterMountLocatorsByStationId.Keys.ToList())
@@ -262,6 +273,7 @@ public sealed partial class VehicleLocators
 
         // ----- parts -----
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void createStationParts()
         {
             foreach (StationConfig station in vehicleConfig.stationConfigs)
@@ -296,6 +308,7 @@ public sealed partial class VehicleLocators
 
         HashSet<GameObject> unclaimed = null!;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void createTemplateParts(Transform root)
         {
             unclaimed = new HashSet<GameObject>(originalSceneObjects, ReferenceEqualityComparer.Instance);
@@ -365,6 +378,7 @@ public sealed partial class VehicleLocators
             return new ModuleBayPartLink(index, vehicleConfig.moduleBayConfigs[index]);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findModuleBaysOfStations()
         {
             foreach (StationConfig station in vehicleConfig.stationConfigs)
@@ -377,6 +391,7 @@ public sealed partial class VehicleLocators
 
         /// <summary>Over the transform and its ancestors, the first part rooted on each that passes the filter; of
         /// those the one with the longest parent chain, the first seen on a tie.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         VehiclePart? deepestPartRootedOn(Transform transform, Func<VehiclePart, bool> filter)
         {
             VehiclePart? best = null;
@@ -397,6 +412,7 @@ public sealed partial class VehicleLocators
         /// leaves out module objects cuts the same parts as the server; without module objects the pilot template
         /// itself is not instantiated and the part holds no objects.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void createPilotParts()
         {
             int counter = 0;
@@ -420,6 +436,7 @@ public sealed partial class VehicleLocators
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void assignParents()
         {
             foreach (VehiclePart part in parts)
@@ -452,6 +469,7 @@ public sealed partial class VehicleLocators
                 equipmentSet, isHangarView, ownerAccountId);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void generateDependencies()
         {
             foreach (VehiclePart part in parts)
@@ -465,6 +483,7 @@ public sealed partial class VehicleLocators
 
         void updateDecals(VehicleLocators rig) => rig.updateDecals(equipmentSet, isHangarView);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void ensureCollision()
         {
             if (parts.Exists(part => (ReferenceEquals(part.partType, VehiclePartType.Core) || ReferenceEquals(part.partType, VehiclePartType.Fuselage))
@@ -478,6 +497,7 @@ public sealed partial class VehicleLocators
 
         /// <summary>By the names of each part's root and its ancestors, nearest first, compared ordinally, then by the
         /// root's sibling index; stable, so the same template gives the same order on every machine.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void sortParts()
         {
             List<VehiclePart> sorted = parts.OrderBy(sortKeyOf, StringComparer.Ordinal).ThenBy(part => part.rootTransform.GetSiblingIndex()).ToList();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Skyrend;
@@ -13,6 +14,7 @@ public static class VehicleLocatorsExtensions
     /// <summary>The name of the object a mounted template hangs by.</summary>
     public const string attachPointName = "attach";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string sanitizedName(string name)
     {
         int blank = name.IndexOf(' ', StringComparison.Ordinal);
@@ -24,6 +26,7 @@ public static class VehicleLocatorsExtensions
     /// The sanitized name split at every "_", empty pieces kept: never an empty list. A new list each call, as
     /// callers keep and change theirs.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<string> sanitizedNameComponents(string name)
     {
         // A rig build reads the name of every template object several times, and every spawn of an aircraft reads

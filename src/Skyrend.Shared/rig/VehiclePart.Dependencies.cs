@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Skyrend;
@@ -14,6 +15,8 @@ public sealed partial class VehiclePart
     public const string emissionPropertyName = "_Emission";
 
     /// <summary>Runs once per part after the builder made every part, before the skin: on the server and the client.</summary>
+    // Compiled optimized from the start, as the rig builder's passes are (see VehicleLocators.RigBuilder).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void generateDependencies(bool forServer)
     {
         foreach (GameObject sceneObject in sceneObjects)
@@ -55,6 +58,7 @@ public sealed partial class VehiclePart
 
     static string? component(List<string> components, int index) => index < components.Count ? components[index] : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void scan(Transform transform, int? parentLevel)
     {
         List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(transform.gameObject);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skyrend;
 
 /// <summary>How a part kind is drawn; decides its X-ray materials.</summary>
@@ -135,6 +137,7 @@ public abstract partial class VehiclePartType
 
     /// <summary>The first kind in lookup order with a short name equal to the text, or to it less a trailing
     /// "f", "r" or "l" (a side or position). Exact and case-sensitive: callers pass sanitized names.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static VehiclePartType? getPartTypeForStringOrNull(string partTypeString)
     {
         foreach (VehiclePartType kind in allPartTypes)

@@ -135,7 +135,8 @@ public partial class SkyrendSharedRealtimeSimulation
     [ThreadStatic] static Func<CombinedVehicleState, bool>? castVehicleFilter;
     static readonly Predicate<Collider> passesCastVehicleFilter = collider => vehicleOf(collider) is not { } vehicle || (castVehicleFilter?.Invoke(vehicle) ?? true);
 
-    static CombinedVehicleState? vehicleOf(Collider collider) => collider.transform.root.GetComponent<VehicleInfoComponent>()?.combinedVehicleState;
+    static CombinedVehicleState? vehicleOf(Collider collider) =>
+        (collider.rootComponent(typeof(VehicleInfoComponent)) as VehicleInfoComponent)?.combinedVehicleState;
 
     // Casts run every step for every vehicle; their hits go into a list kept for the next cast. A filter that casts
     // again while the list is in use gets a list of its own.

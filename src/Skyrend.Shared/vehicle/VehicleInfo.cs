@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 using NLua;
 using Platform;
@@ -53,6 +54,9 @@ public sealed class VehicleInfo
     public readonly Color afterburnerBrightColor;
     public readonly Color afterburnerDimColor;
 
+    // Compiled optimized from the start: it runs once per vehicle, too seldom for the runtime to optimize it before a
+    // server's round start runs it for every aircraft in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public VehicleInfo(VehicleStats vehicleStats, VehicleOnlyStats vehicleOnlyStats, VehicleOnlyStats? wingSweptVehicleOnlyStats,
         VehicleStats vehicleStatsWithoutMutator, VehicleConfig vehicleConfig, VehicleEquipmentSet equipmentSet,
         List<EquippedModuleInfo> equippedModuleInfos, List<string> missileOrderedModuleConfigIds, int vehicleId,
@@ -125,6 +129,9 @@ public sealed class VehicleInfo
     }
 
     /// <summary>Builds the information from the table "resolveVehicleInfoForNative" answered with.</summary>
+    // Compiled optimized from the start: it runs once per vehicle, too seldom for the runtime to optimize it before a
+    // server's round start runs it for every aircraft in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static VehicleInfo buildNativeVehicleInfoFromLua(LuaTable lua, VehicleEquipmentSet equipmentSet, ConfigContext configContext, int vehicleId)
     {
         var vehicleConfig = lua.getConfig<VehicleConfig>("vehicleConfig", configContext);

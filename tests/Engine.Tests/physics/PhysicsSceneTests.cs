@@ -356,3 +356,40 @@ public class PhysicsSceneTests : PhysicsTestBase
         Assert.True(Physics.Raycast(new Vector3(10.2f, 1f, 10.2f), -Vector3.UnitY, 5f));
     }
 }
+
+/// <summary>A collider's kept answer for the component on its scene root follows changes of parents and components.</summary>
+public class ColliderRootComponentTests : PhysicsTestBase
+{
+    sealed class Owner : Behaviour
+    {
+    }
+
+    [Fact]
+    public void TheRootComponentFollowsReparentingAddingAndDestroying()
+    {
+        var first = new GameObject("first");
+        Owner firstOwner = first.AddComponent<Owner>();
+        var second = new GameObject("second");
+        var middle = new GameObject("middle");
+        middle.transform.SetParent(first.transform);
+        SphereCollider collider = sphere(Vector3.Zero, 1f, "part");
+        collider.transform.SetParent(middle.transform);
+
+        Owner? root() => collider.rootComponent(typeof(Owner)) as Owner;
+
+        Assert.Same(firstOwner, root());
+        Assert.Same(firstOwner, root());
+        Assert.Null(collider.rootComponent(typeof(Rigidbody)));
+
+        middle.transform.SetParent(second.transform);
+        Assert.Null(root());
+        Owner secondOwner = second.AddComponent<Owner>();
+        Assert.Same(secondOwner, root());
+        EngineObject.DestroyImmediate(secondOwner);
+        Assert.Null(root());
+        middle.transform.SetParent(null);
+        Assert.Null(root());
+        middle.transform.SetParent(first.transform);
+        Assert.Same(firstOwner, root());
+    }
+}

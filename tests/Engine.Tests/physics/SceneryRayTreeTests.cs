@@ -160,6 +160,76 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.True(hits > 300, $"only {hits} hits: the rays should meet the bodies");
     }
 
+    /// <summary>Every way a body can move, each taking the body "moved" (or the wall "moving wall") to the place given.</summary>
+    public static TheoryData<string> moves => new() { "transform", "pose and velocities", "physics step", "kinematic move", "static wall moved again" };
+
+    [Theory]
+    [MemberData(nameof(moves))]
+    public void ACrowdsBodiesAreFoundWhereTheyAreAfterEveryKindOfMoveInLoneSearchesAndBundles(string move)
+    {
+        // A crowd of bodies, then one moved: the searches compare the bodies' poses only after something moved, so
+        // each way a body can move must count as a move, or a search would look for it where it was.
+        box(new Vector3(0f, -50f, 0f), new Vector3(600f, 2f, 600f), "ground");
+        for (int i = 0; i < 48; i++)
+        {
+            Rigidbody body = ball(new Vector3(20f * (i % 8) - 70f, 12f * (i / 8) - 20f, -20f), 2f + 0.1f * (i % 7), "body-" + i);
+            body.useGravity = false;
+            box(new Vector3(0f, 0f, 1f), new Vector3(6f, 1f, 3f), "wing-" + i, layer: 3).transform.SetParent(body.transform, false);
+        }
+
+        Rigidbody moved = ball(new Vector3(0f, 60f, 0f), 2f, "moved");
+        moved.useGravity = false;
+        BoxCollider wall = box(new Vector3(0f, 60f, 40f), new Vector3(4f, 4f, 1f), "moving wall");
+        wall.transform.position = new Vector3(0f, 60f, 50f);
+        var hits = new List<RaycastHit>();
+        int total = 0;
+        for (int round = 1; round <= 3; round++)
+        {
+            var place = new Vector3(40f * round, 60f, 50f + 10f * round);
+            // A lone search first brings every box up to date, as a bullet's would.
+            Physics.RaycastAll(new Vector3(0f, 100f, 0f), -Vector3.UnitY, hits, 300f);
+            switch (move)
+            {
+                case "transform":
+                    moved.transform.position = place;
+                    break;
+                case "pose and velocities":
+                    moved.SetPoseAndVelocities(place, Quaternion.Identity, Vector3.Zero, Vector3.Zero);
+                    break;
+                case "physics step":
+                    moved.velocity = (place - moved.position) / 0.02f;
+                    Physics.Simulate(0.02f);
+                    moved.velocity = Vector3.Zero;
+                    break;
+                case "kinematic move":
+                    moved.isKinematic = true;
+                    moved.MovePosition(place);
+                    Physics.Simulate(0.02f);
+                    break;
+                case "static wall moved again":
+                    wall.transform.position = place;
+                    break;
+            }
+
+            string target = move == "static wall moved again" ? "moving wall" : "moved";
+            var from = new Vector3(place.X, place.Y, -100f);
+            assertSame(from, Vector3.UnitZ, 400f, ref total);
+            Assert.Contains(target, castBoth(from, Vector3.UnitZ, 400f, out _).Select(hit => hit.collider.name));
+            Physics.beginQueryBundle();
+            try
+            {
+                assertSame(from, Vector3.UnitZ, 400f, ref total);
+                assertSame(new Vector3(-150f, 12f * round - 20f, -20f), Vector3.UnitX, 400f, ref total);
+            }
+            finally
+            {
+                Physics.endQueryBundle();
+            }
+        }
+
+        Assert.True(total > 20, $"only {total} hits: the rays should meet the bodies");
+    }
+
     [Fact]
     public void StaticScenerySeenWhereItIsAfterMovingDisablingAndAdding()
     {

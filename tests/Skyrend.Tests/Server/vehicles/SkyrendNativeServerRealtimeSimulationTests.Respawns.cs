@@ -265,4 +265,16 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(altitude + 150f, raised.Y, 2);
         Assert.Equal((formation.X, formation.Z), (raised.X, raised.Z));
     }
+
+    [Fact]
+    public void GroundFoundByALaterRayHalfAMetreAboveTheHighestSoFarCounts()
+    {
+        var server = started(everyMemberFliesTheFalcon);
+        // The grid around (0, 0) with a buffer of 120 m has a ray every 10 m from −120 m, row by row in x: the first ray
+        // finds a hill 500 m high, later ones a lower one and one half a metre higher.
+        SkyrendSharedRealtimeSimulationTests.boxAt("first-hill", new Vector3(-120f, 250f, -120f), new Vector3(4f, 500f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("lower-later", new Vector3(-50f, 249.5f, 0f), new Vector3(4f, 499f, 4f));
+        SkyrendSharedRealtimeSimulationTests.boxAt("higher-later", new Vector3(50f, 250.25f, 50f), new Vector3(4f, 500.5f, 4f));
+        Assert.Equal(500.5f, server.getCollisionHeightWithSafeBuffer(Vector3.Zero, 120f), 3);
+    }
 }

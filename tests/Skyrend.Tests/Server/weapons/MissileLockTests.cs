@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Platform;
 
 namespace Skyrend.Tests;
 
@@ -131,6 +132,51 @@ public sealed class MissileLockTests : WeaponsTestBase
             expected.Sort(static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget));
             SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(locks, ref scratch);
             Assert.True(expected.SequenceEqual(locks), $"{pattern}, trial {trial}, {count} locks: {string.Join(",", locks.Select(l => l.vehicleId))}");
+        }
+    }
+
+    /// <summary>
+    /// Cosines of a kind: spread out; a few values (exact ties); clusters a few float steps apart, which round to the
+    /// same angle (most of all near 0, where cosines are dense); pairs just past and just short of the gap that keeps
+    /// angles apart; the zero vector's 1 beside a target dead ahead; and a NaN among others.
+    /// </summary>
+    public static TheoryData<string> cosinePatterns => new() { "spread", "ties", "clusters", "near the gap", "dead ahead", "nan" };
+
+    [Theory]
+    [MemberData(nameof(cosinePatterns))]
+    public void LocksOrderedByCosineComeInTheAngleSortsOrderWithTheSameAngles(string pattern)
+    {
+        var random = new System.Random(pattern.Length * 104729);
+        float[] keys = new float[4], angleKeys = new float[4];
+        int[] order = new int[4];
+        PotentialLock[] scratch = new PotentialLock[4];
+        for (int trial = 0; trial < 400; trial++)
+        {
+            int count = random.Next(0, 90);
+            var byCosine = new List<PotentialLock>(count);
+            var byAngle = new List<PotentialLock>(count);
+            float centre = (float)(random.NextDouble() * 2.0 - 1.0);
+            for (int i = 0; i < count; i++)
+            {
+                float cosine = pattern switch
+                {
+                    "spread" => (float)(random.NextDouble() * 2.0 - 1.0),
+                    "ties" => random.Next(0, 5) * 0.25f - 0.5f,
+                    "clusters" => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(random.Next(0, 3) == 0 ? 1e-3f : centre) + random.Next(-4, 5)),
+                    "near the gap" => MathF.Round(centre, 2) + (i % 2 == 0 ? 0.9e-6f : 1.2e-6f) * (i / 2),
+                    "dead ahead" => random.Next(0, 3) == 0 ? 1f : (float)(random.NextDouble() * 2.0 - 1.0),
+                    _ => i == count / 2 ? float.NaN : (float)(random.NextDouble() * 2.0 - 1.0),
+                };
+                byCosine.Add(new PotentialLock(i, 100f, Vector3.UnitZ, null!, cosine));
+                byAngle.Add(new PotentialLock(i, UnityExtensions.angleDegreesFromCosine(cosine), 100f, Vector3.UnitZ, null!));
+            }
+
+            SkyrendNativeServerRealtimeSimulation.sortByAttackerCosine(byCosine, ref keys, ref order, ref scratch);
+            SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(byAngle, ref angleKeys);
+            string context = $"{pattern}, trial {trial}, {count} locks: {string.Join(",", byCosine.Select(l => l.vehicleId))}";
+            Assert.True(byAngle.Select(l => l.vehicleId).SequenceEqual(byCosine.Select(l => l.vehicleId)), context);
+            Assert.True(byAngle.Select(l => BitConverter.SingleToInt32Bits(l.attackerAngleToTarget))
+                .SequenceEqual(byCosine.Select(l => BitConverter.SingleToInt32Bits(l.attackerAngleToTarget))), context);
         }
     }
 
