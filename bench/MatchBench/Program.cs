@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The match runs with the runtime settings the server host starts with.
+        Engine.HostProcessStart.startAgainWithHostSettings();
         BenchSettings settings;
         try
         {

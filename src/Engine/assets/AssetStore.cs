@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Engine;
 
 /// <summary>
@@ -11,7 +9,7 @@ namespace Engine;
 /// its placeholder drawn instead (a broken look must not stop the frame); other damaged files fail. Loaded assets
 /// are cached per path and kind. Main thread only.
 /// </summary>
-public static partial class AssetStore
+public static class AssetStore
 {
     static readonly Dictionary<(string path, Type type), object> cache = new();
     static readonly Dictionary<string, Func<Type, object>> generators = new(StringComparer.Ordinal);
@@ -117,15 +115,16 @@ public static partial class AssetStore
     {
         ArgumentNullException.ThrowIfNull(path);
         string p = path.Replace('\\', '/');
-        if (p.Length == 0 || p[0] == '/' || DriveLetter().IsMatch(p) || p.Contains('\0', StringComparison.Ordinal) || p.Split('/').Contains(".."))
+        if (p.Length == 0 || p[0] == '/' || startsWithDriveLetter(p) || p.Contains('\0', StringComparison.Ordinal) || p.Split('/').Contains(".."))
             throw refused(path);
     }
 
     static ArgumentException refused(string path) =>
         new("AssetStore: asset path refused, it must stay inside the content root: '" + path + "'", nameof(path));
 
-    [GeneratedRegex("^[A-Za-z]:")]
-    private static partial Regex DriveLetter();
+    // A plain test rather than a pattern: a match server host resolves asset paths but has no other use for the
+    // regular-expression library, which would stay loaded for the whole match.
+    static bool startsWithDriveLetter(string path) => path.Length >= 2 && char.IsAsciiLetter(path[0]) && path[1] == ':';
 
     static object readFile(string path, string file, Type type)
     {

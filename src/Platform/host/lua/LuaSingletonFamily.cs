@@ -12,12 +12,31 @@ public interface ILuaSingletonValues
     string getLuaClassName();
 }
 
+/// <summary>
+/// Declares a concrete class of a family in its assembly, so that the family is found without listing every type
+/// of every assembly that could hold one: listing them loads each of their types into memory for good, the window
+/// client's too, in a match server host that never uses them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LuaSingletonFamilyMemberAttribute(Type member) : Attribute
+{
+    public Type member { get; } = member;
+}
+
+/// <summary>
+/// Marks an assembly that declares every family class it holds with <see cref="LuaSingletonFamilyMemberAttribute"/>
+/// (none, for most): its types are not listed. An assembly without the mark is searched whole.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class LuaSingletonFamiliesDeclaredAttribute : Attribute;
+
 /// <summary>Fills the concrete classes of a family from their Lua singletons.</summary>
 public static class LuaSingletonFamily
 {
     static readonly Dictionary<Type, (int assemblyCount, Type[] members)> membersByBase = new();
 
-    /// <summary>For every concrete class derived from the base, over all loaded assemblies: creates an instance with
+    /// <summary>For every concrete class derived from the base, over all loaded assemblies (those marked
+    /// <see cref="LuaSingletonFamiliesDeclaredAttribute"/> by their declarations alone): creates an instance with
     /// its no-argument constructor, takes the singleton of its Lua class and copies it onto the class's static fields.</summary>
     public static void initialize(Type baseType, Func<string, object?, object?>? extractLuaValue)
     {
@@ -38,7 +57,7 @@ public static class LuaSingletonFamily
             return known.members;
         }
 
-        var members = assembliesThatCanDeriveFrom(baseType, assemblies).SelectMany(loadableTypes)
+        var members = assembliesThatCanDeriveFrom(baseType, assemblies).SelectMany(declaredMembers)
             .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(baseType))
             .OrderBy(type => type.FullName, StringComparer.Ordinal)
             .ToArray();
@@ -74,6 +93,12 @@ public static class LuaSingletonFamily
 
         return result;
     }
+
+    /// <summary>The classes an assembly declares as family members where it says it declares them all; every type of any other.</summary>
+    static IEnumerable<Type> declaredMembers(Assembly assembly) =>
+        !assembly.IsDynamic && assembly.IsDefined(typeof(LuaSingletonFamiliesDeclaredAttribute), inherit: false)
+            ? assembly.GetCustomAttributes<LuaSingletonFamilyMemberAttribute>().Select(declared => declared.member)
+            : loadableTypes(assembly);
 
     static IEnumerable<Type> loadableTypes(Assembly assembly)
     {

@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.DebugShapeAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>Prefabs of the debug shapes drawn in the world. Filled from the Lua singleton at start-up.</summary>

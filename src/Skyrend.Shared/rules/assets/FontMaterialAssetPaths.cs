@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.FontMaterialAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>The materials of text effects. Filled from the Lua singleton at start-up.</summary>

@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.GameplayAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>Prefabs, effects, icons and sounds of the match world. Filled from the Lua singleton at start-up.</summary>

@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.HudAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>Sprites, shaders and sounds of the HUD. Filled from the Lua singleton at start-up.</summary>

@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.TutorialAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>Assets of the tutorial's guidance. Filled from the Lua singleton at start-up.</summary>

@@ -1,3 +1,5 @@
+[assembly: Platform.LuaSingletonFamilyMember(typeof(Skyrend.UiAssetPaths))]
+
 namespace Skyrend;
 
 /// <summary>Sprites and materials shared by the menus and the HUD. Filled from the Lua singleton at start-up.</summary>

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The runtime settings a headless match host starts with. The runtime reads them only once, while it starts, and
+/// the window client is the same executable, so a host that finds them missing starts itself again in place, with
+/// the same arguments and these settings added to its environment; the window client never does. A setting the
+/// operator already gave keeps the operator's value. Linux only: elsewhere the host runs with the runtime's defaults.
+/// </summary>
+public static partial class HostProcessStart
+{
+    /// <summary>Set in the environment of a host started again, so that it does not start itself once more.</summary>
+    public const string startedMarker = "SKYREND_HOST_RUNTIME_SETTINGS";
+
+    /// <summary>
+    /// The collector's regions of 1 MB instead of 4 MB. A match keeps about 8 MB alive, and each generation fills
+    /// its last region only in part: with the larger regions a host kept about 2.5 MB more committed for nothing.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> settings =>
+    [
+        new("DOTNET_GCRegionSize", "0x100000"),
+    ];
+
+    /// <summary>
+    /// The environment to start again with, as NAME=value entries: the current one with every setting the operator
+    /// has not given and the marker added; null where this process is already such a start.
+    /// </summary>
+    public static List<string>? environmentToStartWith(IDictionary current)
+    {
+        if (current.Contains(startedMarker)) return null;
+        var entries = new List<string>(current.Count + settings.Count + 1);
+        foreach (DictionaryEntry entry in current) entries.Add(entry.Key + "=" + entry.Value);
+        foreach (var (name, value) in settings)
+            if (!current.Contains(name)) entries.Add(name + "=" + value);
+        entries.Add(startedMarker + "=1");
+        return entries;
+    }
+
+    /// <summary>
+    /// Starts this process again in its place with the host's runtime settings, unless it already is such a start;
+    /// returns only when it is, or when it cannot be started again (then it goes on with the defaults, with a line
+    /// on the error stream saying so). Call it first, before the process has done anything it would do twice.
+    /// </summary>
+    public static void startAgainWithHostSettings()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var environment = environmentToStartWith(Environment.GetEnvironmentVariables());
+        if (environment == null) return;
+        // The exact arguments this process was started with, the runtime's own host and the program's path among
+        // them, NUL-separated.
+        string[] arguments = File.ReadAllText("/proc/self/cmdline", Encoding.UTF8).TrimEnd('\0').Split('\0');
+        // The executable by its own path, not by the process's link to it, which would rename the process "exe".
+        string? executable = Environment.ProcessPath;
+        if (executable == null) return;
+        var argv = nullTerminated(arguments);
+        var envp = nullTerminated(environment);
+        try
+        {
+            execve(executable, argv, envp);
+            Console.Error.WriteLine("The host could not start again with its runtime settings (error "
+                + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + "); it runs with the runtime's defaults");
+        }
+        finally
+        {
+            free(argv);
+            free(envp);
+        }
+    }
+
+    static nint[] nullTerminated(IReadOnlyList<string> strings)
+    {
+        var pointers = new nint[strings.Count + 1];
+        for (int i = 0; i < strings.Count; i++) pointers[i] = Marshal.StringToCoTaskMemUTF8(strings[i]);
+        return pointers;
+    }
+
+    static void free(nint[] pointers)
+    {
+        foreach (nint pointer in pointers) Marshal.FreeCoTaskMem(pointer);
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int execve(string path, nint[] argv, nint[] envp);
+}
