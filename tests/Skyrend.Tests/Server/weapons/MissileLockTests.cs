@@ -137,8 +137,9 @@ public sealed class MissileLockTests : WeaponsTestBase
 
     /// <summary>
     /// Cosines of a kind: spread out; a few values (exact ties); clusters a few float steps apart, which round to the
-    /// same angle (most of all near 0, where cosines are dense); pairs just past and just short of the gap that keeps
-    /// angles apart; the zero vector's 1 beside a target dead ahead; and a NaN among others.
+    /// same angle (most of all near 0, where cosines are dense); short runs near 0, where the angle changes slowest,
+    /// whose steps fall either side of the gap that keeps angles apart (a gap too small lets tied angles through in
+    /// cosine order); the zero vector's 1 beside a target dead ahead; and a NaN among others.
     /// </summary>
     public static TheoryData<string> cosinePatterns => new() { "spread", "ties", "clusters", "near the gap", "dead ahead", "nan" };
 
@@ -152,10 +153,11 @@ public sealed class MissileLockTests : WeaponsTestBase
         PotentialLock[] scratch = new PotentialLock[4];
         for (int trial = 0; trial < 400; trial++)
         {
-            int count = random.Next(0, 90);
+            int count = pattern == "near the gap" ? random.Next(0, 6) : random.Next(0, 90);
             var byCosine = new List<PotentialLock>(count);
             var byAngle = new List<PotentialLock>(count);
             float centre = (float)(random.NextDouble() * 2.0 - 1.0);
+            float running = centre * 1e-3f;
             for (int i = 0; i < count; i++)
             {
                 float cosine = pattern switch
@@ -163,7 +165,7 @@ public sealed class MissileLockTests : WeaponsTestBase
                     "spread" => (float)(random.NextDouble() * 2.0 - 1.0),
                     "ties" => random.Next(0, 5) * 0.25f - 0.5f,
                     "clusters" => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(random.Next(0, 3) == 0 ? 1e-3f : centre) + random.Next(-4, 5)),
-                    "near the gap" => MathF.Round(centre, 2) + (i % 2 == 0 ? 0.9e-6f : 1.2e-6f) * (i / 2),
+                    "near the gap" => running += (float)((0.05 + random.NextDouble() * 1.25) * 1e-6),
                     "dead ahead" => random.Next(0, 3) == 0 ? 1f : (float)(random.NextDouble() * 2.0 - 1.0),
                     _ => i == count / 2 ? float.NaN : (float)(random.NextDouble() * 2.0 - 1.0),
                 };
