@@ -12,7 +12,8 @@ internal static class World
 
     /// <summary>
     /// Rises whenever any object's parent or component list changes: a lookup through the hierarchy (a collider's scene
-    /// root and its components) stays right while this stays the same.
+    /// root and its components) stays right while this stays the same. It never goes back, not even at an engine
+    /// reset, so a lookup kept from before one can never match a later count.
     /// </summary>
     internal static long structureVersion;
 
@@ -396,7 +397,5 @@ internal static class World
         updates.clear();
         lateUpdates.clear();
         guis.clear();
-        // The objects of before the reset are gone with their scenes, and with them the lookups kept against the count.
-        structureVersion = 0;
     }
 }

@@ -22,6 +22,7 @@ public class EngineResetsTests : EngineTestBase
         ["SceneManager.registered"] = "the program's scene registrations, made once at start",
         ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
         ["PhysicsWorld.transformChanges"] = "transforms keep their last count as a stamp, so it only rises for the life of the process",
+        ["World.structureVersion"] = "colliders keep the count their scene root was found at, so it only rises for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Physics.projectIgnoredLayerPairs"] = "the program's layer pairs that never collide, set once at start; every reset applies them again",
