@@ -6,7 +6,8 @@ namespace Skyrend;
 /// <summary>
 /// One possible lock target as the attacker saw it when the snapshot was made. The step refills the same objects for
 /// the next attacker instead of making new ones; one that is kept past its attacker's turn is retained first, and from
-/// then on never changed, except that its line-of-sight test is made once and kept.
+/// then on never changed, except that its line-of-sight test and its angle are worked out once, when first asked
+/// for, and kept.
 /// </summary>
 public sealed class PotentialLock
 {
