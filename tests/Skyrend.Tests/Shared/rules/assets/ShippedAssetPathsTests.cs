@@ -39,6 +39,9 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
     [Fact]
     public void EachFamilyHasTheClassesThatASearchOfEveryLoadedAssemblyFinds()
     {
+        // Every game assembly that says it declares its family classes is loaded first, or one not yet loaded here
+        // would hide an undeclared class from both searches.
+        foreach (string name in new[] { "Platform", "Skyrend.Shared", "Skyrend.Server", "Skyrend.Client", "Skyrend" }) Assembly.Load(name);
         foreach (var family in new[] { typeof(AssetPaths), typeof(LocalizationKeys) })
         {
             var everywhere = AppDomain.CurrentDomain.GetAssemblies()
