@@ -23,8 +23,8 @@ public static class Program
 
             options.checkAgainstFileSystem();
             // A match server host runs with runtime settings of its own, which the runtime reads only while it
-            // starts: the host starts itself again with them here, before it has done anything. The window client
-            // and the fixtures keep the runtime's defaults.
+            // starts: the host starts itself again with them here, before the match is loaded (the new start checks
+            // its options again). The window client and the fixtures keep the runtime's defaults.
             if (options.headless && options.presentationTest == null) HostProcessStart.startAgainWithHostSettings();
         }
         catch (ArgumentException e)

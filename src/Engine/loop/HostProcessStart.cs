@@ -27,23 +27,34 @@ public static partial class HostProcessStart
 
     /// <summary>
     /// The environment to start again with, as NAME=value entries: the current one with every setting the operator
-    /// has not given and the marker added; null where this process is already such a start.
+    /// has not given (under the runtime's name or its older COMPlus_ one) and the marker added; null where this
+    /// process is already such a start, or where the operator has given every setting.
     /// </summary>
     public static List<string>? environmentToStartWith(IDictionary current)
     {
         if (current.Contains(startedMarker)) return null;
-        var entries = new List<string>(current.Count + settings.Count + 1);
+        var missing = settings.Where(setting => !current.Contains(setting.Key) && !current.Contains(olderName(setting.Key))).ToList();
+        if (missing.Count == 0) return null;
+        var entries = new List<string>(current.Count + missing.Count + 1);
         foreach (DictionaryEntry entry in current) entries.Add(entry.Key + "=" + entry.Value);
-        foreach (var (name, value) in settings)
-            if (!current.Contains(name)) entries.Add(name + "=" + value);
+        foreach (var (name, value) in missing) entries.Add(name + "=" + value);
         entries.Add(startedMarker + "=1");
         return entries;
     }
 
+    static string olderName(string name) => name.StartsWith("DOTNET_", StringComparison.Ordinal) ? "COMPlus_" + name["DOTNET_".Length..] : name;
+
+    /// <summary>
+    /// The arguments in the system's record of a command line: each one ends in a NUL, so only the last NUL is cut
+    /// before the split; an empty argument at the end stays an argument.
+    /// </summary>
+    public static string[] argumentsOf(string commandLine) =>
+        (commandLine.EndsWith('\0') ? commandLine[..^1] : commandLine).Split('\0');
+
     /// <summary>
     /// Starts this process again in its place with the host's runtime settings, unless it already is such a start;
     /// returns only when it is, or when it cannot be started again (then it goes on with the defaults, with a line
-    /// on the error stream saying so). Call it first, before the process has done anything it would do twice.
+    /// on the error stream saying so). Call it early: what the process did before it is done again by the new start.
     /// </summary>
     public static void startAgainWithHostSettings()
     {
@@ -52,17 +63,31 @@ public static partial class HostProcessStart
         if (environment == null) return;
         // The exact arguments this process was started with, the runtime's own host and the program's path among
         // them, NUL-separated.
-        string[] arguments = File.ReadAllText("/proc/self/cmdline", Encoding.UTF8).TrimEnd('\0').Split('\0');
+        string[] arguments;
+        try
+        {
+            arguments = argumentsOf(File.ReadAllText("/proc/self/cmdline", Encoding.UTF8));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            cannotStartAgain(e.Message);
+            return;
+        }
+
         // The executable by its own path, not by the process's link to it, which would rename the process "exe".
         string? executable = Environment.ProcessPath;
-        if (executable == null) return;
+        if (executable == null)
+        {
+            cannotStartAgain("its executable's path is unknown");
+            return;
+        }
+
         var argv = nullTerminated(arguments);
         var envp = nullTerminated(environment);
         try
         {
             execve(executable, argv, envp);
-            Console.Error.WriteLine("The host could not start again with its runtime settings (error "
-                + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + "); it runs with the runtime's defaults");
+            cannotStartAgain("error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -70,6 +95,9 @@ public static partial class HostProcessStart
             free(envp);
         }
     }
+
+    static void cannotStartAgain(string why) =>
+        Console.Error.WriteLine("The host could not start again with its runtime settings (" + why + "); it runs with the runtime's defaults");
 
     static nint[] nullTerminated(IReadOnlyList<string> strings)
     {
