@@ -24,7 +24,7 @@ internal sealed partial class PhysicsWorld
             contacts.beginSubstep(i);
             applyGravity(gravityStep);
             world.Step(step, false);
-            rayTree.bodyMoves++;
+            bodyMoved();
         }
 
         foreach (Rigidbody rb in rigidbodies) writeBack(rb);
@@ -306,7 +306,7 @@ internal sealed partial class PhysicsWorld
             if (rb.pendingPosition == null && rb.pendingRotation == null) return;
             if (rb.pendingPosition is { } target) body.Position = toJ(target);
             if (rb.pendingRotation is { } turnTo) body.Orientation = toJ(turnTo);
-            rayTree.bodyMoves++;
+            bodyMoved();
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.pendingPosition = null;

@@ -84,7 +84,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal int colliderCount => colliders.Count;
 
-    /// <summary>A body's pose was written straight into its data: the scenery tree's searches compare the bodies' poses again.</summary>
+    /// <summary>A body's pose was written (or a physics step moved the bodies): the scenery tree's searches compare the bodies' poses again.</summary>
     internal void bodyMoved() => rayTree.bodyMoves++;
 
     /// <summary>Something besides transforms changed (a collider or body came or went, a shape or a mass changed): the next sync looks at everything.</summary>
@@ -243,7 +243,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBody body = c.body!;
         body.Position = position;
         body.Orientation = orientation;
-        rayTree.bodyMoves++;
+        bodyMoved();
     }
 
     /// <summary>Where the collider's transform puts its own body: the shape's centre and turn carried by the transform.</summary>
@@ -273,13 +273,13 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!samePosition(body.Position, position))
         {
             body.Position = position;
-            rayTree.bodyMoves++;
+            bodyMoved();
         }
 
         if (!sameOrientation(body.Orientation, orientation))
         {
             body.Orientation = orientation;
-            rayTree.bodyMoves++;
+            bodyMoved();
         }
     }
 
@@ -309,7 +309,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Transform t = rb.transform;
         body.Position = toJ(t.position);
         body.Orientation = toJ(t.rotation);
-        rayTree.bodyMoves++;
+        bodyMoved();
         rb.syncedVersion = t.version;
         rb.applyToBody();
         rb.massDirty = true;
