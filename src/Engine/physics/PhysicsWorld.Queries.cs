@@ -242,15 +242,11 @@ internal sealed partial class PhysicsWorld
     /// <summary>
     /// Until the matching <see cref="endQueryBundle"/>, a query with the same layer mask, trigger setting and
     /// collider filter as the query before it takes and turns down the colliders that one judged without judging
-    /// them again, and the scenery search looks at the moving bodies' poses only in the bundle's first search. For a
-    /// caller casting a bundle of rays over a world that stays as it is and with filters that give each collider the
-    /// same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose colliders every
-    /// probe would judge anew.
+    /// them again. For a caller casting a bundle of rays over a world that stays as it is and with filters that give
+    /// each collider the same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose
+    /// colliders every probe would judge anew.
     /// </summary>
-    internal static void beginQueryBundle()
-    {
-        if (openBundles++ == 0) instance?.rayTree.bundleOpened();
-    }
+    internal static void beginQueryBundle() => openBundles++;
 
     internal static void endQueryBundle()
     {
@@ -259,8 +255,6 @@ internal sealed partial class PhysicsWorld
         sharedRoundOpen = false;
         sharedJudgementFilter = null;
     }
-
-    internal static bool inQueryBundle => openBundles > 0;
 
     static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
     {

@@ -84,17 +84,10 @@ internal sealed class SceneryRayTree
     int[] stack = new int[64];
     float[] centres = [];
 
-    // Whether the moving bodies' groups were made current within the open query bundle. A bundle's world stays as it
-    // is, so its later searches need not compare every body's pose again; a new bundle and a build look again.
-    bool groupsCurrentInBundle;
-
     // The world's body-move count and this tree's shape-move count when the groups' boxes were last all made current:
     // while both stand there, no body and no shape within one has moved since, and no pose need be compared again.
     long groupsCheckedAtBodyMoves = -1;
     long groupsCheckedAtShapeMoves = -1;
-
-    /// <summary>A query bundle begins: its first search looks at the moving bodies' poses.</summary>
-    internal void bundleOpened() => groupsCurrentInBundle = false;
 
     /// <summary>The world's shape-change count at the last build (the world bumps it when shapes come or go or a static body moves).</summary>
     internal long builtFor = -1;
@@ -113,7 +106,6 @@ internal sealed class SceneryRayTree
     internal void build(List<Collider> colliders)
     {
         builds++;
-        groupsCurrentInBundle = false;
         groupsCheckedAtBodyMoves = -1;
         gathered.Clear();
         dynamicShapes.Clear();
@@ -438,8 +430,7 @@ internal sealed class SceneryRayTree
         }
 
         Group[] all = groups;
-        bool inBundle = PhysicsWorld.inQueryBundle;
-        if ((!inBundle || !groupsCurrentInBundle) && (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves))
+        if (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves)
         {
             for (int g = 0; g < all.Length; g++)
             {
@@ -450,7 +441,6 @@ internal sealed class SceneryRayTree
             groupsCheckedAtShapeMoves = shapeMoves;
         }
 
-        groupsCurrentInBundle = inBundle;
         for (int first = 0; first < all.Length; first += Vector256<float>.Count)
         {
             uint entered = enteredGroups(first, ox, oy, oz, ix, iy, iz, w, maxLambda);
