@@ -198,7 +198,7 @@ internal static class World
         if (old.GetType() != typeof(Transform))
             throw new InvalidOperationException($"'{go.name}' already has a {old.GetType().Name}, which cannot become a {type.Name}");
         var t = (Transform)Activator.CreateInstance(type)!;
-        structureChanged();
+        // The swap's parent and child links change below; the object's own setTransform counts it as one change.
         t.attach(go);
         t.copyLocalPose(old);
         t.parentTransform = old.parentTransform;
