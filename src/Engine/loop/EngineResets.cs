@@ -38,6 +38,7 @@ internal static class EngineResets
         (typeof(AudioListener), AudioListener.reset),
         (typeof(AssetStore), AssetStore.reset),
         (typeof(PhysicsWorld), PhysicsWorld.reset),
+        (typeof(PhysicsJoinHold), PhysicsJoinHold.reset),
         (typeof(Screen), Screen.reset),
         (typeof(Application), Application.reset),
     ];

@@ -19,6 +19,9 @@ public abstract class Collider : Behaviour
     /// <summary>The body holding this collider's shapes: its own static (or kinematic) body, or its rigid body's.</summary>
     internal RigidBody? body;
 
+    /// <summary>The join hold that keeps this collider out of the physics world for now, if any.</summary>
+    internal PhysicsJoinHold? heldBy;
+
     /// <summary>The query judgement round in which the running query last judged this collider, and whether it took it.</summary>
     internal long judgedInRound;
 
@@ -125,12 +128,14 @@ public abstract class Collider : Behaviour
     /// <summary>Asks for the shapes to be rebuilt at the next query or step.</summary>
     protected void shapeChanged()
     {
+        heldBy?.noteShapeChange();
         shapeDirty = true;
         PhysicsWorld.existing?.markChanged();
     }
 
     internal override void onRunningChanged(bool isRunning)
     {
+        if (PhysicsJoinHold.tryRecord(this, worldIndex, isRunning)) return;
         if (isRunning) PhysicsWorld.current.addCollider(this);
         else PhysicsWorld.existing?.removeCollider(this);
     }

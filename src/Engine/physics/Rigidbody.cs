@@ -298,6 +298,7 @@ public sealed class Rigidbody : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
+        if (PhysicsJoinHold.tryRecord(this, worldIndex, isRunning)) return;
         if (isRunning) PhysicsWorld.current.addRigidbody(this);
         else PhysicsWorld.existing?.removeRigidbody(this);
     }

@@ -265,6 +265,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public override void simulationDidReset()
     {
         gameModeDriver.simulationDidReset(this);
+        dropPreparedRoundStartSpawns();
         waitingForClientLoadUnscaledTime = 0f;
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
         inFlightBullets.Clear();
@@ -320,6 +321,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     {
         if (globalServerSimulation == this) globalServerSimulation = null;
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
+        dropPreparedRoundStartSpawns();
         timeScale.removeTimeScaleForKey(haltedTimeScaleKey);
     }
 

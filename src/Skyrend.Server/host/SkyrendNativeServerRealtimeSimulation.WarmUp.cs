@@ -19,7 +19,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void prepareFirstSpawns()
     {
+        prepareRoundStartSpawns();
         var configIds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var prepared in preparedRoundStartSpawns)
+        {
+            if (prepared.rig != null) configIds.Add(prepared.vehicleConfig.configId);
+        }
+
         foreach (var member in matchData.members)
         {
             if (member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
@@ -49,6 +55,150 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
         for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
+    }
+
+    /// <summary>The round-start spawns worked out while the match loads, in the order the round start spawns the members.</summary>
+    readonly List<PreparedRoundStartSpawn> preparedRoundStartSpawns = new();
+
+    /// <summary>The prepared round-start spawns not yet dropped (for inspection).</summary>
+    public IReadOnlyList<PreparedRoundStartSpawn> preparedRoundStartSpawnsForInspection => preparedRoundStartSpawns;
+
+    /// <summary>
+    /// Works out, for each member the round start will spawn (the members the round start's respawn pass serves, in
+    /// its order), the equipment, the vehicle information and the server rig its spawn will use, so that the round's
+    /// first step need not. Each spawn draws one state id, so the k-th of them draws the next free id plus k; a
+    /// configuration with child vehicles draws more, so preparing stops after one. Nothing of the match changes: no
+    /// state or id is drawn, the information is kept out of the shared simulation's cache until its spawn adopts it,
+    /// and the rigs' colliders stay out of the physics world until their spawns let it see them. The app's resolvers
+    /// read only the equipment, the configurations and the mutator, so answers asked now are those the spawn would get.
+    /// </summary>
+    void prepareRoundStartSpawns()
+    {
+        dropPreparedRoundStartSpawns();
+        if (gameModeConfig.disableSpawning || gameModeConfig.disableInitialSpawn) return;
+        int vehicleId = nextStateId;
+        var cache = skyrendSharedSimulation.cachedVehicleInfoById;
+        foreach (var holder in memberServerStates)
+        {
+            string accountId = holder.state.accountId;
+            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
+                || member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
+            {
+                continue;
+            }
+
+            if (cache.ContainsKey(vehicleId)) return;
+            var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
+            int generation = skyrendSharedSimulation.vehicleInfoGeneration;
+            VehicleInfo vehicleInfo;
+            try
+            {
+                vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(equipment, vehicleId);
+            }
+            finally
+            {
+                // Out of the cache again: until its spawn adopts it, no other vehicle that might draw the id sees it.
+                skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
+            }
+
+            // Made and dropped, as in the warm-up below: reading the equipped ability's configuration fills the
+            // configuration cache the spawn would fill.
+            _ = buildSpawnUncontrolledState(equipment, 0f, 0f);
+            var prepared = new PreparedRoundStartSpawn(accountId, vehicleConfig, vehicleId, equipment, vehicleInfo, generation);
+            preparedRoundStartSpawns.Add(prepared);
+            prepareRoundStartRig(prepared);
+            if (vehicleConfig.childPlacements.Count > 0 && !developerConfig.disableChildVehicles) return;
+            vehicleId++;
+        }
+    }
+
+    /// <summary>
+    /// Builds the prepared spawn's rig as its spawn would (no template or hit-point override, pilots, the server layer,
+    /// the member as owner) with its colliders held out of the physics world. A rig whose recorded joins cannot be
+    /// played back as the world would have seen them is dropped at once; its spawn then builds its own.
+    /// </summary>
+    void prepareRoundStartRig(PreparedRoundStartSpawn prepared)
+    {
+        var joins = new PhysicsJoinHold();
+        VehicleLocators rig;
+        try
+        {
+            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, serverLayer, prepared.accountId);
+        }
+        catch
+        {
+            joins.discard();
+            throw;
+        }
+
+        joins.close();
+        prepared.rig = rig;
+        prepared.joins = joins;
+        prepared.rigMutator = skyrendSharedSimulation.mutator;
+        prepared.rigLayer = serverLayer;
+        prepared.rigHasPilots = true;
+        prepared.rigOwnerAccountId = prepared.accountId;
+        if (!joins.canReplayFaithfully) prepared.dropRig();
+    }
+
+    /// <summary>The prepared equipment of the member's round-start spawn of this configuration, once; null when there is none.</summary>
+    VehicleEquipmentSet? takePreparedEquipmentSet(string accountId, VehicleConfig vehicleConfig)
+    {
+        foreach (var prepared in preparedRoundStartSpawns)
+        {
+            if (prepared.equipmentTaken || !ReferenceEquals(prepared.vehicleConfig, vehicleConfig)
+                                        || !string.Equals(prepared.accountId, accountId, StringComparison.Ordinal)) continue;
+            prepared.equipmentTaken = true;
+            return prepared.equipmentSet;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The information prepared for this vehicle id and this very equipment, made the vehicle's own in the shared
+    /// simulation; null (resolve it as usual) when there is none or it may no longer be the answer.
+    /// </summary>
+    VehicleInfo? adoptPreparedVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
+    {
+        foreach (var prepared in preparedRoundStartSpawns)
+        {
+            if (prepared.vehicleInfoTaken || prepared.vehicleId != vehicleId || !ReferenceEquals(prepared.equipmentSet, equipmentSet)) continue;
+            if (!skyrendSharedSimulation.adoptVehicleInfo(prepared.vehicleInfo, prepared.vehicleInfoGeneration)) return null;
+            prepared.vehicleInfoTaken = true;
+            return prepared.vehicleInfo;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The prepared rig built from exactly these inputs, its colliders now let into the physics world in the order
+    /// they joined and left while it was built; null (build one) when there is none.
+    /// </summary>
+    VehicleLocators? takePreparedRig(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
+        string ownerAccountId)
+    {
+        foreach (var prepared in preparedRoundStartSpawns)
+        {
+            if (!prepared.rigFits(vehicleInfo, templateOverridePath, maxHpOverride, shouldSpawnPilots, layer, ownerAccountId, skyrendSharedSimulation.mutator))
+                continue;
+            var rig = prepared.rig!;
+            var joins = prepared.joins!;
+            prepared.rig = null;
+            prepared.joins = null;
+            joins.replay();
+            return rig;
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys every prepared rig no spawn took and forgets the prepared spawns: after the round start, at a reset and at the end.</summary>
+    public void dropPreparedRoundStartSpawns()
+    {
+        foreach (var prepared in preparedRoundStartSpawns) prepared.dropRig();
+        preparedRoundStartSpawns.Clear();
     }
 
     /// <summary>

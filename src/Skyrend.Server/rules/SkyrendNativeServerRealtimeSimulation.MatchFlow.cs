@@ -122,7 +122,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (severalRounds) broadcastLogMessage(new RoundWillStartMessage { roundIndex = completedRounds.Count });
 
         float delay = firstRound && !disableTeamIntro && !skipIntro ? gameModeConfig.roundStartDelay : 0f;
-        updateRespawns(true, "startRoundAfterDelay");
+        try
+        {
+            updateRespawns(true, "startRoundAfterDelay");
+        }
+        finally
+        {
+            // Whatever the round start did not take is not the answer for any later spawn.
+            dropPreparedRoundStartSpawns();
+        }
+
         waitingForClientLoadUnscaledTime = 0f;
         foreach (var client in clients) client.receivedInputAfterLoadingCount = 0;
         applyHaltedTimeScale();

@@ -82,7 +82,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var vehicleConfig = getSkyrendSnapshotForAccountId(accountId).equippedVehicleConfig
                             ?? throw new InvalidOperationException("No equipped vehicle useCostRespawnSystem is false");
-        var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
+        var equipment = (forRoundStart ? takePreparedEquipmentSet(accountId, vehicleConfig) : null) ?? buildEquipmentSetForAccount(accountId, vehicleConfig);
         return spawnVehicleForAccount(accountId, equipment, new List<EquippedModInfo>(), forRoundStart, "spawnVehicleForAccount: " + reason, true, maxHpOverride);
     }
 

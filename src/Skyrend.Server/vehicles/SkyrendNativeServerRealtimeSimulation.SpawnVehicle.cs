@@ -35,7 +35,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var vehicleConfig = configContext.getConfig<VehicleConfig>(equipmentSet.equippedVehicleInstance.configId);
         int sendRateMultiplier = getSendRateMultiplierForVehicle(vehicleConfig, equipmentSet);
         int vehicleId = getNextStateId();
-        VehicleInfo vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(equipmentSet, vehicleId);
+        VehicleInfo vehicleInfo = adoptPreparedVehicleInfo(equipmentSet, vehicleId) ?? skyrendSharedSimulation.resolveVehicleInfo(equipmentSet, vehicleId);
         var onlyStats = vehicleInfo.combinedVehicleOnlyStats;
 
         Vector3 reloadDirection = skyrendSharedSimulation.getReloadAreaDirectionForTeamIndex(teamIndex);
@@ -103,7 +103,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             VehicleLocators locators;
             try
             {
-                locators = buildServerLocators(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "");
+                locators = takePreparedRig(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "")
+                           ?? buildServerLocators(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "");
             }
             catch (Exception e)
             {

@@ -95,15 +95,35 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     {
         this.mutator = mutator;
         cachedVehicleInfoById.Clear();
+        vehicleInfoGeneration++;
     }
 
     /// <summary>A destroyed vehicle's id may come back with other equipment.</summary>
     public void notifyVehicleDestroyed(int vehicleId) => cachedVehicleInfoById.Remove(vehicleId);
 
+    /// <summary>
+    /// Counts the times every resolved vehicle information was dropped (a new mutator, a reset): information resolved
+    /// in an earlier generation may no longer be the answer a resolution would give now.
+    /// </summary>
+    public int vehicleInfoGeneration { get; private set; }
+
+    /// <summary>
+    /// Makes information resolved ahead for the vehicle id (a round-start spawn's, while the match loads) the vehicle's
+    /// answer, as if it had been resolved now: only while the id has none yet and nothing was dropped since it was
+    /// resolved in <paramref name="generation"/>; false otherwise, and the vehicle is then resolved as usual.
+    /// </summary>
+    public bool adoptVehicleInfo(VehicleInfo info, int generation)
+    {
+        if (generation != vehicleInfoGeneration || cachedVehicleInfoById.ContainsKey(info.vehicleId)) return false;
+        cachedVehicleInfoById[info.vehicleId] = info;
+        return true;
+    }
+
     public override void simulationWillReset()
     {
         base.simulationWillReset();
         cachedVehicleInfoById.Clear();
+        vehicleInfoGeneration++;
         cachedMemberStatesByAccountId.Clear();
     }
 

@@ -297,6 +297,76 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal(engineDraws, Engine.Random.state);
     }
 
+    // While the match loads, the host prepares each bot's round-start spawn (equipment, vehicle information, rig) for
+    // the id its spawn will draw. Each spawn takes exactly what was prepared for it, and nothing prepared outlives the
+    // round start.
+    [Fact]
+    public void EachRoundStartSpawnTakesWhatWasPreparedForItAndNothingPreparedStays()
+    {
+        var server = start("killLimit = 5");
+        var prepared = server.preparedRoundStartSpawnsForInspection.ToList();
+        Assert.Equal(16, prepared.Count);
+        Assert.Equal(Enumerable.Range(server.nextStateId, 16), prepared.Select(spawn => spawn.vehicleId));
+        var rigs = prepared.ToDictionary(spawn => spawn.accountId, spawn => spawn.rig ?? throw new InvalidOperationException("no rig for " + spawn.accountId));
+        Assert.Empty(server.skyrendSharedSimulation.cachedVehicleInfoById);
+
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+
+        Assert.Empty(server.preparedRoundStartSpawnsForInspection);
+        foreach (var vehicle in bots(server))
+        {
+            var spawn = prepared.Single(candidate => candidate.accountId == vehicle.combinedVehicleState.staticState.ownerAccountId);
+            Assert.Equal(spawn.vehicleId, vehicle.id);
+            Assert.Same(rigs[spawn.accountId], vehicle.locators);
+            Assert.Same(spawn.vehicleInfo, vehicle.vehicleInfo);
+            Assert.Same(spawn.equipmentSet, vehicle.combinedVehicleState.staticState.equipmentSet);
+            Assert.Same(spawn.vehicleInfo, server.skyrendSharedSimulation.cachedVehicleInfoById[vehicle.id]);
+        }
+    }
+
+    // A state id drawn between the load and the round start moves every spawn's id by one: no spawn may then take
+    // information or a rig made for another id, each builds its own, and every prepared rig is destroyed.
+    [Fact]
+    public void WhenTheIdsMovedNoSpawnTakesAPreparedRigAndEveryPreparedRigIsDestroyed()
+    {
+        var server = start("killLimit = 5");
+        var rigs = server.preparedRoundStartSpawnsForInspection.Select(spawn => spawn.rig!).ToList();
+        Assert.Equal(16, rigs.Count);
+        _ = server.getNextStateId();
+
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+
+        Assert.Empty(server.preparedRoundStartSpawnsForInspection);
+        Assert.All(rigs, rig => Assert.True(rig.vehicleSceneObject.isDestroyed));
+        foreach (var vehicle in bots(server))
+        {
+            Assert.DoesNotContain(vehicle.locators, rigs);
+            Assert.Equal(vehicle.id, vehicle.vehicleInfo.vehicleId);
+            Assert.Same(vehicle.vehicleInfo, vehicle.locators.vehicleInfo);
+        }
+    }
+
+    // A prepared rig fits only the spawn that would build that very rig: each input of the rig builder changed once.
+    [Fact]
+    public void APreparedRigFitsOnlyTheInputsItWasBuiltFrom()
+    {
+        var server = start("killLimit = 5");
+        var spawn = server.preparedRoundStartSpawnsForInspection[0];
+        var other = server.preparedRoundStartSpawnsForInspection[1];
+        var mutator = server.skyrendSharedSimulation.mutator;
+        int layer = spawn.rigLayer;
+        string owner = spawn.accountId;
+
+        Assert.True(spawn.rigFits(spawn.vehicleInfo, null, null, true, layer, owner, mutator));
+        Assert.False(spawn.rigFits(other.vehicleInfo, null, null, true, layer, owner, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, spawn.vehicleConfig.lowestPrefabPath, null, true, layer, owner, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, null, 500, true, layer, owner, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, null, null, false, layer, owner, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, null, null, true, layer + 1, owner, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, null, null, true, layer, other.accountId, mutator));
+        Assert.False(spawn.rigFits(spawn.vehicleInfo, null, null, true, layer, owner, new GameModeMutator()));
+    }
+
     /// <summary>Plays a match with the options to its result at max speed and hands back the result file's text.</summary>
     string play(string options)
     {

@@ -1,0 +1,116 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps colliders and rigid bodies that start running while it is open out of the physics world, and records, in
+/// order, every start and stop of those it kept, so that <see cref="replay"/> later lets the world see exactly that
+/// sequence: an object built early (a vehicle's rig while its match loads) then enters the world at the moment, and
+/// in the order, it would have entered it had it been built then. Components already in the world when they stop
+/// running leave it at once, as always. One hold is open at a time; an engine reset forgets it.
+/// </summary>
+public sealed class PhysicsJoinHold
+{
+    internal static PhysicsJoinHold? open;
+
+    readonly List<(Behaviour component, bool isRunning)> changes = new();
+
+    /// <summary>Where each recorded join's transform was when it joined, in the order of the joins.</summary>
+    readonly List<(Vector3 position, Quaternion rotation, Vector3 scale)> joinPoses = new();
+
+    bool isOpen = true;
+    bool replayed;
+    bool changedAfterJoin;
+
+    /// <summary>Opens a hold; it records until <see cref="close"/>.</summary>
+    public PhysicsJoinHold()
+    {
+        if (open != null) throw new InvalidOperationException("A physics join hold is open already");
+        open = this;
+    }
+
+    /// <summary>Stops recording: components starting or stopping from now on meet the world directly.</summary>
+    public void close()
+    {
+        if (!isOpen) return;
+        isOpen = false;
+        if (open == this) open = null;
+    }
+
+    /// <summary>
+    /// Whether a replay gives the world the very sequence it would have seen. Not when a recorded component has been
+    /// destroyed (the world no longer takes a destroyed component in, so its joining and leaving would be missing),
+    /// when a held collider's shape settings changed after it joined (the world would have built its shape again),
+    /// when a rigid body was held (the world would have taken each later change of its settings at once), or when a
+    /// joined component's transform is no longer where it was when it joined (the world would have placed it there).
+    /// </summary>
+    public bool canReplayFaithfully
+    {
+        get
+        {
+            if (changedAfterJoin) return false;
+            int join = 0;
+            foreach ((Behaviour component, bool isRunning) in changes)
+            {
+                if (component is not Collider || component.isDestroyed || component.isDestroyPending) return false;
+                if (!isRunning) continue;
+                Transform t = component.transform;
+                (Vector3 position, Quaternion rotation, Vector3 scale) = joinPoses[join++];
+                if (t.position != position || t.rotation != rotation || t.lossyScale != scale) return false;
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Takes the component's start or stop instead of the world, when this hold keeps it.</summary>
+    internal static bool tryRecord(Behaviour component, int worldIndex, bool isRunning)
+    {
+        // Only what is not in the world is kept back; a component in the world that stops running leaves it now.
+        if (open is not { } hold || worldIndex >= 0) return false;
+        hold.changes.Add((component, isRunning));
+        if (isRunning)
+        {
+            Transform t = component.transform;
+            hold.joinPoses.Add((t.position, t.rotation, t.lossyScale));
+            if (component is Collider collider) collider.heldBy = hold;
+        }
+
+        return true;
+    }
+
+    /// <summary>A held collider's shape settings changed after it joined.</summary>
+    internal void noteShapeChange() => changedAfterJoin = true;
+
+    /// <summary>Lets the world see the recorded starts and stops, in their order, once; the hold closes first.</summary>
+    public void replay()
+    {
+        close();
+        if (replayed) throw new InvalidOperationException("A physics join hold is replayed only once");
+        replayed = true;
+        release();
+        // Closed, the hold no longer takes them: each start or stop goes where it would have gone then.
+        foreach ((Behaviour component, bool isRunning) in changes) component.onRunningChanged(isRunning);
+
+        changes.Clear();
+        joinPoses.Clear();
+    }
+
+    /// <summary>Forgets what was recorded (the components it kept stay out of the world); the hold closes first.</summary>
+    public void discard()
+    {
+        close();
+        release();
+        changes.Clear();
+        joinPoses.Clear();
+    }
+
+    /// <summary>The held colliders stop reporting their shape changes here.</summary>
+    void release()
+    {
+        foreach ((Behaviour component, _) in changes)
+        {
+            if (component is Collider collider && collider.heldBy == this) collider.heldBy = null;
+        }
+    }
+
+    internal static void reset() => open = null;
+}
