@@ -57,6 +57,7 @@ public sealed class MatchLoad : IDisposable
     public StepFigures run(string name, BenchSettings settings, bool withCrowdScript)
     {
         int minutes = settings.minutes;
+        long loadStart = Stopwatch.GetTimestamp();
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
         lua($$"""
             BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
@@ -74,11 +75,13 @@ public sealed class MatchLoad : IDisposable
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
             """);
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         Physics.sweepOnlyWithinReach = !settings.sweepAlways;
         try
         {
             var digest = settings.seed != null ? new MatchDigest() : null;
             var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest, settings.rayTree);
+            figures.loadSeconds = loadSeconds;
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
             string? result = lua("""

@@ -46,6 +46,7 @@ public static class Program
         foreach (var figure in figures) Console.WriteLine(figure.subStepRow());
         foreach (var figure in figures) Console.WriteLine(figure.remainderRow());
         foreach (var figure in figures) Console.WriteLine(figure.machineRow());
+        foreach (var figure in figures) Console.WriteLine(figure.loadRow());
         foreach (var figure in figures)
             if (figure.processorShares != null) Console.WriteLine(figure.processorShares);
         foreach (var figure in figures)

@@ -77,6 +77,13 @@ public sealed class StepFigures
     /// <summary>The first 16 hex digits of the SHA-256 of the match's result file text; a seeded match gives the same each run.</summary>
     public string? resultDigest;
 
+    /// <summary>Wall seconds from the match's configurations to its server ready to step: its start and the host's warm-up.</summary>
+    public double loadSeconds;
+
+    /// <summary>How long the match took to load.</summary>
+    public string loadRow() => string.Format(CultureInfo.InvariantCulture, "{0,-22} loaded in {1:F2} s (the match's start and the host's warm-up); the first steps {2} ms", name,
+        loadSeconds, string.Join(", ", stepMilliseconds.Take(3).Select(ms => ms.ToString("F2", CultureInfo.InvariantCulture))));
+
     /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
     public string? firstSteps;
 
