@@ -138,7 +138,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         prepared.rigLayer = serverLayer;
         prepared.rigHasPilots = true;
         prepared.rigOwnerAccountId = prepared.accountId;
-        if (!joins.canReplayFaithfully) prepared.dropRig();
+        if (!joins.canReplayFaithfully)
+        {
+            prepared.dropRig();
+            return;
+        }
+
+        // The record's first work on the rig, done now: the server draws nothing.
+        ServerLocalVehicleState.destroyRenderers(rig.vehicleSceneObject);
     }
 
     /// <summary>The prepared equipment of the member's round-start spawn of this configuration, once; null when there is none.</summary>
@@ -185,6 +192,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             var rig = prepared.rig!;
             var joins = prepared.joins!;
+            // Checked again: the rig waited through the rest of the load.
+            if (!joins.canReplayFaithfully)
+            {
+                prepared.dropRig();
+                return null;
+            }
+
             prepared.rig = null;
             prepared.joins = null;
             joins.replay();

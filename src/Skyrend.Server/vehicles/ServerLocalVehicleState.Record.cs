@@ -207,21 +207,7 @@ public partial class ServerLocalVehicleState
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void stripVisuals()
     {
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-
+        destroyRenderers(vehicleSceneObject);
         foreach (var particles in vehicleSceneObject.GetComponentsInChildren<ParticleSystem>(true))
         {
             disabledObjects.Add(particles.gameObject);
@@ -245,6 +231,31 @@ public partial class ServerLocalVehicleState
         foreach (var disabled in disabledObjects)
         {
             disabled.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Destroys the mesh renderers of a server rig, the first part of <see cref="stripVisuals"/>: nothing reads them
+    /// between the rig's build and its record, so a rig built ahead (a round-start spawn's, while the match loads)
+    /// loses them then, and its record finds none.
+    /// </summary>
+    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void destroyRenderers(GameObject vehicleSceneObject)
+    {
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
+        }
+
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
+        }
+
+        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            EngineObject.DestroyImmediate(renderer);
         }
     }
 
