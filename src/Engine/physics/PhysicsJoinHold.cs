@@ -5,7 +5,8 @@ namespace Engine;
 /// order, every start and stop of those it kept, so that <see cref="replay"/> later lets the world see exactly that
 /// sequence: an object built early (a vehicle's rig while its match loads) then enters the world at the moment, and
 /// in the order, it would have entered it had it been built then. Components already in the world when they stop
-/// running leave it at once, as always. One hold is open at a time; an engine reset forgets it.
+/// running leave it at once, as always (starting again while the hold is open, they are held like the others). One
+/// hold is open at a time; an engine reset forgets it.
 /// </summary>
 public sealed class PhysicsJoinHold
 {

@@ -11,21 +11,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>
     /// Builds the server rig of every aircraft the match's members fly once and takes it down again, while the match
-    /// loads: the first spawns of the round then find the rig-building code compiled and the templates read, instead
-    /// of paying for both inside one step. Then the code those steps run is compiled (<see cref="firstStepTypes"/>)
+    /// loads: the rig-building code is then compiled and the templates read. Then the round-start spawns are prepared
+    /// (<see cref="prepareRoundStartSpawns"/>), the code the first steps run is compiled (<see cref="firstStepTypes"/>)
     /// and the ground measurement of the spawns is cast once, which builds the scenery ray search and brings the
     /// ray code to its optimized form. Nothing of the match is touched: no state is created, no id or random number
-    /// drawn, and the rigs are gone before this returns.
+    /// drawn, the warm-up's rigs are gone before this returns, and the prepared ones wait outside the physics world.
     /// </summary>
     public void prepareFirstSpawns()
     {
-        prepareRoundStartSpawns();
         var configIds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var prepared in preparedRoundStartSpawns)
-        {
-            if (prepared.rig != null) configIds.Add(prepared.vehicleConfig.configId);
-        }
-
         foreach (var member in matchData.members)
         {
             if (member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
@@ -50,6 +44,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
+        // After the warm-up's rigs: those joined the physics world and left it again, which compiles the world's code
+        // for a rig's colliders leaving their first bodies (the prepared rigs' colliders do that in the round's first
+        // step) and leaves the physics library's id count where the round start has always found it.
+        prepareRoundStartSpawns();
         CodePreparation.prepare(firstStepTypes.Concat(ruleClasses()));
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
@@ -101,9 +99,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
             }
 
-            // Made and dropped, as in the warm-up below: reading the equipped ability's configuration fills the
-            // configuration cache the spawn would fill.
-            _ = buildSpawnUncontrolledState(equipment, 0f, 0f);
             var prepared = new PreparedRoundStartSpawn(accountId, vehicleConfig, vehicleId, equipment, vehicleInfo, generation);
             preparedRoundStartSpawns.Add(prepared);
             prepareRoundStartRig(prepared);
