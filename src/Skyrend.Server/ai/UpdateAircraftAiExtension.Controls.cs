@@ -137,16 +137,37 @@ sealed partial class AircraftAiUpdate
             bestDirection = velocityDirection;
             float firstTotal = 0f;
             float firstWorst = raycastDistance;
-            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
+            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f, probeFactorsOf(velocityDirection));
+            Span<Vector3> directions = stackalloc Vector3[ringCount];
+            Span<ProbeFactors> factors = stackalloc ProbeFactors[ringCount];
+            Span<float> boundFromHere = stackalloc float[ringCount];
             for (int spoke = 0; spoke < spokeCount; spoke++)
             {
                 Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
+                for (int k = 1; k <= ringCount; k++)
+                {
+                    directions[k - 1] = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
+                    factors[k - 1] = probeFactorsOf(directions[k - 1]);
+                }
+
+                // The highest score this ring or any further out on the spoke can reach (not a number if any of
+                // theirs is not, which stops nothing).
+                float highest = float.NegativeInfinity;
+                for (int k = ringCount; k >= 1; k--)
+                {
+                    highest = MathF.Max(highest, factors[k - 1].bound);
+                    boundFromHere[k - 1] = highest;
+                }
+
                 float total = firstTotal;
                 float worst = firstWorst;
                 for (int k = 1; k <= ringCount; k++)
                 {
-                    Vector3 direction = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
-                    checkDirectionSafety(direction, ref total, ref worst, k, false, ringAngles[k - 1]);
+                    // A ring's cast matters only for its own score and, through the spoke's running danger, for the
+                    // rings further out: once none of them can score above the best so far, none can be picked,
+                    // whatever their casts would find, so the rest of the spoke is not cast.
+                    if (passOverProbesThatCannotWin && boundFromHere[k - 1] <= bestDirectionScore) break;
+                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1], factors[k - 1]);
                 }
             }
         }
@@ -243,21 +264,47 @@ sealed partial class AircraftAiUpdate
     }
 
     /// <summary>
+    /// Whether a bot passes over the probes further out on a spoke once none of them can score above the best so far
+    /// (the same pick either way; a switch so that both can be compared).
+    /// </summary>
+    internal static bool passOverProbesThatCannotWin = true;
+
+    /// <summary>
+    /// The factors of a candidate's score that its cast does not change (not straight down, near the desired
+    /// direction, near the velocity), each between 0 and 1 or not a number, and the highest score the candidate
+    /// can reach. The two cast-dependent factors lie between 0 and 1 and rounding keeps a product of non-negative
+    /// numbers in order, so the score, multiplied in its order, is never above upright × nearDesired × nearVelocity.
+    /// </summary>
+    readonly struct ProbeFactors(float upright, float nearDesired, float nearVelocity)
+    {
+        public readonly float upright = upright;
+        public readonly float nearDesired = nearDesired;
+        public readonly float nearVelocity = nearVelocity;
+        public float bound => upright * nearDesired * nearVelocity;
+    }
+
+    ProbeFactors probeFactorsOf(Vector3 direction) => new(
+        UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY)),
+        1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne(),
+        1f - 0.3f * (direction.angleDegreesBetweenDirections(velocityDirection) / 180f).clampZeroOne());
+
+    /// <summary>
     /// Scores one candidate: clear, close to the desired direction, near the velocity and not straight down score
     /// high; danger inherited from nearer rings of the same spoke scores low even when the candidate's own ray is clear.
     /// </summary>
-    void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle)
+    void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle,
+        in ProbeFactors factors)
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
         float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / (getTurnDistanceForAngle(angle) + 150f).safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
-        float score = UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY))
+        float score = factors.upright
             * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
-            * (1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne())
-            * (1f - 0.3f * (direction.angleDegreesBetweenDirections(velocityDirection) / 180f).clampZeroOne());
+            * factors.nearDesired
+            * factors.nearVelocity;
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {
             bestDirectionScore = score;

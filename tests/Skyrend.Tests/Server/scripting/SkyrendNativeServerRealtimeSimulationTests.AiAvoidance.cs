@@ -31,3 +31,57 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(lowest > 20f, $"lowest altitude {lowest}");
     }
 }
+
+public sealed partial class SkyrendNativeServerRealtimeSimulationTests
+{
+    // A bot stops casting the probes further out on a spoke once none of them can score above its best so far: it
+    // must pick what it picks with every probe cast, at every step, when it turns from a ridge, pulls out of a dive
+    // over the sea and chases a crossing target (its desired direction far off its velocity).
+    [Theory]
+    [InlineData("ridge")]
+    [InlineData("dive")]
+    [InlineData("chase")]
+    public void ABotPassingOverProbesThatCannotWinSteersAsOneCastingThemAll(string situation)
+    {
+        List<Vector3?> flight(bool passOver)
+        {
+            AircraftAiUpdate.passOverProbesThatCannotWin = passOver;
+            ServerRandom.generator.InitState(3);
+            var server = started(inScene);
+            var scenery = new List<GameObject>();
+            var directions = new List<Vector3?>();
+            try
+            {
+                ServerLocalVehicleState bot;
+                switch (situation)
+                {
+                    case "ridge":
+                        scenery.Add(SkyrendSharedRealtimeSimulationTests.boxAt("ground", new Vector3(0f, -50f, 0f), new Vector3(40000f, 100f, 40000f)));
+                        scenery.Add(SkyrendSharedRealtimeSimulationTests.boxAt("ridge", new Vector3(0f, 4000f, 2500f), new Vector3(8000f, 8000f, 200f)));
+                        bot = botFalcon(server, new Vector3(0f, 1500f, 0f), Quaternion.Identity, 1, "bot-1");
+                        break;
+                    case "dive":
+                        server.skyrendSharedSimulation.waterCollisionSimulationHeight = 0f;
+                        bot = botFalcon(server, new Vector3(0f, 700f, 0f), Rotations.Euler(70f, 0f, 0f), 1, "bot-1", overrides(difficulty: 1f));
+                        break;
+                    default:
+                        bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides(difficulty: 1f));
+                        botFalcon(server, new Vector3(1500f, 3000f, 800f), Rotations.Euler(0f, -90f, 0f), 2, "bot-3", playerFlown: true);
+                        break;
+                }
+
+                fly(server, [bot], 12f, _ => directions.Add(bot.state.controls.desiredDirection));
+                return directions;
+            }
+            finally
+            {
+                AircraftAiUpdate.passOverProbesThatCannotWin = true;
+                foreach (var box in scenery) EngineObject.DestroyImmediate(box);
+            }
+        }
+
+        var castingAll = flight(passOver: false);
+        Assert.Equal(castingAll, flight(passOver: true));
+        Assert.True(castingAll.Distinct().Count() > 50);
+    }
+}
