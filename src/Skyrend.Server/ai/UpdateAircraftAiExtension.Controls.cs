@@ -137,26 +137,20 @@ sealed partial class AircraftAiUpdate
             bestDirection = velocityDirection;
             float firstTotal = 0f;
             float firstWorst = raycastDistance;
-            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f, probeFactorsOf(velocityDirection));
+            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f,
+                probeFactorsOf(velocityDirection, velocityDirection.cosineBetweenDirections(velocityDirection)));
             Span<Vector3> directions = stackalloc Vector3[ringCount];
+            Span<float> velocityCosines = stackalloc float[ringCount];
             Span<ProbeFactors> factors = stackalloc ProbeFactors[ringCount];
-            Span<float> boundFromHere = stackalloc float[ringCount];
+            Span<bool> worked = stackalloc bool[ringCount];
             for (int spoke = 0; spoke < spokeCount; spoke++)
             {
                 Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
                 for (int k = 1; k <= ringCount; k++)
                 {
                     directions[k - 1] = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
-                    factors[k - 1] = probeFactorsOf(directions[k - 1]);
-                }
-
-                // The highest score this ring or any further out on the spoke can reach (not a number if any of
-                // theirs is not, which stops nothing).
-                float highest = float.NegativeInfinity;
-                for (int k = ringCount; k >= 1; k--)
-                {
-                    highest = MathF.Max(highest, factors[k - 1].bound);
-                    boundFromHere[k - 1] = highest;
+                    velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
+                    worked[k - 1] = false;
                 }
 
                 float total = firstTotal;
@@ -166,7 +160,13 @@ sealed partial class AircraftAiUpdate
                     // A ring's cast matters only for its own score and, through the spoke's running danger, for the
                     // rings further out: once none of them can score above the best so far, none can be picked,
                     // whatever their casts would find, so the rest of the spoke is not cast.
-                    if (passOverProbesThatCannotWin && boundFromHere[k - 1] <= bestDirectionScore) break;
+                    if (passOverProbesThatCannotWin && noneCanWinFrom(k - 1, directions, velocityCosines, factors, worked)) break;
+                    if (!worked[k - 1])
+                    {
+                        factors[k - 1] = probeFactorsOf(directions[k - 1], velocityCosines[k - 1]);
+                        worked[k - 1] = true;
+                    }
+
                     checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1], factors[k - 1]);
                 }
             }
@@ -283,10 +283,46 @@ sealed partial class AircraftAiUpdate
         public float bound => upright * nearDesired * nearVelocity;
     }
 
-    ProbeFactors probeFactorsOf(Vector3 direction) => new(
+    /// <param name="velocityCosine">The cosine between the direction and the velocity direction.</param>
+    ProbeFactors probeFactorsOf(Vector3 direction, float velocityCosine) => new(
         UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY)),
         1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne(),
-        1f - 0.3f * (direction.angleDegreesBetweenDirections(velocityDirection) / 180f).clampZeroOne());
+        nearVelocityOf(velocityCosine));
+
+    /// <summary>
+    /// The near-velocity factor of a candidate whose cosine to the velocity direction is given. It never falls as the
+    /// cosine grows: the arc cosine falls by at least the cosine's own step between two floats (its slope is at
+    /// least 1), far more than its rounding, and each later operation keeps the order.
+    /// </summary>
+    internal static float nearVelocityOf(float velocityCosine) => 1f - 0.3f * (UnityExtensions.angleDegreesFromCosine(velocityCosine) / 180f).clampZeroOne();
+
+    // Per ring, a cosine to the velocity a little above the ring's own (a probe's lies within rounding of it) and the
+    // near-velocity factor at it: a probe of the ring whose cosine is no higher scores at most that factor, since the
+    // other two known factors are at most 1, without an arc cosine of its own.
+    internal static readonly float[] ringVelocityCosineCeilings = ringCosines.Select(cosine => cosine + 1e-4f).ToArray();
+    static readonly float[] ringNearVelocityCeilings = ringVelocityCosineCeilings.Select(nearVelocityOf).ToArray();
+
+    /// <summary>
+    /// Whether no probe of the spoke from ring index <paramref name="first"/> outwards can score above the best so far:
+    /// by the ring's near-velocity ceiling where the probe's cosine allows, else by its known factors, worked out
+    /// here once for the ring if not yet.
+    /// </summary>
+    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors, Span<bool> worked)
+    {
+        for (int i = first; i < ringCount; i++)
+        {
+            if (velocityCosines[i] <= ringVelocityCosineCeilings[i] && ringNearVelocityCeilings[i] <= bestDirectionScore) continue;
+            if (!worked[i])
+            {
+                factors[i] = probeFactorsOf(directions[i], velocityCosines[i]);
+                worked[i] = true;
+            }
+
+            if (!(factors[i].bound <= bestDirectionScore)) return false;
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// Scores one candidate: clear, close to the desired direction, near the velocity and not straight down score
