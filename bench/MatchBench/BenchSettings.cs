@@ -32,7 +32,14 @@ public sealed class BenchSettings
     public const string oneOfManyOption = "--one-of-many";
     public bool isOneOfMany;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always and --ray-tree on|off|alternate";
+    /// <summary>
+    /// "--write-profile FILE": a training match, whose process writes the runtime's compiler profile to FILE when it
+    /// ends (see <see cref="Engine.HostProcessStart.trainingSettings"/>); read before the process starts again.
+    /// </summary>
+    public const string writeProfileOption = "--write-profile";
+    public string? profileToWrite;
+
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate and --write-profile FILE";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -72,6 +79,11 @@ public sealed class BenchSettings
                 case "--ray-tree" when i + 1 < args.Count && args[i + 1] is "on" or "off" or "alternate":
                     settings.rayTree = args[++i];
                     break;
+                case writeProfileOption:
+                    settings.profileToWrite = i + 1 < args.Count && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        ? Path.GetFullPath(args[++i])
+                        : throw new ArgumentException($"{writeProfileOption} needs the file to write the profile to");
+                    break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;
                     break;
@@ -80,6 +92,8 @@ public sealed class BenchSettings
             }
         }
 
+        if (settings.profileToWrite != null && settings.matches > 1)
+            throw new ArgumentException($"{writeProfileOption} trains in one process: it does not go with --matches");
         return settings;
     }
 

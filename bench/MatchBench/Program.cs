@@ -10,8 +10,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The match runs with the runtime settings the server host starts with.
-        Engine.HostProcessStart.startAgainWithHostSettings();
         BenchSettings settings;
         try
         {
@@ -23,12 +21,23 @@ public static class Program
             return 2;
         }
 
+        // A training match measures the hot methods itself and writes what it measured; it starts again with those
+        // settings in place of the profile's.
+        if (settings.profileToWrite is { } profile && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
+        {
+            foreach (var (name, value) in Engine.HostProcessStart.trainingSettings(profile)) Environment.SetEnvironmentVariable(name, value);
+        }
+
+        // The match runs with the runtime settings the server host starts with.
+        Engine.HostProcessStart.startAgainWithHostSettings();
+
         if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
 
         using var load = new MatchLoad();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} against {0} server bots on the shipped map, a {1}-minute round with a second of overtime, every step timed (in real time each server frame, paced as the server host paces it); \"p99 warm\" leaves out the first {2} simulated seconds",
             settings.aircraft / 2, settings.minutes, StepFigures.warmUpSeconds));
+        Console.WriteLine(compilerProfileLine());
         var figures = new List<StepFigures> { load.run("bot match", settings, withCrowdScript: false) };
         if (settings.withCrowdScript) figures.Add(load.run("bot match + crowd test", settings, withCrowdScript: true));
 
@@ -51,5 +60,16 @@ public static class Program
         foreach (var (line, count) in load.unexpectedErrors)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));
         return 0;
+    }
+
+    /// <summary>Which compiler profile this process runs with, as the runtime was told at its start.</summary>
+    static string compilerProfileLine()
+    {
+        string? path = Environment.GetEnvironmentVariable("DOTNET_PGODataPath");
+        if (path != null && Environment.GetEnvironmentVariable("DOTNET_WritePGOData") == "1")
+            return "training: the runtime measures the hot methods itself and writes them to " + path + " when this process ends";
+        return path != null && Environment.GetEnvironmentVariable("DOTNET_ReadPGOData") == "1"
+            ? "compiler profile: " + path + (File.Exists(path) ? "" : " (missing: no method finds its measurements there)")
+            : "no compiler profile: the runtime measures the hot methods itself";
     }
 }

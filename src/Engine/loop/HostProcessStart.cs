@@ -17,12 +17,53 @@ public static partial class HostProcessStart
     public const string startedMarker = "SKYREND_HOST_RUNTIME_SETTINGS";
 
     /// <summary>
+    /// The runtime's profile of the server step, beside the host's assemblies: which branches each hot method takes
+    /// and which types its calls meet, written by a training match (see <see cref="trainingSettings"/>).
+    /// </summary>
+    public const string compilerProfileFileName = "server-step.pgo";
+
+    /// <summary>
+    /// The settings a host starts with where its compiler profile lies beside it, else <see cref="settingsFor"/>
+    /// without one.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> settings
+    {
+        get
+        {
+            string profile = Path.Combine(AppContext.BaseDirectory, compilerProfileFileName);
+            return settingsFor(File.Exists(profile) ? profile : null);
+        }
+    }
+
+    /// <summary>
     /// The collector's regions of 1 MB instead of 4 MB. A match keeps about 8 MB alive, and each generation fills
     /// its last region only in part: with the larger regions a host kept about 2.5 MB more committed for nothing.
+    /// With a compiler profile, the runtime's optimising compiler takes each hot method's branches and call targets
+    /// from it instead of measuring them in the match: measuring means every method the step runs is compiled a
+    /// third time, and the one compiler thread was busy for the first two seconds of a match, while the step ran on
+    /// slower code (its first fights cost three times what they cost later). Only the speed of the code changes.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> settings =>
+    public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath) =>
+        compilerProfilePath == null
+            ? [new("DOTNET_GCRegionSize", "0x100000")]
+            :
+            [
+                new("DOTNET_GCRegionSize", "0x100000"),
+                new("DOTNET_TieredPGO", "0"),
+                new("DOTNET_ReadPGOData", "1"),
+                new("DOTNET_PGODataPath", compilerProfilePath),
+            ];
+
+    /// <summary>
+    /// The settings of a training match, which writes the compiler profile to the given path when its process ends:
+    /// the runtime then measures the hot methods as it does by default, reading no profile.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> trainingSettings(string compilerProfilePath) =>
     [
-        new("DOTNET_GCRegionSize", "0x100000"),
+        new("DOTNET_TieredPGO", "1"),
+        new("DOTNET_ReadPGOData", "0"),
+        new("DOTNET_WritePGOData", "1"),
+        new("DOTNET_PGODataPath", compilerProfilePath),
     ];
 
     /// <summary>
@@ -30,7 +71,10 @@ public static partial class HostProcessStart
     /// has not given (under the runtime's name or its older COMPlus_ one) and the marker added; null where this
     /// process is already such a start, or where the operator has given every setting.
     /// </summary>
-    public static List<string>? environmentToStartWith(IDictionary current)
+    public static List<string>? environmentToStartWith(IDictionary current) => environmentToStartWith(current, settings);
+
+    /// <summary>The same, with the given settings.</summary>
+    public static List<string>? environmentToStartWith(IDictionary current, IReadOnlyList<KeyValuePair<string, string>> settings)
     {
         if (current.Contains(startedMarker)) return null;
         var missing = settings.Where(setting => !current.Contains(setting.Key) && !current.Contains(olderName(setting.Key))).ToList();

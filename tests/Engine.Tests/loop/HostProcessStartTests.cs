@@ -31,6 +31,23 @@ public class HostProcessStartTests
         Assert.Null(HostProcessStart.environmentToStartWith(operatorsOwn));
     }
 
+    // With a compiler profile the host reads it and stops measuring; a training start keeps its own settings over
+    // those, so it measures and writes, and gains only what it did not give.
+    [Fact]
+    public void AProfileIsReadWhereItLiesAndATrainingStartKeepsItsOwnSettings()
+    {
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000"], HostProcessStart.settingsFor(null).Select(setting => setting.Key + "=" + setting.Value));
+        var withProfile = HostProcessStart.environmentToStartWith(new Hashtable { ["HOME"] = "/root" }, HostProcessStart.settingsFor("/srv/host/server-step.pgo"))!;
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/srv/host/server-step.pgo", "DOTNET_ReadPGOData=1", "DOTNET_TieredPGO=0",
+            "HOME=/root", HostProcessStart.startedMarker + "=1"], withProfile.Order(StringComparer.Ordinal));
+
+        var training = new Hashtable();
+        foreach (var (name, value) in HostProcessStart.trainingSettings("/tmp/new.pgo")) training[name] = value;
+        var trained = HostProcessStart.environmentToStartWith(training, HostProcessStart.settingsFor("/srv/host/server-step.pgo"))!;
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/tmp/new.pgo", "DOTNET_ReadPGOData=0", "DOTNET_TieredPGO=1", "DOTNET_WritePGOData=1",
+            HostProcessStart.startedMarker + "=1"], trained.Order(StringComparer.Ordinal));
+    }
+
     // The system's record of a command line ends every argument in a NUL: empty arguments, the last one too, stay.
     [Theory]
     [InlineData("dotnet\0game.dll\0--headless\0", new[] { "dotnet", "game.dll", "--headless" })]
