@@ -128,7 +128,12 @@ sealed partial class AircraftAiUpdate
         Physics.beginQueryBundle();
         try
         {
-            forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(raycastDistance, probeSphereRadius, center,
+            // The clearance ahead is only compared with two and one and a half turn radii: a hit beyond both answers
+            // those comparisons as no hit does, so the sphere goes no further than the larger, and the nearest hit
+            // within it is the nearest of the whole length.
+            float clearanceLength = MathF.Max(2f * radius, 1.5f * radius);
+            if (!castsOnlyWhatCanMatter || !(clearanceLength < raycastDistance)) clearanceLength = raycastDistance;
+            forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(clearanceLength, probeSphereRadius, center,
                     velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
                 waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
             desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
@@ -160,7 +165,7 @@ sealed partial class AircraftAiUpdate
                     // A ring's cast matters only for its own score and, through the spoke's running danger, for the
                     // rings further out: once none of them can score above the best so far, none can be picked,
                     // whatever their casts would find, so the rest of the spoke is not cast.
-                    if (passOverProbesThatCannotWin && noneCanWinFrom(k - 1, directions, velocityCosines, factors, worked)) break;
+                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, worked)) break;
                     if (!worked[k - 1])
                     {
                         factors[k - 1] = probeFactorsOf(directions[k - 1], velocityCosines[k - 1]);
@@ -264,10 +269,11 @@ sealed partial class AircraftAiUpdate
     }
 
     /// <summary>
-    /// Whether a bot passes over the probes further out on a spoke once none of them can score above the best so far
-    /// (the same pick either way; a switch so that both can be compared).
+    /// Whether a bot casts its clearance sphere only as far as its comparisons reach and passes over the probes further
+    /// out on a spoke once none of them can score above the best so far (the same controls either way; a switch so
+    /// that both can be compared).
     /// </summary>
-    internal static bool passOverProbesThatCannotWin = true;
+    internal static bool castsOnlyWhatCanMatter = true;
 
     /// <summary>
     /// The factors of a candidate's score that its cast does not change (not straight down, near the desired
