@@ -48,28 +48,30 @@ internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape in
     public Collider collider { get; } = owner;
     public int triangleIndex => -1;
 
-    // The rotation as a quaternion, for the placement it was made from (compared bit for bit), and whether that
-    // placement is a rotation at all.
-    JMatrix quaternionSource;
-    JQuaternion placementQuaternion;
-    bool rotates;
-    bool quaternionMade;
+    // The placement as a quaternion, and whether it is a rotation at all, kept with every write of the placement: the
+    // boxes of an aircraft's shapes are worked out several times a step, and the placement seldom changes. Set before
+    // the base constructor runs, which works out the first box already.
+    JQuaternion placementQuaternion = JQuaternion.CreateFromMatrix(in rotation);
+    bool rotates = MathHelper.IsRotationMatrix(in rotation);
 
     /// <summary>
-    /// The box as the base class works it out, without turning the placement into a quaternion at every call: the
-    /// boxes of an aircraft's shapes are worked out several times a step, and the placement seldom changes.
+    /// The library's placement, written only through this property, which keeps the quaternion with it (nothing in
+    /// the library writes it itself). The quaternion is made first: the write works out the box at once.
     /// </summary>
+    public new JMatrix Transformation
+    {
+        get => base.Transformation;
+        set
+        {
+            placementQuaternion = JQuaternion.CreateFromMatrix(in value);
+            rotates = MathHelper.IsRotationMatrix(in value);
+            base.Transformation = value;
+        }
+    }
+
+    /// <summary>The box as the base class works it out, without turning the placement into a quaternion at every call.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        JMatrix placement = Transformation;
-        if (!quaternionMade || !sameBits(placement, quaternionSource))
-        {
-            quaternionSource = placement;
-            rotates = MathHelper.IsRotationMatrix(in placement);
-            placementQuaternion = JQuaternion.CreateFromMatrix(in placement);
-            quaternionMade = true;
-        }
-
         if (!rotates)
         {
             base.CalculateBoundingBox(in orientation, in position, out box);
@@ -79,10 +81,6 @@ internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape in
         JVector offset = Translation;
         OriginalShape.CalculateBoundingBox(orientation * placementQuaternion, JVector.Transform(in offset, in orientation) + position, out box);
     }
-
-    static bool sameBits(in JMatrix a, in JMatrix b) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<JMatrix>(in a))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<JMatrix>(in b)));
 }
 
 /// <summary>

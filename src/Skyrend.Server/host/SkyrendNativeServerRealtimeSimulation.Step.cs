@@ -92,8 +92,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         var timings = currentStepTimings;
         observe(nameof(updateLocalVehicleStates));
-        updateLocalVehicleStates(deltaTimeSeconds);
-        long started = Stopwatch.GetTimestamp();
+        // The plans follow at once: the reading that ends the vehicle states' update begins them.
+        long started = updateLocalVehicleStatesTimed(deltaTimeSeconds);
         observe(nameof(updateAiPlansByTeamIndex));
         updateAiPlansByTeamIndex(combinedVehicleStates, deltaTimeSeconds);
         observe(nameof(updateAreaEffects));
@@ -178,10 +178,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         observe(nameof(buildPotentialLocks), id);
         long started = Stopwatch.GetTimestamp();
         var potentialLocks = buildPotentialLocks(id, staticState.teamIndex, center, forward);
-        currentStepTimings.potentialLocks += elapsedSince(started);
+        // Awareness follows at once: the reading that ends the potential locks begins it.
+        long locksBuilt = Stopwatch.GetTimestamp();
+        currentStepTimings.potentialLocks += Stopwatch.GetElapsedTime(started, locksBuilt).TotalSeconds;
 
         observe(nameof(updateVehicleAwareness), id);
-        started = Stopwatch.GetTimestamp();
+        started = locksBuilt;
         // The line-of-sight rays of awareness and of locks start inside this vehicle and see scenery only, and neither
         // moves anything: each is one bundle of queries, judging this vehicle's colliders once.
         Physics.beginQueryBundle();

@@ -24,7 +24,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// physics world, advances it once by the step time and takes back what it changed: contacts become damage and a
     /// blended velocity.
     /// </summary>
-    public void updateLocalVehicleStates(float deltaTimeSeconds)
+    public void updateLocalVehicleStates(float deltaTimeSeconds) => updateLocalVehicleStatesTimed(deltaTimeSeconds);
+
+    /// <summary>
+    /// <see cref="updateLocalVehicleStates"/>, returning the clock reading its last timing ended on. Parts that follow
+    /// one another with nothing in between share one reading: the clock is read a few hundred times a step.
+    /// </summary>
+    long updateLocalVehicleStatesTimed(float deltaTimeSeconds)
     {
         // Every vehicle's upkeep before any transform is written: the upkeep's only world query (terrain proximity) looks at
         // scenery alone, so it answers the same, and the physics world, which a query brings up to date first, has no
@@ -43,13 +49,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
             vehicle.applyTransform();
         }
 
-        timings.transformWrites += elapsedSince(transformsStarted);
+        long transformsWritten = Stopwatch.GetTimestamp();
+        timings.transformWrites += Stopwatch.GetElapsedTime(transformsStarted, transformsWritten).TotalSeconds;
 
         if (!allowEnginePhysicsForSimulation())
         {
             // Without a read-back this step, no flight step's state may be written into later.
             foreach (var vehicle in localVehicleStates) vehicle.combinedVehicleState.freshFlightStepState = null;
-            return;
+            return transformsWritten;
         }
 
         // No sync first: a body placed from its moved transform and given its velocities afterwards would be put into the
@@ -61,24 +68,39 @@ public partial class SkyrendNativeServerRealtimeSimulation
             prepareBody(vehicle);
         }
 
-        timings.bodyPlacement += elapsedSince(started);
-        combinedClientBeforePhysics?.Invoke();
-        if (deltaTimeSeconds > 0f)
+        // From here each part begins at the reading that ended the one before, unless a live client's own physics work
+        // lies between them, which is no part of either.
+        long reading = Stopwatch.GetTimestamp();
+        timings.bodyPlacement += Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
+        if (combinedClientBeforePhysics is { } beforePhysics)
         {
-            started = Stopwatch.GetTimestamp();
-            Physics.Simulate(deltaTimeSeconds);
-            currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
+            beforePhysics();
+            reading = Stopwatch.GetTimestamp();
         }
 
-        combinedClientAfterPhysics?.Invoke();
+        if (deltaTimeSeconds > 0f)
+        {
+            started = reading;
+            Physics.Simulate(deltaTimeSeconds);
+            reading = Stopwatch.GetTimestamp();
+            currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
+        }
 
-        started = Stopwatch.GetTimestamp();
+        if (combinedClientAfterPhysics is { } afterPhysics)
+        {
+            afterPhysics();
+            reading = Stopwatch.GetTimestamp();
+        }
+
+        started = reading;
         foreach (var vehicle in localVehicleStatesById.Values)
         {
             readBackBody(vehicle, deltaTimeSeconds);
         }
 
-        timings.bodyReadBack += elapsedSince(started);
+        reading = Stopwatch.GetTimestamp();
+        timings.bodyReadBack += Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
+        return reading;
     }
 
     /// <summary>Puts the flight model's result into the vehicle's body: kinematic while it passes through everything or has detonated.</summary>

@@ -272,9 +272,15 @@ public partial class VehicleState
     /// Interpolates from <paramref name="down"/> with the flight path straight down, through <paramref name="level"/>
     /// in level flight, to <paramref name="up"/> straight up.
     /// </summary>
-    internal static float getClimbAngleValue(Vector3 flightDirection, float down, float level, float up)
+    internal static float getClimbAngleValue(Vector3 flightDirection, float down, float level, float up) =>
+        climbAngleValue(climbAngleOf(flightDirection), down, level, up);
+
+    /// <summary>The angle in degrees between the flight path and straight down, which <see cref="climbAngleValue"/> takes.</summary>
+    static float climbAngleOf(Vector3 flightDirection) => flightDirection.angleDegreesBetweenDirections(-Vectors.up);
+
+    /// <summary><see cref="getClimbAngleValue"/> for a flight path at the angle <see cref="climbAngleOf"/> gives.</summary>
+    static float climbAngleValue(float velocityClimbAngle, float down, float level, float up)
     {
-        float velocityClimbAngle = flightDirection.angleDegreesBetweenDirections(-Vectors.up);
         return velocityClimbAngle <= 90f
             ? UtilExtensions.lerp(down, level, velocityClimbAngle / 90f)
             : UtilExtensions.lerp(level, up, (velocityClimbAngle - 90f) / 90f);

@@ -185,9 +185,11 @@ public partial class VehicleState
 
         float diveAcceleration = blend(stats.idle_diveAcceleration(sweep), stats.afterburner_diveAcceleration(sweep), ab);
         float climbDeceleration = blend(stats.idle_climbDeceleration(sweep), stats.afterburner_climbDeceleration(sweep), ab);
-        step.climbAccelerationTerm = getClimbAngleValue(step.flightDirection, diveAcceleration, 0f, -climbDeceleration);
-        step.climbDecelerationTerm = getClimbAngleValue(step.flightDirection, -diveAcceleration, 0f, climbDeceleration);
-        float climbSpeedFactor = getClimbAngleValue(step.flightDirection,
+        // The three values below are taken at one climb angle, worked out once.
+        float climbAngle = climbAngleOf(step.flightDirection);
+        step.climbAccelerationTerm = climbAngleValue(climbAngle, diveAcceleration, 0f, -climbDeceleration);
+        step.climbDecelerationTerm = climbAngleValue(climbAngle, -diveAcceleration, 0f, climbDeceleration);
+        float climbSpeedFactor = climbAngleValue(climbAngle,
             UtilExtensions.lerp(stats.idle_diveMaxSpeedMultiplier(sweep), stats.afterburner_diveMaxSpeedMultiplier(sweep), e), 1f,
             UtilExtensions.lerp(stats.idle_climbMaxSpeedMultiplier(sweep), stats.afterburner_climbMaxSpeedMultiplier(sweep), e));
 

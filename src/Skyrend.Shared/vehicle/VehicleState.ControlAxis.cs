@@ -180,7 +180,7 @@ public partial class VehicleState
         float fadeIn;
         if (cannonAssist)
         {
-            Vector3 cannonAxis = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection,
+            Vector3 cannonAxis = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection, cannonAngle,
                 SkyrendGlobals.autoAimCorrectionSensitivity);
             float maxAngle = SkyrendGlobals.autoAimMaxAngle;
             float fullAngle = maxAngle * SkyrendGlobals.autoAimFullAtPercentOfMaxAngle;
@@ -202,10 +202,11 @@ public partial class VehicleState
         }
         step.cannonAutoAimFadeInPercent = fadeIn;
 
-        // The idle assist, toward the selected weapon's lead as its lock or reticle allows.
+        // The idle assist, toward the selected weapon's lead as its lock or reticle allows. The angle between two
+        // directions comes out the same to the bit whichever is named first, so each is worked out once.
         float angleDirect = nose.angleDegreesBetweenDirections(direct);
         float angleAim = nose.angleDegreesBetweenDirections(aimDirection);
-        float angleCannon = nose.angleDegreesBetweenDirections(cannonDirection);
+        float angleCannon = cannonAngle;
         float angleChosen = cannonAssist && angleCannon < angleAim ? angleCannon : angleAim;
 
         var moduleConfig = step.activeModule?.moduleConfig;
@@ -225,10 +226,12 @@ public partial class VehicleState
         var lockState = combined.uncontrolledState.missileLockStatesByTargetId.TryGetValue(target.id, out MissileLockState? found) ? found : null;
         float lockProgress = lockState?.lockProgress ?? 0f;
         float continued = lockState?.continuedLockProgressForFieldOfView ?? 0f;
+        float angleToAim = angleAim;
         if (missileStats != null && moduleConfig is { canLock: true })
         {
             float fieldOfView = combined.getMissileFieldOfView(missileStats, MathF.Max(lockProgress, continued), moduleConfig.sensorType);
             aimDirection = UtilExtensions.slerpMaxAngle(nose, aimDirection, 0.9f * fieldOfView);
+            angleToAim = aimDirection.angleDegreesBetweenDirections(nose);
         }
 
         float lockPow = MathF.Pow(lockProgress, SkyrendGlobals.idleAutoAim_lockPercentExponent);
@@ -240,9 +243,9 @@ public partial class VehicleState
         float sensitivity = MathF.Max(lockPow * SkyrendGlobals.idleAutoAim_correctionSensitivityWithLock,
             unguided * SkyrendGlobals.idleAutoAim_correctionSensitivityUnguided);
 
-        Vector3 k1 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, aimDirection, sensitivity);
-        Vector3 k2 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, direct, sensitivity);
-        Vector3 k3 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection, sensitivity);
+        Vector3 k1 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, aimDirection, angleToAim, sensitivity);
+        Vector3 k2 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, direct, angleDirect, sensitivity);
+        Vector3 k3 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection, angleCannon, sensitivity);
         Vector3 k = chooseCandidate(u, k1, k2, k3);
 
         float targetDisagreement = MathF.Min(MathF.Min(u.withZ(0f).Length(), 1f), MathF.Min((u - k).withZ(0f).Length(), 1f));
@@ -271,13 +274,13 @@ public partial class VehicleState
 
     /// <summary>
     /// The axis that turns the nose toward <paramref name="direction"/> led by how far it lies off the nose and by the
-    /// line of sight's turning, each up to 8 degrees; the assist never rolls.
+    /// line of sight's turning, each up to 8 degrees; the assist never rolls. <paramref name="angle"/> is the angle in
+    /// degrees between the two directions, as <see cref="UnityExtensions.angleDegreesBetweenDirections"/> gives it.
     /// </summary>
     internal static Vector3 getAutoAxisForAutoAimDirection(CommonAutoAxisInputs inputs, CommonAutoAxisControls commonControls, in AimDirectionInputs aim,
-        Vector3 nose, Vector3 direction, float sensitivity)
+        Vector3 nose, Vector3 direction, float angle, float sensitivity)
     {
         Vector3 axis1 = normalizedOrZero(Vector3.Cross(nose, direction));
-        float angle = direction.angleDegreesBetweenDirections(nose);
         float r1 = (angle * sensitivity / aim.criticalTurnRateGuess.safeDivisor()).clamp(-1f, 1f);
         float r2 = (aim.lineOfSightChangeRate / aim.criticalTurnRateGuess.safeDivisor()).clamp(-1f, 1f);
         Quaternion q1 = axis1 == Vector3.Zero ? Quaternion.Identity : Rotations.AngleAxis(assistTurnDegrees * r1, axis1);

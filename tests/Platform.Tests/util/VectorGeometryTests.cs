@@ -173,6 +173,24 @@ public class VectorGeometryTests
         Assert.Equal(90f, V(5, 0, 0).angleDegreesBetweenDirections(V(0, 0, 0.1f)), 3);
     }
 
+    /// <summary>
+    /// The flight step works an angle out once and uses it for both orders of its two directions, so the angle must
+    /// come out the same to the bit whichever is named first, for directions of any length and near-parallel ones too.
+    /// </summary>
+    [Fact]
+    public void AngleBetweenDirectionsIsTheSameToTheBitInEitherOrder()
+    {
+        var random = new Random(65);
+        float component() => (float)(random.NextDouble() * 2.0 - 1.0) * MathF.Pow(10f, random.Next(-3, 4));
+        for (int i = 0; i < 2000; i++)
+        {
+            Vector3 a = V(component(), component(), component());
+            // Every fourth pair nearly parallel, where the cosine is clamped and rounding matters most.
+            Vector3 b = i % 4 == 0 ? a * 3.7f + V(component(), component(), component()) * 1e-4f : V(component(), component(), component());
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.angleDegreesBetweenDirections(b)), BitConverter.SingleToInt32Bits(b.angleDegreesBetweenDirections(a)));
+        }
+    }
+
     [Fact]
     public void RotationAxesAndSteps()
     {
