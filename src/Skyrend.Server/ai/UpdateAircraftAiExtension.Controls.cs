@@ -128,7 +128,12 @@ sealed partial class AircraftAiUpdate
         Physics.beginQueryBundle();
         try
         {
-            forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(raycastDistance, probeSphereRadius, center,
+            // The clearance ahead is only compared with two and one and a half turn radii: a hit beyond both answers
+            // those comparisons as no hit does, so the sphere goes no further than the larger, and the nearest hit
+            // within it is the nearest of the whole length.
+            float clearanceLength = MathF.Max(2f * radius, 1.5f * radius);
+            if (!castsOnlyWhatCanMatter || !(clearanceLength < raycastDistance)) clearanceLength = raycastDistance;
+            forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(clearanceLength, probeSphereRadius, center,
                     velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
                 waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
             desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
@@ -137,16 +142,37 @@ sealed partial class AircraftAiUpdate
             bestDirection = velocityDirection;
             float firstTotal = 0f;
             float firstWorst = raycastDistance;
-            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f);
+            checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f,
+                probeFactorsOf(velocityDirection, velocityDirection.cosineBetweenDirections(velocityDirection)));
+            Span<Vector3> directions = stackalloc Vector3[ringCount];
+            Span<float> velocityCosines = stackalloc float[ringCount];
+            Span<ProbeFactors> factors = stackalloc ProbeFactors[ringCount];
+            Span<bool> worked = stackalloc bool[ringCount];
             for (int spoke = 0; spoke < spokeCount; spoke++)
             {
                 Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
+                for (int k = 1; k <= ringCount; k++)
+                {
+                    directions[k - 1] = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
+                    velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
+                    worked[k - 1] = false;
+                }
+
                 float total = firstTotal;
                 float worst = firstWorst;
                 for (int k = 1; k <= ringCount; k++)
                 {
-                    Vector3 direction = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
-                    checkDirectionSafety(direction, ref total, ref worst, k, false, ringAngles[k - 1]);
+                    // A ring's cast matters only for its own score and, through the spoke's running danger, for the
+                    // rings further out: once none of them can score above the best so far, none can be picked,
+                    // whatever their casts would find, so the rest of the spoke is not cast.
+                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, worked)) break;
+                    if (!worked[k - 1])
+                    {
+                        factors[k - 1] = probeFactorsOf(directions[k - 1], velocityCosines[k - 1]);
+                        worked[k - 1] = true;
+                    }
+
+                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1], factors[k - 1]);
                 }
             }
         }
@@ -243,21 +269,84 @@ sealed partial class AircraftAiUpdate
     }
 
     /// <summary>
+    /// Whether a bot casts its clearance sphere only as far as its comparisons reach and passes over the probes further
+    /// out on a spoke once none of them can score above the best so far (the same controls either way; a switch so
+    /// that both can be compared).
+    /// </summary>
+    internal static bool castsOnlyWhatCanMatter = true;
+
+    /// <summary>
+    /// The factors of a candidate's score that its cast does not change (not straight down, near the desired
+    /// direction, near the velocity), each between 0 and 1 or not a number, and the highest score the candidate
+    /// can reach. The two cast-dependent factors lie between 0 and 1 and rounding keeps a product of non-negative
+    /// numbers in order, so the score, multiplied in its order, is never above upright × nearDesired × nearVelocity.
+    /// </summary>
+    readonly struct ProbeFactors(float upright, float nearDesired, float nearVelocity)
+    {
+        public readonly float upright = upright;
+        public readonly float nearDesired = nearDesired;
+        public readonly float nearVelocity = nearVelocity;
+        public float bound => upright * nearDesired * nearVelocity;
+    }
+
+    /// <param name="velocityCosine">The cosine between the direction and the velocity direction.</param>
+    ProbeFactors probeFactorsOf(Vector3 direction, float velocityCosine) => new(
+        UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY)),
+        1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne(),
+        nearVelocityOf(velocityCosine));
+
+    /// <summary>
+    /// The near-velocity factor of a candidate whose cosine to the velocity direction is given. It never falls as the
+    /// cosine grows: the arc cosine falls by at least the cosine's own step between two floats (its slope is at
+    /// least 1), far more than its rounding, and each later operation keeps the order.
+    /// </summary>
+    internal static float nearVelocityOf(float velocityCosine) => 1f - 0.3f * (UnityExtensions.angleDegreesFromCosine(velocityCosine) / 180f).clampZeroOne();
+
+    // Per ring, a cosine to the velocity a little above the ring's own (a probe's lies within rounding of it) and the
+    // near-velocity factor at it: a probe of the ring whose cosine is no higher scores at most that factor, since the
+    // other two known factors are at most 1, without an arc cosine of its own.
+    internal static readonly float[] ringVelocityCosineCeilings = ringCosines.Select(cosine => cosine + 1e-4f).ToArray();
+    static readonly float[] ringNearVelocityCeilings = ringVelocityCosineCeilings.Select(nearVelocityOf).ToArray();
+
+    /// <summary>
+    /// Whether no probe of the spoke from ring index <paramref name="first"/> outwards can score above the best so far:
+    /// by the ring's near-velocity ceiling where the probe's cosine allows, else by its known factors, worked out
+    /// here once for the ring if not yet.
+    /// </summary>
+    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors, Span<bool> worked)
+    {
+        for (int i = first; i < ringCount; i++)
+        {
+            if (velocityCosines[i] <= ringVelocityCosineCeilings[i] && ringNearVelocityCeilings[i] <= bestDirectionScore) continue;
+            if (!worked[i])
+            {
+                factors[i] = probeFactorsOf(directions[i], velocityCosines[i]);
+                worked[i] = true;
+            }
+
+            if (!(factors[i].bound <= bestDirectionScore)) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Scores one candidate: clear, close to the desired direction, near the velocity and not straight down score
     /// high; danger inherited from nearer rings of the same spoke scores low even when the candidate's own ray is clear.
     /// </summary>
-    void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle)
+    void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle,
+        in ProbeFactors factors)
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
         float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / (getTurnDistanceForAngle(angle) + 150f).safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
-        float score = UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY))
+        float score = factors.upright
             * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
-            * (1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne())
-            * (1f - 0.3f * (direction.angleDegreesBetweenDirections(velocityDirection) / 180f).clampZeroOne());
+            * factors.nearDesired
+            * factors.nearVelocity;
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {
             bestDirectionScore = score;
