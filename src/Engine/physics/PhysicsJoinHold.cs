@@ -40,14 +40,26 @@ public sealed class PhysicsJoinHold
     /// Whether a replay gives the world the very sequence it would have seen. Not when a recorded component has been
     /// destroyed (the world no longer takes a destroyed component in, so its joining and leaving would be missing),
     /// when a held collider's shape settings changed after it joined (the world would have built its shape again),
-    /// when a rigid body was held (the world would have taken each later change of its settings at once), or when a
-    /// joined component's transform is no longer where it was when it joined (the world would have placed it there).
+    /// when a rigid body was held (the world would have taken each later change of its settings at once), when a
+    /// joined component's transform is no longer where it was when it joined (the world would have placed it there),
+    /// or when a recorded component started or stopped after the hold closed (it then met the world directly, or is
+    /// no longer in the state its last recorded change left it in). A replay cannot restore creation order either: what
+    /// was built while the hold was open keeps the instance ids it drew then.
     /// </summary>
     public bool canReplayFaithfully
     {
         get
         {
             if (changedAfterJoin) return false;
+            var seen = new HashSet<Behaviour>(ReferenceEqualityComparer.Instance);
+            for (int i = changes.Count - 1; i >= 0; i--)
+            {
+                (Behaviour component, bool isRunning) = changes[i];
+                if (!seen.Add(component)) continue;
+                // Its last recorded change is the state it must still be in, and still out of the world.
+                if (component.isActiveAndEnabled != isRunning || component is Collider { worldIndex: >= 0 }) return false;
+            }
+
             int join = 0;
             foreach ((Behaviour component, bool isRunning) in changes)
             {

@@ -78,9 +78,11 @@ public sealed class PhysicsJoinHoldTests : PhysicsTestBase
 
     // A component already in the world that stops running during a hold leaves the world at once. A held craft
     // cannot be played back as it would have met the world once one of its joined colliders was destroyed, changed its
-    // shape settings or moved; untouched, it can.
+    // shape settings, moved, or was switched off or on again after the hold closed; untouched, it can.
     [Theory]
     [InlineData("untouched", true)]
+    [InlineData("switched off", false)]
+    [InlineData("switched off and on", false)]
     [InlineData("destroyed", false)]
     [InlineData("resized", false)]
     [InlineData("moved", false)]
@@ -105,6 +107,11 @@ public sealed class PhysicsJoinHoldTests : PhysicsTestBase
             case "resized": wing.GetComponent<BoxCollider>()!.size = Vector3.One; break;
             case "moved": wing.position += new Vector3(0f, 0.001f, 0f); break;
             case "rescaled": craft.transform.localScale = new Vector3(2f, 2f, 2f); break;
+            case "switched off": wing.gameObject.SetActive(false); break;
+            case "switched off and on":
+                wing.gameObject.SetActive(false);
+                wing.gameObject.SetActive(true);
+                break;
         }
 
         Assert.Equal(faithful, hold.canReplayFaithfully);
