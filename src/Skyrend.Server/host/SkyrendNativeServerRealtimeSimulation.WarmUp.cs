@@ -75,6 +75,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         dropPreparedRoundStartSpawns();
         if (gameModeConfig.disableSpawning || gameModeConfig.disableInitialSpawn) return;
         int vehicleId = nextStateId;
+        bool buildRigs = true;
         var cache = skyrendSharedSimulation.cachedVehicleInfoById;
         foreach (var holder in memberServerStates)
         {
@@ -101,7 +102,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
             var prepared = new PreparedRoundStartSpawn(accountId, vehicleConfig, vehicleId, equipment, vehicleInfo, generation);
             preparedRoundStartSpawns.Add(prepared);
-            prepareRoundStartRig(prepared);
+            // Once a rig is dropped, its spawn builds its own, after the later members' rigs: no later rig is prepared,
+            // so that every rig's objects are still made in the order of the spawns.
+            if (buildRigs) buildRigs = prepareRoundStartRig(prepared);
             if (vehicleConfig.childPlacements.Count > 0 && !developerConfig.disableChildVehicles) return;
             vehicleId++;
         }
@@ -110,15 +113,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>
     /// Builds the prepared spawn's rig as its spawn would (no template or hit-point override, pilots, the server layer,
     /// the member as owner) with its colliders held out of the physics world. A rig whose recorded joins cannot be
-    /// played back as the world would have seen them is dropped at once; its spawn then builds its own.
+    /// played back as the world would have seen them is dropped at once; its spawn then builds its own. Whether the rig
+    /// was kept.
     /// </summary>
-    void prepareRoundStartRig(PreparedRoundStartSpawn prepared)
+    bool prepareRoundStartRig(PreparedRoundStartSpawn prepared)
     {
+        // What the rig is built with is what a spawn's inputs are compared with.
+        prepared.rigMutator = skyrendSharedSimulation.mutator;
+        prepared.rigLayer = serverLayer;
+        prepared.rigHasPilots = true;
+        prepared.rigOwnerAccountId = prepared.accountId;
         var joins = new PhysicsJoinHold();
         VehicleLocators rig;
         try
         {
-            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, serverLayer, prepared.accountId);
+            rig = buildServerLocators(prepared.vehicleInfo, null, null, prepared.rigHasPilots, prepared.rigLayer, prepared.rigOwnerAccountId);
         }
         catch
         {
@@ -129,18 +138,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
         joins.close();
         prepared.rig = rig;
         prepared.joins = joins;
-        prepared.rigMutator = skyrendSharedSimulation.mutator;
-        prepared.rigLayer = serverLayer;
-        prepared.rigHasPilots = true;
-        prepared.rigOwnerAccountId = prepared.accountId;
         if (!joins.canReplayFaithfully)
         {
             prepared.dropRig();
-            return;
+            return false;
         }
 
         // The record's first work on the rig, done now: the server draws nothing.
         ServerLocalVehicleState.destroyRenderers(rig.vehicleSceneObject);
+        return true;
     }
 
     /// <summary>The prepared equipment of the member's round-start spawn of this configuration, once; null when there is none.</summary>
@@ -188,18 +194,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var rig = prepared.rig!;
             var joins = prepared.joins!;
             // Checked again: the rig waited through the rest of the load.
-            if (!joins.canReplayFaithfully)
-            {
-                prepared.dropRig();
-                return null;
-            }
-
+            if (!joins.canReplayFaithfully) break;
+            // Still the prepared spawn's until the world has taken it in: a replay that throws leaves it to be dropped.
+            joins.replay();
             prepared.rig = null;
             prepared.joins = null;
-            joins.replay();
             return rig;
         }
 
+        // This spawn builds its own rig, after every prepared one: the later spawns build theirs too, so that the
+        // rigs' objects are made in the order of the spawns.
+        foreach (var prepared in preparedRoundStartSpawns) prepared.dropRig();
         return null;
     }
 

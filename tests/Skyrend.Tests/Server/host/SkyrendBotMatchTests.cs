@@ -259,9 +259,10 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         }
     }
 
-    // The host builds each aircraft's rig once while the match loads and takes it down again: no object, collider,
-    // state, state id, vehicle or cached vehicle information may stay behind, so the round's first spawn still
-    // takes the first free id.
+    // The host builds each aircraft's rig once while the match loads and takes it down again: none of the warm-up's
+    // own objects, colliders, states, state ids, vehicles or cached vehicle information may stay behind, so the
+    // round's first spawn still takes the first free id. Preparing again replaces the round-start rigs prepared at the
+    // start with as many new ones, so the counts stay as they were.
     [Fact]
     public void TheWarmUpWhileTheMatchLoadsLeavesNothingOfItsRigsBehind()
     {
@@ -344,6 +345,25 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
             Assert.Equal(vehicle.id, vehicle.vehicleInfo.vehicleId);
             Assert.Same(vehicle.vehicleInfo, vehicle.locators.vehicleInfo);
         }
+    }
+
+    // A spawn that cannot take its prepared rig builds its own, after every prepared one: the spawns after it build
+    // theirs too, so the rigs are still made in the order of the spawns, as without any preparation.
+    [Fact]
+    public void OnceASpawnBuildsItsOwnRigTheLaterSpawnsDoToo()
+    {
+        var server = start("killLimit = 5");
+        var prepared = server.preparedRoundStartSpawnsForInspection.ToList();
+        var rigs = prepared.Select(spawn => spawn.rig!).ToList();
+        prepared[5].dropRig();
+
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+
+        var byId = bots(server).OrderBy(vehicle => vehicle.id).ToList();
+        Assert.Equal(rigs.Take(5), byId.Take(5).Select(vehicle => vehicle.locators));
+        Assert.All(byId.Skip(5), vehicle => Assert.DoesNotContain(vehicle.locators, rigs));
+        var instanceIds = byId.Select(vehicle => vehicle.vehicleSceneObject.GetInstanceID()).ToList();
+        Assert.Equal(instanceIds.Order(), instanceIds);
     }
 
     // A prepared rig fits only the spawn that would build that very rig: each input of the rig builder changed once.
