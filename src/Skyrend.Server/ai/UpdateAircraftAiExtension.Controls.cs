@@ -147,7 +147,7 @@ sealed partial class AircraftAiUpdate
             Span<Vector3> directions = stackalloc Vector3[ringCount];
             Span<float> velocityCosines = stackalloc float[ringCount];
             Span<ProbeFactors> factors = stackalloc ProbeFactors[ringCount];
-            Span<bool> worked = stackalloc bool[ringCount];
+            Span<bool> factorsKnown = stackalloc bool[ringCount];
             for (int spoke = 0; spoke < spokeCount; spoke++)
             {
                 Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
@@ -155,7 +155,7 @@ sealed partial class AircraftAiUpdate
                 {
                     directions[k - 1] = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
                     velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
-                    worked[k - 1] = false;
+                    factorsKnown[k - 1] = false;
                 }
 
                 float total = firstTotal;
@@ -165,14 +165,9 @@ sealed partial class AircraftAiUpdate
                     // A ring's cast matters only for its own score and, through the spoke's running danger, for the
                     // rings further out: once none of them can score above the best so far, none can be picked,
                     // whatever their casts would find, so the rest of the spoke is not cast.
-                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, worked)) break;
-                    if (!worked[k - 1])
-                    {
-                        factors[k - 1] = probeFactorsOf(directions[k - 1], velocityCosines[k - 1]);
-                        worked[k - 1] = true;
-                    }
-
-                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1], factors[k - 1]);
+                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, factorsKnown)) break;
+                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1],
+                        factorsAt(k - 1, directions, velocityCosines, factors, factorsKnown));
                 }
             }
         }
@@ -297,8 +292,9 @@ sealed partial class AircraftAiUpdate
 
     /// <summary>
     /// The near-velocity factor of a candidate whose cosine to the velocity direction is given. It never falls as the
-    /// cosine grows: the arc cosine falls by at least the cosine's own step between two floats (its slope is at
-    /// least 1), far more than its rounding, and each later operation keeps the order.
+    /// cosine grows: the arc cosine is taken in double precision, where it falls by at least the cosine's own step
+    /// between two floats (its slope is at least 1), far more than its rounding there; rounding it to a float and each
+    /// later operation may make two results equal but never turn their order round.
     /// </summary>
     internal static float nearVelocityOf(float velocityCosine) => 1f - 0.3f * (UnityExtensions.angleDegreesFromCosine(velocityCosine) / 180f).clampZeroOne();
 
@@ -313,21 +309,28 @@ sealed partial class AircraftAiUpdate
     /// by the ring's near-velocity ceiling where the probe's cosine allows, else by its known factors, worked out
     /// here once for the ring if not yet.
     /// </summary>
-    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors, Span<bool> worked)
+    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors,
+        Span<bool> factorsKnown)
     {
         for (int i = first; i < ringCount; i++)
         {
             if (velocityCosines[i] <= ringVelocityCosineCeilings[i] && ringNearVelocityCeilings[i] <= bestDirectionScore) continue;
-            if (!worked[i])
-            {
-                factors[i] = probeFactorsOf(directions[i], velocityCosines[i]);
-                worked[i] = true;
-            }
-
-            if (!(factors[i].bound <= bestDirectionScore)) return false;
+            if (!(factorsAt(i, directions, velocityCosines, factors, factorsKnown).bound <= bestDirectionScore)) return false;
         }
 
         return true;
+    }
+
+    /// <summary>The known factors of the spoke's probe at ring index <paramref name="i"/>, worked out now if not yet.</summary>
+    ProbeFactors factorsAt(int i, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors, Span<bool> factorsKnown)
+    {
+        if (!factorsKnown[i])
+        {
+            factors[i] = probeFactorsOf(directions[i], velocityCosines[i]);
+            factorsKnown[i] = true;
+        }
+
+        return factors[i];
     }
 
     /// <summary>

@@ -56,7 +56,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             // Without a read-back this step, no flight step's state may be written into later.
             foreach (var vehicle in localVehicleStates) vehicle.combinedVehicleState.freshFlightStepState = null;
-            return transformsWritten;
+            return Stopwatch.GetTimestamp();
         }
 
         // No sync first: a body placed from its moved transform and given its velocities afterwards would be put into the
