@@ -29,16 +29,20 @@ public class ColliderShapeTests : PhysicsTestBase
             (JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(2.1f) * JMatrix.CreateRotationZ(-0.6f)), new JVector(1234.5f, 87.25f, -3210.125f)),
         };
 
-        foreach (string next in new[] { first, "turned", "stretched", "identity" })
+        // The box each works out when made, and again when its placement is written.
+        Assert.Equal(bits(theirs.WorldBoundingBox), bits(ours.WorldBoundingBox));
+        foreach (string next in new[] { "turned", "stretched", "identity", first })
         {
-            ours.Transformation = placement(next);
-            theirs.Transformation = placement(next);
             foreach (var (orientation, position) in poses)
             {
                 ours.CalculateBoundingBox(orientation, position, out JBoundingBox actual);
                 theirs.CalculateBoundingBox(orientation, position, out JBoundingBox expected);
                 Assert.Equal(bits(expected), bits(actual));
             }
+
+            ours.Transformation = placement(next);
+            theirs.Transformation = placement(next);
+            Assert.Equal(bits(theirs.WorldBoundingBox), bits(ours.WorldBoundingBox));
         }
     }
 
