@@ -22,14 +22,24 @@ public static class Program
         }
 
         // A training match measures the hot methods itself and writes what it measured; it starts again with those
-        // settings in place of the profile's.
-        if (settings.profileToWrite is { } profile && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
+        // settings in place of the profile's. The runtime reads them only at its start: given from outside, or by
+        // that start again, else nothing would be written.
+        bool trainingAsStarted = settings.profileToWrite is { } profile
+                                 && Engine.HostProcessStart.trainingSettings(profile).All(setting => Environment.GetEnvironmentVariable(setting.Key) == setting.Value);
+        if (settings.profileToWrite is { } toWrite && !trainingAsStarted && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
         {
-            foreach (var (name, value) in Engine.HostProcessStart.trainingSettings(profile)) Environment.SetEnvironmentVariable(name, value);
+            foreach (var (name, value) in Engine.HostProcessStart.trainingSettings(toWrite)) Environment.SetEnvironmentVariable(name, value);
         }
 
         // The match runs with the runtime settings the server host starts with.
         Engine.HostProcessStart.startAgainWithHostSettings();
+        if (settings.profileToWrite != null && !trainingAsStarted && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
+        {
+            Console.Error.WriteLine(BenchSettings.writeProfileOption
+                                    + " needs this process to start again with the training settings, and it did not (it does only on Linux, and only when a host setting is missing); give them from outside: "
+                                    + string.Join(" ", Engine.HostProcessStart.trainingSettings(settings.profileToWrite).Select(setting => setting.Key + "=" + setting.Value)));
+            return 2;
+        }
 
         if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
 
