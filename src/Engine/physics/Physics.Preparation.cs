@@ -20,8 +20,17 @@ public static partial class Physics
             typeof(ColliderPointCloudShape), typeof(ColliderTransformedShape), typeof(MeshTriangleShape), typeof(D3),
             typeof(Jitter2.Dynamics.RigidBody), typeof(TransformedShape), typeof(RigidBodyShape), typeof(JSymmetricMatrix), typeof(JMatrix), typeof(JQuaternion),
             typeof(JVector), typeof(MathHelper), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(BoxShape), typeof(Physics),
+            // The first contact of a match (an aircraft touching the ground or another): its arbiter, contact points,
+            // islands and solver iterations, all first run in that step.
+            typeof(Jitter2.Dynamics.Arbiter), typeof(Jitter2.Dynamics.ArbiterKey), typeof(Jitter2.Dynamics.ContactData), typeof(Jitter2.Dynamics.ContactData.Contact),
+            typeof(Jitter2.Collision.Island), typeof(Jitter2.Collision.NarrowPhase), typeof(Jitter2.Collision.SimplexSolverAB),
+            typeof(Jitter2.Collision.TriangleEdgeCollisionFilter),
+            .. typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper") is { } islandHelper ? [islandHelper] : Type.EmptyTypes,
         ];
         CodePreparation.prepare(firstUseTypes);
+        // The arbiters' table compares and hashes its keys through the runtime's comparer for them.
+        _ = EqualityComparer<Jitter2.Dynamics.ArbiterKey>.Default.Equals(default, default);
+        _ = EqualityComparer<Jitter2.Dynamics.ArbiterKey>.Default.GetHashCode(default);
         prepareOverlapWalk();
     }
 
