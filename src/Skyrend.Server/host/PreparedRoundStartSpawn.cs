@@ -26,13 +26,14 @@ public sealed class PreparedRoundStartSpawn
     public bool equipmentTaken;
     public bool vehicleInfoTaken;
 
-    /// <summary>The rig and what the rig builder read besides the information; null once taken or dropped.</summary>
+    /// <summary>
+    /// The rig and what the rig builder read besides the information; null once taken or dropped. A prepared rig is
+    /// always built with pilots and the member as its owner.
+    /// </summary>
     public VehicleLocators? rig;
     public PhysicsJoinHold? joins;
     public GameModeMutator? rigMutator;
     public int rigLayer;
-    public bool rigHasPilots;
-    public string rigOwnerAccountId = "";
 
     public PreparedRoundStartSpawn(string accountId, VehicleConfig vehicleConfig, int vehicleId, VehicleEquipmentSet equipmentSet, VehicleInfo vehicleInfo,
         int vehicleInfoGeneration)
@@ -52,8 +53,8 @@ public sealed class PreparedRoundStartSpawn
     /// </summary>
     public bool rigFits(VehicleInfo info, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer, string ownerAccountId,
         GameModeMutator? mutator) =>
-        rig != null && ReferenceEquals(info, vehicleInfo) && templateOverridePath == null && maxHpOverride == null && shouldSpawnPilots == rigHasPilots
-        && layer == rigLayer && string.Equals(ownerAccountId, rigOwnerAccountId, StringComparison.Ordinal) && ReferenceEquals(mutator, rigMutator);
+        rig != null && ReferenceEquals(info, vehicleInfo) && templateOverridePath == null && maxHpOverride == null && shouldSpawnPilots
+        && layer == rigLayer && string.Equals(ownerAccountId, accountId, StringComparison.Ordinal) && ReferenceEquals(mutator, rigMutator);
 
     /// <summary>Destroys the rig no spawn took, which the physics world never saw.</summary>
     public void dropRig()

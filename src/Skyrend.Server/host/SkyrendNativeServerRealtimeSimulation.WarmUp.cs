@@ -121,13 +121,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // What the rig is built with is what a spawn's inputs are compared with.
         prepared.rigMutator = skyrendSharedSimulation.mutator;
         prepared.rigLayer = serverLayer;
-        prepared.rigHasPilots = true;
-        prepared.rigOwnerAccountId = prepared.accountId;
         var joins = new PhysicsJoinHold();
         VehicleLocators rig;
         try
         {
-            rig = buildServerLocators(prepared.vehicleInfo, null, null, prepared.rigHasPilots, prepared.rigLayer, prepared.rigOwnerAccountId);
+            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer, prepared.accountId);
         }
         catch
         {
