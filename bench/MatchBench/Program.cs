@@ -24,20 +24,22 @@ public static class Program
         // A training match measures the hot methods itself and writes what it measured; it starts again with those
         // settings in place of the profile's. The runtime reads them only at its start: given from outside, or by
         // that start again, else nothing would be written.
-        bool trainingAsStarted = settings.profileToWrite is { } profile
-                                 && Engine.HostProcessStart.trainingSettings(profile).All(setting => Environment.GetEnvironmentVariable(setting.Key) == setting.Value);
-        if (settings.profileToWrite is { } toWrite && !trainingAsStarted && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
+        var training = settings.profileToWrite is { } profile ? Engine.HostProcessStart.trainingSettings(profile) : null;
+        bool mustStartAgainToTrain = training != null
+                                     && !training.All(setting => Environment.GetEnvironmentVariable(setting.Key) == setting.Value)
+                                     && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null;
+        if (mustStartAgainToTrain)
         {
-            foreach (var (name, value) in Engine.HostProcessStart.trainingSettings(toWrite)) Environment.SetEnvironmentVariable(name, value);
+            foreach (var (name, value) in training!) Environment.SetEnvironmentVariable(name, value);
         }
 
-        // The match runs with the runtime settings the server host starts with.
+        // The match runs with the runtime settings the server host starts with; where it starts again, it does not return.
         Engine.HostProcessStart.startAgainWithHostSettings();
-        if (settings.profileToWrite != null && !trainingAsStarted && Environment.GetEnvironmentVariable(Engine.HostProcessStart.startedMarker) == null)
+        if (mustStartAgainToTrain)
         {
             Console.Error.WriteLine(BenchSettings.writeProfileOption
                                     + " needs this process to start again with the training settings, and it did not (it does only on Linux, and only when a host setting is missing); give them from outside: "
-                                    + string.Join(" ", Engine.HostProcessStart.trainingSettings(settings.profileToWrite).Select(setting => setting.Key + "=" + setting.Value)));
+                                    + string.Join(" ", training!.Select(setting => setting.Key + "=" + setting.Value)));
             return 2;
         }
 
