@@ -35,6 +35,7 @@ public sealed class LaunchOptions
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
         new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state without the Lua app's screens", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
+        new("--trace-player", LaunchOptionValue.text, executable, "PATH", "write the local match server's view of the player's aircraft there, a JSON line a frame"),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
             Skyrend.TopDownLightmapBake.mapNames),
         new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
@@ -118,6 +119,9 @@ public sealed class LaunchOptions
     /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
     public string? sceneDumpPath => valueOf("--scene-dump");
 
+    /// <summary>"--trace-player PATH": where the local match's player trace goes.</summary>
+    public string? playerTracePath => valueOf("--trace-player");
+
     /// <summary>"--join PATH": the window's client joins the match of that join file instead of playing a local match.</summary>
     public string? joinFilePath => valueOf("--join");
 
@@ -156,6 +160,7 @@ public sealed class LaunchOptions
         }
 
         if (joinFileOutPath is string joinOut) checkWritableFilePath("--join-file-out", joinOut);
+        if (playerTracePath is string trace) checkWritableFilePath("--trace-player", trace);
         if (resultOutPath is not string path || pendingResultPath is not string pending) return;
         checkWritableFilePath("--result-out", path);
 

@@ -88,6 +88,8 @@ public static class Program
             SceneManager.LoadSceneImmediate(options.presentationTest != null ? PresentationTests.sceneName : KotlinLuaRuntimeDriver.launchSceneName);
             if (options.uiTestCanvas) UiTestCanvas.Build();
             if (options.uiShapesCanvasWithShapes is bool withShapes) UiShapesCanvas.Build(withShapes);
+            PlayerTrace.path = options.playerTracePath;
+            PlayerTrace.addIfAsked();
 
             int exitCode = EngineLoop.run();
             if (options.sceneDumpPath != null) File.WriteAllText(options.sceneDumpPath, SceneDump.dumpAll());

@@ -29,6 +29,19 @@ public static class SkyrendNativeApp
     public static bool wasKeyPressedThisFrame(string keyName) =>
         Enum.TryParse(keyName, ignoreCase: false, out Engine.KeyCode key) && Enum.IsDefined(key) && Engine.Input.GetKeyDown(key);
 
+    /// <summary>
+    /// Whether the mouse pointer is locked to the window: hidden, held in place, its movement still read. The Lua app
+    /// locks it while a match view has the input and frees it for its screens and when the window loses the focus.
+    /// </summary>
+    public static bool pointerLocked
+    {
+        get => Engine.Cursor.lockState == Engine.CursorLockMode.Locked;
+        set => Engine.Cursor.lockState = value ? Engine.CursorLockMode.Locked : Engine.CursorLockMode.None;
+    }
+
+    /// <summary>Whether the game's window has the keyboard focus.</summary>
+    public static bool isWindowFocused => Engine.Application.isFocused;
+
     /// <summary>The Lua app mounts its user interface.</summary>
     public static void appWillMount()
     {

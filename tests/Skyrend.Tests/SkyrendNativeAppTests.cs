@@ -83,7 +83,7 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         int count = SkyrendKeyBindings.allBindings.Count;
         Assert.Same(pitch, SkyrendKeyBindings.singleton.pitch);
         Assert.Equal("P", pitch.shortName);
-        Assert.Equal([(int)KeyCode.S, (int)KeyCode.W], pitch.resolvedKeyStrokes.Select(stroke => stroke.keyGroup!.keyCodes.Single()));
+        Assert.Equal([(int)KeyCode.W, (int)KeyCode.S], pitch.resolvedKeyStrokes.Select(stroke => stroke.keyGroup!.keyCodes.Single()));
 
         KotlinLuaRuntimeDriver.Reset("test");
         Assert.NotSame(pitch, SkyrendKeyBindings.singleton.pitch);

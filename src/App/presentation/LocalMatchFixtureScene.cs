@@ -169,18 +169,7 @@ public static class LocalMatchFixtureScene
                     if (wingman.combinedVehicleState.teamIndex == 1 && wingman != player) server.setVehicleAiDisabled(wingman, true);
                 }
 
-                VehicleState ahead = player.combinedVehicleState.state;
-                Vector3 location = ahead.location + Vector3.Transform(Vector3.UnitZ, ahead.rotation) * targetDistance;
-                target.combinedVehicleState.modifyState(state =>
-                {
-                    state.location = location;
-                    state.rotation = ahead.rotation;
-                    if (state.aircraftState?.copy() is { } aircraft && ahead.aircraftState != null)
-                    {
-                        aircraft.velocity = ahead.aircraftState.velocity;
-                        state.aircraftState = aircraft;
-                    }
-                });
+                LocalMatchTargetScene.putAhead(player, target, targetDistance);
                 targetId = target.combinedVehicleState.id;
                 Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"local-match-kill: vehicle {targetId} put {targetDistance} m ahead of the player's"));
             }

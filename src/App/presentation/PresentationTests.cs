@@ -43,6 +43,7 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "tutorial"] = HudFixtureScenes.buildTutorial,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
+        ["local-match-target"] = LocalMatchTargetScene.build,
         ["materials"] = MaterialsFixtureScene.build,
         ["team-intro"] = CameraFixtureScenes.buildTeamIntro,
         ["water"] = WaterFixtureScene.build,
@@ -55,7 +56,7 @@ public static class PresentationTests
     /// Fixtures whose frames depend on more than the frame time and the seed (a real loopback between two hosts): they
     /// have no reference picture or dump; tests read what their dumps show instead.
     /// </summary>
-    static readonly HashSet<string> withoutReference = new(StringComparer.Ordinal) { "local-match", "local-match-kill" };
+    static readonly HashSet<string> withoutReference = new(StringComparer.Ordinal) { "local-match", "local-match-kill", "local-match-target" };
 
     /// <summary>The fixtures that draw a reference picture and dump a reference scene, in order.</summary>
     public static IEnumerable<string> namesWithReference => fixtures.Keys.Where(name => !withoutReference.Contains(name));

@@ -39,6 +39,7 @@ public sealed partial class RaylibBackend
     }
 
     static CursorLockMode appliedLockState;
+    static readonly HashSet<KeyboardKey> tappedKeys = new();
 
     static void readKeys()
     {
@@ -50,7 +51,11 @@ public sealed partial class RaylibBackend
             appliedLockState = Cursor.lockState;
         }
 
-        foreach ((KeyCode code, KeyboardKey key) in keyMap) Input.setKeyState(code, RL.IsKeyDown(key));
+        // A tap shorter than a frame goes down and up between two polls: raylib's queue of presses still has it, and
+        // the key counts as held for this frame so that the game sees it.
+        tappedKeys.Clear();
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed()) tappedKeys.Add((KeyboardKey)key);
+        foreach ((KeyCode code, KeyboardKey key) in keyMap) Input.setKeyState(code, RL.IsKeyDown(key) || tappedKeys.Contains(key));
         for (int button = 0; button < 5; button++) Input.setMouseButtonState(button, RL.IsMouseButtonDown((MouseButton)button));
         Vector2 mouse = RL.GetMousePosition();
         // raylib counts pixels from the top; ours start at the bottom.

@@ -190,6 +190,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         inFlightBullets.Add(bullet);
+        localVehicleState.cannonShotsFired++;
     }
 
     /// <summary>

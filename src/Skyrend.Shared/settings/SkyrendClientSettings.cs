@@ -236,6 +236,8 @@ public static class SkyrendClientSettings
     public static bool disableMissileLockSounds;
     public static bool disableMissileShootCueSounds;
     public static bool snapCursorForManualControls;
+    /// <summary>Cursor control system: while the stick or keys hold the cursor at the nose, their axis flies the aircraft directly.</summary>
+    public static bool manualFlightWhileCursorSnaps;
 
     public static float cursorCameraForwardInterpolationSpeed;
     public static float cursorCameraUpInterpolationSpeed;

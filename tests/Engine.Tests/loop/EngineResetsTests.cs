@@ -50,6 +50,7 @@ public class EngineResetsTests : EngineTestBase
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
         ["RaylibBackend.keyMap"] = "a constant table",
+        ["RaylibBackend.tappedKeys"] = "a scratch set the window's poll empties before it fills it",
         ["RaylibBackend.appliedLockState"] = "what the window shows now: the next poll compares it with the reset lock state and applies that",
         ["RaylibCanvasRenderer.atlasSizes"] = "a constant table",
         ["RaylibCanvasRenderer.atlasCodepoints"] = "the glyphs of the font atlas, listed once",

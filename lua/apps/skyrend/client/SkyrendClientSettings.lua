@@ -195,7 +195,11 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     disableHudSounds = Setting.bool(false),
     disableMissileLockSounds = Setting.bool(false),
     disableMissileShootCueSounds = Setting.bool(false),
-    snapCursorForManualControls = Setting.bool(false),
+    -- The stick or the flight keys take the cursor back to the nose while they are used...
+    snapCursorForManualControls = Setting.bool(true),
+    -- ...and, in the Cursor control system, fly the aircraft directly meanwhile, so that a keyboard pilot can pitch
+    -- and yaw as well as aim with the mouse.
+    manualFlightWhileCursorSnaps = Setting.bool(true),
     cursorCameraForwardInterpolationSpeed = Setting.float(6),
     cursorCameraUpInterpolationSpeed = Setting.float(4),
     gyroscope_horizontalSensitivity = Setting.float(1),

@@ -3,6 +3,7 @@
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
+local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
 
 local SkyrendJoinedMatch = {}
 
@@ -57,6 +58,7 @@ function SkyrendJoinedMatch.update(joinFile, deltaTime)
     end
     match = matchOrError
   end
+  SkyrendMatchInput.update(match.client, false)
   match.client:dispatchUpdate(deltaTime)
 end
 
@@ -66,6 +68,7 @@ end
 
 -- The app stops: the client says goodbye and goes.
 function SkyrendJoinedMatch.shutDown()
+  SkyrendMatchInput.release()
   local match = state
   state = nil
   if match ~= nil and match.client ~= nil then

@@ -19,8 +19,8 @@ local function keyAxis(name, shortName, positive, negative)
   return binding(name, shortName, { keys({ positive }, 1), keys({ negative }, -1) }, negative)
 end
 
--- The mouse moves the cursor in pixels; a tenth of a pixel per unit keeps it in step with a stick's range.
-local mouseSensitivity = 0.1
+-- The mouse moves the cursor in pixels: half a unit a pixel turns the aim about a tenth of a degree a pixel.
+local mouseSensitivity = 0.5
 
 local SkyrendKeyBindings = {
   moveCursorVertical = binding("Cursor vertical", "Cursor", { axis("Mouse Y", { sensitivity = mouseSensitivity }) }),
@@ -30,7 +30,8 @@ local SkyrendKeyBindings = {
   fireGuns = held("Fire guns", "Guns", "Mouse0", "Space"),
   viewXRay = held("X-ray view", "X-ray", "V"),
   roll = keyAxis("Roll", "Roll", "D", "A"),
-  pitch = keyAxis("Pitch", "Pitch", "S", "W"),
+  -- As a stick: W pushes the nose down, S pulls it up.
+  pitch = keyAxis("Pitch", "Pitch", "W", "S"),
   yaw = keyAxis("Yaw", "Yaw", "E", "Q"),
   toggleWingSweep = held("Wing sweep", "Sweep", "G"),
   menuOrBack = held("Menu", "Menu", "Escape"),

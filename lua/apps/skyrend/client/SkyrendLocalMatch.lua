@@ -3,6 +3,7 @@
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
 
 local SkyrendLocalMatch = {}
 
@@ -149,6 +150,7 @@ end
 
 -- Ends the match: client, server and socket go; the map stays for the next one.
 local function stop(match, reason)
+  SkyrendMatchInput.release()
   if match.client ~= nil then
     local client = match.client
     match.client = nil
@@ -199,6 +201,7 @@ function SkyrendLocalMatch.update(deltaTime)
     match.server:updateIfNeeded()
   end
   if match.client ~= nil then
+    SkyrendMatchInput.update(match.client, false)
     match.client:dispatchUpdate(deltaTime)
     SkyrendContracts.update(match.contract, match.client, SkyrendLocalMatch.playerAccountId, deltaTime)
   end

@@ -43,7 +43,9 @@ public sealed partial class EventSystem
         left.position = position;
         left.scrollDelta = Input.mouseScrollDelta;
         mouseSeen = true;
-        Raycast(left);
+        // A locked pointer is hidden and held by the window: it points at nothing, so its clicks are the game's.
+        if (Cursor.lockState == CursorLockMode.Locked) left.pointerCurrentRaycast = default;
+        else Raycast(left);
         for (int b = 1; b < 3; b++)
         {
             PointerEventData data = MouseData(b);

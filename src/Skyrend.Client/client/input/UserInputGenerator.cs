@@ -108,6 +108,9 @@ public sealed partial class UserInputGenerator
 
     // ----- the frame -----
 
+    /// <summary>A frame's mouse movement longer than this many pixels counts as activity.</summary>
+    const float mouseActivityPixels = 0.5f;
+
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, FrameData frameData, CombinedVehicleState? playerCombinedVehicleState,
         PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool allowSendingUserInputMessages, bool isSpectating, bool sendCommunicationMessagePopupWasOpen)
     {
@@ -119,7 +122,12 @@ public sealed partial class UserInputGenerator
                                       && controlSystem == ControlSystem.Manual;
         framesSinceLastCursorInput++;
         updateIdleStatus(unscaledDeltaTimeSeconds);
-        if (Input.touchCount > 0 || (!isMobilePlatform && Input.anyKey)) notifyInputNotIdle();
+        // On a desktop the mouse is the aim: moving it is as much the player's input as a key held.
+        if (Input.touchCount > 0 || (!isMobilePlatform && (Input.anyKey || Input.mouseDelta.LengthSquared() > mouseActivityPixels * mouseActivityPixels)))
+        {
+            notifyInputNotIdle();
+        }
+
         updateGyroscope(unscaledDeltaTimeSeconds);
         if (SkyrendKeyBindings.singleton.toggleWingSweep.isActivated) toggleWingSweep();
         if (!shouldShowYawButtonControls) yawButtonAxisInput = 0f;
@@ -266,6 +274,10 @@ public sealed partial class UserInputGenerator
         };
     }
 
+    /// <summary>The Cursor control system's keyboard flight: the cursor is snapped to the nose by a stick or key axis in use.</summary>
+    bool flyManuallyWhileSnapped =>
+        SkyrendClientSettings.controlSystem == ControlSystem.Cursor && SkyrendClientSettings.manualFlightWhileCursorSnaps && isSnappingCursorForManualControls;
+
     VehicleControls playerControls(PerspectiveVehicleFrameData snapshot, FrameData frameData, VehicleControlOverrides? overrides, float deltaTimeSeconds,
         bool isSpectating)
     {
@@ -290,7 +302,9 @@ public sealed partial class UserInputGenerator
                     break;
                 case ControlSystem.Cursor:
                     target = clamped;
-                    desiredDirection = cursorDirection;
+                    // While the stick or the keys hold the cursor at the nose they fly the aircraft themselves:
+                    // steering toward the nose would take their pitch and yaw away.
+                    desiredDirection = flyManuallyWhileSnapped ? null : cursorDirection;
                     break;
                 default:
                     target = clamped;
@@ -338,7 +352,7 @@ public sealed partial class UserInputGenerator
                 wantsCanopyOpen = wantsCanopyOpen,
                 abilityRequest = null,
                 axis = interpolatedAxis,
-                useManualRoll = SkyrendClientSettings.controlSystem == ControlSystem.Manual,
+                useManualRoll = SkyrendClientSettings.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
                 wantsAfterburner = wantsAfterburner,
                 // On a desktop a held afterburner counts as locked; a phone's touch button locks only by its swipe.
                 afterburnerIsLocked = wantsAfterburner && !locked ? !shouldShowVirtualButtons : locked,

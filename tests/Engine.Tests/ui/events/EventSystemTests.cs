@@ -88,6 +88,33 @@ public class EventSystemTests : UITestBase
     }
 
     [Fact]
+    public void ALockedPointerClicksNothingAndHoversNothingUntilItIsFreedAgain()
+    {
+        Canvas canvas = MakeCanvas("canvas", sortingOrder: 0);
+        Box(canvas.transform, "box", new Rect(100, 100, 200, 200));
+        MoveTo(150, 150);
+        log.Clear();
+        Cursor.lockState = CursorLockMode.Locked;
+        try
+        {
+            frames();
+            Press(true);
+            Press(false);
+            Assert.Equal(new[] { "box:exit" }, log);
+        }
+        finally
+        {
+            Cursor.lockState = CursorLockMode.None;
+        }
+
+        log.Clear();
+        MoveTo(151, 150);
+        Press(true);
+        Press(false);
+        Assert.Equal(new[] { "box:enter", "box:down", "box:potential", "box:up", "box:click1" }, log);
+    }
+
+    [Fact]
     public void ACanvasGroupThatDoesNotBlockLetsThePointerThrough()
     {
         Canvas back = MakeCanvas("back", sortingOrder: 0);

@@ -21,8 +21,9 @@ public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
 
     public static TheoryData<string, KeyCode[], float> HeldKeys => new()
     {
-        { "pitch", [KeyCode.S], 1f },
-        { "pitch", [KeyCode.W], -1f },
+        // As a stick: W pushes the nose down (+1), S pulls it up.
+        { "pitch", [KeyCode.W], 1f },
+        { "pitch", [KeyCode.S], -1f },
         { "roll", [KeyCode.A], -1f },
         { "yaw", [KeyCode.E], 1f },
         { "yaw", [KeyCode.E, KeyCode.Q], 0f },
@@ -66,11 +67,11 @@ public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
         Input.setKeyState(KeyCode.Alpha2, true);
         frames();
 
-        Assert.Equal((3f, -2f), (bindings.moveCursorHorizontal.value, bindings.moveCursorVertical.value));
+        Assert.Equal((15f, -10f), (bindings.moveCursorHorizontal.value, bindings.moveCursorVertical.value));
         Assert.Equal([false, true, false, false], bindings.activateWeaponsList.Select(binding => binding.isActive));
         Assert.Equal(8, bindings.useCommunicationMessagesList.Count);
         Assert.True(bindings.useCommunicationMessagesList[1].isActive);
         Assert.Equal(60 + 12, SkyrendKeyBindings.allBindings.Count);
-        Assert.Contains("W", bindings.pitch.keyStrokeDisplayNameOrNull, StringComparison.Ordinal);
+        Assert.Contains("S", bindings.pitch.keyStrokeDisplayNameOrNull, StringComparison.Ordinal);
     }
 }

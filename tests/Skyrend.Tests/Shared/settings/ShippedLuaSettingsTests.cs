@@ -110,7 +110,7 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
         Assert.Equal("high", SkyrendGraphicsSettings.basicVisualQuality);
         Assert.Equal(32, SimulationGlobals.maxPacketsPerTick);
         Assert.Equal("3fa9f5".toColorFromHex(1f), HudGlobals.friendlyColor);
-        Assert.Contains(SkyrendKeyBindings.allBindings, binding => binding.name == "Pitch" && binding.keyStrokeDisplayNameOrNull == "W");
+        Assert.Contains(SkyrendKeyBindings.allBindings, binding => binding.name == "Pitch" && binding.keyStrokeDisplayNameOrNull == "S");
         Assert.Empty(messages(LogType.Error));
         Assert.Empty(messages(LogType.Exception));
     }

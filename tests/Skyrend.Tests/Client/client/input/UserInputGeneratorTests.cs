@@ -75,6 +75,19 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
             }, c => Vector3.Distance(c.desiredDirection!.Value, Vectors.forward) < 1e-5f && c.axis == null && !c.wantsAfterburner },
         { "the Cursor system sends the cursor", (client, _) => client.userInputGenerator.cursorDirection = Vectors.right,
             c => c is { desiredDirection.X: 1f, useManualRoll: false, axisCursorInput: null } },
+        // A stick or key axis that holds the cursor at the nose flies the aircraft itself, or the keys could not pitch or yaw.
+        { "keys that snap the cursor fly by hand", (client, _) =>
+            {
+                client.userInputGenerator.cursorDirection = Vectors.right;
+                client.userInputGenerator.isSnappingCursorForManualControls = true;
+                client.userInputGenerator.inputBindingAxis = new Vector3(0f, 1f, 0f);
+            }, c => c is { desiredDirection: null, useManualRoll: true, axis.Y: > 0.5f } },
+        { "without keyboard flight a snapped cursor is still sent", (client, _) =>
+            {
+                SkyrendClientSettings.manualFlightWhileCursorSnaps = false;
+                client.userInputGenerator.cursorDirection = Vectors.right;
+                client.userInputGenerator.isSnappingCursorForManualControls = true;
+            }, c => c is { desiredDirection.X: 1f, useManualRoll: false } },
         { "the AxisCursor system marks the record", (_, _) => SkyrendClientSettings.controlSystem = ControlSystem.AxisCursor,
             c => c is { axisCursorInput: not null, desiredDirection: null, useManualRoll: false } },
         { "the Manual system rolls by hand", (_, _) => SkyrendClientSettings.controlSystem = ControlSystem.Manual,
