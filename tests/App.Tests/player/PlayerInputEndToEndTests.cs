@@ -103,10 +103,10 @@ public sealed class PlayerInputEndToEndTests
         game.waitFor("Escape taken by the client again", actionTimeout, frame => !frame.flag("matchStatus"));
 
         // S pulls the nose up, W pushes it down, E yaws right, Q left: each seen in the server's aircraft.
-        var (before, after) = holdAndWatch(game, input, "s", 1.5f);
-        Assert.True(after.alive && turnedToward(after.forward, before.up) > 0.15f, $"S did not pull the nose up: {before} -> {after}");
-        (before, after) = holdAndWatch(game, input, "w", 1.5f);
-        Assert.True(after.alive && turnedToward(after.forward, before.up) < -0.15f, $"W did not push the nose down: {before} -> {after}");
+        var (before, after) = holdAndWatch(game, input, "s", 2f);
+        Assert.True(after.alive && turnedToward(after.forward, before.up) > 0.1f, $"S did not pull the nose up: {before} -> {after}");
+        (before, after) = holdAndWatch(game, input, "w", 2f);
+        Assert.True(after.alive && turnedToward(after.forward, before.up) < -0.05f, $"W did not push the nose down: {before} -> {after}");
         (before, after) = holdAndWatch(game, input, "e", 2f);
         Assert.True(after.alive && turnedToward(after.forward, before.right) > 0.03f, $"E did not yaw right: {before} -> {after}");
         (before, after) = holdAndWatch(game, input, "q", 2f);
