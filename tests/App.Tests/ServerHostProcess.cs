@@ -3,7 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace App.Tests;
 
-/// <summary>The executable started as a headless match server, with its output kept and the UDP port it logs.</summary>
+/// <summary>
+/// The executable started as a headless match server, with its output kept and the UDP port it logs; or, with a
+/// display, as a window client that a test watches and drives while it runs.
+/// </summary>
 public sealed partial class ServerHostProcess : IDisposable
 {
     public static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
@@ -24,8 +27,8 @@ public sealed partial class ServerHostProcess : IDisposable
     {
     }
 
-    /// <summary>Starts the executable headless with these arguments (a bot match, say).</summary>
-    public ServerHostProcess(string privateKey, IEnumerable<string> args)
+    /// <summary>Starts the executable headless with these arguments (a bot match, say), or in a window with the test's display.</summary>
+    public ServerHostProcess(string privateKey, IEnumerable<string> args, bool withDisplay = false)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,7 +38,7 @@ public sealed partial class ServerHostProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
-        start.Environment.Remove("DISPLAY");
+        if (!withDisplay) start.Environment.Remove("DISPLAY");
         start.ArgumentList.Add(AppRunner.appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
@@ -64,6 +67,9 @@ public sealed partial class ServerHostProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>The process id, which finds its window.</summary>
+    public int processId => process.Id;
+
     /// <summary>The port the server listens on; fails with its output when it never says.</summary>
     public int waitForPort()
     {
@@ -88,6 +94,9 @@ public sealed partial class ServerHostProcess : IDisposable
             Thread.Sleep(5);
         }
     }
+
+    /// <summary>How many lines the process has written that contain <paramref name="text"/>.</summary>
+    public int countLines(string text) => snapshot().Count(line => line.Contains(text, StringComparison.Ordinal));
 
     /// <summary>What the server wrote to standard error alone.</summary>
     public List<string> errorLines()
