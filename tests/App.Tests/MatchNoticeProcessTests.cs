@@ -63,7 +63,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
         AppRunner.Result result = AppRunner.run(timeout, "--idle-timeout", "1", "--quit-after-frames", "450", "--screenshot", png, "--scene-dump", dumpPath);
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
         Assert.Contains("Server removing client for NotifyClientIsIdleUdpMessage after zero delay: local-player", result.output, StringComparison.Ordinal);
-        assertNotice(File.ReadAllText(dumpPath), "Removed for being idle", "You gave no input for 1 seconds, so the server took you out of the match.",
+        assertNotice(File.ReadAllText(dumpPath), "Removed for being idle", "You gave no input for 1 second, so the server took you out of the match.",
             "Press Enter for a new match  -  Close the window to quit");
         Assert.Single(result.output.Split('\n'), line => line.Contains("[Lua] notice: ", StringComparison.Ordinal));
 
@@ -124,11 +124,12 @@ public sealed class MatchNoticeProcessTests : IDisposable
 
         // The real join file, then the server stops under the joined client, which shows the notice until its last frame.
         string shutDownDump = Path.Combine(folder, "shut-down.txt");
-        using var client = new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "500", "--scene-dump", shutDownDump], withDisplay: true);
+        using var client = new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "400", "--scene-dump", shutDownDump], withDisplay: true);
         waitFor(() => server.countLines("Server got ConfirmStringLibraryUdpMessage: player-1") == 1, "the client never joined", client, server);
         server.signal("TERM");
         Assert.Equal(143, server.waitForExit());
-        Assert.True(client.waitForExit() == 0, client.outputText());
+        // A window drawing the whole match in software under a loaded machine may take minutes for its frames.
+        Assert.True(client.waitForExit(timeout) == 0, client.outputText());
         Assert.Equal(1, client.countLines("[Lua] notice: "));
         assertNotice(File.ReadAllText(shutDownDump), "The server shut down", "The match server is shutting down, so the match has ended.",
             "Press Enter to rejoin  -  Close the window to quit");

@@ -112,10 +112,10 @@ public sealed partial class ServerHostProcess : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
-    /// <summary>The server's exit code once it ended by itself; fails with its output when it does not end in time.</summary>
-    public int waitForExit()
+    /// <summary>The process's exit code once it ended by itself; fails with its output when it does not end in time (by default <see cref="timeout"/>).</summary>
+    public int waitForExit(TimeSpan? within = null)
     {
-        Assert.True(process.WaitForExit(timeout), "the server did not exit:\n" + outputText());
+        Assert.True(process.WaitForExit(within ?? timeout), "the process did not exit:\n" + outputText());
         process.WaitForExit(); // drains the output readers
         return process.ExitCode;
     }

@@ -48,7 +48,7 @@ function SkyrendMatchNotice.forClientNotice(name, first, second)
     if second == "_IDLE_" then
       local seconds = idleSeconds()
       return { kind = "idle", title = "Removed for being idle",
-        reason = "You gave no input for " .. (seconds ~= nil and (seconds .. " seconds") or "too long")
+        reason = "You gave no input for " .. (seconds ~= nil and (seconds .. (seconds == "1" and " second" or " seconds")) or "too long")
           .. ", so the server took you out of the match." }
     end
     return { kind = "removed", title = "Removed from the match", reason = "The server said: " .. SkyrendMatchNotice.quote(first) }
