@@ -23,9 +23,10 @@ public enum LaunchOptionValue
 
 /// <summary>
 /// One option of the command line as declared for the whole program: its name, what it takes, the part of the
-/// program that reads it and the line <c>--help</c> prints for it.
+/// program that reads it and the line <c>--help</c> prints for it. A whole number may have a largest value.
 /// </summary>
-public sealed record LaunchOption(string name, LaunchOptionValue value, string readBy, string placeholder, string help, IReadOnlyCollection<string>? choices = null)
+public sealed record LaunchOption(string name, LaunchOptionValue value, string readBy, string placeholder, string help, IReadOnlyCollection<string>? choices = null,
+    int? maximum = null)
 {
     /// <summary>The value's fault in one line naming the option, or null when the value is of the declared kind.</summary>
     public string? checkValue(string text)
@@ -34,6 +35,8 @@ public sealed record LaunchOption(string name, LaunchOptionValue value, string r
         {
             case LaunchOptionValue.text:
                 return text.Length == 0 ? $"{name} needs {placeholder}, not an empty text" : null;
+            case LaunchOptionValue.positiveNumber when maximum is int most:
+                return number(text) is > 0 and var n && n <= most ? null : $"{name} needs a whole number from 1 to {most}, not '{text}'";
             case LaunchOptionValue.positiveNumber:
                 return number(text) is > 0 ? null : $"{name} needs a positive whole number, not '{text}'";
             case LaunchOptionValue.port:

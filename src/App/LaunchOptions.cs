@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     /// <summary>The game modes a bot match can be played in.</summary>
     public static readonly IReadOnlyList<string> botMatchModes = ["deathmatch"];
 
+    /// <summary>The longest idle time-out <c>--idle-timeout</c> takes: an hour.</summary>
+    public const int maxIdleTimeoutSeconds = 3600;
+
     /// <summary>Every option of the program, in the order <c>--help</c> lists them.</summary>
     public static readonly IReadOnlyList<LaunchOption> declared =
     [
@@ -36,6 +39,8 @@ public sealed class LaunchOptions
         new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state without the Lua app's screens", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--trace-player", LaunchOptionValue.text, executable, "PATH", "write the local match server's view of the player's aircraft there, a JSON line a frame"),
+        new("--idle-timeout", LaunchOptionValue.positiveNumber, executable, "SECONDS",
+            "developer: the window's player is taken out of the match after this many seconds without input (absent: the game's 120)", maximum: maxIdleTimeoutSeconds),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
             Skyrend.TopDownLightmapBake.mapNames),
         new("--server-host", LaunchOptionValue.none, driver, "", "run as a match server host, without a window"),
@@ -124,6 +129,9 @@ public sealed class LaunchOptions
 
     /// <summary>"--join PATH": the window's client joins the match of that join file instead of playing a local match.</summary>
     public string? joinFilePath => valueOf("--join");
+
+    /// <summary>"--idle-timeout SECONDS": the window's player is taken out of the match after this long without input.</summary>
+    public int? idleTimeoutSeconds => numberOf("--idle-timeout");
 
     /// <summary>"--join-file-out PATH": the bot match keeps a place for a player and writes its join file there.</summary>
     public string? joinFileOutPath => valueOf("--join-file-out");
@@ -218,6 +226,8 @@ public sealed class LaunchOptions
             throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
         if (options.joinFileOutPath != null && options.maxSpeed)
             throw new ArgumentException("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed");
+        if (options.idleTimeoutSeconds != null && (options.headless || options.presentationTest != null))
+            throw new ArgumentException("--idle-timeout is for the game window's player; it cannot run with --headless, --server-host or --presentation-test");
         if (options.joinFilePath != null && (options.headless || options.presentationTest != null))
             throw new ArgumentException("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test");
         return options;

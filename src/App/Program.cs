@@ -57,6 +57,7 @@ public static class Program
         KotlinLuaRuntimeDriver.launchedAsServerHost = options.headless;
         // The plain launch plays a local match; the fixtures and test canvases bring their own scenes.
         Skyrend.SkyrendNativeApp.joinFile = options.joinFile;
+        Skyrend.SkyrendNativeApp.idleTimeoutSecondsOverride = options.idleTimeoutSeconds;
         Skyrend.SkyrendNativeApp.localMatchRequested = !options.headless && options.presentationTest == null && !options.uiTestCanvas
             && options.uiShapesCanvasWithShapes == null && options.joinFile == null;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);

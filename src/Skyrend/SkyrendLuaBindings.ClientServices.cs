@@ -35,7 +35,8 @@ public static partial class SkyrendLuaBindings
         nameof(SkyrendNativeClientRealtimeSimulation.selectVehicleForSpawnFromLua), nameof(SkyrendNativeClientRealtimeSimulation.notifyContractProgressFromLua),
         nameof(SkyrendNativeClientRealtimeSimulation.getTypeWriterTaggedTextFromLua), nameof(SkyrendNativeClientRealtimeSimulation.toggleInGamePopupMenu),
         nameof(SkyrendNativeClientRealtimeSimulation.toggleMatchStatus), nameof(SkyrendNativeClientRealtimeSimulation.notifyObjectiveCompletedFromLua),
-        nameof(SkyrendNativeClientRealtimeSimulation.showMatchResultFromLua),
+        nameof(SkyrendNativeClientRealtimeSimulation.showMatchResultFromLua), nameof(SkyrendNativeClientRealtimeSimulation.showMatchNoticeFromLua),
+        nameof(SkyrendNativeClientRealtimeSimulation.isShowingMatchNotice),
         // emotes
         nameof(SkyrendNativeClientRealtimeSimulation.emoteBuildUpForLua), nameof(SkyrendNativeClientRealtimeSimulation.lastEmoteTimeForLua),
         nameof(SkyrendNativeClientRealtimeSimulation.muteIncomingEmotesForLua), nameof(SkyrendNativeClientRealtimeSimulation.isEmoteUsageOnCooldownForLua),

@@ -14,7 +14,7 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeApp.applyLuaGlobals), nameof(SkyrendNativeApp.applyLuaClientSettings),
             nameof(SkyrendNativeApp.applyLuaInputBindings), nameof(SkyrendNativeApp.settingsVersion),
             nameof(SkyrendNativeApp.localMatchRequested), nameof(SkyrendNativeApp.joinFile), nameof(SkyrendNativeApp.wasKeyPressedThisFrame),
-            nameof(SkyrendNativeApp.pointerLocked), nameof(SkyrendNativeApp.isWindowFocused)),
+            nameof(SkyrendNativeApp.pointerLocked), nameof(SkyrendNativeApp.isWindowFocused), nameof(SkyrendNativeApp.idleTimeoutSecondsOverride)),
         LuaBinding.member(typeof(NativePostProcessingRig), nameof(NativePostProcessingRig.isInGameplay)),
         LuaBinding.member(typeof(SkyrendSimulationSharedHelper), nameof(SkyrendSimulationSharedHelper.getMapCenterTransform)),
         LuaBinding.member(typeof(VehiclePartTypeLuaHelper), nameof(VehiclePartTypeLuaHelper.getPartTypeNameForIndex)),

@@ -25,6 +25,12 @@ public static class SkyrendNativeApp
     /// <summary>The join file of a server host's match that the window's client joins instead; none for a local match.</summary>
     public static JoinFile? joinFile { get; set; }
 
+    /// <summary>
+    /// The idle time-out in seconds that the launch gives the window's player in place of the game's own (a developer
+    /// option, so that an idle removal can be seen without waiting two minutes); none keeps the game's.
+    /// </summary>
+    public static int? idleTimeoutSecondsOverride { get; set; }
+
     /// <summary>Whether the key of this engine name ("Return", "Escape", ...) went down this frame; an unknown name never does.</summary>
     public static bool wasKeyPressedThisFrame(string keyName) =>
         Enum.TryParse(keyName, ignoreCase: false, out Engine.KeyCode key) && Enum.IsDefined(key) && Engine.Input.GetKeyDown(key);

@@ -41,6 +41,9 @@ public sealed class JoinFileProcessTests : IDisposable
         // The player's aircraft spawned on the server, and its leaving is seen there.
         waitFor(() => serverSaid("Broadcasting MemberDisconnectedLogMessage: player-1"), "the server never saw the player leave");
         Assert.True(serverSaid("spawnVehicleForAccount player-1, teamIndex 1"), server.outputText());
+        // The quitting client said it leaves, so the server let it go in one line instead of resending to it until it timed out.
+        Assert.True(serverSaid("Server got ClientWillDisconnectMessage (player-1"), server.outputText());
+        Assert.False(serverSaid("did not respond to reliable messages"), server.outputText());
     }
 
     public static TheoryData<string, string> refusedJoinFiles => new()

@@ -55,6 +55,11 @@ public partial class LaunchOptionsTests
         "--server-host", "--bot-match", "deathmatch", "--join-file-out", "j.json", "--max-speed")]
     [InlineData("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test",
         "--server-host", "--join", "j.json")]
+    [InlineData("--idle-timeout needs a whole number from 1 to 3600, not '0'", "--idle-timeout", "0")]
+    [InlineData("--idle-timeout needs a whole number from 1 to 3600, not '3601'", "--idle-timeout", "3601")]
+    [InlineData("--idle-timeout needs a whole number from 1 to 3600, not '2.5'", "--idle-timeout", "2.5")]
+    [InlineData("--idle-timeout is for the game window's player; it cannot run with --headless, --server-host or --presentation-test",
+        "--server-host", "--idle-timeout", "5")]
     public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
@@ -70,6 +75,8 @@ public partial class LaunchOptionsTests
         Assert.True(options.headless);
         Assert.Equal(("deathmatch", true, "out/r.json", (int?)5, "Skyrend.IntroMissionSimulationScript", (int?)12),
             (options.botMatchMode, options.maxSpeed, options.resultOutPath, options.killLimit, options.simulationScriptName, options.seed));
+
+        Assert.Equal((int?)3600, LaunchOptions.parse(["--idle-timeout", "3600"]).idleTimeoutSeconds);
 
         LaunchOptions plain = LaunchOptions.parse(["--server-host", "--base-path", "-odd-dir", "--gamelift", "--focus-window", "--use-host-content"]);
         Assert.True(plain.headless);

@@ -3,7 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace App.Tests;
 
-/// <summary>The executable started as a headless match server, with its output kept and the UDP port it logs.</summary>
+/// <summary>
+/// The executable started as a headless match server, with its output kept and the UDP port it logs; or, with a
+/// display, as a window client that a test watches and drives while it runs.
+/// </summary>
 public sealed partial class ServerHostProcess : IDisposable
 {
     public static readonly TimeSpan timeout = TimeSpan.FromSeconds(60);
@@ -24,8 +27,8 @@ public sealed partial class ServerHostProcess : IDisposable
     {
     }
 
-    /// <summary>Starts the executable headless with these arguments (a bot match, say).</summary>
-    public ServerHostProcess(string privateKey, IEnumerable<string> args)
+    /// <summary>Starts the executable headless with these arguments (a bot match, say), or in a window with the test's display.</summary>
+    public ServerHostProcess(string privateKey, IEnumerable<string> args, bool withDisplay = false)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,7 +38,7 @@ public sealed partial class ServerHostProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
-        start.Environment.Remove("DISPLAY");
+        if (!withDisplay) start.Environment.Remove("DISPLAY");
         start.ArgumentList.Add(AppRunner.appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
@@ -64,6 +67,9 @@ public sealed partial class ServerHostProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>The process id, which finds its window.</summary>
+    public int processId => process.Id;
+
     /// <summary>The port the server listens on; fails with its output when it never says.</summary>
     public int waitForPort()
     {
@@ -89,6 +95,9 @@ public sealed partial class ServerHostProcess : IDisposable
         }
     }
 
+    /// <summary>How many lines the process has written that contain <paramref name="text"/>.</summary>
+    public int countLines(string text) => snapshot().Count(line => line.Contains(text, StringComparison.Ordinal));
+
     /// <summary>What the server wrote to standard error alone.</summary>
     public List<string> errorLines()
     {
@@ -103,10 +112,10 @@ public sealed partial class ServerHostProcess : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
-    /// <summary>The server's exit code once it ended by itself; fails with its output when it does not end in time.</summary>
-    public int waitForExit()
+    /// <summary>The process's exit code once it ended by itself; fails with its output when it does not end in time (by default <see cref="timeout"/>).</summary>
+    public int waitForExit(TimeSpan? within = null)
     {
-        Assert.True(process.WaitForExit(timeout), "the server did not exit:\n" + outputText());
+        Assert.True(process.WaitForExit(within ?? timeout), "the process did not exit:\n" + outputText());
         process.WaitForExit(); // drains the output readers
         return process.ExitCode;
     }

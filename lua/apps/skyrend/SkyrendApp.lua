@@ -19,6 +19,12 @@ end
 -- role: "client" or "server host". A server host needs only the globals.
 function SkyrendApp.applySettings(role)
   local native = Skyrend.SkyrendNativeApp
+  local idleTimeout = native.idleTimeoutSecondsOverride
+  if role == "client" and idleTimeout ~= nil then
+    -- A developer's launch shortens the idle time-out ("--idle-timeout SECONDS"); the globals carry it to the client.
+    require("apps.skyrend.shared.SkyrendGlobals").idleTimeoutDuration = idleTimeout
+    log("idle time-out: " .. idleTimeout .. " s")
+  end
   native.applyLuaGlobals()
   if role == "client" and SkyrendApp.wantsTouchControls() then
     -- The HUD lays out its touch buttons as on a phone, and the mouse's left button is a finger.

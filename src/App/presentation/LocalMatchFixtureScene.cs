@@ -51,6 +51,15 @@ public static class LocalMatchFixtureScene
         new GameObject("local-match-first-kill").AddComponent<FirstKill>();
     }
 
+    /// <summary>
+    /// The fixture's frames keep their own clock, far from the machine's, while the server times a silent client out by
+    /// the machine's: the player's client would be dropped (and the match end behind its notice) at no fault of its own.
+    /// </summary>
+    static void keepThePlayerConnected()
+    {
+        if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server) server.maximumReceiveInterval = float.PositiveInfinity;
+    }
+
     static void startMatch()
     {
         double start = Time.realtimeSinceStartupAsDouble;
@@ -69,6 +78,7 @@ public static class LocalMatchFixtureScene
 
         protected override void Update()
         {
+            keepThePlayerConnected();
             var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
             if (client == null || !client.hasMatchState || client.matchState.roundStartedAtSimulationTime is not { } roundStart) return;
             if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server && nearestEnemy(server) is var (toEnemy, _))
@@ -131,6 +141,7 @@ public static class LocalMatchFixtureScene
 
         protected override void Update()
         {
+            keepThePlayerConnected();
             var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
             var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
             if (server == null || client == null || !server.hasRoundStarted) return;

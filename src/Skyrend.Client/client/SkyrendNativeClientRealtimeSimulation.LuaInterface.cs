@@ -279,10 +279,19 @@ public partial class SkyrendNativeClientRealtimeSimulation
     public void notifyContractProgressFromLua(NativeContractProgress contractProgress) =>
         hudElement?.contractProgressHudElement.notifyContractProgress(contractProgress);
 
-    /// <summary>The app's mission logic saw an objective completed: the HUD's banner shows it once per objective.</summary>
     /// <summary>The app's word that the match is over: the HUD shows the outcome and the line under it.</summary>
     public void showMatchResultFromLua(string title, string detail) => hudElement?.showMatchResult(title, detail);
 
+    /// <summary>
+    /// The app's word that the player is out of the match: the HUD shows what happened, why and what the player can
+    /// do over everything else, and stands still behind it.
+    /// </summary>
+    public void showMatchNoticeFromLua(string title, string reason, string action) => hudElement?.showMatchNotice(title, reason, action);
+
+    /// <summary>Whether the HUD shows the notice that the player is out of the match.</summary>
+    public bool isShowingMatchNotice => hudElement?.isShowingMatchNotice == true;
+
+    /// <summary>The app's mission logic saw an objective completed: the HUD's banner shows it once per objective.</summary>
     public void notifyObjectiveCompletedFromLua(string objectiveTitle, OperationObjectiveCompletionInfo completionInfo) =>
         completedObjectiveTracker.notifyObjectiveCompleted(this, objectiveTitle, completionInfo);
 

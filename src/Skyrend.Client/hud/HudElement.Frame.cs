@@ -9,9 +9,25 @@ public partial class HudElement
     /// <summary>Horizontal safe-area offset and size delta of the three safe-area containers, as last applied.</summary>
     public (float x, float w) appliedSafeArea;
 
+    /// <summary>How much of the HUD still shows behind the notice that the player is out of the match.</summary>
+    public const float alphaBehindMatchNotice = 0.35f;
+
+    void fadeForMatchNotice()
+    {
+        normalCanvasElement.canvasGroup.alpha = alphaBehindMatchNotice;
+        glowCanvasElement.canvasGroup.alpha = alphaBehindMatchNotice;
+        worldSpaceGlowCanvasElement.canvasGroup.alpha = alphaBehindMatchNotice;
+        worldSpaceGlowCanvasElementAbove.canvasGroup.alpha = alphaBehindMatchNotice;
+        cinematicOverlayCanvasElement.canvasGroup.alpha = 1f;
+        cinematicOverlayCanvasElement.visible = true;
+        visible = true;
+    }
+
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, bool isHalted, bool isShowingMatchSummary,
         FrameData frameData)
     {
+        // Once the player is out of the match nothing behind the notice moves on: it would look like a live match.
+        if (isShowingMatchNotice) return;
         MissionState missionState = clientSimulation.missionSimulation?.getMissionState() ?? MissionState.defaultState;
         instrumentsHudElement.update(deltaTimeSeconds);
         instrumentsHudElement.visible = !isUiElementHidden(UiElementId.Instruments);

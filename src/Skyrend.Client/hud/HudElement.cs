@@ -95,6 +95,24 @@ public partial class HudElement : Element
 
     /// <summary>Shows the match's result across the screen (made on first use, so a match that is still on builds nothing).</summary>
     public void showMatchResult(string title, string detail) => (matchResultHudElement ??= new MatchResultHudElement(this)).show(title, detail);
+
+    /// <summary>The notice that the player is out of the match, made when the app first shows one.</summary>
+    public MatchNoticeHudElement? matchNoticeHudElement;
+
+    /// <summary>Whether the notice that the player is out of the match is up; from then on the rest of the HUD stands still.</summary>
+    public bool isShowingMatchNotice => matchNoticeHudElement?.isShowing == true;
+
+    /// <summary>
+    /// Shows that the player is out of the match, with why and what to do. The rest of the HUD fades and stops where
+    /// it is (its clock and warnings included), and the idle warning and the result banner give way to the notice.
+    /// </summary>
+    public void showMatchNotice(string title, string reason, string action)
+    {
+        (matchNoticeHudElement ??= new MatchNoticeHudElement(this)).show(title, reason, action);
+        idleWarningHudElement.hide();
+        matchResultHudElement?.hide();
+        fadeForMatchNotice();
+    }
     public readonly HudLogElement logElement;
     public readonly HudLogMessagePopupContainerElement logMessagePopupContainer;
     public readonly HudRespawnCountdownElement respawnCountdownElement;

@@ -4,6 +4,7 @@ local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
+local SkyrendMatchNotice = require("apps.skyrend.client.SkyrendMatchNotice")
 
 local SkyrendLocalMatch = {}
 
@@ -96,7 +97,7 @@ function SkyrendLocalMatch.start()
     matchMemberHash = Platform.MatchMember.buildMatchMemberHash(privateKey, matchId, SkyrendLocalMatch.playerAccountId),
     members = members, configContext = match.configContext, sharedSimulation = sharedSimulation,
     port = match.socketHolder.boundPort,
-    notify = function(name) SkyrendLocalMatch.onClientNotice(match, name) end,
+    notify = function(name, ...) SkyrendLocalMatch.onClientNotice(match, name, ...) end,
   })
   match.client:start()
   match.contract = SkyrendContracts.newKillContract()
@@ -104,12 +105,15 @@ function SkyrendLocalMatch.start()
   return match
 end
 
--- The client's notices: a lost or ended connection ends the match for the player.
-function SkyrendLocalMatch.onClientNotice(match, name)
+-- The client's notices: a lost or ended connection ends the match for the player, who is told why on screen; the
+-- server has no one left to serve and stops.
+function SkyrendLocalMatch.onClientNotice(match, name, ...)
   if SkyrendClientTable.endsConnection(name) then
     if not match.connectionEnded then
       match.connectionEnded = true
       Engine.Debug.LogWarning("[Lua] the local match's connection ended (" .. name .. ")")
+      SkyrendMatchNotice.show(match.client, SkyrendMatchNotice.forClientNotice(name, ...), false)
+      match.serverStopRequested = true
     end
   end
 end
@@ -148,14 +152,8 @@ function SkyrendLocalMatch.resultBanner(result)
   return title, score .. "Press Enter for a new match"
 end
 
--- Ends the match: client, server and socket go; the map stays for the next one.
-local function stop(match, reason)
-  SkyrendMatchInput.release()
-  if match.client ~= nil then
-    local client = match.client
-    match.client = nil
-    client:destroy()
-  end
+-- The server and its socket go; the client stays, with what it shows.
+local function stopServer(match, reason)
   if match.server ~= nil then
     local server = match.server
     match.server = nil
@@ -165,6 +163,18 @@ local function stop(match, reason)
     match.socketHolder:close()
     match.socketHolder = nil
   end
+end
+
+-- Ends the match: client, server and socket go; the map stays for the next one.
+local function stop(match, reason)
+  SkyrendMatchInput.release()
+  if match.client ~= nil then
+    local client = match.client
+    match.client = nil
+    client:destroy()
+  end
+  stopServer(match, reason)
+  SkyrendMatchNotice.clear()
 end
 
 -- One frame: the server steps when a step is due, then the client's frame. Once the match is over its last frame
@@ -197,15 +207,21 @@ function SkyrendLocalMatch.update(deltaTime)
       match.client:showMatchResultFromLua(title, detail)
     end
   end
+  if match.serverStopRequested then
+    match.serverStopRequested = false
+    stopServer(match, "the player left the local match")
+  end
   if match.server ~= nil then
     match.server:updateIfNeeded()
   end
   if match.client ~= nil then
-    SkyrendMatchInput.update(match.client, false)
-    match.client:dispatchUpdate(deltaTime)
+    SkyrendMatchInput.update(match.client, SkyrendMatchNotice.isShowing())
+    -- Behind a notice the match stands still: its frames go on (the window still answers) but no time passes.
+    match.client:dispatchUpdate(SkyrendMatchNotice.isShowing() and 0 or deltaTime)
     SkyrendContracts.update(match.contract, match.client, SkyrendLocalMatch.playerAccountId, deltaTime)
   end
-  if match.result ~= nil and Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey) then
+  local newMatchAsked = Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey)
+  if newMatchAsked and (match.result ~= nil or SkyrendMatchNotice.isShowing()) then
     stop(match, "a new local match")
     match.stopped = true
   end

@@ -274,6 +274,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
             isShowingScoreboardInMatchSummaryForLua = function() CLIENT_SIM.isShowingScoreboardInMatchSummaryForLua = true end,
             isShowingSelectVehicleForSpawn = function() return CLIENT_SIM.isShowingSelectVehicleForSpawn end,
             isWaitingForConnections = function() return CLIENT_SIM.isWaitingForConnections end,
+            isShowingMatchNotice = function() return CLIENT_SIM.isShowingMatchNotice end,
             isWaitingForPlayersToLoad = function() return CLIENT_SIM.isWaitingForPlayersToLoad end,
             hasMatchStarted = function() return CLIENT_SIM.hasMatchStarted end,
             matchStartedAtSimulationTime = function() assert(CLIENT_SIM.matchStartedAtSimulationTime == -1) end,
@@ -315,6 +316,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
               CLIENT_SIM:notifyObjectiveCompletedFromLua("Destroy the radar", info)
             end,
             showMatchResultFromLua = function() CLIENT_SIM:showMatchResultFromLua("VICTORY", "20 : 14") end,
+            showMatchNoticeFromLua = function() CLIENT_SIM:showMatchNoticeFromLua("Connection lost", "The server stopped answering.", "Press Enter") end,
             emoteBuildUpForLua = function() assert(CLIENT_SIM.emoteBuildUpForLua == 0) end,
             lastEmoteTimeForLua = function() assert(CLIENT_SIM.lastEmoteTimeForLua == -100) end,
             muteIncomingEmotesForLua = function() return CLIENT_SIM.muteIncomingEmotesForLua end,
@@ -397,5 +399,72 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
         Assert.False(banner.hidden);
         Assert.Equal((title, detail), (banner.titleLabelElement.text.text, banner.detailLabelElement.text.text));
         Assert.False(banner.titleLabelElement.text.supportRichText);
+    }
+
+    // The client's notices that end its connection, each as the one notice the player reads: what happened and why.
+    [Theory]
+    [InlineData("'server error', 'Idle timeout.', '_IDLE_'", "idle", "Removed for being idle", "You gave no input for 120 seconds, so the server took you out of the match.")]
+    [InlineData("'server error', 'Connection replaced.', '_CONNECTION_REPLACED_'", "removed", "Removed from the match", "The server said: Connection replaced.")]
+    [InlineData("'lost', 'server is shutting down'", "shutdown", "The server shut down", "The match server is shutting down, so the match has ended.")]
+    [InlineData("'lost', \"Client hasn't received message from server in too long\"", "lost", "Connection lost", "The server stopped answering.")]
+    [InlineData("'lost', 'Socket connect timeout'", "lost", "Connection lost", "The server never answered.")]
+    [InlineData("'lost', 'The bot match is over'", "disconnected", "Disconnected", "The server ended the connection: The bot match is over")]
+    [InlineData("'client error', 'Invalid request.', 'InvalidRequestUdpMessage: match member hash mismatch: got 00'", "refused", "The server refused the join",
+        "The join file's member proof does not fit this match: the file is for another match, or it was changed.")]
+    [InlineData("'client error', 'Invalid request.', 'InvalidRequestUdpMessage: matchId is missing'", "refused", "The server refused the join",
+        "The server said: matchId is missing")]
+    [InlineData("'client error', 'Error handling message.', 'Error handling UDP message: x'", "error", "Connection error", "The connection failed: Error handling message.")]
+    [InlineData("'not found'", "not found", "No such match", "The server has no match with the join file's match id.")]
+    public void EachEndingOfTheConnectionHasItsNotice(string notice, string kind, string title, string reason)
+    {
+        lua("NOTICE = require('apps.skyrend.client.SkyrendMatchNotice').forClientNotice(" + notice + ")");
+        Assert.Equal((kind, title, reason), ((string)luaValue("NOTICE.kind")!, (string)luaValue("NOTICE.title")!, (string)luaValue("NOTICE.reason")!));
+    }
+
+    [Fact]
+    public void NoticesThatEndNothingShowNothingAndAServersTextIsShownAsOneBoundedLine()
+    {
+        lua("""
+            local NOTICE = require('apps.skyrend.client.SkyrendMatchNotice')
+            NONE = NOTICE.forClientNotice('connected') == nil and NOTICE.forClientNotice('disconnected') == nil
+              and NOTICE.forClientNotice('will finish') == nil
+            QUOTED = NOTICE.forClientNotice('lost', 'first\nsecond<b>' .. string.rep('x', 300)).reason
+            """);
+        Assert.True((bool)luaValue("NONE")!);
+        string quoted = (string)luaValue("QUOTED")!;
+        Assert.StartsWith("The server ended the connection: first second<b>xx", quoted, StringComparison.Ordinal);
+        Assert.EndsWith("...", quoted, StringComparison.Ordinal);
+        Assert.Equal("The server ended the connection: ".Length + 120, quoted.Length);
+    }
+
+    // The first ending shown is the one the player reads; the HUD fades and stands still behind it until the match goes.
+    [Fact]
+    public void TheNoticeShowsOnceOverAStillFadedHudUntilItIsCleared()
+    {
+        var hud = built.hudElement!;
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleWarnDuration + 1f;
+        lua("""
+            NOTICE = require('apps.skyrend.client.SkyrendMatchNotice')
+            NOTICE.clear()
+            BEFORE = NOTICE.isShowing()
+            FIRST = NOTICE.show(CLIENT_SIM, NOTICE.forClientNotice('lost', 'server is shutting down'), true)
+            SECOND = NOTICE.show(CLIENT_SIM, NOTICE.forClientNotice('server error', 'Idle timeout.', '_IDLE_'), true)
+            """);
+        Assert.Equal((false, true, false), ((bool)luaValue("BEFORE")!, (bool)luaValue("FIRST")!, (bool)luaValue("SECOND")!));
+        Assert.True((bool)luaValue("NOTICE.isShowing()")!);
+        var notice = hud.matchNoticeHudElement!;
+        Assert.Equal(("The server shut down", "Press Enter to rejoin  -  Close the window to quit"),
+            (notice.titleLabelElement.text.text, notice.actionLabelElement.text.text));
+        Assert.False(notice.reasonLabelElement.text.supportRichText);
+        Assert.True(built.isShowingMatchNotice);
+
+        string timer = hud.timerLabelText.text.text;
+        for (int frame = 0; frame < 3; frame++) built.dispatchUpdate(0.1f);
+        Assert.True(hud.idleWarningHudElement.hidden, "the idle warning came back over the notice");
+        Assert.Equal(HudElement.alphaBehindMatchNotice, hud.normalCanvasElement.canvasGroup.alpha);
+        Assert.Equal(timer, hud.timerLabelText.text.text);
+
+        lua("NOTICE.clear()");
+        Assert.False((bool)luaValue("NOTICE.isShowing()")!);
     }
 }
