@@ -55,7 +55,8 @@ function SkyrendApp.serverHost()
   }
 end
 
--- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
+-- What the client runs each frame: a recorded match, the match of a join file, the local match (or the tutorial) when
+-- the launch asks for one, else nothing (the fixture scenes
 -- and test canvases bring their own).
 function SkyrendApp.clientHost()
   local PostProcessingRig = require("apps.skyrend.client.SkyrendPostProcessingRig")
@@ -75,6 +76,14 @@ end
 
 -- The match the client plays, if any.
 function SkyrendApp.matchHost()
+  local replayData = Skyrend.SkyrendNativeApp.replayData
+  if replayData ~= nil then
+    local SkyrendReplayMatch = require("apps.skyrend.client.SkyrendReplayMatch")
+    return {
+      update = function() SkyrendReplayMatch.update(replayData, Engine.Time.deltaTime) end,
+      shutDown = function() SkyrendReplayMatch.shutDown() end,
+    }
+  end
   local joinFile = Skyrend.SkyrendNativeApp.joinFile
   if joinFile ~= nil then
     local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")

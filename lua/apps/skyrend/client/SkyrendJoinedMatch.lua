@@ -3,6 +3,7 @@
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
+local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
 
 local SkyrendJoinedMatch = {}
 
@@ -58,6 +59,13 @@ function SkyrendJoinedMatch.update(joinFile, deltaTime)
     match = matchOrError
   end
   match.client:dispatchUpdate(deltaTime)
+  if SkyrendMatchScreens.update(match.client, match.clientTable, deltaTime, { SkyrendMatchScreens.leaveItem }) == "leave" then
+    -- The client tells the server it leaves as it goes; there is nothing else to show, so the game ends.
+    log("left match " .. joinFile.matchId)
+    SkyrendJoinedMatch.shutDown()
+    state = { failed = true }
+    SkyrendMatchScreens.quit()
+  end
 end
 
 function SkyrendJoinedMatch.current()

@@ -1,0 +1,76 @@
+-- A match a server host recorded (--replay-out), played in the window: the client reads the recording instead of
+-- connecting and follows an aircraft of it; the replay keys jump back and forth, and the match status and the menu
+-- work as in a match. The launch has read the file and checked its format.
+local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
+local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
+
+local SkyrendReplayMatch = {}
+
+-- The viewer is no member of the recorded match.
+SkyrendReplayMatch.viewerAccountId = "replay-viewer"
+
+local state = nil
+
+local function log(text)
+  Engine.Debug.Log("[Lua] " .. text)
+end
+
+-- Builds the client for the bot match's roster and game mode and hands it the recording.
+function SkyrendReplayMatch.start(replayData)
+  local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
+  local match = {}
+  state = match
+  match.configContext = SkyrendConfigs.createConfigContext()
+  match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+  match.clientTable = SkyrendClientTable.build({
+    accountId = SkyrendReplayMatch.viewerAccountId, matchId = "replay",
+    members = SkyrendBotMatch.buildMembers(match.configContext), configContext = match.configContext,
+    sharedSimulation = SkyrendBotMatch.buildSharedSimulation({ mode = "deathmatch" }),
+  })
+  match.client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(match.clientTable))
+  match.client:enterReplayFromLua(replayData)
+  log("playing a replay of " .. #replayData .. " bytes (',' and '.' jump back and forward)")
+  return match
+end
+
+function SkyrendReplayMatch.update(replayData, deltaTime)
+  local match = state
+  if match ~= nil and match.failed then
+    return
+  end
+  if match == nil then
+    local started, matchOrError = pcall(SkyrendReplayMatch.start, replayData)
+    if not started then
+      Engine.Debug.LogError("[Lua] the replay could not be played: " .. tostring(matchOrError))
+      SkyrendReplayMatch.shutDown()
+      state = { failed = true }
+      return
+    end
+    match = matchOrError
+  end
+  match.client:dispatchUpdate(deltaTime)
+  if match.client.didFinishReplayForNative and not match.finishLogged then
+    match.finishLogged = true
+    log("the replay reached its end")
+  end
+  if SkyrendMatchScreens.update(match.client, match.clientTable, deltaTime, { SkyrendMatchScreens.quitItem }) == "quit" then
+    SkyrendMatchScreens.quit()
+  end
+end
+
+function SkyrendReplayMatch.current()
+  return state
+end
+
+function SkyrendReplayMatch.shutDown()
+  local match = state
+  state = nil
+  if match ~= nil and match.client ~= nil then
+    local client = match.client
+    match.client = nil
+    client:destroy()
+  end
+end
+
+return SkyrendReplayMatch
