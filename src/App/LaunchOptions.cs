@@ -35,7 +35,7 @@ public sealed class LaunchOptions
         new("--tutorial", LaunchOptionValue.none, executable, "", "play the tutorial's lesson as a local match"),
         new("--replay", LaunchOptionValue.text, executable, "FILE", "play a server host's recorded match (--replay-out) in the window; ',' and '.' jump"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
-        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state without the Lua app's screens", HudFixtureScenes.names),
+        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state (match-status and menu: the app's screens over it)", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--bake-lightmap", LaunchOptionValue.choice, executable, "MAP", "bake the map's top-down light map into the data folder's " + Skyrend.TopDownLightmapComponent.bakeFolder + " and exit",
             Skyrend.TopDownLightmapBake.mapNames),

@@ -55,6 +55,12 @@ public partial class LaunchOptionsTests
         "--server-host", "--bot-match", "deathmatch", "--join-file-out", "j.json", "--max-speed")]
     [InlineData("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test",
         "--server-host", "--join", "j.json")]
+    [InlineData("--replay-out needs --bot-match", "--server-host", "--replay-out", "m.replay")]
+    [InlineData("--replay-out records the match, which a match run at --max-speed does not do",
+        "--server-host", "--bot-match", "deathmatch", "--max-speed", "--replay-out", "m.replay")]
+    [InlineData("--replay plays in the game window; it cannot run with --headless, --server-host or --presentation-test", "--headless", "--replay", "m.replay")]
+    [InlineData("--tutorial plays in the game window; it cannot run with --headless, --server-host or --presentation-test", "--hud-test", "core", "--tutorial")]
+    [InlineData("--tutorial and --replay cannot run together: the window plays one match", "--tutorial", "--replay", "m.replay")]
     public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
@@ -175,6 +181,24 @@ public sealed class LaunchOptionProcessTests : IDisposable
         string line = Assert.Single(readOnly.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("--result-out cannot be written: '/proc/skyrend-result.json.partial': ", line, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    // The replay is read whole before the window opens: a file that is not there, cannot be read or holds no replay stops the launch.
+    [Fact]
+    public void AReplayFileThatIsMissingUnreadableOrNoReplayIsRefusedBeforeTheWindowOpens()
+    {
+        string missing = Path.Combine(folder, "missing.replay");
+        assertRefused(AppRunner.run(timeout, withDisplay: false, "--replay", missing),
+            $"--replay cannot be read: '{missing}': Could not find file '{missing}'.");
+
+        var folderRun = AppRunner.run(timeout, withDisplay: false, "--replay", folder);
+        Assert.Equal(2, folderRun.exitCode);
+        Assert.StartsWith($"--replay cannot be read: '{folder}': ", Assert.Single(folderRun.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        string notReplay = Path.Combine(folder, "result.json");
+        File.WriteAllText(notReplay, "{}\n");
+        assertRefused(AppRunner.run(timeout, withDisplay: false, "--replay", notReplay),
+            $"--replay: '{notReplay}' is not a replay this game plays (it does not start with replay format 10001)");
     }
 
     [Fact]
