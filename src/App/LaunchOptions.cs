@@ -32,7 +32,7 @@ public sealed class LaunchOptions
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
         new("--touch-controls", LaunchOptionValue.none, executable, "", "the touch layout of a phone: the mouse is one finger, and the keys still fly"),
         new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
-        new("--tutorial", LaunchOptionValue.none, executable, "", "play the tutorial's lesson as a local match"),
+        new("--tutorial", LaunchOptionValue.none, executable, "", "play the tutorial's lesson as a local match, in the touch layout it teaches"),
         new("--replay", LaunchOptionValue.text, executable, "FILE", "play a server host's recorded match (--replay-out) in the window; ',' and '.' jump"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
         new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state (match-status and menu: the app's screens over it)", HudFixtureScenes.names),

@@ -57,11 +57,14 @@ public sealed class ReplayAndTutorialProcessTests : IDisposable
         Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,
             StringComparison.Ordinal);
         Assert.Contains("Running script: Skyrend.IntroMissionSimulationScript", run.output, StringComparison.Ordinal);
-        // The lesson's first step: once the player's aircraft flies, the thumb holds on the guns.
+        // The lesson's first step: once the player's aircraft flies, it points at the guns.
         Assert.Contains("[Lua] tutorial: started", run.output, StringComparison.Ordinal);
         Assert.Contains("[Lua] tutorial: fire-guns", run.output, StringComparison.Ordinal);
         Assert.DoesNotContain("spawnVehicleForAccount bot-1,", run.output, StringComparison.Ordinal);
         Assert.Contains("spawnVehicleForAccount bot-9, teamIndex 2", run.output, StringComparison.Ordinal);
-        Assert.Contains("ghost-thumb-container", File.ReadAllText(dump), StringComparison.Ordinal);
+        // Shown on the touch layout the lesson teaches: the ping rings around the guns' button, at the left edge.
+        var ping = Regex.Match(File.ReadAllText(dump), @"\n\s*PingAttractAnimationElement-container #\d+ active layer=\d+ pos=\((?<x>-?[\d.]+), ");
+        Assert.True(ping.Success, "the ping of the lesson's first step shows");
+        Assert.InRange(float.Parse(ping.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture), -960f, -600f);
     }
 }

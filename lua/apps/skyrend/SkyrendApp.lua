@@ -5,11 +5,12 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Whether the command line asks for the touch layout on a desktop ("--touch-controls").
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls"). The tutorial's lesson
+-- ("--tutorial") teaches the touch buttons: it points at them, and its afterburner lock is a drag on the screen.
 function SkyrendApp.wantsTouchControls()
   local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
   for index = 1, #arguments do
-    if arguments[index] == "--touch-controls" then
+    if arguments[index] == "--touch-controls" or arguments[index] == "--tutorial" then
       return true
     end
   end

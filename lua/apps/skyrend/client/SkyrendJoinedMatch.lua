@@ -4,20 +4,17 @@ local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
 local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
+local SkyrendWindowMatch = require("apps.skyrend.client.SkyrendWindowMatch")
 
 local SkyrendJoinedMatch = {}
-
-local state = nil
 
 local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Builds the client from the join file and starts connecting.
-function SkyrendJoinedMatch.start(joinFile)
+-- Fills the match from the join file and starts connecting.
+local function start(match, joinFile)
   local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
-  local match = {}
-  state = match
   match.configContext = SkyrendConfigs.createConfigContext()
   local matchData = joinFile:matchDataForLua()
   local mode = matchData.gameMode
@@ -39,48 +36,41 @@ function SkyrendJoinedMatch.start(joinFile)
   match.client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(match.clientTable))
   match.client:start()
   log("joining match " .. joinFile.matchId .. " at " .. joinFile.address .. ":" .. joinFile.port)
+end
+
+local holder = SkyrendWindowMatch.new("the match could not be joined", start)
+
+-- Builds the client from the join file and starts connecting; returns the match, which the frames then run.
+function SkyrendJoinedMatch.start(joinFile)
+  local match = {}
+  holder.match = match
+  start(match, joinFile)
   return match
 end
 
 -- One frame: the first builds the client, every one runs its frame.
 function SkyrendJoinedMatch.update(joinFile, deltaTime)
-  local match = state
-  if match ~= nil and match.failed then
-    return
-  end
+  local match = holder.frame(joinFile)
   if match == nil then
-    local started, matchOrError = pcall(SkyrendJoinedMatch.start, joinFile)
-    if not started then
-      Engine.Debug.LogError("[Lua] the match could not be joined: " .. tostring(matchOrError))
-      SkyrendJoinedMatch.shutDown()
-      state = { failed = true }
-      return
-    end
-    match = matchOrError
+    return
   end
   match.client:dispatchUpdate(deltaTime)
   if SkyrendMatchScreens.update(match.client, match.clientTable, deltaTime, { SkyrendMatchScreens.leaveItem }) == "leave" then
     -- The client tells the server it leaves as it goes; there is nothing else to show, so the game ends.
     log("left match " .. joinFile.matchId)
-    SkyrendJoinedMatch.shutDown()
-    state = { failed = true }
+    holder.shutDown()
+    holder.match = { failed = true }
     SkyrendMatchScreens.quit()
   end
 end
 
 function SkyrendJoinedMatch.current()
-  return state
+  return holder.match
 end
 
 -- The app stops: the client says goodbye and goes.
 function SkyrendJoinedMatch.shutDown()
-  local match = state
-  state = nil
-  if match ~= nil and match.client ~= nil then
-    local client = match.client
-    match.client = nil
-    client:destroy()
-  end
+  holder.shutDown()
 end
 
 return SkyrendJoinedMatch

@@ -1,6 +1,6 @@
 -- The match status over the faded HUD while the client shows it (the match-status key, the HUD's match row): the
 -- game mode and its goal, the time left, and both teams with their score and each member's kills, deaths and score,
--- the player's own team on the left. It follows the client's flag; it changes nothing of the match.
+-- the player's own team on the left (team 1 there for a viewer of neither team, as in a replay). It follows the client's flag; it changes nothing of the match.
 local SkyrendKeyNames = require("apps.skyrend.client.SkyrendKeyNames")
 
 local SkyrendMatchStatusScreen = {}
@@ -107,10 +107,13 @@ local function build(client, clientTable)
   return screen
 end
 
-local function fillColumn(screen, parts, team, teamIndex, isOwnTeam, ownAccountId)
+-- side: "own", "enemy", or nil for a viewer who plays in neither team (a replay).
+local function fillColumn(screen, parts, team, teamIndex, side, ownAccountId)
   local native = screen.native
-  native:setText(parts.header, (isOwnTeam and "YOUR TEAM" or "ENEMY TEAM") .. "  (TEAM " .. teamIndex .. ")")
-  native:setColor(parts.header, isOwnTeam and friendlyColor or enemyColor, 1)
+  local title = side == "own" and "YOUR TEAM  (TEAM " .. teamIndex .. ")" or side == "enemy" and "ENEMY TEAM  (TEAM " .. teamIndex .. ")"
+    or "TEAM " .. teamIndex
+  native:setText(parts.header, title)
+  native:setColor(parts.header, side == "enemy" and enemyColor or side == "own" and friendlyColor or textColor, 1)
   native:setText(parts.score, tostring(team and team.roundScore or 0))
   local members = SkyrendMatchStatusScreen.ranked(team and team.members)
   for row, entry in ipairs(parts.rows) do
@@ -139,15 +142,16 @@ function SkyrendMatchStatusScreen.refresh(screen)
   native:setText(screen.time, SkyrendMatchStatusScreen.formatTimeLeft(client:getTimeRemaining()))
   local status = client:getNativeMatchStatus()
   local ownAccountId = clientTable.simulationContext and clientTable.simulationContext.accountId
-  local ownTeam = 1
+  local ownTeam = nil
   for teamIndex, team in ipairs(status.teams) do
     for _, member in ipairs(team.members) do
       if member.accountId == ownAccountId then ownTeam = teamIndex end
     end
   end
-  local otherTeam = ownTeam == 1 and 2 or 1
-  fillColumn(screen, screen.columns[1], status.teams[ownTeam], ownTeam, true, ownAccountId)
-  fillColumn(screen, screen.columns[2], status.teams[otherTeam], otherTeam, false, ownAccountId)
+  local leftTeam = ownTeam or 1
+  local rightTeam = leftTeam == 1 and 2 or 1
+  fillColumn(screen, screen.columns[1], status.teams[leftTeam], leftTeam, ownTeam and "own", ownAccountId)
+  fillColumn(screen, screen.columns[2], status.teams[rightTeam], rightTeam, ownTeam and "enemy", ownAccountId)
 end
 
 local current = nil

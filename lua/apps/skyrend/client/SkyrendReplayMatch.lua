@@ -4,23 +4,20 @@
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
+local SkyrendWindowMatch = require("apps.skyrend.client.SkyrendWindowMatch")
 
 local SkyrendReplayMatch = {}
 
 -- The viewer is no member of the recorded match.
 SkyrendReplayMatch.viewerAccountId = "replay-viewer"
 
-local state = nil
-
 local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Builds the client for the bot match's roster and game mode and hands it the recording.
-function SkyrendReplayMatch.start(replayData)
+-- Fills the match with a client for the bot match's roster and game mode, and hands it the recording.
+local function start(match, replayData)
   local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
-  local match = {}
-  state = match
   match.configContext = SkyrendConfigs.createConfigContext()
   match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
   match.clientTable = SkyrendClientTable.build({
@@ -31,23 +28,14 @@ function SkyrendReplayMatch.start(replayData)
   match.client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(match.clientTable))
   match.client:enterReplayFromLua(replayData)
   log("playing a replay of " .. #replayData .. " bytes (',' and '.' jump back and forward)")
-  return match
 end
 
+local holder = SkyrendWindowMatch.new("the replay could not be played", start)
+
 function SkyrendReplayMatch.update(replayData, deltaTime)
-  local match = state
-  if match ~= nil and match.failed then
-    return
-  end
+  local match = holder.frame(replayData)
   if match == nil then
-    local started, matchOrError = pcall(SkyrendReplayMatch.start, replayData)
-    if not started then
-      Engine.Debug.LogError("[Lua] the replay could not be played: " .. tostring(matchOrError))
-      SkyrendReplayMatch.shutDown()
-      state = { failed = true }
-      return
-    end
-    match = matchOrError
+    return
   end
   match.client:dispatchUpdate(deltaTime)
   if match.client.didFinishReplayForNative and not match.finishLogged then
@@ -60,17 +48,11 @@ function SkyrendReplayMatch.update(replayData, deltaTime)
 end
 
 function SkyrendReplayMatch.current()
-  return state
+  return holder.match
 end
 
 function SkyrendReplayMatch.shutDown()
-  local match = state
-  state = nil
-  if match ~= nil and match.client ~= nil then
-    local client = match.client
-    match.client = nil
-    client:destroy()
-  end
+  holder.shutDown()
 end
 
 return SkyrendReplayMatch
