@@ -35,8 +35,10 @@ public sealed class LaunchOptions
         new("--ui-shapes-canvas", LaunchOptionValue.choice, executable, "shapes|backdrop", "add the UI shapes' test canvas", ["shapes", "backdrop"]),
         new("--touch-controls", LaunchOptionValue.none, executable, "", "the touch layout of a phone: the mouse is one finger, and the keys still fly"),
         new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
+        new("--tutorial", LaunchOptionValue.none, executable, "", "play the tutorial's lesson as a local match, in the touch layout it teaches"),
+        new("--replay", LaunchOptionValue.text, executable, "FILE", "play a server host's recorded match (--replay-out) in the window; ',' and '.' jump"),
         new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
-        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state without the Lua app's screens", HudFixtureScenes.names),
+        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state (match-status and menu: the app's screens over it)", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--trace-player", LaunchOptionValue.text, executable, "PATH", "write the local match server's view of the player's aircraft there, a JSON line a frame"),
         new("--idle-timeout", LaunchOptionValue.positiveNumber, executable, "SECONDS",
@@ -60,6 +62,7 @@ public sealed class LaunchOptions
         new("--simulation-script", LaunchOptionValue.text, botMatch, "NAME", "a developer simulation script to run beside the bot match"),
         new("--seed", LaunchOptionValue.positiveNumber, botMatch, "N", "the bot match's random seed: the same seed plays the same match"),
         new("--join-file-out", LaunchOptionValue.text, botMatch, "PATH", "keep one team-1 place for a player and write what its client needs to join there (readable by its owner only)"),
+        new("--replay-out", LaunchOptionValue.text, botMatch, "FILE", "record the bot match and write its replay there at its end (through FILE.partial; not with --max-speed)"),
     ];
 
     static readonly Dictionary<string, LaunchOption> declaredByName = declared.ToDictionary(option => option.name, StringComparer.Ordinal);
@@ -136,6 +139,18 @@ public sealed class LaunchOptions
     /// <summary>"--join-file-out PATH": the bot match keeps a place for a player and writes its join file there.</summary>
     public string? joinFileOutPath => valueOf("--join-file-out");
 
+    /// <summary>"--tutorial": the window's local match is the tutorial's lesson.</summary>
+    public bool tutorial => given.ContainsKey("--tutorial");
+
+    /// <summary>"--replay FILE": the window's client plays that recorded match instead of a match.</summary>
+    public string? replayPath => valueOf("--replay");
+
+    /// <summary>The recorded match of <see cref="replayPath"/>, read and checked by <see cref="checkAgainstFileSystem"/>.</summary>
+    public byte[]? replayData { get; private set; }
+
+    /// <summary>"--replay-out FILE": where the bot match writes its replay once it has ended.</summary>
+    public string? replayOutPath => valueOf("--replay-out");
+
     /// <summary>The join file of <see cref="joinFilePath"/>, read and checked by <see cref="checkAgainstFileSystem"/>.</summary>
     public JoinFile? joinFile { get; private set; }
 
@@ -167,8 +182,10 @@ public sealed class LaunchOptions
             }
         }
 
+        if (replayPath is string replay) replayData = readReplay(replay);
         if (joinFileOutPath is string joinOut) checkWritableFilePath("--join-file-out", joinOut);
         if (playerTracePath is string trace) checkWritableFilePath("--trace-player", trace);
+        if (replayOutPath is string replayOut) checkWritableFilePath("--replay-out", replayOut);
         if (resultOutPath is not string path || pendingResultPath is not string pending) return;
         checkWritableFilePath("--result-out", path);
 
@@ -180,6 +197,27 @@ public sealed class LaunchOptions
         {
             throw new ArgumentException($"--result-out cannot be written: '{pending}': {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The whole replay file, which must be there, readable, and start with the replay format this game plays: a run
+    /// would otherwise open its window only to show nothing.
+    /// </summary>
+    static byte[] readReplay(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--replay cannot be read: '{path}': {e.Message}");
+        }
+
+        if (data.Length < sizeof(short) || System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(data) != NativeServerRealtimeSimulation.currentReplayFormatVersion)
+            throw new ArgumentException($"--replay: '{path}' is not a replay this game plays (it does not start with replay format {NativeServerRealtimeSimulation.currentReplayFormatVersion.ToString(CultureInfo.InvariantCulture)})");
+        return data;
     }
 
     /// <summary>A file the run will write: not a folder, in a folder that exists.</summary>
@@ -230,6 +268,9 @@ public sealed class LaunchOptions
             throw new ArgumentException("--idle-timeout is for the game window's player; it cannot run with --headless, --server-host or --presentation-test");
         if (options.joinFilePath != null && (options.headless || options.presentationTest != null))
             throw new ArgumentException("--join opens the game window's client; it cannot run with --headless, --server-host or --presentation-test");
+        options.checkWindowMatchOptions();
+        if (options.replayOutPath != null && options.maxSpeed)
+            throw new ArgumentException("--replay-out records the match, which a match run at --max-speed does not do");
         return options;
     }
 
@@ -254,6 +295,15 @@ public sealed class LaunchOptions
 
         // Any headless launch runs the server-host bootstrap, which plays the match.
         if (!headless) throw new ArgumentException("--bot-match needs --server-host");
+    }
+
+    /// <summary>The window plays one thing: a local match, the tutorial, a replay or a joined match.</summary>
+    void checkWindowMatchOptions()
+    {
+        string[] chosen = new[] { "--tutorial", "--replay", "--join" }.Where(given.ContainsKey).ToArray();
+        if (chosen.Length > 1) throw new ArgumentException($"{chosen[0]} and {chosen[1]} cannot run together: the window plays one match");
+        if (chosen.Length == 1 && chosen[0] != "--join" && (headless || presentationTest != null))
+            throw new ArgumentException($"{chosen[0]} plays in the game window; it cannot run with --headless, --server-host or --presentation-test");
     }
 
     string? valueOf(string name) => given.GetValueOrDefault(name);

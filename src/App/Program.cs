@@ -58,8 +58,10 @@ public static class Program
         // The plain launch plays a local match; the fixtures and test canvases bring their own scenes.
         Skyrend.SkyrendNativeApp.joinFile = options.joinFile;
         Skyrend.SkyrendNativeApp.idleTimeoutSecondsOverride = options.idleTimeoutSeconds;
+        Skyrend.SkyrendNativeApp.replayData = options.replayData;
         Skyrend.SkyrendNativeApp.localMatchRequested = !options.headless && options.presentationTest == null && !options.uiTestCanvas
-            && options.uiShapesCanvasWithShapes == null && options.joinFile == null;
+            && options.uiShapesCanvasWithShapes == null && options.joinFile == null && options.replayData == null;
+        Skyrend.SkyrendNativeApp.tutorialRequested = options.tutorial;
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, buildLaunchScene);
         if (options.presentationTest != null)
         {

@@ -31,6 +31,12 @@ public static class SkyrendNativeApp
     /// </summary>
     public static int? idleTimeoutSecondsOverride { get; set; }
 
+    /// <summary>Whether the local match is the tutorial's lesson rather than a match against a full roster of bots.</summary>
+    public static bool tutorialRequested { get; set; }
+
+    /// <summary>A server host's recorded match that the window's client plays instead of a match; none otherwise.</summary>
+    public static byte[]? replayData { get; set; }
+
     /// <summary>Whether the key of this engine name ("Return", "Escape", ...) went down this frame; an unknown name never does.</summary>
     public static bool wasKeyPressedThisFrame(string keyName) =>
         Enum.TryParse(keyName, ignoreCase: false, out Engine.KeyCode key) && Enum.IsDefined(key) && Engine.Input.GetKeyDown(key);

@@ -60,6 +60,12 @@ public partial class LaunchOptionsTests
     [InlineData("--idle-timeout needs a whole number from 1 to 3600, not '2.5'", "--idle-timeout", "2.5")]
     [InlineData("--idle-timeout is for the game window's player; it cannot run with --headless, --server-host or --presentation-test",
         "--server-host", "--idle-timeout", "5")]
+    [InlineData("--replay-out needs --bot-match", "--server-host", "--replay-out", "m.replay")]
+    [InlineData("--replay-out records the match, which a match run at --max-speed does not do",
+        "--server-host", "--bot-match", "deathmatch", "--max-speed", "--replay-out", "m.replay")]
+    [InlineData("--replay plays in the game window; it cannot run with --headless, --server-host or --presentation-test", "--headless", "--replay", "m.replay")]
+    [InlineData("--tutorial plays in the game window; it cannot run with --headless, --server-host or --presentation-test", "--hud-test", "core", "--tutorial")]
+    [InlineData("--tutorial and --replay cannot run together: the window plays one match", "--tutorial", "--replay", "m.replay")]
     public void WrongArgumentsAreRefusedWithOneLine(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => LaunchOptions.parse(args));
@@ -182,6 +188,24 @@ public sealed class LaunchOptionProcessTests : IDisposable
         string line = Assert.Single(readOnly.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("--result-out cannot be written: '/proc/skyrend-result.json.partial': ", line, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    // The replay is read whole before the window opens: a file that is not there, cannot be read or holds no replay stops the launch.
+    [Fact]
+    public void AReplayFileThatIsMissingUnreadableOrNoReplayIsRefusedBeforeTheWindowOpens()
+    {
+        string missing = Path.Combine(folder, "missing.replay");
+        assertRefused(AppRunner.run(timeout, withDisplay: false, "--replay", missing),
+            $"--replay cannot be read: '{missing}': Could not find file '{missing}'.");
+
+        var folderRun = AppRunner.run(timeout, withDisplay: false, "--replay", folder);
+        Assert.Equal(2, folderRun.exitCode);
+        Assert.StartsWith($"--replay cannot be read: '{folder}': ", Assert.Single(folderRun.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        string notReplay = Path.Combine(folder, "result.json");
+        File.WriteAllText(notReplay, "{}\n");
+        assertRefused(AppRunner.run(timeout, withDisplay: false, "--replay", notReplay),
+            $"--replay: '{notReplay}' is not a replay this game plays (it does not start with replay format 10001)");
     }
 
     [Fact]

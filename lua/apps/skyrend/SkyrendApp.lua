@@ -5,11 +5,12 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Whether the command line asks for the touch layout on a desktop ("--touch-controls").
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls"). The tutorial's lesson
+-- ("--tutorial") teaches the touch buttons: it points at them, and its afterburner lock is a drag on the screen.
 function SkyrendApp.wantsTouchControls()
   local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
   for index = 1, #arguments do
-    if arguments[index] == "--touch-controls" then
+    if arguments[index] == "--touch-controls" or arguments[index] == "--tutorial" then
       return true
     end
   end
@@ -61,7 +62,8 @@ function SkyrendApp.serverHost()
   }
 end
 
--- What the client runs each frame: the match of a join file, the local match when the launch asks for one, else nothing (the fixture scenes
+-- What the client runs each frame: a recorded match, the match of a join file, the local match (or the tutorial) when
+-- the launch asks for one, else nothing (the fixture scenes
 -- and test canvases bring their own).
 function SkyrendApp.clientHost()
   local PostProcessingRig = require("apps.skyrend.client.SkyrendPostProcessingRig")
@@ -81,6 +83,14 @@ end
 
 -- The match the client plays, if any.
 function SkyrendApp.matchHost()
+  local replayData = Skyrend.SkyrendNativeApp.replayData
+  if replayData ~= nil then
+    local SkyrendReplayMatch = require("apps.skyrend.client.SkyrendReplayMatch")
+    return {
+      update = function() SkyrendReplayMatch.update(replayData, Engine.Time.deltaTime) end,
+      shutDown = function() SkyrendReplayMatch.shutDown() end,
+    }
+  end
   local joinFile = Skyrend.SkyrendNativeApp.joinFile
   if joinFile ~= nil then
     local SkyrendJoinedMatch = require("apps.skyrend.client.SkyrendJoinedMatch")

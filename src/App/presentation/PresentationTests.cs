@@ -41,6 +41,8 @@ public static class PresentationTests
         [HudFixtureScenes.presentationPrefix + "inspection"] = HudFixtureScenes.buildInspection,
         [HudFixtureScenes.presentationPrefix + "inspection-ai"] = HudFixtureScenes.buildInspectionAi,
         [HudFixtureScenes.presentationPrefix + "tutorial"] = HudFixtureScenes.buildTutorial,
+        [HudFixtureScenes.presentationPrefix + "match-status"] = HudFixtureScenes.buildMatchStatus,
+        [HudFixtureScenes.presentationPrefix + "menu"] = HudFixtureScenes.buildMenu,
         ["local-match"] = LocalMatchFixtureScene.build,
         ["local-match-kill"] = LocalMatchFixtureScene.buildKill,
         ["local-match-target"] = LocalMatchTargetScene.build,

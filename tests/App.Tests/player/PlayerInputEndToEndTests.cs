@@ -92,15 +92,16 @@ public sealed class PlayerInputEndToEndTests
         var input = new XInputDevice(display.name);
         waitUntilFlying(game, input);
 
-        // Tab shows the match status and takes it away again; Escape does the same while nothing else is open.
+        // Tab shows the match status and takes it away again. Escape opens the menu, which takes the keys and frees the
+        // pointer, and closes it again.
         game.tap(input, "Tab");
         game.waitFor("the match status shown by Tab", actionTimeout, frame => frame.flag("matchStatus"));
         game.tap(input, "Tab");
         game.waitFor("the match status closed by Tab", actionTimeout, frame => !frame.flag("matchStatus"));
         game.tap(input, "Escape");
-        game.waitFor("Escape taken by the client", actionTimeout, frame => frame.flag("matchStatus"));
+        game.waitFor("the menu opened by Escape", actionTimeout, frame => !frame.flag("inputLayer") && !frame.flag("pointerLocked"));
         game.tap(input, "Escape");
-        game.waitFor("Escape taken by the client again", actionTimeout, frame => !frame.flag("matchStatus"));
+        game.waitFor("the menu closed by Escape", actionTimeout, frame => frame.flag("inputLayer") && frame.flag("pointerLocked"));
 
         // S pulls the nose up, W pushes it down, E yaws right, Q left: each seen in the server's aircraft.
         var (before, after) = holdAndWatch(game, input, "s", 2f);

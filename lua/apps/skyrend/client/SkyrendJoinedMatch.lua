@@ -5,13 +5,14 @@ local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendJoinFile = require("apps.skyrend.shared.SkyrendJoinFile")
 local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
 local SkyrendMatchNotice = require("apps.skyrend.client.SkyrendMatchNotice")
+local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
+local SkyrendWindowMatch = require("apps.skyrend.client.SkyrendWindowMatch")
 
 local SkyrendJoinedMatch = {}
 
 -- What the client tells the server as it leaves.
 SkyrendJoinedMatch.leaveReason = "the player closed the game"
 
-local state = nil
 -- The map, added once: a rejoin plays on the same one.
 local mapRoot = nil
 
@@ -19,11 +20,9 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Builds the client from the join file and starts connecting.
-function SkyrendJoinedMatch.start(joinFile)
+-- Fills the match from the join file and starts connecting.
+local function start(match, joinFile)
   local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
-  local match = {}
-  state = match
   match.configContext = SkyrendConfigs.createConfigContext()
   local matchData = joinFile:matchDataForLua()
   local mode = matchData.gameMode
@@ -48,53 +47,58 @@ function SkyrendJoinedMatch.start(joinFile)
   match.client = Skyrend.SkyrendNativeClientRealtimeSimulation(Skyrend.SkyrendNativeClientLuaContext(match.clientTable))
   match.client:start()
   log("joining match " .. joinFile.matchId .. " at " .. joinFile.address .. ":" .. joinFile.port)
+end
+
+-- A client still connected tells the server it leaves, so the server lets its place go at once instead of waiting
+-- for it to fall silent.
+local function sayGoodbye(client)
+  if client.canSendMessages then
+    client:sendClientWillDisconnectMessage(SkyrendJoinedMatch.leaveReason)
+  end
+end
+
+local holder = SkyrendWindowMatch.new("the match could not be joined", start, sayGoodbye)
+
+-- Builds the client from the join file and starts connecting; returns the match, which the frames then run.
+function SkyrendJoinedMatch.start(joinFile)
+  local match = {}
+  holder.match = match
+  start(match, joinFile)
   return match
 end
 
 -- One frame: the first builds the client, every one runs its frame. Once the connection has ended the match stands
 -- still behind its notice until the player rejoins with Enter.
 function SkyrendJoinedMatch.update(joinFile, deltaTime)
-  local match = state
-  if match ~= nil and match.failed then
+  local match = holder.frame(joinFile)
+  if match == nil then
     return
   end
-  if match == nil then
-    local started, matchOrError = pcall(SkyrendJoinedMatch.start, joinFile)
-    if not started then
-      Engine.Debug.LogError("[Lua] the match could not be joined: " .. tostring(matchOrError))
-      SkyrendJoinedMatch.shutDown()
-      state = { failed = true }
-      return
-    end
-    match = matchOrError
-  end
-  SkyrendMatchInput.update(match.client, SkyrendMatchNotice.isShowing())
+  SkyrendMatchInput.update(match.client, SkyrendMatchNotice.isShowing() or SkyrendMatchScreens.hasInput())
   match.client:dispatchUpdate(SkyrendMatchNotice.isShowing() and 0 or deltaTime)
   if SkyrendMatchNotice.wasContinuePressed() then
     log("rejoining match " .. joinFile.matchId)
     SkyrendJoinedMatch.shutDown()
+    return
+  end
+  if SkyrendMatchScreens.update(match.client, match.clientTable, deltaTime, { SkyrendMatchScreens.leaveItem }) == "leave" then
+    -- The client tells the server it leaves as it goes; there is nothing else to show, so the game ends.
+    log("left match " .. joinFile.matchId)
+    SkyrendJoinedMatch.shutDown()
+    holder.match = { failed = true }
+    SkyrendMatchScreens.quit()
   end
 end
 
 function SkyrendJoinedMatch.current()
-  return state
+  return holder.match
 end
 
--- The match goes (the app stops, or the player rejoins): a client still connected tells the server it leaves, so
--- the server lets its place go at once instead of waiting for it to fall silent.
+-- The match goes (the app stops, the player rejoins or leaves).
 function SkyrendJoinedMatch.shutDown()
   SkyrendMatchInput.release()
-  local match = state
-  state = nil
   SkyrendMatchNotice.clear()
-  if match ~= nil and match.client ~= nil then
-    local client = match.client
-    match.client = nil
-    if client.canSendMessages then
-      client:sendClientWillDisconnectMessage(SkyrendJoinedMatch.leaveReason)
-    end
-    client:destroy()
-  end
+  holder.shutDown()
 end
 
 return SkyrendJoinedMatch

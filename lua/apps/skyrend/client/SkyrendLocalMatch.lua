@@ -5,6 +5,7 @@ local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
 local SkyrendMatchNotice = require("apps.skyrend.client.SkyrendMatchNotice")
+local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
 
 local SkyrendLocalMatch = {}
 
@@ -56,12 +57,20 @@ function SkyrendLocalMatch.member(configContext, accountId, teamIndex)
   }
 end
 
--- The roster: the bot match's sixteen members with the first (team 1, the first aircraft) handed to the player.
-function SkyrendLocalMatch.buildMembers(configContext)
+-- The roster: the bot match's sixteen members with the first (team 1, the first aircraft) handed to the player. The
+-- tutorial's lesson has the player and one bot of the other team, the enemy the lesson points at.
+function SkyrendLocalMatch.buildMembers(configContext, isTutorial)
   local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
-  return SkyrendBotMatch.withPlayer(SkyrendBotMatch.buildMembers(configContext), SkyrendLocalMatch.playerAccountId,
+  local members = SkyrendBotMatch.withPlayer(SkyrendBotMatch.buildMembers(configContext), SkyrendLocalMatch.playerAccountId,
     SkyrendLocalMatch.playerName)
+  if isTutorial then
+    return { members[1], members[SkyrendBotMatch.botsPerTeam + 1] }
+  end
+  return members
 end
+
+-- The menu's entries of a local match besides resuming and the key list.
+SkyrendLocalMatch.menuItems = { SkyrendMatchScreens.newMatchItem, SkyrendMatchScreens.quitItem }
 
 -- Builds and starts a local match: the server on the loopback address with a key made for this match alone, and
 -- the player's client, which joins it with its member proof. Returns the match.
@@ -80,11 +89,16 @@ function SkyrendLocalMatch.start()
   state = match
   local matchId = "local-match-" .. matchCount
   local privateKey = Platform.MatchMember.newMatchPrivateKey()
-  local members = SkyrendLocalMatch.buildMembers(match.configContext)
+  match.isTutorial = Skyrend.SkyrendNativeApp.tutorialRequested == true
+  local members = SkyrendLocalMatch.buildMembers(match.configContext, match.isTutorial)
   local sharedSimulation = SkyrendBotMatch.buildSharedSimulation({ mode = SkyrendLocalMatch.gameMode })
+  local simulationScript = nil
+  if match.isTutorial then
+    simulationScript = require("apps.skyrend.server.SkyrendTutorialMission").scriptTable(SkyrendLocalMatch.playerAccountId)
+  end
   match.serverTable = SkyrendBotMatch.buildServerTable(match.options, match, {
     matchId = matchId, members = members, privateKey = privateKey, sharedSimulation = sharedSimulation,
-    isLocalClientSimulation = true, isCombinedClientServer = true,
+    simulationScript = simulationScript, isLocalClientSimulation = true, isCombinedClientServer = true,
   })
   match.socketHolder = Platform.NativeServerRealtimeSimulationSocketHolder()
   if not match.socketHolder:startOnLoopback(0) then
@@ -101,7 +115,11 @@ function SkyrendLocalMatch.start()
   })
   match.client:start()
   match.contract = SkyrendContracts.newKillContract()
-  log("local match " .. matchId .. ": you and " .. (#members - 1) .. " bots on " .. SkyrendBotMatch.mapTemplateName)
+  if match.isTutorial then
+    log("tutorial " .. matchId .. ": the lesson starts once your aircraft flies, with one enemy bot on " .. SkyrendBotMatch.mapTemplateName)
+  else
+    log("local match " .. matchId .. ": you and " .. (#members - 1) .. " bots on " .. SkyrendBotMatch.mapTemplateName)
+  end
   return match
 end
 
@@ -214,14 +232,20 @@ function SkyrendLocalMatch.update(deltaTime)
   if match.server ~= nil then
     match.server:updateIfNeeded()
   end
+  local chosen = nil
+  -- Enter picks an entry while the menu is open; only outside it does it start a new match.
+  local menuHadInput = SkyrendMatchScreens.hasInput()
   if match.client ~= nil then
-    SkyrendMatchInput.update(match.client, SkyrendMatchNotice.isShowing())
+    SkyrendMatchInput.update(match.client, SkyrendMatchNotice.isShowing() or menuHadInput)
     -- Behind a notice the match stands still: its frames go on (the window still answers) but no time passes.
     match.client:dispatchUpdate(SkyrendMatchNotice.isShowing() and 0 or deltaTime)
     SkyrendContracts.update(match.contract, match.client, SkyrendLocalMatch.playerAccountId, deltaTime)
+    chosen = SkyrendMatchScreens.update(match.client, match.clientTable, deltaTime, SkyrendLocalMatch.menuItems)
   end
-  local newMatchAsked = Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey)
-  if newMatchAsked and (match.result ~= nil or SkyrendMatchNotice.isShowing()) then
+  local newMatchAsked = not menuHadInput and Skyrend.SkyrendNativeApp.wasKeyPressedThisFrame(SkyrendLocalMatch.newMatchKey)
+  if chosen == "quit" then
+    SkyrendMatchScreens.quit()
+  elseif chosen == "new-match" or (newMatchAsked and (match.result ~= nil or SkyrendMatchNotice.isShowing())) then
     stop(match, "a new local match")
     match.stopped = true
   end

@@ -9,6 +9,8 @@
 --   --seed N                  the run's random seed: the same seed plays the same match (absent: seeded by the clock)
 --   --join-file-out PATH      keep the first place of team 1 for a player and write what its client needs to join
 --                             there (readable by its owner only); the round starts once that player has loaded
+--   --replay-out PATH         record the match and write its replay there once it has ended (not at --max-speed,
+--                             which records nothing)
 -- The run ends with exit code 0 once the result is written, with 1 and one error line when the match fails, and
 -- with 2 and one line on standard error when an option is wrong.
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
@@ -90,6 +92,10 @@ function SkyrendBotMatch.readOptions(arguments)
     end
   end
   options.joinFileOut = optionValue(arguments, "--join-file-out")
+  options.replayOut = optionValue(arguments, "--replay-out")
+  if options.replayOut ~= nil and options.maxSpeed then
+    error("--replay-out records the match, which a match run at --max-speed does not do", 0)
+  end
   if options.joinFileOut ~= nil and options.maxSpeed then
     error("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed", 0)
   end
@@ -221,8 +227,9 @@ local function serverLogger(level, context)
 end
 
 -- The server's table for the match: every key the server reads, with the callbacks into this app. overrides (optional)
--- replaces the match id, members, key and shared simulation, and marks the server as the half of a local match:
--- matchId, members, privateKey, sharedSimulation, isLocalClientSimulation, isCombinedClientServer.
+-- replaces the match id, members, key, shared simulation and simulation script (a script table), and marks the server
+-- as the half of a local match: matchId, members, privateKey, sharedSimulation, simulationScript,
+-- isLocalClientSimulation, isCombinedClientServer.
 function SkyrendBotMatch.buildServerTable(options, match, overrides)
   overrides = overrides or {}
   local configContext = match.configContext
@@ -232,12 +239,14 @@ function SkyrendBotMatch.buildServerTable(options, match, overrides)
     privateKey = overrides.privateKey,
     isLocalClientSimulation = overrides.isLocalClientSimulation,
     isCombinedClientServer = overrides.isCombinedClientServer,
+    allowReplays = options.replayOut ~= nil,
     configContext = configContext,
     sharedSimulation = overrides.sharedSimulation or SkyrendBotMatch.buildSharedSimulation(options),
     matchType = {},
     allowIdleBots = false,
     averageRankingPoints = 0,
-    simulationScript = options.simulationScript and simulationScriptTable(options.simulationScript) or nil,
+    simulationScript = overrides.simulationScript
+      or (options.simulationScript and simulationScriptTable(options.simulationScript) or nil),
     isInScene = function() return match.mapRoot ~= nil end,
     developerAccountIds = {},
     destroySimulation = function(reason, errorIdOrNull)
@@ -340,9 +349,35 @@ function SkyrendBotMatch.writeJoinFile(match)
   }))
 end
 
--- The match is over: the server goes, the result takes its path and the run ends.
+-- The match's replay, written whole under a temporary name beside the path and then moved there, so that a replay
+-- found at the path is always complete.
+function SkyrendBotMatch.writeReplay(server, path)
+  local data = server:generateReplayDataForLua()
+  local pendingPath = path .. ".partial"
+  local file, openError = io.open(pendingPath, "wb")
+  if file == nil then
+    error("the replay could not be written to " .. pendingPath .. ": " .. tostring(openError), 0)
+  end
+  local written, writeError = file:write(data)
+  local closed, closeError = file:close()
+  if not written or not closed then
+    os.remove(pendingPath)
+    error("the replay could not be written to " .. pendingPath .. ": " .. tostring(writeError or closeError), 0)
+  end
+  local renamed, renameError = os.rename(pendingPath, path)
+  if not renamed then
+    os.remove(pendingPath)
+    error("the replay could not be moved to " .. path .. ": " .. tostring(renameError), 0)
+  end
+  log("bot match replay written to " .. path .. " (" .. #data .. " bytes)")
+end
+
+-- The match is over: the replay is written, the server goes, the result takes its path and the run ends.
 local function finish(match)
   local server = match.server
+  if match.options.replayOut ~= nil then
+    SkyrendBotMatch.writeReplay(server, match.options.replayOut)
+  end
   match.server = nil
   server:dispatchOnDestroyFromLua("The bot match is over", nil)
   match.socketHolder:close()

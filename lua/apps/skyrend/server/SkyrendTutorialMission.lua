@@ -2,8 +2,8 @@
 -- guns' button until the player fires, then drags the afterburner into its lock until the player locks it; tooltips
 -- name the afterburner and an enemy aircraft for a few seconds; the bouncing arrow points at the weapon switch until
 -- the player changes weapon (for a while at most); the world arrow points at a ring ahead until the player flies through it. Each step
--- clears what the one before it showed. What happened is in SkyrendTutorialMission.heard, so a test or a developer
--- can follow it.
+-- clears what the one before it showed. What happened is in SkyrendTutorialMission.heard and in the log, so a test
+-- or a developer can follow it.
 local SkyrendTutorialMission = {}
 
 SkyrendTutorialMission.nativeType = "Skyrend.IntroMissionSimulationScript"
@@ -37,6 +37,7 @@ function SkyrendTutorialMission.scriptTable(playerAccountId)
   SkyrendTutorialMission.current = mission
   local function hear(text)
     mission.heard[#mission.heard + 1] = text
+    Engine.Debug.Log("[Lua] tutorial: " .. text)
   end
 
   local function native()

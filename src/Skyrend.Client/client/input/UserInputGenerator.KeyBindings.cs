@@ -65,9 +65,11 @@ public sealed partial class UserInputGenerator
         bool popupOpen = client.hudElement?.isSendEmotePopupOpen ?? false;
         if ((active || client.isShowingSelectVehicleForSpawn) && bindings.menuOrBack.isActivated)
         {
+            // Back out of what is open, else open the menu: the match status has a key of its own.
             if (popupOpen) client.hudElement!.closeSendEmotePopup();
             else if (wantsLargeMap) wantsLargeMap = false;
-            else client._isShowingMatchStatus = !client._isShowingMatchStatus;
+            else if (client._isShowingMatchStatus) client._isShowingMatchStatus = false;
+            else client.toggleInGamePopupMenu();
         }
 
         bool bindingsDisabled = InputGlobals.disableInputBindings;

@@ -14,6 +14,8 @@ local names = {
   "HudAboveScrim",
   "ChatMenu",
   "CinematicOverlay",
+  -- The app's own screens over the match (match status, menu): above everything of the HUD.
+  "AppScreens",
 }
 
 for ordinal, name in ipairs(names) do

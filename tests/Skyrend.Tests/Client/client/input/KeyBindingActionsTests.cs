@@ -113,23 +113,28 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
     }
 
     [Fact]
-    public void TheMenuKeyClosesThePopUpThenTheMapThenTogglesTheMatchStatus()
+    public void TheMenuKeyClosesThePopUpThenTheMapThenTheMatchStatusAndElseOpensTheMenu()
     {
         var client = started();
         var popup = client.hudElement!.sendEmotePopupElement;
         popup.toggle();
         client.userInputGenerator.wantsLargeMap = true;
+        client._isShowingMatchStatus = true;
 
         press(client, KeyCode.Escape);
-        Assert.Equal((false, true, false), (popup.isOpen, client.userInputGenerator.wantsLargeMap, client._isShowingMatchStatus));
+        Assert.Equal((false, true, true), (popup.isOpen, client.userInputGenerator.wantsLargeMap, client._isShowingMatchStatus));
         press(client, KeyCode.Escape);
-        Assert.Equal((false, false), (client.userInputGenerator.wantsLargeMap, client._isShowingMatchStatus));
+        Assert.Equal((false, true), (client.userInputGenerator.wantsLargeMap, client._isShowingMatchStatus));
         press(client, KeyCode.Escape);
-        Assert.True(client._isShowingMatchStatus);
+        Assert.Equal((false, false), (client._isShowingMatchStatus, client._isShowingPauseMenu));
+        press(client, KeyCode.Escape);
+        Assert.True(client._isShowingPauseMenu);
+        // The app's own copy of the flag follows, as its menu reads it.
+        Assert.Equal(true, client.lua["_isShowingPauseMenu"]);
 
         // Held, the key acts once.
         frameWith(client, KeyCode.Escape);
-        Assert.True(client._isShowingMatchStatus);
+        Assert.True(client._isShowingPauseMenu);
     }
 
     [Fact]

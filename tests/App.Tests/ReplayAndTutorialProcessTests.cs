@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+
+namespace App.Tests;
+
+/// <summary>
+/// The window's other matches, launched as a user does: a server host's recorded bot match played back, and the
+/// tutorial's lesson as a local match.
+/// </summary>
+[Collection(WindowedMatchCollection.name)]
+public sealed class ReplayAndTutorialProcessTests : IDisposable
+{
+    static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayAndTutorialProcessTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void ABotMatchRecordedByAServerHostPlaysBackInTheWindow()
+    {
+        // A real-time match (a match at --max-speed records nothing) that ends at the first kill.
+        string replay = Path.Combine(folder, "match.replay");
+        var recorded = AppRunner.run(timeout, withDisplay: false, "--server-host", "--bot-match", "deathmatch", "--kill-limit", "1", "--seed", "3",
+            "--replay-out", replay);
+        Assert.True(recorded.exitCode == 0, $"exit code {recorded.exitCode}. Output:\n{recorded.output}");
+        // Written whole and then moved: only the replay is left.
+        Assert.Equal([replay], Directory.GetFiles(folder));
+        long size = new FileInfo(replay).Length;
+        Assert.Contains($"[Lua] bot match replay written to {replay} ({size} bytes)", recorded.output, StringComparison.Ordinal);
+
+        string shot = Path.Combine(folder, "replay.png");
+        string dump = Path.Combine(folder, "replay.txt");
+        var played = AppRunner.run(timeout, "--replay", replay, "--quit-after-frames", "240", "--screenshot", shot, "--scene-dump", dump);
+        Assert.True(played.exitCode == 0, $"exit code {played.exitCode}. Output:\n{played.output}");
+        Assert.Contains("NativeClientRealtimeSimulation.enterReplayFromLua", played.output, StringComparison.Ordinal);
+        Assert.Contains($"[Lua] playing a replay of {size} bytes", played.output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", played.output, StringComparison.Ordinal);
+        AppRunner.assertScreenshotIsNotBlank(shot);
+
+        // The recorded round runs on the match clock: the timer has left the round's full 10:00, and aircraft fly.
+        string text = File.ReadAllText(dump);
+        var timer = Regex.Match(text, @"timerLabelText #\d+ active .*Text \{""(?<time>\d+:\d\d)""");
+        Assert.True(timer.Success, "the match timer shows");
+        Assert.NotEqual("10:00", timer.Groups["time"].Value);
+        Assert.Contains("aircraft-", text, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void TheTutorialPlaysItsLessonAsALocalMatch()
+    {
+        string dump = Path.Combine(folder, "tutorial.txt");
+        var run = AppRunner.run(timeout, "--tutorial", "--quit-after-frames", "300", "--scene-dump", dump);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
+        Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,
+            StringComparison.Ordinal);
+        Assert.Contains("Running script: Skyrend.IntroMissionSimulationScript", run.output, StringComparison.Ordinal);
+        // The lesson's first step: once the player's aircraft flies, it points at the guns.
+        Assert.Contains("[Lua] tutorial: started", run.output, StringComparison.Ordinal);
+        Assert.Contains("[Lua] tutorial: fire-guns", run.output, StringComparison.Ordinal);
+        Assert.DoesNotContain("spawnVehicleForAccount bot-1,", run.output, StringComparison.Ordinal);
+        Assert.Contains("spawnVehicleForAccount bot-9, teamIndex 2", run.output, StringComparison.Ordinal);
+        // Shown on the touch layout the lesson teaches: the ping rings around the guns' button, at the left edge.
+        var ping = Regex.Match(File.ReadAllText(dump), @"\n\s*PingAttractAnimationElement-container #\d+ active layer=\d+ pos=\((?<x>-?[\d.]+), ");
+        Assert.True(ping.Success, "the ping of the lesson's first step shows");
+        Assert.InRange(float.Parse(ping.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture), -960f, -600f);
+    }
+}
