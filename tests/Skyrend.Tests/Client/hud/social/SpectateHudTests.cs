@@ -58,8 +58,41 @@ public sealed class SpectateHudTests : ClientFrameTestBase
         Assert.Empty(banner.basicHudButtons);
         banner.update();
         var keyLabels = banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>().Where(label => label.name == "KeyBinding-keyLabel").ToList();
-        Assert.Equal(2, keyLabels.Count);
+        // The shipped bindings switch players on "[" and "]".
+        Assert.Equal(["[", "]"], keyLabels.Select(label => label.text.text));
         Assert.Contains(banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>(), label => label.text.text == "Switch Player:");
+    }
+
+    public static TheoryData<string, string> keyHints => new()
+    {
+        { "InputBinding.keys({ 'LeftBracket' })", "[" },
+        { "InputBinding.keys({ 'T', 'Mouse2' })", "T" },
+        { "InputBinding.keys({ 'Mouse0', 'Space' })", "Left Click" },
+        // Strokes built without the app's key names (another app's bindings) show the key's own name.
+        { "{ keyIntensity = 1, keyGroup = { keyCodes = { 82 }, mouseButtons = {} } }", "LeftBracket" },
+        { "{ keyIntensity = 1, keyGroup = { keyCodes = { 0 }, mouseButtons = { 1 } } }", "Mouse 1" },
+        { "InputBinding.scroll(1)", KeyHintText.unbound },
+        { "InputBinding.axis('Mouse X')", KeyHintText.unbound },
+    };
+
+    [Theory]
+    [MemberData(nameof(keyHints))]
+    public void AKeyHintShowsTheBoundKeysNameAndNeverAPlaceholder(string stroke, string expected)
+    {
+        lua($$"""
+            local InputBinding = require("platform.unityintegration.keybinding.InputBinding")
+            HINT_BINDING = InputBinding.new({ name = "Hint", strokes = { {{stroke}} } })
+            """);
+        var binding = new InputBinding((NLua.LuaTable)bridge.getGlobal("HINT_BINDING")!);
+        binding.applyFromLua();
+        Assert.Equal(expected, KeyHintText.of(binding));
+    }
+
+    [Fact]
+    public void AnAxisOfTwoKeysHintsTheKeyThatDrivesItNegative()
+    {
+        Assert.Equal("W", KeyHintText.of(SkyrendKeyBindings.singleton.pitch));
+        Assert.Equal("Q", KeyHintText.of(SkyrendKeyBindings.singleton.yaw));
     }
 
     static IEnumerable<Element> descendants(Element element) => new[] { element }.Concat(element.children.SelectMany(descendants));
