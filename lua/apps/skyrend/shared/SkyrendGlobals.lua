@@ -67,7 +67,9 @@ local SkyrendGlobals = {
   eliminatedStatusUiDelay = 1.5,
   respawnTimerUiDelay = 2,
   deadCameraTransitionRate = 2,
-  killedByCameraDelay = 1.5,
+  -- After a death the view turns to the wreck (half a second), then to the killer with the killed-by banner; the
+  -- team-mate is spectated only after spectateAttackerDelay, so the banner stands readable for a good two seconds.
+  killedByCameraDelay = 1,
   killedByTransitionRate = 1.5,
   lowHpPercent = 0.4,
   veryLowHpPercent = 0.2,
@@ -134,7 +136,7 @@ local SkyrendGlobals = {
   fieldOfViewMaxSpeed = 400,
   cameraPositionOffset = { 0, 3, -14 },
   defaultCameraPosition = { 0, 100, -50 },
-  spectateAttackerDelay = 2,
+  spectateAttackerDelay = 4,
   damageCapabilityExponent = 1,
   defaultPartHpMultiplier = 1,
   internalPartHpMultiplier = 1.5,
