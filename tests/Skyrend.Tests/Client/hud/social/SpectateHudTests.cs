@@ -63,6 +63,27 @@ public sealed class SpectateHudTests : ClientFrameTestBase
         Assert.Contains(banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>(), label => label.text.text == "Switch Player:");
     }
 
+    [Fact]
+    public void WaitingToRespawnThePlayerWatchesATeamMateWhoseBannerNamesThemAndWhoseTrayIsNotShownAsTheirOwn()
+    {
+        // The shipped settings: a1 is shot down while a2 flies on; after the killed-by view a2 is spectated.
+        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        var client = running();
+        arrive(client, 5, "a1");
+        arrive(client, 6, "a2", location: new System.Numerics.Vector3(60f, 0f, 0f));
+        frame(client);
+        Assert.NotNull(client.hudElement!.vehicleHudElement!.standaloneWeaponTrayHud);
+        client.vehicleControllerElementsById[5].combinedVehicleState!.modifyReliableState(state => state.explodedAtTime = client.simulationTime);
+        for (float t = 0f; t < SkyrendGlobals.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
+
+        Assert.Equal(6, client.perspectiveVehicleId);
+        var vehicleHud = client.hudElement.vehicleHudElement!;
+        Assert.True(vehicleHud.spectateHudElement is { hidden: false }, "the spectate banner shows");
+        Assert.StartsWith("SPECTATING\nPilot a2\n", vehicleHud.spectateHudElement!.spectateLabel.text.text, StringComparison.Ordinal);
+        Assert.Null(vehicleHud.standaloneWeaponTrayHud);
+        Assert.False(vehicleHud.bottomTrayHudElement.visible);
+    }
+
     public static TheoryData<string, string> keyHints => new()
     {
         { "InputBinding.keys({ 'LeftBracket' })", "[" },
