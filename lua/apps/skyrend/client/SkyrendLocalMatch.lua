@@ -3,6 +3,7 @@
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
+local KeyDisplayNames = require("platform.unityintegration.keybinding.KeyDisplayNames")
 
 local SkyrendLocalMatch = {}
 
@@ -144,7 +145,7 @@ function SkyrendLocalMatch.resultBanner(result)
     end
   end
   local score = #scores > 0 and (table.concat(scores, " : ") .. "   ") or ""
-  return title, score .. "Press Enter for a new match"
+  return title, score .. "Press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match"
 end
 
 -- Ends the match: client, server and socket go; the map stays for the next one.
@@ -189,7 +190,7 @@ function SkyrendLocalMatch.update(deltaTime)
   end
   if match.result ~= nil and not match.resultShown then
     match.resultShown = true
-    log(SkyrendLocalMatch.describeResult(match.result) .. " (press Enter for a new match)")
+    log(SkyrendLocalMatch.describeResult(match.result) .. " (press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match)")
     if match.client ~= nil then
       local title, detail = SkyrendLocalMatch.resultBanner(match.result)
       match.client:showMatchResultFromLua(title, detail)
