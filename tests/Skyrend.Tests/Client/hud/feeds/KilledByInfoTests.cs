@@ -130,8 +130,8 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
 
         Assert.True(shownFrom >= 0f, "the banner never came up");
         Assert.Equal("Pilot b1", banner.attackerNameLabel.text.text);
-        // Up within two seconds of the death and readable for two more, then the team-mate is watched.
-        Assert.True(shownFrom < 2f && shownUntil - shownFrom >= 2f, shownFrom + " to " + shownUntil);
+        // Up within one and a half seconds of the death and readable for most of two more, then the team-mate is watched.
+        Assert.True(shownFrom < 1.5f && shownUntil - shownFrom >= 1.8f, shownFrom + " to " + shownUntil);
         Assert.True(spectatedFrom > shownUntil, "spectated from " + spectatedFrom);
     }
 }
