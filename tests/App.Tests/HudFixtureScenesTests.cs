@@ -90,6 +90,10 @@ public sealed partial class HudFixtureScenesTests
         shows(node(banner, "groupLabel"), "Switch Player:");
         Assert.Contains(banner, line => line.Contains("keyBindingContainer:Previous player ", StringComparison.Ordinal));
         Assert.Contains(banner, line => line.Contains("keyBindingContainer:Next player ", StringComparison.Ordinal));
+        // The shipped keys, by their signs (the dump sorts its nodes, so in either order).
+        var keys = banner.Where(line => NodeLine().Match(line).Groups["name"].Value == "KeyBinding-keyLabel").ToList();
+        Assert.Equal(2, keys.Count);
+        Assert.Equal(["[", "]"], keys.Select(line => Regex.Match(line, @"Text \{""(?<text>[^""]*)""").Groups["text"].Value).Order(StringComparer.Ordinal));
     }
 
     [Fact]

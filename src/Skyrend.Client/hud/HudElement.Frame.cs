@@ -53,8 +53,8 @@ public partial class HudElement
         visible = !(SkyrendClientSettings.hideHud && !clientSimulation._isShowingReplayTimeline);
 
         networkLatencyWarningHudElement.update(unscaledDeltaTimeSeconds);
-        idleWarningHudElement.update(unscaledDeltaTimeSeconds);
-        contractProgressHudElement.update(unscaledDeltaTimeSeconds);
+        idleWarningHudElement.update(unscaledDeltaTimeSeconds, idleWarningWaits());
+        contractProgressHudElement.update(unscaledDeltaTimeSeconds, operationObjectiveCompletionHudElement.currentObjectiveCompletion != null);
         operationObjectiveCompletionHudElement.update(unscaledDeltaTimeSeconds);
         emoteButton.update();
 
@@ -103,7 +103,9 @@ public partial class HudElement
         targetingElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, frameData, bestIncomingMissile);
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
+        if (vehicleHudElement is { } heldVehicleHud) heldVehicleHud.vehicleStatusNotificationHudElement.isWaiting = !respawnCountdownElement.hidden;
         updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+        hideStripsUnderTheIdleWarning();
 
         logMessagePopupContainer.update(deltaTimeSeconds);
         respawnCountdownElement.update(frameData);

@@ -298,7 +298,7 @@ ClassRuntime.singleton(SkyrendClientSettings, function()
     gunLeadReticle_assumedTargetRadius = Setting.float(8),
     hudControlsAlpha = Setting.float(0.8),
     usePlayerCameraInSpectate = Setting.bool(false),
-    showControlsWhenSpectating = Setting.bool(true),
+    showControlsWhenSpectating = Setting.bool(false),
     cameraFarClipPlane = Setting.float(40000),
     atmosphereMaxBlendDistanceMultiplier = Setting.float(1),
     cameraNearClipPlane = Setting.float(0.5),

@@ -1,6 +1,7 @@
 -- The keys of an input binding as a player reads them ("Left Shift", "1", "Left button"), from the binding's own
 -- strokes, so the key list follows the bindings however they are set.
 local KeyCode = require("platform.unityintegration.keybinding.KeyCode")
+local KeyDisplayNames = require("platform.unityintegration.keybinding.KeyDisplayNames")
 
 local SkyrendKeyNames = {}
 
@@ -9,29 +10,9 @@ for name, code in pairs(KeyCode) do
   nameByCode[code] = name
 end
 
--- Keys whose engine names a player would not read as they are.
-local readableNames = {
-  Escape = "Esc", Return = "Enter", BackQuote = "`", Comma = ",", Period = ".", Minus = "-", Equals = "=",
-  LeftBracket = "[", RightBracket = "]", Semicolon = ";", Quote = "'", Slash = "/", Backslash = "\\",
-  UpArrow = "Up", DownArrow = "Down", LeftArrow = "Left", RightArrow = "Right",
-}
-
-local mouseButtonNames = { [0] = "Left button", [1] = "Right button", [2] = "Middle button" }
-
--- One key's readable name: "Alpha1" is "1", "Keypad4" "Num 4", "LeftShift" "Left Shift".
+-- One key's readable name, as the HUD shows it ("Alpha1" is "1", "LeftBracket" "[").
 function SkyrendKeyNames.keyName(engineName)
-  if readableNames[engineName] ~= nil then
-    return readableNames[engineName]
-  end
-  local digit = engineName:match("^Alpha(%d)$")
-  if digit ~= nil then
-    return digit
-  end
-  local pad = engineName:match("^Keypad(.+)$")
-  if pad ~= nil then
-    return "Num " .. pad
-  end
-  return (engineName:gsub("(%l)(%u)", "%1 %2"))
+  return KeyDisplayNames.of(engineName)
 end
 
 -- The names of every key, button and wheel direction of the binding, in the order of its strokes; an axis stroke
@@ -45,7 +26,7 @@ function SkyrendKeyNames.namesOf(binding)
         names[#names + 1] = SkyrendKeyNames.keyName(nameByCode[code] or tostring(code))
       end
       for _, button in ipairs(group.mouseButtons or {}) do
-        names[#names + 1] = mouseButtonNames[button] or ("Mouse " .. tostring(button))
+        names[#names + 1] = KeyDisplayNames.of("Mouse" .. tostring(button))
       end
       if group.scrollDirection ~= nil then
         names[#names + 1] = group.scrollDirection > 0 and "Wheel up" or "Wheel down"

@@ -6,6 +6,7 @@ local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
 local SkyrendMatchInput = require("apps.skyrend.client.SkyrendMatchInput")
 local SkyrendMatchNotice = require("apps.skyrend.client.SkyrendMatchNotice")
 local SkyrendMatchScreens = require("apps.skyrend.client.SkyrendMatchScreens")
+local KeyDisplayNames = require("platform.unityintegration.keybinding.KeyDisplayNames")
 
 local SkyrendLocalMatch = {}
 
@@ -167,7 +168,7 @@ function SkyrendLocalMatch.resultBanner(result)
     end
   end
   local score = #scores > 0 and (table.concat(scores, " : ") .. "   ") or ""
-  return title, score .. "Press Enter for a new match"
+  return title, score .. "Press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match"
 end
 
 -- The server and its socket go; the client stays, with what it shows.
@@ -219,7 +220,7 @@ function SkyrendLocalMatch.update(deltaTime)
   end
   if match.result ~= nil and not match.resultShown then
     match.resultShown = true
-    log(SkyrendLocalMatch.describeResult(match.result) .. " (press Enter for a new match)")
+    log(SkyrendLocalMatch.describeResult(match.result) .. " (press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match)")
     if match.client ~= nil then
       local title, detail = SkyrendLocalMatch.resultBanner(match.result)
       match.client:showMatchResultFromLua(title, detail)

@@ -67,7 +67,10 @@ local SkyrendGlobals = {
   eliminatedStatusUiDelay = 1.5,
   respawnTimerUiDelay = 2,
   deadCameraTransitionRate = 2,
-  killedByCameraDelay = 1.5,
+  -- After a death the view turns to the wreck (half a second), then to the killer with the killed-by banner; the
+  -- team-mate is spectated only after spectateAttackerDelay, so the banner stands for two seconds, and a team-mate
+  -- is still watched for a while before a respawn five seconds after the death.
+  killedByCameraDelay = 0.5,
   killedByTransitionRate = 1.5,
   lowHpPercent = 0.4,
   veryLowHpPercent = 0.2,
@@ -134,7 +137,7 @@ local SkyrendGlobals = {
   fieldOfViewMaxSpeed = 400,
   cameraPositionOffset = { 0, 3, -14 },
   defaultCameraPosition = { 0, 100, -50 },
-  spectateAttackerDelay = 2,
+  spectateAttackerDelay = 3,
   damageCapabilityExponent = 1,
   defaultPartHpMultiplier = 1,
   internalPartHpMultiplier = 1.5,

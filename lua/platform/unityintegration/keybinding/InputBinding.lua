@@ -4,6 +4,7 @@
 -- below make them from key names.
 local ClassRuntime = require("platform.shared.runtime.ClassRuntime")
 local KeyCode = require("platform.unityintegration.keybinding.KeyCode")
+local KeyDisplayNames = require("platform.unityintegration.keybinding.KeyDisplayNames")
 
 local InputBinding = ClassRuntime.class("platform.unityintegration.keybinding.InputBinding")
 
@@ -23,6 +24,8 @@ function InputBinding.keys(names, intensity, toggle)
     keyIntensity = intensity or 1,
     toggle = toggle == true,
     keyGroup = { keyCodes = keyCodes, mouseButtons = mouseButtons },
+    -- Kept for the HUD's key hints; the native side reads only the codes.
+    keyNames = names,
   }
 end
 
@@ -62,9 +65,18 @@ function InputBinding.new(fields)
   })
 end
 
--- The display name of the stroke that drives the axis negative, for axis bindings; nil otherwise.
+-- The text the HUD shows for the binding's key: for an axis of two keys the key that drives it negative, else the
+-- first key of its first key stroke; nil when no key is bound (a mouse axis, the wheel, nothing).
 function InputBinding:getNegativeKeyStrokeDisplayNameOrNullForNative()
-  return self.negativeStrokeDisplayName
+  if self.negativeStrokeDisplayName ~= nil then
+    return KeyDisplayNames.of(self.negativeStrokeDisplayName)
+  end
+  for _, stroke in ipairs(self.strokes) do
+    if stroke.keyNames ~= nil and stroke.keyNames[1] ~= nil then
+      return KeyDisplayNames.of(stroke.keyNames[1])
+    end
+  end
+  return nil
 end
 
 function InputBinding:getResolvedStrokes()

@@ -31,7 +31,11 @@ public class IdleWarningHudElement : Element
 
     static string localize(string key) => KotlinLuaRuntimeDriver.runtime.localizeKey(key, null);
 
-    public void update(float unscaledDeltaTimeSeconds)
+    /// <summary>
+    /// Fades the warning in and out by the idle build-up. While it waits for a banner in its place that matters more,
+    /// it keeps fading out of sight and shows again, as far faded in as it got, once that banner goes.
+    /// </summary>
+    public void update(float unscaledDeltaTimeSeconds, bool waiting = false)
     {
         if (clientSimulation.isReplay)
         {
@@ -41,7 +45,7 @@ public class IdleWarningHudElement : Element
 
         float target = clientSimulation.userInputGenerator.idleBuildUp > SkyrendGlobals.idleWarnDuration ? 1f : 0f;
         fadeAlpha = fadeAlpha.moveTowards(target, 4f * unscaledDeltaTimeSeconds);
-        if (fadeAlpha <= 0.01f)
+        if (fadeAlpha <= 0.01f || waiting)
         {
             hide();
             return;

@@ -39,9 +39,12 @@ public class VehicleStatusNotificationHudElement : Element
         }, "VehicleStatusNotificationHudElement");
     }
 
+    /// <summary>Set by the HUD root while a banner in the same place matters more: the queue then holds, its notices wait unseen.</summary>
+    public bool isWaiting;
+
     public void update(FrameData frameData, float unscaledDeltaTimeSeconds)
     {
-        if (pendingItems.Count == 0)
+        if (pendingItems.Count == 0 || isWaiting)
         {
             hide();
             return;

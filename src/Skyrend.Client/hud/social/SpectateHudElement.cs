@@ -80,14 +80,14 @@ public class SpectateHudElement : Element
     void addButton(Element row, string name, string displayName, Action onDown) =>
         basicHudButtons.Add(new SpectateActionButton(name, displayName, this, row, onDown, null, null, 120f));
 
-    /// <summary>A key hint box of a binding: its key, "?" when it has none; the binding's name is not shown here.</summary>
+    /// <summary>A key hint box of a binding: the key bound to it; the binding's name is not shown here.</summary>
     static void keyHint(Element row, InputBinding binding)
     {
         var box = new ImageElement("keyBindingContainer:" + binding.name, row, new ImageProperties { color = new Color(1f, 1f, 1f, 0.2f) },
             layoutElement: new LayoutElementProperties { preferredWidth = 70f, minWidth = 0f },
             layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 8f, childAlignment = TextAnchor.MiddleCenter, padding = new RectOffset(4, 4, 0, 0) });
         new LabelElement(box, "KeyBinding-keyLabel",
-            new TextProperties { text = binding.keyStrokeDisplayNameOrNull ?? "?", color = Color.white, fontStyle = FontStyle.Bold, fontSize = 60, alignment = TextAnchor.MiddleCenter },
+            new TextProperties { text = KeyHintText.of(binding), color = Color.white, fontStyle = FontStyle.Bold, fontSize = 60, alignment = TextAnchor.MiddleCenter },
             layoutElement: new LayoutElementProperties { preferredWidth = -1f });
     }
 

@@ -49,6 +49,24 @@ public class HudTargetingBeaconElement : Element
     /// <summary>Whether the texts were refreshed in the last display.</summary>
     public bool textsRefreshedLastDisplay { get; private set; }
 
+    /// <summary>The camera distance of the last display: among crowded labels the nearer vehicle's keep their place.</summary>
+    public float lastDisplayDistance { get; private set; }
+
+    /// <summary>How far the last display was thinned so that its texts clear a label that matters more.</summary>
+    public BeaconLabelThinning labelThinning { get; private set; }
+
+    // What the last display drew above the box (its labels and health bar, or the type icon in compact mode), and what
+    // the compact form would take, in canvas units: the targeting layer compares them between beacons.
+    Rect drawnBlock;
+    Rect compactBlock;
+    Color compactIconColor;
+    Vector2 compactIconPosition;
+    Vector2 compactIconSize;
+    bool displayedCompact;
+
+    /// <summary>Whether the last display shows the texts (not the compact icon, not thinned).</summary>
+    public bool showsLabels => !displayedCompact && labelThinning == BeaconLabelThinning.None;
+
     public HudTargetingBeaconElement(Element parent, SkyrendNativeClientRealtimeSimulation clientSimulation, VehicleControllerElement defenderVehicleControllerElement,
         Element beaconEmoteContainer)
         : base(parent, null, "element")
@@ -168,16 +186,17 @@ public class HudTargetingBeaconElement : Element
         bool compact = (occluded || fadeAlpha < 0.95f) && !isHighlightedByGameMode;
         float x = renderedBoxCenter.X;
 
+        lastDisplayDistance = d;
+        labelThinning = BeaconLabelThinning.None;
+        compactIconColor = baseColor;
+        compactIconPosition = new Vector2(x, barY + 0.13f * w + 4f);
+        compactIconSize = new Vector2(1.3f * u, 0.65f * u);
+        displayedCompact = compact;
+        compactBlock = new Rect(compactIconPosition.X - compactIconSize.X / 2f, barY, compactIconSize.X, compactIconPosition.Y + compactIconSize.Y - barY);
         if (compact)
         {
-            targetIcon.unhide();
-            targetIcon.color = baseColor;
-            targetIcon.rect.anchoredPosition = new Vector2(x, barY + 0.13f * w + 4f);
-            targetIcon.rect.sizeDelta = new Vector2(1.3f * u, 0.65f * u);
+            showCompactIcon();
             cursor += 0.65f * u + 8f;
-            vehicleNameLabel.hide();
-            distanceLabel.hide();
-            targetNameLabel.hide();
         }
         else
         {
@@ -230,6 +249,7 @@ public class HudTargetingBeaconElement : Element
 
         targetPingElement.update(unscaledDeltaTimeSeconds, ping, new Vector2(x, cursor + 0.1f * l));
         updateHealthBar(due, shown, x, barY, w, deltaTimeSeconds);
+        drawnBlock = compact ? compactBlock : labelBlock(x, barY, hpBarBackground.hidden ? 0f : 1.5f * w);
 
         emoteElement.emoteSizeMultiplier = UtilExtensions.lerp(1f, 0.666f, (d / 9000f).clampZeroOne());
         animatedEmoteOffset = Vector2.Lerp(animatedEmoteOffset, new Vector2(half + 15f, 0f), (5f * unscaledDeltaTimeSeconds).clampZeroOne());
@@ -242,6 +262,70 @@ public class HudTargetingBeaconElement : Element
     }
 
     static void placeLabel(RectTransform rect, float x, float y) => rect.anchoredPosition = new Vector2(x, y);
+
+    void showCompactIcon()
+    {
+        targetIcon.unhide();
+        targetIcon.color = compactIconColor;
+        targetIcon.rect.anchoredPosition = compactIconPosition;
+        targetIcon.rect.sizeDelta = compactIconSize;
+        vehicleNameLabel.hide();
+        distanceLabel.hide();
+        targetNameLabel.hide();
+    }
+
+    /// <summary>The rectangle from the health bar up to the top of the last shown label, as wide as the widest of them.</summary>
+    Rect labelBlock(float x, float barY, float barWidth)
+    {
+        float top = barY;
+        float width = barWidth;
+        void include(RectElement label, Text text)
+        {
+            if (label.hidden) return;
+            width = MathF.Max(width, text.preferredWidth);
+            top = MathF.Max(top, label.rect.anchoredPosition.Y + text.preferredHeight);
+        }
+
+        include(vehicleNameLabel, vehicleNameLabel.text);
+        include(distanceLabel, distanceLabel.text);
+        include(targetNameLabel, targetNameLabel.text);
+        return new Rect(x - width / 2f, barY, width, top - barY);
+    }
+
+    /// <summary>
+    /// The area this beacon's texts take on the canvas as last displayed, after thinning; none once thinned bare. The
+    /// box itself is not part of it: boxes mark where the vehicles are and may overlap.
+    /// </summary>
+    public Rect? labelArea => labelThinning switch
+    {
+        BeaconLabelThinning.None => drawnBlock,
+        BeaconLabelThinning.Compact => compactBlock,
+        _ => null,
+    };
+
+    /// <summary>The area the compact form (the type icon alone) takes.</summary>
+    public Rect compactLabelArea => compactBlock;
+
+    /// <summary>
+    /// Thins the last display so that it clears a label that matters more: compact shows only the type icon, as an
+    /// occluded vehicle's beacon does; bare leaves the box alone, without icon, texts or health bar.
+    /// </summary>
+    public void thinLabels(BeaconLabelThinning thinning)
+    {
+        if (thinning <= labelThinning) return;
+        labelThinning = thinning;
+        if (thinning == BeaconLabelThinning.Compact)
+        {
+            showCompactIcon();
+            return;
+        }
+
+        targetIcon.hide();
+        vehicleNameLabel.hide();
+        distanceLabel.hide();
+        targetNameLabel.hide();
+        hpBarBackground.hide();
+    }
 
     float? distanceOfText;
     int levelOfDetailOfText = int.MinValue;

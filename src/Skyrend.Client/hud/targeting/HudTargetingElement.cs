@@ -147,6 +147,7 @@ public partial class HudTargetingElement : RectElement
         }
 
         updateOverlapFading(frameData);
+        thinOverlappingLabels(frameData);
     }
 
     // A snapshot the client builds always carries these; one made by hand without them counts as no perspective vehicle.

@@ -89,9 +89,10 @@ public class ContractProgressHudElement : Element
         contractProgressList.Add(new ContractProgress { nativeContractProgress = contractProgress, animatedPreviousProgress = contractProgress.previousProgress });
     }
 
-    public void update(float unscaledDeltaTimeSeconds)
+    /// <summary>Shows and animates the first queued advance; while <paramref name="waiting"/> the queue holds unseen.</summary>
+    public void update(float unscaledDeltaTimeSeconds, bool waiting = false)
     {
-        if (clientSimulation.isReplay || contractProgressList.Count == 0)
+        if (clientSimulation.isReplay || contractProgressList.Count == 0 || waiting)
         {
             hide();
             return;

@@ -151,14 +151,15 @@ public sealed class VehicleCameraModeTests : CameraTestBase
         Assert.Equal(6, mode.activeDeadSnapshot.killInfo!.attackerInfo!.vehicleId);
         Assert.Equal(aliveLocation, mode.cameraSimulationLocation);
 
-        // Dead view complete after 0.5 s, the killer delay 1.5 s later, then the turn at 1.5 per second.
+        // Dead view complete after 0.5 s, the killer delay later, then the turn at 1.5 per second.
         for (int i = 0; i < 4; i++) mode.update(0.1f, 0.1f, 0.1f, true);
         Assert.Equal(1f, mode.deadTransitionPercent);
         Assert.Equal(0f, mode.killedByTransitionPercent);
         Quaternion wreckLook = Rotations.LookRotation(element.combinedVehicleState.resolveCenter() - aliveLocation);
         assertSameRotation(wreckLook, mode.cameraRotation, 0.05f, "the wreck");
 
-        for (int i = 0; i < 15; i++) mode.update(0.1f, 0.1f, 0.1f, true);
+        int delaySteps = (int)MathF.Round(SkyrendGlobals.killedByCameraDelay / 0.1f);
+        for (int i = 0; i < delaySteps; i++) mode.update(0.1f, 0.1f, 0.1f, true);
         Assert.True(mode.killedByTransitionPercent is > 0f and < 0.35f, mode.killedByTransitionPercent.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < 10; i++) mode.update(0.1f, 0.1f, 0.1f, true);
         Assert.Equal(1f, mode.killedByTransitionPercent);

@@ -197,6 +197,56 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         Assert.Equal((0.75f, 0.75f, 1f), (a.targetFadeAlpha, b.targetFadeAlpha, c.targetFadeAlpha));
     }
 
+    /// <summary>The texts each visible beacon shows, by vehicle id: its labels, or "icon" for the compact type icon, or "box" for neither.</summary>
+    static Dictionary<int, string> shownTexts(HudTargetingElement layer) => layer.targetElementCollectionsByVehicleId
+        .Where(entry => entry.Value.beaconElement is { hidden: false })
+        .ToDictionary(entry => entry.Key, entry =>
+        {
+            var beacon = entry.Value.beaconElement!;
+            var labels = new[] { beacon.vehicleNameLabel, beacon.distanceLabel }.Where(label => !label.hidden).Select(label => label.text.text)
+                .Concat(beacon.targetNameLabel.hidden ? [] : [beacon.targetNameLabel.text.text]).ToList();
+            return labels.Count > 0 ? string.Join(" / ", labels) : beacon.targetIcon.hidden ? "box" : "icon";
+        });
+
+    static bool namesItsDistance(string texts) => texts.Contains(" km", StringComparison.Ordinal);
+
+    [Fact]
+    public void CrowdedLabelsNeverCrossTheNearestVehicleKeepsItsTextsAndTheLaunchTargetComesFirst()
+    {
+        // Three enemies side by side, their boxes far enough apart not to fade, but their labels wider than the gaps.
+        var client = flying((6, at(-9f, 900f)), (7, at(0f, 1400f)), (8, at(9f, 2600f)));
+        foreach (int id in new[] { 6, 7, 8 }) client.frameData.awarenessByTargetId[id] = new VehicleAwareness { hasAwareness = true };
+        var layer = layerOf(client);
+        frame(client);
+        frame(client);
+        var texts = shownTexts(layer);
+        Assert.True(texts.Count == 3 && new[] { 6, 7, 8 }.All(id => layer.targetElementCollectionsByVehicleId[id].fadeAlpha == 1f), string.Join("; ", texts));
+        // The nearest keeps its texts; the middle one would cross them, and so would its icon; the farthest has room.
+        Assert.Equal((true, "box", true), (namesItsDistance(texts[6]), texts[7], namesItsDistance(texts[8])));
+        labelAreasDoNotCross(layer);
+
+        // The middle one becomes the launch target: its texts win over the nearer ones.
+        client.frameData.launchTarget = layer.targetElementCollectionsByVehicleId[7].combinedVehicleState;
+        layer.update(0.02f, 0.02f, 0.02f, client.frameData, null);
+        texts = shownTexts(layer);
+        Assert.Equal((false, true, false), (namesItsDistance(texts[6]), namesItsDistance(texts[7]), namesItsDistance(texts[8])));
+        labelAreasDoNotCross(layer);
+    }
+
+    static void labelAreasDoNotCross(HudTargetingElement layer)
+    {
+        var areas = layer.targetElementCollectionsByVehicleId.Values.Where(collection => collection.beaconElement is { hidden: false })
+            .Select(collection => collection.beaconElement!.labelArea).OfType<Rect>().ToList();
+        for (int i = 0; i < areas.Count; i++)
+        {
+            for (int j = i + 1; j < areas.Count; j++)
+            {
+                var overlap = areas[i].Intersect(areas[j]);
+                Assert.True(overlap.width <= 0f || overlap.height <= 0f, areas[i] + " crosses " + areas[j]);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(177.1f, 0.75f)]
     [InlineData(100f, 0.75f)]

@@ -98,6 +98,35 @@ public sealed class VehicleAlertsTests : CameraTestBase
     }
 
     [Fact]
+    public void TheIdleWarningWaitsForAComingMissileAndTheStripsItCoversWaitForIt()
+    {
+        var hud = built.hudElement!;
+        var idle = hud.idleWarningHudElement;
+        void idleFrame() => idle.update(0.5f, hud.idleWarningWaits());
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleWarnDuration + 1f;
+
+        frame(missileAt(100, 2000f));
+        idleFrame();
+        Assert.Equal((false, true), (warning.hidden, idle.hidden));
+        frame();
+        idleFrame();
+        Assert.Equal((true, false, 1f), (warning.hidden, idle.hidden, idle.fadeAlpha));
+
+        // The game-mode strip shares the place too, but only repeats what the player would see flying on.
+        built.matchState = new GameModeMatchState { highlightedVehicleIds = [7] };
+        frame();
+        Assert.False(alerts.gameModeWarningHudElement.hidden);
+        hud.hideStripsUnderTheIdleWarning();
+        Assert.True(alerts.gameModeWarningHudElement.hidden);
+
+        // Close to the removal the idle warning waits for nothing: the player must learn they are about to go.
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleTimeoutDuration - HudElement.idleWarningNeverWaitsWithinSeconds + 1f;
+        frame(missileAt(100, 2000f));
+        idleFrame();
+        Assert.Equal((false, false), (warning.hidden, idle.hidden));
+    }
+
+    [Fact]
     public void TheGameModeStripBlinksForOneSecondEachTimeItComesBack()
     {
         var strip = alerts.gameModeWarningHudElement;

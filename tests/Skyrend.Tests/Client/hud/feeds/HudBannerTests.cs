@@ -140,6 +140,19 @@ public sealed class HudBannerTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AContractsAdvanceWaitsInItsQueueWhileACompletedObjectiveTakesTheirPlace()
+    {
+        var objective = hud.operationObjectiveCompletionHudElement;
+        var contract = hud.contractProgressHudElement;
+        contract.notifyContractProgress(new NativeContractProgress { contractIndex = 1, previousProgress = 3, newProgress = 5, requiredProgress = 10, requirementDisplayName = "Missile kills" });
+        built.notifyObjectiveCompletedFromLua("Destroy the radar", new OperationObjectiveCompletionInfo { objectiveId = "radar", scorePercent = 0.25f, bakedScore = 300f });
+        for (int i = 0; i < 30; i++) hud.update(0.1f, 0.1f, 0.1f, false, false, new FrameData());
+        Assert.Equal((false, true, 0f), (objective.hidden, contract.hidden, contract.contractProgressList[0].fadeInAnimationPercent));
+        for (int i = 0; i < 10; i++) hud.update(0.1f, 0.1f, 0.1f, false, false, new FrameData());
+        Assert.Equal((true, false), (objective.hidden, contract.hidden));
+    }
+
+    [Fact]
     public void ACompletedObjectiveShowsTheRootsBannerOnceWhateverTheRepeats()
     {
         var banner = hud.operationObjectiveCompletionHudElement;

@@ -192,4 +192,16 @@ public sealed class HudNoticeTests : SharedSimulationTestBase
         vehicleStatus.update(new FrameData(), 0.1f);
         Assert.Empty(vehicleStatus.pendingItems);
     }
+
+    [Fact]
+    public void WhileTheRespawnCountdownTakesItsPlaceTheVehicleStatusQueueHolds()
+    {
+        vehicleStatus.notifyLogMessageReceived(new GenericClientLogMessage { displayArea = GenericLogMessageDisplayArea.VehicleStatus, locKey = "out_of_flares" });
+        vehicleStatus.isWaiting = true;
+        vehicleStatus.update(new FrameData(), 5f);
+        Assert.Equal((true, 1), (vehicleStatus.hidden, vehicleStatus.pendingItems.Count));
+        vehicleStatus.isWaiting = false;
+        vehicleStatus.update(new FrameData(), 0.05f);
+        Assert.Equal((false, 0.25f), (vehicleStatus.hidden, vehicleStatus.canvasGroup.alpha));
+    }
 }

@@ -98,4 +98,40 @@ public sealed class KilledByInfoTests : ClientFrameTestBase
         banner.update(client.frameData, 0.02f);
         Assert.True(banner.hidden);
     }
+
+    [Fact]
+    public void AfterADeathTheBannerComesUpOnItsOwnAndStaysReadableBeforeATeamMateIsSpectated()
+    {
+        // a1 flies beside a team-mate, is shot down by b1, and the frames run on as in a match, with the shipped timings.
+        var client = running();
+        arrive(client, 5, "a1");
+        arrive(client, 6, "a2", location: new Vector3(60f, 0f, 0f));
+        arrive(client, 7, "b1", teamIndex: 2, location: new Vector3(0f, 0f, 800f));
+        frame(client);
+        client.vehicleControllerElementsById[5].combinedVehicleState!.modifyReliableState(state =>
+        {
+            state.explodedAtTime = client.simulationTime;
+            state.killInfo = kill();
+        });
+
+        var banner = client.hudElement!.killedByInfoElement;
+        float shownFrom = -1f, shownUntil = -1f, spectatedFrom = -1f;
+        for (float t = 0f; t < 5f; t += 0.02f)
+        {
+            frame(client);
+            if (!banner.hidden)
+            {
+                if (shownFrom < 0f) shownFrom = t;
+                shownUntil = t;
+            }
+
+            if (spectatedFrom < 0f && client.spectateTarget != null) spectatedFrom = t;
+        }
+
+        Assert.True(shownFrom >= 0f, "the banner never came up");
+        Assert.Equal("Pilot b1", banner.attackerNameLabel.text.text);
+        // Up within one and a half seconds of the death and readable for most of two more, then the team-mate is watched.
+        Assert.True(shownFrom < 1.5f && shownUntil - shownFrom >= 1.8f, shownFrom + " to " + shownUntil);
+        Assert.True(spectatedFrom > shownUntil, "spectated from " + spectatedFrom);
+    }
 }

@@ -70,7 +70,7 @@ public sealed class MatchScreensTests : SharedSimulationTestBase
         press(KeyCode.Return);
         string keyList = SceneDump.dumpAll();
         Assert.Contains("{\"Fire guns\"", keyList, StringComparison.Ordinal);
-        Assert.Contains("{\"Space / Left button\"", keyList, StringComparison.Ordinal);
+        Assert.Contains("{\"Space / Left Click\"", keyList, StringComparison.Ordinal);
         Assert.Contains("{\"W / S\"", keyList, StringComparison.Ordinal);
         Assert.Contains("{\"1 2 3 4\"", keyList, StringComparison.Ordinal);
         Assert.Equal("back", selected);

@@ -58,8 +58,62 @@ public sealed class SpectateHudTests : ClientFrameTestBase
         Assert.Empty(banner.basicHudButtons);
         banner.update();
         var keyLabels = banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>().Where(label => label.name == "KeyBinding-keyLabel").ToList();
-        Assert.Equal(2, keyLabels.Count);
+        // The shipped bindings switch players on "[" and "]".
+        Assert.Equal(["[", "]"], keyLabels.Select(label => label.text.text));
         Assert.Contains(banner.spectateContainer.children.SelectMany(descendants).OfType<LabelElement>(), label => label.text.text == "Switch Player:");
+    }
+
+    [Fact]
+    public void WaitingToRespawnThePlayerWatchesATeamMateWhoseBannerNamesThemAndWhoseTrayIsNotShownAsTheirOwn()
+    {
+        // The shipped settings: a1 is shot down while a2 flies on; after the killed-by view a2 is spectated.
+        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        var client = running();
+        arrive(client, 5, "a1");
+        arrive(client, 6, "a2", location: new System.Numerics.Vector3(60f, 0f, 0f));
+        frame(client);
+        Assert.NotNull(client.hudElement!.vehicleHudElement!.standaloneWeaponTrayHud);
+        client.vehicleControllerElementsById[5].combinedVehicleState!.modifyReliableState(state => state.explodedAtTime = client.simulationTime);
+        for (float t = 0f; t < SkyrendGlobals.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
+
+        Assert.Equal(6, client.perspectiveVehicleId);
+        var vehicleHud = client.hudElement.vehicleHudElement!;
+        Assert.True(vehicleHud.spectateHudElement is { hidden: false }, "the spectate banner shows");
+        Assert.StartsWith("SPECTATING\nPilot a2\n", vehicleHud.spectateHudElement!.spectateLabel.text.text, StringComparison.Ordinal);
+        Assert.Null(vehicleHud.standaloneWeaponTrayHud);
+        Assert.False(vehicleHud.bottomTrayHudElement.visible);
+    }
+
+    public static TheoryData<string, string> keyHints => new()
+    {
+        { "InputBinding.keys({ 'LeftBracket' })", "[" },
+        { "InputBinding.keys({ 'T', 'Mouse2' })", "T" },
+        { "InputBinding.keys({ 'Mouse0', 'Space' })", "Left Click" },
+        // Strokes built without the app's key names (another app's bindings) show the key's own name.
+        { "{ keyIntensity = 1, keyGroup = { keyCodes = { 82 }, mouseButtons = {} } }", "LeftBracket" },
+        { "{ keyIntensity = 1, keyGroup = { keyCodes = { 0 }, mouseButtons = { 1 } } }", "Mouse 1" },
+        { "InputBinding.scroll(1)", KeyHintText.unbound },
+        { "InputBinding.axis('Mouse X')", KeyHintText.unbound },
+    };
+
+    [Theory]
+    [MemberData(nameof(keyHints))]
+    public void AKeyHintShowsTheBoundKeysNameAndNeverAPlaceholder(string stroke, string expected)
+    {
+        lua($$"""
+            local InputBinding = require("platform.unityintegration.keybinding.InputBinding")
+            HINT_BINDING = InputBinding.new({ name = "Hint", strokes = { {{stroke}} } })
+            """);
+        var binding = new InputBinding((NLua.LuaTable)bridge.getGlobal("HINT_BINDING")!);
+        binding.applyFromLua();
+        Assert.Equal(expected, KeyHintText.of(binding));
+    }
+
+    [Fact]
+    public void AnAxisOfTwoKeysHintsTheKeyThatDrivesItNegative()
+    {
+        Assert.Equal("S", KeyHintText.of(SkyrendKeyBindings.singleton.pitch));
+        Assert.Equal("Q", KeyHintText.of(SkyrendKeyBindings.singleton.yaw));
     }
 
     static IEnumerable<Element> descendants(Element element) => new[] { element }.Concat(element.children.SelectMany(descendants));
