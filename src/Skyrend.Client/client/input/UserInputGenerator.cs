@@ -92,6 +92,9 @@ public sealed partial class UserInputGenerator
 
     static bool isMobilePlatform => UnityIntegration.isMobilePlatform;
 
+    /// <summary>A finger is on the screen: a touch, or the left mouse button where the desktop plays the touch layout with the mouse as its finger.</summary>
+    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
+
     MissionState missionState => clientSimulation.missionSimulation?.cachedMissionState.state ?? MissionState.defaultState;
 
     bool isHidden(UiElementId id) => clientSimulation.isUiElementHidden(id);
@@ -119,7 +122,7 @@ public sealed partial class UserInputGenerator
                                       && controlSystem == ControlSystem.Manual;
         framesSinceLastCursorInput++;
         updateIdleStatus(unscaledDeltaTimeSeconds);
-        if (Input.touchCount > 0 || (!isMobilePlatform && Input.anyKey)) notifyInputNotIdle();
+        if (isTouchDown || (!isMobilePlatform && Input.anyKey)) notifyInputNotIdle();
         updateGyroscope(unscaledDeltaTimeSeconds);
         if (SkyrendKeyBindings.singleton.toggleWingSweep.isActivated) toggleWingSweep();
         if (!shouldShowYawButtonControls) yawButtonAxisInput = 0f;

@@ -12,8 +12,8 @@ public partial class VehicleHudElement
 
     /// <summary>
     /// Places the touch buttons: a cluster growing up and right from the bottom left, and one at the bottom right
-    /// (or, with the virtual joystick, continuing rightwards from the first). The menu button's place and the camera
-    /// rotation do not change the layout.
+    /// (or, with the virtual joystick, continuing rightwards after the first's bottom row). No two buttons overlap in
+    /// any axis input. The menu button's place and the camera rotation do not change the layout.
     /// </summary>
     public void applyCustomizableButtonLayout(float leftPadding, float rightPadding, Vector2 menuButtonXY, bool isRotatingCamera)
     {
@@ -41,7 +41,6 @@ public partial class VehicleHudElement
             }
         }
 
-        chatButtonLayout = settings(m + SS / 2f + 90f, gyro ? e - 15f : V + e - 15f, DS);
         if (yawMode == 1 && zoomButton.visible)
         {
             place(zoomButton, m + e + 80f, V + e, DL);
@@ -53,6 +52,10 @@ public partial class VehicleHudElement
             place(disableLimitsButton, m + SM / 2f + 80f, V + SM / 2f, DM);
             m += SM;
         }
+
+        // The chat button ends the bottom row, after the zoom and angle-of-attack buttons, not under them.
+        var chat = settings(m + SS / 2f + 90f, gyro ? e - 15f : V + e - 15f, DS);
+        chatButtonLayout = chat;
 
         place(fireGunsButton, x0, V + SL + e + 73f, DL);
         if (gyro)
@@ -75,11 +78,14 @@ public partial class VehicleHudElement
             place(padlockTargetingButton, leftPadding + SL + e + 40f, V + 3f * SL + e, DS);
         }
 
-        place(swapWeaponButton, leftPadding + e, V + 3f * SL + SM / 2f + 63f, DM);
-        if (yaw && joystick) place(zoomButton, leftPadding + e, V + 3f * SL + SM + SM / 2f, DM);
+        float swapY = V + 3f * SL + SM / 2f + 63f;
+        place(swapWeaponButton, leftPadding + e, swapY, DM);
+        // Stacked on the swap button, a medium space above it.
+        if (yaw && joystick) place(zoomButton, leftPadding + e, swapY + SM, DM);
 
-        // The right-hand cluster grows leftwards from the right edge, or with the joystick rightwards from m.
-        float J = joystick ? m : -rightPadding;
+        // The right-hand cluster grows leftwards from the right edge, or with the joystick rightwards from the chat
+        // button's far side, so that it never lands on the bottom row.
+        float J = joystick ? chat.positionX + SS / 2f : -rightPadding;
         float anchorX = joystick ? 0f : 1f;
         float s = joystick ? -1f : 1f;
         if (gyro)
@@ -94,16 +100,16 @@ public partial class VehicleHudElement
             }
         }
 
-        if (yawMode == 0 && zoomButton.visible) place(zoomButton, J - SM / 2f * s, SM / 2f, DM, anchorX);
+        // Beside the gyroscope's brakes and afterburner the zoom keeps the same margin they keep from the edge.
+        if (yawMode == 0 && zoomButton.visible) place(zoomButton, J - (gyro ? 80f : 0f) - SM / 2f * s, SM / 2f, DM, anchorX);
 
-        if (chatButtonLayout == null) throw new InvalidOperationException("chatButtonLayout is null at end of apply layout");
         if (SkyrendClientSettings.stanceButtonOnTurnInputSide)
         {
-            stanceButton.applyLayout(settings(-chatButtonLayout.positionX, chatButtonLayout.positionY, DS, 1f), true);
+            stanceButton.applyLayout(settings(-chat.positionX, chat.positionY, DS, 1f), true);
         }
         else
         {
-            var raised = chatButtonLayout.copy();
+            var raised = chat.copy();
             raised.positionY += DL;
             stanceButton.applyLayout(raised, true);
         }
