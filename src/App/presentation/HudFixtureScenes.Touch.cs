@@ -15,7 +15,7 @@ public static partial class HudFixtureScenes
     public static readonly Vector2 stickDrag = new(0.5f, 0.6f);
 
     /// <summary>
-    /// "touch": the shipped touch layout (the phone's stick flying) after a script of touches written into the engine's
+    /// "touch": the shipped touch layout (flown with the stick) after a script of touches written into the engine's
     /// input as a touch screen's back-end writes them. The player had been idle past the warning when it starts: a tap
     /// on the warning dismisses it; ☰ is tapped twice, opening the match status and closing it again; then the finger
     /// goes down on the stick's side, drags up and right and holds there, the knob under it.
@@ -29,7 +29,7 @@ public static partial class HudFixtureScenes
         var client = frames.client;
         var input = client.userInputGenerator;
         // What --touch-controls asks for.
-        SkyrendClientSettings.controlSystem = "Manual";
+        SkyrendClientSettings.controlSystem = "AxisCursor";
         SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
         if (frame == 1)
         {

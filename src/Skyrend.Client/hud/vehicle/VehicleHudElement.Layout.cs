@@ -11,9 +11,9 @@ public partial class VehicleHudElement
     public const string virtualJoystickInputName = "VirtualJoystick";
 
     /// <summary>
-    /// Places the touch buttons: a cluster growing up and right from the bottom left, and one at the bottom right
-    /// (or, with the virtual joystick, continuing rightwards after the first's bottom row). No two buttons overlap in
-    /// any axis input. The menu button's place and the camera rotation do not change the layout.
+    /// Places the touch buttons: a cluster growing up and right from the bottom left, and, without the virtual joystick
+    /// (whose disc rests at the bottom right), one at the bottom right. No two buttons overlap in any axis input. The
+    /// menu button's place and the camera rotation do not change the layout.
     /// </summary>
     public void applyCustomizableButtonLayout(float leftPadding, float rightPadding, Vector2 menuButtonXY, bool isRotatingCamera)
     {
@@ -80,28 +80,26 @@ public partial class VehicleHudElement
 
         float swapY = V + 3f * SL + SM / 2f + 63f;
         place(swapWeaponButton, leftPadding + e, swapY, DM);
-        // Stacked on the swap button, a medium space above it.
-        if (yaw && joystick) place(zoomButton, leftPadding + e, swapY + SM, DM);
+        // With the stick the bottom right is the stick's and the bottom row runs into the health bar: the zoom stacks on
+        // the swap button, a medium space above it.
+        if (joystick) place(zoomButton, leftPadding + e, swapY + SM, DM);
 
-        // The right-hand cluster grows leftwards from the right edge, or with the joystick rightwards from the chat
-        // button's far side, so that it never lands on the bottom row.
-        float J = joystick ? chat.positionX + SS / 2f : -rightPadding;
-        float anchorX = joystick ? 0f : 1f;
-        float s = joystick ? -1f : 1f;
+        // The right-hand cluster grows leftwards from the right edge.
+        float J = -rightPadding;
         if (gyro)
         {
-            place(brakesButton, J - e - 80f, e, DL, anchorX);
-            place(afterburnerButton, J - e - 80f, SL + e, DL, anchorX);
+            place(brakesButton, J - e - 80f, e, DL, 1f);
+            place(afterburnerButton, J - e - 80f, SL + e, DL, 1f);
             J -= SL;
             if (yaw)
             {
-                place(yawSliderButton, J - W / 2f * s - e, e, DL, anchorX, W - 40f);
-                J -= W * s;
+                place(yawSliderButton, J - W / 2f - e, e, DL, 1f, W - 40f);
+                J -= W;
             }
         }
 
         // Beside the gyroscope's brakes and afterburner the zoom keeps the same margin they keep from the edge.
-        if (yawMode == 0 && zoomButton.visible) place(zoomButton, J - (gyro ? 80f : 0f) - SM / 2f * s, SM / 2f, DM, anchorX);
+        if (yawMode == 0 && !joystick && zoomButton.visible) place(zoomButton, J - (gyro ? 80f : 0f) - SM / 2f, SM / 2f, DM, 1f);
 
         if (SkyrendClientSettings.stanceButtonOnTurnInputSide)
         {

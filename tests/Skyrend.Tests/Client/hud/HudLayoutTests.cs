@@ -159,9 +159,9 @@ public sealed class HudLayoutTests : CameraTestBase
             ]
         },
         {
-            // The right-hand cluster starts after the chat button (612.5 + 72.5), clear of the brakes.
+            // The stick has the bottom right, and the bottom row would run into the health bar: the zoom stacks on the swap button.
             "joystick, no yaw", "VirtualJoystick", false, 0f, [
-                ("brakes", 417.5f, 112.5f, 160f, 0f), ("chat", 612.5f, 97.5f, 100f, 0f), ("zoom", 767.5f, 82.5f, 135f, 0f),
+                ("brakes", 417.5f, 112.5f, 160f, 0f), ("chat", 612.5f, 97.5f, 100f, 0f), ("zoom", 112.5f, 985.5f, 135f, 0f),
             ]
         },
     };
@@ -197,7 +197,8 @@ public sealed class HudLayoutTests : CameraTestBase
     };
 
     // Each axis input with and without the yaw controls and the angle-of-attack button, every button shown: no two
-    // buttons share a point of the screen, none covers the stick's resting disc, and each lies wholly on the screen.
+    // buttons share a point of the screen, none covers the stick's resting disc (nor, in the shipped layouts, the health
+    // bar), and each lies wholly on the screen.
     [Theory]
     [MemberData(nameof(everyTouchLayout))]
     public void NoTwoTouchButtonsOverlapInAnyLayout(string axisInput, bool yaw, bool disableLimits)
@@ -209,6 +210,9 @@ public sealed class HudLayoutTests : CameraTestBase
         if (!yaw) buttons.Remove(vehicleHud.yawSliderButton);
         if (!disableLimits) buttons.Remove(vehicleHud.disableLimitsButton);
         var shapes = buttons.Select(button => (button.name, shape: TouchButtonShape.of(button.currentSettings!, Screen.width, Screen.height))).ToList();
+        CanvasUpdate.UpdateLayout();
+        var tray = hud.getCanvasSpaceRectOrNull(vehicleHud.bottomTrayHudElement.hpContainer, hud.normalCanvasElement)!.Value;
+        var healthBar = new TouchButtonShape(tray.center.X, tray.center.Y, tray.height / 2f, tray.width);
         var stick = client.userInputGenerator.virtualJoystickRestingScreenPosition;
         var stickDisc = new TouchButtonShape(stick.X, stick.Y, client.userInputGenerator.virtualJoystickPixelRadius, null);
         var faults = new List<string>();
@@ -216,6 +220,8 @@ public sealed class HudLayoutTests : CameraTestBase
         {
             if (!shapes[i].shape.liesWithin(Screen.width, Screen.height)) faults.Add(shapes[i].name + " leaves the screen");
             if (axisInput == "VirtualJoystick" && shapes[i].shape.overlaps(stickDisc)) faults.Add(shapes[i].name + " covers the stick");
+            // The yaw slider and the row the angle-of-attack button lengthens still reach the bar on a 16:9 screen.
+            if (!yaw && !disableLimits && shapes[i].shape.overlaps(healthBar)) faults.Add(shapes[i].name + " covers the health bar at " + tray);
             for (int j = i + 1; j < shapes.Count; j++)
             {
                 if (shapes[i].shape.overlaps(shapes[j].shape)) faults.Add(shapes[i].name + " overlaps " + shapes[j].name);

@@ -30,10 +30,10 @@ public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
     {
         Screen.setSize(1920, 1080);
         SkyrendClientSettings.hudCanvasScaleFactor = 1f;
-        // What --touch-controls asks for: the phone's layout and its stick flying.
+        // What --touch-controls asks for: the phone's layout, flown with its stick.
         ClientSettings.emulateTouchGesturesOnDesktop = true;
         EventSystem.emulateTouchesFromMouse = true;
-        SkyrendClientSettings.controlSystem = "Manual";
+        SkyrendClientSettings.controlSystem = "AxisCursor";
         SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
         new GameObject("EventSystem").AddComponent<EventSystem>();
         player = running();
