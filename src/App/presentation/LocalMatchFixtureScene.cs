@@ -12,7 +12,8 @@ namespace App;
 /// one enemy's pilot is switched off and the aircraft put 500 m ahead of the player's, on its heading and at its
 /// speed (the next enemy when it dies otherwise; ahead of the new aircraft again when the player respawns), the pilots
 /// of the player's wingmen are switched off too (they would finish a target that cannot fight back first), and the
-/// player's guns are held through the input generator; the
+/// player's guns are held through the input generator (and the server does not drop the player's client for
+/// silence: it sends its heartbeats by the wall clock, which a run faster than real time leaves behind); the
 /// run quits half a second after the player's kill, so its scene dump shows the moment that follows.
 /// With a scene dump asked for, "local-match" also writes the dump of each of its round moments (5 s and 30 s of round
 /// time on the client's clock, the second with an enemy in view) beside it, and quits after the last one.
@@ -136,7 +137,11 @@ public static class LocalMatchFixtureScene
         {
             var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
             var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
-            if (server == null || client == null || !server.hasRoundStarted) return;
+            if (server == null || client == null) return;
+            // Both hosts keep time by the frames, but the server sends its heartbeats by the wall clock: a run faster
+            // than real time would find the player's client silent past the limit and drop it before the kill.
+            server.maximumReceiveInterval = float.PositiveInfinity;
+            if (!server.hasRoundStarted) return;
             if (framesSinceKill >= 0)
             {
                 if (++framesSinceKill >= framesAfterKill) Application.Quit(0);

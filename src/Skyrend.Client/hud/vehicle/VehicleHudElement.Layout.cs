@@ -91,11 +91,7 @@ public partial class VehicleHudElement
             place(brakesButton, J - e - 80f, e, DL, 1f);
             place(afterburnerButton, J - e - 80f, SL + e, DL, 1f);
             J -= SL;
-            if (yaw)
-            {
-                place(yawSliderButton, J - W / 2f - e, e, DL, 1f, W - 40f);
-                J -= W;
-            }
+            if (yaw) place(yawSliderButton, J - W / 2f - e, e, DL, 1f, W - 40f);
         }
 
         // Beside the gyroscope's brakes and afterburner the zoom keeps the same margin they keep from the edge.
