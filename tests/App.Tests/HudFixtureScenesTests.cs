@@ -129,4 +129,46 @@ public sealed partial class HudFixtureScenesTests
         Assert.Contains("sprite=\"hud/emotes/" + HudFixtureScenes.iconEmoteConfigId + ".png\"", bubbles[icon], StringComparison.Ordinal);
         Assert.Contains(" inactive ", bubbles[icon + 1], StringComparison.Ordinal);
     }
+
+    [GeneratedRegex(@"rect=\((?<x>[-\d.]+), (?<y>[-\d.]+), (?<w>[\d.]+), (?<h>[\d.]+)\)")]
+    private static partial Regex ScreenRect();
+
+    [GeneratedRegex(@"CanvasGroup \{alpha=(?<alpha>[\d.]+)")]
+    private static partial Regex GroupAlpha();
+
+    /// <summary>The centre and the width of a node's rectangle on the screen, in pixels.</summary>
+    static (System.Numerics.Vector2 centre, float width) screenRect(string line)
+    {
+        var match = ScreenRect().Match(line);
+        float value(string group) => float.Parse(match.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (new(value("x") + value("w") / 2f, value("y") + value("h") / 2f), value("w"));
+    }
+
+    static float groupAlpha(string line) => float.Parse(GroupAlpha().Match(line).Groups["alpha"].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+    // The touch layout after its script of touches: the warning tapped away, the match status opened and closed by ☰,
+    // and a finger holding the stick up and right of where it went down.
+    [Fact]
+    public void TouchesDismissTheIdleWarningOpenAndCloseTheMatchStatusAndHoldTheStickUnderTheFinger()
+    {
+        var canvas = subtree("touch", "normalCanvasElement");
+        // The HUD is back, fading in again after the match status closed; the menu button fades on its own.
+        Assert.True(groupAlpha(canvas[0]) > 0.8f, canvas[0]);
+        string menu = node(canvas, "CustomizableHudButtonElement:MenuCustomizableHudButtonElement");
+        Assert.Contains(" active ", menu, StringComparison.Ordinal);
+        Assert.Contains("ignoreParents", menu, StringComparison.Ordinal);
+        Assert.Contains(" inactive ", node(canvas, "IdleWarningHudElement-background"), StringComparison.Ordinal);
+
+        // The disc where the finger went down (three quarters across the 1280 x 720 screen, 30 % up), the knob half the
+        // stick's radius right of its centre and 0.6 of it up, under the finger.
+        string disc = canvas.Find(line => NodeLine().Match(line).Groups["name"].Value == "VirtualJoystickHudElement" && line.Contains("UICircle", StringComparison.Ordinal))!;
+        string knob = node(canvas, "knobElement");
+        Assert.Contains(" active ", knob, StringComparison.Ordinal);
+        var (centre, diameter) = screenRect(disc);
+        float radius = diameter / 2f;
+        Assert.Equal(new System.Numerics.Vector2(960f, 216f), centre);
+        var offset = screenRect(knob).centre - centre;
+        Assert.Equal(HudFixtureScenes.stickDrag.X * radius, offset.X, 0.5f);
+        Assert.Equal(HudFixtureScenes.stickDrag.Y * radius, offset.Y, 0.5f);
+    }
 }

@@ -30,6 +30,10 @@ function SkyrendApp.applySettings(role)
   if role == "client" and SkyrendApp.wantsTouchControls() then
     -- The HUD lays out its touch buttons as on a phone, and the mouse's left button is a finger.
     require("platform.unityintegration.ClientSettings").get_singleton().emulateTouchGesturesOnDesktop:setValue(true)
+    -- The layout flies with its on-screen stick: a drag on the stick side moves the knob under the finger, and the
+    -- stick points the nose up to 30 degrees off its heading (under the desktop's cursor steering the drag would move
+    -- the cursor instead, and manual flying would add a yaw slider over the health bar of a wide screen).
+    require("apps.skyrend.client.SkyrendClientSettings").get_singleton().controlSystem:setValue("AxisCursor")
     Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings()
     log("touch controls: the mouse is one finger")
   end

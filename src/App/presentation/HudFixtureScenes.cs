@@ -12,7 +12,8 @@ namespace App;
 /// and clocks. "core": a control-point match in overtime with its three point icons, the instruments' performance
 /// line, the letterbox half way in and a dashed ring around the screen's centre. "targeting" and "map": sixteen
 /// aircraft around the player's (HudFixtureScenes.Targeting.cs). "widgets": the per-vehicle HUD's aiming and warning
-/// widgets over the player's aircraft (HudFixtureScenes.Widgets.cs). "kill", "killed-by", "spectate" and "emotes" are
+/// widgets over the player's aircraft (HudFixtureScenes.Widgets.cs). "buttons" and "touch": the touch layout under
+/// scripted touches (HudFixtureScenes.Buttons.cs, HudFixtureScenes.Touch.cs). "kill", "killed-by", "spectate" and "emotes" are
 /// scripted moments of a round over the chase shot: the player shoots down the falcon ahead, is shot down by it,
 /// watches a team-mate, and opens the emote menu while others' emotes arrive. "match-status" and "menu" are the app's
 /// screens over the chase shot (HudFixtureScenes.Screens.cs).
@@ -23,7 +24,7 @@ public static partial class HudFixtureScenes
     public const string presentationPrefix = "hud-";
 
     public static readonly IReadOnlyList<string> names =
-        ["core", "targeting", "map", "widgets", "buttons", "feeds", "tray", "kill", "killed-by", "spectate", "emotes", "inspection", "inspection-ai", "tutorial", "match-status", "menu"];
+        ["core", "targeting", "map", "widgets", "buttons", "touch", "feeds", "tray", "kill", "killed-by", "spectate", "emotes", "inspection", "inspection-ai", "tutorial", "match-status", "menu"];
 
     public static void buildCore(Scene scene)
     {

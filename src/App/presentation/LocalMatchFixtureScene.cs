@@ -10,8 +10,10 @@ namespace App;
 /// of the match however fast the machine runs it (the loopback's datagrams still arrive when they arrive).
 /// "local-match-kill": the same match, in which the player shoots down an enemy at once: once the round has started,
 /// one enemy's pilot is switched off and the aircraft put 500 m ahead of the player's, on its heading and at its
-/// speed (the next enemy when it dies otherwise), the pilots of the player's wingmen are switched off too (they would
-/// finish a target that cannot fight back first), and the player's guns are held through the input generator; the
+/// speed (the next enemy when it dies otherwise; ahead of the new aircraft again when the player respawns), the pilots
+/// of the player's wingmen are switched off too (they would finish a target that cannot fight back first), and the
+/// player's guns are held through the input generator (and the server does not drop the player's client for
+/// silence: it sends its heartbeats by the wall clock, which a run faster than real time leaves behind); the
 /// run quits half a second after the player's kill, so its scene dump shows the moment that follows.
 /// With a scene dump asked for, "local-match" also writes the dump of each of its round moments (5 s and 30 s of round
 /// time on the client's clock, the second with an enemy in view) beside it, and quits after the last one.
@@ -137,6 +139,8 @@ public static class LocalMatchFixtureScene
     sealed class FirstKill : Behaviour
     {
         int? targetId;
+        // The player's aircraft the target was put ahead of: after a respawn the target goes ahead of the new one.
+        int? placedAheadOfId;
         int framesSinceKill = -1;
 
         protected override void Update()
@@ -144,7 +148,11 @@ public static class LocalMatchFixtureScene
             keepThePlayerConnected();
             var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
             var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
-            if (server == null || client == null || !server.hasRoundStarted) return;
+            if (server == null || client == null) return;
+            // Both hosts keep time by the frames, but the server sends its heartbeats by the wall clock: a run faster
+            // than real time would find the player's client silent past the limit and drop it before the kill.
+            server.maximumReceiveInterval = float.PositiveInfinity;
+            if (!server.hasRoundStarted) return;
             if (framesSinceKill >= 0)
             {
                 if (++framesSinceKill >= framesAfterKill) Application.Quit(0);
@@ -162,31 +170,52 @@ public static class LocalMatchFixtureScene
 
             var player = livePlayer(server);
             if (player == null) return;
+            holdWingmensFire(server);
             // A teammate may finish the target first: the next enemy takes its place.
             if (targetId is { } id && server.getLocalVehicleStateOrNull(id)?.combinedVehicleState is not { exists: true, reliableState.isDead: false })
             {
                 targetId = null;
             }
 
-            if (targetId == null)
+            ServerLocalVehicleState? target = targetId is { } current ? server.getLocalVehicleStateOrNull(current) : null;
+            if (target == null)
             {
-                var target = server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.teamIndex == 2
+                target = server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.teamIndex == 2
                     && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
                 if (target == null) return;
                 server.setVehicleAiDisabled(target, true);
-                // The player's wingmen hold their fire, or they would finish off a target that cannot fight back first.
-                foreach (var wingman in server.localVehicleStates)
-                {
-                    if (wingman.combinedVehicleState.teamIndex == 1 && wingman != player) server.setVehicleAiDisabled(wingman, true);
-                }
-
-                LocalMatchTargetScene.putAhead(player, target, targetDistance);
                 targetId = target.combinedVehicleState.id;
+                placedAheadOfId = null;
+            }
+
+            if (placedAheadOfId != player.combinedVehicleState.id)
+            {
+                putAhead(target, player);
+                placedAheadOfId = player.combinedVehicleState.id;
                 Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"local-match-kill: vehicle {targetId} put {targetDistance} m ahead of the player's"));
             }
 
             client.userInputGenerator.wantsCannonsFiringButtonIsDown = true;
         }
+
+        /// <summary>
+        /// The player's wingmen hold their fire, or they would finish off a target that cannot fight back first: every
+        /// bot of the player's team, a respawned one too. The player's own aircraft, live or earlier, have no pilot to switch off.
+        /// </summary>
+        static void holdWingmensFire(SkyrendNativeServerRealtimeSimulation server)
+        {
+            foreach (var wingman in server.localVehicleStates)
+            {
+                var state = wingman.combinedVehicleState;
+                if (state.teamIndex == 1 && state.staticState.ownerAccountId != playerAccountId && wingman.resolvedAiOverrides != null && !wingman.disableAi)
+                {
+                    server.setVehicleAiDisabled(wingman, true);
+                }
+            }
+        }
+
+        static void putAhead(ServerLocalVehicleState target, ServerLocalVehicleState player) =>
+            LocalMatchTargetScene.putAhead(player, target, targetDistance);
 
         static int playerKills(SkyrendNativeClientRealtimeSimulation client) =>
             client.skyrendSharedSimulation.getMemberStateAccessOrNull(playerAccountId)?.state.roundState.roundPlayerKills ?? 0;

@@ -6,7 +6,7 @@ namespace App;
 
 /// <summary>
 /// "local-match-target": the plain launch's local match with a target range for the player's own keys: once the
-/// round has started every bot's pilot is switched off, and one enemy at a time is put ahead of the player's
+/// round has started every bot's pilot is switched off (a respawned one's too), and one enemy at a time is put ahead of the player's
 /// aircraft, on its heading and at its speed; when it goes down the next one takes its place a moment later. Nothing
 /// here touches the player's controls: the guns, the missiles and the steering are the player's to work.
 /// </summary>
@@ -49,20 +49,15 @@ public static class LocalMatchTargetScene
     {
         int? targetId;
         float? targetDownAt;
-        bool pilotsOff;
 
         protected override void Update()
         {
             var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
             if (server == null || !server.hasRoundStarted) return;
-            if (!pilotsOff)
+            // A respawned bot flies again with its pilot on: it is switched off too.
+            foreach (var vehicle in server.localVehicleStates)
             {
-                foreach (var vehicle in server.localVehicleStates)
-                {
-                    if (vehicle.combinedVehicleState.staticState.ownerAccountId != PlayerTrace.playerAccountId) server.setVehicleAiDisabled(vehicle, true);
-                }
-
-                pilotsOff = true;
+                if (vehicle.resolvedAiOverrides != null && !vehicle.disableAi) server.setVehicleAiDisabled(vehicle, true);
             }
 
             if (targetId is { } id && server.getLocalVehicleStateOrNull(id)?.combinedVehicleState is not { exists: true, reliableState.isDead: false })

@@ -29,6 +29,7 @@ public static class PresentationTests
         ["explosions"] = ExplosionsFixtureScene.build,
         [HudFixtureScenes.presentationPrefix + "core"] = HudFixtureScenes.buildCore,
         [HudFixtureScenes.presentationPrefix + "buttons"] = HudFixtureScenes.buildButtons,
+        [HudFixtureScenes.presentationPrefix + "touch"] = HudFixtureScenes.buildTouch,
         [HudFixtureScenes.presentationPrefix + "feeds"] = HudFixtureScenes.buildFeeds,
         [HudFixtureScenes.presentationPrefix + "kill"] = HudFixtureScenes.buildKill,
         [HudFixtureScenes.presentationPrefix + "killed-by"] = HudFixtureScenes.buildKilledBy,

@@ -32,9 +32,11 @@ public partial class HudElement
         instrumentsHudElement.update(deltaTimeSeconds);
         instrumentsHudElement.visible = !isUiElementHidden(UiElementId.Instruments);
 
-        bool fadedOut = clientSimulation._isShowingMatchStatus || missionState.fadeToBlack || missionState.snapToBlack || missionState.showLetterbox
-                        || missionState.hideAllUI;
+        bool cinematic = missionState.fadeToBlack || missionState.snapToBlack || missionState.showLetterbox || missionState.hideAllUI;
+        bool fadedOut = clientSimulation._isShowingMatchStatus || cinematic;
         showAnimationPercent = UtilExtensions.lerp(showAnimationPercent, fadedOut ? 0f : 1f, unscaledDeltaTimeSeconds * 5f);
+        // The match status fades the HUD out under it, but not the menu button that closes it again.
+        menuButtonShowAnimationPercent = UtilExtensions.lerp(menuButtonShowAnimationPercent, cinematic ? 0f : 1f, unscaledDeltaTimeSeconds * 5f);
 
         timerPanel.visible = clientSimulation.teamIntroductionState == null;
 

@@ -155,6 +155,9 @@ public partial class HudElement : Element
     /// <summary>The HUD's fade level, 0..1; it starts at 0, so the HUD fades in when a match begins.</summary>
     public float showAnimationPercent;
 
+    /// <summary>How far the menu button is shown: as the HUD, except that the match status does not fade it.</summary>
+    public float menuButtonShowAnimationPercent;
+
     /// <summary>The settings version this HUD last applied.</summary>
     public int appliedSettingsVersion = -1;
 

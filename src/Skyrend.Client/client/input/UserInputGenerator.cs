@@ -92,6 +92,9 @@ public sealed partial class UserInputGenerator
 
     static bool isMobilePlatform => UnityIntegration.isMobilePlatform;
 
+    /// <summary>A finger is on the screen: a touch, or the left mouse button where the desktop plays the touch layout with the mouse as its finger.</summary>
+    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
+
     MissionState missionState => clientSimulation.missionSimulation?.cachedMissionState.state ?? MissionState.defaultState;
 
     bool isHidden(UiElementId id) => clientSimulation.isUiElementHidden(id);
@@ -123,7 +126,7 @@ public sealed partial class UserInputGenerator
         framesSinceLastCursorInput++;
         updateIdleStatus(unscaledDeltaTimeSeconds);
         // On a desktop the mouse is the aim: moving it is as much the player's input as a key held.
-        if (Input.touchCount > 0 || (!isMobilePlatform && (Input.anyKey || Input.mouseDelta.LengthSquared() > mouseActivityPixels * mouseActivityPixels)))
+        if (isTouchDown || (!isMobilePlatform && (Input.anyKey || Input.mouseDelta.LengthSquared() > mouseActivityPixels * mouseActivityPixels)))
         {
             notifyInputNotIdle();
         }

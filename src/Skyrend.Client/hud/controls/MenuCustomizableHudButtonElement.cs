@@ -5,8 +5,9 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>
-/// Opens the match status panel on release. A touch that wanders more than 50 pixels from where it went down turns
-/// into camera free look for the rest of the press, and then opens nothing.
+/// Opens the match status panel on release, and closes it on the next: the button stays on screen while the panel
+/// fades the rest of the HUD out, so a touch player always has the way back. A touch that wanders more than 50 pixels
+/// from where it went down turns into camera free look for the rest of the press, and then opens or closes nothing.
 /// </summary>
 public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
 {
@@ -26,6 +27,11 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
         icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
             RectProperties.fillEvenMargins(25), mountParent: container);
         iconImage = icon.image;
+        // Faded by the HUD's own percent below, not by the canvas's: that one falls to nothing under the match status.
+        // Like the container it leaves, it takes no pointer rays: touches reach the button through the HUD's routing.
+        canvasGroup.ignoreParentGroups = true;
+        canvasGroup.interactable = false;
+        canvasGroup.blocksRaycasts = false;
     }
 
     static float distanceFromDown(InputPointer pointer) => Vector2.Distance(pointer.position, pointer.downData.position);
@@ -53,7 +59,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
         }
         else
         {
-            clientSimulation.isShowingMatchStatus = true;
+            clientSimulation.toggleMatchStatus();
             HudGlobals.play2dHudSound(HudAssetPaths.menuMenuButtonClickSoundPath, 1f, 1f);
         }
 
@@ -64,6 +70,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
     {
         setVisible(visibleByDefault);
         // The button fades with the end-of-match transition instead of the controls' opacity.
-        if (clientSimulation.hasMatchEnded) canvasGroup.alpha = 1f - clientSimulation.matchEndedTransitionPercent;
+        float alpha = clientSimulation.hasMatchEnded ? 1f - clientSimulation.matchEndedTransitionPercent : SkyrendClientSettings.hudControlsAlpha;
+        canvasGroup.alpha = alpha * hudElement.menuButtonShowAnimationPercent;
     }
 }

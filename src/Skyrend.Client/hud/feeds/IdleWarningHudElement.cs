@@ -26,6 +26,10 @@ public class IdleWarningHudElement : Element
         warningLabelElement = new LabelElement(this, "IdleWarningHudElement-label",
             new TextProperties { text = text, alignment = TextAnchor.MiddleCenter, fontSize = 55, resizeToFit = false, color = new Color(1f, 1f, 1f, 0f) },
             RectProperties.anchoredAt(0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 256f));
+        // A notice, not a control: a tap on it must reach the touch controls and the stick, and count as the player's input.
+        backgroundImage.image.raycastTarget = false;
+        iconElement.image.raycastTarget = false;
+        warningLabelElement.text.raycastTarget = false;
         hide();
     }
 

@@ -11,9 +11,9 @@ public partial class VehicleHudElement
     public const string virtualJoystickInputName = "VirtualJoystick";
 
     /// <summary>
-    /// Places the touch buttons: a cluster growing up and right from the bottom left, and one at the bottom right
-    /// (or, with the virtual joystick, continuing rightwards from the first). The menu button's place and the camera
-    /// rotation do not change the layout.
+    /// Places the touch buttons: a cluster growing up and right from the bottom left, and, without the virtual joystick
+    /// (whose disc rests at the bottom right), one at the bottom right. No two buttons overlap in any axis input. The
+    /// menu button's place and the camera rotation do not change the layout.
     /// </summary>
     public void applyCustomizableButtonLayout(float leftPadding, float rightPadding, Vector2 menuButtonXY, bool isRotatingCamera)
     {
@@ -41,7 +41,6 @@ public partial class VehicleHudElement
             }
         }
 
-        chatButtonLayout = settings(m + SS / 2f + 90f, gyro ? e - 15f : V + e - 15f, DS);
         if (yawMode == 1 && zoomButton.visible)
         {
             place(zoomButton, m + e + 80f, V + e, DL);
@@ -53,6 +52,10 @@ public partial class VehicleHudElement
             place(disableLimitsButton, m + SM / 2f + 80f, V + SM / 2f, DM);
             m += SM;
         }
+
+        // The chat button ends the bottom row, after the zoom and angle-of-attack buttons, not under them.
+        var chat = settings(m + SS / 2f + 90f, gyro ? e - 15f : V + e - 15f, DS);
+        chatButtonLayout = chat;
 
         place(fireGunsButton, x0, V + SL + e + 73f, DL);
         if (gyro)
@@ -75,35 +78,32 @@ public partial class VehicleHudElement
             place(padlockTargetingButton, leftPadding + SL + e + 40f, V + 3f * SL + e, DS);
         }
 
-        place(swapWeaponButton, leftPadding + e, V + 3f * SL + SM / 2f + 63f, DM);
-        if (yaw && joystick) place(zoomButton, leftPadding + e, V + 3f * SL + SM + SM / 2f, DM);
+        float swapY = V + 3f * SL + SM / 2f + 63f;
+        place(swapWeaponButton, leftPadding + e, swapY, DM);
+        // With the stick the bottom right is the stick's and the bottom row runs into the health bar: the zoom stacks on
+        // the swap button, a medium space above it.
+        if (joystick) place(zoomButton, leftPadding + e, swapY + SM, DM);
 
-        // The right-hand cluster grows leftwards from the right edge, or with the joystick rightwards from m.
-        float J = joystick ? m : -rightPadding;
-        float anchorX = joystick ? 0f : 1f;
-        float s = joystick ? -1f : 1f;
+        // The right-hand cluster grows leftwards from the right edge.
+        float J = -rightPadding;
         if (gyro)
         {
-            place(brakesButton, J - e - 80f, e, DL, anchorX);
-            place(afterburnerButton, J - e - 80f, SL + e, DL, anchorX);
+            place(brakesButton, J - e - 80f, e, DL, 1f);
+            place(afterburnerButton, J - e - 80f, SL + e, DL, 1f);
             J -= SL;
-            if (yaw)
-            {
-                place(yawSliderButton, J - W / 2f * s - e, e, DL, anchorX, W - 40f);
-                J -= W * s;
-            }
+            if (yaw) place(yawSliderButton, J - W / 2f - e, e, DL, 1f, W - 40f);
         }
 
-        if (yawMode == 0 && zoomButton.visible) place(zoomButton, J - SM / 2f * s, SM / 2f, DM, anchorX);
+        // Beside the gyroscope's brakes and afterburner the zoom keeps the same margin they keep from the edge.
+        if (yawMode == 0 && !joystick && zoomButton.visible) place(zoomButton, J - (gyro ? 80f : 0f) - SM / 2f, SM / 2f, DM, 1f);
 
-        if (chatButtonLayout == null) throw new InvalidOperationException("chatButtonLayout is null at end of apply layout");
         if (SkyrendClientSettings.stanceButtonOnTurnInputSide)
         {
-            stanceButton.applyLayout(settings(-chatButtonLayout.positionX, chatButtonLayout.positionY, DS, 1f), true);
+            stanceButton.applyLayout(settings(-chat.positionX, chat.positionY, DS, 1f), true);
         }
         else
         {
-            var raised = chatButtonLayout.copy();
+            var raised = chat.copy();
             raised.positionY += DL;
             stanceButton.applyLayout(raised, true);
         }

@@ -30,6 +30,8 @@ public sealed class LocalMatchAppTests : SkyrendLuaTestBase
         Assert.Equal(asked, ClientSettings.emulateTouchGesturesOnDesktop);
         Assert.Equal(asked, UnityIntegration.isMobilePlatform);
         Assert.Equal(asked, Engine.EventSystem.emulateTouchesFromMouse);
+        // The touch layout flies with its on-screen stick.
+        if (asked) Assert.Equal(("AxisCursor", "VirtualJoystick"), (SkyrendClientSettings.controlSystem, SkyrendClientSettings.mobileAxisInput));
     }
 
     [Fact]

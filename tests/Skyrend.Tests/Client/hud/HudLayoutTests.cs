@@ -104,6 +104,21 @@ public sealed class HudLayoutTests : CameraTestBase
         Assert.Equal(128f, settingsOf(vehicleHud.fireGunsButton).diameter, 3);
     }
 
+    /// <summary>A client whose HUD laid its touch buttons out for the axis input, the zoom button shown and the angle-of-attack one as asked.</summary>
+    (SkyrendNativeClientRealtimeSimulation client, HudElement hud, VehicleHudElement vehicleHud) laidOut(string axisInput, bool yaw, bool disableLimits)
+    {
+        SkyrendClientSettings.mobileAxisInput = axisInput;
+        var client = started();
+        var hud = client.hudElement!;
+        client.userInputGenerator.shouldShowYawButtonControls = yaw;
+        var vehicleHud = hud.attachVehicleHud(bridge);
+        vehicleHud.zoomButton.unhide();
+        if (disableLimits) vehicleHud.disableLimitsButton.unhide();
+        else vehicleHud.disableLimitsButton.hide();
+        hud.applyCustomizableButtonLayout(0f, 0f, true);
+        return (client, hud, vehicleHud);
+    }
+
     public static TheoryData<string, string, bool, float, (string button, float x, float y, float diameter, float anchorX)[]> buttonCases => new()
     {
         // With V the bottom-left cluster's rise; left and right paddings 0, large space 225, e = 112.5.
@@ -125,19 +140,28 @@ public sealed class HudLayoutTests : CameraTestBase
             "gyroscope with yaw", "Gyroscope", true, 0f, [
                 ("countermeasures", 192.5f, 185.5f, 160f, 0f), ("zoom", 417.5f, 112.5f, 160f, 0f), ("ability", 417.5f, 562.5f, 160f, 0f),
                 ("padlock", 377.5f, 787.5f, 100f, 0f), ("brakes", -192.5f, 112.5f, 160f, 1f), ("afterburner", -192.5f, 337.5f, 160f, 1f),
-                ("yaw", -675f, 112.5f, 160f, 1f), ("chat", 387.5f, 97.5f, 100f, 0f),
+                // The chat button ends the bottom row, after the zoom.
+                ("yaw", -675f, 112.5f, 160f, 1f), ("chat", 612.5f, 97.5f, 100f, 0f),
             ]
         },
         {
             "gyroscope on a tall screen, its chat button stays down", "Gyroscope", false, 100f, [
                 ("countermeasures", 192.5f, 285.5f, 160f, 0f), ("ability", 417.5f, 510.5f, 160f, 0f), ("padlock", 377.5f, 735.5f, 100f, 0f),
-                ("brakes", -192.5f, 112.5f, 160f, 1f), ("chat", 387.5f, 97.5f, 100f, 0f), ("zoom", -307.5f, 82.5f, 135f, 1f),
+                // The zoom keeps the brakes' margin beside them.
+                ("brakes", -192.5f, 112.5f, 160f, 1f), ("chat", 387.5f, 97.5f, 100f, 0f), ("zoom", -387.5f, 82.5f, 135f, 1f),
             ]
         },
         {
             "joystick with yaw", "VirtualJoystick", true, 0f, [
                 ("brakes", 417.5f, 112.5f, 160f, 0f), ("yaw", 867.5f, 112.5f, 160f, 0f), ("chat", 1287.5f, 97.5f, 100f, 0f),
-                ("ability", 417.5f, 562.5f, 160f, 0f), ("padlock", 377.5f, 787.5f, 100f, 0f), ("zoom", 112.5f, 922.5f, 135f, 0f),
+                // The zoom stacked on the swap button.
+                ("ability", 417.5f, 562.5f, 160f, 0f), ("padlock", 377.5f, 787.5f, 100f, 0f), ("zoom", 112.5f, 985.5f, 135f, 0f), ("swap", 112.5f, 820.5f, 135f, 0f),
+            ]
+        },
+        {
+            // The stick has the bottom right, and the bottom row would run into the health bar: the zoom stacks on the swap button.
+            "joystick, no yaw", "VirtualJoystick", false, 0f, [
+                ("brakes", 417.5f, 112.5f, 160f, 0f), ("chat", 612.5f, 97.5f, 100f, 0f), ("zoom", 112.5f, 985.5f, 135f, 0f),
             ]
         },
     };
@@ -150,14 +174,7 @@ public sealed class HudLayoutTests : CameraTestBase
         // Height 1100 + rise / 0.5 at scale 1, so the cluster rises by exactly the given rise.
         Screen.setSize(1920, (int)(1100f + rise / 0.5f));
         SkyrendClientSettings.hud_controlsOffset_bottomLeftVertical = 0.5f;
-        SkyrendClientSettings.mobileAxisInput = axisInput;
-        var client = started();
-        var hud = client.hudElement!;
-        client.userInputGenerator.shouldShowYawButtonControls = yaw;
-        var vehicleHud = hud.attachVehicleHud(bridge);
-        vehicleHud.zoomButton.unhide();
-        vehicleHud.disableLimitsButton.hide();
-        hud.applyCustomizableButtonLayout(0f, 0f, true);
+        var (_, hud, vehicleHud) = laidOut(axisInput, yaw, false);
 
         var buttons = new Dictionary<string, CustomizableHudButtonElement>
         {
@@ -172,12 +189,55 @@ public sealed class HudLayoutTests : CameraTestBase
         Assert.Equal(settingsOf(hud.menuListButton).positionY - 145f, settingsOf(vehicleHud.recalibrateButton).positionY, 3);
     }
 
+    public static TheoryData<string, bool, bool> everyTouchLayout => new()
+    {
+        { "None", false, false }, { "None", false, true },
+        { "Gyroscope", false, false }, { "Gyroscope", true, false }, { "Gyroscope", true, true },
+        { "VirtualJoystick", false, false }, { "VirtualJoystick", true, false }, { "VirtualJoystick", false, true }, { "VirtualJoystick", true, true },
+    };
+
+    // Each axis input with and without the yaw controls and the angle-of-attack button, every button shown: no two
+    // buttons share a point of the screen, none covers the stick's resting disc (nor, in the shipped layouts, the health
+    // bar), and each lies wholly on the screen.
+    [Theory]
+    [MemberData(nameof(everyTouchLayout))]
+    public void NoTwoTouchButtonsOverlapInAnyLayout(string axisInput, bool yaw, bool disableLimits)
+    {
+        var (client, hud, vehicleHud) = laidOut(axisInput, yaw, disableLimits);
+
+        var buttons = new List<CustomizableHudButtonElement>(vehicleHud.customizableButtons) { hud.menuListButton, hud.emoteButton };
+        if (axisInput != "Gyroscope") buttons.Remove(vehicleHud.recalibrateButton);
+        if (!yaw) buttons.Remove(vehicleHud.yawSliderButton);
+        if (!disableLimits) buttons.Remove(vehicleHud.disableLimitsButton);
+        var shapes = buttons.Select(button => (button.name, shape: TouchButtonShape.of(button.currentSettings!, Screen.width, Screen.height))).ToList();
+        CanvasUpdate.UpdateLayout();
+        var tray = hud.getCanvasSpaceRectOrNull(vehicleHud.bottomTrayHudElement.hpContainer, hud.normalCanvasElement)!.Value;
+        var healthBar = new TouchButtonShape(tray.center.X, tray.center.Y, tray.height / 2f, tray.width);
+        var stick = client.userInputGenerator.virtualJoystickRestingScreenPosition;
+        var stickDisc = new TouchButtonShape(stick.X, stick.Y, client.userInputGenerator.virtualJoystickPixelRadius, null);
+        var faults = new List<string>();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (!shapes[i].shape.liesWithin(Screen.width, Screen.height)) faults.Add(shapes[i].name + " leaves the screen");
+            if (axisInput == "VirtualJoystick" && shapes[i].shape.overlaps(stickDisc)) faults.Add(shapes[i].name + " covers the stick");
+            // The yaw slider and the row the angle-of-attack button lengthens still reach the bar on a 16:9 screen.
+            if (!yaw && !disableLimits && shapes[i].shape.overlaps(healthBar)) faults.Add(shapes[i].name + " covers the health bar at " + tray);
+            for (int j = i + 1; j < shapes.Count; j++)
+            {
+                if (shapes[i].shape.overlaps(shapes[j].shape)) faults.Add(shapes[i].name + " overlaps " + shapes[j].name);
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void TheStanceButtonMirrorsTheChatButtonOnTheTurnInputSideWhenAsked()
     {
         SkyrendClientSettings.stanceButtonOnTurnInputSide = true;
         var hud = started().hudElement!;
         var vehicleHud = hud.attachVehicleHud(bridge);
+        vehicleHud.disableLimitsButton.hide();
         hud.applyCustomizableButtonLayout(0f, 0f, true);
         assertPlaced(vehicleHud.stanceButton, -612.5f, 97.5f, 100f, 1f);
     }
