@@ -77,6 +77,12 @@ public sealed partial class HudFixtureScenesTests
         Assert.Contains("UIGradientEffect", node(banner, "killedBySeparator"), StringComparison.Ordinal);
     }
 
+    // The small map is a disc: its mask clips the map picture and the icons to the circle the dark background and
+    // the ring draw, not to the square around them.
+    [Fact]
+    public void TheSmallMapClipsToItsCircle() =>
+        SceneDumpTree.read(ReferenceImages.dumpPath(HudFixtureScenes.presentationPrefix + "core")).masksToACircle("maskedAreaElement");
+
     [Fact]
     public void SpectatingATeamMateNamesThePilotAndAircraftInTheTeamsColourWithTheSwitchKeys()
     {

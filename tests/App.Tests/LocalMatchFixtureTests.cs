@@ -88,6 +88,11 @@ public sealed partial class LocalMatchFixtureTests
             Assert.True(objects.Count(entry => entry.name.StartsWith("server-vehicle:", StringComparison.Ordinal)) >= 16, "the server's aircraft");
             var aircraft = clientAircraft(objects);
             Assert.True(aircraft.Count >= 16, $"{aircraft.Count} aircraft on the client");
+            // Every aircraft wears the match's paint with its owner's decals baked into an atlas, as the aircraft fixture shows them.
+            var skins = File.ReadAllLines(early).Where(line => line.Contains("shader=Skyrend/vehicle-skin", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(skins);
+            Assert.All(skins, line => Assert.Contains("_PaintPalletMap=materials/aircraft/skins/pattern-splinter.png", line, StringComparison.Ordinal));
+            Assert.All(skins, line => Assert.Contains("keywords=ATLAS_DECAL _AtlasDecalTexture=AtlasDecalTexture ", line, StringComparison.Ordinal));
             // The chase camera is behind the aircraft it follows, which pulls ahead of it in a turn at 200 m/s.
             Vector3 camera = objects.Single(entry => entry.name == "final-camera").position;
             Assert.InRange(aircraft.Min(entry => Vector3.Distance(entry.position, camera)), 5f, 150f);
@@ -98,8 +103,9 @@ public sealed partial class LocalMatchFixtureTests
             Assert.Equal(0, teamScore(hud, 2));
             Assert.Matches(@"^9:5\d$", hud.textUnder(hud.single("timerPanel"), "timerLabelText"));
             Assert.Equal(16, hud.shown("TeamStatusVehicleHudElement:").Count());
-            // The minimap with the player and the wingmen on it.
+            // The minimap, a disc, with the player and the wingmen on it.
             hud.single("MinimapElement");
+            hud.masksToACircle("maskedAreaElement");
             Assert.True(hud.shown("MinimapVehicleBeaconElement-icon").Count(node => node.line.Contains(friendColor, StringComparison.Ordinal)) >= 7,
                 "the wingmen on the minimap");
             // The bottom tray at the Falcon's full 1000 hit points, the weapon tray with a full rack of missiles.
@@ -118,6 +124,10 @@ public sealed partial class LocalMatchFixtureTests
             var late = SceneDumpTree.read(result.dumpPath + ".round-30s.txt");
             var enemyBars = late.shown("hp-bar-background").Where(node => node.line.Contains(enemyBarBackingColor, StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(enemyBars);
+            // Over them their pilots' call-signs, never an aircraft's name.
+            var pilots = late.shown("targetNameLabel").Select(node => node.text!).ToList();
+            Assert.NotEmpty(pilots);
+            Assert.DoesNotContain(pilots, name => name.Equals("Falcon", StringComparison.OrdinalIgnoreCase) || name.Equals("Kestrel", StringComparison.OrdinalIgnoreCase));
             // A beacon's name stands over its health bar, at the same screen x.
             var names = late.shown("vehicleNameLabel").Select(node => node.line[(node.line.IndexOf("pos=(", StringComparison.Ordinal) + 5)..].Split(',')[0]).ToHashSet();
             Assert.Contains(enemyBars, bar => names.Contains(bar.line[(bar.line.IndexOf("pos=(", StringComparison.Ordinal) + 5)..].Split(',')[0]));

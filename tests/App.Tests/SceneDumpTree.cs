@@ -17,6 +17,10 @@ public sealed partial class SceneDumpTree
     [GeneratedRegex(@"(?:Text|RichTextLabel) \{""(?<text>(?:[^""\\]|\\.)*)""")]
     private static partial Regex LabelText();
 
+    // A rectangle's width and a mask's corner radius, as a masked object's line gives them.
+    [GeneratedRegex(@"rect=\([^,]+, [^,]+, (?<width>[0-9.]+), (?<height>[0-9.]+)\)\}, Mask \{hidden(?: radius=(?<radius>[0-9.]+))?\}")]
+    private static partial Regex MaskShape();
+
     public readonly List<Node> nodes = [];
 
     public SceneDumpTree(IEnumerable<string> lines)
@@ -59,6 +63,21 @@ public sealed partial class SceneDumpTree
 
     /// <summary>The texts of the shown labels under <paramref name="node"/>, in dump order.</summary>
     public List<string> textsUnder(Node node) => under(node).Where(child => child.shown && child.text != null).Select(child => child.text!).ToList();
+
+    /// <summary>
+    /// Asserts that the mask of the one shown object named <paramref name="name"/> clips to the circle inside its square:
+    /// its corner radius is half its side (no radius written means it clips to the square's corners).
+    /// </summary>
+    public void masksToACircle(string name)
+    {
+        string line = single(name).line;
+        var shape = MaskShape().Match(line);
+        Assert.True(shape.Success, "a laid-out mask: " + line);
+        float width = float.Parse(shape.Groups["width"].Value, System.Globalization.CultureInfo.InvariantCulture);
+        float radius = shape.Groups["radius"].Success ? float.Parse(shape.Groups["radius"].Value, System.Globalization.CultureInfo.InvariantCulture) : 0f;
+        Assert.Equal(shape.Groups["width"].Value, shape.Groups["height"].Value);
+        Assert.InRange(radius, width / 2f - 0.02f, width / 2f + 0.02f);
+    }
 
     /// <summary>The text of the one shown label named <paramref name="prefix"/> under <paramref name="node"/>.</summary>
     public string textUnder(Node node, string prefix)

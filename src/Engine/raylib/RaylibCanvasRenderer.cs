@@ -64,6 +64,11 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     Rect scissorRect;
     int appliedMaskCount;
     Canvas currentCanvas = null!;
+
+    /// <summary>The camera a world-space canvas is seen through, whose near plane cuts its geometry; null on a screen canvas.</summary>
+    Camera? clipCamera;
+
+    readonly UIVertex[] clippedCorners = new UIVertex[4];
     float screenHeight;
 
     static int[]? atlasCodepoints;
@@ -81,6 +86,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             for (int i = 0; i < sortedRootCanvases.Count; i++)
             {
                 currentCanvas = sortedRootCanvases[i];
+                clipCamera = currentCanvas.isScreenSpace ? null : currentCanvas.eventCamera;
                 walker.Walk(currentCanvas, this);
             }
         }
@@ -123,21 +129,38 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         List<UIVertex> vertices = mesh.vertices;
         List<int> indices = mesh.indices;
         int usable = indices.Count - indices.Count % 3;
+        Matrix4x4 toView = clipCamera != null ? toWorld * clipCamera.worldToCameraMatrix : default;
         for (int start = 0; start < usable; start += trianglesPerChunk * 3)
         {
             int end = Math.Min(usable, start + trianglesPerChunk * 3);
             BeginQuads((end - start) / 3 * 4, textureId);
             for (int i = start; i < end; i += 3)
             {
+                UIVertex a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
+                if (clipCamera != null)
+                {
+                    EmitClipped(a, b, c, toWorld, toView, clipCamera.nearClipPlane, tint);
+                    continue;
+                }
+
                 // Each triangle is a quad whose last corner repeats the third.
-                EmitVertex(vertices[indices[i]], toWorld, tint);
-                EmitVertex(vertices[indices[i + 1]], toWorld, tint);
-                EmitVertex(vertices[indices[i + 2]], toWorld, tint);
-                EmitVertex(vertices[indices[i + 2]], toWorld, tint);
+                EmitVertex(a, toWorld, tint);
+                EmitVertex(b, toWorld, tint);
+                EmitVertex(c, toWorld, tint);
+                EmitVertex(c, toWorld, tint);
             }
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A triangle of a world-space canvas, less what lies before the camera's near plane: a quad of the three or four corners left.</summary>
+    void EmitClipped(in UIVertex a, in UIVertex b, in UIVertex c, Matrix4x4 toWorld, Matrix4x4 toView, float near, Color tint)
+    {
+        int count = NearPlaneClipping.clipTriangle(a, Vector3.Transform(a.position, toView).Z, b, Vector3.Transform(b.position, toView).Z,
+            c, Vector3.Transform(c.position, toView).Z, near, clippedCorners);
+        if (count == 0) return;
+        for (int k = 0; k < 4; k++) EmitVertex(clippedCorners[Math.Min(k, count - 1)], toWorld, tint);
     }
 
     void EmitVertex(UIVertex v, Matrix4x4 toWorld, Color tint)
@@ -191,10 +214,13 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             var color = new RlColor(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
 
             // Corners in local space: top left, bottom left, bottom right, top right (slanted about the baseline).
-            Vector2 tl = ToRaylib(Vector3.Transform(new Vector3(left + (top - g.baseline) * slant, top, 0), toWorld));
-            Vector2 bl = ToRaylib(Vector3.Transform(new Vector3(left + (bottom - g.baseline) * slant, bottom, 0), toWorld));
-            Vector2 br = ToRaylib(Vector3.Transform(new Vector3(left + width + (bottom - g.baseline) * slant, bottom, 0), toWorld));
-            Vector2 tr = ToRaylib(Vector3.Transform(new Vector3(left + width + (top - g.baseline) * slant, top, 0), toWorld));
+            Vector3 tlWorld = Vector3.Transform(new Vector3(left + (top - g.baseline) * slant, top, 0), toWorld);
+            Vector3 blWorld = Vector3.Transform(new Vector3(left + (bottom - g.baseline) * slant, bottom, 0), toWorld);
+            Vector3 brWorld = Vector3.Transform(new Vector3(left + width + (bottom - g.baseline) * slant, bottom, 0), toWorld);
+            Vector3 trWorld = Vector3.Transform(new Vector3(left + width + (top - g.baseline) * slant, top, 0), toWorld);
+            // A glyph is too small to be worth cutting: one reaching before the camera's near plane is left out whole.
+            if (clipCamera != null && !InFrontOfNearPlane(tlWorld, blWorld, brWorld, trWorld)) continue;
+            Vector2 tl = ToRaylib(tlWorld), bl = ToRaylib(blWorld), br = ToRaylib(brWorld), tr = ToRaylib(trWorld);
 
             BeginQuads(4, atlas.Texture.Id);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -205,6 +231,14 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    bool InFrontOfNearPlane(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Matrix4x4 toView = clipCamera!.worldToCameraMatrix;
+        float near = clipCamera.nearClipPlane;
+        return Vector3.Transform(a, toView).Z >= near && Vector3.Transform(b, toView).Z >= near && Vector3.Transform(c, toView).Z >= near
+               && Vector3.Transform(d, toView).Z >= near;
     }
 
     static void Corner(Vector2 p, float u, float v)

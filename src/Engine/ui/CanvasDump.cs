@@ -126,9 +126,21 @@ public static class CanvasDump
                 b.Append(fitter.horizontalFit).Append('x').Append(fitter.verticalFit);
                 break;
             case Mask mask:
-                if (mask.showMaskGraphic) return null;
-                b.Append("hidden");
+            {
+                // The clip shape shows as its corner radius, in the units of the object's rect: a mask that should clip to a
+                // circle and clips to a square reads no radius.
+                float radius = 0;
+                if (mask.graphic is { } shape && mask.gameObject.activeInHierarchy)
+                {
+                    shape.GetMaskShape(out Rect local, out radius);
+                    shape.rectTransform.GetWorldCorners(corners);
+                    if (local.width > 0) radius *= (corners[2].X - corners[0].X) / local.width;
+                }
+                if (mask.showMaskGraphic && radius == 0) return null;
+                b.Append(mask.showMaskGraphic ? "" : "hidden");
+                if (radius != 0) b.Append(mask.showMaskGraphic ? "" : " ").Append("radius=").Append(Number(radius));
                 break;
+            }
             case Shadow shadow:
                 b.Append("color=").Append(ColorText(shadow.effectColor))
                     .Append(" distance=").Append(Number(shadow.effectDistance.X)).Append(',').Append(Number(shadow.effectDistance.Y));

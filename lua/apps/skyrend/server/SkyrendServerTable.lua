@@ -56,9 +56,10 @@ function SkyrendServerTable.build(options)
     getAllForPlayerVehicleConfigIdsForNative = function(self)
       return { table.unpack(SkyrendServerTable.forPlayerVehicleConfigIds) }
     end,
-    -- A member's aircraft flies the shipped loadout of its configuration.
+    -- A member's aircraft flies the shipped loadout of its configuration, painted and wearing its decals: the
+    -- factory grey is the templates' own colour, and a match of it looks unpainted.
     buildEquipmentSetForAccountForNative = function(self, accountId, vehicleConfigId)
-      return SkyrendLoadouts.equipmentSet(vehicleConfigId)
+      return SkyrendLoadouts.equipmentSet(vehicleConfigId, SkyrendLoadouts.matchVariant)
     end,
     buildSimulationScriptForNativeCallback = function(self)
       return options.simulationScript

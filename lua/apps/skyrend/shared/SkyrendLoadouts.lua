@@ -62,6 +62,9 @@ local variants = {
   },
 }
 
+-- The variant every member of a match flies: the default loadout in the splinter paint with the aircraft's decals.
+SkyrendLoadouts.matchVariant = "painted"
+
 -- The equipment set of the aircraft with its default loadout, every station filled; a variant's name swaps in its
 -- modules and ability (and its skin and decals).
 function SkyrendLoadouts.equipmentSet(aircraftConfigId, variantName)

@@ -37,10 +37,12 @@ return {
   hud_killed_by_assist = "ASSIST",
   hud_killed_by_hp = "HEALTH",
   hud_killed_by_weapon = "WEAPON",
-  join_message_join = "joined",
-  join_message_exit = "left",
-  join_message_connected = "connected",
-  join_message_disconnected = "disconnected",
+  -- A member's status follows the pilot's name label straight on in the feed's row, which sets its items side by
+  -- side with no gap: the words bring their own space, or the line reads "Playerconnected".
+  join_message_join = " joined",
+  join_message_exit = " left",
+  join_message_connected = " connected",
+  join_message_disconnected = " disconnected",
   deployed = "deployed",
   destroyed = "destroyed",
   placeholder_pilot_name_you = "You",

@@ -83,6 +83,17 @@ public abstract class UIRoundRectShapeBase : UIRectShapeBase
 /// <summary>A filled rectangle with rounded corners, drawn as a fan from its centre.</summary>
 public class UIRoundRect : UIRoundRectShapeBase
 {
+    /// <summary>
+    /// A mask on a rounded rectangle clips to the rounded shape it draws, not to its bounding square: with the radius at
+    /// half its side (the small minimap) it clips to a circle. The smallest corner stands for all four.
+    /// </summary>
+    public override void GetMaskShape(out Rect rect, out float cornerRadius)
+    {
+        rect = rectTransform.rect;
+        float smallest = MathF.Min(MathF.Min(RadiusUpLeft, RadiusUpRight), MathF.Min(RadiusBottomLeft, RadiusBottomRight));
+        cornerRadius = Math.Clamp(smallest, 0f, MathF.Min(rect.width, rect.height) / 2f);
+    }
+
     public override void Draw(VertexHelper vh, Vector2 center, Vector2 size)
     {
         vh.Clear();

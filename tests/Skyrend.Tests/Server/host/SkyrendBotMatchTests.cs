@@ -71,6 +71,30 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.True(start("maxSpeed = true").runAtMaxSimulationSpeed);
     }
 
+    // A pilot's name stands on target labels and feed lines beside the aircraft's: each member of the local match has
+    // a call-sign of its own, and none of them is a word of an aircraft's name.
+    [Fact]
+    public void EveryPilotOfTheLocalMatchHasACallSignOfItsOwnThatNamesNoAircraft()
+    {
+        lua("""
+            local roster = require("apps.skyrend.client.SkyrendLocalMatch").buildMembers(require("apps.skyrend.shared.SkyrendConfigs").createConfigContext())
+            local names, words = {}, {}
+            for _, member in ipairs(roster) do names[#names + 1] = member.userSnapshot.pilotName end
+            for _, config in ipairs(require("apps.skyrend.shared.SkyrendEquipmentContent").configs()) do
+              local strings = config.strings or {}
+              for word in ((strings.fullName or "") .. " " .. (strings.hudName or "")):gmatch("[%w%-]+") do words[#words + 1] = word:lower() end
+            end
+            NAMES, WORDS = table.concat(names, "\n"), table.concat(words, "\n")
+            """);
+        string[] names = ((string)luaValue("NAMES")!).Split('\n');
+        var aircraftWords = ((string)luaValue("WORDS")!).Split('\n').ToHashSet(StringComparer.Ordinal);
+
+        Assert.Equal(16, names.Length);
+        Assert.Equal(names.Length, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Contains("kestrel", aircraftWords);
+        Assert.DoesNotContain(names, name => aircraftWords.Contains(name.ToLowerInvariant()));
+    }
+
     // The round's first spawns make what the match keeps (rigs, member records, AI state): the step that spawns them
     // asks for the heap to be settled, the host does it between that step and the next, and no later step asks again.
     [Fact]

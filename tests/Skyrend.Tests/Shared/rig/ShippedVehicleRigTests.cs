@@ -53,6 +53,20 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
         }
     }
 
+    // The pilot's figure sits in its seat under the canopy: the whole helmet lies within the canopy's bounds, so the head
+    // shows through the glass and does not stand above it.
+    [Theory]
+    [InlineData("aircraft-falcon")]
+    [InlineData("aircraft-kestrel")]
+    [InlineData("aircraft:f16")]
+    public void ThePilotsHelmetSitsInsideTheCanopy(string id)
+    {
+        VehicleLocators client = build(RigVehicleInfos.shipped(id, context, 7), forServer: false, useNoVisualPrefab: false);
+        Bounds bounds(string name) => client.vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true).First(r => r.gameObject.name == name).bounds;
+        Bounds helmet = bounds("helmet"), canopy = bounds("canopy_lod0");
+        Assert.True(canopy.Contains(helmet.min) && canopy.Contains(helmet.max), $"helmet {helmet.min}..{helmet.max}, canopy {canopy.min}..{canopy.max}");
+    }
+
     [Fact]
     public void TheSwingWingsBayHoldsItsInternalStation()
     {

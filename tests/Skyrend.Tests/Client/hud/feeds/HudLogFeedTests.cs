@@ -36,8 +36,10 @@ public sealed class HudLogFeedTests : SharedSimulationTestBase
     {
         var cases = new (LogMessage message, string[] items)[]
         {
-            (new MemberJoinedLogMessage { attackerInfo = who("a2", 1) }, ["text:Pilot a2", "text:joined"]),
-            (new MemberDisconnectedLogMessage { attackerInfo = who("b1", 2) }, ["text:Pilot b1", "text:disconnected"]),
+            // The status words sit right after the name, the row leaving no gap: they start with their own space.
+            (new MemberJoinedLogMessage { attackerInfo = who("a2", 1) }, ["text:Pilot a2", "text: joined"]),
+            (new MemberConnectedLogMessage { attackerInfo = who("a2", 1) }, ["text:Pilot a2", "text: connected"]),
+            (new MemberDisconnectedLogMessage { attackerInfo = who("b1", 2) }, ["text:Pilot b1", "text: disconnected"]),
             (new MemberStatusLogMessage { attackerInfo = who("b1", 2) }, ["text:Pilot b1", "text:Unknown status?"]),
             (new PlayerVehicleSpawnedLogMessage { attackerInfo = who("a2", 1, "aircraft-falcon") }, ["text:Pilot a2", "vehicle-icon", "text:deployed"]),
             (new CommunicationLogMessage { fromAttackerInfo = who("a2", 1), communicationMessageTypeIdentifier = "Chat", teamOnly = true, text = "<b>hi</b>" },
