@@ -125,18 +125,24 @@ sealed partial class AircraftAiUpdate
         float forwardClearance;
         // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
         // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
+        gatherTeamMatesNearby();
         Physics.beginQueryBundle();
         try
         {
             // The clearance ahead is only compared with two and one and a half turn radii: a hit beyond both answers
             // those comparisons as no hit does, so the sphere goes no further than the larger, and the nearest hit
             // within it is the nearest of the whole length.
-            float clearanceLength = MathF.Max(2f * radius, 1.5f * radius);
+            float velocityPullOut = pullOutDistanceOf(velocityDirection);
+            float clearanceLength = MathF.Max(MathF.Max(2f * radius, 1.5f * radius), velocityPullOut);
             if (!castsOnlyWhatCanMatter || !(clearanceLength < raycastDistance)) clearanceLength = raycastDistance;
             forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(clearanceLength, probeSphereRadius, center,
                     velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
                 waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
             desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
+            // Once the path ahead meets the surface within the pull-out, the bot is pulling up until it flies level or
+            // the surface is well beyond the pull-out again; meanwhile it takes no direction steeper down than its path.
+            if (velocityPullOut > 0f && forwardClearance < velocityPullOut) aiState.isPullingUp = true;
+            else if (velocityDirection.Y >= 0f || forwardClearance > 1.5f * velocityPullOut) aiState.isPullingUp = false;
 
             bestDirectionScore = -1f;
             bestDirection = velocityDirection;
@@ -221,6 +227,79 @@ sealed partial class AircraftAiUpdate
         {
             send(context.aiDebugInfo);
         }
+    }
+
+    /// <summary>Height kept above the surface at the bottom of a pull-out, and the seconds the bot takes to begin one.</summary>
+    const float pullOutMargin = 100f, pullOutReactionSeconds = 0.5f;
+
+    /// <summary>
+    /// How far along a descending direction the surface must lie at least for the bot to pull out of it at its speed
+    /// and turn rate: the height a turn to level flight takes (the turn radius times one less the dive's cosine),
+    /// with a margin, over the dive's sine, plus the distance flown before the pull begins. Zero for a level or
+    /// climbing direction. A straight ahead that only counts as dangerous within 150 m is a late pull-up.
+    /// </summary>
+    float pullOutDistanceOf(Vector3 direction)
+    {
+        float sine = -direction.Y;
+        if (sine <= 0.01f) return 0f;
+        float cosine = MathF.Sqrt(MathF.Max(1f - sine * sine, 0f));
+        return (turnRadius * (1f - cosine) + pullOutMargin) / sine + speed * pullOutReactionSeconds;
+    }
+
+    // Team mates near enough to be flown into within the look-ahead: their offsets from the bot and their velocities,
+    // gathered once a decision into the bot's lists.
+    const float teamMateWatchDistance = 600f;
+    int teamMateCount;
+
+    /// <summary>Seconds ahead a team mate's path is compared with a candidate's; the first second is the turn's own.</summary>
+    const float teamMateLookAheadStart = 1f, teamMateLookAheadEnd = 5f;
+
+    /// <summary>Closest approaches below the first count as a collision, above the second as clear.</summary>
+    const float teamMateCollisionMiss = 40f, teamMateClearMiss = 150f;
+
+    void gatherTeamMatesNearby()
+    {
+        teamMateCount = 0;
+        foreach (var vehicle in context.combinedVehicleStates)
+        {
+            if (teamMateCount == aiState.teamMateOffsetsBeingBuilt.Length) break;
+            if (vehicle.id == vehicleId || vehicle.teamIndex != combined.teamIndex || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists
+                || vehicle.reliableState.eliminatedAtTime.HasValue || vehicle.isDeadOrReturningToBase)
+            {
+                continue;
+            }
+
+            Vector3 offset = vehicle.resolveCenter() - center;
+            if (offset.LengthSquared() > teamMateWatchDistance * teamMateWatchDistance) continue;
+            aiState.teamMateOffsetsBeingBuilt[teamMateCount] = offset;
+            aiState.teamMateVelocitiesBeingBuilt[teamMateCount] = vehicle.state.velocity;
+            teamMateCount++;
+        }
+    }
+
+    /// <summary>
+    /// How clear of team mates the candidate keeps the bot: flown at its present speed along the candidate, against
+    /// each team mate's present velocity, the closest approach between one and five seconds ahead; 1 when every
+    /// miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close slowly,
+    /// which a ray ahead never sees.
+    /// </summary>
+    float teamMateClearanceOf(Vector3 direction)
+    {
+        float clearance = 1f;
+        Vector3 own = speed * direction;
+        var teamMateOffsets = aiState.teamMateOffsetsBeingBuilt;
+        var teamMateVelocities = aiState.teamMateVelocitiesBeingBuilt;
+        for (int i = 0; i < teamMateCount; i++)
+        {
+            Vector3 relativeVelocity = teamMateVelocities[i] - own;
+            float squared = relativeVelocity.LengthSquared();
+            float t = squared > 1e-4f ? Math.Clamp(-Vector3.Dot(teamMateOffsets[i], relativeVelocity) / squared, teamMateLookAheadStart, teamMateLookAheadEnd)
+                : teamMateLookAheadStart;
+            float miss = (teamMateOffsets[i] + relativeVelocity * t).Length();
+            clearance = MathF.Min(clearance, 0.02f + 0.98f * ((miss - teamMateCollisionMiss) / (teamMateClearMiss - teamMateCollisionMiss)).clampZeroOne());
+        }
+
+        return clearance;
     }
 
     static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
@@ -342,14 +421,17 @@ sealed partial class AircraftAiUpdate
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
-        float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / (getTurnDistanceForAngle(angle) + 150f).safeDivisor()).clampZeroOne();
+        float dangerDistance = MathF.Max(getTurnDistanceForAngle(angle) + 150f, pullOutDistanceOf(direction));
+        float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / dangerDistance.safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
         float score = factors.upright
             * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
             * factors.nearDesired
-            * factors.nearVelocity;
+            * factors.nearVelocity
+            * teamMateClearanceOf(direction)
+            * (aiState.isPullingUp && direction.Y < MathF.Min(velocityDirection.Y, 0f) ? 0.05f : 1f);
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {
             bestDirectionScore = score;
