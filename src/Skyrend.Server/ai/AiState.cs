@@ -88,9 +88,10 @@ public sealed class AiState
     internal readonly List<PotentialLock> validLocksBeingBuilt = new();
     internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
 
-    /// <summary>The team mates near enough to be flown into, as one decision sees them: offsets from the bot and velocities.</summary>
-    internal readonly Vector3[] teamMateOffsetsBeingBuilt = new Vector3[16];
-    internal readonly Vector3[] teamMateVelocitiesBeingBuilt = new Vector3[16];
+    /// <summary>The aircraft near enough to be flown into, as one decision sees them: offsets from the bot, velocities, the miss clear of each.</summary>
+    internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt = new Vector3[16];
+    internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt = new Vector3[16];
+    internal readonly float[] nearbyAircraftClearMissesBeingBuilt = new float[16];
 
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
     internal readonly HashSet<int> awarenessSeenBeingBuilt = new();

@@ -125,7 +125,7 @@ sealed partial class AircraftAiUpdate
         float forwardClearance;
         // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
         // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
-        gatherTeamMatesNearby();
+        gatherNearbyAircraft();
         Physics.beginQueryBundle();
         try
         {
@@ -230,7 +230,7 @@ sealed partial class AircraftAiUpdate
     }
 
     /// <summary>Height kept above the surface at the bottom of a pull-out, and the seconds the bot takes to begin one.</summary>
-    const float pullOutMargin = 100f, pullOutReactionSeconds = 0.5f;
+    const float pullOutMargin = 150f, pullOutReactionSeconds = 0.8f;
 
     /// <summary>
     /// How far along a descending direction the surface must lie at least for the bot to pull out of it at its speed
@@ -246,57 +246,63 @@ sealed partial class AircraftAiUpdate
         return (turnRadius * (1f - cosine) + pullOutMargin) / sine + speed * pullOutReactionSeconds;
     }
 
-    // Team mates near enough to be flown into within the look-ahead: their offsets from the bot and their velocities,
-    // gathered once a decision into the bot's lists.
-    const float teamMateWatchDistance = 600f;
-    int teamMateCount;
+    // Aircraft near enough to be flown into within the look-ahead: their offsets from the bot, their velocities and
+    // the miss that counts as clear of each, gathered once a decision into the bot's arrays.
+    const float nearbyAircraftWatchDistance = 600f;
+    int nearbyAircraftCount;
 
-    /// <summary>Seconds ahead a team mate's path is compared with a candidate's; the first second is the turn's own.</summary>
-    const float teamMateLookAheadStart = 1f, teamMateLookAheadEnd = 5f;
+    /// <summary>Seconds ahead an aircraft's path is compared with a candidate's; the first second is the turn's own.</summary>
+    const float nearbyAircraftLookAheadStart = 1f, nearbyAircraftLookAheadEnd = 5f;
 
-    /// <summary>Closest approaches below the first count as a collision, above the second as clear.</summary>
-    const float teamMateCollisionMiss = 40f, teamMateClearMiss = 150f;
+    /// <summary>
+    /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
+    /// the third an enemy's (a gun attack closes on an enemy on purpose, so only a near miss counts against it).
+    /// </summary>
+    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 90f;
 
-    void gatherTeamMatesNearby()
+    void gatherNearbyAircraft()
     {
-        teamMateCount = 0;
+        nearbyAircraftCount = 0;
+        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
         foreach (var vehicle in context.combinedVehicleStates)
         {
-            if (teamMateCount == aiState.teamMateOffsetsBeingBuilt.Length) break;
-            if (vehicle.id == vehicleId || vehicle.teamIndex != combined.teamIndex || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists
-                || vehicle.reliableState.eliminatedAtTime.HasValue || vehicle.isDeadOrReturningToBase)
+            if (nearbyAircraftCount == offsets.Length) break;
+            if (vehicle.id == vehicleId || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists || vehicle.reliableState.eliminatedAtTime.HasValue
+                || vehicle.isDeadOrReturningToBase)
             {
                 continue;
             }
 
             Vector3 offset = vehicle.resolveCenter() - center;
-            if (offset.LengthSquared() > teamMateWatchDistance * teamMateWatchDistance) continue;
-            aiState.teamMateOffsetsBeingBuilt[teamMateCount] = offset;
-            aiState.teamMateVelocitiesBeingBuilt[teamMateCount] = vehicle.state.velocity;
-            teamMateCount++;
+            if (offset.LengthSquared() > nearbyAircraftWatchDistance * nearbyAircraftWatchDistance) continue;
+            offsets[nearbyAircraftCount] = offset;
+            aiState.nearbyAircraftVelocitiesBeingBuilt[nearbyAircraftCount] = vehicle.state.velocity;
+            aiState.nearbyAircraftClearMissesBeingBuilt[nearbyAircraftCount] = vehicle.teamIndex == combined.teamIndex ? teamMateClearMiss : enemyClearMiss;
+            nearbyAircraftCount++;
         }
     }
 
     /// <summary>
-    /// How clear of team mates the candidate keeps the bot: flown at its present speed along the candidate, against
-    /// each team mate's present velocity, the closest approach between one and five seconds ahead; 1 when every
-    /// miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close slowly,
-    /// which a ray ahead never sees.
+    /// How clear of the aircraft nearby the candidate keeps the bot: flown at its present speed along the candidate,
+    /// against each aircraft's present velocity, the closest approach between one and five seconds ahead; 1 when
+    /// every miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close
+    /// slowly, which a ray ahead never sees.
     /// </summary>
-    float teamMateClearanceOf(Vector3 direction)
+    float nearbyAircraftClearanceOf(Vector3 direction)
     {
         float clearance = 1f;
         Vector3 own = speed * direction;
-        var teamMateOffsets = aiState.teamMateOffsetsBeingBuilt;
-        var teamMateVelocities = aiState.teamMateVelocitiesBeingBuilt;
-        for (int i = 0; i < teamMateCount; i++)
+        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
+        var velocities = aiState.nearbyAircraftVelocitiesBeingBuilt;
+        var clearMisses = aiState.nearbyAircraftClearMissesBeingBuilt;
+        for (int i = 0; i < nearbyAircraftCount; i++)
         {
-            Vector3 relativeVelocity = teamMateVelocities[i] - own;
+            Vector3 relativeVelocity = velocities[i] - own;
             float squared = relativeVelocity.LengthSquared();
-            float t = squared > 1e-4f ? Math.Clamp(-Vector3.Dot(teamMateOffsets[i], relativeVelocity) / squared, teamMateLookAheadStart, teamMateLookAheadEnd)
-                : teamMateLookAheadStart;
-            float miss = (teamMateOffsets[i] + relativeVelocity * t).Length();
-            clearance = MathF.Min(clearance, 0.02f + 0.98f * ((miss - teamMateCollisionMiss) / (teamMateClearMiss - teamMateCollisionMiss)).clampZeroOne());
+            float t = squared > 1e-4f ? Math.Clamp(-Vector3.Dot(offsets[i], relativeVelocity) / squared, nearbyAircraftLookAheadStart, nearbyAircraftLookAheadEnd)
+                : nearbyAircraftLookAheadStart;
+            float miss = (offsets[i] + relativeVelocity * t).Length();
+            clearance = MathF.Min(clearance, 0.02f + 0.98f * ((miss - nearbyAircraftCollisionMiss) / (clearMisses[i] - nearbyAircraftCollisionMiss)).clampZeroOne());
         }
 
         return clearance;
@@ -421,7 +427,9 @@ sealed partial class AircraftAiUpdate
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
-        float dangerDistance = MathF.Max(getTurnDistanceForAngle(angle) + 150f, pullOutDistanceOf(direction));
+        // The pull-out counts only where the probes met something: a descent with nothing within the probes' reach is clear.
+        float dangerDistance = getTurnDistanceForAngle(angle) + 150f;
+        if (worstDistance < raycastDistance) dangerDistance = MathF.Max(dangerDistance, pullOutDistanceOf(direction));
         float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / dangerDistance.safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
@@ -430,7 +438,7 @@ sealed partial class AircraftAiUpdate
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
             * factors.nearDesired
             * factors.nearVelocity
-            * teamMateClearanceOf(direction)
+            * nearbyAircraftClearanceOf(direction)
             * (aiState.isPullingUp && direction.Y < MathF.Min(velocityDirection.Y, 0f) ? 0.05f : 1f);
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {

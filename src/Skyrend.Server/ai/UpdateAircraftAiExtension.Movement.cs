@@ -52,7 +52,8 @@ sealed partial class AircraftAiUpdate
     /// </summary>
     AiDesiredMovement stayInsideBounds(AiDesiredMovement movement)
     {
-        if (mapCenterDistancePercent < boundsTurnInPercent) return movement;
+        // A map without playable bounds has no edge to keep inside.
+        if (mapCenterDistancePercent < boundsTurnInPercent || shared.playableMapBoundsRadius <= 0f) return movement;
         Vector3 outward = (center - shared.mapCenter).withY(0f).normalizedOrDefault(Vector3.Zero);
         Vector3 wanted = movement.aimDirection ?? movement.desiredDirection ?? (movement.moveToLocation is { } location ? location - center : velocityDirection);
         bool leadsOut = Vector3.Dot(wanted.withY(0f), outward) > 0f;
