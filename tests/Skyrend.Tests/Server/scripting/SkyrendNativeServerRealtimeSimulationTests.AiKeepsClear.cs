@@ -39,20 +39,22 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(closest > 25f, $"the team mates came within {closest} m of each other");
     }
 
-    // Diving at 45 degrees from 600 m, a bot that counted straight ahead as dangerous only 150 m short of the water
-    // begins to pull out too late, and one that eases back towards its target above dives in again.
-    [Fact]
-    public void ABotInAFortyFiveDegreeDiveOverTheSeaChasingATargetAboveLevelsOutAboveTheWater()
+    // Diving at 45 degrees from 600 m towards the sea with its target above, ahead or behind: the bot levels out above
+    // the water, whatever its chase asks for on the way.
+    [Theory]
+    [InlineData(12, 300f, 1500f)]
+    [InlineData(12, 300f, -1500f)]
+    public void ABotInAFortyFiveDegreeDiveOverTheSeaChasingATargetAboveLevelsOutAboveTheWater(int seed, float diveSpeed, float targetAhead)
     {
-        ServerRandom.generator.InitState(12);
+        ServerRandom.generator.InitState(seed);
         var server = started(inScene);
         float water = server.skyrendSharedSimulation.waterCollisionSimulationHeight;
         var bot = botFalcon(server, new Vector3(0f, water + 600f, 0f), Rotations.Euler(45f, 0f, 0f), 1, "bot-1", overrides("disableMissiles = true"));
-        var target = botFalcon(server, new Vector3(0f, water + 1500f, 1500f), Quaternion.Identity, 2, "bot-3",
+        var target = botFalcon(server, new Vector3(0f, water + 1500f, targetAhead), Quaternion.Identity, 2, "bot-3",
             overrides("disableDodging = true, disableFlares = true, disableCannons = true, disableMissiles = true"));
-        flyAt(bot, 300f);
+        flyAt(bot, diveSpeed);
         flyAt(target, 200f);
-        Assert.True(bot.combinedVehicleState.state.velocity.Y < -200f);
+        Assert.True(bot.combinedVehicleState.state.velocity.Y < -0.7f * diveSpeed);
 
         float lowest = float.MaxValue;
         var trace = new System.Text.StringBuilder();
@@ -95,28 +97,29 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0f, outsideFor);
     }
 
-    // Two team mates who die together respawn in the same call; drawn from the same spread of points they started a
-    // stone's throw apart on converging paths.
+    // Two team mates who die together respawn at the same moment and search the same spread for the point farthest
+    // from the enemies: with the fight near their side no point is far enough to stop the search early, and both
+    // settle on about the same best point.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
     public void TwoTeamMatesRespawnedTogetherStartOutOfCollisionReachOnPathsThatStayApart(int seed)
     {
-        ServerRandom.generator.InitState(seed);
         var server = started(everyMemberFliesTheFalcon);
         server.skyrendSharedSimulation.playableMapBoundsRadius = 5200f;
         server.updateRespawns(true, "round start");
         var before = new[] { "bot-1", "bot-2" }.Select(account => vehicleOf(server, account)).ToList();
+        foreach (var vehicle in before) server.explodeVehicle(vehicle, false, false, false, null);
+        // The enemies fight on near the middle, on team 1's side of it.
+        botFalcon(server, new Vector3(300f, 1500f, -800f), Quaternion.Identity, 2, "bot-3");
+        botFalcon(server, new Vector3(-300f, 1500f, -600f), Quaternion.Identity, 2, "bot-4");
+        server.simulationTime = 20f;
         foreach (string account in new[] { "bot-1", "bot-2" })
         {
-            server.explodeVehicle(vehicleOf(server, account), false, false, false, null);
+            ServerRandom.generator.InitState(seed);
             setRoundState(server, account, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime, round.roundDeaths) = (true, null, 1));
+            server.updateRespawns(false, "update");
         }
-
-        server.simulationTime = 20f;
-        server.updateRespawns(false, "update");
 
         Assert.NotSame(before[0], vehicleOf(server, "bot-1"));
         Assert.NotSame(before[1], vehicleOf(server, "bot-2"));
